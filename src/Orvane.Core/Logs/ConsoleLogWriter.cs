@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+
+namespace Orvane.Core;
+
+/// <summary>The default log writer: stamps each line with time of day, frame and tick and hands it to a console.</summary>
+public sealed class ConsoleLogWriter : ILogWriter
+{
+    public static int frameCount;
+    public static int tickCount;
+
+    /// <summary>The clock that stamps lines; tests put a fixed one here.</summary>
+    public static TimeProvider Clock = TimeProvider.System;
+
+    private readonly string prefix = "";
+    private readonly ILogConsole _console;
+
+    public ConsoleLogWriter(ILogConsole? console = null)
+    {
+        _console = console ?? StandardErrorConsole.Instance;
+    }
+
+    public void Debug(string? text) => Write(ConsoleLevel.Log, text);
+
+    public void Debug(string? text, params object?[] args) => Write(ConsoleLevel.Log, text, args);
+
+    public void Info(string? text) => Write(ConsoleLevel.Log, text);
+
+    public void Info(string? text, params object?[] args) => Write(ConsoleLevel.Log, text, args);
+
+    public void Warn(string? text) => Write(ConsoleLevel.Warning, text);
+
+    public void Warn(string? text, params object?[] args) => Write(ConsoleLevel.Warning, text, args);
+
+    public void Error(string? text) => Write(ConsoleLevel.Error, text);
+
+    public void Error(string? text, params object?[] args) => Write(ConsoleLevel.Error, text, args);
+
+    // Written unformatted, so that braces in a fatal message cannot replace it with a format error.
+    public void Fatal(string? text) => Write(ConsoleLevel.Exception, text);
+
+    public void Exception(Exception exception)
+    {
+        if (exception is AggregateException aggregate)
+        {
+            foreach (var inner in aggregate.InnerExceptions)
+                _console.Write(ConsoleLevel.Error, inner.ToString() + inner.StackTrace);
+            return;
+        }
+        _console.Write(ConsoleLevel.Error, exception.ToString() + exception.StackTrace);
+    }
+
+    public static StringBuilder Format(string? text) => Format(Clock.GetLocalNow().DateTime, text);
+
+    public static StringBuilder Format(DateTime localTime, string? text)
+    {
+        var sb = new StringBuilder(64);
+        sb.Append(localTime.Hour.ToString(CultureInfo.InvariantCulture));
+        sb.Append(':').Append(localTime.Minute.ToString("00", CultureInfo.InvariantCulture));
+        sb.Append(':').Append(localTime.Second.ToString("00", CultureInfo.InvariantCulture));
+        sb.Append('.').Append(localTime.Millisecond.ToString("000", CultureInfo.InvariantCulture));
+        sb.Append(' ').Append(frameCount.ToString(CultureInfo.InvariantCulture));
+        sb.Append('(').Append(tickCount.ToString(CultureInfo.InvariantCulture)).Append(") ");
+        sb.Append(text ?? "<Null>");
+        return sb;
+    }
+
+    public static string PrepareMsg(string? prefix, string? text)
+    {
+        var message = string.IsNullOrEmpty(prefix) ? text : prefix + text;
+        return Format(message).Append('\n').ToString();
+    }
+
+    private void Write(ConsoleLevel level, string? text) => _console.Write(level, PrepareMsg(prefix, text));
+
+    private void Write(ConsoleLevel level, string? text, object?[] args)
+    {
+        var line = PrepareMsg(prefix, text);
+        _console.Write(level, args.Length == 0 ? line : string.Format(CultureInfo.CurrentCulture, line, args));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvane.Core;
+
+/// <summary>The sink that finished log lines are written to, one call per line.</summary>
+public interface ILogConsole
+{
+    void Write(ConsoleLevel level, string line);
+}

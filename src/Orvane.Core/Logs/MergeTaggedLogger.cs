@@ -1,0 +1,93 @@
+namespace Orvane.Core;
+
+/// <summary>The game side's switchable log channel; its switches are kept apart from <see cref="TaggedLogger"/>'s.</summary>
+public class MergeTaggedLogger
+{
+    public const string PREF_KEY_PREFIX = "Orvane_MergeTaggedLogger_";
+
+    private static readonly Dictionary<string, bool> _sessionState = new();
+
+    private readonly string _prefKey;
+    private readonly bool _enabledByDefault;
+
+    public MergeTaggedLogger(string tag, bool enabledByDefault)
+    {
+        Tag = tag;
+        _prefKey = PREF_KEY_PREFIX + tag;
+        _enabledByDefault = enabledByDefault;
+        _sessionState[_prefKey] = _enabledByDefault;
+    }
+
+    public string Tag { get; }
+
+    public static bool IsEnabledByKey(string key) => _sessionState.TryGetValue(key, out var on) && on;
+
+    public static void SetEnabledByKey(string key, bool enabled) => _sessionState[key] = enabled;
+
+    public static string[] GetAllTags() => _sessionState.Keys.ToArray();
+
+    public bool IsEnabled() => IsEnabledByKey(_prefKey);
+
+    public void Enable(bool enable) => _sessionState[_prefKey] = enable;
+
+    public string GetFormattedMessage(object? value) => string.Format("[{0}] {1}", Tag, value);
+
+    public void Debug(string? text)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Debug(GetFormattedMessage(text));
+    }
+
+    public void Debug(string? text, params object?[] args)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Debug(GetFormattedMessage(text), args);
+    }
+
+    public void Info(string? text)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Info(GetFormattedMessage(text));
+    }
+
+    public void Info(string? text, params object?[] args)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Info(GetFormattedMessage(text), args);
+    }
+
+    public void Warn(string? text)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Warn(GetFormattedMessage(text));
+    }
+
+    public void Warn(string? text, params object?[] args)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Warn(GetFormattedMessage(text), args);
+    }
+
+    public void Error(string? text)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Error(GetFormattedMessage(text));
+    }
+
+    public void Error(string? text, params object?[] args)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Error(GetFormattedMessage(text), args);
+    }
+
+    public void Fatal(string? text)
+    {
+        if (IsEnabled())
+            Log.LogWriter.Fatal(GetFormattedMessage(text));
+    }
+
+    // The writer has no fatal form with values, so the values are dropped.
+    public void Fatal(string? text, params object?[] args) => Fatal(text);
+
+    public void Exception(Exception exception) => Log.LogWriter.Exception(exception);
+}

@@ -1,0 +1,122 @@
+using Orvane.Core;
+
+namespace Orvane.Core.Tests.Logs;
+
+[Collection(SharedStateCollection.Name)]
+public class LogTests
+{
+    [Theory]
+    [InlineData(9, 5, 3, 7, "9:05:03.007 1234(0) hello")]
+    [InlineData(23, 59, 59, 999, "23:59:59.999 1234(0) hello")]
+    [InlineData(0, 0, 0, 0, "0:00:00.000 1234(0) hello")]
+    public void Stamp_pads_all_but_the_hour(int h, int m, int s, int ms, string expected)
+    {
+        ConsoleLogWriter.frameCount = 1234;
+        try
+        {
+            var line = ConsoleLogWriter.Format(new DateTime(2026, 1, 2, h, m, s, ms), "hello").ToString();
+            Assert.Equal(expected, line);
+        }
+        finally
+        {
+            ConsoleLogWriter.frameCount = 0;
+        }
+    }
+
+    [Fact]
+    public void Null_message_is_written_as_a_marker() =>
+        Assert.EndsWith("(0) <Null>", ConsoleLogWriter.Format(null).ToString());
+
+    [Fact]
+    public void Plain_lines_keep_braces_and_lines_with_values_are_formatted()
+    {
+        using var log = new CapturedLog();
+        Log.LogWriter.Debug("a {0} b");
+        Log.LogWriter.Debug("a {0} b", []);
+        Log.LogWriter.Warn("x {0}", 42);
+        Log.Error("e");
+
+        Assert.Collection(
+            log.Console.Lines,
+            l => Assert.EndsWith(") a {0} b\n", l.Line),
+            l => Assert.EndsWith(") a {0} b\n", l.Line),
+            l => Assert.Equal((ConsoleLevel.Warning, true), (l.Level, l.Line.EndsWith(") x 42\n"))),
+            l => Assert.Equal(ConsoleLevel.Error, l.Level)
+        );
+    }
+
+    [Fact]
+    public void Fatal_with_braces_is_written_as_it_stands_at_the_exception_level()
+    {
+        using var log = new CapturedLog();
+        Log.LogWriter.Fatal("bad {state} {0}");
+        var (level, line) = Assert.Single(log.Console.Lines);
+        Assert.Equal(ConsoleLevel.Exception, level);
+        Assert.EndsWith(") bad {state} {0}\n", line);
+    }
+
+    [Fact]
+    public void Aggregate_exception_writes_one_error_line_per_inner_exception()
+    {
+        using var log = new CapturedLog();
+        Log.LogWriter.Exception(
+            new AggregateException(new InvalidOperationException("one"), new ArgumentException("two"))
+        );
+        Assert.Collection(
+            log.Lines(ConsoleLevel.Error),
+            l => Assert.Contains("one", l),
+            l => Assert.Contains("two", l)
+        );
+    }
+
+    [Fact]
+    public void Tagged_logger_prefixes_its_tag_and_stays_silent_when_off()
+    {
+        using var log = new CapturedLog();
+        var logger = new TaggedLogger("GameServer", true);
+        logger.Warn("login failed");
+        logger.Enable(false);
+        logger.Warn("dropped");
+        logger.Fatal("dropped");
+        logger.Exception(new InvalidOperationException("always"));
+
+        Assert.Collection(
+            log.Console.Lines,
+            l => Assert.EndsWith("(0) [GameServer] login failed\n", l.Line),
+            l => Assert.Contains("always", l.Line)
+        );
+    }
+
+    [Fact]
+    public void Loggers_of_one_class_and_tag_share_a_switch_and_the_two_classes_do_not()
+    {
+        var first = new TaggedLogger("Shared", true);
+        var merged = new MergeTaggedLogger("Shared", true);
+        var second = new TaggedLogger("Shared", false);
+
+        Assert.False(first.IsEnabled());
+        Assert.True(merged.IsEnabled());
+        second.Enable(true);
+        Assert.True(first.IsEnabled());
+        Assert.Contains("Orvane_MergeTaggedLogger_Shared", MergeTaggedLogger.GetAllTags());
+    }
+
+    [Fact]
+    public void Merge_logger_fatal_ignores_its_values()
+    {
+        using var log = new CapturedLog();
+        var logger = new MergeTaggedLogger("Pendings", true);
+        logger.Fatal("lost {0}", 7);
+        Assert.EndsWith(") [Pendings] lost {0}\n", Assert.Single(log.Lines(ConsoleLevel.Exception)));
+    }
+
+    [Fact]
+    public void Assert_throws_only_on_false_and_formats_only_then()
+    {
+        Error.Assert(true, "{0} {1}", 1);
+        var plain = Assert.Throws<Exception>(() => Error.Assert(false));
+        Assert.Equal(new Exception().Message, plain.Message);
+        var formatted = Assert.Throws<Exception>(() => Error.Verify(false, "bad {0}", 5));
+        Assert.Equal("bad 5", formatted.Message);
+    }
+}
