@@ -1,0 +1,75 @@
+namespace Orvane.Records;
+
+public static partial class MetaIO
+{
+    /// <summary>The walk over a masked record's fields: turns the mask into per-field options and syncs the mask header.</summary>
+    public struct BitfieldsContext(MetaSyncContext ctx, FieldsMask fields_mask)
+    {
+        public FieldsMask fields_mask = fields_mask;
+        public int curr_field_idx = -1;
+        public readonly MetaSyncContext ctx = ctx;
+
+        private readonly bool HasHeader =>
+            (ctx.opts & (MetaSyncOpts.CHANGED_ONLY | MetaSyncOpts.FLATTEN))
+            == (MetaSyncOpts.CHANGED_ONLY | MetaSyncOpts.FLATTEN);
+
+        public void SyncMaskHeader()
+        {
+            if (!HasHeader)
+                return;
+            if (ctx.is_read)
+                ReadHeader(ctx.reader!);
+            else
+                WriteHeader(ctx.writer!);
+        }
+
+        private readonly void WriteHeader(IDataWriter writer)
+        {
+            writer.Advance(default);
+            writer.PushArray(fields_mask.items.Count);
+            for (var i = 0; i < fields_mask.items.Count; i++)
+            {
+                writer.Advance(default);
+                writer.SetU64(fields_mask.items[i]);
+            }
+            writer.PopArray();
+        }
+
+        private void ReadHeader(IDataReader reader)
+        {
+            fields_mask.items.Clear();
+            reader.Advance(default);
+            reader.PushArray();
+            var n = 0;
+            reader.GetArraySize(ref n);
+            for (var i = 0; i < n; i++)
+            {
+                ulong word = 0;
+                reader.Advance(default);
+                reader.GetU64(ref word);
+                fields_mask.items.Add(word);
+            }
+            reader.PopArray();
+        }
+
+        public readonly MetaSyncFieldOpts GetCurrentOpts()
+        {
+            if (
+                ctx.changed_only
+                && curr_field_idx >= 0
+                && curr_field_idx < fields_mask.FIELDS_AMOUNT
+                && !fields_mask.IsDirty(curr_field_idx)
+            )
+                return MetaSyncFieldOpts.SKIP_NOT_IN_MASK;
+            return MetaSyncFieldOpts.NONE;
+        }
+
+        public MetaSyncFieldOpts GetNextOpts()
+        {
+            curr_field_idx++;
+            return GetCurrentOpts();
+        }
+
+        public void Advance() => curr_field_idx++;
+    }
+}

@@ -1,0 +1,202 @@
+namespace Orvane.Records;
+
+public static partial class MetaIO
+{
+    public static void Sync(in MetaSyncContext ctx, ref bool v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetBool(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetBool(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref sbyte v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetI8(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetI8(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref byte v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetU8(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetU8(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref int v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetI32(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetI32(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref uint v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetU32(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetU32(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref long v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetI64(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetI64(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref ulong v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetU64(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetU64(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref float v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetFloat(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetFloat(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref double v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetDouble(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetDouble(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref string v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetString(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetString(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+
+    public static void Sync(in MetaSyncContext ctx, ref ArraySegment<byte> v, Key key, MetaSyncFieldOpts opts)
+    {
+        if (ctx.CanWriteField(opts))
+        {
+            ctx.writer!.Advance(key);
+            ctx.writer.SetRaw(v);
+        }
+        else if (ctx.CanReadField(opts))
+        {
+            try
+            {
+                ctx.reader!.Advance(key);
+                ctx.reader.GetRaw(ref v);
+            }
+            catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
+        }
+    }
+}
