@@ -1,1 +1,3 @@
-return 0;
+using Tirra;
+
+return CommandLine.Invoke(args, Launcher.Run);

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orvane.Engine.Desktop;
+
+/// <summary>The game's one Raylib window: opening it to fit the screen, its state and its frame buffer.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private bool _disposed;
+
+    private DesktopWindow() { }
+
+    /// <summary>Window size in screen points, the unit of mouse positions.</summary>
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Frame buffer size in pixels; larger than <see cref="Size"/> on dense displays.</summary>
+    public (int Width, int Height) PixelSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Pixels per screen point, to turn mouse positions into frame buffer positions.</summary>
+    public Vector2 PixelScale
+    {
+        get
+        {
+            var (w, h) = Size;
+            var (pw, ph) = PixelSize;
+            return new Vector2(w > 0 ? (float)pw / w : 1f, h > 0 ? (float)ph / h : 1f);
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>A minimised window counts as one the player has left: the game pauses.</summary>
+    public bool Minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    public static DesktopWindow Open(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
+        if (!HasDisplay())
+            throw new DisplayUnavailableException(
+                "no display to open a window on (is DISPLAY or WAYLAND_DISPLAY set?)"
+            );
+        Raylib.SetConfigFlags(
+            ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow
+        );
+        var (startWidth, startHeight) = options.Size ?? (360, 640);
+        Raylib.InitWindow(startWidth, startHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException("the display refused to open a window");
+        var window = new DesktopWindow();
+        window.Place(options.Size);
+        // Escape is the game's back button, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return window;
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private void Place((int Width, int Height)? exact)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = (Width: Raylib.GetMonitorWidth(monitor), Height: Raylib.GetMonitorHeight(monitor));
+        var (width, height) = exact ?? (screen.Width > 0 ? PortraitFit.For(screen.Width, screen.Height) : (540, 960));
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowMinSize(180, 320);
+        if (screen.Width > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition(
+                (int)origin.X + Math.Max(0, (screen.Width - width) / 2),
+                (int)origin.Y + Math.Max(0, (screen.Height - height) / 2)
+            );
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Orvane.Engine.Desktop;
+
+/// <summary>What the desktop host does besides running the game: a screenshot once ready, or a fixed number of frames.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Save a PNG here once the game reports ready, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public int TargetFps { get; init; } = 60;
+}

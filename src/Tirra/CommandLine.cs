@@ -1,0 +1,96 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Tirra;
+
+/// <summary>The game's command line: its options and how a bad one is reported.</summary>
+public static class CommandLine
+{
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the first ready frame to FILE, then exit",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Keep player data in DIR instead of the user's data folder",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<bool> Developer = new("--dev")
+    {
+        Description = "Turn on developer tools and cheats",
+    };
+
+    private static readonly Option<(int, int)?> Size = new("--size")
+    {
+        Description = "Open the window at WxH screen points instead of fitting the screen",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Stop after N frames",
+        HelpName = "N",
+        Validators = { r => CheckPositive(r) },
+    };
+
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
+        {
+            Screenshot,
+            DataDir,
+            Developer,
+            Size,
+            Frames,
+        };
+        root.SetAction(result => run(Read(result)));
+        return root;
+    }
+
+    /// <summary>Parses and runs; a bad argument gives one line on standard error and exit code 2.</summary>
+    public static int Invoke(string[] args, Func<LaunchOptions, int> run)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"tirra: {result.Errors[0].Message} (see --help)");
+            return 2;
+        }
+        return result.Invoke();
+    }
+
+    private static LaunchOptions Read(ParseResult result) =>
+        new(
+            result.GetValue(Screenshot),
+            result.GetValue(DataDir),
+            result.GetValue(Developer),
+            result.GetValue(Size),
+            result.GetValue(Frames)
+        );
+
+    private static (int, int)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (
+            parts.Length == 2
+            && int.TryParse(parts[0], out var width)
+            && int.TryParse(parts[1], out var height)
+            && width is >= 90 and <= 16384
+            && height is >= 160 and <= 16384
+        )
+            return (width, height);
+        result.AddError($"--size wants WIDTHxHEIGHT like 540x960, not '{text}'");
+        return null;
+    }
+
+    private static void CheckPositive(OptionResult result)
+    {
+        if (result.GetValueOrDefault<int?>() is <= 0)
+            result.AddError("--frames wants a positive count");
+    }
+}
