@@ -1,0 +1,7 @@
+namespace Orvane.Schema;
+
+/// <summary>Something that names the icon to show for it.</summary>
+public interface IIconHolder
+{
+    string GetIcon();
+}

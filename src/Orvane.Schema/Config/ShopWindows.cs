@@ -1,0 +1,180 @@
+using Orvane.Records;
+
+namespace Orvane.Schema;
+
+/// <summary>The shop window.</summary>
+[Record]
+public partial class ConfUIBillingWindow : ConfUIWindow
+{
+    [Any]
+    public List<ConfUIBillingPage> pages = [];
+}
+
+/// <summary>Base of the shop pages.</summary>
+[Record]
+public partial class ConfUIBillingPage;
+
+/// <summary>The page of gem offers.</summary>
+[Record]
+public partial class ConfUIBillingGemsPage : ConfUIBillingPage
+{
+    public List<ConfUIBillingOfferGems> offers = [];
+}
+
+/// <summary>The page of the daily special offers.</summary>
+[Record]
+public partial class ConfUIBillingDailySpecialPage : ConfUIBillingPage
+{
+    public string title = "";
+}
+
+/// <summary>Base of a shop offer.</summary>
+[Record]
+public partial class ConfUIBillingOffer
+{
+    public string title = "";
+}
+
+/// <summary>One gem offer.</summary>
+[Record]
+public partial class ConfUIBillingOfferGems : ConfUIBillingOffer
+{
+    public List<ConfBillingItemRef> refs = [];
+}
+
+/// <summary>The items sold as daily specials.</summary>
+[Record]
+public partial class ConfShopDailySpecial : ConfBase
+{
+    public List<ConfShopDailySpecialItem> items = [];
+    public long time_to_update;
+    public long trusted_period;
+}
+
+/// <summary>One daily special.</summary>
+[Record]
+public partial class ConfShopDailySpecialItem
+{
+    public uint max_usage;
+    public ItemAmount item = new();
+    public ItemAmount price = new();
+}
+
+/// <summary>The save-progress sign-in dialog.</summary>
+[Record]
+public partial class ConfUISaveProgressDialogWindow : ConfUIWindow
+{
+    public ConfUISaveProgressDialogIcon icons = new();
+}
+
+/// <summary>The icon of each sign-in provider.</summary>
+[Record]
+public partial class ConfUISaveProgressDialogIcon
+{
+    public string vk_icon = "";
+    public string google_icon = "";
+    public string apple_icon = "";
+}
+
+/// <summary>A window that shows rewards as item widgets (the new-level window is one: bundle entry "@windows/new_level").</summary>
+[Record]
+public partial class ConfUIRewardsWidgetWindow : ConfUIWindow
+{
+    public ConfUIWindowItemsPrefab items_prefab_map_window = new();
+}
+
+/// <summary>The rewards window.</summary>
+[Record]
+public partial class ConfUIRewardsWindow : ConfUIWindow
+{
+    public ConfUIWindowItemsPrefab event_items_prefab_map = new();
+}
+
+/// <summary>The main window of the payment chain offer.</summary>
+[Record]
+public partial class ConfUIPaymentChainWindow : ConfUIWindow
+{
+    public ConfUIWindowItemsPrefab items_prefab_map_window = new();
+    public string items_claim_reward_prefab = "";
+    public ConfPaymentChainVfx vfx = new();
+}
+
+/// <summary>Texts of the payment chain window (after the window title).</summary>
+[Record]
+public partial class ConfPaymentChainWindowLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string free = "";
+    public string popup = "";
+}
+
+/// <summary>Effects of the payment chain window.</summary>
+[Record]
+public partial class ConfPaymentChainVfx
+{
+    public string element_unlock_vfx = "";
+    public string claim_reward_vfx = "";
+}
+
+/// <summary>The player profile screen.</summary>
+[Record]
+public partial class ConfUIProfileScreen : ConfUIWindow
+{
+    [Any]
+    public List<ConfUIProfileLayout> layouts = [];
+}
+
+/// <summary>One tab of the profile screen.</summary>
+[Record]
+public partial class ConfUIProfileLayout
+{
+    public ConfUIWindowLocalization localization = new();
+}
+
+/// <summary>The avatar tab.</summary>
+[Record]
+public partial class ConfUIProfileAvatarsLayout : ConfUIProfileLayout;
+
+/// <summary>The default nickname and the nicknames given to stand-in players.</summary>
+[Record]
+public partial class ConfFakeNicknames : ConfBase
+{
+    public MetaI18NString default_nickname = new();
+    public List<ConfFakeNickname> list = [];
+}
+
+/// <summary>An entry of `ConfFakeNicknames.list`.</summary>
+[Record]
+public partial class ConfFakeNickname
+{
+    public string nickname = "";
+}
+
+/// <summary>What a nickname change costs.</summary>
+[Record]
+public partial class ConfChangeNickname : ConfBase
+{
+    public ItemAmount price = new();
+}
+
+/// <summary>The avatars a player can choose from.</summary>
+[Record]
+public partial class ConfAvatarAvailableList : ConfBase
+{
+    public List<uint> list = [];
+}
+
+/// <summary>The comic window.</summary>
+[Record]
+public partial class ConfUIWindowComix : ConfUIWindow
+{
+    public List<ConfComixSlideSound> slide_sounds = [];
+}
+
+/// <summary>A sound for one slide.</summary>
+[Record]
+public partial class ConfComixSlideSound
+{
+    public int slide_index;
+    public string sound = "";
+}
