@@ -1,0 +1,117 @@
+using System.Collections.Generic;
+
+namespace Orvane.Generators.Records;
+
+/// <summary>How a field is synced.</summary>
+internal enum FieldKind
+{
+    Bool,
+    I8,
+    U8,
+    I32,
+    U32,
+    I64,
+    U64,
+    Float,
+    Double,
+    String,
+    Raw,
+    Enum,
+    ValueList,
+    EnumList,
+    Record,
+    RecordList,
+    AnyRecord,
+    AnyRecordList,
+    I18N,
+}
+
+/// <summary>What the generator knows of one record field.</summary>
+internal sealed class FieldModel
+{
+    public string Name = "";
+    public string Key = "";
+    public FieldKind Kind;
+
+    /// <summary>The field's declared type, fully qualified.</summary>
+    public string Type = "";
+
+    /// <summary>The element type of a list, fully qualified.</summary>
+    public string Element = "";
+
+    /// <summary>The element's kind for a list of values.</summary>
+    public FieldKind ElementKind;
+
+    /// <summary>For a record field: whether the record is a value type.</summary>
+    public bool IsValueRecord;
+
+    public bool IsRowKey;
+    public bool IsPlayerId;
+    public bool IsAbOverride;
+
+    /// <summary>Statements run after the field is reset, each with "{0}" standing for the field.</summary>
+    public List<string> DefaultSetup = new List<string>();
+
+    /// <summary>An expression to assign on reset for a scalar with a declared default.</summary>
+    public string? DefaultValue;
+
+    /// <summary>True when the source gives the field an initialiser.</summary>
+    public bool HasInitializer;
+
+    /// <summary>True for a field the generator declares itself (the A/B fields).</summary>
+    public bool IsGenerated;
+
+    public bool IsKey => IsRowKey || IsPlayerId;
+
+    public FieldModel Copy() => (FieldModel)MemberwiseClone();
+}
+
+/// <summary>What the generator knows of one record type.</summary>
+internal sealed class RecordModel
+{
+    public string Namespace = "";
+    public string Name = "";
+
+    /// <summary>Enclosing type declarations, outermost first, e.g. "partial class GameService".</summary>
+    public List<string> Containers = new List<string>();
+
+    public string FullName = "";
+    public bool IsStruct;
+    public string Accessibility = "public";
+
+    /// <summary>The base record class, fully qualified, or null when the record has none of its own.</summary>
+    public string? BaseRecord;
+
+    /// <summary>True when the declaration names no base and the generator supplies <c>BaseMetaStruct</c>.</summary>
+    public bool AddsBase;
+
+    public uint ClassId;
+    public uint KeyClassId;
+    public bool Registered = true;
+    public bool IsAbTestable;
+    public bool IsDiffRoot;
+    public bool HasDefaultConstructor;
+    public bool IsPartial = true;
+
+    public List<FieldModel> Fields = new List<FieldModel>();
+
+    /// <summary>Interfaces the generated part adds.</summary>
+    public List<string> Interfaces = new List<string>();
+
+    /// <summary>Further members written verbatim into the generated part.</summary>
+    public List<string> ExtraMembers = new List<string>();
+
+    /// <summary>True for a type that exists only in generated code (key records, A/B entries).</summary>
+    public bool IsSynthetic;
+
+    /// <summary>True when the record declares <c>FieldsMask fields_mask</c>: one dirty flag per field.</summary>
+    public bool HasMask;
+
+    public bool IsRow => IsStruct && HasMask;
+
+    public bool IsMasked => HasMask;
+
+    public List<Microsoft.CodeAnalysis.Diagnostic> Diagnostics = new List<Microsoft.CodeAnalysis.Diagnostic>();
+
+    public bool NeedsStructConstructor => IsStruct && !HasDefaultConstructor && Fields.Exists(f => f.HasInitializer);
+}
