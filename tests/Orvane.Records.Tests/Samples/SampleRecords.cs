@@ -74,8 +74,6 @@ public partial struct SamplePlain
 [Record(KeyClassId = 131142019)]
 public partial struct SampleRow
 {
-    public FieldsMask fields_mask;
-
     [PlayerId, WireKey("p")]
     public ulong player_id;
 
@@ -98,8 +96,6 @@ public partial struct SampleRow
 [Record]
 public partial struct SampleSingleRow
 {
-    public FieldsMask fields_mask;
-
     [PlayerId, WireKey("p")]
     public ulong player_id;
 

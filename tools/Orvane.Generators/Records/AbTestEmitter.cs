@@ -24,9 +24,15 @@ internal static class AbTestEmitter
             overrides.Fields.Add(copy);
         }
         var tests = Synthetic(m, testsName);
-        tests.BaseRecord = FindEntryBase(compilation);
-        if (tests.BaseRecord == null)
+        var entryBase = FindEntryBase(compilation);
+        if (entryBase == null)
             m.Diagnostics.Add(Diagnostic.Create(Diagnostics.MissingEntryBase, location, m.Name));
+        else
+        {
+            tests.BaseRecord = RecordReader.QualifiedName(entryBase);
+            if (entryBase.GetMembers("GetAbTest").IsEmpty)
+                tests.ExtraMembers.Add(EntryAccessors);
+        }
         tests.Interfaces.Add(R + "IConfigABTestSpec");
         tests.Fields.Add(
             new FieldModel
@@ -108,12 +114,12 @@ internal static class AbTestEmitter
         return model;
     }
 
-    private static string? FindEntryBase(Compilation compilation)
-    {
-        var symbol = compilation
-            .GetSymbolsWithName(EntryBase, SymbolFilter.Type)
-            .OfType<INamedTypeSymbol>()
-            .FirstOrDefault();
-        return symbol == null ? null : RecordReader.QualifiedName(symbol);
-    }
+    private static INamedTypeSymbol? FindEntryBase(Compilation compilation) =>
+        compilation.GetSymbolsWithName(EntryBase, SymbolFilter.Type).OfType<INamedTypeSymbol>().FirstOrDefault();
+
+    private const string EntryAccessors =
+        "public uint GetAbTest() => ab_test;\n\n"
+        + "public int GetGroup() => group;\n\n"
+        + "public bool GetCurrent() => current;\n\n"
+        + "public void SetCurrent(bool v) => current = v;";
 }

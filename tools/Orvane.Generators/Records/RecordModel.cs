@@ -107,9 +107,12 @@ internal sealed class RecordModel
     /// <summary>True when the record declares <c>FieldsMask fields_mask</c>: one dirty flag per field.</summary>
     public bool HasMask;
 
-    public bool IsRow => IsStruct && HasMask;
+    /// <summary>True when the generator declares the mask itself: a struct with key fields, or the state root.</summary>
+    public bool DeclaresMask => !HasMask && (IsDiffRoot || (IsStruct && Fields.Exists(f => f.IsKey)));
 
-    public bool IsMasked => HasMask;
+    public bool IsRow => IsStruct && (HasMask || DeclaresMask);
+
+    public bool IsMasked => HasMask || DeclaresMask || (IsSynthetic && IsDiffRoot);
 
     public List<Microsoft.CodeAnalysis.Diagnostic> Diagnostics = new List<Microsoft.CodeAnalysis.Diagnostic>();
 
