@@ -47,9 +47,17 @@ public partial class ConfABTestBillingPricing : ConfABTest
 
 /// <summary>The base of every group entry.</summary>
 [Record(ClassId = 21656478)]
-public partial class ConfTarnicValuesABTestBase
+public partial class ConfTarnicValuesABTestBase : IConfigABTestDecl
 {
     public uint ab_test;
     public int group;
     public bool current;
+
+    public uint GetAbTest() => ab_test;
+
+    public int GetGroup() => group;
+
+    public bool GetCurrent() => current;
+
+    public void SetCurrent(bool v) => current = v;
 }

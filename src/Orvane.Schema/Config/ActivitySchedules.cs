@@ -18,7 +18,7 @@ public enum EnumActivityUIKey
 
 /// <summary>The entries of a dated schedule (`ProtoActivitySchedule.list`, for example the schedule "@season_pass/schedule").</summary>
 [Record]
-public partial class ConfActivityScheduleItem
+public partial class ConfActivityScheduleItem : IReadOnlyActivitySchedule
 {
     public uint id;
     public uint proto_id;
@@ -26,11 +26,23 @@ public partial class ConfActivityScheduleItem
     public long finish_stamp;
     public bool has_server_id;
     public ulong server_id;
+
+    uint IReadOnlyActivitySchedule.Id => id;
+
+    uint IReadOnlyActivitySchedule.ProtoId => proto_id;
+
+    long IReadOnlyActivitySchedule.StartStamp => start_stamp;
+
+    long IReadOnlyActivitySchedule.FinishStamp => finish_stamp;
+
+    bool IReadOnlyActivitySchedule.HasServerId => has_server_id;
+
+    ulong IReadOnlyActivitySchedule.ServerId => server_id;
 }
 
 /// <summary>The entries of the one-time schedule (`ProtoActivityOneTimeSchedule.list`, configuration id "@one_time_schedule").</summary>
 [Record]
-public partial class ConfActivityOneTimeScheduleItem
+public partial class ConfActivityOneTimeScheduleItem : IReadOnlyActivitySchedule
 {
     public uint id;
     public uint proto_id;
@@ -39,6 +51,18 @@ public partial class ConfActivityOneTimeScheduleItem
     public long finish_stamp;
     public bool has_server_id;
     public ulong server_id;
+
+    uint IReadOnlyActivitySchedule.Id => id;
+
+    uint IReadOnlyActivitySchedule.ProtoId => proto_id;
+
+    long IReadOnlyActivitySchedule.StartStamp => start_stamp;
+
+    long IReadOnlyActivitySchedule.FinishStamp => finish_stamp;
+
+    bool IReadOnlyActivitySchedule.HasServerId => has_server_id;
+
+    ulong IReadOnlyActivitySchedule.ServerId => server_id;
 }
 
 /// <summary>The entries of a weekly schedule (`ProtoActivityWeeklySchedule.list`.</summary>

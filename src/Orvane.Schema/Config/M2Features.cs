@@ -2,7 +2,7 @@ using Orvane.Records;
 
 namespace Orvane.Schema;
 
-/// <summary>(no 0).</summary>
+/// <summary>The multiplier mode of generators: in a mode, the cost of a generator tap is the generator's spawn cost times the value.</summary>
 public enum EnumM2GeneratorMode
 {
     x1 = 1,

@@ -20,8 +20,9 @@ public partial class ConfM2ItemSkin : IIconHolder
     public ConfM2ItemSkinIconOffset icon_offset = new();
     public string hit_vfx = "";
 
-    /// <summary>The variant at idx, wrapping around the variants, or the icon when there are none.</summary>
-    public string EnsureIcon() => variants.Count > 0 ? variants[idx % variants.Count] : icon;
+    /// <summary>The variant at idx, counted around the variants (a negative idx counts from the end), or the icon without variants.</summary>
+    public string EnsureIcon() =>
+        variants.Count > 0 ? variants[((idx % variants.Count) + variants.Count) % variants.Count] : icon;
 
     public string GetIcon() => EnsureIcon();
 }

@@ -205,7 +205,7 @@ public partial class ConfOrderDemandGrade
     public List<float> delta = [];
 }
 
-/// <summary>Strid "@limits".</summary>
+/// <summary>The per-id counters of the game: maximum, time to live and removal when expired.</summary>
 [Record]
 public partial class ConfLimits : ConfBase
 {

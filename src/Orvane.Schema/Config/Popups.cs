@@ -2,7 +2,7 @@ using Orvane.Records;
 
 namespace Orvane.Schema;
 
-/// <summary>(no 0).</summary>
+/// <summary>The priority of a queued popup; the popup queue shows lower values first, and only popups of priority `Second` wait for the configured pause between popups.</summary>
 public enum EnumUIContextPriority
 {
     First = 10,
@@ -10,7 +10,7 @@ public enum EnumUIContextPriority
     BeforePause = 30,
 }
 
-/// <summary>(no 0).</summary>
+/// <summary>The order of popups of equal priority; lower values are shown first.</summary>
 public enum EnumUIContextPriorityGroup
 {
     Highest = 1,

@@ -141,7 +141,7 @@ public partial class ConfRPCGateway : ConfBase
 
 /// <summary>Retry and timeout policy of server calls.</summary>
 [Record]
-public partial class ConfRPCPolicy : ConfBase
+public partial class ConfRPCPolicy : ConfBase, IConfRPCPolicy
 {
     public string rpc_name = "";
     public int retry_count;
@@ -149,6 +149,18 @@ public partial class ConfRPCPolicy : ConfBase
     public int jitter_range_ms;
     public int timeout_seconds;
     public List<ConfRPCPolicy> override_for_rpc = [];
+
+    public int GetRetryCount() => retry_count;
+
+    public int GetIncAttemptDelayMs() => inc_attempt_delay_ms;
+
+    public int GetJitterRangeMs() => jitter_range_ms;
+
+    public int GetTimeoutSeconds() => timeout_seconds;
+
+    public IReadOnlyList<IConfRPCPolicy> GetOverrideForRpc() => override_for_rpc;
+
+    public string GetRpcName() => rpc_name;
 }
 
 /// <summary>The policy of every call that `override_for_rpc` does not name.</summary>

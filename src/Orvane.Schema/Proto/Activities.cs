@@ -60,10 +60,12 @@ public partial class ProtoActivityTimerlessPart : ProtoActivityPart;
 
 /// <summary>Runs of activities at fixed dates.</summary>
 [Record]
-public partial class ProtoActivitySchedule : ConfBase
+public partial class ProtoActivitySchedule : ConfBase, IProtoActivitySchedule
 {
     public List<ConfActivityScheduleItem> list = [];
     public long notification_amount_limit;
+
+    List<ConfActivityScheduleItem> IProtoActivitySchedule.List => list;
 }
 
 /// <summary>Runs that repeat every week.</summary>

@@ -4,13 +4,21 @@ namespace Orvane.Schema;
 
 /// <summary>An inventory item.</summary>
 [Record]
-public partial class ProtoItem : ConfBase
+public partial class ProtoItem : ConfBase, IIconHolder, IRewardPrefab, IRewardCounter
 {
     public string name = "";
     public string icon = "";
     public string reward_prefab = "";
     public string custom_reward_prefab = "";
     public bool show_text_for_single_count = true;
+
+    public string GetIcon() => icon;
+
+    public string GetRewardPrefab() => reward_prefab;
+
+    public string GetCustomRewardPrefab() => custom_reward_prefab;
+
+    public bool GetShowTextForSingleCount() => show_text_for_single_count;
 }
 
 /// <summary>An item kept in the inventory.</summary>

@@ -12,7 +12,7 @@ public enum EnumM2ItemFeatures
 
 /// <summary>One kind of board item.</summary>
 [Record]
-public partial class ProtoM2Item : ConfBase
+public partial class ProtoM2Item : ConfBase, IIconHolder, IRewardPrefab, IRewardCounter
 {
     public string name = "";
     public string description = "";
@@ -32,6 +32,24 @@ public partial class ProtoM2Item : ConfBase
     public string reward_prefab = "";
     public string custom_reward_prefab = "";
     public bool show_text_for_single_count;
+
+    /// <summary>The skin at a health: the health entry for it, clamped to the list, or the item's own skin without entries.</summary>
+    public ConfM2ItemSkin EnsureConfSkin(int healthPoint)
+    {
+        if (health.Count < 1)
+            return skin;
+        return health[Math.Max(Math.Min(healthPoint, health.Count) - 1, 0)].skin;
+    }
+
+    public string EnsureIcon(int health) => EnsureConfSkin(health).EnsureIcon();
+
+    public string GetIcon() => EnsureIcon(0);
+
+    public string GetRewardPrefab() => reward_prefab;
+
+    public string GetCustomRewardPrefab() => custom_reward_prefab;
+
+    public bool GetShowTextForSingleCount() => show_text_for_single_count;
 }
 
 /// <summary>An item id that stands for a story-quest reward.</summary>
@@ -105,10 +123,12 @@ public partial class ProtoM2ItemRechargeableGenerator : ProtoM2ItemSpawner
 
 /// <summary>A chest.</summary>
 [Record]
-public partial class ProtoM2ItemChest : ProtoM2ItemSpawner
+public partial class ProtoM2ItemChest : ProtoM2ItemSpawner, IM2ItemAdPlacementHolder
 {
     public ConfVfx vfx_active = new();
     public uint advertising_placement;
+
+    public uint GetAdvertisingPlacement() => advertising_placement;
 }
 
 /// <summary>A chest that offers three items, of which the player takes one.</summary>
@@ -122,20 +142,24 @@ public partial class ProtoM2ItemPendingChoiceChest : ProtoM2Item
 
 /// <summary>A bubble.</summary>
 [Record]
-public partial class ProtoM2ItemBubble : ProtoM2Item
+public partial class ProtoM2ItemBubble : ProtoM2Item, IM2ItemAdPlacementHolder
 {
     public ConfM2ItemCooldown cooldown = new();
     public ConfTRELK use_bhv = new();
     public uint advertising_placement;
+
+    public uint GetAdvertisingPlacement() => advertising_placement;
 }
 
 /// <summary>An ice block.</summary>
 [Record]
-public partial class ProtoM2ItemIce : ProtoM2Item
+public partial class ProtoM2ItemIce : ProtoM2Item, IM2ItemAdPlacementHolder
 {
     public ConfM2ItemCooldown cooldown = new();
     public ConfTRELK use_bhv = new();
     public uint advertising_placement;
+
+    public uint GetAdvertisingPlacement() => advertising_placement;
 }
 
 /// <summary>A wrapper.</summary>

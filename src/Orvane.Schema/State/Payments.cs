@@ -1,3 +1,4 @@
+using System.Text;
 using Orvane.Records;
 
 namespace Orvane.Schema;
@@ -143,6 +144,38 @@ public partial struct DataPending
 
     [WireKey("j")]
     public ArraySegment<byte> payload_json;
+
+    /// <summary>Whether both rows name the same pending: same id and purpose, whatever their state.</summary>
+    public readonly bool IsEqual(DataPending other) => id == other.id && purpose == other.purpose;
+
+    public void SetPayload(string text) => payload_json = new ArraySegment<byte>(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The payload text, or null when the row holds no payload at all.</summary>
+    public readonly string? GetPayload() =>
+        payload_json.Array is null
+            ? null
+            : Encoding.UTF8.GetString(payload_json.Array, payload_json.Offset, payload_json.Count);
+
+    public override readonly string ToString() =>
+        $"id={id}, purpose={purpose}, status={status}, payload={GetPayload()}";
+
+    /// <summary>Sets the status; leaving the pending state also stamps the claim time.</summary>
+    public void ChangeStatus(EnumPendingStatus newStatus, long time)
+    {
+        status = newStatus;
+        if (newStatus != EnumPendingStatus.Pending)
+            claim_time = time;
+    }
+
+    /// <summary>A settled pending expires a week after it was claimed; an open one never does.</summary>
+    public readonly bool IsExpired(long currentTimestamp) =>
+        currentTimestamp - claim_time > ExpirySeconds
+        && status
+            is EnumPendingStatus.Complete
+                or EnumPendingStatus.RejectedPurpose
+                or EnumPendingStatus.RejectedPayload;
+
+    private const long ExpirySeconds = 7 * 24 * 3600;
 }
 
 /// <summary>The common base of pending payloads.</summary>
