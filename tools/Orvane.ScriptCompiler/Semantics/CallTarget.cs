@@ -1,0 +1,17 @@
+namespace Orvane.ScriptCompiler.Semantics;
+
+/// <summary>How a call reaches its callee.</summary>
+public abstract record CallTarget;
+
+public sealed record ScriptCall(ScriptFunc Func) : CallTarget;
+
+public sealed record NativeCall(NativeFunc Func) : CallTarget;
+
+/// <summary>A method of a native object; the receiver is pushed below the arguments.</summary>
+public sealed record NativeMethodCall(int Member, int DefaultArgs) : CallTarget;
+
+/// <summary>A call through a function value.</summary>
+public sealed record PointerCall : CallTarget;
+
+/// <summary><c>T(x)</c>: a conversion, not a call.</summary>
+public sealed record ConversionCall(CType Target) : CallTarget;

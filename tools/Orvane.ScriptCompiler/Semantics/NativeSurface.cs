@@ -1,0 +1,14 @@
+namespace Orvane.ScriptCompiler.Semantics;
+
+/// <summary>Everything the host registers for scripts: the registry's own namespace and the library modules.</summary>
+public sealed class NativeSurface
+{
+    /// <summary>Built-in types, the prelude and the bound natives, visible in every module without an import.</summary>
+    public CNamespace Root { get; } = new("");
+
+    /// <summary>Library modules by name ("std", "std/io" ...), reached by importing them.</summary>
+    public Dictionary<string, CNamespace> Libraries { get; } = [];
+
+    /// <summary>A digest of every name, signature and position above; a bundle records it to refuse stale natives.</summary>
+    public string Fingerprint { get; set; } = "";
+}
