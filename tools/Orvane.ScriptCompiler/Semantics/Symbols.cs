@@ -20,7 +20,9 @@ public sealed class GlobalVar(string name, CType type, ModuleUnit module, int in
     public string Name { get; } = name;
     public CType Type { get; } = type;
     public ModuleUnit Module { get; } = module;
-    public int Index { get; } = index;
+
+    /// <summary>Position among the module's own globals, in the order the loader visits them.</summary>
+    public int Index { get; set; } = index;
     public object? Initial { get; } = initial;
 }
 

@@ -1,0 +1,115 @@
+using Orvane.Script;
+using Orvane.ScriptCompiler.Semantics;
+using Orvane.ScriptCompiler.Syntax;
+
+namespace Orvane.ScriptCompiler.Emit;
+
+/// <summary>Writes the code of one function into its module's bytecode.</summary>
+public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc func)
+{
+    sealed class Loop
+    {
+        public List<(int At, SourceSpan Where)> Breaks { get; } = [];
+        public List<(int At, SourceSpan Where)> Continues { get; } = [];
+    }
+
+    readonly Stack<Loop> _loops = new();
+
+    CodeBuffer Code => module.Code;
+
+    public void Emit()
+    {
+        func.Ip = Code.Position;
+        module.Lines.Mark(Code.Position, func.Decl.At.Line);
+        Code.Op(Opcodes.Frame);
+        Code.U8(func.Locals.Count);
+        Code.U8(func.Signature.Returns.Count);
+        foreach (var p in func.Decl.Params)
+            if (p.Local!.InCell)
+                MakeRef(p.Local);
+        EmitBlockBody(func.Decl.Body.Body);
+        module.Lines.Mark(Code.Position, EndLine());
+        Code.Op(Opcodes.Return);
+        module.Lines.Close(Code.Position);
+        module.RecordLocals(func);
+    }
+
+    int EndLine() => func.Decl.Body.Body.Count > 0 ? func.Decl.Body.Body[^1].At.Line : func.Decl.Body.At.Line;
+
+    void MakeRef(LocalVar local)
+    {
+        Code.Op(Opcodes.MakeRef);
+        Code.U8(local.Slot);
+    }
+
+    int JumpForward(Opcodes op)
+    {
+        var at = Code.Position;
+        Code.Op(op);
+        Code.U16(0);
+        return at;
+    }
+
+    /// <summary>Points a forward jump written at <paramref name="at"/> to the current position.</summary>
+    void Land(int at, SourceSpan where) => Code.PatchU16(at + 1, Code.Position - (at + 3), where, "this jump");
+
+    void JumpTo(int target, SourceSpan where)
+    {
+        var at = Code.Position;
+        Code.Op(Opcodes.Jump);
+        Code.U16(0);
+        Code.PatchI16(at + 1, target - (at + 3), where);
+    }
+
+    void LandJumps(List<(int At, SourceSpan Where)> jumps)
+    {
+        foreach (var (at, where) in jumps)
+            Code.PatchI16(at + 1, Code.Position - (at + 3), where);
+    }
+
+    /// <summary>Writes a block instruction whose uint16 size covers the body that <paramref name="body"/> writes.</summary>
+    void Sized(Opcodes op, SourceSpan where, Action body)
+    {
+        Code.Op(op);
+        var sizeAt = Code.Position;
+        Code.U16(0);
+        body();
+        Code.PatchU16(sizeAt, Code.Position - (sizeAt + 2), where, "this block");
+    }
+
+    void Load(LocalVar local)
+    {
+        Code.Op(local.InCell ? Opcodes.GetRef : Opcodes.GetVar);
+        Code.U8(local.Slot);
+    }
+
+    void Store(LocalVar local)
+    {
+        Code.Op(local.InCell ? Opcodes.SetRef : Opcodes.SetVar);
+        Code.U8(local.Slot);
+    }
+
+    void Declare(LocalVar local)
+    {
+        Code.Op(Opcodes.DeclVar);
+        Code.U8(local.Slot);
+        Code.U24(module.Types.IndexOf(local.Type));
+        if (local.InCell)
+            MakeRef(local);
+    }
+
+    void Constant(byte type, double num, string str = "")
+    {
+        Code.Op(Opcodes.Constant);
+        Code.U24(module.Consts.Add(type, num, str));
+    }
+
+    void Cast(CType target, bool retag)
+    {
+        Code.Op(Opcodes.TypeCast);
+        Code.U24(module.Types.IndexOf(target));
+        Code.U8(retag ? 1 : 0);
+    }
+
+    static uint ArgsInfo(int count, uint skipped) => (uint)count | (skipped << 6);
+}
