@@ -1,4 +1,3 @@
-using Orvane.Script;
 using Orvane.ScriptCompiler.Syntax;
 
 namespace Orvane.ScriptCompiler.Emit;

@@ -1,4 +1,3 @@
-using Orvane.Script;
 using Orvane.ScriptCompiler.Semantics;
 using Orvane.ScriptCompiler.Syntax;
 

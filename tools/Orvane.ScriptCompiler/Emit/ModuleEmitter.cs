@@ -1,5 +1,4 @@
 using System.Text;
-using Orvane.Script;
 using Orvane.ScriptCompiler.Semantics;
 using Orvane.ScriptCompiler.Syntax;
 

@@ -1,4 +1,5 @@
-namespace Orvane.Script;
+// Mirrors the VM's instruction numbers until its own enumeration is on main.
+namespace Orvane.ScriptCompiler.Emit;
 
 /// <summary>
 /// The instruction set. An instruction is its opcode byte followed by unsigned little-endian operands

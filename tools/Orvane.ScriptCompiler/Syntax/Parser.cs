@@ -391,9 +391,8 @@ public sealed class Parser
         var targets = new List<VarTarget>();
         do
         {
-            var targetAt = Cur.At;
             TypeSyntax? type = Accept("var") ? null : ParseType();
-            targets.Add(new VarTarget(targetAt, type, ExpectName()));
+            targets.Add(new VarTarget(Cur.At, type, ExpectName()));
         } while (Accept(","));
         var init = Accept("=") ? ParseExpr() : null;
         return new VarStmt(at, targets, init);
@@ -451,16 +450,15 @@ public sealed class Parser
         var expr = ParsePrimary();
         while (true)
         {
-            var at = Cur.At;
             if (Accept("."))
-                expr = new MemberExpr(at, expr, ExpectName());
+                expr = new MemberExpr(Cur.At, expr, ExpectName());
             else if (Accept("("))
-                expr = new CallExpr(at, expr, ParseArgs());
+                expr = new CallExpr(expr.At, expr, ParseArgs());
             else if (Accept("["))
             {
                 var index = ParseExpr();
                 Expect("]");
-                expr = new IndexExpr(at, expr, index);
+                expr = new IndexExpr(expr.At, expr, index);
             }
             else
                 return expr;
