@@ -1,0 +1,47 @@
+namespace Orvane.Core;
+
+/// <summary>What the game runs as: store flavour, runtime platform, bundle id.</summary>
+public static class Platform
+{
+    private static PlatformInfo _platform;
+    private static object? _sGameInstance;
+
+    public static string BundleIdentifier { get; private set; } = "";
+
+    public static object? GameInstance => _sGameInstance;
+
+    public static void Init(object gameInstance, PlatformStoreID storeFlavor, string bundleID)
+    {
+        _sGameInstance = gameInstance;
+        _platform = new PlatformInfo(storeFlavor);
+        if (!string.IsNullOrEmpty(bundleID))
+            BundleIdentifier = bundleID;
+    }
+
+    public static void Reset()
+    {
+        _platform = default;
+        _sGameInstance = null;
+    }
+
+    public static PlatformInfo Get() => _platform;
+
+    public static bool IsAndroid() => _platform.IsAndroid();
+
+    public static bool IsiOS() => _platform.IsiOS();
+
+    public static bool IsWebGL() => _platform.IsWebGL();
+
+    public static bool InGame() => true;
+
+    public static bool IsEditor() => false;
+
+    public static bool IsStandalone() => false;
+
+    public static int GetIOSVersion() => 0;
+
+    public static int GetAndroidApiLevel() =>
+        IsAndroid()
+            ? throw new PlatformNotSupportedException("The Android system bridge is not part of this build")
+            : throw new PlatformNotSupportedException("Not running on Android");
+}
