@@ -55,7 +55,8 @@ public static partial class MetaIO
         try
         {
             var type = reader.Advance(key);
-            if (v is null && type == TypeIO.Nil)
+            // A nil is taken as null even where reset left a record, so that a written null reads back.
+            if (type == TypeIO.Nil)
             {
                 reader.GetNil();
                 return null;

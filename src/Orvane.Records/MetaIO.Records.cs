@@ -38,9 +38,11 @@ public static partial class MetaIO
         try
         {
             var type = reader.Advance(key);
-            if (type == TypeIO.Nil && v is null)
+            // A nil is taken as null even where reset left a record, so that a written null reads back.
+            if (type == TypeIO.Nil && !typeof(T).IsValueType)
             {
                 reader.GetNil();
+                v = default!;
                 return;
             }
             reader.PushStruct();

@@ -41,4 +41,14 @@ public static partial class MetaIO
         var ctx = MetaSyncContext.NewForRead(factory, r, opts);
         Sync(ctx, ref data, default, MetaSyncFieldOpts.NONE);
     }
+
+    /// <summary>A deep copy through a key-map write and read-back; masks of the copy are clean.</summary>
+    public static void Clone<T>(T src, ref T dst, MetaFactory? factory)
+        where T : IMetaStruct, new()
+    {
+        var writer = new MsgPackDataWriter(MsgPackFormat.Flattened);
+        Write(src, writer, MetaSyncOpts.NONE);
+        var reader = new MsgPackDataReader(writer.WrittenMemory, MsgPackFormat.Flattened);
+        Read(ref dst, factory, reader, MetaSyncOpts.NONE);
+    }
 }

@@ -76,6 +76,7 @@ internal sealed class RecordUnit
     {
         var unit = new RecordUnit { Record = RecordReader.Read(type, attribute, semantic) };
         var record = unit.Record;
+        record.Registry = "global::" + (semantic.Compilation.AssemblyName ?? "Records") + ".AutogenBundle";
         if (record.IsRow)
         {
             record.Interfaces.Add("global::System.IComparable<" + record.FullName + ">");

@@ -104,6 +104,9 @@ internal sealed class RecordModel
     /// <summary>True for a type that exists only in generated code (key records, A/B entries).</summary>
     public bool IsSynthetic;
 
+    /// <summary>The class registry of the record's assembly, fully qualified.</summary>
+    public string Registry = "";
+
     /// <summary>True when the record declares <c>FieldsMask fields_mask</c>: one dirty flag per field.</summary>
     public bool HasMask;
 

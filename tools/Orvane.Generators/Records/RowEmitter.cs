@@ -29,7 +29,16 @@ internal static class RowEmitter
         w.Line("public void SetDirtyMask() => fields_mask = " + R + "FieldsMask.MakeDirty(" + n + ");").Line();
         w.Line("public void SetDirtyMaskDeep() => SetDirtyMask();").Line();
         var assignments = string.Join(", ", m.Fields.Where(f => f.IsKey).Select(f => f.Name + " = " + f.Name));
-        w.Line("public " + keyName + " MakeId() => new " + keyName + " { " + assignments + " };");
+        w.Line("public " + keyName + " MakeId() => new " + keyName + " { " + assignments + " };").Line();
+        w.Line(
+            "public void CloneTo(ref "
+                + m.Name
+                + " dst) => "
+                + R
+                + "MetaIO.Clone(this, ref dst, "
+                + m.Registry
+                + ".createById);"
+        );
     }
 
     private static void EmitCompareTo(CodeWriter w, RecordModel m)

@@ -1,0 +1,88 @@
+namespace Orvane.Records;
+
+public sealed partial class MsgPackDataReader
+{
+    /// <summary>Places the read position at the value of <paramref name="key"/> in the innermost map.</summary>
+    private bool SeekToKeyValue(Key key)
+    {
+        if (format != MsgPackFormat.AssocKeys || key.IsEmpty)
+            return true;
+        if (_depth == 0)
+            return false;
+        var start = _pos;
+        if (StandsInsideMap() && NextKeyIs(key.s!))
+            return true;
+        _pos = start;
+        ref var top = ref _stack[_depth - 1];
+        if (top.key2voffset == null)
+            BuildKeyIndex(ref top);
+        _pos = start;
+        if (!top.key2voffset!.TryGetValue(key.s!, out var valuePos))
+            return false;
+        _pos = valuePos;
+        return true;
+    }
+
+    // Until a key index exists every value was found in order, so the stream has passed curr_idx entries.
+    private bool StandsInsideMap()
+    {
+        ref var top = ref _stack[_depth - 1];
+        return top.key2voffset == null ? top.curr_idx < top.size : _pos < top.struct_end_pos;
+    }
+
+    private bool NextKeyIs(string key)
+    {
+        try
+        {
+            DecodeToken();
+        }
+        catch (MetaException)
+        {
+            return false;
+        }
+        if (!IsRawToken || !RawEquals(_pos, _len, key))
+            return false;
+        _pos += _len;
+        return true;
+    }
+
+    private bool RawEquals(int pos, int len, string key)
+    {
+        if (len == key.Length)
+        {
+            var ascii = true;
+            for (var i = 0; i < len; i++)
+            {
+                var c = key[i];
+                if (c >= 0x80)
+                {
+                    ascii = false;
+                    break;
+                }
+                if (_bytes[pos + i] != c)
+                    return false;
+            }
+            if (ascii)
+                return true;
+        }
+        return Utf8.GetString(_bytes, pos, len) == key;
+    }
+
+    private void BuildKeyIndex(ref ContainerInfo top)
+    {
+        _pos = top.stream_pos;
+        var index = new Dictionary<string, int>(top.size);
+        for (var i = 0; i < top.size; i++)
+        {
+            DecodeToken();
+            if (!IsRawToken)
+                throw Mismatch();
+            var name = Utf8.GetString(_bytes, _pos, _len);
+            _pos += _len;
+            index[name] = _pos;
+            SkipEntry();
+        }
+        top.key2voffset = index;
+        top.struct_end_pos = _pos;
+    }
+}
