@@ -1,0 +1,33 @@
+using Orvane.ContentBuild.Art;
+using Orvane.ContentBuild.Fonts;
+using Orvane.ContentBuild.Sounds;
+
+namespace Orvane.ContentBuild;
+
+/// <summary>Runs the content build's steps in order; later steps check references to what earlier ones made.</summary>
+public static class ContentBuilder
+{
+    /// <summary>The steps, in the order they run.</summary>
+    public static IReadOnlyList<IContentStep> Steps(string? fontPackage) =>
+        [new AtlasStep(), new FontStep(fontPackage), new SoundStep()];
+
+    /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>
+    public static BuildContext Build(string contentRoot, string outputRoot, string? fontPackage)
+    {
+        var context = new BuildContext(contentRoot, outputRoot);
+        if (Inside(context.OutputRoot, context.ContentRoot) || Inside(context.ContentRoot, context.OutputRoot))
+            throw new ArgumentException(
+                $"the output {context.OutputRoot} and the sources {context.ContentRoot} must not hold each other"
+            );
+        Directory.CreateDirectory(context.OutputRoot);
+        foreach (var step in Steps(fontPackage))
+            step.Run(context);
+        return context;
+    }
+
+    private static bool Inside(string path, string folder)
+    {
+        var relative = Path.GetRelativePath(folder, path);
+        return relative == "." || !(relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative));
+    }
+}

@@ -1,0 +1,16 @@
+namespace Orvane.ContentBuild.Diagnostics;
+
+/// <summary>Collects the faults of one content build, so that one run reports all of them.</summary>
+public sealed class BuildLog
+{
+    private readonly List<ContentError> _errors = [];
+
+    public IReadOnlyList<ContentError> Errors => _errors;
+
+    public bool HasErrors => _errors.Count > 0;
+
+    public void Error(string file, int line, string message, string? hint = null) =>
+        _errors.Add(new ContentError(file, line, message, hint));
+
+    public void Add(ContentError error) => _errors.Add(error);
+}
