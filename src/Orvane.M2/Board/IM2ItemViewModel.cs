@@ -1,0 +1,11 @@
+namespace Orvane.M2;
+
+/// <summary>The view model of one board cell's item, as the board presentation keeps it.</summary>
+public interface IM2ItemViewModel
+{
+    /// <summary>False once the view's scene object is destroyed or was never made.</summary>
+    bool HasView { get; }
+
+    /// <summary>On while the cell shows a cooldown progress.</summary>
+    bool ShowProgress { get; }
+}

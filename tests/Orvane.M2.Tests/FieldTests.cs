@@ -1,0 +1,146 @@
+using Orvane.Schema;
+
+namespace Orvane.M2.Tests;
+
+public class FieldTests
+{
+    [Fact]
+    public void Positions_compare_hash_print_and_measure()
+    {
+        Assert.NotEqual(M2Pos.Zero, M2Pos.None);
+        Assert.True(M2Pos.None.is_none);
+        Assert.Equal("(-2147483648,-2147483648)", M2Pos.None.ToString());
+        Assert.Equal("(3,5)", new M2Pos(3, 5).ToString());
+        Assert.Equal(131073, new M2Pos(1, 2).GetHashCode());
+        Assert.Equal(5, M2Pos.Zero.GetDistance(new M2Pos(3, 4)));
+        Assert.True(new M2Pos(7, 3).Is(-1, 3));
+        Assert.False(new M2Pos(7, 2).Is(-1, 3));
+        Assert.True(new M2Pos(7, 2).Is(-1, -1));
+        Assert.False(new M2Grid<string>(2, 2).IsValid(M2Pos.Zero.to_left));
+    }
+
+    [Fact]
+    public void Grid_refuses_a_busy_cell_and_prints_itself()
+    {
+        var grid = new M2Grid<string>(2, 1);
+        Assert.Equal("\n--\n", grid.ToString());
+        grid.SetAt(M2Pos.Zero, "a", true);
+        grid.SetAt(M2Pos.Zero, "a", true);
+        var busy = Assert.Throws<Exception>(() => grid.SetAt(M2Pos.Zero, "b", true));
+        Assert.Equal("Place (0,0) is busy", busy.Message);
+        Assert.Equal("a", grid.At(M2Pos.Zero));
+    }
+
+    [Fact]
+    public void Fill_takes_the_first_layer_entry_and_the_first_item_per_cell()
+    {
+        var configs = new TestConfigs();
+        configs.Add(TestRules.Plain(1, "a"));
+        configs.Add(TestRules.Plain(2, "b"));
+        var conf = new ConfM2Field
+        {
+            width = 2,
+            height = 2,
+            layers_masks = [EnumM2FieldLayer.Items],
+            layers =
+            [
+                new ConfM2FieldLayer
+                {
+                    mask = EnumM2FieldLayer.Items,
+                    items =
+                    [
+                        new ConfM2FieldLayerItem
+                        {
+                            proto_id = 1,
+                            x = 1,
+                            y = 0,
+                            health = 2,
+                        },
+                        new ConfM2FieldLayerItem
+                        {
+                            proto_id = 2,
+                            x = 1,
+                            y = 0,
+                        },
+                    ],
+                },
+                new ConfM2FieldLayer
+                {
+                    mask = EnumM2FieldLayer.Items,
+                    items =
+                    [
+                        new ConfM2FieldLayerItem
+                        {
+                            proto_id = 2,
+                            x = 0,
+                            y = 0,
+                        },
+                    ],
+                },
+                new ConfM2FieldLayer
+                {
+                    mask = EnumM2FieldLayer.Blocks,
+                    items =
+                    [
+                        new ConfM2FieldLayerItem
+                        {
+                            proto_id = 2,
+                            x = 0,
+                            y = 0,
+                        },
+                    ],
+                },
+            ],
+        };
+        var field = new M2FieldItem(configs, conf, new TestItemFactory());
+        field.FillGrid();
+        Assert.True(field.At(EnumM2FieldLayer.Items, M2Pos.Zero)!.IsEmpty);
+        Assert.Equal("a", field.At(EnumM2FieldLayer.Items, new M2Pos(1, 0))!.Proto!.strid);
+        Assert.Equal(2, field.At(EnumM2FieldLayer.Items, new M2Pos(1, 0))!.Health);
+        Assert.Null(field.At(EnumM2FieldLayer.Blocks, M2Pos.Zero));
+        Assert.All(Cells(2, 2), p => Assert.NotNull(field.At(EnumM2FieldLayer.Items, p)));
+
+        var empty = field.At(EnumM2FieldLayer.Items, M2Pos.Zero);
+        field.ClearAt(EnumM2FieldLayer.Items, M2Pos.Zero);
+        Assert.Same(empty, field.At(EnumM2FieldLayer.Items, M2Pos.Zero));
+    }
+
+    [Fact]
+    public void A_missing_prototype_stops_the_fill()
+    {
+        var conf = new ConfM2Field
+        {
+            width = 1,
+            height = 1,
+            layers = [new ConfM2FieldLayer { items = [new ConfM2FieldLayerItem { proto_id = 77 }] }],
+        };
+        var field = new M2FieldItem(new TestConfigs(), conf, new TestItemFactory());
+        Assert.Contains("Invalid config: 77", Assert.ThrowsAny<Exception>(field.FillGrid).Message);
+    }
+
+    [Theory]
+    [InlineData("x.x.x|.....|.xxx.|xxxxx|xxxxx", 2, 2, "(2,1)")]
+    [InlineData("xxxxx|xx.xx|x.xxx|xxxxx|xxxxx", 2, 2, "(2,1)")]
+    [InlineData("xxxxx|x.x.x|xxxxx|x.x.x|xxxxx", 2, 2, "(1,1)")]
+    [InlineData(".xxxx|x.x.x|xxxxx|x.x.x|xxxxx", 2, 2, "(3,3)")]
+    [InlineData("xxxxx|xxxxx|xxxxx|xxxxx|xxxxx", 2, 2, "(-2147483648,-2147483648)")]
+    [InlineData(".....|.....|.....|.....|.....", 9, 9, "(-2147483648,-2147483648)")]
+    public void FindEmptyPos_prefers_start_then_neighbours_then_the_nearest(
+        string rows,
+        int startX,
+        int startY,
+        string expected
+    )
+    {
+        using var t = new TestBoard(5, 5);
+        var lines = rows.Split('|');
+        for (var y = 0; y < 5; y++)
+        for (var x = 0; x < 5; x++)
+            if (lines[y][x] == 'x')
+                t.Put(x, y, TestBoard.Shell3);
+        Assert.Equal(expected, t.Field.FindEmptyPos(EnumM2FieldLayer.Items, new M2Pos(startX, startY)).ToString());
+    }
+
+    private static IEnumerable<M2Pos> Cells(int w, int h) =>
+        Enumerable.Range(0, w).SelectMany(x => Enumerable.Range(0, h).Select(y => new M2Pos(x, y)));
+}

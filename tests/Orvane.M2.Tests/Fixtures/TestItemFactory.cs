@@ -1,0 +1,11 @@
+using Orvane.Schema;
+
+namespace Orvane.M2.Tests;
+
+/// <summary>Plain items without components.</summary>
+public sealed class TestItemFactory : IM2ItemFactory
+{
+    public IM2Item CreateEmpty() => new M2Item();
+
+    public IM2Item Create(ProtoM2Item proto) => new M2Item(proto);
+}
