@@ -1,0 +1,17 @@
+namespace Orvane.Core;
+
+/// <summary>The persistent key-value store of integers and strings that the typed preference wrappers stand on.</summary>
+public interface IStoredPreferences
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+}
