@@ -103,7 +103,7 @@ public partial class ConfBillingPlatformWithABTests
     public List<uint> active_ab_tests = [];
 }
 
-/// <summary>It is held by value, not by reference: `ConfStarterPackActivityItem.offer_ref` and `ConfActivityPaymentChainItem.offer_ref`, the two offers of the season pass prototype (subsystem 5) and the list `refs` of the gems offer window record.</summary>
+/// <summary>Names one offer of the billing table, by group and index or by store product id.</summary>
 [Record]
 public partial struct ConfBillingItemRef
 {
@@ -141,7 +141,7 @@ public partial class ConfBankPackUISpec
     public string coin_icon_path = "";
 }
 
-/// <summary>The sticker of an offer (`Offer.Sticker` of subsystem 28).</summary>
+/// <summary>The sticker of an offer.</summary>
 [Record]
 public partial class OfferSticker
 {

@@ -35,7 +35,7 @@ public partial class ConfExtFilesManifestDiff
     public uint size;
 }
 
-/// <summary>At start-up, before the first background content sync, the four values are copied into stored preferences, from which the content delivery subsystem takes them.</summary>
+/// <summary>Where the external content is downloaded from.</summary>
 [Record]
 public partial class ConfStaticContentRoot : ConfBase
 {

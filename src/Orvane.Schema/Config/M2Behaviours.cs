@@ -84,7 +84,7 @@ public partial class ConfM2ItemUnlock
     public ItemAmount cost = new();
 }
 
-/// <summary>Configuration id "@m2/hint".</summary>
+/// <summary>The board hints and the levels from which they are switched off.</summary>
 [Record]
 public partial class ConfM2Hint : ConfBase
 {

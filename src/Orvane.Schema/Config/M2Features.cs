@@ -11,7 +11,7 @@ public enum EnumM2GeneratorMode
     x8 = 8,
 }
 
-/// <summary>Configuration id "@m2/ice".</summary>
+/// <summary>The settings of ice blocks on the board.</summary>
 [Record]
 public partial class ConfM2Ice : ConfBase
 {
@@ -52,7 +52,7 @@ public partial class ConfDeltaLevelPair
     public uint min_delta;
 }
 
-/// <summary>Configuration id "@m2/bubbles".</summary>
+/// <summary>The settings of bubbles on the board.</summary>
 [Record]
 public partial class ConfM2Bubbles : ConfBase
 {
@@ -83,7 +83,7 @@ public partial class ConfM2BubbleItem
     public uint bubble_level;
 }
 
-/// <summary>Configuration id "@m2/generator_modes".</summary>
+/// <summary>The multiplier modes of generators.</summary>
 [Record]
 public partial class ConfM2GeneratorModes : ConfBase
 {
@@ -99,7 +99,7 @@ public partial class ConfM2GeneratorMode
     public uint unlock_level;
 }
 
-/// <summary>Configuration id "@m2/cupboard".</summary>
+/// <summary>The slots of the cupboard.</summary>
 [Record]
 public partial class ConfM2ItemCupboard : ConfBase
 {
@@ -115,7 +115,7 @@ public partial class ConfM2ItemCupboardSlot
     public bool unlock;
 }
 
-/// <summary>Configuration id "@m2/energy_shop".</summary>
+/// <summary>The offers of the energy shop.</summary>
 [Record]
 [AbTestable]
 public partial class ConfM2EnergyShop : ConfBase

@@ -9,7 +9,7 @@ public enum EnumM2FieldLayer
     Blocks = 1,
 }
 
-/// <summary>Configuration id "@m2/m2e".</summary>
+/// <summary>The board configuration: merge sequences, scripts, sounds and effects.</summary>
 [Record]
 public partial class ConfM2E : ConfBase
 {

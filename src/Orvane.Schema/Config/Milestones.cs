@@ -41,7 +41,7 @@ public partial class ConfMilestoneRewardSegment : ConfPlayerSegment
     public List<uint> one_of = [];
 }
 
-/// <summary>Rows of `ProtoActivityStoreGoals.old_milestones`, used instead of the segment rows when the saved week recorded a player level at its start (a level above 0): the row with the highest xp_level_min not above that level is taken.</summary>
+/// <summary>Milestone rows used instead of the segment rows for a week that recorded the player's level at its start.</summary>
 [Record]
 public partial class ConfMilestoneRewardListByLevel
 {
@@ -97,7 +97,7 @@ public partial class ConfActivityStoreGoalsSegment : ConfPlayerSegment
     public uint goals_by_day;
 }
 
-/// <summary>Rows of `ProtoActivityStoreGoals.old_goals`, chosen like the old milestone rows (highest xp_level_min not above the week's start level, only when that level is above 0).</summary>
+/// <summary>Goal rows used instead of the segment rows for a week that recorded the player's level at its start.</summary>
 [Record]
 public partial class ConfActivityStoreGoalsByLevel
 {

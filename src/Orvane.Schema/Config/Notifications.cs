@@ -36,7 +36,7 @@ public enum EnumNotificationChannel
     Energy = 2,
 }
 
-/// <summary>Configuration id "@notifications".</summary>
+/// <summary>The local notification settings: channels, notifications, quiet hours and permission requests.</summary>
 [Record]
 public partial class ConfNotifications : ConfBase
 {

@@ -45,7 +45,7 @@ public partial class ConfActivitySpecialOrderGlobalRules
     public string identifier = "";
 }
 
-/// <summary>The duration in seconds is `default_timer` times the level multiplier plus (order difficulty value / `chunk_size`) times `difficulty_bonus_per_chunk`, computed in 32-bit floating point, clamped to [`clamp.min`, `clamp.max`] and truncated to a whole number.</summary>
+/// <summary>How long a timed special order runs.</summary>
 [Record]
 public partial class ConfActivitySpecialOrderTimer
 {

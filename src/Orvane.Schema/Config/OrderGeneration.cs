@@ -187,7 +187,7 @@ public partial class ConfOrderDifficultyMaxLimit
     public List<ConfOrderDifficultyMaxLimitItem> values = [];
 }
 
-/// <summary>An order's difficulty class is that of the last entry whose `value` is not above the order's difficulty value.</summary>
+/// <summary>The difficulty class an order falls in from a difficulty value on.</summary>
 [Record]
 public partial class ConfOrderDifficultyMaxLimitItem
 {
@@ -268,7 +268,7 @@ public partial class ConfOrderDurationByDifficulty
     public uint sec;
 }
 
-/// <summary>The set of characters that may bring orders at a PAZ level is built by walking the entries in order, stopping at the first whose `paz_level` is above the level, and for each adding `add` and then taking out `del`.</summary>
+/// <summary>The characters that may bring orders from a PAZ level on.</summary>
 [Record]
 public partial class ConfOrderCharacter
 {

@@ -146,7 +146,7 @@ public partial class ConfM2RewardGeneration
     public List<ConfM2RewardItemRange> values = [];
 }
 
-/// <summary>For an order, the entry in force is the last whose `order_difficulty` is not above the order's difficulty value, and the first entry when the value is below all of them.</summary>
+/// <summary>The reward items of one order difficulty.</summary>
 [Record]
 public partial class ConfM2RewardItemRange
 {

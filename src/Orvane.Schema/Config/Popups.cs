@@ -84,7 +84,7 @@ public enum EnumUISchedulerPreset
     THUNDER_END = 50,
 }
 
-/// <summary>Configuration id "@ui_context".</summary>
+/// <summary>The pause between queued popups.</summary>
 [Record]
 public partial class ConfUIContext : ConfBase
 {
@@ -103,7 +103,7 @@ public partial class ConfUISchedulerKeyValue
     public float showDelay;
 }
 
-/// <summary>Configuration id "@ui_scheduler".</summary>
+/// <summary>How the popup queue orders and holds back each kind of popup.</summary>
 [Record]
 public partial class ConfUIScheduler : ConfBase
 {

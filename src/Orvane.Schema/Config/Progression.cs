@@ -69,7 +69,7 @@ public partial class ConfUIUpdateGame : ConfUIWindow
     public bool is_hard;
 }
 
-/// <summary>Configuration id "@xp_levels".</summary>
+/// <summary>The experience levels.</summary>
 [Record]
 public partial class ConfXPLevels : ConfBase
 {
@@ -87,7 +87,7 @@ public partial class ConfXPLevel
     public List<ItemAmount> opening_rewards = [];
 }
 
-/// <summary>Configuration id "@stock_regenators".</summary>
+/// <summary>The stock resources that regenerate over time.</summary>
 [Record]
 [AbTestable]
 public partial class ConfStockRegenerators : ConfBase
@@ -106,7 +106,7 @@ public partial class ConfStockRegenerator
     public EnumContext context = EnumContext.GeneratedResource;
 }
 
-/// <summary>Configuration id "@cutscenes/global".</summary>
+/// <summary>Settings that every cutscene shares.</summary>
 [Record]
 public partial class ConfCutsceneGlovalSettings : ConfBase
 {
@@ -118,7 +118,7 @@ public partial class ConfCutsceneGlovalSettings : ConfBase
     public int fade_out_ms;
 }
 
-/// <summary>Configuration id "@precache".</summary>
+/// <summary>The assets loaded ahead of use.</summary>
 [Record]
 public partial class ConfPrecacheAssets : ConfBase
 {

@@ -298,7 +298,7 @@ public partial struct DataActivityM2Welcome
     public bool showed;
 }
 
-/// <summary>When its activity already has a row in the list being filled, the writer takes that row out and appends it again with the new count, so that an activity never has two rows.</summary>
+/// <summary>How many times an activity has repeated.</summary>
 [Record]
 public partial struct DataActivityRepeat
 {
