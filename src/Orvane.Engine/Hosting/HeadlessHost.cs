@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Orvane.Engine;
+
+/// <summary>Runs a world without a window: fixed frame steps on a virtual clock, a seeded generator and injected input.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(int width = 1080, int height = 1920, int seed = 1, double frameSeconds = 1.0 / 60)
+    {
+        World = new World(seed);
+        FrameSeconds = frameSeconds;
+        World.Camera.SetScreenSize(width, height);
+    }
+
+    public World World { get; }
+
+    /// <summary>Virtual seconds per stepped frame.</summary>
+    public double FrameSeconds { get; set; }
+
+    /// <summary>The commands of the last stepped frame.</summary>
+    public DrawList DrawList { get; } = new();
+
+    public Scene Scene => World.ActiveScene;
+
+    /// <summary>Steps frames, each followed by drawing, as a real host does.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(FrameSeconds);
+            World.Render(DrawList);
+        }
+    }
+
+    public void StepSeconds(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        Step(Math.Max(1, frames));
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            Step();
+        }
+        if (!condition())
+            throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    /// <summary>Steps until the task ends and returns its result, rethrowing its failure.</summary>
+    public T Run<T>(Task<T> task, int maxFrames = 10_000)
+    {
+        RunUntil(() => task.IsCompleted, maxFrames);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Task task, int maxFrames = 10_000)
+    {
+        RunUntil(() => task.IsCompleted, maxFrames);
+        task.GetAwaiter().GetResult();
+    }
+
+    public void PointerDown(Vector2 screen, int pointer = 0) =>
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Down, pointer, screen));
+
+    public void PointerMove(Vector2 screen, int pointer = 0) =>
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Move, pointer, screen));
+
+    public void PointerUp(Vector2 screen, int pointer = 0) =>
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Up, pointer, screen));
+
+    /// <summary>Presses and releases at a window pixel, one frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        Step();
+        PointerUp(screen);
+        Step();
+    }
+
+    public void TapWorld(Vector2 world) => Tap(World.Camera.WorldToScreen(new Vector3(world, 0)));
+
+    /// <summary>Presses at one pixel, moves to another in <paramref name="steps"/> frames, and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        PointerUp(to);
+        Step();
+    }
+
+    /// <summary>Presses and releases a key, one frame each.</summary>
+    public void Press(Key key)
+    {
+        World.Input.FeedKey(key, true);
+        Step();
+        World.Input.FeedKey(key, false);
+        Step();
+    }
+
+    public void Scroll(Vector2 screen, float lines)
+    {
+        PointerMove(screen);
+        World.Input.FeedScroll(lines);
+        Step();
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Orvane.Engine;
+
+/// <summary>Turns the host's raw input into routed pointer events and polled state, once a frame.</summary>
+/// <remarks>
+/// Pointer events go to the topmost raycast target under the pointer, then up its parents to the first node
+/// with a handler of that kind. A press becomes a drag once it moves <see cref="DragThreshold"/> pixels.
+/// </remarks>
+public sealed class InputSystem
+{
+    private const int KeyCount = (int)Key.D9 + 1;
+
+    private readonly World _world;
+    private readonly List<RawPointerEvent> _queue = [];
+    private readonly Dictionary<int, PointerEvent> _pressed = [];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _keysQueued = new bool[KeyCount];
+    private readonly List<Component> _handlers = [];
+    private float _queuedScroll;
+    private string _queuedText = "";
+
+    internal InputSystem(World world) => _world = world;
+
+    /// <summary>Pixels a press must move before it counts as a drag.</summary>
+    public float DragThreshold { get; set; } = 5f;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The primary pointer (mouse or first touch) went down in this frame.</summary>
+    public bool PointerDownThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Last known primary pointer position, in window pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 PointerWorldPosition => _world.Camera.ScreenToWorld(PointerPosition);
+
+    /// <summary>Wheel lines scrolled this frame.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public int PressedPointerCount => _pressed.Count;
+
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    public void Feed(RawPointerEvent raw) => _queue.Add(raw);
+
+    public void FeedKey(Key key, bool down) => _keysQueued[(int)key] = down;
+
+    public void FeedScroll(float lines) => _queuedScroll += lines;
+
+    public void FeedText(string text) => _queuedText += text;
+
+    internal void ProcessFrame()
+    {
+        PointerDownThisFrame = false;
+        PointerReleasedThisFrame = false;
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_keysQueued, _keys, KeyCount);
+        ScrollDelta = _queuedScroll;
+        _queuedScroll = 0;
+        TypedText = _queuedText;
+        _queuedText = "";
+        if (_queue.Count == 0 && ScrollDelta == 0)
+            return;
+        _world.Renderer.Refresh();
+        for (var i = 0; i < _queue.Count; i++)
+            Process(_queue[i]);
+        _queue.Clear();
+        if (ScrollDelta != 0 && Enabled)
+            Scroll();
+    }
+
+    private void Process(RawPointerEvent raw)
+    {
+        if (raw.PointerId == 0 || _pressed.Count == 0)
+            PointerPosition = raw.Position;
+        switch (raw.Kind)
+        {
+            case RawPointerKind.Down:
+                PointerDownThisFrame = true;
+                PointerHeld = true;
+                if (Enabled)
+                    Down(raw);
+                break;
+            case RawPointerKind.Move:
+                if (_pressed.TryGetValue(raw.PointerId, out var moving))
+                    Move(moving, raw.Position);
+                break;
+            case RawPointerKind.Up:
+                PointerReleasedThisFrame = true;
+                PointerHeld = _pressed.Count > 1;
+                if (_pressed.Remove(raw.PointerId, out var released))
+                    Up(released, raw.Position);
+                break;
+        }
+    }
+
+    private void Down(RawPointerEvent raw)
+    {
+        var e = new PointerEvent { PointerId = raw.PointerId };
+        Place(e, raw.Position);
+        e.PressPosition = raw.Position;
+        e.PressWorldPosition = e.WorldPosition;
+        e.PressHit = e.CurrentHit;
+        _pressed[raw.PointerId] = e;
+        e.PressHandler = Send<IPointerDownHandler>(e.CurrentHit, e, static (h, e) => h.OnPointerDown(e))
+            ?? FindHandler<IPointerClickHandler>(e.CurrentHit);
+        e.DragHandler = FindHandler<IDragHandler>(e.CurrentHit) ?? FindHandler<IBeginDragHandler>(e.CurrentHit);
+    }
+
+    private void Move(PointerEvent e, Vector2 position)
+    {
+        Place(e, position);
+        if (e.DragHandler is not { } target)
+            return;
+        if (!e.IsDragging)
+        {
+            if (Vector2.Distance(position, e.PressPosition) < DragThreshold)
+                return;
+            e.IsDragging = true;
+            SendTo<IBeginDragHandler>(target, e, static (h, e) => h.OnBeginDrag(e));
+        }
+        SendTo<IDragHandler>(target, e, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Up(PointerEvent e, Vector2 position)
+    {
+        Place(e, position);
+        if (e.PressHandler is { } press)
+        {
+            SendTo<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
+            if (!e.IsDragging && FindHandler<IPointerClickHandler>(e.CurrentHit) == press)
+                SendTo<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
+        }
+        if (e.IsDragging && e.DragHandler is { } drag)
+            SendTo<IEndDragHandler>(drag, e, static (h, e) => h.OnEndDrag(e));
+        e.IsDragging = false;
+    }
+
+    private void Scroll()
+    {
+        var e = new PointerEvent();
+        Place(e, PointerPosition);
+        var delta = ScrollDelta;
+        var target = FindHandler<IScrollHandler>(e.CurrentHit);
+        if (target is not null)
+            foreach (var c in target.Components)
+                if (c is IScrollHandler h && c.IsActiveAndEnabled)
+                    h.OnScroll(e, delta);
+    }
+
+    private void Place(PointerEvent e, Vector2 position)
+    {
+        e.Delta = position - e.Position;
+        e.Position = position;
+        e.WorldPosition = _world.Camera.ScreenToWorld(position);
+        e.CurrentHit = _world.Renderer.HitTest(e.WorldPosition);
+    }
+
+    /// <summary>The first node from <paramref name="hit"/> upwards with an active handler of this kind.</summary>
+    private static Node? FindHandler<T>(Node? hit)
+        where T : class
+    {
+        for (var node = hit; node is not null; node = node.Parent)
+            foreach (var c in node.Components)
+                if (c is T && c.IsActiveAndEnabled)
+                    return node;
+        return null;
+    }
+
+    private Node? Send<T>(Node? hit, PointerEvent e, Action<T, PointerEvent> call)
+        where T : class
+    {
+        var target = FindHandler<T>(hit);
+        if (target is not null)
+            SendTo(target, e, call);
+        return target;
+    }
+
+    private void SendTo<T>(Node target, PointerEvent e, Action<T, PointerEvent> call)
+        where T : class
+    {
+        _handlers.Clear();
+        foreach (var c in target.Components)
+            if (c is T && c.IsActiveAndEnabled)
+                _handlers.Add(c);
+        foreach (var c in _handlers)
+            c.RunCallback(c => call((c as T)!, e));
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Orvane.Engine;
+
+/// <summary>What happened to a pointer, as the host reports it.</summary>
+public enum RawPointerKind : byte
+{
+    Down,
+    Move,
+    Up,
+}
+
+/// <summary>A raw pointer event from the host, in window pixels (origin top left, y down).</summary>
+public readonly record struct RawPointerEvent(RawPointerKind Kind, int PointerId, Vector2 Position);
+
+/// <summary>One pointer's state as handed to handlers: positions in window pixels and in world space.</summary>
+public sealed class PointerEvent
+{
+    public int PointerId { get; internal set; }
+
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>Where the pointer went down.</summary>
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>Movement since the previous event, in pixels.</summary>
+    public Vector2 Delta { get; internal set; }
+
+    public Vector2 WorldPosition { get; internal set; }
+
+    public Vector2 PressWorldPosition { get; internal set; }
+
+    /// <summary>The node under the pointer when it went down (the hit, not the handler).</summary>
+    public Node? PressHit { get; internal set; }
+
+    /// <summary>The node that took the down event.</summary>
+    public Node? PressHandler { get; internal set; }
+
+    /// <summary>The node currently under the pointer.</summary>
+    public Node? CurrentHit { get; internal set; }
+
+    public Node? DragHandler { get; internal set; }
+
+    public bool IsDragging { get; internal set; }
+
+    /// <summary>Set by a handler to keep the event from going further up.</summary>
+    public bool Used { get; set; }
+
+    public void Use() => Used = true;
+}

@@ -1,0 +1,51 @@
+namespace Orvane.Engine;
+
+/// <summary>Takes pointer-down events; the first node from the hit upwards with a handler gets the event.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}
+
+/// <summary>Takes pointer-up events, on the node that took the down event.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}
+
+/// <summary>Takes clicks: down and up on the same handler without a drag.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}
+
+/// <summary>Told when a drag starts: the pointer moved past the drag threshold.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEvent e);
+}
+
+/// <summary>Told of every move during a drag.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEvent e);
+}
+
+/// <summary>Told when a drag ends.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent e);
+}
+
+/// <summary>Takes wheel scrolls over it; delta is in lines, positive away from the user.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent e, float delta);
+}
+
+/// <summary>Something the pointer can hit: a graphic or a world sprite that blocks rays.</summary>
+public interface IRaycastTarget
+{
+    Node Node { get; }
+
+    bool IsRaycastable(System.Numerics.Vector2 worldPoint);
+}

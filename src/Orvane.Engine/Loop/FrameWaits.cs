@@ -1,0 +1,147 @@
+namespace Orvane.Engine;
+
+/// <summary>The pending frame waits of one world, completed by the frame loop at fixed points of a frame.</summary>
+public sealed class FrameWaits
+{
+    private readonly WorldTime _time;
+    private readonly List<Pending> _frameWaits = [];
+    private readonly List<Pending> _endOfFrame = [];
+
+    internal FrameWaits(WorldTime time) => _time = time;
+
+    public int PendingCount => _frameWaits.Count + _endOfFrame.Count;
+
+    public Task NextFrame(CancellationToken token = default) => Frames(1, token);
+
+    /// <summary>Completes at the update point of the frame <paramref name="count"/> frames after this one.</summary>
+    public Task Frames(int count, CancellationToken token = default) =>
+        Add(_frameWaits, new Pending(Kind.Frame) { Frame = _time.Frame + Math.Max(1, count) }, token);
+
+    public Task EndOfFrame(CancellationToken token = default) =>
+        Add(_endOfFrame, new Pending(Kind.Frame) { Frame = _time.Frame }, token);
+
+    /// <summary>Waits scaled (or unscaled) seconds; zero or less completes at once.</summary>
+    public Task Delay(double seconds, CancellationToken token = default, bool unscaled = false)
+    {
+        if (seconds <= 0)
+            return token.IsCancellationRequested ? Task.FromCanceled(token) : Task.CompletedTask;
+        var due = (unscaled ? _time.UnscaledTime : _time.Time) + seconds;
+        return Add(_frameWaits, new Pending(unscaled ? Kind.Unscaled : Kind.Scaled) { Due = due }, token);
+    }
+
+    public Task DelayMilliseconds(int milliseconds, CancellationToken token = default) =>
+        Delay(milliseconds / 1000.0, token);
+
+    /// <summary>Completes once the condition holds; checked now and then once a frame.</summary>
+    public Task Until(Func<bool> condition, CancellationToken token = default)
+    {
+        if (token.IsCancellationRequested)
+            return Task.FromCanceled(token);
+        if (condition())
+            return Task.CompletedTask;
+        return Add(_frameWaits, new Pending(Kind.Until) { Condition = condition }, token);
+    }
+
+    public Task While(Func<bool> condition, CancellationToken token = default) => Until(() => !condition(), token);
+
+    internal void CompleteFrameWaits() => Complete(_frameWaits);
+
+    internal void CompleteEndOfFrame() => Complete(_endOfFrame);
+
+    internal void CancelAll()
+    {
+        foreach (var p in _frameWaits)
+            p.Cancel();
+        foreach (var p in _endOfFrame)
+            p.Cancel();
+        _frameWaits.Clear();
+        _endOfFrame.Clear();
+    }
+
+    private Task Add(List<Pending> list, Pending pending, CancellationToken token)
+    {
+        if (token.IsCancellationRequested)
+            return Task.FromCanceled(token);
+        if (token.CanBeCanceled)
+            pending.Registration = token.Register(static p => ((Pending)p!).Cancel(), pending);
+        list.Add(pending);
+        return pending.Source.Task;
+    }
+
+    private void Complete(List<Pending> list)
+    {
+        // Waits added while completing (continuations run inline) are left for a later pass.
+        var count = list.Count;
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (i < count && !p.Done && IsDue(p))
+                p.Finish();
+            if (!p.Done)
+                list[kept++] = p;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private bool IsDue(Pending p)
+    {
+        switch (p.WaitKind)
+        {
+            case Kind.Frame:
+                return _time.Frame >= p.Frame;
+            case Kind.Scaled:
+                return _time.Time >= p.Due - 1e-9;
+            case Kind.Unscaled:
+                return _time.UnscaledTime >= p.Due - 1e-9;
+            default:
+                try
+                {
+                    return p.Condition!();
+                }
+                catch (Exception e)
+                {
+                    p.Fail(e);
+                    return false;
+                }
+        }
+    }
+
+    private enum Kind
+    {
+        Frame,
+        Scaled,
+        Unscaled,
+        Until,
+    }
+
+    private sealed class Pending(Kind kind)
+    {
+        public readonly TaskCompletionSource Source = new();
+        public readonly Kind WaitKind = kind;
+        public int Frame;
+        public double Due;
+        public Func<bool>? Condition;
+        public CancellationTokenRegistration Registration;
+
+        public bool Done => Source.Task.IsCompleted;
+
+        public void Finish()
+        {
+            Registration.Dispose();
+            Source.TrySetResult();
+        }
+
+        public void Cancel()
+        {
+            Registration.Dispose();
+            Source.TrySetCanceled();
+        }
+
+        public void Fail(Exception e)
+        {
+            Registration.Dispose();
+            Source.TrySetException(e);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections.Concurrent;
+
+namespace Orvane.Engine;
+
+/// <summary>The frame loop's synchronization context: work posted from any thread runs on the loop, in order.</summary>
+public sealed class MainLoopContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+
+    public MainLoopContext() => LoopThreadId = Environment.CurrentManagedThreadId;
+
+    public int LoopThreadId { get; internal set; }
+
+    public bool IsOnLoop => Environment.CurrentManagedThreadId == LoopThreadId;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsOnLoop)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        Post(
+            _ =>
+            {
+                try
+                {
+                    d(state);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                finally
+                {
+                    done.Set();
+                }
+            },
+            null
+        );
+        done.Wait();
+        if (failure is not null)
+            throw new AggregateException(failure);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>
+    internal void Drain()
+    {
+        var count = _queue.Count;
+        for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception e)
+            {
+                Failures.Report(e);
+            }
+        }
+    }
+}

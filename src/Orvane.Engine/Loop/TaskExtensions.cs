@@ -1,0 +1,70 @@
+namespace Orvane.Engine;
+
+/// <summary>Fire-and-forget and quiet-cancellation helpers for tasks run on the frame loop.</summary>
+public static class TaskExtensions
+{
+    /// <summary>Runs the task without awaiting it; a failure is reported at once, cancellation is ignored.</summary>
+    public static void Forget(this Task task)
+    {
+        if (task.IsCompleted)
+            ReportIfFaulted(task);
+        else
+            task.ContinueWith(
+                static t => ReportIfFaulted(t),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default
+            );
+    }
+
+    public static void Forget(this ValueTask task)
+    {
+        if (task.IsCompletedSuccessfully)
+            return;
+        task.AsTask().Forget();
+    }
+
+    public static void Forget<T>(this ValueTask<T> task)
+    {
+        if (task.IsCompletedSuccessfully)
+            return;
+        task.AsTask().Forget();
+    }
+
+    /// <summary>Awaits the task and answers true if it was cancelled, instead of throwing.</summary>
+    public static async Task<bool> SuppressCancellation(this Task task)
+    {
+        try
+        {
+            await task;
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Awaits the task and answers (cancelled, result) instead of throwing on cancellation.</summary>
+    public static async Task<(bool Cancelled, T Result)> SuppressCancellation<T>(this Task<T> task)
+    {
+        try
+        {
+            return (false, await task);
+        }
+        catch (OperationCanceledException)
+        {
+            return (true, default!);
+        }
+    }
+
+    /// <summary>Ends the wait with cancellation when the token fires, even if the task itself runs on.</summary>
+    public static Task WithCancellation(this Task task, CancellationToken token) =>
+        token.CanBeCanceled ? task.WaitAsync(token) : task;
+
+    private static void ReportIfFaulted(Task task)
+    {
+        if (task.IsFaulted && task.Exception is { } error)
+            Failures.Report(error.InnerExceptions.Count == 1 ? error.InnerExceptions[0] : error);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Orvane.Engine;
+
+/// <summary>The running game: scenes, clock, frame loop, waits, routines, tweens and input; hosts step it once a frame.</summary>
+public sealed partial class World : IDisposable
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
+
+    private readonly List<Component?> _updates = [];
+    private readonly List<Component?> _lateUpdates = [];
+    private readonly List<Component> _starts = [];
+    private readonly List<Node> _nodesToDestroy = [];
+    private readonly List<Component> _componentsToDestroy = [];
+    private readonly List<Scene> _scenes = [];
+    private bool _updatesHaveHoles;
+
+    public World(int seed = 0)
+    {
+        Time = new WorldTime();
+        Waits = new FrameWaits(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new Tweens(Time);
+        Random = new GameRandom(seed);
+        Context = new MainLoopContext();
+        Input = new InputSystem(this);
+        Renderer = new SceneRenderer(this);
+        PersistentScene = CreateScene("Persistent");
+        ActiveScene = CreateScene("Main");
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Current = this;
+    }
+
+    /// <summary>The world of the running game; game code reaches the loop through it.</summary>
+    public static World? Current { get; private set; }
+
+    public WorldTime Time { get; }
+
+    public FrameWaits Waits { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Tweens Tweens { get; }
+
+    public GameRandom Random { get; }
+
+    public MainLoopContext Context { get; }
+
+    public InputSystem Input { get; }
+
+    /// <summary>The camera all scenes are seen through; the host sets its screen size.</summary>
+    public Camera Camera { get; } = new();
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Writes the current frame's draw commands into a list the host then draws.</summary>
+    public void Render(DrawList list) => Renderer.Render(list);
+
+    /// <summary>The scene that new content goes into; loading a scene replaces it.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds roots that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>True while frames are being stepped; destruction is then deferred to the frame end.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised after late updates, before end-of-frame waits: layout and drawing hooks run here.</summary>
+    public event Action? FrameFinishing;
+
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(this, name);
+        _scenes.Add(scene);
+        return scene;
+    }
+
+    public Scene? FindScene(string name) => _scenes.Find(s => s.Name == name);
+
+    /// <summary>Destroys the active scene's roots and makes a new, empty active scene.</summary>
+    public Scene LoadScene(string name)
+    {
+        var old = ActiveScene;
+        _scenes.Remove(old);
+        old.Unload();
+        ActiveScene = CreateScene(name);
+        return ActiveScene;
+    }
+
+    /// <summary>Loads a scene and lets <paramref name="build"/> fill it; completes on the next frame, as a real load would.</summary>
+    public async Task<Scene> LoadSceneAsync(string name, Action<Scene>? build = null, CancellationToken token = default)
+    {
+        await Waits.NextFrame(token);
+        var scene = LoadScene(name);
+        build?.Invoke(scene);
+        return scene;
+    }
+
+    public void UnloadScene(Scene scene)
+    {
+        if (scene == ActiveScene || scene == PersistentScene)
+            throw new InvalidOperationException($"Scene '{scene.Name}' cannot be unloaded; load another instead.");
+        _scenes.Remove(scene);
+        scene.Unload();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Steps one frame with the given real seconds since the previous one.</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Context.LoopThreadId = Environment.CurrentManagedThreadId;
+        IsRunning = true;
+        Time.Advance(realDeltaSeconds);
+        Context.Drain();
+        Input.ProcessFrame();
+        RunStarts();
+        RunUpdates(_updates, late: false);
+        Waits.CompleteFrameWaits();
+        Routines.StepAll();
+        Tweens.Update();
+        Context.Drain();
+        RunStarts();
+        RunUpdates(_lateUpdates, late: true);
+        FrameFinishing?.Invoke();
+        Waits.CompleteEndOfFrame();
+        FlushDestroyed();
+    }
+
+    /// <summary>Tells every live component that the game was paused (window lost) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        Broadcast(paused ? static c => c.OnPause(true) : static c => c.OnPause(false));
+    }
+
+    public void SetFocus(bool focused) =>
+        Broadcast(focused ? static c => c.OnFocus(true) : static c => c.OnFocus(false));
+
+    /// <summary>Ends the game: quit callbacks, then every scene is destroyed and pending waits cancelled.</summary>
+    public void Dispose()
+    {
+        Broadcast(static c => c.OnQuit());
+        IsRunning = false;
+        foreach (var scene in _scenes.ToArray())
+            scene.Unload();
+        _scenes.Clear();
+        Routines.StopAll();
+        Tweens.KillAll();
+        Waits.CancelAll();
+        if (Current == this)
+            Current = null;
+    }
+
+    /// <summary>Clears process-wide state (current world, failure and log hooks) so that tests start clean.</summary>
+    public static void ResetProcessState()
+    {
+        Current?.Dispose();
+        Current = null;
+        Failures.Reset();
+        EngineLog.Reset();
+        ComponentRegistry.Reset();
+    }
+
+    internal void Register(Component component)
+    {
+        var (update, late) = Overrides.GetOrAdd(component.GetType(), FindOverrides);
+        if (update)
+            component.UpdateSlot = Add(_updates, component);
+        if (late)
+            component.LateUpdateSlot = Add(_lateUpdates, component);
+        if (!component.IsStarted)
+            _starts.Add(component);
+    }
+
+    internal void Unregister(Component component)
+    {
+        if (component.UpdateSlot >= 0)
+            _updates[component.UpdateSlot] = null;
+        if (component.LateUpdateSlot >= 0)
+            _lateUpdates[component.LateUpdateSlot] = null;
+        _updatesHaveHoles |= component.UpdateSlot >= 0 || component.LateUpdateSlot >= 0;
+        component.UpdateSlot = component.LateUpdateSlot = -1;
+    }
+
+    internal void QueueDestroy(Node node) => _nodesToDestroy.Add(node);
+
+    internal void QueueDestroy(Component component) => _componentsToDestroy.Add(component);
+
+    private static int Add(List<Component?> list, Component component)
+    {
+        list.Add(component);
+        return list.Count - 1;
+    }
+
+    private static (bool, bool) FindOverrides(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var update = type.GetMethod(nameof(Component.OnUpdate), flags)!.DeclaringType != typeof(Component);
+        var late = type.GetMethod(nameof(Component.OnLateUpdate), flags)!.DeclaringType != typeof(Component);
+        return (update, late);
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < _starts.Count; i++)
+        {
+            var c = _starts[i];
+            if (c.IsReceiving && !c.IsStarted)
+                c.Start();
+        }
+        _starts.Clear();
+    }
+
+    private void RunUpdates(List<Component?> list, bool late)
+    {
+        // Components registered during the pass wait for the next one; removals leave holes.
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            if (list[i] is not { IsStarted: true } c)
+                continue;
+            if (late)
+                c.RunCallback(static c => c.OnLateUpdate());
+            else
+                c.RunCallback(static c => c.OnUpdate());
+        }
+        if (_updatesHaveHoles && late)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        _updatesHaveHoles = false;
+        Compact(_updates, static (c, slot) => c.UpdateSlot = slot);
+        Compact(_lateUpdates, static (c, slot) => c.LateUpdateSlot = slot);
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { } c)
+                continue;
+            list[kept] = c;
+            setSlot(c, kept);
+            kept++;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private void FlushDestroyed()
+    {
+        // Destroyed callbacks may destroy more; those go in the same flush.
+        for (var i = 0; i < _componentsToDestroy.Count; i++)
+            _componentsToDestroy[i].Node.DestroyComponentNow(_componentsToDestroy[i]);
+        _componentsToDestroy.Clear();
+        for (var i = 0; i < _nodesToDestroy.Count; i++)
+            _nodesToDestroy[i].DestroyNow();
+        _nodesToDestroy.Clear();
+    }
+
+    private void Broadcast(Action<Component> callback)
+    {
+        foreach (var scene in _scenes.ToArray())
+        foreach (var root in scene.RootList.ToArray())
+            BroadcastTree(root, callback);
+    }
+
+    private static void BroadcastTree(Node node, Action<Component> callback)
+    {
+        foreach (var c in node.Components)
+            if (c.IsReceiving)
+                c.RunCallback(callback);
+        foreach (var child in node.Children)
+            BroadcastTree(child, callback);
+    }
+}

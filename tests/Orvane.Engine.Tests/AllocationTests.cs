@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Orvane.Engine.Tests;
+
+public class AllocationTests : EngineTest
+{
+    [Fact]
+    public void An_unchanged_scene_allocates_nothing_in_a_frame()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 20; i++)
+        {
+            var n = new Node($"n{i}", canvas);
+            n.AddComponent<Image>().Rect.AnchoredPosition = new Vector2(i * 10, 0);
+            n.AddComponent<Ticker>();
+        }
+        var sprite = World.ActiveScene.Create("sprite");
+        sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.White;
+        var mask = new Node("mask", canvas);
+        mask.AddComponent<Mask>();
+        new Node("inside", mask).AddComponent<Image>();
+        Host.Step(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        protected override void OnUpdate() => Ticks++;
+    }
+}

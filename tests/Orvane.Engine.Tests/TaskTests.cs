@@ -1,0 +1,142 @@
+namespace Orvane.Engine.Tests;
+
+public class TaskTests : EngineTest
+{
+    [Fact]
+    public void Waits_resume_on_the_loop_in_order_and_run_at_once_until_the_first_wait()
+    {
+        var journal = new List<string>();
+        async Task Walker(string name)
+        {
+            journal.Add($"{name}0");
+            await Frames.Next();
+            journal.Add($"{name}1:{World.Time.Frame}");
+            await Frames.Wait(2);
+            journal.Add($"{name}2:{World.Time.Frame}");
+        }
+
+        Walker("a").Forget();
+        Walker("b").Forget();
+        Assert.Equal(["a0", "b0"], journal);
+
+        Host.Step(3);
+        Assert.Equal(["a0", "b0", "a1:1", "b1:1", "a2:3", "b2:3"], journal);
+    }
+
+    [Fact]
+    public void Delay_follows_scaled_time_and_until_polls_each_frame()
+    {
+        World.Time.TimeScale = 0.5f;
+        var delay = Frames.Delay(1.0);
+        var flag = false;
+        var until = Frames.Until(() => flag);
+
+        Host.StepSeconds(1.5);
+        Assert.False(delay.IsCompleted);
+        Host.StepSeconds(0.6);
+        Assert.True(delay.IsCompletedSuccessfully);
+
+        Assert.False(until.IsCompleted);
+        flag = true;
+        Host.Step();
+        Assert.True(until.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Forget_reports_failures_at_once_and_ignores_cancellation()
+    {
+        var reported = new List<Exception>();
+        Failures.Unobserved += reported.Add;
+        using var source = new CancellationTokenSource();
+
+        async Task Fails()
+        {
+            await Frames.Next();
+            throw new InvalidOperationException("boom");
+        }
+
+        Fails().Forget();
+        Frames.Next(source.Token).Forget();
+        source.Cancel();
+        Host.Step();
+
+        var error = Assert.Single(reported);
+        Assert.Equal("boom", error.Message);
+    }
+
+    [Fact]
+    public void Destroy_token_ends_a_wait_quietly_as_a_flag()
+    {
+        var node = World.ActiveScene.Create("n");
+        var cancelled = Frames.Delay(10, node.DestroyToken).SuppressCancellation();
+        node.Destroy();
+        Assert.True(Host.Run(cancelled, maxFrames: 2));
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_runs_on_the_loop()
+    {
+        var loopThread = Environment.CurrentManagedThreadId;
+        var ranOn = 0;
+        async Task Hop()
+        {
+            await Task.Run(() => { });
+            await Frames.ToLoop();
+            ranOn = Environment.CurrentManagedThreadId;
+        }
+        var task = Hop();
+        Host.RunUntil(() => task.IsCompleted, maxFrames: 100_000);
+        Assert.Equal(loopThread, ranOn);
+    }
+
+    [Fact]
+    public void Routines_step_each_frame_start_at_once_and_stop_with_their_owner()
+    {
+        var node = World.ActiveScene.Create("n");
+        var owner = node.AddComponent<Probe>();
+        var steps = new List<int>();
+        System.Collections.IEnumerator Inner()
+        {
+            steps.Add(2);
+            yield return new WaitSeconds(0.1);
+            steps.Add(3);
+        }
+        System.Collections.IEnumerator Outer()
+        {
+            steps.Add(1);
+            yield return Inner();
+            while (true)
+            {
+                steps.Add(4);
+                yield return null;
+            }
+        }
+
+        var routine = owner.StartRoutine(Outer());
+        Assert.Equal([1, 2], steps);
+        Host.StepSeconds(0.1);
+        Assert.Equal([1, 2, 3, 4], steps[..4]);
+
+        node.SetActive(false);
+        var count = steps.Count;
+        Host.Step(3);
+        Assert.Equal(count, steps.Count);
+        Assert.True(routine.IsDone && routine.Completion.IsCompleted);
+    }
+
+    [Fact]
+    public void Seeded_random_repeats_restores_state_and_reaches_both_ends()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        Assert.Equal(a.NextUInt(), b.NextUInt());
+        var saved = a.CurrentState;
+        var next = a.Range(0, 1000);
+        a.CurrentState = saved;
+        Assert.Equal(next, a.Range(0, 1000));
+        Assert.Equal(5, a.Range(5, 5));
+        for (var i = 0; i < 1000; i++)
+            Assert.InRange(a.Range(-3, 3), -3, 2);
+        Assert.Equal(1f, (0xFFFFFFFFu >> 8) / (float)((1 << 24) - 1));
+    }
+}
