@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>Runs the frame loop in the real window: input in, one game step, the frame drawn, until the window closes.</summary>
 public sealed class DesktopHost(DesktopWindow window, HostOptions options)
 {

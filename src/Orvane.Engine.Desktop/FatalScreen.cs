@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>Draws a fatal error with Raylib's built-in font, which works when none of the game's content does.</summary>
 public static class FatalScreen
 {
