@@ -16,4 +16,7 @@ public interface IStateRow<TRow, TId> : IMetaStruct, IComparable<TRow>
     void SetDirtyMaskDeep();
 
     TId MakeId();
+
+    /// <summary>Marks the fields that differ from <paramref name="other"/>, and the key fields when any does; true when none does.</summary>
+    bool CompareAndMarkFields(in TRow other);
 }

@@ -40,9 +40,13 @@ internal static class RecordEmitter
         EmitCounts(w, m);
         EmitReset(w, m);
         EmitSync(w, m);
+        EqualityEmitter.EmitFieldsEqual(w, m);
         if (m.IsRow)
+        {
             RowEmitter.EmitRowMembers(w, m);
-        if (m.IsDiffRoot)
+            EqualityEmitter.EmitCompareAndMark(w, m);
+        }
+        if (m.IsMasked && !m.IsStruct)
             w.Line()
                 .Line(
                     "public void ResetFieldMask() => fields_mask = "
@@ -51,6 +55,8 @@ internal static class RecordEmitter
                         + m.Fields.Count
                         + ");"
                 );
+        if (m.IsDiffRoot && !m.IsSynthetic)
+            DiffEmitter.EmitDiffMembers(w, m);
         if (m.IsAbTestable)
             AbTestEmitter.EmitTestableMembers(w, m);
         foreach (var extra in m.ExtraMembers)
@@ -68,6 +74,7 @@ internal static class RecordEmitter
         if (m.IsStruct)
             bases.Add(R + "IMetaStruct");
         bases.AddRange(m.Interfaces);
+        bases.Add(R + "IEquatableRecord<" + m.FullName + ">");
         var keyword = m.IsStruct ? "struct" : "class";
         var access = m.IsSynthetic ? m.Accessibility + " " : "";
         return access + "partial " + keyword + " " + m.Name + (bases.Count > 0 ? " : " + string.Join(", ", bases) : "");

@@ -90,6 +90,8 @@ internal sealed class RecordUnit
             );
             unit.Companions.Add(RowEmitter.KeyRecord(record));
         }
+        if (record.IsDiffRoot)
+            unit.Companions.Add(DiffEmitter.RemovedIdsRecord(record));
         if (record.IsAbTestable)
             unit.Companions.AddRange(AbTestEmitter.Expand(record, semantic.Compilation, RecordReader.Location(type)));
         return unit;

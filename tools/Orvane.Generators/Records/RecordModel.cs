@@ -45,6 +45,9 @@ internal sealed class FieldModel
     /// <summary>For a record field: whether the record is a value type.</summary>
     public bool IsValueRecord;
 
+    /// <summary>For a record or list of records: whether the record is a player-state row.</summary>
+    public bool IsRowRecord;
+
     public bool IsRowKey;
     public bool IsPlayerId;
     public bool IsAbOverride;

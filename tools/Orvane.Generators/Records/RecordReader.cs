@@ -211,6 +211,7 @@ internal static class RecordReader
         {
             f.Kind = isAny ? FieldKind.AnyRecord : FieldKind.Record;
             f.IsValueRecord = type.IsValueType;
+            f.IsRowRecord = IsRow(type);
             return true;
         }
         return false;
@@ -252,10 +253,19 @@ internal static class RecordReader
         {
             f.Kind = isAny ? FieldKind.AnyRecordList : FieldKind.RecordList;
             f.IsValueRecord = arg.IsValueType;
+            f.IsRowRecord = IsRow(arg);
             return true;
         }
         return false;
     }
+
+    private static bool IsRow(ITypeSymbol type) =>
+        type.IsValueType
+        && type.GetMembers()
+            .OfType<IFieldSymbol>()
+            .Any(f =>
+                f.Name == "fields_mask" || HasAttribute(f, "RowKeyAttribute") || HasAttribute(f, "PlayerIdAttribute")
+            );
 
     public static FieldKind? ScalarKind(ITypeSymbol type)
     {
