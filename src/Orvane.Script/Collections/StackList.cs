@@ -1,0 +1,159 @@
+using System.Collections;
+
+namespace Orvane.Script;
+
+/// <summary>A list value holding up to 16 items inline and spilling to a heap list beyond.</summary>
+public struct StackList<T> : IList<T>, IReadOnlyList<T>
+{
+    public const int StackCapacity = 16;
+
+    Array16<T> storage;
+    List<T>? fallback;
+    int count;
+
+    public StackList(IReadOnlyList<T>? items)
+    {
+        if (items != null)
+            AddRange(items);
+    }
+
+    public StackList(T a) => Add(a);
+
+    public StackList(T a, T b)
+    {
+        Add(a);
+        Add(b);
+    }
+
+    public StackList(T a, T b, T c)
+    {
+        Add(a);
+        Add(b);
+        Add(c);
+    }
+
+    public readonly int Count => count;
+
+    public readonly bool IsReadOnly => false;
+
+    public readonly bool IsSpilled => fallback != null;
+
+    public T this[int index]
+    {
+        readonly get => fallback != null ? fallback[index] : storage.Get(index);
+        set
+        {
+            if (fallback != null)
+                fallback[index] = value;
+            else
+                storage.Set(index, value);
+        }
+    }
+
+    public void Add(T item)
+    {
+        count++;
+        if (fallback == null && count > StackCapacity)
+            Spill();
+        if (fallback != null)
+            fallback.Add(item);
+        else
+            storage[count - 1] = item;
+    }
+
+    void Spill()
+    {
+        fallback = new List<T>(32);
+        for (int i = 0; i < StackCapacity; i++)
+            fallback.Add(storage[i]);
+    }
+
+    public void AddRange(IReadOnlyList<T> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            Add(list[i]);
+    }
+
+    public void RemoveAt(int index)
+    {
+        if (fallback != null)
+        {
+            fallback.RemoveAt(index);
+            count--;
+            return;
+        }
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        for (int i = index + 1; i < count; i++)
+            storage[i - 1] = storage[i];
+        count--;
+    }
+
+    public bool Remove(T item)
+    {
+        int i = IndexOf(item);
+        if (i < 0)
+            return false;
+        RemoveAt(i);
+        return true;
+    }
+
+    public readonly int IndexOf(T item)
+    {
+        for (int i = 0; i < count; i++)
+            if (AreEqual(this[i], item))
+                return i;
+        return -1;
+    }
+
+    static bool AreEqual(T a, T b)
+    {
+        if (a is Val va && b is Val vb)
+            return va.IsFullyEqual(vb);
+        return EqualityComparer<T>.Default.Equals(a, b);
+    }
+
+    public readonly bool Contains(T item) => IndexOf(item) >= 0;
+
+    public void Clear()
+    {
+        if (fallback != null)
+            fallback.Clear();
+        else
+            for (int i = 0; i < count; i++)
+                storage[i] = default!;
+        count = 0;
+    }
+
+    public readonly void CopyTo(T[] array, int start_idx)
+    {
+        if (array.Length < count - start_idx)
+            throw new ArgumentException($"Array size {array.Length} less target size {count - start_idx}");
+        for (int i = start_idx; i < count; i++)
+            array[i - start_idx] = this[i];
+    }
+
+    public void Insert(int index, T item) => throw new NotImplementedException();
+
+    public readonly Enumerator GetEnumerator() => new(this);
+
+    readonly IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    readonly IEnumerator IEnumerable.GetEnumerator() => throw new NotImplementedException();
+
+    /// <summary>Enumerates a copy of the list taken when enumeration starts.</summary>
+    public struct Enumerator(StackList<T> target) : IEnumerator<T>
+    {
+        int index = -1;
+
+        public bool MoveNext() => ++index < target.Count;
+
+        public readonly T Current => target[index];
+
+        readonly object? IEnumerator.Current => Current;
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose() { }
+    }
+}

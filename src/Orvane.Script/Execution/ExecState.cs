@@ -1,0 +1,234 @@
+namespace Orvane.Script;
+
+/// <summary>One thread of script execution: ip, value stack, frames, regions, status and a pending coroutine.</summary>
+public sealed partial class ExecState
+{
+    /// <summary>An instruction handler; it leaves `ip` on the last byte it consumed.</summary>
+    public delegate void OpHandler(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes);
+
+    const int MaxFrames = 1 << 16;
+
+    public ExecStatus status;
+    public VM vm = null!;
+    public VM.Fiber? fiber;
+    public ExecState? parent;
+    public int ip;
+    public Coroutine? coroutine;
+    public Region[] regions;
+    public int regions_count;
+    public ValStack stack;
+    public VM.Frame[] frames;
+    public int frames_count;
+    public int self_val_idx;
+    public ValStack? self_val_vals;
+
+    public ExecState(int regions_capacity = 32, int frames_capacity = 16, int stack_capacity = 32)
+    {
+        regions = new Region[regions_capacity];
+        frames = new VM.Frame[frames_capacity];
+        stack = new ValStack(stack_capacity);
+    }
+
+    public ref VM.Frame PushFrame()
+    {
+        if (frames_count == frames.Length)
+        {
+            if (frames_count >= MaxFrames)
+                throw new InvalidOperationException("Stack overflow: more than " + MaxFrames + " frames");
+            System.Array.Resize(ref frames, frames.Length * 2);
+        }
+        return ref frames[frames_count++];
+    }
+
+    public ref Region PushRegion(int frame_idx, int min_ip, int max_ip)
+    {
+        if (regions_count == regions.Length)
+            System.Array.Resize(ref regions, regions.Length * 2);
+        ref var r = ref regions[regions_count++];
+        r.frame_idx = frame_idx;
+        r.min_ip = min_ip;
+        r.max_ip = max_ip;
+        return ref r;
+    }
+
+    public void PushFrameRegion(ref VM.Frame frame, int frame_idx)
+    {
+        ip = frame.start_ip;
+        frame.region_offset_idx = regions_count;
+        PushRegion(frame_idx, -1, VM.STOP_IP);
+    }
+
+    public void PushFrameRegion(ref VM.Frame frame, int frame_idx, StackList<Val> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+            stack.Push(args[i]);
+        PushFrameRegion(ref frame, frame_idx);
+    }
+
+    // Arguments go first to last, the order every native pops them in.
+    public void PushFrameRegion(FuncSymbolNative fsn, ref VM.Frame frame, int frame_idx, StackList<Val> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+            stack.Push(args[i]);
+        frame.return_vars_num = fsn.GetReturnedArgsNum();
+        frame.locals_vars_num = 0;
+        frame.locals = stack;
+        frame.locals_offset = stack.sp;
+        ip = frame.start_ip;
+        frame.region_offset_idx = regions_count;
+        PushRegion(frame_idx, -1, VM.STOP_IP);
+        coroutine = fsn.cb(this, frame.args_info);
+        if (coroutine != null)
+            ip--;
+    }
+
+    public void ExecuteOnce(IVMDebugger? debugger)
+    {
+        int region_idx = regions_count - 1;
+        ref var region = ref regions[region_idx];
+        if (coroutine != null)
+        {
+            VM.ExecuteCoroutine(ref region, this);
+            return;
+        }
+        if (ip < region.min_ip || ip > region.max_ip)
+        {
+            LeaveRegion(region_idx);
+            return;
+        }
+        ref var frame = ref frames[region.frame_idx];
+        if (ip == VM.EXIT_FRAME_IP)
+        {
+            int r = frame.return_ip;
+            ExitFrame(this, ref frame);
+            ip = r + 1;
+            return;
+        }
+        var bytes = frame.bytecode;
+        int opcode = bytes[ip];
+        debugger?.TryFire(this, ip);
+        var handler = (uint)opcode < (uint)op_handlers.Length ? op_handlers[opcode] : null;
+        if (handler == null)
+            throw new InvalidOperationException("Bad opcode " + opcode + " at " + ip);
+        handler(vm, this, ref region, ref frame, bytes);
+        ip++;
+    }
+
+    void LeaveRegion(int region_idx)
+    {
+        var defers = regions[region_idx].defers;
+        if (defers is { count: > 0 })
+        {
+            for (int i = defers.count - 1; i >= 0; i--)
+            {
+                coroutine = null;
+                defers.blocks[i].Execute(this);
+            }
+            coroutine = null;
+            defers.count = 0;
+        }
+        regions_count--;
+    }
+
+    public void Execute(int region_stop_idx)
+    {
+        status = ExecStatus.SUCCESS;
+        if (region_stop_idx >= regions_count)
+            return;
+        while (status == ExecStatus.SUCCESS && regions_count > region_stop_idx)
+            ExecuteOnce(vm.debugger);
+    }
+
+    public ref Val GetSelfRef()
+    {
+        ref var v = ref self_val_vals!.vals[self_val_idx];
+        if (ReferenceEquals(v.type, Types.ValRef) && v._refc is ValRef cell)
+            return ref cell.val;
+        return ref v;
+    }
+
+    static void RunRegionDefers(ExecState exec, int region_idx)
+    {
+        var defers = exec.regions[region_idx].defers;
+        if (defers is not { count: > 0 })
+            return;
+        var saved = exec.coroutine;
+        try
+        {
+            for (int i = defers.count - 1; i >= 0; i--)
+            {
+                exec.coroutine = null;
+                defers.blocks[i].Execute(exec);
+            }
+        }
+        finally
+        {
+            exec.coroutine = saved;
+            defers.count = 0;
+        }
+    }
+
+    public static void ExitFrame(ExecState exec, ref VM.Frame frame)
+    {
+        int frame_idx = exec.frames_count - 1;
+        for (int r = exec.regions_count - 1; r >= frame.region_offset_idx && r >= 0; r--)
+            RunRegionDefers(exec, r);
+        ref var f = ref exec.frames[frame_idx];
+        exec.regions_count = Math.Max(0, f.region_offset_idx);
+        f.ReleaseLocals();
+        if (f.return_vars_num > 0)
+            f.ReturnVars(exec.stack);
+        exec.frames_count--;
+        exec.stack.sp = f.locals_offset + f.return_vars_num;
+    }
+
+    public void ExitFrames()
+    {
+        if (frames_count > 0)
+        {
+            var co = coroutine;
+            coroutine = null;
+            CoroutinePool.Del(this, co);
+            for (int fi = frames_count - 1; fi >= 0; fi--)
+            {
+                int offset = Math.Max(0, frames[fi].region_offset_idx);
+                for (int r = regions_count - 1; r >= offset; r--)
+                    RunRegionDefers(this, r);
+                regions_count = offset;
+                frames_count--;
+                frames[fi].ReleaseLocals();
+            }
+            frames_count = 0;
+        }
+        regions_count = 0;
+    }
+
+    /// <summary>Brings the executor back to empty after a failure, releasing what it still holds.</summary>
+    public void Reset()
+    {
+        var co = coroutine;
+        coroutine = null;
+        BestEffort(() => CoroutinePool.Del(this, co));
+        for (int fi = frames_count - 1; fi >= 0; fi--)
+        {
+            int i = fi;
+            BestEffort(() => frames[i].ReleaseLocals());
+        }
+        frames_count = 0;
+        regions_count = 0;
+        while (stack.sp > 0)
+            BestEffort(() => stack.PopRelease());
+        status = ExecStatus.NONE;
+    }
+
+    // Clean-up after a failure must finish even when the failure left a count in a bad state.
+    static void BestEffort(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (InvalidOperationException) { }
+        catch (InvalidCastException) { }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Orvane.Script;
+
+/// <summary>Number conversions of script values.</summary>
+public static class Num
+{
+    /// <summary>Truncates toward zero and wraps to 32 bits; not-a-number gives 0.</summary>
+    public static int ToInt32(double d)
+    {
+        if (double.IsNaN(d))
+            return 0;
+        if (d >= 9.2e18 || d <= -9.2e18)
+            return 0;
+        return unchecked((int)(long)d);
+    }
+}

@@ -1,0 +1,179 @@
+namespace Orvane.Script;
+
+public sealed partial class VM
+{
+    /// <summary>A pooled script thread of one machine, forming a tree with the fibers it starts.</summary>
+    public sealed class Fiber : ITask
+    {
+        public readonly VM vm;
+        public FuncAddr func_addr;
+        public FiberRef parent;
+        public readonly List<FiberRef> children = [];
+        public int refs;
+        public int id;
+        public bool stop_guard;
+        public readonly ExecState exec;
+
+        Fiber(VM vm)
+        {
+            this.vm = vm;
+            exec = new ExecState(32, 16, 32) { vm = vm };
+            exec.fiber = this;
+        }
+
+        public ExecStatus status => exec.status;
+
+        public static Fiber New(VM vm)
+        {
+            if (vm.fibers_pool.TryTake(out var fb))
+                RefCount.CheckTaken(fb.refs);
+            else
+                fb = new Fiber(vm);
+            fb.refs = 1;
+            fb.stop_guard = false;
+            fb.parent.Clear();
+            fb.children.Clear();
+            return fb;
+        }
+
+        public bool IsStopped() => stop_guard || exec.ip >= STOP_IP;
+
+        public bool Tick()
+        {
+            if (IsStopped())
+                return false;
+            try
+            {
+                exec.status = ExecStatus.SUCCESS;
+                while (exec.regions_count > 0 && exec.status == ExecStatus.SUCCESS)
+                    exec.ExecuteOnce(vm.debugger);
+                if (exec.status != ExecStatus.RUNNING)
+                    AfterStop();
+            }
+            catch (Exception e) when (e is not Error)
+            {
+                throw new Error(CollectTrace(exec), e);
+            }
+            return !IsStopped();
+        }
+
+        void AfterStop()
+        {
+            if (IsStopped())
+                return;
+            stop_guard = true;
+            if (exec.frames_count > 0)
+                exec.ExitFrames();
+            exec.ip = STOP_IP + 1;
+            if (exec.status == ExecStatus.FAILURE)
+                exec.stack.ClearAndRelease();
+        }
+
+        public void Stop(bool with_children)
+        {
+            if (!IsStopped())
+            {
+                try
+                {
+                    AfterStop();
+                    exec.stack.ClearAndRelease();
+                }
+                catch (Exception e) when (e is not Error)
+                {
+                    throw new Error(CollectTrace(exec), e);
+                }
+            }
+            if (with_children)
+                StopChildren();
+        }
+
+        // After an error nothing of the fiber can be trusted to unwind; it is emptied without running more code.
+        internal void StopAfterFailure()
+        {
+            stop_guard = true;
+            exec.Reset();
+            exec.ip = STOP_IP + 1;
+        }
+
+        public void StopChildren()
+        {
+            foreach (var c in children)
+                c.Get()?.Stop(true);
+        }
+
+        public void AddChild(Fiber fb)
+        {
+            fb.parent = new FiberRef(this);
+            children.Add(new FiberRef(fb));
+        }
+
+        public void Retain()
+        {
+            RefCount.CheckRetain(refs);
+            refs++;
+        }
+
+        public void Release()
+        {
+            RefCount.CheckRelease(refs);
+            if (--refs == 0)
+                Del(this);
+        }
+
+        public static void Del(Fiber fb)
+        {
+            RefCount.CheckFreed(fb.refs);
+            fb.refs = -1;
+            try
+            {
+                fb.exec.ExitFrames();
+            }
+            finally
+            {
+                fb.exec.Reset();
+                fb.vm.fibers_pool.stack.Push(fb);
+            }
+        }
+
+        bool ITask.Tick() => Tick();
+
+        void ITask.Stop() => Stop(false);
+
+        void ITask.Release() => Release();
+    }
+
+    /// <summary>A weak handle of a fiber: empty once the fiber object is reused under another id.</summary>
+    public struct FiberRef
+    {
+        public int id;
+        public Fiber? fiber;
+
+        public FiberRef(Fiber? fb) => Set(fb);
+
+        public FiberRef(Val v)
+        {
+            id = Num.ToInt32(v.num);
+            fiber = (Fiber?)v.obj;
+        }
+
+        public void Set(Fiber? fb)
+        {
+            id = fb?.id ?? 0;
+            fiber = fb;
+        }
+
+        public void Clear() => fiber = null;
+
+        public readonly Fiber? Get() => (fiber?.id ?? 0) == id ? fiber : null;
+
+        public readonly bool IsRunning => Get() is { } f && !f.IsStopped();
+
+        public static Val AsVal(Fiber fb) =>
+            new()
+            {
+                type = Types.FiberRef,
+                obj = fb,
+                num = fb.id,
+            };
+    }
+}

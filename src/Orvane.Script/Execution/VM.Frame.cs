@@ -1,0 +1,71 @@
+namespace Orvane.Script;
+
+public sealed partial class VM
+{
+    /// <summary>One active function of an execution state; its locals live on a value stack.</summary>
+    public struct Frame
+    {
+        public Module? module;
+        public byte[] bytecode;
+        public Const[] constants;
+        public IType?[] type_refs;
+        public int start_ip;
+        public int return_ip;
+        public int region_offset_idx;
+        public FuncArgsInfo args_info;
+        public int locals_vars_num;
+        public int locals_offset;
+        public ValStack locals;
+        public int return_vars_num;
+
+        public void Init(Module? module, byte[] bytecode, int start_ip)
+        {
+            this.module = module;
+            this.bytecode = bytecode;
+            this.start_ip = start_ip;
+            return_ip = -1;
+            region_offset_idx = -1;
+            constants = module?.decl.compiled.constants ?? [];
+            type_refs = module?.decl.compiled.type_refs_resolved ?? [];
+        }
+
+        public void InitWithModule(Module module, int start_ip) =>
+            Init(module, module.decl.compiled.bytecode_ptr, start_ip);
+
+        public void InitForModuleInit(Module module, int start_ip) =>
+            Init(module, module.decl.compiled.initcode_ptr, start_ip);
+
+        public void InitWithOrigin(ref Frame origin, int start_ip) => Init(origin.module, origin.bytecode, start_ip);
+
+        public readonly void ReleaseLocals()
+        {
+            if (locals == null)
+                return;
+            int end = Math.Min(locals_offset + locals_vars_num, locals.vals.Length);
+            for (int i = Math.Max(0, locals_offset); i < end; i++)
+            {
+                ref var v = ref locals.vals[i];
+                var refc = v._refc;
+                v._refc = null;
+                v.obj = null;
+                refc?.Release();
+            }
+        }
+
+        public readonly void ReturnVars(ValStack stack)
+        {
+            int n = return_vars_num;
+            for (int i = 0; i < n; i++)
+            {
+                int dst = locals_offset + i;
+                int src = stack.sp - n + i;
+                if (dst >= src)
+                    continue;
+                ref var s = ref stack.vals[src];
+                stack.vals[dst] = s;
+                s._refc = null;
+                s.obj = null;
+            }
+        }
+    }
+}

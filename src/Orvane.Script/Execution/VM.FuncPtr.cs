@@ -1,0 +1,123 @@
+namespace Orvane.Script;
+
+public sealed partial class VM
+{
+    /// <summary>A pooled function value: a script function or a native, with the variables it captured.</summary>
+    public sealed class FuncPtr : IRefcounted
+    {
+        /// <summary>One captured value and the callee local slot it goes to.</summary>
+        public struct UpVal
+        {
+            public Val val;
+            public int frame_local_idx;
+        }
+
+        int _refs;
+        public readonly VM vm;
+        public Module? module;
+        public int func_ip = -1;
+        public FuncSymbolNative? native;
+        public readonly StackArray<UpVal> upvals = new(8);
+
+        FuncPtr(VM vm) => this.vm = vm;
+
+        public int refs => _refs;
+
+        public static FuncPtr New(VM vm)
+        {
+            if (vm.fptrs_pool.TryTake(out var p))
+                RefCount.CheckTaken(p._refs);
+            else
+                p = new FuncPtr(vm);
+            p._refs = 1;
+            return p;
+        }
+
+        public void Init(Module? module, int func_ip)
+        {
+            this.module = module;
+            this.func_ip = func_ip;
+            native = null;
+        }
+
+        public void Init(FuncSymbolNative native)
+        {
+            this.native = native;
+            module = null;
+            func_ip = -1;
+        }
+
+        public void Retain()
+        {
+            RefCount.CheckRetain(_refs);
+            _refs++;
+        }
+
+        public void Release()
+        {
+            RefCount.CheckRelease(_refs);
+            if (--_refs == 0)
+                Del(this);
+        }
+
+        public static void Del(FuncPtr p)
+        {
+            RefCount.CheckFreed(p._refs);
+            p._refs = -1;
+            p.Clear();
+            p.vm.fptrs_pool.stack.Push(p);
+        }
+
+        public void Clear()
+        {
+            module = null;
+            native = null;
+            func_ip = -1;
+            for (int i = upvals.Count - 1; i >= 0; i--)
+            {
+                var refc = upvals.Values[i].val._refc;
+                upvals.Values[i] = default;
+                refc?.Release();
+            }
+            upvals.Count = 0;
+        }
+
+        public FuncAddr func_addr =>
+            new()
+            {
+                module = module,
+                ip = func_ip,
+                fsn = native,
+            };
+
+        public void AddUpval(Val v, int frame_local_idx)
+        {
+            ref var u = ref upvals.Push();
+            u.val = v;
+            u.frame_local_idx = frame_local_idx;
+        }
+
+        public void InitFrame(ExecState exec, ref Frame origin_frame, ref Frame frame)
+        {
+            if (native != null)
+            {
+                frame.Init(origin_frame.module, origin_frame.bytecode ?? [], EXIT_FRAME_IP);
+                return;
+            }
+            frame.Init(module, module?.decl.compiled.bytecode_ptr ?? [], func_ip);
+            var stack = exec.stack;
+            int first = stack.sp - frame.args_info.CountArgs();
+            for (int i = 0; i < upvals.Count; i++)
+            {
+                ref var u = ref upvals.Values[i];
+                int idx = first + u.frame_local_idx;
+                stack.EnsureSize(idx + 1);
+                u.val._refc?.Retain();
+                stack.vals[idx] = u.val;
+            }
+        }
+
+        public override string ToString() =>
+            "(FPTR refs:" + _refs + ",upvals:" + upvals.Count + " " + GetHashCode() + ")";
+    }
+}

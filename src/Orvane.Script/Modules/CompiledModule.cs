@@ -1,0 +1,60 @@
+namespace Orvane.Script;
+
+/// <summary>The code and tables of one compiled module.</summary>
+public sealed class CompiledModule
+{
+    public static readonly CompiledModule Empty = new(-1, [], 0, [], new TypeRefIndex(), null, null, new Ip2SrcLine());
+
+    public readonly List<string> imports;
+    public readonly int total_gvars_num;
+    public readonly byte[]? initcode;
+    public readonly byte[]? bytecode;
+    public readonly Const[] constants;
+    public readonly TypeRefIndex type_refs;
+    public IType?[] type_refs_resolved = [];
+    public readonly Ip2SrcLine ip2src_line;
+    public LocalVarTable? local_var_table;
+    public readonly int init_func_idx;
+    bool resolved;
+
+    public CompiledModule(
+        int init_func_idx,
+        List<string> imports,
+        int total_gvars_num,
+        Const[] constants,
+        TypeRefIndex type_refs,
+        byte[]? initcode,
+        byte[]? bytecode,
+        Ip2SrcLine ip2src_line
+    )
+    {
+        this.init_func_idx = init_func_idx;
+        this.imports = imports;
+        this.total_gvars_num = total_gvars_num;
+        this.constants = constants;
+        this.type_refs = type_refs;
+        this.initcode = initcode;
+        this.bytecode = bytecode;
+        this.ip2src_line = ip2src_line;
+    }
+
+    /// <summary>The code frames run; an absent array reads as empty.</summary>
+    public byte[] bytecode_ptr => bytecode ?? [];
+
+    public byte[] initcode_ptr => initcode ?? [];
+
+    public void ResolveTypeRefs()
+    {
+        if (resolved)
+            return;
+        var arr = new IType?[type_refs.Count];
+        for (int i = 0; i < arr.Length; i++)
+        {
+            var p = type_refs.all[i];
+            arr[i] = p.Get();
+            type_refs.all[i] = p;
+        }
+        type_refs_resolved = arr;
+        resolved = true;
+    }
+}

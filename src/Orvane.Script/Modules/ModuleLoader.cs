@@ -1,0 +1,143 @@
+using System.Buffers.Binary;
+using Orvane.Script.Marshal;
+
+namespace Orvane.Script;
+
+/// <summary>Indexes a script bundle ("trelk.bytes") and decodes one module at a time on demand.</summary>
+public sealed class ModuleLoader : IModuleLoader
+{
+    /// <summary>Decodes one raw LZ4 block into the target, returning the bytes written or a negative number.</summary>
+    public delegate int Lz4BlockDecoder(ReadOnlySpan<byte> source, Span<byte> target);
+
+    /// <summary>An entry of the bundle's index.</summary>
+    public readonly record struct Entry(ModuleBinaryFormat format, int stream_pos);
+
+    // LZ4 never expands more than this; a larger size field is damaged data.
+    const int MaxLz4Ratio = 255;
+
+    public readonly Types types;
+    byte[] source = [];
+    readonly Dictionary<string, Entry> name2entry = new(StringComparer.Ordinal);
+
+    /// <summary>The block decoder for LZ4 entries; without one such entries fail to load.</summary>
+    public Lz4BlockDecoder? lz4_decoder;
+
+    /// <summary>The directory file references must stay inside; without one they are refused.</summary>
+    public string? file_ref_root;
+
+    public ModuleLoader(Types types, Stream source)
+    {
+        this.types = types;
+        Init(source);
+    }
+
+    public ModuleLoader(Types types, byte[] source)
+    {
+        this.types = types;
+        Init(source);
+    }
+
+    public IReadOnlyDictionary<string, Entry> entries => name2entry;
+
+    public void Init(Stream stream)
+    {
+        using var ms = new MemoryStream();
+        stream.Position = 0;
+        stream.CopyTo(ms);
+        Init(ms.ToArray());
+    }
+
+    public void Init(byte[] bundle)
+    {
+        name2entry.Clear();
+        source = bundle;
+        var reader = new MsgPackDataReader(bundle);
+        int format = 0,
+            version = 0,
+            count = 0;
+        reader.ReadI32(ref format);
+        if (format != 2)
+            throw new InvalidDataException("Bad file format");
+        reader.ReadI32(ref version);
+        if (version != 1)
+            throw new InvalidDataException("Bad file version");
+        reader.ReadI32(ref count);
+        if (count < 0 || count > reader.BytesLeft)
+            throw new InvalidDataException("Bad entry count " + count);
+        for (int i = 0; i < count; i++)
+            IndexEntry(reader);
+    }
+
+    static int ReadFormat(MsgPackDataReader reader)
+    {
+        int f = 0;
+        reader.ReadI32(ref f);
+        return f;
+    }
+
+    void IndexEntry(MsgPackDataReader reader)
+    {
+        var format = (ModuleBinaryFormat)ReadFormat(reader);
+        string name = "";
+        reader.ReadString(ref name);
+        var entry = new Entry(format, reader.Position);
+        if (!name2entry.TryAdd(name, entry))
+            throw new InvalidDataException("Key already exists: " + name);
+        reader.ReadRawBegin(out int len);
+        reader.Position += len;
+    }
+
+    public ModuleDeclared? Load(string module_name, INamedResolver resolver)
+    {
+        if (!name2entry.TryGetValue(module_name, out var entry))
+            return null;
+        return ModuleDeclared.FromBytes(types, DecodeBin(entry), resolver);
+    }
+
+    byte[] DecodeBin(Entry entry)
+    {
+        var reader = new MsgPackDataReader(source);
+        reader.SetPos(entry.stream_pos);
+        reader.ReadRawBegin(out int len);
+        var data = new byte[len];
+        reader.ReadRawEnd(data);
+        return entry.format switch
+        {
+            ModuleBinaryFormat.FMT_BIN => data,
+            ModuleBinaryFormat.FMT_LZ4 => DecodeLz4(data),
+            ModuleBinaryFormat.FMT_FILE_REF => ReadFileRef(data),
+            _ => throw new InvalidDataException("Unknown format: " + entry.format),
+        };
+    }
+
+    byte[] DecodeLz4(byte[] payload)
+    {
+        if (lz4_decoder == null)
+            throw new InvalidDataException("LZ4 entries need a block decoder");
+        if (payload.Length < 4)
+            throw new InvalidDataException("LZ4 entry is shorter than its size field");
+        long size = BinaryPrimitives.ReadUInt32LittleEndian(payload);
+        var block = payload.AsSpan(4);
+        if (size > (long)block.Length * MaxLz4Ratio + 16)
+            throw new InvalidDataException("LZ4 size " + size + " is larger than the block can hold");
+        var target = new byte[size];
+        int written = lz4_decoder(block, target);
+        if (written < 0)
+            throw new InvalidDataException("LZ4 block is damaged");
+        return written == target.Length ? target : target[..written];
+    }
+
+    // A downloaded bundle could name any file; only paths inside the configured root are read.
+    byte[] ReadFileRef(byte[] data)
+    {
+        var path = System.Text.Encoding.UTF8.GetString(data);
+        if (file_ref_root == null)
+            throw new InvalidDataException("File references are not allowed in this bundle: " + path);
+        var root = Path.GetFullPath(file_ref_root);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        var rel = Path.GetRelativePath(root, full);
+        if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel))
+            throw new InvalidDataException("File reference outside the content directory: " + path);
+        return File.ReadAllBytes(full);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Orvane.Script;
+
+/// <summary>One script value: scalars inline, everything else by reference.</summary>
+public struct Val
+{
+    public IType? type;
+    public double num;
+    public object? obj;
+    public IRefcounted? _refc;
+    public double _num2;
+    public double _num3;
+    public double _num4;
+
+    public readonly string? str => (string?)obj;
+
+    public readonly bool bval => num == 1;
+
+    public static Val NewInt(double n) => new() { type = Types.Int, num = n };
+
+    public static Val NewNum(long n) => new() { type = Types.Int, num = n };
+
+    public static Val NewFlt(double n) => new() { type = Types.Float, num = n };
+
+    public static Val NewBool(bool b) => new() { type = Types.Bool, num = b ? 1 : 0 };
+
+    public static Val NewStr(string? s) => new() { type = Types.String, obj = s };
+
+    public static Val NewObj(object? o, IType? type) =>
+        new()
+        {
+            type = type,
+            obj = o,
+            _refc = o as IRefcounted,
+        };
+
+    public static Val NewObj(IRefcounted? o, IType? type) =>
+        new()
+        {
+            type = type,
+            obj = o,
+            _refc = o,
+        };
+
+    public void SetInt(double n) => this = NewInt(n);
+
+    public void SetNum(long n) => this = NewNum(n);
+
+    public void SetFlt(double n) => this = NewFlt(n);
+
+    public void SetBool(bool b) => this = NewBool(b);
+
+    public void SetStr(string? s) => this = NewStr(s);
+
+    public void SetObj(object? o, IType? t) => this = NewObj(o, t);
+
+    public void SetObj(IRefcounted? o, IType? t) => this = NewObj(o, t);
+
+    public void SetObjNoRefc(object? o, IType? t) => this = new Val { type = t, obj = o };
+
+    public readonly Val Clone()
+    {
+        _refc?.Retain();
+        return this;
+    }
+
+    public readonly void RetainData() => _refc?.Retain();
+
+    public readonly void ReleaseData() => _refc?.Release();
+
+    public readonly bool IsDataEqual(Val o) =>
+        num == o.num
+        && _num2 == o._num2
+        && _num3 == o._num3
+        && _num4 == o._num4
+        && (obj == null ? o.obj == null : obj.Equals(o.obj));
+
+    /// <summary>Equality in every field, the one `ValList.IndexOf` and `StackList` use.</summary>
+    public readonly bool IsFullyEqual(Val o) =>
+        ReferenceEquals(type, o.type) && ReferenceEquals(_refc, o._refc) && IsDataEqual(o);
+
+    public static implicit operator Val(double n) => NewFlt(n);
+
+    public static implicit operator Val(int n) => NewInt(n);
+
+    public static implicit operator Val(string s) => NewStr(s);
+
+    public static implicit operator Val(bool b) => NewBool(b);
+
+    public static explicit operator int(Val v) => (int)v.num;
+
+    public static explicit operator string?(Val v) => (string?)v.obj;
+
+    public static explicit operator bool(Val v) => v.num == 1;
+
+    public override readonly string ToString() =>
+        "("
+        + (type == null ? "?" : type.GetName())
+        + ") num:"
+        + Num(num)
+        + " num2:"
+        + Num(_num2)
+        + " num3:"
+        + Num(_num3)
+        + " num4:"
+        + Num(_num4)
+        + " obj:"
+        + (obj?.ToString() ?? "")
+        + " obj.type:"
+        + (obj?.GetType().Name ?? "")
+        + " (refcs:"
+        + (_refc == null ? "" : _refc.refs.ToString(CultureInfo.InvariantCulture))
+        + ")";
+
+    static string Num(double n) => n.ToString("R", CultureInfo.InvariantCulture);
+}
