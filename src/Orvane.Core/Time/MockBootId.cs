@@ -1,0 +1,7 @@
+namespace Orvane.Core;
+
+/// <summary>A boot id that never changes.</summary>
+public sealed class MockBootId : IBootId
+{
+    public long BootId => 1;
+}

@@ -1,0 +1,216 @@
+using System.Text.Json;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// The trusted wall clock: device uptime plus an offset taken from the server, from a cached offset of the same boot,
+/// or once from the device clock, so that moving the device clock does not move the game's time.
+/// </summary>
+public sealed class WallClock : IDisposable
+{
+    public const string STATE_PREF_KEY = "WallClock_State";
+
+    private static readonly TaggedLogger _log = new("WallClock", true);
+
+    private readonly UnbiasedTime _ubtime;
+    private readonly IGeoInfoTimeProvider _geoTimeProvider;
+    private readonly TimeProvider _deviceClock;
+    private readonly long _currentBootId;
+    private EnumWallClockMode _mode = EnumWallClockMode.TrustLocalTime;
+    private bool _debugModified;
+
+    [Factory]
+    public WallClock(IGeoInfoTimeProvider geoTimeProvider, IBootId bootId)
+        : this(geoTimeProvider, bootId, UnbiasedTime.Instance, TimeProvider.System) { }
+
+    public WallClock(
+        IGeoInfoTimeProvider geoTimeProvider,
+        IBootId bootId,
+        UnbiasedTime ubtime,
+        TimeProvider deviceClock
+    )
+    {
+        _geoTimeProvider = geoTimeProvider;
+        _currentBootId = bootId.BootId;
+        _deviceClock = deviceClock;
+        _geoTimeProvider.TimeReceived += OnTimeReceived;
+        _ubtime = ubtime;
+        _log.Debug("Sync-on-start: trying to load previous offset before contacting the server");
+        OnTimeReceived();
+    }
+
+    public EnumWallClockMode CurrentMode => _mode;
+
+    public bool HasSynchronized() => _mode == EnumWallClockMode.RemoteSyncedMonotonic;
+
+    public void OnTimeReceived()
+    {
+        Resolve();
+        var stamp = CalcTimeStamp();
+        _log.Debug(
+            "Time mode: {0}, {1}, Stamp {2} = Uptime {3} + Offset {4}",
+            _mode,
+            CoreTimeExtensions.ToDateTime(stamp),
+            stamp,
+            _ubtime.Uptime(),
+            _ubtime.NtpTimeOffset?.ToString() ?? ""
+        );
+    }
+
+    public double CalcTimeStamp() =>
+        _mode switch
+        {
+            EnumWallClockMode.TrustLocalTime => _deviceClock.GetUtcNow().UtcDateTime.ToStamp(),
+            EnumWallClockMode.SessionScopedMonotonic
+            or EnumWallClockMode.LocalCachedMonotonic
+            or EnumWallClockMode.RemoteSyncedMonotonic => _ubtime.TimeStamp(),
+            _ => throw new ArgumentOutOfRangeException(nameof(_mode), _mode, "The wall clock has no time source"),
+        };
+
+    public void StateSave()
+    {
+        if (_mode != EnumWallClockMode.RemoteSyncedMonotonic)
+        {
+            _log.Debug("WallClock hasn't synchronized yet. Won't save its state now.");
+            return;
+        }
+        Store(new State(_ubtime.Uptime(), _ubtime.NtpTimeOffset ?? 0, _currentBootId));
+    }
+
+    public void DebugIncNTPOffset(double offset)
+    {
+        _debugModified = true;
+        _ubtime.ForceNTPOffset((_ubtime.NtpTimeOffset ?? 0) + offset);
+    }
+
+    public override string ToString() =>
+        string.Format(
+            "{0}, Mode: {1}, Date: {2},\nStamp: {3},\nDevice uptime: {4},\nUptime offset: ",
+            nameof(WallClock),
+            _mode,
+            CoreTimeExtensions.ToDateTime(CalcTimeStamp()),
+            CalcTimeStamp(),
+            _ubtime.Uptime()
+        ) + _ubtime.NtpTimeOffset;
+
+    public void Dispose() => _geoTimeProvider.TimeReceived -= OnTimeReceived;
+
+    private void Resolve()
+    {
+        var uptime = _ubtime.Uptime();
+        _log.Debug("Current uptime: {0}, current Boot ID: {1}. Resolving WallClock time...", uptime, _currentBootId);
+        if (_geoTimeProvider.IsTimeAvailable)
+        {
+            if (!_debugModified)
+                _ubtime.SetServerStamp(_geoTimeProvider.ServerStamp + _geoTimeProvider.TimeSinceLastPerform);
+            _mode = EnumWallClockMode.RemoteSyncedMonotonic;
+            _log.Debug("Remote time request was successful - relying on server timestamp");
+            return;
+        }
+        if (_mode == EnumWallClockMode.RemoteSyncedMonotonic)
+        {
+            _log.Debug(
+                "Current remote time request failed but we've synced previously. Simply ignoring the failed request."
+            );
+            return;
+        }
+        _log.Debug("Remote time request not successful (yet) - looking into cached uptime offset");
+        var state = Load(uptime);
+        if (!state.IsValid())
+        {
+            Store(default);
+            _log.Debug("No valid cached uptime offset. Relying on device's local time :(");
+            _ubtime.SetServerStamp(_deviceClock.GetUtcNow().UtcDateTime.ToStamp());
+            _mode = EnumWallClockMode.SessionScopedMonotonic;
+            return;
+        }
+        _ubtime.ForceNTPOffset(state.lastKnownOffset);
+        _mode = EnumWallClockMode.LocalCachedMonotonic;
+        _log.Debug("Cached uptime offset seems OK, using it");
+    }
+
+    private State Load(double uptime)
+    {
+        var text = Prefs.Store.GetString(STATE_PREF_KEY, "");
+        if (text.Length == 0)
+        {
+            _log.Warn("No saved WallClock state found");
+            return default;
+        }
+        if (!State.TryParse(text, out var state))
+        {
+            _log.Warn("Saved WallClock state is unreadable, so it can't be trusted");
+            return default;
+        }
+        if (state.lastKnownBootId != _currentBootId)
+        {
+            _log.Warn(
+                string.Format("Current Boot ID {0} != last saved Boot ID {1}.\n", _currentBootId, state.lastKnownBootId)
+                    + "Device was definitely reboot, so saved uptime offset can't be trusted"
+            );
+            return default;
+        }
+        if (uptime < state.lastKnownUptime)
+        {
+            _log.Warn(
+                string.Format(
+                    "Current device uptime {0} < last saved device uptime {1}.\n",
+                    uptime,
+                    state.lastKnownUptime
+                ) + "Device was probably reboot, so saved uptime offset can't be trusted"
+            );
+            return default;
+        }
+        return state;
+    }
+
+    private static void Store(State state)
+    {
+        var json = state.ToJson();
+        _log.Debug("State saved: " + json);
+        Prefs.Store.SetString(STATE_PREF_KEY, json);
+    }
+
+    /// <summary>The offset of one run, kept between runs of the same boot.</summary>
+    public readonly record struct State(double lastKnownUptime, double lastKnownOffset, long lastKnownBootId)
+    {
+        public bool IsValid() => lastKnownOffset != 0 && lastKnownUptime != 0;
+
+        public string ToJson()
+        {
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer))
+            {
+                json.WriteStartObject();
+                json.WriteNumber(nameof(lastKnownUptime), lastKnownUptime);
+                json.WriteNumber(nameof(lastKnownOffset), lastKnownOffset);
+                json.WriteNumber(nameof(lastKnownBootId), lastKnownBootId);
+                json.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        }
+
+        public static bool TryParse(string text, out State state)
+        {
+            state = default;
+            try
+            {
+                using var document = JsonDocument.Parse(text);
+                var root = document.RootElement;
+                state = new State(
+                    Number(root, nameof(lastKnownUptime)),
+                    Number(root, nameof(lastKnownOffset)),
+                    root.TryGetProperty(nameof(lastKnownBootId), out var id) ? id.GetInt64() : 0
+                );
+                return true;
+            }
+            catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException)
+            {
+                return false;
+            }
+        }
+
+        private static double Number(JsonElement root, string name) =>
+            root.TryGetProperty(name, out var value) ? value.GetDouble() : 0;
+    }
+}

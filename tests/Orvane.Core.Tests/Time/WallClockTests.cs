@@ -1,0 +1,145 @@
+using Orvane.Core;
+
+namespace Orvane.Core.Tests.Time;
+
+using Prefs = Orvane.Core.Prefs;
+
+[Collection(SharedStateCollection.Name)]
+public class WallClockTests : IDisposable
+{
+    private readonly IStoredPreferences _previous = Prefs.Store;
+    private readonly MemoryPreferences _store = new();
+    private readonly FakeGeo _geo = new();
+    private readonly DeviceClock _device = new(1_000_000);
+    private double _uptime = 500;
+    private long _bootId = 7;
+
+    public WallClockTests() => Prefs.Store = _store;
+
+    public void Dispose() => Prefs.Store = _previous;
+
+    private sealed class FakeGeo : IGeoInfoTimeProvider
+    {
+        public Action? TimeReceived { get; set; }
+        public bool IsTimeAvailable { get; set; }
+        public double ServerStamp { get; set; }
+        public EnumGeoInfoProviderState State => EnumGeoInfoProviderState.Idle;
+        public double TimeSinceLastPerform { get; set; }
+
+        public Task Perform(CancellationToken cancellation) => Task.CompletedTask;
+
+        public void Report(double stamp)
+        {
+            IsTimeAvailable = true;
+            ServerStamp = stamp;
+            TimeReceived?.Invoke();
+        }
+    }
+
+    private sealed class DeviceClock(double stamp) : TimeProvider
+    {
+        public double Stamp { get; set; } = stamp;
+
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch.AddSeconds(Stamp);
+    }
+
+    private sealed class Boot(Func<long> id) : IBootId
+    {
+        public long BootId => id();
+    }
+
+    private WallClock NewClock() => new(_geo, new Boot(() => _bootId), new UnbiasedTime(() => _uptime), _device);
+
+    [Fact]
+    public void A_first_start_trusts_the_device_clock_once_and_then_counts_uptime()
+    {
+        var clock = NewClock();
+        Assert.Equal(EnumWallClockMode.SessionScopedMonotonic, clock.CurrentMode);
+        Assert.Equal(
+            """{"lastKnownUptime":0,"lastKnownOffset":0,"lastKnownBootId":0}""",
+            _store.GetString(WallClock.STATE_PREF_KEY, "")
+        );
+        _uptime += 30;
+        _device.Stamp += 5000;
+        Assert.Equal(1_000_030, clock.CalcTimeStamp());
+        clock.StateSave();
+        Assert.Equal(
+            """{"lastKnownUptime":0,"lastKnownOffset":0,"lastKnownBootId":0}""",
+            _store.GetString(WallClock.STATE_PREF_KEY, "")
+        );
+    }
+
+    [Fact]
+    public void A_restart_in_the_same_boot_reuses_the_server_offset_whatever_the_device_clock_says()
+    {
+        var first = NewClock();
+        _geo.Report(2_000_000);
+        Assert.True(first.HasSynchronized());
+        first.StateSave();
+        first.Dispose();
+
+        _geo.IsTimeAvailable = false;
+        _uptime += 100;
+        _device.Stamp = 5;
+        var second = NewClock();
+        Assert.Equal(EnumWallClockMode.LocalCachedMonotonic, second.CurrentMode);
+        Assert.Equal(2_000_100, second.CalcTimeStamp());
+
+        _geo.Report(3_000_000);
+        Assert.Equal(EnumWallClockMode.RemoteSyncedMonotonic, second.CurrentMode);
+        Assert.Equal(3_000_000, second.CalcTimeStamp());
+    }
+
+    [Theory]
+    [InlineData(8, 600)] // another boot
+    [InlineData(7, 100)] // uptime went backwards
+    public void A_saved_offset_from_another_boot_is_rejected(long bootId, double uptime)
+    {
+        var first = NewClock();
+        _geo.Report(2_000_000);
+        first.StateSave();
+        first.Dispose();
+
+        _geo.IsTimeAvailable = false;
+        (_bootId, _uptime) = (bootId, uptime);
+        Assert.Equal(EnumWallClockMode.SessionScopedMonotonic, NewClock().CurrentMode);
+    }
+
+    [Fact]
+    public void A_debug_shift_survives_server_reports_and_is_saved()
+    {
+        var clock = NewClock();
+        _geo.Report(2_000_000);
+        clock.DebugIncNTPOffset(3600);
+        _geo.Report(2_000_000);
+        Assert.Equal(2_003_600, clock.CalcTimeStamp());
+        clock.StateSave();
+        Assert.True(WallClock.State.TryParse(_store.GetString(WallClock.STATE_PREF_KEY, ""), out var state));
+        Assert.Equal(2_003_600 - _uptime, state.lastKnownOffset);
+    }
+
+    [Fact]
+    public void An_unreadable_saved_state_counts_as_none()
+    {
+        _store.SetString(WallClock.STATE_PREF_KEY, "{broken");
+        Assert.Equal(EnumWallClockMode.SessionScopedMonotonic, NewClock().CurrentMode);
+    }
+
+    [Fact]
+    public void The_time_provider_serves_one_stamp_per_frame()
+    {
+        var clock = NewClock();
+        var gameTime = new ClockGameTime(clock);
+        var provider = new SharedTimeProvider(gameTime);
+        gameTime.Tick();
+        _uptime += 10;
+        Assert.Equal(1_000_000, provider.CurrentTimeStamp);
+        gameTime.Tick();
+        Assert.Equal(1_000_010, provider.CurrentTimeStamp);
+    }
+
+    private sealed class ClockGameTime(WallClock clock) : GameTime
+    {
+        public override long CalcTimeStampNow() => (long)clock.CalcTimeStamp();
+    }
+}
