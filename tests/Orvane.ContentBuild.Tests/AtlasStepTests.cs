@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Orvane.ContentBuild.Art;
+
+namespace Orvane.ContentBuild.Tests;
+
+public sealed class AtlasStepTests
+{
+    [Fact]
+    public void Drawings_are_packed_at_twice_their_size_with_borders_in_pixels()
+    {
+        using var content = new ContentFixture()
+            .Write("art/common/panel.svg", ContentFixture.Box(64, 48))
+            .Write("art/common/icons/coin.svg", ContentFixture.Box(20, 20))
+            .Write("art/common/sprites.yaml", "sprites:\n  panel: { border: [10, 8, 12, 6], pivot: [0.5, 0] }\n");
+
+        var context = content.Run(new AtlasStep());
+
+        Assert.Empty(context.Log.Errors);
+        Assert.Equal(["common/icons/coin", "common/panel"], context.Sprites);
+        var atlas = ReadAtlas(content, "common");
+        var panel = atlas.Sprites["common/panel"];
+        Assert.Equal((128, 96), (panel.Width, panel.Height));
+        Assert.Equal([20f, 16f, 24f, 12f], panel.Border);
+        Assert.Equal([0.5f, 0f], panel.Pivot);
+        Assert.Equal((40, 40), (atlas.Sprites["common/icons/coin"].Width, atlas.Sprites["common/icons/coin"].Height));
+        Assert.All(atlas.Pages, page => Assert.True(File.Exists(content.OutputFile(Path.Combine("atlases", page)))));
+    }
+
+    [Theory]
+    [InlineData("sprites:\n  panel: { border: 4 }\n  pannel: { border: 4 }\n", 3, "no drawing 'pannel.svg'")]
+    [InlineData("sprites:\n  panel: { boder: 4 }\n", 2, "unknown field 'boder'")]
+    [InlineData("scale: 2\nsprite: {}\n", 2, "unknown field 'sprite'")]
+    [InlineData("sprites:\n  panel: { border: [40, 0, 40, 0] }\n", 2, "border of 'common/panel' is wider")]
+    [InlineData("sprites:\n  panel: { border: [1, 2] }\n", 2, "list of 4 numbers")]
+    public void Faulty_sprite_settings_fail_with_file_and_line(string settings, int line, string message)
+    {
+        using var content = new ContentFixture()
+            .Write("art/common/panel.svg", ContentFixture.Box(64, 48))
+            .Write("art/common/sprites.yaml", settings);
+
+        var error = Assert.Single(content.Run(new AtlasStep()).Log.Errors);
+
+        Assert.EndsWith(Path.Combine("common", "sprites.yaml"), error.File);
+        Assert.Equal(line, error.Line);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_broken_drawing_is_reported_and_the_others_still_built()
+    {
+        using var content = new ContentFixture()
+            .Write("art/common/good.svg", ContentFixture.Box(16, 16))
+            .Write("art/common/bad.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\">\n<rect fill=\"@cream\"\n</svg>");
+
+        var context = content.Run(new AtlasStep());
+
+        var error = Assert.Single(context.Log.Errors);
+        Assert.EndsWith("bad.svg", error.File);
+        Assert.Equal(["common/good"], context.Sprites);
+    }
+
+    private static AtlasDescription ReadAtlas(ContentFixture content, string name) =>
+        JsonSerializer.Deserialize<AtlasDescription>(
+            File.ReadAllText(content.OutputFile($"atlases/{name}.json")),
+            new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase }
+        )!;
+}
