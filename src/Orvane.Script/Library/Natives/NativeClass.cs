@@ -1,0 +1,124 @@
+namespace Orvane.Script;
+
+/// <summary>The rows of one bound class: fields and methods in the order scripts reach them, inherited members first.</summary>
+public sealed class NativeClass<T>
+    where T : class
+{
+    readonly NativeTable _table;
+
+    internal NativeClass(NativeTable table, string name, ClassSymbolNative? parent, Func<T>? create)
+    {
+        _table = table;
+        VM.ClassCreator? creator = create == null ? null : (ExecState _, ref Val v, IType type) => v = new Val { type = type, obj = create() };
+        Symbol = new ClassSymbolNative(
+            new Origin("bindings", 0),
+            name,
+            parent == null ? default : new ProxyType(parent),
+            null,
+            creator,
+            typeof(T),
+            null,
+            null
+        );
+        Codec = Codecs.Object<T>(() => Symbol);
+        table.Namespace.Define(Symbol);
+    }
+
+    public ClassSymbolNative Symbol { get; }
+
+    /// <summary>Reads and writes objects of this class; a result is tagged with this class.</summary>
+    public ScriptCodec<T?> Codec { get; }
+
+    static T Self(ExecState exec)
+    {
+        var v = exec.stack.Pop();
+        var self = (T?)v.obj ?? throw new NullReferenceException("The object of a method call is null");
+        v.ReleaseData();
+        return self;
+    }
+
+    static T Receiver(in Val v) => (T?)v.obj ?? throw new NullReferenceException("The object of a field is null");
+
+    public NativeClass<T> Getter<V>(string name, ScriptCodec<V> codec, Func<T, V> get) =>
+        Field(name, codec, get, null);
+
+    public NativeClass<T> Field<V>(string name, ScriptCodec<V> codec, Func<T, V> get, Action<T, V>? set)
+    {
+        FieldSymbol.FieldSetter? setter = set == null ? null : (ExecState? _, ref Val v, Val nv, FieldSymbol _) => set(Receiver(in v), codec.Read(in nv));
+        Symbol.Define(
+            new FieldSymbol(
+                new Origin("bindings", 0),
+                name,
+                codec.ScriptType,
+                (ExecState? _, Val v, ref Val res, FieldSymbol _) => codec.Write(ref res, get(Receiver(in v))),
+                setter
+            )
+        );
+        return this;
+    }
+
+    public NativeClass<T> Method(string name, Action<T> body) =>
+        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), 0, (exec, _) =>
+        {
+            body(Self(exec));
+            return null;
+        }));
+
+    public NativeClass<T> Method<R>(string name, ScriptCodec<R> result, Func<T, R> body) =>
+        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
+        {
+            NativeTable.Push(exec, result, body(Self(exec)));
+            return null;
+        }));
+
+    public NativeClass<T> Method<A>(string name, NativeArg<A> a, Action<T, A> body) =>
+        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), NativeTable.Defaults(a.HasDefault), (exec, args) =>
+        {
+            var d = NativeTable.Defaults(a.HasDefault) - 1;
+            var va = a.Pop(exec, args, ref d);
+            body(Self(exec), va);
+            return null;
+        }, a.Symbol()));
+
+    public NativeClass<T> Method<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<T, A, R> body) =>
+        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, NativeTable.Defaults(a.HasDefault), (exec, args) =>
+        {
+            var d = NativeTable.Defaults(a.HasDefault) - 1;
+            var va = a.Pop(exec, args, ref d);
+            NativeTable.Push(exec, result, body(Self(exec), va));
+            return null;
+        }, a.Symbol()));
+
+    public NativeClass<T> Method<A, B>(string name, NativeArg<A> a, NativeArg<B> b, Action<T, A, B> body) =>
+        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), NativeTable.Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
+        {
+            var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+            var vb = b.Pop(exec, args, ref d);
+            var va = a.Pop(exec, args, ref d);
+            body(Self(exec), va, vb);
+            return null;
+        }, a.Symbol(), b.Symbol()));
+
+    public NativeClass<T> Method<A, B, R>(string name, NativeArg<A> a, NativeArg<B> b, ScriptCodec<R> result, Func<T, A, B, R> body) =>
+        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, NativeTable.Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
+        {
+            var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+            var vb = b.Pop(exec, args, ref d);
+            var va = a.Pop(exec, args, ref d);
+            NativeTable.Push(exec, result, body(Self(exec), va, vb));
+            return null;
+        }, a.Symbol(), b.Symbol()));
+
+    NativeClass<T> Add(FuncSymbolNative f)
+    {
+        Symbol.Define(f);
+        return this;
+    }
+
+    /// <summary>Finishes the class: its member table is fixed from here on.</summary>
+    public ClassSymbolNative End()
+    {
+        Symbol.Setup();
+        return Symbol;
+    }
+}

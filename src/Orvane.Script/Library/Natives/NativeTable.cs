@@ -1,0 +1,119 @@
+namespace Orvane.Script;
+
+/// <summary>
+/// Declares natives as one ordered table of typed lambdas. Scripts call natives by position, so the order of the
+/// rows is the contract; registration touches no window or service, so the compiler can run it too.
+/// </summary>
+public sealed class NativeTable(Namespace ns, string file)
+{
+    int _line;
+
+    public Namespace Namespace { get; } = ns;
+
+    Origin NextOrigin() => new(file, ++_line);
+
+    internal FuncSymbolNative Make(string name, FuncAttrib attribs, ProxyType result, int defaults, FuncSymbolNative.Cb cb, params FuncArgSymbol[] args) =>
+        new(NextOrigin(), name, attribs, result, defaults, cb, args);
+
+    internal static int Defaults(params bool[] hasDefault) => hasDefault.Count(d => d);
+
+    static ProxyType Void => new(Types.Void);
+
+    internal static void Push<R>(ExecState exec, ScriptCodec<R> codec, R value) => codec.Write(ref exec.stack.Push(), value);
+
+    NativeTable Add(FuncSymbolNative f)
+    {
+        Namespace.Define(f);
+        return this;
+    }
+
+    public NativeTable Func(string name, Action body) =>
+        Add(Make(name, FuncAttrib.None, Void, 0, (_, _) =>
+        {
+            body();
+            return null;
+        }));
+
+    public NativeTable Func<R>(string name, ScriptCodec<R> result, Func<R> body) =>
+        Add(Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
+        {
+            Push(exec, result, body());
+            return null;
+        }));
+
+    public NativeTable Func<A>(string name, NativeArg<A> a, Action<A> body) =>
+        Add(Make(name, FuncAttrib.None, Void, Defaults(a.HasDefault), (exec, args) =>
+        {
+            var d = Defaults(a.HasDefault) - 1;
+            body(a.Pop(exec, args, ref d));
+            return null;
+        }, a.Symbol()));
+
+    public NativeTable Func<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<A, R> body) =>
+        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault), (exec, args) =>
+        {
+            var d = Defaults(a.HasDefault) - 1;
+            Push(exec, result, body(a.Pop(exec, args, ref d)));
+            return null;
+        }, a.Symbol()));
+
+    public NativeTable Func<A, B>(string name, NativeArg<A> a, NativeArg<B> b, Action<A, B> body) =>
+        Add(Make(name, FuncAttrib.None, Void, Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
+        {
+            var d = Defaults(a.HasDefault, b.HasDefault) - 1;
+            var vb = b.Pop(exec, args, ref d);
+            body(a.Pop(exec, args, ref d), vb);
+            return null;
+        }, a.Symbol(), b.Symbol()));
+
+    public NativeTable Func<A, B, R>(string name, NativeArg<A> a, NativeArg<B> b, ScriptCodec<R> result, Func<A, B, R> body) =>
+        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
+        {
+            var d = Defaults(a.HasDefault, b.HasDefault) - 1;
+            var vb = b.Pop(exec, args, ref d);
+            Push(exec, result, body(a.Pop(exec, args, ref d), vb));
+            return null;
+        }, a.Symbol(), b.Symbol()));
+
+    public NativeTable Func<A, B, C, R>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        NativeArg<C> c,
+        ScriptCodec<R> result,
+        Func<A, B, C, R> body
+    ) =>
+        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault, b.HasDefault, c.HasDefault), (exec, args) =>
+        {
+            var d = Defaults(a.HasDefault, b.HasDefault, c.HasDefault) - 1;
+            var vc = c.Pop(exec, args, ref d);
+            var vb = b.Pop(exec, args, ref d);
+            Push(exec, result, body(a.Pop(exec, args, ref d), vb, vc));
+            return null;
+        }, a.Symbol(), b.Symbol(), c.Symbol()));
+
+    /// <summary>A waiting native: each call takes a pooled <typeparamref name="T"/>, which reads its arguments in <c>Init</c>.</summary>
+    public NativeTable Wait<T>(string name, ProxyType result, params FuncArgSymbol[] args)
+        where T : Coroutine, INativeWait, new() =>
+        Add(Make(name, FuncAttrib.Coro, result, 0, (exec, info) =>
+        {
+            var w = CoroutinePool.New<T>(exec.vm);
+            w.Init(exec, info);
+            return w;
+        }, args));
+
+    /// <summary>An enumeration whose items become ints in scripts.</summary>
+    public EnumSymbolNative Enum<TEnum>(string name)
+        where TEnum : struct, System.Enum
+    {
+        var e = new EnumSymbolNative(NextOrigin(), name, typeof(TEnum));
+        foreach (var value in System.Enum.GetValues<TEnum>())
+            e.Define(new EnumItemSymbol(NextOrigin(), value.ToString(), Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
+        Namespace.Define(e);
+        return e;
+    }
+
+    /// <summary>A bound class; its rows follow in the returned builder, which <c>End</c> sets up.</summary>
+    public NativeClass<T> Class<T>(string name, ClassSymbolNative? parent = null, Func<T>? create = null)
+        where T : class => new(this, name, parent, create);
+}
