@@ -1,0 +1,117 @@
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Orvane.Script;
+
+/// <summary>Frames Debug Adapter Protocol messages over one connection: a Content-Length header, then JSON.</summary>
+public sealed class DapTransport(Stream input, Stream output)
+{
+    /// <summary>A longer header line or a larger body is a broken or hostile client, and ends the connection.</summary>
+    public const int MaxHeaderLine = 1024;
+
+    public const int MaxContentLength = 4 * 1024 * 1024;
+
+    readonly SemaphoreSlim _write_lock = new(1, 1);
+    int _seq = 1;
+
+    public async Task<JsonObject?> ReadAsync(CancellationToken token)
+    {
+        var length = -1;
+        while (true)
+        {
+            var line = await ReadLineAsync(token);
+            if (line == null)
+                return null;
+            if (line.Length == 0)
+                break;
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                length = ParseLength(line[15..]);
+        }
+        if (length < 0)
+            return null;
+        var body = new byte[length];
+        var read = 0;
+        while (read < length)
+        {
+            var n = await input.ReadAsync(body.AsMemory(read), token);
+            if (n == 0)
+                return null;
+            read += n;
+        }
+        return JsonNode.Parse(body) as JsonObject ?? throw new InvalidDataException("A message must be one JSON object");
+    }
+
+    static int ParseLength(string text)
+    {
+        var length = int.Parse(text.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        if (length is < 0 or > MaxContentLength)
+            throw new InvalidDataException($"Content-Length {length} is outside 0 to {MaxContentLength}");
+        return length;
+    }
+
+    public async Task<string?> ReadLineAsync(CancellationToken token)
+    {
+        var sb = new StringBuilder();
+        var one = new byte[1];
+        while (true)
+        {
+            if (await input.ReadAsync(one, token) == 0)
+                return null;
+            if (one[0] == 10)
+                return sb.ToString().TrimEnd('\r');
+            if (sb.Length >= MaxHeaderLine)
+                throw new InvalidDataException($"A header line is longer than {MaxHeaderLine} bytes");
+            sb.Append((char)one[0]);
+        }
+    }
+
+    public Task SendResponseAsync(JsonObject request, bool success, JsonObject? body, string? message = null) =>
+        WriteAsync(seq =>
+        {
+            var msg = new JsonObject
+            {
+                ["seq"] = seq,
+                ["type"] = "response",
+                ["request_seq"] = request["seq"]?.DeepClone(),
+                ["success"] = success,
+                ["command"] = request["command"]?.DeepClone(),
+            };
+            if (message != null)
+                msg["message"] = message;
+            if (body != null)
+                msg["body"] = body;
+            return msg;
+        });
+
+    public Task SendEventAsync(string name, JsonObject? body) =>
+        WriteAsync(seq =>
+        {
+            var msg = new JsonObject
+            {
+                ["seq"] = seq,
+                ["type"] = "event",
+                ["event"] = name,
+            };
+            if (body != null)
+                msg["body"] = body;
+            return msg;
+        });
+
+    /// <summary>Numbers and writes one message; both happen under the write lock, so numbers go out in order.</summary>
+    async Task WriteAsync(Func<int, JsonObject> build)
+    {
+        await _write_lock.WaitAsync();
+        try
+        {
+            var body = Encoding.UTF8.GetBytes(build(_seq++).ToJsonString());
+            var header = Encoding.UTF8.GetBytes($"Content-Length: {body.Length}\r\n\r\n");
+            await output.WriteAsync(header);
+            await output.WriteAsync(body);
+            await output.FlushAsync();
+        }
+        finally
+        {
+            _write_lock.Release();
+        }
+    }
+}

@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json.Nodes;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// One debug client's hold on a VM: a stop holds the VM's thread, which then runs the inspection work that the
+/// network side queues until the client resumes. Inspection is only possible while the VM is held.
+/// </summary>
+public sealed class DebugSession
+{
+    sealed class WorkItem(Func<object?> action)
+    {
+        public readonly Func<object?> action = action;
+        public object? result;
+        public Exception? error;
+        public readonly ManualResetEventSlim done = new(false);
+    }
+
+    public const int FirstVarRef = 10000;
+
+    readonly VM _vm;
+    readonly DapTransport _transport;
+    readonly ConcurrentQueue<WorkItem> _work_queue = new();
+    readonly SemaphoreSlim _trigger = new(0);
+    readonly ConcurrentDictionary<int, Func<JsonArray>> _var_registry = new();
+    volatile bool _resume_requested;
+    volatile bool _detached;
+    int _next_var_ref = FirstVarRef;
+    CancellationToken _ct;
+    BreakpointHit? _stopped_hit;
+
+    public DebugSession(VM vm, DapTransport transport)
+    {
+        _vm = vm;
+        _transport = transport;
+        debugger = new VMDebugger();
+        debugger.OnBreakpoint = OnBreakpointHit;
+        vm.debugger = debugger;
+    }
+
+    public VMDebugger debugger { get; }
+
+    public Action? OnPause { get; set; }
+    public Action? OnResume { get; set; }
+
+    /// <summary>Called about every 50 ms while the VM is held, so a host can keep its window answering.</summary>
+    public Action? OnHold { get; set; }
+
+    /// <summary>Receives failures of sends made from the VM's thread.</summary>
+    public Action<string>? Log { get; set; }
+
+    public bool IsStopped => _stopped_hit != null;
+
+    public void SetCancellationToken(CancellationToken ct) => _ct = ct;
+
+    void OnBreakpointHit(BreakpointHit hit)
+    {
+        if (_detached)
+            return;
+        _stopped_hit = hit;
+        OnPause?.Invoke();
+        _resume_requested = false;
+        var body = new JsonObject
+        {
+            ["reason"] = hit.reason,
+            ["threadId"] = 1,
+            ["allThreadsStopped"] = true,
+        };
+        _transport.SendEventAsync("stopped", body).ContinueWith(t => Log?.Invoke("stopped event failed: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
+        try
+        {
+            Hold();
+        }
+        finally
+        {
+            OnResume?.Invoke();
+            _stopped_hit = null;
+        }
+    }
+
+    void Hold()
+    {
+        while (!_resume_requested && !_detached && !_ct.IsCancellationRequested)
+        {
+            _trigger.Wait(50);
+            while (_work_queue.TryDequeue(out var item))
+                Run(item);
+            OnHold?.Invoke();
+        }
+        while (_work_queue.TryDequeue(out var item))
+            Run(item);
+    }
+
+    static void Run(WorkItem item)
+    {
+        try
+        {
+            item.result = item.action();
+        }
+        catch (Exception e)
+        {
+            item.error = e;
+        }
+        item.done.Set();
+    }
+
+    /// <summary>Runs inspection work on the held VM's thread; while the VM runs this fails at once rather than wait.</summary>
+    public T RunOnMainThread<T>(Func<T> f)
+    {
+        if (!IsStopped)
+            throw new InvalidOperationException("the VM is running; pause it or wait for a breakpoint");
+        var item = new WorkItem(() => f());
+        _work_queue.Enqueue(item);
+        _trigger.Release();
+        item.done.Wait(_ct);
+        if (item.error != null)
+            throw new InvalidOperationException(item.error.Message, item.error);
+        return (T)item.result!;
+    }
+
+    public void Continue()
+    {
+        ClearVarRegistry();
+        debugger.ClearStep();
+        Resume();
+    }
+
+    public void Step(StepMode mode)
+    {
+        ClearVarRegistry();
+        if (_stopped_hit is { } hit)
+            debugger.StartStep(mode, hit.exec, hit.ip);
+        Resume();
+    }
+
+    public void StepOver() => Step(StepMode.Over);
+
+    public void StepInto() => Step(StepMode.Into);
+
+    public void StepOut() => Step(StepMode.Out);
+
+    public void Pause() => debugger.RequestPause();
+
+    /// <summary>Lets the VM go for good: the slot is emptied and a held or later stop returns at once.</summary>
+    public void Detach()
+    {
+        _detached = true;
+        if (ReferenceEquals(_vm.debugger, debugger))
+            _vm.debugger = null;
+        Resume();
+    }
+
+    void Resume()
+    {
+        _resume_requested = true;
+        _trigger.Release();
+    }
+
+    void ClearVarRegistry() => _var_registry.Clear();
+
+    public int AllocVarRef(Func<JsonArray> builder)
+    {
+        var id = Interlocked.Increment(ref _next_var_ref) - 1;
+        _var_registry[id] = builder;
+        return id;
+    }
+
+    /// <summary>A reference for the locals of one frame, from the same numbers as every other variables reference.</summary>
+    public int ScopeRef(int frame) => RunOnMainThread(() => AllocVarRef(() => BuildLocals(frame)));
+
+    public JsonArray Variables(int reference) =>
+        RunOnMainThread(() => _var_registry.TryGetValue(reference, out var build) ? build() : []);
+
+    public JsonArray BuildStackFrames() => RunOnMainThread(StackFramesOnVmThread);
+
+    JsonArray StackFramesOnVmThread()
+    {
+        var frames = new JsonArray();
+        if (_stopped_hit is not { } hit)
+            return frames;
+        var exec = hit.exec;
+        for (var i = exec.frames_count - 1; i >= 0; i--)
+        {
+            var frame = exec.frames[i];
+            if (frame.module == null)
+                continue;
+            var ip = i == exec.frames_count - 1 ? hit.ip : exec.frames[i + 1].return_ip;
+            frames.Add(
+                new JsonObject
+                {
+                    ["id"] = i,
+                    ["name"] = frame.module.decl.TryMapIp2Func(frame.start_ip)?.name ?? "?",
+                    ["line"] = frame.module.decl.compiled.ip2src_line.TryMap(ip),
+                    ["column"] = 1,
+                    ["source"] = new JsonObject { ["name"] = frame.module.name, ["path"] = SourcePath(frame.module) },
+                }
+            );
+        }
+        return frames;
+    }
+
+    /// <summary>Maps a module's recorded path to the path the client knows; the recorded path when none is set.</summary>
+    public Func<Module, string> SourcePath { get; set; } = m => m.file_path;
+
+    JsonArray BuildLocals(int index)
+    {
+        var vars = new JsonArray();
+        if (_stopped_hit is not { } hit || index < 0 || index >= hit.exec.frames_count)
+            return vars;
+        var frame = hit.exec.frames[index];
+        var names = frame.module?.decl.compiled.local_var_table;
+        for (var s = 0; s < frame.locals_vars_num; s++)
+        {
+            var name = names?.TryGet(frame.start_ip, s) ?? "local_" + s;
+            vars.Add(ValToVar(name, frame.locals.vals[frame.locals_offset + s]));
+        }
+        return vars;
+    }
+
+    JsonObject ValToVar(string name, Val v)
+    {
+        var type = v.type?.GetName() ?? "";
+        if (ReferenceEquals(v.type, Types.ValRef) && v._refc is ValRef cell)
+            return ValToVar(name, cell.val);
+        string value;
+        var children = 0;
+        if (ReferenceEquals(v.type, Types.Int))
+            value = ((long)v.num).ToString(CultureInfo.InvariantCulture);
+        else if (ReferenceEquals(v.type, Types.Float))
+            value = v.num.ToString("G", CultureInfo.InvariantCulture);
+        else if (ReferenceEquals(v.type, Types.Bool))
+            value = v.num != 0 ? "true" : "false";
+        else if (ReferenceEquals(v.type, Types.String))
+            value = "\"" + v.obj + "\"";
+        else if (v.obj == null)
+            value = "null";
+        else if (v.obj is ValList list)
+        {
+            value = $"[{list.Count}]";
+            children = AllocVarRef(() => new JsonArray([.. list.lst.Select((e, i) => (JsonNode)ValToVar($"[{i}]", e))]));
+        }
+        else if (v.obj is ValMap map)
+        {
+            value = $"{{{map.map.Count}}}";
+            children = AllocVarRef(() => new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(Display(kv.Key), kv.Value))]));
+        }
+        else
+            return ObjToVar(name, v.obj);
+        return Var(name, value, type, children);
+    }
+
+    static string Display(Val v) =>
+        ReferenceEquals(v.type, Types.String) ? (string?)v.obj ?? "null"
+        : v.obj == null ? v.num.ToString(CultureInfo.InvariantCulture)
+        : v.obj.GetType().Name;
+
+    static JsonObject Var(string name, string value, string type, int children) =>
+        new()
+        {
+            ["name"] = name,
+            ["value"] = value,
+            ["type"] = type,
+            ["variablesReference"] = children,
+        };
+
+    JsonObject ObjToVar(string name, object? o)
+    {
+        if (o == null)
+            return Var(name, "null", "", 0);
+        var typeName = o.GetType().Name;
+        if (o is string or char or bool or Enum || o.GetType().IsPrimitive)
+            return Var(name, o.ToString() ?? "", typeName, 0);
+        if (o is IList list)
+            return Var(name, $"[{list.Count}]", typeName, AllocVarRef(() => Members(list.Cast<object?>().Select((e, i) => ($"[{i}]", e)))));
+        if (o is IDictionary dict)
+            return Var(name, $"{{{dict.Count}}}", typeName, AllocVarRef(() => DictEntries(dict)));
+        return Var(name, "<" + typeName + ">", typeName, AllocVarRef(() => NativeMembers(o)));
+    }
+
+    JsonArray Members(IEnumerable<(string Name, object? Value)> members) => [.. members.Select(m => (JsonNode)ObjToVar(m.Name, m.Value))];
+
+    JsonArray DictEntries(IDictionary dict)
+    {
+        var items = new List<(string, object?)>();
+        foreach (DictionaryEntry e in dict)
+            items.Add((e.Key?.ToString() ?? "null", e.Value));
+        return Members(items);
+    }
+
+    JsonArray NativeMembers(object o)
+    {
+        var result = new JsonArray();
+        var type = o.GetType();
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanRead && p.GetIndexParameters().Length == 0)
+                result.Add(ReadMember(p.Name, p.PropertyType.Name, () => p.GetValue(o)));
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            result.Add(ReadMember(f.Name, f.FieldType.Name, () => f.GetValue(o)));
+        return result;
+    }
+
+    JsonObject ReadMember(string name, string typeName, Func<object?> read)
+    {
+        try
+        {
+            return ObjToVar(name, read());
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            return Var(name, "<" + inner.Message + ">", typeName, 0);
+        }
+    }
+}
