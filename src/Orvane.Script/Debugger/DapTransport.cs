@@ -38,7 +38,8 @@ public sealed class DapTransport(Stream input, Stream output)
                 return null;
             read += n;
         }
-        return JsonNode.Parse(body) as JsonObject ?? throw new InvalidDataException("A message must be one JSON object");
+        return JsonNode.Parse(body) as JsonObject
+            ?? throw new InvalidDataException("A message must be one JSON object");
     }
 
     static int ParseLength(string text)

@@ -142,7 +142,10 @@ public sealed class DebugServer(VM vm)
         catch (Exception e) when (e is not IOException and not OperationCanceledException)
         {
             var message = command + ": " + e.Message;
-            var body = new JsonObject { ["error"] = new JsonObject { ["id"] = 1, ["format"] = message } };
+            var body = new JsonObject
+            {
+                ["error"] = new JsonObject { ["id"] = 1, ["format"] = message },
+            };
             await transport.SendResponseAsync(request, false, body, message);
             return false;
         }
@@ -161,7 +164,11 @@ public sealed class DebugServer(VM vm)
                 await t.SendResponseAsync(request, true, null);
                 return false;
             case "setBreakpoints":
-                await t.SendResponseAsync(request, true, new JsonObject { ["breakpoints"] = SetBreakpoints(session, args) });
+                await t.SendResponseAsync(
+                    request,
+                    true,
+                    new JsonObject { ["breakpoints"] = SetBreakpoints(session, args) }
+                );
                 return false;
             case "threads":
                 var thread = new JsonObject { ["id"] = 1, ["name"] = "TRELK Main" };
@@ -169,7 +176,11 @@ public sealed class DebugServer(VM vm)
                 return false;
             case "stackTrace":
                 var frames = session.BuildStackFrames();
-                await t.SendResponseAsync(request, true, new JsonObject { ["stackFrames"] = frames, ["totalFrames"] = frames.Count });
+                await t.SendResponseAsync(
+                    request,
+                    true,
+                    new JsonObject { ["stackFrames"] = frames, ["totalFrames"] = frames.Count }
+                );
                 return false;
             case "scopes":
                 var frameId = (int?)args?["frameId"] ?? 0;
@@ -183,7 +194,11 @@ public sealed class DebugServer(VM vm)
                 return false;
             case "variables":
                 var reference = (int?)args?["variablesReference"] ?? 0;
-                await t.SendResponseAsync(request, true, new JsonObject { ["variables"] = session.Variables(reference) });
+                await t.SendResponseAsync(
+                    request,
+                    true,
+                    new JsonObject { ["variables"] = session.Variables(reference) }
+                );
                 return false;
             case "continue" or "next" or "stepIn" or "stepOut":
                 await Resume(t, session, request, command);
@@ -288,8 +303,17 @@ public sealed class DebugServer(VM vm)
         var positions = session.debugger.SetBreakpointsForSource(module, pending.Select(p => p.Line).ToList());
         for (var i = 0; i < pending.Count; i++)
         {
-            var body = new JsonObject { ["reason"] = "changed", ["breakpoint"] = Breakpoint(pending[i].Id, positions[i] >= 0, pending[i].Line) };
-            transport.SendEventAsync("breakpoint", body).ContinueWith(t => Log("breakpoint event failed: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
+            var body = new JsonObject
+            {
+                ["reason"] = "changed",
+                ["breakpoint"] = Breakpoint(pending[i].Id, positions[i] >= 0, pending[i].Line),
+            };
+            transport
+                .SendEventAsync("breakpoint", body)
+                .ContinueWith(
+                    t => Log("breakpoint event failed: " + t.Exception?.GetBaseException().Message),
+                    TaskContinuationOptions.OnlyOnFaulted
+                );
         }
     }
 
@@ -305,5 +329,6 @@ public sealed class DebugServer(VM vm)
         return module.Length > 0 && (client == module || client.EndsWith("/" + module, StringComparison.Ordinal));
     }
 
-    string ClientPath(Module m) => SourceRoot == null ? m.file_path : Path.Combine(SourceRoot, m.file_path).Replace('\\', '/');
+    string ClientPath(Module m) =>
+        SourceRoot == null ? m.file_path : Path.Combine(SourceRoot, m.file_path).Replace('\\', '/');
 }

@@ -70,7 +70,12 @@ public sealed class DebugSession
             ["threadId"] = 1,
             ["allThreadsStopped"] = true,
         };
-        _transport.SendEventAsync("stopped", body).ContinueWith(t => Log?.Invoke("stopped event failed: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
+        _transport
+            .SendEventAsync("stopped", body)
+            .ContinueWith(
+                t => Log?.Invoke("stopped event failed: " + t.Exception?.GetBaseException().Message),
+                TaskContinuationOptions.OnlyOnFaulted
+            );
         try
         {
             Hold();
@@ -241,12 +246,16 @@ public sealed class DebugSession
         else if (v.obj is ValList list)
         {
             value = $"[{list.Count}]";
-            children = AllocVarRef(() => new JsonArray([.. list.lst.Select((e, i) => (JsonNode)ValToVar($"[{i}]", e))]));
+            children = AllocVarRef(() =>
+                new JsonArray([.. list.lst.Select((e, i) => (JsonNode)ValToVar($"[{i}]", e))])
+            );
         }
         else if (v.obj is ValMap map)
         {
             value = $"{{{map.map.Count}}}";
-            children = AllocVarRef(() => new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(Display(kv.Key), kv.Value))]));
+            children = AllocVarRef(() =>
+                new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(Display(kv.Key), kv.Value))])
+            );
         }
         else
             return ObjToVar(name, v.obj);
@@ -275,13 +284,19 @@ public sealed class DebugSession
         if (o is string or char or bool or Enum || o.GetType().IsPrimitive)
             return Var(name, o.ToString() ?? "", typeName, 0);
         if (o is IList list)
-            return Var(name, $"[{list.Count}]", typeName, AllocVarRef(() => Members(list.Cast<object?>().Select((e, i) => ($"[{i}]", e)))));
+            return Var(
+                name,
+                $"[{list.Count}]",
+                typeName,
+                AllocVarRef(() => Members(list.Cast<object?>().Select((e, i) => ($"[{i}]", e))))
+            );
         if (o is IDictionary dict)
             return Var(name, $"{{{dict.Count}}}", typeName, AllocVarRef(() => DictEntries(dict)));
         return Var(name, "<" + typeName + ">", typeName, AllocVarRef(() => NativeMembers(o)));
     }
 
-    JsonArray Members(IEnumerable<(string Name, object? Value)> members) => [.. members.Select(m => (JsonNode)ObjToVar(m.Name, m.Value))];
+    JsonArray Members(IEnumerable<(string Name, object? Value)> members) =>
+        [.. members.Select(m => (JsonNode)ObjToVar(m.Name, m.Value))];
 
     JsonArray DictEntries(IDictionary dict)
     {

@@ -9,7 +9,10 @@ namespace Orvane.Script;
 public sealed class VMDebugger : IVMDebugger
 {
     volatile ImmutableHashSet<int> _breakpoints = [];
-    volatile ImmutableDictionary<string, ImmutableHashSet<int>> _by_source = ImmutableDictionary<string, ImmutableHashSet<int>>.Empty;
+    volatile ImmutableDictionary<string, ImmutableHashSet<int>> _by_source = ImmutableDictionary<
+        string,
+        ImmutableHashSet<int>
+    >.Empty;
     readonly object _edit = new();
 
     volatile StepMode _step_mode;

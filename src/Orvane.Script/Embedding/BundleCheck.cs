@@ -18,7 +18,8 @@ public static class BundleCheck
         {
             found = ReadFingerprint(bundle);
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException)
+        catch (Exception e)
+            when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException)
         {
             throw new InvalidDataException("The script bundle is damaged: " + e.Message, e);
         }
@@ -57,7 +58,7 @@ public static class BundleCheck
         if (reader.NextMessagePackType == MessagePackType.Binary)
         {
             var bytes = reader.ReadBytes() ?? throw new InvalidDataException("missing bytes");
-            return Encoding.UTF8.GetString(bytes.ToArray());
+            return Encoding.UTF8.GetString(System.Buffers.BuffersExtensions.ToArray(bytes));
         }
         return reader.ReadString() ?? "";
     }

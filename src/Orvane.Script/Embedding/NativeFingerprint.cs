@@ -41,7 +41,12 @@ public static class NativeFingerprint
                 case EnumSymbol e:
                     text.Append('\n');
                     foreach (var item in e)
-                        text.Append(prefix).Append("  ").Append(item.name).Append(" = ").Append(((EnumItemSymbol)item).val).Append('\n');
+                        text.Append(prefix)
+                            .Append("  ")
+                            .Append(item.name)
+                            .Append(" = ")
+                            .Append(((EnumItemSymbol)item).val)
+                            .Append('\n');
                     break;
                 default:
                     text.Append(' ').Append(s).Append('\n');

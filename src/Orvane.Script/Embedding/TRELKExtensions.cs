@@ -12,9 +12,11 @@ public static class TRELKExtensions
     public static bool IsEmpty(this IConfTRELK conf) => string.IsNullOrEmpty(conf.Fn);
 
     /// <summary>Runs the function to its end; the results are on the returned stack, the last on top.</summary>
-    public static ValStack Execute(this IConfTRELK conf, VM vm, StackList<Val> args) => vm.Execute(conf.ToFuncSymbol(vm), args);
+    public static ValStack Execute(this IConfTRELK conf, VM vm, StackList<Val> args) =>
+        vm.Execute(conf.ToFuncSymbol(vm), args);
 
-    public static ValStack Execute(this IConfTRELK conf, VM vm, Val a, Val b) => conf.Execute(vm, new StackList<Val>(a, b));
+    public static ValStack Execute(this IConfTRELK conf, VM vm, Val a, Val b) =>
+        conf.Execute(vm, new StackList<Val>(a, b));
 
     public static ValStack Execute(this IConfTRELK conf, VM vm, Val a, Val b, Val c) =>
         conf.Execute(vm, new StackList<Val>(a, b, c));
@@ -35,7 +37,8 @@ public static class TRELKExtensions
     }
 
     /// <summary>A condition: true when the function gives exactly 1; an empty record gives true.</summary>
-    public static bool CheckCondition(this IConfTRELK conf, VM vm, StackList<Val> args) => conf.GetBoolOrDefault(vm, args, true);
+    public static bool CheckCondition(this IConfTRELK conf, VM vm, StackList<Val> args) =>
+        conf.GetBoolOrDefault(vm, args, true);
 
     public static bool GetBoolOrDefault(this IConfTRELK conf, VM vm, StackList<Val> args, bool fallback)
     {

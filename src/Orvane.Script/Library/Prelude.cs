@@ -14,9 +14,13 @@ public static class Prelude
     public static void Define(ModuleDeclared m)
     {
         var ns = m.ns;
-        YieldFunc = Fn(17, "$yield", FuncAttrib.None, Types.Void, (exec, _) => CoroutinePool.New<CoroutineYield>(exec.vm));
+        YieldFunc = Fn(17, "$yield", FuncAttrib.None, Types.Void, (exec, _) =>
+            CoroutinePool.New<CoroutineYield>(exec.vm)
+        );
         ns.Define(YieldFunc);
-        ns.Define(Fn(28, "suspend", FuncAttrib.Coro, Types.Void, (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm)));
+        ns.Define(
+            Fn(28, "suspend", FuncAttrib.Coro, Types.Void, (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm))
+        );
         ns.Define(
             Fn(
                 39,
@@ -28,7 +32,9 @@ public static class Prelude
             )
         );
         ns.Define(Fn(50, "start", FuncAttrib.None, Types.FiberRef, Start, new FuncArgSymbol("p", StartArgType())));
-        ns.Define(Fn(69, "stop", FuncAttrib.None, Types.Void, Stop, new FuncArgSymbol("fb", new ProxyType(Types.FiberRef))));
+        ns.Define(
+            Fn(69, "stop", FuncAttrib.None, Types.Void, Stop, new FuncArgSymbol("fb", new ProxyType(Types.FiberRef)))
+        );
         ns.Define(Fn(84, "debugger", FuncAttrib.None, Types.Void, Nothing));
         DumpOpcodesOn = Fn(95, "__dump_opcodes_on", FuncAttrib.None, Types.Void, Nothing);
         ns.Define(DumpOpcodesOn);

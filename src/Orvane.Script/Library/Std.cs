@@ -10,22 +10,39 @@ public static class Std
         var m = new ModuleDeclared("std", "");
         var ns = m.ns.Nest("std");
         ns.Define(Fn(38, "GetType", FuncAttrib.None, new ProxyType(Types.Type), GetType, Arg("o", Types.Any)));
-        ns.Define(Fn(52, "Is", FuncAttrib.None, new ProxyType(Types.Bool), Is, Arg("o", Types.Any), Arg("type", Types.Type)));
-        ns.Define(Fn(71, "NextTrue", FuncAttrib.Coro, new ProxyType(Types.Bool), (exec, _) => CoroutinePool.New<CoroutineNextTrue>(exec.vm)));
+        ns.Define(
+            Fn(52, "Is", FuncAttrib.None, new ProxyType(Types.Bool), Is, Arg("o", Types.Any), Arg("type", Types.Type))
+        );
+        ns.Define(
+            Fn(71, "NextTrue", FuncAttrib.Coro, new ProxyType(Types.Bool), (exec, _) =>
+                CoroutinePool.New<CoroutineNextTrue>(exec.vm)
+            )
+        );
         return m;
     }
 
     static FuncArgSymbol Arg(string name, IType type) => new(name, new ProxyType(type));
 
-    static FuncSymbolNative Fn(int line, string name, FuncAttrib attribs, ProxyType result, FuncSymbolNative.Cb cb, params FuncArgSymbol[] args) =>
-        new(new Origin(File, line), name, attribs, result, 0, cb, args);
+    static FuncSymbolNative Fn(
+        int line,
+        string name,
+        FuncAttrib attribs,
+        ProxyType result,
+        FuncSymbolNative.Cb cb,
+        params FuncArgSymbol[] args
+    ) => new(new Origin(File, line), name, attribs, result, 0, cb, args);
 
     static Coroutine? GetType(ExecState exec, FuncArgsInfo args)
     {
         ref var top = ref exec.stack.Peek();
         top.ReleaseData();
         var type = top.type;
-        top = new Val { type = Types.Type, obj = type, _refc = type as IRefcounted };
+        top = new Val
+        {
+            type = Types.Type,
+            obj = type,
+            _refc = type as IRefcounted,
+        };
         return null;
     }
 

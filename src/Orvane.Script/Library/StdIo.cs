@@ -18,7 +18,15 @@ public static class StdIo
     }
 
     static FuncSymbolNative Fn(int line, string name, FuncSymbolNative.Cb cb) =>
-        new(new Origin(File, line), name, FuncAttrib.None, new ProxyType(Types.Void), 0, cb, new FuncArgSymbol("s", new ProxyType(Types.String)));
+        new(
+            new Origin(File, line),
+            name,
+            FuncAttrib.None,
+            new ProxyType(Types.Void),
+            0,
+            cb,
+            new FuncArgSymbol("s", new ProxyType(Types.String))
+        );
 
     static Coroutine? Write(ExecState exec, string end)
     {

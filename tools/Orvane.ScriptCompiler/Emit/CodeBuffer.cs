@@ -1,4 +1,5 @@
 using Orvane.ScriptCompiler.Syntax;
+using Opcodes = Orvane.Script.Opcodes;
 
 namespace Orvane.ScriptCompiler.Emit;
 

@@ -1,5 +1,6 @@
 using Orvane.ScriptCompiler.Semantics;
 using Orvane.ScriptCompiler.Syntax;
+using Opcodes = Orvane.Script.Opcodes;
 
 namespace Orvane.ScriptCompiler.Emit;
 

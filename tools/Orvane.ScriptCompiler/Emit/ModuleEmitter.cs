@@ -1,6 +1,7 @@
 using System.Text;
 using Orvane.ScriptCompiler.Semantics;
 using Orvane.ScriptCompiler.Syntax;
+using Opcodes = Orvane.Script.Opcodes;
 
 namespace Orvane.ScriptCompiler.Emit;
 

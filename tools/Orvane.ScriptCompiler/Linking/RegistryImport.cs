@@ -39,15 +39,17 @@ public sealed class RegistryImport
 
     void AddBuiltins(CNamespace root)
     {
-        foreach (var (symbol, type) in new (object, BuiltinType)[]
-        {
-            (Types.Int, CType.Int),
-            (Types.Float, CType.Float),
-            (Types.Bool, CType.Bool),
-            (Types.String, CType.String),
-            (Types.Any, CType.Any),
-            (Types.Void, CType.Void),
-        })
+        foreach (
+            var (symbol, type) in new (object, BuiltinType)[]
+            {
+                (Types.Int, CType.Int),
+                (Types.Float, CType.Float),
+                (Types.Bool, CType.Bool),
+                (Types.String, CType.String),
+                (Types.Any, CType.Any),
+                (Types.Void, CType.Void),
+            }
+        )
         {
             _named[symbol] = type;
             root.Members[type.Name] = type;
@@ -124,7 +126,11 @@ public sealed class RegistryImport
         for (var i = 0; i < members.Length; i++)
             AddMember(type, members[i], i, decl, module);
         foreach (var s in c.members)
-            if (s is FuncSymbolNative { attribs: var a } f && (a & FuncAttrib.Static) != 0 && !type.Statics.ContainsKey(f.name))
+            if (
+                s is FuncSymbolNative { attribs: var a } f
+                && (a & FuncAttrib.Static) != 0
+                && !type.Statics.ContainsKey(f.name)
+            )
                 type.Statics[f.name] = Native(f, module, decl);
     }
 

@@ -74,6 +74,11 @@ public static class Codecs
         new(
             () => new ProxyType(scriptType()),
             (in Val v) => (TEnum)System.Enum.ToObject(typeof(TEnum), (long)v.num),
-            (ref Val v, TEnum x) => v = new Val { type = scriptType(), num = Convert.ToInt64(x, System.Globalization.CultureInfo.InvariantCulture) }
+            (ref Val v, TEnum x) =>
+                v = new Val
+                {
+                    type = scriptType(),
+                    num = Convert.ToInt64(x, System.Globalization.CultureInfo.InvariantCulture),
+                }
         );
 }

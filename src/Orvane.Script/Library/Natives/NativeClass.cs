@@ -9,7 +9,8 @@ public sealed class NativeClass<T>
     internal NativeClass(NativeTable table, string name, ClassSymbolNative? parent, Func<T>? create)
     {
         _table = table;
-        VM.ClassCreator? creator = create == null ? null : (ExecState _, ref Val v, IType type) => v = new Val { type = type, obj = create() };
+        VM.ClassCreator? creator =
+            create == null ? null : (ExecState _, ref Val v, IType type) => v = new Val { type = type, obj = create() };
         Symbol = new ClassSymbolNative(
             new Origin("bindings", 0),
             name,
@@ -39,12 +40,14 @@ public sealed class NativeClass<T>
 
     static T Receiver(in Val v) => (T?)v.obj ?? throw new NullReferenceException("The object of a field is null");
 
-    public NativeClass<T> Getter<V>(string name, ScriptCodec<V> codec, Func<T, V> get) =>
-        Field(name, codec, get, null);
+    public NativeClass<T> Getter<V>(string name, ScriptCodec<V> codec, Func<T, V> get) => Field(name, codec, get, null);
 
     public NativeClass<T> Field<V>(string name, ScriptCodec<V> codec, Func<T, V> get, Action<T, V>? set)
     {
-        FieldSymbol.FieldSetter? setter = set == null ? null : (ExecState? _, ref Val v, Val nv, FieldSymbol _) => set(Receiver(in v), codec.Read(in nv));
+        FieldSymbol.FieldSetter? setter =
+            set == null
+                ? null
+                : (ExecState? _, ref Val v, Val nv, FieldSymbol _) => set(Receiver(in v), codec.Read(in nv));
         Symbol.Define(
             new FieldSymbol(
                 new Origin("bindings", 0),
@@ -59,55 +62,99 @@ public sealed class NativeClass<T>
 
     public NativeClass<T> Method(string name, Action<T> body) =>
         Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), 0, (exec, _) =>
-        {
-            body(Self(exec));
-            return null;
-        }));
+            {
+                body(Self(exec));
+                return null;
+            }));
 
     public NativeClass<T> Method<R>(string name, ScriptCodec<R> result, Func<T, R> body) =>
         Add(_table.Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
-        {
-            NativeTable.Push(exec, result, body(Self(exec)));
-            return null;
-        }));
+            {
+                NativeTable.Push(exec, result, body(Self(exec)));
+                return null;
+            }));
 
     public NativeClass<T> Method<A>(string name, NativeArg<A> a, Action<T, A> body) =>
-        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), NativeTable.Defaults(a.HasDefault), (exec, args) =>
-        {
-            var d = NativeTable.Defaults(a.HasDefault) - 1;
-            var va = a.Pop(exec, args, ref d);
-            body(Self(exec), va);
-            return null;
-        }, a.Symbol()));
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                new ProxyType(Types.Void),
+                NativeTable.Defaults(a.HasDefault),
+                (exec, args) =>
+                {
+                    var d = NativeTable.Defaults(a.HasDefault) - 1;
+                    var va = a.Pop(exec, args, ref d);
+                    body(Self(exec), va);
+                    return null;
+                },
+                a.Symbol()
+            )
+        );
 
     public NativeClass<T> Method<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<T, A, R> body) =>
-        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, NativeTable.Defaults(a.HasDefault), (exec, args) =>
-        {
-            var d = NativeTable.Defaults(a.HasDefault) - 1;
-            var va = a.Pop(exec, args, ref d);
-            NativeTable.Push(exec, result, body(Self(exec), va));
-            return null;
-        }, a.Symbol()));
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                NativeTable.Defaults(a.HasDefault),
+                (exec, args) =>
+                {
+                    var d = NativeTable.Defaults(a.HasDefault) - 1;
+                    var va = a.Pop(exec, args, ref d);
+                    NativeTable.Push(exec, result, body(Self(exec), va));
+                    return null;
+                },
+                a.Symbol()
+            )
+        );
 
     public NativeClass<T> Method<A, B>(string name, NativeArg<A> a, NativeArg<B> b, Action<T, A, B> body) =>
-        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), NativeTable.Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
-        {
-            var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
-            var vb = b.Pop(exec, args, ref d);
-            var va = a.Pop(exec, args, ref d);
-            body(Self(exec), va, vb);
-            return null;
-        }, a.Symbol(), b.Symbol()));
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                new ProxyType(Types.Void),
+                NativeTable.Defaults(a.HasDefault, b.HasDefault),
+                (exec, args) =>
+                {
+                    var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+                    var vb = b.Pop(exec, args, ref d);
+                    var va = a.Pop(exec, args, ref d);
+                    body(Self(exec), va, vb);
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol()
+            )
+        );
 
-    public NativeClass<T> Method<A, B, R>(string name, NativeArg<A> a, NativeArg<B> b, ScriptCodec<R> result, Func<T, A, B, R> body) =>
-        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, NativeTable.Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
-        {
-            var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
-            var vb = b.Pop(exec, args, ref d);
-            var va = a.Pop(exec, args, ref d);
-            NativeTable.Push(exec, result, body(Self(exec), va, vb));
-            return null;
-        }, a.Symbol(), b.Symbol()));
+    public NativeClass<T> Method<A, B, R>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        ScriptCodec<R> result,
+        Func<T, A, B, R> body
+    ) =>
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                NativeTable.Defaults(a.HasDefault, b.HasDefault),
+                (exec, args) =>
+                {
+                    var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+                    var vb = b.Pop(exec, args, ref d);
+                    var va = a.Pop(exec, args, ref d);
+                    NativeTable.Push(exec, result, body(Self(exec), va, vb));
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol()
+            )
+        );
 
     NativeClass<T> Add(FuncSymbolNative f)
     {

@@ -12,14 +12,21 @@ public sealed class NativeTable(Namespace ns, string file)
 
     Origin NextOrigin() => new(file, ++_line);
 
-    internal FuncSymbolNative Make(string name, FuncAttrib attribs, ProxyType result, int defaults, FuncSymbolNative.Cb cb, params FuncArgSymbol[] args) =>
-        new(NextOrigin(), name, attribs, result, defaults, cb, args);
+    internal FuncSymbolNative Make(
+        string name,
+        FuncAttrib attribs,
+        ProxyType result,
+        int defaults,
+        FuncSymbolNative.Cb cb,
+        params FuncArgSymbol[] args
+    ) => new(NextOrigin(), name, attribs, result, defaults, cb, args);
 
     internal static int Defaults(params bool[] hasDefault) => hasDefault.Count(d => d);
 
     static ProxyType Void => new(Types.Void);
 
-    internal static void Push<R>(ExecState exec, ScriptCodec<R> codec, R value) => codec.Write(ref exec.stack.Push(), value);
+    internal static void Push<R>(ExecState exec, ScriptCodec<R> codec, R value) =>
+        codec.Write(ref exec.stack.Push(), value);
 
     NativeTable Add(FuncSymbolNative f)
     {
@@ -27,53 +34,96 @@ public sealed class NativeTable(Namespace ns, string file)
         return this;
     }
 
-    public NativeTable Func(string name, Action body) =>
-        Add(Make(name, FuncAttrib.None, Void, 0, (_, _) =>
-        {
-            body();
-            return null;
-        }));
+    public NativeTable Func(string name, Action body) => Add(Make(name, FuncAttrib.None, Void, 0, (_, _) =>
+            {
+                body();
+                return null;
+            }));
 
     public NativeTable Func<R>(string name, ScriptCodec<R> result, Func<R> body) =>
         Add(Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
-        {
-            Push(exec, result, body());
-            return null;
-        }));
+            {
+                Push(exec, result, body());
+                return null;
+            }));
 
     public NativeTable Func<A>(string name, NativeArg<A> a, Action<A> body) =>
-        Add(Make(name, FuncAttrib.None, Void, Defaults(a.HasDefault), (exec, args) =>
-        {
-            var d = Defaults(a.HasDefault) - 1;
-            body(a.Pop(exec, args, ref d));
-            return null;
-        }, a.Symbol()));
+        Add(
+            Make(
+                name,
+                FuncAttrib.None,
+                Void,
+                Defaults(a.HasDefault),
+                (exec, args) =>
+                {
+                    var d = Defaults(a.HasDefault) - 1;
+                    body(a.Pop(exec, args, ref d));
+                    return null;
+                },
+                a.Symbol()
+            )
+        );
 
     public NativeTable Func<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<A, R> body) =>
-        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault), (exec, args) =>
-        {
-            var d = Defaults(a.HasDefault) - 1;
-            Push(exec, result, body(a.Pop(exec, args, ref d)));
-            return null;
-        }, a.Symbol()));
+        Add(
+            Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                Defaults(a.HasDefault),
+                (exec, args) =>
+                {
+                    var d = Defaults(a.HasDefault) - 1;
+                    Push(exec, result, body(a.Pop(exec, args, ref d)));
+                    return null;
+                },
+                a.Symbol()
+            )
+        );
 
     public NativeTable Func<A, B>(string name, NativeArg<A> a, NativeArg<B> b, Action<A, B> body) =>
-        Add(Make(name, FuncAttrib.None, Void, Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
-        {
-            var d = Defaults(a.HasDefault, b.HasDefault) - 1;
-            var vb = b.Pop(exec, args, ref d);
-            body(a.Pop(exec, args, ref d), vb);
-            return null;
-        }, a.Symbol(), b.Symbol()));
+        Add(
+            Make(
+                name,
+                FuncAttrib.None,
+                Void,
+                Defaults(a.HasDefault, b.HasDefault),
+                (exec, args) =>
+                {
+                    var d = Defaults(a.HasDefault, b.HasDefault) - 1;
+                    var vb = b.Pop(exec, args, ref d);
+                    body(a.Pop(exec, args, ref d), vb);
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol()
+            )
+        );
 
-    public NativeTable Func<A, B, R>(string name, NativeArg<A> a, NativeArg<B> b, ScriptCodec<R> result, Func<A, B, R> body) =>
-        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault, b.HasDefault), (exec, args) =>
-        {
-            var d = Defaults(a.HasDefault, b.HasDefault) - 1;
-            var vb = b.Pop(exec, args, ref d);
-            Push(exec, result, body(a.Pop(exec, args, ref d), vb));
-            return null;
-        }, a.Symbol(), b.Symbol()));
+    public NativeTable Func<A, B, R>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        ScriptCodec<R> result,
+        Func<A, B, R> body
+    ) =>
+        Add(
+            Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                Defaults(a.HasDefault, b.HasDefault),
+                (exec, args) =>
+                {
+                    var d = Defaults(a.HasDefault, b.HasDefault) - 1;
+                    var vb = b.Pop(exec, args, ref d);
+                    Push(exec, result, body(a.Pop(exec, args, ref d), vb));
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol()
+            )
+        );
 
     public NativeTable Func<A, B, C, R>(
         string name,
@@ -83,24 +133,44 @@ public sealed class NativeTable(Namespace ns, string file)
         ScriptCodec<R> result,
         Func<A, B, C, R> body
     ) =>
-        Add(Make(name, FuncAttrib.None, result.ScriptType, Defaults(a.HasDefault, b.HasDefault, c.HasDefault), (exec, args) =>
-        {
-            var d = Defaults(a.HasDefault, b.HasDefault, c.HasDefault) - 1;
-            var vc = c.Pop(exec, args, ref d);
-            var vb = b.Pop(exec, args, ref d);
-            Push(exec, result, body(a.Pop(exec, args, ref d), vb, vc));
-            return null;
-        }, a.Symbol(), b.Symbol(), c.Symbol()));
+        Add(
+            Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                Defaults(a.HasDefault, b.HasDefault, c.HasDefault),
+                (exec, args) =>
+                {
+                    var d = Defaults(a.HasDefault, b.HasDefault, c.HasDefault) - 1;
+                    var vc = c.Pop(exec, args, ref d);
+                    var vb = b.Pop(exec, args, ref d);
+                    Push(exec, result, body(a.Pop(exec, args, ref d), vb, vc));
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol(),
+                c.Symbol()
+            )
+        );
 
     /// <summary>A waiting native: each call takes a pooled <typeparamref name="T"/>, which reads its arguments in <c>Init</c>.</summary>
     public NativeTable Wait<T>(string name, ProxyType result, params FuncArgSymbol[] args)
         where T : Coroutine, INativeWait, new() =>
-        Add(Make(name, FuncAttrib.Coro, result, 0, (exec, info) =>
-        {
-            var w = CoroutinePool.New<T>(exec.vm);
-            w.Init(exec, info);
-            return w;
-        }, args));
+        Add(
+            Make(
+                name,
+                FuncAttrib.Coro,
+                result,
+                0,
+                (exec, info) =>
+                {
+                    var w = CoroutinePool.New<T>(exec.vm);
+                    w.Init(exec, info);
+                    return w;
+                },
+                args
+            )
+        );
 
     /// <summary>An enumeration whose items become ints in scripts.</summary>
     public EnumSymbolNative Enum<TEnum>(string name)
@@ -108,7 +178,13 @@ public sealed class NativeTable(Namespace ns, string file)
     {
         var e = new EnumSymbolNative(NextOrigin(), name, typeof(TEnum));
         foreach (var value in System.Enum.GetValues<TEnum>())
-            e.Define(new EnumItemSymbol(NextOrigin(), value.ToString(), Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
+            e.Define(
+                new EnumItemSymbol(
+                    NextOrigin(),
+                    value.ToString(),
+                    Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)
+                )
+            );
         Namespace.Define(e);
         return e;
     }
