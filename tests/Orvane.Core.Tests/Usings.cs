@@ -1,1 +1,2 @@
+global using Orvane.Engine;
 global using Xunit;

@@ -99,6 +99,9 @@ public static class CollectionsExtensions
         return list[random.Next(0, list.Count)];
     }
 
+    public static T? EngineRandomValue<T>(this IList<T> list) =>
+        list.Count == 0 ? default : list[EngineRandom.Generator.Range(0, list.Count)];
+
     /// <summary>A negative seed shuffles unseeded; 0 is a real seed here.</summary>
     public static void Shuffle(this IList list, int seed = -1) =>
         list.Shuffle(seed >= 0 ? new Random(seed) : new Random());

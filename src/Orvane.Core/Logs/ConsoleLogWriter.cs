@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orvane.Engine;
 
 namespace Orvane.Core;
 
@@ -17,37 +18,37 @@ public sealed class ConsoleLogWriter : ILogWriter
 
     public ConsoleLogWriter(ILogConsole? console = null)
     {
-        _console = console ?? StandardErrorConsole.Instance;
+        _console = console ?? EngineConsole.Instance;
     }
 
-    public void Debug(string? text) => Write(ConsoleLevel.Log, text);
+    public void Debug(string? text) => Write(LogLevel.Info, text);
 
-    public void Debug(string? text, params object?[] args) => Write(ConsoleLevel.Log, text, args);
+    public void Debug(string? text, params object?[] args) => Write(LogLevel.Info, text, args);
 
-    public void Info(string? text) => Write(ConsoleLevel.Log, text);
+    public void Info(string? text) => Write(LogLevel.Info, text);
 
-    public void Info(string? text, params object?[] args) => Write(ConsoleLevel.Log, text, args);
+    public void Info(string? text, params object?[] args) => Write(LogLevel.Info, text, args);
 
-    public void Warn(string? text) => Write(ConsoleLevel.Warning, text);
+    public void Warn(string? text) => Write(LogLevel.Warning, text);
 
-    public void Warn(string? text, params object?[] args) => Write(ConsoleLevel.Warning, text, args);
+    public void Warn(string? text, params object?[] args) => Write(LogLevel.Warning, text, args);
 
-    public void Error(string? text) => Write(ConsoleLevel.Error, text);
+    public void Error(string? text) => Write(LogLevel.Error, text);
 
-    public void Error(string? text, params object?[] args) => Write(ConsoleLevel.Error, text, args);
+    public void Error(string? text, params object?[] args) => Write(LogLevel.Error, text, args);
 
     // Written unformatted, so that braces in a fatal message cannot replace it with a format error.
-    public void Fatal(string? text) => Write(ConsoleLevel.Exception, text);
+    public void Fatal(string? text) => Write(LogLevel.Exception, text);
 
     public void Exception(Exception exception)
     {
         if (exception is AggregateException aggregate)
         {
             foreach (var inner in aggregate.InnerExceptions)
-                _console.Write(ConsoleLevel.Error, inner.ToString() + inner.StackTrace);
+                _console.Write(LogLevel.Error, inner.ToString() + inner.StackTrace);
             return;
         }
-        _console.Write(ConsoleLevel.Error, exception.ToString() + exception.StackTrace);
+        _console.Write(LogLevel.Error, exception.ToString() + exception.StackTrace);
     }
 
     public static StringBuilder Format(string? text) => Format(Clock.GetLocalNow().DateTime, text);
@@ -71,9 +72,9 @@ public sealed class ConsoleLogWriter : ILogWriter
         return Format(message).Append('\n').ToString();
     }
 
-    private void Write(ConsoleLevel level, string? text) => _console.Write(level, PrepareMsg(prefix, text));
+    private void Write(LogLevel level, string? text) => _console.Write(level, PrepareMsg(prefix, text));
 
-    private void Write(ConsoleLevel level, string? text, object?[] args)
+    private void Write(LogLevel level, string? text, object?[] args)
     {
         var line = PrepareMsg(prefix, text);
         _console.Write(level, args.Length == 0 ? line : string.Format(CultureInfo.CurrentCulture, line, args));

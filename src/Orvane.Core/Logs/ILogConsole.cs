@@ -1,7 +1,9 @@
+using Orvane.Engine;
+
 namespace Orvane.Core;
 
 /// <summary>The sink that finished log lines are written to, one call per line.</summary>
 public interface ILogConsole
 {
-    void Write(ConsoleLevel level, string line);
+    void Write(LogLevel level, string line);
 }

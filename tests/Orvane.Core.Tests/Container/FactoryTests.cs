@@ -163,7 +163,7 @@ public class FactoryTests
         Assert.Equal(made + 2, Counter.Made);
         Assert.Equal(
             2,
-            log.Lines(ConsoleLevel.Error)
+            log.Lines(LogLevel.Error)
                 .Count(l => l.Contains("ATTENTION: ReflectionCreator 'NeedsConcrete' call make for 'Counter counter'!"))
         );
 
@@ -190,7 +190,7 @@ public class FactoryTests
         factory.Bind<Clock>(new Clock());
         var error = Assert.Throws<InvalidOperationException>(() => factory.Get<IClock>());
         Assert.Contains("nor found neither has ICreator", error.Message);
-        Assert.Contains(log.Lines(ConsoleLevel.Error), l =>
+        Assert.Contains(log.Lines(LogLevel.Error), l =>
             l.Contains("Existing bindings:\n") && l.Contains("Clock Instance")
         );
     }
@@ -211,7 +211,7 @@ public class FactoryTests
         using var log = new CapturedLog();
         var factory = new Factory();
         Assert.ThrowsAny<Exception>(() => factory.Make<Top>());
-        var chain = Assert.Single(log.Lines(ConsoleLevel.Error), l => l.Contains("Did you forget"));
+        var chain = Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Did you forget"));
         Assert.Contains($"Did you forget to inject a Middle instance into {factory}?", chain);
         Assert.Contains($"{typeof(Top)} -> {typeof(Middle)} -> {typeof(Leaf)}!", chain);
 

@@ -25,9 +25,7 @@ public class HashTests
             File.WriteAllText(path, "123456789");
             Assert.True(Hash.CheckFileCRC32(path, 0xCBF43926u));
             Assert.False(Hash.CheckFileCRC32(path, 1));
-            Assert.Contains(log.Lines(ConsoleLevel.Error), l =>
-                l.Contains($"File CRC32 error: {path} 3421780262 VS 1")
-            );
+            Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains($"File CRC32 error: {path} 3421780262 VS 1"));
         }
         finally
         {

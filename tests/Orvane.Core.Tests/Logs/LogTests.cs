@@ -40,8 +40,8 @@ public class LogTests
             log.Console.Lines,
             l => Assert.EndsWith(") a {0} b\n", l.Line),
             l => Assert.EndsWith(") a {0} b\n", l.Line),
-            l => Assert.Equal((ConsoleLevel.Warning, true), (l.Level, l.Line.EndsWith(") x 42\n"))),
-            l => Assert.Equal(ConsoleLevel.Error, l.Level)
+            l => Assert.Equal((LogLevel.Warning, true), (l.Level, l.Line.EndsWith(") x 42\n"))),
+            l => Assert.Equal(LogLevel.Error, l.Level)
         );
     }
 
@@ -51,8 +51,31 @@ public class LogTests
         using var log = new CapturedLog();
         Log.LogWriter.Fatal("bad {state} {0}");
         var (level, line) = Assert.Single(log.Console.Lines);
-        Assert.Equal(ConsoleLevel.Exception, level);
+        Assert.Equal(LogLevel.Exception, level);
         Assert.EndsWith(") bad {state} {0}\n", line);
+    }
+
+    [Fact]
+    public void The_default_console_is_the_engines_with_fatal_lines_at_its_exception_level()
+    {
+        var seen = new List<(LogLevel, string)>();
+        Action<LogLevel, string, Exception?> listener = (level, message, _) => seen.Add((level, message));
+        EngineLog.Logged += listener;
+        try
+        {
+            var writer = new ConsoleLogWriter();
+            writer.Warn("careful");
+            writer.Fatal("gone {0}");
+        }
+        finally
+        {
+            EngineLog.Logged -= listener;
+        }
+        Assert.Collection(
+            seen,
+            l => Assert.Equal((LogLevel.Warning, true), (l.Item1, l.Item2.EndsWith(") careful\n"))),
+            l => Assert.Equal((LogLevel.Exception, true), (l.Item1, l.Item2.EndsWith(") gone {0}\n")))
+        );
     }
 
     [Fact]
@@ -62,11 +85,7 @@ public class LogTests
         Log.LogWriter.Exception(
             new AggregateException(new InvalidOperationException("one"), new ArgumentException("two"))
         );
-        Assert.Collection(
-            log.Lines(ConsoleLevel.Error),
-            l => Assert.Contains("one", l),
-            l => Assert.Contains("two", l)
-        );
+        Assert.Collection(log.Lines(LogLevel.Error), l => Assert.Contains("one", l), l => Assert.Contains("two", l));
     }
 
     [Fact]
@@ -107,7 +126,7 @@ public class LogTests
         using var log = new CapturedLog();
         var logger = new MergeTaggedLogger("Pendings", true);
         logger.Fatal("lost {0}", 7);
-        Assert.EndsWith(") [Pendings] lost {0}\n", Assert.Single(log.Lines(ConsoleLevel.Exception)));
+        Assert.EndsWith(") [Pendings] lost {0}\n", Assert.Single(log.Lines(LogLevel.Exception)));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class RemoteErrorLogTests
             new StubHandler(_ => throw new HttpRequestException("down"))
         );
         await RemoteErrorLog.LogError("e", "", null);
-        var warning = Assert.Single(log.Lines(ConsoleLevel.Warning));
+        var warning = Assert.Single(log.Lines(LogLevel.Warning));
         Assert.Contains("Failed to send a remote message: System.Net.Http.HttpRequestException: down", warning);
     }
 
@@ -90,7 +90,7 @@ public class RemoteErrorLogTests
         RemoteErrorLog.Init("http://log.example/", "u", "secret", "1", http);
         await RemoteErrorLog.LogError("e", "", null);
         Assert.Empty(http.Sent);
-        Assert.Single(log.Lines(ConsoleLevel.Warning));
+        Assert.Single(log.Lines(LogLevel.Warning));
 
         RemoteErrorLog.Init("http://127.0.0.1:9/", "u", "secret", "1", http);
         await RemoteErrorLog.LogError("e", "", null);

@@ -14,8 +14,7 @@ public sealed class CapturedLog : IDisposable
 
     public RecordingConsole Console { get; } = new();
 
-    public IEnumerable<string> Lines(ConsoleLevel level) =>
-        Console.Lines.Where(l => l.Level == level).Select(l => l.Line);
+    public IEnumerable<string> Lines(LogLevel level) => Console.Lines.Where(l => l.Level == level).Select(l => l.Line);
 
     public IEnumerable<string> All => Console.Lines.Select(l => l.Line);
 
