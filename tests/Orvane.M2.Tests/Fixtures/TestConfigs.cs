@@ -23,6 +23,6 @@ public sealed class TestConfigs : IConfigs
     public T? Find<T>(string strid)
         where T : class => _byId.Values.FirstOrDefault(r => r.strid == strid) as T;
 
-    public IEnumerable<T> FindAll<T>(Func<T, bool>? filter)
-        where T : class => _byId.Values.OfType<T>().Where(r => filter?.Invoke(r) ?? true);
+    public IEnumerable<T> FindAll<T>(ConfEntryFilter? filter)
+        where T : class => _byId.Values.Where(r => filter?.Invoke(r.id, r.CLASS_ID()) ?? true).OfType<T>();
 }

@@ -1,5 +1,8 @@
 namespace Orvane.Records;
 
+/// <summary>Keeps a bundle entry when true; decided from the entry's ids before anything is decoded.</summary>
+public delegate bool ConfEntryFilter(uint confId, uint confClassId);
+
 /// <summary>Lookup of decoded configuration and prototype records by numeric id, string id or filter.</summary>
 public interface IConfigs
 {
@@ -12,6 +15,7 @@ public interface IConfigs
     T? Find<T>(string strid)
         where T : class;
 
-    IEnumerable<T> FindAll<T>(Func<T, bool>? filter)
+    /// <summary>Every record of class T or derived whose entry passes the filter, in bundle order, decoded as walked.</summary>
+    IEnumerable<T> FindAll<T>(ConfEntryFilter? filter)
         where T : class;
 }

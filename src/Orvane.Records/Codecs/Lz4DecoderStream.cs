@@ -1,0 +1,256 @@
+namespace Orvane.Records;
+
+/// <summary>
+/// A read-only stream that decodes one LZ4 block (token, literals, offset, match; no frame) while it is read,
+/// keeping a 64 KiB history window so that the caller may drain it in pieces of any size. Decoding can resume at any
+/// byte when the input ends mid-sequence. Corrupt input yields unspecified bytes but never touches memory outside
+/// the window and the caller's range.
+/// </summary>
+public sealed class Lz4DecoderStream : Stream
+{
+    private const int WindowSize = 1 << 16;
+    private const int WindowMask = WindowSize - 1;
+    private const int InputChunk = 128;
+
+    private enum DecodePhase
+    {
+        ReadToken = 0,
+        ReadExLiteralLength = 1,
+        CopyLiteral = 2,
+        ReadOffset = 3,
+        ReadExMatchLength = 4,
+        CopyMatch = 5,
+    }
+
+    private readonly byte[] _window = new byte[WindowSize];
+    private readonly byte[] _inBuf = new byte[InputChunk];
+    private readonly byte[] _onebyte = new byte[1];
+    private Stream? _input;
+    private long _inputLength;
+    private int _windowPos;
+    private int _inPos;
+    private int _inEnd;
+    private DecodePhase _phase;
+    private int _litLen;
+    private int _matLen;
+    private int _matDst;
+
+    public Lz4DecoderStream() { }
+
+    public Lz4DecoderStream(Stream input, long inputLength) => Reset(input, inputLength);
+
+    /// <summary>Binds a new input of at most <paramref name="inputLength"/> compressed bytes.</summary>
+    public void Reset(Stream input, long inputLength)
+    {
+        _input = input;
+        _inputLength = inputLength;
+        _windowPos = 0;
+        _inPos = _inEnd = 0;
+        _phase = DecodePhase.ReadToken;
+        _litLen = _matLen = _matDst = 0;
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => throw new NotSupportedException();
+        set => throw new NotSupportedException();
+    }
+
+    public override void Flush() { }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override void Close()
+    {
+        _input = null;
+        base.Close();
+    }
+
+    public override int ReadByte() => Read(_onebyte, 0, 1) == 1 ? _onebyte[0] : -1;
+
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (offset < 0 || count < 0 || offset + count > buffer.Length)
+            throw new ArgumentOutOfRangeException();
+        if (_input == null)
+            throw new InvalidOperationException();
+        var produced = Decode(buffer, offset, count);
+        RememberDelivered(buffer, offset, produced);
+        return produced;
+    }
+
+    private int Decode(byte[] buffer, int offset, int count)
+    {
+        var produced = 0;
+        while (true)
+        {
+            switch (_phase)
+            {
+                case DecodePhase.ReadExLiteralLength:
+                    if (!ReadLengthExtension(ref _litLen))
+                        return produced;
+                    _phase = DecodePhase.CopyLiteral;
+                    break;
+                case DecodePhase.CopyLiteral:
+                    if (!CopyLiterals(buffer, offset, count, ref produced))
+                        return produced;
+                    _phase = DecodePhase.ReadOffset;
+                    break;
+                case DecodePhase.ReadOffset:
+                    var distance = ReadOffsetCore();
+                    if (distance < 0)
+                        return produced;
+                    _matDst = distance;
+                    _phase = _matLen == 19 ? DecodePhase.ReadExMatchLength : DecodePhase.CopyMatch;
+                    break;
+                case DecodePhase.ReadExMatchLength:
+                    if (!ReadLengthExtension(ref _matLen))
+                        return produced;
+                    _phase = DecodePhase.CopyMatch;
+                    break;
+                case DecodePhase.CopyMatch:
+                    CopyMatch(buffer, offset, count, ref produced);
+                    if (produced == count)
+                        return produced;
+                    _phase = DecodePhase.ReadToken;
+                    break;
+                default:
+                    var token = ReadByteCore();
+                    if (token < 0)
+                        return produced;
+                    _litLen = token >> 4;
+                    _matLen = (token & 15) + 4;
+                    _phase =
+                        _litLen == 0 ? DecodePhase.ReadOffset
+                        : _litLen == 15 ? DecodePhase.ReadExLiteralLength
+                        : DecodePhase.CopyLiteral;
+                    break;
+            }
+        }
+    }
+
+    private bool ReadLengthExtension(ref int length)
+    {
+        while (true)
+        {
+            var b = ReadByteCore();
+            if (b < 0)
+                return false;
+            length += b;
+            if (b != 255)
+                return true;
+        }
+    }
+
+    // False when the output is full or the input ran out; the phase then stays where it is.
+    private bool CopyLiterals(byte[] buffer, int offset, int count, ref int produced)
+    {
+        while (_litLen > 0)
+        {
+            var n = Math.Min(_litLen, count - produced);
+            if (n == 0)
+                return false;
+            var got = ReadCore(buffer, offset + produced, n);
+            if (got == 0)
+                return false;
+            produced += got;
+            _litLen -= got;
+        }
+        return produced < count;
+    }
+
+    private void CopyMatch(byte[] buffer, int offset, int count, ref int produced)
+    {
+        var n = Math.Min(_matLen, count - produced);
+        for (var i = 0; i < n; i++)
+        {
+            var back = _matDst - produced;
+            buffer[offset + produced] =
+                back >= 1 ? _window[(_windowPos - back) & WindowMask] : buffer[offset + produced - _matDst];
+            produced++;
+        }
+        _matLen -= n;
+    }
+
+    private void RememberDelivered(byte[] buffer, int offset, int delivered)
+    {
+        if (delivered >= WindowSize)
+        {
+            Buffer.BlockCopy(buffer, offset + delivered - WindowSize, _window, 0, WindowSize);
+            _windowPos = 0;
+            return;
+        }
+        for (var i = 0; i < delivered; i++)
+        {
+            _window[_windowPos] = buffer[offset + i];
+            _windowPos = (_windowPos + 1) & WindowMask;
+        }
+    }
+
+    private int Refill(int at)
+    {
+        var want = (int)Math.Min(_inputLength, InputChunk - at);
+        var read = want > 0 ? _input!.Read(_inBuf, at, want) : 0;
+        _inputLength -= read;
+        _inPos = 0;
+        _inEnd = at + read;
+        return read;
+    }
+
+    private int ReadByteCore()
+    {
+        if (_inPos == _inEnd && Refill(0) == 0)
+            return -1;
+        return _inBuf[_inPos++];
+    }
+
+    private int ReadOffsetCore()
+    {
+        if (_inPos == _inEnd && Refill(0) == 0)
+            return -1;
+        if (_inEnd - _inPos == 1)
+        {
+            _inBuf[0] = _inBuf[_inPos];
+            if (Refill(1) == 0)
+            {
+                _inPos = 0;
+                _inEnd = 1;
+                return -1;
+            }
+        }
+        var value = _inBuf[_inPos] | (_inBuf[_inPos + 1] << 8);
+        _inPos += 2;
+        return value;
+    }
+
+    private int ReadCore(byte[] buffer, int offset, int n)
+    {
+        var buffered = Math.Min(_inEnd - _inPos, n);
+        Buffer.BlockCopy(_inBuf, _inPos, buffer, offset, buffered);
+        _inPos += buffered;
+        var rest = n - buffered;
+        if (rest == 0)
+            return n;
+        if (rest < InputChunk)
+        {
+            var read = Refill(0);
+            var take = Math.Min(rest, read);
+            Buffer.BlockCopy(_inBuf, 0, buffer, offset + buffered, take);
+            _inPos = take;
+            return buffered + take;
+        }
+        var direct = _input!.Read(buffer, offset + buffered, (int)Math.Min(_inputLength, rest));
+        _inputLength -= direct;
+        return buffered + direct;
+    }
+}

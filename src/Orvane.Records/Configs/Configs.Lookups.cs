@@ -1,0 +1,258 @@
+using System.Text;
+
+namespace Orvane.Records;
+
+public partial class Configs<T>
+{
+    private uint _fmt3_max_chunk_size;
+    private byte[]? _fmt3_chunk;
+    private int _fmt3_chunk_length;
+    private long _fmt3_current_chunk = -1;
+    private readonly Lz4DecoderStream _lz_decoder = new();
+
+    public bool EntryExists(uint id) => _ids.ContainsKey(id);
+
+    public T1? Find<T1>(uint id)
+        where T1 : class => FindByID<T1>(id);
+
+    public T1? Find<T1>(string strid)
+        where T1 : class => FindByStrID<T1>(strid);
+
+    public T1? FindByID<T1>(uint id)
+        where T1 : class => FindEntry(id) is { } entry ? ResolveEntry(entry) as T1 : null;
+
+    public T1? FindByStrID<T1>(string strid)
+        where T1 : class => FindEntry(strid) is { } entry ? ResolveEntry(entry) as T1 : null;
+
+    public ConfEntry? FindEntry(uint id) => _ids.TryGetValue(id, out var index) ? _data[index] : null;
+
+    public ConfEntry? FindEntry(string strid)
+    {
+        if (string.IsNullOrEmpty(strid))
+            return null;
+        switch (_bundle_format)
+        {
+            case ConfigsBundleFmt.REGULAR:
+            case ConfigsBundleFmt.REGULAR_LZ4_CHUNK:
+                return TryFindNstridEntryIdx(strid, out var idx) ? _data[idx] : null;
+            case ConfigsBundleFmt.STRIDLOOKUP:
+                return _strids.TryGetValue(strid, out var index) ? _data[index] : null;
+            default:
+                return null;
+        }
+    }
+
+    public bool TryFindNstridEntryIdx(string strid, out int idx) =>
+        TryFindNstridEntryIdx(strid, ConfigHash.CRC32(strid), out idx);
+
+    public bool TryFindNstridEntryIdx(string strid, uint nstrid, out int idx)
+    {
+        idx = -1;
+        if (string.IsNullOrEmpty(strid) || !_nstrids.TryGetValue(nstrid, out var candidates))
+            return false;
+        foreach (var candidate in candidates)
+        {
+            if (
+                ResolveEntry(_data[candidate]) is { } record
+                && string.Equals(record.Strid, strid, StringComparison.Ordinal)
+            )
+            {
+                idx = candidate;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public IEnumerable<T1> FindAll<T1>(ConfEntryFilter? filter)
+        where T1 : class
+    {
+        var passes = ClassTest(typeof(T1));
+        for (var i = 0; i < _data.Count; i++)
+        {
+            var entry = _data[i];
+            if (!passes(entry) || (filter != null && !filter(entry.id, entry.class_id)))
+                continue;
+            if (ResolveEntry(entry) is T1 record)
+                yield return record;
+        }
+    }
+
+    private Func<ConfEntry, bool> ClassTest(Type type)
+    {
+        if (TryClassIdForType(type, out var classId))
+            return entry => IsAssignableByClassId(classId, entry.class_id);
+        return entry => entry.class_type is { } t && type.IsAssignableFrom(t);
+    }
+
+    public bool TryClassIdForType(Type type, out uint id)
+    {
+        id = 0;
+        if (_class_id2parent_id == null || type.IsInterface)
+            return false;
+        if (type.GetField("STATIC_CLASS_ID")?.GetRawConstantValue() is not uint value)
+            return false;
+        id = value;
+        return id != 0;
+    }
+
+    public bool IsAssignableByClassId(uint desiredClassId, uint checkedClassId)
+    {
+        var current = checkedClassId;
+        while (current != desiredClassId)
+        {
+            var parent = _class_id2parent_id!(current);
+            if (parent == current || parent == 0)
+                break;
+            current = parent;
+        }
+        return current == desiredClassId;
+    }
+
+    /// <summary>The entry's record, decoded on first use and kept.</summary>
+    public T? ResolveEntry(ConfEntry ce)
+    {
+        if (ce._conf is T done)
+            return done;
+        var bytes = ResolveToBin(ce);
+        var reader = new MsgPackDataReader(bytes, MsgPackFormat.Flattened);
+        FillConfigEntry(ce, reader);
+        ce.status = ConfEntryStatus.RESOLVED;
+        _resolved_num++;
+        return ce._conf as T;
+    }
+
+    private void FillConfigEntry(ConfEntry ce, IDataReader reader)
+    {
+        var record = _factory(ce.class_id);
+        ce._conf = (T?)ReadConf(_factory, record, reader, strict_loading_verification, ce.id);
+    }
+
+    private IMetaStruct? ReadConf(MetaFactory factory, IMetaStruct? record, IDataReader reader, bool strict, uint id)
+    {
+        try
+        {
+            if (record == null)
+                throw new MetaException(MetaError.TYPE_MISMATCH, "No record class for the entry");
+            return MetaIO.ReadInto(record, factory, reader, MetaSyncOpts.FLATTEN);
+        }
+        catch (Exception e) when (e is not InvalidCastException)
+        {
+            if (strict)
+                throw new InvalidDataException("Config(" + id + ") read error", e);
+            _logger?.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The entry's record bytes, taken from the bundle, a decoded chunk or a referenced file.</summary>
+    public ReadOnlyMemory<byte> ResolveToBin(ConfEntry ce)
+    {
+        var source = _source ?? throw new InvalidOperationException("No bundle is loaded");
+        if (_bundle_format == ConfigsBundleFmt.REGULAR_LZ4_CHUNK)
+            return EntryFromChunk(ce, source);
+        return ce.format switch
+        {
+            ConfEntryFmt.BIN => ReadSlice(source, ce.stream_pos, ce.stream_size),
+            ConfEntryFmt.LZ4 => DecodeLz4Entry(ReadSlice(source, ce.stream_pos, ce.stream_size)),
+            ConfEntryFmt.FILE_REF => ReadReferencedFile(ReadSlice(source, ce.stream_pos, ce.stream_size)),
+            _ => throw new InvalidDataException("Unknown entry format: " + ce.format),
+        };
+    }
+
+    private ReadOnlyMemory<byte> EntryFromChunk(ConfEntry ce, Stream source)
+    {
+        if (ce.chunk_offset == _fmt3_current_chunk)
+            fmt3_chunk_hit++;
+        else
+        {
+            Fmt3ReloadChunk(ce.chunk_offset, source);
+            fmt3_chunk_miss++;
+        }
+        var chunk = new MemoryStream(_fmt3_chunk!, 0, _fmt3_chunk_length, writable: false);
+        var bytes = ReadSlice(chunk, ce.stream_pos, ce.stream_size);
+        return ce.format switch
+        {
+            ConfEntryFmt.BIN => bytes,
+            ConfEntryFmt.LZ4 => DecodeLz4Entry(bytes),
+            ConfEntryFmt.FILE_REF => ReadReferencedFile(bytes),
+            _ => throw new InvalidDataException("Unknown entry format: " + ce.format),
+        };
+    }
+
+    /// <summary>Decodes the chunk at the offset into the chunk buffer, which it may not outgrow.</summary>
+    public void Fmt3ReloadChunk(long chunk_offset, Stream source)
+    {
+        _fmt3_current_chunk = -1;
+        var length = BitConverter.ToUInt32(ReadSlice(source, chunk_offset, 4).Span);
+        var block = ReadSlice(source, chunk_offset + 4, length);
+        if (length < 4)
+            throw new InvalidDataException("Chunk at " + chunk_offset + " is too short");
+        _fmt3_chunk ??= new byte[_fmt3_max_chunk_size];
+        var output = new MemoryStream(_fmt3_chunk, 0, _fmt3_chunk.Length, writable: true);
+        _lz_decoder.Reset(new MemoryStream(block[4..].ToArray()), long.MaxValue);
+        var decoded = CopyBounded(_lz_decoder, output, _fmt3_chunk.Length);
+        _fmt3_chunk_length = decoded;
+        _fmt3_current_chunk = chunk_offset;
+    }
+
+    private ReadOnlyMemory<byte> DecodeLz4Entry(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.Length < 4)
+            throw new InvalidDataException("An LZ4 entry shorter than its length");
+        var declared = BitConverter.ToUInt32(bytes.Span);
+        var block = bytes[4..];
+        // The declared length only sizes the buffer, and LZ4 expands at most 255 times.
+        var capacity = (int)Math.Min(declared, 255L * block.Length + 64);
+        var output = new MemoryStream(capacity);
+        _lz_decoder.Reset(new MemoryStream(block.ToArray()), long.MaxValue);
+        _lz_decoder.CopyTo(output, 8192);
+        return output.GetBuffer().AsMemory(0, (int)output.Length);
+    }
+
+    private ReadOnlyMemory<byte> ReadReferencedFile(ReadOnlyMemory<byte> pathBytes)
+    {
+        var path = Encoding.UTF8.GetString(pathBytes.Span);
+        return File.ReadAllBytes(ContentPath(path));
+    }
+
+    /// <summary>The full path of a referenced file, which must lie inside the content folder.</summary>
+    public string ContentPath(string path)
+    {
+        if (ContentRoot == null)
+            throw new InvalidDataException("A file reference needs a content folder: " + path);
+        var root = Path.GetFullPath(ContentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal))
+            throw new InvalidDataException("A file reference outside the content folder: " + path);
+        return full;
+    }
+
+    private static ReadOnlyMemory<byte> ReadSlice(Stream source, long position, long size)
+    {
+        if (position < 0 || size < 0 || position + size > source.Length)
+            throw new InvalidDataException(
+                "An entry of " + size + " bytes at " + position + " lies outside the bundle"
+            );
+        var bytes = new byte[size];
+        source.Position = position;
+        source.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static int CopyBounded(Stream from, MemoryStream to, int limit)
+    {
+        var buffer = new byte[8192];
+        var total = 0;
+        int read;
+        while ((read = from.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (total + read > limit)
+                throw new InvalidDataException("A chunk decodes to more than " + limit + " bytes");
+            to.Write(buffer, 0, read);
+            total += read;
+        }
+        return total;
+    }
+}
