@@ -1,0 +1,102 @@
+using System.Text.Json;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// Preferences kept in one JSON file in the player's data folder, replaced whole on every change and readable by the
+/// owning user only, since it holds the cipher password of the local save.
+/// </summary>
+public sealed class FilePreferences : IStoredPreferences
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly string _path;
+    private readonly Dictionary<string, JsonElement> _values;
+
+    public FilePreferences(string path)
+    {
+        _path = path;
+        _values = Read(path);
+        if (File.Exists(path))
+            KeepOwnerOnly(path);
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)
+            ? i
+            : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public string GetString(string key, string defaultValue) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+            Write();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Write();
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        _values[key] = value;
+        Write();
+    }
+
+    // Written beside the file and moved over it, so a crash leaves the old or the new file, never half of one.
+    private void Write()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        var temp = _path + ".tmp";
+        using (var stream = CreateOwnerOnly(temp))
+        {
+            JsonSerializer.Serialize(stream, _values);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, _path, overwrite: true);
+    }
+
+    private static FileStream CreateOwnerOnly(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerOnly;
+        var stream = new FileStream(path, options);
+        KeepOwnerOnly(path);
+        return stream;
+    }
+
+    private static void KeepOwnerOnly(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, OwnerOnly);
+    }
+
+    private static Dictionary<string, JsonElement> Read(string path)
+    {
+        if (!File.Exists(path))
+            return new Dictionary<string, JsonElement>();
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream) ?? new();
+        }
+        catch (JsonException error)
+        {
+            // A damaged file is set aside rather than overwritten, so that it can still be looked at.
+            File.Move(path, path + ".broken", overwrite: true);
+            Log.Warn($"Preferences file {path} was unreadable and has been set aside: {error.Message}");
+            return new Dictionary<string, JsonElement>();
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Orvane.Core;
+
+namespace Orvane.Core.Tests.Prefs;
+
+[Collection(SharedStateCollection.Name)]
+public class FilePreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs").FullName;
+
+    private string PrefsPath => Path.Combine(_dir, "data", "prefs.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_restart_and_deleted_keys_do_not()
+    {
+        var first = new FilePreferences(PrefsPath);
+        first.SetInt("count", 3);
+        first.SetString("name", "sea");
+        first.SetString("gone", "x");
+        first.DeleteKey("gone");
+
+        var second = new FilePreferences(PrefsPath);
+        Assert.Equal(3, second.GetInt("count", 0));
+        Assert.Equal("sea", second.GetString("name", ""));
+        Assert.False(second.HasKey("gone"));
+        Assert.Equal(5, second.GetInt("name", 5));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        new FilePreferences(PrefsPath).SetString("GameData_Hackers_Not_Welcome", "secret");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_set_aside_and_not_overwritten()
+    {
+        using var log = new CapturedLog();
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{ damaged");
+        var prefs = new FilePreferences(PrefsPath);
+        Assert.False(prefs.HasKey("anything"));
+        Assert.Equal("{ damaged", File.ReadAllText(PrefsPath + ".broken"));
+        Assert.Single(log.Lines(LogLevel.Warning));
+    }
+}
