@@ -1,0 +1,220 @@
+namespace Orvane.Script.Tests;
+
+public class CallsAndErrorsTests
+{
+    static (Types types, int idx) WithNative(string name, FuncSymbolNative.Cb cb, int args = 0)
+    {
+        var types = new Types();
+        var argSyms = Enumerable.Range(0, args).Select(i => new FuncArgSymbol("a" + i, Types.Any)).ToArray();
+        types.ns.Define(new FuncSymbolNative(null, name, Types.Any, cb, argSyms));
+        return (types, types.module.nfunc_index.Count - 1);
+    }
+
+    [Fact]
+    public void Local_calls_leave_results_where_the_first_argument_stood()
+    {
+        var b = new ScriptBuilder();
+        var two = b.Func(
+            "two",
+            2,
+            2,
+            a =>
+                a.Emit(Opcodes.GetVar, 1)
+                    .Emit(Opcodes.GetVar, 0)
+                    .Emit(Opcodes.Return),
+            Types.Int,
+            Types.Int
+        );
+        int one = b.Int(1),
+            ten = b.Int(10);
+        b.Func(
+            "f",
+            0,
+            1,
+            a =>
+                a.Emit(Opcodes.Constant, one)
+                    .Emit(Opcodes.Constant, ten)
+                    .Emit(Opcodes.CallLocal, two._ip_addr, 2)
+                    .Emit(Opcodes.Sub)
+                    .Emit(Opcodes.Return)
+        );
+        Assert.Equal(9, b.Load().Num("f"));
+    }
+
+    [Fact]
+    public void Natives_pop_their_arguments_and_push_results()
+    {
+        var (types, idx) = WithNative(
+            "mul",
+            (exec, _) =>
+            {
+                var y = exec.stack.Pop().num;
+                var x = exec.stack.Pop().num;
+                exec.stack.Push(Val.NewInt(x * y));
+                return null;
+            },
+            2
+        );
+        var b = new ScriptBuilder();
+        int six = b.Int(6),
+            seven = b.Int(7);
+        b.Func(
+            "f",
+            0,
+            1,
+            a =>
+                a.Emit(Opcodes.Constant, six)
+                    .Emit(Opcodes.Constant, seven)
+                    .Emit(Opcodes.CallNative, 0, idx, 2)
+                    .Emit(Opcodes.Return)
+        );
+        Assert.Equal(42, b.Load(types).Num("f"));
+    }
+
+    [Fact]
+    public void A_failing_native_gives_a_script_trace_and_the_machine_stays_usable()
+    {
+        var (types, idx) = WithNative("boom", (_, _) => throw new InvalidOperationException("no sea today"));
+        var b = new ScriptBuilder();
+        int one = b.Int(1);
+        var inner = b.Func("inner", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
+        b.writer.lines.Add((inner._ip_addr + 10, 7));
+        var outer = b.Func(
+            "outer",
+            0,
+            1,
+            a => a.Emit(Opcodes.CallLocal, inner._ip_addr, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return)
+        );
+        b.writer.lines.Add((outer._ip_addr + 10, 12));
+        b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
+        var l = b.Load(types);
+
+        var e = Assert.Throws<VM.Error>(() => l.Run("outer"));
+        Assert.Equal("\nat inner(..) in main.trelk:7\nat outer(..) in main.trelk:12\n", e.Message);
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+        Assert.Equal(-1, l.vm.script_executor_idx);
+        Assert.Equal(0, l.vm.script_executors[0].frames_count);
+        Assert.Equal(1, l.Num("ok"));
+    }
+
+    [Fact]
+    public void A_native_that_sets_failure_stops_at_the_call_and_leaves_nothing_behind()
+    {
+        var (types, idx) = WithNative(
+            "fail",
+            (exec, _) =>
+            {
+                exec.status = ExecStatus.FAILURE;
+                return null;
+            }
+        );
+        var b = new ScriptBuilder();
+        int one = b.Int(1);
+        b.Func(
+            "f",
+            2,
+            1,
+            a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return)
+        );
+        b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
+        var l = b.Load(types);
+        Assert.Empty(l.Run("f"));
+        Assert.Equal(0, l.vm.script_executors[0].regions_count);
+        Assert.Equal(1, l.Num("ok"));
+    }
+
+    [Fact]
+    public void A_synchronous_call_that_suspends_is_an_error()
+    {
+        var (types, idx) = WithNative("wait", (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm));
+        var b = new ScriptBuilder();
+        b.Func("f", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
+        var l = b.Load(types);
+        var e = Assert.Throws<InvalidOperationException>(() => l.Run("f"));
+        Assert.StartsWith("Not expected to be running: ", e.Message);
+        Assert.Equal(0, l.vm.script_executors[0].frames_count);
+    }
+
+    [Fact]
+    public void Nested_synchronous_calls_use_the_next_executor()
+    {
+        Loaded? l = null;
+        var (types, idx) = WithNative(
+            "again",
+            (exec, _) =>
+            {
+                var inner = l!.vm.Execute(l.Func("leaf"));
+                exec.stack.Push(inner.Pop());
+                return null;
+            }
+        );
+        var b = new ScriptBuilder();
+        int four = b.Int(4),
+            one = b.Int(1);
+        b.Func("leaf", 0, 1, a => a.Emit(Opcodes.Constant, four).Emit(Opcodes.Return));
+        b.Func(
+            "f",
+            0,
+            1,
+            a =>
+                a.Emit(Opcodes.Constant, one)
+                    .Emit(Opcodes.CallGlobNative, idx, 0)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.Return)
+        );
+        l = b.Load(types);
+        Assert.Equal(5, l.Num("f"));
+        Assert.Equal(2, l.vm.script_executors_count);
+    }
+
+    [Theory]
+    [InlineData(63, true)]
+    [InlineData(64, false)]
+    public void Execute_takes_at_most_63_arguments(int n, bool ok)
+    {
+        var b = new ScriptBuilder();
+        b.Func("f", 63, 0, a => a.Emit(Opcodes.Return));
+        var l = b.Load();
+        var args = new StackList<Val>();
+        for (int i = 0; i < n; i++)
+            args.Add(Val.NewInt(i));
+        if (ok)
+            l.vm.Execute(l.Func("f"), args);
+        else
+            Assert.Equal(
+                "Not supported amount of arguments: 64",
+                Assert.Throws<ArgumentException>(() => l.vm.Execute(l.Func("f"), args)).Message
+            );
+    }
+
+    [Fact]
+    public void Default_arguments_shift_passed_values_up()
+    {
+        // f(a, b = 20, c = 30) called with a and c: b's default is computed after c moves up a slot.
+        var b = new ScriptBuilder();
+        int twenty = b.Int(20),
+            thirty = b.Int(30);
+        b.Func(
+            "f",
+            3,
+            3,
+            a =>
+            {
+                int skipB = a.NewLabel(),
+                    skipC = a.NewLabel();
+                a.DefArg(1, 0, skipB).Emit(Opcodes.Constant, twenty).Emit(Opcodes.SetVar, 1).Mark(skipB);
+                a.DefArg(2, 1, skipC).Emit(Opcodes.Constant, thirty).Emit(Opcodes.SetVar, 2).Mark(skipC);
+                a.Emit(Opcodes.GetVar, 0).Emit(Opcodes.GetVar, 1).Emit(Opcodes.GetVar, 2).Emit(Opcodes.Return);
+            },
+            Types.Int,
+            Types.Int,
+            Types.Int
+        );
+        var l = b.Load();
+        var info = new FuncArgsInfo(2);
+        info.SetDefaultArgUsed(0);
+        var args = new StackList<Val>(Val.NewInt(1), Val.NewInt(3));
+        var r = l.vm.Execute(l.Func("f"), info, ref args);
+        Assert.Equal([1.0, 20, 3], r.vals.Take(r.sp).Select(v => v.num));
+    }
+}
