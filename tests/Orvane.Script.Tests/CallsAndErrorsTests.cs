@@ -18,25 +18,18 @@ public class CallsAndErrorsTests
             "two",
             2,
             2,
-            a =>
-                a.Emit(Opcodes.GetVar, 1)
-                    .Emit(Opcodes.GetVar, 0)
-                    .Emit(Opcodes.Return),
+            a => a.Emit(Opcodes.GetVar, 1).Emit(Opcodes.GetVar, 0).Emit(Opcodes.Return),
             Types.Int,
             Types.Int
         );
         int one = b.Int(1),
             ten = b.Int(10);
-        b.Func(
-            "f",
-            0,
-            1,
-            a =>
-                a.Emit(Opcodes.Constant, one)
-                    .Emit(Opcodes.Constant, ten)
-                    .Emit(Opcodes.CallLocal, two._ip_addr, 2)
-                    .Emit(Opcodes.Sub)
-                    .Emit(Opcodes.Return)
+        b.Func("f", 0, 1, a =>
+            a.Emit(Opcodes.Constant, one)
+                .Emit(Opcodes.Constant, ten)
+                .Emit(Opcodes.CallLocal, two._ip_addr, 2)
+                .Emit(Opcodes.Sub)
+                .Emit(Opcodes.Return)
         );
         Assert.Equal(9, b.Load().Num("f"));
     }
@@ -58,15 +51,11 @@ public class CallsAndErrorsTests
         var b = new ScriptBuilder();
         int six = b.Int(6),
             seven = b.Int(7);
-        b.Func(
-            "f",
-            0,
-            1,
-            a =>
-                a.Emit(Opcodes.Constant, six)
-                    .Emit(Opcodes.Constant, seven)
-                    .Emit(Opcodes.CallNative, 0, idx, 2)
-                    .Emit(Opcodes.Return)
+        b.Func("f", 0, 1, a =>
+            a.Emit(Opcodes.Constant, six)
+                .Emit(Opcodes.Constant, seven)
+                .Emit(Opcodes.CallNative, 0, idx, 2)
+                .Emit(Opcodes.Return)
         );
         Assert.Equal(42, b.Load(types).Num("f"));
     }
@@ -79,11 +68,8 @@ public class CallsAndErrorsTests
         int one = b.Int(1);
         var inner = b.Func("inner", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
         b.writer.lines.Add((inner._ip_addr + 10, 7));
-        var outer = b.Func(
-            "outer",
-            0,
-            1,
-            a => a.Emit(Opcodes.CallLocal, inner._ip_addr, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return)
+        var outer = b.Func("outer", 0, 1, a =>
+            a.Emit(Opcodes.CallLocal, inner._ip_addr, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return)
         );
         b.writer.lines.Add((outer._ip_addr + 10, 12));
         b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
@@ -100,22 +86,14 @@ public class CallsAndErrorsTests
     [Fact]
     public void A_native_that_sets_failure_stops_at_the_call_and_leaves_nothing_behind()
     {
-        var (types, idx) = WithNative(
-            "fail",
-            (exec, _) =>
-            {
-                exec.status = ExecStatus.FAILURE;
-                return null;
-            }
-        );
+        var (types, idx) = WithNative("fail", (exec, _) =>
+        {
+            exec.status = ExecStatus.FAILURE;
+            return null;
+        });
         var b = new ScriptBuilder();
         int one = b.Int(1);
-        b.Func(
-            "f",
-            2,
-            1,
-            a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return)
-        );
+        b.Func("f", 2, 1, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
         b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
         var l = b.Load(types);
         Assert.Empty(l.Run("f"));
@@ -139,28 +117,18 @@ public class CallsAndErrorsTests
     public void Nested_synchronous_calls_use_the_next_executor()
     {
         Loaded? l = null;
-        var (types, idx) = WithNative(
-            "again",
-            (exec, _) =>
-            {
-                var inner = l!.vm.Execute(l.Func("leaf"));
-                exec.stack.Push(inner.Pop());
-                return null;
-            }
-        );
+        var (types, idx) = WithNative("again", (exec, _) =>
+        {
+            var inner = l!.vm.Execute(l.Func("leaf"));
+            exec.stack.Push(inner.Pop());
+            return null;
+        });
         var b = new ScriptBuilder();
         int four = b.Int(4),
             one = b.Int(1);
         b.Func("leaf", 0, 1, a => a.Emit(Opcodes.Constant, four).Emit(Opcodes.Return));
-        b.Func(
-            "f",
-            0,
-            1,
-            a =>
-                a.Emit(Opcodes.Constant, one)
-                    .Emit(Opcodes.CallGlobNative, idx, 0)
-                    .Emit(Opcodes.Add)
-                    .Emit(Opcodes.Return)
+        b.Func("f", 0, 1, a =>
+            a.Emit(Opcodes.Constant, one).Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Add).Emit(Opcodes.Return)
         );
         l = b.Load(types);
         Assert.Equal(5, l.Num("f"));
