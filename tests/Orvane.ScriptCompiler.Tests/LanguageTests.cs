@@ -2,10 +2,71 @@ namespace Orvane.ScriptCompiler.Tests;
 
 public class LanguageTests
 {
-    [Fact]
-    public void Smoke()
+    // Each script defines "func float f()" or "func int f()"; the value it returns is checked.
+    [Theory]
+    [InlineData("func int f() { return 2 + 3 * 4; }", 14)]
+    [InlineData("func int f() { return 7 / 2; }", 3)]
+    [InlineData("func int f() { return -7 / 2; }", -3)]
+    [InlineData("func float f() { return 7 / 2.0; }", 3.5)]
+    [InlineData("func float f() { int a = 1; float b = a; return b + 0.5; }", 1.5)]
+    [InlineData("func int f() { return -7 % 3; }", -1)]
+    [InlineData("func int f() { return (6 & 3) | (1 << 4); }", 18)]
+    [InlineData("func int f() { return ~5; }", -6)]
+    [InlineData(
+        "func int f() { int n = 0; for (int i = 0; i < 10; i++) { if (i == 3) { continue; } if (i == 8) { break; } n += i; } return n; }",
+        25
+    )]
+    [InlineData("func int f() { int n = 10; int s = 0; while (n > 0) { s += n; n--; } return s; }", 55)]
+    [InlineData(
+        "func int f() { []int xs = [4, 5, 6]; int s = 0; foreach (var x in xs) { s += x; } return s + xs.Count; }",
+        18
+    )]
+    [InlineData(
+        "func int f() { []int xs = []; xs.Add(3); xs.Insert(0, 9); xs.RemoveAt(1); xs[0] = xs[0] + 1; return xs[0] * 10 + xs.IndexOf(10); }",
+        100
+    )]
+    [InlineData(
+        "func int f() { [string]int m = {\"a\": 1}; m[\"b\"] = 5; return m[\"a\"] + m[\"b\"] + m[\"zz\"] + m.Count; }",
+        8
+    )]
+    [InlineData(
+        "func int f() { [string]int m = {}; m.Add(\"k\", 4); var ok, v = m.TryGet(\"k\"); if (ok && m.Contains(\"k\")) { return v; } return -1; }",
+        4
+    )]
+    [InlineData("func int, int two() { return 4, 9; }\nfunc int f() { var a, b = two(); return a * 10 + b; }", 49)]
+    [InlineData("func int add(int a, int b = 5) { return a + b; }\nfunc int f() { return add(1) + add(1, 1); }", 8)]
+    [InlineData("func int f() { var k = 3; var add = func int(int x) { return x + k; }; k = 10; return add(1); }", 11)]
+    [InlineData("func int f() { var n = 0; var inc = func void() { n++; }; inc(); inc(); return n; }", 2)]
+    [InlineData(
+        "func func int() counter() { var n = 0; return func int() { n += 1; return n; }; }\nfunc int f() { var c = counter(); c(); c(); return c(); }",
+        3
+    )]
+    [InlineData("enum Kind { Shell, Stone = 5, Pearl }\nfunc int f() { return Kind.Pearl + int(Kind.Shell); }", 6)]
+    [InlineData("int best = 7;\nfunc void bump() { best = best + 1; }\nfunc int f() { bump(); return best; }", 8)]
+    [InlineData("func int f() { return int(2.9) + int(-2.9); }", 0)]
+    [InlineData("func bool f() { return \"ab\" == \"a\" + \"b\" && \"x\" != \"y\" && !(1 > 2); }", 1)]
+    [InlineData("func bool f() { return 3 + \"\" == \"3\" && string(2.5) == \"2.5\"; }", 1)]
+    [InlineData(
+        "namespace rules { func int twice(int x) { return x * 2; } }\nfunc int f() { return rules.twice(21); }",
+        42
+    )]
+    [InlineData(
+        "func int fib(int n) { if (n < 2) { return n; } return fib(n - 1) + fib(n - 2); }\nfunc int f() { return fib(15); }",
+        610
+    )]
+    [InlineData(
+        "func int f() { var g = fmax; return g(3, 8); }\nfunc int fmax(int a, int b) { if (a > b) { return a; } else { return b; } }",
+        8
+    )]
+    [InlineData("func int f() { int a = 1; { defer { a = a * 10; } a = a + 1; } return a; }", 20)]
+    [InlineData(
+        "func bool f() { any x = [1]; return std.Is(x, typeof([]int)) && !std.Is(1, typeof(string)); }\nimport \"std\";",
+        1
+    )]
+    public void A_script_computes_its_result(string text, double expected)
     {
-        var run = new ScriptRun("func int add(int a, int b) { return a + b; }");
-        Assert.Equal(5, run.Num("add", 2, 3));
+        if (text.Contains("import \"std\";"))
+            text = "import \"std\";\n" + text.Replace("\nimport \"std\";", "");
+        Assert.Equal(expected, new ScriptRun(text).Num("f"));
     }
 }

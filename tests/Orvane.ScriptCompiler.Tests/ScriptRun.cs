@@ -15,9 +15,37 @@ sealed class ScriptRun
 
     public ScriptRun(IEnumerable<ScriptSource> sources, Action<Types>? bindings = null)
     {
+        new NativeTable(Types.ns, "tests").Func("log", Codecs.String.Arg("s"), s => Log.Add(s!));
         bindings?.Invoke(Types);
         Bundle = ScriptCompiler.Compile(RegistryImport.From(Types), sources);
         VM = new VM(Types, new ModuleLoader(Types, Bundle));
+        VM.clock = () => Clock;
+    }
+
+    /// <summary>What scripts passed to the test native <c>log</c>, in order.</summary>
+    public List<string> Log { get; } = [];
+
+    /// <summary>The VM's millisecond clock, moved by the test.</summary>
+    public long Clock { get; set; }
+
+    public VM.Fiber Start(string path)
+    {
+        var fs = Func(path);
+        return VM.Start(
+            new VM.FuncAddr { fs = fs, ip = fs._ip_addr },
+            new FuncArgsInfo(0),
+            default,
+            VM.FiberOptions.None
+        );
+    }
+
+    /// <summary>Ticks the VM once at the given clock and gives what was logged during that tick.</summary>
+    public string TickAt(long ms)
+    {
+        Clock = ms;
+        var before = Log.Count;
+        VM.Tick();
+        return string.Join(" ", Log.Skip(before));
     }
 
     public FuncSymbolScript Func(string path, string module = "main")

@@ -391,7 +391,9 @@ public sealed class Parser
         var targets = new List<VarTarget>();
         do
         {
-            TypeSyntax? type = Accept("var") ? null : ParseType();
+            var bareName =
+                targets.Count > 0 && Cur.Kind == TokenKind.Identifier && (PeekAt(1).Is(",") || PeekAt(1).Is("="));
+            TypeSyntax? type = Accept("var") || bareName ? null : ParseType();
             targets.Add(new VarTarget(Cur.At, type, ExpectName()));
         } while (Accept(","));
         var init = Accept("=") ? ParseExpr() : null;
