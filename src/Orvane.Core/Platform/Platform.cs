@@ -8,6 +8,12 @@ public static class Platform
 
     public static string BundleIdentifier { get; private set; } = "";
 
+    /// <summary>The player's data folder; the host sets it from the launch options.</summary>
+    public static string PersistentDataPath { get; set; } = DefaultPersistentDataPath();
+
+    /// <summary>The read-only folder of shipped content, beside the executable by default.</summary>
+    public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public static object? GameInstance => _sGameInstance;
 
     public static void Init(object gameInstance, PlatformStoreID storeFlavor, string bundleID)
@@ -40,8 +46,28 @@ public static class Platform
 
     public static int GetIOSVersion() => 0;
 
+    public static string GetPersistentPath(string relPath) => Path.Combine(PersistentDataPath, relPath);
+
+    public static string GetStreamingAssetsPath() => StreamingAssetsPath;
+
+    public static NetworkReachability GetInternetReachability() =>
+        System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
+            ? NetworkReachability.ReachableViaLocalAreaNetwork
+            : NetworkReachability.NotReachable;
+
+    public static bool InternetIsTurnedOff() => GetInternetReachability() == NetworkReachability.NotReachable;
+
     public static int GetAndroidApiLevel() =>
         IsAndroid()
             ? throw new PlatformNotSupportedException("The Android system bridge is not part of this build")
             : throw new PlatformNotSupportedException("Not running on Android");
+
+    private static string DefaultPersistentDataPath() =>
+        Path.Combine(
+            Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.Create
+            ),
+            "Tirra"
+        );
 }
