@@ -2,60 +2,94 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
 
-using Color = Raylib_cs.Color;
-
-/// <summary>Runs the frame loop in the real window: input in, one game step, the frame drawn, until the window closes.</summary>
-public sealed class DesktopHost(DesktopWindow window, HostOptions options)
+/// <summary>Runs the engine's frame loop in the real window: input in, one world step, the draw list drawn, until the window closes.</summary>
+public sealed class DesktopHost : IDisposable
 {
-    private static readonly Color Background = new(244, 226, 196, 255);
+    // A frame longer than this (a dragged window, a debugger stop) is not played out as one jump.
+    private const float LongestFrame = 0.1f;
+    private static readonly Raylib_cs.Color Background = new(244, 226, 196, 255);
+
+    private readonly DesktopWindow _window;
+    private readonly HostOptions _options;
+    private readonly DesktopRenderer _renderer;
+    private readonly DesktopInput _input = new();
+    private readonly DrawList _drawList = new();
     private FatalError? _fatal;
 
-    /// <summary>Runs until the window closes, a screenshot is saved or the frame count is reached; returns the exit code.</summary>
-    public int Run(IHostedGame game)
+    public DesktopHost(DesktopWindow window, HostOptions options, string contentRoot)
     {
-        Raylib.SetTargetFPS(options.TargetFps);
-        for (var frame = 0; !window.CloseRequested; frame++)
+        _window = window;
+        _options = options;
+        _renderer = new DesktopRenderer(contentRoot);
+    }
+
+    /// <summary>The error that stopped the game, if one did.</summary>
+    public FatalError? Fatal => _fatal;
+
+    /// <summary>Runs until the window closes, the game quits, a screenshot is saved or the frame count is reached; returns the exit code.</summary>
+    public int Run(World world, Func<bool> isReady)
+    {
+        Raylib.SetTargetFPS(_options.TargetFps);
+        for (var frame = 0; !_window.CloseRequested && !world.QuitRequested; frame++)
         {
-            if (options.Frames is { } limit && frame >= limit)
+            if (_options.Frames is { } limit && frame >= limit)
                 break;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Background);
-            var captured = _fatal is null ? GameFrame(game) : FatalFrame();
-            Raylib.EndDrawing();
-            if (captured)
+            var done = _fatal is null ? GameFrame(world, isReady) : FatalFrame();
+            if (done)
                 break;
         }
         return _fatal is null ? 0 : 1;
     }
 
+    /// <summary>Stops the game with an error shown in the window; the first report wins.</summary>
     public void ReportFatal(FatalError error) => _fatal ??= error;
 
-    private bool GameFrame(IHostedGame game)
+    private bool GameFrame(World world, Func<bool> isReady)
     {
         try
         {
-            game.Frame(Raylib.GetFrameTime(), window.Minimized);
-            return game.IsReady && CaptureIfAsked();
+            Step(world);
         }
         catch (Exception error)
         {
             ReportFatal(FatalError.From(error));
-            game.OnFatal(error);
-            return FatalFrame();
         }
+        if (_fatal is not null)
+            return FatalFrame();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        _renderer.Draw(_drawList, world.Camera);
+        var done = isReady() && CaptureIfAsked();
+        Raylib.EndDrawing();
+        return done;
+    }
+
+    private void Step(World world)
+    {
+        _input.Poll(world.Input);
+        var (width, height) = _window.Size;
+        world.Camera.SetScreenSize(width, height);
+        world.SetPaused(_window.Minimized);
+        world.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+        world.Render(_drawList);
     }
 
     private bool FatalFrame()
     {
+        Raylib.BeginDrawing();
         FatalScreen.Draw(_fatal!.Title, _fatal.Detail);
-        return CaptureIfAsked() || options.Frames is not null;
+        var done = CaptureIfAsked() || _options.Frames is not null;
+        Raylib.EndDrawing();
+        return done;
     }
 
     private bool CaptureIfAsked()
     {
-        if (options.ScreenshotPath is not { } path)
+        if (_options.ScreenshotPath is not { } path)
             return false;
         FrameCapture.SavePng(path);
         return true;
     }
+
+    public void Dispose() => _renderer.Dispose();
 }

@@ -47,10 +47,12 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the display refused to open a window");
         var window = new DesktopWindow();
-        window.Place(options.Size);
+        var placed = window.Place(options.Size);
         // Escape is the game's back button, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placed != (startWidth, startHeight))
+            AwaitSize();
         return window;
     }
 
@@ -59,7 +61,7 @@ public sealed class DesktopWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private void Place((int Width, int Height)? exact)
+    private (int, int) Place((int Width, int Height)? exact)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var screen = (Width: Raylib.GetMonitorWidth(monitor), Height: Raylib.GetMonitorHeight(monitor));
@@ -73,6 +75,19 @@ public sealed class DesktopWindow : IDisposable
                 (int)origin.X + Math.Max(0, (screen.Width - width) / 2),
                 (int)origin.Y + Math.Max(0, (screen.Height - height) / 2)
             );
+        }
+        return (width, height);
+    }
+
+    // The window system answers a resize some events later; until it does, Raylib still draws at the old size.
+    private static void AwaitSize()
+    {
+        var deadline = Environment.TickCount64 + 500;
+        while (!Raylib.IsWindowResized() && Environment.TickCount64 < deadline)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            Thread.Sleep(5);
         }
     }
 

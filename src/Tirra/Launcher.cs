@@ -1,4 +1,6 @@
+using Orvane.Engine;
 using Orvane.Engine.Desktop;
+using Orvane.Game.Shell;
 
 namespace Tirra;
 
@@ -21,13 +23,39 @@ public static class Launcher
         }
         using (window)
         using (var audio = DesktopAudio.Open(options.Developer))
-        {
-            var host = new DesktopHost(
-                window,
-                new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames }
-            );
-            var game = new HostedGame(options, audio);
-            return host.Run(game);
-        }
+            return RunGame(window, options);
     }
+
+    private static int RunGame(DesktopWindow window, LaunchOptions options)
+    {
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var start = new GameStart(contentRoot, DataFolderOf(options), options.Developer);
+        using var host = new DesktopHost(
+            window,
+            new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
+            contentRoot
+        );
+        using var world = new World();
+        Failures.Unobserved += error => Stop(host, error);
+        var started = Start(world, start);
+        var code = host.Run(world, () => started.IsCompletedSuccessfully);
+        if (host.Fatal is { } fatal)
+            Console.Error.WriteLine($"tirra: {fatal.Detail}");
+        return code;
+    }
+
+    private static Task Start(World world, GameStart start)
+    {
+        // The game's first steps run on the world's loop, like everything after them.
+        SynchronizationContext.SetSynchronizationContext(world.Context);
+        var started = GameEntry.StartAsync(world, start);
+        started.Forget();
+        return started;
+    }
+
+    private static void Stop(DesktopHost host, Exception error) => host.ReportFatal(FatalError.From(error));
+
+    private static string DataFolderOf(LaunchOptions options) =>
+        options.DataDir
+        ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tirra");
 }

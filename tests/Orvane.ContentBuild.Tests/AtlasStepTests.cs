@@ -1,5 +1,6 @@
-using System.Text.Json;
+using System.Numerics;
 using Orvane.ContentBuild.Art;
+using Orvane.Engine;
 
 namespace Orvane.ContentBuild.Tests;
 
@@ -17,13 +18,16 @@ public sealed class AtlasStepTests
 
         Assert.Empty(context.Log.Errors);
         Assert.Equal(["common/icons/coin", "common/panel"], context.Sprites);
-        var atlas = ReadAtlas(content, "common");
-        var panel = atlas.Sprites["common/panel"];
+        var data = ReadAtlas(content, "common");
+        var panel = data.Sprites.Single(s => s.Name == "panel");
         Assert.Equal((128, 96), (panel.Width, panel.Height));
         Assert.Equal([20f, 16f, 24f, 12f], panel.Border);
-        Assert.Equal([0.5f, 0f], panel.Pivot);
-        Assert.Equal((40, 40), (atlas.Sprites["common/icons/coin"].Width, atlas.Sprites["common/icons/coin"].Height));
-        Assert.All(atlas.Pages, page => Assert.True(File.Exists(content.OutputFile(Path.Combine("atlases", page)))));
+        Assert.Equal((0.5f, 0f), (panel.PivotX, panel.PivotY));
+        var coin = new Atlas(data).Find("icons/coin")!;
+        Assert.Equal(new Vector2(40, 40), coin.PixelSize);
+        Assert.False(coin.HasBorder);
+        Assert.Equal(new Vector2(20, 20), coin.WorldSize * Camera.DefaultPixelsPerUnit);
+        Assert.All(data.Pages, page => Assert.True(File.Exists(content.OutputFile(page.File))));
     }
 
     [Theory]
@@ -59,9 +63,9 @@ public sealed class AtlasStepTests
         Assert.Equal(["common/good"], context.Sprites);
     }
 
-    private static AtlasDescription ReadAtlas(ContentFixture content, string name) =>
-        JsonSerializer.Deserialize<AtlasDescription>(
-            File.ReadAllText(content.OutputFile($"atlases/{name}.json")),
-            new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase }
-        )!;
+    private static AtlasData ReadAtlas(ContentFixture content, string name)
+    {
+        using var file = File.OpenRead(content.OutputFile($"atlases/{name}.json"));
+        return AtlasData.Read(file);
+    }
 }

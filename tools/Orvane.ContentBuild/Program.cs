@@ -24,4 +24,18 @@ build.SetAction(result =>
         Console.Error.WriteLine(error.Format());
     return context.Log.HasErrors ? 1 : 0;
 });
+var shot = new Argument<string>("file") { Description = "The PNG to look at" };
+var colours = new Option<int>("--min-colours")
+{
+    Description = "Fewest colours a drawn screen has",
+    DefaultValueFactory = _ => 16,
+};
+var checkShot = new Command("check-screenshot", "Fails unless a screenshot shows a drawn screen.") { shot, colours };
+checkShot.SetAction(result =>
+{
+    var (passed, verdict) = ScreenshotCheck.Check(result.GetValue(shot)!, result.GetValue(colours));
+    (passed ? Console.Out : Console.Error).WriteLine(verdict);
+    return passed ? 0 : 1;
+});
+build.Subcommands.Add(checkShot);
 return build.Parse(args).Invoke();

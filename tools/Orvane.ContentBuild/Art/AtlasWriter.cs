@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Orvane.Engine;
 using SkiaSharp;
 
 namespace Orvane.ContentBuild.Art;
@@ -22,37 +22,50 @@ public static class AtlasWriter
             WritePage(Path.Combine(outputFolder, name), packer.PageSize, sprites, placements, page);
             pages.Add(name);
         }
-        var description = new AtlasDescription(
-            pages,
-            sprites
-                .Select((s, i) => Describe(s, placements[i], packer.PageSize))
-                .ToDictionary(d => d.Id, StringComparer.Ordinal)
-        );
-        File.WriteAllText(Path.Combine(outputFolder, atlas + ".json"), JsonSerializer.Serialize(description, Options));
+        var data = new AtlasData
+        {
+            Name = atlas,
+            Pages = pages
+                .Select(p => new AtlasPage
+                {
+                    File = $"atlases/{p}",
+                    Width = packer.PageSize,
+                    Height = packer.PageSize,
+                })
+                .ToList(),
+            Sprites = sprites.Select((s, i) => Describe(atlas, s, placements[i])).ToList(),
+        };
+        using (var file = File.Create(Path.Combine(outputFolder, atlas + ".json")))
+            data.Write(file);
         return sprites.Select(s => s.Id).ToList();
     }
 
     /// <summary>Copies pixels one to one, with no filtering.</summary>
     public static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest);
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
-
-    private static AtlasSpriteDescription Describe(RasterSprite sprite, ShelfPacker.Placement at, int pageSize) =>
-        new(
-            sprite.Id,
-            at.Page,
-            at.X,
-            at.Y,
-            sprite.Bitmap.Width,
-            sprite.Bitmap.Height,
-            sprite.Scale,
-            [sprite.BorderPixels.Left, sprite.BorderPixels.Bottom, sprite.BorderPixels.Right, sprite.BorderPixels.Top],
-            [sprite.PivotX, sprite.PivotY]
-        );
+    private static AtlasSprite Describe(string atlas, RasterSprite sprite, ShelfPacker.Placement at) =>
+        new()
+        {
+            Name = sprite.Id[(atlas.Length + 1)..],
+            Page = at.Page,
+            X = at.X,
+            Y = at.Y,
+            Width = sprite.Bitmap.Width,
+            Height = sprite.Bitmap.Height,
+            Border = sprite.BorderPixels.IsNone
+                ? []
+                :
+                [
+                    sprite.BorderPixels.Left,
+                    sprite.BorderPixels.Bottom,
+                    sprite.BorderPixels.Right,
+                    sprite.BorderPixels.Top,
+                ],
+            PivotX = sprite.PivotX,
+            PivotY = sprite.PivotY,
+            // One SVG unit is one canvas unit, so a sprite's natural size is the size it was drawn at.
+            PixelsPerUnit = Camera.DefaultPixelsPerUnit * sprite.Scale,
+        };
 
     private static void WritePage(
         string path,
@@ -73,19 +86,3 @@ public static class AtlasWriter
         PngFile.Write(path, bitmap);
     }
 }
-
-/// <summary>An atlas as written to the shipped content.</summary>
-public sealed record AtlasDescription(List<string> Pages, Dictionary<string, AtlasSpriteDescription> Sprites);
-
-/// <summary>One sprite of an atlas: page, pixel rectangle from the top left, pixels per unit, border and pivot.</summary>
-public sealed record AtlasSpriteDescription(
-    string Id,
-    int Page,
-    int X,
-    int Y,
-    int Width,
-    int Height,
-    float PixelsPerUnit,
-    float[] Border,
-    float[] Pivot
-);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orvane.Engine.Desktop;
+
+/// <summary>Reads Raylib's mouse and keyboard once a frame and feeds them to the engine: the mouse is the touch pointer, the wheel scrolls, Escape is back.</summary>
+public sealed class DesktopInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    private bool _pressed;
+    private Vector2 _last = new(float.NaN);
+
+    public void Poll(InputSystem input)
+    {
+        PollPointer(input);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.FeedScroll(wheel);
+        foreach (var (key, raylib) in Keys)
+            input.FeedKey(key, Raylib.IsKeyDown(raylib));
+        PollText(input);
+    }
+
+    private void PollPointer(InputSystem input)
+    {
+        var position = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_pressed)
+            input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, position));
+        else if (position != _last)
+            input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, position));
+        if (!down && _pressed)
+            input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, position));
+        _pressed = down;
+        _last = position;
+    }
+
+    private static void PollText(InputSystem input)
+    {
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.FeedText(char.ConvertFromUtf32(c));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>
+        {
+            (Key.Shift, KeyboardKey.LeftShift),
+            (Key.Control, KeyboardKey.LeftControl),
+            (Key.Alt, KeyboardKey.LeftAlt),
+            (Key.Space, KeyboardKey.Space),
+            (Key.Escape, KeyboardKey.Escape),
+            (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right),
+            (Key.Up, KeyboardKey.Up),
+            (Key.Down, KeyboardKey.Down),
+        };
+        for (var i = 0; i < 12; i++)
+            table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (var i = 0; i < 26; i++)
+            table.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++)
+            table.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        return [.. table];
+    }
+}

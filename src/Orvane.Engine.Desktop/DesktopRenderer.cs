@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Orvane.Engine.Color;
+
+namespace Orvane.Engine.Desktop;
+
+/// <summary>Draws the engine's draw list with Raylib: one texture per atlas page, quads batched by page, clips as scissor rectangles.</summary>
+public sealed class DesktopRenderer(string contentRoot) : IDisposable
+{
+    private readonly Dictionary<int, Texture2D> _textures = [];
+    private readonly Stack<Rectangle> _clips = new();
+
+    /// <summary>Quads drawn in the last frame, for benchmarks.</summary>
+    public int QuadCount { get; private set; }
+
+    /// <summary>Texture switches in the last frame: each one ends a batch.</summary>
+    public int BatchCount { get; private set; }
+
+    public void Draw(DrawList list, Camera camera)
+    {
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        QuadCount = 0;
+        BatchCount = 0;
+        var page = -1;
+        var texture = default(Texture2D);
+        foreach (ref readonly var command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.Quad:
+                    if (command.Page != page)
+                    {
+                        EndBatch(page);
+                        page = command.Page;
+                        texture = TextureOf(list.Pages, page);
+                        Rlgl.SetTexture(texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        BatchCount++;
+                    }
+                    Quad(command, camera, texture);
+                    break;
+                case DrawKind.PushClip:
+                    EndBatch(page);
+                    page = -1;
+                    PushClip(ScreenRect(command.Clip, camera));
+                    break;
+                case DrawKind.PopClip:
+                    EndBatch(page);
+                    page = -1;
+                    PopClip();
+                    break;
+            }
+        }
+        EndBatch(page);
+        if (_clips.Count > 0)
+            Raylib.EndScissorMode();
+    }
+
+    private static void EndBatch(int page)
+    {
+        if (page < 0)
+            return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Quad(in DrawCommand command, Camera camera, Texture2D texture)
+    {
+        QuadCount++;
+        var tint = command.Tint;
+        Rlgl.Color4ub(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
+        var u0 = command.Source.X / texture.Width;
+        var v0 = command.Source.Y / texture.Height;
+        var u1 = command.Source.XMax / texture.Width;
+        var v1 = command.Source.YMax / texture.Height;
+        Vertex(camera, command.TopLeft, u0, v0);
+        Vertex(camera, command.BottomLeft, u0, v1);
+        Vertex(camera, command.BottomRight, u1, v1);
+        Vertex(camera, command.TopRight, u1, v0);
+    }
+
+    private static void Vertex(Camera camera, Vector2 world, float u, float v)
+    {
+        var screen = camera.WorldToScreen(new Vector3(world, 0));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X, screen.Y);
+    }
+
+    private static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    private static Rectangle ScreenRect(Rect world, Camera camera)
+    {
+        var a = camera.WorldToScreen(new Vector3(world.X, world.YMax, 0));
+        var b = camera.WorldToScreen(new Vector3(world.XMax, world.Y, 0));
+        return new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private void PushClip(Rectangle rect)
+    {
+        if (_clips.Count > 0)
+            rect = Intersect(rect, _clips.Peek());
+        _clips.Push(rect);
+        Scissor(rect);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count > 0)
+            _clips.Pop();
+        if (_clips.Count > 0)
+            Scissor(_clips.Peek());
+        else
+            Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle rect)
+    {
+        var x = (int)MathF.Floor(rect.X);
+        var y = (int)MathF.Floor(rect.Y);
+        Raylib.BeginScissorMode(
+            x,
+            y,
+            Math.Max(0, (int)MathF.Ceiling(rect.X + rect.Width) - x),
+            Math.Max(0, (int)MathF.Ceiling(rect.Y + rect.Height) - y)
+        );
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var top = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    private Texture2D TextureOf(TexturePages pages, int page)
+    {
+        if (_textures.TryGetValue(page, out var texture))
+            return texture;
+        texture = page == TexturePages.White ? WhiteTexture() : LoadPage(pages.NameOf(page));
+        _textures[page] = texture;
+        return texture;
+    }
+
+    private static Texture2D WhiteTexture()
+    {
+        var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    private Texture2D LoadPage(string name)
+    {
+        var path = Path.Combine(contentRoot, name);
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
+        var texture = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(texture))
+            throw new InvalidDataException($"the texture page {name} could not be loaded");
+        // Mipmaps keep art sharp and calm when a 2x atlas is drawn at phone or small window sizes.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+            Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,45 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>The content the game ships with, read from the folder the content build wrote.</summary>
+public sealed class ShippedContent
+{
+    private readonly Dictionary<string, Atlas> _atlases = new(StringComparer.Ordinal);
+
+    private ShippedContent(string root) => Root = root;
+
+    public string Root { get; }
+
+    public IReadOnlyDictionary<string, Atlas> Atlases => _atlases;
+
+    /// <summary>Reads every atlas; a missing content folder is a fatal fault of the installation.</summary>
+    public static ShippedContent Load(string root)
+    {
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException($"the shipped content is missing: {root}");
+        var content = new ShippedContent(root);
+        var atlases = Path.Combine(root, "atlases");
+        if (Directory.Exists(atlases))
+            foreach (var file in Directory.GetFiles(atlases, "*.json").Order(StringComparer.Ordinal))
+            {
+                using var stream = File.OpenRead(file);
+                var atlas = new Atlas(AtlasData.Read(stream));
+                content._atlases[atlas.Name] = atlas;
+            }
+        return content;
+    }
+
+    /// <summary>A sprite by its "atlas/name" path; an unknown one is an error, never a blank.</summary>
+    public Sprite Sprite(string path)
+    {
+        var slash = path.IndexOf('/');
+        if (
+            slash > 0
+            && _atlases.TryGetValue(path[..slash], out var atlas)
+            && atlas.Find(path[(slash + 1)..]) is { } sprite
+        )
+            return sprite;
+        throw new KeyNotFoundException($"no sprite '{path}' in the shipped content");
+    }
+}
