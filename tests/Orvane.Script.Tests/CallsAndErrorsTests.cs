@@ -104,7 +104,7 @@ public class CallsAndErrorsTests
     [Fact]
     public void A_synchronous_call_that_suspends_is_an_error()
     {
-        var (types, idx) = WithNative("wait", (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm));
+        var (types, idx) = WithNative("hold", (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm));
         var b = new ScriptBuilder();
         b.Func("f", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
         var l = b.Load(types);

@@ -1,14 +1,12 @@
 using System.Buffers.Binary;
 using Orvane.Script.Marshal;
+using Lz4DecoderStream = Orvane.Records.Lz4DecoderStream;
 
 namespace Orvane.Script;
 
 /// <summary>Indexes a script bundle ("trelk.bytes") and decodes one module at a time on demand.</summary>
 public sealed class ModuleLoader : IModuleLoader
 {
-    /// <summary>Decodes one raw LZ4 block into the target, returning the bytes written or a negative number.</summary>
-    public delegate int Lz4BlockDecoder(ReadOnlySpan<byte> source, Span<byte> target);
-
     /// <summary>An entry of the bundle's index.</summary>
     public readonly record struct Entry(ModuleBinaryFormat format, int stream_pos);
 
@@ -19,8 +17,8 @@ public sealed class ModuleLoader : IModuleLoader
     byte[] source = [];
     readonly Dictionary<string, Entry> name2entry = new(StringComparer.Ordinal);
 
-    /// <summary>The block decoder for LZ4 entries; without one such entries fail to load.</summary>
-    public Lz4BlockDecoder? lz4_decoder;
+    readonly Lz4DecoderStream decoder = new();
+    readonly MemoryStream lz_dst_stream = new();
 
     /// <summary>The directory file references must stay inside; without one they are refused.</summary>
     public string? file_ref_root;
@@ -110,21 +108,25 @@ public sealed class ModuleLoader : IModuleLoader
         };
     }
 
+    // The size field only sizes the buffer; the blob is whatever the block decodes to, within what LZ4 can expand to.
     byte[] DecodeLz4(byte[] payload)
     {
-        if (lz4_decoder == null)
-            throw new InvalidDataException("LZ4 entries need a block decoder");
         if (payload.Length < 4)
             throw new InvalidDataException("LZ4 entry is shorter than its size field");
         long size = BinaryPrimitives.ReadUInt32LittleEndian(payload);
-        var block = payload.AsSpan(4);
-        if (size > (long)block.Length * MaxLz4Ratio + 16)
-            throw new InvalidDataException("LZ4 size " + size + " is larger than the block can hold");
-        var target = new byte[size];
-        int written = lz4_decoder(block, target);
-        if (written < 0)
-            throw new InvalidDataException("LZ4 block is damaged");
-        return written == target.Length ? target : target[..written];
+        long limit = (long)(payload.Length - 4) * MaxLz4Ratio + 16;
+        lz_dst_stream.SetLength(0);
+        lz_dst_stream.Capacity = (int)Math.Min(size, limit);
+        decoder.Reset(new MemoryStream(payload, 4, payload.Length - 4, writable: false), payload.Length - 4);
+        var chunk = new byte[4096];
+        int n;
+        while ((n = decoder.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (lz_dst_stream.Length + n > limit)
+                throw new InvalidDataException("LZ4 block decodes to more than it can hold");
+            lz_dst_stream.Write(chunk, 0, n);
+        }
+        return lz_dst_stream.ToArray();
     }
 
     // A downloaded bundle could name any file; only paths inside the configured root are read.
