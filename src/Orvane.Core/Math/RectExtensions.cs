@@ -1,0 +1,10 @@
+using System.Numerics;
+using Orvane.Engine;
+
+namespace Orvane.Core;
+
+/// <summary>Small rectangle helpers.</summary>
+public static class RectExtensions
+{
+    public static Vector2 TopRight(this Rect rect) => new(rect.X + rect.Width, rect.Y);
+}
