@@ -95,6 +95,38 @@ public class M2E : IDisposable
         }
     }
 
+    /// <summary>Selects the cell in the view, then tells the listeners.</summary>
+    public void Select(M2Pos pos)
+    {
+        FieldView.Select(pos);
+        Notifications.OnM2Selected(pos);
+    }
+
+    public void Deselect()
+    {
+        var selected = FieldView.SelectedPos;
+        if (selected.IsNone())
+            return;
+        FieldView.Deselect();
+        Notifications.OnM2Deselected(selected);
+    }
+
+    /// <summary>True while some item on the board is still in its first, opening cooldown.</summary>
+    public bool HasItemOpening()
+    {
+        for (var x = 0; x < FieldItem.Width; x++)
+        for (var y = 0; y < FieldItem.Height; y++)
+        {
+            var pos = new M2Pos(x, y);
+            if (
+                FieldItem.IsValid(EnumM2FieldLayer.Items, pos)
+                && M2ItemCooldown.IsOpening(FieldItem.At(EnumM2FieldLayer.Items, pos)!, Time)
+            )
+                return true;
+        }
+        return false;
+    }
+
     public void RegisterEndDragValidator(IM2EndDragValidator validator)
     {
         if (!_endDragValidators.Contains(validator))

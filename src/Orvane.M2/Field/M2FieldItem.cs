@@ -35,6 +35,14 @@ public class M2FieldItem : M2Field<IM2Item>
         SetAt(mask, pos, ItemFactory.CreateEmpty(), false);
     }
 
+    /// <summary>Stores a new item of the prototype, or an empty one, replacing what stood there; makes no view, raises no event.</summary>
+    public IM2Item NewItem(EnumM2FieldLayer mask, ProtoM2Item? proto, M2Pos pos)
+    {
+        var item = proto is null ? ItemFactory.CreateEmpty() : ItemFactory.Create(proto);
+        SetAt(mask, pos, item, false);
+        return item;
+    }
+
     public M2Pos FindEmptyPos(EnumM2FieldLayer mask, M2Pos start)
     {
         if (!IsValid(mask, start))

@@ -9,19 +9,39 @@ public sealed class TestBoard : IDisposable
     public const uint Shell1 = 101,
         Shell2 = 102,
         Shell3 = 103,
+        Generator = 200,
+        Chest = 201,
         Rock = 300,
-        ShellSequence = 900;
+        Energy = 1,
+        ShellSequence = 900,
+        FieldId = 700;
 
-    public TestBoard(int width, int height, IM2ItemFactory? factory = null, TestConfigs? configs = null)
+    public TestBoard(int width, int height, TestConfigs? configs = null, Action<M2FieldItemPersistent>? restore = null)
     {
         Configs = configs ?? new TestConfigs();
         AddCatalogue();
-        FieldConf = new ConfM2Field { width = width, height = height };
-        Field = new M2FieldItem(Configs, FieldConf, factory ?? new TestItemFactory());
-        Field.FillGrid();
+        FieldConf = Configs.Find<ConfM2Field>(FieldId)
+            ?? Configs.Add(
+                new ConfM2Field
+                {
+                    id = FieldId,
+                    width = width,
+                    height = height,
+                }
+            );
+        Random = new M2RandomGenerator(new M2FixedRandom(7));
+        var spawnerFactory = new M2SpawnerFactory(Random);
+        Spawners = new M2SpawnerRepository(Configs, spawnerFactory);
+        Factory = new M2ItemFactory(Configs, spawnerFactory, Spawners, null);
+        var conf = new ConfM2E { sequences = [ShellSequence], field_fallback = FieldId };
+        Persistent = new M2FieldItemPersistent(Configs, conf, Factory);
+        if (restore is null)
+            Persistent.Setup(FieldConf);
+        else
+            restore(Persistent);
+        Field = Persistent.Field;
         View = new TestFieldView(FieldConf);
         Drag = new TestDragAndDrop(View.TileGrid);
-        var conf = new ConfM2E { sequences = [ShellSequence] };
         Board = new M2E(
             new TestCamera(),
             conf,
@@ -30,15 +50,29 @@ public sealed class TestBoard : IDisposable
             Field,
             View,
             Drag,
-            new M2RandomGenerator(new M2FixedRandom(7)),
+            Random,
             new M2MergeRule(Configs, conf),
             Clock,
             Resources,
             Resources,
             Animator
         );
+        Generators = new M2GeneratorModule(Factory, Configs);
+        Board.ModuleManager.Add(new M2SpawnerModule(Board));
+        Board.ModuleManager.Add(Generators);
+        Board.ModuleManager.Init();
         TestRules.Install(this);
     }
+
+    public M2RandomGenerator Random { get; }
+
+    public M2SpawnerRepository Spawners { get; }
+
+    public M2ItemFactory Factory { get; }
+
+    public M2FieldItemPersistent Persistent { get; }
+
+    public M2GeneratorModule Generators { get; }
 
     public TestConfigs Configs { get; }
 
@@ -96,6 +130,15 @@ public sealed class TestBoard : IDisposable
         Board.OnPointerUp(Pointer(pointer, toX, toY, fromX, fromY));
     }
 
+    /// <summary>Ends a drag the way a closing board screen does, with the view back in place.</summary>
+    public void DragAndDropReset()
+    {
+        if (Drag.Target is null)
+            return;
+        var context = Drag.EndDrag(default, default);
+        Board.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
+    }
+
     public ProtoM2Item AddItem(ProtoM2Item proto)
     {
         Configs.Add(proto);
@@ -114,6 +157,8 @@ public sealed class TestBoard : IDisposable
                 Configs.Add(TestRules.Plain(id, name));
         if (Configs.Find<ProtoM2Item>(Rock) is null)
             Configs.Add(TestRules.Block(Rock, "rock"));
+        if (Configs.Find<ProtoM2Item>(Generator) is null)
+            Configs.Add(TestRules.GeneratorProto(Generator, "gen", [Shell1, Shell2], Shell1));
         if (Configs.Find<ConfM2ItemSequence>(ShellSequence) is null)
             Configs.Add(
                 new ConfM2ItemSequence

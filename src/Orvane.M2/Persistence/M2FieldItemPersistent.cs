@@ -1,0 +1,79 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.M2;
+
+/// <summary>Owns the live main board: sets it up for a new game, rebuilds it from the saved rows and writes it back.</summary>
+public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFactory itemFactory)
+{
+    private readonly TaggedLogger _log = new("M2FieldItemPersistent", true);
+    private M2FieldItem? _field;
+
+    public M2FieldItem Field =>
+        _field ?? throw new InvalidOperationException("The board field is neither set up nor loaded");
+
+    public void Setup(uint fieldProtoId) => Setup(EnsureConfField(fieldProtoId));
+
+    public void Setup(ConfM2Field confField)
+    {
+        var field = new M2FieldItem(configs, confField, itemFactory);
+        field.FillGrid();
+        _field = field;
+    }
+
+    public ConfM2Field EnsureConfField(uint fieldProtoId)
+    {
+        if (fieldProtoId != 0 && configs.Find<ConfM2Field>(fieldProtoId) is { } conf)
+            return conf;
+        _log.Error(
+            string.Format("Field conf {0} could not be found, use fallback {1}", fieldProtoId, confM2E.field_fallback)
+        );
+        return configs.Find<ConfM2Field>(confM2E.field_fallback)
+            ?? throw new InvalidOperationException(
+                string.Format("Field conf {0} and {1} could not be found", fieldProtoId, confM2E.field_fallback)
+            );
+    }
+
+    public void Load(DataGame data)
+    {
+        var field = new M2FieldItem(configs, EnsureConfField(data.m2_field.field_proto_id), itemFactory);
+        foreach (var row in data.m2_field_items)
+        {
+            var layer = (EnumM2FieldLayer)row.layer;
+            var pos = new M2Pos(row.x, row.y);
+            if (field.IsValid(layer, pos))
+                field.SetAt(layer, pos, M2FieldItemPersistentExtensions.New(row, configs, itemFactory), true);
+        }
+        foreach (var layer in field.Conf.layers_masks)
+            M2Extensions.Foreach(field, layer, (pos, item) =>
+            {
+                if (item is null)
+                    field.SetAt(layer, pos, itemFactory.CreateEmpty(), true);
+            });
+        _field = field;
+    }
+
+    public void Save(DataGame data)
+    {
+        var field = Field;
+        data.m2_field = new DataM2Field { field_proto_id = field.Conf.id };
+        data.m2_field_items.Clear();
+        foreach (var layer in field.Conf.layers_masks)
+            for (var x = 0; x < field.Width; x++)
+            for (var y = 0; y < field.Height; y++)
+            {
+                var pos = new M2Pos(x, y);
+                if (!field.IsValid(layer, pos))
+                    continue;
+                var row = M2FieldItemPersistentExtensions.Save(
+                    field.At(layer, pos) ?? itemFactory.CreateEmpty(),
+                    layer,
+                    x,
+                    y
+                );
+                row.id = (uint)data.m2_field_items.Count;
+                data.m2_field_items.Add(row);
+            }
+    }
+}

@@ -1,0 +1,164 @@
+using Orvane.Schema;
+
+namespace Orvane.M2.Tests;
+
+public class PersistenceTests
+{
+    [Fact]
+    public void A_saved_board_loads_with_the_same_items_counters_bags_and_children()
+    {
+        var configs = new TestConfigs();
+        using var t = new TestBoard(4, 2, configs);
+        configs.Add(new ProtoM2ItemBubble { id = 400, strid = "bubble" });
+        configs.Add(new ProtoM2ItemWrapper { id = 401, strid = "wrapper" });
+        t.Resources.Wallet[TestBoard.Energy] = 10;
+        var generator = t.Put(0, 0, TestBoard.Generator);
+        generator.ShuffleBags.Add(
+            new M2ShuffleBag
+            {
+                Id = 5,
+                Seed = 42,
+                CurrentPos = 2,
+            }
+        );
+        t.Tap(0, 0);
+        t.Tap(0, 0);
+        t.Put(2, 1, TestBoard.Rock, EnumM2FieldLayer.Blocks).Health = 2;
+        var bubble = t.Put(3, 1, 400);
+        var bubbleComponent = M2Extensions.GetComponent<IM2ItemBubble>(bubble)!;
+        bubbleComponent.SetChildren(
+            configs.Find<ProtoM2Item>(TestBoard.Shell3),
+            configs.Find<ProtoM2Item>(TestBoard.Shell1)
+        );
+        bubbleComponent.SetPrice(new ItemAmount { proto_id = 9, amount = 25 });
+        M2Extensions.GetComponent<IM2ItemWrapper>(t.Put(3, 0, 401))!.Child = configs.Find<ProtoM2Item>(
+            TestBoard.Shell2
+        );
+
+        var data = new DataGame();
+        t.Persistent.Save(data);
+        Assert.Equal(16, data.m2_field_items.Count);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => (uint)i), data.m2_field_items.Select(r => r.id));
+
+        using var again = new TestBoard(4, 2, configs, p => p.Load(data));
+        Assert.Equal(Describe(t.Field), Describe(again.Field));
+        var restored = M2Extensions.GetComponent<IM2ItemBubble>(again.At(3, 1))!;
+        Assert.Equal(
+            (TestBoard.Shell3, TestBoard.Shell1, 25L),
+            (restored.GetChild(false)!.id, restored.GetChild(true)!.id, restored.GetPrice().amount)
+        );
+        Assert.Equal(TestBoard.Shell2, M2Extensions.GetComponent<IM2ItemWrapper>(again.At(3, 0))!.Child!.id);
+    }
+
+    [Fact]
+    public void Rows_outside_a_shrunk_field_and_specials_with_missing_children_come_back_empty()
+    {
+        var configs = new TestConfigs();
+        configs.Add(new ProtoM2ItemBubble { id = 400, strid = "bubble" });
+        var data = new DataGame { m2_field = new DataM2Field { field_proto_id = 999 } };
+        data.m2_field_items.Add(
+            new DataM2FieldItem
+            {
+                proto_id = TestBoard.Shell1,
+                x = 0,
+                y = 0,
+            }
+        );
+        data.m2_field_items.Add(
+            new DataM2FieldItem
+            {
+                proto_id = TestBoard.Shell1,
+                x = 5,
+                y = 0,
+            }
+        );
+        data.m2_field_items.Add(
+            new DataM2FieldItem
+            {
+                proto_id = 400,
+                x = 1,
+                y = 0,
+                child_one = TestBoard.Shell1,
+                child_two = 77,
+            }
+        );
+        using var t = new TestBoard(2, 1, configs, p => p.Load(data));
+        Assert.Equal("shell_1 .", t.Row(0));
+        Assert.True(t.At(0, 0, EnumM2FieldLayer.Blocks).IsEmpty);
+    }
+
+    [Fact]
+    public void A_missing_field_and_fallback_stop_the_load()
+    {
+        var persistent = new M2FieldItemPersistent(
+            new TestConfigs(),
+            new ConfM2E { field_fallback = 5 },
+            new TestItemFactory()
+        );
+        var error = Assert.Throws<InvalidOperationException>(() => persistent.Setup(3));
+        Assert.Equal("Field conf 3 and 5 could not be found", error.Message);
+    }
+
+    [Fact]
+    public void Cupboard_rows_keep_chests_and_drop_bubbles()
+    {
+        var configs = new TestConfigs();
+        configs.Add(new ProtoM2ItemBubble { id = 400 });
+        configs.Add(new ProtoM2ItemPendingChoiceChest { id = 402 });
+        configs.Add(TestRules.Plain(TestBoard.Shell1, "shell_1"));
+        var factory = new TestBoardFactory(configs).Factory;
+        var chest = factory.Create(configs.Find<ProtoM2Item>(402)!);
+        M2Extensions.GetComponent<IM2ItemPendingChoiceChest>(chest)!.ChildTwo = configs.Find<ProtoM2Item>(
+            TestBoard.Shell1
+        );
+        var slot = new DataM2CupboardSlot { id = 3 };
+        M2FieldItemPersistentExtensions.Save(chest, EnumM2FieldLayer.Items, ref slot);
+        var back = M2FieldItemPersistentExtensions.New(slot, configs, factory);
+        Assert.Equal(TestBoard.Shell1, M2Extensions.GetComponent<IM2ItemPendingChoiceChest>(back)!.ChildTwo!.id);
+
+        var bubbleSlot = new DataM2CupboardSlot { proto_id = 400 };
+        Assert.True(M2FieldItemPersistentExtensions.New(bubbleSlot, configs, factory).IsEmpty);
+    }
+
+    [Fact]
+    public void Dirty_tracker_saves_after_a_burst_or_a_pause_and_never_twice_within_the_interval()
+    {
+        var now = 0f;
+        var tracker = new M2DirtyTracker(10, 3, 10, () => now);
+        Assert.False(tracker.ShouldTrigger());
+        for (var i = 0; i < 5; i++)
+            tracker.OnM2Merged(M2Pos.Zero, M2Pos.Zero);
+        Assert.True(tracker.ShouldTrigger());
+
+        tracker.OnM2Deleted(M2Pos.Zero);
+        tracker.AddChanges(10);
+        now = 9.9f;
+        Assert.False(tracker.ShouldTrigger());
+        now = 10;
+        Assert.True(tracker.ShouldTrigger());
+
+        now = 30;
+        tracker.AddChanges(0);
+        tracker.AddChanges(-4);
+        Assert.False(tracker.ShouldTrigger());
+        tracker.OnM2Moved(M2Pos.Zero, M2Pos.Zero);
+        now = 32.9f;
+        Assert.False(tracker.ShouldTrigger());
+        now = 33;
+        Assert.True(tracker.ShouldTrigger());
+    }
+
+    private static List<string> Describe(M2FieldItem field)
+    {
+        var lines = new List<string>();
+        foreach (var layer in field.Conf.layers_masks)
+            M2Extensions.Foreach(field, layer, (pos, item) =>
+                lines.Add(
+                    $"{layer} {pos} {item.Proto?.id} {item.UsageCount} {item.SpawnUsageCount} {item.Cooldown} "
+                        + $"{item.StartCooldown} {item.Limit} {item.Health} {item.LatestUsageTime} "
+                        + string.Join(",", item.ShuffleBags.Select(b => $"{b.Id}:{b.Seed}:{b.CurrentPos}"))
+                )
+            );
+        return lines;
+    }
+}

@@ -1,0 +1,150 @@
+using Orvane.Schema;
+
+namespace Orvane.M2.Tests;
+
+public class RandomTests
+{
+    [Fact]
+    public void Seeded_draws_replay_from_a_seed_and_draw_n_is_the_first_of_seed_plus_n()
+    {
+        var a = new M2FixedRandom(40);
+        var draws = Enumerable.Range(0, 5).Select(_ => a.GetRandomRange(0, 1000)).ToArray();
+        Assert.Equal(draws, Enumerable.Range(40, 5).Select(s => new M2FixedRandom(s).GetRandomRange(0, 1000)));
+        a.SetRandomSeed(42);
+        Assert.Equal(draws[2], a.GetRandomRange(0, 1000));
+        Assert.True(Enumerable.Range(0, 500).Select(s => M2FixedRandom.Draw(s, 0, 10)).Distinct().Count() == 10);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 1)]
+    public void A_weighted_choice_walks_the_weights_in_order(int draw, int chosen)
+    {
+        var generator = new M2RandomGenerator(new Fixed(draw));
+        var options = new[]
+        {
+            new ConfM2RandomOption { p = 1, proto_id = 1 },
+            new ConfM2RandomOption { p = 3, proto_id = 2 },
+        };
+        Assert.Same(options[chosen], generator.ChooseWeighted(options, o => o.p));
+    }
+
+    [Fact]
+    public void Option_trees_roll_times_and_refuse_all_zero_weights()
+    {
+        var generator = new M2RandomGenerator(new M2FixedRandom(1));
+        var spec = new ConfM2RandomOption
+        {
+            times = 3,
+            one_of =
+            [
+                new ConfM2RandomOption { p = 0, proto_id = 8 },
+                new ConfM2RandomOption
+                {
+                    p = 5,
+                    proto_id = 9,
+                    amount = 2,
+                },
+            ],
+        };
+        Assert.Equal([9u, 9u, 9u], generator.GenerateBySpec(spec).Select(d => d.proto_id));
+        var dead = new ConfM2RandomOption { one_of = [new ConfM2RandomOption { p = 0 }] };
+        var error = Assert.Throws<InvalidOperationException>(() => generator.GenerateBySpec(dead));
+        Assert.Equal("Unable choose one of spec from 'one_of' list", error.Message);
+    }
+
+    [Fact]
+    public void A_bag_hands_out_each_round_by_weight_and_rolls_back_one_step()
+    {
+        var bag = new M2RandShuffleBag<string>(new M2FixedRandom(11));
+        bag.Add("A", 2);
+        bag.Add("B", 1);
+        bag.Shuffle();
+        for (var round = 0; round < 4; round++)
+        {
+            var drawn = Enumerable.Range(0, 3).Select(_ => bag.Next()!).OrderBy(x => x).ToArray();
+            Assert.Equal(["A", "A", "B"], drawn);
+        }
+        var next = bag.Next();
+        bag.RollBackStep();
+        Assert.Equal(next, bag.Next());
+        Assert.Null(new M2RandShuffleBag<string>(new M2FixedRandom(1)).Next());
+    }
+
+    [Fact]
+    public void A_shuffle_bag_spawner_keeps_its_state_on_the_item_and_takes_back_a_draw()
+    {
+        var spec = new ConfM2ItemRandomSpawnerSpec
+        {
+            spawns = [new ConfM2RandomOption { proto_id = 1, p = 2 }, new ConfM2RandomOption { proto_id = 2, p = 1 }],
+        };
+        var random = new M2RandomGenerator(new M2FixedRandom(5));
+        var spawner = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
+        var item = new M2Item(new ProtoM2ItemSpawner());
+        var first = Enumerable.Range(0, 3).Select(_ => spawner.GetItem(item)!.proto_id).OrderBy(x => x);
+        Assert.Equal([1u, 1u, 2u], first);
+        var drawn = spawner.GetItem(item)!.proto_id;
+        spawner.Return();
+        Assert.Equal(drawn, spawner.GetItem(item)!.proto_id);
+
+        Assert.Equal(333u, Assert.Single(item.ShuffleBags).Id);
+    }
+
+    [Fact]
+    public void A_bag_rebuilt_from_its_stored_record_goes_on_where_the_live_one_stood()
+    {
+        var spec = new ConfM2ItemRandomSpawnerSpec
+        {
+            spawns = [new ConfM2RandomOption { proto_id = 1, p = 3 }, new ConfM2RandomOption { proto_id = 2, p = 2 }],
+        };
+        var random = new M2RandomGenerator(new M2FixedRandom(5));
+        var live = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
+        var item = new M2Item(new ProtoM2ItemSpawner());
+        live.GetItem(item);
+        live.GetItem(item);
+        var stored = item.ShuffleBags[0];
+        var copy = new M2Item(new ProtoM2ItemSpawner());
+        copy.ShuffleBags.Add(
+            new M2ShuffleBag
+            {
+                Id = stored.Id,
+                Seed = stored.Seed,
+                CurrentPos = stored.CurrentPos,
+            }
+        );
+        var rebuilt = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(live.GetItem(item)!.proto_id, rebuilt.GetItem(copy)!.proto_id);
+    }
+
+    [Fact]
+    public void A_guaranteed_list_is_given_in_order_and_an_opening_generator_repeats_the_first()
+    {
+        var spec = new ConfM2ItemGuarantedSpawnerSpec { spawns = [1, 2] };
+        var spawner = new M2GuarantedSpawner(new ProtoM2GuarantedSpawner(), spec);
+        var plain = new M2Item(new ProtoM2ItemSpawner());
+        var opening = new M2Item(new ProtoM2ItemSpawner { features = [EnumM2ItemFeatures.Opening] });
+        uint?[] Draw(IM2Item item) =>
+            Enumerable
+                .Range(0, 3)
+                .Select(_ =>
+                {
+                    var d = spawner.GetItem(item)?.proto_id;
+                    spawner.Use(item, 1);
+                    return d;
+                })
+                .ToArray();
+        Assert.Equal([1u, 2u, null], Draw(plain));
+        Assert.Equal([1u, 1u, 2u], Draw(opening));
+    }
+
+    private sealed class Fixed(int value) : IM2Random
+    {
+        public void SetRandomSeed(int seed) { }
+
+        public int GetRandomSeed() => 0;
+
+        public int GetRandomRange(int min, int max) => value;
+    }
+}
