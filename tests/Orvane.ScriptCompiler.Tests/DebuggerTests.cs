@@ -1,0 +1,181 @@
+using System.Text.Json.Nodes;
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+public class DebuggerTests
+{
+    const string Source = """
+        func int work(int n) {
+            int total = 0;
+            for (int i = 0; i < n; i++) {
+                total += i;
+            }
+            return total;
+        }
+        coro func void f() {
+            while (true) {
+                log(string(work(3)));
+                yield;
+            }
+        }
+        """;
+
+    /// <summary>Ticks the VM on its own thread, as the game's main loop does, until disposed.</summary>
+    sealed class VmThread : IDisposable
+    {
+        readonly Thread _thread;
+        volatile bool _stop;
+
+        public VmThread(ScriptRun run)
+        {
+            run.Start("f");
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    run.VM.Tick();
+                    Thread.Yield();
+                }
+            });
+            _thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+        }
+    }
+
+    static async Task<DapClient> Attach(int port, int line)
+    {
+        var client = new DapClient(port);
+        await client.Request("initialize", new JsonObject { ["adapterID"] = "trelk" });
+        await client.Event("initialized");
+        await client.Request("attach");
+        var bps = await client.Request(
+            "setBreakpoints",
+            new JsonObject
+            {
+                ["source"] = new JsonObject { ["path"] = "/home/dev/tirra/content/scripts/main.trelk" },
+                ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = line }),
+            }
+        );
+        Assert.True((bool)bps["body"]!["breakpoints"]![0]!["verified"]!);
+        await client.Request("configurationDone");
+        return client;
+    }
+
+    static JsonArray Locals(JsonObject variables) => (JsonArray)variables["body"]!["variables"]!;
+
+    static string Value(JsonArray vars, string name) => (string)vars.First(v => (string?)v!["name"] == name)!["value"]!;
+
+    [Fact]
+    public async Task A_client_stops_at_a_breakpoint_reads_the_stack_and_locals_steps_and_attaches_again()
+    {
+        var run = new ScriptRun(Source);
+        Assert.True(run.VM.LoadModule("main"));
+        var server = new DebugServer(run.VM) { SourceRoot = "/home/dev/tirra/content/scripts" };
+        server.StartListening(0);
+        using var vm = new VmThread(run);
+        try
+        {
+            using (var client = await Attach(server.Port, 4))
+            {
+                var stopped = await client.Event("stopped");
+                Assert.Equal("breakpoint", (string?)stopped["body"]!["reason"]);
+
+                var stack = await client.Request("stackTrace", new JsonObject { ["threadId"] = 1 });
+                var frames = (JsonArray)stack["body"]!["stackFrames"]!;
+                Assert.Equal(["work", "f"], frames.Select(f => (string)f!["name"]!).ToArray());
+                Assert.Equal(4, (int)frames[0]!["line"]!);
+                Assert.Equal("/home/dev/tirra/content/scripts/main.trelk", (string?)frames[0]!["source"]!["path"]);
+
+                var scopes = await client.Request("scopes", new JsonObject { ["frameId"] = (int)frames[0]!["id"]! });
+                var reference = (int)scopes["body"]!["scopes"]![0]!["variablesReference"]!;
+                var locals = Locals(
+                    await client.Request("variables", new JsonObject { ["variablesReference"] = reference })
+                );
+                Assert.Equal(("3", "0", "0"), (Value(locals, "n"), Value(locals, "total"), Value(locals, "i")));
+
+                await client.Request("next");
+                var stepped = await client.Event("stopped");
+                Assert.Equal("step", (string?)stepped["body"]!["reason"]);
+                var after = (JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!;
+                Assert.NotEqual(4, (int)after[0]!["line"]!);
+
+                await client.Request("disconnect");
+            }
+
+            using (var again = await Attach(server.Port, 6))
+            {
+                var stopped = await again.Event("stopped");
+                Assert.Equal("breakpoint", (string?)stopped["body"]!["reason"]);
+                var frames = (JsonArray)(await again.Request("stackTrace"))["body"]!["stackFrames"]!;
+                Assert.Equal(6, (int)frames[0]!["line"]!);
+                await again.Request("disconnect");
+            }
+        }
+        finally
+        {
+            server.Stop();
+        }
+        Assert.Contains("3", run.Log);
+    }
+
+    [Fact]
+    public async Task Inspection_while_the_vm_runs_and_unsupported_requests_fail_at_once()
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var server = new DebugServer(run.VM);
+        server.StartListening(0);
+        try
+        {
+            using var client = new DapClient(server.Port);
+            await client.Request("initialize");
+            foreach (var command in new[] { "stackTrace", "evaluate", "terminate", "launch" })
+            {
+                var answer = await client.Request(command);
+                Assert.False((bool)answer["success"]!);
+                Assert.StartsWith(command + ": ", (string?)answer["message"]);
+            }
+            Assert.True((bool)(await client.Request("threads"))["success"]!);
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("Content-Length: 999999999\r\n\r\n")]
+    [InlineData("X-Padding: {0}\r\n\r\n")]
+    [InlineData("Content-Length: 2\r\n\r\n[]")]
+    public async Task A_bad_frame_drops_that_client_and_the_next_one_is_served(string frame)
+    {
+        var run = new ScriptRun(Source);
+        var server = new DebugServer(run.VM);
+        server.StartListening(0);
+        try
+        {
+            using (var bad = new System.Net.Sockets.TcpClient("127.0.0.1", server.Port))
+            {
+                var stream = bad.GetStream();
+                await stream.WriteAsync(
+                    System.Text.Encoding.ASCII.GetBytes(string.Format(frame, new string('x', 5000)))
+                );
+                var buffer = new byte[16];
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                Assert.Equal(0, await stream.ReadAsync(buffer, timeout.Token));
+            }
+            using var good = new DapClient(server.Port);
+            Assert.True((bool)(await good.Request("initialize"))["success"]!);
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+}
