@@ -1,4 +1,5 @@
 using Orvane.ContentBuild.Art;
+using Orvane.ContentBuild.Configs;
 using Orvane.ContentBuild.Fonts;
 using Orvane.ContentBuild.Sounds;
 
@@ -9,7 +10,7 @@ public static class ContentBuilder
 {
     /// <summary>The steps, in the order they run.</summary>
     public static IReadOnlyList<IContentStep> Steps(string? fontPackage) =>
-        [new AtlasStep(), new FontStep(fontPackage), new SoundStep()];
+        [new ConfigStep(), new AtlasStep(), new FontStep(fontPackage), new SoundStep()];
 
     /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>
     public static BuildContext Build(string contentRoot, string outputRoot, string? fontPackage)

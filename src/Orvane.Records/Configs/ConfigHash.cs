@@ -12,4 +12,17 @@ public static class ConfigHash
             bytes[i] = (byte)(id[i] & 0x7F);
         return Crc32.Compute(bytes);
     }
+
+    /// <summary>
+    /// The numeric id that a string id gets unless the code fixes another: the CRC-32 of the id without its "@",
+    /// each unit AND 0x7F, followed by ".conf.js", keeping the low 28 bits. Scripts compute ids the same way.
+    /// </summary>
+    public static uint NumericId(string strid)
+    {
+        var text = (strid.StartsWith('@') ? strid[1..] : strid) + ".conf.js";
+        var bytes = new byte[text.Length];
+        for (var i = 0; i < text.Length; i++)
+            bytes[i] = (byte)(text[i] & 0x7F);
+        return Crc32.Compute(bytes) & 0x0FFFFFFF;
+    }
 }
