@@ -42,4 +42,25 @@ public sealed class ShippedContent
             return sprite;
         throw new KeyNotFoundException($"no sprite '{path}' in the shipped content");
     }
+
+    public bool Exists(string relativePath) => File.Exists(Resolve(relativePath));
+
+    /// <summary>Opens a bundle file of the content; a missing one is an error that names it.</summary>
+    public Stream Open(string relativePath)
+    {
+        var path = Resolve(relativePath);
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"the shipped content has no '{relativePath}'", path);
+        return File.OpenRead(path);
+    }
+
+    /// <summary>A path inside the content folder; one that climbs out of it is refused.</summary>
+    public string Resolve(string relativePath)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        var root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"'{relativePath}' lies outside the shipped content");
+        return full;
+    }
 }

@@ -1,0 +1,37 @@
+using Orvane.Core;
+using Orvane.Game.Shell.States;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>
+/// The composition root: fills a fresh container with every feature's bindings, in a fixed order. Each feature keeps
+/// its share in its own folder; this list only calls them.
+/// </summary>
+public static class FactoryBinding
+{
+    /// <summary>Feature binding groups added by the features of this game, run after the core ones in order.</summary>
+    public static readonly List<Action<IFactory>> FeatureGroups = [];
+
+    public static IFactory Bind(IFactory factory, ShippedContent content)
+    {
+        factory.Bind<IFactory>(factory);
+        BindCore(factory, content);
+        BindGameStates(factory);
+        foreach (var group in FeatureGroups)
+            group(factory);
+        return factory;
+    }
+
+    private static void BindCore(IFactory factory, ShippedContent content)
+    {
+        factory.Bind<ShippedContent>(content);
+        var configs = new Configs<ConfBase>(AutogenBundle.createById, AutogenBundle.id2type);
+        factory.Bind<Configs<ConfBase>>(configs);
+        factory.Bind<IConfigs>(configs);
+    }
+
+    private static void BindGameStates(IFactory factory) =>
+        factory.BindCreator<GameplayStateMachine>(() => new GameplayStateMachine(factory));
+}

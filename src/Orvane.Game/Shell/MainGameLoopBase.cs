@@ -1,0 +1,136 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Shell.States;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>
+/// The game loop of the normal game: one asynchronous start-up that loads configuration and the player state and
+/// enters the lobby, then a per-frame tick of the update manager.
+/// </summary>
+public abstract class MainGameLoopBase : IGameLoop
+{
+    protected readonly MergeTaggedLogger _log;
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly List<Action> _disposable = [];
+    private bool _isReady;
+    private bool _disposed;
+    protected IFactory? _factory;
+
+    [Inject]
+    private Configs<ConfBase> _realConfigs = null!;
+
+    [Inject]
+    private UpdateManager _updateManager = null!;
+
+    protected MainGameLoopBase() => _log = new MergeTaggedLogger(GetType().Name, true);
+
+    public void Start(IFactory factory)
+    {
+        _factory = factory;
+        factory.Bind<IGameLoop>(this);
+        factory.Bind<UpdateManager>(new UpdateManager());
+        StartAsync(factory, _shutdown.Token).Forget();
+    }
+
+    public bool IsReady() => _isReady && !_disposed;
+
+    public void Tick()
+    {
+        if (!IsReady() || _factory is null)
+            return;
+        _updateManager.Update();
+        OnTick();
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (!IsReady())
+            return;
+        _factory?.Find<GameplayStateMachine>()?.OnApplicationPause(paused);
+        if (paused)
+            _factory?.Find<ILocalSave>()?.SaveLocal();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        foreach (var action in _disposable)
+            action();
+        _shutdown.Cancel();
+        _factory?.Find<ILocalSave>()?.SaveLocal();
+        OnDispose();
+        _disposed = true;
+    }
+
+    protected abstract void OnTick();
+
+    protected abstract void OnReady(IFactory factory);
+
+    protected abstract void OnDispose();
+
+    protected async Task StartAsync(IFactory factory, CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        var splash = await OpenSplash(factory, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        factory.Inject(this);
+        using (new ProfilingTimer("Load configs"))
+            LoadConfigs(factory);
+        using (new ProfilingTimer("Init saved data"))
+            InitSaves(factory);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
+            await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        splash?.Close();
+        _isReady = true;
+        OnReady(factory);
+    }
+
+    private static async Task<ILoadingSplash?> OpenSplash(IFactory factory, CancellationToken token)
+    {
+        if (factory.Find<ILoadingSplash>() is not { } splash)
+            return null;
+        splash.Open();
+        await World.Current!.Waits.NextFrame(token);
+        return splash;
+    }
+
+    private void LoadConfigs(IFactory factory)
+    {
+        _realConfigs.Clear();
+        using var stream = factory.Get<ShippedContent>().Open("configs/" + Settings.CONFIGS_BUNDLE_NAME);
+        _realConfigs.Load(stream);
+    }
+
+    private static void InitSaves(IFactory factory)
+    {
+        if (factory.Find<ILocalSave>() is { } save)
+            save.InitialLoad();
+    }
+}
+
+/// <summary>The loading splash shown while the start-up runs.</summary>
+public interface ILoadingSplash
+{
+    void Open();
+
+    void Close();
+}
+
+/// <summary>Local saves of the player state, as the loop uses them.</summary>
+public interface ILocalSave
+{
+    /// <summary>Loads the saved state or starts a new game; true when a new game was made.</summary>
+    bool InitialLoad();
+
+    void SaveLocal();
+}

@@ -1,0 +1,130 @@
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>
+/// The one persistent state object of the process: builds the game layer (container, bindings, game loop), drives
+/// it every frame, forwards pause, rebuilds it on a restart signal and tears it down on quit.
+/// </summary>
+public sealed class PlayState : Component
+{
+    private readonly MergeTaggedLogger _log = new("GameState::GAME", true);
+    private IFactory? _factory;
+    private IGameLoop? _gameLoop;
+    private bool _fatalStop;
+    private bool _shutdown;
+
+    /// <summary>Where the game reads its bundles; tests point it at their own output.</summary>
+    public ShippedContent Content { get; set; } = null!;
+
+    /// <summary>The current game layer's container, for hosts and tests.</summary>
+    public IFactory? Factory => _factory;
+
+    public IGameLoop? GameLoop => _gameLoop;
+
+    public bool IsFatalStopped => _fatalStop;
+
+    /// <summary>Makes the persistent object that runs the game in a world.</summary>
+    public static PlayState Boot(World world, ShippedContent content)
+    {
+        var node = new Node("PlayState");
+        node.SetScene(world.PersistentScene);
+        var state = new PlayState { Content = content };
+        node.AddComponent(state);
+        return state;
+    }
+
+    protected override void OnCreated()
+    {
+        _log.Debug("Start");
+        using (new ProfilingTimer("GameState::GAME::Init()"))
+            Init();
+    }
+
+    private void Init()
+    {
+        _log.Info(
+            $"=== GAME INIT {Settings.VERSION}, {Settings.PUBLISHING_TARGET_STORE}, ({Settings.VERSION_BRANCH} - {Settings.VERSION_REV_HASH}, {Settings.VERSION_DATETIME}) ==="
+        );
+        if (World is { } world)
+            world.Time.TargetFrameRate = 60;
+        Failures.Unobserved += HandleFatalException;
+        EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
+        GameLayerInit();
+    }
+
+    private void GameLayerInit()
+    {
+        _factory = FactoryBinding.Bind(new Factory(), Content);
+        _gameLoop = new MainGameLoop();
+        _gameLoop.Start(_factory);
+    }
+
+    private void GameLayerShutdown()
+    {
+        _factory?.Shutdown();
+        _gameLoop?.Dispose();
+        _gameLoop = null;
+        _factory = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_fatalStop)
+            return;
+        if (_gameLoop is { } loop && loop.IsReady())
+            loop.Tick();
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        _log.Info($"OnApplicationPause({(paused ? "True" : "False")})");
+        if (_fatalStop)
+            return;
+        _gameLoop?.OnApplicationPause(paused);
+    }
+
+    protected override void OnQuit() => Shutdown();
+
+    protected override void OnDestroyed() => Shutdown();
+
+    public void RestartGameNow()
+    {
+        GameLayerShutdown();
+        GameLayerInit();
+    }
+
+    private void HandleRestartSignal(RestartSignal signal)
+    {
+        if (signal.Immediate)
+            RestartGameNow();
+        else
+            RestartGameAsync().Forget();
+    }
+
+    private async Task RestartGameAsync()
+    {
+        if (_gameLoop is { } loop)
+            await World!.Waits.Until(loop.IsReady);
+        RestartGameNow();
+    }
+
+    private void HandleFatalException(Exception error)
+    {
+        if (_fatalStop)
+            return;
+        _fatalStop = true;
+        Log.Error($"Fatal: {error}");
+    }
+
+    public void Shutdown()
+    {
+        if (_shutdown)
+            return;
+        _shutdown = true;
+        EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
+        GameLayerShutdown();
+        Failures.Unobserved -= HandleFatalException;
+    }
+}

@@ -1,0 +1,116 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Shell.States;
+
+/// <summary>Owns the lobby and board states and performs every switch between them behind the splash.</summary>
+public sealed class GameplayStateMachine : IDisposable
+{
+    private readonly IFactory _factory;
+    private readonly IPendingsHandout? _pendingsService;
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private readonly CancellationToken _cancellationToken;
+    private IState? _currentState;
+
+    public GameplayStateMachine(IFactory factory)
+    {
+        _factory = factory;
+        _pendingsService = factory.Find<IPendingsHandout>();
+        States = new Dictionary<Type, IState>
+        {
+            [typeof(LobbyState)] = new LobbyState(factory),
+            [typeof(M2State)] = new M2State(factory),
+        };
+        _cancellationToken = _cancellationTokenSource.Token;
+    }
+
+    public IReadOnlyDictionary<Type, IState> States { get; }
+
+    public IState? CurrentState => _currentState;
+
+    public event Action<IState>? OnStateExit;
+
+    public event Action<IState>? OnStateEnter;
+
+    public bool StateIs<TState>() => _currentState is TState;
+
+    public Task EnterAsync<TState>(bool waitOpenSplash)
+        where TState : IState => _currentState is TState ? Task.CompletedTask : ChangeState<TState>(waitOpenSplash);
+
+    public async Task ChangeState<TState>(bool waitOpenSplash)
+        where TState : IState
+    {
+        if (!States.TryGetValue(typeof(TState), out var next))
+            throw new InvalidOperationException("State TState is not exist");
+        ISplashScreen? splash = null;
+        if (_currentState is not null && _factory.Find<ISplashScreenOpener>() is { } opener)
+            splash = await opener.Open(_cancellationToken);
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        ExitCurrent();
+        _currentState = next;
+        if (!await EnterCurrent(next))
+            return;
+        if (splash is { IsClose: false })
+        {
+            var closing = splash.AnimClose();
+            if (waitOpenSplash)
+                await closing;
+        }
+    }
+
+    public void OnPendingsSync() => _pendingsService?.HandlePendings();
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (_currentState is IApplicationPauseState pausable)
+            pausable.OnApplicationPause(paused);
+    }
+
+    public void Dispose()
+    {
+        _cancellationTokenSource.Cancel();
+        if (_currentState is IHandlesPendings && _pendingsService is not null)
+            _pendingsService.OnPendingsSync -= OnPendingsSync;
+        foreach (var state in States.Values)
+            (state as IDisposable)?.Dispose();
+    }
+
+    private void ExitCurrent()
+    {
+        if (_currentState is not IExitState exiting)
+            return;
+        if (exiting is IHandlesPendings && _pendingsService is not null)
+            _pendingsService.OnPendingsSync -= OnPendingsSync;
+        exiting.Exit();
+        OnStateExit?.Invoke(exiting);
+    }
+
+    /// <summary>Enters the state; false when the machine was disposed meanwhile.</summary>
+    private async Task<bool> EnterCurrent(IState state)
+    {
+        switch (state)
+        {
+            case IEnterStateAsync entering:
+                await entering.Enter();
+                if (_cancellationToken.IsCancellationRequested)
+                    return false;
+                break;
+            case IEnterState entering:
+                entering.Enter();
+                break;
+            default:
+                return true;
+        }
+        HandOutPendings(state);
+        OnStateEnter?.Invoke(state);
+        return true;
+    }
+
+    private void HandOutPendings(IState state)
+    {
+        if (state is not IHandlesPendings || _pendingsService is null)
+            return;
+        _pendingsService.HandlePendings();
+        _pendingsService.OnPendingsSync += OnPendingsSync;
+    }
+}

@@ -1,0 +1,32 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Shell.States;
+
+/// <summary>The home screen over the story location; its entry shows the location and the main menu.</summary>
+public sealed class LobbyState(IFactory factory)
+    : IEnterStateAsync,
+        IExitState,
+        IHandlesPendings,
+        IActivityIconsState,
+        IDisposable
+{
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    public async Task Enter()
+    {
+        if (factory.Find<ILobbyPresenter>() is { } lobby)
+            await lobby.Show(_cancellationTokenSource.Token);
+    }
+
+    public void Exit() => factory.Find<ILobbyPresenter>()?.Hide();
+
+    public void Dispose() => _cancellationTokenSource.Cancel();
+}
+
+/// <summary>What the lobby state shows and hides; the lobby feature binds it.</summary>
+public interface ILobbyPresenter
+{
+    Task Show(CancellationToken token);
+
+    void Hide();
+}

@@ -1,0 +1,33 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Shell.States;
+
+/// <summary>The merge board state: entering opens the board window, leaving closes it.</summary>
+public sealed class M2State(IFactory factory) : IEnterStateAsync, IExitState, IHandlesPendings, IDisposable
+{
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private IBoardWindow? _m2Window;
+
+    public async Task Enter()
+    {
+        if (factory.Find<IBoardWindowOpener>() is not { } opener)
+            return;
+        _m2Window = await opener.OpenAsync(factory, _cancellationTokenSource.Token);
+    }
+
+    public void Exit() => _m2Window?.Close();
+
+    public void Dispose() => _cancellationTokenSource.Cancel();
+}
+
+/// <summary>The open board window of one visit.</summary>
+public interface IBoardWindow
+{
+    void Close();
+}
+
+/// <summary>Opens the board window on the player's board; the board feature binds it.</summary>
+public interface IBoardWindowOpener
+{
+    Task<IBoardWindow> OpenAsync(IFactory factory, CancellationToken token);
+}
