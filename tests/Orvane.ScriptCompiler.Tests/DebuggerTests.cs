@@ -78,11 +78,12 @@ public class DebuggerTests
         Assert.True(run.VM.LoadModule("main"));
         var server = new DebugServer(run.VM) { SourceRoot = "/home/dev/tirra/content/scripts" };
         server.StartListening(0);
-        using var vm = new VmThread(run);
+        VmThread? vm = null;
         try
         {
             using (var client = await Attach(server.Port, 4))
             {
+                vm = new VmThread(run);
                 var stopped = await client.Event("stopped");
                 Assert.Equal("breakpoint", (string?)stopped["body"]!["reason"]);
 
@@ -120,6 +121,7 @@ public class DebuggerTests
         finally
         {
             server.Stop();
+            vm?.Dispose();
         }
         Assert.Contains("3", run.Log);
     }

@@ -1,0 +1,98 @@
+namespace Orvane.Script;
+
+/// <summary>How the debug adapter is served; a host passes these only when its developer switch is on.</summary>
+public sealed record ScriptDebugOptions(int Port = 7777)
+{
+    /// <summary>The folder the scripts were compiled from, so that a client's paths meet the modules'.</summary>
+    public string? SourceRoot { get; init; }
+
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Called about every 50 ms while a breakpoint holds the VM, so the window keeps answering.</summary>
+    public Action? OnHold { get; init; }
+}
+
+/// <summary>
+/// Owns the game's VM for the life of one game layer: made on first use, stopped and dropped at a hot reload and at
+/// disposal, so that no fiber or bundle of an old layer runs against new content or disposed services.
+/// </summary>
+public sealed class ScriptHost(Func<IVMCreator> makeCreator, ScriptDebugOptions? debug = null)
+    : IVMProvider,
+        IDisposable
+{
+    IVMCreator? _creator;
+    VM? _vm;
+    DebugServer? _server;
+    bool _disposed;
+
+    public DateTime LastLoadTime { get; private set; }
+
+    public VM VM => _vm ?? Make();
+
+    /// <summary>The VM when it exists; never makes one.</summary>
+    public VM? TryVM => _vm;
+
+    /// <summary>The debug server of the current VM, when debugging is on.</summary>
+    public DebugServer? DebugServer => _server;
+
+    VM Make()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _creator ??= makeCreator();
+        var vm = _creator.MakeVM();
+        _vm = vm;
+        LastLoadTime = DateTime.UtcNow;
+        if (debug != null)
+            AttachDebugServer(vm, debug);
+        return vm;
+    }
+
+    void AttachDebugServer(VM vm, ScriptDebugOptions options)
+    {
+        _server = new DebugServer(vm)
+        {
+            SourceRoot = options.SourceRoot,
+            OnHold = options.OnHold,
+            Log = options.Log ?? (_ => { }),
+        };
+        _server.StartListening(options.Port);
+    }
+
+    public void Tick() => _vm?.Tick();
+
+    /// <summary>Drops the VM when the bundle was written after it was loaded; the next use loads the new one.</summary>
+    public bool TryHotReload(DateTime bundleWriteTime)
+    {
+        if (_vm == null || bundleWriteTime <= LastLoadTime)
+            return false;
+        HotReload();
+        return true;
+    }
+
+    /// <summary>Stops every fiber and drops the VM and its registry; natives are registered anew for the next VM.</summary>
+    public void HotReload()
+    {
+        Drop();
+        _creator = null;
+    }
+
+    void Drop()
+    {
+        _server?.Stop();
+        _server = null;
+        if (_vm == null)
+            return;
+        var vm = _vm;
+        _vm = null;
+        vm.Stop();
+        vm.UnloadModules();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        Drop();
+        _disposed = true;
+    }
+}

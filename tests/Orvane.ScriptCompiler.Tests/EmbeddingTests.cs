@@ -1,0 +1,167 @@
+using Orvane.Schema;
+using Orvane.Script;
+using Orvane.ScriptCompiler.Linking;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+public class EmbeddingTests
+{
+    sealed class Conf(string module, string fn) : IConfTRELK
+    {
+        int _trampoline;
+        public ref int Trampoline => ref _trampoline;
+        public string Module { get; } = module;
+        public string Fn { get; } = fn;
+    }
+
+    /// <summary>Bindings with one native; <paramref name="extra"/> adds a second, to make a different registry.</summary>
+    sealed class Bindings(bool extra = false) : IUserBindings
+    {
+        public int Registrations { get; private set; }
+
+        public void Register(Types types)
+        {
+            Registrations++;
+            var table = new NativeTable(types.ns, "tests");
+            ConfigId.AddTo(table);
+            if (extra)
+                table.Func("extra", () => { });
+        }
+    }
+
+    const string Rules = """
+        func bool at_least(int level, int min) { return level >= min; }
+        func int half(int x) { return x / 2; }
+        func float ratio() { return 0.5; }
+        coro func void forever() { defer { log_stop(); } suspend(); }
+        func void log_stop() { }
+        """;
+
+    static byte[] Compile(IUserBindings bindings, string text = Rules)
+    {
+        var types = new Types();
+        bindings.Register(types);
+        return ScriptCompiler.Compile(RegistryImport.From(types), [new ScriptSource("rules", "rules.trelk", text)]);
+    }
+
+    static VMCreator Creator(IUserBindings bindings, byte[] bundle) =>
+        new("trelk.bytes", _ => new MemoryStream(bundle), bindings);
+
+    [Fact]
+    public void Conditions_take_exactly_one_as_true_and_an_empty_record_passes()
+    {
+        var bindings = new Bindings();
+        var vm = Creator(bindings, Compile(bindings)).MakeVM();
+        var cond = new Conf("rules", "at_least");
+        Assert.True(cond.CheckCondition(vm, new StackList<Val>(Val.NewInt(5), Val.NewInt(3))));
+        Assert.False(cond.CheckCondition(vm, new StackList<Val>(Val.NewInt(1), Val.NewInt(3))));
+        Assert.False(new Conf("rules", "half").CheckCondition(vm, new StackList<Val>(Val.NewInt(4))));
+        Assert.False(new Conf("rules", "ratio").CheckCondition(vm, default));
+        Assert.True(new Conf("", "").CheckCondition(vm, new StackList<Val>(Val.NewInt(1))));
+        Assert.False(new Conf("", "").GetBoolOrDefault(vm, default, false));
+    }
+
+    [Fact]
+    public void A_record_resolves_once_and_keeps_its_slot_across_vms()
+    {
+        var bindings = new Bindings();
+        var creator = Creator(bindings, Compile(new Bindings()));
+        var conf = new Conf("rules", "half");
+        var first = creator.MakeVM();
+        Assert.Equal(5, conf.Execute(first, new StackList<Val>(Val.NewInt(10))).Pop().num);
+        var slot = conf.Trampoline;
+        Assert.True(slot > 0);
+        Assert.Same(conf.ToFuncSymbol(first), conf.ToFuncSymbol(first));
+        var second = creator.MakeVM();
+        Assert.Equal(2, conf.Execute(second, new StackList<Val>(Val.NewInt(4))).Pop().num);
+        Assert.Equal(slot, conf.Trampoline);
+        Assert.Equal(1, bindings.Registrations);
+    }
+
+    [Theory]
+    [InlineData("nowhere", "half", "ModuleNotFound")]
+    [InlineData("rules", "nothing", "SymbolNotFound")]
+    public void A_record_naming_a_missing_function_fails_and_can_try_again(string module, string fn, string kind)
+    {
+        var bindings = new Bindings();
+        var vm = Creator(bindings, Compile(bindings)).MakeVM();
+        var conf = new Conf(module, fn);
+        Assert.Contains(kind, Assert.ThrowsAny<Exception>(() => conf.Execute(vm, default)).Message);
+        Assert.Contains(kind, Assert.ThrowsAny<Exception>(() => conf.Execute(vm, default)).Message);
+    }
+
+    [Fact]
+    public void A_bundle_compiled_against_other_natives_is_refused()
+    {
+        var bundle = Compile(new Bindings(extra: true));
+        var error = Assert.Throws<InvalidDataException>(() => Creator(new Bindings(), bundle).MakeVM());
+        Assert.Contains("other natives", error.Message);
+    }
+
+    [Fact]
+    public void A_bundle_entry_that_names_a_file_is_refused()
+    {
+        var bindings = new Bindings();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePack.MessagePackWriter(buffer);
+        writer.Write(2);
+        writer.Write(1);
+        writer.Write(1);
+        writer.Write(2);
+        writer.Write("rules");
+        writer.Write("/etc/passwd");
+        writer.Flush();
+        var error = Assert.Throws<InvalidDataException>(() => Creator(bindings, buffer.WrittenSpan.ToArray()).MakeVM());
+        Assert.Contains("refers to a file", error.Message);
+    }
+
+    [Fact]
+    public void The_host_stops_and_drops_its_vm_at_disposal_and_hot_reload()
+    {
+        var bindings = new Bindings();
+        var bundle = Compile(new Bindings());
+        using var host = new ScriptHost(() => Creator(bindings, bundle));
+        Assert.Null(host.TryVM);
+        var vm = host.VM;
+        Assert.Same(vm, host.VM);
+        var fs = new Conf("rules", "forever").ToFuncSymbol(vm);
+        var fiber = vm.Start(
+            new VM.FuncAddr { fs = fs, ip = fs._ip_addr },
+            new FuncArgsInfo(0),
+            default,
+            VM.FiberOptions.None
+        );
+        host.Tick();
+        Assert.False(host.TryHotReload(host.LastLoadTime));
+        Assert.True(host.TryHotReload(host.LastLoadTime.AddSeconds(1)));
+        Assert.True(fiber.IsStopped() || fiber.refs <= 0);
+        Assert.Null(host.TryVM);
+        Assert.NotSame(vm, host.VM);
+        Assert.Equal(2, bindings.Registrations);
+        host.Dispose();
+        Assert.Null(host.TryVM);
+        Assert.Throws<ObjectDisposedException>(() => host.VM);
+    }
+
+    [Fact]
+    public async Task The_debug_server_runs_only_when_the_host_asks_for_it()
+    {
+        var bindings = new Bindings();
+        var bundle = Compile(bindings);
+        using (var plain = new ScriptHost(() => Creator(bindings, bundle)))
+        {
+            Assert.Null(plain.VM.debugger);
+            Assert.Null(plain.DebugServer);
+        }
+        using var dev = new ScriptHost(() => Creator(bindings, bundle), new ScriptDebugOptions(Port: 0));
+        _ = dev.VM;
+        using var client = new DapClient(dev.DebugServer!.Port);
+        Assert.True((bool)(await client.Request("initialize"))["success"]!);
+    }
+
+    [Theory]
+    [InlineData("@m2/m2e", 86828456)]
+    [InlineData("@windows/rewards_window", 80134226)]
+    public void A_configuration_id_hashes_as_scripts_expect(string id, int expected) =>
+        Assert.Equal(expected, ConfigId.Of(id));
+}
