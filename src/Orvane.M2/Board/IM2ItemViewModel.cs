@@ -6,6 +6,9 @@ public interface IM2ItemViewModel
     /// <summary>False once the view's scene object is destroyed or was never made.</summary>
     bool HasView { get; }
 
+    /// <summary>True while the view is dragged or animated between cells.</summary>
+    bool IsMoving { get; }
+
     /// <summary>On while the cell shows a cooldown progress.</summary>
     bool ShowProgress { get; }
 }

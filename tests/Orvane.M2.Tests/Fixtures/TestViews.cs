@@ -9,6 +9,8 @@ public sealed class TestView : IM2ItemViewModel
     public bool HasView { get; set; } = true;
 
     public bool ShowProgress { get; set; }
+
+    public bool IsMoving { get; set; }
 }
 
 /// <summary>Cells of size 1 centred on whole world coordinates.</summary>

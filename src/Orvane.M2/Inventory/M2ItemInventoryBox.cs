@@ -1,0 +1,87 @@
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.M2;
+
+/// <summary>Saves and loads the inventory box's entries, oldest first.</summary>
+public interface IM2ItemInventoryBoxMapper
+{
+    List<uint> Load(DataGame data);
+
+    void Save(DataGame data, IReadOnlyList<uint> entries);
+}
+
+/// <summary>Board items received outside the board, waiting as a stack: the newest is shown and taken out first.</summary>
+public class M2ItemInventoryBox(IConfigs configs, IM2ItemInventoryBoxMapper mapper)
+{
+    private readonly List<uint> _entries = [];
+
+    public int Count { get; private set; }
+
+    public string Icon { get; private set; } = "";
+
+    public IReadOnlyList<uint> Items => _entries;
+
+    public void Enqueue(uint protoId) => _entries.Add(protoId);
+
+    public uint Peek() => _entries.Count == 0 ? 0 : _entries[^1];
+
+    public uint Dequeue()
+    {
+        if (_entries.Count == 0)
+            throw new InvalidOperationException("List is empty!");
+        var id = _entries[^1];
+        _entries.RemoveAt(_entries.Count - 1);
+        SyncProperty();
+        return id;
+    }
+
+    public bool Have(uint protoId) => _entries.Contains(protoId);
+
+    public bool Remove(uint protoId)
+    {
+        _entries.RemoveAll(id => id == protoId);
+        SyncProperty();
+        return true;
+    }
+
+    public int GetPosition(uint protoId)
+    {
+        var index = _entries.IndexOf(protoId);
+        return index < 0 ? -1 : _entries.Count - index;
+    }
+
+    public void SyncProperty()
+    {
+        Count = _entries.Count;
+        Icon = _entries.Count == 0 ? "" : configs.Find<ProtoM2Item>(Peek())?.skin.EnsureIcon() ?? "";
+    }
+
+    public void Load(DataGame data)
+    {
+        _entries.Clear();
+        _entries.AddRange(mapper.Load(data));
+        SyncProperty();
+    }
+
+    public void Save(DataGame data) => mapper.Save(data, _entries);
+}
+
+/// <summary>The main board's box rows: positional ids, empty rows dropped.</summary>
+public class M2ItemInventoryBoxMapper : IM2ItemInventoryBoxMapper
+{
+    public List<uint> Load(DataGame data) =>
+        data
+            .m2_temporary_inventory_items.OrderBy(r => r.id)
+            .Where(r => r.proto_id != 0)
+            .Select(r => r.proto_id)
+            .ToList();
+
+    public void Save(DataGame data, IReadOnlyList<uint> entries)
+    {
+        var rows = data.m2_temporary_inventory_items;
+        rows.Clear();
+        foreach (var id in entries)
+            rows.Add(new DataM2TemporaryInventoryItem { id = (uint)rows.Count, proto_id = id });
+    }
+}
