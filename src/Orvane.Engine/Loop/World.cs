@@ -54,6 +54,15 @@ public sealed partial class World : IDisposable
 
     public SceneRenderer Renderer { get; }
 
+    /// <summary>The host's sound output; silent until a host with a device sets one.</summary>
+    public IAudioOutput Audio { get; set; } = new SilentAudio();
+
+    public ISystemDialog Dialogs { get; set; } = new ConsoleDialog();
+
+    public IClipboard Clipboard { get; set; } = new LocalClipboard();
+
+    public IUrlOpener Urls { get; set; } = new NoUrlOpener();
+
     /// <summary>Writes the current frame's draw commands into a list the host then draws.</summary>
     public void Render(DrawList list) => Renderer.Render(list);
 

@@ -85,8 +85,12 @@ public sealed class SceneRenderer(World world)
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IRenderable renderable && components[i].IsActiveAndEnabled)
                 Collect(components[i], renderable, state);
+        // Fitters size the node before groups place its children.
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutController layout && components[i].IsActiveAndEnabled)
+            if (components[i] is ContentSizeFitter fitter && fitter.IsActiveAndEnabled)
+                fitter.LayoutIfNeeded();
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController layout and not ContentSizeFitter && components[i].IsActiveAndEnabled)
                 layout.LayoutIfNeeded();
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)

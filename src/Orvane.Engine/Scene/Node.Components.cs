@@ -21,6 +21,7 @@ public sealed partial class Node
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         component.Attach(this);
         _components.Add(component);
+        TransformChanged();
         if (component is RectTransform rect && RectTransform is null)
         {
             RectTransform = rect;

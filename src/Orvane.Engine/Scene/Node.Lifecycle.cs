@@ -45,6 +45,7 @@ public sealed partial class Node
             return;
         var wasLive = IsLive;
         _activeSelf = active;
+        TransformChanged();
         UpdateLiveness(wasLive);
     }
 

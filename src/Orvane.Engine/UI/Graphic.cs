@@ -16,6 +16,9 @@ public abstract class Graphic : Component, IRenderable, IRaycastTarget
         set => Color = Color.WithAlpha(value);
     }
 
+    /// <summary>A multiplier set by controls (pressed, disabled) on top of <see cref="Color"/>.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
     /// <summary>Whether the pointer can hit this graphic (and so reach handlers on it and above).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -24,6 +27,13 @@ public abstract class Graphic : Component, IRenderable, IRaycastTarget
     protected internal override void OnCreated() => _ = Rect;
 
     public abstract void Draw(DrawList list, float alpha);
+
+    /// <summary>The colour to draw with: own colour, state tint and the alpha from canvas groups.</summary>
+    protected Color Tint(float alpha)
+    {
+        var c = Color * StateTint;
+        return c.WithAlpha(c.A * alpha);
+    }
 
     public virtual bool IsRaycastable(Vector2 worldPoint) => Rect.ContainsWorldPoint(worldPoint);
 

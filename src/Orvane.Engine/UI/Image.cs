@@ -48,7 +48,7 @@ public sealed class Image : Graphic
     public override void Draw(DrawList list, float alpha)
     {
         var sprite = Sprite ?? Sprite.White;
-        var tint = Color.WithAlpha(Color.A * alpha);
+        var tint = Tint(alpha);
         var rect = Rect.Rect;
         if (Type == ImageType.Sliced && sprite.HasBorder)
             DrawSliced(list, sprite, rect, tint);

@@ -1,0 +1,55 @@
+namespace Orvane.Engine;
+
+/// <summary>Audio for hosts without a sound device: nothing plays and nothing is reported as playing.</summary>
+public sealed class SilentAudio : IAudioOutput
+{
+    public float MasterVolume { get; set; } = 1f;
+
+    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0) => 0;
+
+    public void Stop(int handle) { }
+
+    public bool IsPlaying(int handle) => false;
+
+    public void PlayMusic(SoundClip? clip, float volume = 1) { }
+}
+
+/// <summary>A clipboard kept in this process, for hosts that cannot reach the system's.</summary>
+public sealed class LocalClipboard : IClipboard
+{
+    private string _text = "";
+
+    public string GetText() => _text;
+
+    public void SetText(string text) => _text = text;
+}
+
+/// <summary>Dialogs for hosts without a window system: the message goes to the console and the default answer is given.</summary>
+public sealed class ConsoleDialog : ISystemDialog
+{
+    public bool LastBusy { get; private set; }
+
+    public Task ShowAsync(string title, string message, string ok)
+    {
+        EngineLog.Warning($"{title}: {message}");
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> AskAsync(string title, string message, string yes, string no)
+    {
+        EngineLog.Warning($"{title}: {message} (answered '{no}': no dialog is available)");
+        return Task.FromResult(false);
+    }
+
+    public void SetBusy(bool busy) => LastBusy = busy;
+}
+
+/// <summary>A URL opener that cannot open anything and says so.</summary>
+public sealed class NoUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        EngineLog.Warning($"Cannot open '{url}': no browser is available.");
+        return false;
+    }
+}

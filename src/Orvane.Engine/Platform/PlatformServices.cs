@@ -1,0 +1,45 @@
+namespace Orvane.Engine;
+
+/// <summary>Plays sounds for the game; a host without a sound device plays nothing, which is not an error.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Plays a clip once; <paramref name="delay"/> in seconds. Answers a handle for stopping, or 0 when silent.</summary>
+    int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f);
+
+    void Stop(int handle);
+
+    bool IsPlaying(int handle);
+
+    /// <summary>Plays background music, replacing any; null stops it.</summary>
+    void PlayMusic(SoundClip? clip, float volume = 1f);
+
+    float MasterVolume { get; set; }
+}
+
+/// <summary>Shows system dialogs that still work when the game's own UI does not.</summary>
+public interface ISystemDialog
+{
+    /// <summary>Shows a message with one button; completes when it is closed.</summary>
+    Task ShowAsync(string title, string message, string ok);
+
+    /// <summary>Shows a question with two buttons; answers true for the first.</summary>
+    Task<bool> AskAsync(string title, string message, string yes, string no);
+
+    /// <summary>Shows or hides a "busy" indicator.</summary>
+    void SetBusy(bool busy);
+}
+
+/// <summary>Reads and writes the system clipboard's text.</summary>
+public interface IClipboard
+{
+    string GetText();
+
+    void SetText(string text);
+}
+
+/// <summary>Opens a web address in the system's browser.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Answers false when no browser could be asked.</summary>
+    bool Open(string url);
+}

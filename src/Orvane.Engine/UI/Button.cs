@@ -1,0 +1,87 @@
+namespace Orvane.Engine;
+
+/// <summary>A clickable control: tints its graphic when pressed or disabled and raises click, down and up.</summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool _interactable = true;
+    private bool _pressed;
+
+    /// <summary>The graphic tinted by state; the node's own graphic when not set.</summary>
+    public Graphic? TargetGraphic;
+
+    /// <summary>Template event steps run on each click.</summary>
+    public ActionList OnClick = new();
+
+    public Color PressedTint = new(0.85f, 0.85f, 0.85f);
+    public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
+
+    public event Action? Clicked;
+
+    public event Action? Pressed;
+
+    public event Action? Released;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>Interactable itself and allowed by every canvas group above.</summary>
+    public bool IsInteractable => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!IsInteractable)
+            return;
+        _pressed = true;
+        ApplyTint();
+        Pressed?.Invoke();
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (!_pressed)
+            return;
+        _pressed = false;
+        ApplyTint();
+        Released?.Invoke();
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (IsInteractable)
+            Click();
+    }
+
+    /// <summary>Runs the click as if the player had tapped the button.</summary>
+    public void Click()
+    {
+        Clicked?.Invoke();
+        OnClick.Invoke();
+    }
+
+    protected internal override void OnCreated() => TargetGraphic ??= Node.GetComponent<Graphic>();
+
+    protected internal override void OnEnabled() => ApplyTint();
+
+    protected internal override void OnDisabled()
+    {
+        _pressed = false;
+        ApplyTint();
+    }
+
+    private void ApplyTint()
+    {
+        if (TargetGraphic is null)
+            return;
+        TargetGraphic.StateTint =
+            !_interactable ? DisabledTint
+            : _pressed ? PressedTint
+            : Color.White;
+    }
+}

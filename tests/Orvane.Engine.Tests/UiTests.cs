@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace Orvane.Engine.Tests;
+
+public class UiTests : EngineTest
+{
+    private Node Canvas()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    [Fact]
+    public void Anchors_pivot_and_offsets_place_a_rectangle_in_its_parent()
+    {
+        var canvas = Canvas();
+        Host.Step();
+        var node = new Node("r", canvas);
+        var rect = node.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(-40, 100);
+        rect.AnchoredPosition = new Vector2(0, 20);
+
+        Assert.Equal(new Vector2(1040, 100), rect.Size);
+        Assert.Equal(new Vector2(20, 20), rect.OffsetMin);
+        Assert.Equal(new Vector2(-20, 120), rect.OffsetMax);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var bottomLeft = World.Camera.WorldToScreen(corners[0]);
+        Assert.Equal(20, bottomLeft.X, 2);
+        Assert.Equal(1920 - 20, bottomLeft.Y, 2);
+
+        rect.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 10, 50);
+        Assert.Equal(1920 - 10, rect.Rect.YMax + node.LocalPosition.Y + 960, 2);
+    }
+
+    [Fact]
+    public void Text_wraps_latin_and_cyrillic_and_lays_out_only_on_change()
+    {
+        var canvas = Canvas();
+        var node = new Node("t", canvas);
+        var text = node.AddComponent<Text>();
+        text.Font = TestAssets.MonoFont();
+        text.FontSize = 10;
+        text.Rect.SizeDelta = new Vector2(65, 100);
+        text.Value = "Привет мир abc";
+        Host.Step(3);
+
+        Assert.Equal(1, text.LayoutCount);
+        Assert.Equal(12, text.Glyphs.Count);
+        Assert.Equal(3, text.Glyphs.Select(g => g.Local.Y).Distinct().Count());
+        Assert.Equal(140, text.PreferredWidth);
+        Assert.Equal(60, text.RenderedWidth);
+
+        text.Value = "AV";
+        Host.Step();
+        Assert.Equal(2, text.LayoutCount);
+        Assert.Equal(18, text.PreferredWidth);
+    }
+
+    [Fact]
+    public void Auto_size_shrinks_text_to_fit()
+    {
+        var text = new Node("t", Canvas()).AddComponent<Text>();
+        text.Font = TestAssets.MonoFont();
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.AutoSizeMin = 5;
+        text.AutoSizeMax = 40;
+        text.Rect.SizeDelta = new Vector2(100, 100);
+        text.Value = "ABCDEFGHIJ";
+        Host.Step();
+        Assert.Equal(10, text.RenderedSize);
+    }
+
+    [Fact]
+    public void A_row_places_children_and_settles_without_laying_out_again()
+    {
+        var row = new Node("row", Canvas());
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Rect().SizeDelta = new Vector2(400, 100);
+        group.Padding = new Vector4(10, 10, 0, 0);
+        group.Spacing = 5;
+        group.ControlChildWidth = true;
+        var a = new Node("a", row).AddComponent<Image>().Rect;
+        var b = new Node("b", row).AddComponent<Image>().Rect;
+        var element = b.Node.AddComponent<LayoutElement>();
+        element.PreferredWidth = 50;
+        element.FlexibleWidth = 1;
+        new Node("c", row).AddComponent<LayoutElement>().IgnoreLayout = true;
+        a.SizeDelta = new Vector2(30, 40);
+
+        Host.Step(3);
+        var settled = group.LayoutCount;
+        Host.Step(5);
+        Assert.Equal(settled, group.LayoutCount);
+
+        Assert.Equal(30f, a.Size.X); // no layout source: its own size is what it prefers
+        Assert.Equal(345f, b.Size.X); // 400 - 20 padding - 5 spacing - 30, all extra to the flexible one
+        Assert.Equal(-200 + 10 + 15, a.Node.LocalPosition.X, 3);
+
+        b.Node.SetActive(false);
+        Host.Step();
+        Assert.True(group.LayoutCount > settled);
+    }
+
+    [Fact]
+    public void Sliced_and_filled_images_cut_the_sprite()
+    {
+        var atlas = TestAssets.Atlas();
+        var image = new Node("i", Canvas()).AddComponent<Image>();
+        image.Sprite = atlas.Find("panel");
+        image.Type = ImageType.Sliced;
+        image.Rect.SizeDelta = new Vector2(200, 100);
+        Host.Step();
+        Assert.Equal(9, Host.DrawList.Count);
+        // Rows go bottom to top, but page y counts down from the top.
+        Assert.Equal(new Rect(16, 48, 32, 16), Host.DrawList[1].Source);
+        Assert.Equal(new Rect(0, 0, 16, 16), Host.DrawList[6].Source);
+
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.25f;
+        Host.Step();
+        var quad = Host.DrawList[0];
+        Assert.Equal(1, Host.DrawList.Count);
+        Assert.Equal(new Rect(0, 0, 16, 64), quad.Source);
+        Assert.Equal(50 / 116f, quad.BottomRight.X - quad.BottomLeft.X, 4);
+    }
+
+    [Fact]
+    public void Canvases_and_sprites_sort_together_and_masks_clip()
+    {
+        var atlas = TestAssets.Atlas();
+        var ui = Canvas();
+        ui.GetComponent<Canvas>()!.SortingLayer = "UI Default";
+        new Node("ui-image", ui).AddComponent<Image>().Color = new Color(1, 0, 0);
+        var top = new Node("nested", ui);
+        var nested = top.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingLayer = "UI System";
+        var mask = top.AddComponent<Mask>();
+        top.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
+        new Node("masked", top).AddComponent<Image>().Color = new Color(0, 0, 1);
+        var back = World.ActiveScene.Create("back").AddComponent<SpriteRenderer>();
+        back.Sprite = atlas.Find("dot");
+        back.Color = new Color(0, 1, 0);
+        var front = World.ActiveScene.Create("front").AddComponent<SpriteRenderer>();
+        front.Sprite = atlas.Find("dot");
+        front.SortingLayer = "UI Foreground";
+        front.Color = new Color(1, 1, 0);
+
+        Host.Step();
+        var kinds = Host
+            .DrawList.Commands.ToArray()
+            .Select(c => c.Kind == DrawKind.Quad ? c.Tint.ToHex() : c.Kind.ToString());
+        Assert.Equal(["#00FF00FF", "#FF0000FF", "#FFFF00FF", "PushClip", "#0000FFFF", "PopClip"], kinds);
+        var clip = Host.DrawList[3].Clip;
+        Assert.Equal(100 / 116f, clip.Width, 4);
+    }
+
+    [Fact]
+    public void A_button_clicks_unless_it_or_a_group_above_says_no()
+    {
+        var canvas = Canvas();
+        var node = new Node("b", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(200, 100);
+        var button = node.AddComponent<Button>();
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        var centre = new Vector2(540, 960);
+
+        Host.Tap(centre);
+        button.Interactable = false;
+        Host.Tap(centre);
+        button.Interactable = true;
+        canvas.AddComponent<CanvasGroup>().Interactable = false;
+        Host.Tap(centre);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_scroll_view_drags_coasts_stays_in_bounds_and_reports_moves()
+    {
+        var canvas = Canvas();
+        var view = new Node("view", canvas);
+        var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 400);
+        view.AddComponent<Mask>();
+        var content = new Node("content", view).AddComponent<RectTransform>();
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1200);
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        var reports = new List<Vector2>();
+        scroll.PositionChanged += reports.Add;
+        Host.Step();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        Host.Drag(new Vector2(540, 960), new Vector2(540, 860), steps: 4);
+        var released = content.AnchoredPosition.Y;
+        Assert.InRange(released, 100, 140); // one frame of coasting after the release
+        Host.Step(30);
+        Assert.True(content.AnchoredPosition.Y > released);
+        Assert.NotEmpty(reports);
+
+        scroll.VerticalNormalizedPosition = 0;
+        Host.Step();
+        Assert.Equal(800, content.AnchoredPosition.Y, 1);
+        Host.Drag(new Vector2(540, 960), new Vector2(540, 700), steps: 4);
+        Assert.Equal(800, content.AnchoredPosition.Y, 1);
+    }
+}
+
+internal static class ComponentTestExtensions
+{
+    public static RectTransform Rect(this Component c) => c.Node.GetOrAddComponent<RectTransform>();
+}
