@@ -1,0 +1,100 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+public class NativeTableTests
+{
+    class Box
+    {
+        public int Value;
+        public string Name = "box";
+    }
+
+    sealed class Crate : Box;
+
+    sealed class Other;
+
+    /// <summary>Finishes after the given number of ticks and gives how many it waited.</summary>
+    sealed class WaitTicks : Coroutine, INativeWait
+    {
+        int _left;
+        int _total;
+
+        public void Init(ExecState exec, FuncArgsInfo args)
+        {
+            var d = -1;
+            _total = Codecs.Int.Arg("n").Pop(exec, args, ref d);
+            _left = _total;
+        }
+
+        public override void Tick(ExecState exec)
+        {
+            if (_left-- > 0)
+            {
+                exec.status = ExecStatus.RUNNING;
+                return;
+            }
+            Codecs.Int.Write(ref exec.stack.Push(), _total);
+        }
+
+        public override void Destruct(ExecState exec) => _left = _total = 0;
+    }
+
+    static void Bind(Types types)
+    {
+        var t = new NativeTable(types.ns, "tests");
+        var box = t.Class("Box", create: () => new Box());
+        box.Field("value", Codecs.Int, b => b.Value, (b, v) => b.Value = v)
+            .Getter("name", Codecs.String, b => b.Name)
+            .Method("Add", Codecs.Int.Arg("n"), Codecs.Int.Arg("step", 1), Codecs.Int, (b, n, step) =>
+                b.Value += n * step
+            )
+            .End();
+        t.Class("Crate", box.Symbol, () => new Crate()).Method("Open", Codecs.Bool, _ => true).End();
+        var other = t.Class("Other", create: () => new Other());
+        other.End();
+        t.Func("twice", Codecs.Int.Arg("x"), Codecs.Int.Arg("times", 2), Codecs.Int, (x, times) => x * times);
+        t.Wait<WaitTicks>("wait_ticks", new ProxyType(Types.Int), new FuncArgSymbol("n", new ProxyType(Types.Int)));
+    }
+
+    static ScriptRun Run(string text) => new([new ScriptSource("main", "main.trelk", text)], Bind);
+
+    [Theory]
+    [InlineData("func int f() { var b = new Box(); b.value = 4; b.Add(3); b.Add(1, 10); return b.value; }", 17)]
+    [InlineData("func int f() { return twice(5) + twice(5, 3); }", 25)]
+    [InlineData(
+        "func bool f() { var c = new Crate(); c.value = 2; c.Add(1); return c.Open() && c.value == 3 && c.name == \"box\"; }",
+        1
+    )]
+    [InlineData("func int f() { Box b = new Crate(); b.value = 6; Crate c = Crate(b); return c.value; }", 6)]
+    [InlineData("func bool f() { Box b = new Crate(); return b is Crate && !(b is Other); }", 1)]
+    public void Scripts_reach_bound_classes_and_functions(string text, double expected) =>
+        Assert.Equal(expected, Run(text).Num("f"));
+
+    [Fact]
+    public void A_waiting_native_holds_its_fiber_and_then_gives_its_result()
+    {
+        var run = Run("coro func void f() { int n = wait_ticks(2); log(string(n)); }");
+        run.Start("f");
+        Assert.Equal(["", "", "2"], new[] { run.TickAt(0), run.TickAt(1), run.TickAt(2) });
+    }
+
+    [Fact]
+    public void An_object_of_another_class_is_refused()
+    {
+        var run = Run("func int f() { any x = new Other(); Box b = Box(x); return b.value; }");
+        Assert.Contains("Invalid type cast", Assert.Throws<VM.Error>(() => run.Call("f")).ToString());
+        var exec = new ExecState();
+        exec.stack.Push(new Val { obj = new Other() });
+        var d = -1;
+        Assert.Throws<InvalidCastException>(() =>
+            Codecs.Object<Box>(() => Types.Any).Arg("b").Pop(exec, new FuncArgsInfo(1), ref d)
+        );
+    }
+
+    [Theory]
+    [InlineData(-1, 4294967295u)]
+    [InlineData(7.9, 7u)]
+    public void Ids_are_read_as_unsigned(double num, uint expected) =>
+        Assert.Equal(expected, Codecs.UInt.Read(Val.NewInt(num)));
+}
