@@ -1,0 +1,12 @@
+namespace Orvane.Records;
+
+/// <summary>Writes one record to a file and reads it back; failures are values, never exceptions.</summary>
+public interface ILocalStorage
+{
+    IStorageError? Save(string filePath, IMetaStruct save);
+
+    /// <summary>Writes on a worker; a write for which <paramref name="stillWanted"/> answers false when its turn comes is dropped.</summary>
+    Task<IStorageError?> SaveAsync(string filePath, IMetaStruct save, Func<bool>? stillWanted = null);
+
+    IStorageError? Load(string filePath, IMetaStruct save);
+}

@@ -1,0 +1,154 @@
+using Orvane.Core;
+using Orvane.Records;
+
+namespace Orvane.Rpc;
+
+/// <summary>Whether start-up found a save, and how it got there.</summary>
+public enum LoadOrCreateStatus
+{
+    NEW = 1,
+    LOAD = 2,
+    RESET = 3,
+    RESTORE = 4,
+}
+
+/// <summary>The outcome of start-up: the status, and the storage error when no save could be read.</summary>
+public readonly record struct LoadOrCreateResult(LoadOrCreateStatus Status, IStorageError? StorageError);
+
+/// <summary>What the preferences remember of the last successful save.</summary>
+public readonly record struct SaveInfo(string ExtId, string AppVersion, string DataFile, string DeviceId);
+
+public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedIds>
+{
+    /// <summary>
+    /// Loads the save file, or its backup when the file is missing or unreadable; an unreadable file is set aside
+    /// and reported, never overwritten. Only when there is no save at all does a new game start silently.
+    /// </summary>
+    public LoadOrCreateResult TryLoadOrCreateNew()
+    {
+        var save = new TDataSave();
+        var error = LoadWithRecovery(save);
+        LoadOrCreateStatus status;
+        if (error != null)
+        {
+            OnLoadError?.Invoke(error);
+            save.Reset();
+            var local = CreateInitial();
+            _saveAccessor.SetLocalData(save, local);
+            _dataAccessor.CloneTo(local, _saveAccessor.GetRemoteData(save));
+            status = LoadOrCreateStatus.NEW;
+        }
+        else if (WasGameReset())
+        {
+            ForgetGameWasReset();
+            status = LoadOrCreateStatus.RESET;
+        }
+        else
+            status = HasSuccessfulSave() ? LoadOrCreateStatus.LOAD : LoadOrCreateStatus.RESTORE;
+        Load(save);
+        return new LoadOrCreateResult(status, error);
+    }
+
+    private IStorageError? LoadWithRecovery(TDataSave save)
+    {
+        var error = _localStorage.Load(DataFile, save);
+        if (error == null)
+            return null;
+        var missing = IsMissingFile(error);
+        if (!missing)
+            SetAside(DataFile, error);
+        var backup = SekretDataPersister.BackupPath(DataFile);
+        save.Reset();
+        if (File.Exists(backup) && _localStorage.Load(backup, save) == null)
+        {
+            Log.Warn("Save restored from its backup");
+            return null;
+        }
+        return error;
+    }
+
+    private static bool IsMissingFile(IStorageError error) =>
+        error.TryGetMetaDataError(out var persist) && persist.Code == PersistCode.NO_FILE;
+
+    // Kept under a name of its own, so that the next save cannot destroy what may still be recovered.
+    private static void SetAside(string path, IStorageError error)
+    {
+        var aside = path + UnreadableSuffix + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Error("The save file could not be read (" + error + "); it was kept as " + aside);
+        }
+        catch (IOException e)
+        {
+            Log.Error("The save file could not be read (" + error + ") nor set aside: " + e.Message);
+        }
+    }
+
+    public SaveResult SaveLocal()
+    {
+        if (!CanSave())
+            return new SaveResult(SaveResult.Errors.CantSave, null, default);
+        var result = new SaveResult(SaveResult.Errors.Ok, DoSaveLocal(), default);
+        if (result.StorageError != null)
+            OnSaveError?.Invoke(result);
+        return result;
+    }
+
+    private IStorageError? DoSaveLocal()
+    {
+        var state = new TDataGame();
+        FillState(state);
+        DebugTrace(state);
+        _saveAccessor.SetLocalData(_lastSave, state);
+        var error = _localStorage.Save(DataFile, _lastSave);
+        if (error == null)
+            RememberSuccessfulSave(GetSaveInfo());
+        return error;
+    }
+
+    private SaveInfo GetSaveInfo() => new(ExtId, _appVersion, DataFile, DeviceInfo.Current.DeviceUniqueIdentifier);
+
+    public void RememberSuccessfulSave(SaveInfo info)
+    {
+        var store = Prefs.Store;
+        store.SetString(KEY_LAST_SAVE_EXT_ID, MaskExtId(info.ExtId));
+        store.SetString(KEY_LAST_SAVE_FILE, info.DataFile);
+        store.SetString(KEY_LAST_SAVE_DEVICE_ID, info.DeviceId);
+        store.SetString(KEY_LAST_SAVE_APP_VERSION, info.AppVersion);
+    }
+
+    public void ResetLastSuccessfulSave() => _ResetLastSuccessfulSave();
+
+    private static void _ResetLastSuccessfulSave()
+    {
+        var store = Prefs.Store;
+        store.DeleteKey(KEY_LAST_SAVE_EXT_ID);
+        store.DeleteKey(KEY_LAST_SAVE_FILE);
+        store.DeleteKey(KEY_LAST_SAVE_DEVICE_ID);
+        store.DeleteKey(KEY_LAST_SAVE_APP_VERSION);
+    }
+
+    public bool HasSuccessfulSave() => Prefs.Store.HasKey(KEY_LAST_SAVE_DEVICE_ID);
+
+    public bool WasGameReset() => Prefs.Store.HasKey(KEY_RESET_GAME);
+
+    public void ForgetGameWasReset() => Prefs.Store.DeleteKey(KEY_RESET_GAME);
+
+    public static void DeleteTemporaryCache()
+    {
+        var path = LocalCachePath;
+        if (!Directory.Exists(path))
+            return;
+        try
+        {
+            foreach (var file in Directory.GetFiles(path))
+                File.Delete(file);
+        }
+        catch (Exception e)
+        {
+            Log.Debug("DeleteTemporaryCache: throw exception " + e.Message);
+            throw;
+        }
+    }
+}

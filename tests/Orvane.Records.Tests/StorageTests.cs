@@ -1,0 +1,109 @@
+using Orvane.Schema;
+
+namespace Orvane.Records.Tests;
+
+[Collection(nameof(StorageTests))]
+public class StorageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory().FullName;
+    private readonly SekretLocalStorage _storage = new(Orvane.Schema.AutogenBundle.createById, "device-one");
+
+    private string SavePath => Path.Combine(_dir, "nested", "game.dat");
+
+    private static DataSave Save(string ext)
+    {
+        var save = new DataSave();
+        save.local.ext_id = ext;
+        save.local.items.Add(
+            new DataItem
+            {
+                player_id = 1,
+                proto_id = 7,
+                amount = 3,
+            }
+        );
+        return save;
+    }
+
+    private DataSave Read(string path)
+    {
+        var save = new DataSave();
+        Assert.Null(_storage.Load(path, save));
+        return save;
+    }
+
+    public void Dispose()
+    {
+        SekretDataPersister.StepHook = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_record_is_written_encrypted_and_read_back_equal()
+    {
+        var save = Save("abc");
+        Assert.Null(_storage.Save(SavePath, save));
+        var bytes = File.ReadAllBytes(SavePath);
+        Assert.Equal(0, bytes.Length % 16);
+        Assert.Equal(-1, bytes.AsSpan().IndexOf("abc"u8));
+        var copy = Read(SavePath);
+        Assert.Equal("abc", copy.local.ext_id);
+        Assert.Equal(3, copy.local.items[0].amount);
+        Assert.Equal([SavePath], Directory.GetFiles(Path.GetDirectoryName(SavePath)!));
+    }
+
+    [Fact]
+    public void Missing_foreign_and_damaged_files_give_errors_not_exceptions()
+    {
+        var missing = _storage.Load(SavePath, new DataSave());
+        Assert.True(missing.TryGetMetaDataError(out var code));
+        Assert.Equal(PersistCode.NO_FILE, code.Code);
+        Assert.Equal("NO_FILE()", missing!.ToString());
+
+        _storage.Save(SavePath, Save("abc"));
+        var other = new SekretLocalStorage(Orvane.Schema.AutogenBundle.createById, "device-two");
+        Assert.NotNull(other.Load(SavePath, new DataSave()));
+
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        Assert.NotNull(_storage.Load(SavePath, new DataSave()));
+        Assert.False(StorageErrorExtensions.TryGetMetaDataError(null, out var none));
+        Assert.Equal(PersistCode.OK, none.Code);
+    }
+
+    public static TheoryData<string> Steps => new() { "create", "write", "written", "backed-up", "replaced" };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_write_interrupted_at_any_step_leaves_the_old_or_the_new_state(string step)
+    {
+        _storage.Save(SavePath, Save("old"));
+        SekretDataPersister.StepHook = name =>
+        {
+            if (name == step)
+                throw new IOException("power lost at " + name);
+        };
+        var error = _storage.Save(SavePath, Save("new"));
+        SekretDataPersister.StepHook = null;
+        Assert.NotNull(error);
+
+        var found = File.Exists(SavePath) ? Read(SavePath) : Read(SekretDataPersister.BackupPath(SavePath));
+        Assert.Contains(found.local.ext_id, new[] { "old", "new" });
+        if (step is "create" or "write" or "written")
+            Assert.Equal("old", Read(SavePath).local.ext_id);
+    }
+
+    [Fact]
+    public async Task An_asynchronous_write_serialises_a_snapshot_and_can_be_dropped()
+    {
+        var save = Save("first");
+        var pending = _storage.SaveAsync(SavePath, save);
+        save.local.ext_id = "changed later";
+        Assert.Null(await pending);
+        Assert.Equal("first", Read(SavePath).local.ext_id);
+
+        var dropped = await _storage.SaveAsync(SavePath, Save("stale"), () => false);
+        Assert.True(dropped.TryGetMetaDataError(out var code));
+        Assert.Equal(PersistCode.NOT_READY, code.Code);
+        Assert.Equal("first", Read(SavePath).local.ext_id);
+    }
+}
