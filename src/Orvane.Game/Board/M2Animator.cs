@@ -1,0 +1,333 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The board's animations: items lift and follow the pointer, merges pop, spawns arc out of their source and
+/// removed items shrink away. Each cell's view is animated through its visual child, so its node keeps the cell.
+/// </summary>
+public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSounds? sounds = null) : IM2Animator
+{
+    private const float MoveSeconds = 0.18f;
+    private const float SpawnSeconds = 0.32f;
+    private const float PopSeconds = 0.28f;
+    private const float LiftScale = 1.15f;
+    private readonly Dictionary<Node, Tween> _running = new();
+
+    public float DelayBeforeDropTargetHighlight => 0.1f;
+
+    public float DelayBeforeFlyResourceVFXFromM2Item => 0.15f;
+
+    public float DelayBetweenFlyResourceVFXFromM2Item => 0.08f;
+
+    public IReadOnlyList<IM2ItemViewModel> StartMoveFromField(IReadOnlyList<M2Pos> cells)
+    {
+        var moving = new List<IM2ItemViewModel>(cells.Count);
+        foreach (var cell in cells)
+        {
+            if (fieldView.At(EnumM2FieldLayer.Items, cell) is not M2ItemViewModel model)
+                continue;
+            var copy = model.Clone();
+            copy.SetViewObject(model.ViewObject);
+            model.ViewObject?.GetComponent<M2ItemView>()?.Bind(copy);
+            model.Reset();
+            moving.Add(copy);
+        }
+        return moving;
+    }
+
+    public void AttachFromUIPos(M2Pos pos) => Pop(pos, from: 0f);
+
+    public void SpawnFromUIPos(M2Pos pos, Vector3 start) => Arc(pos, start);
+
+    public void SpawnFromGenerator(M2Pos from, M2Pos to)
+    {
+        Arc(to, fieldView.TileGrid.GridPosToUIPos(from));
+        Squash(from);
+        sounds?.Play("spawn_from_generator");
+    }
+
+    public void SpawnFromItem(M2Pos from, M2Pos to) => Arc(to, fieldView.TileGrid.GridPosToUIPos(from));
+
+    public void Hint(M2Pos from, M2Pos to, float duration)
+    {
+        if (Visual(from) is not { } visual)
+            return;
+        var direction = fieldView.TileGrid.GridPosToUIPos(to) - fieldView.TileGrid.GridPosToUIPos(from);
+        var nudge = direction.Length() > 0 ? Vector3.Normalize(direction) * 0.12f : Vector3.Zero;
+        var sequence = new Sequence();
+        sequence.Append(Move3(visual, Vector3.Zero, nudge, duration / 2, v => visual.LocalPosition = v));
+        sequence.Append(Move3(visual, nudge, Vector3.Zero, duration / 2, v => visual.LocalPosition = v));
+        Run(visual, sequence);
+    }
+
+    public void Stop(M2Pos pos)
+    {
+        if (Visual(pos) is { } visual && _running.Remove(visual, out var tween))
+            tween.Complete();
+    }
+
+    public void StartCooldown(M2Pos pos) => Tint(pos, new Color(0.7f, 0.7f, 0.75f, 1f));
+
+    public void EndCooldown(M2Pos pos)
+    {
+        Tint(pos, Color.White);
+        Pop(pos, from: 0.85f);
+    }
+
+    public void Delete(M2Pos pos) => ShrinkAway(pos);
+
+    public void OnBoosterBeginDrag(EnumM2FieldLayer layer, M2Pos pos) => BeginDrag(pos);
+
+    public void OnBoosterEndDrag(EnumM2FieldLayer layer, M2Pos pos) => EndDrag(pos);
+
+    public void MoveBooster(M2Pos from, M2Pos to) => Move(from, to);
+
+    public void UseBooster(M2Pos from, M2Pos to) => MergeStart(from, to);
+
+    public void DeleteBooster(M2Pos from, M2Pos to) => ShrinkAway(from);
+
+    public void DeleteAndSpawnBoosterTarget(M2Pos pos) => Pop(pos, from: 0f);
+
+    public void DeleteBoosterTarget(M2Pos pos) => ShrinkAway(pos);
+
+    public void SpawnBoosterResult(M2Pos pos) => Pop(pos, from: 0f);
+
+    public void SpawnFromBooster(M2Pos from, M2Pos to) => SpawnFromItem(from, to);
+
+    public void Sell(M2Pos pos)
+    {
+        ShrinkAway(pos);
+        sounds?.Play("sell");
+    }
+
+    public void ConvertFrom(M2Pos pos) => ShrinkAway(pos);
+
+    public void ConvertTo(M2Pos pos) => Pop(pos, from: 0f);
+
+    public void Spawn(M2Pos pos) => Pop(pos, from: 0f);
+
+    public void BeforeSelect(M2Pos pos) => Scale(pos, 0.92f, 0.06f);
+
+    public void Select(M2Pos pos)
+    {
+        Pop(pos, from: 0.92f);
+        sounds?.Play("select");
+    }
+
+    /// <summary>Moves the view that stands at <paramref name="from"/> to the centre of <paramref name="to"/>.</summary>
+    public void Move(M2Pos from, M2Pos to)
+    {
+        if (Node(from) is not { } node)
+            return;
+        var target = fieldView.TileGrid.GridPosToUIPos(to) with { Z = node.Position.Z };
+        Run(node, Move3(node, node.Position, target, MoveSeconds, v => node.Position = v));
+        Scale(from, 1f, MoveSeconds);
+    }
+
+    public void Concat(M2Pos from, M2Pos to) => MergeStart(from, to);
+
+    public void MergeStart(M2Pos from, M2Pos to)
+    {
+        var target = fieldView.TileGrid.GridPosToUIPos(to);
+        if (Node(from) is { } dragged)
+        {
+            var end = target with { Z = dragged.Position.Z };
+            var sequence = new Sequence();
+            sequence.Append(Move3(dragged, dragged.Position, end, 0.1f, v => dragged.Position = v));
+            sequence.AppendCallback(() => dragged.Destroy());
+            Run(dragged, sequence);
+        }
+        if (Node(to) is { } partner && Visual(to) is { } visual)
+        {
+            var sequence = new Sequence();
+            sequence.Append(Move3(visual, visual.LocalScale, Vector3.Zero, 0.1f, v => visual.LocalScale = v));
+            sequence.AppendCallback(() => partner.Destroy());
+            Run(visual, sequence);
+        }
+    }
+
+    public void MergeEnd(M2Pos pos)
+    {
+        if (Visual(pos) is not { } visual)
+            return;
+        var sequence = new Sequence();
+        sequence.Append(Move3(visual, Vector3.Zero, new Vector3(1.25f), PopSeconds * 0.6f, v => visual.LocalScale = v));
+        sequence.Append(Move3(visual, new Vector3(1.25f), Vector3.One, PopSeconds * 0.4f, v => visual.LocalScale = v));
+        Run(visual, sequence);
+        Sparks(pos);
+        sounds?.Play("merge");
+    }
+
+    public void Hit(EnumM2FieldLayer layer, M2Pos pos)
+    {
+        if (fieldView.At(layer, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
+            Shake(node.GetComponent<M2ItemView>()!.Visual);
+        sounds?.Play("hit");
+    }
+
+    public void BeginDrag(M2Pos pos)
+    {
+        Scale(pos, LiftScale, 0.08f);
+        sounds?.Play("pick");
+    }
+
+    public void EndDrag(M2Pos pos) => Scale(pos, 1f, 0.08f);
+
+    public void StopDrag(M2Pos pos)
+    {
+        if (fieldView.At(EnumM2FieldLayer.Items, pos) is M2ItemViewModel model)
+            ReturnItemViewToPlace(model, pos);
+    }
+
+    public void ReturnItemViewToPlace(IM2ItemViewModel view, M2Pos pos)
+    {
+        if (view is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
+            return;
+        var target = fieldView.TileGrid.GridPosToUIPos(pos) with { Z = node.Position.Z };
+        Run(node, Move3(node, node.Position, target, MoveSeconds, v => node.Position = v).SetEase(Ease.OutBack));
+        if (node.GetComponent<M2ItemView>() is { } itemView)
+            Run(
+                itemView.Visual,
+                Move3(itemView.Visual, itemView.Visual.LocalScale, Vector3.One, MoveSeconds, v =>
+                    itemView.Visual.LocalScale = v
+                )
+            );
+    }
+
+    public void ClickBlock(M2Pos pos)
+    {
+        if (fieldView.At(EnumM2FieldLayer.Blocks, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
+            Shake(node.GetComponent<M2ItemView>()!.Visual);
+    }
+
+    public void Highlight(M2Pos pos)
+    {
+        if (Visual(pos) is not { } visual)
+            return;
+        var sequence = new Sequence();
+        sequence.Append(Move3(visual, Vector3.One, new Vector3(1.12f), 0.15f, v => visual.LocalScale = v));
+        sequence.Append(Move3(visual, new Vector3(1.12f), Vector3.One, 0.15f, v => visual.LocalScale = v));
+        Run(visual, sequence);
+    }
+
+    private Node? Node(M2Pos pos) =>
+        fieldView.At(EnumM2FieldLayer.Items, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node }
+            ? node
+            : null;
+
+    private Node? Visual(M2Pos pos) => Node(pos)?.GetComponent<M2ItemView>()?.Visual;
+
+    private void Pop(M2Pos pos, float from)
+    {
+        if (Visual(pos) is not { } visual)
+            return;
+        var sequence = new Sequence();
+        sequence.Append(
+            Move3(visual, new Vector3(from), new Vector3(1.15f), PopSeconds * 0.6f, v => visual.LocalScale = v)
+        );
+        sequence.Append(Move3(visual, new Vector3(1.15f), Vector3.One, PopSeconds * 0.4f, v => visual.LocalScale = v));
+        Run(visual, sequence);
+    }
+
+    /// <summary>A new item flies from its source along an arc while it grows to full size.</summary>
+    private void Arc(M2Pos to, Vector3 start)
+    {
+        if (Node(to) is not { } node || Visual(to) is not { } visual)
+            return;
+        var end = fieldView.TileGrid.GridPosToUIPos(to) with { Z = node.Position.Z };
+        var begin = start with { Z = node.Position.Z };
+        var lift = new Vector3(0, 0.8f + Vector3.Distance(begin, end) * 0.25f, 0);
+        node.Position = begin;
+        visual.LocalScale = new Vector3(0.3f);
+        Run(node, new ValueTween<float>(0f, 1f, SpawnSeconds, float.Lerp, t =>
+            {
+                var p = Vector3.Lerp(begin, end, t) + lift * (4 * t * (1 - t));
+                node.Position = p;
+                visual.LocalScale = new Vector3(0.3f + 0.7f * t);
+            }).SetEase(Ease.OutSine));
+    }
+
+    private void Squash(M2Pos pos)
+    {
+        if (Visual(pos) is not { } visual)
+            return;
+        var sequence = new Sequence();
+        sequence.Append(Move3(visual, Vector3.One, new Vector3(1.12f, 0.9f, 1), 0.07f, v => visual.LocalScale = v));
+        sequence.Append(
+            Move3(visual, new Vector3(1.12f, 0.9f, 1), Vector3.One, 0.12f, v => visual.LocalScale = v)
+                .SetEase(Ease.OutBack)
+        );
+        Run(visual, sequence);
+    }
+
+    private void ShrinkAway(M2Pos pos)
+    {
+        if (Node(pos) is not { } node || Visual(pos) is not { } visual)
+            return;
+        var sequence = new Sequence();
+        sequence.Append(
+            Move3(visual, visual.LocalScale, Vector3.Zero, 0.18f, v => visual.LocalScale = v).SetEase(Ease.InBack)
+        );
+        sequence.AppendCallback(() => node.Destroy());
+        Run(visual, sequence);
+    }
+
+    private void Scale(M2Pos pos, float to, float seconds)
+    {
+        if (Visual(pos) is { } visual)
+            Run(visual, Move3(visual, visual.LocalScale, new Vector3(to, to, 1), seconds, v => visual.LocalScale = v));
+    }
+
+    private void Shake(Node visual)
+    {
+        var sequence = new Sequence();
+        foreach (var x in new[] { 0.06f, -0.06f, 0.04f, 0f })
+            sequence.Append(
+                Move3(visual, visual.LocalPosition, new Vector3(x, 0, 0), 0.04f, v => visual.LocalPosition = v)
+            );
+        Run(visual, sequence);
+    }
+
+    private void Tint(M2Pos pos, Color color)
+    {
+        if (Node(pos)?.GetComponent<M2ItemView>() is { } view)
+            view.Icon.Color = color;
+    }
+
+    private void Sparks(M2Pos pos)
+    {
+        var centre = fieldView.TileGrid.GridPosToUIPos(pos) with { Z = fieldView.Root.Position.Z };
+        MergeSparks.Burst(fieldView.Root, centre, tweens, fieldView.TileGrid.CellSize);
+    }
+
+    private static ValueTween<Vector3> Move3(Node link, Vector3 from, Vector3 to, float seconds, Action<Vector3> set)
+    {
+        var tween = new ValueTween<Vector3>(from, to, seconds, Vector3.Lerp, set);
+        tween.SetLink(link);
+        return tween;
+    }
+
+    /// <summary>One animation per object at a time: a new one finishes the old one first, so it ends in place.</summary>
+    private void Run(Node owner, Tween tween)
+    {
+        if (_running.Remove(owner, out var old) && old.IsAlive)
+            old.Complete();
+        _running[owner] = tween;
+        tween.OnComplete(() =>
+        {
+            if (_running.TryGetValue(owner, out var current) && current == tween)
+                _running.Remove(owner);
+        });
+        tweens.Play(tween);
+    }
+}
+
+/// <summary>Plays one of the board's named sounds.</summary>
+public interface IBoardSounds
+{
+    void Play(string name);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>Told when a board drag begins.</summary>
+public interface IM2BeginDragListener
+{
+    void OnM2BeginDrag(M2DragContext context);
+}
+
+/// <summary>Told at each move of a board drag.</summary>
+public interface IM2DragListener
+{
+    void OnM2Drag(M2DragContext context);
+}
+
+/// <summary>Told when a board drag ends.</summary>
+public interface IM2EndDragListener
+{
+    void OnM2EndDrag(M2DragContext context);
+}
+
+/// <summary>The drag area: carries the dragged item's view, finds the cells it overlaps and tells the listeners.</summary>
+public sealed class M2DragAndDrop : Component, IM2DragAndDrop
+{
+    private const float FollowFactor = 0.85f;
+    private static readonly IReadOnlyList<M2Pos> NoOverlaps = [];
+    private readonly List<object> _listeners = [];
+    private M2TileGrid? _tileGrid;
+    private EnumM2FieldLayer _layer;
+    private Vector3 _dragPosition;
+
+    public IM2ItemViewModel? Target { get; private set; }
+
+    public M2Pos StartDragPos { get; private set; } = M2Pos.None;
+
+    public static M2DragAndDrop Create(Node boardRoot, M2TileGrid tileGrid)
+    {
+        var node = new Node("LayerDragArea");
+        node.SetParent(boardRoot, keepWorldPosition: true);
+        node.LocalPosition = Vector3.Zero;
+        node.GetOrAddComponent<SortingGroup>().SortingLayer = "M2Drag";
+        var area = node.GetOrAddComponent<M2DragAndDrop>();
+        area.Setup(tileGrid);
+        return area;
+    }
+
+    public void Setup(M2TileGrid tileGrid)
+    {
+        _tileGrid = tileGrid;
+        _listeners.Clear();
+    }
+
+    public void AddListener(object listener)
+    {
+        if (!_listeners.Contains(listener))
+            _listeners.Add(listener);
+    }
+
+    public M2DragContext BeginDrag(IM2ItemViewModel view, M2Pos startCell, Vector3 screenPoint, EnumM2FieldLayer layer)
+    {
+        if (_tileGrid is null || view is not M2ItemViewModel { ViewObject: { IsDestroyed: false } viewObject })
+            return new M2DragContext(layer, view, startCell, Vector3.Zero, screenPoint, NoOverlaps);
+        _dragPosition = _tileGrid.GridPosToUIPos(startCell);
+        Target = view;
+        StartDragPos = startCell;
+        _layer = layer;
+        viewObject.SetParent(Node, keepWorldPosition: true);
+        var context = new M2DragContext(layer, view, startCell, _dragPosition, screenPoint, NoOverlaps);
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2BeginDragListener)?.OnM2BeginDrag(context);
+        return context;
+    }
+
+    public M2DragContext Drag(Vector3 worldPoint, Vector3 screenPoint)
+    {
+        if (_tileGrid is null || Target is null)
+            return new M2DragContext(_layer, Target, StartDragPos, worldPoint, screenPoint, NoOverlaps);
+        _dragPosition = worldPoint;
+        var context = new M2DragContext(
+            _layer,
+            Target,
+            StartDragPos,
+            worldPoint,
+            screenPoint,
+            _tileGrid.GetOverlaps(worldPoint)
+        );
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2DragListener)?.OnM2Drag(context);
+        return context;
+    }
+
+    public M2DragContext EndDrag(Vector3 worldPoint, Vector3 screenPoint)
+    {
+        var target = Target;
+        if (_tileGrid is null || target is not M2ItemViewModel { HasView: true })
+        {
+            Target = null;
+            return new M2DragContext(_layer, target, StartDragPos, worldPoint, screenPoint, NoOverlaps);
+        }
+        Target = null;
+        var context = new M2DragContext(
+            _layer,
+            target,
+            StartDragPos,
+            worldPoint,
+            screenPoint,
+            _tileGrid.GetOverlaps(worldPoint)
+        );
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2EndDragListener)?.OnM2EndDrag(context);
+        return context;
+    }
+
+    /// <summary>The dragged view eases towards the pointer, lifted a little so the finger does not hide it.</summary>
+    protected override void OnUpdate()
+    {
+        if (Target is not M2ItemViewModel { ViewObject: { IsDestroyed: false } view })
+            return;
+        var goal = _dragPosition with { Z = view.Position.Z };
+        var t = 1f - MathF.Pow(1f - FollowFactor, (World?.Time.DeltaTime ?? 0f) * 60f);
+        view.Position = Vector3.Lerp(view.Position, goal, t);
+    }
+
+    protected override void OnDestroyed() => _listeners.Clear();
+}

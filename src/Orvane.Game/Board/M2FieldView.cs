@@ -1,0 +1,187 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The visible side of the board field: one view model per cell and layer, a view for every item, the tile grid and
+/// the selection marker.
+/// </summary>
+public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
+{
+    private readonly M2FieldItem _field;
+    private readonly Func<string, Sprite?> _sprites;
+    private readonly Dictionary<EnumM2FieldLayer, Node> _holders = new();
+    private readonly List<IM2ItemViewStateProvider> _providers = [];
+
+    public M2FieldView(M2FieldItem field, Func<string, Sprite?> sprites)
+        : base(field.Conf)
+    {
+        _field = field;
+        _sprites = sprites;
+        _providers.Add(new M2ItemViewBaseStateProvider());
+    }
+
+    public Node Root { get; private set; } = null!;
+
+    public M2TileGrid TileGrid { get; private set; } = null!;
+
+    IM2TileGrid IM2FieldView.TileGrid => TileGrid;
+
+    public Node? Selection { get; private set; }
+
+    public M2Pos SelectedPos { get; private set; } = M2Pos.None;
+
+    public void Setup(ConfM2E conf, Scene scene)
+    {
+        Root = new Node("m2_root");
+        Root.SetScene(scene);
+        Root.Position = new Vector3(0, 0, conf.grid_offset_z);
+        Root.GetOrAddComponent<SortingGroup>().SortingLayer = "M2Game";
+        TileGrid = BuildTiles();
+        TileGrid.Init(Width, Height);
+        foreach (var layer in Conf.layers_masks)
+            SetupLayer(layer);
+        Selection = BuildSelection();
+        Deselect();
+    }
+
+    public Node? NewItemView(EnumM2FieldLayer layer, IM2Item item, M2Pos cell, bool clone)
+    {
+        if (!_holders.TryGetValue(layer, out var holder) || item.IsEmpty)
+            return null;
+        var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize);
+        view.Node.Position = TileGrid.GridPosToUIPos(cell) with { Z = holder.Position.Z };
+        view.Visual.LocalScale = Vector3.Zero;
+        var model = (M2ItemViewModel)At(layer, cell)!;
+        view.Bind(clone ? model.Clone() : model);
+        SyncItemViewModel(model, item, cell);
+        return view.Node;
+    }
+
+    public void SyncAll(EnumM2FieldLayer layer)
+    {
+        for (var x = Width - 1; x >= 0; x--)
+        for (var y = Height - 1; y >= 0; y--)
+        {
+            var pos = new M2Pos(x, y);
+            if (_field.At(layer, pos) is { IsEmpty: false } item && At(layer, pos) is { } model)
+                SyncItemViewModel(model, item, pos);
+        }
+    }
+
+    public void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos)
+    {
+        foreach (var provider in _providers)
+            provider.Sync((M2ItemViewModel)view, item, pos);
+    }
+
+    public void AttachExternalItemViewProvider(IM2ItemViewStateProvider provider)
+    {
+        if (!_providers.Contains(provider))
+            _providers.Add(provider);
+    }
+
+    public void Select(M2Pos pos)
+    {
+        if (Selection is null)
+            return;
+        Selection.Position = TileGrid.GridPosToUIPos(pos) with { Z = Root.Position.Z };
+        Selection.SetActive(true);
+        SelectedPos = pos;
+    }
+
+    public void Deselect()
+    {
+        if (Selection is not null)
+            Selection.SetActive(false);
+        SelectedPos = M2Pos.None;
+    }
+
+    public bool IsSelected(M2Pos pos) => !pos.IsNone() && pos == SelectedPos;
+
+    public void SetToLayer(IM2ItemViewModel view, EnumM2FieldLayer layer)
+    {
+        if (view is M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
+            SetToLayer(node, layer);
+    }
+
+    public void SetToLayer(Node view, EnumM2FieldLayer layer)
+    {
+        if (_holders.TryGetValue(layer, out var holder) && view.Parent != holder)
+            view.SetParent(holder, keepWorldPosition: true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var layer in Conf.layers_masks)
+            for (var x = 0; x < Width; x++)
+            for (var y = 0; y < Height; y++)
+                if (At(layer, new M2Pos(x, y)) is M2ItemViewModel model)
+                    model.Reset();
+        if (Root is { IsDestroyed: false })
+            Root.Destroy();
+    }
+
+    private void SetupLayer(EnumM2FieldLayer layer)
+    {
+        var holder = new Node("Layer" + layer, Root);
+        holder.LocalPosition = new Vector3(0, 0, layer == EnumM2FieldLayer.Blocks ? -0.1f : 0f);
+        _holders[layer] = holder;
+        for (var x = Width - 1; x >= 0; x--)
+        for (var y = Height - 1; y >= 0; y--)
+        {
+            var pos = new M2Pos(x, y);
+            var model = new M2ItemViewModel();
+            model.Reset();
+            SetAt(layer, pos, model, check: true);
+            if (
+                _field.At(layer, pos) is { IsEmpty: false } item
+                && NewItemView(layer, item, pos, clone: false) is { } node
+            )
+                node.GetComponent<M2ItemView>()!.Visual.LocalScale = Vector3.One;
+        }
+    }
+
+    /// <summary>The board backdrop: a checker of sand tiles under the cells.</summary>
+    private M2TileGrid BuildTiles()
+    {
+        var field = new Node("field", Root);
+        var grid = field.AddComponent<M2TileGrid>();
+        grid.Init(Width, Height);
+        var light = _sprites("board/tile_light");
+        var dark = _sprites("board/tile_dark") ?? light;
+        for (var x = 0; x < Width; x++)
+        for (var y = 0; y < Height; y++)
+        {
+            var tile = new Node($"tile_{x}_{y}", field).AddComponent<SpriteRenderer>();
+            tile.Sprite = (x + y) % 2 == 0 ? light : dark;
+            tile.SortingLayer = "M2Game";
+            tile.Node.Position = grid.GridPosToUIPos(new M2Pos(x, y)) with { Z = Root.Position.Z };
+            FitToCell(tile, grid.CellSize);
+        }
+        return grid;
+    }
+
+    private Node BuildSelection()
+    {
+        var node = new Node("selection", Root);
+        var marker = node.AddComponent<SpriteRenderer>();
+        marker.Sprite = _sprites("board/selection");
+        marker.SortingLayer = "M2Game";
+        marker.SortingOrder = 5;
+        FitToCell(marker, TileGrid.CellSize);
+        return node;
+    }
+
+    private static void FitToCell(SpriteRenderer renderer, float cellSize)
+    {
+        if (renderer.Sprite is not { } sprite)
+            return;
+        var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
+        if (size > 0)
+            renderer.Node.LocalScale = new Vector3(cellSize / size, cellSize / size, 1);
+    }
+}
