@@ -32,6 +32,8 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
 
     bool IM2ItemViewModel.ShowProgress => ShowProgress.Value;
 
+    bool IM2ItemViewModel.IsMoving => IsMoving.Value;
+
     public void SetViewObject(Node? view) => ViewObject = view;
 
     public void ApplySkin(ConfM2ItemSkin skin) => Icon.Value = skin.EnsureIcon();
