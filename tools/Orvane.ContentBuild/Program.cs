@@ -38,4 +38,38 @@ checkShot.SetAction(result =>
     return passed ? 0 : 1;
 });
 build.Subcommands.Add(checkShot);
+
+var sheetContent = new Option<string>("--content") { Description = "The content sources folder", Required = true };
+var sheetFolder = new Option<string>("--folder")
+{
+    Description = "The art folder to draw, such as items",
+    DefaultValueFactory = _ => "",
+};
+var sheetOut = new Option<string>("--out") { Description = "The PNG to write", Required = true };
+var sheetSize = new Option<int>("--size")
+{
+    Description = "Pixels each sprite is fitted into",
+    DefaultValueFactory = _ => 128,
+};
+var sheet = new Command("contact-sheet", "Draws every sprite of an art folder into one labelled PNG.")
+{
+    sheetContent,
+    sheetFolder,
+    sheetOut,
+    sheetSize,
+    fonts,
+};
+sheet.SetAction(result =>
+{
+    var count = Orvane.ContentBuild.Art.ContactSheet.Write(
+        result.GetValue(sheetContent)!,
+        result.GetValue(sheetFolder)!,
+        result.GetValue(sheetOut)!,
+        result.GetValue(fonts),
+        result.GetValue(sheetSize)
+    );
+    Console.WriteLine($"{count} sprites drawn into {result.GetValue(sheetOut)}");
+    return 0;
+});
+build.Subcommands.Add(sheet);
 return build.Parse(args).Invoke();
