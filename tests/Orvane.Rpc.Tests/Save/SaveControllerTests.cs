@@ -1,0 +1,141 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Rpc.Tests.Save;
+
+[Collection("save files")]
+public sealed class SaveControllerTests : IDisposable
+{
+    private readonly SaveFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    private (GameController Controller, CounterService Service) Start()
+    {
+        var service = new CounterService();
+        var controller = _fixture.NewController(service);
+        controller.TryLoadOrCreateNew();
+        return (controller, service);
+    }
+
+    [Fact]
+    public void Without_a_save_a_new_game_starts_and_a_local_save_loads_next_time()
+    {
+        var controller = _fixture.NewController();
+        var first = controller.TryLoadOrCreateNew();
+        Assert.Equal(LoadOrCreateStatus.NEW, first.Status);
+        Assert.NotNull(first.StorageError);
+        Assert.False(controller.HasValidRemoteState());
+        Assert.Equal(SaveResult.Errors.CantSave, new GameController(_fixture.Storage).SaveLocal().Error);
+
+        var (again, service) = Start();
+        service.Value = 42;
+        Assert.True(again.SaveLocal().IsOk());
+
+        var (loaded, restored) = Start();
+        Assert.Equal(42, restored.Value);
+        Assert.Equal(LoadOrCreateStatus.LOAD, loaded.TryLoadOrCreateNew().Status);
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_set_aside_and_its_backup_is_loaded()
+    {
+        var (controller, service) = Start();
+        service.Value = 1;
+        controller.SaveLocal();
+        service.Value = 2;
+        controller.SaveLocal();
+        File.WriteAllBytes(_fixture.SaveFile, [1, 2, 3, 4]);
+
+        var (_, restored) = Start();
+        Assert.Equal(1, restored.Value);
+        var aside = Directory.GetFiles(_fixture.Folder, "game.dat.unreadable-*");
+        Assert.Single(aside);
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(aside[0]));
+    }
+
+    [Fact]
+    public void An_unreadable_save_without_backup_is_reported_and_kept()
+    {
+        File.WriteAllBytes(_fixture.SaveFile, [9, 9, 9]);
+        var controller = _fixture.NewController();
+        var result = controller.TryLoadOrCreateNew();
+        Assert.Equal(LoadOrCreateStatus.NEW, result.Status);
+        Assert.True(result.StorageError.TryGetMetaDataError(out var error));
+        Assert.NotEqual(PersistCode.NO_FILE, error.Code);
+        controller.SaveLocal();
+        Assert.Single(Directory.GetFiles(_fixture.Folder, "game.dat.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_failed_reset_is_reported_and_leaves_no_reset_mark()
+    {
+        var (controller, service) = Start();
+        service.Value = 5;
+        controller.SaveLocal();
+        _fixture.Storage = new FailingStorage(_fixture.Storage);
+        var failing = _fixture.NewController();
+        failing.TryLoadOrCreateNew();
+        Assert.NotNull(failing.ResetProgress(preserveIdentity: false));
+        Assert.False(failing.WasGameReset());
+        Assert.False(failing.CanSave());
+    }
+
+    [Fact]
+    public void A_reset_keeps_the_identity_on_request_and_the_next_load_reports_it()
+    {
+        CounterService restored;
+        var (controller, service) = Start();
+        controller.AttachToServer(77, "secret-ext", 1000, "pub");
+        service.Value = 5;
+        controller.SaveLocal();
+        Assert.Equal("*(10 characters)", Prefs.Store.GetString(GameController.KEY_LAST_SAVE_EXT_ID, ""));
+        Assert.Null(controller.ResetProgress(preserveIdentity: true));
+        Assert.True(controller.WasGameReset());
+        Assert.False(controller.HasSuccessfulSave());
+        var next = _fixture.NewController(restored = new CounterService());
+        Assert.Equal(LoadOrCreateStatus.RESET, next.TryLoadOrCreateNew().Status);
+        Assert.False(next.WasGameReset());
+        Assert.Equal(0, restored.Value);
+        Assert.Equal((77ul, "secret-ext"), (next.PlayerId, next.ExtId));
+    }
+
+    [Fact]
+    public async Task A_full_save_accepted_by_the_server_becomes_the_remote_copy()
+    {
+        var (controller, service) = Start();
+        controller.AttachToServer(7, "ext", 1, "pub");
+        service.Value = 3;
+        var server = new FakeServer();
+        var result = await controller.SaveAsync(server, RemoteSaveMode.Full);
+        Assert.True(result.IsOk(), result.ToString());
+        Assert.True(controller.HasValidRemoteState());
+        Assert.Equal([(false, false)], server.Calls);
+
+        var unchanged = await controller.SaveAsync(server, RemoteSaveMode.Diff);
+        Assert.True(unchanged.IsOk());
+        Assert.Equal((true, false), server.Calls[1]);
+
+        server.Accept = false;
+        service.Value = 4;
+        Assert.False((await controller.SaveAsync(server, RemoteSaveMode.Diff)).IsOk());
+    }
+
+    [Fact]
+    public async Task A_second_save_while_one_runs_is_busy_and_a_reset_drops_the_running_one()
+    {
+        var (controller, service) = Start();
+        service.Value = 8;
+        var server = new FakeServer { Hold = new TaskCompletionSource() };
+        var running = controller.SaveAsync(server, RemoteSaveMode.Full);
+        Assert.Equal(SaveResult.Errors.IsBusy, (await controller.SaveAsync(server, RemoteSaveMode.Full)).Error);
+        Assert.Equal(RestoreResult.Errors.IsBusy, controller.Restore(true, null).Error);
+
+        controller.ResetProgress(preserveIdentity: false);
+        server.Hold.SetResult();
+        Assert.Equal(SaveResult.Errors.CantSave, (await running).Error);
+        var (_, restored) = Start();
+        Assert.Equal(0, restored.Value);
+    }
+}
