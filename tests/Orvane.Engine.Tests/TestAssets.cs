@@ -43,40 +43,42 @@ public static class TestAssets
         return new Font(data);
     }
 
-    public static Atlas Atlas() =>
-        new(
-            new AtlasData
-            {
-                Name = "common",
-                Pages =
-                [
-                    new AtlasPage
-                    {
-                        File = "atlases/common_0.png",
-                        Width = 256,
-                        Height = 256,
-                    },
-                ],
-                Sprites =
-                [
-                    new AtlasSprite
-                    {
-                        Name = "panel",
-                        X = 0,
-                        Y = 0,
-                        Width = 64,
-                        Height = 64,
-                        Border = [16, 16, 16, 16],
-                    },
-                    new AtlasSprite
-                    {
-                        Name = "dot",
-                        X = 64,
-                        Y = 0,
-                        Width = 16,
-                        Height = 16,
-                    },
-                ],
-            }
-        );
+    public static Atlas Atlas() => new(AtlasData());
+
+    public static AtlasData ToData(this Atlas atlas) => AtlasData();
+
+    private static AtlasData AtlasData() =>
+        new AtlasData
+        {
+            Name = "common",
+            Pages =
+            [
+                new AtlasPage
+                {
+                    File = "atlases/common_0.png",
+                    Width = 256,
+                    Height = 256,
+                },
+            ],
+            Sprites =
+            [
+                new AtlasSprite
+                {
+                    Name = "panel",
+                    X = 0,
+                    Y = 0,
+                    Width = 64,
+                    Height = 64,
+                    Border = [16, 16, 16, 16],
+                },
+                new AtlasSprite
+                {
+                    Name = "dot",
+                    X = 64,
+                    Y = 0,
+                    Width = 16,
+                    Height = 16,
+                },
+            ],
+        };
 }

@@ -63,6 +63,9 @@ public sealed partial class World : IDisposable
 
     public IUrlOpener Urls { get; set; } = new NoUrlOpener();
 
+    /// <summary>The game's loaded assets; the host fills it from the content folder.</summary>
+    public AssetStore Assets { get; set; } = new();
+
     /// <summary>Writes the current frame's draw commands into a list the host then draws.</summary>
     public void Render(DrawList list) => Renderer.Render(list);
 
@@ -179,6 +182,9 @@ public sealed partial class World : IDisposable
         Failures.Reset();
         EngineLog.Reset();
         ComponentRegistry.Reset();
+        NodeLayers.Reset();
+        TexturePages.Reset();
+        Text.DefaultFont = null;
     }
 
     internal void Register(Component component)

@@ -19,6 +19,9 @@ public sealed partial class Node
     public Component AddComponent(Component component)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        foreach (var required in RequiresAttribute.Of(component.GetType()))
+            if (GetComponent(required) is null)
+                AddComponent(required);
         component.Attach(this);
         _components.Add(component);
         TransformChanged();

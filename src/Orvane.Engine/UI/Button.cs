@@ -1,6 +1,7 @@
 namespace Orvane.Engine;
 
 /// <summary>A clickable control: tints its graphic when pressed or disabled and raises click, down and up.</summary>
+[Requires(typeof(RectTransform))]
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private bool _interactable = true;

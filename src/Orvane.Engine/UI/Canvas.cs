@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Orvane.Engine;
 
 /// <summary>The root of a UI tree in world space; a root canvas fits the camera, a nested one may sort on its own.</summary>
+[Requires(typeof(RectTransform))]
 public sealed class Canvas : Component
 {
     private string _sortingLayer = "UI Default";

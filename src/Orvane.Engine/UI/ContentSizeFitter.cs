@@ -1,6 +1,7 @@
 namespace Orvane.Engine;
 
 /// <summary>Sizes its node to the preferred size of the node's own layout source (a layout group or a text), per axis.</summary>
+[Requires(typeof(RectTransform))]
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
     [NotCopied]

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Orvane.Engine;
 
 /// <summary>A UI element drawn in its node's rectangle, with a tint and an optional role as pointer target.</summary>
+[Requires(typeof(RectTransform))]
 public abstract class Graphic : Component, IRenderable, IRaycastTarget
 {
     private RectTransform? _rect;

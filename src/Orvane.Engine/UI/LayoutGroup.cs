@@ -18,6 +18,7 @@ public enum ChildAlignment
 
 /// <summary>Places its active children in a row or a column, with padding, spacing and optional size control.</summary>
 /// <remarks>It lays out again only when something in the scene changed, and writes only values that differ.</remarks>
+[Requires(typeof(RectTransform))]
 public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
 {
     [NotCopied]

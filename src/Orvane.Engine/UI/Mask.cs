@@ -1,6 +1,7 @@
 namespace Orvane.Engine;
 
 /// <summary>Clips everything below its node to its rectangle, grown by padding (left, bottom, right, top).</summary>
+[Requires(typeof(RectTransform))]
 public sealed class Mask : Component
 {
     public System.Numerics.Vector4 Padding { get; set; }

@@ -7,6 +7,7 @@ namespace Orvane.Engine;
 /// The content must be a child of the viewport. <see cref="PositionChanged"/> fires for every move, including
 /// those made by code. Normalised position: x 0 = left end, y 0 = bottom end.
 /// </remarks>
+[Requires(typeof(RectTransform))]
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [NotCopied]

@@ -1,0 +1,84 @@
+namespace Orvane.Engine;
+
+/// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, sounds and templates.</summary>
+/// <remarks>
+/// <see cref="LoadDirectory"/> reads a content folder by file suffix: <c>.atlas.json</c> (<see cref="AtlasData"/>),
+/// <c>.font.json</c> (<see cref="FontData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>) and
+/// <c>.template.json</c> (<see cref="CompiledTemplate"/>). Names are the atlas or font names in the files, the
+/// sound names, and the template paths.
+/// </remarks>
+public sealed class AssetStore : IAssetResolver
+{
+    private readonly Dictionary<string, Atlas> _atlases = [];
+    private readonly Dictionary<string, Font> _fonts = [];
+    private readonly Dictionary<string, SoundClip> _sounds = [];
+    private readonly Dictionary<string, Template> _templates = [];
+
+    public IEnumerable<string> TemplatePaths => _templates.Keys;
+
+    public Atlas AddAtlas(AtlasData data) => _atlases[data.Name] = new Atlas(data);
+
+    public Font AddFont(FontData data) => _fonts[data.Name] = new Font(data);
+
+    public SoundClip AddSound(SoundClip clip) => _sounds[clip.Name] = clip;
+
+    public Template AddTemplate(CompiledTemplate compiled) => _templates[compiled.Path] = new Template(compiled, this);
+
+    /// <summary>A sprite by "atlas/sprite".</summary>
+    public Sprite? Sprite(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash > 0 && _atlases.TryGetValue(path[..slash], out var atlas) ? atlas.Find(path[(slash + 1)..]) : null;
+    }
+
+    public Atlas? Atlas(string name) => _atlases.GetValueOrDefault(name);
+
+    public Font? Font(string name) => _fonts.GetValueOrDefault(name);
+
+    public SoundClip? Sound(string name) => _sounds.GetValueOrDefault(name);
+
+    public Template? Template(string path) => _templates.GetValueOrDefault(path);
+
+    public Template RequireTemplate(string path) =>
+        Template(path) ?? throw new KeyNotFoundException($"Unknown template '{path}'.");
+
+    public Node Instantiate(string templatePath, Node? parent = null) =>
+        RequireTemplate(templatePath).Instantiate(parent);
+
+    public object? Resolve(Type type, string name) =>
+        type == typeof(Sprite) ? Sprite(name)
+        : type == typeof(Font) ? Font(name)
+        : type == typeof(SoundClip) ? Sound(name)
+        : type == typeof(Template) ? Template(name)
+        : type == typeof(Atlas) ? Atlas(name)
+        : null;
+
+    /// <summary>Loads every asset file under a content folder.</summary>
+    public void LoadDirectory(string directory)
+    {
+        foreach (
+            var file in Directory
+                .EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
+                .Order(StringComparer.Ordinal)
+        )
+        {
+            using var stream = File.OpenRead(file);
+            if (file.EndsWith(".atlas.json", StringComparison.Ordinal))
+                AddAtlas(AtlasData.Read(stream));
+            else if (file.EndsWith(".font.json", StringComparison.Ordinal))
+                AddFont(FontData.Read(stream));
+            else if (file.EndsWith(".sound.json", StringComparison.Ordinal))
+                AddSound(ReadSound(stream));
+            else if (file.EndsWith(".template.json", StringComparison.Ordinal))
+                AddTemplate(CompiledTemplate.Read(stream));
+        }
+    }
+
+    private static SoundClip ReadSound(Stream stream)
+    {
+        var data = JsonFormat.Read<SoundData>(stream, "sound");
+        return new SoundClip(data.Name, data.Length);
+    }
+
+    private sealed record SoundData(string Name, float Length);
+}
