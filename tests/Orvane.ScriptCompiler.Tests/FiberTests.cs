@@ -62,4 +62,33 @@ public class FiberTests
         run.VM.Stop();
         Assert.Equal(["cleanup"], run.Log);
     }
+
+    [Fact]
+    public void Stopping_a_finished_fiber_leaves_the_fiber_that_reused_its_object_running()
+    {
+        var run = new ScriptRun(
+            """
+            coro func void quick() { log("q"); }
+            coro func void other() { while (true) { log("o"); yield; } }
+            coro func void f() { var r = start(quick); yield; yield; var r2 = start(other); stop(r); yield; yield; log("end"); }
+            """
+        );
+        run.Start("f");
+        for (var ms = 0; ms < 6; ms++)
+            run.TickAt(ms);
+        Assert.Equal(["q", "o", "o", "end"], run.Log.Take(4));
+    }
+
+    [Fact]
+    public void A_return_from_a_block_runs_its_deferred_code_first()
+    {
+        var run = new ScriptRun(
+            """
+            func int g() { { defer { log("deferred"); } return 5; } }
+            func int f() { var x = g(); log("after"); return x; }
+            """
+        );
+        Assert.Equal(5, run.Num("f"));
+        Assert.Equal(["deferred", "after"], run.Log);
+    }
 }

@@ -1,0 +1,44 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+public sealed class ProjectConfigTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("trelk-proj").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    void Write(string relative, string text)
+    {
+        var path = Path.Combine(_data, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Theory]
+    [InlineData("{\"src_dirs\": [\"src\"]}", "src")]
+    [InlineData("{\"inc_dirs\": [], \"src_dirs\": [\"src\"]}", "src")]
+    [InlineData("{\"inc_dirs\": [\"inc\"], \"src_dirs\": [\"src\"]}", "inc")]
+    public void Module_names_map_through_the_include_folders_or_else_the_source_folders(string project, string folder)
+    {
+        Write("trelk/trelk.proj", project);
+        Write("trelk/src/m2/items.trelk", "");
+        Write("trelk/inc/m2/items.trelk", "");
+        var config = new TRELKConfig(_data);
+        config.Init();
+        Assert.Equal("trelk/trelk.proj", config.RelativeProjPath);
+        Assert.True(config.TryMapModuleToFile("m2/items", out var file));
+        Assert.EndsWith($"trelk/{folder}/m2/items.trelk", file);
+        Assert.False(config.TryMapModuleToFile("m2/none", out _));
+    }
+
+    [Fact]
+    public void Without_a_project_file_nothing_maps()
+    {
+        var config = new TRELKConfig(_data);
+        config.Init();
+        Assert.Null(config.ProjectConf);
+        Assert.False(config.TryMapModuleToFile("m2/items", out var file));
+        Assert.Null(file);
+    }
+}
