@@ -11,4 +11,10 @@ public interface IM2ItemViewModel
 
     /// <summary>On while the cell shows a cooldown progress.</summary>
     bool ShowProgress { get; }
+
+    /// <summary>Unbinds the view from its cell's scene object, leaving the cell without a view.</summary>
+    void Reset();
+
+    /// <summary>Unbinds the view and destroys its scene object.</summary>
+    void Release();
 }

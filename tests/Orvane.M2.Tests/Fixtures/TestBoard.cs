@@ -16,7 +16,13 @@ public sealed class TestBoard : IDisposable
         ShellSequence = 900,
         FieldId = 700;
 
-    public TestBoard(int width, int height, TestConfigs? configs = null, Action<M2FieldItemPersistent>? restore = null)
+    public TestBoard(
+        int width,
+        int height,
+        TestConfigs? configs = null,
+        Action<M2FieldItemPersistent>? restore = null,
+        IM2ScriptHost? scripts = null
+    )
     {
         Configs = configs ?? new TestConfigs();
         AddCatalogue();
@@ -45,7 +51,7 @@ public sealed class TestBoard : IDisposable
         Board = new M2E(
             new TestCamera(),
             conf,
-            Scripts,
+            scripts ?? Scripts,
             Configs,
             Field,
             View,

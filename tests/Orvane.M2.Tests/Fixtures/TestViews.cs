@@ -11,6 +11,10 @@ public sealed class TestView : IM2ItemViewModel
     public bool ShowProgress { get; set; }
 
     public bool IsMoving { get; set; }
+
+    public void Reset() { }
+
+    public void Release() => HasView = false;
 }
 
 /// <summary>Cells of size 1 centred on whole world coordinates.</summary>
@@ -76,6 +80,9 @@ public sealed class TestFieldView : IM2FieldView
     public void Deselect() => SelectedPos = M2Pos.None;
 
     public void SetToLayer(IM2ItemViewModel view, EnumM2FieldLayer layer) { }
+
+    public IM2ItemViewModel? NewItem(EnumM2FieldLayer layer, IM2Item item, M2Pos pos) =>
+        _views[(layer, pos)] = new TestView();
 
     public void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos) => Syncs++;
 

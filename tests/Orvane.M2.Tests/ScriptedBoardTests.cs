@@ -1,0 +1,85 @@
+using Orvane.M2.Bind;
+using Orvane.Schema;
+using Orvane.Script;
+using Orvane.ScriptCompiler.Linking;
+
+namespace Orvane.M2.Tests;
+
+/// <summary>The board played through compiled rule scripts on the real script machine.</summary>
+public class ScriptedBoardTests
+{
+    private static TestBoard ScriptedBoard(int width, int height)
+    {
+        var bindings = new TRELK_M2_AutoBindings();
+        var types = new Types();
+        bindings.Register(types);
+        var sources = Orvane.ScriptCompiler.ScriptCompiler.FromFolder(
+            Path.Combine(AppContext.BaseDirectory, "Scripts")
+        );
+        var bundle = Orvane.ScriptCompiler.ScriptCompiler.Compile(RegistryImport.From(types), sources);
+        var vm = new VMCreator("trelk.bytes", _ => new MemoryStream(bundle), bindings).MakeVM();
+        var configs = new TestConfigs();
+        var board = new TestBoard(width, height, configs, scripts: new M2VMScriptHost(() => vm, bindings));
+        foreach (var proto in configs.FindAll<ProtoM2Item>(null))
+        {
+            proto.click_single_spec.script.module = "board";
+            proto.merge_multiple_spec.script.module = "board";
+        }
+        return board;
+    }
+
+    [Fact]
+    public void Taps_and_drops_run_the_compiled_rules()
+    {
+        using var t = ScriptedBoard(4, 1);
+        var log = new EventLog();
+        t.Board.Notifications.Add(log);
+        t.Resources.Wallet[TestBoard.Energy] = 2;
+        t.Put(0, 0, TestBoard.Generator);
+
+        t.Tap(0, 0);
+        t.Tap(0, 0);
+        Assert.Equal("gen shell_1 shell_2 .", t.Row(0));
+        Assert.Equal(0, t.Resources.Wallet[TestBoard.Energy]);
+        t.Tap(0, 0);
+        Assert.Equal(
+            [
+                "selected (0,0)",
+                "spawned (0,0) (1,0)",
+                "selected (0,0)",
+                "spawned (0,0) (2,0)",
+                "selected (0,0)",
+                "lacking 1",
+            ],
+            log.Take()
+        );
+
+        t.DragItem(1, 0, 3, 0);
+        Assert.Equal("gen . shell_2 shell_1", t.Row(0));
+        t.DragItem(3, 0, 2, 0);
+        Assert.Equal("gen . shell_1 shell_2", t.Row(0));
+        Assert.Equal(["moved (1,0) (3,0)", "swapped (3,0) (2,0)"], log.Take());
+
+        t.Put(1, 0, TestBoard.Shell1);
+        t.DragItem(1, 0, 2, 0);
+        Assert.Equal("gen . shell_2 shell_2", t.Row(0));
+        t.DragItem(2, 0, 3, 0);
+        Assert.Equal("gen . . shell_3", t.Row(0));
+        Assert.Equal(["merged (1,0) (2,0)", "selected (2,0)", "merged (2,0) (3,0)", "selected (3,0)"], log.Take());
+        Assert.Equal(new M2Pos(3, 0), t.View.SelectedPos);
+    }
+
+    [Fact]
+    public void A_drop_on_a_block_or_on_the_last_level_goes_back()
+    {
+        using var t = ScriptedBoard(3, 1);
+        t.Put(0, 0, TestBoard.Shell3);
+        t.Put(1, 0, TestBoard.Shell3);
+        t.Put(2, 0, TestBoard.Rock, EnumM2FieldLayer.Blocks);
+        t.DragItem(0, 0, 2, 0);
+        Assert.Equal("shell_3 shell_3 .", t.Row(0));
+        t.DragItem(0, 0, 1, 0);
+        Assert.Equal("shell_3 shell_3 .", t.Row(0));
+        Assert.Contains("Move (0,0) (0,0)", t.Animator.Calls);
+    }
+}
