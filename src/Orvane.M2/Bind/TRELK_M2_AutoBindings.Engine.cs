@@ -12,7 +12,7 @@ public sealed partial class TRELK_M2_AutoBindings
             configs.Find<ConfBase>(id)
         );
         RegisterItem(c, e);
-        c.ItemView.Method("Reset", view => view.Reset()).Method("Release", view => view.Release());
+        c.ItemView.Method("Reset", view => view.Reset());
         c.FieldItem.Method("IsValid", e.Layer.Arg("mask"), pos.Arg("pos"), Codecs.Bool, (f, m, p) => f.IsValid(m, p));
         Method(c.FieldItem, "SetAt", e.Layer, "mask", pos, "pos", c.M2Item.Codec, "item", (f, m, p, i) =>
             f.SetAt(m, p, i, false)
@@ -42,18 +42,6 @@ public sealed partial class TRELK_M2_AutoBindings
             pos,
             "pos",
             (f, view, item, p) => f.SyncItemViewModel(view!, item!, p)
-        );
-        Method(
-            c.FieldView,
-            "NewItem",
-            e.Layer,
-            "mask",
-            c.M2Item.Codec,
-            "item",
-            pos,
-            "pos",
-            c.ItemView.Codec,
-            (f, m, item, p) => f.NewItem(m, item!, p)
         );
         c.FieldView.Method("SetToLayer", c.ItemView.Codec.Arg("view"), e.Layer.Arg("mask"), (f, view, m) =>
                 f.SetToLayer(view!, m)

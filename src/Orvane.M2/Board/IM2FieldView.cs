@@ -23,9 +23,6 @@ public interface IM2FieldView : IDisposable
 
     void SetToLayer(IM2ItemViewModel view, EnumM2FieldLayer layer);
 
-    /// <summary>Makes the scene object of an item's view at a cell; none when nothing was made.</summary>
-    IM2ItemViewModel? NewItem(EnumM2FieldLayer layer, IM2Item item, M2Pos pos);
-
     /// <summary>Brings one cell's view model in line with its item.</summary>
     void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos);
 }

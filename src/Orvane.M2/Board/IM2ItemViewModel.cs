@@ -14,7 +14,4 @@ public interface IM2ItemViewModel
 
     /// <summary>Unbinds the view from its cell's scene object, leaving the cell without a view.</summary>
     void Reset();
-
-    /// <summary>Unbinds the view and destroys its scene object.</summary>
-    void Release();
 }
