@@ -9,5 +9,6 @@ public sealed partial class Types
     {
         RegisterModule(Std.MakeModule(this));
         RegisterModule(StdIo.MakeModule(this));
+        RegisterModule(StdBind.MakeModule(this));
     }
 }

@@ -9,18 +9,43 @@ public sealed class NameLookup(Compilation compilation, ModuleUnit module, IRead
 
     public Binding? Find(string name)
     {
+        var found = Candidates(name).ToList();
+        if (found.Count == 0)
+            return null;
+        // Modules may each add to a namespace of one name; the VM links them, so their members meet here too.
+        var namespaces = found.OfType<CNamespace>().ToList();
+        return namespaces.Count > 1 && found[0] is CNamespace
+            ? new NamespaceBinding(Merge(namespaces))
+            : ToBinding(found[0]);
+    }
+
+    IEnumerable<object> Candidates(string name)
+    {
         for (var i = scope.Count - 1; i >= 0; i--)
             if (scope[i].Members.TryGetValue(name, out var own))
-                return ToBinding(own);
+                yield return own;
         foreach (var import in Module.Imports)
         {
             var ns = Module.ScriptImports.TryGetValue(import, out var m)
                 ? m.Root
                 : compilation.Natives.Libraries[import];
             if (ns.Members.TryGetValue(name, out var found))
-                return ToBinding(found);
+                yield return found;
         }
-        return compilation.Natives.Root.Members.TryGetValue(name, out var native) ? ToBinding(native) : null;
+        if (compilation.Natives.Root.Members.TryGetValue(name, out var native))
+            yield return native;
+    }
+
+    static CNamespace Merge(IReadOnlyList<CNamespace> parts)
+    {
+        var merged = new CNamespace(parts[0].Name);
+        foreach (var part in parts)
+        foreach (var (key, member) in part.Members)
+            if (!merged.Members.TryGetValue(key, out var existing))
+                merged.Members[key] = member;
+            else if (existing is CNamespace a && member is CNamespace b)
+                merged.Members[key] = Merge([a, b]);
+        return merged;
     }
 
     public static Binding? Member(CNamespace ns, string name) =>

@@ -156,6 +156,35 @@ public sealed class NativeClass<T>
             )
         );
 
+    public NativeClass<T> Method<A, B, C, R>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        NativeArg<C> c,
+        ScriptCodec<R> result,
+        Func<T, A, B, C, R> body
+    ) =>
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                result.ScriptType,
+                NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault),
+                (exec, args) =>
+                {
+                    var d = NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault) - 1;
+                    var vc = c.Pop(exec, args, ref d);
+                    var vb = b.Pop(exec, args, ref d);
+                    var va = a.Pop(exec, args, ref d);
+                    NativeTable.Push(exec, result, body(Self(exec), va, vb, vc));
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol(),
+                c.Symbol()
+            )
+        );
+
     NativeClass<T> Add(FuncSymbolNative f)
     {
         Symbol.Define(f);

@@ -155,7 +155,16 @@ public sealed class NativeTable(Namespace ns, string file)
 
     /// <summary>A row whose callback works on the stack itself, for natives that need the calling fiber.</summary>
     public NativeTable Raw(string name, ProxyType result, FuncSymbolNative.Cb cb, params FuncArgSymbol[] args) =>
-        Add(Make(name, FuncAttrib.None, result, 0, cb, args));
+        Raw(name, result, 0, cb, args);
+
+    /// <summary>As <see cref="Raw(string, ProxyType, FuncSymbolNative.Cb, FuncArgSymbol[])"/>, with trailing defaults the callback fills in.</summary>
+    public NativeTable Raw(
+        string name,
+        ProxyType result,
+        int defaults,
+        FuncSymbolNative.Cb cb,
+        params FuncArgSymbol[] args
+    ) => Add(Make(name, FuncAttrib.None, result, defaults, cb, args));
 
     /// <summary>A waiting native: each call takes a pooled <typeparamref name="T"/>, which reads its arguments in <c>Init</c>.</summary>
     public NativeTable Wait<T>(string name, ProxyType result, params FuncArgSymbol[] args)
