@@ -150,18 +150,18 @@ public sealed class SceneRenderer(World world)
             case Graphic graphic:
                 item.Raycast = state.Blocks && graphic.RaycastTarget;
                 break;
-            case SpriteRenderer sprite:
-                item.Raycast = state.Blocks && sprite.BlocksPointer;
+            case ISortedRenderable sorted:
+                item.Raycast = state.Blocks && sorted is SpriteRenderer { BlocksPointer: true };
                 if (state.InCanvas)
                     break;
                 if (state.Unit < 0)
                 {
-                    item.Layer = sprite.SortingLayerIndex;
-                    item.Order = sprite.SortingOrder;
+                    item.Layer = sorted.SortingLayerIndex;
+                    item.Order = sorted.SortingOrder;
                     item.Unit = ++_unit;
                 }
                 else
-                    item.SubOrder = sprite.SortingOrder;
+                    item.SubOrder = sorted.SortingOrder;
                 break;
         }
         _items.Add(item);

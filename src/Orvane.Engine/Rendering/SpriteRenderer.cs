@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Orvane.Engine;
 
 /// <summary>A sprite in the world at its node, sized by its pixels per unit, sorted by layer and order with canvases.</summary>
-public sealed class SpriteRenderer : Component, IRenderable, IRaycastTarget
+public sealed class SpriteRenderer : Component, ISortedRenderable, IRaycastTarget
 {
     private string _sortingLayer = "Default";
 

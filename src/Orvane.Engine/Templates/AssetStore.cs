@@ -3,7 +3,7 @@ namespace Orvane.Engine;
 /// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, sounds and templates.</summary>
 /// <remarks>
 /// <see cref="LoadDirectory"/> reads a content folder by file suffix: <c>.atlas.json</c> (<see cref="AtlasData"/>),
-/// <c>.font.json</c> (<see cref="FontData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>) and
+/// <c>.font.json</c> (<see cref="FontData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>), <c>.clip.json</c> (<see cref="AnimationClip"/>) and
 /// <c>.template.json</c> (<see cref="CompiledTemplate"/>). Names are the atlas or font names in the files, the
 /// sound names, and the template paths.
 /// </remarks>
@@ -13,6 +13,7 @@ public sealed class AssetStore : IAssetResolver
     private readonly Dictionary<string, Font> _fonts = [];
     private readonly Dictionary<string, SoundClip> _sounds = [];
     private readonly Dictionary<string, Template> _templates = [];
+    private readonly Dictionary<string, AnimationClip> _clips = [];
 
     public IEnumerable<string> TemplatePaths => _templates.Keys;
 
@@ -21,6 +22,10 @@ public sealed class AssetStore : IAssetResolver
     public Font AddFont(FontData data) => _fonts[data.Name] = new Font(data);
 
     public SoundClip AddSound(SoundClip clip) => _sounds[clip.Name] = clip;
+
+    public AnimationClip AddClip(AnimationClip clip) => _clips[clip.Name] = clip;
+
+    public AnimationClip? Clip(string name) => _clips.GetValueOrDefault(name);
 
     public Template AddTemplate(CompiledTemplate compiled) => _templates[compiled.Path] = new Template(compiled, this);
 
@@ -51,6 +56,7 @@ public sealed class AssetStore : IAssetResolver
         : type == typeof(SoundClip) ? Sound(name)
         : type == typeof(Template) ? Template(name)
         : type == typeof(Atlas) ? Atlas(name)
+        : type == typeof(AnimationClip) ? Clip(name)
         : null;
 
     /// <summary>Loads every asset file under a content folder.</summary>
@@ -69,6 +75,8 @@ public sealed class AssetStore : IAssetResolver
                 AddFont(FontData.Read(stream));
             else if (file.EndsWith(".sound.json", StringComparison.Ordinal))
                 AddSound(ReadSound(stream));
+            else if (file.EndsWith(".clip.json", StringComparison.Ordinal))
+                AddClip(AnimationClip.Read(stream));
             else if (file.EndsWith(".template.json", StringComparison.Ordinal))
                 AddTemplate(CompiledTemplate.Read(stream));
         }

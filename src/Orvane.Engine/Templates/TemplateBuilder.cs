@@ -116,7 +116,7 @@ public sealed class TemplateBuilder
             return NodeAt(v);
         if (typeof(Component).IsAssignableFrom(type) || type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type))
             return ComponentAt(v, type);
-        if (typeof(IAsset).IsAssignableFrom(type))
+        if (typeof(IAsset).IsAssignableFrom(type) && v.Kind == TemplateValueKind.Scalar)
             return _assets.Resolve(type, Scalar(v)) ?? throw v.Error($"Unknown {AssetKind(type)} '{v.Text}'.");
         if (type.IsArray)
             return ArrayOf(v, type.GetElementType()!, owner);
