@@ -34,10 +34,11 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
 
     public M2Pos SelectedPos { get; private set; } = M2Pos.None;
 
-    public void Setup(ConfM2E conf, Scene scene)
+    /// <summary>Builds the board under the screen's node, so that pointer hits on the board reach the screen.</summary>
+    public void Setup(ConfM2E conf, Node screen)
     {
         Root = new Node("m2_root");
-        Root.SetScene(scene);
+        Root.SetParent(screen);
         Root.Position = new Vector3(0, 0, conf.grid_offset_z);
         Root.GetOrAddComponent<SortingGroup>().SortingLayer = "M2Game";
         TileGrid = BuildTiles();
@@ -159,6 +160,7 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
             var tile = new Node($"tile_{x}_{y}", field).AddComponent<SpriteRenderer>();
             tile.Sprite = (x + y) % 2 == 0 ? light : dark;
             tile.SortingLayer = "M2Game";
+            tile.BlocksPointer = true;
             tile.Node.Position = grid.GridPosToUIPos(new M2Pos(x, y)) with { Z = Root.Position.Z };
             FitToCell(tile, grid.CellSize);
         }

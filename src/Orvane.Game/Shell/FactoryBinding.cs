@@ -1,4 +1,7 @@
 using Orvane.Core;
+using Orvane.Game.Board;
+using Orvane.Game.Economy;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Schema;
@@ -19,6 +22,9 @@ public static class FactoryBinding
         factory.Bind<IFactory>(factory);
         BindCore(factory, content);
         BindGameStates(factory);
+        EconomyBindings.Bind(factory);
+        BoardBindings.Bind(factory);
+        SaveBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;
@@ -30,6 +36,10 @@ public static class FactoryBinding
         var configs = new Configs<ConfBase>(AutogenBundle.createById, AutogenBundle.id2type);
         factory.Bind<Configs<ConfBase>>(configs);
         factory.Bind<IConfigs>(configs);
+        var gameTime = new GameTime();
+        gameTime.Tick();
+        factory.Bind<GameTime>(gameTime);
+        factory.Bind<ITimeProvider>(new SharedTimeProvider(gameTime));
     }
 
     private static void BindGameStates(IFactory factory) =>

@@ -73,6 +73,7 @@ public sealed class PlayState : Component
     {
         if (_fatalStop)
             return;
+        _factory?.Find<GameTime>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
     }

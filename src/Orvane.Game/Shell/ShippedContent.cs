@@ -30,6 +30,13 @@ public sealed class ShippedContent
         return content;
     }
 
+    /// <summary>A sprite by its "atlas/name" path, or none when the content has no such sprite.</summary>
+    public Sprite? TryGetSprite(string path)
+    {
+        var slash = path.IndexOf('/');
+        return slash > 0 && _atlases.TryGetValue(path[..slash], out var atlas) ? atlas.Find(path[(slash + 1)..]) : null;
+    }
+
     /// <summary>A sprite by its "atlas/name" path; an unknown one is an error, never a blank.</summary>
     public Sprite Sprite(string path)
     {

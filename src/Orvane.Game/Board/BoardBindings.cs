@@ -1,0 +1,62 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Absent;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell.States;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>The board's share of the container: the board library's services over the player's board.</summary>
+public static class BoardBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ConfM2E>(() =>
+            factory.Get<IConfigs>().Find<ConfM2E>("@m2/m2e")
+            ?? throw new InvalidOperationException("Invalid config @m2/m2e")
+        );
+        factory.BindCreator<M2ProtoCache>(() => new M2ProtoCache(factory.Get<IConfigs>()));
+        factory.BindCreator<IM2Random>(() => new M2EngineRandom(World.Current!.Random));
+        factory.BindCreator<M2RandomGenerator>(() => new M2RandomGenerator(factory.Get<IM2Random>()));
+        factory.BindCreator<IM2SpawnerFactory>(() => new M2SpawnerFactory(factory.Get<M2RandomGenerator>()));
+        factory.BindCreator<M2SpawnerRepository>(() =>
+            new M2SpawnerRepository(factory.Get<IConfigs>(), factory.Get<IM2SpawnerFactory>())
+        );
+        factory.BindCreator<IM2ItemFactory>(() =>
+            new M2ItemFactory(
+                factory.Get<IConfigs>(),
+                factory.Get<IM2SpawnerFactory>(),
+                factory.Get<M2SpawnerRepository>(),
+                factory.Find<IM2BoosterFactory>()
+            )
+        );
+        factory.BindCreator<M2FieldItemPersistent>(() =>
+            new M2FieldItemPersistent(factory.Get<IConfigs>(), factory.Get<ConfM2E>(), factory.Get<IM2ItemFactory>())
+        );
+        factory.BindCreator<M2MergeRule>(() => new M2MergeRule(factory.Get<IConfigs>(), factory.Get<ConfM2E>()));
+        factory.BindCreator<IM2ResourceProvider>(() => new BoardResources(factory.Get<IInventory>()));
+        factory.BindCreator<IM2Analytics>(() => new AbsentBoardAnalytics());
+        if (!factory.HasCreator(typeof(IM2ScriptHost)))
+            factory.BindCreator<IM2ScriptHost>(() => new AbsentBoardScripts());
+        factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
+    }
+}
+
+/// <summary>Opens the board screen in the active scene.</summary>
+public sealed class BoardWindowOpener : IBoardWindowOpener
+{
+    public Task<IBoardWindow> OpenAsync(IFactory factory, CancellationToken token)
+    {
+        token.ThrowIfCancellationRequested();
+        var screen = UIM2Screen.Open(factory, World.Current!.ActiveScene);
+        return Task.FromResult<IBoardWindow>(new Window(screen));
+    }
+
+    private sealed class Window(UIM2Screen screen) : IBoardWindow
+    {
+        public void Close() => screen.Close();
+    }
+}

@@ -1,0 +1,98 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Shell;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The board screen: builds the field view, the drag area and the board engine over the player's board, passes the
+/// board area's pointer events to the engine and ticks it each frame.
+/// </summary>
+public sealed class UIM2Screen
+    : Component,
+        IPointerDownHandler,
+        IPointerUpHandler,
+        IBeginDragHandler,
+        IDragHandler,
+        IEndDragHandler
+{
+    private IFactory _factory = null!;
+
+    public M2E? M2E { get; private set; }
+
+    public M2FieldView? FieldView { get; private set; }
+
+    public M2DragAndDrop? DragAndDrop { get; private set; }
+
+    /// <summary>Opens the board screen on the player's persistent board.</summary>
+    public static UIM2Screen Open(IFactory factory, Scene scene)
+    {
+        var node = new Node("UIM2Screen");
+        node.SetScene(scene);
+        var screen = node.AddComponent<UIM2Screen>();
+        screen.Setup(factory);
+        return screen;
+    }
+
+    private void Setup(IFactory factory)
+    {
+        _factory = factory;
+        var configs = factory.Get<IConfigs>();
+        var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
+        var content = factory.Get<ShippedContent>();
+        Sprite? Sprites(string path) => content.TryGetSprite(path);
+        MergeSparks.SparkSprite = Sprites("board/spark");
+        var field = factory.Get<M2FieldItemPersistent>().Field;
+        FieldView = new M2FieldView(field, Sprites);
+        FieldView.Setup(conf, Node);
+        DragAndDrop = M2DragAndDrop.Create(FieldView.Root, FieldView.TileGrid);
+        var world = World!;
+        M2E = new M2E(
+            new M2WorldCamera(world.Camera),
+            conf,
+            factory.Get<IM2ScriptHost>(),
+            configs,
+            field,
+            FieldView,
+            DragAndDrop,
+            factory.Get<M2RandomGenerator>(),
+            factory.Get<M2MergeRule>(),
+            factory.Get<ITimeProvider>(),
+            factory.Get<IM2ResourceProvider>(),
+            factory.Get<IM2Analytics>(),
+            new M2Animator(FieldView, world.Tweens, factory.Find<IBoardSounds>())
+        );
+        factory.Bind<M2E>(M2E);
+    }
+
+    protected override void OnUpdate() => M2E?.Tick();
+
+    public void OnPointerDown(PointerEvent e) => M2E?.OnPointerDown(ToBoard(e));
+
+    public void OnPointerUp(PointerEvent e) => M2E?.OnPointerUp(ToBoard(e));
+
+    public void OnBeginDrag(PointerEvent e) => M2E?.OnBeginDrag(ToBoard(e));
+
+    public void OnDrag(PointerEvent e) => M2E?.OnDrag(ToBoard(e));
+
+    public void OnEndDrag(PointerEvent e) => M2E?.OnEndDrag(ToBoard(e));
+
+    /// <summary>Closes the screen; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
+    public void Close()
+    {
+        if (M2E is { } engine && engine.IsDragged() && DragAndDrop is { } drag)
+        {
+            var context = drag.EndDrag(default, default);
+            engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
+        }
+        _factory.Bind<M2E>(null);
+        M2E?.Dispose();
+        M2E = null;
+        Node.Destroy();
+    }
+
+    private static M2PointerEvent ToBoard(PointerEvent e) => new(e.PointerId, e.Position, e.PressPosition);
+}

@@ -1,0 +1,71 @@
+using Orvane.Core;
+using Orvane.Game.Economy;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Economy;
+
+/// <summary>Fans inventory changes out to every registered listener, in registration order.</summary>
+public interface IGameInventoryNotifier : IInventoryNotifier
+{
+    void AddHandler(IInventoryNotifier handler);
+
+    void RemoveHandler(IInventoryNotifier handler);
+}
+
+/// <summary>The single fan-out point of inventory changes.</summary>
+public sealed class GameInventoryNotifier : IGameInventoryNotifier
+{
+    private readonly List<IInventoryNotifier> _handlers = [];
+
+    public void AddHandler(IInventoryNotifier handler) => _handlers.Add(handler);
+
+    public void RemoveHandler(IInventoryNotifier handler) => _handlers.Remove(handler);
+
+    public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
+    {
+        // By index with the length read at every step: a listener added meanwhile is called in this pass too.
+        for (var i = 0; i < _handlers.Count; i++)
+            _handlers[i].OnInventoryAdd(protoId, diff, owner);
+    }
+
+    public void OnInventorySpend(uint protoId, long diff, IInventory owner)
+    {
+        for (var i = 0; i < _handlers.Count; i++)
+            _handlers[i].OnInventorySpend(protoId, diff, owner);
+    }
+}
+
+/// <summary>The player's inventory: tells the notifier of each change and keeps its rows in the player state.</summary>
+public sealed class GameInventory(IGameInventoryNotifier notifier) : Inventory, IPersistent<DataGame>
+{
+    public override void Add(uint protoId, long amount)
+    {
+        base.Add(protoId, amount);
+        notifier.OnInventoryAdd(protoId, amount, this);
+    }
+
+    public override bool Spend(uint protoId, long amount)
+    {
+        if (!base.Spend(protoId, amount))
+            return false;
+        notifier.OnInventorySpend(protoId, amount, this);
+        return true;
+    }
+
+    public void Load(DataGame dataGame)
+    {
+        _storage.Clear();
+        foreach (var row in dataGame.items)
+            if (row.amount > 0)
+                _storage.Get(row.proto_id).Amount += row.amount;
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        dataGame.items.Clear();
+        foreach (var item in _storage.Items)
+            if (item.Amount > 0)
+                dataGame.items.Add(new DataItem { proto_id = item.ProtoId, amount = item.Amount });
+    }
+}

@@ -1,0 +1,29 @@
+using Orvane.Core;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Saves;
+
+/// <summary>The save's share of the container, with the central list of persistent services in load order.</summary>
+public static class SaveBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<GameSave>(() =>
+            new GameSave(PersistentServices(factory), state =>
+                new NewGame(factory.Get<IConfigs>(), factory.Get<ConfM2E>(), factory.Get<M2FieldItemPersistent>()).Fill(
+                    state
+                )
+            )
+        );
+        factory.BindCreator<ILocalSave>(() => factory.Get<GameSave>());
+    }
+
+    /// <summary>The services that keep a part of the player state, in the order they load and save.</summary>
+    private static IReadOnlyList<IPersistent<DataGame>> PersistentServices(IFactory factory) =>
+        [(GameInventory)factory.Get<IInventory>(), new BoardPersistent(factory.Get<M2FieldItemPersistent>())];
+}
