@@ -39,6 +39,7 @@ public sealed partial class VM : INamedResolver
     public readonly Pool<Fiber> fibers_pool = new(32);
     public readonly Pool<FuncPtr> fptrs_pool = new(32);
     public readonly CoroutinePool coro_pool = new();
+    public readonly TypedPools typed_pools = new();
 
     /// <summary>The millisecond clock that waits measure against; a steady system counter by default.</summary>
     public Func<long> clock = () => Environment.TickCount64;

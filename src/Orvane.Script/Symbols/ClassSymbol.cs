@@ -22,7 +22,24 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
 
     public ClassSymbol? super_class => (ClassSymbol?)_super_class.Get();
 
-    public HashSet<IInstantiable> GetAllRelatedTypesSet() => related_types ??= CollectAllRelatedTypesSet();
+    bool collecting;
+
+    public HashSet<IInstantiable> GetAllRelatedTypesSet()
+    {
+        if (related_types != null)
+            return related_types;
+        if (collecting)
+            throw new SymbolError(this, "class '" + name + "' inherits from itself");
+        collecting = true;
+        try
+        {
+            return related_types = CollectAllRelatedTypesSet();
+        }
+        finally
+        {
+            collecting = false;
+        }
+    }
 
     protected virtual HashSet<IInstantiable> CollectAllRelatedTypesSet()
     {
@@ -35,7 +52,26 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
         return set;
     }
 
-    public virtual Symbol? Resolve(string name) => members.Find(name) ?? super_class?.Resolve(name);
+    /// <summary>This class and its super classes, nearest first; a cycle in a damaged module is an error.</summary>
+    public List<ClassSymbol> Chain()
+    {
+        var chain = new List<ClassSymbol>();
+        for (ClassSymbol? c = this; c != null; c = c.super_class)
+        {
+            if (chain.Contains(c))
+                throw new SymbolError(this, "class '" + name + "' inherits from itself");
+            chain.Add(c);
+        }
+        return chain;
+    }
+
+    public virtual Symbol? Resolve(string name)
+    {
+        foreach (var c in Chain())
+            if (c.members.Find(name) is { } s)
+                return s;
+        return null;
+    }
 
     public IScope? GetFallbackScope() => scope;
 
@@ -142,14 +178,14 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
         if (_all_members != null)
             return;
         var table = new SymbolsStorage(this);
-        DoSetupMembers(this, table);
+        var chain = Chain();
+        for (int i = chain.Count - 1; i >= 0; i--)
+            DoSetupMembers(chain[i], table);
         _all_members = [.. table.list];
     }
 
     void DoSetupMembers(ClassSymbol curr, SymbolsStorage table)
     {
-        if (curr.super_class is { } sup)
-            DoSetupMembers(sup, table);
         foreach (var m in curr.members)
             SetupMember(curr, table, m);
     }

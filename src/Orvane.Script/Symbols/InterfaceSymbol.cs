@@ -20,25 +20,35 @@ public abstract class InterfaceSymbol : Symbol, IInstantiable, IEnumerable<Symbo
         members = new SymbolsStorage(this);
     }
 
+    bool collecting;
+
     public HashSet<IInstantiable> GetAllRelatedTypesSet()
     {
         if (related_types != null)
             return related_types;
-        var set = new HashSet<IInstantiable> { this };
-        for (int i = 0; i < inherits.Count; i++)
-            if (!set.Contains(inherits[i]))
-                set.UnionWith(inherits[i].GetAllRelatedTypesSet());
-        return related_types = set;
+        if (collecting)
+            throw new SymbolError(this, "interface '" + name + "' inherits from itself");
+        collecting = true;
+        try
+        {
+            var set = new HashSet<IInstantiable> { this };
+            for (int i = 0; i < inherits.Count; i++)
+                if (!set.Contains(inherits[i]))
+                    set.UnionWith(inherits[i].GetAllRelatedTypesSet());
+            return related_types = set;
+        }
+        finally
+        {
+            collecting = false;
+        }
     }
 
+    // Own members first, then what the inherited interfaces bring, in the related set's order.
     public Symbol? Resolve(string name)
     {
-        var s = members.Find(name);
-        if (s != null)
-            return s;
-        for (int i = 0; i < inherits.Count; i++)
-            if (inherits[i].Resolve(name) is { } found)
-                return found;
+        foreach (var t in GetAllRelatedTypesSet())
+            if (t is InterfaceSymbol i && i.members.Find(name) is { } s)
+                return s;
         return null;
     }
 

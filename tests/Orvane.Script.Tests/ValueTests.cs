@@ -1,0 +1,125 @@
+namespace Orvane.Script.Tests;
+
+public class ValueTests
+{
+    static VM Vm() => new();
+
+    [Fact]
+    public void Bools_read_true_only_at_exactly_one()
+    {
+        Assert.Equal(1, Val.NewBool(true).num);
+        Assert.True(new Val { num = 1 }.bval);
+        Assert.False(new Val { num = 0.5 }.bval);
+        Assert.True(Val.NewInt(5).IsDataEqual(Val.NewFlt(5)));
+        Assert.Equal("(int) num:3 num2:0 num3:0 num4:0 obj: obj.type: (refcs:)", Val.NewInt(3).ToString());
+    }
+
+    [Fact]
+    public void Lists_go_back_to_their_pool_and_count_hits_and_misses()
+    {
+        var vm = Vm();
+        var l = ValList.New(vm);
+        Assert.Equal((0, 1), (vm.vlsts_pool.hits, vm.vlsts_pool.miss));
+        l.Release();
+        Assert.Equal(-1, l.refs);
+        Assert.Equal("Invalid state(-1)", Assert.Throws<InvalidOperationException>(l.Retain).Message);
+        var again = ValList.New(vm);
+        Assert.Same(l, again);
+        Assert.Equal((1, 1), (vm.vlsts_pool.hits, vm.vlsts_pool.miss));
+        Assert.Equal(1, again.refs);
+        Assert.Empty(again);
+    }
+
+    [Fact]
+    public void Releasing_at_zero_is_a_double_free()
+    {
+        var fb = VM.Fiber.New(Vm());
+        fb.refs = 0;
+        Assert.Equal("Double free(0)", Assert.Throws<InvalidOperationException>(fb.Release).Message);
+    }
+
+    [Fact]
+    public void Clear_releases_each_element_once_per_slot()
+    {
+        var vm = Vm();
+        var inner = ValList.New(vm);
+        var outer = ValList.New(vm);
+        inner.Retain();
+        outer.Add(Val.NewObj(inner, Types.Array));
+        outer.Add(Val.NewObj(inner, Types.Array));
+        inner.Retain();
+        outer.Clear();
+        Assert.Equal(1, inner.refs);
+    }
+
+    [Fact]
+    public void Map_keys_compare_scalars_by_number_and_objects_by_equality()
+    {
+        var vm = Vm();
+        var m = ValMap.New(vm);
+        m.ReplaceAt(Val.NewInt(1), Val.NewStr("a"));
+        m.ReplaceAt(Val.NewFlt(1), Val.NewStr("b"));
+        m.ReplaceAt(Val.NewStr("k"), Val.NewInt(1));
+        m.ReplaceAt(Val.NewStr(new string('k', 1)), Val.NewInt(2));
+        Assert.Equal(2, m.Count);
+        Assert.Equal("b", m[Val.NewInt(1)].obj);
+        Assert.Equal(2, m[Val.NewStr("k")].num);
+    }
+
+    [Fact]
+    public void Replacing_a_map_value_releases_the_old_one_and_keeps_the_key()
+    {
+        var vm = Vm();
+        var m = ValMap.New(vm);
+        var key = ValRef.New(vm);
+        var v1 = ValList.New(vm);
+        var v2 = ValList.New(vm);
+        m.ReplaceAt(Val.NewObj(key, Types.Any), Val.NewObj(v1, Types.Array));
+        m.ReplaceAt(Val.NewObj(key, Types.Any), Val.NewObj(v2, Types.Array));
+        Assert.Equal((2, 1, 2), (key.refs, v1.refs, v2.refs));
+        m.Release();
+        Assert.Equal((1, 1, 1), (key.refs, v1.refs, v2.refs));
+    }
+
+    [Fact]
+    public void The_value_stack_doubles_and_reserves_exactly()
+    {
+        var s = new ValStack(4);
+        for (int i = 0; i < 5; i++)
+            s.Push(Val.NewInt(i));
+        Assert.Equal(8, s.vals.Length);
+        s.sp = 6;
+        s.Reserve(3);
+        Assert.Equal(9, s.vals.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ValStack(0));
+    }
+
+    [Fact]
+    public void Stack_lists_spill_on_the_seventeenth_item_and_keep_order()
+    {
+        var l = new StackList<int>();
+        for (int i = 0; i < 17; i++)
+            l.Add(i);
+        Assert.True(l.IsSpilled);
+        Assert.Equal(Enumerable.Range(0, 17), l);
+        l.Clear();
+        Assert.True(l.IsSpilled);
+        var small = new StackList<int>(1, 2, 3);
+        var en = small.GetEnumerator();
+        small.RemoveAt(0);
+        Assert.Equal([2, 3], small);
+        var seen = new List<int>();
+        while (en.MoveNext())
+            seen.Add(en.Current);
+        Assert.Equal([1, 2, 3], seen);
+        var five = new StackList<int>([1, 2, 3, 4, 5]);
+        var three = new int[3];
+        five.CopyTo(three, 2);
+        Assert.Equal([3, 4, 5], three);
+        Assert.Equal(
+            "Array size 2 less target size 3",
+            Assert.Throws<ArgumentException>(() => five.CopyTo(new int[2], 2)).Message
+        );
+        Assert.Equal("Too large idx: 16", Assert.Throws<IndexOutOfRangeException>(() => small[16]).Message);
+    }
+}
