@@ -8,7 +8,12 @@ namespace Orvane.M2.Tests;
 /// <summary>The board played through compiled rule scripts on the real script machine.</summary>
 public class ScriptedBoardTests
 {
-    private static TestBoard ScriptedBoard(int width, int height)
+    private static TestBoard ScriptedBoard(
+        int width,
+        int height,
+        ScriptTasks? tasks = null,
+        TestConfigs? configs = null
+    )
     {
         var bindings = new TRELK_M2_AutoBindings();
         var types = new Types();
@@ -18,8 +23,14 @@ public class ScriptedBoardTests
         );
         var bundle = Orvane.ScriptCompiler.ScriptCompiler.Compile(RegistryImport.From(types), sources);
         var vm = new VMCreator("trelk.bytes", _ => new MemoryStream(bundle), bindings).MakeVM();
-        var configs = new TestConfigs();
-        var board = new TestBoard(width, height, configs, scripts: new M2VMScriptHost(() => vm, bindings));
+        configs ??= new TestConfigs();
+        var board = new TestBoard(
+            width,
+            height,
+            configs,
+            scripts: new M2VMScriptHost(() => vm, bindings),
+            tasks: tasks
+        );
         foreach (var proto in configs.FindAll<ProtoM2Item>(null))
         {
             proto.click_single_spec.script.module = "board";
@@ -67,6 +78,85 @@ public class ScriptedBoardTests
         Assert.Equal("gen . . shell_3", t.Row(0));
         Assert.Equal(["merged (1,0) (2,0)", "selected (2,0)", "merged (2,0) (3,0)", "selected (3,0)"], log.Take());
         Assert.Equal(new M2Pos(3, 0), t.View.SelectedPos);
+    }
+
+    [Fact]
+    public void A_booster_waits_for_its_confirmation_and_a_late_answer_is_ignored()
+    {
+        var configs = new TestConfigs();
+        configs.Add(
+            new ProtoM2ItemBooster
+            {
+                id = 510,
+                strid = "wand",
+                type = EnumM2BoosterType.LevelUp,
+                use_price_modifier = 1,
+                use_script = new ConfTRELK { module = "board", fn = "level_up" },
+                merge_multiple_spec = new ConfM2ItemBehaviourMultiple
+                {
+                    script = new ConfTRELK { module = "board", fn = "drop_booster" },
+                },
+            }
+        );
+        configs.Add(
+            new ConfStockMap
+            {
+                id = 1,
+                strid = "@item/stock_map",
+                money = 9,
+            }
+        );
+        configs.Add(
+            new ConfOrderReward
+            {
+                id = 2,
+                strid = "@orders/order_reward",
+                coins_reward_levels = [new ConfCoinsRewardLevel { gold_level = 1, reward_coins = 4 }],
+                gold_reward_items = [new ConfM2ItemGoldLevel { item = TestBoard.Shell1, gold_level = 1 }],
+            }
+        );
+        var tasks = new ScriptTasks(false);
+        using var t = ScriptedBoard(3, 1, tasks, configs);
+        var cache = new M2ProtoCache(configs);
+        cache.Init();
+        var window = new Window();
+        var module = new M2BoosterModule(t.Board, window);
+        t.Board.ModuleManager.Add(module);
+        var wand = t.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(510), M2Pos.Zero);
+        ((M2Item)wand).AddComponent(new M2BoosterFactory(cache).Create(configs.Find<ProtoM2ItemBooster>(510)!)!);
+        t.Put(1, 0, TestBoard.Shell1);
+        t.Resources.Wallet[9] = 10;
+
+        t.DragItem(0, 0, 1, 0);
+        tasks.Tick();
+        Assert.True(t.Board.IsDragLock());
+        var first = window.Answer!;
+        first(EnumStatusConfirmation.Canceled);
+        tasks.Tick();
+        Assert.Equal("wand shell_1 .", t.Row(0));
+        Assert.False(tasks.IsBusy);
+
+        t.DragItem(0, 0, 1, 0);
+        tasks.Tick();
+        first(EnumStatusConfirmation.Confirmed);
+        tasks.Tick();
+        Assert.True(tasks.IsBusy);
+        window.Answer!(EnumStatusConfirmation.Confirmed);
+        tasks.Tick();
+        Assert.Equal(". shell_2 .", t.Row(0));
+        Assert.Equal(6, t.Resources.Wallet[9]);
+        Assert.Equal(["UseBooster 510 0 0"], t.Resources.Sent);
+    }
+
+    private sealed class Window : IBoosterPresenter
+    {
+        public Action<EnumStatusConfirmation>? Answer;
+
+        public void ShowBoosterUseConfirmationWindow(
+            IM2Booster booster,
+            M2Pos pos,
+            Action<EnumStatusConfirmation> callback
+        ) => Answer = callback;
     }
 
     [Fact]

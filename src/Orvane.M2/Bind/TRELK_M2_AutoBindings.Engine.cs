@@ -59,6 +59,25 @@ public sealed partial class TRELK_M2_AutoBindings
         RegisterNotifications(c, e, pos);
         RegisterAnimator(c, e, pos);
         RegisterBoard(c, pos);
+        c.Board.Symbol.Define(
+            _rows.Fn(
+                "AddTask",
+                BindRows.Void,
+                0,
+                (exec, _) =>
+                {
+                    var fn = exec.stack.Pop();
+                    var fiber = TRELKExtensions.Spawn(exec, fn);
+                    fn.ReleaseData();
+                    M2Extensions.AddTask(
+                        BindRows.Pop(exec, c.Board.Codec) ?? throw new NullReferenceException("AddTask"),
+                        fiber
+                    );
+                    return null;
+                },
+                new FuncArgSymbol("fn", new ProxyType(new FuncSignature(FuncSignatureAttrib.Coro, BindRows.Void)))
+            )
+        );
         c.Generators.Method("UsageCount", c.M2Item.Codec.Arg("m2Item"), Codecs.Int, (g, i) => g.UsageCount(i!))
             .Method("GetCost", c.M2Item.Codec.Arg("m2Item"), c.ItemAmount.Codec, (g, i) => g.GetCost(i!));
         Method(

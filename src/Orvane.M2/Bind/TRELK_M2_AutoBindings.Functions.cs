@@ -67,6 +67,14 @@ public sealed partial class TRELK_M2_AutoBindings
             && m!.ModuleManager.Find<M2BoosterModule>() is { } module
             && module.Use(booster, to)
         );
+        BoosterConfirmationWait.Bindings = this;
+        table.Wait<BoosterConfirmationWait>(
+            "M2_GetBoosterUseConfirmation",
+            new ProxyType(Types.Int),
+            BindRows.Arg("m2e", board),
+            BindRows.Arg("booster", item),
+            BindRows.Arg("to", pos)
+        );
         table.Func(
             "NewItemAmount",
             Codecs.UInt.Arg("proto_id"),

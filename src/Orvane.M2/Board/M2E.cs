@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Script;
 
 namespace Orvane.M2;
 
@@ -29,9 +30,11 @@ public class M2E : IDisposable
         ITimeProvider time,
         IM2ResourceProvider resourceProvider,
         IM2Analytics analytics,
-        IM2Animator animator
+        IM2Animator animator,
+        ScriptTasks? tasks = null
     )
     {
+        Tasks = tasks;
         _camera = camera;
         Conf = conf;
         Scripts = scripts;
@@ -75,6 +78,9 @@ public class M2E : IDisposable
     public IM2Analytics Analytics { get; }
 
     public IM2Animator Animator { get; }
+
+    /// <summary>The board's running script tasks, ticked with the board; none on a board that runs no fibers.</summary>
+    public ScriptTasks? Tasks { get; }
 
     public IM2MergePlacementStrategy MergePlacementStrategy { get; }
 

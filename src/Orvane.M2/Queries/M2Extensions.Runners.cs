@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Schema;
+using Orvane.Script;
 
 namespace Orvane.M2;
 
@@ -107,6 +108,9 @@ public static partial class M2Extensions
         to = cell;
         return true;
     }
+
+    /// <summary>Hands a fiber to the board's task list; a board without one drops it.</summary>
+    public static void AddTask(M2E m2e, VM.Fiber fiber) => m2e.Tasks?.Add(new ScriptTask(fiber));
 
     /// <summary>True when the record names a function; an empty name is the normal way to configure no behaviour.</summary>
     public static bool HasFunction(IConfTRELK? script) => script is not null && !string.IsNullOrEmpty(script.Fn);

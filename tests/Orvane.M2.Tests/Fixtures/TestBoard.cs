@@ -21,7 +21,8 @@ public sealed class TestBoard : IDisposable
         int height,
         TestConfigs? configs = null,
         Action<M2FieldItemPersistent>? restore = null,
-        IM2ScriptHost? scripts = null
+        IM2ScriptHost? scripts = null,
+        Orvane.Script.ScriptTasks? tasks = null
     )
     {
         Configs = configs ?? new TestConfigs();
@@ -61,7 +62,8 @@ public sealed class TestBoard : IDisposable
             Clock,
             Resources,
             Resources,
-            Animator
+            Animator,
+            tasks
         );
         Generators = new M2GeneratorModule(Factory, Configs);
         Board.ModuleManager.Add(new M2SpawnerModule(Board));

@@ -1,0 +1,104 @@
+using Orvane.Core;
+using Orvane.Schema;
+
+namespace Orvane.M2;
+
+/// <summary>The player's switches for the board's hints: all on for a new player, switched off for good by level rules.</summary>
+public class M2HintManager(ConfM2Hint conf)
+{
+    private DataHint _hint;
+
+    public bool EnableAllState { get; private set; }
+
+    public bool MergeButton
+    {
+        get => _hint.merge_button || EnableAllState;
+        set => _hint.merge_button = value;
+    }
+
+    public bool MergeMove
+    {
+        get => _hint.merge_move || EnableAllState;
+        set => _hint.merge_move = value;
+    }
+
+    public bool OrderButton
+    {
+        get => _hint.order_button || EnableAllState;
+        set => _hint.order_button = value;
+    }
+
+    public bool TapGenerator
+    {
+        get => _hint.tap_generator || EnableAllState;
+        set => _hint.tap_generator = value;
+    }
+
+    public bool ShowFinger
+    {
+        get => _hint.show_finger || EnableAllState;
+        set => _hint.show_finger = value;
+    }
+
+    public bool ShowArrow
+    {
+        get => _hint.show_arrow || EnableAllState;
+        set => _hint.show_arrow = value;
+    }
+
+    public bool QuestButton
+    {
+        get => _hint.quest_button || EnableAllState;
+        set => _hint.quest_button = value;
+    }
+
+    public void EnableAll(bool state) => EnableAllState = state;
+
+    public void Load(DataGame data) => _hint = data.hint;
+
+    public void Save(DataGame data) => data.hint = _hint;
+
+    /// <summary>Every switch on, for the first state of a new player.</summary>
+    public void Setup()
+    {
+        _hint.merge_button = _hint.merge_move = _hint.order_button = _hint.tap_generator = true;
+        _hint.show_finger = _hint.show_arrow = _hint.quest_button = true;
+    }
+
+    /// <summary>Applies every rule up to the level; the level service calls it on each new level.</summary>
+    public void SetupHintOff(long level)
+    {
+        foreach (var rule in conf.levels_rule)
+            if (rule.level <= level)
+                ApplyRule(rule.off);
+    }
+
+    public void OnNewLevel(long level, List<ItemAmount> rewards) => SetupHintOff(level);
+
+    public void ApplyRule(List<EnumM2Hint> off)
+    {
+        foreach (var hint in off)
+        {
+            switch (hint)
+            {
+                case EnumM2Hint.None:
+                    break;
+                case EnumM2Hint.TapGenerator:
+                    _hint.tap_generator = false;
+                    break;
+                case EnumM2Hint.ShowFinger:
+                    _hint.show_finger = false;
+                    break;
+                case EnumM2Hint.QuestButton:
+                    _hint.quest_button = false;
+                    break;
+                case EnumM2Hint.OrderButton:
+                    _hint.order_button = false;
+                    break;
+                default:
+                    Log.Error(string.Format("[Error] M2HintManager rule {0} don't support!", hint));
+                    break;
+            }
+        }
+    }
+}
