@@ -62,7 +62,7 @@ public class DebuggerTests
                 ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = line }),
             }
         );
-        Assert.True((bool)bps["body"]!["breakpoints"]![0]!["verified"]!);
+        Assert.Equal(line < 99, (bool)bps["body"]!["breakpoints"]![0]!["verified"]!);
         await client.Request("configurationDone");
         return client;
     }
@@ -76,7 +76,7 @@ public class DebuggerTests
     {
         var run = new ScriptRun(Source);
         Assert.True(run.VM.LoadModule("main"));
-        var server = new DebugServer(run.VM) { SourceRoot = "/home/dev/tirra/content/scripts" };
+        var server = new TRELKDebugServer(run.VM) { SourceRoot = "/home/dev/tirra/content/scripts" };
         server.StartListening(0);
         VmThread? vm = null;
         try
@@ -127,11 +127,38 @@ public class DebuggerTests
     }
 
     [Fact]
+    public async Task A_pause_stops_the_running_vm_at_its_next_instruction()
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var server = new TRELKDebugServer(run.VM);
+        server.StartListening(0);
+        VmThread? vm = null;
+        try
+        {
+            using var client = await Attach(server.Port, 99);
+            Assert.True(server.WaitForClient(0));
+            vm = new VmThread(run);
+            await client.Request("pause");
+            var stopped = await client.Event("stopped");
+            Assert.Equal("pause", (string?)stopped["body"]!["reason"]);
+            Assert.NotEmpty((JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!);
+            await client.Request("continue");
+            await client.Request("disconnect");
+        }
+        finally
+        {
+            server.Stop();
+            vm?.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Inspection_while_the_vm_runs_and_unsupported_requests_fail_at_once()
     {
         var run = new ScriptRun(Source);
         run.VM.LoadModule("main");
-        var server = new DebugServer(run.VM);
+        var server = new TRELKDebugServer(run.VM);
         server.StartListening(0);
         try
         {
@@ -158,7 +185,7 @@ public class DebuggerTests
     public async Task A_bad_frame_drops_that_client_and_the_next_one_is_served(string frame)
     {
         var run = new ScriptRun(Source);
-        var server = new DebugServer(run.VM);
+        var server = new TRELKDebugServer(run.VM);
         server.StartListening(0);
         try
         {

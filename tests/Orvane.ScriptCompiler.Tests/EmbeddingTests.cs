@@ -120,7 +120,7 @@ public class EmbeddingTests
     {
         var bindings = new Bindings();
         var bundle = Compile(new Bindings());
-        using var host = new ScriptHost(() => Creator(bindings, bundle));
+        using var host = new SharedVMProvider(() => Creator(bindings, bundle));
         Assert.Null(host.TryVM);
         var vm = host.VM;
         Assert.Same(vm, host.VM);
@@ -132,8 +132,8 @@ public class EmbeddingTests
             VM.FiberOptions.None
         );
         host.Tick();
-        Assert.False(host.TryHotReload(host.LastLoadTime));
-        Assert.True(host.TryHotReload(host.LastLoadTime.AddSeconds(1)));
+        Assert.False(host.TryHotReload("trelk.bytes", host.LastLoadTime));
+        Assert.True(host.TryHotReload("trelk.bytes", host.LastLoadTime.AddSeconds(1)));
         Assert.True(fiber.IsStopped() || fiber.refs <= 0);
         Assert.Null(host.TryVM);
         Assert.NotSame(vm, host.VM);
@@ -148,12 +148,12 @@ public class EmbeddingTests
     {
         var bindings = new Bindings();
         var bundle = Compile(bindings);
-        using (var plain = new ScriptHost(() => Creator(bindings, bundle)))
+        using (var plain = new SharedVMProvider(() => Creator(bindings, bundle)))
         {
             Assert.Null(plain.VM.debugger);
             Assert.Null(plain.DebugServer);
         }
-        using var dev = new ScriptHost(() => Creator(bindings, bundle), new ScriptDebugOptions(Port: 0));
+        using var dev = new SharedVMProvider(() => Creator(bindings, bundle), new ScriptDebugOptions(Port: 0));
         _ = dev.VM;
         using var client = new DapClient(dev.DebugServer!.Port);
         Assert.True((bool)(await client.Request("initialize"))["success"]!);

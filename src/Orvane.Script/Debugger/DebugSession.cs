@@ -177,7 +177,7 @@ public sealed class DebugSession
     /// <summary>A reference for the locals of one frame, from the same numbers as every other variables reference.</summary>
     public int ScopeRef(int frame) => RunOnMainThread(() => AllocVarRef(() => BuildLocals(frame)));
 
-    public JsonArray Variables(int reference) =>
+    public JsonArray BuildVarChildren(int reference) =>
         RunOnMainThread(() => _var_registry.TryGetValue(reference, out var build) ? build() : []);
 
     public JsonArray BuildStackFrames() => RunOnMainThread(StackFramesOnVmThread);
@@ -254,7 +254,7 @@ public sealed class DebugSession
         {
             value = $"{{{map.map.Count}}}";
             children = AllocVarRef(() =>
-                new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(Display(kv.Key), kv.Value))])
+                new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(ValDisplay(kv.Key), kv.Value))])
             );
         }
         else
@@ -262,10 +262,13 @@ public sealed class DebugSession
         return Var(name, value, type, children);
     }
 
-    static string Display(Val v) =>
+    static string ValDisplay(Val v) =>
         ReferenceEquals(v.type, Types.String) ? (string?)v.obj ?? "null"
         : v.obj == null ? v.num.ToString(CultureInfo.InvariantCulture)
         : v.obj.GetType().Name;
+
+    static JsonObject ErrLeaf(string name, string typeName, string message) =>
+        Var(name, "<" + message + ">", typeName, 0);
 
     static JsonObject Var(string name, string value, string type, int children) =>
         new()
@@ -326,8 +329,11 @@ public sealed class DebugSession
         }
         catch (Exception e)
         {
-            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
-            return Var(name, "<" + inner.Message + ">", typeName, 0);
+            return ErrLeaf(
+                name,
+                typeName,
+                e is TargetInvocationException { InnerException: { } i } ? i.Message : e.Message
+            );
         }
     }
 }

@@ -5,3 +5,9 @@ public interface IVMProvider
 {
     VM VM { get; }
 }
+
+/// <summary>A provider that can also tell whether its VM exists, for the frame loop that ticks it without making it.</summary>
+public interface ITryVMProvider : IVMProvider
+{
+    VM? TryVM { get; }
+}

@@ -63,7 +63,7 @@ public sealed class Guard : ExecOnce
 }
 
 /// <summary>Runs while an asynchronous operation of the host is not finished.</summary>
-public sealed class PerformTask(Func<Task> start) : BehaviorTreeTerminalNode
+public sealed class PerformRoutineTask(Func<Task> start) : BehaviorTreeTerminalNode
 {
     Task? _task;
 

@@ -16,13 +16,13 @@ public sealed record ScriptDebugOptions(int Port = 7777)
 /// Owns the game's VM for the life of one game layer: made on first use, stopped and dropped at a hot reload and at
 /// disposal, so that no fiber or bundle of an old layer runs against new content or disposed services.
 /// </summary>
-public sealed class ScriptHost(Func<IVMCreator> makeCreator, ScriptDebugOptions? debug = null)
+public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOptions? debug = null)
     : IVMProvider,
         IDisposable
 {
     IVMCreator? _creator;
     VM? _vm;
-    DebugServer? _server;
+    TRELKDebugServer? _server;
     bool _disposed;
 
     public DateTime LastLoadTime { get; private set; }
@@ -33,7 +33,7 @@ public sealed class ScriptHost(Func<IVMCreator> makeCreator, ScriptDebugOptions?
     public VM? TryVM => _vm;
 
     /// <summary>The debug server of the current VM, when debugging is on.</summary>
-    public DebugServer? DebugServer => _server;
+    public TRELKDebugServer? DebugServer => _server;
 
     VM Make()
     {
@@ -49,7 +49,7 @@ public sealed class ScriptHost(Func<IVMCreator> makeCreator, ScriptDebugOptions?
 
     void AttachDebugServer(VM vm, ScriptDebugOptions options)
     {
-        _server = new DebugServer(vm)
+        _server = new TRELKDebugServer(vm)
         {
             SourceRoot = options.SourceRoot,
             OnHold = options.OnHold,
@@ -60,13 +60,19 @@ public sealed class ScriptHost(Func<IVMCreator> makeCreator, ScriptDebugOptions?
 
     public void Tick() => _vm?.Tick();
 
+    /// <summary>Receives the hot-reload decision lines; the host points it at its log.</summary>
+    public Action<string> Log { get; set; } = _ => { };
+
     /// <summary>Drops the VM when the bundle was written after it was loaded; the next use loads the new one.</summary>
-    public bool TryHotReload(DateTime bundleWriteTime)
+    public bool TryHotReload(string bundlePath, DateTime bundleWriteTime)
     {
-        if (_vm == null || bundleWriteTime <= LastLoadTime)
-            return false;
-        HotReload();
-        return true;
+        var reload = _vm != null && bundleWriteTime > LastLoadTime;
+        Log(
+            $"Check scripting hot reload. Last load: {LastLoadTime:O} vs bundle '{bundlePath}' mtime {bundleWriteTime:O}. Need reload: {reload}"
+        );
+        if (reload)
+            HotReload();
+        return reload;
     }
 
     /// <summary>Stops every fiber and drops the VM and its registry; natives are registered anew for the next VM.</summary>

@@ -9,9 +9,10 @@ namespace Orvane.Script;
 /// Serves the Debug Adapter Protocol for one VM on the loopback address, one client at a time. A fault ends only the
 /// client's session; the server goes on accepting until it is stopped.
 /// </summary>
-public sealed class DebugServer(VM vm)
+public sealed class TRELKDebugServer(VM vm)
 {
     readonly object _pending_lock = new();
+    readonly SemaphoreSlim _configuration_done = new(0, 1);
     readonly Dictionary<string, List<(int Id, int Line)>> _pending_bps = [];
     volatile ImmutableList<Module> _modules = [];
     TcpListener? _listener;
@@ -35,6 +36,9 @@ public sealed class DebugServer(VM vm)
     public int Port { get; private set; }
 
     public bool IsConnected => _session != null;
+
+    /// <summary>Waits until a client has finished configuring, at most <paramref name="timeout"/> ms (-1: no limit).</summary>
+    public bool WaitForClient(int timeout) => _configuration_done.Wait(timeout);
 
     /// <summary>Starts listening; must run on the VM's thread, as it reads the VM's loaded modules.</summary>
     public void StartListening(int port)
@@ -160,8 +164,13 @@ public sealed class DebugServer(VM vm)
                 await t.SendResponseAsync(request, true, Capabilities());
                 await t.SendEventAsync("initialized", null);
                 return false;
-            case "attach" or "configurationDone":
+            case "attach":
                 await t.SendResponseAsync(request, true, null);
+                return false;
+            case "configurationDone":
+                await t.SendResponseAsync(request, true, null);
+                if (_configuration_done.CurrentCount == 0)
+                    _configuration_done.Release();
                 return false;
             case "setBreakpoints":
                 await t.SendResponseAsync(
@@ -197,7 +206,7 @@ public sealed class DebugServer(VM vm)
                 await t.SendResponseAsync(
                     request,
                     true,
-                    new JsonObject { ["variables"] = session.Variables(reference) }
+                    new JsonObject { ["variables"] = session.BuildVarChildren(reference) }
                 );
                 return false;
             case "continue" or "next" or "stepIn" or "stepOut":
