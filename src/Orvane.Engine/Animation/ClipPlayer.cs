@@ -22,6 +22,9 @@ public sealed class ClipPlayer(Node root, AnimationBindings bindings)
 
     public event Action? Completed;
 
+    /// <summary>Raised each time a looped clip wraps round.</summary>
+    public event Action? PassCompleted;
+
     public void Play(AnimationClip clip, bool? loop = null, float startTime = 0)
     {
         Clip = clip;
@@ -55,6 +58,7 @@ public sealed class ClipPlayer(Node root, AnimationBindings bindings)
             _passes += (int)(to / clip.Length);
             Time = to % clip.Length;
             clip.Sample(root, Time, bindings);
+            PassCompleted?.Invoke();
             Fire(clip, -1, Time);
             return;
         }

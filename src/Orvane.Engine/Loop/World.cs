@@ -63,6 +63,13 @@ public sealed partial class World : IDisposable
 
     public IUrlOpener Urls { get; set; } = new NoUrlOpener();
 
+    public IReachability Network { get; set; } = new SystemReachability();
+
+    /// <summary>Raised when the system runs short of memory; desktop hosts may never raise it.</summary>
+    public event Action? LowMemory;
+
+    public void RaiseLowMemory() => LowMemory?.Invoke();
+
     /// <summary>The game's loaded assets; the host fills it from the content folder.</summary>
     public AssetStore Assets { get; set; } = new();
 

@@ -53,3 +53,9 @@ public sealed class NoUrlOpener : IUrlOpener
         return false;
     }
 }
+
+/// <summary>Reachability from the system's view of its network interfaces.</summary>
+public sealed class SystemReachability : IReachability
+{
+    public bool IsReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+}

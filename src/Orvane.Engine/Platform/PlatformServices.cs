@@ -43,3 +43,9 @@ public interface IUrlOpener
     /// <summary>Answers false when no browser could be asked.</summary>
     bool Open(string url);
 }
+
+/// <summary>Tells whether the network can be reached at all; a "yes" promises nothing about any one server.</summary>
+public interface IReachability
+{
+    bool IsReachable { get; }
+}

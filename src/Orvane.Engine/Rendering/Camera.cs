@@ -46,6 +46,9 @@ public sealed class Camera
         }
     }
 
+    /// <summary>The part of the window free of notches, in window pixels (y down); null means all of it.</summary>
+    public Rect? SafeArea { get; set; }
+
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize => _screenSize;
 
