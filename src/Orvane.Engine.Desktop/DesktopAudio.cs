@@ -2,41 +2,150 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
 
-/// <summary>The sound device through Raylib; a machine without one simply stays silent.</summary>
-public sealed class DesktopAudio : IDisposable
+/// <summary>The sound device through Raylib; a machine without one stays silent, which is not an error.</summary>
+public sealed class DesktopAudio : IAudioOutput, IDisposable
 {
+    private readonly string _contentRoot;
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Voice> _voices = [];
+    private readonly List<int> _ended = [];
+    private Music _music;
+    private bool _hasMusic;
+    private float _masterVolume = 1f;
+    private double _now;
+    private int _nextHandle = 1;
     private bool _disposed;
 
-    private DesktopAudio(bool available) => Available = available;
+    private DesktopAudio(string contentRoot, bool available)
+    {
+        _contentRoot = contentRoot;
+        Available = available;
+    }
 
     public bool Available { get; }
 
-    public static DesktopAudio Open(bool verbose = false)
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            if (Available)
+                Raylib.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    /// <summary>Opens the default sound device; <paramref name="verbose"/> lets its driver complain on standard error.</summary>
+    public static DesktopAudio Open(string contentRoot, bool verbose = false)
     {
         if (verbose)
             Raylib.InitAudioDevice();
         else
             QuietStderr.Run(Raylib.InitAudioDevice);
-        return new DesktopAudio(Raylib.IsAudioDeviceReady());
+        return new DesktopAudio(contentRoot, Raylib.IsAudioDeviceReady());
     }
 
-    /// <summary>Plays a WAV file once; without a device nothing is heard, but a missing file is still an error.</summary>
-    public void PlayOnce(string path, float volume = 1f)
+    public int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f)
+    {
+        if (!Available)
+            return 0;
+        var voice = new Voice(Raylib.LoadSoundAlias(Load(clip.Name)), loop, _now + Math.Max(0f, delay));
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        var handle = _nextHandle++;
+        _voices[handle] = voice;
+        if (delay <= 0f)
+            Start(voice);
+        return handle;
+    }
+
+    public void Stop(int handle)
+    {
+        if (!_voices.Remove(handle, out var voice))
+            return;
+        Raylib.StopSound(voice.Sound);
+        Raylib.UnloadSoundAlias(voice.Sound);
+    }
+
+    public bool IsPlaying(int handle) =>
+        _voices.TryGetValue(handle, out var voice) && (!voice.Started || Raylib.IsSoundPlaying(voice.Sound));
+
+    public void PlayMusic(SoundClip? clip, float volume = 1f)
     {
         if (!Available)
             return;
-        if (!_sounds.TryGetValue(path, out var sound))
-        {
-            if (!File.Exists(path))
-                throw new FileNotFoundException("no such sound", path);
-            sound = Raylib.LoadSound(path);
-            _sounds[path] = sound;
-        }
-        if (!Raylib.IsSoundValid(sound))
+        StopMusic();
+        if (clip is null)
             return;
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
+        _music = Raylib.LoadMusicStream(PathOf(clip.Name));
+        if (!Raylib.IsMusicValid(_music))
+            throw new InvalidDataException($"the music {clip.Name} could not be loaded");
+        _music.Looping = true;
+        _hasMusic = true;
+        Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(_music);
+    }
+
+    /// <summary>Called once a frame: starts delayed sounds, repeats looping ones, frees finished ones and feeds the music.</summary>
+    public void Update(float deltaSeconds)
+    {
+        _now += deltaSeconds;
+        if (!Available)
+            return;
+        foreach (var (handle, voice) in _voices)
+        {
+            if (!voice.Started)
+            {
+                if (_now >= voice.StartAt)
+                    Start(voice);
+            }
+            else if (!Raylib.IsSoundPlaying(voice.Sound))
+            {
+                if (voice.Loop)
+                    Raylib.PlaySound(voice.Sound);
+                else
+                    _ended.Add(handle);
+            }
+        }
+        foreach (var handle in _ended)
+            Stop(handle);
+        _ended.Clear();
+        if (_hasMusic)
+            Raylib.UpdateMusicStream(_music);
+    }
+
+    private static void Start(Voice voice)
+    {
+        voice.Started = true;
+        Raylib.PlaySound(voice.Sound);
+    }
+
+    private Sound Load(string name)
+    {
+        if (_sounds.TryGetValue(name, out var sound))
+            return sound;
+        sound = Raylib.LoadSound(PathOf(name));
+        if (!Raylib.IsSoundValid(sound))
+            throw new InvalidDataException($"the sound {name} could not be loaded");
+        _sounds[name] = sound;
+        return sound;
+    }
+
+    // A clip's name is its path in the shipped content without the extension; the content build writes WAV files.
+    private string PathOf(string name)
+    {
+        var path = Path.Combine(_contentRoot, name + ".wav");
+        return File.Exists(path)
+            ? path
+            : throw new FileNotFoundException($"the sound {name} is not in the shipped content", path);
+    }
+
+    private void StopMusic()
+    {
+        if (!_hasMusic)
+            return;
+        Raylib.StopMusicStream(_music);
+        Raylib.UnloadMusicStream(_music);
+        _hasMusic = false;
     }
 
     public void Dispose()
@@ -46,8 +155,19 @@ public sealed class DesktopAudio : IDisposable
         _disposed = true;
         if (!Available)
             return;
-        foreach (var sound in _sounds.Values.Where(s => Raylib.IsSoundValid(s)))
+        foreach (var handle in _voices.Keys.ToList())
+            Stop(handle);
+        StopMusic();
+        foreach (var sound in _sounds.Values)
             Raylib.UnloadSound(sound);
         Raylib.CloseAudioDevice();
+    }
+
+    private sealed class Voice(Sound sound, bool loop, double startAt)
+    {
+        public Sound Sound { get; } = sound;
+        public bool Loop { get; } = loop;
+        public double StartAt { get; } = startAt;
+        public bool Started { get; set; }
     }
 }

@@ -16,10 +16,13 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList _drawList = new();
     private FatalError? _fatal;
 
-    public DesktopHost(DesktopWindow window, HostOptions options, string contentRoot)
+    private readonly DesktopAudio? _audio;
+
+    public DesktopHost(DesktopWindow window, HostOptions options, string contentRoot, DesktopAudio? audio = null)
     {
         _window = window;
         _options = options;
+        _audio = audio;
         _renderer = new DesktopRenderer(contentRoot);
     }
 
@@ -70,7 +73,9 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);
         world.SetPaused(_window.Minimized);
-        world.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+        var delta = Math.Min(Raylib.GetFrameTime(), LongestFrame);
+        world.Step(delta);
+        _audio?.Update(delta);
         world.Render(_drawList);
     }
 

@@ -21,21 +21,22 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return NoDisplay;
         }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using (window)
-        using (var audio = DesktopAudio.Open(options.Developer))
-            return RunGame(window, options);
+        using (var audio = DesktopAudio.Open(contentRoot, options.Developer))
+            return RunGame(window, audio, contentRoot, options);
     }
 
-    private static int RunGame(DesktopWindow window, LaunchOptions options)
+    private static int RunGame(DesktopWindow window, DesktopAudio audio, string contentRoot, LaunchOptions options)
     {
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var start = new GameStart(contentRoot, DataFolderOf(options), options.Developer);
         using var host = new DesktopHost(
             window,
             new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
-            contentRoot
+            contentRoot,
+            audio
         );
-        using var world = new World();
+        using var world = new World { Audio = audio };
         Failures.Unobserved += error => Stop(host, error);
         var started = Start(world, start);
         var code = host.Run(world, () => started.IsCompletedSuccessfully);

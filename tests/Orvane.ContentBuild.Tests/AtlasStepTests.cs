@@ -19,11 +19,13 @@ public sealed class AtlasStepTests
         Assert.Empty(context.Log.Errors);
         Assert.Equal(["common/icons/coin", "common/panel"], context.Sprites);
         var data = ReadAtlas(content, "common");
+        var icons = ReadAtlas(content, "common/icons");
         var panel = data.Sprites.Single(s => s.Name == "panel");
         Assert.Equal((128, 96), (panel.Width, panel.Height));
         Assert.Equal([20f, 16f, 24f, 12f], panel.Border);
         Assert.Equal((0.5f, 0f), (panel.PivotX, panel.PivotY));
-        var coin = new Atlas(data).Find("icons/coin")!;
+        Assert.Equal(data.Pages.Select(p => p.File), icons.Pages.Select(p => p.File));
+        var coin = new Atlas(icons).Find("coin")!;
         Assert.Equal(new Vector2(40, 40), coin.PixelSize);
         Assert.False(coin.HasBorder);
         Assert.Equal(new Vector2(20, 20), coin.WorldSize * Camera.DefaultPixelsPerUnit);
@@ -65,7 +67,7 @@ public sealed class AtlasStepTests
 
     private static AtlasData ReadAtlas(ContentFixture content, string name)
     {
-        using var file = File.OpenRead(content.OutputFile($"atlases/{name}.json"));
+        using var file = File.OpenRead(content.OutputFile($"atlases/{name}.atlas.json"));
         return AtlasData.Read(file);
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Orvane.ContentBuild.Fonts;
+using Orvane.Engine;
 
 namespace Orvane.ContentBuild.Tests;
 
@@ -15,17 +15,20 @@ public sealed class FontStepTests
         Assert.Empty(context.Log.Errors);
         foreach (var (name, _) in FontStep.Faces)
         {
-            var face = JsonSerializer.Deserialize<FontDescription>(
-                File.ReadAllText(content.OutputFile($"fonts/{name}.json")),
-                new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase }
-            )!;
-            var glyphs = face.Glyphs.ToDictionary(g => g.Codepoint);
-            Assert.All("AgЖяЁ€", c => Assert.True(glyphs[c].Page >= 0 && glyphs[c].Width > 0, $"{c} is not drawn"));
-            Assert.Equal(-1, glyphs[' '].Page);
-            Assert.True(glyphs[' '].Advance > 0);
-            Assert.True(glyphs['W'].Advance > glyphs['i'].Advance);
-            Assert.True(face.Ascent > 0 && face.Descent > 0 && face.LineHeight >= face.Ascent + face.Descent);
-            Assert.Single(face.Pages);
+            FontData data;
+            using (var file = File.OpenRead(content.OutputFile($"fonts/{name}.font.json")))
+                data = FontData.Read(file);
+            var font = new Font(data);
+            Assert.All("AgЖяЁ€", c => Assert.True(font.HasGlyph(c) && font.Glyph(c)!.Width > 0, $"{c} is not drawn"));
+            Assert.Equal(0, font.Glyph(' ')!.Width);
+            Assert.True(font.Glyph(' ')!.Advance > 0);
+            Assert.True(font.Glyph('W')!.Advance > font.Glyph('i')!.Advance);
+            // A descender reaches below the baseline, a capital's top lies near the ascent.
+            var g = font.Glyph('g')!;
+            Assert.True(g.BearingY - g.Height < 0);
+            Assert.InRange(font.Glyph('H')!.BearingY, data.Size * 0.6f, data.Ascent + FontStep.Padding);
+            Assert.True(data.Ascent > 0 && data.Descent < 0 && data.LineHeight >= data.Ascent - data.Descent);
+            Assert.True(File.Exists(content.OutputFile(data.Page)));
         }
     }
 

@@ -18,7 +18,12 @@ public sealed class SoundStepTests
         var second = File.ReadAllBytes(content.OutputFile("sounds/common/tap.wav"));
 
         Assert.Empty(context.Log.Errors);
-        Assert.Equal(["common/tap"], context.Sounds);
+        Assert.Equal(["sounds/common/tap"], context.Sounds);
+        var entry = System.Text.Json.JsonDocument.Parse(
+            File.ReadAllText(content.OutputFile("sounds/common/tap.sound.json"))
+        );
+        Assert.Equal("sounds/common/tap", entry.RootElement.GetProperty("name").GetString());
+        Assert.InRange(entry.RootElement.GetProperty("length").GetDouble(), 0.24, 0.26);
         Assert.Equal(first, second);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(first, 0, 4));
         Assert.Equal(Synth.SampleRate, BitConverter.ToInt32(first, 24));

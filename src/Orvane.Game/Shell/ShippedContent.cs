@@ -21,7 +21,11 @@ public sealed class ShippedContent
         var content = new ShippedContent(root);
         var atlases = Path.Combine(root, "atlases");
         if (Directory.Exists(atlases))
-            foreach (var file in Directory.GetFiles(atlases, "*.json").Order(StringComparer.Ordinal))
+            foreach (
+                var file in Directory
+                    .GetFiles(atlases, "*.atlas.json", SearchOption.AllDirectories)
+                    .Order(StringComparer.Ordinal)
+            )
             {
                 using var stream = File.OpenRead(file);
                 var atlas = new Atlas(AtlasData.Read(stream));
@@ -40,7 +44,7 @@ public sealed class ShippedContent
     /// <summary>A sprite by its "atlas/name" path; an unknown one is an error, never a blank.</summary>
     public Sprite Sprite(string path)
     {
-        var slash = path.IndexOf('/');
+        var slash = path.LastIndexOf('/');
         if (
             slash > 0
             && _atlases.TryGetValue(path[..slash], out var atlas)

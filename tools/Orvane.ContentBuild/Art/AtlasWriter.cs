@@ -22,23 +22,36 @@ public static class AtlasWriter
             WritePage(Path.Combine(outputFolder, name), packer.PageSize, sprites, placements, page);
             pages.Add(name);
         }
-        var data = new AtlasData
+        var pageList = pages
+            .Select(p => new AtlasPage
+            {
+                File = $"atlases/{p}",
+                Width = packer.PageSize,
+                Height = packer.PageSize,
+            })
+            .ToList();
+        // One atlas per source folder, all on the pages packed together, so that a sprite's name never holds a slash
+        // and sprites of one top folder still share textures.
+        foreach (
+            var group in sprites.Select((s, i) => (Sprite: s, At: placements[i])).GroupBy(p => FolderOf(p.Sprite.Id))
+        )
         {
-            Name = atlas,
-            Pages = pages
-                .Select(p => new AtlasPage
-                {
-                    File = $"atlases/{p}",
-                    Width = packer.PageSize,
-                    Height = packer.PageSize,
-                })
-                .ToList(),
-            Sprites = sprites.Select((s, i) => Describe(atlas, s, placements[i])).ToList(),
-        };
-        using (var file = File.Create(Path.Combine(outputFolder, atlas + ".json")))
+            var data = new AtlasData
+            {
+                Name = group.Key,
+                Pages = pageList,
+                Sprites = group.Select(p => Describe(group.Key, p.Sprite, p.At)).ToList(),
+            };
+            var path = Path.Combine(outputFolder, group.Key + ".atlas.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var file = File.Create(path);
             data.Write(file);
+        }
         return sprites.Select(s => s.Id).ToList();
     }
+
+    /// <summary>The atlas a sprite id belongs to: everything before its last slash.</summary>
+    public static string FolderOf(string id) => id[..id.LastIndexOf('/')];
 
     /// <summary>Copies pixels one to one, with no filtering.</summary>
     public static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest);

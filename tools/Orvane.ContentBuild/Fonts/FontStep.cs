@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Orvane.ContentBuild.Art;
+using Orvane.Engine;
 using SkiaSharp;
 
 namespace Orvane.ContentBuild.Fonts;
@@ -10,6 +10,7 @@ public sealed class FontStep(string? packageFolder) : IContentStep
     /// <summary>Pixels per em in the glyph atlas; text is drawn smaller, so large sizes stay sharp too.</summary>
     public const float EmPixels = 64f;
     public const int Padding = 3;
+    public const int PageSize = 1024;
 
     /// <summary>The faces shipped: the name text asks for, and the file inside the package.</summary>
     public static readonly IReadOnlyList<(string Name, string File)> Faces =
@@ -100,79 +101,53 @@ public sealed class FontStep(string? packageFolder) : IContentStep
     private static void WriteAtlas(string output, string name, SKFont font, List<DrawnGlyph> glyphs)
     {
         var drawn = glyphs.Where(g => g.Bitmap is not null).ToList();
-        var packer = new ShelfPacker(1024, Padding);
+        var packer = new ShelfPacker(PageSize, Padding);
         var (placements, pageCount) = packer.Pack(drawn.Select(g => (g.Bitmap!.Width, g.Bitmap.Height)).ToList());
-        var pages = new List<string>();
-        for (var page = 0; page < pageCount; page++)
+        if (pageCount > 1)
+            throw new InvalidDataException($"the glyphs of {name} need more than one {PageSize} page");
+        var file = $"{name}_0.png";
+        using (var bitmap = new SKBitmap(new SKImageInfo(PageSize, PageSize, SKColorType.Rgba8888, SKAlphaType.Premul)))
         {
-            var file = $"{name}_{page}.png";
-            using var bitmap = new SKBitmap(new SKImageInfo(1024, 1024, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
                 for (var i = 0; i < drawn.Count; i++)
-                    if (placements[i].Page == page)
-                        canvas.DrawBitmap(drawn[i].Bitmap!, placements[i].X, placements[i].Y, AtlasWriter.Exact, null);
+                    canvas.DrawBitmap(drawn[i].Bitmap!, placements[i].X, placements[i].Y, AtlasWriter.Exact, null);
             }
             PngFile.Write(Path.Combine(output, file), bitmap);
-            pages.Add(file);
         }
         var at = drawn.Select((g, i) => (g.Codepoint, placements[i])).ToDictionary(p => p.Codepoint, p => p.Item2);
         var metrics = font.Metrics;
-        var description = new FontDescription(
-            name,
-            EmPixels,
-            -metrics.Ascent,
-            metrics.Descent,
-            -metrics.Ascent + metrics.Descent + metrics.Leading,
-            pages,
-            glyphs.Select(g => Describe(g, at)).ToList()
-        );
-        File.WriteAllText(Path.Combine(output, name + ".json"), JsonSerializer.Serialize(description, Json));
+        var data = new FontData
+        {
+            Name = name,
+            Page = $"fonts/{file}",
+            PageWidth = PageSize,
+            PageHeight = PageSize,
+            Size = EmPixels,
+            Ascent = -metrics.Ascent,
+            Descent = -metrics.Descent,
+            LineHeight = -metrics.Ascent + metrics.Descent + metrics.Leading,
+            Glyphs = glyphs.Select(g => Describe(g, at)).ToList(),
+        };
+        using var stream = File.Create(Path.Combine(output, name + ".font.json"));
+        data.Write(stream);
     }
 
-    private static GlyphDescription Describe(DrawnGlyph glyph, Dictionary<int, ShelfPacker.Placement> at)
+    private static GlyphData Describe(DrawnGlyph glyph, Dictionary<int, ShelfPacker.Placement> at)
     {
+        var data = new GlyphData { Code = glyph.Codepoint, Advance = glyph.Advance };
         if (glyph.Bitmap is null || !at.TryGetValue(glyph.Codepoint, out var place))
-            return new GlyphDescription(glyph.Codepoint, -1, 0, 0, 0, 0, 0, 0, glyph.Advance);
-        return new GlyphDescription(
-            glyph.Codepoint,
-            place.Page,
-            place.X,
-            place.Y,
-            glyph.Bitmap.Width,
-            glyph.Bitmap.Height,
-            glyph.OffsetX,
-            glyph.OffsetY,
-            glyph.Advance
-        );
+            return data;
+        data.X = place.X;
+        data.Y = place.Y;
+        data.Width = glyph.Bitmap.Width;
+        data.Height = glyph.Bitmap.Height;
+        // The rectangle's top left, from the pen on the baseline, y up.
+        data.BearingX = glyph.OffsetX;
+        data.BearingY = glyph.OffsetY;
+        return data;
     }
-
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     private sealed record DrawnGlyph(int Codepoint, SKBitmap? Bitmap, float OffsetX, float OffsetY, float Advance);
 }
-
-/// <summary>A font face as written to the shipped content: metrics in pixels at <see cref="Size"/> and its glyphs.</summary>
-public sealed record FontDescription(
-    string Name,
-    float Size,
-    float Ascent,
-    float Descent,
-    float LineHeight,
-    List<string> Pages,
-    List<GlyphDescription> Glyphs
-);
-
-/// <summary>One glyph: its atlas rectangle (page -1 when it draws nothing), the offset of that rectangle's top left from the pen on the baseline (y up), and the advance.</summary>
-public sealed record GlyphDescription(
-    int Codepoint,
-    int Page,
-    int X,
-    int Y,
-    int Width,
-    int Height,
-    float OffsetX,
-    float OffsetY,
-    float Advance
-);

@@ -37,7 +37,26 @@ public sealed class SoundStep : IContentStep
         var output = context.Output("sounds", id + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         WavFile.Write(output, samples, Synth.SampleRate);
-        context.Sounds.Add(id);
+        WriteDescription(
+            Path.ChangeExtension(output, ".sound.json"),
+            "sounds/" + id,
+            samples.Length / (float)Synth.SampleRate
+        );
+        context.Sounds.Add("sounds/" + id);
+    }
+
+    /// <summary>The sound's entry for the asset store: its name and its length in seconds.</summary>
+    private static void WriteDescription(string path, string name, float length)
+    {
+        using var file = File.Create(path);
+        using var json = new System.Text.Json.Utf8JsonWriter(
+            file,
+            new System.Text.Json.JsonWriterOptions { Indented = true }
+        );
+        json.WriteStartObject();
+        json.WriteString("name", name);
+        json.WriteNumber("length", Math.Round(length, 4));
+        json.WriteEndObject();
     }
 
     /// <summary>Checks voices, notes and chords, pointing at the line of the first bad word.</summary>
