@@ -16,6 +16,9 @@ public sealed class BuildContext(string contentRoot, string outputRoot)
     /// <summary>Every sprite id the atlas step made, for checking references in templates.</summary>
     public SortedSet<string> Sprites { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every template path the template step compiled.</summary>
+    public SortedSet<string> Templates { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every sound id the sound step made.</summary>
     public SortedSet<string> Sounds { get; } = new(StringComparer.Ordinal);
 

@@ -2,6 +2,7 @@ using Orvane.ContentBuild.Art;
 using Orvane.ContentBuild.Configs;
 using Orvane.ContentBuild.Fonts;
 using Orvane.ContentBuild.Sounds;
+using Orvane.ContentBuild.Templates;
 
 namespace Orvane.ContentBuild;
 
@@ -9,11 +10,17 @@ namespace Orvane.ContentBuild;
 public static class ContentBuilder
 {
     /// <summary>The steps, in the order they run.</summary>
-    public static IReadOnlyList<IContentStep> Steps(string? fontPackage) =>
-        [new ConfigStep(), new AtlasStep(), new FontStep(fontPackage), new SoundStep()];
+    public static IReadOnlyList<IContentStep> Steps(string? fontPackage, string? componentFolder) =>
+        [
+            new ConfigStep(),
+            new AtlasStep(),
+            new FontStep(fontPackage),
+            new SoundStep(),
+            new TemplateStep(componentFolder),
+        ];
 
     /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>
-    public static BuildContext Build(string contentRoot, string outputRoot, string? fontPackage)
+    public static BuildContext Build(string contentRoot, string outputRoot, string? fontPackage, string? componentFolder = null)
     {
         var context = new BuildContext(contentRoot, outputRoot);
         if (Inside(context.OutputRoot, context.ContentRoot) || Inside(context.ContentRoot, context.OutputRoot))
@@ -21,7 +28,7 @@ public static class ContentBuilder
                 $"the output {context.OutputRoot} and the sources {context.ContentRoot} must not hold each other"
             );
         Directory.CreateDirectory(context.OutputRoot);
-        foreach (var step in Steps(fontPackage))
+        foreach (var step in Steps(fontPackage, componentFolder))
             step.Run(context);
         return context;
     }

@@ -7,13 +7,28 @@ var fonts = new Option<string?>("--font-package")
 {
     Description = "The folder of the downloaded package that holds the Inter font",
 };
-var build = new RootCommand("Builds content/ into the shipped content the game reads.") { content, output, fonts };
+var components = new Option<string?>("--components")
+{
+    Description = "The built game's folder, whose component classes templates may name",
+};
+var build = new RootCommand("Builds content/ into the shipped content the game reads.")
+{
+    content,
+    output,
+    fonts,
+    components,
+};
 build.SetAction(result =>
 {
     BuildContext context;
     try
     {
-        context = ContentBuilder.Build(result.GetValue(content)!, result.GetValue(output)!, result.GetValue(fonts));
+        context = ContentBuilder.Build(
+            result.GetValue(content)!,
+            result.GetValue(output)!,
+            result.GetValue(fonts),
+            result.GetValue(components)
+        );
     }
     catch (ArgumentException error)
     {
