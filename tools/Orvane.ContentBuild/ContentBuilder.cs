@@ -20,7 +20,12 @@ public static class ContentBuilder
         ];
 
     /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>
-    public static BuildContext Build(string contentRoot, string outputRoot, string? fontPackage, string? componentFolder = null)
+    public static BuildContext Build(
+        string contentRoot,
+        string outputRoot,
+        string? fontPackage,
+        string? componentFolder = null
+    )
     {
         var context = new BuildContext(contentRoot, outputRoot);
         if (Inside(context.OutputRoot, context.ContentRoot) || Inside(context.ContentRoot, context.OutputRoot))

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvane.Engine;
 
 namespace Orvane.Game.Shell;
@@ -6,23 +5,19 @@ namespace Orvane.Game.Shell;
 /// <summary>Where the game starts in a world made by a host: it loads the shipped content and opens the first screen.</summary>
 public static class GameEntry
 {
+    public const string FirstScreen = "common/showcase";
+    public const string BodyFont = "inter";
+
     /// <summary>Starts the game; the task ends once the first screen is up.</summary>
     public static async Task StartAsync(World world, GameStart start)
     {
-        var content = ShippedContent.Load(start.ContentRoot);
+        if (!Directory.Exists(start.ContentRoot))
+            throw new DirectoryNotFoundException($"the shipped content is missing: {start.ContentRoot}");
+        world.Assets.LoadDirectory(start.ContentRoot);
+        Text.DefaultFont = world.Assets.Font(BodyFont)
+            ?? throw new InvalidDataException($"the font {BodyFont} is missing");
         await Frames.Next();
-        OpenShowcase(world, content);
-    }
-
-    private static void OpenShowcase(World world, ShippedContent content)
-    {
-        var root = world.ActiveScene.Create("showcase");
-        root.AddComponent<Canvas>();
-        var panel = new Node("panel", root);
-        var image = panel.AddComponent<Image>();
-        image.Sprite = content.Sprite("common/panel");
-        image.Type = ImageType.Sliced;
-        image.Rect.SizeDelta = new Vector2(900, 600);
-        image.Rect.AnchoredPosition = new Vector2(0, 300);
+        var screen = world.Assets.Instantiate(FirstScreen);
+        screen.SetScene(world.ActiveScene);
     }
 }
