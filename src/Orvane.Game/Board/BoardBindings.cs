@@ -39,8 +39,6 @@ public static class BoardBindings
         factory.BindCreator<M2MergeRule>(() => new M2MergeRule(factory.Get<IConfigs>(), factory.Get<ConfM2E>()));
         factory.BindCreator<IM2ResourceProvider>(() => new BoardResources(factory.Get<IInventory>()));
         factory.BindCreator<IM2Analytics>(() => new AbsentBoardAnalytics());
-        if (!factory.HasCreator(typeof(IM2ScriptHost)))
-            factory.BindCreator<IM2ScriptHost>(() => new AbsentBoardScripts());
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
     }
 }

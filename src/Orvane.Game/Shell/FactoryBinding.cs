@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
+using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Schema;
@@ -22,6 +23,7 @@ public static class FactoryBinding
         factory.Bind<IFactory>(factory);
         BindCore(factory, content);
         BindGameStates(factory);
+        ScriptBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
         SaveBindings.Bind(factory);

@@ -74,6 +74,7 @@ public sealed class PlayState : Component
         if (_fatalStop)
             return;
         _factory?.Find<GameTime>()?.Tick();
+        _factory?.Find<Orvane.Script.ScriptHost>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
     }

@@ -4,19 +4,6 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Absent;
 
-/// <summary>Stands in while the board's script bindings are not registered: item behaviours do not run, and say so.</summary>
-public sealed class AbsentBoardScripts : IM2ScriptHost
-{
-    private readonly HashSet<string> _reported = [];
-
-    public void Execute(IConfTRELK script, IReadOnlyList<object?> args)
-    {
-        var name = script.Module + ":" + script.Fn;
-        if (_reported.Add(name))
-            Log.Warn($"Board scripts are not available; '{name}' did not run");
-    }
-}
-
 /// <summary>Board analytics has no event pipeline to go to yet; the events are dropped, and the first says so.</summary>
 public sealed class AbsentBoardAnalytics : IM2Analytics
 {

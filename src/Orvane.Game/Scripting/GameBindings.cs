@@ -1,0 +1,15 @@
+using Orvane.M2.Bind;
+using Orvane.Script;
+
+namespace Orvane.Game.Scripting;
+
+/// <summary>
+/// Every native the game's scripts can call, registered in one fixed order. The content build compiles the scripts
+/// against this same set, so a bundle and the game always agree on what each native call means.
+/// </summary>
+public sealed class GameBindings : IUserBindings
+{
+    public TRELK_M2_AutoBindings Board { get; } = new();
+
+    public void Register(Types types) => Board.Register(types);
+}

@@ -1,0 +1,30 @@
+using Orvane.Core;
+using Orvane.Game.Shell;
+using Orvane.M2;
+using Orvane.M2.Bind;
+using Orvane.Script;
+
+namespace Orvane.Game.Scripting;
+
+/// <summary>The scripts' share of the container: the game layer's VM over the shipped bundle, and the board's host.</summary>
+public static class ScriptBindings
+{
+    public const string BundleFile = "trelk.bytes";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<GameBindings>(() => new GameBindings());
+        factory.BindCreator<ScriptHost>(() =>
+        {
+            var content = factory.Get<ShippedContent>();
+            var bindings = factory.Get<GameBindings>();
+            return new ScriptHost(() => new VMCreator(BundleFile, content.Open, bindings));
+        });
+        factory.BindCreator<IVMProvider>(() => factory.Get<ScriptHost>());
+        factory.BindCreator<IM2ScriptHost>(() =>
+        {
+            var host = factory.Get<ScriptHost>();
+            return new M2VMScriptHost(() => host.VM, factory.Get<GameBindings>().Board);
+        });
+    }
+}
