@@ -14,17 +14,17 @@ public static class ScriptBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<GameBindings>(() => new GameBindings());
-        factory.BindCreator<ScriptHost>(() =>
+        factory.BindCreator<SharedVMProvider>(() =>
         {
             var content = factory.Get<ShippedContent>();
             var bindings = factory.Get<GameBindings>();
-            return new ScriptHost(() => new VMCreator(BundleFile, content.Open, bindings));
+            return new SharedVMProvider(() => new VMCreator(BundleFile, content.Open, bindings));
         });
-        factory.BindCreator<IVMProvider>(() => factory.Get<ScriptHost>());
+        factory.BindCreator<IVMProvider>(() => factory.Get<SharedVMProvider>());
         factory.BindCreator<IM2ScriptHost>(() =>
         {
-            var host = factory.Get<ScriptHost>();
-            return new M2VMScriptHost(() => host.VM, factory.Get<GameBindings>().Board);
+            var host = factory.Get<SharedVMProvider>();
+            return new M2VMSharedVMProvider(() => host.VM, factory.Get<GameBindings>().Board);
         });
     }
 }

@@ -74,7 +74,7 @@ public sealed class PlayState : Component
         if (_fatalStop)
             return;
         _factory?.Find<GameTime>()?.Tick();
-        _factory?.Find<Orvane.Script.ScriptHost>()?.Tick();
+        _factory?.Find<Orvane.Script.SharedVMProvider>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
     }
