@@ -218,3 +218,36 @@ internal static class ComponentTestExtensions
 {
     public static RectTransform Rect(this Component c) => c.Node.GetOrAddComponent<RectTransform>();
 }
+
+public class RichTextTests : EngineTest
+{
+    [Fact]
+    public void Markup_colours_underlines_and_links_runs_of_text()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var text = new Node("t", canvas).AddComponent<Text>();
+        text.Font = TestAssets.MonoFont();
+        text.FontSize = 10;
+        text.Wrap = false;
+        text.Rect.SizeDelta = new Vector2(300, 20);
+        text.Value = "Go <color=#FF0000>red</color> <u><link=help>Help me</link></u> <b>x";
+        Host.Step();
+
+        Assert.Equal("Go red Help me <b>x", text.PlainText);
+        var quads = Host.DrawList.Commands.ToArray();
+        var red = quads.Count(q => q.Tint.ToHex() == "#FF0000FF");
+        Assert.Equal(3, red);
+        Assert.Single(quads, q => q.Page == TexturePages.White); // one underline across "Help me"
+
+        var help = text.Glyphs.First(g => g.CharIndex == text.PlainText.IndexOf('H'));
+        var world = text.Node.TransformPoint(new Vector3(help.Left + 2, help.Baseline + 2, 0));
+        Assert.Equal("help", text.LinkAt(new Vector2(world.X, world.Y)));
+        var go = text.Glyphs[0];
+        var goWorld = text.Node.TransformPoint(new Vector3(go.Left + 2, go.Baseline + 2, 0));
+        Assert.Null(text.LinkAt(new Vector2(goWorld.X, goWorld.Y)));
+
+        text.RichText = false;
+        Assert.StartsWith("Go <color", text.PlainText);
+    }
+}

@@ -13,7 +13,16 @@ public sealed class Text : Graphic, ILayoutSource
     [NotCopied]
     private LayoutKey _laidOut;
 
+    [NotCopied]
+    private readonly List<TextStyleRun> _runs = [];
+
     private string _value = "";
+
+    [NotCopied]
+    private string? _plain;
+
+    [NotCopied]
+    private bool _plainIsRich;
 
     /// <summary>The font used when a text names none; the game sets it when its fonts are loaded.</summary>
     public static Font? DefaultFont { get; set; }
@@ -27,12 +36,35 @@ public sealed class Text : Graphic, ILayoutSource
             if (_value == value)
                 return;
             _value = value;
+            _plain = null;
             Node.TransformChanged();
             Changed?.Invoke(this);
         }
     }
 
     public Font? Font { get; set; }
+
+    /// <summary>Reads colour, underline and link tags in <see cref="Value"/>; off, the text shows as written.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>The text as shown: <see cref="Value"/> without its markup.</summary>
+    public string PlainText
+    {
+        get
+        {
+            if (_plain is null || _plainIsRich != RichText)
+            {
+                _plainIsRich = RichText;
+                _plain = RichText ? Orvane.Engine.RichText.Parse(_value, _runs) : _value;
+                if (!RichText)
+                    _runs.Clear();
+            }
+            return _plain;
+        }
+    }
+
+    /// <summary>Height of an underline, as a share of the size.</summary>
+    public float UnderlineThickness { get; set; } = 0.06f;
 
     /// <summary>Size in canvas units (roughly the height of a line's capitals plus descenders).</summary>
     public float FontSize { get; set; } = 36;
@@ -67,7 +99,7 @@ public sealed class Text : Graphic, ILayoutSource
     public Font? EffectiveFont => Font ?? DefaultFont;
 
     /// <summary>Width the text takes on one line at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => EffectiveFont is { } f ? TextLayout.MeasureWidth(f, _value, FontSize) : 0;
+    public float PreferredWidth => EffectiveFont is { } f ? TextLayout.MeasureWidth(f, PlainText, FontSize) : 0;
 
     /// <summary>Height the text takes in the current width.</summary>
     public float PreferredHeight
@@ -76,7 +108,7 @@ public sealed class Text : Graphic, ILayoutSource
         {
             if (EffectiveFont is not { } f)
                 return 0;
-            var lines = TextLayout.CountLines(f, _value, FontSize, Wrap ? Rect.Rect.Width : 0);
+            var lines = TextLayout.CountLines(f, PlainText, FontSize, Wrap ? Rect.Rect.Width : 0);
             var scale = FontSize / f.Data.Size;
             return (lines - 1) * f.Data.LineHeight * scale * LineSpacing + (f.Data.Ascent - f.Data.Descent) * scale;
         }
@@ -116,14 +148,82 @@ public sealed class Text : Graphic, ILayoutSource
             return;
         EnsureLayout();
         var tint = Tint(alpha);
-        var charAlpha = CharacterAlpha;
+        var run = 0;
         foreach (var g in _glyphs)
         {
-            var c =
-                charAlpha is not null && g.CharIndex < charAlpha.Length
-                    ? tint.WithAlpha(tint.A * charAlpha[g.CharIndex])
-                    : tint;
-            AddLocalQuad(list, font.PageId, g.Source, g.Local, c);
+            if (g.Local.Width <= 0 || g.Local.Height <= 0)
+                continue;
+            AddLocalQuad(list, font.PageId, g.Source, g.Local, GlyphTint(tint, g.CharIndex, ref run));
+        }
+        if (_runs.Count > 0)
+            DrawUnderlines(list, tint);
+    }
+
+    /// <summary>The link id under a world point, or null.</summary>
+    public string? LinkAt(System.Numerics.Vector2 worldPoint)
+    {
+        if (PlainText.Length == 0 || _runs.Count == 0 || EffectiveFont is not { } font)
+            return null;
+        EnsureLayout();
+        var p = Node.InverseTransformPoint(new System.Numerics.Vector3(worldPoint, 0));
+        var scale = RenderedSize / font.Data.Size;
+        foreach (var g in _glyphs)
+        {
+            if (
+                p.X < g.Left
+                || p.X > g.Right
+                || p.Y < g.Baseline + font.Data.Descent * scale
+                || p.Y > g.Baseline + font.Data.Ascent * scale
+            )
+                continue;
+            return RunAt(g.CharIndex)?.Link;
+        }
+        return null;
+    }
+
+    private Color GlyphTint(Color tint, int index, ref int run)
+    {
+        while (run < _runs.Count && _runs[run].End <= index)
+            run++;
+        var c = tint;
+        if (run < _runs.Count && _runs[run].Start <= index && _runs[run].Color is { } colour)
+            c = (colour * Color * StateTint) with { A = colour.A * tint.A };
+        if (CharacterAlpha is { } charAlpha && index < charAlpha.Length)
+            c = c.WithAlpha(c.A * charAlpha[index]);
+        return c;
+    }
+
+    private TextStyleRun? RunAt(int index)
+    {
+        foreach (var r in _runs)
+            if (r.Start <= index && index < r.End)
+                return r;
+        return null;
+    }
+
+    private void DrawUnderlines(DrawList list, Color tint)
+    {
+        var thickness = RenderedSize * UnderlineThickness;
+        var i = 0;
+        while (i < _glyphs.Count)
+        {
+            if (RunAt(_glyphs[i].CharIndex) is not { Underline: true } run)
+            {
+                i++;
+                continue;
+            }
+            var first = _glyphs[i];
+            var last = first;
+            while (
+                i + 1 < _glyphs.Count
+                && _glyphs[i + 1].Baseline == first.Baseline
+                && RunAt(_glyphs[i + 1].CharIndex) is { Underline: true }
+            )
+                last = _glyphs[++i];
+            i++;
+            var colour = run.Color is { } c ? c with { A = c.A * tint.A } : tint;
+            var local = new Rect(first.Left, first.Baseline - thickness * 2, last.Right - first.Left, thickness);
+            AddLocalQuad(list, TexturePages.White, Sprite.White.Source, local, colour);
         }
     }
 
@@ -133,7 +233,7 @@ public sealed class Text : Graphic, ILayoutSource
             return;
         var rect = Rect.Rect;
         var key = new LayoutKey(
-            _value,
+            PlainText,
             font,
             FontSize,
             rect,
@@ -153,7 +253,7 @@ public sealed class Text : Graphic, ILayoutSource
         _glyphs.Clear();
         TextLayout.Layout(
             font,
-            _value,
+            PlainText,
             RenderedSize,
             rect,
             Wrap,
@@ -186,9 +286,9 @@ public sealed class Text : Graphic, ILayoutSource
     private bool Fits(Font font, float size, Rect rect)
     {
         var scale = size / font.Data.Size;
-        if (!Wrap && TextLayout.MeasureWidth(font, _value, size) > rect.Width)
+        if (!Wrap && TextLayout.MeasureWidth(font, PlainText, size) > rect.Width)
             return false;
-        var lines = TextLayout.CountLines(font, _value, size, Wrap ? rect.Width : 0);
+        var lines = TextLayout.CountLines(font, PlainText, size, Wrap ? rect.Width : 0);
         var height =
             (lines - 1) * font.Data.LineHeight * scale * LineSpacing + (font.Data.Ascent - font.Data.Descent) * scale;
         if (Wrap && TextLayout.MeasureWidth(font, LongestWord(), size) > rect.Width)
@@ -199,7 +299,7 @@ public sealed class Text : Graphic, ILayoutSource
     private string LongestWord()
     {
         var longest = "";
-        foreach (var word in _value.Split(' ', '\n'))
+        foreach (var word in PlainText.Split(' ', '\n'))
             if (word.Length > longest.Length)
                 longest = word;
         return longest;

@@ -2,8 +2,15 @@ using System.Numerics;
 
 namespace Orvane.Engine;
 
-/// <summary>One laid-out glyph: where it goes (local to the text's rectangle) and what it samples.</summary>
-public readonly record struct GlyphQuad(Rect Local, Rect Source, int CharIndex);
+/// <summary>One laid-out glyph: where it goes (local to the text's rectangle), what it samples, and its pen span on the baseline.</summary>
+public readonly record struct GlyphQuad(
+    Rect Local,
+    Rect Source,
+    int CharIndex,
+    float Baseline,
+    float Left,
+    float Right
+);
 
 /// <summary>Lays text out in lines with a glyph font: wrapping at spaces, alignment and line height.</summary>
 public static class TextLayout
@@ -98,16 +105,15 @@ public static class TextLayout
                 continue;
             pen.X += (previous >= 0 ? font.Kerning(previous, code) : 0) * scale;
             previous = code;
-            if (g.Width > 0 && g.Height > 0)
-            {
-                var local = new Rect(
-                    pen.X + g.BearingX * scale,
-                    pen.Y + (g.BearingY - g.Height) * scale,
-                    g.Width * scale,
-                    g.Height * scale
-                );
-                output.Add(new GlyphQuad(local, new Rect(g.X, g.Y, g.Width, g.Height), index));
-            }
+            var local = new Rect(
+                pen.X + g.BearingX * scale,
+                pen.Y + (g.BearingY - g.Height) * scale,
+                g.Width * scale,
+                g.Height * scale
+            );
+            var source = new Rect(g.X, g.Y, g.Width, g.Height);
+            // Blank glyphs are kept (with no area) so that underlines and links run on across spaces.
+            output.Add(new GlyphQuad(local, source, index, pen.Y, pen.X, pen.X + g.Advance * scale));
             pen.X += g.Advance * scale;
         }
     }
