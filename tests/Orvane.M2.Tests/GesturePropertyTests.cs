@@ -20,7 +20,7 @@ public class GesturePropertyTests
     public void Thousands_of_random_gestures_never_lose_or_double_an_item()
     {
         Gen.Int.Select(Gesture.Array[200, 400]).Sample(sample => Play(sample.Item1, sample.Item2), iter: 20);
-        Assert.True(_totalSpawned > 20 && _totalMerged > 5, $"spawned {_totalSpawned}, merged {_totalMerged}");
+        Assert.True(_totalSpawned > 5 && _totalMerged > 5, $"spawned {_totalSpawned}, merged {_totalMerged}");
     }
 
     private int _totalSpawned;

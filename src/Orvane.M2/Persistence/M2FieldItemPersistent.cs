@@ -7,7 +7,7 @@ namespace Orvane.M2;
 /// <summary>Owns the live main board: sets it up for a new game, rebuilds it from the saved rows and writes it back.</summary>
 public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFactory itemFactory)
 {
-    private readonly TaggedLogger _log = new("M2FieldItemPersistent", true);
+    private static readonly TaggedLogger _log = new("M2FieldItemPersistent", true);
     private M2FieldItem? _field;
 
     public M2FieldItem Field =>

@@ -14,7 +14,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
 {
     public const int SLOTS_AMOUNT = 3;
 
-    private readonly TaggedLogger _log = new("M2PendingChoiceChestModule", true);
+    private static readonly TaggedLogger _log = new("M2PendingChoiceChestModule", true);
 
     public void Init() => m2e.Notifications.Add(this);
 
