@@ -4,6 +4,16 @@ namespace Orvane.ScriptCompiler.Tests;
 
 public class NativeTableTests
 {
+    interface IShape
+    {
+        int Corners();
+    }
+
+    sealed class Square : IShape
+    {
+        public int Corners() => 4;
+    }
+
     class Box
     {
         public int Value;
@@ -53,6 +63,13 @@ public class NativeTableTests
         t.Class("Crate", box.Symbol, () => new Crate()).Method("Open", Codecs.Bool, _ => true).End();
         var other = t.Class("Other", create: () => new Other());
         other.End();
+        var shape = t.Interface<IShape>("IShape");
+        shape.Method("Corners", Codecs.Int, s => s.Corners());
+        var iface = shape.EndInterface();
+        t.Class("Square", create: () => new Square(), implements: [new ProxyType(iface)])
+            .Method("Corners", Codecs.Int, s => s.Corners())
+            .End();
+        t.Func("corners_of", shape.Codec.Arg("s"), Codecs.Int, s => s!.Corners() * 10);
         t.Func("twice", Codecs.Int.Arg("x"), Codecs.Int.Arg("times", 2), Codecs.Int, (x, times) => x * times);
         t.Wait<WaitTicks>("wait_ticks", new ProxyType(Types.Int), new FuncArgSymbol("n", new ProxyType(Types.Int)));
     }
@@ -68,6 +85,11 @@ public class NativeTableTests
     )]
     [InlineData("func int f() { Box b = new Crate(); b.value = 6; Crate c = Crate(b); return c.value; }", 6)]
     [InlineData("func bool f() { Box b = new Crate(); return b is Crate && !(b is Other); }", 1)]
+    [InlineData("func int f() { IShape s = new Square(); return s.Corners() + corners_of(new Square()); }", 44)]
+    [InlineData(
+        "func void later(coro func int() g) { }\nfunc int f() { later(func int() { return 1; }); return 1; }",
+        1
+    )]
     public void Scripts_reach_bound_classes_and_functions(string text, double expected) =>
         Assert.Equal(expected, Run(text).Num("f"));
 

@@ -186,7 +186,7 @@ public sealed partial class FunctionEmitter
             EmitConversion(c.Args[0], conversion.Target);
             return;
         }
-        if (c.Target is NativeMethodCall)
+        if (c.Target is NativeMethodCall or InterfaceMethodCall)
             EmitExpr(((MemberExpr)c.Callee).Target);
         if (c.Target is PointerCall)
             EmitExpr(c.Callee);
@@ -204,6 +204,12 @@ public sealed partial class FunctionEmitter
             case NativeMethodCall m:
                 Code.Op(Opcodes.CallMethodNative);
                 Code.U16(m.Member);
+                Code.U32(args);
+                break;
+            case InterfaceMethodCall i:
+                Code.Op(Opcodes.CallMethodIfaceNative);
+                Code.U16(i.Method);
+                Code.U24(module.Types.IndexOf(i.Interface));
                 Code.U32(args);
                 break;
             case PointerCall:

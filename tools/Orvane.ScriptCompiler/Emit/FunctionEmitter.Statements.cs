@@ -99,7 +99,8 @@ public sealed partial class FunctionEmitter
     /// <summary>Stores the values a right-hand side left on the stack; script results have the last on top.</summary>
     void StoreResults(Expr value, IReadOnlyList<LocalVar> targets)
     {
-        var nativeTuple = value is CallExpr { Target: NativeCall or NativeMethodCall } && targets.Count > 1;
+        var nativeTuple =
+            value is CallExpr { Target: NativeCall or NativeMethodCall or InterfaceMethodCall } && targets.Count > 1;
         if (nativeTuple)
             foreach (var t in targets)
                 Store(t);
@@ -113,7 +114,7 @@ public sealed partial class FunctionEmitter
         if (a.Targets.Count > 1)
         {
             EmitExpr(a.Value);
-            var nativeTuple = a.Value is CallExpr { Target: NativeCall or NativeMethodCall };
+            var nativeTuple = a.Value is CallExpr { Target: NativeCall or NativeMethodCall or InterfaceMethodCall };
             var order = nativeTuple ? a.Targets : a.Targets.Reverse();
             foreach (var t in order)
                 StoreTop(t);

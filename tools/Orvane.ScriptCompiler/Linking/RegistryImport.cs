@@ -122,6 +122,9 @@ public sealed class RegistryImport
         if (c.super_class is { } parent && _named.GetValueOrDefault(parent) is NativeClassType parentType)
             type.Parent = parentType;
         type.HasConstructor = c.creator != null;
+        for (var i = 0; i < c.implements.Count; i++)
+            if (_named.GetValueOrDefault(c.implements[i]) is NativeInterfaceType iface)
+                type.Interfaces.Add(iface);
         var members = c._all_members ?? [];
         for (var i = 0; i < members.Length; i++)
             AddMember(type, members[i], i, decl, module);
@@ -158,6 +161,9 @@ public sealed class RegistryImport
 
     void FillInterface(InterfaceSymbol i, NativeInterfaceType type)
     {
+        for (var k = 0; k < i.inherits.Count; k++)
+            if (_named.GetValueOrDefault(i.inherits[k]) is NativeInterfaceType parent)
+                type.Inherits.Add(parent);
         var index = 0;
         foreach (var s in i.members)
             if (s is FuncSymbol f)

@@ -12,6 +12,12 @@ public sealed partial class BodyChecker
             TypeBinding t => (new ConversionCall(t.Type), null, 0),
             ScriptFuncBinding f => (new ScriptCall(f.Func), f.Func.Signature, 0),
             NativeFuncBinding f => ((CallTarget)new NativeCall(f.Func), f.Func.Signature, f.Func.DefaultArgs),
+            NativeMemberBinding { Member.IsField: false } m
+                when c.Callee is MemberExpr { Target.Type: NativeInterfaceType iface } => (
+                new InterfaceMethodCall(m.Member.Index, iface),
+                (FuncType)m.Member.Type,
+                m.Member.DefaultArgs
+            ),
             NativeMemberBinding { Member.IsField: false } m => (
                 new NativeMethodCall(m.Member.Index, m.Member.DefaultArgs),
                 (FuncType)m.Member.Type,

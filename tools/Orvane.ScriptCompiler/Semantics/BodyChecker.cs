@@ -124,13 +124,22 @@ public sealed partial class BodyChecker
     {
         if (from.SameAs(to) || to == CType.Any)
             return true;
+        // A function that never waits may run wherever one that may wait is expected.
+        if (from is FuncType { IsCoro: false } f && to is FuncType { IsCoro: true } t)
+            return new FuncType(true, f.Returns, f.Args).SameAs(t);
         if (from == CType.Null)
             return !to.IsNumeric && to != CType.String && to != CType.Void;
         if (from == CType.Int && to == CType.Float)
             return true;
         if (from is EnumType && (to == CType.Int || to == CType.Float))
             return true;
-        return from is NativeClassType c && to is NativeClassType target && c.DerivesFrom(target);
+        return (from, to) switch
+        {
+            (NativeClassType c, NativeClassType target) => c.DerivesFrom(target),
+            (NativeClassType c, NativeInterfaceType iface) => c.Implements(iface),
+            (NativeInterfaceType i, NativeInterfaceType iface) => i.Extends(iface),
+            _ => false,
+        };
     }
 
     /// <summary>Checks that the value fits the target type and asks for the widening that needs code.</summary>

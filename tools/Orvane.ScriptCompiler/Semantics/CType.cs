@@ -117,6 +117,17 @@ public sealed class NativeClassType(IReadOnlyList<string> path) : NamedType(path
     /// <summary>Native list types hold host lists but index like arrays.</summary>
     public CType? ListItem { get; set; }
 
+    /// <summary>The interfaces the class declares; its parents' count too.</summary>
+    public List<NativeInterfaceType> Interfaces { get; } = [];
+
+    public bool Implements(NativeInterfaceType iface)
+    {
+        for (var c = this; c != null; c = c.Parent)
+            if (c.Interfaces.Any(i => i.Extends(iface)))
+                return true;
+        return false;
+    }
+
     public bool DerivesFrom(NativeClassType other)
     {
         for (var c = this; c != null; c = c.Parent)
@@ -130,6 +141,10 @@ public sealed class NativeClassType(IReadOnlyList<string> path) : NamedType(path
 public sealed class NativeInterfaceType(IReadOnlyList<string> path) : NamedType(path)
 {
     public Dictionary<string, NativeMember> Members { get; } = [];
+    public List<NativeInterfaceType> Inherits { get; } = [];
+
+    public bool Extends(NativeInterfaceType other) =>
+        ReferenceEquals(this, other) || Inherits.Any(i => i.Extends(other));
 }
 
 /// <summary>A type the VM knows by name that scripts hold but do not look into, such as <c>Type</c> or <c>FiberRef</c>.</summary>

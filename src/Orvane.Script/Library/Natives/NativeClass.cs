@@ -1,12 +1,36 @@
 namespace Orvane.Script;
 
-/// <summary>The rows of one bound class: fields and methods in the order scripts reach them, inherited members first.</summary>
+/// <summary>
+/// The rows of one bound class, fields and methods in the order scripts reach them (inherited members first), or of
+/// one bound interface, whose methods take any object that implements it.
+/// </summary>
 public sealed class NativeClass<T>
     where T : class
 {
     readonly NativeTable _table;
+    readonly string _name = "";
+    readonly IList<ProxyType>? _inherits;
+    readonly List<FuncSymbol>? _interfaceFuncs;
 
-    internal NativeClass(NativeTable table, string name, ClassSymbolNative? parent, Func<T>? create)
+    internal NativeClass(NativeTable table, string name, IList<ProxyType>? inherits)
+    {
+        _table = table;
+        _name = name;
+        _inherits = inherits;
+        _interfaceFuncs = [];
+        Symbol = null!;
+        Codec = Codecs.Object<T>(() =>
+            Interface ?? throw new InvalidOperationException($"interface {name} is not ended yet")
+        );
+    }
+
+    internal NativeClass(
+        NativeTable table,
+        string name,
+        ClassSymbolNative? parent,
+        Func<T>? create,
+        IList<ProxyType>? implements = null
+    )
     {
         _table = table;
         VM.ClassCreator? creator =
@@ -15,7 +39,7 @@ public sealed class NativeClass<T>
             new Origin("bindings", 0),
             name,
             parent == null ? default : new ProxyType(parent),
-            null,
+            implements,
             creator,
             typeof(T),
             null,
@@ -26,6 +50,9 @@ public sealed class NativeClass<T>
     }
 
     public ClassSymbolNative Symbol { get; }
+
+    /// <summary>The interface, for rows made with <see cref="NativeTable.Interface{T}"/>, once ended.</summary>
+    public InterfaceSymbolNative? Interface { get; private set; }
 
     /// <summary>Reads and writes objects of this class; a result is tagged with this class.</summary>
     public ScriptCodec<T?> Codec { get; }
@@ -44,6 +71,8 @@ public sealed class NativeClass<T>
 
     public NativeClass<T> Field<V>(string name, ScriptCodec<V> codec, Func<T, V> get, Action<T, V>? set)
     {
+        if (_interfaceFuncs != null)
+            throw new InvalidOperationException($"{_name} is an interface and holds methods only");
         FieldSymbol.FieldSetter? setter =
             set == null
                 ? null
@@ -187,14 +216,28 @@ public sealed class NativeClass<T>
 
     NativeClass<T> Add(FuncSymbolNative f)
     {
-        Symbol.Define(f);
+        if (_interfaceFuncs != null)
+            _interfaceFuncs.Add(f);
+        else
+            Symbol.Define(f);
         return this;
     }
 
     /// <summary>Finishes the class: its member table is fixed from here on.</summary>
     public ClassSymbolNative End()
     {
+        if (_interfaceFuncs != null)
+            throw new InvalidOperationException($"{_name} is an interface; finish it with EndInterface");
         Symbol.Setup();
         return Symbol;
+    }
+
+    /// <summary>Finishes an interface: its methods, in row order, are its members.</summary>
+    public InterfaceSymbolNative EndInterface()
+    {
+        Interface = new InterfaceSymbolNative(new Origin("bindings", 0), _name, _inherits, [.. _interfaceFuncs!]);
+        _table.Namespace.Define(Interface);
+        Interface.Setup();
+        return Interface;
     }
 }

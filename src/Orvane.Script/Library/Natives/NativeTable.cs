@@ -203,6 +203,15 @@ public sealed class NativeTable(Namespace ns, string file)
     }
 
     /// <summary>A bound class; its rows follow in the returned builder, which <c>End</c> sets up.</summary>
-    public NativeClass<T> Class<T>(string name, ClassSymbolNative? parent = null, Func<T>? create = null)
-        where T : class => new(this, name, parent, create);
+    public NativeClass<T> Class<T>(
+        string name,
+        ClassSymbolNative? parent = null,
+        Func<T>? create = null,
+        IList<ProxyType>? implements = null
+    )
+        where T : class => new(this, name, parent, create, implements);
+
+    /// <summary>A bound interface; its method rows follow in the returned builder, which <c>EndInterface</c> defines.</summary>
+    public NativeClass<T> Interface<T>(string name, IList<ProxyType>? inherits = null)
+        where T : class => new(this, name, inherits);
 }
