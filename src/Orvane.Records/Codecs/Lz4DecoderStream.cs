@@ -172,14 +172,26 @@ public sealed class Lz4DecoderStream : Stream
     private void CopyMatch(byte[] buffer, int offset, int count, ref int produced)
     {
         var n = Math.Min(_matLen, count - produced);
-        for (var i = 0; i < n; i++)
-        {
-            var back = _matDst - produced;
-            buffer[offset + produced] =
-                back >= 1 ? _window[(_windowPos - back) & WindowMask] : buffer[offset + produced - _matDst];
-            produced++;
-        }
         _matLen -= n;
+        // Bytes from before this call come from the window; the rest from this call's own output.
+        while (n > 0 && _matDst - produced >= 1)
+        {
+            buffer[offset + produced] = _window[(_windowPos - (_matDst - produced)) & WindowMask];
+            produced++;
+            n--;
+        }
+        if (n == 0)
+            return;
+        var from = offset + produced - _matDst;
+        if (_matDst >= n && _matDst > 0)
+        {
+            Buffer.BlockCopy(buffer, from, buffer, offset + produced, n);
+            produced += n;
+            return;
+        }
+        for (var i = 0; i < n; i++)
+            buffer[offset + produced + i] = buffer[from + i];
+        produced += n;
     }
 
     private void RememberDelivered(byte[] buffer, int offset, int delivered)
@@ -190,11 +202,10 @@ public sealed class Lz4DecoderStream : Stream
             _windowPos = 0;
             return;
         }
-        for (var i = 0; i < delivered; i++)
-        {
-            _window[_windowPos] = buffer[offset + i];
-            _windowPos = (_windowPos + 1) & WindowMask;
-        }
+        var first = Math.Min(delivered, WindowSize - _windowPos);
+        Buffer.BlockCopy(buffer, offset, _window, _windowPos, first);
+        Buffer.BlockCopy(buffer, offset + first, _window, 0, delivered - first);
+        _windowPos = (_windowPos + delivered) & WindowMask;
     }
 
     private int Refill(int at)
