@@ -41,7 +41,8 @@ public static partial class MetaIO
             writer.SetNil();
             return;
         }
-        writer.PushStruct(GetWriteFieldsCount(ctx, v) + 1);
+        IMetaStruct record = v;
+        writer.PushStruct(GetWriteFieldsCount(ctx, ref record) + 1);
         writer.Advance(CLASS_ID_KEY);
         writer.SetU32(v.CLASS_ID());
         v.SyncFields(ctx);

@@ -69,7 +69,7 @@ public static partial class MetaIO
             writer.SetNil();
             return;
         }
-        var len = GetWriteFieldsCount(ctx, v);
+        var len = GetWriteFieldsCount(ctx, ref v);
         writer.Advance(key);
         writer.PushStruct(len);
         v.SyncFields(ctx);

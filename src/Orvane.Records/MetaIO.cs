@@ -11,7 +11,8 @@ public static partial class MetaIO
 
     public static void SetFieldDirty(ref FieldsMask mask, int field_index) => mask.SetMask(field_index, true);
 
-    public static int GetWriteFieldsCount(in MetaSyncContext ctx, IMetaStruct v)
+    public static int GetWriteFieldsCount<T>(in MetaSyncContext ctx, ref T v)
+        where T : IMetaStruct
     {
         if (!ctx.changed_only)
             return v.GetFieldsCount();

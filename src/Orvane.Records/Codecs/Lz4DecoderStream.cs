@@ -10,7 +10,7 @@ public sealed class Lz4DecoderStream : Stream
 {
     private const int WindowSize = 1 << 16;
     private const int WindowMask = WindowSize - 1;
-    private const int InputChunk = 128;
+    private const int InputChunk = 4096;
 
     private enum DecodePhase
     {

@@ -30,7 +30,34 @@ public sealed partial class MsgPackDataReader
         return top.key2voffset == null ? top.curr_idx < top.size : _pos < top.struct_end_pos;
     }
 
-    private bool NextKeyIs(string key)
+    private bool NextKeyIs(string key) =>
+        _pos < _end && (_bytes[_pos] & 0xE0) == 0xA0 ? NextShortKeyIs(key) : NextKeyIsDecoded(key);
+
+    // A key stored as a short string, the usual case: compared in place without decoding a token.
+    private bool NextShortKeyIs(string key)
+    {
+        var len = _bytes[_pos] & 0x1F;
+        if (len != key.Length || _pos + 1 + len > _end)
+            return len != key.Length ? LongerUtf8Match(key) : false;
+        for (var i = 0; i < len; i++)
+            if (_bytes[_pos + 1 + i] != key[i])
+                return LongerUtf8Match(key);
+        _code = _bytes[_pos];
+        _len = len;
+        _pos += 1 + len;
+        return true;
+    }
+
+    // A key with characters beyond ASCII has more bytes than characters; such keys take the general path.
+    private bool LongerUtf8Match(string key)
+    {
+        foreach (var c in key)
+            if (c >= 0x80)
+                return NextKeyIsDecoded(key);
+        return false;
+    }
+
+    private bool NextKeyIsDecoded(string key)
     {
         try
         {

@@ -233,9 +233,29 @@ public sealed class MsgPackDataWriter : IDataWriter
             Reserve(1)[0] = 0xA0;
             return;
         }
+        if (s.Length < 32 && TryWriteShortAscii(s))
+            return;
         var byteCount = Utf8.GetByteCount(s);
         WriteRawHeader(byteCount);
         Utf8.GetBytes(s, Reserve(byteCount));
+    }
+
+    // Keys and most texts are short ASCII: written without asking the encoder for a count first.
+    private bool TryWriteShortAscii(string s)
+    {
+        var span = Reserve(s.Length + 1);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            if (c >= 0x80)
+            {
+                _length -= s.Length + 1;
+                return false;
+            }
+            span[i + 1] = (byte)c;
+        }
+        span[0] = (byte)(0xA0 | s.Length);
+        return true;
     }
 
     // Strings and raw bytes share the str headers; str 8 is never written.
