@@ -17,6 +17,15 @@ public class AllocationTests : EngineTest
         }
         var sprite = World.ActiveScene.Create("sprite");
         sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.White;
+        var row = new Node("row", canvas);
+        row.AddComponent<HorizontalLayoutGroup>().ControlChildWidth = true;
+        for (var i = 0; i < 3; i++)
+        {
+            var label = new Node($"label{i}", row).AddComponent<Text>();
+            label.Font = TestAssets.MonoFont();
+            label.Value = "Hello <color=#FF0000>world</color>";
+            label.Node.AddComponent<Button>();
+        }
         var mask = new Node("mask", canvas);
         mask.AddComponent<Mask>();
         new Node("inside", mask).AddComponent<Image>();

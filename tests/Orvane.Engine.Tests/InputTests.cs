@@ -116,3 +116,32 @@ public class InputTests : EngineTest
         public void OnEndDrag(PointerEvent e) => Events.Add("end");
     }
 }
+
+public class CameraZoomTests : EngineTest
+{
+    [Fact]
+    public void Zooming_the_camera_leaves_the_interface_its_size_on_screen()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var image = new Node("i", canvas).AddComponent<Image>();
+        image.Rect.SizeDelta = new Vector2(200, 200);
+        Host.Step();
+        var before = Host.DrawList[0];
+        var width =
+            World.Camera.WorldToScreen(new Vector3(before.BottomRight, 0)).X
+            - World.Camera.WorldToScreen(new Vector3(before.BottomLeft, 0)).X;
+
+        World.Camera.OrthographicSize *= 2;
+        World.Camera.Position = new Vector2(3, 1);
+        Host.Step();
+        var after = Host.DrawList[0];
+        var zoomed =
+            World.Camera.WorldToScreen(new Vector3(after.BottomRight, 0)).X
+            - World.Camera.WorldToScreen(new Vector3(after.BottomLeft, 0)).X;
+
+        Assert.Equal(200, width, 2);
+        Assert.Equal(200, zoomed, 2);
+        Assert.Equal(1f, canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
+    }
+}

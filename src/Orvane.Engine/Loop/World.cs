@@ -29,6 +29,7 @@ public sealed partial class World : IDisposable
         PersistentScene = CreateScene("Persistent");
         ActiveScene = CreateScene("Main");
         SynchronizationContext.SetSynchronizationContext(Context);
+        TaskScheduler.UnobservedTaskException += ReportUnobserved;
         Current = this;
     }
 
@@ -177,6 +178,7 @@ public sealed partial class World : IDisposable
         Routines.StopAll();
         Tweens.KillAll();
         Waits.CancelAll();
+        TaskScheduler.UnobservedTaskException -= ReportUnobserved;
         if (Current == this)
             Current = null;
     }
@@ -192,6 +194,14 @@ public sealed partial class World : IDisposable
         NodeLayers.Reset();
         TexturePages.Reset();
         Text.DefaultFont = null;
+    }
+
+    // A failed task that was neither awaited nor forgotten surfaces when collected; report it on the loop.
+    private void ReportUnobserved(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        e.SetObserved();
+        var error = e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception;
+        Context.Post(static x => Failures.Report((Exception)x!), error);
     }
 
     internal void Register(Component component)

@@ -94,6 +94,9 @@ public sealed class Camera
         );
     }
 
+    /// <summary>The size at which the whole design area just fits; canvases keep this scale when the camera zooms.</summary>
+    public float FittingSize => FitSize();
+
     private float FitSize()
     {
         var designHeight = ReferenceSize.Y / PixelsPerUnit;

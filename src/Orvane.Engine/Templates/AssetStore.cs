@@ -57,7 +57,17 @@ public sealed class AssetStore : IAssetResolver
         : type == typeof(Template) ? Template(name)
         : type == typeof(Atlas) ? Atlas(name)
         : type == typeof(AnimationClip) ? Clip(name)
+        : type == typeof(object) || type == typeof(IAsset) ? AnyOf(name)
         : null;
+
+    // Asked for by the base type, a name finds the same asset it finds by its own type.
+    private object? AnyOf(string name) =>
+        (object?)Template(name)
+        ?? (object?)Sprite(name)
+        ?? (object?)Font(name)
+        ?? (object?)Sound(name)
+        ?? (object?)Clip(name)
+        ?? Atlas(name);
 
     /// <summary>Loads every asset file under a content folder.</summary>
     public void LoadDirectory(string directory)

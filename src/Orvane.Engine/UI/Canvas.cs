@@ -35,7 +35,7 @@ public sealed class Canvas : Component
     public bool IsRoot => Node.Parent?.GetComponentInParent<Canvas>() is null;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => World?.Camera.ScaleFactor ?? 1f;
+    public float ScaleFactor => World?.Camera is { } c ? c.ScreenSize.Y / Rect.Size.Y : 1f;
 
     public RectTransform Rect => Node.GetOrAddComponent<RectTransform>();
 
@@ -54,13 +54,15 @@ public sealed class Canvas : Component
         if (!FitCamera || !IsRoot)
             return;
         var rect = Rect;
-        var scale = new Vector3(1 / camera.PixelsPerUnit);
+        // A zoomed camera leaves the UI at its size on screen: canvas units follow the window, not the world.
+        var zoom = camera.FittingSize / camera.OrthographicSize;
+        var scale = new Vector3(1 / (camera.PixelsPerUnit * zoom));
         if (Node.LocalScale != scale)
             Node.LocalScale = scale;
         var position = new Vector3(camera.Position, Node.LocalPosition.Z);
         if (Node.LocalPosition != position)
             Node.LocalPosition = position;
-        var size = camera.ViewSize * camera.PixelsPerUnit;
+        var size = camera.ViewSize * camera.PixelsPerUnit * zoom;
         if (rect.AnchorMin != Vector2.Zero || rect.AnchorMax != Vector2.Zero)
             rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         if (rect.SizeDelta != size)
