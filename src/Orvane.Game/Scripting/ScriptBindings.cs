@@ -24,7 +24,7 @@ public static class ScriptBindings
         factory.BindCreator<IM2ScriptHost>(() =>
         {
             var host = factory.Get<SharedVMProvider>();
-            return new M2VMSharedVMProvider(() => host.VM, factory.Get<GameBindings>().Board);
+            return new M2VMScriptHost(() => host.VM, factory.Get<GameBindings>().Board);
         });
     }
 }
