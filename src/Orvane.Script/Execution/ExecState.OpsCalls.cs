@@ -265,9 +265,12 @@ public sealed partial class ExecState
     {
         var src = Local(ref frame, Decode8(bytes, ref exec.ip));
         int target = Decode8(bytes, ref exec.ip);
-        int mode = Decode8(bytes, ref exec.ip);
+        var mode = (VM.UpvalMode)Decode8(bytes, ref exec.ip);
         var ptr = Top(exec).obj as VM.FuncPtr ?? throw new InvalidOperationException("No function pointer on top");
-        var v = mode == 1 && ReferenceEquals(src.type, Types.ValRef) && src._refc is ValRef cell ? cell.val : src;
+        var v =
+            mode == VM.UpvalMode.COPY && ReferenceEquals(src.type, Types.ValRef) && src._refc is ValRef cell
+                ? cell.val
+                : src;
         v._refc?.Retain();
         ptr.AddUpval(v, target);
     }

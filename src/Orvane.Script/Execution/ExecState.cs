@@ -208,27 +208,38 @@ public sealed partial class ExecState
     {
         var co = coroutine;
         coroutine = null;
-        BestEffort(() => CoroutinePool.Del(this, co));
+        try
+        {
+            CoroutinePool.Del(this, co);
+        }
+        catch (Exception e) when (IsCountError(e)) { }
         for (int fi = frames_count - 1; fi >= 0; fi--)
         {
-            int i = fi;
-            BestEffort(() => frames[i].ReleaseLocals());
+            try
+            {
+                frames[fi].ReleaseLocals();
+            }
+            catch (Exception e) when (IsCountError(e)) { }
         }
         frames_count = 0;
         regions_count = 0;
-        while (stack.sp > 0)
-            BestEffort(() => stack.PopRelease());
+        ReleaseStack();
         status = ExecStatus.NONE;
     }
 
-    // Clean-up after a failure must finish even when the failure left a count in a bad state.
-    static void BestEffort(Action a)
+    void ReleaseStack()
     {
-        try
+        while (stack.sp > 0)
         {
-            a();
+            try
+            {
+                stack.PopRelease();
+            }
+            catch (Exception e) when (IsCountError(e)) { }
         }
-        catch (InvalidOperationException) { }
-        catch (InvalidCastException) { }
+        stack.sp = 0;
     }
+
+    // Clean-up after a failure must finish even when the failure left a count in a bad state.
+    static bool IsCountError(Exception e) => e is InvalidOperationException or InvalidCastException;
 }

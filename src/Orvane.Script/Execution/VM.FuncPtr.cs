@@ -2,6 +2,13 @@ namespace Orvane.Script;
 
 public sealed partial class VM
 {
+    /// <summary>How a captured local reaches a closure: shared through its cell, or copied.</summary>
+    public enum UpvalMode : byte
+    {
+        STRONG = 0,
+        COPY = 1,
+    }
+
     /// <summary>A pooled function value: a script function or a native, with the variables it captured.</summary>
     public sealed class FuncPtr : IRefcounted
     {
