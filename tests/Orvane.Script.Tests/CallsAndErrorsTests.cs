@@ -185,4 +185,23 @@ public class CallsAndErrorsTests
         var r = l.vm.Execute(l.Func("f"), info, ref args);
         Assert.Equal([1.0, 20, 3], r.vals.Take(r.sp).Select(v => v.num));
     }
+
+    [Fact]
+    public void Runaway_recursion_and_pushing_fail_with_an_error_and_leave_the_machine_usable()
+    {
+        var b = new ScriptBuilder();
+        int one = b.Int(1);
+        int self = b.code.Position;
+        b.Func("deep", 0, 0, a => a.Emit(Opcodes.CallLocal, self, 0).Emit(Opcodes.Return));
+        b.Func("flood", 0, 0, a =>
+        {
+            int top = a.NewLabel();
+            a.Mark(top).Emit(Opcodes.Constant, one).Jump(Opcodes.Jump, top);
+        });
+        b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
+        var l = b.Load();
+        Assert.StartsWith("Stack overflow", Assert.Throws<VM.Error>(() => l.Run("deep")).InnerException!.Message);
+        Assert.Equal("Value stack overflow", Assert.Throws<VM.Error>(() => l.Run("flood")).InnerException!.Message);
+        Assert.Equal(1, l.Num("ok"));
+    }
 }

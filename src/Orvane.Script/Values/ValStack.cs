@@ -3,6 +3,9 @@ namespace Orvane.Script;
 /// <summary>The growable stack of values behind operands, locals and module globals.</summary>
 public sealed class ValStack
 {
+    // Far beyond any sound script; a runaway push loop fails here instead of exhausting memory.
+    const int MaxSize = 1 << 22;
+
     public Val[] vals;
     public int sp;
 
@@ -16,15 +19,22 @@ public sealed class ValStack
     public ref Val Push()
     {
         if (sp == vals.Length)
-            Array.Resize(ref vals, vals.Length * 2);
+            Grow(vals.Length * 2);
         return ref vals[sp++];
     }
 
     public void Push(Val v)
     {
         if (sp == vals.Length)
-            Array.Resize(ref vals, vals.Length * 2);
+            Grow(vals.Length * 2);
         vals[sp++] = v;
+    }
+
+    void Grow(int size)
+    {
+        if (size > MaxSize)
+            throw new InvalidOperationException("Value stack overflow");
+        Array.Resize(ref vals, size);
     }
 
     public Val Pop()
@@ -54,14 +64,14 @@ public sealed class ValStack
     public void Reserve(int n)
     {
         if (sp + n > vals.Length)
-            Array.Resize(ref vals, sp + n);
+            Grow(sp + n);
     }
 
     /// <summary>Makes sure the array holds at least the given number of slots.</summary>
     public void EnsureSize(int size)
     {
         if (size > vals.Length)
-            Array.Resize(ref vals, size);
+            Grow(size);
     }
 
     public void ClearAndRelease()
