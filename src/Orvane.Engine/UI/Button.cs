@@ -16,7 +16,18 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color PressedTint = new(0.85f, 0.85f, 0.85f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
 
+    /// <summary>Seconds a press must be held to count as a long press (0: never); a long press is not also a click.</summary>
+    public float LongPressSeconds;
+
+    [NotCopied]
+    private double _pressedAt;
+
+    [NotCopied]
+    private bool _longPressed;
+
     public event Action? Clicked;
+
+    public event Action? LongPressed;
 
     public event Action? Pressed;
 
@@ -40,6 +51,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (!IsInteractable)
             return;
         _pressed = true;
+        _longPressed = false;
+        _pressedAt = World?.Time.UnscaledTime ?? 0;
         ApplyTint();
         Pressed?.Invoke();
     }
@@ -55,7 +68,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsInteractable)
+        if (IsInteractable && !_longPressed)
             Click();
     }
 
@@ -69,6 +82,16 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnCreated() => TargetGraphic ??= Node.GetComponent<Graphic>();
 
     protected internal override void OnEnabled() => ApplyTint();
+
+    protected internal override void OnUpdate()
+    {
+        if (!_pressed || _longPressed || LongPressSeconds <= 0 || World is not { } world)
+            return;
+        if (world.Time.UnscaledTime - _pressedAt < LongPressSeconds)
+            return;
+        _longPressed = true;
+        LongPressed?.Invoke();
+    }
 
     protected internal override void OnDisabled()
     {

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Orvane.Engine.Tests;
+
+public class InputFieldTests : EngineTest
+{
+    [Fact]
+    public void Typing_goes_through_the_filter_and_limit_and_enter_submits()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("field", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 80);
+        var field = node.AddComponent<InputField>();
+        field.TextView = new Node("text", node).AddComponent<Text>();
+        field.Filter = CharacterFilter.Integer;
+        field.CharacterLimit = 4;
+        var submitted = new List<string>();
+        field.Submitted += submitted.Add;
+
+        World.Input.FeedText("12");
+        Host.Step();
+        Assert.Equal("", field.Value); // not focused yet
+
+        Host.Tap(new Vector2(540, 960));
+        Assert.True(field.IsFocused);
+        World.Input.FeedText("-1a2.345");
+        Host.Step();
+        Assert.Equal("-123", field.Value);
+        Assert.Equal("-123", field.TextView.Value);
+
+        Host.Press(Key.Backspace);
+        Assert.Equal("-12", field.Value);
+        Host.Press(Key.Enter);
+        Assert.Equal(["-12"], submitted);
+        Assert.False(field.IsFocused);
+    }
+
+    [Theory]
+    [InlineData(CharacterFilter.Email, "a@b@c.d e", "a@bc.de")]
+    [InlineData(CharacterFilter.Name, " Анна  Мария1", "Анна Мария")]
+    [InlineData(CharacterFilter.Decimal, "1.2.3", "1.23")]
+    public void Filters_keep_only_what_fits(CharacterFilter filter, string typed, string kept)
+    {
+        var field = new Node("f").AddComponent<InputField>();
+        field.Filter = filter;
+        var text = "";
+        foreach (var c in typed)
+            if (field.Accepts(text, text.Length, c))
+                text += c;
+        Assert.Equal(kept, text);
+    }
+
+    [Fact]
+    public void A_long_press_is_not_also_a_click()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("b", canvas);
+        node.AddComponent<Image>();
+        var button = node.AddComponent<Button>();
+        button.LongPressSeconds = 0.5f;
+        var (clicks, longs) = (0, 0);
+        button.Clicked += () => clicks++;
+        button.LongPressed += () => longs++;
+
+        Host.PointerDown(new Vector2(540, 960));
+        Host.StepSeconds(0.6);
+        Host.PointerUp(new Vector2(540, 960));
+        Host.Step();
+        Host.Tap(new Vector2(540, 960));
+
+        Assert.Equal((1, 1), (clicks, longs));
+    }
+}
