@@ -71,3 +71,37 @@ public sealed class PlatformTests : IDisposable
             Directory.Delete(_folder, recursive: true);
     }
 }
+
+public class FieldJsonTests
+{
+    public sealed class Save
+    {
+        public int level = 3;
+        public string name = "";
+        public List<int> items = [];
+        public int Hidden { get; set; } = 9;
+        private int _secret = 1;
+
+        public int Secret => _secret;
+    }
+
+    [Fact]
+    public void Public_fields_go_out_by_name_in_order_and_come_back()
+    {
+        var save = new Save
+        {
+            level = 5,
+            name = "Ёж",
+            items = [1, 2],
+        };
+        var json = FieldJson.ToJson(save);
+        Assert.Equal("{\"level\":5,\"name\":\"\\u0401\\u0436\",\"items\":[1,2]}", json);
+
+        var back = FieldJson.FromJson<Save>(json);
+        Assert.Equal((5, "Ёж", 2), (back.level, back.name, back.items.Count));
+
+        var target = new Save { name = "kept" };
+        FieldJson.Overwrite("{\"level\":8}", target);
+        Assert.Equal((8, "kept"), (target.level, target.name));
+    }
+}
