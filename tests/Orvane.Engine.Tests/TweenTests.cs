@@ -118,3 +118,19 @@ public class TweenTests : EngineTest
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
+
+public class TweenTaskTests : EngineTest
+{
+    [Fact]
+    public void Awaiting_a_tween_ends_with_it_or_cancels_with_the_token()
+    {
+        using var source = new CancellationTokenSource();
+        var done = World.Tweens.Float(0, 1, 0.2f, _ => { }).AwaitCompletion();
+        var cancelled = World.Tweens.Float(0, 1, 5f, _ => { }).AwaitCompletion(source.Token).SuppressCancellation();
+        Host.StepSeconds(0.3);
+        Assert.True(done.IsCompletedSuccessfully);
+        source.Cancel();
+        Assert.True(Host.Run(cancelled, maxFrames: 2));
+        Assert.Equal(0, World.Tweens.Count);
+    }
+}

@@ -19,6 +19,7 @@ public abstract class Tween
     private Action? _onComplete;
     private Action? _onStart;
     private Node? _link;
+    private TaskCompletionSource? _completion;
 
     public float Delay { get; set; }
 
@@ -92,8 +93,27 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>Stops without running anything more.</summary>
-    public void Kill() => IsAlive = false;
+    /// <summary>Stops without running anything more; an awaited completion ends as cancelled.</summary>
+    public void Kill()
+    {
+        if (!IsAlive)
+            return;
+        IsAlive = false;
+        _completion?.TrySetCanceled();
+    }
+
+    /// <summary>Completes when the tween does; cancelled when it is killed or the token fires (which kills it).</summary>
+    public Task AwaitCompletion(CancellationToken token = default)
+    {
+        if (IsCompleted)
+            return Task.CompletedTask;
+        if (!IsAlive)
+            return Task.FromCanceled(new CancellationToken(true));
+        _completion ??= new TaskCompletionSource();
+        if (token.CanBeCanceled)
+            token.Register(static t => ((Tween)t!).Kill(), this);
+        return _completion.Task;
+    }
 
     /// <summary>Jumps to the end: remaining steps and callbacks run in order, then the completion action.</summary>
     public void Complete()
@@ -175,6 +195,7 @@ public abstract class Tween
         IsAlive = false;
         IsCompleted = true;
         Invoke(_onComplete);
+        _completion?.TrySetResult();
     }
 
     private static void Invoke(Action? action)
