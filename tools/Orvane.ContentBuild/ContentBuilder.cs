@@ -16,6 +16,7 @@ public static class ContentBuilder
             new AtlasStep(),
             new FontStep(fontPackage),
             new SoundStep(),
+            new ClipStep(),
             new TemplateStep(componentFolder),
         ];
 
