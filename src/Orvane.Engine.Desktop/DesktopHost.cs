@@ -37,7 +37,9 @@ public sealed class DesktopHost : IDisposable
         {
             if (_options.Frames is { } limit && frame >= limit)
                 break;
-            var done = _fatal is null ? GameFrame(world, isReady) : FatalFrame();
+            // With a frame count as well, the screenshot shows the last frame, once the game is ready.
+            var last = _options.Frames is not { } count || frame >= count - 1;
+            var done = _fatal is null ? GameFrame(world, () => last && isReady()) : FatalFrame();
             if (done)
                 break;
         }

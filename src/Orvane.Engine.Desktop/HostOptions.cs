@@ -3,7 +3,7 @@ namespace Orvane.Engine.Desktop;
 /// <summary>What the desktop host does besides running the game: a screenshot once ready, or a fixed number of frames.</summary>
 public sealed record HostOptions
 {
-    /// <summary>Save a PNG here once the game reports ready, then stop.</summary>
+    /// <summary>Save a PNG here once the game reports ready (and the frame count, if any, is reached), then stop.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Stop after this many frames.</summary>

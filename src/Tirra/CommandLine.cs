@@ -32,7 +32,7 @@ public static class CommandLine
 
     private static readonly Option<int?> Frames = new("--frames")
     {
-        Description = "Stop after N frames",
+        Description = "Stop after N frames; with --screenshot, take it at frame N",
         HelpName = "N",
         Validators = { r => CheckPositive(r) },
     };

@@ -25,7 +25,9 @@ public sealed class ClipStep : IContentStep
         if (!Directory.Exists(ui))
             return;
         var output = context.FreshOutput("clips");
-        foreach (var file in Directory.GetFiles(ui, "*" + Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (
+            var file in Directory.GetFiles(ui, "*" + Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        )
             context.Guard(file, () => Build(context, ui, output, file));
     }
 
@@ -52,11 +54,24 @@ public sealed class ClipStep : IContentStep
         {
             var line = LineOf(text, track.Property);
             if (string.IsNullOrWhiteSpace(track.Property))
-                throw new ContentException(display, line, "a track needs a property", "position.x, scale, Image.color.a ...");
+                throw new ContentException(
+                    display,
+                    line,
+                    "a track needs a property",
+                    "position.x, scale, Image.color.a ..."
+                );
             if (track.Keys.Count == 0 || track.Keys.Any(k => k.Length is < 2 or > 4))
-                throw new ContentException(display, line, $"the keys of '{track.Property}' must be [time, value] or [time, value, in, out]");
+                throw new ContentException(
+                    display,
+                    line,
+                    $"the keys of '{track.Property}' must be [time, value] or [time, value, in, out]"
+                );
             if (track.Keys.Any(k => k[0] < 0 || k[0] > clip.Length))
-                throw new ContentException(display, line, $"a key of '{track.Property}' lies outside the clip's {clip.Length} s");
+                throw new ContentException(
+                    display,
+                    line,
+                    $"a key of '{track.Property}' lies outside the clip's {clip.Length} s"
+                );
         }
     }
 

@@ -17,9 +17,11 @@ public sealed class TemplateStep(string? componentFolder) : IContentStep
         var assets = LoadBuiltAssets(context);
         var output = context.FreshOutput("ui");
         var compiler = new TemplateCompiler(path => Read(context, ui, path));
-        foreach (
-            var file in Directory.GetFiles(ui, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-        )
+        var sources = Directory
+            .GetFiles(ui, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(ClipStep.Suffix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+        foreach (var file in sources)
         {
             var path = Path.ChangeExtension(Path.GetRelativePath(ui, file), null).Replace('\\', '/');
             try
