@@ -94,4 +94,71 @@ public class GlobalsAndModulesTests
         a.Load(types);
         Assert.Equal(["b", "c", "a"], order);
     }
+
+    static ScriptBuilder Named(string name, params string[] imports)
+    {
+        var m = new ScriptBuilder();
+        m.writer.name = name;
+        m.writer.imports.AddRange(imports);
+        int c = m.Int(name.Length);
+        m.Func(m.writer.ns, name + "_f", 0, 1, a => a.Emit(Opcodes.Constant, c).Emit(Opcodes.Return), FuncAttrib.None);
+        return m;
+    }
+
+    [Fact]
+    public void Import_cycles_load_each_module_once()
+    {
+        var a = Named("a", "bb");
+        a.extra.Add(("bb", Named("bb", "a").Blob()));
+        var l = a.Load();
+        Assert.True(l.vm.LoadModule("a"));
+        Assert.Equal(
+            ["a", "bb"],
+            l.vm.loaded_modules.Select(m => m.name)
+                .Where(n => n.Length > 0 && n != "std" && !n.StartsWith("std"))
+                .OrderBy(n => n)
+        );
+        Assert.Empty(l.vm.loading_modules);
+    }
+
+    [Fact]
+    public void A_missing_import_fails_the_load_and_leaves_nothing_half_loaded()
+    {
+        var a = Named("a", "nowhere");
+        var types = new Types();
+        var vm = new VM(types, new ModuleLoader(types, a.Bundle()));
+        Assert.Equal(
+            "Module 'nowhere' not found",
+            Assert.Throws<InvalidOperationException>(() => vm.LoadModule("a")).Message
+        );
+        Assert.Empty(vm.loading_modules);
+        Assert.Null(vm.FindModule("a"));
+    }
+
+    [Fact]
+    public void Trampolines_resolve_once_per_machine_and_again_after_unloading()
+    {
+        var a = Named("a");
+        var types = new Types();
+        var bundle = a.Bundle();
+        int slot = 0;
+        var vm1 = new VM(types, new ModuleLoader(types, bundle));
+        var fs1 = vm1.GetOrMakeFuncTrampoline(ref slot, "a", "a_f");
+        Assert.NotEqual(0, slot);
+        int first = slot;
+        Assert.Same(fs1, vm1.GetOrMakeFuncTrampoline(ref slot, "a", "a_f"));
+        var vm2 = new VM(types, new ModuleLoader(types, bundle));
+        Assert.Equal(1, vm2.Execute(vm2.GetOrMakeFuncTrampoline(ref slot, "a", "a_f")).Pop().num);
+        Assert.Equal(first, slot);
+        vm2.UnloadModules();
+        Assert.Null(vm2.FindModule("a"));
+        Assert.Equal(1, vm2.Execute(vm2.GetOrMakeFuncTrampoline(ref slot, "a", "a_f")).Pop().num);
+        int missing = 0;
+        Assert.Equal(
+            "Module 'a' symbol 'nope' not found: SymbolNotFound",
+            Assert
+                .Throws<InvalidOperationException>(() => vm1.GetOrMakeFuncTrampoline(ref missing, "a", "nope"))
+                .Message
+        );
+    }
 }
