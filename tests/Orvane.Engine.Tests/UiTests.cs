@@ -251,3 +251,37 @@ public class RichTextTests : EngineTest
         Assert.StartsWith("Go <color", text.PlainText);
     }
 }
+
+public class SliderAndResizeTests : EngineTest
+{
+    [Fact]
+    public void A_slider_follows_the_pointer_and_a_resize_is_reported()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("s", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 50);
+        var slider = node.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Fill = new Node("fill", node).AddComponent<Image>();
+        var resized = node.AddComponent<ResizeProbe>();
+        Host.Step();
+
+        Host.Drag(new Vector2(540, 960), new Vector2(640, 960), steps: 2);
+        Assert.Equal(8, slider.Value); // 100 px right of the middle of 400 px: three quarters
+        Assert.Equal(0.8f, slider.Fill.FillAmount, 3);
+
+        Assert.Equal(0, resized.Count);
+        node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(500, 50);
+        Host.Step(2);
+        Assert.Equal(1, resized.Count);
+    }
+
+    private sealed class ResizeProbe : Component
+    {
+        public int Count;
+
+        protected override void OnRectChanged() => Count++;
+    }
+}

@@ -92,6 +92,7 @@ public sealed class SceneRenderer(World world)
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController layout and not ContentSizeFitter && components[i].IsActiveAndEnabled)
                 layout.LayoutIfNeeded();
+        node.RectTransform?.CheckResized();
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i], state);

@@ -81,6 +81,9 @@ public abstract class Component
 
     protected internal virtual void OnChildrenChanged() { }
 
+    /// <summary>Called (at drawing time) when the node's rectangle changed size since the last frame.</summary>
+    protected internal virtual void OnRectChanged() { }
+
     /// <summary>Destroys this component (not its node) at the end of the frame.</summary>
     public void Destroy() => Node.DestroyComponent(this);
 

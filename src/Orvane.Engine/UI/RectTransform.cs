@@ -13,6 +13,9 @@ public sealed class RectTransform : Component
     private Rect _rect;
     private int _rectVersion;
 
+    [NotCopied]
+    private Vector2 _reportedSize = new(float.NaN);
+
     /// <summary>Edges of the parent rectangle, for inset placement.</summary>
     public enum Edge
     {
@@ -166,6 +169,21 @@ public sealed class RectTransform : Component
     {
         var local = Node.InverseTransformPoint(new Vector3(world, 0));
         return Rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>Tells the node's components when the size moved since the last check; the first check only records it.</summary>
+    internal void CheckResized()
+    {
+        var size = Size;
+        if (size == _reportedSize)
+            return;
+        var first = float.IsNaN(_reportedSize.X);
+        _reportedSize = size;
+        if (first)
+            return;
+        foreach (var c in Node.Components)
+            if (c.IsReceiving)
+                c.RunCallback(static c => c.OnRectChanged());
     }
 
     internal Vector3 LocalPositionFromAnchors(float z)
