@@ -260,6 +260,11 @@ public sealed partial class FunctionEmitter
 
     void EmitForeach(ForeachStmt f)
     {
+        if (f.Value != null)
+        {
+            EmitMapForeach(f);
+            return;
+        }
         Declare(f.ArrayLocal!);
         Declare(f.IndexLocal!);
         EmitExpr(f.Collection);
@@ -284,6 +289,38 @@ public sealed partial class FunctionEmitter
         Land(exit, f.At);
         LandJumps(loop.Breaks);
     }
+
+    // A map is walked through its enumerator: "Next" (a field) moves on, "Current" gives the key on top of the value.
+    void EmitMapForeach(ForeachStmt f)
+    {
+        Declare(f.ArrayLocal!);
+        EmitExpr(f.Collection);
+        Code.Op(Opcodes.GetAttr);
+        Code.U16(MapEnumeratorMember);
+        Store(f.ArrayLocal!);
+        var top = Code.Position;
+        Load(f.ArrayLocal!);
+        Code.Op(Opcodes.GetAttr);
+        Code.U16(EnumeratorNext);
+        var exit = JumpForward(Opcodes.JumpZ);
+        Declare(f.Item.Local!);
+        Declare(f.Value!.Local!);
+        Load(f.ArrayLocal!);
+        Code.Op(Opcodes.CallMethodNative);
+        Code.U16(EnumeratorCurrent);
+        Code.U32(0);
+        Store(f.Item.Local!);
+        Store(f.Value.Local!);
+        var loop = EmitLoopBody(f.Body);
+        LandContinues(loop, top, f.At);
+        JumpTo(top, f.At);
+        Land(exit, f.At);
+        LandJumps(loop.Breaks);
+    }
+
+    const int MapEnumeratorMember = 6;
+    const int EnumeratorNext = 0;
+    const int EnumeratorCurrent = 1;
 
     void EmitParal(ParalStmt p) => Sized(p.All ? Opcodes.ParalAll : Opcodes.Paral, p.At, () =>
         {

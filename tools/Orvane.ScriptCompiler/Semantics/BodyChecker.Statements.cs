@@ -201,21 +201,33 @@ public sealed partial class BodyChecker
     void CheckForeach(ForeachStmt f)
     {
         CheckExpr(f.Collection, null);
-        var item = f.Collection.Type switch
+        var (item, value) = f.Collection.Type switch
         {
-            ArrayType a => a.Item,
-            NativeClassType { ListItem: { } listItem } => listItem,
-            _ => throw Fault(f.Collection.At, $"'foreach' walks arrays, not a {f.Collection.Type}"),
+            ArrayType a when f.Value == null => (a.Item, (CType?)null),
+            NativeClassType { ListItem: { } listItem } when f.Value == null => (listItem, null),
+            MapType m when f.Value != null => (m.Key, m.Value),
+            MapType => throw Fault(
+                f.Collection.At,
+                "'foreach' over a map names a key and a value: 'foreach (var k, v in m)'"
+            ),
+            _ => throw Fault(f.Collection.At, $"'foreach' walks arrays and maps, not a {f.Collection.Type}"),
         };
         _scopes.Add([]);
-        f.ArrayLocal = Hidden("$arr", f.Collection.Type);
+        f.ArrayLocal = Hidden("$arr", f.Value == null ? f.Collection.Type : CType.Any);
         f.IndexLocal = Hidden("$i", CType.Int);
-        var type = f.Item.TypeSyntax == null ? item : _lookup.ResolveValueType(f.Item.TypeSyntax);
-        if (!Assignable(item, type))
-            throw Fault(f.Item.At, $"the items are {item}, not {type}");
-        f.Item.Local = Declare(f.Item.At, f.Item.Name, type);
+        f.Item.Local = DeclareItem(f.Item, item);
+        if (f.Value != null)
+            f.Value.Local = DeclareItem(f.Value, value!);
         CheckLoopBody(f.Body);
         _scopes.RemoveAt(_scopes.Count - 1);
+    }
+
+    LocalVar DeclareItem(VarTarget target, CType type)
+    {
+        var declared = target.TypeSyntax == null ? type : _lookup.ResolveValueType(target.TypeSyntax);
+        if (!declared.SameAs(type) && !Assignable(type, declared))
+            throw Fault(target.At, $"the items are {type}, not {declared}");
+        return Declare(target.At, target.Name, declared);
     }
 
     void CheckReturn(ReturnStmt r)

@@ -312,13 +312,19 @@ public sealed class Parser
     {
         var at = Advance().At;
         Expect("(");
-        var itemAt = Cur.At;
-        TypeSyntax? type = Accept("var") ? null : ParseType();
-        var name = ExpectName();
+        var item = ParseForeachTarget();
+        var value = Accept(",") ? ParseForeachTarget() : null;
         Expect("in");
         var collection = ParseExpr();
         Expect(")");
-        return new ForeachStmt(at, new VarTarget(itemAt, type, name), collection, ParseStmt());
+        return new ForeachStmt(at, item, value, collection, ParseStmt());
+    }
+
+    VarTarget ParseForeachTarget()
+    {
+        var bare = Cur.Kind == TokenKind.Identifier && (PeekAt(1).Is(",") || PeekAt(1).Is("in"));
+        TypeSyntax? type = Accept("var") || bare ? null : ParseType();
+        return new VarTarget(Cur.At, type, ExpectName());
     }
 
     ReturnStmt ParseReturn()

@@ -78,10 +78,13 @@ public sealed class ForStmt(SourceSpan at, Stmt? init, Expr? cond, Stmt? step, S
     public Stmt Body { get; } = body;
 }
 
-/// <summary><c>foreach (T v in array) body</c>.</summary>
-public sealed class ForeachStmt(SourceSpan at, VarTarget item, Expr collection, Stmt body) : Stmt(at)
+/// <summary><c>foreach (T v in array) body</c>, or <c>foreach (var k, v in map) body</c>.</summary>
+public sealed class ForeachStmt(SourceSpan at, VarTarget item, VarTarget? value, Expr collection, Stmt body) : Stmt(at)
 {
     public VarTarget Item { get; } = item;
+
+    /// <summary>For a map, the value of each entry; <see cref="Item"/> is then its key.</summary>
+    public VarTarget? Value { get; } = value;
     public Expr Collection { get; } = collection;
     public Stmt Body { get; } = body;
 
