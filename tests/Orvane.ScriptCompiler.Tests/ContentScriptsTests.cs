@@ -19,7 +19,8 @@ public class ContentScriptsTests
         var sources = ScriptCompiler.FromFolder(ScriptsFolder()).ToList();
         Assert.Contains(sources, s => s.Module == "common/logic" && s.Path == "common/logic.trelk");
         var types = new Types();
-        var bundle = ScriptCompiler.Compile(RegistryImport.From(types), sources);
+        var bundle = ScriptCompiler.Compile(RegistryImport.From(types), sources, out var functions);
+        Assert.Contains(("common/logic", "always"), functions);
         var vm = new VM(types, new ModuleLoader(types, bundle));
         var slot = 0;
         var fs = vm.GetOrMakeFuncTrampolineSlow(ref slot, "common/logic", "level_at_least");

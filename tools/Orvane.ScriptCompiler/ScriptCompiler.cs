@@ -11,7 +11,15 @@ public sealed record ScriptSource(string Module, string Path, string Text);
 public static class ScriptCompiler
 {
     /// <summary>The bundle's bytes; a fault in the sources raises a <see cref="CompileError"/>.</summary>
-    public static byte[] Compile(NativeSurface natives, IEnumerable<ScriptSource> sources)
+    public static byte[] Compile(NativeSurface natives, IEnumerable<ScriptSource> sources) =>
+        Compile(natives, sources, out _);
+
+    /// <summary>As <see cref="Compile(NativeSurface, IEnumerable{ScriptSource})"/>, also giving every function by module and path.</summary>
+    public static byte[] Compile(
+        NativeSurface natives,
+        IEnumerable<ScriptSource> sources,
+        out IReadOnlySet<(string Module, string Path)> functions
+    )
     {
         var syntax = sources
             .OrderBy(s => s.Module, StringComparer.Ordinal)
@@ -27,7 +35,18 @@ public static class ScriptCompiler
         foreach (var (module, at, target) in fixups)
             module.Code.PatchU24(at, target.Ip);
         var blobs = emitters.Select(e => (e.Unit.Name, e.WriteBlob())).ToList();
+        functions = compilation.Modules.Values.SelectMany(m => FunctionPaths(m.Name, m.Root, "")).ToHashSet();
         return BundleWriter.Write(blobs, natives.Fingerprint);
+    }
+
+    static IEnumerable<(string, string)> FunctionPaths(string module, CNamespace ns, string prefix)
+    {
+        foreach (var (name, member) in ns.Members)
+            if (member is ScriptFunc)
+                yield return (module, prefix + name);
+            else if (member is CNamespace inner)
+                foreach (var path in FunctionPaths(module, inner, prefix + name + "."))
+                    yield return path;
     }
 
     /// <summary>Every <c>.trelk</c> file below a folder, named by its path without the extension.</summary>

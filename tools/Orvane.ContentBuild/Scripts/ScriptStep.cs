@@ -12,6 +12,9 @@ public sealed class ScriptStep(IUserBindings bindings) : IContentStep
 
     public string Name => "scripts";
 
+    /// <summary>Every compiled function by module and path, for checking the script functions configurations name.</summary>
+    public IReadOnlySet<(string Module, string Path)> Functions { get; private set; } = new HashSet<(string, string)>();
+
     public void Run(BuildContext context)
     {
         var root = context.Source("scripts");
