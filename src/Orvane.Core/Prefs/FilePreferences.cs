@@ -12,6 +12,7 @@ public sealed class FilePreferences : IStoredPreferences
 
     private readonly string _path;
     private readonly Dictionary<string, JsonElement> _values;
+    private readonly Lock _lock = new();
 
     public FilePreferences(string path)
     {
@@ -21,36 +22,54 @@ public sealed class FilePreferences : IStoredPreferences
             KeepOwnerOnly(path);
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+            return _values.ContainsKey(key);
+    }
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)
-            ? i
-            : defaultValue;
+        TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
 
     public string GetString(string key, string defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+        TryGet(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
 
     public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
-            Write();
+        lock (_lock)
+        {
+            if (_values.Remove(key))
+                Write();
+        }
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        Write();
+        lock (_lock)
+        {
+            _values.Clear();
+            Write();
+        }
     }
 
+    // The save runs on a worker thread and may write beside the main thread, so every access takes the lock.
     private void Set(string key, JsonElement value)
     {
-        _values[key] = value;
-        Write();
+        lock (_lock)
+        {
+            _values[key] = value;
+            Write();
+        }
+    }
+
+    private bool TryGet(string key, out JsonElement value)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out value);
     }
 
     // Written beside the file and moved over it, so a crash leaves the old or the new file, never half of one.

@@ -48,4 +48,13 @@ public class FilePreferencesTests : IDisposable
         Assert.Equal("{ damaged", File.ReadAllText(PrefsPath + ".broken"));
         Assert.Single(log.Lines(LogLevel.Warning));
     }
+
+    [Fact]
+    public void Writes_from_two_threads_never_collide()
+    {
+        var prefs = new FilePreferences(PrefsPath);
+        Parallel.For(0, 200, i => prefs.SetInt("k" + (i % 7), i));
+        var reread = new FilePreferences(PrefsPath);
+        Assert.All(Enumerable.Range(0, 7), i => Assert.True(reread.HasKey("k" + i)));
+    }
 }

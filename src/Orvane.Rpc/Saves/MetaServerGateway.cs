@@ -1,0 +1,199 @@
+using System.Text;
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.Rpc;
+
+/// <summary>The server requests about the saved game as a whole: remote saves, restore, identities and the version check.</summary>
+public class MetaServerGateway
+{
+    private readonly GameServiceApi _api;
+    private readonly LoginGateway _loginGateway;
+    private readonly bool _isFake;
+    private readonly CancellationToken _cancellation;
+    private bool _warnedNoDiff;
+
+    public MetaServerGateway(
+        GameServiceApi api,
+        LoginGateway loginGateway,
+        bool isFake,
+        CancellationToken cancellation,
+        Func<IMetaStruct, uint>? checksumFn
+    )
+    {
+        _api = api;
+        _loginGateway = loginGateway;
+        _isFake = isFake;
+        _cancellation = cancellation;
+        ChecksumFn = checksumFn;
+        SaveGameTimeout = Math.Floor(Defaults.CallTimeout.TotalSeconds);
+    }
+
+    public event Action<string, bool> OnDataConflict = (_, _) => { };
+
+    /// <summary>The call time-out of the save requests, in seconds.</summary>
+    public double SaveGameTimeout { get; set; }
+
+    public Func<IMetaStruct, uint>? ChecksumFn { get; set; }
+
+    protected virtual ILogWriter Logger => Log.LogWriter;
+
+    public async Task<SaveRemoteResult> SaveRemote(
+        DataGame new_state,
+        DataGame last_state,
+        bool send_diffs,
+        bool checksum_only
+    )
+    {
+        if (_isFake)
+            return default;
+        var ticket = await _loginGateway.TryGetSessionTicket(CancellationToken.None);
+        if (string.IsNullOrEmpty(ticket))
+            return new SaveRemoteResult(
+                new RpcClientError(ClientErrors.Exception, "No session ticket"),
+                null,
+                false,
+                null
+            );
+        var checksum = ChecksumFn?.Invoke(new_state) ?? 0;
+        IRpc rpc = checksum_only
+            ? ChecksumRequest(ticket, checksum)
+            : FullSaveRequest(ticket, checksum, new_state, send_diffs);
+        var call = _api.BeginInternal(rpc).AsApiCall().CallTimeout(SaveGameTimeout);
+        await call.Call(_cancellation);
+        return ResultOf(rpc);
+    }
+
+    public async Task<RestorePlayerResult> TryRestorePlayer(
+        bool keep_my_data,
+        EnumClientIdentifier id_type,
+        string id,
+        string device_id,
+        string install_id
+    )
+    {
+        // Identity values are credentials on this server, so they stay out of the log.
+        Logger.Debug(string.Format("Restoring player by identity type {0}, keep my: {1}", id_type, keep_my_data));
+        if (_isFake)
+            return new RestorePlayerResult(
+                new RpcClientError(ClientErrors.Exception, "No response from fake server"),
+                RestoreGameStatus.Success,
+                null
+            );
+        var ticket = await _loginGateway.TryGetSessionTicket(CancellationToken.None);
+        var rpc = new RESTORE_GAME();
+        rpc.req.ticket = ticket;
+        (rpc.req.id_type, rpc.req.id_value, rpc.req.keep_my_data) = (id_type, id, keep_my_data);
+        (rpc.req.install_id, rpc.req.device_id) = (install_id, device_id);
+        await _api.Begin(rpc).Call(_cancellation);
+        return rpc.IsFailed()
+            ? new RestorePlayerResult(rpc.GetError(), RestoreGameStatus.Success, null)
+            : new RestorePlayerResult(null, rpc.rsp.status, rpc.rsp.state);
+    }
+
+    public async Task<AddIdentityResult> TryAddIdentity(
+        EnumClientIdentifier id_type,
+        string id,
+        bool auto_create_player
+    )
+    {
+        if (_isFake)
+            return default;
+        if (string.IsNullOrEmpty(id))
+        {
+            Logger.Error(string.Format("Attempted to add empty identity {0}", id_type));
+            return default;
+        }
+        var session = await _loginGateway.TryGetSession(auto_create_player, CancellationToken.None);
+        var rpc = new ADD_CLIENT_IDENTIFIER();
+        rpc.req.ticket = session.Ticket ?? "";
+        (rpc.req.id_type, rpc.req.id_value) = (id_type, id);
+        await _api.Begin(rpc).Call(_cancellation);
+        return rpc.IsFailed()
+            ? new AddIdentityResult(rpc.GetError(), default)
+            : new AddIdentityResult(null, rpc.rsp.status);
+    }
+
+    public async Task<(IRpcError? Error, CHECK_CLIENT_VERSION.Response Response)> GetRecommendedVersion()
+    {
+        var rpc = new CHECK_CLIENT_VERSION();
+        await _api.Begin(rpc).Call(CancellationToken.None);
+        return (rpc.GetError(), rpc.rsp);
+    }
+
+    public static string PrintFieldMask(FieldsMask mask, int fieldsCount)
+    {
+        var bits = new StringBuilder();
+        var dirty = new List<int>();
+        for (var i = fieldsCount - 1; i >= 0; i--)
+            bits.Append(mask.IsDirty(i) ? '1' : '0');
+        for (var i = 0; i < fieldsCount; i++)
+        {
+            if (mask.IsDirty(i))
+                dirty.Add(i);
+        }
+        return bits.Append('\n').Append($"({dirty.Count} dirty: {dirty.Trace()})").ToString();
+    }
+
+    private CHECK_SAVE_CHECKSUM ChecksumRequest(string ticket, uint checksum)
+    {
+        Logger.Debug("State checksum " + checksum + ", checksum only");
+        var rpc = new CHECK_SAVE_CHECKSUM();
+        (rpc.req.ticket, rpc.req.checksum) = (ticket, checksum);
+        return rpc;
+    }
+
+    // The difference request is not among the declared RPCs yet, so a difference save goes out as a full one.
+    private SAVE_GAME FullSaveRequest(string ticket, uint checksum, DataGame new_state, bool send_diffs)
+    {
+        if (send_diffs && !_warnedNoDiff)
+        {
+            _warnedNoDiff = true;
+            Logger.Warn("Difference saves are not available; the full state is sent instead");
+        }
+        Logger.Debug("State checksum " + checksum);
+        Logger.Warn("Full remote save");
+        var rpc = new SAVE_GAME();
+        (rpc.req.ticket, rpc.req.checksum) = (ticket, checksum);
+        new_state.CloneTo(ref rpc.req.data);
+        return rpc;
+    }
+
+    private SaveRemoteResult ResultOf(IRpc rpc)
+    {
+        if (rpc.IsFailed())
+            return new SaveRemoteResult(rpc.GetError(), null, false, null);
+        var response = (SaveGameResponse)rpc.GetResponse();
+        var isError = response.status is not (SaveGameStatus.Success or SaveGameStatus.ChecksumMatch);
+        var result = new SaveRemoteResult(null, response.status, isError, response.conflict_ext_id);
+        if (!string.IsNullOrEmpty(response.conflict_ext_id))
+        {
+            Logger.Warn("Data conflict with another account");
+            OnDataConflict(response.conflict_ext_id, true);
+        }
+        return result;
+    }
+
+    /// <summary>The outcome of a restore by identity.</summary>
+    public readonly record struct RestorePlayerResult(
+        IRpcError? rpc_error,
+        RestoreGameStatus restore_status,
+        DataGame? restored
+    )
+    {
+        public bool IsOk() => rpc_error is null && restore_status == RestoreGameStatus.Success;
+
+        public override string ToString() => rpc_error + ", " + restore_status;
+    }
+
+    /// <summary>The outcome of attaching another identity to the player.</summary>
+    public readonly record struct AddIdentityResult(IRpcError? rpc_error, AddClientIdentifierStatus status)
+    {
+        public bool IsRPCError() => rpc_error is not null;
+
+        public override string ToString() => rpc_error + ", " + status;
+    }
+}
