@@ -145,3 +145,25 @@ public class CameraZoomTests : EngineTest
         Assert.Equal(1f, canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
     }
 }
+
+public class MultiPointerTests : EngineTest
+{
+    [Fact]
+    public void Two_pointers_are_tracked_apart_for_gestures()
+    {
+        Host.PointerDown(new Vector2(100, 100), pointer: 1);
+        Host.PointerDown(new Vector2(300, 100), pointer: 2);
+        Host.Step();
+        Host.PointerMove(new Vector2(400, 100), pointer: 2);
+        Host.Step();
+        var pointers = World.Input.PressedPointers.OrderBy(p => p.PointerId).ToArray();
+        Assert.Equal(2, pointers.Length);
+        Assert.Equal(new Vector2(300, 100), pointers[1].PressPosition);
+        Assert.Equal(new Vector2(400, 100), pointers[1].Position);
+
+        Host.PointerUp(new Vector2(100, 100), pointer: 1);
+        Host.Step();
+        Assert.Equal(1, World.Input.PressedPointerCount);
+        Assert.True(World.Input.PointerHeld);
+    }
+}

@@ -48,6 +48,9 @@ public sealed class InputSystem
 
     public int PressedPointerCount => _pressed.Count;
 
+    /// <summary>The pointers now down (for two-finger gestures), each with its press and current position.</summary>
+    public IReadOnlyCollection<PointerEvent> PressedPointers => _pressed.Values;
+
     public bool BackPressed => GetKeyDown(Key.Escape);
 
     public bool GetKey(Key key) => _keys[(int)key];
