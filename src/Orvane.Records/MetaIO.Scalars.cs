@@ -6,15 +6,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetBool(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetBool(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetBool(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetBool(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetBool(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetBool(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -24,15 +40,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetI8(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetI8(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetI8(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetI8(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetI8(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetI8(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -42,15 +74,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetU8(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetU8(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetU8(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetU8(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetU8(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetU8(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -60,15 +108,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetI32(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetI32(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetI32(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetI32(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetI32(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetI32(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -78,15 +142,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetU32(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetU32(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetU32(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetU32(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetU32(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetU32(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -96,15 +176,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetI64(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetI64(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetI64(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetI64(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetI64(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetI64(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -114,15 +210,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetU64(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetU64(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetU64(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetU64(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetU64(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetU64(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -132,15 +244,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetFloat(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetFloat(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetFloat(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetFloat(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetFloat(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetFloat(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -150,15 +278,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetDouble(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetDouble(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetDouble(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetDouble(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetDouble(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetDouble(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -168,15 +312,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetString(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetString(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetString(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetString(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetString(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetString(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }
@@ -186,15 +346,31 @@ public static partial class MetaIO
     {
         if (ctx.CanWriteField(opts))
         {
-            ctx.writer!.Advance(key);
-            ctx.writer.SetRaw(v);
+            if (ctx.writer is MsgPackDataWriter fast)
+            {
+                fast.Advance(key);
+                fast.SetRaw(v);
+            }
+            else
+            {
+                ctx.writer!.Advance(key);
+                ctx.writer.SetRaw(v);
+            }
         }
         else if (ctx.CanReadField(opts))
         {
             try
             {
-                ctx.reader!.Advance(key);
-                ctx.reader.GetRaw(ref v);
+                if (ctx.reader is MsgPackDataReader fast)
+                {
+                    fast.Advance(key);
+                    fast.GetRaw(ref v);
+                }
+                else
+                {
+                    ctx.reader!.Advance(key);
+                    ctx.reader.GetRaw(ref v);
+                }
             }
             catch (MetaException e) when (CanSkipOptionalRead(e, opts)) { }
         }

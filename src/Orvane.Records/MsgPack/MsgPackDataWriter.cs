@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Orvane.Records;
@@ -144,6 +145,7 @@ public sealed class MsgPackDataWriter : IDataWriter
             throw new MetaException(MetaError.DATA_INSUFFICIENT, "Left: " + left);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DecContainerSpace()
     {
         if (_depth == 0)
@@ -295,6 +297,7 @@ public sealed class MsgPackDataWriter : IDataWriter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Reserve(int count)
     {
         if (_length + count > _buffer.Length)
