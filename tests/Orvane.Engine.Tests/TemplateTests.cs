@@ -171,6 +171,21 @@ public class TemplateTests : EngineTest
         Assert.True(list.AnchoredPosition.Y >= 100);
     }
 
+    [Fact]
+    public void A_field_can_point_at_another_templates_root_to_copy_it_later()
+    {
+        _sources["game/list-of-buttons"] = """
+            components:
+              - DialogView: { closeButton: "@common/button" }
+            """;
+        World.Assets.AddTemplate(Compile("common/button"));
+        var view = Build("game/list-of-buttons").GetComponent<DialogView>()!;
+        var item = view.CloseButton!.Node.Clone(World.ActiveScene.Create("list"));
+        Assert.Equal("Button", item.Name);
+        Assert.True(item.GetComponent<Button>()!.IsCreated);
+        Assert.False(view.CloseButton.IsCreated); // the prototype itself never runs
+    }
+
     [Theory]
     [InlineData("components: [Imagee]", 1, "Unknown component 'Imagee'")]
     [InlineData("components:\n  - Image: { colour: \"#fff\" }", 2, "Image has no field 'colour'")]

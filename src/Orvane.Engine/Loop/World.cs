@@ -148,7 +148,6 @@ public sealed partial class World : IDisposable
         Routines.StepAll();
         Tweens.Update();
         Context.Drain();
-        RunStarts();
         RunUpdates(_lateUpdates, late: true);
         FrameFinishing?.Invoke();
         Waits.CompleteEndOfFrame();

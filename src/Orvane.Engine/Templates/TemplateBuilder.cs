@@ -9,7 +9,7 @@ namespace Orvane.Engine;
 /// <remarks>
 /// All nodes exist before any field is set, so references may point forwards. Node and component references are
 /// paths from the root of the template (or nested use) the value was written in: "" or "." is that root,
-/// "a/b" a node below it, and "a/b:Class" one component there. Faults carry the file and line of the value.
+/// "a/b" a node below it, and "a/b:Class" one component there; "@other/template" is another template's prototype root. Faults carry the file and line of the value.
 /// </remarks>
 public sealed class TemplateBuilder
 {
@@ -192,6 +192,8 @@ public sealed class TemplateBuilder
     private Node NodeAt(TemplateValue v)
     {
         var path = Scalar(v);
+        if (path.StartsWith('@'))
+            return PrototypeOf(v, path);
         var colon = path.IndexOf(':');
         if (colon >= 0)
             path = path[..colon];
@@ -199,6 +201,16 @@ public sealed class TemplateBuilder
         return path is "" or "."
             ? root
             : root.Find(path) ?? throw v.Error($"No node '{path}' in template '{root.Name}'.");
+    }
+
+    /// <summary>"@other/template": the prototype root of another template, to make copies from later.</summary>
+    private Node PrototypeOf(TemplateValue v, string text)
+    {
+        var colon = text.IndexOf(':');
+        var path = colon < 0 ? text[1..] : text[1..colon];
+        var template =
+            _assets.Resolve(typeof(Template), path) as Template ?? throw v.Error($"Unknown template '{path}'.");
+        return template.Prototype;
     }
 
     private Component ComponentAt(TemplateValue v, Type type)
