@@ -57,6 +57,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception error)
         {
+            // Logged at the fatal level, so the report reaches the log and the screen the same way as any other.
+            EngineLog.Exception(error);
             ReportFatal(FatalError.From(error));
         }
         if (_fatal is not null)
@@ -84,7 +86,8 @@ public sealed class DesktopHost : IDisposable
     private bool FatalFrame()
     {
         Raylib.BeginDrawing();
-        FatalScreen.Draw(_fatal!.Title, _fatal.Detail);
+        var detail = _fatal!.Log is { } log ? $"{_fatal.Detail}\n\nThe full report is in {log}" : _fatal.Detail;
+        FatalScreen.Draw(_fatal.Title, detail);
         var done = CaptureIfAsked() || _options.Frames is not null;
         Raylib.EndDrawing();
         return done;

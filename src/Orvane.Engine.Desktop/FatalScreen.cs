@@ -32,13 +32,26 @@ public static class FatalScreen
         return y;
     }
 
+    // A word wider than a line (a long path) is cut into pieces that fit.
+    private static IEnumerable<string> Pieces(string word, int width, int size)
+    {
+        var start = 0;
+        for (var end = 1; end <= word.Length; end++)
+            if (end - start > 1 && Raylib.MeasureText(word[start..end], size) > width)
+            {
+                yield return word[start..(end - 1)];
+                start = end - 1;
+            }
+        yield return word[start..];
+    }
+
     /// <summary>Breaks text into lines no wider than <paramref name="width"/> at the given size.</summary>
     public static IEnumerable<string> Wrap(string text, int width, int size)
     {
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
         {
             var line = "";
-            foreach (var word in paragraph.Split(' '))
+            foreach (var word in paragraph.Split(' ').SelectMany(w => Pieces(w, width, size)))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureText(candidate, size) > width)

@@ -36,12 +36,19 @@ public static class Launcher
             contentRoot,
             audio
         );
+        using var log = LogFile.Open(start.DataFolder);
         using var world = new World { Audio = audio };
-        Failures.Unobserved += error => Stop(host, error);
+        EngineLog.Logged += (level, message, error) =>
+        {
+            log.Write(level, message, error);
+            if (level == LogLevel.Exception)
+                Stop(host, error ?? new InvalidOperationException(message), log);
+        };
+        Failures.Unobserved += error => EngineLog.Exception(error);
         var started = Start(world, start);
         var code = host.Run(world, () => started.IsCompletedSuccessfully);
         if (host.Fatal is { } fatal)
-            Console.Error.WriteLine($"tirra: {fatal.Detail}");
+            Console.Error.WriteLine($"tirra: {fatal.Detail} (log: {log.Path})");
         return code;
     }
 
@@ -54,7 +61,8 @@ public static class Launcher
         return started;
     }
 
-    private static void Stop(DesktopHost host, Exception error) => host.ReportFatal(FatalError.From(error));
+    private static void Stop(DesktopHost host, Exception error, LogFile log) =>
+        host.ReportFatal(FatalError.From(error) with { Log = log.Path });
 
     private static string DataFolderOf(LaunchOptions options) =>
         options.DataDir
