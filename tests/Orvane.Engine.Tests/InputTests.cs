@@ -143,6 +143,7 @@ public class CameraZoomTests : EngineTest
         Assert.Equal(200, width, 2);
         Assert.Equal(200, zoomed, 2);
         Assert.Equal(1f, canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
+        Assert.Equal(1f, World.Camera.ScaleFactor, 3);
     }
 }
 

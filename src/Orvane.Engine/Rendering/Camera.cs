@@ -57,8 +57,8 @@ public sealed class Camera
     /// <summary>Window pixels per world unit.</summary>
     public float ScreenPixelsPerWorldUnit => _screenSize.Y / (2 * _orthographicSize);
 
-    /// <summary>Window pixels per canvas unit: the canvas scale factor.</summary>
-    public float ScaleFactor => ScreenPixelsPerWorldUnit / PixelsPerUnit;
+    /// <summary>Window pixels per canvas unit: the canvas scale factor, which zooming the camera leaves alone.</summary>
+    public float ScaleFactor => _screenSize.Y / (2 * FitSize() * PixelsPerUnit);
 
     public Vector2 ViewSize => new(2 * _orthographicSize * Aspect, 2 * _orthographicSize);
 
