@@ -23,21 +23,21 @@ public sealed class TemplateBuilder
     {
         var builder = new TemplateBuilder(assets);
         var root = builder.CreateNode(template.Root, null);
-        foreach (var (component, spec) in builder._pending)
-            builder.SetFields(component, spec);
+        foreach (var (component, written) in builder._pending)
+            builder.SetFields(component, written);
         return root;
     }
 
-    private Node CreateNode(TemplateNode spec, Node? parent)
+    private Node CreateNode(TemplateNode written, Node? parent)
     {
-        var node = new Node(spec.Name, parent);
-        foreach (var scope in spec.ScopeRoots)
+        var node = new Node(written.Name, parent);
+        foreach (var scope in written.ScopeRoots)
             _scopes[scope] = node;
-        if (spec.Layer is { } layer)
+        if (written.Layer is { } layer)
             node.Layer = NodeLayers.IndexOf(layer) is var index and >= 0
                 ? index
-                : throw new TemplateException(spec.File, spec.Line, $"Unknown layer '{layer}'.");
-        foreach (var c in spec.Components)
+                : throw new TemplateException(written.File, written.Line, $"Unknown layer '{layer}'.");
+        foreach (var c in written.Components)
         {
             var type = ComponentRegistry.Find(c.Type)
                 ?? throw new TemplateException(c.File, c.Line, $"Unknown component '{c.Type}'.", Suggest(c.Type));
@@ -47,26 +47,26 @@ public sealed class TemplateBuilder
                     : node.AddComponent(type);
             _pending.Add((component, c));
         }
-        if (spec.Position is { } position)
+        if (written.Position is { } position)
             node.LocalPosition = (Vector3)Convert(position, typeof(Vector3), null, node)!;
-        if (spec.Rotation is { } rotation)
+        if (written.Rotation is { } rotation)
             node.LocalRotation = (Quaternion)Convert(rotation, typeof(Quaternion), null, node)!;
-        if (spec.Scale is { } scale)
+        if (written.Scale is { } scale)
             node.LocalScale = scale is { Kind: TemplateValueKind.Sequence, Items.Count: 2 }
                 ? new Vector3((Vector2)Convert(scale, typeof(Vector2), null, node)!, 1)
                 : (Vector3)Convert(scale, typeof(Vector3), null, node)!;
-        node.SetActive(spec.Active);
-        foreach (var child in spec.Children)
+        node.SetActive(written.Active);
+        foreach (var child in written.Children)
             CreateNode(child, node);
         return node;
     }
 
-    private void SetFields(Component component, TemplateComponent spec)
+    private void SetFields(Component component, TemplateComponent written)
     {
-        foreach (var (name, value) in spec.Fields)
+        foreach (var (name, value) in written.Fields)
         {
             var member = MemberAccess.Find(component.GetType(), name)
-                ?? throw value.Error($"{spec.Type} has no field '{name}'.");
+                ?? throw value.Error($"{written.Type} has no field '{name}'.");
             member.Set(
                 component,
                 Convert(value, member.Type, member.CanRead ? member.Get(component) : null, component.Node)

@@ -85,22 +85,22 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
         return expanded;
     }
 
-    private TemplateNode ParseNode(TemplateValue spec, FileContext file, bool isTop, out Expanded? used)
+    private TemplateNode ParseNode(TemplateValue written, FileContext file, bool isTop, out Expanded? used)
     {
-        if (spec.Kind != TemplateValueKind.Mapping)
-            throw spec.Error("A node must be a mapping.", "for example { name: Title, components: [Text] }");
+        if (written.Kind != TemplateValueKind.Mapping)
+            throw written.Error("A node must be a mapping.", "for example { name: Title, components: [Text] }");
         used = null;
         TemplateNode node;
-        if (spec.Get("use") is { } use)
+        if (written.Get("use") is { } use)
         {
             used = Load(use.Text, use);
             node = Instantiate(used);
             node.File = file.Name;
-            node.Line = spec.Line;
+            node.Line = written.Line;
         }
         else
-            node = new TemplateNode { File = file.Name, Line = spec.Line };
-        foreach (var (key, value) in spec.Entries)
+            node = new TemplateNode { File = file.Name, Line = written.Line };
+        foreach (var (key, value) in written.Entries)
         {
             if (NodeKeys.Contains(key) || isTop && key is "params" or "styles")
                 continue;
@@ -112,36 +112,36 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
                         : $"parameters: {string.Join(", ", used.Params.Keys)}"
                 );
         }
-        ApplyNodeKeys(node, spec);
-        if (spec.Get("rect") is { } rect)
+        ApplyNodeKeys(node, written);
+        if (written.Get("rect") is { } rect)
             ApplyRect(node, rect);
-        if (spec.Get("components") is { } components)
+        if (written.Get("components") is { } components)
             AddComponents(node, components, merge: used is not null);
-        if (spec.Get("children") is { } children)
-            AddChildren(SlotOf(node, used, "children", spec), children, file);
+        if (written.Get("children") is { } children)
+            AddChildren(SlotOf(node, used, "children", written), children, file);
         if (used is not null)
-            ApplyUse(node, spec, used, file);
+            ApplyUse(node, written, used, file);
         return node;
     }
 
-    private static void ApplyNodeKeys(TemplateNode node, TemplateValue spec)
+    private static void ApplyNodeKeys(TemplateNode node, TemplateValue written)
     {
-        if (spec.Get("name") is { } name)
+        if (written.Get("name") is { } name)
             node.Name = name.Text;
-        else if (node.Line == spec.Line && spec.Get("use") is { } use)
+        else if (node.Line == written.Line && written.Get("use") is { } use)
             node.Name = node.Name == "Node" ? use.Text[(use.Text.LastIndexOf('/') + 1)..] : node.Name;
-        if (spec.Get("active") is { } active)
+        if (written.Get("active") is { } active)
             node.Active = Bool(active);
-        if (spec.Get("layer") is { } layer)
+        if (written.Get("layer") is { } layer)
             node.Layer = layer.Text;
-        node.Position = spec.Get("position") ?? node.Position;
-        node.Rotation = spec.Get("rotation") ?? node.Rotation;
-        node.Scale = spec.Get("scale") ?? node.Scale;
+        node.Position = written.Get("position") ?? node.Position;
+        node.Rotation = written.Get("rotation") ?? node.Rotation;
+        node.Scale = written.Get("scale") ?? node.Scale;
     }
 
-    private void ApplyUse(TemplateNode node, TemplateValue spec, Expanded used, FileContext file)
+    private void ApplyUse(TemplateNode node, TemplateValue written, Expanded used, FileContext file)
     {
-        if (spec.Get("style") is { } style)
+        if (written.Get("style") is { } style)
             foreach (var name in style.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (!used.Styles.TryGetValue(name, out var overrides))
@@ -154,7 +154,7 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
                         value
                     );
             }
-        foreach (var (key, value) in spec.Entries)
+        foreach (var (key, value) in written.Entries)
         {
             if (!used.Params.TryGetValue(key, out var param) || NodeKeys.Contains(key))
                 continue;
@@ -164,7 +164,7 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
                 foreach (var target in param.Targets)
                     Override(node, target, value, value);
         }
-        if (spec.Get("set") is { } set)
+        if (written.Get("set") is { } set)
             foreach (var (target, value) in set.Entries)
                 Override(node, target, value, value);
     }
@@ -325,14 +325,14 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
         holder.Set(members[^1], value);
     }
 
-    private static void ReadParams(TemplateValue spec, Expanded expanded, Expanded? used)
+    private static void ReadParams(TemplateValue written, Expanded expanded, Expanded? used)
     {
         // A template that uses another passes on the parameters it does not set.
         if (used is not null)
             foreach (var (name, param) in used.Params)
-                if (spec.Get(name) is null)
+                if (written.Get(name) is null)
                     expanded.Params[name] = param;
-        if (spec.Get("params") is not { } declared)
+        if (written.Get("params") is not { } declared)
             return;
         foreach (var (name, value) in declared.Entries)
         {
@@ -351,9 +351,9 @@ public sealed class TemplateCompiler(Func<string, (string File, string Text)?> r
         }
     }
 
-    private static void ReadStyles(TemplateValue spec, Expanded expanded)
+    private static void ReadStyles(TemplateValue written, Expanded expanded)
     {
-        if (spec.Get("styles") is not { } styles)
+        if (written.Get("styles") is not { } styles)
             return;
         foreach (var (name, overrides) in styles.Entries)
         {
