@@ -15,7 +15,7 @@ public sealed class TemplateBuilder
 {
     private readonly IAssetResolver _assets;
     private readonly Dictionary<int, Node> _scopes = [];
-    private readonly List<(Component Component, TemplateComponent Spec)> _pending = [];
+    private readonly List<(Component Component, TemplateComponent Source)> _pending = [];
 
     private TemplateBuilder(IAssetResolver assets) => _assets = assets;
 
