@@ -190,28 +190,43 @@ public sealed partial class ExecState
         l.num = l.num == 1 || r == 1 ? 1 : 0;
     }
 
-    static void Compare(ExecState exec, Func<double, double, bool> op)
+    static ref Val CompareLower(ExecState exec, out double r)
     {
-        double r = PopNum(exec);
+        r = PopNum(exec);
         ref var l = ref Top(exec);
         l.type = Types.Bool;
-        l.num = op(l.num, r) ? 1 : 0;
+        return ref l;
     }
 
-    static void OpcodeLT(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
-        Compare(exec, static (a, b) => a < b);
+    static void OpcodeLT(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        ref var l = ref CompareLower(exec, out double r);
+        l.num = l.num < r ? 1 : 0;
+    }
 
-    static void OpcodeLTE(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
-        Compare(exec, static (a, b) => a <= b);
+    static void OpcodeLTE(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        ref var l = ref CompareLower(exec, out double r);
+        l.num = l.num <= r ? 1 : 0;
+    }
 
-    static void OpcodeGT(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
-        Compare(exec, static (a, b) => a > b);
+    static void OpcodeGT(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        ref var l = ref CompareLower(exec, out double r);
+        l.num = l.num > r ? 1 : 0;
+    }
 
-    static void OpcodeGTE(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
-        Compare(exec, static (a, b) => a >= b);
+    static void OpcodeGTE(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        ref var l = ref CompareLower(exec, out double r);
+        l.num = l.num >= r ? 1 : 0;
+    }
 
-    static void OpcodeEqualScalar(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
-        Compare(exec, static (a, b) => a == b);
+    static void OpcodeEqualScalar(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        ref var l = ref CompareLower(exec, out double r);
+        l.num = l.num == r ? 1 : 0;
+    }
 
     static void OpcodeEqualString(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
     {

@@ -107,11 +107,59 @@ public sealed partial class ExecState
         var bytes = frame.bytecode;
         int opcode = bytes[ip];
         debugger?.TryFire(this, ip);
+        Dispatch(opcode, ref region, ref frame, bytes);
+        ip++;
+    }
+
+    // The commonest instructions are called directly; the table serves the rest.
+    void Dispatch(int opcode, ref Region region, ref VM.Frame frame, byte[] bytes)
+    {
+        switch ((Opcodes)opcode)
+        {
+            case Opcodes.GetVarScalar:
+                OpcodeGetVarScalar(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.SetVarScalar:
+                OpcodeSetVarScalar(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.GetVar:
+                OpcodeGetVar(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.SetVar:
+                OpcodeSetVar(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Constant:
+                OpcodeConstant(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Add:
+                OpcodeAdd(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Sub:
+                OpcodeSub(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.LT:
+                OpcodeLT(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.JumpZ:
+                OpcodeJumpZ(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Jump:
+                OpcodeJump(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Inc:
+                OpcodeInc(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.Return:
+                OpcodeReturn(vm, this, ref region, ref frame, bytes);
+                return;
+            case Opcodes.CallLocal:
+                OpcodeCallLocal(vm, this, ref region, ref frame, bytes);
+                return;
+        }
         var handler = (uint)opcode < (uint)op_handlers.Length ? op_handlers[opcode] : null;
         if (handler == null)
             throw new InvalidOperationException("Bad opcode " + opcode + " at " + ip);
         handler(vm, this, ref region, ref frame, bytes);
-        ip++;
     }
 
     void LeaveRegion(int region_idx)
