@@ -22,22 +22,24 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
 
     public ClassSymbol? super_class => (ClassSymbol?)_super_class.Get();
 
-    bool collecting;
+    // Thread-local, so machines on other threads never see each other's walk; a cycle runs into the limit.
+    [ThreadStatic]
+    static int collect_depth;
 
     public HashSet<IInstantiable> GetAllRelatedTypesSet()
     {
         if (related_types != null)
             return related_types;
-        if (collecting)
+        if (collect_depth > RelatedTypes.MaxDepth)
             throw new SymbolError(this, "class '" + name + "' inherits from itself");
-        collecting = true;
+        collect_depth++;
         try
         {
             return related_types = CollectAllRelatedTypesSet();
         }
         finally
         {
-            collecting = false;
+            collect_depth--;
         }
     }
 

@@ -20,15 +20,16 @@ public abstract class InterfaceSymbol : Symbol, IInstantiable, IEnumerable<Symbo
         members = new SymbolsStorage(this);
     }
 
-    bool collecting;
+    [ThreadStatic]
+    static int collect_depth;
 
     public HashSet<IInstantiable> GetAllRelatedTypesSet()
     {
         if (related_types != null)
             return related_types;
-        if (collecting)
+        if (collect_depth > RelatedTypes.MaxDepth)
             throw new SymbolError(this, "interface '" + name + "' inherits from itself");
-        collecting = true;
+        collect_depth++;
         try
         {
             var set = new HashSet<IInstantiable> { this };
@@ -39,7 +40,7 @@ public abstract class InterfaceSymbol : Symbol, IInstantiable, IEnumerable<Symbo
         }
         finally
         {
-            collecting = false;
+            collect_depth--;
         }
     }
 
