@@ -37,6 +37,7 @@ public class LanguageTests
         "func int f() { [string]int m = {\"a\": 1, \"b\": 2}; int s = 0; int n = 0; foreach (var k, v in m) { if (k == \"b\") { s += v * 10; } else { s += v; } n++; } return s * 10 + n; }",
         212
     )]
+    [InlineData("func int f() { var s = \"shell\"; return s.Count * 10 + s.IndexOf(\"ll\"); }", 53)]
     [InlineData("func int, int two() { return 4, 9; }\nfunc int f() { var a, b = two(); return a * 10 + b; }", 49)]
     [InlineData("func int add(int a, int b = 5) { return a + b; }\nfunc int f() { return add(1) + add(1, 1); }", 8)]
     [InlineData("func int f() { var k = 3; var add = func int(int x) { return x + k; }; k = 10; return add(1); }", 11)]

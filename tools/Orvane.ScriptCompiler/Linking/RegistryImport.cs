@@ -34,6 +34,7 @@ public sealed class RegistryImport
             FillInterface(symbol, type);
         foreach (var (symbol, type) in _lists)
             type.ListItem = Convert(symbol.item_type.Get());
+        ImportStringMembers(surface, types);
         return surface;
     }
 
@@ -157,6 +158,16 @@ public sealed class RegistryImport
                 };
                 break;
         }
+    }
+
+    void ImportStringMembers(NativeSurface surface, Types types)
+    {
+        var holder = new NativeClassType(["string"]);
+        var members = Types.String._all_members ?? [];
+        for (var i = 0; i < members.Length; i++)
+            AddMember(holder, members[i], i, types.module, null);
+        foreach (var (name, member) in holder.Members)
+            surface.StringMembers[name] = member;
     }
 
     void FillInterface(InterfaceSymbol i, NativeInterfaceType type)

@@ -88,6 +88,10 @@ public sealed partial class BodyChecker
     {
         if (type is ArrayType or MapType)
             return ContainerMembers.Find(type, m.Name) ?? throw Fault(m.At, $"a {type} has no member '{m.Name}'");
+        if (type == CType.String)
+            return _compilation.Natives.StringMembers.TryGetValue(m.Name, out var text)
+                ? new NativeMemberBinding(text)
+                : throw Fault(m.At, $"a string has no member '{m.Name}'");
         var member = FindNativeMember(type, m.Name);
         if (member == null)
             throw Fault(m.At, $"a {type} has no member '{m.Name}'");

@@ -9,6 +9,9 @@ public sealed class NativeSurface
     /// <summary>Library modules by name ("std", "std/io" ...), reached by importing them.</summary>
     public Dictionary<string, CNamespace> Libraries { get; } = [];
 
+    /// <summary>The members the VM gives every string, such as <c>Count</c>.</summary>
+    public Dictionary<string, NativeMember> StringMembers { get; } = [];
+
     /// <summary>A digest of every name, signature and position above; a bundle records it to refuse stale natives.</summary>
     public string Fingerprint { get; set; } = "";
 }
