@@ -3,8 +3,14 @@ namespace Orvane.Core;
 /// <summary>Native message boxes, choices and the busy indicator; a button that does not close shows the dialog again.</summary>
 public static class NativePopups
 {
-    /// <summary>The host's dialogs; until one is installed, dialogs are logged and count as dismissed.</summary>
-    public static INativePopupHost? Host { get; set; }
+    private static INativePopupHost? _host;
+
+    /// <summary>The host's dialogs: those installed here, else the running world's; with neither, dialogs are logged and dismissed.</summary>
+    public static INativePopupHost? Host
+    {
+        get => _host ?? (Orvane.Engine.World.Current is { } world ? new EngineNativePopupHost(world.Dialogs) : null);
+        set => _host = value;
+    }
 
     public static void ShowPreloader(string title, string message) => Host?.ShowPreloader(title, message);
 
@@ -14,13 +20,13 @@ public static class NativePopups
     {
         void Show()
         {
-            if (Host is null)
+            if (Host is not { } host)
             {
                 Log.Warn($"No native dialogs on this host; dismissed: {title}: {message}");
                 OnDismiss?.Invoke();
                 return;
             }
-            Host.ShowMessage(title, message, ok.text, ok.Press, () => OnDismiss?.Invoke());
+            host.ShowMessage(title, message, ok.text, ok.Press, () => OnDismiss?.Invoke());
         }
         ok = ReshowUnlessClosing(ok, Show);
         Show();
@@ -30,13 +36,13 @@ public static class NativePopups
     {
         void Show()
         {
-            if (Host is null)
+            if (Host is not { } host)
             {
                 Log.Warn($"No native dialogs on this host; dismissed: {title}: {message}");
                 OnDismiss?.Invoke();
                 return;
             }
-            Host.ShowChoice(title, message, yes.text, no.text, result => OnChoice(result, yes, no, OnDismiss));
+            host.ShowChoice(title, message, yes.text, no.text, result => OnChoice(result, yes, no, OnDismiss));
         }
         yes = ReshowUnlessClosing(yes, Show);
         no = ReshowUnlessClosing(no, Show);

@@ -68,4 +68,34 @@ public class NativePopupsTests : IDisposable
         Assert.Equal(["dismissed"], _events);
         Assert.Contains("Oops: broken", Assert.Single(log.Lines(LogLevel.Warning)));
     }
+
+    private sealed class AnsweringDialog(bool answer) : ISystemDialog
+    {
+        public bool Busy;
+
+        public Task ShowAsync(string title, string message, string ok) => Task.CompletedTask;
+
+        public Task<bool> AskAsync(string title, string message, string yes, string no) => Task.FromResult(answer);
+
+        public void SetBusy(bool busy) => Busy = busy;
+    }
+
+    [Theory]
+    [InlineData(true, "yes")]
+    [InlineData(false, "no")]
+    public void The_engines_system_dialog_answers_a_choice(bool first, string expected)
+    {
+        var dialog = new AnsweringDialog(first);
+        NativePopups.Host = new EngineNativePopupHost(dialog);
+        NativePopups.ShowChoice(
+            "t",
+            "m",
+            new("y", () => _events.Add("yes"), true),
+            new("n", () => _events.Add("no"), true),
+            null
+        );
+        NativePopups.ShowPreloader("wait", "");
+        Assert.Equal([expected], _events);
+        Assert.True(dialog.Busy);
+    }
 }
