@@ -285,3 +285,43 @@ public class SliderAndResizeTests : EngineTest
         protected override void OnRectChanged() => Count++;
     }
 }
+
+public class NestedScrollTests : EngineTest
+{
+    [Fact]
+    public void A_drag_across_an_inner_list_moves_the_outer_one()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var (outer, outerContent) = List(canvas, "outer", horizontal: false);
+        var (inner, innerContent) = List(outerContent.Node, "inner", horizontal: true);
+        var innerRect = inner.Node.GetComponent<RectTransform>()!;
+        innerRect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        innerRect.Pivot = new Vector2(0, 1);
+        innerRect.AnchoredPosition = Vector2.Zero; // right over the outer view, under the pointer
+        Host.Step();
+
+        Host.Drag(new Vector2(540, 960), new Vector2(540, 860), steps: 4);
+        Assert.True(outerContent.AnchoredPosition.Y > 50);
+        Assert.Equal(0, innerContent.AnchoredPosition.X, 3);
+
+        Host.Drag(new Vector2(540, 960), new Vector2(440, 960), steps: 4);
+        Assert.True(innerContent.AnchoredPosition.X < -50);
+        Assert.False(outer.IsDragging || inner.IsDragging);
+    }
+
+    private static (ScrollView View, RectTransform Content) List(Node parent, string name, bool horizontal)
+    {
+        var view = new Node(name, parent);
+        var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 400);
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
+        var content = new Node("content", view).AddComponent<RectTransform>();
+        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(1200, 1200);
+        scroll.Content = content;
+        return (scroll, content);
+    }
+}

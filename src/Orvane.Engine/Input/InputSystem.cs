@@ -137,7 +137,9 @@ public sealed class InputSystem
             e.IsDragging = true;
             SendTo<IBeginDragHandler>(target, e, static (h, e) => h.OnBeginDrag(e));
         }
-        SendTo<IDragHandler>(target, e, static (h, e) => h.OnDrag(e));
+        // A begin-drag handler may have handed the drag on to another node.
+        if (e.DragHandler is { } current)
+            SendTo<IDragHandler>(current, e, static (h, e) => h.OnDrag(e));
     }
 
     private void Up(PointerEvent e, Vector2 position)

@@ -39,7 +39,8 @@ public sealed class PointerEvent
     /// <summary>The node currently under the pointer.</summary>
     public Node? CurrentHit { get; internal set; }
 
-    public Node? DragHandler { get; internal set; }
+    /// <summary>The node that takes this drag; a begin-drag handler may hand the drag on by setting it.</summary>
+    public Node? DragHandler { get; set; }
 
     public bool IsDragging { get; internal set; }
 

@@ -71,12 +71,25 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEvent e)
     {
-        if (Content is null || !Enabled)
+        if (Content is null || !Enabled || HandOn(e))
             return;
         _dragging = true;
         Velocity = Vector2.Zero;
         _dragStartContent = Content.AnchoredPosition;
         _dragStartPointer = PointerInView(e.PressPosition);
+    }
+
+    /// <summary>A drag mostly across the only axis this view scrolls goes to the scroll view above it.</summary>
+    private bool HandOn(PointerEvent e)
+    {
+        var move = e.Position - e.PressPosition;
+        var across =
+            !Horizontal && MathF.Abs(move.X) > MathF.Abs(move.Y) || !Vertical && MathF.Abs(move.Y) > MathF.Abs(move.X);
+        if (!across || Node.Parent?.GetComponentInParent<ScrollView>() is not { } outer)
+            return false;
+        e.DragHandler = outer.Node;
+        outer.OnBeginDrag(e);
+        return true;
     }
 
     public void OnDrag(PointerEvent e)
