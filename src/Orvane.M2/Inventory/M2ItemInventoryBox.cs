@@ -12,7 +12,31 @@ public interface IM2ItemInventoryBoxMapper
 }
 
 /// <summary>Board items received outside the board, waiting as a stack: the newest is shown and taken out first.</summary>
-public class M2ItemInventoryBox(IConfigs configs, IM2ItemInventoryBoxMapper mapper)
+public interface IM2ItemInventoryBox
+{
+    int Count { get; }
+
+    string Icon { get; }
+
+    IReadOnlyList<uint> Items { get; }
+
+    void Enqueue(uint protoId);
+
+    uint Dequeue();
+
+    uint Peek();
+
+    void SyncProperty();
+
+    bool Have(uint protoId);
+
+    bool Remove(uint protoId);
+
+    int GetPosition(uint protoId);
+}
+
+/// <summary>The main board's inventory box, saved through its mapper.</summary>
+public class M2ItemInventoryBox(IConfigs configs, IM2ItemInventoryBoxMapper mapper) : IM2ItemInventoryBox
 {
     private readonly List<uint> _entries = [];
 

@@ -1,0 +1,36 @@
+using Orvane.Schema;
+
+namespace Orvane.M2.Tests;
+
+public class DifficultyTests
+{
+    [Fact]
+    public void Held_difficulty_counts_open_cells_the_cupboard_and_each_box_entry()
+    {
+        using var t = new TestBoard(3, 1);
+        t.Put(0, 0, TestBoard.Shell2);
+        t.Put(1, 0, TestBoard.Shell3);
+        t.Put(1, 0, TestBoard.Rock, EnumM2FieldLayer.Blocks);
+        var cupboard = new M2ItemCupboard(
+            t.Configs,
+            new ConfM2ItemCupboard { slot_count = 1, slots_prices = [new ConfM2ItemCupboardSlot { unlock = true }] },
+            new NoPayment(),
+            t.Factory
+        );
+        cupboard.TryCapture(t.Factory.Create(t.Configs.Find<ProtoM2Item>(TestBoard.Shell1)!), EnumM2FieldLayer.Items);
+        var box = new M2ItemInventoryBox(t.Configs, new M2ItemInventoryBoxMapper());
+        box.Enqueue(TestBoard.Shell1);
+        box.Enqueue(TestBoard.Shell1);
+        box.Enqueue(TestBoard.Generator);
+        var calculator = new M2FieldDifficultyCalculator(id => id - 100, t.Board.MergeRule, t.Field, cupboard, box);
+        Assert.Equal(2 + 1 + 1 + 1, calculator.GetSequenceDifficulty(TestBoard.ShellSequence));
+        Assert.Equal(0, calculator.GetSequenceDifficulty(77));
+    }
+
+    private sealed class NoPayment : IM2CupboardPayment
+    {
+        public bool CanSpend(ItemAmount price) => false;
+
+        public void Spend(ItemAmount price) { }
+    }
+}
