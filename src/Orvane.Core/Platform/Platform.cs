@@ -62,12 +62,5 @@ public static class Platform
             ? throw new PlatformNotSupportedException("The Android system bridge is not part of this build")
             : throw new PlatformNotSupportedException("Not running on Android");
 
-    private static string DefaultPersistentDataPath() =>
-        Path.Combine(
-            Environment.GetFolderPath(
-                Environment.SpecialFolder.LocalApplicationData,
-                Environment.SpecialFolderOption.Create
-            ),
-            "Tirra"
-        );
+    private static string DefaultPersistentDataPath() => Orvane.Engine.DataFolder.Default("Tirra");
 }

@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// The device identity of a desktop: a random id made on first run and kept in the player's data folder, so that
+/// the id, the preferences and the save move and vanish together.
+/// </summary>
+public sealed class ProfileDeviceInfo : IDeviceInfo
+{
+    public const string FileName = "device.id";
+
+    public ProfileDeviceInfo(string dataFolder)
+    {
+        Orvane.Engine.DataFolder.EnsureOwnerOnly(dataFolder);
+        DeviceUniqueIdentifier = ReadOrCreate(Path.Combine(dataFolder, FileName));
+    }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    public string DeviceModel { get; } = RuntimeInformation.OSDescription;
+
+    private static string ReadOrCreate(string path)
+    {
+        if (
+            File.Exists(path)
+            && File.ReadAllText(path).Trim() is { Length: 32 } stored
+            && Guid.TryParseExact(stored, "N", out _)
+        )
+            return stored;
+        var id = Guid.NewGuid().ToString("N");
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, id);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, path, overwrite: true);
+        return id;
+    }
+}
