@@ -112,4 +112,20 @@ public class BundleTests
         Assert.Equal([11, 0, -1], new[] { 2, 1, 3 }.Select(compiled.ip2src_line.FindIpForLine));
         Assert.Equal("shell", compiled.local_var_table!.TryGet(1, 0));
     }
+
+    [Fact]
+    public void Absurd_global_counts_are_refused_before_any_slot_is_made()
+    {
+        var b = Answer();
+        b.writer.total_gvars_num = 9_000_000;
+        b.writer.local_gvars_mark = 4_000_000;
+        var types = new Types();
+        var vm = new VM(types, new ModuleLoader(types, b.Bundle()));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.StartsWith(
+            "Bad global variable counts",
+            Assert.Throws<InvalidDataException>(() => vm.LoadModule("main")).Message
+        );
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
 }

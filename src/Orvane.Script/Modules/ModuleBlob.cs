@@ -59,10 +59,12 @@ static class ModuleBlob
         return decl;
     }
 
-    // Global slots are addressed by 24-bit operands; anything beyond is damaged data.
+    // Far more globals than any module declares; larger counts are damaged data, not worth their memory.
+    const int MaxGlobals = 1 << 16;
+
     static void CheckGlobalCounts(int total, int local)
     {
-        if (total < 0 || total > 0xFFFFFF || local < -1 || local > total)
+        if (total < 0 || total > MaxGlobals || local < -1 || local > total)
             throw new InvalidDataException("Bad global variable counts " + total + ", " + local);
     }
 

@@ -4,7 +4,7 @@ namespace Orvane.Script;
 public sealed class ValStack
 {
     // Far beyond any sound script; a runaway push loop fails here instead of exhausting memory.
-    const int MaxSize = 1 << 22;
+    const int MaxSize = 1 << 20;
 
     public Val[] vals;
     public int sp;
