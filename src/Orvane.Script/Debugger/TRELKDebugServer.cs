@@ -108,11 +108,12 @@ public sealed class TRELKDebugServer(VM vm)
             _session.SetCancellationToken(sessionCts.Token);
             await RunSessionAsync(_transport, sessionCts);
         }
-        catch (Exception e) when (!token.IsCancellationRequested)
+        catch (Exception e)
         {
-            Log("debug session ended: " + e.Message);
+            // A broken or hostile client ends its own session only; the server goes on accepting.
+            if (!token.IsCancellationRequested)
+                Log("debug session ended: " + e.Message);
         }
-        catch (OperationCanceledException) { }
         finally
         {
             _session?.Detach();

@@ -1,18 +1,14 @@
-using System.Collections.Immutable;
-
 namespace Orvane.Script;
 
 /// <summary>
 /// Consulted before every instruction while a debug client is attached: stops at breakpoints, finished steps and
-/// pause requests. Breakpoint sets are immutable and swapped whole, as the network side replaces them while the VM runs.
+/// pause requests. Breakpoint sets are copied on write and published whole, as the network side replaces them while
+/// the VM reads them; a published set is never changed.
 /// </summary>
 public sealed class VMDebugger : IVMDebugger
 {
-    volatile ImmutableHashSet<int> _breakpoints = [];
-    volatile ImmutableDictionary<string, ImmutableHashSet<int>> _by_source = ImmutableDictionary<
-        string,
-        ImmutableHashSet<int>
-    >.Empty;
+    volatile HashSet<int> _breakpoints = [];
+    volatile Dictionary<string, HashSet<int>> _by_source = new(StringComparer.Ordinal);
     readonly object _edit = new();
 
     volatile StepMode _step_mode;
@@ -30,7 +26,7 @@ public sealed class VMDebugger : IVMDebugger
     {
         var lineMap = module.decl.compiled.ip2src_line;
         var result = new List<int>(lines.Count);
-        var set = ImmutableHashSet.CreateBuilder<int>();
+        var set = new HashSet<int>();
         foreach (var line in lines)
         {
             var ip = lineMap.FindIpForLine(line);
@@ -40,9 +36,12 @@ public sealed class VMDebugger : IVMDebugger
         }
         lock (_edit)
         {
-            var bySource = _by_source.SetItem(module.file_path, set.ToImmutable());
+            var bySource = new Dictionary<string, HashSet<int>>(_by_source, StringComparer.Ordinal)
+            {
+                [module.file_path] = set,
+            };
+            _breakpoints = [.. bySource.Values.SelectMany(s => s)];
             _by_source = bySource;
-            _breakpoints = bySource.Values.SelectMany(s => s).ToImmutableHashSet();
         }
         return result;
     }
