@@ -1,0 +1,141 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.M2;
+
+/// <summary>The energy the player spends per local day and its weighted average over recent days.</summary>
+public interface IM2EnergyAnalytics
+{
+    float AvgDailyEnergySpendValue { get; }
+
+    long TodayEnergySpendValue { get; }
+}
+
+/// <summary>
+/// Counts energy spent per local day, keeps the totals of recent days with spending and reports their weighted
+/// average once a day; without its configuration it counts nothing and the average stays 0.
+/// </summary>
+public class M2EnergyAnalytics : IM2EnergyAnalytics
+{
+    public const int CheckPeriodFrames = 100;
+
+    private readonly ITimeProvider _time;
+    private readonly Action<float> _sendDaily;
+    private readonly ConfM2EnergyAnalytics? _conf;
+    private readonly uint _stockEnergy;
+    private readonly int _maxDays;
+    private DataM2EnergyAnalytics _data = Fresh();
+
+    public M2EnergyAnalytics(IConfigs configs, ITimeProvider time, Action<float> sendDaily, uint stockEnergy)
+    {
+        _time = time;
+        _sendDaily = sendDaily;
+        _stockEnergy = stockEnergy;
+        _conf = configs.Find<ConfM2EnergyAnalytics>("@m2_energy_analytics");
+        if (_conf is null)
+            Log.Error("M2EnergyAnalytics: cant find config file");
+        else
+            _maxDays = _conf.weights.Count;
+    }
+
+    public float AvgDailyEnergySpendValue { get; private set; }
+
+    public long TodayEnergySpendValue => _data.current_day_energy_spent;
+
+    public uint EnergyProtoId => _conf is { energy_item: not 0 } ? _conf.energy_item : _stockEnergy;
+
+    private bool IsDeprecated => _conf is null;
+
+    public void Load(DataGame data)
+    {
+        if (IsDeprecated)
+            return;
+        var row = data.m2_energy_analytics;
+        if (row.energy_spent_history is null)
+            _data = Fresh();
+        else
+        {
+            _data = row;
+            _data.energy_spent_history = [.. row.energy_spent_history];
+        }
+        AvgDailyEnergySpendValue = CalculateAverageEnergySpent();
+        CheckNewDay();
+    }
+
+    public void Save(DataGame data)
+    {
+        if (IsDeprecated)
+            return;
+        var copy = _data;
+        copy.energy_spent_history = [.. _data.energy_spent_history];
+        data.m2_energy_analytics = copy;
+    }
+
+    public void Update(long frameCount)
+    {
+        if (frameCount % CheckPeriodFrames == 0)
+            CheckNewDay();
+    }
+
+    public void OnInventorySpend(uint protoId, long diff)
+    {
+        if (!IsDeprecated && protoId == EnergyProtoId)
+            AddEnergySpent(diff);
+    }
+
+    public void AddEnergySpent(long amount)
+    {
+        if (amount == 0)
+            return;
+        CheckNewDay();
+        _data.current_day_energy_spent += Math.Abs(amount);
+    }
+
+    public long GetCurrentDayStamp() => (long)_time.CurrentTime.ToLocalTime().Date.ToStamp();
+
+    public void CheckNewDay()
+    {
+        var today = GetCurrentDayStamp();
+        if (today < 1 || _data.current_day_stamp >= today)
+            return;
+        if (_data.current_day_stamp > 0)
+        {
+            PushDay(_data.current_day_energy_spent);
+            _data.current_day_energy_spent = 0;
+        }
+        _data.current_day_stamp = today;
+        AvgDailyEnergySpendValue = CalculateAverageEnergySpent();
+        _sendDaily(AvgDailyEnergySpendValue);
+    }
+
+    public float CalculateAverageEnergySpent()
+    {
+        var history = _data.energy_spent_history;
+        var weights = _conf?.weights ?? [];
+        var k = Math.Min(history?.Count ?? 0, weights.Count);
+        if (history is null || k <= 0)
+            return 0;
+        float sum = 0,
+            total = 0;
+        for (var i = 0; i < k; i++)
+        {
+            float w = weights[weights.Count - k + i];
+            sum += w * history[history.Count - k + i];
+            total += w;
+        }
+        return total > 0 ? sum / total : 0;
+    }
+
+    private void PushDay(long spent)
+    {
+        if (spent < 1)
+            return;
+        var history = _data.energy_spent_history;
+        history.Add(spent);
+        if (history.Count > _maxDays)
+            history.RemoveRange(0, history.Count - _maxDays);
+    }
+
+    private static DataM2EnergyAnalytics Fresh() => new() { energy_spent_history = [] };
+}
