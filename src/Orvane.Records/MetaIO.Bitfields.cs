@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Records;
 
 public static partial class MetaIO
@@ -52,6 +54,7 @@ public static partial class MetaIO
             reader.PopArray();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly MetaSyncFieldOpts GetCurrentOpts()
         {
             if (
@@ -64,6 +67,7 @@ public static partial class MetaIO
             return MetaSyncFieldOpts.NONE;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public MetaSyncFieldOpts GetNextOpts()
         {
             curr_field_idx++;

@@ -70,6 +70,14 @@ public static partial class MetaIO
             return;
         }
         var len = GetWriteFieldsCount(ctx, ref v);
+        if (writer is MsgPackDataWriter fast)
+        {
+            fast.Advance(key);
+            fast.PushStruct(len);
+            v.SyncFields(ctx);
+            fast.PopStruct();
+            return;
+        }
         writer.Advance(key);
         writer.PushStruct(len);
         v.SyncFields(ctx);
