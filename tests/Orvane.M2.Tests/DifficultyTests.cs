@@ -27,6 +27,24 @@ public class DifficultyTests
         Assert.Equal(0, calculator.GetSequenceDifficulty(77));
     }
 
+    [Fact]
+    public void A_booster_use_reports_the_uses_left_and_other_contexts_are_refused()
+    {
+        using var t = new TestBoard(2, 1);
+        t.Put(0, 0, TestBoard.Shell1).Health = 2;
+        var box = new M2ItemInventoryBox(t.Configs, new M2ItemInventoryBoxMapper());
+        box.Enqueue(TestBoard.Shell1);
+        box.Enqueue(TestBoard.Shell1);
+        var sent = new List<string>();
+        var analytics = new M2Analytics((id, sub, balance) => sent.Add($"{id} {sub} {balance}"), t.Field, null, box);
+        analytics.Send(EnumM2EconomicsContext.UseBooster, TestBoard.Shell1, 0, 4);
+        Assert.Equal(["101 4 5"], sent);
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            analytics.Send(EnumM2EconomicsContext.SellItem, 1, 1, 0)
+        );
+        Assert.Equal("Invalid context SellItem", error.Message);
+    }
+
     private sealed class NoPayment : IM2CupboardPayment
     {
         public bool CanSpend(ItemAmount price) => false;
