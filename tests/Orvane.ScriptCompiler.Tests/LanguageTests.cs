@@ -74,4 +74,35 @@ public class LanguageTests
             text = "import \"std\";\n" + text.Replace("\nimport \"std\";", "");
         Assert.Equal(expected, new ScriptRun(text).Num("f"));
     }
+
+    [Fact]
+    public void Modules_share_functions_globals_namespaces_and_function_values()
+    {
+        var util = new ScriptSource(
+            "game/util",
+            "game/util.trelk",
+            """
+            int calls = 0;
+            enum Tier { Low = 1, High = 3 }
+            namespace rules { func int tier_bonus(Tier t) { calls++; return int(t) * 100; } }
+            func int one() { calls++; return 1; }
+            func int add(int a, int b = 10) { return a + b; }
+            """
+        );
+        var run = new ScriptRun(
+            """
+            import "game/util";
+            namespace rules { func int local_rule() { return 5; } }
+            func int f() {
+                var g = one;
+                var total = g() + add(1) + rules.tier_bonus(Tier.High) + rules.local_rule();
+                calls = calls + 100;
+                return total * 1000 + calls;
+            }
+            """,
+            util
+        );
+        Assert.Equal(317102, run.Num("f"));
+        Assert.Equal(317204, run.Num("f"));
+    }
 }

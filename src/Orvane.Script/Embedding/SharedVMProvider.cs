@@ -10,6 +10,11 @@ public sealed record ScriptDebugOptions(int Port = 7777)
 
     /// <summary>Called about every 50 ms while a breakpoint holds the VM, so the window keeps answering.</summary>
     public Action? OnHold { get; init; }
+
+    /// <summary>Called when a stop starts holding the VM and when it lets go, so the host can say it is paused.</summary>
+    public Action? OnPause { get; init; }
+
+    public Action? OnResume { get; init; }
 }
 
 /// <summary>
@@ -53,6 +58,8 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
         {
             SourceRoot = options.SourceRoot,
             OnHold = options.OnHold,
+            OnPause = options.OnPause,
+            OnResume = options.OnResume,
             Log = options.Log ?? (_ => { }),
         };
         _server.StartListening(options.Port);
