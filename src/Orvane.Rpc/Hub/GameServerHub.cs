@@ -1,0 +1,207 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Rpc;
+
+/// <summary>
+/// The game's one entry to its server: one API per service bound to a client on the current gateway, the session
+/// ticket on every request that asks for it, server errors as events, and failover of all APIs to another gateway.
+/// </summary>
+public sealed class GameServerHub : IDisposable
+{
+    private const int MaxKeyLength = 255;
+
+    private readonly List<IApiBase> _apis = [];
+    private readonly Dictionary<string, string> _gatewayMap = new();
+    private readonly TaggedLogger _log = new("GameServer", true);
+    private readonly ConfRPCGateway _confRPCGateway;
+    private readonly IRPCGatewayProvider _rpcGatewayProvider;
+    private readonly RpcPreprocessorComposite _rpcPreprocessor = new();
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly PrefToggle _hadSuccessfulLogin = new("GameServerHub_HadSuccessfulLogin", false);
+    private readonly PrefToggle _identityRestoreInProgress = new("GameServerHub_IdentityRestore", false);
+
+    public GameServerHub(
+        ConfRPCGateway confRPCGateway,
+        IRPCGatewayProvider rpcGatewayProvider,
+        IServerTie serverTie,
+        IClientInfoProvider clientInfo
+    )
+    {
+        _confRPCGateway = confRPCGateway;
+        _rpcGatewayProvider = rpcGatewayProvider;
+        IsFake = !Settings.SERVER_USE;
+        var game = AddHttpAuthApi<GameServiceApi>(10);
+        LoginGateway = new LoginGateway(IsFake, game, serverTie, clientInfo);
+        MetaServer = new MetaServerGateway(game, LoginGateway, IsFake, _shutdown.Token, null);
+        _rpcPreprocessor.AddPreprocessor(new RpcPreprocessorTicketAssigner(LoginGateway));
+    }
+
+    /// <summary>Raised with the negative code of every server refusal.</summary>
+    public event Action<int>? OnServerError;
+
+    public bool IsFake { get; set; }
+
+    public bool StateSyncedWithRemote { get; set; }
+
+    public LoginGateway LoginGateway { get; }
+
+    public MetaServerGateway MetaServer { get; }
+
+    public bool HadSuccessfulLogin => _hadSuccessfulLogin.IsSet();
+
+    public bool IdentityRestoreInProgress => _identityRestoreInProgress.IsSet();
+
+    public T AddHttpAuthApi<T>(int requestQueueMaxLen)
+        where T : IApiBase, new()
+    {
+        var api = new T();
+        _apis.Add(api);
+        var client = CreateClient(ApiUrl(api, _rpcGatewayProvider.GetRpcEndpoint()), requestQueueMaxLen);
+        ApiTransport.SetupApi(api, client, IsFake, _rpcPreprocessor, RpcPolicies.BuildDefaultPolicy(), () =>
+            _shutdown.Token
+        );
+        Subscribe(client);
+        return api;
+    }
+
+    public void AddRPCPreprocessor(IRpcPreprocessor preprocessor) => _rpcPreprocessor.AddPreprocessor(preprocessor);
+
+    public ApiCall Begin(IRpc rpc)
+    {
+        var api = _apis.FirstOrDefault(a => a.IsCompatible(rpc))
+            ?? throw new InvalidOperationException(
+                "RPC '" + rpc.Name() + "' is not compatible with any registered API"
+            );
+        return api.BeginInternal(rpc).AsApiCall().SetCancellation(_shutdown.Token);
+    }
+
+    /// <summary>Sends the RPC; true when it failed. After shutdown nothing is sent and the RPC is marked cancelled.</summary>
+    public async Task<bool> Call(IRpc rpc, CancellationToken ct)
+    {
+        if (_shutdown.IsCancellationRequested)
+        {
+            _log.Debug("Shutdown requested.");
+            rpc.SetError(new RpcClientError(ClientErrors.Cancelled, "Shutdown requested"));
+            return true;
+        }
+        await Begin(rpc).Call(ct);
+        return rpc.IsFailed();
+    }
+
+    public bool HasActiveSession() => LoginGateway.HasActiveSession();
+
+    public void Dispose()
+    {
+        if (_shutdown.IsCancellationRequested)
+            return;
+        _shutdown.Cancel();
+        foreach (var api in _apis)
+        {
+            var client = api.RpcClient();
+            Unsubscribe(client);
+            client.CancelAll();
+        }
+        _shutdown.Dispose();
+    }
+
+    private string ApiUrl(IApiBase api, string gateway)
+    {
+        var url = gateway + api.Route;
+        _gatewayMap[url] = gateway;
+        return url;
+    }
+
+    private RpcHttpClient CreateClient(string url, int queueLen) =>
+        new(ClientHeaders(), url, AutogenBundle.createById, _log) { MaxQueueLen = queueLen };
+
+    // Extra header values may carry credentials, so only their names are logged.
+    private List<KeyValuePair<string, string>> ClientHeaders()
+    {
+        var headers = new Dictionary<string, string>
+        {
+            ["Kesto-Client-Version"] = Settings.VERSION,
+            ["Kesto-Client-Platform"] = Platform.Get().AsInt().ToString(),
+        };
+        foreach (var extra in Settings.SERVER_RPC_EXTRA_HEADERS)
+        {
+            if (string.IsNullOrEmpty(extra))
+                continue;
+            var parts = extra.Split(": ");
+            Error.Assert(parts.Length == 2, "Unexpected header format in Settings: '" + parts[0] + ": ...'");
+            _log.Info("Extra RPC header: '" + parts[0] + "'");
+            headers[parts[0]] = parts[1];
+        }
+        return [.. headers];
+    }
+
+    private void Subscribe(IRpcClient client)
+    {
+        client.OnError += OnRpcError;
+        client.OnComplete += OnRpcComplete;
+    }
+
+    private void Unsubscribe(IRpcClient client)
+    {
+        client.OnError -= OnRpcError;
+        client.OnComplete -= OnRpcComplete;
+    }
+
+    // An undecodable answer (a proxy's page, a broken server) is a failed call, not a crash of the game.
+    private void OnRpcError(IRpc rpc)
+    {
+        switch (rpc.GetError())
+        {
+            case RpcMetaError meta:
+                _log.Warn(
+                    string.Format(
+                        "RPC {0} ({1}) answered with an unreadable message: {2}",
+                        rpc.GetCode(),
+                        rpc.Name(),
+                        meta
+                    )
+                );
+                break;
+            case RpcServerError server:
+                OnServerError?.Invoke(server.Error);
+                break;
+        }
+    }
+
+    private void OnRpcComplete(IRpc rpc, RequestStats stats)
+    {
+        var key = (stats.gateway_uri ?? "").Truncate(MaxKeyLength, "...");
+        if (!rpc.IsFailed())
+        {
+            if (_gatewayMap.TryGetValue(key, out var good))
+                _rpcGatewayProvider.NotifySuccess(good);
+            return;
+        }
+        if (!Platform.InGame() || Platform.InternetIsTurnedOff())
+            return;
+        var message = (stats.exception_occured?.Message ?? "").Truncate(MaxKeyLength, "...");
+        if (!_confRPCGateway.error_triggers.Any(t => message.Contains(t, StringComparison.Ordinal)))
+            return;
+        if (!_gatewayMap.TryGetValue(key, out var failed))
+            return;
+        _rpcGatewayProvider.NotifyFailure(failed);
+        var next = _rpcGatewayProvider.GetRpcEndpoint();
+        if (!string.Equals(next, failed, StringComparison.Ordinal))
+            RotateTo(next);
+    }
+
+    private void RotateTo(string gateway)
+    {
+        foreach (var api in _apis)
+        {
+            var old = (RpcHttpClient)api.RpcClient();
+            Unsubscribe(old);
+            old.CancelAll();
+            old.Disconnect();
+            var client = CreateClient(ApiUrl(api, gateway), old.MaxQueueLen);
+            Subscribe(client);
+            api.Transport = new ApiTransport(client);
+        }
+    }
+}
