@@ -37,6 +37,19 @@ public static class CommandLine
         Validators = { r => CheckPositive(r) },
     };
 
+    private static readonly Option<string?> SettingsFile = new("--settings")
+    {
+        Description = "Read settings from FILE (default: settings.json in the data folder)",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string[]> Set = new("--set")
+    {
+        Description = "Set one setting, as NAME=value; may be given more than once",
+        HelpName = "NAME=value",
+        AllowMultipleArgumentsPerToken = false,
+    };
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
@@ -46,6 +59,8 @@ public static class CommandLine
             Developer,
             Size,
             Frames,
+            SettingsFile,
+            Set,
         };
         root.SetAction(result => run(Read(result)));
         return root;
@@ -69,7 +84,9 @@ public static class CommandLine
             result.GetValue(DataDir),
             result.GetValue(Developer),
             result.GetValue(Size),
-            result.GetValue(Frames)
+            result.GetValue(Frames),
+            result.GetValue(SettingsFile),
+            result.GetValue(Set) ?? []
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -6,5 +6,12 @@ public sealed record LaunchOptions(
     string? DataDir,
     bool Developer,
     (int Width, int Height)? Size,
-    int? Frames
-);
+    int? Frames,
+    string? SettingsFile = null,
+    IReadOnlyList<string>? Assignments = null
+)
+{
+    /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>
+    public string DataFolder =>
+        DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tirra");
+}

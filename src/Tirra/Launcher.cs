@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Orvane.Game.Shell;
@@ -9,12 +10,31 @@ public static class Launcher
 {
     public const int NoDisplay = 3;
 
+    public const int BadSetting = 2;
+
     public static int Run(LaunchOptions options)
     {
+        try
+        {
+            SettingsLoader.Load(
+                new SettingsSources
+                {
+                    FilePath = options.SettingsFile ?? Path.Combine(options.DataFolder, SettingsLoader.DefaultFileName),
+                    Environment = SettingsSources.ProcessEnvironment(),
+                    Assignments = options.Assignments ?? [],
+                    Developer = options.Developer,
+                }
+            );
+        }
+        catch (SettingsException error)
+        {
+            Console.Error.WriteLine($"tirra: {error.Message}");
+            return BadSetting;
+        }
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Size = options.Size, Verbose = options.Developer });
+            window = DesktopWindow.Open(new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER });
         }
         catch (DisplayUnavailableException error)
         {
@@ -23,13 +43,13 @@ public static class Launcher
         }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using (window)
-        using (var audio = DesktopAudio.Open(contentRoot, options.Developer))
+        using (var audio = DesktopAudio.Open(contentRoot, Settings.DEVELOPER))
             return RunGame(window, audio, contentRoot, options);
     }
 
     private static int RunGame(DesktopWindow window, DesktopAudio audio, string contentRoot, LaunchOptions options)
     {
-        var start = new GameStart(contentRoot, DataFolderOf(options), options.Developer);
+        var start = new GameStart(contentRoot, options.DataFolder, Settings.DEVELOPER);
         using var host = new DesktopHost(
             window,
             new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
@@ -63,8 +83,4 @@ public static class Launcher
 
     private static void Stop(DesktopHost host, Exception error, LogFile log) =>
         host.ReportFatal(FatalError.From(error) with { Log = log.Path });
-
-    private static string DataFolderOf(LaunchOptions options) =>
-        options.DataDir
-        ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tirra");
 }
