@@ -21,6 +21,7 @@ public class CompileErrorTests
     [InlineData("func void f() { []int xs = []; xs.Push(1); }", 1, 35, "no member 'Push'")]
     [InlineData("func int f(int a) { return a; }\nfunc void g() { f(1, 2); }", 2, 17, "takes 1 arguments, not 2")]
     [InlineData("int g = h();", 1, 9, "must start from a constant")]
+    [InlineData("int g = 1;\nfunc int f(int a = g) { return a; }", 2, 20, "a default must be a constant")]
     [InlineData("import \"nowhere\";", 1, 1, "unknown module 'nowhere'")]
     [InlineData("func void f() { var s = \"open;\n}", 1, 25, "unterminated string")]
     [InlineData("func void f() { 1 + 2; }", 1, 17, "only calls, assignments")]

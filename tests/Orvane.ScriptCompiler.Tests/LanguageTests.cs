@@ -38,6 +38,11 @@ public class LanguageTests
         212
     )]
     [InlineData("func int f() { var s = \"shell\"; return s.Count * 10 + s.IndexOf(\"ll\"); }", 53)]
+    [InlineData("int best = 1;\nfunc void init() { best = best * 10; }\nfunc int f() { return best; }", 10)]
+    [InlineData(
+        "enum Tier { Low = 1, High = 3 }\nfunc int score(Tier t = Tier.High) { return int(t); }\nfunc int f() { return score() * 10 + score(Tier.Low); }",
+        31
+    )]
     [InlineData("func int, int two() { return 4, 9; }\nfunc int f() { var a, b = two(); return a * 10 + b; }", 49)]
     [InlineData("func int add(int a, int b = 5) { return a + b; }\nfunc int f() { return add(1) + add(1, 1); }", 8)]
     [InlineData("func int f() { var k = 3; var add = func int(int x) { return x + k; }; k = 10; return add(1); }", 11)]

@@ -46,11 +46,11 @@ public sealed partial class BodyChecker
 
     void CheckDefault(ParamDecl p, CType type)
     {
-        var value = ConstantFolder.Fold(p.Default!) ?? throw Fault(p.Default!.At, "a default must be a constant");
-        if (!ConstantFolder.Fits(value, type))
-            throw Fault(p.Default!.At, $"the default of '{p.Name}' is not a {type}");
         CheckExpr(p.Default!, type);
-        Coerce(p.Default!, type, "default");
+        var isConstant = ConstantFolder.Fold(p.Default!) != null || p.Default is MemberExpr { Bound: ConstBinding };
+        if (!isConstant)
+            throw Fault(p.Default!.At, "a default must be a constant");
+        Coerce(p.Default!, type, "the default");
     }
 
     void AssignSlots()
