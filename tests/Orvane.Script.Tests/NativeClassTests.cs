@@ -139,4 +139,40 @@ public class NativeClassTests
         view.Release();
         Assert.Equal(-1, arr.refs);
     }
+
+    [Fact]
+    public void Native_interface_methods_and_methods_on_globals_reach_their_receiver()
+    {
+        var (types, _) = Bind();
+        var crewOf = new FuncSymbolNative(null, "CrewOf", Types.Int, (exec, _) =>
+        {
+            ref var self = ref exec.GetSelfRef();
+            int crew = ((Boat)self.obj!).crew;
+            exec.stack.Peek() = Val.NewInt(crew * 10);
+            return null;
+        });
+        var iface = new InterfaceSymbolNative(null, "ICrewed", null, [crewOf]);
+        types.ns.Define(iface);
+        iface.Setup();
+        var b = new ScriptBuilder();
+        int t = b.TypeIndex("Boat"),
+            ti = b.TypeIndex("ICrewed");
+        int four = b.Int(4);
+        b.writer.ns.Define(new GlobalVariableSymbol { name = "g", type = new ProxyType(Types.Any) });
+        b.writer.initcode = new BytecodeAssembler().Emit(Opcodes.DeclVar, 0, t).Emit(Opcodes.MakeRef, 0).ToArray();
+        b.writer.total_gvars_num = 1;
+        b.writer.local_gvars_mark = 1;
+        b.Func("f", 0, 2, a =>
+            a.Emit(Opcodes.New, t)
+                .Emit(Opcodes.SetGVar, 0)
+                .Emit(Opcodes.GetGVar, 0)
+                .Emit(Opcodes.Constant, four)
+                .Emit(Opcodes.CallGVarMethodNative, 0, 1, 1)
+                .Emit(Opcodes.GetGVar, 0)
+                .Emit(Opcodes.CallMethodIfaceNative, 0, ti, 0)
+                .Emit(Opcodes.Return)
+        );
+        var r = b.Load(types).Run("f");
+        Assert.Equal([4.0, 40], r.Select(v => v.num));
+    }
 }

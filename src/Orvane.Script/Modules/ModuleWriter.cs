@@ -43,11 +43,21 @@ public sealed class ModuleWriter
                 Intern(r.subj);
                 break;
         }
-        int idx = type_refs.FindIndex(p);
-        if (idx >= 0)
-            return idx;
+        for (int i = 0; i < type_refs.Count; i++)
+            if (Same(type_refs.all[i], p))
+                return i;
         type_refs.SetAt(type_refs.Count, p);
         return type_refs.Count - 1;
+    }
+
+    // Two references the writer cannot resolve are told apart by path, so that names bound later stay distinct.
+    static bool Same(ProxyType a, ProxyType b)
+    {
+        var ta = a.Get();
+        var tb = b.Get();
+        if (ta == null && tb == null)
+            return a.path.Equals(b.path);
+        return ta != null && ta.Equals(tb);
     }
 
     void InternSignature(FuncSignature s)
