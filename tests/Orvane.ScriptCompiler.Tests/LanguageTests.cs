@@ -43,6 +43,10 @@ public class LanguageTests
         "enum Tier { Low = 1, High = 3 }\nfunc int score(Tier t = Tier.High) { return int(t); }\nfunc int f() { return score() * 10 + score(Tier.Low); }",
         31
     )]
+    [InlineData(
+        "func float f() { int n = 3; float half = n > 2 ? 0.5 : 1; return n < 0 ? -1 : half + (n == 3 ? 2 : 0); }",
+        2.5
+    )]
     [InlineData("func int, int two() { return 4, 9; }\nfunc int f() { var a, b = two(); return a * 10 + b; }", 49)]
     [InlineData("func int add(int a, int b = 5) { return a + b; }\nfunc int f() { return add(1) + add(1, 1); }", 8)]
     [InlineData("func int f() { var k = 3; var add = func int(int x) { return x + k; }; k = 10; return add(1); }", 11)]

@@ -14,6 +14,8 @@ public sealed class CodeBuffer
 
     public void Op(Opcodes op) => _bytes.Add((byte)op);
 
+    public Opcodes OpAt(int at) => (Opcodes)_bytes[at];
+
     public void U8(int v)
     {
         if (v is < 0 or > 0xFF)

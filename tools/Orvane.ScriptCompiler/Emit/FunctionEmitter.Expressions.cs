@@ -84,6 +84,15 @@ public sealed partial class FunctionEmitter
             case LambdaExpr l:
                 EmitLambda(l.Func.Symbol!);
                 break;
+            case ConditionalExpr c:
+                EmitExpr(c.Cond);
+                var toElse = JumpForward(Opcodes.JumpZ);
+                EmitExpr(c.Then);
+                var toEnd = JumpForward(Opcodes.Jump);
+                Land(toElse, c.At);
+                EmitExpr(c.Else);
+                Land(toEnd, c.At);
+                break;
         }
     }
 

@@ -51,7 +51,14 @@ public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc fun
     }
 
     /// <summary>Points a forward jump written at <paramref name="at"/> to the current position.</summary>
-    void Land(int at, SourceSpan where) => Code.PatchU16(at + 1, Code.Position - (at + 3), where, "this jump");
+    void Land(int at, SourceSpan where)
+    {
+        // Jump takes a signed offset; the conditional jumps an unsigned one.
+        if (Code.OpAt(at) == Opcodes.Jump)
+            Code.PatchI16(at + 1, Code.Position - (at + 3), where);
+        else
+            Code.PatchU16(at + 1, Code.Position - (at + 3), where, "this jump");
+    }
 
     void JumpTo(int target, SourceSpan where)
     {

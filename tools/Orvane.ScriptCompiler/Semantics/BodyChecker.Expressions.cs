@@ -21,6 +21,7 @@ public sealed partial class BodyChecker
             ArrayLitExpr a => CheckArrayLit(a, expected),
             MapLitExpr m => CheckMapLit(m, expected),
             LambdaExpr l => CheckLambda(l),
+            ConditionalExpr c => CheckConditional(c, expected),
             _ => throw Fault(e.At, "unknown expression"),
         };
         return e.Type;
@@ -201,6 +202,23 @@ public sealed partial class BodyChecker
             Coerce(v, value, "a value");
         }
         return new MapType(key, value);
+    }
+
+    CType CheckConditional(ConditionalExpr c, CType? expected)
+    {
+        CheckCondition(c.Cond);
+        var a = CheckExpr(c.Then, expected);
+        var b = CheckExpr(c.Else, expected ?? a);
+        var type =
+            expected != null && Assignable(a, expected) && Assignable(b, expected) ? expected
+            : Assignable(b, a) ? a
+            : Assignable(a, b) ? b
+            : throw Fault(c.At, $"the two branches give a {a} and a {b}");
+        if (type == CType.Null)
+            throw Fault(c.At, "the type of this choice cannot be told from two nulls");
+        Coerce(c.Then, type, "a branch");
+        Coerce(c.Else, type, "a branch");
+        return type;
     }
 
     CType CheckLambda(LambdaExpr l)

@@ -116,3 +116,11 @@ public sealed class LambdaExpr(SourceSpan at, FuncDecl func) : Expr(at)
 {
     public FuncDecl Func { get; } = func;
 }
+
+/// <summary><c>cond ? a : b</c>.</summary>
+public sealed class ConditionalExpr(SourceSpan at, Expr cond, Expr then, Expr otherwise) : Expr(at)
+{
+    public Expr Cond { get; } = cond;
+    public Expr Then { get; } = then;
+    public Expr Else { get; } = otherwise;
+}

@@ -406,7 +406,16 @@ public sealed class Parser
         return new VarStmt(at, targets, init);
     }
 
-    public Expr ParseExpr() => ParseBinary(0);
+    public Expr ParseExpr()
+    {
+        var cond = ParseBinary(0);
+        if (!Cur.Is("?"))
+            return cond;
+        var at = Advance().At;
+        var then = ParseExpr();
+        Expect(":");
+        return new ConditionalExpr(at, cond, then, ParseExpr());
+    }
 
     Expr ParseBinary(int level)
     {
