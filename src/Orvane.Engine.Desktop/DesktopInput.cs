@@ -18,7 +18,7 @@ public sealed class DesktopInput
         if (wheel != 0)
             input.FeedScroll(wheel);
         foreach (var (key, raylib) in Keys)
-            input.FeedKey(key, Raylib.IsKeyDown(raylib));
+            input.FeedKey(key, Raylib.IsKeyDown(raylib) || IsRightHandDown(raylib));
         PollText(input);
     }
 
@@ -35,6 +35,17 @@ public sealed class DesktopInput
         _pressed = down;
         _last = position;
     }
+
+    // Shift, Control and Alt count from either side of the keyboard.
+    private static bool IsRightHandDown(KeyboardKey left) =>
+        left switch
+        {
+            KeyboardKey.LeftShift => Raylib.IsKeyDown(KeyboardKey.RightShift),
+            KeyboardKey.LeftControl => Raylib.IsKeyDown(KeyboardKey.RightControl),
+            KeyboardKey.LeftAlt => Raylib.IsKeyDown(KeyboardKey.RightAlt),
+            KeyboardKey.Enter => Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            _ => false,
+        };
 
     private static void PollText(InputSystem input)
     {
