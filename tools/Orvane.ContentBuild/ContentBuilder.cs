@@ -1,6 +1,7 @@
 using Orvane.ContentBuild.Art;
 using Orvane.ContentBuild.Configs;
 using Orvane.ContentBuild.Fonts;
+using Orvane.ContentBuild.Scripts;
 using Orvane.ContentBuild.Sounds;
 using Orvane.ContentBuild.Templates;
 
@@ -18,6 +19,7 @@ public static class ContentBuilder
             new SoundStep(),
             new ClipStep(),
             new TemplateStep(componentFolder),
+            new ScriptStep(() => GameNatives.Load(componentFolder)),
         ];
 
     /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>

@@ -118,35 +118,72 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
         sounds?.Play("select");
     }
 
-    /// <summary>Moves the view that stands at <paramref name="from"/> to the centre of <paramref name="to"/>.</summary>
+    /// <summary>
+    /// Moves the view that stands at <paramref name="from"/> to <paramref name="to"/>; a view already standing there
+    /// goes the other way, so one call both moves and swaps. The views change cells at once, the motion follows.
+    /// </summary>
     public void Move(M2Pos from, M2Pos to)
     {
-        if (Node(from) is not { } node)
+        if (from == to)
+        {
+            if (Node(from) is { } home)
+                Glide(home, from);
             return;
-        var target = fieldView.TileGrid.GridPosToUIPos(to) with { Z = node.Position.Z };
-        Run(node, Move3(node, node.Position, target, MoveSeconds, v => node.Position = v));
-        Scale(from, 1f, MoveSeconds);
+        }
+        if (fieldView.At(EnumM2FieldLayer.Items, from) is not M2ItemViewModel source)
+            return;
+        var target = fieldView.At(EnumM2FieldLayer.Items, to) as M2ItemViewModel;
+        var moving = source.ViewObject is { IsDestroyed: false } a ? a : null;
+        var other = target?.ViewObject is { IsDestroyed: false } b ? b : null;
+        Rebind(source, other);
+        if (target is not null)
+            Rebind(target, moving);
+        if (moving is not null)
+            Glide(moving, to);
+        if (other is not null)
+            Glide(other, from);
+    }
+
+    private static void Rebind(M2ItemViewModel model, Node? view)
+    {
+        model.SetViewObject(view);
+        view?.GetComponent<M2ItemView>()?.Bind(model);
+    }
+
+    private void Glide(Node node, M2Pos cell)
+    {
+        fieldView.SetToLayer(node, EnumM2FieldLayer.Items);
+        var target = fieldView.TileGrid.GridPosToUIPos(cell) with { Z = node.Position.Z };
+        Run(node, Move3(node, node.Position, target, MoveSeconds, v => node.Position = v).SetEase(Ease.OutBack));
+        if (node.GetComponent<M2ItemView>() is { } view)
+            Run(
+                view.Visual,
+                Move3(view.Visual, view.Visual.LocalScale, Vector3.One, MoveSeconds, v => view.Visual.LocalScale = v)
+            );
     }
 
     public void Concat(M2Pos from, M2Pos to) => MergeStart(from, to);
 
+    /// <summary>Both partners leave their cells at once and fly together; the merged item's view comes after.</summary>
     public void MergeStart(M2Pos from, M2Pos to)
     {
         var target = fieldView.TileGrid.GridPosToUIPos(to);
-        if (Node(from) is { } dragged)
+        foreach (var cell in new[] { from, to })
         {
-            var end = target with { Z = dragged.Position.Z };
+            if (
+                fieldView.At(EnumM2FieldLayer.Items, cell)
+                is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node } model
+            )
+                continue;
+            model.SetViewObject(null);
+            node.GetComponent<M2ItemView>()?.Bind(null);
+            var visual = node.GetComponent<M2ItemView>()!.Visual;
+            var end = target with { Z = node.Position.Z };
             var sequence = new Sequence();
-            sequence.Append(Move3(dragged, dragged.Position, end, 0.1f, v => dragged.Position = v));
-            sequence.AppendCallback(() => dragged.Destroy());
-            Run(dragged, sequence);
-        }
-        if (Node(to) is { } partner && Visual(to) is { } visual)
-        {
-            var sequence = new Sequence();
-            sequence.Append(Move3(visual, visual.LocalScale, Vector3.Zero, 0.1f, v => visual.LocalScale = v));
-            sequence.AppendCallback(() => partner.Destroy());
-            Run(visual, sequence);
+            sequence.Append(Move3(node, node.Position, end, 0.1f, v => node.Position = v));
+            sequence.Join(Move3(visual, visual.LocalScale, new Vector3(0.4f), 0.1f, v => visual.LocalScale = v));
+            sequence.AppendCallback(() => node.Destroy());
+            Run(node, sequence);
         }
     }
 
@@ -264,10 +301,18 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
         Run(visual, sequence);
     }
 
+    /// <summary>The view leaves its cell at once and shrinks away; the cell is free for a new view meanwhile.</summary>
     private void ShrinkAway(M2Pos pos)
     {
-        if (Node(pos) is not { } node || Visual(pos) is not { } visual)
+        if (
+            fieldView.At(EnumM2FieldLayer.Items, pos)
+            is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node } model
+        )
             return;
+        model.SetViewObject(null);
+        var view = node.GetComponent<M2ItemView>()!;
+        view.Bind(null);
+        var visual = view.Visual;
         var sequence = new Sequence();
         sequence.Append(
             Move3(visual, visual.LocalScale, Vector3.Zero, 0.18f, v => visual.LocalScale = v).SetEase(Ease.InBack)

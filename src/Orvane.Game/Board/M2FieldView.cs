@@ -58,7 +58,8 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         view.Visual.LocalScale = Vector3.Zero;
         var model = (M2ItemViewModel)At(layer, cell)!;
         view.Bind(clone ? model.Clone() : model);
-        SyncItemViewModel(model, item, cell);
+        foreach (var provider in _providers)
+            provider.Sync(model, item, cell);
         return view.Node;
     }
 
@@ -73,10 +74,27 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         }
     }
 
+    /// <summary>
+    /// Brings a cell's view model in line with its item; an item that has no view yet gets one, at scale zero, for
+    /// the animator to bring in.
+    /// </summary>
     public void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos)
     {
+        var model = (M2ItemViewModel)view;
         foreach (var provider in _providers)
-            provider.Sync((M2ItemViewModel)view, item, pos);
+            provider.Sync(model, item, pos);
+        if (!item.IsEmpty && !model.HasView && LayerOf(model) is { } layer)
+            NewItemView(layer, item, pos, clone: false);
+    }
+
+    private EnumM2FieldLayer? LayerOf(M2ItemViewModel model)
+    {
+        foreach (var layer in Conf.layers_masks)
+            for (var x = 0; x < Width; x++)
+            for (var y = 0; y < Height; y++)
+                if (ReferenceEquals(At(layer, new M2Pos(x, y)), model))
+                    return layer;
+        return null;
     }
 
     public void AttachExternalItemViewProvider(IM2ItemViewStateProvider provider)

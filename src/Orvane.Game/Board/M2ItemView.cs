@@ -3,7 +3,10 @@ using Orvane.Engine;
 
 namespace Orvane.Game.Board;
 
-/// <summary>Shows one cell's item: its icon sprite, dimmed while it waits to be opened; follows its view model.</summary>
+/// <summary>
+/// Shows one cell's item: its icon sprite, dimmed while it waits to be opened; follows its view model. Unbound, it
+/// keeps its last look, so a view on its way out still shows what it was.
+/// </summary>
 public sealed class M2ItemView : Component
 {
     private M2ItemViewModel? _model;
@@ -48,8 +51,8 @@ public sealed class M2ItemView : Component
             model.SetViewObject(Node);
             model.Icon.OnValueChanged += Refresh;
             model.IsNeedToOpened.OnValueChanged += Refresh;
+            Refresh();
         }
-        Refresh();
     }
 
     private void Refresh()

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Shell;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell.States;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -19,7 +20,10 @@ public sealed class UIM2Screen
         IDragHandler,
         IEndDragHandler
 {
+    public const string HudTemplate = "board/board_hud";
+
     private IFactory _factory = null!;
+    private bool _leaving;
 
     public M2E? M2E { get; private set; }
 
@@ -42,8 +46,7 @@ public sealed class UIM2Screen
         _factory = factory;
         var configs = factory.Get<IConfigs>();
         var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
-        var content = factory.Get<ShippedContent>();
-        Sprite? Sprites(string path) => content.TryGetSprite(path);
+        Sprite? Sprites(string path) => World!.Assets.Sprite(path);
         MergeSparks.SparkSprite = Sprites("board/spark");
         var field = factory.Get<M2FieldItemPersistent>().Field;
         FieldView = new M2FieldView(field, Sprites);
@@ -65,7 +68,35 @@ public sealed class UIM2Screen
             factory.Get<IM2Analytics>(),
             new M2Animator(FieldView, world.Tweens, factory.Find<IBoardSounds>())
         );
+        AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);
+        BuildHud(factory, world);
+    }
+
+    /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give.</summary>
+    private static void AddModules(M2E board, IFactory factory)
+    {
+        board.ModuleManager.Add(new M2SpawnerModule(board));
+        board.ModuleManager.Add(new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>()));
+        board.ModuleManager.Init();
+    }
+
+    private void BuildHud(IFactory factory, World world)
+    {
+        if (world.Assets.Template(HudTemplate) is not { } hud)
+            return;
+        var node = hud.Instantiate(Node);
+        foreach (var counter in node.GetComponentsInChildren<ResourceCounter>(includeInactive: true))
+            counter.Bind(factory);
+    }
+
+    /// <summary>Back to the town; the state change closes this screen.</summary>
+    public void Action_ClickClose()
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
     }
 
     protected override void OnUpdate() => M2E?.Tick();

@@ -25,7 +25,7 @@ public sealed class GameSave : ILocalSave, IDisposable
         _controller = new SaveGameController<DataSave, DataGame, DataGameRemovedIds>(
             Settings.VERSION,
             Settings.DATA_FILE,
-            new SekretLocalStorage(AutogenBundle.createById),
+            new SekretLocalStorage(Orvane.Schema.AutogenBundle.createById),
             new DataSaveAccessor(),
             new DataGameAccessor()
         );

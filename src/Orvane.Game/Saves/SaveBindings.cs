@@ -25,5 +25,8 @@ public static class SaveBindings
 
     /// <summary>The services that keep a part of the player state, in the order they load and save.</summary>
     private static IReadOnlyList<IPersistent<DataGame>> PersistentServices(IFactory factory) =>
-        [(GameInventory)factory.Get<IInventory>(), new BoardPersistent(factory.Get<M2FieldItemPersistent>())];
+        [
+            (GameInventory)factory.Get<IInventory>(),
+            new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+        ];
 }

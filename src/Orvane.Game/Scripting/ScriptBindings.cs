@@ -24,6 +24,8 @@ public static class ScriptBindings
         factory.BindCreator<IM2ScriptHost>(() =>
         {
             var host = factory.Get<SharedVMProvider>();
+            // The board's values are written with the codecs its natives made when they were registered.
+            _ = host.VM;
             return new M2VMScriptHost(() => host.VM, factory.Get<GameBindings>().Board);
         });
     }

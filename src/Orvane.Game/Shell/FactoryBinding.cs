@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Board;
 using Orvane.Game.Economy;
+using Orvane.Game.Lobby;
 using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
@@ -27,6 +28,7 @@ public static class FactoryBinding
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
         SaveBindings.Bind(factory);
+        LobbyBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;
@@ -35,7 +37,10 @@ public static class FactoryBinding
     private static void BindCore(IFactory factory, ShippedContent content)
     {
         factory.Bind<ShippedContent>(content);
-        var configs = new Configs<ConfBase>(AutogenBundle.createById, AutogenBundle.id2type);
+        var configs = new Configs<ConfBase>(
+            Orvane.Schema.AutogenBundle.createById,
+            Orvane.Schema.AutogenBundle.id2type
+        );
         factory.Bind<Configs<ConfBase>>(configs);
         factory.Bind<IConfigs>(configs);
         var gameTime = new GameTime();

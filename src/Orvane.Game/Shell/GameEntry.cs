@@ -1,23 +1,41 @@
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Game.Shell;
 
-/// <summary>Where the game starts in a world made by a host: it loads the shipped content and opens the first screen.</summary>
+/// <summary>Where the game starts in a world made by a host: it loads the shipped content and starts the play state.</summary>
 public static class GameEntry
 {
-    public const string FirstScreen = "common/showcase";
+    public const string ShowcaseScreen = "common/showcase";
     public const string BodyFont = "inter";
 
-    /// <summary>Starts the game; the task ends once the first screen is up.</summary>
+    /// <summary>Starts the game; the task ends once the game is ready in the lobby.</summary>
     public static async Task StartAsync(World world, GameStart start)
+    {
+        var content = LoadContent(world, start);
+        Platform.PersistentDataPath = start.DataFolder;
+        DeviceInfo.Current = DataFolderDeviceInfo.Load(start.DataFolder);
+        await Frames.Next();
+        if (start.Showcase)
+            world.Assets.Instantiate(ShowcaseScreen).SetScene(world.ActiveScene);
+        else
+            await WhenReady(PlayState.Boot(world, content));
+    }
+
+    /// <summary>Completes once the play state's start-up has reached the lobby; a fatal stop ends the wait too.</summary>
+    private static Task WhenReady(PlayState state) =>
+        Frames.Until(() => state.IsFatalStopped || state.GameLoop?.IsReady() == true);
+
+    /// <summary>Registers the game's components and reads every shipped asset; a missing folder or font is fatal.</summary>
+    public static ShippedContent LoadContent(World world, GameStart start)
     {
         if (!Directory.Exists(start.ContentRoot))
             throw new DirectoryNotFoundException($"the shipped content is missing: {start.ContentRoot}");
+        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Orvane.M2.M2E).Assembly);
         world.Assets.LoadDirectory(start.ContentRoot);
         Text.DefaultFont = world.Assets.Font(BodyFont)
             ?? throw new InvalidDataException($"the font {BodyFont} is missing");
-        await Frames.Next();
-        var screen = world.Assets.Instantiate(FirstScreen);
-        screen.SetScene(world.ActiveScene);
+        return ShippedContent.Load(start.ContentRoot);
     }
 }

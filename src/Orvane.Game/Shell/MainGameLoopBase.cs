@@ -107,14 +107,17 @@ public abstract class MainGameLoopBase : IGameLoop
     private void LoadConfigs(IFactory factory)
     {
         _realConfigs.Clear();
-        using var stream = factory.Get<ShippedContent>().Open("configs/" + Settings.CONFIGS_BUNDLE_NAME);
-        _realConfigs.Load(stream);
+        // The store decodes records on first lookup, so it keeps the bundle's bytes for the life of the layer.
+        using var file = factory.Get<ShippedContent>().Open("configs/" + Settings.CONFIGS_BUNDLE_NAME);
+        var bytes = new MemoryStream();
+        file.CopyTo(bytes);
+        bytes.Position = 0;
+        _realConfigs.Load(bytes);
     }
 
     private static void InitSaves(IFactory factory)
     {
-        if (factory.Find<ILocalSave>() is { } save)
-            save.InitialLoad();
+        factory.Get<ILocalSave>().InitialLoad();
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class ShowcaseTests : IDisposable
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var data = Path.Combine(Path.GetTempPath(), "tirra-showcase-" + Guid.NewGuid().ToString("N"));
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
-        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, data, Developer: false)));
+        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, data, Developer: false, Showcase: true)));
         _host.Step();
     }
 

@@ -5,8 +5,11 @@ using Orvane.ScriptCompiler.Syntax;
 
 namespace Orvane.ContentBuild.Scripts;
 
-/// <summary>Compiles content/scripts into the script bundle "trelk.bytes", linked against the natives the game registers.</summary>
-public sealed class ScriptStep(IUserBindings bindings) : IContentStep
+/// <summary>
+/// Compiles content/scripts into the script bundle "trelk.bytes", linked against the natives the game registers; the
+/// natives are asked for only when there are scripts to compile.
+/// </summary>
+public sealed class ScriptStep(Func<IUserBindings> bindings) : IContentStep
 {
     public const string BundleName = "trelk.bytes";
 
@@ -21,7 +24,7 @@ public sealed class ScriptStep(IUserBindings bindings) : IContentStep
         if (!Directory.Exists(root))
             return;
         var types = new Types();
-        bindings.Register(types);
+        bindings().Register(types);
         try
         {
             var bundle = ScriptCompiler.ScriptCompiler.Compile(

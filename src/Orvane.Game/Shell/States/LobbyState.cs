@@ -14,11 +14,11 @@ public sealed class LobbyState(IFactory factory)
 
     public async Task Enter()
     {
-        if (factory.Find<ILobbyPresenter>() is { } lobby)
-            await lobby.Show(_cancellationTokenSource.Token);
+        var lobby = factory.Get<ILobbyPresenter>();
+        await lobby.Show(_cancellationTokenSource.Token);
     }
 
-    public void Exit() => factory.Find<ILobbyPresenter>()?.Hide();
+    public void Exit() => factory.Get<ILobbyPresenter>().Hide();
 
     public void Dispose() => _cancellationTokenSource.Cancel();
 }

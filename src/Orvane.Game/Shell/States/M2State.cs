@@ -10,9 +10,7 @@ public sealed class M2State(IFactory factory) : IEnterStateAsync, IExitState, IH
 
     public async Task Enter()
     {
-        if (factory.Find<IBoardWindowOpener>() is not { } opener)
-            return;
-        _m2Window = await opener.OpenAsync(factory, _cancellationTokenSource.Token);
+        _m2Window = await factory.Get<IBoardWindowOpener>().OpenAsync(factory, _cancellationTokenSource.Token);
     }
 
     public void Exit() => _m2Window?.Close();

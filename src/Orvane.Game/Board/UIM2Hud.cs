@@ -1,0 +1,9 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Board;
+
+/// <summary>The board's overlay: its buttons act on the board screen it stands on.</summary>
+public sealed class UIM2Hud : Component
+{
+    public void Action_ClickClose() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickClose();
+}

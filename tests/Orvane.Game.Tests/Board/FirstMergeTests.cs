@@ -1,0 +1,41 @@
+namespace Orvane.Game.Tests.Board;
+
+public sealed class FirstMergeTests
+{
+    [Fact]
+    public void A_new_player_reaches_the_board_from_the_lobby()
+    {
+        using var game = TestGame.OnBoard();
+
+        Assert.Equal(". . . tide_pool . . .", game.Row(1));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void Two_equal_shells_merge_into_the_next_and_it_survives_a_restart()
+    {
+        using var game = TestGame.OnBoard();
+
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.Equal(". . . . . shell_2 .", game.Row(3));
+
+        game.Restart();
+        Assert.Equal(". . . . . shell_2 .", game.Row(3));
+    }
+
+    [Fact]
+    public void Tapping_the_tide_pool_spends_energy_and_washes_up_a_shell()
+    {
+        using var game = TestGame.OnBoard();
+        var before = game.Field.Width * game.Field.Height;
+
+        game.Tap((3, 1));
+        game.Tap((3, 1));
+
+        var items = Enumerable
+            .Range(0, game.Field.Height)
+            .Sum(y => game.Row(y).Split(' ').Count(n => n.StartsWith("shell")));
+        Assert.Equal(6, items);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+}

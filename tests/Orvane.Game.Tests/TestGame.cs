@@ -1,0 +1,157 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.Game.Lobby;
+using Orvane.Game.Shell;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests;
+
+/// <summary>The whole game on the headless host, played through pointer input on a virtual clock.</summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly string _data;
+    private readonly List<string> _errors = [];
+    private HeadlessHost _host = null!;
+    private PlayState _state = null!;
+
+    private TestGame(string data)
+    {
+        _data = data;
+        Boot();
+    }
+
+    public HeadlessHost Host => _host;
+
+    public IFactory Factory => _state.Factory ?? throw new InvalidOperationException("no game layer");
+
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>A new player, started and waiting in the lobby.</summary>
+    public static TestGame New() => new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")));
+
+    /// <summary>A new player who has gone from the lobby to the board.</summary>
+    public static TestGame OnBoard()
+    {
+        var game = New();
+        game.Play();
+        return game;
+    }
+
+    public UIMainMenuScreen? Lobby =>
+        _host.Scene.Roots.Select(r => r.GetComponent<UIMainMenuScreen>()).FirstOrDefault(s => s is not null);
+
+    public UIM2Screen? Board =>
+        _host.Scene.Roots.Select(r => r.GetComponent<UIM2Screen>()).FirstOrDefault(s => s is { IsDestroyed: false });
+
+    public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
+
+    /// <summary>Clicks the lobby's Play button and waits for the board.</summary>
+    public void Play()
+    {
+        var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
+        _host.Tap(ScreenOfRect(button));
+        _host.RunUntil(() => Board is not null, 600);
+        _host.Step(30);
+    }
+
+    public void Tap((int x, int y) cell)
+    {
+        _host.Tap(ScreenOfCell(cell));
+        _host.Step(30);
+    }
+
+    public void Drag((int x, int y) from, (int x, int y) to)
+    {
+        _host.Drag(ScreenOfCell(from), ScreenOfCell(to), steps: 8);
+        _host.Step(30);
+    }
+
+    /// <summary>The proto names on one row, "." for an empty cell, as the designer writes them.</summary>
+    public string Row(int y)
+    {
+        var names = new List<string>();
+        for (var x = 0; x < Field.Width; x++)
+        {
+            var item = Field.At(EnumM2FieldLayer.Items, new M2Pos(x, y));
+            names.Add(item is { IsEmpty: false, Proto: { } proto } ? Name(proto) : ".");
+        }
+        return string.Join(" ", names);
+    }
+
+    public ProtoM2Item? At((int x, int y) cell) =>
+        Field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y)) is { IsEmpty: false } item ? item.Proto : null;
+
+    /// <summary>Quits the way the window does and starts the game again on the same data folder.</summary>
+    public void Restart(bool toBoard = true)
+    {
+        _host.World.SetPaused(true);
+        _host.Dispose();
+        Boot();
+        if (toBoard)
+            Play();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.LogWriter = new ConsoleLogWriter();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException) { }
+    }
+
+    private static string Name(ProtoM2Item proto) => proto.strid[(proto.strid.LastIndexOf('/') + 1)..];
+
+    private void Boot()
+    {
+        World.ResetProcessState();
+        EventBus.ClearSubscriptions();
+        _host = new HeadlessHost(540, 960);
+        Log.LogWriter = new CollectingLog(_errors);
+        SynchronizationContext.SetSynchronizationContext(_host.World.Context);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: false)), 600);
+        _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
+        if (_state.IsFatalStopped)
+            throw new InvalidOperationException("the game stopped at start: " + string.Join("; ", _errors));
+        _host.Step(10);
+    }
+
+    private Vector2 ScreenOfCell((int x, int y) cell)
+    {
+        var world = Board!.FieldView!.TileGrid.GridPosToUIPos(new M2Pos(cell.x, cell.y));
+        return _host.World.Camera.WorldToScreen(world);
+    }
+
+    private Vector2 ScreenOfRect(Node node) =>
+        _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
+
+    /// <summary>Keeps the game's warnings and errors for the test to look at.</summary>
+    private sealed class CollectingLog(List<string> errors) : ILogWriter
+    {
+        public void Debug(string? text) { }
+
+        public void Debug(string? text, params object?[] args) { }
+
+        public void Info(string? text) { }
+
+        public void Info(string? text, params object?[] args) { }
+
+        public void Warn(string? text) => errors.Add("warning: " + text);
+
+        public void Warn(string? text, params object?[] args) => Warn(string.Format(text ?? "", args));
+
+        public void Error(string? text) => errors.Add("error: " + text);
+
+        public void Error(string? text, params object?[] args) => Error(string.Format(text ?? "", args));
+
+        public void Fatal(string? text) => errors.Add("fatal: " + text);
+
+        public void Exception(Exception exception) => errors.Add("exception: " + exception);
+    }
+}
