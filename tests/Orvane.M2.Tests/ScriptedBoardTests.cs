@@ -160,6 +160,36 @@ public class ScriptedBoardTests
     }
 
     [Fact]
+    public void Lists_of_amounts_cross_as_native_lists_and_as_script_arrays()
+    {
+        using var t = ScriptedBoard(2, 1);
+        var heard = new Heard();
+        t.Board.Notifications.Add(heard);
+        var coin = t.AddItem(TestRules.Plain(600, "coin"));
+        coin.click_single_spec.script = new ConfTRELK { module = "board", fn = "tap_resource" };
+        t.Put(0, 0, 600);
+        t.Tap(0, 0);
+        Assert.Equal(["resources 5x3 at (0,0) SpawnResource", "items 7x1 8x2 at (0,0)"], heard.Lines);
+    }
+
+    private sealed class Heard : IM2GeneratedResourcesDelegate, IM2GeneratedM2ItemsDelegate
+    {
+        public List<string> Lines { get; } = [];
+
+        public void OnM2GeneratedResources(
+            List<ItemAmount> resources,
+            M2Pos pos,
+            EnumFlyRewardContext flyRewardContext
+        ) => Lines.Add($"resources {Text(resources)} at {pos} {flyRewardContext}");
+
+        public void OnM2GeneratedM2Items(List<ItemAmount> resources, M2Pos pos) =>
+            Lines.Add($"items {Text(resources)} at {pos}");
+
+        private static string Text(List<ItemAmount> list) =>
+            string.Join(" ", list.Select(a => $"{a.proto_id}x{a.amount}"));
+    }
+
+    [Fact]
     public void A_drop_on_a_block_or_on_the_last_level_goes_back()
     {
         using var t = ScriptedBoard(3, 1);

@@ -25,6 +25,7 @@ internal sealed class BoardClasses
     public readonly NativeClass<ProtoM2ItemIce> ProtoM2ItemIce;
     public readonly NativeClass<ProtoM2ItemWrapper> ProtoM2ItemWrapper;
     public readonly NativeClass<ProtoM2ItemBooster> ProtoM2ItemBooster;
+    public readonly NativeClass<ConfM2RandomOption> RandomOption;
     public readonly NativeClass<IConfigs> Configs;
     public readonly NativeClass<IM2Item> M2Item;
     public readonly NativeClass<IM2ItemViewModel> ItemView;
@@ -84,6 +85,7 @@ internal sealed class BoardClasses
         ProtoM2ItemIce = table.Class<ProtoM2ItemIce>("ProtoM2ItemIce", ProtoM2Item.Symbol, () => new());
         ProtoM2ItemWrapper = table.Class<ProtoM2ItemWrapper>("ProtoM2ItemWrapper", ProtoM2Item.Symbol, () => new());
         ProtoM2ItemBooster = table.Class<ProtoM2ItemBooster>("ProtoM2ItemBooster", ProtoM2Item.Symbol, () => new());
+        RandomOption = table.Class<ConfM2RandomOption>("ConfM2RandomOption", null, () => new ConfM2RandomOption());
         Configs = table.Class<IConfigs>("IConfigs");
         M2Item = table.Class<IM2Item>("M2Item");
         ItemView = table.Class<IM2ItemViewModel>("IM2ItemView");
@@ -121,6 +123,7 @@ internal sealed class BoardClasses
             ProtoM2ItemIce.Symbol,
             ProtoM2ItemWrapper.Symbol,
             ProtoM2ItemBooster.Symbol,
+            RandomOption.Symbol,
             Configs.Symbol,
             M2Item.Symbol,
             ItemView.Symbol,

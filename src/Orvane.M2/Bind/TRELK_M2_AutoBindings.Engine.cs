@@ -173,17 +173,6 @@ public sealed partial class TRELK_M2_AutoBindings
         var n = c.Notifications;
         n.Method("OnM2SpendResource", c.ItemAmount.Codec.Arg("item"), (h, a) => h.OnM2SpendResource(a!))
             .Method("OnM2NotEnoughResource", c.ItemAmount.Codec.Arg("item"), (h, a) => h.OnM2NotEnoughResource(a!));
-        Method(
-            n,
-            "OnM2GeneratedResource",
-            c.ItemAmount.Codec,
-            "resource",
-            pos,
-            "pos",
-            e.Fly,
-            "flyRewardContext",
-            (h, a, p, f) => h.OnM2GeneratedResources([a!], p, f)
-        );
         Method(n, "OnM2FailMessage", e.Fail, "context", e.Layer, "mask", pos, "pos", (h, f, m, p) =>
             h.OnM2FailMessage(f, m, p)
         );

@@ -67,6 +67,11 @@ public sealed partial class TRELK_M2_AutoBindings
         c.ProtoM2ItemBooster.Field("type", e.Booster, r => r.type, (r, v) => r.type = v)
             .Field("use_script", c.ConfTRELK.Codec, r => r.use_script, (r, v) => r.use_script = v!)
             .Field("use_price_modifier", Codecs.Float, r => r.use_price_modifier, (r, v) => r.use_price_modifier = v);
+        c.RandomOption.Field("p", Codecs.UInt, r => r.p, (r, v) => r.p = v)
+            .Field("proto_id", Codecs.UInt, r => r.proto_id, (r, v) => r.proto_id = v)
+            .Field("amount", Codecs.Long, r => r.amount, (r, v) => r.amount = v)
+            .Field("times", Codecs.UInt, r => r.times, (r, v) => r.times = v)
+            .Field("id", Codecs.UInt, r => r.id, (r, v) => r.id = v);
         Proto = c.ProtoM2Item.Codec;
         BoosterProto = c.ProtoM2ItemBooster.Codec;
         Layer = e.Layer;

@@ -15,6 +15,7 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
 
     private readonly BindRows _rows = new(File);
     private readonly List<ClassSymbolNative> _classes = [];
+    private NativeListTypeSymbol? _amountList;
 
     public ScriptCodec<M2E?> Board { get; private set; } = null!;
 
@@ -48,6 +49,9 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
         RegisterRecords(classes, enums);
         RegisterEngine(classes, enums, inline);
         RegisterFunctions(types, classes, inline);
+        var amounts = RegisterAmountList(types, classes);
+        RegisterListRows(classes, enums, inline.PosCodec, amounts.Codec);
+        _amountList = amounts.Defined;
         _classes.AddRange(classes.EndAll());
         _classes.Add(inline.Pos);
         _classes.Add(inline.Vector);
@@ -58,5 +62,6 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
     {
         foreach (var symbol in _classes)
             symbol.Setup();
+        _amountList?.Setup();
     }
 }
