@@ -54,7 +54,8 @@ public static class Settings
     public static string SERVER_GATEWAY { get; private set; } = "";
     public static string[] SERVER_RPC_EXTRA_HEADERS { get; private set; } = [""];
     public static bool REMOTE_BUNDLES_ENABLE { get; private set; }
-    public static string[] ASSET_BUNDLES_FORCE_REMOTE { get; private set; } = [];
+    public static string[] ASSET_BUNDLES_FORCE_REMOTE { get; private set; } =
+    ["loc_0004_local_together", "loc_0003_local_together", "loc_0002_local_together"];
     public static bool ASSET_BUNDLES_USE_JSON_CATALOG { get; private set; }
     public static bool ASSET_BUNDLES_USE_DOWNLOAD_OPTIMIZER { get; private set; }
     public static bool GAME_BUILD_IS_WEBGL { get; private set; }
