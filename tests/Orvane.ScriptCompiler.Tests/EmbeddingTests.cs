@@ -157,6 +157,14 @@ public class EmbeddingTests
         _ = dev.VM;
         using var client = new DapClient(dev.DebugServer!.Port);
         Assert.True((bool)(await client.Request("initialize"))["success"]!);
+        var lines = new List<string>();
+        using var second = new SharedVMProvider(
+            () => Creator(bindings, bundle),
+            new ScriptDebugOptions(dev.DebugServer.Port) { Log = lines.Add }
+        );
+        Assert.NotNull(second.VM);
+        Assert.Null(second.DebugServer);
+        Assert.Single(lines);
     }
 
     [Theory]

@@ -62,7 +62,16 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
             OnResume = options.OnResume,
             Log = options.Log ?? (_ => { }),
         };
-        _server.StartListening(options.Port);
+        try
+        {
+            _server.StartListening(options.Port);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            // A taken port must not stop the game: it runs on without a debugger.
+            (options.Log ?? (_ => { }))($"debug server not started on port {options.Port}: {e.Message}");
+            _server = null;
+        }
     }
 
     public void Tick() => _vm?.Tick();
