@@ -8,6 +8,7 @@ public static class GameEntry
 {
     public const string ShowcaseScreen = "common/showcase";
     public const string BodyFont = "inter";
+    public const string Music = "sounds/music/harbour";
 
     /// <summary>Starts the game; the task ends once the game is ready in the lobby.</summary>
     public static async Task StartAsync(World world, GameStart start)
@@ -17,9 +18,16 @@ public static class GameEntry
         DeviceInfo.Current = DataFolderDeviceInfo.Load(start.DataFolder);
         await Frames.Next();
         if (start.Showcase)
-            world.Assets.Instantiate(ShowcaseScreen).SetScene(world.ActiveScene);
+            OpenShowcase(world);
         else
             await WhenReady(PlayState.Boot(world, content));
+    }
+
+    private static void OpenShowcase(World world)
+    {
+        world.Assets.Instantiate(ShowcaseScreen).SetScene(world.ActiveScene);
+        if (world.Assets.Sound(Music) is { } music)
+            world.Audio.PlayMusic(music, 0.6f);
     }
 
     /// <summary>Completes once the play state's start-up has reached the lobby; a fatal stop ends the wait too.</summary>
