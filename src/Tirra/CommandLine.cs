@@ -50,6 +50,11 @@ public static class CommandLine
         AllowMultipleArgumentsPerToken = false,
     };
 
+    private static readonly Option<bool> Showcase = new("--showcase")
+    {
+        Description = "Open the showcase of everything the engine draws instead of the game",
+    };
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
@@ -61,6 +66,7 @@ public static class CommandLine
             Frames,
             SettingsFile,
             Set,
+            Showcase,
         };
         root.SetAction(result => run(Read(result)));
         return root;
@@ -86,7 +92,8 @@ public static class CommandLine
             result.GetValue(Size),
             result.GetValue(Frames),
             result.GetValue(SettingsFile),
-            result.GetValue(Set) ?? []
+            result.GetValue(Set) ?? [],
+            result.GetValue(Showcase)
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)

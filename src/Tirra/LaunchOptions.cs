@@ -8,7 +8,8 @@ public sealed record LaunchOptions(
     (int Width, int Height)? Size,
     int? Frames,
     string? SettingsFile = null,
-    IReadOnlyList<string>? Assignments = null
+    IReadOnlyList<string>? Assignments = null,
+    bool Showcase = false
 )
 {
     /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>

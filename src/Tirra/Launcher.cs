@@ -49,7 +49,7 @@ public static class Launcher
 
     private static int RunGame(DesktopWindow window, DesktopAudio audio, string contentRoot, LaunchOptions options)
     {
-        var start = new GameStart(contentRoot, options.DataFolder, Settings.DEVELOPER);
+        var start = new GameStart(contentRoot, options.DataFolder, Settings.DEVELOPER, options.Showcase);
         using var host = new DesktopHost(
             window,
             new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
