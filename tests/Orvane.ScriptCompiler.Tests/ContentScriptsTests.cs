@@ -1,3 +1,4 @@
+using Orvane.Game.Scripting;
 using Orvane.Script;
 using Orvane.ScriptCompiler.Linking;
 
@@ -14,11 +15,12 @@ public class ContentScriptsTests
     }
 
     [Fact]
-    public void The_shipped_scripts_compile_and_their_modules_are_named_by_path()
+    public void The_shipped_scripts_compile_against_the_game_s_natives_and_their_modules_are_named_by_path()
     {
         var sources = ScriptCompiler.FromFolder(ScriptsFolder()).ToList();
         Assert.Contains(sources, s => s.Module == "common/logic" && s.Path == "common/logic.trelk");
         var types = new Types();
+        new GameBindings().Register(types);
         var bundle = ScriptCompiler.Compile(RegistryImport.From(types), sources, out var functions);
         Assert.Contains(("common/logic", "always"), functions);
         var vm = new VM(types, new ModuleLoader(types, bundle));
