@@ -94,6 +94,35 @@ public sealed class TestGame : IDisposable
             Play();
     }
 
+    /// <summary>Tears the game layer down and builds it again inside the same process, as a restart signal does.</summary>
+    public void RestartLayer()
+    {
+        _state.RestartGameNow();
+        _host.RunUntil(() => _state.GameLoop?.IsReady() == true, 600);
+        _host.Step(10);
+    }
+
+    /// <summary>The board screens and lobby screens alive in the scene, old layers' included.</summary>
+    public int LiveScreens =>
+        _host.Scene.Roots.Count(r =>
+            r is { IsDestroyed: false }
+            && (r.GetComponent<UIM2Screen>() is not null || r.GetComponent<UIMainMenuScreen>() is not null)
+        );
+
+    /// <summary>Presses on a cell and moves away without letting go.</summary>
+    public void HoldDrag((int x, int y) from, (int x, int y) to)
+    {
+        var a = ScreenOfCell(from);
+        var b = ScreenOfCell(to);
+        _host.PointerDown(a);
+        _host.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            _host.PointerMove(Vector2.Lerp(a, b, i / 8f));
+            _host.Step();
+        }
+    }
+
     public void Dispose()
     {
         _host.Dispose();

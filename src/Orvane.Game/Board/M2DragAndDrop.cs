@@ -93,23 +93,18 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
         return context;
     }
 
+    /// <summary>
+    /// Ends a running drag and tells the end listeners, also when the dragged view has gone meanwhile: they hold
+    /// things for the drag's duration and must always hear its end.
+    /// </summary>
     public M2DragContext EndDrag(Vector3 worldPoint, Vector3 screenPoint)
     {
         var target = Target;
-        if (_tileGrid is null || target is not M2ItemViewModel { HasView: true })
-        {
-            Target = null;
+        if (_tileGrid is null || target is null)
             return new M2DragContext(_layer, target, StartDragPos, worldPoint, screenPoint, NoOverlaps);
-        }
         Target = null;
-        var context = new M2DragContext(
-            _layer,
-            target,
-            StartDragPos,
-            worldPoint,
-            screenPoint,
-            _tileGrid.GetOverlaps(worldPoint)
-        );
+        var overlaps = target is M2ItemViewModel { HasView: true } ? _tileGrid.GetOverlaps(worldPoint) : NoOverlaps;
+        var context = new M2DragContext(_layer, target, StartDragPos, worldPoint, screenPoint, overlaps);
         foreach (var listener in _listeners.ToArray())
             (listener as IM2EndDragListener)?.OnM2EndDrag(context);
         return context;

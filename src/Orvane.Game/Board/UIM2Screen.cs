@@ -24,6 +24,7 @@ public sealed class UIM2Screen
 
     private IFactory _factory = null!;
     private bool _leaving;
+    private bool _closed;
 
     public M2E? M2E { get; private set; }
 
@@ -114,6 +115,9 @@ public sealed class UIM2Screen
     /// <summary>Closes the screen; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
     public void Close()
     {
+        if (_closed)
+            return;
+        _closed = true;
         if (M2E is { } engine && engine.IsDragged() && DragAndDrop is { } drag)
         {
             var context = drag.EndDrag(default, default);
