@@ -52,6 +52,25 @@ public sealed class DragEndTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Fact]
+    public void A_restart_of_the_game_layer_closes_the_open_board_and_lobby()
+    {
+        using var game = TestGame.OnBoard();
+        var oldBoard = game.Board!;
+        var listener = new EndCounter();
+        oldBoard.DragAndDrop!.AddListener(listener);
+        game.HoldDrag(from: (1, 3), to: (5, 3));
+
+        game.RestartLayer();
+
+        Assert.True(oldBoard.IsDestroyed);
+        Assert.Equal(1, listener.Ends);
+        Assert.Equal(1, game.LiveScreens);
+        Assert.NotNull(game.Lobby);
+        game.Play();
+        Assert.Equal(1, game.LiveScreens);
+    }
+
     // The board is closed, so the row is read from the player's persistent board.
     private static IEnumerable<string> RowOf(TestGame game, int y)
     {

@@ -20,7 +20,12 @@ public sealed class LobbyState(IFactory factory)
 
     public void Exit() => factory.Get<ILobbyPresenter>().Hide();
 
-    public void Dispose() => _cancellationTokenSource.Cancel();
+    /// <summary>The game layer is going away: what the lobby shows goes with it.</summary>
+    public void Dispose()
+    {
+        _cancellationTokenSource.Cancel();
+        factory.Find<ILobbyPresenter>()?.Hide();
+    }
 }
 
 /// <summary>What the lobby state shows and hides; the lobby feature binds it.</summary>
@@ -28,5 +33,6 @@ public interface ILobbyPresenter
 {
     Task Show(CancellationToken token);
 
+    /// <summary>Hides what is shown; nothing when nothing is.</summary>
     void Hide();
 }

@@ -15,10 +15,15 @@ public sealed class M2State(IFactory factory) : IEnterStateAsync, IExitState, IH
 
     public void Exit() => _m2Window?.Close();
 
-    public void Dispose() => _cancellationTokenSource.Cancel();
+    /// <summary>The game layer is going away: a board still open closes with it, so no screen outlives its services.</summary>
+    public void Dispose()
+    {
+        _cancellationTokenSource.Cancel();
+        _m2Window?.Close();
+    }
 }
 
-/// <summary>The open board window of one visit.</summary>
+/// <summary>The open board window of one visit; closing it again does nothing.</summary>
 public interface IBoardWindow
 {
     void Close();
