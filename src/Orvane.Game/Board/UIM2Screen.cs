@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
+using Orvane.Game.Orders;
 using Orvane.Game.Shell.States;
 using Orvane.M2;
 using Orvane.Records;
@@ -31,6 +32,8 @@ public sealed class UIM2Screen
     public M2FieldView? FieldView { get; private set; }
 
     public M2DragAndDrop? DragAndDrop { get; private set; }
+
+    public OrdersView? Orders { get; private set; }
 
     /// <summary>Opens the board screen on the player's persistent board.</summary>
     public static UIM2Screen Open(IFactory factory, Scene scene)
@@ -72,6 +75,7 @@ public sealed class UIM2Screen
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);
         BuildHud(factory, world);
+        Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
     }
 
     /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give.</summary>

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Economy;
+using Orvane.Game.Orders;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
@@ -28,5 +29,6 @@ public static class SaveBindings
         [
             (GameInventory)factory.Get<IInventory>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+            factory.Get<OrdersPersistent>(),
         ];
 }

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
+using Orvane.Game.Orders;
 using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
@@ -27,6 +28,7 @@ public static class FactoryBinding
         ScriptBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
+        OrdersBindings.Bind(factory);
         SaveBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         foreach (var group in FeatureGroups)
