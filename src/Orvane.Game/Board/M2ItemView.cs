@@ -64,7 +64,7 @@ public sealed class M2ItemView : Component
         {
             // Items fill most of their cell, whatever size their art was drawn at.
             var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
-            var scale = size > 0 ? CellSize * 0.9f / size : 1f;
+            var scale = size > 0 ? CellSize * 1.1f / size : 1f;
             Icon.Node.LocalScale = new Vector3(scale, scale, 1);
         }
     }

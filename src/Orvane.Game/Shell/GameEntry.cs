@@ -9,13 +9,16 @@ public static class GameEntry
     public const string ShowcaseScreen = "common/showcase";
     public const string BodyFont = "inter";
     public const string Music = "sounds/music/harbour";
+    public const string PreferencesFile = "prefs.json";
 
     /// <summary>Starts the game; the task ends once the game is ready in the lobby.</summary>
     public static async Task StartAsync(World world, GameStart start)
     {
         var content = LoadContent(world, start);
         Platform.PersistentDataPath = start.DataFolder;
-        DeviceInfo.Current = DataFolderDeviceInfo.Load(start.DataFolder);
+        Directory.CreateDirectory(start.DataFolder);
+        DeviceInfo.Current = new ProfileDeviceInfo(start.DataFolder);
+        Prefs.Store = new Orvane.Core.FilePreferences(Path.Combine(start.DataFolder, PreferencesFile));
         await Frames.Next();
         if (start.Showcase)
             OpenShowcase(world);
