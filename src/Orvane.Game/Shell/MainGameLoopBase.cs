@@ -115,9 +115,18 @@ public abstract class MainGameLoopBase : IGameLoop
         _realConfigs.Load(bytes);
     }
 
+    /// <summary>A failed load is reported and ends the start-up; the save stays closed, so the good file survives.</summary>
     private static void InitSaves(IFactory factory)
     {
-        factory.Get<ILocalSave>().InitialLoad();
+        try
+        {
+            factory.Get<ILocalSave>().InitialLoad();
+        }
+        catch (Exception e)
+        {
+            Log.Error("InitSaves error: " + e);
+            throw;
+        }
     }
 }
 
