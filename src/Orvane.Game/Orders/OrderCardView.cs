@@ -14,13 +14,11 @@ public sealed class OrderCardView : Component
 
     public bool ShowsReady => _ready is { IsDestroyed: false } ready && ready.ActiveSelf;
 
-    public void Setup(Order order, Sprite? portrait, Func<uint, Sprite?> itemIcon, Action complete)
+    public void Setup(Order order, Func<uint, Sprite?> itemIcon, Action complete)
     {
         _order = order;
         _itemIcon = itemIcon;
         _ready = Node.Find("Ready");
-        if (Node.Find("Portrait")?.GetComponent<Image>() is { } image && portrait is not null)
-            image.Sprite = portrait;
         if (Node.Find("Coins/Amount")?.GetComponent<Text>() is { } coins)
             coins.Value = order.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Node.GetComponent<Button>()!.Clicked += () => complete();

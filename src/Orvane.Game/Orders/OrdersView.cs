@@ -55,7 +55,8 @@ public sealed class OrdersView : Component
             return;
         var node = World!.Assets.Instantiate(CardTemplate, _content);
         var card = node.AddComponent<OrderCardView>();
-        card.Setup(order, Portrait(order), ItemIcon, () => _manager.Complete(order));
+        card.Setup(order, ItemIcon, () => _manager.Complete(order));
+        ShowPortrait(order, node);
         _cards[order] = card;
     }
 
@@ -76,8 +77,18 @@ public sealed class OrdersView : Component
             ? _sprites(icon)
             : null;
 
-    private Sprite? Portrait(Order order) =>
-        _configs.Find<ProtoCharacter>(order.CharacterId) is { m2_prefab.Length: > 0 } character
-            ? _sprites(character.m2_prefab)
-            : null;
+    /// <summary>Puts the asking character's portrait in the card; an order without a character keeps the frame.</summary>
+    private void ShowPortrait(Order order, Node card)
+    {
+        if (
+            _configs.Find<ProtoCharacter>(order.CharacterId) is not { } character
+            || card.Find("Portrait") is not { } slot
+        )
+            return;
+        if (World!.Assets.Template(character.m2_prefab) is not { } template)
+            throw new InvalidOperationException(
+                $"Invalid template {character.m2_prefab} of character {character.strid}"
+            );
+        template.Instantiate(slot);
+    }
 }

@@ -18,6 +18,7 @@ public sealed class OrderStripTests
         // The first card of a new game asks for a conch and a scallop; the start board holds two of each kind below.
         Assert.Equal(["shell_3", "shell_2"], Names(game, order));
         Assert.False(Strip(game).Find(order)!.ShowsReady);
+        Assert.All(Strip(game).Cards.Values, card => Assert.NotNull(card.Node.Find("Portrait/Portrait")));
 
         game.Drag(from: (2, 5), to: (4, 5));
         game.Drag(from: (1, 3), to: (5, 3));
