@@ -84,6 +84,9 @@ public sealed class PlayState : Component
         _log.Info($"OnApplicationPause({(paused ? "True" : "False")})");
         if (_fatalStop)
             return;
+        // Time has passed while paused: the clock catches up before anything handles the resume.
+        if (!paused)
+            _factory?.Find<GameTime>()?.Tick();
         _gameLoop?.OnApplicationPause(paused);
     }
 
