@@ -64,6 +64,15 @@ public sealed class OrdersView : Component
     {
         foreach (var order in orders)
             Find(order)?.Sync();
+        Arrange();
+    }
+
+    /// <summary>Ready cards come first, so the one to tap is always in sight; otherwise oldest first.</summary>
+    private void Arrange()
+    {
+        var index = 0;
+        foreach (var card in _cards.Values.OrderBy(c => !c.Order.IsReady).ThenBy(c => c.Order.Id))
+            card.Node.SiblingIndex = index++;
     }
 
     private void Remove(Order order)

@@ -18,6 +18,8 @@ public sealed class OrderStripTests
         // The first card of a new game asks for a conch and a scallop; the start board holds two of each kind below.
         Assert.Equal(["shell_3", "shell_2"], Names(game, order));
         Assert.False(Strip(game).Find(order)!.ShowsReady);
+        // The third card asks for a lone scallop, which the board already holds, so it leads the strip.
+        Assert.Equal(3u, FirstCard(game).Id);
         Assert.All(Strip(game).Cards.Values, card => Assert.NotNull(card.Node.Find("Portrait/Portrait")));
 
         game.Drag(from: (2, 5), to: (4, 5));
@@ -44,6 +46,9 @@ public sealed class OrderStripTests
     }
 
     private static OrdersView Strip(TestGame game) => game.Board!.Orders!;
+
+    private static Order FirstCard(TestGame game) =>
+        Strip(game).Node.Find("Cards")!.GetChild(0).GetComponent<OrderCardView>()!.Order;
 
     private static string[] Names(TestGame game, Order order) =>
         order.Tasks.Select(t => game.Factory.Get<IConfigs>().Find<ProtoM2Item>(t)!.strid.Split('/')[^1]).ToArray();
