@@ -30,5 +30,7 @@ public static class SaveBindings
             (GameInventory)factory.Get<IInventory>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
             factory.Get<OrdersPersistent>(),
+            // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
+            factory.Get<StockRegenators>(),
         ];
 }

@@ -1,0 +1,95 @@
+using Orvane.Core;
+using Orvane.Game.Shell;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+using R3;
+
+namespace Orvane.Game.Economy;
+
+/// <summary>
+/// Owns a regenerator per configured stock item, checks them every frame, keeps their refill stamps in the
+/// player state and tells subscribers about every refill.
+/// </summary>
+public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposable
+{
+    public const string ConfPath = "@stock_regenators";
+
+    private readonly ConfStockRegenerators _conf;
+    private readonly UpdateManager _updateManager;
+    private readonly Dictionary<uint, StockRegenator> _regenerators = new();
+    private readonly Subject<StockRegenatorChangedInfo> _valueChangedSubject = new();
+    private bool _disposed;
+
+    public StockRegenators(IFactory factory)
+        : this(
+            factory.Get<IConfigs>().Find<ConfStockRegenerators>(ConfPath)
+                ?? throw new InvalidOperationException("Invalid config " + ConfPath),
+            factory.Get<ITimeProvider>(),
+            factory.Get<IInventory>(),
+            factory.Get<UpdateManager>()
+        ) { }
+
+    public StockRegenators(
+        ConfStockRegenerators conf,
+        ITimeProvider time,
+        IInventory inventory,
+        UpdateManager updateManager
+    )
+    {
+        _conf = conf;
+        _updateManager = updateManager;
+        foreach (var c in conf.regenerators)
+            // Should a proto id be listed twice, the first entry wins.
+            _regenerators.TryAdd(c.proto_id, new StockRegenator(c, time, inventory, _valueChangedSubject));
+        _updateManager.Add(this);
+    }
+
+    public Observable<StockRegenatorChangedInfo> ValueChangedNotification => _valueChangedSubject;
+
+    public StockRegenator? Find(uint protoId) => _regenerators.GetValueOrDefault(protoId);
+
+    public bool IsGenerated(uint protoId) => Find(protoId)?.IsGenerated() ?? false;
+
+    public long GetGenerateTimeLeft(uint protoId) => Find(protoId)?.GetGenerateTimeLeft() ?? 0;
+
+    public long SecondsUntilFullRegen(uint protoId) => Find(protoId)?.SecondsUntilFullRegen() ?? 0;
+
+    public void TriggerRegeneration()
+    {
+        foreach (var regenerator in _regenerators.Values)
+            regenerator.TriggerRegeneration();
+    }
+
+    /// <summary>Takes a changed configuration for the existing regenerators; none are added or removed, stamps stay.</summary>
+    public void UpdateConfs(ConfStockRegenerators conf)
+    {
+        foreach (var c in conf.regenerators)
+            Find(c.proto_id)?.UpdateConf(c);
+    }
+
+    public virtual void Load(DataGame dataGame)
+    {
+        foreach (var row in dataGame.stock_generators)
+            Find(row.stock_proto_id)?.Load(row);
+    }
+
+    public virtual void Save(DataGame dataGame)
+    {
+        dataGame.stock_generators.Clear();
+        foreach (var regenerator in _regenerators.Values)
+            dataGame.stock_generators.Add(regenerator.Save());
+    }
+
+    public virtual void Update() => TriggerRegeneration();
+
+    public virtual void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _valueChangedSubject.Dispose();
+        _regenerators.Clear();
+        _updateManager.Remove(this);
+    }
+}
