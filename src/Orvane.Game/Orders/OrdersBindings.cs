@@ -32,6 +32,6 @@ public static class OrdersBindings
             factory.Get<IInventory>(),
             stock.money
         );
-        return OrdersView.Create(screen, manager, configs, sprites);
+        return OrdersView.Create(screen, manager, board.Animator, configs, sprites);
     }
 }

@@ -28,6 +28,9 @@ public sealed class OrdersManager(
 
     public event Action<IReadOnlyList<Order>>? ProgressChanged;
 
+    /// <summary>Raised with the freed cells once an order's items are off the board, before its card goes.</summary>
+    public event Action<Order, IReadOnlyList<M2Pos>>? OnCompleteOrder;
+
     /// <summary>Tops the strip up and refreshes readiness; called every board frame.</summary>
     public void Tick()
     {
@@ -45,10 +48,13 @@ public sealed class OrdersManager(
             return false;
         order.SetStatus(EnumOrderStatus.Complete);
         foreach (var cell in cells)
-        {
             field.ClearAt(EnumM2FieldLayer.Items, cell);
-            animator?.Delete(cell);
-        }
+        // Whoever shows the delivery takes the item views; without one they simply shrink away.
+        if (OnCompleteOrder is { } show)
+            show(order, cells);
+        else
+            foreach (var cell in cells)
+                animator?.Delete(cell);
         inventory.Add(coinId, order.Coins);
         order.SetStatus(EnumOrderStatus.Finish);
         orders.Remove(order);

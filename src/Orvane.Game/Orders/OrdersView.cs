@@ -1,4 +1,7 @@
+using System.Numerics;
 using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -9,9 +12,11 @@ public sealed class OrdersView : Component
 {
     public const string StripTemplate = "orders/order_strip";
     public const string CardTemplate = "orders/order_card";
+    private const float FlySeconds = 0.35f;
 
     private readonly Dictionary<Order, OrderCardView> _cards = [];
     private OrdersManager _manager = null!;
+    private IM2Animator _animator = null!;
     private IConfigs _configs = null!;
     private Func<string, Sprite?> _sprites = _ => null;
     private Node _content = null!;
@@ -21,17 +26,25 @@ public sealed class OrdersView : Component
     public IReadOnlyDictionary<Order, OrderCardView> Cards => _cards;
 
     /// <summary>Builds the strip under the board screen and shows the manager's orders.</summary>
-    public static OrdersView Create(Node screen, OrdersManager manager, IConfigs configs, Func<string, Sprite?> sprites)
+    public static OrdersView Create(
+        Node screen,
+        OrdersManager manager,
+        IM2Animator animator,
+        IConfigs configs,
+        Func<string, Sprite?> sprites
+    )
     {
         var strip = screen.World!.Assets.Instantiate(StripTemplate, screen);
         var view = strip.AddComponent<OrdersView>();
         view._manager = manager;
+        view._animator = animator;
         view._configs = configs;
         view._sprites = sprites;
         view._content = strip.Find("Cards") ?? strip;
         manager.OrderStarted += view.NewItemView;
         manager.OrderCompleted += view.Remove;
         manager.ProgressChanged += view.Sync;
+        manager.OnCompleteOrder += view.FlyToCard;
         foreach (var order in manager.Orders)
             view.NewItemView(order);
         manager.Tick();
@@ -47,6 +60,43 @@ public sealed class OrdersView : Component
         _manager.OrderStarted -= NewItemView;
         _manager.OrderCompleted -= Remove;
         _manager.ProgressChanged -= Sync;
+        _manager.OnCompleteOrder -= FlyToCard;
+    }
+
+    /// <summary>The delivered items leave their cells and shrink into the card that asked for them.</summary>
+    private void FlyToCard(Order order, IReadOnlyList<M2Pos> cells)
+    {
+        var views = _animator.StartMoveFromField(cells);
+        if (Find(order)?.Node.GetComponent<RectTransform>() is not { } card)
+        {
+            foreach (var cell in cells)
+                _animator.Delete(cell);
+            return;
+        }
+        var target = new Vector3(card.WorldRect.Center, 0);
+        var delay = 0f;
+        foreach (var view in views.OfType<M2ItemViewModel>())
+        {
+            if (view.ViewObject is { IsDestroyed: false } node)
+                Fly(node, target, delay);
+            delay += 0.06f;
+        }
+    }
+
+    private void Fly(Node node, Vector3 target, float delay)
+    {
+        var from = node.Position;
+        var scale = node.LocalScale;
+        var sequence = new Sequence();
+        sequence.AppendInterval(delay);
+        sequence.Append(new ValueTween<float>(0f, 1f, FlySeconds, float.Lerp, t =>
+            {
+                node.Position = Vector3.Lerp(from, target with { Z = from.Z }, t);
+                node.LocalScale = Vector3.Lerp(scale, scale * 0.4f, t);
+            }).SetEase(Ease.InBack).SetLink(node));
+        sequence.AppendCallback(() => node.Destroy());
+        sequence.SetLink(node);
+        World!.Tweens.Play(sequence);
     }
 
     private void NewItemView(Order order)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Records;
@@ -32,6 +33,12 @@ public sealed class OrderStripTests
         Assert.Equal(before + order.Coins, Coins(game));
         Assert.Equal(". . . . . . .", game.Row(3));
         Assert.Equal(". . . . . . .", game.Row(5));
+        // The delivered items flew into the card and are gone: one view per item left on the board.
+        var items = Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n != "."));
+        Assert.Equal(
+            items,
+            game.Board!.FieldView!.Root.GetComponentsInChildren<M2ItemView>().Count(v => !v.IsDestroyed)
+        );
         var strip = Strip(game);
         Assert.Equal(3, strip.Manager.Orders.Count);
         Assert.DoesNotContain(order, strip.Manager.Orders);
