@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.M2;
 using Orvane.Records;
@@ -32,6 +33,6 @@ public static class OrdersBindings
             factory.Get<IInventory>(),
             stock.money
         );
-        return OrdersView.Create(screen, manager, board.Animator, configs, sprites);
+        return OrdersView.Create(screen, manager, board.Animator, factory.Find<IBoardSounds>(), configs, sprites);
     }
 }

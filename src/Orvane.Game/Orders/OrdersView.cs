@@ -17,6 +17,7 @@ public sealed class OrdersView : Component
     private readonly Dictionary<Order, OrderCardView> _cards = [];
     private OrdersManager _manager = null!;
     private IM2Animator _animator = null!;
+    private IBoardSounds? _sounds;
     private IConfigs _configs = null!;
     private Func<string, Sprite?> _sprites = _ => null;
     private Node _content = null!;
@@ -30,6 +31,7 @@ public sealed class OrdersView : Component
         Node screen,
         OrdersManager manager,
         IM2Animator animator,
+        IBoardSounds? sounds,
         IConfigs configs,
         Func<string, Sprite?> sprites
     )
@@ -38,6 +40,7 @@ public sealed class OrdersView : Component
         var view = strip.AddComponent<OrdersView>();
         view._manager = manager;
         view._animator = animator;
+        view._sounds = sounds;
         view._configs = configs;
         view._sprites = sprites;
         view._content = strip.Find("Cards") ?? strip;
@@ -66,6 +69,7 @@ public sealed class OrdersView : Component
     /// <summary>The delivered items leave their cells and shrink into the card that asked for them.</summary>
     private void FlyToCard(Order order, IReadOnlyList<M2Pos> cells)
     {
+        _sounds?.Play("reward");
         var views = _animator.StartMoveFromField(cells);
         if (Find(order)?.Node.GetComponent<RectTransform>() is not { } card)
         {
