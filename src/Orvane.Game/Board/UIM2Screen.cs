@@ -104,7 +104,13 @@ public sealed class UIM2Screen
         _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
     }
 
-    protected override void OnUpdate() => M2E?.Tick();
+    protected override void OnUpdate()
+    {
+        // Escape is the back button: it takes the player home, ending any drag on the way out.
+        if (World?.Input.BackPressed == true)
+            Action_ClickClose();
+        M2E?.Tick();
+    }
 
     public void OnPointerDown(PointerEvent e) => M2E?.OnPointerDown(ToBoard(e));
 

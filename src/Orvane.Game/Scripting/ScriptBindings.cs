@@ -18,7 +18,9 @@ public static class ScriptBindings
         {
             var content = factory.Get<ShippedContent>();
             var bindings = factory.Get<GameBindings>();
-            return new SharedVMProvider(() => new VMCreator(BundleFile, content.Open, bindings));
+            // The debug adapter listens on loopback only when the developer switch is on.
+            var debug = Settings.DEVELOPER ? new ScriptDebugOptions { Log = Log.Info } : null;
+            return new SharedVMProvider(() => new VMCreator(BundleFile, content.Open, bindings), debug);
         });
         factory.BindCreator<IVMProvider>(() => factory.Get<SharedVMProvider>());
         factory.BindCreator<IM2ScriptHost>(() =>

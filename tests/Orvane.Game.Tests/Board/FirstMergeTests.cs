@@ -38,4 +38,16 @@ public sealed class FirstMergeTests
         Assert.Equal(6, items);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    [Fact]
+    public void Escape_takes_the_player_from_the_board_back_to_the_harbour()
+    {
+        using var game = TestGame.OnBoard();
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(60);
+
+        Assert.Null(game.Board);
+        Assert.NotNull(game.Lobby);
+    }
 }
