@@ -40,6 +40,7 @@ public static class BoardBindings
         factory.BindCreator<IM2ResourceProvider>(() => new BoardResources(factory.Get<IInventory>()));
         factory.BindCreator<IM2Analytics>(() => new AbsentBoardAnalytics());
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
+        factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));
     }
 }
 

@@ -70,7 +70,7 @@ public sealed class UIM2Screen
             factory.Get<ITimeProvider>(),
             factory.Get<IM2ResourceProvider>(),
             factory.Get<IM2Analytics>(),
-            new M2Animator(FieldView, world.Tweens, factory.Find<IBoardSounds>())
+            new M2Animator(FieldView, world.Tweens, factory.Get<IBoardSounds>())
         );
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);

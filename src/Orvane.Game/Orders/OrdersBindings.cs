@@ -33,6 +33,6 @@ public static class OrdersBindings
             factory.Get<IInventory>(),
             stock.money
         );
-        return OrdersView.Create(screen, manager, board.Animator, factory.Find<IBoardSounds>(), configs, sprites);
+        return OrdersView.Create(screen, manager, board.Animator, factory.Get<IBoardSounds>(), configs, sprites);
     }
 }

@@ -1,0 +1,25 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Board;
+
+/// <summary>Plays the board's named sounds from the shipped sound set; a name with no sound plays nothing.</summary>
+public sealed class BoardSounds(World world) : IBoardSounds
+{
+    /// <summary>Which shipped sound answers each board event.</summary>
+    private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
+    {
+        ["select"] = "sounds/common/tap",
+        ["pick"] = "sounds/common/tap",
+        ["spawn_from_generator"] = "sounds/common/tap",
+        ["merge"] = "sounds/common/merge",
+        ["hit"] = "sounds/common/deny",
+        ["sell"] = "sounds/common/coin",
+        ["reward"] = "sounds/common/reward",
+    };
+
+    public void Play(string name)
+    {
+        if (Names.TryGetValue(name, out var path) && world.Assets.Sound(path) is { } clip)
+            world.Audio.Play(clip);
+    }
+}
