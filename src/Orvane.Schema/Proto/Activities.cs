@@ -27,7 +27,7 @@ public partial class ProtoActivity : ConfBase
     public EnumActivityPriority priority = EnumActivityPriority.Lowest;
 }
 
-/// <summary>Base of all activity part prototypes of to 5.114.</summary>
+/// <summary>Base of all activity part prototypes.</summary>
 [Record]
 public partial class ProtoActivityPart : ConfBase;
 
