@@ -7,7 +7,7 @@ public sealed class FirstMergeTests
     {
         using var game = TestGame.OnBoard();
 
-        Assert.Equal(". . . tide_pool . . .", game.Row(1));
+        Assert.Equal(". . . tide_pool . fishing_boat .", game.Row(1));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 

@@ -19,8 +19,9 @@ public sealed class OrderStripTests
         // The first card of a new game asks for a conch and a scallop; the start board holds two of each kind below.
         Assert.Equal(["shell_3", "shell_2"], Names(game, order));
         Assert.False(Strip(game).Find(order)!.ShowsReady);
-        // The third card asks for a lone scallop, which the board already holds, so it leads the strip.
-        Assert.Equal(3u, FirstCard(game).Id);
+        // The third card asks for a lone mackerel, which the board does not hold yet, so no card is ready and the
+        // strip keeps the cards in the order they came.
+        Assert.Equal(1u, FirstCard(game).Id);
         Assert.All(Strip(game).Cards.Values, card => Assert.NotNull(card.Node.Find("Portrait/Portrait")));
 
         game.Drag(from: (2, 5), to: (4, 5));
