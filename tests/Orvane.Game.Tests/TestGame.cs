@@ -87,8 +87,20 @@ public sealed class TestGame : IDisposable
     /// <summary>Quits the way the window does and starts the game again on the same data folder.</summary>
     public void Restart(bool toBoard = true)
     {
+        Quit();
+        Start(toBoard);
+    }
+
+    /// <summary>Quits the way the window does: pause (which saves), then close; the data folder stays.</summary>
+    public void Quit()
+    {
         _host.World.SetPaused(true);
         _host.Dispose();
+    }
+
+    /// <summary>Starts the game again on the same data folder, after <see cref="Quit"/>.</summary>
+    public void Start(bool toBoard = false)
+    {
         Boot();
         if (toBoard)
             Play();

@@ -28,7 +28,8 @@ public sealed class FailedLoadTests
         using var game = TestGame.New();
         game.Play();
         game.Drag(from: (1, 3), to: (5, 3));
-        game.Restart(toBoard: false);
+        // Quit first, so that every save of the good game has been written before the files are read.
+        game.Quit();
         var dir = SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir;
         var before = Snapshot(dir);
         Assert.NotEmpty(before);
@@ -36,7 +37,7 @@ public sealed class FailedLoadTests
         FactoryBinding.FeatureGroups.Add(BindBrokenSave);
         try
         {
-            Assert.ThrowsAny<Exception>(() => game.Restart(toBoard: false));
+            Assert.ThrowsAny<Exception>(() => game.Start());
             Assert.Contains(game.Errors, e => e.StartsWith("error: InitSaves error:") && e.Contains("damaged part"));
             game.Host.World.SetPaused(true);
             game.Host.Dispose();
