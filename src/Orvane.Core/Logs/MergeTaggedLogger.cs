@@ -5,7 +5,8 @@ public class MergeTaggedLogger
 {
     public const string PREF_KEY_PREFIX = "Orvane_MergeTaggedLogger_";
 
-    private static readonly Dictionary<string, bool> _sessionState = new();
+    // Loggers are made on any thread (services, tests run side by side), so the switches must take concurrent writes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _sessionState = new();
 
     private readonly string _prefKey;
     private readonly bool _enabledByDefault;
