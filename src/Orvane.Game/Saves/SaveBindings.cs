@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
@@ -28,6 +29,7 @@ public static class SaveBindings
     private static IReadOnlyList<IPersistent<DataGame>> PersistentServices(IFactory factory) =>
         [
             (GameInventory)factory.Get<IInventory>(),
+            factory.Get<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
             factory.Get<OrdersPersistent>(),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Board;
+using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Orders;
@@ -26,6 +27,7 @@ public static class FactoryBinding
         BindCore(factory, content);
         BindGameStates(factory);
         ScriptBindings.Bind(factory);
+        LimitsBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
         OrdersBindings.Bind(factory);

@@ -42,8 +42,10 @@ public static class GameEntry
     {
         if (!Directory.Exists(start.ContentRoot))
             throw new DirectoryNotFoundException($"the shipped content is missing: {start.ContentRoot}");
-        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Orvane.Core.Log).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Orvane.M2.M2E).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
         world.Assets.LoadDirectory(start.ContentRoot);
         Text.DefaultFont = world.Assets.Font(BodyFont)
             ?? throw new InvalidDataException($"the font {BodyFont} is missing");

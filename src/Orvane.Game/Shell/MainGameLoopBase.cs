@@ -41,6 +41,8 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         if (!IsReady() || _factory is null)
             return;
+        if (World.Current is { } world && world.Time.Frame % LimitSweepFrames == 0)
+            SweepLimits();
         _updateManager.Update();
         OnTick();
     }
@@ -67,6 +69,15 @@ public abstract class MainGameLoopBase : IGameLoop
     }
 
     protected abstract void OnTick();
+
+    /// <summary>Expired counters are few and cheap to find, so one frame in this many is enough.</summary>
+    public const int LimitSweepFrames = 15;
+
+    private void SweepLimits()
+    {
+        if (_factory?.Find<Counters.Limits>() is { } limits && _factory.Find<GameTime>() is { } time)
+            limits.RemoveAllExpired(time.Stamp);
+    }
 
     protected abstract void OnReady(IFactory factory);
 
