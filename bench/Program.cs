@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["script-vs-lua", ..])
+    return Tirra.Bench.Script.ScriptVersusLua.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Tirra.Bench.Script;
+
+/// <summary>Runs each script workload on our machine and on Lua 5.4 in one process and prints the ratio of their times.</summary>
+static class ScriptVersusLua
+{
+    const int Rounds = 7;
+
+    public static int Run()
+    {
+        var ours = new ScriptBenchmarks();
+        ours.Setup();
+        using var lua = new LuaBaseline();
+        var rows = new (string Name, int Repeat, Action Ours, Action Lua)[]
+        {
+            ("recursive fib(20)", 20, () => ours.RecursiveFib20(), () => lua.Call("fib", 20)),
+            ("arithmetic loop, 100k", 20, () => ours.ArithmeticLoop100k(), () => lua.Call("sum", 100_000)),
+            ("array fill and sum, 1k", 500, () => ours.Arrays1k(), () => lua.Call("arrays", 1000)),
+            ("native calls, 10k", 50, () => ours.NativeCalls10k(), () => lua.Call("natives", 10_000)),
+            ("tick of 1,000 waiting fibers", 2000, () => ours.Tick1000WaitingFibers(), () => lua.Call("tick", 0)),
+        };
+        Console.WriteLine($"{"workload", -30} {"ours ms", 10} {"Lua ms", 10} {"ratio", 7}");
+        var worst = 0.0;
+        foreach (var (name, repeat, runOurs, runLua) in rows)
+        {
+            var a = Median(runOurs, repeat);
+            var b = Median(runLua, repeat);
+            worst = Math.Max(worst, a / b);
+            Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {a / b, 7:F2}");
+        }
+        Console.WriteLine($"worst ratio {worst:F2} (aim: at most 2)");
+        return 0;
+    }
+
+    // The median of several rounds, each the mean of a batch, after a warm-up batch.
+    static double Median(Action work, int repeat)
+    {
+        for (var i = 0; i < repeat; i++)
+            work();
+        var times = new double[Rounds];
+        for (var r = 0; r < Rounds; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < repeat; i++)
+                work();
+            times[r] = watch.Elapsed.TotalMilliseconds / repeat;
+        }
+        Array.Sort(times);
+        return times[Rounds / 2];
+    }
+}
