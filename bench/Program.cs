@@ -2,6 +2,8 @@ using BenchmarkDotNet.Running;
 
 if (args is ["script-vs-lua", ..])
     return Tirra.Bench.Script.ScriptVersusLua.Run();
+if (args is ["records", ..])
+    return Tirra.Bench.Records.RecordsRatios.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
