@@ -1,15 +1,35 @@
 using Orvane.Core;
-using Orvane.Game.Economy;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Economy;
 
-/// <summary>The economy's share of the container: the player's inventory, its change fan-out and the stocks that refill over time.</summary>
+/// <summary>The economy's share of the container: the inventory, its change fan-out, the economics chain and the refilling stocks.</summary>
 public static class EconomyBindings
 {
+    public const string PairsPath = "@pairs";
+
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<IGameInventoryNotifier>(() => new GameInventoryNotifier());
         factory.BindCreator<IInventory>(() => new GameInventory(factory.Get<IGameInventoryNotifier>()));
+        factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
+        factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
         factory.BindCreator<StockRegenators>(() => new StockRegenators(factory));
+    }
+
+    /// <summary>The chain in its fixed order: pairs, then the inventory, the board's box and story-quest replacements.</summary>
+    private static EconomicsManager CreateEconomics(IFactory factory)
+    {
+        var configs = factory.Get<IConfigs>();
+        var inventory = factory.Get<IInventory>();
+        var pairs = configs.Find<ProtoPairs>(PairsPath) ?? new ProtoPairs();
+        var economics = new EconomicsManager();
+        economics.AddHandler(new PairsItemHandler(pairs, inventory));
+        economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
+        economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.Find<IM2ItemInventoryBox>(), configs));
+        economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<IStoryQuestRewards>(), configs));
+        return economics;
     }
 }

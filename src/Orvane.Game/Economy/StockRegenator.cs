@@ -1,4 +1,6 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
 using Orvane.Schema;
 using R3;
 
@@ -13,6 +15,8 @@ public sealed class StockRegenator
     private ConfStockRegenerator _conf;
     private readonly ITimeProvider _time;
     private readonly IInventory _inventory;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
     private readonly Subject<StockRegenatorChangedInfo> _notification;
     private long _lastRegenStamp;
 
@@ -20,12 +24,16 @@ public sealed class StockRegenator
         ConfStockRegenerator conf,
         ITimeProvider time,
         IInventory inventory,
+        IEconomics economics,
+        Analytic analytic,
         Subject<StockRegenatorChangedInfo> notification
     )
     {
         _conf = conf;
         _time = time;
         _inventory = inventory;
+        _economics = economics;
+        _analytic = analytic;
         _notification = notification;
     }
 
@@ -84,11 +92,10 @@ public sealed class StockRegenator
 
     public void Add(long value)
     {
-        // There is no economics transaction chain yet: the refill goes straight into the inventory.
-        if (_conf.context == EnumContext.None)
-            throw new InvalidOperationException("Invalid context");
         var before = Value;
-        _inventory.Add(_conf.proto_id, value);
+        using (var context = _analytic.BeginEconomics<EventGeneratedResource>(_conf.context))
+        using (var transaction = _economics.GetContext(context))
+            transaction.Add(_conf.proto_id, value);
         _notification.OnNext(new StockRegenatorChangedInfo(_conf.proto_id, before, value));
     }
 

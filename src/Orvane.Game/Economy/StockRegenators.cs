@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
 using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Rpc;
@@ -27,6 +28,8 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
                 ?? throw new InvalidOperationException("Invalid config " + ConfPath),
             factory.Get<ITimeProvider>(),
             factory.Get<IInventory>(),
+            factory.Get<IEconomics>(),
+            factory.Get<Analytic>(),
             factory.Get<UpdateManager>()
         ) { }
 
@@ -34,6 +37,8 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
         ConfStockRegenerators conf,
         ITimeProvider time,
         IInventory inventory,
+        IEconomics economics,
+        Analytic analytic,
         UpdateManager updateManager
     )
     {
@@ -41,7 +46,7 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
         _updateManager = updateManager;
         foreach (var c in conf.regenerators)
             // Should a proto id be listed twice, the first entry wins.
-            _regenerators.TryAdd(c.proto_id, new StockRegenator(c, time, inventory, _valueChangedSubject));
+            _regenerators.TryAdd(c.proto_id, new StockRegenator(c, time, inventory, economics, analytic, _valueChangedSubject));
         _updateManager.Add(this);
     }
 

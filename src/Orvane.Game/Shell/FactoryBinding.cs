@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
 using Orvane.Game.Board;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
@@ -28,6 +29,7 @@ public static class FactoryBinding
         BindGameStates(factory);
         ScriptBindings.Bind(factory);
         LimitsBindings.Bind(factory);
+        AnalyticsBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
         OrdersBindings.Bind(factory);

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Schema;
@@ -95,6 +96,8 @@ public abstract class MainGameLoopBase : IGameLoop
             LoadConfigs(factory);
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
+        // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
+        factory.Get<Analytic>().Initialize();
         if (cancellationToken.IsCancellationRequested)
             return;
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))

@@ -8,8 +8,8 @@ namespace Orvane.Game.Tests.Economy;
 
 public sealed class StockRegenatorsTests : IDisposable
 {
-    private const uint Energy = 7;
-    private const uint Coin = 8;
+    private const uint Energy = EconomicsFixture.Energy;
+    private const uint Coin = EconomicsFixture.Coins;
     private const long Start = 1_700_000_000;
 
     private sealed class Clock : ITimeProvider
@@ -22,7 +22,8 @@ public sealed class StockRegenatorsTests : IDisposable
     }
 
     private readonly Clock _clock = new();
-    private readonly Inventory _inventory = new();
+    private readonly EconomicsFixture _economy = new();
+    private Inventory _inventory => _economy.Inventory;
     private readonly UpdateManager _updates = new();
     private readonly List<StockRegenatorChangedInfo> _changes = [];
     private readonly StockRegenators _regen;
@@ -50,7 +51,7 @@ public sealed class StockRegenatorsTests : IDisposable
             ],
         };
 
-    private StockRegenators Make(ConfStockRegenerators conf) => new(conf, _clock, _inventory, _updates);
+    private StockRegenators Make(ConfStockRegenerators conf) => new(conf, _clock, _inventory, _economy.Economics, _economy.Analytic, _updates);
 
     /// <summary>Holds the amount, stamps the regenerator at the current time and moves the clock on.</summary>
     private void HoldThenWait(long amount, long seconds)

@@ -1,0 +1,102 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Analytics;
+
+/// <summary>
+/// The analytics hub: makes every event, has the data providers fill it and hands fired events to every reporter.
+/// Events fired before start-up reaches analytics wait in a queue and are filled and delivered then.
+/// </summary>
+public sealed class Analytic : IDisposable
+{
+    private const string DisposedMessage = "Attempt to use Analytic instance after it has been disposed!";
+
+    private readonly TaggedLogger _log = new("Analytic", false);
+    private readonly List<IAnalyticsDataProvider> _providers = [];
+    private readonly List<IAnalyticsReporter> _reporters = [];
+    private readonly Queue<AnalyticsEvent> _pending = new();
+    private bool _initialized;
+    private bool _disposed;
+
+    public bool TestMode { get; set; }
+
+    public bool IsInitialized => _initialized;
+
+    public T New<T>()
+        where T : AnalyticsEvent, new() => (T)InitEvent(new T());
+
+    public void Fire(AnalyticsEvent e)
+    {
+        if (_disposed)
+        {
+            Log.Error(DisposedMessage);
+            return;
+        }
+        if (!_initialized)
+        {
+            _log.Debug("Event " + e.GetType().Name + " put to pending queue and will await initialization.");
+            _pending.Enqueue(e);
+            return;
+        }
+        // By index: a reporter may fire further events, and may add reporters, while this one is delivered.
+        for (var i = 0; i < _reporters.Count; i++)
+            _reporters[i].HandleEvent(e);
+    }
+
+    public void Initialize()
+    {
+        if (_disposed)
+        {
+            Log.Error(DisposedMessage);
+            return;
+        }
+        foreach (var reporter in _reporters.ToArray())
+            reporter.Initialize();
+        _initialized = true;
+        while (_pending.TryDequeue(out var e))
+            Fire(InitEvent(e));
+    }
+
+    public void AddReporter(IAnalyticsReporter reporter)
+    {
+        if (!_reporters.Contains(reporter))
+            _reporters.Add(reporter);
+    }
+
+    public void AddDataProvider(IAnalyticsDataProvider provider)
+    {
+        if (!_providers.Contains(provider))
+            _providers.Add(provider);
+    }
+
+    public void RemoveDataProvider(IAnalyticsDataProvider provider) => _providers.Remove(provider);
+
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _reporters.Clear();
+            _providers.Clear();
+            _pending.Clear();
+        }
+        _disposed = true;
+    }
+
+    private AnalyticsEvent InitEvent(AnalyticsEvent e)
+    {
+        if (_disposed)
+        {
+            Log.Error(DisposedMessage);
+            return e;
+        }
+        if (!_initialized)
+        {
+            _log.Debug(
+                "Event " + e.GetType().Name + " was skipped during data filling because the system is not yet initialized."
+            );
+            return e;
+        }
+        foreach (var provider in _providers.ToArray())
+            provider.HandleEvent(e);
+        return e;
+    }
+}

@@ -1,0 +1,24 @@
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Economy;
+
+/// <summary>A story-quest replacement item is never stored: it turns into the running story quest's reward.</summary>
+public sealed class StoryQuestReplacementItemHandler(IStoryQuestRewards rewards, IConfigs configs)
+    : IEconomicsTransactionHandler
+{
+    public void HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount)
+    {
+        if (configs.Get<ConfBase>(protoId) is not ProtoStoryQuestReplacementItem item)
+            return;
+        if (rewards.GetStoryQuestReward(item) is { } reward)
+            context.Add(reward.proto_id, reward.amount * amount);
+        amount = 0;
+    }
+
+    public void HandleSpendTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount) { }
+
+    public bool HandleCanSpend(uint protoId, long amount) => false;
+
+    public long HandleAmount(uint protoId) => 0;
+}

@@ -1,0 +1,159 @@
+using CsCheck;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Schema;
+using static Orvane.Game.Tests.Economy.EconomicsFixture;
+
+namespace Orvane.Game.Tests.Economy;
+
+public sealed class EconomicsTests
+{
+    private readonly EconomicsFixture _f = new();
+
+    [Fact]
+    public void Grants_and_spends_land_in_the_inventory_and_are_recorded()
+    {
+        _f.Inventory.Add(Energy, 7);
+        var spentTooMuch = false;
+        var e = _f.Run(tx =>
+        {
+            tx.Add(Coins, 50);
+            tx.Add(Coins, 25);
+            spentTooMuch = tx.Spend(Energy, 10);
+            tx.Spend(Energy, 3);
+            tx.Spend(Coins, 0);
+            tx.Add(PlainRecord, 4);
+        });
+        Assert.False(spentTooMuch);
+        Assert.Equal(75, _f.Inventory.Amount(Coins));
+        Assert.Equal(4, _f.Inventory.Amount(Energy));
+        Assert.Equal([(Coins, 75), (PlainRecord, 4)], Lines(e.res_received));
+        Assert.Equal([(Energy, 3), (Coins, 0)], Lines(e.res_spent));
+    }
+
+    [Fact]
+    public void An_id_without_a_record_fails_and_is_not_recorded()
+    {
+        var error = Assert.Throws<KeyNotFoundException>(() => _f.Run(tx => tx.Add(999, 1)));
+        Assert.Equal("Invalid config: 999", error.Message);
+        Assert.Empty(((EventDebug)_f.Fired[^1]).res_received);
+    }
+
+    [Fact]
+    public void Contexts_are_refused_without_a_reason_and_unusable_once_disposed()
+    {
+        Assert.Throws<ArgumentNullException>(() => _f.Economics.GetContext(null!));
+        var none = new EventDebug { economics_context = EnumContext.None }.ToEconomics();
+        Assert.Equal("Invalid context", Assert.Throws<InvalidOperationException>(() => _f.Economics.GetContext(none)).Message);
+        var tx = _f.Economics.GetContext(new EventDebug().ToEconomics());
+        tx.Dispose();
+        Assert.Throws<InvalidOperationException>(() => tx.Add(Coins, 1));
+    }
+
+    [Fact]
+    public void A_transaction_opened_inside_another_gets_its_own_context()
+    {
+        var outer = _f.Economics.GetContext(new EventDebug().ToEconomics());
+        var inner = _f.Economics.GetContext(new EventDebug().ToEconomics());
+        Assert.NotSame(outer, inner);
+        inner.Dispose();
+        outer.Dispose();
+        using var again = _f.Economics.GetContext(new EventDebug().ToEconomics());
+        Assert.Same(outer, again);
+    }
+
+    [Theory]
+    [InlineData(30, 50, Paid, 40, 0, 40, new long[] { Bonus, 10, Paid, 30 })]
+    [InlineData(30, 50, Bonus, 40, 0, 40, new long[] { Bonus, 10, Paid, 30 })]
+    [InlineData(50, 0, Bonus, 20, 30, 0, new long[] { Paid, 20 })]
+    [InlineData(0, 50, Paid, 10, 0, 40, new long[] { Bonus, 10, Paid, 0 })]
+    public void A_pair_spends_its_priority_item_first(
+        long paid,
+        long bonus,
+        uint spent,
+        long amount,
+        long paidLeft,
+        long bonusLeft,
+        long[] recorded
+    )
+    {
+        _f.Inventory.Add(Paid, paid);
+        _f.Inventory.Add(Bonus, bonus);
+        var e = _f.Run(tx => Assert.True(tx.Spend(spent, amount)));
+        Assert.Equal((paidLeft, bonusLeft), (_f.Inventory.Amount(Paid), _f.Inventory.Amount(Bonus)));
+        Assert.Equal(recorded.Chunk(2).Select(p => ((uint)p[0], p[1])), Lines(e.res_spent));
+    }
+
+    [Fact]
+    public void A_pair_spend_above_both_items_takes_nothing()
+    {
+        _f.Inventory.Add(Paid, 30);
+        _f.Inventory.Add(Bonus, 50);
+        Assert.True(_f.Economics.CanSpend(Paid, 60));
+        Assert.False(_f.Economics.CanSpend(Bonus, 81));
+        Assert.Equal(30, _f.Economics.Amount(Paid));
+        var e = _f.Run(tx => Assert.False(tx.Spend(Bonus, 81)));
+        Assert.Equal((30, 50), (_f.Inventory.Amount(Paid), _f.Inventory.Amount(Bonus)));
+        Assert.Empty(e.res_spent);
+    }
+
+    [Fact]
+    public void Board_items_wait_in_the_inventory_box()
+    {
+        _f.Run(tx => tx.Add(Seashell, 3));
+        Assert.Equal([Seashell, Seashell, Seashell], _f.Box);
+        Assert.Equal(0, _f.Inventory.Amount(Seashell));
+    }
+
+    [Fact]
+    public void A_replacement_item_turns_into_the_story_reward()
+    {
+        var e = _f.Run(tx => tx.Add(Replacement, 2));
+        Assert.Equal([(Coins, 100), (Replacement, 2)], Lines(e.res_received));
+        _f.RunningStory = "harbour";
+        _f.Run(tx => tx.Add(Replacement, 1));
+        Assert.Equal((100, 5, 0), (_f.Inventory.Amount(Coins), _f.Inventory.Amount(Energy), _f.Inventory.Amount(Replacement)));
+    }
+
+    [Fact]
+    public void Random_grants_and_spends_never_go_below_zero_and_the_flows_add_up()
+    {
+        var step = Gen.Select(Gen.Int[0, 3], Gen.Long[0, 40], Gen.Bool);
+        Gen.Select(step.Array[1, 40], step.Array[0, 5])
+            .Sample(
+                sample =>
+                {
+                    var f = new EconomicsFixture();
+                    var ids = new[] { Coins, Energy, Paid, Bonus };
+                    void Apply(IEconomicsTransactionContext tx, (int id, long amount, bool add) s)
+                    {
+                        if (s.add)
+                            tx.Add(ids[s.id], s.amount);
+                        else if (f.Economics.CanSpend(ids[s.id], s.amount))
+                            Assert.True(tx.Spend(ids[s.id], s.amount));
+                    }
+                    foreach (var s in sample.Item1)
+                        f.Run(tx =>
+                        {
+                            Apply(tx, s);
+                            // An inner transaction while the outer one is open, as a listener would open one.
+                            foreach (var inner in sample.Item2)
+                                using (var c = f.Analytic.BeginEconomics<EventDebug>())
+                                using (var tx2 = f.Economics.GetContext(c))
+                                    Apply(tx2, inner);
+                        });
+                    foreach (var id in ids)
+                    {
+                        Assert.True(f.Inventory.Amount(id) >= 0);
+                        var flow = f.Fired.Sum(e =>
+                            e.res_received.Where(l => l.id == id).Sum(l => l.amount)
+                            - e.res_spent.Where(l => l.id == id).Sum(l => l.amount)
+                        );
+                        Assert.Equal(f.Inventory.Amount(id), flow);
+                    }
+                },
+                iter: 200
+            );
+    }
+}
