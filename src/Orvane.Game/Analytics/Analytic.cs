@@ -91,7 +91,9 @@ public sealed class Analytic : IDisposable
         if (!_initialized)
         {
             _log.Debug(
-                "Event " + e.GetType().Name + " was skipped during data filling because the system is not yet initialized."
+                "Event "
+                    + e.GetType().Name
+                    + " was skipped during data filling because the system is not yet initialized."
             );
             return e;
         }

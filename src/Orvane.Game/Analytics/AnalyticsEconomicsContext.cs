@@ -69,7 +69,9 @@ public class AnalyticsEconomicsContext<T> : IEconomicsContextInfo
 }
 
 /// <summary>An economics context that fires its event when disposed.</summary>
-public sealed class AnalyticsEconomicsAutoContext<T>(Analytic analytic, T evt) : AnalyticsEconomicsContext<T>(evt), IDisposable
+public sealed class AnalyticsEconomicsAutoContext<T>(Analytic analytic, T evt)
+    : AnalyticsEconomicsContext<T>(evt),
+        IDisposable
     where T : AnalyticsEvent
 {
     public Analytic Analytic { get; } = analytic;

@@ -46,7 +46,10 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
         _updateManager = updateManager;
         foreach (var c in conf.regenerators)
             // Should a proto id be listed twice, the first entry wins.
-            _regenerators.TryAdd(c.proto_id, new StockRegenator(c, time, inventory, economics, analytic, _valueChangedSubject));
+            _regenerators.TryAdd(
+                c.proto_id,
+                new StockRegenator(c, time, inventory, economics, analytic, _valueChangedSubject)
+            );
         _updateManager.Add(this);
     }
 

@@ -37,16 +37,21 @@ public sealed class EconomicsFixture : IAnalyticsReporter
             {
                 id = Replacement,
                 baseReward = new ItemAmount { proto_id = Coins, amount = 50 },
-                questRewards = [new QuestRewardItem { quest_id = "harbour", reward = new() { proto_id = Energy, amount = 5 } }],
+                questRewards =
+                [
+                    new QuestRewardItem
+                    {
+                        quest_id = "harbour",
+                        reward = new() { proto_id = Energy, amount = 5 },
+                    },
+                ],
             }
         );
         var pairs = new ProtoPairs { items = [new ProtoPairItem { priority = Paid, second = Bonus }] };
         Economics.AddHandler(new PairsItemHandler(pairs, Inventory));
         Economics.AddHandler(new GameInventoryHandler(pairs, Inventory, Configs));
         Economics.AddHandler(new M2ItemInventoryBoxHandler(() => new ListBox(Box), Configs));
-        Economics.AddHandler(
-            new StoryQuestReplacementItemHandler(new StoryQuestRewards(() => RunningStory), Configs)
-        );
+        Economics.AddHandler(new StoryQuestReplacementItemHandler(new StoryQuestRewards(() => RunningStory), Configs));
         Analytic.AddReporter(this);
         Analytic.Initialize();
     }

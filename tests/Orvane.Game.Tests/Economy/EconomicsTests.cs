@@ -45,7 +45,10 @@ public sealed class EconomicsTests
     {
         Assert.Throws<ArgumentNullException>(() => _f.Economics.GetContext(null!));
         var none = new EventDebug { economics_context = EnumContext.None }.ToEconomics();
-        Assert.Equal("Invalid context", Assert.Throws<InvalidOperationException>(() => _f.Economics.GetContext(none)).Message);
+        Assert.Equal(
+            "Invalid context",
+            Assert.Throws<InvalidOperationException>(() => _f.Economics.GetContext(none)).Message
+        );
         var tx = _f.Economics.GetContext(new EventDebug().ToEconomics());
         tx.Dispose();
         Assert.Throws<InvalidOperationException>(() => tx.Add(Coins, 1));
@@ -113,7 +116,10 @@ public sealed class EconomicsTests
         Assert.Equal([(Coins, 100), (Replacement, 2)], Lines(e.res_received));
         _f.RunningStory = "harbour";
         _f.Run(tx => tx.Add(Replacement, 1));
-        Assert.Equal((100, 5, 0), (_f.Inventory.Amount(Coins), _f.Inventory.Amount(Energy), _f.Inventory.Amount(Replacement)));
+        Assert.Equal(
+            (100, 5, 0),
+            (_f.Inventory.Amount(Coins), _f.Inventory.Amount(Energy), _f.Inventory.Amount(Replacement))
+        );
     }
 
     [Fact]

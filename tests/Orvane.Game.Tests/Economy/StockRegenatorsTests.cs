@@ -51,7 +51,8 @@ public sealed class StockRegenatorsTests : IDisposable
             ],
         };
 
-    private StockRegenators Make(ConfStockRegenerators conf) => new(conf, _clock, _inventory, _economy.Economics, _economy.Analytic, _updates);
+    private StockRegenators Make(ConfStockRegenerators conf) =>
+        new(conf, _clock, _inventory, _economy.Economics, _economy.Analytic, _updates);
 
     /// <summary>Holds the amount, stamps the regenerator at the current time and moves the clock on.</summary>
     private void HoldThenWait(long amount, long seconds)

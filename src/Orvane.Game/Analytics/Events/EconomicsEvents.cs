@@ -534,7 +534,11 @@ public sealed class EventCustomContextReward : AnalyticsEvent, IActivityEconomic
 }
 
 /// <summary>Economics context: a stage claim that names its reward record.</summary>
-public sealed class EventCustomContextRewardWithConfId : AnalyticsEvent, IActivityEconomicsEvent, IConfRewardEvent, IEconomicsEvent
+public sealed class EventCustomContextRewardWithConfId
+    : AnalyticsEvent,
+        IActivityEconomicsEvent,
+        IConfRewardEvent,
+        IEconomicsEvent
 {
     public EnumContext economics_context;
     public uint subcontext;
