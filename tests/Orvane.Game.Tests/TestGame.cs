@@ -69,6 +69,21 @@ public sealed class TestGame : IDisposable
         _host.Step(30);
     }
 
+    /// <summary>Taps the middle of a node of the board screen, found by its path or, failing that, its name.</summary>
+    public void TapBoardNode(string path)
+    {
+        var root = Board?.Node ?? throw new InvalidOperationException("the board is not open");
+        var node = root.Find(path) ?? root.FindDeep(path) ?? throw new InvalidOperationException("no node " + path);
+        if (!node.ActiveInHierarchy)
+            throw new InvalidOperationException(path + " is not shown");
+        _host.Tap(ScreenOfRect(node));
+        _host.Step(30);
+    }
+
+    /// <summary>How much of a counted resource the player holds, by its record id.</summary>
+    public long Amount(string strid) =>
+        Factory.Get<Orvane.Game.Economy.IInventory>().Amount(Orvane.Records.ConfigHash.NumericId(strid));
+
     /// <summary>The proto names on one row, "." for an empty cell, as the designer writes them.</summary>
     public string Row(int y)
     {

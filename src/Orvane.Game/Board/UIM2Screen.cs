@@ -22,6 +22,7 @@ public sealed class UIM2Screen
         IEndDragHandler
 {
     public const string HudTemplate = "board/board_hud";
+    public const string WidgetTemplate = "board/item_widget";
 
     private IFactory _factory = null!;
     private bool _leaving;
@@ -34,6 +35,8 @@ public sealed class UIM2Screen
     public M2DragAndDrop? DragAndDrop { get; private set; }
 
     public OrdersView? Orders { get; private set; }
+
+    public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
 
     /// <summary>Opens the board screen on the player's persistent board.</summary>
     public static UIM2Screen Open(IFactory factory, Scene scene)
@@ -74,7 +77,8 @@ public sealed class UIM2Screen
         );
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);
-        BuildHud(factory, world);
+        var hud = BuildHud(factory, world);
+        BuildItemWidget(factory, world, hud, configs);
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
     }
 
@@ -86,13 +90,33 @@ public sealed class UIM2Screen
         board.ModuleManager.Init();
     }
 
-    private void BuildHud(IFactory factory, World world)
+    private Node? BuildHud(IFactory factory, World world)
     {
         if (world.Assets.Template(HudTemplate) is not { } hud)
-            return;
+            return null;
         var node = hud.Instantiate(Node);
         foreach (var counter in node.GetComponentsInChildren<ResourceCounter>(includeInactive: true))
             counter.Bind(factory);
+        return node;
+    }
+
+    /// <summary>The selected-item panel: it hears the board's selections and runs the board's scripts.</summary>
+    private void BuildItemWidget(IFactory factory, World world, Node? hud, IConfigs configs)
+    {
+        var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
+        var time = factory.Get<ITimeProvider>();
+        ItemWidget = new M2ItemInfoWidgetViewModel(
+            M2E!,
+            configs,
+            factory.Find<IItemInfoPresenter>(),
+            texts,
+            time,
+            factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
+        );
+        M2E!.Notifications.Add(ItemWidget);
+        if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
+            return;
+        template.Instantiate(hud).GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
     }
 
     /// <summary>Back to the town; the state change closes this screen.</summary>
