@@ -8,13 +8,12 @@ using IRpc = Orvane.Records.IRpc;
 namespace Orvane.Rpc;
 
 /// <summary>The server requests about the saved game as a whole: remote saves, restore, identities and the version check.</summary>
-public class MetaServerGateway
+public class MetaServerGateway : IRemoteSaveService<DataGame>
 {
     private readonly GameServiceApi _api;
     private readonly LoginGateway _loginGateway;
     private readonly bool _isFake;
     private readonly CancellationToken _cancellation;
-    private bool _warnedNoDiff;
 
     public MetaServerGateway(
         GameServiceApi api,
@@ -39,7 +38,8 @@ public class MetaServerGateway
 
     public Func<IMetaStruct, uint>? ChecksumFn { get; set; }
 
-    protected virtual ILogWriter Logger => Log.LogWriter;
+    /// <summary>Where the gateway logs; the hub gives it its own tagged log.</summary>
+    public ILogWriter Logger { get; set; } = Log.LogWriter;
 
     public async Task<SaveRemoteResult> SaveRemote(
         DataGame new_state,
@@ -59,10 +59,19 @@ public class MetaServerGateway
                 null
             );
         var checksum = ChecksumFn?.Invoke(new_state) ?? 0;
-        IRpc rpc = checksum_only
-            ? ChecksumRequest(ticket, checksum)
-            : FullSaveRequest(ticket, checksum, new_state, send_diffs);
-        var call = _api.BeginInternal(rpc).AsApiCall().CallTimeout(SaveGameTimeout);
+        if (checksum_only)
+            return await Send(ChecksumRequest(ticket, checksum), MetaSyncOpts.NONE);
+        if (!send_diffs)
+            return await Send(FullSaveRequest(ticket, checksum, new_state), MetaSyncOpts.NONE);
+        var diff = DiffRequest(ticket, checksum, new_state, last_state);
+        if (diff == null)
+            return default;
+        return await Send(diff, MetaSyncOpts.CHANGED_ONLY);
+    }
+
+    private async Task<SaveRemoteResult> Send(IRpc rpc, MetaSyncOpts opts)
+    {
+        var call = _api.BeginInternal(rpc).AsApiCall().MetaSyncOpts(opts).CallTimeout(SaveGameTimeout);
         await call.Call(_cancellation);
         return ResultOf(rpc);
     }
@@ -117,6 +126,23 @@ public class MetaServerGateway
             : new AddIdentityResult(null, rpc.rsp.status);
     }
 
+    /// <summary>Looks up the saved game an identity belongs to; sent without a session ticket.</summary>
+    public async Task<SavedGameResult> TryGetIdentity(EnumClientIdentifier idType, string id)
+    {
+        if (_isFake)
+            return new SavedGameResult(
+                new RpcClientError(ClientErrors.Exception, "No response from fake server"),
+                FindSavedGameStatus.NotFound,
+                null
+            );
+        var rpc = new FIND_SAVED_GAME();
+        (rpc.req.id_type, rpc.req.id_value) = (idType, id);
+        await _api.Begin(rpc).Call(CancellationToken.None);
+        return rpc.IsFailed()
+            ? new SavedGameResult(rpc.GetError(), FindSavedGameStatus.NotFound, null)
+            : new SavedGameResult(null, rpc.rsp.status, rpc.rsp.progress);
+    }
+
     public async Task<(IRpcError? Error, CHECK_CLIENT_VERSION.Response Response)> GetRecommendedVersion()
     {
         var rpc = new CHECK_CLIENT_VERSION();
@@ -146,19 +172,31 @@ public class MetaServerGateway
         return rpc;
     }
 
-    // The difference request is not among the declared RPCs yet, so a difference save goes out as a full one.
-    private SAVE_GAME FullSaveRequest(string ticket, uint checksum, DataGame new_state, bool send_diffs)
+    private SAVE_GAME FullSaveRequest(string ticket, uint checksum, DataGame new_state)
     {
-        if (send_diffs && !_warnedNoDiff)
-        {
-            _warnedNoDiff = true;
-            Logger.Warn("Difference saves are not available; the full state is sent instead");
-        }
         Logger.Debug("State checksum " + checksum);
         Logger.Warn("Full remote save");
         var rpc = new SAVE_GAME();
         (rpc.req.ticket, rpc.req.checksum) = (ticket, checksum);
         new_state.CloneTo(ref rpc.req.data);
+        return rpc;
+    }
+
+    // Only the fields and rows the diff marked go on the wire; the checksum still covers the whole new state.
+    private SAVE_GAME_DIFF? DiffRequest(string ticket, uint checksum, DataGame new_state, DataGame last_state)
+    {
+        var rpc = new SAVE_GAME_DIFF();
+        rpc.req.ticket = ticket;
+        if (!new_state.GetDiff(last_state, rpc.req.data, rpc.req.removed_ids))
+        {
+            Logger.Debug("Remote state is identical");
+            return null;
+        }
+        Logger.Debug(
+            "Delta remote save, diff mask: " + PrintFieldMask(rpc.req.data.fields_mask, rpc.req.data.GetFieldsCount())
+        );
+        rpc.req.checksum = checksum;
+        Logger.Debug("State diff checksum " + checksum);
         return rpc;
     }
 
@@ -171,7 +209,10 @@ public class MetaServerGateway
         var result = new SaveRemoteResult(null, response.status, isError, response.conflict_ext_id);
         if (!string.IsNullOrEmpty(response.conflict_ext_id))
         {
-            Logger.Warn("Data conflict with another account");
+            Logger.Warn(
+                "Data conflict with ext id: "
+                    + SaveGameController<DataSave, DataGame, DataGameRemovedIds>.MaskExtId(response.conflict_ext_id)
+            );
             OnDataConflict(response.conflict_ext_id, true);
         }
         return result;
@@ -187,6 +228,28 @@ public class MetaServerGateway
         public bool IsOk() => rpc_error is null && restore_status == RestoreGameStatus.Success;
 
         public override string ToString() => rpc_error + ", " + restore_status;
+    }
+
+    /// <summary>What the lookup of a saved game by identity found.</summary>
+    public readonly record struct SavedGameResult(
+        IRpcError? rpc_error,
+        FindSavedGameStatus status,
+        ServerGameSummary? progress
+    )
+    {
+        public bool IsOk() => !rpc_error.IsFailed() && progress != null;
+
+        public override string ToString() =>
+            (rpc_error?.ToString() ?? "")
+            + ", "
+            + status
+            + ", progress: ["
+            + (
+                progress == null
+                    ? "null"
+                    : "other_player_id=" + progress.other_player_id + ", client_version=" + progress.client_version
+            )
+            + "]";
     }
 
     /// <summary>The outcome of attaching another identity to the player.</summary>

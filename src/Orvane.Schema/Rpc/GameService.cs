@@ -220,6 +220,24 @@ public sealed partial class SAVE_GAME() : RpcMessage<SAVE_GAME.Request, SaveGame
     }
 }
 
+/// <summary>Saves only what changed since the last state the server accepted.</summary>
+public sealed partial class SAVE_GAME_DIFF() : RpcMessage<SAVE_GAME_DIFF.Request, SaveGameResponse>(102), IRpc
+{
+    /// <summary>The changed fields and rows, the keys of removed rows, and the checksum of the whole new state.</summary>
+    [Record(Registered = false)]
+    public partial class Request : TicketedRecord
+    {
+        [WireKey("d")]
+        public DataGame data = new();
+
+        [WireKey("r")]
+        public DataGameRemovedIds removed_ids = new();
+
+        [WireKey("cs")]
+        public uint checksum;
+    }
+}
+
 /// <summary>Compares the checksum of the local state with the server's.</summary>
 public sealed partial class CHECK_SAVE_CHECKSUM() : RpcMessage<CHECK_SAVE_CHECKSUM.Request, SaveGameResponse>(103), IRpc
 {

@@ -160,7 +160,16 @@ internal static class RecordReader
             IsAbOverride = HasAttribute(field, "AbOverrideAttribute"),
         };
         var isAny = HasAttribute(field, "AnyAttribute");
-        if (!Classify(result, field.Type, isAny))
+        if (
+            field.Type.TypeKind == TypeKind.Error
+            && GeneratedCompanion.Resolve(field.Type, semantic.Compilation) is { } companion
+        )
+        {
+            result.Type = companion.FullName;
+            result.Kind = FieldKind.Record;
+            result.IsValueRecord = companion.IsValue;
+        }
+        else if (!Classify(result, field.Type, isAny))
         {
             record.Diagnostics.Add(
                 Diagnostic.Create(
