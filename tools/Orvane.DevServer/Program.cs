@@ -1,1 +1,30 @@
+using Orvane.DevServer;
+
+var port = 5080;
+var data = Path.Combine(
+    Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+    "Tirra",
+    "devserver.db"
+);
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out var p) && p is >= 0 and <= 65535:
+            port = p;
+            i++;
+            break;
+        case "--data" when i + 1 < args.Length:
+            data = Path.GetFullPath(args[++i]);
+            break;
+        default:
+            Console.Error.WriteLine("usage: Orvane.DevServer [--port N] [--data FILE]");
+            return 2;
+    }
+}
+Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+await using var server = await DevServerHost.StartAsync(data, port);
+Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
+Console.WriteLine("Play against it: ./play --server " + server.Gateway);
+await server.WaitForShutdownAsync();
 return 0;

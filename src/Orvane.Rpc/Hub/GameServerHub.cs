@@ -8,7 +8,7 @@ namespace Orvane.Rpc;
 /// The game's one entry to its server: one API per service bound to a client on the current gateway, the session
 /// ticket on every request that asks for it, server errors as events, and failover of all APIs to another gateway.
 /// </summary>
-public sealed class GameServerHub : IDisposable
+public sealed partial class GameServerHub : IDisposable
 {
     private const int MaxKeyLength = 255;
 
@@ -21,21 +21,33 @@ public sealed class GameServerHub : IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly PrefToggle _hadSuccessfulLogin = new("GameServerHub_HadSuccessfulLogin", false);
     private readonly PrefToggle _identityRestoreInProgress = new("GameServerHub_IdentityRestore", false);
+    private readonly PrefToggle _emergencyRestoreInProgress = new("GameServerHub_EmergencyRestore", false);
+    private readonly SaveGameController<DataSave, DataGame, DataGameRemovedIds> _saveController;
+    private readonly IClientInfoProvider _clientInfo;
+    private readonly IServerHubHost _host;
+    private ulong _pendingRegistrationId;
+    private bool _startupCompleted;
+    private bool _emergencyRestoreImmediateAllowed = true;
 
     public GameServerHub(
         ConfRPCGateway confRPCGateway,
         IRPCGatewayProvider rpcGatewayProvider,
-        IServerTie serverTie,
-        IClientInfoProvider clientInfo
+        SaveGameController<DataSave, DataGame, DataGameRemovedIds> saveController,
+        IClientInfoProvider clientInfo,
+        IServerHubHost host
     )
     {
         _confRPCGateway = confRPCGateway;
         _rpcGatewayProvider = rpcGatewayProvider;
+        _saveController = saveController;
+        _clientInfo = clientInfo;
+        _host = host;
         IsFake = !Settings.SERVER_USE;
         var game = AddHttpAuthApi<GameServiceApi>(10);
-        LoginGateway = new LoginGateway(IsFake, game, serverTie, clientInfo);
-        MetaServer = new MetaServerGateway(game, LoginGateway, IsFake, _shutdown.Token, null);
+        LoginGateway = new LoginGateway(IsFake, game, saveController, clientInfo);
+        MetaServer = new MetaServerGateway(game, LoginGateway, IsFake, _shutdown.Token, null) { Logger = _log };
         _rpcPreprocessor.AddPreprocessor(new RpcPreprocessorTicketAssigner(LoginGateway));
+        _saveController.OnAttachedToServer += OnNewPlayer;
     }
 
     /// <summary>Raised with the negative code of every server refusal.</summary>
@@ -52,6 +64,8 @@ public sealed class GameServerHub : IDisposable
     public bool HadSuccessfulLogin => _hadSuccessfulLogin.IsSet();
 
     public bool IdentityRestoreInProgress => _identityRestoreInProgress.IsSet();
+
+    public bool IsStartupCompleted => _startupCompleted;
 
     public T AddHttpAuthApi<T>(int requestQueueMaxLen)
         where T : IApiBase, new()
@@ -96,6 +110,7 @@ public sealed class GameServerHub : IDisposable
     {
         if (_shutdown.IsCancellationRequested)
             return;
+        _saveController.OnAttachedToServer -= OnNewPlayer;
         _shutdown.Cancel();
         foreach (var api in _apis)
         {
@@ -103,7 +118,44 @@ public sealed class GameServerHub : IDisposable
             Unsubscribe(client);
             client.CancelAll();
         }
-        _shutdown.Dispose();
+    }
+
+    private bool ShutdownRequested()
+    {
+        if (!_shutdown.IsCancellationRequested)
+            return false;
+        _log.Debug("Shutdown requested.");
+        return true;
+    }
+
+    private void OnNewPlayer(ulong playerId, string extId, ulong regTime, string publicId)
+    {
+        _log.Info(string.Format("New player {0}, registered at {1}", playerId, regTime));
+        _pendingRegistrationId = playerId;
+    }
+
+    private void SendRegistrationEvent()
+    {
+        if (_pendingRegistrationId == 0)
+        {
+            _log.Debug("No registration event to send");
+            return;
+        }
+        _log.Debug(string.Format("Registration event: player id {0}", _pendingRegistrationId));
+        _host.ReportRegistration(_pendingRegistrationId);
+    }
+
+    private void SendRemoteDebugMgs(string message)
+    {
+        try
+        {
+            _log.Info(message);
+            _host.SendRemoteDebugMessage(message);
+        }
+        catch (Exception error)
+        {
+            _log.Error(string.Format("{0}", error));
+        }
     }
 
     private string ApiUrl(IApiBase api, string gateway)

@@ -102,7 +102,7 @@ public sealed class FailoverTests : IDisposable
 
         var gateways = new FailoverRPCGatewayProvider([dead, $"http://127.0.0.1:{livePort}/rpc"], new Clock(), 0);
         var config = new ConfRPCGateway { error_triggers = ["refused"] };
-        using var hub = new GameServerHub(config, gateways, new Tie(), new Info());
+        using var hub = TestHubHost.Hub(config, gateways);
 
         var first = new CHECK_CLIENT_VERSION();
         var failed = hub.Call(first, default);

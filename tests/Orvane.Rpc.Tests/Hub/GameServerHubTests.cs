@@ -58,17 +58,15 @@ public class GameServerHubTests : IDisposable
         public string DeviceId => "";
     }
 
-    private static GameServerHub NewHub(Tie? tie = null) =>
-        new(new ConfRPCGateway(), new OneGateway(), tie ?? new Tie(), new Info());
+    private static GameServerHub NewHub() => TestHubHost.Hub(new ConfRPCGateway(), new OneGateway());
 
     [Fact]
     public async Task Without_a_server_the_hub_plays_locally()
     {
-        var tie = new Tie();
-        using var hub = NewHub(tie);
+        using var hub = NewHub();
         Assert.True(hub.IsFake);
         var session = await hub.LoginGateway.TryGetSession(true, default);
-        Assert.Equal((LoginGateway.FAKE_SERVER_TICKET, 1ul), (session.Ticket, tie.PlayerId));
+        Assert.Equal(LoginGateway.FAKE_SERVER_TICKET, session.Ticket);
         Assert.True(hub.HasActiveSession());
 
         var profiles = new GET_PROFILES();

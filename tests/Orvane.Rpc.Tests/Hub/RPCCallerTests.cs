@@ -55,7 +55,7 @@ public class RPCCallerTests
             }
         );
         policy.override_for_rpc.Add(new ConfRPCPolicy { rpc_name = "", timeout_seconds = 77 });
-        using var hub = new GameServerHub(new ConfRPCGateway(), new OneGateway(), new Tie(), new Info());
+        using var hub = TestHubHost.Hub(new ConfRPCGateway(), new OneGateway());
         var caller = new RPCCaller(policy, hub);
 
         Assert.Equal(9, caller.GetSettings("GET_PROFILES").TimeoutSeconds);

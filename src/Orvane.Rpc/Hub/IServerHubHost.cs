@@ -1,0 +1,28 @@
+namespace Orvane.Rpc;
+
+/// <summary>
+/// What the hub needs of the game around it: the network state, waits on the game loop, the restart of the game
+/// layer, the registration report, the remote debug log and the install id.
+/// </summary>
+public interface IServerHubHost
+{
+    bool IsOnline { get; }
+
+    string InstallId { get; }
+
+    /// <summary>Completes once the device is online, looking every few seconds.</summary>
+    Task AwaitInternetConnection(CancellationToken cancellationToken);
+
+    /// <summary>Waits on the game loop; a cancelled wait ends normally.</summary>
+    Task Delay(int milliseconds, CancellationToken cancellationToken);
+
+    /// <summary>Rebuilds the game layer from the save file, at once or when the loop is ready.</summary>
+    void Restart(bool immediate);
+
+    /// <summary>Start-up has completed: the periodic saves may now save remotely too.</summary>
+    void AllowRemoteSaving();
+
+    void ReportRegistration(ulong playerId);
+
+    void SendRemoteDebugMessage(string message);
+}

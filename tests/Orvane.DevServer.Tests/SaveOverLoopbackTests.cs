@@ -1,0 +1,90 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Rpc;
+
+namespace Orvane.DevServer.Tests;
+
+[Collection("dev server")]
+public class SaveOverLoopbackTests
+{
+    private const int Register = 2,
+        FullSave = 100,
+        DiffSave = 102,
+        Checksum = 103;
+
+    private static uint Hash(Orvane.Schema.DataGame state) => MetaDataUtils.CalcHash(state);
+
+    private static uint ServerHash(ServerFixture f, ClientGame client)
+    {
+        var stored = f.Server.Store.LoadState(client.Controller.PlayerId)!;
+        StateMerge.SortRows(stored);
+        return Hash(stored);
+    }
+
+    [Fact]
+    public async Task First_run_saves_in_full_then_play_goes_out_as_diffs_the_server_merges()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        var random = new Random(7);
+        using (var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a"))
+        {
+            client.Play.Mutate(random);
+            await client.Hub.Startup();
+            Assert.True(client.Hub.IsStartupCompleted);
+            Assert.Equal(
+                (1, 1, 0),
+                (f.Server.RequestsOf(Register), f.Server.RequestsOf(FullSave), f.Server.RequestsOf(DiffSave))
+            );
+            Assert.Equal(Hash(client.CurrentState()), ServerHash(f, client));
+
+            for (var round = 1; round <= 25; round++)
+            {
+                client.Play.Mutate(random);
+                var saved = await client.Hub.SaveGameRemote(RemoteSaveMode.Diff);
+                Assert.True(saved.IsOk(), saved.ToString());
+                Assert.Equal(Hash(client.CurrentState()), ServerHash(f, client));
+            }
+            Assert.Equal(1, f.Server.RequestsOf(FullSave));
+            Assert.InRange(f.Server.RequestsOf(DiffSave), 20, 25);
+        }
+
+        using var restarted = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
+        await restarted.Hub.Startup();
+        Assert.Equal(
+            (1, 1, 1),
+            (f.Server.RequestsOf(Register), f.Server.RequestsOf(FullSave), f.Server.RequestsOf(Checksum))
+        );
+        Assert.True(restarted.Hub.StateSyncedWithRemote);
+    }
+
+    [Fact]
+    public async Task A_wiped_data_folder_with_the_same_device_gets_its_game_back()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        GameServerHub.EmergencyRestoreInit();
+        ulong firstPlayer;
+        using (var client = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-b"))
+        {
+            client.Play.Mutate(new Random(3));
+            client.Play.Name = "harbour";
+            await client.Hub.Startup();
+            firstPlayer = client.Controller.PlayerId;
+            Assert.Empty(client.Host.Restarts);
+        }
+        var expected = f.Server.Store.LoadState(firstPlayer)!;
+
+        GameServerHub.EmergencyRestoreInit();
+        using (var wiped = new ClientGame(f.ClientFolder("wiped"), f.Server.Gateway, "device-b"))
+        {
+            await wiped.Hub.Startup();
+            Assert.Equal([true], wiped.Host.Restarts);
+            Assert.Equal(firstPlayer, wiped.Controller.PlayerId);
+        }
+
+        using var after = new ClientGame(f.ClientFolder("wiped"), f.Server.Gateway, "device-b");
+        Assert.Equal("harbour", after.Play.Name);
+        Assert.Equal(firstPlayer, after.Controller.PlayerId);
+        StateMerge.SortRows(expected);
+        Assert.Equal(expected.items, after.CurrentState().items);
+    }
+}

@@ -1,0 +1,49 @@
+using Orvane.Core;
+
+namespace Orvane.DevServer.Tests;
+
+/// <summary>A dev server over a fresh database in a temporary folder, and the client settings that name it.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    private readonly string _previousData = Platform.PersistentDataPath;
+    private readonly IStoredPreferences _previousPrefs = Prefs.Store;
+
+    private ServerFixture(string root, DevServerHost server)
+    {
+        Root = root;
+        Server = server;
+    }
+
+    public string Root { get; }
+
+    public DevServerHost Server { get; private set; }
+
+    public string Database => Path.Combine(Root, "server.db");
+
+    public static async Task<ServerFixture> StartAsync()
+    {
+        var root = Directory.CreateTempSubdirectory("tirra-devserver-").FullName;
+        var server = await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true);
+        SettingsLoader.Load(new SettingsSources { Assignments = ["SERVER_USE=true"] });
+        return new ServerFixture(root, server);
+    }
+
+    /// <summary>Stops the server and starts a new one over the same database, on the same port.</summary>
+    public async Task RestartServer()
+    {
+        var port = new Uri(Server.Address).Port;
+        await Server.DisposeAsync();
+        Server = await DevServerHost.StartAsync(Database, port, quiet: true);
+    }
+
+    public string ClientFolder(string name) => Path.Combine(Root, name);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        SettingsLoader.RestoreDefaults();
+        Platform.PersistentDataPath = _previousData;
+        Prefs.Store = _previousPrefs;
+        Directory.Delete(Root, recursive: true);
+    }
+}

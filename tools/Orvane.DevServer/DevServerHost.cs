@@ -1,0 +1,232 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Orvane.Schema;
+
+namespace Orvane.DevServer;
+
+/// <summary>
+/// The local game server: RPC over HTTP POST and WebSocket on "/rpc", the clock and country on "/country2", and
+/// a developer's grant on "/dev/grant". It listens on the loopback address only and refuses anyone else.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    public const string RpcPath = "/rpc";
+
+    private readonly WebApplication _app;
+
+    private DevServerHost(WebApplication app, PlayerStore store)
+    {
+        _app = app;
+        Store = store;
+    }
+
+    public PlayerStore Store { get; }
+
+    public FaultPlan Faults { get; } = new();
+
+    /// <summary>How many requests of each RPC code arrived, faulted ones included.</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<int, int> Requests { get; } = new();
+
+    public int RequestsOf(int code) => Requests.GetValueOrDefault(code);
+
+    /// <summary>The base address, such as "http://127.0.0.1:5080".</summary>
+    public string Address { get; private set; } = "";
+
+    /// <summary>The gateway a client names in its settings.</summary>
+    public string Gateway => Address + RpcPath;
+
+    /// <summary>Starts on the loopback port (0 picks a free one) over the SQLite file at the path.</summary>
+    public static async Task<DevServerHost> StartAsync(string databasePath, int port, bool quiet = false)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://" + IPAddress.Loopback + ":" + port);
+        if (quiet)
+            builder.Logging.ClearProviders();
+        var app = builder.Build();
+        var store = new PlayerStore(databasePath);
+        var host = new DevServerHost(app, store);
+        host.Map(new GameService(store, app.Logger));
+        await app.StartAsync();
+        host.Address = app
+            .Services.GetRequiredService<IServer>()
+            .Features.Get<IServerAddressesFeature>()!
+            .Addresses.First()
+            .Replace("[::]", "127.0.0.1");
+        return host;
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private void Map(GameService game)
+    {
+        _app.UseWebSockets();
+        _app.Use(
+            async (context, next) =>
+            {
+                if (context.Connection.RemoteIpAddress is { } remote && !IPAddress.IsLoopback(remote))
+                {
+                    context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                    return;
+                }
+                await next(context);
+            }
+        );
+        _app.MapPost(RpcPath, context => Rpc(context, game));
+        _app.MapPost(RpcPath + "/{service}", context => Refuse(context, "Service not offered by this server"));
+        _app.Map(RpcPath + "/ws", context => WebSocketRpc(context, game));
+        _app.MapGet("/country2", () => Results.Json(Country()));
+        _app.MapPost("/dev/grant", context => Grant(context));
+    }
+
+    private async Task Rpc(HttpContext context, GameService game)
+    {
+        var body = await ReadBody(context.Request.Body, context.RequestAborted);
+        if (RpcEnvelope.ReadCode(body) is { } code)
+            Requests.AddOrUpdate(code, 1, (_, n) => n + 1);
+        if (Faults.TryTake(out var fault) && await Misbehave(context, fault))
+            return;
+        var answer = game.Handle(body, Info(context.Request.Headers));
+        context.Response.ContentType = "application/octet-stream";
+        await context.Response.Body.WriteAsync(answer, context.RequestAborted);
+    }
+
+    private static async Task<bool> Misbehave(HttpContext context, Fault fault)
+    {
+        switch (fault)
+        {
+            case Fault.TooManyRequests:
+                context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                return true;
+            case Fault.ServerError:
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return true;
+            case Fault.Garbage:
+                context.Response.ContentType = "text/html";
+                await context.Response.WriteAsync("<html><body>proxy says hello</body></html>");
+                return true;
+            case Fault.Stall:
+                await Task.Delay(TimeSpan.FromSeconds(30), context.RequestAborted).ContinueWith(_ => { });
+                return true;
+        }
+        return false;
+    }
+
+    private static async Task Refuse(HttpContext context, string text)
+    {
+        context.Response.ContentType = "application/octet-stream";
+        await context.Response.Body.WriteAsync(RpcEnvelope.Refusal(RpcRefusal.Generic, text));
+    }
+
+    // Each binary message is one request envelope; its answer goes back as [0, answer envelope].
+    private static async Task WebSocketRpc(HttpContext context, GameService game)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        var info = Info(context.Request.Headers);
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var buffer = new byte[64 * 1024];
+        while (socket.State == WebSocketState.Open)
+        {
+            var message = await ReceiveMessage(socket, buffer, context.RequestAborted);
+            if (message == null)
+                break;
+            var answer = game.Handle(message, info with { Now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+            var frame = new byte[answer.Length + 2];
+            frame[0] = 0x92;
+            frame[1] = 0x00;
+            answer.CopyTo(frame, 2);
+            await socket.SendAsync(frame, WebSocketMessageType.Binary, true, context.RequestAborted);
+        }
+    }
+
+    private static async Task<byte[]?> ReceiveMessage(WebSocket socket, byte[] buffer, CancellationToken ct)
+    {
+        using var message = new MemoryStream();
+        while (true)
+        {
+            var part = await socket.ReceiveAsync(buffer, ct);
+            if (part.MessageType == WebSocketMessageType.Close)
+            {
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", ct);
+                return null;
+            }
+            message.Write(buffer, 0, part.Count);
+            if (message.Length > MaxBody)
+                return null;
+            if (part.EndOfMessage)
+                return message.ToArray();
+        }
+    }
+
+    private async Task Grant(HttpContext context)
+    {
+        GrantRequest? grant;
+        try
+        {
+            grant = await JsonSerializer.DeserializeAsync<GrantRequest>(context.Request.Body, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            await Results.BadRequest("Not a grant: " + e.Message).ExecuteAsync(context);
+            return;
+        }
+        var player = grant?.player_id is { } id ? Store.Find(id) : null;
+        if (grant == null || player == null || grant.resources.Count == 0 || grant.resources.Any(r => r.amount <= 0))
+        {
+            await Results.BadRequest("A grant names a known player_id and positive resources").ExecuteAsync(context);
+            return;
+        }
+        var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
+        payload.resources.AddRange(grant.resources);
+        var pending = Store.AddPending(
+            player.Id,
+            EnumPendingPurpose.AddResource,
+            JsonSerializer.Serialize(payload, JsonOptions),
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+        );
+        await Results.Json(new { id = pending }).ExecuteAsync(context);
+    }
+
+    private const int MaxBody = 8 * 1024 * 1024;
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    private static async Task<byte[]> ReadBody(Stream body, CancellationToken ct)
+    {
+        using var copy = new MemoryStream();
+        await body.CopyToAsync(copy, ct);
+        return copy.ToArray();
+    }
+
+    private static RpcRequestInfo Info(IHeaderDictionary headers) =>
+        new(headers["Kesto-Client-Version"].ToString(), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    private static object Country() =>
+        new
+        {
+            ip = "127.0.0.1",
+            country = "GB",
+            region = "",
+            ts = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(),
+        };
+
+    /// <summary>A developer's resource grant for one player.</summary>
+    public sealed class GrantRequest
+    {
+        public ulong? player_id;
+        public List<PendingRewardItem> resources = [];
+        public string? text;
+    }
+}

@@ -1,0 +1,298 @@
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.DevServer;
+
+/// <summary>What a request brings besides its body: the client's version header and the server's clock.</summary>
+public readonly record struct RpcRequestInfo(string ClientVersion, long Now);
+
+/// <summary>A refusal the server sends as <c>[negative code, text]</c>.</summary>
+public sealed class RpcRefusal(int code, string text) : Exception(text)
+{
+    public const int Generic = -1;
+
+    public int Code { get; } = code;
+}
+
+/// <summary>
+/// The game service the client speaks: registration, login, saves (full, delta, checksum), identities, restore,
+/// pendings, profiles, schedule, locations, likes and the version check.
+/// </summary>
+public sealed class GameService(PlayerStore store, ILogger log)
+{
+    private readonly Lock _lock = new();
+
+    /// <summary>Answers one request body; bad input gets a refusal, never a crash of the server.</summary>
+    public byte[] Handle(byte[] body, RpcRequestInfo info)
+    {
+        var code = RpcEnvelope.ReadCode(body);
+        if (code is not { } known || Create(known) is not { } rpc)
+            return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unknown request");
+        try
+        {
+            RpcEnvelope.ReadRequest(body, rpc);
+            lock (_lock)
+                Answer(rpc, body, info);
+            return RpcEnvelope.Answer(rpc);
+        }
+        catch (RpcRefusal refusal)
+        {
+            return RpcEnvelope.Refusal(refusal.Code, refusal.Message);
+        }
+        catch (Exception e) when (e is MetaException or MessagePack.MessagePackSerializationException)
+        {
+            log.LogWarning("Unreadable {Rpc}: {Error}", rpc.GetType().Name, e.Message);
+            return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unreadable request");
+        }
+    }
+
+    private static IRpc? Create(int code) =>
+        code switch
+        {
+            2 => new REGISTER_PLAYER(),
+            3 => new LOGIN(),
+            4 => new CHECK_CLIENT_VERSION(),
+            5 => new FIND_SAVED_GAME(),
+            100 => new SAVE_GAME(),
+            102 => new SAVE_GAME_DIFF(),
+            103 => new CHECK_SAVE_CHECKSUM(),
+            110 => new ADD_CLIENT_IDENTIFIER(),
+            111 => new RESTORE_GAME(),
+            122 => new PENDINGS_SYNC(),
+            141 => new GET_PROFILES(),
+            150 => new GET_EVENTS_SCHEDULE(),
+            160 => new GET_LOCATIONS_AVAILABILITY(),
+            170 => new GET_PLAYER_LIKES(),
+            _ => null,
+        };
+
+    private void Answer(IRpc rpc, byte[] body, RpcRequestInfo info)
+    {
+        switch (rpc)
+        {
+            case REGISTER_PLAYER r:
+                Register(r, info);
+                break;
+            case LOGIN r:
+                Login(r);
+                break;
+            case CHECK_CLIENT_VERSION r:
+                r.rsp.status = CheckClientVersionStatus.UpToDate;
+                break;
+            case FIND_SAVED_GAME r:
+                FindSavedGame(r);
+                break;
+            case SAVE_GAME r:
+                SaveFull(r, info);
+                break;
+            case SAVE_GAME_DIFF r:
+                SaveDiff(r, body, info);
+                break;
+            case CHECK_SAVE_CHECKSUM r:
+                CheckChecksum(r);
+                break;
+            case ADD_CLIENT_IDENTIFIER r:
+                AddIdentity(r);
+                break;
+            case RESTORE_GAME r:
+                Restore(r);
+                break;
+            case PENDINGS_SYNC r:
+                SyncPendings(r);
+                break;
+            case GET_PROFILES r:
+                Profiles(r);
+                break;
+            case GET_EVENTS_SCHEDULE r:
+                PlayerOf(r.req.ticket);
+                r.rsp.status = GetEventsScheduleStatus.Success;
+                break;
+            case GET_LOCATIONS_AVAILABILITY r:
+                PlayerOf(r.req.ticket);
+                break;
+            case GET_PLAYER_LIKES r:
+                PlayerOf(r.req.ticket);
+                break;
+        }
+    }
+
+    private void Register(REGISTER_PLAYER r, RpcRequestInfo info)
+    {
+        var player = store.Register(info.ClientVersion, info.Now);
+        log.LogInformation("Registered player {Player}", player.Id);
+        r.rsp.player_id = player.Id;
+        r.rsp.ext_id = player.ExtId;
+        r.rsp.reg_at = player.RegAt;
+        r.rsp.public_id = player.PublicId;
+    }
+
+    private void Login(LOGIN r)
+    {
+        if (store.FindByExtId(r.req.ext_id) is not { } player)
+        {
+            r.rsp.status = EnumLoginStatus.PlayerNotFound;
+            return;
+        }
+        r.rsp.status = EnumLoginStatus.Success;
+        r.rsp.ticket = store.OpenSession(player.Id);
+        log.LogInformation("Player {Player} logged in", player.Id);
+    }
+
+    private void FindSavedGame(FIND_SAVED_GAME r)
+    {
+        if (store.IdentityOwner((int)r.req.id_type, r.req.id_value) is not { } owner || store.Find(owner) is not { } p)
+        {
+            r.rsp.status = FindSavedGameStatus.NotFound;
+            return;
+        }
+        r.rsp.status = FindSavedGameStatus.NeedRestore;
+        r.rsp.progress = new ServerGameSummary { other_player_id = p.Id, client_version = p.ClientVersion };
+    }
+
+    private void SaveFull(SAVE_GAME r, RpcRequestInfo info)
+    {
+        var player = PlayerOf(r.req.ticket);
+        store.SaveState(player.Id, Stamped(r.req.data, player));
+        store.SetClientVersion(player.Id, info.ClientVersion);
+        Report(player, "full save", r.req.checksum, r.req.data);
+        r.rsp.status = SaveGameStatus.Success;
+    }
+
+    private void SaveDiff(SAVE_GAME_DIFF r, byte[] body, RpcRequestInfo info)
+    {
+        var player = PlayerOf(r.req.ticket);
+        if (store.LoadState(player.Id) is not { } stored)
+        {
+            // Without a base the delta cannot be applied; the client's next checksum check asks for a full save.
+            r.rsp.status = SaveGameStatus.ChecksumNoMatch;
+            return;
+        }
+        var present = KeyPresence.Parse(body)?.Items?.ElementAtOrDefault(1)?["d"];
+        if (present == null)
+            throw new RpcRefusal(RpcRefusal.Generic, "Delta without data");
+        StateMerge.Apply(stored, r.req.data, present, r.req.removed_ids);
+        store.SaveState(player.Id, Stamped(stored, player));
+        store.SetClientVersion(player.Id, info.ClientVersion);
+        Report(player, "delta save", r.req.checksum, stored);
+        r.rsp.status = SaveGameStatus.Success;
+    }
+
+    // Either order of the rows is accepted: a full save keeps the client's order, a merged delta is in key order.
+    private void CheckChecksum(CHECK_SAVE_CHECKSUM r)
+    {
+        var player = PlayerOf(r.req.ticket);
+        r.rsp.status =
+            store.LoadState(player.Id) is { } stored && Checksums(stored).Contains(r.req.checksum)
+                ? SaveGameStatus.ChecksumMatch
+                : SaveGameStatus.ChecksumNoMatch;
+    }
+
+    private void AddIdentity(ADD_CLIENT_IDENTIFIER r)
+    {
+        var player = PlayerOf(r.req.ticket);
+        if (r.req.id_type == EnumClientIdentifier.NONE)
+            r.rsp.status = AddClientIdentifierStatus.InvalidType;
+        else if (string.IsNullOrEmpty(r.req.id_value))
+            r.rsp.status = AddClientIdentifierStatus.InvalidValue;
+        else if (store.IdentityOwner((int)r.req.id_type, r.req.id_value) is { } owner && owner != player.Id)
+            r.rsp.status = AddClientIdentifierStatus.AlreadyExists;
+        else
+        {
+            store.TieIdentity((int)r.req.id_type, r.req.id_value, player.Id);
+            r.rsp.status = AddClientIdentifierStatus.Success;
+        }
+    }
+
+    /// <summary>Keeping one's data ties the identity to the caller; otherwise the owner's game is handed over.</summary>
+    private void Restore(RESTORE_GAME r)
+    {
+        var caller = PlayerOf(r.req.ticket);
+        if (r.req.keep_my_data)
+        {
+            store.TieIdentity((int)r.req.id_type, r.req.id_value, caller.Id);
+            r.rsp.status = RestoreGameStatus.Success;
+            r.rsp.state = Stamped(store.LoadState(caller.Id) ?? new DataGame(), caller);
+            return;
+        }
+        var ownerId =
+            r.req.id_type == EnumClientIdentifier.EXT_ID
+                ? store.FindByExtId(r.req.id_value)?.Id
+                : store.IdentityOwner((int)r.req.id_type, r.req.id_value);
+        if (ownerId is not { } id || store.Find(id) is not { } owner || store.LoadState(id) is not { } state)
+        {
+            r.rsp.status = RestoreGameStatus.StateNotFound;
+            return;
+        }
+        log.LogInformation("Player {Caller} restores the game of player {Owner}", caller.Id, owner.Id);
+        r.rsp.status = RestoreGameStatus.Success;
+        r.rsp.state = Stamped(state, owner);
+    }
+
+    private void SyncPendings(PENDINGS_SYNC r)
+    {
+        var player = PlayerOf(r.req.ticket);
+        store.Acknowledge(player.Id, r.req.received_ids);
+        foreach (var pending in store.OpenPendings(player.Id))
+        {
+            var row = new DataPending
+            {
+                player_id = pending.PlayerId,
+                id = pending.Id,
+                status = EnumPendingStatus.Pending,
+                ctime = pending.CreatedAt,
+                purpose = pending.Purpose,
+            };
+            row.SetPayload(pending.Payload);
+            r.rsp.pendings.Add(row);
+        }
+    }
+
+    private void Profiles(GET_PROFILES r)
+    {
+        PlayerOf(r.req.ticket);
+        foreach (var id in r.req.player_ids)
+            if (store.Find(id) is { } p)
+                r.rsp.profiles.Add(
+                    (store.LoadState(id)?.player_profile ?? default) with
+                    {
+                        player_id = p.Id,
+                        public_id = p.PublicId,
+                    }
+                );
+    }
+
+    private StoredPlayer PlayerOf(string ticket) =>
+        (string.IsNullOrEmpty(ticket) ? null : store.PlayerOfTicket(ticket)) is { } id && store.Find(id) is { } p
+            ? p
+            : throw new RpcRefusal(RpcRefusal.Generic, "Unauthorized: unknown session ticket");
+
+    // The stored game always names its owner, whatever the client sent.
+    private static DataGame Stamped(DataGame state, StoredPlayer player)
+    {
+        state.ext_id = player.ExtId;
+        state.player.id = player.Id;
+        return state;
+    }
+
+    private static uint[] Checksums(DataGame state)
+    {
+        var asStored = MetaDataUtils.CalcHash(state);
+        StateMerge.SortRows(state);
+        return [asStored, MetaDataUtils.CalcHash(state)];
+    }
+
+    private void Report(StoredPlayer player, string kind, uint checksum, DataGame state)
+    {
+        if (Checksums(state).Contains(checksum))
+            log.LogInformation("Player {Player}: {Kind}, checksum {Checksum} matches", player.Id, kind, checksum);
+        else
+            log.LogWarning(
+                "Player {Player}: {Kind}, checksum {Checksum} differs from the stored state",
+                player.Id,
+                kind,
+                checksum
+            );
+    }
+}

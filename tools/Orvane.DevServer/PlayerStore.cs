@@ -1,0 +1,228 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.DevServer;
+
+/// <summary>A registered player as the store keeps it.</summary>
+public sealed record StoredPlayer(ulong Id, string ExtId, string PublicId, long RegAt, string ClientVersion);
+
+/// <summary>A grant waiting for its player.</summary>
+public sealed record StoredPending(
+    ulong Id,
+    ulong PlayerId,
+    EnumPendingPurpose Purpose,
+    string Payload,
+    long CreatedAt
+);
+
+/// <summary>
+/// The server's SQLite file: players with their saved state, session tickets, identities and pendings. Everything
+/// lives as long as the file, so tickets stay valid across restarts of the server.
+/// </summary>
+public sealed class PlayerStore
+{
+    private readonly string _connection;
+    private readonly Lock _lock = new();
+
+    public PlayerStore(string path)
+    {
+        _connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        Execute(
+            """
+            CREATE TABLE IF NOT EXISTS players (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, ext_id TEXT NOT NULL UNIQUE, public_id TEXT NOT NULL,
+                reg_at INTEGER NOT NULL, client_version TEXT NOT NULL, state BLOB);
+            CREATE TABLE IF NOT EXISTS tickets (ticket TEXT PRIMARY KEY, player_id INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS identities (
+                id_type INTEGER NOT NULL, id_value TEXT NOT NULL, player_id INTEGER NOT NULL,
+                PRIMARY KEY (id_type, id_value));
+            CREATE TABLE IF NOT EXISTS pendings (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, purpose INTEGER NOT NULL,
+                payload TEXT NOT NULL, ctime INTEGER NOT NULL, received INTEGER NOT NULL DEFAULT 0);
+            """
+        );
+    }
+
+    public StoredPlayer Register(string clientVersion, long now)
+    {
+        var extId = Secret(24);
+        var publicId = Secret(6);
+        var id = Scalar(
+            "INSERT INTO players (ext_id, public_id, reg_at, client_version) VALUES ($e, $p, $r, $v); SELECT last_insert_rowid();",
+            ("$e", extId),
+            ("$p", publicId),
+            ("$r", now),
+            ("$v", clientVersion)
+        );
+        return new StoredPlayer((ulong)(long)id!, extId, publicId, now, clientVersion);
+    }
+
+    public StoredPlayer? FindByExtId(string extId) =>
+        QueryPlayer(
+            "SELECT id, ext_id, public_id, reg_at, client_version FROM players WHERE ext_id = $e",
+            ("$e", extId)
+        );
+
+    public StoredPlayer? Find(ulong playerId) =>
+        QueryPlayer(
+            "SELECT id, ext_id, public_id, reg_at, client_version FROM players WHERE id = $i",
+            ("$i", (long)playerId)
+        );
+
+    public string OpenSession(ulong playerId)
+    {
+        var ticket = Secret(24);
+        Execute("INSERT INTO tickets (ticket, player_id) VALUES ($t, $p)", ("$t", ticket), ("$p", (long)playerId));
+        return ticket;
+    }
+
+    public ulong? PlayerOfTicket(string ticket) =>
+        Scalar("SELECT player_id FROM tickets WHERE ticket = $t", ("$t", ticket)) is long id ? (ulong)id : null;
+
+    public void SetClientVersion(ulong playerId, string version) =>
+        Execute("UPDATE players SET client_version = $v WHERE id = $i", ("$v", version), ("$i", (long)playerId));
+
+    public DataGame? LoadState(ulong playerId)
+    {
+        if (Scalar("SELECT state FROM players WHERE id = $i", ("$i", (long)playerId)) is not byte[] bytes)
+            return null;
+        var state = new DataGame();
+        MetaIO.ReadInto(
+            state,
+            AutogenBundle.createById,
+            new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys),
+            MetaSyncOpts.NONE
+        );
+        return state;
+    }
+
+    public void SaveState(ulong playerId, DataGame state)
+    {
+        var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
+        MetaIO.Write(state, writer, MetaSyncOpts.NONE);
+        Execute("UPDATE players SET state = $s WHERE id = $i", ("$s", writer.ToArray()), ("$i", (long)playerId));
+    }
+
+    public ulong? IdentityOwner(int idType, string idValue) =>
+        Scalar("SELECT player_id FROM identities WHERE id_type = $t AND id_value = $v", ("$t", idType), ("$v", idValue))
+            is long id
+            ? (ulong)id
+            : null;
+
+    public void TieIdentity(int idType, string idValue, ulong playerId) =>
+        Execute(
+            "INSERT INTO identities (id_type, id_value, player_id) VALUES ($t, $v, $p) "
+                + "ON CONFLICT (id_type, id_value) DO UPDATE SET player_id = excluded.player_id",
+            ("$t", idType),
+            ("$v", idValue),
+            ("$p", (long)playerId)
+        );
+
+    public ulong AddPending(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
+        (ulong)
+            (long)
+                Scalar(
+                    "INSERT INTO pendings (player_id, purpose, payload, ctime) VALUES ($p, $k, $j, $c); SELECT last_insert_rowid();",
+                    ("$p", (long)playerId),
+                    ("$k", (int)purpose),
+                    ("$j", payload),
+                    ("$c", now)
+                )!;
+
+    /// <summary>Marks the player's listed pendings received; ids of other players are left alone.</summary>
+    public void Acknowledge(ulong playerId, IEnumerable<ulong> ids)
+    {
+        foreach (var id in ids)
+            Execute(
+                "UPDATE pendings SET received = 1 WHERE id = $i AND player_id = $p",
+                ("$i", (long)id),
+                ("$p", (long)playerId)
+            );
+    }
+
+    public List<StoredPending> OpenPendings(ulong playerId)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(
+                connection,
+                "SELECT id, player_id, purpose, payload, ctime FROM pendings WHERE player_id = $p AND received = 0 ORDER BY id",
+                ("$p", (long)playerId)
+            );
+            using var reader = command.ExecuteReader();
+            var list = new List<StoredPending>();
+            while (reader.Read())
+                list.Add(
+                    new StoredPending(
+                        (ulong)reader.GetInt64(0),
+                        (ulong)reader.GetInt64(1),
+                        (EnumPendingPurpose)reader.GetInt32(2),
+                        reader.GetString(3),
+                        reader.GetInt64(4)
+                    )
+                );
+            return list;
+        }
+    }
+
+    private static string Secret(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
+
+    private StoredPlayer? QueryPlayer(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read())
+                return null;
+            return new StoredPlayer(
+                (ulong)reader.GetInt64(0),
+                reader.GetString(1),
+                reader.GetString(2),
+                reader.GetInt64(3),
+                reader.GetString(4)
+            );
+        }
+    }
+
+    private void Execute(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private object? Scalar(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connection);
+        connection.Open();
+        return connection;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string, object)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+}
