@@ -25,6 +25,9 @@ public sealed class TestGame : IDisposable
 
     public HeadlessHost Host => _host;
 
+    /// <summary>The player's data folder, where the save lives.</summary>
+    public string DataFolder => _data;
+
     public IFactory Factory => _state.Factory ?? throw new InvalidOperationException("no game layer");
 
     public IReadOnlyList<string> Errors => _errors;

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
+using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
 using Orvane.M2;
 using Orvane.Records;
@@ -35,6 +36,8 @@ public sealed class UIM2Screen
     public M2DragAndDrop? DragAndDrop { get; private set; }
 
     public OrdersView? Orders { get; private set; }
+
+    public M2TickController? TickController { get; private set; }
 
     public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
 
@@ -80,6 +83,14 @@ public sealed class UIM2Screen
         var hud = BuildHud(factory, world);
         BuildItemWidget(factory, world, hud, configs);
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
+        TickController = new M2TickController(
+            M2E,
+            Orders.Manager,
+            null,
+            factory.Find<ILocalSave>(),
+            new MergeTaggedLogger(nameof(M2TickController), true)
+        );
+        factory.Get<UpdateManager>().Add(TickController);
     }
 
     /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give.</summary>
@@ -133,7 +144,6 @@ public sealed class UIM2Screen
         // Escape is the back button: it takes the player home, ending any drag on the way out.
         if (World?.Input.BackPressed == true)
             Action_ClickClose();
-        M2E?.Tick();
     }
 
     public void OnPointerDown(PointerEvent e) => M2E?.OnPointerDown(ToBoard(e));
@@ -157,10 +167,23 @@ public sealed class UIM2Screen
             var context = drag.EndDrag(default, default);
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
+        ReleaseTick();
         _factory.Bind<M2E>(null);
         M2E?.Dispose();
         M2E = null;
         Node.Destroy();
+    }
+
+    protected override void OnDestroyed() => ReleaseTick();
+
+    // The update manager outlives the screen, so the tick must leave it however the screen goes.
+    private void ReleaseTick()
+    {
+        if (TickController is not { } tick)
+            return;
+        TickController = null;
+        _factory.Find<UpdateManager>()?.Remove(tick);
+        tick.Dispose();
     }
 
     private static M2PointerEvent ToBoard(PointerEvent e) => new(e.PointerId, e.Position, e.PressPosition);

@@ -56,8 +56,6 @@ public sealed class OrdersView : Component
 
     public OrderCardView? Find(Order order) => _cards.GetValueOrDefault(order);
 
-    protected override void OnUpdate() => _manager.Tick();
-
     protected override void OnDestroyed()
     {
         _manager.OrderStarted -= NewItemView;
