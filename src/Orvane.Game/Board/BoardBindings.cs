@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Absent;
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Shell.States;
 using Orvane.M2;
@@ -37,7 +38,9 @@ public static class BoardBindings
             new M2FieldItemPersistent(factory.Get<IConfigs>(), factory.Get<ConfM2E>(), factory.Get<IM2ItemFactory>())
         );
         factory.BindCreator<M2MergeRule>(() => new M2MergeRule(factory.Get<IConfigs>(), factory.Get<ConfM2E>()));
-        factory.BindCreator<IM2ResourceProvider>(() => new BoardResources(factory.Get<IInventory>()));
+        factory.BindCreator<IM2ResourceProvider>(() =>
+            new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>())
+        );
         factory.BindCreator<IM2Analytics>(() => new AbsentBoardAnalytics());
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));

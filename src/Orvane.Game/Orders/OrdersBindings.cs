@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics;
 using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.M2;
@@ -30,7 +31,8 @@ public static class OrdersBindings
             factory.Get<OrderGenerator>(),
             board.FieldItem,
             board.Animator,
-            factory.Get<IInventory>(),
+            factory.Get<IEconomics>(),
+            factory.Get<Analytic>(),
             stock.money
         );
         return OrdersView.Create(screen, manager, board.Animator, factory.Get<IBoardSounds>(), configs, sprites);

@@ -1,3 +1,5 @@
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
 using Orvane.M2;
 using Orvane.Schema;
@@ -13,7 +15,8 @@ public sealed class OrdersManager(
     OrderGenerator generator,
     M2FieldItem field,
     IM2Animator? animator,
-    IInventory inventory,
+    IEconomics economics,
+    Analytic analytic,
     uint coinId
 )
 {
@@ -55,13 +58,20 @@ public sealed class OrdersManager(
         else
             foreach (var cell in cells)
                 animator?.Delete(cell);
-        inventory.Add(coinId, order.Coins);
+        PayReward(order);
         order.SetStatus(EnumOrderStatus.Finish);
         orders.Remove(order);
         OrderCompleted?.Invoke(order);
         // The items just taken may have served other orders too; check them all again before anyone can tap.
         Tick();
         return true;
+    }
+
+    private void PayReward(Order order)
+    {
+        using var info = analytic.BeginEconomics<EventOrderCompleted>();
+        using var transaction = economics.GetContext(info);
+        transaction.Add(coinId, order.Coins);
     }
 
     private void Fill()

@@ -1,3 +1,4 @@
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.M2;
@@ -31,8 +32,11 @@ public sealed class OrderFixture
             new PlainItems()
         );
         Field.FillGrid();
+        Configs.Add(new ProtoInventoryItem { id = Coin });
         Inventory = new GameInventory(new GameInventoryNotifier());
-        Manager = new OrdersManager(Persistent, Generator, Field, null, Inventory, Coin);
+        var economics = new EconomicsManager();
+        economics.AddHandler(new GameInventoryHandler(new ProtoPairs(), Inventory, Configs));
+        Manager = new OrdersManager(Persistent, Generator, Field, null, economics, Analytic, Coin);
     }
 
     public MemoryConfigs Configs { get; } = new();
@@ -44,6 +48,8 @@ public sealed class OrderFixture
     public OrdersPersistent Persistent { get; } = new();
 
     public GameInventory Inventory { get; }
+
+    public Analytic Analytic { get; } = new();
 
     public OrdersManager Manager { get; }
 
