@@ -25,6 +25,9 @@ public sealed class TemplateBuilder
         var root = builder.CreateNode(template.Root, null);
         foreach (var (component, written) in builder._pending)
             builder.SetFields(component, written);
+        foreach (var (component, written) in builder._pending)
+            if (component is ITemplateChecked checkedComponent)
+                checkedComponent.CheckTemplate(new TemplateCheck(component, written));
         return root;
     }
 
@@ -133,6 +136,12 @@ public sealed class TemplateBuilder
 
     private object Record(TemplateValue v, Type type, object? existing, Node owner)
     {
+        if (v.Kind == TemplateValueKind.Scalar && typeof(ITemplateScalar).IsAssignableFrom(type))
+        {
+            var scalar = existing ?? Create(type, v);
+            ((ITemplateScalar)scalar).ReadScalar(v.Text);
+            return scalar;
+        }
         if (v.Kind != TemplateValueKind.Mapping)
             throw v.Error($"A {type.Name} is written as a mapping of its fields.");
         var target = existing ?? Create(type, v);

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Shell;
 
@@ -51,6 +52,8 @@ public sealed class PlayState : Component
             world.Time.TargetFrameRate = 60;
         Failures.Unobserved += HandleFatalException;
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
+        // Before any view exists: the first binding would otherwise build the registry by scanning.
+        ViewModelService.CreateWithLazyInit(ReflectionBakery.AllViewModelsWithLazyInit);
         GameLayerInit();
     }
 
@@ -128,6 +131,7 @@ public sealed class PlayState : Component
         if (_shutdown)
             return;
         _shutdown = true;
+        ViewModelService.Shutdown();
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         GameLayerShutdown();
         Failures.Unobserved -= HandleFatalException;
