@@ -38,6 +38,15 @@ public sealed class ClipPlayer(Node root, AnimationBindings bindings)
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Jumps to a time of the clip and shows it there; events in between do not fire.</summary>
+    public void Seek(float time)
+    {
+        if (Clip is not { } clip)
+            return;
+        Time = Math.Clamp(time, 0, clip.Length);
+        clip.Sample(root, Time, bindings);
+    }
+
     /// <summary>Moves time on by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>).</summary>
     public void Advance(float deltaTime)
     {

@@ -34,6 +34,9 @@ public sealed class CutoutRig : Component
     public List<RigSkin> Skins = [];
     public float TimeScale = 1f;
 
+    /// <summary>Played on track 0 when the rig starts, unless something set that track first; "" plays nothing.</summary>
+    public string StartingAnimation = "";
+
     /// <summary>While frozen, time does not move; sampling by hand still works.</summary>
     public bool Frozen;
 
@@ -89,6 +92,12 @@ public sealed class CutoutRig : Component
         foreach (var track in _tracks.Values.ToArray())
             if (track.Alpha > 0)
                 track.Player.Advance(deltaTime * TimeScale);
+    }
+
+    protected internal override void OnStarted()
+    {
+        if (Track(0) is null && FindAnimation(StartingAnimation) is { } clip)
+            SetAnimation(0, clip.Name, clip.Loop);
     }
 
     protected internal override void OnUpdate()

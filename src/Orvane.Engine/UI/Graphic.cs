@@ -29,6 +29,9 @@ public abstract class Graphic : Component, IRenderable, IRaycastTarget
 
     public abstract void Draw(DrawList list, float alpha);
 
+    /// <summary>Redraws and relays out this graphic next frame, after a change made behind its properties.</summary>
+    public void SetAllDirty() => Node.TransformChanged();
+
     /// <summary>The colour to draw with: own colour, state tint and the alpha from canvas groups.</summary>
     protected Color Tint(float alpha)
     {

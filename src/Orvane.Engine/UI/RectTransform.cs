@@ -95,6 +95,9 @@ public sealed class RectTransform : Component
 
     public Vector2 Size => Rect.Size;
 
+    /// <summary>Asks for a layout pass, for changes layout cannot see (a layout element's sizes, say).</summary>
+    public void MarkLayoutDirty() => Node.TransformChanged();
+
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         _anchorMin = min;

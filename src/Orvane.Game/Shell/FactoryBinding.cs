@@ -8,6 +8,7 @@ using Orvane.Game.Orders;
 using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
+using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -35,6 +36,7 @@ public static class FactoryBinding
         OrdersBindings.Bind(factory);
         SaveBindings.Bind(factory);
         LobbyBindings.Bind(factory);
+        UIComponentBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;
