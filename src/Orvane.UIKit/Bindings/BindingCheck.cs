@@ -12,8 +12,11 @@ public static class BindingCheck
     private const BindingFlags Members =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    /// <summary>A property binding: <paramref name="kind"/> is the member kind it needs, a value or a collection.</summary>
-    public static void Property(
+    /// <summary>
+    /// A property binding: <paramref name="kind"/> is the member kind it needs, a value or a collection. Answers the
+    /// member found, or null where only the running game can tell.
+    /// </summary>
+    public static PropertyInfo? Property(
         TemplateCheck check,
         string[] members,
         BindingParameters parameters,
@@ -25,7 +28,7 @@ public static class BindingCheck
         if (string.IsNullOrEmpty(parameters.Target))
             throw check.Fail("The binding names no property.", Known(holder.ModelType, null), members);
         if (!IsCheckable(holder.ModelType))
-            return;
+            return null;
         var found = CandidatesOf(holder.ModelType)
             .Select(t => FindProperty(t, parameters.Target))
             .FirstOrDefault(p => p is not null);
@@ -41,6 +44,7 @@ public static class BindingCheck
                 kind == typeof(IValueProperty) ? "bind a Property<T>" : "bind a ViewModelList<T>",
                 members
             );
+        return found;
     }
 
     /// <summary>A method binding: the view model's type must mark a method of that name and parameters bindable.</summary>

@@ -41,3 +41,15 @@ public sealed class ShopHolder : ModelHolder<ShopScreen>;
 
 /// <summary>The holder of a row template's root.</summary>
 public sealed class RowHolder : ModelHolder<ShopRow>;
+
+/// <summary>Holds the row at a position of the shop's rows.</summary>
+public sealed class RowSelector : CollectionItemSelector<ShopRow>;
+
+/// <summary>Follows the shop's featured row.</summary>
+public sealed class FeaturedHolder : ViewModelBindHolder<ShopRow>;
+
+/// <summary>A component that is its own view model.</summary>
+public sealed class Badge : ModelBehaviour<Badge>
+{
+    public Property<string> Caption { get; } = new();
+}

@@ -1,0 +1,94 @@
+using Orvane.Engine;
+using Orvane.UIKit.Tests.Bindings;
+
+namespace Orvane.UIKit.Tests.Mvvm;
+
+public class HolderTests : UiTest
+{
+    public HolderTests() =>
+        Sources["shop/featured"] = """
+            name: Shop
+            components: [ShopHolder]
+            children:
+              - name: Featured
+                components: [{ FeaturedHolder: { bindingParameters: Featured } }]
+                children:
+                  - name: Label
+                    components: [{ TextView: { bind: Name } }]
+              - name: Passed
+                components: [RowHolder, { ViewModelToHolderView: { bind: Featured } }]
+                children:
+                  - name: Label
+                    components: [{ TextView: { bind: Name } }]
+              - name: Badge
+                components: [Badge]
+                children:
+                  - name: Label
+                    components: [{ TextView: { bind: Caption } }]
+            """;
+
+    private static string TextOf(Node root, string path) => root.Find(path)!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Nested_holders_follow_a_view_model_valued_property_and_its_forced_notifications()
+    {
+        var root = Show("shop/featured");
+        var featured = root.Find("Featured")!.GetComponent<FeaturedHolder>()!;
+        var changes = 0;
+        featured.OnModelChanged += () => changes++;
+        Assert.Null(featured.ViewModel); // the outer holder has no model yet
+
+        var screen = new ShopScreen();
+        var boat = new ShopRow("boat");
+        screen.Featured.Value = boat;
+        root.GetComponent<ShopHolder>()!.ViewModel = screen;
+        Assert.Same(boat, featured.ViewModel);
+        Assert.Same(featured.ParentViewModelHolder, root.GetComponent<ShopHolder>());
+        Assert.Equal("boat", TextOf(root, "Featured/Label"));
+        Assert.Equal("boat", TextOf(root, "Passed/Label"));
+
+        screen.Featured.ForceChange(); // the same row written again: bindings under it re-resolve
+        Assert.Equal(2, changes);
+
+        screen.Featured.Value = new ShopRow("net");
+        Assert.Equal("net", TextOf(root, "Featured/Label"));
+        Assert.Equal("net", TextOf(root, "Passed/Label"));
+        Assert.Empty(Failed);
+    }
+
+    [Fact]
+    public void The_holder_fed_by_a_view_keeps_its_model_when_the_outer_holder_loses_its_own()
+    {
+        var root = Show("shop/featured");
+        var screen = new ShopScreen();
+        var boat = new ShopRow("boat");
+        screen.Featured.Value = boat;
+        var outer = root.GetComponent<ShopHolder>()!;
+        outer.ViewModel = screen;
+        outer.ViewModel = null;
+        Assert.Same(boat, root.Find("Passed")!.GetComponent<RowHolder>()!.ViewModel);
+        Assert.Null(root.Find("Featured")!.GetComponent<FeaturedHolder>()!.ViewModel);
+    }
+
+    [Fact]
+    public void A_component_that_is_its_own_view_model_stays_so()
+    {
+        var root = Show("shop/featured");
+        var badge = root.Find("Badge")!.GetComponent<Badge>()!;
+        badge.ViewModel = badge; // as it does when it starts
+        badge.Caption.Value = "New";
+        Assert.Equal("New", TextOf(root, "Badge/Label"));
+        badge.ViewModel = new ShopRow();
+        Assert.Same(badge, badge.ViewModel);
+        Assert.Same(badge, badge.Model);
+        Assert.Equal("New", TextOf(root, "Badge/Label"));
+    }
+
+    [Fact]
+    public void A_typed_holder_refuses_a_model_of_another_type()
+    {
+        var holder = World.ActiveScene.Create("h").AddComponent<ShopHolder>();
+        holder.SetViewModel(new ShopRow(), withoutOnModelChangedEvent: true);
+        Assert.Throws<InvalidCastException>(() => holder.Model);
+    }
+}
