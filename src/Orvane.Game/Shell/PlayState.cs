@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Windows;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Shell;
@@ -13,6 +14,7 @@ public sealed class PlayState : Component
     private readonly MergeTaggedLogger _log = new("GameState::GAME", true);
     private IFactory? _factory;
     private IGameLoop? _gameLoop;
+    private UIWindowManager? _windows;
     private bool _fatalStop;
     private bool _shutdown;
 
@@ -60,13 +62,18 @@ public sealed class PlayState : Component
     private void GameLayerInit()
     {
         _factory = FactoryBinding.Bind(new Factory(), Content);
+        _windows = GameWindows.Start(_factory);
         _gameLoop = new MainGameLoop();
         _gameLoop.Start(_factory);
     }
 
     private void GameLayerShutdown()
     {
+        if (_factory is { } factory)
+            GameWindows.CloseAll(factory);
         _factory?.Shutdown();
+        GameWindows.Stop(_windows);
+        _windows = null;
         _gameLoop?.Dispose();
         _gameLoop = null;
         _factory = null;
@@ -80,6 +87,7 @@ public sealed class PlayState : Component
         _factory?.Find<Orvane.Script.SharedVMProvider>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
+        _windows?.Tick();
     }
 
     protected override void OnPause(bool paused)

@@ -1,0 +1,117 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Windows;
+
+/// <summary>The default feedback every window and every built control gets: a click sound on each button and toggle, and the window's open and close sounds.</summary>
+public static class UIIntegration
+{
+    public const string DefaultClick = "feedback/ui_default_click";
+    public const string DefaultTransition = "feedback/ui_default_transition";
+
+    private static Node? _uiDefaultClickRef;
+    private static Node? _uiDefaultTransitionRef;
+    private static UIClickSound? _defaultUIClickSoundRef;
+    private static UISound? _defaultTransitionSoundRef;
+    private static IFactory? _factory;
+
+    public static void Init(IFactory factory)
+    {
+        _factory = factory;
+        EnsureDefaultFeedbackAssets();
+    }
+
+    public static void Shutdown()
+    {
+        DisposeFeedbackAssets();
+        _factory = null;
+    }
+
+    public static void AddDefaultFeedback(UIWindowBase wnd)
+    {
+        EnsureDefaultFeedbackAssets();
+        using (new ProfilingTimer("AddDefaultFeedbackWindow::Call"))
+        {
+            AssignTransitionFeedback(wnd);
+            AssignClickFeedback<Button>(wnd);
+            AssignClickFeedback<Toggle>(wnd);
+        }
+    }
+
+    public static void AddDefaultFeedback(Node go)
+    {
+        EnsureDefaultFeedbackAssets();
+        using (new ProfilingTimer("AddDefaultFeedback::Call"))
+        {
+            AssignClickFeedback<Button>(go);
+            AssignClickFeedback<Toggle>(go);
+        }
+    }
+
+    private static void EnsureDefaultFeedbackAssets()
+    {
+        using (new ProfilingTimer("EnsureDefaultFeedbackAssets::Call"))
+        {
+            if (_uiDefaultClickRef is not { IsDestroyed: false })
+                _uiDefaultClickRef = Assets.LoadRawAsset<Node>(DefaultClick);
+            if (_uiDefaultTransitionRef is not { IsDestroyed: false })
+                _uiDefaultTransitionRef = Assets.LoadRawAsset<Node>(DefaultTransition);
+            _defaultUIClickSoundRef = _uiDefaultClickRef?.GetComponent<UIClickSound>();
+            _defaultTransitionSoundRef = _uiDefaultTransitionRef?.GetComponent<UISound>();
+        }
+    }
+
+    // The feedback templates are the asset store's own prototypes, never instances: forgetting them is enough.
+    private static void DisposeFeedbackAssets()
+    {
+        _defaultUIClickSoundRef = null;
+        _defaultTransitionSoundRef = null;
+        _uiDefaultClickRef = null;
+        _uiDefaultTransitionRef = null;
+    }
+
+    /// <summary>The template's own window sounds win; otherwise the default ones. The animations get the sound service.</summary>
+    private static void AssignTransitionFeedback(UIWindowBase wnd)
+    {
+        if (wnd.Visuals is not { } root)
+            return;
+        if (root.GetComponent<UISound>() is null)
+        {
+            var sound = root.GetOrAddComponent<UISound>();
+            sound.open = _defaultTransitionSoundRef?.open;
+            sound.close = _defaultTransitionSoundRef?.close;
+        }
+        wnd.Anims?.SetSoundProvider(_factory?.Find<ISoundProvider>());
+    }
+
+    private static void AssignClickFeedback<T>(UIWindowBase wnd)
+        where T : Component
+    {
+        if (wnd.Visuals is { } root)
+            AssignClickFeedback<T>(root);
+    }
+
+    private static void AssignClickFeedback<T>(Node go)
+        where T : Component
+    {
+        using var controls = go.GetComponentsRecursive<T>();
+        foreach (var control in controls)
+        {
+            var node = control.Node;
+            if (node.GetComponent<ClickSound>() is { } click)
+                Inject(click);
+            else if (node.GetComponent<UIClickSound>() is { } uiClick)
+                Inject(uiClick);
+            else
+            {
+                var added = node.AddComponent<UIClickSound>();
+                added.ClickAudioClip = _defaultUIClickSoundRef?.ClickAudioClip;
+                Inject(added);
+            }
+        }
+    }
+
+    private static void Inject(object component) => _factory?.Inject(component, []);
+}

@@ -1,0 +1,10 @@
+using Orvane.Engine;
+
+namespace Orvane.UIKit;
+
+/// <summary>A window's open and close sounds; the window animations play them.</summary>
+public sealed class UISound : Component
+{
+    public SoundClip? open;
+    public SoundClip? close;
+}

@@ -1,0 +1,104 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.UIKit;
+
+public partial class UI
+{
+    /// <summary>Closes an open or loading window; one already closing, closed or never opened is left alone.</summary>
+    public void Close(UIWindowBase wnd, bool immediately = false)
+    {
+        Error.Assert(wnd is not null, "Closing a null UIWindowBase is an undefined behavior");
+        foreach (var entry in Windows)
+            if (entry.Wnd == wnd && entry.State != UIWindowState.Closing)
+            {
+                CloseEntry(entry, immediately, gameShutdown: false);
+                return;
+            }
+    }
+
+    /// <summary>Closes every window at once except those of the listed classes, and drops the conveyor's pending work.</summary>
+    public void CloseAllImmediately(IReadOnlyList<Type>? except = null, bool gameShutdown = false)
+    {
+        for (var i = Windows.Count - 1; i >= 0; i--)
+        {
+            if (i >= Windows.Count)
+                continue;
+            var entry = Windows[i];
+            if (!UIManagementExtensions.IsAssignableFrom(entry.Wnd.Type, except))
+                CloseEntry(entry, immediately: true, gameShutdown);
+        }
+        _conveyor.Stop();
+    }
+
+    private void CloseEntry(ActiveWindow entry, bool immediately, bool gameShutdown)
+    {
+        var wnd = entry.Wnd;
+        Log.Info(string.Format("Closing UI: {0} immediately: {1}", wnd, immediately));
+        if (!wnd.HasVisuals())
+        {
+            ForceClean(entry);
+            if (Windows.Contains(entry))
+                RemoveEntry(entry);
+        }
+        else if (immediately || !wnd.IsAnimated)
+        {
+            wnd.OnClose();
+            Destruct(entry);
+            RollbackBackgroundTint();
+        }
+        else
+            CloseWithAnimation(entry);
+        if (!gameShutdown)
+        {
+            Assets.UnloadUnused(0, AssetUnloadMode.Bundles, wnd.Meta.PrecachePrefabs).Forget();
+            Assets.UnloadUnused(0, AssetUnloadMode.Bundles, wnd.Meta.PostCachePrefabs).Forget();
+        }
+    }
+
+    private void ForceClean(ActiveWindow entry)
+    {
+        Log.Info(string.Format("Force removing UI {0}", entry.Wnd));
+        if (entry.VisualObject is { IsDestroyed: false } visual)
+        {
+            entry.SetEnablesUIInput(true);
+            Assets.Destroy(visual);
+        }
+        else
+            entry.State = UIWindowState.ForcedCleanup;
+    }
+
+    private void Destruct(ActiveWindow entry)
+    {
+        var wnd = entry.Wnd;
+        Log.Info("Destructing UI: " + wnd);
+        if (!entry.LifecycleGuardOnClosedCalled)
+            Log.Error(
+                string.Format(
+                    "base.OnClose() not called in {0}.OnClose(). Delegates subscribed to OnClosed weren't invoked.",
+                    wnd
+                )
+            );
+        if (wnd.IsAnimated && wnd.Anims!.Helper is { } helper)
+            helper.Stop();
+        var visual = entry.VisualObject;
+        wnd.Tfm?.SetParent(null);
+        wnd.DetachVisuals();
+        if (visual is { IsDestroyed: false })
+            Assets.Destroy(visual);
+        if (Windows.Contains(entry))
+            RemoveEntry(entry);
+        if (wnd.Meta.UnloadAssetsImmediately)
+            Assets.UnloadUnused(wnd.AssetMark, AssetUnloadMode.Pool).Forget();
+    }
+
+    private void CloseWithAnimation(ActiveWindow entry)
+    {
+        var wnd = entry.Wnd;
+        if (wnd.Tfm is { } tfm)
+            UICoreExtensions.EnableUIInput(tfm, false);
+        entry.State = UIWindowState.Closing;
+        wnd.Anims!.HideUI(wnd.OnClose, () => Destruct(entry));
+    }
+}

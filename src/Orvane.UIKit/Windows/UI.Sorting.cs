@@ -1,0 +1,76 @@
+using Orvane.Engine;
+
+namespace Orvane.UIKit;
+
+public partial class UI
+{
+    public int GetMaxSortingOrder()
+    {
+        if (Windows.Count == 0)
+            return 0;
+        var max = int.MinValue;
+        foreach (var entry in Windows)
+            if (IsStanding(entry))
+                max = Math.Max(max, entry.Wnd.Canvas!.SortingOrder);
+        return max;
+    }
+
+    public int GetNewSortingOrder() =>
+        Math.Max(0, (int)Math.Min(int.MaxValue, (long)GetMaxSortingOrder() + SORTING_ORDER_STEP));
+
+    /// <summary>The first window of a layer sits at a distance fixed by the layer; each further one 10 nearer.</summary>
+    public float SelectPlaneDistanceForWindow(int sortingLayerValue, ActiveWindow newWindow)
+    {
+        var nearest = float.MaxValue;
+        foreach (var entry in Windows)
+            if (entry != newWindow && IsStanding(entry) && entry.Wnd.Canvas!.SortingLayerIndex == sortingLayerValue)
+                nearest = Math.Min(nearest, entry.Wnd.Canvas.PlaneDistance);
+        if (Math.Abs(float.MaxValue - nearest) > 1)
+            return nearest - PLANE_DISTANCE_STEP;
+        return (_layersAmount - sortingLayerValue) * 50 + 50;
+    }
+
+    public bool HasMorePriorWindows(int sortingLayerValue)
+    {
+        foreach (var entry in Windows)
+            if (IsStanding(entry) && entry.Wnd.Canvas!.SortingLayerIndex > sortingLayerValue)
+                return true;
+        return false;
+    }
+
+    public static void SetupSorting(Canvas rootCanvas, int order, float distance)
+    {
+        rootCanvas.SortingOrder = order;
+        rootCanvas.PlaneDistance = distance;
+    }
+
+    private static bool IsStanding(ActiveWindow entry) =>
+        entry.Wnd.HasVisuals() && entry.State != UIWindowState.Closing && entry.Wnd.Canvas is not null;
+
+    /// <summary>Farthest first, the top window last; windows without a canvas go after the others.</summary>
+    private void SortWindows() =>
+        Windows.Sort(
+            static (a, b) =>
+            {
+                var ca = a.Wnd.Canvas;
+                var cb = b.Wnd.Canvas;
+                if (ca is null || cb is null)
+                    return (ca is null ? 1 : 0) - (cb is null ? 1 : 0);
+                return cb.PlaneDistance.CompareTo(ca.PlaneDistance);
+            }
+        );
+
+    private void AddEntry(ActiveWindow entry)
+    {
+        if (Windows.Count > 0)
+            Windows[^1].Wnd?.SetFocusActive(false);
+        Windows.Add(entry);
+    }
+
+    private void RemoveEntry(ActiveWindow entry)
+    {
+        Windows.Remove(entry);
+        if (Windows.Count > 0)
+            Windows[^1].Wnd?.SetFocusActive(true);
+    }
+}

@@ -1,0 +1,36 @@
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.UIKit;
+
+/// <summary>The back button (Escape on the desktop): offered to the open windows from the top down, else the fallback.</summary>
+public static class UIHardwareBackButton
+{
+    private static Action? _fallback;
+
+    public static void SetDefaultHandler(Action? action) => _fallback = action;
+
+    public static void Tick()
+    {
+        if (World.Current?.Input.BackPressed != true)
+            return;
+        if (!HandlePress())
+            _fallback?.Invoke();
+    }
+
+    /// <summary>True when a window took the press.</summary>
+    public static bool HandlePress()
+    {
+        if (UI.IsNull)
+            return false;
+        var windows = UI.Instance.Windows;
+        for (var i = windows.Count - 1; i >= 0; i--)
+        {
+            if (windows[i].HandleAndroidBackButton() != BackButtonEvent.Finished)
+                continue;
+            Log.Info("Back button handled by " + windows[i].Wnd);
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Tests.Windows;
+
+public sealed class WindowManagerTests
+{
+    private sealed class First;
+
+    private sealed class Second;
+
+    private static ConfUIWindow Dialog(string prefab = "common/dialog") => new() { prefab = prefab };
+
+    [Fact]
+    public void Windows_stack_with_the_tint_behind_the_top_one_and_close_by_button_and_by_tint()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var below = Open<First>(game);
+        var above = Open<Second>(game);
+
+        Assert.Equal([below, above], ui.Windows.Select(w => w.Wnd));
+        Assert.True(above.Canvas!.SortingOrder >= below.Canvas!.SortingOrder + UI.SORTING_ORDER_STEP);
+        Assert.False(ui.InputEnabled);
+        game.Host.Step(30);
+        Assert.True(ui.InputEnabled);
+        Assert.Equal(above.Canvas.SortingOrder - 500, ui.BackgroundTint!.Canvas.SortingOrder);
+        Assert.True(ui.BackgroundTintGo!.ActiveSelf);
+
+        Tap(game, above.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(40);
+        Assert.Equal([below], ui.Windows.Select(w => w.Wnd));
+        Assert.Null(above.Visuals);
+        Assert.Equal(below.Canvas.SortingOrder - 500, ui.BackgroundTint.Canvas.SortingOrder);
+
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.Step(40);
+        Assert.Empty(ui.Windows);
+        Assert.False(ui.BackgroundTintGo.ActiveSelf);
+        Assert.True(ui.InputEnabled);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
+    [Fact]
+    public void A_window_whose_template_fails_to_load_leaves_input_on_and_the_next_opening_free()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+
+        var failed = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog("common/no_such_window"), []);
+        game.Host.RunUntil(() => failed.IsCompleted, 120);
+
+        Assert.IsType<KeyNotFoundException>(failed.Exception!.GetBaseException());
+        Assert.Empty(ui.Windows);
+        Assert.True(ui.InputEnabled);
+        Assert.False(UIDownloadSpinner.IsShown);
+        var next = Open<First>(game);
+        Assert.NotNull(next.Visuals);
+    }
+
+    [Fact]
+    public void A_window_closed_while_it_preloads_is_never_shown_and_blocks_nothing()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+
+        var opening = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog(), []);
+        game.Host.RunUntil(() => StateOf(ui, typeof(UIFromConfWindow<First>)) == UIWindowState.Loading, 10);
+        ui.Close<UIFromConfWindow<First>>(immediately: false, UIWindowState.Any);
+        Assert.Empty(ui.Windows);
+        var window = game.Host.Run(opening, 120)!;
+        game.Host.Step(200);
+
+        Assert.Null(window.Visuals);
+        Assert.True(ui.InputEnabled);
+        Assert.DoesNotContain(ui.WindowsContainer.Children, c => c.ActiveSelf && c.Name == "Dialog");
+    }
+
+    [Fact]
+    public void An_immediate_close_by_class_of_every_state_skips_a_window_that_is_already_closing()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        game.Host.Step(30);
+        window.Close();
+        Assert.Equal(UIWindowState.Closing, StateOf(ui, typeof(UIFromConfWindow<First>)));
+
+        ui.Close<UIFromConfWindow<First>>(immediately: true, UIWindowState.Any);
+        game.Host.Step(40);
+
+        Assert.Empty(ui.Windows);
+        Assert.True(ui.InputEnabled);
+    }
+
+    [Fact]
+    public void A_second_opening_of_a_unique_kind_replaces_the_first()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var first = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog(), []);
+        var second = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog(), []);
+        var windows = new[] { game.Host.Run(first, 240)!, game.Host.Run(second, 240)! };
+        game.Host.Step(60);
+
+        var open = Assert.Single(ui.Windows).Wnd;
+        Assert.Single(windows, w => w.Visuals is null);
+        Assert.Contains(open, windows);
+        Assert.Contains(game.Errors, e => e.Contains("Simultaneously loading duplicate UI"));
+        Assert.True(ui.InputEnabled);
+    }
+
+    [Fact]
+    public void The_back_key_goes_to_the_top_window_and_the_fallback_runs_only_when_none_takes_it()
+    {
+        using var game = TestGame.New();
+        var fallbacks = 0;
+        UIHardwareBackButton.SetDefaultHandler(() => fallbacks++);
+        game.Host.Press(Key.Escape);
+        Assert.Equal(1, fallbacks);
+
+        var conf = Dialog();
+        conf.hardware_back_close = true;
+        var window = game.Host.Run(UIFromConfWindow<First>.OpenAsync(game.Factory, conf, []), 120)!;
+        game.Host.Step(40);
+        game.Host.Press(Key.Escape);
+        game.Host.Step(40);
+
+        Assert.Equal(1, fallbacks);
+        Assert.Null(window.Visuals);
+        UIHardwareBackButton.SetDefaultHandler(null);
+    }
+
+    private static UIFromConfWindow<T> Open<T>(TestGame game)
+        where T : class => game.Host.Run(UIFromConfWindow<T>.OpenAsync(game.Factory, Dialog(), []), 120)!;
+
+    private static UIWindowState? StateOf(UI ui, Type type) => ui.Windows.FirstOrDefault(w => w.Wnd.Type == type)?.State;
+
+    private static void Tap(TestGame game, Node node) =>
+        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0)));
+}
