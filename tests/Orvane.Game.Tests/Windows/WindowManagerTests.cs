@@ -138,8 +138,11 @@ public sealed class WindowManagerTests
     private static UIFromConfWindow<T> Open<T>(TestGame game)
         where T : class => game.Host.Run(UIFromConfWindow<T>.OpenAsync(game.Factory, Dialog(), []), 120)!;
 
-    private static UIWindowState? StateOf(UI ui, Type type) => ui.Windows.FirstOrDefault(w => w.Wnd.Type == type)?.State;
+    private static UIWindowState? StateOf(UI ui, Type type) =>
+        ui.Windows.FirstOrDefault(w => w.Wnd.Type == type)?.State;
 
     private static void Tap(TestGame game, Node node) =>
-        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0)));
+        game.Host.Tap(
+            game.Host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0))
+        );
 }
