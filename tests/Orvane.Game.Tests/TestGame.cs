@@ -49,6 +49,12 @@ public sealed class TestGame : IDisposable
     public UIM2Screen? Board =>
         _host.Scene.Roots.Select(r => r.GetComponent<UIM2Screen>()).FirstOrDefault(s => s is { IsDestroyed: false });
 
+    /// <summary>The open quest window's screen, if one is open.</summary>
+    public Orvane.Game.Quests.UIQuestScreen? QuestWindow =>
+        _host
+            .Scene.Roots.Select(r => r.GetComponent<Orvane.Game.Quests.UIQuestScreen>())
+            .FirstOrDefault(s => s is { IsDestroyed: false });
+
     public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
 
     /// <summary>Clicks the lobby's Play button and waits for the board.</summary>
@@ -57,6 +63,23 @@ public sealed class TestGame : IDisposable
         var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
         _host.Tap(ScreenOfRect(button));
         _host.RunUntil(() => Board is not null, 600);
+        _host.Step(30);
+    }
+
+    /// <summary>Clicks the board's Home button and waits for the lobby.</summary>
+    public void Home()
+    {
+        var button = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")
+            ?? throw new InvalidOperationException("the board has no Home button");
+        _host.Tap(ScreenOfRect(button));
+        _host.RunUntil(() => Lobby is { IsDestroyed: false } && Board is null, 600);
+        _host.Step(30);
+    }
+
+    /// <summary>Taps the middle of a UI node, as a finger would.</summary>
+    public void TapNode(Node node)
+    {
+        _host.Tap(ScreenOfRect(node));
         _host.Step(30);
     }
 

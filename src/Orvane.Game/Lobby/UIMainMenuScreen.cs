@@ -1,16 +1,24 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
+using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Story;
 
 namespace Orvane.Game.Lobby;
 
-/// <summary>The home screen over the town: the player's stocks and the way to the board.</summary>
+/// <summary>The home screen over the town: the player's stocks, the current mission and the way to the board.</summary>
 public sealed class UIMainMenuScreen : Component
 {
     public const string TemplatePath = "lobby/main_menu";
 
+    /// <summary>The whole UI layer, hidden while a cutscene plays.</summary>
+    public Node? Ui;
+    public UIQuestWidget? QuestWidget;
+    public UIQuestMarker? Markers;
+
     private IFactory? _factory;
+    private ICutscenePlayer? _cutscenePlayer;
     private bool _leaving;
 
     public void Setup(IFactory factory)
@@ -18,7 +26,15 @@ public sealed class UIMainMenuScreen : Component
         _factory = factory;
         foreach (var counter in Node.GetComponentsInChildren<ResourceCounter>(includeInactive: true))
             counter.Bind(factory);
+        QuestWidget?.Bind(factory.Get<QuestsManager>());
+        Markers?.Init(factory);
+        _cutscenePlayer = factory.Get<ICutscenePlayer>();
+        _cutscenePlayer.OnCutsceneBegin += OnCutsceneBegin;
+        _cutscenePlayer.OnCutsceneFinish += OnCutsceneFinish;
+        SetVisibility(!_cutscenePlayer.IsPlaying);
     }
+
+    public void SetVisibility(bool state) => Ui?.SetActive(state);
 
     /// <summary>Goes to the board; a second click while the change runs is ignored.</summary>
     public void Action_ClickPlay()
@@ -28,4 +44,22 @@ public sealed class UIMainMenuScreen : Component
         _leaving = true;
         _factory.Get<GameplayStateMachine>().EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
+
+    public void Click_ShowQuest()
+    {
+        if (_factory is not null && _cutscenePlayer?.IsPlaying != true)
+            UIQuestWindow.OpenAsync(_factory).Forget();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_cutscenePlayer is null)
+            return;
+        _cutscenePlayer.OnCutsceneBegin -= OnCutsceneBegin;
+        _cutscenePlayer.OnCutsceneFinish -= OnCutsceneFinish;
+    }
+
+    private void OnCutsceneBegin() => SetVisibility(false);
+
+    private void OnCutsceneFinish() => SetVisibility(true);
 }

@@ -16,12 +16,18 @@ public sealed class GameSave : ILocalSave, IDisposable
     private readonly SaveGameController<DataSave, DataGame, DataGameRemovedIds> _controller;
     private readonly IReadOnlyList<IPersistent<DataGame>> _persistent;
     private readonly Action<DataGame> _startNewGame;
+    private readonly Action _setUpNewGame;
     private bool _loaded;
 
-    public GameSave(IReadOnlyList<IPersistent<DataGame>> persistent, Action<DataGame> startNewGame)
+    public GameSave(
+        IReadOnlyList<IPersistent<DataGame>> persistent,
+        Action<DataGame> startNewGame,
+        Action? setUpNewGame = null
+    )
     {
         _persistent = persistent;
         _startNewGame = startNewGame;
+        _setUpNewGame = setUpNewGame ?? (() => { });
         _controller = new SaveGameController<DataSave, DataGame, DataGameRemovedIds>(
             Settings.VERSION,
             Settings.DATA_FILE,
@@ -62,12 +68,13 @@ public sealed class GameSave : ILocalSave, IDisposable
 
     public void Dispose() => _controller.PushForbidSaves();
 
-    /// <summary>A new player's state comes from the initial-state configuration, loaded like a save.</summary>
+    /// <summary>A new player's state comes from the initial-state configuration, loaded like a save; then the services that start a new game do so.</summary>
     private void StartNewGame()
     {
         var state = new DataGame();
         _startNewGame(state);
         foreach (var persistent in _persistent)
             persistent.Load(state);
+        _setUpNewGame();
     }
 }

@@ -1,7 +1,9 @@
 using Orvane.Core;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
+using Orvane.Game.Levels;
 using Orvane.Game.Orders;
+using Orvane.Game.Quests;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
@@ -19,7 +21,12 @@ public static class SaveBindings
             new GameSave(PersistentServices(factory), state =>
                 new NewGame(factory.Get<IConfigs>(), factory.Get<ConfM2E>(), factory.Get<M2FieldItemPersistent>()).Fill(
                     state
-                )
+                ),
+            () =>
+            {
+                factory.Get<QuestsManager>().Setup();
+                factory.Get<XpLevel>().Setup();
+            }
             )
         );
         factory.BindCreator<ILocalSave>(() => factory.Get<GameSave>());
@@ -32,6 +39,10 @@ public static class SaveBindings
             factory.Get<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
             factory.Get<OrdersPersistent>(),
+            // The story loads after the inventory, levels after the story, and the location schedule last of the three.
+            factory.Get<QuestsManager>(),
+            factory.Get<XpLevel>(),
+            factory.Get<QuestsGroupLockManager>(),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.Get<StockRegenators>(),
         ];

@@ -3,11 +3,14 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Board;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
+using Orvane.Game.Levels;
 using Orvane.Game.Lobby;
 using Orvane.Game.Orders;
+using Orvane.Game.Quests;
 using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Story;
 using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
@@ -35,6 +38,9 @@ public static class FactoryBinding
         BoardBindings.Bind(factory);
         OrdersBindings.Bind(factory);
         SaveBindings.Bind(factory);
+        StoryBindings.Bind(factory);
+        QuestsBindings.Bind(factory);
+        LevelsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         UIComponentBindings.Bind(factory);
         foreach (var group in FeatureGroups)

@@ -100,6 +100,7 @@ public abstract class MainGameLoopBase : IGameLoop
         factory.Get<Analytic>().Initialize();
         if (cancellationToken.IsCancellationRequested)
             return;
+        _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)

@@ -21,15 +21,29 @@ public sealed class TemplateStep(string? componentFolder) : IContentStep
             .GetFiles(ui, "*.yaml", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith(ClipStep.Suffix, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
+        // Every template is compiled before any is built, so that one may name another ("@story/clip") in any order.
+        var compiled = new List<CompiledTemplate>();
         foreach (var file in sources)
         {
             var path = Path.ChangeExtension(Path.GetRelativePath(ui, file), null).Replace('\\', '/');
             try
             {
-                var compiled = compiler.Compile(path);
-                TemplateBuilder.Build(compiled, assets);
-                Write(output, compiled);
-                context.Templates.Add(path);
+                compiled.Add(compiler.Compile(path));
+            }
+            catch (TemplateException error)
+            {
+                context.Log.Error(error.File, error.Line, error.Problem, error.Hint);
+            }
+        }
+        foreach (var template in compiled)
+            assets.AddTemplate(template);
+        foreach (var template in compiled)
+        {
+            try
+            {
+                TemplateBuilder.Build(template, assets);
+                Write(output, template);
+                context.Templates.Add(template.Path);
             }
             catch (TemplateException error)
             {

@@ -1,0 +1,48 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Absent;
+using Orvane.Game.Economy;
+using Orvane.Game.Story;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Quests;
+
+/// <summary>The quests' share of the container: the story's settings, its progress, the schedule and the payment.</summary>
+public static class QuestsBindings
+{
+    public const string QuestsPath = "@quests";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ProtoQuests>(() => factory.Get<IConfigs>().Get<ProtoQuests>(QuestsPath));
+        factory.BindCreator<ILocationSchedule>(() =>
+            factory.HasCreator(typeof(RPCCaller)) || factory.Find<RPCCaller>() is not null
+                ? new RpcLocationSchedule(factory.Get<RPCCaller>())
+                : new AbsentLocationSchedule()
+        );
+        factory.BindCreator<AsyncQueueExecutor>(() => new AsyncQueueExecutor());
+        factory.BindCreator<QuestsGroupLockManager>(() =>
+            new QuestsGroupLockManager(
+                factory.Get<ProtoQuests>(),
+                factory.Get<ILocationSchedule>(),
+                factory.Get<AsyncQueueExecutor>(),
+                factory.Get<ITimeProvider>()
+            )
+        );
+        factory.BindCreator<ILocationLoader>(() => ShippedLocationLoader.OfWorld(World.Current!));
+        factory.BindCreator<IQuestPayment>(() => new InventoryQuestPayment(factory.Get<IInventory>()));
+        factory.BindCreator<QuestsManager>(() =>
+            new QuestsManager(
+                factory.Get<ProtoQuests>(),
+                factory.Get<IConfigs>(),
+                factory.Get<IGameInventoryNotifier>(),
+                factory.Get<IQuestPayment>(),
+                factory.Get<ICutscenePlayer>(),
+                factory.Get<ILocationLoader>(),
+                factory.Get<QuestsGroupLockManager>()
+            )
+        );
+    }
+}

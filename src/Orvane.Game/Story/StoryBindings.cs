@@ -1,0 +1,30 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Story;
+
+/// <summary>The story's share of the container: the location, story clips and the cutscene player.</summary>
+public static class StoryBindings
+{
+    public const string GlobalSettings = "@cutscenes/global";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ConfCutsceneGlovalSettings>(() =>
+            factory.Get<IConfigs>().Get<ConfCutsceneGlovalSettings>(GlobalSettings)
+        );
+        factory.BindCreator<LocationManager>(() => new LocationManager(factory));
+        factory.BindCreator<StoryClipPlayer>(() => new StoryClipPlayer());
+        factory.BindCreator<CutscenePlayer>(() =>
+            new CutscenePlayer(
+                factory,
+                factory.Get<IConfigs>(),
+                factory.Get<LocationManager>(),
+                factory.Get<StoryClipPlayer>()
+            )
+        );
+        factory.BindCreator<ICutscenePlayer>(() => factory.Get<CutscenePlayer>());
+        factory.BindCreator<ICutscenePlayerInfo>(() => factory.Get<CutscenePlayer>());
+    }
+}

@@ -1,0 +1,18 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Story;
+
+/// <summary>Plays a sound once when the node is entered; a jump past it does not replay it.</summary>
+public sealed class TimelineSFXNode : TimelineNode
+{
+    public SoundClip? SFX;
+
+    public override bool IgnoreIfSkip => true;
+
+    protected override void OnEnterAction()
+    {
+        if (SFX is null || Target!.GetComponent<FactoryProvider>() is not { Factory: not null })
+            return;
+        Target.World?.Audio.Play(SFX, 1f);
+    }
+}

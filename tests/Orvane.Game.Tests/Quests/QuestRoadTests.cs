@@ -1,0 +1,64 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Quests;
+using Orvane.Game.Story;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Quests;
+
+public sealed class QuestRoadTests
+{
+    [Fact]
+    public void Coins_from_an_order_pay_for_the_first_mission_the_town_changes_and_it_survives_a_restart()
+    {
+        using var game = TestGame.OnBoard();
+        // The first card asks for a conch and a scallop; the start board holds two of each kind.
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        TapFirstReadyCard(game);
+        game.Home();
+
+        Assert.Equal("Mend the old pier", game.Lobby!.QuestWidget!.MissionText!.Value);
+        Assert.False(Place(game, "Pier/Mended").ActiveSelf);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        Assert.True(window.IsReady.Value);
+        game.TapNode(window.Node.Find("Panel/Build")!);
+        game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
+        game.Host.Step(10);
+
+        Assert.True(Place(game, "Pier/Mended").ActiveSelf);
+        Assert.False(Place(game, "Pier/Broken").ActiveSelf);
+        Assert.Equal("Raise the fish stall", game.Lobby!.QuestWidget!.MissionText!.Value);
+        var coins = Coins(game);
+
+        game.Restart(toBoard: false);
+
+        Assert.Equal(2u, game.Factory.Get<QuestsManager>().CurMission!.Id);
+        Assert.Equal(coins, Coins(game));
+        Assert.True(Place(game, "Pier/Mended").ActiveSelf);
+        Assert.False(Place(game, "Stall/Mended").ActiveSelf);
+        Assert.True(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    private static Node Place(TestGame game, string path) =>
+        game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Places/" + path)
+        ?? throw new Xunit.Sdk.XunitException("no place " + path);
+
+    private static long Coins(TestGame game) =>
+        game
+            .Factory.Get<IInventory>()
+            .Amount(game.Factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")!.money);
+
+    private static void TapFirstReadyCard(TestGame game)
+    {
+        var strip = game.Board!.Orders!;
+        var order = strip.Manager.Orders.First(o => strip.Find(o)!.ShowsReady);
+        game.TapNode(strip.Find(order)!.Node);
+    }
+}
