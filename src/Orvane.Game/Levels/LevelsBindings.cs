@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Records;
 using Orvane.Schema;
@@ -14,7 +15,12 @@ public static class LevelsBindings
     {
         factory.BindCreator<ConfXPLevels>(() => factory.Get<IConfigs>().Get<ConfXPLevels>(XpLevelsPath));
         factory.BindCreator<XpLevel>(() =>
-            new XpLevel(factory.Get<ConfXPLevels>(), factory.Get<IGameInventoryNotifier>(), factory.Get<IInventory>())
+            new XpLevel(
+                factory.Get<ConfXPLevels>(),
+                factory.Get<IGameInventoryNotifier>(),
+                factory.Get<IEconomics>(),
+                factory.Get<Analytic>()
+            )
         );
         factory.BindCreator<IPlayerLevel>(() => factory.Get<XpLevel>());
     }

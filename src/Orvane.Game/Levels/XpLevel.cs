@@ -1,3 +1,5 @@
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -7,9 +9,16 @@ namespace Orvane.Game.Levels;
 
 /// <summary>
 /// The player's level: level and experience are two inventory items, and whenever experience covers the next
-/// level's price that level opens, spending the price and granting its rewards, as often as the experience allows.
+/// level's price that level opens, spending the price and granting its rewards in one transaction, as often as the
+/// experience allows.
 /// </summary>
-public sealed class XpLevel : IViewModel, IPlayerLevel, IInventoryNotifier, IPersistent<DataGame>, IDisposable
+public sealed class XpLevel
+    : IViewModel,
+        IPlayerLevel,
+        IInventoryNotifier,
+        IPersistent<DataGame>,
+        IAnalyticsDataProvider,
+        IDisposable
 {
     public readonly Property<long> CurLevel = new();
     public readonly Property<long> CurXP = new();
@@ -18,22 +27,25 @@ public sealed class XpLevel : IViewModel, IPlayerLevel, IInventoryNotifier, IPer
 
     private readonly ConfXPLevels _conf;
     private readonly IGameInventoryNotifier _notifier;
-    private readonly IInventory _inventory;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
     private bool _lock;
     private bool _loaded;
     private bool _disposed;
 
-    public XpLevel(ConfXPLevels conf, IGameInventoryNotifier notifier, IInventory inventory)
+    public XpLevel(ConfXPLevels conf, IGameInventoryNotifier notifier, IEconomics economics, Analytic analytic)
     {
         _conf = conf;
         _notifier = notifier;
-        _inventory = inventory;
+        _economics = economics;
+        _analytic = analytic;
         notifier.AddHandler(this);
+        analytic.AddDataProvider(this);
     }
 
     public event Action<long, IReadOnlyList<ItemAmount>>? OnNewLevel;
 
-    public long CurrentLevel => _inventory.Amount(_conf.level_id);
+    public long CurrentLevel => _economics.Amount(_conf.level_id);
 
     public ConfXPLevels Conf => _conf;
 
@@ -58,9 +70,17 @@ public sealed class XpLevel : IViewModel, IPlayerLevel, IInventoryNotifier, IPer
 
     public void OnInventorySpend(uint protoId, long diff, IInventory owner) => OnInventoryChange(protoId);
 
+    /// <summary>Stamps the level on every rich analytics event.</summary>
+    public void HandleEvent(AnalyticsEvent e)
+    {
+        if (!_disposed && e is AnalyticsRichEvent rich)
+            rich.xp_level = (uint)CurrentLevel;
+    }
+
     public void Dispose()
     {
         _notifier.RemoveHandler(this);
+        _analytic.RemoveDataProvider(this);
         _disposed = true;
     }
 
@@ -80,8 +100,8 @@ public sealed class XpLevel : IViewModel, IPlayerLevel, IInventoryNotifier, IPer
 
     private bool OpenNextLevel()
     {
-        var level = _inventory.Amount(_conf.level_id);
-        var xp = _inventory.Amount(_conf.xp_id);
+        var level = _economics.Amount(_conf.level_id);
+        var xp = _economics.Amount(_conf.xp_id);
         CurLevel.Value = level;
         CurXP.Value = xp;
         if (FindConf(level + 1) is not { } next)
@@ -92,13 +112,16 @@ public sealed class XpLevel : IViewModel, IPlayerLevel, IInventoryNotifier, IPer
         OpeningPriceXP.Value = next.opening_price_xp;
         if (xp < next.opening_price_xp)
             return false;
+        using var context = _analytic.BeginEconomics<EventOpenNextXpLevel>();
         _lock = true;
         try
         {
-            _inventory.Spend(_conf.xp_id, next.opening_price_xp);
-            _inventory.Add(_conf.level_id, 1);
+            using var transaction = _economics.GetContext(context);
+            // The balance was checked above: the price is there to spend.
+            transaction.Spend(_conf.xp_id, next.opening_price_xp);
+            transaction.Add(_conf.level_id, 1);
             foreach (var reward in next.opening_rewards)
-                _inventory.Add(reward.proto_id, reward.amount);
+                transaction.Add(reward.proto_id, reward.amount);
             if (level + 1 >= 2)
                 OnNewLevel?.Invoke(level + 1, next.opening_rewards);
         }

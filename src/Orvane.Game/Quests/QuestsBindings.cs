@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Absent;
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Story;
 using Orvane.Records;
@@ -32,7 +33,9 @@ public static class QuestsBindings
             )
         );
         factory.BindCreator<ILocationLoader>(() => ShippedLocationLoader.OfWorld(World.Current!));
-        factory.BindCreator<IQuestPayment>(() => new InventoryQuestPayment(factory.Get<IInventory>()));
+        factory.BindCreator<IQuestPayment>(() =>
+            new EconomicsQuestPayment(factory.Get<IEconomics>(), factory.Get<Analytic>())
+        );
         factory.BindCreator<QuestsManager>(() =>
             new QuestsManager(
                 factory.Get<ProtoQuests>(),
@@ -41,7 +44,8 @@ public static class QuestsBindings
                 factory.Get<IQuestPayment>(),
                 factory.Get<ICutscenePlayer>(),
                 factory.Get<ILocationLoader>(),
-                factory.Get<QuestsGroupLockManager>()
+                factory.Get<QuestsGroupLockManager>(),
+                factory.Get<Analytic>()
             )
         );
     }

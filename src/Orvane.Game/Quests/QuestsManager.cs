@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Story;
 using Orvane.Records;
@@ -12,7 +13,12 @@ namespace Orvane.Game.Quests;
 /// The story's progress: one current chapter and mission, whether the player can pay for it now, the payment after
 /// its cutscene, the move to the next mission or chapter, chapter intros, and its rows in the player state.
 /// </summary>
-public sealed partial class QuestsManager : IViewModel, IInventoryNotifier, IPersistent<DataGame>, IDisposable
+public sealed partial class QuestsManager
+    : IViewModel,
+        IInventoryNotifier,
+        IPersistent<DataGame>,
+        IAnalyticsDataProvider,
+        IDisposable
 {
     public readonly Property<string> GroupName = new();
     public readonly Property<string> MissionName = new();
@@ -28,6 +34,7 @@ public sealed partial class QuestsManager : IViewModel, IInventoryNotifier, IPer
     private readonly ProtoQuests _conf;
     private readonly ILocationLoader? _locationLoader;
     private readonly QuestsGroupLockManager _questsGroupLockManager;
+    private readonly Analytic? _analytic;
     private readonly List<QuestsGroup> _groups = [];
     private readonly Dictionary<uint, int> _protoId2groupIndex = [];
     private readonly Dictionary<uint, DataIntroStory> _introData = [];
@@ -44,9 +51,11 @@ public sealed partial class QuestsManager : IViewModel, IInventoryNotifier, IPer
         IQuestPayment payment,
         ICutscenePlayer cutscenePlayer,
         ILocationLoader? locationLoader,
-        QuestsGroupLockManager questsGroupLockManager
+        QuestsGroupLockManager questsGroupLockManager,
+        Analytic? analytic = null
     )
     {
+        _analytic = analytic;
         _conf = conf;
         _configs = configs;
         _notifier = notifier;
@@ -61,6 +70,7 @@ public sealed partial class QuestsManager : IViewModel, IInventoryNotifier, IPer
             _groups.Add(new QuestsGroup(configs.Get<ProtoQuestsGroup>(conf.items[i]), configs, i, isLock: i > openUntil));
         }
         notifier.AddHandler(this);
+        analytic?.AddDataProvider(this);
         if (_groups.Count == 0)
             throw new InvalidOperationException($"no quests are given in {conf.id}");
     }
@@ -155,9 +165,19 @@ public sealed partial class QuestsManager : IViewModel, IInventoryNotifier, IPer
 
     public void OnInventorySpend(uint protoId, long diff, IInventory owner) => OnInventoryChange(protoId);
 
+    /// <summary>Stamps the story's place on every rich analytics event.</summary>
+    public void HandleEvent(AnalyticsEvent e)
+    {
+        if (_disposed || e is not AnalyticsRichEvent rich)
+            return;
+        rich.current_chapter_num = _curGroup is { } group ? (uint)(group.Index + 1) : 0;
+        rich.current_quest_num = _curMission?.Id ?? 0;
+    }
+
     public void Dispose()
     {
         _notifier.RemoveHandler(this);
+        _analytic?.RemoveDataProvider(this);
         _disposed = true;
     }
 
