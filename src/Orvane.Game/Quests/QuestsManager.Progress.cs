@@ -51,7 +51,9 @@ public sealed partial class QuestsManager
         var rewards = mission.AllReward.Select(r => r.Item).ToList();
         if (!_payment.Pay(_conf.money_id, mission.PriceMoney, rewards))
         {
-            Log.Warn($"Quest {mission.Id} of {group.Title} is not paid: the price of {mission.PriceMoney} cannot be spent");
+            Log.Warn(
+                $"Quest {mission.Id} of {group.Title} is not paid: the price of {mission.PriceMoney} cannot be spent"
+            );
             UpdateStatus();
             return;
         }

@@ -67,7 +67,9 @@ public sealed partial class QuestsManager
         for (var i = 0; i < conf.items.Count; i++)
         {
             _protoId2groupIndex[conf.items[i]] = i;
-            _groups.Add(new QuestsGroup(configs.Get<ProtoQuestsGroup>(conf.items[i]), configs, i, isLock: i > openUntil));
+            _groups.Add(
+                new QuestsGroup(configs.Get<ProtoQuestsGroup>(conf.items[i]), configs, i, isLock: i > openUntil)
+            );
         }
         notifier.AddHandler(this);
         analytic?.AddDataProvider(this);
@@ -154,8 +156,7 @@ public sealed partial class QuestsManager
     public string? GetLocationTitle(int locationNum) =>
         locationNum >= 1 && locationNum <= _groups.Count ? _groups[locationNum - 1].LocationName : null;
 
-    public long GetLocationsCompleteCount() =>
-        _groups.Count(g => g.Missions[^1].Status == EnumQuestStatus.Completed);
+    public long GetLocationsCompleteCount() => _groups.Count(g => g.Missions[^1].Status == EnumQuestStatus.Completed);
 
     public bool NeedForceUpdate() => _needUpdate;
 

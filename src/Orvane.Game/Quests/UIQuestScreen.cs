@@ -126,7 +126,10 @@ public sealed class UIQuestScreen : Component, IViewModel
         foreach (var reward in Rewards)
         {
             var cell = world.Assets.Instantiate(RewardCellTemplate, RewardsRow);
-            if (world.Assets.Sprite(reward.Image.Value ?? "") is { } sprite && cell.Find("Icon")?.GetComponent<Image>() is { } icon)
+            if (
+                world.Assets.Sprite(reward.Image.Value ?? "") is { } sprite
+                && cell.Find("Icon")?.GetComponent<Image>() is { } icon
+            )
                 icon.Sprite = sprite;
             if (cell.Find("Amount")?.GetComponent<Text>() is { } amount)
                 amount.Value = "x" + reward.Amount.Value;

@@ -48,7 +48,10 @@ public sealed class UIQuestWidget : Component
         ReadyBadge?.SetActive(quests.IsReady.Value);
         if (ProgressFill?.Node.GetComponent<RectTransform>() is { } fill && quests.CurMission is { } mission)
         {
-            var share = mission.PriceMoney == 0 || locked ? 1f : Math.Clamp((float)quests.MoneyBalance / mission.PriceMoney, 0f, 1f);
+            var share =
+                mission.PriceMoney == 0 || locked
+                    ? 1f
+                    : Math.Clamp((float)quests.MoneyBalance / mission.PriceMoney, 0f, 1f);
             fill.SizeDelta = new System.Numerics.Vector2(Math.Max(36, _fillWidth * share), fill.SizeDelta.Y);
         }
     }

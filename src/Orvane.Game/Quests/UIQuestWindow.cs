@@ -28,7 +28,8 @@ public static class UIQuestWindow
     private static UIQuestScreen Open(IFactory factory, QuestsManager quests)
     {
         var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath);
-        var localization = conf.localization as ConfUIQuestLocalization
+        var localization =
+            conf.localization as ConfUIQuestLocalization
             ?? throw new InvalidDataException($"{WindowPath} needs a ConfUIQuestLocalization");
         var world = World.Current!;
         var node = world.Assets.Instantiate(conf.prefab);

@@ -18,15 +18,19 @@ public static class SaveBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<GameSave>(() =>
-            new GameSave(PersistentServices(factory), state =>
-                new NewGame(factory.Get<IConfigs>(), factory.Get<ConfM2E>(), factory.Get<M2FieldItemPersistent>()).Fill(
-                    state
-                ),
-            () =>
-            {
-                factory.Get<QuestsManager>().Setup();
-                factory.Get<XpLevel>().Setup();
-            }
+            new GameSave(
+                PersistentServices(factory),
+                state =>
+                    new NewGame(
+                        factory.Get<IConfigs>(),
+                        factory.Get<ConfM2E>(),
+                        factory.Get<M2FieldItemPersistent>()
+                    ).Fill(state),
+                () =>
+                {
+                    factory.Get<QuestsManager>().Setup();
+                    factory.Get<XpLevel>().Setup();
+                }
             )
         );
         factory.BindCreator<ILocalSave>(() => factory.Get<GameSave>());

@@ -100,14 +100,16 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
             return;
         var location = _configs.Get<ProtoLocation>(cutscene.location);
         var needFade =
-            cutscene.need_fade
-            || _locationManager.CurrentProtoLocation is not { } current
-            || current.id != location.id;
+            cutscene.need_fade || _locationManager.CurrentProtoLocation is not { } current || current.id != location.id;
         _locationManager.SetCurrentLocation(location);
         if (InLobby())
         {
             if (needFade)
-                await DoFade(cutscene, hideFadeAfterChangeLocation: cutscene.sequence[0] is not ProtoCutsceneComix, token);
+                await DoFade(
+                    cutscene,
+                    hideFadeAfterChangeLocation: cutscene.sequence[0] is not ProtoCutsceneComix,
+                    token
+                );
         }
         else
             await _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: false);

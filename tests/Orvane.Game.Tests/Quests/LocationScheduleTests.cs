@@ -13,7 +13,14 @@ public sealed class LocationScheduleTests
         var clock = new QuestFixture.FixedClock();
         var locks = Make(clock, lifetime: 0);
         locks.Load(
-            Stored(clock.Now, (1, 0), (2, clock.Now - 10), (3, clock.Now + 3600), (4, clock.Now + 60), (5, clock.Now + 60))
+            Stored(
+                clock.Now,
+                (1, 0),
+                (2, clock.Now - 10),
+                (3, clock.Now + 3600),
+                (4, clock.Now + 60),
+                (5, clock.Now + 60)
+            )
         );
 
         Assert.Equal(2, locks.GetLocationNum());
@@ -74,7 +81,14 @@ public sealed class LocationScheduleTests
         state.story_group_lock = new DataStoryGroupLock
         {
             last_update = lastUpdate,
-            locations = [.. entries.Select(e => new DataLocationAvailability { location_num = e.Num, available_since = e.Since })],
+            locations =
+            [
+                .. entries.Select(e => new DataLocationAvailability
+                {
+                    location_num = e.Num,
+                    available_since = e.Since,
+                }),
+            ],
         };
         return state;
     }

@@ -41,10 +41,25 @@ public sealed class QuestFixture
         foreach (var id in new[] { Coins, Xp, Energy })
             Configs.Add(new ProtoInventoryItem { id = id, icon = "icon" + id });
         Configs.Add(new ProtoCharacter { id = Character, dialog_prefab = "story/busts/elsa" });
-        Configs.Add(new ProtoLocation { id = Location, title = "Harbour", prefab = "story/harbour/location" });
+        Configs.Add(
+            new ProtoLocation
+            {
+                id = Location,
+                title = "Harbour",
+                prefab = "story/harbour/location",
+            }
+        );
         Economics.AddHandler(new GameInventoryHandler(new ProtoPairs(), Inventory, Configs));
         Analytic.Initialize();
-        Conf = Configs.Add(new ProtoQuests { id = 900, money_id = Coins, xp_id = Xp, cache_update_cooldown_sec = 60 });
+        Conf = Configs.Add(
+            new ProtoQuests
+            {
+                id = 900,
+                money_id = Coins,
+                xp_id = Xp,
+                cache_update_cooldown_sec = 60,
+            }
+        );
         foreach (var prices in chapters)
             Conf.items.Add(AddChapter(prices).id);
         Conf.open_until = Conf.items[^1];

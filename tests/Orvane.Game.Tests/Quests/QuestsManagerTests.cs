@@ -129,7 +129,10 @@ public sealed class QuestsManagerTests
         var finished = Saved(story, (0, EnumQuestStatus.Completed), (0, EnumQuestStatus.Completed));
         var quests = story.Make();
         quests.Load(finished);
-        Assert.Equal((1, 1u, EnumQuestStatus.Active), (quests.CurGroup!.Index, quests.CurMission!.Id, quests.CurMission.Status));
+        Assert.Equal(
+            (1, 1u, EnumQuestStatus.Active),
+            (quests.CurGroup!.Index, quests.CurMission!.Id, quests.CurMission.Status)
+        );
 
         // An update appended a third mission to a chapter the player had finished: it becomes current.
         var grown = new QuestFixture([10, 10, 10]);
