@@ -4,6 +4,8 @@ if (args is ["script-vs-lua", ..])
     return Tirra.Bench.Script.ScriptVersusLua.Run();
 if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
+if (args is ["list-scroll", ..])
+    return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
