@@ -1,6 +1,5 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Shell.States;
@@ -41,7 +40,7 @@ public static class BoardBindings
         factory.BindCreator<IM2ResourceProvider>(() =>
             new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>())
         );
-        factory.BindCreator<IM2Analytics>(() => new AbsentBoardAnalytics());
+        factory.BindCreator<IM2Analytics>(() => BoardAnalytics.Create(factory));
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));
     }

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
@@ -49,5 +50,7 @@ public static class SaveBindings
             factory.Get<QuestsGroupLockManager>(),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.Get<StockRegenators>(),
+            factory.Get<ResourcesTransactionCounter>(),
+            factory.Get<ProgressFunnelController>(),
         ];
 }

@@ -97,7 +97,8 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
-        factory.Get<Analytic>().Initialize();
+        await AnalyticsBindings.StartAsync(factory);
+        factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
         if (cancellationToken.IsCancellationRequested)
             return;
         _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());

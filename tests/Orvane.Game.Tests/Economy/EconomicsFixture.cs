@@ -62,7 +62,7 @@ public sealed class EconomicsFixture : IAnalyticsReporter
         using (var context = Analytic.BeginEconomics<EventDebug>())
         using (var transaction = Economics.GetContext(context))
             changes(transaction);
-        return (EventDebug)Fired[^1];
+        return Fired.OfType<EventDebug>().Last();
     }
 
     public void Initialize() { }

@@ -1,0 +1,58 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Analytics;
+
+/// <summary>The base of the game's reporters: holds events that arrive before the reporter is ready.</summary>
+public abstract class AnalyticsReporter : IAnalyticsReporter
+{
+    private readonly Queue<AnalyticsEvent> _pending = new();
+    private bool _initialized;
+
+    protected AnalyticsReporter(IAnalyticsPlayerProfile player)
+    {
+        Player = player;
+        Logger = new TaggedLogger(GetType().Name, false);
+    }
+
+    protected TaggedLogger Logger { get; }
+
+    protected IAnalyticsPlayerProfile Player { get; }
+
+    /// <summary>Whether events that arrive early are held (true) or dropped.</summary>
+    protected bool Accumulate { get; set; } = true;
+
+    public abstract void Initialize();
+
+    public virtual bool IsInitialized() => _initialized;
+
+    public void HandleEvent(AnalyticsEvent e)
+    {
+        if (_initialized)
+        {
+            Logger.Debug("HandleEvent " + e.GetType().Name);
+            OnHandleEvent(e);
+        }
+        else if (Accumulate)
+        {
+            Logger.Debug("Event " + e.GetType().Name + " put to pending queue and will await initialization.");
+            _pending.Enqueue(e);
+        }
+    }
+
+    protected abstract void OnHandleEvent(AnalyticsEvent e);
+
+    protected void Initialized()
+    {
+        _initialized = true;
+        Logger.Debug("Initialization done");
+        while (_pending.TryDequeue(out var e))
+            OnHandleEvent(e);
+    }
+
+    protected bool TryGetPlayerId(out string id)
+    {
+        var playerId = Player.PlayerID;
+        id = playerId == 0 ? "" : playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return playerId != 0;
+    }
+}
