@@ -11,7 +11,6 @@ using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
-using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -42,7 +41,6 @@ public static class FactoryBinding
         QuestsBindings.Bind(factory);
         LevelsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
-        UIComponentBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.UIKit.Tweens;
+using Orvane.UIKit;
 
 namespace Orvane.Game.UIComponents;
 
-/// <summary>Plays UI components' sounds as one-shots on the world's audio output, and stops them by clip.</summary>
+/// <summary>Plays the UI's sounds as one-shots on the world's audio output, and stops them by clip.</summary>
 public sealed class WorldSoundProvider(World world) : ISoundProvider
 {
     private readonly Dictionary<SoundClip, List<int>> _playing = [];

@@ -18,7 +18,7 @@ public static class GameWindows
     {
         using var timer = new ProfilingTimer("UI Init");
         var world = World.Current!;
-        factory.Bind<ISoundProvider>(new WorldSoundProvider(world));
+        factory.Bind<ISoundProvider>(new UIComponents.WorldSoundProvider(world));
         var manager = new UIWindowManager(factory);
         factory.Bind<IUIWindowManager>(manager);
         factory.Bind<UI>(manager);
@@ -38,11 +38,5 @@ public static class GameWindows
         manager.GlobalInitializer -= DefaultFeedback;
         manager.Shutdown();
         UIIntegration.Shutdown();
-    }
-
-    /// <summary>The sound service: clips played once through the world's audio output.</summary>
-    private sealed class WorldSoundProvider(World world) : ISoundProvider
-    {
-        public void PlayOnceAt(SoundClip clip, Vector3 position) => world.Audio.Play(clip);
     }
 }

@@ -10,3 +10,13 @@ public interface IScenarioWindowHost
     /// <summary>Turns UI input off until the answer is disposed; disposing twice releases once.</summary>
     IDisposable BlockInput();
 }
+
+/// <summary>The window manager's answer: window roots carry their lifecycle component, blocks go through the manager.</summary>
+public sealed class WindowLayerHost : IScenarioWindowHost
+{
+    public static readonly WindowLayerHost Instance = new();
+
+    public bool IsWindowRoot(Node node) => node.GetComponent<UIWindowLifecycle>() is not null;
+
+    public IDisposable BlockInput() => new UIDisposeBlockInput();
+}

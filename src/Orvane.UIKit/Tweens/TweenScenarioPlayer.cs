@@ -48,7 +48,7 @@ public sealed partial class TweenScenarioPlayer : Component, IInjectionTarget
             Log.Warn("[TweenScenarioPlayer] Scenario '" + scenario.name + "' needs a running world");
             return;
         }
-        var block = WantsInputBlock(scenario) ? _windowHost?.BlockInput() : null;
+        var block = WantsInputBlock(scenario) ? WindowHost.BlockInput() : null;
         scenario.Play();
         var cycles = scenario.loop ? -1 : 0;
         foreach (var item in scenario.items)
@@ -123,7 +123,9 @@ public sealed partial class TweenScenarioPlayer : Component, IInjectionTarget
     private Scenario? Find(string name) => scenarios.Find(s => string.Equals(s.name, name, StringComparison.Ordinal));
 
     private bool WantsInputBlock(Scenario scenario) =>
-        !scenario.loop && scenario.autostart && _windowHost?.IsWindowRoot(Node) == true;
+        !scenario.loop && scenario.autostart && WindowHost.IsWindowRoot(Node);
+
+    private IScenarioWindowHost WindowHost => _windowHost ?? WindowLayerHost.Instance;
 
     private void RunItem(Scenario scenario, ScenarioItem item, int cycles)
     {
