@@ -43,11 +43,16 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
-    public UIMainMenuScreen? Lobby =>
-        _host.Scene.Roots.Select(r => r.GetComponent<UIMainMenuScreen>()).FirstOrDefault(s => s is not null);
+    public UIMainMenuScreen? Lobby => Live<UIMainMenuScreen>().FirstOrDefault();
 
-    public UIM2Screen? Board =>
-        _host.Scene.Roots.Select(r => r.GetComponent<UIM2Screen>()).FirstOrDefault(s => s is { IsDestroyed: false });
+    public UIM2Screen? Board => Live<UIM2Screen>().FirstOrDefault();
+
+    /// <summary>The live components of a kind anywhere in the scene, windows under the UI root included.</summary>
+    public IEnumerable<T> Live<T>()
+        where T : Component =>
+        _host
+            .Scene.Roots.SelectMany(r => r.GetComponentsInChildren<T>())
+            .Where(c => !c.IsDestroyed && !c.Node.IsDestroyed);
 
     /// <summary>The open quest window's screen, if one is open.</summary>
     public Orvane.Game.Quests.UIQuestScreen? QuestWindow =>
@@ -156,11 +161,15 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The board screens and lobby screens alive in the scene, old layers' included.</summary>
-    public int LiveScreens =>
-        _host.Scene.Roots.Count(r =>
-            r is { IsDestroyed: false }
-            && (r.GetComponent<UIM2Screen>() is not null || r.GetComponent<UIMainMenuScreen>() is not null)
-        );
+    public int LiveScreens => Existing<UIM2Screen>() + Existing<UIMainMenuScreen>();
+
+    // Every scene and inactive objects too, so that a screen left behind anywhere is counted.
+    private int Existing<T>()
+        where T : Component =>
+        _host
+            .World.Scenes.SelectMany(s => s.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true))
+            .Count(c => !c.IsDestroyed && !c.Node.IsDestroyed);
 
     /// <summary>Presses on a cell and moves away without letting go.</summary>
     public void HoldDrag((int x, int y) from, (int x, int y) to)

@@ -104,6 +104,8 @@ public sealed class SceneRenderer(World world)
             return state;
         switch (component)
         {
+            case Canvas { IsHolder: true }:
+                return state;
             case Canvas canvas:
                 if (canvas.IsRoot)
                     canvas.FitTo(world.Camera);

@@ -25,6 +25,10 @@ public sealed class Canvas : Component
     public bool OverrideSorting { get; set; }
 
     /// <summary>A root canvas with this set covers the camera's view: 1 canvas unit = 1 design pixel.</summary>
+    /// <remarks>
+    /// A root canvas without it only holds a screen that mixes world sprites and canvases: it neither moves nor
+    /// sorts, and what is below it places and sorts itself as if it stood alone.
+    /// </remarks>
     public bool FitCamera { get; set; } = true;
 
     /// <summary>Distance in front of the camera; kept for callers, it does not change drawing order.</summary>
@@ -32,7 +36,11 @@ public sealed class Canvas : Component
 
     public int SortingLayerIndex => Math.Max(0, SortingLayers.IndexOf(_sortingLayer));
 
-    public bool IsRoot => Node.Parent?.GetComponentInParent<Canvas>() is null;
+    /// <summary>No canvas above, or only a holder: this canvas fits the camera and sorts on its own.</summary>
+    public bool IsRoot => Node.Parent?.GetComponentInParent<Canvas>() is not { } above || above.IsHolder;
+
+    /// <summary>A root canvas that only holds a screen (see <see cref="FitCamera"/>).</summary>
+    public bool IsHolder => !FitCamera && IsRoot;
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor => World?.Camera is { } c ? c.ScreenSize.Y / Rect.Size.Y : 1f;

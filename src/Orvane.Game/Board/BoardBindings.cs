@@ -46,14 +46,19 @@ public static class BoardBindings
     }
 }
 
-/// <summary>Opens the board screen in the active scene.</summary>
+/// <summary>Opens the board screen's window through the window manager.</summary>
 public sealed class BoardWindowOpener : IBoardWindowOpener
 {
-    public Task<IBoardWindow> OpenAsync(IFactory factory, CancellationToken token)
+    public async Task<IBoardWindow> OpenAsync(IFactory factory, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
-        var screen = UIM2Screen.Open(factory, World.Current!.ActiveScene);
-        return Task.FromResult<IBoardWindow>(new Window(screen));
+        var screen = await UIM2Screen.Open(factory);
+        if (token.IsCancellationRequested)
+        {
+            screen.Close();
+            token.ThrowIfCancellationRequested();
+        }
+        return new Window(screen);
     }
 
     private sealed class Window(UIM2Screen screen) : IBoardWindow

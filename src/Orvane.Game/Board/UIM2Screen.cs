@@ -4,9 +4,11 @@ using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Board;
 
@@ -15,7 +17,7 @@ namespace Orvane.Game.Board;
 /// board area's pointer events to the engine and ticks it each frame.
 /// </summary>
 public sealed class UIM2Screen
-    : Component,
+    : UIScreen,
         IPointerDownHandler,
         IPointerUpHandler,
         IBeginDragHandler,
@@ -41,14 +43,22 @@ public sealed class UIM2Screen
 
     public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
 
-    /// <summary>Opens the board screen on the player's persistent board.</summary>
-    public static UIM2Screen Open(IFactory factory, Scene scene)
+    /// <summary>The window the screen stands in; closing the screen closes it.</summary>
+    public UIM2Window? Window { get; set; }
+
+    /// <summary>Opens the board's window on the player's persistent board.</summary>
+    public static async Task<UIM2Screen> Open(IFactory factory)
     {
-        var node = new Node("UIM2Screen");
-        node.SetScene(scene);
-        var screen = node.AddComponent<UIM2Screen>();
-        screen.Setup(factory);
+        var window = await UIWindowManagerExtension.OpenAsync<UIM2Window>(factory.Get<IUIWindowManager>(), []);
+        var screen = window.Screen!;
+        screen.Window = window;
         return screen;
+    }
+
+    public override void Init(IFactory factory, IReadOnlyList<object>? deps)
+    {
+        base.Init(factory, deps);
+        Setup(factory);
     }
 
     private void Setup(IFactory factory)
@@ -139,13 +149,6 @@ public sealed class UIM2Screen
         _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
     }
 
-    protected override void OnUpdate()
-    {
-        // Escape is the back button: it takes the player home, ending any drag on the way out.
-        if (World?.Input.BackPressed == true)
-            Action_ClickClose();
-    }
-
     public void OnPointerDown(PointerEvent e) => M2E?.OnPointerDown(ToBoard(e));
 
     public void OnPointerUp(PointerEvent e) => M2E?.OnPointerUp(ToBoard(e));
@@ -156,8 +159,22 @@ public sealed class UIM2Screen
 
     public void OnEndDrag(PointerEvent e) => M2E?.OnEndDrag(ToBoard(e));
 
-    /// <summary>Closes the screen; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
+    /// <summary>Closes the screen with its window; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
     public void Close()
+    {
+        if (_closed)
+            return;
+        if (Window is { } window && window.HasVisuals())
+        {
+            window.CloseImmediately();
+            return;
+        }
+        ReleaseBoard();
+        Node.Destroy();
+    }
+
+    /// <summary>Ends a running drag, then lets go of the tick and the engine; once.</summary>
+    public void ReleaseBoard()
     {
         if (_closed)
             return;
@@ -171,7 +188,6 @@ public sealed class UIM2Screen
         _factory.Bind<M2E>(null);
         M2E?.Dispose();
         M2E = null;
-        Node.Destroy();
     }
 
     protected override void OnDestroyed() => ReleaseTick();

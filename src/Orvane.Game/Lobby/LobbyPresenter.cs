@@ -1,31 +1,34 @@
 using Orvane.Core;
-using Orvane.Engine;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
+using Orvane.Game.Windows;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Lobby;
 
 /// <summary>Shows the story's location and the main menu over it while the lobby is current.</summary>
 public sealed class LobbyPresenter(IFactory factory) : ILobbyPresenter
 {
-    private Node? _screen;
+    private UIMainMenuWindow? _window;
 
     public async Task Show(CancellationToken token)
     {
-        var world = World.Current!;
         await ShowLocation(token);
-        _screen = world.Assets.Instantiate(UIMainMenuScreen.TemplatePath);
-        _screen.SetScene(world.ActiveScene);
-        _screen.GetComponent<UIMainMenuScreen>()!.Setup(factory);
-        await world.Waits.NextFrame(token);
+        var window = await UIWindowManagerExtension.OpenAsync<UIMainMenuWindow>(factory.Get<IUIWindowManager>(), []);
+        if (token.IsCancellationRequested)
+        {
+            window.CloseImmediately();
+            token.ThrowIfCancellationRequested();
+        }
+        _window = window;
     }
 
     public void Hide()
     {
-        if (_screen is { IsDestroyed: false })
-            _screen.Destroy();
-        _screen = null;
+        if (_window is { } window && window.HasVisuals())
+            window.CloseImmediately();
+        _window = null;
         factory.Find<CutscenePlayer>()?.HideLocation();
     }
 

@@ -4,11 +4,12 @@ using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
+using Orvane.Game.Windows;
 
 namespace Orvane.Game.Lobby;
 
 /// <summary>The home screen over the town: the player's stocks, the current mission and the way to the board.</summary>
-public sealed class UIMainMenuScreen : Component
+public sealed class UIMainMenuScreen : UIScreen
 {
     public const string TemplatePath = "lobby/main_menu";
 
@@ -20,6 +21,12 @@ public sealed class UIMainMenuScreen : Component
     private IFactory? _factory;
     private ICutscenePlayer? _cutscenePlayer;
     private bool _leaving;
+
+    public override void Init(IFactory factory, IReadOnlyList<object>? deps)
+    {
+        base.Init(factory, deps);
+        Setup(factory);
+    }
 
     public void Setup(IFactory factory)
     {

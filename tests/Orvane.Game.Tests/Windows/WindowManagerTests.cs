@@ -23,7 +23,7 @@ public sealed class WindowManagerTests
         var below = Open<First>(game);
         var above = Open<Second>(game);
 
-        Assert.Equal([below, above], ui.Windows.Select(w => w.Wnd));
+        Assert.Equal([below, above], Dialogs(ui));
         Assert.True(above.Canvas!.SortingOrder >= below.Canvas!.SortingOrder + UI.SORTING_ORDER_STEP);
         Assert.False(ui.InputEnabled);
         game.Host.Step(30);
@@ -33,13 +33,13 @@ public sealed class WindowManagerTests
 
         Tap(game, above.Visuals!.Find("Sheet/Close")!);
         game.Host.Step(40);
-        Assert.Equal([below], ui.Windows.Select(w => w.Wnd));
+        Assert.Equal([below], Dialogs(ui));
         Assert.Null(above.Visuals);
         Assert.Equal(below.Canvas.SortingOrder - 500, ui.BackgroundTint.Canvas.SortingOrder);
 
         game.Host.Tap(new Vector2(20, 20));
         game.Host.Step(40);
-        Assert.Empty(ui.Windows);
+        Assert.Empty(Dialogs(ui));
         Assert.False(ui.BackgroundTintGo.ActiveSelf);
         Assert.True(ui.InputEnabled);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
@@ -55,7 +55,7 @@ public sealed class WindowManagerTests
         game.Host.RunUntil(() => failed.IsCompleted, 120);
 
         Assert.IsType<KeyNotFoundException>(failed.Exception!.GetBaseException());
-        Assert.Empty(ui.Windows);
+        Assert.Empty(Dialogs(ui));
         Assert.True(ui.InputEnabled);
         Assert.False(UIDownloadSpinner.IsShown);
         var next = Open<First>(game);
@@ -71,7 +71,7 @@ public sealed class WindowManagerTests
         var opening = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog(), []);
         game.Host.RunUntil(() => StateOf(ui, typeof(UIFromConfWindow<First>)) == UIWindowState.Loading, 10);
         ui.Close<UIFromConfWindow<First>>(immediately: false, UIWindowState.Any);
-        Assert.Empty(ui.Windows);
+        Assert.Empty(Dialogs(ui));
         var window = game.Host.Run(opening, 120)!;
         game.Host.Step(200);
 
@@ -93,7 +93,7 @@ public sealed class WindowManagerTests
         ui.Close<UIFromConfWindow<First>>(immediately: true, UIWindowState.Any);
         game.Host.Step(40);
 
-        Assert.Empty(ui.Windows);
+        Assert.Empty(Dialogs(ui));
         Assert.True(ui.InputEnabled);
     }
 
@@ -107,7 +107,7 @@ public sealed class WindowManagerTests
         var windows = new[] { game.Host.Run(first, 240)!, game.Host.Run(second, 240)! };
         game.Host.Step(60);
 
-        var open = Assert.Single(ui.Windows).Wnd;
+        var open = Assert.Single(Dialogs(ui));
         Assert.Single(windows, w => w.Visuals is null);
         Assert.Contains(open, windows);
         Assert.Contains(game.Errors, e => e.Contains("Simultaneously loading duplicate UI"));
@@ -137,6 +137,10 @@ public sealed class WindowManagerTests
 
     private static UIFromConfWindow<T> Open<T>(TestGame game)
         where T : class => game.Host.Run(UIFromConfWindow<T>.OpenAsync(game.Factory, Dialog(), []), 120)!;
+
+    // The lobby's own window stays open under them all.
+    private static List<UIWindowBase> Dialogs(UI ui) =>
+        [.. ui.Windows.Select(w => w.Wnd).Where(w => w is UIFromConfWindow)];
 
     private static UIWindowState? StateOf(UI ui, Type type) =>
         ui.Windows.FirstOrDefault(w => w.Wnd.Type == type)?.State;
