@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Absent;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
+using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -51,7 +52,7 @@ public static class AnalyticsBindings
             factory.Get<IPlayerCommerceFigures>(),
             factory.Get<ITimeProvider>(),
             factory.Get<IInstallID>(),
-            factory.Find<IDeviceID>() ?? new DeviceUUID(),
+            factory.GetIfBound<IDeviceID>() ?? new DeviceUUID(),
             factory.Get<IEconomics>(),
             configs.Find<ConfStockMap>(StockMapPath)
                 ?? throw new InvalidOperationException("Invalid config " + StockMapPath),

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics.Events;
+using Orvane.Game.Shell;
 using Orvane.M2;
 
 namespace Orvane.Game.Analytics;
@@ -11,8 +12,8 @@ public static class BoardAnalytics
         new M2Analytics(
             (protoId, subcontext, balance) => SendUseBooster(factory.Get<Analytic>(), protoId, subcontext, balance),
             factory.Get<M2FieldItemPersistent>().Field,
-            factory.Find<M2ItemCupboard>(),
-            factory.Find<IM2ItemInventoryBox>()
+            factory.GetIfBound<M2ItemCupboard>(),
+            factory.GetIfBound<IM2ItemInventoryBox>()
         );
 
     public static void SendUseBooster(Analytic analytic, uint protoId, uint subcontext, long balance)

@@ -1,4 +1,7 @@
 using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy.Shop;
+using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -17,6 +20,16 @@ public static class EconomyBindings
         factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
         factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
         factory.BindCreator<StockRegenators>(() => new StockRegenators(factory));
+        factory.BindCreator<ShopDailySpecialManager>(() =>
+            new ShopDailySpecialManager(
+                factory.Get<IConfigs>(),
+                factory.Get<ITimeProvider>(),
+                factory.Get<IEconomics>(),
+                factory.Get<Analytic>(),
+                factory.Get<UpdateManager>(),
+                () => factory.Find<WallClock>()?.CurrentMode ?? EnumWallClockMode.Unknown
+            )
+        );
     }
 
     /// <summary>The chain in its fixed order: pairs, then the inventory, the board's box and story-quest replacements.</summary>
@@ -28,7 +41,7 @@ public static class EconomyBindings
         var economics = new EconomicsManager();
         economics.AddHandler(new PairsItemHandler(pairs, inventory));
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
-        economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.Find<IM2ItemInventoryBox>(), configs));
+        economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.GetIfBound<IM2ItemInventoryBox>(), configs));
         economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<IStoryQuestRewards>(), configs));
         return economics;
     }

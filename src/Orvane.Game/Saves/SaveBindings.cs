@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
+using Orvane.Game.Economy.Shop;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
@@ -52,5 +53,6 @@ public static class SaveBindings
             factory.Get<StockRegenators>(),
             factory.Get<ResourcesTransactionCounter>(),
             factory.Get<ProgressFunnelController>(),
+            factory.Get<ShopDailySpecialManager>(),
         ];
 }

@@ -1,0 +1,68 @@
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Economy.Shop;
+
+/// <summary>One daily offer of the shop: a reward for a price, or free, a number of times a day.</summary>
+public sealed class ShopDailyOfferItem
+{
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly ItemAmount _itemAmount;
+    private readonly ItemAmount _price;
+    private readonly int _maxUsageAmount;
+
+    public ShopDailyOfferItem(ConfShopDailySpecialItem conf, IConfigs configs, IEconomics economics, Analytic analytic)
+    {
+        _economics = economics;
+        _analytic = analytic;
+        _itemAmount = conf.item;
+        _price = conf.price;
+        _maxUsageAmount = (int)conf.max_usage;
+        RewardItemConfig = configs.Get<ConfBase>(conf.item.proto_id);
+        Icon = (RewardItemConfig as IIconHolder)?.GetIcon() ?? "";
+    }
+
+    /// <summary>Raised after every successful purchase.</summary>
+    public event Action? OnReceive;
+
+    public ItemAmount Reward => _itemAmount;
+
+    public uint ItemId => _itemAmount.proto_id;
+
+    public ConfBase RewardItemConfig { get; }
+
+    public string Icon { get; }
+
+    public ItemAmount PriceItem => _price;
+
+    public int Price => _price.proto_id == 0 ? 0 : (int)_price.amount;
+
+    public int CurrentUsageAmount { get; set; }
+
+    public int LeftAmount => _maxUsageAmount - CurrentUsageAmount;
+
+    public bool SoldOut => CurrentUsageAmount >= _maxUsageAmount;
+
+    /// <summary>Buys or takes the offer once; false, and nothing changes, when it is sold out or the price is out of reach.</summary>
+    public bool TryReceiveItem()
+    {
+        // The limit is kept here, not left to the card: a free offer must not be taken without end.
+        if (SoldOut)
+            return false;
+        if (_price.proto_id != 0 && !_economics.CanSpend(_price.proto_id, _price.amount))
+            return false;
+        using var info = _analytic.BeginEconomics<ShopDailySpecial>();
+        if (Price < 1)
+            info.Evt.economics_context = EnumContext.FreeShopSpecial;
+        using var transaction = _economics.GetContext(info);
+        if (_price.proto_id != 0)
+            transaction.Spend(_price.proto_id, _price.amount);
+        transaction.Add(_itemAmount.proto_id, _itemAmount.amount);
+        CurrentUsageAmount++;
+        OnReceive?.Invoke();
+        return true;
+    }
+}

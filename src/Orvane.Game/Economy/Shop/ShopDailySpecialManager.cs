@@ -1,0 +1,109 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Shell;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Economy.Shop;
+
+/// <summary>
+/// The shop's daily special offers: refreshes them once a day at the configured time, keeps how often each was
+/// taken in the player state, and tells the shop page and button about every change.
+/// </summary>
+public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUpdateDelegate, IDisposable
+{
+    public const string CONFIG_PATH = "@shop/shop_daily_special";
+    public const uint SHOP_BUTTON_TUTORIAL = 172287127;
+    public const uint SHOP_DAILY_SPECIAL_TUTORIAL = 77540905;
+
+    private readonly UpdateManager _updateManager;
+    private readonly TimeManager _timeManager;
+    private readonly List<ShopDailyOfferItem> _items = [];
+
+    public ShopDailySpecialManager(
+        IConfigs configs,
+        ITimeProvider time,
+        IEconomics economics,
+        Analytic analytic,
+        UpdateManager updateManager,
+        Func<EnumWallClockMode> wallClockMode
+    )
+    {
+        _updateManager = updateManager;
+        _updateManager.Add(this);
+        var conf = configs.Find<ConfShopDailySpecial>(CONFIG_PATH)
+            ?? throw new InvalidOperationException("Invalid config " + CONFIG_PATH);
+        foreach (var item in conf.items)
+        {
+            var offer = new ShopDailyOfferItem(item, configs, economics, analytic);
+            offer.OnReceive += UpdateContent;
+            _items.Add(offer);
+        }
+        _timeManager = new TimeManager(time, wallClockMode, conf);
+    }
+
+    /// <summary>Raised whenever the offers or their state changed.</summary>
+    public event Action? UpdateContentEvent;
+
+    public IReadOnlyList<ShopDailyOfferItem> Items => _items;
+
+    public long RefreshTime => _timeManager.RefreshTime;
+
+    /// <summary>Some free offer can still be taken today.</summary>
+    public bool HasDailyBonus { get; private set; }
+
+    public void UpdateContent()
+    {
+        UpdateDailyBonusStatus();
+        UpdateContentEvent?.Invoke();
+    }
+
+    public void Update()
+    {
+        if (_timeManager.CheckTimeToRefresh())
+            RefreshDailyShop();
+    }
+
+    public void Load(DataGame dataGame)
+    {
+        var saved = dataGame.shop_daily_special;
+        _timeManager.Load(saved);
+        foreach (var row in saved.items ?? [])
+        foreach (var offer in _items)
+            if (offer.ItemId == row.proto_id)
+                offer.CurrentUsageAmount = (int)row.buy_amount;
+        UpdateDailyBonusStatus();
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        var saved = new DataItemsShopDailySpecial
+        {
+            player_id = 0,
+            special_seen = false,
+            items =
+            [
+                .. _items.Select(o => new DataItemsShopM2Item
+                {
+                    proto_id = o.ItemId,
+                    buy_amount = (uint)o.CurrentUsageAmount,
+                }),
+            ],
+        };
+        _timeManager.Save(ref saved);
+        dataGame.shop_daily_special = saved;
+    }
+
+    public void Dispose() => _updateManager.Remove(this);
+
+    private void RefreshDailyShop()
+    {
+        _timeManager.CalculateNewRefreshTime();
+        foreach (var offer in _items)
+            offer.CurrentUsageAmount = 0;
+        UpdateContent();
+    }
+
+    private void UpdateDailyBonusStatus() => HasDailyBonus = _items.Exists(o => o.Price <= 0 && !o.SoldOut);
+}
