@@ -1,0 +1,66 @@
+using System.Globalization;
+using Orvane.Engine;
+
+namespace Orvane.UIKit.Views;
+
+/// <summary>Shows two bound integers in one pattern, each optionally worded by a table of per-value formats.</summary>
+[Requires(typeof(Text))]
+public sealed class DoubleIntTextView : ValuesViewBase<int, int>
+{
+    public string format = "{0}/{1}";
+    public bool formatFirst;
+    public List<IntToFormatPair> firstFormats = [];
+    public bool formatSecond;
+    public List<IntToFormatPair> secondFormats = [];
+
+    [NotCopied]
+    private Text? _text;
+
+    [NotCopied]
+    private int val1;
+
+    [NotCopied]
+    private int val2;
+
+    protected override void OnCreated()
+    {
+        _text = Node.GetComponent<Text>();
+        base.OnCreated();
+    }
+
+    protected override void OnValue1Changed(int value)
+    {
+        val1 = value;
+        UpdateText();
+    }
+
+    protected override void OnValue2Changed(int value)
+    {
+        val2 = value;
+        UpdateText();
+    }
+
+    private void UpdateText()
+    {
+        if (_text is null)
+            return;
+        var first = Part(val1, firstFormats, formatFirst).Replace("\\n", "\n");
+        var second = Part(val2, secondFormats, formatSecond);
+        _text.Value = string.Format(CultureInfo.CurrentCulture, format, first, second);
+    }
+
+    private static string Part(int value, List<IntToFormatPair> formats, bool useValue)
+    {
+        var pair = formats.Find(p => p.Value == value);
+        if (pair is not null)
+            return useValue ? string.Format(CultureInfo.CurrentCulture, pair.Format, value) : pair.Format;
+        return useValue ? value.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    /// <summary>The wording of one value.</summary>
+    public sealed class IntToFormatPair
+    {
+        public int Value;
+        public string Format = "";
+    }
+}
