@@ -55,10 +55,12 @@ public sealed class TestGame : IDisposable
             .Where(c => !c.IsDestroyed && !c.Node.IsDestroyed);
 
     /// <summary>The open quest window's screen, if one is open.</summary>
-    public Orvane.Game.Quests.UIQuestScreen? QuestWindow =>
-        _host
-            .Scene.Roots.Select(r => r.GetComponent<Orvane.Game.Quests.UIQuestScreen>())
-            .FirstOrDefault(s => s is { IsDestroyed: false });
+    public Orvane.Game.Quests.UIQuestScreen? QuestWindow => Window<Orvane.Game.Quests.UIQuestWindow>()?.Screen;
+
+    /// <summary>The open window of a class, if one is open and shown.</summary>
+    public T? Window<T>()
+        where T : Orvane.UIKit.UIWindowBase =>
+        Factory.Get<Orvane.UIKit.UI>().Windows.Select(w => w.Wnd).OfType<T>().FirstOrDefault(w => w.HasVisuals());
 
     public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
 

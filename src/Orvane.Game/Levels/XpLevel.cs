@@ -20,10 +20,10 @@ public sealed class XpLevel
         IAnalyticsDataProvider,
         IDisposable
 {
-    public readonly Property<long> CurLevel = new();
-    public readonly Property<long> CurXP = new();
-    public readonly Property<long> OpeningPriceXP = new();
-    public readonly Property<float> VisibleXPPercent = new();
+    public Property<long> CurLevel { get; } = new();
+    public Property<long> CurXP { get; } = new();
+    public Property<long> OpeningPriceXP { get; } = new();
+    public Property<float> VisibleXPPercent { get; } = new();
 
     private readonly ConfXPLevels _conf;
     private readonly IGameInventoryNotifier _notifier;

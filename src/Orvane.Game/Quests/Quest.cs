@@ -7,12 +7,12 @@ namespace Orvane.Game.Quests;
 /// <summary>One mission of a story chapter, as the quest window and the lobby show it.</summary>
 public sealed class Quest : IViewModel
 {
-    public readonly Property<bool> IsCompleted = new();
-    public readonly Property<bool> IsLastInGroup = new();
-    public readonly Property<bool> IsActiveInGroup = new();
-    public readonly Property<bool> ShowRewards = new();
-    public readonly ViewModelList<QuestReward> AdditionalReward = [];
-    public readonly ViewModelList<QuestReward> AllReward = [];
+    public Property<bool> IsCompleted { get; } = new();
+    public Property<bool> IsLastInGroup { get; } = new();
+    public Property<bool> IsActiveInGroup { get; } = new();
+    public Property<bool> ShowRewards { get; } = new();
+    public ViewModelList<QuestReward> AdditionalReward { get; } = [];
+    public ViewModelList<QuestReward> AllReward { get; } = [];
 
     private readonly ProtoQuest _proto;
     private EnumQuestStatus _status;

@@ -6,8 +6,8 @@ namespace Orvane.Game.Quests;
 /// <summary>One reward of a mission with the icon the quest window shows for it.</summary>
 public sealed class QuestReward : IViewModel
 {
-    public readonly Property<long> Amount = new();
-    public readonly Property<string> Image = new();
+    public Property<long> Amount { get; } = new();
+    public Property<string> Image { get; } = new();
 
     private readonly ItemAmount _itemAmount;
 

@@ -20,12 +20,12 @@ public sealed partial class QuestsManager
         IAnalyticsDataProvider,
         IDisposable
 {
-    public readonly Property<string> GroupName = new();
-    public readonly Property<string> MissionName = new();
-    public readonly Property<string> CharacterPrefab = new();
-    public readonly Property<float> Progress = new();
-    public readonly Property<string> ProgressText = new();
-    public readonly Property<bool> IsReady = new();
+    public Property<string> GroupName { get; } = new();
+    public Property<string> MissionName { get; } = new();
+    public Property<string> CharacterPrefab { get; } = new();
+    public Property<float> Progress { get; } = new();
+    public Property<string> ProgressText { get; } = new();
+    public Property<bool> IsReady { get; } = new();
 
     private readonly IConfigs _configs;
     private readonly IGameInventoryNotifier _notifier;

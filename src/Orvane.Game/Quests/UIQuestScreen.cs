@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -10,56 +11,63 @@ namespace Orvane.Game.Quests;
 /// The quest window's screen: the chapter's missions, the current one with its rewards and how much of its price
 /// the player has, and the button that pays for it.
 /// </summary>
-public sealed class UIQuestScreen : Component, IViewModel
+public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
 {
-    public readonly Property<string> TitleText = new();
-    public readonly Property<string> RewardText = new();
-    public readonly Property<string> MissionText = new();
-    public readonly Property<string> CharacterPrefab = new();
-    public readonly Property<string> ProgressText = new();
-    public readonly Property<int> MissionsAmount = new();
-    public readonly Property<bool> IsReady = new();
-    public readonly ViewModelList<Quest> Items = [];
-    public readonly ViewModelList<QuestReward> Rewards = [];
+    public const string RewardCellTemplate = "common/reward_cell";
+
+    public Property<string> TitleText { get; } = new();
+    public Property<string> RewardText { get; } = new();
+    public Property<string> MissionText { get; } = new();
+    public Property<string> CharacterPrefab { get; } = new();
+    public Property<string> ProgressText { get; } = new();
+    public Property<string> ChapterText { get; } = new();
+    public Property<int> MissionsAmount { get; } = new();
+    public Property<bool> IsReady { get; } = new();
+    public ViewModelList<Quest> Items { get; } = [];
+    public ViewModelList<QuestReward> Rewards { get; } = [];
 
     public Text? Title;
-    public Text? RewardLabel;
-    public Text? Mission;
-    public Text? Progress;
-    public Text? Chapter;
-    public Image? ProgressFill;
+    public RectTransform? _progressBar;
     public Button? CompleteButton;
     public Node? RewardsRow;
-    public Node? Portrait;
 
-    private QuestsManager? _quests;
-    private IConfigs? _configs;
+    [Inject]
+    private QuestsManager _quests = null!;
+
+    [Inject]
+    private ConfUIQuestLocalization _localization = null!;
+
+    [Inject]
+    private IConfigs _configs = null!;
+
     private bool _clickGuard;
 
-    /// <summary>Closes the window; set by whoever opened it.</summary>
-    public Action? CloseHandler;
+    /// <summary>Closes the window; the window sets it.</summary>
+    public Action? CloseHandler { get; set; }
 
-    public void Inject(QuestsManager quests, IConfigs configs)
+    public void Initialize(bool withAnimation)
     {
-        _quests = quests;
-        _configs = configs;
-    }
-
-    public void Initialize(ConfUIQuestLocalization localization)
-    {
-        var quests = _quests ?? throw new InvalidOperationException("the quest screen has no quests");
-        TitleText.Value = localization.title;
-        RewardText.Value = localization.reward;
-        MissionText.Value = quests.MissionName.Value ?? "";
-        IsReady.Value = quests.IsReady.Value;
-        ProgressText.Value = quests.ProgressText.Value ?? "";
-        CharacterPrefab.Value = quests.CharacterPrefab.Value ?? "";
-        if (quests.CurGroup is { } group)
+        TitleText.Value = _localization.title;
+        if (Title is not null)
+            Title.Value = TitleText.Value;
+        RewardText.Value = _localization.reward;
+        MissionText.Value = _quests.MissionName.Value ?? "";
+        IsReady.Value = _quests.IsReady.Value;
+        ProgressText.Value = _quests.ProgressText.Value ?? "";
+        CharacterPrefab.Value = _quests.CharacterPrefab.Value ?? "";
+        if (_quests.CurGroup is { } group)
             Items.AddRange(group.Missions);
-        if (quests.CurMission is { } mission)
+        if (_quests.CurMission is { } mission)
+        {
             Rewards.AddRange(CheckRewards(mission.AllReward));
+            ChapterText.Value = $"{_quests.GroupName.Value} · {mission.Index + 1} of {Items.Count}";
+        }
         MissionsAmount.Value = Items.Count;
-        Show(quests);
+        if (CompleteButton is not null)
+            CompleteButton.Interactable = IsReady.Value;
+        ShowProgress();
+        ShowRewards();
+        Node.GetComponent<UIQuestScreenHolder>()?.SetViewModel(this, false);
     }
 
     /// <summary>The rewards to show; a reward that resolves to nothing is left out.</summary>
@@ -67,11 +75,8 @@ public sealed class UIQuestScreen : Component, IViewModel
     {
         var shown = new List<QuestReward>();
         foreach (var reward in rewards)
-        {
-            if (reward.Item.proto_id == 0)
-                continue;
-            shown.Add(new QuestReward(reward.Item, QuestsExtensions.GetIconForQuestWindow(reward.Item, _configs!)));
-        }
+            if (reward.Item.proto_id != 0)
+                shown.Add(new QuestReward(reward.Item, QuestsExtensions.GetIconForQuestWindow(reward.Item, _configs)));
         return shown;
     }
 
@@ -81,11 +86,9 @@ public sealed class UIQuestScreen : Component, IViewModel
         if (_clickGuard)
             return;
         _clickGuard = true;
-        _quests?.CompleteCurQuest();
+        _quests.CompleteCurQuest();
         CloseLater().Forget();
     }
-
-    public void Action_ClickClose() => CloseLater().Forget();
 
     private async Task CloseLater()
     {
@@ -93,29 +96,14 @@ public sealed class UIQuestScreen : Component, IViewModel
         CloseHandler?.Invoke();
     }
 
-    private void Show(QuestsManager quests)
+    /// <summary>The bar's fill is the share of the price the player holds.</summary>
+    private void ShowProgress()
     {
-        if (Title is not null)
-            Title.Value = TitleText.Value ?? "";
-        if (RewardLabel is not null)
-            RewardLabel.Value = RewardText.Value ?? "";
-        if (Mission is not null)
-            Mission.Value = MissionText.Value ?? "";
-        if (Progress is not null)
-            Progress.Value = ProgressText.Value ?? "";
-        if (Chapter is not null && quests.CurMission is { } mission)
-            Chapter.Value = $"{quests.GroupName.Value} · {mission.Index + 1} of {MissionsAmount.Value}";
-        if (CompleteButton is not null)
-            CompleteButton.Interactable = IsReady.Value;
-        ShowProgress(quests);
-        ShowRewards();
-    }
-
-    private void ShowProgress(QuestsManager quests)
-    {
-        if (ProgressFill?.Node.GetComponent<RectTransform>() is not { } fill || quests.CurMission is not { } mission)
+        if (_progressBar?.Node.Find("Fill")?.GetComponent<RectTransform>() is not { } fill)
             return;
-        var share = mission.PriceMoney == 0 ? 1f : Math.Clamp((float)quests.MoneyBalance / mission.PriceMoney, 0, 1);
+        if (_quests.CurMission is not { } mission)
+            return;
+        var share = mission.PriceMoney == 0 ? 1f : Math.Clamp((float)_quests.MoneyBalance / mission.PriceMoney, 0, 1);
         fill.SizeDelta = new System.Numerics.Vector2(Math.Max(36, fill.SizeDelta.X * share), fill.SizeDelta.Y);
     }
 
@@ -126,15 +114,12 @@ public sealed class UIQuestScreen : Component, IViewModel
         foreach (var reward in Rewards)
         {
             var cell = world.Assets.Instantiate(RewardCellTemplate, RewardsRow);
-            if (
-                world.Assets.Sprite(reward.Image.Value ?? "") is { } sprite
-                && cell.Find("Icon")?.GetComponent<Image>() is { } icon
-            )
-                icon.Sprite = sprite;
-            if (cell.Find("Amount")?.GetComponent<Text>() is { } amount)
-                amount.Value = "x" + reward.Amount.Value;
+            if (world.Assets.Sprite(reward.Image.Value ?? "") is { } sprite)
+                cell.Find("Icon")!.GetComponent<Image>()!.Sprite = sprite;
+            cell.Find("Amount")!.GetComponent<Text>()!.Value = "x" + reward.Amount.Value;
         }
     }
-
-    public const string RewardCellTemplate = "common/reward_cell";
 }
+
+/// <summary>The quest window's holder, through which its template binds the screen.</summary>
+public sealed class UIQuestScreenHolder : ModelHolder<UIQuestScreen>;

@@ -1,49 +1,58 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Quests;
 
-/// <summary>Opens the quest window, or, when the story cannot go on, whatever leads it on.</summary>
-public static class UIQuestWindow
+/// <summary>The quest window: the current chapter's missions and the one to pay for now.</summary>
+public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
 {
     public const string WindowPath = "@windows/quest";
 
-    /// <summary>The open quest window's screen, or none when the story moved on (or waits) instead.</summary>
-    public static Task<UIQuestScreen?> OpenAsync(IFactory factory)
+    protected override UIMeta MakeMeta() => new() { HasBackgroundTint = true, SortingLayerOverride = "UI Foreground" };
+
+    public override BackButtonEvent OnHardwareBackButton()
     {
-        var quests = factory.Get<QuestsManager>();
-        if (!quests.IsLock())
-            return Task.FromResult<UIQuestScreen?>(Open(factory, quests));
-        if (quests.FindNextQuestsGroup() is { } next && !factory.Get<ILocationLoader>().IsLoaded(next))
-            Log.Warn($"The location of {next.Title} is not on this device, and downloads are not available");
-        else if (quests.ReadyMoveNext())
-            quests.DownloadComplete();
-        else
-            factory.Find<ILocationDevelopmentWindow>()?.ShowAsync(factory).Forget();
-        return Task.FromResult<UIQuestScreen?>(null);
+        Close();
+        return BackButtonEvent.Finished;
     }
 
-    private static UIQuestScreen Open(IFactory factory, QuestsManager quests)
+    /// <summary>Opens the window, or, when the story cannot go on here, whatever leads it on; none then.</summary>
+    public static async Task<UIQuestWindow?> OpenAsync(IFactory factory)
     {
+        var quests = factory.Get<QuestsManager>();
+        if (quests.IsLock())
+        {
+            MoveOn(factory, quests);
+            return null;
+        }
         var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath);
         var localization =
             conf.localization as ConfUIQuestLocalization
             ?? throw new InvalidDataException($"{WindowPath} needs a ConfUIQuestLocalization");
-        var world = World.Current!;
-        var node = world.Assets.Instantiate(conf.prefab);
-        node.SetScene(world.ActiveScene);
-        var screen = node.GetComponent<UIQuestScreen>()
-            ?? throw new InvalidDataException($"{conf.prefab} has no UIQuestScreen on its root");
-        screen.Inject(quests, factory.Get<IConfigs>());
-        screen.CloseHandler = () =>
-        {
-            if (!node.IsDestroyed)
-                node.Destroy();
-        };
-        screen.Initialize(localization);
-        return screen;
+        var window = UIWindowManagerExtension.New<UIQuestWindow>(
+            factory.Get<IUIWindowManager>(),
+            conf.prefab,
+            [conf, localization]
+        );
+        if (quests.CharacterPrefab.Value is { Length: > 0 } character)
+            window.Meta.PrecachePrefabs.Add(character);
+        await window.OpenAsync();
+        window.Screen?.Initialize(withAnimation: false);
+        return window;
+    }
+
+    private static void MoveOn(IFactory factory, QuestsManager quests)
+    {
+        if (quests.FindNextQuestsGroup() is { } next && !factory.Get<ILocationLoader>().IsLoaded(next))
+            Log.Warn($"The location of {next.Title} is not on this device, and downloads are not available");
+        else if (quests.ReadyMoveNext())
+            quests.DownloadComplete();
+        else if (factory.Find<ILocationDevelopmentWindow>() is { } development)
+            development.ShowAsync(factory).Forget();
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class QuestRoadTests
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
         Assert.True(window.IsReady.Value);
-        game.TapNode(window.Node.Find("Panel/Build")!);
+        game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
         game.Host.Step(10);
 
