@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy.Shop;
+using Orvane.Game.Economy.Stats;
+using Orvane.Game.Levels;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
@@ -12,6 +14,7 @@ namespace Orvane.Game.Economy;
 public static class EconomyBindings
 {
     public const string PairsPath = "@pairs";
+    public const string StockMapPath = "@item/stock_map";
 
     public static void Bind(IFactory factory)
     {
@@ -20,6 +23,18 @@ public static class EconomyBindings
         factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
         factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
         factory.BindCreator<StockRegenators>(() => new StockRegenators(factory));
+        factory.BindCreator<CumulStatsManager>(() =>
+            new CumulStatsManager(factory.Get<IGameInventoryNotifier>(), StockMap(factory))
+        );
+        factory.BindCreator<GlobalCumulStatsListener>(() =>
+        {
+            var listener = new GlobalCumulStatsListener(factory.Get<CumulStatsManager>(), factory.Get<Analytic>());
+            listener.Init();
+            // The level just played is reported when the next one opens.
+            factory.Get<XpLevel>().OnNewLevel += (level, _) =>
+                listener.SendAndResetWithInit(EnumCumulStatsKey.XP_LEVEL, level, 0, 0);
+            return listener;
+        });
         factory.BindCreator<ShopDailySpecialManager>(() =>
             new ShopDailySpecialManager(
                 factory.Get<IConfigs>(),
@@ -31,6 +46,10 @@ public static class EconomyBindings
             )
         );
     }
+
+    private static ConfStockMap StockMap(IFactory factory) =>
+        factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)
+        ?? throw new InvalidOperationException("Invalid config " + StockMapPath);
 
     /// <summary>The chain in its fixed order: pairs, then the inventory, the board's box and story-quest replacements.</summary>
     private static EconomicsManager CreateEconomics(IFactory factory)

@@ -3,6 +3,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Shop;
+using Orvane.Game.Economy.Stats;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
@@ -23,11 +24,14 @@ public static class SaveBindings
             new GameSave(
                 PersistentServices(factory),
                 state =>
+                {
                     new NewGame(
                         factory.Get<IConfigs>(),
                         factory.Get<ConfM2E>(),
                         factory.Get<M2FieldItemPersistent>()
-                    ).Fill(state),
+                    ).Fill(state);
+                    GlobalCumulStatsListener.StartNewGame(state);
+                },
                 () =>
                 {
                     factory.Get<QuestsManager>().Setup();
@@ -54,5 +58,6 @@ public static class SaveBindings
             factory.Get<ResourcesTransactionCounter>(),
             factory.Get<ProgressFunnelController>(),
             factory.Get<ShopDailySpecialManager>(),
+            factory.Get<GlobalCumulStatsListener>(),
         ];
 }

@@ -1,0 +1,96 @@
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Game.Economy.Stats;
+using Orvane.Schema;
+using static Orvane.Game.Tests.Economy.EconomicsFixture;
+
+namespace Orvane.Game.Tests.Economy;
+
+public sealed class CumulStatsTests
+{
+    private readonly EconomicsFixture _f = new();
+    private readonly GameInventoryNotifier _notifier = new();
+    private readonly CumulStatsManager _manager;
+    private readonly GlobalCumulStatsListener _listener;
+
+    public CumulStatsTests()
+    {
+        var stock = new ConfStockMap
+        {
+            money = Coins,
+            energy = Energy,
+            crystal = Bonus,
+            crystal_paid = Paid,
+        };
+        _manager = new CumulStatsManager(_notifier, stock);
+        _listener = new GlobalCumulStatsListener(_manager, _f.Analytic);
+        _listener.Init();
+        var state = new DataGame();
+        GlobalCumulStatsListener.StartNewGame(state);
+        _listener.Load(state);
+    }
+
+    private DataCumulStats Row(EnumCumulStatsKey key) => _listener.Key2Data[key];
+
+    [Fact]
+    public void Initialised_rows_count_earnings_spendings_and_purchases()
+    {
+        var inventory = new GameInventory(_notifier);
+        inventory.Add(Coins, 100);
+        inventory.Spend(Coins, 40);
+        inventory.Add(Energy, 9);
+        inventory.Spend(Energy, 4);
+        inventory.Add(Paid, 3);
+        _manager.OnBillingSuccess(149.0);
+        _manager.Notify(EnumCumulStatType.SessionsCount, 1);
+        _manager.Notify(EnumCumulStatType.OrdersCompleted, 1);
+        _manager.Notify(EnumCumulStatType.MoneyEarned, -5);
+        _manager.Notify(EnumCumulStatType.RubSpent, 10L);
+
+        foreach (var key in new[] { EnumCumulStatsKey.XP_LEVEL, EnumCumulStatsKey.LOCATION })
+        {
+            var row = Row(key);
+            Assert.Equal(
+                (100L, 9L, 4L, 3L, 1L, 149.0, 1L, 1L),
+                (
+                    row.money_earned,
+                    row.energy_earned,
+                    row.energy_spent,
+                    row.paid_gems_earned,
+                    row.purchase_count,
+                    row.rub_spent,
+                    row.sessions_count,
+                    row.orders_completed
+                )
+            );
+        }
+        Assert.Equal(0, Row(EnumCumulStatsKey.DEBUG).money_earned);
+    }
+
+    [Fact]
+    public void A_milestone_reports_its_period_and_starts_the_next_with_this_session()
+    {
+        _manager.Notify(EnumCumulStatType.MoneyEarned, 70);
+        _listener.SendAndResetWithInit(EnumCumulStatsKey.XP_LEVEL, 4, 0, 0);
+
+        var e = Assert.Single(_f.Fired.OfType<CumulStats>());
+        Assert.Equal((EnumCumulStatsKey.XP_LEVEL, 4L, 70L), (e.event_type, e.event_num, e.cumul_money_earned));
+        var next = Row(EnumCumulStatsKey.XP_LEVEL);
+        Assert.Equal((true, 1L, 0L), (next.is_init, next.sessions_count, next.money_earned));
+        Assert.Equal(70, Row(EnumCumulStatsKey.LOCATION).money_earned);
+
+        var state = new DataGame();
+        _listener.Save(state);
+        Assert.Equal(3, state.cumul_stats.Count);
+    }
+
+    [Fact]
+    public void An_old_save_without_rows_counts_nothing_until_a_milestone()
+    {
+        var listener = new GlobalCumulStatsListener(_manager, _f.Analytic);
+        listener.Init();
+        listener.Load(new DataGame());
+        _manager.Notify(EnumCumulStatType.MoneyEarned, 70);
+        Assert.All(listener.Key2Data.Values, row => Assert.Equal(0, row.money_earned));
+    }
+}
