@@ -103,14 +103,33 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Taps the middle of a node of the board screen, found by its path or, failing that, its name.</summary>
-    public void TapBoardNode(string path)
+    public void TapBoardNode(string path) =>
+        TapNode(Board?.Node ?? throw new InvalidOperationException("the board is not open"), path);
+
+    /// <summary>The open popup whose root has component T, or null.</summary>
+    public T? Popup<T>()
+        where T : Orvane.Engine.Component =>
+        _host.Scene.Roots.Where(r => !r.IsDestroyed).Select(r => r.GetComponent<T>()).LastOrDefault(c => c is not null);
+
+    /// <summary>Taps the middle of a node found by its path or name under a root.</summary>
+    public void TapNode(Node root, string path)
     {
-        var root = Board?.Node ?? throw new InvalidOperationException("the board is not open");
         var node = root.Find(path) ?? root.FindDeep(path) ?? throw new InvalidOperationException("no node " + path);
         if (!node.ActiveInHierarchy)
             throw new InvalidOperationException(path + " is not shown");
         _host.Tap(ScreenOfRect(node));
         _host.Step(30);
+    }
+
+    /// <summary>Adds or takes away a counted resource, by its record id.</summary>
+    public void Give(string strid, long amount)
+    {
+        var inventory = Factory.Get<Orvane.Game.Economy.IInventory>();
+        var id = Orvane.Records.ConfigHash.NumericId(strid);
+        if (amount >= 0)
+            inventory.Add(id, amount);
+        else
+            inventory.Spend(id, -amount);
     }
 
     /// <summary>How much of a counted resource the player holds, by its record id.</summary>

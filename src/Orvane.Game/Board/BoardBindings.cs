@@ -41,6 +41,14 @@ public static class BoardBindings
             new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>())
         );
         factory.BindCreator<IM2Analytics>(() => BoardAnalytics.Create(factory));
+        factory.BindCreator<M2EnergyShop>(() =>
+            new M2EnergyShop(
+                factory.Get<IConfigs>().Find<ConfM2EnergyShop>("@m2/energy_shop")
+                    ?? throw new InvalidOperationException("Invalid config @m2/energy_shop"),
+                new EnergyShopPayment(factory.Get<IEconomics>(), factory.Get<Orvane.Game.Analytics.Analytic>()),
+                factory.Get<ITimeProvider>()
+            )
+        );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));
     }

@@ -6,4 +6,6 @@ namespace Orvane.Game.Board;
 public sealed class UIM2Hud : Component
 {
     public void Action_ClickClose() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickClose();
+
+    public void Action_OpenEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_OpenEnergyShop();
 }

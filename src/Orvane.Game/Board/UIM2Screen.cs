@@ -30,6 +30,8 @@ public sealed class UIM2Screen
     private IFactory _factory = null!;
     private bool _leaving;
     private bool _closed;
+    private Node? _hud;
+    private FloatingText? _message;
 
     public M2E? M2E { get; private set; }
 
@@ -91,7 +93,18 @@ public sealed class UIM2Screen
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);
         var hud = BuildHud(factory, world);
-        BuildItemWidget(factory, world, hud, configs);
+        _hud = hud;
+        var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
+        BuildItemWidget(factory, world, hud, configs, texts);
+        M2E.Notifications.Add(
+            new BoardScreenReactions(
+                factory,
+                this,
+                texts,
+                configs.Find<ConfStockMap>("@item/stock_map")
+                    ?? throw new InvalidOperationException("Invalid config @item/stock_map")
+            )
+        );
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
         TickController = new M2TickController(
             M2E,
@@ -122,9 +135,14 @@ public sealed class UIM2Screen
     }
 
     /// <summary>The selected-item panel: it hears the board's selections and runs the board's scripts.</summary>
-    private void BuildItemWidget(IFactory factory, World world, Node? hud, IConfigs configs)
+    private void BuildItemWidget(
+        IFactory factory,
+        World world,
+        Node? hud,
+        IConfigs configs,
+        ConfUIM2MainLocalization texts
+    )
     {
-        var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         var time = factory.Get<ITimeProvider>();
         ItemWidget = new M2ItemInfoWidgetViewModel(
             M2E!,
@@ -139,6 +157,20 @@ public sealed class UIM2Screen
             return;
         template.Instantiate(hud).GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
     }
+
+    /// <summary>A short message over a cell, or over the middle of the board for none.</summary>
+    public void ShowMessage(string text, M2Pos pos)
+    {
+        if (_hud is null || FieldView is null)
+            return;
+        var at = pos.IsNone()
+            ? FieldView.TileGrid.GridPosToUIPos(new M2Pos(FieldView.Width / 2, FieldView.Height / 2))
+            : FieldView.TileGrid.GridPosToUIPos(pos);
+        _message = FloatingText.Show(_hud, text, at + new System.Numerics.Vector3(0, 0.6f, 0), _message);
+    }
+
+    /// <summary>The energy counter's plus: the energy shop.</summary>
+    public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.Open(_factory, null);
 
     /// <summary>Back to the town; the state change closes this screen.</summary>
     public void Action_ClickClose()

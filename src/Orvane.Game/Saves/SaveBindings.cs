@@ -53,6 +53,7 @@ public static class SaveBindings
             factory.Get<QuestsManager>(),
             factory.Get<XpLevel>(),
             factory.Get<QuestsGroupLockManager>(),
+            new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.Get<StockRegenators>(),
             factory.Get<ResourcesTransactionCounter>(),

@@ -1,0 +1,45 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The board's popups: each is a template over a dimmed backdrop on the foreground layer, one of a kind at a time,
+/// closed by its close button, a tap on the backdrop or the back button.
+/// </summary>
+public static class BoardPopup
+{
+    public const string SortingLayer = "UI Foreground";
+
+    private static int _backFrame = -1;
+
+    /// <summary>True while some board popup is open.</summary>
+    public static bool AnyOpen(World world) => IsOpen<BoardPopupHolder>(world);
+
+    /// <summary>
+    /// Claims this frame's back press; false when a popup or the board already took it, so one press closes one thing.
+    /// </summary>
+    public static bool TakeBack(World world)
+    {
+        if (_backFrame == world.Time.Frame)
+            return false;
+        _backFrame = world.Time.Frame;
+        return true;
+    }
+
+    public static bool IsOpen<T>(World world)
+        where T : BoardPopupHolder =>
+        world.ActiveScene.Roots.Any(r => r is { IsDestroyed: false } && r.GetComponent<T>() is { IsClosing: false });
+
+    /// <summary>Instantiates the popup's template as a root of the active scene.</summary>
+    public static T Open<T>(World world, string template)
+        where T : BoardPopupHolder
+    {
+        var prototype = world.Assets.Template(template)
+            ?? throw new InvalidOperationException("Missing template " + template);
+        var node = prototype.Instantiate(null);
+        node.SetScene(world.ActiveScene);
+        if (node.GetComponent<Canvas>() is { } canvas)
+            canvas.SortingLayer = SortingLayer;
+        return node.GetComponent<T>() ?? throw new InvalidOperationException($"{template} has no {typeof(T).Name}");
+    }
+}
