@@ -10,7 +10,7 @@ public static class BoardPopup
 {
     public const string SortingLayer = "UI Foreground";
 
-    private static int _backFrame = -1;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, int[]> BackFrames = new();
 
     /// <summary>True while some board popup is open.</summary>
     public static bool AnyOpen(World world) => IsOpen<BoardPopupHolder>(world);
@@ -20,9 +20,10 @@ public static class BoardPopup
     /// </summary>
     public static bool TakeBack(World world)
     {
-        if (_backFrame == world.Time.Frame)
+        var frame = BackFrames.GetValue(world, _ => [-1]);
+        if (frame[0] == world.Time.Frame)
             return false;
-        _backFrame = world.Time.Frame;
+        frame[0] = world.Time.Frame;
         return true;
     }
 

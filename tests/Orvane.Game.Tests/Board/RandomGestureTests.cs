@@ -71,8 +71,12 @@ public sealed class RandomGestureTests
                 return Unchanged;
             case < 97:
                 game.HoldDrag(from, to);
-                game.Host.Press(Orvane.Engine.Key.Escape);
-                game.Host.Step(60);
+                // A popup over the board (the energy shop, once energy runs out) takes the first back press.
+                for (var i = 0; i < 3 && game.Lobby is null; i++)
+                {
+                    game.Host.Press(Orvane.Engine.Key.Escape);
+                    game.Host.Step(60);
+                }
                 game.Play();
                 return Unchanged;
             default:
