@@ -109,7 +109,10 @@ public sealed class TestGame : IDisposable
     /// <summary>The open popup whose root has component T, or null.</summary>
     public T? Popup<T>()
         where T : Orvane.Engine.Component =>
-        _host.Scene.Roots.Where(r => !r.IsDestroyed).Select(r => r.GetComponent<T>()).LastOrDefault(c => c is not null);
+        _host
+            .Scene.Roots.Where(r => !r.IsDestroyed)
+            .SelectMany(r => r.GetComponentsInChildren<T>())
+            .LastOrDefault(c => c.Node.ActiveInHierarchy && !c.Node.IsDestroyed);
 
     /// <summary>Taps the middle of a node found by its path or name under a root.</summary>
     public void TapNode(Node root, string path)

@@ -1,46 +1,39 @@
-using Orvane.Engine;
+using Orvane.Core;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Board;
 
 /// <summary>
-/// The board's popups: each is a template over a dimmed backdrop on the foreground layer, one of a kind at a time,
-/// closed by its close button, a tap on the backdrop or the back button.
+/// Opens the board's popups as configured windows of the window manager, one of a kind at a time; their template's
+/// root holder shows the popup's view model.
 /// </summary>
 public static class BoardPopup
 {
-    public const string SortingLayer = "UI Foreground";
+    /// <summary>True while a window of this class exists in any state, opening and closing included.</summary>
+    public static bool IsOpen<TWindow>(IFactory factory)
+        where TWindow : UIWindowBase =>
+        factory.Get<IUIWindowManager>().Find(typeof(TWindow), UIWindowState.Any) is not null;
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, int[]> BackFrames = new();
-
-    /// <summary>True while some board popup is open.</summary>
-    public static bool AnyOpen(World world) => IsOpen<BoardPopupHolder>(world);
-
-    /// <summary>
-    /// Claims this frame's back press; false when a popup or the board already took it, so one press closes one thing.
-    /// </summary>
-    public static bool TakeBack(World world)
+    /// <summary>Opens the window of a record unless one of its class exists; none when it did not open.</summary>
+    public static async Task<THolder?> OpenAsync<TWindow, THolder>(
+        IFactory factory,
+        string windowId,
+        params object[] deps
+    )
+        where TWindow : UIFromConfWindow
+        where THolder : BoardPopupHolder
     {
-        var frame = BackFrames.GetValue(world, _ => [-1]);
-        if (frame[0] == world.Time.Frame)
-            return false;
-        frame[0] = world.Time.Frame;
-        return true;
-    }
-
-    public static bool IsOpen<T>(World world)
-        where T : BoardPopupHolder =>
-        world.ActiveScene.Roots.Any(r => r is { IsDestroyed: false } && r.GetComponent<T>() is { IsClosing: false });
-
-    /// <summary>Instantiates the popup's template as a root of the active scene.</summary>
-    public static T Open<T>(World world, string template)
-        where T : BoardPopupHolder
-    {
-        var prototype = world.Assets.Template(template)
-            ?? throw new InvalidOperationException("Missing template " + template);
-        var node = prototype.Instantiate(null);
-        node.SetScene(world.ActiveScene);
-        if (node.GetComponent<Canvas>() is { } canvas)
-            canvas.SortingLayer = SortingLayer;
-        return node.GetComponent<T>() ?? throw new InvalidOperationException($"{template} has no {typeof(T).Name}");
+        if (IsOpen<TWindow>(factory))
+            return null;
+        var conf = factory.Get<IConfigs>().Find<ConfUIWindow>(windowId)
+            ?? throw new InvalidOperationException("Invalid config " + windowId);
+        var window = await UIFromConfWindow.SetupAndOpenAsync<TWindow>(factory, conf, null, deps);
+        if (window?.Visuals?.GetComponent<THolder>() is not { } holder)
+            return null;
+        holder.Attach(window);
+        return holder;
     }
 }

@@ -1,17 +1,20 @@
 using Orvane.Engine;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Board;
 
-/// <summary>The root component of a board popup: binds its view model by node names and closes the popup.</summary>
+/// <summary>The root component of a board popup's template: shows its view model by node names and closes its window.</summary>
 public abstract class BoardPopupHolder : Component
 {
+    [NotCopied]
     private NameBoundView? _view;
-    private readonly List<Action> _onClose = [];
 
-    public bool IsClosing { get; private set; }
+    [NotCopied]
+    private UIWindowBase? _window;
 
-    /// <summary>Runs once when the popup closes, however it closes.</summary>
-    public void DelegateOnClose(Action action) => _onClose.Add(action);
+    public UIWindowBase? Window => _window;
+
+    internal void Attach(UIWindowBase window) => _window = window;
 
     protected void Show(object model)
     {
@@ -19,31 +22,13 @@ public abstract class BoardPopupHolder : Component
         _view = NameBoundView.Bind(Node, model);
     }
 
-    public void Close()
-    {
-        if (IsClosing)
-            return;
-        IsClosing = true;
-        _view?.Dispose();
-        Node.Destroy();
-        foreach (var action in _onClose)
-            action();
-        _onClose.Clear();
-    }
+    public void Close() => _window?.Close();
 
     public void Action_Close() => Close();
 
-    protected override void OnUpdate()
+    protected override void OnDestroyed()
     {
-        // The back button closes the topmost popup only.
-        if (World?.Input.BackPressed == true && IsTopmost() && BoardPopup.TakeBack(World))
-            Close();
+        _view?.Dispose();
+        _view = null;
     }
-
-    protected override void OnDestroyed() => Close();
-
-    private bool IsTopmost() =>
-        World!.ActiveScene.Roots.LastOrDefault(r =>
-            r is { IsDestroyed: false } && r.GetComponent<BoardPopupHolder>() is { IsClosing: false }
-        ) == Node;
 }

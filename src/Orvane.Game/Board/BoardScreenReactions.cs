@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
 
@@ -18,7 +19,7 @@ public sealed class BoardScreenReactions(
     public void OnM2NotEnoughResource(ItemAmount resource)
     {
         if (resource.proto_id == stocks.energy)
-            UIM2EnergyShopWindow.Open(factory, null);
+            UIM2EnergyShopWindow.OpenAsync(factory, null).Forget();
         else
             screen.ShowMessage(texts.not_enough, M2Pos.None);
     }

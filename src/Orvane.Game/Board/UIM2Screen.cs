@@ -170,7 +170,7 @@ public sealed class UIM2Screen
     }
 
     /// <summary>The energy counter's plus: the energy shop.</summary>
-    public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.Open(_factory, null);
+    public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.OpenAsync(_factory, null).Forget();
 
     /// <summary>Back to the town; the state change closes this screen.</summary>
     public void Action_ClickClose()

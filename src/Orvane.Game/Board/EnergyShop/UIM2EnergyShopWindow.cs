@@ -1,27 +1,25 @@
 using Orvane.Core;
-using Orvane.Engine;
+using Orvane.Game.Windows;
 using Orvane.M2;
-using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Board;
 
-/// <summary>Opens the energy shop over whatever screen is showing; one at a time.</summary>
-public static class UIM2EnergyShopWindow
+/// <summary>The energy shop's window, over whatever screen is showing; one at a time.</summary>
+public sealed class UIM2EnergyShopWindow : UIFromConfWindow
 {
     public const string WindowId = "@windows/m2/energy_shop";
 
     /// <summary>Opens the shop unless one is open; <paramref name="onBuy"/> runs once after a purchase.</summary>
-    public static UIM2EnergyShopScreen? Open(IFactory factory, Action? onBuy)
+    public static async Task<UIM2EnergyShopScreen?> OpenAsync(IFactory factory, Action? onBuy)
     {
-        var world = World.Current!;
-        if (BoardPopup.IsOpen<UIM2EnergyShopScreenHolder>(world))
+        var holder = await BoardPopup.OpenAsync<UIM2EnergyShopWindow, UIM2EnergyShopScreenHolder>(factory, WindowId);
+        if (holder is null)
             return null;
-        var conf = factory.Get<IConfigs>().Find<ConfUIWindow>(WindowId)
-            ?? throw new InvalidOperationException("Invalid config " + WindowId);
-        var texts = conf.localization as ConfUIM2EnergyShopLocalization ?? new();
-        var screen = new UIM2EnergyShopScreen(factory.Get<M2EnergyShop>(), texts);
-        var holder = BoardPopup.Open<UIM2EnergyShopScreenHolder>(world, conf.prefab);
+        var texts = holder.Window is UIFromConfWindow { Deps: [ConfUIWindow conf, ..] }
+            ? conf.localization as ConfUIM2EnergyShopLocalization
+            : null;
+        var screen = new UIM2EnergyShopScreen(factory.Get<M2EnergyShop>(), texts ?? new());
         screen.CloseHandler = holder.Close;
         screen.Initialize(onBuy);
         holder.Bind(screen);
