@@ -50,6 +50,13 @@ public static class CommandLine
         AllowMultipleArgumentsPerToken = false,
     };
 
+    private static readonly Option<string?> Server = new("--server")
+    {
+        Description = "Play against the game server at URL, such as the local dev server's http://127.0.0.1:5080/rpc",
+        HelpName = "URL",
+        Validators = { r => CheckServer(r) },
+    };
+
     private static readonly Option<bool> Showcase = new("--showcase")
     {
         Description = "Open the showcase of everything the engine draws instead of the game",
@@ -66,6 +73,7 @@ public static class CommandLine
             Frames,
             SettingsFile,
             Set,
+            Server,
             Showcase,
         };
         root.SetAction(result => run(Read(result)));
@@ -92,7 +100,7 @@ public static class CommandLine
             result.GetValue(Size),
             result.GetValue(Frames),
             result.GetValue(SettingsFile),
-            result.GetValue(Set) ?? [],
+            [.. result.GetValue(Set) ?? [], .. ServerAssignments(result.GetValue(Server))],
             result.GetValue(Showcase)
         );
 
@@ -110,6 +118,19 @@ public static class CommandLine
             return (width, height);
         result.AddError($"--size wants WIDTHxHEIGHT like 540x960, not '{text}'");
         return null;
+    }
+
+    private static string[] ServerAssignments(string? url) =>
+        url is null ? [] : ["SERVER_USE=true", "SERVER_GATEWAY=" + url];
+
+    private static void CheckServer(OptionResult result)
+    {
+        var text = result.GetValueOrDefault<string?>();
+        if (
+            text is not null
+            && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+        )
+            result.AddError($"--server wants an http or https URL, not '{text}'");
     }
 
     private static void CheckPositive(OptionResult result)

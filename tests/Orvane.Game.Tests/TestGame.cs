@@ -139,6 +139,20 @@ public sealed class TestGame : IDisposable
     public long Amount(string strid) =>
         Factory.Get<Orvane.Game.Economy.IInventory>().Amount(Orvane.Records.ConfigHash.NumericId(strid));
 
+    /// <summary>Steps frames while real time passes, for a peer over a real socket; false when time ran out.</summary>
+    public bool RunReal(Func<bool> until, double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!until())
+        {
+            if (DateTime.UtcNow > deadline)
+                return false;
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     /// <summary>The proto names on one row, "." for an empty cell, as the designer writes them.</summary>
     public string Row(int y)
     {

@@ -142,6 +142,14 @@ public sealed class PlayerStore
             );
     }
 
+    /// <summary>Lists a grant again, as a server does whose acknowledgement got lost.</summary>
+    public void Redeliver(ulong pendingId) =>
+        Execute("UPDATE pendings SET received = 0 WHERE id = $i", ("$i", (long)pendingId));
+
+    public bool IsReceived(ulong pendingId) =>
+        Scalar("SELECT received FROM pendings WHERE id = $i", ("$i", (long)pendingId)) is long received
+        && received != 0;
+
     public List<StoredPending> OpenPendings(ulong playerId)
     {
         lock (_lock)

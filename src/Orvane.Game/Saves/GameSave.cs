@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Rpc;
@@ -7,27 +8,38 @@ using Orvane.Schema;
 namespace Orvane.Game.Saves;
 
 /// <summary>
-/// The player state on disk: loads it at start-up (or makes a new game), and saves every persistent service's part
-/// into a fresh state on request. Saves stay forbidden until the first load has succeeded, so a failed start can
-/// never overwrite a good save.
+/// The player state on disk and on the server: loads it at start-up (or makes a new game), saves every persistent
+/// service's part into a fresh state on request, and once a minute saves again, remotely by difference once the
+/// server hub's start-up has completed. Saves stay forbidden until the first load has succeeded, so a failed start
+/// can never overwrite a good save.
 /// </summary>
-public sealed class GameSave : ILocalSave, IDisposable
+public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
 {
+    private const double AutoSaveSeconds = 60;
+
+    private readonly MergeTaggedLogger _log = new("SaveController", true);
     private readonly SaveGameController<DataSave, DataGame, DataGameRemovedIds> _controller;
     private readonly IReadOnlyList<IPersistent<DataGame>> _persistent;
     private readonly Action<DataGame> _startNewGame;
     private readonly Action _setUpNewGame;
+    private readonly Func<GameServerHub?> _hub;
+    private readonly TimeIntervalFlag _autoSavePeriod = new(AutoSaveSeconds);
+    private readonly CancellationTokenSource _shutdown = new();
     private bool _loaded;
+    private bool _saveAllowed = true;
+    private bool _autoRemoteSaveAllowed;
 
     public GameSave(
         IReadOnlyList<IPersistent<DataGame>> persistent,
         Action<DataGame> startNewGame,
-        Action? setUpNewGame = null
+        Action? setUpNewGame = null,
+        Func<GameServerHub?>? hub = null
     )
     {
         _persistent = persistent;
         _startNewGame = startNewGame;
         _setUpNewGame = setUpNewGame ?? (() => { });
+        _hub = hub ?? (() => null);
         _controller = new SaveGameController<DataSave, DataGame, DataGameRemovedIds>(
             Settings.VERSION,
             Settings.DATA_FILE,
@@ -36,11 +48,15 @@ public sealed class GameSave : ILocalSave, IDisposable
             new DataGameAccessor()
         );
         _controller.PushForbidSaves();
+        _autoSavePeriod.Passed(Now());
     }
 
     public SaveGameController<DataSave, DataGame, DataGameRemovedIds> Controller => _controller;
 
     public bool IsNewGame { get; private set; }
+
+    /// <summary>Set once a save failed because the device storage is full.</summary>
+    public bool StorageFullWarningShown { get; private set; }
 
     public bool InitialLoad()
     {
@@ -61,12 +77,68 @@ public sealed class GameSave : ILocalSave, IDisposable
     {
         if (!_loaded)
             return;
+        if (!_saveAllowed || !_controller.CanSave())
+        {
+            _log.Warn("Can't save the game right now!");
+            return;
+        }
         var result = _controller.SaveLocal();
         if (result.StorageError is { } error)
+        {
             Log.Error("Local save failed: " + error);
+            NoteStorageFull(error);
+        }
     }
 
-    public void Dispose() => _controller.PushForbidSaves();
+    /// <summary>Forbids every further save, before the layer is rebuilt from a restored save file.</summary>
+    public void AllowSaving(bool allow) => _saveAllowed = allow;
+
+    /// <summary>Called once the server hub's start-up has completed: the periodic step now saves remotely too.</summary>
+    public void AllowRemoteSaving() => _autoRemoteSaveAllowed = true;
+
+    public void Update()
+    {
+        if (_autoSavePeriod.Passed(Now()))
+            SaveFull().Forget();
+    }
+
+    /// <summary>The periodic step: remotely by difference when the hub can, else locally.</summary>
+    public async Task SaveFull()
+    {
+        if (!_loaded || !_saveAllowed || !_controller.CanSave())
+        {
+            _log.Warn("Can't save the game right now!");
+            return;
+        }
+        if (!_autoRemoteSaveAllowed || _hub() is not { } hub || !hub.CanSaveGameRemote())
+        {
+            SaveLocal();
+            return;
+        }
+        _log.Debug("Remote saving is started automatically.");
+        var result = await hub.SaveGameRemote(RemoteSaveMode.Diff);
+        if (_shutdown.IsCancellationRequested)
+        {
+            _log.Debug("Shutdown requested.");
+            return;
+        }
+        if (result.StorageError is { } error)
+            NoteStorageFull(error);
+    }
+
+    public void Dispose()
+    {
+        _shutdown.Cancel();
+        _controller.PushForbidSaves();
+    }
+
+    private void NoteStorageFull(IStorageError error)
+    {
+        if (error.TryGetMetaDataError(out var persist) && persist.Code == PersistCode.IO_ERR_DISK_FULL)
+            StorageFullWarningShown = true;
+    }
+
+    private static double Now() => World.Current?.Time.RealTimeSinceStart ?? 0;
 
     /// <summary>A new player's state comes from the initial-state configuration, loaded like a save; then the services that start a new game do so.</summary>
     private void StartNewGame()

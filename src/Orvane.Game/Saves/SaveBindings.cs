@@ -36,7 +36,8 @@ public static class SaveBindings
                 {
                     factory.Get<QuestsManager>().Setup();
                     factory.Get<XpLevel>().Setup();
-                }
+                },
+                () => factory.Find<GameServerHub>()
             )
         );
         factory.BindCreator<ILocalSave>(() => factory.Get<GameSave>());
@@ -60,5 +61,6 @@ public static class SaveBindings
             factory.Get<ProgressFunnelController>(),
             factory.Get<ShopDailySpecialManager>(),
             factory.Get<GlobalCumulStatsListener>(),
+            factory.Get<Pendings.IPendingsRepository>(),
         ];
 }

@@ -40,6 +40,8 @@ public static class FactoryBinding
         StoryBindings.Bind(factory);
         QuestsBindings.Bind(factory);
         LevelsBindings.Bind(factory);
+        Server.ServerBindings.Bind(factory);
+        Pendings.PendingsIntegration.Bind(factory);
         LobbyBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);

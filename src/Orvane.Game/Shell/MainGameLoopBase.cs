@@ -102,6 +102,12 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
+        if (factory.Get<ILocalSave>() is IUpdateDelegate periodicSave)
+            _updateManager.Add(periodicSave);
+        await Server.ServerStartup.StartAsync(factory, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        Pendings.PendingsIntegration.Start(factory, _updateManager);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)

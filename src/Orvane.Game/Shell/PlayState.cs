@@ -53,6 +53,7 @@ public sealed class PlayState : Component
         if (World is { } world)
             world.Time.TargetFrameRate = 60;
         Failures.Unobserved += HandleFatalException;
+        Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
         // Before any view exists: the first binding would otherwise build the registry by scanning.
         ViewModelService.CreateWithLazyInit(ReflectionBakery.AllViewModelsWithLazyInit);

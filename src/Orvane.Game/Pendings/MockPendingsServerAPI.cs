@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Pendings;
+
+/// <summary>
+/// The pendings sync when the game has no server: answers after a short random wait, fails one call in ten like a
+/// flaky network, and can make fake resource grants for development.
+/// </summary>
+public sealed class MockPendingsServerAPI : IPendingsAPI
+{
+    private const string LetterText = "Получи, распишись!";
+
+    private readonly Random _random = new();
+    private readonly MergeTaggedLogger _logger;
+    private readonly bool _fakePendings;
+    private readonly List<uint> _inventoryItemProtoIds = [];
+    private readonly List<uint> _m2ItemProtoIds = [];
+    private readonly List<uint> _textProtoIds = [];
+    private readonly CancellationTokenSource _disposalCts = new();
+    private uint _pendingLastID;
+    private bool _isDisposed;
+
+    public MockPendingsServerAPI(IFactory factory, MergeTaggedLogger logger, bool fakePendings)
+    {
+        _logger = logger;
+        _fakePendings = fakePendings;
+        var configs = factory.Get<IConfigs>();
+        configs.Foreach<ProtoM2Item>(p => _m2ItemProtoIds.Add(p.id));
+        configs.Foreach<ProtoInventoryItem>(p => _inventoryItemProtoIds.Add(p.id));
+        configs.Foreach<ConfPendingLetterText>(p => _textProtoIds.Add(p.id));
+    }
+
+    public async Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
+    {
+        if (_isDisposed || _disposalCts.IsCancellationRequested || token.IsCancellationRequested)
+        {
+            _logger.Error("API disposed.");
+            return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "API disposed."), null);
+        }
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, token);
+        await Wait(_random.Next(500, 3000), linked.Token);
+        if (linked.IsCancellationRequested)
+            return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "Sync cancelled."), null);
+        if (_random.Next(0, 100) < 10)
+            return new LoadPendingResult(new RpcServerError(400, "Mock simulate network error"), null);
+        var list = new List<DataPending>();
+        if (_fakePendings)
+            for (var i = 0; i <= _random.Next(1, 3); i++)
+                list.Add(FakePending());
+        _logger.Info(string.Format("Pendings result: {0}", list.Count));
+        return new LoadPendingResult(null, list);
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
+    }
+
+    private static async Task Wait(int milliseconds, CancellationToken token)
+    {
+        if (World.Current is { } world)
+            await world.Waits.DelayMilliseconds(milliseconds, token);
+        else
+            await Task.Delay(milliseconds, token);
+    }
+
+    private DataPending FakePending()
+    {
+        var pending = new DataPending { id = ++_pendingLastID };
+        if (_random.Next(0, 100) >= 11)
+            SetPayload(ref pending);
+        return pending;
+    }
+
+    private void SetPayload(ref DataPending pending)
+    {
+        pending.purpose = EnumPendingPurpose.AddResource;
+        if (MakePayload(pending.purpose) is { } payload)
+            pending.SetPayload(JsonSerializer.Serialize(payload, PendingJson.Options));
+    }
+
+    private PendingPayloadAddResource? MakePayload(EnumPendingPurpose purpose)
+    {
+        if (purpose != EnumPendingPurpose.AddResource)
+            return null;
+        var payload = new PendingPayloadAddResource();
+        foreach (var id in Shuffled(_m2ItemProtoIds).Take(_random.Next(0, 30)))
+            payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
+        foreach (var id in Shuffled(_inventoryItemProtoIds).Take(_random.Next(0, 30)))
+            payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
+        foreach (var id in Shuffled(_textProtoIds).Take(1))
+            payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
+        var candidates = new List<uint>();
+        candidates.AddRange(Shuffled(_textProtoIds).Take(1));
+        candidates.AddRange(_inventoryItemProtoIds.Take(1));
+        if (_random.Next(0, 100) > 45 && candidates.Count > 0)
+            payload.text_config = candidates[_random.Next(candidates.Count)];
+        else
+            payload.text = LetterText;
+        return payload;
+    }
+
+    private List<uint> Shuffled(List<uint> ids) => [.. ids.OrderBy(_ => _random.Next())];
+}

@@ -1,0 +1,53 @@
+using Orvane.Core;
+using Orvane.Schema;
+
+namespace Orvane.Game.Pendings;
+
+/// <summary>Hands each new pending to the handler of its purpose once, and records how its processing ended.</summary>
+public sealed class PendingsProcessor(IPendingsRepository storage, ITimeProvider timeProvider, MergeTaggedLogger logger)
+{
+    private readonly Dictionary<EnumPendingPurpose, PendingHandlerBase> _handlers = new();
+    private readonly List<ulong> _processing = [];
+
+    public void AddHandler(EnumPendingPurpose purpose, PendingHandlerBase? handler)
+    {
+        if (handler != null)
+            _handlers.Add(purpose, handler);
+    }
+
+    public PendingHandlerBase? GetHandler(EnumPendingPurpose purpose) => _handlers.GetValueOrDefault(purpose);
+
+    public void Handle()
+    {
+        var handout = storage.Get(EnumPendingPurpose.Any, p =>
+            p.status == EnumPendingStatus.Pending && !_processing.Contains(p.id)
+        );
+        foreach (var pending in handout)
+        {
+            var handler = GetHandler(pending.purpose);
+            _processing.Add(pending.id);
+            if (handler != null && handler.Handle(pending))
+                continue;
+            Finish(pending, EnumPendingStatus.RejectedPurpose);
+        }
+    }
+
+    public void Finish(DataPending pending) => Finish(pending, EnumPendingStatus.Received);
+
+    public void Finish(DataPending pending, EnumPendingStatus newStatus)
+    {
+        if (!_processing.Contains(pending.id))
+        {
+            logger.Warn(
+                string.Format(
+                    "Attempt to complete a pending={0} operation for which the processing has not started — ignoring.",
+                    pending.id
+                )
+            );
+            return;
+        }
+        pending.ChangeStatus(newStatus, timeProvider.CurrentTimeStamp);
+        storage.Update(pending);
+        _processing.Remove(pending.id);
+    }
+}

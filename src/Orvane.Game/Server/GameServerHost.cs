@@ -1,0 +1,55 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Saves;
+using Orvane.Game.Shell;
+using Orvane.Rpc;
+
+namespace Orvane.Game.Server;
+
+/// <summary>The game around the server hub: the network state, waits on the frame loop and the layer's restart.</summary>
+public sealed class GameServerHost(GameSave save, IReadOnlyList<string> gateways) : IServerHubHost
+{
+    private const int OnlineCheckMilliseconds = 5000;
+    private readonly MergeTaggedLogger _log = new("GameServer", true);
+
+    // A server on this machine is reachable without any network, so it never waits for one.
+    private readonly bool _loopbackOnly =
+        gateways.Count > 0 && gateways.All(g => Uri.TryCreate(g, UriKind.Absolute, out var uri) && uri.IsLoopback);
+
+    public bool IsOnline => _loopbackOnly || !Platform.InternetIsTurnedOff();
+
+    public string InstallId => DeviceInfo.Current.DeviceUniqueIdentifier;
+
+    public async Task AwaitInternetConnection(CancellationToken cancellationToken)
+    {
+        while (!IsOnline && !cancellationToken.IsCancellationRequested)
+            await Delay(OnlineCheckMilliseconds, cancellationToken);
+    }
+
+    public async Task Delay(int milliseconds, CancellationToken cancellationToken)
+    {
+        if (World.Current is not { } world)
+            return;
+        try
+        {
+            if (milliseconds <= 0)
+                await world.Waits.NextFrame(cancellationToken);
+            else
+                await world.Waits.DelayMilliseconds(milliseconds, cancellationToken);
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    public void Restart(bool immediate)
+    {
+        save.AllowSaving(false);
+        EventBus.Fire(new RestartSignal(immediate));
+    }
+
+    public void AllowRemoteSaving() => save.AllowRemoteSaving();
+
+    // The analytics hub is not part of this build; the registration is only logged.
+    public void ReportRegistration(ulong playerId) => _log.Info("Player registered: " + playerId);
+
+    public void SendRemoteDebugMessage(string message) => _log.Info("Remote debug: " + message);
+}

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Analytics;
+using Orvane.Game.Pendings;
+using Orvane.Game.Saves;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Server;
+
+[Collection("dev server")]
+public sealed class ServerPlayTests : IAsyncLifetime
+{
+    private const int Register = 2,
+        FullSave = 100,
+        DiffSave = 102;
+    private const string Coins = "@item/stocks/coin";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-play-server-").FullName;
+    private DevServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        SettingsLoader.Load(
+            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static GameServerHub Hub(TestGame game) => game.Factory.Get<GameServerHub>();
+
+    private static ulong PlayerId(TestGame game) => game.Factory.Get<GameSave>().Controller.PlayerId;
+
+    private static void StartedWithServer(TestGame game) =>
+        Assert.True(game.RunReal(() => Hub(game).IsStartupCompleted), string.Join("; ", game.Errors));
+
+    private ulong Grant(ulong playerId, long coins)
+    {
+        var payload = new PendingPayloadAddResource { text = "From the harbour master" };
+        payload.resources.Add(
+            new PendingRewardItem { proto_id = Orvane.Records.ConfigHash.NumericId(Coins), amount = coins }
+        );
+        return _server.Store.AddPending(
+            playerId,
+            EnumPendingPurpose.AddResource,
+            JsonSerializer.Serialize(payload, PendingJson.Options),
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+        );
+    }
+
+    private static void Sync(TestGame game)
+    {
+        var sync = game.Factory.Get<IPendingsService>().ForceSync();
+        Assert.True(game.RunReal(() => sync.IsCompleted));
+        game.Host.Step(10);
+    }
+
+    [Fact]
+    public void A_new_player_is_registered_and_saved_on_the_server_then_saves_by_difference()
+    {
+        using var game = TestGame.OnBoard();
+        StartedWithServer(game);
+        Assert.Equal((1, 1), (_server.RequestsOf(Register), _server.RequestsOf(FullSave)));
+
+        var context = game.Factory.Get<Analytic>().DebugEconomics();
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(context))
+            transaction.Add(Orvane.Records.ConfigHash.NumericId(Coins), 5);
+        var save = game.Factory.Get<GameSave>().SaveFull();
+        Assert.True(game.RunReal(() => save.IsCompleted));
+        Assert.Equal(1, _server.RequestsOf(DiffSave));
+        var stored = _server.Store.LoadState(PlayerId(game))!;
+        var local = new DataGame();
+        game.Factory.Get<GameSave>().Controller.FillState(local);
+        StateMerge.SortRows(stored);
+        StateMerge.SortRows(local);
+        Assert.Equal(Orvane.Records.MetaDataUtils.CalcHash(local), Orvane.Records.MetaDataUtils.CalcHash(stored));
+    }
+
+    [Fact]
+    public void A_grant_is_paid_once_across_restarts_and_repeated_delivery()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var before = game.Amount(Coins);
+        var grant = Grant(PlayerId(game), 40);
+
+        Sync(game);
+        Assert.True(game.RunReal(() => game.Amount(Coins) == before + 40));
+
+        // The report of the taken grant is lost: the client keeps it received and reports it after a restart.
+        _server.Faults.Add(Fault.Garbage, 5);
+        Sync(game);
+        _server.Faults.Clear();
+        Assert.False(_server.Store.IsReceived(grant));
+        game.Restart(toBoard: false);
+        StartedWithServer(game);
+        Sync(game);
+        Assert.True(_server.Store.IsReceived(grant));
+        Assert.Equal(before + 40, game.Amount(Coins));
+
+        // A server that lost the acknowledgement lists the grant again: the client keeps it settled.
+        _server.Store.Redeliver(grant);
+        Sync(game);
+        game.Restart(toBoard: false);
+        Assert.Equal(before + 40, game.Amount(Coins));
+    }
+}
