@@ -19,7 +19,7 @@ public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
 
     private readonly MergeTaggedLogger _log = new("SaveController", true);
     private readonly SaveGameController<DataSave, DataGame, DataGameRemovedIds> _controller;
-    private readonly IReadOnlyList<IPersistent<DataGame>> _persistent;
+    private readonly Lazy<IReadOnlyList<IPersistent<DataGame>>> _persistent;
     private readonly Action<DataGame> _startNewGame;
     private readonly Action _setUpNewGame;
     private readonly Func<GameServerHub?> _hub;
@@ -35,8 +35,17 @@ public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
         Action? setUpNewGame = null,
         Func<GameServerHub?>? hub = null
     )
+        : this(() => persistent, startNewGame, setUpNewGame, hub) { }
+
+    /// <summary>The persistent services are asked for only at the first load, so that they may depend on the save.</summary>
+    public GameSave(
+        Func<IReadOnlyList<IPersistent<DataGame>>> persistent,
+        Action<DataGame> startNewGame,
+        Action? setUpNewGame = null,
+        Func<GameServerHub?>? hub = null
+    )
     {
-        _persistent = persistent;
+        _persistent = new Lazy<IReadOnlyList<IPersistent<DataGame>>>(persistent);
         _startNewGame = startNewGame;
         _setUpNewGame = setUpNewGame ?? (() => { });
         _hub = hub ?? (() => null);
@@ -61,7 +70,7 @@ public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
     public bool InitialLoad()
     {
         Directory.CreateDirectory(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir);
-        _controller.RegisterPersistentStructures([.. _persistent]);
+        _controller.RegisterPersistentStructures([.. _persistent.Value]);
         var result = _controller.TryLoadOrCreateNew();
         IsNewGame = result.Status == LoadOrCreateStatus.NEW;
         if (IsNewGame)
@@ -145,7 +154,7 @@ public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
     {
         var state = new DataGame();
         _startNewGame(state);
-        foreach (var persistent in _persistent)
+        foreach (var persistent in _persistent.Value)
             persistent.Load(state);
         _setUpNewGame();
     }

@@ -22,7 +22,7 @@ public static class SaveBindings
     {
         factory.BindCreator<GameSave>(() =>
             new GameSave(
-                PersistentServices(factory),
+                () => PersistentServices(factory),
                 state =>
                 {
                     new NewGame(

@@ -25,6 +25,9 @@ public static class ServerBindings
         );
         factory.BindCreator<IRPCGatewayProvider>(() => GatewayProvider(factory));
         factory.BindCreator<GameServerHub>(() => NewHub(factory));
+        // Features ask for the caller only when there is a server to call.
+        if (!ServerConfigured)
+            return;
         factory.BindCreator<RPCCaller>(() =>
             new RPCCaller(
                 factory.Get<IConfigs>().Find<ConfRPCPolicy>(PolicyConfig) ?? new ConfRPCPolicy(),

@@ -87,6 +87,9 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
 
     private TDataGame Remote => _saveAccessor.GetRemoteData(_lastSave);
 
+    /// <summary>The last state the server accepted; empty until the first remote save of this save file.</summary>
+    public TDataGame RemoteState => Remote;
+
     public string ExtId => _dataAccessor.GetExtId(Local);
 
     public ulong PlayerId => _dataAccessor.GetPlayerId(Local);

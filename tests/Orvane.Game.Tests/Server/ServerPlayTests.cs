@@ -77,11 +77,11 @@ public sealed class ServerPlayTests : IAsyncLifetime
         Assert.True(game.RunReal(() => save.IsCompleted));
         Assert.Equal(1, _server.RequestsOf(DiffSave));
         var stored = _server.Store.LoadState(PlayerId(game))!;
-        var local = new DataGame();
-        game.Factory.Get<GameSave>().Controller.FillState(local);
+        var accepted = game.Factory.Get<GameSave>().Controller.RemoteState;
         StateMerge.SortRows(stored);
-        StateMerge.SortRows(local);
-        Assert.Equal(Orvane.Records.MetaDataUtils.CalcHash(local), Orvane.Records.MetaDataUtils.CalcHash(stored));
+        Assert.Equal(Orvane.Records.MetaDataUtils.CalcHash(accepted), Orvane.Records.MetaDataUtils.CalcHash(stored));
+        var coins = Orvane.Records.ConfigHash.NumericId(Coins);
+        Assert.Equal(game.Amount(Coins), stored.items.Single(i => i.proto_id == coins).amount);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class ServerPlayTests : IAsyncLifetime
         game.Restart(toBoard: false);
         StartedWithServer(game);
         Sync(game);
-        Assert.True(_server.Store.IsReceived(grant));
+        Assert.True(game.RunReal(() => _server.Store.IsReceived(grant)));
         Assert.Equal(before + 40, game.Amount(Coins));
 
         // A server that lost the acknowledgement lists the grant again: the client keeps it settled.
