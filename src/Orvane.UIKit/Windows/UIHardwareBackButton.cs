@@ -23,9 +23,12 @@ public static class UIHardwareBackButton
     {
         if (UI.IsNull)
             return false;
-        var windows = UI.Instance.Windows;
-        for (var i = windows.Count - 1; i >= 0; i--)
+        // A handler may close windows below it (leaving the board closes the whole stack): walk a copy.
+        var windows = UI.Instance.Windows.ToArray();
+        for (var i = windows.Length - 1; i >= 0; i--)
         {
+            if (!UI.Instance.Windows.Contains(windows[i]))
+                continue;
             if (windows[i].HandleAndroidBackButton() != BackButtonEvent.Finished)
                 continue;
             Log.Info("Back button handled by " + windows[i].Wnd);

@@ -30,7 +30,8 @@ public sealed class RandomGestureTests
             changed += Layout(game) != layout ? 1 : 0;
             Assert.True(allowed(diff, rule), $"gesture {i} ({kind}) changed the board by {Describe(diff)}");
             AssertOneViewPerItem(game, i);
-            Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+            var failure = game.Errors.FirstOrDefault(e => e.StartsWith("error") || e.StartsWith("exception"));
+            Assert.True(failure is null, $"gesture {i} ({kind}): {failure}");
         }
         Assert.True(changed > gestures / 20, $"only {changed} gestures changed the board");
     }
