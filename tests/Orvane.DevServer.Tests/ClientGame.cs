@@ -12,6 +12,15 @@ namespace Orvane.DevServer.Tests;
 public sealed class ClientGame : IDisposable
 {
     public ClientGame(string folder, string gateway, string deviceId, PlayModel? model = null)
+        : this(folder, new OneGateway(gateway), new ConfRPCGateway(), deviceId, model) { }
+
+    public ClientGame(
+        string folder,
+        IRPCGatewayProvider gateways,
+        ConfRPCGateway config,
+        string deviceId,
+        PlayModel? model = null
+    )
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
@@ -29,13 +38,7 @@ public sealed class ClientGame : IDisposable
         Controller.RegisterPersistentStructure(Play);
         Controller.TryLoadOrCreateNew();
         Host = new ClientHost();
-        Hub = new GameServerHub(
-            new ConfRPCGateway(),
-            new OneGateway(gateway),
-            Controller,
-            new ClientInfo(deviceId),
-            Host
-        );
+        Hub = new GameServerHub(config, gateways, Controller, new ClientInfo(deviceId), Host);
     }
 
     public string Folder { get; }

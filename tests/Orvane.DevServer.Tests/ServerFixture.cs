@@ -33,8 +33,11 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         var port = new Uri(Server.Address).Port;
         await Server.DisposeAsync();
-        Server = await DevServerHost.StartAsync(Database, port, quiet: true);
+        await RestartServer(port);
     }
+
+    /// <summary>Starts a server over the same database on the port, after the old one was stopped.</summary>
+    public async Task RestartServer(int port) => Server = await DevServerHost.StartAsync(Database, port, quiet: true);
 
     public string ClientFolder(string name) => Path.Combine(Root, name);
 

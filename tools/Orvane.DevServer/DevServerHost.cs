@@ -16,6 +16,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public const string RpcPath = "/rpc";
 
     private readonly WebApplication _app;
+    private bool _disposed;
 
     private DevServerHost(WebApplication app, PlayerStore store)
     {
@@ -62,6 +63,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

@@ -230,7 +230,7 @@ public sealed partial class GameServerHub : IDisposable
                 _rpcGatewayProvider.NotifySuccess(good);
             return;
         }
-        if (!Platform.InGame() || Platform.InternetIsTurnedOff())
+        if (!Platform.InGame() || !_host.IsOnline)
             return;
         var message = (stats.exception_occured?.Message ?? "").Truncate(MaxKeyLength, "...");
         if (!_confRPCGateway.error_triggers.Any(t => message.Contains(t, StringComparison.Ordinal)))
