@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Economy.Stats;
@@ -51,7 +52,7 @@ public static class EconomyBindings
         factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)
         ?? throw new InvalidOperationException("Invalid config " + StockMapPath);
 
-    /// <summary>The chain in its fixed order: pairs, then the inventory, the board's box and story-quest replacements.</summary>
+    /// <summary>The chain in its fixed order: pairs, the live events, then the inventory, the board's box and story-quest replacements.</summary>
     private static EconomicsManager CreateEconomics(IFactory factory)
     {
         var configs = factory.Get<IConfigs>();
@@ -59,6 +60,7 @@ public static class EconomyBindings
         var pairs = configs.Find<ProtoPairs>(PairsPath) ?? new ProtoPairs();
         var economics = new EconomicsManager();
         economics.AddHandler(new PairsItemHandler(pairs, inventory));
+        economics.AddHandler(factory.Get<IActivityManager>());
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
         economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.GetIfBound<IM2ItemInventoryBox>(), configs));
         economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<IStoryQuestRewards>(), configs));

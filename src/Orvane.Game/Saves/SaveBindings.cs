@@ -1,4 +1,6 @@
 using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Analytics;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
@@ -62,5 +64,9 @@ public static class SaveBindings
             factory.Get<ShopDailySpecialManager>(),
             factory.Get<GlobalCumulStatsListener>(),
             factory.Get<Pendings.IPendingsRepository>(),
+            // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
+            factory.Get<ActivityOneTimeSchedule>(),
+            factory.Get<ActivitySchedule>(),
+            factory.Get<ActivityManager>(),
         ];
 }

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Board;
 using Orvane.Game.Counters;
@@ -33,6 +34,7 @@ public static class FactoryBinding
         ScriptBindings.Bind(factory);
         LimitsBindings.Bind(factory);
         AnalyticsBindings.Bind(factory);
+        ActivityBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
         OrdersBindings.Bind(factory);

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
@@ -45,6 +46,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (World.Current is { } world && world.Time.Frame % LimitSweepFrames == 0)
             SweepLimits();
         _updateManager.Update();
+        _factory.Find<IActivityManager>()?.Tick();
         OnTick();
     }
 
@@ -99,6 +101,7 @@ public abstract class MainGameLoopBase : IGameLoop
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
+        ActivityBindings.Start(factory);
         if (cancellationToken.IsCancellationRequested)
             return;
         _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());

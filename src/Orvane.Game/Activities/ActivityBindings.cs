@@ -1,0 +1,72 @@
+using Orvane.Core;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.Script;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>The activities' share of the container: the manager, its part registry and the local schedules.</summary>
+public static class ActivityBindings
+{
+    public const string AlwaysSchedulePath = "@always_schedule";
+    public const string OneTimeSchedulePath = "@one_time_schedule";
+    public const string DatedSchedulePath = "@season_pass/schedule";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<IActivityScheduleSource>(() => new ActivityScheduleSource());
+        factory.BindCreator<ActivityPartRegistry>(() =>
+            ActivityPartRegistry.FromAssembly(typeof(ActivityBindings).Assembly)
+        );
+        factory.BindCreator<ActivityAlwaysSchedule>(() =>
+            new ActivityAlwaysSchedule(
+                Record<ProtoActivityAlwaysSchedule>(factory, AlwaysSchedulePath),
+                factory.Get<ITimeProvider>()
+            )
+        );
+        factory.BindCreator<ActivityOneTimeSchedule>(() =>
+            new ActivityOneTimeSchedule(
+                Record<ProtoActivityOneTimeSchedule>(factory, OneTimeSchedulePath),
+                factory.Get<ITimeProvider>(),
+                factory.Get<IConfigs>()
+            )
+        );
+        factory.BindCreator<ActivitySchedule>(() =>
+            new ActivitySchedule(
+                Record<ProtoActivitySchedule>(factory, DatedSchedulePath),
+                factory.Get<ITimeProvider>(),
+                factory.Get<IConfigs>()
+            )
+        );
+        factory.BindCreator<ActivityManager>(() =>
+            new ActivityManager(
+                factory.Get<IActivityScheduleSource>(),
+                factory.Get<IConfigs>(),
+                factory,
+                factory.Get<ITimeProvider>(),
+                conf => CheckCondition(factory, conf),
+                factory.Get<ActivityPartRegistry>()
+            )
+        );
+        factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
+    }
+
+    /// <summary>Start-up's activity step: the schedules join the source in their fixed order and are checked once.</summary>
+    public static void Start(IFactory factory)
+    {
+        var source = factory.Get<IActivityScheduleSource>();
+        source.AddSchedule(factory.Get<ActivityAlwaysSchedule>());
+        source.AddSchedule(factory.Get<ActivityOneTimeSchedule>());
+        source.AddSchedule(factory.Get<ActivitySchedule>());
+        factory.Get<IActivityManager>().CheckSchedules();
+    }
+
+    /// <summary>An empty condition passes without waking the script machine.</summary>
+    private static bool CheckCondition(IFactory factory, IConfTRELK conf) =>
+        conf.IsEmpty() || conf.CheckCondition(factory.Get<IVMProvider>().VM, new StackList<Val>());
+
+    private static T Record<T>(IFactory factory, string path)
+        where T : class =>
+        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException("Invalid config " + path);
+}

@@ -1,0 +1,311 @@
+using Orvane.Core;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Economy;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>
+/// Owns the player's live events: starts what the schedules offer, one running activity per type, ticks them every
+/// frame, moves finished ones to its archive, keeps them in the player state and takes the resources their parts collect.
+/// </summary>
+public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, IDisposable
+{
+    private static readonly TaggedLogger _log = new("ActivityManager", true);
+
+    private readonly IActivityScheduleSource _scheduleSource;
+    private readonly IConfigs _configs;
+    private readonly IFactory _factory;
+    private readonly ITimeProvider _time;
+    private readonly Func<IConfTRELK, bool> _checkCondition;
+    private readonly ActivityPartRegistry _proto2Part;
+    private readonly List<IReadOnlyActivitySchedule> _readyList = [];
+    private readonly List<IActivityPart> _parts = [];
+    private readonly List<IActivity> _activities = [];
+    private readonly List<IActivity> _archive = [];
+    private readonly List<IActivity> _scratch = [];
+    private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
+    private uint _lastId;
+
+    public ActivityManager(
+        IActivityScheduleSource scheduleSource,
+        IConfigs configs,
+        IFactory factory,
+        ITimeProvider time,
+        Func<IConfTRELK, bool> checkCondition,
+        ActivityPartRegistry registry
+    )
+    {
+        _scheduleSource = scheduleSource;
+        _configs = configs;
+        _factory = factory;
+        _time = time;
+        _checkCondition = checkCondition;
+        _proto2Part = registry;
+    }
+
+    public event Action<IActivity>? OnActivityStarted;
+
+    public event Action<IActivity, EnumActivityState>? OnActivityStateChange;
+
+    public event Action<IActivity>? OnActivityFinished;
+
+    public event Action<IActivity>? OnActivityEnded;
+
+    public IReadOnlyList<IActivity> Activities => _activities;
+
+    public IReadOnlyList<IActivityPart> Parts => _parts;
+
+    public IReadOnlyList<IActivity> Archive => _archive;
+
+    public IActivity? FindRunningActivityByType(EnumActivityType type) =>
+        _activities.Find(a => a.ActivityType == type && a.IsRunning());
+
+    public void FillAllImplementations<T>(ICollection<T> dst)
+        where T : class
+    {
+        foreach (var activity in _activities)
+        foreach (var part in activity.Parts)
+            if (part is T t)
+                dst.Add(t);
+    }
+
+    public bool IsStartConditionPass(ProtoActivity proto) => _checkCondition(proto.start_condition);
+
+    public bool CanStartActivity(ProtoActivity proto)
+    {
+        var running = FindRunningActivityByType(proto.type);
+        // The condition runs also when a running activity blocks the start.
+        var pass = IsStartConditionPass(proto);
+        return running is null && pass && !proto.force_stop;
+    }
+
+    public bool TryStartActivity(ProtoActivity proto, IReadOnlyActivitySchedule item)
+    {
+        var can = CanStartActivity(proto);
+        if (can)
+            StartActivity(proto, item, false);
+        return can;
+    }
+
+    public bool DebugStartActivity(
+        ProtoActivity proto,
+        long startStamp,
+        long finishStamp,
+        bool hasServerId,
+        ulong serverId,
+        bool isFakeApi
+    )
+    {
+        IReadOnlyActivitySchedule item = hasServerId
+            ? new ConfActivityScheduleItem
+            {
+                id = 1,
+                proto_id = proto.id,
+                start_stamp = startStamp,
+                finish_stamp = finishStamp,
+                has_server_id = true,
+                server_id = serverId,
+            }
+            : new TemporaryActivitySchedule(1, proto.id, startStamp, finishStamp);
+        StartActivity(proto, item, isFakeApi);
+        return true;
+    }
+
+    public void Tick()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_activities);
+        var archived = false;
+        foreach (var activity in _scratch)
+        {
+            activity.Tick();
+            if (activity.State != EnumActivityState.ARCHIVE)
+                continue;
+            _archive.Add(activity);
+            OnActivityEnded?.Invoke(activity);
+            activity.OnStateChangeEx -= OnStateChanged;
+            archived = true;
+        }
+        _scratch.Clear();
+        if (archived)
+            DropArchived();
+    }
+
+    public void CheckSchedules()
+    {
+        foreach (var schedule in _scheduleSource.Schedules)
+            CheckSchedule(schedule);
+    }
+
+    public void CheckAllSchedules()
+    {
+        if (_scheduleSource.Schedules.Count > 0)
+            CheckSchedules();
+    }
+
+    public void Shutdown() => NotifyParts<IActivityShutdown>(p => p.Shutdown());
+
+    public void OnPause(bool pause) => NotifyParts<IActivityPausePart>(p => p.Pause(pause));
+
+    public void OnRemind(bool fromGameStart)
+    {
+        foreach (var activity in _activities)
+        foreach (var part in activity.Parts)
+            if (part is IActivityRemind remind && (!fromGameStart || remind.FromGameStartToo))
+                remind.OnRemind();
+    }
+
+    public bool GetOneTimeWelcomeState(EnumActivityType type) => _oneTimeWelcome.GetValueOrDefault(type);
+
+    public void SetOneTimeWelcomeState(EnumActivityType type, bool value)
+    {
+        if (value)
+            _oneTimeWelcome[type] = true;
+    }
+
+    public void ForceSetOneTimeWelcomeState(EnumActivityType type, bool value) => _oneTimeWelcome[type] = value;
+
+    public void HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount)
+    {
+        var handled = false;
+        foreach (var part in _parts.ToArray())
+            if (part is IActivityItemAddHandler handler && handler.CanAddTransaction(protoId))
+                handled |= handler.HandleAddTransaction(context, protoId, amount);
+        if (handled)
+            amount = 0;
+    }
+
+    public void HandleSpendTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount)
+    {
+        var handled = false;
+        foreach (var part in _parts.ToArray())
+            if (part is IActivityItemSpendHandler handler)
+                handled |= handler.HandleSpendTransaction(context, protoId, amount);
+        if (handled)
+            amount = 0;
+    }
+
+    public bool HandleCanSpend(uint protoId, long amount)
+    {
+        foreach (var part in _parts)
+            if (part is IActivityItemSpendHandler handler && handler.CanSpendTransaction(protoId, amount))
+                return true;
+        return false;
+    }
+
+    public long HandleAmount(uint protoId)
+    {
+        long sum = 0;
+        foreach (var part in _parts)
+            if (part is IActivityItemAmountHandler handler)
+                sum += handler.HandleAmount(protoId);
+        return sum;
+    }
+
+    public virtual void Dispose()
+    {
+        foreach (var part in _parts)
+            if (part is IDisposable disposable)
+                disposable.Dispose();
+    }
+
+    private void CheckSchedule(IActivitySchedule schedule)
+    {
+        _readyList.Clear();
+        schedule.FillActivitiesToStart(_readyList);
+        foreach (var item in _readyList)
+        {
+            var proto = _configs.Get<ProtoActivity>(item.ProtoId);
+            if (!string.IsNullOrEmpty(proto.skip_condition.fn) && _checkCondition(proto.skip_condition))
+            {
+                schedule.ToArchiveById(item.Id);
+                continue;
+            }
+            if (TryStartActivity(proto, item))
+                schedule.ToArchiveById(item.Id);
+        }
+    }
+
+    private void StartActivity(ProtoActivity proto, IReadOnlyActivitySchedule item, bool? isFakeApi)
+    {
+        foreach (var history in _activities)
+            if (history.ActivityType == proto.type && history.State == EnumActivityState.HISTORY)
+                history.ChangeState(EnumActivityState.ARCHIVE);
+        var activity = MakeActivity(++_lastId, proto, true);
+        AddPart(activity, new ActivityFinish(activity, item.FinishStamp, _time));
+        AddPart(activity, new ActivityStart(activity, item.StartStamp));
+        AddPart(activity, new ActivitySchedulePart(activity, item));
+        if (item.HasServerId)
+            AddPart(
+                activity,
+                new ActivityServerId(activity, item.ServerId, ActivityServerId.CheckIsFakeApi(proto.type, isFakeApi))
+            );
+        activity.SetupParts();
+        activity.ChangeState(EnumActivityState.INCOMING);
+        _activities.Add(activity);
+        SortByPriority();
+        OnActivityStarted?.Invoke(activity);
+        activity.OnStateChangeEx += OnStateChanged;
+        activity.FireStartEventForParts();
+        _log.Debug($"Started {proto.strid} as activity {activity.Id}");
+    }
+
+    private Activity MakeActivity(uint id, ProtoActivity proto, bool withParts)
+    {
+        var activity = new Activity(id, proto, _time);
+        if (withParts)
+            foreach (var partId in proto.parts)
+                MakePart(activity, _configs.Get<ProtoActivityPart>(partId));
+        return activity;
+    }
+
+    private void MakePart(Activity activity, ProtoActivityPart record)
+    {
+        var partType = _proto2Part.Find(record.GetType());
+        Error.Assert(partType is not null, "Unsupported part {0}", record.GetType().Name);
+        var part = (IActivityPart)(
+            _factory.Make(partType!, record, activity)
+            ?? throw new InvalidOperationException("Unsupported part " + record.GetType().Name)
+        );
+        AddPart(activity, part);
+    }
+
+    private void AddPart(IActivity activity, IActivityPart part)
+    {
+        _parts.Add(part);
+        activity.Assign(part);
+    }
+
+    private void OnStateChanged(IActivity activity, EnumActivityState state)
+    {
+        if (state == EnumActivityState.FINISH)
+            OnActivityFinished?.Invoke(activity);
+        OnActivityStateChange?.Invoke(activity, state);
+    }
+
+    private void DropArchived()
+    {
+        foreach (var part in _parts)
+            if (part.Activity.State == EnumActivityState.ARCHIVE && part is IDisposable disposable)
+                disposable.Dispose();
+        _parts.RemoveAll(p => p.Activity.State == EnumActivityState.ARCHIVE);
+        _activities.RemoveAll(a => a.State == EnumActivityState.ARCHIVE);
+    }
+
+    private void SortByPriority()
+    {
+        var sorted = _activities.OrderBy(a => (int)a.Priority).ToList();
+        _activities.Clear();
+        _activities.AddRange(sorted);
+    }
+
+    private void NotifyParts<T>(Action<T> action)
+    {
+        foreach (var part in _parts.ToArray())
+            if (part is T t)
+                action(t);
+    }
+}

@@ -1,0 +1,146 @@
+using Orvane.Core;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities;
+
+public partial class ActivityManager
+{
+    public void Load(DataGame dataGame)
+    {
+        _activities.Clear();
+        _parts.Clear();
+        _archive.Clear();
+        _lastId = dataGame.activity_manager.last_id;
+        foreach (var row in dataGame.activity_one_time_welcome)
+            _oneTimeWelcome[row.activity_type] = true;
+        var byId = RestoreActivities(dataGame);
+        SortByPriority();
+        _parts.RemoveAll(p => p.Activity.State == EnumActivityState.ARCHIVE);
+        LoadBeforePersistentPart(dataGame);
+        foreach (var part in _parts)
+            if (part is IActivityPersistentPart persistent)
+                persistent.Load(dataGame);
+        foreach (var part in _parts)
+            if (part is IActivityAfterLoadPart after)
+                after.AfterLoad();
+        RestoreFrameworkParts(dataGame, byId);
+        foreach (var activity in _activities)
+        {
+            activity.SetupParts();
+            activity.OnStateChangeEx += OnStateChanged;
+        }
+        foreach (var activity in _activities)
+            activity.AfterLoad();
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        dataGame.activity_manager.last_id = _lastId;
+        foreach (var (type, shown) in _oneTimeWelcome)
+            if (shown)
+                dataGame.activity_one_time_welcome.Add(new DataActivityOneTimeWelcome { activity_type = type });
+        foreach (var activity in _activities)
+            dataGame.activity.Add(
+                new DataActivity
+                {
+                    id = activity.Id,
+                    proto_id = activity.Proto.id,
+                    state = activity.State,
+                    start_stamp = activity.StartStamp,
+                }
+            );
+        SaveBeforePersistentPart(dataGame);
+        foreach (var part in _parts)
+            if (part is IActivityPersistentPart persistent)
+                persistent.Save(dataGame);
+    }
+
+    /// <summary>Runs before the parts load; the game's manager reads its own rows here.</summary>
+    public virtual void LoadBeforePersistentPart(DataGame dataGame) { }
+
+    /// <summary>Runs before the parts save.</summary>
+    public virtual void SaveBeforePersistentPart(DataGame dataGame) { }
+
+    /// <summary>Rebuilds every saved activity; one without a finish row or with a shared id cannot run and is archived.</summary>
+    private Dictionary<uint, IActivity> RestoreActivities(DataGame dataGame)
+    {
+        var finished = dataGame.activity_finish.Select(r => r.activity_id).ToHashSet();
+        var rowsPerId = dataGame.activity.GroupBy(r => r.id).ToDictionary(g => g.Key, g => g.Count());
+        var byId = new Dictionary<uint, IActivity>();
+        foreach (var row in dataGame.activity)
+        {
+            if (_configs.Find<ProtoActivity>(row.proto_id) is not { } proto)
+                continue;
+            var activity = MakeActivity(row.id, proto, row.state != EnumActivityState.ARCHIVE);
+            activity.RestoreState(row.state);
+            activity.StartStamp = row.start_stamp;
+            var running = false;
+            if (row.state != EnumActivityState.ARCHIVE)
+            {
+                if (finished.Contains(row.id) && rowsPerId[row.id] == 1)
+                {
+                    ReportCollision(activity);
+                    _activities.Add(activity);
+                    running = true;
+                }
+                else
+                {
+                    Log.Error(
+                        $"Force move to archive ({row.id} {proto.strid} {row.state}) (haveFinish: {finished.Contains(row.id)}) (id collision: {rowsPerId[row.id]})"
+                    );
+                    activity.ChangeState(EnumActivityState.ARCHIVE);
+                }
+            }
+            if (!running && rowsPerId[row.id] == 1)
+                _archive.Add(activity);
+            byId[row.id] = activity;
+            _lastId = Math.Max(_lastId, row.id);
+        }
+        return byId;
+    }
+
+    private void ReportCollision(IActivity activity)
+    {
+        if (_activities.Find(a => a.ActivityType == activity.ActivityType) is { } first)
+            Log.Error(
+                $"Collision in running activity ({activity.Id} {activity.Proto.strid} {activity.State}) vs ({first.Id} {first.Proto.strid} {first.State})"
+            );
+    }
+
+    private void RestoreFrameworkParts(DataGame dataGame, Dictionary<uint, IActivity> byId)
+    {
+        // Only activities that run again get their framework parts; archived ones are kept as a record only.
+        byId = byId.Where(p => p.Value.State != EnumActivityState.ARCHIVE).ToDictionary();
+        foreach (var row in dataGame.activity_finish)
+            if (byId.TryGetValue(row.activity_id, out var activity))
+                AddPart(activity, new ActivityFinish(activity, row.finish_stamp, _time));
+        foreach (var row in dataGame.activity_start)
+            if (byId.TryGetValue(row.activity_id, out var activity))
+                AddPart(activity, new ActivityStart(activity, row.start_stamp));
+        foreach (var row in dataGame.activity_schedule_part)
+            if (byId.TryGetValue(row.activity_id, out var activity))
+                AddPart(
+                    activity,
+                    new ActivitySchedulePart(
+                        activity,
+                        new TemporaryActivitySchedule(
+                            row.schedule_id,
+                            activity.Proto.id,
+                            row.start_stamp,
+                            row.finish_stamp
+                        )
+                    )
+                );
+        foreach (var row in dataGame.activity_server_id)
+            if (byId.TryGetValue(row.activity_id, out var activity))
+                AddPart(
+                    activity,
+                    new ActivityServerId(
+                        activity,
+                        row.server_id,
+                        ActivityServerId.CheckIsFakeApi(activity.ActivityType, null)
+                    )
+                );
+    }
+}

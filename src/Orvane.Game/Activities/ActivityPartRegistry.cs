@@ -1,0 +1,32 @@
+using System.Reflection;
+using Orvane.Core;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>Maps each part record class to the part class that serves it, from the parts' declarations.</summary>
+public sealed class ActivityPartRegistry
+{
+    private readonly Dictionary<Type, Type> _proto2Part = new();
+
+    public static ActivityPartRegistry FromAssembly(Assembly assembly)
+    {
+        var registry = new ActivityPartRegistry();
+        using (new ProfilingTimer("ActivityManager Init"))
+            foreach (var type in assembly.GetTypes())
+                if (type.GetCustomAttribute<ActivityPartAttribute>() is { } declared)
+                    registry.Register(declared.RecordType, type);
+        return registry;
+    }
+
+    public void Register(Type recordType, Type partType)
+    {
+        if (_proto2Part.TryGetValue(recordType, out var registered))
+            Error.Assert(false, $"Collision for {recordType.Name}: {partType.Name}, {registered.Name}");
+        _proto2Part[recordType] = partType;
+    }
+
+    /// <summary>The part class of exactly this record class.</summary>
+    public Type? Find(Type recordType) => _proto2Part.GetValueOrDefault(recordType);
+
+    public int Count => _proto2Part.Count;
+}

@@ -1,0 +1,160 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tests.Orders;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class ActivityFrameworkTests
+{
+    private const long Start = 1_700_000_000;
+    private const uint Event = 500;
+    private const uint Duration = 501;
+
+    private sealed class Clock : ITimeProvider
+    {
+        public long Now = Start;
+
+        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
+
+        public long CurrentTimeStamp => Now;
+    }
+
+    private readonly Clock _clock = new();
+    private readonly MemoryConfigs _configs = new();
+    private readonly Factory _factory = new();
+    private readonly ProtoActivityOneTimeSchedule _oneTime;
+
+    public ActivityFrameworkTests()
+    {
+        _factory.Bind<ITimeProvider>(_clock);
+        _configs.Add(new ProtoActivityDurationPart { id = Duration, duration = 600 });
+        _configs.Add(
+            new ProtoActivity
+            {
+                id = Event,
+                strid = "@events/harbour_fair",
+                type = EnumActivityType.STARTER_BONUS,
+                parts = [Duration],
+            }
+        );
+        _oneTime = new ProtoActivityOneTimeSchedule
+        {
+            list =
+            [
+                new ConfActivityOneTimeScheduleItem
+                {
+                    id = 1,
+                    proto_id = Event,
+                    duration = 3600,
+                },
+            ],
+        };
+    }
+
+    /// <summary>A fresh game layer over the same saved state: the manager and its one-time schedule, loaded.</summary>
+    private (ActivityManager manager, ActivityOneTimeSchedule schedule) Layer(DataGame state)
+    {
+        var source = new ActivityScheduleSource();
+        var schedule = new ActivityOneTimeSchedule(_oneTime, _clock, _configs);
+        source.AddSchedule(schedule);
+        var registry = ActivityPartRegistry.FromAssembly(typeof(ActivityManager).Assembly);
+        var manager = new ActivityManager(source, _configs, _factory, _clock, _ => true, registry);
+        schedule.Load(state);
+        manager.Load(state);
+        return (manager, schedule);
+    }
+
+    private static DataGame Saved(ActivityManager manager, ActivityOneTimeSchedule schedule)
+    {
+        var state = new DataGame();
+        schedule.Save(state);
+        manager.Save(state);
+        return state;
+    }
+
+    [Fact]
+    public void A_one_time_event_is_scheduled_runs_finishes_and_never_starts_again_across_saves()
+    {
+        var (manager, schedule) = Layer(new DataGame());
+        var states = new List<EnumActivityState>();
+        manager.OnActivityStateChange += (_, s) => states.Add(s);
+        manager.CheckSchedules();
+        var activity = Assert.Single(manager.Activities);
+        Assert.Equal((EnumActivityState.INCOMING, 1u), (activity.State, activity.Id));
+        Assert.Empty(schedule.Items);
+
+        (manager, schedule) = Layer(Saved(manager, schedule));
+        manager.Tick();
+        Assert.Equal(EnumActivityState.ACTIVE, Assert.Single(manager.Activities).State);
+        var finish = manager.Activities[0].FindImplementation<IActivityFinish>()!;
+        Assert.Equal(Start + 600, finish.FinishStamp.Value);
+
+        (manager, schedule) = Layer(Saved(manager, schedule));
+        _clock.Now = Start + 600;
+        manager.CheckSchedules();
+        Assert.Single(manager.Activities);
+        manager.Tick();
+        Assert.Empty(manager.Activities);
+        Assert.Equal(EnumActivityState.ARCHIVE, Assert.Single(manager.Archive).State);
+
+        (manager, schedule) = Layer(Saved(manager, schedule));
+        manager.CheckSchedules();
+        Assert.Empty(manager.Activities);
+        Assert.True(schedule.IsArchive(1));
+    }
+
+    [Fact]
+    public void One_activity_per_type_runs_and_a_broken_save_row_is_archived()
+    {
+        var (manager, _) = Layer(new DataGame());
+        var proto = _configs.Find<ProtoActivity>(Event)!;
+        Assert.True(manager.TryStartActivity(proto, new TemporaryActivitySchedule(7, Event, Start, -1)));
+        Assert.False(manager.TryStartActivity(proto, new TemporaryActivitySchedule(8, Event, Start, -1)));
+
+        var state = new DataGame();
+        state.activity.Add(
+            new DataActivity
+            {
+                id = 3,
+                proto_id = Event,
+                state = EnumActivityState.ACTIVE,
+            }
+        );
+        (manager, _) = Layer(state);
+        Assert.Empty(manager.Activities);
+        Assert.Equal(3u, Assert.Single(manager.Archive).Id);
+    }
+
+    [Fact]
+    public void Expiry_archives_exactly_the_expired_items()
+    {
+        var dated = new ProtoActivitySchedule
+        {
+            list =
+            [
+                new ConfActivityScheduleItem
+                {
+                    id = 1,
+                    proto_id = Event,
+                    start_stamp = Start,
+                    finish_stamp = Start + 10_000,
+                },
+                new ConfActivityScheduleItem
+                {
+                    id = 2,
+                    proto_id = Event,
+                    start_stamp = Start + 10,
+                    finish_stamp = Start + 100,
+                },
+            ],
+        };
+        _clock.Now = Start + 200;
+        var schedule = new ActivitySchedule(dated, _clock, _configs);
+        var ready = new List<IReadOnlyActivitySchedule>();
+        schedule.FillActivitiesToStart(ready);
+        Assert.Equal([1u], ready.Select(i => i.Id));
+        Assert.Equal([1u], schedule.Items.Select(i => i.Id));
+    }
+}
