@@ -14,6 +14,10 @@ public class VirtualVerticalList : AbstractVirtualList
     [NotCopied]
     public float size;
 
+    /// <summary>The item count of the last layout: the rows shown before a staged edit changed the source's count.</summary>
+    [NotCopied]
+    public int laidOutCount;
+
     public float CalculateSize(int count) => cellSize * count + padding.Vertical + spacing * Math.Max(count - 1, 0);
 
     public override bool IsContentBiggerThanViewport() => ContentHeight > ViewportHeight;
@@ -22,6 +26,7 @@ public class VirtualVerticalList : AbstractVirtualList
 
     protected override void RecalculateSize(int count)
     {
+        laidOutCount = count;
         size = CalculateSize(count);
         Rect.SetSize(1, size);
     }
