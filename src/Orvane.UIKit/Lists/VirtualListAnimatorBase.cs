@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using static Orvane.UIKit.Lists.ListMotion;
 
 namespace Orvane.UIKit.Lists;
 
@@ -28,14 +29,6 @@ public abstract class VirtualListAnimatorBase : Component, IDisposable
     protected CancellationToken _destroyToken;
 
     public bool IsAnimating => _isAnimating;
-
-    /// <summary>The snapshot of one active cell taken when an animation begins.</summary>
-    public readonly record struct CellAnimationData(
-        int DataIndex,
-        RectTransform RectTransform,
-        Vector2 StartPosition,
-        Vector3 StartScale
-    );
 
     protected AbstractVirtualList.AnimationAdapter Adapter => _adapter ??= List.GetAnimationAdapter();
 
@@ -73,81 +66,17 @@ public abstract class VirtualListAnimatorBase : Component, IDisposable
         SetInputBlocker(true);
     }
 
-    protected List<CellAnimationData> CollectVisibleCells()
-    {
-        var cells = Adapter.ActiveCellsList;
-        var result = new List<CellAnimationData>(cells.Count);
-        foreach (var (index, cell) in cells)
-            if (!cell.View.IsDestroyed && cell.View.GetComponent<RectTransform>() is { } rect)
-                result.Add(new CellAnimationData(index, rect, rect.AnchoredPosition, cell.View.LocalScale));
-        return result;
-    }
+    protected List<CellAnimationData> CollectVisibleCells() => ListMotion.CollectVisibleCells(Adapter.ActiveCellsList);
 
-    /// <summary>The anchored position of the slot of an index inside the content.</summary>
-    protected Vector2 CalculatePositionForIndex(int index)
-    {
-        var list = List;
-        var bracket = (list.cellSize + list.spacing) * index + list.padding.top;
-        if (list.useParentTransform)
-            bracket -= list.Node.LocalPosition.Y;
-        return new Vector2(list.padding.left, -bracket);
-    }
+    protected Vector2 CalculatePositionForIndex(int index) => ListMotion.Slot(List, index);
 
-    /// <summary>Whether any part of the index's slot overlaps the viewport; touching an edge does not count.</summary>
-    protected bool IsIndexVisibleOnScreen(int index)
-    {
-        var list = List;
-        if (index < 0 || index >= list.ItemCount() || list.scrollRect?.Content is not { } content)
-            return false;
-        var top = CalculatePositionForIndex(index).Y + content.AnchoredPosition.Y;
-        var height = list.Viewport?.Rect.Height ?? 0;
-        return top - list.cellSize < 0 && top > -height;
-    }
+    protected bool IsIndexVisibleOnScreen(int index) => ListMotion.IsOnScreen(List, index);
 
-    /// <summary>Scrolls the content to a position along a curve, rebuilding the rows it brings into view.</summary>
-    protected async Task AnimateContentScroll(Vector2 target, float duration, Curve curve, CancellationToken ct)
-    {
-        if (Stopped(ct) || List.scrollRect is not { Content: { } content } scroll)
-            return;
-        var start = content.AnchoredPosition;
-        await Animate(
-            duration,
-            t =>
-            {
-                content.AnchoredPosition = start + (target - start) * Clamp01(curve.Evaluate(t));
-                scroll.StopMovement();
-                Adapter.UpdateVisibilityDisjoint();
-            },
-            () =>
-            {
-                content.AnchoredPosition = target;
-                scroll.StopMovement();
-                Adapter.UpdateVisibilityDisjoint();
-            },
-            ct
-        );
-    }
+    protected Task<bool> AnimateContentScroll(Vector2 target, float duration, Curve curve, CancellationToken ct) =>
+        ListMotion.ScrollContent(List, target, duration, curve, () => Stopped(ct), ct);
 
-    /// <summary>
-    /// Runs <paramref name="step"/> once a frame with the elapsed share of the duration, then <paramref name="final"/>;
-    /// answers false, without the final pass, when stopped on the way.
-    /// </summary>
-    protected async Task<bool> Animate(float duration, Action<float> step, Action final, CancellationToken ct)
-    {
-        if (Stopped(ct))
-            return false;
-        var timer = 0f;
-        while (timer < duration)
-        {
-            step(timer / duration);
-            timer += (World ?? World.Current)?.Time.DeltaTime ?? duration;
-            await Frames.Next(ct).SuppressCancellation();
-            if (Stopped(ct))
-                return false;
-        }
-        final();
-        return true;
-    }
+    protected Task<bool> Animate(float duration, Action<float> step, Action final, CancellationToken ct) =>
+        ListMotion.Animate(duration, step, final, () => Stopped(ct), ct);
 
     /// <summary>Waits scaled seconds; answers false when stopped meanwhile.</summary>
     protected async Task<bool> Wait(float seconds, CancellationToken ct)
@@ -169,31 +98,15 @@ public abstract class VirtualListAnimatorBase : Component, IDisposable
         SetInputBlocker(false);
     }
 
-    protected static void RevertSnapshot(List<CellAnimationData> snapshot)
-    {
-        foreach (var cell in snapshot)
-            if (!cell.RectTransform.IsDestroyed)
-                cell.RectTransform.AnchoredPosition = cell.StartPosition;
-    }
+    protected static void RevertSnapshot(List<CellAnimationData> snapshot) => ListMotion.Revert(snapshot);
 
-    /// <summary>Slides each entry the selector picks from its start toward a slot, by a share clamped to 0..1.</summary>
-    protected void Shift(List<CellAnimationData> snapshot, Func<int, int?> slotOf, float share)
-    {
-        var s = Clamp01(share);
-        foreach (var cell in snapshot)
-            if (slotOf(cell.DataIndex) is { } slot && !cell.RectTransform.IsDestroyed)
-                cell.RectTransform.AnchoredPosition =
-                    cell.StartPosition + (CalculatePositionForIndex(slot) - cell.StartPosition) * s;
-    }
+    protected void Shift(List<CellAnimationData> snapshot, Func<int, int?> slotOf, float share) =>
+        ListMotion.Shift(List, snapshot, slotOf, share);
 
     protected static float Clamp01(float v) => Math.Clamp(v, 0, 1);
 
     protected static float Duration(float baseDuration, float perElement, int elements, float min, float max) =>
-        Math.Clamp(baseDuration + perElement * elements, min, max);
+        ListMotion.Duration(baseDuration, perElement, elements, min, max);
 
-    protected static void Scale(RectTransform? rect, float k)
-    {
-        if (rect is { IsDestroyed: false })
-            rect.Node.LocalScale = new Vector3(k);
-    }
+    protected static void Scale(RectTransform? rect, float k) => ListMotion.Scale(rect, k);
 }

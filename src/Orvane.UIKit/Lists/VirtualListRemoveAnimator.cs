@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using static Orvane.UIKit.Lists.ListMotion;
 
 namespace Orvane.UIKit.Lists;
 

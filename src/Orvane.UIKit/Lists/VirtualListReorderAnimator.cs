@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using static Orvane.UIKit.Lists.ListMotion;
 
 namespace Orvane.UIKit.Lists;
 

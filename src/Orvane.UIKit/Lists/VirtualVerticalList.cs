@@ -57,7 +57,7 @@ public class VirtualVerticalList : AbstractVirtualList
     {
         var y = (cellSize + spacing) * index + padding.top;
         if (useParentTransform)
-            y -= Node.LocalPosition.Y;
+            y -= Rect.AnchoredPosition.Y;
         y -= (ViewportHeight - cellSize) / 2;
         return new Vector2(0, Math.Clamp(y, 0, Math.Max(ContentHeight - ViewportHeight, 0)));
     }
