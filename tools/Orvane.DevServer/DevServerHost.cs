@@ -8,7 +8,7 @@ using Orvane.Schema;
 namespace Orvane.DevServer;
 
 /// <summary>
-/// The local game server: RPC over HTTP POST and WebSocket on "/rpc", the clock and country on "/country2", and
+/// The local game server: RPC over HTTP POST and over a WebSocket opened on "/rpc", the clock and country on "/country2", and
 /// a developer's grant on "/dev/grant". It listens on the loopback address only and refuses anyone else.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
@@ -86,7 +86,7 @@ public sealed class DevServerHost : IAsyncDisposable
         );
         _app.MapPost(RpcPath, context => Rpc(context, game));
         _app.MapPost(RpcPath + "/{service}", context => Refuse(context, "Service not offered by this server"));
-        _app.Map(RpcPath + "/ws", context => WebSocketRpc(context, game));
+        _app.MapGet(RpcPath, context => WebSocketRpc(context, game));
         _app.MapGet("/country2", () => Results.Json(Country()));
         _app.MapPost("/dev/grant", context => Grant(context));
     }
@@ -131,7 +131,7 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     // Each binary message is one request envelope; its answer goes back as [0, answer envelope].
-    private static async Task WebSocketRpc(HttpContext context, GameService game)
+    private async Task WebSocketRpc(HttpContext context, GameService game)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -146,6 +146,11 @@ public sealed class DevServerHost : IAsyncDisposable
             var message = await ReceiveMessage(socket, buffer, context.RequestAborted);
             if (message == null)
                 break;
+            if (RpcEnvelope.ReadCode(message) is { } code)
+                Requests.AddOrUpdate(code, 1, (_, n) => n + 1);
+            // A stalled answer still comes, late, as a slow server's would.
+            if (Faults.TryTake(out var fault) && fault == Fault.Stall)
+                await Task.Delay(StallOnSocket, context.RequestAborted);
             var answer = game.Handle(message, info with { Now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
             var frame = new byte[answer.Length + 2];
             frame[0] = 0x92;
@@ -204,6 +209,8 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     private const int MaxBody = 8 * 1024 * 1024;
+
+    private static readonly TimeSpan StallOnSocket = TimeSpan.FromSeconds(1.5);
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 

@@ -68,15 +68,20 @@ public sealed partial class GameServerHub : IDisposable
     public bool IsStartupCompleted => _startupCompleted;
 
     public T AddHttpAuthApi<T>(int requestQueueMaxLen)
+        where T : IApiBase, new() => AddHttpAuthApi<T>(RpcClientType.HttpRegular, requestQueueMaxLen);
+
+    /// <summary>Registers a service API on the current gateway over a client of the given type.</summary>
+    public T AddHttpAuthApi<T>(RpcClientType type, int requestQueueMaxLen)
         where T : IApiBase, new()
     {
         var api = new T();
         _apis.Add(api);
-        var client = CreateClient(ApiUrl(api, _rpcGatewayProvider.GetRpcEndpoint()), requestQueueMaxLen);
+        var client = CreateClient(type, ApiUrl(api, _rpcGatewayProvider.GetRpcEndpoint()), requestQueueMaxLen);
         ApiTransport.SetupApi(api, client, IsFake, _rpcPreprocessor, RpcPolicies.BuildDefaultPolicy(), () =>
             _shutdown.Token
         );
         Subscribe(client);
+        RpcClientHelper.GetClientInfo(api, out _, out _);
         return api;
     }
 
@@ -165,8 +170,19 @@ public sealed partial class GameServerHub : IDisposable
         return url;
     }
 
-    private RpcHttpClient CreateClient(string url, int queueLen) =>
-        new(ClientHeaders(), url, AutogenBundle.createById, _log) { MaxQueueLen = queueLen };
+    private IRpcClient CreateClient(RpcClientType type, string url, int queueLen) =>
+        type switch
+        {
+            RpcClientType.HttpRegular => new RpcHttpClient(ClientHeaders(), url, AutogenBundle.createById, _log)
+            {
+                MaxQueueLen = queueLen,
+            },
+            RpcClientType.WebSocket => new RpcWebSocketClient(ClientHeaders(), url, AutogenBundle.createById, _log)
+            {
+                MaxQueueLen = queueLen,
+            },
+            _ => throw new InvalidOperationException("Unknown client type: " + type),
+        };
 
     // Extra header values may carry credentials, so only their names are logged.
     private List<KeyValuePair<string, string>> ClientHeaders()
@@ -247,11 +263,12 @@ public sealed partial class GameServerHub : IDisposable
     {
         foreach (var api in _apis)
         {
-            var old = (RpcHttpClient)api.RpcClient();
+            var old = api.RpcClient();
             Unsubscribe(old);
+            RpcClientHelper.GetClientInfo(api, out var type, out var queueLen);
             old.CancelAll();
             old.Disconnect();
-            var client = CreateClient(ApiUrl(api, gateway), old.MaxQueueLen);
+            var client = CreateClient(type, ApiUrl(api, gateway), queueLen);
             Subscribe(client);
             api.Transport = new ApiTransport(client);
         }

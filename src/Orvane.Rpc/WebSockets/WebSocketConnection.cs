@@ -1,0 +1,98 @@
+using System.Net.WebSockets;
+
+namespace Orvane.Rpc;
+
+/// <summary>
+/// One socket of the platform's WebSocket client, reporting open, binary and text messages and close through
+/// callbacks from its own receive loop.
+/// </summary>
+internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<string, string>> headers) : IDisposable
+{
+    private const int MaxMessageBytes = 8 * 1024 * 1024;
+
+    private readonly ClientWebSocket _socket = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _sending = new(1, 1);
+
+    public event Action? OnOpen;
+
+    public event Action<byte[]>? OnBinary;
+
+    public event Action<string?>? OnText;
+
+    public event Action<int, string?>? OnClose;
+
+    public bool IsOpen => _socket.State == WebSocketState.Open;
+
+    public async Task Open(CancellationToken ct)
+    {
+        foreach (var (name, value) in headers)
+            _socket.Options.SetRequestHeader(name, value);
+        await _socket.ConnectAsync(uri, ct);
+        OnOpen?.Invoke();
+        _ = ReceiveLoop();
+    }
+
+    public async Task Send(byte[] bytes, CancellationToken ct)
+    {
+        await _sending.WaitAsync(ct);
+        try
+        {
+            await _socket.SendAsync(bytes, WebSocketMessageType.Binary, true, ct);
+        }
+        finally
+        {
+            _sending.Release();
+        }
+    }
+
+    public void Close()
+    {
+        if (_stop.IsCancellationRequested)
+            return;
+        _stop.Cancel();
+        if (_socket.State == WebSocketState.Open)
+            _socket
+                .CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None)
+                .ContinueWith(_ => _socket.Dispose(), TaskScheduler.Default);
+        else
+            _socket.Dispose();
+    }
+
+    public void Dispose() => Close();
+
+    private async Task ReceiveLoop()
+    {
+        var buffer = new byte[16 * 1024];
+        using var message = new MemoryStream();
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var part = await _socket.ReceiveAsync(buffer, _stop.Token);
+                if (part.MessageType == WebSocketMessageType.Close)
+                {
+                    OnClose?.Invoke((int)(part.CloseStatus ?? 0), part.CloseStatusDescription);
+                    return;
+                }
+                message.Write(buffer, 0, part.Count);
+                if (message.Length > MaxMessageBytes)
+                    throw new WebSocketException("message too long");
+                if (!part.EndOfMessage)
+                    continue;
+                var bytes = message.ToArray();
+                message.SetLength(0);
+                if (part.MessageType == WebSocketMessageType.Binary)
+                    OnBinary?.Invoke(bytes);
+                else
+                    OnText?.Invoke(System.Text.Encoding.UTF8.GetString(bytes));
+            }
+        }
+        catch (Exception error)
+            when (error is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            if (!_stop.IsCancellationRequested)
+                OnClose?.Invoke(-1, error.Message);
+        }
+    }
+}
