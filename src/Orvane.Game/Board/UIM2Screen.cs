@@ -109,7 +109,7 @@ public sealed class UIM2Screen
         TickController = new M2TickController(
             M2E,
             Orders.Manager,
-            null,
+            Orders.Manager?.Tasks,
             factory.Find<ILocalSave>(),
             new MergeTaggedLogger(nameof(M2TickController), true)
         );

@@ -1,37 +1,260 @@
+using Orvane.Core;
+using Orvane.M2;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
 namespace Orvane.Game.Orders;
 
-/// <summary>Keeps the open orders and the generator's counters in the player's save.</summary>
-public sealed class OrdersPersistent : IPersistent<DataGame>
+/// <summary>
+/// Owns the orders runtime for the life of the game layer: at each load it builds the generator, its sources and
+/// listeners over the saved state, and at each save it writes the orders and the generation state back.
+/// </summary>
+public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, IDisposable
 {
-    private readonly List<Order> _active = [];
-    private DataOrderGeneration _generation;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<M2ProtoCache, object> IndexedCaches =
+        new();
 
-    public IReadOnlyList<Order> Active => _active;
+    private OrderFieldController? _orderFieldController;
+    private OrderIdGenerator _idGenerator = new(0);
+    private IOrderTaskItemFactory? _taskItemFactory;
 
-    /// <summary>The id the next new order gets; ids are never reused, so a saved order keeps its identity.</summary>
-    public uint NextOrderId() => ++_generation.last_order_id;
+    public IOrderGenerator? Generator { get; private set; }
 
-    public void Add(Order order) => _active.Add(order);
+    public IOrdersBlanks? BlanksGenerator { get; private set; }
 
-    public bool Remove(Order order) => _active.Remove(order);
+    public OrderFieldController? OrderFieldController => _orderFieldController;
+
+    public IOrderSequence? OrderSequences { get; private set; }
+
+    public OrdersStats? Stats { get; private set; }
+
+    public OrderGeneratorLimits? Limits { get; private set; }
+
+    public OrderDemand? Demand { get; private set; }
+
+    public CharactersController? Characters { get; private set; }
+
+    /// <summary>The seed of the orders' draws; set it before a load to replay one, else the load takes the clock.</summary>
+    public int? Seed { get; set; }
 
     public void Load(DataGame dataGame)
     {
-        _active.Clear();
-        _generation = dataGame.order_generation;
-        // Only open orders come back; whole rows are kept, so nothing an order carries is lost over a restart.
-        foreach (var data in dataGame.orders.Where(o => o.status == EnumOrderStatus.Active))
-            _active.Add(new Order(data));
-        var highest = _active.Count == 0 ? 0 : _active.Max(o => o.Id);
-        _generation.last_order_id = Math.Max(_generation.last_order_id, highest);
+        Dispose();
+        var configs = factory.Get<IConfigs>();
+        var settings = factory.Get<ConfM2OrderGenerationSettings>();
+        var time = factory.Get<ITimeProvider>();
+        var pazLevels = factory.Get<IActiveOrderPoolLevels>();
+        var difficulties = factory.Get<M2ItemDifficulties>();
+        var field = factory.Get<M2FieldItemPersistent>().Field;
+        var random = new M2FixedRandom(Seed ?? unchecked((int)time.CurrentTimeStamp));
+        Limits = new OrderGeneratorLimits(settings, time, dataGame.order_generation);
+        Characters = new CharactersController(random, settings.characters);
+        var mergeRule = factory.Get<M2MergeRule>();
+        var taskItemFactory = new OrderTaskItemFactory(configs, mergeRule, difficulties);
+        _taskItemFactory = taskItemFactory;
+        var sequences = new OrderSequences(settings, configs, difficulties);
+        OrderSequences = sequences;
+        Stats = new OrdersStats();
+        _idGenerator = new OrderIdGenerator(dataGame.order_generation.last_order_id);
+        var rewards = new OrderRewardGenerator(configs, settings, random);
+        var uniqueness = new UniquenessUsageController(sequences);
+        var creator = new BlankCreator(
+            settings,
+            random,
+            sequences,
+            _idGenerator,
+            taskItemFactory,
+            rewards,
+            uniqueness,
+            configs
+        );
+        var blanks = new BlankGenerator(
+            configs,
+            settings,
+            configs.Find<ConfOrderConfigurationsVersioning>(OrderConfVersioningController.ConfPath),
+            random,
+            creator,
+            uniqueness,
+            Stats,
+            Limits
+        );
+        BlanksGenerator = blanks;
+        var cache = factory.Get<M2ProtoCache>();
+        // The cache indexes the drop tables once for the container; a later load of the same game reuses it.
+        if (IndexedCaches.TryAdd(cache, new object()))
+            cache.Init();
+        _orderFieldController = new OrderFieldController(
+            field,
+            mergeRule,
+            cache,
+            factory.Find<M2ItemCupboard>(),
+            configs,
+            time
+        );
+        var generator = CreateOrderGenerator(
+            random,
+            mergeRule,
+            configs,
+            settings,
+            time,
+            pazLevels,
+            difficulties,
+            taskItemFactory,
+            sequences,
+            creator,
+            blanks
+        );
+        Generator = generator;
+        _orderFieldController.Init(generator);
+        sequences.Init(_orderFieldController);
+        generator.Init();
+        Stats.Init(generator, blanks);
+        var orders = new List<Order>();
+        foreach (var row in dataGame.orders)
+            if (CreateOrderFromDataOrder(row, configs, settings) is { } order)
+                orders.Add(order);
+        generator.LoadOrders(orders);
+        uniqueness.Init(generator);
+        blanks.Load(dataGame);
+        Stats.Update();
     }
 
     public void Save(DataGame dataGame)
     {
-        dataGame.order_generation = _generation;
-        dataGame.orders = _active.Select(o => o.Data).ToList();
+        if (Generator is not { } generator || Limits is not { } limits)
+            return;
+        dataGame.order_generation = limits.ToData(_idGenerator.Current);
+        dataGame.orders = generator.History.Concat(generator.PAZ).Select(CreateDataOrderFromOrder).ToList();
+        BlanksGenerator?.Save(dataGame);
     }
+
+    public void Dispose()
+    {
+        _orderFieldController?.Destroy();
+        Generator?.Destroy();
+        _orderFieldController = null;
+        Generator = null;
+    }
+
+    private OrderGenerator CreateOrderGenerator(
+        IM2Random random,
+        M2MergeRule mergeRule,
+        IConfigs configs,
+        ConfM2OrderGenerationSettings settings,
+        ITimeProvider time,
+        IActiveOrderPoolLevels pazLevels,
+        M2ItemDifficulties difficulties,
+        IOrderTaskItemFactory taskItemFactory,
+        IOrderSequence sequences,
+        IBlankCreator creator,
+        IOrdersBlanks blanks
+    )
+    {
+        var demandConf = configs.Find<ConfOrderDemand>(OrderDemand.ConfPath)
+            ?? throw new InvalidOperationException($"Invalid config {OrderDemand.ConfPath}");
+        // Without a player segment service every player stands in the first segment.
+        Demand = new OrderDemand(configs, demandConf, random, Limits!, pazLevels, segments =>
+            segments.FirstOrDefault()
+        );
+        var root = new OrdersSource();
+        var generator = new OrderGenerator(
+            configs,
+            time,
+            settings,
+            pazLevels,
+            root,
+            taskItemFactory,
+            sequences,
+            blanks,
+            _idGenerator,
+            Stats!,
+            Limits!,
+            Demand,
+            Characters!
+        );
+        root.Add(
+            new SpecialOrder(settings, generator, blanks, _orderFieldController!, sequences, creator, time, Limits!)
+        );
+        var hitLimiter = new HitLimiterFilter(configs, settings);
+        var correction = new PromotedCorrectionalOrder(
+            settings,
+            _orderFieldController!,
+            sequences,
+            generator,
+            creator,
+            blanks,
+            mergeRule,
+            difficulties,
+            random,
+            pazLevels
+        );
+        hitLimiter.Add(correction);
+        hitLimiter.Add(new PlainOrderFromGenerator(blanks));
+        root.Add(hitLimiter);
+        generator.Notifications.Add(hitLimiter, false);
+        generator.Notifications.Add(correction, false);
+        return generator;
+    }
+
+    private Order? CreateOrderFromDataOrder(DataOrder row, IConfigs configs, ConfM2OrderGenerationSettings settings)
+    {
+        if (configs.Find<ProtoCharacter>(row.character_id) is not { } character || _taskItemFactory is null)
+            return null;
+        var order = new Order
+        {
+            Id = row.id,
+            Identifier = row.identifier ?? "",
+            Status = row.status,
+            Type = row.type,
+            Duration = row.duration,
+            Character = new Character(character),
+            Stime = row.stime,
+            Difficulty = row.difficulty,
+            IsOpenEnded = row.is_open_ended,
+            Rtime = row.rtime,
+            DemandType = row.demand_type,
+            BaseCoins = row.base_coins,
+            DeltaCoins = row.delta_coins,
+            HitLimitAmount = row.hit_limit_amount,
+            Source = row.source,
+            Ctime = row.ctime,
+        };
+        foreach (var id in new[] { row.task_1, row.task_2, row.task_3 })
+            if (id != 0 && configs.Find<ProtoM2Item>(id) is { } proto)
+                order.Tasks.Add(_taskItemFactory.Create(proto));
+        if (order.Tasks.Count == 0)
+            return null;
+        order.Rewards.Add(new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = row.coins });
+        order.TaskSequences.AddRange(row.task_sequences ?? []);
+        order.DefaultPriority = OrdersExtensions.GetOrderPriority(settings, order.Identifier);
+        order.CompletedPriority = OrdersExtensions.GetCompletedOrderPriority(settings, order.Identifier);
+        return order;
+    }
+
+    private static DataOrder CreateDataOrderFromOrder(Order order) =>
+        new()
+        {
+            id = order.Id,
+            identifier = order.Identifier,
+            status = order.Status,
+            type = order.Type,
+            duration = order.Duration,
+            character_id = order.Character.Id,
+            task_1 = OrdersExtensions.GetTaskId(order, 0),
+            task_2 = OrdersExtensions.GetTaskId(order, 1),
+            task_3 = OrdersExtensions.GetTaskId(order, 2),
+            stime = order.Stime,
+            coins = order.GetRewardAmount(OrderRewardGenerator.COIN_ID),
+            difficulty = order.Difficulty,
+            is_open_ended = order.IsOpenEnded,
+            rtime = order.Rtime,
+            task_sequences = [.. order.TaskSequences],
+            demand_type = order.DemandType,
+            base_coins = order.BaseCoins,
+            delta_coins = order.DeltaCoins,
+            hit_limit_amount = order.HitLimitAmount,
+            source = order.Source,
+            ctime = order.Ctime,
+        };
 }

@@ -51,6 +51,8 @@ public static class SaveBindings
             (GameInventory)factory.Get<IInventory>(),
             factory.Get<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+            // The order pool level loads before the orders, so the orders load at the player's level.
+            (ActiveOrderPoolLevels)factory.Get<IActiveOrderPoolLevels>(),
             factory.Get<OrdersPersistent>(),
             // The story loads after the inventory, levels after the story, and the location schedule last of the three.
             factory.Get<QuestsManager>(),

@@ -1,3 +1,4 @@
+using Orvane.Game.Orders;
 using Orvane.M2.Bind;
 using Orvane.Script;
 
@@ -11,5 +12,12 @@ public sealed class GameBindings : IUserBindings
 {
     public TRELK_M2_AutoBindings Board { get; } = new();
 
-    public void Register(Types types) => Board.Register(types);
+    public OrdersScriptBindings Orders { get; } = new();
+
+    public void Register(Types types)
+    {
+        Board.RegisterBegin(types);
+        Orders.Register(types, Board);
+        Board.RegisterEnd(types);
+    }
 }

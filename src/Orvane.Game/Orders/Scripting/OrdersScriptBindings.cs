@@ -1,0 +1,112 @@
+using Orvane.M2;
+using Orvane.M2.Bind;
+using Orvane.Schema;
+using Orvane.Script;
+
+namespace Orvane.Game.Orders;
+
+/// <summary>
+/// The orders' script vocabulary: the orders manager of the open board, its strip, an order card and the opaque
+/// order, registered after the board's symbols so that the order scripts can name the board too.
+/// </summary>
+public sealed class OrdersScriptBindings
+{
+    private const string File = "orders/bindings";
+
+    private TRELK_M2_AutoBindings _board = null!;
+    private ScriptCodec<OrdersManager?> _manager = null!;
+    private ScriptCodec<Order?> _order = null!;
+    private ScriptCodec<ConfOrder?> _confOrder = null!;
+    private GenericArrayTypeSymbol _cells = null!;
+    private int _line;
+
+    public void Register(Types types, TRELK_M2_AutoBindings board)
+    {
+        _board = board;
+        var t = new NativeTable(types.ns, File);
+        var order = t.Class<Order>("Order");
+        var confOrder = t.Class<ConfOrder>("ConfOrder");
+        var manager = t.Class<OrdersManager>("OrdersManager");
+        var strip = t.Class<OrdersView>("OrdersView");
+        var card = t.Class<OrderViewModel>("OrderView");
+        confOrder.Getter("identifier", Codecs.String, c => c.identifier);
+        manager
+            .Getter("OrdersView", strip.Codec, m => m.OrdersView)
+            .Method("IsCompletedOrder", Codecs.String.Arg("identifier"), Codecs.Bool, (m, id) =>
+                m.IsCompletedOrder(id ?? "")
+            )
+            .Method("IsCompletedLevel", Codecs.Int.Arg("level"), Codecs.Bool, (m, level) =>
+                (m.PazLevels?.CurLevel ?? 0) >= unchecked((uint)level)
+            )
+            .Method("ActiveOrdersAmount", Codecs.Int, m => m.OrdersGenerator?.PAZ.Count ?? 0);
+        manager.Symbol.Define(
+            new FuncSymbolNative(
+                Next(),
+                "AddTask",
+                new ProxyType(Types.Void),
+                (exec, _) =>
+                {
+                    var fn = exec.stack.Pop();
+                    var fiber = TRELKExtensions.Spawn(exec, fn);
+                    fn.ReleaseData();
+                    var self = exec.stack.Pop();
+                    var target = (OrdersManager?)self.obj ?? throw new NullReferenceException("AddTask");
+                    self.ReleaseData();
+                    OrdersExtensions.AddTask(target, fiber);
+                    return null;
+                },
+                new FuncArgSymbol(
+                    "fn",
+                    new ProxyType(new FuncSignature(FuncSignatureAttrib.Coro, new ProxyType(Types.Void)))
+                )
+            )
+        );
+        strip
+            .Method("Find", order.Codec.Arg("order"), card.Codec, (s, o) => s.Find(o!))
+            .Method("ScrollRect", Codecs.Bool.Arg("enable"), (s, enable) => s.ScrollRect(enable))
+            .Method("Remove", order.Codec.Arg("order"), (s, o) => s.RemoveItemView(o!));
+        card.Method("AnimComplete", Codecs.Float, c => Strip(c)?.AnimComplete(c) ?? 0)
+            .Method("Reset", c => c.Reset())
+            .Method("ShowReward", Codecs.Float, c => Strip(c)?.ShowReward(c) ?? 0);
+        order.End();
+        confOrder.End();
+        manager.End();
+        strip.End();
+        card.End();
+        _manager = manager.Codec;
+        _order = order.Codec;
+        _confOrder = confOrder.Codec;
+        _cells = new GenericArrayTypeSymbol(Next(), board.Pos.ScriptType);
+        _cells.Setup();
+        OrdersExtensions.Bindings = this;
+    }
+
+    public Val Manager(OrdersManager manager) => Write(_manager, manager);
+
+    public Val Order(Order order) => Write(_order, order);
+
+    public Val ConfOrder(ConfOrder order) => Write(_confOrder, order);
+
+    public Val Board(M2E board) => Write(_board.Board, board);
+
+    /// <summary>The freed cells as a script array, in the given order.</summary>
+    public Val Cells(VM vm, List<M2Pos> cells)
+    {
+        var list = ValList.New(vm);
+        foreach (var cell in cells)
+            list.Add(Write(_board.Pos, cell));
+        return Val.NewObj(list, _cells);
+    }
+
+    private static OrdersView? Strip(OrderViewModel card) =>
+        card.CardObject is { IsDestroyed: false } node ? node.GetComponentInParent<OrdersView>() : null;
+
+    private static Val Write<T>(ScriptCodec<T> codec, T value)
+    {
+        var v = new Val();
+        codec.Write(ref v, value);
+        return v;
+    }
+
+    private Origin Next() => new(File, ++_line);
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.Game.Economy;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Orders;
+
+/// <summary>
+/// The row of order cards across the top of the board screen, kept in display order: ready cards first, then cards of
+/// configured orders, then the one that became ready earlier, then the older one.
+/// </summary>
+public sealed class OrdersView : Component
+{
+    public const string StripTemplate = "orders/order_strip";
+    private const float FlySeconds = 0.35f;
+    private const float CoinSeconds = 0.4f;
+
+    private readonly List<Order> _sortedOrders = [];
+    private readonly List<OrderViewModel> _activeOrderPool = [];
+    private IBoardSounds? _sounds;
+    private IConfigs _configs = null!;
+    private Func<string, Sprite?> _sprites = _ => null;
+    private ConfM2OrderGenerationSettings _settings = null!;
+    private ConfOrderDemand _confOrderDemand = new();
+    private Node _content = null!;
+    private bool _scrollEnabled = true;
+
+    public event Action<Order>? OnAddOrder;
+
+    public event Action<Order>? OnRemovedOrder;
+
+    /// <summary>Raised once when the strip goes with its board screen.</summary>
+    public event Action? Closed;
+
+    public OrdersManager? Manager { get; private set; }
+
+    public IReadOnlyList<Order> SortedOrders => _sortedOrders;
+
+    public IReadOnlyList<OrderViewModel> ActiveOrderPool => _activeOrderPool;
+
+    public bool ScrollEnabled => _scrollEnabled;
+
+    /// <summary>Builds the strip under the board screen.</summary>
+    public static OrdersView Create(Node screen, IBoardSounds? sounds, IConfigs configs, Func<string, Sprite?> sprites)
+    {
+        var strip = screen.World!.Assets.Instantiate(StripTemplate, screen);
+        var view = strip.AddComponent<OrdersView>();
+        view._sounds = sounds;
+        view._configs = configs;
+        view._sprites = sprites;
+        view._content = strip.Find("Cards") ?? strip;
+        return view;
+    }
+
+    public void Setup(
+        OrdersManager manager,
+        IOrderGenerator generator,
+        ConfM2OrderGenerationSettings settings,
+        ConfOrderDemand demand
+    )
+    {
+        Manager = manager;
+        _settings = settings;
+        _confOrderDemand = demand;
+        _activeOrderPool.Clear();
+        foreach (var order in generator.PAZ.Where(o => o.IsActive()))
+            _sortedOrders.Insert(IndexFor(order), order);
+        foreach (var order in _sortedOrders)
+            CreateItemView(order);
+        Arrange();
+    }
+
+    public OrderViewModel? Find(Order order) => _activeOrderPool.FirstOrDefault(m => m.Order == order);
+
+    public OrderViewModelHolder? FindCard(Order order) =>
+        Find(order)?.CardObject is { IsDestroyed: false } card ? card.GetComponent<OrderViewModelHolder>() : null;
+
+    public int IndexOf(Order order) => _activeOrderPool.FindIndex(m => m.Order == order);
+
+    public int IndexFor(Order newOrder)
+    {
+        for (var i = 0; i < _sortedOrders.Count; i++)
+            if (ComesBefore(newOrder, _sortedOrders[i]))
+                return i;
+        return _sortedOrders.Count;
+    }
+
+    public void NewItemView(Order order)
+    {
+        if (Find(order) is not null)
+            return;
+        _sortedOrders.Insert(IndexFor(order), order);
+        CreateItemView(order);
+        Arrange();
+        OnAddOrder?.Invoke(order);
+    }
+
+    public void RemoveItemView(Order order)
+    {
+        _sortedOrders.Remove(order);
+        var index = IndexOf(order);
+        if (index < 0)
+            return;
+        var model = _activeOrderPool[index];
+        if (model.CardObject is { IsDestroyed: false } card)
+            card.Destroy();
+        model.Reset();
+        _activeOrderPool.RemoveAt(index);
+        OnRemovedOrder?.Invoke(order);
+    }
+
+    public void Sync(List<Order> changedOrders)
+    {
+        foreach (var order in changedOrders.ToArray())
+        {
+            if (Find(order) is not { CardObject: { IsDestroyed: false } } model)
+                continue;
+            model.Sync();
+            _sortedOrders.Remove(order);
+            _sortedOrders.Insert(IndexFor(order), order);
+            if (model.IsReadyToFinish.Value)
+                _sounds?.Play("order_ready");
+        }
+        Arrange();
+    }
+
+    public void SyncAll()
+    {
+        foreach (var model in _activeOrderPool)
+            model.Sync();
+    }
+
+    public void ScrollRect(bool enable) => _scrollEnabled = enable;
+
+    /// <summary>An order comes before another when it ranks higher, carries more tokens, is configured, was ready earlier or is older.</summary>
+    public static bool ComesBefore(Order a, Order b)
+    {
+        if (a.Priority != b.Priority)
+            return a.Priority > b.Priority;
+        var tokensA = a.GetRewardAmount(OrderRewardGenerator.MAIN_EVENT_TOKEN_ID);
+        var tokensB = b.GetRewardAmount(OrderRewardGenerator.MAIN_EVENT_TOKEN_ID);
+        if (tokensA != tokensB)
+            return tokensA > tokensB;
+        if ((a.Type != EnumOrderType.Generated) != (b.Type != EnumOrderType.Generated))
+            return a.Type != EnumOrderType.Generated;
+        if (a.Rtime != b.Rtime)
+            return a.Rtime < b.Rtime;
+        return a.Id < b.Id;
+    }
+
+    /// <summary>The delivered items leave their cells and shrink into the slots of the card that asked for them.</summary>
+    public void FlyToCard(Order order, IReadOnlyList<M2Pos> cells, IM2Animator animator)
+    {
+        _sounds?.Play("reward");
+        var views = animator.StartMoveFromField(cells);
+        var slots = FindCard(order)?.TaskSlots() ?? [];
+        var delay = 0f;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i] is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
+                continue;
+            if (slots.Count == 0)
+            {
+                node.Destroy();
+                continue;
+            }
+            var slot = slots[Math.Min(i, slots.Count - 1)].GetComponent<RectTransform>();
+            var target = slot is null ? slots[0].Position : new Vector3(slot.WorldRect.Center, 0);
+            Fly(node, target, delay, FlySeconds, 0.4f, destroy: true);
+            delay += 0.06f;
+        }
+    }
+
+    /// <summary>Flies a coin from the card to the coin counter; the seconds the script should wait.</summary>
+    public float ShowReward(OrderViewModel model)
+    {
+        if (model.CardObject is not { IsDestroyed: false } card || model.Order is not { } order)
+            return 0;
+        if (order.GetRewardAmount(OrderRewardGenerator.COIN_ID) <= 0)
+            return 0;
+        var holder = card.GetComponent<OrderViewModelHolder>();
+        var from = holder?.CoinsTfm.GetComponent<RectTransform>() is { } rect
+            ? new Vector3(rect.WorldRect.Center, 0)
+            : card.Position;
+        if (CoinCounter() is { } counter && _sprites("common/icons/coin") is { } sprite)
+        {
+            var coin = new Node("FlyingCoin", Node.Parent ?? Node);
+            var image = coin.AddComponent<SpriteRenderer>();
+            image.Sprite = sprite;
+            image.SortingLayer = "M2Drag";
+            var size = 0.7f / MathF.Max(sprite.WorldSize.X, 0.001f);
+            coin.LocalScale = new Vector3(size, size, 1);
+            coin.Position = from;
+            Fly(coin, counter, 0, CoinSeconds, 1f, destroy: true);
+        }
+        model.CoinModel.Showed.Value = false;
+        return CoinSeconds;
+    }
+
+    /// <summary>Plays the card's leave: the character reacts and the card shrinks away; its length in seconds.</summary>
+    public float AnimComplete(OrderViewModel model)
+    {
+        if (model.CardObject is not { IsDestroyed: false } card)
+            return 0;
+        if (model.Character is { } character)
+            character.IsAlive.Value = false;
+        var scale = card.LocalScale;
+        World!.Tweens.Play(
+            new ValueTween<float>(0f, 1f, 0.3f, float.Lerp, t =>
+                card.LocalScale = Vector3.Lerp(scale, scale * 0.01f, t)
+            )
+                .SetEase(Ease.InBack)
+                .SetLink(card)
+        );
+        return Math.Max(model.Character?.DestroyDuration ?? 0, 0.3f);
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var model in _activeOrderPool)
+            model.Reset();
+        Closed?.Invoke();
+    }
+
+    private Vector3? CoinCounter()
+    {
+        var screen = Node.Parent ?? Node;
+        foreach (var counter in screen.GetComponentsInChildren<ResourceCounter>(includeInactive: false))
+            if (counter.Resource == StockResource.Money && counter.Node.GetComponent<RectTransform>() is { } rect)
+                return new Vector3(rect.WorldRect.Center, 0);
+        return null;
+    }
+
+    private void Fly(Node node, Vector3 target, float delay, float seconds, float endScale, bool destroy)
+    {
+        var from = node.Position;
+        var scale = node.LocalScale;
+        var sequence = new Sequence();
+        sequence.AppendInterval(delay);
+        sequence.Append(new ValueTween<float>(0f, 1f, seconds, float.Lerp, t =>
+            {
+                node.Position = Vector3.Lerp(from, target with { Z = from.Z }, t);
+                node.LocalScale = Vector3.Lerp(scale, scale * endScale, t);
+            }).SetEase(Ease.InBack).SetLink(node));
+        if (destroy)
+            sequence.AppendCallback(() => node.Destroy());
+        sequence.SetLink(node);
+        World!.Tweens.Play(sequence);
+    }
+
+    private void CreateItemView(Order order)
+    {
+        var template = _settings.order_prefab;
+        var node = World!.Assets.Instantiate(template, _content)
+            ?? throw new InvalidOperationException("Префаб не загрузился, путь: " + template);
+        var model = new OrderViewModel(order, _settings.ready_for_completion_vfx);
+        model.SetCoinPrefab(OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType));
+        model.CoinModel.InitTooltip(OrderDemandExtensions.GetDemandGradeName(_confOrderDemand, order.DemandType));
+        var holder = node.AddComponent<OrderViewModelHolder>();
+        holder.SetViewModel(model, ItemIcon, () => model.OnComplete(Manager));
+        ShowPortrait(order, node);
+        node.Name = "goals_spot_" + order.Character.Name.Value;
+        _activeOrderPool.Add(model);
+    }
+
+    /// <summary>Cards stand in display order; a card whose order left the list keeps its place until removed.</summary>
+    private void Arrange()
+    {
+        var index = 0;
+        foreach (var order in _sortedOrders)
+            if (Find(order)?.CardObject is { IsDestroyed: false } card)
+                card.SiblingIndex = index++;
+    }
+
+    private Sprite? ItemIcon(uint item) =>
+        _configs.Find<ProtoM2Item>(item) is { } proto && proto.GetIcon() is { Length: > 0 } icon
+            ? _sprites(icon)
+            : null;
+
+    /// <summary>Puts the asking character's portrait in the card.</summary>
+    private void ShowPortrait(Order order, Node card)
+    {
+        if (card.Find("Portrait") is not { } slot)
+            return;
+        var character = order.Character;
+        if (World!.Assets.Template(character.M2Prefab) is not { } template)
+            throw new InvalidOperationException($"Invalid template {character.M2Prefab} of character {character.Id}");
+        var portrait = template.Instantiate(slot);
+        portrait.AddComponent<CharacterModelHolder>().SetViewModel(character);
+    }
+}
