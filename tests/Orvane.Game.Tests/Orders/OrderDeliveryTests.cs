@@ -1,0 +1,95 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Orders;
+
+public sealed class OrderDeliveryTests
+{
+    [Fact]
+    public void Tapping_a_ready_card_takes_the_item_pays_its_coins_and_the_card_leaves_through_its_script()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        // A new game opens with the fisher's hand-written order for a scallop, which the start board holds.
+        var first = generator.PAZ.Single(o => o.Identifier == "first_scallop");
+        Assert.True(strip.FindCard(first)!.ShowsReady);
+        Assert.Equal(3, generator.PAZ.Count);
+        var scallops = Count(game, "shell_2");
+        var before = Coins(game);
+
+        TapCard(game, strip.FindCard(first)!.Node);
+
+        Assert.Equal(before + first.Coins, Coins(game));
+        Assert.Equal(scallops - 1, Count(game, "shell_2"));
+        Assert.Contains(first, generator.History);
+        // The card's script waits on the script clock, which runs in real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (strip.FindCard(first) is not null && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            game.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Null(strip.FindCard(first));
+        Assert.Equal(generator.PAZ.Count, strip.ActiveOrderPool.Count);
+        // One view per item left on the board: the delivered scallop flew into the card and is gone.
+        var items = Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n != "."));
+        Assert.Equal(
+            items,
+            game.Board!.FieldView!.Root.GetComponentsInChildren<Orvane.Game.Board.M2ItemView>()
+                .Count(v => !v.IsDestroyed)
+        );
+        var kept = generator.PAZ.Select(o => (o.Id, string.Join(",", o.Tasks.Select(t => t.Id)), o.Coins)).ToArray();
+
+        game.Restart();
+
+        var restored = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.Equal(before + first.Coins, Coins(game));
+        Assert.Equal(kept, restored.PAZ.Select(o => (o.Id, string.Join(",", o.Tasks.Select(t => t.Id)), o.Coins)));
+        Assert.True(restored.IsCompletedOrder("first_scallop"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void An_order_whose_items_left_the_board_is_neither_confirmed_nor_paid()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var first = generator.PAZ.Single(o => o.Identifier == "first_scallop");
+        // Both scallops go, behind the order's back: the field is changed without a board event.
+        for (var x = 0; x < game.Field.Width; x++)
+        for (var y = 0; y < game.Field.Height; y++)
+            if (game.At((x, y))?.strid.EndsWith("shell_2", StringComparison.Ordinal) == true)
+                game.Field.ClearAt(EnumM2FieldLayer.Items, new M2Pos(x, y));
+        var before = Coins(game);
+
+        Assert.False(strip.Manager!.Confirm(first));
+        game.Host.Step(5);
+
+        Assert.Equal(before, Coins(game));
+        Assert.Contains(first, generator.PAZ);
+        Assert.False(first.IsReadyToFinish);
+    }
+
+    private static int Count(TestGame game, string name) =>
+        Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));
+
+    private static long Coins(TestGame game) =>
+        game
+            .Factory.Get<IInventory>()
+            .Amount(game.Factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")!.money);
+
+    private static void TapCard(TestGame game, Node card)
+    {
+        var rect = card.GetComponent<RectTransform>()!.WorldRect;
+        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(rect.Center, 0)));
+        game.Host.Step(5);
+    }
+}
