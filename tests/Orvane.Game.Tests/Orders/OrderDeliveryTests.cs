@@ -17,17 +17,22 @@ public sealed class OrderDeliveryTests
         using var game = TestGame.OnBoard();
         var strip = game.Board!.Orders!;
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
-        // A new game opens with the fisher's hand-written order for a scallop, which the start board holds.
-        var first = generator.PAZ.Single(o => o.Identifier == "first_scallop");
+        // A new game opens with the fisher's hand-written order for a conch and a scallop; the start board holds two
+        // scallops and two pebble shells, so two merges make both.
+        var first = generator.PAZ.Single(o => o.Identifier == "first_conch");
+        Assert.False(strip.FindCard(first)!.ShowsReady);
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
         Assert.True(strip.FindCard(first)!.ShowsReady);
+        Assert.Equal(first, strip.SortedOrders[0]);
         Assert.Equal(3, generator.PAZ.Count);
-        var scallops = Count(game, "shell_2");
+        var (conches, scallops) = (Count(game, "shell_3"), Count(game, "shell_2"));
         var before = Coins(game);
 
         TapCard(game, strip.FindCard(first)!.Node);
 
         Assert.Equal(before + first.Coins, Coins(game));
-        Assert.Equal(scallops - 1, Count(game, "shell_2"));
+        Assert.Equal((conches - 1, scallops - 1), (Count(game, "shell_3"), Count(game, "shell_2")));
         Assert.Contains(first, generator.History);
         // The card's script waits on the script clock, which runs in real time.
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -52,7 +57,7 @@ public sealed class OrderDeliveryTests
         var restored = game.Factory.Get<OrdersPersistent>().Generator!;
         Assert.Equal(before + first.Coins, Coins(game));
         Assert.Equal(kept, restored.PAZ.Select(o => (o.Id, string.Join(",", o.Tasks.Select(t => t.Id)), o.Coins)));
-        Assert.True(restored.IsCompletedOrder("first_scallop"));
+        Assert.True(restored.IsCompletedOrder("first_conch"));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
@@ -62,7 +67,10 @@ public sealed class OrderDeliveryTests
         using var game = TestGame.OnBoard();
         var strip = game.Board!.Orders!;
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
-        var first = generator.PAZ.Single(o => o.Identifier == "first_scallop");
+        var first = generator.PAZ.Single(o => o.Identifier == "first_conch");
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.True(first.IsReadyToFinish);
         // Both scallops go, behind the order's back: the field is changed without a board event.
         for (var x = 0; x < game.Field.Width; x++)
         for (var y = 0; y < game.Field.Height; y++)

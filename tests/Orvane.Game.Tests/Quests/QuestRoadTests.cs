@@ -58,7 +58,7 @@ public sealed class QuestRoadTests
     private static void TapFirstReadyCard(TestGame game)
     {
         var strip = game.Board!.Orders!;
-        var order = strip.Manager.Orders.First(o => strip.Find(o)!.ShowsReady);
-        game.TapNode(strip.Find(order)!.Node);
+        var order = strip.Manager!.OrdersGenerator!.PAZ.First(o => strip.FindCard(o)?.ShowsReady == true);
+        game.TapNode(strip.FindCard(order)!.Node);
     }
 }
