@@ -29,9 +29,9 @@ public sealed class CharacterModelHolder : Component
 
     protected override void OnUpdate()
     {
-        if (_model is not { IsAlive.Value: true } model)
+        if (_model is not { IsAlive.Value: true } model || World is not { } world)
             return;
-        _time += World!.Time.DeltaTime;
+        _time += world.Time.DeltaTime;
         // Happy characters bounce; the others stand still.
         var bounce = model.IsHappy.Value ? 1f + 0.06f * MathF.Abs(MathF.Sin(_time * 6f)) : 1f;
         Node.LocalScale = _scale * bounce;
@@ -45,10 +45,10 @@ public sealed class CharacterModelHolder : Component
 
     private void OnAlive()
     {
-        if (_model is not { IsAlive.Value: false } || IsDestroyed)
+        if (_model is not { IsAlive.Value: false } || IsDestroyed || World is not { } world)
             return;
         var scale = Node.LocalScale;
-        World!.Tweens.Play(
+        world.Tweens.Play(
             new ValueTween<float>(0f, 1f, ReactSeconds, float.Lerp, t =>
                 Node.LocalScale = Vector3.Lerp(scale, scale * new Vector3(1.15f, 0.85f, 1f), MathF.Sin(t * MathF.PI))
             ).SetLink(Node)

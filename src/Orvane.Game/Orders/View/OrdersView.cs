@@ -203,12 +203,12 @@ public sealed class OrdersView : Component
     /// <summary>Plays the card's leave: the character reacts and the card shrinks away; its length in seconds.</summary>
     public float AnimComplete(OrderViewModel model)
     {
-        if (model.CardObject is not { IsDestroyed: false } card)
+        if (model.CardObject is not { IsDestroyed: false } card || World is not { } world)
             return 0;
         if (model.Character is { } character)
             character.IsAlive.Value = false;
         var scale = card.LocalScale;
-        World!.Tweens.Play(
+        world.Tweens.Play(
             new ValueTween<float>(0f, 1f, 0.3f, float.Lerp, t =>
                 card.LocalScale = Vector3.Lerp(scale, scale * 0.01f, t)
             )
@@ -248,7 +248,7 @@ public sealed class OrdersView : Component
         if (destroy)
             sequence.AppendCallback(() => node.Destroy());
         sequence.SetLink(node);
-        World!.Tweens.Play(sequence);
+        World?.Tweens.Play(sequence);
     }
 
     private void CreateItemView(Order order)
