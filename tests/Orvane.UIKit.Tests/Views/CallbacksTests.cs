@@ -57,4 +57,50 @@ public class CallbacksTests : UiTest
         Callback<ToggleOnValueChangedCallback>("Typed");
         Assert.Contains(Failed, e => e is ArgumentException);
     }
+
+    private ButtonOnSlideCallback Switch()
+    {
+        var node = new Node("switch");
+        node.AddComponent<Image>().Rect.SizeDelta = new System.Numerics.Vector2(400, 100);
+        var knob = new Node("knob", node);
+        var knobRect = knob.AddComponent<RectTransform>();
+        (knobRect.SizeDelta, knobRect.AnchoredPosition) = (new(100, 100), new(100, 0));
+        var callback = node.AddComponent<ButtonOnSlideCallback>();
+        (callback.ModelHolderBase, callback.Target, callback._sliderRect) = (
+            _root.GetComponent<PanelHolder>(),
+            "Switched",
+            knobRect
+        );
+        node.SetParent(_root);
+        Host.Step();
+        return callback;
+    }
+
+    [Fact]
+    public void A_switch_fires_once_per_crossing_over_the_knob_or_once_for_a_tap()
+    {
+        Switch();
+        Host.Drag(new(640, 960), new(440, 960), steps: 4); // from the knob, left past the centre
+        Assert.Equal(["switched"], _screen.Calls);
+
+        Host.Drag(new(440, 960), new(520, 960), steps: 2); // never over the knob: no crossing, but a tap at release
+        Assert.Equal(["switched", "switched"], _screen.Calls);
+
+        var callback = _root.Find("switch")!.GetComponent<ButtonOnSlideCallback>()!;
+        Host.Drag(new(640, 960), new(560, 960), steps: 2); // over the knob, not yet past the centre
+        Assert.Equal(3, _screen.Calls.Count); // nothing while dragging; the release over the control is a tap
+        Assert.True(callback.IsActive);
+
+        Host.Tap(new(540, 960));
+        Assert.Equal(4, _screen.Calls.Count);
+    }
+
+    [Fact]
+    public void A_switch_turned_off_fires_nothing()
+    {
+        Switch().SetActive(false);
+        Host.Drag(new(640, 960), new(440, 960), steps: 4);
+        Host.Tap(new(540, 960));
+        Assert.Empty(_screen.Calls);
+    }
 }

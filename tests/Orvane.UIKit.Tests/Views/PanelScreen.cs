@@ -30,6 +30,9 @@ public sealed class PanelScreen : IViewModel
     public void Slid(float value) => Calls.Add($"slid {value}");
 
     [BindableMethod]
+    public void Switched() => Calls.Add("switched");
+
+    [BindableMethod]
     public void Lived(Orvane.UIKit.Callbacks.LifecycleCallback.Events e) => Calls.Add(e.ToString());
 }
 
