@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Economy;
 
@@ -13,11 +14,14 @@ public enum StockResource
     Crystal,
 }
 
-/// <summary>Shows the player's amount of one stock resource in a text, and follows every change of it.</summary>
-public sealed class ResourceCounter : Component, IInventoryNotifier
+/// <summary>The view model of a counter pill: the player's amount of one stock resource, following every change of it.</summary>
+/// <remarks>It is its own view model: the pill's text binds <see cref="Amount"/> by name.</remarks>
+public sealed class ResourceCounter : ModelBehaviour<ResourceCounter>, IInventoryNotifier
 {
     public StockResource Resource = StockResource.Money;
-    public Text? Amount;
+
+    /// <summary>The amount as the pill shows it.</summary>
+    public Property<string> Amount { get; } = new();
 
     private IInventory? _inventory;
     private IGameInventoryNotifier? _notifier;
@@ -26,7 +30,6 @@ public sealed class ResourceCounter : Component, IInventoryNotifier
     /// <summary>Connects the counter to the player's inventory; the screen that owns it calls this once.</summary>
     public void Bind(IFactory factory)
     {
-        Amount ??= Node.Find("Amount")?.GetComponent<Text>();
         _inventory = factory.Get<IInventory>();
         _notifier = factory.Get<IGameInventoryNotifier>();
         var stock = factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
@@ -55,7 +58,7 @@ public sealed class ResourceCounter : Component, IInventoryNotifier
 
     private void Refresh()
     {
-        if (Amount is not null && _inventory is not null)
+        if (_inventory is not null)
             Amount.Value = Format(_inventory.Amount(_protoId));
     }
 
