@@ -55,7 +55,9 @@ public sealed class PlayState : Component
         Failures.Unobserved += HandleFatalException;
         Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
-        // Before any view exists: the first binding would otherwise build the registry by scanning.
+        // Before any view exists. A registry made by scanning (a view that rebound while an earlier game of this
+        // process was torn down) knows none of the game's view models, so it gives way to the table.
+        ViewModelService.Shutdown();
         ViewModelService.CreateWithLazyInit(ReflectionBakery.AllViewModelsWithLazyInit);
         GameLayerInit();
     }
