@@ -48,6 +48,8 @@ public static class SaveBindings
     /// <summary>The services that keep a part of the player state, in the order they load and save.</summary>
     private static IReadOnlyList<IPersistent<DataGame>> PersistentServices(IFactory factory) =>
         [
+            // Migrations load first, so that their fixes edit the state before any other service reads it.
+            factory.Get<Migrations.ClientMigrations>(),
             (GameInventory)factory.Get<IInventory>(),
             factory.Get<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),

@@ -44,6 +44,7 @@ public static class FactoryBinding
         LevelsBindings.Bind(factory);
         Server.ServerBindings.Bind(factory);
         Pendings.PendingsIntegration.Bind(factory);
+        Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);

@@ -115,6 +115,7 @@ public abstract class MainGameLoopBase : IGameLoop
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)
             return;
+        factory.Get<Migrations.ClientMigrations>().AsyncApply();
         splash?.Close();
         _isReady = true;
         OnReady(factory);

@@ -1,0 +1,17 @@
+using Orvane.Core;
+using Orvane.Game.Saves;
+using Orvane.Game.Server;
+
+namespace Orvane.Game.Migrations;
+
+/// <summary>The client migrations' share of the container.</summary>
+public static class MigrationsBindings
+{
+    public static void Bind(IFactory factory) =>
+        factory.BindCreator<ClientMigrations>(() =>
+            new ClientMigrations(
+                () => factory.Get<GameSave>(),
+                ClientMigrations.InitMigrations(factory, ServerBindings.ServerConfigured)
+            )
+        );
+}
