@@ -7,7 +7,7 @@ public sealed class FirstMergeTests
     {
         using var game = TestGame.OnBoard();
 
-        Assert.Equal(". . . tide_pool . fishing_boat .", game.Row(1));
+        Assert.Equal(". watering_can . tide_pool . fishing_boat .", game.Row(1));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
@@ -38,6 +38,28 @@ public sealed class FirstMergeTests
         Assert.Equal(6, items);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    [Fact]
+    public void The_watering_can_grows_flowers_and_two_sprouts_make_a_daisy()
+    {
+        using var game = TestGame.OnBoard();
+
+        var sprouts = new List<(int, int)>();
+        for (var tap = 0; tap < 12 && sprouts.Count < 2; tap++)
+        {
+            game.Tap((1, 1));
+            sprouts = Cells(game).Where(c => game.At(c)?.strid.EndsWith("flower_1") == true).ToList();
+        }
+        Assert.True(sprouts.Count >= 2, "the watering can made fewer than two sprouts in twelve taps");
+
+        game.Drag(sprouts[0], sprouts[1]);
+        Assert.EndsWith("flower_2", game.At(sprouts[1])!.strid);
+    }
+
+    private static IEnumerable<(int, int)> Cells(TestGame game) =>
+        from x in Enumerable.Range(0, game.Field.Width)
+        from y in Enumerable.Range(0, game.Field.Height)
+        select (x, y);
 
     [Fact]
     public void Escape_takes_the_player_from_the_board_back_to_the_harbour()
