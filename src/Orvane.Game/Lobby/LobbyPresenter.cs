@@ -1,16 +1,30 @@
 using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Levels;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
 using Orvane.Game.Windows;
+using Orvane.Schema;
 using Orvane.UIKit;
 
 namespace Orvane.Game.Lobby;
 
 /// <summary>Shows the story's location and the main menu over it while the lobby is current.</summary>
-public sealed class LobbyPresenter(IFactory factory) : ILobbyPresenter
+public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
 {
+    private readonly IFactory factory;
+    private readonly IPlayerLevel _levels;
+    private readonly Queue<(long Level, IReadOnlyList<ItemAmount> Rewards)> _newLevels = new();
     private UIMainMenuWindow? _window;
+    private bool _showingLevels;
+
+    public LobbyPresenter(IFactory factory)
+    {
+        this.factory = factory;
+        _levels = factory.Get<IPlayerLevel>();
+        _levels.OnNewLevel += OnNewLevel;
+    }
 
     public async Task Show(CancellationToken token)
     {
@@ -22,6 +36,36 @@ public sealed class LobbyPresenter(IFactory factory) : ILobbyPresenter
             token.ThrowIfCancellationRequested();
         }
         _window = window;
+        ShowNewLevels().Forget();
+    }
+
+    public void Dispose() => _levels.OnNewLevel -= OnNewLevel;
+
+    /// <summary>Only the lobby shows a level reached; one reached on the board waits for the next visit.</summary>
+    private void OnNewLevel(long level, IReadOnlyList<ItemAmount> rewards)
+    {
+        _newLevels.Enqueue((level, rewards));
+        if (_window is not null)
+            ShowNewLevels().Forget();
+    }
+
+    private async Task ShowNewLevels()
+    {
+        if (_showingLevels)
+            return;
+        _showingLevels = true;
+        try
+        {
+            while (_window is not null && _newLevels.TryDequeue(out var next))
+            {
+                var shown = await UINewLevelWindow.OpenAsync(factory, next.Level, next.Rewards);
+                await shown.WaitClose();
+            }
+        }
+        finally
+        {
+            _showingLevels = false;
+        }
     }
 
     public void Hide()

@@ -68,10 +68,19 @@ public sealed class PlayState : Component
         _windows = GameWindows.Start(_factory);
         _gameLoop = new MainGameLoop();
         _gameLoop.Start(_factory);
+        Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
+    }
+
+    /// <summary>The back key found no window to take it: ask whether to leave, once the game is up.</summary>
+    private void TryExitGame()
+    {
+        if (_factory is { } factory && _gameLoop?.IsReady() == true)
+            Windows.GameExitWindow.Open(factory);
     }
 
     private void GameLayerShutdown()
     {
+        Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(null);
         if (_factory is { } factory)
             GameWindows.CloseAll(factory);
         _factory?.Shutdown();

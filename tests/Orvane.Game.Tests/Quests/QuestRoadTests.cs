@@ -2,8 +2,10 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
+using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
+using Orvane.Game.Shell.Windows;
 using Orvane.Game.Story;
 using Orvane.Records;
 using Orvane.Schema;
@@ -29,7 +31,15 @@ public sealed class QuestRoadTests
         Assert.True(window.IsReady.Value);
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
-        game.Host.Step(10);
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 120);
+        game.Host.Step(40);
+
+        // The mission's experience opened level 2: its window shows, and a tap anywhere sends it away.
+        var level = game.Window<UINewLevelWindow>()!;
+        Assert.Equal("2", level.Screen!.LevelText.Value);
+        Assert.Equal(2, game.Factory.Get<IPlayerLevel>().CurrentLevel);
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 120);
 
         Assert.True(Place(game, "Pier/Mended").ActiveSelf);
         Assert.False(Place(game, "Pier/Broken").ActiveSelf);
@@ -44,6 +54,28 @@ public sealed class QuestRoadTests
         Assert.False(Place(game, "Stall/Mended").ActiveSelf);
         Assert.True(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_back_key_in_the_town_asks_before_leaving_and_a_second_press_stays()
+    {
+        using var game = TestGame.New();
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => game.Window<GameExitWindow>() is not null, 120);
+        game.Host.Step(40);
+        var exit = game.Window<GameExitWindow>()!;
+        Assert.Equal("Leave", exit.Exit.Value);
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => game.Window<GameExitWindow>() is null, 120);
+        Assert.False(game.Host.World.QuitRequested);
+
+        game.Host.Step(60);
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(60);
+        Assert.NotNull(game.Window<GameExitWindow>());
+        game.TapNode(game.Window<GameExitWindow>()!.Visuals!.Find("Sheet/Body/Buttons/Leave")!);
+        Assert.True(game.Host.World.QuitRequested);
     }
 
     private static Node Place(TestGame game, string path) =>
