@@ -25,6 +25,7 @@ public static class GameWindows
         manager.Init(DefaultLayer, UINamespace, typeof(GameWindows).Assembly.GetName().Name);
         UIIntegration.Init(factory);
         manager.GlobalInitializer += DefaultFeedback;
+        Orvane.UIKit.Lists.VirtualListView.AddDefaultFeedback = UIIntegration.AddDefaultFeedback;
         return manager;
     }
 

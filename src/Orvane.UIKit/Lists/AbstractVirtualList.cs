@@ -130,9 +130,14 @@ public abstract partial class AbstractVirtualList : Component
     {
         _source = source;
         _prefabSource = source as IPrefabSource;
+        if (IsOutsideWorld)
+            return;
         OnInvalidate();
         UpdateVisibilityDisjoint();
     }
+
+    /// <summary>Not in a running world (not yet placed, or being destroyed): the start hook builds the rows later.</summary>
+    private bool IsOutsideWorld => IsDestroyed || World is null;
 
     public void RemoveSource() => SetSource(null);
 
@@ -148,6 +153,8 @@ public abstract partial class AbstractVirtualList : Component
     /// <summary>The items changed: re-lay out the content and rebuild (and re-bind) the visible rows.</summary>
     public void Invalidate()
     {
+        if (IsOutsideWorld)
+            return;
         OnInvalidate();
         UpdateVisibilityDisjoint();
     }
