@@ -51,8 +51,8 @@ public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
             Log.Warn($"The location of {next.Title} is not on this device, and downloads are not available");
         else if (quests.ReadyMoveNext())
             quests.DownloadComplete();
-        else if (factory.Find<ILocationDevelopmentWindow>() is { } development)
-            development.ShowAsync(factory).Forget();
+        else
+            factory.Get<ILocationDevelopmentWindow>().ShowAsync(factory).Forget();
     }
 }
 

@@ -26,5 +26,6 @@ public static class StoryBindings
         );
         factory.BindCreator<ICutscenePlayer>(() => factory.Get<CutscenePlayer>());
         factory.BindCreator<ICutscenePlayerInfo>(() => factory.Get<CutscenePlayer>());
+        factory.BindCreator<Quests.ILocationDevelopmentWindow>(() => new LocationDevelopmentWindow());
     }
 }

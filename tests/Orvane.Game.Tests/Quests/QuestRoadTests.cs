@@ -7,6 +7,7 @@ using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.Windows;
 using Orvane.Game.Story;
+using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -53,6 +54,36 @@ public sealed class QuestRoadTests
         Assert.True(Place(game, "Pier/Mended").ActiveSelf);
         Assert.False(Place(game, "Stall/Mended").ActiveSelf);
         Assert.True(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void After_the_chapter_the_lighthouse_shines_the_lock_shows_and_the_quest_button_tells_of_more_to_come()
+    {
+        using var game = TestGame.New();
+        var quests = game.Factory.Get<QuestsManager>();
+        quests.DebugSetLastMissionForCurrentChapter();
+        game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
+        game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
+        game.Host.Step(60);
+        while (game.Window<UINewLevelWindow>() is not null)
+        {
+            game.Host.Tap(new Vector2(20, 20));
+            game.Host.Step(60);
+        }
+
+        Assert.True(quests.IsLock());
+        Assert.True(Place(game, "Lighthouse/Mended").ActiveSelf);
+        Assert.True(game.Lobby!.Markers!.Node.Find("Lock")!.ActiveSelf);
+        Assert.False(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<LocationDevelopmentWindow>>() is not null, 120);
+
+        game.Restart(toBoard: false);
+        Assert.True(Place(game, "Lighthouse/Mended").ActiveSelf);
+        Assert.True(Place(game, "Cottage/Mended").ActiveSelf);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
