@@ -87,4 +87,40 @@ public class SaveOverLoopbackTests
         StateMerge.SortRows(expected);
         Assert.Equal(expected.items, after.CurrentState().items);
     }
+
+    [Fact]
+    public async Task A_device_check_that_never_reached_the_server_is_asked_again_at_the_next_start()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        GameServerHub.EmergencyRestoreInit();
+        ulong firstPlayer;
+        using (var client = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-c"))
+        {
+            client.Play.Mutate(new Random(4));
+            await client.Hub.Startup();
+            firstPlayer = client.Controller.PlayerId;
+        }
+
+        GameServerHub.EmergencyRestoreInit();
+        f.Server.Faults.Add(Fault.Garbage, 3, onlyCode: 110);
+        using (var wiped = new ClientGame(f.ClientFolder("wiped"), f.Server.Gateway, "device-c"))
+        {
+            await wiped.Hub.Startup();
+            Assert.Empty(wiped.Host.Restarts);
+            Assert.NotEqual(firstPlayer, wiped.Controller.PlayerId);
+        }
+        f.Server.Faults.Clear();
+        Assert.Equal(
+            firstPlayer,
+            f.Server.Store.IdentityOwner((int)Orvane.Schema.GameService.EnumClientIdentifier.DEVICE, "device-c")
+        );
+
+        GameServerHub.EmergencyRestoreInit();
+        using (var again = new ClientGame(f.ClientFolder("wiped"), f.Server.Gateway, "device-c"))
+        {
+            await again.Hub.Startup();
+            Assert.Equal([true], again.Host.Restarts);
+            Assert.Equal(firstPlayer, again.Controller.PlayerId);
+        }
+    }
 }

@@ -94,9 +94,10 @@ public sealed class DevServerHost : IAsyncDisposable
     private async Task Rpc(HttpContext context, GameService game)
     {
         var body = await ReadBody(context.Request.Body, context.RequestAborted);
-        if (RpcEnvelope.ReadCode(body) is { } code)
-            Requests.AddOrUpdate(code, 1, (_, n) => n + 1);
-        if (Faults.TryTake(out var fault) && await Misbehave(context, fault))
+        var code = RpcEnvelope.ReadCode(body);
+        if (code is { } known)
+            Requests.AddOrUpdate(known, 1, (_, n) => n + 1);
+        if (Faults.TryTake(code, out var fault) && await Misbehave(context, fault))
             return;
         var answer = game.Handle(body, Info(context.Request.Headers));
         context.Response.ContentType = "application/octet-stream";
@@ -146,10 +147,11 @@ public sealed class DevServerHost : IAsyncDisposable
             var message = await ReceiveMessage(socket, buffer, context.RequestAborted);
             if (message == null)
                 break;
-            if (RpcEnvelope.ReadCode(message) is { } code)
-                Requests.AddOrUpdate(code, 1, (_, n) => n + 1);
+            var code = RpcEnvelope.ReadCode(message);
+            if (code is { } known)
+                Requests.AddOrUpdate(known, 1, (_, n) => n + 1);
             // A stalled answer still comes, late, as a slow server's would.
-            if (Faults.TryTake(out var fault) && fault == Fault.Stall)
+            if (Faults.TryTake(code, out var fault) && fault == Fault.Stall)
                 await Task.Delay(StallOnSocket, context.RequestAborted);
             var answer = game.Handle(message, info with { Now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
             var frame = new byte[answer.Length + 2];

@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Saves;
+using Orvane.Game.Shell;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -18,9 +18,9 @@ public sealed class ClientMigrations : IPersistent<DataGame>, IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly Dictionary<ulong, ulong> _completeMigration = new();
     private readonly List<IClientMigration> _migrations;
-    private readonly Func<GameSave> _saveGameController;
+    private readonly Func<ILocalSave> _saveGameController;
 
-    public ClientMigrations(Func<GameSave> saveGameController, IReadOnlyList<IClientMigration> migrations)
+    public ClientMigrations(Func<ILocalSave> saveGameController, IReadOnlyList<IClientMigration> migrations)
     {
         _saveGameController = saveGameController;
         _migrations = [.. migrations];

@@ -1,6 +1,6 @@
 using Orvane.Core;
-using Orvane.Game.Saves;
 using Orvane.Game.Server;
+using Orvane.Game.Shell;
 
 namespace Orvane.Game.Migrations;
 
@@ -10,7 +10,7 @@ public static class MigrationsBindings
     public static void Bind(IFactory factory) =>
         factory.BindCreator<ClientMigrations>(() =>
             new ClientMigrations(
-                () => factory.Get<GameSave>(),
+                () => factory.Get<ILocalSave>(),
                 ClientMigrations.InitMigrations(factory, ServerBindings.ServerConfigured)
             )
         );

@@ -18,7 +18,7 @@ public sealed class PendingsService : IPendingsService
     private readonly IPendingsRepository _storage;
     private readonly IPendingsAPI _api;
     private readonly ITimeProvider _timeProvider;
-    private readonly GameSave _saveController;
+    private readonly IPeriodicSave _saveController;
     private readonly PendingsProcessor _pendingsProcessor;
     private readonly TimeIntervalFlag _pollPeriod = new(PollSeconds);
     private readonly CancellationTokenSource _disposalCts = new();
@@ -29,7 +29,7 @@ public sealed class PendingsService : IPendingsService
         IPendingsRepository storage,
         IPendingsAPI api,
         ITimeProvider timeProvider,
-        GameSave saveController,
+        IPeriodicSave saveController,
         MergeTaggedLogger logger
     )
     {

@@ -13,7 +13,7 @@ namespace Orvane.Game.Saves;
 /// server hub's start-up has completed. Saves stay forbidden until the first load has succeeded, so a failed start
 /// can never overwrite a good save.
 /// </summary>
-public sealed class GameSave : ILocalSave, IUpdateDelegate, IDisposable
+public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisposable
 {
     private const double AutoSaveSeconds = 60;
 

@@ -1,6 +1,5 @@
 using Orvane.Core;
 using Orvane.Game.Migrations;
-using Orvane.Game.Saves;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -99,13 +98,23 @@ public class ClientMigrationTests
     {
         var quick = new Waiting("quick", Task.CompletedTask);
         var stuck = new Waiting("stuck", new TaskCompletionSource().Task);
-        using var save = new GameSave(Array.Empty<Orvane.Rpc.IPersistent<DataGame>>(), _ => { });
+        var save = new CountingSave();
         var migrations = new ClientMigrations(() => save, [quick, stuck]);
         migrations.AsyncApply();
         migrations.Dispose();
         await Task.Yield();
         Assert.Contains(quick.GetId(), migrations.Completed);
         Assert.DoesNotContain(stuck.GetId(), migrations.Completed);
+        Assert.Equal(1, save.Saves);
+    }
+
+    private sealed class CountingSave : Orvane.Game.Shell.ILocalSave
+    {
+        public int Saves;
+
+        public bool InitialLoad() => false;
+
+        public void SaveLocal() => Saves++;
     }
 
     private sealed class Waiting(string name, Task work) : AsyncClientMigrationBase(name)

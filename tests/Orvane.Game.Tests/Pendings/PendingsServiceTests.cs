@@ -1,0 +1,233 @@
+using Orvane.Core;
+using Orvane.Game.Pendings;
+using Orvane.Game.Saves;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Pendings;
+
+public sealed class PendingsServiceTests : IDisposable
+{
+    private const long Week = 604800;
+
+    private readonly Clock _clock = new();
+    private readonly ScriptedApi _api = new();
+    private readonly CountingSave _save = new();
+    private readonly PendingsStorage _store;
+    private readonly PendingsService _service;
+    private int _syncs;
+
+    public PendingsServiceTests()
+    {
+        _store = new PendingsStorage(_clock, PendingsIntegration.Logger);
+        _service = new PendingsService(_store, _api, _clock, _save, PendingsIntegration.Logger);
+        _service.OnSync += () => _syncs++;
+    }
+
+    public void Dispose()
+    {
+        _service.Dispose();
+    }
+
+    private static DataPending Pending(
+        ulong id,
+        EnumPendingStatus status = EnumPendingStatus.Pending,
+        string? payload = "{}"
+    )
+    {
+        var row = new DataPending
+        {
+            id = id,
+            purpose = EnumPendingPurpose.AddResource,
+            status = status,
+        };
+        if (payload != null)
+            row.SetPayload(payload);
+        return row;
+    }
+
+    private EnumPendingStatus StatusOf(ulong id) => _store.Get(EnumPendingPurpose.Any, p => p.id == id).Single().status;
+
+    [Fact]
+    public void Settled_rows_are_dropped_a_week_after_their_claim_and_open_ones_never()
+    {
+        var state = new DataGame();
+        state.pendings.AddRange([
+            Pending(1, EnumPendingStatus.Complete) with
+            {
+                claim_time = _clock.CurrentTimeStamp - Week,
+            },
+            Pending(2, EnumPendingStatus.RejectedPurpose) with
+            {
+                claim_time = _clock.CurrentTimeStamp - Week - 1,
+            },
+            Pending(3, EnumPendingStatus.Received) with
+            {
+                claim_time = 1,
+            },
+            Pending(4) with
+            {
+                claim_time = 1,
+            },
+        ]);
+        _store.Load(state);
+        Assert.Equal([1ul, 3, 4], _store.Get(EnumPendingPurpose.Any, null).Select(p => p.id));
+        Assert.Empty(_store.Get(EnumPendingPurpose.RuStoreIAP, null));
+    }
+
+    [Fact]
+    public async Task A_pass_acknowledges_what_was_taken_and_the_client_progress_wins_the_merge()
+    {
+        _store.Add(Pending(1, EnumPendingStatus.Received));
+        _store.Add(Pending(2, EnumPendingStatus.RejectedPurpose));
+        _store.Add(Pending(5));
+        _api.Answers.Enqueue(
+            new LoadPendingResult(null, [Pending(1), Pending(2), Pending(3), Pending(4, payload: null)])
+        );
+
+        await _service.ForceSync();
+
+        Assert.Equal([1ul], _api.Reported.Single());
+        Assert.Equal(EnumPendingStatus.Complete, StatusOf(1));
+        Assert.Equal(EnumPendingStatus.RejectedPurpose, StatusOf(2));
+        Assert.Equal(EnumPendingStatus.Pending, StatusOf(3));
+        Assert.Equal(EnumPendingStatus.RejectedPayload, StatusOf(4));
+        Assert.Equal(EnumPendingStatus.Pending, StatusOf(5));
+        Assert.Equal((1, 1), (_syncs, _save.Saves));
+    }
+
+    [Fact]
+    public async Task A_failed_pass_changes_nothing_but_still_raises_the_sync_and_an_overlapping_one_is_skipped()
+    {
+        _store.Add(Pending(1, EnumPendingStatus.Received));
+        var held = new TaskCompletionSource<LoadPendingResult>();
+        _api.Held = held;
+        var first = _service.ForceSync();
+        await _service.ForceSync();
+        Assert.Equal(0, _syncs);
+
+        held.SetResult(new LoadPendingResult(new RpcServerError(-1, "down"), null));
+        await first;
+        Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
+        Assert.Equal(1, _syncs);
+        Assert.Single(_api.Reported);
+    }
+
+    [Fact]
+    public void Each_pending_is_handed_out_once_and_one_without_a_handler_is_rejected()
+    {
+        var handler = new Accepting();
+        _service.AddHandler(EnumPendingPurpose.AddResource, handler);
+        _store.Add(Pending(1));
+        _store.Add(Pending(2) with { purpose = EnumPendingPurpose.RestorePayment });
+
+        _service.HandlePendings();
+        _service.HandlePendings();
+
+        Assert.Equal([1ul], handler.Seen);
+        Assert.Equal(
+            EnumPendingStatus.RejectedPurpose,
+            _store.Get(EnumPendingPurpose.RestorePayment, null).Single().status
+        );
+        _service.ClaimPending(handler.Taken[0]);
+        _service.ClaimPending(handler.Taken[0]);
+        Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    public void A_letter_with_a_bad_amount_is_refused_before_anything_is_paid(long bad)
+    {
+        var factory = new Factory();
+        factory.Bind<IConfigs>(new Items(new ProtoInventoryItem { id = 11 }, new ProtoM2Item { id = 12 }));
+        var payload = new PendingPayloadAddResource();
+        payload.resources.AddRange([
+            new PendingRewardItem { proto_id = 11, amount = 3 },
+            new PendingRewardItem { proto_id = 11, amount = bad },
+        ]);
+        Assert.False(PendingsExtensions.TryClaimPending(Pending(1), payload, factory, PendingsIntegration.Logger));
+
+        var huge = new PendingPayloadAddResource();
+        huge.resources.Add(new PendingRewardItem { proto_id = 12, amount = 1_000_000 });
+        Assert.False(PendingsExtensions.TryClaimPending(Pending(2), huge, factory, PendingsIntegration.Logger));
+
+        var unknown = new List<PendingRewardItem>
+        {
+            new() { proto_id = 99, amount = 1 },
+            new() { proto_id = 12, amount = 2 },
+        };
+        Assert.Equal(
+            [12u],
+            PendingsExtensions
+                .ConvertToItemAmountList(unknown, factory.Get<IConfigs>(), PendingsIntegration.Logger)
+                .Select(r => r.proto_id)
+        );
+    }
+
+    private sealed class CountingSave : IPeriodicSave
+    {
+        public int Saves;
+
+        public Task SaveFull()
+        {
+            Saves++;
+            return Task.CompletedTask;
+        }
+    }
+
+    private sealed class Accepting : PendingHandlerBase
+    {
+        public List<ulong> Seen { get; } = [];
+
+        public List<DataPending> Taken { get; } = [];
+
+        public override bool Handle(DataPending pending)
+        {
+            Seen.Add(pending.id);
+            Taken.Add(pending);
+            return true;
+        }
+    }
+
+    private sealed class ScriptedApi : IPendingsAPI
+    {
+        public Queue<LoadPendingResult> Answers { get; } = new();
+
+        public List<List<ulong>> Reported { get; } = [];
+
+        public TaskCompletionSource<LoadPendingResult>? Held { get; set; }
+
+        public async Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
+        {
+            Reported.Add([.. receivedIds]);
+            if (Held != null)
+                return await Held.Task;
+            return Answers.Count > 0 ? Answers.Dequeue() : new LoadPendingResult(null, []);
+        }
+
+        public void Dispose() { }
+    }
+
+    private sealed class Clock : ITimeProvider
+    {
+        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
+
+        public long CurrentTimeStamp => 1_800_000_000;
+    }
+
+    private sealed class Items(params ConfBase[] records) : IConfigs
+    {
+        public bool EntryExists(uint id) => records.Any(r => r.id == id);
+
+        public T? Find<T>(uint id)
+            where T : class => records.FirstOrDefault(r => r.id == id) as T;
+
+        public T? Find<T>(string strid)
+            where T : class => null;
+
+        public IEnumerable<T> FindAll<T>(ConfEntryFilter? filter)
+            where T : class => records.OfType<T>();
+    }
+}
