@@ -46,6 +46,7 @@ public static class FactoryBinding
         Pendings.PendingsIntegration.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
+        UIComponents.TooltipBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;

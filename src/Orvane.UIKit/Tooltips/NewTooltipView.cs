@@ -1,0 +1,237 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Schema;
+using Orvane.UIKit.Views;
+
+namespace Orvane.UIKit.Tooltips;
+
+/// <summary>
+/// Gives a UI element its tooltip: a tap opens a bubble beside it for the bound content; a tap anywhere, a scroll
+/// drag, the timer or disabling the element closes it. A new show or a close supersedes a show still loading.
+/// </summary>
+public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarget
+{
+    [NotCopied]
+    private readonly MergeTaggedLogger _logger = new("TooltipView", true);
+
+    [InjectOptional, NotCopied]
+    private UI? _ui = null;
+
+    [InjectOptional, NotCopied]
+    private IFactory? _factory = null;
+
+    [InjectOptional, NotCopied]
+    private ISoundProvider? _sounds = null;
+
+    public RectTransform? _containerParent;
+    public bool _dontListentMouse;
+    public bool _autoShowOnSetup;
+    public NewTooltipContainer.EnumLayout _layout = NewTooltipContainer.EnumLayout.AUTO_TOP_BOT;
+    public RectTransform? _autoLayoutLimitsByRect;
+    public float _arrowNormalizedPosition = 0.5f;
+    public Node? _anchor;
+    public float _autoHideTimer;
+    public bool _hideWithScroll = true;
+
+    /// <summary>The content template the bubble is filled with.</summary>
+    public Node? _content;
+
+    [NotCopied]
+    private INewTooltipContent? _data;
+
+    [NotCopied]
+    private NewTooltipContainer? _container;
+
+    [NotCopied]
+    private bool _isScrollSubscribed;
+
+    [NotCopied]
+    private Button? _button;
+
+    [NotCopied]
+    private ScrollView? _scrollRect;
+
+    [NotCopied]
+    private double _hideTime;
+
+    [NotCopied]
+    private bool _click;
+
+    [NotCopied]
+    private CancellationToken _cancellationToken;
+
+    [NotCopied]
+    private CancellationTokenSource? _pendingShow;
+
+    public bool HasData => _data is not null;
+
+    public bool IsShown => _container is { IsDestroyed: false, Node.IsDestroyed: false };
+
+    public NewTooltipContainer? Container => IsShown ? _container : null;
+
+    public override void OnValueChanged(INewTooltipContent? value)
+    {
+        _data = value;
+        if (!_autoShowOnSetup)
+            return;
+        Close();
+        Show().Forget();
+    }
+
+    public void OnButtonClick()
+    {
+        if (Enabled && !_click && !IsShown)
+            _click = true;
+    }
+
+    public void Close()
+    {
+        _logger.Debug("Close");
+        if (IsShown)
+            _container!.Close();
+        _container = null;
+        _click = false;
+        _hideTime = 0;
+        CancelPendingShow();
+    }
+
+    /// <summary>Loads the bubble and shows the current content in it; a later show or a close cancels this one.</summary>
+    public async Task Show()
+    {
+        if (_data is null || _factory is null || World is not { } world)
+            return;
+        CancelPendingShow();
+        var show = _pendingShow = CancellationTokenSource.CreateLinkedTokenSource(_cancellationToken);
+        try
+        {
+            var proto = _factory.Get<ProtoTooltipSource>();
+            Node? go;
+            try
+            {
+                go = await Assets.RequestAsync(proto.new_container_prefab, new Assets.Params(true, null), show);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (_cancellationToken.IsCancellationRequested || show.IsCancellationRequested)
+            {
+                // Superseded while loading: the bubble is nobody's, so it must not stay on screen.
+                go?.Destroy();
+                return;
+            }
+            if (go is null)
+            {
+                _logger.Debug("containerGo == null");
+                return;
+            }
+            _factory.InjectRecursive(go);
+            if (go.GetComponent<NewTooltipContainer>() is not { } container)
+            {
+                _logger.Debug("container == null");
+                return;
+            }
+            go.SetParent(_anchor ?? Node);
+            _container = container;
+            container.ShowContent(Data(proto), _sounds);
+            _hideTime = _autoHideTimer > 0 ? world.Time.RealTimeSinceStart + _autoHideTimer : 0;
+        }
+        finally
+        {
+            if (_pendingShow == show)
+                _pendingShow = null;
+            show.Dispose();
+        }
+    }
+
+    private NewTooltipContainer.TooltipContainerData Data(ProtoTooltipSource proto) =>
+        new(
+            _content,
+            _data,
+            _layout,
+            _containerParent,
+            _autoLayoutLimitsByRect,
+            _ui?.Camera.Camera ?? World?.Camera,
+            _factory,
+            proto,
+            _arrowNormalizedPosition
+        );
+
+    private void CancelPendingShow()
+    {
+        _pendingShow?.Cancel();
+        _pendingShow = null;
+    }
+
+    protected override void OnStarted()
+    {
+        _button = GetComponent<Button>();
+        _cancellationToken = DestroyToken;
+        if (!_dontListentMouse && _button is not null && IsActiveAndEnabled)
+        {
+            _button.Clicked -= OnButtonClick;
+            _button.Clicked += OnButtonClick;
+        }
+        FindScroll();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!_dontListentMouse && _button is not null)
+            _button.Clicked += OnButtonClick;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_button is not null)
+            _button.Clicked -= OnButtonClick;
+        Close();
+    }
+
+    protected override void OnParentChanged() => FindScroll();
+
+    private void FindScroll()
+    {
+        _scrollRect = Node.GetComponentInParent<ScrollView>(includeInactive: true);
+        if (_scrollRect is null || _isScrollSubscribed)
+            return;
+        _scrollRect.PositionChanged += OnParentScrollValueChanged;
+        _isScrollSubscribed = true;
+    }
+
+    public void OnParentScrollValueChanged(System.Numerics.Vector2 offset)
+    {
+        if (!IsShown)
+            return;
+        _logger.Debug("OnParentScrollValueChanged->Close");
+        if (_hideWithScroll && World?.Input.PointerHeld == true)
+            Close();
+    }
+
+    /// <summary>The end-of-frame step: serve a pending tap by showing, or close on a release, the timer or nothing shown.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (!Enabled || World is not { } world)
+        {
+            _logger.Debug("!enabled");
+            return;
+        }
+        var timerDue = _hideTime > 0 && _hideTime <= world.Time.RealTimeSinceStart;
+        var released = world.Input.PointerReleasedThisFrame;
+        if (!timerDue && (_dontListentMouse || _click || !released || !IsShown))
+        {
+            if (_click)
+            {
+                _logger.Debug($"Show frame {world.Time.Frame}");
+                Show().Forget();
+            }
+            _click = false;
+            return;
+        }
+        _logger.Debug(
+            $"Close timer {timerDue} dontListen {_dontListentMouse} click {_click} released {released} frame {world.Time.Frame}"
+        );
+        Close();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Schema;
+using Orvane.UIKit.Tooltips;
+
+namespace Orvane.UIKit.Tests.Tooltips;
+
+public class NewTooltipTests : UiTest
+{
+    /// <summary>A screen view model with the tooltip content of one element.</summary>
+    public sealed class TipHolder : Orvane.UIKit.Mvvm.ModelBehaviour<TipHolder>
+    {
+        public Orvane.UIKit.Mvvm.Property<INewTooltipContent?> Tip { get; } = new();
+    }
+
+    private readonly Factory _factory = new();
+
+    public NewTooltipTests()
+    {
+        Sources["tips/bubble"] = """
+            name: Bubble
+            rect: { size: [300, 120] }
+            components: [{ NewTooltipContainer: { _parent: Body, _top: Top, _bottom: Bottom, _left: Left, _right: Right } }]
+            children:
+              - { name: Body, rect: { stretch: true } }
+              - { name: Top, rect: { anchor: [0.5, 1], size: [40, 20] } }
+              - { name: Bottom, rect: { anchor: [0.5, 0], size: [40, 20] } }
+              - { name: Left, rect: { anchor: [0, 0.5], size: [20, 40] } }
+              - { name: Right, rect: { anchor: [1, 0.5], size: [20, 40] } }
+            """;
+        Sources["tips/text"] = """
+            name: TextContent
+            components: [TextTooltipModelBehaviour]
+            children:
+              - name: Label
+                components: [{ TextView: { bind: Text } }]
+            """;
+        Load("tips/bubble");
+        Load("tips/text");
+        _factory.Bind<IFactory>(_factory);
+        _factory.Bind<ProtoTooltipSource>(new ProtoTooltipSource { new_container_prefab = "tips/bubble" });
+    }
+
+    private NewTooltipView Anchor(Vector2 position)
+    {
+        var canvas = World.ActiveScene.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 1920);
+        var node = new Node("Info");
+        var rect = node.AddComponent<RectTransform>();
+        (rect.SizeDelta, rect.AnchoredPosition) = (new Vector2(100, 100), position);
+        node.AddComponent<Image>();
+        node.AddComponent<Button>();
+        var holder = node.AddComponent<TipHolder>();
+        var view = node.AddComponent<NewTooltipView>();
+        (view.BindingParameters.ModelHolderBase, view.BindingParameters.Target) = (holder, nameof(TipHolder.Tip));
+        view._content = World.Assets.Template("tips/text")!.Prototype;
+        _factory.Inject(view, []);
+        node.SetParent(canvas);
+        Host.Step();
+        return view;
+    }
+
+    private int Bubbles() =>
+        World.ActiveScene.Roots.Sum(r =>
+            r.GetComponentsInChildren<NewTooltipContainer>(true).Count(c => !c.Node.IsDestroyed)
+        );
+
+    private void TapAt(Node node) => Host.TapWorld(new Vector2(node.Position.X, node.Position.Y));
+
+    [Fact]
+    public void A_tap_opens_the_bubble_beside_the_element_and_the_next_tap_anywhere_closes_it()
+    {
+        var view = Anchor(new Vector2(0, -600));
+        view.OnValueChanged(new TextTooltipContent { Text = "A tide pool" });
+        TapAt(view.Node);
+        Host.Step(3);
+        Assert.True(view.IsShown);
+        var bubble = view.Container!;
+        Assert.Equal(NewTooltipContainer.EnumLayout.TOP, bubble.Layout);
+        Assert.Equal("A tide pool", bubble.Node.Find("Body/TextContent/Label")!.GetComponent<Text>()!.Value);
+        Assert.True(bubble.Node.Find("Bottom")!.ActiveSelf);
+        Host.Tap(new Vector2(50, 50));
+        Host.Step();
+        Assert.Equal((false, 0), (view.IsShown, Bubbles()));
+    }
+
+    [Fact]
+    public void An_anchor_in_the_upper_half_gets_its_bubble_below()
+    {
+        var view = Anchor(new Vector2(0, 600));
+        view.OnValueChanged(new TextTooltipContent { Text = "Up" });
+        TapAt(view.Node);
+        Host.Step(3);
+        Assert.Equal(NewTooltipContainer.EnumLayout.BOTTOM, view.Container!.Layout);
+    }
+
+    [Fact]
+    public void Overlapping_shows_leave_one_bubble_and_a_close_cancels_a_show_still_loading()
+    {
+        var view = Anchor(Vector2.Zero);
+        view._autoShowOnSetup = true;
+        view.OnValueChanged(new TextTooltipContent { Text = "one" });
+        view.OnValueChanged(new TextTooltipContent { Text = "two" });
+        Host.Step(3);
+        Assert.Equal(1, Bubbles());
+        view.Close();
+        view.Show().Forget();
+        view.Close();
+        Host.Step(3);
+        Assert.Equal(0, Bubbles());
+        Assert.Empty(Failed);
+    }
+
+    [Fact]
+    public void A_bubble_near_the_right_edge_is_pulled_inside_and_its_arrow_keeps_off_the_ends()
+    {
+        var view = Anchor(new Vector2(500, -600));
+        view.OnValueChanged(new TextTooltipContent { Text = "edge" });
+        view.Show().Forget();
+        Host.Step(3);
+        var rect = view.Container!.Node.GetComponent<RectTransform>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var right = World.Camera.WorldToScreen(corners[2]).X;
+        Assert.InRange(right, World.Camera.ScreenSize.X - 1, World.Camera.ScreenSize.X + 1);
+        var arrow = view.Container.Node.Find("Bottom")!.LocalPosition.X;
+        Assert.InRange(arrow, -110, 110);
+    }
+
+    [Theory]
+    [InlineData(null, "", 45, 1000)]
+    [InlineData("tide", "tide", 32, 800)]
+    public void A_text_content_falls_back_to_the_empty_text_and_default_sizes(
+        string? text,
+        string shown,
+        int size,
+        int width
+    )
+    {
+        var behaviour = new Node("c").AddComponent<TextTooltipModelBehaviour>();
+        behaviour.SetData(
+            text is null
+                ? new RewardsTooltipContent([])
+                : new TextTooltipContent
+                {
+                    Text = text,
+                    FontSize = 32,
+                    MaxWidth = 800,
+                }
+        );
+        Assert.Equal((shown, size, width), (behaviour.Text.Value, behaviour.FontSize.Value, behaviour.MaxWidth.Value));
+    }
+}
