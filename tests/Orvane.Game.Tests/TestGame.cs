@@ -83,6 +83,24 @@ public sealed class TestGame : IDisposable
         _host.Step(30);
     }
 
+    /// <summary>Taps through every story dialog until the playing cutscene has ended.</summary>
+    public void PlayCutscene(int maxTaps = 60)
+    {
+        var player = Factory.Get<Orvane.Game.Story.CutscenePlayer>();
+        for (var i = 0; i < maxTaps && player.IsPlaying; i++)
+        {
+            _host.Step(20);
+            if (Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Story.CutscenePlayer>>() is not { } dialog)
+                continue;
+            var next = dialog.Visuals!.Find("Next");
+            if (next is { ActiveInHierarchy: true })
+                TapNode(next);
+            else
+                _host.Tap(new Vector2(20, 20));
+        }
+        _host.RunUntil(() => !player.IsPlaying, 600);
+    }
+
     /// <summary>Taps the middle of a UI node, as a finger would.</summary>
     public void TapNode(Node node)
     {

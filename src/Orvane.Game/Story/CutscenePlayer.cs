@@ -140,27 +140,21 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
     }
 
     public Task DoPlayDialog(ProtoCutsceneDialog dialog, CancellationToken token) =>
-        _factory.Find<ICutsceneDialogs>() is { } dialogs ? dialogs.PlayDialog(dialog, token) : NoDialogs();
+        _factory.Get<ICutsceneDialogs>().PlayDialog(dialog, token);
 
     private Task DoPlayComix(ProtoCutsceneComix comix, bool needOffFade, CancellationToken token)
     {
-        if (_factory.Find<ICutsceneDialogs>() is not { } dialogs)
-            return NoDialogs();
-        return dialogs.PlayComix(
-            comix,
-            () =>
-            {
-                if (needOffFade && !token.IsCancellationRequested)
-                    Fade(false, _globalConf.fade_out_ms, token).SuppressCancellation().Forget();
-            },
-            token
-        );
-    }
-
-    private static Task NoDialogs()
-    {
-        Log.Error("Cutscene windows are not available: the step is skipped");
-        return Task.CompletedTask;
+        return _factory
+            .Get<ICutsceneDialogs>()
+            .PlayComix(
+                comix,
+                () =>
+                {
+                    if (needOffFade && !token.IsCancellationRequested)
+                        Fade(false, _globalConf.fade_out_ms, token).SuppressCancellation().Forget();
+                },
+                token
+            );
     }
 
     private bool InLobby() => _factory.Find<GameplayStateMachine>()?.StateIs<LobbyState>() != false;

@@ -26,6 +26,7 @@ public static class StoryBindings
         );
         factory.BindCreator<ICutscenePlayer>(() => factory.Get<CutscenePlayer>());
         factory.BindCreator<ICutscenePlayerInfo>(() => factory.Get<CutscenePlayer>());
+        factory.BindCreator<ICutsceneDialogs>(() => new CutsceneDialogs(factory));
         factory.BindCreator<Quests.ILocationDevelopmentWindow>(() => new LocationDevelopmentWindow());
     }
 }

@@ -31,7 +31,13 @@ public sealed class QuestRoadTests
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
         Assert.True(window.IsReady.Value);
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
-        game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 120);
+        game.Host.Step(5);
+        var line = game.Window<UIFromConfWindow<CutscenePlayer>>()!.Visuals!.Find("Lines")!.GetChild(0);
+        Assert.Equal("Marit", line.GetComponent<CutsceneDialogCueText>()!.Name.Value);
+        Assert.NotNull(line.Find("Bust/Marit"));
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 60);
         game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 120);
         game.Host.Step(40);
 
@@ -66,7 +72,8 @@ public sealed class QuestRoadTests
         game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
-        game.Host.RunUntil(() => !game.Factory.Get<CutscenePlayer>().IsPlaying && game.QuestWindow is null, 600);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 60);
         game.Host.Step(60);
         while (game.Window<UINewLevelWindow>() is not null)
         {
