@@ -200,7 +200,7 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
         var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
-        payload.resources.AddRange(grant.resources);
+        payload.resources.AddRange(grant.resources.Select(r => r.ToReward()));
         var pending = Store.AddPending(
             player.Id,
             EnumPendingPurpose.AddResource,
@@ -239,7 +239,22 @@ public sealed class DevServerHost : IAsyncDisposable
     public sealed class GrantRequest
     {
         public ulong? player_id;
-        public List<PendingRewardItem> resources = [];
+        public List<GrantItem> resources = [];
         public string? text;
+    }
+
+    /// <summary>One granted resource, by its numeric id or by its record name such as "@item/stocks/coin".</summary>
+    public sealed class GrantItem
+    {
+        public uint proto_id;
+        public string? item;
+        public long amount;
+
+        public PendingRewardItem ToReward() =>
+            new()
+            {
+                proto_id = string.IsNullOrEmpty(item) ? proto_id : Orvane.Records.ConfigHash.NumericId(item),
+                amount = amount,
+            };
     }
 }
