@@ -41,6 +41,7 @@ public static class BoardBindings
             new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>())
         );
         factory.BindCreator<IM2Analytics>(() => BoardAnalytics.Create(factory));
+        factory.BindCreator<M2IdentifiedItems>(() => new M2IdentifiedItems());
         factory.BindCreator<M2EnergyShop>(() =>
             new M2EnergyShop(
                 factory.Get<IConfigs>().Find<ConfM2EnergyShop>("@m2/energy_shop")

@@ -12,10 +12,24 @@ namespace Orvane.Game.Board;
 public sealed class BoardScreenReactions(
     IFactory factory,
     UIM2Screen screen,
+    M2IdentifiedItems identified,
     ConfUIM2MainLocalization texts,
     ConfStockMap stocks
-) : IM2NotEnoughResourcesDelegate, IM2FailMessageDelegate
+) : IM2NotEnoughResourcesDelegate, IM2FailMessageDelegate, IM2SpawnedDelegate, IM2MergedDelegate
 {
+    public void OnM2Spawned(M2Pos from, M2Pos to) => Identify(to);
+
+    public void OnM2Merged(M2Pos from, M2Pos to) => Identify(to);
+
+    /// <summary>What lands on the board becomes known to the player, for the item info window.</summary>
+    private void Identify(M2Pos pos)
+    {
+        var field = screen.M2E?.FieldItem;
+        if (field is not null && field.IsValid(EnumM2FieldLayer.Items, pos))
+            if (field.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false } item)
+                identified.Add(item.Proto!.id, true);
+    }
+
     public void OnM2NotEnoughResource(ItemAmount resource)
     {
         if (resource.proto_id == stocks.energy)
@@ -33,10 +47,11 @@ public sealed class BoardScreenReactions(
             EnumM2FailMessage.SpawnerOpening => texts.message_opening,
             EnumM2FailMessage.FullField => texts.message_full_field,
             EnumM2FailMessage.BoosterUsageError => texts.message_booster_usage_error,
-            EnumM2FailMessage.NotEnoughResources => texts.not_enough,
-            _ => "",
+            _ => null,
         };
-        if (text.Length > 0)
+        if (text is null)
+            Orvane.Core.Log.Error("undefined M2FailMessage " + context);
+        else
             screen.ShowMessage(text, pos);
     }
 }

@@ -96,10 +96,15 @@ public sealed class UIM2Screen
         _hud = hud;
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         BuildItemWidget(factory, world, hud, configs, texts);
+        EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        // What stands on the board is in plain sight: the player knows it.
+        var identified = factory.Get<M2IdentifiedItems>();
+        M2Extensions.ForeachUnlockedItems(M2E.FieldItem, (_, item) => identified.Add(item.Proto!.id, false));
         M2E.Notifications.Add(
             new BoardScreenReactions(
                 factory,
                 this,
+                factory.Get<M2IdentifiedItems>(),
                 texts,
                 configs.Find<ConfStockMap>("@item/stock_map")
                     ?? throw new InvalidOperationException("Invalid config @item/stock_map")
@@ -147,7 +152,7 @@ public sealed class UIM2Screen
         ItemWidget = new M2ItemInfoWidgetViewModel(
             M2E!,
             configs,
-            factory.Find<IItemInfoPresenter>(),
+            new ItemInfoPresenter(factory, new M2FieldItemValueProvider(M2E!.FieldItem)),
             texts,
             time,
             factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
@@ -167,6 +172,22 @@ public sealed class UIM2Screen
             ? FieldView.TileGrid.GridPosToUIPos(new M2Pos(FieldView.Width / 2, FieldView.Height / 2))
             : FieldView.TileGrid.GridPosToUIPos(pos);
         _message = FloatingText.Show(_hud, text, at + new System.Numerics.Vector3(0, 0.6f, 0), _message);
+    }
+
+    /// <summary>The developer's spawn button: one item of the prototype on a free cell, or into stock when full.</summary>
+    private void OnDebugSpawnM2Item(DebugSpawnM2Item e)
+    {
+        if (!Shell.DeveloperMode.Enabled || M2E is not { } board)
+            return;
+        var item = _factory.Get<IM2ItemFactory>().Create(e.Proto);
+        if (!M2Extensions.ExecuteSpawnItemBhv(board, item, true, out _))
+            ShowMessage(
+                _factory.Get<IConfigs>().Find<ConfUIWindow>(BoardTexts.WindowId)?.localization
+                    is ConfUIM2MainLocalization texts
+                    ? texts.message_full_field
+                    : "",
+                M2Pos.None
+            );
     }
 
     /// <summary>The energy counter's plus: the energy shop.</summary>
@@ -217,6 +238,7 @@ public sealed class UIM2Screen
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
         ReleaseTick();
+        EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);
         M2E?.Dispose();
         M2E = null;

@@ -15,6 +15,7 @@ public static class GameEntry
     public static async Task StartAsync(World world, GameStart start)
     {
         var content = LoadContent(world, start);
+        DeveloperMode.Enabled = start.Developer;
         Platform.PersistentDataPath = start.DataFolder;
         Directory.CreateDirectory(start.DataFolder);
         DeviceInfo.Current = new ProfileDeviceInfo(start.DataFolder);
