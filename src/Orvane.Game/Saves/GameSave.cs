@@ -28,6 +28,7 @@ public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisp
     private bool _loaded;
     private bool _saveAllowed = true;
     private bool _autoRemoteSaveAllowed;
+    private LocalCacheFiles? _localCache;
 
     public GameSave(
         IReadOnlyList<IPersistent<DataGame>> persistent,
@@ -61,6 +62,9 @@ public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisp
     }
 
     public SaveGameController<DataSave, DataGame, DataGameRemovedIds> Controller => _controller;
+
+    /// <summary>The per-type cache files beside the save, written through the same encrypted storage.</summary>
+    public LocalCacheFiles LocalCache => _localCache ??= new LocalCacheFiles(_controller.LocalStorage, _log);
 
     public bool IsNewGame { get; private set; }
 
