@@ -46,6 +46,10 @@ public sealed class WebSocketTests
     {
         await using var f = await ServerFixture.StartAsync();
         var client = Client(f.Server.Gateway);
+        // Connected first, so that the short time-out below is spent on the stalled call alone.
+        var warm = new CHECK_CLIENT_VERSION();
+        await client.Call(warm, Options(), default);
+        Assert.False(warm.IsFailed(), warm.GetError()?.ToString());
         f.Server.Faults.Add(Fault.Stall);
 
         var slow = new REGISTER_PLAYER();
