@@ -111,6 +111,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         Pendings.PendingsIntegration.Start(factory, _updateManager);
+        Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)

@@ -1,0 +1,68 @@
+using Orvane.Core;
+using Orvane.Game.Shell;
+using Orvane.Game.Shell.States;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Windows;
+
+/// <summary>The popup queue's share of the container, and its tie to the frame and to the game states.</summary>
+public static class PopupBindings
+{
+    public const string ContextId = "@ui_context";
+    public const string SchedulerId = "@ui_scheduler";
+    public const int LobbyWindowThreshold = 1;
+    public const int BoardWindowThreshold = 2;
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<UIContext>(() => new UIContext(factory.Get<IConfigs>().Get<ConfUIContext>(ContextId)));
+        factory.BindCreator<UIScheduler>(() =>
+            new UIScheduler(factory.Get<UIContext>(), factory.Get<IConfigs>().Get<ConfUIScheduler>(SchedulerId))
+        );
+    }
+
+    /// <summary>Once configuration is loaded: the queue ticks every frame and each state sets its own rules.</summary>
+    public static void Start(IFactory factory, UpdateManager updates)
+    {
+        var scheduler = factory.Get<UIScheduler>();
+        updates.Add(new UISchedulerUpdateController(scheduler));
+        var states = factory.Get<GameplayStateMachine>();
+        states.OnStateEnter += state => Enter(factory, scheduler, state);
+        states.OnStateExit += _ => scheduler.Reset();
+    }
+
+    private static void Enter(IFactory factory, UIScheduler scheduler, IState state)
+    {
+        switch (state)
+        {
+            case LobbyState:
+                scheduler.SetReadyToOpenUIWindowCount(LobbyWindowThreshold);
+                scheduler.SetShowUIChecker(new LobbyShowUIChecker());
+                break;
+            case M2State:
+                scheduler.SetReadyToOpenUIWindowCount(BoardWindowThreshold);
+                IWaitAnimationHandler[] handlers = factory.Find<IWaitAnimationHandler>() is { } board ? [board] : [];
+                scheduler.SetShowUIChecker(new M2ShowUIChecker(handlers));
+                break;
+        }
+    }
+}
+
+/// <summary>Ticks the popup queue once a frame; a failure in it is logged and the next frame runs as usual.</summary>
+public sealed class UISchedulerUpdateController(UIScheduler scheduler) : IUpdateDelegate
+{
+    public void Update()
+    {
+        try
+        {
+            scheduler.Tick();
+            scheduler.TryShow();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error in UISchedulerUpdateController.Update: '" + e.Message + "'");
+        }
+    }
+}

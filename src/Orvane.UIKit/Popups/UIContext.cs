@@ -1,0 +1,232 @@
+using Orvane.Engine;
+using Orvane.Schema;
+using Orvane.UIKit.Popups.Steps;
+using static Orvane.UIKit.Popups.UILog;
+
+namespace Orvane.UIKit.Popups;
+
+/// <summary>
+/// The popup queue: waiting requests sorted by priority and group, and once a frame the first that may show is
+/// played through the sequencer, while nothing holds the queue, nothing plays and few enough windows are open.
+/// </summary>
+public sealed class UIContext(ConfUIContext conf)
+{
+    private readonly ConfUIContext _conf = conf;
+    private readonly UISequencer _sequencer = new();
+    private readonly List<UIContextItem> _items = [];
+    private int _counter;
+    private float _pause;
+    private IShowUIChecker? _showUIChecker;
+    private int _holdStack;
+
+    /// <summary>The most windows that may be open for a popup to show.</summary>
+    public int ReadyToOpenUIWindowCount = 1;
+
+    public List<UILog> Logs { get; set; } = [];
+
+    public static bool EmptyCondition() => true;
+
+    public IReadOnlyList<UIContextItem> Items => _items;
+
+    public bool IsPlaying => _sequencer.IsPlay();
+
+    /// <summary>Holds nest: every true is matched by a false; the depth never falls below 0.</summary>
+    public bool Hold
+    {
+        get => _holdStack > 0;
+        set
+        {
+            _holdStack += value ? 1 : -1;
+            Add(new UILog(EnumUIContextAction.HOLD, "Hold", _holdStack));
+            _holdStack = Math.Max(0, _holdStack);
+        }
+    }
+
+    public void Add(
+        Func<bool> condition,
+        Func<IUISequenceStep?>? step,
+        ConfUISchedulerKeyValue preset,
+        int flags,
+        Action? cancel,
+        Action? accept,
+        bool instantly,
+        string? debugInfoExtra
+    )
+    {
+        Add(
+            new UILog(
+                EnumUIContextAction.ADDED,
+                string.Format(
+                    "{0}Add ({1}) {2} {3}",
+                    debugInfoExtra ?? "",
+                    _items.Count + 1,
+                    preset.priority,
+                    preset.group
+                )
+            )
+        );
+        _items.Add(
+            new UIContextItem
+            {
+                Priority = preset.priority,
+                Group = preset.group,
+                WaitAnimation = preset.waitAnimation,
+                ShowDelay = preset.showDelay,
+                Condition = condition,
+                Step = step,
+                Cancel = cancel,
+                Accept = accept,
+                Flags = flags,
+                Instantly = instantly,
+                DebugInfo = debugInfoExtra ?? "",
+            }
+        );
+        _items.Sort(Compare);
+    }
+
+    public static int Compare(
+        EnumUIContextPriority aPriority,
+        EnumUIContextPriorityGroup aGroup,
+        EnumUIContextPriority bPriority,
+        EnumUIContextPriorityGroup bGroup
+    ) => aPriority == bPriority ? (int)aGroup - (int)bGroup : (int)aPriority - (int)bPriority;
+
+    public static int Compare(UIContextItem a, UIContextItem b) => Compare(a.Priority, a.Group, b.Priority, b.Group);
+
+    public void Tick()
+    {
+        if (_counter >= _conf.pause_after && World.Current is { } world)
+            _pause += world.Time.DeltaTime;
+    }
+
+    public float GetPause()
+    {
+        if (_counter < _conf.pause_after || _conf.pause.Count == 0)
+            return 0;
+        return _conf.pause[Math.Min(_counter - (int)_conf.pause_after, _conf.pause.Count - 1)];
+    }
+
+    /// <summary>Shows the first request that may show, skipping those whose condition or step is gone.</summary>
+    public void TryShow()
+    {
+        if (_holdStack > 0 || _items.Count == 0 || !ReadyToOpenUI() || _sequencer.IsPlay())
+            return;
+        var index = 0;
+        while (index < _items.Count)
+        {
+            var item = _items[index];
+            if (
+                _showUIChecker?.CanShow(item) != true
+                || item.Priority == EnumUIContextPriority.Second && _pause < GetPause()
+            )
+            {
+                index++;
+                continue;
+            }
+            var wanted = item.Condition();
+            if (wanted && item.ReadyStep is null && item.Step is { } factory)
+                item.ReadyStep = factory();
+            if (item.ReadyStep is not null)
+            {
+                if (item.ShowDelay > 0 && !item.Instantly)
+                {
+                    item.ShowDelay -= World.Current?.Time.DeltaTime ?? 0;
+                    return;
+                }
+                Show(item);
+                RemoveAt(index);
+                _counter++;
+                _pause = 0;
+                return;
+            }
+            item.Cancel?.Invoke();
+            Add(
+                new UILog(
+                    EnumUIContextAction.SKIP,
+                    string.Format(
+                        "Try Show Skip ({0}) ({1}) {2} {3} {4}",
+                        _items.Count - 1,
+                        wanted,
+                        item.Priority,
+                        item.Group,
+                        item.DebugInfo
+                    ),
+                    _counter
+                )
+            );
+            RemoveAt(index);
+        }
+    }
+
+    public bool ReadyToOpenUI() => UI.IsNull || ReadyToOpenUIWindowCount >= UI.Instance.WindowsCount;
+
+    public bool IsUIBusy() => !ReadyToOpenUI();
+
+    public bool HasFireWindow(out string? fireWindowName)
+    {
+        fireWindowName = null;
+        if (_holdStack > 0 || _items.Count == 0 || !ReadyToOpenUI())
+            return false;
+        foreach (var item in _items)
+        {
+            if (item.Priority != EnumUIContextPriority.First || !item.Condition())
+                continue;
+            Add(new UILog(EnumUIContextAction.FIRE, "Has fire window " + item.DebugInfo));
+            fireWindowName = item.DebugInfo;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Plays the step now, or after what the sequencer already plays; no preset, checker or hold applies.</summary>
+    public void Execute(Func<IUIWaitSequenceStep> func)
+    {
+        _sequencer.Submit(func());
+        if (!_sequencer.IsPlay())
+            _sequencer.Play();
+    }
+
+    public void Reset()
+    {
+        foreach (var item in _items.ToArray())
+            item.Cancel?.Invoke();
+        _items.Clear();
+        _counter = 0;
+        _pause = 0;
+    }
+
+    public void ResetSequencer() => _sequencer.Reset();
+
+    public void SetShowUIChecker(IShowUIChecker? showUIChecker) => _showUIChecker = showUIChecker;
+
+    private void Show(UIContextItem item)
+    {
+        string Text(string format) =>
+            string.Format(format, _items.Count - 1, item.Priority, item.Group, item.DebugInfo);
+        Add(new UILog(EnumUIContextAction.SHOW, Text("Try Show ({0}) {1} {2} {3}"), _counter));
+        _sequencer.Submit(
+            new UIStepAction(
+                () => Add(new UILog(EnumUIContextAction.SEQUENCE, Text("START ({0}) {1} {2} {3}"), _counter)),
+                true
+            )
+        );
+        _sequencer.Submit(item.ReadyStep!);
+        _sequencer.Submit(new UIStepAction(item.Accept, true));
+        _sequencer.Submit(
+            new UIStepAction(
+                () => Add(new UILog(EnumUIContextAction.SEQUENCE, Text("FINISH ({0}) {1} {2} {3}"), _counter)),
+                true
+            )
+        );
+        _sequencer.Play();
+    }
+
+    private void RemoveAt(int index)
+    {
+        _items.RemoveAt(index);
+        if (_items.Count == 0)
+            Add(new UILog(EnumUIContextAction.EMPTY, "EMPTY", _counter));
+    }
+
+    private void Add(UILog log) => Logs.Add(log);
+}

@@ -1,0 +1,162 @@
+using Orvane.Core;
+using Orvane.Schema;
+
+namespace Orvane.UIKit.Popups;
+
+/// <summary>The front features call: queues a request under a preset, once per preset, with that preset's settings.</summary>
+public sealed class UIScheduler : IDisposable
+{
+    private readonly ConfUIScheduler _conf;
+    private readonly UIContext _uiContext;
+    private readonly Dictionary<EnumUISchedulerPreset, ConfUISchedulerKeyValue> _map = [];
+    private readonly Dictionary<EnumUISchedulerPreset, bool> _addedPresets = [];
+
+    public UIScheduler(UIContext uiContext, ConfUIScheduler conf)
+    {
+        _uiContext = uiContext;
+        _conf = conf;
+        foreach (var entry in conf.presets)
+            _map[entry.key] = entry;
+    }
+
+    public UIContext Context => _uiContext;
+
+    public bool Hold
+    {
+        get => _uiContext.Hold;
+        set => _uiContext.Hold = value;
+    }
+
+    public ConfUISchedulerKeyValue GetPreset(EnumUISchedulerPreset preset) =>
+        _map.TryGetValue(preset, out var entry) ? entry : _conf.fallback;
+
+    public bool IsAdded(EnumUISchedulerPreset preset) => _addedPresets.ContainsKey(preset);
+
+    public void Add(
+        Func<bool> condition,
+        Func<IUIWaitSequenceStep?>? step,
+        EnumUISchedulerPreset preset,
+        int flags,
+        Action? cancel = null,
+        Action? accept = null,
+        Action? diagOnDuplicate = null,
+        bool instantly = false
+    )
+    {
+        if (_addedPresets.ContainsKey(preset))
+        {
+            Log.Debug(string.Format("[UIScheduler] Preset {0} already added!", preset));
+            diagOnDuplicate?.Invoke();
+            return;
+        }
+        _addedPresets[preset] = true;
+        _uiContext.Add(
+            condition,
+            step,
+            GetPreset(preset),
+            flags,
+            () =>
+            {
+                _addedPresets.Remove(preset);
+                cancel?.Invoke();
+            },
+            () =>
+            {
+                _addedPresets.Remove(preset);
+                accept?.Invoke();
+            },
+            instantly,
+            preset.ToString()
+        );
+    }
+
+    public void SetReadyToOpenUIWindowCount(int count) => _uiContext.ReadyToOpenUIWindowCount = count;
+
+    public void SetShowUIChecker(IShowUIChecker? showUIChecker) => _uiContext.SetShowUIChecker(showUIChecker);
+
+    public void Tick() => _uiContext.Tick();
+
+    public void TryShow() => _uiContext.TryShow();
+
+    public bool HasFireWindow(out string? fireWindow) => _uiContext.HasFireWindow(out fireWindow);
+
+    public void Execute(Func<IUIWaitSequenceStep> func) => _uiContext.Execute(func);
+
+    public void Reset()
+    {
+        _addedPresets.Clear();
+        _uiContext.Reset();
+    }
+
+    public void Stop() => _uiContext.ResetSequencer();
+
+    public void Dispose() => Stop();
+}
+
+/// <summary>Owns one request that can be queued again once it was shown and accepted or cancelled.</summary>
+public sealed class UISchedulerUser
+{
+    private readonly UIScheduler _uiScheduler;
+    private readonly Action _endWait;
+    private readonly Action _onDuplicatePresetRegistered;
+    private bool _wait;
+    private Func<bool> _condition = UIContext.EmptyCondition;
+    private Func<IUIWaitSequenceStep?>? _step;
+    private EnumUISchedulerPreset _preset;
+    private int _tabFlags;
+    private string _debugInfo = "";
+
+    public UISchedulerUser(UIScheduler uiScheduler)
+    {
+        _uiScheduler = uiScheduler;
+        _endWait = EndWait;
+        _onDuplicatePresetRegistered = OnDuplicatePresetRegistered;
+    }
+
+    public bool Hold => _wait;
+
+    public string DebugInfo => _debugInfo;
+
+    public UISchedulerUser Init(
+        Func<bool> condition,
+        Func<IUIWaitSequenceStep?> step,
+        EnumUISchedulerPreset preset,
+        int tabFlags,
+        string debugInfo
+    )
+    {
+        _condition = condition;
+        _step = step;
+        _preset = preset;
+        _tabFlags = tabFlags;
+        _debugInfo = debugInfo;
+        return this;
+    }
+
+    public void TryApply()
+    {
+        if (_wait)
+            return;
+        _wait = true;
+        _uiScheduler.Add(
+            _condition,
+            _step,
+            _preset,
+            _tabFlags,
+            cancel: _endWait,
+            accept: _endWait,
+            diagOnDuplicate: _onDuplicatePresetRegistered,
+            instantly: false
+        );
+    }
+
+    public void EndWait() => _wait = false;
+
+    public void OnDuplicatePresetRegistered() =>
+        Error.Assert(
+            false,
+            "Tried to add a duplicate UI Scheduler preset '{0}' via {1}!",
+            _preset,
+            nameof(UISchedulerUser)
+        );
+}

@@ -1,0 +1,166 @@
+using Orvane.Engine;
+using Orvane.Schema;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
+
+namespace Orvane.UIKit.Tests.Popups;
+
+public sealed class SchedulerTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly UIScheduler _scheduler;
+    private readonly List<string> _shown = [];
+
+    public SchedulerTests()
+    {
+        World.ResetProcessState();
+        _host = new HeadlessHost();
+        var conf = new ConfUIScheduler
+        {
+            fallback = Preset(EnumUISchedulerPreset.NONE, EnumUIContextPriority.Second, EnumUIContextPriorityGroup.C),
+            presets =
+            [
+                Preset(EnumUISchedulerPreset.RATE_US, EnumUIContextPriority.Second, EnumUIContextPriorityGroup.Highest),
+                Preset(EnumUISchedulerPreset.REWARDS, EnumUIContextPriority.First, EnumUIContextPriorityGroup.E),
+                Preset(EnumUISchedulerPreset.SURVEY, EnumUIContextPriority.BeforePause, EnumUIContextPriorityGroup.A),
+                Preset(EnumUISchedulerPreset.NEW_LEVEL, EnumUIContextPriority.First, EnumUIContextPriorityGroup.A, 2),
+            ],
+        };
+        _scheduler = new UIScheduler(new UIContext(new ConfUIContext { pause_after = 1, pause = [10] }), conf);
+        _scheduler.SetShowUIChecker(new LobbyShowUIChecker());
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static ConfUISchedulerKeyValue Preset(
+        EnumUISchedulerPreset key,
+        EnumUIContextPriority priority,
+        EnumUIContextPriorityGroup group,
+        float delay = 0
+    ) =>
+        new()
+        {
+            key = key,
+            priority = priority,
+            group = group,
+            showDelay = delay,
+        };
+
+    /// <summary>A popup whose step logs its name and completes when the test closes it.</summary>
+    private sealed class Popup(string name, List<string> shown) : IUIWaitSequenceStep
+    {
+        private Action? _close;
+
+        public void StartPlayback(Action? onComplete)
+        {
+            shown.Add(name);
+            _close = onComplete;
+        }
+
+        public void StopPlayback() { }
+
+        public void Close() => _close?.Invoke();
+    }
+
+    private Popup Add(
+        EnumUISchedulerPreset preset,
+        string name,
+        Func<bool>? condition = null,
+        Action? cancel = null,
+        Action? accept = null
+    )
+    {
+        var popup = new Popup(name, _shown);
+        _scheduler.Add(condition ?? (() => true), () => popup, preset, UIContextFlags.Lobby, cancel, accept);
+        return popup;
+    }
+
+    private void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _scheduler.Tick();
+            _scheduler.TryShow();
+            _host.Step();
+        }
+    }
+
+    [Fact]
+    public void Popups_show_one_at_a_time_first_priority_first_and_a_false_condition_is_skipped()
+    {
+        var cancelled = 0;
+        var rate = Add(EnumUISchedulerPreset.RATE_US, "rate");
+        Add(EnumUISchedulerPreset.SURVEY, "survey", condition: () => false, cancel: () => cancelled++);
+        var rewards = Add(EnumUISchedulerPreset.REWARDS, "rewards");
+
+        Frames(3);
+        Assert.Equal(["rewards"], _shown);
+        rewards.Close();
+        Frames(3);
+        Assert.Equal(["rewards"], _shown);
+
+        Frames(600);
+        Assert.Equal(["rewards", "rate"], _shown);
+        Assert.Equal(1, cancelled);
+        rate.Close();
+        Assert.Empty(_scheduler.Context.Items);
+    }
+
+    [Fact]
+    public void A_delayed_popup_waits_its_delay_and_holds_nest()
+    {
+        _scheduler.Hold = true;
+        _scheduler.Hold = true;
+        Add(EnumUISchedulerPreset.NEW_LEVEL, "level");
+        _scheduler.Hold = false;
+        Frames(200);
+        Assert.Empty(_shown);
+
+        _scheduler.Hold = false;
+        _scheduler.Hold = false;
+        Assert.False(_scheduler.Hold);
+        Frames(60);
+        Assert.Empty(_shown);
+        Frames(90);
+        Assert.Equal(["level"], _shown);
+    }
+
+    [Fact]
+    public void A_preset_waits_once_and_a_stopped_popup_is_still_accepted_once()
+    {
+        var accepted = 0;
+        var duplicates = 0;
+        Add(EnumUISchedulerPreset.REWARDS, "one", accept: () => accepted++);
+        _scheduler.Add(
+            () => true,
+            () => new Popup("two", _shown),
+            EnumUISchedulerPreset.REWARDS,
+            1,
+            diagOnDuplicate: () => duplicates++
+        );
+        Frames();
+        Assert.Equal(1, duplicates);
+
+        _scheduler.Stop();
+        Assert.Equal(1, accepted);
+        Add(EnumUISchedulerPreset.REWARDS, "again");
+        Frames();
+        Assert.Equal(["one", "again"], _shown);
+    }
+
+    [Fact]
+    public void A_popup_for_the_board_waits_in_the_lobby_and_executed_steps_play_after_the_current_popup()
+    {
+        var board = new Popup("board", _shown);
+        _scheduler.Add(() => true, () => board, EnumUISchedulerPreset.REWARDS, UIContextFlags.Board);
+        Frames(5);
+        Assert.Empty(_shown);
+
+        _scheduler.SetShowUIChecker(new M2ShowUIChecker([]));
+        Frames();
+        _scheduler.Execute(() => new UIWaitSequencer().SubmitSimpleCallback(() => _shown.Add("executed")));
+        Assert.Equal(["board"], _shown);
+        board.Close();
+        Assert.Equal(["board", "executed"], _shown);
+    }
+}
