@@ -17,7 +17,9 @@ public static class ActivityBindings
     {
         factory.BindCreator<IActivityScheduleSource>(() => new ActivityScheduleSource());
         factory.BindCreator<ActivityPartRegistry>(() =>
-            ActivityPartRegistry.FromAssembly(typeof(ActivityBindings).Assembly)
+            ReflectionBakery.ActivityProto2Part.Count > 0
+                ? ActivityPartRegistry.FromTable(ReflectionBakery.ActivityProto2Part)
+                : ActivityPartRegistry.FromAssembly(typeof(ActivityBindings).Assembly)
         );
         factory.BindCreator<ActivityAlwaysSchedule>(() =>
             new ActivityAlwaysSchedule(

@@ -18,6 +18,15 @@ public sealed class ActivityPartRegistry
         return registry;
     }
 
+    /// <summary>The registry of the generated table, with no scan of classes.</summary>
+    public static ActivityPartRegistry FromTable(IReadOnlyDictionary<Type, Type> proto2Part)
+    {
+        var registry = new ActivityPartRegistry();
+        foreach (var (recordType, partType) in proto2Part)
+            registry.Register(recordType, partType);
+        return registry;
+    }
+
     public void Register(Type recordType, Type partType)
     {
         if (_proto2Part.TryGetValue(recordType, out var registered))

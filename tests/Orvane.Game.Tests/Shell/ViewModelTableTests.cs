@@ -12,4 +12,14 @@ public class ViewModelTableTests
         Assert.Contains("ChargeProgress", entry.BindablePropertiesNames);
         Assert.Same(ReflectionBakery.NoBindableMethods, entry.BindableMethods);
     }
+
+    [Fact]
+    public void The_activity_table_matches_the_declared_parts()
+    {
+        var scanned = Orvane.Game.Activities.ActivityPartRegistry.FromAssembly(typeof(ReflectionBakery).Assembly);
+        Assert.NotEmpty(ReflectionBakery.ActivityProto2Part);
+        Assert.Equal(scanned.Count, ReflectionBakery.ActivityProto2Part.Count);
+        foreach (var (record, part) in ReflectionBakery.ActivityProto2Part)
+            Assert.Equal(scanned.Find(record), part);
+    }
 }

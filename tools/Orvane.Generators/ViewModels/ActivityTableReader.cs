@@ -1,0 +1,22 @@
+using Microsoft.CodeAnalysis;
+
+namespace Orvane.Generators.ViewModels;
+
+/// <summary>Reads the record class an activity part or progress class declares that it serves.</summary>
+internal static class ActivityTableReader
+{
+    public const string PartAttribute = "Orvane.Game.Activities.ActivityPartAttribute";
+    public const string ProgressAttribute = "Orvane.Game.Activities.ActivityProgressAttribute";
+
+    private static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat;
+
+    /// <summary>"typeof(Record)|typeof(Class)", or null for an abstract class or a declaration without its record.</summary>
+    public static string? Pair(INamedTypeSymbol type, AttributeData attribute)
+    {
+        if (type.IsAbstract || type.IsGenericType || attribute.ConstructorArguments.Length != 1)
+            return null;
+        if (attribute.ConstructorArguments[0].Value is not INamedTypeSymbol record)
+            return null;
+        return "typeof(" + record.ToDisplayString(Qualified) + ")|typeof(" + type.ToDisplayString(Qualified) + ")";
+    }
+}
