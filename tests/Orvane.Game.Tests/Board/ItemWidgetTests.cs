@@ -1,3 +1,5 @@
+using Orvane.Core;
+
 namespace Orvane.Game.Tests.Board;
 
 /// <summary>The panel under the board: it describes the tapped item and its buttons sell, remove and undo.</summary>
@@ -47,5 +49,36 @@ public sealed class ItemWidgetTests
         Assert.StartsWith("Tide pool", widget.TextItemTitle.Value);
         Assert.Contains("energy", widget.TextItemDescription.Value);
         Assert.False(widget.ShowSellAction.Value);
+    }
+
+    [Fact]
+    public void A_closed_chest_with_a_price_offers_open_and_sell_and_its_sell_button_sells_it()
+    {
+        using var game = TestGame.OnBoard();
+        var chest = new Orvane.Schema.ProtoM2ItemChest
+        {
+            id = 0x0ABC123,
+            name = "Sea chest",
+            features = [Orvane.Schema.EnumM2ItemFeatures.Opening],
+            sell_cost = new() { proto_id = Orvane.Records.ConfigHash.NumericId(Coins), amount = 4 },
+            cooldown = new() { nodes = [new() { after_usages = 0, seconds = 60 }] },
+        };
+        var board = game.Board!.M2E!;
+        var pos = new Orvane.M2.M2Pos(0, 8);
+        var item = game.Factory.Get<Orvane.M2.IM2ItemFactory>().Create(chest);
+        board.FieldItem.SetAt(Orvane.Schema.EnumM2FieldLayer.Items, pos, item, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(Orvane.Schema.EnumM2FieldLayer.Items, pos)!, item, pos);
+        var coins = game.Amount(Coins);
+
+        var widget = game.Board.ItemWidget!;
+        widget.OnM2Selected(pos);
+        Assert.Equal("OpenActionState", widget.StateName);
+        Assert.True(widget.ShowSellAction.Value && widget.ShowOpenAction.Value);
+
+        widget.Action_SellItem();
+
+        Assert.True(board.FieldItem.At(Orvane.Schema.EnumM2FieldLayer.Items, pos)!.IsEmpty);
+        Assert.Equal(coins + 4, game.Amount(Coins));
+        Assert.Equal("RollbackSellActionState", widget.StateName);
     }
 }
