@@ -9,13 +9,16 @@ namespace Orvane.Game.Pendings;
 
 /// <summary>
 /// The pendings sync when the game has no server: answers after a short random wait, fails one call in ten like a
-/// flaky network, and can make fake resource grants for development.
+/// flaky network, and can make fake resource grants for development. Its generator starts from the world's, without
+/// taking draws from it, so a seeded run (the headless host's) is reproducible.
 /// </summary>
 public sealed class MockPendingsServerAPI : IPendingsAPI
 {
     private const string LetterText = "Получи, распишись!";
 
-    private readonly Random _random = new();
+    private readonly GameRandom _random = new(
+        World.Current is { } world ? (int)world.Random.CurrentState.A : Random.Shared.Next()
+    );
     private readonly MergeTaggedLogger _logger;
     private readonly bool _fakePendings;
     private readonly List<uint> _inventoryItemProtoIds = [];
@@ -43,14 +46,14 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
             return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "API disposed."), null);
         }
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, token);
-        await Wait(_random.Next(500, 3000), linked.Token);
+        await Wait(Next(500, 3000), linked.Token);
         if (linked.IsCancellationRequested)
             return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "Sync cancelled."), null);
-        if (_random.Next(0, 100) < 10)
+        if (Next(0, 100) < 10)
             return new LoadPendingResult(new RpcServerError(400, "Mock simulate network error"), null);
         var list = new List<DataPending>();
         if (_fakePendings)
-            for (var i = 0; i <= _random.Next(1, 3); i++)
+            for (var i = 0; i <= Next(1, 3); i++)
                 list.Add(FakePending());
         _logger.Info(string.Format("Pendings result: {0}", list.Count));
         return new LoadPendingResult(null, list);
@@ -65,6 +68,12 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
         _disposalCts.Dispose();
     }
 
+    private int Next(int min, int max) => _random.Range(min, max);
+
+    private int Next(int max) => Next(0, max);
+
+    private List<uint> Shuffled(List<uint> ids) => [.. ids.OrderBy(_ => Next(int.MaxValue))];
+
     private static async Task Wait(int milliseconds, CancellationToken token)
     {
         if (World.Current is { } world)
@@ -76,7 +85,7 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
     private DataPending FakePending()
     {
         var pending = new DataPending { id = ++_pendingLastID };
-        if (_random.Next(0, 100) >= 11)
+        if (Next(0, 100) >= 11)
             SetPayload(ref pending);
         return pending;
     }
@@ -93,21 +102,19 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
         if (purpose != EnumPendingPurpose.AddResource)
             return null;
         var payload = new PendingPayloadAddResource();
-        foreach (var id in Shuffled(_m2ItemProtoIds).Take(_random.Next(0, 30)))
+        foreach (var id in Shuffled(_m2ItemProtoIds).Take(Next(0, 30)))
             payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
-        foreach (var id in Shuffled(_inventoryItemProtoIds).Take(_random.Next(0, 30)))
+        foreach (var id in Shuffled(_inventoryItemProtoIds).Take(Next(0, 30)))
             payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
         foreach (var id in Shuffled(_textProtoIds).Take(1))
             payload.resources.Add(new PendingRewardItem { proto_id = id, amount = 1 });
         var candidates = new List<uint>();
         candidates.AddRange(Shuffled(_textProtoIds).Take(1));
         candidates.AddRange(_inventoryItemProtoIds.Take(1));
-        if (_random.Next(0, 100) > 45 && candidates.Count > 0)
-            payload.text_config = candidates[_random.Next(candidates.Count)];
+        if (Next(0, 100) > 45 && candidates.Count > 0)
+            payload.text_config = candidates[Next(candidates.Count)];
         else
             payload.text = LetterText;
         return payload;
     }
-
-    private List<uint> Shuffled(List<uint> ids) => [.. ids.OrderBy(_ => _random.Next())];
 }
