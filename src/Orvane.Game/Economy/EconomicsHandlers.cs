@@ -3,6 +3,9 @@ namespace Orvane.Game.Economy;
 /// <summary>The ordered chain of economics handlers and its passes.</summary>
 public sealed class EconomicsHandlers
 {
+    /// <summary>A remainder a handler sets to refuse a whole spend: the pass stops there and fails.</summary>
+    public const long Refused = long.MaxValue;
+
     private readonly List<IEconomicsTransactionHandler> _handlers = [];
 
     public void Add(IEconomicsTransactionHandler handler) => _handlers.Add(handler);
@@ -22,7 +25,7 @@ public sealed class EconomicsHandlers
         foreach (var handler in _handlers)
         {
             handler.HandleSpendTransaction(context, protoId, ref amount);
-            if (amount == 0)
+            if (amount == 0 || amount == Refused)
                 break;
         }
         return amount < 1;

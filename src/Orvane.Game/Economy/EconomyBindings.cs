@@ -61,6 +61,7 @@ public static class EconomyBindings
         var economics = new EconomicsManager();
         economics.AddHandler(new PairsItemHandler(pairs, inventory));
         economics.AddHandler(factory.Get<IActivityManager>());
+        economics.AddHandler(new ActivityReplacementItemHandler(factory.Get<IActivityManager>(), configs));
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
         economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.GetIfBound<IM2ItemInventoryBox>(), configs));
         economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<IStoryQuestRewards>(), configs));
