@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Orvane.Records;
 
 public static partial class MetaIO
@@ -17,14 +19,44 @@ public static partial class MetaIO
         var count = SyncBeginList(ctx, ref v, key, ref opts);
         if (count < 0)
             return;
-        for (var i = 0; i < count; i++)
-        {
-            var item = ctx.is_read ? NewElement<T>() : v[i];
-            Sync(ctx, ref item, default, opts);
-            if (ctx.is_read)
-                v.Add(item);
-        }
+        if (ctx.is_read && typeof(T).IsValueType)
+            ReadValueRows(ctx, v, count, opts);
+        else
+            for (var i = 0; i < count; i++)
+            {
+                var item = ctx.is_read ? NewElement<T>() : v[i];
+                Sync(ctx, ref item, default, opts);
+                if (ctx.is_read)
+                    v.Add(item);
+            }
         SyncEndList(ctx);
+    }
+
+    // Value rows are read in place in the list's storage, sparing two copies of each row.
+    private static void ReadValueRows<T>(in MetaSyncContext ctx, List<T> v, int count, MetaSyncFieldOpts opts)
+        where T : IMetaStruct, new()
+    {
+        var done = v.Count;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                CollectionsMarshal.SetCount(v, done + 1);
+                // Growing the count may expose an earlier row's bytes, so the slot starts all-zero as before.
+                ref var row = ref CollectionsMarshal.AsSpan(v)[done];
+                row = default!;
+                if (ctx.reader is MsgPackDataReader fast)
+                    ReadRecord(ctx, fast, ref row, default, opts);
+                else
+                    ReadRecord(ctx, ref row, default, opts);
+                done++;
+            }
+        }
+        finally
+        {
+            // A failed row is not kept, as before.
+            CollectionsMarshal.SetCount(v, done);
+        }
     }
 
     // Value records start all-zero and are reset by the read; class records are constructed.
@@ -34,11 +66,49 @@ public static partial class MetaIO
     private static void ReadRecord<T>(in MetaSyncContext ctx, ref T v, Key key, MetaSyncFieldOpts opts)
         where T : IMetaStruct, new()
     {
+        if (ctx.reader is MsgPackDataReader fast)
+        {
+            ReadRecord(ctx, fast, ref v, key, opts);
+            return;
+        }
         var reader = ctx.reader!;
         try
         {
             var type = reader.Advance(key);
             // A nil is taken as null even where reset left a record, so that a written null reads back.
+            if (type == TypeIO.Nil && !typeof(T).IsValueType)
+            {
+                reader.GetNil();
+                v = default!;
+                return;
+            }
+            reader.PushStruct();
+        }
+        catch (MetaException e) when (CanSkipOptionalRead(e, opts))
+        {
+            return;
+        }
+        if (v is null)
+            v = NewElement<T>();
+        else
+            v.Reset();
+        v.SyncFields(ctx);
+        reader.PopStruct();
+    }
+
+    // The same read against the sealed reader, so the calls bind directly.
+    private static void ReadRecord<T>(
+        in MetaSyncContext ctx,
+        MsgPackDataReader reader,
+        ref T v,
+        Key key,
+        MetaSyncFieldOpts opts
+    )
+        where T : IMetaStruct, new()
+    {
+        try
+        {
+            var type = reader.Advance(key);
             if (type == TypeIO.Nil && !typeof(T).IsValueType)
             {
                 reader.GetNil();
