@@ -26,7 +26,7 @@ public sealed class OrdersView : Component
     private ConfM2OrderGenerationSettings _settings = null!;
     private ConfOrderDemand _confOrderDemand = new();
     private Node _content = null!;
-    private bool _scrollEnabled = true;
+    private ScrollView? _scroll;
 
     public event Action<Order>? OnAddOrder;
 
@@ -41,7 +41,7 @@ public sealed class OrdersView : Component
 
     public IReadOnlyList<OrderViewModel> ActiveOrderPool => _activeOrderPool;
 
-    public bool ScrollEnabled => _scrollEnabled;
+    public ScrollView? Scroll => _scroll;
 
     /// <summary>Builds the strip under the board screen.</summary>
     public static OrdersView Create(Node screen, IBoardSounds? sounds, IConfigs configs, Func<string, Sprite?> sprites)
@@ -51,7 +51,8 @@ public sealed class OrdersView : Component
         view._sounds = sounds;
         view._configs = configs;
         view._sprites = sprites;
-        view._content = strip.Find("Cards") ?? strip;
+        view._content = strip.Find("Row/Cards") ?? strip;
+        view._scroll = strip.Find("Row")?.GetComponent<ScrollView>();
         return view;
     }
 
@@ -125,6 +126,8 @@ public sealed class OrdersView : Component
                 _sounds?.Play("order_ready");
         }
         Arrange();
+        if (changedOrders.FirstOrDefault(o => o.IsReadyToFinish) is { } ready)
+            ScrollToOrder(ready);
     }
 
     public void SyncAll()
@@ -133,7 +136,34 @@ public sealed class OrdersView : Component
             model.Sync();
     }
 
-    public void ScrollRect(bool enable) => _scrollEnabled = enable;
+    public void ScrollRect(bool enable)
+    {
+        if (_scroll is not null)
+            _scroll.Enabled = enable;
+    }
+
+    /// <summary>The normalised position that centres the card in the row; 0 when the row needs no scrolling.</summary>
+    public float GetScrollPosition(Node card)
+    {
+        if (_scroll is null || card.GetComponent<RectTransform>() is not { } rect)
+            return 0;
+        var content = _content.GetComponent<RectTransform>()!.Rect.Width;
+        var viewport = _scroll.Node.GetComponent<RectTransform>()!.Rect.Width;
+        if (content - viewport <= 0)
+            return 0;
+        var x = rect.AnchoredPosition.X + (0.5f - rect.Pivot.X) * rect.Rect.Width;
+        return Math.Clamp((x - 0.5f * viewport) / (content - viewport), 0, 1);
+    }
+
+    /// <summary>Brings a card into view, so a card that just became ready is never off the row.</summary>
+    public void ScrollToOrder(Order order)
+    {
+        if (_scroll is null || FindCard(order) is not { } card)
+            return;
+        var target = GetScrollPosition(card.Node);
+        if (Math.Abs(_scroll.HorizontalNormalizedPosition - target) >= 0.07f)
+            _scroll.HorizontalNormalizedPosition = target;
+    }
 
     /// <summary>An order comes before another when it ranks higher, carries more tokens, is configured, was ready earlier or is older.</summary>
     public static bool ComesBefore(Order a, Order b)
