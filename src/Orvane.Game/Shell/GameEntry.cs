@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Shell;
 
@@ -29,6 +30,9 @@ public static class GameEntry
 
     private static void OpenShowcase(World world)
     {
+        // The showcase's pieces bind by name as the game's do, so they need the same view-model table.
+        ViewModelService.Shutdown();
+        ViewModelService.CreateWithLazyInit(ReflectionBakery.AllViewModelsWithLazyInit);
         world.Assets.Instantiate(ShowcaseScreen).SetScene(world.ActiveScene);
         if (world.Assets.Sound(Music) is { } music)
             world.Audio.PlayMusic(music, 0.6f);
