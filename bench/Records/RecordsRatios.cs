@@ -1,12 +1,8 @@
-using System.Diagnostics;
-
 namespace Tirra.Bench.Records;
 
 /// <summary>Runs the record and codec workloads next to their library peers in one process and prints the ratios.</summary>
 static class RecordsRatios
 {
-    const int Rounds = 7;
-
     public static int Run()
     {
         var state = new StateBenchmarks();
@@ -23,27 +19,10 @@ static class RecordsRatios
         Console.WriteLine($"{"workload", -26} {"ours ms", 10} {"library ms", 11} {"ratio", 7} {"aim", 5}");
         foreach (var (name, repeat, ours, library, aim) in rows)
         {
-            var a = Median(ours, repeat);
-            var b = Median(library, repeat);
+            var a = RatioRun.Median(ours, repeat);
+            var b = RatioRun.Median(library, repeat);
             Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {a / b, 7:F2} {aim, 5:F1}");
         }
         return 0;
-    }
-
-    // The median of several rounds, each the mean of a batch, after a warm-up batch.
-    static double Median(Action work, int repeat)
-    {
-        for (var i = 0; i < repeat; i++)
-            work();
-        var times = new double[Rounds];
-        for (var r = 0; r < Rounds; r++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < repeat; i++)
-                work();
-            times[r] = watch.Elapsed.TotalMilliseconds / repeat;
-        }
-        Array.Sort(times);
-        return times[Rounds / 2];
     }
 }

@@ -1,12 +1,8 @@
-using System.Diagnostics;
-
 namespace Tirra.Bench.Script;
 
 /// <summary>Runs each script workload on our machine and on Lua 5.4 in one process and prints the ratio of their times.</summary>
 static class ScriptVersusLua
 {
-    const int Rounds = 7;
-
     public static int Run()
     {
         var ours = new ScriptBenchmarks();
@@ -24,29 +20,12 @@ static class ScriptVersusLua
         var worst = 0.0;
         foreach (var (name, repeat, runOurs, runLua) in rows)
         {
-            var a = Median(runOurs, repeat);
-            var b = Median(runLua, repeat);
+            var a = RatioRun.Median(runOurs, repeat);
+            var b = RatioRun.Median(runLua, repeat);
             worst = Math.Max(worst, a / b);
             Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {a / b, 7:F2}");
         }
         Console.WriteLine($"worst ratio {worst:F2} (aim: at most 2)");
         return 0;
-    }
-
-    // The median of several rounds, each the mean of a batch, after a warm-up batch.
-    static double Median(Action work, int repeat)
-    {
-        for (var i = 0; i < repeat; i++)
-            work();
-        var times = new double[Rounds];
-        for (var r = 0; r < Rounds; r++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < repeat; i++)
-                work();
-            times[r] = watch.Elapsed.TotalMilliseconds / repeat;
-        }
-        Array.Sort(times);
-        return times[Rounds / 2];
     }
 }

@@ -1,5 +1,6 @@
 using Orvane.M2;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board;
 
@@ -368,47 +369,48 @@ public sealed partial class M2ItemInfoWidgetViewModel
     }
 
     /// <summary>Shows what was taken away and offers it back while its cell stays free.</summary>
-    private sealed class RollbackDeleteActionState(M2ItemInfoWidgetViewModel model) : State(model)
+    private abstract class RollbackState(M2ItemInfoWidgetViewModel model) : State(model)
     {
-        private IM2Item? _deleted;
+        private IM2Item? _taken;
+
+        protected abstract Property<bool> ShowAction { get; }
+
+        protected abstract ConfTRELK Script { get; }
 
         public override void Enter(IM2Item? item)
         {
-            _deleted = item;
+            _taken = item;
             base.Enter(item);
             Model.Icon.Value = item is null || item.IsEmpty ? "" : M2Extensions.EnsureIcon(item);
             Model.ShowReloadState.Value = true;
-            Model.ShowDeleteRollbackAction.Value = true;
+            ShowAction.Value = true;
         }
 
-        public override void RollbackDeleteItem()
+        protected void Rollback()
         {
-            if (Model.RollbackInto(_deleted, Model.Board.Conf.rollback_delete_item_bhv))
-                _deleted = null;
+            if (Model.RollbackInto(_taken, Script))
+                _taken = null;
         }
     }
 
-    private sealed class RollbackSellActionState(M2ItemInfoWidgetViewModel model) : State(model)
+    private sealed class RollbackDeleteActionState(M2ItemInfoWidgetViewModel model) : RollbackState(model)
     {
-        private IM2Item? _sold;
+        protected override Property<bool> ShowAction => Model.ShowDeleteRollbackAction;
 
-        public override void Enter(IM2Item? item)
-        {
-            _sold = item;
-            base.Enter(item);
-            Model.Icon.Value = item is null || item.IsEmpty ? "" : M2Extensions.EnsureIcon(item);
-            Model.ShowReloadState.Value = true;
-            Model.ShowSellRollbackAction.Value = true;
-        }
+        protected override ConfTRELK Script => Model.Board.Conf.rollback_delete_item_bhv;
 
-        public override void RollbackSellItem()
-        {
-            if (Model.RollbackInto(_sold, Model.Board.Conf.rollback_sell_item_bhv))
-                _sold = null;
-        }
+        public override void RollbackDeleteItem() => Rollback();
     }
 
-    /// <summary>Puts a remembered item back on its cell when the cell is still free; true when the script ran.</summary>
+    private sealed class RollbackSellActionState(M2ItemInfoWidgetViewModel model) : RollbackState(model)
+    {
+        protected override Property<bool> ShowAction => Model.ShowSellRollbackAction;
+
+        protected override ConfTRELK Script => Model.Board.Conf.rollback_sell_item_bhv;
+
+        public override void RollbackSellItem() => Rollback();
+    }
+
     internal bool RollbackInto(IM2Item? item, ConfTRELK script)
     {
         if (SelectedPos.IsNone() || item is null || item.IsEmpty)
