@@ -1,88 +1,149 @@
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Content;
 
 public static partial class Assets
 {
-    private static readonly Dictionary<Node, uint> Marks = [];
+    public static Task<Node?> RequestAsync(string prefab, Params prms, CancellationTokenSource? tokenSource = null) =>
+        RequestAsync<Node>(prefab, prms, tokenSource);
 
-    /// <summary>Makes the template known and <paramref name="neededInstancesCount"/> inactive instances ready under the mark.</summary>
-    public static async Task<int> PreloadAsync<T>(string prefab, int neededInstancesCount, uint forceAssetMark = 0) =>
-        await PreloadAsync(new PreloadRequest(prefab, typeof(T), neededInstancesCount, forceAssetMark));
+    public static Task<T?> RequestAsync<T>(string name, CancellationTokenSource? tokenSource = null)
+        where T : class => RequestAsync<T>(name, DefaultParams, tokenSource);
 
-    public static async Task<int> PreloadAsync(PreloadRequest r)
+    /// <summary>
+    /// The asynchronous request: the template loads without stalling the loop, then the preloaded instance is handed
+    /// out. A name that is missing gives none when the parameters allow it, so a caller never meets an unobserved fault.
+    /// </summary>
+    public static async Task<T?> RequestAsync<T>(string name, Params prms, CancellationTokenSource? tokenSource = null)
+        where T : class
     {
-        await Frames.Next();
-        return Preload(r);
+        if (string.IsNullOrEmpty(name))
+            throw new ArgumentException("Empty prefab name requested from Assets");
+        BindWorld();
+        if (typeof(T) != typeof(Node))
+            return await SharedAsync<T>(name, prms);
+        var found = FindInPool(name, typeof(T));
+        if (found.Result is { } free)
+        {
+            ActivateWithParams(prms, free);
+            return Cast<T>(free.Asset, name);
+        }
+        if (PendingPreloadRequestTry(name, typeof(T)) is { } pending)
+        {
+            Log.Debug(string.Format("Preloading request for {0} ({1}) already exists, will wait", name, typeof(T)));
+            await Frames.Until(() => !_pendingPreloadRequests.Contains(pending));
+            if (tokenSource?.IsCancellationRequested == true)
+                return null;
+        }
+        // The other request's instance is its own; this one preloads (or finds) a free instance for itself.
+        var made = await Preload(new PreloadRequest(name, typeof(T), 1, prms.ForceAssetMark), prms.CanBeNull);
+        if (made < 0 || tokenSource?.IsCancellationRequested == true)
+            return null;
+        return Request<T>(name, prms with { PreloadedAssetsOnlyExpected = true });
     }
 
+    private static async Task<T?> SharedAsync<T>(string name, Params prms)
+        where T : class
+    {
+        var asset = await Loader.LoadAssetAsync(name, typeof(T));
+        if (asset is null && !prms.CanBeNull)
+            throw new InvalidOperationException(
+                string.Format("Failed to load asset async {0}: loader returned null", name)
+            );
+        return Cast<T>(asset, name);
+    }
+
+    private static PreloadRequest? PendingPreloadRequestTry(string name, Type type)
+    {
+        for (var i = _pendingPreloadRequests.Count - 1; i >= 0; i--)
+        {
+            var r = _pendingPreloadRequests[i];
+            if (r.Amount >= 1 && r.Type == type && r.Prefab == name)
+                return r;
+        }
+        return null;
+    }
+
+    /// <summary>Makes the template known and enough free instances ready under the mark; answers how many it made.</summary>
+    public static Task<int> PreloadAsync<T>(string prefab, int neededInstancesCount, uint forceAssetMark = 0) =>
+        PreloadAsync(new PreloadRequest(prefab, typeof(T), neededInstancesCount, forceAssetMark));
+
+    public static Task<int> PreloadAsync(string prefab, Type type, int neededInstancesCount, uint forceAssetMark = 0) =>
+        PreloadAsync(new PreloadRequest(prefab, type, neededInstancesCount, forceAssetMark));
+
+    public static Task<int> PreloadAsync(PreloadRequest r) => Preload(r, canBeNull: false);
+
+    /// <summary>Starts every request at once and answers the instances made by all of them.</summary>
     public static async Task<int> PreloadAsync(IReadOnlyList<PreloadRequest> reqs)
     {
-        await Frames.Next();
-        var made = 0;
-        foreach (var r in reqs)
-            made += Preload(r);
-        return made;
+        var tasks = new Task<int>[reqs.Count];
+        for (var i = 0; i < reqs.Count; i++)
+            tasks[i] = PreloadAsync(reqs[i]);
+        var made = await Task.WhenAll(tasks);
+        return made.Sum();
     }
 
-    /// <summary>Drops unused pooled instances (of the mark, when given) and releases one keep of each named asset.</summary>
-    public static Task UnloadUnused(
-        uint withMark = 0,
-        AssetUnloadMode mode = AssetUnloadMode.Everything,
-        IEnumerable<string>? specificPrefabs = null
-    )
-    {
-        if (specificPrefabs is not null)
-            foreach (var name in specificPrefabs)
-                if (Keeps.TryGetValue(name, out var count))
-                {
-                    if (count <= 1)
-                        Keeps.Remove(name);
-                    else
-                        Keeps[name] = count - 1;
-                }
-        if ((mode & AssetUnloadMode.Pool) != 0)
-            DropFree(withMark);
-        return Task.CompletedTask;
-    }
-
-    private static int Preload(PreloadRequest r)
+    // -1 means the name is missing and the caller allowed that.
+    private static async Task<int> Preload(PreloadRequest r, bool canBeNull)
     {
         BindWorld();
-        var isTemplate = Store().Template(r.Prefab) is not null;
-        if (!isTemplate && Store().Resolve(r.Type, r.Prefab) is null)
-            throw new KeyNotFoundException($"Asset pool: nothing to preload by the name '{r.Prefab}' ({r.Type.Name}).");
-        if (!isTemplate)
+        if (r.Type == typeof(Atlas))
+            return await Loader.PreloadAtlas(r.Prefab);
+        var (freeCount, template) = CountFreeInPool(r.Prefab, r.Type);
+        var instancesCount = r.Amount - freeCount;
+        var mark = r.AssetMark != 0 ? r.AssetMark : CurrentMark;
+        if (instancesCount < 1 && template is not null)
             return 0;
-        var free = FreeList(r.Prefab);
-        var made = 0;
-        while (free.Count < r.Amount)
+        template ??= await LoadTemplate(r);
+        if (template is null)
         {
-            Release(Take(r.Prefab, r.AssetMark));
-            made++;
+            if (canBeNull)
+                return -1;
+            throw new KeyNotFoundException(
+                string.Format("Failed to load asset async {0}: loader returned null", r.Prefab)
+            );
         }
-        return made;
+        if (instancesCount < 1)
+        {
+            ListFor(r.Prefab, template).AssetMark = mark;
+            return 0;
+        }
+        MakeInstances(r, template, instancesCount, mark);
+        return instancesCount;
     }
 
-    private static void DropFree(uint mark)
+    private static async Task<object?> LoadTemplate(PreloadRequest r)
     {
-        foreach (var (name, free) in Free)
+        _pendingPreloadRequests.Add(r);
+        try
         {
-            if (Keeps.ContainsKey(name))
-                continue;
-            var kept = new Stack<Node>();
-            while (free.TryPop(out var node))
-            {
-                if (mark != 0 && Marks.GetValueOrDefault(node) != mark)
-                    kept.Push(node);
-                else
-                {
-                    Marks.Remove(node);
-                    node.Destroy();
-                }
-            }
-            while (kept.TryPop(out var node))
-                free.Push(node);
+            return await Loader.LoadAssetAsync(r.Prefab, r.Type);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException(string.Format("Failed to load asset async {0}: {1}", r.Prefab, e), e);
+        }
+        finally
+        {
+            _pendingPreloadRequests.Remove(r);
+        }
+    }
+
+    // Copies are made of the first, already inactive instance, so they never wake up on the way into the pool.
+    private static void MakeInstances(PreloadRequest r, object template, int count, uint mark)
+    {
+        var first = Instantiate(template, r.Prefab) ?? throw new InvalidOperationException(r.Prefab);
+        var item = AddToPool(r.Prefab, template, first, r.Type, mark);
+        ActivateWithParams(new Params(false, null), item);
+        if (item.Node is not { } node)
+            return;
+        for (var i = 1; i < count; i++)
+        {
+            var copy = node.Clone(Holder(), keepWorldPosition: true);
+            copy.Name = node.Name;
+            copy.GetComponent<ObjectReleaser>()?.Register(r.Prefab);
+            AddToPool(r.Prefab, template, copy, r.Type, mark);
         }
     }
 }

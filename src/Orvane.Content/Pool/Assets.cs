@@ -4,60 +4,145 @@ using Orvane.Engine;
 namespace Orvane.Content;
 
 /// <summary>
-/// The asset pool: hands out instances of templates by name and takes them back for reuse, keeps assets named by
-/// windows in memory, and makes instances ready ahead of time under an asset mark.
+/// The asset pool: hands out instances of templates by name and takes them back for reuse, counts the live instances
+/// of each name so the loading layer can let go of an asset nobody uses, and drops pooled instances by asset mark.
 /// </summary>
 /// <remarks>
-/// Instances come out detached and active; a released one waits, inactive, under a pool holder of the persistent
-/// scene until it is requested again or unloaded. The pool is per world: a new world starts an empty pool.
+/// A free instance waits, inactive, under the pool's holder in the persistent scene. The pool is per world: a new
+/// world (a restart of the host, a test) starts an empty pool.
 /// </remarks>
 public static partial class Assets
 {
-    private static readonly Dictionary<Node, Pooled> Live = [];
-    private static readonly Dictionary<string, Stack<Node>> Free = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> Keeps = new(StringComparer.Ordinal);
+    private const string FreezeNote = "the engine's asset loading and cause a freeze.";
+
+    private static readonly Dictionary<string, uint> _ref2Count = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, uint> KeepInMemoryAssets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, InstanceList> PoolByPrefab = new(StringComparer.Ordinal);
+    private static readonly Dictionary<int, PoolItem> PoolByInstance = [];
+    private static readonly Stack<uint> _marks = new();
+    private static readonly List<PreloadRequest> _pendingPreloadRequests = [];
+    private static bool _unloadInProgress;
     private static World? _world;
     private static Node? _holder;
     private static uint _nextId;
 
-    /// <summary>A synchronous request: a free pooled instance of the template, else a new one; throws for an unknown name.</summary>
-    public static Node Request(string prefab) => Take(prefab, 0);
+    public static readonly Params DefaultParams = new(true, null);
 
-    /// <summary>The named asset as <typeparamref name="T"/>: an instance for a template (<see cref="Node"/>), else the asset.</summary>
-    public static T? Request<T>(string prefab)
-        where T : class => typeof(T) == typeof(Node) ? Take(prefab, 0) as T : LoadRawAsset<T>(prefab);
+    /// <summary>Turns on the error lines for pool misses, when looking for instances made on the spot.</summary>
+    public static bool WarnPoolMiss { get; set; }
 
-    /// <summary>The asynchronous request; it resumes on the loop and answers the instance, placed as the parameters ask.</summary>
-    public static async Task<Node?> RequestAsync(
-        string prefab,
-        Params prms,
-        CancellationTokenSource? tokenSource = null
-    )
+    public static AssetLoading Loader { get; } = new();
+
+    public static IReadOnlyDictionary<string, uint> Ref2Count => _ref2Count;
+
+    public static uint CurrentMark => _marks.TryPeek(out var mark) ? mark : 0;
+
+    /// <summary>Marks a string literal in code as an asset name.</summary>
+    public static string R(string name) => name;
+
+    /// <summary>Starts the run's counts afresh; pooled instances stay.</summary>
+    public static void Init()
     {
-        await Frames.Next(tokenSource?.Token ?? default);
-        if (!Exists(prefab))
-        {
-            if (prms.CanBeNull)
-                return null;
-            throw new KeyNotFoundException($"Asset pool: unknown template '{prefab}'.");
-        }
-        var node = Take(prefab, prms.ForceAssetMark);
-        if (prms.Parent is { } parent)
-            node.SetParent(parent, prms.WorldPositionStays);
-        node.SetActive(prms.Activate);
-        return node;
+        _unloadInProgress = false;
+        Loader.Reset();
+        _pendingPreloadRequests.Clear();
+        _ref2Count.Clear();
+        KeepInMemoryAssets.Clear();
+        BindWorld();
     }
 
-    /// <summary>The asset itself, never an instance; null when there is none by that name.</summary>
+    /// <summary>A synchronous request for an instance of a template, active and detached.</summary>
+    public static Node Request(string prefab) => Request<Node>(prefab)!;
+
+    public static T? Request<T>(string name)
+        where T : class => Request<T>(name, DefaultParams);
+
+    /// <summary>
+    /// An instance of the named template as <typeparamref name="T"/>: a free pooled one, else a new one; an asset that
+    /// is not a template (a sprite, a sound) is shared, not instantiated, and comes back as it is.
+    /// </summary>
+    public static T? Request<T>(string name, Params prms)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(name))
+            throw new ArgumentException("Empty prefab name requested from Assets");
+        BindWorld();
+        if (typeof(T) != typeof(Node))
+            return Shared<T>(name, prms);
+        var found = FindInPool(name, typeof(T));
+        var item = found.Result;
+        if (item is null)
+        {
+            var template = TemplateFor<T>(name, found.TemplateAsset, prms);
+            if (template is null)
+                return null;
+            prms.PreprocessAsset?.Invoke(template);
+            var instance = prms.Instantiate ? Instantiate(template, name) : null;
+            item = AddToPool(name, template, instance, typeof(T), prms.ForceAssetMark);
+        }
+        if (prms.Instantiate)
+            ActivateWithParams(prms, item);
+        return Cast<T>(item.Asset, name);
+    }
+
+    private static object? TemplateFor<T>(string name, object? known, Params prms)
+    {
+        try
+        {
+            if (_unloadInProgress)
+                Log.Warn(
+                    $"Sync request to load asset '{name}' during async asset unload! This will stall " + FreezeNote
+                );
+            if (_pendingPreloadRequests.Count > 0)
+                Log.Warn(
+                    string.Format(
+                        "Sync request to load asset '{0}' during async load of {1} asset(s) ! This will stall ",
+                        name,
+                        _pendingPreloadRequests.Count
+                    ) + FreezeNote
+                );
+            var template = known;
+            if (template is null)
+            {
+                if (prms.PreloadedAssetsOnlyExpected)
+                {
+                    Log.Error("Asset '" + name + "' expected to be preloaded at this point but it isn't!");
+                    return null;
+                }
+                template = Loader.LoadAsset<T>(name);
+            }
+            if (template is null && !prms.CanBeNull)
+                throw new KeyNotFoundException("Asset " + name + " not found");
+            return template;
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException("Failed to load asset: " + name, e);
+        }
+    }
+
+    private static T? Shared<T>(string name, Params prms)
+        where T : class
+    {
+        var asset = Loader.LoadAsset<T>(name);
+        if (asset is null && !prms.CanBeNull)
+            throw new InvalidOperationException(
+                "Failed to load asset: " + name,
+                new KeyNotFoundException("Asset " + name + " not found")
+            );
+        return Cast<T>(asset, name);
+    }
+
+    /// <summary>The named asset itself, never an instance and never counted; null when there is none by that name.</summary>
     public static T? LoadRawAsset<T>(string name)
         where T : class
     {
-        var store = Store();
-        object? asset = typeof(T) == typeof(Node) ? store.Template(name)?.Prototype : store.Resolve(typeof(T), name);
-        return asset is null ? null : (T)asset;
+        BindWorld();
+        var asset = Loader.LoadAsset<T>(name);
+        return asset is Template template && typeof(T) == typeof(Node) ? (T)(object)template.Prototype : (T?)asset;
     }
 
-    /// <summary>Gives an instance back for reuse; it is deactivated and kept under the pool's holder.</summary>
+    /// <summary>Gives an instance back for reuse: it is deactivated and waits under the pool's holder.</summary>
     public static void Release(Node? node)
     {
         if (node is null || node.IsDestroyed)
@@ -65,21 +150,29 @@ public static partial class Assets
             Log.Warn("Asset pool: failed to Release a null asset");
             return;
         }
-        if (!Live.TryGetValue(node, out var pooled))
+        try
         {
-            Log.Warn(
-                $"Asset pool: tried to Release object '{node.Name}' (IID: {node.InstanceId}), but it's not registered in the pool"
-            );
-            return;
+            if (!PoolByInstance.TryGetValue(node.InstanceId, out var item))
+            {
+                Log.Warn(
+                    string.Format(
+                        "Asset pool: tried to Release object '{0}' (IID: {1}), "
+                            + "but it's not registered in the pool ",
+                        node.Name,
+                        node.InstanceId
+                    )
+                );
+                return;
+            }
+            ActivateWithParams(new Params(false, null, false), item);
         }
-        Live.Remove(node);
-        node.SetActive(false);
-        node.SetParent(Holder());
-        FreeList(pooled.Prefab).Push(node);
-        Marks[node] = pooled.Mark;
+        catch (Exception e)
+        {
+            Log.Error("Insert asset " + node.Name + " to pool error! " + e);
+        }
     }
 
-    /// <summary>Destroys an instance the pool handed out.</summary>
+    /// <summary>Destroys a pooled instance, in any state, and takes it out of the pool.</summary>
     public static void Destroy(Node? node)
     {
         if (node is null || node.IsDestroyed)
@@ -87,55 +180,78 @@ public static partial class Assets
             Log.Warn("Asset pool: failed to Destroy a null asset");
             return;
         }
-        if (!Live.Remove(node))
+        if (!PoolByInstance.TryGetValue(node.InstanceId, out var item))
         {
             Log.Warn(
-                $"Asset pool: tried to Destroy object '{node.Name}' (IID: {node.InstanceId}), but it's not registered in the pool "
+                string.Format(
+                    "Asset pool: tried to Destroy object '{0}' (IID: {1}), " + "but it's not registered in the pool ",
+                    node.Name,
+                    node.InstanceId
+                )
             );
             return;
         }
-        node.Destroy();
-    }
-
-    /// <summary>Whether the pool handed out this instance and has not had it back.</summary>
-    public static bool IsPooled(Node node) => Live.ContainsKey(node);
-
-    /// <summary>Adds one keep to each name, so that unloading leaves those assets loaded.</summary>
-    public static void KeepInMemory(HashSet<string> assets)
-    {
-        foreach (var name in assets)
-            Keeps[name] = Keeps.GetValueOrDefault(name) + 1;
-    }
-
-    public static int KeepCount(string name) => Keeps.GetValueOrDefault(name);
-
-    private static Node Take(string prefab, uint mark)
-    {
-        BindWorld();
-        Node node;
-        if (Free.TryGetValue(prefab, out var free) && free.TryPop(out var reused))
+        DestroyAsset(item);
+        if (!PoolByPrefab.TryGetValue(item.Prefab, out var list))
         {
-            Marks.Remove(reused);
-            reused.SetParent(null);
-            reused.SetActive(true);
-            node = reused;
+            PoolByInstance.Remove(item.AssetInstanceID);
+            Error.Assert(
+                false,
+                string.Format(
+                    "Asset pool: Destroy-ed object '{0}' (IID: {1}), registered in pool_by_instance but prefab '{2}' not found in pool_by_prefab",
+                    node.Name,
+                    node.InstanceId,
+                    item.Prefab
+                )
+            );
+            return;
         }
-        else
-            node = Store().RequireTemplate(prefab).Instantiate();
-        Live[node] = new Pooled(prefab, mark);
-        return node;
+        var index = list.Instances.FindLastIndex(i => i.AssetInstanceID == item.AssetInstanceID);
+        RemoveFromPool(item.Prefab, list, index, item);
     }
 
-    private static bool Exists(string prefab) => Store().Template(prefab) is not null;
+    /// <summary>Whether the pool made this instance and has it handed out.</summary>
+    public static bool IsPooled(Node node) => PoolByInstance.TryGetValue(node.InstanceId, out var item) && item.Used;
 
-    private static AssetStore Store() =>
-        (World.Current ?? throw new InvalidOperationException("Asset pool: no world is running.")).Assets;
+    /// <summary>The scene object of an instance: itself, the node of a component, or none.</summary>
+    public static Node? SceneObjectOf(object? asset) =>
+        asset switch
+        {
+            Node node => node,
+            Component component => component.Node,
+            _ => null,
+        };
 
-    private static Stack<Node> FreeList(string prefab)
+    internal static int InstanceIdOf(object? asset) =>
+        SceneObjectOf(asset)?.InstanceId
+        ?? (asset is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(asset));
+
+    /// <summary>A new copy of the template, counted as a user of the name until it is destroyed.</summary>
+    public static object? Instantiate(object asset, string assetName)
     {
-        if (!Free.TryGetValue(prefab, out var list))
-            Free[prefab] = list = new Stack<Node>();
-        return list;
+        Node? copy = asset switch
+        {
+            Template template => template.Instantiate(),
+            Node node => node.Clone(),
+            _ => null,
+        };
+        if (copy is null)
+            return null;
+        var releaser = copy.GetComponent<ObjectReleaser>() ?? copy.AddComponent<ObjectReleaser>();
+        releaser.Register(assetName);
+        return copy;
+    }
+
+    private static T? Cast<T>(object? asset, string name)
+        where T : class
+    {
+        if (asset is Template template && typeof(T) == typeof(Node))
+            return (T)(object)template.Prototype;
+        if (asset is null || asset is T)
+            return (T?)asset;
+        throw new InvalidCastException(
+            string.Format("Failed to cast asset '{0}' to '{1}' (requested at {2})", asset, typeof(T).Name, name)
+        );
     }
 
     private static Node Holder()
@@ -143,24 +259,25 @@ public static partial class Assets
         BindWorld();
         if (_holder is { IsDestroyed: false })
             return _holder;
-        _holder = new Node("AssetPool");
+        _holder = new Node("Assets Pool");
         _holder.SetActive(false);
         _holder.SetScene(_world!.PersistentScene);
         return _holder;
     }
 
-    // A new world (a restart of the host, a test) starts from an empty pool; the old world's instances went with it.
+    // A new world starts from an empty pool; the old world's instances went with it.
     private static void BindWorld()
     {
         if (World.Current == _world)
             return;
         _world = World.Current;
         _holder = null;
-        Live.Clear();
-        Free.Clear();
-        Keeps.Clear();
-        Marks.Clear();
+        PoolByPrefab.Clear();
+        PoolByInstance.Clear();
+        _ref2Count.Clear();
+        KeepInMemoryAssets.Clear();
+        _pendingPreloadRequests.Clear();
+        _unloadInProgress = false;
+        Loader.Reset();
     }
-
-    private readonly record struct Pooled(string Prefab, uint Mark);
 }

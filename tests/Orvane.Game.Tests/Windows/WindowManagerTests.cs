@@ -26,7 +26,7 @@ public sealed class WindowManagerTests
         Assert.Equal([below, above], Dialogs(ui));
         Assert.True(above.Canvas!.SortingOrder >= below.Canvas!.SortingOrder + UI.SORTING_ORDER_STEP);
         Assert.False(ui.InputEnabled);
-        game.Host.Step(30);
+        game.Host.Step(40);
         Assert.True(ui.InputEnabled);
         Assert.Equal(above.Canvas.SortingOrder - 500, ui.BackgroundTint!.Canvas.SortingOrder);
         Assert.True(ui.BackgroundTintGo!.ActiveSelf);

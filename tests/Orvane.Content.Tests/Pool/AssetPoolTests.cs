@@ -1,0 +1,121 @@
+using Orvane.Engine;
+
+namespace Orvane.Content.Tests.Pool;
+
+public sealed class AssetPoolTests : PoolWorld
+{
+    [Fact]
+    public void Released_instances_come_back_newest_first_and_only_for_the_same_name()
+    {
+        var a = Assets.Request("ui/coin");
+        var b = Assets.Request("ui/coin");
+        Assets.Release(a);
+        Assets.Release(b);
+        Assert.False(b.ActiveSelf);
+        Assert.Same(b, Assets.Request("ui/coin"));
+        Assert.Same(a, Assets.Request("ui/coin"));
+        Assert.NotSame(a, Assets.Request("ui/panel"));
+        Assert.Equal(2u, Assets.Ref2Count["ui/coin"]);
+        Assert.Equal(1u, Assets.Ref2Count["ui/panel"]);
+    }
+
+    [Fact]
+    public void Destroying_an_instance_counts_its_user_down_once_and_the_last_one_lets_the_name_go()
+    {
+        var a = Assets.Request("ui/coin");
+        var b = Assets.Request("ui/coin");
+        Assets.Destroy(a);
+        Host.Step();
+        Assert.Equal(1u, Assets.Ref2Count["ui/coin"]);
+        b.Destroy();
+        Host.Step();
+        Assert.False(Assets.Ref2Count.ContainsKey("ui/coin"));
+        // A pinned name stays at 0, so one more count-down would go below it.
+        Assets.KeepInMemory(["ui/panel"]);
+        Assets.RegisterPrefab("ui/panel");
+        Assets.UnregisterPrefab("ui/panel");
+        var error = Assert.Throws<InvalidOperationException>(() => Assets.UnregisterPrefab("ui/panel"));
+        Assert.Equal("Reference count < 0 for ui/panel", error.Message);
+    }
+
+    [Fact]
+    public void A_pinned_name_stays_counted_until_a_bundle_unload_unpins_it()
+    {
+        Assets.KeepInMemory(["ui/coin"]);
+        Assets.Request("ui/coin").Destroy();
+        Host.Step();
+        Assert.Equal(0u, Assets.Ref2Count["ui/coin"]);
+        Run(Assets.UnloadUnused(0, AssetUnloadMode.Pool).ContinueWith(_ => 0));
+        Assert.True(Assets.Ref2Count.ContainsKey("ui/coin"));
+        Run(Assets.UnloadUnused(0, AssetUnloadMode.Bundles, ["ui/coin"]).ContinueWith(_ => 0));
+        Assert.False(Assets.Ref2Count.ContainsKey("ui/coin"));
+        Assert.False(Assets.IsKeepInMemoryAsses("ui/coin"));
+    }
+
+    [Fact]
+    public void Preloading_makes_only_the_missing_instances_as_inactive_copies_under_the_mark()
+    {
+        Assets.Release(Assets.Request("ui/coin"));
+        Assert.Equal(2, Run(Assets.PreloadAsync<Node>("ui/coin", 3, 7)));
+        Assert.Equal(0, Run(Assets.PreloadAsync<Node>("ui/coin", 3, 7)));
+        Assert.Equal(3, Assets.CountFreeInPool("ui/coin", typeof(Node)).Count);
+        Assert.Equal(3u, Assets.Ref2Count["ui/coin"]);
+        Assert.Equal(0, Run(Assets.PreloadAsync<Node>("ui/panel", 0, 9)));
+        Assert.NotNull(Assets.CountFreeInPool("ui/panel", typeof(Node)).Asset);
+
+        var kept = Assets.Request("ui/coin");
+        Run(Assets.UnloadUnused(7, AssetUnloadMode.Pool).ContinueWith(_ => 0));
+        Host.Step();
+        Assert.Equal(1, Assets.CountFreeInPool("ui/coin", typeof(Node)).Count);
+        Assert.False(kept.IsDestroyed);
+        Assert.NotNull(Assets.CountFreeInPool("ui/panel", typeof(Node)).Asset);
+    }
+
+    [Fact]
+    public void A_free_instance_destroyed_behind_the_pools_back_is_skipped()
+    {
+        var a = Assets.Request("ui/coin");
+        var b = Assets.Request("ui/coin");
+        Assets.Release(a);
+        Assets.Release(b);
+        b.DestroyNow();
+        Assert.Same(a, Assets.Request("ui/coin"));
+    }
+
+    [Fact]
+    public void Two_async_requests_in_one_frame_each_get_their_own_instance()
+    {
+        var first = Assets.RequestAsync("ui/coin", Assets.DefaultParams);
+        var second = Assets.RequestAsync("ui/coin", Assets.DefaultParams);
+        var a = Run(first);
+        var b = Run(second);
+        Assert.NotNull(a);
+        Assert.NotNull(b);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
+    public void A_missing_name_is_none_when_allowed_and_an_error_otherwise()
+    {
+        var maybe = new Assets.Params(true, null, CanBeNull: true);
+        Assert.Null(Run(Assets.RequestAsync("ui/nowhere", maybe)));
+        Assert.Null(Assets.Request<Node>("ui/nowhere", maybe));
+        var error = Assert.Throws<InvalidOperationException>(() => Assets.Request("ui/nowhere"));
+        Assert.Equal("Failed to load asset: ui/nowhere", error.Message);
+        Assert.ThrowsAny<Exception>(() => Run(Assets.RequestAsync("ui/nowhere", Assets.DefaultParams)));
+        Assert.Throws<ArgumentException>(() => Assets.Request(""));
+    }
+
+    [Fact]
+    public void Releasing_what_the_pool_did_not_make_changes_nothing()
+    {
+        var stranger = new Node("stranger");
+        Assets.Release(stranger);
+        Assets.Destroy(stranger);
+        Assert.False(stranger.IsDestroyed);
+        var a = Assets.Request("ui/coin");
+        Assets.Release(a);
+        Assets.Release(a);
+        Assert.Same(a, Assets.Request("ui/coin"));
+    }
+}

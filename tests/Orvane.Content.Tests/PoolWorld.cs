@@ -1,0 +1,29 @@
+using Orvane.Content;
+using Orvane.Engine;
+
+namespace Orvane.Content.Tests;
+
+/// <summary>A headless world whose store holds a few small templates, with the pool and catalog started afresh.</summary>
+[Collection("asset pool")]
+public abstract class PoolWorld : IDisposable
+{
+    protected PoolWorld()
+    {
+        World.ResetProcessState();
+        Host = new HeadlessHost();
+        foreach (var name in new[] { "ui/coin", "ui/panel" })
+            Host.World.Assets.AddTemplate(Compile(name, $"name: {name[3..]}\nchildren:\n  - {{ name: Inner }}\n"));
+        AddressableAssetsEntries.Load("""{"Addresses":[]}""", """{"Addresses":[]}""");
+        Assets.Loader.UseAddressables(new NoAddressables());
+        Assets.Init();
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected static CompiledTemplate Compile(string path, string yaml) =>
+        new TemplateCompiler(p => p == path ? ($"{p}.yaml", yaml) : null).Compile(path);
+
+    protected T Run<T>(Task<T> task) => Host.Run(task);
+
+    public virtual void Dispose() => Host.Dispose();
+}
