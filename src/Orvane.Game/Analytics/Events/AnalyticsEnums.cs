@@ -1,41 +1,5 @@
 namespace Orvane.Game.Analytics.Events;
 
-/// <summary>A step of processing one purchase, as the purchase log reports it.</summary>
-public enum EnumBillingPaymentProcessingStep
-{
-    Unknown = 0,
-    Initiated = 10,
-    Cancelled = 20,
-    PayloadRequestStarted = 30,
-    PayloadRequestComplete = 40,
-    SysFlowStarted = 50,
-    SysFlowComplete = 60,
-    ServerVerificationStarted = 70,
-    ServerVerificationComplete = 80,
-    SysConsumeStarted = 90,
-    SysConsumeComplete = 100,
-    SysConsumePostponed = 101,
-    Complete = 110,
-    RewardGranted = 120,
-    PromotedPaymentDetected = 130,
-    YookassaTokenizationStarted = 140,
-    YookassaTokenizationComplete = 150,
-    YookassaGetConfirmationUrlStarted = 160,
-    YookassaGetConfirmationUrlComplete = 170,
-    YookassaConfirmationStarted = 180,
-    YookassaConfirmationComplete = 190,
-    YookassaPaymentVerifyStarted = 200,
-    YookassaPaymentVerifyComplete = 210,
-    YandexPaymentVerifyStarted = 220,
-    RuStorePurchaseCreated = 230,
-    RuStorePaymentStarted = 240,
-    RuStorePaymentCompleted = 250,
-    RuStorePaymentFailed = 260,
-    RuStorePurchaseCancelled = 270,
-    RuStorePaymentSuccess = 320,
-    Error = 32000,
-}
-
 /// <summary>Where an offer was clicked.</summary>
 public enum EnumOfferClickType
 {

@@ -1,0 +1,263 @@
+using Orvane.Core;
+using Orvane.Schema;
+
+namespace Orvane.IAP;
+
+/// <summary>
+/// The purchase pipeline: one purchase at a time is registered, paid in the store, entered in the history,
+/// verified, handed to the game and consumed, and every step goes to the processing log.
+/// </summary>
+public sealed class Billing
+{
+    public static ILogger Logger = new NullLogger();
+    public static IProcessingLog ProcessingLog = new NullProcessingLog();
+
+    public OffersStore Offers = null!;
+    public PaymentAPI API = null!;
+    public PaymentVerification Verification = null!;
+    public Ledger Ledger = null!;
+
+    public PurchaseHandler? OnPurchaseComplete;
+    public PurchaseInitHandler? OnPurchaseInit;
+    public InitHandler? OnInitComplete;
+    public ConsumptionHandler? OnPurchaseConsumed;
+
+    public EnumBillingInitResult InitResult { get; private set; } = EnumBillingInitResult.InProgress;
+
+    private readonly List<PurchaseRequest> _waitingForInit = [];
+    private readonly HashSet<string> _inVerification = [];
+    private bool _busy;
+    private Action<string, string>? _apiPurchase;
+
+    public bool IsApiReady => InitResult == EnumBillingInitResult.OK;
+
+    public bool IsInitialized() => InitResult != EnumBillingInitResult.InProgress;
+
+    public bool IsReady() => IsApiReady && Offers.IsReady();
+
+    public bool IsBusy() => _busy || API.IsRunningBackgroundJob();
+
+    public void Init()
+    {
+        _apiPurchase = API.Purchase;
+        API.OnPurchased = OnApiPayment;
+        API.Init(OnApiInitialized);
+    }
+
+    public void RefreshOffers()
+    {
+        Offers.Init(API);
+        EventBus.Fire(new OffersStoreInitedEvent());
+    }
+
+    public void Purchase(string sku) => Purchase(Offers.OffersBySKU[sku]);
+
+    public void Purchase(Offer intendedOffer)
+    {
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Initiated, intendedOffer.SKU);
+        if (_busy)
+        {
+            var rejected = new PurchaseRequest { SKU = intendedOffer.SKU, Result = EnumBillingPaymentResult.ErrBusy };
+            CompletePurchase(rejected, keepBusyFlag: true);
+            return;
+        }
+        OnPurchaseInit?.Invoke(intendedOffer);
+        _busy = true;
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.PayloadRequestStarted, "");
+        Ledger.RegisterPaymentIntention(intendedOffer, API.PaymentSourceName(), ProceedWithPurchase);
+    }
+
+    /// <summary>Takes a paid, failed or cancelled store answer into the pipeline; it may wait for the store to start.</summary>
+    public void OnApiPayment(PurchaseRequest request)
+    {
+        _apiPurchase = API.Purchase;
+        DebugDumpReceipt(request, "iap_last_OnApiPayment.txt");
+        if (request.NeedWaitBillingInitialization && !IsInitialized())
+        {
+            _waitingForInit.Add(request);
+            return;
+        }
+        ProcessApiPayment(request);
+    }
+
+    public override string ToString() =>
+        string.Format("Offers store: {0}\n", Offers)
+        + string.Format("Payments API: {0}\n", API)
+        + string.Format("Ledger history: {0}\n", Ledger.History)
+        + string.Format("Ledger payload: {0}\n", Ledger.Payload)
+        + string.Format("Verification: {0}", Verification);
+
+    /// <summary>Writes the receipt of a paid request to a file of the player's data folder, for diagnosis.</summary>
+    public static void DebugDumpReceipt(PurchaseRequest request, string fileName)
+    {
+        if (request.Result != EnumBillingPaymentResult.OK)
+            return;
+        var text = request.Receipt?.ToString();
+        if (string.IsNullOrEmpty(text))
+        {
+            Logger.Warn("DebugDumpReceipt: empty receipt, won't write anything to " + fileName);
+            return;
+        }
+        try
+        {
+            File.WriteAllText(Platform.PersistentDataPath + "/" + fileName, text);
+        }
+        catch (Exception e)
+        {
+            Logger.Error(string.Format("Error dumping receipt to {0}: {1}", fileName, e.Message));
+        }
+    }
+
+    private void OnApiInitialized(EnumBillingInitResult result)
+    {
+        InitResult = result;
+        if (result == EnumBillingInitResult.OK && Offers.IsReady())
+            RefreshOffers();
+        OnInitComplete?.Invoke(result);
+        ReleaseWaitingRequests();
+    }
+
+    private void ReleaseWaitingRequests()
+    {
+        if (!IsInitialized())
+            return;
+        var waiting = _waitingForInit.ToList();
+        _waitingForInit.Clear();
+        foreach (var request in waiting)
+            ProcessApiPayment(request);
+    }
+
+    private void ProceedWithPurchase(Ledger.RegistrationResult result, string sku)
+    {
+        if (!result.IsOK())
+        {
+            var failed = new PurchaseRequest
+            {
+                SKU = sku,
+                Payload = result.AssignedPayload,
+                Result = result.Status,
+                RuntimeInfo = new RuntimeInfo(EnumPaymentSource.Unknown) { ErrorMessage = result.ErrorMessage },
+            };
+            CompletePurchase(failed);
+            return;
+        }
+        ProcessingLog.SetPayload(result.AssignedPayload);
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.PayloadRequestComplete, "");
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysFlowStarted, "");
+        _apiPurchase!(sku, result.AssignedPayload);
+    }
+
+    private void ProcessApiPayment(PurchaseRequest request)
+    {
+        if (request.NeedWaitBillingInitialization)
+        {
+            request.Offer = Offers.OffersBySKU.GetValueOrDefault(request.SKU);
+            Logger.Debug(string.Format("Offer found for SKU '{0}': {1}", request.SKU, request.Offer is not null));
+        }
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysFlowComplete, "");
+        if (request.Result != EnumBillingPaymentResult.OK)
+        {
+            CompletePurchase(request);
+            return;
+        }
+        if (request.Offer is null)
+        {
+            HoldUnknownOffer(request);
+            return;
+        }
+        if (IsAlreadyGranted(request))
+        {
+            ConsumeRepeatedPayment(request);
+            return;
+        }
+        if (!_inVerification.Add(PaymentKey(request)))
+        {
+            Logger.Warn("Payment '" + request.TransactionID + "' is being verified already; the repeat is dropped");
+            return;
+        }
+        Ledger.RegisterPendingPayment(request);
+        ProcessingLog.SetOrderId(request.TransactionID);
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.ServerVerificationStarted, "");
+        Verification.Verify(request, OnVerificationComplete);
+    }
+
+    // A paid answer whose SKU is not in the catalogue cannot enter the history; it stays unconsumed so that the
+    // store presents it again once the catalogue knows the offer.
+    private void HoldUnknownOffer(PurchaseRequest request)
+    {
+        var message = string.Format(
+            "Paid store answer for unknown SKU '{0}' (order id '{1}') is kept unconsumed",
+            request.SKU,
+            request.TransactionID
+        );
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Error, message);
+        Logger.Error(message);
+        _busy = false;
+    }
+
+    private bool IsAlreadyGranted(PurchaseRequest request) =>
+        Ledger.History.FindRelevantEntry(request, out var entry)
+        && entry.status == EnumClientPaymentStatus.Complete
+        && entry.result == EnumBillingPaymentResult.OK;
+
+    // The store or the server presented a payment the player already received: its transaction is finished again
+    // so that the store stops presenting it, but nothing is granted twice.
+    private void ConsumeRepeatedPayment(PurchaseRequest request)
+    {
+        Logger.Warn("Payment '" + request.TransactionID + "' of SKU '" + request.SKU + "' was granted already");
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
+        API.Consume(request, (r, result) => OnPurchaseConsumed?.Invoke(r, result));
+    }
+
+    private void OnVerificationComplete(PurchaseRequest request)
+    {
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.ServerVerificationComplete, "");
+        _inVerification.Remove(PaymentKey(request));
+        CompletePurchase(request);
+        if (request.Result == EnumBillingPaymentResult.ErrVerifyTryAgain)
+        {
+            Logger.Warn("Couldn't verify payment '" + request.TransactionID + "', will try again later!");
+            ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumePostponed, "");
+            return;
+        }
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
+        _busy = true;
+        API.Consume(request, FinalizeConsumption);
+    }
+
+    private void FinalizeConsumption(PurchaseRequest request, ConsumptionResult result)
+    {
+        OnPurchaseConsumed?.Invoke(request, result);
+        _busy = false;
+    }
+
+    private void CompletePurchase(PurchaseRequest request, bool keepBusyFlag = false)
+    {
+        switch (request.Result)
+        {
+            case EnumBillingPaymentResult.OK:
+                Ledger.History.UpdatePendingPaymentStatus(request, EnumClientPaymentStatus.Verified);
+                ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Complete, "");
+                break;
+            case EnumBillingPaymentResult.Cancelled:
+                ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Cancelled, "");
+                break;
+            default:
+                ProcessingLog.LogStep(
+                    EnumBillingPaymentProcessingStep.Error,
+                    string.Format("{0}: {1}", request.Result, request.RuntimeInfo?.ErrorMessage ?? "")
+                );
+                break;
+        }
+        OnPurchaseComplete?.Invoke(request);
+        Ledger.OnPaymentComplete(request);
+        if (!keepBusyFlag)
+            _busy = false;
+    }
+
+    private static string PaymentKey(PurchaseRequest request) =>
+        request.SKU + "\n" + request.TransactionID + "\n" + request.Payload;
+}
+
+/// <summary>The offer catalogue was rebuilt.</summary>
+public readonly record struct OffersStoreInitedEvent;

@@ -1,0 +1,123 @@
+using Orvane.Core;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Billing.Tests;
+
+/// <summary>A pipeline over a store the test answers by hand, with every step and callback recorded.</summary>
+internal sealed class BillingFixture
+{
+    public readonly FakeStore Store = new();
+    public readonly StepLog Steps = new();
+    public readonly Orvane.IAP.Billing Billing;
+    public readonly PaymentsHistory History = new(new FixedTime(1_700_000_000));
+    public readonly PaymentVerificationDebug Verification = new() { Result = EnumBillingPaymentResult.OK };
+    public readonly List<PurchaseRequest> Completed = [];
+    public readonly List<PurchaseRequest> Consumed = [];
+
+    public BillingFixture(params (string sku, double price)[] items)
+    {
+        Orvane.IAP.Billing.ProcessingLog = Steps;
+        Billing = new Orvane.IAP.Billing
+        {
+            Offers = new ListStore(items),
+            API = Store,
+            Verification = Verification,
+            Ledger = new Ledger { History = History },
+        };
+        Billing.OnPurchaseComplete += Completed.Add;
+        Billing.OnPurchaseConsumed += (r, _) => Consumed.Add(r);
+    }
+
+    public static BillingFixture Ready(params (string sku, double price)[] items)
+    {
+        var fixture = new BillingFixture(items.Length == 0 ? [("gems_1", 149)] : items);
+        fixture.Billing.Init();
+        fixture.Store.FinishInit(EnumBillingInitResult.OK);
+        fixture.Billing.RefreshOffers();
+        fixture.Steps.Clear();
+        return fixture;
+    }
+
+    public int Granted(string sku) => Completed.Count(r => r.SKU == sku && r.Result == EnumBillingPaymentResult.OK);
+
+    public PurchaseRequest Paid(string sku, string txId) =>
+        new()
+        {
+            SKU = sku,
+            TransactionID = txId,
+            Result = EnumBillingPaymentResult.OK,
+            RuntimeInfo = new RuntimeInfo(EnumPaymentSource.Debug),
+        };
+}
+
+/// <summary>A store whose initialisation and purchases end when the test says so.</summary>
+internal sealed class FakeStore : PaymentAPI
+{
+    private InitHandler? _onInit;
+
+    public readonly List<(string sku, string payload)> Purchases = [];
+
+    public override void Init(InitHandler onInitialized) => _onInit = onInitialized;
+
+    public void FinishInit(EnumBillingInitResult result) => _onInit!(result);
+
+    public override void Purchase(string sku, string payload) => Purchases.Add((sku, payload));
+
+    public void Answer(EnumBillingPaymentResult result, string txId = "tx-1")
+    {
+        var (sku, payload) = Purchases[^1];
+        OnPurchased!(
+            new PurchaseRequest
+            {
+                SKU = sku,
+                Payload = payload,
+                Result = result,
+                TransactionID = txId,
+                RuntimeInfo = MakeRuntimeInfo(),
+            }
+        );
+    }
+
+    public override EnumPaymentSource PaymentSourceName() => EnumPaymentSource.Debug;
+}
+
+/// <summary>The step codes the pipeline logged, in order.</summary>
+internal sealed class StepLog : IProcessingLog
+{
+    public readonly List<(EnumBillingPaymentProcessingStep step, string extra)> Entries = [];
+
+    public int[] Codes => [.. Entries.Select(e => (int)e.step)];
+
+    public void Clear() => Entries.Clear();
+
+    public void LogStep(EnumBillingPaymentProcessingStep step, string extraInfo) => Entries.Add((step, extraInfo));
+
+    public void SetPayload(string payloadStr) { }
+
+    public void SetOrderId(string txIDStr) { }
+}
+
+/// <summary>A catalogue of plain offers, each giving ten gems.</summary>
+internal sealed class ListStore((string sku, double price)[] items) : OffersStore
+{
+    protected override IEnumerable<Offer> BuildOffersList(PaymentAPI api) =>
+        items.Select(i => new Offer(
+            i.sku,
+            i.price,
+            i.price,
+            "",
+            [new ItemAmount { proto_id = Offer.HARD_CURRENCY_ID, amount = 10 }],
+            EnumOfferId.None
+        ));
+}
+
+/// <summary>A clock that stands still unless moved.</summary>
+internal sealed class FixedTime(long stamp) : ITimeProvider
+{
+    public long Stamp = stamp;
+
+    public DateTime CurrentTime => CoreTimeExtensions.ToDateTimeUTC(Stamp);
+
+    public long CurrentTimeStamp => Stamp;
+}

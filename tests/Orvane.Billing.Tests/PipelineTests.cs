@@ -1,0 +1,222 @@
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Billing.Tests;
+
+public class PipelineTests
+{
+    [Fact]
+    public void Readiness_follows_the_store_answer_and_the_catalogue()
+    {
+        var fixture = new BillingFixture(("gems_1", 149));
+        fixture.Billing.Init();
+        Assert.False(fixture.Billing.IsInitialized() || fixture.Billing.IsApiReady || fixture.Billing.IsReady());
+
+        fixture.Store.FinishInit(EnumBillingInitResult.OK);
+        Assert.True(fixture.Billing.IsApiReady);
+        Assert.False(fixture.Billing.IsReady());
+        fixture.Billing.RefreshOffers();
+        Assert.True(fixture.Billing.IsReady());
+
+        var disabled = new BillingFixture(("gems_1", 149));
+        disabled.Billing.Init();
+        disabled.Store.FinishInit(EnumBillingInitResult.ErrDisabled);
+        disabled.Billing.RefreshOffers();
+        Assert.True(disabled.Billing.IsInitialized());
+        Assert.False(disabled.Billing.IsApiReady || disabled.Billing.IsReady());
+    }
+
+    [Theory]
+    [InlineData(EnumBillingPaymentResult.OK, new[] { 10, 30, 40, 50, 60, 70, 80, 110, 90 })]
+    [InlineData(EnumBillingPaymentResult.Cancelled, new[] { 10, 30, 40, 50, 60, 20 })]
+    [InlineData(EnumBillingPaymentResult.ErrDeclined, new[] { 10, 30, 40, 50, 60, 32000 })]
+    public void A_store_answer_walks_its_steps(EnumBillingPaymentResult answer, int[] steps)
+    {
+        var fixture = BillingFixture.Ready();
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(answer);
+
+        Assert.Equal(steps, fixture.Steps.Codes);
+        Assert.Single(fixture.Completed);
+        Assert.Equal(answer == EnumBillingPaymentResult.OK ? 1 : 0, fixture.Consumed.Count);
+        Assert.False(fixture.Billing.IsBusy());
+    }
+
+    [Theory]
+    [InlineData(EnumBillingPaymentResult.ErrVerify, new[] { 10, 30, 40, 50, 60, 70, 80, 32000, 90 }, 1)]
+    [InlineData(EnumBillingPaymentResult.ErrVerifyTryAgain, new[] { 10, 30, 40, 50, 60, 70, 80, 32000, 101 }, 0)]
+    public void A_failed_verification_is_consumed_unless_it_asks_to_try_again(
+        EnumBillingPaymentResult verdict,
+        int[] steps,
+        int consumed
+    )
+    {
+        var fixture = BillingFixture.Ready();
+        fixture.Verification.Result = verdict;
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK);
+
+        Assert.Equal(steps, fixture.Steps.Codes);
+        Assert.Equal(consumed, fixture.Consumed.Count);
+        var entry = Assert.Single(fixture.History.GetHistory());
+        Assert.Equal(EnumClientPaymentStatus.Pending, entry.status);
+        Assert.Equal(verdict, entry.result);
+        Assert.Equal(0, fixture.History.GetPaymentsCount());
+    }
+
+    [Fact]
+    public void A_second_purchase_while_one_runs_is_refused_as_busy()
+    {
+        var fixture = BillingFixture.Ready(("gems_1", 149), ("gems_2", 299));
+        fixture.Billing.Purchase("gems_1");
+        fixture.Steps.Clear();
+        fixture.Billing.Purchase("gems_2");
+
+        Assert.Equal([10, 32000], fixture.Steps.Codes);
+        var refused = Assert.Single(fixture.Completed);
+        Assert.Equal(("gems_2", EnumBillingPaymentResult.ErrBusy), (refused.SKU, refused.Result));
+        Assert.True(fixture.Billing.IsBusy());
+
+        fixture.Store.Answer(EnumBillingPaymentResult.OK);
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.False(fixture.Billing.IsBusy());
+    }
+
+    [Fact]
+    public void A_failed_registration_passes_its_status_and_text_on()
+    {
+        var fixture = BillingFixture.Ready();
+        fixture.Billing.Ledger.Payload = new LedgerPayloadDebug
+        {
+            DebugResult = EnumBillingPaymentResult.ErrServerNoSession,
+            DebugErrorMessage = "There is no Internet connection.",
+        };
+        fixture.Billing.Purchase("gems_1");
+
+        Assert.Equal([10, 30, 32000], fixture.Steps.Codes);
+        Assert.Equal("ErrServerNoSession: There is no Internet connection.", fixture.Steps.Entries[^1].extra);
+        Assert.Empty(fixture.Store.Purchases);
+        Assert.False(fixture.Billing.IsBusy());
+    }
+
+    [Fact]
+    public void An_answer_before_the_store_started_waits_and_then_finds_its_offer()
+    {
+        var fixture = new BillingFixture(("gems_1", 149));
+        fixture.Billing.Init();
+        fixture.Billing.RefreshOffers();
+        fixture.Store.OnPurchased!(fixture.Paid("gems_1", "tx-early"));
+        Assert.Empty(fixture.Completed);
+
+        fixture.Store.FinishInit(EnumBillingInitResult.ErrUnknown);
+        var request = Assert.Single(fixture.Completed);
+        Assert.NotNull(request.Offer);
+        Assert.Equal(1, fixture.History.GetPaymentsCount());
+    }
+
+    [Fact]
+    public void A_request_that_brings_its_offer_is_processed_at_once()
+    {
+        var fixture = new BillingFixture(("gems_1", 149));
+        fixture.Billing.Init();
+        var offer = new Offer("other", 5, 5, "", [new ItemAmount { proto_id = 1, amount = 3 }], EnumOfferId.None);
+        var request = fixture.Paid("other", "tx-5");
+        request.NeedWaitBillingInitialization = false;
+        request.Offer = offer;
+        fixture.Store.OnPurchased!(request);
+
+        Assert.Same(offer, Assert.Single(fixture.Completed).Offer);
+    }
+
+    [Fact]
+    public void A_payment_is_granted_once_whatever_repeats()
+    {
+        var fixture = BillingFixture.Ready();
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK, "tx-9");
+
+        // The store presents the same payment again after a restart, and the server reports it as a pending grant.
+        fixture.Store.OnPurchased!(fixture.Paid("gems_1", "tx-9"));
+        fixture.Billing.OnApiPayment(fixture.Paid("gems_1", "tx-9"));
+
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.Equal(3, fixture.Consumed.Count);
+        Assert.Equal(1, fixture.History.GetPaymentsCount());
+    }
+
+    [Fact]
+    public void A_repeat_that_arrives_during_verification_is_dropped()
+    {
+        var fixture = BillingFixture.Ready();
+        var slow = new HeldVerification();
+        fixture.Billing.Verification = slow;
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK, "tx-3");
+        fixture.Billing.OnApiPayment(fixture.Paid("gems_1", "tx-3"));
+        Assert.Single(slow.Held);
+
+        slow.Release(EnumBillingPaymentResult.OK);
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.Single(fixture.History.GetHistory());
+    }
+
+    [Fact]
+    public void A_paid_answer_for_an_unknown_sku_is_reported_and_kept_unconsumed()
+    {
+        var fixture = BillingFixture.Ready();
+        fixture.Billing.OnApiPayment(fixture.Paid("retired_pack", "tx-7"));
+
+        Assert.Empty(fixture.Completed);
+        Assert.Empty(fixture.Consumed);
+        Assert.Empty(fixture.History.GetHistory());
+        Assert.Equal(EnumBillingPaymentProcessingStep.Error, fixture.Steps.Entries[^1].step);
+        Assert.Contains("retired_pack", fixture.Steps.Entries[^1].extra);
+    }
+
+    [Fact]
+    public void A_successful_purchase_is_pending_then_verified_for_the_game_then_complete()
+    {
+        var fixture = BillingFixture.Ready();
+        var seen = EnumClientPaymentStatus.Pending;
+        fixture.Billing.OnPurchaseComplete += _ => seen = fixture.History.GetHistory()[0].status;
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK);
+
+        Assert.Equal(EnumClientPaymentStatus.Verified, seen);
+        var entry = fixture.History.GetHistory()[0];
+        Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
+        Assert.Equal(149.0, entry.player_gross_float);
+    }
+
+    [Fact]
+    public void Request_texts_name_the_missing_error_message_and_share_one_empty_reward_list()
+    {
+        var failed = new PurchaseRequest
+        {
+            SKU = "s",
+            Result = EnumBillingPaymentResult.ErrInet,
+            RuntimeInfo = new RuntimeInfo(EnumPaymentSource.Unknown),
+        };
+        Assert.EndsWith("Result: ErrInet (<error message is null>)", failed.ToString());
+        Assert.Same(new PurchaseRequest().GetRewards(), failed.GetRewards());
+        Assert.Empty(failed.GetRewards());
+    }
+
+    /// <summary>A verifier that answers only when the test releases it.</summary>
+    private sealed class HeldVerification : PaymentVerification
+    {
+        public readonly List<(PurchaseRequest, PurchaseHandler)> Held = [];
+
+        public override void Verify(PurchaseRequest request, PurchaseHandler onVerified) =>
+            Held.Add((request, onVerified));
+
+        public void Release(EnumBillingPaymentResult result)
+        {
+            foreach (var (request, handler) in Held)
+            {
+                request.Result = result;
+                handler(request);
+            }
+        }
+    }
+}
