@@ -17,9 +17,12 @@ public sealed class TestGame : IDisposable
     private HeadlessHost _host = null!;
     private PlayState _state = null!;
 
-    private TestGame(string data)
+    private readonly bool _developer;
+
+    private TestGame(string data, bool developer = false)
     {
         _data = data;
+        _developer = developer;
         Boot();
     }
 
@@ -34,6 +37,10 @@ public sealed class TestGame : IDisposable
 
     /// <summary>A new player, started and waiting in the lobby.</summary>
     public static TestGame New() => new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")));
+
+    /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
+    public static TestGame NewDeveloper() =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), developer: true);
 
     /// <summary>A new player who has gone from the lobby to the board.</summary>
     public static TestGame OnBoard()
@@ -262,7 +269,7 @@ public sealed class TestGame : IDisposable
         Log.LogWriter = new CollectingLog(_errors);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: false)), 600);
+        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer)), 600);
         _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
         if (_state.IsFatalStopped)
             throw new InvalidOperationException("the game stopped at start: " + string.Join("; ", _errors));

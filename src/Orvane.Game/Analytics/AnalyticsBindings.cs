@@ -1,5 +1,4 @@
 using Orvane.Core;
-using Orvane.Game.Absent;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell;
@@ -19,7 +18,6 @@ public static class AnalyticsBindings
     {
         factory.BindCreator<IAdvertisingIdentifier>(() => new AdvertisingIdentifier());
         factory.BindCreator<IInstallID>(() => new InstallUUID());
-        factory.BindCreator<IPlayerCommerceFigures>(() => new AbsentCommerceFigures());
         factory.BindCreator<IAnalyticsPlayerProfile>(() =>
             new AnalyticsPlayerProfile(
                 factory.Get<IAdvertisingIdentifier>(),

@@ -69,6 +69,7 @@ public static class SaveBindings
             factory.Get<ShopDailySpecialManager>(),
             factory.Get<GlobalCumulStatsListener>(),
             factory.Get<Pendings.IPendingsRepository>(),
+            factory.Get<Orvane.IAP.PaymentsHistory>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.Get<ActivityOneTimeSchedule>(),
             factory.Get<ActivitySchedule>(),

@@ -44,6 +44,7 @@ public static class FactoryBinding
         LevelsBindings.Bind(factory);
         Server.ServerBindings.Bind(factory);
         Pendings.PendingsIntegration.Bind(factory);
+        Payments.BillingBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);

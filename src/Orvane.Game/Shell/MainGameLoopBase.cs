@@ -110,6 +110,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await Server.ServerStartup.StartAsync(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        Payments.BillingStartup.Start(factory);
         Pendings.PendingsIntegration.Start(factory, _updateManager);
         Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))

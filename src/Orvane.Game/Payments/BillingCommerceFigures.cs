@@ -1,0 +1,37 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.IAP;
+
+namespace Orvane.Game.Payments;
+
+/// <summary>
+/// The player's payments, currency and billing table for analytics, read from the payment history and the offer
+/// catalogue. No geo lookup runs on this device, so country and region stay empty.
+/// </summary>
+public sealed class BillingCommerceFigures(
+    PaymentsHistory history,
+    IBillingTableInfo table,
+    UserCurrency currency,
+    ITimeProvider time
+) : IPlayerCommerceFigures
+{
+    public string Country => "";
+
+    public string CountryRegion => "";
+
+    public string Currency => currency.GetUserCurrency();
+
+    public uint BillingTableId => table.BillingTableId;
+
+    public double GrossPaymentsSum => history.GetGrossPaymentsSum();
+
+    public uint PaymentsCount => (uint)history.GetPaymentsCount();
+
+    public long LastPaymentTime => history.GetLastCompletedPaymentTime();
+
+    public long PrevPaymentTime => history.GetPrevCompletedPaymentTime();
+
+    public ushort PaymentsCountLast30d => BillingSpending.GetPaymentsCountLast30dExcludeToday(history, time);
+
+    public uint LtvLast30d => BillingSpending.GetLtvLast30dExcludeToday(history, time);
+}
