@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopRenderer _renderer;
     private readonly DesktopInput _input = new();
     private readonly DrawList _drawList = new();
+    private readonly DialogFont _dialogFont;
     private FatalError? _fatal;
 
     private readonly DesktopAudio? _audio;
@@ -24,7 +25,14 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _audio = audio;
         _renderer = new DesktopRenderer(contentRoot);
+        _dialogFont = DialogFont.Load(contentRoot, DialogFontName);
+        Dialog = new WindowDialog(_dialogFont);
     }
+
+    private const string DialogFontName = "inter";
+
+    /// <summary>The window's system dialogs; the host gives them to the world it runs.</summary>
+    public WindowDialog Dialog { get; }
 
     /// <summary>The error that stopped the game, if one did.</summary>
     public FatalError? Fatal => _fatal;
@@ -39,7 +47,7 @@ public sealed class DesktopHost : IDisposable
                 break;
             // With a frame count as well, the screenshot shows the last frame, once the game is ready.
             var last = _options.Frames is not { } count || frame >= count - 1;
-            var done = _fatal is null ? GameFrame(world, () => last && isReady()) : FatalFrame();
+            var done = _fatal is null ? GameFrame(world, () => last && isReady()) : FatalFrame(world);
             if (done)
                 break;
         }
@@ -62,10 +70,11 @@ public sealed class DesktopHost : IDisposable
             ReportFatal(FatalError.From(error));
         }
         if (_fatal is not null)
-            return FatalFrame();
+            return FatalFrame(world);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
         _renderer.Draw(_drawList, world.Camera);
+        Dialog.Frame();
         var done = isReady() && CaptureIfAsked();
         Raylib.EndDrawing();
         return done;
@@ -73,7 +82,9 @@ public sealed class DesktopHost : IDisposable
 
     private void Step(World world)
     {
-        _input.Poll(world.Input);
+        // A dialog on screen is modal: the game under it hears nothing.
+        if (!Dialog.IsOpen)
+            _input.Poll(world.Input);
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);
         world.SetPaused(_window.Minimized);
@@ -83,11 +94,14 @@ public sealed class DesktopHost : IDisposable
         world.Render(_drawList);
     }
 
-    private bool FatalFrame()
+    private bool FatalFrame(World world)
     {
+        // The world no longer steps, but answers of the fatal dialog still come back through its queue.
+        world.RunPosted();
         Raylib.BeginDrawing();
         var detail = _fatal!.Log is { } log ? $"{_fatal.Detail}\n\nThe full report is in {log}" : _fatal.Detail;
         FatalScreen.Draw(_fatal.Title, detail);
+        Dialog.Frame();
         var done = CaptureIfAsked() || _options.Frames is not null;
         Raylib.EndDrawing();
         return done;
@@ -101,5 +115,9 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _dialogFont.Dispose();
+    }
 }

@@ -57,14 +57,18 @@ public static class Launcher
             audio
         );
         using var log = LogFile.Open(start.DataFolder);
-        using var world = new World { Audio = audio };
+        using var world = new World
+        {
+            Audio = audio,
+            Dialogs = host.Dialog,
+            Clipboard = new WindowClipboard(),
+        };
         EngineLog.Logged += (level, message, error) =>
         {
             log.Write(level, message, error);
             if (level == LogLevel.Exception)
                 Stop(host, error ?? new InvalidOperationException(message), log);
         };
-        Failures.Unobserved += error => EngineLog.Exception(error);
         var started = Start(world, start);
         var code = host.Run(world, () => started.IsCompletedSuccessfully);
         if (host.Fatal is { } fatal)

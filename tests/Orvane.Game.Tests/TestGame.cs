@@ -264,6 +264,8 @@ public sealed class TestGame : IDisposable
     private void Boot()
     {
         World.ResetProcessState();
+        ExceptionHandling.ResetForTests();
+        FatalErrorUI.ResetForTests();
         EventBus.ClearSubscriptions();
         _host = new HeadlessHost(540, 960);
         Log.LogWriter = new CollectingLog(_errors);

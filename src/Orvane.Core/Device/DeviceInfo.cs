@@ -10,4 +10,7 @@ public static class DeviceInfo
         get => _current ?? throw new InvalidOperationException("No device identity was installed by the host");
         set => _current = value;
     }
+
+    /// <summary>The installed device facts, or null before the host has installed them.</summary>
+    public static IDeviceInfo? Installed => _current;
 }

@@ -133,6 +133,13 @@ public sealed partial class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Runs the work posted to the loop without stepping a frame, for a host that has stopped the game.</summary>
+    public void RunPosted()
+    {
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Context.Drain();
+    }
+
     /// <summary>Steps one frame with the given real seconds since the previous one.</summary>
     public void Step(double realDeltaSeconds)
     {

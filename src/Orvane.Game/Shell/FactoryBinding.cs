@@ -67,6 +67,7 @@ public static class FactoryBinding
         gameTime.Tick();
         factory.Bind<GameTime>(gameTime);
         factory.Bind<ITimeProvider>(new SharedTimeProvider(gameTime));
+        factory.BindCreator<ISupportContact>(() => new Absent.AbsentSupportContact());
     }
 
     private static void BindGameStates(IFactory factory) =>

@@ -52,7 +52,8 @@ public sealed class PlayState : Component
         );
         if (World is { } world)
             world.Time.TargetFrameRate = 60;
-        Failures.Unobserved += HandleFatalException;
+        ExceptionHandling.Configure();
+        ExceptionHandling.OnFatalException += HandleFatalException;
         Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
         // Before any view exists. A registry made by scanning (a view that rebound while an earlier game of this
@@ -65,6 +66,7 @@ public sealed class PlayState : Component
     private void GameLayerInit()
     {
         _factory = FactoryBinding.Bind(new Factory(), Content);
+        ExceptionHandling.SetFactory(_factory);
         _windows = GameWindows.Start(_factory);
         _gameLoop = new MainGameLoop();
         _gameLoop.Start(_factory);
@@ -138,12 +140,12 @@ public sealed class PlayState : Component
         RestartGameNow();
     }
 
-    private void HandleFatalException(Exception error)
+    /// <summary>The first exception of the process: the game stops ticking for good and shows the fatal popup.</summary>
+    private void HandleFatalException(string log, string stack)
     {
-        if (_fatalStop)
-            return;
         _fatalStop = true;
-        Log.Error($"Fatal: {error}");
+        if (ExceptionHandling.ShowFatalErrorUI)
+            FatalErrorUI.Show(_factory, log, stack);
     }
 
     public void Shutdown()
@@ -154,6 +156,8 @@ public sealed class PlayState : Component
         ViewModelService.Shutdown();
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         GameLayerShutdown();
-        Failures.Unobserved -= HandleFatalException;
+        ExceptionHandling.OnFatalException -= HandleFatalException;
+        ExceptionHandling.Shutdown();
+        ExceptionHandling.SetFactory(null);
     }
 }

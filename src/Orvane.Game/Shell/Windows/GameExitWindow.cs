@@ -52,7 +52,7 @@ public sealed class GameExitWindow : UISimpleWindow, IViewModel
     public void ExitGame()
     {
         Log.Info("GameQuit.Quit() - Quit game dialog");
-        World.Current?.RequestQuit();
+        GameQuit.Quit();
     }
 
     [BindableMethod]
