@@ -13,6 +13,7 @@ namespace Orvane.ContentBuild.Configs;
 public sealed class YamlRecordReader(string file, Func<string, uint?> idOf, IEnumerable<string> knownIds)
 {
     private const string TypeKey = "type";
+    private const string OwnTypeKey = "type_";
 
     public void Fill(object record, YamlMappingNode body, params string[] skipped)
     {
@@ -22,6 +23,9 @@ public sealed class YamlRecordReader(string file, Func<string, uint?> idOf, IEnu
             var key = ((YamlScalarNode)keyNode).Value ?? "";
             if (key == TypeKey || skipped.Contains(key))
                 continue;
+            // "type" picks the record class, so a record's own field of that name is written "type_".
+            if (key == OwnTypeKey)
+                key = TypeKey;
             if (!fields.TryGetValue(key, out var field))
                 throw Fault(
                     keyNode,
