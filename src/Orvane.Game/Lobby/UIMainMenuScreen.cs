@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
@@ -35,6 +36,8 @@ public sealed class UIMainMenuScreen : UIScreen
             counter.Bind(factory);
         QuestWidget?.Bind(factory.Get<QuestsManager>());
         Markers?.Init(factory);
+        foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
+            icons.Init(factory, []);
         _cutscenePlayer = factory.Get<ICutscenePlayer>();
         _cutscenePlayer.OnCutsceneBegin += OnCutsceneBegin;
         _cutscenePlayer.OnCutsceneFinish += OnCutsceneFinish;

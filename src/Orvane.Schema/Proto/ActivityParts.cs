@@ -233,3 +233,7 @@ public partial class ProtoActivityScore : ProtoActivityPart
     public uint item;
     public List<EnumActivityState> active = [];
 }
+
+/// <summary>Spends the activity's score into its reward track, so each milestone unlocks once the score covers it.</summary>
+[Record]
+public partial class ProtoActivityScoreTrack : ProtoActivityPart;

@@ -11,6 +11,7 @@ namespace Orvane.Game.Activities.Milestones;
 [ActivityPart(typeof(ProtoActivityRewardMilestones))]
 public sealed class ActivityMilestones
     : IActivityPart,
+        IActivityProgressTarget,
         IActivityPersistentPart,
         IActivityFinalizePart,
         IActivityAfterLoadPart,
@@ -121,6 +122,9 @@ public sealed class ActivityMilestones
             Activity.ChangeState(EnumActivityState.FINISH);
         return index != start;
     }
+
+    public long GetNewUnlockCount(long amount, int index) =>
+        throw new NotImplementedException("A reward track does not count unlocks ahead");
 
     public long GetUnlockPrice(int index)
     {

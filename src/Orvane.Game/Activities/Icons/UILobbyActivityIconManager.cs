@@ -1,0 +1,112 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>
+/// The lobby's icon strip of one place: an icon for every running activity whose lobby icon part names this place,
+/// highest sorting order first; icons come as activities start and go when they end.
+/// </summary>
+public sealed class UILobbyActivityIconManager : UIActivityIconManager
+{
+    public EnumActivityLobbyIconPlace _place;
+
+    private readonly List<Entry> _icons = [];
+    private object[] _deps = [];
+    private IActivityManager? _activityManager;
+    private Action<IActivity>? _onStarted;
+
+    private sealed class Entry(IActivity activity, uint sortingOrder)
+    {
+        public IActivity Activity { get; } = activity;
+        public uint SortingOrder { get; } = sortingOrder;
+        public Node? Icon { get; set; }
+    }
+
+    public IReadOnlyList<Node> Icons => _icons.Where(e => e.Icon is not null).Select(e => e.Icon!).ToList();
+
+    public override void Init(IFactory factory, object[] deps)
+    {
+        _deps = deps;
+        _activityManager = factory.Get<IActivityManager>();
+        var parts = new List<ActivityLobbyIconPart>();
+        _activityManager.FillAllImplementations(parts);
+        foreach (var part in parts)
+            AddIcon(factory, part.Activity);
+        _onStarted = activity => AddIcon(factory, activity);
+        _activityManager.OnActivityStarted += _onStarted;
+        _activityManager.OnActivityEnded += RemoveIcon;
+    }
+
+    public bool SpecialCheckForAddIcon(ActivityLobbyIconPart part) => part.Proto.place == _place;
+
+    protected override void OnDestroyed()
+    {
+        if (_activityManager is not null)
+        {
+            _activityManager.OnActivityStarted -= _onStarted;
+            _activityManager.OnActivityEnded -= RemoveIcon;
+        }
+        _activityManager = null;
+    }
+
+    private void AddIcon(IFactory factory, IActivity activity)
+    {
+        if (_activityManager is null)
+            return;
+        if (activity.FindImplementation<ActivityLobbyIconPart>() is { } part && SpecialCheckForAddIcon(part))
+            LoadIcon(factory, activity, part).Forget();
+    }
+
+    private async Task LoadIcon(IFactory factory, IActivity activity, ActivityLobbyIconPart part)
+    {
+        if (DestroyToken.IsCancellationRequested)
+            return;
+        var entry = new Entry(activity, part.SortingOrder);
+        Node? icon;
+        try
+        {
+            icon = await Assets.RequestAsync(part.Template, new Assets.Params(true, null, CanBeNull: true));
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (DestroyToken.IsCancellationRequested || _activityManager is null)
+        {
+            icon?.Destroy();
+            return;
+        }
+        if (icon is null)
+        {
+            Log.Error("Could not load the icon template: " + part.Template);
+            return;
+        }
+        entry.Icon = icon;
+        factory.InjectRecursive(icon, [.. _deps, activity, .. activity.Parts]);
+        icon.SetParent(Node, false);
+        _icons.Add(entry);
+        Sort();
+    }
+
+    /// <summary>Highest sorting order first; equal orders keep the order they arrived in.</summary>
+    private void Sort()
+    {
+        var sorted = _icons.OrderByDescending(e => e.SortingOrder).ToList();
+        _icons.Clear();
+        _icons.AddRange(sorted);
+        for (var i = 0; i < _icons.Count; i++)
+            _icons[i].Icon!.SiblingIndex = i;
+    }
+
+    private void RemoveIcon(IActivity activity)
+    {
+        var index = _icons.FindIndex(e => e.Activity.Id == activity.Id);
+        if (index < 0)
+            return;
+        _icons[index].Icon?.Destroy();
+        _icons.RemoveAt(index);
+    }
+}

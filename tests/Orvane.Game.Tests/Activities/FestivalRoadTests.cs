@@ -1,0 +1,70 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class FestivalRoadTests
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Energy = "@item/stocks/energy";
+    private const string Gem = "@item/stocks/gem";
+
+    private static void EarnCoins(TestGame game, long amount)
+    {
+        var context = new EventDebug().ToEconomics();
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(context);
+        transaction.Add(ConfigHash.NumericId(Coin), amount);
+    }
+
+    private static IActivity Festival(TestGame game) =>
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+        ?? throw new InvalidOperationException("the festival is not running");
+
+    [Fact]
+    public void The_festival_starts_with_the_game_shows_its_icon_and_pays_its_track_once()
+    {
+        using var game = TestGame.New();
+        var festival = Festival(game);
+        Assert.Equal(EnumActivityState.ACTIVE, festival.State);
+        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        Assert.True(icon.Node.Find("Pivot")!.ActiveInHierarchy);
+
+        game.TapNode(icon.Node.Find("Pivot")!);
+        var screen = game.Window<ActivitySimpleWindow>()?.Screen as UIActivityTrackScreen;
+        Assert.NotNull(screen);
+
+        EarnCoins(game, 65);
+        Assert.Equal(65, Assert.IsType<ActivityScore>(festival.FindImplementation<ActivityScore>()).Score);
+        Assert.Equal(65, game.Amount(Coin));
+        var track = festival.FindImplementation<ActivityMilestones>()!;
+        Assert.Equal(2, track.GetUnlockCount());
+
+        var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
+        game.TapNode(screen!.Node, "Claim");
+        game.TapNode(screen.Node, "Claim");
+        Assert.Equal((energy + 20, gems + 2), (game.Amount(Energy), game.Amount(Gem)));
+        Assert.Equal(0, track.GetUnlockCount());
+
+        game.Restart(toBoard: false);
+        festival = Festival(game);
+        Assert.Equal(65, festival.FindImplementation<ActivityScore>()!.Score);
+        var states = festival.FindImplementation<ActivityMilestones>()!.Milestones.Select(m => m.State);
+        Assert.Equal(
+            [
+                EnumActivityRewardState.CLAIMED,
+                EnumActivityRewardState.CLAIMED,
+                EnumActivityRewardState.LOCK,
+                EnumActivityRewardState.LOCK,
+            ],
+            states
+        );
+        // The milestone event takes its context from the milestone, which the analytics start-up notes each time.
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: EventActivityMilestoneReward"));
+    }
+}
