@@ -1,0 +1,64 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.UIKit.Animators;
+
+/// <summary>A light press feel: the target shrinks a little while the button is held.</summary>
+public sealed class ButtonPressReaction : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public Node? _target;
+    public float _pressScale = 0.96f;
+    public bool _useOverrideLocalScale;
+    public Vector3 _overrideLocalScale = Vector3.One;
+
+    [NotCopied]
+    private Vector3 _localScale = Vector3.One;
+
+    [NotCopied]
+    private Button? _button;
+
+    public void SetTarget(Node? target) => _target = target;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (_target is null || _button is { IsInteractable: false })
+            return;
+        Log.Warn("ReactDownHandler " + Node.Name);
+        Press();
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (_target is null)
+            return;
+        Log.Warn("ReactUpHandler " + Node.Name);
+        Restore();
+    }
+
+    /// <summary>A short press and release, for a tap that did not come from the pointer.</summary>
+    public async Task ReactAnimation(CancellationToken token = default)
+    {
+        Press();
+        if (!await Frames.Delay(0.2, token).SuppressCancellation())
+            Restore();
+    }
+
+    protected override void OnCreated()
+    {
+        _button = Node.GetComponent<Button>();
+        _localScale = _useOverrideLocalScale ? _overrideLocalScale : _target?.LocalScale ?? Vector3.One;
+    }
+
+    private void Press()
+    {
+        if (_target is { IsDestroyed: false } target)
+            target.LocalScale = _localScale * _pressScale;
+    }
+
+    private void Restore()
+    {
+        if (_target is { IsDestroyed: false } target)
+            target.LocalScale = _localScale;
+    }
+}
