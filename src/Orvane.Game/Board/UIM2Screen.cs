@@ -134,8 +134,7 @@ public sealed class UIM2Screen
         if (world.Assets.Template(HudTemplate) is not { } hud)
             return null;
         var node = hud.Instantiate(Node);
-        foreach (var counter in node.GetComponentsInChildren<ResourceCounter>(includeInactive: true))
-            counter.Bind(factory);
+        factory.InjectRecursive(node);
         return node;
     }
 

@@ -1,11 +1,13 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
-using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
+using Orvane.Schema;
 
 namespace Orvane.Game.Lobby;
 
@@ -21,6 +23,7 @@ public sealed class UIMainMenuScreen : UIScreen
 
     private IFactory? _factory;
     private ICutscenePlayer? _cutscenePlayer;
+    private QuestsManager? _quests;
     private bool _leaving;
 
     public override void Init(IFactory factory, IReadOnlyList<object>? deps)
@@ -32,9 +35,9 @@ public sealed class UIMainMenuScreen : UIScreen
     public void Setup(IFactory factory)
     {
         _factory = factory;
-        foreach (var counter in Node.GetComponentsInChildren<ResourceCounter>(includeInactive: true))
-            counter.Bind(factory);
-        QuestWidget?.Bind(factory.Get<QuestsManager>());
+        _quests = factory.Get<QuestsManager>();
+        _quests.OnCompleteCurQuest += FlyMissionRewards;
+        QuestWidget?.Bind(_quests);
         Markers?.Init(factory);
         foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
             icons.Init(factory, []);
@@ -63,10 +66,26 @@ public sealed class UIMainMenuScreen : UIScreen
 
     protected override void OnDestroyed()
     {
+        if (_quests is not null)
+            _quests.OnCompleteCurQuest -= FlyMissionRewards;
         if (_cutscenePlayer is null)
             return;
         _cutscenePlayer.OnCutsceneBegin -= OnCutsceneBegin;
         _cutscenePlayer.OnCutsceneFinish -= OnCutsceneFinish;
+    }
+
+    /// <summary>A paid mission's rewards fly from the mission panel to their counters.</summary>
+    private void FlyMissionRewards(Quest mission, bool chapterEnded)
+    {
+        if (_factory is null)
+            return;
+        var from = QuestWidget?.Node.GetComponent<RectTransform>() is { } rect
+            ? new Vector3(rect.WorldRect.Center, 0)
+            : Node.Position;
+        var rewards = mission.AllReward.Select(r => r.Item).ToList();
+        RewardsVFX
+            .FlyRewards(_factory, rewards, from, EnumRewardPathSourceType.Default, EnumFlyRewardContext.CompleteQuest)
+            .Forget();
     }
 
     private void OnCutsceneBegin() => SetVisibility(false);

@@ -42,6 +42,7 @@ public static class OrdersBindings
         var controller = orders.OrderFieldController!;
         var settings = factory.Get<ConfM2OrderGenerationSettings>();
         var view = OrdersView.Create(screen, factory.Get<IBoardSounds>(), configs, sprites);
+        view.Factory = factory;
         var manager = new OrdersManager(
             factory.Get<ITimeProvider>(),
             settings,

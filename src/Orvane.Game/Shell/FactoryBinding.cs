@@ -48,6 +48,7 @@ public static class FactoryBinding
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);
+        UIComponents.WidgetBindings.Bind(factory);
         Orvane.Game.Windows.PopupBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);

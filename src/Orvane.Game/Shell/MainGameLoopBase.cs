@@ -113,6 +113,7 @@ public abstract class MainGameLoopBase : IGameLoop
         Payments.BillingStartup.Start(factory);
         Pendings.PendingsIntegration.Start(factory, _updateManager);
         Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
+        UIComponents.WidgetBindings.Start(factory);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Board;
-using Orvane.Game.Economy;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -36,6 +37,9 @@ public sealed class OrdersView : Component
     public event Action? Closed;
 
     public OrdersManager? Manager { get; private set; }
+
+    /// <summary>The container the strip's reward fly-outs take their services from.</summary>
+    public IFactory? Factory { get; set; }
 
     public IReadOnlyList<Order> SortedOrders => _sortedOrders;
 
@@ -204,7 +208,7 @@ public sealed class OrdersView : Component
         }
     }
 
-    /// <summary>Flies a coin from the card to the coin counter; the seconds the script should wait.</summary>
+    /// <summary>Flies the order's rewards from the card's coin to their counters; the seconds the script should wait.</summary>
     public float ShowReward(OrderViewModel model)
     {
         if (model.CardObject is not { IsDestroyed: false } card || model.Order is not { } order)
@@ -215,17 +219,16 @@ public sealed class OrdersView : Component
         var from = holder?.CoinsTfm.GetComponent<RectTransform>() is { } rect
             ? new Vector3(rect.WorldRect.Center, 0)
             : card.Position;
-        if (CoinCounter() is { } counter && _sprites("common/icons/coin") is { } sprite)
-        {
-            var coin = new Node("FlyingCoin", Node.Parent ?? Node);
-            var image = coin.AddComponent<SpriteRenderer>();
-            image.Sprite = sprite;
-            image.SortingLayer = "M2Drag";
-            var size = 0.7f / MathF.Max(sprite.WorldSize.X, 0.001f);
-            coin.LocalScale = new Vector3(size, size, 1);
-            coin.Position = from;
-            Fly(coin, counter, 0, CoinSeconds, 1f, destroy: true);
-        }
+        if (Factory is { } factory)
+            RewardsVFX
+                .FlyRewards(
+                    factory,
+                    [.. order.Rewards],
+                    from,
+                    EnumRewardPathSourceType.Default,
+                    EnumFlyRewardContext.OrderCompleted
+                )
+                .Forget();
         model.CoinModel.Showed.Value = false;
         return CoinSeconds;
     }
@@ -253,15 +256,6 @@ public sealed class OrdersView : Component
         foreach (var model in _activeOrderPool)
             model.Reset();
         Closed?.Invoke();
-    }
-
-    private Vector3? CoinCounter()
-    {
-        var screen = Node.Parent ?? Node;
-        foreach (var counter in screen.GetComponentsInChildren<ResourceCounter>(includeInactive: false))
-            if (counter.Resource == StockResource.Money && counter.Node.GetComponent<RectTransform>() is { } rect)
-                return new Vector3(rect.WorldRect.Center, 0);
-        return null;
     }
 
     private void Fly(Node node, Vector3 target, float delay, float seconds, float endScale, bool destroy)

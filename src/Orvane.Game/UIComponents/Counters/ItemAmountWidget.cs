@@ -1,0 +1,202 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Economy;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Animators;
+using Orvane.UIKit.Mvvm;
+using R3;
+
+namespace Orvane.Game.UIComponents.Counters;
+
+/// <summary>A counter that flying rewards land on and that any screen can ask to re-read what it shows.</summary>
+public interface IItemAmountWidget : IItemFlyTarget
+{
+    void Sync();
+}
+
+/// <summary>
+/// A resource counter: it builds its own view model for its kind of resource, shows the regeneration countdown, and
+/// is a landing point of flying rewards, playing the resource's sounds and pulsing as each icon arrives.
+/// </summary>
+/// <remarks>
+/// Spends show at once. An amount added to the inventory is held back while icons bring it, and shown when the first
+/// of them lands; when none comes within <see cref="UnflownAddSeconds"/>, the counter shows it by itself.
+/// </remarks>
+public abstract class ItemAmountWidget
+    : ModelHolder<ItemAmountWidgetViewModel>,
+        IInjectionTarget,
+        IItemAmountWidget,
+        IInventoryNotifier
+{
+    public const float UnflownAddSeconds = 1.5f;
+
+    [Inject, NotCopied]
+    protected IInventory? _inventory;
+
+    [Inject, NotCopied]
+    protected StockRegenators? _stockRegenator;
+
+    [Inject, NotCopied]
+    protected ITimeProvider? _timeProvider;
+
+    [Inject, NotCopied]
+    protected ConfStockMap? _stockMap;
+
+    [InjectOptional, NotCopied]
+    protected ISoundProvider? _soundProvider;
+
+    [Inject, NotCopied]
+    protected ItemAmountWidgetRegistry? _widgetRegistry;
+
+    [InjectOptional, NotCopied]
+    private IGameInventoryNotifier? _notifier = null;
+
+    [NotCopied]
+    private CompositeDisposable _disposable = new();
+
+    [NotCopied]
+    private long? _overrideAmount;
+
+    [NotCopied]
+    private double? _unflownAddDue;
+
+    public virtual Node? TargetTransform => Node;
+
+    public virtual void Sync()
+    {
+        Model?.Sync();
+        SyncTimer();
+    }
+
+    /// <summary>Shows a given amount until the next re-read; before the start it is kept for the start.</summary>
+    public void SetOverrideAmount(long value)
+    {
+        if (Model is { } model)
+            model.SetValue(value);
+        else
+            _overrideAmount = value;
+    }
+
+    public void SetValueInstantly(long amount) => Model?.SetValue(amount);
+
+    public virtual void TriggerFlyStart(uint landedItemProtoId, long landedItemAmount)
+    {
+        _unflownAddDue = null;
+        StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: true);
+    }
+
+    public virtual void TriggerFlyFinish(uint landedItemProtoId, long landedItemAmount)
+    {
+        StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: false);
+        Node.GetComponent<ButtonAnimator>()?.PlayHit();
+        Sync();
+    }
+
+    public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
+    {
+        if (Shows(protoId))
+            _unflownAddDue ??= (World?.Time.Time ?? 0) + UnflownAddSeconds;
+    }
+
+    public void OnInventorySpend(uint protoId, long diff, IInventory owner)
+    {
+        if (Shows(protoId))
+            Sync();
+    }
+
+    /// <summary>Builds and sets the view model of this kind of counter.</summary>
+    protected abstract void OnStart();
+
+    protected ItemAmountWidgetViewModel NewModel(uint main, uint second) =>
+        new(_inventory ?? throw new InvalidOperationException($"[{GetType().Name}] was not injected"), main, second);
+
+    protected virtual void OnStockRegenatorValueChanged(uint proto_id, long value, long diff)
+    {
+        if (Model is { } model && proto_id == model.ProtoId)
+            Sync();
+    }
+
+    protected override void OnStarted()
+    {
+        var registry = _widgetRegistry
+            ?? throw new InvalidOperationException($"[{Node.GetFullPath()}] a counter needs the widget registry");
+        OnStart();
+        if (_overrideAmount is { } amount)
+            Model?.SetValue(amount);
+        if (_stockRegenator is not null)
+            _disposable.Add(
+                _stockRegenator.ValueChangedNotification.Subscribe(info =>
+                    OnStockRegenatorValueChanged(info.ProtoId, info.Value, info.Diff)
+                )
+            );
+        SyncTimer();
+        registry.Register(this);
+        _disposable.Add(Disposable.Create(() => _widgetRegistry?.Unregister(this)));
+        if (_notifier is { } notifier)
+        {
+            notifier.AddHandler(this);
+            _disposable.Add(Disposable.Create(() => notifier.RemoveHandler(this)));
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_unflownAddDue is { } due && (World?.Time.Time ?? 0) >= due)
+        {
+            _unflownAddDue = null;
+            Sync();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        _disposable.Dispose();
+        _disposable = new CompositeDisposable();
+    }
+
+    private bool Shows(uint protoId) =>
+        Model is { } model && protoId != 0 && (protoId == model.ProtoId || protoId == model.SecondProtoId);
+
+    private void SyncTimer()
+    {
+        if (Model is not { } model || _stockRegenator is null)
+            return;
+        var regenerating = _stockRegenator.IsGenerated(model.ProtoId);
+        model.ShowRegenTimer.Value = regenerating;
+        if (!regenerating)
+            return;
+        var left = Math.Max(0, _stockRegenator.GetGenerateTimeLeft(model.ProtoId));
+        model.TimeLeftBeforeRegen.Value = left;
+        model.RegenTime.Value = left + (_timeProvider?.CurrentTimeStamp ?? 0);
+    }
+}
+
+/// <summary>The coin counter.</summary>
+public sealed class MoneyItemAmountWidget : ItemAmountWidget
+{
+    protected override void OnStart() => SetViewModel(NewModel(_stockMap!.money, 0), false);
+}
+
+/// <summary>The energy counter, with its countdown to the next unit.</summary>
+public sealed class EnergyItemAmountWidget : ItemAmountWidget
+{
+    protected override void OnStart() => SetViewModel(NewModel(_stockMap!.energy, 0), false);
+}
+
+/// <summary>The crystal counter: free and bought crystals shown as one sum.</summary>
+public sealed class CrystalItemAmountWidget : ItemAmountWidget
+{
+    protected override void OnStart() =>
+        SetViewModel(
+            NewModel(_stockMap!.crystal, _stockMap.crystal_paid == _stockMap.crystal ? 0 : _stockMap.crystal_paid),
+            false
+        );
+}
+
+/// <summary>The experience level counter.</summary>
+public sealed class XpLevelItemAmountWidget : ItemAmountWidget
+{
+    protected override void OnStart() => SetViewModel(NewModel(_stockMap!.xp_level, 0), false);
+}

@@ -1,0 +1,63 @@
+using Orvane.Game.Activities;
+using Orvane.Schema;
+
+namespace Orvane.Game.UIComponents.Rewards;
+
+/// <summary>An activity part that knows its own resources: whether an item is one, and the icon it flies with.</summary>
+public interface IActivityResourceMap
+{
+    ConfStockVfxPath? GetVFX(uint protoId);
+
+    bool IsResource(uint protoId);
+
+    ConfStockVfxPath? GetOrderVFX(uint protoId);
+}
+
+/// <summary>An activity part that adds rewards of its own to a fly-out of the given kind.</summary>
+public interface IActivitySpecialVFXRewards
+{
+    IEnumerable<ItemAmount> GetSpecialVFXRewards(IReadOnlyList<ItemAmount> rewards, EnumFlyRewardContext context);
+}
+
+/// <summary>An activity part told when an item icon starts towards its icon and when it lands there.</summary>
+public interface IActivityItemFlyListener
+{
+    void OnFlyStart(uint landedItemProtoId, long landedItemAmount);
+
+    void OnFlyFinish(uint landedItemProtoId, long landedItemAmount);
+}
+
+/// <summary>What the running activities add to, or know about, a reward fly-out.</summary>
+public static class ActivityRewardFlyExtensions
+{
+    public static List<ItemAmount> GetSpecialVFXRewards(
+        this IActivityManager manager,
+        IReadOnlyList<ItemAmount> rewards,
+        EnumFlyRewardContext context
+    )
+    {
+        var result = new List<ItemAmount>();
+        foreach (var part in Parts<IActivitySpecialVFXRewards>(manager))
+            result.AddRange(part.GetSpecialVFXRewards(rewards, context));
+        return result;
+    }
+
+    public static ConfStockVfxPath? GetVFX(this IActivityManager manager, uint protoId)
+    {
+        foreach (var part in Parts<IActivityResourceMap>(manager))
+            if (part.GetVFX(protoId) is { } vfx)
+                return vfx;
+        return null;
+    }
+
+    public static bool IsResource(this IActivityManager manager, uint protoId) =>
+        Parts<IActivityResourceMap>(manager).Exists(part => part.IsResource(protoId));
+
+    private static List<T> Parts<T>(IActivityManager manager)
+        where T : class
+    {
+        var parts = new List<T>();
+        manager.FillAllImplementations(parts);
+        return parts;
+    }
+}

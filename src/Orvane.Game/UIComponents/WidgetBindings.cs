@@ -1,0 +1,34 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell;
+using Orvane.Game.UIComponents.Counters;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.UIComponents;
+
+/// <summary>The widgets' share of the container: the stock map the counters read, the fly-out's path sources, effects and the counter registry.</summary>
+public static class WidgetBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ConfStockMap>(() =>
+            factory.Get<IConfigs>().Get<ConfStockMap>(EconomyBindings.StockMapPath)
+        );
+        factory.BindCreator<RewardPathSourceManager>(() =>
+            new RewardPathSourceManager(
+                factory.Get<IConfigs>(),
+                factory.Get<ConfStockMap>(),
+                factory.Get<IConfigs>().Find<ConfRewardPathSources>(RewardPathSourceManager.ConfigId),
+                factory.Get<IActivityManager>()
+            )
+        );
+        factory.BindCreator<VfxManager>(() => new VfxManager(factory.Get<UpdateManager>()));
+        factory.BindCreator<ItemAmountWidgetRegistry>(() => new ItemAmountWidgetRegistry());
+    }
+
+    /// <summary>Effects are ticked from the start, whoever spawns the first one.</summary>
+    public static void Start(IFactory factory) => factory.Get<VfxManager>().Init();
+}
