@@ -3,28 +3,10 @@ using Orvane.Schema;
 
 namespace Orvane.Game.UIComponents.Rewards;
 
-/// <summary>An activity part that knows its own resources: whether an item is one, and the icon it flies with.</summary>
-public interface IActivityResourceMap
-{
-    ConfStockVfxPath? GetVFX(uint protoId);
-
-    bool IsResource(uint protoId);
-
-    ConfStockVfxPath? GetOrderVFX(uint protoId);
-}
-
 /// <summary>An activity part that adds rewards of its own to a fly-out of the given kind.</summary>
 public interface IActivitySpecialVFXRewards
 {
     IEnumerable<ItemAmount> GetSpecialVFXRewards(IReadOnlyList<ItemAmount> rewards, EnumFlyRewardContext context);
-}
-
-/// <summary>An activity part told when an item icon starts towards its icon and when it lands there.</summary>
-public interface IActivityItemFlyListener
-{
-    void OnFlyStart(uint landedItemProtoId, long landedItemAmount);
-
-    void OnFlyFinish(uint landedItemProtoId, long landedItemAmount);
 }
 
 /// <summary>What the running activities add to, or know about, a reward fly-out.</summary>
