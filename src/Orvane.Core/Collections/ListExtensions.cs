@@ -3,8 +3,7 @@ namespace Orvane.Core;
 /// <summary>Weighted picks and shuffles by the engine's generator; the outcomes decide game results.</summary>
 public static class ListExtensions
 {
-    public static T GetWeightedRandom<TWeighted, T>(this IReadOnlyList<TWeighted> items)
-        where TWeighted : IWeightedItem<T>
+    public static T GetWeightedRandom<T>(this IReadOnlyList<WeightedItem<T>> items)
     {
         var total = 0;
         foreach (var item in items)

@@ -8,9 +8,6 @@ public static class AES
 {
     public static int KeyLength = 128;
 
-    // Every encrypted file depends on these two values: changing either makes old saves unreadable.
-    private const string Salt = "Qm7pRvT2wXc9JdLf";
-    private const string InitVector = "Kp4#Nz8!Hq2$Wt6&";
     private const int Iterations = 1000;
 
     public static ICryptoTransform NewEncryptor(string password)
@@ -43,18 +40,21 @@ public static class AES
     {
         var key = Rfc2898DeriveBytes.Pbkdf2(
             Encoding.UTF8.GetBytes(password),
-            Encoding.UTF8.GetBytes(Salt),
+            Encoding.UTF8.GetBytes(Settings.LOCAL_FILES_SALT),
             Iterations,
             HashAlgorithmName.SHA1,
             KeyLength / 8
         );
+        var vector = Encoding.UTF8.GetBytes(Settings.LOCAL_FILES_INIT_VECTOR);
+        if (vector.Length != 16)
+            throw new SettingsException("LOCAL_FILES_INIT_VECTOR must be 16 bytes of UTF-8, one AES block");
         var aes = Aes.Create();
         aes.KeySize = KeyLength;
         aes.BlockSize = 128;
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.Zeros;
         aes.Key = key;
-        aes.IV = Encoding.UTF8.GetBytes(InitVector);
+        aes.IV = vector;
         return aes;
     }
 }

@@ -8,7 +8,7 @@ public static class AESSekret
     // No part of the password is ever logged: the device identifier it comes from is enough to rebuild it.
     public static string Resolve()
     {
-        var sekret = _cache.Get();
+        var sekret = CacheGet();
         if (string.IsNullOrEmpty(sekret))
         {
             sekret = FromDeviceID();
@@ -21,6 +21,9 @@ public static class AESSekret
         CacheStore(sekret);
         return sekret;
     }
+
+    /// <summary>The cached password, read once per process like every stored preference.</summary>
+    public static string CacheGet() => _cache.Get();
 
     public static string FromDeviceID() => DeviceInfo.Current.DeviceUniqueIdentifier.Reverse();
 

@@ -60,6 +60,10 @@ public static class Settings
     public static bool ASSET_BUNDLES_USE_DOWNLOAD_OPTIMIZER { get; private set; }
     public static bool GAME_BUILD_IS_WEBGL { get; private set; }
     public static string GAME_CLIENT_RATE_US_URL { get; private set; } = "";
+
+    // Every encrypted local file depends on these two values: a build that changes either cannot read old saves.
+    public static string LOCAL_FILES_SALT { get; private set; } = "Qm7pRvT2wXc9JdLf";
+    public static string LOCAL_FILES_INIT_VECTOR { get; private set; } = "Kp4#Nz8!Hq2$Wt6&";
     public static string VERSION { get; private set; } = "15.0.0";
     public static uint VERSION_CODE { get; private set; } = 15000000;
     public static uint VERSION_REV_NUMBER { get; private set; } = 8844;

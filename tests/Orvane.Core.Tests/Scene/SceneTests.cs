@@ -51,8 +51,6 @@ public class SceneTests : IDisposable
 
     private sealed class Service;
 
-    private sealed record Weighted(string Item, int Weight) : IWeightedItem<string>;
-
     [Fact]
     public void A_tree_is_injected_in_hierarchy_order_inactive_parts_too()
     {
@@ -104,14 +102,14 @@ public class SceneTests : IDisposable
     [Fact]
     public void Weighted_and_engine_draws_follow_their_rules()
     {
-        Assert.Equal("b", new List<Weighted> { new("a", 0), new("b", 5) }.GetWeightedRandom<Weighted, string>());
-        Assert.Equal("a", new List<Weighted> { new("a", 0), new("b", 0) }.GetWeightedRandom<Weighted, string>());
+        Assert.Equal("b", new List<WeightedItem<string>> { new("a", 0), new("b", 5) }.GetWeightedRandom());
+        Assert.Equal("a", new List<WeightedItem<string>> { new("a", 0), new("b", 0) }.GetWeightedRandom());
         Assert.Null(new List<string>().EngineRandomValue());
         var list = new List<uint> { 1, 2, 3, 4 };
         list.Shuffle();
         Assert.Equal(new uint[] { 1, 2, 3, 4 }, list.Order());
         Assert.Throws<OverflowException>(() =>
-            new List<Weighted> { new("a", int.MaxValue), new("b", 1) }.GetWeightedRandom<Weighted, string>()
+            new List<WeightedItem<string>> { new("a", int.MaxValue), new("b", 1) }.GetWeightedRandom()
         );
     }
 }

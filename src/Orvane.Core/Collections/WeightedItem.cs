@@ -1,9 +1,4 @@
 namespace Orvane.Core;
 
 /// <summary>An element with the weight that makes its chance in a weighted draw.</summary>
-public interface IWeightedItem<out T>
-{
-    T Item { get; }
-
-    int Weight { get; }
-}
+public readonly record struct WeightedItem<T>(T Item, int Weight);
