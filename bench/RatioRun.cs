@@ -2,24 +2,57 @@ using System.Diagnostics;
 
 namespace Tirra.Bench;
 
-/// <summary>Times a workload for the side-by-side ratio runs: the median of several batches after a warm-up batch.</summary>
+/// <summary>
+/// Times two workloads side by side for the ratio runs: batches of the two alternate, so that a busy machine slows
+/// both alike, and the ratio reported is the median of the per-pair ratios.
+/// </summary>
 static class RatioRun
 {
-    const int Rounds = 7;
+    const int Rounds = 15;
 
-    public static double Median(Action work, int repeat)
+    // Tiered compilation promotes hot methods on a background thread some time after their first calls, so the
+    // warm-up runs for a while and then gives that thread a pause; otherwise the first workload is timed in its
+    // unoptimised code.
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan TierUpPause = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>Median milliseconds per call of each workload and the median ratio of the first to the second.</summary>
+    public static (double Ours, double Theirs, double Ratio) Compare(Action ours, Action theirs, int repeat)
     {
-        for (var i = 0; i < repeat; i++)
-            work();
-        var times = new double[Rounds];
+        WarmUpFully(ours, repeat);
+        WarmUpFully(theirs, repeat);
+        var a = new double[Rounds];
+        var b = new double[Rounds];
+        var ratios = new double[Rounds];
         for (var r = 0; r < Rounds; r++)
         {
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < repeat; i++)
-                work();
-            times[r] = watch.Elapsed.TotalMilliseconds / repeat;
+            a[r] = Batch(ours, repeat);
+            b[r] = Batch(theirs, repeat);
+            ratios[r] = a[r] / b[r];
         }
-        Array.Sort(times);
-        return times[Rounds / 2];
+        return (Median(a), Median(b), Median(ratios));
+    }
+
+    static double Batch(Action work, int repeat)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < repeat; i++)
+            work();
+        return watch.Elapsed.TotalMilliseconds / repeat;
+    }
+
+    static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
+    static void WarmUpFully(Action work, int repeat)
+    {
+        var watch = Stopwatch.StartNew();
+        do Batch(work, repeat);
+        while (watch.Elapsed < WarmUp);
+        Thread.Sleep(TierUpPause);
+        Batch(work, repeat);
     }
 }

@@ -19,9 +19,8 @@ static class RecordsRatios
         Console.WriteLine($"{"workload", -26} {"ours ms", 10} {"library ms", 11} {"ratio", 7} {"aim", 5}");
         foreach (var (name, repeat, ours, library, aim) in rows)
         {
-            var a = RatioRun.Median(ours, repeat);
-            var b = RatioRun.Median(library, repeat);
-            Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {a / b, 7:F2} {aim, 5:F1}");
+            var (a, b, ratio) = RatioRun.Compare(ours, library, repeat);
+            Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {ratio, 7:F2} {aim, 5:F1}");
         }
         return 0;
     }

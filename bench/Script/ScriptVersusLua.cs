@@ -20,10 +20,9 @@ static class ScriptVersusLua
         var worst = 0.0;
         foreach (var (name, repeat, runOurs, runLua) in rows)
         {
-            var a = RatioRun.Median(runOurs, repeat);
-            var b = RatioRun.Median(runLua, repeat);
-            worst = Math.Max(worst, a / b);
-            Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {a / b, 7:F2}");
+            var (a, b, ratio) = RatioRun.Compare(runOurs, runLua, repeat);
+            worst = Math.Max(worst, ratio);
+            Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {ratio, 7:F2}");
         }
         Console.WriteLine($"worst ratio {worst:F2} (aim: at most 2)");
         return 0;

@@ -11,5 +11,12 @@ public class BaseMetaStruct : IMetaStruct
 
     public virtual void Reset() { }
 
-    public virtual void SyncFields(MetaSyncContext ctx) { }
+    public virtual void SyncFields(in MetaSyncContext ctx) { }
+
+    public virtual void WriteFields(in MetaSyncContext ctx, MsgPackDataWriter writer) => SyncFields(ctx);
+
+    public virtual bool ReadsByKey => false;
+
+    public virtual bool ReadFieldByKey(in MetaSyncContext ctx, MsgPackDataReader reader, ReadOnlySpan<byte> key) =>
+        false;
 }

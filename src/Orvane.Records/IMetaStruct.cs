@@ -13,7 +13,16 @@ public interface IMetaStruct
     int GetDirtyFieldsCount();
 
     /// <summary>Visits every field in the fixed order, writing or reading as the context says.</summary>
-    void SyncFields(MetaSyncContext ctx);
+    void SyncFields(in MetaSyncContext ctx);
+
+    /// <summary>Whether a key-map read may hand this record its keys in stream order through <see cref="ReadFieldByKey"/>.</summary>
+    bool ReadsByKey { get; }
+
+    /// <summary>Reads the field stored under <paramref name="key"/> at the reader's position; false for a key it lacks.</summary>
+    bool ReadFieldByKey(in MetaSyncContext ctx, MsgPackDataReader reader, ReadOnlySpan<byte> key);
+
+    /// <summary>Writes every field, as a whole-record walk does, straight to the MessagePack writer.</summary>
+    void WriteFields(in MetaSyncContext ctx, MsgPackDataWriter writer);
 
     /// <summary>Puts every field back to its default.</summary>
     void Reset();

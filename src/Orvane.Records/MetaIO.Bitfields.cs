@@ -5,19 +5,20 @@ namespace Orvane.Records;
 public static partial class MetaIO
 {
     /// <summary>The walk over a masked record's fields: turns the mask into per-field options and syncs the mask header.</summary>
-    public struct BitfieldsContext(MetaSyncContext ctx, FieldsMask fields_mask)
+    public struct BitfieldsContext(in MetaSyncContext ctx, FieldsMask fields_mask)
     {
         public FieldsMask fields_mask = fields_mask;
         public int curr_field_idx = -1;
-        public readonly MetaSyncContext ctx = ctx;
+        private readonly bool changed_only = ctx.changed_only;
 
-        private readonly bool HasHeader =>
+        // Only the options are kept, not the whole context: this walker is made for every record of a pass.
+        private readonly bool HasHeader(in MetaSyncContext ctx) =>
             (ctx.opts & (MetaSyncOpts.CHANGED_ONLY | MetaSyncOpts.FLATTEN))
             == (MetaSyncOpts.CHANGED_ONLY | MetaSyncOpts.FLATTEN);
 
-        public void SyncMaskHeader()
+        public void SyncMaskHeader(in MetaSyncContext ctx)
         {
-            if (!HasHeader)
+            if (!HasHeader(ctx))
                 return;
             if (ctx.is_read)
                 ReadHeader(ctx.reader!);
@@ -58,7 +59,7 @@ public static partial class MetaIO
         public readonly MetaSyncFieldOpts GetCurrentOpts()
         {
             if (
-                ctx.changed_only
+                changed_only
                 && curr_field_idx >= 0
                 && curr_field_idx < fields_mask.FIELDS_AMOUNT
                 && !fields_mask.IsDirty(curr_field_idx)

@@ -125,8 +125,21 @@ public static partial class MetaIO
             v = NewElement<T>();
         else
             v.Reset();
-        v.SyncFields(ctx);
+        if (reader.format == MsgPackFormat.AssocKeys && !ctx.changed_only && v.ReadsByKey)
+            ReadFieldsByKey(ctx, reader, ref v);
+        else
+            v.SyncFields(ctx);
         reader.PopStruct();
+    }
+
+    // A whole record in key-map form is read in the order its entries stand in, each key dispatched to its field;
+    // keys the record does not know are skipped, as the seeking walk skips them.
+    private static void ReadFieldsByKey<T>(in MetaSyncContext ctx, MsgPackDataReader reader, ref T v)
+        where T : IMetaStruct
+    {
+        while (reader.NextFieldKey(out var key))
+            if (!v.ReadFieldByKey(ctx, reader, key))
+                reader.SkipFieldValue();
     }
 
     internal static void WriteRecord<T>(in MetaSyncContext ctx, T v, Key key)
@@ -144,7 +157,10 @@ public static partial class MetaIO
         {
             fast.Advance(key);
             fast.PushStruct(len);
-            v.SyncFields(ctx);
+            if (ctx.changed_only)
+                v.SyncFields(ctx);
+            else
+                v.WriteFields(ctx, fast);
             fast.PopStruct();
             return;
         }

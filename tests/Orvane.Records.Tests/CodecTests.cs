@@ -59,17 +59,29 @@ public class CodecTests
         return output.ToArray();
     }
 
-    public static TheoryData<int> ReadSizes => new() { 1, 7, 8192 };
+    public static TheoryData<int, bool> ReadSizes =>
+        new()
+        {
+            { 1, false },
+            { 7, false },
+            { 8192, false },
+            { 7, true },
+            { 8192, true },
+        };
 
     [Theory]
     [MemberData(nameof(ReadSizes))]
-    public void Blocks_from_an_independent_encoder_decode_in_reads_of_any_size(int readSize)
+    public void Blocks_from_an_independent_encoder_decode_in_reads_of_any_size(int readSize, bool nearRepeats)
     {
         var random = new Random(7);
         var data = new byte[300_000];
-        // Repeats at distances up to the whole window, with noise, so that matches cross read boundaries.
+        // Far repeats reach across the whole window and across read boundaries; near ones, some overlapping their
+        // own output, mostly stay inside one read.
         for (var i = 0; i < data.Length; i++)
-            data[i] = i > 65_535 && random.Next(4) != 0 ? data[i - 65_535 + random.Next(3)] : (byte)random.Next(8);
+            data[i] =
+                nearRepeats ? (i > 16 && random.Next(8) != 0 ? data[i - random.Next(1, 17)] : (byte)random.Next(64))
+                : i > 65_535 && random.Next(4) != 0 ? data[i - 65_535 + random.Next(3)]
+                : (byte)random.Next(8);
         var block = new byte[LZ4Codec.MaximumOutputSize(data.Length)];
         var size = LZ4Codec.Encode(data, block, LZ4Level.L09_HC);
         Assert.Equal(data, Drain(block[..size], readSize));

@@ -59,6 +59,36 @@ public class MessagePackInteropTests
     }
 
     [Fact]
+    public void A_record_read_key_by_key_takes_any_order_skips_strangers_and_keeps_defaults_of_the_missing()
+    {
+        var bytes = MessagePackSerializer.Serialize(
+            new Dictionary<string, object>
+            {
+                ["goods"] = new object[]
+                {
+                    new Dictionary<string, object>
+                    {
+                        ["label"] = "two",
+                        ["extra"] = new[] { 9 },
+                        ["item"] = 2u,
+                    },
+                    new Dictionary<string, object> { ["amount"] = -5 },
+                },
+                ["unknown"] = new Dictionary<string, object> { ["deep"] = new object[] { 1, "x" } },
+                ["cooldown"] = 60u,
+                ["id"] = 8,
+            }
+        );
+        var shop = new SampleShop { strid = "stale" };
+        MetaIO.Read(ref shop, AutogenBundle.createById, new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys), 0);
+        Assert.Equal((8u, "", 60u), (shop.id, shop.strid, shop.cooldown));
+        Assert.Equal(
+            [(2u, 1, "two"), (0u, -5, "")],
+            shop.goods.Select(g => (g.item, g.amount, g.label ?? "")).ToArray()
+        );
+    }
+
+    [Fact]
     public void Integers_of_every_width_agree_with_the_library_both_ways() =>
         Gen.Long.Sample(value =>
         {

@@ -45,6 +45,7 @@ public class RegisteredRecordsTests
                     foreach (var opts in new[] { MetaSyncOpts.NONE, MetaSyncOpts.FLATTEN })
                     {
                         var bytes = Bytes(record, opts);
+                        Assert.Equal(WalkBytes(record, opts), bytes);
                         var copy = Orvane.Schema.AutogenBundle.createById(record.CLASS_ID())!;
                         MetaIO.ReadInto(copy, Orvane.Schema.AutogenBundle.createById, Reader(bytes, opts), opts);
                         Assert.Equal(bytes, Bytes(copy, opts));
@@ -58,6 +59,17 @@ public class RegisteredRecordsTests
     {
         var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
         MetaIO.Write(record, writer, opts);
+        return writer.ToArray();
+    }
+
+    // The whole-record writer must put down exactly what the general field walk does.
+    private static byte[] WalkBytes(IMetaStruct record, MetaSyncOpts opts)
+    {
+        var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        writer.Configure(opts);
+        writer.PushStruct(record.GetFieldsCount());
+        record.SyncFields(MetaSyncContext.NewForWrite(writer, opts));
+        writer.PopStruct();
         return writer.ToArray();
     }
 

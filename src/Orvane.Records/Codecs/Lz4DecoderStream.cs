@@ -125,6 +125,9 @@ public sealed class Lz4DecoderStream : Stream
                     _phase = DecodePhase.ReadToken;
                     break;
                 default:
+                    DecodeWhole(buffer, offset, count, ref produced);
+                    if (produced == count)
+                        return produced;
                     var token = ReadByteCore();
                     if (token < 0)
                         return produced;
@@ -137,6 +140,87 @@ public sealed class Lz4DecoderStream : Stream
                     break;
             }
         }
+    }
+
+    // The common case in one tight loop: whole sequences whose input is already buffered, whose output fits and
+    // whose match lies in this call's output. Anything else is left, unconsumed, to the resumable steps above.
+    private void DecodeWhole(byte[] buffer, int offset, int count, ref int produced)
+    {
+        var input = _inBuf;
+        var pos = _inPos;
+        var end = _inEnd;
+        var outPos = offset + produced;
+        var outEnd = offset + count;
+        while (end - pos >= 3)
+        {
+            var p = pos;
+            int token = input[p++];
+            var litLen = token >> 4;
+            if (litLen == 15 && !TryLengthExtension(input, ref p, end, ref litLen))
+                break;
+            if (end - p < litLen + 2 || outEnd - outPos < litLen)
+                break;
+            var distance = input[p + litLen] | (input[p + litLen + 1] << 8);
+            var matLen = (token & 15) + 4;
+            var q = p + litLen + 2;
+            if (matLen == 19 && !TryLengthExtension(input, ref q, end, ref matLen))
+                break;
+            var litEnd = outPos + litLen;
+            if (distance == 0 || outEnd - litEnd < matLen)
+                break;
+            // Short pieces go as one fixed 16-byte copy where there is room: the bytes past them are overwritten next.
+            if (litLen <= 16 && end - p >= 16 && outEnd - outPos >= 16)
+                input.AsSpan(p, 16).CopyTo(buffer.AsSpan(outPos, 16));
+            else
+                Buffer.BlockCopy(input, p, buffer, outPos, litLen);
+            if (litEnd - distance < offset)
+                CopyFromHistory(buffer, offset, litEnd, distance, matLen);
+            else if (matLen <= 16 && distance >= 16 && outEnd - litEnd >= 16)
+                buffer.AsSpan(litEnd - distance, 16).CopyTo(buffer.AsSpan(litEnd, 16));
+            else
+                CopyWithin(buffer, litEnd - distance, litEnd, matLen);
+            outPos = litEnd + matLen;
+            pos = q;
+        }
+        _inPos = pos;
+        produced = outPos - offset;
+    }
+
+    private static bool TryLengthExtension(byte[] input, ref int p, int end, ref int length)
+    {
+        while (p < end)
+        {
+            var b = input[p++];
+            length += b;
+            if (b != 255)
+                return true;
+        }
+        return false;
+    }
+
+    // A match that starts before this call's output takes those bytes from the window of what was delivered.
+    private void CopyFromHistory(byte[] buffer, int offset, int to, int distance, int n)
+    {
+        var fromWindow = Math.Min(n, offset - (to - distance));
+        var start = (_windowPos - (offset - (to - distance))) & WindowMask;
+        var first = Math.Min(fromWindow, WindowSize - start);
+        Buffer.BlockCopy(_window, start, buffer, to, first);
+        Buffer.BlockCopy(_window, 0, buffer, to + first, fromWindow - first);
+        if (n > fromWindow)
+            CopyWithin(buffer, offset, to + fromWindow, n - fromWindow);
+    }
+
+    // An overlapping match repeats its first bytes, so it is copied forwards in steps no longer than its distance.
+    private static void CopyWithin(byte[] buffer, int from, int to, int n)
+    {
+        var distance = to - from;
+        if (distance >= n)
+        {
+            Buffer.BlockCopy(buffer, from, buffer, to, n);
+            return;
+        }
+        for (var i = 0; i < n; i++)
+            buffer[to + i] = buffer[from + i];
     }
 
     private bool ReadLengthExtension(ref int length)

@@ -95,6 +95,38 @@ public sealed partial class MsgPackDataReader
         return Utf8.GetString(_bytes, pos, len) == key;
     }
 
+    /// <summary>The key of the next entry of the innermost map, leaving the position at its value; false at the end.</summary>
+    public bool NextFieldKey(out ReadOnlySpan<byte> key)
+    {
+        key = default;
+        if (_depth == 0)
+            return false;
+        ref var top = ref _stack[_depth - 1];
+        if (top.curr_idx >= top.size)
+            return false;
+        DecodeToken();
+        if (!IsRawToken)
+            throw Mismatch();
+        key = new ReadOnlySpan<byte>(_bytes, _pos, _len);
+        _pos += _len;
+        return true;
+    }
+
+    /// <summary>Decodes the value of the entry whose key was just taken, for one of the getters to read.</summary>
+    public void NextValue()
+    {
+        if (_depth > 0 && ContainerCountUnread() <= 0)
+            throw new MetaException(MetaError.CONTAINER_FULL);
+        DecodeToken();
+    }
+
+    /// <summary>Passes over the value of an entry whose key nobody reads.</summary>
+    public void SkipFieldValue()
+    {
+        SkipEntry();
+        ContainerPositionMoveNext();
+    }
+
     private void BuildKeyIndex(ref ContainerInfo top)
     {
         _pos = top.stream_pos;

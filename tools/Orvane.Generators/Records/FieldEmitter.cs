@@ -37,10 +37,58 @@ internal static class FieldEmitter
             w.Line(setup.Replace("{0}", n));
     }
 
-    public static void EmitSync(CodeWriter w, FieldModel f, string opts)
+    // Scalars are taken straight from the keyed reader; every other kind goes through its sync with an empty key.
+    public static void EmitReadHere(CodeWriter w, FieldModel f)
+    {
+        var getter = ScalarGetter(f.Kind);
+        if (f.Kind == FieldKind.Enum)
+            w.Line(
+                "{ var v = (int)"
+                    + f.Name
+                    + "; reader__.NextValue(); reader__.GetI32(ref v); "
+                    + f.Name
+                    + " = ("
+                    + f.Type
+                    + ")v; }"
+            );
+        else if (getter != null)
+            w.Line("reader__.NextValue(); reader__." + getter + "(ref " + f.Name + ");");
+        else
+            EmitSync(w, f, R + "MetaSyncFieldOpts.NONE", "default");
+    }
+
+    public static void EmitWriteDirect(CodeWriter w, FieldModel f)
+    {
+        var setter = ScalarGetter(f.Kind)?.Replace("Get", "Set");
+        var key = RecordEmitter.Str(f.Key);
+        if (f.Kind == FieldKind.Enum)
+            w.Line("writer__.Advance(" + key + "); writer__.SetI32((int)" + f.Name + ");");
+        else if (setter != null)
+            w.Line("writer__.Advance(" + key + "); writer__." + setter + "(" + f.Name + ");");
+        else
+            EmitSync(w, f, R + "MetaSyncFieldOpts.NONE");
+    }
+
+    private static string? ScalarGetter(FieldKind kind) =>
+        kind switch
+        {
+            FieldKind.Bool => "GetBool",
+            FieldKind.I8 => "GetI8",
+            FieldKind.U8 => "GetU8",
+            FieldKind.I32 => "GetI32",
+            FieldKind.U32 => "GetU32",
+            FieldKind.I64 => "GetI64",
+            FieldKind.U64 => "GetU64",
+            FieldKind.Float => "GetFloat",
+            FieldKind.Double => "GetDouble",
+            FieldKind.String => "GetString",
+            _ => null,
+        };
+
+    public static void EmitSync(CodeWriter w, FieldModel f, string opts, string? keyExpression = null)
     {
         var n = f.Name;
-        var key = RecordEmitter.Str(f.Key);
+        var key = keyExpression ?? RecordEmitter.Str(f.Key);
         switch (f.Kind)
         {
             case FieldKind.Enum:

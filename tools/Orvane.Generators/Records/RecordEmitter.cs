@@ -124,18 +124,86 @@ internal static class RecordEmitter
 
     private static void EmitSync(CodeWriter w, RecordModel m)
     {
-        w.Open((m.IsStruct ? "public " : "public override ") + "void SyncFields(" + R + "MetaSyncContext ctx)");
+        w.Open((m.IsStruct ? "public " : "public override ") + "void SyncFields(in " + R + "MetaSyncContext ctx)");
         if (m.BaseRecord != null)
             w.Line("base.SyncFields(ctx);");
         var opts = R + "MetaSyncFieldOpts.NONE";
         if (m.IsMasked)
         {
             w.Line("var bf = new " + R + "MetaIO.BitfieldsContext(ctx, fields_mask);");
-            w.Line("bf.SyncMaskHeader();");
+            w.Line("bf.SyncMaskHeader(ctx);");
             opts = "bf.GetNextOpts()";
         }
         foreach (var f in m.Fields)
             FieldEmitter.EmitSync(w, f, opts);
+        w.Close();
+        EmitReadFieldByKey(w, m);
+        EmitWriteFields(w, m);
+    }
+
+    // A whole-record write to the MessagePack writer: the same fields in the same order as the walk, bound directly.
+    private static void EmitWriteFields(CodeWriter w, RecordModel m)
+    {
+        w.Line()
+            .Open(
+                (m.IsStruct ? "public " : "public override ")
+                    + "void WriteFields(in "
+                    + R
+                    + "MetaSyncContext ctx, "
+                    + R
+                    + "MsgPackDataWriter writer__)"
+            );
+        if (m.BaseRecord != null)
+            w.Line("base.WriteFields(ctx, writer__);");
+        foreach (var f in m.Fields)
+            FieldEmitter.EmitWriteDirect(w, f);
+        w.Close();
+    }
+
+    // The keyed reader walks a map's entries in stream order and hands each key here, so a read does not have to
+    // seek every field's key; the value is read with an empty key, which means "here". The odd parameter name keeps
+    // clear of record fields.
+    private static void EmitReadFieldByKey(CodeWriter w, RecordModel m)
+    {
+        // A missing polymorphic field reads as null in the seeking walk but would keep its reset instance here.
+        var own = m.Fields.All(f => f.Kind != FieldKind.AnyRecord && f.Key.Length > 0) ? "true" : "false";
+        w.Line()
+            .Line(
+                (m.IsStruct ? "public " : "public override ")
+                    + "bool ReadsByKey => "
+                    + (m.BaseRecord != null ? "base.ReadsByKey && " + own : own)
+                    + ";"
+            )
+            .Line()
+            .Open(
+                (m.IsStruct ? "public " : "public override ")
+                    + "bool ReadFieldByKey(in "
+                    + R
+                    + "MetaSyncContext ctx, "
+                    + R
+                    + "MsgPackDataReader reader__, global::System.ReadOnlySpan<byte> key__)"
+            );
+        var byLength = m
+            .Fields.Where(f => f.Key.Length > 0)
+            .GroupBy(f => System.Text.Encoding.UTF8.GetByteCount(f.Key));
+        if (byLength.Any())
+        {
+            w.Open("switch (key__.Length)");
+            foreach (var group in byLength.OrderBy(g => g.Key))
+            {
+                w.Line("case " + group.Key + ":");
+                foreach (var f in group)
+                {
+                    w.Open("if (global::System.MemoryExtensions.SequenceEqual(key__, " + Str(f.Key) + "u8))");
+                    FieldEmitter.EmitReadHere(w, f);
+                    w.Line("return true;");
+                    w.Close();
+                }
+                w.Line("break;");
+            }
+            w.Close();
+        }
+        w.Line(m.BaseRecord != null ? "return base.ReadFieldByKey(ctx, reader__, key__);" : "return false;");
         w.Close();
     }
 
