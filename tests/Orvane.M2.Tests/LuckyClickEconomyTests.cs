@@ -6,7 +6,26 @@ public class LuckyClickEconomyTests
 {
     private static readonly M2ItemSequence Shells = new(new ConfM2ItemSequence { id = 900, nodes = [1, 2, 3, 4] });
 
-    private static (M2LCEconomy Economy, M2LCEconomyState State, TestClock Clock) Economy(
+    private static ProtoM2Item P(uint id) => new() { id = id, strid = $"p{id}" };
+
+    /// <summary>A generator whose random options top out at item 2 of the shells.</summary>
+    private static readonly IM2Item Generator = new M2Item(
+        new ProtoM2ItemGenerator
+        {
+            id = 50,
+            internal_random_spawner = new ConfM2ItemRandomSpawnerSpec
+            {
+                spawns =
+                [
+                    new ConfM2RandomOption { proto_id = 1 },
+                    new ConfM2RandomOption { one_of = [new ConfM2RandomOption { proto_id = 2 }] },
+                    new ConfM2RandomOption { proto_id = 4, p = 0 },
+                ],
+            },
+        }
+    );
+
+    private static (M2LCEconomy Economy, M2LuckyClickPersistent State, TestClock Clock) Economy(
         params ConfLCEconomyChanceLimiterItem[] rows
     )
     {
@@ -16,7 +35,7 @@ public class LuckyClickEconomyTests
             economy_chance_limiter =
                 rows.Length == 0 ? [] : [new ConfLCEconomyChanceLimiter { sequence = 0, items = [.. rows] }],
         };
-        var state = new M2LCEconomyState();
+        var state = new M2LuckyClickPersistent();
         var clock = new TestClock();
         return (new M2LCEconomy(clock, () => 5, id => id * 10, conf, state), state, clock);
     }
@@ -25,10 +44,10 @@ public class LuckyClickEconomyTests
     public void Without_a_limiter_row_a_lucky_tap_gains_nothing_and_the_economy_stays_finite()
     {
         var (economy, state, _) = Economy();
-        economy.Add(Shells, 1, 3);
-        Assert.Equal(0f, state.Economy[900]);
+        economy.Add(Shells, P(1), P(3));
+        Assert.Equal(0f, state.Sequence(900).Economy);
         Assert.Equal(0, state.EconomyFtime);
-        Assert.Equal(0f, economy.GetChanceDecrease(Shells, 40));
+        Assert.Equal(0f, economy.GetChanceDecrease(Shells, Generator));
     }
 
     [Fact]
@@ -44,17 +63,19 @@ public class LuckyClickEconomyTests
             },
             new ConfLCEconomyChanceLimiterItem { since_xp_level = 9, target_economy = 100 }
         );
-        economy.Add(Shells, 1, 4);
-        Assert.Equal(15f, state.Economy[900]);
+        Assert.Equal(2u, M2LuckyClickExtensions.MaxItemInSpawnerForLuckyClick(Generator, Shells));
+        economy.Add(Shells, P(1), P(4));
+        Assert.Equal(15f, state.Sequence(900).Economy);
         Assert.True(state.EconomyFtime > clock.Now);
-        Assert.Equal(0.5f, economy.GetChanceDecrease(Shells, 5), 3);
+        // 15 / (difficulty 20 of the top item * 3) = 0.25 halvings.
+        Assert.Equal(MathF.Pow(0.5f, 0.25f), economy.GetChanceDecrease(Shells, Generator), 4);
 
-        economy.Drop(Shells, 1);
-        Assert.Equal(4.5f, state.Economy[900], 4);
+        economy.Drop(Shells, P(1));
+        Assert.Equal(4.5f, state.Sequence(900).Economy, 4);
 
         clock.Now = state.EconomyFtime;
         economy.TryResetAll();
-        Assert.Equal(0f, state.Economy[900]);
+        Assert.Equal(0f, state.Sequence(900).Economy);
         Assert.Equal(0, state.EconomyFtime);
     }
 }

@@ -50,6 +50,16 @@ public static class BoardBindings
                 factory.Get<ITimeProvider>()
             )
         );
+        factory.BindCreator<M2LuckyClickPersistent>(() => new M2LuckyClickPersistent());
+        factory.BindCreator<M2Stats>(() =>
+            new M2Stats(
+                factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
+                    ?? throw new InvalidOperationException("Invalid config @item/stock_map"),
+                factory.Get<Orvane.Game.Orders.M2ItemDifficulties>(),
+                factory.Get<IGameInventoryNotifier>(),
+                factory.Get<Analytic>()
+            )
+        );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));
     }

@@ -121,11 +121,13 @@ public sealed class UIM2Screen
         factory.Get<UpdateManager>().Add(TickController);
     }
 
-    /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give.</summary>
+    /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give, now and then luckily.</summary>
     private static void AddModules(M2E board, IFactory factory)
     {
         board.ModuleManager.Add(new M2SpawnerModule(board));
-        board.ModuleManager.Add(new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>()));
+        var generators = new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>());
+        board.ModuleManager.Add(generators);
+        LuckyClickSetup.Attach(factory, board, generators);
         board.ModuleManager.Init();
     }
 

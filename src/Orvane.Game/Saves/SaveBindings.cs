@@ -62,6 +62,7 @@ public static class SaveBindings
             factory.Get<QuestsGroupLockManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
+            new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.Get<StockRegenators>(),
             factory.Get<ResourcesTransactionCounter>(),

@@ -12,7 +12,15 @@ public class M2GeneratorModule(
 {
     public IM2GeneratorMultiplierModule? GeneratorMultiplier { get; private set; }
 
+    /// <summary>The main board's lucky click; other boards have none.</summary>
+    public M2LuckyClickModule? LuckyClick { get; private set; }
+
+    /// <summary>Told of every drop a lucky click improved.</summary>
+    public Action<M2LuckyClickResult>? OnImprovedGeneratedItem { get; set; }
+
     public void Add(IM2GeneratorMultiplierModule multiplier) => GeneratorMultiplier = multiplier;
+
+    public void Add(M2LuckyClickModule luckyClick) => LuckyClick = luckyClick;
 
     public void Init() { }
 
@@ -39,11 +47,23 @@ public class M2GeneratorModule(
         var proto = configs.Find<ProtoM2Item>(offer.proto_id);
         if (proto is null)
             return itemFactory.CreateEmpty();
-        if (GeneratorMultiplier is not null)
-            proto = GeneratorMultiplier.GetItem(generator, proto);
-        var item = itemFactory.Create(proto);
+        var item = LuckyClick?.GetItem(generator, proto) is { } lucky
+            ? Improved(m2E, from, to, generator, lucky)
+            : itemFactory.Create(GeneratorMultiplier?.GetItem(generator, proto) ?? proto);
         createItemDelegate?.OnM2GeneratorCreateItem(generator, item, UsageCount(generator), to, GetCost(generator));
         return item;
+    }
+
+    private IM2Item Improved(M2E m2E, M2Pos from, M2Pos to, IM2Item generator, M2LuckyClickResult lucky)
+    {
+        if (GeneratorMultiplier is { } multiplier)
+        {
+            lucky.ToNoImprovement = multiplier.GetItem(generator, lucky.From);
+            lucky.To = multiplier.GetItem(generator, lucky.To);
+            lucky.xN = multiplier.GetMode();
+        }
+        OnImprovedGeneratedItem?.Invoke(lucky);
+        return LuckyClick!.CreateItem(m2E, from, to, lucky.To);
     }
 
     public void SpawnItem(M2E m2E, ProtoM2Item itemProto, M2Pos from)

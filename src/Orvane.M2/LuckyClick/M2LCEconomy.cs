@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Schema;
+using static Orvane.M2.LuckyClickMath;
 
 namespace Orvane.M2;
 
@@ -12,93 +13,84 @@ public class M2LCEconomy(
     Func<long> xpLevel,
     Func<uint, long> difficulty,
     ConfM2LuckyClickOption conf,
-    M2LCEconomyState data
+    M2LuckyClickPersistent data
 )
 {
-    private const float Zero = 8 * float.Epsilon;
+    private LCLog Log => data.Logger;
 
     public void TryResetAll()
     {
         if (data.EconomyFtime < 1 || time.CurrentTimeStamp < data.EconomyFtime)
             return;
-        foreach (var id in data.Economy.Keys.ToList())
-            data.Economy[id] = 0;
+        foreach (var sequence in data.Sequences.Values)
+            sequence.Economy = 0;
         data.EconomyFtime = 0;
+        Log.Add("сбросили все экономии линеек");
     }
 
-    public void Drop(M2ItemSequence sequence, uint from)
+    public void Drop(M2ItemSequence sequence, ProtoM2Item from)
     {
-        var e = Get(sequence);
+        var state = data.Sequence(sequence.Id);
+        var e = state.Economy;
         if (IsZero(e))
             return;
-        float d = difficulty(from);
-        e = e > d ? e - d : 0;
-        var k = Row(sequence)?.economy_drop_per_click ?? 0;
-        if (!IsZero(k))
-        {
-            var f = Round(k * e);
-            e = e > f ? Round(e - f) : 0;
-        }
-        data.Economy[sequence.Id] = e;
+        float d = difficulty(from.id);
+        state.Economy = e > d ? e - d : 0;
+        Log.Add($"убавили экономию на сложность_предмета {d}. Итого экономия линейки {state.Economy}");
+        var k = M2LuckyClickExtensions.EconomyDropPerClick(conf, sequence.Id, xpLevel());
+        if (IsZero(k))
+            return;
+        var before = state.Economy;
+        var f = Round(k * before, 5);
+        state.Economy = before > f ? Round(before - f, 5) : 0;
+        Log.Add(
+            $"убавили экономию на economy * economy_drop_per_click = {before} * {k} = {f} для {sequence.Strid}. "
+                + $"Итого экономия линейки {state.Economy}"
+        );
     }
 
     /// <summary>The factor on the lucky chance; 0 means no decrease.</summary>
-    public float GetChanceDecrease(M2ItemSequence sequence, uint topItemDifficulty)
+    public float GetChanceDecrease(M2ItemSequence sequence, IM2Item m2Item)
     {
-        var e = Get(sequence);
+        var e = data.Sequence(sequence.Id).Economy;
         if (IsZero(e))
             return 0;
-        var m = unchecked(topItemDifficulty * conf.economy_discount_chance_multiplier);
+        var top = M2LuckyClickExtensions.MaxItemInSpawnerForLuckyClick(m2Item, sequence);
+        var c = top == 0 ? 0u : (uint)difficulty(top);
+        var multiplier = conf.economy_discount_chance_multiplier;
+        var m = unchecked(c * multiplier);
         if (m == 0)
             return 0;
-        var x = Round(e / m);
-        var r = Row(sequence)?.chance_discount ?? 0;
-        return Round(MathF.Pow(1.0f - r, x));
+        var x = Round(e / m, 5);
+        Log.Add(
+            "кратность снижения шанса: экономия / сложность_мах_предмета_в_генераторе * "
+                + $"economy_discount_chance_multiplier = {e}/{c}*{multiplier} = {x}"
+        );
+        var r = M2LuckyClickExtensions.ChanceDiscount(conf, sequence.Id, xpLevel());
+        var answer = Round(MathF.Pow(1.0f - r, x), 5);
+        Log.Add(
+            "снижение шанса: Mathf.Pow(1.0f - chance_discount, кратность_снижения_шанса) =  "
+                + $"Mathf.Pow(1.0f - {r}, {x}) = {answer}"
+        );
+        return answer;
     }
 
     /// <summary>Adds what a lucky tap gained; with no target economy configured it gains nothing, never infinity.</summary>
-    public void Add(M2ItemSequence sequence, uint from, uint to)
+    public void Add(M2ItemSequence sequence, ProtoM2Item from, ProtoM2Item to)
     {
-        long a = difficulty(from);
-        long b = difficulty(to);
+        var a = difficulty(from.id);
+        var b = difficulty(to.id);
         float g = b > a ? b - a : 0;
-        var t = Row(sequence)?.target_economy ?? 0;
-        var gain = IsZero(t) || !float.IsFinite(1 / t) ? 0 : Round(1 / t * g);
-        data.Economy[sequence.Id] = Round(Get(sequence) + gain);
+        var t = M2LuckyClickExtensions.TargetEconomy(conf, sequence.Id, xpLevel());
+        // A missing target would divide by zero and store a non-finite economy in the save.
+        var inverse = 1 / t;
+        var gain = float.IsFinite(inverse) ? Round(inverse * g, 5) : 0;
+        var state = data.Sequence(sequence.Id);
+        state.Economy = Round(state.Economy + gain, 5);
+        Log.Add(
+            $"добавили экономию ({b}-{a}) * 1/{t} = {gain} для {sequence.Strid}. Итого экономия линейки {state.Economy}"
+        );
         if (gain > 0 && data.EconomyFtime == 0)
-            data.EconomyFtime = NextLocalMidnight();
+            data.EconomyFtime = M2LCLimits.NextLocalMidnight(time);
     }
-
-    public static ConfLCEconomyChanceLimiter? EconomyChanceLimiter(ConfM2LuckyClickOption conf, uint sequenceId) =>
-        conf.economy_chance_limiter.FirstOrDefault(l => l.sequence == sequenceId)
-        ?? conf.economy_chance_limiter.LastOrDefault(l => l.sequence == 0);
-
-    public static ConfLCEconomyChanceLimiterItem? EconomyChanceLimiterItem(
-        ConfM2LuckyClickOption conf,
-        uint sequenceId,
-        long level
-    )
-    {
-        ConfLCEconomyChanceLimiterItem? taken = null;
-        foreach (var row in EconomyChanceLimiter(conf, sequenceId)?.items ?? [])
-        {
-            if (row.since_xp_level == level)
-                return row;
-            if (row.since_xp_level > level)
-                break;
-            taken = row;
-        }
-        return taken;
-    }
-
-    private ConfLCEconomyChanceLimiterItem? Row(M2ItemSequence sequence) =>
-        EconomyChanceLimiterItem(conf, sequence.Id, xpLevel());
-
-    private float Get(M2ItemSequence sequence) => data.Economy.GetValueOrDefault(sequence.Id);
-
-    private long NextLocalMidnight() => (long)time.CurrentTime.ToLocalTime().Date.AddDays(1).ToStamp();
-
-    private static bool IsZero(float f) => MathF.Abs(f) < Zero;
-
-    private static float Round(float f) => MathF.Round(f, 5, MidpointRounding.AwayFromZero);
 }
