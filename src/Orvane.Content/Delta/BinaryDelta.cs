@@ -48,7 +48,11 @@ public static class BinaryDelta
             if (index.TryGetValue(BlockKey(target.Slice(i, Block)), out var at) && Matches(source, at, target, i))
             {
                 var length = Block;
-                while (at + length < source.Length && i + length < target.Length && source[at + length] == target[i + length])
+                while (
+                    at + length < source.Length
+                    && i + length < target.Length
+                    && source[at + length] == target[i + length]
+                )
                     length++;
                 WriteInsert(w, target[literalStart..i]);
                 w.Write(OpCopy);

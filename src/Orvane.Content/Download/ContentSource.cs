@@ -8,10 +8,7 @@ public static class ContentSource
 {
     public static bool IsTrusted(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (
-            uri.Scheme == Uri.UriSchemeHttps
-            || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)
-        );
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     /// <summary>Why a URL is refused, or null when content may come from it.</summary>
     public static string? Refusal(string url) =>

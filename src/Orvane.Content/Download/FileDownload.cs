@@ -31,8 +31,7 @@ public sealed class FileDownload
 
         public bool IsOk() => string.IsNullOrEmpty(Error);
 
-        private static bool IsDiskFull(Exception e) =>
-            e is IOException io && (io.HResult & 0xFFFF) is 28 or 112 or 39;
+        private static bool IsDiskFull(Exception e) => e is IOException io && (io.HResult & 0xFFFF) is 28 or 112 or 39;
     }
 
     private readonly record struct HeadResult(string Error, long TotalLength, bool PartialDownloadEnabled);
@@ -109,7 +108,9 @@ public sealed class FileDownload
                 last = await PerformDownload(head.PartialDownloadEnabled, expectedSize, progress, token);
                 if (last.IsOk())
                 {
-                    Log.Debug(string.Format("Downloading {0}  done. Took {1:F2} seconds.", URL, started.Elapsed.TotalSeconds));
+                    Log.Debug(
+                        string.Format("Downloading {0}  done. Took {1:F2} seconds.", URL, started.Elapsed.TotalSeconds)
+                    );
                     return last;
                 }
                 token.ThrowIfCancellationRequested();

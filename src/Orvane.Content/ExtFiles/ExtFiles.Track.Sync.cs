@@ -107,7 +107,10 @@ public sealed partial class ExtFiles
                 if (IsBaseVersion(remote))
                 {
                     _log.Info(
-                        "Ext.files '" + ID + "' remote manifest ignored because of version '" + remote.version
+                        "Ext.files '"
+                            + ID
+                            + "' remote manifest ignored because of version '"
+                            + remote.version
                             + "' (patch version not incremented)"
                     );
                     return result;
@@ -194,7 +197,19 @@ public sealed partial class ExtFiles
                 }
                 list.Add(
                     diff is null
-                        ? new DownloadFile(itemUrl, staged, item.crc, item.size, item.path, itemUrl, item.size, false, null, 0, null)
+                        ? new DownloadFile(
+                            itemUrl,
+                            staged,
+                            item.crc,
+                            item.size,
+                            item.path,
+                            itemUrl,
+                            item.size,
+                            false,
+                            null,
+                            0,
+                            null
+                        )
                         : new DownloadFile(
                             ID + "/" + remote.version + "/" + diff.path,
                             ContentPaths.Under(newDir, diff.path),
@@ -323,7 +338,14 @@ public sealed partial class ExtFiles
                 last = await implementation(url, dest, crc, size, progressCb, cancellationToken);
                 if (cancellationToken.IsCancellationRequested)
                     return FileDownload.DownloadResult.Success();
-                _log.Info("{0}: '{1}' done, ok: {2} ({3}, '{4}')", "TryDownloadFile", url, last.IsOk(), last.Code, last.Error);
+                _log.Info(
+                    "{0}: '{1}' done, ok: {2} ({3}, '{4}')",
+                    "TryDownloadFile",
+                    url,
+                    last.IsOk(),
+                    last.Code,
+                    last.Error
+                );
                 if (last.IsOk())
                     return last;
             }
@@ -391,7 +413,11 @@ public sealed partial class ExtFiles
             if (ValidateNewDirContents(newDir, out var version))
             {
                 _log.Info(
-                    "Newly downloaded files 'v" + version + "' in '" + newDir + "' HAVE passed the validation. WILL commit them."
+                    "Newly downloaded files 'v"
+                        + version
+                        + "' in '"
+                        + newDir
+                        + "' HAVE passed the validation. WILL commit them."
                 );
                 CommitNewDir(newDir);
                 return true;
@@ -421,7 +447,8 @@ public sealed partial class ExtFiles
             if (!IsManifestVersionCompatible(manifest, Mode.NEW))
             {
                 _log.Info(
-                    "Newly downloaded files manifest version '" + (manifest?.version ?? "<null>")
+                    "Newly downloaded files manifest version '"
+                        + (manifest?.version ?? "<null>")
                         + "' is incompatible, skipping"
                 );
                 return false;

@@ -23,7 +23,11 @@ public sealed partial class ExtFiles
             }
             catch (InvalidDataException e)
             {
-                _log.Error("Ext.files {0} downloaded manifest is unreadable, serving the shipped files: {1}", ID, e.Message);
+                _log.Error(
+                    "Ext.files {0} downloaded manifest is unreadable, serving the shipped files: {1}",
+                    ID,
+                    e.Message
+                );
                 DeleteOverrides();
                 return;
             }
@@ -58,9 +62,15 @@ public sealed partial class ExtFiles
         }
 
         public bool IsManifestVersionCompatible(ConfExtFilesManifest? over, Mode diagMode) =>
-            over is not null && BaseManifest is not null && CheckManifestVersionCompatible(over, BaseManifest, diagMode);
+            over is not null
+            && BaseManifest is not null
+            && CheckManifestVersionCompatible(over, BaseManifest, diagMode);
 
-        public bool CheckManifestVersionCompatible(ConfExtFilesManifest? over, ConfExtFilesManifest? baseManifest, Mode diagMode)
+        public bool CheckManifestVersionCompatible(
+            ConfExtFilesManifest? over,
+            ConfExtFilesManifest? baseManifest,
+            Mode diagMode
+        )
         {
             if (_isManifestVersionCompatible is not null)
                 return _isManifestVersionCompatible(over, baseManifest, diagMode);
@@ -105,7 +115,12 @@ public sealed partial class ExtFiles
                 if (!present(item.path))
                 {
                     _log.Info(
-                        "Ext.files " + ID + " " + logTag + " manifest contains missing item '" + item.path
+                        "Ext.files "
+                            + ID
+                            + " "
+                            + logTag
+                            + " manifest contains missing item '"
+                            + item.path
                             + "', considered incompatible"
                     );
                     return false;

@@ -114,7 +114,8 @@ public sealed partial class ExtFiles
 
     public void DeclareGetTrackIDByPath(Func<string, string> getTrackIDByPath) => _getTrackIDByPath = getTrackIDByPath;
 
-    public static bool HasFile(ConfExtFilesManifest? manifest, string relPath) => FindFile(manifest, relPath) is not null;
+    public static bool HasFile(ConfExtFilesManifest? manifest, string relPath) =>
+        FindFile(manifest, relPath) is not null;
 
     public static ConfExtFilesManifestItem? FindFile(ConfExtFilesManifest? manifest, string relPath) =>
         manifest?.items.Find(i => string.Equals(i.path, relPath, StringComparison.Ordinal));

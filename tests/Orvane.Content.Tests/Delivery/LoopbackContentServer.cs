@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Orvane.Content.Tests.Delivery;
+
+/// <summary>
+/// A static file server on the loopback address that takes HEAD, GET and "Range", logs what it was asked, and can
+/// cut a transfer part-way or go away altogether.
+/// </summary>
+public sealed class LoopbackContentServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly ConcurrentDictionary<string, byte[]> _files = new();
+    private readonly ConcurrentDictionary<string, int> _cutAfter = new();
+
+    public LoopbackContentServer()
+    {
+        Port = FreePort();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public string Root => $"http://127.0.0.1:{Port}/content/android";
+
+    /// <summary>Every request as "METHOD path [range]", in arrival order.</summary>
+    public ConcurrentQueue<string> Requests { get; } = new();
+
+    public long BytesSent;
+
+    public void Put(string path, byte[] bytes) => _files[path] = bytes;
+
+    public void Remove(string path) => _files.TryRemove(path, out _);
+
+    /// <summary>The next GET of the path sends this many bytes and drops the connection.</summary>
+    public void CutOnce(string path, int afterBytes) => _cutAfter[path] = afterBytes;
+
+    public IEnumerable<string> Gets => Requests.Where(r => r.StartsWith("GET", StringComparison.Ordinal));
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    private void Answer(HttpListenerContext context)
+    {
+        var request = context.Request;
+        var path = Uri.UnescapeDataString(request.Url!.AbsolutePath).TrimStart('/');
+        var range = request.Headers["Range"];
+        Requests.Enqueue($"{request.HttpMethod} {path}{(range is null ? "" : " " + range)}");
+        var response = context.Response;
+        try
+        {
+            if (
+                !path.StartsWith("content/android/", StringComparison.Ordinal)
+                || !_files.TryGetValue(path["content/android/".Length..], out var bytes)
+            )
+            {
+                response.StatusCode = 404;
+                response.Close();
+                return;
+            }
+            var start =
+                range is not null && range.StartsWith("bytes=", StringComparison.Ordinal)
+                    ? long.Parse(range[6..].TrimEnd('-'))
+                    : 0;
+            if (start > bytes.Length)
+            {
+                response.StatusCode = 416;
+                response.Close();
+                return;
+            }
+            response.StatusCode = range is null ? 200 : 206;
+            response.Headers["Accept-Ranges"] = "bytes";
+            response.ContentLength64 = bytes.Length - start;
+            if (request.HttpMethod == "HEAD")
+            {
+                response.Close();
+                return;
+            }
+            var body = bytes.AsSpan((int)start).ToArray();
+            if (_cutAfter.TryRemove(path["content/android/".Length..], out var cut))
+            {
+                response.OutputStream.Write(body, 0, cut);
+                response.OutputStream.Flush();
+                Interlocked.Add(ref BytesSent, cut);
+                response.Abort();
+                return;
+            }
+            response.OutputStream.Write(body);
+            Interlocked.Add(ref BytesSent, body.Length);
+            response.Close();
+        }
+        catch (Exception)
+        {
+            response.Abort();
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        if (_listener.IsListening)
+            _listener.Stop();
+        _listener.Close();
+    }
+}
