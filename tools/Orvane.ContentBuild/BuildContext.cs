@@ -22,6 +22,20 @@ public sealed class BuildContext(string contentRoot, string outputRoot)
     /// <summary>Every sound id the sound step made.</summary>
     public SortedSet<string> Sounds { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every animation clip the clip step made.</summary>
+    public SortedSet<string> Clips { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Asset names the bundles serve, and the remote ones among them, for the catalog.</summary>
+    public SortedSet<string> Addressable { get; } = new(StringComparer.Ordinal);
+
+    public List<string> Remote { get; } = [];
+
+    /// <summary>Bundle files written under the output, relative to it, for the manifest.</summary>
+    public List<string> BundleFiles { get; } = [];
+
+    /// <summary>True when nothing changed since the last build, so no step ran.</summary>
+    public bool Skipped { get; set; }
+
     public string Source(params string[] parts) => Path.Combine([ContentRoot, .. parts]);
 
     public string Output(params string[] parts) => Path.Combine([OutputRoot, .. parts]);

@@ -1,6 +1,8 @@
 using Orvane.ContentBuild.Art;
+using Orvane.ContentBuild.Catalog;
 using Orvane.ContentBuild.Configs;
 using Orvane.ContentBuild.Fonts;
+using Orvane.ContentBuild.References;
 using Orvane.ContentBuild.Scripts;
 using Orvane.ContentBuild.Sounds;
 using Orvane.ContentBuild.Templates;
@@ -20,9 +22,14 @@ public static class ContentBuilder
             new ClipStep(),
             new TemplateStep(componentFolder),
             new ScriptStep(() => GameNatives.Load(componentFolder)),
+            new AssetReferenceStep(),
+            new CatalogStep(),
         ];
 
-    /// <summary>Builds everything and returns the context, whose log holds every fault found.</summary>
+    /// <summary>
+    /// Builds everything and returns the context, whose log holds every fault found; when nothing it reads changed
+    /// since the last clean build, no step runs and the context says it skipped.
+    /// </summary>
     public static BuildContext Build(
         string contentRoot,
         string outputRoot,
@@ -36,8 +43,17 @@ public static class ContentBuilder
                 $"the output {context.OutputRoot} and the sources {context.ContentRoot} must not hold each other"
             );
         Directory.CreateDirectory(context.OutputRoot);
+        var stamp = BuildStamp.Of(context.ContentRoot, fontPackage, componentFolder);
+        if (BuildStamp.Matches(context.OutputRoot, stamp))
+        {
+            context.Skipped = true;
+            return context;
+        }
+        BuildStamp.Clear(context.OutputRoot);
         foreach (var step in Steps(fontPackage, componentFolder))
             step.Run(context);
+        if (!context.Log.HasErrors)
+            BuildStamp.Write(context.OutputRoot, stamp);
         return context;
     }
 

@@ -87,4 +87,45 @@ sheet.SetAction(result =>
     return 0;
 });
 build.Subcommands.Add(sheet);
+var pubShipped = new Option<string>("--shipped") { Description = "The content the game shipped with", Required = true };
+var pubUpdate = new Option<string>("--update") { Description = "The newer built content", Required = true };
+var pubVersion = new Option<string>("--version")
+{
+    Description = "The update's version, such as 15.0.1",
+    Required = true,
+};
+var pubOut = new Option<string>("--out")
+{
+    Description = "The server's content folder for this platform",
+    Required = true,
+};
+var publish = new Command("publish", "Lays out a content update, with patches, for the content server.")
+{
+    pubShipped,
+    pubUpdate,
+    pubVersion,
+    pubOut,
+};
+publish.SetAction(result =>
+{
+    try
+    {
+        var manifest = Orvane.ContentBuild.Catalog.UpdatePublisher.Publish(
+            result.GetValue(pubShipped)!,
+            result.GetValue(pubUpdate)!,
+            result.GetValue(pubVersion)!,
+            result.GetValue(pubOut)!
+        );
+        Console.WriteLine(
+            $"published {manifest.items.Count} files of {manifest.version} into {result.GetValue(pubOut)}"
+        );
+        return 0;
+    }
+    catch (Exception error) when (error is ArgumentException or IOException or InvalidDataException)
+    {
+        Console.Error.WriteLine($"content publish: {error.Message}");
+        return 2;
+    }
+});
+build.Subcommands.Add(publish);
 return build.Parse(args).Invoke();

@@ -44,6 +44,7 @@ public sealed class ClipStep : IContentStep
         var path = Path.Combine(output, name + ".clip.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, json);
+        context.Clips.Add(name);
     }
 
     private static void Check(ClipSource clip, string text, string display)

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Orvane.Content;
+using Orvane.ContentBuild.Catalog;
+using Orvane.ContentBuild.References;
+
+namespace Orvane.ContentBuild.Tests;
+
+public sealed class CatalogAndReferenceTests
+{
+    [Fact]
+    public void A_build_with_nothing_changed_does_no_work_and_a_changed_source_builds_again()
+    {
+        using var content = new ContentFixture().Write("art/common/panel.svg", ContentFixture.Box(16, 16));
+        var first = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        Assert.False(first.Skipped);
+        Assert.Empty(first.Log.Errors);
+        var atlas = content.OutputFile("atlases/common.atlas.json");
+        var built = File.GetLastWriteTimeUtc(atlas);
+
+        var second = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        Assert.True(second.Skipped);
+        Assert.Equal(built, File.GetLastWriteTimeUtc(atlas));
+
+        Thread.Sleep(20);
+        content.Write("art/common/panel.svg", ContentFixture.Box(20, 16));
+        Assert.False(ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage).Skipped);
+        Assert.NotEqual(built, File.GetLastWriteTimeUtc(atlas));
+    }
+
+    [Fact]
+    public void A_failed_build_is_never_taken_for_an_unchanged_one()
+    {
+        using var content = new ContentFixture().Write("configs/bad.yaml", "type: ConfNoSuchThing\n");
+        Assert.NotEmpty(ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage).Log.Errors);
+        var again = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        Assert.False(again.Skipped);
+        Assert.NotEmpty(again.Log.Errors);
+    }
+
+    [Fact]
+    public void The_shipped_manifest_lists_each_external_file_with_its_checksum_and_the_catalogs_parse()
+    {
+        using var content = new ContentFixture();
+        var context = new BuildContext(content.Content, content.Output);
+        Directory.CreateDirectory(content.OutputFile("configs"));
+        File.WriteAllBytes(content.OutputFile("configs/packed_bundle.bytes"), [1, 2, 3]);
+        new CatalogStep().Run(context);
+
+        var manifest = ExtFiles.ManifestFromJson(File.ReadAllText(content.OutputFile("manifest.json")));
+        Assert.Equal("15.0.0", manifest.version);
+        Assert.Equal(
+            ["configs/packed_bundle.bytes", "AddressableCatalog.txt", "AddressablePreloadData.txt"],
+            manifest.items.Select(i => i.path)
+        );
+        Assert.Equal(1438416925u, manifest.items[0].crc);
+        var catalog = JsonSerializer.Deserialize<AddressableAssetsEntries.AssetEntries>(
+            File.ReadAllText(content.OutputFile("AddressableCatalog.txt"))
+        )!;
+        Assert.Empty(catalog.Addresses);
+    }
+
+    [Theory]
+    [InlineData("skin: { icon: items/shell/shel_1 }\n", 1, "items/shell/shell_1")]
+    [InlineData("records:\n  \"@a\":\n    order_prefab: orders/order_crad\n", 3, "orders/order_card")]
+    [InlineData("steps:\n  - { prefab: story/harbour/mision_1 }\n", 2, "story/harbour/mission_1")]
+    public void A_misspelt_asset_name_in_a_configuration_fails_with_its_file_line_and_the_right_name(
+        string yaml,
+        int line,
+        string hint
+    )
+    {
+        using var content = new ContentFixture().Write("configs/x.yaml", yaml);
+        var context = new BuildContext(content.Content, content.Output);
+        context.Sprites.Add("items/shell/shell_1");
+        context.Templates.UnionWith(["orders/order_card", "story/harbour/mission_1"]);
+        new AssetReferenceStep().Run(context);
+
+        var error = Assert.Single(context.Log.Errors);
+        Assert.Equal(Path.Combine("content", "configs", "x.yaml"), error.File);
+        Assert.Equal(line, error.Line);
+        Assert.Contains(hint, error.Hint);
+    }
+}

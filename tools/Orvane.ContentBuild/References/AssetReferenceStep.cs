@@ -1,0 +1,75 @@
+using Orvane.ContentBuild.Diagnostics;
+using YamlDotNet.RepresentationModel;
+
+namespace Orvane.ContentBuild.References;
+
+/// <summary>
+/// Checks the asset names configuration records give (an item's <c>icon</c>, a <c>prefab</c> or <c>..._prefab</c>)
+/// against the sprites, templates, sounds and clips this build made, so a misspelt one fails with its file and line.
+/// </summary>
+public sealed class AssetReferenceStep : IContentStep
+{
+    public string Name => "asset references";
+
+    public static bool NamesAnAsset(string key) =>
+        key is "icon" or "prefab" or "sprite"
+        || key.EndsWith("_prefab", StringComparison.Ordinal)
+        || key.EndsWith("_icon", StringComparison.Ordinal);
+
+    public void Run(BuildContext context)
+    {
+        var configs = context.Source("configs");
+        if (!Directory.Exists(configs))
+            return;
+        var known = new HashSet<string>(context.Sprites, StringComparer.Ordinal);
+        known.UnionWith(context.Templates);
+        known.UnionWith(context.Sounds);
+        known.UnionWith(context.Clips);
+        foreach (
+            var file in Directory.GetFiles(configs, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        )
+            context.Guard(file, () => Check(context, file, known));
+    }
+
+    private static void Check(BuildContext context, string file, HashSet<string> known)
+    {
+        var yaml = new YamlStream();
+        using (var reader = new StreamReader(file))
+            yaml.Load(reader);
+        foreach (var document in yaml.Documents)
+            Walk(context, file, document.RootNode, known);
+    }
+
+    private static void Walk(BuildContext context, string file, YamlNode node, HashSet<string> known)
+    {
+        switch (node)
+        {
+            case YamlMappingNode map:
+                foreach (var (key, value) in map.Children)
+                {
+                    if (
+                        key is YamlScalarNode { Value: { } name }
+                        && NamesAnAsset(name)
+                        && value is YamlScalarNode { Value: { Length: > 0 } asset }
+                        && !known.Contains(asset)
+                    )
+                        context.Log.Error(
+                            context.Display(file),
+                            (int)value.Start.Line,
+                            $"{name} names '{asset}', which this build did not make",
+                            Suggestions.Hint(
+                                asset,
+                                known,
+                                "a sprite is art/<atlas>/<path> without .svg, a template ui/<path> without .yaml"
+                            )
+                        );
+                    Walk(context, file, value, known);
+                }
+                break;
+            case YamlSequenceNode list:
+                foreach (var item in list.Children)
+                    Walk(context, file, item, known);
+                break;
+        }
+    }
+}
