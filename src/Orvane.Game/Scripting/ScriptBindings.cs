@@ -6,7 +6,7 @@ using Orvane.Script;
 
 namespace Orvane.Game.Scripting;
 
-/// <summary>The scripts' share of the container: the game layer's VM over the shipped bundle, and the board's host.</summary>
+/// <summary>The scripts' share of the container: the game layer's VM over the current script bundle, and the board's host.</summary>
 public static class ScriptBindings
 {
     public const string BundleFile = "trelk.bytes";
@@ -16,11 +16,13 @@ public static class ScriptBindings
         factory.BindCreator<GameBindings>(() => new GameBindings());
         factory.BindCreator<SharedVMProvider>(() =>
         {
-            var content = factory.Get<ShippedContent>();
             var bindings = factory.Get<GameBindings>();
             // The debug adapter listens on loopback only when the developer switch is on.
             var debug = Settings.DEVELOPER ? new ScriptDebugOptions { Log = Log.Info } : null;
-            return new SharedVMProvider(() => new VMCreator(BundleFile, content.Open, bindings), debug);
+            return new SharedVMProvider(
+                () => new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings),
+                debug
+            );
         });
         factory.BindCreator<IVMProvider>(() => factory.Get<SharedVMProvider>());
         factory.BindCreator<IM2ScriptHost>(() =>

@@ -94,8 +94,12 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         factory.Inject(this);
+        await Content.ContentDelivery.StartAsync(cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
+        _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
@@ -137,7 +141,7 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         _realConfigs.Clear();
         // The store decodes records on first lookup, so it keeps the bundle's bytes for the life of the layer.
-        using var file = factory.Get<ShippedContent>().Open("configs/" + Settings.CONFIGS_BUNDLE_NAME);
+        using var file = Orvane.Content.ExtFiles.Shared.GetStream("configs/" + Settings.CONFIGS_BUNDLE_NAME);
         var bytes = new MemoryStream();
         file.CopyTo(bytes);
         bytes.Position = 0;

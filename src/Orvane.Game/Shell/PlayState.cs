@@ -60,11 +60,14 @@ public sealed class PlayState : Component
         // process was torn down) knows none of the game's view models, so it gives way to the table.
         ViewModelService.Shutdown();
         ViewModelService.CreateWithLazyInit(ReflectionBakery.AllViewModelsWithLazyInit);
+        Orvane.Game.Content.ContentDelivery.Setup(Content);
         GameLayerInit();
     }
 
     private void GameLayerInit()
     {
+        // Files a background sync staged last time become current before anything reads them.
+        Orvane.Game.Content.ExtFilesHelper.CommitDownloadedUpdates();
         _factory = FactoryBinding.Bind(new Factory(), Content);
         ExceptionHandling.SetFactory(_factory);
         _windows = GameWindows.Start(_factory);
@@ -156,6 +159,7 @@ public sealed class PlayState : Component
         ViewModelService.Shutdown();
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         GameLayerShutdown();
+        Orvane.Game.Content.ExtFilesHelper.Shutdown();
         ExceptionHandling.OnFatalException -= HandleFatalException;
         ExceptionHandling.Shutdown();
         ExceptionHandling.SetFactory(null);
