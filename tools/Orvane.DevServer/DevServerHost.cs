@@ -8,21 +8,27 @@ using Orvane.Schema;
 namespace Orvane.DevServer;
 
 /// <summary>
-/// The local game server: RPC over HTTP POST and over a WebSocket opened on "/rpc", the clock and country on "/country2", and
-/// a developer's grant on "/dev/grant". It listens on the loopback address only and refuses anyone else.
+/// The local game server: RPC over HTTP POST and over a WebSocket opened on "/rpc", the clock and country on "/country2",
+/// a developer's grant on "/dev/grant", and the content updates of a folder on "/content/" (HEAD and GET, with ranges).
+/// It listens on the loopback address only and refuses anyone else.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
     public const string RpcPath = "/rpc";
+    public const string ContentPath = "/content";
 
     private readonly WebApplication _app;
     private bool _disposed;
 
-    private DevServerHost(WebApplication app, PlayerStore store)
+    private DevServerHost(WebApplication app, PlayerStore store, string? contentRoot)
     {
         _app = app;
         Store = store;
+        ContentRoot = contentRoot;
     }
+
+    /// <summary>The folder served under "/content/", or none.</summary>
+    public string? ContentRoot { get; }
 
     public PlayerStore Store { get; }
 
@@ -40,7 +46,12 @@ public sealed class DevServerHost : IAsyncDisposable
     public string Gateway => Address + RpcPath;
 
     /// <summary>Starts on the loopback port (0 picks a free one) over the SQLite file at the path.</summary>
-    public static async Task<DevServerHost> StartAsync(string databasePath, int port, bool quiet = false)
+    public static async Task<DevServerHost> StartAsync(
+        string databasePath,
+        int port,
+        bool quiet = false,
+        string? contentRoot = null
+    )
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://" + IPAddress.Loopback + ":" + port);
@@ -48,7 +59,7 @@ public sealed class DevServerHost : IAsyncDisposable
             builder.Logging.ClearProviders();
         var app = builder.Build();
         var store = new PlayerStore(databasePath);
-        var host = new DevServerHost(app, store);
+        var host = new DevServerHost(app, store, contentRoot is null ? null : Path.GetFullPath(contentRoot));
         host.Map(new GameService(store, app.Logger));
         await app.StartAsync();
         host.Address = app
@@ -89,6 +100,18 @@ public sealed class DevServerHost : IAsyncDisposable
         _app.MapGet(RpcPath, context => WebSocketRpc(context, game));
         _app.MapGet("/country2", () => Results.Json(Country()));
         _app.MapPost("/dev/grant", context => Grant(context));
+        _app.MapMethods(ContentPath + "/{**path}", ["GET", "HEAD"], (string? path) => ContentFile(path));
+    }
+
+    // Only files under the content folder, by a path whose every part is a plain name.
+    private IResult ContentFile(string? path)
+    {
+        if (ContentRoot is null || path is null || !Orvane.Content.ContentPaths.IsSafeRelative(path))
+            return Results.NotFound();
+        var file = Path.Combine(ContentRoot, path);
+        return File.Exists(file)
+            ? Results.File(file, "application/octet-stream", enableRangeProcessing: true)
+            : Results.NotFound();
     }
 
     private async Task Rpc(HttpContext context, GameService game)

@@ -6,6 +6,7 @@ var data = Path.Combine(
     "Tirra",
     "devserver.db"
 );
+string? content = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -17,14 +18,19 @@ for (var i = 0; i < args.Length; i++)
         case "--data" when i + 1 < args.Length:
             data = Path.GetFullPath(args[++i]);
             break;
+        case "--content" when i + 1 < args.Length:
+            content = Path.GetFullPath(args[++i]);
+            break;
         default:
-            Console.Error.WriteLine("usage: Orvane.DevServer [--port N] [--data FILE]");
+            Console.Error.WriteLine("usage: Orvane.DevServer [--port N] [--data FILE] [--content DIR]");
             return 2;
     }
 }
 Directory.CreateDirectory(Path.GetDirectoryName(data)!);
-await using var server = await DevServerHost.StartAsync(data, port);
+await using var server = await DevServerHost.StartAsync(data, port, contentRoot: content);
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
+if (content is not null)
+    Console.WriteLine("Content updates from " + content + " on " + server.Address + DevServerHost.ContentPath);
 Console.WriteLine("Play against it: ./play --server " + server.Gateway);
 await server.WaitForShutdownAsync();
 return 0;
