@@ -148,7 +148,12 @@ public abstract class ItemAmountWidget
             _unflownAddDue = null;
             Sync();
         }
+        // A countdown read before the refill had started would stand at zero until the next unit arrived.
+        else if (Model is { ShowRegenTimer.Value: true } model && model.RegenTime.Value <= Now)
+            SyncTimer();
     }
+
+    private long Now => _timeProvider?.CurrentTimeStamp ?? 0;
 
     protected override void OnDestroyed()
     {
@@ -169,7 +174,7 @@ public abstract class ItemAmountWidget
             return;
         var left = Math.Max(0, _stockRegenator.GetGenerateTimeLeft(model.ProtoId));
         model.TimeLeftBeforeRegen.Value = left;
-        model.RegenTime.Value = left + (_timeProvider?.CurrentTimeStamp ?? 0);
+        model.RegenTime.Value = left + Now;
     }
 }
 

@@ -1,0 +1,116 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.UIKit;
+
+/// <summary>What a timer shows: the time left as text, and the share of its duration still to run.</summary>
+public sealed class TimerWidgetViewModel : IViewModel
+{
+    public Property<string> TimerText { get; } = new();
+    public Property<float> TimerProgress { get; } = new();
+}
+
+/// <summary>
+/// A countdown to a moment, refreshed every frame after all updates; the template's text and progress views bind
+/// its view model. Kinds differ only in what they show once the time has run out.
+/// </summary>
+public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private ITimeProvider? _timeProvider = null;
+
+    public bool _saveZeroHours = true;
+
+    // Kept in universal time: a difference of local times is an hour off across a change of the clocks.
+    [NotCopied]
+    private DateTime _targetTime = DateTimeExtensions.UnixEpoch;
+
+    [NotCopied]
+    private long _duration;
+
+    /// <summary>The target as a Unix time stamp in seconds; one out of range shows zero left.</summary>
+    public long TargetTimeStamp
+    {
+        get => (long)_targetTime.ToStamp();
+        set
+        {
+            try
+            {
+                _targetTime = CoreTimeExtensions.ToDateTimeUTC(value);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                Log.Error(string.Format("Big time: {0}: {1}", value, e.Message));
+                _targetTime = _timeProvider?.CurrentTime.ToUniversalTime() ?? DateTime.UtcNow;
+            }
+        }
+    }
+
+    /// <summary>The whole duration, for the progress; below a second the progress is left alone.</summary>
+    public void SetDuration(long seconds) => _duration = seconds;
+
+    protected virtual void OnStart() { }
+
+    protected virtual string ResolveText(TimeSpan timeLeft) =>
+        DateTimeExtensions.ToTimerText((long)timeLeft.TotalSeconds, _saveZeroHours);
+
+    protected override void OnStarted()
+    {
+        SetViewModel(new TimerWidgetViewModel(), false);
+        OnStart();
+    }
+
+    protected override void OnLateUpdate() => Refresh();
+
+    protected void Refresh()
+    {
+        if (_timeProvider is null || Model is not { } model)
+            return;
+        var left = _targetTime - _timeProvider.CurrentTime.ToUniversalTime();
+        if (left < TimeSpan.Zero)
+            left = TimeSpan.Zero;
+        model.TimerText.Value = ResolveText(left);
+        if (_duration >= 1)
+            model.TimerProgress.Value = Math.Clamp((float)(left.TotalSeconds / _duration), 0, 1);
+    }
+}
+
+/// <summary>A timer that shows a completed text, from its template or from code, once the time has run out.</summary>
+public sealed class FormatTimerWidget : TimerWidget
+{
+    public string _completedText = "";
+
+    public void SetCompletedText(string text)
+    {
+        _completedText = text;
+        Refresh();
+    }
+
+    protected override string ResolveText(TimeSpan timeLeft) =>
+        timeLeft.TotalSeconds <= 0 && !string.IsNullOrEmpty(_completedText)
+            ? _completedText
+            : base.ResolveText(timeLeft);
+}
+
+/// <summary>A timer that shows the game's standard end-of-timer text once the time has run out.</summary>
+public sealed class TimerWidgetWithEndText : TimerWidget
+{
+    [InjectOptional, NotCopied]
+    private Orvane.Schema.ConfDefaultText? _defaultText = null;
+
+    protected override string ResolveText(TimeSpan timeLeft) =>
+        timeLeft.TotalSeconds <= 0 ? (string)(_defaultText?.end_timer) : base.ResolveText(timeLeft);
+}
+
+/// <summary>Feeds a timer its target moment from a bound time stamp.</summary>
+public sealed class TimerWidgetProxy : Views.ValueViewBase<long>
+{
+    public TimerWidget? _timerWidget;
+
+    public override void OnValueChanged(long value)
+    {
+        if (_timerWidget is { IsDestroyed: false } timer)
+            timer.TargetTimeStamp = value;
+    }
+}
