@@ -40,6 +40,13 @@ public static class BillingBindings
         factory.BindCreator<PaymentVerification>(() =>
             new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
         );
+        factory.BindCreator<ABTestingBillingTableResolver>(() =>
+            new ABTestingBillingTableResolver(
+                factory.Get<IConfigs>(),
+                factory.Get<AbTests.ABTesting>(),
+                GetBillingTable(factory.Get<IConfigs>())
+            )
+        );
         factory.BindCreator<IBillingTableResolver>(() =>
             new SimpleBillingTableResolver(GetBillingTable(factory.Get<IConfigs>()))
         );

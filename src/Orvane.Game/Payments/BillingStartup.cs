@@ -11,6 +11,8 @@ public static class BillingStartup
         if (!Settings.ENABLE_BILLING)
             return;
         var billing = factory.Get<Orvane.IAP.Billing>();
+        // The pricing tests choose the table from the first catalogue on.
+        factory.Get<OfferStoreTableBased>().SetBillingTableResolver(factory.Get<ABTestingBillingTableResolver>());
         billing.Init();
         // No geo lookup or connection is needed by the local store, so the first catalogue is built at once.
         billing.RefreshOffers();

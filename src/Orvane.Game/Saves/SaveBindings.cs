@@ -71,6 +71,8 @@ public static class SaveBindings
             factory.Get<GlobalCumulStatsListener>(),
             factory.Get<Pendings.IPendingsRepository>(),
             factory.Get<Orvane.IAP.PaymentsHistory>(),
+            factory.Get<AbTests.ABTestingJoinEventQueue>(),
+            factory.Get<AbTests.ABTesting>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.Get<ActivityOneTimeSchedule>(),
             factory.Get<ActivitySchedule>(),

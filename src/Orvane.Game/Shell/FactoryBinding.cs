@@ -45,6 +45,7 @@ public static class FactoryBinding
         Server.ServerBindings.Bind(factory);
         Pendings.PendingsIntegration.Bind(factory);
         Payments.BillingBindings.Bind(factory);
+        AbTests.AbTestsBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);
@@ -63,7 +64,8 @@ public static class FactoryBinding
             Orvane.Schema.AutogenBundle.id2type
         );
         factory.Bind<Configs<ConfBase>>(configs);
-        factory.Bind<IConfigs>(configs);
+        // Every lookup of game code passes the A/B overrides, which rewrite records in place.
+        factory.Bind<IConfigs>(new AbTests.ABConfigs(configs));
         var gameTime = new GameTime();
         gameTime.Tick();
         factory.Bind<GameTime>(gameTime);

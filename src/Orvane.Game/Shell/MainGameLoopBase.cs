@@ -115,6 +115,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         Payments.BillingStartup.Start(factory);
+        AbTests.AbTestsBindings.Start(factory);
         Pendings.PendingsIntegration.Start(factory, _updateManager);
         Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
         UIComponents.WidgetBindings.Start(factory);

@@ -1,0 +1,47 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Saves;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Script;
+
+namespace Orvane.Game.AbTests;
+
+/// <summary>The A/B tests' share of the container: the player as tests see them, the group logic and its start-up.</summary>
+public static class AbTestsBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ABTestingIntegration>(() =>
+            new ABTestingIntegration(
+                factory.Get<Orvane.IAP.Billing>(),
+                factory.Get<IConfigs>(),
+                factory.Get<ABTesting>()
+            )
+        );
+        // No session history is kept yet, so the first client version is unknown and tests compare "1.0.0".
+        factory.BindCreator<IABTestUser>(() => new ABTestUser(ServerTie(factory), () => ""));
+        factory.BindAlias<IPlayerIDSource, IABTestUser>();
+        factory.BindCreator<ABTestingBase.IEnvironment>(() =>
+            new ABTestingDefaultEnvironment(factory.Get<IABTestUser>())
+        );
+        factory.BindCreator<ABTestingJoinEventQueue>(() =>
+            new ABTestingJoinEventQueue(factory.Get<Analytic>(), ServerTie(factory))
+        );
+        factory.BindCreator<ABTesting>(() =>
+            new ABTesting(
+                factory.Get<IConfigs>(),
+                factory.Get<ABTestingBase.IEnvironment>(),
+                factory.Get<IABTestUser>(),
+                factory.Get<ITimeProvider>(),
+                factory.Find<IVMProvider>(),
+                factory.Get<ABTestingJoinEventQueue>()
+            )
+        );
+    }
+
+    /// <summary>The start-up step that joins the tests marked for start-up; after billing has started.</summary>
+    public static void Start(IFactory factory) => factory.Get<ABTestingIntegration>().Init();
+
+    private static IServerTie ServerTie(IFactory factory) => factory.Get<GameSave>().Controller;
+}
