@@ -70,6 +70,7 @@ public sealed class PlayState : Component
         Orvane.Game.Content.ExtFilesHelper.CommitDownloadedUpdates();
         _factory = FactoryBinding.Bind(new Factory(), Content);
         ExceptionHandling.SetFactory(_factory);
+        Scripting.TRELKIntegration.InitFactory(_factory);
         _windows = GameWindows.Start(_factory);
         _gameLoop = new MainGameLoop();
         _gameLoop.Start(_factory);
@@ -89,6 +90,7 @@ public sealed class PlayState : Component
         if (_factory is { } factory)
             GameWindows.CloseAll(factory);
         _factory?.Shutdown();
+        Scripting.TRELKIntegration.ResetFactory();
         GameWindows.Stop(_windows);
         _windows = null;
         _gameLoop?.Dispose();
