@@ -66,6 +66,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         Raylib.UnloadSoundAlias(voice.Sound);
     }
 
+    public void SetVolume(int handle, float volume)
+    {
+        if (_voices.TryGetValue(handle, out var voice))
+            Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+    }
+
     public bool IsPlaying(int handle) =>
         _voices.TryGetValue(handle, out var voice) && (!voice.Started || Raylib.IsSoundPlaying(voice.Sound));
 

@@ -266,6 +266,8 @@ public sealed class TestGame : IDisposable
         World.ResetProcessState();
         ExceptionHandling.ResetForTests();
         FatalErrorUI.ResetForTests();
+        // The sound manager's state is process-wide, as a fresh process would have it.
+        Orvane.Game.Sounds.Sound.ResetState();
         EventBus.ClearSubscriptions();
         _host = new HeadlessHost(540, 960);
         Log.LogWriter = new CollectingLog(_errors);

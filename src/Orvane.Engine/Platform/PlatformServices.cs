@@ -10,6 +10,9 @@ public interface IAudioOutput
 
     bool IsPlaying(int handle);
 
+    /// <summary>Changes the volume of a playing sound, for fades; an output that cannot do so ignores it.</summary>
+    void SetVolume(int handle, float volume) { }
+
     /// <summary>Plays background music, replacing any; null stops it.</summary>
     void PlayMusic(SoundClip? clip, float volume = 1f);
 

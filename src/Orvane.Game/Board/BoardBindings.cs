@@ -61,7 +61,7 @@ public static class BoardBindings
             )
         );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
-        factory.BindCreator<IBoardSounds>(() => new BoardSounds(World.Current!));
+        factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
     }
 }
 

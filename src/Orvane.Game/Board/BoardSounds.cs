@@ -1,9 +1,9 @@
-using Orvane.Engine;
+using Orvane.Game.Sounds;
 
 namespace Orvane.Game.Board;
 
-/// <summary>Plays the board's named sounds from the shipped sound set; a name with no sound plays nothing.</summary>
-public sealed class BoardSounds(World world) : IBoardSounds
+/// <summary>Plays the board's named sounds through the sound service; a name with no sound plays nothing.</summary>
+public sealed class BoardSounds(ISoundProvider sound) : IBoardSounds
 {
     /// <summary>Which shipped sound answers each board event.</summary>
     private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
@@ -19,7 +19,7 @@ public sealed class BoardSounds(World world) : IBoardSounds
 
     public void Play(string name)
     {
-        if (Names.TryGetValue(name, out var path) && world.Assets.Sound(path) is { } clip)
-            world.Audio.Play(clip);
+        if (Names.TryGetValue(name, out var path))
+            sound.PlayOnceAt(path, default);
     }
 }

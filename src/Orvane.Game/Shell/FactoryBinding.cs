@@ -33,6 +33,7 @@ public static class FactoryBinding
         BindGameStates(factory);
         ScriptBindings.Bind(factory);
         LimitsBindings.Bind(factory);
+        Sounds.SoundBindings.Bind(factory);
         AnalyticsBindings.Bind(factory);
         ActivityBindings.Bind(factory);
         EconomyBindings.Bind(factory);

@@ -100,6 +100,8 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
+        using (new ProfilingTimer("Init sound"))
+            Sounds.SoundBindings.Start(factory, _updateManager);
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.

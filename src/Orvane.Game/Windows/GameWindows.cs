@@ -17,8 +17,6 @@ public static class GameWindows
     public static UIWindowManager Start(IFactory factory)
     {
         using var timer = new ProfilingTimer("UI Init");
-        var world = World.Current!;
-        factory.Bind<ISoundProvider>(new UIComponents.WorldSoundProvider(world));
         var manager = new UIWindowManager(factory);
         factory.Bind<IUIWindowManager>(manager);
         factory.Bind<UI>(manager);

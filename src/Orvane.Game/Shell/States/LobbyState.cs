@@ -16,6 +16,10 @@ public sealed class LobbyState(IFactory factory)
     {
         var lobby = factory.Get<ILobbyPresenter>();
         await lobby.Show(_cancellationTokenSource.Token);
+        if (!_cancellationTokenSource.IsCancellationRequested)
+            factory
+                .Find<Sounds.BackgroundMusicManager>()
+                ?.PlayRelevantMusic(Orvane.Schema.EnumSoundBackgroundTheme.LobbyIdle);
     }
 
     public void Exit() => factory.Get<ILobbyPresenter>().Hide();

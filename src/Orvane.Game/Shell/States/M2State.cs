@@ -11,6 +11,10 @@ public sealed class M2State(IFactory factory) : IEnterStateAsync, IExitState, IH
     public async Task Enter()
     {
         _m2Window = await factory.Get<IBoardWindowOpener>().OpenAsync(factory, _cancellationTokenSource.Token);
+        if (!_cancellationTokenSource.IsCancellationRequested)
+            factory
+                .Find<Sounds.BackgroundMusicManager>()
+                ?.PlayRelevantMusic(Orvane.Schema.EnumSoundBackgroundTheme.M2Idle);
     }
 
     public void Exit() => _m2Window?.Close();

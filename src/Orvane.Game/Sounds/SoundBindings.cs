@@ -1,0 +1,37 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Shell;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Sounds;
+
+/// <summary>The sound share of the container: the sound service (also the UI's), the player's switches and the music themes.</summary>
+public static class SoundBindings
+{
+    public const string ThemesPath = "@sound/background/list";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<SoundSettings>(() => new SoundSettings());
+        factory.BindCreator<ISoundProvider>(() => new SoundProvider(World.Current!, factory.Get<SoundSettings>()));
+        factory.BindCreator<Orvane.UIKit.ISoundProvider>(() => factory.Get<ISoundProvider>());
+        factory.BindCreator<BackgroundMusicManager>(() =>
+            new BackgroundMusicManager(
+                factory.Get<IConfigs>().Find<ConfSoundBackgroundThemes>(ThemesPath),
+                factory.Get<ISoundProvider>(),
+                factory.Get<SoundSettings>()
+            )
+        );
+    }
+
+    /// <summary>Start-up's sound step, once the configuration is loaded: the service ticks, applies the switches, and the music follows.</summary>
+    public static void Start(IFactory factory, UpdateManager updates)
+    {
+        var sound = factory.Get<ISoundProvider>();
+        if (sound is IUpdateDelegate ticking)
+            updates.Add(ticking);
+        sound.Init();
+        updates.Add(factory.Get<BackgroundMusicManager>());
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Game.Shell;
+
+namespace Orvane.Game.Sounds;
+
+/// <summary>The sound service of a game layer: it forwards to the sound manager and ticks it once a frame on real time.</summary>
+public sealed class SoundProvider(World world, SoundSettings settings) : ISoundProvider, IUpdateDelegate, IDisposable
+{
+    private bool _disposed;
+
+    /// <summary>Gives the manager this world's sounds, then applies the player's stored switches.</summary>
+    public void Init()
+    {
+        Sound.Init(null, new WorldSoundAssets(world));
+        settings.Load();
+    }
+
+    public void Update()
+    {
+        if (!_disposed)
+            Sound.Tick((float)world.Time.RealTimeSinceStart);
+    }
+
+    public void PlayOnceAt(SoundClip clip, Vector3 position) => Sound.PlayOnceAt(clip, position, "", PlayTag.None);
+
+    public void PlayOnceAt(string name, Vector3 pos) => Sound.PlayOnceAt(name, pos).Forget();
+
+    public void Stop(SoundClip clip) => Sound.Stop(clip);
+
+    public void Stop(string name) => Sound.Stop(name);
+
+    public void QuickSwitchBackgroundMusic(string name, bool loop) => Sound.QuickSwitchBackgroundMusic(name, loop);
+
+    public void StopFadeOutCertainClip(SoundClip clip, float fadeTime) => Sound.StopFadeOutCertainClip(clip, fadeTime);
+
+    public ActiveSound? GetActiveSound(string name) => Sound.GetActiveSound(name);
+
+    public void SetAmbientMusicVolume(float volume, float fadeTime) => Sound.SetAmbientMusicVolume(volume, fadeTime);
+
+    public void SetBackgroundMusicVolume(float volume, float fadeTime) =>
+        Sound.SetBackgroundMusicVolume(volume, fadeTime);
+
+    public void FadeAllSfx(float fade) => Sound.FadeAllSfx(fade);
+
+    public void StopBackgroundMusic() => Sound.StopBackgroundMusic();
+
+    public void Dispose() => _disposed = true;
+}

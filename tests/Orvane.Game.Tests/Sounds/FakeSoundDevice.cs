@@ -1,0 +1,71 @@
+using Orvane.Engine;
+using Orvane.Game.Sounds;
+
+namespace Orvane.Game.Tests.Sounds;
+
+/// <summary>An audio output that remembers every voice, and sound assets whose loads can be held back.</summary>
+public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
+{
+    public sealed class Voice(SoundClip clip, float volume, bool loop, float delay)
+    {
+        public SoundClip Clip { get; } = clip;
+        public float Volume { get; set; } = volume;
+        public bool Loop { get; } = loop;
+        public float Delay { get; } = delay;
+        public bool Playing { get; set; } = true;
+    }
+
+    private readonly Dictionary<string, SoundClip> _clips = [];
+    private readonly Dictionary<string, TaskCompletionSource> _held = [];
+
+    public List<Voice> Voices { get; } = [];
+    public Dictionary<int, Voice> ByHandle { get; } = [];
+
+    public IAudioOutput Output => this;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public SoundClip Clip(string name, float length = 1f)
+    {
+        if (!_clips.TryGetValue(name, out var clip))
+            _clips[name] = clip = new SoundClip(name, length);
+        return clip;
+    }
+
+    /// <summary>Loads of this name wait until <see cref="Release"/>.</summary>
+    public void Hold(string name) => _held[name] = new TaskCompletionSource();
+
+    public void Release(string name) => _held[name].SetResult();
+
+    public IEnumerable<Voice> PlayingVoices => Voices.Where(v => v.Playing);
+
+    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0)
+    {
+        var voice = new Voice(clip, volume, loop, delay);
+        Voices.Add(voice);
+        ByHandle[Voices.Count] = voice;
+        return Voices.Count;
+    }
+
+    public void Stop(int handle) => ByHandle[handle].Playing = false;
+
+    public bool IsPlaying(int handle) => ByHandle.TryGetValue(handle, out var v) && v.Playing;
+
+    public void SetVolume(int handle, float volume) => ByHandle[handle].Volume = volume;
+
+    public void PlayMusic(SoundClip? clip, float volume = 1) { }
+
+    public async Task<AudioClipLink?> LoadEffect(string name)
+    {
+        await Held(name);
+        return _clips.TryGetValue(name, out var clip) ? new AudioClipLink(clip) : null;
+    }
+
+    public async Task<SoundClip?> LoadMusic(string name)
+    {
+        await Held(name);
+        return _clips.GetValueOrDefault(name);
+    }
+
+    private Task Held(string name) => _held.TryGetValue(name, out var held) ? held.Task : Task.CompletedTask;
+}

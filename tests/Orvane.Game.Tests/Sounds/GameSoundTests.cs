@@ -1,0 +1,41 @@
+using Orvane.Core;
+using Orvane.Game.Sounds;
+
+namespace Orvane.Game.Tests.Sounds;
+
+public sealed class GameSoundTests
+{
+    [Fact]
+    public void The_town_and_the_board_play_the_harbour_theme_and_the_music_switch_is_kept()
+    {
+        using var game = TestGame.New();
+        Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
+
+        game.Factory.Get<SoundSettings>().ToggleMusic();
+        Assert.Null(Sound.CurrentBackgroundMusic);
+        game.Play();
+        Assert.Null(Sound.CurrentBackgroundMusic);
+
+        game.Restart();
+        Assert.False(game.Factory.Get<SoundSettings>().MusicOn);
+        game.Factory.Get<SoundSettings>().ToggleMusic();
+        Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
+    }
+
+    [Fact]
+    public void A_merge_sounds_through_the_sound_service_unless_effects_are_off()
+    {
+        using var game = TestGame.OnBoard();
+        var device = new FakeSoundDevice();
+        game.Host.World.Audio = device;
+
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/common/merge");
+
+        game.Factory.Get<SoundSettings>().ToggleSound();
+        device.Voices.Clear();
+        game.Drag(from: (5, 3), to: (2, 3));
+        game.Tap((3, 1));
+        Assert.DoesNotContain(device.Voices, v => v.Clip.Name.StartsWith("sounds/common/"));
+    }
+}
