@@ -290,7 +290,7 @@ public sealed class TestGame : IDisposable
         _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 
     /// <summary>Keeps the game's warnings and errors for the test to look at.</summary>
-    private sealed class CollectingLog(List<string> errors) : ILogWriter
+    internal sealed class CollectingLog(List<string> errors) : ILogWriter
     {
         public void Debug(string? text) { }
 
