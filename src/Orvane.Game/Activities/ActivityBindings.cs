@@ -12,6 +12,10 @@ public static class ActivityBindings
     public const string AlwaysSchedulePath = "@always_schedule";
     public const string OneTimeSchedulePath = "@one_time_schedule";
     public const string DatedSchedulePath = "@season_pass/schedule";
+    public const string FastDerbySchedulePath = "@fast_derby/schedule";
+    public const string PaymentChainSchedulePath = "@offers/payment_chain/schedule";
+    public const string SpecialOrderSchedulePath = "@liveops/special_order/schedule";
+    public const string SuperDropSchedulePath = "@liveops/super_drop/schedule";
 
     public static void Bind(IFactory factory)
     {
@@ -38,7 +42,8 @@ public static class ActivityBindings
             new ActivitySchedule(
                 Record<ProtoActivitySchedule>(factory, DatedSchedulePath),
                 factory.Get<ITimeProvider>(),
-                factory.Get<IConfigs>()
+                factory.Get<IConfigs>(),
+                conf => CheckCondition(factory, conf)
             )
         );
         factory.BindCreator<ActivityManager>(() =>
@@ -61,12 +66,56 @@ public static class ActivityBindings
         source.AddSchedule(factory.Get<ActivityAlwaysSchedule>());
         source.AddSchedule(factory.Get<ActivityOneTimeSchedule>());
         source.AddSchedule(factory.Get<ActivitySchedule>());
+        var (time, configs) = (factory.Get<ITimeProvider>(), factory.Get<IConfigs>());
+        Func<IConfTRELK, object?, bool> condition = (conf, argument) => CheckCondition(factory, conf, argument);
+        source.AddSchedule(
+            new ActivityFastDerbySchedule(
+                Record<ProtoFastDerbySchedule>(factory, FastDerbySchedulePath),
+                time,
+                configs,
+                condition,
+                factory
+            )
+        );
+        source.AddSchedule(
+            new ActivityPaymentChainSchedule(
+                Record<ProtoPaymentChainSchedule>(factory, PaymentChainSchedulePath),
+                time,
+                configs,
+                condition,
+                factory
+            )
+        );
+        source.AddSchedule(
+            new ActivitySpecialOrderSchedule(
+                Record<ProtoSpecialOrderSchedule>(factory, SpecialOrderSchedulePath),
+                time,
+                configs,
+                condition,
+                factory
+            )
+        );
+        source.AddSchedule(
+            new ActivitySuperDropSchedule(
+                Record<ProtoSuperDropSchedule>(factory, SuperDropSchedulePath),
+                time,
+                configs,
+                condition,
+                factory
+            )
+        );
+        source.AddSchedule(new ActivityDebugSchedule(configs, time));
         factory.Get<IActivityManager>().CheckSchedules();
     }
 
     /// <summary>An empty condition passes without waking the script machine.</summary>
     private static bool CheckCondition(IFactory factory, IConfTRELK conf) =>
         conf.IsEmpty() || conf.CheckCondition(factory.Get<IVMProvider>().VM, new StackList<Val>());
+
+    /// <summary>A condition with one native argument, as the weekly schedules pass the container.</summary>
+    private static bool CheckCondition(IFactory factory, IConfTRELK conf, object? argument) =>
+        conf.IsEmpty()
+        || conf.CheckCondition(factory.Get<IVMProvider>().VM, new StackList<Val>(Val.NewObj(argument, null)));
 
     private static T Record<T>(IFactory factory, string path)
         where T : class =>

@@ -10,7 +10,7 @@ public class ActivityScheduleBase : IActivitySchedule
     protected readonly List<IReadOnlyActivitySchedule> _Schedule = [];
     protected readonly List<IReadOnlyActivitySchedule> _Archive = [];
     protected readonly ITimeProvider _Time;
-    private readonly IConfigs _configs;
+    protected readonly IConfigs _configs;
     private readonly IProtoActivitySchedule _protoSchedule;
 
     public ActivityScheduleBase(IProtoActivitySchedule protoSchedule, ITimeProvider time, IConfigs configs)

@@ -1,0 +1,142 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tests.Orders;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class ActivitySchedulesTests
+{
+    private const long Day = 86400;
+
+    /// <summary>Monday 2026-12-28 00:00 UTC.</summary>
+    private static readonly long Monday = new DateTimeOffset(2026, 12, 28, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+
+    private sealed class Clock : ITimeProvider
+    {
+        public long Now;
+
+        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
+
+        public long CurrentTimeStamp => Now;
+    }
+
+    private readonly Clock _clock = new();
+    private readonly MemoryConfigs _configs = new();
+
+    private static ConfActivityPeriodicScheduleItem Slot(uint id, long start, long finish) =>
+        new()
+        {
+            id = id,
+            proto_id = 900 + id,
+            start_offset = start,
+            finish_offset = finish,
+        };
+
+    private ActivityWeeklySchedule<ProtoSuperDropSchedule> Weekly(params ConfActivityPeriodicScheduleItem[] slots) =>
+        new(
+            new ProtoSuperDropSchedule
+            {
+                list = [.. slots],
+                notification_amount_limit = 3,
+                notification_time_limit = 30 * Day,
+            },
+            _clock,
+            _configs,
+            (_, _) => true,
+            null
+        );
+
+    private List<IReadOnlyActivitySchedule> Offered(IActivitySchedule schedule)
+    {
+        var list = new List<IReadOnlyActivitySchedule>();
+        schedule.FillActivitiesToStart(list);
+        return list;
+    }
+
+    [Fact]
+    public void A_weekly_schedule_offers_the_slot_running_now_and_a_slot_of_last_week_that_reaches_into_this_one()
+    {
+        var schedule = Weekly(Slot(2, 2 * Day, 3 * Day), Slot(1, 0, Day), Slot(3, 6 * Day, 8 * Day));
+        _clock.Now = Monday + 2 * Day + 12 * 3600;
+        var offered = Assert.Single(Offered(schedule));
+        Assert.Equal((2u, Monday + 2 * Day, Monday + 3 * Day), (offered.Id, offered.StartStamp, offered.FinishStamp));
+
+        _clock.Now = Monday + Day + 12 * 3600;
+        Assert.Empty(Offered(schedule));
+        _clock.Now = Monday + 3 * Day - 1;
+        Assert.Equal(2u, Assert.Single(Offered(schedule)).Id);
+
+        _clock.Now = Monday + 7 * Day + 3600;
+        schedule = Weekly(Slot(2, 2 * Day, 3 * Day), Slot(1, 0, Day), Slot(3, 6 * Day, 8 * Day));
+        offered = Assert.Single(Offered(schedule));
+        Assert.Equal((3u, Monday + 6 * Day), (offered.Id, offered.StartStamp));
+        _clock.Now = Monday + 7 * Day + 3600 + Day;
+        Assert.Empty(Offered(schedule));
+        Assert.Empty(Offered(Weekly()));
+    }
+
+    [Fact]
+    public void Schedules_plan_notifications_only_for_coming_runs_with_messages_up_to_their_limits()
+    {
+        _configs.Add(
+            new ProtoActivity
+            {
+                id = 901,
+                notification_messages = [new ConfNotificationMessage { id = 1, title = "Soon" }],
+                notification_group = EnumLocalNotificationGroup.SpecialOrder,
+            }
+        );
+        _configs.Add(new ProtoActivity { id = 902 });
+        var weekly = Weekly(Slot(1, 0, Day), Slot(2, 2 * Day, 3 * Day));
+        _clock.Now = Monday + 3600;
+        var weeks = weekly.GetNotifications(0).Select(n => n.ScheduledTime).ToList();
+        Assert.Equal(
+            new[] { 1, 2, 3 }.Select(w => DateTimeOffset.FromUnixTimeSeconds(Monday + w * 7 * Day).LocalDateTime),
+            weeks
+        );
+
+        var dated = new ActivitySchedule(
+            new ProtoActivitySchedule
+            {
+                notification_amount_limit = 5,
+                list =
+                [
+                    new ConfActivityScheduleItem
+                    {
+                        id = 1,
+                        proto_id = 901,
+                        start_stamp = Monday + 10,
+                        finish_stamp = Monday + Day,
+                    },
+                    new ConfActivityScheduleItem
+                    {
+                        id = 2,
+                        proto_id = 901,
+                        start_stamp = Monday + 5000,
+                        finish_stamp = Monday + Day,
+                    },
+                    new ConfActivityScheduleItem
+                    {
+                        id = 3,
+                        proto_id = 902,
+                        start_stamp = Monday + 6000,
+                        finish_stamp = Monday + Day,
+                    },
+                ],
+            },
+            _clock,
+            _configs,
+            _ => true
+        );
+        _clock.Now = Monday;
+        var notification = Assert.Single(dated.GetNotifications(100));
+        Assert.Equal(
+            (901u, EnumLocalNotificationGroup.SpecialOrder, "Soon"),
+            (notification.SourceProtoId, notification.Group, notification.Message.title)
+        );
+        Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(Monday + 5000).LocalDateTime, notification.ScheduledTime);
+    }
+}
