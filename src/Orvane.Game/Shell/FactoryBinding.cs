@@ -47,6 +47,7 @@ public static class FactoryBinding
         Pendings.PendingsIntegration.Bind(factory);
         Payments.BillingBindings.Bind(factory);
         AbTests.AbTestsBindings.Bind(factory);
+        Ads.AdsBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);

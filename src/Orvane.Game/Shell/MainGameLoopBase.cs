@@ -117,6 +117,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         Payments.BillingStartup.Start(factory);
+        Ads.AdsBindings.Start(factory);
         AbTests.AbTestsBindings.Start(factory);
         Pendings.PendingsIntegration.Start(factory, _updateManager);
         Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);

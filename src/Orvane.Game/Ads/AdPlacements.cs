@@ -1,0 +1,138 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Schema;
+
+namespace Orvane.Game.Ads;
+
+/// <summary>A configured placement counted against its daily limit.</summary>
+public class AdPlacementWithDailyLimit(ConfAdPlacement conf, IAdLimitService limitService) : IAdPlacement
+{
+    protected readonly ConfAdPlacement _conf = conf;
+    protected readonly IAdLimitService _limitService = limitService;
+
+    public string PlacementId => _conf.placement_id.ToString();
+
+    public EnumAdvertisingPlacementId PlacementEnumId => _conf.placement_id;
+
+    public virtual bool IsAllowed() => _limitService.IsAllowed(PlacementId);
+
+    public virtual void OnAdShownSuccessfully() => IncLimits();
+
+    public void IncLimits() => _limitService.OnPlacementShown(PlacementId);
+}
+
+/// <summary>A placement where an ad can pay a price: checked against the day's limit, the bank and a ready ad.</summary>
+public interface IRequestableAdPlacement : IAdPlacement
+{
+    bool IsAllowed(long bankAmount);
+
+    Task<bool> RequestPaidAdAsync(int price, CancellationToken token);
+}
+
+/// <summary>Shows one ad for a price taken from the day's bank; an ad shown and closed counts as paid.</summary>
+public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlacement conf, IAdLimitService limitService)
+    : AdPlacementWithDailyLimit(conf, limitService),
+        IRequestableAdPlacement
+    where TAdFormat : class, IAdFormat
+{
+    protected readonly IAdService _adService = adService;
+    protected AdImpressionData _lastImpressionData = new();
+
+    public override bool IsAllowed() => IsAllowed(0);
+
+    public bool IsAllowed(long bankAmount) =>
+        base.IsAllowed()
+        && _limitService.IsBankAllowed(bankAmount)
+        && _adService.TryGetReadyAdFormatForPlacement<TAdFormat>(PlacementId, out _);
+
+    public virtual async Task<bool> RequestPaidAdAsync(int price, CancellationToken token)
+    {
+        if (token.IsCancellationRequested)
+            return false;
+        if (!_adService.TryGetReadyAdFormatForPlacement<TAdFormat>(PlacementId, out var format))
+        {
+            Log.Debug("Placement:" + PlacementId + " not ready.");
+            return false;
+        }
+        if (!_limitService.IsBankAllowed(price))
+        {
+            Log.Debug(string.Format("Placement:{0} bank limit exceeded (cost={1}).", PlacementId, price));
+            return false;
+        }
+        Log.Debug("Placement:" + PlacementId + " Request start ...");
+        var result = await format!.ShowAsync(this);
+        if (token.IsCancellationRequested)
+        {
+            Log.Debug("Placement:" + PlacementId + " Request cancelled.");
+            return false;
+        }
+        Log.Debug(string.Format("Placement:{0} show completed, Status={1}", PlacementId, result.Status));
+        _lastImpressionData = result.ImpressionData;
+        if (result.Status != EnumAdShowStatus.Success)
+            return false;
+        _limitService.OnBankUsed(price);
+        return true;
+    }
+}
+
+/// <summary>A placement that grants its configured rewards after the ad, with the two show events of analytics.</summary>
+public class RewardedAdPlacement<TAdFormat>(
+    IAdService adService,
+    ConfAdPlacementWithReward conf,
+    IAdLimitService limitService,
+    IEconomics economics,
+    Analytic analytic
+) : RequestableAdPlacement<TAdFormat>(adService, conf, limitService)
+    where TAdFormat : class, IAdFormat
+{
+    private readonly ConfAdPlacementWithReward _confWithReward = conf;
+
+    public override async Task<bool> RequestPaidAdAsync(int price, CancellationToken token)
+    {
+        if (token.IsCancellationRequested)
+            return false;
+        // Every request that gets this far counts towards the day, whether or not an ad is then shown.
+        var showsCount = _limitService.IncrementAndGetDailyShowsCount();
+        FireAdvShows(EnumAdvShowsAction.Initiated, showsCount, price, new AdImpressionData());
+        var ok = await base.RequestPaidAdAsync(price, token);
+        if (!ok || token.IsCancellationRequested)
+            return false;
+        FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, price, _lastImpressionData);
+        GrantRewards();
+        return true;
+    }
+
+    public void FireAdvShows(EnumAdvShowsAction action, long showsCount, long price, AdImpressionData impression)
+    {
+        var e = analytic.New<AdvShows>();
+        e.action = action;
+        e.shows_count = showsCount;
+        e.placement = _conf.placement_id;
+        e.show_cost = price;
+        e.placement_daily_limit = _limitService.GetPlacementDailyLimit(PlacementId);
+        e.daily_limit_cost = _limitService.GetBankDailyLimit();
+        e.placement_limits_proto_id = _limitService.GetCurrentSegmentProtoId();
+        e.ad_unit_id = impression.AdUnitId;
+        e.ad_type = impression.AdType;
+        e.ad_currency = impression.Currency;
+        e.ad_revenue = impression.Revenue;
+        e.ad_revenue_usd = impression.RevenueUsd;
+        e.ad_precision = impression.Precision;
+        e.ad_network = impression.NetworkName;
+        e.ad_network_ad_unit_id = impression.NetworkAdUnitId;
+        e.ad_mediation_sdk_name = impression.MediationSdkName;
+        analytic.Fire(e);
+    }
+
+    private void GrantRewards()
+    {
+        using var scope = analytic.BeginEconomics<RewardedAdEvent>();
+        if (_conf.placement_id == EnumAdvertisingPlacementId.EnergyShop)
+            scope.Evt.economics_context = EnumContext.AdvEnergyShop;
+        using var transaction = economics.GetContext(scope);
+        foreach (var reward in _confWithReward.rewards)
+            transaction.Add(reward.proto_id, reward.amount);
+    }
+}

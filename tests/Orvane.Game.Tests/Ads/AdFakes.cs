@@ -1,0 +1,48 @@
+using Orvane.Core;
+using Orvane.Game.Ads;
+
+namespace Orvane.Game.Tests.Ads;
+
+/// <summary>A rewarded video whose readiness and show outcome the test sets.</summary>
+internal sealed class FakeVideo(string adUnitId, bool ready = true) : IRewardedVideoAd
+{
+    public bool Ready = ready;
+    public EnumAdShowStatus Outcome = EnumAdShowStatus.Success;
+    public int Shows;
+
+    public string AdUnitId => adUnitId;
+
+    public bool IsReady => Ready;
+
+    public Task<AdShowResult> ShowAsync(IAdPlacement? placement)
+    {
+        Shows++;
+        if (Outcome == EnumAdShowStatus.Success)
+            placement?.OnAdShownSuccessfully();
+        return Task.FromResult(
+            new AdShowResult(Outcome, ImpressionData: new AdImpressionData(AdUnitId: adUnitId, NetworkName: "net"))
+        );
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>A provider that is ready once the test says so.</summary>
+internal sealed class FakeProvider(bool ready = true) : AdProviderBase(null)
+{
+    public bool Ready = ready;
+
+    protected override bool IsReadyProvider() => Ready;
+
+    protected override Task<bool> OnInitializeAsync(CancellationToken token) => Task.FromResult(true);
+}
+
+/// <summary>A clock the test moves.</summary>
+internal sealed class MovableTime(long stamp) : ITimeProvider
+{
+    public long Stamp = stamp;
+
+    public DateTime CurrentTime => CoreTimeExtensions.ToDateTimeUTC(Stamp);
+
+    public long CurrentTimeStamp => Stamp;
+}
