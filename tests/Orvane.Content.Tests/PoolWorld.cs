@@ -23,7 +23,24 @@ public abstract class PoolWorld : IDisposable
     protected static CompiledTemplate Compile(string path, string yaml) =>
         new TemplateCompiler(p => p == path ? ($"{p}.yaml", yaml) : null).Compile(path);
 
-    protected T Run<T>(Task<T> task) => Host.Run(task);
+    protected T Run<T>(Task<T> task)
+    {
+        RunUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until the condition holds, giving network work on other threads real time to arrive.</summary>
+    protected void RunUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("the condition did not come true in time");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
 
     public virtual void Dispose() => Host.Dispose();
 }

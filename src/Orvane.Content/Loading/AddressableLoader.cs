@@ -14,8 +14,8 @@ public sealed class AddressableLoader(IAddressableSystem system) : BaseAssetLoad
     private readonly Dictionary<string, AssetLoadHandle> _loadedAssets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task> _preloadTasks = new(StringComparer.Ordinal);
 
-    /// <summary>The download router's current root, for the download's log line; none before the router is set up.</summary>
-    public static Func<string>? Router { get; set; }
+    /// <summary>The download router, whose current root the download's log line names; none before it is set up.</summary>
+    public static IAssetDownloadRouter? Router { get; set; }
 
     public static IAssetDownloadOptimizer? DownloadOptimizer { get; set; }
 
@@ -163,7 +163,7 @@ public sealed class AddressableLoader(IAddressableSystem system) : BaseAssetLoad
     private async Task PreloadTask(string path, IProgress<float>? progress)
     {
         var label = string.Join('/', Settings.VERSION, "desktop", path);
-        var root = Router?.Invoke() ?? "";
+        var root = Router?.GetCurrentDownloadRoot() ?? "";
         var local = await GetDownloadSize(path) == 0;
         _Logger.Debug("cache exists for requested asset: {0}. Requested: '{1}'", local, path);
         if (local)

@@ -15,15 +15,22 @@ public static class ContentDelivery
 {
     public const string StaticContentRoot = "@dev/static_content_root";
 
+    private static readonly AssetDownloadRouter _router = new();
+    private static string _shippedRoot = "";
+
     /// <summary>Sets up the shared store and the asset pool; remote content only when the setting allows it.</summary>
     public static ExtFiles Setup(ShippedContent content)
     {
+        IReadOnlyList<string> roots = [ExtFilesSettings.CdnRoot, ExtFilesSettings.StaticServerRoot];
         var store = ExtFilesHelper.SetupExtFiles(
-            [ExtFilesSettings.CdnRoot, ExtFilesSettings.StaticServerRoot],
+            roots,
             Settings.EXT_FILES_USE_REMOTE,
             content.Root,
             Platform.PersistentDataPath
         );
+        _router.Shutdown();
+        _router.Setup(roots);
+        _shippedRoot = content.Root;
         Assets.Init();
         return store;
     }
@@ -44,6 +51,31 @@ public static class ContentDelivery
             store.LoadText(AddressableAssetsEntries.CatalogFile),
             store.LoadText(AddressableAssetsEntries.PreloadDataFile)
         );
+        Assets.Loader.UseAddressables(Bundles(store));
+    }
+
+    // Without a bundle catalog every asset is built in; a broken one is reported and leaves it so.
+    private static IAddressableSystem Bundles(ExtFiles store)
+    {
+        if (!store.Exists(BundleCatalog.FileName))
+            return new NoAddressables();
+        try
+        {
+            var catalog = BundleCatalog.Parse(store.LoadText(BundleCatalog.FileName));
+            var cache = Path.Combine(Platform.PersistentDataPath, BundleAssets.CacheFolder);
+            return new BundleAssets(
+                catalog,
+                _shippedRoot,
+                cache,
+                _router.GetCurrentDownloadRoot,
+                World.Current!.Assets
+            );
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+        {
+            Log.Error("The asset bundle catalog is unreadable, serving the built-in assets only: " + e.Message);
+            return new NoAddressables();
+        }
     }
 
     /// <summary>Stores the configured roots, starts the background sync and registers the poller.</summary>

@@ -42,6 +42,7 @@ public static class FactoryBinding
         SaveBindings.Bind(factory);
         StoryBindings.Bind(factory);
         QuestsBindings.Bind(factory);
+        Content.ContentBindings.Bind(factory);
         LevelsBindings.Bind(factory);
         Server.ServerBindings.Bind(factory);
         Pendings.PendingsIntegration.Bind(factory);

@@ -104,6 +104,9 @@ public abstract class MainGameLoopBase : IGameLoop
             Sounds.SoundBindings.Start(factory, _updateManager);
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
+        await Content.ContentBindings.LoadLocationsAtStart(factory, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);

@@ -73,7 +73,7 @@ public sealed class AddressableLoaderTests : PoolWorld
         _bundles.FailDownloads = 2;
         var first = _loader.Download("late/boat", null);
         var second = _loader.Download("late/boat", null);
-        Host.RunUntil(() => first.IsCompleted && second.IsCompleted);
+        RunUntil(() => first.IsCompleted && second.IsCompleted);
         Assert.True(first.IsFaulted);
         Assert.True(second.IsFaulted);
         Assert.Equal(2, _bundles.Downloads);

@@ -20,6 +20,7 @@ public sealed class LobbyState(IFactory factory)
             factory
                 .Find<Sounds.BackgroundMusicManager>()
                 ?.PlayRelevantMusic(Orvane.Schema.EnumSoundBackgroundTheme.LobbyIdle);
+        Content.ContentBindings.LoadNextLocationsInBackground(factory);
     }
 
     public void Exit() => factory.Get<ILobbyPresenter>().Hide();

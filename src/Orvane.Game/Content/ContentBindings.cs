@@ -1,0 +1,74 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Quests;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Content;
+
+/// <summary>Content delivery's share of the container: the location load manager, its record of loaded templates, and their texts.</summary>
+public static class ContentBindings
+{
+    public const string LoadText = "@load_text";
+    public const double RetrySeconds = 2;
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ConfLoadText>(() =>
+            factory.Get<Configs<ConfBase>>().FindByStrID<ConfLoadText>(LoadText)
+            ?? throw new InvalidDataException($"the configuration has no {LoadText}")
+        );
+        factory.BindCreator<LoaderChecker>(() => new LoaderChecker());
+        factory.BindCreator<LocationLoadManager>(() =>
+        {
+            var world = World.Current!;
+            return new LocationLoadManager(
+                () => factory.Find<QuestsManager>(),
+                factory.Get<ConfLoadText>(),
+                factory.Get<LoaderChecker>(),
+                path => world.Assets.Template(path) is not null
+            );
+        });
+        factory.BindCreator<ILocationLoader>(() => factory.Get<LocationLoadManager>());
+        factory.BindCreator<GameLoadManager>(() =>
+        {
+            var manager = new GameLoadManager();
+            manager.AddLoadManager(factory.Get<LocationLoadManager>());
+            return manager;
+        });
+    }
+
+    /// <summary>
+    /// Loads the current quest group's remote locations before the game goes on, trying again until they arrive or
+    /// the start-up is cancelled; with every location built in there is nothing to wait for.
+    /// </summary>
+    public static async Task LoadLocationsAtStart(IFactory factory, CancellationToken token)
+    {
+        var loads = factory.Get<GameLoadManager>();
+        while (loads.NeedLoad() && !token.IsCancellationRequested)
+        {
+            var size = await loads.GetLoadSize();
+            Log.Info($"Loading {size} bytes of location content");
+            if (await loads.Load(null))
+                return;
+            Log.Error("The location content could not be loaded; trying again");
+            await Frames.DelayUnscaled(RetrySeconds, token);
+        }
+    }
+
+    /// <summary>Starts the next quest group's background load; a failure is logged, never raised.</summary>
+    public static void LoadNextLocationsInBackground(IFactory factory) => Background(factory).Forget();
+
+    private static async Task Background(IFactory factory)
+    {
+        try
+        {
+            if (factory.Find<GameLoadManager>() is { } loads)
+                await loads.LoadInBackground<LocationLoadManager>();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The background location load failed: " + e.Message);
+        }
+    }
+}
