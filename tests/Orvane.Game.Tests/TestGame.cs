@@ -19,10 +19,16 @@ public sealed class TestGame : IDisposable
 
     private readonly bool _developer;
 
-    private TestGame(string data, bool developer = false)
+    private TestGame(string data, bool developer = false, bool lessons = false)
     {
         _data = data;
         _developer = developer;
+        // Most tests play the board directly; the first-run lessons would hold their presses off the board.
+        if (!lessons)
+            new Orvane.Core.FilePreferences(Path.Combine(data, GameEntry.PreferencesFile)).SetInt(
+                Orvane.Game.Tutorial.TutorialManager.DebugSkipAllKey,
+                1
+            );
         Boot();
     }
 
@@ -36,7 +42,11 @@ public sealed class TestGame : IDisposable
     public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>A new player, started and waiting in the lobby.</summary>
-    public static TestGame New() => new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")));
+    public static TestGame New() => New(lessons: false);
+
+    /// <summary>A new player; with <paramref name="lessons"/> the first-run lessons run as for a real player.</summary>
+    public static TestGame New(bool lessons) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), lessons: lessons);
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper() =>

@@ -36,6 +36,8 @@ public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
             token.ThrowIfCancellationRequested();
         }
         _window = window;
+        // Lessons start once the player first stands in the town, and carry on from there to the board.
+        factory.Get<Tutorial.TutorialHost>().Start(window.Visuals!.World!);
         ShowNewLevels().Forget();
     }
 

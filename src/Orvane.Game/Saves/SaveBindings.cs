@@ -60,6 +60,7 @@ public static class SaveBindings
             factory.Get<QuestsManager>(),
             factory.Get<XpLevel>(),
             factory.Get<QuestsGroupLockManager>(),
+            factory.Get<Tutorial.TutorialManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
             new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),

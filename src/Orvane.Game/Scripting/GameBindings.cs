@@ -14,10 +14,13 @@ public sealed class GameBindings : IUserBindings
 
     public OrdersScriptBindings Orders { get; } = new();
 
+    public Tutorial.TutorialScriptBindings Tutorial { get; } = new();
+
     public void Register(Types types)
     {
         Board.RegisterBegin(types);
         Orders.Register(types, Board);
         Board.RegisterEnd(types);
+        Tutorial.Register(types, Board);
     }
 }

@@ -51,6 +51,7 @@ public static class FactoryBinding
         Ads.AdsBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
+        Tutorial.TutorialBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);
         UIComponents.WidgetBindings.Bind(factory);
         Orvane.Game.Windows.PopupBindings.Bind(factory);

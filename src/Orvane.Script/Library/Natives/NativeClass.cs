@@ -214,6 +214,65 @@ public sealed class NativeClass<T>
             )
         );
 
+    public NativeClass<T> Method<A, B, C>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        NativeArg<C> c,
+        Action<T, A, B, C> body
+    ) =>
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                new ProxyType(Types.Void),
+                NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault),
+                (exec, args) =>
+                {
+                    var i = NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault) - 1;
+                    var vc = c.Pop(exec, args, ref i);
+                    var vb = b.Pop(exec, args, ref i);
+                    var va = a.Pop(exec, args, ref i);
+                    body(Self(exec), va, vb, vc);
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol(),
+                c.Symbol()
+            )
+        );
+
+    public NativeClass<T> Method<A, B, C, D>(
+        string name,
+        NativeArg<A> a,
+        NativeArg<B> b,
+        NativeArg<C> c,
+        NativeArg<D> d,
+        Action<T, A, B, C, D> body
+    ) =>
+        Add(
+            _table.Make(
+                name,
+                FuncAttrib.None,
+                new ProxyType(Types.Void),
+                NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault, d.HasDefault),
+                (exec, args) =>
+                {
+                    var i = NativeTable.Defaults(a.HasDefault, b.HasDefault, c.HasDefault, d.HasDefault) - 1;
+                    var vd = d.Pop(exec, args, ref i);
+                    var vc = c.Pop(exec, args, ref i);
+                    var vb = b.Pop(exec, args, ref i);
+                    var va = a.Pop(exec, args, ref i);
+                    body(Self(exec), va, vb, vc, vd);
+                    return null;
+                },
+                a.Symbol(),
+                b.Symbol(),
+                c.Symbol(),
+                d.Symbol()
+            )
+        );
+
     NativeClass<T> Add(FuncSymbolNative f)
     {
         if (_interfaceFuncs != null)

@@ -1,0 +1,28 @@
+using Orvane.Core;
+using Orvane.Game.Board;
+
+namespace Orvane.Game.Tutorial;
+
+/// <summary>The tutorials' share of the container: progress, the two lesson switches and the runner's host.</summary>
+public static class TutorialBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<TutorialManager>(() => new TutorialManager());
+        factory.BindCreator<TutorialCheats>(() => new TutorialCheats());
+        factory.BindCreator<TutorialBubble>(() => new TutorialBubble());
+        factory.BindCreator<IBoardTutorialSwitches>(() =>
+            new TutorialSwitches(factory.Get<TutorialCheats>(), factory.Get<TutorialBubble>())
+        );
+        factory.BindCreator<TutorialHost>(() => new TutorialHost(factory));
+        // The natives run inside the VM's tick, which has no container of its own to hand them.
+        TutorialIntegration.Factory = factory;
+    }
+
+    private sealed class TutorialSwitches(TutorialCheats cheats, TutorialBubble bubble) : IBoardTutorialSwitches
+    {
+        public bool CheatsFreeSkip => cheats.FreeSkip;
+
+        public bool BubbleFreeSkip => bubble.FreeSkip;
+    }
+}

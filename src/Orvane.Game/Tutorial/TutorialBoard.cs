@@ -1,0 +1,103 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tutorial;
+
+/// <summary>
+/// What a lesson needs to know of the open board: its cells in world space, a generator to tap, two equal items to
+/// merge, and an order ready to deliver.
+/// </summary>
+public static class TutorialBoard
+{
+    public const string CompleteGoalTag = "CompleteGoal";
+
+    public static UIM2Screen? Screen(World? world)
+    {
+        if (world is null)
+            return null;
+        foreach (var scene in world.Scenes)
+        foreach (var root in scene.Roots)
+        foreach (var screen in root.GetComponentsInChildren<UIM2Screen>())
+            if (!screen.IsDestroyed && screen.M2E is not null && screen.FieldView is not null)
+                return screen;
+        return null;
+    }
+
+    public static int ItemCount(UIM2Screen? screen)
+    {
+        var count = 0;
+        if (screen?.M2E is { } board)
+            M2Extensions.Foreach(board.FieldItem, EnumM2FieldLayer.Items, (_, item) => count += item.IsEmpty ? 0 : 1);
+        return count;
+    }
+
+    /// <summary>The generator nearest the middle of the board, where a finger finds it first; none without one.</summary>
+    public static M2Pos Generator(UIM2Screen? screen)
+    {
+        var found = M2Pos.None;
+        if (screen?.M2E is not { } board || screen.FieldView is not { } view)
+            return found;
+        var best = float.MaxValue;
+        var middle = new Vector2((view.Width - 1) / 2f, (view.Height - 1) / 2f);
+        M2Extensions.ForeachUnlockedItems(board.FieldItem, (pos, item) =>
+        {
+            var distance = Vector2.Distance(new Vector2(pos.x, pos.y), middle);
+            if (item.Proto?.click_single_spec is ConfM2SpawnerBehaviour && distance < best)
+            {
+                best = distance;
+                found = pos;
+            }
+        });
+        return found;
+    }
+
+    /// <summary>Two cells whose items merge, the one met first in scan order first; none and none without a pair.</summary>
+    public static (M2Pos From, M2Pos To) MergePair(UIM2Screen? screen, M2MergeRule rule)
+    {
+        if (screen?.M2E is not { } board)
+            return (M2Pos.None, M2Pos.None);
+        var items = new List<(M2Pos Pos, IM2Item Item)>();
+        M2Extensions.ForeachUnlockedItems(board.FieldItem, (pos, item) =>
+        {
+            if (M2Extensions.IsMovable(item) && M2Extensions.IsMergeable(item))
+                items.Add((pos, item));
+        });
+        for (var i = 0; i < items.Count; i++)
+        for (var j = i + 1; j < items.Count; j++)
+            if (rule.IsMatch(items[i].Item, items[j].Item))
+                return (items[i].Pos, items[j].Pos);
+        return (M2Pos.None, M2Pos.None);
+    }
+
+    public static Vector3 Cell(UIM2Screen? screen, M2Pos pos) =>
+        screen?.FieldView?.TileGrid.GridPosToUIPos(pos) ?? Vector3.Zero;
+
+    /// <summary>A corner of the cell: -1 the lower left, +1 the upper right.</summary>
+    public static Vector3 Corner(UIM2Screen? screen, M2Pos pos, float side)
+    {
+        if (screen?.FieldView?.TileGrid is not { } grid)
+            return Vector3.Zero;
+        return grid.GridPosToUIPos(pos) + grid.GetCellSize() * (side / 2);
+    }
+
+    /// <summary>The card of the first order ready to deliver, marked as the place to press; null when none is.</summary>
+    public static TutorialFocusTarget? ReadyOrder(UIM2Screen? screen)
+    {
+        if (screen?.Orders is not { } orders)
+            return null;
+        foreach (var model in orders.ActiveOrderPool)
+        {
+            if (!model.IsReadyToFinish.Value || model.CardObject is not { IsDestroyed: false } card)
+                continue;
+            var focus = card.GetComponent<TutorialFocusTarget>() ?? card.AddComponent<TutorialFocusTarget>();
+            focus.Tag = CompleteGoalTag;
+            focus.ArrowTarget = card.Find("Ready") ?? card;
+            focus.UseHand = true;
+            return focus;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,80 @@
+using Orvane.Core;
+using Orvane.Game.Tutorial;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Tutorial;
+
+public sealed class FirstLessonTests
+{
+    [Fact]
+    public void A_new_player_is_led_from_the_town_through_a_merge_a_tap_and_a_delivery()
+    {
+        using var game = TestGame.New(lessons: true);
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        game.Host.Step(30);
+        Assert.True(tutorials.IsActive(id));
+        Assert.True(Overlay(game)!.MaskHole!.Node.ActiveSelf);
+
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        Assert.Equal(1, tutorials.GetStep(id));
+        Assert.NotNull(Hand(game));
+
+        // Outside the hole the board does not answer: the tide pool makes nothing while the merge is taught.
+        var items = Items(game);
+        game.Tap((3, 1));
+        Assert.Equal(items, Items(game));
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        Assert.Equal(2, tutorials.GetStep(id));
+
+        items = Items(game);
+        game.Tap((3, 1));
+        game.Host.Step(60);
+        Assert.Equal(items + 1, Items(game));
+        Assert.Equal(3, tutorials.GetStep(id));
+
+        // The two larger shells finish the first order; the lesson then points at its card.
+        game.Drag((2, 5), (4, 5));
+        game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+        var card = TutorialBoard.ReadyOrder(game.Board)!;
+        game.TapNode(card.ArrowTarget!);
+        Assert.True(game.RunReal(() => tutorials.IsComplete(id)), "the lesson did not end with the delivery");
+        game.Host.Step(30);
+        Assert.Null(Overlay(game));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+
+        game.Restart(toBoard: false);
+        Assert.True(game.Factory.Get<TutorialManager>().IsComplete(id));
+        Assert.Null(Overlay(game));
+    }
+
+    [Fact]
+    public void A_lesson_cut_short_starts_again_at_the_part_it_had_reached()
+    {
+        using var game = TestGame.New(lessons: true);
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+
+        game.Restart(toBoard: false);
+        var tutorials = game.Factory.Get<TutorialManager>();
+        Assert.Equal((2, true), (tutorials.GetStep(id), tutorials.IsActive(id)));
+        // Already past the town part, the lesson waits for the board without covering the town.
+        Assert.Null(Overlay(game));
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        var generator = TutorialBoard.Generator(game.Board);
+        Assert.Equal((3, 1), (generator.x, generator.y));
+    }
+
+    private static TutorialHand? Hand(TestGame game) => Overlay(game)?.Node.GetComponentInChildren<TutorialHand>();
+
+    private static int Items(TestGame game) => TutorialBoard.ItemCount(game.Board);
+
+    private static UITutorial? Overlay(TestGame game) => game.Live<UITutorial>().FirstOrDefault();
+}
