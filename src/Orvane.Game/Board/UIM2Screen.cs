@@ -9,6 +9,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Board;
 
@@ -31,7 +32,6 @@ public sealed class UIM2Screen
     private bool _leaving;
     private bool _closed;
     private Node? _hud;
-    private FloatingText? _message;
 
     public M2E? M2E { get; private set; }
 
@@ -172,7 +172,8 @@ public sealed class UIM2Screen
         var at = pos.IsNone()
             ? FieldView.TileGrid.GridPosToUIPos(new M2Pos(FieldView.Width / 2, FieldView.Height / 2))
             : FieldView.TileGrid.GridPosToUIPos(pos);
-        _message = FloatingText.Show(_hud, text, at + new System.Numerics.Vector3(0, 0.6f, 0), _message);
+        var offset = at + new System.Numerics.Vector3(0, 0.6f, 0) - _hud.Position;
+        _hud.ShowInfoFText(text, offset: offset with { Z = 0 }, rewriteOld: true);
     }
 
     /// <summary>The developer's spawn button: one item of the prototype on a free cell, or into stock when full.</summary>

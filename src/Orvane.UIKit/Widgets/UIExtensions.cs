@@ -26,6 +26,13 @@ public static class UIExtensions
         return trigger.OnLongPointerDownAsObservable();
     }
 
+    /// <summary>Gives every timer under the object the text it shows once its time has run out.</summary>
+    public static void SetCompetedTimerText(Node go, string text)
+    {
+        foreach (var timer in go.GetComponentsInChildren<FormatTimerWidget>(includeInactive: false))
+            timer.SetCompletedText(text);
+    }
+
     public static IDisposable DoOnLongPointerDown(
         this Component? component,
         Action<PointerEvent> action,

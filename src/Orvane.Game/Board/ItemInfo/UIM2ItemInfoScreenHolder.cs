@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board;
@@ -11,9 +12,6 @@ public sealed class UIM2ItemInfoScreenHolder : BoardPopupHolder
 {
     public const string CellTemplate = "board/item_info_cell";
 
-    [NotCopied]
-    private FloatingText? _message;
-
     public UIM2ItemInfoScreen? Screen { get; private set; }
 
     public void Bind(UIM2ItemInfoScreen screen)
@@ -21,7 +19,7 @@ public sealed class UIM2ItemInfoScreenHolder : BoardPopupHolder
         Screen = screen;
         Show(screen);
         screen.Changed += Layout;
-        screen.Locked += text => _message = FloatingText.Show(Node, text, Node.Position, _message);
+        screen.Locked += text => Node.ShowInfoFText(text, offset: System.Numerics.Vector3.Zero, rewriteOld: true);
         Layout();
     }
 

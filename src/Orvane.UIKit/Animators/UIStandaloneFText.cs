@@ -1,0 +1,250 @@
+using System.Numerics;
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.UIKit.Animators;
+
+/// <summary>
+/// A short message over a UI object: it pops up, stays for its lifetime, plays its leave and goes back to the pool.
+/// At most one shows at a target unless the caller allows several.
+/// </summary>
+public sealed class UIStandaloneFText : AnimatorBase
+{
+    private static readonly Dictionary<Node, UIStandaloneFText> _activeFTexts = [];
+
+    public AnimationSettings _animationSpawn = new();
+    public AnimationSettings _animationDestroy = new();
+    public Node? _shadow;
+    public Node? _text;
+
+    [NotCopied]
+    private float _lifetimeSeconds;
+
+    [NotCopied]
+    private string _message = "";
+
+    [NotCopied]
+    private int _textWidth = -1;
+
+    [NotCopied]
+    private int _popupWidth = -1;
+
+    [NotCopied]
+    private Vector3 _offset;
+
+    [NotCopied]
+    private int _id;
+
+    [NotCopied]
+    private Node? _target;
+
+    [NotCopied]
+    private float _animationSpeed = 1;
+
+    [NotCopied]
+    private bool _shown;
+
+    public int Id => _id;
+
+    public string Message => _message;
+
+    public float AnimationSpeed => _animationSpeed;
+
+    /// <summary>The text shown at a target now, if any.</summary>
+    public static UIStandaloneFText? At(Node target) => _activeFTexts.GetValueOrDefault(target);
+
+    public static void Register() => _activeFTexts.Clear();
+
+    /// <summary>Takes away the text the id was given for; an unknown id does nothing.</summary>
+    public static void DestroyFText(int id)
+    {
+        foreach (var text in _activeFTexts.Values)
+            if (text._id == id)
+            {
+                text.Release();
+                return;
+            }
+    }
+
+    public static async Task ShowAt(
+        Node uiTarget,
+        string text,
+        float lifetimeSec,
+        int textWidth,
+        int id,
+        Vector3 offset,
+        bool allowMultiple,
+        float forceSize,
+        string prefab,
+        bool rewriteOld,
+        int popupWidth,
+        bool changeSortingOrder,
+        float animationSpeed
+    )
+    {
+        if (!allowMultiple && _activeFTexts.ContainsKey(uiTarget) && !rewriteOld)
+        {
+            Log.Warn(string.Format("There is already a floating text at '{0}', skipping", uiTarget.GetFullPath()));
+            return;
+        }
+        if (rewriteOld && _activeFTexts.ContainsKey(uiTarget))
+            ReleaseAll();
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(uiTarget.DestroyToken);
+        var prms = new Assets.Params(Activate: true, Parent: null, CanBeNull: true);
+        var (cancelled, instance) = await Assets
+            .RequestAsync(prms: prms, prefab: prefab, tokenSource: cts)
+            .SuppressCancellation();
+        if (instance is null)
+            return;
+        if (cancelled || uiTarget.IsDestroyed || instance.GetComponent<UIStandaloneFText>() is not { } ftext)
+        {
+            Assets.Release(instance);
+            return;
+        }
+        ftext._message = text;
+        ftext._id = id;
+        ftext._lifetimeSeconds = lifetimeSec;
+        ftext._textWidth = textWidth;
+        ftext._popupWidth = popupWidth;
+        ftext._offset = offset;
+        ftext._target = uiTarget;
+        ftext._animationSpeed = animationSpeed;
+        ftext._shown = false;
+        Sort(instance, uiTarget, changeSortingOrder);
+        foreach (var label in instance.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            label.AutoSize = forceSize < 0;
+            if (forceSize >= 0)
+                label.FontSize = forceSize;
+        }
+        instance.SetParent(uiTarget, keepWorldPosition: true);
+        instance.LocalScale = Vector3.One;
+        _activeFTexts[uiTarget] = ftext;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_shown)
+            return;
+        _shown = true;
+        if (_target is not { IsDestroyed: false } target)
+        {
+            Release();
+            return;
+        }
+        Node.LocalPosition = Vector3.Zero;
+        Node.Position = target.Position + _offset;
+        Show(_text);
+        Show(_shadow);
+        if (_popupWidth > 0 && Node.GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = rect.SizeDelta with { X = _popupWidth };
+        StopAll();
+        PlayAnim(_animationSpawn, CreateCancellationTokenSource()).Forget();
+        CloseDelayed().Forget();
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopAll();
+        Unregister();
+    }
+
+    private async Task CloseDelayed()
+    {
+        if (await Wait(_lifetimeSeconds, DestroyToken) || IsDestroyed)
+            return;
+        StopAll();
+        await PlayAnim(_animationDestroy, CreateCancellationTokenSource(), Release);
+    }
+
+    private void Show(Node? label)
+    {
+        if (label?.GetComponent<Text>() is { } text)
+            text.Value = _message;
+        if (_textWidth >= 0 && label?.GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = rect.SizeDelta with { X = _textWidth };
+    }
+
+    /// <summary>Ends this text: it leaves the registry and its whole instance goes, so no later request gets a bare one.</summary>
+    private void Release()
+    {
+        StopAll();
+        Unregister();
+        if (Node.IsDestroyed)
+            return;
+        if (Assets.IsPooled(Node))
+            Assets.Destroy(Node);
+        else
+            Node.Destroy();
+    }
+
+    private void Unregister()
+    {
+        if (_target is { } target && _activeFTexts.TryGetValue(target, out var shown) && shown == this)
+            _activeFTexts.Remove(target);
+        _target = null;
+    }
+
+    private static void ReleaseAll()
+    {
+        foreach (var text in _activeFTexts.Values.ToList())
+            text.Release();
+        _activeFTexts.Clear();
+    }
+
+    private static void Sort(Node instance, Node uiTarget, bool changeSortingOrder)
+    {
+        if (uiTarget.GetComponentInParent<Canvas>(includeInactive: true) is null)
+            return;
+        if (instance.GetComponent<Canvas>() is not { } canvas)
+            return;
+        canvas.OverrideSorting = true;
+        canvas.SortingLayer = "UI Foreground";
+        if (changeSortingOrder)
+            canvas.SortingOrder = 32767;
+    }
+}
+
+/// <summary>The one call screens use to pop a short message over one of their objects.</summary>
+public static class UIStandaloneFTextExtensions
+{
+    public const string DefaultPrefab = "text_popup/text_popup";
+
+    /// <summary>Starts showing the message and answers at once with the id that <see cref="UIStandaloneFText.DestroyFText"/> takes.</summary>
+    public static int ShowInfoFText(
+        this Node uiObject,
+        string text,
+        float lifetimeSec = 1.2f,
+        int textWidth = -1,
+        Vector3? offset = null,
+        bool allowMultiple = false,
+        float forceSize = -1,
+        string prefab = DefaultPrefab,
+        bool rewriteOld = false,
+        int popupWidth = -1,
+        bool changeSortingOrder = true,
+        float animationSpeed = 1
+    )
+    {
+        var id = new Random().Next();
+        UIStandaloneFText
+            .ShowAt(
+                uiObject,
+                text,
+                lifetimeSec,
+                textWidth,
+                id,
+                offset ?? new Vector3(0, 1, 0),
+                allowMultiple,
+                forceSize,
+                prefab,
+                rewriteOld,
+                popupWidth,
+                changeSortingOrder,
+                animationSpeed
+            )
+            .Forget();
+        return id;
+    }
+}

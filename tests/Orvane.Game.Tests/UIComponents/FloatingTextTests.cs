@@ -1,0 +1,53 @@
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.UIKit.Animators;
+
+namespace Orvane.Game.Tests.UIComponents;
+
+public sealed class FloatingTextTests
+{
+    [Fact]
+    public void A_board_message_pops_up_over_the_board_replaces_the_one_showing_and_goes_after_its_lifetime()
+    {
+        using var game = TestGame.OnBoard();
+        var hud = game.Board!.Node.Find("BoardHud")!;
+        game.Board.ShowMessage("Not yet", M2Pos.None);
+        game.Host.Step(3);
+        var first = UIStandaloneFText.At(hud)!;
+        Assert.Equal("Not yet", first.Node.Find("Body/Label")!.GetComponent<Text>()!.Value);
+
+        game.Board.ShowMessage("Still not", M2Pos.None);
+        game.Host.Step(3);
+        var second = UIStandaloneFText.At(hud)!;
+        Assert.Equal("Still not", second.Message);
+        Assert.True(first.IsDestroyed);
+
+        game.Host.StepSeconds(1.6);
+        Assert.Null(UIStandaloneFText.At(hud));
+        Assert.True(second.IsDestroyed);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_second_text_for_the_same_object_is_refused_unless_several_are_allowed()
+    {
+        using var game = TestGame.OnBoard();
+        var hud = game.Board!.Node.Find("BoardHud")!;
+        hud.ShowInfoFText("One");
+        game.Host.Step(3);
+        hud.ShowInfoFText("Two");
+        game.Host.Step(3);
+        Assert.Equal("One", UIStandaloneFText.At(hud)!.Message);
+        Assert.Single(game.Errors, e => e.Contains("There is already a floating text at", StringComparison.Ordinal));
+
+        var id = hud.ShowInfoFText("Three", allowMultiple: true, forceSize: 24);
+        game.Host.Step(3);
+        var third = UIStandaloneFText.At(hud)!;
+        Assert.Equal((id, "Three"), (third.Id, third.Message));
+        Assert.All(third.Node.GetComponentsInChildren<Text>(includeInactive: true), t => Assert.Equal(24, t.FontSize));
+        UIStandaloneFText.DestroyFText(id + 1);
+        UIStandaloneFText.DestroyFText(id);
+        game.Host.Step();
+        Assert.True(third.IsDestroyed);
+    }
+}
