@@ -74,6 +74,7 @@ public static class SaveBindings
             factory.Get<Orvane.IAP.PaymentsHistory>(),
             factory.Get<AbTests.ABTestingJoinEventQueue>(),
             factory.Get<AbTests.ABTesting>(),
+            factory.Get<Accounts.AuthRewardService>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.Get<ActivityOneTimeSchedule>(),
             factory.Get<ActivitySchedule>(),

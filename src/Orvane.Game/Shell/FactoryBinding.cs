@@ -49,6 +49,7 @@ public static class FactoryBinding
         Payments.BillingBindings.Bind(factory);
         AbTests.AbTestsBindings.Bind(factory);
         Ads.AdsBindings.Bind(factory);
+        Accounts.AccountsBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         Tutorial.TutorialBindings.Bind(factory);

@@ -119,6 +119,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await Server.ServerStartup.StartAsync(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        Accounts.AccountsBindings.Start(factory);
         Payments.BillingStartup.Start(factory);
         Ads.AdsBindings.Start(factory);
         AbTests.AbTestsBindings.Start(factory);

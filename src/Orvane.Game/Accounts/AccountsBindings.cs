@@ -1,0 +1,71 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy;
+using Orvane.Game.Saves;
+using Orvane.Game.Shell;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Accounts;
+
+/// <summary>The accounts' share of the container: the providers, the game's sign-in service and the sign-in reward.</summary>
+public static class AccountsBindings
+{
+    public const string AuthRewardPath = "@auth_reward";
+
+    public static void Bind(IFactory factory)
+    {
+        var developer = DeveloperMode.Enabled;
+        // No account provider is on this device: developer runs sign in test accounts, players are told it is not available.
+        factory.BindCreator<IGoogleAuthSDK>(() =>
+            developer ? new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID) : new LocalAuthSDK()
+        );
+        factory.BindCreator<GoogleAuthProvider>(() => new GoogleAuthProvider(factory.Get<IGoogleAuthSDK>()));
+        factory.BindCreator<IVKAuthSDK>(() =>
+            developer ? new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID) : new LocalAuthSDK()
+        );
+        factory.BindCreator<VKAuthProvider>(() => new VKAuthProvider(factory.Get<IVKAuthSDK>(), ["email", "profile"]));
+        factory.BindCreator<IAppleAuthSDK>(() => new MockAppleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_APPLE_ID));
+        factory.BindCreator<AppleAuthProvider>(() => new AppleAuthProvider(factory.Get<IAppleAuthSDK>()));
+        factory.BindCreator<IIdentityProvider>(() => new IdentityProvider(factory.Find<GameServerHub>()));
+        factory.BindCreator<IAccountEmails>(() => new Absent.AbsentAccountEmails());
+        factory.BindCreator<IAuthEventHandler>(() =>
+            new AuthEventHandler(
+                factory.Get<IAccountEmails>(),
+                factory.Get<IIdentityProvider>(),
+                factory.Get<AuthRewardService>()
+            )
+        );
+        factory.BindCreator<IAuthService>(() =>
+            new AuthServiceFacade(NewManager(factory), factory.Get<IAuthEventHandler>())
+        );
+        factory.BindCreator<ConfAuthReward>(() =>
+            factory.Get<IConfigs>().Find<ConfAuthReward>(AuthRewardPath)
+            ?? throw new InvalidOperationException("Invalid config: " + AuthRewardPath)
+        );
+        factory.BindCreator<AuthRewardService>(() =>
+            new AuthRewardService(
+                factory.Get<ConfAuthReward>(),
+                factory.Get<IIdentityProvider>(),
+                factory.Get<IEconomics>(),
+                factory.Get<Analytic>(),
+                () => factory.Get<GameSave>().SaveLocal()
+            )
+        );
+    }
+
+    /// <summary>The start-up step: rich analytics events carry the signed-in providers.</summary>
+    public static void Start(IFactory factory) =>
+        factory.Get<Analytic>().AddDataProvider((AuthServiceFacade)factory.Get<IAuthService>());
+
+    private static AuthManager NewManager(IFactory factory)
+    {
+        var manager = new AuthManager();
+        manager.RegisterProvider(factory.Get<GoogleAuthProvider>());
+        manager.RegisterProvider(factory.Get<VKAuthProvider>());
+        return manager;
+    }
+
+    private static IDeviceID DeviceId(IFactory factory) => factory.GetIfBound<IDeviceID>() ?? new DeviceUUID();
+}

@@ -1,0 +1,113 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Accounts;
+
+/// <summary>
+/// The one-time reward for linking the game to an account: granted after the first successful sign-in, once the
+/// server link has finished, and remembered in the player state.
+/// </summary>
+public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
+{
+    private readonly TaggedLogger _logger = new("AuthRewardService", true);
+    private readonly ConfAuthReward _conf;
+    private readonly IIdentityProvider _identityProvider;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly Action _saveLocal;
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _pendingRestartSignal;
+    private bool _rewardClaimed;
+    private bool _isDisposed;
+
+    public AuthRewardService(
+        ConfAuthReward conf,
+        IIdentityProvider identityProvider,
+        IEconomics economics,
+        Analytic analytic,
+        Action saveLocal
+    )
+    {
+        _conf = conf;
+        _identityProvider = identityProvider;
+        _economics = economics;
+        _analytic = analytic;
+        _saveLocal = saveLocal;
+        EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
+    }
+
+    public bool RewardClaimed => _rewardClaimed;
+
+    public IReadOnlyList<ItemAmount> Rewards => _conf.rewards;
+
+    public void Load(DataGame dataGame) => _rewardClaimed = dataGame.auth_reward.claimed;
+
+    public void Save(DataGame dataGame) => dataGame.auth_reward = new DataAuthReward { claimed = _rewardClaimed };
+
+    public void PendingLogin() => PendingLoginAsync().Forget();
+
+    public async Task PendingLoginAsync()
+    {
+        if (_rewardClaimed || _isDisposed || _disposalCts.IsCancellationRequested)
+            return;
+        try
+        {
+            if (_identityProvider.RegisterIdentityAttempt)
+            {
+                await WaitWhileLinking(_disposalCts.Token);
+                if (_isDisposed || _disposalCts.IsCancellationRequested)
+                    return;
+            }
+            if (!_pendingRestartSignal)
+                ClaimRewards();
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            _logger.Error(e.ToString());
+        }
+    }
+
+    /// <summary>Grants the rewards once; an empty list grants nothing and leaves the reward unclaimed.</summary>
+    public void ClaimRewards()
+    {
+        if (_rewardClaimed || _conf.rewards.Count == 0)
+            return;
+        using var scope = _analytic.BeginEconomics<AuthRewardClaimedEvent>();
+        using var transaction = _economics.GetContext(scope);
+        foreach (var reward in _conf.rewards)
+            transaction.Add(reward.proto_id, reward.amount);
+        _rewardClaimed = true;
+        _saveLocal();
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
+        _disposalCts.Dispose();
+    }
+
+    private void HandleRestartSignal(RestartSignal _) => _pendingRestartSignal = true;
+
+    private async Task WaitWhileLinking(CancellationToken token)
+    {
+        if (World.Current is not { } world)
+        {
+            while (_identityProvider.RegisterIdentityAttempt)
+                await Task.Delay(16, token);
+            return;
+        }
+        await world.Waits.Until(() => !_identityProvider.RegisterIdentityAttempt, token);
+        await world.Waits.NextFrame(token);
+    }
+}

@@ -1,0 +1,83 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+
+namespace Orvane.Game.Accounts;
+
+/// <summary>The game's sign-in service: the manager's operations, with the game's reaction to every outcome.</summary>
+public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
+{
+    private readonly IAuthService _authService;
+    private readonly IAuthEventHandler? _eventHandler;
+    private bool _isDisposed;
+
+    public AuthServiceFacade(IAuthService authService, IAuthEventHandler? eventHandler)
+    {
+        _authService = authService ?? throw new ArgumentNullException(nameof(authService));
+        _eventHandler = eventHandler;
+    }
+
+    public async Task<AuthResult> SignIn(EnumAuthProviderType providerType, CancellationToken cancellationToken)
+    {
+        if (_isDisposed)
+            return AuthResult.Fail("-1", "AuthService disposed");
+        var result = await _authService.SignIn(providerType, cancellationToken);
+        if (result.Status == EnumAuthResultStatus.Success)
+            _eventHandler?.OnSignInSuccess(providerType, _authService.GetUserInfo(providerType));
+        else if (result.Status == EnumAuthResultStatus.Failed)
+            _eventHandler?.OnSignInError(providerType, result.ErrorCode ?? "", result.ErrorMessage ?? "");
+        return result;
+    }
+
+    public async Task<AuthResult> SignOut(EnumAuthProviderType providerType, CancellationToken cancellationToken)
+    {
+        if (_isDisposed)
+            return AuthResult.Fail("-1", "AuthService disposed");
+        var result = await _authService.SignOut(providerType, cancellationToken);
+        if (result.Status == EnumAuthResultStatus.Success)
+            _eventHandler?.OnSignOutSuccess(providerType);
+        else if (result.Status == EnumAuthResultStatus.Failed)
+            _eventHandler?.OnSignOutError(providerType, result.ErrorCode ?? "", result.ErrorMessage ?? "");
+        return result;
+    }
+
+    public Task SignOutFromAll(CancellationToken cancellationToken) =>
+        _isDisposed ? Task.CompletedTask : _authService.SignOutFromAll(cancellationToken);
+
+    public AuthUserInfo GetUserInfo(EnumAuthProviderType providerType) =>
+        _isDisposed ? AuthUserInfo.Empty : _authService.GetUserInfo(providerType);
+
+    public bool IsAuthenticated(EnumAuthProviderType providerType) =>
+        !_isDisposed && _authService.IsAuthenticated(providerType);
+
+    public bool IsAnyAuthenticated() => !_isDisposed && _authService.IsAnyAuthenticated();
+
+    public bool IsAvailable(EnumAuthProviderType providerType) =>
+        !_isDisposed && _authService.IsAvailable(providerType);
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _authService.Dispose();
+    }
+
+    /// <summary>The set of signed-in providers that rich analytics events carry.</summary>
+    public static ushort GetSaveProgressTypes(IAuthService authService) =>
+        (ushort)(
+            (authService.IsAuthenticated(EnumAuthProviderType.Google) ? 1 : 0)
+            + (authService.IsAuthenticated(EnumAuthProviderType.Apple) ? 2 : 0)
+            + (authService.IsAuthenticated(EnumAuthProviderType.VK) ? 4 : 0)
+        );
+
+    public void HandleEvent(AnalyticsEvent e)
+    {
+        if (_isDisposed)
+        {
+            Log.Error("Attempt to use AuthService instance after it has been disposed!");
+            return;
+        }
+        if (e is AnalyticsRichEvent rich)
+            rich.save_progress_type = GetSaveProgressTypes(this);
+    }
+}

@@ -1,0 +1,63 @@
+using Orvane.Core;
+using Orvane.Game.Payments;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Accounts;
+
+/// <summary>Links a signed-in account to the player's server account, and tells while a link is being made.</summary>
+public interface IIdentityProvider : IDisposable
+{
+    bool RegisterIdentityAttempt { get; }
+
+    Task RegisterIdentity(EnumClientIdentifier identity, string? id);
+
+    void OnLogout(EnumClientIdentifier identity);
+}
+
+/// <summary>The server link over the game server's hub; without a server, nothing is linked.</summary>
+public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvider
+{
+    private static readonly MergeTaggedLogger _log = new("IdentityProvider", true);
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _isDisposed;
+
+    public bool RegisterIdentityAttempt { get; private set; }
+
+    public async Task RegisterIdentity(EnumClientIdentifier identity, string? id)
+    {
+        if (string.IsNullOrEmpty(id) || serverHub is null || !serverHub.CanSaveGameRemote())
+            return;
+        RegisterIdentityAttempt = true;
+        try
+        {
+            await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            _log.Debug("Register identity attempt cancelled");
+        }
+        catch (Exception e)
+        {
+            _log.Error(string.Format("Error in register identity attempt: {0}", e));
+            CommerceRemoteErrors.Send(e.Message, e.StackTrace ?? "");
+        }
+        finally
+        {
+            RegisterIdentityAttempt = false;
+        }
+    }
+
+    /// <summary>The server link outlives a sign-out.</summary>
+    public void OnLogout(EnumClientIdentifier identity) { }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
+    }
+}

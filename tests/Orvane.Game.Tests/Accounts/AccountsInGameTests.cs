@@ -1,0 +1,21 @@
+using Orvane.Core;
+using Orvane.Game.Accounts;
+
+namespace Orvane.Game.Tests.Accounts;
+
+public class AccountsInGameTests
+{
+    [Fact]
+    public async Task A_player_build_says_sign_in_is_not_available_and_grants_no_reward()
+    {
+        using var game = TestGame.New();
+        var auth = game.Factory.Get<IAuthService>();
+
+        var result = await auth.SignIn(EnumAuthProviderType.Google, CancellationToken.None);
+
+        Assert.Equal(AuthResult.Fail("-1", LocalAuthSDK.NotAvailable), result);
+        Assert.False(auth.IsAnyAuthenticated());
+        Assert.False(auth.IsAvailable(EnumAuthProviderType.Apple));
+        Assert.False(game.Factory.Get<AuthRewardService>().RewardClaimed);
+    }
+}

@@ -1,0 +1,77 @@
+using Orvane.Core;
+using Orvane.Game.Accounts;
+using Orvane.Game.Shell;
+using Orvane.Game.Tests.Economy;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Tests.Accounts;
+
+public class SignInRewardTests
+{
+    private readonly EconomicsFixture _economy = new();
+    private readonly FakeIdentity _identity = new();
+    private int _saves;
+
+    private AuthRewardService Service(params ItemAmount[] rewards) =>
+        new(new ConfAuthReward { rewards = [.. rewards] }, _identity, _economy.Economics, _economy.Analytic, () =>
+            _saves++
+        );
+
+    [Fact]
+    public async Task The_reward_is_granted_once_and_saved()
+    {
+        var service = Service(new ItemAmount { proto_id = EconomicsFixture.Coins, amount = 50 });
+        await service.PendingLoginAsync();
+        await service.PendingLoginAsync();
+
+        Assert.Equal(50, _economy.Inventory.Amount(EconomicsFixture.Coins));
+        Assert.True(service.RewardClaimed);
+        Assert.Equal(1, _saves);
+        var data = new DataGame();
+        service.Save(data);
+        Assert.Equal(new DataAuthReward { claimed = true }, data.auth_reward);
+        service.Dispose();
+    }
+
+    [Fact]
+    public async Task An_empty_reward_list_grants_nothing_and_a_restart_signal_stops_the_claim()
+    {
+        var empty = Service();
+        await empty.PendingLoginAsync();
+        Assert.False(empty.RewardClaimed);
+        empty.Dispose();
+
+        var restarting = Service(new ItemAmount { proto_id = EconomicsFixture.Coins, amount = 50 });
+        EventBus.Fire(new RestartSignal(false));
+        await restarting.PendingLoginAsync();
+        Assert.False(restarting.RewardClaimed);
+        restarting.Dispose();
+    }
+
+    [Fact]
+    public async Task The_claim_waits_for_the_server_link_to_finish()
+    {
+        var service = Service(new ItemAmount { proto_id = EconomicsFixture.Coins, amount = 50 });
+        _identity.RegisterIdentityAttempt = true;
+        var claim = service.PendingLoginAsync();
+        await Task.Delay(50);
+        Assert.False(service.RewardClaimed);
+
+        _identity.RegisterIdentityAttempt = false;
+        await claim.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(service.RewardClaimed);
+        service.Dispose();
+    }
+
+    private sealed class FakeIdentity : IIdentityProvider
+    {
+        public bool RegisterIdentityAttempt { get; set; }
+
+        public Task RegisterIdentity(EnumClientIdentifier identity, string? id) => Task.CompletedTask;
+
+        public void OnLogout(EnumClientIdentifier identity) { }
+
+        public void Dispose() { }
+    }
+}
