@@ -62,6 +62,7 @@ public static class Launcher
             Audio = audio,
             Dialogs = host.Dialog,
             Clipboard = new WindowClipboard(),
+            Urls = new SystemUrlOpener(),
         };
         EngineLog.Logged += (level, message, error) =>
         {

@@ -39,6 +39,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public int RequestsOf(int code) => Requests.GetValueOrDefault(code);
 
+    /// <summary>The game service it answers with; tests and the command line set its recommended client.</summary>
+    public GameService Game { get; private set; } = null!;
+
     /// <summary>The base address, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; private set; } = "";
 
@@ -60,7 +63,8 @@ public sealed class DevServerHost : IAsyncDisposable
         var app = builder.Build();
         var store = new PlayerStore(databasePath);
         var host = new DevServerHost(app, store, contentRoot is null ? null : Path.GetFullPath(contentRoot));
-        host.Map(new GameService(store, app.Logger));
+        host.Game = new GameService(store, app.Logger);
+        host.Map(host.Game);
         await app.StartAsync();
         host.Address = app
             .Services.GetRequiredService<IServer>()

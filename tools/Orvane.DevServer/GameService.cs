@@ -24,6 +24,9 @@ public sealed class GameService(PlayerStore store, ILogger log)
 {
     private readonly Lock _lock = new();
 
+    /// <summary>The client this server recommends; none answers every client that it is up to date.</summary>
+    public ClientRecommendation? Recommendation { get; set; }
+
     /// <summary>Answers one request body; bad input gets a refusal, never a crash of the server.</summary>
     public byte[] Handle(byte[] body, RpcRequestInfo info)
     {
@@ -79,7 +82,7 @@ public sealed class GameService(PlayerStore store, ILogger log)
                 Login(r);
                 break;
             case CHECK_CLIENT_VERSION r:
-                r.rsp.status = CheckClientVersionStatus.UpToDate;
+                CheckClientVersion(r, info);
                 break;
             case FIND_SAVED_GAME r:
                 FindSavedGame(r);
@@ -294,5 +297,20 @@ public sealed class GameService(PlayerStore store, ILogger log)
                 kind,
                 checksum
             );
+    }
+
+    private void CheckClientVersion(CHECK_CLIENT_VERSION r, RpcRequestInfo info)
+    {
+        if (
+            Recommendation is not { } recommended
+            || ClientRecommendation.Code(info.ClientVersion) >= recommended.Code()
+        )
+        {
+            r.rsp.status = CheckClientVersionStatus.UpToDate;
+            return;
+        }
+        r.rsp.status = CheckClientVersionStatus.CanUpdate;
+        r.rsp.rec_version = recommended.Code();
+        r.rsp.hard_percent = recommended.HardPercent;
     }
 }

@@ -7,6 +7,7 @@ var data = Path.Combine(
     "devserver.db"
 );
 string? content = null;
+ClientRecommendation? recommend = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,13 +22,20 @@ for (var i = 0; i < args.Length; i++)
         case "--content" when i + 1 < args.Length:
             content = Path.GetFullPath(args[++i]);
             break;
+        case "--recommend" when i + 1 < args.Length && ClientRecommendation.Parse(args[i + 1]) is { } r:
+            recommend = r;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: Orvane.DevServer [--port N] [--data FILE] [--content DIR]");
+            Console.Error.WriteLine(
+                "usage: Orvane.DevServer [--port N] [--data FILE] [--content DIR] [--recommend VERSION[:FORCED_PERCENT]]"
+            );
             return 2;
     }
 }
 Directory.CreateDirectory(Path.GetDirectoryName(data)!);
 await using var server = await DevServerHost.StartAsync(data, port, contentRoot: content);
+server.Game.Recommendation = recommend;
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
 if (content is not null)
     Console.WriteLine("Content updates from " + content + " on " + server.Address + DevServerHost.ContentPath);

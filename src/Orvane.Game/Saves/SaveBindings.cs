@@ -72,6 +72,7 @@ public static class SaveBindings
             factory.Get<GlobalCumulStatsListener>(),
             factory.Get<Pendings.IPendingsRepository>(),
             factory.Get<Orvane.IAP.PaymentsHistory>(),
+            factory.Get<Shell.Version.ClientVersionInfo>(),
             factory.Get<AbTests.ABTestingJoinEventQueue>(),
             factory.Get<AbTests.ABTesting>(),
             factory.Get<Accounts.AuthRewardService>(),

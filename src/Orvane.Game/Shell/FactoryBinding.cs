@@ -56,6 +56,7 @@ public static class FactoryBinding
         UIComponents.TooltipBindings.Bind(factory);
         UIComponents.WidgetBindings.Bind(factory);
         Orvane.Game.Windows.PopupBindings.Bind(factory);
+        Version.VersionBindings.Bind(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;

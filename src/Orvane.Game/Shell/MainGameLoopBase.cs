@@ -57,6 +57,8 @@ public abstract class MainGameLoopBase : IGameLoop
         _factory?.Find<GameplayStateMachine>()?.OnApplicationPause(paused);
         if (paused)
             _factory?.Find<ILocalSave>()?.SaveLocal();
+        else if (_factory is { } factory)
+            Version.VersionBindings.CheckInBackground(factory);
     }
 
     public void Dispose()
@@ -131,6 +133,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         factory.Get<Migrations.ClientMigrations>().AsyncApply();
+        Version.VersionBindings.CheckInBackground(factory);
         splash?.Close();
         _isReady = true;
         OnReady(factory);

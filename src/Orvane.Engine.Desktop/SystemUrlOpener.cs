@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Orvane.Engine.Desktop;
+
+/// <summary>Opens web pages in the system's browser; only http and https addresses are handed to the system.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        // An address from content or a server must never become a command or a local file to run.
+        if (!IsWebAddress(url))
+        {
+            EngineLog.Warning($"Not opening '{url}': only http and https pages are opened.");
+            return false;
+        }
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+            return true;
+        }
+        catch (Exception error) when (error is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            EngineLog.Warning($"Cannot open '{url}': {error.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+}

@@ -1,0 +1,66 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Shell.Version;
+
+/// <summary>
+/// The update screen: tells the player a newer client is out and opens its page. A forced update has no way to
+/// close it; an optional one can be put off.
+/// </summary>
+public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjectionTarget
+{
+    private const string TitleLabel = "Sheet/Title/Label";
+
+    [Inject]
+    private ConfUIUpdateGameLocalization _localization = null!;
+
+    [Inject]
+    private ConfUIUpdateGame _uiConf = null!;
+
+    [Inject]
+    private ConfVersion _version = null!;
+
+    public Property<bool> IsHard { get; } = new();
+    public Property<string> Title { get; } = new();
+    public Property<string> Description { get; } = new();
+    public Property<string> Yes { get; } = new();
+    public Property<string> No { get; } = new();
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    protected override void OnStarted()
+    {
+        SetViewModel(this, false);
+        IsHard.Value = _uiConf.is_hard;
+        Title.Value = _localization.title;
+        Description.Value = _localization.description;
+        Yes.Value = _localization.yes;
+        No.Value = _localization.no;
+        // The title sits on the dialog's ribbon, which the shared dialog template owns.
+        if (Node.Find(TitleLabel)?.GetComponent<Text>() is { } title)
+            title.Value = _localization.title;
+        if (IsHard.Value)
+            HideCloseButtons();
+    }
+
+    [BindableMethod]
+    public void GoToUpdate()
+    {
+        if (_version.update_url.Length == 0)
+            Log.Warn("No update page is configured; the update button does nothing");
+        else
+            World?.Urls.Open(_version.update_url);
+    }
+
+    // A forced update leaves the player nothing to press but the update.
+    private void HideCloseButtons()
+    {
+        foreach (var button in Node.GetComponentsInChildren<UICloseButton>(includeInactive: true))
+            button.Node.SetActive(false);
+    }
+}
