@@ -12,6 +12,8 @@ namespace Orvane.Game.UIComponents;
 /// <summary>The widgets' share of the container: the stock map the counters read, the fly-out's path sources, effects and the counter registry.</summary>
 public static class WidgetBindings
 {
+    public const string DefaultTextId = "@default_text";
+
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<ConfStockMap>(() =>
@@ -27,6 +29,10 @@ public static class WidgetBindings
         );
         factory.BindCreator<VfxManager>(() => new VfxManager(factory.Get<UpdateManager>()));
         factory.BindCreator<ItemAmountWidgetRegistry>(() => new ItemAmountWidgetRegistry());
+        // Short numbers and finished timers fall back to their own texts while the game ships no record of them.
+        factory.BindCreator<ConfDefaultText>(() =>
+            factory.Get<IConfigs>().Find<ConfDefaultText>(DefaultTextId) ?? new ConfDefaultText()
+        );
     }
 
     /// <summary>Effects are ticked from the start, whoever spawns the first one.</summary>
