@@ -98,6 +98,48 @@ public static partial class RewardsVFX
             _ => 7,
         };
 
+    /// <summary>Plays a claim effect at a point and hands it back to the pool once its time is over; returns at once.</summary>
+    public static void PlayClaimReward(
+        string template,
+        Vector3 position,
+        Node? parent,
+        string icon,
+        string count,
+        CancellationToken token
+    ) => PlayClaimRewardAsync(template, position, parent, icon, count, token).Forget();
+
+    private static async Task PlayClaimRewardAsync(
+        string template,
+        Vector3 position,
+        Node? parent,
+        string icon,
+        string count,
+        CancellationToken token
+    )
+    {
+        if (token.IsCancellationRequested)
+            return;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
+        Node? instance = null;
+        try
+        {
+            var prms = new Assets.Params(Activate: true, Parent: parent, WorldPositionStays: false);
+            (_, instance) = await Assets.RequestAsync(template, prms, cts).SuppressCancellation();
+            if (instance is null || token.IsCancellationRequested)
+                return;
+            instance.Position = position;
+            if (instance.GetComponents<Component>().OfType<IClaimRewardVfx>().FirstOrDefault() is not { } vfx)
+                return;
+            vfx.Play(icon, count);
+            await Frames.Delay(vfx.GetDurationSeconds(), token).SuppressCancellation();
+        }
+        finally
+        {
+            if (instance is { IsDestroyed: false })
+                Assets.Release(instance);
+        }
+    }
+
     private static ItemFlyTargetResolver? ResolverOf(UIWindowBase? window)
     {
         if (window?.Visuals is not { } visuals || !visuals.ActiveInHierarchy)
