@@ -8,5 +8,11 @@ if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
+if (args is [Tirra.Bench.Game.LaunchTimes.LobbyMode])
+    return Tirra.Bench.Game.LaunchTimes.RunLobby();
+if (args is [Tirra.Bench.Game.LaunchTimes.EmptyMode])
+    return Tirra.Bench.Game.LaunchTimes.RunEmpty();
+if (args is [])
+    return Tirra.Bench.Game.GameFigures.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

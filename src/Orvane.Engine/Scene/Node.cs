@@ -33,7 +33,7 @@ public sealed partial class Node
 
     public Node? Parent => _parent;
 
-    public IReadOnlyList<Node> Children => _children;
+    public NodeList Children => new(_children);
 
     public int ChildCount => _children.Count;
 

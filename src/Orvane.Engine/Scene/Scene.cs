@@ -17,7 +17,7 @@ public sealed class Scene
 
     public bool IsLoaded { get; private set; } = true;
 
-    public IReadOnlyList<Node> Roots => RootList;
+    public NodeList Roots => new(RootList);
 
     /// <summary>Adds a detached node (or moves a node) to this scene as a root.</summary>
     public Node Add(Node node)

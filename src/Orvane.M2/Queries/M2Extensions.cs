@@ -117,11 +117,18 @@ public static partial class M2Extensions
     {
         if (action is null)
             return;
-        Foreach(field, EnumM2FieldLayer.Items, (pos, item) =>
+        // Walked directly rather than through Foreach: a wrapping closure would be made on every call.
+        for (var x = 0; x < field.Width; x++)
+        for (var y = 0; y < field.Height; y++)
         {
-            if (!item.IsEmpty && IsInteractablePos(field, pos))
-                action(pos, item);
-        });
+            var pos = new M2Pos(x, y);
+            if (
+                field.IsValid(EnumM2FieldLayer.Items, pos)
+                && field.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false } item
+            )
+                if (IsInteractablePos(field, pos))
+                    action(pos, item);
+        }
     }
 
     public static void Foreach(IM2FieldView fieldView, EnumM2FieldLayer layer, Action<M2Pos, IM2ItemViewModel?>? action)

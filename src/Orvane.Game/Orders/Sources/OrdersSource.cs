@@ -28,7 +28,8 @@ public class OrdersSource : IOrdersSource
 
     protected MergeTaggedLogger Logger { get; }
 
-    protected IReadOnlyList<IOrdersSource> Children => _list;
+    // A list, not an interface, so that walking it every frame does not box an enumerator.
+    protected List<IOrdersSource> Children => _list;
 
     public virtual EnumOrderSource Source => EnumOrderSource.None;
 
@@ -59,5 +60,12 @@ public class OrdersSource : IOrdersSource
         return (null, EnumOrderSource.None);
     }
 
-    public virtual int CandidatesIgnoringSlotLimits() => _list.Sum(c => c.CandidatesIgnoringSlotLimits());
+    // Asked every frame while the order strip waits for room, so it loops rather than boxing an enumerator.
+    public virtual int CandidatesIgnoringSlotLimits()
+    {
+        var sum = 0;
+        foreach (var child in _list)
+            sum += child.CandidatesIgnoringSlotLimits();
+        return sum;
+    }
 }

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Orvane.Engine;
+using Orvane.Engine.Desktop;
+using Raylib_cs;
+using Tirra.Bench.Rendering;
+
+namespace Tirra.Bench.Game;
+
+/// <summary>
+/// The game's own figures in one run, each beside its yardstick: a full board's frame against a bare Raylib loop
+/// drawing as many sprites, launch to the lobby against an empty window, game logic's share of a 60 Hz frame, bytes
+/// allocated in an idle frame, and memory over an hour of virtual play.
+/// </summary>
+static class GameFigures
+{
+    const int Frames = 600;
+    const double FrameBudgetMs = 1000.0 / 60;
+
+    public static int Run()
+    {
+        var hour = VirtualHour.Play();
+        var (lobby, empty) = LaunchTimes.Measure();
+        var board = MeasureBoard();
+        Console.WriteLine($"{"figure", -44} {"ours", 10} {"yardstick", 10} {"ratio", 7} {"aim", 8}");
+        Row($"full board frame, ms ({board.Sprites} sprites)", board.FrameMs, board.BareMs, "<= 3");
+        Row("launch to lobby, ms", lobby, empty, "<= 5");
+        Console.WriteLine(
+            $"{"game logic per frame, ms (share of 60 Hz)", -44} {board.LogicMs, 10:F3} {FrameBudgetMs, 10:F3} {board.LogicMs / FrameBudgetMs, 7:P1} {"< 10%", 8}"
+        );
+        Console.WriteLine(
+            $"{"bytes allocated per idle frame, lobby", -44} {board.IdleLobbyBytes, 10:F0} {"", 10} {"", 7} {"0", 8}"
+        );
+        Console.WriteLine(
+            $"{"bytes per idle frame, board, autosave in", -44} {board.IdleBoardBytes, 10:F0} {"", 10} {"", 7} {"0", 8}"
+        );
+        Console.WriteLine(
+            $"{"managed heap after 1 h of play, MB (start)", -44} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"
+        );
+        Console.WriteLine(
+            $"{"process memory at its peak, MB, the hour", -44} {hour.PeakWorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
+        );
+        Console.WriteLine(
+            $"{"process memory, MB, full board in the window", -44} {board.WorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
+        );
+        Console.WriteLine(
+            $"(the hour: {hour.Moves} moves in {hour.Frames} frames, heap sampled every 10 minutes: {hour.Samples})"
+        );
+        return 0;
+    }
+
+    static void Row(string name, double ours, double yardstick, string aim) =>
+        Console.WriteLine($"{name, -44} {ours, 10:F3} {yardstick, 10:F3} {ours / yardstick, 7:F2} {aim, 8}");
+
+    sealed record BoardFigures(
+        int Sprites,
+        double FrameMs,
+        double BareMs,
+        double LogicMs,
+        double IdleLobbyBytes,
+        double IdleBoardBytes,
+        double WorkingSetMb
+    );
+
+    // The real window without vsync, so that a frame's time is its work and not the display's pace.
+    static BoardFigures MeasureBoard()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        World.ResetProcessState();
+        using var world = new World();
+        using var renderer = new DesktopRenderer(contentRoot);
+        var list = new DrawList();
+        var logic = new Stopwatch();
+        var frame = new Stopwatch();
+        void Frame()
+        {
+            frame.Start();
+            logic.Start();
+            world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Step(1.0 / 60);
+            logic.Stop();
+            world.Render(list);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
+            renderer.Draw(list, world.Camera);
+            Raylib.EndDrawing();
+            frame.Stop();
+        }
+        using var game = new PlayedGame(world, contentRoot, Frame);
+        game.Step(300);
+        var idleLobby = AllocatedPerFrame(game);
+        game.GoToBoard();
+        game.FillBoard();
+        game.Step(300);
+        var idleBoard = AllocatedPerFrame(game);
+        logic.Reset();
+        frame.Reset();
+        game.Step(Frames);
+        var sprites = list.Count;
+        var bare = MeasureBare(sprites);
+        return new BoardFigures(
+            sprites,
+            frame.Elapsed.TotalMilliseconds / Frames,
+            bare,
+            logic.Elapsed.TotalMilliseconds / Frames,
+            idleLobby,
+            idleBoard,
+            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024)
+        );
+    }
+
+    // Every thread counts: a frame that hands work to the pool still allocates for it.
+    static double AllocatedPerFrame(PlayedGame game)
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        game.Step(Frames);
+        return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)Frames;
+    }
+
+    static double MeasureBare(int sprites)
+    {
+        var image = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Orange, Raylib_cs.Color.Brown);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        try
+        {
+            return BareRaylibLoop.MeasureFrame(texture, sprites, Frames);
+        }
+        finally
+        {
+            Raylib.UnloadTexture(texture);
+        }
+    }
+}

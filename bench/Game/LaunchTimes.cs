@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Orvane.Engine;
+using Orvane.Engine.Desktop;
+using Raylib_cs;
+
+namespace Tirra.Bench.Game;
+
+/// <summary>
+/// Launch to the lobby against opening an empty window, each as a fresh process of this program so that both pay the
+/// same runtime start; the median of a few launches of each.
+/// </summary>
+static class LaunchTimes
+{
+    public const string LobbyMode = "launch-to-lobby";
+    public const string EmptyMode = "launch-empty-window";
+    const int Launches = 3;
+
+    public static (double Lobby, double Empty) Measure() => (Median(LobbyMode), Median(EmptyMode));
+
+    static double Median(string mode)
+    {
+        var times = Enumerable.Range(0, Launches).Select(_ => Launch(mode)).Order().ToArray();
+        return times[Launches / 2];
+    }
+
+    static double Launch(string mode)
+    {
+        var clock = Stopwatch.StartNew();
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Started as "dotnet Tirra.Bench.dll", the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(LaunchTimes).Assembly.Location);
+        start.ArgumentList.Add(mode);
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+            throw new InvalidOperationException($"{mode} exited with {child.ExitCode}: {errors.Result}");
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The child's side: open the window, start the game, stop at the first frame that shows the lobby.</summary>
+    public static int RunLobby()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        World.ResetProcessState();
+        using var world = new World();
+        using var renderer = new DesktopRenderer(contentRoot);
+        var list = new DrawList();
+        using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list));
+        return 0;
+    }
+
+    /// <summary>The child's side of the yardstick: open the window and show one empty frame.</summary>
+    public static int RunEmpty()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
+        Raylib.EndDrawing();
+        return 0;
+    }
+
+    static void Frame(World world, DesktopRenderer renderer, DrawList list)
+    {
+        world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Step(1.0 / 60);
+        world.Render(list);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
+        renderer.Draw(list, world.Camera);
+        Raylib.EndDrawing();
+    }
+}

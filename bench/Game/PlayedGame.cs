@@ -1,0 +1,169 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.Game.Economy;
+using Orvane.Game.Lobby;
+using Orvane.Game.Shell;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Tirra.Bench.Game;
+
+/// <summary>
+/// The whole game on a fresh data folder, stepped by the caller one frame at a time and played through pointer input
+/// only: the same start as the window's, with a frame loop the figures can time.
+/// </summary>
+sealed class PlayedGame : IDisposable
+{
+    const string Energy = "@item/stocks/energy";
+
+    readonly string _data = Path.Combine(Path.GetTempPath(), "tirra-bench-" + Guid.NewGuid().ToString("N"));
+    readonly Action _frame;
+    readonly Random _random = new(11);
+
+    public PlayedGame(World world, string contentRoot, Action frame)
+    {
+        World = world;
+        _frame = frame;
+        SynchronizationContext.SetSynchronizationContext(world.Context);
+        var started = GameEntry.StartAsync(world, new GameStart(contentRoot, _data, Developer: false));
+        RunUntil(() => started.IsCompleted && Lobby is not null, 3000, "the lobby");
+        started.GetAwaiter().GetResult();
+    }
+
+    public World World { get; }
+
+    public UIMainMenuScreen? Lobby => Live<UIMainMenuScreen>().FirstOrDefault();
+
+    public UIM2Screen? Board => Live<UIM2Screen>().FirstOrDefault();
+
+    M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            _frame();
+    }
+
+    /// <summary>Presses the lobby's Play button and waits for the board.</summary>
+    public void GoToBoard()
+    {
+        var play = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
+        TapScreen(ScreenOfRect(play));
+        RunUntil(() => Board is not null, 1200, "the board");
+        Step(60);
+    }
+
+    /// <summary>Taps generators, with energy topped up, until no cell of the board is empty.</summary>
+    public void FillBoard()
+    {
+        for (var taps = 0; taps < 400 && EmptyCells().Any(); taps++)
+        {
+            Give(Energy, 10);
+            var generators = Generators().ToList();
+            if (generators.Count == 0)
+                throw new InvalidOperationException("the board has no generator to tap");
+            TapCell(generators[taps % generators.Count]);
+            Step(20);
+        }
+    }
+
+    /// <summary>One move of a patient player: merge an equal pair if there is one, else tap a generator.</summary>
+    public void PlayOneMove()
+    {
+        if (MergeablePair() is { } pair)
+            DragCell(pair.From, pair.To);
+        else if (Generators().ToList() is { Count: > 0 } generators)
+        {
+            Give(Energy, 2);
+            TapCell(generators[_random.Next(generators.Count)]);
+        }
+    }
+
+    void Give(string strid, long amount) =>
+        Factory.Get<IInventory>().Add(Orvane.Records.ConfigHash.NumericId(strid), amount);
+
+    IFactory Factory =>
+        World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!.Factory
+        ?? throw new InvalidOperationException("no game layer");
+
+    IEnumerable<M2Pos> Cells()
+    {
+        for (var y = 0; y < Field.Height; y++)
+        for (var x = 0; x < Field.Width; x++)
+            if (Field.IsValid(EnumM2FieldLayer.Items, new M2Pos(x, y)))
+                yield return new M2Pos(x, y);
+    }
+
+    IM2Item? ItemAt(M2Pos pos) => Field.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false } item ? item : null;
+
+    IEnumerable<M2Pos> EmptyCells() => Cells().Where(c => ItemAt(c) is null);
+
+    IEnumerable<M2Pos> Generators() => Cells().Where(c => ItemAt(c)?.Proto is ProtoM2ItemSpawner);
+
+    // A pair of equal items, picked at random so that a pair at the top of its chain does not hold the player up.
+    (M2Pos From, M2Pos To)? MergeablePair()
+    {
+        var pairs = Cells()
+            .Where(c => ItemAt(c)?.Proto is { } proto && proto is not ProtoM2ItemSpawner)
+            .GroupBy(c => ItemAt(c)!.Proto!)
+            .Where(g => g.Count() >= 2)
+            .Select(g => (From: g.First(), To: g.Skip(1).First()))
+            .ToList();
+        return pairs.Count == 0 ? null : pairs[_random.Next(pairs.Count)];
+    }
+
+    void TapCell(M2Pos cell) => TapScreen(ScreenOfCell(cell));
+
+    void TapScreen(Vector2 at)
+    {
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, at));
+        Step();
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, at));
+        Step();
+    }
+
+    void DragCell(M2Pos from, M2Pos to)
+    {
+        var a = ScreenOfCell(from);
+        var b = ScreenOfCell(to);
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, a));
+        Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            World.Input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, Vector2.Lerp(a, b, i / 8f)));
+            Step();
+        }
+        World.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, b));
+        Step();
+    }
+
+    Vector2 ScreenOfCell(M2Pos cell) => World.Camera.WorldToScreen(Board!.FieldView!.TileGrid.GridPosToUIPos(cell));
+
+    Vector2 ScreenOfRect(Node node) =>
+        World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
+
+    IEnumerable<T> Live<T>()
+        where T : Component =>
+        World
+            .ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<T>())
+            .Where(c => !c.IsDestroyed && !c.Node.IsDestroyed);
+
+    void RunUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+            _frame();
+        if (!condition())
+            throw new InvalidOperationException($"the game did not reach {what} in {maxFrames} frames");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
