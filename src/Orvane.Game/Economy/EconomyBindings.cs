@@ -23,6 +23,7 @@ public static class EconomyBindings
         factory.BindCreator<IInventory>(() => new GameInventory(factory.Get<IGameInventoryNotifier>()));
         factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
         factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
+        factory.BindCreator<MinMaxStats.MinMaxStatsManager>(() => CreateMinMaxStats(factory));
         factory.BindCreator<StockRegenators>(() => new StockRegenators(factory));
         factory.BindCreator<CumulStatsManager>(() =>
             new CumulStatsManager(factory.Get<IGameInventoryNotifier>(), StockMap(factory))
@@ -51,6 +52,41 @@ public static class EconomyBindings
     private static ConfStockMap StockMap(IFactory factory) =>
         factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)
         ?? throw new InvalidOperationException("Invalid config " + StockMapPath);
+
+    /// <summary>
+    /// The wealth estimate simulates on items of its own factory, whose spawners and draws are private, so the player's
+    /// shared guaranteed drops and the board's random sequence are left as they are.
+    /// </summary>
+    private static MinMaxStats.MinMaxStatsManager CreateMinMaxStats(IFactory factory)
+    {
+        var configs = factory.Get<IConfigs>();
+        var spawners = new M2SpawnerFactory(new M2RandomGenerator(new M2FixedRandom(Environment.TickCount)));
+        var items = new M2ItemFactory(configs, spawners, new M2SpawnerRepository(configs, spawners), null);
+        return new MinMaxStats.MinMaxStatsManager(
+            StockMap(factory),
+            factory.Get<IEconomics>(),
+            () => BoardField(factory),
+            items,
+            factory.GetIfBound<IM2ItemInventoryBox>(),
+            factory.GetIfBound<M2ItemCupboard>(),
+            configs,
+            factory.Get<ConfM2E>(),
+            () => factory.GetIfBound<M2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0
+        );
+    }
+
+    /// <summary>The saved board's field, or none before the board was first set up.</summary>
+    private static M2FieldItem? BoardField(IFactory factory)
+    {
+        try
+        {
+            return factory.GetIfBound<M2FieldItemPersistent>()?.Field;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The chain in its fixed order: pairs, the live events, then the inventory, the board's box and story-quest replacements.</summary>
     private static EconomicsManager CreateEconomics(IFactory factory)

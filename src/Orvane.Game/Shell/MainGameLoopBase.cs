@@ -113,6 +113,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
         ActivityBindings.Start(factory);
+        factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
         if (cancellationToken.IsCancellationRequested)
             return;
         _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
