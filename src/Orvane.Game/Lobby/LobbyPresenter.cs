@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Levels;
 using Orvane.Game.Quests;
+using Orvane.Game.Rewards;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story;
 using Orvane.Game.Windows;
@@ -16,6 +17,8 @@ public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
     private readonly IFactory factory;
     private readonly IPlayerLevel _levels;
     private readonly Queue<(long Level, IReadOnlyList<ItemAmount> Rewards)> _newLevels = new();
+    private readonly Queue<Quest> _paidMissions = new();
+    private readonly QuestsManager _quests;
     private UIMainMenuWindow? _window;
     private bool _showingLevels;
 
@@ -24,6 +27,8 @@ public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
         this.factory = factory;
         _levels = factory.Get<IPlayerLevel>();
         _levels.OnNewLevel += OnNewLevel;
+        _quests = factory.Get<QuestsManager>();
+        _quests.OnCompleteCurQuest += OnMissionPaid;
     }
 
     public async Task Show(CancellationToken token)
@@ -41,7 +46,19 @@ public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
         ShowNewLevels().Forget();
     }
 
-    public void Dispose() => _levels.OnNewLevel -= OnNewLevel;
+    public void Dispose()
+    {
+        _levels.OnNewLevel -= OnNewLevel;
+        _quests.OnCompleteCurQuest -= OnMissionPaid;
+    }
+
+    /// <summary>A paid mission's rewards are shown in the reward window, and fly to their counters from there.</summary>
+    private void OnMissionPaid(Quest mission, bool chapterEnded)
+    {
+        _paidMissions.Enqueue(mission);
+        if (_window is not null)
+            ShowNewLevels().Forget();
+    }
 
     /// <summary>Only the lobby shows a level reached; one reached on the board waits for the next visit.</summary>
     private void OnNewLevel(long level, IReadOnlyList<ItemAmount> rewards)
@@ -58,16 +75,35 @@ public sealed class LobbyPresenter : ILobbyPresenter, IDisposable
         _showingLevels = true;
         try
         {
-            while (_window is not null && _newLevels.TryDequeue(out var next))
+            // The level and the mission that brought it are told in one go: the rewards first, then the level.
+            await Frames.Next();
+            while (_window is not null)
             {
-                var shown = await UINewLevelWindow.OpenAsync(factory, next.Level, next.Rewards);
-                await shown.WaitClose();
+                if (_paidMissions.TryDequeue(out var mission))
+                    await ShowMissionRewards(mission);
+                else if (_newLevels.TryDequeue(out var next))
+                {
+                    var shown = await UINewLevelWindow.OpenAsync(factory, next.Level, next.Rewards);
+                    await shown.WaitClose();
+                }
+                else
+                    break;
             }
         }
         finally
         {
             _showingLevels = false;
         }
+    }
+
+    private async Task ShowMissionRewards(Quest mission)
+    {
+        var rewards = mission.AllReward.Select(r => (IReadOnlyItemAmount)r.Item).ToList();
+        if (rewards.Count == 0)
+            return;
+        var builder = new RewardWindowBuilder(factory, rewards).WithDescription(mission.Title).WithBigRewardIfSingle();
+        if (await builder.TryShow(null))
+            await builder.WaitClose(CancellationToken.None);
     }
 
     public void Hide()

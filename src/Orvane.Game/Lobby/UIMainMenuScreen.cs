@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
@@ -36,7 +35,6 @@ public sealed class UIMainMenuScreen : UIScreen
     {
         _factory = factory;
         _quests = factory.Get<QuestsManager>();
-        _quests.OnCompleteCurQuest += FlyMissionRewards;
         QuestWidget?.Bind(_quests);
         Markers?.Init(factory);
         foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
@@ -66,26 +64,10 @@ public sealed class UIMainMenuScreen : UIScreen
 
     protected override void OnDestroyed()
     {
-        if (_quests is not null)
-            _quests.OnCompleteCurQuest -= FlyMissionRewards;
         if (_cutscenePlayer is null)
             return;
         _cutscenePlayer.OnCutsceneBegin -= OnCutsceneBegin;
         _cutscenePlayer.OnCutsceneFinish -= OnCutsceneFinish;
-    }
-
-    /// <summary>A paid mission's rewards fly from the mission panel to their counters.</summary>
-    private void FlyMissionRewards(Quest mission, bool chapterEnded)
-    {
-        if (_factory is null)
-            return;
-        var from = QuestWidget?.Node.GetComponent<RectTransform>() is { } rect
-            ? new Vector3(rect.WorldRect.Center, 0)
-            : Node.Position;
-        var rewards = mission.AllReward.Select(r => r.Item).ToList();
-        RewardsVFX
-            .FlyRewards(_factory, rewards, from, EnumRewardPathSourceType.Default, EnumFlyRewardContext.CompleteQuest)
-            .Forget();
     }
 
     private void OnCutsceneBegin() => SetVisibility(false);

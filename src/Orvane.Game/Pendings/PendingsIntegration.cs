@@ -28,7 +28,6 @@ public static class PendingsIntegration
         );
         factory.BindCreator<IPendingsService>(() => NewService(factory));
         factory.BindCreator<IPendingsHandout>(() => factory.Get<IPendingsService>());
-        factory.BindCreator<IRewardWavePresenter>(() => new AbsentRewardWavePresenter());
         factory.BindCreator<IUIBusy>(() => new AbsentUIBusy());
     }
 

@@ -53,6 +53,7 @@ public static class FactoryBinding
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         Tutorial.TutorialBindings.Bind(factory);
+        Rewards.RewardsBindings.Bind(factory);
         UIComponents.TooltipBindings.Bind(factory);
         UIComponents.WidgetBindings.Bind(factory);
         Orvane.Game.Windows.PopupBindings.Bind(factory);

@@ -38,6 +38,15 @@ public sealed class QuestRoadTests
         Assert.NotNull(line.Find("Bust/Marit"));
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
+
+        // The mission's rewards come first, in the reward window; a tap sends them to their counters.
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 120);
+        var rewards = game.Window<Orvane.Game.Rewards.RewardsWindow>()!;
+        Assert.Equal("Mend the old pier", rewards.Description.Value);
+        Assert.Equal(rewards.Rewards.Value.Count, rewards.Screen!.GetRewardsWidgets().Count);
+        game.Host.Step(40);
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is null, 240);
         game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 120);
         game.Host.Step(40);
 
@@ -75,7 +84,9 @@ public sealed class QuestRoadTests
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
         game.Host.Step(60);
-        while (game.Window<UINewLevelWindow>() is not null)
+        while (
+            game.Window<UINewLevelWindow>() is not null || game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null
+        )
         {
             game.Host.Tap(new Vector2(20, 20));
             game.Host.Step(60);

@@ -1,0 +1,150 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Rewards;
+
+/// <summary>
+/// The one window that shows rewards: a title, the items, a hint to tap on. A tap launches the rewards to their
+/// counters, and the window fades out and closes. It is its own view model.
+/// </summary>
+public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
+{
+    public const string WindowPath = "@windows/rewards_window";
+
+    private static CancellationToken _lastOpenToken;
+
+    public Property<string> Title { get; } = new();
+    public Property<string> Description { get; } = new();
+    public Property<string> TapToContinueText { get; } = new();
+    public Property<List<IReadOnlyItemAmount>> Rewards { get; } = new();
+    public Property<float> OpeningAnimationDuration { get; } = new();
+    public Property<string> ClaimPrefab { get; } = new();
+    public Property<bool> IsRewardLaunched { get; } = new();
+    public Property<string> IllustrationPrefab { get; } = new();
+    public Property<string> EventRewardsTitle { get; } = new();
+    public Property<EnumRewardWindowVisualType> VisualType { get; } = new();
+    public Property<bool> IsSingleBigReward { get; } = new();
+    public Property<bool> HasDescription { get; } = new();
+
+    /// <summary>The player tapped the background or pressed back.</summary>
+    public event Action? OnTap;
+
+    public IItemFlyTargetResolver? TargetResolver { get; private set; }
+    public bool FlyRewardsToOverlayCounters { get; private set; }
+    public bool ShowFlyingRewards { get; private set; } = true;
+    public Action? LaunchCallback { get; private set; }
+
+    protected override UIMeta MakeMeta() => new() { SortingLayerOverride = "UI Foreground", HasBackgroundTint = false };
+
+    public override void OnBackgroundClick() => OnTap?.Invoke();
+
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        OnTap?.Invoke();
+        return BackButtonEvent.Finished;
+    }
+
+    /// <summary>Opens the window for the builder; nothing when either token is cancelled before it could open.</summary>
+    public static async Task<RewardsWindow?> Open(
+        IFactory factory,
+        RewardWindowBuilder builder,
+        CancellationToken token
+    )
+    {
+        if (token.IsCancellationRequested || builder.CancellationToken.IsCancellationRequested)
+        {
+            Log.Error(Cancelled("before window start open", token, builder));
+            return null;
+        }
+        _lastOpenToken = token;
+        var conf = factory.Get<IConfigs>().Get<ConfUIRewardsWindow>(WindowPath);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(builder.CancellationToken, token);
+        var window = UIWindowManagerExtension.New<RewardsWindow>(
+            factory.Get<IUIWindowManager>(),
+            conf.prefab,
+            [conf, conf.localization]
+        );
+        await window.OpenAsync();
+        if (linked.IsCancellationRequested)
+        {
+            Log.Error(Cancelled("before window could open", token, builder));
+            window.CloseImmediately();
+            return null;
+        }
+        window.Fill(builder, conf.localization as ConfUIRewardsWindowLocalization ?? new());
+        if (builder.Autoplay)
+            window.PlaySequence();
+        return window;
+    }
+
+    /// <summary>Runs the window's steps: the opening pause, the rewards until a tap, the launch and the close.</summary>
+    public void PlaySequence()
+    {
+        var steps = new List<IRewardWindowSequence>
+        {
+            new InitRewardWindowSequence(this, OpeningAnimationDuration.Value),
+        };
+        if (Rewards.Value.Count > 0)
+            steps.Add(new ShowRewardsRewardWindowSequence(this, Rewards.Value));
+        steps.Add(
+            !ShowFlyingRewards ? new CloseRewardWindowSequence(this)
+            : FlyRewardsToOverlayCounters ? new CloseRewardWindowSequence(this, true, LaunchCallback)
+            : new CloseRewardWindowSequence(this, TargetResolver, LaunchCallback)
+        );
+        var sequencer = new RewardWindowSequencer(this, steps);
+        sequencer.Init();
+        Run(sequencer).Forget();
+    }
+
+    public async Task WaitLaunchRewards(CancellationToken token)
+    {
+        while (!IsRewardLaunched.Value && !token.IsCancellationRequested && HasVisuals())
+            await Frames.Next(token).SuppressCancellation();
+    }
+
+    private async Task Run(RewardWindowSequencer sequencer)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(Visuals!.DestroyToken, _lastOpenToken);
+        await sequencer.Run(linked.Token);
+    }
+
+    private void Fill(RewardWindowBuilder builder, ConfUIRewardsWindowLocalization texts)
+    {
+        Title.Value = string.IsNullOrEmpty(builder.Title) ? texts.title : builder.Title;
+        Description.Value = builder.Description ?? "";
+        HasDescription.Value = Description.Value.Length > 0;
+        TapToContinueText.Value = string.IsNullOrEmpty(builder.TapToContinueText)
+            ? texts.tap_continue
+            : builder.TapToContinueText;
+        Rewards.Value = builder.GetRewards();
+        OpeningAnimationDuration.Value = builder.OpeningAnimationDuration;
+        ClaimPrefab.Value = builder.ClaimPrefab ?? "";
+        IsRewardLaunched.Value = false;
+        IllustrationPrefab.Value = builder.IllustrationPrefab ?? "";
+        EventRewardsTitle.Value = texts.event_rewards_title;
+        VisualType.Value = builder.VisualType;
+        IsSingleBigReward.Value = builder.IsSingleBigReward;
+        TargetResolver = builder.TargetResolver;
+        FlyRewardsToOverlayCounters = builder.FlyRewardsToOverlayCounters;
+        ShowFlyingRewards = builder.ShowFlyingRewards;
+        LaunchCallback = builder.LaunchCallback;
+        Screen?.Show(this);
+    }
+
+    private static string Cancelled(string when, CancellationToken token, RewardWindowBuilder builder) =>
+        "[RewardsWindow] Window opening cancelled - cancellation token triggered "
+        + when
+        + ", Token.IsCancellationRequested: "
+        + token.IsCancellationRequested
+        + ", WindowBuilder.CancellationToken.IsCancellationRequested: "
+        + builder.CancellationToken.IsCancellationRequested;
+}
+
+/// <summary>The reward window's holder, through which its template binds the window.</summary>
+public sealed class RewardsWindowViewModelHolder : ModelHolder<RewardsWindow>;
