@@ -76,6 +76,7 @@ public static class SaveBindings
             factory.Get<AbTests.ABTestingJoinEventQueue>(),
             factory.Get<AbTests.ABTesting>(),
             factory.Get<Accounts.AuthRewardService>(),
+            factory.Get<Accounts.ProfileManager>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.Get<ActivityOneTimeSchedule>(),
             factory.Get<ActivitySchedule>(),

@@ -50,6 +50,7 @@ public static class FactoryBinding
         AbTests.AbTestsBindings.Bind(factory);
         Ads.AdsBindings.Bind(factory);
         Accounts.AccountsBindings.Bind(factory);
+        Accounts.ProfilesBindings.Bind(factory);
         Migrations.MigrationsBindings.Bind(factory);
         LobbyBindings.Bind(factory);
         Tutorial.TutorialBindings.Bind(factory);

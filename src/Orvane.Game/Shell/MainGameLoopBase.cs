@@ -104,6 +104,8 @@ public abstract class MainGameLoopBase : IGameLoop
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
+        using (new ProfilingTimer("Init PlayerAvatarProvider"))
+            Accounts.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
         await Content.ContentBindings.LoadLocationsAtStart(factory, cancellationToken);
