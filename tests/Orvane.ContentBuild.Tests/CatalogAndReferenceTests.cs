@@ -81,3 +81,44 @@ public sealed class CatalogAndReferenceTests
         Assert.Contains(hint, error.Hint);
     }
 }
+
+public sealed class BundleStepTests
+{
+    [Fact]
+    public void Templates_named_in_a_bundle_leave_the_built_in_set_and_the_catalog_lists_them()
+    {
+        using var content = new ContentFixture()
+            .Write("ui/story/pier/location.yaml", "name: Pier\n")
+            .Write("ui/story/quay.yaml", "name: Quay\n")
+            .Write(
+                "bundles.yaml",
+                "pier:\n  remote: true\n  templates: [story/pier/location]\nquay:\n  templates: [story/quay]\n"
+            );
+        var context = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+
+        Assert.Empty(context.Log.Errors);
+        Assert.False(File.Exists(content.OutputFile("ui/story/pier/location.template.json")));
+        var catalog = BundleCatalog.Parse(File.ReadAllText(content.OutputFile(BundleCatalog.FileName)));
+        var pier = catalog.BundleOf("story/pier/location")!;
+        Assert.True(pier.Remote);
+        Assert.True(File.Exists(content.OutputFile(Path.Combine("remote_bundles", pier.File))));
+        Assert.True(File.Exists(content.OutputFile(Path.Combine("bundles", catalog.BundleOf("story/quay")!.File))));
+        Assert.Contains("story/pier/location", File.ReadAllText(content.OutputFile("AddressablePreloadData.txt")));
+        var manifest = ExtFiles.ManifestFromJson(File.ReadAllText(content.OutputFile("manifest.json")));
+        Assert.Contains(manifest.items, i => i.path == "bundles/" + catalog.BundleOf("story/quay")!.File);
+        Assert.DoesNotContain(manifest.items, i => i.path.Contains(pier.File));
+    }
+
+    [Fact]
+    public void A_bundle_naming_a_template_the_build_did_not_make_fails_with_its_line()
+    {
+        using var content = new ContentFixture()
+            .Write("ui/story/quay.yaml", "name: Quay\n")
+            .Write("bundles.yaml", "quay:\n  templates:\n    - story/qay\n");
+        var context = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+
+        var error = Assert.Single(context.Log.Errors);
+        Assert.Equal(3, error.Line);
+        Assert.Contains("story/quay", error.Hint);
+    }
+}

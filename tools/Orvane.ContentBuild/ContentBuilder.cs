@@ -23,6 +23,7 @@ public static class ContentBuilder
             new TemplateStep(componentFolder),
             new ScriptStep(() => GameNatives.Load(componentFolder)),
             new AssetReferenceStep(),
+            new BundleStep(),
             new CatalogStep(),
         ];
 

@@ -14,7 +14,7 @@ public static class UpdatePublisher
 {
     public const string PatchSuffix = ".patch";
 
-    /// <summary>Publishes the external files of <paramref name="update"/> over <paramref name="shipped"/> and answers the manifest.</summary>
+    /// <summary>Publishes the external files and remote bundles of <paramref name="update"/> over <paramref name="shipped"/> and answers the manifest.</summary>
     public static ConfExtFilesManifest Publish(string shipped, string update, string version, string serverRoot)
     {
         var baseManifest = Read(shipped);
