@@ -268,4 +268,18 @@ public class ViewsTests : UiTest
         Assert.Equal(new Color(1, 0, 0, 0.5f), colour.Node.GetComponent<Image>()!.Color);
         Assert.Equal(new Vector3(2, 3, 0), scale.Node.LocalScale);
     }
+
+    [Fact]
+    public void A_sprite_path_view_shows_its_fallback_for_a_missing_sprite_and_hides_an_empty_image()
+    {
+        var fallback = new Sprite("atlas", "fallback", 0, new Rect(0, 0, 4, 4), Vector4.Zero, new Vector2(0.5f), 100);
+        var withFallback = View<SpriteRefImageView>("Name", v => v._fallback = fallback, "with");
+        var hiding = View<SpriteRefImageView>("Name", v => v._hideImageIfEmpty = true, "hiding");
+        _holder.ViewModel = _screen;
+
+        _screen.Name.Value = "atlas/none";
+        Assert.Same(fallback, withFallback.Node.GetComponent<Image>()!.Sprite);
+        Assert.False(hiding.Node.ActiveSelf);
+        Assert.Empty(Failed);
+    }
 }
