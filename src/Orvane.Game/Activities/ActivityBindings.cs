@@ -1,7 +1,10 @@
 using Orvane.Core;
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Saves;
 using Orvane.Records;
+using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.Schema.GameService;
 using Orvane.Script;
 
 namespace Orvane.Game.Activities;
@@ -12,6 +15,7 @@ public static class ActivityBindings
     public const string AlwaysSchedulePath = "@always_schedule";
     public const string OneTimeSchedulePath = "@one_time_schedule";
     public const string DatedSchedulePath = "@season_pass/schedule";
+    public const string RemoteSchedulePath = "@remote_schedule";
     public const string FastDerbySchedulePath = "@fast_derby/schedule";
     public const string PaymentChainSchedulePath = "@offers/payment_chain/schedule";
     public const string SpecialOrderSchedulePath = "@liveops/special_order/schedule";
@@ -46,6 +50,7 @@ public static class ActivityBindings
                 conf => CheckCondition(factory, conf)
             )
         );
+        factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
         factory.BindCreator<ActivityManager>(() =>
             new ActivityManager(
                 factory.Get<IActivityScheduleSource>(),
@@ -64,6 +69,7 @@ public static class ActivityBindings
     {
         var source = factory.Get<IActivityScheduleSource>();
         source.AddSchedule(factory.Get<ActivityAlwaysSchedule>());
+        source.AddSchedule(factory.Get<ActivityRemoteSchedule>());
         source.AddSchedule(factory.Get<ActivityOneTimeSchedule>());
         source.AddSchedule(factory.Get<ActivitySchedule>());
         var (time, configs) = (factory.Get<ITimeProvider>(), factory.Get<IConfigs>());
@@ -106,6 +112,30 @@ public static class ActivityBindings
         );
         source.AddSchedule(new ActivityDebugSchedule(configs, time));
         factory.Get<IActivityManager>().CheckSchedules();
+    }
+
+    /// <summary>Asks the server only when a setting names one; the last answer is kept beside the save.</summary>
+    private static ActivityRemoteSchedule RemoteSchedule(IFactory factory)
+    {
+        var cache = factory.Get<GameSave>().LocalCache;
+        ActivityRemoteSchedule.ScheduleCall? call =
+            factory.HasCreator(typeof(RPCCaller)) || factory.Find<RPCCaller>() is not null
+                ? (rpc, token) => factory.Get<RPCCaller>().Call(rpc, token)
+                : null;
+        return new ActivityRemoteSchedule(
+            Record<ProtoActivityRemoteSchedule>(factory, RemoteSchedulePath),
+            factory.Get<ITimeProvider>(),
+            factory.Get<IConfigs>(),
+            factory.Get<IActivityManager>(),
+            call,
+            () =>
+                cache.HasLocalCache<GET_EVENTS_SCHEDULE.Response>()
+                && cache.LoadLocalCache<GET_EVENTS_SCHEDULE.Response>(out var cached)
+                    ? cached
+                    : null,
+            cache.SaveLocalCache,
+            () => null
+        );
     }
 
     /// <summary>An empty condition passes without waking the script machine.</summary>

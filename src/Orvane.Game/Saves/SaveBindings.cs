@@ -80,6 +80,7 @@ public static class SaveBindings
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.Get<ActivityOneTimeSchedule>(),
             factory.Get<ActivitySchedule>(),
+            factory.Get<ActivityRemoteSchedule>(),
             factory.Get<ActivityManager>(),
         ];
 }

@@ -1,0 +1,290 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Activities.Schedules;
+
+/// <summary>
+/// The schedule of server-driven events: asks the game server for its events, keeps the last answer on the device,
+/// offers per configured type the event running now unless it already started an activity, and after each fresh answer
+/// ends running activities whose event is gone. Without a server connection it offers what the cached answer holds.
+/// </summary>
+public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<DataGame>, IDisposable
+{
+    /// <summary>Where a request goes; none without a server connection.</summary>
+    public delegate Task<(bool Failed, bool Cancelled)> ScheduleCall(GET_EVENTS_SCHEDULE rpc, CancellationToken token);
+
+    /// <summary>The requests' progress.</summary>
+    public enum State
+    {
+        None = 0,
+        ReadyToRequest = 1,
+        WaitResponse = 2,
+        Cooldown = 3,
+    }
+
+    private readonly TaggedLogger _logger = new("ActivityRemoteSchedule", true);
+    private readonly ActivityRemoteScheduleItem[] _items;
+    private readonly HashSet<EnumActivityType> _forceFinishExcludedTypes;
+    private readonly ITimeProvider _time;
+    private readonly IConfigs _configs;
+    private readonly ProtoActivityRemoteSchedule _config;
+    private readonly ScheduleCall? _call;
+    private readonly Action<GET_EVENTS_SCHEDULE.Response> _saveCache;
+    private readonly Func<ulong?> _playerId;
+    private readonly DataActivityScheduleLocal _scheduleCache = new();
+    private readonly DataActivityArchiveLocal _archiveCache = new();
+    private readonly bool _sendLogs;
+    private CancellationTokenSource? _cts = new();
+    private long _cooldownEndTimestamp;
+    private State _state;
+    private bool _isDisposed;
+
+    public ActivityRemoteSchedule(
+        ProtoActivityRemoteSchedule config,
+        ITimeProvider time,
+        IConfigs configs,
+        IActivityManager activityManager,
+        ScheduleCall? call,
+        Func<GET_EVENTS_SCHEDULE.Response?> loadCache,
+        Action<GET_EVENTS_SCHEDULE.Response> saveCache,
+        Func<ulong?> playerId
+    )
+    {
+        _config = config;
+        _time = time;
+        _configs = configs;
+        _call = call;
+        _saveCache = saveCache;
+        _playerId = playerId;
+        _sendLogs = config.send_logs_remote;
+        ErrorRetryTimerSec = config.error_retry_timer_sec;
+        ActualizeTimerSec = config.actualize_timer_sec;
+        _items =
+        [
+            .. config.remote_schedules.Select(c => new ActivityRemoteScheduleItem(c, activityManager, time, _sendLogs)),
+        ];
+        _forceFinishExcludedTypes = [.. config.force_finish_excluded_types];
+        _state = State.ReadyToRequest;
+        if (loadCache() is { } cached)
+            ApplyServerScheduleData(cached, false, "");
+        TryGetSchedule(false).Forget();
+    }
+
+    /// <summary>Raised once, when the first answer of this run arrives, so that event icons refresh.</summary>
+    public event Action? NeedUpdateIconsEvent;
+
+    public uint ErrorRetryTimerSec { get; }
+
+    public uint ActualizeTimerSec { get; }
+
+    public bool IsFirstResponseReceived { get; private set; }
+
+    public State CurrentState => _state;
+
+    public DataActivityArchiveLocal ArchiveCache => _archiveCache;
+
+    public IReadOnlyList<IReadOnlyActivitySchedule> Items => _items;
+
+    public IReadOnlyList<IReadOnlyActivitySchedule> AllItems => _items;
+
+    public async Task TryGetSchedule(bool forced)
+    {
+        if (_isDisposed || _state is State.None or State.WaitResponse || _call is null)
+            return;
+        if (_state == State.Cooldown && !forced && _time.CurrentTimeStamp < _cooldownEndTimestamp)
+            return;
+        if (_cts is null)
+            return;
+        _state = State.WaitResponse;
+        var rpc = new GET_EVENTS_SCHEDULE();
+        bool failed,
+            cancelled;
+        try
+        {
+            (failed, cancelled) = await _call(rpc, _cts.Token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A call that throws counts as failed, so the next check can ask again after the retry wait.
+            Log.Error("ActivityRemoteSchedule: the schedule request threw: " + e.Message);
+            (failed, cancelled) = (true, false);
+        }
+        if (_isDisposed)
+            return;
+        if (cancelled || failed || rpc.rsp.status != GetEventsScheduleStatus.Success)
+        {
+            _cooldownEndTimestamp = _time.CurrentTimeStamp + ErrorRetryTimerSec;
+            if (!cancelled)
+                _logger.Warn($"ActivityRemoteSchedule [{rpc.GetType().Name}] result is FALSE");
+        }
+        else
+            OnAnswer(rpc);
+        _state = State.Cooldown;
+    }
+
+    public void ApplyServerScheduleData(GET_EVENTS_SCHEDULE.Response response, bool isNewSyncData, string log)
+    {
+        var events = ValidateScheduleList(response.schedule);
+        foreach (var item in _items)
+        {
+            item.Setup(
+                events.Where(e => e.type == item.ActivityType),
+                response.future_events.Where(e => e.type == item.ActivityType)
+            );
+            if (!isNewSyncData)
+                continue;
+            var canForceFinish = !_forceFinishExcludedTypes.Contains(item.ActivityType);
+            if (!canForceFinish)
+                _logger.Info(
+                    $"ActivityRemoteSchedule: force finish skipped for activity type {item.ActivityType} per force_finish_excluded_types config"
+                );
+            item.CheckActivityDepricated(log, canForceFinish);
+            item.CheckActivityActualizeFinishTime(log);
+        }
+        if (isNewSyncData)
+            _saveCache(response);
+    }
+
+    /// <summary>Drops the events whose prototype is missing or of another type; a proto id of 0 means the type's default.</summary>
+    public List<GameEvent> ValidateScheduleList(List<GameEvent> events)
+    {
+        var valid = new List<GameEvent>();
+        foreach (var e in events)
+        {
+            var protoId =
+                e.proto_id != 0
+                    ? e.proto_id
+                    : _config.remote_schedules.Find(c => c.activity_type == e.type)?.default_config ?? 0;
+            if (_configs.Find<ProtoActivity>(protoId) is not { } proto)
+                RemoteError(
+                    $"ActivityRemoteScheduleItem: can't find activity [{e.type}] config with ProtoId [{protoId}]"
+                );
+            else if (proto.type != e.type)
+                RemoteError(
+                    $"ActivityRemoteScheduleItem: ProtoId [{protoId}] has ActivityType [{proto.type}] but server mark it as [{e.type}]"
+                );
+            else
+                valid.Add(e);
+        }
+        return valid;
+    }
+
+    public void FillActivitiesToStart(List<IReadOnlyActivitySchedule> dest)
+    {
+        TryGetSchedule(false).Forget();
+        foreach (var item in _items)
+        {
+            if (!item.IsStarted)
+                continue;
+            if (_archiveCache.activities.Exists(a => a.activity_type == item.ActivityType && a.id == item.ServerId))
+                continue;
+            if (_configs.Find<ProtoActivity>(item.ProtoId) is not null)
+                dest.Add(item);
+            else
+                RemoteError(
+                    $"ActivityRemoteScheduleItem: Activity [{item.ActivityType}] // Id = [{item.Id}] // ServerId = [{item.ServerId}] // has null ProtoActivity config"
+                );
+        }
+    }
+
+    /// <summary>The archive keeps one event per type: the last one that started an activity.</summary>
+    public void ToArchiveById(uint id)
+    {
+        if (Array.Find(_items, i => i.Id == id) is not { } item)
+            return;
+        _archiveCache.activities.RemoveAll(a => a.activity_type == item.ActivityType);
+        _archiveCache.activities.Add(new ActivityBaseItem { activity_type = item.ActivityType, id = item.ServerId });
+    }
+
+    public bool RemoveFromArchiveById(uint id, EnumActivityType activityType)
+    {
+        var index = _archiveCache.activities.FindLastIndex(a => a.id == id && a.activity_type == activityType);
+        if (index < 0)
+            return false;
+        _archiveCache.activities.RemoveAt(index);
+        return true;
+    }
+
+    public void Load(DataGame dataGame)
+    {
+        if (dataGame.remote_schedule_archive.Count == 0)
+            return;
+        _archiveCache.activities.Clear();
+        foreach (var row in dataGame.remote_schedule_archive)
+            _archiveCache.activities.Add(
+                new ActivityBaseItem { activity_type = row.activity_type, id = row.server_id }
+            );
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        dataGame.remote_schedule_archive.Clear();
+        foreach (var entry in _archiveCache.activities)
+            dataGame.remote_schedule_archive.Add(
+                new DataRemoteScheduleArchive { server_id = entry.id, activity_type = entry.activity_type }
+            );
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _state = State.None;
+        _cts?.Cancel();
+        _cts?.Dispose();
+        _cts = null;
+    }
+
+    private void OnAnswer(GET_EVENTS_SCHEDULE rpc)
+    {
+        var log = "PlayerId = " + (_playerId()?.ToString() ?? "Null");
+        ApplyServerScheduleData(rpc.rsp, true, log);
+        _cooldownEndTimestamp = _time.CurrentTimeStamp + ActualizeTimerSec;
+        RefreshScheduleCache();
+        if (!IsFirstResponseReceived)
+        {
+            IsFirstResponseReceived = true;
+            NeedUpdateIconsEvent?.Invoke();
+        }
+        var now = _time.CurrentTimeStamp;
+        if (!rpc.rsp.schedule.Exists(e => e.start_time <= now && now <= e.finish_time))
+            _logger.Warn(
+                $"ActivityRemoteSchedule // RPC_GET_EVENTS_SCHEDULE has no active event in it // CurrentTimeStamp = {now}"
+            );
+    }
+
+    private void RefreshScheduleCache()
+    {
+        _scheduleCache.schedules.Clear();
+        foreach (var item in _items)
+        {
+            foreach (var e in item.ScheduleItems)
+                _scheduleCache.schedules.Add(
+                    new ActivityScheduleItem
+                    {
+                        activity_type = item.ActivityType,
+                        id = e.id,
+                        proto_id = e.proto_id,
+                        start_time = (ulong)Math.Max(0, e.start_time),
+                        finish_time = (ulong)Math.Max(0, e.finish_time),
+                    }
+                );
+            foreach (var e in item.ExpectedEvents)
+                _scheduleCache.schedules.Add(
+                    new ActivityScheduleItem
+                    {
+                        activity_type = item.ActivityType,
+                        start_time = (ulong)Math.Max(0, e.start_time),
+                        finish_time = (ulong)Math.Max(0, e.finish_time),
+                    }
+                );
+        }
+    }
+
+    private static void RemoteError(string text) => RemoteErrorLog.LogError(text, "", null).Forget();
+}

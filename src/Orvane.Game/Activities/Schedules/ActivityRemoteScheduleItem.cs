@@ -1,0 +1,99 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Activities.Schedules;
+
+/// <summary>The server's events of one activity type; only the first event of the answer counts.</summary>
+public sealed class ActivityRemoteScheduleItem(
+    ConfRemoteScheduleItem conf,
+    IActivityManager activityManager,
+    ITimeProvider time,
+    bool sendLogs
+) : IReadOnlyActivitySchedule
+{
+    private List<GameEvent> _scheduleItems = [];
+    private List<FutureGameEvent> _expectedEvents = [];
+
+    public uint Id => conf.default_config;
+
+    public uint ProtoId =>
+        !conf.use_default_config_forced && First is { proto_id: not 0 } first ? first.proto_id : conf.default_config;
+
+    public long StartStamp => First?.start_time ?? 0;
+
+    public long FinishStamp => First?.finish_time ?? 0;
+
+    public bool HasServerId => true;
+
+    public ulong ServerId => First?.id ?? 0;
+
+    public EnumActivityType ActivityType => conf.activity_type;
+
+    public bool IsLoaded { get; private set; }
+
+    public IReadOnlyList<GameEvent> ScheduleItems => _scheduleItems;
+
+    public IReadOnlyList<FutureGameEvent> ExpectedEvents => _expectedEvents;
+
+    /// <summary>The start is exclusive: an event is offered from the second after its start.</summary>
+    public bool IsStarted
+    {
+        get
+        {
+            var now = time.CurrentTimeStamp;
+            return IsLoaded && _scheduleItems.Count > 0 && StartStamp < now && now < FinishStamp;
+        }
+    }
+
+    private GameEvent? First => _scheduleItems.Count > 0 ? _scheduleItems[0] : null;
+
+    public void Setup(IEnumerable<GameEvent> events, IEnumerable<FutureGameEvent> futureEvents)
+    {
+        _scheduleItems = [.. events];
+        _expectedEvents = [.. futureEvents];
+        IsLoaded = true;
+    }
+
+    /// <summary>Ends a running activity of this type whose server event is no longer the one on the schedule.</summary>
+    public void CheckActivityDepricated(string log, bool canForceFinish)
+    {
+        if (activityManager.FindRunningActivityByType(ActivityType) is not { } activity)
+            return;
+        var serverId = activity.FindImplementation<ActivityServerId>();
+        if (serverId is not null && (serverId.ServerId == ServerId || serverId.IsFakeApi))
+            return;
+        if (!canForceFinish || activity.FindImplementation<ActivityFinish>() is not { } finish)
+            return;
+        var now = time.CurrentTimeStamp;
+        if (now >= finish.FinishStamp.Value)
+            return;
+        var text =
+            $"ActivityRemoteScheduleItem: Activity [{ActivityType}] with ServerId [{serverId?.ServerId.ToString() ?? "Null"}] not found on server, so finish event forced. FinishStamp = {FinishStamp}, CurrentTimeStamp = {now}. Request log [{log}].";
+        if (sendLogs)
+            RemoteErrorLog.LogError(text, "", null).Forget();
+        else
+            Log.Error(text);
+        finish.SetFinishStamp(now - 1);
+    }
+
+    public void CheckActivityActualizeFinishTime(string log)
+    {
+        if (activityManager.FindRunningActivityByType(ActivityType) is not { } activity)
+            return;
+        if (activity.FindImplementation<ActivityServerId>() is not { IsFakeApi: false } serverId)
+            return;
+        if (_scheduleItems.Find(e => e.id == serverId.ServerId) is not { } current)
+            return;
+        activity
+            .FindImplementation<IActivityFinishTimeActualizationPart>()
+            ?.CheckAndActualizeFinishTime(current.finish_time);
+    }
+}
+
+/// <summary>A part that moves its activity's end when the server re-times the event.</summary>
+public interface IActivityFinishTimeActualizationPart
+{
+    void CheckAndActualizeFinishTime(long finishTime);
+}

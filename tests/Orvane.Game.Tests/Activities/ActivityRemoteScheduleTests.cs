@@ -1,0 +1,146 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tests.Orders;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class ActivityRemoteScheduleTests
+{
+    private const long Start = 1_700_000_000;
+    private const uint Derby = 700;
+
+    private sealed class Clock : ITimeProvider
+    {
+        public long Now = Start;
+
+        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
+
+        public long CurrentTimeStamp => Now;
+    }
+
+    private readonly Clock _clock = new();
+    private readonly MemoryConfigs _configs = new();
+    private readonly ProtoActivityRemoteSchedule _config = new()
+    {
+        error_retry_timer_sec = 60,
+        actualize_timer_sec = 600,
+        remote_schedules =
+        [
+            new ConfRemoteScheduleItem { activity_type = EnumActivityType.FAST_DERBY, default_config = Derby },
+        ],
+    };
+    private Func<GET_EVENTS_SCHEDULE, Task<(bool, bool)>> _answer = _ => Task.FromResult((true, false));
+    private GET_EVENTS_SCHEDULE.Response? _cached;
+    private readonly ActivityManager _manager;
+
+    public ActivityRemoteScheduleTests()
+    {
+        _configs.Add(new ProtoActivity { id = Derby, type = EnumActivityType.FAST_DERBY });
+        _configs.Add(new ProtoActivity { id = 701, type = EnumActivityType.MAIN_EVENT });
+        var registry = ActivityPartRegistry.FromAssembly(typeof(ActivityManager).Assembly);
+        _manager = new ActivityManager(
+            new ActivityScheduleSource(),
+            _configs,
+            new Factory(),
+            _clock,
+            _ => true,
+            registry
+        );
+    }
+
+    private ActivityRemoteSchedule Schedule() =>
+        new(_config, _clock, _configs, _manager, (rpc, _) => _answer(rpc), () => _cached, r => _cached = r, () => 5);
+
+    private Func<GET_EVENTS_SCHEDULE, Task<(bool, bool)>> Answer(params GameEvent[] events) =>
+        rpc =>
+        {
+            rpc.rsp.status = GetEventsScheduleStatus.Success;
+            rpc.rsp.schedule = [.. events];
+            return Task.FromResult((false, false));
+        };
+
+    private static GameEvent Event(
+        ulong id,
+        uint proto,
+        long start,
+        long finish,
+        EnumActivityType type = EnumActivityType.FAST_DERBY
+    ) =>
+        new()
+        {
+            id = id,
+            type = type,
+            proto_id = proto,
+            start_time = start,
+            finish_time = finish,
+        };
+
+    private static List<IReadOnlyActivitySchedule> Offered(IActivitySchedule schedule)
+    {
+        var list = new List<IReadOnlyActivitySchedule>();
+        schedule.FillActivitiesToStart(list);
+        return list;
+    }
+
+    [Fact]
+    public void The_first_event_of_a_type_is_offered_after_its_start_once_per_server_id_also_after_a_restart()
+    {
+        _answer = Answer(
+            Event(11, 0, Start, Start + 100),
+            Event(12, Derby, Start, Start + 900),
+            Event(13, 701, Start, Start + 900)
+        );
+        var schedule = Schedule();
+        Assert.Equal(ActivityRemoteSchedule.State.Cooldown, schedule.CurrentState);
+        Assert.Empty(Offered(schedule));
+        _clock.Now = Start + 1;
+        var item = Assert.Single(Offered(schedule));
+        Assert.Equal((Derby, 11UL, Start + 100), (item.ProtoId, item.ServerId, item.FinishStamp));
+
+        schedule.ToArchiveById(item.Id);
+        Assert.Empty(Offered(schedule));
+        var state = new DataGame();
+        schedule.Save(state);
+        Assert.NotNull(_cached);
+        _answer = _ => Task.FromResult((true, false));
+        var restarted = Schedule();
+        restarted.Load(state);
+        Assert.Empty(Offered(restarted));
+
+        _answer = Answer(Event(14, Derby, Start, Start + 900));
+        _clock.Now = Start + 61;
+        Assert.Equal(14UL, Assert.Single(Offered(restarted)).ServerId);
+        restarted.ToArchiveById(Derby);
+        Assert.Equal([14UL], restarted.ArchiveCache.activities.Select(a => a.id));
+    }
+
+    [Fact]
+    public void A_fresh_answer_ends_a_running_event_that_is_gone_and_a_failing_call_only_waits_to_retry()
+    {
+        var proto = _configs.Find<ProtoActivity>(Derby)!;
+        _manager.DebugStartActivity(proto, Start, Start + 5000, true, 11, false);
+        var finish = _manager.Activities[0].FindImplementation<IActivityFinish>()!;
+
+        _answer = _ => throw new InvalidOperationException("no route");
+        var schedule = Schedule();
+        Assert.Equal(ActivityRemoteSchedule.State.Cooldown, schedule.CurrentState);
+        Assert.Equal(Start + 5000, finish.FinishStamp.Value);
+
+        _answer = Answer(Event(11, Derby, Start, Start + 5000));
+        _clock.Now = Start + 59;
+        Offered(schedule);
+        Assert.Null(_cached);
+        _clock.Now = Start + 60;
+        Offered(schedule);
+        Assert.NotNull(_cached);
+        Assert.Equal(Start + 5000, finish.FinishStamp.Value);
+
+        _answer = Answer(Event(12, Derby, Start + 700, Start + 9000));
+        _clock.Now = Start + 660;
+        Offered(schedule);
+        Assert.Equal(Start + 659, finish.FinishStamp.Value);
+    }
+}
