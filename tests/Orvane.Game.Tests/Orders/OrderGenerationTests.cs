@@ -17,6 +17,7 @@ public sealed class OrderGenerationTests
         var settings = f.Get<ConfM2OrderGenerationSettings>();
         var rule = f.Get<M2MergeRule>();
         var cache = f.Get<M2ProtoCache>();
+        var asked = new HashSet<string>();
         for (uint level = 0; level <= 6; level++)
         {
             var band = OrdersExtensions.GetValue(settings.sequence_max_difficulties, level)!;
@@ -34,6 +35,7 @@ public sealed class OrderGenerationTests
                     {
                         var sequence = rule.GetSequence(task.Id);
                         Assert.NotNull(sequence);
+                        asked.Add(sequence.Strid);
                         Assert.NotEmpty(cache.GetSequenceGenerators(sequence.Id, rule));
                         // Generated orders stay within the level's bound; the first hand-written order may ask for less.
                         var bound = band.values.First(v => v.sequence == sequence.Id).max_difficulty;
@@ -46,6 +48,8 @@ public sealed class OrderGenerationTests
                 orders.Dispose();
             }
         }
+        // Every chain with a generator on the first board is asked for.
+        Assert.Equal(["@m2/sequences/fish", "@m2/sequences/flowers", "@m2/sequences/shells"], asked.Order());
     }
 
     [Fact]
