@@ -106,6 +106,14 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             blanks
         );
         Generator = generator;
+        generator.Notifications.Add(
+            new OrderAnalytics(
+                factory.Get<Orvane.Game.Analytics.Analytic>(),
+                factory.Find<Orvane.Game.Activities.IActivityManager>(),
+                pazLevels
+            ),
+            false
+        );
         _orderFieldController.Init(generator);
         sequences.Init(_orderFieldController);
         generator.Init();

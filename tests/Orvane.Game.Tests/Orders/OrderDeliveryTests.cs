@@ -28,10 +28,17 @@ public sealed class OrderDeliveryTests
         Assert.Equal(3, generator.PAZ.Count);
         var (conches, scallops) = (Count(game, "shell_3"), Count(game, "shell_2"));
         var before = Coins(game);
+        var reported = new Reported();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(reported);
 
         TapCard(game, strip.FindCard(first)!.Node);
 
         Assert.Equal(before + first.Coins, Coins(game));
+        var sent = Assert.Single(reported.Events.OfType<Orvane.Game.Analytics.Events.OrderEvent>());
+        Assert.Equal(
+            ((long)first.Id, OrderAnalytics.Completed, (byte)2, first.Tasks[1].Id, 0u, (uint)first.Coins),
+            (sent.order_id, sent.result, sent.items_required, sent.item_proto_id_2, sent.item_proto_id_3, sent.reward)
+        );
         Assert.Equal((conches - 1, scallops - 1), (Count(game, "shell_3"), Count(game, "shell_2")));
         Assert.Contains(first, generator.History);
         // The card's script waits on the script clock, which runs in real time.
@@ -60,6 +67,22 @@ public sealed class OrderDeliveryTests
         Assert.True(restored.IsCompletedOrder("first_conch"));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    private sealed class Reported : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public readonly List<Orvane.Game.Analytics.AnalyticsEvent> Events = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e) => Events.Add(e);
+    }
+
+    [Theory]
+    [InlineData(0f, 0u)]
+    [InlineData(0.25f, 25u)]
+    [InlineData(0.125f, 12u)]
+    public void The_demand_bonus_is_reported_in_whole_percent_after_cutting_to_two_places(float delta, uint percent) =>
+        Assert.Equal(percent, OrderAnalytics.RewardBonus(delta));
 
     [Fact]
     public void An_order_whose_items_left_the_board_is_neither_confirmed_nor_paid()
