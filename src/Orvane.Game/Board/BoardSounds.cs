@@ -2,7 +2,10 @@ using Orvane.Game.Sounds;
 
 namespace Orvane.Game.Board;
 
-/// <summary>Plays the board's named sounds through the sound service; a name with no sound plays nothing.</summary>
+/// <summary>
+/// Plays the board's named sounds, or a sound by its path, through the sound service; a name with no sound plays
+/// nothing.
+/// </summary>
 public sealed class BoardSounds(ISoundProvider sound) : IBoardSounds
 {
     /// <summary>Which shipped sound answers each board event.</summary>
@@ -15,11 +18,13 @@ public sealed class BoardSounds(ISoundProvider sound) : IBoardSounds
         ["hit"] = "sounds/common/deny",
         ["sell"] = "sounds/common/coin",
         ["reward"] = "sounds/common/reward",
+        ["order_ready"] = "sounds/common/coin",
     };
 
     public void Play(string name)
     {
-        if (Names.TryGetValue(name, out var path))
+        var path = Names.GetValueOrDefault(name, name);
+        if (path.Length > 0)
             sound.PlayOnceAt(path, default);
     }
 }

@@ -9,7 +9,7 @@ namespace Orvane.Game.Board;
 /// The board's animations: items lift and follow the pointer, merges pop, spawns arc out of their source and
 /// removed items shrink away. Each cell's view is animated through its visual child, so its node keeps the cell.
 /// </summary>
-public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSounds? sounds = null) : IM2Animator
+public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, M2SoundManager? sounds = null) : IM2Animator
 {
     private const float MoveSeconds = 0.18f;
     private const float SpawnSeconds = 0.32f;
@@ -41,13 +41,13 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
 
     public void AttachFromUIPos(M2Pos pos) => Pop(pos, from: 0f);
 
-    public void SpawnFromUIPos(M2Pos pos, Vector3 start) => Arc(pos, start);
+    public void SpawnFromUIPos(M2Pos pos, Vector3 start) => Arc(pos, start, () => sounds?.SpawnFromUIPos());
 
     public void SpawnFromGenerator(M2Pos from, M2Pos to)
     {
         Arc(to, fieldView.TileGrid.GridPosToUIPos(from));
         Squash(from);
-        sounds?.Play("spawn_from_generator");
+        sounds?.SpawnFromGenerator(ItemAt(to));
     }
 
     public void SpawnFromItem(M2Pos from, M2Pos to) => Arc(to, fieldView.TileGrid.GridPosToUIPos(from));
@@ -70,11 +70,16 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
             tween.Complete();
     }
 
-    public void StartCooldown(M2Pos pos) => Tint(pos, new Color(0.7f, 0.7f, 0.75f, 1f));
+    public void StartCooldown(M2Pos pos)
+    {
+        Tint(pos, new Color(0.7f, 0.7f, 0.75f, 1f));
+        sounds?.StartCooldown();
+    }
 
     public void EndCooldown(M2Pos pos)
     {
         Tint(pos, Color.White);
+        sounds?.EndCooldown();
         Pop(pos, from: 0.85f);
     }
 
@@ -94,28 +99,44 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
 
     public void DeleteBoosterTarget(M2Pos pos) => ShrinkAway(pos);
 
-    public void SpawnBoosterResult(M2Pos pos) => Pop(pos, from: 0f);
+    public void SpawnBoosterResult(M2Pos pos)
+    {
+        Pop(pos, from: 0f);
+        sounds?.Spawn();
+    }
 
     public void SpawnFromBooster(M2Pos from, M2Pos to) => SpawnFromItem(from, to);
 
     public void Sell(M2Pos pos)
     {
         ShrinkAway(pos);
-        sounds?.Play("sell");
+        sounds?.Sell();
     }
 
     public void ConvertFrom(M2Pos pos) => ShrinkAway(pos);
 
-    public void ConvertTo(M2Pos pos) => Pop(pos, from: 0f);
+    public void ConvertTo(M2Pos pos)
+    {
+        Pop(pos, from: 0f);
+        sounds?.Spawn();
+    }
 
-    public void Spawn(M2Pos pos) => Pop(pos, from: 0f);
+    public void Spawn(M2Pos pos)
+    {
+        Pop(pos, from: 0f);
+        sounds?.SpawnFromUIPos();
+    }
 
-    public void BeforeSelect(M2Pos pos) => Scale(pos, 0.92f, 0.06f);
+    public void BeforeSelect(M2Pos pos)
+    {
+        Scale(pos, 0.92f, 0.06f);
+        sounds?.BeforeSelect();
+    }
 
     public void Select(M2Pos pos)
     {
         Pop(pos, from: 0.92f);
-        sounds?.Play("select");
+        sounds?.Select();
     }
 
     /// <summary>
@@ -167,6 +188,7 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
     /// <summary>Both partners leave their cells at once and fly together; the merged item's view comes after.</summary>
     public void MergeStart(M2Pos from, M2Pos to)
     {
+        sounds?.Merge(ItemAt(to));
         var target = fieldView.TileGrid.GridPosToUIPos(to);
         foreach (var cell in new[] { from, to })
         {
@@ -196,20 +218,18 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
         sequence.Append(Move3(visual, new Vector3(1.25f), Vector3.One, PopSeconds * 0.4f, v => visual.LocalScale = v));
         Run(visual, sequence);
         Sparks(pos);
-        sounds?.Play("merge");
     }
 
     public void Hit(EnumM2FieldLayer layer, M2Pos pos)
     {
         if (fieldView.At(layer, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
             Shake(node.GetComponent<M2ItemView>()!.Visual);
-        sounds?.Play("hit");
+        sounds?.Hit();
     }
 
     public void BeginDrag(M2Pos pos)
     {
         Scale(pos, LiftScale, 0.08f);
-        sounds?.Play("pick");
     }
 
     public void EndDrag(M2Pos pos) => Scale(pos, 1f, 0.08f);
@@ -271,7 +291,14 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
     }
 
     /// <summary>A new item flies from its source along an arc while it grows to full size.</summary>
-    private void Arc(M2Pos to, Vector3 start)
+    private IM2Item ItemAt(M2Pos pos) =>
+        fieldView.FieldItem.IsValid(EnumM2FieldLayer.Items, pos)
+            ? fieldView.FieldItem.At(EnumM2FieldLayer.Items, pos)!
+            : fieldView.FieldItem.ItemFactory.CreateEmpty();
+
+    private void Arc(M2Pos to, Vector3 start) => Arc(to, start, () => sounds?.Spawn());
+
+    private void Arc(M2Pos to, Vector3 start, Action landed)
     {
         if (Node(to) is not { } node || Visual(to) is not { } visual)
             return;
@@ -280,12 +307,15 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, IBoardSound
         var lift = new Vector3(0, 0.8f + Vector3.Distance(begin, end) * 0.25f, 0);
         node.Position = begin;
         visual.LocalScale = new Vector3(0.3f);
-        Run(node, new ValueTween<float>(0f, 1f, SpawnSeconds, float.Lerp, t =>
+        var flight = new Sequence();
+        flight.Append(new ValueTween<float>(0f, 1f, SpawnSeconds, float.Lerp, t =>
             {
                 var p = Vector3.Lerp(begin, end, t) + lift * (4 * t * (1 - t));
                 node.Position = p;
                 visual.LocalScale = new Vector3(0.3f + 0.7f * t);
             }).SetEase(Ease.OutSine));
+        flight.AppendCallback(landed);
+        Run(node, flight);
     }
 
     private void Squash(M2Pos pos)

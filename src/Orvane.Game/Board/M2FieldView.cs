@@ -26,6 +26,9 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
 
     public Node Root { get; private set; } = null!;
 
+    /// <summary>The items the views show.</summary>
+    public M2FieldItem FieldItem => _field;
+
     public M2TileGrid TileGrid { get; private set; } = null!;
 
     IM2TileGrid IM2FieldView.TileGrid => TileGrid;

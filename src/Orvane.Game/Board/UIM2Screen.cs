@@ -88,7 +88,16 @@ public sealed class UIM2Screen
             factory.Get<ITimeProvider>(),
             factory.Get<IM2ResourceProvider>(),
             factory.Get<IM2Analytics>(),
-            new M2Animator(FieldView, world.Tweens, factory.Get<IBoardSounds>())
+            new M2Animator(
+                FieldView,
+                world.Tweens,
+                new M2SoundManager(
+                    factory.Get<IBoardSounds>(),
+                    factory.Get<ConfM2E>().sounds,
+                    factory.Get<M2MergeRule>(),
+                    n => world.Random.Range(0, n)
+                )
+            )
         );
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);

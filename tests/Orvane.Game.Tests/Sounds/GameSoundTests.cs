@@ -30,12 +30,13 @@ public sealed class GameSoundTests
         game.Host.World.Audio = device;
 
         game.Drag(from: (1, 3), to: (5, 3));
-        Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/common/merge");
+        // Two pebble shells make a level-two shell: the first step of the merge ladder.
+        Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/board/merge_1");
 
         game.Factory.Get<SoundSettings>().ToggleSound();
         device.Voices.Clear();
         game.Drag(from: (5, 3), to: (2, 3));
         game.Tap((3, 1));
-        Assert.DoesNotContain(device.Voices, v => v.Clip.Name.StartsWith("sounds/common/"));
+        Assert.DoesNotContain(device.Voices, v => v.Clip.Name.StartsWith("sounds/"));
     }
 }
