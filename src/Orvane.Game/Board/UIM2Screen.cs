@@ -120,6 +120,7 @@ public sealed class UIM2Screen
             )
         );
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
+        CountForSessions(factory, M2E, Orders.Manager);
         TickController = new M2TickController(
             M2E,
             Orders.Manager,
@@ -128,6 +129,16 @@ public sealed class UIM2Screen
             new MergeTaggedLogger(nameof(M2TickController), true)
         );
         factory.Get<UpdateManager>().Add(TickController);
+    }
+
+    /// <summary>The session figures count this board's merges and delivered orders.</summary>
+    private static void CountForSessions(IFactory factory, M2E board, Orvane.Game.Orders.OrdersManager? orders)
+    {
+        if (factory.Find<Sessions.GameSessionManager>() is not { } sessions)
+            return;
+        board.Notifications.Add(sessions);
+        if (orders is not null)
+            orders.OnCompleteOrder += (_, _) => sessions.IncreaseOrdersCompleteCount();
     }
 
     /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give, now and then luckily.</summary>

@@ -66,6 +66,7 @@ public static class SaveBindings
             new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.Get<StockRegenators>(),
+            factory.Get<Sessions.GameSessionDataProvider>(),
             factory.Get<ResourcesTransactionCounter>(),
             factory.Get<ProgressFunnelController>(),
             factory.Get<ShopDailySpecialManager>(),

@@ -35,6 +35,7 @@ public static class FactoryBinding
         LimitsBindings.Bind(factory);
         Sounds.SoundBindings.Bind(factory);
         AnalyticsBindings.Bind(factory);
+        Sessions.SessionBindings.Bind(factory);
         ActivityBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);

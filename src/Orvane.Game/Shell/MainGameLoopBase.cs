@@ -55,10 +55,19 @@ public abstract class MainGameLoopBase : IGameLoop
         if (!IsReady())
             return;
         _factory?.Find<GameplayStateMachine>()?.OnApplicationPause(paused);
+        var sessions = _factory?.Find<Sessions.IGameSessionManager>();
         if (paused)
+        {
+            sessions?.UpdateSessionEndTime();
             _factory?.Find<ILocalSave>()?.SaveLocal();
-        else if (_factory is { } factory)
-            Version.VersionBindings.CheckInBackground(factory);
+        }
+        else
+        {
+            sessions?.ResumeSession();
+            sessions?.CheckFirstSessionResourceBalance();
+            if (_factory is { } factory)
+                Version.VersionBindings.CheckInBackground(factory);
+        }
     }
 
     public void Dispose()
@@ -68,6 +77,8 @@ public abstract class MainGameLoopBase : IGameLoop
         foreach (var action in _disposable)
             action();
         _shutdown.Cancel();
+        if (_isReady)
+            _factory?.Find<Sessions.IGameSessionManager>()?.UpdateSessionEndTime();
         _factory?.Find<ILocalSave>()?.SaveLocal();
         OnDispose();
         _disposed = true;
@@ -114,6 +125,7 @@ public abstract class MainGameLoopBase : IGameLoop
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
+        Sessions.SessionBindings.Start(factory);
         ActivityBindings.Start(factory);
         factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
         if (cancellationToken.IsCancellationRequested)
@@ -138,6 +150,7 @@ public abstract class MainGameLoopBase : IGameLoop
         factory.Get<Migrations.ClientMigrations>().AsyncApply();
         Version.VersionBindings.CheckInBackground(factory);
         splash?.Close();
+        factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
         _isReady = true;
         OnReady(factory);
     }
