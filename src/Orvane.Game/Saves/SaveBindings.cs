@@ -59,6 +59,7 @@ public static class SaveBindings
             // The story loads after the inventory, levels after the story, and the location schedule last of the three.
             factory.Get<QuestsManager>(),
             factory.Get<XpLevel>(),
+            factory.Get<RateUs.RateUsManager>(),
             factory.Get<QuestsGroupLockManager>(),
             factory.Get<Tutorial.TutorialManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),

@@ -45,6 +45,7 @@ public static class FactoryBinding
         QuestsBindings.Bind(factory);
         Content.ContentBindings.Bind(factory);
         LevelsBindings.Bind(factory);
+        RateUs.RateUsBindings.Bind(factory);
         Server.ServerBindings.Bind(factory);
         Pendings.PendingsIntegration.Bind(factory);
         Payments.BillingBindings.Bind(factory);

@@ -17,9 +17,13 @@ public sealed class LobbyState(IFactory factory)
         var lobby = factory.Get<ILobbyPresenter>();
         await lobby.Show(_cancellationTokenSource.Token);
         if (!_cancellationTokenSource.IsCancellationRequested)
+        {
             factory
                 .Find<Sounds.BackgroundMusicManager>()
                 ?.PlayRelevantMusic(Orvane.Schema.EnumSoundBackgroundTheme.LobbyIdle);
+            if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
+                factory.Get<RateUs.RateUsManager>().TryShowWindowRequest(scheduler);
+        }
         Content.ContentBindings.LoadNextLocationsInBackground(factory);
     }
 

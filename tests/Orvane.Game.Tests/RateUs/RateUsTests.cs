@@ -1,0 +1,64 @@
+using Orvane.Core;
+using Orvane.Game.RateUs;
+using Orvane.Records;
+
+namespace Orvane.Game.Tests.RateUs;
+
+public sealed class RateUsTests
+{
+    /// <summary>Raises the player's level by that many, as levels reached on the board would.</summary>
+    private static void GiveLevels(TestGame game, long levels)
+    {
+        var levelId = game
+            .Factory.Get<IConfigs>()
+            .Find<Orvane.Schema.ConfXPLevels>(Orvane.Game.Levels.LevelsBindings.XpLevelsPath)!
+            .level_id;
+        game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, levels);
+    }
+
+    /// <summary>Waits the popup queue's delay for the window, or gives up after a few seconds.</summary>
+    private static UIRateUs? Prompt(TestGame game)
+    {
+        for (var i = 0; i < 24 && game.Window<UIRateUs>() is not { Visuals: not null }; i++)
+            game.Host.Step(10);
+        game.Host.Step(30);
+        return game.Window<UIRateUs>();
+    }
+
+    [Fact]
+    public void Past_a_threshold_the_town_asks_once_and_not_now_waits_for_the_next_threshold()
+    {
+        using var game = TestGame.OnBoard();
+        GiveLevels(game, 3);
+        game.Home();
+        var window = Prompt(game);
+        Assert.NotNull(window);
+        game.TapNode(window!.Visuals!, "Reject");
+        Assert.Null(game.Window<UIRateUs>());
+
+        game.Play();
+        game.Home();
+        Assert.Null(Prompt(game));
+
+        GiveLevels(game, 5);
+        game.Play();
+        game.Home();
+        Assert.NotNull(Prompt(game));
+    }
+
+    [Fact]
+    public void Rating_is_kept_and_thresholds_passed_before_a_load_never_prompt()
+    {
+        using var game = TestGame.OnBoard();
+        GiveLevels(game, 3);
+        game.Home();
+        game.TapNode(Prompt(game)!.Visuals!, "Rate");
+        Assert.True(game.Factory.Get<RateUsManager>().IsRated);
+
+        GiveLevels(game, 5);
+        game.Restart(toBoard: false);
+        Assert.True(game.Factory.Get<RateUsManager>().IsRated);
+        Assert.All(game.Factory.Get<RateUsManager>().States, s => Assert.True(s.WasShown));
+        Assert.Null(Prompt(game));
+    }
+}
