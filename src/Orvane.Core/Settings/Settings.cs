@@ -60,6 +60,7 @@ public static class Settings
     public static bool ASSET_BUNDLES_USE_DOWNLOAD_OPTIMIZER { get; private set; }
     public static bool GAME_BUILD_IS_WEBGL { get; private set; }
     public static string GAME_CLIENT_RATE_US_URL { get; private set; } = "";
+    public static string SUPPORT_LANDING_URL { get; private set; } = "";
 
     // Every encrypted local file depends on these two values: a build that changes either cannot read old saves.
     public static string LOCAL_FILES_SALT { get; private set; } = "Qm7pRvT2wXc9JdLf";

@@ -36,6 +36,7 @@ public static class FactoryBinding
         Sounds.SoundBindings.Bind(factory);
         AnalyticsBindings.Bind(factory);
         Sessions.SessionBindings.Bind(factory);
+        Support.SupportBindings.Bind(factory);
         ActivityBindings.Bind(factory);
         EconomyBindings.Bind(factory);
         BoardBindings.Bind(factory);
@@ -80,7 +81,6 @@ public static class FactoryBinding
         gameTime.Tick();
         factory.Bind<GameTime>(gameTime);
         factory.Bind<ITimeProvider>(new SharedTimeProvider(gameTime));
-        factory.BindCreator<ISupportContact>(() => new Absent.AbsentSupportContact());
     }
 
     private static void BindGameStates(IFactory factory) =>

@@ -126,6 +126,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
         Sessions.SessionBindings.Start(factory);
+        factory.Get<Support.ITechSupport>().Init();
         ActivityBindings.Start(factory);
         factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
         if (cancellationToken.IsCancellationRequested)
