@@ -33,7 +33,7 @@ public sealed class CutscenePlayWait : Coroutine, INativeWait
         {
             _isPlay = true;
             var use = _use;
-            var factory = TutorialIntegration.Factory;
+            var factory = Orvane.Game.Scripting.TRELKIntegration.Factory;
             factory?.Get<CutscenePlayer>().Play(_protoId, () => OnComplete(use, factory)).Forget();
         }
         if (!_complete)

@@ -15,8 +15,6 @@ public static class TutorialBindings
             new TutorialSwitches(factory.Get<TutorialCheats>(), factory.Get<TutorialBubble>())
         );
         factory.BindCreator<TutorialHost>(() => new TutorialHost(factory));
-        // The natives run inside the VM's tick, which has no container of its own to hand them.
-        TutorialIntegration.Factory = factory;
     }
 
     private sealed class TutorialSwitches(TutorialCheats cheats, TutorialBubble bubble) : IBoardTutorialSwitches

@@ -31,7 +31,5 @@ public sealed class TutorialHost(IFactory factory) : IDisposable
         if (_runner is { IsDestroyed: false } runner)
             runner.Destroy();
         _runner = null;
-        if (ReferenceEquals(TutorialIntegration.Factory, factory))
-            TutorialIntegration.Factory = null;
     }
 }

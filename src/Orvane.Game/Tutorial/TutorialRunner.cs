@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Scripting;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;
@@ -10,7 +11,7 @@ namespace Orvane.Game.Tutorial;
 public sealed class Tutorial2TRELKEmbrace
 {
     public string TutorialStrId = "";
-    public TutorialScript? TrelkEmbrace;
+    public TRELKEmbraceGame? TrelkEmbrace;
 }
 
 /// <summary>
@@ -56,7 +57,7 @@ public sealed class TutorialRunner : Component, IInjectionTarget
         if (complete || !proto.start_condition.CheckCondition(_trelk.VM, new StackList<Val>()))
             return false;
         _tutorialManager.Activate(proto.id);
-        script.Run(Scan);
+        script.TRELKRun(Scan);
         return true;
     }
 }

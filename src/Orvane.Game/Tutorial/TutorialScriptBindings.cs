@@ -19,7 +19,7 @@ public sealed class TutorialScriptBindings
 {
     private const string File = "tutorial/bindings";
 
-    private static IFactory? Factory => TutorialIntegration.Factory;
+    private static IFactory? Factory => Orvane.Game.Scripting.TRELKIntegration.Factory;
 
     public void Register(Types types, TRELK_M2_AutoBindings board)
     {

@@ -50,11 +50,15 @@ public sealed class UITutorialOpenWait : Coroutine, INativeWait
 
     private async Task Open(int use)
     {
-        if (TutorialIntegration.Factory?.Find<IConfigs>() is not { } configs)
+        if (Orvane.Game.Scripting.TRELKIntegration.Factory?.Find<IConfigs>() is not { } configs)
             return;
         if (configs.Find<ConfUIWindow>(WindowId) is not { } conf)
             return;
-        var window = await UIFromConfWindow<UITutorial>.OpenAsync(TutorialIntegration.Factory, conf, []);
+        var window = await UIFromConfWindow<UITutorial>.OpenAsync(
+            Orvane.Game.Scripting.TRELKIntegration.Factory,
+            conf,
+            []
+        );
         if (use == _use)
             _ui = window;
     }
