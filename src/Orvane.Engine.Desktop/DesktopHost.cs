@@ -34,6 +34,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's system dialogs; the host gives them to the world it runs.</summary>
     public WindowDialog Dialog { get; }
 
+    /// <summary>Frames the game asks to have saved; the host gives it to the world it runs.</summary>
+    public WindowCapture Capture { get; } = new();
+
     /// <summary>The error that stopped the game, if one did.</summary>
     public FatalError? Fatal => _fatal;
 
@@ -75,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(Background);
         _renderer.Draw(_drawList, world.Camera);
         Dialog.Frame();
+        Capture.SavePending();
         var done = isReady() && CaptureIfAsked();
         Raylib.EndDrawing();
         return done;

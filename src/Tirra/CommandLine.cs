@@ -62,6 +62,12 @@ public static class CommandLine
         Description = "Open the showcase of everything the engine draws instead of the game",
     };
 
+    private static readonly Option<string?> Tour = new("--tour")
+    {
+        Description = "Walk through every window, saving a screenshot of each into DIR, then quit (with --dev)",
+        HelpName = "DIR",
+    };
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
@@ -75,6 +81,7 @@ public static class CommandLine
             Set,
             Server,
             Showcase,
+            Tour,
         };
         root.SetAction(result => run(Read(result)));
         return root;
@@ -101,7 +108,8 @@ public static class CommandLine
             result.GetValue(Frames),
             result.GetValue(SettingsFile),
             [.. result.GetValue(Set) ?? [], .. ServerAssignments(result.GetValue(Server))],
-            result.GetValue(Showcase)
+            result.GetValue(Showcase),
+            result.GetValue(Tour)
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)

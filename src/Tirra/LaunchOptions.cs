@@ -9,7 +9,8 @@ public sealed record LaunchOptions(
     int? Frames,
     string? SettingsFile = null,
     IReadOnlyList<string>? Assignments = null,
-    bool Showcase = false
+    bool Showcase = false,
+    string? TourFolder = null
 )
 {
     /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>

@@ -2,6 +2,8 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Orvane.Game.Shell;
+using Orvane.Game.Tour;
+using Orvane.Game.Tutorial;
 
 namespace Tirra;
 
@@ -63,6 +65,7 @@ public static class Launcher
             Dialogs = host.Dialog,
             Clipboard = new WindowClipboard(),
             Urls = new SystemUrlOpener(),
+            Screen = host.Capture,
         };
         EngineLog.Logged += (level, message, error) =>
         {
@@ -71,10 +74,47 @@ public static class Launcher
                 Stop(host, error ?? new InvalidOperationException(message), log);
         };
         var started = Start(world, start);
+        var tour = options.TourFolder is { } folder ? Tour(world, started, folder) : null;
         var code = host.Run(world, () => started.IsCompletedSuccessfully);
         if (host.Fatal is { } fatal)
             Console.Error.WriteLine($"tirra: {fatal.Detail} (log: {log.Path})");
-        return code;
+        return code != 0 ? code : TourResult(tour);
+    }
+
+    // The tour is a developer's tool: it walks the real window like a player and quits when it is done.
+    private static async Task<int> Tour(World world, Task started, string folder)
+    {
+        await started;
+        var state = world.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
+        try
+        {
+            // The tutorial holds every other tap, so the tour skips it as a developer may, and starts the game again.
+            TutorialManager.DebugSkipAll.Set(true);
+            state.RestartGameNow();
+            while (state.GameLoop?.IsReady() != true)
+                await world.Waits.NextFrame();
+            await world.Waits.Frames(120);
+            return await new WindowTour(world, state.Factory!, folder).RunAsync();
+        }
+        finally
+        {
+            world.RequestQuit();
+        }
+    }
+
+    private static int TourResult(Task<int>? tour)
+    {
+        if (tour is null)
+            return 0;
+        if (!tour.IsCompleted)
+        {
+            Console.Error.WriteLine("tirra: the window was closed before the tour ended");
+            return 1;
+        }
+        var failed = tour.GetAwaiter().GetResult();
+        if (failed > 0)
+            Console.Error.WriteLine($"tirra: {failed} steps of the tour failed (see index.txt)");
+        return failed > 0 ? 1 : 0;
     }
 
     private static Task Start(World world, GameStart start)

@@ -66,6 +66,8 @@ public sealed partial class World : IDisposable
 
     public IReachability Network { get; set; } = new SystemReachability();
 
+    public IScreenCapture Screen { get; set; } = new NoScreenCapture();
+
     /// <summary>Raised when the system runs short of memory; desktop hosts may never raise it.</summary>
     public event Action? LowMemory;
 

@@ -59,3 +59,10 @@ public sealed class SystemReachability : IReachability
 {
     public bool IsReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 }
+
+/// <summary>The capture of a host that draws nothing: there are no pixels to save.</summary>
+public sealed class NoScreenCapture : IScreenCapture
+{
+    public Task CaptureNextFrame(string path) =>
+        Task.FromException(new NotSupportedException("This host draws no pixels, so it cannot save a screenshot"));
+}

@@ -52,3 +52,10 @@ public interface IReachability
 {
     bool IsReachable { get; }
 }
+
+/// <summary>Saves what the window shows; a host without pixels says so.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Saves the next drawn frame as a PNG file; completes once it is written.</summary>
+    Task CaptureNextFrame(string path);
+}
