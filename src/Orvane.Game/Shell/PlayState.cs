@@ -47,6 +47,7 @@ public sealed class PlayState : Component
 
     private void Init()
     {
+        Platform.Init(this, Settings.PUBLISHING_TARGET_STORE, Settings.PACKAGE_ID);
         _log.Info(
             $"=== GAME INIT {Settings.VERSION}, {Settings.PUBLISHING_TARGET_STORE}, ({Settings.VERSION_BRANCH} - {Settings.VERSION_REV_HASH}, {Settings.VERSION_DATETIME}) ==="
         );
@@ -162,6 +163,7 @@ public sealed class PlayState : Component
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         GameLayerShutdown();
         Orvane.Game.Content.ExtFilesHelper.Shutdown();
+        Platform.Reset();
         ExceptionHandling.OnFatalException -= HandleFatalException;
         ExceptionHandling.Shutdown();
         ExceptionHandling.SetFactory(null);
