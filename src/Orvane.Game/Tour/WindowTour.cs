@@ -37,12 +37,50 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("board-home", () => TapNode(BoardHud, "Home"));
+        await PlayFirstMission();
         await File.WriteAllLinesAsync(
             Path.Combine(folder, "index.txt"),
             [.. _shots, .. _failures.Select(f => "failed: " + f), .. NotReached().Select(t => "not reached: " + t.Name)]
         );
         return _failures.Count;
     }
+
+    // A developer's tour may pay for the first mission itself, to meet the windows that follow one: the story's
+    // dialogs, the reward window and the new level.
+    private async Task PlayFirstMission()
+    {
+        factory.Get<Economy.IInventory>().Add(Records.ConfigHash.NumericId(Coin), 200);
+        await Step("quest-ready", () => TapNode(Lobby, "Ui/Quest"));
+        await Step("mission-paid", () => TapNamed(TopWindow(), "Build"));
+        var shown = new HashSet<string>();
+        // Between the dialogs the cutscene plays with no window up, so only a long quiet ends the walk.
+        for (int i = 0, quiet = 0; i < 80 && quiet < 5; i++)
+        {
+            if (OpenWindows().LastOrDefault() is not { } top)
+            {
+                quiet++;
+                await world.Waits.Frames(Settle);
+                continue;
+            }
+            quiet = 0;
+            var prefab = top.Meta.Prefab ?? top.GetType().Name;
+            if (shown.Add(prefab))
+                await Step(prefab.Replace('/', '-'), () => Task.CompletedTask);
+            var next = Named(top.Visuals!, "Next");
+            await Tap(next is not null ? ScreenOf(next) : ScreenOf(top.Visuals!));
+            await world.Waits.Frames(Settle);
+        }
+    }
+
+    private const string Coin = "@item/stocks/coin";
+
+    private Node TopWindow() =>
+        OpenWindows().LastOrDefault()?.Visuals ?? throw new InvalidOperationException("no window is open");
+
+    private static Node? Named(Node root, string name) =>
+        root.GetComponentsInChildren<RectTransform>()
+            .Select(r => r.Node)
+            .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
     private async Task Step(string name, Func<Task> action, bool back = false)
     {
