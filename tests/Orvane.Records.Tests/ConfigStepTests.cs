@@ -1,5 +1,6 @@
 using Orvane.ContentBuild;
 using Orvane.ContentBuild.Configs;
+using Orvane.Core;
 using Orvane.Schema;
 
 namespace Orvane.Records.Tests;
@@ -42,6 +43,26 @@ public class ConfigStepTests
         Assert.True(configs.Get<ConfLimits>("@packs/big").items[0].auto_removed);
         Assert.Equal(3, configs.Get<ConfLimits>("@packs/big").items[0].ttl);
         Assert.NotNull(configs.Find<ConfLimits>("@packs/small"));
+    }
+
+    [Fact]
+    public void A_configuration_record_binds_as_a_service_by_its_id_and_a_missing_one_names_the_id()
+    {
+        var (_, bundle) = Build(("limits.yaml", "type: ConfLimits\nitems: []\n"));
+        var configs = new Configs<ConfBase>(
+            Orvane.Schema.AutogenBundle.createById,
+            Orvane.Schema.AutogenBundle.id2type
+        );
+        configs.Load(File.OpenRead(bundle));
+        Orvane.Core.IFactory factory = new Orvane.Core.Factory();
+        factory.Bind<IConfigs>(configs);
+        factory.BindCreator<ConfLimits>("@limits");
+        Assert.Equal(ConfigHash.NumericId("@limits"), factory.Get<ConfLimits>().id);
+        var missing = new ConfCreator<ConfLimits>("@nowhere");
+        Assert.Equal(
+            "Invalid config: @nowhere",
+            Assert.Throws<KeyNotFoundException>(() => missing.Make(factory)).Message
+        );
     }
 
     [Fact]

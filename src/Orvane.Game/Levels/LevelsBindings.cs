@@ -13,7 +13,7 @@ public static class LevelsBindings
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<ConfXPLevels>(() => factory.Get<IConfigs>().Get<ConfXPLevels>(XpLevelsPath));
+        factory.BindCreator<ConfXPLevels>(XpLevelsPath);
         factory.BindCreator<XpLevel>(() =>
             new XpLevel(
                 factory.Get<ConfXPLevels>(),

@@ -17,7 +17,7 @@ public static class QuestsBindings
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<ProtoQuests>(() => factory.Get<IConfigs>().Get<ProtoQuests>(QuestsPath));
+        factory.BindCreator<ProtoQuests>(QuestsPath);
         factory.BindCreator<ILocationSchedule>(() =>
             factory.HasCreator(typeof(RPCCaller)) || factory.Find<RPCCaller>() is not null
                 ? new RpcLocationSchedule(factory.Get<RPCCaller>())

@@ -15,7 +15,7 @@ public static class VersionBindings
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<ConfVersion>(() => factory.Get<IConfigs>().Get<ConfVersion>(VersionConfig));
+        factory.BindCreator<ConfVersion>(VersionConfig);
         factory.BindCreator<ClientVersionInfo>(() => new ClientVersionInfo());
         factory.BindCreator<VersionChecker>(() =>
             new VersionChecker(
