@@ -17,7 +17,7 @@ public sealed class EventDebug : AnalyticsEvent, IEconomicsEvent
 /// <summary>Economics context: a change made by the board; the board always forces its context.</summary>
 public sealed class EventM2ResourceFlow : AnalyticsEvent, ISubcontextEconomicsEvent, IEconomicsEvent
 {
-    public EnumContext economics_context;
+    public EnumContext economics_context = EnumContext.M2SpawnItem;
     public uint subcontext;
 
     EnumContext IEconomicsEvent.economics_context
@@ -36,7 +36,7 @@ public sealed class EventM2ResourceFlow : AnalyticsEvent, ISubcontextEconomicsEv
 /// <summary>Economics context: a refill of a regenerating stock, under the context its configuration names.</summary>
 public sealed class EventGeneratedResource : AnalyticsEvent, IEconomicsEvent
 {
-    public EnumContext economics_context;
+    public EnumContext economics_context = EnumContext.GeneratedResource;
 
     EnumContext IEconomicsEvent.economics_context
     {

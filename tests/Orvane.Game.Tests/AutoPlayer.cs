@@ -1,0 +1,322 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Orders;
+using Orvane.Game.Quests;
+using Orvane.Game.Story;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests;
+
+/// <summary>
+/// Plays a new game as a patient person would, through taps and drags only: delivers ready orders, merges spare
+/// twins, taps the generators that feed the open orders, waits for energy, and builds each mission once it is paid.
+/// </summary>
+public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
+{
+    /// <summary>The seconds a person takes for one gesture, looking at the board included.</summary>
+    public const double Pace = 2;
+
+    private const string Energy = "@item/stocks/energy";
+
+    private readonly Dictionary<uint, HashSet<M2ItemSequence>> _feeds = [];
+    private readonly HashSet<Order> _delivered = [];
+    private readonly HashSet<((int, int), (int, int))> _failedDrags = [];
+    private readonly HashSet<(int, int)> _idleGenerators = [];
+    private int _generatorTurn;
+    private readonly List<string> _trace = [];
+
+    public int Moves { get; private set; }
+
+    /// <summary>Where play came to a dead end, or null while progress keeps coming.</summary>
+    public string? Stall { get; private set; }
+
+    public int OrdersDelivered { get; private set; }
+
+    public int MissionsBuilt { get; private set; }
+
+    /// <summary>The virtual play time, in seconds, at which the first mission was built.</summary>
+    public double? FirstMissionAt { get; private set; }
+
+    /// <summary>The virtual play time, in seconds, at which the player first had to wait for energy.</summary>
+    public double? FirstEnergyWaitAt { get; private set; }
+
+    /// <summary>The longest run of moves without an order delivered or a mission built.</summary>
+    public int LongestDrought { get; private set; }
+
+    public double PlayTime => game.Host.World.Time.Time + clock.Skipped;
+
+    private QuestsManager Quests => game.Factory.Get<QuestsManager>();
+
+    /// <summary>True once the last mission of every chapter is built.</summary>
+    public bool AllChaptersDone => Quests.GetLocationsCompleteCount() == Quests.Groups.Count;
+
+    /// <summary>Plays until every chapter is done, or stops at a dead end: no progress in <paramref name="drought"/> moves.</summary>
+    public void PlayToTheEnd(int maxMoves, int drought)
+    {
+        if (game.Board is null)
+            game.Play();
+        var sinceProgress = 0;
+        while (!AllChaptersDone)
+        {
+            if (Moves >= maxMoves)
+                throw new Xunit.Sdk.XunitException($"the story was not finished in {maxMoves} moves: {State()}");
+            var progressed = Move();
+            Moves++;
+            clock.Skip(Pace);
+            sinceProgress = progressed ? 0 : sinceProgress + 1;
+            LongestDrought = Math.Max(LongestDrought, sinceProgress);
+            if (sinceProgress > drought)
+            {
+                Stall = $"no progress in {drought} moves: {State()}";
+                return;
+            }
+            var failure = Faults(game.Errors).FirstOrDefault();
+            if (failure is not null)
+                throw new Xunit.Sdk.XunitException($"move {Moves}: {failure}");
+        }
+    }
+
+    /// <summary>The logged warnings and errors, but for the offline pendings stand-in's deliberate one-in-ten failures.</summary>
+    public static IEnumerable<string> Faults(IEnumerable<string> log) =>
+        log.Where(e => !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal));
+
+    /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
+    private bool Move()
+    {
+        DismissPopups();
+        if (Quests.IsReady.Value)
+        {
+            BuildMission();
+            return true;
+        }
+        if (game.Board is null)
+            game.Play();
+        if (TryDeliver())
+            return true;
+        if (TryMerge() || TryGenerate())
+            return false;
+        if (game.Amount(Energy) <= 0)
+        {
+            FirstEnergyWaitAt ??= PlayTime;
+            WaitForEnergy();
+            return false;
+        }
+        // Nothing to do right now: let a little time pass, as a person would look the board over.
+        _idleGenerators.Clear();
+        _failedDrags.Clear();
+        clock.Skip(5);
+        game.Host.Step(10);
+        return false;
+    }
+
+    private bool TryDeliver()
+    {
+        var strip = game.Board!.Orders!;
+        var order = strip
+            .Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o))
+            .FirstOrDefault(o => strip.FindCard(o) is { ShowsReady: true, Node.ActiveInHierarchy: true });
+        if (order is null)
+            return false;
+        var before = Coins();
+        game.TapNode(strip.FindCard(order)!.Node);
+        if (Coins() <= before)
+            return false;
+        _delivered.Add(order);
+        OrdersDelivered++;
+        Changed();
+        return true;
+    }
+
+    /// <summary>Merges two equal items that no open order needs as they are.</summary>
+    private bool TryMerge()
+    {
+        var rule = game.Board!.M2E!.MergeRule;
+        var needed = Needed();
+        foreach (var group in Cells().Where(c => game.At(c) is not ProtoM2ItemSpawner).GroupBy(c => game.At(c)!.id))
+        {
+            var cells = group.ToList();
+            if (rule.GetSequence(group.Key)?.Next(group.Key) is not > 0)
+                continue;
+            if (cells.Count - needed.GetValueOrDefault(group.Key) < 2)
+                continue;
+            for (var i = 0; i < cells.Count; i++)
+            for (var j = i + 1; j < cells.Count; j++)
+            {
+                if (_failedDrags.Contains((cells[i], cells[j])))
+                    continue;
+                var layout = Layout();
+                game.Drag(cells[i], cells[j]);
+                _trace.Add($"drag {cells[i]}->{cells[j]}");
+                if (Layout() != layout)
+                {
+                    Changed();
+                    return true;
+                }
+                _failedDrags.Add((cells[i], cells[j]));
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Taps a generator, first one known to feed an open order, then any not yet tried.</summary>
+    private bool TryGenerate()
+    {
+        if (game.Amount(Energy) <= 0 || !Cells(empty: true).Any())
+            return false;
+        var rule = game.Board!.M2E!.MergeRule;
+        var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
+        var wanted = Needed()
+            .Where(e => e.Value > onBoard.GetValueOrDefault(e.Key))
+            .Select(e => rule.GetSequence(e.Key))
+            .OfType<M2ItemSequence>()
+            .ToHashSet();
+        var generators = Cells()
+            .Where(c => game.At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
+            .OrderBy(c => _feeds.TryGetValue(game.At(c)!.id, out var feeds) ? (feeds.Overlaps(wanted) ? 0 : 2) : 1)
+            .ThenBy(c => (c.GetHashCode() + _generatorTurn) % 7)
+            .ToList();
+        foreach (var cell in generators)
+        {
+            var before = Snapshot();
+            var energy = game.Amount(Energy);
+            game.Tap(cell);
+            _trace.Add($"tap {cell} {game.At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
+            var made = Snapshot().Where(e => before.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Value).ToList();
+            if (made.Count == 0)
+            {
+                _idleGenerators.Add(cell);
+                if (game.Amount(Energy) <= 0)
+                    return false;
+                continue;
+            }
+            var feeds = _feeds.TryGetValue(game.At(cell)!.id, out var known) ? known : _feeds[game.At(cell)!.id] = [];
+            foreach (var id in made)
+                if (rule.GetSequence(id) is { } sequence)
+                    feeds.Add(sequence);
+            _generatorTurn++;
+            Changed();
+            return true;
+        }
+        return false;
+    }
+
+    private void WaitForEnergy()
+    {
+        for (var i = 0; i < 200 && game.Amount(Energy) <= 0; i++)
+        {
+            clock.Skip(60);
+            game.Host.Step(5);
+        }
+        Changed();
+    }
+
+    /// <summary>Goes home, opens the quest panel, presses Build and taps through the story that follows.</summary>
+    private void BuildMission()
+    {
+        if (game.Board is not null)
+            game.Home();
+        DismissPopups();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        game.TapNode(window.Node.Find("Sheet/Body/Build")!);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 240);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        game.Host.Step(60);
+        DismissPopups();
+        MissionsBuilt++;
+        FirstMissionAt ??= PlayTime;
+        Changed();
+    }
+
+    /// <summary>Taps away the windows that open by themselves: rewards, new level, the next chapter's notice.</summary>
+    private void DismissPopups()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            var open = game
+                .Factory.Get<Orvane.UIKit.UI>()
+                .Windows.Select(w => w.Wnd)
+                .FirstOrDefault(w => w.HasVisuals() && w is not UIQuestWindow);
+            if (open is null)
+                return;
+            game.Host.Step(40);
+            game.Host.Tap(new Vector2(20, 20));
+            game.Host.Step(40);
+        }
+    }
+
+    private void Changed()
+    {
+        _failedDrags.Clear();
+        _idleGenerators.Clear();
+    }
+
+    /// <summary>How many of each item the open, unfinished orders still ask for.</summary>
+    private Dictionary<uint, int> Needed()
+    {
+        var needed = new Dictionary<uint, int>();
+        foreach (var order in game.Board!.Orders!.Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o)))
+        foreach (var task in order.Tasks)
+            needed[task.Id] = needed.GetValueOrDefault(task.Id) + 1;
+        return needed;
+    }
+
+    private long Coins() =>
+        game
+            .Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Amount(game.Factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")!.money);
+
+    private IEnumerable<(int x, int y)> Cells(bool empty = false)
+    {
+        var field = game.Field;
+        for (var y = 0; y < field.Height; y++)
+        for (var x = 0; x < field.Width; x++)
+            if ((game.At((x, y)) is null) == empty)
+                yield return (x, y);
+    }
+
+    private Dictionary<(int, int), uint> Snapshot() => Cells().ToDictionary(c => c, c => game.At(c)!.id);
+
+    private string Asked() =>
+        game.Board is null
+            ? "?"
+            : string.Join(
+                " | ",
+                game.Board.Orders!.Manager!.OrdersGenerator!.PAZ.Select(o =>
+                    string.Join(",", o.Tasks.Select(t => t.Proto.strid)) + (o.IsReadyToFinish ? " (ready)" : "")
+                )
+            );
+
+    private string Windows() =>
+        string.Join(
+            ",",
+            game.Factory.Get<Orvane.UIKit.UI>()
+                .Windows.Select(w => w.Wnd)
+                .Where(w => w.HasVisuals())
+                .Select(w => w.GetType().Name)
+        );
+
+    private string Layout() => string.Join("/", Enumerable.Range(0, game.Field.Height).Select(game.Row));
+
+    private string State() =>
+        $"{Moves} moves, {OrdersDelivered} orders, {MissionsBuilt} missions, {game.Amount(Energy)} energy, "
+        + $"{Coins()} coins at {PlayTime:0}s; orders ask {Asked()}; windows {Windows()}; trace {string.Join("; ", _trace.TakeLast(20))}; board {(game.Board is null ? "closed" : Layout())}";
+
+    /// <summary>The game clock for a test: it runs with the stepped frames plus whatever time the test lets pass.</summary>
+    public sealed class VirtualClock : GameTime
+    {
+        private readonly long _start = (long)DateTime.UtcNow.ToStamp();
+
+        public Func<double> Frames { get; set; } = () => 0;
+
+        public double Skipped { get; private set; }
+
+        public void Skip(double seconds) => Skipped += seconds;
+
+        public override long CalcTimeStampNow() => _start + (long)(Frames() + Skipped);
+    }
+}
