@@ -36,7 +36,7 @@ public sealed class EventM2ResourceFlow : AnalyticsEvent, ISubcontextEconomicsEv
 /// <summary>Economics context: a refill of a regenerating stock, under the context its configuration names.</summary>
 public sealed class EventGeneratedResource : AnalyticsEvent, IEconomicsEvent
 {
-    public EnumContext economics_context = EnumContext.GeneratedResource;
+    public EnumContext economics_context;
 
     EnumContext IEconomicsEvent.economics_context
     {
