@@ -23,7 +23,6 @@ public static class QuestsBindings
                 ? new RpcLocationSchedule(factory.Get<RPCCaller>())
                 : new AbsentLocationSchedule()
         );
-        factory.BindCreator<AsyncQueueExecutor>(() => new AsyncQueueExecutor());
         factory.BindCreator<QuestsGroupLockManager>(() =>
             new QuestsGroupLockManager(
                 factory.Get<ProtoQuests>(),

@@ -62,10 +62,15 @@ public static class FactoryBinding
         UIComponents.WidgetBindings.Bind(factory);
         Orvane.Game.Windows.PopupBindings.Bind(factory);
         Version.VersionBindings.Bind(factory);
+        BindUtils(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;
     }
+
+    // The one queue that runs the game layer's asynchronous jobs one at a time, shared by every service that needs it.
+    private static void BindUtils(IFactory factory) =>
+        factory.BindCreator<AsyncQueueExecutor>(() => new AsyncQueueExecutor());
 
     private static void BindCore(IFactory factory, ShippedContent content)
     {
