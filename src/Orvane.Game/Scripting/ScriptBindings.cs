@@ -20,7 +20,10 @@ public static class ScriptBindings
             // The debug adapter listens on loopback only when the developer switch is on.
             var debug = Settings.DEVELOPER ? new ScriptDebugOptions { Log = Log.Info } : null;
             return new SharedVMProvider(
-                () => new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings),
+                () =>
+                    new WorldClockVMCreator(
+                        new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings)
+                    ),
                 debug
             );
         });
