@@ -45,10 +45,7 @@ public static partial class MetaIO
                 // Growing the count may expose an earlier row's bytes, so the slot starts all-zero as before.
                 ref var row = ref CollectionsMarshal.AsSpan(v)[done];
                 row = default!;
-                if (ctx.reader is MsgPackDataReader fast)
-                    ReadRecord(ctx, fast, ref row, default, opts);
-                else
-                    ReadRecord(ctx, ref row, default, opts);
+                ReadRecord(ctx, ref row, default, opts);
                 done++;
             }
         }
@@ -63,14 +60,11 @@ public static partial class MetaIO
     private static T NewElement<T>()
         where T : IMetaStruct, new() => typeof(T).IsValueType ? default! : new T();
 
+    // One record's read, whatever the reader; the MessagePack reader in key-map form hands the fields their keys in
+    // the order they stand in, and any other walks the fields in their fixed order.
     private static void ReadRecord<T>(in MetaSyncContext ctx, ref T v, Key key, MetaSyncFieldOpts opts)
         where T : IMetaStruct, new()
     {
-        if (ctx.reader is MsgPackDataReader fast)
-        {
-            ReadRecord(ctx, fast, ref v, key, opts);
-            return;
-        }
         var reader = ctx.reader!;
         try
         {
@@ -92,41 +86,8 @@ public static partial class MetaIO
             v = NewElement<T>();
         else
             v.Reset();
-        v.SyncFields(ctx);
-        reader.PopStruct();
-    }
-
-    // The same read against the sealed reader, so the calls bind directly.
-    private static void ReadRecord<T>(
-        in MetaSyncContext ctx,
-        MsgPackDataReader reader,
-        ref T v,
-        Key key,
-        MetaSyncFieldOpts opts
-    )
-        where T : IMetaStruct, new()
-    {
-        try
-        {
-            var type = reader.Advance(key);
-            if (type == TypeIO.Nil && !typeof(T).IsValueType)
-            {
-                reader.GetNil();
-                v = default!;
-                return;
-            }
-            reader.PushStruct();
-        }
-        catch (MetaException e) when (CanSkipOptionalRead(e, opts))
-        {
-            return;
-        }
-        if (v is null)
-            v = NewElement<T>();
-        else
-            v.Reset();
-        if (reader.format == MsgPackFormat.AssocKeys && !ctx.changed_only && v.ReadsByKey)
-            ReadFieldsByKey(ctx, reader, ref v);
+        if (reader is MsgPackDataReader { format: MsgPackFormat.AssocKeys } keyed && !ctx.changed_only && v.ReadsByKey)
+            ReadFieldsByKey(ctx, keyed, ref v);
         else
             v.SyncFields(ctx);
         reader.PopStruct();
