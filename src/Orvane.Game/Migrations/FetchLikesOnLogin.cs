@@ -1,15 +1,10 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Accounts;
 using Orvane.Rpc;
 using Orvane.Schema.GameService;
 
 namespace Orvane.Game.Migrations;
-
-/// <summary>The player's own profile, as the likes fetch writes it.</summary>
-public interface IProfileManager
-{
-    void SetMyLikesCollectedCount(long likes);
-}
 
 /// <summary>
 /// Fills the player's collected-likes count once from the server. Each try is a new request; a failed one waits
@@ -34,7 +29,7 @@ public sealed class FetchLikesOnLogin(IFactory factory)
                 return;
             if (!failed)
             {
-                profiles.SetMyLikesCollectedCount(rpc.rsp.likes_amount);
+                profiles.MyProfile.LikesCollectedCount.Value = rpc.rsp.likes_amount;
                 return;
             }
             await Wait(wait, cancellationToken);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Game.Analytics;
+using Orvane.Game.Migrations;
 using Orvane.Game.Pendings;
 using Orvane.Game.Saves;
 using Orvane.Rpc;
@@ -111,5 +112,16 @@ public sealed class ServerPlayTests : IAsyncLifetime
         Sync(game);
         game.Restart(toBoard: false);
         Assert.Equal(before + 40, game.Amount(Coins));
+    }
+
+    [Fact]
+    public void The_likes_count_is_fetched_once_after_login_and_the_fetch_is_remembered()
+    {
+        using var game = TestGame.OnBoard();
+        StartedWithServer(game);
+        var fetchId = ClientMigrationBase.IdOf("Fetch likes count from server on login");
+        var migrations = game.Factory.Get<ClientMigrations>();
+        Assert.True(game.RunReal(() => migrations.Completed.Contains(fetchId)), string.Join("; ", game.Errors));
+        Assert.DoesNotContain(game.Errors, line => !line.StartsWith("warning"));
     }
 }
