@@ -18,61 +18,64 @@ using Orvane.Schema;
 namespace Orvane.Game.Shell;
 
 /// <summary>
-/// The composition root: fills a fresh container with every feature's bindings, in a fixed order. Each feature keeps
-/// its share in its own folder; this list only calls them.
+/// The composition root: fills a fresh container with every feature's bindings, in a fixed order of named groups.
+/// Each feature keeps its share in its own folder; a group here only calls the features it stands for.
 /// </summary>
 public static class FactoryBinding
 {
     /// <summary>Feature binding groups added by the features of this game, run after the core ones in order.</summary>
     public static readonly List<Action<IFactory>> FeatureGroups = [];
 
+    // A group appears here once the game has a service for it.
     public static IFactory Bind(IFactory factory, ShippedContent content)
     {
         factory.Bind<IFactory>(factory);
-        BindCore(factory, content);
-        BindGameStates(factory);
-        ScriptBindings.Bind(factory);
-        LimitsBindings.Bind(factory);
-        Sounds.SoundBindings.Bind(factory);
-        AnalyticsBindings.Bind(factory);
-        Sessions.SessionBindings.Bind(factory);
-        Support.SupportBindings.Bind(factory);
-        ActivityBindings.Bind(factory);
-        EconomyBindings.Bind(factory);
-        BoardBindings.Bind(factory);
-        OrdersBindings.Bind(factory);
-        SaveBindings.Bind(factory);
-        StoryBindings.Bind(factory);
-        QuestsBindings.Bind(factory);
-        Content.ContentBindings.Bind(factory);
-        LevelsBindings.Bind(factory);
-        RateUs.RateUsBindings.Bind(factory);
-        Server.ServerBindings.Bind(factory);
-        Pendings.PendingsIntegration.Bind(factory);
-        Payments.BillingBindings.Bind(factory);
-        AbTests.AbTestsBindings.Bind(factory);
-        Ads.AdsBindings.Bind(factory);
-        Accounts.AccountsBindings.Bind(factory);
-        Accounts.ProfilesBindings.Bind(factory);
-        Migrations.MigrationsBindings.Bind(factory);
-        LobbyBindings.Bind(factory);
-        Tutorial.TutorialBindings.Bind(factory);
-        Rewards.RewardsBindings.Bind(factory);
-        UIComponents.TooltipBindings.Bind(factory);
-        UIComponents.WidgetBindings.Bind(factory);
-        Orvane.Game.Windows.PopupBindings.Bind(factory);
-        Version.VersionBindings.Bind(factory);
+        BindFeatures(factory);
+        BindConfigs(factory, content);
+        BindTime(factory);
+        BindTRELK(factory);
+        BindSounds(factory);
+        BindVfx(factory);
+        BindUIContextAndUIScheduler(factory);
+        BindSaves(factory);
+        BindLevel(factory);
+        BindQuests(factory);
+        BindEconomics(factory);
+        BindM2(factory);
+        BindOrders(factory);
+        BindAnalytics(factory);
+        BindBilling(factory);
+        BindCutscene(factory);
+        BindActivities(factory);
+        BindStateMachine(factory);
+        BindTutorial(factory);
+        BindServer(factory);
+        BindAuth(factory);
+        BindLoader(factory);
+        BindClientMigrations(factory);
+        BindVersionChecker(factory);
+        BindPendings(factory);
+        BindRewardsWave(factory);
+        BindAdvertising(factory);
+        BindLimits(factory);
+        BindTooltip(factory);
+        BindABTest(factory);
+        BindProfiles(factory);
         BindUtils(factory);
         foreach (var group in FeatureGroups)
             group(factory);
         return factory;
     }
 
-    // The one queue that runs the game layer's asynchronous jobs one at a time, shared by every service that needs it.
-    private static void BindUtils(IFactory factory) =>
-        factory.BindCreator<AsyncQueueExecutor>(() => new AsyncQueueExecutor());
+    // Sessions, tech support and rate-us: the small player-facing services.
+    private static void BindFeatures(IFactory factory)
+    {
+        Sessions.SessionBindings.Bind(factory);
+        Support.SupportBindings.Bind(factory);
+        RateUs.RateUsBindings.Bind(factory);
+    }
 
-    private static void BindCore(IFactory factory, ShippedContent content)
+    private static void BindConfigs(IFactory factory, ShippedContent content)
     {
         factory.Bind<ShippedContent>(content);
         var configs = new Configs<ConfBase>(
@@ -82,12 +85,78 @@ public static class FactoryBinding
         factory.Bind<Configs<ConfBase>>(configs);
         // Every lookup of game code passes the A/B overrides, which rewrite records in place.
         factory.Bind<IConfigs>(new AbTests.ABConfigs(configs));
+    }
+
+    private static void BindTime(IFactory factory)
+    {
         var gameTime = new GameTime();
         gameTime.Tick();
         factory.Bind<GameTime>(gameTime);
         factory.Bind<ITimeProvider>(new SharedTimeProvider(gameTime));
     }
 
-    private static void BindGameStates(IFactory factory) =>
+    private static void BindTRELK(IFactory factory) => ScriptBindings.Bind(factory);
+
+    private static void BindSounds(IFactory factory) => Sounds.SoundBindings.Bind(factory);
+
+    private static void BindVfx(IFactory factory) => UIComponents.WidgetBindings.Bind(factory);
+
+    private static void BindUIContextAndUIScheduler(IFactory factory) =>
+        Orvane.Game.Windows.PopupBindings.Bind(factory);
+
+    private static void BindSaves(IFactory factory) => SaveBindings.Bind(factory);
+
+    private static void BindLevel(IFactory factory) => LevelsBindings.Bind(factory);
+
+    private static void BindQuests(IFactory factory) => QuestsBindings.Bind(factory);
+
+    private static void BindEconomics(IFactory factory) => EconomyBindings.Bind(factory);
+
+    private static void BindM2(IFactory factory) => BoardBindings.Bind(factory);
+
+    private static void BindOrders(IFactory factory) => OrdersBindings.Bind(factory);
+
+    private static void BindAnalytics(IFactory factory) => AnalyticsBindings.Bind(factory);
+
+    private static void BindBilling(IFactory factory) => Payments.BillingBindings.Bind(factory);
+
+    private static void BindCutscene(IFactory factory) => StoryBindings.Bind(factory);
+
+    private static void BindActivities(IFactory factory) => ActivityBindings.Bind(factory);
+
+    private static void BindTutorial(IFactory factory) => Tutorial.TutorialBindings.Bind(factory);
+
+    private static void BindServer(IFactory factory) => Server.ServerBindings.Bind(factory);
+
+    private static void BindAuth(IFactory factory) => Accounts.AccountsBindings.Bind(factory);
+
+    private static void BindLoader(IFactory factory) => Content.ContentBindings.Bind(factory);
+
+    private static void BindClientMigrations(IFactory factory) => Migrations.MigrationsBindings.Bind(factory);
+
+    private static void BindVersionChecker(IFactory factory) => Version.VersionBindings.Bind(factory);
+
+    private static void BindPendings(IFactory factory) => Pendings.PendingsIntegration.Bind(factory);
+
+    private static void BindRewardsWave(IFactory factory) => Rewards.RewardsBindings.Bind(factory);
+
+    private static void BindAdvertising(IFactory factory) => Ads.AdsBindings.Bind(factory);
+
+    private static void BindLimits(IFactory factory) => LimitsBindings.Bind(factory);
+
+    private static void BindTooltip(IFactory factory) => UIComponents.TooltipBindings.Bind(factory);
+
+    private static void BindABTest(IFactory factory) => AbTests.AbTestsBindings.Bind(factory);
+
+    private static void BindProfiles(IFactory factory) => Accounts.ProfilesBindings.Bind(factory);
+
+    private static void BindStateMachine(IFactory factory)
+    {
         factory.BindCreator<GameplayStateMachine>(() => new GameplayStateMachine(factory));
+        LobbyBindings.Bind(factory);
+    }
+
+    // The one queue that runs the game layer's asynchronous jobs one at a time, shared by every service that needs it.
+    private static void BindUtils(IFactory factory) =>
+        factory.BindCreator<AsyncQueueExecutor>(() => new AsyncQueueExecutor());
 }
