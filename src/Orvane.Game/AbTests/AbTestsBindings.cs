@@ -43,5 +43,5 @@ public static class AbTestsBindings
     /// <summary>The start-up step that joins the tests marked for start-up; after billing has started.</summary>
     public static void Start(IFactory factory) => factory.Get<ABTestingIntegration>().Init();
 
-    private static IServerTie ServerTie(IFactory factory) => factory.Get<GameSave>().Controller;
+    private static IServerTie ServerTie(IFactory factory) => factory.Get<CustomSaveController>().Controller;
 }

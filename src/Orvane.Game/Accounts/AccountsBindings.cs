@@ -50,7 +50,7 @@ public static class AccountsBindings
                 factory.Get<IIdentityProvider>(),
                 factory.Get<IEconomics>(),
                 factory.Get<Analytic>(),
-                () => factory.Get<GameSave>().SaveLocal()
+                () => factory.Get<CustomSaveController>().SaveLocal()
             )
         );
     }

@@ -48,7 +48,7 @@ public static class ProfilesBindings
             Absent.AbsentSessionFigures.OrdersComplete
         );
 
-    private static IServerTie ServerTie(IFactory factory) => factory.Get<GameSave>().Controller;
+    private static IServerTie ServerTie(IFactory factory) => factory.Get<CustomSaveController>().Controller;
 
     private static T Require<T>(IFactory factory, string path)
         where T : class =>

@@ -117,7 +117,7 @@ public static class ActivityBindings
     /// <summary>Asks the server only when a setting names one; the last answer is kept beside the save.</summary>
     private static ActivityRemoteSchedule RemoteSchedule(IFactory factory)
     {
-        var cache = factory.Get<GameSave>().LocalCache;
+        var cache = factory.Get<CustomSaveController>().LocalCache;
         ActivityRemoteSchedule.ScheduleCall? call =
             factory.HasCreator(typeof(RPCCaller)) || factory.Find<RPCCaller>() is not null
                 ? (rpc, token) => factory.Get<RPCCaller>().Call(rpc, token)

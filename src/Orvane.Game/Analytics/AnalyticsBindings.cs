@@ -21,7 +21,7 @@ public static class AnalyticsBindings
         factory.BindCreator<IAnalyticsPlayerProfile>(() =>
             new AnalyticsPlayerProfile(
                 factory.Get<IAdvertisingIdentifier>(),
-                () => factory.Find<GameSave>()?.Controller,
+                () => factory.Find<CustomSaveController>()?.Controller,
                 factory.Get<IPlayerCommerceFigures>()
             )
         );

@@ -15,7 +15,7 @@ namespace Orvane.Game.Payments;
 /// </summary>
 public sealed class BillingGameCallbacks : IDisposable
 {
-    private readonly GameSave _save;
+    private readonly CustomSaveController _save;
     private readonly IProcessingLog _processingLog;
     private readonly Orvane.IAP.ILogger _logger;
     private readonly IEconomics _economics;
@@ -26,7 +26,7 @@ public sealed class BillingGameCallbacks : IDisposable
 
     public BillingGameCallbacks(IFactory factory)
     {
-        _save = factory.Get<GameSave>();
+        _save = factory.Get<CustomSaveController>();
         _processingLog = factory.Get<IProcessingLog>();
         _logger = factory.Get<Orvane.IAP.ILogger>();
         _economics = factory.Get<IEconomics>();

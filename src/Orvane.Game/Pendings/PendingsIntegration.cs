@@ -41,7 +41,7 @@ public static class PendingsIntegration
             factory.Get<IPendingsRepository>(),
             factory.Get<IPendingsAPI>(),
             factory.Get<ITimeProvider>(),
-            factory.Get<GameSave>(),
+            factory.Get<CustomSaveController>(),
             Logger
         );
         service.AddHandler(EnumPendingPurpose.AddResource, new PendingHandlerAddResource(factory));

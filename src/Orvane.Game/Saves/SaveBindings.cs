@@ -22,8 +22,8 @@ public static class SaveBindings
 {
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<GameSave>(() =>
-            new GameSave(
+        factory.BindCreator<CustomSaveController>(() =>
+            new CustomSaveController(
                 () => PersistentServices(factory),
                 state =>
                 {
@@ -42,47 +42,47 @@ public static class SaveBindings
                 () => factory.Find<GameServerHub>()
             )
         );
-        factory.BindCreator<ILocalSave>(() => factory.Get<GameSave>());
+        factory.BindCreator<ILocalSave>(() => factory.Get<CustomSaveController>());
     }
 
     /// <summary>The services that keep a part of the player state, in the order they load and save.</summary>
     private static IReadOnlyList<IPersistent<DataGame>> PersistentServices(IFactory factory) =>
         [
             // Migrations load first, so that their fixes edit the state before any other service reads it.
-            factory.Get<Migrations.ClientMigrations>(),
-            (GameInventory)factory.Get<IInventory>(),
-            factory.Get<Limits>(),
+            factory.AsPersistent<Migrations.ClientMigrations>(),
+            factory.AsPersistent<IInventory>(),
+            factory.AsPersistent<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
             // The order pool level loads before the orders, so the orders load at the player's level.
-            (ActiveOrderPoolLevels)factory.Get<IActiveOrderPoolLevels>(),
-            factory.Get<OrdersPersistent>(),
+            factory.AsPersistent<IActiveOrderPoolLevels>(),
+            factory.AsPersistent<OrdersPersistent>(),
             // The story loads after the inventory, levels after the story, and the location schedule last of the three.
-            factory.Get<QuestsManager>(),
-            factory.Get<XpLevel>(),
-            factory.Get<RateUs.RateUsManager>(),
-            factory.Get<QuestsGroupLockManager>(),
-            factory.Get<Tutorial.TutorialManager>(),
+            factory.AsPersistent<QuestsManager>(),
+            factory.AsPersistent<XpLevel>(),
+            factory.AsPersistent<RateUs.RateUsManager>(),
+            factory.AsPersistent<QuestsGroupLockManager>(),
+            factory.AsPersistent<Tutorial.TutorialManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
             new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
-            factory.Get<StockRegenators>(),
-            factory.Get<Sessions.GameSessionDataProvider>(),
-            factory.Get<ResourcesTransactionCounter>(),
-            factory.Get<ProgressFunnelController>(),
-            factory.Get<ShopDailySpecialManager>(),
-            factory.Get<GlobalCumulStatsListener>(),
-            factory.Get<Pendings.IPendingsRepository>(),
-            factory.Get<Orvane.IAP.PaymentsHistory>(),
-            factory.Get<Shell.Version.ClientVersionInfo>(),
-            factory.Get<AbTests.ABTestingJoinEventQueue>(),
-            factory.Get<AbTests.ABTesting>(),
-            factory.Get<Accounts.AuthRewardService>(),
-            factory.Get<Accounts.ProfileManager>(),
+            factory.AsPersistent<StockRegenators>(),
+            factory.AsPersistent<Sessions.GameSessionDataProvider>(),
+            factory.AsPersistent<ResourcesTransactionCounter>(),
+            factory.AsPersistent<ProgressFunnelController>(),
+            factory.AsPersistent<ShopDailySpecialManager>(),
+            factory.AsPersistent<GlobalCumulStatsListener>(),
+            factory.AsPersistent<Pendings.IPendingsRepository>(),
+            factory.AsPersistent<Orvane.IAP.PaymentsHistory>(),
+            factory.AsPersistent<Shell.Version.ClientVersionInfo>(),
+            factory.AsPersistent<AbTests.ABTestingJoinEventQueue>(),
+            factory.AsPersistent<AbTests.ABTesting>(),
+            factory.AsPersistent<Accounts.AuthRewardService>(),
+            factory.AsPersistent<Accounts.ProfileManager>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
-            factory.Get<ActivityOneTimeSchedule>(),
-            factory.Get<ActivitySchedule>(),
-            factory.Get<ActivityRemoteSchedule>(),
-            factory.Get<ActivityManager>(),
+            factory.AsPersistent<ActivityOneTimeSchedule>(),
+            factory.AsPersistent<ActivitySchedule>(),
+            factory.AsPersistent<ActivityRemoteSchedule>(),
+            factory.AsPersistent<ActivityManager>(),
         ];
 }

@@ -7,7 +7,7 @@ using Orvane.Rpc;
 namespace Orvane.Game.Server;
 
 /// <summary>The game around the server hub: the network state, waits on the frame loop and the layer's restart.</summary>
-public sealed class GameServerHost(GameSave save, IReadOnlyList<string> gateways) : IServerHubHost
+public sealed class GameServerHost(CustomSaveController save, IReadOnlyList<string> gateways) : IServerHubHost
 {
     private const int OnlineCheckMilliseconds = 5000;
     private readonly MergeTaggedLogger _log = new("GameServer", true);

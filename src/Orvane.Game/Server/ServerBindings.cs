@@ -21,7 +21,7 @@ public static class ServerBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<GameServerHost>(() =>
-            new GameServerHost(factory.Get<GameSave>(), Gateways(GatewayConfigOf(factory)))
+            new GameServerHost(factory.Get<CustomSaveController>(), Gateways(GatewayConfigOf(factory)))
         );
         factory.BindCreator<IRPCGatewayProvider>(() => GatewayProvider(factory));
         factory.BindCreator<GameServerHub>(() => NewHub(factory));
@@ -61,7 +61,7 @@ public static class ServerBindings
 
     private static GameServerHub NewHub(IFactory factory)
     {
-        var save = factory.Get<GameSave>();
+        var save = factory.Get<CustomSaveController>();
         var hub = new GameServerHub(
             GatewayConfigOf(factory),
             factory.Get<IRPCGatewayProvider>(),

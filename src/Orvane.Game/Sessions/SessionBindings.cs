@@ -46,5 +46,5 @@ public static class SessionBindings
 
     /// <summary>Playing without a server, the player id never arrives, so the pure play timer must not wait for one.</summary>
     private static IServerTie? ServerTie(IFactory factory) =>
-        ServerBindings.ServerConfigured ? factory.Find<GameSave>()?.Controller : null;
+        ServerBindings.ServerConfigured ? factory.Find<CustomSaveController>()?.Controller : null;
 }

@@ -18,8 +18,8 @@ public sealed class FailedLoadTests
 
     // A save with one part that cannot load: every other part is left unloaded.
     private static void BindBrokenSave(IFactory factory) =>
-        factory.BindCreator<GameSave>(() =>
-            new GameSave([(GameInventory)factory.Get<IInventory>(), new BrokenPart()], _ => { })
+        factory.BindCreator<CustomSaveController>(() =>
+            new CustomSaveController([(GameInventory)factory.Get<IInventory>(), new BrokenPart()], _ => { })
         );
 
     [Fact]

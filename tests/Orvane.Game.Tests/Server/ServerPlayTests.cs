@@ -38,7 +38,7 @@ public sealed class ServerPlayTests : IAsyncLifetime
 
     private static GameServerHub Hub(TestGame game) => game.Factory.Get<GameServerHub>();
 
-    private static ulong PlayerId(TestGame game) => game.Factory.Get<GameSave>().Controller.PlayerId;
+    private static ulong PlayerId(TestGame game) => game.Factory.Get<CustomSaveController>().Controller.PlayerId;
 
     private static void StartedWithServer(TestGame game) =>
         Assert.True(game.RunReal(() => Hub(game).IsStartupCompleted), string.Join("; ", game.Errors));
@@ -74,11 +74,11 @@ public sealed class ServerPlayTests : IAsyncLifetime
         var context = game.Factory.Get<Analytic>().DebugEconomics();
         using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(context))
             transaction.Add(Orvane.Records.ConfigHash.NumericId(Coins), 5);
-        var save = game.Factory.Get<GameSave>().SaveFull();
+        var save = game.Factory.Get<CustomSaveController>().SaveFull();
         Assert.True(game.RunReal(() => save.IsCompleted));
         Assert.Equal(1, _server.RequestsOf(DiffSave));
         var stored = _server.Store.LoadState(PlayerId(game))!;
-        var accepted = game.Factory.Get<GameSave>().Controller.RemoteState;
+        var accepted = game.Factory.Get<CustomSaveController>().Controller.RemoteState;
         StateMerge.SortRows(stored);
         Assert.Equal(Orvane.Records.MetaDataUtils.CalcHash(accepted), Orvane.Records.MetaDataUtils.CalcHash(stored));
         var coins = Orvane.Records.ConfigHash.NumericId(Coins);

@@ -37,12 +37,12 @@ public sealed class VersionCheckTests : IAsyncLifetime
         using var game = TestGame.New();
         Assert.True(game.RunReal(() => game.Factory.Get<Orvane.Rpc.GameServerHub>().IsStartupCompleted));
         Assert.True(game.RunReal(() => _server.RequestsOf(CheckVersion) == 1));
-        var save = game.Factory.Get<GameSave>().SaveFull();
+        var save = game.Factory.Get<CustomSaveController>().SaveFull();
         Assert.True(game.RunReal(() => save.IsCompleted));
         game.Host.Step(30);
 
         Assert.Null(UpdateScreen(game));
-        var stored = _server.Store.LoadState(game.Factory.Get<GameSave>().Controller.PlayerId)!;
+        var stored = _server.Store.LoadState(game.Factory.Get<CustomSaveController>().Controller.PlayerId)!;
         Assert.Equal(Settings.VERSION, stored.player.client_version);
     }
 

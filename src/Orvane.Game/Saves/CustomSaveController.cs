@@ -13,7 +13,7 @@ namespace Orvane.Game.Saves;
 /// server hub's start-up has completed. Saves stay forbidden until the first load has succeeded, so a failed start
 /// can never overwrite a good save.
 /// </summary>
-public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisposable
+public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisposable
 {
     private const double AutoSaveSeconds = 60;
 
@@ -30,7 +30,7 @@ public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisp
     private bool _autoRemoteSaveAllowed;
     private LocalCacheFiles? _localCache;
 
-    public GameSave(
+    public CustomSaveController(
         IReadOnlyList<IPersistent<DataGame>> persistent,
         Action<DataGame> startNewGame,
         Action? setUpNewGame = null,
@@ -39,7 +39,7 @@ public sealed class GameSave : ILocalSave, IPeriodicSave, IUpdateDelegate, IDisp
         : this(() => persistent, startNewGame, setUpNewGame, hub) { }
 
     /// <summary>The persistent services are asked for only at the first load, so that they may depend on the save.</summary>
-    public GameSave(
+    public CustomSaveController(
         Func<IReadOnlyList<IPersistent<DataGame>>> persistent,
         Action<DataGame> startNewGame,
         Action? setUpNewGame = null,
