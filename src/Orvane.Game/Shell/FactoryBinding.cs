@@ -73,6 +73,7 @@ public static class FactoryBinding
         Sessions.SessionBindings.Bind(factory);
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
+        PlayerSettings.SettingsBindings.Bind(factory);
     }
 
     private static void BindConfigs(IFactory factory, ShippedContent content)

@@ -115,6 +115,7 @@ public abstract class MainGameLoopBase : IGameLoop
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
+        factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
             Accounts.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init saved data"))

@@ -1,88 +1,128 @@
+using Orvane.Core;
 using Orvane.Game.Shell;
 using Orvane.Schema;
 
 namespace Orvane.Game.Sounds;
 
-/// <summary>Plays the background music of the current theme (lobby, board), moving to the theme's next track when one ends.</summary>
+/// <summary>
+/// Plays the background music of the current theme (loading, lobby, board, intro): the theme's current track once,
+/// then, when it ends, the theme's next one, cycling in the order of the configuration.
+/// </summary>
 public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
 {
     /// <summary>A finished track is followed only this long after the last switch, so a track that fails to start cannot spin.</summary>
     public const float MinSwitchInterval = 0.5f;
 
-    private readonly ConfSoundBackgroundThemes? _themes;
-    private readonly ISoundProvider _sound;
-    private readonly SoundSettings? _settings;
-    private readonly Dictionary<EnumSoundBackgroundTheme, int> _nextTrack = [];
-    private EnumSoundBackgroundTheme _current;
-    private string? _track;
-    private float _lastSwitch = float.NegativeInfinity;
+    private readonly ConfSoundBackgroundThemes? _conf;
+    private readonly ISoundProvider _soundProvider;
+    private readonly Dictionary<EnumSoundBackgroundTheme, Jukebox> _themes = [];
+    private EnumSoundBackgroundTheme _currentTheme;
+    private EnumSoundBackgroundTheme _lastPlayTheme;
+    private float _lastSwitchTime = float.NegativeInfinity;
+    private bool _isWaitingForNewTrack;
+    private bool _disposed;
 
-    public BackgroundMusicManager(
-        ConfSoundBackgroundThemes? themes,
-        ISoundProvider sound,
-        SoundSettings? settings = null
-    )
+    public BackgroundMusicManager(ConfSoundBackgroundThemes? conf, ISoundProvider soundProvider)
     {
-        _themes = themes;
-        _sound = sound;
-        _settings = settings;
-        if (_settings is not null)
-            _settings.MusicChanged += OnMusicChanged;
+        _conf = conf;
+        _soundProvider = soundProvider;
+        foreach (var playlist in conf?.themes ?? [])
+            _themes[playlist.theme] = new Jukebox(playlist.list.Select(i => i.prefab));
+        EventBus.Subscribe<MusicChangedEvent>(OnMusicChanged);
     }
 
-    public EnumSoundBackgroundTheme GetCurrentTheme() => _current;
+    public EnumSoundBackgroundTheme CurrentTheme => _currentTheme;
 
-    /// <summary>Switches to the theme when it has tracks; otherwise nothing changes.</summary>
+    /// <summary>The current track of the current theme; empty when it has none.</summary>
+    public string GetCurrentTheme() => GetCurrentTheme(_currentTheme);
+
+    public string GetCurrentTheme(EnumSoundBackgroundTheme theme) =>
+        _themes.TryGetValue(theme, out var box) ? box.Current : "";
+
+    public int GetTracksCountForTheme(EnumSoundBackgroundTheme theme) =>
+        _themes.TryGetValue(theme, out var box) ? box.GetTracksCount() : 0;
+
+    /// <summary>Plays the theme's current track; coming back to a theme resumes the same track, not the next one.</summary>
     public void PlayRelevantMusic(EnumSoundBackgroundTheme theme)
     {
-        if (Tracks(theme) is not { Count: > 0 })
+        if (GetTracksCountForTheme(theme) == 0)
             return;
-        _current = theme;
-        PlayNext();
+        _currentTheme = theme;
+        _lastPlayTheme = theme;
+        _soundProvider.QuickSwitchBackgroundMusic(_themes[theme].Current, loop: false);
     }
 
-    /// <summary>Like <see cref="PlayRelevantMusic"/>, but only when the theme is not the current one already.</summary>
+    /// <summary>Moves to another theme's next track; the theme already playing is left alone.</summary>
     public void TryChangeRelevantMusic(EnumSoundBackgroundTheme theme)
     {
-        if (theme != _current)
-            PlayRelevantMusic(theme);
+        if (theme == _currentTheme || GetTracksCountForTheme(theme) == 0)
+            return;
+        _currentTheme = theme;
+        _lastPlayTheme = theme;
+        _soundProvider.QuickSwitchBackgroundMusic(_themes[theme].GetNextTheme(), loop: false);
     }
 
     public void Update()
     {
-        if (_track is null || Sound.Now - _lastSwitch < MinSwitchInterval)
+        var track = GetCurrentTheme();
+        if (track.Length == 0 || _soundProvider.GetActiveSound(track) is not { } active)
             return;
-        // A looping track never ends by itself; only a playlist of several tracks moves on.
-        if (_sound.GetActiveSound(_track) is { AudioSource.Loop: false } s && s.IsFinished())
+        if (_isWaitingForNewTrack)
         {
-            _sound.StopBackgroundMusic();
-            PlayNext();
+            if (active.AudioSource?.IsPlaying == true)
+                _isWaitingForNewTrack = false;
+            return;
         }
+        if (!active.IsFinished() || Sound.Now - _lastSwitchTime < MinSwitchInterval)
+            return;
+        _soundProvider.StopBackgroundMusic();
+        _lastSwitchTime = Sound.Now;
+        _isWaitingForNewTrack = true;
+        _soundProvider.QuickSwitchBackgroundMusic(_themes[_currentTheme].GetNextTheme(), loop: false);
+        EventBus.Fire(new PlayNextMusicEvent());
     }
 
-    private void PlayNext()
+    private void OnMusicChanged(MusicChangedEvent e)
     {
-        var tracks = Tracks(_current)!;
-        var index = _nextTrack.GetValueOrDefault(_current) % tracks.Count;
-        _nextTrack[_current] = index + 1;
-        _track = tracks[index].prefab;
-        _lastSwitch = Sound.Now;
-        _sound.QuickSwitchBackgroundMusic(_track, loop: tracks.Count == 1);
+        if (e.On)
+        {
+            PlayRelevantMusic(_lastPlayTheme);
+            return;
+        }
+        _soundProvider.StopBackgroundMusic();
+        _currentTheme = EnumSoundBackgroundTheme.None;
     }
 
-    private List<ConfSoundPlaylistItem>? Tracks(EnumSoundBackgroundTheme theme) =>
-        _themes?.themes.Find(t => t.theme == theme)?.list;
-
-    // Switching music back on does not restart a track by itself, so the current theme starts again here.
-    private void OnMusicChanged(bool on)
-    {
-        if (on && _current != EnumSoundBackgroundTheme.None)
-            PlayRelevantMusic(_current);
-    }
-
+    // The bus outlives the game layer, so a manager left subscribed would still switch music after a restart.
     public void Dispose()
     {
-        if (_settings is not null)
-            _settings.MusicChanged -= OnMusicChanged;
+        if (_disposed)
+            return;
+        _disposed = true;
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChanged);
+    }
+
+    /// <summary>One theme's playlist: the track names in configuration order and the index of the current one.</summary>
+    public sealed class Jukebox
+    {
+        private readonly List<string> _themes;
+        private int _currentIndex;
+
+        public Jukebox(IEnumerable<string> tracks) => _themes = [.. tracks];
+
+        public Jukebox(string[] tracks)
+            : this((IEnumerable<string>)tracks) { }
+
+        public string Current => _themes.Count == 0 ? "" : _themes[_currentIndex % _themes.Count];
+
+        public string GetNextTheme()
+        {
+            UpdateIndex();
+            return Current;
+        }
+
+        public void UpdateIndex() => _currentIndex++;
+
+        public int GetTracksCount() => _themes.Count;
     }
 }

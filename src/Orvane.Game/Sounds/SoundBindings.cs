@@ -6,21 +6,19 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Sounds;
 
-/// <summary>The sound share of the container: the sound service (also the UI's), the player's switches and the music themes.</summary>
+/// <summary>The sound share of the container: the sound service (also the UI's) and the music themes.</summary>
 public static class SoundBindings
 {
     public const string ThemesPath = "@sound/background/list";
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<SoundSettings>(() => new SoundSettings());
-        factory.BindCreator<ISoundProvider>(() => new SoundProvider(World.Current!, factory.Get<SoundSettings>()));
+        factory.BindCreator<ISoundProvider>(() => new SoundProvider(World.Current!));
         factory.BindCreator<Orvane.UIKit.ISoundProvider>(() => factory.Get<ISoundProvider>());
         factory.BindCreator<BackgroundMusicManager>(() =>
             new BackgroundMusicManager(
                 factory.Get<IConfigs>().Find<ConfSoundBackgroundThemes>(ThemesPath),
-                factory.Get<ISoundProvider>(),
-                factory.Get<SoundSettings>()
+                factory.Get<ISoundProvider>()
             )
         );
     }

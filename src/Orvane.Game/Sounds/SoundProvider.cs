@@ -5,16 +5,16 @@ using Orvane.Game.Shell;
 namespace Orvane.Game.Sounds;
 
 /// <summary>The sound service of a game layer: it forwards to the sound manager and ticks it once a frame on real time.</summary>
-public sealed class SoundProvider(World world, SoundSettings settings) : ISoundProvider, IUpdateDelegate, IDisposable
+public sealed class SoundProvider(World world) : ISoundProvider, IUpdateDelegate, IDisposable
 {
+    private readonly Dictionary<string, string> _soundWindowCache = [];
     private bool _disposed;
 
-    /// <summary>Gives the manager this world's sounds, then applies the player's stored switches.</summary>
-    public void Init()
-    {
-        Sound.Init(null, new WorldSoundAssets(world));
-        settings.Load();
-    }
+    /// <summary>Window sound keys ("window_{id}_{key}") already resolved to sound names.</summary>
+    public Dictionary<string, string> SoundWindowCache => _soundWindowCache;
+
+    /// <summary>Gives the manager this world's sounds; the player's switches come with the settings.</summary>
+    public void Init() => Sound.Init(null, new WorldSoundAssets(world));
 
     public void Update()
     {
@@ -45,5 +45,11 @@ public sealed class SoundProvider(World world, SoundSettings settings) : ISoundP
 
     public void StopBackgroundMusic() => Sound.StopBackgroundMusic();
 
-    public void Dispose() => _disposed = true;
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _soundWindowCache.Clear();
+    }
 }

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.PlayerSettings;
 using Orvane.Game.Sounds;
 
 namespace Orvane.Game.Tests.Sounds;
@@ -11,14 +12,14 @@ public sealed class GameSoundTests
         using var game = TestGame.New();
         Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
 
-        game.Factory.Get<SoundSettings>().ToggleMusic();
+        game.Factory.Get<SettingsViewModel>().ToggleMusic();
         Assert.Null(Sound.CurrentBackgroundMusic);
         game.Play();
         Assert.Null(Sound.CurrentBackgroundMusic);
 
         game.Restart();
-        Assert.False(game.Factory.Get<SoundSettings>().MusicOn);
-        game.Factory.Get<SoundSettings>().ToggleMusic();
+        Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
+        game.Factory.Get<SettingsViewModel>().ToggleMusic();
         Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
     }
 
@@ -33,7 +34,7 @@ public sealed class GameSoundTests
         // Two pebble shells make a level-two shell: the first step of the merge ladder.
         Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/board/merge_1");
 
-        game.Factory.Get<SoundSettings>().ToggleSound();
+        game.Factory.Get<SettingsViewModel>().ToggleSound();
         device.Voices.Clear();
         game.Drag(from: (5, 3), to: (2, 3));
         game.Tap((3, 1));

@@ -144,32 +144,4 @@ public sealed class SoundTests : IDisposable
         await Sound.PlayOnceAt("", default);
         Assert.Empty(_device.Voices);
     }
-
-    [Fact]
-    public void The_switches_are_kept_on_the_device_and_applied_when_read()
-    {
-        var previous = Prefs.Store;
-        Prefs.Store = new MemoryPreferences();
-        try
-        {
-            var settings = new SoundSettings();
-            settings.Load();
-            Assert.True(settings.MusicOn && settings.SoundOn);
-            var changes = new List<bool>();
-            settings.MusicChanged += changes.Add;
-            settings.ToggleMusic();
-            Assert.Equal([false], changes);
-
-            Sound.ApplySettings(true, true);
-            var reread = new SoundSettings();
-            reread.Load();
-            Assert.False(reread.MusicOn);
-            Assert.True(reread.SoundOn);
-            Assert.False(Sound.MusicEnabled);
-        }
-        finally
-        {
-            Prefs.Store = previous;
-        }
-    }
 }

@@ -1,0 +1,121 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Shell;
+using Orvane.Game.Sounds;
+using Orvane.Game.Support;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.PlayerSettings;
+
+/// <summary>
+/// The player's music and sound-effect switches, kept on this device apart from the save and applied to the sound
+/// layer; also the settings window's version, player id, support badge and save-progress entry.
+/// </summary>
+public sealed class SettingsViewModel : IViewModel
+{
+    public const string SETTINGS_KEY = "settings_key";
+
+    /// <summary>The public id of the development mock profile, which is not worth showing.</summary>
+    public const string FakePublicId = "FakePublicId";
+
+    private readonly DataSettings _settings = new();
+    private readonly IFactory _factory;
+    private readonly ITechSupport? _techSupport;
+    private readonly IAnalyticsPlayerProfile? _player;
+
+    public SettingsViewModel(IFactory factory)
+    {
+        _factory = factory;
+        _techSupport = factory.GetIfBound<ITechSupport>();
+        if (_techSupport is not null)
+        {
+            HaveUnreadSupportTickets.Value = _techSupport.NewTicketsAmount > 0;
+            _techSupport.OnUpdateUnreadTickets += OnUpdateUnreadTicketsHandler;
+        }
+        _player = factory.GetIfBound<IAnalyticsPlayerProfile>();
+        MusicOn.Value = _settings.music_on;
+        SoundOn.Value = _settings.sound_on;
+    }
+
+    public Property<bool> MusicOn { get; } = new();
+    public Property<bool> SoundOn { get; } = new();
+    public Property<string> Version { get; } = new();
+    public Property<bool> IsSaveProgressAvailable { get; } = new();
+    public Property<bool> HaveUnreadSupportTickets { get; } = new();
+
+    /// <summary>A reward for linking an account is still to be had; the sign-in reward service writes it.</summary>
+    public Property<bool> IsSaveProgressRewardAvailable { get; } = new();
+
+    /// <summary>Called after the id was copied; the open settings window sets it.</summary>
+    public Action? OnCopyPlayerId;
+
+    public bool IsMusicOn => MusicOn.Value;
+
+    public bool IsSoundOn => SoundOn.Value;
+
+    /// <summary>The player's public id, or empty without a profile.</summary>
+    public string PublicId => _player?.PublicID ?? "";
+
+    /// <summary>Reads the stored switches (both on when none are stored) and applies them.</summary>
+    public void LoadSettings()
+    {
+        var loaded = new DataSettings();
+        try
+        {
+            LocalDataUtils.Load(loaded, SETTINGS_KEY);
+            _settings.music_on = loaded.music_on;
+            _settings.sound_on = loaded.sound_on;
+        }
+        catch (Exception e)
+        {
+            // An unreadable record keeps the switches as they were; the next apply writes them back whole.
+            Log.Warn("Settings could not be read: " + e.Message);
+        }
+        ApplySettings();
+    }
+
+    public void ApplySettings()
+    {
+        var wasMusicOn = MusicOn.Value;
+        MusicOn.Value = _settings.music_on;
+        SoundOn.Value = _settings.sound_on;
+        var version = _factory.GetIfBound<ConfVersion>()?.version ?? "";
+        Version.Value = version;
+        Version.Value = version + " (" + Settings.VERSION_REV_HASH + ")";
+        IsSaveProgressAvailable.Value = true;
+        Sound.ApplySettings(_settings.music_on, _settings.sound_on);
+        LocalDataUtils.Save(_settings, SETTINGS_KEY);
+        if (MusicOn.Value != wasMusicOn)
+            EventBus.Fire(new MusicChangedEvent(MusicOn.Value));
+    }
+
+    [BindableMethod]
+    public void ToggleMusic()
+    {
+        _settings.music_on = !_settings.music_on;
+        ApplySettings();
+    }
+
+    [BindableMethod]
+    public void ToggleSound()
+    {
+        _settings.sound_on = !_settings.sound_on;
+        ApplySettings();
+    }
+
+    /// <summary>Puts the full public id on the clipboard, even where the window shows it shortened.</summary>
+    [BindableMethod]
+    public void CopyPlayerId()
+    {
+        Orvane.Engine.World.Current?.Clipboard.SetText(PublicId);
+        OnCopyPlayerId?.Invoke();
+    }
+
+    [BindableMethod]
+    public void OnSupport() => _techSupport?.Contact(TechSupportPlacement.SettingsWindow, null);
+
+    public void OnUpdateUnreadTicketsHandler(int unreadAmount) => HaveUnreadSupportTickets.Value = unreadAmount > 0;
+}
