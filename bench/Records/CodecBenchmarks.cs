@@ -31,10 +31,24 @@ public class CodecBenchmarks
     [Benchmark]
     public uint Crc32Library() => System.IO.Hashing.Crc32.HashToUInt32(_data);
 
+    /// <summary>As the configuration chunks are read: straight into a buffer of the decoded size.</summary>
+    [Benchmark]
+    public int Lz4OursWhole()
+    {
+        _decoder.Reset(new MemoryStream(_block, 0, _block.Length, false, true), long.MaxValue);
+        int total = 0,
+            read;
+        while ((read = _decoder.Read(_output, total, _output.Length - total)) > 0)
+            total += read;
+        return total;
+    }
+
+    /// <summary>As a stream drained in small pieces: every piece is also kept as history.</summary>
     [Benchmark]
     public int Lz4Ours()
     {
-        _decoder.Reset(new MemoryStream(_block), long.MaxValue);
+        // As the game's loaders do: a visible buffer, read in place.
+        _decoder.Reset(new MemoryStream(_block, 0, _block.Length, false, true), long.MaxValue);
         int total = 0,
             read;
         while ((read = _decoder.Read(_read, 0, _read.Length)) > 0)

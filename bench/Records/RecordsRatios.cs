@@ -14,7 +14,8 @@ static class RecordsRatios
             ("write a mid-game state", 50, () => state.WriteOurs(), () => state.WriteLibrary(), 1.5),
             ("read a mid-game state", 50, () => state.ReadOurs(), () => state.ReadLibrary(), 1.5),
             ("CRC-32 of 1 MB", 50, () => codecs.Crc32Ours(), () => codecs.Crc32Library(), 1.2),
-            ("LZ4 decode of 1 MB", 50, () => codecs.Lz4Ours(), () => codecs.Lz4Library(), 1.5),
+            ("LZ4 decode of 1 MB", 50, () => codecs.Lz4OursWhole(), () => codecs.Lz4Library(), 1.5),
+            ("LZ4 1 MB in 8 KiB reads", 50, () => codecs.Lz4Ours(), () => codecs.Lz4Library(), 1.5),
         };
         Console.WriteLine($"{"workload", -26} {"ours ms", 10} {"library ms", 11} {"ratio", 7} {"aim", 5}");
         foreach (var (name, repeat, ours, library, aim) in rows)

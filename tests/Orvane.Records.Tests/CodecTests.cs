@@ -50,7 +50,14 @@ public class CodecTests
 
     private static byte[] Drain(byte[] block, int readSize, long inputLength = long.MaxValue)
     {
-        var decoder = new Lz4DecoderStream(new MemoryStream(block), inputLength);
+        var hidden = Drain(new MemoryStream(block), readSize, inputLength);
+        Assert.Equal(hidden, Drain(new MemoryStream(block, 0, block.Length, false, true), readSize, inputLength));
+        return hidden;
+    }
+
+    private static byte[] Drain(MemoryStream input, int readSize, long inputLength)
+    {
+        var decoder = new Lz4DecoderStream(input, inputLength);
         var output = new MemoryStream();
         var buffer = new byte[readSize];
         int read;
@@ -99,6 +106,20 @@ public class CodecTests
         Assert.Equal("ab"u8.ToArray(), Drain([0x20, (byte)'a', (byte)'b', 1], 64));
         // A limit on the input stops decoding there.
         Assert.Equal("he"u8.ToArray(), Drain([0x50, .. "hello"u8, 0x10, (byte)'!'], 64, inputLength: 3));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_input_stream_is_left_just_past_the_block(bool visible)
+    {
+        byte[] bytes = [0xAA, 0x60, .. "hello!"u8, 0xBB];
+        var input = new MemoryStream(bytes, 0, bytes.Length, false, visible) { Position = 1 };
+        var decoder = new Lz4DecoderStream(input, 7);
+        var output = new byte[16];
+        Assert.Equal(6, decoder.Read(output, 0, 16));
+        Assert.Equal("hello!"u8.ToArray(), output[..6]);
+        Assert.Equal(0xBB, input.ReadByte());
     }
 
     [Fact]

@@ -122,6 +122,22 @@ public class ConfigsTests
     [Fact]
     public void Lz4_entries_and_chunks_from_an_independent_encoder_resolve()
     {
+        var configs = Load(ChunkedBundle(maxChunk: 4096));
+        Assert.Equal(21u, configs.Find<SampleLantern>("@lamp")!.burn_seconds);
+        Assert.Equal(4u, configs.Find<SampleShop>(6)!.cooldown);
+        Assert.Equal((1L, 1L), (configs.fmt3_chunk_miss, configs.fmt3_chunk_hit));
+    }
+
+    [Fact]
+    public void A_chunk_that_decodes_past_the_declared_largest_size_is_refused()
+    {
+        var configs = Load(ChunkedBundle(maxChunk: 8));
+        var error = Assert.ThrowsAny<Exception>(() => configs.Find<SampleLantern>("@lamp"));
+        Assert.Contains("decodes to more than 8 bytes", error.ToString());
+    }
+
+    private static byte[] ChunkedBundle(int maxChunk)
+    {
         var lamp = ConfigBundleWriter.RecordBytes(Lantern(5, "@lamp", 21));
         var shop = ConfigBundleWriter.RecordBytes(
             new SampleShop
@@ -164,14 +180,11 @@ public class ConfigsTests
             0,
             0,
             .. BitConverter.GetBytes(index.WrittenSpan.Length),
-            .. BitConverter.GetBytes(4096),
+            .. BitConverter.GetBytes(maxChunk),
             .. index.WrittenSpan,
             .. chunkBytes,
         ];
-        var configs = Load(bundle);
-        Assert.Equal(21u, configs.Find<SampleLantern>("@lamp")!.burn_seconds);
-        Assert.Equal(4u, configs.Find<SampleShop>(6)!.cooldown);
-        Assert.Equal((1L, 1L), (configs.fmt3_chunk_miss, configs.fmt3_chunk_hit));
+        return bundle;
     }
 
     private static byte[] Compress(byte[] data)

@@ -4,7 +4,8 @@ namespace Orvane.Records;
 /// A read-only stream that decodes one LZ4 block (token, literals, offset, match; no frame) while it is read,
 /// keeping a 64 KiB history window so that the caller may drain it in pieces of any size. Decoding can resume at any
 /// byte when the input ends mid-sequence. Corrupt input yields unspecified bytes but never touches memory outside
-/// the window and the caller's range.
+/// the window and the caller's range. Over a memory stream whose buffer is visible, the compressed bytes are read in
+/// place, and the stream's position follows what has been consumed.
 /// </summary>
 public sealed class Lz4DecoderStream : Stream
 {
@@ -25,6 +26,9 @@ public sealed class Lz4DecoderStream : Stream
     private readonly byte[] _window = new byte[WindowSize];
     private readonly byte[] _inBuf = new byte[InputChunk];
     private readonly byte[] _onebyte = new byte[1];
+    private byte[] _in;
+    private MemoryStream? _direct;
+    private int _directBase;
     private Stream? _input;
     private long _inputLength;
     private int _windowPos;
@@ -35,9 +39,10 @@ public sealed class Lz4DecoderStream : Stream
     private int _matLen;
     private int _matDst;
 
-    public Lz4DecoderStream() { }
+    public Lz4DecoderStream() => _in = _inBuf;
 
-    public Lz4DecoderStream(Stream input, long inputLength) => Reset(input, inputLength);
+    public Lz4DecoderStream(Stream input, long inputLength)
+        : this() => Reset(input, inputLength);
 
     /// <summary>Binds a new input of at most <paramref name="inputLength"/> compressed bytes.</summary>
     public void Reset(Stream input, long inputLength)
@@ -45,9 +50,24 @@ public sealed class Lz4DecoderStream : Stream
         _input = input;
         _inputLength = inputLength;
         _windowPos = 0;
+        _in = _inBuf;
+        _direct = null;
         _inPos = _inEnd = 0;
+        if (input is MemoryStream memory && memory.TryGetBuffer(out var visible))
+            ReadInPlace(memory, visible, inputLength);
         _phase = DecodePhase.ReadToken;
         _litLen = _matLen = _matDst = 0;
+    }
+
+    // The whole input is then buffered already: nothing more is read from the stream itself.
+    private void ReadInPlace(MemoryStream memory, ArraySegment<byte> visible, long inputLength)
+    {
+        _direct = memory;
+        _directBase = visible.Offset;
+        _in = visible.Array!;
+        _inPos = visible.Offset + (int)Math.Min(memory.Position, visible.Count);
+        _inEnd = (int)Math.Min(visible.Offset + visible.Count, _inPos + Math.Max(0, inputLength));
+        _inputLength = 0;
     }
 
     public override bool CanRead => true;
@@ -86,6 +106,8 @@ public sealed class Lz4DecoderStream : Stream
             throw new InvalidOperationException();
         var produced = Decode(buffer, offset, count);
         RememberDelivered(buffer, offset, produced);
+        if (_direct != null)
+            _direct.Position = _inPos - _directBase;
         return produced;
     }
 
@@ -146,7 +168,7 @@ public sealed class Lz4DecoderStream : Stream
     // whose match lies in this call's output. Anything else is left, unconsumed, to the resumable steps above.
     private void DecodeWhole(byte[] buffer, int offset, int count, ref int produced)
     {
-        var input = _inBuf;
+        var input = _in;
         var pos = _inPos;
         var end = _inEnd;
         var outPos = offset + produced;
@@ -294,6 +316,8 @@ public sealed class Lz4DecoderStream : Stream
 
     private int Refill(int at)
     {
+        if (_direct != null)
+            return 0;
         var want = (int)Math.Min(_inputLength, InputChunk - at);
         var read = want > 0 ? _input!.Read(_inBuf, at, want) : 0;
         _inputLength -= read;
@@ -306,7 +330,7 @@ public sealed class Lz4DecoderStream : Stream
     {
         if (_inPos == _inEnd && Refill(0) == 0)
             return -1;
-        return _inBuf[_inPos++];
+        return _in[_inPos++];
     }
 
     private int ReadOffsetCore()
@@ -315,6 +339,8 @@ public sealed class Lz4DecoderStream : Stream
             return -1;
         if (_inEnd - _inPos == 1)
         {
+            if (_direct != null)
+                return -1;
             _inBuf[0] = _inBuf[_inPos];
             if (Refill(1) == 0)
             {
@@ -323,7 +349,7 @@ public sealed class Lz4DecoderStream : Stream
                 return -1;
             }
         }
-        var value = _inBuf[_inPos] | (_inBuf[_inPos + 1] << 8);
+        var value = _in[_inPos] | (_in[_inPos + 1] << 8);
         _inPos += 2;
         return value;
     }
@@ -331,11 +357,11 @@ public sealed class Lz4DecoderStream : Stream
     private int ReadCore(byte[] buffer, int offset, int n)
     {
         var buffered = Math.Min(_inEnd - _inPos, n);
-        Buffer.BlockCopy(_inBuf, _inPos, buffer, offset, buffered);
+        Buffer.BlockCopy(_in, _inPos, buffer, offset, buffered);
         _inPos += buffered;
         var rest = n - buffered;
-        if (rest == 0)
-            return n;
+        if (rest == 0 || _direct != null)
+            return buffered;
         if (rest < InputChunk)
         {
             var read = Refill(0);

@@ -189,9 +189,8 @@ public partial class Configs<T>
         if (length < 4)
             throw new InvalidDataException("Chunk at " + chunk_offset + " is too short");
         _fmt3_chunk ??= new byte[_fmt3_max_chunk_size];
-        var output = new MemoryStream(_fmt3_chunk, 0, _fmt3_chunk.Length, writable: true);
-        _lz_decoder.Reset(new MemoryStream(block[4..].ToArray()), long.MaxValue);
-        var decoded = CopyBounded(_lz_decoder, output, _fmt3_chunk.Length);
+        _lz_decoder.Reset(Visible(block[4..].ToArray()), long.MaxValue);
+        var decoded = ReadBounded(_lz_decoder, _fmt3_chunk);
         _fmt3_chunk_length = decoded;
         _fmt3_current_chunk = chunk_offset;
     }
@@ -205,7 +204,7 @@ public partial class Configs<T>
         // The declared length only sizes the buffer, and LZ4 expands at most 255 times.
         var capacity = (int)Math.Min(declared, 255L * block.Length + 64);
         var output = new MemoryStream(capacity);
-        _lz_decoder.Reset(new MemoryStream(block.ToArray()), long.MaxValue);
+        _lz_decoder.Reset(Visible(block.ToArray()), long.MaxValue);
         _lz_decoder.CopyTo(output, 8192);
         return output.GetBuffer().AsMemory(0, (int)output.Length);
     }
@@ -241,18 +240,19 @@ public partial class Configs<T>
         return bytes;
     }
 
-    private static int CopyBounded(Stream from, MemoryStream to, int limit)
+    // Decoded straight into the chunk buffer, in as few reads as the decoder needs.
+    private static int ReadBounded(Stream from, byte[] into)
     {
-        var buffer = new byte[8192];
         var total = 0;
         int read;
-        while ((read = from.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (total + read > limit)
-                throw new InvalidDataException("A chunk decodes to more than " + limit + " bytes");
-            to.Write(buffer, 0, read);
+        while (total < into.Length && (read = from.Read(into, total, into.Length - total)) > 0)
             total += read;
-        }
+        if (total == into.Length && from.ReadByte() >= 0)
+            throw new InvalidDataException("A chunk decodes to more than " + into.Length + " bytes");
         return total;
     }
+
+    // A visible buffer lets the decoder read the compressed bytes in place.
+    private static MemoryStream Visible(byte[] bytes) =>
+        new(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
 }

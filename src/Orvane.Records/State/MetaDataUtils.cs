@@ -86,7 +86,13 @@ public static class MetaDataUtils
         using var output = new MemoryStream((int)Math.Min(length, 1032L * bytes.Count + 64));
         using (
             var gzip = new GZipStream(
-                new MemoryStream(bytes.Array!, bytes.Offset + 4, bytes.Count - 4),
+                new MemoryStream(
+                    bytes.Array!,
+                    bytes.Offset + 4,
+                    bytes.Count - 4,
+                    writable: false,
+                    publiclyVisible: true
+                ),
                 CompressionMode.Decompress
             )
         )
@@ -97,7 +103,7 @@ public static class MetaDataUtils
     public static byte[] UnLz4(ArraySegment<byte> bytes)
     {
         var decoder = new Lz4DecoderStream(
-            new MemoryStream(bytes.Array!, bytes.Offset + 4, bytes.Count - 4),
+            new MemoryStream(bytes.Array!, bytes.Offset + 4, bytes.Count - 4, writable: false, publiclyVisible: true),
             long.MaxValue
         );
         using var output = new MemoryStream();

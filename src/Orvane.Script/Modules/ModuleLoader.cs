@@ -117,7 +117,10 @@ public sealed class ModuleLoader : IModuleLoader
         long limit = (long)(payload.Length - 4) * MaxLz4Ratio + 16;
         lz_dst_stream.SetLength(0);
         lz_dst_stream.Capacity = (int)Math.Min(size, limit);
-        decoder.Reset(new MemoryStream(payload, 4, payload.Length - 4, writable: false), payload.Length - 4);
+        decoder.Reset(
+            new MemoryStream(payload, 4, payload.Length - 4, writable: false, publiclyVisible: true),
+            payload.Length - 4
+        );
         var chunk = new byte[4096];
         int n;
         while ((n = decoder.Read(chunk, 0, chunk.Length)) > 0)
