@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.PlayerSegments;
 using Orvane.IAP;
 using Orvane.Schema;
 

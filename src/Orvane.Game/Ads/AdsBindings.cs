@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Counters;
+using Orvane.Game.PlayerSegments;
 using Orvane.Game.Shell;
 using Orvane.IAP;
 using Orvane.Records;
@@ -19,7 +20,6 @@ public static class AdsBindings
             factory.Get<IConfigs>().Find<ConfAdvertisingService>(ServicePath)
             ?? throw new InvalidOperationException("Invalid config: " + ServicePath)
         );
-        factory.BindCreator<IPlayerSegmentFilter>(() => new Absent.AbsentPlayerSegmentFilter());
         factory.BindCreator<IAdSegmentPicker>(() =>
             new PlayerSegmentAdPicker(factory.Get<IPlayerSegmentFilter>(), factory.Get<PaymentsHistory>())
         );

@@ -24,8 +24,3 @@ public interface IAdLimitService
     uint GetCurrentSegmentProtoId();
 }
 
-/// <summary>Tells whether the player's current figures lie within a player segment's ranges.</summary>
-public interface IPlayerSegmentFilter
-{
-    bool IsMatch(Orvane.Schema.ConfPlayerSegment segment);
-}

@@ -161,9 +161,9 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
     {
         var demandConf = configs.Find<ConfOrderDemand>(OrderDemand.ConfPath)
             ?? throw new InvalidOperationException($"Invalid config {OrderDemand.ConfPath}");
-        // Without a player segment service every player stands in the first segment.
+        var segmentFilter = Shell.FactoryOptional.GetIfBound<PlayerSegments.IPlayerSegmentFilter>(factory);
         Demand = new OrderDemand(configs, demandConf, random, Limits!, pazLevels, segments =>
-            segments.FirstOrDefault()
+            segmentFilter is null ? segments.FirstOrDefault() : segmentFilter.GetSegment(segments)
         );
         var root = new OrdersSource();
         var generator = new OrderGenerator(

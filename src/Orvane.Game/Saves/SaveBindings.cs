@@ -79,6 +79,7 @@ public static class SaveBindings
             factory.AsPersistent<AbTests.ABTesting>(),
             factory.AsPersistent<Accounts.AuthRewardService>(),
             factory.AsPersistent<Accounts.ProfileManager>(),
+            factory.AsPersistent<PlayerSegments.PlayerSegmentFilter>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.AsPersistent<ActivityOneTimeSchedule>(),
             factory.AsPersistent<ActivitySchedule>(),

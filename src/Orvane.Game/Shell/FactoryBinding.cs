@@ -59,6 +59,7 @@ public static class FactoryBinding
         BindAdvertising(factory);
         BindLimits(factory);
         BindTooltip(factory);
+        BindPlayerSegmentData(factory);
         BindABTest(factory);
         BindProfiles(factory);
         BindUtils(factory);
@@ -146,6 +147,8 @@ public static class FactoryBinding
     private static void BindLimits(IFactory factory) => LimitsBindings.Bind(factory);
 
     private static void BindTooltip(IFactory factory) => UIComponents.TooltipBindings.Bind(factory);
+
+    private static void BindPlayerSegmentData(IFactory factory) => PlayerSegments.PlayerSegmentsBindings.Bind(factory);
 
     private static void BindABTest(IFactory factory) => AbTests.AbTestsBindings.Bind(factory);
 

@@ -168,14 +168,12 @@ public class AdLimitTests
         var disabled = new ConfAdvertisingServiceSegment { disabled = true };
         var ranged = new ConfAdvertisingServiceSegment { placements = 7 };
         ranged.player_segment.payments_count = new ConfPlayerSegmentRange { min = min, max = max };
-        var picker = new PlayerSegmentAdPicker(new AnyPlayer(), history);
+        var picker = new PlayerSegmentAdPicker(
+            new Orvane.Game.PlayerSegments.PlayerSegmentFilter(new MockConfigs(), _ => default),
+            history
+        );
 
         var picked = picker.Pick(new ConfAdvertisingService { segments = [disabled, ranged] });
         Assert.Equal(matches, ReferenceEquals(picked, ranged));
-    }
-
-    private sealed class AnyPlayer : IPlayerSegmentFilter
-    {
-        public bool IsMatch(ConfPlayerSegment segment) => true;
     }
 }
