@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Orders;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Board;
@@ -18,6 +20,51 @@ public sealed class BoardScreenReactions(
 ) : IM2NotEnoughResourcesDelegate, IM2FailMessageDelegate, IM2SpawnedDelegate, IM2MergedDelegate
 {
     public void OnM2Spawned(M2Pos from, M2Pos to) => Identify(to);
+
+    /// <summary>
+    /// A tap on a task icon explains the item asked for; once its window closes, the generators that make it glow
+    /// on the board. A developer holding Shift or Space gets the item instead.
+    /// </summary>
+    public void OnOrderTaskClick(TaskItem task)
+    {
+        if (factory.Get<IConfigs>().Find<ProtoM2Item>(task.Id) is not { } proto || screen.M2E is not { } board)
+            return;
+        if (Shell.DeveloperMode.Enabled && World.Current is { } world)
+            if (world.Input.GetKey(Engine.Key.Shift) || world.Input.GetKey(Engine.Key.Space))
+            {
+                EventBus.Fire(new DebugSpawnM2Item(proto));
+                return;
+            }
+        UIM2ItemInfoWindow
+            .OpenAsync(factory, proto, new M2FieldItemValueProvider(board.FieldItem), () => HighlightGenerators(proto))
+            .Forget();
+    }
+
+    /// <summary>Lights up every open generator on the board that makes the item's chain, for players still learning it.</summary>
+    public void HighlightGenerators(ProtoM2Item proto)
+    {
+        if (screen.IsDestroyed || screen.M2E is not { } board)
+            return;
+        var limit = factory.Get<ConfM2E>().vfxs.target_generator_highlight.max_level;
+        if (factory.Find<Levels.IPlayerLevel>() is { } level && level.CurrentLevel > limit)
+            return;
+        var rule = factory.Get<M2MergeRule>();
+        if (rule.GetSequence(proto.id) is not { } sequence)
+            return;
+        var generators = factory.Get<M2ProtoCache>().GetSequenceGenerators(sequence.Conf.id, rule);
+        M2Extensions.ForeachUnlockedItems(board.FieldItem, (pos, item) =>
+        {
+            if (item.Proto is { } p && generators.Contains(p.id))
+                board.Animator.Highlight(pos);
+        });
+    }
+
+    /// <summary>A card that just became ready chimes once.</summary>
+    public void OnOrderChangeStatus(OrderViewModel card)
+    {
+        if (card is { IsReadyToFinish.Value: true, Order: { } order } && order.Status != EnumOrderStatus.Finish)
+            factory.Get<IBoardSounds>().Play(factory.Get<ConfM2OrderGenerationSettings>().sounds.order_ready);
+    }
 
     public void OnM2Merged(M2Pos from, M2Pos to) => Identify(to);
 

@@ -17,7 +17,7 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, M2SoundMana
     private const float LiftScale = 1.15f;
     private readonly Dictionary<Node, Tween> _running = new();
 
-    public float DelayBeforeDropTargetHighlight => 0.1f;
+    public float DelayBeforeDropTargetHighlight => 0.3f;
 
     public float DelayBeforeFlyResourceVFXFromM2Item => 0.15f;
 

@@ -5,22 +5,70 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Board;
 
+/// <summary>Something that hears the phases of a board drag.</summary>
+public interface IM2DragDropListener;
+
 /// <summary>Told when a board drag begins.</summary>
-public interface IM2BeginDragListener
+public interface IM2BeginDragListener : IM2DragDropListener
 {
     void OnM2BeginDrag(M2DragContext context);
 }
 
 /// <summary>Told at each move of a board drag.</summary>
-public interface IM2DragListener
+public interface IM2DragListener : IM2DragDropListener
 {
     void OnM2Drag(M2DragContext context);
 }
 
 /// <summary>Told when a board drag ends.</summary>
-public interface IM2EndDragListener
+public interface IM2EndDragListener : IM2DragDropListener
 {
     void OnM2EndDrag(M2DragContext context);
+}
+
+/// <summary>Hears every phase of a board drag.</summary>
+public interface IM2FullDragListener : IM2BeginDragListener, IM2DragListener, IM2EndDragListener;
+
+/// <summary>The drag listeners in the order they were added, each once; each phase goes to those that hear it.</summary>
+public sealed class M2DragDropListenerComposite : IM2FullDragListener, IDisposable
+{
+    private readonly List<IM2DragDropListener> _listeners = [];
+
+    public void AddListener(IM2DragDropListener listener)
+    {
+        if (!_listeners.Contains(listener))
+            _listeners.Add(listener);
+    }
+
+    public void OnM2BeginDrag(M2DragContext context)
+    {
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2BeginDragListener)?.OnM2BeginDrag(context);
+    }
+
+    public void OnM2Drag(M2DragContext context)
+    {
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2DragListener)?.OnM2Drag(context);
+    }
+
+    public void OnM2EndDrag(M2DragContext context)
+    {
+        foreach (var listener in _listeners.ToArray())
+            (listener as IM2EndDragListener)?.OnM2EndDrag(context);
+    }
+
+    public void Dispose() => _listeners.Clear();
+}
+
+/// <summary>Holds the popup queue while an item is dragged, so no popup opens under the player's finger.</summary>
+public sealed class UISchedulerHolderDragAndDropListener(Orvane.UIKit.Popups.UIScheduler scheduler)
+    : IM2BeginDragListener,
+        IM2EndDragListener
+{
+    public void OnM2BeginDrag(M2DragContext context) => scheduler.Hold = true;
+
+    public void OnM2EndDrag(M2DragContext context) => scheduler.Hold = false;
 }
 
 /// <summary>The drag area: carries the dragged item's view, finds the cells it overlaps and tells the listeners.</summary>
@@ -28,7 +76,7 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
 {
     private const float FollowFactor = 0.85f;
     private static readonly IReadOnlyList<M2Pos> NoOverlaps = [];
-    private readonly List<object> _listeners = [];
+    private M2DragDropListenerComposite _listeners = new();
     private M2TileGrid? _tileGrid;
     private EnumM2FieldLayer _layer;
     private Vector3 _dragPosition;
@@ -51,14 +99,10 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
     public void Setup(M2TileGrid tileGrid)
     {
         _tileGrid = tileGrid;
-        _listeners.Clear();
+        _listeners = new M2DragDropListenerComposite();
     }
 
-    public void AddListener(object listener)
-    {
-        if (!_listeners.Contains(listener))
-            _listeners.Add(listener);
-    }
+    public void AddListener(IM2DragDropListener listener) => _listeners.AddListener(listener);
 
     public M2DragContext BeginDrag(IM2ItemViewModel view, M2Pos startCell, Vector3 screenPoint, EnumM2FieldLayer layer)
     {
@@ -70,8 +114,7 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
         _layer = layer;
         viewObject.SetParent(Node, keepWorldPosition: true);
         var context = new M2DragContext(layer, view, startCell, _dragPosition, screenPoint, NoOverlaps);
-        foreach (var listener in _listeners.ToArray())
-            (listener as IM2BeginDragListener)?.OnM2BeginDrag(context);
+        _listeners.OnM2BeginDrag(context);
         return context;
     }
 
@@ -88,8 +131,7 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
             screenPoint,
             _tileGrid.GetOverlaps(worldPoint)
         );
-        foreach (var listener in _listeners.ToArray())
-            (listener as IM2DragListener)?.OnM2Drag(context);
+        _listeners.OnM2Drag(context);
         return context;
     }
 
@@ -105,8 +147,7 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
         Target = null;
         var overlaps = target is M2ItemViewModel { HasView: true } ? _tileGrid.GetOverlaps(worldPoint) : NoOverlaps;
         var context = new M2DragContext(_layer, target, StartDragPos, worldPoint, screenPoint, overlaps);
-        foreach (var listener in _listeners.ToArray())
-            (listener as IM2EndDragListener)?.OnM2EndDrag(context);
+        _listeners.OnM2EndDrag(context);
         return context;
     }
 
@@ -120,5 +161,5 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
         view.Position = Vector3.Lerp(view.Position, goal, t);
     }
 
-    protected override void OnDestroyed() => _listeners.Clear();
+    protected override void OnDestroyed() => _listeners.Dispose();
 }

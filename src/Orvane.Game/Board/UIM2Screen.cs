@@ -32,6 +32,7 @@ public sealed class UIM2Screen
     private bool _leaving;
     private bool _closed;
     private Node? _hud;
+    private OrderTaskEventObserver? _orderCards;
 
     public M2E? M2E { get; private set; }
 
@@ -40,6 +41,8 @@ public sealed class UIM2Screen
     public M2DragAndDrop? DragAndDrop { get; private set; }
 
     public OrdersView? Orders { get; private set; }
+
+    public M2DropTargetHighlightController? DropTargetHighlight { get; private set; }
 
     public M2TickController? TickController { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class UIM2Screen
         );
         AddModules(M2E, factory);
         factory.Bind<M2E>(M2E);
+        ListenToDrags(factory, M2E, Sprites("board/drop_target"));
         var hud = BuildHud(factory, world);
         _hud = hud;
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
@@ -109,17 +113,19 @@ public sealed class UIM2Screen
         // What stands on the board is in plain sight: the player knows it.
         var identified = factory.Get<M2IdentifiedItems>();
         M2Extensions.ForeachUnlockedItems(M2E.FieldItem, (_, item) => identified.Add(item.Proto!.id, false));
-        M2E.Notifications.Add(
-            new BoardScreenReactions(
-                factory,
-                this,
-                factory.Get<M2IdentifiedItems>(),
-                texts,
-                configs.Find<ConfStockMap>("@item/stock_map")
-                    ?? throw new InvalidOperationException("Invalid config @item/stock_map")
-            )
+        var reactions = new BoardScreenReactions(
+            factory,
+            this,
+            factory.Get<M2IdentifiedItems>(),
+            texts,
+            configs.Find<ConfStockMap>("@item/stock_map")
+                ?? throw new InvalidOperationException("Invalid config @item/stock_map")
         );
+        M2E.Notifications.Add(reactions);
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
+        _orderCards = new OrderTaskEventObserver(Orders)
+            .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
+            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
         CountForSessions(factory, M2E, Orders.Manager);
         TickController = new M2TickController(
             M2E,
@@ -129,6 +135,16 @@ public sealed class UIM2Screen
             new MergeTaggedLogger(nameof(M2TickController), true)
         );
         factory.Get<UpdateManager>().Add(TickController);
+    }
+
+    /// <summary>While an item is dragged no popup opens, and the cell it would merge on glows.</summary>
+    private void ListenToDrags(IFactory factory, M2E board, Sprite? glow)
+    {
+        if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
+            DragAndDrop!.AddListener(new UISchedulerHolderDragAndDropListener(scheduler));
+        DropTargetHighlight = new M2DropTargetHighlightController(board);
+        DropTargetHighlight.Setup(glow, FieldView!.Root, FieldView.TileGrid.CellSize);
+        DragAndDrop!.AddListener(DropTargetHighlight);
     }
 
     /// <summary>The session figures count this board's merges and delivered orders.</summary>
@@ -260,6 +276,9 @@ public sealed class UIM2Screen
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
         ReleaseTick();
+        _orderCards?.Dispose();
+        _orderCards = null;
+        DropTargetHighlight?.Dispose();
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);
         M2E?.Dispose();

@@ -22,6 +22,9 @@ public sealed class OrderViewModel : IViewModel
 
     public event Action<OrderViewModel>? OnChangeStatusEvent;
 
+    /// <summary>Raised when the player taps the story reward on the card.</summary>
+    public event Action? OnStoryQuestRewardClicked;
+
     public Property<bool> IsReadyToFinish { get; } = new();
 
     public Property<long> MainEventReward { get; } = new();
@@ -53,6 +56,12 @@ public sealed class OrderViewModel : IViewModel
     public Character? Character { get; private set; }
 
     public Orvane.Engine.Node? CardObject { get; private set; }
+
+    /// <summary>The placeholder left at the card's old place while the strip moves it.</summary>
+    public Orvane.Engine.Node? VirtualObjectFrom { get; set; }
+
+    /// <summary>The placeholder growing at the card's new place while the strip moves it.</summary>
+    public Orvane.Engine.Node? VirtualObjectTo { get; set; }
 
     public long ZaruvizeReward => Order?.ZaruvizeReward ?? 0;
 
@@ -98,6 +107,8 @@ public sealed class OrderViewModel : IViewModel
         ShowStoryQuestReward.Value = false;
         CardObject = null;
     }
+
+    public void OnStoryQuestRewardClick() => OnStoryQuestRewardClicked?.Invoke();
 
     /// <summary>The tap on the card: only a ready order is delivered, and the manager asks the board once more.</summary>
     public void OnComplete(OrdersManager? manager = null)

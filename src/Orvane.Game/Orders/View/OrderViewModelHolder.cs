@@ -69,7 +69,10 @@ public sealed class OrderViewModelHolder : Component
             if (Node.Find($"Tasks/Task{i + 1}") is not { } slot)
                 continue;
             slot.SetActive(i < tasks.Count);
-            if (i < tasks.Count && slot.Find("Icon")?.GetComponent<Image>() is { } icon)
+            if (i >= tasks.Count)
+                continue;
+            slot.GetOrAddComponent<TaskModelHolder>().Bind(tasks[i]);
+            if (slot.Find("Icon")?.GetComponent<Image>() is { } icon)
                 icon.Sprite = _itemIcon(tasks[i].Id);
         }
     }

@@ -6,6 +6,7 @@ using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Orders;
 
@@ -20,7 +21,7 @@ public sealed class OrdersView : Component
     private const float CoinSeconds = 0.4f;
 
     private readonly List<Order> _sortedOrders = [];
-    private readonly List<OrderViewModel> _activeOrderPool = [];
+    private readonly ViewModelList<OrderViewModel> _activeOrderPool = new();
     private IBoardSounds? _sounds;
     private IConfigs _configs = null!;
     private Func<string, Sprite?> _sprites = _ => null;
@@ -43,7 +44,7 @@ public sealed class OrdersView : Component
 
     public IReadOnlyList<Order> SortedOrders => _sortedOrders;
 
-    public IReadOnlyList<OrderViewModel> ActiveOrderPool => _activeOrderPool;
+    public ViewModelList<OrderViewModel> ActiveOrderPool => _activeOrderPool;
 
     public ScrollView? Scroll => _scroll;
 
@@ -126,8 +127,6 @@ public sealed class OrdersView : Component
             model.Sync();
             _sortedOrders.Remove(order);
             _sortedOrders.Insert(IndexFor(order), order);
-            if (model.IsReadyToFinish.Value)
-                _sounds?.Play("order_ready");
         }
         Arrange();
         if (changedOrders.FirstOrDefault(o => o.IsReadyToFinish) is { } ready)
@@ -286,6 +285,8 @@ public sealed class OrdersView : Component
         var holder = node.AddComponent<OrderViewModelHolder>();
         holder.SetViewModel(model, ItemIcon, () => model.OnComplete(Manager));
         ShowPortrait(order, node);
+        if (Factory is { } factory)
+            node.GetComponentInChildren<UIM2OrderTooltipHolder>()?.Init(factory, order);
         node.Name = "goals_spot_" + order.Character.Name.Value;
         _activeOrderPool.Add(model);
     }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.Game.Orders;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Orders;
+
+/// <summary>Each task icon of an order card is its own button: it explains the item and points at its generators.</summary>
+public sealed class OrderCardTests
+{
+    [Fact]
+    public void Tapping_a_task_icon_explains_its_item_and_then_lights_up_the_generator_that_makes_it()
+    {
+        using var game = TestGame.OnBoard();
+        var first = FirstOrder(game);
+        var card = game.Board!.Orders!.FindCard(first)!;
+        var conch = first.Tasks.First(t => t.Proto.strid.EndsWith("shell_3"));
+
+        game.TapNode(TaskSlot(card, first.Tasks.IndexOf(conch)));
+
+        var info = game.Popup<UIM2ItemInfoScreenHolder>()!.Screen!;
+        Assert.Equal("Conch", info.TitleText.Value);
+        var tidePool = Visual(game, (3, 1));
+        var wateringCan = Visual(game, (1, 1));
+        game.Host.Press(Key.Escape);
+        game.Host.Step(4);
+
+        Assert.Null(game.Popup<UIM2ItemInfoScreenHolder>());
+        Assert.True(tidePool.LocalScale.X > 1.01f, "the tide pool makes shells and glows");
+        Assert.Equal(1f, wateringCan.LocalScale.X, 3);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void A_developer_holding_shift_gets_the_item_asked_for_instead_of_its_explanation()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        var first = FirstOrder(game);
+        var card = game.Board!.Orders!.FindCard(first)!;
+        var before = Count(game, "shell_3");
+
+        game.Host.World.Input.FeedKey(Key.Shift, true);
+        game.Host.Step();
+        game.TapNode(TaskSlot(card, first.Tasks.FindIndex(t => t.Proto.strid.EndsWith("shell_3"))));
+        game.Host.World.Input.FeedKey(Key.Shift, false);
+        game.Host.Step();
+
+        Assert.Null(game.Popup<UIM2ItemInfoScreenHolder>());
+        Assert.Equal(before + 1, Count(game, "shell_3"));
+    }
+
+    [Fact]
+    public void Cards_are_followed_while_they_stand_on_the_strip_and_only_the_tasks_they_had_when_they_came()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var taps = new List<TaskItem>();
+        var statuses = new List<OrderViewModel>();
+        using var hub = new OrderTaskEventObserver(strip).Add(new OrderClickTaskEventObserver(taps.Add));
+        hub.Add(new OrderChangeStatusEventObserver(statuses.Add));
+        var first = strip.Find(FirstOrder(game))!;
+        var task = first.Tasks[0];
+
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.Contains(first, statuses);
+        Assert.True(first.IsReadyToFinish.Value);
+
+        task.OnClick();
+        strip.ActiveOrderPool.ForceUpdate();
+        task.OnClick();
+        first.Tasks.Add(new TaskItem(task.Proto));
+        first.Tasks[^1].OnClick();
+        Assert.Equal([task, task], taps);
+
+        strip.RemoveItemView(first.Order!);
+        task.OnClick();
+        Assert.Equal(2, taps.Count);
+    }
+
+    [Fact]
+    public void A_card_that_becomes_ready_chimes_once_however_often_it_is_synced()
+    {
+        using var game = TestGame.OnBoard();
+        var sounds = new CountingSounds();
+        game.Factory.Bind<IBoardSounds>(sounds);
+        var strip = game.Board!.Orders!;
+
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        var chimes = sounds.Played.Count(s => s == "order_ready");
+        strip.SyncAll();
+        strip.Sync([.. strip.SortedOrders]);
+
+        Assert.Equal(strip.ActiveOrderPool.Count(c => c.IsReadyToFinish.Value), chimes);
+        Assert.True(chimes >= 1);
+        Assert.Equal(chimes, sounds.Played.Count(s => s == "order_ready"));
+    }
+
+    private sealed class CountingSounds : IBoardSounds
+    {
+        public readonly List<string> Played = [];
+
+        public void Play(string name) => Played.Add(name);
+    }
+
+    private static Order FirstOrder(TestGame game) =>
+        game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Identifier == "first_conch");
+
+    private static Node TaskSlot(OrderViewModelHolder card, int index) => card.TaskSlots()[index];
+
+    private static Node Visual(TestGame game, (int x, int y) cell) =>
+        ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!)
+            .ViewObject!.GetComponent<M2ItemView>()!
+            .Visual;
+
+    private static int Count(TestGame game, string name) =>
+        Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));
+}
