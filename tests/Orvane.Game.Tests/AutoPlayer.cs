@@ -79,13 +79,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
     }
 
-    /// <summary>The logged warnings and errors, but for the offline pendings stand-in's deliberate one-in-ten failures and one known fault.</summary>
+    /// <summary>The logged warnings and errors, but for the offline pendings stand-in's deliberate one-in-ten failures.</summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
-        log.Where(e =>
-            !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
-            // Known fault: every energy refill warns that its economics event starts without a context.
-            && !e.StartsWith("warning: EventGeneratedResource is an IEconomicsEvent", StringComparison.Ordinal)
-        );
+        log.Where(e => !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal));
 
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
     private bool Move()
@@ -116,22 +112,57 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         return false;
     }
 
+    /// <summary>Taps the first ready card in view; when every ready card is off the row's edge, swipes the row to it.</summary>
     private bool TryDeliver()
     {
         var strip = game.Board!.Orders!;
-        var order = strip
-            .Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o))
-            .FirstOrDefault(o => strip.FindCard(o) is { ShowsReady: true, Node.ActiveInHierarchy: true });
-        if (order is null)
+        var ready = strip
+            .SortedOrders.Where(o => !_delivered.Contains(o))
+            .Select(o => (order: o, card: strip.FindCard(o)))
+            .Where(c => c.card is { ShowsReady: true, Node.ActiveInHierarchy: true })
+            .ToList();
+        if (ready.Count == 0)
             return false;
+        var shown = ready.FirstOrDefault(c => InView(strip, c.card!.Node));
+        if (shown.order is null)
+        {
+            SwipeTowards(strip, ready[0].card!.Node);
+            return false;
+        }
         var before = Coins();
-        game.TapNode(strip.FindCard(order)!.Node);
+        game.TapNode(shown.card!.Node);
         if (Coins() <= before)
             return false;
-        _delivered.Add(order);
+        _delivered.Add(shown.order);
         OrdersDelivered++;
         Changed();
         return true;
+    }
+
+    /// <summary>True when the card's middle lies inside the strip's visible row, where a finger can reach it.</summary>
+    public static bool InView(Orvane.Game.Orders.OrdersView strip, Orvane.Engine.Node card)
+    {
+        var row = strip.Scroll?.Node.GetComponent<Orvane.Engine.RectTransform>();
+        var rect = card.GetComponent<Orvane.Engine.RectTransform>();
+        if (row is null || rect is null)
+            return true;
+        var view = row.WorldRect;
+        var middle = rect.WorldRect.Center;
+        return middle.X > view.X && middle.X < view.X + view.Width;
+    }
+
+    /// <summary>Drags the row sideways by half its width, the way a thumb pushes the hidden cards into view.</summary>
+    private void SwipeTowards(Orvane.Game.Orders.OrdersView strip, Orvane.Engine.Node card)
+    {
+        var row = strip.Scroll!.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var middle = row.Center;
+        var push = card.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect.Center.X > middle.X ? -1 : 1;
+        var camera = game.Host.World.Camera;
+        var from = camera.WorldToScreen(new Vector3(middle, 0));
+        var to = camera.WorldToScreen(new Vector3(middle + new Vector2(push * row.Width / 2, 0), 0));
+        game.Host.Drag(from, to, steps: 8);
+        game.Host.Step(30);
+        _trace.Add($"swipe the strip {(push < 0 ? "left" : "right")}");
     }
 
     /// <summary>Merges two equal items that no open order needs as they are.</summary>
@@ -244,7 +275,10 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             var open = game
                 .Factory.Get<Orvane.UIKit.UI>()
                 .Windows.Select(w => w.Wnd)
-                .FirstOrDefault(w => w.HasVisuals() && w is not UIQuestWindow);
+                .FirstOrDefault(w =>
+                    w.HasVisuals()
+                    && w is not (UIQuestWindow or Orvane.Game.Board.UIM2Window or Orvane.Game.Lobby.UIMainMenuWindow)
+                );
             if (open is null)
                 return;
             game.Host.Step(40);
@@ -291,9 +325,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             : string.Join(
                 " | ",
                 game.Board.Orders!.Manager!.OrdersGenerator!.PAZ.Select(o =>
-                    string.Join(",", o.Tasks.Select(t => t.Proto.strid)) + (o.IsReadyToFinish ? " (ready)" : "")
+                    string.Join(",", o.Tasks.Select(t => t.Proto.strid))
+                    + (o.IsReadyToFinish ? " (ready)" : "")
+                    + Card(o)
                 )
             );
+
+    private string Card(Order o) =>
+        game.Board!.Orders!.FindCard(o) is not { } card
+            ? (game.Board!.Orders!.Find(o) is null ? " no card" : " a model without a card")
+            : $" card ready={card.ShowsReady} model={card.Model.IsReadyToFinish.Value} active={card.Node.ActiveInHierarchy} delivered={_delivered.Contains(o)}";
 
     private string Windows() =>
         string.Join(
@@ -305,6 +346,12 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         );
 
     private string Layout() => string.Join("/", Enumerable.Range(0, game.Field.Height).Select(game.Row));
+
+    /// <summary>The figures of a play-through, for the test's output.</summary>
+    public string Figures() =>
+        $"first mission at {FirstMissionAt:0}s, first wait for energy at {FirstEnergyWaitAt?.ToString("0") ?? "never"}s, "
+        + $"{MissionsBuilt} missions and {OrdersDelivered} orders in {Moves} moves and {PlayTime / 60:0} minutes of play, "
+        + $"longest run without progress {LongestDrought} moves";
 
     private string State() =>
         $"{Moves} moves, {OrdersDelivered} orders, {MissionsBuilt} missions, {game.Amount(Energy)} energy, "

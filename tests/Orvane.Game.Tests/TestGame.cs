@@ -163,7 +163,7 @@ public sealed class TestGame : IDisposable
     public void Give(string strid, long amount)
     {
         var inventory = Factory.Get<Orvane.Game.Economy.IInventory>();
-        var id = Orvane.Records.ConfigHash.NumericId(strid);
+        var id = IdOf(strid);
         if (amount >= 0)
             inventory.Add(id, amount);
         else
@@ -171,8 +171,11 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>How much of a counted resource the player holds, by its record id.</summary>
-    public long Amount(string strid) =>
-        Factory.Get<Orvane.Game.Economy.IInventory>().Amount(Orvane.Records.ConfigHash.NumericId(strid));
+    public long Amount(string strid) => Factory.Get<Orvane.Game.Economy.IInventory>().Amount(IdOf(strid));
+
+    // A record may carry an id of its own in place of its name's hash, as the player's level does.
+    private uint IdOf(string strid) =>
+        Factory.Get<Orvane.Records.IConfigs>().Find<ConfBase>(strid)?.id ?? Orvane.Records.ConfigHash.NumericId(strid);
 
     /// <summary>Steps frames while real time passes, for a peer over a real socket; false when time ran out.</summary>
     public bool RunReal(Func<bool> until, double seconds = 15)
