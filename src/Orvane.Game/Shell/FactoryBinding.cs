@@ -62,6 +62,7 @@ public static class FactoryBinding
         BindPlayerSegmentData(factory);
         BindABTest(factory);
         BindProfiles(factory);
+        BindCensorship(factory);
         BindUtils(factory);
         foreach (var group in FeatureGroups)
             group(factory);
@@ -149,6 +150,8 @@ public static class FactoryBinding
     private static void BindTooltip(IFactory factory) => UIComponents.TooltipBindings.Bind(factory);
 
     private static void BindPlayerSegmentData(IFactory factory) => PlayerSegments.PlayerSegmentsBindings.Bind(factory);
+
+    private static void BindCensorship(IFactory factory) => Censorship.CensorshipBindings.Bind(factory);
 
     private static void BindABTest(IFactory factory) => AbTests.AbTestsBindings.Bind(factory);
 

@@ -118,6 +118,8 @@ public abstract class MainGameLoopBase : IGameLoop
         factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
             Accounts.ProfilesBindings.Init(factory);
+        using (new ProfilingTimer("Init ProfanityFilter"))
+            factory.Get<Censorship.IProfanityFilter>().Init();
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
         await Content.ContentBindings.LoadLocationsAtStart(factory, cancellationToken);
