@@ -137,6 +137,14 @@ public sealed class TestGame : IDisposable
         _host.Step(30);
     }
 
+    /// <summary>Drags the item of a cell onto a node of the board screen, found by its path.</summary>
+    public void DragToBoardNode((int x, int y) from, string path)
+    {
+        var node = Board?.Node.Find(path) ?? throw new InvalidOperationException("no node " + path);
+        _host.Drag(ScreenOfCell(from), ScreenOfRect(node), steps: 8);
+        _host.Step(30);
+    }
+
     /// <summary>Taps the middle of a node of the board screen, found by its path or, failing that, its name.</summary>
     public void TapBoardNode(string path) =>
         TapNode(Board?.Node ?? throw new InvalidOperationException("the board is not open"), path);

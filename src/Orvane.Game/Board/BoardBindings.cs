@@ -62,6 +62,8 @@ public static class BoardBindings
         );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
+        BoardModes.Bind(factory);
+        CupboardBindings.Bind(factory);
     }
 }
 

@@ -48,6 +48,11 @@ public sealed class UIM2Screen
 
     public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
 
+    /// <summary>The HUD's cupboard button, where dropped items are stored.</summary>
+    public UIM2CupboardDragAndDropTarget? CupboardTarget { get; private set; }
+
+    private BoardCupboard? _cupboard;
+
     /// <summary>The window the screen stands in; closing the screen closes it.</summary>
     public UIM2Window? Window { get; set; }
 
@@ -109,6 +114,8 @@ public sealed class UIM2Screen
         _hud = hud;
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         BuildItemWidget(factory, world, hud, configs, texts);
+        CupboardTarget = hud?.GetComponentInChildren<UIM2CupboardDragAndDropTarget>(includeInactive: true);
+        _cupboard = BoardCupboard.Attach(factory, this, M2E, texts);
         EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         // What stands on the board is in plain sight: the player knows it.
         var identified = factory.Get<M2IdentifiedItems>();
@@ -165,6 +172,7 @@ public sealed class UIM2Screen
         board.ModuleManager.Add(generators);
         LuckyClickSetup.Attach(factory, board, generators);
         board.ModuleManager.Init();
+        BoardModes.Attach(factory, board, generators);
     }
 
     private Node? BuildHud(IFactory factory, World world)
@@ -231,6 +239,9 @@ public sealed class UIM2Screen
     /// <summary>The energy counter's plus: the energy shop.</summary>
     public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.OpenAsync(_factory, null).Forget();
 
+    /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
+    public void Action_OpenCupboard() => UIM2ItemCupboardWindow.OpenAsync(_factory, null).Forget();
+
     /// <summary>Back to the town; the state change closes this screen.</summary>
     public void Action_ClickClose()
     {
@@ -279,6 +290,9 @@ public sealed class UIM2Screen
         _orderCards?.Dispose();
         _orderCards = null;
         DropTargetHighlight?.Dispose();
+        BoardModes.Detach(_factory);
+        _cupboard?.Dispose();
+        _cupboard = null;
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);
         M2E?.Dispose();

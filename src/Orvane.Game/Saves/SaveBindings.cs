@@ -53,12 +53,16 @@ public static class SaveBindings
             factory.AsPersistent<IInventory>(),
             factory.AsPersistent<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+            // The modes follow the field: the ultra mode's saved cells refer to it.
+            new Orvane.Game.Board.ModesPersistent(factory.Get<M2ModesManager>()),
+            new Orvane.Game.Board.CupboardPersistent(factory.Get<M2ItemCupboard>()),
             // The order pool level loads before the orders, so the orders load at the player's level.
             factory.AsPersistent<IActiveOrderPoolLevels>(),
             factory.AsPersistent<OrdersPersistent>(),
             // The story loads after the inventory, levels after the story, and the location schedule last of the three.
             factory.AsPersistent<QuestsManager>(),
             factory.AsPersistent<XpLevel>(),
+            new Orvane.Game.Board.GeneratorMultiplierPersistent(factory.Get<M2GeneratorMultiplierMode>()),
             factory.AsPersistent<RateUs.RateUsManager>(),
             factory.AsPersistent<QuestsGroupLockManager>(),
             factory.AsPersistent<Tutorial.TutorialManager>(),

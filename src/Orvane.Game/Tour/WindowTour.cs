@@ -36,6 +36,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("item-panel", () => TapItem());
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
+        await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await File.WriteAllLinesAsync(

@@ -12,6 +12,10 @@ public class M2ItemCupboard
     private readonly List<M2ItemCupboardSlot> _slots = [];
     private IM2CupboardItemReleaseProvider? _releaseProvider;
     private IM2CupboardSlotPurchaseNotifier? _purchaseNotifier;
+    private readonly SlotLockState _lockState = new();
+    private readonly SlotEmptyState _emptyState = new();
+    private readonly SlotBuyState _buyState;
+    private readonly SlotFilledState _filledState;
 
     public M2ItemCupboard(
         IConfigs configs,
@@ -24,6 +28,8 @@ public class M2ItemCupboard
         Conf = conf;
         _payment = payment;
         _itemFactory = itemFactory;
+        _buyState = new SlotBuyState(UnlockAction);
+        _filledState = new SlotFilledState(ReleaseAction);
         Init();
     }
 
@@ -118,13 +124,13 @@ public class M2ItemCupboard
     {
         var slot = _slots[index];
         if (!slot.Source.IsEmpty)
-            slot.Enter(M2CupboardSlotState.Filled, () => ReleaseAction(slot));
+            slot.Enter(_filledState);
         else if (slot.IsUnlock)
-            slot.Enter(M2CupboardSlotState.Empty, null);
+            slot.Enter(_emptyState);
         else if (index == 0 || _slots[index - 1].IsUnlock)
-            slot.Enter(M2CupboardSlotState.Buy, () => UnlockAction(slot));
+            slot.Enter(_buyState);
         else
-            slot.Enter(M2CupboardSlotState.Lock, null);
+            slot.Enter(_lockState);
     }
 
     private void UnlockAction(M2ItemCupboardSlot slot)

@@ -15,6 +15,7 @@ public enum M2CupboardSlotState
 public class M2ItemCupboardSlot(ConfM2ItemCupboardSlot conf)
 {
     private Action? _stateAction;
+    private string _buyQuestionText = "";
 
     public ConfM2ItemCupboardSlot Conf { get; } = conf;
 
@@ -24,25 +25,44 @@ public class M2ItemCupboardSlot(ConfM2ItemCupboardSlot conf)
 
     public M2CupboardSlotState State { get; private set; }
 
-    public string ItemIcon { get; private set; } = "";
+    public string ItemIcon { get; internal set; } = "";
 
-    public bool IsUnlockState { get; private set; }
+    public bool IsUnlockState { get; internal set; }
 
-    public bool IsBuyState { get; private set; }
+    public bool IsBuyState { get; internal set; }
 
-    public string BuyQuestionText { get; set; } = "";
+    public string BuyQuestionText
+    {
+        get => _buyQuestionText;
+        set
+        {
+            _buyQuestionText = value;
+            Changed?.Invoke();
+        }
+    }
 
     public string Cost { get; private set; } = "";
 
+    /// <summary>Raised after the slot entered a state, so that views bound to it read it again.</summary>
+    public event Action? Changed;
+
     public void InvokeStateAction() => _stateAction?.Invoke();
 
-    internal void Enter(M2CupboardSlotState state, Action? action)
+    internal void Reset(M2CupboardSlotState state)
     {
         State = state;
-        _stateAction = action;
+        _stateAction = null;
+        ItemIcon = "";
+        IsUnlockState = false;
+        IsBuyState = false;
         Cost = Conf.price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        IsBuyState = state == M2CupboardSlotState.Buy;
-        IsUnlockState = state is M2CupboardSlotState.Empty or M2CupboardSlotState.Filled;
-        ItemIcon = state == M2CupboardSlotState.Filled && Source.Item is { } item ? M2Extensions.EnsureIcon(item) : "";
+    }
+
+    internal void SetAction(Action action) => _stateAction = action;
+
+    internal void Enter(SlotState state)
+    {
+        state.Enter(this);
+        Changed?.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.M2;
@@ -15,6 +16,47 @@ public class M2ModesManager : IDisposable
     }
 
     public IReadOnlyList<M2BaseModeManager> List => _list;
+
+    /// <summary>The game's two modes over the player's field: the Midas mode first, the ultra mode second.</summary>
+    public static M2ModesManager Create(
+        IConfigs configs,
+        ITimeProvider time,
+        M2FieldItemPersistent field,
+        ConfM2E confM2E,
+        M2RandomGenerator m2Random
+    )
+    {
+        var generators = Required<ConfCoreGeneratorList>(configs, "@orders/core_generators");
+        var modes = new M2ModesManager();
+        modes.AddManager(
+            new M2MidasModeManager(
+                configs,
+                time,
+                confM2E,
+                m2Random,
+                Required<ConfMidasModeSettings>(configs, "@m2/midas_mode/midas_mode"),
+                generators
+            )
+        );
+        modes.AddManager(
+            new M2UltraModeManager(
+                Required<ConfUltraModeSettings>(configs, "@m2/ultra_mode"),
+                generators,
+                configs,
+                time,
+                modes,
+                field,
+                confM2E,
+                m2Random
+            )
+        );
+        return modes;
+    }
+
+    public void AddManager(M2BaseModeManager manager) => _list.Add(manager);
+
+    private static T Required<T>(IConfigs configs, string id)
+        where T : ConfBase => configs.Find<T>(id) ?? throw new InvalidOperationException("Invalid config " + id);
 
     public void Add(EnumM2Mode mode, EnumM2ModeSource source, uint duration) =>
         GetManager(mode)?.Add(GetNextId(), source, duration);

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// Connects the cupboard to a shown board: items dropped on the cupboard button are stored, items taken out land on
+/// a free cell, and a slot the player cannot pay for says so.
+/// </summary>
+public sealed class BoardCupboard(
+    M2ItemCupboard cupboard,
+    UIM2Screen screen,
+    ConfUIM2MainLocalization texts,
+    Func<M2DragContext, bool> isOverCupboard
+) : IM2CupboardItemReleaseProvider, IM2CupboardSlotPurchaseNotifier, IM2EndDragValidator, IDisposable
+{
+    private readonly List<M2Pos> _attached = [];
+
+    /// <summary>The cells of items taken out while the cupboard was open, for their landing animation.</summary>
+    public IReadOnlyList<M2Pos> Attached => _attached;
+
+    public static BoardCupboard Attach(IFactory factory, UIM2Screen screen, M2E board, ConfUIM2MainLocalization texts)
+    {
+        var cupboard = factory.Get<M2ItemCupboard>();
+        var connection = new BoardCupboard(cupboard, screen, texts, context =>
+            screen.CupboardTarget?.IsDragOver(context, board) == true
+        );
+        cupboard.SetReleaseProvider(connection);
+        cupboard.SetPurchaseNotifier(connection);
+        board.RegisterEndDragValidator(connection);
+        return connection;
+    }
+
+    public bool TryM2CupboardReleaseItem(IM2Item item, EnumM2FieldLayer layer)
+    {
+        if (screen.M2E is not { } board)
+            return false;
+        var from = screen.CupboardTarget?.WorldCenter ?? Vector3.Zero;
+        if (M2Extensions.ExecuteExternalToFiledBhv(board, item, layer, from, out var to))
+        {
+            _attached.Add(to);
+            return true;
+        }
+        screen.ShowMessage(texts.message_full_field, M2Pos.None);
+        return false;
+    }
+
+    public void OnM2CupboardSlotPurchased(ItemAmount price) { }
+
+    public void OnM2CupboardSlotPurchaseFailed(ItemAmount price, bool canSpend) =>
+        screen.ShowMessage(texts.not_enough, M2Pos.None);
+
+    /// <summary>False when the drop went into the cupboard, or was refused there; the board then does nothing more.</summary>
+    public bool TryValidateEndDrag(M2DragContext context)
+    {
+        if (!isOverCupboard(context) || screen.M2E is not { } board)
+            return true;
+        var item = board.FieldItem.At(context.Layer, context.StartGridPos);
+        if (item is null || !M2Extensions.CanPutIntoInventory(item, board))
+        {
+            screen.ShowMessage(texts.message_non_inventory_item, context.StartGridPos);
+            return true;
+        }
+        if (!cupboard.TryCapture(item, context.Layer))
+        {
+            screen.ShowMessage(texts.message_full_inventory, context.StartGridPos);
+            return true;
+        }
+        board.Deselect();
+        M2Extensions.ExecuteDeleteItemBhv(board, context.StartGridPos);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        cupboard.RemoveReleaseProvider();
+        cupboard.RemovePurchaseNotifier();
+    }
+}
