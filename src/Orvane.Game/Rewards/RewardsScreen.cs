@@ -8,36 +8,21 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Rewards;
 
-/// <summary>The reward window's screen: lays out a cell for each reward, fades out and launches the rewards.</summary>
+/// <summary>The reward window's screen: its reward list shows a widget for each reward; it fades out and launches them.</summary>
 public sealed class RewardsScreen : UIScreen
 {
-    public const string RewardCellTemplate = "common/reward_cell";
-
     public CanvasGroup? RootCanvasGroup;
     public CanvasGroup? BackplateCanvasGroup;
-    public Node? RewardsRow;
-    public Node? BigRewardRow;
+    public RewardsWidgetView? RewardsList;
 
-    private readonly List<(Node Cell, ItemAmount Reward)> _cells = [];
+    /// <summary>The shown rewards' widgets, in the order they stand.</summary>
+    public IReadOnlyList<AbstractRewardWidget> GetRewardsWidgets() => RewardsList?.RewardViews ?? [];
 
-    /// <summary>The shown rewards' cells, in the order they stand.</summary>
-    public IReadOnlyList<(Node Cell, ItemAmount Reward)> GetRewardsWidgets() => _cells;
-
-    public void Show(RewardsWindow window)
+    /// <summary>Binds the window; the reward templates come from the window's own map when it names them.</summary>
+    public void Show(RewardsWindow window, ConfUIWindowItemsPrefab prefabs)
     {
+        RewardsList?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(prefabs));
         Node.GetComponent<RewardsWindowViewModelHolder>()?.SetViewModel(window, false);
-        var row = window.IsSingleBigReward.Value && BigRewardRow is not null ? BigRewardRow : RewardsRow;
-        if (row is null || World is not { } world)
-            return;
-        var configs = Factory.Get<IConfigs>();
-        foreach (var reward in window.Rewards.Value)
-        {
-            var cell = world.Assets.Instantiate(RewardCellTemplate, row);
-            if (world.Assets.Sprite(Icon(configs, reward.ProtoId)) is { } sprite)
-                cell.Find("Icon")!.GetComponent<Image>()!.Sprite = sprite;
-            cell.Find("Amount")!.GetComponent<Text>()!.Value = "x" + reward.Amount;
-            _cells.Add((cell, new ItemAmount { proto_id = reward.ProtoId, amount = reward.Amount }));
-        }
     }
 
     /// <summary>Fades both layers out together; at once when the template has neither.</summary>
@@ -60,13 +45,14 @@ public sealed class RewardsScreen : UIScreen
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, Node.DestroyToken);
         Hide(linked.Token, 0.35f).Forget();
-        if (_cells.Count == 0)
+        var widgets = GetRewardsWidgets();
+        if (widgets.Count == 0)
             return;
-        var flights = _cells.Select(c =>
+        var flights = widgets.Select(w =>
             RewardsVFX.FlyRewards(
                 Factory,
-                [c.Reward],
-                CellPoint(c.Cell),
+                [new ItemAmount { proto_id = w.ProtoId, amount = w.Amount }],
+                CellPoint(w.Node),
                 EnumRewardPathSourceType.Default,
                 EnumFlyRewardContext.CompleteQuest,
                 targetResolver
@@ -77,9 +63,4 @@ public sealed class RewardsScreen : UIScreen
 
     private static Vector3 CellPoint(Node cell) =>
         cell.GetComponent<RectTransform>() is { } rect ? new Vector3(rect.WorldRect.Center, 0) : cell.Position;
-
-    private static string Icon(IConfigs configs, uint protoId) =>
-        configs.Find<ProtoItem>(protoId)?.icon is { Length: > 0 } icon
-            ? icon
-            : configs.Find<ProtoM2Item>(protoId)?.skin.EnsureIcon() ?? "";
 }

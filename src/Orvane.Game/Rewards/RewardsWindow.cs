@@ -77,7 +77,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             window.CloseImmediately();
             return null;
         }
-        window.Fill(builder, conf.localization as ConfUIRewardsWindowLocalization ?? new());
+        window.Fill(builder, conf);
         if (builder.Autoplay)
             window.PlaySequence();
         return window;
@@ -114,8 +114,9 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         await sequencer.Run(linked.Token);
     }
 
-    private void Fill(RewardWindowBuilder builder, ConfUIRewardsWindowLocalization texts)
+    private void Fill(RewardWindowBuilder builder, ConfUIRewardsWindow conf)
     {
+        var texts = conf.localization as ConfUIRewardsWindowLocalization ?? new();
         Title.Value = string.IsNullOrEmpty(builder.Title) ? texts.title : builder.Title;
         Description.Value = builder.Description ?? "";
         HasDescription.Value = Description.Value.Length > 0;
@@ -134,7 +135,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         FlyRewardsToOverlayCounters = builder.FlyRewardsToOverlayCounters;
         ShowFlyingRewards = builder.ShowFlyingRewards;
         LaunchCallback = builder.LaunchCallback;
-        Screen?.Show(this);
+        Screen?.Show(this, conf.event_items_prefab_map);
     }
 
     private static string Cancelled(string when, CancellationToken token, RewardWindowBuilder builder) =>

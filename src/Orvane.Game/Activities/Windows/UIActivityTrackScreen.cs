@@ -2,23 +2,21 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Milestones;
-using Orvane.Game.Quests;
+using Orvane.Game.UIComponents.Milestones;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Activities;
 
 /// <summary>
-/// The main screen of a score event: the time left, the score, the reward track with what each milestone pays, and
-/// the button that collects every reward the score has unlocked.
+/// The main screen of a score event: the time left, the score, and the milestone bar of the reward track, which runs
+/// up to the score and pays each milestone it reaches; the button collects whatever the bar has not reached yet.
 /// </summary>
-public sealed class UIActivityTrackScreen : ActivitySimpleScreen
+public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
 {
-    public const string CellTemplate = "liveops/festival/track_cell";
-
     public Text? TimeLeft;
     public Text? ScoreText;
-    public Node? Track;
     public Button? ClaimButton;
 
     [Inject]
@@ -33,14 +31,20 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen
     [Inject]
     private ITimeProvider _time = null!;
 
-    private readonly List<Node> _cells = [];
     private long _shownSecond = -1;
+
+    /// <summary>The milestones of the bar, from the mark of the last prize taken.</summary>
+    public Property<ProgressBarWithMilestonesParams> TrackParams { get; } = new();
+
+    /// <summary>The score the bar runs to.</summary>
+    public Property<uint> TrackScore { get; } = new();
 
     public override void Init(IFactory factory, IReadOnlyList<object>? deps)
     {
         base.Init(factory, deps);
         _score.OnScoreUpdate += OnScoreUpdate;
         BuildTrack();
+        Node.GetComponent<UIActivityTrackScreenHolder>()?.SetViewModel(this, false);
         Refresh();
     }
 
@@ -48,6 +52,8 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen
     public void Click_Claim()
     {
         _milestones.ClaimAll();
+        foreach (var (milestone, model) in _milestones.Milestones.Zip(TrackParams.Value?.Rewards ?? []))
+            model.SetReceivedState(milestone.State == EnumActivityRewardState.CLAIMED);
         Refresh();
     }
 
@@ -62,42 +68,63 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen
     {
         if (_score is not null)
             _score.OnScoreUpdate -= OnScoreUpdate;
+        if (TrackParams.Value is { } track)
+            track.OnRewardClaimed -= OnMilestoneReached;
     }
 
     private void OnScoreUpdate(long score) => Refresh();
 
+    // The bar starts from the last prize taken, so that it runs over every prize the score has won since.
     private void BuildTrack()
     {
-        if (Track is null || World is not { } world)
-            return;
+        var milestones = new List<ProgressBarMilestoneViewModel>();
+        long mark = 0;
+        long taken = 0;
         foreach (var milestone in _milestones.Milestones)
         {
-            var cell = world.Assets.Instantiate(CellTemplate, Track);
-            var icon = QuestsExtensions.GetIconForQuestWindow(milestone.GivenItem, _configs);
-            if (world.Assets.Sprite(icon) is { } sprite)
-                cell.Find("Prize/Icon")!.GetComponent<Image>()!.Sprite = sprite;
-            cell.Find("Prize/Amount")!.GetComponent<Text>()!.Value = "x" + milestone.GivenItem.amount;
-            _cells.Add(cell);
+            mark += milestone.UnlockPrice;
+            var model = new ProgressBarMilestoneViewModel(
+                _configs,
+                ToScores(mark),
+                milestone.GivenItem,
+                ProgressBarMilestoneViewModel.DefaultPositionWeight
+            );
+            if (milestone.State == EnumActivityRewardState.CLAIMED)
+            {
+                model.SetReceivedState(true);
+                taken = mark;
+            }
+            milestones.Add(model);
         }
+        var track = new ProgressBarWithMilestonesParams(milestones, ToScores(taken));
+        track.OnRewardClaimed += OnMilestoneReached;
+        TrackParams.Value = track;
     }
+
+    /// <summary>The bar reached a milestone: its prize is paid now, before its icons fly.</summary>
+    private void OnMilestoneReached(int index)
+    {
+        if (index < _milestones.Milestones.Count && _milestones.Milestones[index].Claim())
+        {
+            if (index == _milestones.Milestones.Count - 1 && !_milestones.Proto.loop)
+                _milestones.Activity.ChangeState(EnumActivityState.FINISH);
+        }
+        Refresh();
+    }
+
+    private static uint ToScores(long value) => (uint)Math.Clamp(value, 0, uint.MaxValue);
 
     private void Refresh()
     {
+        TrackScore.Value = ToScores(_score.Score);
         var track = _milestones.Milestones;
         long mark = 0;
         long? next = null;
-        for (var i = 0; i < track.Count && i < _cells.Count; i++)
+        foreach (var milestone in track)
         {
-            mark += track[i].UnlockPrice;
-            var state = track[i].State;
-            if (state == EnumActivityRewardState.LOCK)
+            mark += milestone.UnlockPrice;
+            if (milestone.State == EnumActivityRewardState.LOCK)
                 next ??= mark;
-            _cells[i].Find("Mark")!.GetComponent<Text>()!.Value =
-                state == EnumActivityRewardState.CLAIMED ? "Taken" : mark.ToString(CultureInfo.InvariantCulture);
-            var prize = _cells[i].Find("Prize")!;
-            var tint = state == EnumActivityRewardState.LOCK ? new Color(1, 1, 1, 0.6f) : Color.White;
-            foreach (var graphic in prize.GetComponentsInChildren<Graphic>(includeInactive: true))
-                graphic.Color = tint;
         }
         if (ScoreText is not null)
             ScoreText.Value = next is { } goal
@@ -128,3 +155,6 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen
         return $"{span.Minutes}m {span.Seconds}s";
     }
 }
+
+/// <summary>The score event screen's holder, through which its milestone bar binds the screen.</summary>
+public sealed class UIActivityTrackScreenHolder : ModelHolder<UIActivityTrackScreen>;

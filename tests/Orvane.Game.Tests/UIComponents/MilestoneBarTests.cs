@@ -1,0 +1,83 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy;
+using Orvane.Game.UIComponents.Milestones;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.UIComponents;
+
+public sealed class MilestoneBarTests
+{
+    private const string Energy = "@item/stocks/energy";
+    private const string Gem = "@item/stocks/gem";
+
+    private static (TestGame Game, UIActivityTrackScreen Screen, ProgressBarWithMilestones Bar) OpenFestival()
+    {
+        var game = TestGame.New();
+        var icon = game.Live<UIActivityLobbyIconVisibility>().Single();
+        game.TapNode(icon.Node.Find("Pivot")!);
+        var screen = (UIActivityTrackScreen)game.Window<ActivitySimpleWindow>()!.Screen!;
+        return (game, screen, screen.Node.GetComponentInChildren<ProgressBarWithMilestones>()!);
+    }
+
+    private static void EarnCoins(TestGame game, long amount)
+    {
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(new EventDebug().ToEconomics());
+        transaction.Add(ConfigHash.NumericId("@item/stocks/coin"), amount);
+    }
+
+    [Fact]
+    public void The_festival_bar_places_its_milestones_by_weight_and_maps_scores_section_by_section()
+    {
+        var (game, _, bar) = OpenFestival();
+        using var _ = game;
+        // Four equal weights, marks at 20, 60, 120 and 200 coins, a marker gap of 0.05 and straight density curves.
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], bar.RewardNormalizedPositions);
+        Assert.Equal(4, bar.RewardsWidgets.Count);
+        Assert.Equal(0.1125f, bar.ScoresToBarFillPosition(10), 4);
+        Assert.Equal(0.375f, bar.ScoresToBarFillPosition(40), 4);
+        Assert.Equal(0.525f, bar.ScoresToBarFillPosition(60), 4);
+        Assert.Equal(1f, bar.ScoresToBarFillPosition(200));
+        foreach (var score in new[] { 1, 19, 20, 21, 59, 60, 90, 119, 150, 199 })
+            Assert.Equal(score, bar.BarPositionToScores(bar.ScoresToBarFillPosition(score)));
+    }
+
+    [Fact]
+    public void A_run_past_every_mark_pays_each_milestone_once_the_last_one_too()
+    {
+        var (game, screen, bar) = OpenFestival();
+        using var _ = game;
+        var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)!;
+        var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
+        EarnCoins(game, 230);
+        Assert.True(game.RunReal(() => bar.IsAnimating.Value, 5));
+        Assert.True(game.RunReal(() => !bar.IsAnimatingProgressOrMilestones && !bar.IsAnimating.Value, 30));
+
+        var track = screen.TrackParams.Value.Rewards;
+        Assert.All(track, m => Assert.True(m.IsRewardReceivedValue));
+        Assert.Equal(200u, screen.TrackParams.Value.CurrentScores);
+        Assert.Equal(1f, bar.ProgressBarFillValue.Value);
+        Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
+        Assert.All(festival.FindImplementation<ActivityMilestones>()!.Milestones, m =>
+            Assert.Equal(EnumActivityRewardState.CLAIMED, m.State)
+        );
+    }
+
+    [Fact]
+    public void Scores_held_for_flying_icons_wait_until_they_land()
+    {
+        var (game, _, bar) = OpenFestival();
+        using var _ = game;
+        bar.HoldAmountForFlyVfx(40);
+        EarnCoins(game, 50);
+        Assert.Equal(10u, bar.ReadyAnimateToValue);
+        bar.TriggerFlyStart(0, 40);
+        Assert.Equal(10u, bar.ReadyAnimateToValue);
+        bar.TriggerFlyFinish(0, 40);
+        Assert.Equal(50u, bar.ReadyAnimateToValue);
+    }
+}
