@@ -52,15 +52,19 @@ public static class ActivityBindings
         );
         factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
         factory.BindCreator<ActivityManager>(() =>
-            new ActivityManager(
+        {
+            var manager = new ActivityManager(
                 factory.Get<IActivityScheduleSource>(),
                 factory.Get<IConfigs>(),
                 factory,
                 factory.Get<ITimeProvider>(),
                 conf => CheckCondition(factory, conf),
                 factory.Get<ActivityPartRegistry>()
-            )
-        );
+            );
+            var save = factory.Get<CustomSaveController>();
+            manager.UseLocalCache(save.LocalCache, () => save.Controller.PlayerId);
+            return manager;
+        });
         factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
     }
 

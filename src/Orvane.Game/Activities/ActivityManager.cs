@@ -28,6 +28,9 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     private readonly List<IActivity> _scratch = [];
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
     private uint _lastId;
+    private DataActivityLocal _localData = new();
+    private Saves.LocalCacheFiles? _localCache;
+    private Func<ulong> _playerId = () => 0;
 
     public ActivityManager(
         IActivityScheduleSource scheduleSource,

@@ -17,10 +17,15 @@ public partial class ActivityManager
         var byId = RestoreActivities(dataGame);
         SortByPriority();
         _parts.RemoveAll(p => p.Activity.State == EnumActivityState.ARCHIVE);
+        var cache = ReadLocalCache();
         LoadBeforePersistentPart(dataGame);
         foreach (var part in _parts)
+        {
             if (part is IActivityPersistentPart persistent)
                 persistent.Load(dataGame);
+            if (cache is not null && part is IActivityLocalPersistentPart local)
+                local.Load(cache);
+        }
         foreach (var part in _parts)
             if (part is IActivityAfterLoadPart after)
                 after.AfterLoad();
@@ -51,9 +56,38 @@ public partial class ActivityManager
                 }
             );
         SaveBeforePersistentPart(dataGame);
+        _localData = new DataActivityLocal();
         foreach (var part in _parts)
+        {
             if (part is IActivityPersistentPart persistent)
                 persistent.Save(dataGame);
+            if (part is IActivityLocalPersistentPart local)
+                local.Save(_localData);
+        }
+        if (_localCache is { } cache)
+        {
+            _localData.cache_key = _playerId();
+            cache.SaveLocalCache(_localData);
+        }
+    }
+
+    /// <summary>Where local persistent parts keep their rows: a cache file beside the save, kept per player.</summary>
+    public void UseLocalCache(Saves.LocalCacheFiles cache, Func<ulong> playerId)
+    {
+        _localCache = cache;
+        _playerId = playerId;
+    }
+
+    // The cache counts only for the player it was written for.
+    private DataActivityLocal? ReadLocalCache()
+    {
+        if (_localCache is not { } files || !files.HasLocalCache<DataActivityLocal>())
+            return null;
+        if (!files.LoadLocalCache<DataActivityLocal>(out var cached) || cached is null)
+            return null;
+        var counts = cached.cache_key == _playerId();
+        _log.Info("Activity Local Cache: " + counts);
+        return counts ? cached : null;
     }
 
     /// <summary>Runs before the parts load; the game's manager reads its own rows here.</summary>

@@ -75,6 +75,14 @@ public interface IActivityPersistentPart
     void Save(DataGame dataGame);
 }
 
+/// <summary>Keeps rows in the per-player local cache beside the save, not in the player state.</summary>
+public interface IActivityLocalPersistentPart
+{
+    void Load(DataActivityLocal data);
+
+    void Save(DataActivityLocal data);
+}
+
 /// <summary>Runs right after every persistent part has loaded.</summary>
 public interface IActivityAfterLoadPart
 {

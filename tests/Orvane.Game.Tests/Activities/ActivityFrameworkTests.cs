@@ -158,3 +158,34 @@ public sealed class ActivityFrameworkTests
         Assert.Equal([1u], schedule.Items.Select(i => i.Id));
     }
 }
+
+public class ActivityLocalCacheTests
+{
+    private static string CacheFile(TestGame game) =>
+        Directory
+            .GetFiles(
+                game.DataFolder,
+                Orvane.Game.Saves.LocalCacheFiles.FileName(typeof(DataActivityLocal)),
+                SearchOption.AllDirectories
+            )
+            .Single();
+
+    [Fact]
+    public void The_local_cache_is_written_for_the_player_and_one_of_another_player_is_replaced()
+    {
+        using var game = TestGame.OnBoard();
+        var save = game.Factory.Get<Orvane.Game.Saves.CustomSaveController>();
+        save.SaveLocal();
+        var cache = save.LocalCache;
+        Assert.True(cache.LoadLocalCache<DataActivityLocal>(out var written));
+        Assert.Equal(save.Controller.PlayerId, written!.cache_key);
+
+        cache.SaveLocalCache(new DataActivityLocal { cache_key = save.Controller.PlayerId + 1 });
+        game.Restart();
+        var again = game.Factory.Get<Orvane.Game.Saves.CustomSaveController>();
+        again.SaveLocal();
+        Assert.True(again.LocalCache.LoadLocalCache<DataActivityLocal>(out var replaced));
+        Assert.Equal(again.Controller.PlayerId, replaced!.cache_key);
+        Assert.True(File.Exists(CacheFile(game)));
+    }
+}
