@@ -84,6 +84,7 @@ public static class Launcher
     // The tour is a developer's tool: it walks the real window like a player and quits when it is done.
     private static async Task<int> Tour(World world, Task started, string folder)
     {
+        await WindowTour.AcceptAgreement(world, started, folder);
         await started;
         var state = world.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
         try

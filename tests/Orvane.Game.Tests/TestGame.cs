@@ -294,11 +294,26 @@ public sealed class TestGame : IDisposable
         Log.LogWriter = new CollectingLog(_errors);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer)), 600);
+        var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer));
+        AcceptAgreementIfAsked(start);
+        _host.Run(start, 600);
         _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
         if (_state.IsFatalStopped)
             throw new InvalidOperationException("the game stopped at start: " + string.Join("; ", _errors));
         _host.Step(10);
+    }
+
+    // A new player is asked to accept the terms before the start-up goes on, and taps Accept as a player would.
+    private void AcceptAgreementIfAsked(Task start)
+    {
+        _host.RunUntil(
+            () => start.IsCompleted || Live<Orvane.Game.Shell.Windows.AgreementViewModelHolder>().Any(),
+            600
+        );
+        if (start.IsCompleted)
+            return;
+        _host.Step(30);
+        TapNode(Live<Orvane.Game.Shell.Windows.AgreementViewModelHolder>().First().Node, "Accept");
     }
 
     private Vector2 ScreenOfCell((int x, int y) cell)

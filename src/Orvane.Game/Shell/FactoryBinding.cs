@@ -76,6 +76,7 @@ public static class FactoryBinding
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
         PlayerSettings.SettingsBindings.Bind(factory);
+        Windows.ShellWindowsBindings.Bind(factory);
     }
 
     private static void BindConfigs(IFactory factory, ShippedContent content)

@@ -19,6 +19,8 @@ public abstract class MainGameLoopBase : IGameLoop
     private readonly List<Action> _disposable = [];
     private bool _isReady;
     private bool _disposed;
+    private Tween? _loadingProgressTween;
+    private float _loadingProgress;
     protected IFactory? _factory;
 
     [Inject]
@@ -106,6 +108,7 @@ public abstract class MainGameLoopBase : IGameLoop
         var splash = await OpenSplash(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        IProgress<float> progress = new SplashProgress(splash.RefreshExtFileProgress);
         factory.Inject(this);
         await Content.ContentDelivery.StartAsync(cancellationToken);
         if (cancellationToken.IsCancellationRequested)
@@ -129,7 +132,12 @@ public abstract class MainGameLoopBase : IGameLoop
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
         Sessions.SessionBindings.Start(factory);
+        FillProgress(progress, 0.35f);
         factory.Get<Support.ITechSupport>().Init();
+        await factory.Get<Windows.AgreementManager>().CheckAgreements(cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        FillProgress(progress, 0.75f);
         ActivityBindings.Start(factory);
         factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
         if (cancellationToken.IsCancellationRequested)
@@ -147,25 +155,50 @@ public abstract class MainGameLoopBase : IGameLoop
         Pendings.PendingsIntegration.Start(factory, _updateManager);
         Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
         UIComponents.WidgetBindings.Start(factory);
+        FillProgress(progress, 0.95f);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         if (cancellationToken.IsCancellationRequested)
             return;
         factory.Get<Migrations.ClientMigrations>().AsyncApply();
         Version.VersionBindings.CheckInBackground(factory);
-        splash?.Close();
+        splash.Close();
         factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
         _isReady = true;
         OnReady(factory);
     }
 
-    private static async Task<ILoadingSplash?> OpenSplash(IFactory factory, CancellationToken token)
+    private static async Task<Windows.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)
     {
-        if (factory.Find<ILoadingSplash>() is not { } splash)
-            return null;
-        splash.Open();
+        using var timer = new ProfilingTimer("Open LoadingSplashWindow");
+        var splash = Windows.LoadingSplashWindow.OpenSync(factory);
+        splash.Initialize();
         await World.Current!.Waits.NextFrame(token);
         return splash;
+    }
+
+    /// <summary>Eases the splash's bar from the value reached so far to the target over a short animation.</summary>
+    protected void FillProgress(IProgress<float>? progress, float value)
+    {
+        if (_loadingProgressTween is { IsAlive: true })
+            _loadingProgressTween.Kill();
+        if (World.Current is not { } world)
+            return;
+        _loadingProgressTween = world.Tweens.Play(
+            new ValueTween<float>(_loadingProgress, value, LoadingProgressSeconds, float.Lerp, v =>
+            {
+                _loadingProgress = v;
+                progress?.Report(v);
+            })
+        );
+    }
+
+    public const float LoadingProgressSeconds = 0.3f;
+
+    /// <summary>Hands each value to the splash at once, on the loop's own thread.</summary>
+    private sealed class SplashProgress(Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => report(value);
     }
 
     private void LoadConfigs(IFactory factory)
@@ -192,14 +225,6 @@ public abstract class MainGameLoopBase : IGameLoop
             throw;
         }
     }
-}
-
-/// <summary>The loading splash shown while the start-up runs.</summary>
-public interface ILoadingSplash
-{
-    void Open();
-
-    void Close();
 }
 
 /// <summary>Local saves of the player state, as the loop uses them.</summary>

@@ -28,6 +28,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     {
         Directory.CreateDirectory(folder);
         await Step("lobby", () => Task.CompletedTask);
+        await Step("loading", ShowLoading, back: true);
+        await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), back: true);
+        await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
+        await Step("comic-storm", () => TapComic(2), back: true);
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
         await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"), back: true);
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
@@ -74,6 +78,54 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private const string Coin = "@item/stocks/coin";
+
+    private async Task TapComic(int taps)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            await TapNamed(TopWindow(), "Backdrop");
+            await world.Waits.Frames(Settle / 2);
+        }
+    }
+
+    // The loading window of a start that has to download content first, as a player on a slow line sees it.
+    private Task ShowLoading()
+    {
+        var loading = Shell.Windows.LoadingSplashWindow.OpenSync(factory);
+        loading.Initialize();
+        loading.SetLoadSize(48 * 1024 * 1024);
+        loading.SetLoadProgressText("MB", "{0} of {1}");
+        loading.RefreshLoadProgress(0.62f);
+        loading.Progress.Value = 0.62f;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// The first start asks for the terms before the game is ready: the walk takes its picture and accepts, as a
+    /// new player does, so that the start-up can go on.
+    /// </summary>
+    public static async Task AcceptAgreement(World world, Task started, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Node? agreement = null;
+        while (!started.IsCompleted && agreement is null)
+        {
+            await world.Waits.NextFrame();
+            agreement = world
+                .ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Shell.Windows.AgreementViewModelHolder>())
+                .FirstOrDefault(h => !h.IsDestroyed)
+                ?.Node;
+        }
+        if (agreement is null)
+            return;
+        await world.Waits.Frames(Settle);
+        await world.Screen.CaptureNextFrame(Path.Combine(folder, "00-agreement.png"));
+        var accept = agreement.FindDeep("Accept") ?? throw new InvalidOperationException("the agreement has no Accept");
+        var at = world.Camera.WorldToScreen(new Vector3(accept.GetComponent<RectTransform>()!.WorldRect.Center, 0));
+        world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, at));
+        await world.Waits.NextFrame();
+        world.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, at));
+    }
 
     private Node TopWindow() =>
         OpenWindows().LastOrDefault()?.Visuals ?? throw new InvalidOperationException("no window is open");

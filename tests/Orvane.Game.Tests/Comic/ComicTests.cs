@@ -1,0 +1,45 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Comic;
+using Orvane.Game.Tests.Sounds;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Tests.Comic;
+
+public sealed class ComicTests
+{
+    [Fact]
+    public void The_intro_comic_shows_a_slide_a_tap_with_its_sound_and_closes_after_the_last()
+    {
+        using var game = TestGame.New();
+        var device = new FakeSoundDevice();
+        game.Host.World.Audio = device;
+        var closed = 0;
+        var task = UIComixWindow.OpenAsync(game.Factory, () => closed++);
+        var screen = game.Host.Run(task, 300).Screen!;
+        game.Host.Step(40);
+
+        var shown = new List<string>();
+        for (var tap = 0; tap < 6; tap++)
+        {
+            shown.Add(ShownSlide(screen));
+            game.TapNode(screen.Node, "Backdrop");
+        }
+        Assert.Equal(["Slide1", "Slide2", "Slide3", "Slide4", "Slide5", "Slide6"], shown);
+        // The tap on the last slide closes the window, and the caller hears of it once.
+        game.Host.Step(60);
+        Assert.False(game.Factory.Get<UI>().Exists<UIComixWindow>());
+        Assert.Equal(1, closed);
+
+        var sounds = device.Voices.Select(v => v.Clip.Name).Where(n => n.StartsWith("sounds/comic/")).ToList();
+        Assert.Equal(6, sounds.Distinct().Count());
+        // The funnel hears of the comic before its first and its fourth slide, and never twice for one player.
+        var saved = new Orvane.Schema.DataGame();
+        game.Factory.Get<ProgressFunnelController>().Save(saved);
+        Assert.Equal(1, saved.progress_funnel.Count(r => r.step == (uint)EnumProgressFunnelStep.ComixSlide1));
+        Assert.Equal(1, saved.progress_funnel.Count(r => r.step == (uint)EnumProgressFunnelStep.ComixSlide2));
+    }
+
+    private static string ShownSlide(UIComixScreen screen) =>
+        string.Join(",", screen.Node.Find("Frame")!.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name));
+}
