@@ -98,7 +98,7 @@ public sealed partial class GameServerHub
     public Task<bool> CheckIdentityConflict(
         EnumClientIdentifier identity,
         string id,
-        MetaServerGateway.SavedGameResult found
+        MetaServerIntegration.SavedGameResult found
     )
     {
         try

@@ -45,7 +45,7 @@ public sealed partial class GameServerHub : IDisposable
         IsFake = !Settings.SERVER_USE;
         var game = AddHttpAuthApi<GameServiceApi>(10);
         LoginGateway = new LoginGateway(IsFake, game, saveController, clientInfo);
-        MetaServer = new MetaServerGateway(game, LoginGateway, IsFake, _shutdown.Token, null) { Logger = _log };
+        MetaServer = new MetaServerIntegration(game, LoginGateway, IsFake, _shutdown.Token, null) { Logger = _log };
         _rpcPreprocessor.AddPreprocessor(new RpcPreprocessorTicketAssigner(LoginGateway));
         _saveController.OnAttachedToServer += OnNewPlayer;
     }
@@ -59,7 +59,7 @@ public sealed partial class GameServerHub : IDisposable
 
     public LoginGateway LoginGateway { get; }
 
-    public MetaServerGateway MetaServer { get; }
+    public MetaServerIntegration MetaServer { get; }
 
     public bool HadSuccessfulLogin => _hadSuccessfulLogin.IsSet();
 

@@ -7,12 +7,12 @@ using IRpc = Orvane.Records.IRpc;
 
 namespace Orvane.Rpc;
 
-/// <summary>The server requests about the saved game as a whole: remote saves, restore, identities and the version check.</summary>
+/// <summary>The server requests about the saved game as a whole: remote saves, restore, attaching identities and the version check.</summary>
 public class MetaServerGateway : IRemoteSaveService<DataGame>
 {
     private readonly GameServiceApi _api;
     private readonly LoginGateway _loginGateway;
-    private readonly bool _isFake;
+    private protected readonly bool _isFake;
     private readonly CancellationToken _cancellation;
 
     public MetaServerGateway(
@@ -126,23 +126,6 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
             : new AddIdentityResult(null, rpc.rsp.status);
     }
 
-    /// <summary>Looks up the saved game an identity belongs to; sent without a session ticket.</summary>
-    public async Task<SavedGameResult> TryGetIdentity(EnumClientIdentifier idType, string id)
-    {
-        if (_isFake)
-            return new SavedGameResult(
-                new RpcClientError(ClientErrors.Exception, "No response from fake server"),
-                FindSavedGameStatus.NotFound,
-                null
-            );
-        var rpc = new FIND_SAVED_GAME();
-        (rpc.req.id_type, rpc.req.id_value) = (idType, id);
-        await _api.Begin(rpc).Call(CancellationToken.None);
-        return rpc.IsFailed()
-            ? new SavedGameResult(rpc.GetError(), FindSavedGameStatus.NotFound, null)
-            : new SavedGameResult(null, rpc.rsp.status, rpc.rsp.progress);
-    }
-
     public async Task<(IRpcError? Error, CHECK_CLIENT_VERSION.Response Response)> GetRecommendedVersion()
     {
         var rpc = new CHECK_CLIENT_VERSION();
@@ -228,28 +211,6 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         public bool IsOk() => rpc_error is null && restore_status == RestoreGameStatus.Success;
 
         public override string ToString() => rpc_error + ", " + restore_status;
-    }
-
-    /// <summary>What the lookup of a saved game by identity found.</summary>
-    public readonly record struct SavedGameResult(
-        IRpcError? rpc_error,
-        FindSavedGameStatus status,
-        ServerGameSummary? progress
-    )
-    {
-        public bool IsOk() => !rpc_error.IsFailed() && progress != null;
-
-        public override string ToString() =>
-            (rpc_error?.ToString() ?? "")
-            + ", "
-            + status
-            + ", progress: ["
-            + (
-                progress == null
-                    ? "null"
-                    : "other_player_id=" + progress.other_player_id + ", client_version=" + progress.client_version
-            )
-            + "]";
     }
 
     /// <summary>The outcome of attaching another identity to the player.</summary>
