@@ -66,16 +66,40 @@ var sheetSize = new Option<int>("--size")
     Description = "Pixels each sprite is fitted into",
     DefaultValueFactory = _ => 128,
 };
+var sheetChains = new Option<bool>("--chains")
+{
+    Description = "Draw the board's merge chains instead, one row each with the items' names",
+};
 var sheet = new Command("contact-sheet", "Draws every sprite of an art folder into one labelled PNG.")
 {
     sheetContent,
     sheetFolder,
     sheetOut,
     sheetSize,
+    sheetChains,
     fonts,
 };
 sheet.SetAction(result =>
 {
+    if (result.GetValue(sheetChains))
+    {
+        try
+        {
+            var items = Orvane.ContentBuild.Art.ContactSheet.WriteChains(
+                result.GetValue(sheetContent)!,
+                result.GetValue(sheetOut)!,
+                result.GetValue(fonts),
+                result.GetValue(sheetSize)
+            );
+            Console.WriteLine($"{items} chain items drawn into {result.GetValue(sheetOut)}");
+            return 0;
+        }
+        catch (ArgumentException error)
+        {
+            Console.Error.WriteLine($"contact sheet: {error.Message}");
+            return 2;
+        }
+    }
     var count = Orvane.ContentBuild.Art.ContactSheet.Write(
         result.GetValue(sheetContent)!,
         result.GetValue(sheetFolder)!,
