@@ -18,7 +18,7 @@ public sealed class OrderGenerationTests
         var rule = f.Get<M2MergeRule>();
         var cache = f.Get<M2ProtoCache>();
         var asked = new HashSet<string>();
-        for (uint level = 0; level <= 6; level++)
+        for (uint level = 0; level <= 10; level++)
         {
             var band = OrdersExtensions.GetValue(settings.sequence_max_difficulties, level)!;
             for (var seed = 1; seed <= 12; seed++)
@@ -48,8 +48,20 @@ public sealed class OrderGenerationTests
                 orders.Dispose();
             }
         }
-        // Every chain with a generator on the first board is asked for.
-        Assert.Equal(["@m2/sequences/fish", "@m2/sequences/flowers", "@m2/sequences/shells"], asked.Order());
+        // Every chain is asked for by the richest band.
+        Assert.Equal(
+            [
+                "@m2/sequences/bakes",
+                "@m2/sequences/boats",
+                "@m2/sequences/fish",
+                "@m2/sequences/flowers",
+                "@m2/sequences/ices",
+                "@m2/sequences/sand",
+                "@m2/sequences/shells",
+                "@m2/sequences/tea",
+            ],
+            asked.Order()
+        );
     }
 
     [Fact]
