@@ -8,6 +8,7 @@ namespace Orvane.UIKit.Tests.Views;
 public sealed class PanelScreen : IViewModel
 {
     public Property<bool> Flag { get; } = new();
+    public Property<bool> Other { get; } = new();
     public Property<int> Count { get; } = new();
     public Property<int> Max { get; } = new();
     public Property<int> Min { get; } = new();
