@@ -66,7 +66,10 @@ public static class ServerBindings
             GatewayConfigOf(factory),
             factory.Get<IRPCGatewayProvider>(),
             save.Controller,
-            new ClientInfo(),
+            new ClientInfoProvider(
+                () => factory.Find<Analytics.IAnalyticsPlayerProfile>(),
+                Shell.FactoryOptional.GetIfBound<IDeviceID>(factory) ?? new DeviceUUID()
+            ),
             factory.Get<GameServerHost>()
         );
         hub.AddHttpAuthApi<BillingServiceApi>(5);
@@ -82,19 +85,5 @@ public static class ServerBindings
         public void NotifyFailure(string failedUri) { }
 
         public void NotifySuccess(string successUri) { }
-    }
-
-    /// <summary>What a new player is registered with: no profile country or currency yet, and the device id.</summary>
-    private sealed class ClientInfo : IClientInfoProvider
-    {
-        private readonly DeviceUUID _device = new();
-
-        public string Country => "";
-
-        public string Currency => "";
-
-        public byte LanguageId => 0;
-
-        public string DeviceId => _device.DeviceId;
     }
 }
