@@ -52,15 +52,33 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, M2SoundMana
 
     public void SpawnFromItem(M2Pos from, M2Pos to) => Arc(to, fieldView.TileGrid.GridPosToUIPos(from));
 
+    /// <summary>Two items that could merge lean towards each other; a hint on one cell makes its item bob.</summary>
     public void Hint(M2Pos from, M2Pos to, float duration)
     {
-        if (Visual(from) is not { } visual)
+        if (duration <= 0)
             return;
+        if (from == to)
+        {
+            Nudge(from, new Vector3(0, 0.14f, 0), duration);
+            return;
+        }
         var direction = fieldView.TileGrid.GridPosToUIPos(to) - fieldView.TileGrid.GridPosToUIPos(from);
-        var nudge = direction.Length() > 0 ? Vector3.Normalize(direction) * 0.12f : Vector3.Zero;
+        if (direction.Length() <= 0)
+            return;
+        var nudge = Vector3.Normalize(direction) * 0.12f;
+        Nudge(from, nudge, duration);
+        Nudge(to, -nudge, duration);
+    }
+
+    private void Nudge(M2Pos pos, Vector3 offset, float duration)
+    {
+        if (Visual(pos) is not { } visual)
+            return;
         var sequence = new Sequence();
-        sequence.Append(Move3(visual, Vector3.Zero, nudge, duration / 2, v => visual.LocalPosition = v));
-        sequence.Append(Move3(visual, nudge, Vector3.Zero, duration / 2, v => visual.LocalPosition = v));
+        sequence.Append(Move3(visual, Vector3.Zero, offset, duration / 2, v => visual.LocalPosition = v));
+        sequence.Append(
+            Move3(visual, offset, Vector3.Zero, duration / 2, v => visual.LocalPosition = v).SetEase(Ease.OutBack)
+        );
         Run(visual, sequence);
     }
 

@@ -44,6 +44,9 @@ public sealed class UIM2Screen
 
     public M2DropTargetHighlightController? DropTargetHighlight { get; private set; }
 
+    /// <summary>What the hint and lesson scripts ask of this board.</summary>
+    public UIM2HintAndTutorial? Hints { get; private set; }
+
     public M2TickController? TickController { get; private set; }
 
     public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
@@ -133,6 +136,9 @@ public sealed class UIM2Screen
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
             .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
+        Hints = Node.AddComponent<UIM2HintAndTutorial>();
+        Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
+        StartIdleHints();
         CountForSessions(factory, M2E, Orders.Manager);
         TickController = new M2TickController(
             M2E,
@@ -143,6 +149,19 @@ public sealed class UIM2Screen
         );
         factory.Get<UpdateManager>().Add(TickController);
     }
+
+    /// <summary>The idle hint is a script; it runs while the board is open and stops with it.</summary>
+    private void StartIdleHints()
+    {
+        var node = new Node("IdleHints", Node);
+        var runner = node.AddComponent<Scripting.TRELKEmbraceGame>();
+        runner.TRELKModule = IdleHintModule;
+        runner.SelectedFuncName = IdleHintFunction;
+        runner.TRELKRun(null);
+    }
+
+    public const string IdleHintModule = "m2/hints";
+    public const string IdleHintFunction = "idle_hints";
 
     /// <summary>While an item is dragged no popup opens, and the cell it would merge on glows.</summary>
     private void ListenToDrags(IFactory factory, M2E board, Sprite? glow)
@@ -251,15 +270,35 @@ public sealed class UIM2Screen
         _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
     }
 
-    public void OnPointerDown(PointerEvent e) => M2E?.OnPointerDown(ToBoard(e));
+    public void OnPointerDown(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnPointerDown(ToBoard(e));
+    }
 
-    public void OnPointerUp(PointerEvent e) => M2E?.OnPointerUp(ToBoard(e));
+    public void OnPointerUp(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnPointerUp(ToBoard(e));
+    }
 
-    public void OnBeginDrag(PointerEvent e) => M2E?.OnBeginDrag(ToBoard(e));
+    public void OnBeginDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnBeginDrag(ToBoard(e));
+    }
 
-    public void OnDrag(PointerEvent e) => M2E?.OnDrag(ToBoard(e));
+    public void OnDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnDrag(ToBoard(e));
+    }
 
-    public void OnEndDrag(PointerEvent e) => M2E?.OnEndDrag(ToBoard(e));
+    public void OnEndDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnEndDrag(ToBoard(e));
+    }
 
     /// <summary>Closes the screen with its window; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
     public void Close()

@@ -16,11 +16,14 @@ public sealed class GameBindings : IUserBindings
 
     public Tutorial.TutorialScriptBindings Tutorial { get; } = new();
 
+    public BoardHintBindings Hints { get; } = new();
+
     public void Register(Types types)
     {
         Board.RegisterBegin(types);
         Orders.Register(types, Board);
         Board.RegisterEnd(types);
         Tutorial.Register(types, Board);
+        Hints.Register(types, Board, Tutorial.Focus);
     }
 }

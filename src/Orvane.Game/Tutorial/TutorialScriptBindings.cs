@@ -21,6 +21,9 @@ public sealed class TutorialScriptBindings
 
     private static IFactory? Factory => Orvane.Game.Scripting.TRELKIntegration.Factory;
 
+    /// <summary>The focus target's script type, for other vocabularies that hand out focus targets.</summary>
+    public ScriptCodec<TutorialFocusTarget?> Focus { get; private set; } = null!;
+
     public void Register(Types types, TRELK_M2_AutoBindings board)
     {
         var t = new NativeTable(types.ns, File);
@@ -33,6 +36,7 @@ public sealed class TutorialScriptBindings
         var bubble = t.Class<TutorialBubble>("TutorialBubble");
         var hints = t.Class<M2HintManager>("M2HintManager");
         RegisterFocus(focus, board);
+        Focus = focus.Codec;
         RegisterOverlay(ui, focus.Codec, positionCodec, board);
         cheats.Field("FreeSkip", Codecs.Bool, c => c.FreeSkip, (c, v) => c.FreeSkip = v).End();
         bubble.Field("FreeSkip", Codecs.Bool, c => c.FreeSkip, (c, v) => c.FreeSkip = v).End();

@@ -223,6 +223,9 @@ public sealed partial class TRELK_M2_AutoBindings
         )
             a.Method(name, pos.Arg("from"), pos.Arg("to"), op);
         a.Method("Hit", e.Layer.Arg("mask"), pos.Arg("pos"), (x, m, p) => x.Hit(m, p))
+            .Method("Hint", pos.Arg("from"), pos.Arg("to"), Codecs.Float.Arg("duration"), (x, f, t, d) =>
+                x.Hint(f, t, d)
+            )
             .Method("OnBoosterEndDrag", e.Layer.Arg("mask"), pos.Arg("pos"), (x, m, p) => x.OnBoosterEndDrag(m, p));
     }
 

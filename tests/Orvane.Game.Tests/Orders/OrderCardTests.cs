@@ -101,6 +101,75 @@ public sealed class OrderCardTests
         Assert.Equal(chimes, sounds.Played.Count(s => s == "order_ready"));
     }
 
+    [Fact]
+    public void A_card_that_becomes_ready_slides_to_the_front_through_slots_that_close_and_open()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var cards = strip.Node.Find("Row/Cards")!;
+        var cat = strip.SortedOrders[^1];
+        var before = strip.FindCard(cat)!.Node.SiblingIndex;
+
+        cat.Priority = strip.SortedOrders[0].Priority + 1;
+        strip.Sync([cat]);
+        game.Host.Step(3);
+        Assert.True(strip.IsPlayingAnimation);
+        Assert.Equal(2, cards.Children.Count(c => c.Name.StartsWith("virtual_")));
+
+        game.Host.Step(40);
+        Assert.False(strip.IsPlayingAnimation);
+        Assert.Equal(cat, strip.SortedOrders[0]);
+        Assert.DoesNotContain(cards.Children, c => c.Name.StartsWith("virtual_"));
+        Assert.Equal(
+            strip.SortedOrders.Select(o => strip.FindCard(o)!.Node),
+            cards.Children.Where(c => c.GetComponent<OrderViewModelHolder>() is not null)
+        );
+        Assert.NotEqual(before, strip.FindCard(cat)!.Node.SiblingIndex);
+        Assert.Equal(Vector3.One, strip.FindCard(cat)!.Node.LocalScale);
+    }
+
+    [Fact]
+    public void Leaving_the_board_while_a_card_slides_stops_the_slide_quietly()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var last = strip.SortedOrders[^1];
+        last.Priority = strip.SortedOrders[0].Priority + 1;
+        strip.Sync([last]);
+        game.Host.Step(3);
+
+        game.Home();
+        game.Host.Step(60);
+
+        Assert.NotNull(game.Lobby);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_character_comes_in_rejoices_while_its_order_is_ready_and_reacts_when_it_is_delivered()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var first = FirstOrder(game);
+        var holder = strip.FindCard(first)!.Node.GetComponentInChildren<CharacterModelHolder>()!;
+        var rig = holder.Graphic!;
+        game.Host.Step(30);
+        Assert.Equal("orders/characters/idle", rig.Track(0)!.Animation);
+        Assert.True(first.Character.IsSpawned);
+        Assert.Equal(rig.Duration("orders/characters/react"), first.Character.DestroyDuration);
+        Assert.True(first.Character.DestroyDuration > 0);
+
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.Equal("orders/characters/happy", rig.Track(0)!.Animation);
+
+        var card = strip.Find(first)!;
+        strip.ShowReward(card);
+        Assert.Equal("orders/characters/rewarding", rig.Track(0)!.Animation);
+        strip.AnimComplete(card);
+        Assert.Equal("orders/characters/react", rig.Track(0)!.Animation);
+    }
+
     private sealed class CountingSounds : IBoardSounds
     {
         public readonly List<string> Played = [];

@@ -14,13 +14,18 @@ namespace Orvane.Game.Orders;
 /// The row of order cards across the top of the board screen, kept in display order: ready cards first, then cards of
 /// configured orders, then the one that became ready earlier, then the older one.
 /// </summary>
-public sealed class OrdersView : Component
+public sealed partial class OrdersView : Component
 {
     public const string StripTemplate = "orders/order_strip";
     private const float FlySeconds = 0.35f;
     private const float CoinSeconds = 0.4f;
 
     private readonly List<Order> _sortedOrders = [];
+    private readonly List<Order> _waitingOrders = [];
+    private readonly List<float> _scrollPositions = [];
+    private readonly CancellationTokenSource _cts = new();
+    private int _offsetIndex;
+    private Node? _lastActiveOrder;
     private readonly ViewModelList<OrderViewModel> _activeOrderPool = new();
     private IBoardSounds? _sounds;
     private IConfigs _configs = null!;
@@ -58,6 +63,7 @@ public sealed class OrdersView : Component
         view._sprites = sprites;
         view._content = strip.Find("Row/Cards") ?? strip;
         view._scroll = strip.Find("Row")?.GetComponent<ScrollView>();
+        view.UseStripMotion();
         return view;
     }
 
@@ -74,9 +80,9 @@ public sealed class OrdersView : Component
         _activeOrderPool.Clear();
         foreach (var order in generator.PAZ.Where(o => o.IsActive()))
             _sortedOrders.Insert(IndexFor(order), order);
-        foreach (var order in _sortedOrders)
-            CreateItemView(order);
-        Arrange();
+        _offsetIndex = _content.Children.Count;
+        for (var i = 0; i < _sortedOrders.Count; i++)
+            CreateItemView(_sortedOrders[i], i + _offsetIndex);
     }
 
     public OrderViewModel? Find(Order order) => _activeOrderPool.FirstOrDefault(m => m.Order == order);
@@ -99,8 +105,7 @@ public sealed class OrdersView : Component
         if (Find(order) is not null)
             return;
         _sortedOrders.Insert(IndexFor(order), order);
-        CreateItemView(order);
-        Arrange();
+        CreateItemView(order, GetIndexObject(order));
         OnAddOrder?.Invoke(order);
     }
 
@@ -118,6 +123,7 @@ public sealed class OrdersView : Component
         OnRemovedOrder?.Invoke(order);
     }
 
+    /// <summary>Refreshes the changed cards and slides those whose place changed to it; one sort at a time.</summary>
     public void Sync(List<Order> changedOrders)
     {
         foreach (var order in changedOrders.ToArray())
@@ -127,10 +133,11 @@ public sealed class OrdersView : Component
             model.Sync();
             _sortedOrders.Remove(order);
             _sortedOrders.Insert(IndexFor(order), order);
+            if (!_waitingOrders.Contains(order))
+                _waitingOrders.Add(order);
         }
-        Arrange();
-        if (changedOrders.FirstOrDefault(o => o.IsReadyToFinish) is { } ready)
-            ScrollToOrder(ready);
+        if (!IsPlayingAnimation)
+            AnimSort().Forget();
     }
 
     public void SyncAll()
@@ -158,14 +165,22 @@ public sealed class OrdersView : Component
         return Math.Clamp((x - 0.5f * viewport) / (content - viewport), 0, 1);
     }
 
-    /// <summary>Brings a card into view, so a card that just became ready is never off the row.</summary>
+    /// <summary>Brings a card into view; while cards move, the next sort scrolls to it if it is ready.</summary>
     public void ScrollToOrder(Order order)
     {
-        if (_scroll is null || FindCard(order) is not { } card)
+        if (FindCard(order) is not { } card)
             return;
-        var target = GetScrollPosition(card.Node);
-        if (Math.Abs(_scroll.HorizontalNormalizedPosition - target) >= 0.07f)
-            _scroll.HorizontalNormalizedPosition = target;
+        if (_waitingOrders.Count == 0 && !IsPlayingAnimation)
+            AnimScrollToObject(card.Node).Forget();
+        else
+            _waitingOrders.Add(order);
+    }
+
+    /// <summary>Scrolls the row to a widget that stands on it.</summary>
+    public void ScrollToObject(Node? target)
+    {
+        if (target is { IsDestroyed: false })
+            AnimScrollToObject(target).Forget();
     }
 
     /// <summary>An order comes before another when it ranks higher, carries more tokens, is configured, was ready earlier or is older.</summary>
@@ -212,6 +227,8 @@ public sealed class OrdersView : Component
     {
         if (model.CardObject is not { IsDestroyed: false } card || model.Order is not { } order)
             return 0;
+        if (model.Character is { } character)
+            character.IsRewarding.Value = true;
         if (order.GetRewardAmount(OrderRewardGenerator.COIN_ID) <= 0)
             return 0;
         var holder = card.GetComponent<OrderViewModelHolder>();
@@ -252,6 +269,8 @@ public sealed class OrdersView : Component
 
     protected override void OnDestroyed()
     {
+        _cts.Cancel();
+        _cts.Dispose();
         foreach (var model in _activeOrderPool)
             model.Reset();
         Closed?.Invoke();
@@ -274,11 +293,12 @@ public sealed class OrdersView : Component
         World?.Tweens.Play(sequence);
     }
 
-    private void CreateItemView(Order order)
+    private void CreateItemView(Order order, int index)
     {
         var template = _settings.order_prefab;
         var node = World!.Assets.Instantiate(template, _content)
             ?? throw new InvalidOperationException("Префаб не загрузился, путь: " + template);
+        node.SiblingIndex = index;
         var model = new OrderViewModel(order, _settings.ready_for_completion_vfx);
         model.SetCoinPrefab(OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType));
         model.CoinModel.InitTooltip(OrderDemandExtensions.GetDemandGradeName(_confOrderDemand, order.DemandType));
@@ -289,15 +309,6 @@ public sealed class OrdersView : Component
             node.GetComponentInChildren<UIM2OrderTooltipHolder>()?.Init(factory, order);
         node.Name = "goals_spot_" + order.Character.Name.Value;
         _activeOrderPool.Add(model);
-    }
-
-    /// <summary>Cards stand in display order; a card whose order left the list keeps its place until removed.</summary>
-    private void Arrange()
-    {
-        var index = 0;
-        foreach (var order in _sortedOrders)
-            if (Find(order)?.CardObject is { IsDestroyed: false } card)
-                card.SiblingIndex = index++;
     }
 
     private Sprite? ItemIcon(uint item) =>
@@ -314,6 +325,7 @@ public sealed class OrdersView : Component
         if (World!.Assets.Template(character.M2Prefab) is not { } template)
             throw new InvalidOperationException($"Invalid template {character.M2Prefab} of character {character.Id}");
         var portrait = template.Instantiate(slot);
-        portrait.AddComponent<CharacterModelHolder>().SetViewModel(character);
+        var holder = portrait.GetComponent<CharacterModelHolder>() ?? portrait.AddComponent<CharacterModelHolder>();
+        holder.SetViewModel(character, false);
     }
 }

@@ -1,0 +1,470 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Orders;
+using Orvane.Game.Tutorial;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Board;
+
+/// <summary>An idle hint: the two cells to bring together, or one cell to tap, or a button to press.</summary>
+public sealed class Hint
+{
+    public TutorialFocusTarget? Focus;
+    public Vector3 MoveFrom;
+    public M2Pos MoveFromPos;
+    public Vector3 MoveTo;
+    public M2Pos MoveToPos;
+    public bool IsTap;
+    public Vector3 Min;
+    public Vector3 Max;
+}
+
+/// <summary>
+/// Answers what the hint and lesson scripts ask of the board: which two items could merge, which generator makes
+/// what an order needs, whether a cell holds an item. The scripts decide when a hint shows; this only says whether
+/// one may show now, and that the player has done something since.
+/// </summary>
+public sealed class UIM2HintAndTutorial : Component
+{
+    private readonly OrderedMap _spawner = new();
+    private readonly OrderedMap _forMerge = new();
+    private readonly OrderedMap _forUse = new();
+    private readonly Dictionary<UIWindowBase, int> _windows = [];
+    private int _hintOff;
+    private int _freeCells;
+    private UI? _ui;
+    private UIWindowBase? _self;
+    private M2HintManager? _switches;
+    private M2ProtoCache? _cache;
+    private IConfigs? _configs;
+    private OrdersManager? _orders;
+    private M2MergeRule? _rule;
+
+    public M2E? M2E { get; private set; }
+
+    public ConfM2Hint HintConf { get; private set; } = new();
+
+    /// <summary>Set whenever the player acts on the board or an order starts to pay; the scripts clear it.</summary>
+    public bool HintReset { get; set; }
+
+    /// <summary>
+    /// Read: hints may show, since every window that stopped them has closed and nothing is dragged. Write: false
+    /// stops hints once more, true lifts one stop.
+    /// </summary>
+    public bool HintEnabled
+    {
+        get => _hintOff == 0 && M2E?.IsDragged() != true;
+        set
+        {
+            _hintOff += value ? -1 : 1;
+            if (_hintOff >= 0)
+                return;
+            Log.Error(string.Format("Check HintEnabled call: {0}!", _hintOff));
+            _hintOff = 0;
+        }
+    }
+
+    public void Init(IFactory factory, M2E board, OrdersManager? orders, M2MergeRule rule, UIWindowBase? self)
+    {
+        _configs = factory.Get<IConfigs>();
+        _switches = factory.Find<M2HintManager>();
+        _cache = factory.Get<M2ProtoCache>();
+        HintConf = _configs.Find<ConfM2Hint>("@m2/hint") ?? new ConfM2Hint();
+        M2E = board;
+        _orders = orders;
+        _rule = rule;
+        _self = self;
+        if (orders is not null)
+            orders.OnStartedOrderCompletion += OnStartFinishOrder;
+        _ui = factory.Find<UI>();
+        if (_ui is not null)
+        {
+            _ui.OnShowWindow += OnShowWindow;
+            _ui.OnCloseWindow += OnCloseWindow;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_orders is not null)
+            _orders.OnStartedOrderCompletion -= OnStartFinishOrder;
+        if (_ui is not null)
+        {
+            _ui.OnShowWindow -= OnShowWindow;
+            _ui.OnCloseWindow -= OnCloseWindow;
+        }
+    }
+
+    // Without the player's hint switches every kind of hint is on, as for a new player.
+    private bool QuestButton => _switches?.QuestButton ?? true;
+    private bool OrderButton => _switches?.OrderButton ?? true;
+    private bool MergeMove => _switches?.MergeMove ?? true;
+    private bool TapGenerator => _switches?.TapGenerator ?? true;
+
+    private OrdersView? Strip => _orders?.OrdersView;
+
+    private M2TileGrid? Grid => (M2E?.FieldView as M2FieldView)?.TileGrid;
+
+    public Hint? GetHint()
+    {
+        if (M2E is null)
+            return null;
+        var hint = new Hint();
+        if (OrderButton)
+            hint.Focus = GetCompleteOrder();
+        if (hint.Focus is not null)
+            return hint;
+        if (!MergeMove && !TapGenerator)
+            return null;
+        FillHintForField(0);
+        if (MergeMove && SmartPrepareHintForMerge(hint))
+            return hint;
+        if (TapGenerator && _freeCells > 0 && SmartPrepareHintForTap(hint))
+            return hint;
+        return null;
+    }
+
+    public Hint? GetHintForMerge(uint proto) => Query(proto, PrepareHintForMerge);
+
+    public Hint? GetHintForTap(uint proto) => Query(proto, h => PrepareFirst(_spawner, h, FillHintForTap));
+
+    public Hint? GetHintForUse(uint proto) => Query(proto, h => PrepareFirst(_forUse, h, FillHintForTap));
+
+    /// <summary>The ready button of the first card that can be delivered, tagged for the lessons.</summary>
+    public TutorialFocusTarget? GetCompleteOrder()
+    {
+        if (Strip is not { } strip || !strip.ActiveOrderPool.Any(c => c.IsReadyToFinish.Value))
+            return null;
+        return strip
+            .Node.GetComponentsInChildren<TutorialFocusTarget>()
+            .FirstOrDefault(f => f.Tag == "CompleteGoal" && f.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>The first active order, in strip order, whose identifier is in the list; null for none.</summary>
+    public string? HasOrderIdentifier(IReadOnlyList<string>? identifiers)
+    {
+        if (identifiers is not { Count: > 0 } || Strip is not { } strip)
+            return null;
+        return strip.SortedOrders.Select(o => o.Identifier).FirstOrDefault(identifiers.Contains);
+    }
+
+    public void FocusOnOrder(string identifier)
+    {
+        if (Strip is not { } strip)
+            return;
+        foreach (var order in strip.SortedOrders.Where(o => o.Identifier == identifier).ToArray())
+            strip.ScrollToOrder(order);
+    }
+
+    public void EnableScroll(bool enable) => Strip?.ScrollRect(enable);
+
+    public bool IsOrdersBusy() => _orders is not null && OrdersExtensions.IsBusy(_orders);
+
+    public Vector3 GetPos(int x, int y) => Grid?.GridPosToUIPos(new M2Pos(x, y)) ?? Vector3.Zero;
+
+    public Vector3 GetMinPosFor(int x, int y) => GetPos(x, y) - HalfCell;
+
+    public Vector3 GetMaxPosFor(int x, int y) => GetPos(x, y) + HalfCell;
+
+    private Vector3 HalfCell => new((Grid?.CellSize ?? 0) / 2);
+
+    public bool ItemIs(uint proto, int x, int y) => ItemAt(x, y) is { IsEmpty: false } item && item.Proto?.id == proto;
+
+    public int GetUsageCount(int x, int y) => ItemAt(x, y) is { IsEmpty: false } item ? item.SpawnUsageCount : 0;
+
+    public bool HaveEmpty(int count)
+    {
+        foreach (var (block, item) in Cells())
+            if (item is not null && (block is null || block.IsEmpty || M2Extensions.IsMovable(block)) && item.IsEmpty)
+                count--;
+        return count <= 0;
+    }
+
+    public bool HaveMovableItem(uint proto) =>
+        Cells()
+            .Any(c =>
+                c.Item is { IsEmpty: false } item
+                && M2Extensions.IsMovable(item)
+                && item.Proto?.id == proto
+                && (c.Block is null || c.Block.IsEmpty || M2Extensions.IsMovable(c.Block))
+            );
+
+    public bool HaveMergeableItem(uint proto) =>
+        Cells()
+            .Any(c =>
+                c.Block is { IsEmpty: false } block
+                && M2Extensions.IsMergeable(block)
+                && c.Item is { IsEmpty: false } item
+                && M2Extensions.IsMovable(item)
+                && item.Proto?.id == proto
+            );
+
+    public bool IsDragged() => M2E?.IsDragged() == true;
+
+    public void LockDrag(int x, int y, int toX, int toY) => M2E?.LockDrag(new M2Pos(x, y), new M2Pos(toX, toY));
+
+    public void ResetLockDrag() => M2E?.ResetLockDrag();
+
+    public void Select(int x, int y)
+    {
+        if (M2E is not { } board)
+            return;
+        var pos = new M2Pos(x, y);
+        var block = At(EnumM2FieldLayer.Blocks, pos);
+        var item = At(EnumM2FieldLayer.Items, pos);
+        if (
+            block is null
+            || block.IsEmpty
+            || M2Extensions.IsSelectable(block)
+            || (item is not null && M2Extensions.IsSelectable(item))
+        )
+        {
+            board.FieldView.Select(pos);
+            board.Notifications.OnM2Selected(pos);
+        }
+    }
+
+    private void OnStartFinishOrder(Order _) => HintReset = true;
+
+    private void OnShowWindow(UIWindowBase window)
+    {
+        if (Ignored(window))
+            return;
+        _windows[window] = _windows.GetValueOrDefault(window) + 1;
+        HintEnabled = false;
+    }
+
+    private void OnCloseWindow(UIWindowBase window)
+    {
+        if (Ignored(window) || !_windows.TryGetValue(window, out var count))
+            return;
+        _windows[window] = --count;
+        if (count < 0)
+            Log.Error("Handle close two times?");
+        HintEnabled = true;
+    }
+
+    private bool Ignored(UIWindowBase window) =>
+        window == _self || window is Windows.UIFromConfWindow<UITutorial> || window is UIM2Window;
+
+    private Hint? Query(uint proto, Func<Hint, bool> prepare)
+    {
+        if (M2E is null)
+            return null;
+        FillHintForField(proto);
+        var hint = new Hint();
+        return prepare(hint) ? hint : null;
+    }
+
+    /// <summary>Sorts every movable item into generators, things to merge and things to open; blocked items last.</summary>
+    private void FillHintForField(uint filter)
+    {
+        _spawner.Clear();
+        _forMerge.Clear();
+        _forUse.Clear();
+        _freeCells = 0;
+        var field = M2E!.FieldItem;
+        for (var x = field.Width - 1; x >= 0; x--)
+        for (var y = field.Height - 1; y >= 0; y--)
+        {
+            var pos = new M2Pos(x, y);
+            if (At(EnumM2FieldLayer.Blocks, pos) is { IsEmpty: false } block && !M2Extensions.IsMovable(block))
+                continue;
+            var item = At(EnumM2FieldLayer.Items, pos);
+            if (item is null || item.IsEmpty)
+                _freeCells++;
+            if (item is not { IsEmpty: false, Proto: { } proto } || !M2Extensions.IsMovable(item))
+                continue;
+            if (filter != 0 && proto.id != filter)
+                continue;
+            if (proto.click_single_spec is ConfM2SpawnerBehaviour)
+                _spawner.Add(proto.id, pos);
+            if (proto is ProtoM2ItemBubble or ProtoM2ItemIce)
+                _forUse.Add(proto.id, pos);
+            else if (!IsLast(proto.id) && M2Extensions.GetComponent<IM2ItemNoMatchModifier>(item) is null)
+                _forMerge.Add(proto.id, pos);
+        }
+        for (var x = field.Width - 1; x >= 0; x--)
+        for (var y = field.Height - 1; y >= 0; y--)
+        {
+            var pos = new M2Pos(x, y);
+            if (At(EnumM2FieldLayer.Blocks, pos) is not { IsEmpty: false } block || M2Extensions.IsMovable(block))
+                continue;
+            if (!M2Extensions.IsMergeable(block))
+                continue;
+            if (At(EnumM2FieldLayer.Items, pos) is not { IsEmpty: false, Proto: { } proto })
+                continue;
+            if (filter != 0 && proto.id != filter)
+                continue;
+            if (proto.click_single_spec is ConfM2SpawnerBehaviour)
+                _spawner.Add(proto.id, pos);
+            if (proto is ProtoM2ItemBubble or ProtoM2ItemIce)
+                _forUse.Add(proto.id, pos);
+            else if (_forMerge.Contains(proto.id))
+                _forMerge.Add(proto.id, pos);
+        }
+    }
+
+    private bool IsLast(uint proto) => _rule?.GetSequence(proto) is { } sequence && sequence.IsLast(proto);
+
+    private bool SmartPrepareHintForMerge(Hint hint)
+    {
+        if (PrepareHintForMergeFromOrders(hint))
+            return true;
+        foreach (var task in OpenTasks(ready: true))
+            _forMerge.Remove(task.Id);
+        return PrepareHintForMerge(hint);
+    }
+
+    /// <summary>The highest level below what an order asks for that has a pair on the board.</summary>
+    private bool PrepareHintForMergeFromOrders(Hint hint)
+    {
+        foreach (var task in OpenTasks(ready: false))
+        {
+            if (_rule?.GetSequence(task.Id) is not { } sequence)
+                continue;
+            var id = task.Id;
+            while (true)
+            {
+                if (_forMerge.Get(id) is { Count: > 1 } cells && FillHintForMerge(hint, cells))
+                    return true;
+                var previous = sequence.Previous(id);
+                if (previous == id || id == sequence.First || previous == 0)
+                    break;
+                id = previous;
+            }
+        }
+        return false;
+    }
+
+    private bool PrepareHintForMerge(Hint hint) => PrepareFirst(_forMerge, hint, FillHintForMerge);
+
+    /// <summary>A generator that makes the chain of an item some order still asks for.</summary>
+    private bool SmartPrepareHintForTap(Hint hint)
+    {
+        foreach (var (generator, cells) in _spawner.Entries)
+        {
+            if (cells.Count == 0)
+                continue;
+            var drops = _cache!.GetSpawnItems(generator);
+            foreach (var task in OpenTasks(ready: false))
+            {
+                if (_rule?.GetSequence(task.Id) is not { } sequence)
+                    continue;
+                foreach (var drop in drops)
+                    if (ReferenceEquals(_rule.GetSequence(drop), sequence) && FillHintForTap(hint, cells))
+                        return true;
+            }
+        }
+        return false;
+    }
+
+    private IEnumerable<TaskItem> OpenTasks(bool ready)
+    {
+        if (Strip is not { } strip)
+            yield break;
+        foreach (var order in strip.SortedOrders.ToArray())
+        foreach (var task in order.Tasks)
+            if (task.IsReadyToFinish.Value == ready)
+                yield return task;
+    }
+
+    private static bool PrepareFirst(OrderedMap map, Hint hint, Func<Hint, List<M2Pos>, bool> fill)
+    {
+        foreach (var (_, cells) in map.Entries)
+            if (fill(hint, cells))
+                return true;
+        return false;
+    }
+
+    private bool FillHintForMerge(Hint hint, List<M2Pos> cells)
+    {
+        if (Grid is null || cells.Count < 2)
+            return false;
+        var (from, to) = (cells[0], cells[^1]);
+        hint.MoveFromPos = from;
+        hint.MoveToPos = to;
+        hint.MoveFrom = GetPos(from.x, from.y);
+        hint.MoveTo = GetPos(to.x, to.y);
+        hint.Min = GetMinPosFor(Math.Min(from.x, to.x), Math.Min(from.y, to.y));
+        hint.Max = GetMaxPosFor(Math.Max(from.x, to.x), Math.Max(from.y, to.y));
+        return true;
+    }
+
+    private bool FillHintForTap(Hint hint, List<M2Pos> cells)
+    {
+        if (Grid is null || cells.Count < 1)
+            return false;
+        var at = cells[0];
+        hint.MoveFromPos = hint.MoveToPos = at;
+        hint.MoveFrom = hint.MoveTo = GetPos(at.x, at.y);
+        hint.IsTap = true;
+        hint.Min = GetMinPosFor(at.x, at.y);
+        hint.Max = GetMaxPosFor(at.x, at.y);
+        return true;
+    }
+
+    private IM2Item? ItemAt(int x, int y) => At(EnumM2FieldLayer.Items, new M2Pos(x, y));
+
+    private IM2Item? At(EnumM2FieldLayer layer, M2Pos pos) =>
+        M2E is { } board && board.FieldItem.IsValid(layer, pos) ? board.FieldItem.At(layer, pos) : null;
+
+    private IEnumerable<(IM2Item? Block, IM2Item? Item)> Cells()
+    {
+        if (M2E is not { } board)
+            yield break;
+        for (var x = 0; x < board.FieldItem.Width; x++)
+        for (var y = 0; y < board.FieldItem.Height; y++)
+        {
+            var pos = new M2Pos(x, y);
+            yield return (At(EnumM2FieldLayer.Blocks, pos), At(EnumM2FieldLayer.Items, pos));
+        }
+    }
+
+    /// <summary>Cells by item, keeping the order in which each item was first met.</summary>
+    private sealed class OrderedMap
+    {
+        private readonly List<uint> _keys = [];
+        private readonly Dictionary<uint, List<M2Pos>> _cells = [];
+
+        public IEnumerable<(uint Key, List<M2Pos> Cells)> Entries
+        {
+            get
+            {
+                foreach (var key in _keys)
+                    if (_cells.TryGetValue(key, out var cells))
+                        yield return (key, cells);
+            }
+        }
+
+        public void Add(uint key, M2Pos pos)
+        {
+            if (!_cells.TryGetValue(key, out var cells))
+            {
+                _cells[key] = cells = [];
+                _keys.Add(key);
+            }
+            cells.Add(pos);
+        }
+
+        public bool Contains(uint key) => _cells.ContainsKey(key);
+
+        public List<M2Pos>? Get(uint key) => _cells.GetValueOrDefault(key);
+
+        public void Remove(uint key)
+        {
+            if (_cells.Remove(key))
+                _keys.Remove(key);
+        }
+
+        public void Clear()
+        {
+            _keys.Clear();
+            _cells.Clear();
+        }
+    }
+}
