@@ -30,7 +30,8 @@ public static class BoardBindings
                 factory.Get<IConfigs>(),
                 factory.Get<IM2SpawnerFactory>(),
                 factory.Get<M2SpawnerRepository>(),
-                factory.Find<IM2BoosterFactory>()
+                factory.Find<IM2BoosterFactory>(),
+                BoardAds.Placements(factory)
             )
         );
         factory.BindCreator<M2FieldItemPersistent>(() =>

@@ -190,6 +190,7 @@ public sealed class UIM2Screen
         var generators = new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>());
         board.ModuleManager.Add(generators);
         LuckyClickSetup.Attach(factory, board, generators);
+        BoardAds.Attach(factory, board);
         board.ModuleManager.Init();
         BoardModes.Attach(factory, board, generators);
     }

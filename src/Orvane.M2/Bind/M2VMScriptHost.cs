@@ -15,6 +15,17 @@ public sealed class M2VMScriptHost(Func<VM> vm, TRELK_M2_AutoBindings bindings) 
         script.Execute(vm(), values);
     }
 
+    public bool ExecuteBool(IConfTRELK script, IReadOnlyList<object?> args)
+    {
+        var values = new StackList<Val>();
+        foreach (var arg in args)
+            values.Add(ToVal(arg));
+        var results = script.Execute(vm(), values);
+        if (results.sp == 0)
+            throw new InvalidOperationException($"The script {script.Module}.{script.Fn} returned no value");
+        return results.Pop().num == 1;
+    }
+
     private Val ToVal(object? arg)
     {
         var v = new Val();

@@ -8,7 +8,8 @@ public class M2ItemFactory(
     IConfigs configs,
     IM2SpawnerFactory spawnerFactory,
     M2SpawnerRepository spawnerRepository,
-    IM2BoosterFactory? boosterFactory
+    IM2BoosterFactory? boosterFactory,
+    Func<ConfM2ItemAdPlacement, IM2ItemAdPlacement>? adPlacements = null
 ) : IM2ItemFactory
 {
     public IM2Item CreateEmpty() => new M2Item();
@@ -31,6 +32,13 @@ public class M2ItemFactory(
         }
         if (proto is ProtoM2ItemBooster booster && boosterFactory?.Create(booster) is { } behaviour)
             item.AddComponent(behaviour);
+        if (
+            adPlacements is not null
+            && proto is IM2ItemAdPlacementHolder holder
+            && holder.GetAdvertisingPlacement() is not 0 and var placementId
+            && configs.Find<ConfM2ItemAdPlacement>(placementId) is { } placement
+        )
+            item.AddComponent(adPlacements(placement));
         return item;
     }
 

@@ -9,7 +9,19 @@ public sealed class TestScriptHost : IM2ScriptHost
 
     public List<string> Runs { get; } = [];
 
+    private readonly Dictionary<string, Func<IReadOnlyList<object?>, bool>> _answers = [];
+
     public void Define(string fn, Action<IReadOnlyList<object?>> body) => _functions[fn] = body;
+
+    public void Answer(string fn, Func<IReadOnlyList<object?>, bool> body) => _answers[fn] = body;
+
+    public bool ExecuteBool(IConfTRELK script, IReadOnlyList<object?> args)
+    {
+        Runs.Add(script.Fn + "(" + string.Join(", ", args.Skip(1)) + ")");
+        if (!_answers.TryGetValue(script.Fn, out var body))
+            throw new InvalidOperationException("Unknown script function " + script.Fn);
+        return body(args);
+    }
 
     public void Execute(IConfTRELK script, IReadOnlyList<object?> args)
     {

@@ -30,8 +30,13 @@ public sealed partial class M2ItemInfoWidgetViewModel
                 M2Extensions.Execute(Model.Board, item.Proto!.click_single_spec?.script, Model.SelectedPos);
         }
 
-        /// <summary>No rewarded videos on this board: the button is never shown, so a press does nothing.</summary>
-        public virtual void ShowVideoAd() { }
+        /// <summary>Asks the board's ad module for a video for the selected item, when it offers one.</summary>
+        public virtual void ShowVideoAd()
+        {
+            if (Model.SelectedItem() is { IsEmpty: false } item && Model.AdModule() is { } ads)
+                if (ads.IsAllowedForAdvertising(item))
+                    ads.Request(item);
+        }
 
         public virtual void RollbackDeleteItem() => throw Undefined();
 
@@ -228,6 +233,13 @@ public sealed partial class M2ItemInfoWidgetViewModel
                 }
             }
             var buttons = m.ShowSkipTimerAction.Value ? 1 : 0;
+            m.ShowAdsAction.Value = m.IsAdOffered(item);
+            if (m.ShowAdsAction.Value)
+            {
+                m.ShowDuoWithAdsState.Value = true;
+                m.TextAdFree.Value = m.Texts.ad_free;
+                buttons++;
+            }
             m.ShowDescriptionSoloButton.Value = buttons == 1;
             m.ShowSoloState.Value = buttons == 1;
             m.ShowDescriptionDoubleButton.Value = buttons == 2;
@@ -296,6 +308,12 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.TextFreeSkipTimerAction.Value = free ? m.Texts.free_skip : "";
             m.ShowPinAction.Value = !free;
             var buttons = 1 + (free ? 0 : 1);
+            m.ShowAdsAction.Value = m.IsAdOffered(item);
+            if (m.ShowAdsAction.Value)
+            {
+                m.TextAdFree.Value = m.Texts.ad_free;
+                buttons++;
+            }
             m.ShowDescriptionSoloButton.Value = buttons == 1;
             m.ShowDescriptionDoubleButton.Value = buttons == 2;
             m.ShowDescriptionTripleButton.Value = buttons == 3;
@@ -329,7 +347,11 @@ public sealed partial class M2ItemInfoWidgetViewModel
             Description(ProtoDescription(item));
             m.DeleteCooldown.Value = item?.Cooldown ?? 0;
             m.ShowDeleteCooldown.Value = true;
-            m.ShowDescriptionSoloButton.Value = true;
+            m.ShowAdsAction.Value = m.IsAdOffered(item);
+            if (m.ShowAdsAction.Value)
+                m.TextAdFree.Value = m.Texts.ad_free;
+            m.ShowDescriptionSoloButton.Value = !m.ShowAdsAction.Value;
+            m.ShowDescriptionDoubleButton.Value = m.ShowAdsAction.Value;
         }
 
         /// <summary>Melts the ice for free while its countdown still runs.</summary>

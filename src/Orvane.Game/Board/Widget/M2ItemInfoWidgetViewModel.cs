@@ -118,6 +118,12 @@ public sealed partial class M2ItemInfoWidgetViewModel : IViewModel, IM2SelectedD
     internal State Ice { get; }
     internal State Improved { get; }
 
+    internal IM2AdModule? AdModule() => Board.ModuleManager.Find<IM2AdModule>();
+
+    /// <summary>The video ad is offered when the board has an ad module and it allows one for the item.</summary>
+    internal bool IsAdOffered(IM2Item? item) =>
+        item is { IsEmpty: false } && AdModule()?.IsAllowedForAdvertising(item) == true;
+
     /// <summary>The state the panel shows now; tests and the template read its name.</summary>
     public string StateName => _state.GetType().Name;
 

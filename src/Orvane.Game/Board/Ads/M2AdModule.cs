@@ -1,0 +1,245 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Ads;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The board's rewarded videos: offers one for the selected item when its placement, the day's limits, the ad bank
+/// and a loaded ad allow it; after a successful ad it runs the placement's award script on the selected cell.
+/// </summary>
+public sealed class M2AdModule<TAdFormat>(
+    M2E m2e,
+    IAdService adService,
+    IAdLimitService limitService,
+    Analytic analytic,
+    M2MergeRule mergeRule
+) : IM2AdModule, IDisposable
+    where TAdFormat : class, IAdFormat
+{
+    public const string Tag = "M2AdModule";
+
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _isDisposed;
+    private int _busyFlag;
+
+    public void Init() { }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
+    }
+
+    public bool IsAllowedForAdvertising(IM2Item item)
+    {
+        if (_isDisposed || item.IsEmpty)
+            return false;
+        if (M2Extensions.GetComponent<IM2ItemAdPlacement>(item) is not { } placement)
+            return false;
+        if (m2e.FieldView.SelectedPos.IsNone())
+            return false;
+        if (!limitService.IsBankAllowed(EnsureDeltaBankValue(item)))
+            return false;
+        if (!CheckCondition(placement, item))
+            return false;
+        return adService.TryGetReadyAdFormatForPlacement<TAdFormat>(placement.PlacementId, out _);
+    }
+
+    public void Request(IM2Item item)
+    {
+        if (_isDisposed || Volatile.Read(ref _busyFlag) != 0)
+            return;
+        if (m2e.FieldView.SelectedPos.IsNone())
+        {
+            Log.Warn("[M2AdModule] Item not selected (position undefined).");
+            return;
+        }
+        RequestAsync(item).Forget();
+    }
+
+    public async Task RequestAsync(IM2Item item)
+    {
+        if (_isDisposed || item.IsEmpty)
+            return;
+        var token = _disposalCts.Token;
+        if (token.IsCancellationRequested)
+            return;
+        if (Interlocked.CompareExchange(ref _busyFlag, 1, 0) != 0)
+        {
+            Log.Debug("[M2AdModule] Request skip! request in progress.");
+            return;
+        }
+        IM2ItemBubble? locked = null;
+        try
+        {
+            await RunAsync(item, token, b => locked = b, () => locked = null);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Debug("Request cancelled.");
+        }
+        catch (Exception error)
+        {
+            Log.Error(string.Format("{0}", error.Message));
+        }
+        finally
+        {
+            locked?.SetIsLocked(false);
+            Interlocked.Exchange(ref _busyFlag, 0);
+        }
+    }
+
+    private async Task RunAsync(IM2Item item, CancellationToken token, Action<IM2ItemBubble> onLock, Action onUnlock)
+    {
+        if (M2Extensions.GetComponent<IM2ItemAdPlacement>(item) is not { } placement)
+        {
+            Log.Debug("[M2AdModule] Placement not found.");
+            return;
+        }
+        var id = placement.PlacementId;
+        if (!adService.TryGetReadyAdFormatForPlacement<TAdFormat>(id, out var format) || format is null)
+        {
+            Log.Debug("[M2AdModule] " + id + " not ready.");
+            return;
+        }
+        Log.Debug("[M2AdModule] " + id + " Request start ...");
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(item);
+        if (bubble is not null)
+        {
+            bubble.SetIsLocked(true);
+            onLock(bubble);
+        }
+        var showCost = EnsureDeltaBankValue(item);
+        if (!limitService.IsBankAllowed(showCost))
+        {
+            Log.Debug(string.Format("[{0}] {1} bank limit exceeded (cost={2}).", Tag, id, showCost));
+            return;
+        }
+        var showsCount = limitService.IncrementAndGetDailyShowsCount();
+        FireAdvShows(EnumAdvShowsAction.Initiated, showsCount, placement, showCost, new AdImpressionData());
+        var result = await format.ShowAsync(placement as IAdPlacement);
+        if (bubble is not null)
+        {
+            bubble.SetIsLocked(false);
+            onUnlock();
+        }
+        if (_isDisposed || token.IsCancellationRequested)
+        {
+            Log.Debug("[M2AdModule] " + id + " Request cancelled.");
+            return;
+        }
+        Log.Debug(string.Format("[{0}] {1} show completed, Status={2}", Tag, id, result.Status));
+        if (result.Status != EnumAdShowStatus.Success)
+            return;
+        var pos = m2e.FieldView.SelectedPos;
+        if (pos.IsNone())
+        {
+            Log.Warn("[M2AdModule] Award process cancelled: item not selected (position undefined).");
+            return;
+        }
+        if (!M2Extensions.HasFunction(placement.Bhv))
+        {
+            Log.Warn("[M2AdModule] Script for awarding is empty. No awards will be processed.");
+            return;
+        }
+        if (!ExecuteBhvFromAdvertising(placement, pos))
+            return;
+        placement.OnAdShownAndRewarded();
+        FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, placement, showCost, result.ImpressionData);
+        FireBuyBubble(item, showCost);
+        FireBoxTimerSkip(item, showCost);
+        var value = EnsureDeltaBankValue(item);
+        if (value >= 1)
+            limitService.OnBankUsed(value);
+    }
+
+    /// <summary>What the ad stands in for, in gems: a bubble's price, or a generator's or chest's skip price.</summary>
+    public long EnsureDeltaBankValue(IM2Item item)
+    {
+        if (M2Extensions.GetComponent<IM2ItemBubble>(item) is { } bubble)
+            return bubble.GetPrice().amount;
+        if (item.Proto is ProtoM2ItemSpawner spawner)
+            return spawner.reset_cooldown_cost.amount;
+        return 0;
+    }
+
+    private bool CheckCondition(IM2ItemAdPlacement placement, IM2Item item) =>
+        placement.IsAllowed()
+        && (
+            !M2Extensions.HasFunction(placement.Condition) || m2e.Scripts.ExecuteBool(placement.Condition, [m2e, item])
+        );
+
+    private bool ExecuteBhvFromAdvertising(IM2ItemAdPlacement placement, M2Pos pos) =>
+        m2e.Scripts.ExecuteBool(placement.Bhv, [m2e, pos]);
+
+    public void FireAdvShows(
+        EnumAdvShowsAction action,
+        long showsCount,
+        IM2ItemAdPlacement placement,
+        long showCost,
+        AdImpressionData impression
+    )
+    {
+        var e = analytic.New<AdvShows>();
+        e.action = action;
+        e.shows_count = showsCount;
+        e.show_cost = showCost;
+        e.placement = placement.PlacementEnumId;
+        e.placement_daily_limit = limitService.GetPlacementDailyLimit(placement.PlacementId);
+        e.daily_limit_cost = limitService.GetBankDailyLimit();
+        e.placement_limits_proto_id = limitService.GetCurrentSegmentProtoId();
+        e.ad_unit_id = impression.AdUnitId;
+        e.ad_type = impression.AdType;
+        e.ad_currency = impression.Currency;
+        e.ad_revenue = impression.Revenue;
+        e.ad_revenue_usd = impression.RevenueUsd;
+        e.ad_precision = impression.Precision;
+        e.ad_network = impression.NetworkName;
+        e.ad_network_ad_unit_id = impression.NetworkAdUnitId;
+        e.ad_mediation_sdk_name = impression.MediationSdkName;
+        analytic.Fire(e);
+    }
+
+    public void FireBuyBubble(IM2Item item, long gemsCost)
+    {
+        var child = M2Extensions.GetComponent<IM2ItemBubble>(item)?.GetChild(false);
+        if (child is null || mergeRule.GetSequence(child.id) is not { } sequence)
+            return;
+        var e = analytic.New<BuyBubble>();
+        e.proto_id = child.id;
+        e.items_group = Alias(sequence);
+        e.items_lvl = (ushort)sequence.GetLevel(child.id);
+        e.adv_spend = 1;
+        e.gems_cost = gemsCost;
+        analytic.Fire(e);
+    }
+
+    public void FireBoxTimerSkip(IM2Item item, long gemsCost)
+    {
+        if (item.Proto is not ProtoM2ItemSpawner proto || mergeRule.GetSequence(proto.id) is not { } sequence)
+            return;
+        var e = analytic.New<BoxTimerSkip>();
+        e.proto_id = proto.id;
+        e.items_group = Alias(sequence);
+        e.items_lvl = (ushort)sequence.GetLevel(proto.id);
+        e.adv_spend = 1;
+        e.gems_cost = gemsCost;
+        analytic.Fire(e);
+    }
+
+    // The last segment of the sequence's record id: "@m2/sequences/shells" is "shells".
+    private static string Alias(M2ItemSequence sequence)
+    {
+        var strid = sequence.Strid ?? "";
+        var slash = strid.LastIndexOf('/');
+        return slash < 0 ? strid : strid[(slash + 1)..];
+    }
+}
