@@ -118,8 +118,7 @@ public class SimpleItemsView : Component, ITemplateChecked
                     $"{nameof(SimpleItemsView)} on '{Node.Path}' has no item template."
                 );
             var item = template.Node.Clone(parent);
-            if (_activateOnSpawn)
-                item.SetActive(true);
+            PrepareItem(item);
             return item;
         }
         catch (Exception e)
@@ -128,6 +127,16 @@ public class SimpleItemsView : Component, ITemplateChecked
             return null;
         }
     }
+
+    /// <summary>Readies a new instance before it is given its element: by default only its activation.</summary>
+    protected virtual void PrepareItem(Node item)
+    {
+        if (_activateOnSpawn)
+            item.SetActive(true);
+    }
+
+    /// <summary>The instances this view made, not its ready items.</summary>
+    protected IEnumerable<Node> CreatedItems => useReadyItems ? [] : _items.Values;
 
     private void RemoveItem(IViewModel element)
     {
