@@ -62,6 +62,9 @@ public static class Settings
     public static string GAME_CLIENT_RATE_US_URL { get; private set; } = "";
     public static string SUPPORT_LANDING_URL { get; private set; } = "";
 
+    /// <summary>The geo endpoints asked for country, region and server time, in order; none, no lookup.</summary>
+    public static string[] GEO_ENDPOINTS { get; private set; } = [];
+
     // Every encrypted local file depends on these two values: a build that changes either cannot read old saves.
     public static string LOCAL_FILES_SALT { get; private set; } = "Qm7pRvT2wXc9JdLf";
     public static string LOCAL_FILES_INIT_VECTOR { get; private set; } = "Kp4#Nz8!Hq2$Wt6&";

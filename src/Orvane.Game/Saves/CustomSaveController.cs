@@ -29,6 +29,7 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     private bool _saveAllowed = true;
     private bool _autoRemoteSaveAllowed;
     private LocalCacheFiles? _localCache;
+    private Func<WallClock?>? _wallClock;
 
     public CustomSaveController(
         IReadOnlyList<IPersistent<DataGame>> persistent,
@@ -95,6 +96,7 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             _log.Warn("Can't save the game right now!");
             return;
         }
+        StoreWallClockState();
         var result = _controller.SaveLocal();
         if (result.StorageError is { } error)
         {
@@ -162,4 +164,17 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             persistent.Load(state);
         _setUpNewGame();
     }
+
+    // The clock's offset is kept beside the save; a failure to keep it never stops the save.
+    private void StoreWallClockState()
+    {
+        try
+        {
+            _wallClock?.Invoke()?.StateSave();
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>The trusted wall clock whose state each local save keeps, when the game has one.</summary>
+    public void UseWallClock(Func<WallClock?> wallClock) => _wallClock = wallClock;
 }

@@ -23,7 +23,8 @@ public static class SaveBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<CustomSaveController>(() =>
-            new CustomSaveController(
+        {
+            var save = new CustomSaveController(
                 () => PersistentServices(factory),
                 state =>
                 {
@@ -40,8 +41,10 @@ public static class SaveBindings
                     factory.Get<XpLevel>().Setup();
                 },
                 () => factory.Find<GameServerHub>()
-            )
-        );
+            );
+            save.UseWallClock(() => factory.Find<WallClock>());
+            return save;
+        });
         factory.BindCreator<ILocalSave>(() => factory.Get<CustomSaveController>());
     }
 

@@ -32,6 +32,7 @@ public static class FactoryBinding
         factory.Bind<IFactory>(factory);
         BindFeatures(factory);
         BindConfigs(factory, content);
+        BindGeo(factory);
         BindTime(factory);
         BindTRELK(factory);
         BindSounds(factory);
@@ -90,6 +91,8 @@ public static class FactoryBinding
         // Every lookup of game code passes the A/B overrides, which rewrite records in place.
         factory.Bind<IConfigs>(new AbTests.ABConfigs(configs));
     }
+
+    private static void BindGeo(IFactory factory) => Geo.GeoBindings.Bind(factory);
 
     private static void BindTime(IFactory factory)
     {

@@ -48,6 +48,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (World.Current is { } world && world.Time.Frame % LimitSweepFrames == 0)
             SweepLimits();
         _updateManager.Update();
+        Geo.GeoBindings.Tick(_factory, _shutdown.Token);
         _factory.Find<IActivityManager>()?.Tick();
         OnTick();
     }
@@ -116,6 +117,8 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
+        // The trusted clock starts from its stored offset, before anything reads the time of day.
+        factory.Get<WallClock>();
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
         factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();

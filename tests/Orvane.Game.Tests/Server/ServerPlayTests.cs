@@ -124,4 +124,14 @@ public sealed class ServerPlayTests : IAsyncLifetime
         Assert.True(game.RunReal(() => migrations.Completed.Contains(fetchId)), string.Join("; ", game.Errors));
         Assert.DoesNotContain(game.Errors, line => !line.StartsWith("warning"));
     }
+
+    [Fact]
+    public void The_trusted_clock_takes_its_time_from_the_servers_geo_answer()
+    {
+        using var game = TestGame.OnBoard();
+        StartedWithServer(game);
+        var clock = game.Factory.Get<WallClock>();
+        Assert.True(game.RunReal(() => clock.HasSynchronized()), string.Join("; ", game.Errors));
+        Assert.NotEqual("??", game.Factory.Get<IGeoInfoCountryProvider>().CountryCode);
+    }
 }

@@ -1,0 +1,13 @@
+namespace Orvane.Core;
+
+/// <summary>The country code the geo lookup last reported, kept across sessions.</summary>
+public interface IGeoInfoCountryProvider : IGeoInfoProvider
+{
+    string CountryCode { get; }
+}
+
+/// <summary>The region code the geo lookup last reported, kept across sessions.</summary>
+public interface IGeoInfoCountryRegionProvider : IGeoInfoProvider
+{
+    string CountryRegionCode { get; }
+}
