@@ -260,7 +260,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 240);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 120);
-        game.Host.Step(60);
+        // A level the mission brought is shown a moment later, and the screen takes no taps until it is up.
+        game.Host.Step(120);
         DismissPopups();
         MissionsBuilt++;
         FirstMissionAt ??= PlayTime;

@@ -1,12 +1,16 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Board;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
 using Orvane.Game.Story;
+using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Lobby;
 
@@ -15,62 +19,117 @@ public sealed class UIMainMenuScreen : UIScreen
 {
     public const string TemplatePath = "lobby/main_menu";
 
-    /// <summary>The whole UI layer, hidden while a cutscene plays.</summary>
+    /// <summary>The whole UI layer, shown while <see cref="ShowUI"/> is true.</summary>
     public Node? Ui;
     public UIQuestWidget? QuestWidget;
     public UIQuestMarker? Markers;
 
-    private IFactory? _factory;
-    private ICutscenePlayer? _cutscenePlayer;
+    /// <summary>Where a paid mission's rewards start their flight.</summary>
+    public Node? FlyVfxPosition;
+
+    public readonly Property<bool> EnableBilling = new();
+    public readonly Property<string> Debug_BgMusicText = new();
+    public readonly Property<bool> Debug_BgMusicVisible = new();
+    public readonly Property<bool> ShowUI = new();
+
     private QuestsManager? _quests;
+    private ItemAmountWidgetRegistry? _widgetRegistry;
     private bool _leaving;
+    private bool _initialized;
 
-    public override void Init(IFactory factory, IReadOnlyList<object>? deps)
+    /// <summary>Wires the screen to the game once, when its window has opened.</summary>
+    public void Initialize()
     {
-        base.Init(factory, deps);
-        Setup(factory);
-    }
-
-    public void Setup(IFactory factory)
-    {
-        _factory = factory;
-        _quests = factory.Get<QuestsManager>();
+        if (_initialized)
+            return;
+        _initialized = true;
+        ShowUI.OnValueChanged += ApplyShowUI;
+        ShowUI.Value = true;
+        EnableBilling.Value = true;
+        _quests = Factory.Get<QuestsManager>();
+        _widgetRegistry = Factory.Get<ItemAmountWidgetRegistry>();
         QuestWidget?.Bind(_quests);
-        Markers?.Init(factory);
+        _quests.OnCompleteCurQuest += OnCompleteCurQuest;
+        Markers?.Init(Factory);
         foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
-            icons.Init(factory, []);
-        _cutscenePlayer = factory.Get<ICutscenePlayer>();
-        _cutscenePlayer.OnCutsceneBegin += OnCutsceneBegin;
-        _cutscenePlayer.OnCutsceneFinish += OnCutsceneFinish;
-        SetVisibility(!_cutscenePlayer.IsPlaying);
+            icons.Init(Factory, []);
+        // A cutscene that began before the window opened keeps the screen hidden until it ends.
+        ShowUI.Value = !Factory.Get<CutscenePlayer>().IsPlaying;
+        Debug_UpdateBgSoundName();
+        Debug_BgMusicVisible.Value = true;
+        EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusicEvent);
+        EventBus.Subscribe<MusicChangedEvent>(OnMusicChangedEvent);
     }
 
-    public void SetVisibility(bool state) => Ui?.SetActive(state);
+    /// <summary>Makes every registered counter read its amount again; nothing once the screen is gone.</summary>
+    public void UpdateResourcesWidgets()
+    {
+        if (!IsDestroyed)
+            _widgetRegistry?.SyncAllWidgets();
+    }
+
+    public void OnRelease()
+    {
+        if (_quests is not null)
+            _quests.OnCompleteCurQuest -= OnCompleteCurQuest;
+        EventBus.Unsubscribe<PlayNextMusicEvent>(OnPlayNextMusicEvent);
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChangedEvent);
+    }
 
     /// <summary>Goes to the board; a second click while the change runs is ignored.</summary>
-    public void Action_ClickPlay()
+    public void Click_GoMerge()
     {
-        if (_leaving || _factory is null)
+        if (_leaving)
             return;
         _leaving = true;
-        _factory.Get<GameplayStateMachine>().EnterAsync<M2State>(waitOpenSplash: true).Forget();
+        Factory.Get<GameplayStateMachine>().EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
 
     public void Click_ShowQuest()
     {
-        if (_factory is not null && _cutscenePlayer?.IsPlaying != true)
-            UIQuestWindow.OpenAsync(_factory).Forget();
+        if (Factory.Get<ICutscenePlayer>().IsPlaying != true)
+            UIQuestWindow.OpenAsync(Factory).Forget();
     }
 
-    protected override void OnDestroyed()
+    public void Action_ClickEnergyShop() => UIM2EnergyShopWindow.OpenAsync(Factory, UpdateResourcesWidgets).Forget();
+
+    protected override void OnEnabled() => _leaving = false;
+
+    protected override void OnDestroyed() => OnRelease();
+
+    private void ApplyShowUI() => Ui?.SetActive(ShowUI.Value);
+
+    private void OnCompleteCurQuest(Quest quest, bool groupChange)
     {
-        if (_cutscenePlayer is null)
-            return;
-        _cutscenePlayer.OnCutsceneBegin -= OnCutsceneBegin;
-        _cutscenePlayer.OnCutsceneFinish -= OnCutsceneFinish;
+        var rewards = quest
+            .AllReward.Select(reward => new ItemAmount { proto_id = reward.Item.proto_id, amount = reward.Item.amount })
+            .ToList();
+        CompleteCurrentQuestAsync(rewards).Forget();
     }
 
-    private void OnCutsceneBegin() => SetVisibility(false);
+    private async Task CompleteCurrentQuestAsync(List<ItemAmount> rewards)
+    {
+        var origin = FlyVfxPosition ?? Node;
+        var from = origin.GetComponent<RectTransform>() is { } rect
+            ? new System.Numerics.Vector3(rect.WorldRect.Center, 0)
+            : origin.Position;
+        await RewardsVFX.FlyRewards(
+            Factory,
+            rewards,
+            from,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.CompleteQuest
+        );
+        UpdateResourcesWidgets();
+    }
 
-    private void OnCutsceneFinish() => SetVisibility(true);
+    private void OnPlayNextMusicEvent(PlayNextMusicEvent _) => Debug_UpdateBgSoundName();
+
+    private void OnMusicChangedEvent(MusicChangedEvent _) => Debug_UpdateBgSoundName();
+
+    private void Debug_UpdateBgSoundName()
+    {
+        var musicOn = Factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
+        Debug_BgMusicText.Value = musicOn ? Factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
+    }
 }

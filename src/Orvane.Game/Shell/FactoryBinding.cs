@@ -5,7 +5,6 @@ using Orvane.Game.Board;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
-using Orvane.Game.Lobby;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Saves;
@@ -161,11 +160,8 @@ public static class FactoryBinding
 
     private static void BindProfiles(IFactory factory) => Accounts.ProfilesBindings.Bind(factory);
 
-    private static void BindStateMachine(IFactory factory)
-    {
+    private static void BindStateMachine(IFactory factory) =>
         factory.BindCreator<GameplayStateMachine>(() => new GameplayStateMachine(factory));
-        LobbyBindings.Bind(factory);
-    }
 
     // The one queue that runs the game layer's asynchronous jobs one at a time, shared by every service that needs it.
     private static void BindUtils(IFactory factory) =>

@@ -12,8 +12,6 @@ public static class PopupBindings
 {
     public const string ContextId = "@ui_context";
     public const string SchedulerId = "@ui_scheduler";
-    public const int LobbyWindowThreshold = 1;
-    public const int BoardWindowThreshold = 2;
 
     public static void Bind(IFactory factory)
     {
@@ -23,31 +21,9 @@ public static class PopupBindings
         );
     }
 
-    /// <summary>Once configuration is loaded: the queue ticks every frame and each state sets its own rules.</summary>
-    public static void Start(IFactory factory, UpdateManager updates)
-    {
-        var scheduler = factory.Get<UIScheduler>();
-        updates.Add(new UISchedulerUpdateController(scheduler));
-        var states = factory.Get<GameplayStateMachine>();
-        states.OnStateEnter += state => Enter(factory, scheduler, state);
-        states.OnStateExit += _ => scheduler.Reset();
-    }
-
-    private static void Enter(IFactory factory, UIScheduler scheduler, IState state)
-    {
-        switch (state)
-        {
-            case LobbyState:
-                scheduler.SetReadyToOpenUIWindowCount(LobbyWindowThreshold);
-                scheduler.SetShowUIChecker(new LobbyShowUIChecker());
-                break;
-            case M2State:
-                scheduler.SetReadyToOpenUIWindowCount(BoardWindowThreshold);
-                IWaitAnimationHandler[] handlers = factory.Find<IWaitAnimationHandler>() is { } board ? [board] : [];
-                scheduler.SetShowUIChecker(new M2ShowUIChecker(handlers));
-                break;
-        }
-    }
+    /// <summary>Once configuration is loaded the queue ticks every frame; each game state sets its own rules.</summary>
+    public static void Start(IFactory factory, UpdateManager updates) =>
+        updates.Add(new UISchedulerUpdateController(factory.Get<UIScheduler>()));
 }
 
 /// <summary>Ticks the popup queue once a frame; a failure in it is logged and the next frame runs as usual.</summary>

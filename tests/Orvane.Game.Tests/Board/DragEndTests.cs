@@ -68,7 +68,8 @@ public sealed class DragEndTests
         Assert.Equal(1, game.LiveScreens);
         Assert.NotNull(game.Lobby);
         game.Play();
-        Assert.Equal(1, game.LiveScreens);
+        // The new layer's board, and its lobby kept hidden underneath.
+        Assert.Equal(2, game.LiveScreens);
     }
 
     // The board is closed, so the row is read from the player's persistent board.

@@ -39,15 +39,9 @@ public sealed class QuestRoadTests
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
 
-        // The mission's rewards come first, in the reward window; a tap sends them to their counters.
-        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 120);
-        var rewards = game.Window<Orvane.Game.Rewards.RewardsWindow>()!;
-        Assert.Equal("Mend the old pier", rewards.Description.Value);
-        Assert.Equal(rewards.Rewards.Value.Count, rewards.Screen!.GetRewardsWidgets().Count);
-        game.Host.Step(40);
-        game.Host.Tap(new Vector2(20, 20));
-        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is null, 240);
-        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 120);
+        // The mission's rewards fly from the quest widget to their counters; the new level follows a moment later.
+        Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 240);
         game.Host.Step(40);
 
         // The mission's experience opened level 2: its window shows, and a tap anywhere sends it away.
@@ -84,9 +78,8 @@ public sealed class QuestRoadTests
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
         game.Host.Step(60);
-        while (
-            game.Window<UINewLevelWindow>() is not null || game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null
-        )
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 240);
+        while (game.Window<UINewLevelWindow>() is not null)
         {
             game.Host.Tap(new Vector2(20, 20));
             game.Host.Step(60);

@@ -1,47 +1,292 @@
 using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Analytics;
+using Orvane.Game.Levels;
+using Orvane.Game.Lobby;
+using Orvane.Game.Quests;
+using Orvane.Game.RateUs;
+using Orvane.Game.Rewards;
+using Orvane.Game.Sounds;
+using Orvane.Game.Story;
+using Orvane.Game.Tutorial;
+using Orvane.Game.UIComponents.Counters;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Shell.States;
 
-/// <summary>The home screen over the story location; its entry shows the location and the main menu.</summary>
-public sealed class LobbyState(IFactory factory)
-    : IEnterStateAsync,
-        IExitState,
-        IHandlesPendings,
-        IActivityIconsState,
-        IDisposable
+/// <summary>
+/// The home screen over the story location. Its entry brings up the town, the intro comic once and the main menu,
+/// then queues the lobby's windows; while current it answers a new level, a paid mission and a finished event.
+/// </summary>
+public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings, IActivityIconsState, IDisposable
 {
+    public const string IntroTutorialId = "@tutorials/lobby/intro";
+    public const uint FunnelIntroComixShown = 1080;
+    public const uint FunnelLobbyReached = 1090;
+    public const int FollowUpDelayMs = 1500;
+    public const int ReadyToOpenWindowCount = 1;
+
+    private readonly IFactory _factory;
+    private readonly IActivityManager _activityManager;
+    private readonly CutscenePlayer _cutscenePlayer;
+    private readonly UIScheduler _uiScheduler;
+    private readonly RateUsManager _rateUsManager;
+    private readonly ProgressFunnelController _progressFunnelController;
+    private readonly QuestsManager? _quests;
+    private readonly XpLevel? _xpLevel;
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private readonly CancellationToken _cancellationToken;
+    private UIMainMenuWindow? _mainWindow;
+    private bool _showedComix;
+
+    public LobbyState(IFactory factory)
+    {
+        _factory = factory;
+        _activityManager = factory.Get<IActivityManager>();
+        _cutscenePlayer = factory.Get<CutscenePlayer>();
+        _uiScheduler = factory.Get<UIScheduler>();
+        _rateUsManager = factory.Get<RateUsManager>();
+        _progressFunnelController = factory.Get<ProgressFunnelController>();
+        _quests = factory.Find<QuestsManager>();
+        _xpLevel = factory.Find<XpLevel>();
+        _cancellationToken = _cancellationTokenSource.Token;
+    }
+
+    /// <summary>The main menu of this game layer, once the lobby has opened it.</summary>
+    public UIMainMenuWindow? MainWindow => _mainWindow;
 
     public async Task Enter()
     {
-        var lobby = factory.Get<ILobbyPresenter>();
-        await lobby.Show(_cancellationTokenSource.Token);
-        if (!_cancellationTokenSource.IsCancellationRequested)
-        {
-            factory
-                .Find<Sounds.BackgroundMusicManager>()
-                ?.PlayRelevantMusic(Orvane.Schema.EnumSoundBackgroundTheme.LobbyIdle);
-            if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
-                factory.Get<RateUs.RateUsManager>().TryShowWindowRequest(scheduler);
-        }
-        Content.ContentBindings.LoadNextLocationsInBackground(factory);
+        _activityManager.CheckSchedules();
+        _uiScheduler.SetReadyToOpenUIWindowCount(ReadyToOpenWindowCount);
+        _uiScheduler.SetShowUIChecker(new LobbyShowUIChecker());
+        await ShowLocation();
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        await ShowComixIfNeed();
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        await ShowMainUI();
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        Content.ContentBindings.LoadNextLocationsInBackground(_factory);
+        Subscribe();
+        QueueEntryWindows();
     }
 
-    public void Exit() => factory.Get<ILobbyPresenter>().Hide();
+    public void Exit()
+    {
+        Unsubscribe();
+        _mainWindow?.Hide();
+        _cutscenePlayer.HideLocation();
+        _uiScheduler.Reset();
+    }
 
-    /// <summary>The game layer is going away: what the lobby shows goes with it.</summary>
+    /// <summary>The game layer is going away: the main menu goes with it, so no screen outlives its services.</summary>
     public void Dispose()
     {
         _cancellationTokenSource.Cancel();
-        factory.Find<ILobbyPresenter>()?.Hide();
+        Unsubscribe();
+        if (_mainWindow is { } window && window.HasVisuals())
+            window.CloseImmediately();
+        _mainWindow = null;
+    }
+
+    /// <summary>
+    /// The town as the story has left it: before the current mission's cutscene, or with it played once the story
+    /// has run out of missions. A cutscene that is playing, or a chapter intro not seen yet, is applied instead.
+    /// </summary>
+    private Task ShowLocation()
+    {
+        if (_cutscenePlayer.IsPlaying || _quests?.IntroViewed() == false)
+            return _cutscenePlayer.Apply();
+        if (_quests?.CurMission is { Status: EnumQuestStatus.Completed })
+            return _cutscenePlayer.ShowLocationAfter(_cancellationToken);
+        return _cutscenePlayer.ShowLocation(_cancellationToken);
+    }
+
+    private async Task ShowComixIfNeed()
+    {
+        if (_showedComix)
+        {
+            PlayMusic(EnumSoundBackgroundTheme.LobbyIdle);
+            return;
+        }
+        if (IsIntroTutorialComplete())
+        {
+            PlayMusic(EnumSoundBackgroundTheme.LobbyIdle);
+            SendComixFunnel();
+            _showedComix = true;
+            return;
+        }
+        PlayMusic(EnumSoundBackgroundTheme.Intro);
+        if (_factory.Find<IIntroComix>() is { } comix)
+            await comix.OpenAsync(_factory, SendComixFunnel);
+        else
+            Log.Warn("The intro comic cannot be shown: this build has no comic window");
+        _showedComix = true;
+    }
+
+    private bool IsIntroTutorialComplete()
+    {
+        var intro = _factory.Get<IConfigs>().Find<ProtoTutorial>(IntroTutorialId);
+        return intro is not null && _factory.Get<TutorialManager>().IsComplete(intro.id);
+    }
+
+    private void SendComixFunnel()
+    {
+        _progressFunnelController.SendFunnelData(FunnelIntroComixShown);
+        _progressFunnelController.SendFunnelData(FunnelLobbyReached);
+    }
+
+    private void PlayMusic(EnumSoundBackgroundTheme theme) =>
+        _factory.Find<BackgroundMusicManager>()?.PlayRelevantMusic(theme);
+
+    private async Task ShowMainUI()
+    {
+        var manager = _factory.Get<IUIWindowManager>();
+        if (manager.Find<UIMainMenuWindow>(UIWindowState.Open) is { } open)
+        {
+            _mainWindow = open;
+            open.Show();
+            SyncMainMenuWidgets();
+            return;
+        }
+        var window = await UIMainMenuWindow.OpenAsync(_factory);
+        _mainWindow = window;
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        // Lessons start once the player first stands in the town, and carry on from there to the board.
+        _factory.Get<TutorialHost>().Start(window.Visuals!.World!);
+        SyncMainMenuWidgets();
+    }
+
+    private void SyncMainMenuWidgets()
+    {
+        if (_mainWindow?.Screen is { IsDestroyed: false } screen)
+            SyncItemAmountWidgets([.. screen.Node.GetComponentsInChildren<IItemAmountWidget>(includeInactive: true)]);
+    }
+
+    public void SyncItemAmountWidgets(IItemAmountWidget[] widgets)
+    {
+        foreach (var widget in widgets)
+            widget.Sync();
+    }
+
+    private void Subscribe()
+    {
+        if (_quests is not null)
+        {
+            _quests.OnCompleteCurQuest += OnQuestCompletedHandler;
+            _quests.OnDownloadComplete += OnDownloadComplete;
+        }
+        if (_xpLevel is not null)
+            _xpLevel.OnNewLevel += OnNewLevelHandler;
+        _activityManager.OnActivityFinished += OnActivityFinished;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_quests is not null)
+        {
+            _quests.OnCompleteCurQuest -= OnQuestCompletedHandler;
+            _quests.OnDownloadComplete -= OnDownloadComplete;
+        }
+        if (_xpLevel is not null)
+            _xpLevel.OnNewLevel -= OnNewLevelHandler;
+        _activityManager.OnActivityFinished -= OnActivityFinished;
+    }
+
+    private void QueueEntryWindows()
+    {
+        _rateUsManager.TryShowWindowRequest(_uiScheduler);
+        _activityManager.LobbyWelcome(_uiScheduler);
+        _activityManager.OnEnterLobbyWindowShow(_uiScheduler);
+        QueueStoryStep();
+    }
+
+    private void QueueStoryStep()
+    {
+        if (_quests is not { } quests)
+            return;
+        if (quests.ReadyMoveNext())
+            _uiScheduler.Execute(() => new UIStepTaskAction(quests.CheckContinueAsync));
+        else if (!_cutscenePlayer.IsPlaying && !quests.IntroViewed())
+            _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
+    }
+
+    private void OnNewLevelHandler(long level, IReadOnlyList<ItemAmount> rewards)
+    {
+        _activityManager.CheckAllSchedules();
+        ShowNewLevelWindow(level, rewards);
+    }
+
+    public void ShowNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
+    {
+        _uiScheduler.Execute(() => new UIStepTaskAction(() => PlayNewLevelWindow(level, rewards)));
+        _activityManager.OnNewLevelWindowShow(_uiScheduler);
+    }
+
+    private async Task PlayNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
+    {
+        UINewLevelWindow window;
+        using (new UIDisposeBlockInput())
+        {
+            await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
+            window = await UINewLevelWindow.OpenAsync(_factory, level, rewards);
+        }
+        await Frames.Until(() => !window.HasVisuals(), _cancellationToken);
+    }
+
+    private void OnActivityFinished(IActivity activity) =>
+        activity.FindImplementation<IActivityShowFinishPart>()?.FillFinishSteps(_uiScheduler);
+
+    private void OnQuestCompletedHandler(Quest quest, bool changeGroup)
+    {
+        if (changeGroup)
+        {
+            ChangeLocation(FollowUpDelayMs);
+            return;
+        }
+        if (_quests is not { } quests || !quests.IsLock())
+            return;
+        if (quests.NeedLoad())
+            // The download window is not part of this build; the background load started at entry brings the
+            // content, and the next entry moves the story on.
+            Log.Info("The next chapter waits for its location content");
+        else
+            _uiScheduler.Execute(() => new UIStepTaskAction(ShowLocationDevelopment));
+    }
+
+    private async Task ShowLocationDevelopment()
+    {
+        await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
+        await _factory.Get<ILocationDevelopmentWindow>().ShowAsync(_factory);
+    }
+
+    private void OnDownloadComplete() => ChangeLocation(0);
+
+    /// <summary>Moves the town on to the current mission's place and plays the new chapter's intro there.</summary>
+    public void ChangeLocation(int millisecondsDelay)
+    {
+        if (_quests?.CurMission is not { } mission)
+            return;
+        var configs = _factory.Get<IConfigs>();
+        var cutscene = configs.Get<ProtoCutscene>(mission.CutsceneId);
+        configs.Get<ProtoLocation>(cutscene.location);
+        var quests = _quests;
+        _uiScheduler.Execute(() => new UIStepTaskWait(millisecondsDelay / 1000f));
+        _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
     }
 }
 
-/// <summary>What the lobby state shows and hides; the lobby feature binds it.</summary>
-public interface ILobbyPresenter
+/// <summary>Opens the intro comic; the close action runs when the player has read it.</summary>
+public interface IIntroComix
 {
-    Task Show(CancellationToken token);
-
-    /// <summary>Hides what is shown; nothing when nothing is.</summary>
-    void Hide();
+    Task OpenAsync(IFactory factory, Action onClose);
 }
