@@ -81,6 +81,19 @@ public sealed class TestGame : IDisposable
 
     public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
 
+    /// <summary>Reads the intro comic to its end, a tap a slide, as a new player does.</summary>
+    public void ReadComic()
+    {
+        _host.RunUntil(() => Window<Orvane.Game.Comic.UIComixWindow>() is not null, 300);
+        _host.Step(40);
+        for (var tap = 0; tap < 20 && Window<Orvane.Game.Comic.UIComixWindow>() is { Screen: { } screen }; tap++)
+        {
+            TapNode(screen.Node, "Backdrop");
+            _host.Step(10);
+        }
+        _host.RunUntil(() => Window<Orvane.Game.Comic.UIComixWindow>() is null, 120);
+    }
+
     /// <summary>Clicks the lobby's Play button and waits for the board.</summary>
     public void Play()
     {

@@ -27,6 +27,9 @@ public sealed class UIMainMenuScreen : UIScreen
     /// <summary>Where a paid mission's rewards start their flight.</summary>
     public Node? FlyVfxPosition;
 
+    /// <summary>The two columns of event icons; the lobby drives their updates.</summary>
+    public HomeScreenIconsManager? IconsManager;
+
     public readonly Property<bool> EnableBilling = new();
     public readonly Property<string> Debug_BgMusicText = new();
     public readonly Property<bool> Debug_BgMusicVisible = new();

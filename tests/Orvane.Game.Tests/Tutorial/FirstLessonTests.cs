@@ -11,6 +11,7 @@ public sealed class FirstLessonTests
     public void A_new_player_is_led_from_the_town_through_a_merge_a_tap_and_a_delivery()
     {
         using var game = TestGame.New(lessons: true);
+        game.ReadComic();
         var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
         var tutorials = game.Factory.Get<TutorialManager>();
         game.Host.Step(30);
@@ -55,6 +56,7 @@ public sealed class FirstLessonTests
     public void A_lesson_cut_short_starts_again_at_the_part_it_had_reached()
     {
         using var game = TestGame.New(lessons: true);
+        game.ReadComic();
         var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
         game.Play();
         game.Host.RunUntil(() => Hand(game) is not null, 600);
@@ -62,6 +64,8 @@ public sealed class FirstLessonTests
         game.Host.Step(60);
 
         game.Restart(toBoard: false);
+        // Until the first lesson is done, every start tells the comic again.
+        game.ReadComic();
         var tutorials = game.Factory.Get<TutorialManager>();
         Assert.Equal((2, true), (tutorials.GetStep(id), tutorials.IsActive(id)));
         // Already past the town part, the lesson waits for the board without covering the town.

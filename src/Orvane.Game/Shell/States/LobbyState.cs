@@ -43,6 +43,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     private readonly CancellationToken _cancellationToken;
     private UIMainMenuWindow? _mainWindow;
     private bool _showedComix;
+    private Task _comixRead = Task.CompletedTask;
 
     public LobbyState(IFactory factory)
     {
@@ -92,6 +93,8 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     {
         _cancellationTokenSource.Cancel();
         Unsubscribe();
+        if (_mainWindow?.Screen is { IsDestroyed: false, IconsManager: { IsDestroyed: false } icons })
+            icons.Unsubscribe();
         if (_mainWindow is { } window && window.HasVisuals())
             window.CloseImmediately();
         _mainWindow = null;
@@ -125,10 +128,13 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
             return;
         }
         PlayMusic(EnumSoundBackgroundTheme.Intro);
-        if (_factory.Find<IIntroComix>() is { } comix)
-            await comix.OpenAsync(_factory, SendComixFunnel);
-        else
-            Log.Warn("The intro comic cannot be shown: this build has no comic window");
+        var read = new TaskCompletionSource();
+        _comixRead = read.Task;
+        await Comic.UIComixWindow.OpenAsync(_factory, () =>
+        {
+            SendComixFunnel();
+            read.TrySetResult();
+        });
         _showedComix = true;
     }
 
@@ -161,9 +167,24 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         _mainWindow = window;
         if (_cancellationToken.IsCancellationRequested)
             return;
-        // Lessons start once the player first stands in the town, and carry on from there to the board.
-        _factory.Get<TutorialHost>().Start(window.Visuals!.World!);
+        StartLessons(window).Forget();
+        if (window.Screen?.IconsManager is { } icons)
+        {
+            icons.UpdateIcons();
+            icons.Subscribe();
+            await icons.WaitUntilIconsSpawned();
+            if (_cancellationToken.IsCancellationRequested)
+                return;
+        }
         SyncMainMenuWidgets();
+    }
+
+    // Lessons start once the player first stands in the town with the comic read, and carry on to the board.
+    private async Task StartLessons(UIMainMenuWindow window)
+    {
+        await _comixRead;
+        if (!_cancellationToken.IsCancellationRequested && window.HasVisuals())
+            _factory.Get<TutorialHost>().Start(window.Visuals!.World!);
     }
 
     private void SyncMainMenuWidgets()
@@ -240,6 +261,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
             await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
             window = await UINewLevelWindow.OpenAsync(_factory, level, rewards);
         }
+        _mainWindow?.Screen?.IconsManager?.UpdateIcons();
         await Frames.Until(() => !window.HasVisuals(), _cancellationToken);
     }
 
@@ -283,10 +305,4 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         _uiScheduler.Execute(() => new UIStepTaskWait(millisecondsDelay / 1000f));
         _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
     }
-}
-
-/// <summary>Opens the intro comic; the close action runs when the player has read it.</summary>
-public interface IIntroComix
-{
-    Task OpenAsync(IFactory factory, Action onClose);
 }
