@@ -61,7 +61,9 @@ public static class BillingBindings
                 factory.Get<PaymentsHistory>(),
                 factory.Get<OfferStoreTableBased>(),
                 factory.Get<UserCurrency>(),
-                factory.Get<ITimeProvider>()
+                factory.Get<ITimeProvider>(),
+                factory.Get<IGeoInfoCountryProvider>(),
+                factory.Get<IGeoInfoCountryRegionProvider>()
             )
         );
         factory.BindCreator<IPendingPurchases>(() => new BillingPendingPurchases(factory));

@@ -6,18 +6,20 @@ namespace Orvane.Game.Payments;
 
 /// <summary>
 /// The player's payments, currency and billing table for analytics, read from the payment history and the offer
-/// catalogue. No geo lookup runs on this device, so country and region stay empty.
+/// catalogue; country and region are the geo lookup's last answer, kept across sessions.
 /// </summary>
 public sealed class BillingCommerceFigures(
     PaymentsHistory history,
     IBillingTableInfo table,
     UserCurrency currency,
-    ITimeProvider time
+    ITimeProvider time,
+    IGeoInfoCountryProvider country,
+    IGeoInfoCountryRegionProvider region
 ) : IPlayerCommerceFigures
 {
-    public string Country => "";
+    public string Country => country.CountryCode;
 
-    public string CountryRegion => "";
+    public string CountryRegion => region.CountryRegionCode;
 
     public string Currency => currency.GetUserCurrency();
 
