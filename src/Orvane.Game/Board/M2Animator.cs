@@ -65,7 +65,7 @@ public sealed class M2Animator(M2FieldView fieldView, Tweens tweens, M2SoundMana
         var direction = fieldView.TileGrid.GridPosToUIPos(to) - fieldView.TileGrid.GridPosToUIPos(from);
         if (direction.Length() <= 0)
             return;
-        var nudge = Vector3.Normalize(direction) * 0.12f;
+        var nudge = Vector3.Normalize(direction) * 0.18f;
         Nudge(from, nudge, duration);
         Nudge(to, -nudge, duration);
     }

@@ -18,6 +18,8 @@ public sealed class GameBindings : IUserBindings
 
     public BoardHintBindings Hints { get; } = new();
 
+    public GameFunctionBindings Functions { get; } = new();
+
     public void Register(Types types)
     {
         Board.RegisterBegin(types);
@@ -25,5 +27,6 @@ public sealed class GameBindings : IUserBindings
         Board.RegisterEnd(types);
         Tutorial.Register(types, Board);
         Hints.Register(types, Board, Tutorial.Focus);
+        Functions.Register(types);
     }
 }
