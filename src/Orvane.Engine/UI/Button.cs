@@ -43,6 +43,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>True when a click reaches anything: a listener, a template step or a long-press handler.</summary>
+    public bool IsWired => Clicked is not null || LongPressed is not null || OnClick.Count > 0;
+
     /// <summary>Interactable itself and allowed by every canvas group above.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
 

@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Board;
 using Orvane.Game.Lobby;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 
@@ -20,6 +21,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private readonly List<string> _shots = [];
     private readonly List<string> _failures = [];
     private readonly HashSet<Type> _seen = [];
+    private readonly HashSet<string> _pictured = [];
 
     private UI Ui => factory.Get<UI>();
 
@@ -27,9 +29,14 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     public async Task<int> RunAsync()
     {
         Directory.CreateDirectory(folder);
+        // The terms are asked for before the game is ready, so their picture was taken before the walk began.
+        var agreement = File.Exists(Path.Combine(folder, AgreementShot));
+        if (agreement)
+            _seen.Add(typeof(Shell.Windows.AgreementWindow));
         await Step("lobby", () => Task.CompletedTask);
-        await Step("loading", ShowLoading, back: true);
-        await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), back: true);
+        // The game takes these down itself when its work is done; no player closes them.
+        await Step("loading", ShowLoading, takeDown: true);
+        await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), takeDown: true);
         await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
         await Step("comic-storm", () => TapComic(2), back: true);
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
@@ -43,9 +50,15 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
+        await MeetRateUs();
         await File.WriteAllLinesAsync(
             Path.Combine(folder, "index.txt"),
-            [.. _shots, .. _failures.Select(f => "failed: " + f), .. NotReached().Select(t => "not reached: " + t.Name)]
+            [
+                .. agreement ? [AgreementShot] : Array.Empty<string>(),
+                .. _shots,
+                .. _failures.Select(f => "failed: " + f),
+                .. NotReached().Select(t => "not reached: " + t.Name),
+            ]
         );
         return _failures.Count;
     }
@@ -57,8 +70,35 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         factory.Get<Economy.IInventory>().Add(Records.ConfigHash.NumericId(Coin), 200);
         await Step("quest-ready", () => TapNode(Lobby, "Ui/Quest"));
         await Step("mission-paid", () => TapNamed(TopWindow(), "Build"));
-        var shown = new HashSet<string>();
-        // Between the dialogs the cutscene plays with no window up, so only a long quiet ends the walk.
+        await FollowPopups();
+    }
+
+    // Past the configured level the town asks for a rating the next time the player comes home; the walk gives the
+    // experience those levels cost, takes the level-up windows as they come, and crosses to the board and back.
+    private async Task MeetRateUs()
+    {
+        var levels = factory.Get<Levels.XpLevel>();
+        var threshold = factory.Get<IConfigs>().Find<ConfRateUs>(RateUs.RateUsManager.ConfPath)
+            is { after_levels: [var first, ..] }
+            ? first
+            : 3u;
+        long price = 0;
+        for (var level = levels.CurrentLevel + 1; level <= threshold + 1; level++)
+            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
+        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
+        await FollowPopups();
+        await Step("board-again", () => TapNode(Lobby, "Ui/Play"));
+        await Step("home-again", () => TapNode(BoardHud, "Home"));
+        await FollowPopups();
+    }
+
+    /// <summary>
+    /// Takes a picture of each window that opens by itself and answers it as a player would: the dialog's Next, else
+    /// its close button, a tap beside it or the back key. Between story dialogs no window is up for a while, so only a
+    /// long quiet ends the walk.
+    /// </summary>
+    private async Task FollowPopups()
+    {
         for (int i = 0, quiet = 0; i < 80 && quiet < 5; i++)
         {
             if (OpenWindows().LastOrDefault() is not { } top)
@@ -69,15 +109,70 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             }
             quiet = 0;
             var prefab = top.Meta.Prefab ?? top.GetType().Name;
-            if (shown.Add(prefab))
+            if (_pictured.Add(prefab))
                 await Step(prefab.Replace('/', '-'), () => Task.CompletedTask);
-            var next = Named(top.Visuals!, "Next");
-            await Tap(next is not null ? ScreenOf(next) : ScreenOf(top.Visuals!));
-            await world.Waits.Frames(Settle);
+            // A story dialog goes on with its Next, or with a tap anywhere while its line is still being written.
+            if (top.Visuals?.FindDeep("Next") is { } next)
+            {
+                await Tap(next.ActiveInHierarchy ? ScreenOf(next) : Corner);
+                await world.Waits.Frames(Settle);
+            }
+            else
+                await CloseAsAPlayer(top, prefab);
         }
     }
 
+    private static readonly string[] CloseButtons = ["Close", "Reject", "Continue", "Claim", "Collect", "Ok"];
+
+    /// <summary>Closes the window the ways a player would try, and reports a close button that does nothing.</summary>
+    private async Task CloseAsAPlayer(UIWindowBase window, string name)
+    {
+        if (
+            window.Visuals is { } visuals
+            && CloseButtons.Select(b => Named(visuals, b)).OfType<Node>().FirstOrDefault() is { } button
+        )
+        {
+            // A button that goes on, as a comic's does, may take a few taps to reach the end.
+            for (var i = 0; i < 12; i++)
+            {
+                if (!button.ActiveInHierarchy)
+                    break;
+                await Tap(ScreenOf(button));
+                if (await Closed(window))
+                    return;
+            }
+            Fail($"{name}: its {button.Name} button does not close it");
+        }
+        await Tap(Corner);
+        if (await Closed(window))
+            return;
+        window.OnHardwareBackButton();
+        if (await Closed(window))
+            return;
+        Fail($"{name}: no button, tap beside it or back key closes it");
+        window.Close();
+        await world.Waits.Frames(Settle / 2);
+    }
+
+    // A tap on the dimmed screen beside a window, up in the corner.
+    private static readonly Vector2 Corner = new(6, 6);
+
+    private async Task<bool> Closed(UIWindowBase window)
+    {
+        await world.Waits.Frames(Settle);
+        return !window.HasVisuals() || !Ui.Windows.Any(w => w.Wnd == window);
+    }
+
+    private void Fail(string failure)
+    {
+        if (!_failures.Contains(failure))
+            _failures.Add(failure);
+        Log.Warn("tour: " + failure);
+    }
+
     private const string Coin = "@item/stocks/coin";
+
+    private const string AgreementShot = "00-agreement.png";
 
     private async Task TapComic(int taps)
     {
@@ -119,7 +214,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         if (agreement is null)
             return;
         await world.Waits.Frames(Settle);
-        await world.Screen.CaptureNextFrame(Path.Combine(folder, "00-agreement.png"));
+        await world.Screen.CaptureNextFrame(Path.Combine(folder, AgreementShot));
         var accept = agreement.FindDeep("Accept") ?? throw new InvalidOperationException("the agreement has no Accept");
         var at = world.Camera.WorldToScreen(new Vector3(accept.GetComponent<RectTransform>()!.WorldRect.Center, 0));
         world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, at));
@@ -135,25 +230,31 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
-    private async Task Step(string name, Func<Task> action, bool back = false)
+    private async Task Step(string name, Func<Task> action, bool back = false, bool takeDown = false)
     {
         try
         {
             await action();
             await world.Waits.Frames(Settle);
-            foreach (var window in OpenWindows())
+            var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
+            foreach (var window in shown)
                 _seen.Add(window.Type ?? window.GetType());
             var file = $"{_shots.Count + 1:D2}-{name}.png";
             await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
             _shots.Add($"{file}  {string.Join(", ", OpenWindows().Select(w => w.Meta.Prefab))}");
+            foreach (var window in OpenWindows())
+                _pictured.Add(window.Meta.Prefab ?? window.GetType().Name);
+            foreach (var fault in shown.SelectMany(w => ScreenCheck.Faults(w.Visuals!)))
+                Fail($"{file}: {fault}");
         }
         catch (Exception error)
         {
-            _failures.Add($"{name}: {error.Message}");
-            Log.Warn("tour: " + name + ": " + error.Message);
+            Fail($"{name}: {error.Message}");
         }
-        if (back && OpenWindows().LastOrDefault() is { } top)
-            top.Close();
+        if (takeDown && OpenWindows().LastOrDefault() is { } system)
+            system.Close();
+        else if (back && OpenWindows().LastOrDefault() is { } top)
+            await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
         await world.Waits.Frames(Settle / 2);
     }
 
@@ -165,7 +266,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         typeof(WindowTour)
             .Assembly.GetTypes()
             .Where(t => typeof(UIWindowBase).IsAssignableFrom(t) && t is { IsAbstract: false, IsGenericType: false })
-            .Where(t => !_seen.Contains(t))
+            // A window class is met when a window of it, or of a class built on it, was up.
+            .Where(t => !_seen.Any(t.IsAssignableFrom))
             .OrderBy(t => t.Name, StringComparer.Ordinal);
 
     private Node Lobby =>
