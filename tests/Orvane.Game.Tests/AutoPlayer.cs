@@ -79,9 +79,15 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
     }
 
-    /// <summary>The logged warnings and errors, but for the offline pendings stand-in's deliberate one-in-ten failures.</summary>
+    /// <summary>
+    /// The logged warnings and errors, but for two that are meant: the offline pendings stand-in's one-in-ten
+    /// failures, and the trusted clock's note that a new game has no saved state to trust yet.
+    /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
-        log.Where(e => !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal));
+        log.Where(e =>
+            !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
+            && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
+        );
 
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
     private bool Move()
