@@ -23,4 +23,3 @@ public interface IAdLimitService
 
     uint GetCurrentSegmentProtoId();
 }
-

@@ -1,8 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Economy;
-using Orvane.Game.Shell;
 using Orvane.Game.Levels;
 using Orvane.Game.Sessions;
+using Orvane.Game.Shell;
 using Orvane.IAP;
 using Orvane.M2;
 using Orvane.Records;
