@@ -17,8 +17,40 @@ public sealed class BoardScreenReactions(
     M2IdentifiedItems identified,
     ConfUIM2MainLocalization texts,
     ConfStockMap stocks
-) : IM2NotEnoughResourcesDelegate, IM2FailMessageDelegate, IM2SpawnedDelegate, IM2MergedDelegate
+)
+    : IM2NotEnoughResourcesDelegate,
+        IM2FailMessageDelegate,
+        IM2SpawnedDelegate,
+        IM2MergedDelegate,
+        IM2SpendResourceDelegate,
+        IM2GeneratedResourcesDelegate,
+        IM2GeneratedM2ItemsDelegate
 {
+    /// <summary>A spend on the board shows on the counters at once.</summary>
+    public void OnM2SpendResource(ItemAmount resource) => SyncCounters();
+
+    /// <summary>What an item on the board gives flies from its cell to the counters.</summary>
+    public void OnM2GeneratedResources(List<ItemAmount> resources, M2Pos pos, EnumFlyRewardContext flyRewardContext) =>
+        FlyFrom(resources, pos, EnumRewardPathSourceType.Default, flyRewardContext);
+
+    public void OnM2GeneratedM2Items(List<ItemAmount> resources, M2Pos pos) =>
+        FlyFrom(resources, pos, EnumRewardPathSourceType.M2ItemOnUIM2, EnumFlyRewardContext.SpawnM2Item);
+
+    private void FlyFrom(
+        List<ItemAmount> resources,
+        M2Pos pos,
+        EnumRewardPathSourceType path,
+        EnumFlyRewardContext context
+    )
+    {
+        if (screen.FieldView is not { } view || resources.Count == 0)
+            return;
+        var from = view.TileGrid.GridPosToUIPos(pos) with { Z = 0 };
+        UIComponents.Rewards.RewardsVFX.FlyRewards(factory, [.. resources], from, path, context).Forget();
+    }
+
+    private void SyncCounters() => factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
+
     public void OnM2Spawned(M2Pos from, M2Pos to) => Identify(to);
 
     /// <summary>
@@ -80,7 +112,7 @@ public sealed class BoardScreenReactions(
     public void OnM2NotEnoughResource(ItemAmount resource)
     {
         if (resource.proto_id == stocks.energy)
-            UIM2EnergyShopWindow.OpenAsync(factory, null).Forget();
+            UIM2EnergyShopWindow.OpenAsync(factory, SyncCounters).Forget();
         else
             screen.ShowMessage(texts.not_enough, M2Pos.None);
     }
