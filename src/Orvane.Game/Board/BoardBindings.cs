@@ -30,7 +30,7 @@ public static class BoardBindings
                 factory.Get<IConfigs>(),
                 factory.Get<IM2SpawnerFactory>(),
                 factory.Get<M2SpawnerRepository>(),
-                factory.Find<IM2BoosterFactory>(),
+                new M2BoosterFactory(factory.Get<M2ProtoCache>()),
                 BoardAds.Placements(factory)
             )
         );

@@ -50,6 +50,8 @@ public sealed class M2TickController : IUpdateDelegate, IDisposable
         _board?.Tick();
         _orders?.Tick();
         _tasks?.Tick();
+        if (_board?.Tasks is { } own && own != _tasks)
+            own.Tick();
         if (_tracker.ShouldTrigger())
             PerformAutoSave();
     }

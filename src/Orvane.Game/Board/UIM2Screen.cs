@@ -56,6 +56,11 @@ public sealed class UIM2Screen
 
     private BoardCupboard? _cupboard;
 
+    private BoosterUseConfirmation? _boosters;
+
+    // The board scripts' own fibers (a booster waiting for its answer), ticked with the board and stopped with it.
+    private readonly Orvane.Script.ScriptTasks _boardTasks = new(false);
+
     /// <summary>The window the screen stands in; closing the screen closes it.</summary>
     public UIM2Window? Window { get; set; }
 
@@ -108,9 +113,11 @@ public sealed class UIM2Screen
                     factory.Get<M2MergeRule>(),
                     n => world.Random.Range(0, n)
                 )
-            )
+            ),
+            _boardTasks
         );
-        AddModules(M2E, factory);
+        _boosters = new BoosterUseConfirmation(factory, () => M2E);
+        AddModules(M2E, factory, _boosters);
         factory.Bind<M2E>(M2E);
         ListenToDrags(factory, M2E, Sprites("board/drop_target"));
         var hud = BuildHud(factory, world);
@@ -184,13 +191,14 @@ public sealed class UIM2Screen
     }
 
     /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give, now and then luckily.</summary>
-    private static void AddModules(M2E board, IFactory factory)
+    private static void AddModules(M2E board, IFactory factory, IBoosterPresenter boosters)
     {
         board.ModuleManager.Add(new M2SpawnerModule(board));
         var generators = new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>());
         board.ModuleManager.Add(generators);
         LuckyClickSetup.Attach(factory, board, generators);
         BoardAds.Attach(factory, board);
+        board.ModuleManager.Add(new M2BoosterModule(board, boosters));
         board.ModuleManager.Init();
         BoardModes.Attach(factory, board, generators);
     }
@@ -333,6 +341,9 @@ public sealed class UIM2Screen
         BoardModes.Detach(_factory);
         _cupboard?.Dispose();
         _cupboard = null;
+        _boosters?.Dispose();
+        _boosters = null;
+        _boardTasks.Stop();
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);
         M2E?.Dispose();

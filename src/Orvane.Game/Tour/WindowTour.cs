@@ -48,6 +48,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
+        await Step("booster-use", AskBoosterUse, back: true);
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
@@ -306,6 +307,25 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         var first = holder.Children.FirstOrDefault(c => c.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{path} holds nothing to tap");
         return Tap(ScreenOf(first));
+    }
+
+    // A booster on the first plain item, asked the way a drop asks; the question is answered no when the step closes it.
+    private Task AskBoosterUse()
+    {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
+        var board = screen.M2E ?? throw new InvalidOperationException("the board has no engine");
+        var proto = factory.Get<Records.IConfigs>().Find<ProtoM2Item>("@m2/items/boosters/level_up")
+            ?? throw new InvalidOperationException("no level-up booster");
+        var booster = M2Extensions.GetComponent<IM2Booster>(factory.Get<IM2ItemFactory>().Create(proto))
+            ?? throw new InvalidOperationException("the level-up booster has no behaviour");
+        for (var y = 0; y < board.FieldItem.Height; y++)
+        for (var x = 0; x < board.FieldItem.Width; x++)
+            if (booster.CanUse(board, new M2Pos(x, y)))
+            {
+                UIM2BoosterUseConfirmationScreen.Open(factory, board, booster, new M2Pos(x, y), default, _ => { });
+                return Task.CompletedTask;
+            }
+        throw new InvalidOperationException("no item on the board a booster can act on");
     }
 
     private Task TapItem()

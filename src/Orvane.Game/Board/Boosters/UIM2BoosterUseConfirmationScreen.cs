@@ -1,0 +1,229 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Economy;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Animators;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// Asks the player before a dropped booster acts: what it will do and what it costs. The answer is given exactly once,
+/// when the window goes: Confirmed only after a use the player can pay for, Canceled on every other way out.
+/// </summary>
+public sealed class UIM2BoosterUseConfirmationScreen(
+    ConfUIBoosterUseWindow conf,
+    ConfUIBoosterUseLocalization texts,
+    IEconomics economics,
+    Sounds.ISoundProvider? sounds
+) : IViewModel
+{
+    public const string WindowId = "@windows/m2/booster_use_confirmation";
+
+    private Action<EnumStatusConfirmation>? _callback;
+    private ItemAmount _price = new();
+    private ConfUIBoosterUseWidget? _widget;
+
+    public Property<string> TextTitle { get; } = new();
+    public Property<string> TextDescription { get; } = new();
+    public Property<string> TextCancel { get; } = new();
+    public Property<string> TextOk { get; } = new();
+    public Property<string> Price { get; } = new();
+    public Property<bool> IsFree { get; } = new();
+    public Property<bool> IsPaid { get; } = new();
+    public Property<bool> IsHasMoney { get; } = new();
+
+    /// <summary>The use widget's template and its view model.</summary>
+    public (string Prefab, UIM2BoosterWidget Model)? WidgetModel { get; private set; }
+
+    public EnumStatusConfirmation Status { get; private set; } = EnumStatusConfirmation.Canceled;
+
+    /// <summary>Closes the window with its animation; set by the window that shows this screen.</summary>
+    public Action? CloseHandler { get; set; }
+
+    /// <summary>Shown when the player taps use without the price.</summary>
+    public event Action<string>? NotEnough;
+
+    /// <summary>Asks; the callback hears the answer once, also when the window cannot open or the board goes.</summary>
+    public static void Open(
+        IFactory factory,
+        M2E board,
+        IM2Booster booster,
+        M2Pos cell,
+        CancellationToken token,
+        Action<EnumStatusConfirmation> callback
+    ) => OpenAsync(factory, board, booster, cell, token, callback).Forget();
+
+    private static async Task OpenAsync(
+        IFactory factory,
+        M2E board,
+        IM2Booster booster,
+        M2Pos cell,
+        CancellationToken token,
+        Action<EnumStatusConfirmation> callback
+    )
+    {
+        if (token.IsCancellationRequested || BoardPopup.IsOpen<UIM2BoosterUseConfirmationWindow>(factory))
+        {
+            callback(EnumStatusConfirmation.Canceled);
+            return;
+        }
+        var holder = await BoardPopup.OpenAsync<
+            UIM2BoosterUseConfirmationWindow,
+            UIM2BoosterUseConfirmationScreenHolder
+        >(factory, WindowId);
+        if (holder?.Window is not UIFromConfWindow { Deps: [ConfUIBoosterUseWindow conf, ..] } window)
+        {
+            callback(EnumStatusConfirmation.Canceled);
+            return;
+        }
+        if (token.IsCancellationRequested)
+        {
+            window.CloseImmediately();
+            callback(EnumStatusConfirmation.Canceled);
+            return;
+        }
+        var screen = new UIM2BoosterUseConfirmationScreen(
+            conf,
+            conf.localization as ConfUIBoosterUseLocalization ?? new(),
+            factory.Get<IEconomics>(),
+            factory.Find<Sounds.ISoundProvider>()
+        );
+        screen.CloseHandler = holder.Close;
+        screen.SetupBooster(board, booster, cell, callback);
+        holder.Bind(screen);
+        var registration = token.Register(() =>
+        {
+            if (window.HasVisuals())
+                window.CloseImmediately();
+        });
+        holder.Destroyed += registration.Dispose;
+    }
+
+    public void SetupBooster(M2E board, IM2Booster booster, M2Pos cell, Action<EnumStatusConfirmation> callback)
+    {
+        _callback = callback;
+        Status = EnumStatusConfirmation.Canceled;
+        TextTitle.Value = texts.title;
+        TextCancel.Value = texts.refuse_btn;
+        TextOk.Value = texts.agree_btn;
+        _price = booster.GetPrice(board, cell);
+        IsFree.Value = _price.amount == 0;
+        IsPaid.Value = !IsFree.Value;
+        Price.Value = _price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        IsHasMoney.Value = _price.amount >= 1 && economics.CanSpend(_price.proto_id, _price.amount);
+        _widget = GetWidgetConf(conf.widgets, booster.Proto.type);
+        TextDescription.Value = _widget?.description ?? "";
+        var widget = UIM2BoosterWidget.For(booster.Proto.type);
+        widget.Init(board, booster, cell);
+        WidgetModel = _widget is null ? null : (_widget.prefab, widget);
+    }
+
+    /// <summary>The record of the booster's type, else the one of type None.</summary>
+    public static ConfUIBoosterUseWidget? GetWidgetConf(
+        IReadOnlyList<ConfUIBoosterUseWidget> widgets,
+        EnumM2BoosterType type
+    ) =>
+        widgets.FirstOrDefault(w => w.type == type)
+        ?? (type == EnumM2BoosterType.None ? null : widgets.FirstOrDefault(w => w.type == EnumM2BoosterType.None));
+
+    public void Action_Use()
+    {
+        if (_price.amount > 0 && !economics.CanSpend(_price.proto_id, _price.amount))
+        {
+            NotEnough?.Invoke(texts.not_enough);
+            return;
+        }
+        Status = EnumStatusConfirmation.Confirmed;
+        if (_widget is { use_sound.Length: > 0 } && sounds is not null)
+            sounds.PlayOnceAt(_widget.use_sound, System.Numerics.Vector3.Zero);
+        CloseHandler?.Invoke();
+    }
+
+    public void Action_Cancel()
+    {
+        Status = EnumStatusConfirmation.Canceled;
+        CloseHandler?.Invoke();
+    }
+
+    /// <summary>The window went: the answer held is given, once.</summary>
+    public void Report()
+    {
+        var callback = _callback;
+        _callback = null;
+        callback?.Invoke(Status);
+    }
+}
+
+/// <summary>The booster use confirmation's window.</summary>
+public sealed class UIM2BoosterUseConfirmationWindow : UIFromConfWindow;
+
+/// <summary>The confirmation template's root: shows the screen and its use widget, and answers when it goes.</summary>
+public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
+{
+    [NotCopied]
+    private NameBoundView? _widgetView;
+
+    public UIM2BoosterUseConfirmationScreen? Screen { get; private set; }
+
+    public event Action? Destroyed;
+
+    public void Bind(UIM2BoosterUseConfirmationScreen screen)
+    {
+        Screen = screen;
+        Show(screen);
+        screen.NotEnough += text =>
+        {
+            var buy = Node.FindDeep("Use") ?? Node;
+            buy.ShowInfoFText(text, offset: System.Numerics.Vector3.Zero, rewriteOld: false);
+        };
+        if (screen.WidgetModel is not { } widget)
+            return;
+        var parent = Node.FindDeep("Widget") ?? Node;
+        if (World!.Assets.Template(widget.Prefab) is not { } template)
+            throw new InvalidOperationException("Missing template " + widget.Prefab);
+        _widgetView = NameBoundView.Bind(template.Instantiate(parent), widget.Model);
+    }
+
+    public void Action_Use() => Screen?.Action_Use();
+
+    public void Action_Cancel() => Screen?.Action_Cancel();
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _widgetView?.Dispose();
+        _widgetView = null;
+        Screen?.Report();
+        Screen = null;
+        Destroyed?.Invoke();
+    }
+}
+
+/// <summary>The board screen's answer to a booster drop: the confirmation window, until the board goes.</summary>
+public sealed class BoosterUseConfirmation(IFactory factory, Func<M2E?> board) : IBoosterPresenter, IDisposable
+{
+    private readonly CancellationTokenSource _cts = new();
+
+    public void ShowBoosterUseConfirmationWindow(IM2Booster booster, M2Pos pos, Action<EnumStatusConfirmation> callback)
+    {
+        if (board() is not { } m2e || _cts.IsCancellationRequested)
+        {
+            callback(EnumStatusConfirmation.Canceled);
+            return;
+        }
+        UIM2BoosterUseConfirmationScreen.Open(factory, m2e, booster, pos, _cts.Token, callback);
+    }
+
+    public void Dispose()
+    {
+        if (_cts.IsCancellationRequested)
+            return;
+        _cts.Cancel();
+        _cts.Dispose();
+    }
+}
