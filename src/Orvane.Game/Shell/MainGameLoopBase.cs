@@ -117,8 +117,10 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
-        // The trusted clock starts from its stored offset, before anything reads the time of day.
-        factory.Get<WallClock>();
+        // The trusted clock starts from its stored offset, before anything reads the time of day; with no geo
+        // endpoint there is no server time for it to follow, and the device clock stays the game's.
+        if (factory.Get<Geo.GeoInfoProvider>().HasEndpoints)
+            factory.Get<WallClock>();
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
         factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
