@@ -10,7 +10,6 @@ namespace Orvane.Game.Content;
 public static class ContentBindings
 {
     public const string LoadText = "@load_text";
-    public const double RetrySeconds = 2;
 
     public static void Bind(IFactory factory)
     {
@@ -42,20 +41,6 @@ public static class ContentBindings
     /// Loads the current quest group's remote locations before the game goes on, trying again until they arrive or
     /// the start-up is cancelled; with every location built in there is nothing to wait for.
     /// </summary>
-    public static async Task LoadLocationsAtStart(IFactory factory, CancellationToken token)
-    {
-        var loads = factory.Get<GameLoadManager>();
-        while (loads.NeedLoad() && !token.IsCancellationRequested)
-        {
-            var size = await loads.GetLoadSize();
-            Log.Info($"Loading {size} bytes of location content");
-            if (await loads.Load(null))
-                return;
-            Log.Error("The location content could not be loaded; trying again");
-            await Frames.DelayUnscaled(RetrySeconds, token);
-        }
-    }
-
     /// <summary>Starts the next quest group's background load; a failure is logged, never raised.</summary>
     public static void LoadNextLocationsInBackground(IFactory factory) => Background(factory).Forget();
 

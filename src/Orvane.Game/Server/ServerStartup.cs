@@ -12,7 +12,6 @@ public static class ServerStartup
 {
     private const int FirstLoginWaitMilliseconds = 3000;
     private const int AfterLoginWaitMilliseconds = 500;
-    private const int BadAuth = -2;
 
     private static readonly MergeTaggedLogger _log = new("GameServer", true);
 
@@ -24,9 +23,6 @@ public static class ServerStartup
             return;
         }
         var hub = factory.Get<GameServerHub>();
-        hub.OnServerError += code => OnServerError(hub, code);
-        hub.OnIdentityConflict += summary =>
-            _log.Warn("Another saved game of this player comes from a newer client: " + summary.client_version);
         hub.Startup().Forget();
         await WaitForFirstLogin(hub, factory.Get<GameServerHost>(), cancellationToken);
     }
@@ -44,14 +40,5 @@ public static class ServerStartup
         }
         await host.Delay(AfterLoginWaitMilliseconds, ct);
         hub.EmergencyRestoreImmediateAllow(false);
-    }
-
-    // Another device took over the account: this run stops talking to the server and plays on.
-    private static void OnServerError(GameServerHub hub, int code)
-    {
-        if (code != BadAuth)
-            return;
-        _log.Warn("The server reports that another device uses this account; the session is suspended");
-        hub.LoginGateway.SuspendSession(true).Forget();
     }
 }

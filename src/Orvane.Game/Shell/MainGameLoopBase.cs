@@ -130,7 +130,7 @@ public abstract class MainGameLoopBase : IGameLoop
             factory.Get<Censorship.IProfanityFilter>().Init();
         using (new ProfilingTimer("Init saved data"))
             InitSaves(factory);
-        await Content.ContentBindings.LoadLocationsAtStart(factory, cancellationToken);
+        await CheckLoadedContent(factory.Get<Content.GameLoadManager>(), splash, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
@@ -150,6 +150,7 @@ public abstract class MainGameLoopBase : IGameLoop
         _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
         if (factory.Get<ILocalSave>() is IUpdateDelegate periodicSave)
             _updateManager.Add(periodicSave);
+        SubscribeServerEvents(factory);
         await Server.ServerStartup.StartAsync(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
@@ -171,6 +172,142 @@ public abstract class MainGameLoopBase : IGameLoop
         factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
         _isReady = true;
         OnReady(factory);
+    }
+
+    /// <summary>
+    /// Downloads the content the town needs before it opens, with the size and progress on the splash; a failed
+    /// download asks the player to try again, as often as it takes.
+    /// </summary>
+    protected async Task CheckLoadedContent(
+        Content.GameLoadManager gameLoadManager,
+        Windows.LoadingSplashWindow splash,
+        CancellationToken token
+    )
+    {
+        try
+        {
+            using (new ProfilingTimer("Need load check"))
+                if (token.IsCancellationRequested || !gameLoadManager.NeedLoad())
+                    return;
+            var size = await gameLoadManager.GetLoadSize();
+            if (token.IsCancellationRequested || size < 1)
+                return;
+            splash.SetLoadSize(size);
+            var factory = _factory!;
+            var texts = factory.Get<ConfLoadText>();
+            splash.SetLoadProgressText(texts.mb, texts.load_template);
+            IProgress<float> progress = new SplashProgress(splash.RefreshLoadProgress);
+            progress.Report(0);
+            while (!await gameLoadManager.Load(progress))
+            {
+                if (token.IsCancellationRequested)
+                    return;
+                await Windows.UIInfoScreen.ShowAndWaitClose(
+                    factory,
+                    texts.error_initial_load_title,
+                    texts.error_initial_load_text,
+                    texts.error_initial_load_button
+                );
+                if (token.IsCancellationRequested)
+                    return;
+                await Frames.Next(token);
+                splash.SetLoadSize(await gameLoadManager.GetLoadSize());
+                if (token.IsCancellationRequested)
+                    return;
+                progress.Report(0);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            Log.Error(e.Message + ", " + e.StackTrace);
+            throw;
+        }
+    }
+
+    /// <summary>The server's code for a login refused because the account signed in elsewhere.</summary>
+    public const int BadAuthError = -2;
+
+    private bool _identityConflictFlag;
+
+    // The hub tells of a second device and of a refused login; the answers wait for the town to be ready.
+    private void SubscribeServerEvents(IFactory factory)
+    {
+        if (!Server.ServerBindings.ServerConfigured)
+            return;
+        var hub = factory.Get<Orvane.Rpc.GameServerHub>();
+        hub.OnIdentityConflict += HandleIdentityConflict;
+        hub.OnServerError += OnRemoteServerError;
+        _disposable.Add(() =>
+        {
+            hub.OnIdentityConflict -= HandleIdentityConflict;
+            hub.OnServerError -= OnRemoteServerError;
+        });
+    }
+
+    public void OnRemoteServerError(int error)
+    {
+        if (error == BadAuthError)
+            HandleServerBadAuth();
+    }
+
+    public void HandleServerBadAuth()
+    {
+        if (_disposed)
+            return;
+        HandleServerBadAuthAsync(_shutdown.Token).Forget();
+    }
+
+    public async Task HandleServerBadAuthAsync(CancellationToken token)
+    {
+        try
+        {
+            if (_disposed || token.IsCancellationRequested)
+                return;
+            await Frames.Until(IsReady, token);
+            if (_factory?.Find<Orvane.Rpc.GameServerHub>() is not { } hub || !hub.HasActiveSession())
+                return;
+            await hub.LoginGateway.SuspendSession(true).WaitAsync(token);
+            Log.Error("Handle BadAuth: Session suspended due to multi-device login.");
+            await Windows.UIWindowExtensions.ShowBadAuthWindowAsync(_factory).WaitAsync(token);
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            Log.Error(e.Message + ", " + e.StackTrace);
+        }
+    }
+
+    public void HandleIdentityConflict(Orvane.Schema.GameService.ServerGameSummary serverSummary)
+    {
+        if (_disposed)
+            return;
+        HandleIdentityConflictAsync(serverSummary, _shutdown.Token).Forget();
+    }
+
+    /// <summary>Shows the conflict screen once the town is ready; a second conflict meanwhile is not shown again.</summary>
+    public async Task HandleIdentityConflictAsync(
+        Orvane.Schema.GameService.ServerGameSummary serverSummary,
+        CancellationToken token
+    )
+    {
+        if (_identityConflictFlag || token.IsCancellationRequested)
+            return;
+        _identityConflictFlag = true;
+        try
+        {
+            await Frames.Until(IsReady, token);
+            await Windows.UIConflictState.ShowAndWaitClose(_factory!);
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            Log.Error(e.Message + ", " + e.StackTrace);
+        }
+        finally
+        {
+            _identityConflictFlag = false;
+        }
     }
 
     private static async Task<Windows.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)

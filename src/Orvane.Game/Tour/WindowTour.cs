@@ -39,6 +39,20 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), takeDown: true);
         await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
         await Step("comic-storm", () => TapComic(2), back: true);
+        await Step("settings", () => PlayerSettings.SettingsWindow.OpenAsync(factory), back: true);
+        await Step(
+            "no-internet",
+            () => Shell.Windows.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
+            back: true
+        );
+        await Step(
+            "conflict",
+            () => OpenSystem<Shell.Windows.UIConflictState>(Shell.Windows.UIConflictState.WindowPath),
+            takeDown: true
+        );
+        // A suspended login leaves only the way out of the game, which would end the walk.
+        await Step("bad-auth", () => Shell.Windows.UIWindowExtensions.ShowBadAuthWindowAsync(factory), takeDown: true);
+        await Step("info", ShowInfo, back: true);
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
         await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"), back: true);
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
@@ -174,6 +188,29 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private const string Coin = "@item/stocks/coin";
 
     private const string AgreementShot = "00-agreement.png";
+
+    private Task OpenSystem<T>(string path)
+        where T : class =>
+        Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(
+            factory,
+            factory.Get<Orvane.Records.IConfigs>().Get<ConfUIWindow>(path),
+            []
+        );
+
+    // The retry after a failed first download, worded as the start-up words it.
+    private Task ShowInfo()
+    {
+        var texts = factory.Get<ConfLoadText>();
+        Shell
+            .Windows.UIInfoScreen.ShowAndWaitClose(
+                factory,
+                texts.error_initial_load_title,
+                texts.error_initial_load_text,
+                texts.error_initial_load_button
+            )
+            .Forget();
+        return world.Waits.Frames(2);
+    }
 
     private async Task TapComic(int taps)
     {

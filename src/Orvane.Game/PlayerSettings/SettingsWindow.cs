@@ -1,0 +1,154 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Animators;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.PlayerSettings;
+
+/// <summary>
+/// The settings window: music and sound switches, the game version, the player's id (tap to copy), support with
+/// its unread badge, the e-mail field and the save-progress entry.
+/// </summary>
+public sealed class SettingsWindow : UIWindowBase, IViewModel
+{
+    public const string WindowPath = "@windows/settings_window";
+
+    /// <summary>Shown over the save-progress row while this build has no account window to save progress to.</summary>
+    public const string SaveProgressNeedsSignIn =
+        "Saving to an account needs sign-in, which this version does not offer yet.";
+
+    public Property<string> Title { get; } = new();
+    public Property<string> MusicText { get; } = new();
+    public Property<string> SoundText { get; } = new();
+    public Property<string> SupportText { get; } = new();
+    public Property<string> EmailText { get; } = new();
+    public Property<string> EmailInputText { get; } = new();
+    public Property<string> PressToCopyText { get; } = new();
+    public Property<string> PlayerId { get; } = new();
+
+    private IFactory? _factory;
+
+    protected override UIMeta MakeMeta() => new() { SortingLayerOverride = "UI Foreground", HasBackgroundTint = true };
+
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        Close();
+        return BackButtonEvent.Finished;
+    }
+
+    public override void OnVisualsAttached() => UISimpleWindow.BindCloseButtons(Visuals!, Close);
+
+    /// <summary>Opens the window from the lobby's or the board's settings button.</summary>
+    public static void Open(IFactory factory) => OpenAsync(factory).Forget();
+
+    public static async Task<SettingsWindow> OpenAsync(IFactory factory)
+    {
+        var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath);
+        var texts =
+            conf.localization as ConfUISettingsLocalization
+            ?? throw new InvalidDataException($"{WindowPath} needs a ConfUISettingsLocalization");
+        var window = (SettingsWindow)factory.Get<IUIWindowManager>().New(typeof(SettingsWindow), conf.prefab);
+        await window.OpenAsync();
+        window.Title.Value = texts.title;
+        window.MusicText.Value = texts.music_text;
+        window.SoundText.Value = texts.sound_text;
+        window.SupportText.Value = texts.support_btn;
+        window.PressToCopyText.Value = texts.press_to_copy;
+        window.EmailText.Value = texts.email_text;
+        window.EmailInputText.Value = texts.email_input_text;
+        var settings = factory.Get<SettingsViewModel>();
+        window.PlayerId.Value = ShownId(settings.PublicId);
+        window.SetViewModels(settings, texts);
+        if (window.Visuals is { } visuals)
+            factory.InjectRecursive(visuals, []);
+        window._factory = factory;
+        return window;
+    }
+
+    /// <summary>The id as the window shows it; the development mock profile's id is not worth showing.</summary>
+    public static string ShownId(string publicId) =>
+        publicId.Length == 0 || publicId.Contains(SettingsViewModel.FakePublicId) ? "ID:..." : "ID:" + publicId;
+
+    private void SetViewModels(SettingsViewModel settings, ConfUISettingsLocalization texts)
+    {
+        if (Visuals is not { } visuals)
+            return;
+        visuals.GetComponent<SettingsWindowModelHolder>()?.SetViewModel(this, false);
+        var holder = visuals.GetComponentsInChildren<SettingsViewModelHolder>(includeInactive: true).FirstOrDefault();
+        holder?.SetViewModel(settings, false);
+        settings.OnCopyPlayerId = () =>
+        {
+            if (holder is { IsDestroyed: false, MessageContainer: { IsDestroyed: false } container })
+                container.ShowInfoFText(texts.id_copied, prefab: "text_popup/text_popup");
+        };
+        holder?.ManualInputWidget?.SetLocalization(
+            new UIEmailInputWidgetLocalization(texts.popup_invalid_email, texts.popup_symbol_warning)
+        );
+    }
+
+    [BindableMethod]
+    public void SaveProgress()
+    {
+        if (_factory is not { } factory)
+            return;
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(UIWindowExtensions.SaveProgressPath) is not null)
+            UIWindowExtensions.ShowSaveProgressWindowAsync(factory).Forget();
+        else if (Visuals?.FindDeep("SaveProgress") is { } row)
+            row.ShowInfoFText(SaveProgressNeedsSignIn, rewriteOld: true);
+    }
+
+    [BindableMethod]
+    public void CloseClick() => Close();
+
+    [BindableMethod]
+    public void ChangeEmailClick()
+    {
+        if (Visuals?.GetComponentsInChildren<SettingsViewModelHolder>().FirstOrDefault()?.ManualInputWidget is { } w)
+            w.ActivateInputField();
+    }
+}
+
+/// <summary>The holder through which the settings template binds its window.</summary>
+public sealed class SettingsWindowModelHolder : ModelHolder<SettingsWindow>;
+
+/// <summary>The holder of the player's switches on the settings template, with the id message and the e-mail field.</summary>
+public sealed class SettingsViewModelHolder : ModelHolder<SettingsViewModel>, IInjectionTarget
+{
+    [InjectOptional]
+    private IEmailProvider? _emailProvider = null;
+
+    public Node? _messageContainer;
+    public UIEmailInputWidget? _manualInputWidget;
+
+    public Node? MessageContainer => _messageContainer;
+
+    public UIEmailInputWidget? ManualInputWidget => _manualInputWidget;
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    // The address is taken when the player finishes typing it.
+    protected override void OnStarted()
+    {
+        base.OnStarted();
+        if (_manualInputWidget?._inputField is { } field)
+            field.Submitted += _ => OnSaveChangedEmail();
+    }
+
+    /// <summary>Registers a typed address once it is plausible; otherwise the field says why not.</summary>
+    public void OnSaveChangedEmail()
+    {
+        if (_manualInputWidget is not { Email.Length: > 0 } widget)
+            return;
+        if (widget.Email.IsValidEmail())
+            _emailProvider?.RegisterNewEmail(EnumEmailSource.ManualInput, widget.Email);
+        else
+            widget.TryGetEmail(out _, out _);
+    }
+}

@@ -1,0 +1,48 @@
+using Orvane.Core;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Shell.Windows;
+
+/// <summary>Shortcuts that open windows needed from many places, each from its record, and a counter resync.</summary>
+public static class UIWindowExtensions
+{
+    public const string LocationDevelopmentPath = "@windows/location_development_window";
+    public const string SaveProgressPath = "@windows/save_progress/save_progress";
+    public const string BadAuthPath = "@windows/system/bad_auth";
+
+    /// <summary>Completes when the window is open; a missing record is an error.</summary>
+    public static async Task ShowLocationDevelopmentWindowAsync(IFactory factory) =>
+        await UIFromConfWindow<Story.UILocationDevelopment>.OpenAsync(
+            factory,
+            factory.Get<IConfigs>().Get<ConfUIWindow>(LocationDevelopmentPath),
+            []
+        );
+
+    /// <summary>Completes when the window is open; a missing record is an error.</summary>
+    public static async Task ShowSaveProgressWindowAsync(IFactory factory) =>
+        await UIFromConfWindow<SaveProgressWindow>.OpenAsync(
+            factory,
+            factory.Get<IConfigs>().Get<ConfUIWindow>(SaveProgressPath),
+            []
+        );
+
+    /// <summary>Opens the bad-authorisation screen unless one is loading, open or closing; no record, no window.</summary>
+    public static async Task ShowBadAuthWindowAsync(IFactory factory)
+    {
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(BadAuthPath) is not { } conf)
+            return;
+        if (factory.Get<IUIWindowManager>().Exists<UIFromConfWindow<UIBadAuth>>(UIWindowState.Any))
+            return;
+        await UIFromConfWindow<UIBadAuth>.OpenAsync(factory, conf, []);
+    }
+
+    /// <summary>Makes every counter on screen show the inventory again; creates no registry of its own.</summary>
+    public static void UpdateItemAmountWidgets(IFactory factory) =>
+        factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
+
+    /// <summary>The kind of the save-progress window, whose screen comes with the account windows.</summary>
+    public sealed class SaveProgressWindow;
+}
