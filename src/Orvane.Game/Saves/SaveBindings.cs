@@ -70,6 +70,7 @@ public static class SaveBindings
             factory.AsPersistent<QuestsGroupLockManager>(),
             factory.AsPersistent<Tutorial.TutorialManager>(),
             factory.AsPersistent<Shell.Windows.AgreementManager>(),
+            factory.AsPersistent<Shell.Windows.SatisfactionSurveyManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
             new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
