@@ -43,6 +43,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>The virtual play time, in seconds, at which the player first had to wait for energy.</summary>
     public double? FirstEnergyWaitAt { get; private set; }
 
+    /// <summary>The least energy the player held in the first fifteen minutes of play.</summary>
+    public long LowestEarlyEnergy { get; private set; } = long.MaxValue;
+
     /// <summary>The longest run of moves without an order delivered or a mission built.</summary>
     public int LongestDrought { get; private set; }
 
@@ -65,6 +68,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 throw new Xunit.Sdk.XunitException($"the story was not finished in {maxMoves} moves: {State()}");
             var progressed = Move();
             Moves++;
+            if (PlayTime < 15 * 60 && game.Board is not null)
+                LowestEarlyEnergy = Math.Min(LowestEarlyEnergy, game.Amount(Energy));
             clock.Skip(Pace);
             sinceProgress = progressed ? 0 : sinceProgress + 1;
             LongestDrought = Math.Max(LongestDrought, sinceProgress);
@@ -80,13 +85,15 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     }
 
     /// <summary>
-    /// The logged warnings and errors, but for two that are meant: the offline pendings stand-in's one-in-ten
-    /// failures, and the trusted clock's note that a new game has no saved state to trust yet.
+    /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
+    /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
+    /// note on an event class without a default context, which it makes before the refill forces its own.
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
             && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
+            && !e.StartsWith("warning: EventGeneratedResource is an IEconomicsEvent", StringComparison.Ordinal)
         );
 
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
@@ -357,6 +364,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>The figures of a play-through, for the test's output.</summary>
     public string Figures() =>
         $"first mission at {FirstMissionAt:0}s, first wait for energy at {FirstEnergyWaitAt?.ToString("0") ?? "never"}s, "
+        + $"least energy in the first 15 minutes {LowestEarlyEnergy}, "
         + $"{MissionsBuilt} missions and {OrdersDelivered} orders in {Moves} moves and {PlayTime / 60:0} minutes of play, "
         + $"longest run without progress {LongestDrought} moves";
 
