@@ -43,7 +43,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         {
             _log.Warn(
                 string.Format(
-                    "could not fill the slots of {0}: its spawns need {1} entries and hold {2}",
+                    "не смогли заполнить слоты {0}, проверь spawns в конфиге, их должно быть == {1}, а сейчас {2}",
                     chest.Proto.strid,
                     SLOTS_AMOUNT,
                     spawns.Count
@@ -56,7 +56,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         chest.ChildTwo = GenerateUnique(spawns[1].one_of, used);
         chest.ChildThree = GenerateUnique(spawns[2].one_of, used);
         if (chest.ChildOne is null || chest.ChildTwo is null || chest.ChildThree is null)
-            _log.Warn("could not fill the slots of " + chest.Proto.strid + ", check its spawns");
+            _log.Warn("не смогли заполнить слоты " + chest.Proto.strid + ", проверь spawns в конфиге");
     }
 
     public ProtoM2Item? GenerateUnique(List<ConfM2RandomOption> options, HashSet<uint> used)
@@ -64,7 +64,11 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         var candidates = options.Where(o => !used.Contains(o.proto_id)).ToList();
         if (candidates.Count == 0)
         {
-            _log.Warn("No unique item left, every id is taken: [" + string.Join(", ", used) + "]. Using duplicates.");
+            _log.Warn(
+                "Не удалось найти уникальный предмет. Все доступные proto_id из списка уже заняты: ["
+                    + string.Join(", ", used)
+                    + "]. Используются дубликаты."
+            );
             candidates = options;
         }
         if (candidates.Count == 0)
@@ -73,7 +77,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         if (drops.Count == 0 || m2e.Configs.Find<ProtoM2Item>(drops[0].proto_id) is not { } proto)
             return null;
         used.Add(proto.id);
-        _log.Warn("filled a slot with " + proto.strid);
+        _log.Warn("заполнили слоты " + proto.strid);
         return proto;
     }
 
