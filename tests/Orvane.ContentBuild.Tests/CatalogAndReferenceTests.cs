@@ -102,6 +102,7 @@ public sealed class BundleStepTests
         var pier = catalog.BundleOf("story/pier/location")!;
         Assert.True(pier.Remote);
         Assert.True(File.Exists(content.OutputFile(Path.Combine("remote_bundles", pier.File))));
+        Assert.True(File.Exists(content.OutputFile(Path.Combine("bundles", pier.File))));
         Assert.True(File.Exists(content.OutputFile(Path.Combine("bundles", catalog.BundleOf("story/quay")!.File))));
         Assert.Contains("story/pier/location", File.ReadAllText(content.OutputFile("AddressablePreloadData.txt")));
         var manifest = ExtFiles.ManifestFromJson(File.ReadAllText(content.OutputFile("manifest.json")));

@@ -47,21 +47,27 @@ public static class ContentDelivery
         {
             Log.Error("ExtFiles: the start-up sync failed, starting on the content at hand: " + e.Message);
         }
+        // Without a content server nothing is remote: the shipped copies of the remote bundles serve.
+        var offline = !Settings.EXT_FILES_USE_REMOTE;
         AddressableAssetsEntries.Load(
             store.LoadText(AddressableAssetsEntries.CatalogFile),
-            store.LoadText(AddressableAssetsEntries.PreloadDataFile)
+            offline ? NoRemoteNames : store.LoadText(AddressableAssetsEntries.PreloadDataFile)
         );
-        Assets.Loader.UseAddressables(Bundles(store));
+        Assets.Loader.UseAddressables(Bundles(store, offline));
     }
 
+    private const string NoRemoteNames = "{\"Addresses\":[]}";
+
     // Without a bundle catalog every asset is built in; a broken one is reported and leaves it so.
-    private static IAddressableSystem Bundles(ExtFiles store)
+    private static IAddressableSystem Bundles(ExtFiles store, bool offline)
     {
         if (!store.Exists(BundleCatalog.FileName))
             return new NoAddressables();
         try
         {
             var catalog = BundleCatalog.Parse(store.LoadText(BundleCatalog.FileName));
+            if (offline)
+                catalog = ShippedOnly(catalog);
             var cache = Path.Combine(Platform.PersistentDataPath, BundleAssets.CacheFolder);
             return new BundleAssets(
                 catalog,
@@ -77,6 +83,10 @@ public static class ContentDelivery
             return new NoAddressables();
         }
     }
+
+    /// <summary>The catalog as a game without a content server reads it: every bundle from the shipped folder.</summary>
+    public static BundleCatalog ShippedOnly(BundleCatalog catalog) =>
+        new() { Bundles = [.. catalog.Bundles.Select(b => b with { Remote = false })], Assets = catalog.Assets };
 
     /// <summary>Stores the configured roots, starts the background sync and registers the poller.</summary>
     public static IDisposable AfterConfigs(Configs<ConfBase> configs, UpdateManager updates, CancellationToken token)

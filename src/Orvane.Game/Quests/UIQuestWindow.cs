@@ -48,12 +48,19 @@ public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
     private static void MoveOn(IFactory factory, QuestsManager quests)
     {
         if (quests.FindNextQuestsGroup() is { } next && !factory.Get<ILocationLoader>().IsLoaded(next))
-            Log.Warn($"The location of {next.Title} is not on this device, and downloads are not available");
+            ChapterDownload.Fetch(factory, quests, next, QuestButton()).Forget();
         else if (quests.ReadyMoveNext())
             quests.DownloadComplete();
         else
             factory.Get<ILocationDevelopmentWindow>().ShowAsync(factory).Forget();
     }
+
+    // The lobby's quest button, which tells how a download is going.
+    private static Node? QuestButton() =>
+        World
+            .Current?.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Lobby.UIMainMenuScreen>())
+            .FirstOrDefault(s => !s.IsDestroyed)
+            ?.Node.Find("Ui/Quest");
 }
 
 /// <summary>Tells the player that the next part of the story is still being built; the story's windows bind it.</summary>

@@ -83,7 +83,7 @@ public sealed partial class CutscenePlayer
             {
                 var root = _locationManager.CurrentLocationPrefab;
                 await _storyClipPlayer.ApplyEnd(clip, root, linked.Token);
-                root?.GetComponentInChildren<LocationFocus>(includeInactive: true)?.Apply();
+                root?.GetComponentInChildren<LocationFocus>(includeInactive: true)?.AfterClip();
                 return;
             }
     }
@@ -96,7 +96,7 @@ public sealed partial class CutscenePlayer
             {
                 var root = _locationManager.CurrentLocationPrefab;
                 var applied = await _storyClipPlayer.Apply(clip, root, onlyParent, token);
-                root?.GetComponentInChildren<LocationFocus>(includeInactive: true)?.Apply();
+                root?.GetComponentInChildren<LocationFocus>(includeInactive: true)?.AfterClip();
                 return applied;
             }
             if (token.IsCancellationRequested)

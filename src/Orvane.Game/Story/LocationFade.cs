@@ -7,16 +7,19 @@ namespace Orvane.Game.Story;
 /// The cover over a location: follows the cutscene player's fade while one runs, and story clips drive it directly.
 /// It sits on an always-active object because it switches its sprite's object off when clear.
 /// </summary>
-public sealed class LocationFade : Component
+public sealed class LocationFade : Component, IInjectionTarget
 {
     public SpriteRenderer? Cover;
 
     [NotCopied]
     public float CurrentFade;
 
-    private ICutscenePlayerInfo? _player;
+    [InjectOptional]
+    private ICutscenePlayerInfo? _player = null;
 
-    public void Init(IFactory factory) => _player = factory.Find<ICutscenePlayerInfo>();
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
 
     protected override void OnUpdate()
     {

@@ -72,6 +72,12 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
+        // The story's places in their first, middle and last state, with nothing over them.
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
+        Live<UIMainMenuScreen>()?.Ui?.SetActive(false);
+        foreach (var (name, show) in Story.LocationGallery.Views(factory))
+            await Step("location-" + name, show);
         await File.WriteAllLinesAsync(
             Path.Combine(folder, "index.txt"),
             [

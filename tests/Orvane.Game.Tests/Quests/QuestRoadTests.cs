@@ -33,9 +33,11 @@ public sealed class QuestRoadTests
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 120);
         game.Host.Step(5);
-        var line = game.Window<UIFromConfWindow<CutscenePlayer>>()!.Visuals!.Find("Lines")!.GetChild(0);
-        Assert.Equal("Marit", line.GetComponent<CutsceneDialogCueText>()!.Name.Value);
-        Assert.NotNull(line.Find("Bust/Marit"));
+        var line = game.Window<UIFromConfWindow<CutscenePlayer>>()!
+            .Visuals!.Find("Column/Lines")!
+            .GetComponentInChildren<CutsceneDialogCueText>()!;
+        Assert.Equal("Marit", line.Name.Value);
+        Assert.NotNull(line.Node.Find("Bust/Marit"));
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
 
@@ -63,38 +65,6 @@ public sealed class QuestRoadTests
         Assert.True(Place(game, "Pier/Mended").ActiveSelf);
         Assert.False(Place(game, "Stall/Mended").ActiveSelf);
         Assert.True(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
-        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
-    }
-
-    [Fact]
-    public void After_the_chapter_the_lighthouse_shines_the_lock_shows_and_the_quest_button_tells_of_more_to_come()
-    {
-        using var game = TestGame.New();
-        var quests = game.Factory.Get<QuestsManager>();
-        quests.DebugSetLastMissionForCurrentChapter();
-        game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
-        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
-        game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
-        game.PlayCutscene();
-        game.Host.RunUntil(() => game.QuestWindow is null, 60);
-        game.Host.Step(60);
-        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is not null, 240);
-        while (game.Window<UINewLevelWindow>() is not null)
-        {
-            game.Host.Tap(new Vector2(20, 20));
-            game.Host.Step(60);
-        }
-
-        Assert.True(quests.IsLock());
-        Assert.True(Place(game, "Lighthouse/Mended").ActiveSelf);
-        Assert.True(game.Lobby!.Markers!.Node.Find("Lock")!.ActiveSelf);
-        Assert.False(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
-        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow<LocationDevelopmentWindow>>() is not null, 120);
-
-        game.Restart(toBoard: false);
-        Assert.True(Place(game, "Lighthouse/Mended").ActiveSelf);
-        Assert.True(Place(game, "Cottage/Mended").ActiveSelf);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 

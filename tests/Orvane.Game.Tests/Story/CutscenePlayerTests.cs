@@ -46,12 +46,13 @@ public sealed class CutscenePlayerTests
         var shown = locations.CurrentLocationPrefab!;
         var broken = new ProtoLocation { id = 77, prefab = "story/no_such_place" };
 
-        // The template is made at once, so a missing one fails the call itself rather than its task.
-        void ShowIt() => _ = locations.Show(CancellationToken.None);
+        // A built-in template is made at once, so a missing one has failed the task by the time the call returns.
+        void ShowIt() =>
+            Assert.IsType<KeyNotFoundException>(locations.Show(CancellationToken.None).Exception?.InnerException);
 
         locations.SetCurrentLocation(broken);
-        Assert.Throws<KeyNotFoundException>(ShowIt);
+        ShowIt();
         Assert.Same(shown, locations.CurrentLocationPrefab);
-        Assert.Throws<KeyNotFoundException>(ShowIt);
+        ShowIt();
     }
 }

@@ -9,7 +9,8 @@ namespace Orvane.ContentBuild.Catalog;
 /// <summary>
 /// Packs the templates content/bundles.yaml names into asset bundles: a shipped bundle goes to "bundles/" of the
 /// shipped content, a remote one to "remote_bundles/" for the content server; either way its templates leave the
-/// built-in set and the catalog lists them. A bundle's file name carries a hash of its bytes.
+/// built-in set and the catalog lists them. A bundle's file name carries a hash of its bytes. A remote bundle is also
+/// shipped as the copy a game without a content server plays from; the manifest leaves it out, so no update fetches it.
 /// </summary>
 public sealed class BundleStep : IContentStep
 {
@@ -80,6 +81,8 @@ public sealed class BundleStep : IContentStep
         var file = $"{name}-{crc:x8}.bundle";
         var folder = remote ? RemoteFolder : BundleCatalog.ShippedFolder;
         File.WriteAllBytes(context.Output(folder, file), data);
+        if (remote)
+            File.WriteAllBytes(context.Output(BundleCatalog.ShippedFolder, file), data);
         catalog.Bundles.Add(new BundleCatalog.Bundle(file, data.Length, crc, remote));
         foreach (var template in templates.Select(x => x.Value ?? "").Where(context.Templates.Contains))
         {

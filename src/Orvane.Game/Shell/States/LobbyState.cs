@@ -296,13 +296,12 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     /// <summary>Moves the town on to the current mission's place and plays the new chapter's intro there.</summary>
     public void ChangeLocation(int millisecondsDelay)
     {
-        if (_quests?.CurMission is not { } mission)
+        if (_quests?.CurMission is null)
             return;
-        var configs = _factory.Get<IConfigs>();
-        var cutscene = configs.Get<ProtoCutscene>(mission.CutsceneId);
-        configs.Get<ProtoLocation>(cutscene.location);
         var quests = _quests;
-        _uiScheduler.Execute(() => new UIStepTaskWait(millisecondsDelay / 1000f));
+        _uiScheduler.Execute(() =>
+            new UIStepTaskAction(() => ChapterChange.Show(_factory, millisecondsDelay, _cancellationToken))
+        );
         _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
     }
 }
