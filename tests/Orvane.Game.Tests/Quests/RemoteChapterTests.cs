@@ -1,0 +1,146 @@
+using System.Numerics;
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Engine;
+using Orvane.Game.Content;
+using Orvane.Game.Economy;
+using Orvane.Game.Levels;
+using Orvane.Game.Quests;
+using Orvane.Game.Story;
+using Orvane.Game.Windows;
+
+namespace Orvane.Game.Tests.Quests;
+
+/// <summary>With a content server set, the lagoon's location is not shipped to the story: it comes from the server.</summary>
+public sealed class RemoteChapterTests : IAsyncLifetime
+{
+    private const string Lagoon = "story/lagoon/location";
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-remote-chapter-").FullName;
+    private DevServerHost? _server;
+
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private string Served => Path.Combine(_root, "served");
+
+    // At first the content server named by the settings is not there: nothing listens on its port.
+    public Task InitializeAsync()
+    {
+        UseContentServer("http://127.0.0.1:9");
+        return Task.CompletedTask;
+    }
+
+    // The server's content is the shipped one, unchanged, with the lagoon's bundle where the game asks for it.
+    private async Task StartServer()
+    {
+        var folder = Path.Combine(Served, "android", "ext_common");
+        Directory.CreateDirectory(folder);
+        File.Copy(
+            Path.Combine(Shipped, ExtFiles.MANIFEST_FILENAME),
+            Path.Combine(folder, "15.0.0_client.manifest.json")
+        );
+        var bundles = Path.Combine(Served, "android", BundleCatalog.ServerFolder);
+        Directory.CreateDirectory(bundles);
+        File.Copy(Path.Combine(Shipped, "remote_bundles", LagoonBundle), Path.Combine(bundles, LagoonBundle));
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true, contentRoot: Served);
+        UseContentServer(_server.Address);
+    }
+
+    private static void UseContentServer(string address)
+    {
+        var root = address + DevServerHost.ContentPath;
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Assignments =
+                [
+                    "EXT_FILES_USE_REMOTE=true",
+                    "EXT_FILES_STATIC_SERVER_ROOT=" + root,
+                    "EXT_FILES_CDN_ROOT=" + root,
+                ],
+            }
+        );
+    }
+
+    private static string LagoonBundle =>
+        BundleCatalog.Parse(File.ReadAllText(Path.Combine(Shipped, BundleCatalog.FileName))).BundleOf(Lagoon)!.File;
+
+    [Fact]
+    public void The_lagoon_fails_to_come_without_losing_the_hill_then_arrives_from_the_server_and_the_story_goes_on()
+    {
+        using var game = TestGame.New();
+        Assert.True(AddressableAssetsEntries.IsRemote(Lagoon));
+        var quests = game.Factory.Get<QuestsManager>();
+        var hill = quests.Groups[1];
+        quests.DebugSetCurrentMission(hill.Id, hill.Missions[^1]);
+        game.Restart(toBoard: false);
+        PayCurrentMission(game);
+
+        // No server answers: the hill's last mission stays paid, and the quest button says the lagoon cannot load.
+        quests = game.Factory.Get<QuestsManager>();
+        Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
+        Assert.Equal(Orvane.Schema.EnumQuestStatus.Completed, quests.CurMission!.Status);
+        var coins = game.Factory.Get<IInventory>().Amount(quests.Conf.money_id);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");
+        Assert.Contains(game.Errors, e => e.Contains("could not be fetched"));
+        Assert.Contains(ShownTexts(game), t => t.Contains("could not be fetched"));
+        Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
+        Assert.Equal("story/village/location", game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
+
+        game.Restart(toBoard: false);
+        quests = game.Factory.Get<QuestsManager>();
+        Assert.Equal((hill.Id, hill.Missions[^1].Id), (quests.CurGroup!.Id, quests.CurMission!.Id));
+        Assert.Equal(coins, game.Factory.Get<IInventory>().Amount(quests.Conf.money_id));
+
+        // Now the server is up: a tap fetches the lagoon, the story moves there, and the copy stays for next time.
+        var started = Task.Run(StartServer);
+        Assert.True(game.RunReal(() => started.IsCompleted));
+        game.Restart(toBoard: false);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        Assert.True(
+            game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 30),
+            string.Join("\n", game.Errors)
+        );
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, BundleAssets.CacheFolder, LagoonBundle)));
+        Assert.Equal("Lantern Lagoon", game.Factory.Get<QuestsManager>().CurGroup!.Title);
+        game.Host.Step(60);
+        Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
+        Assert.NotNull(game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Places/Jetty/Broken"));
+
+        game.Restart(toBoard: false);
+        Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
+    }
+
+    private static IEnumerable<string> ShownTexts(TestGame game) =>
+        game
+            .Host.World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Text>())
+            .Where(t => t.Node.ActiveInHierarchy)
+            .Select(t => t.Value);
+
+    private static void PayCurrentMission(TestGame game)
+    {
+        var quests = game.Factory.Get<QuestsManager>();
+        game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 60);
+        game.Host.Step(60);
+        while (
+            game.Window<UINewLevelWindow>() is not null || game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null
+        )
+        {
+            game.Host.Tap(new Vector2(20, 20));
+            game.Host.Step(60);
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        if (_server is not null)
+            await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Story;
+
+namespace Orvane.Game.Tests.Story;
+
+public sealed class LocationCameraTests
+{
+    // Open sky between the lobby's counters and its buttons, where nothing of the UI is hit.
+    private static readonly Vector2 Sky = new(300, 560);
+
+    private static LocationFocus Focus(TestGame game) =>
+        game.Factory.Get<LocationManager>().CurrentLocationPrefab!.GetComponentInChildren<LocationFocus>()!;
+
+    [Fact]
+    public void A_drag_pans_the_town_a_flick_runs_on_and_the_soft_bounds_bring_the_view_back()
+    {
+        using var game = TestGame.New();
+        var focus = Focus(game);
+        // The whole place fits the screen; closer in, there is room to pan.
+        game.Host.Scroll(Sky, 5);
+        game.Host.Step(60);
+        var start = focus.Node.LocalPosition;
+
+        game.Host.PointerDown(Sky);
+        game.Host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            game.Host.PointerMove(Sky + new Vector2(0, 60 * i));
+            game.Host.Step();
+        }
+        var dragged = focus.Node.LocalPosition;
+        Assert.True(dragged.Y > start.Y + 1, $"the view moved from {start} to {dragged}");
+        game.Host.PointerUp(Sky + new Vector2(0, 360));
+        game.Host.Step();
+        var mover = focus.Node.GetComponent<MoveController>()!;
+        Assert.True(mover.InertiaVelocity.Length() > 0.01f);
+        game.Host.Step(4);
+        Assert.NotEqual(dragged, focus.Node.LocalPosition);
+
+        game.Host.Step(240);
+        Assert.Equal(Vector3.Zero, mover.InertiaVelocity);
+        Assert.InRange(focus.Node.LocalPosition.Y + focus.Size.Y / 2, 0, focus.SoftMax.Y + 0.05f);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_in_to_its_limit_and_never_out_past_the_fitted_bounds()
+    {
+        using var game = TestGame.New();
+        var focus = Focus(game);
+        var zoom = focus.Node.GetComponent<ZoomController>()!;
+        Assert.InRange(zoom.MaxZoom, 0.9f, 1.05f);
+
+        game.Host.Scroll(Sky, 3);
+        game.Host.Step(60);
+        var closer = focus.Node.LocalScale.X;
+        Assert.InRange(closer, zoom.MinZoom, 0.99f);
+        game.Host.Scroll(Sky, 40);
+        game.Host.Step(60);
+        Assert.Equal(zoom.MinZoom, focus.Node.LocalScale.X, 3);
+
+        game.Host.Scroll(Sky, -80);
+        game.Host.Step(90);
+        Assert.Equal(zoom.MaxZoom, focus.Node.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_press_on_the_ui_or_during_a_cutscene_leaves_the_camera_alone()
+    {
+        using var game = TestGame.New();
+        var focus = Focus(game);
+        var start = focus.Node.LocalPosition;
+        var play = game.Host.World.Camera.WorldToScreen(
+            new Vector3(game.Lobby!.Node.Find("Ui/Play")!.GetComponent<RectTransform>()!.WorldRect.Center, 0)
+        );
+        game.Host.Drag(play, play + new Vector2(-300, -500), steps: 6);
+        game.Host.Step(30);
+        Assert.Equal(start, focus.Node.LocalPosition);
+
+        LocationFocus.ManualControl = true;
+        try
+        {
+            game.Host.Drag(Sky, Sky + new Vector2(0, 400), steps: 6);
+            game.Host.Step(30);
+            Assert.Equal(start, focus.Node.LocalPosition);
+        }
+        finally
+        {
+            LocationFocus.ManualControl = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)] // inside: stays
+    [InlineData(-9f, -4f)] // below the lower limit
+    [InlineData(9f, 4f)] // above the upper limit
+    public void The_clamp_keeps_the_whole_view_inside_the_box(float value, float expected)
+    {
+        var clamped = LocationFocus.Clamp(
+            new Vector3(value, 0, 7),
+            new Vector2(-5, -5),
+            new Vector2(5, 5),
+            new Vector2(2, 2)
+        );
+        Assert.Equal(new Vector3(expected, 0, 7), clamped);
+    }
+
+    [Fact]
+    public void A_box_narrower_than_the_view_pins_the_centre_to_one_of_its_limits()
+    {
+        var below = LocationFocus.Clamp(
+            new Vector3(-3, 0, 0),
+            new Vector2(-1, -9),
+            new Vector2(1, 9),
+            new Vector2(4, 2)
+        );
+        var above = LocationFocus.Clamp(
+            new Vector3(3, 0, 0),
+            new Vector2(-1, -9),
+            new Vector2(1, 9),
+            new Vector2(4, 2)
+        );
+        Assert.Equal(1f, below.X);
+        Assert.Equal(-1f, above.X);
+    }
+
+    [Fact]
+    public void The_smoothed_zoom_reaches_its_target_without_passing_it()
+    {
+        var (z, v) = (1f, 0f);
+        for (var i = 0; i < 120; i++)
+        {
+            z = ZoomController.SmoothDamp(z, 0.5f, ref v, 0.1f, 1 / 60f);
+            Assert.InRange(z, 0.5f, 1f);
+        }
+        Assert.Equal(0.5f, z, 3);
+    }
+}
