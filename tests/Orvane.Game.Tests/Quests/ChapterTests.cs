@@ -111,13 +111,17 @@ public sealed class ChapterTests
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
-        game.Host.Step(60);
-        while (
-            game.Window<UINewLevelWindow>() is not null || game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null
-        )
+        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap.
+        for (int i = 0, quiet = 0; i < 60 && quiet < 4; i++)
         {
+            game.Host.Step(30);
+            if (game.Window<UINewLevelWindow>() is null && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
             game.Host.Tap(new Vector2(20, 20));
-            game.Host.Step(60);
         }
     }
 

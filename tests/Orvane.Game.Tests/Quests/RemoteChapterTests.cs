@@ -84,6 +84,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");
         Assert.Contains(game.Errors, e => e.Contains("could not be fetched"));
+        game.Host.Step(10);
         Assert.Contains(ShownTexts(game), t => t.Contains("could not be fetched"));
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         Assert.Equal("story/village/location", game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
@@ -126,13 +127,17 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
-        game.Host.Step(60);
-        while (
-            game.Window<UINewLevelWindow>() is not null || game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null
-        )
+        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap.
+        for (int i = 0, quiet = 0; i < 60 && quiet < 4; i++)
         {
+            game.Host.Step(30);
+            if (game.Window<UINewLevelWindow>() is null && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
             game.Host.Tap(new Vector2(20, 20));
-            game.Host.Step(60);
         }
     }
 
