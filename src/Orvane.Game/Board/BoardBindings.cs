@@ -65,6 +65,11 @@ public static class BoardBindings
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
         BoardModes.Bind(factory);
         CupboardBindings.Bind(factory);
+        // Board items granted off the board (level rewards, order and event prizes) wait in the box.
+        factory.BindCreator<M2ItemInventoryBox>(() =>
+            new M2ItemInventoryBox(factory.Get<IConfigs>(), new M2ItemInventoryBoxMapper())
+        );
+        factory.BindCreator<IM2ItemInventoryBox>(() => factory.Get<M2ItemInventoryBox>());
     }
 }
 

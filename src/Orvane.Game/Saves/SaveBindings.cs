@@ -56,6 +56,8 @@ public static class SaveBindings
             factory.AsPersistent<IInventory>(),
             factory.AsPersistent<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+            // The box loads before anything that may grant board items into it on loading, such as the levels.
+            new Orvane.Game.Board.InventoryBoxPersistent(factory.Get<M2ItemInventoryBox>()),
             // The modes follow the field: the ultra mode's saved cells refer to it.
             new Orvane.Game.Board.ModesPersistent(factory.Get<M2ModesManager>()),
             new Orvane.Game.Board.CupboardPersistent(factory.Get<M2ItemCupboard>()),

@@ -1,0 +1,69 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The inventory box beside the board: it shows the newest item waiting in it and how many wait, and a tap takes that
+/// item out onto a free cell of the field. A full field leaves the box as it was and says so.
+/// </summary>
+public sealed class UIM2InventoryBox : Component, IInjectionTarget
+{
+    [Inject, NotCopied]
+    private IM2ItemInventoryBox? _box = null;
+
+    [Inject, NotCopied]
+    private IM2ItemFactory? _items = null;
+
+    public Image? _icon;
+    public Text? _count;
+    public Node? _badge;
+
+    private int _shownCount = -1;
+    private string _shownIcon = "";
+
+    protected override void OnUpdate() => Sync();
+
+    /// <summary>Takes the newest item out onto the field.</summary>
+    public void Action_TakeOut()
+    {
+        if (
+            _box is not { Count: > 0 } box
+            || _items is null
+            || GetComponentInParent<UIM2Screen>() is not { M2E: { } board }
+        )
+            return;
+        if (board.Configs.Find<ProtoM2Item>(box.Peek()) is not { } proto)
+            return;
+        var item = _items.Create(proto);
+        if (!M2Extensions.ExecuteExternalToFiledBhv(board, item, EnumM2FieldLayer.Items, Node.Position, out _))
+        {
+            board.Notifications.OnM2FailMessage(EnumM2FailMessage.FullField, EnumM2FieldLayer.Items, M2Pos.None);
+            return;
+        }
+        box.Dequeue();
+        Sync();
+    }
+
+    private void Sync()
+    {
+        if (_box is null)
+            return;
+        _box.SyncProperty();
+        if (_box.Count == _shownCount && _box.Icon == _shownIcon)
+            return;
+        _shownCount = _box.Count;
+        _shownIcon = _box.Icon;
+        if (_icon is not null)
+        {
+            _icon.Sprite = _shownIcon.Length > 0 ? World?.Assets.Sprite(_shownIcon) : null;
+            _icon.Node.SetActive(_shownCount > 0);
+        }
+        if (_count is not null)
+            _count.Value = _shownCount.ToString();
+        if (_badge is not null)
+            _badge.SetActive(_shownCount > 0);
+    }
+}
