@@ -35,6 +35,34 @@ public sealed class LobbyStateTests
     }
 
     [Fact]
+    public void A_new_player_meets_the_comic_once_in_this_game_and_the_funnel_hears_of_it_when_it_is_read()
+    {
+        using var game = TestGame.New(lessons: true);
+        var funnel = game.Factory.Get<Orvane.Game.Analytics.ProgressFunnelController>();
+        Assert.NotNull(game.Window<Orvane.Game.Comic.UIComixWindow>());
+        Assert.False(Sent(funnel, Orvane.Game.Shell.States.LobbyState.FunnelLobbyReached));
+
+        game.ReadComic();
+        Assert.True(Sent(funnel, Orvane.Game.Shell.States.LobbyState.FunnelIntroComixShown));
+        Assert.True(Sent(funnel, Orvane.Game.Shell.States.LobbyState.FunnelLobbyReached));
+
+        // The lesson holds the board's buttons, so the way back to the town is taken directly.
+        var states = game.Factory.Get<Orvane.Game.Shell.States.GameplayStateMachine>();
+        game.Host.Run(states.EnterAsync<Orvane.Game.Shell.States.M2State>(true), 600);
+        game.Host.Run(states.EnterAsync<Orvane.Game.Shell.States.LobbyState>(true), 600);
+        game.Host.Step(30);
+        Assert.NotNull(game.Lobby);
+        Assert.Null(game.Window<Orvane.Game.Comic.UIComixWindow>());
+    }
+
+    private static bool Sent(Orvane.Game.Analytics.ProgressFunnelController funnel, uint step)
+    {
+        var saved = new DataGame();
+        funnel.Save(saved);
+        return saved.progress_funnel.Any(r => r.step == step);
+    }
+
+    [Fact]
     public void The_developer_music_label_names_the_track_playing_and_is_empty_while_music_is_off()
     {
         using var game = TestGame.New();
