@@ -42,6 +42,9 @@ public sealed class ActivityMainMenuIconPart(
 
     public ConfMainMenuIcon? IconConfig => proto.icon;
 
+    /// <summary>Bound by the plate of the home-screen icon; the event's own parts fill it.</summary>
+    public MainMenuIconPlateStateViewModel PlateStateViewModel { get; } = new();
+
     public string? IconTemplate => proto.icon?.icon_prefab;
 
     public void Setup()

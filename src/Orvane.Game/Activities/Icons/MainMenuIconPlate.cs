@@ -1,0 +1,27 @@
+using Orvane.Core;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>The state plate under a home-screen event icon: which phase the event is in and what waits for the player.</summary>
+public sealed class MainMenuIconPlateStateViewModel : IViewModel
+{
+    public Property<bool> IsStartState { get; } = new();
+    public Property<bool> IsCloseState { get; } = new();
+    public Property<bool> IsOpenState { get; } = new();
+    public Property<bool> WarnNotificator { get; } = new();
+    public Property<int> NotificationAmount { get; } = new();
+}
+
+/// <summary>Holds the plate of the event whose parts the icon injected; without its icon part it holds nothing.</summary>
+public sealed class MainMenuIconPlateModelHolder : ModelHolder<MainMenuIconPlateStateViewModel>, IInjectionTarget
+{
+    [Inject]
+    private ActivityMainMenuIconPart? _iconPart = null;
+
+    protected override void OnStarted()
+    {
+        if (_iconPart is not null)
+            SetViewModel(_iconPart.PlateStateViewModel, false);
+    }
+}
