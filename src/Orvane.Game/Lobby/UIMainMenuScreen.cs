@@ -94,6 +94,8 @@ public sealed class UIMainMenuScreen : UIScreen
             UIQuestWindow.OpenAsync(Factory).Forget();
     }
 
+    public void Action_ClickSettings() => PlayerSettings.SettingsWindow.Open(Factory);
+
     public void Action_ClickEnergyShop() => UIM2EnergyShopWindow.OpenAsync(Factory, UpdateResourcesWidgets).Forget();
 
     protected override void OnEnabled() => _leaving = false;

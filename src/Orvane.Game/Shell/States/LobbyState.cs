@@ -225,6 +225,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
 
     private void QueueEntryWindows()
     {
+        UIContextShowSurveyWindow();
         _rateUsManager.TryShowWindowRequest(_uiScheduler);
         _activityManager.LobbyWelcome(_uiScheduler);
         _activityManager.OnEnterLobbyWindowShow(_uiScheduler);
@@ -270,6 +271,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
 
     private void OnQuestCompletedHandler(Quest quest, bool changeGroup)
     {
+        TryAddShowSurveyWindowByQuestIdInUIScheduler(quest.Id);
         if (changeGroup)
         {
             ChangeLocation(FollowUpDelayMs);
@@ -304,4 +306,66 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         );
         _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
     }
+
+    public bool CanShowSurveyWindow() => _factory.Find<Windows.SatisfactionSurveyManager>()?.CanShowWindow() == true;
+
+    public bool CanShowSurveyWindowByQuestId(uint questId) =>
+        _factory.Find<Windows.SatisfactionSurveyManager>()?.CanShowWindowByQuestId(questId) == true;
+
+    public void UIContextShowSurveyWindow()
+    {
+        if (CanShowSurveyWindow())
+            _uiScheduler.Add(
+                CanShowSurveyWindow,
+                GetShowSurveyWindowStep,
+                EnumUISchedulerPreset.SURVEY,
+                UIContextFlags.Lobby
+            );
+    }
+
+    /// <summary>Dropped while the general survey request still waits: a preset is queued once.</summary>
+    public void TryAddShowSurveyWindowByQuestIdInUIScheduler(uint questId)
+    {
+        if (CanShowSurveyWindowByQuestId(questId))
+            _uiScheduler.Add(
+                () => CanShowSurveyWindowByQuestId(questId),
+                GetShowSurveyWindowStep,
+                EnumUISchedulerPreset.SURVEY,
+                UIContextFlags.Lobby
+            );
+    }
+
+    public IUIWaitSequenceStep? GetShowSurveyWindowStep() =>
+        _factory.Find<Windows.SatisfactionSurveyManager>() is { } survey
+            ? new UIStepTaskAction(() => survey.ShowWindowAsync(ShowSurveyRewardsWindow))
+            : null;
+
+    public void ShowSurveyRewardsWindow(List<ItemAmount> rewards, string title, string description) =>
+        PlayRewardWindowAnimation(rewards, title, description, "");
+
+    /// <summary>Queues the reward window; with an empty list the request waits and is never shown.</summary>
+    public void PlayRewardWindowAnimation(
+        IReadOnlyList<IReadOnlyItemAmount> rewards,
+        string title,
+        string description,
+        string tapContinue
+    ) =>
+        _uiScheduler.Add(
+            () => rewards.Count > 0,
+            () => MakeRewardsAnim(rewards, title, description, tapContinue),
+            EnumUISchedulerPreset.REWARDS,
+            UIContextFlags.Lobby
+        );
+
+    public IUIWaitSequenceStep MakeRewardsAnim(
+        IReadOnlyList<IReadOnlyItemAmount> rewards,
+        string title,
+        string description,
+        string tapContinue
+    ) =>
+        new RewardWindowBuilder(_factory, rewards)
+            .WithTitle(title)
+            .WithDescription(description)
+            .WithTapToContinueText(tapContinue)
+            .ShowSequence(null);
 }
