@@ -100,6 +100,22 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         return null;
     }
 
+    /// <summary>Runs the providers again over the layer's items, for what changes with time or with the orders.</summary>
+    public void RefreshStates(EnumM2FieldLayer layer)
+    {
+        for (var x = 0; x < Width; x++)
+        for (var y = 0; y < Height; y++)
+        {
+            var pos = new M2Pos(x, y);
+            if (
+                _field.At(layer, pos) is { IsEmpty: false } item
+                && At(layer, pos) is M2ItemViewModel { HasView: true } model
+            )
+                foreach (var provider in _providers)
+                    provider.Sync(model, item, pos);
+        }
+    }
+
     public void AttachExternalItemViewProvider(IM2ItemViewStateProvider provider)
     {
         if (!_providers.Contains(provider))

@@ -14,6 +14,14 @@ public sealed class M2ItemView : Component
 
     public SpriteRenderer Icon { get; private set; } = null!;
 
+    /// <summary>The tick in the corner of an item an open order asks for.</summary>
+    public SpriteRenderer Requested { get; private set; } = null!;
+
+    /// <summary>The bar under a generator that is resting, filling up as its cooldown runs out.</summary>
+    public Node CooldownBar { get; private set; } = null!;
+
+    private SpriteRenderer _cooldownFill = null!;
+
     /// <summary>The visual part that animations scale and shake, so the node itself can keep its cell position.</summary>
     public Node Visual { get; private set; } = null!;
 
@@ -29,6 +37,12 @@ public sealed class M2ItemView : Component
         icon.SortingLayer = "M2Game";
         icon.SortingOrder = 10;
         var view = node.AddComponent<M2ItemView>();
+        view.Requested = Badge(visual, "requested", sprites("board/requested"), cellSize * 0.34f, 12);
+        view.Requested.Node.LocalPosition = new Vector3(cellSize * 0.32f, -cellSize * 0.32f, 0);
+        view.CooldownBar = new Node("cooldown", visual);
+        view.CooldownBar.LocalPosition = new Vector3(0, -cellSize * 0.42f, 0);
+        Badge(view.CooldownBar, "back", sprites("board/cooldown_back"), cellSize * 0.8f, 12);
+        view._cooldownFill = Badge(view.CooldownBar, "fill", sprites("board/cooldown_fill"), cellSize * 0.8f, 13);
         view.Icon = icon;
         view.Visual = visual;
         view._sprites = sprites;
@@ -38,12 +52,28 @@ public sealed class M2ItemView : Component
 
     public float CellSize { get; private set; } = 1f;
 
+    private static SpriteRenderer Badge(Node parent, string name, Sprite? sprite, float width, int order)
+    {
+        var badge = new Node(name, parent).AddComponent<SpriteRenderer>();
+        badge.Sprite = sprite;
+        badge.SortingLayer = "M2Game";
+        badge.SortingOrder = order;
+        var size = sprite is null ? 0 : sprite.WorldSize.X;
+        var scale = size > 0 ? width / size : 1f;
+        badge.Node.LocalScale = new Vector3(scale, scale, 1);
+        badge.Node.SetActive(false);
+        return badge;
+    }
+
     public void Bind(M2ItemViewModel? model)
     {
         if (_model is not null)
         {
             _model.Icon.OnValueChanged -= Refresh;
             _model.IsNeedToOpened.OnValueChanged -= Refresh;
+            _model.IsRequested.OnValueChanged -= RefreshMarks;
+            _model.ShowProgress.OnValueChanged -= RefreshMarks;
+            _model.Progress.OnValueChanged -= RefreshMarks;
         }
         _model = model;
         if (model is not null)
@@ -51,7 +81,11 @@ public sealed class M2ItemView : Component
             model.SetViewObject(Node);
             model.Icon.OnValueChanged += Refresh;
             model.IsNeedToOpened.OnValueChanged += Refresh;
+            model.IsRequested.OnValueChanged += RefreshMarks;
+            model.ShowProgress.OnValueChanged += RefreshMarks;
+            model.Progress.OnValueChanged += RefreshMarks;
             Refresh();
+            RefreshMarks();
         }
     }
 
@@ -67,6 +101,25 @@ public sealed class M2ItemView : Component
             var scale = size > 0 ? CellSize * 1.1f / size : 1f;
             Icon.Node.LocalScale = new Vector3(scale, scale, 1);
         }
+    }
+
+    private void RefreshMarks()
+    {
+        if (_model is not { } model)
+            return;
+        Requested.Node.SetActive(model.IsRequested.Value && Requested.Sprite is not null);
+        var resting = model.ShowProgress.Value && _cooldownFill.Sprite is not null;
+        CooldownBar.SetActive(resting);
+        foreach (var part in CooldownBar.Children)
+            part.SetActive(resting);
+        if (!resting)
+            return;
+        // The fill grows from the bar's left end as the rest runs out.
+        var done = Math.Clamp(model.Progress.Value.Item1, 0f, 1f);
+        var full = CellSize * 0.8f;
+        var scale = _cooldownFill.Sprite!.WorldSize.X > 0 ? full / _cooldownFill.Sprite.WorldSize.X : 1f;
+        _cooldownFill.Node.LocalScale = new Vector3(scale * done, scale, 1);
+        _cooldownFill.Node.LocalPosition = new Vector3(-full * (1 - done) / 2, 0, 0);
     }
 
     protected override void OnDestroyed() => Bind(null);

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Orvane.Core;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Board;
@@ -30,5 +33,70 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
         }
         view.Cost.Value = cost;
         view.HasSale.Value = false;
+    }
+}
+
+/// <summary>
+/// What an item view shows besides its icon: its level, a cooldown's progress, that it must be opened first, its
+/// uses, whether an open order asks for it, and a rechargeable generator's charge.
+/// </summary>
+public sealed class M2ItemViewStateProvider(M2E board, Orders.IOrderFieldController orders, ITimeProvider time)
+    : IM2ItemViewStateProvider
+{
+    public void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos)
+    {
+        view.IsMaxLevel.Value = IsMaxLevel(item);
+        view.Level.Value = GetLevel(item);
+        view.ShowProgress.Value = IsShowProgress(item);
+        view.IsNeedToOpened.Value = !view.ShowProgress.Value && M2ItemCooldown.IsNeedToOpened(item);
+        view.Use.Value = item.Health + 1;
+        if (view.ShowProgress.Value)
+            view.Progress.Value = GetProgress(item);
+        if (item.IsEmpty || item.Proto is not { } proto)
+        {
+            view.IsRequested.Value = false;
+            view.IsHighlighted.Value = false;
+            view.ChargeProgress.Value = 0;
+            view.ChargeValue.Value = "";
+            view.ChargeIcon.Value = "";
+            return;
+        }
+        var interactable = M2Extensions.IsInteractablePos(board.FieldItem, pos);
+        view.IsRequested.Value = interactable && orders.IsRequestedItem(proto.id);
+        view.IsHighlighted.Value = interactable && orders.IsHighlightedItem(proto.id);
+        if (proto is ProtoM2ItemRechargeableGenerator generator)
+        {
+            var charger = generator.charger;
+            view.ChargeIcon.Value = board.Configs.Find<ProtoM2Item>(charger.proto_id)?.GetIcon() ?? "";
+            view.ChargeProgress.Value = charger.amount == 0 ? 0 : item.Health / (float)charger.amount;
+            view.ChargeValue.Value = string.Format(
+                CultureInfo.InvariantCulture,
+                "{0}/{1}",
+                item.Health,
+                charger.amount
+            );
+        }
+    }
+
+    public bool IsMaxLevel(IM2Item item) =>
+        !item.IsEmpty
+        && item.Proto is { } proto
+        && board.MergeRule.GetSequence(proto.id) is { } sequence
+        && sequence.IsLast(proto.id);
+
+    public int GetLevel(IM2Item item) =>
+        !item.IsEmpty && item.Proto is { } proto && board.MergeRule.GetSequence(proto.id) is { } sequence
+            ? sequence.GetLevel(proto.id)
+            : 1;
+
+    public bool IsShowProgress(IM2Item item) => !item.IsEmpty && M2ItemCooldown.IsLimit(item, board.Time);
+
+    /// <summary>The share of the cooldown gone by, and the time left.</summary>
+    public (float, float) GetProgress(IM2Item item)
+    {
+        var now = (double)time.CurrentTimeStamp;
+        var span = (double)item.Cooldown - item.StartCooldown;
+        var done = span <= 0 ? 1.0 : (now - item.StartCooldown) / span;
+        return ((float)done, (float)(item.Cooldown - now));
     }
 }

@@ -143,6 +143,13 @@ public sealed class UIM2Screen
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
             .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
+        if (factory.Get<OrdersPersistent>().OrderFieldController is { } asked)
+        {
+            FieldView.AttachExternalItemViewProvider(
+                new M2ItemViewStateProvider(M2E, asked, factory.Get<ITimeProvider>())
+            );
+            FieldView.RefreshStates(EnumM2FieldLayer.Items);
+        }
         Hints = Node.AddComponent<UIM2HintAndTutorial>();
         Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
         StartIdleHints();
@@ -351,6 +358,21 @@ public sealed class UIM2Screen
     }
 
     protected override void OnDestroyed() => ReleaseTick();
+
+    // Cooldowns run out and orders change what they ask for without touching a cell, so the marks follow the clock.
+    protected override void OnUpdate()
+    {
+        if (FieldView is null || M2E is null || World is not { } world)
+            return;
+        _sinceRefresh += world.Time.DeltaTime;
+        if (_sinceRefresh < RefreshSeconds)
+            return;
+        _sinceRefresh = 0;
+        FieldView.RefreshStates(EnumM2FieldLayer.Items);
+    }
+
+    private const float RefreshSeconds = 0.25f;
+    private float _sinceRefresh;
 
     // The update manager outlives the screen, so the tick must leave it however the screen goes.
     private void ReleaseTick()

@@ -26,4 +26,27 @@ public sealed class BoardReactionTests
         Assert.False(RewardsVFX.IsBusy());
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    [Fact]
+    public void Items_an_open_order_asks_for_carry_a_tick_and_others_do_not()
+    {
+        using var game = TestGame.OnBoard();
+        game.Host.Step(20);
+
+        // The fisher asks for a scallop; the pebble shells are asked for by nobody.
+        Assert.True(View(game, (2, 5)).Requested.Node.ActiveSelf);
+        Assert.True(View(game, (4, 5)).Requested.Node.ActiveSelf);
+        Assert.False(View(game, (1, 3)).Requested.Node.ActiveSelf);
+        Assert.False(View(game, (3, 1)).CooldownBar.ActiveSelf);
+        var model = (Orvane.Game.Board.M2ItemViewModel)
+            game.Board!.FieldView!.At(Orvane.Schema.EnumM2FieldLayer.Items, new Orvane.M2.M2Pos(2, 5))!;
+        Assert.Equal(2, model.Level.Value);
+        Assert.False(model.IsMaxLevel.Value);
+    }
+
+    private static Orvane.Game.Board.M2ItemView View(TestGame game, (int x, int y) cell) =>
+        (
+            (Orvane.Game.Board.M2ItemViewModel)
+                game.Board!.FieldView!.At(Orvane.Schema.EnumM2FieldLayer.Items, new Orvane.M2.M2Pos(cell.x, cell.y))!
+        ).ViewObject!.GetComponent<Orvane.Game.Board.M2ItemView>()!;
 }
