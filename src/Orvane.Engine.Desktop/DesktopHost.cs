@@ -40,14 +40,22 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The error that stopped the game, if one did.</summary>
     public FatalError? Fatal => _fatal;
 
+    private static readonly TimeSpan ScreenshotPatience = TimeSpan.FromMinutes(2);
+
     /// <summary>Runs until the window closes, the game quits, a screenshot is saved or the frame count is reached; returns the exit code.</summary>
     public int Run(World world, Func<bool> isReady)
     {
         Raylib.SetTargetFPS(_options.TargetFps);
+        var waitingSince = default(DateTime?);
         for (var frame = 0; !_window.CloseRequested && !world.QuitRequested; frame++)
         {
+            // A screenshot still waits for a game that is slow to start, up to a bound, rather than miss its frame.
             if (_options.Frames is { } limit && frame >= limit)
-                break;
+            {
+                waitingSince ??= DateTime.UtcNow;
+                if (_options.ScreenshotPath is null || DateTime.UtcNow - waitingSince > ScreenshotPatience)
+                    break;
+            }
             // With a frame count as well, the screenshot shows the last frame, once the game is ready.
             var last = _options.Frames is not { } count || frame >= count - 1;
             var done = _fatal is null ? GameFrame(world, () => last && isReady()) : FatalFrame(world);

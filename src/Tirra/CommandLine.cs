@@ -32,7 +32,8 @@ public static class CommandLine
 
     private static readonly Option<int?> Frames = new("--frames")
     {
-        Description = "Stop after N frames; with --screenshot, take it at frame N",
+        Description =
+            "Stop after N frames; with --screenshot, take it at frame N, or once the game is ready if it is later",
         HelpName = "N",
         Validators = { r => CheckPositive(r) },
     };

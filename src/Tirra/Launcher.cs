@@ -75,7 +75,10 @@ public static class Launcher
         };
         var started = Start(world, start);
         var tour = options.TourFolder is { } folder ? Tour(world, started, folder) : null;
-        var code = host.Run(world, () => started.IsCompletedSuccessfully);
+        // A new player's start waits on the terms; a screenshot then shows them, as the player sees them.
+        var code = host.Run(world, () =>
+            started.IsCompletedSuccessfully || WindowTour.OpenAgreement(world) is not null
+        );
         if (host.Fatal is { } fatal)
             Console.Error.WriteLine($"tirra: {fatal.Detail} (log: {log.Path})");
         return code != 0 ? code : TourResult(tour);

@@ -249,6 +249,13 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     /// The first start asks for the terms before the game is ready: the walk takes its picture and accepts, as a
     /// new player does, so that the start-up can go on.
     /// </summary>
+    /// <summary>The terms a new player must accept before the start-up goes on, while they are on screen.</summary>
+    public static Node? OpenAgreement(World world) =>
+        world
+            .ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Shell.Windows.AgreementViewModelHolder>())
+            .FirstOrDefault(h => !h.IsDestroyed)
+            ?.Node;
+
     public static async Task AcceptAgreement(World world, Task started, string folder)
     {
         Directory.CreateDirectory(folder);
@@ -256,10 +263,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         while (!started.IsCompleted && agreement is null)
         {
             await world.Waits.NextFrame();
-            agreement = world
-                .ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Shell.Windows.AgreementViewModelHolder>())
-                .FirstOrDefault(h => !h.IsDestroyed)
-                ?.Node;
+            agreement = OpenAgreement(world);
         }
         if (agreement is null)
             return;
