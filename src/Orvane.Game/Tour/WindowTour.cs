@@ -53,6 +53,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         // A suspended login leaves only the way out of the game, which would end the walk.
         await Step("bad-auth", () => Shell.Windows.UIWindowExtensions.ShowBadAuthWindowAsync(factory), takeDown: true);
         await Step("info", ShowInfo, back: true);
+        await Step(
+            "download",
+            () => Shell.Windows.UIDownload.Show<Content.LocationLoadManager>(factory, null),
+            back: true
+        );
         // Only its two answers leave the survey, and either one changes the player's offer.
         await Step(
             "survey",
