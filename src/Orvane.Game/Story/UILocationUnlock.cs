@@ -52,16 +52,23 @@ public sealed class UILocationUnlock : ModelHolder<UILocationUnlock>, IViewModel
         SetViewModel(this, false);
     }
 
+    /// <summary>Opens the window for a location; the task ends once it is open.</summary>
+    public static Task<UIFromConfWindow<UILocationUnlock>?> Open(IFactory factory, ProtoLocation location) =>
+        UIFromConfWindow<UILocationUnlock>.OpenAsync(
+            factory,
+            factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath),
+            [location]
+        );
+
     /// <summary>Waits, opens the window with no tap getting through meanwhile, and completes once it has closed.</summary>
     public static async Task Execute(IFactory factory, ProtoLocation location, int millisecondsDelay)
     {
-        var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath);
         UIFromConfWindow? window;
         using (new UIDisposeBlockInput())
         {
             await Frames.DelayMilliseconds(millisecondsDelay);
             // The preview is a sprite of the built-in atlases, so there is nothing to fetch before the window opens.
-            window = await UIFromConfWindow<UILocationUnlock>.OpenAsync(factory, conf, [location]);
+            window = await Open(factory, location);
         }
         while (window is not null && window.HasVisuals())
             await Frames.Next();

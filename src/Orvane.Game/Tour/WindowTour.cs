@@ -83,6 +83,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         Live<UIMainMenuScreen>()?.Ui?.SetActive(false);
         foreach (var (name, show) in Story.LocationGallery.Views(factory))
             await Step("location-" + name, show);
+        await Step("location-unlock", ShowLocationUnlock, back: true);
         await File.WriteAllLinesAsync(
             Path.Combine(folder, "index.txt"),
             [
@@ -203,6 +204,13 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private const string Coin = "@item/stocks/coin";
+
+    // The window a chapter's end opens, for the second chapter's place.
+    private Task ShowLocationUnlock() =>
+        Story.UILocationUnlock.Open(
+            factory,
+            factory.Get<Records.IConfigs>().Get<ProtoLocation>("@story/locations/village")
+        );
 
     private const string AgreementShot = "00-agreement.png";
 
