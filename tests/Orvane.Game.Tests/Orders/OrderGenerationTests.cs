@@ -18,6 +18,19 @@ public sealed class OrderGenerationTests
         var rule = f.Get<M2MergeRule>();
         var cache = f.Get<M2ProtoCache>();
         var asked = new HashSet<string>();
+        // The chains of merged generators are asked for only while such a generator stands on the board.
+        var field = f.Get<M2FieldItemPersistent>().Field;
+        var free = new Queue<M2Pos>();
+        for (var y = field.Height - 1; y >= 0; y--)
+        for (var x = 0; x < field.Width; x++)
+            if (field.At(EnumM2FieldLayer.Items, new M2Pos(x, y)) is not { IsEmpty: false })
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var generator in new[] { "rock_pool", "trawler", "garden_bed", "brick_oven" })
+            field.NewItem(
+                EnumM2FieldLayer.Items,
+                configs.Find<ProtoM2Item>("@m2/items/generators/" + generator),
+                free.Dequeue()
+            );
         for (uint level = 0; level <= 10; level++)
         {
             var band = OrdersExtensions.GetValue(settings.sequence_max_difficulties, level)!;
