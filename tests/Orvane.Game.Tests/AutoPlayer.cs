@@ -106,7 +106,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return true;
         }
         if (game.Board is null)
-            game.Play();
+            GoToTheBoard();
         if (TryDeliver())
             return true;
         if (TryMerge() || TryGenerate())
@@ -249,6 +249,28 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return true;
         }
         return false;
+    }
+
+    /// <summary>Presses Play; a window the popup queue opened in the meantime is tapped away first, as a person would.</summary>
+    private void GoToTheBoard()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            DismissPopups();
+            try
+            {
+                game.Play();
+                return;
+            }
+            catch (TimeoutException) when (attempt < 2)
+            {
+                _trace.Add("Play was covered");
+            }
+            catch (TimeoutException)
+            {
+                throw new Xunit.Sdk.XunitException($"the board did not open from the lobby: {State()}");
+            }
+        }
     }
 
     private void WaitForEnergy()
