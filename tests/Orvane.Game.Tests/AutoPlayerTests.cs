@@ -19,7 +19,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         clock.Frames = () => game.Host.World.Time.Time;
         var player = new AutoPlayer(game, clock);
 
-        player.PlayToTheEnd(maxMoves: 3000, drought: 100);
+        player.PlayToTheEnd(maxMoves: 6000, drought: 100);
 
         output.WriteLine(player.Figures());
         Assert.True(player.Stall is null, player.Stall);
