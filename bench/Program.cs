@@ -8,8 +8,10 @@ if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
-if (args is [Tirra.Bench.Game.LaunchTimes.LobbyMode])
-    return Tirra.Bench.Game.LaunchTimes.RunLobby();
+if (args is [Tirra.Bench.Game.LaunchTimes.FirstRunMode, var firstData])
+    return Tirra.Bench.Game.LaunchTimes.RunLobby(firstData, returning: false);
+if (args is [Tirra.Bench.Game.LaunchTimes.LobbyMode, var data])
+    return Tirra.Bench.Game.LaunchTimes.RunLobby(data, returning: true);
 if (args is [Tirra.Bench.Game.LaunchTimes.EmptyMode])
     return Tirra.Bench.Game.LaunchTimes.RunEmpty();
 if (args is [])

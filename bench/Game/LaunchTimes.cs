@@ -12,18 +12,33 @@ namespace Tirra.Bench.Game;
 static class LaunchTimes
 {
     public const string LobbyMode = "launch-to-lobby";
+    public const string FirstRunMode = "first-run";
     public const string EmptyMode = "launch-empty-window";
     const int Launches = 3;
 
-    public static (double Lobby, double Empty) Measure() => (Median(LobbyMode), Median(EmptyMode));
-
-    static double Median(string mode)
+    /// <summary>A returning player's launch: a first, untimed run accepts the terms and reads the comic.</summary>
+    public static (double Lobby, double Empty) Measure()
     {
-        var times = Enumerable.Range(0, Launches).Select(_ => Launch(mode)).Order().ToArray();
+        var data = Path.Combine(Path.GetTempPath(), "tirra-bench-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Launch(FirstRunMode, data);
+            return (Median(LobbyMode, data), Median(EmptyMode, null));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static double Median(string mode, string? data)
+    {
+        var times = Enumerable.Range(0, Launches).Select(_ => Launch(mode, data)).Order().ToArray();
         return times[Launches / 2];
     }
 
-    static double Launch(string mode)
+    static double Launch(string mode, string? data)
     {
         var clock = Stopwatch.StartNew();
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -35,6 +50,8 @@ static class LaunchTimes
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
             start.ArgumentList.Add(typeof(LaunchTimes).Assembly.Location);
         start.ArgumentList.Add(mode);
+        if (data is not null)
+            start.ArgumentList.Add(data);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         child.StandardOutput.ReadToEnd();
@@ -45,7 +62,7 @@ static class LaunchTimes
     }
 
     /// <summary>The child's side: open the window, start the game, stop at the first frame that shows the lobby.</summary>
-    public static int RunLobby()
+    public static int RunLobby(string data, bool returning)
     {
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -53,7 +70,7 @@ static class LaunchTimes
         using var world = new World();
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
-        using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list));
+        using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list), data, returning);
         return 0;
     }
 

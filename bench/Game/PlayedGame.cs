@@ -2,9 +2,11 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Board;
+using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Windows;
 using Orvane.M2;
 using Orvane.Schema;
 
@@ -18,18 +20,51 @@ sealed class PlayedGame : IDisposable
 {
     const string Energy = "@item/stocks/energy";
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "tirra-bench-" + Guid.NewGuid().ToString("N"));
+    readonly string _data;
+    readonly bool _ownData;
     readonly Action _frame;
     readonly Random _random = new(11);
 
-    public PlayedGame(World world, string contentRoot, Action frame)
+    /// <summary>A new game in a folder of its own, or the game kept in the folder given.</summary>
+    public PlayedGame(World world, string contentRoot, Action frame, string? dataFolder = null, bool returning = false)
     {
+        _ownData = dataFolder is null;
+        _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "tirra-bench-" + Guid.NewGuid().ToString("N"));
         World = world;
         _frame = frame;
         SynchronizationContext.SetSynchronizationContext(world.Context);
         var started = GameEntry.StartAsync(world, new GameStart(contentRoot, _data, Developer: false));
+        AcceptTerms(started);
         RunUntil(() => started.IsCompleted && Lobby is not null, 3000, "the lobby");
         started.GetAwaiter().GetResult();
+        // A returning player has read the comic already; a new one reads it before anything else.
+        if (!returning)
+            ReadComic();
+    }
+
+    // A new player accepts the terms first, as a player would, with a tap on Accept.
+    void AcceptTerms(Task started)
+    {
+        RunUntil(() => started.IsCompleted || Live<AgreementViewModelHolder>().Any(), 3000, "the terms");
+        if (started.IsCompleted)
+            return;
+        Step(30);
+        var accept = Live<AgreementViewModelHolder>().First().Node.FindDeep("Accept")!;
+        TapScreen(ScreenOfRect(accept));
+    }
+
+    // Then the intro comic, a tap a slide, until it closes.
+    void ReadComic()
+    {
+        for (var i = 0; i < 300 && !Live<UIComixScreen>().Any(); i++)
+            Step();
+        Step(40);
+        for (var tap = 0; tap < 20 && Live<UIComixScreen>().FirstOrDefault() is { } comic; tap++)
+        {
+            TapScreen(ScreenOfRect(comic.Node.FindDeep("Backdrop") ?? comic.Node));
+            Step(10);
+        }
+        RunUntil(() => !Live<UIComixScreen>().Any(), 600, "the end of the comic");
     }
 
     public World World { get; }
@@ -160,6 +195,8 @@ sealed class PlayedGame : IDisposable
 
     public void Dispose()
     {
+        if (!_ownData)
+            return;
         try
         {
             Directory.Delete(_data, recursive: true);

@@ -36,11 +36,18 @@ public sealed class TutorialRunner : Component, IInjectionTarget
     /// <summary>One pass over the list; also the completion callback of every script it starts.</summary>
     public void Scan()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || Node.IsDestroyed)
             return;
-        foreach (var entry in Tutorials)
-            if (TryStart(entry))
-                return;
+        try
+        {
+            foreach (var entry in Tutorials)
+                if (TryStart(entry))
+                    return;
+        }
+        catch (ObjectDisposedException)
+        {
+            // A script stopped by the game layer's teardown completes after the layer's script machine is gone.
+        }
     }
 
     private bool TryStart(Tutorial2TRELKEmbrace entry)
