@@ -106,24 +106,16 @@ public class RewardedAdPlacement<TAdFormat>(
 
     public void FireAdvShows(EnumAdvShowsAction action, long showsCount, long price, AdImpressionData impression)
     {
-        var e = analytic.New<AdvShows>();
-        e.action = action;
-        e.shows_count = showsCount;
-        e.placement = _conf.placement_id;
-        e.show_cost = price;
-        e.placement_daily_limit = _limitService.GetPlacementDailyLimit(PlacementId);
-        e.daily_limit_cost = _limitService.GetBankDailyLimit();
-        e.placement_limits_proto_id = _limitService.GetCurrentSegmentProtoId();
-        e.ad_unit_id = impression.AdUnitId;
-        e.ad_type = impression.AdType;
-        e.ad_currency = impression.Currency;
-        e.ad_revenue = impression.Revenue;
-        e.ad_revenue_usd = impression.RevenueUsd;
-        e.ad_precision = impression.Precision;
-        e.ad_network = impression.NetworkName;
-        e.ad_network_ad_unit_id = impression.NetworkAdUnitId;
-        e.ad_mediation_sdk_name = impression.MediationSdkName;
-        analytic.Fire(e);
+        AdShowsEvent.Fire(
+            analytic,
+            _limitService,
+            _conf.placement_id,
+            PlacementId,
+            action,
+            showsCount,
+            price,
+            impression
+        );
     }
 
     private void GrantRewards()

@@ -58,16 +58,16 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
 
     public Property<string> TextContinue { get; } = new();
 
-    private int _curIndex;
+    private readonly ComicSlides _slides = new();
 
-    public int CurIndex => _curIndex;
+    public int CurIndex => _slides.Index;
 
     public Action? CloseHandler { get; set; }
 
     public void Initialize()
     {
         Node.GetComponent<UIComixScreenHolder>()?.SetViewModel(this, false);
-        _curIndex = 0;
+        _slides.Reset();
         TextContinue.Value = _localization.tap_to_continue;
         PlayNextAnimation();
     }
@@ -77,18 +77,16 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
 
     public void PlayNextAnimation()
     {
-        var slides = _graphic?.Animations ?? [];
-        if (_curIndex >= slides.Count - 1)
-        {
+        if (!_slides.Next(_graphic, OnSlideLeft))
             CloseHandler?.Invoke();
-            return;
-        }
-        if (_curIndex < SlideSounds && _soundProvider is not null)
-            _soundProvider.PlayOnceFromWindowConfig(_confWindow, string.Format(SlideSoundKey, _curIndex + 1));
-        if (_curIndex % 3 == 0)
+    }
+
+    private void OnSlideLeft(int index)
+    {
+        if (index < SlideSounds && _soundProvider is not null)
+            _soundProvider.PlayOnceFromWindowConfig(_confWindow, string.Format(SlideSoundKey, index + 1));
+        if (index % 3 == 0)
             _progressFunnelController?.SendComixSlide();
-        _curIndex++;
-        _graphic!.SetAnimation(0, slides[_curIndex].Name, loop: false);
     }
 }
 

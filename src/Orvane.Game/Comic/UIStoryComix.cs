@@ -27,7 +27,7 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
 
     public Property<string> TextContinue { get; } = new();
 
-    private int _curIndex;
+    private readonly ComicSlides _slides = new();
 
     public Action? CloseHandler { get; set; }
 
@@ -38,7 +38,7 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
     protected override void OnStarted()
     {
         SetViewModel(this, false);
-        _curIndex = 0;
+        _slides.Reset();
         TextContinue.Value = _localization.tap_to_continue;
         PlayNextAnimation();
     }
@@ -48,16 +48,14 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
 
     public void PlayNextAnimation()
     {
-        var slides = _graphic?.Animations ?? [];
-        if (_curIndex >= slides.Count - 1)
-        {
+        if (!_slides.Next(_graphic, PlaySlideSounds))
             CloseHandler?.Invoke();
-            return;
-        }
+    }
+
+    private void PlaySlideSounds(int index)
+    {
         foreach (var entry in _confWindow.slide_sounds)
-            if (entry.slide_index == _curIndex && entry.sound.Length > 0)
+            if (entry.slide_index == index && entry.sound.Length > 0)
                 _soundProvider?.PlayOnceAt(entry.sound, Vector3.Zero);
-        _curIndex++;
-        _graphic!.SetAnimation(0, slides[_curIndex].Name, loop: false);
     }
 }

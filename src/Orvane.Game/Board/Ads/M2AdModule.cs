@@ -188,24 +188,16 @@ public sealed class M2AdModule<TAdFormat>(
         AdImpressionData impression
     )
     {
-        var e = analytic.New<AdvShows>();
-        e.action = action;
-        e.shows_count = showsCount;
-        e.show_cost = showCost;
-        e.placement = placement.PlacementEnumId;
-        e.placement_daily_limit = limitService.GetPlacementDailyLimit(placement.PlacementId);
-        e.daily_limit_cost = limitService.GetBankDailyLimit();
-        e.placement_limits_proto_id = limitService.GetCurrentSegmentProtoId();
-        e.ad_unit_id = impression.AdUnitId;
-        e.ad_type = impression.AdType;
-        e.ad_currency = impression.Currency;
-        e.ad_revenue = impression.Revenue;
-        e.ad_revenue_usd = impression.RevenueUsd;
-        e.ad_precision = impression.Precision;
-        e.ad_network = impression.NetworkName;
-        e.ad_network_ad_unit_id = impression.NetworkAdUnitId;
-        e.ad_mediation_sdk_name = impression.MediationSdkName;
-        analytic.Fire(e);
+        AdShowsEvent.Fire(
+            analytic,
+            limitService,
+            placement.PlacementEnumId,
+            placement.PlacementId,
+            action,
+            showsCount,
+            showCost,
+            impression
+        );
     }
 
     public void FireBuyBubble(IM2Item item, long gemsCost)
