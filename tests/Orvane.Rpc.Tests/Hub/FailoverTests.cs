@@ -73,8 +73,10 @@ public sealed class FailoverTests : IDisposable
     private async Task<List<string>> AnswerVersionChecks(CancellationToken ct)
     {
         var seen = new List<string>();
-        while (!ct.IsCancellationRequested)
+        // Stopped between two requests or while waiting for one, the server ends the same way: cancelled.
+        while (true)
         {
+            ct.ThrowIfCancellationRequested();
             var context = await _listener.GetContextAsync().WaitAsync(ct);
             seen.Add(context.Request.Headers["Kesto-Client-Version"] ?? "");
             var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
@@ -87,7 +89,6 @@ public sealed class FailoverTests : IDisposable
             await context.Response.OutputStream.WriteAsync(body, ct);
             context.Response.Close();
         }
-        return seen;
     }
 
     [Fact]
