@@ -338,9 +338,15 @@ public sealed class TestGame : IDisposable
     private Vector2 ScreenOfRect(Node node) =>
         _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 
-    /// <summary>Keeps the game's warnings and errors for the test to look at.</summary>
+    /// <summary>Keeps the game's warnings and errors for the test to look at; network answers may log off the loop.</summary>
     internal sealed class CollectingLog(List<string> errors) : ILogWriter
     {
+        private void Add(string line)
+        {
+            lock (errors)
+                errors.Add(line);
+        }
+
         public void Debug(string? text) { }
 
         public void Debug(string? text, params object?[] args) { }
@@ -349,16 +355,16 @@ public sealed class TestGame : IDisposable
 
         public void Info(string? text, params object?[] args) { }
 
-        public void Warn(string? text) => errors.Add("warning: " + text);
+        public void Warn(string? text) => Add("warning: " + text);
 
         public void Warn(string? text, params object?[] args) => Warn(string.Format(text ?? "", args));
 
-        public void Error(string? text) => errors.Add("error: " + text);
+        public void Error(string? text) => Add("error: " + text);
 
         public void Error(string? text, params object?[] args) => Error(string.Format(text ?? "", args));
 
-        public void Fatal(string? text) => errors.Add("fatal: " + text);
+        public void Fatal(string? text) => Add("fatal: " + text);
 
-        public void Exception(Exception exception) => errors.Add("exception: " + exception);
+        public void Exception(Exception exception) => Add("exception: " + exception);
     }
 }

@@ -69,7 +69,7 @@ public sealed class FileDownload
             return new DownloadResult(ErrorCode.Generic, refusal);
         var temp = dest + TempSuffix;
         var download = new FileDownload(source, temp) { TotalLength = expectedSize };
-        var outcome = await download.Run(expectedSize, progressCb, cancellationToken);
+        var outcome = await download.Run(expectedSize, progressCb, cancellationToken).ConfigureAwait(false);
         if (!outcome.IsOk())
             return outcome;
         if (!Hash.CheckFileCRC32(temp, crc))
@@ -98,14 +98,15 @@ public sealed class FileDownload
             // Something longer than the file is not a part of it.
             if (expectedSize > 0 && StartPos > expectedSize)
                 File.Delete(SaveTo);
-            var head = await RequestHead(token);
+            var head = await RequestHead(token).ConfigureAwait(false);
             if (!string.IsNullOrEmpty(head.Error))
                 return new DownloadResult(ErrorCode.Generic, "HEAD request error: " + head.Error);
             DownloadResult last = default;
             for (var attempt = 1; attempt <= Attempts; attempt++)
             {
                 StartPos = File.Exists(SaveTo) ? new FileInfo(SaveTo).Length : 0;
-                last = await PerformDownload(head.PartialDownloadEnabled, expectedSize, progress, token);
+                last = await PerformDownload(head.PartialDownloadEnabled, expectedSize, progress, token)
+                    .ConfigureAwait(false);
                 if (last.IsOk())
                 {
                     Log.Debug(
@@ -133,7 +134,7 @@ public sealed class FileDownload
         request.Headers.Range = new RangeHeaderValue(StartPos, null);
         try
         {
-            using var response = await ContentHttp.Client.SendAsync(request, token);
+            using var response = await ContentHttp.Client.SendAsync(request, token).ConfigureAwait(false);
             var length = response.Content.Headers.ContentLength ?? 0;
             if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
             {
@@ -171,18 +172,16 @@ public sealed class FileDownload
             request.Headers.Range = new RangeHeaderValue(StartPos, null);
         try
         {
-            using var response = await ContentHttp.Client.SendAsync(
-                request,
-                HttpCompletionOption.ResponseHeadersRead,
-                token
-            );
+            using var response = await ContentHttp
+                .Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
+                .ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return new DownloadResult(ErrorCode.Generic, $"HTTP {(int)response.StatusCode} for {URL}");
             // A server that answers a range request with the whole file starts the file over.
             var append = resume && response.StatusCode == HttpStatusCode.PartialContent;
-            await using var body = await response.Content.ReadAsStreamAsync(token);
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await using var file = new FileStream(SaveTo, append ? FileMode.Append : FileMode.Create, FileAccess.Write);
-            await Copy(body, file, append ? StartPos : 0, expectedSize, progress, token);
+            await Copy(body, file, append ? StartPos : 0, expectedSize, progress, token).ConfigureAwait(false);
             return DownloadResult.Success();
         }
         catch (Exception e) when (e is HttpRequestException or IOException && !token.IsCancellationRequested)
@@ -202,12 +201,12 @@ public sealed class FileDownload
     {
         var buffer = new byte[81920];
         int read;
-        while ((read = await body.ReadAsync(buffer, token)) > 0)
+        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
             written += read;
             if (expectedSize > 0 && written > expectedSize)
                 throw new IOException($"{URL} is longer than the {expectedSize} bytes expected");
-            await file.WriteAsync(buffer.AsMemory(0, read), token);
+            await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
             if (TotalLength > 0)
                 progress?.Invoke((float)written / TotalLength);
         }

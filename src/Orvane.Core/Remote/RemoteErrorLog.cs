@@ -116,7 +116,9 @@ public sealed class RemoteErrorLog
                 Content = new StringContent(message, Encoding.UTF8, "application/json"),
             };
             request.Headers.TryAddWithoutValidation("Authorization", RemoteErrorAuth());
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            using var response = await _http
+                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead)
+                .ConfigureAwait(false);
         }
         catch (Exception error)
         {

@@ -52,14 +52,14 @@ public sealed class ExtFilesManifestAPIStaticFile(IDeviceID deviceID, ITimeProvi
             byte[] bytes;
             try
             {
-                using var response = await ContentHttp.Client.GetAsync(url, cancellationToken);
+                using var response = await ContentHttp.Client.GetAsync(url, cancellationToken).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                     return Failed(result, $"HTTP {(int)response.StatusCode}");
                 Log.Info(
                     "Response headers:\n"
                         + string.Join("\n", response.Headers.Select(h => h.Key + ": " + string.Join(", ", h.Value)))
                 );
-                bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken);
+                bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
             }
             catch (HttpRequestException e)
             {

@@ -16,7 +16,7 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     private const string _regionCodeUnknown = "unknown region";
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly TaggedLogger _log = new("GeoInfoProvider", true);
+    private static readonly TaggedLogger _log = new("GeoInfoProvider", true);
     private readonly PrefString _countryCodeCache = new("Orvane_GeoInfoTOLV_CountryCode", "??");
     private readonly PrefString _countryRegionCodeCache = new("Orvane_GeoInfoTOLV_CountryRegionCode", "");
     private readonly IReadOnlyList<string> _geoEndpoints;
@@ -191,7 +191,19 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     {
         if (!Uri.TryCreate(endpoint, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
             return null;
-        return await Http.GetFromJsonAsync<GeoInfoResponse>(uri, cancellation);
+        // The failure is taken here, off the game loop, so a game that stops meanwhile leaves no failed request unseen.
+        try
+        {
+            return await Http.GetFromJsonAsync<GeoInfoResponse>(uri, cancellation).ConfigureAwait(false);
+        }
+        catch (Exception e)
+            when (e is HttpRequestException or System.Text.Json.JsonException
+                || e is TaskCanceledException && !cancellation.IsCancellationRequested
+            )
+        {
+            _log.Info("Geo endpoint failed: " + endpoint + ": " + e.Message);
+            return null;
+        }
     }
 
     private static double RealTimeOfWorld() => World.Current?.Time.RealTimeSinceStart ?? 0;

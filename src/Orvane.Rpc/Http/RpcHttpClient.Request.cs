@@ -51,8 +51,9 @@ public sealed partial class RpcHttpClient
                 message.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
                 AddHeaders(message.Headers, headers);
                 _state = HttpRequestState.Processing;
-                using var response = await http.SendAsync(message, linked.Token);
-                var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token);
+                // The answer is taken off the game loop: a loop that stops meanwhile must not leave the failure unseen.
+                using var response = await http.SendAsync(message, linked.Token).ConfigureAwait(false);
+                var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
                 OnFinished(HttpRequestState.Finished, response.StatusCode, response.ReasonPhrase, bytes, null);
             }
             catch (OperationCanceledException) when (total.IsCancellationRequested)
