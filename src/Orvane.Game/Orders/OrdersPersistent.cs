@@ -35,6 +35,9 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
 
     public CharactersController? Characters { get; private set; }
 
+    /// <summary>The task items of whole merge sequences, for the order prizes of live events; one per load.</summary>
+    public OrderItemSequenceManager? SequenceManager { get; private set; }
+
     /// <summary>The seed of the orders' draws; set it before a load to replay one, else the load takes the clock.</summary>
     public int? Seed { get; set; }
 
@@ -53,6 +56,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         var mergeRule = factory.Get<M2MergeRule>();
         var taskItemFactory = new OrderTaskItemFactory(configs, mergeRule, difficulties);
         _taskItemFactory = taskItemFactory;
+        SequenceManager = new OrderItemSequenceManager(configs, taskItemFactory);
         var sequences = new OrderSequences(settings, configs, difficulties);
         OrderSequences = sequences;
         Stats = new OrdersStats();
