@@ -52,7 +52,8 @@ public sealed partial class CutscenePlayer
         await _locationManager.Show(token);
         if (token.IsCancellationRequested)
             return;
-        await DoApplyStoryClipToLocation(cutscene, onlyParent: false, token);
+        if (!await DoApplyStoryClipToLocation(cutscene, onlyParent: false, token))
+            await DoApplyTimelineToLocation(cutscene, token);
     }
 
     /// <summary>Shows the current cutscene's location as it is before that cutscene: its clip's ancestors applied.</summary>
@@ -65,7 +66,8 @@ public sealed partial class CutscenePlayer
         await _locationManager.Show(linked.Token);
         if (linked.IsCancellationRequested)
             return;
-        await DoApplyStoryClipToLocation(current, onlyParent: true, linked.Token);
+        if (!await DoApplyStoryClipToLocation(current, onlyParent: true, linked.Token))
+            await DoApplyTimelineToLocation(current, linked.Token);
     }
 
     /// <summary>Shows the current cutscene's location as that cutscene has left it: the story's last change stays.</summary>
@@ -103,6 +105,23 @@ public sealed partial class CutscenePlayer
                 return false;
         }
         return false;
+    }
+
+    /// <summary>Shows the opening state of the cutscene's first timeline on the location.</summary>
+    public async Task DoApplyTimelineToLocation(ProtoCutscene cutscene, CancellationToken token)
+    {
+        foreach (var step in cutscene.sequence)
+        {
+            if (step is ProtoCutsceneTimeline timeline)
+            {
+                var asset = await StoryTimeline.Request(timeline.prefab, null);
+                if (asset is not null && !token.IsCancellationRequested)
+                    _locationManager.EvaluateTimeline(asset, token);
+                return;
+            }
+            if (token.IsCancellationRequested)
+                return;
+        }
     }
 
     public void HideLocation() => _locationManager.Hide();

@@ -3,18 +3,20 @@ using Orvane.Engine;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Story;
 
 /// <summary>
 /// Plays the story's cutscenes: switches to the lobby if needed, covers a change of location with a fade, plays the
-/// steps (dialogs, comics, story clips) one after another, and puts a location into the state a cutscene begins in.
+/// steps (dialogs, comics, timelines, story clips) one after another, and puts a location into the state a cutscene begins in.
 /// </summary>
 public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInfo, IDisposable
 {
     private readonly IFactory _factory;
     private readonly IConfigs _configs;
     private readonly LocationManager _locationManager;
+    private readonly UIScheduler _uiScheduler;
     private readonly StoryClipPlayer _storyClipPlayer;
     private readonly ConfCutsceneGlovalSettings _globalConf;
     private readonly CancellationTokenSource _cancellationTokenSource = new();
@@ -28,12 +30,14 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
         IFactory factory,
         IConfigs configs,
         LocationManager locationManager,
+        UIScheduler uiScheduler,
         StoryClipPlayer storyClipPlayer
     )
     {
         _factory = factory;
         _configs = configs;
         _locationManager = locationManager;
+        _uiScheduler = uiScheduler;
         _storyClipPlayer = storyClipPlayer;
         _globalConf = factory.Get<ConfCutsceneGlovalSettings>();
     }
@@ -62,10 +66,14 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
         await DoPlay(cutscene, _cancellationTokenSource.Token, onComplete);
     }
 
-    /// <summary>The playing flag and the camera lock are released however the play ends, a failure included.</summary>
+    /// <summary>
+    /// Holds back popups and the camera while the cutscene plays. The hold and the playing flag are released however
+    /// the play ends, a failure included; only a play cut off by the game layer going away leaves them to die with it.
+    /// </summary>
     public async Task DoPlay(ProtoCutscene cutscene, CancellationToken token, Action? onComplete)
     {
         _isPlaying = true;
+        _uiScheduler.Hold = true;
         LocationFocus.ManualControl = true;
         try
         {
@@ -75,13 +83,16 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
         {
             LocationFocus.ManualControl = false;
             if (!token.IsCancellationRequested)
+            {
+                _uiScheduler.Hold = false;
                 _isPlaying = false;
+            }
         }
     }
 
     public async Task DoPlayCutscene(ProtoCutscene cutscene, CancellationToken token, Action? onComplete)
     {
-        OnCutsceneBegin?.Invoke();
+        InvokeCutsceneBegin();
         _currentProtoCutscene = cutscene;
         if (InLobby())
             await Frames.DelayMilliseconds(_globalConf.delay_before_play_ms, token);
@@ -90,9 +101,13 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
         token.ThrowIfCancellationRequested();
         await Frames.DelayMilliseconds(_globalConf.delay_after_play_ms, token);
         token.ThrowIfCancellationRequested();
-        OnCutsceneFinish?.Invoke();
+        InvokeCutsceneFinish();
         onComplete?.Invoke();
     }
+
+    public void InvokeCutsceneBegin() => OnCutsceneBegin?.Invoke();
+
+    public void InvokeCutsceneFinish() => OnCutsceneFinish?.Invoke();
 
     public async Task DoPlaySequence(ProtoCutscene cutscene, CancellationToken token)
     {
@@ -131,8 +146,10 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
                 return DoPlayDialog(dialog, token);
             case ProtoCutsceneComix comix:
                 return DoPlayComix(comix, firstAfterFade, token);
+            case ProtoCutsceneTimeline timeline:
+                return DoPlayTimeline(timeline, token);
             case ProtoCutsceneStoryClip clip:
-                return _storyClipPlayer.Play(clip, _locationManager.CurrentLocationPrefab, token);
+                return DoPlayStoryClip(clip, token);
             default:
                 Log.Error($"In cutscene {cutscene.strid} node {step.GetType().Name} don't support!");
                 return Task.CompletedTask;
@@ -156,6 +173,18 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
                 token
             );
     }
+
+    public async Task DoPlayTimeline(ProtoCutsceneTimeline timeline, CancellationToken token)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(token);
+        var asset = await StoryTimeline.Request(timeline.prefab, linked);
+        token.ThrowIfCancellationRequested();
+        if (asset is not null)
+            await _locationManager.PlayTimeline(asset, token);
+    }
+
+    public Task DoPlayStoryClip(ProtoCutsceneStoryClip clip, CancellationToken token) =>
+        _storyClipPlayer.Play(clip, _locationManager.CurrentLocationPrefab, token);
 
     private bool InLobby() => _factory.Find<GameplayStateMachine>()?.StateIs<LobbyState>() != false;
 

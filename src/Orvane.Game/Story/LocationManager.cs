@@ -139,8 +139,9 @@ public sealed class LocationManager(IFactory factory)
         player.Stop();
     }
 
+    // A location needs no player of its own in its template: the first timeline played on it adds one.
     private TimelinePlayer? RootPlayer() =>
-        CurrentLocationPrefab is { IsDestroyed: false } root ? root.GetComponent<TimelinePlayer>() : null;
+        CurrentLocationPrefab is { IsDestroyed: false } root ? root.GetOrAddComponent<TimelinePlayer>() : null;
 
     private static async Task WaitForTimelineWithProgress(TimelinePlayer? player, CancellationToken token)
     {

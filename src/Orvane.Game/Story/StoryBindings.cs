@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Story;
 
@@ -21,6 +22,7 @@ public static class StoryBindings
                 factory,
                 factory.Get<IConfigs>(),
                 factory.Get<LocationManager>(),
+                factory.Get<UIScheduler>(),
                 factory.Get<StoryClipPlayer>()
             )
         );

@@ -57,8 +57,8 @@ public sealed class StoryClip : Component
             {
                 var node = timeline.Nodes[i];
                 if (node.IsPlay)
-                    node.Exit();
-                node.Reset();
+                    node.OnExit();
+                node.OnReset();
             }
         }
     }

@@ -124,12 +124,12 @@ public sealed class StoryClipPlayer
                 {
                     if (node.Finish < frame)
                         continue;
-                    node.Enter();
+                    node.OnEnter();
                 }
-                node.Tick(frame - node.Start);
+                node.OnTick(frame - node.Start);
                 if (node.IsPlay && frame >= node.Finish)
                 {
-                    node.Exit();
+                    node.OnExit();
                     timeline.LastIndexForPlay = i;
                 }
             }
@@ -150,11 +150,11 @@ public sealed class StoryClipPlayer
                     break;
                 if (node.IgnoreIfSkip && node.Finish < frame)
                     continue;
-                node.Enter();
-                node.Tick(Math.Min(frame - node.Start, node.Finish));
+                node.OnEnter();
+                node.OnTick(Math.Min(frame - node.Start, node.Finish));
                 if (frame >= node.Finish)
                 {
-                    node.Exit();
+                    node.OnExit();
                     timeline.LastIndexForPlay = i;
                 }
             }
@@ -204,7 +204,7 @@ public sealed class StoryClipPlayer
             return;
         foreach (var timeline in clip.Timelines)
         foreach (var node in timeline.Nodes)
-            node.End();
+            node.OnEnd();
     }
 
     public void SetClip(StoryClip? clip) => _clip = clip;

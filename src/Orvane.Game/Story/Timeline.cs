@@ -81,3 +81,13 @@ public sealed class TimelineSFX : Timeline
         return true;
     }
 }
+
+/// <summary>Spawns particle effects; its target is the location root itself.</summary>
+public sealed class TimelineVFX : Timeline
+{
+    public override bool Resolve(Node root)
+    {
+        Target = root;
+        return true;
+    }
+}

@@ -23,7 +23,7 @@ public abstract class TimelineNode : Component
 
     private bool Attached => Owner is { Target: not null, Owner: not null };
 
-    public void Enter()
+    public void OnEnter()
     {
         if (!Attached)
             return;
@@ -31,7 +31,7 @@ public abstract class TimelineNode : Component
         OnEnterAction();
     }
 
-    public void Exit()
+    public void OnExit()
     {
         if (!Attached)
             return;
@@ -39,19 +39,19 @@ public abstract class TimelineNode : Component
         OnExitAction();
     }
 
-    public void Tick(float nodeFrame)
+    public void OnTick(float nodeFrame)
     {
         if (Attached)
             OnTickAction(nodeFrame);
     }
 
-    public void Reset()
+    public void OnReset()
     {
         if (Attached)
             OnResetAction();
     }
 
-    public void End()
+    public void OnEnd()
     {
         if (Attached)
             OnEndAction();

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Sounds;
 
 namespace Orvane.Game.Story;
 
@@ -11,8 +14,8 @@ public sealed class TimelineSFXNode : TimelineNode
 
     protected override void OnEnterAction()
     {
-        if (SFX is null || Target!.GetComponent<FactoryProvider>() is not { Factory: not null })
+        if (SFX is null || Target!.GetComponent<FactoryProvider>() is not { Factory: { } factory })
             return;
-        Target.World?.Audio.Play(SFX, 1f);
+        factory.Find<ISoundProvider>()?.PlayOnceAt(SFX, Vector3.Zero);
     }
 }

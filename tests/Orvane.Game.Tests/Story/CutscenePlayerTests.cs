@@ -1,7 +1,9 @@
 using Orvane.Core;
 using Orvane.Game.Story;
+using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Tests.Story;
 
@@ -54,5 +56,93 @@ public sealed class CutscenePlayerTests
         ShowIt();
         Assert.Same(shown, locations.CurrentLocationPrefab);
         ShowIt();
+    }
+
+    [Fact]
+    public void The_lighthouse_cutscene_holds_popups_sparks_and_swells_its_light_then_lets_all_go()
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var scheduler = game.Factory.Get<UIScheduler>();
+        var locations = game.Factory.Get<LocationManager>();
+        var cutscene = game.Factory.Get<IConfigs>().Get<ProtoCutscene>("@story/cutscenes/harbour_4");
+        var (begun, finished, completed) = (0, 0, 0);
+        player.OnCutsceneBegin += () => begun++;
+        player.OnCutsceneFinish += () => finished++;
+        Assert.False(scheduler.Hold);
+
+        var play = player.Play(cutscene.id, () => completed++);
+        var (held, sparked, swell) = (true, false, 0f);
+        for (var frame = 0; frame < 3000 && !play.IsCompleted; frame++)
+        {
+            game.Host.Step();
+            held &= scheduler.Hold || play.IsCompleted;
+            var root = locations.CurrentLocationPrefab!;
+            sparked |= root.GetComponentsInChildren<TimelineVFXNodeAutoDestroy>().Any();
+            swell = Math.Max(swell, root.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X);
+            if (frame % 20 != 0 || game.Window<UIFromConfWindow<CutscenePlayer>>() is not { } dialog)
+                continue;
+            if (dialog.Visuals!.Find("Next") is { ActiveInHierarchy: true } next)
+                game.TapNode(next);
+            else
+                game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        }
+
+        Assert.True(play.IsCompletedSuccessfully, $"{play.Status} {play.Exception} {string.Join("; ", game.Errors)}");
+        Assert.Equal((1, 1, 1), (begun, finished, completed));
+        Assert.True(held, "popups were let through while the cutscene played");
+        Assert.True(sparked, "the clip spawned no sparks");
+        Assert.InRange(swell, 1.1f, 1.2f);
+        Assert.False(scheduler.Hold);
+        Assert.False(player.IsPlaying);
+        var place = locations.CurrentLocationPrefab!;
+        Assert.Empty(place.GetComponentsInChildren<TimelineVFXNodeAutoDestroy>());
+        Assert.Equal(1f, place.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_cutscene_without_a_story_clip_applies_its_timeline_opening_state()
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var light = game
+            .Factory.Get<LocationManager>()
+            .CurrentLocationPrefab!.Find("Scenery/Places/Lighthouse/Mended")!;
+        light.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        var cutscene = new ProtoCutscene
+        {
+            sequence =
+            [
+                new ProtoCutsceneDialog(),
+                new ProtoCutsceneTimeline { prefab = "story/harbour/lighthouse_glow" },
+            ],
+        };
+
+        game.Host.Run(player.DoApplyTimelineToLocation(cutscene, CancellationToken.None), 60);
+
+        Assert.Equal("", string.Join("\n", game.Errors));
+        Assert.Equal(1f, light.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_play_that_fails_lets_go_of_popups_camera_and_playing_flag_and_pays_nothing()
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var scheduler = game.Factory.Get<UIScheduler>();
+        var broken = new ProtoCutscene
+        {
+            strid = "broken",
+            location = 424242,
+            sequence = [new ProtoCutsceneDialog()],
+        };
+        var completed = false;
+
+        var play = player.DoPlay(broken, CancellationToken.None, () => completed = true);
+        game.Host.RunUntil(() => play.IsCompleted, 600);
+
+        Assert.Contains("Invalid config", play.Exception!.InnerException!.Message);
+        Assert.False(completed);
+        Assert.Equal((false, false, false), (scheduler.Hold, player.IsPlaying, LocationFocus.ManualControl));
     }
 }
