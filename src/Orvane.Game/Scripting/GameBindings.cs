@@ -18,6 +18,8 @@ public sealed class GameBindings : IUserBindings
 
     public BoardHintBindings Hints { get; } = new();
 
+    public EngineScriptBindings Engine { get; } = new();
+
     public GameFunctionBindings Functions { get; } = new();
 
     public void Register(Types types)
@@ -25,6 +27,7 @@ public sealed class GameBindings : IUserBindings
         Board.RegisterBegin(types);
         Orders.Register(types, Board);
         Board.RegisterEnd(types);
+        Engine.Register(types);
         Tutorial.Register(types, Board);
         Hints.Register(types, Board, Tutorial.Focus);
         Functions.Register(types);

@@ -35,7 +35,12 @@ public sealed class VFX : EntityRoot, IReusable
     [NotCopied]
     private int _index = -1;
 
-    public bool dead => _dead;
+    /// <summary>A dead effect is finished and given back at the next tick.</summary>
+    public bool dead
+    {
+        get => _dead;
+        set => _dead = value;
+    }
 
     public int ListIndex => _index;
 

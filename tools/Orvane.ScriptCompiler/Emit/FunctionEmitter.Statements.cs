@@ -142,13 +142,37 @@ public sealed partial class FunctionEmitter
                 break;
             case MemberExpr { Bound: NativeMemberBinding field } m:
                 value();
-                EmitExpr(m.Target);
-                Code.Op(Opcodes.SetAttr);
-                Code.U16(field.Member.Index);
+                EmitFieldStore(m.Target, field.Member.Index);
                 break;
             default:
                 value();
                 StoreTop(target);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Writes a field of the value in a variable in place, so a value carried inline (a vector, a position) keeps the
+    /// change; any other target is written through a copy of its reference.
+    /// </summary>
+    void EmitFieldStore(Expr target, int member)
+    {
+        switch (Bound(target))
+        {
+            case LocalBinding l:
+                Code.Op(l.Local.InCell ? Opcodes.SetRefAttr : Opcodes.SetVarAttr);
+                Code.U8(l.Local.Slot);
+                Code.U16(member);
+                break;
+            case GlobalBinding g:
+                Code.Op(Opcodes.SetGVarAttr);
+                Code.U24(module.Unit.GlobalSlot(g.Global));
+                Code.U16(member);
+                break;
+            default:
+                EmitExpr(target);
+                Code.Op(Opcodes.SetAttr);
+                Code.U16(member);
                 break;
         }
     }
