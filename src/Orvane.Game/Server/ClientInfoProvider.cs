@@ -14,7 +14,10 @@ public sealed class ClientInfoProvider(Func<IAnalyticsPlayerProfile?> player, ID
 
     public string Currency => player()?.Currency ?? "";
 
-    public byte LanguageId => 0;
+    public byte LanguageId => GetLanguageId();
+
+    /// <summary>Always 0: the server keeps no language for a player.</summary>
+    public byte GetLanguageId() => 0;
 
     public string DeviceId => deviceID.DeviceId;
 }

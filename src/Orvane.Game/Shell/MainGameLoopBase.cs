@@ -226,8 +226,6 @@ public abstract class MainGameLoopBase : IGameLoop
     }
 
     /// <summary>The server's code for a login refused because the account signed in elsewhere.</summary>
-    public const int BadAuthError = -2;
-
     private bool _identityConflictFlag;
 
     // The hub tells of a second device and of a refused login; the answers wait for the town to be ready.
@@ -245,9 +243,9 @@ public abstract class MainGameLoopBase : IGameLoop
         });
     }
 
-    public void OnRemoteServerError(int error)
+    public void OnRemoteServerError(EnumServerError error)
     {
-        if (error == BadAuthError)
+        if (error == EnumServerError.BadAuth)
             HandleServerBadAuth();
     }
 

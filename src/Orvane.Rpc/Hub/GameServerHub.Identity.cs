@@ -9,7 +9,9 @@ public sealed partial class GameServerHub
     private static bool _emergencyRestoreAllowed;
 
     /// <summary>Raised when another saved game of this player was written by a newer client, so it is not restored.</summary>
-    public event Action<ServerGameSummary>? OnIdentityConflict;
+    public delegate void IdentityConflictDelegate(ServerGameSummary summary);
+
+    public event IdentityConflictDelegate? OnIdentityConflict;
 
     /// <summary>Outcome of a restore by identity.</summary>
     public enum RestoreNowStatus

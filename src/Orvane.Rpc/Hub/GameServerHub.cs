@@ -51,7 +51,9 @@ public sealed partial class GameServerHub : IDisposable
     }
 
     /// <summary>Raised with the negative code of every server refusal.</summary>
-    public event Action<int>? OnServerError;
+    public delegate void ServerErrorDelegate(EnumServerError error);
+
+    public event ServerErrorDelegate? OnServerError;
 
     public bool IsFake { get; set; }
 
@@ -232,7 +234,7 @@ public sealed partial class GameServerHub : IDisposable
                 );
                 break;
             case RpcServerError server:
-                OnServerError?.Invoke(server.Error);
+                OnServerError?.Invoke((EnumServerError)server.Error);
                 break;
         }
     }

@@ -30,7 +30,10 @@ public sealed class LoginGateway : ISessionTicketProvider
     }
 
     /// <summary>Raised with the Unix time at which a ban ends.</summary>
-    public event Action<long> OnBanned = _ => { };
+    /// <summary>Raised with the Unix time the ban ends.</summary>
+    public delegate void OnBannedDelegate(long finishTimestamp);
+
+    public event OnBannedDelegate OnBanned = _ => { };
 
     private enum TransientState
     {
@@ -133,7 +136,7 @@ public sealed class LoginGateway : ISessionTicketProvider
         await _api.Begin(rpc).Call(ct);
         if (rpc.IsFailed())
             return new RegisterPlayerResult(rpc.GetError(), null, 0, 0, null);
-        _log.Debug("Created player on the server");
+        _log.Debug("Created player on the server with ext.id " + rpc.rsp.ext_id);
         return new RegisterPlayerResult(
             null,
             rpc.rsp.ext_id,

@@ -31,7 +31,9 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         SaveGameTimeout = Math.Floor(Defaults.CallTimeout.TotalSeconds);
     }
 
-    public event Action<string, bool> OnDataConflict = (_, _) => { };
+    public delegate void OnDataConflictCb(string ext_id, bool allow_keep_my_data);
+
+    public event OnDataConflictCb OnDataConflict = (_, _) => { };
 
     /// <summary>The call time-out of the save requests, in seconds.</summary>
     public double SaveGameTimeout { get; set; }

@@ -3,6 +3,7 @@ using Orvane.DevServer;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell.Version;
 using Orvane.Game.Windows;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Server;
 
@@ -85,8 +86,8 @@ public sealed class VersionCheckTests : IAsyncLifetime
 
         // A call refused as too old asks for the same window; it is not opened a second time.
         var checker = game.Factory.Get<VersionChecker>();
-        checker.OnServerError(VersionChecker.UpdateClient);
-        checker.OnServerError(VersionChecker.UpdateClient);
+        checker.OnServerError(EnumServerError.UpdateClient);
+        checker.OnServerError(EnumServerError.UpdateClient);
         game.Host.Step(30);
         Assert.Single(game.Factory.Get<Orvane.UIKit.UI>().Windows, w => w.Wnd is UIFromConfWindow<UIUpdateGame>);
     }

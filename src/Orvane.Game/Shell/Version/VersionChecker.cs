@@ -16,9 +16,6 @@ namespace Orvane.Game.Shell.Version;
 /// </summary>
 public sealed class VersionChecker : IDisposable
 {
-    /// <summary>The server's code for a call refused because the client is too old.</summary>
-    public const int UpdateClient = -3;
-
     /// <summary>The popup queue flag that lets the update window show in any game state.</summary>
     public const int AnyStateFlags = 0x8000;
 
@@ -85,9 +82,9 @@ public sealed class VersionChecker : IDisposable
         }
     }
 
-    public void OnServerError(int error)
+    public void OnServerError(EnumServerError error)
     {
-        if (error == UpdateClient)
+        if (error == EnumServerError.UpdateClient)
             HardUpdate();
     }
 
