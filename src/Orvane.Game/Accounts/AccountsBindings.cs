@@ -29,7 +29,6 @@ public static class AccountsBindings
         factory.BindCreator<IAppleAuthSDK>(() => new MockAppleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_APPLE_ID));
         factory.BindCreator<AppleAuthProvider>(() => new AppleAuthProvider(factory.Get<IAppleAuthSDK>()));
         factory.BindCreator<IIdentityProvider>(() => new IdentityProvider(factory.Find<GameServerHub>()));
-        factory.BindCreator<IAccountEmails>(() => new Absent.AbsentAccountEmails());
         factory.BindCreator<IAuthEventHandler>(() =>
             new AuthEventHandler(
                 factory.Get<IAccountEmails>(),

@@ -94,23 +94,8 @@ public interface IAccountEmails
     void RegisterNewEmail(EnumEmailSource source, string email);
 }
 
-/// <summary>The plausibility test of an e-mail address.</summary>
+/// <summary>The plausibility test of an e-mail address, the same one the e-mail store applies.</summary>
 public static class EmailAddress
 {
-    private static readonly System.Text.RegularExpressions.Regex Pattern = new(
-        @"^[^@\s]+@[^@\s]+\.[^@\s]+$",
-        System.Text.RegularExpressions.RegexOptions.CultureInvariant
-    );
-
-    public static bool IsValid(string? email)
-    {
-        if (email is null || email.Length is < 6 or > 254)
-            return false;
-        var at = email.IndexOf('@');
-        if (at < 1 || at >= 64 || email.IndexOf('@', at + 1) >= 0)
-            return false;
-        if (email[..at].Contains("..") || !email[(at + 1)..].Contains('.'))
-            return false;
-        return Pattern.IsMatch(email);
-    }
+    public static bool IsValid(string? email) => Email.EmailExtensions.IsValidEmail(email);
 }

@@ -38,6 +38,8 @@ public static class AnalyticsBindings
         await factory.Get<IAdvertisingIdentifier>().Refresh();
         var analytic = factory.Get<Analytic>();
         analytic.AddDataProvider(factory.Get<AnalyticsInitDataProvider>());
+        if (factory.Get<Email.IEmailProvider>() is IAnalyticsDataProvider emails)
+            analytic.AddDataProvider(emails);
         analytic.Initialize();
     }
 

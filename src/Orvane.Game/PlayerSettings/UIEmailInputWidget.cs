@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Email;
 using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Animators;

@@ -88,6 +88,7 @@ public static class SaveBindings
             factory.AsPersistent<Shell.Version.ClientVersionInfo>(),
             factory.AsPersistent<AbTests.ABTestingJoinEventQueue>(),
             factory.AsPersistent<AbTests.ABTesting>(),
+            factory.AsPersistent<Email.IEmailStorage>(),
             factory.AsPersistent<Accounts.AuthRewardService>(),
             factory.AsPersistent<Accounts.ProfileManager>(),
             factory.AsPersistent<PlayerSegments.PlayerSegmentFilter>(),

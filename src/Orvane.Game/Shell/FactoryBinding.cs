@@ -76,6 +76,7 @@ public static class FactoryBinding
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
         PlayerSettings.SettingsBindings.Bind(factory);
+        Email.EmailBindings.Bind(factory);
         Windows.ShellWindowsBindings.Bind(factory);
     }
 

@@ -40,6 +40,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
         await Step("comic-storm", () => TapComic(2), back: true);
         await Step("settings", () => PlayerSettings.SettingsWindow.OpenAsync(factory), back: true);
+        await Step("email", AskEmail, back: true);
         await Step(
             "no-internet",
             () => Shell.Windows.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
@@ -323,6 +324,13 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         else if (back && OpenWindows().LastOrDefault() is { } top)
             await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
         await world.Waits.Frames(Settle / 2);
+    }
+
+    // A payment that needs an address asks for one; the walk asks directly, with nothing stored yet.
+    private async Task AskEmail()
+    {
+        factory.Get<Email.IEmailRequester>().RequestEmailAsync(default, useCached: false).Forget();
+        await world.Waits.Until(() => Live<Email.UIEmailRequest>() is not null);
     }
 
     private IEnumerable<UIWindowBase> OpenWindows() =>

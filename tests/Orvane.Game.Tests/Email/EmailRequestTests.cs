@@ -1,0 +1,129 @@
+using Orvane.Core;
+using Orvane.Game.Email;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Email;
+
+public sealed class EmailRequestTests
+{
+    private sealed class Dialog((bool, EnumEmailSource, string) answer, bool cancel = false) : IEmailDialogService
+    {
+        public int Asked;
+
+        public Task<(bool Confirmed, EnumEmailSource Source, string Email)> RequestEmailAsync(CancellationToken token)
+        {
+            Asked++;
+            return cancel
+                ? Task.FromCanceled<(bool, EnumEmailSource, string)>(new CancellationToken(true))
+                : Task.FromResult(answer);
+        }
+    }
+
+    private static EmailProvider WithStored(string? email)
+    {
+        var provider = new EmailProvider(new EmailStorage(), null);
+        if (email is not null)
+            provider.RegisterNewEmail(EnumEmailSource.Google, email);
+        return provider;
+    }
+
+    public static TheoryData<string?, bool, bool, EnumEmailSource, string, bool, string, int> Cases =>
+        new()
+        {
+            // stored, useCached, confirmed, source, typed -> ok, email, dialogs asked
+            { "gull@tirra.game", true, false, EnumEmailSource.ManualInput, "", true, "gull@tirra.game", 0 },
+            { "gull@tirra.game", false, false, EnumEmailSource.ManualInput, "", true, "gull@tirra.game", 1 },
+            { null, true, true, EnumEmailSource.ManualInput, "mae@tirra.game", true, "mae@tirra.game", 1 },
+            { null, false, false, EnumEmailSource.ManualInput, "", false, "", 1 },
+            { null, false, true, EnumEmailSource.ManualInput, "not valid", false, "not valid", 1 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_request_gives_the_stored_address_or_asks(
+        string? stored,
+        bool useCached,
+        bool confirmed,
+        EnumEmailSource source,
+        string typed,
+        bool ok,
+        string email,
+        int asked
+    )
+    {
+        var provider = WithStored(stored);
+        var dialog = new Dialog((confirmed, source, typed));
+        var result = await new EmailRequester(provider, dialog).RequestEmailAsync(default, useCached);
+        Assert.Equal((ok, email), result);
+        Assert.Equal(asked, dialog.Asked);
+    }
+
+    [Fact]
+    public async Task Only_a_typed_address_is_registered_and_a_cancelled_or_missing_dialog_gives_nothing()
+    {
+        var provider = WithStored(null);
+        await new EmailRequester(provider, new Dialog((true, EnumEmailSource.VK, "vk@tirra.game"))).RequestEmailAsync(
+            default,
+            false
+        );
+        Assert.Equal("", provider.GetAnyEmail().Email);
+        await new EmailRequester(
+            provider,
+            new Dialog((true, EnumEmailSource.ManualInput, "mae@tirra.game"))
+        ).RequestEmailAsync(default, false);
+        Assert.Equal((EnumEmailSource.ManualInput, "mae@tirra.game"), provider.GetAnyEmail());
+
+        var cancelled = new EmailRequester(provider, new Dialog(default, cancel: true));
+        Assert.Equal((false, ""), await cancelled.RequestEmailAsync(default, false));
+        Assert.Equal((false, ""), await new EmailRequester(provider, null).RequestEmailAsync(default, false));
+    }
+
+    [Fact]
+    public void The_window_confirms_a_valid_typed_address_and_registers_it_for_the_next_game()
+    {
+        using var game = TestGame.New();
+        var request = game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        game.Host.Step(30);
+        var window = game.Window<UIFromConfWindow>()!;
+        var screen = window.Visuals!.GetComponentsInChildren<UIEmailRequest>().Single();
+        Assert.Equal("Your e-mail", screen.TextTitle.Value);
+        Assert.False(screen.ShowBtnConfirm.Value);
+        Assert.True(screen.ShowBtnWarning.Value);
+
+        screen.ManualInputWidget!._inputField!.Value = "mae@tirra";
+        game.TapNode(window.Visuals!, "Sheet/Body/Warning");
+        Assert.False(request.IsCompleted);
+        screen.ManualInputWidget._inputField.Value = "mae@tirra.game";
+        Assert.True(screen.ShowBtnConfirm.Value);
+        Assert.False(screen.ShowBtnWarning.Value);
+        game.TapNode(window.Visuals!, "Sheet/Body/Confirm");
+
+        Assert.Equal((true, "mae@tirra.game"), game.Host.Run(request, 120));
+        game.Host.Step(60);
+        Assert.Null(game.Window<UIFromConfWindow>());
+        game.Restart(toBoard: false);
+        Assert.Equal("mae@tirra.game", game.Factory.Get<IEmailProvider>().GetAnyEmail().Email);
+    }
+
+    [Fact]
+    public void Closing_the_window_gives_a_known_address_and_a_cancel_closes_it_with_nothing()
+    {
+        using var game = TestGame.New();
+        var dialog = new EmailDialogService(game.Factory);
+        var dismissed = dialog.RequestEmailAsync(default);
+        game.Host.Step(30);
+        game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.Apple, "gull@tirra.game");
+        game.TapNode(game.Window<UIFromConfWindow>()!.Visuals!, "Sheet/Close");
+        Assert.Equal((true, EnumEmailSource.Apple, "gull@tirra.game"), game.Host.Run(dismissed, 120));
+
+        using var cancel = new CancellationTokenSource();
+        var cancelled = dialog.RequestEmailAsync(cancel.Token);
+        game.Host.Step(30);
+        Assert.NotNull(game.Window<UIFromConfWindow>());
+        cancel.Cancel();
+        Assert.Equal((false, EnumEmailSource.ManualInput, ""), game.Host.Run(cancelled, 120));
+        game.Host.Step(60);
+        Assert.Null(game.Window<UIFromConfWindow>());
+    }
+}
