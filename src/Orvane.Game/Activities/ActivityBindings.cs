@@ -51,21 +51,26 @@ public static class ActivityBindings
             )
         );
         factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
+        factory.BindCreator<Board.ActivityTypeIdProvider>(() => new Board.ActivityTypeIdProvider());
         factory.BindCreator<ActivityManager>(() =>
         {
-            var manager = new ActivityManager(
+            var manager = new Board.MergeActivityManager(
                 factory.Get<IActivityScheduleSource>(),
                 factory.Get<IConfigs>(),
                 factory,
                 factory.Get<ITimeProvider>(),
                 conf => CheckCondition(factory, conf),
-                factory.Get<ActivityPartRegistry>()
+                factory.Get<ActivityPartRegistry>(),
+                factory.Find<Economy.IGameInventoryNotifier>() ?? TryGet<Economy.IGameInventoryNotifier>(factory)
             );
             var save = factory.Get<CustomSaveController>();
             manager.UseLocalCache(save.LocalCache, () => save.Controller.PlayerId);
             return manager;
         });
         factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
+        factory.BindCreator<Board.MergeActivityManager>(() =>
+            (Board.MergeActivityManager)factory.Get<ActivityManager>()
+        );
     }
 
     /// <summary>Start-up's activity step: the schedules join the source in their fixed order and are checked once.</summary>
@@ -150,6 +155,9 @@ public static class ActivityBindings
     private static bool CheckCondition(IFactory factory, IConfTRELK conf, object? argument) =>
         conf.IsEmpty()
         || conf.CheckCondition(factory.Get<IVMProvider>().VM, new StackList<Val>(Val.NewObj(argument, null)));
+
+    private static T? TryGet<T>(IFactory factory)
+        where T : class => factory.HasCreator(typeof(T)) ? factory.Get<T>() : null;
 
     private static T Record<T>(IFactory factory, string path)
         where T : class =>

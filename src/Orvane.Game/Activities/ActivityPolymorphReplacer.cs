@@ -40,7 +40,7 @@ public sealed class ActivityPolymorphReplacer : IActivityPolymorphReplacer, IAct
 }
 
 /// <summary>Finds what a polymorph item stands for now.</summary>
-public static class ActivityManagerExtension
+public static partial class ActivityManagerExtension
 {
     /// <summary>The first running replacer that takes the item answers; without one the fallback stands.</summary>
     public static ItemAmount ReplacePolymorphProto(

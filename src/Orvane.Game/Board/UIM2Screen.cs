@@ -55,6 +55,7 @@ public sealed class UIM2Screen
     public UIM2CupboardDragAndDropTarget? CupboardTarget { get; private set; }
 
     private BoardCupboard? _cupboard;
+    private Activities.Board.BoardActivities? _activities;
 
     private BoosterUseConfirmation? _boosters;
 
@@ -154,6 +155,7 @@ public sealed class UIM2Screen
         Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
         StartIdleHints();
         CountForSessions(factory, M2E, Orders.Manager);
+        _activities = Activities.Board.BoardActivities.Attach(factory, M2E, DestroyToken);
         TickController = new M2TickController(
             M2E,
             Orders.Manager,
@@ -201,7 +203,11 @@ public sealed class UIM2Screen
     private static void AddModules(M2E board, IFactory factory, IBoosterPresenter boosters)
     {
         board.ModuleManager.Add(new M2SpawnerModule(board));
-        var generators = new M2GeneratorModule(factory.Get<IM2ItemFactory>(), factory.Get<IConfigs>());
+        var generators = new M2GeneratorModule(
+            factory.Get<IM2ItemFactory>(),
+            factory.Get<IConfigs>(),
+            factory.Find<Activities.IActivityManager>() as IActivityM2GeneratorCreateItemDelegate
+        );
         board.ModuleManager.Add(generators);
         LuckyClickSetup.Attach(factory, board, generators);
         BoardAds.Attach(factory, board);
@@ -342,6 +348,8 @@ public sealed class UIM2Screen
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
         ReleaseTick();
+        _activities?.Dispose();
+        _activities = null;
         _orderCards?.Dispose();
         _orderCards = null;
         DropTargetHighlight?.Dispose();

@@ -96,6 +96,8 @@ public static class SaveBindings
             factory.AsPersistent<ActivityOneTimeSchedule>(),
             factory.AsPersistent<ActivitySchedule>(),
             factory.AsPersistent<ActivityRemoteSchedule>(),
+            // The numbering loads before the manager re-creates the activities whose parts ask it for their numbers.
+            factory.AsPersistent<Activities.Board.ActivityTypeIdProvider>(),
             factory.AsPersistent<ActivityManager>(),
         ];
 }

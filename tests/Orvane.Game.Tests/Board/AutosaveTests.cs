@@ -27,6 +27,7 @@ public class AutosaveTests
         game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.Step(60);
         Assert.Null(game.Board);
-        Assert.Equal(ticks - 1, game.Factory.Get<Orvane.Game.Shell.UpdateManager>().Count);
+        // The board's tick controller and its rewards processor both leave with it.
+        Assert.Equal(ticks - 2, game.Factory.Get<Orvane.Game.Shell.UpdateManager>().Count);
     }
 }

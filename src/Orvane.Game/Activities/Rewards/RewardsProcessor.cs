@@ -1,0 +1,278 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.Rewards;
+
+/// <summary>What one per-order delivery of one activity type placed: its cells and what went into the box.</summary>
+public sealed class RewardsProcessorData
+{
+    public List<ProtoM2Item> InventoryRewards { get; } = [];
+
+    public List<M2Pos> FieldRewardsPositions { get; } = [];
+}
+
+/// <summary>A resource an activity awarded for an item a generator made, waiting to fly from that item.</summary>
+public readonly record struct M2GeneratedResource(IActivity Activity, ItemAmount Resource, M2Pos M2Pos);
+
+/// <summary>
+/// The open board's hand for live-event rewards: places each reward item on a free cell or, with the board full,
+/// sends it through the transaction into the inventory box, then flies the rewards in, staggered in time. It also
+/// flies the resources that activities award when a generator makes an item.
+/// </summary>
+public sealed class RewardsProcessor : IUpdateDelegate
+{
+    private readonly Dictionary<M2Pos, List<M2GeneratedResource>> _generatedResources = new();
+    private readonly Dictionary<uint, Dictionary<EnumActivityType, RewardsProcessorData>> _rewards2Orders = new();
+    private readonly List<ProtoM2Item> _inventoryRewards = [];
+    private readonly List<M2Pos> _fieldRewardsPositions = [];
+    private readonly IFactory _factory;
+    private readonly M2E _m2E;
+    private readonly Node? _inventoryIcon;
+    private readonly IM2ItemInventoryBox _inventoryBox;
+    private readonly IM2Animator _animator;
+    private readonly CancellationToken _token;
+    private readonly float _startStageDelay;
+    private readonly Sounds.ISoundProvider? _soundProvider;
+    private int _inventoryCount;
+
+    public RewardsProcessor(
+        IFactory factory,
+        M2E m2E,
+        Node? inventoryIcon,
+        IM2ItemInventoryBox inventoryBox,
+        IM2Animator animator,
+        float startStageDelay,
+        Sounds.ISoundProvider? soundProvider,
+        CancellationToken token
+    )
+    {
+        _factory = factory;
+        _m2E = m2E;
+        _inventoryIcon = inventoryIcon;
+        _inventoryBox = inventoryBox;
+        _animator = animator;
+        _startStageDelay = startStageDelay;
+        _soundProvider = soundProvider;
+        _token = token;
+    }
+
+    /// <summary>The inventory button the box rewards fly to; none on a board without one.</summary>
+    public Node? InventoryIcon => _inventoryIcon;
+
+    /// <summary>The box's count before the latest delivery: what it shows until the first box reward lands.</summary>
+    public int DisplayedInventoryCount => _inventoryCount > 1 ? _inventoryCount : 1;
+
+    /// <summary>A plain delivery: only the latest one is kept for its animation.</summary>
+    public void RewardsProcess(
+        IReadOnlyList<ProtoM2Item> rewards,
+        IEconomicsTransactionContext context,
+        ProtoM2ItemWrapper? wrapper,
+        bool useWrapperForInventoryFlight
+    )
+    {
+        _inventoryRewards.Clear();
+        _fieldRewardsPositions.Clear();
+        _inventoryCount = _inventoryBox.Count;
+        foreach (var reward in rewards)
+        {
+            var item = MakeItem(reward, wrapper);
+            if (TrySpawnItem(item, out var cell))
+            {
+                _fieldRewardsPositions.Add(cell);
+                continue;
+            }
+            context.Add(reward.id, 1);
+            _inventoryRewards.Add(useWrapperForInventoryFlight && item is M2Item { Proto: { } own } ? own : reward);
+        }
+    }
+
+    /// <summary>A delivery for one order and one activity type, kept until the processor is dropped.</summary>
+    public void RewardsProcess(
+        IReadOnlyList<ProtoM2Item> rewards,
+        IEconomicsTransactionContext context,
+        Order order,
+        EnumActivityType type,
+        ProtoM2ItemWrapper? wrapper
+    )
+    {
+        var data = DataFor(order.Id, type, create: true)!;
+        data.InventoryRewards.Clear();
+        data.FieldRewardsPositions.Clear();
+        _inventoryCount = _inventoryBox.Count;
+        foreach (var reward in rewards)
+        {
+            if (TrySpawnItem(MakeItem(reward, wrapper), out var cell))
+            {
+                data.FieldRewardsPositions.Add(cell);
+                // The item stands on the board already; the record still shows what the player received.
+                context.ContextInfo?.TrackAddition(reward.id, 1);
+                continue;
+            }
+            context.Add(reward.id, 1);
+            data.InventoryRewards.Add(reward);
+        }
+    }
+
+    /// <summary>Places the item on the free cell nearest the board's bottom-left corner, without animation.</summary>
+    public bool TrySpawnItem(IM2Item item, out M2Pos cell) =>
+        M2Extensions.ExecuteSpawnItemBhv(_m2E, item, new M2Pos(0, _m2E.FieldItem.Height - 1), false, out cell);
+
+    /// <summary>The latest plain delivery flies in from one point: first its cells, then what went into the box.</summary>
+    public async Task StartAnimation(Vector3 source, float rewardsInterval)
+    {
+        for (var i = 0; i < _fieldRewardsPositions.Count; i++)
+        {
+            _animator.SpawnFromUIPos(_fieldRewardsPositions[i], source);
+            if (!await Wait(rewardsInterval))
+                return;
+        }
+        var inventory = _inventoryRewards.Count;
+        for (var i = 0; i < inventory && i < _inventoryRewards.Count; i++)
+            if (!await Wait(rewardsInterval))
+                return;
+        await Wait(_startStageDelay);
+        _inventoryBox.SyncProperty();
+    }
+
+    /// <summary>One order's delivery for one activity type flies in from the order card.</summary>
+    public async Task StartAnimation(
+        Node? source,
+        Order order,
+        EnumActivityType type,
+        float rewardsInterval,
+        float startDelay,
+        float rewardsOffset,
+        string sound
+    )
+    {
+        if (source is null || source.IsDestroyed || DataFor(order.Id, type, create: false) is not { } data)
+            return;
+        if (!await Wait(startDelay, source))
+            return;
+        if (!string.IsNullOrEmpty(sound))
+            _soundProvider?.PlayOnceAt(sound, Vector3.Zero);
+        order.Character?.IsRewarding.Force(true);
+        for (var i = 0; i < data.FieldRewardsPositions.Count; i++)
+        {
+            if (!await Wait(rewardsOffset, source))
+                return;
+            _animator.SpawnFromUIPos(data.FieldRewardsPositions[i], source.Position);
+            if (i == data.FieldRewardsPositions.Count - 1 && data.InventoryRewards.Count == 0)
+                source.SetActive(false);
+            if (!await Wait(rewardsInterval, source))
+                return;
+        }
+        var inventory = data.InventoryRewards.Count;
+        for (var i = 0; i < inventory; i++)
+        {
+            if (!await Wait(rewardsOffset, source))
+                return;
+            if (i == inventory - 1)
+                source.SetActive(false);
+            if (!await Wait(rewardsInterval, source))
+                return;
+        }
+        await Wait(_startStageDelay);
+        _inventoryBox.SyncProperty();
+    }
+
+    public float GetAnimationDuration(Order order, EnumActivityType type, float rewardsInterval, float rewardsOffset) =>
+        DataFor(order.Id, type, create: false) is { } data
+            ? (rewardsInterval + rewardsOffset) * (data.FieldRewardsPositions.Count + data.InventoryRewards.Count)
+            : 0f;
+
+    public void OnM2GeneratedResources(IActivity activity, ItemAmount resource, M2Pos cell, EnumFlyRewardContext _)
+    {
+        if (_m2E.FieldView is null)
+            return;
+        if (!_generatedResources.TryGetValue(cell, out var queue))
+            _generatedResources[cell] = queue = [];
+        queue.Add(new M2GeneratedResource(activity, resource, cell));
+    }
+
+    /// <summary>Starts the flights of every resource queued this frame; each cell numbers its own from 0.</summary>
+    public void Update()
+    {
+        if (_generatedResources.Count == 0)
+            return;
+        foreach (var queue in _generatedResources.Values)
+        {
+            for (var i = 0; i < queue.Count; i++)
+                FlyGeneratedResource(queue[i], i).Forget();
+            queue.Clear();
+        }
+        _generatedResources.Clear();
+    }
+
+    private async Task FlyGeneratedResource(M2GeneratedResource entry, int index)
+    {
+        if (_token.IsCancellationRequested)
+            return;
+        await WaitSpawnedItem(entry.M2Pos, index);
+        if (_token.IsCancellationRequested || _m2E.FieldView?.TileGrid is not { } grid)
+            return;
+        var from = grid.GridPosToUIPos(entry.M2Pos);
+        RewardsVFX
+            .FlyRewards(
+                _factory,
+                [entry.Resource],
+                from,
+                EnumRewardPathSourceType.M2ItemOnUIM2,
+                EnumFlyRewardContext.SpawnResource
+            )
+            .Forget();
+    }
+
+    // The resource leaves the item once it has landed, then the per-cell stagger.
+    private async Task WaitSpawnedItem(M2Pos cell, int index)
+    {
+        while (_m2E.FieldView?.At(EnumM2FieldLayer.Items, cell) is not { HasView: true } view || view.IsMoving)
+            if (await Frames.Next(_token).SuppressCancellation())
+                return;
+        var delay =
+            _animator.DelayBeforeFlyResourceVFXFromM2Item + _animator.DelayBetweenFlyResourceVFXFromM2Item * index;
+        if (delay > 0)
+            await Frames.Delay(delay, _token).SuppressCancellation();
+    }
+
+    private IM2Item MakeItem(ProtoM2Item reward, ProtoM2ItemWrapper? wrapper)
+    {
+        var factory = _factory.Get<IM2ItemFactory>();
+        if (wrapper is null)
+            return factory.Create(reward);
+        var item = factory.Create(wrapper);
+        if (item is IM2ItemWrapper wrapped)
+            wrapped.Child = reward;
+        return item;
+    }
+
+    private RewardsProcessorData? DataFor(uint orderId, EnumActivityType type, bool create)
+    {
+        if (!_rewards2Orders.TryGetValue(orderId, out var byType))
+        {
+            if (!create)
+                return null;
+            _rewards2Orders[orderId] = byType = new();
+        }
+        if (!byType.TryGetValue(type, out var data) && create)
+            byType[type] = data = new RewardsProcessorData();
+        return data;
+    }
+
+    // A cancelled wait, or a source gone meanwhile, ends the animation with the box showing its real content.
+    private async Task<bool> Wait(float seconds, Node? source = null)
+    {
+        var cancelled = seconds > 0 && await Frames.Delay(seconds, _token).SuppressCancellation();
+        if (!cancelled && !_token.IsCancellationRequested && source is not { IsDestroyed: true })
+            return true;
+        _inventoryBox.SyncProperty();
+        return false;
+    }
+}
