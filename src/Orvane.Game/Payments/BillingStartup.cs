@@ -3,18 +3,21 @@ using Orvane.IAP;
 
 namespace Orvane.Game.Payments;
 
-/// <summary>The start-up step of billing: the store starts and the first catalogue is built.</summary>
+/// <summary>The start-up step of billing: the store starts, the first catalogue is built and purchases are shown.</summary>
 public static class BillingStartup
 {
-    public static void Start(IFactory factory)
+    /// <summary>Starts the store; the result, disposed with the game loop, stops showing completed purchases.</summary>
+    public static IDisposable? Start(IFactory factory)
     {
         if (!Settings.ENABLE_BILLING)
-            return;
+            return null;
         var billing = factory.Get<Orvane.IAP.Billing>();
         // The pricing tests choose the table from the first catalogue on.
         factory.Get<OfferStoreTableBased>().SetBillingTableResolver(factory.Get<ABTestingBillingTableResolver>());
         billing.Init();
         // No geo lookup or connection is needed by the local store, so the first catalogue is built at once.
+        var router = new BillingSuccessRouter(factory);
         billing.RefreshOffers();
+        return router;
     }
 }

@@ -155,7 +155,8 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         Accounts.AccountsBindings.Start(factory);
-        Payments.BillingStartup.Start(factory);
+        if (Payments.BillingStartup.Start(factory) is { } purchases)
+            _disposable.Add(purchases.Dispose);
         Ads.AdsBindings.Start(factory);
         AbTests.AbTestsBindings.Start(factory);
         Pendings.PendingsIntegration.Start(factory, _updateManager);

@@ -1,0 +1,59 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.UIComponents;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Payments;
+
+/// <summary>
+/// Shows what a completed purchase brought, once: a running live event that sells it takes it first, then an open
+/// window that sells such goods; otherwise the game queues its own reward window.
+/// </summary>
+public sealed class BillingSuccessRouter : IDisposable
+{
+    /// <summary>The popup queue's item flags that let the reward window wait for any other window.</summary>
+    public const int AllContextFlags = 32768;
+
+    private readonly IFactory _factory;
+    private bool _disposed;
+
+    public BillingSuccessRouter(IFactory factory)
+    {
+        _factory = factory;
+        EventBus.Subscribe<BillingSuccessEvent>(OnBillingSuccess);
+    }
+
+    public void OnBillingSuccess(BillingSuccessEvent e)
+    {
+        if (_factory.Find<IActivityManager>() is { } activities)
+            foreach (var part in activities.Parts)
+                if (part is IActivityBillingPart billing && billing.TryShowBillingSuccessWindow(e))
+                    return;
+        if (_factory.Find<UI>() is { } ui)
+        {
+            using var handlers = ui.FindComponents<BillingRewardHandler>();
+            foreach (var handler in handlers)
+                if (handler is { IsDestroyed: false } && handler.TryHandleEvent(e.Request))
+                    return;
+        }
+        var rewards = e.Request.GetRewards();
+        _factory
+            .Get<UIScheduler>()
+            .Add(
+                () => rewards.Count > 0,
+                () => BillingRewardHandler.MakeRewardsAnim(rewards, _factory),
+                EnumUISchedulerPreset.BILLING_REWARDS,
+                AllContextFlags
+            );
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        EventBus.Unsubscribe<BillingSuccessEvent>(OnBillingSuccess);
+    }
+}

@@ -1,0 +1,78 @@
+using Orvane.Core;
+using Orvane.Game.Rewards;
+using Orvane.Game.UIComponents;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Tests.Payments;
+
+public sealed class PurchaseRewardTests
+{
+    private const string Pouch = "tirra.gems.pouch";
+
+    private static (uint Gem, long Amount) Shown(TestGame game)
+    {
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
+        var reward = Assert.Single(Assert.IsType<RewardsWindow>(game.Window<RewardsWindow>()).Rewards.Value);
+        return (reward.ProtoId, reward.Amount);
+    }
+
+    /// <summary>A purchase handler on the lobby's own window, selling the given goods group.</summary>
+    private static BillingRewardHandler Seller(TestGame game, EnumBillingGoodsGroup group, bool autoShow)
+    {
+        var handler = game.Lobby!.Node.AddComponent<BillingRewardHandler>();
+        handler._billingGroups = [group];
+        handler._autoShow = autoShow;
+        // Injecting the whole lobby again would rebind its views; the handler needs only the container.
+        typeof(BillingRewardHandler)
+            .GetField("_factory", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(handler, game.Factory);
+        return handler;
+    }
+
+    private static uint Gem(TestGame game) => game.Factory.Get<IConfigs>().Get<ConfBase>("@item/stocks/gem").id;
+
+    private static EnumBillingGoodsGroup PouchGroup(TestGame game) =>
+        game.Factory.Get<Orvane.IAP.Billing>().Offers.OffersBySKU[Pouch].Group;
+
+    [Fact]
+    public void A_purchase_no_window_takes_is_shown_in_the_game_reward_window()
+    {
+        using var game = TestGame.NewDeveloper();
+        var gem = Gem(game);
+
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+
+        Assert.Equal((gem, 80L), Shown(game));
+    }
+
+    [Fact]
+    public void A_window_selling_the_goods_takes_the_purchase_and_shows_it_when_it_chooses()
+    {
+        using var game = TestGame.NewDeveloper();
+        var handler = Seller(game, PouchGroup(game), autoShow: false);
+
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+        game.Host.Step(120);
+        Assert.Null(game.Window<RewardsWindow>());
+
+        handler.ShowBillingSuccessEvent();
+        Assert.Equal((Gem(game), 80L), Shown(game));
+    }
+
+    [Fact]
+    public void A_window_selling_other_goods_leaves_the_purchase_to_the_game()
+    {
+        using var game = TestGame.NewDeveloper();
+        var other =
+            PouchGroup(game) == EnumBillingGoodsGroup.StarterPack
+                ? EnumBillingGoodsGroup.BankPacks
+                : EnumBillingGoodsGroup.StarterPack;
+        Seller(game, other, autoShow: true);
+
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+
+        Assert.Equal((Gem(game), 80L), Shown(game));
+    }
+}
