@@ -62,6 +62,8 @@ public static class BoardBindings
             )
         );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
+        // No gem shop in this build: a price the player cannot pay opens nothing.
+        factory.BindCreator<IBillingWindowOpener>(() => new Absent.AbsentBillingWindow());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
         BoardModes.Bind(factory);
         CupboardBindings.Bind(factory);

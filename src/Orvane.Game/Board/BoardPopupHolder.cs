@@ -26,9 +26,15 @@ public abstract class BoardPopupHolder : Component
 
     public void Action_Close() => Close();
 
+    /// <summary>Raised once when the popup's template goes, however its window was closed.</summary>
+    public event Action? Destroyed;
+
     protected override void OnDestroyed()
     {
         _view?.Dispose();
         _view = null;
+        var destroyed = Destroyed;
+        Destroyed = null;
+        destroyed?.Invoke();
     }
 }

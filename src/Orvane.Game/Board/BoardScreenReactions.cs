@@ -68,7 +68,9 @@ public sealed class BoardScreenReactions(
                 return;
             }
         UIM2ItemInfoWindow
-            .OpenAsync(factory, proto, new M2FieldItemValueProvider(board.FieldItem), () => HighlightGenerators(proto))
+            .OpenAsync(board.MergeRule, proto, factory, screen.GetFieldItemValueProvider(), () =>
+                HighlightGenerators(proto)
+            )
             .Forget();
     }
 

@@ -44,6 +44,9 @@ public sealed class UIM2Screen
 
     public M2DropTargetHighlightController? DropTargetHighlight { get; private set; }
 
+    /// <summary>Fades what a dragged booster cannot act on.</summary>
+    public M2BoosterTargetHighlightController? BoosterTargetHighlight { get; private set; }
+
     /// <summary>What the hint and lesson scripts ask of this board.</summary>
     public UIM2HintAndTutorial? Hints { get; private set; }
 
@@ -57,7 +60,7 @@ public sealed class UIM2Screen
     private BoardCupboard? _cupboard;
     private Activities.Board.BoardActivities? _activities;
 
-    private BoosterUseConfirmation? _boosters;
+    private BoardPopupPresenter? _popups;
 
     // The board scripts' own fibers (a booster waiting for its answer), ticked with the board and stopped with it.
     private readonly Orvane.Script.ScriptTasks _boardTasks = new(false);
@@ -117,8 +120,8 @@ public sealed class UIM2Screen
             ),
             _boardTasks
         );
-        _boosters = new BoosterUseConfirmation(factory, () => M2E);
-        AddModules(M2E, factory, _boosters);
+        _popups = new BoardPopupPresenter(factory, () => M2E);
+        AddModules(M2E, factory, _popups, world);
         factory.Bind<M2E>(M2E);
         ListenToDrags(factory, M2E, Sprites("board/drop_target"));
         var hud = BuildHud(factory, world);
@@ -187,6 +190,8 @@ public sealed class UIM2Screen
         DropTargetHighlight = new M2DropTargetHighlightController(board);
         DropTargetHighlight.Setup(glow, FieldView!.Root, FieldView.TileGrid.CellSize);
         DragAndDrop!.AddListener(DropTargetHighlight);
+        BoosterTargetHighlight = new M2BoosterTargetHighlightController(board);
+        DragAndDrop.AddListener(BoosterTargetHighlight);
     }
 
     /// <summary>The session figures count this board's merges and delivered orders.</summary>
@@ -199,22 +204,53 @@ public sealed class UIM2Screen
             orders.OnCompleteOrder += (_, _) => sessions.IncreaseOrdersCompleteCount();
     }
 
-    /// <summary>The board's modules: spawners keep their cooldowns, the generator module makes what generators give, now and then luckily.</summary>
-    private static void AddModules(M2E board, IFactory factory, IBoosterPresenter boosters)
+    /// <summary>
+    /// The board's modules: developer clicks, spawner cooldowns, choice chests, wrappers, boosters, bubbles, rewarded
+    /// videos, and the generator module that makes what generators give, now and then luckily.
+    /// </summary>
+    private void AddModules(M2E board, IFactory factory, BoardPopupPresenter popups, World world)
     {
-        board.ModuleManager.Add(new M2SpawnerModule(board));
+        var configs = factory.Get<IConfigs>();
+        var modules = board.ModuleManager;
+        if (Shell.DeveloperMode.Enabled)
+            modules.Add(
+                new M2DebugModule(
+                    board,
+                    new M2WorldCamera(world.Camera),
+                    new BoardDebugInput(world.Input),
+                    true,
+                    () => BoardPopup.IsOpen<UIM2ItemInfoWindow>(factory),
+                    proto => EventBus.Fire(new DebugSpawnM2Item(proto))
+                )
+            );
+        modules.Add(new M2SpawnerModule(board));
+        modules.Add(new M2PendingChoiceChestModule(board, popups));
+        modules.Add(new M2ItemWrapperModule(board));
+        modules.Add(new M2BoosterModule(board, popups));
+        var xp = factory.Find<Levels.XpLevel>();
+        modules.Add(
+            new M2BubbleGeneratorModule(
+                board,
+                configs.Find<ConfM2Bubbles>(BubblesId),
+                () => xp?.CurrentLevel ?? 0,
+                factory.Get<M2RandomGenerator>(),
+                configs,
+                popups
+            )
+        );
+        BoardAds.Attach(factory, board);
         var generators = new M2GeneratorModule(
             factory.Get<IM2ItemFactory>(),
-            factory.Get<IConfigs>(),
+            configs,
             factory.Find<Activities.IActivityManager>() as IActivityM2GeneratorCreateItemDelegate
         );
-        board.ModuleManager.Add(generators);
         LuckyClickSetup.Attach(factory, board, generators);
-        BoardAds.Attach(factory, board);
-        board.ModuleManager.Add(new M2BoosterModule(board, boosters));
-        board.ModuleManager.Init();
+        modules.Add(generators);
+        modules.Init();
         BoardModes.Attach(factory, board, generators);
     }
+
+    public const string BubblesId = "@m2/bubbles";
 
     private Node? BuildHud(IFactory factory, World world)
     {
@@ -238,7 +274,10 @@ public sealed class UIM2Screen
         ItemWidget = new M2ItemInfoWidgetViewModel(
             M2E!,
             configs,
-            new ItemInfoPresenter(factory, new M2FieldItemValueProvider(M2E!.FieldItem)),
+            new ItemInfoPresenter(
+                factory,
+                new M2ItemInfoPresenter(M2E!.MergeRule, factory, GetFieldItemValueProvider())
+            ),
             texts,
             time,
             factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
@@ -248,6 +287,13 @@ public sealed class UIM2Screen
             return;
         template.Instantiate(hud).GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
     }
+
+    /// <summary>Counts what the player holds of a prototype, on this board and in the cupboard.</summary>
+    public IM2FieldItemValueProvider GetFieldItemValueProvider() =>
+        new M2FieldItemValueProvider(
+            M2E?.FieldItem ?? _factory.Get<M2FieldItemPersistent>().Field,
+            _factory.GetIfBound<M2ItemCupboard>()
+        );
 
     /// <summary>A short message over a cell, or over the middle of the board for none.</summary>
     public void ShowMessage(string text, M2Pos pos)
@@ -356,8 +402,8 @@ public sealed class UIM2Screen
         BoardModes.Detach(_factory);
         _cupboard?.Dispose();
         _cupboard = null;
-        _boosters?.Dispose();
-        _boosters = null;
+        _popups?.Dispose();
+        _popups = null;
         _boardTasks.Stop();
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);

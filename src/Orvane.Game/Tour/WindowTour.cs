@@ -75,6 +75,25 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
         await Step("booster-use", AskBoosterUse, back: true);
+        await Step(
+            "booster-info",
+            () => UIM2BoosterInfoScreen.Open(factory, Special("@m2/items/boosters/level_up")),
+            back: true
+        );
+        await Step("ice-info", ShowIceInfo, back: true);
+        await Step("burst-bubble", AskBubbleBurst, back: true);
+        await Step("choice-chest", OfferChoiceChest, back: true);
+        await Step(
+            "choice-chest-info",
+            () =>
+                UIM2PendingChoiceChestInfoScreen.OpenAsync(
+                    factory.Get<M2MergeRule>(),
+                    Special(ChoiceChest),
+                    factory,
+                    null
+                ),
+            back: true
+        );
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
@@ -381,6 +400,48 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         var first = holder.Children.FirstOrDefault(c => c.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{path} holds nothing to tap");
         return Tap(ScreenOf(first));
+    }
+
+    private const string ChoiceChest = "@m2/items/specials/choice_chest";
+    private const string Shell3 = "@m2/items/shells/shell_3";
+
+    private IM2Item Special(string id) =>
+        factory.Get<IM2ItemFactory>().Create(factory.Get<IConfigs>().Get<ProtoM2Item>(id));
+
+    // A shell frozen in sea ice, explained as a tap on it for info explains it.
+    private Task ShowIceInfo()
+    {
+        var item = Special("@m2/items/specials/frozen");
+        var ice = M2Extensions.GetComponent<IM2ItemIce>(item)!;
+        ice.SetChildren(factory.Get<IConfigs>().Get<ProtoM2Item>(Shell3), null);
+        return UIM2BoosterInfoScreen.OpenIce(factory, factory.Get<M2MergeRule>(), ice, null);
+    }
+
+    // A bubble around a shell, asked about as a tap on it asks; the step's close answers no.
+    private Task AskBubbleBurst()
+    {
+        var board = Live<UIM2Screen>()?.M2E ?? throw new InvalidOperationException("the board is not on screen");
+        var configs = factory.Get<IConfigs>();
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(Special("@m2/items/specials/bubble"))!;
+        bubble.SetChildren(configs.Get<ProtoM2Item>(Shell3), configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1"));
+        bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>("@item/stocks/gem").id, amount = 7 });
+        UIBurstBubbleScreen.Open(factory, board, bubble, M2Pos.None, false, default);
+        return Task.CompletedTask;
+    }
+
+    // A captain's trunk filled the way its module fills it when tapped; closing leaves the board as it was.
+    private Task OfferChoiceChest()
+    {
+        var board = Live<UIM2Screen>()?.M2E ?? throw new InvalidOperationException("the board is not on screen");
+        var chest = M2Extensions.GetComponent<IM2ItemPendingChoiceChest>(Special(ChoiceChest))!;
+        new M2PendingChoiceChestModule(board, new NoPresenter()).FillChestWithUniqueItems(chest);
+        UIM2PendingChoiceChestScreen.Open(factory, board, chest, M2Pos.None, default);
+        return Task.CompletedTask;
+    }
+
+    private sealed class NoPresenter : IPendingChoiceChestPresenter
+    {
+        public void ShowPendingChoiceChestWindow(IM2ItemPendingChoiceChest chest, M2Pos pos) { }
     }
 
     // A booster on the first plain item, asked the way a drop asks; the question is answered no when the step closes it.

@@ -42,6 +42,8 @@ public sealed class UIM2BoosterUseConfirmationScreen(
 
     public EnumStatusConfirmation Status { get; private set; } = EnumStatusConfirmation.Canceled;
 
+    public ItemAmount PriceAmount => _price;
+
     /// <summary>Closes the window with its animation; set by the window that shows this screen.</summary>
     public Action? CloseHandler { get; set; }
 
@@ -95,13 +97,8 @@ public sealed class UIM2BoosterUseConfirmationScreen(
         );
         screen.CloseHandler = holder.Close;
         screen.SetupBooster(board, booster, cell, callback);
-        holder.Bind(screen);
-        var registration = token.Register(() =>
-        {
-            if (window.HasVisuals())
-                window.CloseImmediately();
-        });
-        holder.Destroyed += registration.Dispose;
+        holder.Bind(screen, factory);
+        BoardPopupLifetime.CloseWith(holder, window, token);
     }
 
     public void SetupBooster(M2E board, IM2Booster booster, M2Pos cell, Action<EnumStatusConfirmation> callback)
@@ -170,12 +167,15 @@ public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
 
     public UIM2BoosterUseConfirmationScreen? Screen { get; private set; }
 
-    public event Action? Destroyed;
+    [NotCopied]
+    private Node? _raisedCounter;
 
-    public void Bind(UIM2BoosterUseConfirmationScreen screen)
+    public void Bind(UIM2BoosterUseConfirmationScreen screen, IFactory? factory = null)
     {
         Screen = screen;
         Show(screen);
+        if (factory is not null && screen.PriceAmount.amount >= 1)
+            _raisedCounter = CounterLift.Raise(factory, Node, screen.PriceAmount.proto_id);
         screen.NotEnough += text =>
         {
             var buy = Node.FindDeep("Use") ?? Node;
@@ -195,35 +195,12 @@ public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
 
     protected override void OnDestroyed()
     {
-        base.OnDestroyed();
         _widgetView?.Dispose();
         _widgetView = null;
+        CounterLift.Lower(_raisedCounter);
+        _raisedCounter = null;
         Screen?.Report();
         Screen = null;
-        Destroyed?.Invoke();
-    }
-}
-
-/// <summary>The board screen's answer to a booster drop: the confirmation window, until the board goes.</summary>
-public sealed class BoosterUseConfirmation(IFactory factory, Func<M2E?> board) : IBoosterPresenter, IDisposable
-{
-    private readonly CancellationTokenSource _cts = new();
-
-    public void ShowBoosterUseConfirmationWindow(IM2Booster booster, M2Pos pos, Action<EnumStatusConfirmation> callback)
-    {
-        if (board() is not { } m2e || _cts.IsCancellationRequested)
-        {
-            callback(EnumStatusConfirmation.Canceled);
-            return;
-        }
-        UIM2BoosterUseConfirmationScreen.Open(factory, m2e, booster, pos, _cts.Token, callback);
-    }
-
-    public void Dispose()
-    {
-        if (_cts.IsCancellationRequested)
-            return;
-        _cts.Cancel();
-        _cts.Dispose();
+        base.OnDestroyed();
     }
 }

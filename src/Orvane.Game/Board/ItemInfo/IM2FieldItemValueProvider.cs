@@ -9,8 +9,9 @@ public interface IM2FieldItemValueProvider
     uint GetItemCount(uint protoId);
 }
 
-/// <summary>Counts the items on the interactable cells of the board.</summary>
-public sealed class M2FieldItemValueProvider(M2FieldItem field) : IM2FieldItemValueProvider
+/// <summary>Counts the items on the interactable cells of the board, and those stored in the cupboard.</summary>
+public sealed class M2FieldItemValueProvider(M2FieldItem field, M2ItemCupboard? cupboard = null)
+    : IM2FieldItemValueProvider
 {
     public uint GetItemCount(uint protoId)
     {
@@ -20,6 +21,9 @@ public sealed class M2FieldItemValueProvider(M2FieldItem field) : IM2FieldItemVa
             if (!item.IsEmpty && item.Proto!.id == protoId)
                 count++;
         });
+        foreach (var slot in cupboard?.Slots ?? [])
+            if (slot.Source.Item is { IsEmpty: false } stored && stored.Proto!.id == protoId)
+                count++;
         return count;
     }
 }

@@ -93,11 +93,16 @@ public sealed class UIM2ItemInfoScreen(
     {
         if (ShortVersion.Value || DisableSelect.Value)
             return;
-        if (isIdentified)
-            EnterStateWindow(proto);
-        else
+        if (!isIdentified)
             Locked?.Invoke(texts.locked_item);
+        else if (proto is ProtoM2ItemBooster booster)
+            BoosterSelected?.Invoke(booster);
+        else
+            EnterStateWindow(proto);
     }
+
+    /// <summary>Raised for a tap on a known booster, which its own window explains.</summary>
+    public event Action<ProtoM2ItemBooster>? BoosterSelected;
 
     /// <summary>Raised with the locked-item text when an unknown item view is tapped.</summary>
     public event Action<string>? Locked;

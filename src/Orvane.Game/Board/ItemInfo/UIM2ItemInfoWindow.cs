@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.M2;
@@ -22,29 +23,66 @@ public sealed class UIM2ItemInfoWindow : UIFromConfWindow
 
     /// <summary>Opens the window for a prototype; none when one is already open.</summary>
     public static Task<UIM2ItemInfoScreen?> OpenAsync(
-        IFactory factory,
+        M2MergeRule mergeRule,
         ProtoM2Item proto,
+        IFactory factory,
         IM2FieldItemValueProvider? values,
-        Action? onClose,
-        Form form = Form.Full
-    ) => OpenAsync(factory, proto, null, values, onClose, form);
+        Action? onClose
+    ) => OpenAsync(mergeRule, proto, null, factory, values, onClose, Form.Full);
 
     /// <summary>Opens the window for a board item; nothing opens for an empty one.</summary>
     public static Task<UIM2ItemInfoScreen?> OpenAsync(
-        IFactory factory,
+        M2MergeRule mergeRule,
         IM2Item item,
+        IFactory factory,
+        IM2FieldItemValueProvider? values,
+        Action? onClose
+    ) => OpenForItem(mergeRule, item, factory, values, onClose, Form.Full);
+
+    /// <summary>The short form, for a board item: drops and uses, no chain walk.</summary>
+    public static Task<UIM2ItemInfoScreen?> OpenShortAsync(
+        M2MergeRule mergeRule,
+        IM2Item item,
+        IFactory factory,
+        IM2FieldItemValueProvider? values,
+        Action? onClose
+    ) => OpenForItem(mergeRule, item, factory, values, onClose, Form.Short);
+
+    /// <summary>The short form, for a prototype.</summary>
+    public static Task<UIM2ItemInfoScreen?> OpenShortAsync(
+        M2MergeRule mergeRule,
+        ProtoM2Item proto,
+        IFactory factory,
+        IM2FieldItemValueProvider? values,
+        Action? onClose
+    ) => OpenAsync(mergeRule, proto, null, factory, values, onClose, Form.Short);
+
+    /// <summary>The full form, for a board item, with taps on its item views doing nothing.</summary>
+    public static Task<UIM2ItemInfoScreen?> OpenNotSelectableAsync(
+        M2MergeRule mergeRule,
+        IM2Item item,
+        IFactory factory,
+        IM2FieldItemValueProvider? values,
+        Action? onClose
+    ) => OpenForItem(mergeRule, item, factory, values, onClose, Form.NotSelectable);
+
+    private static Task<UIM2ItemInfoScreen?> OpenForItem(
+        M2MergeRule mergeRule,
+        IM2Item item,
+        IFactory factory,
         IM2FieldItemValueProvider? values,
         Action? onClose,
-        Form form = Form.Full
+        Form form
     ) =>
         item.IsEmpty
             ? Task.FromResult<UIM2ItemInfoScreen?>(null)
-            : OpenAsync(factory, item.Proto!, item, values, onClose, form);
+            : OpenAsync(mergeRule, item.Proto!, item, factory, values, onClose, form);
 
     private static async Task<UIM2ItemInfoScreen?> OpenAsync(
-        IFactory factory,
+        M2MergeRule mergeRule,
         ProtoM2Item proto,
         IM2Item? item,
+        IFactory factory,
         IM2FieldItemValueProvider? values,
         Action? onClose,
         Form form
@@ -56,12 +94,11 @@ public sealed class UIM2ItemInfoWindow : UIFromConfWindow
         var texts = holder.Window is UIFromConfWindow { Deps: [ConfUIWindow conf, ..] }
             ? conf.localization as ConfUIM2ItemInfoLocalization
             : null;
-        var cache = factory.Get<M2ProtoCache>();
         var screen = new UIM2ItemInfoScreen(
             texts ?? new(),
-            factory.Get<M2MergeRule>(),
+            mergeRule,
             factory.Get<IConfigs>(),
-            cache,
+            factory.Get<M2ProtoCache>(),
             factory.Get<M2IdentifiedItems>(),
             values ?? new M2DummyItemValueProvider()
         )
@@ -70,6 +107,12 @@ public sealed class UIM2ItemInfoWindow : UIFromConfWindow
         };
         screen.ShortVersion.Value = form == Form.Short;
         screen.DisableSelect.Value = form == Form.NotSelectable;
+        // A booster in a row is explained by its own window, which takes this one's place.
+        screen.BoosterSelected += booster =>
+        {
+            UIM2BoosterInfoScreen.Open(factory, factory.Get<IM2ItemFactory>().Create(booster)).Forget();
+            holder.Close();
+        };
         screen.Fill(proto, DeveloperMode.Enabled);
         holder.Bind(screen);
         if (onClose is not null && holder.Window is { } window)

@@ -6,11 +6,11 @@ namespace Orvane.Game.Board;
 /// <summary>One item view of the item info window: its picture when known, its marks, and a tap that shows it.</summary>
 public sealed class UIM2ItemViewModel(ConfUIM2ItemInfoLocalization? texts, Action<ProtoM2Item, bool> onTap) : IViewModel
 {
-    public Property<string> Icon { get; } = new();
-    public Property<string> BlockIcon { get; } = new();
-    public Property<string> ProbabilitiesText { get; } = new();
-    public Property<string> CounterText { get; } = new();
-    public Property<string> NewText { get; } = new();
+    public Property<string> Icon { get; } = new() { Value = "" };
+    public Property<string> BlockIcon { get; } = new() { Value = "" };
+    public Property<string> ProbabilitiesText { get; } = new() { Value = "" };
+    public Property<string> CounterText { get; } = new() { Value = "" };
+    public Property<string> NewText { get; } = new() { Value = "" };
     public Property<bool> ShowSelected { get; } = new();
     public Property<bool> ShowCurrent { get; } = new();
     public Property<bool> ShowNew { get; } = new();

@@ -37,7 +37,7 @@ public sealed class ItemInfoTooltipWidget : ModelHolder<ItemInfoTooltipWidget>, 
     public void FinishInjection()
     {
         _rule = new M2MergeRule(_configs, _m2E);
-        _itemInfoPresenter = new ItemInfoPresenter(_factory, new M2DummyItemValueProvider());
+        _itemInfoPresenter = new ItemInfoPresenter(_factory, new ActivityItemInfoPresenter(_rule, _factory, null));
     }
 
     protected override void OnStarted() => SetViewModel(this, false);
