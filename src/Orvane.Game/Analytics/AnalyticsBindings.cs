@@ -30,6 +30,35 @@ public static class AnalyticsBindings
         factory.BindCreator<ProgressFunnelController>(() => new ProgressFunnelController(factory));
         factory.BindCreator<Analytic>(() => AnalyticsCreator.Create(factory));
         factory.BindCreator<AnalyticsInitDataProvider>(() => CreateInitProvider(factory));
+        BindAttribution(factory);
+    }
+
+    /// <summary>Links that open the game, the campaigns they name, and the event each new campaign sends.</summary>
+    private static void BindAttribution(IFactory factory)
+    {
+        factory.BindCreator<Attribution.IDeeplinkSource>(() =>
+        {
+            var file = new Attribution.LocalDeeplinkFile(Platform.PersistentDataPath);
+            factory.Find<UpdateManager>()?.Add(file);
+            return file;
+        });
+        factory.BindCreator<Attribution.DirectDeeplinkHandler>(() =>
+            new Attribution.DirectDeeplinkHandler(factory.Get<Attribution.IDeeplinkSource>())
+        );
+        factory.BindCreator<Attribution.AttributionHandler>(() =>
+            new Attribution.AttributionHandler(
+                factory.Get<ITimeProvider>(),
+                factory.Get<Attribution.DirectDeeplinkHandler>()
+            )
+        );
+        factory.BindCreator<Attribution.IAttributionHandler>(() => factory.Get<Attribution.AttributionHandler>());
+        factory.BindCreator<Attribution.AttributionStatSender>(() =>
+            new Attribution.AttributionStatSender(
+                factory.Get<Attribution.AttributionHandler>(),
+                factory.Get<Analytic>(),
+                factory.Get<IAnalyticsPlayerProfile>()
+            )
+        );
     }
 
     /// <summary>Start-up's analytics step: the advertising id is refreshed, the providers join and queued events go out.</summary>
@@ -41,6 +70,9 @@ public static class AnalyticsBindings
         if (factory.Get<Email.IEmailProvider>() is IAnalyticsDataProvider emails)
             analytic.AddDataProvider(emails);
         analytic.Initialize();
+        // The sender listens before the handler starts, so the links that opened the game are reported too.
+        factory.Get<Attribution.AttributionStatSender>();
+        factory.Get<Attribution.IAttributionHandler>().Startup();
     }
 
     private static AnalyticsInitDataProvider CreateInitProvider(IFactory factory)

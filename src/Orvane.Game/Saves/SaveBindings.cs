@@ -81,6 +81,8 @@ public static class SaveBindings
             factory.AsPersistent<Sessions.GameSessionDataProvider>(),
             factory.AsPersistent<ResourcesTransactionCounter>(),
             factory.AsPersistent<ProgressFunnelController>(),
+            // Made with the save, its deep-link handler collects links from the start on.
+            factory.AsPersistent<Analytics.Attribution.AttributionHandler>(),
             factory.AsPersistent<ShopDailySpecialManager>(),
             factory.AsPersistent<GlobalCumulStatsListener>(),
             factory.AsPersistent<Pendings.IPendingsRepository>(),
