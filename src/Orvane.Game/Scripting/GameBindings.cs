@@ -20,6 +20,12 @@ public sealed class GameBindings : IUserBindings
 
     public EngineScriptBindings Engine { get; } = new();
 
+    public GameEnumBindings Enums { get; } = new();
+
+    public ActivityFunctionBindings Activities { get; } = new();
+
+    public TestBotFunctionBindings TestBot { get; } = new();
+
     public GameFunctionBindings Functions { get; } = new();
 
     public void Register(Types types)
@@ -27,9 +33,14 @@ public sealed class GameBindings : IUserBindings
         Board.RegisterBegin(types);
         Orders.Register(types, Board);
         Board.RegisterEnd(types);
+        Enums.RegisterFirst(types);
         Engine.Register(types);
-        Tutorial.Register(types, Board);
+        Tutorial.Register(types, Board, Enums.TutorialPosition, Engine.MonoBehaviour);
         Hints.Register(types, Board, Tutorial.Focus);
-        Functions.Register(types);
+        Functions.Register(types, Enums.SoundTheme);
+        Enums.RegisterActivities(types);
+        Activities.Register(types, Enums);
+        TestBot.Register(types, Engine);
+        Activities.RegisterBilling(new NativeTable(types.ns, "game/billing"));
     }
 }

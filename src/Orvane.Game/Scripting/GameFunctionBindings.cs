@@ -23,7 +23,7 @@ public sealed class GameFunctionBindings
 
     private static IFactory? Factory => TRELKIntegration.Factory;
 
-    public void Register(Types types)
+    public void Register(Types types, ScriptCodec<EnumSoundBackgroundTheme> themeCodec)
     {
         var t = new NativeTable(types.ns, File);
         t.Func("Debug", Codecs.String.Arg("msg", ""), msg => Log.Debug(msg ?? ""));
@@ -39,8 +39,6 @@ public sealed class GameFunctionBindings
         t.Wait<WaitSeconds>("Wait", new ProxyType(Types.Void), Codecs.Float.Arg("sec").Symbol());
         t.Wait<WaitClick>("WaitClick", new ProxyType(Types.Void));
         RegisterProgress(t);
-        var theme = t.Enum<EnumSoundBackgroundTheme>("EnumSoundBackgroundTheme");
-        var themeCodec = Codecs.Enum<EnumSoundBackgroundTheme>(() => theme);
         t.Func("TryChangeBackgroundMusicTheme", themeCodec.Arg("theme"), th =>
             Factory!.Get<BackgroundMusicManager>().TryChangeRelevantMusic(th)
         );

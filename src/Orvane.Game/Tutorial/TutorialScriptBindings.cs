@@ -24,14 +24,17 @@ public sealed class TutorialScriptBindings
     /// <summary>The focus target's script type, for other vocabularies that hand out focus targets.</summary>
     public ScriptCodec<TutorialFocusTarget?> Focus { get; private set; } = null!;
 
-    public void Register(Types types, TRELK_M2_AutoBindings board)
+    public void Register(
+        Types types,
+        TRELK_M2_AutoBindings board,
+        ScriptCodec<EnumTutorialPosition> positionCodec,
+        ClassSymbolNative behaviour
+    )
     {
         var t = new NativeTable(types.ns, File);
         t.Func("C", Codecs.String.Arg("strid"), Codecs.Int, ConfigId.Of);
-        var position = t.Enum<EnumTutorialPosition>("EnumTutorialPosition");
-        var positionCodec = Codecs.Enum<EnumTutorialPosition>(() => position);
-        var focus = t.Class<TutorialFocusTarget>("TutorialFocusTarget");
-        var ui = t.Class<UITutorial>("UITutorial");
+        var focus = t.Class<TutorialFocusTarget>("TutorialFocusTarget", behaviour);
+        var ui = t.Class<UITutorial>("UITutorial", behaviour);
         var cheats = t.Class<TutorialCheats>("TutorialCheats");
         var bubble = t.Class<TutorialBubble>("TutorialBubble");
         var hints = t.Class<M2HintManager>("M2HintManager");

@@ -110,3 +110,12 @@ public partial class ConfUIScheduler : ConfBase
     public ConfUISchedulerKeyValue fallback = new();
     public List<ConfUISchedulerKeyValue> presets = [];
 }
+
+/// <summary>Where a queued popup may show: flags, and `All` is its own flag rather than the union.</summary>
+[Flags]
+public enum EnumUIContextItemFlags
+{
+    Lobby = 1,
+    M2 = 2,
+    All = 32768,
+}

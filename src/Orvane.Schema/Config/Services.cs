@@ -301,3 +301,10 @@ public partial class ConfHapticFeedbackNVBuiltIn
 {
     public int nice_vibrations_pattern_id;
 }
+
+/// <summary>The kinds of touch feedback a control may ask of the device.</summary>
+public enum EnumHapticFeedback
+{
+    None = 0,
+    UIClick = 1,
+}

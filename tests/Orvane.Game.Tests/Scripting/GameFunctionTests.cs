@@ -93,7 +93,9 @@ public sealed class GameFunctionTests
 
         public void Register(Types types)
         {
-            _functions.Register(types);
+            var enums = new GameEnumBindings();
+            enums.RegisterFirst(types);
+            _functions.Register(types, enums.SoundTheme);
             var t = new NativeTable(types.ns, "tests/notes");
             t.Func("note", Codecs.String.Arg("text"), text => test._notes.Add(text!));
             t.Func("note_num", Codecs.Double.Arg("value"), value =>

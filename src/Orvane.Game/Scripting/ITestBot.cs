@@ -1,0 +1,13 @@
+namespace Orvane.Game.Scripting;
+
+/// <summary>What a message to the automated player means.</summary>
+public enum TestBotCode
+{
+    Message = 0,
+}
+
+/// <summary>The automated player that drives the game from scripts and hears their messages.</summary>
+public interface ITestBot
+{
+    void Post(TestBotCode code, string message);
+}
