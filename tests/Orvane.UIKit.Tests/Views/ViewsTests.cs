@@ -282,4 +282,51 @@ public class ViewsTests : UiTest
         Assert.False(hiding.Node.ActiveSelf);
         Assert.Empty(Failed);
     }
+
+    [Fact]
+    public void Skin_views_dress_the_rig_by_name_or_by_the_first_table_row_and_keep_its_skin_otherwise()
+    {
+        static Sprite Picture(string name) =>
+            new("atlas", name, 0, new Rect(0, 0, 4, 4), Vector4.Zero, new Vector2(0.5f), 100);
+        var (red, blue, gold) = (Picture("red"), Picture("blue"), Picture("gold"));
+        void Dress(Component view)
+        {
+            var rig = view.Node.GetComponent<CutoutRig>()!;
+            new Node("Body", rig.Node).AddComponent<SpriteRenderer>();
+            rig.Skins =
+            [
+                new RigSkin { Name = "red", Parts = { ["Body"] = red } },
+                new RigSkin { Name = "blue", Parts = { ["Body"] = blue } },
+                new RigSkin { Name = "gold", Parts = { ["Body"] = gold } },
+            ];
+        }
+        static Sprite? Worn(Component view) => view.Node.Find("Body")!.GetComponent<SpriteRenderer>()!.Sprite;
+        var byName = View<SkeletonSkinView>("Name", Dress, "byName");
+        var byNumber = View<IntToSkeletonSkinView>(
+            "Count",
+            v =>
+            {
+                Dress(v);
+                v._intToSkinDictionary =
+                [
+                    new() { Key = 2, Value = "blue" },
+                    new() { Key = 2, Value = "gold" },
+                    new() { Key = 3, Value = "plaid" },
+                    new() { Key = 4, Value = "" },
+                ];
+            },
+            "byNumber"
+        );
+        _holder.ViewModel = _screen;
+
+        _screen.Name.Value = "red";
+        _screen.Count.Value = 2;
+        Assert.Equal((red, blue), (Worn(byName), Worn(byNumber)));
+
+        _screen.Name.Value = "plaid";
+        foreach (var missing in new[] { 3, 4, 9 })
+            _screen.Count.Value = missing;
+        Assert.Equal((red, blue), (Worn(byName), Worn(byNumber)));
+        Assert.Empty(Failed);
+    }
 }
