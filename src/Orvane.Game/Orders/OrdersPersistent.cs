@@ -41,6 +41,9 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
     /// <summary>The seed of the orders' draws; set it before a load to replay one, else the load takes the clock.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>Binds the board field the orders look at, as a new game lays its field out.</summary>
+    public void Setup(M2FieldItemPersistent field) => _orderFieldController?.Setup(field.Field);
+
     public void Load(DataGame dataGame)
     {
         Dispose();

@@ -78,11 +78,13 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         _controller.RegisterPersistentStructures([.. _persistent.Value]);
         var result = _controller.TryLoadOrCreateNew();
         IsNewGame = result.Status == LoadOrCreateStatus.NEW;
-        if (IsNewGame)
+        // A reset left a fresh, empty state behind: it starts like a new game, with its stocks and board.
+        var fresh = IsNewGame || result.Status == LoadOrCreateStatus.RESET;
+        if (fresh)
             StartNewGame();
         _loaded = true;
         _controller.ResetForbidSaves();
-        if (IsNewGame)
+        if (fresh)
             SaveLocal();
         return IsNewGame;
     }
@@ -155,7 +157,7 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
 
     private static double Now() => World.Current?.Time.RealTimeSinceStart ?? 0;
 
-    /// <summary>A new player's state comes from the initial-state configuration, loaded like a save; then the services that start a new game do so.</summary>
+    /// <summary>A new player's empty state is loaded like a save; then the new-game set-up lays out the board and grants the stocks.</summary>
     private void StartNewGame()
     {
         var state = new DataGame();

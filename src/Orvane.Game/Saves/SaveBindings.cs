@@ -26,26 +26,15 @@ public static class SaveBindings
         {
             var save = new CustomSaveController(
                 () => PersistentServices(factory),
-                state =>
-                {
-                    new NewGame(
-                        factory.Get<IConfigs>(),
-                        factory.Get<ConfM2E>(),
-                        factory.Get<M2FieldItemPersistent>()
-                    ).Fill(state);
-                    GlobalCumulStatsListener.StartNewGame(state);
-                },
-                () =>
-                {
-                    factory.Get<QuestsManager>().Setup();
-                    factory.Get<XpLevel>().Setup();
-                },
+                GlobalCumulStatsListener.StartNewGame,
+                () => factory.Get<IInitializeGameDataStateProvider>().Setup(factory),
                 () => factory.Find<GameServerHub>()
             );
             save.UseWallClock(() => factory.Find<WallClock>());
             return save;
         });
         factory.BindCreator<ILocalSave>(() => factory.Get<CustomSaveController>());
+        factory.BindCreator<IInitializeGameDataStateProvider>(() => new InitializeGameDataStateProvider());
     }
 
     /// <summary>The services that keep a part of the player state, in the order they load and save.</summary>

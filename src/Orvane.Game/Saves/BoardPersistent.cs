@@ -4,20 +4,6 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Saves;
 
-/// <summary>A new player's state: the starting stocks, and the board laid out from its fallback field.</summary>
-public sealed class NewGame(IConfigs configs, ConfM2E board, M2FieldItemPersistent field)
-{
-    public void Fill(DataGame state)
-    {
-        var initial = configs.Find<ConfInitialGameState>("@game_state/initial")
-            ?? throw new InvalidOperationException("Invalid config @game_state/initial");
-        foreach (var stock in initial.stocks)
-            state.items.Add(new DataItem { proto_id = stock.proto_id, amount = stock.amount });
-        field.Setup(board.field_fallback);
-        field.Save(state);
-    }
-}
-
 /// <summary>The player's board as part of the player state.</summary>
 public sealed class BoardPersistent(M2FieldItemPersistent field, ConfM2E board) : Orvane.Rpc.IPersistent<DataGame>
 {
