@@ -14,6 +14,8 @@ if (args is [Tirra.Bench.Game.LaunchTimes.LobbyMode, var data])
     return Tirra.Bench.Game.LaunchTimes.RunLobby(data, returning: true);
 if (args is [Tirra.Bench.Game.LaunchTimes.EmptyMode])
     return Tirra.Bench.Game.LaunchTimes.RunEmpty();
+if (args is [Tirra.Bench.Game.IdleAllocations.Mode])
+    return Tirra.Bench.Game.IdleAllocations.Run();
 if (args is [])
     return Tirra.Bench.Game.GameFigures.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

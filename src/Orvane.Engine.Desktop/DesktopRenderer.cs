@@ -4,11 +4,22 @@ using EngineColor = Orvane.Engine.Color;
 
 namespace Orvane.Engine.Desktop;
 
-/// <summary>Draws the engine's draw list with Raylib: one texture per atlas page, quads batched by page, clips as scissor rectangles.</summary>
+/// <summary>
+/// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
+/// unused, quads batched by page, clips as scissor rectangles.
+/// </summary>
 public sealed class DesktopRenderer(string contentRoot) : IDisposable
 {
-    private readonly Dictionary<int, Texture2D> _textures = [];
+    // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size.
+    private const long ResidentBudgetBytes = 64L << 20;
+    private const int EvictAfterFrames = 120;
+    private const int ParallelDecodes = 4;
+
+    private readonly Dictionary<int, ResidentPage> _textures = [];
+    private readonly List<int> _missing = [];
     private readonly Stack<Rectangle> _clips = new();
+    private long _residentBytes;
+    private long _frame;
 
     /// <summary>Quads drawn in the last frame, for benchmarks.</summary>
     public int QuadCount { get; private set; }
@@ -18,6 +29,8 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
 
     public void Draw(DrawList list, Camera camera)
     {
+        _frame++;
+        LoadNewPages(list);
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         QuadCount = 0;
@@ -55,6 +68,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         EndBatch(page);
         if (_clips.Count > 0)
             Raylib.EndScissorMode();
+        EvictIdlePages();
     }
 
     private static void EndBatch(int page)
@@ -137,11 +151,96 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
 
     private Texture2D TextureOf(TexturePages pages, int page)
     {
-        if (_textures.TryGetValue(page, out var texture))
-            return texture;
-        texture = page == TexturePages.White ? WhiteTexture() : LoadPage(pages.NameOf(page));
-        _textures[page] = texture;
-        return texture;
+        if (!_textures.TryGetValue(page, out var resident))
+        {
+            resident = page == TexturePages.White ? new ResidentPage(WhiteTexture(), 4) : Upload(Decode(pages, page));
+            _textures[page] = resident;
+            _residentBytes += resident.Bytes;
+        }
+        resident.LastDrawn = _frame;
+        return resident.Texture;
+    }
+
+    // Pages first drawn in this frame are decoded together on worker threads, so that a screen that opens on many new
+    // pages waits for the slowest of them rather than for all in turn; only the upload is left to this thread.
+    private void LoadNewPages(DrawList list)
+    {
+        _missing.Clear();
+        foreach (ref readonly var command in list.Commands)
+            if (
+                command.Kind == DrawKind.Quad
+                && command.Page != TexturePages.White
+                && !_textures.ContainsKey(command.Page)
+                && !_missing.Contains(command.Page)
+            )
+                _missing.Add(command.Page);
+        if (_missing.Count < 2)
+            return;
+        var decoded = new DecodedPage[_missing.Count];
+        Parallel.For(0, decoded.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelDecodes }, i =>
+            decoded[i] = Decode(list.Pages, _missing[i])
+        );
+        for (var i = 0; i < decoded.Length; i++)
+        {
+            var resident = Upload(decoded[i]);
+            _textures[_missing[i]] = resident;
+            _residentBytes += resident.Bytes;
+        }
+    }
+
+    private readonly record struct DecodedPage(string Name, Raylib_cs.Image Image);
+
+    // Decoding and the mipmap chain are plain memory work, safe off the render thread.
+    private DecodedPage Decode(TexturePages pages, int page)
+    {
+        var name = pages.NameOf(page);
+        var path = Path.Combine(contentRoot, name);
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+            throw new InvalidDataException($"the texture page {name} could not be loaded");
+        // Mipmaps keep art sharp and calm when a 2x atlas is drawn at phone or small window sizes.
+        Raylib.ImageMipmaps(ref image);
+        return new DecodedPage(name, image);
+    }
+
+    private static ResidentPage Upload(DecodedPage page)
+    {
+        try
+        {
+            var texture = Raylib.LoadTextureFromImage(page.Image);
+            if (!Raylib.IsTextureValid(texture))
+                throw new InvalidDataException($"the texture page {page.Name} could not be loaded");
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            // Four bytes a pixel, and a third more for the smaller levels.
+            return new ResidentPage(texture, (long)texture.Width * texture.Height * 4 * 4 / 3);
+        }
+        finally
+        {
+            Raylib.UnloadImage(page.Image);
+        }
+    }
+
+    // Pages that no screen has drawn for a while give their memory back once the resident pages pass the budget,
+    // those drawn longest ago first; a page drawn again is simply loaded again.
+    private void EvictIdlePages()
+    {
+        while (_residentBytes > ResidentBudgetBytes)
+        {
+            var oldest = -1;
+            var oldestFrame = _frame - EvictAfterFrames;
+            foreach (var (page, resident) in _textures)
+                if (page != TexturePages.White && resident.LastDrawn < oldestFrame)
+                    (oldest, oldestFrame) = (page, resident.LastDrawn);
+            if (oldest < 0)
+                return;
+            var evicted = _textures[oldest];
+            Raylib.UnloadTexture(evicted.Texture);
+            _residentBytes -= evicted.Bytes;
+            _textures.Remove(oldest);
+        }
     }
 
     private static Texture2D WhiteTexture()
@@ -152,25 +251,17 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         return texture;
     }
 
-    private Texture2D LoadPage(string name)
+    private sealed class ResidentPage(Texture2D texture, long bytes)
     {
-        var path = Path.Combine(contentRoot, name);
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
-        var texture = Raylib.LoadTexture(path);
-        if (!Raylib.IsTextureValid(texture))
-            throw new InvalidDataException($"the texture page {name} could not be loaded");
-        // Mipmaps keep art sharp and calm when a 2x atlas is drawn at phone or small window sizes.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        public Texture2D Texture { get; } = texture;
+        public long Bytes { get; } = bytes;
+        public long LastDrawn { get; set; }
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-            Raylib.UnloadTexture(texture);
+        foreach (var resident in _textures.Values)
+            Raylib.UnloadTexture(resident.Texture);
         _textures.Clear();
     }
 }

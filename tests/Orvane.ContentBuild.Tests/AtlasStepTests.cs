@@ -30,6 +30,12 @@ public sealed class AtlasStepTests
         Assert.False(coin.HasBorder);
         Assert.Equal(new Vector2(20, 20), coin.WorldSize * Camera.DefaultPixelsPerUnit);
         Assert.All(data.Pages, page => Assert.True(File.Exists(content.OutputFile(page.File))));
+        // The page is cut to its sprites and padding, and the image is the size its description gives.
+        var page = Assert.Single(data.Pages);
+        Assert.True(page.Width < AtlasStep.PageSize && page.Height < AtlasStep.PageSize);
+        Assert.True(page.Width >= 128 + 40 && page.Height >= 96);
+        using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(page.File));
+        Assert.Equal((page.Width, page.Height), (image.Width, image.Height));
     }
 
     [Theory]

@@ -75,6 +75,14 @@ public class PlayerTests : EngineTest
         Host.Step(2);
         Assert.Equal(["0:walk", "1:wave"], completed); // both end in the same frame, tracks in order
 
+        // Tracks set and cleared between frames are the ones the next frame plays.
+        rig.SetAnimation(2, "wave", loop: true);
+        Host.Step(1);
+        Assert.Equal(-1, part.LocalPosition.X, 3);
+        rig.ClearTrack(2);
+        Host.Step(1);
+        Assert.True(part.LocalPosition.X >= 0);
+
         rig.Frozen = true;
         var frozenAt = rig.Track(0)!.Player.Time;
         Host.Step(3);

@@ -93,7 +93,7 @@ public sealed class Animator : Component
         if (_pending is { } pending)
         {
             _pending = null;
-            Enter(States.Find(s => s.Name == pending)!);
+            Enter(State(pending)!);
         }
         else if (_current is null && States.Count > 0)
             Enter(States[0]);
@@ -119,15 +119,12 @@ public sealed class Animator : Component
                 continue;
             if (t.OnClipEnd && NormalizedTime < t.ExitTime)
                 continue;
-            if (!t.Conditions.TrueForAll(Holds))
+            if (!AllHold(t.Conditions))
                 continue;
             foreach (var c in t.Conditions)
                 if (Kind(c.Parameter) == AnimatorParameterKind.Trigger)
                     _values[c.Parameter] = 0;
-            Enter(
-                States.Find(s => s.Name == t.To)
-                    ?? throw new InvalidOperationException($"Transition to unknown state '{t.To}'.")
-            );
+            Enter(State(t.To) ?? throw new InvalidOperationException($"Transition to unknown state '{t.To}'."));
             return;
         }
     }
@@ -153,6 +150,15 @@ public sealed class Animator : Component
         return player;
     }
 
+    // A plain loop: handing the method group to a list would make a delegate every frame.
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+            if (!Holds(c))
+                return false;
+        return true;
+    }
+
     private bool Holds(AnimatorCondition c)
     {
         var v = Value(c.Parameter);
@@ -167,11 +173,25 @@ public sealed class Animator : Component
         };
     }
 
-    private float Value(string name) =>
-        _values.TryGetValue(name, out var v) ? v : Parameters.Find(p => p.Name == name)?.Default ?? 0;
+    private float Value(string name) => _values.TryGetValue(name, out var v) ? v : Parameter(name)?.Default ?? 0;
 
-    private AnimatorParameterKind Kind(string name) =>
-        Parameters.Find(p => p.Name == name)?.Kind ?? AnimatorParameterKind.Float;
+    private AnimatorParameterKind Kind(string name) => Parameter(name)?.Kind ?? AnimatorParameterKind.Float;
+
+    private AnimatorState? State(string name)
+    {
+        foreach (var s in States)
+            if (s.Name == name)
+                return s;
+        return null;
+    }
+
+    private AnimatorParameter? Parameter(string name)
+    {
+        foreach (var p in Parameters)
+            if (p.Name == name)
+                return p;
+        return null;
+    }
 
     private string Require(string name) =>
         Parameters.Exists(p => p.Name == name)

@@ -30,6 +30,13 @@ public sealed class CutoutRig : Component
     [NotCopied]
     private readonly AnimationBindings _bindings = new();
 
+    // The tracks in order, copied once a change and walked every frame: enumerating the sorted map allocates.
+    [NotCopied]
+    private RigTrack[] _ordered = [];
+
+    [NotCopied]
+    private bool _orderedStale;
+
     public List<AnimationClip> Animations = [];
     public List<RigSkin> Skins = [];
     public float TimeScale = 1f;
@@ -63,14 +70,19 @@ public sealed class CutoutRig : Component
             entry.Player.PassCompleted += () => Completed?.Invoke(index, entry.Animation);
             entry.Player.EventReached += e => EventReached?.Invoke(e);
             _tracks[track] = entry;
+            _orderedStale = true;
         }
         entry.Player.Play(clip, loop);
         return entry;
     }
 
-    public void ClearTrack(int track) => _tracks.Remove(track);
+    public void ClearTrack(int track) => _orderedStale |= _tracks.Remove(track);
 
-    public void ClearTracks() => _tracks.Clear();
+    public void ClearTracks()
+    {
+        _tracks.Clear();
+        _orderedStale = true;
+    }
 
     public void SetSkin(string name)
     {
@@ -89,7 +101,13 @@ public sealed class CutoutRig : Component
     /// <summary>Moves every track on by a time step (times <see cref="TimeScale"/>).</summary>
     public void Advance(float deltaTime)
     {
-        foreach (var track in _tracks.Values.ToArray())
+        if (_orderedStale)
+        {
+            _ordered = _tracks.Values.ToArray();
+            _orderedStale = false;
+        }
+        // A track changed by a completion handler takes effect next frame, as with a copy taken before the walk.
+        foreach (var track in _ordered)
             if (track.Alpha > 0)
                 track.Player.Advance(deltaTime * TimeScale);
     }

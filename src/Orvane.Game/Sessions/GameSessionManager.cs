@@ -301,18 +301,23 @@ public sealed class GameSessionManager : IGameSessionManager, IM2MergedDelegate,
                 return;
             SendDna(0);
         }
-        while (!token.IsCancellationRequested)
-        {
-            time += TimeSpan.FromSeconds(_playClock.FrameTime);
-            _data.UpdatePureGameTime(time);
-            if (time.Minutes > minutes)
+        if (token.IsCancellationRequested)
+            return;
+        // One wait that counts every frame, now and then once a frame, rather than a new wait for each frame.
+        await _playClock.Until(
+            () =>
             {
-                minutes = time.Minutes;
-                SendDna((byte)minutes);
-            }
-            if (time.Minutes == PureGameTimeControlMinutes || !await _playClock.NextFrame(token))
-                return;
-        }
+                time += TimeSpan.FromSeconds(_playClock.FrameTime);
+                _data.UpdatePureGameTime(time);
+                if (time.Minutes > minutes)
+                {
+                    minutes = time.Minutes;
+                    SendDna((byte)minutes);
+                }
+                return time.Minutes == PureGameTimeControlMinutes;
+            },
+            token
+        );
     }
 
     private void SendDna(byte minutes) => Fire<Dna>(e => e.cum_minutes = minutes);

@@ -14,16 +14,33 @@ public static class TutorialBoard
 {
     public const string CompleteGoalTag = "CompleteGoal";
 
+    // Scripts ask for the board every frame: one search list is kept and reused.
+    [ThreadStatic]
+    private static List<UIM2Screen>? _found;
+
     public static UIM2Screen? Screen(World? world)
     {
         if (world is null)
             return null;
-        foreach (var scene in world.Scenes)
-        foreach (var root in scene.Roots)
-        foreach (var screen in root.GetComponentsInChildren<UIM2Screen>())
-            if (!screen.IsDestroyed && screen.M2E is not null && screen.FieldView is not null)
-                return screen;
-        return null;
+        var found = _found ??= [];
+        try
+        {
+            var scenes = world.Scenes;
+            for (var i = 0; i < scenes.Count; i++)
+                foreach (var root in scenes[i].Roots)
+                {
+                    found.Clear();
+                    root.GetComponentsInChildren(found);
+                    foreach (var screen in found)
+                        if (!screen.IsDestroyed && screen.M2E is not null && screen.FieldView is not null)
+                            return screen;
+                }
+            return null;
+        }
+        finally
+        {
+            found.Clear();
+        }
     }
 
     public static int ItemCount(UIM2Screen? screen)

@@ -78,7 +78,15 @@ public abstract class M2BaseModeManager(
         }
     }
 
-    public bool HasRunningItem() => _list.Any(s => s.StartTime > 0 && s.EndTime >= time.CurrentTimeStamp);
+    // Asked every frame, so a plain loop rather than a predicate that captures the clock.
+    public bool HasRunningItem()
+    {
+        var now = time.CurrentTimeStamp;
+        foreach (var s in _list)
+            if (s.StartTime > 0 && s.EndTime >= now)
+                return true;
+        return false;
+    }
 
     public void TryStartItem()
     {

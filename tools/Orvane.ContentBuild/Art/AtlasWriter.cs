@@ -15,21 +15,21 @@ public static class AtlasWriter
     {
         Directory.CreateDirectory(outputFolder);
         var (placements, pageCount) = packer.Pack(sprites.Select(s => (s.Bitmap.Width, s.Bitmap.Height)).ToList());
-        var pages = new List<string>();
+        var pageList = new List<AtlasPage>();
         for (var page = 0; page < pageCount; page++)
         {
             var name = $"{atlas}_{page}.png";
-            WritePage(Path.Combine(outputFolder, name), packer.PageSize, sprites, placements, page);
-            pages.Add(name);
+            var (width, height) = UsedSize(sprites, placements, page, packer);
+            WritePage(Path.Combine(outputFolder, name), width, height, sprites, placements, page);
+            pageList.Add(
+                new AtlasPage
+                {
+                    File = $"atlases/{name}",
+                    Width = width,
+                    Height = height,
+                }
+            );
         }
-        var pageList = pages
-            .Select(p => new AtlasPage
-            {
-                File = $"atlases/{p}",
-                Width = packer.PageSize,
-                Height = packer.PageSize,
-            })
-            .ToList();
         // One atlas per source folder, all on the pages packed together, so that a sprite's name never holds a slash
         // and sprites of one top folder still share textures.
         foreach (
@@ -80,15 +80,37 @@ public static class AtlasWriter
             PixelsPerUnit = Camera.DefaultPixelsPerUnit * sprite.Scale,
         };
 
+    // A page is cut to the sprites on it and their padding, rounded up to a multiple of four: a half-empty page
+    // would cost the game its full size in texture memory.
+    private static (int Width, int Height) UsedSize(
+        IReadOnlyList<RasterSprite> sprites,
+        ShelfPacker.Placement[] placements,
+        int page,
+        ShelfPacker packer
+    )
+    {
+        var (width, height) = (1, 1);
+        for (var i = 0; i < sprites.Count; i++)
+            if (placements[i].Page == page)
+            {
+                width = Math.Max(width, placements[i].X + sprites[i].Bitmap.Width + packer.Padding);
+                height = Math.Max(height, placements[i].Y + sprites[i].Bitmap.Height + packer.Padding);
+            }
+        return (Math.Min(RoundUp4(width), packer.PageSize), Math.Min(RoundUp4(height), packer.PageSize));
+    }
+
+    private static int RoundUp4(int n) => (n + 3) & ~3;
+
     private static void WritePage(
         string path,
-        int size,
+        int width,
+        int height,
         IReadOnlyList<RasterSprite> sprites,
         ShelfPacker.Placement[] placements,
         int page
     )
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);

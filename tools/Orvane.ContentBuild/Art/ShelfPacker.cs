@@ -8,6 +8,8 @@ public sealed class ShelfPacker(int pageSize, int padding)
 
     public int PageSize => pageSize;
 
+    public int Padding => padding;
+
     /// <summary>Places every size; results are in input order. Throws if one size is larger than a page.</summary>
     public (Placement[] Placements, int Pages) Pack(IReadOnlyList<(int Width, int Height)> sizes)
     {
