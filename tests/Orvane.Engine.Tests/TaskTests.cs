@@ -125,6 +125,23 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_whose_last_step_destroys_its_owner_ends_quietly()
+    {
+        var node = World.ActiveScene.Create("n");
+        var owner = node.AddComponent<Probe>();
+        System.Collections.IEnumerator Once()
+        {
+            yield return null;
+            node.DestroyNow();
+        }
+
+        var routine = owner.StartRoutine(Once());
+        Host.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.True(node.IsDestroyed);
+    }
+
+    [Fact]
     public void Seeded_random_repeats_restores_state_and_reaches_both_ends()
     {
         var a = new GameRandom(42);

@@ -58,6 +58,9 @@ public sealed class Routine
                 Stop();
                 return false;
             }
+            // A step may stop its own routine, for instance by destroying the object that owns it.
+            if (IsDone)
+                return false;
             if (!moved)
             {
                 _stack.Pop();

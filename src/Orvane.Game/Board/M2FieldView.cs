@@ -56,13 +56,24 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
     {
         if (!_holders.TryGetValue(layer, out var holder) || item.IsEmpty)
             return null;
-        var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize);
-        view.Node.Position = TileGrid.GridPosToUIPos(cell) with { Z = holder.Position.Z };
-        view.Visual.LocalScale = Vector3.Zero;
+        var node = InstantiateItemView(holder, TileGrid.GridPosToUIPos(cell), item);
+        if (node is null)
+            return null;
         var model = (M2ItemViewModel)At(layer, cell)!;
-        view.Bind(clone ? model.Clone() : model);
-        foreach (var provider in _providers)
-            provider.Sync(model, item, cell);
+        node.GetComponent<M2ItemViewModelHolder>()!.SetViewModel(clone ? model.Clone() : model, false);
+        // A clone shows the cell as it was; the cell's own model is brought up to date.
+        SyncItemViewModel(model, item, cell, createView: false);
+        return node;
+    }
+
+    /// <summary>A new item view under the layer holder at the local position, at scale zero for the animator to bring in.</summary>
+    public Node? InstantiateItemView(Node? holder, Vector3 position, IM2Item item)
+    {
+        if (item.IsEmpty || holder is null)
+            return null;
+        var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize);
+        view.Node.LocalPosition = position;
+        view.Node.LocalScale = Vector3.Zero;
         return view.Node;
     }
 
@@ -81,12 +92,15 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
     /// Brings a cell's view model in line with its item; an item that has no view yet gets one, at scale zero, for
     /// the animator to bring in.
     /// </summary>
-    public void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos)
+    public void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos) =>
+        SyncItemViewModel(view, item, pos, createView: true);
+
+    private void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos, bool createView)
     {
         var model = (M2ItemViewModel)view;
         foreach (var provider in _providers)
             provider.Sync(model, item, pos);
-        if (!item.IsEmpty && !model.HasView && LayerOf(model) is { } layer)
+        if (createView && !item.IsEmpty && !model.HasView && LayerOf(model) is { } layer)
             NewItemView(layer, item, pos, clone: false);
     }
 
@@ -126,7 +140,7 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
     {
         if (Selection is null)
             return;
-        Selection.Position = TileGrid.GridPosToUIPos(pos) with { Z = Root.Position.Z };
+        Selection.LocalPosition = TileGrid.GridPosToUIPos(pos) with { Z = 0 };
         Selection.SetActive(true);
         SelectedPos = pos;
     }
@@ -154,6 +168,13 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
 
     public void Dispose()
     {
+        if (TileGrid is { IsDestroyed: false })
+            TileGrid.Node.Destroy();
+        foreach (var holder in _holders.Values)
+            if (!holder.IsDestroyed)
+                foreach (var child in holder.Children.ToArray())
+                    child.Destroy();
+        _holders.Clear();
         foreach (var layer in Conf.layers_masks)
             for (var x = 0; x < Width; x++)
             for (var y = 0; y < Height; y++)
@@ -175,43 +196,38 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
             var model = new M2ItemViewModel();
             model.Reset();
             SetAt(layer, pos, model, check: true);
-            if (
-                _field.At(layer, pos) is { IsEmpty: false } item
-                && NewItemView(layer, item, pos, clone: false) is { } node
-            )
-                node.GetComponent<M2ItemView>()!.Visual.LocalScale = Vector3.One;
+            if (_field.At(layer, pos) is { IsEmpty: false } item)
+                NewItemView(layer, item, pos, clone: false);
         }
     }
 
-    /// <summary>The board backdrop: a checker of sand tiles under the cells.</summary>
+    /// <summary>The field: its tile grid, whose rule lays a checker of sand tiles under the cells.</summary>
     private M2TileGrid BuildTiles()
     {
         var field = new Node("field", Root);
         var grid = field.AddComponent<M2TileGrid>();
-        grid.Init(Width, Height);
-        var light = _sprites("board/tile_light");
-        var dark = _sprites("board/tile_dark") ?? light;
-        for (var x = 0; x < Width; x++)
-        for (var y = 0; y < Height; y++)
+        grid.TilingRule = new M2TilingRule
         {
-            var tile = new Node($"tile_{x}_{y}", field).AddComponent<SpriteRenderer>();
-            tile.Sprite = (x + y) % 2 == 0 ? light : dark;
-            tile.SortingLayer = "M2Game";
-            tile.BlocksPointer = true;
-            tile.Node.Position = grid.GridPosToUIPos(new M2Pos(x, y)) with { Z = Root.Position.Z };
-            FitToCell(tile, grid.CellSize);
-        }
+            CellType = EnumTileType.TypeChess,
+            CenterCellIndicatorChessWhite = "board/tile_light",
+            CenterCellIndicatorChessBlack = "board/tile_dark",
+            CenterCellIndicator3x3 = "board/tile_light",
+        };
         return grid;
     }
 
+    /// <summary>The selection marker: its animator on the root, the frame sprite under the visual it drives.</summary>
     private Node BuildSelection()
     {
         var node = new Node("selection", Root);
-        var marker = node.AddComponent<SpriteRenderer>();
+        var visual = new Node("visual", node);
+        var marker = new Node("frame", visual).AddComponent<SpriteRenderer>();
         marker.Sprite = _sprites("board/selection");
         marker.SortingLayer = "M2Game";
         marker.SortingOrder = 5;
         FitToCell(marker, TileGrid.CellSize);
+        node.AddComponent<M2ItemAnimator>()._target = visual;
+        node.LocalPosition = Vector3.Zero;
         return node;
     }
 

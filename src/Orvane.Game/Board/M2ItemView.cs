@@ -27,7 +27,10 @@ public sealed class M2ItemView : Component
 
     public M2ItemViewModel? Model => _model;
 
-    /// <summary>Builds an item view node: a visual child holding the icon.</summary>
+    /// <summary>
+    /// Builds an item view node: its view-model holder and item animator on the root, and a visual child holding the
+    /// icon, which the animator's parameters drive.
+    /// </summary>
     public static M2ItemView Create(Node parent, Func<string, Sprite?> sprites, float cellSize)
     {
         var node = new Node("item");
@@ -45,6 +48,8 @@ public sealed class M2ItemView : Component
         view._cooldownFill = Badge(view.CooldownBar, "fill", sprites("board/cooldown_fill"), cellSize * 0.8f, 13);
         view.Icon = icon;
         view.Visual = visual;
+        node.AddComponent<M2ItemViewModelHolder>();
+        node.AddComponent<M2ItemAnimator>()._target = visual;
         view._sprites = sprites;
         view.CellSize = cellSize;
         return view;

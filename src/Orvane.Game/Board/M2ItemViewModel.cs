@@ -28,19 +28,34 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
     /// <summary>The scene object that shows this cell's item, if any.</summary>
     public Node? ViewObject { get; private set; }
 
+    private M2ItemViewIconOffsetController? _iconOffset;
+
     public bool HasView => ViewObject is { IsDestroyed: false };
 
     bool IM2ItemViewModel.ShowProgress => ShowProgress.Value;
 
     bool IM2ItemViewModel.IsMoving => IsMoving.Value;
 
-    public void SetViewObject(Node? view) => ViewObject = view;
+    /// <summary>Binds the object that shows this item, and the icon offset controller inside it.</summary>
+    public void SetViewObject(Node? view)
+    {
+        if (ReferenceEquals(view, ViewObject))
+            return;
+        ViewObject = view;
+        _iconOffset = view?.GetComponentInChildren<M2ItemViewIconOffsetController>(includeInactive: true);
+    }
 
-    public void ApplySkin(ConfM2ItemSkin skin) => Icon.Value = skin.EnsureIcon();
+    public void ApplySkin(ConfM2ItemSkin skin)
+    {
+        Icon.Value = skin.EnsureIcon();
+        _iconOffset?.ApplyOffset(skin.icon_offset);
+    }
 
+    /// <summary>Back to an empty cell's look; the progress and the charge stay as they are.</summary>
     public void Reset()
     {
         ViewObject = null;
+        _iconOffset = null;
         Icon.Value = "";
         HitVfx.Value = "";
         IsMaxLevel.Value = false;
@@ -55,6 +70,7 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
         HasSale.Value = false;
     }
 
+    /// <summary>A copy of what the view shows, without its progress, charge or object.</summary>
     public M2ItemViewModel Clone()
     {
         var copy = new M2ItemViewModel();

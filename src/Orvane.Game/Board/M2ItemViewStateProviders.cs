@@ -27,7 +27,10 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
         {
             if (proto.click_single_spec is ConfM2SpawnerBehaviour spawner)
                 cost = (int)spawner.spawn_cost.amount;
-            var skin = proto.EnsureConfSkin(item.Health);
+            // A bubble, ice or a mode may show another item in place of this one.
+            var modifier = M2Extensions.GetComponent<IM2ItemIconModifier>(item);
+            var shown = modifier?.GetProto() is { } other ? (other, modifier.GetHealth()) : (proto, item.Health);
+            var skin = shown.Item1.EnsureConfSkin(shown.Item2);
             view.ApplySkin(skin);
             view.HitVfx.Value = skin.hit_vfx;
         }

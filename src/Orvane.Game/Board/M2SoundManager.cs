@@ -48,6 +48,14 @@ public sealed class M2SoundManager
 
     public void EndCooldown() => _player.Play(_conf.end_opening_item);
 
+    /// <summary>A routine that waits the sound's delay in game time, then plays its clip once.</summary>
+    public System.Collections.IEnumerator PlaySound(M2AnimationSound conf)
+    {
+        if (conf.Delay > 0)
+            yield return new Orvane.Engine.WaitSeconds(conf.Delay);
+        PlayItemSound(conf.audioClip);
+    }
+
     public void SpawnFromGenerator(IM2Item item) => PlayItemSound(GetSpawnFromGeneratorSound(item));
 
     public void Merge(IM2Item item) => PlayItemSound(GetMergeSound(item));

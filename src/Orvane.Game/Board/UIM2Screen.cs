@@ -38,6 +38,8 @@ public sealed class UIM2Screen
 
     public M2FieldView? FieldView { get; private set; }
 
+    public M2MainAnimator? Animator { get; private set; }
+
     public M2DragAndDrop? DragAndDrop { get; private set; }
 
     public OrdersView? Orders { get; private set; }
@@ -89,12 +91,12 @@ public sealed class UIM2Screen
         var configs = factory.Get<IConfigs>();
         var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
         Sprite? Sprites(string path) => World!.Assets.Sprite(path);
-        MergeSparks.SparkSprite = Sprites("board/spark");
         var field = factory.Get<M2FieldItemPersistent>().Field;
         FieldView = new M2FieldView(field, Sprites);
         FieldView.Setup(conf, Node);
         DragAndDrop = M2DragAndDrop.Create(FieldView.Root, FieldView.TileGrid);
         var world = World!;
+        var animator = Animator = BuildAnimator(factory, world);
         M2E = new M2E(
             new M2WorldCamera(world.Camera),
             conf,
@@ -108,18 +110,10 @@ public sealed class UIM2Screen
             factory.Get<ITimeProvider>(),
             factory.Get<IM2ResourceProvider>(),
             factory.Get<IM2Analytics>(),
-            new M2Animator(
-                FieldView,
-                world.Tweens,
-                new M2SoundManager(
-                    factory.Get<IBoardSounds>(),
-                    factory.Get<ConfM2E>().sounds,
-                    factory.Get<M2MergeRule>(),
-                    n => world.Random.Range(0, n)
-                )
-            ),
+            animator,
             _boardTasks
         );
+        animator.Init(FieldView, DragAndDrop, field, conf);
         _popups = new BoardPopupPresenter(factory, () => M2E);
         AddModules(M2E, factory, _popups, world);
         factory.Bind<M2E>(M2E);
@@ -167,6 +161,25 @@ public sealed class UIM2Screen
             new MergeTaggedLogger(nameof(M2TickController), true)
         );
         factory.Get<UpdateManager>().Add(TickController);
+    }
+
+    /// <summary>The board's animator, with the settings the window's template gives it.</summary>
+    private M2MainAnimator BuildAnimator(IFactory factory, World world)
+    {
+        var settings = Node.GetComponentInChildren<M2Animator>(includeInactive: true)
+            ?? throw new InvalidOperationException("The board window has no M2Animator");
+        var animator = new M2MainAnimator(settings);
+        animator.SetSoundManager(
+            new M2SoundManager(
+                factory.Get<IBoardSounds>(),
+                factory.Get<ConfM2E>().sounds,
+                factory.Get<M2MergeRule>(),
+                n => world.Random.Range(0, n)
+            )
+        );
+        if (factory.Find<Orvane.Game.UIComponents.VfxManager>() is { } vfx)
+            animator.SetVfxManager(new M2VfxManager(vfx));
+        return animator;
     }
 
     /// <summary>The idle hint is a script; it runs while the board is open and stops with it.</summary>

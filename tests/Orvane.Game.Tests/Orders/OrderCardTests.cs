@@ -23,14 +23,14 @@ public sealed class OrderCardTests
 
         var info = game.Popup<UIM2ItemInfoScreenHolder>()!.Screen!;
         Assert.Equal("Conch", info.TitleText.Value);
-        var tidePool = Visual(game, (3, 1));
-        var wateringCan = Visual(game, (1, 1));
+        var tidePool = View(game, (3, 1));
+        var wateringCan = View(game, (1, 1));
         game.Host.Press(Key.Escape);
         game.Host.Step(4);
 
         Assert.Null(game.Popup<UIM2ItemInfoScreenHolder>());
-        Assert.True(tidePool.LocalScale.X > 1.01f, "the tide pool makes shells and glows");
-        Assert.Equal(1f, wateringCan.LocalScale.X, 3);
+        Assert.True(Glows(tidePool), "the tide pool makes shells and glows");
+        Assert.False(Glows(wateringCan));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
@@ -182,10 +182,12 @@ public sealed class OrderCardTests
 
     private static Node TaskSlot(OrderViewModelHolder card, int index) => card.TaskSlots()[index];
 
-    private static Node Visual(TestGame game, (int x, int y) cell) =>
-        ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!)
-            .ViewObject!.GetComponent<M2ItemView>()!
-            .Visual;
+    private static Node View(TestGame game, (int x, int y) cell) =>
+        ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!).ViewObject!;
+
+    private static bool Glows(Node view) =>
+        view.GetComponentInChildren<Orvane.UIKit.Effects.VFX>() is { dead: false } effect
+        && effect.Node.Name.Contains("glow", StringComparison.OrdinalIgnoreCase);
 
     private static int Count(TestGame game, string name) =>
         Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));
