@@ -21,6 +21,12 @@ public interface IUIBusy
     bool IsUIBusy { get; }
 }
 
+/// <summary>The popup queue's answer: busy while more windows are open than it lets a popup show over.</summary>
+public sealed class PopupQueueBusy(Orvane.UIKit.Popups.UIContext context) : IUIBusy
+{
+    public bool IsUIBusy => context.IsUIBusy();
+}
+
 /// <summary>The texts of a letter's window.</summary>
 public readonly record struct UIPendingLocalization(string Title, string Description, string BtnContinue)
 {

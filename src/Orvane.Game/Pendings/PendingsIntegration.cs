@@ -1,5 +1,4 @@
 using Orvane.Core;
-using Orvane.Game.Absent;
 using Orvane.Game.Saves;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;
@@ -28,7 +27,7 @@ public static class PendingsIntegration
         );
         factory.BindCreator<IPendingsService>(() => NewService(factory));
         factory.BindCreator<IPendingsHandout>(() => factory.Get<IPendingsService>());
-        factory.BindCreator<IUIBusy>(() => new AbsentUIBusy());
+        factory.BindCreator<IUIBusy>(() => new PopupQueueBusy(factory.Get<Orvane.UIKit.Popups.UIContext>()));
     }
 
     /// <summary>The start-up step that makes the service and puts it on the frame loop, before the lobby opens.</summary>
