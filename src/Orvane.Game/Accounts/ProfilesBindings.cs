@@ -45,7 +45,7 @@ public static class ProfilesBindings
             () => factory.Get<XpLevel>().CurXP.Value,
             () => factory.Get<XpLevel>().OpeningPriceXP.Value,
             () => factory.Get<QuestsManager>().GetLocationsCompleteCount(),
-            Absent.AbsentSessionFigures.OrdersComplete
+            () => factory.Get<Sessions.IGameSessionDataProvider>().OrdersComplete
         );
 
     private static IServerTie ServerTie(IFactory factory) => factory.Get<CustomSaveController>().Controller;
