@@ -70,6 +70,8 @@ public static class SaveBindings
             factory.AsPersistent<Sessions.GameSessionDataProvider>(),
             factory.AsPersistent<ResourcesTransactionCounter>(),
             factory.AsPersistent<ProgressFunnelController>(),
+            // Loading reports the notifications delivered while the game was closed.
+            factory.AsPersistent<Notifications.NotificationsManager>(),
             // Made with the save, its deep-link handler collects links from the start on.
             factory.AsPersistent<Analytics.Attribution.AttributionHandler>(),
             factory.AsPersistent<ShopDailySpecialManager>(),

@@ -61,6 +61,7 @@ public static class FactoryBinding
         BindTooltip(factory);
         BindPlayerSegmentData(factory);
         BindABTest(factory);
+        BindNotifications(factory);
         BindProfiles(factory);
         BindCensorship(factory);
         BindUtils(factory);
@@ -156,6 +157,8 @@ public static class FactoryBinding
     private static void BindPlayerSegmentData(IFactory factory) => PlayerSegments.PlayerSegmentsBindings.Bind(factory);
 
     private static void BindCensorship(IFactory factory) => Censorship.CensorshipBindings.Bind(factory);
+
+    private static void BindNotifications(IFactory factory) => Notifications.NotificationsBindings.Bind(factory);
 
     private static void BindABTest(IFactory factory) => AbTests.AbTestsBindings.Bind(factory);
 

@@ -59,6 +59,8 @@ public abstract class MainGameLoopBase : IGameLoop
             return;
         _factory?.Find<GameplayStateMachine>()?.OnApplicationPause(paused);
         var sessions = _factory?.Find<Sessions.IGameSessionManager>();
+        // The plan goes into the save that follows.
+        _factory?.Find<Notifications.NotificationsManager>()?.OnApplicationPause(paused);
         if (paused)
         {
             sessions?.UpdateSessionEndTime();
@@ -133,6 +135,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await CheckLoadedContent(factory.Get<Content.GameLoadManager>(), splash, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        Notifications.NotificationsBindings.Start(factory);
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
         await AnalyticsBindings.StartAsync(factory);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);

@@ -1,0 +1,28 @@
+using Orvane.Core;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Notifications;
+
+/// <summary>The notifications' share of the container: the settings record, the device and the planner.</summary>
+public static class NotificationsBindings
+{
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ConfNotifications>(() =>
+            factory.Get<IConfigs>().Find<ConfNotifications>(NotificationsManager.ConfigPath)
+            ?? throw new InvalidOperationException("Invalid config " + NotificationsManager.ConfigPath)
+        );
+        factory.BindCreator<INotificationsSDK>(() => new LocalNotificationsSDK());
+        factory.BindCreator<NotificationsManager>(() =>
+            new NotificationsManager(factory, factory.Get<INotificationsSDK>())
+        );
+    }
+
+    /// <summary>Start-up's step "Init notifications", after the save has been loaded.</summary>
+    public static void Start(IFactory factory)
+    {
+        using (new ProfilingTimer("Init notifications"))
+            factory.Get<NotificationsManager>().Init();
+    }
+}
