@@ -271,6 +271,8 @@ public sealed class UIM2Screen
             return null;
         var node = hud.Instantiate(Node);
         factory.InjectRecursive(node);
+        foreach (var icons in node.GetComponentsInChildren<UIM2ActivityIconManager>(includeInactive: true))
+            icons.Init(factory, []);
         return node;
     }
 

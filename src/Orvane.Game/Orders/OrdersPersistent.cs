@@ -188,6 +188,42 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             Demand,
             Characters!
         );
+        // The live events' sources come first: an event's order takes precedence over the generated ones.
+        if (factory.Find<Orvane.Game.Activities.IActivityManager>() is { } activities)
+        {
+            root.Add(new ActivityMainEventOrder(activities, generator, blanks));
+            root.Add(new ActivityStoryOrder(activities, generator, creator, Characters!, configs));
+            root.Add(
+                new ActivitySpecialOrderWithTimer(
+                    activities,
+                    settings,
+                    random,
+                    pazLevels,
+                    sequences,
+                    new M2FieldDifficultyCalculator(
+                        id => difficulties.GetDifficulty(id),
+                        mergeRule,
+                        factory.Get<M2FieldItemPersistent>().Field,
+                        factory.Find<M2ItemCupboard>(),
+                        Shell.FactoryOptional.GetIfBound<IM2ItemInventoryBox>(factory)
+                    ),
+                    creator
+                )
+            );
+            root.Add(
+                new ActivitySpecialOrderChestSource(
+                    configs,
+                    activities,
+                    blanks,
+                    pazLevels,
+                    settings,
+                    mergeRule,
+                    difficulties,
+                    taskItemFactory
+                )
+            );
+            root.Add(new ActivitySprintOrdersSource(activities, creator, settings, pazLevels));
+        }
         root.Add(
             new SpecialOrder(settings, generator, blanks, _orderFieldController!, sequences, creator, time, Limits!)
         );

@@ -47,6 +47,15 @@ public sealed class MilestoneBarTests
     }
 
     [Fact]
+    public void A_bar_without_its_milestones_yet_stands_at_the_start_for_any_score()
+    {
+        using var game = TestGame.New();
+        var bar = new Orvane.Engine.Node("Bar", game.Lobby!.Node).AddComponent<ProgressBarWithMilestones>();
+        bar.ProgressBarMaxValue.Value = 200;
+        Assert.Equal(0f, bar.ScoresToBarFillPosition(50));
+    }
+
+    [Fact]
     public void A_run_past_every_mark_pays_each_milestone_once_the_last_one_too()
     {
         var (game, screen, bar) = OpenFestival();

@@ -306,7 +306,11 @@ public sealed partial class OrdersView : Component
         holder.SetViewModel(model, ItemIcon, () => model.OnComplete(Manager));
         ShowPortrait(order, node);
         if (Factory is { } factory)
+        {
             node.GetComponentInChildren<UIM2OrderTooltipHolder>()?.Init(factory, order);
+            foreach (var marks in node.GetComponentsInChildren<Board.UIM2ActivityOrderIconManager>(true))
+                marks.Init(factory, [model]);
+        }
         node.Name = "goals_spot_" + order.Character.Name.Value;
         _activeOrderPool.Add(model);
     }

@@ -9,7 +9,8 @@ public sealed partial class ProgressBarWithMilestones
     /// <summary>Where a score stands on the bar, 0 to 1; an exact milestone score stands past its marker.</summary>
     public float ScoresToBarFillPosition(float progress)
     {
-        if (progress <= 0)
+        // A bar whose milestones are not laid out yet has no sections to stand in.
+        if (progress <= 0 || Count == 0)
             return 0;
         if (progress >= ProgressBarMaxValue.Value)
             return 1;

@@ -1,0 +1,166 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Orders;
+
+/// <summary>
+/// The special order event: asks the timed source for its one order per run, keeps the order's extra board items
+/// aside while it runs and pays them when it is delivered, and stretches the event to cover the order's timer.
+/// </summary>
+[ActivityPart(typeof(ProtoActivitySpecialOrderPart))]
+public sealed class ActivitySpecialOrder
+    : IActivityPart,
+        IActivityPersistentPart,
+        IActivityOrderIconVisibility,
+        IOrderStartedDelegate,
+        IOrderCompletedDelegate,
+        IDisposable
+{
+    private readonly OrdersPersistent _orders;
+    private readonly ITimeProvider _time;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly List<DataSpecialOrderReward> _rewards = [];
+    private IOrderGenerator? _generator;
+    private uint _completedCount;
+    private uint _uniqId;
+    private long _acceptTime;
+    private long _orderFinishTime;
+    private EnumActivitySpecialOrderReward _rewardType;
+
+    public ActivitySpecialOrder(
+        ProtoActivitySpecialOrderPart proto,
+        IActivity activity,
+        IConfigs configs,
+        OrdersPersistent orders,
+        ITimeProvider time,
+        IEconomics economics,
+        Analytic analytic
+    )
+    {
+        Activity = activity;
+        _orders = orders;
+        _time = time;
+        _economics = economics;
+        _analytic = analytic;
+        OrderConf = configs.Find<ConfActivitySpecialOrder>(proto.order)
+            ?? throw new InvalidOperationException($"Invalid config {proto.order} (the order of {proto.strid})");
+    }
+
+    public IActivity Activity { get; }
+
+    public ConfActivitySpecialOrder OrderConf { get; }
+
+    /// <summary>The timed source may compose the order now; it clears this when the generator takes its blank.</summary>
+    public bool NeedCreateOrder { get; set; }
+
+    public bool IsOrderIconDisabled { get; set; }
+
+    public EnumActivitySpecialOrderReward RewardType => _rewardType;
+
+    public long OrderFinishTime => _orderFinishTime;
+
+    public IReadOnlyList<DataSpecialOrderReward> Rewards => _rewards;
+
+    private string Identifier => OrderConf.global_rules.identifier;
+
+    public void Setup() => Attach();
+
+    // The orders are rebuilt at every load of the game; follow the generator that runs now.
+    public void Tick() => Attach();
+
+    public void Load(DataGame dataGame)
+    {
+        var row = dataGame.activity_special_order_timer;
+        _uniqId = row.uniq_id;
+        _completedCount = row.completed_count;
+        _acceptTime = row.accept_time;
+        _rewardType = row.reward_type;
+        _rewards.Clear();
+        foreach (var reward in row.rewards ?? [])
+            _rewards.Add(new DataSpecialOrderReward { proto_id = reward.proto_id, amount = reward.amount });
+    }
+
+    public void Save(DataGame dataGame) =>
+        dataGame.activity_special_order_timer = new DataActivitySpecialOrderTimer
+        {
+            player_id = dataGame.activity_special_order_timer.player_id,
+            uniq_id = _uniqId,
+            completed_count = _completedCount,
+            accept_time = _acceptTime,
+            rewards = _rewards
+                .Select(r => new DataSpecialOrderReward { proto_id = r.proto_id, amount = r.amount })
+                .ToList(),
+            reward_type = _rewardType,
+        };
+
+    public bool IsVisible(Order order) =>
+        IsSpecial(order)
+        && _rewardType is EnumActivitySpecialOrderReward.item_reward or EnumActivitySpecialOrderReward.both;
+
+    public void SetRewardType(EnumActivitySpecialOrderReward type) => _rewardType = type;
+
+    public void OnOrderStarted(Order order)
+    {
+        if (!IsSpecial(order))
+            return;
+        _completedCount++;
+        _orderFinishTime = order.FinishTime;
+        _acceptTime = _time.CurrentTimeStamp;
+        if (Activity.FindImplementation<ActivityFinish>() is { } finish)
+            finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, _orderFinishTime));
+        PersistentRewards(order);
+    }
+
+    public void OnOrderCompleted(Order order)
+    {
+        if (!IsSpecial(order) || _rewards.Count == 0)
+            return;
+        // One item per kept entry; the board items land in the inventory box beside the board.
+        using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Events.EventOrderCompleted>();
+        using var transaction = _economics.GetContext(info);
+        foreach (var reward in _rewards)
+            transaction.Add(reward.proto_id, 1);
+    }
+
+    public void Dispose()
+    {
+        _generator?.Notifications.Remove(this);
+        _generator = null;
+    }
+
+    private bool IsSpecial(Order order) => order.Identifier == Identifier;
+
+    private void Attach()
+    {
+        if (_orders.Generator is not { } generator || ReferenceEquals(generator, _generator))
+            return;
+        _generator?.Notifications.Remove(this);
+        _generator = generator;
+        generator.Notifications.Add(this, false);
+        NeedCreateOrder = _completedCount == 0 && !generator.IsStartedOrder(Identifier);
+        // A stored order keeps only its coins: give the shown special order its guaranteed rewards again.
+        if (generator.PAZ.FirstOrDefault(o => o.Identifier == Identifier) is { } shown)
+            foreach (var reward in OrderConf.guaranteed_reward)
+                shown.AddReward(reward);
+        if (_uniqId == 0)
+            _uniqId = (uint)(_time.CurrentTimeStamp ^ Activity.Id);
+    }
+
+    private void PersistentRewards(Order order)
+    {
+        _rewards.Clear();
+        for (var i = order.Rewards.Count - 1; i >= 0; i--)
+        {
+            var reward = order.Rewards[i];
+            if (!OrderConf.item_reward.Exists(r => r.proto_id == reward.proto_id))
+                continue;
+            _rewards.Add(new DataSpecialOrderReward { proto_id = reward.proto_id, amount = reward.amount });
+            order.Rewards.RemoveAt(i);
+        }
+    }
+}
