@@ -17,9 +17,12 @@ public sealed partial class EngineScriptBindings
             .End();
         Effect = vfx.Codec;
         VfxCreateWait.Bindings = this;
-        t.Wait<VfxCreateWait>(
+        WaitRows.Define<VfxCreateWait>(
+            t.Namespace,
+            Next(),
             "VFXCreateAsync",
             new ProxyType(vfx.Symbol),
+            3,
             Codecs.String.Arg("prefab").Symbol(),
             Transform.Arg("parent", null).Symbol(),
             Codecs.Bool.Arg("manual", true).Symbol(),

@@ -26,6 +26,8 @@ public sealed class GameBindings : IUserBindings
 
     public TestBotFunctionBindings TestBot { get; } = new();
 
+    public UIFunctionBindings UI { get; } = new();
+
     public GameFunctionBindings Functions { get; } = new();
 
     public void Register(Types types)
@@ -35,7 +37,8 @@ public sealed class GameBindings : IUserBindings
         Board.RegisterEnd(types);
         Enums.RegisterFirst(types);
         Engine.Register(types);
-        Tutorial.Register(types, Board, Enums.TutorialPosition, Engine.MonoBehaviour);
+        Tutorial.Register(types, Board, Enums.TutorialPosition, Engine);
+        UI.Register(types, Engine, Enums, Tutorial.Focus);
         Hints.Register(types, Board, Tutorial.Focus);
         Functions.Register(types, Enums.SoundTheme);
         Enums.RegisterActivities(types);

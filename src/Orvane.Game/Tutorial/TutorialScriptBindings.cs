@@ -28,9 +28,10 @@ public sealed class TutorialScriptBindings
         Types types,
         TRELK_M2_AutoBindings board,
         ScriptCodec<EnumTutorialPosition> positionCodec,
-        ClassSymbolNative behaviour
+        Orvane.Game.Scripting.EngineScriptBindings engine
     )
     {
+        var behaviour = engine.MonoBehaviour;
         var t = new NativeTable(types.ns, File);
         t.Func("C", Codecs.String.Arg("strid"), Codecs.Int, ConfigId.Of);
         var focus = t.Class<TutorialFocusTarget>("TutorialFocusTarget", behaviour);
@@ -38,7 +39,7 @@ public sealed class TutorialScriptBindings
         var cheats = t.Class<TutorialCheats>("TutorialCheats");
         var bubble = t.Class<TutorialBubble>("TutorialBubble");
         var hints = t.Class<M2HintManager>("M2HintManager");
-        RegisterFocus(focus, board);
+        RegisterFocus(focus, board, engine.Transform);
         Focus = focus.Codec;
         RegisterOverlay(ui, focus.Codec, positionCodec, board);
         cheats.Field("FreeSkip", Codecs.Bool, c => c.FreeSkip, (c, v) => c.FreeSkip = v).End();
@@ -60,10 +61,16 @@ public sealed class TutorialScriptBindings
         RegisterBoard(t, focus.Codec, board);
     }
 
-    private static void RegisterFocus(NativeClass<TutorialFocusTarget> focus, TRELK_M2_AutoBindings board) =>
+    private static void RegisterFocus(
+        NativeClass<TutorialFocusTarget> focus,
+        TRELK_M2_AutoBindings board,
+        ScriptCodec<Node?> transform
+    ) =>
         focus
             .Getter("Tag", Codecs.String, f => f.Tag)
             .Getter("UseHand", Codecs.Bool, f => f.UseHand)
+            .Field("ArrowTarget", transform, f => f.ArrowTarget, (f, t) => f.ArrowTarget = t)
+            .Getter("ArrowAngle", Codecs.Float, f => f.ArrowAngle)
             .Method("GetArrowPosition", board.Vector, f => f.GetArrowPosition())
             .Method("IsActiveSelf", Codecs.Bool, f => !f.IsDestroyed && f.IsActiveSelf())
             .Method("IsActiveInHierarchy", Codecs.Bool, f => !f.IsDestroyed && f.IsActiveInHierarchy())
