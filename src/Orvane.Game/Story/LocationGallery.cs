@@ -7,7 +7,7 @@ namespace Orvane.Game.Story;
 
 /// <summary>
 /// A developer's look at every chapter's location as the story leaves it: untouched, half mended and whole. It only
-/// shows the places; the player's progress stays as it is.
+/// shows the places; the player's progress stays as it is. One moment inside a clip shows its effects at work.
 /// </summary>
 public static class LocationGallery
 {
@@ -28,6 +28,24 @@ public static class LocationGallery
             yield return (name + "-middle", () => After(cutscenes, middle));
             yield return (name + "-last", () => After(cutscenes, last));
         }
+        if (configs.Find<ProtoCutscene>(LitLighthouse) is { } lit)
+            yield return ("harbour-lighthouse-lit", () => Moment(factory, lit, LitFrame));
+    }
+
+    private const string LitLighthouse = "@story/cutscenes/harbour_4";
+
+    // The frame where the lighthouse has just been mended and its sparks are flying.
+    private const float LitFrame = 42;
+
+    private static async Task Moment(IFactory factory, ProtoCutscene cutscene, float frame)
+    {
+        var cutscenes = factory.Get<CutscenePlayer>();
+        cutscenes.SetCutscene(cutscene);
+        await cutscenes.ShowLocation(CancellationToken.None);
+        if (cutscene.sequence.OfType<ProtoCutsceneStoryClip>().FirstOrDefault() is { } clip)
+            await factory
+                .Get<StoryClipPlayer>()
+                .ApplyAt(clip, factory.Get<LocationManager>().CurrentLocationPrefab, frame, CancellationToken.None);
     }
 
     private static Task Before(CutscenePlayer cutscenes, ProtoCutscene cutscene)

@@ -70,6 +70,18 @@ public sealed class StoryClipPlayer
         return Task.FromResult(true);
     }
 
+    /// <summary>Brings the location to one frame of the clip, its ancestors' end states first, and leaves it there.</summary>
+    public Task<bool> ApplyAt(ProtoCutsceneStoryClip protoStoryClip, Node? root, float frame, CancellationToken token)
+    {
+        if (Load(protoStoryClip) is not { } clip || token.IsCancellationRequested)
+            return Task.FromResult(false);
+        Attach(clip, root);
+        ApplyParentState(root);
+        Rewind(frame);
+        ResetClip();
+        return Task.FromResult(true);
+    }
+
     public bool Tick(float deltaTime)
     {
         if (!IsPlaying || _clip is not { } clip)

@@ -73,20 +73,13 @@ public sealed class CutscenePlayerTests
 
         var play = player.Play(cutscene.id, () => completed++);
         var (held, sparked, swell) = (true, false, 0f);
-        for (var frame = 0; frame < 3000 && !play.IsCompleted; frame++)
+        PlayThrough(game, play, () =>
         {
-            game.Host.Step();
             held &= scheduler.Hold || play.IsCompleted;
             var root = locations.CurrentLocationPrefab!;
             sparked |= root.GetComponentsInChildren<TimelineVFXNodeAutoDestroy>().Any();
             swell = Math.Max(swell, root.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X);
-            if (frame % 20 != 0 || game.Window<UIFromConfWindow<CutscenePlayer>>() is not { } dialog)
-                continue;
-            if (dialog.Visuals!.Find("Next") is { ActiveInHierarchy: true } next)
-                game.TapNode(next);
-            else
-                game.Host.Tap(new System.Numerics.Vector2(20, 20));
-        }
+        });
 
         Assert.True(play.IsCompletedSuccessfully, $"{play.Status} {play.Exception} {string.Join("; ", game.Errors)}");
         Assert.Equal((1, 1, 1), (begun, finished, completed));
@@ -98,6 +91,42 @@ public sealed class CutscenePlayerTests
         var place = locations.CurrentLocationPrefab!;
         Assert.Empty(place.GetComponentsInChildren<TimelineVFXNodeAutoDestroy>());
         Assert.Equal(1f, place.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X, 3);
+    }
+
+    /// <summary>Runs a play frame by frame, tapping through its dialogs as a player would.</summary>
+    private static void PlayThrough(TestGame game, Task play, Action? everyFrame = null)
+    {
+        for (var frame = 0; frame < 3000 && !play.IsCompleted; frame++)
+        {
+            game.Host.Step();
+            everyFrame?.Invoke();
+            if (frame % 20 != 0 || game.Window<UIFromConfWindow<CutscenePlayer>>() is not { } dialog)
+                continue;
+            if (dialog.Visuals!.Find("Next") is { ActiveInHierarchy: true } next)
+                game.TapNode(next);
+            else
+                game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        }
+    }
+
+    [Fact]
+    public void Once_the_pier_is_mended_the_boat_rocks_on_at_its_mooring_after_the_cutscene()
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var cutscene = game.Factory.Get<IConfigs>().Get<ProtoCutscene>("@story/cutscenes/harbour_1");
+        var play = player.Play(cutscene.id, null);
+        PlayThrough(game, play);
+        Assert.True(play.IsCompletedSuccessfully);
+
+        var boat = game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Boat")!;
+        var angles = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            game.Host.Step(12);
+            angles.Add(boat.LocalEulerAngles.Z);
+        }
+        Assert.True(angles.Max() - angles.Min() > 2, string.Join(", ", angles));
     }
 
     [Fact]

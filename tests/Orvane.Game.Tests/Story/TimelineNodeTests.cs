@@ -142,4 +142,120 @@ public sealed class TimelineNodeTests : IDisposable
         _host.Step();
         Assert.True(spawned.IsDestroyed);
     }
+
+    /// <summary>A rig below the location with two animations that slide it along x, 10 units a second.</summary>
+    private (StoryClip Clip, Node Rig, Orvane.Game.Story.Timeline Track) RigClip()
+    {
+        var rig = new Node("Rig", _location);
+        var cutout = rig.AddComponent<CutoutRig>();
+        foreach (var name in new[] { "walk", "wave", "nod" })
+            cutout.Animations.Add(
+                new AnimationClip
+                {
+                    Name = name,
+                    Length = 1,
+                    Tracks =
+                    [
+                        new AnimationTrack
+                        {
+                            Path = "",
+                            Property = "position.x",
+                            Curve = Curve.Linear(0, 0, 1, 10),
+                        },
+                    ],
+                }
+            );
+        var clip = new Node("Clip").AddComponent<StoryClip>();
+        var track = new Node("Track", clip.Node).AddComponent<TimelineSceneObject>();
+        track.TargetPath = "Rig";
+        return (clip, rig, track);
+    }
+
+    private static TimelineSkeletonAnimationNode Animation(
+        Orvane.Game.Story.Timeline track,
+        string name,
+        float start,
+        float finish,
+        bool loop = false
+    )
+    {
+        var node = new Node(name, track.Node).AddComponent<TimelineSkeletonAnimationNode>();
+        (node.Animation, node.Start, node.Finish, node.Loop) = (name, start, finish, loop);
+        return node;
+    }
+
+    [Fact]
+    public void Two_overlapping_animations_cross_fade_over_exactly_their_overlap()
+    {
+        var (clip, rig, track) = RigClip();
+        var walk = Animation(track, "walk", 0, 20);
+        var wave = Animation(track, "wave", 10, 30);
+        clip.ResolveTimelineTarget(_location);
+        var player = () => rig.GetComponent<TimelineSkeletonAnimationNodePlayer>()!;
+
+        float[] Weights(float frame)
+        {
+            clip.CurrentFrame = frame;
+            StoryClipPlayer.TickTimelines(clip, frame);
+            player().ManualUpdate(frame);
+            return [.. player().Nodes.Select(n => n.Track!.Alpha)];
+        }
+
+        Assert.Equal([1f], Weights(5));
+        Assert.Equal(10 * 5 / 30f, rig.Position.X, 3); // 5 frames at 30 a second into the walk
+        Assert.Equal([1f, 0f], Weights(10));
+        var half = Weights(15);
+        Assert.Equal(0.5f, half[0], 3);
+        Assert.Equal(0.5f, half[1], 3);
+        Assert.Equal([1f], Weights(25)); // the walk has ended and let go of its track
+        Assert.Same(wave, Assert.Single(player().Nodes).Node);
+        Assert.False(walk.IsPlay);
+    }
+
+    [Fact]
+    public void A_third_animation_pushes_out_the_earliest_and_a_looping_one_runs_on_after_the_clip()
+    {
+        var (clip, rig, track) = RigClip();
+        var walk = Animation(track, "walk", 0, 40, loop: true);
+        var wave = Animation(track, "wave", 5, 40);
+        var nod = Animation(track, "nod", 10, 40);
+        clip.ResolveTimelineTarget(_location);
+        clip.CurrentFrame = 12;
+        StoryClipPlayer.TickTimelines(clip, 12);
+        var player = rig.GetComponent<TimelineSkeletonAnimationNodePlayer>()!;
+        Assert.Equal([wave, nod], player.Nodes.Select(n => n.Node));
+
+        // Only the looping walk stays, and once the clip lets go it runs on the game's clock.
+        player.Remove(wave);
+        player.Remove(nod);
+        walk.OnEnter();
+        walk.OnExit();
+        Assert.Same(walk, Assert.Single(player.Nodes).Node);
+        clip.CurrentFrame = 45;
+        player.RemoveClip();
+        var before = rig.Position.X;
+        _host.Step(6);
+        Assert.NotEqual(before, rig.Position.X);
+        Assert.Null(player.FollowedClip);
+    }
+
+    [Theory]
+    [InlineData(30f, 1)] // a second at once
+    [InlineData(2f, 1)] // backwards
+    [InlineData(10f, 0)]
+    public void A_jump_or_a_step_back_resets_the_rig_physics(float to, int resets)
+    {
+        var (clip, rig, track) = RigClip();
+        Animation(track, "walk", 0, 60);
+        clip.ResolveTimelineTarget(_location);
+        clip.CurrentFrame = 5;
+        StoryClipPlayer.TickTimelines(clip, 5);
+        var player = rig.GetComponent<TimelineSkeletonAnimationNodePlayer>()!;
+        player.ManualUpdate(5);
+        var before = player.PhysicsResets;
+
+        player.ManualUpdate(to);
+
+        Assert.Equal(resets, player.PhysicsResets - before);
+    }
 }
