@@ -9,6 +9,7 @@ public sealed class ABTesting : ABTestingBase
 {
     private readonly IVMProvider? _trelk;
     private readonly ITimeProvider _timeProvider;
+    private readonly ABTestingJoinEventQueue _joinEventQueue;
 
     public ABTesting(
         IConfigs configs,
@@ -22,8 +23,13 @@ public sealed class ABTesting : ABTestingBase
     {
         _trelk = trelk;
         _timeProvider = timeProvider;
-        OnJoinEvent += (test, group) => joinEventQueue.Enqueue(test, group, _timeProvider.CurrentTimeStamp);
+        _joinEventQueue = joinEventQueue;
+        OnJoinEvent += AnalyticsSendJoinEvent;
     }
+
+    /// <summary>Every newly joined group is reported, stamped with the moment of joining, not of sending.</summary>
+    private void AnalyticsSendJoinEvent(ABTest test, int calculatedGroup) =>
+        _joinEventQueue.Enqueue(test, calculatedGroup, _timeProvider.CurrentTimeStamp);
 
     protected override VM? GetVM() => _trelk?.VM;
 

@@ -13,6 +13,7 @@ public static class AnalyticsBindings
 {
     public const string StockMapPath = "@item/stock_map";
     public const string VersionPath = "@version";
+    public const string QuillonPath = "@quillon";
 
     public static void Bind(IFactory factory)
     {
@@ -31,6 +32,15 @@ public static class AnalyticsBindings
         factory.BindCreator<Analytic>(() => AnalyticsCreator.Create(factory));
         factory.BindCreator<AnalyticsInitDataProvider>(() => CreateInitProvider(factory));
         BindAttribution(factory);
+        factory.BindCreator<Pipeline.QuillonReporter>(() =>
+            new Pipeline.QuillonReporter(
+                Settings.QUILLON_TEST_MODE,
+                factory.Get<IAnalyticsPlayerProfile>(),
+                factory.Get<ITimeProvider>(),
+                factory.Get<IConfigs>().Find<ConfQuillon>(QuillonPath)
+                    ?? throw new InvalidOperationException("Invalid config " + QuillonPath)
+            )
+        );
     }
 
     /// <summary>Links that open the game, the campaigns they name, and the event each new campaign sends.</summary>

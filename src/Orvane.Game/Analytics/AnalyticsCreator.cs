@@ -19,6 +19,8 @@ public static class AnalyticsCreator
     {
         var analytic = new Analytic { TestMode = Settings.QUILLON_TEST_MODE };
         var player = factory.Get<IAnalyticsPlayerProfile>();
+        if (Settings.QUILLON_ENABLE)
+            analytic.AddReporter(factory.Get<Pipeline.QuillonReporter>());
         foreach (var service in TrackerServices)
             analytic.AddReporter(new LocalTrackerReporter(service, player));
         analytic.AddReporter(

@@ -1,0 +1,149 @@
+using System.Reflection;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Quillon;
+using Orvane.Schema;
+
+namespace Orvane.Game.Analytics.Pipeline;
+
+/// <summary>
+/// Sends the game's analytics events to its own event pipeline: per event class it decides whether the event is sent
+/// and whether the pipeline is flushed at once, honours the classes switched off by configuration, and flushes every
+/// 30 s.
+/// </summary>
+public sealed class QuillonReporter : AnalyticsReporter, IDisposable
+{
+    public const long CacheDirectorySizeLimit = 1024 * 1024;
+    public const long CacheFileSizeLimit = 32 * 1024;
+    public const int FlushPeriodMilliseconds = 30000;
+    public const int SendRetries = 5;
+    public const string CacheDirectoryName = "quillon";
+    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Dictionary<Type, bool> _sendCache = new();
+    private readonly Dictionary<Type, bool> _expediteCache = new();
+    private readonly List<(IEventPipeline Pipeline, string Tag)> _allPipelines = [];
+    private readonly bool _testMode;
+    private readonly ITimeProvider _time;
+    private readonly ConfQuillon _conf;
+    private readonly Func<EventPipelineSettings, IEventPipeline> _makePipeline;
+    private readonly string _baseFolder;
+    private readonly CancellationTokenSource _shutdown = new();
+    private HashSet<string> _disabledEvents = [];
+    private (IEventPipeline Pipeline, string Tag)? _main;
+
+    public QuillonReporter(
+        bool testMode,
+        IAnalyticsPlayerProfile player,
+        ITimeProvider time,
+        ConfQuillon conf,
+        Func<EventPipelineSettings, IEventPipeline>? makePipeline = null,
+        string? baseFolder = null
+    )
+        : base(player)
+    {
+        _testMode = testMode;
+        _time = time;
+        _conf = conf;
+        _makePipeline = makePipeline ?? (settings => new LocalEventQueue(settings));
+        _baseFolder = baseFolder ?? (Platform.IsWebGL() ? Platform.PersistentDataPath : Path.GetTempPath());
+    }
+
+    public override void Initialize()
+    {
+        if (IsInitialized())
+            return;
+        var settings = _conf.quillon_settings.Find(s => s.quillon_type == EnumQuillonType.MAIN);
+        if (settings is null)
+        {
+            // Left collecting: the events wait until a configuration with a main target arrives with a restart.
+            Log.Error("QuillonReporter: no MAIN entry in quillon_settings, the reporter stays idle");
+            return;
+        }
+        CreatePipeline(settings.quillon_endpoint, settings.quillon_token, settings.quillon_codec, CacheDirectoryName);
+        _disabledEvents = [.. _conf.quillon_disabled_events_cs_types];
+        FlushLoop().Forget();
+        Initialized();
+    }
+
+    public bool CheckShouldSend(AnalyticsEvent e)
+    {
+        var name = e.GetType().Name;
+        if (_disabledEvents.Contains(name))
+        {
+            Logger.Debug("Event '" + name + "' explicitly disabled by tech settings config");
+            return false;
+        }
+        return Marked<QuillonSendAttribute>(_sendCache, e.GetType());
+    }
+
+    public bool CheckShouldExpedite(AnalyticsEvent e) => Marked<QuillonExpediteAttribute>(_expediteCache, e.GetType());
+
+    public void Dispose() => _shutdown.Cancel();
+
+    protected override void OnHandleEvent(AnalyticsEvent e)
+    {
+        var name = e.GetType().Name;
+        if (!CheckShouldSend(e) || _main is not { } main)
+        {
+            Logger.Debug("Should NOT send event " + name);
+            return;
+        }
+        Logger.Debug("Should send event " + name + " with impl '" + main.Tag + "'");
+        main.Pipeline.Send(e);
+        var expedite = CheckShouldExpedite(e);
+        Logger.Debug("Should expedite event {0}: {1}", name, expedite);
+        if (expedite)
+            main.Pipeline.Flush();
+    }
+
+    private void CreatePipeline(string endpoint, string token, string codec, string directoryName)
+    {
+        var path = Path.Combine(_baseFolder, directoryName);
+        Logger.Debug("QuillonReporter '" + directoryName + "' will use cache dir: '" + path + "'");
+        var settings = new EventPipelineSettings(
+            endpoint,
+            token,
+            Enum.TryParse<SerializerCodec>(codec, out var parsed) && Enum.IsDefined(parsed)
+                ? parsed
+                : SerializerCodec.NIMBRA,
+            path,
+            CacheDirectorySizeLimit,
+            CacheFileSizeLimit,
+            SendRetries,
+            SendTimeout,
+            Platform.IsWebGL() || OperatingSystem.IsWindows(),
+            new QuillonTimeSource(_time)
+        );
+        Logger.Debug(
+            "Created reporter with endpoint '{0}' (cache dir: '{1}', test mode: {2})",
+            endpoint,
+            directoryName,
+            _testMode
+        );
+        var entry = (_makePipeline(settings), directoryName);
+        _allPipelines.Add(entry);
+        _main = entry;
+    }
+
+    private async Task FlushLoop()
+    {
+        while (!_shutdown.IsCancellationRequested)
+        {
+            await Frames.DelayMilliseconds(FlushPeriodMilliseconds).SuppressCancellation();
+            if (_shutdown.IsCancellationRequested)
+                return;
+            Logger.Debug("Flush timeout reached ({0} ms)", FlushPeriodMilliseconds);
+            foreach (var (pipeline, _) in _allPipelines)
+                pipeline.Flush();
+        }
+    }
+
+    private static bool Marked<T>(Dictionary<Type, bool> cache, Type type)
+        where T : Attribute
+    {
+        if (!cache.TryGetValue(type, out var marked))
+            cache[type] = marked = type.GetCustomAttribute<T>(inherit: false) is not null;
+        return marked;
+    }
+}

@@ -1,0 +1,139 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Pipeline;
+using Orvane.Quillon;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Analytics;
+
+public sealed class QuillonReporterTests : IDisposable
+{
+    private sealed class Clock : ITimeProvider
+    {
+        public DateTime CurrentTime => DateTime.UnixEpoch;
+
+        public long CurrentTimeStamp => 1_900_000_000;
+    }
+
+    private sealed class Pipe : IEventPipeline
+    {
+        public readonly List<string> Calls = [];
+        public EventPipelineSettings? Settings;
+
+        public void Send(EventBase e)
+        {
+            Settings!.Time.AssignTimeToEvent(e);
+            Calls.Add(e.GetType().Name + "@" + e.time);
+        }
+
+        public void Flush() => Calls.Add("flush");
+    }
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillon").FullName;
+    private readonly Pipe _pipe = new();
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    private QuillonReporter Reporter(string codec = "MSGPACK", params string[] disabled) =>
+        new(
+            false,
+            new NoProfile(),
+            new Clock(),
+            new ConfQuillon
+            {
+                quillon_settings =
+                [
+                    new ConfQuillonSettings
+                    {
+                        quillon_type = EnumQuillonType.MAIN,
+                        quillon_endpoint = "https://events.example",
+                        quillon_token = "t",
+                        quillon_codec = codec,
+                    },
+                ],
+                quillon_disabled_events_cs_types = [.. disabled],
+            },
+            settings =>
+            {
+                _pipe.Settings = settings;
+                return _pipe;
+            },
+            _folder
+        );
+
+    [Fact]
+    public void Marked_events_are_sent_expedited_ones_flushed_and_disabled_ones_dropped()
+    {
+        var reporter = Reporter("MSGPACK", nameof(UseBooster));
+        reporter.HandleEvent(new BuyBubble());
+        Assert.Empty(_pipe.Calls);
+        reporter.Initialize();
+        reporter.HandleEvent(new UseBooster());
+        reporter.HandleEvent(new AvgDailyEnergySpend());
+        reporter.HandleEvent(new Billing());
+        reporter.HandleEvent(new Billing { server_side_creation_time = 1_234 });
+        Assert.Equal(["BuyBubble@1900000000", "Billing@1900000000", "flush", "Billing@1234", "flush"], _pipe.Calls);
+        Assert.Equal(
+            (SerializerCodec.MSGPACK, Path.Combine(_folder, "quillon"), 32 * 1024L),
+            (_pipe.Settings!.Codec, _pipe.Settings.CacheDirectory, _pipe.Settings.FileSizeLimit)
+        );
+        reporter.Dispose();
+    }
+
+    [Theory]
+    [InlineData("JSON", SerializerCodec.JSON)]
+    [InlineData("protobuf", SerializerCodec.NIMBRA)]
+    [InlineData("", SerializerCodec.NIMBRA)]
+    [InlineData("7", SerializerCodec.NIMBRA)]
+    public void An_unknown_codec_name_falls_back_to_the_default(string codec, SerializerCodec expected)
+    {
+        using var reporter = Reporter(codec);
+        reporter.Initialize();
+        Assert.Equal(expected, _pipe.Settings!.Codec);
+    }
+
+    [Fact]
+    public void The_local_queue_keeps_one_line_per_event_and_trims_the_folder_to_its_limit()
+    {
+        var settings = new EventPipelineSettings(
+            "",
+            "",
+            SerializerCodec.NIMBRA,
+            Path.Combine(_folder, "local"),
+            6000,
+            2000,
+            5,
+            TimeSpan.FromSeconds(10),
+            false,
+            new QuillonTimeSource(new Clock())
+        );
+        var queue = new LocalEventQueue(settings);
+        for (var i = 0; i < 40; i++)
+            queue.Send(new BuyBubble());
+        queue.Flush();
+        var files = Directory.GetFiles(settings.CacheDirectory);
+        Assert.True(files.Length > 1);
+        Assert.True(files.Sum(f => new FileInfo(f).Length) <= 6000);
+        var line = File.ReadAllLines(files.Max()!)[^1];
+        Assert.Contains("\"event_name\":\"BuyBubble\"", line);
+        Assert.Contains("\"time\":1900000000", line);
+        Assert.Equal(40, queue.Written);
+    }
+
+    private sealed class NoProfile : IAnalyticsPlayerProfile
+    {
+        public ulong PlayerID => 0;
+        public string PublicID => "";
+        public string AdvertisingID => "";
+        public string Country => "";
+        public string CountryRegion => "";
+        public string Currency => "";
+        public uint BillingTableId => 0;
+        public long RegTime => 0;
+        public long LastPaymentTime => 0;
+        public long PrevPaymentTime => 0;
+        public ushort PaymentsCountLast30d => 0;
+        public uint LtvLast30d => 0;
+    }
+}
