@@ -136,7 +136,8 @@ public sealed class LoginGateway : ISessionTicketProvider
         await _api.Begin(rpc).Call(ct);
         if (rpc.IsFailed())
             return new RegisterPlayerResult(rpc.GetError(), null, 0, 0, null);
-        _log.Debug("Created player on the server with ext.id " + rpc.rsp.ext_id);
+        // The ext id alone logs the player in: the log shows its length only.
+        _log.Debug("Created player on the server with ext.id " + ExtIdMask.Of(rpc.rsp.ext_id));
         return new RegisterPlayerResult(
             null,
             rpc.rsp.ext_id,

@@ -170,6 +170,11 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     private static readonly JsonSerializerOptions TraceOptions = new() { WriteIndented = true, IncludeFields = true };
 
     /// <summary>An ext id as logs and preferences may show it: it alone logs a player in, so only its length shows.</summary>
-    public static string MaskExtId(string? extId) =>
-        string.IsNullOrEmpty(extId) ? "" : "*(" + extId.Length + " characters)";
+    public static string MaskExtId(string? extId) => ExtIdMask.Of(extId);
+}
+
+/// <summary>An ext id as logs and preferences may show it: it alone logs a player in, so only its length shows.</summary>
+public static class ExtIdMask
+{
+    public static string Of(string? extId) => string.IsNullOrEmpty(extId) ? "" : "*(" + extId.Length + " characters)";
 }
