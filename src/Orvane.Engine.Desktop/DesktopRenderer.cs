@@ -227,6 +227,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
     // those drawn longest ago first; a page drawn again is simply loaded again.
     private void EvictIdlePages()
     {
+        var evictedAny = false;
         while (_residentBytes > ResidentBudgetBytes)
         {
             var oldest = -1;
@@ -235,12 +236,15 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                 if (page != TexturePages.White && resident.LastDrawn < oldestFrame)
                     (oldest, oldestFrame) = (page, resident.LastDrawn);
             if (oldest < 0)
-                return;
+                break;
             var evicted = _textures[oldest];
             Raylib.UnloadTexture(evicted.Texture);
             _residentBytes -= evicted.Bytes;
             _textures.Remove(oldest);
+            evictedAny = true;
         }
+        if (evictedAny)
+            NativeHeap.Trim();
     }
 
     private static Texture2D WhiteTexture()

@@ -43,6 +43,7 @@ public sealed class DesktopWindow : IDisposable
             ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow
         );
         var (startWidth, startHeight) = options.Size ?? (360, 640);
+        NativeHeap.MapLargeBlocks();
         Raylib.InitWindow(startWidth, startHeight, options.Title);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the display refused to open a window");
