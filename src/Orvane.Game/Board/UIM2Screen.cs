@@ -303,6 +303,9 @@ public sealed class UIM2Screen
         template.Instantiate(hud).GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
     }
 
+    /// <summary>Sets the generator multiplier; the developer menu's switch.</summary>
+    public void SetGeneratorMode(EnumM2GeneratorMode mode) => _factory.Find<M2GeneratorMultiplierMode>()?.SetMode(mode);
+
     /// <summary>Counts what the player holds of a prototype, on this board and in the cupboard.</summary>
     public IM2FieldItemValueProvider GetFieldItemValueProvider() =>
         new M2FieldItemValueProvider(

@@ -94,6 +94,19 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
+        await Step("multiplier-welcome", () => UIM2GeneratorMultiplierWelcome.OpenAsync(factory), back: true);
+        await Step("multiplier", OpenMultiplier, back: true);
+        // The notice closes itself after a moment; the picture is taken before it fades.
+        await Step(
+            "multiplier-plate",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<UIM2GeneratorMultiplierPlate>.OpenAsync(
+                    factory,
+                    ConfigHash.NumericId(Absent.AbsentGeneratorMultiplierActivity.PlatePrefix + "x2"),
+                    []
+                ),
+            settle: 20
+        );
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
@@ -317,12 +330,18 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
-    private async Task Step(string name, Func<Task> action, bool back = false, bool takeDown = false)
+    private async Task Step(
+        string name,
+        Func<Task> action,
+        bool back = false,
+        bool takeDown = false,
+        int settle = Settle
+    )
     {
         try
         {
             await action();
-            await world.Waits.Frames(Settle);
+            await world.Waits.Frames(settle);
             var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
             foreach (var window in shown)
                 _seen.Add(window.Type ?? window.GetType());
@@ -403,6 +422,19 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private const string ChoiceChest = "@m2/items/specials/choice_chest";
+
+    // The multiplier's panel, switched once, as a player who has reached x2 does; its close shows the notice.
+    private async Task OpenMultiplier()
+    {
+        await Orvane.Game.Windows.UIFromConfWindow<UIM2GeneratorMultiplierMain>.OpenAsync(
+            factory,
+            factory.Get<IConfigs>().Find<ConfUIWindow>(UIM2GeneratorMultiplierIcon.MainWindowId),
+            []
+        );
+        await world.Waits.Frames(Settle / 2);
+        await TapNamed(TopWindow(), "Next");
+    }
+
     private const string Shell3 = "@m2/items/shells/shell_3";
 
     private IM2Item Special(string id) =>
