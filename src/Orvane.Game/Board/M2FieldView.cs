@@ -35,6 +35,8 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
 
     public Node? Selection { get; private set; }
 
+    object? IM2FieldView.Selection => Selection;
+
     public M2Pos SelectedPos { get; private set; } = M2Pos.None;
 
     /// <summary>Builds the board under the screen's node, so that pointer hits on the board reach the screen.</summary>

@@ -71,6 +71,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("game-exit", () => Shell.Windows.GameExitWindow.OpenAsync(factory), back: true);
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
         await Step("item-panel", () => TapItem());
+        await Moment("board-merge-pop", PopFirstItem, frames: 7);
+        await Moment("board-spawn-arc", TapGenerator, frames: 6);
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
@@ -493,6 +495,50 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 return Task.CompletedTask;
             }
         throw new InvalidOperationException("no item on the board a booster can act on");
+    }
+
+    /// <summary>A picture a few frames into an animation, before it settles.</summary>
+    private async Task Moment(string name, Func<Task> action, int frames)
+    {
+        try
+        {
+            await action();
+            await world.Waits.Frames(frames);
+            var file = $"{_shots.Count + 1:D2}-{name}.png";
+            await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
+            _shots.Add($"{file}  (board animation)");
+        }
+        catch (Exception error)
+        {
+            Fail($"{name}: {error.Message}");
+        }
+        await world.Waits.Frames(Settle);
+    }
+
+    /// <summary>Plays the merge pop again on the first plain item, as if it had just been made.</summary>
+    private Task PopFirstItem()
+    {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
+        var field = screen.M2E?.FieldItem ?? throw new InvalidOperationException("the board has no field");
+        for (var y = 0; y < field.Height; y++)
+        for (var x = 0; x < field.Width; x++)
+            if (field.At(EnumM2FieldLayer.Items, new M2Pos(x, y)) is { IsEmpty: false, Proto: not ProtoM2ItemSpawner })
+            {
+                screen.Animator!.MergeEnd(new M2Pos(x, y));
+                return Task.CompletedTask;
+            }
+        throw new InvalidOperationException("the board holds no item to pop");
+    }
+
+    private Task TapGenerator()
+    {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
+        var field = screen.M2E?.FieldItem ?? throw new InvalidOperationException("the board has no field");
+        for (var y = 0; y < field.Height; y++)
+        for (var x = 0; x < field.Width; x++)
+            if (field.At(EnumM2FieldLayer.Items, new M2Pos(x, y)) is { IsEmpty: false, Proto: ProtoM2ItemSpawner })
+                return Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(new M2Pos(x, y))));
+        throw new InvalidOperationException("the board holds no generator to tap");
     }
 
     private Task TapItem()

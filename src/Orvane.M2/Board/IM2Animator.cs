@@ -82,4 +82,7 @@ public interface IM2Animator
     void ClickBlock(M2Pos pos);
 
     void Highlight(M2Pos pos);
+
+    /// <summary>Plays the appearance of the field view's selection marker, a scene object of the presentation.</summary>
+    void ShowSelectionGo(object? marker);
 }

@@ -11,6 +11,9 @@ public interface IM2FieldView : IDisposable
 
     M2Pos SelectedPos { get; }
 
+    /// <summary>The selection marker, a scene object of the presentation; none without one.</summary>
+    object? Selection { get; }
+
     bool IsValid(EnumM2FieldLayer layer, M2Pos pos);
 
     IM2ItemViewModel? At(EnumM2FieldLayer layer, M2Pos pos);

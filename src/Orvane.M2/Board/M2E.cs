@@ -105,6 +105,7 @@ public class M2E : IDisposable
     public void Select(M2Pos pos)
     {
         FieldView.Select(pos);
+        Animator.ShowSelectionGo(FieldView.Selection);
         Notifications.OnM2Selected(pos);
     }
 

@@ -101,6 +101,8 @@ public sealed class BoardAnimatorTests
         animator.Select(P((1, 3)));
 
         Assert.Equal([select], heard.Names);
+        var marker = game.Board.FieldView!.Selection!.GetComponent<M2ItemAnimator>()!;
+        Assert.Equal(EnumM2ItemAnim.Click, marker.CurrentAnim);
         Assert.Equal(
             EnumM2ItemAnim.Click,
             ViewAt(game, (1, 3)).ViewObject!.GetComponent<M2ItemAnimator>()!.CurrentAnim

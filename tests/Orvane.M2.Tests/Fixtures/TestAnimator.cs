@@ -91,6 +91,8 @@ public sealed class TestAnimator : IM2Animator
 
     public void Highlight(M2Pos pos) => Note(pos);
 
+    public void ShowSelectionGo(object? marker) => Calls.Add("ShowSelectionGo");
+
     private void Note(M2Pos pos, [CallerMemberName] string name = "") => Calls.Add($"{name} {pos}");
 
     private void Note(M2Pos from, M2Pos to, [CallerMemberName] string name = "") => Calls.Add($"{name} {from} {to}");

@@ -63,6 +63,8 @@ public sealed class TestFieldView : IM2FieldView
 
     public M2Pos SelectedPos { get; private set; } = M2Pos.None;
 
+    public object? Selection => null;
+
     public int Syncs { get; private set; }
 
     public bool Disposed { get; private set; }

@@ -336,9 +336,9 @@ public class M2MainAnimator : IM2Animator
         Play(pos, _settings._animSelect, EnumM2ItemAnim.Click, IdleAt(pos));
     }
 
-    public void ShowSelectionGo(Node? marker)
+    public void ShowSelectionGo(object? marker)
     {
-        if (GetM2ItemAnimator(marker) is { } animator)
+        if (GetM2ItemAnimator(marker as Node) is { } animator)
             animator.Play(_settings._animShowSelectionGo, EnumM2ItemAnim.Click, null);
     }
 
