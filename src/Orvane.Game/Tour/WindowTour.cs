@@ -41,6 +41,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("comic-storm", () => TapComic(2), back: true);
         await Step("settings", () => PlayerSettings.SettingsWindow.OpenAsync(factory), back: true);
         await Step("email", AskEmail, back: true);
+        await Step("counters-overlay", ShowCountersOverlay, takeDown: true);
+        Live<UIMainMenuScreen>()?.Ui?.SetActive(true);
         await Step(
             "no-internet",
             () => Shell.Windows.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
@@ -364,6 +366,26 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         else if (back && OpenWindows().LastOrDefault() is { } top)
             await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
         await world.Waits.Frames(Settle / 2);
+    }
+
+    // Rewards that fly while no counters are on screen bring up the counters overlay; the walk hides the home
+    // screen's own counters for the picture and flies a few coins.
+    private async Task ShowCountersOverlay()
+    {
+        Live<UIMainMenuScreen>()?.Ui?.SetActive(false);
+        UIComponents
+            .Rewards.RewardsVFX.FlyRewardsToOverlayCounters(
+                factory,
+                [new ItemAmount { proto_id = Records.ConfigHash.NumericId(Coin), amount = 3 }],
+                System.Numerics.Vector3.Zero,
+                EnumRewardPathSourceType.Default,
+                EnumFlyRewardContext.CompleteQuest,
+                default
+            )
+            .Forget();
+        await world.Waits.Until(() => Live<UILobbyCountersOverlayScreen>() is { IsShown: true });
+        // Held for the picture, as a longer flight would hold it; the walk takes the window down itself.
+        Live<UILobbyCountersOverlayScreen>()?.SetHolderState(true);
     }
 
     // A payment that needs an address asks for one; the walk asks directly, with nothing stored yet.

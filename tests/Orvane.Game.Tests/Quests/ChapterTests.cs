@@ -69,6 +69,9 @@ public sealed class ChapterTests
         Assert.True(Place(game, "Boat/Mended").ActiveSelf);
         Assert.True(game.Lobby!.Markers!.Node.Find("Lock")!.ActiveSelf);
         Assert.False(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
+        // The town may already have queued the window at the chapter's end; the quest button opens it again.
+        game.Window<UIFromConfWindow<LocationDevelopmentWindow>>()?.Close();
+        game.Host.Step(60);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<LocationDevelopmentWindow>>() is not null, 120);
 

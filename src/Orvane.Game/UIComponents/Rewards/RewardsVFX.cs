@@ -64,23 +64,6 @@ public static partial class RewardsVFX
         }
     }
 
-    /// <summary>
-    /// Flies the rewards to the resource counters wherever the player is. The town's home screen keeps its counters
-    /// on screen under every window, so they take the rewards that no window has claimed for itself.
-    /// </summary>
-    public static async Task FlyRewardsToOverlayCounters(
-        IFactory factory,
-        IReadOnlyList<ItemAmount> rewards,
-        Vector3 from,
-        EnumRewardPathSourceType pathSourceType,
-        EnumFlyRewardContext flyRewardContext,
-        CancellationToken token
-    )
-    {
-        token.ThrowIfCancellationRequested();
-        await FlyRewards(factory, rewards, from, pathSourceType, flyRewardContext).WaitAsync(token);
-    }
-
     public static void RegisterRewardsCustomResolver(IItemFlyTargetResolver resolver, List<uint> protoIds) =>
         RewardsCustomResolvers[resolver] = protoIds;
 

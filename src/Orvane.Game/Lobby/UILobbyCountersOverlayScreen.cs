@@ -1,0 +1,183 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Board;
+using Orvane.Game.UIComponents.Counters;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.UIKit;
+using Orvane.UIKit.Tweens;
+
+namespace Orvane.Game.Lobby;
+
+/// <summary>
+/// The counters the fly-out brings on screen when rewards fly while none are shown: a top panel with energy, coins
+/// and gems, a bottom panel with the way to the board. Each flight holds the overlay; it slides in a moment after
+/// the first hold, stays while any remains, slides out a while after the last one and then closes its window.
+/// </summary>
+public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
+{
+    public const string ShowScenarioName = "Show";
+    public const string HideScenarioName = "Hide";
+
+    [Inject, NotCopied]
+    private IUIWindowManager? _windowManager = null;
+
+    [InjectOptional, NotCopied]
+    private IM2ItemInventoryBox? _inventory = null;
+
+    [InjectOptional, NotCopied]
+    private ItemAmountWidgetRegistry? _widgetRegistry = null;
+
+    public MergeButtonWidget? _mergeTargetLobby;
+    public MergeButtonWidget? _mergeTargetM2;
+    public ItemAmountWidget? _energyWidget;
+    public ItemAmountWidget? _moneyWidget;
+    public ItemAmountWidget? _crystalsWidget;
+    public TweenScenarioPlayer? _tweenTopPanel;
+    public TweenScenarioPlayer? _tweenBottomPanel;
+    public float _showDelay;
+    public float _hideDelay = 1f;
+
+    [NotCopied]
+    private readonly List<TweenScenarioPlayer> _tweens = [];
+
+    [NotCopied]
+    private ItemFlyTargetResolver? _itemFlyTargetResolver;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    [NotCopied]
+    private float _hideTime;
+
+    [NotCopied]
+    private float _hideTimer;
+
+    [NotCopied]
+    private float _showDelayTimer;
+
+    [NotCopied]
+    private float _hideDelayTimer;
+
+    [NotCopied]
+    private int _holdersCounter;
+
+    [NotCopied]
+    private bool _isShown;
+
+    [NotCopied]
+    private bool _isClosed;
+
+    [NotCopied]
+    private bool _isM2Field;
+
+    public ItemFlyTargetResolver? ItemFlyTargetResolver => _itemFlyTargetResolver;
+
+    public int Holders => _holdersCounter;
+
+    public bool IsShown => _isShown;
+
+    public bool IsClosed => _isClosed;
+
+    public bool IsM2Field => _isM2Field;
+
+    private float Now => (float)(World?.Time.Time ?? 0);
+
+    protected override void OnCreated()
+    {
+        _itemFlyTargetResolver = GetComponent<ItemFlyTargetResolver>();
+        foreach (var player in new[] { _tweenBottomPanel, _tweenTopPanel })
+            if (player is not null)
+                _tweens.Add(player);
+        foreach (var player in _tweens)
+            player.Node.SetActive(false);
+        _hideTime = _tweens.Count == 0 ? 0 : _tweens.Max(p => p.DurationScenarioByName(HideScenarioName));
+    }
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    public override void FinishInjection() => CheckM2Field();
+
+    protected override void OnEnabled() => CheckM2Field();
+
+    /// <summary>Shows these amounts, read when the overlay opened, until the flights bring the counters up to date.</summary>
+    public void Setup(long energyAmount, long moneyAmount, long crystalsAmount)
+    {
+        _energyWidget?.SetOverrideAmount(energyAmount);
+        _moneyWidget?.SetOverrideAmount(moneyAmount);
+        _crystalsWidget?.SetOverrideAmount(crystalsAmount);
+    }
+
+    public void SetHolderState(bool isHold)
+    {
+        if (isHold)
+        {
+            if (_holdersCounter++ == 0)
+                _showDelayTimer = Now + _showDelay;
+            return;
+        }
+        if (_holdersCounter-- == 1)
+            _hideDelayTimer = Now + _hideDelay;
+        _widgetRegistry?.SyncAllWidgets();
+        _inventory?.SyncProperty();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isClosed)
+            return;
+        var now = Now;
+        if (_isShown)
+        {
+            if (_holdersCounter <= 0 && now > _hideDelayTimer)
+                Hide();
+        }
+        else if (_holdersCounter >= 1)
+        {
+            if (now > _showDelayTimer)
+                Show();
+        }
+        else if (now > _hideTimer)
+        {
+            _isClosed = true;
+            _self?.Close();
+        }
+    }
+
+    private void Show()
+    {
+        foreach (var player in _tweens)
+        {
+            if (player == _tweenBottomPanel && _isM2Field)
+                continue;
+            player.Node.SetActive(true);
+            player.StopAllScenarios();
+            player.PlayScenarioByName(ShowScenarioName);
+        }
+        _isShown = true;
+    }
+
+    private void Hide()
+    {
+        foreach (var player in _tweens)
+        {
+            if (!player.Node.ActiveSelf)
+                continue;
+            player.StopAllScenarios();
+            player.PlayScenarioByName(HideScenarioName);
+        }
+        _isShown = false;
+        _hideTimer = Now + _hideTime;
+    }
+
+    private void CheckM2Field()
+    {
+        _isM2Field =
+            _windowManager?.Find(typeof(UIM2Window)) is UIM2Window { Screen: { IsDestroyed: false } screen }
+            && screen.Node.ActiveInHierarchy;
+        _mergeTargetLobby?.Node.SetActive(!_isM2Field);
+        _mergeTargetM2?.Node.SetActive(_isM2Field);
+        _itemFlyTargetResolver?.SetMergeItemsTarget(_isM2Field ? _mergeTargetM2 : _mergeTargetLobby);
+    }
+}

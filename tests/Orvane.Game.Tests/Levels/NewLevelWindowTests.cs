@@ -1,0 +1,68 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Levels;
+using Orvane.Game.UIComponents.Counters;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Levels;
+
+public sealed class NewLevelWindowTests
+{
+    private const string Coin = "@item/stocks/coin";
+
+    [Fact]
+    public void A_tap_flies_each_reward_from_its_widget_and_closes_once_they_have_landed()
+    {
+        using var game = TestGame.New();
+        var coin = ConfigHash.NumericId(Coin);
+        game.Give(Coin, 12);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, 7, [new ItemAmount { proto_id = coin, amount = 12 }]),
+            300
+        );
+        game.Host.Step(30);
+        var screen = window.Screen!;
+        Assert.Equal("7", screen.LevelText.Value);
+        Assert.Equal(1u, screen.RewardCount.Value);
+        Assert.Single(screen._rewardsWidgetView!.RewardViews);
+        var counter = game.Lobby!.Node.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
+        var landed = 0;
+        var before = counter.Model!.Amount.Value;
+
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.Tap(new Vector2(20, 20));
+        window.Screen!.BeginClose();
+        Assert.True(screen.IsClosing);
+        game.Host.Step(3);
+        Assert.NotNull(game.Window<UINewLevelWindow>());
+        game.Host.RunUntil(
+            () =>
+            {
+                if (counter.Model.Amount.Value != before)
+                    landed++;
+                return game.Window<UINewLevelWindow>() is null;
+            },
+            600
+        );
+        Assert.Null(game.Window<UINewLevelWindow>());
+        Assert.True(landed > 0);
+        Assert.Equal(game.Amount(Coin), counter.Model.Amount.Value);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_level_without_rewards_shows_an_empty_list_and_the_back_key_closes_it()
+    {
+        using var game = TestGame.New();
+        var window = game.Host.Run(UINewLevelWindow.OpenAsync(game.Factory, 3, []), 300);
+        game.Host.Step(10);
+        Assert.Equal(0u, window.Screen!.RewardCount.Value);
+        Assert.Empty(window.Screen._rewardsWidgetView!.RewardViews);
+
+        Assert.Equal(Orvane.UIKit.BackButtonEvent.Finished, window.OnHardwareBackButton());
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 120);
+        Assert.Null(game.Window<UINewLevelWindow>());
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Lobby;
+using Orvane.Game.UIComponents.Counters;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+
+namespace Orvane.Game.Tests.Lobby;
+
+public sealed class CountersOverlayTests
+{
+    private const string Coin = "@item/stocks/coin";
+
+    private static Task Fly(TestGame game, long coins, CancellationToken token = default) =>
+        RewardsVFX.FlyRewardsToOverlayCounters(
+            game.Factory,
+            [new ItemAmount { proto_id = ConfigHash.NumericId(Coin), amount = coins }],
+            Vector3.Zero,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.CompleteQuest,
+            token
+        );
+
+    private static List<UILobbyCountersOverlayScreen> Overlays(TestGame game) =>
+        game.Live<UILobbyCountersOverlayScreen>().Where(s => !s.IsDestroyed).ToList();
+
+    [Fact]
+    public void Coins_fly_to_an_overlay_that_slides_in_counts_them_and_closes_itself_after_the_last_flight()
+    {
+        using var game = TestGame.New();
+        var before = game.Amount(Coin);
+        game.Give(Coin, 10);
+        var flight = Fly(game, 10);
+        game.Host.Step(4);
+        var overlay = Assert.Single(Overlays(game));
+        Assert.Equal(1, overlay.Holders);
+        Assert.True(overlay.IsShown);
+        Assert.False(overlay.IsM2Field);
+        // The overlay shows the stock it found when it opened, the grant already booked.
+        var counter = overlay.Node.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
+        Assert.Equal(before + 10, counter.Model!.Amount.Value);
+
+        game.Host.RunUntil(() => flight.IsCompleted, 600);
+        Assert.True(flight.IsCompletedSuccessfully);
+        Assert.Equal(before + 10, counter.Model.Amount.Value);
+        Assert.Equal(0, overlay.Holders);
+        Assert.True(overlay.IsShown);
+
+        // It waits out its hide delay, slides out and only then closes its window.
+        game.Host.StepSeconds(0.9);
+        Assert.True(overlay.IsShown);
+        game.Host.StepSeconds(0.3);
+        Assert.False(overlay.IsShown);
+        Assert.False(overlay.IsClosed);
+        game.Host.StepSeconds(0.5);
+        Assert.True(overlay.IsClosed);
+        game.Host.Step(60);
+        Assert.Empty(Overlays(game));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Fly_outs_started_together_share_one_overlay_even_when_a_waiting_one_gives_up()
+    {
+        using var game = TestGame.New();
+        using var giveUp = new CancellationTokenSource();
+        var first = Fly(game, 5);
+        var waiting = Fly(game, 5, giveUp.Token);
+        giveUp.Cancel();
+        var third = Fly(game, 5);
+        game.Host.RunUntil(() => first.IsCompleted && third.IsCompleted && waiting.IsCompleted, 900);
+
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.True(third.IsCompletedSuccessfully);
+        var overlay = Assert.Single(game.Live<UILobbyCountersOverlayScreen>());
+        Assert.Equal(0, overlay.Holders);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Rewards_a_window_claims_for_itself_open_no_overlay()
+    {
+        using var game = TestGame.New();
+        var home = RewardsVFX.GetFlyTargetResolver(game.Factory)!;
+        RewardsVFX.RegisterRewardsCustomResolver(home, [ConfigHash.NumericId(Coin)]);
+        try
+        {
+            var flight = Fly(game, 3);
+            game.Host.RunUntil(() => flight.IsCompleted, 600);
+            Assert.True(flight.IsCompletedSuccessfully);
+            Assert.Empty(game.Live<UILobbyCountersOverlayScreen>());
+        }
+        finally
+        {
+            RewardsVFX.UnRegisterRewardsCustomResolver(home);
+        }
+    }
+
+    [Fact]
+    public void An_overlay_without_holders_closes_at_once_and_holders_keep_it_until_the_last_leaves()
+    {
+        using var game = TestGame.New();
+        var registry = game.Factory.Get<ItemAmountWidgetRegistry>();
+        var idle = Open(game);
+        game.Host.Step(2);
+        Assert.True(idle.IsClosed);
+
+        var overlay = Open(game);
+        overlay.SetHolderState(true);
+        overlay.SetHolderState(true);
+        game.Host.Step(2);
+        Assert.True(overlay.IsShown);
+        overlay.SetHolderState(false);
+        game.Host.StepSeconds(2);
+        Assert.True(overlay.IsShown);
+        overlay.SetHolderState(false);
+        game.Host.StepSeconds(0.9);
+        Assert.True(overlay.IsShown);
+        game.Host.StepSeconds(0.2);
+        Assert.False(overlay.IsShown);
+
+        // A holder that comes while the panels slide out brings them back instead of a new window.
+        overlay.SetHolderState(true);
+        game.Host.Step(2);
+        Assert.True(overlay.IsShown);
+        Assert.False(overlay.IsClosed);
+        Assert.True(registry.Count > 0);
+    }
+
+    [Fact]
+    public void On_the_board_only_the_top_panel_comes_and_board_items_aim_at_the_board_box()
+    {
+        using var game = TestGame.OnBoard();
+        var overlay = Open(game);
+        overlay.SetHolderState(true);
+        game.Host.Step(2);
+        Assert.True(overlay.IsM2Field);
+        Assert.True(overlay.Node.Find("Top")!.ActiveSelf);
+        Assert.False(overlay.Node.Find("Bottom")!.ActiveSelf);
+        var board = overlay.Node.Find("BoardBox")!.GetComponent<MergeButtonWidget>();
+        Assert.Same(board, overlay.ItemFlyTargetResolver!._merge);
+        Assert.True(board!.Node.ActiveSelf);
+    }
+
+    private static UILobbyCountersOverlayScreen Open(TestGame game)
+    {
+        var conf = game.Factory.Get<IConfigs>().Get<ConfUIWindow>(RewardsVFX.LobbyCountersScreenConfig);
+        var window = game.Host.Run(
+            Orvane.Game.Windows.UIFromConfWindow<UILobbyCountersOverlayScreen>.OpenAsync(game.Factory, conf, []),
+            300
+        )!;
+        return window.Visuals!.GetComponent<UILobbyCountersOverlayScreen>()!;
+    }
+}
