@@ -62,6 +62,7 @@ public static class FactoryBinding
         BindPlayerSegmentData(factory);
         BindABTest(factory);
         BindNotifications(factory);
+        BindPublisher(factory);
         BindProfiles(factory);
         BindCensorship(factory);
         BindUtils(factory);
@@ -157,6 +158,8 @@ public static class FactoryBinding
     private static void BindPlayerSegmentData(IFactory factory) => PlayerSegments.PlayerSegmentsBindings.Bind(factory);
 
     private static void BindCensorship(IFactory factory) => Censorship.CensorshipBindings.Bind(factory);
+
+    private static void BindPublisher(IFactory factory) => Publisher.PublisherBindings.Bind(factory);
 
     private static void BindNotifications(IFactory factory) => Notifications.NotificationsBindings.Bind(factory);
 

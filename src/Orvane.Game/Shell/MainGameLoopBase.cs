@@ -116,6 +116,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await Content.ContentDelivery.StartAsync(cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        Publisher.PublisherBindings.StartCrashReporting(factory);
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
         _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
@@ -138,6 +139,7 @@ public abstract class MainGameLoopBase : IGameLoop
         Notifications.NotificationsBindings.Start(factory);
         // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
         await AnalyticsBindings.StartAsync(factory);
+        Publisher.PublisherBindings.Start(factory, cancellationToken);
         factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
         Sessions.SessionBindings.Start(factory);
         FillProgress(progress, 0.35f);

@@ -1,0 +1,49 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Publisher;
+
+/// <summary>The publisher platform and crash reporting in the container, in their local desktop forms.</summary>
+public static class PublisherBindings
+{
+    public const string TechSupportPath = "@tech_support";
+
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<ITOLVCore>(() => new LocalTOLVCore());
+        factory.BindCreator<ITOLVBridge>(() => new TOLVBridge(Config(factory), factory.Get<ITOLVCore>()));
+        factory.BindCreator<IFirebaseBridge>(() => new LocalFirebaseBridge());
+        factory.BindCreator<FirebaseManager>(() => new FirebaseManager(factory.Get<IFirebaseBridge>()));
+    }
+
+    /// <summary>Right after the asset catalog: crash reporting starts in the background.</summary>
+    public static void StartCrashReporting(IFactory factory) => factory.Get<FirebaseManager>().Initialize().Forget();
+
+    /// <summary>After analytics: the publisher platform starts in the background, when this build names one.</summary>
+    public static void Start(IFactory factory, CancellationToken token)
+    {
+        if (string.IsNullOrEmpty(Settings.TOLV_APP_ID))
+        {
+            Log.Info("[TOLVBridge] No publisher application id in this build; the publisher platform stays off");
+            return;
+        }
+        factory.Get<ITOLVBridge>().InitializeAsync(token).Forget();
+    }
+
+    private static TOLVConfig Config(IFactory factory)
+    {
+        ConfTechSupport? Support() => factory.Get<IConfigs>().Find<ConfTechSupport>(TechSupportPath);
+        return new TOLVConfig(
+            Settings.TOLV_APP_ID,
+            Settings.TOLV_CLIENT_SECRET,
+            Settings.TOLV_HOST,
+            true,
+            new TOLVConfigAndroidStore(true, false, false, false, false),
+            new TOLVConfigDevice(true, []),
+            new TOLVConfigGoogleSignIn(Settings.GOOGLE_CLOUD_CLIENT_ID, true, ""),
+            new TOLVConfigSupport(() => Support()?.enabled ?? false, () => Support()?.support_host ?? "")
+        );
+    }
+}
