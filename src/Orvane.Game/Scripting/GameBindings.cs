@@ -28,6 +28,8 @@ public sealed class GameBindings : IUserBindings
 
     public UIFunctionBindings UI { get; } = new();
 
+    public RecordScriptBindings Records { get; } = new();
+
     public GameFunctionBindings Functions { get; } = new();
 
     public void Register(Types types)
@@ -37,6 +39,7 @@ public sealed class GameBindings : IUserBindings
         Board.RegisterEnd(types);
         Enums.RegisterFirst(types);
         Engine.Register(types);
+        Records.Register(types, Enums);
         Tutorial.Register(types, Board, Enums.TutorialPosition, Engine);
         UI.Register(types, Engine, Enums, Tutorial.Focus);
         Hints.Register(types, Board, Tutorial.Focus);

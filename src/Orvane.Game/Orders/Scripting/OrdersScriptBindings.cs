@@ -25,11 +25,11 @@ public sealed class OrdersScriptBindings
         _board = board;
         var t = new NativeTable(types.ns, File);
         var order = t.Class<Order>("Order");
-        var confOrder = t.Class<ConfOrder>("ConfOrder");
+        var confOrder = t.Class<ConfOrder>("ConfOrder", null, () => new ConfOrder());
         var manager = t.Class<OrdersManager>("OrdersManager");
         var strip = t.Class<OrdersView>("OrdersView");
         var card = t.Class<OrderViewModel>("OrderView");
-        confOrder.Getter("identifier", Codecs.String, c => c.identifier);
+        RegisterConfOrder(types, confOrder);
         manager
             .Getter("OrdersView", strip.Codec, m => m.OrdersView)
             .Method("IsCompletedOrder", Codecs.String.Arg("identifier"), Codecs.Bool, (m, id) =>
@@ -79,6 +79,42 @@ public sealed class OrdersScriptBindings
         _cells = new GenericArrayTypeSymbol(Next(), board.Pos.ScriptType);
         _cells.Setup();
         OrdersExtensions.Bindings = this;
+    }
+
+    /// <summary>A configured order's fields; its lists are the record's own, and assigning copies into them.</summary>
+    private static void RegisterConfOrder(Types types, NativeClass<ConfOrder> order)
+    {
+        var ids = Orvane.Game.Scripting.ScriptLists.Define<uint>(
+            types,
+            "List_uint32",
+            types.ns.T("int"),
+            v => Codecs.UInt.Read(in v),
+            (_, x) => Val.NewInt(x)
+        );
+        var amounts = Orvane.Game.Scripting.ScriptLists.Define<ItemAmount>(
+            types,
+            "List_ItemAmount",
+            types.ns.T("ItemAmount"),
+            v => (ItemAmount)v.obj!,
+            (_, x) => Val.NewObj(x, types.ns.T("ItemAmount").Get())
+        );
+        var script = types.ns.T("ConfTRELK");
+        var trelk = Codecs.Object<ConfTRELK>(() => script.Get()!);
+        order
+            .Field("identifier", Codecs.String, c => c.identifier, (c, v) => c.identifier = v ?? "")
+            .Field("duration", Codecs.UInt, c => c.duration, (c, v) => c.duration = v)
+            .Field("start_condition", trelk, c => c.start_condition, (c, v) => c.start_condition = v!)
+            .Field("character", Codecs.UInt, c => c.character, (c, v) => c.character = v)
+            .Field("tasks", ids.Codec, c => c.tasks, (c, v) => ids.CopyInto(c.tasks, v))
+            .Field("task_sequences", ids.Codec, c => c.task_sequences, (c, v) => ids.CopyInto(c.task_sequences, v))
+            .Field("rewards", amounts.Codec, c => c.rewards, (c, v) => amounts.CopyInto(c.rewards, v))
+            .Field("start_after_level", Codecs.UInt, c => c.start_after_level, (c, v) => c.start_after_level = v)
+            .Field(
+                "start_after_order",
+                Codecs.String,
+                c => c.start_after_order,
+                (c, v) => c.start_after_order = v ?? ""
+            );
     }
 
     public Val Manager(OrdersManager manager) => Write(_manager, manager);
