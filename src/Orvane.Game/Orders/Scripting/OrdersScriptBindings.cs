@@ -65,8 +65,13 @@ public sealed class OrdersScriptBindings
             .Method("Find", order.Codec.Arg("order"), card.Codec, (s, o) => s.Find(o!))
             .Method("ScrollRect", Codecs.Bool.Arg("enable"), (s, enable) => s.ScrollRect(enable))
             .Method("Remove", order.Codec.Arg("order"), (s, o) => s.RemoveItemView(o!));
-        card.Method("AnimComplete", Codecs.Float, c => Strip(c)?.AnimComplete(c) ?? 0)
+        // The engine's scene types are registered after the orders; they are named here and found when first used.
+        var node = SceneType(types, "GameObject");
+        var transform = SceneType(types, "Transform");
+        card.Getter("GameObject", node, c => c.CardObject is { IsDestroyed: false } n ? n : null)
+            .Method("AnimComplete", Codecs.Float, c => Strip(c)?.AnimComplete(c) ?? 0)
             .Method("Reset", c => c.Reset())
+            .Method("GetItem", Codecs.Int.Arg("index"), transform, (c, i) => ItemSlot(c, i))
             .Method("ShowReward", Codecs.Float, c => Strip(c)?.ShowReward(c) ?? 0);
         order.End();
         confOrder.End();
@@ -132,6 +137,33 @@ public sealed class OrdersScriptBindings
         foreach (var cell in cells)
             list.Add(Write(_board.Pos, cell));
         return Val.NewObj(list, _cells);
+    }
+
+    /// <summary>A scene type named before it is defined; its values are tagged with it once it exists.</summary>
+    private static ScriptCodec<Orvane.Engine.Node?> SceneType(Types types, string name)
+    {
+        var type = types.ns.T(name);
+        return new ScriptCodec<Orvane.Engine.Node?>(
+            () => type,
+            (in Val v) => (Orvane.Engine.Node?)v.obj,
+            (ref Val v, Orvane.Engine.Node? x) => v = new Val { type = type.Get(), obj = x }
+        );
+    }
+
+    /// <summary>
+    /// Where a task's item lands on the card: its index-th task icon, clamped to the icons there, after every task's
+    /// ready mark is cleared; the card itself when it shows no icons; none once the card is gone.
+    /// </summary>
+    public static Orvane.Engine.Node? ItemSlot(OrderViewModel card, int index)
+    {
+        if (card.CardObject is not { IsDestroyed: false } node)
+            return null;
+        var slots = node.GetComponentsInChildren<TaskModelHolder>(includeInactive: true);
+        if (slots.Count == 0)
+            return node;
+        foreach (var slot in slots)
+            slot.Model?.IsReadyToFinish.Value = false;
+        return slots[Math.Clamp(index, 0, slots.Count - 1)].Node;
     }
 
     private static OrdersView? Strip(OrderViewModel card) =>
