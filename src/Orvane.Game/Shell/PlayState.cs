@@ -72,6 +72,7 @@ public sealed class PlayState : Component
         _factory = FactoryBinding.Bind(new Factory(), Content);
         ExceptionHandling.SetFactory(_factory);
         Scripting.TRELKIntegration.InitFactory(_factory);
+        Tweaks.Tweaks.Start(_factory);
         _windows = GameWindows.Start(_factory);
         _gameLoop = new MainGameLoop();
         _gameLoop.Start(_factory);

@@ -1,0 +1,88 @@
+using Orvane.Core;
+using Orvane.Game.Tests.Orders;
+using Orvane.Game.Tweaks;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Tweaks;
+
+public sealed class TweaksTests
+{
+    private sealed class Menu() : TweakerInterface
+    {
+        public override string ResolveIcon(uint protoID, string? explicitIconStr) => "";
+    }
+
+    [Fact]
+    public void Buttons_keep_their_options_order_and_children()
+    {
+        var menu = new Menu();
+        var clicks = new List<int>();
+        var children = Enumerable
+            .Range(0, 21)
+            .Select(i =>
+                (TweakButtonBase)
+                    menu.GetButton(new TweakDescription($"unit {i}", ["TECH"], TweakOpts.None, null), () =>
+                        clicks.Add(i)
+                    )
+            )
+            .ToList();
+        menu.AddToolbarButtons(new TweakDescription("Ads", ["TECH"], TweakOpts.ShowOnDevice, null), children);
+        menu.AddToolbarButtons(new TweakDescription("Ads", ["TECH"], TweakOpts.Repetitive, null), []);
+        menu.AddButton(new TweakDescription("Pause", "Stops", ["ITEMS"], (TweakOpts)3, null), null);
+
+        Assert.Equal(["Ads", "Ads", "Pause"], menu.Buttons.Select(b => b.Name));
+        Assert.Equal(
+            [(true, false, ""), (false, true, ""), (true, true, "Stops")],
+            menu.Buttons.Select(b => (b.ShowOnDevice, b.Repetitive, b.Tooltip))
+        );
+        var group = menu.Buttons[0].Buttons;
+        Assert.Equal(21, group.Count);
+        ((TweakButtonSimple)group[20]).ApplyAction!();
+        Assert.Equal([20], clicks);
+        group.Clear();
+        Assert.Equal(21, menu.Buttons[0].Buttons.Count);
+        Assert.Null(((TweakButtonSimple)menu.Buttons[2]).ApplyAction);
+    }
+
+    [Fact]
+    public void An_item_icon_comes_from_its_record_and_a_missing_one_fails_loudly()
+    {
+        var configs = new MemoryConfigs();
+        configs.Add(new ConfStockMap { id = 5 });
+        var menu = new GameTweakerInterface(configs);
+        var failure = Assert.ThrowsAny<Exception>(() => menu.ResolveIcon(5, "gem"));
+        Assert.Contains(
+            "Can't retrieve a Tweaker button icon from proto id '5', explicit icon str 'gem'",
+            failure.Message
+        );
+    }
+
+    private static void Click(string group, string child) =>
+        (
+            (TweakButtonSimple)
+                Orvane
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == group)
+                    .Buttons.Single(b => b.Name == child)
+        ).ApplyAction!();
+
+    [Fact]
+    public void The_menu_is_built_once_per_layer_and_its_buttons_change_the_current_balances()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.New();
+        var count = Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Count;
+        game.RestartLayer();
+        Assert.Equal(count, Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Count);
+
+        game.Give("@item/stocks/coin", 300);
+        Click("Money", "-1000");
+        Assert.Equal(0, game.Amount("@item/stocks/coin"));
+        Click("Money", "+100000");
+        Assert.Equal(1_000_000, game.Amount("@item/stocks/coin"));
+        Assert.Equal(
+            ["+100", "+1000", "+100000", "-100", "-1000", "-1000000"],
+            Orvane.Game.Tweaks.Tweaks.CurrentInterface.Buttons[0].Buttons.Select(b => b.Name)
+        );
+        Assert.Empty(game.Errors);
+    }
+}
