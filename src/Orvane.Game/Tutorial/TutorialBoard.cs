@@ -45,9 +45,18 @@ public static class TutorialBoard
 
     public static int ItemCount(UIM2Screen? screen)
     {
+        // Lessons ask every frame: a plain walk over the cells, with no counting delegate.
         var count = 0;
-        if (screen?.M2E is { } board)
-            M2Extensions.Foreach(board.FieldItem, EnumM2FieldLayer.Items, (_, item) => count += item.IsEmpty ? 0 : 1);
+        if (screen?.M2E is not { } board)
+            return count;
+        var field = board.FieldItem;
+        for (var x = 0; x < field.Width; x++)
+        for (var y = 0; y < field.Height; y++)
+        {
+            var pos = new M2Pos(x, y);
+            if (field.IsValid(EnumM2FieldLayer.Items, pos) && !field.At(EnumM2FieldLayer.Items, pos)!.IsEmpty)
+                count++;
+        }
         return count;
     }
 
