@@ -114,6 +114,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
+        await MeetMultiplier();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -159,6 +160,25 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await FollowPopups();
         await Step("board-again", () => TapNode(Lobby, "Ui/Play"));
         await Step("home-again", () => TapNode(BoardHud, "Home"));
+        await FollowPopups();
+    }
+
+    // The generator power token stands beside the cupboard from the level that opens x2; the walk gives the
+    // experience up to it, opens the token's panel and switches once, which shows the notice on close.
+    private async Task MeetMultiplier()
+    {
+        var levels = factory.Get<Levels.XpLevel>();
+        var modes = factory.Get<IConfigs>().Find<ConfM2GeneratorModes>(BoardModes.GeneratorModesId);
+        var open = modes?.modes.FirstOrDefault(m => m.mode == EnumM2GeneratorMode.x2)?.unlock_level ?? 6u;
+        long price = 0;
+        for (var level = levels.CurrentLevel + 1; level <= open; level++)
+            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
+        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
+        await FollowPopups();
+        await Step("board-multiplier", () => TapNode(Lobby, "Ui/Play"));
+        await Step("multiplier-token", () => TapNode(BoardHud, "GeneratorMultiplier/Badge"));
+        await Step("multiplier-switched", () => TapNamed(TopWindow(), "Next"), back: true);
+        await Step("home-multiplier", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
     }
 
