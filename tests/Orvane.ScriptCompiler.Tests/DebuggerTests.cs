@@ -99,6 +99,10 @@ public class DebuggerTests
                     await client.Request("variables", new JsonObject { ["variablesReference"] = reference })
                 );
                 Assert.Equal(("3", "0", "0"), (Value(locals, "n"), Value(locals, "total"), Value(locals, "i")));
+                var output = (await client.Event("output"))["body"]!;
+                Assert.Equal("console", (string?)output["category"]);
+                Assert.StartsWith("local_var_table present module=main start_ip=", (string?)output["output"]);
+                Assert.EndsWith("\n", (string?)output["output"]);
 
                 await client.Request("next");
                 var stepped = await client.Event("stopped");
@@ -154,7 +158,7 @@ public class DebuggerTests
     }
 
     [Fact]
-    public async Task Inspection_while_the_vm_runs_and_unsupported_requests_fail_at_once()
+    public async Task Inspection_while_the_vm_runs_fails_at_once_and_requests_without_use_are_acknowledged()
     {
         var run = new ScriptRun(Source);
         run.VM.LoadModule("main");
@@ -164,11 +168,16 @@ public class DebuggerTests
         {
             using var client = new DapClient(server.Port);
             await client.Request("initialize");
-            foreach (var command in new[] { "stackTrace", "evaluate", "terminate", "launch" })
+            var inspect = await client.Request("stackTrace");
+            Assert.False((bool)inspect["success"]!);
+            Assert.Null(inspect["message"]);
+            Assert.Equal(1, (int)inspect["body"]!["error"]!["id"]!);
+            Assert.StartsWith("stackTrace: ", (string?)inspect["body"]!["error"]!["format"]);
+            foreach (var command in new[] { "evaluate", "terminate", "launch", "restartFrame" })
             {
                 var answer = await client.Request(command);
-                Assert.False((bool)answer["success"]!);
-                Assert.StartsWith(command + ": ", (string?)answer["message"]);
+                Assert.True((bool)answer["success"]!, command);
+                Assert.Null(answer["body"]);
             }
             Assert.True((bool)(await client.Request("threads"))["success"]!);
         }

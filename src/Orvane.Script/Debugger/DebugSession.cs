@@ -174,8 +174,30 @@ public sealed class DebugSession
         return id;
     }
 
-    /// <summary>A reference for the locals of one frame, from the same numbers as every other variables reference.</summary>
-    public int ScopeRef(int frame) => RunOnMainThread(() => AllocVarRef(() => BuildLocals(frame)));
+    /// <summary>
+    /// The locals reference of one frame: frame × 1000 + 1 while that stays below the child references; a deeper frame
+    /// takes a child reference of its own, so that it never reads as some value's children.
+    /// </summary>
+    public int ScopeRef(int frame) =>
+        frame >= 0 && frame * 1000L + 1 < FirstVarRef
+            ? frame * 1000 + 1
+            : RunOnMainThread(() => AllocVarRef(() => LocalsOnVmThread(frame)));
+
+    public JsonArray BuildLocals(int index) => RunOnMainThread(() => LocalsOnVmThread(index));
+
+    /// <summary>One line telling where the locals' names of a frame come from.</summary>
+    public string BuildLocalsDebugInfo(int index) =>
+        RunOnMainThread(() =>
+        {
+            if (_stopped_hit is not { } hit)
+                return "stopped_hit=null";
+            if (index < 0 || index >= hit.exec.frames_count)
+                return $"frame_idx={index} out of range ({hit.exec.frames_count})";
+            var frame = hit.exec.frames[index];
+            return frame.module?.decl.compiled.local_var_table != null
+                ? $"local_var_table present module={frame.module.name} start_ip={frame.start_ip}"
+                : $"local_var_table=null module={frame.module?.name ?? "null"} start_ip={frame.start_ip}";
+        });
 
     public JsonArray BuildVarChildren(int reference) =>
         RunOnMainThread(() => _var_registry.TryGetValue(reference, out var build) ? build() : []);
@@ -211,7 +233,7 @@ public sealed class DebugSession
     /// <summary>Maps a module's recorded path to the path the client knows; the recorded path when none is set.</summary>
     public Func<Module, string> SourcePath { get; set; } = m => m.file_path;
 
-    JsonArray BuildLocals(int index)
+    JsonArray LocalsOnVmThread(int index)
     {
         var vars = new JsonArray();
         if (_stopped_hit is not { } hit || index < 0 || index >= hit.exec.frames_count)

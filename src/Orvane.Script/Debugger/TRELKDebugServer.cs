@@ -13,7 +13,7 @@ public sealed class TRELKDebugServer(VM vm)
 {
     readonly object _pending_lock = new();
     readonly SemaphoreSlim _configuration_done = new(0, 1);
-    readonly Dictionary<string, List<(int Id, int Line)>> _pending_bps = [];
+    readonly Dictionary<string, List<PendingBreakpoint>> _pending_bps = [];
     volatile ImmutableList<Module> _modules = [];
     TcpListener? _listener;
     CancellationTokenSource? _cts;
@@ -95,8 +95,6 @@ public sealed class TRELKDebugServer(VM vm)
         {
             var stream = client.GetStream();
             _transport = new DapTransport(stream, stream);
-            lock (_pending_lock)
-                _pending_bps.Clear();
             _session = new DebugSession(vm, _transport)
             {
                 OnPause = OnPause,
@@ -138,128 +136,192 @@ public sealed class TRELKDebugServer(VM vm)
     /// <summary>Answers one request; true when the client asked to end the session.</summary>
     async Task<bool> DispatchAsync(DapTransport transport, JsonObject request)
     {
-        var command = request["command"]?.GetValue<string>();
-        var session = _session!;
+        var command = request["command"] is JsonValue c && c.TryGetValue<string>(out var text) ? text : null;
         try
         {
-            return await HandleAsync(transport, session, request, command);
+            switch (command)
+            {
+                case "initialize":
+                    await OnInitialize(transport, request);
+                    break;
+                case "attach":
+                    await OnAttach(transport, request);
+                    break;
+                case "setBreakpoints":
+                    await OnSetBreakpoints(transport, request);
+                    break;
+                case "configurationDone":
+                    await OnConfigurationDone(transport, request);
+                    break;
+                case "threads":
+                    await OnThreads(transport, request);
+                    break;
+                case "stackTrace":
+                    await OnStackTrace(transport, request);
+                    break;
+                case "scopes":
+                    await OnScopes(transport, request);
+                    break;
+                case "variables":
+                    await OnVariables(transport, request);
+                    break;
+                case "continue":
+                    await OnContinue(transport, request);
+                    break;
+                case "next":
+                    await OnNext(transport, request);
+                    break;
+                case "stepIn":
+                    await OnStepIn(transport, request);
+                    break;
+                case "stepOut":
+                    await OnStepOut(transport, request);
+                    break;
+                case "pause":
+                    await OnPauseRequest(transport, request);
+                    break;
+                case "disconnect":
+                    await OnDisconnect(transport, request);
+                    return true;
+                default:
+                    // Requests this adapter has no use for (terminate, evaluate, launch, ...) are acknowledged and
+                    // change nothing.
+                    await transport.SendResponseAsync(request, true, null);
+                    break;
+            }
         }
         catch (Exception e) when (e is not IOException and not OperationCanceledException)
         {
-            var message = command + ": " + e.Message;
             var body = new JsonObject
             {
-                ["error"] = new JsonObject { ["id"] = 1, ["format"] = message },
+                ["error"] = new JsonObject { ["id"] = 1, ["format"] = command + ": " + e.Message },
             };
-            await transport.SendResponseAsync(request, false, body, message);
-            return false;
+            await transport.SendResponseAsync(request, false, body);
         }
+        return false;
     }
 
-    async Task<bool> HandleAsync(DapTransport t, DebugSession session, JsonObject request, string? command)
+    DebugSession Session => _session ?? throw new InvalidOperationException("no debug session");
+
+    static JsonObject? Arguments(JsonObject request) => request["arguments"] as JsonObject;
+
+    static int IntArg(JsonObject request, string name) =>
+        Arguments(request)?[name] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
+
+    async Task OnInitialize(DapTransport t, JsonObject request)
     {
-        var args = request["arguments"] as JsonObject;
-        switch (command)
-        {
-            case "initialize":
-                await t.SendResponseAsync(request, true, Capabilities());
-                await t.SendEventAsync("initialized", null);
-                return false;
-            case "attach":
-                await t.SendResponseAsync(request, true, null);
-                return false;
-            case "configurationDone":
-                await t.SendResponseAsync(request, true, null);
-                if (_configuration_done.CurrentCount == 0)
-                    _configuration_done.Release();
-                return false;
-            case "setBreakpoints":
-                await t.SendResponseAsync(
-                    request,
-                    true,
-                    new JsonObject { ["breakpoints"] = SetBreakpoints(session, args) }
-                );
-                return false;
-            case "threads":
-                var thread = new JsonObject { ["id"] = 1, ["name"] = "TRELK Main" };
-                await t.SendResponseAsync(request, true, new JsonObject { ["threads"] = new JsonArray(thread) });
-                return false;
-            case "stackTrace":
-                var frames = session.BuildStackFrames();
-                await t.SendResponseAsync(
-                    request,
-                    true,
-                    new JsonObject { ["stackFrames"] = frames, ["totalFrames"] = frames.Count }
-                );
-                return false;
-            case "scopes":
-                var frameId = (int?)args?["frameId"] ?? 0;
-                var scope = new JsonObject
-                {
-                    ["name"] = "Locals",
-                    ["variablesReference"] = session.ScopeRef(frameId),
-                    ["expensive"] = false,
-                };
-                await t.SendResponseAsync(request, true, new JsonObject { ["scopes"] = new JsonArray(scope) });
-                return false;
-            case "variables":
-                var reference = (int?)args?["variablesReference"] ?? 0;
-                await t.SendResponseAsync(
-                    request,
-                    true,
-                    new JsonObject { ["variables"] = session.BuildVarChildren(reference) }
-                );
-                return false;
-            case "continue" or "next" or "stepIn" or "stepOut":
-                await Resume(t, session, request, command);
-                return false;
-            case "pause":
-                await t.SendResponseAsync(request, true, null);
-                session.Pause();
-                return false;
-            case "disconnect":
-                session.Detach();
-                await t.SendResponseAsync(request, true, null);
-                return true;
-            case "launch":
-                throw new NotSupportedException("the debugger attaches to a running game; start it with --dev");
-            case "evaluate":
-                throw new NotSupportedException("expressions cannot be evaluated; read the locals instead");
-            case "terminate":
-                throw new NotSupportedException("the game cannot be ended from the debugger; close its window");
-            default:
-                throw new NotSupportedException("unknown request");
-        }
-    }
-
-    static JsonObject Capabilities() =>
-        new()
+        var capabilities = new JsonObject
         {
             ["supportsConfigurationDoneRequest"] = true,
-            ["supportsTerminateRequest"] = false,
+            ["supportsTerminateRequest"] = true,
             ["supportsStepBack"] = false,
         };
+        await t.SendResponseAsync(request, true, capabilities);
+        await t.SendEventAsync("initialized", null);
+    }
 
-    static async Task Resume(DapTransport t, DebugSession session, JsonObject request, string command)
+    async Task OnAttach(DapTransport t, JsonObject request)
     {
-        var body = command == "continue" ? new JsonObject { ["allThreadsContinued"] = true } : null;
+        lock (_pending_lock)
+            _pending_bps.Clear();
+        await t.SendResponseAsync(request, true, null);
+    }
+
+    async Task OnSetBreakpoints(DapTransport t, JsonObject request) =>
+        await t.SendResponseAsync(
+            request,
+            true,
+            new JsonObject { ["breakpoints"] = SetBreakpoints(Session, Arguments(request)) }
+        );
+
+    async Task OnConfigurationDone(DapTransport t, JsonObject request)
+    {
+        await t.SendResponseAsync(request, true, null);
+        try
+        {
+            _configuration_done.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+            // A second configurationDone before anyone waited: the signal is already up.
+        }
+    }
+
+    static async Task OnThreads(DapTransport t, JsonObject request)
+    {
+        var thread = new JsonObject { ["id"] = 1, ["name"] = "TRELK Main" };
+        await t.SendResponseAsync(request, true, new JsonObject { ["threads"] = new JsonArray(thread) });
+    }
+
+    async Task OnStackTrace(DapTransport t, JsonObject request)
+    {
+        var frames = Session.BuildStackFrames();
+        await t.SendResponseAsync(
+            request,
+            true,
+            new JsonObject { ["stackFrames"] = frames, ["totalFrames"] = frames.Count }
+        );
+    }
+
+    async Task OnScopes(DapTransport t, JsonObject request)
+    {
+        var scope = new JsonObject
+        {
+            ["name"] = "Locals",
+            ["variablesReference"] = Session.ScopeRef(IntArg(request, "frameId")),
+            ["expensive"] = false,
+        };
+        await t.SendResponseAsync(request, true, new JsonObject { ["scopes"] = new JsonArray(scope) });
+    }
+
+    async Task OnVariables(DapTransport t, JsonObject request)
+    {
+        var session = Session;
+        var reference = IntArg(request, "variablesReference");
+        JsonArray variables;
+        if (reference >= DebugSession.FirstVarRef)
+            variables = session.BuildVarChildren(reference);
+        else
+        {
+            var frame = (reference - 1) / 1000;
+            variables = session.BuildLocals(frame);
+            var output = new JsonObject
+            {
+                ["category"] = "console",
+                ["output"] = session.BuildLocalsDebugInfo(frame) + "\n",
+            };
+            await t.SendEventAsync("output", output);
+        }
+        await t.SendResponseAsync(request, true, new JsonObject { ["variables"] = variables });
+    }
+
+    Task OnContinue(DapTransport t, JsonObject request) =>
+        Resume(t, request, new JsonObject { ["allThreadsContinued"] = true }, s => s.Continue());
+
+    Task OnNext(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepOver());
+
+    Task OnStepIn(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepInto());
+
+    Task OnStepOut(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepOut());
+
+    async Task OnPauseRequest(DapTransport t, JsonObject request)
+    {
+        await t.SendResponseAsync(request, true, null);
+        Session.Pause();
+    }
+
+    async Task OnDisconnect(DapTransport t, JsonObject request)
+    {
+        await t.SendResponseAsync(request, true, null);
+        Session.Detach();
+    }
+
+    async Task Resume(DapTransport t, JsonObject request, JsonObject? body, Action<DebugSession> resume)
+    {
+        var session = Session;
         await t.SendResponseAsync(request, true, body);
         await t.SendEventAsync("continued", new JsonObject { ["threadId"] = 1, ["allThreadsContinued"] = true });
-        switch (command)
-        {
-            case "continue":
-                session.Continue();
-                break;
-            case "next":
-                session.StepOver();
-                break;
-            case "stepIn":
-                session.StepInto();
-                break;
-            default:
-                session.StepOut();
-                break;
-        }
+        resume(session);
     }
 
     JsonArray SetBreakpoints(DebugSession session, JsonObject? args)
@@ -275,11 +337,11 @@ public sealed class TRELKDebugServer(VM vm)
                 result.Add(Breakpoint(Interlocked.Increment(ref _next_bp_id) - 1, positions[i] >= 0, lines[i]));
             return result;
         }
-        var pending = new List<(int, int)>();
+        var pending = new List<PendingBreakpoint>();
         foreach (var line in lines)
         {
             var id = Interlocked.Increment(ref _next_bp_id) - 1;
-            pending.Add((id, line));
+            pending.Add(new PendingBreakpoint(id, line));
             result.Add(Breakpoint(id, false, line));
         }
         if (path != null)
@@ -299,7 +361,7 @@ public sealed class TRELKDebugServer(VM vm)
     void OnModuleLoaded(Module module)
     {
         _modules = _modules.Add(module);
-        List<(int Id, int Line)>? pending = null;
+        List<PendingBreakpoint>? pending = null;
         lock (_pending_lock)
             foreach (var key in _pending_bps.Keys.ToList())
                 if (SamePath(key, module.file_path))
@@ -310,13 +372,13 @@ public sealed class TRELKDebugServer(VM vm)
                 }
         if (pending == null || _session is not { } session || _transport is not { } transport)
             return;
-        var positions = session.debugger.SetBreakpointsForSource(module, pending.Select(p => p.Line).ToList());
+        var positions = session.debugger.SetBreakpointsForSource(module, pending.Select(p => p.line).ToList());
         for (var i = 0; i < pending.Count; i++)
         {
             var body = new JsonObject
             {
                 ["reason"] = "changed",
-                ["breakpoint"] = Breakpoint(pending[i].Id, positions[i] >= 0, pending[i].Line),
+                ["breakpoint"] = Breakpoint(pending[i].id, positions[i] >= 0, pending[i].line),
             };
             transport
                 .SendEventAsync("breakpoint", body)
@@ -342,3 +404,6 @@ public sealed class TRELKDebugServer(VM vm)
     string ClientPath(Module m) =>
         SourceRoot == null ? m.file_path : Path.Combine(SourceRoot, m.file_path).Replace('\\', '/');
 }
+
+/// <summary>A breakpoint a client set for a source whose module is not loaded yet.</summary>
+public readonly record struct PendingBreakpoint(int id, int line);
