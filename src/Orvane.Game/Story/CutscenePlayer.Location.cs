@@ -23,19 +23,22 @@ public sealed partial class CutscenePlayer
             Fade(false, _globalConf.fade_out_ms, token).SuppressCancellation().Forget();
     }
 
-    /// <summary>Animates the cover; a time of 0 (or less) jumps straight to the end value.</summary>
+    /// <summary>
+    /// Animates the cover frame by frame. A time of 0 still takes one frame, shown at the end value, so that what
+    /// waits for the cover always comes a frame later; a negative time ends at once.
+    /// </summary>
     public async Task Fade(bool activateFade, float activateTime, CancellationToken token)
     {
         if (activateFade)
             _inFade = true;
-        if (activateTime > 0)
+        for (var t = 0f; t <= activateTime; t += World.Current!.Time.DeltaTime * 1000)
         {
-            for (var t = 0f; t <= activateTime; t += World.Current!.Time.DeltaTime * 1000)
-            {
-                var v = _defaultFadeCurve.Evaluate(t / activateTime);
-                _fade = activateFade ? v : 1 - v;
-                await Frames.EndOfFrame(token);
-            }
+            var v = _defaultFadeCurve.Evaluate(activateTime > 0 ? t / activateTime : 1);
+            _fade = activateFade ? v : 1 - v;
+            await Frames.EndOfFrame(token);
+            // A frame that took no time (a paused game) must not hold a fade of no length forever.
+            if (activateTime <= 0)
+                break;
         }
         _fade = activateFade ? 1 : 0;
         if (!activateFade)

@@ -10,18 +10,25 @@ namespace Orvane.Game.Tests.Story;
 public sealed class CutscenePlayerTests
 {
     [Fact]
-    public void A_fade_of_no_time_jumps_to_its_end_value()
+    public void A_fade_of_no_time_reaches_its_end_value_after_one_frame()
     {
         using var game = TestGame.New();
         var player = game.Factory.Get<CutscenePlayer>();
 
         var covering = player.Fade(true, 0, CancellationToken.None);
-        Assert.True(covering.IsCompletedSuccessfully);
+        Assert.False(covering.IsCompleted);
         Assert.Equal((1f, true), (player.GetFade(), player.InFade));
+        game.Host.Step();
+        Assert.True(covering.IsCompletedSuccessfully);
 
         var clearing = player.Fade(false, 0, CancellationToken.None);
+        Assert.False(clearing.IsCompleted);
+        Assert.True(player.InFade);
+        game.Host.Step();
         Assert.True(clearing.IsCompletedSuccessfully);
         Assert.Equal((0f, false), (player.GetFade(), player.InFade));
+
+        Assert.True(player.Fade(false, -5, CancellationToken.None).IsCompletedSuccessfully);
     }
 
     [Fact]
