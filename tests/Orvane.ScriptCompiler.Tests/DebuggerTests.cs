@@ -131,28 +131,84 @@ public class DebuggerTests
     }
 
     [Fact]
-    public async Task A_pause_stops_the_running_vm_at_its_next_instruction()
+    public async Task Breakpoints_for_a_module_not_yet_loaded_wait_and_only_the_last_list_is_applied_at_load()
     {
         var run = new ScriptRun(Source);
-        run.VM.LoadModule("main");
         var server = new TRELKDebugServer(run.VM);
         server.StartListening(0);
-        VmThread? vm = null;
         try
         {
-            using var client = await Attach(server.Port, 99);
-            Assert.True(server.WaitForClient(0));
-            vm = new VmThread(run);
-            await client.Request("pause");
-            var stopped = await client.Event("stopped");
-            Assert.Equal("pause", (string?)stopped["body"]!["reason"]);
-            Assert.NotEmpty((JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!);
-            await client.Request("continue");
-            await client.Request("disconnect");
+            using var client = new DapClient(server.Port);
+            await client.Request("initialize");
+            await client.Request("attach");
+            async Task<JsonArray> Set(params int[] lines) =>
+                (JsonArray)
+                    (
+                        await client.Request(
+                            "setBreakpoints",
+                            new JsonObject
+                            {
+                                ["source"] = new JsonObject { ["path"] = "/src/scripts/main.trelk" },
+                                ["breakpoints"] = new JsonArray([
+                                    .. lines.Select(l => (JsonNode)new JsonObject { ["line"] = l }),
+                                ]),
+                            }
+                        )
+                    )["body"]!["breakpoints"]!;
+            var first = await Set(4, 99);
+            var second = await Set(6, 99);
+            Assert.All(first.Concat(second), b => Assert.False((bool)b!["verified"]!));
+            var ids = first.Concat(second).Select(b => (int)b!["id"]!).ToArray();
+            Assert.Equal(ids.Order(), ids);
+            Assert.Equal(4, ids.Distinct().Count());
+
+            Assert.True(run.VM.LoadModule("main"));
+            var changed = new[] { await client.Event("breakpoint"), await client.Event("breakpoint") }
+                .Select(e => e["body"]!)
+                .ToArray();
+            Assert.All(changed, b => Assert.Equal("changed", (string?)b["reason"]));
+            Assert.Equal(
+                [(ids[2], 6, true), (ids[3], 99, false)],
+                changed.Select(b =>
+                    ((int)b["breakpoint"]!["id"]!, (int)b["breakpoint"]!["line"]!, (bool)b["breakpoint"]!["verified"]!)
+                )
+            );
         }
         finally
         {
             server.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task A_pause_stops_the_running_vm_at_its_next_instruction_and_the_adapter_mirrors_it()
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var adapter = new TRELKDebugServerAdapter(run.VM);
+        var server = adapter.Server;
+        adapter.StartListening(0);
+        VmThread? vm = null;
+        try
+        {
+            using var client = await Attach(server.Port, 99);
+            Assert.False(adapter.IsPaused);
+            Assert.True(adapter.WaitForClient(0));
+            Assert.True(adapter.IsConnected);
+            vm = new VmThread(run);
+            await client.Request("pause");
+            var stopped = await client.Event("stopped");
+            Assert.Equal("pause", (string?)stopped["body"]!["reason"]);
+            Assert.True(adapter.IsPaused);
+            Assert.NotEmpty((JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!);
+            await client.Request("continue");
+            Assert.True(SpinWait.SpinUntil(() => !adapter.IsPaused, TimeSpan.FromSeconds(10)));
+            await client.Request("disconnect");
+        }
+        finally
+        {
+            adapter.Stop();
+            Assert.False(adapter.IsConnected);
             vm?.Dispose();
         }
     }

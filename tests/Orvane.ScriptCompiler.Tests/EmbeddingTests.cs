@@ -153,14 +153,14 @@ public class EmbeddingTests
             Assert.Null(plain.VM.debugger);
             Assert.Null(plain.DebugServer);
         }
-        using var dev = new SharedVMProvider(() => Creator(bindings, bundle), new ScriptDebugOptions(Port: 0));
+        using var dev = new SharedVMProvider(() => Creator(bindings, bundle), new ScriptDebugOptions(DebugPort: 0));
         _ = dev.VM;
-        using var client = new DapClient(dev.DebugServer!.Port);
+        using var client = new DapClient(dev.DebugServer!.Server.Port);
         Assert.True((bool)(await client.Request("initialize"))["success"]!);
         var lines = new List<string>();
         using var second = new SharedVMProvider(
             () => Creator(bindings, bundle),
-            new ScriptDebugOptions(dev.DebugServer.Port) { Log = lines.Add }
+            new ScriptDebugOptions(dev.DebugServer.Server.Port) { Log = lines.Add }
         );
         Assert.NotNull(second.VM);
         Assert.Null(second.DebugServer);

@@ -1,7 +1,7 @@
 namespace Orvane.Script;
 
 /// <summary>How the debug adapter is served; a host passes these only when its developer switch is on.</summary>
-public sealed record ScriptDebugOptions(int Port = 7777)
+public sealed record ScriptDebugOptions(int DebugPort = 7777)
 {
     /// <summary>The folder the scripts were compiled from, so that a client's paths meet the modules'.</summary>
     public string? SourceRoot { get; init; }
@@ -27,7 +27,7 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
 {
     IVMCreator? _creator;
     VM? _vm;
-    TRELKDebugServer? _server;
+    TRELKDebugServerAdapter? _server;
     bool _disposed;
 
     public DateTime LastLoadTime { get; private set; }
@@ -38,7 +38,7 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
     public VM? TryVM => _vm;
 
     /// <summary>The debug server of the current VM, when debugging is on.</summary>
-    public TRELKDebugServer? DebugServer => _server;
+    public TRELKDebugServerAdapter? DebugServer => _server;
 
     VM Make()
     {
@@ -54,22 +54,18 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
 
     void AttachDebugServer(VM vm, ScriptDebugOptions options)
     {
-        _server = new TRELKDebugServer(vm)
-        {
-            SourceRoot = options.SourceRoot,
-            OnHold = options.OnHold,
-            OnPause = options.OnPause,
-            OnResume = options.OnResume,
-            Log = options.Log ?? (_ => { }),
-        };
+        _server = new TRELKDebugServerAdapter(vm) { OnPause = options.OnPause, OnResume = options.OnResume };
+        _server.Server.SourceRoot = options.SourceRoot;
+        _server.Server.OnHold = options.OnHold;
+        _server.Server.Log = options.Log ?? (_ => { });
         try
         {
-            _server.StartListening(options.Port);
+            _server.StartListening(options.DebugPort);
         }
         catch (System.Net.Sockets.SocketException e)
         {
             // A taken port must not stop the game: it runs on without a debugger.
-            (options.Log ?? (_ => { }))($"debug server not started on port {options.Port}: {e.Message}");
+            (options.Log ?? (_ => { }))($"debug server not started on port {options.DebugPort}: {e.Message}");
             _server = null;
         }
     }
