@@ -383,13 +383,20 @@ public sealed partial class ExtFiles
                 return DoTryPatch(DiffType.BSDIFF, source, patchPath, dstPath);
             });
 
+        /// <summary>Applies a delta of the given kind; null on success, else the text of the failure.</summary>
         public static string? DoTryPatch(DiffType type, Stream src, string patchPath, string dstPath)
         {
-            Error.Verify(type == DiffType.BSDIFF, "Unknown patch type: " + type);
+            if (type is not (DiffType.BSDIFF or DiffType.XDIFF))
+                return "Unknown patch type: " + type;
             using var patch = File.OpenRead(patchPath);
             using var output = File.Create(dstPath);
             try
             {
+                if (type == DiffType.XDIFF)
+                {
+                    var code = Orvane.Records.XDiff.Bpatch(src, patch, output);
+                    return code == 0 ? null : "XDiff patching error: " + code;
+                }
                 BinaryDelta.Apply(src, patch, output);
                 return null;
             }

@@ -115,12 +115,13 @@ public partial class Configs<T>
         }
     }
 
-    private static List<string> ReadNamePool(MsgPackDataReader reader)
+    private List<string> ReadNamePool(MsgPackDataReader reader)
     {
         reader.Advance(default);
         reader.PushArray();
         var count = 0;
         reader.GetArraySize(ref count);
+        _logger?.Info("Loading config strids pool: " + count);
         var pool = new List<string>(count);
         for (var i = 0; i < count; i++)
         {

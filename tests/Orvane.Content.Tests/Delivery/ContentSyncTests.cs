@@ -223,4 +223,26 @@ public sealed class ContentSyncTests : IDisposable
         _server.Dispose();
         _folders.Dispose();
     }
+
+    [Theory]
+    [InlineData(ExtFiles.DiffType.BSDIFF, null)]
+    [InlineData(ExtFiles.DiffType.XDIFF, "XDiff patching error: -2")]
+    [InlineData((ExtFiles.DiffType)7, "Unknown patch type: 7")]
+    public void A_patch_of_each_kind_succeeds_or_reports_its_failure_as_text(ExtFiles.DiffType type, string? error)
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var patch = Path.Combine(folder, "b.patch");
+            File.WriteAllBytes(patch, _patch);
+            var result = ExtFiles.Track.DoTryPatch(type, new MemoryStream(_b), patch, Path.Combine(folder, "b~"));
+            Assert.Equal(error, result);
+            if (error == null)
+                Assert.Equal(_newB, File.ReadAllBytes(Path.Combine(folder, "b~")));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
