@@ -73,6 +73,19 @@ public sealed partial class RpcHttpClient
                 var state = IsConnectTimeout(error) ? HttpRequestState.ConnectionTimedOut : HttpRequestState.Error;
                 OnFinished(state, null, null, null, error);
             }
+            catch (Exception error) when (error is not OperationCanceledException)
+            {
+                // The request could not even start (an address or scheme the HTTP client refuses).
+                logger.Error("Request start exception: " + error.Message);
+                lock (_lock)
+                {
+                    if (Completed)
+                        return;
+                    (_state, _exception) = (HttpRequestState.Error, error);
+                    rpc.SetError(new RpcClientError(ClientErrors.Exception, error.Message));
+                    Completed = true;
+                }
+            }
         }
 
         public void Abort(IRpcError error)

@@ -111,6 +111,16 @@ public class RpcHttpClientTests
     }
 
     [Fact]
+    public async Task A_request_that_cannot_start_fails_the_rpc_with_the_reason_instead_of_throwing()
+    {
+        var client = Client(new StubServer((_, _) => throw new InvalidOperationException("no route to the gateway")));
+        var login = new LOGIN();
+        await client.Call(login, CallOptions.Default, default);
+        var error = Assert.IsType<RpcClientError>(login.GetError());
+        Assert.Equal((ClientErrors.Exception, "no route to the gateway"), (error.Error, error.Text));
+    }
+
+    [Fact]
     public async Task A_slow_server_is_a_time_out_and_a_cancelled_caller_is_cancelled()
     {
         var never = new StubServer(
