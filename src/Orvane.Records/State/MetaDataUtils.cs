@@ -12,7 +12,21 @@ public static class MetaDataUtils
     [ThreadStatic]
     private static MsgPackDataWriter? _tlsMsgpackWriter;
 
+    [ThreadStatic]
+    private static MsgPackDataReader? _tlsMsgpackReader;
+
+    [ThreadStatic]
+    private static byte[]? _tlsReaderBytes;
+
     public static MetaCRCHasher CRCHasher => _crcHasher ??= new MetaCRCHasher();
+
+    /// <summary>This thread's key-map writer, reused for every record written here.</summary>
+    public static MsgPackDataWriter TlsMsgPackWriter =>
+        _tlsMsgpackWriter ??= new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+
+    /// <summary>This thread's key-map reader, reused for every record read here.</summary>
+    public static MsgPackDataReader TlsMsgPackReader =>
+        _tlsMsgpackReader ??= new MsgPackDataReader(ReadOnlyMemory<byte>.Empty, MsgPackFormat.AssocKeys);
 
     /// <summary>The checksum of every value the record writes, in writing order; client and server must agree on it.</summary>
     public static uint CalcHash(IMetaStruct meta)
@@ -25,10 +39,23 @@ public static class MetaDataUtils
 
     public static MsgPackDataWriter ResetTlsMsgPackWriter()
     {
-        var writer = _tlsMsgpackWriter ??= new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        var writer = TlsMsgPackWriter;
         writer.format = MsgPackFormat.AssocKeys;
         writer.Reset();
         return writer;
+    }
+
+    /// <summary>This thread's reader over its own copy of the bytes, so that the caller may reuse them at once.</summary>
+    public static MsgPackDataReader ResetTlsMsgPackReader(ArraySegment<byte> bytes)
+    {
+        var copy = _tlsReaderBytes;
+        if (copy == null || copy.Length < bytes.Count)
+            copy = _tlsReaderBytes = new byte[Math.Max(bytes.Count, 256)];
+        bytes.AsSpan().CopyTo(copy);
+        var reader = TlsMsgPackReader;
+        reader.format = MsgPackFormat.AssocKeys;
+        reader.Refill(copy.AsMemory(0, bytes.Count));
+        return reader;
     }
 
     /// <summary>The record's MessagePack bytes in a rented buffer that the caller disposes.</summary>
@@ -46,8 +73,7 @@ public static class MetaDataUtils
     }
 
     public static void Load<T>(ref T data, MetaFactory? factory, ArraySegment<byte> bytes, MetaSyncOpts syncOpts)
-        where T : IMetaStruct, new() =>
-        MetaIO.Read(ref data, factory, new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys), syncOpts);
+        where T : IMetaStruct, new() => MetaIO.Read(ref data, factory, ResetTlsMsgPackReader(bytes), syncOpts);
 
     /// <summary>Reads a record from its plain, gzip ("g:") or LZ4 ("4:") text form.</summary>
     public static void Load<T>(ref T data, MetaFactory? factory, string str, MetaSyncOpts syncOpts)

@@ -86,12 +86,21 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         }
         else
             Log.Error("Progress could not be reset: " + error);
-        foreach (var resettable in _resettables)
-            resettable.Reset();
-        _resettables.Clear();
-        _persistentStructures.Clear();
+        ResetResettableStructures();
+        UnregisterResettableStructures();
+        UnregisterPersistentStructures();
         return error;
     }
+
+    private void ResetResettableStructures()
+    {
+        foreach (var resettable in _resettables)
+            resettable.Reset();
+    }
+
+    private void UnregisterResettableStructures() => _resettables.Clear();
+
+    private void UnregisterPersistentStructures() => _persistentStructures.Clear();
 
     /// <summary>Deletes every stored preference and the temporary cache, and marks the game as reset.</summary>
     public void ResetGame()
