@@ -84,26 +84,30 @@ public sealed class RemoteErrorLog
             vrClientId = extras.Extract<string>("vr_client_id");
             plrId = extras.Extract<string>("plr_id");
         }
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("a_message", message);
-            json.WriteString("stack", stacktrace);
-            json.WriteString("severity", severity.ToString());
-            json.WriteString("version", _appVersion);
-            json.WriteString("plr_id", plrId);
-            json.WriteNumber("platform", Platform.Get().Store.Code);
-            json.WriteString("vr_client_id", vrClientId);
-            json.WritePropertyName("zz_extras");
-            if (extras is null)
-                json.WriteNullValue();
-            else
-                JsonSerializer.Serialize(json, extras.Values);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var report = new JsonError(
+            message,
+            stacktrace,
+            severity.ToString(),
+            _appVersion,
+            plrId,
+            Platform.Get().Store.Code,
+            vrClientId,
+            extras?.Values
+        );
+        return JsonSerializer.Serialize(report);
     }
+
+    /// <summary>One report as the collector reads it; the fields go out under their own names, in this order.</summary>
+    public readonly record struct JsonError(
+        string a_message,
+        string stack,
+        string severity,
+        string version,
+        string? plr_id,
+        int platform,
+        string? vr_client_id,
+        OrderedDictionary<string, object?>? zz_extras
+    );
 
     public async Task Send(string message)
     {
