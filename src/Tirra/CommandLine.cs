@@ -63,6 +63,11 @@ public static class CommandLine
         Description = "Open the showcase of everything the engine draws instead of the game",
     };
 
+    private static readonly Option<bool> BoardEditor = new("--board-editor")
+    {
+        Description = "Start the board editor's loop: content, records and board prototypes, no save, lobby or windows",
+    };
+
     private static readonly Option<string?> Tour = new("--tour")
     {
         Description = "Walk through every window, saving a screenshot of each into DIR, then quit (with --dev)",
@@ -83,6 +88,7 @@ public static class CommandLine
             Server,
             Showcase,
             Tour,
+            BoardEditor,
         };
         root.SetAction(result => run(Read(result)));
         return root;
@@ -110,7 +116,8 @@ public static class CommandLine
             result.GetValue(SettingsFile),
             [.. result.GetValue(Set) ?? [], .. ServerAssignments(result.GetValue(Server))],
             result.GetValue(Showcase),
-            result.GetValue(Tour)
+            result.GetValue(Tour),
+            result.GetValue(BoardEditor)
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)

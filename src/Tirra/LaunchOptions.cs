@@ -10,7 +10,8 @@ public sealed record LaunchOptions(
     string? SettingsFile = null,
     IReadOnlyList<string>? Assignments = null,
     bool Showcase = false,
-    string? TourFolder = null
+    string? TourFolder = null,
+    bool BoardEditor = false
 )
 {
     /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>

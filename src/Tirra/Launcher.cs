@@ -51,7 +51,13 @@ public static class Launcher
 
     private static int RunGame(DesktopWindow window, DesktopAudio audio, string contentRoot, LaunchOptions options)
     {
-        var start = new GameStart(contentRoot, options.DataFolder, Settings.DEVELOPER, options.Showcase);
+        var start = new GameStart(
+            contentRoot,
+            options.DataFolder,
+            Settings.DEVELOPER,
+            options.Showcase,
+            options.BoardEditor ? EnumGameLoopName.M2Editor : EnumGameLoopName.Game
+        );
         using var host = new DesktopHost(
             window,
             new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },

@@ -25,7 +25,7 @@ public static class GameEntry
         if (start.Showcase)
             OpenShowcase(world);
         else
-            await WhenReady(PlayState.Boot(world, content));
+            await WhenReady(PlayState.Boot(world, content, start.GameLoop));
     }
 
     private static void OpenShowcase(World world)

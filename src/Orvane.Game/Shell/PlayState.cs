@@ -9,14 +9,25 @@ namespace Orvane.Game.Shell;
 /// The one persistent state object of the process: builds the game layer (container, bindings, game loop), drives
 /// it every frame, forwards pause, rebuilds it on a restart signal and tears it down on quit.
 /// </summary>
-public sealed class PlayState : Component
+public sealed class PlayState : GameStateBehaviour
 {
-    private readonly MergeTaggedLogger _log = new("GameState::GAME", true);
     private IFactory? _factory;
     private IGameLoop? _gameLoop;
     private UIWindowManager? _windows;
     private bool _fatalStop;
     private bool _shutdown;
+    private EnumGameLoopName _launchGameLoop = EnumGameLoopName.Game;
+    private Action? _lowMemoryHandler;
+    private World? _lowMemorySource;
+
+    public override EnumGameState ActiveState => EnumGameState.GAME;
+
+    /// <summary>The game loop the layer starts; the normal game unless the host asks for the board editor.</summary>
+    public EnumGameLoopName LaunchGameLoop
+    {
+        get => _launchGameLoop;
+        set => _launchGameLoop = value;
+    }
 
     /// <summary>Where the game reads its bundles; tests point it at their own output.</summary>
     public ShippedContent Content { get; set; } = null!;
@@ -29,19 +40,18 @@ public sealed class PlayState : Component
     public bool IsFatalStopped => _fatalStop;
 
     /// <summary>Makes the persistent object that runs the game in a world.</summary>
-    public static PlayState Boot(World world, ShippedContent content)
+    public static PlayState Boot(World world, ShippedContent content, EnumGameLoopName loop = EnumGameLoopName.Game)
     {
         var node = new Node("PlayState");
         node.SetScene(world.PersistentScene);
-        var state = new PlayState { Content = content };
+        var state = new PlayState { Content = content, LaunchGameLoop = loop };
         node.AddComponent(state);
         return state;
     }
 
-    protected override void OnCreated()
+    protected override void AfterStart()
     {
-        _log.Debug("Start");
-        using (new ProfilingTimer("GameState::GAME::Init()"))
+        using (new ProfilingTimer(GetLoggerTag() + "::Init()"))
             Init();
     }
 
@@ -55,6 +65,10 @@ public sealed class PlayState : Component
             world.Time.TargetFrameRate = 60;
         ExceptionHandling.Configure();
         ExceptionHandling.OnFatalException += HandleFatalException;
+        _lowMemoryHandler = HandleLowMemory;
+        _lowMemorySource = World;
+        if (_lowMemorySource is { } host)
+            host.LowMemory += _lowMemoryHandler;
         Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
         // Before any view exists. A registry made by scanning (a view that rebound while an earlier game of this
@@ -74,10 +88,23 @@ public sealed class PlayState : Component
         Scripting.TRELKIntegration.InitFactory(_factory);
         Tweaks.Tweaks.Start(_factory);
         _windows = GameWindows.Start(_factory);
-        _gameLoop = new MainGameLoop();
-        _gameLoop.Start(_factory);
+        StartGameLoop();
         Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
     }
+
+    private void StartGameLoop()
+    {
+        _gameLoop = _launchGameLoop switch
+        {
+            EnumGameLoopName.Game => new MainGameLoop(),
+            EnumGameLoopName.M2Editor => new M2EditorGameLoop(),
+            _ => null,
+        };
+        _gameLoop?.Start(_factory!);
+    }
+
+    // The game keeps no caches it could drop on request; the notice is only heard.
+    private void HandleLowMemory() => _log.Info("Low memory");
 
     /// <summary>The back key found no window to take it: ask whether to leave, once the game is up.</summary>
     private void TryExitGame()
@@ -124,8 +151,6 @@ public sealed class PlayState : Component
 
     protected override void OnQuit() => Shutdown();
 
-    protected override void OnDestroyed() => Shutdown();
-
     public void RestartGameNow()
     {
         GameLayerShutdown();
@@ -155,7 +180,7 @@ public sealed class PlayState : Component
             FatalErrorUI.Show(_factory, log, stack);
     }
 
-    public void Shutdown()
+    public override void Shutdown()
     {
         if (_shutdown)
             return;
@@ -166,6 +191,10 @@ public sealed class PlayState : Component
         Orvane.Game.Content.ExtFilesHelper.Shutdown();
         Platform.Reset();
         ExceptionHandling.OnFatalException -= HandleFatalException;
+        if (_lowMemoryHandler is not null && _lowMemorySource is { } host)
+            host.LowMemory -= _lowMemoryHandler;
+        _lowMemoryHandler = null;
+        _lowMemorySource = null;
         ExceptionHandling.Shutdown();
         ExceptionHandling.SetFactory(null);
     }

@@ -44,6 +44,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("counters-overlay", ShowCountersOverlay, takeDown: true);
         Live<UIMainMenuScreen>()?.Ui?.SetActive(true);
         await Step(
+            "request-notifications",
+            () => Shell.Windows.RequestNotificationsWindow.OpenAsync(factory),
+            back: true
+        );
+        await Step(
             "no-internet",
             () => Shell.Windows.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
             back: true
