@@ -15,7 +15,11 @@ public sealed partial class MsgPackDataReader
         _pos = start;
         ref var top = ref _stack[_depth - 1];
         if (top.key2voffset == null)
-            BuildKeyIndex(ref top);
+        {
+            _pos = top.stream_pos;
+            top.key2voffset = ReadStructKeysAndValueOffsets(top.size);
+            top.struct_end_pos = _pos;
+        }
         _pos = start;
         if (!top.key2voffset!.TryGetValue(key.s!, out var valuePos))
             return false;
@@ -127,11 +131,11 @@ public sealed partial class MsgPackDataReader
         ContainerPositionMoveNext();
     }
 
-    private void BuildKeyIndex(ref ContainerInfo top)
+    /// <summary>Reads the map's keys from the current position; each key maps to where its value starts, the last one winning.</summary>
+    private Dictionary<string, int> ReadStructKeysAndValueOffsets(int size)
     {
-        _pos = top.stream_pos;
-        var index = new Dictionary<string, int>(top.size);
-        for (var i = 0; i < top.size; i++)
+        var index = new Dictionary<string, int>(Math.Min(size, _end - _pos));
+        for (var i = 0; i < size; i++)
         {
             DecodeToken();
             if (!IsRawToken)
@@ -141,7 +145,6 @@ public sealed partial class MsgPackDataReader
             index[name] = _pos;
             SkipEntry();
         }
-        top.key2voffset = index;
-        top.struct_end_pos = _pos;
+        return index;
     }
 }
