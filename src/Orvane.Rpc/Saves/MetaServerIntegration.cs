@@ -46,15 +46,13 @@ public sealed class MetaServerIntegration(
         public bool IsOk() => !rpc_error.IsFailed() && progress != null;
 
         public override string ToString() =>
-            (rpc_error?.ToString() ?? "")
-            + ", "
-            + status
-            + ", progress: ["
-            + (
-                progress == null
-                    ? "null"
-                    : "other_player_id=" + progress.other_player_id + ", client_version=" + progress.client_version
-            )
-            + "]";
+            (rpc_error?.ToString() ?? "") + ", " + status + ", progress: [" + (progress?.Trace() ?? "null") + "]";
     }
+}
+
+public static class MetaServerIntegrationExtensions
+{
+    /// <summary>The summary of a saved game as log lines show it.</summary>
+    public static string Trace(this ServerGameSummary summary) =>
+        "other_player_id=" + summary.other_player_id + ", client_version=" + summary.client_version;
 }
