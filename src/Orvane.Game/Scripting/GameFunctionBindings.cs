@@ -26,7 +26,23 @@ public sealed class GameFunctionBindings
     public void Register(Types types, ScriptCodec<EnumSoundBackgroundTheme> themeCodec)
     {
         var t = new NativeTable(types.ns, File);
+        var container = t.Class<IFactory>("IFactory");
+        container.End();
+        t.Func("Factory", container.Codec, () => Factory);
         t.Func("Debug", Codecs.String.Arg("msg", ""), msg => Log.Debug(msg ?? ""));
+        // The value's owner is kept until its text is logged, then released once.
+        t.Raw(
+            "Error",
+            new ProxyType(Types.Void),
+            (exec, _) =>
+            {
+                var v = exec.stack.Pop();
+                Log.Error(TextOf(v));
+                v.ReleaseData();
+                return null;
+            },
+            new FuncArgSymbol("obj", new ProxyType(Types.Any))
+        );
         t.Func("Throw", Codecs.String.Arg("msg"), msg => throw new InvalidOperationException(msg));
         t.Func("LT", Codecs.String.Arg("value"), Codecs.String, value => value);
         t.Func("Rand", Codecs.Float, () => World.Current?.Random.Value() ?? Random.Shared.NextSingle());
@@ -57,6 +73,16 @@ public sealed class GameFunctionBindings
         t.Func("IsAnyAuthenticated", Codecs.Bool, () => Factory!.Get<IAuthService>().IsAnyAuthenticated());
         t.Func("IsNicknameNotEntered", Codecs.Bool, () => Factory?.Find<Limits>()?.IsNicknameBlank() ?? false);
     }
+
+    /// <summary>A value as a person reads it: text as it is, numbers as numbers, an object by its own text.</summary>
+    public static string TextOf(Val v) =>
+        v.obj switch
+        {
+            string text => text,
+            null when v.type == Types.Bool => v.num == 1 ? "true" : "false",
+            null => v.num.ToString(CultureInfo.InvariantCulture),
+            var o => o.ToString() ?? "",
+        };
 
     private static int CurrentEnergy()
     {

@@ -58,6 +58,13 @@ public sealed class ScriptFreeFunctionTests : IDisposable
         }
 
         func void Message() { ATF_Msg("hello"); }
+
+        func void Logged() {
+            note(string(Factory() == null));
+            Error("boom");
+            Error(2.5);
+            Error(true);
+        }
         """;
 
     private readonly HeadlessHost _host = new(200, 200);
@@ -142,6 +149,43 @@ public sealed class ScriptFreeFunctionTests : IDisposable
     {
         var error = Assert.ThrowsAny<Exception>(() => new ScriptProbe(Source).Run("Message"));
         Assert.Contains("No test bot", error.ToString());
+    }
+
+    [Fact]
+    public void Error_logs_each_value_as_a_person_reads_it()
+    {
+        var previous = Log.LogWriter;
+        var errors = Errors.Make(out var lines);
+        Log.LogWriter = errors;
+        try
+        {
+            Assert.Equal(["1"], new ScriptProbe(Source).Run("Logged"));
+        }
+        finally
+        {
+            Log.LogWriter = previous;
+        }
+        Assert.Equal(["boom", "2.5", "true"], lines);
+    }
+
+    /// <summary>A log that keeps its error lines.</summary>
+    public class Errors : DispatchProxy
+    {
+        private List<string> _lines = [];
+
+        public static ILogWriter Make(out List<string> lines)
+        {
+            var proxy = Create<ILogWriter, Errors>();
+            lines = ((Errors)(object)proxy)._lines;
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            if (method?.Name == nameof(ILogWriter.Error))
+                _lines.Add((string?)args![0] ?? "");
+            return null;
+        }
     }
 
     private enum Spelled
