@@ -10,7 +10,7 @@ sealed class DapClient : IDisposable
 {
     readonly TcpClient _tcp;
     readonly NetworkStream _stream;
-    readonly DapTransport _reader;
+    readonly Transport _reader;
     readonly Queue<JsonObject> _events = new();
     readonly CancellationTokenSource _timeout = new(TimeSpan.FromSeconds(20));
     int _seq = 1;
@@ -19,7 +19,7 @@ sealed class DapClient : IDisposable
     {
         _tcp = new TcpClient("127.0.0.1", port);
         _stream = _tcp.GetStream();
-        _reader = new DapTransport(_stream, _stream);
+        _reader = new Transport(_stream, _stream);
     }
 
     public async Task<JsonObject> Request(string command, JsonObject? arguments = null)

@@ -23,7 +23,7 @@ public sealed class DebugSession
     public const int FirstVarRef = 10000;
 
     readonly VM _vm;
-    readonly DapTransport _transport;
+    readonly Transport _transport;
     readonly ConcurrentQueue<WorkItem> _work_queue = new();
     readonly SemaphoreSlim _trigger = new(0);
     readonly ConcurrentDictionary<int, Func<JsonArray>> _var_registry = new();
@@ -33,7 +33,7 @@ public sealed class DebugSession
     CancellationToken _ct;
     BreakpointHit? _stopped_hit;
 
-    public DebugSession(VM vm, DapTransport transport)
+    public DebugSession(VM vm, Transport transport)
     {
         _vm = vm;
         _transport = transport;

@@ -20,7 +20,7 @@ public sealed class TRELKDebugServer(VM vm)
     Task? _accept;
     int _next_bp_id = 1;
     volatile DebugSession? _session;
-    volatile DapTransport? _transport;
+    volatile Transport? _transport;
 
     public Action? OnPause { get; set; }
     public Action? OnResume { get; set; }
@@ -94,7 +94,7 @@ public sealed class TRELKDebugServer(VM vm)
         try
         {
             var stream = client.GetStream();
-            _transport = new DapTransport(stream, stream);
+            _transport = new Transport(stream, stream);
             _session = new DebugSession(vm, _transport)
             {
                 OnPause = OnPause,
@@ -121,7 +121,7 @@ public sealed class TRELKDebugServer(VM vm)
         }
     }
 
-    async Task RunSessionAsync(DapTransport transport, CancellationTokenSource session)
+    async Task RunSessionAsync(Transport transport, CancellationTokenSource session)
     {
         while (!session.IsCancellationRequested)
         {
@@ -134,7 +134,7 @@ public sealed class TRELKDebugServer(VM vm)
     }
 
     /// <summary>Answers one request; true when the client asked to end the session.</summary>
-    async Task<bool> DispatchAsync(DapTransport transport, JsonObject request)
+    async Task<bool> DispatchAsync(Transport transport, JsonObject request)
     {
         var command = request["command"] is JsonValue c && c.TryGetValue<string>(out var text) ? text : null;
         try
@@ -208,7 +208,7 @@ public sealed class TRELKDebugServer(VM vm)
     static int IntArg(JsonObject request, string name) =>
         Arguments(request)?[name] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
 
-    async Task OnInitialize(DapTransport t, JsonObject request)
+    async Task OnInitialize(Transport t, JsonObject request)
     {
         var capabilities = new JsonObject
         {
@@ -220,21 +220,21 @@ public sealed class TRELKDebugServer(VM vm)
         await t.SendEventAsync("initialized", null);
     }
 
-    async Task OnAttach(DapTransport t, JsonObject request)
+    async Task OnAttach(Transport t, JsonObject request)
     {
         lock (_pending_lock)
             _pending_bps.Clear();
         await t.SendResponseAsync(request, true, null);
     }
 
-    async Task OnSetBreakpoints(DapTransport t, JsonObject request) =>
+    async Task OnSetBreakpoints(Transport t, JsonObject request) =>
         await t.SendResponseAsync(
             request,
             true,
             new JsonObject { ["breakpoints"] = SetBreakpoints(Session, Arguments(request)) }
         );
 
-    async Task OnConfigurationDone(DapTransport t, JsonObject request)
+    async Task OnConfigurationDone(Transport t, JsonObject request)
     {
         await t.SendResponseAsync(request, true, null);
         try
@@ -247,13 +247,13 @@ public sealed class TRELKDebugServer(VM vm)
         }
     }
 
-    static async Task OnThreads(DapTransport t, JsonObject request)
+    static async Task OnThreads(Transport t, JsonObject request)
     {
         var thread = new JsonObject { ["id"] = 1, ["name"] = "TRELK Main" };
         await t.SendResponseAsync(request, true, new JsonObject { ["threads"] = new JsonArray(thread) });
     }
 
-    async Task OnStackTrace(DapTransport t, JsonObject request)
+    async Task OnStackTrace(Transport t, JsonObject request)
     {
         var frames = Session.BuildStackFrames();
         await t.SendResponseAsync(
@@ -263,7 +263,7 @@ public sealed class TRELKDebugServer(VM vm)
         );
     }
 
-    async Task OnScopes(DapTransport t, JsonObject request)
+    async Task OnScopes(Transport t, JsonObject request)
     {
         var scope = new JsonObject
         {
@@ -274,7 +274,7 @@ public sealed class TRELKDebugServer(VM vm)
         await t.SendResponseAsync(request, true, new JsonObject { ["scopes"] = new JsonArray(scope) });
     }
 
-    async Task OnVariables(DapTransport t, JsonObject request)
+    async Task OnVariables(Transport t, JsonObject request)
     {
         var session = Session;
         var reference = IntArg(request, "variablesReference");
@@ -295,28 +295,28 @@ public sealed class TRELKDebugServer(VM vm)
         await t.SendResponseAsync(request, true, new JsonObject { ["variables"] = variables });
     }
 
-    Task OnContinue(DapTransport t, JsonObject request) =>
+    Task OnContinue(Transport t, JsonObject request) =>
         Resume(t, request, new JsonObject { ["allThreadsContinued"] = true }, s => s.Continue());
 
-    Task OnNext(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepOver());
+    Task OnNext(Transport t, JsonObject request) => Resume(t, request, null, s => s.StepOver());
 
-    Task OnStepIn(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepInto());
+    Task OnStepIn(Transport t, JsonObject request) => Resume(t, request, null, s => s.StepInto());
 
-    Task OnStepOut(DapTransport t, JsonObject request) => Resume(t, request, null, s => s.StepOut());
+    Task OnStepOut(Transport t, JsonObject request) => Resume(t, request, null, s => s.StepOut());
 
-    async Task OnPauseRequest(DapTransport t, JsonObject request)
+    async Task OnPauseRequest(Transport t, JsonObject request)
     {
         await t.SendResponseAsync(request, true, null);
         Session.Pause();
     }
 
-    async Task OnDisconnect(DapTransport t, JsonObject request)
+    async Task OnDisconnect(Transport t, JsonObject request)
     {
         await t.SendResponseAsync(request, true, null);
         Session.Detach();
     }
 
-    async Task Resume(DapTransport t, JsonObject request, JsonObject? body, Action<DebugSession> resume)
+    async Task Resume(Transport t, JsonObject request, JsonObject? body, Action<DebugSession> resume)
     {
         var session = Session;
         await t.SendResponseAsync(request, true, body);

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Orvane.Script;
 
 /// <summary>Frames Debug Adapter Protocol messages over one connection: a Content-Length header, then JSON.</summary>
-public sealed class DapTransport(Stream input, Stream output)
+public sealed class Transport(Stream input, Stream output)
 {
     /// <summary>A longer header line or a larger body is a broken or hostile client, and ends the connection.</summary>
     public const int MaxHeaderLine = 1024;
