@@ -2,6 +2,9 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Story;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Story;
 
@@ -104,6 +107,39 @@ public sealed class LocationCameraTests
             new Vector2(2, 2)
         );
         Assert.Equal(new Vector3(expected, 0, 7), clamped);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_mission_clip_closest_zoom_keeps_the_view_on_the_land(int mission)
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var cutscene = game.Factory.Get<IConfigs>().Get<ProtoCutscene>("@story/cutscenes/harbour_" + mission);
+        var land = game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Land")!;
+        var edge = land.GetComponent<SpriteRenderer>()!.LocalBounds.XMax * land.LocalScale.X;
+
+        var play = player.Play(cutscene.id, null);
+        var (closest, widest) = (1f, 0f);
+        for (var frame = 0; frame < 3000 && !play.IsCompleted; frame++)
+        {
+            game.Host.Step();
+            var focus = Focus(game);
+            closest = Math.Min(closest, focus.Node.LocalScale.X);
+            widest = Math.Max(widest, Math.Abs(focus.Node.LocalPosition.X) + focus.Size.X / 2);
+            if (frame % 20 != 0 || game.Window<UIFromConfWindow<CutscenePlayer>>() is not { } dialog)
+                continue;
+            if (dialog.Visuals!.Find("Next") is { ActiveInHierarchy: true } next)
+                game.TapNode(next);
+            else
+                game.Host.Tap(new Vector2(20, 20));
+        }
+
+        Assert.True(play.IsCompletedSuccessfully);
+        Assert.InRange(closest, 0.79f, 0.81f);
+        Assert.InRange(widest, 0, edge + 0.001f);
     }
 
     [Fact]
