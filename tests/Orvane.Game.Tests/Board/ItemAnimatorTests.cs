@@ -83,6 +83,23 @@ public sealed class ItemAnimatorTests : IDisposable
         Assert.Equal((EnumM2ItemAnim.None, Vector3.One), (_animator.CurrentAnim, _visual.LocalScale));
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(-1f)]
+    public void A_looping_parameter_whose_transform_goes_ends_instead_of_holding_the_frame(float duration)
+    {
+        var own = new Node("own", _visual);
+        var animation = Scale(duration, Curve.Linear(0, 0, 1, 2), loop: true);
+        animation._items[0].Target = own;
+        _animator.Play(animation, EnumM2ItemAnim.Idle, null);
+        _host.Step(3);
+        Assert.InRange(own.LocalScale.X, 0, 2);
+
+        own.Destroy();
+        // A round that never yields would hold this frame for ever.
+        _host.Step(5);
+    }
+
     [Fact]
     public void Parameters_write_their_own_property_and_skip_values_that_are_not_numbers()
     {

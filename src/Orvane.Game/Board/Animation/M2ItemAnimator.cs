@@ -153,16 +153,29 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
     {
         do
         {
+            var waited = false;
             if (parameter.Delay > 0)
-                yield return new WaitSeconds(parameter.Delay);
-            var timer = 0f;
-            while (timer <= parameter.Duration && Driven(parameter) is { } transform)
             {
+                yield return new WaitSeconds(parameter.Delay);
+                waited = true;
+            }
+            var timer = 0f;
+            while (timer <= parameter.Duration)
+            {
+                // A transform that is gone ends the run: a looping one would otherwise spin without a frame.
+                if (Driven(parameter) is not { } transform)
+                    yield break;
                 SetValue(parameter, timer / parameter.Duration, transform);
                 timer += FrameTime;
                 yield return null;
+                waited = true;
             }
-            SetValue(parameter, 1, Driven(parameter));
+            if (Driven(parameter) is not { } last)
+                yield break;
+            SetValue(parameter, 1, last);
+            // A loop of no length still gives each round its own frame.
+            if (parameter.Loop && !waited)
+                yield return null;
         } while (parameter.Loop);
     }
 
