@@ -24,6 +24,30 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
+    public void Ending_the_world_also_cancels_a_wait_that_a_cancelled_wait_starts()
+    {
+        var journal = new List<string>();
+        async Task Waiter()
+        {
+            foreach (var name in new[] { "first", "second" })
+                try
+                {
+                    await World.Waits.NextFrame();
+                }
+                catch (OperationCanceledException)
+                {
+                    journal.Add(name);
+                }
+        }
+
+        Waiter().Forget();
+        World.Dispose();
+
+        Assert.Equal(["first", "second"], journal);
+        Assert.Equal(0, World.Waits.PendingCount);
+    }
+
+    [Fact]
     public void Delay_follows_scaled_time_and_until_polls_each_frame()
     {
         World.Time.TimeScale = 0.5f;

@@ -48,15 +48,25 @@ public sealed class FrameWaits
 
     internal void CompleteEndOfFrame() => Complete(_endOfFrame);
 
+    /// <summary>
+    /// Cancels every wait. A cancelled wait's continuation may run at once and wait again: those waits are cancelled
+    /// in the next pass, for a few passes; whatever is still asked after them is dropped with the lists.
+    /// </summary>
     internal void CancelAll()
     {
-        foreach (var p in _frameWaits)
-            p.Cancel();
-        foreach (var p in _endOfFrame)
-            p.Cancel();
+        for (var pass = 0; pass < CancelPasses && PendingCount > 0; pass++)
+        {
+            Pending[] waits = [.. _frameWaits, .. _endOfFrame];
+            _frameWaits.Clear();
+            _endOfFrame.Clear();
+            foreach (var p in waits)
+                p.Cancel();
+        }
         _frameWaits.Clear();
         _endOfFrame.Clear();
     }
+
+    private const int CancelPasses = 8;
 
     private Task Add(List<Pending> list, Pending pending, CancellationToken token)
     {
