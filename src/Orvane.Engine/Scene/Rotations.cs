@@ -16,6 +16,13 @@ public static class Rotations
 
     public static Vector3 ToEuler(Quaternion q)
     {
+        var radians = ToEulerRadians(q);
+        return new Vector3(Wrap(radians.X * ToDeg), Wrap(radians.Y * ToDeg), Wrap(radians.Z * ToDeg));
+    }
+
+    /// <summary>The Euler angles of a rotation in radians, each in (-pi, pi], before any wrapping into a turn.</summary>
+    public static Vector3 ToEulerRadians(Quaternion q)
+    {
         var m = Matrix4x4.CreateFromQuaternion(q);
         // Row-vector matrices: m = Rz * Rx * Ry, so M32 = -sin(x).
         var sx = Math.Clamp(-m.M32, -1f, 1f);
@@ -32,7 +39,7 @@ public static class Rotations
             y = MathF.Atan2(-m.M13, m.M11);
             z = 0;
         }
-        return new Vector3(Wrap(x * ToDeg), Wrap(y * ToDeg), Wrap(z * ToDeg));
+        return new Vector3(x, y, z);
     }
 
     public static Quaternion FromTo(Vector3 from, Vector3 to)

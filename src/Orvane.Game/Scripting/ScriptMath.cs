@@ -54,22 +54,8 @@ public static class ScriptMath
     /// <summary>Euler degrees of a rotation, each angle moved into [-0.0057, 359.994] one turn at a time.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        var sx = Math.Clamp(-m.M32, -1f, 1f);
-        var x = MathF.Asin(sx);
-        float y,
-            z;
-        if (MathF.Abs(sx) < 0.9999f)
-        {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
-        }
-        else
-        {
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0;
-        }
-        return new Vector3(Positive(x * Deg), Positive(y * Deg), Positive(z * Deg));
+        var radians = Rotations.ToEulerRadians(q);
+        return new Vector3(Positive(radians.X * Deg), Positive(radians.Y * Deg), Positive(radians.Z * Deg));
     }
 
     private static float Positive(float angle) =>
