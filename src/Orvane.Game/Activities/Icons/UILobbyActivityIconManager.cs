@@ -1,6 +1,7 @@
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board;
 using Orvane.Schema;
 
 namespace Orvane.Game.Activities;
@@ -18,7 +19,7 @@ public sealed class UILobbyActivityIconManager : UIActivityIconManager
     private IActivityManager? _activityManager;
     private Action<IActivity>? _onStarted;
 
-    private sealed class Entry(IActivity activity, uint sortingOrder)
+    private sealed class Entry(IActivity activity, uint sortingOrder) : IActivityIconEntry
     {
         public IActivity Activity { get; } = activity;
         public uint SortingOrder { get; } = sortingOrder;
@@ -91,22 +92,7 @@ public sealed class UILobbyActivityIconManager : UIActivityIconManager
         Sort();
     }
 
-    /// <summary>Highest sorting order first; equal orders keep the order they arrived in.</summary>
-    private void Sort()
-    {
-        var sorted = _icons.OrderByDescending(e => e.SortingOrder).ToList();
-        _icons.Clear();
-        _icons.AddRange(sorted);
-        for (var i = 0; i < _icons.Count; i++)
-            _icons[i].Icon!.SiblingIndex = i;
-    }
+    private void Sort() => ActivityIconOrder.Sort(_icons);
 
-    private void RemoveIcon(IActivity activity)
-    {
-        var index = _icons.FindIndex(e => e.Activity.Id == activity.Id);
-        if (index < 0)
-            return;
-        _icons[index].Icon?.Destroy();
-        _icons.RemoveAt(index);
-    }
+    private void RemoveIcon(IActivity activity) => ActivityIconOrder.Remove(_icons, activity);
 }

@@ -19,7 +19,7 @@ public abstract class UIActivityBaseIconManager<T> : UIActivityIconManager
     private IActivityManager? _activityManager;
 
     /// <summary>One activity's icon: the object arrives once its template has loaded.</summary>
-    public sealed class Activity2Icon(IActivity activity, uint sortingOrder)
+    public sealed class Activity2Icon(IActivity activity, uint sortingOrder) : IActivityIconEntry
     {
         public IActivity Activity { get; } = activity;
 
@@ -109,24 +109,9 @@ public abstract class UIActivityBaseIconManager<T> : UIActivityIconManager
         Sort();
     }
 
-    // Highest sorting order first; equal orders keep the order they arrived in.
-    private void Sort()
-    {
-        var sorted = _icons.OrderByDescending(e => e.SortingOrder).ToList();
-        _icons.Clear();
-        _icons.AddRange(sorted);
-        for (var i = 0; i < _icons.Count; i++)
-            _icons[i].Icon!.SiblingIndex = i;
-    }
+    private void Sort() => ActivityIconOrder.Sort(_icons);
 
-    private void RemoveIcon(IActivity activity)
-    {
-        var index = _icons.FindIndex(e => e.Activity.Id == activity.Id);
-        if (index < 0)
-            return;
-        _icons[index].Icon?.Destroy();
-        _icons.RemoveAt(index);
-    }
+    private void RemoveIcon(IActivity activity) => ActivityIconOrder.Remove(_icons, activity);
 }
 
 /// <summary>The board screen's icons of the running activities at one place beside the board.</summary>
