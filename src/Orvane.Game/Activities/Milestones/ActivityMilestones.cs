@@ -10,7 +10,8 @@ namespace Orvane.Game.Activities.Milestones;
 /// <summary>An activity's reward track: progress points unlock milestones in order, each reward is claimed once.</summary>
 [ActivityPart(typeof(ProtoActivityRewardMilestones))]
 public sealed class ActivityMilestones
-    : IActivityPart,
+    : IActivityMilestones<IActivityRewardMilestone>,
+        IActivityPart,
         IActivityProgressTarget,
         IActivityPersistentPart,
         IActivityFinalizePart,
@@ -18,9 +19,10 @@ public sealed class ActivityMilestones
         IDisposable,
         IViewModel
 {
-    private readonly IEconomics _economics;
     private readonly Analytic _analytic;
+    private readonly IEconomics _economics;
     private readonly ITimeProvider _time;
+    private bool _isInit;
     private ulong _scheduleID;
 
     public ActivityMilestones(
@@ -37,7 +39,7 @@ public sealed class ActivityMilestones
         _economics = economics;
         _analytic = analytic;
         _time = time;
-        InitRewards();
+        UpdateRewards();
     }
 
     public IActivity Activity { get; }
@@ -48,29 +50,62 @@ public sealed class ActivityMilestones
 
     public IReadOnlyList<ActivityRewardMilestone> Milestones => MilestonesProperty;
 
+    IReadOnlyList<IActivityRewardMilestone> IActivityMilestones<IActivityRewardMilestone>.Milestones =>
+        MilestonesProperty;
+
+    public void UpdateRewards()
+    {
+        if (_isInit)
+            UpdateOrRecreateRewards();
+        else
+            InitRewards();
+    }
+
     public void InitRewards()
     {
         MilestonesProperty.Clear();
+        _isInit = true;
         for (var i = 0; i < Proto.list.Count; i++)
-            MilestonesProperty.Add(
-                new ActivityRewardMilestone(
-                    i,
-                    Proto.list[i],
-                    GetClaimContext(Proto.list[i]),
-                    _economics,
-                    _analytic,
-                    Activity,
-                    GetIdForAnalytic,
-                    Proto.list.Count
-                )
-            );
+            MilestonesProperty.Add(Make(i, Proto.list[i]));
         UpdateActiveMilestone();
     }
+
+    /// <summary>Takes a changed record's prices and rewards while every milestone keeps its state.</summary>
+    public void UpdateOrRecreateRewards()
+    {
+        var milestones = new List<ActivityRewardMilestone>(Proto.list.Count);
+        for (var i = 0; i < Proto.list.Count; i++)
+        {
+            var conf = Proto.list[i];
+            milestones.Add(
+                i < MilestonesProperty.Count
+                    ? MilestonesProperty[i].Update(conf.price, conf.given_item, conf.name, GetClaimContext(conf))
+                    : Make(i, conf)
+            );
+        }
+        MilestonesProperty.Clear();
+        MilestonesProperty.AddRange(milestones);
+        UpdateActiveMilestone();
+    }
+
+    private ActivityRewardMilestone Make(int index, ConfActivityRewardMilestone conf) =>
+        new(
+            index,
+            conf.price,
+            conf.given_item,
+            _economics,
+            GetClaimContext(conf),
+            _analytic,
+            Activity,
+            conf.name,
+            GetIdForAnalytic,
+            Proto.list.Count
+        );
 
     public EnumContext GetClaimContext(ConfActivityRewardMilestone conf) =>
         conf.claim_context != EnumContext.None ? conf.claim_context : Proto.claim_context;
 
-    public ulong GetIdForAnalytic() => Proto.use_schedule_id ? _scheduleID : Activity.Proto.id;
+    public ulong GetIdForAnalytic() => Proto.use_schedule_id ? _scheduleID : Activity.Proto?.id ?? 0;
 
     public void UpdateActiveMilestone()
     {
@@ -86,9 +121,10 @@ public sealed class ActivityMilestones
     {
         var server = Activity.FindImplementation<ActivityServerId>();
         var schedule = Activity.FindImplementation<ActivitySchedulePart>();
+        ulong protoId = Activity.Proto?.id ?? 0;
         _scheduleID = Proto.use_server_id
-            ? server?.ServerId ?? schedule?.Id ?? Activity.Proto.id
-            : schedule?.Id ?? server?.ServerId ?? Activity.Proto.id;
+            ? server?.ServerId ?? schedule?.Id ?? protoId
+            : schedule?.Id ?? server?.ServerId ?? protoId;
     }
 
     public void Tick() { }
@@ -97,7 +133,7 @@ public sealed class ActivityMilestones
 
     public void AfterLoad() { }
 
-    public ActivityRewardMilestone GetMilestone(int index) =>
+    public IActivityRewardMilestone GetMilestone(int index) =>
         index >= 0 && index < Milestones.Count ? Milestones[index] : Milestones[^1];
 
     /// <summary>Unlocks the milestones the points cover from <paramref name="index"/> on; true when the index moved.</summary>
@@ -116,6 +152,7 @@ public sealed class ActivityMilestones
         UpdateActiveMilestone();
         if (
             Proto.finish_on_unlock_all
+            && Milestones.Count > 0
             && IsLastMilestone(index)
             && Milestones[index].State != EnumActivityRewardState.LOCK
         )
@@ -125,6 +162,24 @@ public sealed class ActivityMilestones
 
     public long GetNewUnlockCount(long amount, int index) =>
         throw new NotImplementedException("A reward track does not count unlocks ahead");
+
+    public void Reset() => Clear();
+
+    public void Clear()
+    {
+        foreach (var milestone in Milestones)
+            milestone.Clear();
+    }
+
+    /// <summary>Sets the track as if every milestone before <paramref name="index"/> was taken and none after.</summary>
+    public void UnlockToIndex(int index)
+    {
+        foreach (var milestone in Milestones)
+            if (milestone.Index < index)
+                milestone.ForceClaim();
+            else
+                milestone.ForceLock();
+    }
 
     public long GetUnlockPrice(int index)
     {
@@ -137,6 +192,12 @@ public sealed class ActivityMilestones
     public long GetSpendAmount() =>
         Milestones.Where(m => m.State != EnumActivityRewardState.LOCK).Sum(m => m.UnlockPrice);
 
+    public long GetSpendAmountForMilestone(uint index)
+    {
+        Error.Assert(index <= Milestones.Count, $"Milestone {index} is past the track of {Milestones.Count}");
+        return Milestones.Take((int)index).Sum(m => m.UnlockPrice);
+    }
+
     public long GetMaxAmount() => Milestones.Sum(m => m.UnlockPrice);
 
     public bool IsLastMilestone(int index) => index >= Milestones.Count - 1;
@@ -145,29 +206,48 @@ public sealed class ActivityMilestones
         Milestones.FirstOrDefault(m => m.State != EnumActivityRewardState.CLAIMED)?.State
         == EnumActivityRewardState.UNLOCK;
 
-    public bool EverythingIsClaimed() => Milestones.All(m => m.State == EnumActivityRewardState.CLAIMED);
+    public bool EverythingIsLocked() => Milestones.All(m => m.State == EnumActivityRewardState.LOCK);
+
+    public int GetLockedCount() => Milestones.TakeWhile(m => m.State == EnumActivityRewardState.LOCK).Count();
 
     public int GetUnlockCount() => Milestones.Count(m => m.State == EnumActivityRewardState.UNLOCK);
 
+    public int GetClaimCount() => Milestones.TakeWhile(m => m.State == EnumActivityRewardState.CLAIMED).Count();
+
+    public bool EverythingIsClaimed() => Milestones.All(m => m.State == EnumActivityRewardState.CLAIMED);
+
+    public bool LastIsUnlockOrClaimed() =>
+        Milestones.Count == 0 || Milestones[^1].State != EnumActivityRewardState.LOCK;
+
+    public int GetLockAtIndexForRevertMilestones(int current) => Milestones.Count - current;
+
     /// <summary>Claims every unlocked milestone in order; taking the last one ends a track that does not loop.</summary>
-    public List<IReadOnlyItemAmount> ClaimAll()
+    public IReadOnlyList<IReadOnlyItemAmount> ClaimAll() => ClaimUnlocked(milestone => milestone.Claim());
+
+    /// <summary>Marks every unlocked milestone taken without granting its reward.</summary>
+    public IReadOnlyList<IReadOnlyItemAmount> ForceClaimAll() =>
+        ClaimUnlocked(milestone =>
+        {
+            milestone.ForceClaim();
+            return true;
+        });
+
+    /// <summary>The rewards a claim of all would pay now, in order; nothing changes.</summary>
+    public IReadOnlyList<IReadOnlyItemAmount> ClaimAllDryRun() =>
+        Milestones.Where(m => m.State == EnumActivityRewardState.UNLOCK).Select(m => m.GivenItem).ToList();
+
+    private List<IReadOnlyItemAmount> ClaimUnlocked(Func<ActivityRewardMilestone, bool> claim)
     {
         var rewards = new List<IReadOnlyItemAmount>();
         foreach (var milestone in Milestones)
         {
-            if (!milestone.Claim())
+            if (milestone.State != EnumActivityRewardState.UNLOCK || !claim(milestone))
                 continue;
             rewards.Add(milestone.GivenItem);
             if (milestone.Index == Milestones.Count - 1 && !Proto.loop)
                 Activity.ChangeState(EnumActivityState.FINISH);
         }
         return rewards;
-    }
-
-    public void Reset()
-    {
-        foreach (var milestone in Milestones)
-            milestone.ForceLock();
     }
 
     /// <summary>While an unlocked reward waits to be claimed the activity stays in FINISH.</summary>
@@ -190,6 +270,7 @@ public sealed class ActivityMilestones
             dataGame.activity_rewards_milestones.Add(
                 new DataActivityRewardMilestone
                 {
+                    player_id = 0,
                     id = (uint)dataGame.activity_rewards_milestones.Count + 1,
                     activity_id = Activity.Id,
                     state = milestone.State,
@@ -199,15 +280,14 @@ public sealed class ActivityMilestones
 
     public void Load(DataGame dataGame)
     {
-        Reset();
+        Clear();
         var k = 0;
         foreach (var row in dataGame.activity_rewards_milestones)
         {
-            if (row.activity_id != Activity.Id)
-                continue;
             if (k >= Milestones.Count)
                 break;
-            Milestones[k++].State = row.state;
+            if (row.activity_id == Activity.Id)
+                Milestones[k++].Load(row);
         }
     }
 }

@@ -7,21 +7,23 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Activities.Milestones;
 
 /// <summary>One milestone of an activity's reward track: locked, unlocked by progress, then claimed once.</summary>
-public sealed class ActivityRewardMilestone : IViewModel
+public sealed class ActivityRewardMilestone : IActivityRewardMilestone, IViewModel
 {
     private readonly IEconomics _economics;
     private readonly Analytic _analytic;
     private readonly IActivity _activity;
     private readonly Func<ulong>? _idForAnalytic;
-    private EnumContext _claimContext;
+    private EnumContext _claimContextInfo;
 
     public ActivityRewardMilestone(
         int index,
-        ConfActivityRewardMilestone conf,
-        EnumContext claimContext,
+        long unlockPrice,
+        IReadOnlyItemAmount? reward,
         IEconomics economics,
+        EnumContext claimContext,
         Analytic analytic,
         IActivity activity,
+        string name,
         Func<ulong>? idForAnalytic,
         int count
     )
@@ -34,13 +36,13 @@ public sealed class ActivityRewardMilestone : IViewModel
         First.Value = index == 0;
         End.Value = count == index + 1;
         NumberProperty.Value = index + 1;
-        Update(conf, claimContext);
+        Update(unlockPrice, reward, name, claimContext);
         UpdateState(false);
     }
 
     public Property<int> NumberProperty { get; } = new();
 
-    public Property<ItemAmount> ItemProperty { get; } = new();
+    public Property<ItemAmount?> ItemProperty { get; } = new();
 
     public Property<EnumActivityRewardState> StateProperty { get; } = new();
 
@@ -62,7 +64,27 @@ public sealed class ActivityRewardMilestone : IViewModel
 
     public string Name { get; set; } = "";
 
-    public ItemAmount GivenItem => ItemProperty.Value;
+    public bool IsVipRequired => false;
+
+    public EnumContext ClaimContext => _claimContextInfo;
+
+    /// <summary>The reward; the milestone keeps a copy of its own, so the record that configured it stays untouched.</summary>
+    public IReadOnlyItemAmount GivenItem
+    {
+        get => ItemProperty.Value!;
+        set
+        {
+            if (value is null)
+            {
+                ItemProperty.Value = null;
+                return;
+            }
+            var own = ItemProperty.Value ?? new ItemAmount();
+            own.proto_id = value.ProtoId;
+            own.amount = value.Amount;
+            ItemProperty.Force(own);
+        }
+    }
 
     public EnumActivityRewardState State
     {
@@ -74,13 +96,13 @@ public sealed class ActivityRewardMilestone : IViewModel
         }
     }
 
-    public void Update(ConfActivityRewardMilestone conf, EnumContext claimContext)
+    public ActivityRewardMilestone Update(long price, IReadOnlyItemAmount? item, string name, EnumContext claimContext)
     {
-        UnlockPrice = conf.price;
-        Name = conf.name;
-        _claimContext = claimContext;
-        // A copy of its own, so the record stays untouched and the binding sees the change.
-        ItemProperty.Value = new ItemAmount { proto_id = conf.given_item.proto_id, amount = conf.given_item.amount };
+        UnlockPrice = price;
+        GivenItem = item!;
+        Name = name;
+        _claimContextInfo = claimContext;
+        return this;
     }
 
     public void UpdateState(bool isActive)
@@ -93,8 +115,10 @@ public sealed class ActivityRewardMilestone : IViewModel
 
     public void Unlock()
     {
-        if (State == EnumActivityRewardState.LOCK)
-            State = EnumActivityRewardState.UNLOCK;
+        if (State != EnumActivityRewardState.LOCK)
+            return;
+        State = EnumActivityRewardState.UNLOCK;
+        _activity.FindImplementation<IActivityRewardStatsPart>()?.OpenRewardEvent(Index);
     }
 
     /// <summary>Grants the reward of an unlocked milestone, once; false for any other state.</summary>
@@ -103,16 +127,23 @@ public sealed class ActivityRewardMilestone : IViewModel
         if (State != EnumActivityRewardState.UNLOCK)
             return false;
         // The claim context is forced at opening: the event's own default is None, which no transaction takes.
-        using var info = _analytic.BeginEconomics<EventActivityMilestoneReward>(_claimContext);
+        using var info = _analytic.BeginEconomics<EventActivityMilestoneReward>(_claimContextInfo);
         info.Evt.milestone_index = Index;
         info.Evt.activity_id = _idForAnalytic?.Invoke() ?? 0;
-        using var transaction = _economics.GetContext(info);
-        transaction.Add(GivenItem.proto_id, GivenItem.amount);
-        State = EnumActivityRewardState.CLAIMED;
+        using (var transaction = _economics.GetContext(info))
+        {
+            transaction.Add(GivenItem.ProtoId, GivenItem.Amount);
+            State = EnumActivityRewardState.CLAIMED;
+            _activity.FindImplementation<IActivityRewardStatsPart>()?.ClaimRewardEvent(Index);
+        }
         return true;
     }
 
     public void ForceLock() => State = EnumActivityRewardState.LOCK;
 
+    public void Clear() => State = EnumActivityRewardState.LOCK;
+
     public void ForceClaim() => State = EnumActivityRewardState.CLAIMED;
+
+    public void Load(DataActivityRewardMilestone row) => State = row.state;
 }

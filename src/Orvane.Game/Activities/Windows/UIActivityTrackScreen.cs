@@ -86,7 +86,7 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
             var model = new ProgressBarMilestoneViewModel(
                 _configs,
                 ToScores(mark),
-                milestone.GivenItem,
+                milestone.ItemProperty.Value!,
                 ProgressBarMilestoneViewModel.DefaultPositionWeight
             );
             if (milestone.State == EnumActivityRewardState.CLAIMED)
