@@ -1,15 +1,15 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Http.Headers;
 using Orvane.Core;
+using Orvane.Engine;
 
 namespace Orvane.Content;
 
 /// <summary>
 /// The download of one file through a temporary file (the destination followed by "~"), continued where an earlier
-/// attempt stopped when the server takes ranges, and moved into place only when its checksum matches.
+/// attempt stopped when the server takes ranges, and moved into place only when its checksum matches. A transfer
+/// reports its end through its events, exactly once.
 /// </summary>
-public sealed class FileDownload
+public abstract class FileDownload
 {
     public const string TempSuffix = "~";
     public const int Attempts = 3;
@@ -27,34 +27,48 @@ public sealed class FileDownload
         public static DownloadResult Success() => new(ErrorCode.OK, "");
 
         public static DownloadResult FromException(Exception e) =>
-            new(IsDiskFull(e) ? ErrorCode.StorageFull : ErrorCode.Generic, e.Message);
+            new(e.IsStorageFullException() ? ErrorCode.StorageFull : ErrorCode.Generic, e.Message);
+
+        public static implicit operator DownloadResult(string error) => new(ErrorCode.Generic, error);
 
         public bool IsOk() => string.IsNullOrEmpty(Error);
 
-        private static bool IsDiskFull(Exception e) => e is IOException io && (io.HResult & 0xFFFF) is 28 or 112 or 39;
+        public bool HasError() => !IsOk();
     }
 
-    private readonly record struct HeadResult(string Error, long TotalLength, bool PartialDownloadEnabled);
+    private Stopwatch _downloadTimerStart = new();
 
-    private FileDownload(string url, string saveTo)
+    protected FileDownload(string url, string saveTo)
     {
         URL = url;
         SaveTo = saveTo;
-        StartPos = File.Exists(saveTo) ? new FileInfo(saveTo).Length : 0;
+        StartPos = CurrentLength();
     }
+
+    public event Action<DownloadResult>? OnError;
+
+    public event Action<float>? OnProgress;
+
+    public event Action? OnDone;
 
     public string URL { get; }
 
     public string SaveTo { get; }
 
-    public long StartPos { get; private set; }
+    public long StartPos { get; protected set; }
 
-    public long TotalLength { get; private set; }
+    public long TotalLength { get; set; }
+
+    /// <summary>The most bytes the file may have; a longer body is refused. 0 sets no bound.</summary>
+    public long ExpectedSize { get; init; }
+
+    /// <summary>Ends the transfer early; it then reports an error.</summary>
+    public CancellationToken Cancellation { get; init; }
 
     /// <summary>
-    /// Downloads <paramref name="source"/> to <paramref name="dest"/>; the file is tested against
-    /// <paramref name="crc"/> always (a zero checksum is a checksum like any other). A failed download keeps its
-    /// temporary file, so the next call continues it.
+    /// Downloads <paramref name="source"/> to <paramref name="dest"/>. Downloaded content may hold code, so the file
+    /// is tested against <paramref name="crc"/> always (zero is a checksum like any other) and only a trusted source
+    /// is asked. A failed download keeps its temporary file, so the next call continues it.
     /// </summary>
     public static async Task<DownloadResult> Download(
         string source,
@@ -65,17 +79,19 @@ public sealed class FileDownload
         CancellationToken cancellationToken = default
     )
     {
+        source = DownloadURLOverrides.Apply(source);
         if (ContentSource.Refusal(source) is { } refusal)
-            return new DownloadResult(ErrorCode.Generic, refusal);
+            return refusal;
         var temp = dest + TempSuffix;
-        var download = new FileDownload(source, temp) { TotalLength = expectedSize };
-        var outcome = await download.Run(expectedSize, progressCb, cancellationToken).ConfigureAwait(false);
-        if (!outcome.IsOk())
+        var download = CreateDownload(source, temp, expectedSize, cancellationToken);
+        download.TotalLength = expectedSize;
+        var outcome = await download.Run(progressCb).ConfigureAwait(false);
+        if (outcome.HasError())
             return outcome;
         if (!Hash.CheckFileCRC32(temp, crc))
         {
             File.Delete(temp);
-            return new DownloadResult(ErrorCode.Generic, "Downloaded CRC32 doesn't match for " + source);
+            return "Downloaded CRC32 doesn't match for " + source;
         }
         try
         {
@@ -88,127 +104,69 @@ public sealed class FileDownload
         return outcome;
     }
 
-    private async Task<DownloadResult> Run(long expectedSize, Action<float>? progress, CancellationToken token)
+    public static FileDownload CreateDownload(string url, string tmpPath) => CreateDownload(url, tmpPath, 0, default);
+
+    private static FileDownload CreateDownload(
+        string url,
+        string tmpPath,
+        long expectedSize,
+        CancellationToken token
+    ) => new FileDownloadWebRequest(url, tmpPath) { ExpectedSize = expectedSize, Cancellation = token };
+
+    // The caller's wait: released by the one OnDone or OnError of the transfer.
+    private Task<DownloadResult> Run(Action<float>? progressCb)
     {
-        var started = Stopwatch.StartNew();
+        var outcome = new TaskCompletionSource<DownloadResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        OnDone += () => outcome.TrySetResult(DownloadResult.Success());
+        OnError += err => outcome.TrySetResult(err);
+        if (progressCb is not null)
+            OnProgress += progressCb;
+        Download();
+        return outcome.Task;
+    }
+
+    /// <summary>Starts the transfer; its outcome arrives through the events.</summary>
+    public void Download()
+    {
+        _downloadTimerStart = Stopwatch.StartNew();
         Log.Info(string.Format("Downloading '{0}' from pos {1}", URL, StartPos));
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SaveTo))!);
             // Something longer than the file is not a part of it.
-            if (expectedSize > 0 && StartPos > expectedSize)
-                File.Delete(SaveTo);
-            var head = await RequestHead(token).ConfigureAwait(false);
-            if (!string.IsNullOrEmpty(head.Error))
-                return new DownloadResult(ErrorCode.Generic, "HEAD request error: " + head.Error);
-            DownloadResult last = default;
-            for (var attempt = 1; attempt <= Attempts; attempt++)
+            if (ExpectedSize > 0 && StartPos > ExpectedSize)
             {
-                StartPos = File.Exists(SaveTo) ? new FileInfo(SaveTo).Length : 0;
-                last = await PerformDownload(head.PartialDownloadEnabled, expectedSize, progress, token)
-                    .ConfigureAwait(false);
-                if (last.IsOk())
-                {
-                    Log.Debug(
-                        string.Format("Downloading {0}  done. Took {1:F2} seconds.", URL, started.Elapsed.TotalSeconds)
-                    );
-                    return last;
-                }
-                token.ThrowIfCancellationRequested();
+                File.Delete(SaveTo);
+                StartPos = 0;
             }
-            return last;
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            return new DownloadResult(ErrorCode.Generic, "cancelled");
         }
         catch (Exception e)
         {
-            return DownloadResult.FromException(e);
+            HandleError(DownloadResult.FromException(e));
+            return;
         }
+        RequestRemoteFile().Forget();
     }
 
-    private async Task<HeadResult> RequestHead(CancellationToken token)
+    /// <summary>Performs the transfer and ends by raising <see cref="OnDone"/> or <see cref="OnError"/> once.</summary>
+    protected abstract Task RequestRemoteFile();
+
+    protected long CurrentLength() => File.Exists(SaveTo) ? new FileInfo(SaveTo).Length : 0;
+
+    protected void HandleError(DownloadResult err) => OnError?.Invoke(err);
+
+    protected void HandleProgress(long downloaded, long totalLength)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Head, URL);
-        request.Headers.Range = new RangeHeaderValue(StartPos, null);
-        try
-        {
-            using var response = await ContentHttp.Client.SendAsync(request, token).ConfigureAwait(false);
-            var length = response.Content.Headers.ContentLength ?? 0;
-            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
-            {
-                Log.Warn("Requested range not satisfiable");
-                return new HeadResult("", length, false);
-            }
-            if (response.StatusCode == HttpStatusCode.OK)
-            {
-                Log.Warn("Partial content is not supported by the server.");
-                return new HeadResult("", length, false);
-            }
-            if (response.Headers.AcceptRanges.Contains("none"))
-            {
-                Log.Warn("Server doesn't support the 'Range' header! The file can't be downloaded in parts.");
-                return new HeadResult("", length, false);
-            }
-            return new HeadResult("", length, true);
-        }
-        catch (HttpRequestException e)
-        {
-            return new HeadResult(e.Message, 0, false);
-        }
+        // Without a known length there is no fraction to tell.
+        if (totalLength > 0)
+            OnProgress?.Invoke((float)downloaded / totalLength);
     }
 
-    private async Task<DownloadResult> PerformDownload(
-        bool partial,
-        long expectedSize,
-        Action<float>? progress,
-        CancellationToken token
-    )
+    protected void HandleDone()
     {
-        var resume = partial && StartPos > 0;
-        using var request = new HttpRequestMessage(HttpMethod.Get, URL);
-        if (resume)
-            request.Headers.Range = new RangeHeaderValue(StartPos, null);
-        try
-        {
-            using var response = await ContentHttp
-                .Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
-                .ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return new DownloadResult(ErrorCode.Generic, $"HTTP {(int)response.StatusCode} for {URL}");
-            // A server that answers a range request with the whole file starts the file over.
-            var append = resume && response.StatusCode == HttpStatusCode.PartialContent;
-            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using var file = new FileStream(SaveTo, append ? FileMode.Append : FileMode.Create, FileAccess.Write);
-            await Copy(body, file, append ? StartPos : 0, expectedSize, progress, token).ConfigureAwait(false);
-            return DownloadResult.Success();
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException && !token.IsCancellationRequested)
-        {
-            return DownloadResult.FromException(e);
-        }
-    }
-
-    private async Task Copy(
-        Stream body,
-        FileStream file,
-        long written,
-        long expectedSize,
-        Action<float>? progress,
-        CancellationToken token
-    )
-    {
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-        {
-            written += read;
-            if (expectedSize > 0 && written > expectedSize)
-                throw new IOException($"{URL} is longer than the {expectedSize} bytes expected");
-            await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-            if (TotalLength > 0)
-                progress?.Invoke((float)written / TotalLength);
-        }
+        Log.Debug(
+            string.Format("Downloading {0}  done. Took {1:F2} seconds.", URL, _downloadTimerStart.Elapsed.TotalSeconds)
+        );
+        OnDone?.Invoke();
     }
 }

@@ -31,6 +31,9 @@ public sealed class LoopbackContentServer : IDisposable
 
     public long BytesSent;
 
+    /// <summary>Answers every request with the whole file, as a server without ranges does.</summary>
+    public bool IgnoreRanges { get; set; }
+
     public void Put(string path, byte[] bytes) => _files[path] = bytes;
 
     public void Remove(string path) => _files.TryRemove(path, out _);
@@ -75,6 +78,8 @@ public sealed class LoopbackContentServer : IDisposable
                 response.Close();
                 return;
             }
+            if (IgnoreRanges)
+                range = null;
             var start =
                 range is not null && range.StartsWith("bytes=", StringComparison.Ordinal)
                     ? long.Parse(range[6..].TrimEnd('-'))
@@ -86,7 +91,7 @@ public sealed class LoopbackContentServer : IDisposable
                 return;
             }
             response.StatusCode = range is null ? 200 : 206;
-            response.Headers["Accept-Ranges"] = "bytes";
+            response.Headers["Accept-Ranges"] = IgnoreRanges ? "none" : "bytes";
             response.ContentLength64 = bytes.Length - start;
             if (request.HttpMethod == "HEAD")
             {
