@@ -43,6 +43,15 @@ public sealed class InputSystem
     /// <summary>Wheel lines scrolled this frame.</summary>
     public float ScrollDelta { get; private set; }
 
+    /// <summary>The wheel's axis by name, as gameplay code reads it.</summary>
+    public const string ScrollWheelAxis = "Mouse ScrollWheel";
+
+    /// <summary>The value of a named input axis this frame; an unknown name is a programming error.</summary>
+    public float GetAxis(string name) =>
+        name == ScrollWheelAxis
+            ? ScrollDelta
+            : throw new ArgumentException("Unknown input axis: " + name, nameof(name));
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 

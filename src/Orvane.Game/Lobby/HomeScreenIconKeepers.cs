@@ -23,8 +23,19 @@ public sealed class HomeScreenActivityIconsSource(IActivityManager? manager) : I
     public List<IHomeScreenIconKeeper> GetIcons()
     {
         var keepers = new List<IHomeScreenIconKeeper>();
-        manager?.FillAllImplementations(keepers);
+        if (manager is null)
+            return keepers;
+        UpdateActivitiesStates(manager);
+        manager.FillAllImplementations(keepers);
         return keepers;
+    }
+
+    // Events that started or ended since the last frame are settled before their icons are counted.
+    private static void UpdateActivitiesStates(IActivityManager manager)
+    {
+        manager.Tick();
+        manager.CheckAllSchedules();
+        manager.Tick();
     }
 
     public void Dispose() { }

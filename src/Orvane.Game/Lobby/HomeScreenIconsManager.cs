@@ -2,6 +2,8 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.UIKit;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Lobby;
 
@@ -139,6 +141,98 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
     {
         skipReason = "";
         return (_right?.CanSkip(ref skipReason) ?? true) && (_left?.CanSkip(ref skipReason) ?? true);
+    }
+
+    /// <summary>
+    /// The icons' reactions to a reward, one after another: icons without a reward animation of their own start a
+    /// little after each other, and every icon after one that has such an animation first waits for it to end.
+    /// Whoever runs the sequence decides when.
+    /// </summary>
+    public UISequencer IconsRewardRoutine() => IconsRewardRoutine(GetAllIcons());
+
+    /// <summary>The reactions of the given icons, in the given order.</summary>
+    public UISequencer IconsRewardRoutine(IReadOnlyList<HomeScreenIconBase> icons)
+    {
+        var sequence = new UISequencer();
+        sequence.OnComplete += OnSequenceComplete;
+        var parallel = new UIParall();
+        _right?.PauseMajorAnimation(true);
+        _left?.PauseMajorAnimation(true);
+        var rewardAnimations = new List<HomeScreenIconBase>();
+        var stagger = 0;
+        foreach (var icon in icons)
+        {
+            if (!icon.NeedReactAnimation())
+                continue;
+            var name = icon.Node.Name;
+            _logger.Debug("React for icon " + name);
+            var inner = new UISequencer();
+            inner.Submit(new UIStepAction(() => _logger.Debug(name + " : " + name + " run seq")));
+            if (rewardAnimations.Count > 0)
+                // The list is read when the step runs, so it also waits for icons queued after this one.
+                inner.Submit(new UIStepTaskAction(() => WaitRewardAnimations(rewardAnimations)));
+            inner.Submit(new UIStepTaskWait(_delayBetweenReacts * stagger));
+            inner.Submit(new UIStepTaskAction(() => SafeReactAnimation(icon)));
+            inner.Submit(new UIStepAction(() => _logger.Debug(name + " : " + name + " seq complete")));
+            parallel.Submit(new UIStepTaskAction(() => WaitReactAnimationEnd(icon)));
+            parallel.Submit(inner);
+            if (icon.HaveRewardAnimation())
+            {
+                rewardAnimations.Add(icon);
+                stagger = 0;
+            }
+            else
+                stagger++;
+        }
+        sequence.Submit(parallel);
+        return sequence;
+    }
+
+    private static async Task WaitRewardAnimations(List<HomeScreenIconBase> icons)
+    {
+        foreach (var icon in icons.ToArray())
+            await icon.WaitForRewardAnimation();
+    }
+
+    /// <summary>Plays an icon's reaction, ending early and quietly when the icon goes away meanwhile.</summary>
+    private async Task SafeReactAnimation(HomeScreenIconBase? icon)
+    {
+        if (icon is null || icon.IsDestroyed || icon.Node.IsDestroyed || !icon.Node.ActiveInHierarchy)
+        {
+            _logger.Warn("Icon was destroyed before animation start");
+            return;
+        }
+        var reaction = icon.ReactAnimation();
+        while (!reaction.IsCompleted)
+        {
+            await Frames.Next();
+            if (icon.IsDestroyed || icon.Node.IsDestroyed || !icon.Node.ActiveInHierarchy)
+            {
+                _logger.Warn("Icon was destroyed during animation");
+                return;
+            }
+        }
+        await reaction;
+    }
+
+    /// <summary>Waits while the icon says its reaction runs, at most a few seconds of real time.</summary>
+    private static async Task WaitReactAnimationEnd(HomeScreenIconBase icon)
+    {
+        var world = World.Current;
+        var started = world?.Time.RealTimeSinceStart ?? 0;
+        while (
+            icon.IsReactAnimationInProccess
+            && world is not null
+            && world.Time.RealTimeSinceStart - started < MaxTimeWaitReactAnimationsSeconds
+        )
+            await Frames.DelayUnscaled(DelayToCheckReactAnimations);
+    }
+
+    private void OnSequenceComplete()
+    {
+        UpdateStaticData();
+        _right?.PauseMajorAnimation(false);
+        _left?.PauseMajorAnimation(false);
     }
 
     public (HomeScreenIconsColum? Right, HomeScreenIconsColum? Left) DevGetIconColumns() => (_right, _left);

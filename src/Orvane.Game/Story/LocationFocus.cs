@@ -65,8 +65,9 @@ public sealed class LocationFocus : Component, IInjectionTarget
     {
         _moveController = Node.GetComponent<MoveController>();
         _zoomController = Node.GetComponent<ZoomController>();
+        SetOldScaleAndPosition();
         ForceUpdate();
-        Apply();
+        UpdateCamera();
         _zoomController?.Init();
     }
 
@@ -88,9 +89,10 @@ public sealed class LocationFocus : Component, IInjectionTarget
         )
             return;
         ForceUpdate();
+        SetOldScaleAndPosition();
         if (!ManualControl)
             ApplySoftBounds();
-        Apply();
+        UpdateCamera();
     }
 
     /// <summary>Fits the zoom limit to the bounds, measures the view and keeps it inside the hard bounds.</summary>
@@ -101,13 +103,18 @@ public sealed class LocationFocus : Component, IInjectionTarget
         ClampPosition();
     }
 
-    /// <summary>Puts the scenery where the focus says and tells the markers the view moved; after a story clip, the zoom starts from where the clip left it.</summary>
-    public void Apply()
+    // Easing after this moves the focus again, so the next late step runs once more until the view rests.
+    private void SetOldScaleAndPosition()
+    {
+        _oldScale = Node.LocalScale.X;
+        _oldPosition = Node.LocalPosition;
+    }
+
+    /// <summary>Puts the scenery where the focus says and tells the markers the view moved.</summary>
+    private void UpdateCamera()
     {
         var position = Node.LocalPosition;
         var scale = Math.Max(0.01f, Node.LocalScale.X);
-        _oldPosition = position;
-        _oldScale = Node.LocalScale.X;
         if (View is not null)
         {
             View.LocalScale = new Vector3(1 / scale, 1 / scale, 1);
@@ -119,7 +126,8 @@ public sealed class LocationFocus : Component, IInjectionTarget
     /// <summary>After a story clip moved the camera: show it and let the zoom start from the clip's scale.</summary>
     public void AfterClip()
     {
-        Apply();
+        SetOldScaleAndPosition();
+        UpdateCamera();
         (_zoomController ?? Node.GetComponent<ZoomController>())?.Init();
     }
 
@@ -157,10 +165,12 @@ public sealed class LocationFocus : Component, IInjectionTarget
         if (_moveController is { IsDragging: true } || !UseSoftBound || !HasBox(SoftMin, SoftMax))
             return;
         var position = Node.LocalPosition;
-        var target = Clamp(position, SoftMin, SoftMax, _size);
+        var target = ApplySoftBoundsToPosition(position);
         if (Vector3.Distance(position, target) > 0.01f)
             Node.LocalPosition = Vector3.Lerp(position, target, Math.Clamp(ReturnSpeed * DeltaTime, 0, 1));
     }
+
+    private Vector3 ApplySoftBoundsToPosition(Vector3 position) => Clamp(position, SoftMin, SoftMax, _size);
 
     private float DeltaTime => World?.Time.DeltaTime ?? 0;
 

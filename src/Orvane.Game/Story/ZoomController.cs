@@ -56,7 +56,7 @@ public sealed class ZoomController : Component
 
     private void HandleMouseWheelZoom(InputSystem input)
     {
-        var axis = input.ScrollDelta;
+        var axis = input.GetAxis("Mouse ScrollWheel");
         if (axis != 0)
             _targetZoom = Clamp(_targetZoom - axis * MouseWheelSensitivity);
     }

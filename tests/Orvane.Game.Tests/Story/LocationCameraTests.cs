@@ -172,4 +172,31 @@ public sealed class LocationCameraTests
         }
         Assert.Equal(0.5f, z, 3);
     }
+
+    [Theory]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0.0001f, true, 0.0001f)] // any positive amount shows the cover
+    [InlineData(0.5f, true, 0.5f)]
+    [InlineData(1.5f, true, 1f)]
+    public void A_clip_fade_shows_the_cover_for_any_positive_amount_and_hides_it_at_exactly_zero(
+        float amount,
+        bool shown,
+        float alpha
+    )
+    {
+        using var game = TestGame.New();
+        var root = new Node("Fade", game.Lobby!.Node);
+        var cover = new Node("Cover", root).AddComponent<SpriteRenderer>();
+        cover.Color = new Color(0.2f, 0.1f, 0.1f);
+        var fade = root.AddComponent<LocationFade>();
+        fade.Cover = cover;
+        game.Host.Step();
+        Assert.False(cover.Node.ActiveSelf);
+
+        fade.CurrentFade = amount;
+        fade.ManualUpdate();
+
+        Assert.Equal(shown, cover.Node.ActiveSelf);
+        Assert.Equal(new Color(0.2f, 0.1f, 0.1f, alpha), cover.Color);
+    }
 }

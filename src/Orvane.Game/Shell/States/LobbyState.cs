@@ -262,8 +262,12 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
             await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
             window = await UINewLevelWindow.OpenAsync(_factory, level, rewards);
         }
-        _mainWindow?.Screen?.IconsManager?.UpdateIcons();
+        var icons = _mainWindow?.Screen?.IconsManager;
+        icons?.UpdateIcons();
         await Frames.Until(() => !window.HasVisuals(), _cancellationToken);
+        // The level's rewards have landed: the event icons answer them, one after another.
+        if (icons is { IsDestroyed: false })
+            await icons.IconsRewardRoutine().PlayAsync();
     }
 
     private void OnActivityFinished(IActivity activity) =>
