@@ -143,4 +143,29 @@ public sealed class ActivityRemoteScheduleTests
         Offered(schedule);
         Assert.Equal(Start + 659, finish.FinishStamp.Value);
     }
+
+    [Fact]
+    public void A_kept_answer_is_offered_at_launch_without_a_server_and_bad_events_are_dropped()
+    {
+        _configs.Add(new ProtoActivity { id = 702, type = EnumActivityType.MAIN_EVENT });
+        _cached = new GET_EVENTS_SCHEDULE.Response
+        {
+            status = GetEventsScheduleStatus.Success,
+            schedule =
+            [
+                Event(20, 702, Start - 10, Start + 900),
+                Event(21, 999, Start - 10, Start + 900),
+                Event(22, 0, Start - 10, Start + 900),
+            ],
+        };
+        var schedule = Schedule();
+        Assert.False(schedule.IsFirstResponseReceived);
+        var item = Assert.Single(Offered(schedule));
+        Assert.Equal((Derby, 22UL), (item.ProtoId, item.ServerId));
+        Assert.Equal([22UL], ((ActivityRemoteScheduleItem)schedule.Items[0]).ScheduleItems.Select(e => e.id));
+
+        // Nothing to apply leaves the kept schedule and the retry wait as they were.
+        schedule.ApplyScheduleFromServer(null);
+        Assert.Equal(22UL, Assert.Single(Offered(schedule)).ServerId);
+    }
 }

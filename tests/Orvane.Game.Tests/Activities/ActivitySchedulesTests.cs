@@ -139,4 +139,63 @@ public sealed class ActivitySchedulesTests
         );
         Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(Monday + 5000).LocalDateTime, notification.ScheduledTime);
     }
+
+    [Fact]
+    public void A_one_time_run_is_stamped_at_each_offer_until_archived_while_an_always_on_run_comes_back_at_once()
+    {
+        var oneTime = new ActivityOneTimeSchedule(
+            new ProtoActivityOneTimeSchedule
+            {
+                list =
+                [
+                    new()
+                    {
+                        id = 3,
+                        proto_id = 903,
+                        duration = 600,
+                    },
+                ],
+            },
+            _clock,
+            _configs
+        );
+        var always = new ActivityAlwaysSchedule(new ProtoActivityAlwaysSchedule { list = [904] }, _clock);
+        _clock.Now = Monday;
+        Assert.Equal((Monday, Monday + 600), Stamps(Assert.Single(Offered(oneTime))));
+        _clock.Now = Monday + 50;
+        Assert.Equal((Monday + 50, Monday + 650), Stamps(Assert.Single(Offered(oneTime))));
+        Assert.Equal((Monday + 50, -1L), Stamps(Assert.Single(Offered(always))));
+
+        oneTime.ToArchiveById(3);
+        always.ToArchiveById(904);
+        _clock.Now = Monday + 90;
+        Assert.Empty(Offered(oneTime));
+        Assert.True(oneTime.IsArchive(3));
+        Assert.Equal((Monday + 90, -1L), Stamps(Assert.Single(Offered(always))));
+
+        var state = new DataGame();
+        oneTime.Save(state);
+        var relaunched = new ActivityOneTimeSchedule(
+            new ProtoActivityOneTimeSchedule
+            {
+                list =
+                [
+                    new()
+                    {
+                        id = 3,
+                        proto_id = 903,
+                        duration = 600,
+                    },
+                ],
+            },
+            _clock,
+            _configs
+        );
+        relaunched.Load(state);
+        Assert.Empty(Offered(relaunched));
+        relaunched.RemoveFromArchive(3);
+        Assert.Equal(903u, Assert.Single(Offered(relaunched)).ProtoId);
+    }
+
+    private static (long, long) Stamps(IReadOnlyActivitySchedule item) => (item.StartStamp, item.FinishStamp);
 }

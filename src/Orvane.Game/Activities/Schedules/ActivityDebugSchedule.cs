@@ -7,13 +7,13 @@ namespace Orvane.Game.Activities.Schedules;
 /// <summary>Lists every activity of the configuration for the developer tools, one hour from its creation; it never offers a start.</summary>
 public sealed class ActivityDebugSchedule : IActivitySchedule
 {
-    private readonly List<IReadOnlyActivitySchedule> _items = [];
+    private readonly List<ActivityDebugScheduleItem> _items = [];
 
     public ActivityDebugSchedule(IConfigs configs, ITimeProvider time)
     {
         var start = time.CurrentTimeStamp;
         foreach (var proto in configs.FindAll<ProtoActivity>(null))
-            _items.Add(new TemporaryActivitySchedule(proto.id, proto.id, start, start + 3600));
+            _items.Add(new ActivityDebugScheduleItem(proto, start));
     }
 
     public IReadOnlyList<IReadOnlyActivitySchedule> Items => _items;

@@ -12,7 +12,7 @@ namespace Orvane.Game.Activities.Schedules;
 public sealed class ActivityOneTimeSchedule : IActivitySchedule, IPersistent<DataGame>
 {
     private readonly ProtoActivityOneTimeSchedule _protoSchedule;
-    private readonly List<IReadOnlyActivitySchedule> _schedule = [];
+    private readonly List<ActivityOneTimeScheduleItem> _schedule = [];
     private readonly List<IReadOnlyActivitySchedule> _archive = [];
     private readonly ITimeProvider _time;
     private readonly IConfigs _configs;
@@ -31,9 +31,8 @@ public sealed class ActivityOneTimeSchedule : IActivitySchedule, IPersistent<Dat
 
     public void FillActivitiesToStart(List<IReadOnlyActivitySchedule> dest)
     {
-        var now = _time.CurrentTimeStamp;
-        for (var i = 0; i < _schedule.Count; i++)
-            _schedule[i] = Restamped(_schedule[i], now);
+        foreach (var item in _schedule)
+            item.Setup();
         dest.AddRange(_schedule);
     }
 
@@ -86,12 +85,5 @@ public sealed class ActivityOneTimeSchedule : IActivitySchedule, IPersistent<Dat
             _schedule.Add(Pending(conf));
     }
 
-    private static TemporaryActivitySchedule Pending(ConfActivityOneTimeScheduleItem conf) =>
-        new(conf.id, conf.proto_id, conf.start_stamp, conf.finish_stamp);
-
-    private IReadOnlyActivitySchedule Restamped(IReadOnlyActivitySchedule item, long now)
-    {
-        var duration = _protoSchedule.list.Find(c => c.id == item.Id)?.duration ?? 0;
-        return new TemporaryActivitySchedule(item.Id, item.ProtoId, now, now + (long)duration);
-    }
+    private ActivityOneTimeScheduleItem Pending(ConfActivityOneTimeScheduleItem conf) => new(conf, _time);
 }

@@ -33,6 +33,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     private readonly IConfigs _configs;
     private readonly ProtoActivityRemoteSchedule _config;
     private readonly ScheduleCall? _call;
+    private readonly Func<GET_EVENTS_SCHEDULE.Response?> _loadCache;
     private readonly Action<GET_EVENTS_SCHEDULE.Response> _saveCache;
     private readonly Func<ulong?> _playerId;
     private readonly DataActivityScheduleLocal _scheduleCache = new();
@@ -58,6 +59,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         _time = time;
         _configs = configs;
         _call = call;
+        _loadCache = loadCache;
         _saveCache = saveCache;
         _playerId = playerId;
         _sendLogs = config.send_logs_remote;
@@ -69,8 +71,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         ];
         _forceFinishExcludedTypes = [.. config.force_finish_excluded_types];
         _state = State.ReadyToRequest;
-        if (loadCache() is { } cached)
-            ApplyServerScheduleData(cached, false, "");
+        LoadLocalData();
         TryGetSchedule(false).Forget();
     }
 
@@ -126,6 +127,30 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         _state = State.Cooldown;
     }
 
+    /// <summary>The items learn the last answer kept on the device before the first request returns.</summary>
+    public void LoadLocalData()
+    {
+        if (_loadCache() is { } cached)
+            ApplyServerScheduleData(cached, false, "");
+    }
+
+    /// <summary>Keeps a fresh answer on the device; a failed write is reported by the cache and changes nothing here.</summary>
+    public void SaveLocalDataSchedule(GET_EVENTS_SCHEDULE.Response response) => _saveCache(response);
+
+    /// <summary>Takes a successful answer: the items learn it, running events are checked and the next ask waits.</summary>
+    public void ApplyScheduleFromServer(GET_EVENTS_SCHEDULE? rpc)
+    {
+        if (rpc is null)
+        {
+            RemoteError("ActivityRemoteScheduleItem: ApplyScheduleFromServer but RPC_GET_EVENTS_SCHEDULE is null");
+            return;
+        }
+        var log = "PlayerId = " + (_playerId()?.ToString() ?? "Null");
+        ApplyServerScheduleData(rpc.rsp, true, log);
+        _cooldownEndTimestamp = _time.CurrentTimeStamp + ActualizeTimerSec;
+        RefreshScheduleCache();
+    }
+
     public void ApplyServerScheduleData(GET_EVENTS_SCHEDULE.Response response, bool isNewSyncData, string log)
     {
         var events = ValidateScheduleList(response.schedule);
@@ -146,7 +171,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             item.CheckActivityActualizeFinishTime(log);
         }
         if (isNewSyncData)
-            _saveCache(response);
+            SaveLocalDataSchedule(response);
     }
 
     /// <summary>Drops the events whose prototype is missing or of another type; a proto id of 0 means the type's default.</summary>
@@ -242,10 +267,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
 
     private void OnAnswer(GET_EVENTS_SCHEDULE rpc)
     {
-        var log = "PlayerId = " + (_playerId()?.ToString() ?? "Null");
-        ApplyServerScheduleData(rpc.rsp, true, log);
-        _cooldownEndTimestamp = _time.CurrentTimeStamp + ActualizeTimerSec;
-        RefreshScheduleCache();
+        ApplyScheduleFromServer(rpc);
         if (!IsFirstResponseReceived)
         {
             IsFirstResponseReceived = true;
@@ -258,7 +280,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             );
     }
 
-    private void RefreshScheduleCache()
+    public void RefreshScheduleCache()
     {
         _scheduleCache.schedules.Clear();
         foreach (var item in _items)
