@@ -37,11 +37,18 @@ public sealed partial class ExtFiles
         /// Brings the track in step with the server: fetches the manifest (unless given), stages what differs, and
         /// commits the staged files as a whole unless asked to leave them for the next start.
         /// </summary>
-        public async Task<SyncResult> Sync(
+        public Task<SyncResult> Sync(
             CancellationToken cancellationToken,
             ConfExtFilesManifest? explicitManifest = null,
             SyncCb? scb = null,
             SyncOpts opts = SyncOpts.None
+        ) => SyncImpl(cancellationToken, explicitManifest, scb, opts);
+
+        private async Task<SyncResult> SyncImpl(
+            CancellationToken cancellationToken,
+            ConfExtFilesManifest? explicitManifest,
+            SyncCb? scb,
+            SyncOpts opts
         )
         {
             var remote = explicitManifest;
@@ -167,7 +174,7 @@ public sealed partial class ExtFiles
                 if (Directory.Exists(newDir))
                     Directory.Delete(newDir, recursive: true);
                 Directory.CreateDirectory(newDir);
-                File.WriteAllText(Path.Combine(newDir, MANIFEST_FILENAME), ManifestToJson(remote));
+                File.WriteAllText(DirNew().TrimEnd('/') + "/manifest.json", ManifestToJson(remote));
             }
             Directory.CreateDirectory(newDir);
             return newDir;

@@ -40,7 +40,7 @@ public sealed partial class ExtFiles
         public void ValidateOnDemand(ConfExtFilesManifest? over)
         {
             if (over is not null && (!IsManifestVersionCompatible(over, Mode.OVER) || over.items.Count == 0))
-                File.Delete(Path.Combine(DirOverride(), MANIFEST_FILENAME));
+                File.Delete(DirOverride().TrimEnd('/') + "/manifest.json");
         }
 
         public void ValidateRegular(ConfExtFilesManifest? over)

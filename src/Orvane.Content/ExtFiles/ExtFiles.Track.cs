@@ -141,7 +141,11 @@ public sealed partial class ExtFiles
 
         public bool ExistsNew(string relPath) => File.Exists(PathNew(relPath));
 
-        public bool ExistsBase(string relPath) => File.Exists(PathBase(relPath));
+        public bool ExistsBase(string relPath)
+        {
+            InitStreamingAssets();
+            return File.Exists(PathBase(relPath));
+        }
 
         public Stream GetStreamOverride(string relPath) => File.OpenRead(PathOverride(relPath));
 
@@ -149,6 +153,7 @@ public sealed partial class ExtFiles
 
         public Stream GetStreamBase(string relPath)
         {
+            InitStreamingAssets();
             try
             {
                 return File.OpenRead(PathBase(relPath));

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Content;
@@ -16,6 +17,7 @@ public sealed partial class ExtFiles
 
     private static readonly MergeTaggedLogger _log = new("ExtFiles", true);
     private static ExtFiles? _shared;
+    private static bool _streamingAssetsInitialized;
 
     private IReadOnlyList<string> _envHttpRoots = [DEFAULT_HTTP_ROOT];
     private IExtFilesManifestAPI? _envManifestAPI;
@@ -34,8 +36,8 @@ public sealed partial class ExtFiles
             Error.Assert(
                 _shared is not null,
                 "Accessing an editor-only ExtFiles fallback in an actual game is not allowed. Call {0}.{1} manually before using!",
-                nameof(ExtFiles),
-                nameof(InitEnvironment)
+                "ExtFiles",
+                "InitEnvironment"
             );
             return _shared!;
         }
@@ -168,6 +170,46 @@ public sealed partial class ExtFiles
         using var bytes = new MemoryStream();
         stream.CopyTo(bytes);
         return bytes.ToArray();
+    }
+
+    /// <summary>A record file of the store, read as a key map; a file that cannot be read or decoded is an error.</summary>
+    public T LoadMetaStruct<T>(string path)
+        where T : IMetaStruct, new()
+    {
+        try
+        {
+            using var stream = GetStream(path);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            var record = new T();
+            var reader = new MsgPackDataReader(
+                bytes.GetBuffer().AsMemory(0, (int)bytes.Length),
+                MsgPackFormat.AssocKeys
+            );
+            MetaIO.Read(ref record, AutogenBundle.createById, reader, MetaSyncOpts.FLATTEN);
+            return record;
+        }
+        catch (Exception e)
+        {
+            throw new InvalidDataException(
+                string.Format(
+                    "Failed to read meta struct {0} from ext files by path '{1}': {2}",
+                    typeof(T).Name,
+                    path,
+                    e
+                ),
+                e
+            );
+        }
+    }
+
+    /// <summary>Resolves the shipped folder once per process, before the first shipped file is looked at.</summary>
+    public static void InitStreamingAssets()
+    {
+        if (_streamingAssetsInitialized)
+            return;
+        _streamingAssetsInitialized = true;
+        _log.Debug("Init streaming assets: " + Platform.StreamingAssetsPath);
     }
 
     /// <summary>Moves one file of a staged folder into place, replacing what is in the way.</summary>

@@ -41,7 +41,8 @@ public static class ContentDelivery
         var store = ExtFiles.Shared;
         try
         {
-            await ExtFilesHelper.RunStartupPreparations(store, cancellationToken);
+            if (await ExtFilesHelper.RunStartupPreparations(store, cancellationToken))
+                Log.Debug("ExtFiles changed!");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

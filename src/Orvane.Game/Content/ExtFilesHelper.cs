@@ -12,6 +12,7 @@ namespace Orvane.Game.Content;
 public static class ExtFilesHelper
 {
     public const string EXT_TRACK_COMMON = ExtFiles.DEFAULT_TRACK_ID;
+    public const string EXT_TRACK_ON_DEMAND = "ext_on_demand";
     public const int UrgentSyncTimeoutMs = 1000;
 
     private static readonly MergeTaggedLogger _log = new("ExtFilesHelper", true);
@@ -42,6 +43,52 @@ public static class ExtFilesHelper
     public static string GetTrackIDByPath(string relPath) => EXT_TRACK_COMMON;
 
     public static ExtFiles.Track BuiltIn(ExtFiles extFiles) => extFiles.GetTrackById(EXT_TRACK_COMMON);
+
+    /// <summary>The track of content fetched only when asked for; the game defines none, so asking is an error.</summary>
+    public static ExtFiles.Track OnDemand(ExtFiles extFiles) => extFiles.GetTrackById(EXT_TRACK_ON_DEMAND);
+
+    /// <summary>A diff rule that takes no patch at all: every changed file comes whole.</summary>
+    public static bool IsCompatibleOverallDiff(ConfExtFilesManifestDiff diff) => false;
+
+    /// <summary>
+    /// A version rule looser than the store's own: the same major version, and a minor version no older than the
+    /// shipped one.
+    /// </summary>
+    public static bool IsCompatibleManifestVersion(
+        ConfExtFilesManifest? overManifest,
+        ConfExtFilesManifest? baseManifest,
+        ExtFiles.Mode diagMode,
+        string trackId
+    )
+    {
+        if (overManifest is null || baseManifest is null)
+            return false;
+        var overMajor = VersionUtils.GetCode(overManifest.version, 1);
+        var baseMajor = VersionUtils.GetCode(baseManifest.version, 1);
+        if (overMajor != baseMajor)
+        {
+            _log.Info(
+                "ExtFiles: Ext.files {0} manifest version {1}: {2} vs. base {3}. Compatible: false",
+                trackId,
+                diagMode,
+                overMajor,
+                baseMajor
+            );
+            return false;
+        }
+        var overCode = VersionUtils.GetCode(overManifest.version, 2);
+        var baseCode = VersionUtils.GetCode(baseManifest.version, 2);
+        var compatible = overCode >= baseCode;
+        _log.Info(
+            "ExtFiles: Ext.files {0} manifest version {1}: {2} vs. base {3}. Compatible: {4}",
+            trackId,
+            diagMode,
+            overCode,
+            baseCode,
+            compatible
+        );
+        return compatible;
+    }
 
     public static void CommitDownloadedUpdates()
     {
