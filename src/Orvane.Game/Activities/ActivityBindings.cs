@@ -25,9 +25,7 @@ public static class ActivityBindings
     {
         factory.BindCreator<IActivityScheduleSource>(() => new ActivityScheduleSource());
         factory.BindCreator<ActivityPartRegistry>(() =>
-            ReflectionBakery.ActivityProto2Part.Count > 0
-                ? ActivityPartRegistry.FromTable(ReflectionBakery.ActivityProto2Part)
-                : ActivityPartRegistry.FromAssembly(typeof(ActivityBindings).Assembly)
+            ActivityPartRegistry.InitParts(ReflectionBakery.ActivityProto2Part, typeof(ActivityBindings).Assembly)
         );
         factory.BindCreator<ActivityAlwaysSchedule>(() =>
             new ActivityAlwaysSchedule(

@@ -234,9 +234,7 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
 
     private void StartActivity(ProtoActivity proto, IReadOnlyActivitySchedule item, bool? isFakeApi)
     {
-        foreach (var history in _activities)
-            if (history.ActivityType == proto.type && history.State == EnumActivityState.HISTORY)
-                history.ChangeState(EnumActivityState.ARCHIVE);
+        StopHistoryActivity(proto.type);
         var activity = MakeActivity(++_lastId, proto, true);
         AddPart(activity, new ActivityFinish(activity, item.FinishStamp, _time));
         AddPart(activity, new ActivityStart(activity, item.StartStamp));
@@ -256,13 +254,26 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
         _log.Debug($"Started {proto.strid} as activity {activity.Id}");
     }
 
+    /// <summary>A new run of a type ends the finished run of that type still listed for its results.</summary>
+    private void StopHistoryActivity(EnumActivityType type)
+    {
+        foreach (var history in _activities)
+            if (history.ActivityType == type && history.State == EnumActivityState.HISTORY)
+                history.ChangeState(EnumActivityState.ARCHIVE);
+    }
+
     private Activity MakeActivity(uint id, ProtoActivity proto, bool withParts)
     {
         var activity = new Activity(id, proto, _time);
         if (withParts)
-            foreach (var partId in proto.parts)
-                MakePart(activity, _configs.Get<ProtoActivityPart>(partId));
+            MakeParts(activity);
         return activity;
+    }
+
+    private void MakeParts(Activity activity)
+    {
+        foreach (var partId in activity.Proto.parts)
+            MakePart(activity, _configs.Get<ProtoActivityPart>(partId));
     }
 
     private void MakePart(Activity activity, ProtoActivityPart record)

@@ -8,13 +8,17 @@ public sealed class ActivityPartRegistry
 {
     private readonly Dictionary<Type, Type> _proto2Part = new();
 
+    /// <summary>The generated table when there is one; otherwise the part classes' own declarations.</summary>
+    public static ActivityPartRegistry InitParts(IReadOnlyDictionary<Type, Type> generated, Assembly assembly) =>
+        generated.Count > 0 ? FromTable(generated) : FromAssembly(assembly);
+
     public static ActivityPartRegistry FromAssembly(Assembly assembly)
     {
         var registry = new ActivityPartRegistry();
         using (new ProfilingTimer("ActivityManager Init"))
             foreach (var type in assembly.GetTypes())
                 if (type.GetCustomAttribute<ActivityPartAttribute>() is { } declared)
-                    registry.Register(declared.RecordType, type);
+                    registry.Register(declared.ProtoType, type);
         return registry;
     }
 

@@ -159,7 +159,32 @@ public interface IActivityServerId
 
 /// <summary>Declares the part record class a part class serves.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class ActivityPartAttribute(Type recordType) : Attribute
+public sealed class ActivityPartAttribute : Attribute
 {
-    public Type RecordType { get; } = recordType;
+    public ActivityPartAttribute(Type protoType)
+    {
+        Orvane.Core.Error.Assert(
+            protoType.IsSubclassOf(typeof(ProtoActivityPart)),
+            protoType.Name + " must be subclass of ProtoActivityPart!"
+        );
+        ProtoType = protoType;
+    }
+
+    public Type ProtoType { get; }
+}
+
+/// <summary>Declares the progress record class a progress class serves.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ActivityProgressAttribute : Attribute
+{
+    public ActivityProgressAttribute(Type protoType)
+    {
+        Orvane.Core.Error.Assert(
+            protoType.IsSubclassOf(typeof(ProtoActivityProgress)),
+            protoType.Name + " must be subclass of ProtoActivityProgress!"
+        );
+        ProtoType = protoType;
+    }
+
+    public Type ProtoType { get; }
 }
