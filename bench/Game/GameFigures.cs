@@ -14,6 +14,7 @@ namespace Tirra.Bench.Game;
 static class GameFigures
 {
     const int Frames = 600;
+    const int IdleFrames = 3600;
     const double FrameBudgetMs = 1000.0 / 60;
 
     public static int Run()
@@ -28,10 +29,13 @@ static class GameFigures
             $"{"game logic per frame, ms (share of 60 Hz)", -44} {board.LogicMs, 10:F3} {FrameBudgetMs, 10:F3} {board.LogicMs / FrameBudgetMs, 7:P1} {"< 10%", 8}"
         );
         Console.WriteLine(
-            $"{"bytes allocated per idle frame, lobby", -44} {board.IdleLobbyBytes, 10:F0} {"", 10} {"", 7} {"0", 8}"
+            $"{"bytes allocated per idle frame, lobby", -44} {board.IdleLobby.Mean, 10:F0} {"", 10} {"", 7} {"0", 8}"
         );
         Console.WriteLine(
-            $"{"bytes per idle frame, board, autosave in", -44} {board.IdleBoardBytes, 10:F0} {"", 10} {"", 7} {"0", 8}"
+            $"{"bytes per idle frame, board, autosave in", -44} {board.IdleBoard.Mean, 10:F0} {"", 10} {"", 7} {"0", 8}"
+        );
+        Console.WriteLine(
+            $"{"idle frames allocating nothing, lobby/board", -44} {board.IdleLobby.CleanShare, 10:P1} {board.IdleBoard.CleanShare, 10:P1} {"", 7} {"100%", 8}"
         );
         Console.WriteLine(
             $"{"managed heap after 1 h of play, MB (start)", -44} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"
@@ -56,8 +60,8 @@ static class GameFigures
         double FrameMs,
         double BareMs,
         double LogicMs,
-        double IdleLobbyBytes,
-        double IdleBoardBytes,
+        IdleBytes IdleLobby,
+        IdleBytes IdleBoard,
         double WorkingSetMb
     );
 
@@ -111,13 +115,25 @@ static class GameFigures
         );
     }
 
-    // Every thread counts: a frame that hands work to the pool still allocates for it.
-    static double AllocatedPerFrame(PlayedGame game)
+    // Every thread counts: a frame that hands work to the pool still allocates for it. A minute of frames, so the
+    // minute's autosave falls in once; the share of frames that allocate nothing at all is counted beside the mean.
+    static IdleBytes AllocatedPerFrame(PlayedGame game)
     {
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        game.Step(Frames);
-        return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)Frames;
+        var start = GC.GetTotalAllocatedBytes(precise: true);
+        var clean = 0;
+        var before = start;
+        for (var i = 0; i < IdleFrames; i++)
+        {
+            game.Step(1);
+            var after = GC.GetTotalAllocatedBytes(precise: true);
+            if (after == before)
+                clean++;
+            before = after;
+        }
+        return new IdleBytes((before - start) / (double)IdleFrames, clean / (double)IdleFrames);
     }
+
+    readonly record struct IdleBytes(double Mean, double CleanShare);
 
     static double MeasureBare(int sprites)
     {

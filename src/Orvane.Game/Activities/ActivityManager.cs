@@ -63,8 +63,14 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
 
     public IReadOnlyList<IActivity> Archive => _archive;
 
-    public IActivity? FindRunningActivityByType(EnumActivityType type) =>
-        _activities.Find(a => a.ActivityType == type && a.IsRunning());
+    // Order sources and icons ask this every frame: a plain walk, no closure.
+    public IActivity? FindRunningActivityByType(EnumActivityType type)
+    {
+        foreach (var activity in _activities)
+            if (activity.ActivityType == type && activity.IsRunning())
+                return activity;
+        return null;
+    }
 
     public void FillAllImplementations<T>(ICollection<T> dst)
         where T : class

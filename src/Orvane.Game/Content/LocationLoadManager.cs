@@ -18,13 +18,21 @@ public sealed class LocationLoadManager(
 {
     private static readonly IReadOnlyList<string> _empty = [];
 
-    public bool IsLoaded(QuestsGroup? group) =>
-        group is null
-        || group.Locations.All(name =>
-            AddressableAssetsEntries.IsRemote(name)
+    // Asked every frame the lobby's quest marker moves, so it walks the names without a closure.
+    public bool IsLoaded(QuestsGroup? group)
+    {
+        if (group is null)
+            return true;
+        foreach (var name in group.Locations)
+        {
+            var here = AddressableAssetsEntries.IsRemote(name)
                 ? loaderChecker.IsLoaded(name)
-                : shipped(name) || AddressableAssetsEntries.IsAddressable(name)
-        );
+                : shipped(name) || AddressableAssetsEntries.IsAddressable(name);
+            if (!here)
+                return false;
+        }
+        return true;
+    }
 
     bool ILocationLoader.IsLoaded(QuestsGroup group) => IsLoaded(group);
 

@@ -181,7 +181,7 @@ public class TRELKEmbrace : Component
         var before = _activeFiber;
         try
         {
-            Owned(TickFiber, adopt: false);
+            Owned(_tickFiber ??= TickFiber, adopt: false);
         }
         catch (Exception e)
         {
@@ -198,6 +198,9 @@ public class TRELKEmbrace : Component
     protected override void OnUpdate() => Update();
 
     protected override void OnDestroyed() => TRELKStop();
+
+    // Made once: a method group turned into a delegate every frame would be a fresh allocation each time.
+    private Action? _tickFiber;
 
     private void TickFiber()
     {

@@ -85,11 +85,18 @@ public sealed class OrderGenerator : IOrderGenerator
 
     private long Now => _time.CurrentTimeStamp;
 
-    public bool IsStartedOrder(string identifier) =>
-        PAZ.Any(o => string.Equals(o.Identifier, identifier, StringComparison.Ordinal));
+    // Both are asked every frame for each waiting special order, so they walk the lists without a closure.
+    public bool IsStartedOrder(string identifier) => HasIdentifier(PAZ, identifier);
 
-    public bool IsCompletedOrder(string identifier) =>
-        History.Any(o => string.Equals(o.Identifier, identifier, StringComparison.Ordinal));
+    public bool IsCompletedOrder(string identifier) => HasIdentifier(History, identifier);
+
+    private static bool HasIdentifier(List<Order> orders, string identifier)
+    {
+        foreach (var order in orders)
+            if (string.Equals(order.Identifier, identifier, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
 
     public void Init()
     {

@@ -47,6 +47,15 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
         }
     }
 
+    [NotCopied]
+    private long _shownSeconds = long.MinValue;
+
+    [NotCopied]
+    private bool _shownSaveZeroHours;
+
+    /// <summary>Makes the next refresh write the text even when the seconds left are the same.</summary>
+    protected void ForgetShownText() => _shownSeconds = long.MinValue;
+
     /// <summary>The whole duration, for the progress; below a second the progress is left alone.</summary>
     public void SetDuration(long seconds) => _duration = seconds;
 
@@ -58,6 +67,7 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
     protected override void OnStarted()
     {
         SetViewModel(new TimerWidgetViewModel(), false);
+        ForgetShownText();
         OnStart();
     }
 
@@ -70,7 +80,14 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
         var left = _targetTime - _timeProvider.CurrentTime.ToUniversalTime();
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
-        model.TimerText.Value = ResolveText(left);
+        // The text changes once a second; making it anew every frame would be a string a frame.
+        var seconds = (long)left.TotalSeconds;
+        if (seconds != _shownSeconds || _saveZeroHours != _shownSaveZeroHours)
+        {
+            _shownSeconds = seconds;
+            _shownSaveZeroHours = _saveZeroHours;
+            model.TimerText.Value = ResolveText(left);
+        }
         if (_duration >= 1)
             model.TimerProgress.Value = Math.Clamp((float)(left.TotalSeconds / _duration), 0, 1);
     }
@@ -84,6 +101,7 @@ public sealed class FormatTimerWidget : TimerWidget
     public void SetCompletedText(string text)
     {
         _completedText = text;
+        ForgetShownText();
         Refresh();
     }
 
