@@ -5,7 +5,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Activities;
 
 /// <summary>When the run ends; the part that moves a running activity to FINISH once its time is over.</summary>
-public sealed class ActivityFinish : IActivityPart, IActivityPersistentPart, IActivityFinish
+public sealed class ActivityFinish : IActivityPart, IActivityPersistentPart, IActivityFinish, IViewModel
 {
     private readonly ITimeProvider _time;
     private readonly bool _timerlessActivity;

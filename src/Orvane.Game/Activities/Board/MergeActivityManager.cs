@@ -17,6 +17,7 @@ public sealed class MergeActivityManager
         IM2MergedDelegate,
         IActivityM2GeneratorCreateItemDelegate
 {
+    private readonly ActivityM2FieldLoader _m2FieldLoader = new();
     private IGameInventoryNotifier? _notifier;
 
     public MergeActivityManager(
@@ -54,6 +55,10 @@ public sealed class MergeActivityManager
 
     public void OnZaruvizeUltraModeActivation() =>
         Broadcast<IActivityZaruvizeDelegate>(p => p.OnZaruvizeUltraModeActivation());
+
+    public override void LoadBeforePersistentPart(DataGame dataGame) => _m2FieldLoader.Load(dataGame, Parts);
+
+    public override void SaveBeforePersistentPart(DataGame dataGame) => _m2FieldLoader.Save(dataGame, Parts);
 
     public override void Dispose()
     {
