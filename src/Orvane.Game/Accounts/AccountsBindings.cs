@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
@@ -31,9 +32,11 @@ public static class AccountsBindings
         factory.BindCreator<IIdentityProvider>(() => new IdentityProvider(factory.Find<GameServerHub>()));
         factory.BindCreator<IAuthEventHandler>(() =>
             new AuthEventHandler(
+                factory,
                 factory.Get<IAccountEmails>(),
                 factory.Get<IIdentityProvider>(),
-                factory.Get<AuthRewardService>()
+                factory.Get<AuthRewardService>(),
+                factory.GetIfBound<IActivityManager>()
             )
         );
         factory.BindCreator<IAuthService>(() =>
@@ -49,7 +52,8 @@ public static class AccountsBindings
                 factory.Get<IIdentityProvider>(),
                 factory.Get<IEconomics>(),
                 factory.Get<Analytic>(),
-                () => factory.Get<CustomSaveController>().SaveLocal()
+                () => factory.Get<CustomSaveController>().SaveLocal(),
+                () => factory.GetIfBound<PlayerSettings.SettingsViewModel>()
             )
         );
     }

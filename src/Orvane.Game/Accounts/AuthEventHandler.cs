@@ -1,8 +1,16 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Lobby;
 using Orvane.Game.Payments;
+using Orvane.Game.PlayerSettings;
+using Orvane.Game.Shell;
+using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
+using Orvane.UIKit;
 
 namespace Orvane.Game.Accounts;
 
@@ -19,28 +27,61 @@ public interface IAuthEventHandler
 }
 
 /// <summary>
-/// After a sign-in: registers the account's e-mail, links the account to the server identity and claims the sign-in
-/// reward; failures are reported.
+/// After a sign-in or sign-out: shows the outcome dialog, registers the account's e-mail, links the account to the
+/// server identity, claims the sign-in reward and tells live activities; failures are reported.
 /// </summary>
-public sealed class AuthEventHandler(
-    IAccountEmails emails,
-    IIdentityProvider identityProvider,
-    AuthRewardService authReward
-) : IAuthEventHandler
+public sealed class AuthEventHandler : IAuthEventHandler
 {
+    private readonly IFactory _factory;
+    private readonly IAccountEmails _emailProvider;
+    private readonly IIdentityProvider _identityProvider;
+    private readonly AuthRewardService _authRewardService;
+    private readonly IActivityManager? _activityManager;
+    private readonly IUIWindowManager? _windowManager;
+
+    public AuthEventHandler(
+        IFactory factory,
+        IAccountEmails emailProvider,
+        IIdentityProvider identityProvider,
+        AuthRewardService authRewardService,
+        IActivityManager? activityManager
+    )
+    {
+        _factory = factory;
+        _emailProvider = emailProvider;
+        _identityProvider = identityProvider;
+        _authRewardService = authRewardService;
+        _activityManager = activityManager;
+        _windowManager = factory.GetIfBound<IUIWindowManager>();
+    }
+
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
         Log.Error(string.Format("SignIn {0} Success", providerType));
+        ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignInSuccess(providerType));
         var source = ProviderToEmailSource(providerType);
         var identity = ProviderToIdentity(providerType);
         if (!string.IsNullOrWhiteSpace(userInfo.Email) && EmailAddress.IsValid(userInfo.Email))
-            emails.RegisterNewEmail(source, userInfo.Email);
-        identityProvider.RegisterIdentity(identity, userInfo.UserId).Forget();
-        authReward.PendingLoginAsync().Forget();
+            _emailProvider.RegisterNewEmail(source, userInfo.Email);
+        _identityProvider.RegisterIdentity(identity, userInfo.UserId).Forget();
+        _authRewardService.PendingLoginAsync().Forget();
+        try
+        {
+            var parts = new List<IActivityLoggedIn>();
+            _activityManager?.FillAllImplementations(parts);
+            foreach (var part in parts)
+                part.OnLoggedIn();
+            EventBus.Fire(new NeedUpdateIconsEvent());
+        }
+        catch
+        {
+            // A part that fails here must not undo the sign-in; the parts after it and the icon refresh are skipped.
+        }
     }
 
     public void OnSignInError(EnumAuthProviderType providerType, string errorCode, string errorMessage)
     {
+        ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignInFailed(providerType));
         try
         {
             Log.Error(string.Format("SignIn {0} Error", providerType));
@@ -55,13 +96,42 @@ public sealed class AuthEventHandler(
     public void OnSignOutSuccess(EnumAuthProviderType providerType)
     {
         Log.Error(string.Format("SignOut {0} Success", providerType));
-        identityProvider.OnLogout(ProviderToIdentity(providerType));
+        ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignOutSuccess(providerType));
+        _identityProvider.OnLogout(ProviderToIdentity(providerType));
     }
 
     public void OnSignOutError(EnumAuthProviderType providerType, string errorCode, string errorMessage)
     {
         Log.Error(string.Format("SignOut {0} Error", providerType));
         Log.Error("Code:" + errorCode + ", Error:" + errorMessage);
+        ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignOutFailed(providerType));
+    }
+
+    /// <summary>
+    /// Opens the outcome dialog without waiting for it; after a success the save-progress window closes, and after the
+    /// first rewarded sign-in the settings window too.
+    /// </summary>
+    public void ShowSaveProgressDialogWindow(UISaveProgressDialogState state)
+    {
+        var rewardClaimed = _authRewardService.RewardClaimed;
+        ShowDialogAsync(state, rewardClaimed).Forget();
+    }
+
+    private async Task ShowDialogAsync(UISaveProgressDialogState state, bool rewardClaimed)
+    {
+        try
+        {
+            await UISaveProgressDialog.OpenAsync(_factory, state);
+            if (!state.IsSuccess || _windowManager is null)
+                return;
+            _windowManager.Close(typeof(UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>));
+            if (state.IsSignIn && !rewardClaimed)
+                _windowManager.Close<SettingsWindow>();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
     }
 
     public static EnumEmailSource ProviderToEmailSource(EnumAuthProviderType type) =>

@@ -21,6 +21,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
     private readonly IEconomics _economics;
     private readonly Analytic _analytic;
     private readonly Action _saveLocal;
+    private readonly Func<PlayerSettings.SettingsViewModel?> _settings;
     private readonly CancellationTokenSource _disposalCts = new();
     private bool _pendingRestartSignal;
     private bool _rewardClaimed;
@@ -31,9 +32,11 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         IIdentityProvider identityProvider,
         IEconomics economics,
         Analytic analytic,
-        Action saveLocal
+        Action saveLocal,
+        Func<PlayerSettings.SettingsViewModel?>? settings = null
     )
     {
+        _settings = settings ?? (() => null);
         _conf = conf;
         _identityProvider = identityProvider;
         _economics = economics;
@@ -46,7 +49,12 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
 
     public IReadOnlyList<ItemAmount> Rewards => _conf.rewards;
 
-    public void Load(DataGame dataGame) => _rewardClaimed = dataGame.auth_reward.claimed;
+    /// <summary>The settings' reward hint is on while the reward is still to be had.</summary>
+    public void Load(DataGame dataGame)
+    {
+        _rewardClaimed = dataGame.auth_reward.claimed;
+        ShowRewardAvailable(!_rewardClaimed);
+    }
 
     public void Save(DataGame dataGame) => dataGame.auth_reward = new DataAuthReward { claimed = _rewardClaimed };
 
@@ -84,6 +92,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         foreach (var reward in _conf.rewards)
             transaction.Add(reward.proto_id, reward.amount);
         _rewardClaimed = true;
+        ShowRewardAvailable(false);
         _saveLocal();
     }
 
@@ -95,6 +104,12 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         _disposalCts.Cancel();
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         _disposalCts.Dispose();
+    }
+
+    private void ShowRewardAvailable(bool available)
+    {
+        if (_settings() is { } settings)
+            settings.IsSaveProgressRewardAvailable.Value = available;
     }
 
     private void HandleRestartSignal(RestartSignal _) => _pendingRestartSignal = true;

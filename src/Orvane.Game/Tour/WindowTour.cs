@@ -41,6 +41,39 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("comic-storm", () => TapComic(2), back: true);
         await Step("settings", () => PlayerSettings.SettingsWindow.OpenAsync(factory), back: true);
         await Step("email", AskEmail, back: true);
+        await Step(
+            "save-progress",
+            () => Shell.Windows.UIWindowExtensions.ShowSaveProgressWindowAsync(factory),
+            back: true
+        );
+        await Step(
+            "save-progress-unlink",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Accounts.UISaveProgressCancel>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Accounts.UISaveProgressCancel.WindowPath),
+                    []
+                ),
+            back: true
+        );
+        await Step(
+            "save-progress-saved",
+            () =>
+                Accounts.UISaveProgressDialog.OpenAsync(
+                    factory,
+                    Accounts.UISaveProgressDialogState.SignInSuccess(Accounts.EnumAuthProviderType.Google)
+                ),
+            back: true
+        );
+        await Step(
+            "save-progress-failed",
+            () =>
+                Accounts.UISaveProgressDialog.OpenAsync(
+                    factory,
+                    Accounts.UISaveProgressDialogState.SignInFailed(Accounts.EnumAuthProviderType.VK)
+                ),
+            back: true
+        );
         await Step("counters-overlay", ShowCountersOverlay, takeDown: true);
         Live<UIMainMenuScreen>()?.Ui?.SetActive(true);
         await Step(

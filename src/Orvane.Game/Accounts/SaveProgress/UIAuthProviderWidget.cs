@@ -1,0 +1,140 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Accounts;
+
+/// <summary>One provider's sign-in button in the save-progress window; the template says which provider.</summary>
+public sealed class UIAuthProviderWidget : Component, IInjectionTarget
+{
+    public EnumAuthProviderType _providerType;
+
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [Inject, NotCopied]
+    private IAuthService _authService = null!;
+
+    [NotCopied]
+    private CancellationTokenSource? _lifetime;
+
+    public UIAuthProviderViewModel? Model { get; private set; }
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    protected override void OnStarted()
+    {
+        _lifetime = new CancellationTokenSource();
+        Model = new UIAuthProviderViewModel(_providerType, _factory, _authService, _lifetime.Token);
+        GetComponent<UIAuthProviderViewModelHolder>()?.SetViewModel(Model, false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _lifetime?.Cancel();
+        _lifetime?.Dispose();
+        _lifetime = null;
+    }
+}
+
+/// <summary>The provider widget's holder, through which its template binds the widget's view model.</summary>
+public sealed class UIAuthProviderViewModelHolder : ModelHolder<UIAuthProviderViewModel>;
+
+/// <summary>Whether one provider can be used and is signed in; signs in, or asks and signs out.</summary>
+public sealed class UIAuthProviderViewModel : IViewModel
+{
+    private readonly EnumAuthProviderType _providerType;
+    private readonly IAuthService _authService;
+    private readonly IFactory _factory;
+    private readonly CancellationToken _cancellationToken;
+
+    public UIAuthProviderViewModel(
+        EnumAuthProviderType provider,
+        IFactory factory,
+        IAuthService authService,
+        CancellationToken cancellationToken
+    )
+    {
+        _providerType = provider;
+        _factory = factory;
+        _authService = authService;
+        _cancellationToken = cancellationToken;
+        Update();
+    }
+
+    public Property<bool> IsAvailable { get; } = new();
+    public Property<bool> IsAuthenticated { get; } = new();
+
+    /// <summary>An unavailable provider keeps the flag it last had.</summary>
+    public void Update()
+    {
+        IsAvailable.Value = _authService.IsAvailable(_providerType);
+        if (IsAvailable.Value)
+            IsAuthenticated.Value = _authService.IsAuthenticated(_providerType);
+    }
+
+    [BindableMethod]
+    public void OnSignIn() => SignInAsync().Forget();
+
+    [BindableMethod]
+    public void OnSignOut() => SignOutAsync().Forget();
+
+    [BindableMethod]
+    public void OnSignInOut()
+    {
+        if (IsAuthenticated.Value)
+            SignOutAsync().Forget();
+        else
+            SignInAsync().Forget();
+    }
+
+    public async Task SignInAsync()
+    {
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        var result = await _authService.SignIn(_providerType, _cancellationToken);
+        if (result.Status == EnumAuthResultStatus.Success && !_cancellationToken.IsCancellationRequested)
+            Update();
+    }
+
+    public async Task SignOutAsync()
+    {
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        var window = await UIFromConfWindow<UISaveProgressCancel>.OpenAsync(
+            _factory,
+            _factory.Get<IConfigs>().Get<ConfUIWindow>(UISaveProgressCancel.WindowPath),
+            []
+        );
+        if (_cancellationToken.IsCancellationRequested)
+            return;
+        if (window is not null && !await AcceptedAsync(window))
+            return;
+        var result = await _authService.SignOut(_providerType, _cancellationToken);
+        if (result.Status == EnumAuthResultStatus.Success && !_cancellationToken.IsCancellationRequested)
+            Update();
+    }
+
+    // The question is answered once its window has let go of its visuals; a destroyed widget stops waiting.
+    private async Task<bool> AcceptedAsync(UIWindowBase window)
+    {
+        var accepted = false;
+        if (window.Visuals?.GetComponentInChildren<UISaveProgressCancel>(includeInactive: true) is { } question)
+            question.Accept += () => accepted = true;
+        try
+        {
+            await Frames.Until(() => window.Visuals is not { IsDestroyed: false }, _cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        return accepted && !_cancellationToken.IsCancellationRequested;
+    }
+}
