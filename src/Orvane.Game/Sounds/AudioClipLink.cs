@@ -2,10 +2,21 @@ using Orvane.Engine;
 
 namespace Orvane.Game.Sounds;
 
-/// <summary>What an effect asset names: the clip to play and the tag it plays under.</summary>
-public sealed class AudioClipLink(SoundClip? clip, PlayTag playTag = PlayTag.None)
+/// <summary>
+/// What an effect asset names: the clip to play and the tag it plays under. A sound template carries it as a
+/// component; a clip shipped on its own is its own link.
+/// </summary>
+public sealed class AudioClipLink : Component
 {
-    public SoundClip? clip { get; } = clip;
+    public SoundClip? clip;
 
-    public PlayTag PlayTag { get; } = playTag;
+    public PlayTag PlayTag;
+
+    public AudioClipLink() { }
+
+    public AudioClipLink(SoundClip? clip, PlayTag playTag = PlayTag.None)
+    {
+        this.clip = clip;
+        PlayTag = playTag;
+    }
 }

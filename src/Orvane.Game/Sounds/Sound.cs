@@ -111,12 +111,17 @@ public static class Sound
             _log.Error("Could not load prefab: " + name);
             return;
         }
-        var link = await _assets.LoadEffect(name);
+        var loaded = await _assets.LoadEffect(name);
         if (_pendingStops.Remove(name))
             return;
-        if (link is null)
+        if (!loaded.Exists)
         {
             _log.Error("Could not load prefab: " + name);
+            return;
+        }
+        if (loaded.Part is not { } link)
+        {
+            _log.Error("No clip link component: " + name);
             return;
         }
         if (!CanPlayAudioClipTag(link, out var tag))
@@ -131,7 +136,10 @@ public static class Sound
     {
         if (!_enableSfx || clip is null || _assets is null || SameClipsCount(clip) >= 1)
             return;
-        var voice = new SoundVoice(_assets.Output, clip);
+        var carrier = _assets.EffectCarrier();
+        Error.Assert(carrier.Exists, "Sound: no effect carrier '" + WorldSoundAssets.CarrierTemplate + "'");
+        Error.Assert(carrier.Part is not null, "Sound: the effect carrier has no audio source");
+        var voice = new SoundVoice(_assets.Output, clip) { Volume = carrier.Part?.Volume ?? 1f };
         var sound = new ActiveSound
         {
             Kind = Kind.SFX,
@@ -180,12 +188,14 @@ public static class Sound
             _log.Error("Could not load prefab: " + name);
             return false;
         }
-        var clip = await _assets.LoadMusic(name);
+        var loaded = await _assets.LoadMusic(name);
         if (kind == Kind.Music && _pendingBackgroundMusic != name)
             return false;
-        if (clip is null)
+        if (!loaded.Exists || loaded.Part is not { } clip)
         {
-            var message = "Sound: could not load prefab: '" + name + "'";
+            var message = loaded.Exists
+                ? "Sound: missing audio source on prefab: '" + name + "'"
+                : "Sound: could not load prefab: '" + name + "'";
             _log.Error(message);
             Error.Assert(false, message);
             return false;

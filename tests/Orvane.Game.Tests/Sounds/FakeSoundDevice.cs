@@ -55,17 +55,28 @@ public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 
     public void PlayMusic(SoundClip? clip, float volume = 1) { }
 
-    public async Task<AudioClipLink?> LoadEffect(string name)
+    /// <summary>Assets that exist but lack the part a sound needs: an effect without a link, music without a source.</summary>
+    public HashSet<string> Hollow { get; } = [];
+
+    public AudioSource Carrier { get; } = new() { Volume = 1f };
+
+    public async Task<LoadedSound<AudioClipLink>> LoadEffect(string name)
     {
         await Held(name);
-        return _clips.TryGetValue(name, out var clip) ? new AudioClipLink(clip) : null;
+        return Hollow.Contains(name) ? LoadedSound<AudioClipLink>.Of(null)
+            : _clips.TryGetValue(name, out var clip) ? LoadedSound<AudioClipLink>.Of(new AudioClipLink(clip))
+            : LoadedSound<AudioClipLink>.Missing;
     }
 
-    public async Task<SoundClip?> LoadMusic(string name)
+    public async Task<LoadedSound<SoundClip>> LoadMusic(string name)
     {
         await Held(name);
-        return _clips.GetValueOrDefault(name);
+        return Hollow.Contains(name) ? LoadedSound<SoundClip>.Of(null)
+            : _clips.TryGetValue(name, out var clip) ? LoadedSound<SoundClip>.Of(clip)
+            : LoadedSound<SoundClip>.Missing;
     }
+
+    public LoadedSound<AudioSource> EffectCarrier() => LoadedSound<AudioSource>.Of(Carrier);
 
     private Task Held(string name) => _held.TryGetValue(name, out var held) ? held.Task : Task.CompletedTask;
 }

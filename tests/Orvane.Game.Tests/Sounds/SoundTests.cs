@@ -144,4 +144,20 @@ public sealed class SoundTests : IDisposable
         await Sound.PlayOnceAt("", default);
         Assert.Empty(_device.Voices);
     }
+
+    [Fact]
+    public async Task Effects_play_at_the_carriers_volume_and_assets_without_their_part_are_skipped_or_refused()
+    {
+        _device.Carrier.Volume = 0.6f;
+        Sound.PlayOnceAt(_device.Clip("tap"), default, "", PlayTag.None);
+        Assert.Equal(0.6f, _device.Voices.Single().Volume);
+        Assert.Equal(0.6f, Sound.ActiveSounds.Single().MaxVolume);
+
+        _device.Clip("hollow");
+        _device.Hollow.Add("hollow");
+        await Sound.PlayOnceAt("hollow", default);
+        Assert.Single(_device.Voices);
+        var refused = await Assert.ThrowsAsync<Exception>(() => Sound.Play("hollow", true, 1f, 0f, 0f, Kind.SFX));
+        Assert.Equal("Sound: missing audio source on prefab: 'hollow'", refused.Message);
+    }
 }
