@@ -29,8 +29,10 @@ public static partial class Assets
             ActivateWithParams(prms, free);
             return Cast<T>(free.Asset, name);
         }
+        var waited = false;
         if (PendingPreloadRequestTry(name, typeof(T)) is { } pending)
         {
+            waited = true;
             Log.Debug(string.Format("Preloading request for {0} ({1}) already exists, will wait", name, typeof(T)));
             await Frames.Until(() => !_pendingPreloadRequests.Contains(pending));
             if (tokenSource?.IsCancellationRequested == true)
@@ -38,8 +40,15 @@ public static partial class Assets
         }
         // The other request's instance is its own; this one preloads (or finds) a free instance for itself.
         var made = await Preload(new PreloadRequest(name, typeof(T), 1, prms.ForceAssetMark), prms.CanBeNull);
-        if (made < 0 || tokenSource?.IsCancellationRequested == true)
+        if (tokenSource?.IsCancellationRequested == true)
             return null;
+        if (made < 0)
+        {
+            // The request waited for another one's load of the name, and still nothing came of it.
+            if (waited)
+                Log.Error("Empty cache for asset: " + name);
+            return null;
+        }
         return Request<T>(name, prms with { PreloadedAssetsOnlyExpected = true });
     }
 

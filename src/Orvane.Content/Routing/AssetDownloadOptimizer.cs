@@ -35,7 +35,7 @@ public sealed class AssetDownloadOptimizer : IAssetDownloadOptimizer
     {
         if (!_assetDepsMasks.TryGetValue(assetKey, out var mask))
             return false;
-        return mask.Index == _localDepsMaskIndex || HasAllSetFrom(_currentCacheState, mask.Mask);
+        return mask.Index == _localDepsMaskIndex || BitArrayUtil.HasAllSetFrom(_currentCacheState, mask.Mask);
     }
 
     public void NotifyAssetDownloaded(string assetKey)
@@ -45,28 +45,8 @@ public sealed class AssetDownloadOptimizer : IAssetDownloadOptimizer
             "No deps info for requested asset key '{0}'",
             assetKey
         );
-        EnsureLen(_currentCacheState, mask.Mask);
+        BitArrayUtil.EnsureLen(_currentCacheState, mask.Mask);
         _currentCacheState.Or(mask.Mask);
-    }
-
-    public static bool HasAllSetFrom(BitArray a, BitArray b)
-    {
-        var n = EnsureLen(a, b);
-        for (var i = 0; i < n; i++)
-            if (b[i] && !a[i])
-                return false;
-        return true;
-    }
-
-    public static int EnsureLen(BitArray a, BitArray b)
-    {
-        Error.Assert(
-            a.Length == b.Length,
-            "Arrays must be same length for comparison, got {0} vs {1}",
-            a.Length,
-            b.Length
-        );
-        return Math.Min(a.Length, b.Length);
     }
 
     private static BitArray Bits(ConfRuvexBitArray packed, int length)

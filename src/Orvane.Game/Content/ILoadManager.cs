@@ -24,6 +24,18 @@ public interface ILoadManager
     string GetLoadingCompleteDescription();
 }
 
+/// <summary>Something that brings one piece of content onto this device.</summary>
+public interface ILoader
+{
+    Task<LoadStatus> Load(IProgress<float>? progress);
+}
+
+/// <summary>A loader of one template, named by <see cref="Prefab"/>.</summary>
+public interface IPrefabLoader : ILoader
+{
+    string Prefab { get; }
+}
+
 /// <summary>The outcome of loading one piece of content.</summary>
 public readonly record struct LoadStatus(bool IsSuccess);
 

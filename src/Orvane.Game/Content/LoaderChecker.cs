@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Orvane.Core;
 
 namespace Orvane.Game.Content;
@@ -48,10 +49,7 @@ public sealed class LoaderChecker : IDisposable
             return;
         try
         {
-            _cache = new Dictionary<string, bool>(
-                JsonSerializer.Deserialize<Dictionary<string, bool>>(Prefs.Store.GetString(CacheKey, "{}")) ?? [],
-                StringComparer.Ordinal
-            );
+            _cache = SerializableDictionary.FromJson(Prefs.Store.GetString(CacheKey, "{}"));
         }
         catch (JsonException)
         {
@@ -62,7 +60,28 @@ public sealed class LoaderChecker : IDisposable
 
     public void SaveDictionary()
     {
-        Prefs.Store.SetString(CacheKey, JsonSerializer.Serialize(_cache));
+        Prefs.Store.SetString(CacheKey, SerializableDictionary.ToJson(_cache));
         Prefs.Store.SetString(VersionKey, Settings.VERSION_REV_HASH);
+    }
+}
+
+/// <summary>The stored form of the loaded-template record: its pairs in order, under "_list".</summary>
+public sealed class SerializableDictionary
+{
+    [JsonPropertyName("_list")]
+    public List<KeyValuePair<string, bool>> List { get; init; } = [];
+
+    public static string ToJson(Dictionary<string, bool> cache) =>
+        JsonSerializer.Serialize(new SerializableDictionary { List = [.. cache] });
+
+    /// <summary>The pairs of a stored record; a record that is not one raises a JSON error.</summary>
+    public static Dictionary<string, bool> FromJson(string json)
+    {
+        var stored = JsonSerializer.Deserialize<SerializableDictionary>(json);
+        var cache = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var (key, value) in stored?.List ?? [])
+            if (key is not null)
+                cache[key] = value;
+        return cache;
     }
 }

@@ -4,7 +4,7 @@ using Orvane.Core;
 namespace Orvane.Game.Content;
 
 /// <summary>Makes one template available on this device through the asset pool, and announces it when it is.</summary>
-public sealed class PrefabLoader(string prefab)
+public sealed class PrefabLoader(string prefab) : IPrefabLoader
 {
     public string Prefab { get; } = prefab;
 

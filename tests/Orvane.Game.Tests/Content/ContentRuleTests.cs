@@ -35,4 +35,14 @@ public sealed class ContentRuleTests
         Assert.ThrowsAny<Exception>(() => ExtFilesHelper.OnDemand(store));
         Assert.Equal("ext_common", ExtFilesHelper.BuiltIn(store).ID);
     }
+
+    [Fact]
+    public void The_loaded_template_record_is_stored_as_a_list_of_pairs_and_read_back_in_order()
+    {
+        var json = SerializableDictionary.ToJson(new() { ["story/pier"] = true, ["story/lagoon"] = true });
+        Assert.Equal("""{"_list":[{"Key":"story/pier","Value":true},{"Key":"story/lagoon","Value":true}]}""", json);
+        Assert.Equal(["story/pier", "story/lagoon"], SerializableDictionary.FromJson(json).Keys);
+        Assert.Empty(SerializableDictionary.FromJson("{}"));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => SerializableDictionary.FromJson("[1"));
+    }
 }
