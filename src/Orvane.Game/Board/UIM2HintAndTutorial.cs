@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Orders;
+using Orvane.Game.Quests;
 using Orvane.Game.Tutorial;
 using Orvane.M2;
 using Orvane.Records;
@@ -34,6 +35,7 @@ public sealed class UIM2HintAndTutorial : Component
     private readonly OrderedMap _forMerge = new();
     private readonly OrderedMap _forUse = new();
     private readonly Dictionary<UIWindowBase, int> _windows = [];
+    private readonly List<TutorialFocusTarget> _focusTargets = [];
     private int _hintOff;
     private int _freeCells;
     private UI? _ui;
@@ -43,6 +45,16 @@ public sealed class UIM2HintAndTutorial : Component
     private IConfigs? _configs;
     private OrdersManager? _orders;
     private M2MergeRule? _rule;
+    private QuestsManager? _quests;
+    private IM2ItemInventoryBox? _box;
+    private ConfUITutorialWindow? _tutorial;
+    private Node? _hand;
+
+    /// <summary>The node under which the strip's, the quest button's and the box's focus targets live.</summary>
+    public Node? FocusRoot;
+
+    /// <summary>Shown while the strip has no card, to say where new orders come from.</summary>
+    public Node? BubbleHint;
 
     public M2E? M2E { get; private set; }
 
@@ -78,20 +90,36 @@ public sealed class UIM2HintAndTutorial : Component
         _orders = orders;
         _rule = rule;
         _self = self;
+        _quests = factory.Find<QuestsManager>();
+        _box = factory.Find<IM2ItemInventoryBox>();
+        _tutorial = _configs.Find<ConfUITutorialWindow>("@windows/tutorial");
+        FocusRoot ??= Node;
+        BubbleHint?.SetActive(false);
         if (orders is not null)
             orders.OnStartedOrderCompletion += OnStartFinishOrder;
+        if (Strip is { } strip)
+        {
+            strip.OnAddOrder += CheckBubbleHint;
+            strip.OnRemovedOrder += CheckBubbleHint;
+        }
         _ui = factory.Find<UI>();
         if (_ui is not null)
         {
             _ui.OnShowWindow += OnShowWindow;
             _ui.OnCloseWindow += OnCloseWindow;
         }
+        CheckBubbleHint();
     }
 
     protected override void OnDestroyed()
     {
         if (_orders is not null)
             _orders.OnStartedOrderCompletion -= OnStartFinishOrder;
+        if (Strip is { } strip)
+        {
+            strip.OnAddOrder -= CheckBubbleHint;
+            strip.OnRemovedOrder -= CheckBubbleHint;
+        }
         if (_ui is not null)
         {
             _ui.OnShowWindow -= OnShowWindow;
@@ -114,7 +142,9 @@ public sealed class UIM2HintAndTutorial : Component
         if (M2E is null)
             return null;
         var hint = new Hint();
-        if (OrderButton)
+        if (QuestButton)
+            hint.Focus = GetReadyQuest();
+        if (hint.Focus is null && OrderButton)
             hint.Focus = GetCompleteOrder();
         if (hint.Focus is not null)
             return hint;
@@ -130,18 +160,123 @@ public sealed class UIM2HintAndTutorial : Component
 
     public Hint? GetHintForMerge(uint proto) => Query(proto, PrepareHintForMerge);
 
-    public Hint? GetHintForTap(uint proto) => Query(proto, h => PrepareFirst(_spawner, h, FillHintForTap));
+    public Hint? GetHintForTap(uint proto) => Query(proto, PrepareHintForTap);
 
-    public Hint? GetHintForUse(uint proto) => Query(proto, h => PrepareFirst(_forUse, h, FillHintForTap));
+    public Hint? GetHintForUse(uint proto) => Query(proto, PrepareHintForUse);
+
+    /// <summary>A generator that ultra mode made richer, to tap while the mode lasts.</summary>
+    public Hint? GetHintWithImprovedGenerator()
+    {
+        if (M2E is not { } board)
+            return null;
+        _spawner.Clear();
+        M2Extensions.ForeachUnlockedItems(board.FieldItem, (pos, item) =>
+        {
+            if (item.Proto is ProtoM2ItemGenerator && M2Extensions.GetComponent<M2UltraModeModifier>(item) is not null)
+                _spawner.Add(item.Proto.id, pos);
+        });
+        var hint = new Hint();
+        return PrepareHintForTap(hint) ? hint : null;
+    }
+
+    /// <summary>The quest button, once the current mission is ready to hand in.</summary>
+    public TutorialFocusTarget? GetReadyQuest() =>
+        _quests is { } quests && quests.CurMission is not null && quests.IsReady.Value
+            ? FindFocusTarget("Quest")
+            : null;
 
     /// <summary>The ready button of the first card that can be delivered, tagged for the lessons.</summary>
-    public TutorialFocusTarget? GetCompleteOrder()
+    public TutorialFocusTarget? GetCompleteOrder() => HaveCompleteOrder() ? FindFocusTarget("CompleteGoal") : null;
+
+    /// <summary>The inventory box's button, while the box holds something to take out.</summary>
+    public TutorialFocusTarget? GetReward() => _box is { Count: not 0 } ? FindFocusTarget("Reward") : null;
+
+    /// <summary>The place of the first card with that identifier (any card for none) that shows what it asks.</summary>
+    public TutorialFocusTarget? GetOrder(string identifier) => GetFocusTargetFromOrder(identifier, "GoalsSpot");
+
+    /// <summary>The target with that tag on the first card with that identifier; later cards are not looked at.</summary>
+    public TutorialFocusTarget? GetFocusTargetFromOrder(string orderId, string focusTag)
     {
-        if (Strip is not { } strip || !strip.ActiveOrderPool.Any(c => c.IsReadyToFinish.Value))
+        if (Strip is not { } strip)
             return null;
-        return strip
-            .Node.GetComponentsInChildren<TutorialFocusTarget>()
-            .FirstOrDefault(f => f.Tag == "CompleteGoal" && f.Node.ActiveInHierarchy);
+        var order = strip.SortedOrders.FirstOrDefault(o => orderId.Length == 0 || o.Identifier == orderId);
+        if (order is null || strip.FindCard(order) is not { } card)
+            return null;
+        _focusTargets.Clear();
+        card.Node.GetComponentsInChildren(_focusTargets, includeInactive: true);
+        return _focusTargets.FirstOrDefault(f => f.Tag == focusTag);
+    }
+
+    public bool HaveCompleteOrder() => Strip is { } strip && strip.ActiveOrderPool.Any(c => c.IsReadyToFinish.Value);
+
+    public bool RewardIs(uint proto) => (_box?.Peek() ?? 0) == proto;
+
+    public bool RewardHave(uint proto) => _box?.Have(proto) == true;
+
+    public int GetRewardCountFor(uint proto) => _box?.GetPosition(proto) ?? -1;
+
+    /// <summary>Shows or hides the empty-strip bubble: it shows exactly while no card stands on the strip.</summary>
+    public void CheckBubbleHint()
+    {
+        if (BubbleHint is not null && !BubbleHint.IsDestroyed)
+            BubbleHint.SetActive(Strip is { } strip && strip.ActiveOrderPool.Count == 0);
+    }
+
+    private void CheckBubbleHint(Order _) => CheckBubbleHint();
+
+    private TutorialFocusTarget? FindFocusTarget(string tag)
+    {
+        _focusTargets.Clear();
+        FocusRoot?.GetComponentsInChildren(_focusTargets);
+        return _focusTargets.FirstOrDefault(f => f.Tag == tag);
+    }
+
+    private const int HandSortingOrder = 100;
+
+    // The board window only holds its parts; the hand draws on a canvas of its own, over the strip and the HUD.
+    private Node HandLayer()
+    {
+        var layer = new Node("HintHand", Node);
+        var canvas = layer.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = HandSortingOrder;
+        return layer;
+    }
+
+    /// <summary>Points the board's own hand at a target that asks for one.</summary>
+    public void SetupFocus(TutorialFocusTarget focus)
+    {
+        if (focus.ArrowTarget is not null && focus.UseHand)
+            PrepareSetupHand()?.Setup(focus, true);
+    }
+
+    public void ShowTapHand(Vector3 point, bool loop) => PrepareSetupHand()?.Setup(new Vector2(point.X, point.Y), loop);
+
+    public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop) =>
+        PrepareSetupHand()?.Setup(new Vector2(src.X, src.Y), new Vector2(dst.X, dst.Y), moveTime, loop);
+
+    public void HideHand()
+    {
+        if (_hand is { IsDestroyed: false })
+            _hand.SetActive(false);
+    }
+
+    private TutorialHand? PrepareSetupHand()
+    {
+        if (_hand is null || _hand.IsDestroyed)
+        {
+            if (_tutorial is null || World?.Assets.Template(_tutorial.hand) is not { } template)
+            {
+                Log.Error("[UIM2HintAndTutorial] no hand template '" + _tutorial?.hand + "'");
+                return null;
+            }
+            _hand = template.Instantiate(null);
+            _hand.SetParent(HandLayer(), false);
+            _hand.LocalScale = new Vector3(_tutorial.hand_scale);
+        }
+        _hand.SetActive(true);
+        _hand.SetAsLastSibling();
+        return _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
     }
 
     /// <summary>The first active order, in strip order, whose identifier is in the list; null for none.</summary>
@@ -315,9 +450,15 @@ public sealed class UIM2HintAndTutorial : Component
     {
         if (PrepareHintForMergeFromOrders(hint))
             return true;
+        RemoveOrdersFromForHint();
+        return PrepareHintForMerge(hint);
+    }
+
+    /// <summary>What the orders already have on the board is not worth merging away.</summary>
+    private void RemoveOrdersFromForHint()
+    {
         foreach (var task in OpenTasks(ready: true))
             _forMerge.Remove(task.Id);
-        return PrepareHintForMerge(hint);
     }
 
     /// <summary>The highest level below what an order asks for that has a pair on the board.</summary>
@@ -342,6 +483,10 @@ public sealed class UIM2HintAndTutorial : Component
     }
 
     private bool PrepareHintForMerge(Hint hint) => PrepareFirst(_forMerge, hint, FillHintForMerge);
+
+    private bool PrepareHintForTap(Hint hint) => PrepareFirst(_spawner, hint, FillHintForTap);
+
+    private bool PrepareHintForUse(Hint hint) => PrepareFirst(_forUse, hint, FillHintForTap);
 
     /// <summary>A generator that makes the chain of an item some order still asks for.</summary>
     private bool SmartPrepareHintForTap(Hint hint)

@@ -58,13 +58,30 @@ public sealed class BoardHintBindings
             .Method("GetHintForTap", proto, hint, (u, p) => u.GetHintForTap(p))
             .Method("GetHintForUse", proto, hint, (u, p) => u.GetHintForUse(p))
             .Method("GetCompleteOrder", focus, u => u.GetCompleteOrder())
+            .Method("GetOrder", Codecs.String.Arg("identifier", ""), focus, (u, id) => u.GetOrder(id ?? ""))
+            .Method(
+                "GetFocusTargetFromOrder",
+                Codecs.String.Arg("orderId", ""),
+                Codecs.String.Arg("focusTag", ""),
+                focus,
+                (u, id, tag) => u.GetFocusTargetFromOrder(id ?? "", tag ?? "")
+            )
+            .Method("HasOrderIdentifier", Identifiers.Arg("orderIdList"), Codecs.String, (u, ids) =>
+                u.HasOrderIdentifier(ids)
+            )
             .Method("FocusOnOrder", Codecs.String.Arg("identifier"), (u, id) => u.FocusOnOrder(id ?? ""))
             .Method("EnableScroll", Codecs.Bool.Arg("enable"), (u, v) => u.EnableScroll(v))
+            .Method("GetReadyQuest", focus, u => u.GetReadyQuest())
+            .Method("GetReward", focus, u => u.GetReward())
             .Method("IsOrdersBusy", Codecs.Bool, u => u.IsOrdersBusy())
             .Method("GetPos", x, y, board.Vector, (u, a, b) => u.GetPos(a, b))
             .Method("GetMinPosFor", x, y, board.Vector, (u, a, b) => u.GetMinPosFor(a, b))
             .Method("GetMaxPosFor", x, y, board.Vector, (u, a, b) => u.GetMaxPosFor(a, b))
             .Method("ItemIs", proto, x, y, Codecs.Bool, (u, p, a, b) => u.ItemIs(p, a, b))
+            .Method("GetRewardCountFor", proto, Codecs.Int, (u, p) => u.GetRewardCountFor(p))
+            .Method("GetHintWithImprovedGenerator", hint, u => u.GetHintWithImprovedGenerator())
+            .Method("RewardIs", proto, Codecs.Bool, (u, p) => u.RewardIs(p))
+            .Method("RewardHave", proto, Codecs.Bool, (u, p) => u.RewardHave(p))
             .Method("GetUsageCount", x, y, Codecs.Int, (u, a, b) => u.GetUsageCount(a, b))
             .Method("HaveEmpty", Codecs.Int.Arg("count"), Codecs.Bool, (u, n) => u.HaveEmpty(n))
             .Method("HaveMovableItem", proto, Codecs.Bool, (u, p) => u.HaveMovableItem(p))
@@ -75,8 +92,44 @@ public sealed class BoardHintBindings
             )
             .Method("ResetLockDrag", u => u.ResetLockDrag())
             .Method("Select", x, y, (u, a, b) => u.Select(a, b))
+            .Method("SetupFocus", focus.Arg("focus"), (u, f) => u.SetupFocus(NotNull(f)))
+            .Method(
+                "ShowMoveHand",
+                board.Vector.Arg("src"),
+                board.Vector.Arg("dst"),
+                Codecs.Float.Arg("move_time"),
+                Codecs.Bool.Arg("loop", true),
+                (u, a, b, time, loop) => u.ShowMoveHand(a, b, time, loop)
+            )
+            .Method("ShowTapHand", board.Vector.Arg("point"), Codecs.Bool.Arg("loop", true), (u, p, l) =>
+                u.ShowTapHand(p, l)
+            )
+            .Method("HideHand", u => u.HideHand())
             .End();
     }
+
+    /// <summary>A script array of strings, or a native string list handed through; read as a list of strings.</summary>
+    private static readonly ScriptCodec<IReadOnlyList<string>?> Identifiers = new(
+        () => new ProxyType(new GenericArrayTypeSymbol(new Origin(File, 1), Types.String)),
+        (in Val v) => ReadStrings(v),
+        (ref Val v, IReadOnlyList<string>? _) => throw new NotSupportedException("No hint gives a list back")
+    );
+
+    private static IReadOnlyList<string>? ReadStrings(Val v)
+    {
+        if (v.obj is null)
+            return null;
+        if (v.obj is IReadOnlyList<string> native)
+            return native;
+        var list = NativeListTypeSymbol.AsIList(v) ?? throw new InvalidCastException("Not a list of strings");
+        var result = new List<string>(list.Count);
+        foreach (var element in list)
+            result.Add(element is Val s ? (string)s.obj! : (string)element!);
+        return result;
+    }
+
+    private static TutorialFocusTarget NotNull(TutorialFocusTarget? focus) =>
+        focus ?? throw new NullReferenceException("The focus target is null");
 
     private static UIM2Screen? Screen() => TutorialBoard.Screen(World.Current);
 }

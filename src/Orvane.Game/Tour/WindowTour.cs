@@ -113,6 +113,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("item-panel", () => TapItem());
         await Moment("board-merge-pop", PopFirstItem, frames: 7);
         await Moment("board-spawn-arc", TapGenerator, frames: 6);
+        await Moment("board-idle-hint", () => Task.CompletedTask, frames: IdleHintFrames());
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
@@ -594,6 +595,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         }
         await world.Waits.Frames(Settle);
     }
+
+    // The idle hint's hand shows once the player has rested for the configured time.
+    private int IdleHintFrames() => (int)((Live<UIM2Screen>()?.Hints?.HintConf.wait_before_hint ?? 0) * 60) + 60;
 
     /// <summary>Plays the merge pop again on the first plain item, as if it had just been made.</summary>
     private Task PopFirstItem()

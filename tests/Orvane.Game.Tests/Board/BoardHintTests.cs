@@ -84,6 +84,59 @@ public sealed class BoardHintTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Fact]
+    public void A_ready_order_is_pointed_at_before_any_merge_and_the_hand_follows_the_hint()
+    {
+        using var game = TestGame.OnBoard();
+        var hints = game.Board!.Hints!;
+        var rest = (int)(hints.HintConf.wait_before_hint * 60);
+
+        game.Host.Step(rest + 30);
+        var hand = Hand(game);
+        Assert.True(hand.Node.ActiveInHierarchy, "the hand shows the merge");
+
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        Assert.False(hand.Node.ActiveInHierarchy);
+        var hint = hints.GetHint()!;
+        Assert.Equal("CompleteGoal", hint.Focus!.Tag);
+        Assert.True(hints.HaveCompleteOrder());
+
+        var first = game.Board.Orders!.SortedOrders[0];
+        Assert.Equal("GoalsSpot", hints.GetOrder("")!.Tag);
+        Assert.Same(hints.GetOrder(""), hints.GetFocusTargetFromOrder(first.Identifier, "GoalsSpot"));
+        Assert.Null(hints.GetFocusTargetFromOrder(first.Identifier, "Quest"));
+        Assert.Null(hints.GetOrder("no such order"));
+
+        game.Host.Step(rest + 30);
+        Assert.True(hand.Node.ActiveInHierarchy, "the hand points at the ready card");
+        var ready = hint.Focus.GetArrowPosition();
+        Assert.Equal(ready.X, hand.Node.Position.X, 1);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_inventory_box_answers_what_it_holds_newest_first_and_its_button_is_the_reward_target()
+    {
+        using var game = TestGame.OnBoard();
+        var hints = game.Board!.Hints!;
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        Assert.Null(hints.GetReward());
+        Assert.True(hints.RewardIs(0));
+        Assert.Equal(-1, hints.GetRewardCountFor(7));
+
+        box.Enqueue(7);
+        box.Enqueue(9);
+        box.SyncProperty();
+
+        Assert.Equal("Reward", hints.GetReward()!.Tag);
+        Assert.Equal((true, false, true), (hints.RewardIs(9), hints.RewardIs(7), hints.RewardHave(7)));
+        Assert.Equal((1, 2, -1), (hints.GetRewardCountFor(9), hints.GetRewardCountFor(7), hints.GetRewardCountFor(8)));
+    }
+
+    private static Orvane.Game.Tutorial.TutorialHand Hand(TestGame game) =>
+        game.Board!.Node.GetComponentInChildren<Orvane.Game.Tutorial.TutorialHand>(includeInactive: true)!;
+
     private static Orvane.Engine.Node Visual(TestGame game, (int x, int y) cell) =>
         ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!)
             .ViewObject!.GetComponent<M2ItemView>()!
