@@ -1,3 +1,4 @@
+using Orvane.Content;
 using Orvane.Core;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell.States;
@@ -10,6 +11,16 @@ namespace Orvane.Game.Activities;
 public interface IHomeScreenIconShowChecker
 {
     bool CanShowIcon();
+}
+
+/// <summary>A part whose visuals are downloaded on demand; it says which, and whether they are here yet.</summary>
+public interface IActivityRemoteAssetsLoaderPart
+{
+    List<string> RemoteAssets { get; }
+
+    bool IsAssetsLoaded();
+
+    bool IsPreloadAssetsOnStart => false;
 }
 
 /// <summary>
@@ -30,8 +41,11 @@ public sealed class ActivityMainMenuIconPart(
         IHomeScreenIconKeeper,
         IActivityPausePart,
         IActivityActivatePart,
+        IActivityRemoteAssetsLoaderPart,
         IDisposable
 {
+    private readonly List<string> _remoteAssets = [];
+    private bool _isRemoteAsset;
     private bool _canFinalize;
     private bool _subscribed;
     private UIMainMenuWindow? _mainMenuWindow;
@@ -54,6 +68,21 @@ public sealed class ActivityMainMenuIconPart(
         _subscribed = true;
         ui.OnShowWindow += OnShowWindow;
         gameplayStateMachine.OnStateEnter += OnStateEnter;
+        _isRemoteAsset = IconTemplate is { Length: > 0 } template && AddressableAssetsEntries.IsRemote(template);
+        if (_isRemoteAsset)
+            _remoteAssets.Add(IconTemplate!);
+    }
+
+    public List<string> RemoteAssets => _remoteAssets;
+
+    public bool IsPreloadAssetsOnStart => true;
+
+    /// <summary>A downloaded icon counts as here from then on, so the event it belongs to can start.</summary>
+    public bool IsAssetsLoaded()
+    {
+        if (_isRemoteAsset && AddressableLoader.DownloadOptimizer?.IsCached(IconTemplate!) == true)
+            _isRemoteAsset = false;
+        return !_isRemoteAsset;
     }
 
     public void Tick() { }
@@ -73,12 +102,14 @@ public sealed class ActivityMainMenuIconPart(
             SetFinalizeState(true);
     }
 
-    public bool TryActivate() => !proto.wait_icon_for_activate || CheckActiveIcon();
+    public bool TryActivate() => IsAssetsLoaded() && (!proto.wait_icon_for_activate || CheckActiveIcon());
 
     public bool CanShowIconHandler() => CanShowIcon();
 
     public bool CanShowIcon()
     {
+        if (!IsAssetsLoaded())
+            return false;
         var checkers = Activity.FindAllImplementations<IHomeScreenIconShowChecker>();
         if (checkers.Count == 0)
             return (proto.wait_icon_for_activate && Activity.State == EnumActivityState.INCOMING)
@@ -107,6 +138,7 @@ public sealed class ActivityMainMenuIconPart(
             gameplayStateMachine.OnStateEnter -= OnStateEnter;
             _subscribed = false;
         }
+        _remoteAssets.Clear();
         _mainMenuWindow = null;
     }
 
