@@ -14,6 +14,7 @@ public sealed class TestGame : IDisposable
 {
     private readonly string _data;
     private readonly List<string> _errors = [];
+    private readonly List<string> _lines = [];
     private HeadlessHost _host = null!;
     private PlayState _state = null!;
 
@@ -40,6 +41,9 @@ public sealed class TestGame : IDisposable
     public IFactory Factory => _state.Factory ?? throw new InvalidOperationException("no game layer");
 
     public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>Every line the game logged, at any level, since the first start.</summary>
+    public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>A new player, started and waiting in the lobby.</summary>
     public static TestGame New() => New(lessons: false);
@@ -304,7 +308,7 @@ public sealed class TestGame : IDisposable
         Orvane.Game.Sounds.Sound.ResetState();
         EventBus.ClearSubscriptions();
         _host = new HeadlessHost(540, 960);
-        Log.LogWriter = new CollectingLog(_errors);
+        Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer));
@@ -339,21 +343,42 @@ public sealed class TestGame : IDisposable
         _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 
     /// <summary>Keeps the game's warnings and errors for the test to look at; network answers may log off the loop.</summary>
-    internal sealed class CollectingLog(List<string> errors) : ILogWriter
+    internal sealed class CollectingLog(List<string> errors, List<string>? lines = null) : ILogWriter
     {
         private void Add(string line)
         {
             lock (errors)
                 errors.Add(line);
+            Keep(line);
         }
 
-        public void Debug(string? text) { }
+        private void Keep(string? line)
+        {
+            if (lines is null)
+                return;
+            lock (lines)
+                lines.Add(line ?? "");
+        }
 
-        public void Debug(string? text, params object?[] args) { }
+        public void Debug(string? text) => Keep(text);
 
-        public void Info(string? text) { }
+        public void Debug(string? text, params object?[] args) => Keep(Format(text, args));
 
-        public void Info(string? text, params object?[] args) { }
+        public void Info(string? text) => Keep(text);
+
+        public void Info(string? text, params object?[] args) => Keep(Format(text, args));
+
+        private static string Format(string? text, object?[] args)
+        {
+            try
+            {
+                return string.Format(text ?? "", args);
+            }
+            catch (FormatException)
+            {
+                return text ?? "";
+            }
+        }
 
         public void Warn(string? text) => Add("warning: " + text);
 

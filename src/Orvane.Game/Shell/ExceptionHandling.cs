@@ -58,6 +58,13 @@ public static class ExceptionHandling
         Quietly(RemoteErrorLog.LogError(msg, stack, RemoteErrorLogBuildExtras()));
     }
 
+    /// <summary>Sends a report of a failure that ends the start, with the usual extras; the send is not awaited.</summary>
+    public static void SendRemoteCrashMessage(string msg)
+    {
+        if (SendRemoteCrashLog)
+            Quietly(RemoteErrorLog.LogCrash(msg, "", RemoteErrorLogBuildExtras()));
+    }
+
     public static void PrintException(string log, string stack)
     {
         Log.Error("====== [EXCEPTION] ======");

@@ -48,7 +48,9 @@ public static class FactoryBinding
         BindCutscene(factory);
         BindActivities(factory);
         BindStateMachine(factory);
+        BindLocation(factory);
         BindTutorial(factory);
+        BindSettings(factory);
         BindServer(factory);
         BindAuth(factory);
         BindLoader(factory);
@@ -77,7 +79,6 @@ public static class FactoryBinding
         Sessions.SessionBindings.Bind(factory);
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
-        PlayerSettings.SettingsBindings.Bind(factory);
         Email.EmailBindings.Bind(factory);
         Windows.ShellWindowsBindings.Bind(factory);
     }
@@ -133,7 +134,11 @@ public static class FactoryBinding
 
     private static void BindActivities(IFactory factory) => ActivityBindings.Bind(factory);
 
+    private static void BindLocation(IFactory factory) => StoryBindings.BindLocation(factory);
+
     private static void BindTutorial(IFactory factory) => Tutorial.TutorialBindings.Bind(factory);
+
+    private static void BindSettings(IFactory factory) => PlayerSettings.SettingsBindings.Bind(factory);
 
     private static void BindServer(IFactory factory) => Server.ServerBindings.Bind(factory);
 

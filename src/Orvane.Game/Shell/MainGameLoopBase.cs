@@ -4,6 +4,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
+using Orvane.Rpc;
 using Orvane.Schema;
 
 namespace Orvane.Game.Shell;
@@ -112,72 +113,197 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         IProgress<float> progress = new SplashProgress(splash.RefreshExtFileProgress);
-        factory.Inject(this);
         await Content.ContentDelivery.StartAsync(cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        factory.Inject(this);
         Publisher.PublisherBindings.StartCrashReporting(factory);
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
-        _disposable.Add(Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose);
         // The trusted clock starts from its stored offset, before anything reads the time of day; with no geo
         // endpoint there is no server time for it to follow, and the device clock stays the game's.
         if (factory.Get<Geo.GeoInfoProvider>().HasEndpoints)
             factory.Get<WallClock>();
-        using (new ProfilingTimer("Init sound"))
-            Sounds.SoundBindings.Start(factory, _updateManager);
-        factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
+        using (new ProfilingTimer("Init ProtoCache"))
+            factory.Get<Orvane.M2.M2ProtoCache>().Init();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
             Accounts.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init ProfanityFilter"))
             factory.Get<Censorship.IProfanityFilter>().Init();
+        using (new ProfilingTimer("Init sound"))
+            Sounds.SoundBindings.Start(factory, _updateManager);
+        bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
-            InitSaves(factory);
-        await CheckLoadedContent(factory.Get<Content.GameLoadManager>(), splash, cancellationToken);
-        if (cancellationToken.IsCancellationRequested)
-            return;
+            isNewGame = InitSaves(factory);
+        var hub = StartServer(factory);
+        using (new ProfilingTimer("Init ext files"))
+            _disposable.Add(
+                Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose
+            );
+        using (new ProfilingTimer("Try restore progress"))
+            if (hub is not null && await TryRestoreProgress(hub, progress, cancellationToken))
+                return;
+        _log.Info("Is new game: {0}", isNewGame);
         Notifications.NotificationsBindings.Start(factory);
-        // Events made while loading waited in the hub's queue; from here on they are filled and delivered.
-        await AnalyticsBindings.StartAsync(factory);
-        Publisher.PublisherBindings.Start(factory, cancellationToken);
-        factory.Get<ProgressFunnelController>().SendFunnelData(EnumProgressFunnelStep.InitSaves);
+        factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
+        var funnel = factory.Get<ProgressFunnelController>();
+        funnel.SendFunnelData(EnumProgressFunnelStep.LoadingScreen1);
+        funnel.SendFunnelData(EnumProgressFunnelStep.InitSaves);
         Sessions.SessionBindings.Start(factory);
+        InitAnalytics(factory, cancellationToken).Forget();
         FillProgress(progress, 0.35f);
-        factory.Get<Support.ITechSupport>().Init();
+        Publisher.PublisherBindings.Start(factory, cancellationToken);
+        factory.Find<Support.ITechSupport>()?.Init();
         await factory.Get<Windows.AgreementManager>().CheckAgreements(cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
+        funnel.SendFunnelData(EnumProgressFunnelStep.LoadingScreen2);
         FillProgress(progress, 0.75f);
-        ActivityBindings.Start(factory);
+        using (new ProfilingTimer("Init UIScheduler"))
+            Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
+        InitBilling(factory, cancellationToken).Forget();
+        InitAdvertising(factory, cancellationToken).Forget();
+        AbTests.AbTestsBindings.Start(factory);
         factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
+        factory.Get<Economy.StockRegenators>().TriggerRegeneration();
+        using (new ProfilingTimer("Setup activities schedule"))
+            SetupActivitiesSchedule(factory);
+        UIComponents.WidgetBindings.Start(factory);
+        await Precache(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
-        _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
-        if (factory.Get<ILocalSave>() is IUpdateDelegate periodicSave)
-            _updateManager.Add(periodicSave);
+        var gameLoadManager = factory.Get<Content.GameLoadManager>();
+        await CheckLoadedContent(gameLoadManager, splash, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        FillProgress(progress, 0.95f);
+        using (new ProfilingTimer("Init pendings"))
+            Pendings.PendingsIntegration.Start(factory, _updateManager);
+        using (new ProfilingTimer("Init quests group lock manager"))
+            _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
+        using (new ProfilingTimer("M2HintManager.SetupHintOff"))
+            factory.Find<Orvane.M2.M2HintManager>()?.SetupHintOff(factory.Get<Levels.XpLevel>().CurrentLevel);
+        using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
+            await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
+        using (new ProfilingTimer("Init M2EnergyAnalytics"))
+            InitEnergyAnalytics(factory);
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        Version.VersionBindings.CheckInBackground(factory);
+        factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
+        factory.Get<Migrations.ClientMigrations>().AsyncApply();
+        splash.Close();
+        _isReady = true;
+        OnReady(factory);
+    }
+
+    // The hub tells of a second device and of a refused login before it starts to log in.
+    private GameServerHub? StartServer(IFactory factory)
+    {
         SubscribeServerEvents(factory);
-        await Server.ServerStartup.StartAsync(factory, cancellationToken);
+        return Server.ServerStartup.Start(factory);
+    }
+
+    /// <summary>
+    /// On an installation that has never logged in, gives the first login a few seconds in which a restore from the
+    /// server may replace this game layer at once; true when the start-up must stop, because it was torn down.
+    /// </summary>
+    protected async Task<bool> TryRestoreProgress(
+        GameServerHub server,
+        IProgress<float> progress,
+        CancellationToken cancellationToken
+    )
+    {
+        if (cancellationToken.IsCancellationRequested)
+            return true;
+        if (!IsServerOnline() || server.HadSuccessfulLogin || World.Current is not { } world)
+            return false;
+        var started = world.Time.RealTimeSinceStart;
+        try
+        {
+            FillProgress(progress, 0.2f);
+            await Frames.While(
+                () =>
+                    (world.Time.RealTimeSinceStart - started) * 1000 < RestoreWindowMilliseconds
+                    && !server.HadSuccessfulLogin,
+                cancellationToken
+            );
+            await Frames.DelayMilliseconds(RestoreSettleMilliseconds, cancellationToken);
+            server.EmergencyRestoreImmediateAllow(false);
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
+    public const int RestoreWindowMilliseconds = 3000;
+    public const int RestoreSettleMilliseconds = 500;
+
+    private bool IsServerOnline() => _factory?.Find<Server.GameServerHost>()?.IsOnline ?? Reachability.IsOnline();
+
+    /// <summary>Analytics and attribution start in the background; a failure here is a crash of the start.</summary>
+    protected async Task InitAnalytics(IFactory factory, CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested)
+            return;
+        await AnalyticsBindings.StartAsync(factory);
         if (cancellationToken.IsCancellationRequested)
             return;
         Accounts.AccountsBindings.Start(factory);
-        if (Payments.BillingStartup.Start(factory) is { } purchases)
-            _disposable.Add(purchases.Dispose);
-        Ads.AdsBindings.Start(factory);
-        AbTests.AbTestsBindings.Start(factory);
-        Pendings.PendingsIntegration.Start(factory, _updateManager);
-        Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
-        UIComponents.WidgetBindings.Start(factory);
-        FillProgress(progress, 0.95f);
-        using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
-            await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
-        if (cancellationToken.IsCancellationRequested)
-            return;
-        factory.Get<Migrations.ClientMigrations>().AsyncApply();
-        Version.VersionBindings.CheckInBackground(factory);
-        splash.Close();
-        factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
-        _isReady = true;
-        OnReady(factory);
+    }
+
+    /// <summary>The store starts and builds its first catalogue in the background; completed purchases are shown until the loop ends.</summary>
+    protected Task InitBilling(IFactory factory, CancellationToken cancellationToken) =>
+        RunReported(cancellationToken, () =>
+        {
+            if (Payments.BillingStartup.Start(factory) is { } purchases)
+                _disposable.Add(purchases.Dispose);
+        });
+
+    /// <summary>The ad service starts its providers in the background.</summary>
+    protected Task InitAdvertising(IFactory factory, CancellationToken cancellationToken) =>
+        RunReported(cancellationToken, () => Ads.AdsBindings.Start(factory));
+
+    // A cancellation ends quietly; any other failure is reported and raised, and as nobody awaits it, it is fatal.
+    private static async Task RunReported(CancellationToken cancellationToken, Action step)
+    {
+        try
+        {
+            // The start-up goes on first; the step runs on the next frame.
+            await Frames.Next(cancellationToken);
+            step();
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            ExceptionHandling.SendRemoteErrorMessage(e.Message, e.StackTrace ?? "", silent: false);
+            throw;
+        }
+    }
+
+    /// <summary>The schedules join the event source in their fixed order and are checked once.</summary>
+    protected static void SetupActivitiesSchedule(IFactory factory) => ActivityBindings.Start(factory);
+
+    /// <summary>Starts loading the assets the town shows first, and goes on a frame later without waiting for them.</summary>
+    protected static async Task Precache(IFactory factory, CancellationToken cancellationToken)
+    {
+        var assets = factory.Get<IConfigs>().Get<ConfPrecacheAssets>(PrecachePath).assets;
+        foreach (var asset in assets)
+            Orvane.Content.Assets.PreloadAsync<Node>(asset, 1, 0).Forget();
+        await Frames.Next(cancellationToken);
+    }
+
+    public const string PrecachePath = "@precache";
+
+    private void InitEnergyAnalytics(IFactory factory)
+    {
+        var analytics = factory.Find<Orvane.M2.IM2EnergyAnalytics>();
+        if (analytics is IUpdateDelegate ticking)
+            _updateManager.Add(ticking);
+        if (analytics is Economy.IInventoryNotifier notifier)
+            factory.Get<Economy.IGameInventoryNotifier>().AddHandler(notifier);
     }
 
     /// <summary>
@@ -358,18 +484,27 @@ public abstract class MainGameLoopBase : IGameLoop
         _realConfigs.Load(bytes);
     }
 
-    /// <summary>A failed load is reported and ends the start-up; the save stays closed, so the good file survives.</summary>
-    private static void InitSaves(IFactory factory)
+    /// <summary>
+    /// Loads the player state, or starts a new game; true for a new game. A failed load is reported and ends the
+    /// start-up, and the save stays closed, so the good file survives.
+    /// </summary>
+    private bool InitSaves(IFactory factory)
     {
+        var save = factory.Get<ILocalSave>();
+        bool isNewGame;
         try
         {
-            factory.Get<ILocalSave>().InitialLoad();
+            isNewGame = save.InitialLoad();
         }
         catch (Exception e)
         {
             Log.Error("InitSaves error: " + e);
+            ExceptionHandling.SendRemoteCrashMessage("InitSaves error: " + e);
             throw;
         }
+        if (save is IUpdateDelegate periodicSave)
+            _updateManager.Add(periodicSave);
+        return isNewGame;
     }
 }
 

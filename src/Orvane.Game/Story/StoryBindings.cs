@@ -15,7 +15,6 @@ public static class StoryBindings
         factory.BindCreator<ConfCutsceneGlovalSettings>(() =>
             factory.Get<IConfigs>().Get<ConfCutsceneGlovalSettings>(GlobalSettings)
         );
-        factory.BindCreator<LocationManager>(() => new LocationManager(factory));
         factory.BindCreator<StoryClipPlayer>(() => new StoryClipPlayer());
         factory.BindCreator<CutscenePlayer>(() =>
             new CutscenePlayer(
@@ -31,4 +30,8 @@ public static class StoryBindings
         factory.BindCreator<ICutsceneDialogs>(() => new CutsceneDialogs(factory));
         factory.BindCreator<Quests.ILocationDevelopmentWindow>(() => new LocationDevelopmentWindow());
     }
+
+    /// <summary>The town's location: which place shows, and its replacement when the story moves on.</summary>
+    public static void BindLocation(IFactory factory) =>
+        factory.BindCreator<LocationManager>(() => new LocationManager(factory));
 }

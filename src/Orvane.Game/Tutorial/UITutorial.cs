@@ -169,6 +169,12 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         foreach (var target in _maskTargets)
             HideObjectFocus(target);
         _maskTargets.Clear();
+        HideRenderersFocus();
+    }
+
+    // Lifted sprites go back to the layer and order they had.
+    private void HideRenderersFocus()
+    {
         foreach (var data in _renderers)
             data.Reset();
         _renderers.Clear();
@@ -189,6 +195,17 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         _hand?.Destroy();
         _arrow = _hand = null;
         ResetFocus();
+        OffHole();
+        OffMask();
+    }
+
+    // A closed overlay leaves nothing that catches input behind it.
+    private void OffHole() => MaskHole?.SetActive(false);
+
+    private void OffMask()
+    {
+        if (MaskObject is not null)
+            MaskObject.RaycastTarget = false;
         Background?.SetState(false);
     }
 

@@ -20,9 +20,14 @@ public class M2ProtoCache(IConfigs configs)
 
     public void Init()
     {
+        // Indexing again, as after new configuration, starts from nothing.
         _spawnerWithItems.Clear();
         _itemWithSpawners.Clear();
+        _spawnerWithItemsProbabilities.Clear();
+        _spawnerWithDropCalculator.Clear();
         _itemWithGenerators.Clear();
+        _sequenceWithGenerators.Clear();
+        _itemWithPrice.Clear();
         foreach (var proto in configs.FindAll<ProtoM2Item>(null))
             if (proto is ProtoM2ItemSpawner spawner)
                 IndexSpawner(spawner);

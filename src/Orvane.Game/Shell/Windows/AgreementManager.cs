@@ -12,8 +12,6 @@ namespace Orvane.Game.Shell.Windows;
 /// </summary>
 public sealed class AgreementManager(IFactory factory) : IPersistent<DataGame>
 {
-    public const string MAIN_COLOR = "#A14E28";
-    public const string LINK_COLOR = "#5378C3";
     public const string ConfId = "@agreement_conf";
 
     /// <summary>How long the start-up waits after the tap, so the window's close can be seen.</summary>
@@ -57,10 +55,10 @@ public sealed class AgreementManager(IFactory factory) : IPersistent<DataGame>
             .Replace("%LINK_PRIVACY_POLICY%", " " + LinkStart(LinkFormat(agreement.url_privacy_policy, GetLang())))
             .Replace("%LINK_TERMS%", LinkStart(LinkFormat(agreement.url_terms_of_service, GetLang())))
             .Replace("%LINK_END%", "</u></color></link>");
-        return "<color=" + MAIN_COLOR + ">" + text + "</color>";
+        return "<color=#A14E28>" + text + "</color>";
     }
 
-    private static string LinkStart(string url) => "<link=\"" + url + "\"><color=" + LINK_COLOR + "><u>";
+    private static string LinkStart(string url) => "<link=\"" + url + "\"" + "><color=#5378C3><u>";
 
     public static bool TryGetTermUrls(ConfGDPRSettings? conf, out ConfAgreement agreement)
     {
