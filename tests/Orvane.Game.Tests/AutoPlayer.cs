@@ -370,7 +370,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private string Card(Order o) =>
         game.Board!.Orders!.FindCard(o) is not { } card
             ? (game.Board!.Orders!.Find(o) is null ? " no card" : " a model without a card")
-            : $" card ready={card.ShowsReady} model={card.Model.IsReadyToFinish.Value} active={card.Node.ActiveInHierarchy} delivered={_delivered.Contains(o)}";
+            : $" card ready={card.ShowsReady} model={card.Model?.IsReadyToFinish.Value} active={card.Node.ActiveInHierarchy} delivered={_delivered.Contains(o)}";
 
     private string Windows() =>
         string.Join(

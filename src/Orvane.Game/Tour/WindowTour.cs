@@ -111,6 +111,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("game-exit", () => Shell.Windows.GameExitWindow.OpenAsync(factory), back: true);
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
         await Step("item-panel", () => TapItem());
+        await Moment("order-coin-tooltip", TapOrderCoin, frames: 30);
         await Moment("board-merge-pop", PopFirstItem, frames: 7);
         await Moment("board-spawn-arc", TapGenerator, frames: 6);
         await Moment("board-idle-hint", () => Task.CompletedTask, frames: IdleHintFrames());
@@ -612,6 +613,19 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 return Task.CompletedTask;
             }
         throw new InvalidOperationException("the board holds no item to pop");
+    }
+
+    /// <summary>Taps the coins of the first order card that has a timer, else of the first card, for its tooltip.</summary>
+    private Task TapOrderCoin()
+    {
+        var strip = Live<Orders.OrdersView>() ?? throw new InvalidOperationException("the board has no order strip");
+        var cards = strip.SortedOrders.Select(strip.FindCard).OfType<Orders.OrderViewModelHolder>().ToList();
+        var card = cards.FirstOrDefault(c => c.Model?.ShowTimer.Value == true)
+            ?? cards.FirstOrDefault()
+            ?? throw new InvalidOperationException("the strip shows no card");
+        var coin = card.Node.GetComponentInChildren<Orders.OrderCoinViewModelHolder>()
+            ?? throw new InvalidOperationException("the card shows no coins");
+        return Tap(ScreenOf(coin.Node));
     }
 
     private Task TapGenerator()

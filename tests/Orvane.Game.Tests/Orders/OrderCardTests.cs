@@ -170,6 +170,78 @@ public sealed class OrderCardTests
         Assert.Equal("orders/characters/react", rig.Track(0)!.Animation);
     }
 
+    [Fact]
+    public void A_timed_order_card_counts_down_the_time_it_has_left_and_untimed_cards_show_no_timer()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Type == EnumOrderType.Special);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+
+        var timer = strip.FindCard(rush)!.Node.Find("Timer")!;
+        Assert.True(timer.ActiveInHierarchy);
+        var shown = timer.Find("Label")!.GetComponent<Text>()!.Value;
+        Assert.Contains(
+            shown,
+            new[] { 0, 1, 2 }.Select(late => DateTimeExtensions.ToTimerText(rush.LeftTime(now) - late, false))
+        );
+        Assert.All(strip.SortedOrders.Where(o => o != rush), o =>
+            Assert.False(strip.FindCard(o)!.Node.Find("Timer")!.ActiveSelf)
+        );
+    }
+
+    [Fact]
+    public void The_coins_of_an_order_in_demand_show_its_flames_and_a_tap_on_them_tells_the_grade_and_the_extra_share()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var template = FirstOrder(game);
+        var wanted = new Order
+        {
+            Id = 9001,
+            Type = EnumOrderType.Generated,
+            Status = EnumOrderStatus.Active,
+            Character = template.Character,
+            DemandType = EnumOrderDemandGrade.Hot,
+            DeltaCoins = 0.25f,
+        };
+        wanted.Tasks.Add(new TaskItem(template.Tasks[0].Proto));
+        wanted.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = 50 });
+        strip.NewItemView(wanted);
+        game.Host.Step(5);
+        var coin = strip.FindCard(wanted)!.Node.GetComponentInChildren<OrderCoinViewModelHolder>()!;
+        Assert.Equal(2, coin.Node.Find("Flames")!.Children.Count);
+        Assert.Equal("50", coin.Node.Find("Amount")!.GetComponent<Text>()!.Value);
+
+        strip.ScrollToOrder(wanted);
+        game.Host.Step(40);
+        game.TapNode(coin.Node);
+
+        var tip = Assert.Single(LiveTooltips(game));
+        Assert.Equal(("Much wanted", 25, "+25% coins"), (tip.Title.Value, tip.Percent.Value, tip.PercentText.Value));
+        // Beside the strip's clipping row, not inside it.
+        Assert.Null(tip.Node.GetComponentInParent<ScrollView>(true));
+        Assert.False(strip.Find(wanted)!.Order!.IsCompleted());
+    }
+
+    [Theory]
+    [InlineData(0.25f, 25)]
+    [InlineData(0.125f, 12)]
+    [InlineData(-0.1f, -10)]
+    [InlineData(0f, 0)]
+    public void The_coin_tooltip_rounds_the_demand_change_to_whole_percent(float delta, int percent)
+    {
+        var coin = new OrderCoinViewModel(new Order { DeltaCoins = delta });
+        coin.InitTooltip("Wanted");
+        var tooltip = Assert.IsType<OrderCoinTooltip>(coin.TooltipReward.Value);
+        Assert.Equal(("Wanted", percent), (tooltip.Title, tooltip.Percent));
+    }
+
+    private static IEnumerable<OrderCoinTooltipBehaviour> LiveTooltips(TestGame game) =>
+        game
+            .Host.World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<OrderCoinTooltipBehaviour>())
+            .Where(t => !t.IsDestroyed && t.Node.ActiveInHierarchy);
+
     private sealed class CountingSounds : IBoardSounds
     {
         public readonly List<string> Played = [];

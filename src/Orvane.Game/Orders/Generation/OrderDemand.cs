@@ -161,8 +161,7 @@ public sealed class OrderDemand : IOrderDemand
     private bool IsIncreasedDemand()
     {
         var level = _pazLevels.CurLevel;
-        var max = OrderDemandExtensions.Since(_option.points_limits, r => r.since_paz_level, level)?.points_max_limit
-            ?? 0;
+        var max = OrderDemandExtensions.PointsMaxLimit(_option.points_limits, level);
         var baseChance = OrderDemandExtensions.Since(_option.base_chance, r => r.since_paz_level, level)?.chance ?? 0f;
         var final =
             max == 0 ? 0f : (float)Math.Round(baseChance * (_points.CurPoints / max), 3, MidpointRounding.ToEven);

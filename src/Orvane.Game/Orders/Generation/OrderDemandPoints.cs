@@ -17,9 +17,7 @@ public sealed class OrderDemandPoints(
 
     public void ChangeOptions(ConfOrderDemandOption option) => _option = option;
 
-    public uint GetMaxLimit() =>
-        OrderDemandExtensions.Since(_option.points_limits, r => r.since_paz_level, pazLevels.CurLevel)?.points_max_limit
-        ?? 0;
+    public uint GetMaxLimit() => OrderDemandExtensions.PointsMaxLimit(_option.points_limits, pazLevels.CurLevel);
 
     public bool IsMaxLimit(uint maxLimit) =>
         CurPoints > maxLimit || OrderDemandExtensions.Approximately(CurPoints, maxLimit);
@@ -43,7 +41,7 @@ public sealed class OrderDemandPoints(
             return;
         limits.SetDemandPointsRestoreCooldown();
         var level = pazLevels.CurLevel;
-        var day = OrderDemandExtensions.Since(_option.points_limits, r => r.since_paz_level, level)?.day_points ?? 0;
+        var day = OrderDemandExtensions.DayPoints(_option.points_limits, level);
         Add(day);
         logger.Debug(
             "добавили day очков: {0} по уровню {1}. Итого очков срочности: {2}/{3}. Следующее дневное востановление {4}",
@@ -104,6 +102,14 @@ public static class OrderDemandExtensions
                 best = row;
         return best;
     }
+
+    /// <summary>The cap of the demand points at a level; 0 when no row starts at or below it.</summary>
+    public static uint PointsMaxLimit(List<ConfOrderDemandPointsLimits> rows, uint level) =>
+        Since(rows, r => r.since_paz_level, level)?.points_max_limit ?? 0;
+
+    /// <summary>The points the daily restore adds at a level; 0 when no row starts at or below it.</summary>
+    public static uint DayPoints(List<ConfOrderDemandPointsLimits> rows, uint level) =>
+        Since(rows, r => r.since_paz_level, level)?.day_points ?? 0;
 
     public static float Mult(List<ConfOrderDemandPointsMult> rows, uint level, EnumOrderDifficulty difficulty) =>
         Since(rows, r => r.since_paz_level, level)?.mults.FirstOrDefault(m => m.difficulty == difficulty)?.mult ?? 0f;

@@ -437,7 +437,29 @@ public sealed class OrderGenerator : IOrderGenerator
         if (order.IsSpoiled)
             return;
         History.Add(order);
-        while (History.Count(o => o.Type == EnumOrderType.Generated) > MAX_HISTORY_GENERATED_ORDERS)
-            History.Remove(History.First(o => o.Type == EnumOrderType.Generated));
+        CheckGeneratedOrderHistory();
+    }
+
+    /// <summary>Keeps at most the last forty generated orders in the history; other orders are never dropped.</summary>
+    private void CheckGeneratedOrderHistory()
+    {
+        while (GetCount(EnumOrderType.Generated) > MAX_HISTORY_GENERATED_ORDERS)
+            RemoveFirst(EnumOrderType.Generated);
+    }
+
+    private int GetCount(EnumOrderType type)
+    {
+        var count = 0;
+        foreach (var order in History)
+            if (order.Type == type)
+                count++;
+        return count;
+    }
+
+    private void RemoveFirst(EnumOrderType type)
+    {
+        var index = History.FindIndex(o => o.Type == type);
+        if (index >= 0)
+            History.RemoveAt(index);
     }
 }

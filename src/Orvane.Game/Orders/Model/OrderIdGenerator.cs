@@ -18,3 +18,9 @@ public sealed class OrderPoolElement(Order order, string afterOrder)
 
 /// <summary>May this configured order start now.</summary>
 public delegate bool CanStartOrderCb(Orvane.Schema.ConfOrder order);
+
+/// <summary>A tap on one requested item of an order card.</summary>
+public delegate void TaskItemClickEventHandler(TaskItem item);
+
+/// <summary>An order card turned ready to deliver, or stopped being ready.</summary>
+public delegate void OrderChangeStatusEventHandler(OrderViewModel model);

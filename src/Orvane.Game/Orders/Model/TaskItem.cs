@@ -25,7 +25,7 @@ public sealed class TaskItem : IViewModel
     public int Level;
     public uint Difficulty;
 
-    public event Action<TaskItem>? OnClickEvent;
+    public event TaskItemClickEventHandler? OnClickEvent;
 
     public void SetStatusOfReadiness(bool isReady)
     {

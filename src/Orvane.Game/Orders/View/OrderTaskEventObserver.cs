@@ -95,7 +95,7 @@ public abstract class OrderCardObserver : IInterfaceOrderTaskEventObserver
 }
 
 /// <summary>Hands a tap on one of a card's task icons to the screen; the tasks are those the card had when subscribed.</summary>
-public sealed class OrderClickTaskEventObserver(Action<TaskItem>? handler) : OrderCardObserver
+public sealed class OrderClickTaskEventObserver(TaskItemClickEventHandler? handler) : OrderCardObserver
 {
     private readonly Dictionary<OrderViewModel, TaskItem[]> _followed = [];
 
@@ -119,7 +119,7 @@ public sealed class OrderClickTaskEventObserver(Action<TaskItem>? handler) : Ord
 }
 
 /// <summary>Hands a card's change between ready and not ready to the screen.</summary>
-public sealed class OrderChangeStatusEventObserver(Action<OrderViewModel> handler) : OrderCardObserver
+public sealed class OrderChangeStatusEventObserver(OrderChangeStatusEventHandler handler) : OrderCardObserver
 {
     protected override void Attach(OrderViewModel card) => card.OnChangeStatusEvent += handler;
 

@@ -1,5 +1,7 @@
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tooltips;
+using Orvane.UIKit.Views;
 
 namespace Orvane.Game.Orders;
 
@@ -20,7 +22,7 @@ public sealed class OrderViewModel : IViewModel
         Sync();
     }
 
-    public event Action<OrderViewModel>? OnChangeStatusEvent;
+    public event OrderChangeStatusEventHandler? OnChangeStatusEvent;
 
     /// <summary>Raised when the player taps the story reward on the card.</summary>
     public event Action? OnStoryQuestRewardClicked;
@@ -43,9 +45,11 @@ public sealed class OrderViewModel : IViewModel
 
     public Property<string> ReadyVfx { get; } = new();
 
-    public Property<string> CoinPrefab { get; } = new();
+    /// <summary>The coin visual of the order's demand grade, shown on the card with the coin view model.</summary>
+    public Property<Str2ViewModel> CoinModelWithPrefab { get; } = new();
 
-    public Property<string> CharacterPrefab { get; } = new();
+    /// <summary>The asking character's visual, with the character as its view model.</summary>
+    public Property<Str2ViewModel> CharacterWithPrefab { get; } = new();
 
     public ViewModelList<TaskItem> Tasks { get; } = new();
 
@@ -65,7 +69,8 @@ public sealed class OrderViewModel : IViewModel
 
     public long ZaruvizeReward => Order?.ZaruvizeReward ?? 0;
 
-    public void SetCoinPrefab(string coinPrefab) => CoinPrefab.Value = coinPrefab;
+    public void SetCoinPrefab(string coinPrefab) =>
+        CoinModelWithPrefab.Value = new Str2ViewModel(coinPrefab, CoinModel);
 
     public void SetCardObject(Orvane.Engine.Node? card) => CardObject = card;
 
@@ -74,7 +79,7 @@ public sealed class OrderViewModel : IViewModel
         if (Order is null)
             return;
         Character = Order.Character;
-        CharacterPrefab.Force(Character.M2Prefab);
+        CharacterWithPrefab.Value = new Str2ViewModel(Character.M2Prefab, Character);
         Character.IsHappy.Value = Order.IsReadyToFinish;
     }
 
@@ -143,14 +148,47 @@ public sealed class OrderCoinViewModel : IViewModel
 
     public Property<float> DeltaCoins { get; } = new();
 
-    public string TooltipTitle { get; private set; } = "";
+    /// <summary>What the coin's tooltip tells: the demand grade and its change of the coins.</summary>
+    public Property<INewTooltipContent> TooltipReward { get; } = new();
 
-    public int TooltipPercent { get; private set; }
-
+    /// <summary>The tooltip names the demand grade; its percent is the coin change rounded to whole percent.</summary>
     public void InitTooltip(string title)
     {
-        TooltipTitle = title;
         var rounded = (float)Math.Round(DeltaCoins.Value, 2, MidpointRounding.ToEven);
-        TooltipPercent = (int)MathF.Round(rounded * 100f, MidpointRounding.ToEven);
+        var percent = (int)MathF.Round(rounded * 100f, MidpointRounding.ToEven);
+        TooltipReward.Value = new OrderCoinTooltip(title, percent);
+    }
+}
+
+/// <summary>The coin tooltip of an order card: the demand grade's name and how many percent more the order pays.</summary>
+public sealed class OrderCoinTooltip(string title, int percent) : INewTooltipContent
+{
+    public string Title { get; } = title;
+
+    public int Percent { get; } = percent;
+}
+
+/// <summary>The root of the coin tooltip's template; other contents leave it as it was.</summary>
+public sealed class OrderCoinTooltipBehaviour : NewTooltipContentModelBehaviour<OrderCoinTooltipBehaviour>
+{
+    public Property<string> Title { get; } = new();
+
+    public Property<int> Percent { get; } = new();
+
+    /// <summary>The change as the bubble words it, "+25%" for a grade that pays a quarter more.</summary>
+    public Property<string> PercentText { get; } = new();
+
+    public override void SetData(INewTooltipContent? idata)
+    {
+        if (idata is not OrderCoinTooltip tooltip)
+            return;
+        Title.Value = tooltip.Title;
+        Percent.Value = tooltip.Percent;
+        PercentText.Value = tooltip.Percent switch
+        {
+            > 0 => $"+{tooltip.Percent}% coins",
+            < 0 => $"{tooltip.Percent}% coins",
+            _ => "No extra coins",
+        };
     }
 }

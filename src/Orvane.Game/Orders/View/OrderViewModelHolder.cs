@@ -1,31 +1,50 @@
 using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tooltips;
 
 namespace Orvane.Game.Orders;
 
-/// <summary>One order card on the strip: shows its view model's tasks, ticks, coins and ready ribbon, and delivers on a tap.</summary>
-public sealed class OrderViewModelHolder : Component
+/// <summary>
+/// One order card on the strip: its template binds the order's view model by name (portrait, coin, timer), the
+/// holder shows the task icons with their ticks and the ready ribbon, and a tap on the card delivers.
+/// </summary>
+public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
 {
-    private OrderViewModel _model = null!;
+    [NotCopied]
     private Func<uint, Sprite?> _itemIcon = _ => null;
+
+    [NotCopied]
     private Node? _ready;
 
-    public OrderViewModel Model => _model;
+    [NotCopied]
+    private OrderViewModel? _shown;
 
-    public Order Order => _model.Order!;
+    public Order Order => Model!.Order!;
 
     public bool ShowsReady => _ready is { IsDestroyed: false } ready && ready.ActiveSelf;
 
-    /// <summary>The point the coins fly out from.</summary>
-    public Node CoinsTfm => Node.Find("Coins/Icon") ?? Node;
+    /// <summary>The point the coins fly out from: the coin visual's own, else the card.</summary>
+    public Node CoinsTfm =>
+        Node.GetComponentInChildren<OrderCoinViewModelHolder>(true) is { } coin
+            ? coin.CoinsTfm is { IsDestroyed: false } icon
+                ? icon
+                : coin.Node
+            : Node;
+
+    /// <summary>Binds the model and, once bound, tells it which scene object is its card.</summary>
+    public override void SetViewModel(IViewModel? value, bool withoutOnModelChangedEvent)
+    {
+        base.SetViewModel(value, withoutOnModelChangedEvent);
+        Model?.SetCardObject(Node);
+    }
 
     public void SetViewModel(OrderViewModel model, Func<uint, Sprite?> itemIcon, Action complete)
     {
-        _model = model;
+        Unfollow();
         _itemIcon = itemIcon;
         _ready = Node.Find("Ready");
-        model.SetCardObject(Node);
-        if (Node.Find("Coins/Amount")?.GetComponent<Text>() is { } coins)
-            coins.Value = model.CoinModel.ResultCoins.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetViewModel(model, false);
+        _shown = model;
         Node.GetComponent<Button>()!.Clicked += complete;
         model.IsReadyToFinish.OnValueChanged += Show;
         foreach (var task in model.Tasks)
@@ -44,26 +63,31 @@ public sealed class OrderViewModelHolder : Component
         return slots.Count == 0 ? [Node] : slots;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Unfollow();
+
+    private void Unfollow()
     {
-        if (_model is null)
+        if (_shown is not { } model)
             return;
-        _model.IsReadyToFinish.OnValueChanged -= Show;
-        foreach (var task in _model.Tasks)
+        model.IsReadyToFinish.OnValueChanged -= Show;
+        foreach (var task in model.Tasks)
             task.IsReadyToFinish.OnValueChanged -= Show;
+        _shown = null;
     }
 
     private void Show()
     {
-        var tasks = _model.Tasks;
+        if (_shown is not { } model)
+            return;
+        var tasks = model.Tasks;
         for (var i = 0; i < 3; i++)
             Node.Find($"Tasks/Task{i + 1}/Tick")?.SetActive(i < tasks.Count && tasks[i].IsReadyToFinish.Value);
-        _ready?.SetActive(_model.IsReadyToFinish.Value);
+        _ready?.SetActive(model.IsReadyToFinish.Value);
     }
 
     private void ShowTasks()
     {
-        var tasks = _model.Tasks;
+        var tasks = _shown!.Tasks;
         for (var i = 0; i < 3; i++)
         {
             if (Node.Find($"Tasks/Task{i + 1}") is not { } slot)
@@ -75,5 +99,22 @@ public sealed class OrderViewModelHolder : Component
             if (slot.Find("Icon")?.GetComponent<Image>() is { } icon)
                 icon.Sprite = _itemIcon(tasks[i].Id);
         }
+    }
+}
+
+/// <summary>The coin visual of an order card: the coins it pays, the demand's tooltip and the point coins fly from.</summary>
+public sealed class OrderCoinViewModelHolder : ModelHolder<OrderCoinViewModel>
+{
+    /// <summary>The coin's picture, from which the coin reward flies out; the holder's own node when unset.</summary>
+    public Node? CoinsTfm;
+
+    // The strip's row clips its cards: the coin's tooltip settles beside the row, where the whole bubble shows.
+    protected override void OnStarted()
+    {
+        if (
+            GetComponent<NewTooltipView>() is { _containerParent: null } tooltip
+            && Node.GetComponentInParent<ScrollView>(true)?.Node.Parent?.GetComponent<RectTransform>() is { } outside
+        )
+            tooltip._containerParent = outside;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Board;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;
@@ -295,16 +296,18 @@ public sealed partial class OrdersView : Component
 
     private void CreateItemView(Order order, int index)
     {
-        var template = _settings.order_prefab;
+        var template = SpotPrefab(order);
         var node = World!.Assets.Instantiate(template, _content)
             ?? throw new InvalidOperationException("Префаб не загрузился, путь: " + template);
         node.SiblingIndex = index;
+        Factory?.InjectRecursive(node);
         var model = new OrderViewModel(order, _settings.ready_for_completion_vfx);
-        model.SetCoinPrefab(OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType));
+        model.SetCoinPrefab(CoinPrefab(order));
         model.CoinModel.InitTooltip(OrderDemandExtensions.GetDemandGradeName(_confOrderDemand, order.DemandType));
-        var holder = node.AddComponent<OrderViewModelHolder>();
+        var holder = node.GetComponent<OrderViewModelHolder>() ?? node.AddComponent<OrderViewModelHolder>();
         holder.SetViewModel(model, ItemIcon, () => model.OnComplete(Manager));
-        ShowPortrait(order, node);
+        foreach (var icon in node.GetComponentsInChildren<OrderActivityIconModelHolder>(true))
+            icon.Init(model);
         if (Factory is { } factory)
         {
             node.GetComponentInChildren<UIM2OrderTooltipHolder>()?.Init(factory, order);
@@ -315,21 +318,34 @@ public sealed partial class OrdersView : Component
         _activeOrderPool.Add(model);
     }
 
+    /// <summary>The card template: a running event's own for the order, else the configured one.</summary>
+    private string SpotPrefab(Order order)
+    {
+        foreach (var part in EventParts<IActivityM2OrderSpotPrefabPart>())
+            if (part.TryGetSpotPrefab(order, out var prefab))
+                return prefab;
+        return _settings.order_prefab;
+    }
+
+    /// <summary>The coin visual: a running event's own for the order, else the one of its demand grade.</summary>
+    private string CoinPrefab(Order order)
+    {
+        foreach (var part in EventParts<IActivityM2OrderCoinPrefabPart>())
+            if (part.TryGetCoinPrefab(order, out var prefab))
+                return prefab;
+        return OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType);
+    }
+
+    private List<T> EventParts<T>()
+        where T : class
+    {
+        var parts = new List<T>();
+        Factory?.Find<IActivityManager>()?.FillAllImplementations(parts);
+        return parts;
+    }
+
     private Sprite? ItemIcon(uint item) =>
         _configs.Find<ProtoM2Item>(item) is { } proto && proto.GetIcon() is { Length: > 0 } icon
             ? _sprites(icon)
             : null;
-
-    /// <summary>Puts the asking character's portrait in the card.</summary>
-    private void ShowPortrait(Order order, Node card)
-    {
-        if (card.Find("Portrait") is not { } slot)
-            return;
-        var character = order.Character;
-        if (World!.Assets.Template(character.M2Prefab) is not { } template)
-            throw new InvalidOperationException($"Invalid template {character.M2Prefab} of character {character.Id}");
-        var portrait = template.Instantiate(slot);
-        var holder = portrait.GetComponent<CharacterModelHolder>() ?? portrait.AddComponent<CharacterModelHolder>();
-        holder.SetViewModel(character, false);
-    }
 }

@@ -1,0 +1,13 @@
+namespace Orvane.Game.Orders;
+
+/// <summary>A live-event part that gives some orders a card template of its own.</summary>
+public interface IActivityM2OrderSpotPrefabPart
+{
+    bool TryGetSpotPrefab(Order order, out string prefab);
+}
+
+/// <summary>A live-event part that gives some orders a coin visual of its own in place of the demand grade's.</summary>
+public interface IActivityM2OrderCoinPrefabPart
+{
+    bool TryGetCoinPrefab(Order order, out string prefab);
+}
