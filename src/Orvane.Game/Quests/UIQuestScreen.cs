@@ -90,6 +90,13 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         CloseLater().Forget();
     }
 
+    /// <summary>Explains how coins are earned; the quest window makes way for it.</summary>
+    public void Action_ClickRulesCoins()
+    {
+        Orvane.Game.Rewards.UIRulesCoinsScreen.Open(Factory).Forget();
+        CloseLater().Forget();
+    }
+
     private async Task CloseLater()
     {
         await Frames.Next();

@@ -39,9 +39,13 @@ public sealed class CloseRewardWindowSequence : RewardWindowSimpleSequence
         _launchCallback?.Invoke();
         if (RewardWindow.Screen is { } screen)
         {
-            // The lobby's counters are the home screen's own, so either way the rewards go to its resolver.
             if (_showFlyingRewards)
-                await screen.LaunchRewards(_flyRewardsToOverlayCounters ? null : _targetResolver, token);
+                await screen.LaunchRewards(
+                    RewardWindow.ClaimPrefab.Value,
+                    _targetResolver,
+                    _flyRewardsToOverlayCounters,
+                    token
+                );
             else
             {
                 using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, screen.Node.DestroyToken);

@@ -6,7 +6,7 @@ using Orvane.Schema;
 namespace Orvane.Game.Rewards;
 
 /// <summary>
-/// Collects what one reward window shows: its texts, the rewards, where they fly and how the window looks; then
+/// Collects what one reward window shows: its texts, the rewards or a chest, where they fly and how the window looks; then
 /// shows it at once or wraps it as a step of the popup queue. Used for one window only.
 /// </summary>
 public sealed class RewardWindowBuilder
@@ -27,6 +27,13 @@ public sealed class RewardWindowBuilder
     public RewardWindowBuilder(IFactory factory, IReadOnlyItemAmount reward)
         : this(factory, [reward]) { }
 
+    /// <summary>A window that shows the chest and opens it; the chest's items are its rewards.</summary>
+    public RewardWindowBuilder(IFactory factory, ProtoItemChest chest)
+        : this(factory, [])
+    {
+        Chest = chest;
+    }
+
     public IFactory Factory { get; }
 
     public string? Title { get; set; }
@@ -34,6 +41,7 @@ public sealed class RewardWindowBuilder
     public string? TapToContinueText { get; set; }
     public bool Autoplay { get; set; } = true;
     public float OpeningAnimationDuration { get; set; } = 0.2f;
+    public ProtoItemChest? Chest { get; set; }
     public string? ClaimPrefab { get; set; }
     public IItemFlyTargetResolver? TargetResolver { get; set; }
     public bool FlyRewardsToOverlayCounters { get; set; }

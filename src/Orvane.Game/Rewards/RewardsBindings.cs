@@ -3,13 +3,16 @@ using Orvane.Game.Pendings;
 
 namespace Orvane.Game.Rewards;
 
-/// <summary>The reward window's share of the container: the presenter of reward waves over it.</summary>
+/// <summary>The reward window's share of the container: the rewards provider and the presenter of reward waves.</summary>
 public static class RewardsBindings
 {
-    public static void Bind(IFactory factory) =>
+    public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<RewardsProvider>(() => new RewardsProvider(factory));
         factory.BindCreator<IRewardWavePresenter>(() =>
         {
             var logger = new MergeTaggedLogger("RewardWave", true);
             return new RewardWavePresenter(new RewardWindowService(factory, logger), logger);
         });
+    }
 }

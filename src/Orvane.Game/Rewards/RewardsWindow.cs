@@ -10,8 +10,8 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Rewards;
 
 /// <summary>
-/// The one window that shows rewards: a title, the items, a hint to tap on. A tap launches the rewards to their
-/// counters, and the window fades out and closes. It is its own view model.
+/// The one window that shows rewards: a title, the items (or a chest that opens on a tap), a hint to tap on. A tap
+/// launches the rewards to their counters, and the window fades out and closes. It is its own view model.
 /// </summary>
 public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
 {
@@ -24,11 +24,15 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     public Property<string> TapToContinueText { get; } = new();
     public Property<List<IReadOnlyItemAmount>> Rewards { get; } = new();
     public Property<float> OpeningAnimationDuration { get; } = new();
+    public Property<bool> EnableChest { get; } = new();
+    public Property<ProtoItemChest?> Chest { get; } = new();
     public Property<string> ClaimPrefab { get; } = new();
     public Property<bool> IsRewardLaunched { get; } = new();
+    public Property<bool> IsChestOpened { get; } = new();
     public Property<string> IllustrationPrefab { get; } = new();
     public Property<string> EventRewardsTitle { get; } = new();
     public Property<EnumRewardWindowVisualType> VisualType { get; } = new();
+    public Property<IReadOnlyItemAmount?> SingleReward { get; } = new();
     public Property<bool> IsSingleBigReward { get; } = new();
     public Property<bool> HasDescription { get; } = new();
 
@@ -92,6 +96,8 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         };
         if (Rewards.Value.Count > 0)
             steps.Add(new ShowRewardsRewardWindowSequence(this, Rewards.Value));
+        if (Chest.Value is not null)
+            steps.Add(new OpenChestSequence(this));
         steps.Add(
             !ShowFlyingRewards ? new CloseRewardWindowSequence(this)
             : FlyRewardsToOverlayCounters ? new CloseRewardWindowSequence(this, true, LaunchCallback)
@@ -101,6 +107,21 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         sequencer.Init();
         Run(sequencer).Forget();
     }
+
+    // The options copied from the builder; they count only when set before the steps start.
+    public void SetTargetResolver(IItemFlyTargetResolver? resolver) => TargetResolver = resolver;
+
+    public void SetFlyRewardsToOverlayCounters(bool value) => FlyRewardsToOverlayCounters = value;
+
+    public void SetShowFlyingRewards(bool value) => ShowFlyingRewards = value;
+
+    public void SetLaunchRewardsCallback(Action? callback) => LaunchCallback = callback;
+
+    /// <summary>The templates the event look's reward list builds its widgets from.</summary>
+    public void SetEventRewardPrefabSource(IRewardPrefabSource source) => Screen?.SetEventRewardPrefabSource(source);
+
+    /// <summary>Hands the window to the holder its template binds through.</summary>
+    public void SetViewModel() => Visuals?.GetComponent<RewardsWindowViewModelHolder>()?.SetViewModel(this, false);
 
     public async Task WaitLaunchRewards(CancellationToken token)
     {
@@ -125,17 +146,23 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             : builder.TapToContinueText;
         Rewards.Value = builder.GetRewards();
         OpeningAnimationDuration.Value = builder.OpeningAnimationDuration;
+        EnableChest.Value = builder.Chest is not null;
+        Chest.Value = builder.Chest;
         ClaimPrefab.Value = builder.ClaimPrefab ?? "";
         IsRewardLaunched.Value = false;
+        IsChestOpened.Value = false;
         IllustrationPrefab.Value = builder.IllustrationPrefab ?? "";
         EventRewardsTitle.Value = texts.event_rewards_title;
         VisualType.Value = builder.VisualType;
+        if (builder.IsSingleBigReward && builder.GetRewards().Count > 0)
+            SingleReward.Value = builder.GetRewards()[0];
         IsSingleBigReward.Value = builder.IsSingleBigReward;
-        TargetResolver = builder.TargetResolver;
-        FlyRewardsToOverlayCounters = builder.FlyRewardsToOverlayCounters;
-        ShowFlyingRewards = builder.ShowFlyingRewards;
-        LaunchCallback = builder.LaunchCallback;
-        Screen?.Show(this, conf.event_items_prefab_map);
+        SetEventRewardPrefabSource(new UIWindowItemsPrefabSource(conf.event_items_prefab_map));
+        SetTargetResolver(builder.TargetResolver);
+        SetFlyRewardsToOverlayCounters(builder.FlyRewardsToOverlayCounters);
+        SetShowFlyingRewards(builder.ShowFlyingRewards);
+        SetLaunchRewardsCallback(builder.LaunchCallback);
+        SetViewModel();
     }
 
     private static string Cancelled(string when, CancellationToken token, RewardWindowBuilder builder) =>

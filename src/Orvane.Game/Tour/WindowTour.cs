@@ -106,7 +106,12 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             takeDown: true
         );
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
+        await Step("rules-coins", OpenRulesCoins, back: true);
         await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"), back: true);
+        await Step("rewards", ShowMissionRewards, back: true);
+        // The chest takes one tap to open and one more to send its items on.
+        await Step("rewards-chest", ShowChest);
+        await Step("rewards-chest-open", () => Tap(Corner), back: true);
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
         await Step("game-exit", () => Shell.Windows.GameExitWindow.OpenAsync(factory), back: true);
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
@@ -301,6 +306,29 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private const string Coin = "@item/stocks/coin";
+
+    // The coin rules, asked from the quest window's button beside the coin bar.
+    private async Task OpenRulesCoins()
+    {
+        await TapNode(Lobby, "Ui/Quest");
+        await world.Waits.Frames(Settle);
+        await TapNamed(TopWindow(), "RulesCoins");
+    }
+
+    // The current mission's rewards, shown the way the lobby queues a reward window.
+    private Task ShowMissionRewards()
+    {
+        var mission = factory.Get<Quests.QuestsManager>().CurMission
+            ?? throw new InvalidOperationException("no mission is current");
+        var rewards = mission.AllReward.Select(r => (IReadOnlyItemAmount)r.Item);
+        return new Rewards.RewardWindowBuilder(factory, rewards).WithDescription(mission.Title).TryShow(null);
+    }
+
+    private Task ShowChest() =>
+        new Rewards.RewardWindowBuilder(
+            factory,
+            factory.Get<IConfigs>().Get<ProtoItemChest>("@item/chests/captain")
+        ).TryShow(null);
 
     // The window a chapter's end opens, for the second chapter's place.
     private Task ShowLocationUnlock() =>

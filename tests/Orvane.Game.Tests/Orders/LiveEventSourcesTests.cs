@@ -11,7 +11,7 @@ namespace Orvane.Game.Tests.Orders;
 public sealed class LiveEventSourcesTests
 {
     // Runs one activity of a type, made of the given parts; asks about nothing else.
-    private sealed class OneEvent(EnumActivityType type, params IActivityPart[] parts) : IActivityManager
+    internal sealed class OneEvent(EnumActivityType type, params IActivityPart[] parts) : IActivityManager
     {
         private readonly Activity _activity = Make(type, parts);
 

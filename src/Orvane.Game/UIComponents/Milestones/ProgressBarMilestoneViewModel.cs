@@ -91,10 +91,12 @@ public sealed class ProgressBarMilestoneViewModel : IViewModel
     /// <summary>A builder of the window this milestone's reward is shown in; the caller shows it.</summary>
     public RewardWindowBuilder GetRewardWindowBuilder(IFactory factory)
     {
-        // The common reward window has no chest of its own: a chest shows its content with the chest as illustration.
-        var builder = new RewardWindowBuilder(factory, RewardsList);
-        if (IsChestReward())
-            builder.WithIllustration(ChestPrefab);
+        var builder = IsChestReward()
+            ? new RewardWindowBuilder(
+                factory,
+                new ProtoItemChest { chest_prefab = ChestPrefab, content = [.. RewardsList] }
+            )
+            : new RewardWindowBuilder(factory, RewardsList);
         builder.WithFlyRewardsToOverlayCounters(true);
         if (ChestTitle.Length > 0)
             builder.WithTitle(ChestTitle);

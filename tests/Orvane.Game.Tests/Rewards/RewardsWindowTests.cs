@@ -1,0 +1,141 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Rewards;
+using Orvane.Game.Rewards.Chests;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Rewards;
+
+public sealed class RewardsWindowTests
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Chest = "@item/chests/captain";
+    private static readonly Vector2 Beside = new(20, 20);
+
+    [Fact]
+    public void A_chest_opens_on_a_tap_flies_its_items_out_on_their_arcs_and_a_second_tap_launches_them()
+    {
+        using var game = TestGame.New();
+        var chest = game.Factory.Get<IConfigs>().Get<ProtoItemChest>(Chest);
+        var launched = 0;
+        var builder = new RewardWindowBuilder(game.Factory, chest).WithLaunchCallback(() => launched++);
+        Assert.True(game.Host.Run(builder.TryShow(null), 300));
+        var window = game.Window<RewardsWindow>()!;
+        game.Host.Step(30);
+
+        Assert.True(window.EnableChest.Value);
+        Assert.Empty(window.Rewards.Value);
+        var view = window.Screen!.chestPlaceholder!;
+        var variants = view.Holder!.chestPackVariantsView!;
+        // Only the look for three items shows, its slots holding the chest's items in order.
+        Assert.Equal("Pack3", variants.CurrentVariant!.Name);
+        Assert.All(new[] { "Pack1", "Pack2" }, n => Assert.False(view.Instance!.Find(n)!.ActiveSelf));
+        var slots = variants.CurrentVariant.GetComponentsInChildren<ChestRewardPlaceholder>();
+        Assert.Equal(chest.content.Select(c => c.proto_id), slots.Select(s => s.Reward.Value.Single().ProtoId));
+
+        game.Host.Tap(Beside);
+        Assert.True(window.IsChestOpened.Value);
+        Assert.False(window.IsRewardLaunched.Value);
+        game.Host.StepSeconds(1.5);
+        foreach (var slot in slots)
+        {
+            var arc = slot.rewardItemAnimation!;
+            var end = arc._pathHolder!.dst!.Position;
+            Assert.True(Vector3.Distance(end, slot.Node.Position) < 0.01f, slot.Node.Name);
+            Assert.Equal(new Vector3(arc.scaleTo, 1), slot.Node.LocalScale);
+        }
+        Assert.Equal(3, window.Screen.GetRewardsWidgets().Count);
+
+        game.Host.Tap(Beside);
+        Assert.True(window.IsRewardLaunched.Value);
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+        Assert.Null(game.Window<RewardsWindow>());
+        Assert.Equal(1, launched);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_reward_list_takes_the_record_texts_ignores_early_taps_and_closes_on_the_next()
+    {
+        using var game = TestGame.New();
+        var texts = (ConfUIRewardsWindowLocalization)
+            game.Factory.Get<IConfigs>().Get<ConfUIRewardsWindow>(RewardsWindow.WindowPath).localization;
+        var coins = new ItemAmount { proto_id = ConfigHash.NumericId(Coin), amount = 5 };
+        var launched = 0;
+        var builder = new RewardWindowBuilder(game.Factory, coins)
+            .WithTitle("")
+            .WithLaunchCallback(() => launched++)
+            .WithBigRewardIfSingle();
+        Assert.True(game.Host.Run(builder.TryShow(null), 300));
+        var window = game.Window<RewardsWindow>()!;
+
+        Assert.Equal(texts.title, window.Title.Value);
+        Assert.Equal(texts.tap_continue, window.TapToContinueText.Value);
+        Assert.Equal("", window.Description.Value);
+        Assert.Same(coins, window.SingleReward.Value);
+        Assert.False(window.EnableChest.Value);
+        // Within the opening pause and the 0.2 s after it a tap does not count.
+        game.Host.Tap(Beside);
+        game.Host.Step(10);
+        game.Host.Tap(Beside);
+        Assert.False(window.IsRewardLaunched.Value);
+        Assert.Single(window.Screen!.GetRewardsWidgets());
+
+        game.Host.StepSeconds(0.5);
+        game.Host.Tap(Beside);
+        Assert.True(window.IsRewardLaunched.Value);
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+        Assert.Equal(1, launched);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_flying_rewards_or_when_cancelled_the_window_closes_and_never_launches(bool cancel)
+    {
+        using var game = TestGame.New();
+        using var source = new CancellationTokenSource();
+        var launched = 0;
+        var builder = new RewardWindowBuilder(
+            game.Factory,
+            new ItemAmount { proto_id = ConfigHash.NumericId(Coin), amount = 5 }
+        )
+            .WithLaunchCallback(() => launched++)
+            .WithFlyingRewards(cancel)
+            .WithCancellationToken(source.Token);
+        var closed = false;
+        Assert.True(game.Host.Run(builder.TryShow(() => closed = true), 300));
+        var window = game.Window<RewardsWindow>()!;
+        game.Host.StepSeconds(0.6);
+
+        if (cancel)
+            source.Cancel();
+        else
+            game.Host.Tap(Beside);
+        game.Host.RunUntil(() => closed, 120);
+
+        Assert.True(closed);
+        Assert.Equal(!cancel, window.IsRewardLaunched.Value);
+        Assert.Equal(0, launched);
+    }
+
+    [Fact]
+    public void A_wrapped_window_cancelled_before_it_opens_completes_its_step_without_its_own_callback()
+    {
+        using var game = TestGame.New();
+        var builder = new RewardWindowBuilder(game.Factory).WithCancellationToken(new CancellationToken(true));
+        var ownCallback = 0;
+        var step = builder.ShowSequence(() => ownCallback++);
+        // The step's own source replaces the cancelled token given before.
+        Assert.False(builder.CancellationToken.IsCancellationRequested);
+        step.StopPlayback();
+        var completed = 0;
+        step.StartPlayback(() => completed++);
+        game.Host.Step(5);
+
+        Assert.Equal((1, 0), (completed, ownCallback));
+        Assert.Null(game.Window<RewardsWindow>());
+    }
+}
