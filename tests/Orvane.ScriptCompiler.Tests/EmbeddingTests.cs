@@ -167,6 +167,45 @@ public class EmbeddingTests
         Assert.Single(lines);
     }
 
+    [Fact]
+    public void The_facade_makes_its_VM_through_its_factory_and_keeps_one_debug_server_for_each_VM()
+    {
+        var bindings = new Bindings();
+        var bundle = Compile(bindings);
+        Assert.Null(TRELK.GetDebugServer(null));
+        Assert.Throws<NotImplementedException>(() => TRELK.VM);
+
+        TRELK.VMFactory = new VMFactory(Creator(bindings, bundle));
+        try
+        {
+            var vm = TRELK.VM;
+            Assert.Same(vm, TRELK.VM);
+            var first = TRELK.AttachDebugServer(vm, 0, waitForClient: false);
+            var port = first.Server.Port;
+            var second = TRELK.AttachDebugServer(vm, 0, waitForClient: false);
+            Assert.Same(second, TRELK.GetDebugServer(vm));
+            Assert.ThrowsAny<System.Net.Sockets.SocketException>(() =>
+                new System.Net.Sockets.TcpClient("127.0.0.1", port)
+            );
+
+            using var dev = new SharedVMProvider(() => Creator(bindings, bundle), new ScriptDebugOptions(DebugPort: 0));
+            var devVm = dev.VM;
+            Assert.Same(dev.DebugServer, TRELK.GetDebugServer(devVm));
+
+            TRELK.HotReload();
+            Assert.NotSame(vm, TRELK.VM);
+            TRELK.StopAllDebugServers();
+            Assert.ThrowsAny<System.Net.Sockets.SocketException>(() =>
+                new System.Net.Sockets.TcpClient("127.0.0.1", dev.DebugServer!.Server.Port)
+            );
+        }
+        finally
+        {
+            TRELK.OnLoad();
+            TRELK.VMFactory = new VMFactory(new NotImplementedVMCreator());
+        }
+    }
+
     [Theory]
     [InlineData("@m2/m2e", 86828456)]
     [InlineData("@windows/rewards_window", 80134226)]

@@ -41,4 +41,27 @@ public sealed class ProjectConfigTests : IDisposable
         Assert.False(config.TryMapModuleToFile("m2/items", out var file));
         Assert.Null(file);
     }
+
+    [Fact]
+    public void The_configuration_asset_loads_once_from_the_resource_folder_and_reads_as_none_without_one()
+    {
+        TRELKConfig.Unload();
+        TRELKConfig.ResourceFolder = _data;
+        try
+        {
+            Assert.Equal("TRELKConfig", TRELKConfig.GetResourcePath());
+            Assert.Null(TRELKConfig.Instance);
+            Write("TRELKConfig.json", "{\"DebugEnabled\": true, \"DebugPort\": 7790}");
+            var config = TRELKConfig.Instance!;
+            Assert.True(config.DebugEnabled);
+            Assert.Equal(7790, config.DebugPort);
+            Assert.Equal("trelk/trelk.proj", config.RelativeProjPath);
+            Assert.Same(config, TRELKConfig.Instance);
+        }
+        finally
+        {
+            TRELKConfig.ResourceFolder = null;
+            TRELKConfig.Unload();
+        }
+    }
 }

@@ -30,7 +30,11 @@ public partial class DataGame
 
     [WireKey("m2cs")]
     public List<DataM2CupboardSlot> m2_cupboard_slots = [];
+
+    [WireKey("m2_temporary_inventory_items")]
     public List<DataM2TemporaryInventoryItem> m2_temporary_inventory_items = [];
+
+    [WireKey("m2_identified_items")]
     public List<DataM2IdentifiedItem> m2_identified_items = [];
 
     [WireKey("qg")]
@@ -98,6 +102,8 @@ public partial class DataGame
 
     [WireKey("amw")]
     public List<DataActivityM2Welcome> activity_m2_welcome = [];
+
+    [WireKey("activity_crazy_cauldrons")]
     public List<DataActivityCrazyCauldrons> activity_crazy_cauldrons = [];
 
     [WireKey("asoc")]

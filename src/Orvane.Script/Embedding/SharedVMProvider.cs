@@ -54,13 +54,17 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
 
     void AttachDebugServer(VM vm, ScriptDebugOptions options)
     {
-        _server = new TRELKDebugServerAdapter(vm) { OnPause = options.OnPause, OnResume = options.OnResume };
-        _server.Server.SourceRoot = options.SourceRoot;
-        _server.Server.OnHold = options.OnHold;
-        _server.Server.Log = options.Log ?? (_ => { });
         try
         {
-            _server.StartListening(options.DebugPort);
+            // Registered with the facade, so a host or tool finds the game's server beside any other one.
+            _server = TRELK.AttachDebugServer(vm, options.DebugPort, waitForClient: false, adapter =>
+            {
+                adapter.OnPause = options.OnPause;
+                adapter.OnResume = options.OnResume;
+                adapter.Server.SourceRoot = options.SourceRoot;
+                adapter.Server.OnHold = options.OnHold;
+                adapter.Server.Log = options.Log ?? (_ => { });
+            });
         }
         catch (System.Net.Sockets.SocketException e)
         {

@@ -21,12 +21,29 @@ public sealed class TRELKProjectConf
     public string ResultFile { get; set; } = "";
 }
 
-/// <summary>Where the script project lies below the data folder, and how module names map to source files through it.</summary>
-public sealed class TRELKConfig(string dataFolder)
+/// <summary>
+/// Where the script project lies below the data folder, how module names map to source files through it, and whether
+/// the facade's VM is served to a debugger.
+/// </summary>
+public sealed class TRELKConfig(string dataFolder) : ConfigAssetSingleton<TRELKConfig>
 {
+    public const string AssetPath = "TRELKConfig";
+
+    public TRELKConfig()
+        : this(AppContext.BaseDirectory) { }
+
     List<string>? _includePath;
 
     public string RelativeProjPath { get; set; } = "";
+
+    /// <summary>Serve the facade's VM to a debugger when it is made.</summary>
+    public bool DebugEnabled { get; set; }
+
+    public int DebugPort { get; set; } = 7777;
+
+    public override string ResourcePath => AssetPath;
+
+    protected override void OnEnable() => Init();
 
     public string FullProjPath => Path.Combine(dataFolder, RelativeProjPath);
 
