@@ -176,16 +176,24 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                 _missing.Add(command.Page);
         if (_missing.Count < 2)
             return;
-        var decoded = new DecodedPage[_missing.Count];
-        Parallel.For(0, decoded.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelDecodes }, i =>
-            decoded[i] = Decode(list.Pages, _missing[i])
-        );
+        var decoded = DecodeMissing(list.Pages);
         for (var i = 0; i < decoded.Length; i++)
         {
             var resident = Upload(decoded[i]);
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
+    }
+
+    // Apart from the walk above: a lambda's captures are made where its variables come into scope, so inside the
+    // walk they would be an allocation every frame, pages missing or not.
+    private DecodedPage[] DecodeMissing(TexturePages pages)
+    {
+        var decoded = new DecodedPage[_missing.Count];
+        Parallel.For(0, decoded.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelDecodes }, i =>
+            decoded[i] = Decode(pages, _missing[i])
+        );
+        return decoded;
     }
 
     private readonly record struct DecodedPage(string Name, Raylib_cs.Image Image);
