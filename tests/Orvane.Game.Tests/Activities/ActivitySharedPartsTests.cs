@@ -201,4 +201,31 @@ public sealed class ActivitySharedPartsTests
         welcome.Save(saved);
         Assert.Equal((7UL, false), (saved.activity_m2_welcome[0].activity_id, saved.activity_m2_welcome[0].showed));
     }
+
+    /// <summary>An event board that writes one row of its own.</summary>
+    private sealed class EventBoard(IActivity activity) : IActivityPart, IActivityM2FieldPart
+    {
+        public IActivity Activity { get; } = activity;
+
+        public void Setup() { }
+
+        public void Tick() { }
+
+        public void Load(DataGame dataGame) { }
+
+        public void Save(DataGame dataGame) =>
+            dataGame.activity_m2_field_items.Add(new DataActivityM2FieldItem { activity_id = Activity.Id });
+    }
+
+    [Fact]
+    public void Saving_event_boards_replaces_every_board_row_with_those_of_the_boards_that_exist()
+    {
+        var state = new DataGame();
+        state.activity_m2_field_items.Add(new DataActivityM2FieldItem { activity_id = 3 });
+        state.activity_m2_inventory_items.Add(new DataActivityM2TemporaryInventoryItem { activity_id = 3 });
+        var activity = NewActivity(9);
+        new ActivityM2FieldLoader().Save(state, [new EventBoard(activity), Stats(activity)]);
+        Assert.Equal([9u], state.activity_m2_field_items.Select(r => r.activity_id));
+        Assert.Empty(state.activity_m2_inventory_items);
+    }
 }

@@ -49,8 +49,11 @@ public sealed class ActivityRepeatSimplePart : IActivityPart, IActivityFinalizeP
         if (_activityStart is not null && _activityFinish is not null)
             return;
         _log.Error(
-            "ActivityRepeatSimplePart: depricated because some part is missing // "
-                + $"ActivityStart [{_activityStart is not null}] // ActivityFinish [{_activityFinish is not null}]"
+            string.Format(
+                "ActivityRepeatSimplePart: depricated because some part is missing // ActivityStart [{0}] // ActivityFinish [{1}]",
+                _activityStart is not null,
+                _activityFinish is not null
+            )
         );
         _isDepricated = true;
     }
