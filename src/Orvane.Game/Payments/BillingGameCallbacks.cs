@@ -15,6 +15,7 @@ namespace Orvane.Game.Payments;
 /// </summary>
 public sealed class BillingGameCallbacks : IDisposable
 {
+    private readonly IFactory _factory;
     private readonly CustomSaveController _save;
     private readonly IProcessingLog _processingLog;
     private readonly Orvane.IAP.ILogger _logger;
@@ -26,6 +27,7 @@ public sealed class BillingGameCallbacks : IDisposable
 
     public BillingGameCallbacks(IFactory factory)
     {
+        _factory = factory;
         _save = factory.Get<CustomSaveController>();
         _processingLog = factory.Get<IProcessingLog>();
         _logger = factory.Get<Orvane.IAP.ILogger>();
@@ -51,6 +53,7 @@ public sealed class BillingGameCallbacks : IDisposable
     public void OnBillingPurchaseInit(Offer offer)
     {
         _logger.Debug("Payment starting...");
+        UIBillingSpinner.PresentAsync(_factory);
         OnPurchaseIntention?.Invoke(offer);
     }
 
@@ -68,17 +71,24 @@ public sealed class BillingGameCallbacks : IDisposable
                 + string.Format("receipt: '{0}'", request.Receipt)
         );
         _save.SaveLocal();
-        switch (request.Result)
+        try
         {
-            case EnumBillingPaymentResult.OK:
-                OnBillingSuccess(request);
-                break;
-            case EnumBillingPaymentResult.Cancelled:
-                ReportFailure("Purchase cancelled", request);
-                break;
-            default:
-                ReportFailure("Purchase failed", request);
-                break;
+            switch (request.Result)
+            {
+                case EnumBillingPaymentResult.OK:
+                    OnBillingSuccess(request);
+                    break;
+                case EnumBillingPaymentResult.Cancelled:
+                    OnBillingCancelled(request);
+                    break;
+                default:
+                    OnBillingFailure(request);
+                    break;
+            }
+        }
+        finally
+        {
+            UIBillingSpinner.Dismiss(_factory);
         }
         OnPurchase?.Invoke(request);
     }
@@ -157,23 +167,34 @@ public sealed class BillingGameCallbacks : IDisposable
             e.price = (uint)Math.Round(info.RuntimePrice, MidpointRounding.ToEven);
     }
 
-    private void ReportFailure(string what, PurchaseRequest request)
+    private void OnBillingCancelled(PurchaseRequest request)
     {
         _logger.Error(
             string.Format(
-                what + " (source: {0}) : {1} (code {2}),",
+                "Purchase cancelled (source: {0}) : {1} (code {2}),",
                 request.RuntimeInfo.Source,
                 request.Result,
                 (int)request.Result
-            )
-                + "SKU: '"
-                + request.SKU
-                + "', msg: '"
-                + request.RuntimeInfo.ErrorMessage
-                + "'"
+            ) + FailureDetails(request)
         );
         EventBus.Fire(new BillingFailedEvent(request));
     }
+
+    private void OnBillingFailure(PurchaseRequest request)
+    {
+        _logger.Error(
+            string.Format(
+                "Purchase failed (source: {0}) : {1} (code {2}),",
+                request.RuntimeInfo.Source,
+                request.Result,
+                (int)request.Result
+            ) + FailureDetails(request)
+        );
+        EventBus.Fire(new BillingFailedEvent(request));
+    }
+
+    private static string FailureDetails(PurchaseRequest request) =>
+        "SKU: '" + request.SKU + "', msg: '" + request.RuntimeInfo.ErrorMessage + "'";
 
     private void SaveFull() => Orvane.Engine.TaskExtensions.Forget(_save.SaveFull());
 

@@ -30,6 +30,12 @@ public class PurchaseTests
         Assert.Equal(LocalPaymentAPI.NotAvailable, request.RuntimeInfo.ErrorMessage);
         Assert.Equal(before, game.Amount(Gems));
         Assert.Equal(0, game.Factory.Get<PaymentsHistory>().GetPaymentsCount());
+        Assert.Contains(game.Errors, e =>
+            e.Contains("Purchase failed (source: Debug) : ErrDisabled (code ")
+            && e.EndsWith("SKU: '" + Pouch + "', msg: '" + LocalPaymentAPI.NotAvailable + "'")
+        );
+        game.Host.Step(30);
+        Assert.Null(game.Window<UIBillingSpinner>());
     }
 
     [Fact]
@@ -43,6 +49,8 @@ public class PurchaseTests
 
         billing.Purchase(Pouch);
         Assert.Equal(before + 80, game.Amount(Gems));
+        game.Host.Step(30);
+        Assert.Null(game.Window<UIBillingSpinner>());
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
 
