@@ -7,6 +7,8 @@ using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Notifications;
 
@@ -20,7 +22,12 @@ public sealed class NotificationsManager : IPersistent<DataGame>, INotificationT
     public const string ConfigPath = "@notifications";
 
     /// <summary>The scheduler class of each notification kind; a kind without one is planned by nobody.</summary>
-    public static readonly Dictionary<EnumLocalNotification, Type> SchedulerKinds = new();
+    public static readonly Dictionary<EnumLocalNotification, Type> SchedulerKinds = new()
+    {
+        [EnumLocalNotification.Energy] = typeof(NotificationSchedulerEnergy),
+        [EnumLocalNotification.Activity] = typeof(NotificationSchedulerActivity),
+        [EnumLocalNotification.Reminder] = typeof(NotificationSchedulerReminder),
+    };
 
     private static readonly TaggedLogger _log = new("Notifications", true);
 
@@ -114,7 +121,8 @@ public sealed class NotificationsManager : IPersistent<DataGame>, INotificationT
             else
                 _log.Error("Notification" + planned.Id + "exists in config but there's no scheduler!");
         }
-        var candidates = _prepareForTimeline.OrderBy(n => n.ScheduledTime).ToList();
+        // A kind that lists no texts has nothing to show.
+        var candidates = _prepareForTimeline.Where(n => n.Message is not null).OrderBy(n => n.ScheduledTime).ToList();
         var slot = RestrictWithinAllowedHours(Now.AddSeconds(_globalCooldown));
         while (candidates.Count > 0)
         {
@@ -194,6 +202,24 @@ public sealed class NotificationsManager : IPersistent<DataGame>, INotificationT
     }
 
     public void SuppressRequest() => _requestPermissionIndex = -1;
+
+    /// <summary>
+    /// On entering the town: queues the permission window when posting is not yet allowed and a request is due; the
+    /// queue asks again when the window's turn comes.
+    /// </summary>
+    public void TryShowNotificationRequest(UIScheduler uiScheduler)
+    {
+        if (IsAllowed() || !CheckRequestCondition())
+            return;
+        uiScheduler.Add(
+            CheckRequestCondition,
+            () => new UIStepTaskAction(ShowRequestWindowAsync),
+            EnumUISchedulerPreset.NOTIFICATIONS,
+            1
+        );
+    }
+
+    private async Task ShowRequestWindowAsync() => await Shell.Windows.RequestNotificationsWindow.OpenAsync(_factory);
 
     public async Task RequestNotifications(Action<bool> onResult, CancellationToken token = default)
     {

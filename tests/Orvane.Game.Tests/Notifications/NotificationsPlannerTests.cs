@@ -76,12 +76,16 @@ public sealed class NotificationsPlannerTests : IDisposable
         request_permission_periodicity = 5,
     };
 
+    private readonly Dictionary<EnumLocalNotification, Type> _kinds = new(NotificationsManager.SchedulerKinds);
+
     public NotificationsPlannerTests() =>
         NotificationsManager.SchedulerKinds[EnumLocalNotification.Reminder] = typeof(GivenScheduler);
 
     public void Dispose()
     {
         NotificationsManager.SchedulerKinds.Clear();
+        foreach (var (kind, type) in _kinds)
+            NotificationsManager.SchedulerKinds[kind] = type;
         GivenScheduler.Candidates.Clear();
     }
 

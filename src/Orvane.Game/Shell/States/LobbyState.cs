@@ -227,6 +227,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     {
         UIContextShowSurveyWindow();
         _rateUsManager.TryShowWindowRequest(_uiScheduler);
+        _factory.Find<Notifications.NotificationsManager>()?.TryShowNotificationRequest(_uiScheduler);
         _activityManager.LobbyWelcome(_uiScheduler);
         _activityManager.OnEnterLobbyWindowShow(_uiScheduler);
         QueueStoryStep();
