@@ -47,9 +47,8 @@ public static class SceneLookup
     /// <summary>The host class a script type stands for; asserts that it is a bound class.</summary>
     public static System.Type NativeType(IType? type, string context)
     {
-        if (type is INativeType native && native.GetNativeType() is { } host)
-            return host;
-        throw new InvalidOperationException($"Type '{type}' passed to {context} must be an INativeType!");
+        TRELKComponentUtil.TryNativeType(type, context, out var host);
+        return host;
     }
 
     /// <summary>The first match of the script type on the node, in the way a component search sees it.</summary>
