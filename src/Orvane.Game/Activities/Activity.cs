@@ -130,11 +130,14 @@ public sealed class Activity(uint id, ProtoActivity proto, ITimeProvider time) :
                     : EnumActivityState.ARCHIVE
                 );
                 break;
-            case EnumActivityState.COOLDOWN when !AnyAll<IActivityCooldownPart>(p => p.InCooldown()):
+            case EnumActivityState.COOLDOWN when CheckCooldownEnd():
                 ChangeState(EnumActivityState.INCOMING);
                 break;
         }
     }
+
+    /// <summary>The pause between runs is over when no part still holds it; every part is asked.</summary>
+    private bool CheckCooldownEnd() => !AnyAll<IActivityCooldownPart>(p => p.InCooldown());
 
     /// <summary>Asks every part, also after one said no.</summary>
     private bool All<T>(Func<T, bool> ask)
