@@ -11,6 +11,12 @@ public interface IHomeScreenIconKeeper
     bool CanShowIconHandler();
 }
 
+/// <summary>Something on the home screen whose reward animation may be cut short; the columns ask before skipping.</summary>
+public interface IHomeScreenSkippableReward
+{
+    bool IsSkippable();
+}
+
 /// <summary>A supplier of home-screen icon keepers.</summary>
 public interface IHomeScreenIconsSource : IDisposable
 {

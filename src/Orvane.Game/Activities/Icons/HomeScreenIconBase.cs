@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Lobby;
+using Orvane.UIKit.Effects;
 
 namespace Orvane.Game.Activities;
 
@@ -8,7 +9,7 @@ namespace Orvane.Game.Activities;
 /// The root of every icon in the home screen's columns: tied to the keeper that offered it, whose record gives its
 /// name, weight and forced hiding, and the hooks through which a column spawns, refreshes and animates it.
 /// </summary>
-public abstract class HomeScreenIconBase : Component
+public abstract class HomeScreenIconBase : Component, IReusable, IReleasable, IHomeScreenSkippableReward
 {
     public IHomeScreenIconKeeper? IconKeeper;
 

@@ -94,17 +94,19 @@ public interface IActivityLobbyIconHandler
     void OnClickLobbyIcon();
 }
 
-/// <summary>The button of a home-screen activity icon: a tap goes to every part of the activity that handles one.</summary>
-public sealed class UIActivityLobbyIconSimpleHandler
-    : ModelHolder<UIActivityLobbyIconSimpleHandler>,
-        IViewModel,
-        IInjectionTarget
+/// <summary>
+/// The base of a view-model holder on an activity's home-screen icon: it finds the icon on its own object and makes
+/// itself its view model, so that the template binds its members to the icon's running activity.
+/// </summary>
+public abstract class UIActivityLobbyIconBaseHolder<T> : ModelHolder<T>, IViewModel, IInjectionTarget
+    where T : UIActivityLobbyIconBaseHolder<T>
 {
     [Inject]
-    private IActivityManager? _activityManager = null;
+    protected IActivityManager? _activityManager;
 
-    private UIActivityLobbyIcon? _activityLobbyIcon;
+    protected UIActivityLobbyIcon? _activityLobbyIcon;
 
+    /// <summary>The icon's activity, or the running one of the icon's type when the icon has not found it yet.</summary>
     public IActivity? CurrentActivity =>
         _activityLobbyIcon is not { } icon
             ? null
@@ -112,9 +114,12 @@ public sealed class UIActivityLobbyIconSimpleHandler
 
     protected override void OnCreated() => _activityLobbyIcon = Node.GetComponent<UIActivityLobbyIcon>();
 
-    // The template binds the holder's own members.
-    protected override void OnStarted() => SetViewModel(this, false);
+    protected override void OnStarted() => SetViewModel((T)this, false);
+}
 
+/// <summary>The button of a home-screen activity icon: a tap goes to every part of the activity that handles one.</summary>
+public sealed class UIActivityLobbyIconSimpleHandler : UIActivityLobbyIconBaseHolder<UIActivityLobbyIconSimpleHandler>
+{
     [BindableMethod]
     public void OnClick()
     {
