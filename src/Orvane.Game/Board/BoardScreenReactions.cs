@@ -115,7 +115,20 @@ public sealed class BoardScreenReactions(
     {
         if (resource.proto_id == stocks.energy)
             UIM2EnergyShopWindow.OpenAsync(factory, SyncCounters).Forget();
+        else if (resource.proto_id == stocks.crystal || resource.proto_id == stocks.crystal_paid)
+            OnM2NotEnoughCrystal(null).Forget();
         else
+            screen.ShowMessage(texts.not_enough, M2Pos.None);
+    }
+
+    /// <summary>Short of gems: the gem shop is offered, then the player is told why, if still on the board.</summary>
+    public async Task OnM2NotEnoughCrystal(Action? onClose)
+    {
+        if (screen.IsDestroyed)
+            return;
+        if (factory.Find<IBillingWindowOpener>() is { } shop)
+            await shop.TryShowBillingWindowAsync(false, onClose);
+        if (!screen.IsDestroyed)
             screen.ShowMessage(texts.not_enough, M2Pos.None);
     }
 

@@ -146,6 +146,7 @@ public sealed class UIM2Screen
             FieldView.AttachExternalItemViewProvider(
                 new M2ItemViewStateProvider(M2E, asked, factory.Get<ITimeProvider>())
             );
+            FieldView.AttachExternalItemViewProvider(new M2ItemViewVfxStateProvider(M2E));
             FieldView.RefreshStates(EnumM2FieldLayer.Items);
         }
         Hints = Node.AddComponent<UIM2HintAndTutorial>();

@@ -17,13 +17,13 @@ public interface IM2RewardLayerProvider
 }
 
 /// <summary>A reward pinned above a block, paid out when the block is hit.</summary>
-public class M2RewardAboveBlock(ConfBase conf, long amount, string asset) : IM2BlockSelectableModifier
+public class M2RewardAboveBlock(ConfBase conf, long amount, string prefabPath) : IM2BlockSelectableModifier
 {
     public ConfBase Conf { get; } = conf;
 
     public long Amount { get; } = amount;
 
-    public string Asset { get; } = asset;
+    public string PrefabPath { get; } = prefabPath;
 
     public bool Selectable => true;
 }

@@ -120,6 +120,23 @@ public sealed class EnergyShopTests
         Assert.Equal(20, withVideo.ComputeAdPrice());
     }
 
+    [Fact]
+    public void A_gem_price_the_board_cannot_pay_offers_the_gem_shop_and_then_says_why()
+    {
+        using var game = TestGame.OnBoard();
+        var gemShop = new GemShop();
+        game.Factory.Bind<IBillingWindowOpener>(gemShop);
+        var gem = game.Factory.Get<Orvane.Records.IConfigs>().Find<ConfStockMap>("@item/stock_map")!.crystal;
+
+        game.Board!.M2E!.Notifications.OnM2NotEnoughResource(new ItemAmount { proto_id = gem, amount = 5 });
+        game.Host.Step(3);
+
+        Assert.Equal(1, gemShop.Opened);
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+        var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board.Node.Find("BoardHud")!)!;
+        Assert.Equal("Not enough", told.Message);
+    }
+
     private static ConfM2EnergyShopItem Pack(long energy, long gems) =>
         new()
         {

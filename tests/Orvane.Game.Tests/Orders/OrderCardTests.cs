@@ -258,8 +258,8 @@ public sealed class OrderCardTests
         ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!).ViewObject!;
 
     private static bool Glows(Node view) =>
-        view.GetComponentInChildren<Orvane.UIKit.Effects.VFX>() is { dead: false } effect
-        && effect.Node.Name.Contains("glow", StringComparison.OrdinalIgnoreCase);
+        view.GetComponentsInChildren<Orvane.UIKit.Effects.VFX>()
+            .Any(effect => !effect.dead && effect.Node.Name.Contains("glow", StringComparison.OrdinalIgnoreCase));
 
     private static int Count(TestGame game, string name) =>
         Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));

@@ -1,0 +1,107 @@
+using Orvane.Engine;
+using Orvane.M2;
+using Orvane.Schema;
+using Orvane.UIKit.Effects;
+
+namespace Orvane.Game.Board;
+
+/// <summary>
+/// The effects on an item's view: a generator or chest that can be used now shows its ready effect, an item under a
+/// cooldown modifier shows that modifier's effect; every other effect under the view is switched off.
+/// </summary>
+public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProvider
+{
+    private readonly List<VFX> _collected = [];
+
+    // Effects on their way from the asset pool, by view and name, with the state the latest sync asked of them.
+    private readonly Dictionary<(Node View, string Name), bool> _pending = [];
+
+    public void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos)
+    {
+        if (item.IsEmpty || view.ViewObject is not { IsDestroyed: false } node)
+            return;
+        _collected.Clear();
+        node.GetComponentsInChildren(_collected);
+        foreach (var vfx in _collected)
+            vfx.Node.SetActive(false);
+        var active =
+            !M2ItemCooldown.IsLimit(item, board.Time)
+            && M2Extensions.IsInteractablePos(board.FieldItem, pos)
+            && !M2ItemCooldown.IsNeedToOpened(item);
+        UpdateVfx(node, GetVfxActivePath(item), active, _collected);
+        UpdateVfx(node, GetVfxCooldownModifierPath(item), true, _collected);
+        foreach (var vfx in _collected)
+            vfx.Node.SetActive(false);
+        _collected.Clear();
+    }
+
+    /// <summary>The ready effect of a generator or chest; a rechargeable generator and every other item have none.</summary>
+    public static string GetVfxActivePath(IM2Item item) =>
+        item.Proto switch
+        {
+            ProtoM2ItemGenerator generator => generator.vfx_active.prefab,
+            ProtoM2ItemChest chest => chest.vfx_active.prefab,
+            _ => "",
+        };
+
+    public static string GetVfxCooldownModifierPath(IM2Item item) =>
+        M2Extensions.GetComponent<IM2ItemCooldownModifier>(item)?.GetVfxActive() ?? "";
+
+    /// <summary>Shows or hides the effect of that path under the view, made on first need and then kept by name.</summary>
+    public void UpdateVfx(Node view, string path, bool isActive, List<VFX> collected)
+    {
+        if (string.IsNullOrEmpty(path))
+            return;
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        if (NamedChild(view, name) is not { } vfx)
+        {
+            // Made on first need, without stalling the frame: the board opens while other assets stream in.
+            var key = (view, name);
+            if (!_pending.ContainsKey(key))
+                CreateAsync(view, path, name).Forget();
+            _pending[key] = isActive;
+            return;
+        }
+        vfx.Node.SetActive(isActive);
+        collected.Remove(vfx);
+    }
+
+    private async Task CreateAsync(Node view, string path, string name)
+    {
+        VFX? vfx = null;
+        try
+        {
+            vfx = await VFX.CreateAsync(path);
+        }
+        finally
+        {
+            var wanted = _pending.Remove((view, name), out var active) && active;
+            if (vfx is not null)
+                Place(vfx, view, name, wanted);
+        }
+    }
+
+    private static void Place(VFX vfx, Node view, string name, bool active)
+    {
+        if (view.IsDestroyed || NamedChild(view, name) is not null)
+        {
+            VFX.Remove(vfx);
+            return;
+        }
+        vfx.manual = true;
+        vfx.ttl = -1;
+        vfx.Node.Name = name;
+        vfx.Node.SetParent(view, true);
+        vfx.Node.LocalPosition = System.Numerics.Vector3.Zero;
+        vfx.Node.LocalScale = System.Numerics.Vector3.One;
+        vfx.Node.SetActive(active);
+    }
+
+    private static VFX? NamedChild(Node view, string name)
+    {
+        for (var i = 0; i < view.ChildCount; i++)
+            if (view.GetChild(i) is { } child && child.Name == name && child.GetComponent<VFX>() is { } vfx)
+                return vfx;
+        return null;
+    }
+}
