@@ -49,7 +49,11 @@ public static class OrdersBindings
             factory.Get<IVMProvider>(),
             controller,
             new ScriptTasks(false),
-            new OrderResourceProvider(factory.Get<IEconomics>(), factory.Get<Orvane.Game.Analytics.Analytic>()),
+            new OrderResourceProvider(
+                factory.Get<IEconomics>(),
+                factory.Get<Orvane.Game.Analytics.Analytic>(),
+                factory.Find<Orvane.Game.Activities.IActivityManager>()
+            ),
             view,
             factory.Get<IActiveOrderPoolLevels>()
         );

@@ -272,15 +272,37 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             Ctime = row.ctime,
         };
         foreach (var id in new[] { row.task_1, row.task_2, row.task_3 })
-            if (id != 0 && configs.Find<ProtoM2Item>(id) is { } proto)
-                order.Tasks.Add(_taskItemFactory.Create(proto));
+            if (CreateTaskItem(id, configs) is { } task)
+                order.Tasks.Add(task);
         if (order.Tasks.Count == 0)
             return null;
         order.Rewards.Add(new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = row.coins });
+        RestoreConfiguredRewards(order, configs, settings);
         order.TaskSequences.AddRange(row.task_sequences ?? []);
         order.DefaultPriority = OrdersExtensions.GetOrderPriority(settings, order.Identifier);
         order.CompletedPriority = OrdersExtensions.GetCompletedOrderPriority(settings, order.Identifier);
         return order;
+    }
+
+    /// <summary>The task item of a saved task id; none for an empty slot or an item the configuration no longer has.</summary>
+    private TaskItem? CreateTaskItem(uint taskId, IConfigs configs) =>
+        taskId != 0 && configs.Find<ProtoM2Item>(taskId) is { } proto ? _taskItemFactory!.Create(proto) : null;
+
+    /// <summary>
+    /// The row keeps only the coins, so an open configured order takes its other rewards from its record again;
+    /// without that they would be lost on every restart. Live events restore the rewards of their own orders.
+    /// </summary>
+    private static void RestoreConfiguredRewards(Order order, IConfigs configs, ConfM2OrderGenerationSettings settings)
+    {
+        if (order.Type is not (EnumOrderType.Initial or EnumOrderType.Story) || order.Status == EnumOrderStatus.Finish)
+            return;
+        var list = order.Type == EnumOrderType.Initial ? settings.initial_orders : settings.tutorial_orders;
+        var conf = configs
+            .Find<ConfOrders>(list)
+            ?.items.FirstOrDefault(o => string.Equals(o.identifier, order.Identifier, StringComparison.Ordinal));
+        foreach (var reward in conf?.rewards ?? [])
+            if (reward.proto_id != OrderRewardGenerator.COIN_ID)
+                order.AddReward(reward);
     }
 
     private static DataOrder CreateDataOrderFromOrder(Order order) =>

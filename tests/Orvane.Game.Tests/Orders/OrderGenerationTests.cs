@@ -128,7 +128,7 @@ public sealed class OrderGenerationTests
             random,
             sequences,
             new OrderTaskItemFactory(configs, game.Factory.Get<M2MergeRule>(), difficulties),
-            new UniquenessUsageController(sequences)
+            new FakeUniquenessUsageController()
         );
         filler.SetLevel(0);
         var blank = new OrderBlank(1, EnumOrderDifficulty.Easy, null, "");

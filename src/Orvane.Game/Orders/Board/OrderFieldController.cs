@@ -205,14 +205,20 @@ public class OrderFieldControllerBase
 
     private void AddOrder(Order order)
     {
+        AddRequestedItems(order);
+        SetOrderReadinessStatus(order);
+        UpdateM2Items(order);
+    }
+
+    /// <summary>Lists the order under each item it asks for, once per task.</summary>
+    private void AddRequestedItems(Order order)
+    {
         foreach (var task in order.Tasks)
         {
             if (!RequestedItems.TryGetValue(task.Id, out var list))
                 RequestedItems[task.Id] = list = [];
             list.Add(order);
         }
-        SetOrderReadinessStatus(order);
-        UpdateM2Items(order);
     }
 
     private void RemoveRequestedItems(Order order)
@@ -321,6 +327,13 @@ public sealed class OrderFieldController(
         return true;
     }
 }
+
+/// <summary>
+/// A controller over a field alone, with no cupboard and no clock: every sequence counts as locked and readiness
+/// carries no time stamp. For set-ups that check orders against a board without the board screen.
+/// </summary>
+public sealed class FakeOrderFieldController(M2FieldItem m2Field, M2MergeRule m2Rule, IConfigs configs)
+    : OrderFieldControllerBase(m2Field, m2Rule, null, null, configs);
 
 /// <summary>The controller of a board that has no orders.</summary>
 public sealed class EmptyOrderFieldController : IOrderFieldController

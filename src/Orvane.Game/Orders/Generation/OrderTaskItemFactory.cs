@@ -40,3 +40,9 @@ public sealed class OrderTaskItemFactory(IConfigs configs, M2MergeRule mergeRule
         };
     }
 }
+
+/// <summary>Makes bare task items: no sequence, level 0 and no difficulty; for set-ups without the merge rule.</summary>
+public sealed class FakeOrderTaskItemFactory : IOrderTaskItemFactory
+{
+    public TaskItem Create(ProtoM2Item proto) => new(proto) { Level = 0 };
+}

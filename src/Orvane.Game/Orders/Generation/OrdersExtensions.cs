@@ -161,6 +161,57 @@ public static partial class OrdersExtensions
     public static uint ChooseOneOfOptions(List<ConfNumberOfTasksInOrderItem> rows, IM2Random rand) =>
         Weighted(rows, r => r.p, rand)?.amount ?? 1;
 
+    /// <summary>A sequence drawn by weight; 0 when there is nothing to draw.</summary>
+    public static uint ChooseOneOfOptions(List<ConfOrderGeneratorSequencesChanceItem> rows, IM2Random rand) =>
+        Weighted(rows, r => r.p, rand)?.sequence ?? 0;
+
+    /// <summary>A sequence drawn by weight among those not ignored; the ignored ones count neither in the sum nor the walk.</summary>
+    public static uint ChooseOneOfOptions(
+        List<ConfOrderGeneratorSequencesChanceItem> rows,
+        IM2Random rand,
+        List<uint> ignoreList
+    ) => Weighted(rows.Where(r => !ignoreList.Contains(r.sequence)).ToList(), r => r.p, rand)?.sequence ?? 0;
+
+    public static uint GetRandomSequenceId(ConfOrderGeneratorSequencesChance? chance, IM2Random rand) =>
+        chance is null ? 0 : ChooseOneOfOptions(chance.values, rand);
+
+    public static uint GetRandomSequenceId(
+        ConfOrderGeneratorSequencesChance? chance,
+        IM2Random rand,
+        List<uint> ignoreList
+    ) => chance is null ? 0 : ChooseOneOfOptions(chance.values, rand, ignoreList);
+
+    public static bool ContainsSequence(List<ConfOrderGeneratorSequencesChanceItem> rows, uint sequenceId) =>
+        rows.Exists(r => r.sequence == sequenceId);
+
+    /// <summary>A new row of the same level and bag ratio whose list holds the same entries.</summary>
+    public static ConfOrderGeneratorSequencesChance Clone(ConfOrderGeneratorSequencesChance row) =>
+        new()
+        {
+            paz_level = row.paz_level,
+            shuffle_bag_size_ratio = row.shuffle_bag_size_ratio,
+            values = [.. row.values],
+        };
+
+    /// <summary>
+    /// The table made cumulative: each level keeps its own entries and inherits, after them, those of the level
+    /// before it for sequences it does not list itself.
+    /// </summary>
+    public static List<ConfOrderGeneratorSequencesChance> GetValue(List<ConfOrderGeneratorSequencesChance> rows)
+    {
+        var result = new List<ConfOrderGeneratorSequencesChance>();
+        foreach (var row in rows)
+        {
+            var copy = Clone(row);
+            if (result.Count > 0)
+                foreach (var inherited in result[^1].values)
+                    if (!ContainsSequence(row.values, inherited.sequence))
+                        copy.values.Add(inherited);
+            result.Add(copy);
+        }
+        return result;
+    }
+
     public static uint GetOrderPriority(ConfM2OrderGenerationSettings settings, string orderId) =>
         Priority(settings.order_priorities, orderId);
 

@@ -74,3 +74,23 @@ public sealed class UniquenessUsageController(IOrderSequence sequences) : IUniqu
             Add(order.Tasks[i].Id, i == 0);
     }
 }
+
+/// <summary>Marks nothing and never counts an order; for set-ups where items may repeat freely.</summary>
+public sealed class FakeUniquenessUsageController : IUniquenessUsageController
+{
+    public uint CurIndex { get; }
+
+    public void Init(IOrderGenerator orders) { }
+
+    public void Fill(List<OrderBlank> blanks) { }
+
+    public void Fill(OrderBlank blank) { }
+
+    public void FillByOrders() { }
+
+    public void Reset() { }
+
+    public void TryReset(uint orderIndex, bool forced) { }
+
+    public void Add(uint m2ItemId, bool isFirstTask) { }
+}
