@@ -301,7 +301,10 @@ public sealed class UIM2Screen
         M2E!.Notifications.Add(ItemWidget);
         if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
             return;
-        template.Instantiate(hud).GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
+        var widget = template.Instantiate(hud);
+        // The panel's tooltip reads the tooltip record and hands the container on to its contents.
+        factory.InjectRecursive(widget);
+        widget.GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
     }
 
     /// <summary>Sets the generator multiplier; the developer menu's switch.</summary>

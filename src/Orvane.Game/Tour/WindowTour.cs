@@ -22,6 +22,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private readonly List<string> _failures = [];
     private readonly HashSet<Type> _seen = [];
     private readonly HashSet<string> _pictured = [];
+    private Vector2 _held;
 
     private UI Ui => factory.Get<UI>();
 
@@ -121,6 +122,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Moment("board-merge-pop", PopFirstItem, frames: 7);
         await Moment("board-spawn-arc", TapGenerator, frames: 6);
         await Moment("board-idle-hint", () => Task.CompletedTask, frames: IdleHintFrames());
+        await Moment("board-drops", () => TapNamed(BoardScreen, "SpawnerTooltip"), frames: 30);
+        await Moment("button-press", () => HoldDown(BoardScreen, "ShowTextItemTitle"), frames: 8);
+        await Release();
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
@@ -524,6 +528,27 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"no {name} on screen under {root.Name}");
         return Tap(ScreenOf(node));
+    }
+
+    // A finger held on a button, to see how it answers the press; the release follows the picture.
+    private async Task HoldDown(Node root, string name)
+    {
+        var node = root.GetComponentsInChildren<RectTransform>()
+            .Select(r => r.Node)
+            .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"no {name} on screen under {root.Name}");
+        _held = ScreenOf(node);
+        world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, _held));
+        await world.Waits.NextFrame();
+    }
+
+    private async Task Release()
+    {
+        // Off the button, so that the held press ends without a click.
+        world.Input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, _held + new Vector2(0, -400)));
+        await world.Waits.NextFrame();
+        world.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, _held + new Vector2(0, -400)));
+        await world.Waits.Frames(20);
     }
 
     private Task TapFirstChild(Node root, string path)

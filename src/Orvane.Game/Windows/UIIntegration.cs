@@ -2,10 +2,11 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Windows;
 
-/// <summary>The default feedback every window and every built control gets: a click sound on each button and toggle, and the window's open and close sounds.</summary>
+/// <summary>The default feedback every window and every built control gets: a click sound on each button, toggle and tab, a press on each button, and the window's open and close sounds.</summary>
 public static class UIIntegration
 {
     public const string DefaultClick = "feedback/ui_default_click";
@@ -37,6 +38,9 @@ public static class UIIntegration
             AssignTransitionFeedback(wnd);
             AssignClickFeedback<Button>(wnd);
             AssignClickFeedback<Toggle>(wnd);
+            AssignClickFeedback<TabToggle>(wnd);
+            if (wnd.Visuals is { } root)
+                AssignPressFeedback(root);
         }
     }
 
@@ -47,6 +51,8 @@ public static class UIIntegration
         {
             AssignClickFeedback<Button>(go);
             AssignClickFeedback<Toggle>(go);
+            AssignClickFeedback<TabToggle>(go);
+            AssignPressFeedback(go);
         }
     }
 
@@ -110,6 +116,22 @@ public static class UIIntegration
                 added.ClickAudioClip = _defaultUIClickSoundRef?.ClickAudioClip;
                 Inject(added);
             }
+        }
+    }
+
+    /// <summary>Every button sinks under the finger and springs back, unless its template gives it a press of its own.</summary>
+    private static void AssignPressFeedback(Node go)
+    {
+        using var buttons = go.GetComponentsRecursive<Button>();
+        foreach (var button in buttons)
+        {
+            var node = button.Node;
+            var ownPress =
+                node.GetComponent<ButtonPressBounce>() is not null
+                || node.GetComponent<ButtonPressReaction>() is not null
+                || node.GetComponent<ButtonAnimator>() is { _animDown.Items.Count: > 0 };
+            if (!ownPress)
+                node.AddComponent<ButtonPressBounce>();
         }
     }
 

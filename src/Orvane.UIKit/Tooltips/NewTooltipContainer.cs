@@ -164,21 +164,35 @@ public sealed class NewTooltipContainer : Component
     private void CorrectPosition(RectTransform rt, RectTransform? arrow, bool isTopBot, Camera camera)
     {
         var a = isTopBot ? 0 : 1;
+        ApplyArrowNormalizedPosition(rt, arrow, a, GetAxisData(rt, isTopBot, camera));
         var axis = GetAxisData(rt, isTopBot, camera);
+        var c = CalculateOverflowCorrection(axis, camera.ScaleFactor);
+        if (MathF.Abs(c) >= MathF.Max(0.000001f * MathF.Abs(c), float.Epsilon * 8) && axis.RectSize != 0)
+            ApplyCorrection(rt, arrow, a, c, axis);
+        if (arrow is not null)
+            CorrectArrow(arrow, a, axis);
+    }
+
+    /// <summary>Puts the arrow at its fraction of the edge and pivots the bubble there, so the arrow still meets the anchor.</summary>
+    private void ApplyArrowNormalizedPosition(RectTransform rt, RectTransform? arrow, int a, AxisData axis)
+    {
         var shift = (_arrowNormalizedPosition - 0.5f) * axis.RectSize;
         if (arrow is not null)
             arrow.AnchoredPosition = WithAxis(arrow.AnchoredPosition, a, arrow.AnchoredPosition[a] + shift);
         rt.Pivot = WithAxis(rt.Pivot, a, _arrowNormalizedPosition);
-        axis = GetAxisData(rt, isTopBot, camera);
-        var c = CalculateOverflowCorrection(axis, camera.ScaleFactor);
-        if (MathF.Abs(c) >= MathF.Max(0.000001f * MathF.Abs(c), float.Epsilon * 8) && axis.RectSize != 0)
-        {
-            if (arrow is not null)
-                arrow.AnchoredPosition = WithAxis(arrow.AnchoredPosition, a, arrow.AnchoredPosition[a] + c);
-            rt.Pivot = WithAxis(rt.Pivot, a, rt.Pivot[a] + c / axis.RectSize);
-        }
-        if (arrow is null)
-            return;
+    }
+
+    /// <summary>Moves the bubble back by the overflow while the arrow stays over the anchor.</summary>
+    private static void ApplyCorrection(RectTransform rt, RectTransform? arrow, int a, float c, AxisData axis)
+    {
+        if (arrow is not null)
+            arrow.AnchoredPosition = WithAxis(arrow.AnchoredPosition, a, arrow.AnchoredPosition[a] + c);
+        rt.Pivot = WithAxis(rt.Pivot, a, rt.Pivot[a] + c / axis.RectSize);
+    }
+
+    /// <summary>Keeps the arrow at least the border away from both ends of the bubble's edge.</summary>
+    private void CorrectArrow(RectTransform arrow, int a, AxisData axis)
+    {
         var p = arrow.Node.LocalPosition;
         var h = axis.RectSize * 0.5f;
         var along = a == 0 ? p.X : p.Y;

@@ -97,33 +97,40 @@ public sealed class TooltipContainer : Component
         var centre = _autoLayoutLimitsByRect is { } limits
             ? ScreenPoint(camera, limits.Node.TransformPoint(new Vector3(limits.Rect.Center, 0)))
             : camera.ScreenSize / 2;
-        var isTopBot = ((int)_layout & 3) != 0;
-        if (isTopBot)
-        {
-            var above =
-                _layout == NewTooltipContainer.EnumLayout.TOP
-                || _layout == NewTooltipContainer.EnumLayout.AUTO_TOP_BOT && point.Y <= centre.Y;
-            if (above)
-                Place(_bottom, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20));
-            else
-                Place(_top, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -30));
-            CorrectPosition(rt, _bottom, _top, 0, camera);
-        }
+        if (((int)_layout & 3) != 0)
+            ChooseTopBotPosition(rt, point, centre, camera);
         else
-        {
-            var right =
-                _layout == NewTooltipContainer.EnumLayout.LEFT
-                || _layout == NewTooltipContainer.EnumLayout.AUTO_LEFT_RIGHT && point.X <= centre.X;
-            if (right)
-                Place(_left, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(20, 0));
-            else
-                Place(_right, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-20, 0));
-            CorrectPosition(rt, _left, _right, 1, camera);
-        }
+            ChooseLeftRightPosition(rt, point, centre, camera);
         if (_containerParent is { IsDestroyed: false } parent)
             rt.Node.SetParent(parent.Node, keepWorldPosition: true);
         IsPlaced = true;
         _tweenPlayer?.PlayScenarioByName(OPEN);
+    }
+
+    /// <summary>Above the anchor when asked, or when the anchor stands in the lower half; else below.</summary>
+    private void ChooseTopBotPosition(RectTransform rt, Vector2 point, Vector2 centre, Camera camera)
+    {
+        var above =
+            _layout == NewTooltipContainer.EnumLayout.TOP
+            || _layout == NewTooltipContainer.EnumLayout.AUTO_TOP_BOT && point.Y <= centre.Y;
+        if (above)
+            Place(_bottom, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20));
+        else
+            Place(_top, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -30));
+        CorrectPosition(rt, _bottom, _top, 0, camera);
+    }
+
+    /// <summary>Right of the anchor for a left arrow, or when the anchor stands in the left half; else left of it.</summary>
+    private void ChooseLeftRightPosition(RectTransform rt, Vector2 point, Vector2 centre, Camera camera)
+    {
+        var right =
+            _layout == NewTooltipContainer.EnumLayout.LEFT
+            || _layout == NewTooltipContainer.EnumLayout.AUTO_LEFT_RIGHT && point.X <= centre.X;
+        if (right)
+            Place(_left, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(20, 0));
+        else
+            Place(_right, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-20, 0));
+        CorrectPosition(rt, _left, _right, 1, camera);
     }
 
     private void Place(RectTransform? arrow, Vector2 pivot, Vector2 anchor, Vector2 position)
@@ -149,13 +156,36 @@ public sealed class TooltipContainer : Component
             : start < 0 ? start / scale
             : 0;
         if (MathF.Abs(c) >= MathF.Max(0.000001f * MathF.Abs(c), float.Epsilon * 8) && rectSize != 0)
-        {
-            Nudge(min, a, c);
-            Nudge(max, a, c);
-            rt.Pivot = a == 0 ? rt.Pivot with { X = 0.5f + c / rectSize } : rt.Pivot with { Y = 0.5f + c / rectSize };
-        }
-        if (min is null)
-            return;
+            ApplyCorrection(rt, min, max, a, c, rectSize);
+        if (min is not null)
+            CorrectArrow(min, max, a, screen, scale, camera);
+    }
+
+    /// <summary>Moves the bubble back by the overflow, pivoting it, while both arrows of the pair stay over the anchor.</summary>
+    private static void ApplyCorrection(
+        RectTransform rt,
+        RectTransform? min,
+        RectTransform? max,
+        int a,
+        float c,
+        float rectSize
+    )
+    {
+        Nudge(min, a, c);
+        Nudge(max, a, c);
+        rt.Pivot = a == 0 ? rt.Pivot with { X = 0.5f + c / rectSize } : rt.Pivot with { Y = 0.5f + c / rectSize };
+    }
+
+    /// <summary>Keeps the measured arrow off the screen's edges; the pair moves together.</summary>
+    private static void CorrectArrow(
+        RectTransform min,
+        RectTransform? max,
+        int a,
+        float screen,
+        float scale,
+        Camera camera
+    )
+    {
         var v = ScreenPoint(camera, min.Node.Position)[a];
         var pixels = Math.Max(BORDER, Math.Min(v, screen - BORDER)) - v;
         // The clamp is in screen pixels; the arrows move in canvas units.

@@ -21,21 +21,16 @@ public sealed partial class TweenScenarioPlayer
                 RunTrackSetActive(scenario, item, track, dur);
                 break;
             case EnumTrackType.PositionX or EnumTrackType.PositionY or EnumTrackType.PositionZ:
-                RunAxis(
-                    run,
-                    track.type - EnumTrackType.PositionX,
-                    () => target.LocalPosition,
-                    v => target.LocalPosition = v
-                );
+                RunTrackPosition(run, target, track.type - EnumTrackType.PositionX);
                 break;
             case EnumTrackType.RotationX or EnumTrackType.RotationY or EnumTrackType.RotationZ:
                 RunTrackRotation(run, track.type - EnumTrackType.RotationX, runData.RotationAngles);
                 break;
             case EnumTrackType.ScaleX or EnumTrackType.ScaleY or EnumTrackType.ScaleZ:
-                RunAxis(run, track.type - EnumTrackType.ScaleX, () => target.LocalScale, v => target.LocalScale = v);
+                RunTrackScale(run, target, track.type - EnumTrackType.ScaleX);
                 break;
             case EnumTrackType.ScaleAll:
-                RunFloat(run, () => target.LocalScale.X, v => target.LocalScale = new Vector3(v), everyPass: false);
+                RunTrackScaleAll(run, target);
                 break;
             case EnumTrackType.PlaySound:
                 RunPlaySound(scenario, item, track, dur);
@@ -73,46 +68,92 @@ public sealed partial class TweenScenarioPlayer
         switch (run.Track.type)
         {
             case EnumTrackType.SpriteColor when target.GetComponent<SpriteRenderer>() is { } sprite:
-                RunColor(run, () => sprite.Color, c => sprite.Color = c, everyPass: true);
+                RunTrackSpriteColor(run, sprite);
                 break;
             case EnumTrackType.SpriteAlpha when target.GetComponent<SpriteRenderer>() is { } sprite:
-                RunFloat(run, () => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), everyPass: true);
+                RunTrackSpriteAlpha(run, sprite);
                 break;
             case EnumTrackType.UiImageColor when target.GetComponent<Image>() is { } image:
-                RunColor(run, () => image.Color, c => image.Color = c, everyPass: false);
+                RunTrackUiImageColor(run, image);
                 break;
             case EnumTrackType.UiImageAlpha when target.GetComponent<Image>() is { } image:
-                RunFloat(run, () => image.Color.A, a => image.Color = image.Color.WithAlpha(a), everyPass: true);
+                RunTrackUiImageAlpha(run, image);
                 break;
             case EnumTrackType.CanvasGroupAlpha when target.GetComponent<CanvasGroup>() is { } group:
-                RunFloat(run, () => group.Alpha, a => group.Alpha = a, everyPass: false);
+                RunTrackCanvasGroupAlpha(run, group);
                 break;
             case EnumTrackType.ShineEffectFactor when target.GetComponent<UIShineEffect>() is { } shine:
-                RunFloat(run, () => shine.EffectFactor, f => shine.EffectFactor = f, everyPass: true);
+                RunTrackShineEffectFactor(run, shine);
                 break;
             case EnumTrackType.LayoutElementMinWidth when target.GetComponent<LayoutElement>() is { } element:
-                RunFloat(run, () => element.MinWidth, w => SetMinWidth(element, w), everyPass: true);
+                RunTrackLayoutElementMinWidth(run, element);
                 break;
             case EnumTrackType.RectTransformBottom when target.GetComponent<RectTransform>() is { } rect:
-                RunTrackRectTransformBottom(run, rect);
+                RunTrackLRectTransformBottom(run, rect);
                 break;
             case EnumTrackType.TextColor when target.GetComponent<Text>() is { } text:
-                RunColor(run, () => text.Color, c => text.Color = c, everyPass: false);
+                RunTrackTextColor(run, text);
                 break;
             case EnumTrackType.TextAlpha when target.GetComponent<Text>() is { } text:
-                RunFloat(run, () => text.Color.A, a => text.Color = text.Color.WithAlpha(a), everyPass: false);
+                RunTrackTextAlpha(run, text);
                 break;
             case EnumTrackType.Width when target.GetComponent<RectTransform>() is { } rect:
-                RunFloat(run, () => rect.SizeDelta.X, w => rect.SizeDelta = rect.SizeDelta with { X = w }, false);
+                RunWidth(run, rect);
                 break;
             case EnumTrackType.Height when target.GetComponent<RectTransform>() is { } rect:
-                RunFloat(run, () => rect.SizeDelta.Y, h => rect.SizeDelta = rect.SizeDelta with { Y = h }, false);
+                RunHeight(run, rect);
                 break;
             case EnumTrackType.UiImageFillAmount when target.GetComponent<Image>() is { Type: ImageType.Filled } image:
-                RunFloat(run, () => image.FillAmount, f => image.FillAmount = Clamp01(f), true, Clamp01);
+                RunTrackUiImageFillAmount(run, image);
                 break;
         }
     }
+
+    private void RunTrackPosition(TrackRun run, Node target, int axis) =>
+        RunAxis(run, axis, () => target.LocalPosition, v => target.LocalPosition = v);
+
+    private void RunTrackScale(TrackRun run, Node target, int axis) =>
+        RunAxis(run, axis, () => target.LocalScale, v => target.LocalScale = v);
+
+    private void RunTrackScaleAll(TrackRun run, Node target) =>
+        RunFloat(run, () => target.LocalScale.X, v => target.LocalScale = new Vector3(v), everyPass: false);
+
+    private void RunTrackSpriteColor(TrackRun run, SpriteRenderer sprite) =>
+        RunColor(run, () => sprite.Color, c => sprite.Color = c, everyPass: true);
+
+    private void RunTrackSpriteAlpha(TrackRun run, SpriteRenderer sprite) =>
+        RunFloat(run, () => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), everyPass: true);
+
+    private void RunTrackUiImageColor(TrackRun run, Image image) =>
+        RunColor(run, () => image.Color, c => image.Color = c, everyPass: false);
+
+    private void RunTrackUiImageAlpha(TrackRun run, Image image) =>
+        RunFloat(run, () => image.Color.A, a => image.Color = image.Color.WithAlpha(a), everyPass: true);
+
+    private void RunTrackCanvasGroupAlpha(TrackRun run, CanvasGroup group) =>
+        RunFloat(run, () => group.Alpha, a => group.Alpha = a, everyPass: false);
+
+    private void RunTrackShineEffectFactor(TrackRun run, UIShineEffect shine) =>
+        RunFloat(run, () => shine.EffectFactor, f => shine.EffectFactor = f, everyPass: true);
+
+    private void RunTrackLayoutElementMinWidth(TrackRun run, LayoutElement element) =>
+        RunFloat(run, () => element.MinWidth, w => SetMinWidth(element, w), everyPass: true);
+
+    private void RunTrackTextColor(TrackRun run, Text text) =>
+        RunColor(run, () => text.Color, c => text.Color = c, everyPass: false);
+
+    private void RunTrackTextAlpha(TrackRun run, Text text) =>
+        RunFloat(run, () => text.Color.A, a => text.Color = text.Color.WithAlpha(a), everyPass: false);
+
+    private void RunWidth(TrackRun run, RectTransform rect) =>
+        RunFloat(run, () => rect.SizeDelta.X, w => rect.SizeDelta = rect.SizeDelta with { X = w }, everyPass: false);
+
+    private void RunHeight(TrackRun run, RectTransform rect) =>
+        RunFloat(run, () => rect.SizeDelta.Y, h => rect.SizeDelta = rect.SizeDelta with { Y = h }, everyPass: false);
+
+    // A filled image never shows a fill outside 0..1, also in an additive loop.
+    private void RunTrackUiImageFillAmount(TrackRun run, Image image) =>
+        RunFloat(run, () => image.FillAmount, f => image.FillAmount = Clamp01(f), true, Clamp01);
 
     private static void SetMinWidth(LayoutElement element, float width)
     {
@@ -144,7 +185,7 @@ public sealed partial class TweenScenarioPlayer
     }
 
     /// <summary>Moves the bottom edge in percent of the height, keeping the height, the top at or above its anchor.</summary>
-    private void RunTrackRectTransformBottom(TrackRun run, RectTransform rect)
+    private void RunTrackLRectTransformBottom(TrackRun run, RectTransform rect)
     {
         var height = rect.Rect.Height;
         var distance = rect.OffsetMax.Y - rect.OffsetMin.Y;

@@ -3,7 +3,7 @@ using Orvane.Engine;
 
 namespace Orvane.UIKit;
 
-/// <summary>Plays a click sound when the button on its object is clicked or its toggle becomes selected.</summary>
+/// <summary>Plays a click sound when the button on its object is clicked or its toggle or tab is switched on.</summary>
 public sealed class UIClickSound : Component, IInjectionTarget
 {
     public SoundClip? ClickAudioClip;
@@ -16,6 +16,9 @@ public sealed class UIClickSound : Component, IInjectionTarget
 
     [NotCopied]
     private Toggle? _toggle;
+
+    [NotCopied]
+    private TabToggle? _tab;
 
     public bool HasSoundProvider => _soundProvider is not null;
 
@@ -35,14 +38,24 @@ public sealed class UIClickSound : Component, IInjectionTarget
 
     public void TrySetupToggle()
     {
-        if (_toggle is not null || Node.GetComponent<Toggle>() is not { } toggle)
-            return;
-        _toggle = toggle;
-        toggle.Changed += on =>
+        if (_toggle is null && Node.GetComponent<Toggle>() is { } toggle)
         {
-            if (on)
-                PlayClickSound(on);
-        };
+            _toggle = toggle;
+            toggle.Changed += on =>
+            {
+                if (on)
+                    PlayClickSound(on);
+            };
+        }
+        if (_tab is null && Node.GetComponent<TabToggle>() is { } tab)
+        {
+            _tab = tab;
+            tab.Changed += on =>
+            {
+                if (on)
+                    PlayClickSound(on);
+            };
+        }
     }
 
     public void PlayClickSound(bool value)

@@ -27,6 +27,10 @@ public class ViewModelTableTests
     }
 
     [Fact]
+    public void A_partial_view_model_is_listed_whole_even_when_its_first_part_names_no_base() =>
+        Assert.Equal(["Early", "Late"], Entry<Split>().BindablePropertiesNames.Order());
+
+    [Fact]
     public void Only_classes_that_can_be_made_have_entries()
     {
         var keys = ReflectionBakery.AllViewModelsWithLazyInit.Keys;
@@ -86,4 +90,15 @@ public class ViewModelTableTests
     }
 
     private sealed class Hidden : IViewModel;
+
+    // The part without a base comes first, as a feature's second file often does.
+    public sealed partial class Split
+    {
+        public Property<int> Late { get; } = new();
+    }
+
+    public sealed partial class Split : IViewModel
+    {
+        public Property<int> Early { get; } = new();
+    }
 }

@@ -21,8 +21,8 @@ internal static class ViewModelReader
     {
         if (model.GetDeclaredSymbol(node, token) is not INamedTypeSymbol type || !IsListed(type))
             return null;
-        // A partial class is read once, at its first declaration.
-        if (type.DeclaringSyntaxReferences[0].GetSyntax(token) != node)
+        // A partial class is read once, at the first of its declarations that names a base: only those reach here.
+        if (FirstWithBase(type, token) != node)
             return null;
         var entry = new ViewModelEntry
         {
@@ -43,6 +43,14 @@ internal static class ViewModelReader
             .Select(t => t!.ToDisplayString(Qualified))
             .OrderBy(n => n, System.StringComparer.Ordinal)
             .ToImmutableArray();
+
+    private static SyntaxNode? FirstWithBase(INamedTypeSymbol type, CancellationToken token)
+    {
+        foreach (var reference in type.DeclaringSyntaxReferences)
+            if (reference.GetSyntax(token) is ClassDeclarationSyntax { BaseList: not null } declaration)
+                return declaration;
+        return null;
+    }
 
     private static bool IsListed(INamedTypeSymbol type)
     {

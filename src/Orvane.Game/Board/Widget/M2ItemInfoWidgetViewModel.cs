@@ -154,6 +154,7 @@ public sealed partial class M2ItemInfoWidgetViewModel : IViewModel, IM2SelectedD
     {
         state.Enter(item);
         _state = state;
+        ShowDrops(state, item);
     }
 
     public void Action_DeleteItem() => _state.DeleteItem();

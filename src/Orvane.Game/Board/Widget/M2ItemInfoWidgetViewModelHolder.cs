@@ -1,22 +1,21 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board;
 
-/// <summary>The selected-item panel's template root: shows its view model by node names and forwards the buttons.</summary>
-public sealed class M2ItemInfoWidgetViewModelHolder : Component
+/// <summary>The selected-item panel's template root: shows its view model by node names, holds it for the views that bind by name, and forwards the buttons.</summary>
+public sealed class M2ItemInfoWidgetViewModelHolder : ModelHolder<M2ItemInfoWidgetViewModel>
 {
     private NameBoundView? _view;
     private Text? _cooldown;
     private Text? _deleteCooldown;
     private ITimeProvider? _time;
 
-    public M2ItemInfoWidgetViewModel? Model { get; private set; }
-
     public void Bind(M2ItemInfoWidgetViewModel model, ITimeProvider time)
     {
         _view?.Dispose();
-        Model = model;
+        ViewModel = model;
         _time = time;
         _view = NameBoundView.Bind(Node, model);
         _cooldown = Node.FindDeep("CooldownTimer")?.GetComponent<Text>();

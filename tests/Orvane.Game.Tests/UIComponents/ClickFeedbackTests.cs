@@ -1,0 +1,57 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.UIKit;
+using Orvane.UIKit.Animators;
+
+namespace Orvane.Game.Tests.UIComponents;
+
+/// <summary>How controls answer the finger in the running game: tabs, and the press every window button gets.</summary>
+public sealed class ClickFeedbackTests
+{
+    [Fact]
+    public void A_tab_click_switches_an_inactive_tab_on_keeps_an_active_one_on_and_does_nothing_while_input_is_blocked()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var strip = new Node("Strip", ui.WindowsContainer);
+        var group = strip.AddComponent<TabGroup>();
+        var tabs = new[] { Tab(strip, group, on: true), Tab(strip, group, on: false) };
+        game.Host.Step(2);
+        var clicks = new List<string>();
+        foreach (var tab in tabs)
+            tab.ClickAction = t => clicks.Add(t.Node.Name + (t.IsOn ? " on" : " off"));
+
+        tabs[0].OnPointerClick(new PointerEvent());
+        tabs[1].OnPointerClick(new PointerEvent());
+        Assert.Equal(["Tab0 on", "Tab1 off"], clicks);
+        Assert.Equal([false, true], tabs.Select(t => t.IsOn));
+
+        ui.EnableInput(false);
+        tabs[0].OnPointerClick(new PointerEvent());
+        ui.EnableInput(true);
+        Assert.Equal(2, clicks.Count);
+        Assert.Equal([false, true], tabs.Select(t => t.IsOn));
+    }
+
+    [Fact]
+    public void Every_button_of_an_opened_window_sinks_under_the_finger()
+    {
+        using var game = TestGame.New();
+        game.Host.Run(Orvane.Game.PlayerSettings.SettingsWindow.OpenAsync(game.Factory));
+        game.Host.Step(30);
+        var window = game.Factory.Get<UI>().Windows.Last().Wnd.Visuals!;
+        var buttons = window.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.NotNull(b.Node.GetComponent<ButtonPressBounce>()));
+    }
+
+    private static TabToggle Tab(Node strip, TabGroup group, bool on)
+    {
+        var node = new Node("Tab" + strip.Children.Count, strip);
+        node.SetActive(false);
+        var tab = node.AddComponent<TabToggle>();
+        (tab.isOn, tab.Group) = (on, group);
+        node.SetActive(true);
+        return tab;
+    }
+}
