@@ -123,7 +123,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Moment("board-spawn-arc", TapGenerator, frames: 6);
         await Moment("board-idle-hint", () => Task.CompletedTask, frames: IdleHintFrames());
         await Moment("board-drops", () => TapNamed(BoardScreen, "SpawnerTooltip"), frames: 30);
-        await Moment("button-press", () => HoldDown(BoardScreen, "ShowTextItemTitle"), frames: 8);
+        await Moment("button-press", () => HoldDown(BoardHud, "Home"), frames: 8);
         await Release();
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);

@@ -75,7 +75,7 @@ public sealed class VirtualListReorderAnimator : VirtualListAnimatorBase
         }
         finally
         {
-            Cleanup();
+            CleanupReorder();
         }
     }
 
@@ -215,7 +215,10 @@ public sealed class VirtualListReorderAnimator : VirtualListAnimatorBase
         _ghostContentParent = null;
     }
 
-    protected override void Cleanup()
+    protected override void Cleanup() => CleanupReorder();
+
+    /// <summary>Puts a ghost still in flight back into its row, unpins the row and lets input through again.</summary>
+    private void CleanupReorder()
     {
         if (_movingFromIndex >= 0)
             ReparentGhostToContent(CalculatePositionForIndex(_movingFromIndex));

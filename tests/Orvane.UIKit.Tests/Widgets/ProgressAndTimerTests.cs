@@ -28,17 +28,21 @@ public sealed class ProgressAndTimerTests : WorldTest
         bar.Progress = 0.8f;
         bar.TriggerAnimation();
         var finished = bar.WaitAnimationFinishAsync();
+        var routine = bar.WaitAnimationFinish();
         Host.StepSeconds(0.2);
         Assert.InRange(image.FillAmount, 0.31f, 0.79f);
         Assert.False(finished.IsCompleted);
+        Assert.True(routine.MoveNext());
         Host.StepSeconds(0.25);
         Assert.Equal(0.8f, image.FillAmount, 4);
         Assert.True(finished.IsCompleted);
+        Assert.False(routine.MoveNext());
 
         bar.Progress = 0.1f;
         bar.UpdateStaticData();
         Assert.Equal(0.1f, image.FillAmount, 4);
         Assert.True(bar.WaitAnimationFinishAsync().IsCompleted);
+        Assert.False(bar.WaitAnimationFinish().MoveNext());
     }
 
     [Fact]

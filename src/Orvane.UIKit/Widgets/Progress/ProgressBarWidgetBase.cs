@@ -97,6 +97,15 @@ public abstract class ProgressBarWidgetBase : Component, IUIProgressBar
         return MinValue + a * (MaxValue - MinValue);
     }
 
+    /// <summary>A routine that ends, frame by frame, once the running transition is over; at once when none runs.</summary>
+    public System.Collections.IEnumerator WaitAnimationFinish()
+    {
+        if (IsIdle)
+            yield break;
+        while (Now < _animationStartTime + CurrentTransitionDuration)
+            yield return null;
+    }
+
     public Task WaitAnimationFinishAsync() =>
         IsIdle ? Task.CompletedTask : Frames.While(() => Now < _animationStartTime + CurrentTransitionDuration);
 

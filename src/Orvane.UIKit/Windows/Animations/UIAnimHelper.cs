@@ -138,10 +138,14 @@ public sealed partial class UIAnimHelper : Component
         if (clip.ExplicitScriptTask.IsValid())
             return clip.ExplicitScriptTask;
         if (clip.Routine is { } routine)
-            return new PerformRoutineTask(() => StartRoutine(routine).Completion);
+            return MakePlaybackRoutineNode(routine);
         var play = NodeFactory.Seq(new yield(), MakePlaybackNode(clip));
         return clip.FireAndForget ? NodeFactory.ParalAll(play) : NodeFactory.ParalAll(play, MakeWaitingNode(clip));
     }
+
+    /// <summary>A leaf that runs the clip's routine on this component and succeeds when the routine ends.</summary>
+    private PerformRoutineTask MakePlaybackRoutineNode(System.Collections.IEnumerator routine) =>
+        new(() => StartRoutine(routine).Completion);
 
     private ExecOnce MakePlaybackNode(Clip clip) =>
         new(() =>
