@@ -14,7 +14,11 @@ public class SkeletonEventsTests : WorldTest
             {
                 Name = "open",
                 Length = 1,
-                Events = [new AnimationEvent { Time = 0.2f, Name = "lid" }, new AnimationEvent { Time = 0.6f, Name = "shine" }],
+                Events =
+                [
+                    new AnimationEvent { Time = 0.2f, Name = "lid" },
+                    new AnimationEvent { Time = 0.6f, Name = "shine" },
+                ],
             },
         ];
         var (lid, glow, spare) = (Live("Lid"), Live("Glow"), Live("Spare"));
@@ -23,9 +27,26 @@ public class SkeletonEventsTests : WorldTest
         responder.Enabled = false;
         responder.eventData =
         [
-            new SkeletonEventData { skeletonGraphic = rig, eventName = "lid", enabledObjects = [glow], disabledObjects = [lid] },
-            new SkeletonEventData { skeletonGraphic = null, eventName = "lid", disabledObjects = [spare] },
-            new SkeletonEventData { skeletonGraphic = rig, eventName = "missing", disabledObjects = [spare], enabledObjects = null },
+            new SkeletonEventData
+            {
+                skeletonGraphic = rig,
+                eventName = "lid",
+                enabledObjects = [glow],
+                disabledObjects = [lid],
+            },
+            new SkeletonEventData
+            {
+                skeletonGraphic = null,
+                eventName = "lid",
+                disabledObjects = [spare],
+            },
+            new SkeletonEventData
+            {
+                skeletonGraphic = rig,
+                eventName = "missing",
+                disabledObjects = [spare],
+                enabledObjects = null,
+            },
         ];
         responder.Enabled = true;
 
