@@ -67,4 +67,32 @@ public sealed class FestivalRoadTests
         // The milestone event takes its context from the milestone, which the analytics start-up notes each time.
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: EventActivityMilestoneReward"));
     }
+
+    [Fact]
+    public void A_festival_that_ends_with_a_prize_waiting_keeps_it_until_collected_then_the_next_one_starts()
+    {
+        using var game = TestGame.New();
+        var manager = game.Factory.Get<IActivityManager>();
+        var festival = Festival(game);
+        EarnCoins(game, 25);
+        var time = game.Factory.Get<ITimeProvider>();
+        festival.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        manager.Tick();
+        manager.Tick();
+        game.Restart(toBoard: false);
+        festival = Festival(game);
+        manager = game.Factory.Get<IActivityManager>();
+        manager.Tick();
+        Assert.Equal(EnumActivityState.FINISH, festival.State);
+        Assert.True(Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!.ActiveInHierarchy);
+
+        var energy = game.Amount(Energy);
+        Assert.Single(festival.FindImplementation<ActivityMilestones>()!.ClaimAll());
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        manager.Tick();
+        manager.Tick();
+        Assert.Equal(EnumActivityState.ARCHIVE, festival.State);
+        manager.CheckSchedules();
+        Assert.NotSame(festival, Festival(game));
+    }
 }
