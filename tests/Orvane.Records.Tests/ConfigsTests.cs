@@ -6,6 +6,29 @@ namespace Orvane.Records.Tests;
 
 public class ConfigsTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(20_000)]
+    public void The_copy_helper_moves_every_byte_from_a_stream_and_from_a_seekable_one_in_place(int length)
+    {
+        var bytes = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var plain = new MemoryStream();
+        Assert.Equal(length, Configs<SampleConfBase>.CopyToExt(new OneWay(bytes), (Stream)plain));
+        Assert.Equal(bytes, plain.ToArray());
+
+        var into = new MemoryStream();
+        into.Write([9, 9]);
+        Configs<SampleConfBase>.CopyToExt(new MemoryStream(bytes), into);
+        Assert.Equal(2, into.Position);
+        Assert.Equal([9, 9, .. bytes], into.ToArray());
+    }
+
+    private sealed class OneWay(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+
     private static SampleLantern Lantern(uint id, string strid, uint seconds = 5) =>
         new()
         {

@@ -205,8 +205,52 @@ public partial class Configs<T>
         var capacity = (int)Math.Min(declared, 255L * block.Length + 64);
         var output = new MemoryStream(capacity);
         _lz_decoder.Reset(Visible(block.ToArray()), long.MaxValue);
-        _lz_decoder.CopyTo(output, 8192);
+        CopyToExt(_lz_decoder, output);
         return output.GetBuffer().AsMemory(0, (int)output.Length);
+    }
+
+    /// <summary>Copies the rest of <paramref name="src"/> to <paramref name="dest"/> through a pooled buffer; the bytes copied.</summary>
+    public static int CopyToExt(Stream src, Stream dest)
+    {
+        var size = src.CanSeek ? (int)Math.Clamp(src.Length - src.Position, 1, 8192) : 8192;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            var total = 0;
+            int read;
+            while ((read = src.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                dest.Write(buffer, 0, read);
+                total += read;
+            }
+            return total;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Copies into a memory stream; a seekable source is read straight into the stream's buffer, which is sized for
+    /// it at once, and the stream's position stays where the copy started.
+    /// </summary>
+    public static void CopyToExt(Stream src, MemoryStream dest)
+    {
+        if (!src.CanSeek)
+        {
+            CopyToExt(src, (Stream)dest);
+            return;
+        }
+        var start = dest.Position;
+        var end = start + (src.Length - src.Position);
+        dest.SetLength(end);
+        var buffer = dest.GetBuffer();
+        var at = (int)start;
+        int read;
+        while (at < end && (read = src.Read(buffer, at, (int)(end - at))) > 0)
+            at += read;
+        dest.Position = start;
     }
 
     private ReadOnlyMemory<byte> ReadReferencedFile(ReadOnlyMemory<byte> pathBytes)
