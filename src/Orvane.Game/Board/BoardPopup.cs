@@ -17,6 +17,12 @@ public static class BoardPopup
         where TWindow : UIWindowBase =>
         factory.Get<IUIWindowManager>().Find(typeof(TWindow), UIWindowState.Any) is not null;
 
+    /// <summary>The template root of the open window of this class, if one is open.</summary>
+    public static THolder? FindOpen<TWindow, THolder>(IFactory factory)
+        where TWindow : UIWindowBase
+        where THolder : BoardPopupHolder =>
+        factory.Get<IUIWindowManager>().Find(typeof(TWindow), UIWindowState.Open)?.Visuals?.GetComponent<THolder>();
+
     /// <summary>Opens the window of a record unless one of its class exists; none when it did not open.</summary>
     public static async Task<THolder?> OpenAsync<TWindow, THolder>(
         IFactory factory,

@@ -49,7 +49,7 @@ public sealed class BoardScreenReactions(
         UIComponents.Rewards.RewardsVFX.FlyRewards(factory, [.. resources], from, path, context).Forget();
     }
 
-    private void SyncCounters() => factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
+    public void SyncCounters() => factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
 
     public void OnM2Spawned(M2Pos from, M2Pos to) => Identify(to);
 

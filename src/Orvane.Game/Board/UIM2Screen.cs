@@ -137,6 +137,15 @@ public sealed class UIM2Screen
                 ?? throw new InvalidOperationException("Invalid config @item/stock_map")
         );
         M2E.Notifications.Add(reactions);
+        if (_cupboard is not null)
+        {
+            var economics = factory.Get<Economy.IEconomics>();
+            _cupboard.SyncCounters = reactions.SyncCounters;
+            _cupboard.NotEnoughCrystal = reactions.OnM2NotEnoughCrystal;
+            _cupboard.CanSpend = price => economics.CanSpend(price.proto_id, price.amount);
+            _cupboard.OpenCupboard = () =>
+                BoardPopup.FindOpen<UIM2ItemCupboardWindow, UIM2ItemCupboardScreenHolder>(factory);
+        }
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
@@ -349,7 +358,15 @@ public sealed class UIM2Screen
     public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.OpenAsync(_factory, null).Forget();
 
     /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
-    public void Action_OpenCupboard() => UIM2ItemCupboardWindow.OpenAsync(_factory, null).Forget();
+    public void Action_OpenCupboard() =>
+        UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();
+
+    /// <summary>Items taken out of the cupboard land on the board as it comes back into view.</summary>
+    public void ShowAttachedFromCupboardPositions()
+    {
+        if (!IsDestroyed && M2E is { } board)
+            _cupboard?.ShowAttachedFromCupboardPositions(board.Animator);
+    }
 
     /// <summary>Back to the town; the state change closes this screen.</summary>
     public void Action_ClickClose()

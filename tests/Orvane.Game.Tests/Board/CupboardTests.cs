@@ -50,6 +50,69 @@ public sealed class CupboardTests
         Assert.Equal(Orvane.M2.M2CupboardSlotState.Empty, game.Factory.Get<Orvane.M2.M2ItemCupboard>().Slots[2].State);
     }
 
+    [Fact]
+    public void A_slot_the_player_cannot_pay_for_offers_the_gem_shop_and_the_cupboard_closes_if_still_short()
+    {
+        using var game = TestGame.OnBoard();
+        var gemShop = new GemShop();
+        game.Factory.Bind<IBillingWindowOpener>(gemShop);
+        game.TapBoardNode("BoardHud/Cupboard");
+        var cupboard = game.Popup<UIM2ItemCupboardScreenHolder>()!;
+        var slots = cupboard.Node.GetComponentsInChildren<M2ItemCupboardSlotHolder>();
+
+        game.Give(Gems, -game.Amount(Gems));
+        game.TapNode(slots[2].Node);
+        Assert.Equal(1, gemShop.Opened);
+        gemShop.Close();
+        game.Host.Step(30);
+
+        Assert.Null(game.Popup<UIM2ItemCupboardScreenHolder>());
+    }
+
+    [Fact]
+    public void A_find_taken_out_of_the_cupboard_lands_again_as_the_cupboard_closes()
+    {
+        using var game = TestGame.OnBoard();
+        game.DragToBoardNode((1, 3), "BoardHud/Cupboard");
+        game.TapBoardNode("BoardHud/Cupboard");
+        var cupboard = game.Popup<UIM2ItemCupboardScreenHolder>()!;
+        game.TapNode(cupboard.Node.GetComponentsInChildren<M2ItemCupboardSlotHolder>()[0].Node);
+        game.Host.Step(60);
+        var cell = Enumerable
+            .Range(0, game.Field.Width * game.Field.Height)
+            .Select(i => new Orvane.M2.M2Pos(i % game.Field.Width, i / game.Field.Width))
+            .First(p => game.Row(p.y).Split(' ')[p.x] == "shell_1" && p != new Orvane.M2.M2Pos(5, 3));
+        var visual = ((M2ItemViewModel)game.Board!.FieldView!.At(Orvane.Schema.EnumM2FieldLayer.Items, cell)!)
+            .ViewObject!.GetComponent<M2ItemView>()!
+            .Visual;
+        Assert.Equal(1f, visual.LocalScale.X, 2);
+
+        cupboard.Close();
+        var smallest = 1f;
+        for (var i = 0; i < 20; i++)
+        {
+            game.Host.Step();
+            smallest = MathF.Min(smallest, visual.LocalScale.X);
+        }
+        Assert.True(smallest < 0.9f, $"the shell lands again ({smallest})");
+    }
+
+    private sealed class GemShop : IBillingWindowOpener
+    {
+        private Action? _onClose;
+
+        public int Opened { get; private set; }
+
+        public Task<bool> TryShowBillingWindowAsync(bool forced, Action? onClose)
+        {
+            Opened++;
+            _onClose = onClose;
+            return Task.FromResult(true);
+        }
+
+        public void Close() => _onClose?.Invoke();
+    }
+
     private static int Count(TestGame game, string name) =>
         Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));
 }

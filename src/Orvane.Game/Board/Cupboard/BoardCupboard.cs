@@ -48,10 +48,52 @@ public sealed class BoardCupboard(
         return false;
     }
 
-    public void OnM2CupboardSlotPurchased(ItemAmount price) { }
+    /// <summary>The cupboard closed: what was taken out lands on its cells now that the board is in sight.</summary>
+    public void ShowAttachedFromCupboardPositions(IM2Animator animator)
+    {
+        foreach (var pos in _attached)
+            if (!pos.IsNone())
+                animator.AttachFromUIPos(pos);
+        _attached.Clear();
+    }
 
-    public void OnM2CupboardSlotPurchaseFailed(ItemAmount price, bool canSpend) =>
-        screen.ShowMessage(texts.not_enough, M2Pos.None);
+    public void OnM2CupboardSlotPurchased(ItemAmount price) => SyncCounters?.Invoke();
+
+    /// <summary>Refreshes the stock counters; set by the screen.</summary>
+    public Action? SyncCounters { get; set; }
+
+    /// <summary>Offers the gem shop and tells the player why; set by the screen.</summary>
+    public Func<Action?, Task>? NotEnoughCrystal { get; set; }
+
+    /// <summary>Short of gems for a slot: the gem shop, and back from it the slot can be bought or the cupboard closes.</summary>
+    public void OnM2CupboardSlotPurchaseFailed(ItemAmount price, bool canSpend)
+    {
+        if (canSpend || screen.IsDestroyed)
+            return;
+        if (NotEnoughCrystal is { } offer)
+            offer(() => OnBillingWindowClose(price)).Forget();
+        else
+            screen.ShowMessage(texts.not_enough, M2Pos.None);
+    }
+
+    /// <summary>Can spend the price now, the cupboard shows the purchase; still short, the cupboard closes.</summary>
+    public void OnBillingWindowClose(ItemAmount price)
+    {
+        if (_disposed || OpenCupboard?.Invoke() is not { } holder || holder.Screen is null)
+            return;
+        if (CanSpend?.Invoke(price) == true)
+            holder.ShowBillingReward();
+        else
+            holder.Window?.CloseImmediately();
+    }
+
+    /// <summary>The open cupboard window's template, if one is open; set by the screen.</summary>
+    public Func<UIM2ItemCupboardScreenHolder?>? OpenCupboard { get; set; }
+
+    /// <summary>Whether the player can pay a price now; set by the screen.</summary>
+    public Func<ItemAmount, bool>? CanSpend { get; set; }
+
+    private bool _disposed;
 
     /// <summary>False when the drop went into the cupboard, or was refused there; the board then does nothing more.</summary>
     public bool TryValidateEndDrag(M2DragContext context)
@@ -76,6 +118,7 @@ public sealed class BoardCupboard(
 
     public void Dispose()
     {
+        _disposed = true;
         cupboard.RemoveReleaseProvider();
         cupboard.RemovePurchaseNotifier();
     }

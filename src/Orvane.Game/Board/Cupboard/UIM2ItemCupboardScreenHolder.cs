@@ -32,6 +32,11 @@ public sealed class UIM2ItemCupboardScreenHolder : BoardPopupHolder
         }
     }
 
+    /// <summary>Plays the rewards of a gem purchase the player made to pay for a slot.</summary>
+    public void ShowBillingReward() =>
+        Node.GetComponentInChildren<UIComponents.BillingRewardHandler>(includeInactive: true)
+            ?.ShowBillingSuccessEvent();
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
