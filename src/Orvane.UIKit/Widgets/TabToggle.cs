@@ -26,7 +26,7 @@ public sealed class TabToggle : Component, IPointerClickHandler
     public string _pressedTrigger = "Pressed";
     public string _disabledTrigger = "Disabled";
 
-    /// <summary>The tabs of one strip; switching one on switches the others off.</summary>
+    /// <summary>The tabs of one strip; switching one on switches the others off. Unset, the strip the tab stands in.</summary>
     public TabGroup? Group;
 
     /// <summary>Template event steps run on every accepted click.</summary>
@@ -131,6 +131,7 @@ public sealed class TabToggle : Component, IPointerClickHandler
 
     protected override void OnEnabled()
     {
+        Group ??= Node.Parent?.GetComponent<TabGroup>();
         Group?.Register(this);
         DoTabStateTransition(DisplayState, instant: true);
     }

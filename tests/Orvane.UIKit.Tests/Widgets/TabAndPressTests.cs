@@ -82,8 +82,10 @@ public class TabAndPressTests : WorldTest
     {
         var group = Live("Strip").AddComponent<TabGroup>();
         var tabs = Enumerable.Range(0, 3).Select(_ => Tab(on: false).Tab).ToList();
-        foreach (var tab in tabs)
-            tab.Group = group;
+        tabs[0].Group = group;
+        // The others take the strip they stand in.
+        tabs[1].Node.SetParent(group.Node);
+        tabs[2].Node.SetParent(group.Node);
         foreach (var tab in tabs)
         {
             tab.Node.SetActive(false);
