@@ -17,14 +17,27 @@ public static class EconomyBindings
     public const string PairsPath = "@pairs";
     public const string StockMapPath = "@item/stock_map";
 
+    /// <summary>The economics chain that every change of a stock goes through.</summary>
     public static void Bind(IFactory factory)
+    {
+        factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
+        factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
+    }
+
+    /// <summary>The player's stocks and the fan-out that tells of their changes.</summary>
+    public static void BindInventory(IFactory factory)
     {
         factory.BindCreator<IGameInventoryNotifier>(() => new GameInventoryNotifier());
         factory.BindCreator<IInventory>(() => new GameInventory(factory.Get<IGameInventoryNotifier>()));
-        factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
-        factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
-        factory.BindCreator<MinMaxStats.MinMaxStatsManager>(() => CreateMinMaxStats(factory));
+    }
+
+    /// <summary>The stocks that refill over time.</summary>
+    public static void BindRegenators(IFactory factory) =>
         factory.BindCreator<StockRegenators>(() => new StockRegenators(factory));
+
+    /// <summary>The running totals of earnings and spendings, and their reports.</summary>
+    public static void BindCumulStats(IFactory factory)
+    {
         factory.BindCreator<CumulStatsManager>(() =>
             new CumulStatsManager(factory.Get<IGameInventoryNotifier>(), StockMap(factory))
         );
@@ -37,6 +50,14 @@ public static class EconomyBindings
                 listener.SendAndResetWithInit(EnumCumulStatsKey.XP_LEVEL, level, 0, 0);
             return listener;
         });
+    }
+
+    /// <summary>The estimate of the least and most the player's board and stocks are worth.</summary>
+    public static void BindMinMaxStats(IFactory factory) =>
+        factory.BindCreator<MinMaxStats.MinMaxStatsManager>(() => CreateMinMaxStats(factory));
+
+    /// <summary>The shop's daily special offer.</summary>
+    public static void BindItemsShop(IFactory factory) =>
         factory.BindCreator<ShopDailySpecialManager>(() =>
             new ShopDailySpecialManager(
                 factory.Get<IConfigs>(),
@@ -47,7 +68,6 @@ public static class EconomyBindings
                 () => factory.Find<WallClock>()?.CurrentMode ?? EnumWallClockMode.Unknown
             )
         );
-    }
 
     private static ConfStockMap StockMap(IFactory factory) =>
         factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)

@@ -38,13 +38,16 @@ public static class FactoryBinding
         BindVfx(factory);
         BindUIContextAndUIScheduler(factory);
         BindSaves(factory);
+        BindInventory(factory);
         BindLevel(factory);
         BindQuests(factory);
         BindEconomics(factory);
         BindM2(factory);
         BindOrders(factory);
+        BindRegenators(factory);
         BindAnalytics(factory);
         BindBilling(factory);
+        BindItemsShop(factory);
         BindCutscene(factory);
         BindActivities(factory);
         BindStateMachine(factory);
@@ -56,6 +59,8 @@ public static class FactoryBinding
         BindLoader(factory);
         BindClientMigrations(factory);
         BindVersionChecker(factory);
+        BindCumulStats(factory);
+        BindMinMaxStats(factory);
         BindPendings(factory);
         BindRewardsWave(factory);
         BindAdvertising(factory);
@@ -121,6 +126,16 @@ public static class FactoryBinding
     private static void BindQuests(IFactory factory) => QuestsBindings.Bind(factory);
 
     private static void BindEconomics(IFactory factory) => EconomyBindings.Bind(factory);
+
+    private static void BindInventory(IFactory factory) => EconomyBindings.BindInventory(factory);
+
+    private static void BindRegenators(IFactory factory) => EconomyBindings.BindRegenators(factory);
+
+    private static void BindItemsShop(IFactory factory) => EconomyBindings.BindItemsShop(factory);
+
+    private static void BindCumulStats(IFactory factory) => EconomyBindings.BindCumulStats(factory);
+
+    private static void BindMinMaxStats(IFactory factory) => EconomyBindings.BindMinMaxStats(factory);
 
     private static void BindM2(IFactory factory) => BoardBindings.Bind(factory);
 
