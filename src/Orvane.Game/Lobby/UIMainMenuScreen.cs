@@ -54,6 +54,8 @@ public sealed class UIMainMenuScreen : UIScreen
         QuestWidget?.Bind(_quests);
         _quests.OnCompleteCurQuest += OnCompleteCurQuest;
         Markers?.Init(Factory);
+        if (Node.GetComponentsInChildren<Accounts.PlayerAvatarHolder>().FirstOrDefault() is { } avatar)
+            avatar.SetViewModel(Factory.Get<Accounts.IProfileManager>().MyProfile, false);
         foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
             icons.Init(Factory, []);
         // A cutscene that began before the window opened keeps the screen hidden until it ends.
@@ -93,6 +95,9 @@ public sealed class UIMainMenuScreen : UIScreen
         if (Factory.Get<ICutscenePlayer>().IsPlaying != true)
             UIQuestWindow.OpenAsync(Factory).Forget();
     }
+
+    /// <summary>The player's own page; the very first time it asks for a nickname first.</summary>
+    public void Click_AvatarSpot() => Shell.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(Factory).Forget();
 
     public void Action_ClickSettings() => PlayerSettings.SettingsWindow.Open(Factory);
 

@@ -109,6 +109,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         );
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
         await Step("rules-coins", OpenRulesCoins, back: true);
+        await MeetProfile();
         await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"), back: true);
         await Step("rewards", ShowMissionRewards, back: true);
         // The chest takes one tap to open and one more to send its items on.
@@ -311,6 +312,25 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private const string Coin = "@item/stocks/coin";
+
+    // A new player's portrait asks for a name first; the page opens once the name is taken, and from it the change
+    // window. The walk types a name the way a player does.
+    private async Task MeetProfile()
+    {
+        await Step("profile-nickname", () => TapNode(Lobby, "Ui/Avatar"));
+        await Step("profile-nickname-typed", TypeNickname);
+        await Step("profile", () => TapNamed(TopWindow(), "Continue"));
+        await Step("profile-change", () => TapNamed(TopWindow(), "Change"), back: true);
+        if (OpenWindows().LastOrDefault() is { } page)
+            await CloseAsAPlayer(page, page.Meta.Prefab ?? page.GetType().Name);
+    }
+
+    private async Task TypeNickname()
+    {
+        await TapNamed(TopWindow(), "Input");
+        world.Input.FeedText("Marlo");
+        await world.Waits.Frames(2);
+    }
 
     // The coin rules, asked from the quest window's button beside the coin bar.
     private async Task OpenRulesCoins()

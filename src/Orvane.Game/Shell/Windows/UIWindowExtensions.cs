@@ -7,7 +7,7 @@ using Orvane.UIKit;
 namespace Orvane.Game.Shell.Windows;
 
 /// <summary>Shortcuts that open windows needed from many places, each from its record, and a counter resync.</summary>
-public static class UIWindowExtensions
+public static partial class UIWindowExtensions
 {
     public const string LocationDevelopmentPath = "@windows/location_development_window";
     public const string SaveProgressPath = "@windows/save_progress/save_progress";

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Censorship;
+using Orvane.Game.Economy;
+using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Profile;
+
+/// <summary>
+/// The nickname window: it lets only letters, digits and "-", "." and "_" be typed, checks the name's length and the
+/// profanity filter, and hands an accepted name to whoever opened it. It keeps nothing itself.
+/// </summary>
+public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IViewModel, IUISelf, IInjectionTarget
+{
+    public const string WindowPath = "@windows/profiles/change_nickname";
+    public const float WARNING_COOLDOWN = 1.0f;
+
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [Inject, NotCopied]
+    private ConfUIProfileChangeNameLocalization _confLocalization = null!;
+
+    [Inject, NotCopied]
+    private IProfanityFilter _profanityFilter = null!;
+
+    [Inject, NotCopied]
+    private IEconomics _economics = null!;
+
+    [Inject, NotCopied]
+    private ConfChangeNickname _confChangeNickname = null!;
+
+    [Inject, NotCopied]
+    private ProfileChangeNameContext _сhangeNameContext = null!;
+
+    public Property<string> TextTitle { get; } = new();
+    public Property<string> TextWhatYourName { get; } = new();
+    public Property<string> TextInput { get; } = new();
+    public Property<string> TextBtnContinue { get; } = new();
+    public Property<string> TextBtnPrice { get; } = new();
+    public Property<string> TextPrice { get; } = new();
+    public Property<bool> IsFree { get; } = new();
+    public Property<bool> IsAvailable { get; } = new();
+    public Property<bool> IsButtonCloseHide { get; } = new();
+
+    public Node? _messageContainer;
+    public InputField? _inputField;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    [NotCopied]
+    private string _inputNickName = "";
+
+    [NotCopied]
+    private float _lastWarningTime = -1;
+
+    public ProfileChangeNameContext Context => _сhangeNameContext;
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    protected override void OnStarted()
+    {
+        var texts = _confLocalization;
+        if (_сhangeNameContext.IsFirstOpen)
+        {
+            TextTitle.Value = texts.title;
+            TextWhatYourName.Value = texts.description;
+            IsButtonCloseHide.Value = true;
+        }
+        else
+        {
+            TextTitle.Value = texts.title_change;
+            TextWhatYourName.Value =
+                _сhangeNameContext.IsFirstChange ? texts.description_change1
+                : _сhangeNameContext.NicknameConfirmation is null ? texts.description_change
+                : texts.description_confirmation;
+        }
+        TextInput.Value = texts.input_text;
+        TextBtnContinue.Value = texts.btn_continue;
+        TextBtnPrice.Value = texts.btn_price;
+        TextPrice.Value = _confChangeNickname.price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        IsFree.Value = _сhangeNameContext.IsFree;
+        IsAvailable.Value = false;
+        if (_inputField is { } field)
+        {
+            if (field.Placeholder is { } placeholder)
+                placeholder.Value = texts.input_text;
+            field.ValueChanged += _ => OnInputValueChanged(field);
+            OnInputStartEdit(field);
+        }
+        SetViewModel(this, false);
+    }
+
+    public void OnInputStartEdit(InputField field)
+    {
+        field.Validate = Accepts;
+        IsAvailable.Value = CheckValidNickName(_inputNickName);
+    }
+
+    public void OnInputEndEdit(InputField field)
+    {
+        field.Validate = null;
+        IsAvailable.Value = CheckValidNickName(_inputNickName);
+    }
+
+    public void OnInputValueChanged(InputField field)
+    {
+        _inputNickName = field.Value;
+        IsAvailable.Value = CheckValidNickName(_inputNickName);
+    }
+
+    /// <summary>The character itself when a name may hold it, else the null character.</summary>
+    public char ValidateNickname(string text, int position, char character)
+    {
+        if (char.IsControl(character) || char.IsWhiteSpace(character))
+            return Reject();
+        if (char.IsLetterOrDigit(character) || character is '-' or '.' or '_')
+            return character;
+        return Reject();
+
+        char Reject()
+        {
+            RejectChar();
+            return '\0';
+        }
+    }
+
+    public void RejectChar()
+    {
+        if (_confLocalization.popup_invalid_char_text.Length == 0)
+            return;
+        var now = (float)(World?.Time.UnscaledTime ?? 0);
+        if (_lastWarningTime >= 0 && now - _lastWarningTime < WARNING_COOLDOWN)
+            return;
+        ShowPopup(_confLocalization.popup_invalid_char_text);
+        _lastWarningTime = now;
+    }
+
+    public static bool CheckValidNickName(string? nickname) => nickname is { Length: > 2 };
+
+    /// <summary>True when the typed name is refused; an accepted name is left in its censored form.</summary>
+    public bool RejectNickname()
+    {
+        var texts = _confLocalization;
+        if (_inputNickName.Length == 0)
+        {
+            ShowPopup(texts.popup_no_text);
+            return true;
+        }
+        if (
+            _сhangeNameContext.NicknameConfirmation is { } confirmation
+            && !string.Equals(confirmation, _inputNickName, StringComparison.Ordinal)
+        )
+        {
+            ShowPopup(texts.popup_confirmation);
+            return true;
+        }
+        var censored = _profanityFilter.HasCensoredWord(_inputNickName);
+        var valid = CheckValidNickName(_inputNickName);
+        if (!censored && valid)
+        {
+            _inputNickName = _profanityFilter.Censor(_inputNickName);
+            return false;
+        }
+        if (valid)
+        {
+            ShowPopup(texts.popup_invalid_name_text);
+            if (censored && _inputField is not null)
+                _inputField.Value = "";
+            return true;
+        }
+        ShowPopup(texts.popup_no_text);
+        return true;
+    }
+
+    public void OnFreeNameChange()
+    {
+        if (!RejectNickname())
+            NicknameChange(free: true);
+    }
+
+    public void OnPaidNameChange()
+    {
+        if (RejectNickname())
+            return;
+        var price = _confChangeNickname.price;
+        if (_economics.CanSpend(price.proto_id, price.amount))
+            NicknameChange(free: false);
+        else
+            ShowPopup(_confLocalization.popup_can_buy_text);
+    }
+
+    /// <summary>Closes, then confirms the name in a second opening or hands it to the mediator.</summary>
+    public void NicknameChange(bool free)
+    {
+        _self?.Close();
+        var mediator = _сhangeNameContext.ChangeNameMediator;
+        if (_сhangeNameContext.NeedOpenСonfirmation)
+        {
+            UIWindowExtensions
+                .ShowChangeNicknameWindowAsync(
+                    _factory,
+                    ProfileChangeNameContext.Confirmation(mediator, _inputNickName)
+                )
+                .Forget();
+            return;
+        }
+        if (free)
+            mediator?.FreeNameChange(_inputNickName);
+        else
+            mediator?.PaidNameChange(_inputNickName);
+    }
+
+    public void ShowPopup(string text) => ProfilePopups.Show(_messageContainer, text, new Vector3(0, 1, 0));
+
+    private bool Accepts(string text, int position, char character) =>
+        ValidateNickname(text, position, character) != '\0';
+}

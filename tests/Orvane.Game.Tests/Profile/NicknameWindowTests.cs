@@ -1,0 +1,120 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Accounts;
+using Orvane.Game.Profile;
+using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
+
+namespace Orvane.Game.Tests.Profile;
+
+public sealed class NicknameWindowTests
+{
+    [Theory]
+    [InlineData('a', true)]
+    [InlineData('Ж', true)]
+    [InlineData('7', true)]
+    [InlineData('-', true)]
+    [InlineData('.', true)]
+    [InlineData('_', true)]
+    [InlineData(' ', false)]
+    [InlineData('\t', false)]
+    [InlineData('!', false)]
+    [InlineData('@', false)]
+    public void Only_letters_digits_and_three_marks_can_be_typed(char typed, bool kept)
+    {
+        using var game = TestGame.New();
+        var window = Open(game, ProfileChangeNameContext.Change(null));
+
+        Assert.Equal(kept, window.ValidateNickname("", 0, typed) == typed);
+    }
+
+    [Fact]
+    public void A_first_name_is_refused_when_short_and_kept_by_the_opener_once_long_enough()
+    {
+        using var game = TestGame.New();
+        var mediator = new Names();
+        var window = Open(game, ProfileChangeNameContext.FirstFreeOpen(mediator));
+        Assert.True(window.IsButtonCloseHide.Value);
+
+        Type(game, window, "Ma");
+        Assert.False(window.IsAvailable.Value);
+        window.OnFreeNameChange();
+        Assert.Empty(mediator.Free);
+
+        Type(game, window, "Marlo");
+        Assert.True(window.IsAvailable.Value);
+        window.OnFreeNameChange();
+        game.Host.Step(30);
+        Assert.Equal(["Marlo"], mediator.Free);
+        Assert.Null(game.Window<UIFromConfWindow<UIProfileChangeName>>());
+    }
+
+    [Fact]
+    public void A_first_rename_is_typed_twice_and_only_the_identical_name_goes_through()
+    {
+        using var game = TestGame.New();
+        var mediator = new Names();
+        var first = Open(game, ProfileChangeNameContext.FirstFreeChange(mediator));
+        Type(game, first, "Marlo");
+        first.OnFreeNameChange();
+        game.Host.Step(60);
+        Assert.Empty(mediator.Free);
+
+        var again = game.Live<UIProfileChangeName>().Single(w => !w.IsDestroyed && w != first);
+        Assert.Equal("Marlo", again.Context.NicknameConfirmation);
+        Type(game, again, "marlo");
+        again.OnFreeNameChange();
+        Assert.Empty(mediator.Free);
+        Type(game, again, "Marlo");
+        again.OnFreeNameChange();
+        Assert.Equal(["Marlo"], mediator.Free);
+    }
+
+    [Fact]
+    public void A_paid_rename_needs_the_price_and_the_own_page_opens_after_the_first_name()
+    {
+        using var game = TestGame.New();
+        var mediator = new Names();
+        var window = Open(game, ProfileChangeNameContext.Change(mediator));
+        Type(game, window, "Marlo");
+        game.Give("@item/stocks/gem", 60);
+        window.OnPaidNameChange();
+        Assert.Equal(["Marlo"], mediator.Paid);
+        game.Host.RunUntil(() => !game.Live<UIProfileChangeName>().Any(w => !w.IsDestroyed), 300);
+
+        // The player has no name yet: the portrait asks for one, and the page follows whatever the answer.
+        game.Host.Run(UIWindowExtensions.ShowPlayerProfileWindowAsync(game.Factory), 300);
+        var ask = game.Live<UIProfileChangeName>().Single(w => !w.IsDestroyed);
+        Assert.True(ask.Context.IsFirstOpen);
+        game.Window<UIFromConfWindow<UIProfileChangeName>>()!.OnHardwareBackButton();
+        game.Host.RunUntil(() => game.Live<UIProfileScreen>().Any(s => !s.IsDestroyed), 300);
+        var page = game.Live<UIProfileScreen>().Single();
+        Assert.True(page.IsYours.Value);
+        Assert.Same(game.Factory.Get<IProfileManager>().MyProfile, page.PlayerProfile.Value);
+    }
+
+    private static UIProfileChangeName Open(TestGame game, ProfileChangeNameContext context)
+    {
+        game.Host.Run(UIWindowExtensions.ShowChangeNicknameWindowAsync(game.Factory, context), 300);
+        game.Host.Step(5);
+        return game.Live<UIProfileChangeName>().Last(w => !w.IsDestroyed);
+    }
+
+    private static void Type(TestGame game, UIProfileChangeName window, string text)
+    {
+        window._inputField!.Value = "";
+        window._inputField.Focus();
+        game.Host.World.Input.FeedText(text);
+        game.Host.Step(2);
+    }
+
+    private sealed class Names : IProfileChangeNameMediator
+    {
+        public List<string> Free { get; } = [];
+        public List<string> Paid { get; } = [];
+
+        public void FreeNameChange(string nickname) => Free.Add(nickname);
+
+        public void PaidNameChange(string nickname) => Paid.Add(nickname);
+    }
+}
