@@ -15,6 +15,25 @@ public class RandomTests
         Assert.True(Enumerable.Range(0, 500).Select(s => M2FixedRandom.Draw(s, 0, 10)).Distinct().Count() == 10);
     }
 
+    [Fact]
+    public void A_run_on_the_engine_generator_replays_from_the_seed_and_leaves_the_generator_as_it_was()
+    {
+        using var world = new Orvane.Engine.World(5);
+        var before = world.Random.CurrentState;
+        var random = new M2FixedRandom(40);
+
+        random.PushGlobalState();
+        var run = Enumerable.Range(0, 3).Select(_ => world.Random.Range(0, 1000)).ToArray();
+        random.PopGlobalState();
+
+        Assert.Equal(before, world.Random.CurrentState);
+        Assert.Equal(41, random.GetRandomSeed());
+        random.SetRandomSeed(40);
+        random.PushGlobalState();
+        Assert.Equal(run, Enumerable.Range(0, 3).Select(_ => world.Random.Range(0, 1000)));
+        random.PopGlobalState();
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

@@ -39,7 +39,12 @@ public static class BoardBindings
         );
         factory.BindCreator<M2MergeRule>(() => new M2MergeRule(factory.Get<IConfigs>(), factory.Get<ConfM2E>()));
         factory.BindCreator<IM2ResourceProvider>(() =>
-            new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>())
+            new BoardResources(
+                factory.Get<IEconomics>(),
+                factory.Get<Analytic>(),
+                factory.Get<M2MergeRule>(),
+                factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
+            )
         );
         factory.BindCreator<IM2Analytics>(() => BoardAnalytics.Create(factory));
         factory.BindCreator<M2IdentifiedItems>(() => new M2IdentifiedItems());

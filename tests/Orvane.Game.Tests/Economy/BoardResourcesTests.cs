@@ -26,4 +26,45 @@ public sealed class BoardResourcesTests
         Assert.Equal((0, 3), (_f.Inventory.Amount(Energy), _f.Inventory.Amount(Coins)));
         Assert.Throws<InvalidOperationException>(() => board.Add(EnumM2EconomicsContext.None, Coins, 1, 0));
     }
+
+    [Fact]
+    public void Gems_spent_on_a_chain_item_report_the_bubble_or_timer_purchase_before_the_resource_flow()
+    {
+        var sequence = _f.Configs.Add(
+            new ConfM2ItemSequence
+            {
+                id = 90,
+                strid = "@m2/sequences/shells",
+                nodes = [9, Seashell],
+            }
+        );
+        var rule = new Orvane.M2.M2MergeRule(_f.Configs, new ConfM2E { sequences = [sequence.id] });
+        var stocks = new ConfStockMap { crystal_paid = Paid, crystal = Bonus };
+        var board = new BoardResources(_f.Economics, _f.Analytic, rule, stocks);
+        _f.Inventory.Add(Paid, 2);
+        _f.Inventory.Add(Bonus, 10);
+
+        Assert.True(board.Spend(EnumM2EconomicsContext.BurstBubble, Paid, 4, Seashell));
+        Assert.True(board.Spend(EnumM2EconomicsContext.ResetCooldown, Bonus, 1, Seashell));
+        Assert.True(board.Spend(EnumM2EconomicsContext.BurstBubble, Bonus, 1, PlainRecord));
+        Assert.True(board.Spend(EnumM2EconomicsContext.SpawnItem, Bonus, 1, Seashell));
+
+        var kinds = _f.Fired.Select(e => e.GetType().Name).ToList();
+        Assert.Equal(
+            [
+                "BuyBubble",
+                "EventM2ResourceFlow",
+                "BoxTimerSkip",
+                "EventM2ResourceFlow",
+                "EventM2ResourceFlow",
+                "EventM2ResourceFlow",
+            ],
+            kinds
+        );
+        var bubble = (BuyBubble)_f.Fired[0];
+        Assert.Equal(("shells", (ushort)2, 4L), (bubble.items_group, bubble.items_lvl, bubble.gems_cost));
+        Assert.Equal(4, bubble.gems_paid_spend + bubble.gems_bonus_spend);
+        var skip = (BoxTimerSkip)_f.Fired[2];
+        Assert.Equal((0L, 1L), (skip.gems_paid_spend, skip.gems_bonus_spend));
+    }
 }
