@@ -97,6 +97,31 @@ public class TabAndPressTests : WorldTest
         Assert.Same(tabs[2], group.ActiveTab);
     }
 
+    [Fact]
+    public void A_toggle_animation_follows_the_toggle_from_its_first_value_and_presses_before_it_clicks()
+    {
+        var node = Live("Toggle");
+        node.SetActive(false);
+        var animator = node.AddComponent<Animator>();
+        animator.Parameters.Add(new AnimatorParameter { Name = "Pressed", Kind = AnimatorParameterKind.Bool });
+        animator.Parameters.Add(new AnimatorParameter { Name = "Selected", Kind = AnimatorParameterKind.Bool });
+        animator.Parameters.Add(new AnimatorParameter { Name = "Click", Kind = AnimatorParameterKind.Trigger });
+        var toggle = node.AddComponent<Toggle>();
+        toggle.SetWithoutNotify(true);
+        var animation = node.AddComponent<ToggleAnimation>();
+        node.SetActive(true);
+        Host.Step();
+        Assert.True(animator.GetBool("Selected"));
+
+        animation.OnPointerDown(new PointerEvent());
+        Assert.True(animator.GetBool("Pressed"));
+        Assert.True(animator.GetBool("Click"));
+        animation.OnPointerUp(new PointerEvent());
+        toggle.IsOn = false;
+        Assert.False(animator.GetBool("Pressed"));
+        Assert.False(animator.GetBool("Selected"));
+    }
+
     private (Node Node, ButtonPressBounce Bounce, Button Button) PressableAt(Vector3 scale)
     {
         var node = Live("Button");
