@@ -20,7 +20,6 @@ public static class EconomyBindings
     /// <summary>The economics chain that every change of a stock goes through.</summary>
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<IStoryQuestRewards>(() => new StoryQuestRewards(() => null));
         factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
     }
 
@@ -65,7 +64,9 @@ public static class EconomyBindings
                 factory.Get<IEconomics>(),
                 factory.Get<Analytic>(),
                 factory.Get<UpdateManager>(),
-                () => factory.Find<WallClock>()?.CurrentMode ?? EnumWallClockMode.Unknown
+                () => factory.Find<WallClock>()?.CurrentMode ?? EnumWallClockMode.Unknown,
+                () => factory.Find<Tutorial.TutorialManager>(),
+                factory
             )
         );
 
@@ -120,7 +121,7 @@ public static class EconomyBindings
         economics.AddHandler(new ActivityReplacementItemHandler(factory.Get<IActivityManager>(), configs));
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
         economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.GetIfBound<IM2ItemInventoryBox>(), configs));
-        economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<IStoryQuestRewards>(), configs));
+        economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<Rewards.RewardsProvider>(), configs));
         return economics;
     }
 }

@@ -66,6 +66,13 @@ public sealed class GameInventory(IGameInventoryNotifier notifier) : Inventory, 
         dataGame.items.Clear();
         foreach (var item in _storage.Items)
             if (item.Amount > 0)
-                dataGame.items.Add(new DataItem { proto_id = item.ProtoId, amount = item.Amount });
+                dataGame.items.Add(GameInventoryExtensions.Save(item));
     }
+}
+
+/// <summary>The saved form of inventory entries.</summary>
+public static class GameInventoryExtensions
+{
+    /// <summary>The player-state row of one entry: its proto id and amount.</summary>
+    public static DataItem Save(InventoryItem item) => new() { proto_id = item.ProtoId, amount = item.Amount };
 }

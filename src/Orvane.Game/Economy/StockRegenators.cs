@@ -21,6 +21,7 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
     private readonly Dictionary<uint, StockRegenator> _regenerators = new();
     private readonly Subject<StockRegenatorChangedInfo> _valueChangedSubject = new();
     private bool _disposed;
+    private bool _subscribed;
 
     public StockRegenators(IFactory factory)
         : this(
@@ -31,7 +32,11 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
             factory.Get<IEconomics>(),
             factory.Get<Analytic>(),
             factory.Get<UpdateManager>()
-        ) { }
+        )
+    {
+        EventBus.Subscribe<AbTests.ABConfigsUpdateEvent>(OnABConfigsUpdateEvent);
+        _subscribed = true;
+    }
 
     public StockRegenators(
         ConfStockRegenerators conf,
@@ -69,6 +74,9 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
             regenerator.TriggerRegeneration();
     }
 
+    /// <summary>A/B overrides change the configuration in place: the regenerators take their rows again.</summary>
+    public void OnABConfigsUpdateEvent(AbTests.ABConfigsUpdateEvent _) => UpdateConfs(_conf);
+
     /// <summary>Takes a changed configuration for the existing regenerators; none are added or removed, stamps stay.</summary>
     public void UpdateConfs(ConfStockRegenerators conf)
     {
@@ -99,5 +107,7 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
         _valueChangedSubject.Dispose();
         _regenerators.Clear();
         _updateManager.Remove(this);
+        if (_subscribed)
+            EventBus.Unsubscribe<AbTests.ABConfigsUpdateEvent>(OnABConfigsUpdateEvent);
     }
 }

@@ -1,17 +1,18 @@
+using Orvane.Game.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Economy;
 
 /// <summary>A story-quest replacement item is never stored: it turns into the running story quest's reward.</summary>
-public sealed class StoryQuestReplacementItemHandler(IStoryQuestRewards rewards, IConfigs configs)
+public sealed class StoryQuestReplacementItemHandler(RewardsProvider rewards, IConfigs configs)
     : IEconomicsTransactionHandler
 {
     public void HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount)
     {
         if (configs.Get<ConfBase>(protoId) is not ProtoStoryQuestReplacementItem item)
             return;
-        if (rewards.GetStoryQuestReward(item) is { } reward)
+        if (rewards.GetStoryQuestReward<ItemAmount>(item) is { } reward)
             context.Add(reward.proto_id, reward.amount * amount);
         amount = 0;
     }

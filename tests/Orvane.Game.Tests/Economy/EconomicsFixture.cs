@@ -1,6 +1,8 @@
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
+using Orvane.Game.Rewards;
 using Orvane.Game.Tests.Orders;
 using Orvane.M2;
 using Orvane.Schema;
@@ -51,7 +53,8 @@ public sealed class EconomicsFixture : IAnalyticsReporter
         Economics.AddHandler(new PairsItemHandler(pairs, Inventory));
         Economics.AddHandler(new GameInventoryHandler(pairs, Inventory, Configs));
         Economics.AddHandler(new M2ItemInventoryBoxHandler(() => new ListBox(Box), Configs));
-        Economics.AddHandler(new StoryQuestReplacementItemHandler(new StoryQuestRewards(() => RunningStory), Configs));
+        var story = new LiveEventSourcesTests.OneEvent(EnumActivityType.STORY_QUEST, new RunningStoryPart(this));
+        Economics.AddHandler(new StoryQuestReplacementItemHandler(new RewardsProvider(Configs, story), Configs));
         Analytic.AddReporter(this);
         Analytic.Initialize();
     }
@@ -63,6 +66,18 @@ public sealed class EconomicsFixture : IAnalyticsReporter
         using (var transaction = Economics.GetContext(context))
             changes(transaction);
         return Fired.OfType<EventDebug>().Last();
+    }
+
+    // The story quest's part: tells the story the fixture says is running, none by default.
+    private sealed class RunningStoryPart(EconomicsFixture fixture) : IActivityPart, IStoryQuestStory
+    {
+        public IActivity Activity => null!;
+
+        public string StoryId => fixture.RunningStory ?? "";
+
+        public void Setup() { }
+
+        public void Tick() { }
     }
 
     public void Initialize() { }

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Shell;
+using Orvane.Game.Tutorial;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;
 
@@ -25,6 +26,7 @@ public sealed class ShopDailySpecialTests
     private readonly Clock _clock = new();
     private EnumWallClockMode _mode = EnumWallClockMode.TrustLocalTime;
     private int _contentEvents;
+    private readonly TutorialManager _tutorials = new();
 
     private ShopDailySpecialManager Make(long timeToUpdate = 36000, long trustedPeriod = 3600)
     {
@@ -52,8 +54,14 @@ public sealed class ShopDailySpecialTests
                 ],
             }
         );
-        var shop = new ShopDailySpecialManager(_f.Configs, _clock, _f.Economics, _f.Analytic, new UpdateManager(), () =>
-            _mode
+        var shop = new ShopDailySpecialManager(
+            _f.Configs,
+            _clock,
+            _f.Economics,
+            _f.Analytic,
+            new UpdateManager(),
+            () => _mode,
+            () => _tutorials
         );
         shop.UpdateContentEvent += () => _contentEvents++;
         // A new player's state, as the save loads it at start-up.
@@ -90,6 +98,11 @@ public sealed class ShopDailySpecialTests
         Assert.Equal(1, _contentEvents);
         var e = Assert.Single(_f.Fired.OfType<ShopDailySpecial>());
         Assert.Equal(EnumContext.FreeShopSpecial, e.economics_context);
+        // Taking an offer is what the shop's two tutorials wait for.
+        Assert.All(
+            new[] { ShopDailySpecialManager.SHOP_BUTTON_TUTORIAL, ShopDailySpecialManager.SHOP_DAILY_SPECIAL_TUTORIAL },
+            t => Assert.Equal(EnumTutorialState.Complete, _tutorials.GetState(t))
+        );
 
         _clock.Now = Midnight + 36000;
         shop.Update();

@@ -111,6 +111,38 @@ public sealed class StockRegenatorsTests : IDisposable
     }
 
     [Fact]
+    public void AnABTestRowTakesEffectForTheRegeneratorWithItsStampKept()
+    {
+        var conf = Conf(120);
+        using var regen = Make(conf);
+        _inventory.Add(Energy, 10);
+        regen.TriggerRegeneration();
+        conf.regenerators[0] = new ConfStockRegenerator
+        {
+            proto_id = Energy,
+            max = 100,
+            regen_period_sec = 30,
+            context = EnumContext.GeneratedResource,
+        };
+        // A row for a stock with no regenerator adds none.
+        conf.regenerators.Add(
+            new ConfStockRegenerator
+            {
+                proto_id = Coin,
+                max = 5,
+                regen_period_sec = 1,
+            }
+        );
+
+        regen.OnABConfigsUpdateEvent(default);
+        _clock.Now += 90;
+        regen.TriggerRegeneration();
+
+        Assert.Equal(13, _inventory.Amount(Energy));
+        Assert.Null(regen.Find(Coin));
+    }
+
+    [Fact]
     public void ClockMovedBackGrantsNothing()
     {
         HoldThenWait(10, 0);

@@ -1,5 +1,7 @@
+using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
+using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -13,9 +15,17 @@ public sealed class ShopDailyOfferItem
     private readonly ItemAmount _itemAmount;
     private readonly ItemAmount _price;
     private readonly int _maxUsageAmount;
+    private readonly IFactory? _factory;
 
-    public ShopDailyOfferItem(ConfShopDailySpecialItem conf, IConfigs configs, IEconomics economics, Analytic analytic)
+    public ShopDailyOfferItem(
+        ConfShopDailySpecialItem conf,
+        IConfigs configs,
+        IEconomics economics,
+        Analytic analytic,
+        IFactory? factory = null
+    )
     {
+        _factory = factory;
         _economics = economics;
         _analytic = analytic;
         _itemAmount = conf.item;
@@ -62,7 +72,20 @@ public sealed class ShopDailyOfferItem
             transaction.Spend(_price.proto_id, _price.amount);
         transaction.Add(_itemAmount.proto_id, _itemAmount.amount);
         CurrentUsageAmount++;
+        ShowReward();
         OnReceive?.Invoke();
         return true;
+    }
+
+    /// <summary>The reward window of a purchase, for the one reward; the reward lands without flying icons.</summary>
+    private void ShowReward()
+    {
+        if (_factory is null)
+            return;
+        BillingRewardHandler
+            .GetRewardBuilder([_itemAmount], _factory)
+            .WithFlyingRewards(false)
+            .ShowSequence(null)
+            .StartPlayback(null);
     }
 }

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Shell;
+using Orvane.Game.Tutorial;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -18,6 +19,11 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
     public const uint SHOP_DAILY_SPECIAL_TUTORIAL = 77540905;
 
     private readonly UpdateManager _updateManager;
+    private readonly Func<TutorialManager?> _tutorialManager;
+    private readonly IFactory? _factory;
+    private readonly IConfigs _configs;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
     private readonly TimeManager _timeManager;
     private readonly List<ShopDailyOfferItem> _items = [];
 
@@ -27,19 +33,22 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
         IEconomics economics,
         Analytic analytic,
         UpdateManager updateManager,
-        Func<EnumWallClockMode> wallClockMode
+        Func<EnumWallClockMode> wallClockMode,
+        Func<TutorialManager?>? tutorialManager = null,
+        IFactory? factory = null
     )
     {
+        _configs = configs;
+        _economics = economics;
+        _analytic = analytic;
+        _factory = factory;
+        _tutorialManager = tutorialManager ?? (() => null);
         _updateManager = updateManager;
         _updateManager.Add(this);
         var conf = configs.Find<ConfShopDailySpecial>(CONFIG_PATH)
             ?? throw new InvalidOperationException("Invalid config " + CONFIG_PATH);
         foreach (var item in conf.items)
-        {
-            var offer = new ShopDailyOfferItem(item, configs, economics, analytic);
-            offer.OnReceive += UpdateContent;
-            _items.Add(offer);
-        }
+            _items.Add(MakeDailyOfferItem(item));
         _timeManager = new TimeManager(time, wallClockMode, conf);
     }
 
@@ -96,6 +105,24 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
     }
 
     public void Dispose() => _updateManager.Remove(this);
+
+    private ShopDailyOfferItem MakeDailyOfferItem(ConfShopDailySpecialItem item)
+    {
+        var offer = new ShopDailyOfferItem(item, _configs, _economics, _analytic, _factory);
+        offer.OnReceive += OnReceiveHandler;
+        return offer;
+    }
+
+    /// <summary>Taking any offer completes the two shop tutorials and refreshes the page and the button.</summary>
+    private void OnReceiveHandler()
+    {
+        if (_tutorialManager() is { } tutorials)
+        {
+            tutorials.Complete(SHOP_BUTTON_TUTORIAL);
+            tutorials.Complete(SHOP_DAILY_SPECIAL_TUTORIAL);
+        }
+        UpdateContent();
+    }
 
     private void RefreshDailyShop()
     {
