@@ -72,13 +72,23 @@ public sealed class M2ItemViewStateProvider(M2E board, Orders.IOrderFieldControl
             var charger = generator.charger;
             view.ChargeIcon.Value = board.Configs.Find<ProtoM2Item>(charger.proto_id)?.GetIcon() ?? "";
             view.ChargeProgress.Value = charger.amount == 0 ? 0 : item.Health / (float)charger.amount;
-            view.ChargeValue.Value = string.Format(
+            view.ChargeValue.Value = ChargeText(item.Health, charger.amount);
+        }
+    }
+
+    // Cells are synced several times a second; each charge text is made once.
+    private readonly Dictionary<(long Health, long Amount), string> _chargeTexts = [];
+
+    private string ChargeText(long health, long amount)
+    {
+        if (!_chargeTexts.TryGetValue((health, amount), out var text))
+            _chargeTexts[(health, amount)] = text = string.Format(
                 CultureInfo.InvariantCulture,
                 "{0}/{1}",
-                item.Health,
-                charger.amount
+                health,
+                amount
             );
-        }
+        return text;
     }
 
     public bool IsMaxLevel(IM2Item item) =>

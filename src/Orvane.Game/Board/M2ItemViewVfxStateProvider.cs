@@ -52,7 +52,7 @@ public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProv
     {
         if (string.IsNullOrEmpty(path))
             return;
-        var name = path[(path.LastIndexOf('/') + 1)..];
+        var name = NameOf(path);
         if (NamedChild(view, name) is not { } vfx)
         {
             // Made on first need, without stalling the frame: the board opens while other assets stream in.
@@ -64,6 +64,16 @@ public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProv
         }
         vfx.Node.SetActive(isActive);
         collected.Remove(vfx);
+    }
+
+    // Cells are synced several times a second: the name of each path is cut once, not once a sync.
+    private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
+
+    private string NameOf(string path)
+    {
+        if (!_names.TryGetValue(path, out var name))
+            _names[path] = name = path[(path.LastIndexOf('/') + 1)..];
+        return name;
     }
 
     private async Task CreateAsync(Node view, string path, string name)
