@@ -218,20 +218,14 @@ public sealed partial class GameServerHub : IDisposable
         client.OnComplete -= OnRpcComplete;
     }
 
-    // An undecodable answer (a proxy's page, a broken server) is a failed call, not a crash of the game.
+    // An undecodable answer (a proxy's page, a broken server) is told as fatal to the call alone: the call fails, play
+    // goes on.
     private void OnRpcError(IRpc rpc)
     {
         switch (rpc.GetError())
         {
             case RpcMetaError meta:
-                _log.Warn(
-                    string.Format(
-                        "RPC {0} ({1}) answered with an unreadable message: {2}",
-                        rpc.GetCode(),
-                        rpc.Name(),
-                        meta
-                    )
-                );
+                _log.Warn(string.Format("Fatal error in RPC {0} ({1}): {2}", rpc.GetCode(), rpc.Name(), meta));
                 break;
             case RpcServerError server:
                 OnServerError?.Invoke((EnumServerError)server.Error);
