@@ -26,6 +26,8 @@ public sealed class UIQuestMarker : Component
     private bool _haveQuestPivot;
     private bool _haveLockPivot;
 
+    public QuestsHolder? _questsHolder;
+
     /// <summary>Connects the overlay to the story; the lobby calls it once the screen exists.</summary>
     public void Init(IFactory factory)
     {
@@ -37,6 +39,7 @@ public sealed class UIQuestMarker : Component
         _locationManager.OnLocationUnload += UnloadLocation;
         _locationManager.OnLocationLoad += LoadLocation;
         _questsGroupLockManager.OnUpdateLock += UpdatePosition;
+        _questsHolder?.SetViewModel(_questsManager, false);
         if (_locationManager.CurrentLocationPrefab is { IsDestroyed: false })
             LoadLocation();
         else

@@ -61,11 +61,11 @@ public sealed class RewardWavePresenter(IRewardWindowService rewardWindowService
     }
 
     /// <summary>Consecutive runs of at most six, in order.</summary>
-    public static List<IReadOnlyList<ItemAmount>> SplitIntoChunks(IReadOnlyList<ItemAmount>? awards)
+    public static List<RewardChunk> SplitIntoChunks(IReadOnlyList<ItemAmount>? awards)
     {
-        var chunks = new List<IReadOnlyList<ItemAmount>>();
+        var chunks = new List<RewardChunk>();
         for (var i = 0; awards is not null && i < awards.Count; i += ChunkSize)
-            chunks.Add(awards.Skip(i).Take(ChunkSize).ToList());
+            chunks.Add(new RewardChunk(awards.Skip(i).Take(ChunkSize).ToList()));
         return chunks;
     }
 
@@ -115,7 +115,7 @@ public sealed class RewardWavePresenter(IRewardWindowService rewardWindowService
             foreach (var chunk in SplitIntoChunks(request.Awards))
             {
                 request.CancellationToken.ThrowIfCancellationRequested();
-                await rewardWindowService.ShowAsync(chunk, request.CancellationToken, request.Localization);
+                await rewardWindowService.ShowAsync(chunk.Awards, request.CancellationToken, request.Localization);
             }
             request.TrySetResult();
         }
@@ -129,3 +129,6 @@ public sealed class RewardWavePresenter(IRewardWindowService rewardWindowService
         }
     }
 }
+
+/// <summary>The items of one reward window of a wave.</summary>
+public sealed record RewardChunk(IReadOnlyList<ItemAmount> Awards);

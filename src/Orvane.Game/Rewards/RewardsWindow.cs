@@ -63,7 +63,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     {
         if (token.IsCancellationRequested || builder.CancellationToken.IsCancellationRequested)
         {
-            Log.Error(Cancelled("before window start open", token, builder));
+            Log.Error(Cancelled(StartOpenCancelled, token, builder));
             return null;
         }
         _lastOpenToken = token;
@@ -77,7 +77,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         await window.OpenAsync();
         if (linked.IsCancellationRequested)
         {
-            Log.Error(Cancelled("before window could open", token, builder));
+            Log.Error(Cancelled(OpenCancelled, token, builder));
             window.CloseImmediately();
             return null;
         }
@@ -165,13 +165,19 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         SetViewModel();
     }
 
-    private static string Cancelled(string when, CancellationToken token, RewardWindowBuilder builder) =>
-        "[RewardsWindow] Window opening cancelled - cancellation token triggered "
-        + when
-        + ", Token.IsCancellationRequested: "
-        + token.IsCancellationRequested
-        + ", WindowBuilder.CancellationToken.IsCancellationRequested: "
-        + builder.CancellationToken.IsCancellationRequested;
+    private const string StartOpenCancelled =
+        "[RewardsWindow] Window opening cancelled - cancellation token triggered before window start open";
+
+    private const string OpenCancelled =
+        "[RewardsWindow] Window opening cancelled - cancellation token triggered before window could open";
+
+    private static string Cancelled(string message, CancellationToken token, RewardWindowBuilder builder) =>
+        message
+        + string.Format(", Token.IsCancellationRequested: {0}", token.IsCancellationRequested)
+        + string.Format(
+            ", WindowBuilder.CancellationToken.IsCancellationRequested: {0}",
+            builder.CancellationToken.IsCancellationRequested
+        );
 }
 
 /// <summary>The reward window's holder, through which its template binds the window.</summary>
