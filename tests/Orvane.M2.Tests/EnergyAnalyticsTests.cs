@@ -39,6 +39,13 @@ public class EnergyAnalyticsTests
         Assert.Equal(250, analytics.AvgDailyEnergySpendValue);
         Assert.Equal([0f, 100f, 250f, 250f], sent);
 
+        var report = analytics.DebugInfo();
+        Assert.Contains(
+            "  [2] Energy [<color=white>300</color>] * Weight [<color=white>3</color>] = [<color=white>900</color>]  //  sum [<color=white>1000</color>]",
+            report
+        );
+        Assert.Contains("<color=yellow>Result</color> : <color=white>1000 / 4 = 250</color>", report);
+
         var data = new DataGame();
         analytics.Save(data);
         Assert.Equal([100L, 300L], data.m2_energy_analytics.energy_spent_history);

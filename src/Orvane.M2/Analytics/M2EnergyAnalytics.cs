@@ -106,7 +106,54 @@ public class M2EnergyAnalytics : IM2EnergyAnalytics
         }
         _data.current_day_stamp = today;
         AvgDailyEnergySpendValue = CalculateAverageEnergySpent();
-        _sendDaily(AvgDailyEnergySpendValue);
+        SendDailyEvent();
+    }
+
+    private void SendDailyEvent() => _sendDaily(AvgDailyEnergySpendValue);
+
+    /// <summary>A developer's report of the history and how the average came out of it.</summary>
+    public string DebugInfo()
+    {
+        const string separator = "<color=cyan>━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━</color>";
+        var text = new System.Text.StringBuilder();
+        void Line(string label, object value) =>
+            text.AppendLine(string.Format("<color=yellow>{0}</color> : <color=white>{1}</color>", label, value));
+        text.AppendLine("<color=cyan><b>Energy Spend History // Debug Info</b></color>");
+        text.AppendLine(separator);
+        Line("Current Energy Spend", _data.current_day_energy_spent);
+        Line("Current Day", CoreTimeExtensions.ToDateTimeUTC(_data.current_day_stamp).ToLocalTime());
+        Line("AvgDailyEnergySpend", AvgDailyEnergySpendValue);
+        var history = _data.energy_spent_history ?? [];
+        Line("Days in history", history.Count);
+        if (history.Count == 0)
+            return text.ToString();
+        text.AppendLine(separator);
+        text.AppendLine("<color=yellow>Calculation by days (from older to newest):</color>");
+        var weights = _conf?.weights ?? [];
+        var k = Math.Min(history.Count, weights.Count);
+        float sum = 0,
+            total = 0;
+        for (var i = 0; i < k; i++)
+        {
+            float energy = history[history.Count - k + i];
+            float weight = weights[weights.Count - k + i];
+            sum += energy * weight;
+            total += weight;
+            text.AppendLine(
+                string.Format(
+                    "  [{0}] Energy [<color=white>{1}</color>] * Weight [<color=white>{2}</color>] = [<color=white>{3}</color>]  //  sum [<color=white>{4}</color>]",
+                    i + 1,
+                    energy,
+                    weight,
+                    energy * weight,
+                    sum
+                )
+            );
+        }
+        text.AppendLine(separator);
+        Line("Total weight", total);
+        Line("Result", string.Format("{0} / {1} = {2}", sum, total, total > 0 ? sum / total : 0));
+        return text.ToString();
     }
 
     public float CalculateAverageEnergySpent()

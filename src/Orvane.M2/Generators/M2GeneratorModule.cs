@@ -3,6 +3,9 @@ using Orvane.Schema;
 
 namespace Orvane.M2;
 
+/// <summary>Hears of a drop that a lucky click made richer than the generator would have.</summary>
+public delegate void OnImprovedGeneratedItemCb(M2LuckyClickResult result);
+
 /// <summary>The generator side of a tap: uses counted, cost and the new item, with the multiplier and creation hooks.</summary>
 public class M2GeneratorModule(
     IM2ItemFactory itemFactory,
@@ -15,8 +18,8 @@ public class M2GeneratorModule(
     /// <summary>The main board's lucky click; other boards have none.</summary>
     public M2LuckyClickModule? LuckyClick { get; private set; }
 
-    /// <summary>Told of every drop a lucky click improved.</summary>
-    public Action<M2LuckyClickResult>? OnImprovedGeneratedItem { get; set; }
+    /// <summary>Told of every drop a lucky click improved; by default nobody listens.</summary>
+    public OnImprovedGeneratedItemCb OnImprovedGeneratedItem { get; set; } = _ => { };
 
     public void Add(IM2GeneratorMultiplierModule multiplier) => GeneratorMultiplier = multiplier;
 
@@ -62,7 +65,7 @@ public class M2GeneratorModule(
             lucky.To = multiplier.GetItem(generator, lucky.To);
             lucky.xN = multiplier.GetMode();
         }
-        OnImprovedGeneratedItem?.Invoke(lucky);
+        OnImprovedGeneratedItem(lucky);
         return LuckyClick!.CreateItem(m2E, from, to, lucky.To);
     }
 

@@ -131,7 +131,7 @@ public class M2IceGeneratorModule(
 
     public void RemoveM2Ice(IM2Item item, M2Pos pos, bool free)
     {
-        SendUsage(item, free);
+        SendAnalytics(item, free);
         if (free || !TryGenerateNextIce(item, pos))
             StopIceMode();
     }
@@ -424,7 +424,7 @@ public class M2IceGeneratorModule(
         return found;
     }
 
-    private void SendUsage(IM2Item item, bool free)
+    private void SendAnalytics(IM2Item item, bool free)
     {
         if (item.IsEmpty || services.Usage is null)
             return;
