@@ -40,6 +40,8 @@ public sealed class CachingAssetBundleProvider
         }
         catch (Exception e)
         {
+            // A request that breaks off still ends its re-download, so a later request may fetch the file again.
+            _pendingRetries.Remove(handle.Location.InternalId);
             CompleteLoading(handle, null, () => { }, false, e);
         }
     }

@@ -124,7 +124,8 @@ public static class ActivityBindings
     /// <summary>Asks the server only when a setting names one; the last answer is kept beside the save.</summary>
     private static ActivityRemoteSchedule RemoteSchedule(IFactory factory)
     {
-        var cache = factory.Get<CustomSaveController>().LocalCache;
+        var saves = factory.Get<CustomSaveController>();
+        var cache = saves.LocalCache;
         ActivityRemoteSchedule.ScheduleCall? call =
             factory.HasCreator(typeof(RPCCaller)) || factory.Find<RPCCaller>() is not null
                 ? (rpc, token) => factory.Get<RPCCaller>().Call(rpc, token)
@@ -141,7 +142,8 @@ public static class ActivityBindings
                     ? cached
                     : null,
             cache.SaveLocalCache,
-            () => null
+            // A player the server has not registered yet has no id to name.
+            () => saves.Controller.PlayerId is var id and not 0 ? id : null
         );
     }
 

@@ -85,6 +85,36 @@ public sealed class BundleProviderTests : IDisposable
     }
 
     [Fact]
+    public async Task A_re_download_that_breaks_off_still_lets_a_later_request_fetch_the_file_again()
+    {
+        const string file = "stuck.bundle";
+        var breakOff = true;
+        CachingAssetBundleProvider.DownloadUrlOverride = url =>
+            breakOff && url.EndsWith("/" + file, StringComparison.Ordinal)
+                ? throw new InvalidOperationException("the redirect table is broken")
+                : url;
+        try
+        {
+            var corrupt = (byte[])_bundle.Clone();
+            corrupt[^5] ^= 0x77;
+            _server.Put("bundles/" + file, _bundle);
+            CacheFile(file, corrupt);
+            var broken = await Provide(Location(file: file));
+            await Assert.ThrowsAsync<InvalidOperationException>(() => broken.Task);
+
+            // The file is corrupt again; the broken re-download must not count as the one already tried.
+            breakOff = false;
+            CacheFile(file, corrupt);
+            Assert.NotNull((await Loaded(Location(file: file))).GetAssetBundle());
+            Assert.Single(_server.Gets);
+        }
+        finally
+        {
+            CachingAssetBundleProvider.DownloadUrlOverride = null;
+        }
+    }
+
+    [Fact]
     public async Task A_download_only_request_that_cannot_fetch_its_bundle_fails()
     {
         _server.Dispose();
