@@ -62,6 +62,7 @@ public sealed class UIMainMenuScreen : UIScreen
         ShowUI.Value = !Factory.Get<CutscenePlayer>().IsPlaying;
         Debug_UpdateBgSoundName();
         Debug_BgMusicVisible.Value = true;
+        Ui?.Find("Dev")?.SetActive(Shell.DeveloperMode.Enabled);
         EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusicEvent);
         EventBus.Subscribe<MusicChangedEvent>(OnMusicChangedEvent);
     }
@@ -100,6 +101,8 @@ public sealed class UIMainMenuScreen : UIScreen
     public void Click_AvatarSpot() => Shell.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(Factory).Forget();
 
     public void Action_ClickSettings() => PlayerSettings.SettingsWindow.Open(Factory);
+
+    public void ShowDebugPanel() => Tweaks.UIDebugTweakerWindow.OpenAsync(Factory).Forget();
 
     public void Action_ClickEnergyShop() => UIM2EnergyShopWindow.OpenAsync(Factory, UpdateResourcesWidgets).Forget();
 

@@ -57,6 +57,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
+        await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"), back: true);
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
             "save-progress-saved",

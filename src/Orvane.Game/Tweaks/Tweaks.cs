@@ -1,11 +1,13 @@
 using System.Globalization;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.M2;
 using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tweaks;
 
@@ -37,6 +39,12 @@ public static class Tweaks
     /// <summary>The shell's step after the container is built: one interface for the process, refilled each time.</summary>
     public static void Start(IFactory factory)
     {
+        // A player build has no developer menu: free coins and a one-click wipe stay behind the developer switch.
+        if (!Shell.DeveloperMode.Enabled)
+        {
+            CurrentInterface?.Buttons.Clear();
+            return;
+        }
         CurrentInterface ??= new GameTweakerInterface(factory.Get<IConfigs>());
         CurrentInterface.Buttons.Clear();
         Build(CurrentInterface, new TweaksContext(factory));
@@ -107,6 +115,19 @@ public static class Tweaks
         );
         Group(
             ti,
+            "Generator mode",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            [
+                ("x1", "", () => SetGeneratorMode(ctx, EnumM2GeneratorMode.x1)),
+                ("x2", "", () => SetGeneratorMode(ctx, EnumM2GeneratorMode.x2)),
+                ("x4", "", () => SetGeneratorMode(ctx, EnumM2GeneratorMode.x4)),
+                ("x8", "", () => SetGeneratorMode(ctx, EnumM2GeneratorMode.x8)),
+            ]
+        );
+        Group(
+            ti,
             "+Time",
             TweakOpts.ShowOnDevice,
             TweakerTag.TECH,
@@ -122,6 +143,19 @@ public static class Tweaks
                 ("+5d", "Добавить 35 дней", () => AddTime(432000)),
             ]
         );
+        TechnicalButtons(ti, ctx);
+        Group(
+            ti,
+            "Error",
+            TweakOpts.Repetitive,
+            TweakerTag.TECH,
+            "Вызвать ошибку",
+            [
+                ("Crash", "", () => throw new InvalidOperationException("You've made the game crash! :'(")),
+                ("CrashHard", "", () => Environment.FailFast("A forced crash from the developer menu")),
+            ],
+            childOpts: TweakOpts.ShowOnDevice
+        );
         Group(
             ti,
             "Pendings",
@@ -134,7 +168,148 @@ public static class Tweaks
                 ),
             ]
         );
+        Group(
+            ti,
+            "Auth",
+            TweakOpts.None,
+            TweakerTag.ITEMS,
+            "",
+            [
+                ("GoogleSignIn", "", () =>
+                    ctx
+                        .Fac.Find<Accounts.IAuthService>()
+                        ?.SignIn(Accounts.EnumAuthProviderType.Google, default)
+                        .Forget()
+                ),
+                ("GoogleSignOut", "", () =>
+                    ctx
+                        .Fac.Find<Accounts.IAuthService>()
+                        ?.SignOut(Accounts.EnumAuthProviderType.Google, default)
+                        .Forget()
+                ),
+            ],
+            TweakerTag.ITEMS
+        );
+        Group(
+            ti,
+            "Window",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Comix", "", () => Comic.UIComixWindow.OpenAsync(ctx.Fac, () => { }).Forget()),
+                ("SplashScreen", "", () => Shell.Windows.UISplashScreen.TestOpen(ctx.Fac, 2000)),
+                ("DevLocation", "", () =>
+                    Shell.Windows.UIWindowExtensions.ShowLocationDevelopmentWindowAsync(ctx.Fac).Forget()
+                ),
+                ("Request Email", "", () =>
+                    ctx.Fac.Find<Email.IEmailRequester>()?.RequestEmailAsync(default, useCached: false).Forget()
+                ),
+            ]
+        );
+        Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
+        {
+            if (ctx.Fac.Find<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
+                Log.Debug(filter.DebugInfo());
+        });
     }
+
+    // The game's technical side: music, a restart from scratch, system screens, a simulated pause, payments,
+    // the device id, the tutorial skip and the save lock.
+    private static void TechnicalButtons(TweakerInterface ti, TweaksContext ctx)
+    {
+        Button(ti, "Toggle Music", TweakOpts.None, () =>
+            ctx.Fac.Find<PlayerSettings.SettingsViewModel>()?.ToggleMusic()
+        );
+        Button(
+            ti,
+            "Sys From Scratch",
+            TweakOpts.ShowOnDevice | TweakOpts.Repetitive,
+            () => ctx.Fac.Find<Orvane.Rpc.GameServerHub>()?.StartGameFromScratch(),
+            "Перезапуск со сбросом прогресса"
+        );
+        Button(ti, "RESET GAME", TweakOpts.None, () => { });
+        Button(ti, "Reset Min Max Stats", TweakOpts.ShowOnDevice, () =>
+            ctx
+                .Fac.Find<Sessions.IGameSessionDataProvider>()
+                ?.UpdateLastFirstSessionResourceBalance(DateTime.Now.AddDays(-2))
+        );
+        Button(ti, "Soft Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.soft_update_ui));
+        Button(ti, "Hard Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.hard_update_ui));
+        Button(ti, "Save Conflict", TweakOpts.None, () =>
+            Shell.Windows.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
+        );
+        Button(ti, "Toggle Internet", TweakOpts.None, () => { });
+        Button(ti, "No Internet", TweakOpts.None, () =>
+            Shell.Windows.UINoInternet.ShowAsync(ctx.Fac, ctx.Fac.Get<IConfigs>()).Forget()
+        );
+        Button(ti, "Pause", TweakOpts.None, () =>
+        {
+            var loop = ctx.Fac.Find<Shell.IGameLoop>();
+            loop?.OnApplicationPause(true);
+            loop?.OnApplicationPause(false);
+        });
+        Button(
+            ti,
+            "Clear payments",
+            TweakOpts.None,
+            () => ctx.Fac.Find<Orvane.IAP.PaymentsHistory>()?.Clear(),
+            "Clean payment history"
+        );
+        Button(ti, "New Device ID", TweakOpts.None, () => (ctx.Fac.Find<IDeviceID>() as DeviceUUID)?.ClearCache());
+        Button(ti, "CLEAR EDITOR PREFS", TweakOpts.None, () => { });
+        Button(
+            ti,
+            "TUTORIAL SKIP",
+            TweakOpts.None,
+            () => { },
+            toggled: () => Tutorial.TutorialManager.DebugSkipAll.IsSet()
+        );
+        Group(
+            ti,
+            "Save",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [("ON", "", () => SaveLock(ctx, allow: true)), ("OFF", "", () => SaveLock(ctx, allow: false))]
+        );
+    }
+
+    /// <summary>"ON" lifts one forbid when saving is forbidden; "OFF" forbids once when saving is allowed.</summary>
+    private static void SaveLock(TweaksContext ctx, bool allow)
+    {
+        if (ctx.Fac.Find<Saves.CustomSaveController>()?.Controller is not { } controller)
+            return;
+        if (allow && !controller.CanSave())
+            controller.PopAllowSaves();
+        else if (!allow && controller.CanSave())
+            controller.PushForbidSaves();
+    }
+
+    private static void OpenUpdate(TweaksContext ctx, Func<Orvane.Schema.ConfVersion, uint> pick)
+    {
+        if (ctx.Fac.Find<Orvane.Schema.ConfVersion>() is { } version)
+            Windows.UIFromConfWindow<Shell.Version.UIUpdateGame>.OpenAsync(ctx.Fac, pick(version), []).Forget();
+    }
+
+    /// <summary>Sets the generator power of the open board; without an open board nothing happens.</summary>
+    public static void SetGeneratorMode(TweaksContext ctx, EnumM2GeneratorMode mode)
+    {
+        if (
+            ctx.Fac.Find<UIKit.IUIWindowManager>()?.Find(typeof(Board.UIM2Window), UIKit.UIWindowState.Open)
+            is Board.UIM2Window { Screen: { } screen }
+        )
+            screen.SetGeneratorMode(mode);
+    }
+
+    private static void Button(
+        TweakerInterface ti,
+        string name,
+        TweakOpts opts,
+        Action action,
+        string tooltip = "",
+        Func<bool>? toggled = null
+    ) => ti.AddButton(new TweakDescription(name, tooltip, [TweakerTag.TECH.ToString()], opts, null), action, toggled);
 
     // The resources are the content's own, as its stock map names them; the map is read when a button is clicked,
     // since the menu is built before the configuration is loaded.
@@ -223,7 +398,8 @@ public static class Tweaks
         TweakerTag tag,
         string tooltip,
         List<(string Name, string Tooltip, Action Action)> children,
-        TweakerTag childTag = TweakerTag.TECH
+        TweakerTag childTag = TweakerTag.TECH,
+        TweakOpts childOpts = TweakOpts.None
     )
     {
         var buttons = new List<TweakButtonBase>();
@@ -232,7 +408,7 @@ public static class Tweaks
             var childTags = childName == "Reset CD" ? TweakerTag.TECH : childTag;
             buttons.Add(
                 ti.GetButton(
-                    new TweakDescription(childName, childTooltip, [childTags.ToString()], TweakOpts.None, null),
+                    new TweakDescription(childName, childTooltip, [childTags.ToString()], childOpts, null),
                     action
                 )
             );

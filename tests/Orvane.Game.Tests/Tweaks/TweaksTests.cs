@@ -69,7 +69,7 @@ public sealed class TweaksTests
     public void The_menu_is_built_once_per_layer_and_its_buttons_change_the_current_balances()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
-        using var game = TestGame.New();
+        using var game = TestGame.NewDeveloper();
         var count = Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Count;
         game.RestartLayer();
         Assert.Equal(count, Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Count);
@@ -84,5 +84,97 @@ public sealed class TweaksTests
             Orvane.Game.Tweaks.Tweaks.CurrentInterface.Buttons[0].Buttons.Select(b => b.Name)
         );
         Assert.Empty(game.Errors);
+    }
+
+    private static TweakButtonSimple Single(string name) =>
+        (TweakButtonSimple)Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == name);
+
+    [Fact]
+    public void A_player_build_has_no_menu_and_a_developer_one_lists_the_entries_in_order()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using (TestGame.New())
+            Assert.Null(Orvane.Game.Tweaks.Tweaks.CurrentInterface);
+
+        using var game = TestGame.NewDeveloper();
+        Assert.Equal(
+            [
+                "Money",
+                "Energy",
+                "Crystal",
+                "CrystalPaid",
+                "xp",
+                "xp level",
+                "Generator mode",
+                "+Time",
+                "Toggle Music",
+                "Sys From Scratch",
+                "RESET GAME",
+                "Reset Min Max Stats",
+                "Soft Update",
+                "Hard Update",
+                "Save Conflict",
+                "Toggle Internet",
+                "No Internet",
+                "Pause",
+                "Clear payments",
+                "New Device ID",
+                "CLEAR EDITOR PREFS",
+                "TUTORIAL SKIP",
+                "Save",
+                "Error",
+                "Pendings",
+                "Auth",
+                "Window",
+                "Player Filter Debug",
+            ],
+            Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Select(b => b.Name)
+        );
+        Assert.Equal(
+            Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.IsSet(),
+            Single("TUTORIAL SKIP").ToggledAction!()
+        );
+        var music = game.Factory.Get<Orvane.Game.PlayerSettings.SettingsViewModel>().IsMusicOn;
+        Single("Toggle Music").ApplyAction!();
+        Assert.NotEqual(music, game.Factory.Get<Orvane.Game.PlayerSettings.SettingsViewModel>().IsMusicOn);
+    }
+
+    [Fact]
+    public void One_save_on_undoes_any_number_of_offs_in_a_row()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var saves = game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().Controller;
+        Click("Save", "ON");
+        Assert.True(saves.CanSave());
+        Click("Save", "OFF");
+        Click("Save", "OFF");
+        Assert.False(saves.CanSave());
+        Click("Save", "ON");
+        Assert.True(saves.CanSave());
+    }
+
+    [Fact]
+    public void The_menu_window_lists_the_device_rows_and_closes_unless_the_tweak_repeats()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        game.TapNode(game.Lobby!.Node, "Ui/Dev");
+        game.Host.Step(30);
+        var window = game.Window<UIDebugTweakerWindow>();
+        var rows = window!.Screen!.Buttons.Select(b => b.TextTitle.Value).ToList();
+        Assert.Contains("Money +100", rows);
+        Assert.Contains("Sys From Scratch", rows);
+        Assert.DoesNotContain(rows, r => r.StartsWith("Pendings") || r.StartsWith("Error") || r == "Pause");
+
+        var coins = game.Amount("@item/stocks/coin");
+        window.Screen.Buttons.First(b => b.TextTitle.Value == "Money +100").Click();
+        game.Host.Step(30);
+        Assert.Equal(coins + 100, game.Amount("@item/stocks/coin"));
+        Assert.NotNull(game.Window<UIDebugTweakerWindow>());
+
+        window.Screen.Buttons.First(b => b.TextTitle.Value == "Generator mode x1").Click();
+        game.Host.Step(60);
+        Assert.Null(game.Window<UIDebugTweakerWindow>());
     }
 }

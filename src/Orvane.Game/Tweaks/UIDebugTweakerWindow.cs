@@ -1,0 +1,123 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.UIKit;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Tweaks;
+
+/// <summary>The developer menu on screen: one row for each tweak marked to be shown on a device.</summary>
+public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
+{
+    public const string Template = "ui/tweaker_window_layout";
+
+    protected override UIMeta MakeMeta() =>
+        new()
+        {
+            Prefab = Template,
+            SortingLayerOverride = "UI Foreground",
+            HasBackgroundTint = true,
+        };
+
+    /// <summary>Opens the menu, or refills the one already open, with the current tweaks.</summary>
+    public static async Task<UIDebugTweakerWindow> OpenAsync(IFactory factory)
+    {
+        var windows = factory.Get<IUIWindowManager>();
+        if (windows.Find<UIDebugTweakerWindow>() is not { } window)
+        {
+            window = UIWindowManagerExtension.New<UIDebugTweakerWindow>(windows, Template, []);
+            window.Setup(factory);
+            await window.OpenAsync();
+        }
+        window.Screen?.Initialize(Tweaks.CurrentInterface?.Buttons ?? []);
+        return window;
+    }
+
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        Close();
+        return BackButtonEvent.Finished;
+    }
+
+    public override void OnBackgroundClick() => Close();
+}
+
+/// <summary>The menu's rows: a group shows each of its children, labelled with the group's name.</summary>
+public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
+{
+    /// <summary>The row the menu copies for each tweak; kept hidden in the template.</summary>
+    public Node? _rowTemplate;
+
+    /// <summary>Where the rows go, inside the scrolling list.</summary>
+    public Node? _rowsRoot;
+
+    [NotCopied]
+    private readonly List<Node> _rows = [];
+
+    public ViewModelList<UIDebugTweakerButtonModelView> Buttons { get; } = new();
+
+    public void Initialize(IReadOnlyList<TweakButtonBase> buttons)
+    {
+        Buttons.Clear();
+        foreach (var button in buttons)
+        {
+            if (!button.ShowOnDevice)
+                continue;
+            if (button.Buttons.Count > 0)
+                foreach (var child in button.Buttons)
+                    Buttons.Add(new(button.Name + " " + child.Name, row => ClickButton(row, child, button)));
+            else
+                Buttons.Add(new(button.Name, row => ClickButton(row, button, null)));
+        }
+        BuildRows();
+        Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
+    }
+
+    /// <summary>Closes the menu first unless the tweak repeats, so that a window the tweak opens is not under it.</summary>
+    public void ClickButton(UIDebugTweakerButtonModelView buttonView, TweakButtonBase button, TweakButtonBase? parent)
+    {
+        if (!button.Repetitive && parent is not { Repetitive: true })
+            _Factory.Get<IUIWindowManager>().Close<UIDebugTweakerWindow>();
+        if (button is TweakButtonSimple { ApplyAction: { } action })
+            action();
+    }
+
+    private void BuildRows()
+    {
+        foreach (var row in _rows)
+            row.Destroy();
+        _rows.Clear();
+        if (_rowTemplate is null || _rowsRoot is null)
+            return;
+        foreach (var model in Buttons)
+        {
+            var row = _rowTemplate.Clone(_rowsRoot);
+            row.SetActive(true);
+            row.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.SetViewModel(model, false);
+            _rows.Add(row);
+        }
+    }
+}
+
+/// <summary>One row of the menu: its label and what a click does.</summary>
+public sealed class UIDebugTweakerButtonModelView : IViewModel
+{
+    private readonly Action<UIDebugTweakerButtonModelView>? _click;
+
+    public UIDebugTweakerButtonModelView(string title, Action<UIDebugTweakerButtonModelView>? click)
+    {
+        TextTitle.Value = title;
+        _click = click;
+    }
+
+    public Property<string> TextTitle { get; } = new();
+
+    [BindableMethod]
+    public void Click() => _click?.Invoke(this);
+}
+
+/// <summary>The menu screen's holder.</summary>
+public sealed class UIDebugTweakerScreenHolder : ModelHolder<UIDebugTweakerScreen>;
+
+/// <summary>A row's holder.</summary>
+public sealed class UIDebugTweakerButtonModelViewHolder : ModelHolder<UIDebugTweakerButtonModelView>;
