@@ -90,7 +90,7 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
             }
             _lastPerformTime = _realTime();
             _state = EnumGeoInfoProviderState.Busy;
-            var response = await FetchFirstAnswer(cancellation);
+            var response = await FetchDataAsync(_geoEndpoints, cancellation);
             if (cancellation.IsCancellationRequested)
             {
                 _state = EnumGeoInfoProviderState.Idle;
@@ -121,9 +121,9 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     }
 
     // The first host, then the second; every failed one is logged.
-    private async Task<GeoInfoResponse?> FetchFirstAnswer(CancellationToken cancellation)
+    private async Task<GeoInfoResponse?> FetchDataAsync(IReadOnlyList<string> endpoints, CancellationToken cancellation)
     {
-        foreach (var endpoint in _geoEndpoints)
+        foreach (var endpoint in endpoints)
         {
             try
             {
@@ -145,15 +145,17 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     private void Take(GeoInfoResponse response)
     {
         var ts = response.ts ?? "";
-        _serverStamp = double.Parse(ts, NumberStyles.Float, CultureInfo.InvariantCulture);
-        _isTimeAvailable = _serverStamp != 0;
+        var parsed = double.Parse(ts, NumberStyles.Float, CultureInfo.InvariantCulture);
+        // Only a real moment after the epoch is trusted: a negative or not-a-number stamp would move the clock.
+        _isTimeAvailable = double.IsFinite(parsed) && parsed > 0;
+        _serverStamp = _isTimeAvailable ? parsed : 0;
         if (_isTimeAvailable)
         {
             TimeReceived?.Invoke();
             _log.Info(string.Format("Successfully got server stamp: {0}", _serverStamp));
         }
         else
-            _log.Info(string.Format("Failed to get time, ResponseTime={0}, ParseTime={1}", ts, _serverStamp));
+            _log.Info(string.Format("Failed to get time, ResponseTime={0}, ParseTime={1}", ts, parsed));
         try
         {
             var country = response.country ?? "";

@@ -84,4 +84,18 @@ public class GeoInfoProviderTests
         geo.Perform(default);
         Assert.True(clock.HasSynchronized());
     }
+
+    [Theory]
+    [InlineData("-1767000000")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    public void A_stamp_that_is_not_a_moment_after_the_epoch_is_not_trusted_but_the_country_is_kept(string ts)
+    {
+        _answers["a"] = () => new GeoInfoResponse("ip", "NL", "NH", ts);
+        var geo = Provider("a");
+        var clock = new WallClock(geo, new MockBootId());
+        geo.Perform(default);
+        Assert.Equal(("NL", false, 0.0), (geo.CountryCode, geo.IsTimeAvailable, geo.ServerStamp));
+        Assert.False(clock.HasSynchronized());
+    }
 }
