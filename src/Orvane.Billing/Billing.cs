@@ -27,7 +27,7 @@ public sealed class Billing
     private readonly List<PurchaseRequest> _waitingForInit = [];
     private readonly HashSet<string> _inVerification = [];
     private bool _busy;
-    private Action<string, string>? _apiPurchase;
+    private Action<string, string>? ApiPurchaseMethod;
 
     public bool IsApiReady => InitResult == EnumBillingInitResult.OK;
 
@@ -39,7 +39,7 @@ public sealed class Billing
 
     public void Init()
     {
-        _apiPurchase = API.Purchase;
+        ApiPurchaseMethod = API.Purchase;
         API.OnPurchased = OnApiPayment;
         API.Init(OnApiInitialized);
     }
@@ -70,7 +70,7 @@ public sealed class Billing
     /// <summary>Takes a paid, failed or cancelled store answer into the pipeline; it may wait for the store to start.</summary>
     public void OnApiPayment(PurchaseRequest request)
     {
-        _apiPurchase = API.Purchase;
+        ApiPurchaseMethod = API.Purchase;
         DebugDumpReceipt(request, "iap_last_OnApiPayment.txt");
         if (request.NeedWaitBillingInitialization && !IsInitialized())
         {
@@ -144,7 +144,7 @@ public sealed class Billing
         ProcessingLog.SetPayload(result.AssignedPayload);
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.PayloadRequestComplete, "");
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysFlowStarted, "");
-        _apiPurchase!(sku, result.AssignedPayload);
+        ApiPurchaseMethod!(sku, result.AssignedPayload);
     }
 
     private void ProcessApiPayment(PurchaseRequest request)

@@ -30,6 +30,12 @@ public interface IAdvertisingIdentifier
     Task Refresh();
 }
 
+/// <summary>What one request for the advertising id answered: the id (all zeroes for none) and how it went.</summary>
+public sealed record AdsIdSummary(
+    string advertisingId = UUIDConstant.AllZeroes,
+    EnumAdvertisingIdStatus statusCode = EnumAdvertisingIdStatus.UNKNOWN
+);
+
 /// <summary>UUID texts that stand for "no id".</summary>
 public static class UUIDConstant
 {
@@ -59,14 +65,21 @@ public sealed class AdvertisingIdentifier : IAdvertisingIdentifier, IDisposable
 
     public Task Refresh()
     {
+        var summary = RequestAdsId();
         if (_shutdown.IsCancellationRequested)
         {
             _log.Debug("Shutdown requested.");
             return Task.CompletedTask;
         }
-        _log.Debug("Ads id not supported on this platform");
-        Store(null, EnumAdvertisingIdStatus.UNSUPPORTED_PLATFORM);
+        Store(summary.advertisingId, summary.statusCode);
         return Task.CompletedTask;
+    }
+
+    /// <summary>A desktop has no advertising id to ask for: the answer is always that the platform lacks one.</summary>
+    public static AdsIdSummary RequestAdsId()
+    {
+        _log.Debug("Ads id not supported on this platform");
+        return new AdsIdSummary(statusCode: EnumAdvertisingIdStatus.UNSUPPORTED_PLATFORM);
     }
 
     /// <summary>Keeps the status; a degenerate id never replaces the last good one.</summary>

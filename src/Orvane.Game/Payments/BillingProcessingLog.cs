@@ -49,7 +49,7 @@ public class BillingProcessingLog(
         e.order_id = orderId;
         analytic.Fire(e);
         if (step == EnumBillingPaymentProcessingStep.Complete && offer is not null)
-            offerPurchases.TrySendOfferPurchaseEvent(offer, orderId);
+            offerPurchases.TrySendOfferPurchaseEvent(new EventOfferPurchaseControllerInfo(offer, orderId));
     }
 
     public virtual void SetPayload(string payloadStr) => _payload.Update(payloadStr ?? "");

@@ -206,7 +206,7 @@ public sealed class PlayerSegmentFilter : IPlayerSegmentFilter, IPersistent<Data
             _locksLookedUp = true;
             _locksConf = _configs.Find<ConfPlayerSegmentLocks>(ConfigPath);
             if (_locksConf is null)
-                Log.Error("PlayerSegmentFilter: cant find config " + ConfigPath);
+                Log.Error("PlayerSegmentFilter: cant find config @player_segment_locks");
         }
         foreach (var entry in _locksConf?.locks ?? [])
             if (entry.activity_type == activityType)
