@@ -78,11 +78,18 @@ public sealed class NotificationsPlannerTests : IDisposable
 
     private readonly Dictionary<EnumLocalNotification, Type> _kinds = new(NotificationsManager.SchedulerKinds);
 
-    public NotificationsPlannerTests() =>
+    private readonly bool _developer = Orvane.Game.Shell.DeveloperMode.Enabled;
+
+    // A player's plan: a developer run marks each title with its id and time.
+    public NotificationsPlannerTests()
+    {
+        Orvane.Game.Shell.DeveloperMode.Enabled = false;
         NotificationsManager.SchedulerKinds[EnumLocalNotification.Reminder] = typeof(GivenScheduler);
+    }
 
     public void Dispose()
     {
+        Orvane.Game.Shell.DeveloperMode.Enabled = _developer;
         NotificationsManager.SchedulerKinds.Clear();
         foreach (var (kind, type) in _kinds)
             NotificationsManager.SchedulerKinds[kind] = type;
