@@ -17,5 +17,12 @@ public class AccountsInGameTests
         Assert.False(auth.IsAnyAuthenticated());
         Assert.False(auth.IsAvailable(EnumAuthProviderType.Apple));
         Assert.False(game.Factory.Get<AuthRewardService>().RewardClaimed);
+        // The failure is told in a dialog, which opens over the next frames of this game.
+        game.Host.Step(60);
+        var dialog = game.Window<Orvane.Game.Windows.UIFromConfWindow<UISaveProgressDialog>>();
+        Assert.Equal("Not linked", dialog?.Visuals?.GetComponent<UISaveProgressDialog>()?.TextTitle.Value);
+        game.TapNode(dialog!.Visuals!, "Ok");
+        game.Host.Step(60);
+        Assert.Null(game.Window<Orvane.Game.Windows.UIFromConfWindow<UISaveProgressDialog>>());
     }
 }
