@@ -119,6 +119,12 @@ public static class UIIntegration
         }
     }
 
+    private static bool IsTapCatcher(Node node) =>
+        node.GetComponent<ScrollView>() is not null
+        || node.GetComponent<RectTransform>() is { } rect
+            && rect.AnchorMin.X < rect.AnchorMax.X
+            && rect.AnchorMin.Y < rect.AnchorMax.Y;
+
     /// <summary>Every button sinks under the finger and springs back, unless its template gives it a press of its own.</summary>
     private static void AssignPressFeedback(Node go)
     {
@@ -126,6 +132,10 @@ public static class UIIntegration
         foreach (var button in buttons)
         {
             var node = button.Node;
+            // A catcher that takes taps anywhere (a screen-wide tap, a scrolling column) is no button to the eye:
+            // sinking it would shrink what it covers and let a tap near its edge miss on release.
+            if (IsTapCatcher(node))
+                continue;
             var ownPress =
                 node.GetComponent<ButtonPressBounce>() is not null
                 || node.GetComponent<ButtonPressReaction>() is not null

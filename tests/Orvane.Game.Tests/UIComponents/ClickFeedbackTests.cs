@@ -45,6 +45,31 @@ public sealed class ClickFeedbackTests
         Assert.All(buttons, b => Assert.NotNull(b.Node.GetComponent<ButtonPressBounce>()));
     }
 
+    [Fact]
+    public void Catchers_that_take_a_tap_anywhere_keep_their_size_while_real_buttons_sink()
+    {
+        using var game = TestGame.New();
+        var root = new Node("Dialog", game.Factory.Get<UI>().WindowsContainer);
+        var tap = new Node("Tap", root);
+        var rect = tap.AddComponent<RectTransform>();
+        (rect.AnchorMin, rect.AnchorMax) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+        tap.AddComponent<Button>();
+        var column = new Node("Column", root);
+        column.AddComponent<RectTransform>();
+        column.AddComponent<ScrollView>();
+        column.AddComponent<Button>();
+        var go = new Node("Go", root);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Button>();
+
+        Orvane.Game.Windows.UIIntegration.AddDefaultFeedback(root);
+
+        Assert.Equal(
+            [false, false, true],
+            new[] { tap, column, go }.Select(n => n.GetComponent<ButtonPressBounce>() is not null)
+        );
+    }
+
     private static TabToggle Tab(Node strip, TabGroup group, bool on)
     {
         var node = new Node("Tab" + strip.Children.Count, strip);
