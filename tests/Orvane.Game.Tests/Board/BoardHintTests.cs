@@ -63,6 +63,7 @@ public sealed class BoardHintTests
     public void After_a_rest_the_two_scallops_lean_towards_each_other_until_the_player_touches_the_board()
     {
         using var game = TestGame.OnBoard();
+        OnlyTheBoard(game);
         var a = Visual(game, (4, 5));
         var b = Visual(game, (2, 5));
         var rest = (int)(game.Board!.Hints!.HintConf.wait_before_hint * 60);
@@ -88,6 +89,7 @@ public sealed class BoardHintTests
     public void A_ready_order_is_pointed_at_before_any_merge_and_the_hand_follows_the_hint()
     {
         using var game = TestGame.OnBoard();
+        OnlyTheBoard(game);
         var hints = game.Board!.Hints!;
         var rest = (int)(hints.HintConf.wait_before_hint * 60);
 
@@ -132,6 +134,16 @@ public sealed class BoardHintTests
         Assert.Equal("Reward", hints.GetReward()!.Tag);
         Assert.Equal((true, false, true), (hints.RewardIs(9), hints.RewardIs(7), hints.RewardHave(7)));
         Assert.Equal((1, 2, -1), (hints.GetRewardCountFor(9), hints.GetRewardCountFor(7), hints.GetRewardCountFor(8)));
+    }
+
+    // Hints wait while any other window is up; a window some earlier game left behind must not hold them back.
+    private static void OnlyTheBoard(TestGame game)
+    {
+        foreach (var window in game.Factory.Get<Orvane.UIKit.UI>().Windows.Select(w => w.Wnd).ToList())
+            if (window is not UIM2Window)
+                window.CloseImmediately();
+        game.Host.Step(2);
+        Assert.True(game.Board!.Hints!.HintEnabled);
     }
 
     private static Orvane.Game.Tutorial.TutorialHand Hand(TestGame game) =>
