@@ -153,10 +153,5 @@ public sealed class UISchedulerUser
     public void EndWait() => _wait = false;
 
     public void OnDuplicatePresetRegistered() =>
-        Error.Assert(
-            false,
-            "Tried to add a duplicate UI Scheduler preset '{0}' via {1}!",
-            _preset,
-            nameof(UISchedulerUser)
-        );
+        Error.Assert(false, "Tried to add a duplicate UI Scheduler preset '{0}' via {1}!", _preset, "UISchedulerUser");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Orders;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
@@ -136,6 +137,29 @@ public sealed class RewardFlyTests
         Assert.True(game.RunReal(() => !RewardsVFX.IsBusy(), 5));
         Assert.Equal(0, RewardsVFX.LiveResourceIcons);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void An_event_item_lands_on_the_board_icon_of_the_event_that_collects_it_and_nowhere_else()
+    {
+        using var game = TestGame.New();
+        const uint Token = 0x5eed_0001;
+        var festival = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
+            .FindImplementation<ActivityM2IconPart>()!;
+        festival.Proto.is_fly_target = true;
+        festival.Proto.fly_items = [Token];
+        game.Play();
+        game.Host.Step(5);
+        var resolver = game.Board!.Node.GetComponentInChildren<ItemFlyTargetResolver>()!;
+
+        var target = resolver.GetFlyTarget(new ProtoActivityItem { id = Token });
+        var icon = Assert.IsType<ActivityItemFlyTarget>(target);
+        Assert.Equal("FestivalBoardIcon", icon.Node.Name);
+        Assert.Null(resolver.GetFlyTarget(new ProtoActivityItem { id = Token + 1 }));
+        // The lobby's search asks only the events that are running and have an icon there.
+        Assert.Null(resolver.GetActivityIconTarget(Token));
     }
 
     private static T ShownCounter<T>(TestGame game)

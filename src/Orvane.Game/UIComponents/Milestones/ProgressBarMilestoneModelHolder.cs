@@ -55,17 +55,17 @@ public sealed class ProgressBarMilestoneModelHolder : ModelHolder<ProgressBarMil
             return;
         if (Model is not { } model)
         {
-            Log.Error($"[{Tag}] Model is null");
+            Log.Error("[ProgressBarMilestoneModelHolder] Model is null");
             return;
         }
         if (_factory is not { } factory)
         {
-            Log.Error($"[{Tag}] _factory is null — injection failed?");
+            Log.Error("[ProgressBarMilestoneModelHolder] _factory is null — injection failed?");
             return;
         }
         if (IsAnimationInProcess)
         {
-            Log.Warn($"[{Tag}] Animation already in progress, skipping");
+            Log.Warn("[ProgressBarMilestoneModelHolder] Animation already in progress, skipping");
             return;
         }
         if (_cts is not { IsCancellationRequested: false } cts)
@@ -120,7 +120,7 @@ public sealed class ProgressBarMilestoneModelHolder : ModelHolder<ProgressBarMil
     {
         if (_rewardFxStatPosition is not { IsDestroyed: false } start)
         {
-            Log.Error($"[{Tag}] _rewardFxStatPosition is not assigned");
+            Log.Error("[ProgressBarMilestoneModelHolder] _rewardFxStatPosition is not assigned");
             return;
         }
         await RewardsVFX.FlyRewardsToOverlayCounters(

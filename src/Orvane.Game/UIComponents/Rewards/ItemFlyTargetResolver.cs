@@ -1,5 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Board;
+using Orvane.Game.Lobby;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Records;
 using Orvane.Schema;
@@ -8,7 +11,7 @@ namespace Orvane.Game.UIComponents.Rewards;
 
 /// <summary>
 /// Sits on a screen and knows which of its counters and buttons each kind of reward lands on: resources on their
-/// counters, board items on the way to the board, activity items on the fallback activity target.
+/// counters, board items on the way to the board, activity items on the icon of the activity that collects them.
 /// </summary>
 public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, IInjectionTarget
 {
@@ -18,6 +21,8 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     public ItemAmountWidget? _crystall;
     public ItemAmountWidget? _xpLevel;
     public XpWidget? _xp;
+    public UIM2ActivityIconManager[] _activityIconManager = [];
+    public HomeScreenIconsManager? _iconsManager;
     public ItemFlyTarget? _activityItem;
 
     [Inject, NotCopied]
@@ -25,6 +30,9 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
 
     [Inject, NotCopied]
     private ConfStockMap? _stockMap = null;
+
+    [Inject, NotCopied]
+    private IFactory? _factory = null;
 
     public Node? Transform => IsDestroyed ? null : Node;
 
@@ -49,9 +57,39 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
             ProtoInventoryItem item when StockTarget(item.id) is { } stock => stock,
             ProtoInventoryItem => null,
             ProtoM2Item or ProtoVipTicket => _merge is { IsDestroyed: false } ? _merge : null,
-            ProtoActivityItem => Live(_activityItem),
+            ProtoActivityItem activityItem => ActivityItemTarget(activityItem.id),
             _ => null,
         };
+
+    /// <summary>The first lobby icon of a running activity that takes the item; none when no such icon is shown.</summary>
+    public IItemFlyTarget? GetActivityIconTarget(uint protoId)
+    {
+        if (_factory?.Find(typeof(IActivityManager)) is not IActivityManager manager)
+            return null;
+        foreach (var activity in manager.Activities)
+            if (GetIconByActivity(activity, protoId) is { } icon)
+                return icon.GetComponent<IItemFlyTarget>();
+        return null;
+    }
+
+    /// <summary>The lobby icon of an activity that takes the item, while the home screen shows it.</summary>
+    public HomeScreenIconBase? GetIconByActivity(IActivity activity, uint protoId)
+    {
+        var handler = activity.FindImplementation<IActivityItemAddHandler>();
+        if (handler is null || !handler.CanAddTransaction(protoId))
+            return null;
+        if (activity.FindImplementation<ActivityMainMenuIconPart>()?.IconConfig is not { } icon)
+            return null;
+        return _iconsManager is { IsDestroyed: false } icons ? icons.GetIconWithPrefab(icon.icon_prefab) : null;
+    }
+
+    private IItemFlyTarget? ActivityItemTarget(uint protoId)
+    {
+        foreach (var manager in _activityIconManager)
+            if (manager is { IsDestroyed: false } && manager.GetFlyTarget(protoId) is { } target)
+                return target;
+        return _iconsManager is { IsDestroyed: false } ? GetActivityIconTarget(protoId) : Live(_activityItem);
+    }
 
     private IItemFlyTarget? StockTarget(uint id)
     {
