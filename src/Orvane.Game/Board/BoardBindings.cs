@@ -71,6 +71,7 @@ public static class BoardBindings
         factory.BindCreator<IBillingWindowOpener>(() => new Absent.AbsentBillingWindow());
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
         BoardModes.Bind(factory);
+        BoardIce.Bind(factory);
         CupboardBindings.Bind(factory);
         // Board items granted off the board (level rewards, order and event prizes) wait in the box.
         factory.BindCreator<M2ItemInventoryBox>(() =>

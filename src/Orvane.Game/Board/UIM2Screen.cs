@@ -228,8 +228,8 @@ public sealed class UIM2Screen
     }
 
     /// <summary>
-    /// The board's modules: developer clicks, spawner cooldowns, choice chests, wrappers, boosters, bubbles, rewarded
-    /// videos, and the generator module that makes what generators give, now and then luckily.
+    /// The board's modules: developer clicks, spawner cooldowns, choice chests, wrappers, boosters, bubbles, ice,
+    /// rewarded videos, and the generator module that makes what generators give, now and then luckily.
     /// </summary>
     private void AddModules(M2E board, IFactory factory, BoardPopupPresenter popups, World world)
     {
@@ -261,6 +261,7 @@ public sealed class UIM2Screen
                 popups
             )
         );
+        BoardIce.Attach(factory, board);
         BoardAds.Attach(factory, board);
         var generators = new M2GeneratorModule(
             factory.Get<IM2ItemFactory>(),

@@ -50,6 +50,7 @@ public static class SaveBindings
             // The modes follow the field: the ultra mode's saved cells refer to it.
             new Orvane.Game.Board.ModesPersistent(factory.Get<M2ModesManager>()),
             new Orvane.Game.Board.CupboardPersistent(factory.Get<M2ItemCupboard>()),
+            new Orvane.Game.Board.IcePersistent(factory.Get<M2IceGeneratorPersistent>()),
             // The order pool level loads before the orders, so the orders load at the player's level.
             factory.AsPersistent<IActiveOrderPoolLevels>(),
             factory.AsPersistent<OrdersPersistent>(),
