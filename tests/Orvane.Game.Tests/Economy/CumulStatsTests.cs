@@ -93,4 +93,66 @@ public sealed class CumulStatsTests
         _manager.Notify(EnumCumulStatType.MoneyEarned, 70);
         Assert.All(listener.Key2Data.Values, row => Assert.Equal(0, row.money_earned));
     }
+
+    // Each stat names the wire field it must land in, for both row kinds, so a crossed mapping shows.
+    public static TheoryData<EnumCumulStatType, string> StatFields =>
+        new()
+        {
+            { EnumCumulStatType.MoneyEarned, "money_earned" },
+            { EnumCumulStatType.OrdersCompleted, "orders_completed" },
+            { EnumCumulStatType.PaidGemsEarned, "paid_gems_earned" },
+            { EnumCumulStatType.FreeGemsEarned, "free_gems_earned" },
+            { EnumCumulStatType.PaidGemsSpent, "paid_gems_spent" },
+            { EnumCumulStatType.FreeGemsSpent, "free_gems_spent" },
+            { EnumCumulStatType.EnergyEarned, "energy_earned" },
+            { EnumCumulStatType.EnergySpent, "energy_spent" },
+            { EnumCumulStatType.PurchaseCount, "purchase_count" },
+            { EnumCumulStatType.SessionsCount, "sessions_count" },
+            { EnumCumulStatType.RubSpent, "rub_spent" },
+        };
+
+    [Theory]
+    [MemberData(nameof(StatFields))]
+    public void Game_and_event_rows_count_a_stat_in_the_same_field(EnumCumulStatType stat, string field)
+    {
+        Assert.Equal(new[] { 7.0 }, CountOnce(new DataCumulStats(), stat, field));
+        Assert.Equal(new[] { 7.0 }, CountOnce(new DataActivityCumulStats(), stat, field));
+    }
+
+    [Fact]
+    public void Rows_that_do_not_count_yet_or_get_a_negative_value_stay_unchanged()
+    {
+        var accessor = new CumulStatsAccessor();
+        var idle = new DataActivityCumulStats();
+        accessor.Notify(ref idle, EnumCumulStatType.MoneyEarned, 5L);
+        var counting = new DataCumulStats();
+        Assert.True(accessor.Init(ref counting, incSessionCounter: false));
+        Assert.False(accessor.Init(ref counting, incSessionCounter: true));
+        accessor.Notify(ref counting, EnumCumulStatType.MoneyEarned, -5L);
+        accessor.Notify(ref counting, EnumCumulStatType.RubSpent, -1.0);
+        Assert.Equal(
+            (0L, 0L, 0.0, 0L),
+            (idle.money_earned, counting.money_earned, counting.rub_spent, counting.sessions_count)
+        );
+    }
+
+    // Counts 7 of one stat on a fresh row and gives the named field's value plus every other counter that moved.
+    private static double[] CountOnce<TRow>(TRow row, EnumCumulStatType stat, string field)
+        where TRow : struct, ICumulStatsRow
+    {
+        var accessor = new CumulStatsAccessor();
+        accessor.Init(ref row, incSessionCounter: false);
+        if (stat == EnumCumulStatType.RubSpent)
+            accessor.Notify(ref row, stat, 7.0);
+        else
+            accessor.Notify(ref row, stat, 7L);
+        object boxed = row;
+        var counters = typeof(TRow)
+            .GetFields()
+            .Where(f => f.FieldType == typeof(long) || f.FieldType == typeof(double))
+            .Select(f => (f.Name, Value: Convert.ToDouble(f.GetValue(boxed))))
+            .ToList();
+        Assert.Contains(counters, c => c.Name == field);
+        return [.. counters.Where(c => c.Value != 0).Select(c => c.Name == field ? c.Value : -1)];
+    }
 }

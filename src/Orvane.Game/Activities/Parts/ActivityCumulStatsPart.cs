@@ -1,4 +1,3 @@
-using Orvane.Core;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy.Stats;
 using Orvane.Schema;
@@ -12,6 +11,8 @@ namespace Orvane.Game.Activities;
 [ActivityPart(typeof(ProtoActivityCumulStats))]
 public sealed class ActivityCumulStatsPart : IActivityPart, ICumulStatsListener, IActivityPersistentPart, IDisposable
 {
+    private static readonly CumulStatsAccessor Counters = new();
+
     private readonly ProtoActivityCumulStats _proto;
 
     public ProtoActivityCumulStats Proto => _proto;
@@ -41,96 +42,14 @@ public sealed class ActivityCumulStatsPart : IActivityPart, ICumulStatsListener,
     public void Tick() { }
 
     /// <summary>Begins counting, with the current session as the first one; later calls change nothing.</summary>
-    public void Init()
-    {
-        if (_data.is_init)
-            return;
-        _data.is_init = true;
-        _data.sessions_count += 1;
-    }
+    public void Init() => Counters.Init(ref _data, incSessionCounter: true);
 
-    public void Notify(EnumCumulStatType statType, long value)
-    {
-        if (value < 0)
-        {
-            Log.Error($"Cumul stats '{statType}' get negative value ({value})");
-            return;
-        }
-        if (!_data.is_init)
-            return;
-        switch (statType)
-        {
-            case EnumCumulStatType.MoneyEarned:
-                _data.money_earned += value;
-                break;
-            case EnumCumulStatType.OrdersCompleted:
-                _data.orders_completed += value;
-                break;
-            case EnumCumulStatType.PaidGemsEarned:
-                _data.paid_gems_earned += value;
-                break;
-            case EnumCumulStatType.FreeGemsEarned:
-                _data.free_gems_earned += value;
-                break;
-            case EnumCumulStatType.PaidGemsSpent:
-                _data.paid_gems_spent += value;
-                break;
-            case EnumCumulStatType.FreeGemsSpent:
-                _data.free_gems_spent += value;
-                break;
-            case EnumCumulStatType.EnergyEarned:
-                _data.energy_earned += value;
-                break;
-            case EnumCumulStatType.EnergySpent:
-                _data.energy_spent += value;
-                break;
-            case EnumCumulStatType.PurchaseCount:
-                _data.purchase_count += value;
-                break;
-            case EnumCumulStatType.SessionsCount:
-                _data.sessions_count += value;
-                break;
-            case EnumCumulStatType.RubSpent:
-                Log.Error(statType + " is double field!");
-                break;
-            default:
-                Log.Error("Cumul stats '" + statType + "' don't support!");
-                break;
-        }
-    }
+    public void Notify(EnumCumulStatType statType, long value) => Counters.Notify(ref _data, statType, value);
 
-    public void Notify(EnumCumulStatType statType, double value)
-    {
-        if (value < 0)
-        {
-            Log.Error($"Cumul stats '{statType}' get negative value ({value})");
-            return;
-        }
-        if (!_data.is_init)
-            return;
-        if (statType == EnumCumulStatType.RubSpent)
-            _data.rub_spent += value;
-        else if (Enum.IsDefined(statType))
-            Log.Error(statType + " is long field!");
-        else
-            Log.Error("Cumul stats '" + statType + "' don't support!");
-    }
+    public void Notify(EnumCumulStatType statType, double value) => Counters.Notify(ref _data, statType, value);
 
     /// <summary>Copies the counts into an event of the concrete activity.</summary>
-    public void FillEvent(CumulStatsEvent evt)
-    {
-        evt.cumul_money_earned = _data.money_earned;
-        evt.cumul_orders_completed = _data.orders_completed;
-        evt.cumul_paid_gems_earned = _data.paid_gems_earned;
-        evt.cumul_free_gems_earned = _data.free_gems_earned;
-        evt.cumul_paid_gems_spent = _data.paid_gems_spent;
-        evt.cumul_free_gems_spent = _data.free_gems_spent;
-        evt.cumul_energy_earned = _data.energy_earned;
-        evt.cumul_energy_spent = _data.energy_spent;
-        evt.cumul_rub_spent = _data.rub_spent;
-        evt.cumul_purchase_count = _data.purchase_count;
-        evt.cumul_sessions_count = _data.sessions_count;
-    }
+    public void FillEvent(CumulStatsEvent evt) => Counters.FillEvent(_data, evt);
 
     public void Save(DataGame dataGame) => dataGame.activity_cumul_stats.Add(_data);
 

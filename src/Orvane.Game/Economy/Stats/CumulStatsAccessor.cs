@@ -4,44 +4,48 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Economy.Stats;
 
-/// <summary>Adds a value to the right counter of a cumulative stats row, and copies a row into an event.</summary>
+/// <summary>
+/// Adds a value to the right counter of a cumulative stats row, and copies a row into an event. Any row kind counts
+/// the same way: the game-wide rows and an event's own row.
+/// </summary>
 public sealed class CumulStatsAccessor
 {
-    public void Notify(ref DataCumulStats row, EnumCumulStatType statType, long value)
+    public void Notify<TRow>(ref TRow row, EnumCumulStatType statType, long value)
+        where TRow : struct, ICumulStatsRow
     {
         if (!Accepts(row, statType, value))
             return;
         switch (statType)
         {
             case EnumCumulStatType.MoneyEarned:
-                row.money_earned += value;
+                row.MoneyEarned += value;
                 break;
             case EnumCumulStatType.OrdersCompleted:
-                row.orders_completed += value;
+                row.OrdersCompleted += value;
                 break;
             case EnumCumulStatType.PaidGemsEarned:
-                row.paid_gems_earned += value;
+                row.PaidGemsEarned += value;
                 break;
             case EnumCumulStatType.FreeGemsEarned:
-                row.free_gems_earned += value;
+                row.FreeGemsEarned += value;
                 break;
             case EnumCumulStatType.PaidGemsSpent:
-                row.paid_gems_spent += value;
+                row.PaidGemsSpent += value;
                 break;
             case EnumCumulStatType.FreeGemsSpent:
-                row.free_gems_spent += value;
+                row.FreeGemsSpent += value;
                 break;
             case EnumCumulStatType.EnergyEarned:
-                row.energy_earned += value;
+                row.EnergyEarned += value;
                 break;
             case EnumCumulStatType.EnergySpent:
-                row.energy_spent += value;
+                row.EnergySpent += value;
                 break;
             case EnumCumulStatType.PurchaseCount:
-                row.purchase_count += value;
+                row.PurchaseCount += value;
                 break;
             case EnumCumulStatType.SessionsCount:
-                row.sessions_count += value;
+                row.SessionsCount += value;
                 break;
             case EnumCumulStatType.RubSpent:
                 Log.Error(statType + " is double field!");
@@ -52,12 +56,13 @@ public sealed class CumulStatsAccessor
         }
     }
 
-    public void Notify(ref DataCumulStats row, EnumCumulStatType statType, double value)
+    public void Notify<TRow>(ref TRow row, EnumCumulStatType statType, double value)
+        where TRow : struct, ICumulStatsRow
     {
         if (!Accepts(row, statType, value))
             return;
         if (statType == EnumCumulStatType.RubSpent)
-            row.rub_spent += value;
+            row.RubSpent += value;
         else if (Enum.IsDefined(statType))
             Log.Error(statType + " is long field!");
         else
@@ -65,39 +70,42 @@ public sealed class CumulStatsAccessor
     }
 
     /// <summary>Starts counting a row; false when it already counts.</summary>
-    public bool Init(ref DataCumulStats row, bool incSessionCounter)
+    public bool Init<TRow>(ref TRow row, bool incSessionCounter)
+        where TRow : struct, ICumulStatsRow
     {
-        if (row.is_init)
+        if (row.IsInit)
             return false;
-        row.is_init = true;
+        row.IsInit = true;
         if (incSessionCounter)
-            row.sessions_count += 1;
+            row.SessionsCount += 1;
         return true;
     }
 
-    public void FillEvent(DataCumulStats row, CumulStatsEvent e)
+    public void FillEvent<TRow>(in TRow row, CumulStatsEvent e)
+        where TRow : struct, ICumulStatsRow
     {
-        e.cumul_money_earned = row.money_earned;
-        e.cumul_orders_completed = row.orders_completed;
-        e.cumul_paid_gems_earned = row.paid_gems_earned;
-        e.cumul_free_gems_earned = row.free_gems_earned;
-        e.cumul_paid_gems_spent = row.paid_gems_spent;
-        e.cumul_free_gems_spent = row.free_gems_spent;
-        e.cumul_energy_earned = row.energy_earned;
-        e.cumul_energy_spent = row.energy_spent;
-        e.cumul_rub_spent = row.rub_spent;
-        e.cumul_purchase_count = row.purchase_count;
-        e.cumul_sessions_count = row.sessions_count;
+        e.cumul_money_earned = row.MoneyEarned;
+        e.cumul_orders_completed = row.OrdersCompleted;
+        e.cumul_paid_gems_earned = row.PaidGemsEarned;
+        e.cumul_free_gems_earned = row.FreeGemsEarned;
+        e.cumul_paid_gems_spent = row.PaidGemsSpent;
+        e.cumul_free_gems_spent = row.FreeGemsSpent;
+        e.cumul_energy_earned = row.EnergyEarned;
+        e.cumul_energy_spent = row.EnergySpent;
+        e.cumul_rub_spent = row.RubSpent;
+        e.cumul_purchase_count = row.PurchaseCount;
+        e.cumul_sessions_count = row.SessionsCount;
     }
 
-    private static bool Accepts(DataCumulStats row, EnumCumulStatType statType, double value)
+    private static bool Accepts<TRow>(in TRow row, EnumCumulStatType statType, double value)
+        where TRow : struct, ICumulStatsRow
     {
         if (value < 0)
         {
             Log.Error($"Cumul stats '{statType}' get negative value ({value})");
             return false;
         }
-        return row.is_init;
+        return row.IsInit;
     }
 
     private static void Unsupported(EnumCumulStatType statType) =>
