@@ -174,6 +174,11 @@ public sealed class WallClock : IDisposable
     /// <summary>The offset of one run, kept between runs of the same boot.</summary>
     public readonly record struct State(double lastKnownUptime, double lastKnownOffset, long lastKnownBootId)
     {
+        // The stored member names: earlier runs wrote them, so they stay whatever the fields are called.
+        private const string UptimeKey = "lastKnownUptime";
+        private const string OffsetKey = "lastKnownOffset";
+        private const string BootIdKey = "lastKnownBootId";
+
         public bool IsValid() => lastKnownOffset != 0 && lastKnownUptime != 0;
 
         public string ToJson()
@@ -182,9 +187,9 @@ public sealed class WallClock : IDisposable
             using (var json = new Utf8JsonWriter(buffer))
             {
                 json.WriteStartObject();
-                json.WriteNumber(nameof(lastKnownUptime), lastKnownUptime);
-                json.WriteNumber(nameof(lastKnownOffset), lastKnownOffset);
-                json.WriteNumber(nameof(lastKnownBootId), lastKnownBootId);
+                json.WriteNumber(UptimeKey, lastKnownUptime);
+                json.WriteNumber(OffsetKey, lastKnownOffset);
+                json.WriteNumber(BootIdKey, lastKnownBootId);
                 json.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
@@ -198,9 +203,9 @@ public sealed class WallClock : IDisposable
                 using var document = JsonDocument.Parse(text);
                 var root = document.RootElement;
                 state = new State(
-                    Number(root, nameof(lastKnownUptime)),
-                    Number(root, nameof(lastKnownOffset)),
-                    root.TryGetProperty(nameof(lastKnownBootId), out var id) ? id.GetInt64() : 0
+                    Number(root, UptimeKey),
+                    Number(root, OffsetKey),
+                    root.TryGetProperty(BootIdKey, out var id) ? id.GetInt64() : 0
                 );
                 return true;
             }

@@ -93,10 +93,19 @@ public partial class Configs<T>
             return;
         throw new InvalidDataException(
             pool != null
-                ? "Duplicate id/strid: " + entry.id + "(" + strid + "), code: " + result
-                : "Duplicate id/nstrid: " + entry.id + "(" + hash + "), code: " + result
+                ? "Duplicate id/strid: " + entry.id + "(" + strid + "), code: " + CodeName(result)
+                : "Duplicate id/nstrid: " + entry.id + "(" + hash + "), code: " + CodeName(result)
         );
     }
+
+    private static string CodeName(ConfAddResult result) =>
+        result switch
+        {
+            ConfAddResult.Ok => "Ok",
+            ConfAddResult.DuplicateId => "DuplicateId",
+            ConfAddResult.DuplicateAlias => "DuplicateAlias",
+            _ => ((int)result).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
 
     private void CountFormat(ConfEntryFmt format)
     {

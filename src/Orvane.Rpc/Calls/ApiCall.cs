@@ -9,6 +9,9 @@ public struct ApiCall : IApiCall
 {
     public const string CancelledByPolicy = "The attempt was cancelled by the resilience policy's interruption";
 
+    /// <summary>The name of a policy run that ended on a result its policy still counted as a fault.</summary>
+    public const string FailedOutcome = "Failure";
+
     public static CallOptions DefaultCallOptions = CallOptions.Default;
 
     private readonly IRpcClient _rpcClient;
@@ -89,14 +92,19 @@ public struct ApiCall : IApiCall
         var mainThread = MainThread.Capture();
         var context = ResilienceContextPool.Shared.Get(ct);
         Outcome<IRpc> outcome;
+        bool gaveUp;
         try
         {
             outcome = await policy.ExecuteOutcomeAsync(
                 static async (ctx, state) =>
-                    Outcome.FromResult(await state.call.Attempt(state.mainThread, ctx.CancellationToken)),
+                {
+                    ctx.Properties.Set(RpcPolicies.GaveUpOnFault, false);
+                    return Outcome.FromResult(await state.call.Attempt(state.mainThread, ctx.CancellationToken));
+                },
                 context,
                 (call: this, mainThread)
             );
+            gaveUp = context.Properties.GetValue(RpcPolicies.GaveUpOnFault, false);
         }
         finally
         {
@@ -107,6 +115,8 @@ public struct ApiCall : IApiCall
             _rpc.SetError(new RpcClientError(ClientErrors.Timeout, "Resilience policy exception: " + timeout.Message));
         else if (outcome.Exception is { } error)
             _rpc.SetError(new RpcClientError(ClientErrors.Exception, "Resilience policy exception: " + error.Message));
+        else if (gaveUp && !_rpc.IsFailed())
+            _rpc.SetError(new RpcClientError(ClientErrors.Exception, "Resilience policy outcome: " + FailedOutcome));
         return _rpc;
     }
 

@@ -7,7 +7,8 @@ public sealed class SimpleSemaphore
 
     public SimpleSemaphore(int initialCount)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(initialCount);
+        if (initialCount < 0)
+            throw new ArgumentOutOfRangeException("initialCount", initialCount, "A semaphore cannot start below zero");
         _semaphore = new SemaphoreSlim(initialCount, Math.Max(initialCount, 1));
     }
 

@@ -10,6 +10,12 @@ public static class RpcPolicies
 {
     private const int MaxDelayMs = 30000;
 
+    /// <summary>
+    /// Set on a run's context when a retry policy gave up on a result it still counted as a fault; cleared at the start
+    /// of every try, so that only the result that comes out of the run decides.
+    /// </summary>
+    public static readonly ResiliencePropertyKey<bool> GaveUpOnFault = new("Orvane.Rpc.GaveUpOnFault");
+
     /// <summary>The clock of waits and breaks; tests put a manual one here.</summary>
     public static TimeProvider Time { get; set; } = TimeProvider.System;
 
@@ -151,7 +157,13 @@ public static class RpcPolicies
                 new RetryStrategyOptions<IRpc>
                 {
                     MaxRetryAttempts = retries,
-                    ShouldHandle = args => ValueTask.FromResult(args.Outcome.Result is { } rpc && isFault(rpc)),
+                    ShouldHandle = args =>
+                    {
+                        var fault = args.Outcome.Result is { } rpc && isFault(rpc);
+                        if (fault && args.AttemptNumber >= retries)
+                            args.Context.Properties.Set(GaveUpOnFault, true);
+                        return ValueTask.FromResult(fault);
+                    },
                     DelayGenerator = args =>
                         ValueTask.FromResult<TimeSpan?>(
                             TimeSpan.FromMilliseconds(BackoffDelayMs(args.AttemptNumber + 1, msStep, msJitter))

@@ -98,4 +98,22 @@ public class PolicyTests : IDisposable
         await Run(never, RpcPolicies.BuildNRetriesWithDefaultsPolicy(3, 10, 0, _ => false));
         Assert.Equal(1, never.Calls);
     }
+
+    [Fact]
+    public async Task A_condition_that_still_holds_after_the_last_retry_fails_the_call()
+    {
+        var pending = new ScriptedClient().Answer(null, null, null);
+        var call = Run(pending, RpcPolicies.BuildNRetriesWithDefaultsPolicy(2, 10, 0, _ => true));
+        await _time.RunUntilDone(call);
+        Assert.Equal(3, pending.Calls);
+        var error = Assert.IsType<RpcClientError>((await call).GetError());
+        Assert.Equal("Resilience policy outcome: Failure", error.Text);
+
+        var settled = 0;
+        var laterFine = new ScriptedClient().Answer(null, null);
+        var retried = Run(laterFine, RpcPolicies.BuildNRetriesWithDefaultsPolicy(2, 10, 0, _ => settled++ == 0));
+        await _time.RunUntilDone(retried);
+        Assert.Equal(2, laterFine.Calls);
+        Assert.False((await retried).IsFailed());
+    }
 }
