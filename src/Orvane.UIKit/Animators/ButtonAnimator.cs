@@ -48,13 +48,18 @@ public sealed class ButtonAnimator : AnimatorBase, IPointerDownHandler, IPointer
         PlayIdleAnimation();
     }
 
+    // Press and release belong to a button on the same node; a counter without one only spawns, idles and is hit.
     public void OnPointerDown(PointerEvent e)
     {
-        if (_button is null || _button.IsInteractable)
+        if (_button is { IsInteractable: true })
             Play(_animDown, null);
     }
 
-    public void OnPointerUp(PointerEvent e) => Play(_animUp, PlayIdleAnimation);
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (_button is not null)
+            Play(_animUp, PlayIdleAnimation);
+    }
 
     protected override void OnCreated()
     {

@@ -67,4 +67,23 @@ public sealed class ButtonAnimatorTests : WorldTest
         Host.StepSeconds(0.2);
         Assert.True(animator.IsPlaying(animator._animIdle));
     }
+
+    [Fact]
+    public void A_touch_on_a_counter_without_a_button_does_not_cut_its_hit_short()
+    {
+        var node = new Node("Counter");
+        var animator = node.AddComponent<ButtonAnimator>();
+        animator._animDown = Sets(5, 0.1f, loop: false);
+        animator._animUp = Sets(6, 0.05f, loop: false);
+        animator._animHit = Sets(9, 0.3f, loop: false);
+        node.SetScene(World.ActiveScene);
+        Host.Step(2);
+
+        animator.PlayHit();
+        animator.OnPointerDown(new PointerEvent());
+        animator.OnPointerUp(new PointerEvent());
+        Host.Step(2);
+        Assert.True(animator.IsPlaying(animator._animHit));
+        Assert.Equal(9, node.LocalPosition.X, 3);
+    }
 }
