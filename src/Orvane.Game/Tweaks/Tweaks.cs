@@ -168,6 +168,21 @@ public static class Tweaks
                 ),
             ]
         );
+        AdvertisingTweaks(ti, ctx);
+        Group(
+            ti,
+            "Test Change Nickname",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            [
+                ("1", "", () => ShowChageNickname(Profile.ProfileChangeNameContext.FirstFreeOpen(null))),
+                ("2", "", () => ShowChageNickname(Profile.ProfileChangeNameContext.FirstFreeChange(null))),
+                ("3", "", () => ShowChageNickname(Profile.ProfileChangeNameContext.Change(null))),
+            ],
+            TweakerTag.ITEMS,
+            TweakOpts.ShowOnDevice
+        );
         Group(
             ti,
             "Auth",
@@ -199,6 +214,7 @@ public static class Tweaks
             [
                 ("Comix", "", () => Comic.UIComixWindow.OpenAsync(ctx.Fac, () => { }).Forget()),
                 ("SplashScreen", "", () => Shell.Windows.UISplashScreen.TestOpen(ctx.Fac, 2000)),
+                ("Rewards", "", () => ShowTestRewards(ctx)),
                 ("DevLocation", "", () =>
                     Shell.Windows.UIWindowExtensions.ShowLocationDevelopmentWindowAsync(ctx.Fac).Forget()
                 ),
@@ -207,6 +223,11 @@ public static class Tweaks
                 ),
             ]
         );
+        Button(ti, "Energy Analytic Debug", TweakOpts.ShowOnDevice, () =>
+        {
+            if (ctx.Fac.Find<IM2EnergyAnalytics>() is M2EnergyAnalytics energy)
+                Log.Debug(energy.DebugInfo());
+        });
         Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
         {
             if (ctx.Fac.Find<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
@@ -273,6 +294,116 @@ public static class Tweaks
             "",
             [("ON", "", () => SaveLock(ctx, allow: true)), ("OFF", "", () => SaveLock(ctx, allow: false))]
         );
+    }
+
+    // Rewarded video: the daily limits, the game's placements and the test units of the ad networks.
+    private static void AdvertisingTweaks(TweakerInterface ti, TweaksContext ctx)
+    {
+        var placements = new List<(string, string, Action)>
+        {
+            ("сброс дня", "", () => ctx.Fac.Find<Ads.IAdLimitService>()?.ResetAllLimits()),
+        };
+        foreach (var (name, placement) in AdPlacementButtons)
+            placements.Add((name, "", () => ShowPlacementAd(ctx, placement)));
+        Group(
+            ti,
+            "Advertising",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            placements,
+            childOpts: TweakOpts.ShowOnDevice
+        );
+
+        var units = new List<(string, string, Action)>
+        {
+            ("Skip Seg ON", "", () => Ads.PlayerSegmentAdPicker.SkipSegmentCheck = true),
+            ("Skip Seg OFF", "", () => Ads.PlayerSegmentAdPicker.SkipSegmentCheck = false),
+        };
+        foreach (var (name, unit) in DemoAdUnits)
+            units.Add((name, "", () => ShowDemoAd(unit)));
+        Group(
+            ti,
+            "Ad Demo Units",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            units,
+            childOpts: TweakOpts.ShowOnDevice
+        );
+    }
+
+    private static readonly (string Name, string Placement)[] AdPlacementButtons =
+    [
+        ("Show Energy", "EnergyShop"),
+        ("Show Bubble", "M2Bubble"),
+        ("Show Chest", "M2Chest"),
+    ];
+
+    /// <summary>The ad networks' test units; this build has no live ad unit of its own to add after them.</summary>
+    public static readonly (string Name, string AdUnitId)[] DemoAdUnits =
+    [
+        ("yandex", "demo-rewarded-yandex"),
+        ("admob", "demo-rewarded-admob"),
+        ("applovin", "demo-rewarded-applovin"),
+        ("appnext", "demo-rewarded-appnext"),
+        ("bigoads", "demo-rewarded-bigoads"),
+        ("chartboost", "demo-rewarded-chartboost"),
+        ("inmobi", "demo-rewarded-inmobi"),
+        ("ironsource", "demo-rewarded-ironsource"),
+        ("mintegral", "demo-rewarded-mintegral"),
+        ("pangle", "demo-rewarded-pangle"),
+        ("pangle-land", "demo-rewarded-pangle-land"),
+        ("startapp", "demo-rewarded-startapp"),
+        ("tapjoy", "demo-rewarded-tapjoy"),
+        ("vungle", "demo-rewarded-vungle"),
+    ];
+
+    /// <summary>Shows a ready rewarded video of one ad unit, or says in the log that the unit has none.</summary>
+    public static void ShowDemoAd(string adUnitId)
+    {
+        if (
+            _ctx?.Fac.Find<Ads.IAdService>() is { } ads
+            && ads.TryGetReadyAdFormat<Ads.IRewardedVideoAd>(adUnitId, out var video)
+            && video is not null
+        )
+            video.ShowAsync(null).Forget();
+        else
+            Log.Debug("[Advertising] Ad unit not ready: " + adUnitId);
+    }
+
+    private static void ShowPlacementAd(TweaksContext ctx, string placementId)
+    {
+        if (
+            ctx.Fac.Find<Ads.IAdService>() is { } ads
+            && ads.TryGetReadyAdFormatForPlacement<Ads.IRewardedVideoAd>(placementId, out var video)
+            && video is not null
+        )
+            video.ShowAsync(null).Forget();
+    }
+
+    /// <summary>Opens the nickname window for one purpose, without waiting for it.</summary>
+    public static void ShowChageNickname(Profile.ProfileChangeNameContext context)
+    {
+        if (_ctx is { } ctx)
+            Shell.Windows.UIWindowExtensions.ShowChangeNicknameWindowAsync(ctx.Fac, context).Forget();
+    }
+
+    // The reward window alone: it shows three rewards and adds nothing to the inventory.
+    private static void ShowTestRewards(TweaksContext ctx)
+    {
+        var rewards = new[]
+        {
+            new ItemAmount { proto_id = Crystals, amount = 50 },
+            new ItemAmount { proto_id = Energy, amount = 25 },
+            new ItemAmount { proto_id = Coins, amount = 100 },
+        };
+        new Rewards.RewardWindowBuilder(ctx.Fac, rewards)
+            .WithTitle("Поздравляем!")
+            .WithDescription("Ваша тестовая награда!")
+            .WithTapToContinueText("Нажми, чтобы продолжить!")
+            .ShowSequence(null)
+            .StartPlayback(null);
     }
 
     /// <summary>"ON" lifts one forbid when saving is forbidden; "OFF" forbids once when saving is allowed.</summary>

@@ -86,6 +86,24 @@ public sealed class TweaksTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Ad_tweaks_say_when_no_video_is_ready_and_the_segment_switch_outlives_a_restart()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        Click("Ad Demo Units", "admob");
+        Assert.Contains("[Advertising] Ad unit not ready: demo-rewarded-admob", game.Lines);
+        Click("Advertising", "Show Chest");
+        Click("Advertising", "сброс дня");
+
+        Click("Ad Demo Units", "Skip Seg ON");
+        game.RestartLayer();
+        Assert.True(Orvane.Game.Ads.PlayerSegmentAdPicker.SkipSegmentCheck);
+        Click("Ad Demo Units", "Skip Seg OFF");
+        Assert.False(Orvane.Game.Ads.PlayerSegmentAdPicker.SkipSegmentCheck);
+        Assert.Empty(game.Errors);
+    }
+
     private static TweakButtonSimple Single(string name) =>
         (TweakButtonSimple)Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == name);
 
@@ -124,8 +142,12 @@ public sealed class TweaksTests
                 "Save",
                 "Error",
                 "Pendings",
+                "Advertising",
+                "Ad Demo Units",
+                "Test Change Nickname",
                 "Auth",
                 "Window",
+                "Energy Analytic Debug",
                 "Player Filter Debug",
             ],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Select(b => b.Name)
