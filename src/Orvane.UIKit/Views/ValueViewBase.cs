@@ -12,7 +12,7 @@ public abstract class ValueViewBase<T> : Component, ITemplateChecked
     public BindingParameters BindingParameters = new(false, typeof(T));
 
     /// <summary>Whether the view is given the property's current value while it is being created.</summary>
-    public bool ValueChangedOnAwake = true;
+    public bool ValueChangedOnCreate = true;
 
     [NotCopied]
     protected PropertyBinding<T>? _binding;
@@ -32,10 +32,10 @@ public abstract class ValueViewBase<T> : Component, ITemplateChecked
     protected override void OnCreated()
     {
         _binding = new PropertyBinding<T>(BindingParameters, BindingSource.Of(this));
-        if (ValueChangedOnAwake)
+        if (ValueChangedOnCreate)
             _binding.OnValueChanged += OnValueChanged;
         _binding.Start(this);
-        if (!ValueChangedOnAwake)
+        if (!ValueChangedOnCreate)
             _binding.OnValueChanged += UpdateValue;
         IsInited = true;
     }

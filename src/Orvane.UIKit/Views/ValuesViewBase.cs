@@ -7,7 +7,7 @@ namespace Orvane.UIKit.Views;
 /// <summary>The base of a view that shows two properties; each arrives on its own, in order, with no guard.</summary>
 public abstract class ValuesViewBase<T1, T2> : Component, ITemplateChecked
 {
-    public bool ValueChangedOnAwake = true;
+    public bool ValueChangedOnCreate = true;
     public BindingParameters bindingParameters1 = new(false, typeof(T1));
     public BindingParameters bindingParameters2 = new(false, typeof(T2));
 
@@ -35,10 +35,10 @@ public abstract class ValuesViewBase<T1, T2> : Component, ITemplateChecked
     {
         binding1 = new PropertyBinding<T1>(bindingParameters1, BindingSource.Of(this));
         binding2 = new PropertyBinding<T2>(bindingParameters2, BindingSource.Of(this));
-        if (ValueChangedOnAwake)
+        if (ValueChangedOnCreate)
             Listen();
         StartBindings();
-        if (!ValueChangedOnAwake)
+        if (!ValueChangedOnCreate)
             Listen();
     }
 
