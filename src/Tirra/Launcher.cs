@@ -21,6 +21,7 @@ public static class Launcher
             SettingsLoader.Load(
                 new SettingsSources
                 {
+                    BuildFilePath = SettingsSources.ShippedBuildFile(),
                     FilePath = options.SettingsFile ?? Path.Combine(options.DataFolder, SettingsLoader.DefaultFileName),
                     Environment = SettingsSources.ProcessEnvironment(),
                     Assignments = options.Assignments ?? [],

@@ -9,6 +9,7 @@ public static class SettingsLoader
 {
     public const string EnvironmentPrefix = "TIRRA_";
     public const string DefaultFileName = "settings.json";
+    public const string BuildFileName = "build_settings.json";
 
     private static readonly Dictionary<string, PropertyInfo> Properties = typeof(Settings)
         .GetProperties(BindingFlags.Public | BindingFlags.Static)
@@ -22,6 +23,8 @@ public static class SettingsLoader
     public static void Load(SettingsSources sources)
     {
         RestoreDefaults();
+        if (sources.BuildFilePath is { } shipped && File.Exists(shipped))
+            ApplyFile(shipped);
         if (sources.FilePath is { } path && File.Exists(path))
             ApplyFile(path);
         foreach (var (name, value) in sources.Environment)
@@ -43,9 +46,11 @@ public static class SettingsLoader
 
     /// <summary>Every setting as "NAME = value", secrets masked, for a developer's diagnostics.</summary>
     public static IEnumerable<string> Describe() =>
-        Properties.Values.Select(p =>
-            $"{p.Name} = {(Settings.SecretNames.Contains(p.Name) ? Mask(p.GetValue(null)) : Text(p.GetValue(null)))}"
-        );
+        Properties
+            .Values.Select(p =>
+                $"{p.Name} = {(Settings.SecretNames.Contains(p.Name) ? Mask(p.GetValue(null)) : Text(p.GetValue(null)))}"
+            )
+            .Append($"{nameof(SmcsDefines.DEFINES)} = {SmcsDefines.DEFINES}");
 
     private static void ApplyFile(string path)
     {

@@ -1,8 +1,14 @@
 namespace Orvane.Core;
 
-/// <summary>Where the launch reads settings from, weakest first: a file, the environment, then assignments.</summary>
+/// <summary>
+/// Where the launch reads settings from, weakest first: the build's file, the player's file, the environment, then
+/// assignments.
+/// </summary>
 public sealed record SettingsSources
 {
+    /// <summary>The keys and passwords the build ships with, beside the program; a missing file is no error.</summary>
+    public string? BuildFilePath { get; init; }
+
     /// <summary>A JSON object of setting names to values; a missing file is no error.</summary>
     public string? FilePath { get; init; }
 
@@ -14,6 +20,9 @@ public sealed record SettingsSources
 
     /// <summary>The command line's developer switch, which turns <see cref="Settings.DEVELOPER"/> on.</summary>
     public bool Developer { get; init; }
+
+    /// <summary>The build's settings file beside the running program.</summary>
+    public static string ShippedBuildFile() => Path.Combine(AppContext.BaseDirectory, SettingsLoader.BuildFileName);
 
     public static IReadOnlyDictionary<string, string?> ProcessEnvironment() =>
         System

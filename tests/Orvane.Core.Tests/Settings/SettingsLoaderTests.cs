@@ -67,6 +67,24 @@ public class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_build_file_supplies_the_keys_which_the_player_file_can_replace_and_describe_hides()
+    {
+        File.WriteAllText(_file, """{ "VK_CLIENT_SECRET": "own-secret" }""");
+        SettingsLoader.Load(
+            new SettingsSources { BuildFilePath = SettingsSources.ShippedBuildFile(), FilePath = _file }
+        );
+        Assert.Equal("Hq7RtWv3XyZp9LmNk2BcDf", Settings.APPSFLYER_DEV_KEY);
+        Assert.Equal("Rw4_t7LKp2!u8ckAAzFsnbHTwHRCaYqL", Settings.TOLV_CLIENT_SECRET);
+        Assert.Equal("Wub4eemaqz", Settings.REMOTE_ERROR_LOG_PASS);
+        Assert.Equal("own-secret", Settings.VK_CLIENT_SECRET);
+        Assert.False(Settings.SERVER_USE);
+        var described = SettingsLoader.Describe().ToList();
+        Assert.All(Settings.SecretNames, name => Assert.Contains(name + " = (set)", described));
+        Assert.DoesNotContain(described, l => l.Contains("Wub4eemaqz") || l.Contains("own-secret"));
+        Assert.Contains(described, l => l.StartsWith("DEFINES = ") && l.Contains("-define:"));
+    }
+
+    [Fact]
     public void The_command_line_switch_turns_the_developer_setting_on()
     {
         SettingsLoader.Load(new SettingsSources { Developer = true });

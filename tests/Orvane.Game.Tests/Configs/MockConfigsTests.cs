@@ -39,4 +39,29 @@ public class MockConfigsTests
         var made = configs.MakeItem("tests/pebble");
         Assert.Same(made, configs.Get<ProtoInventoryItem>("@tests/pebble"));
     }
+
+    [Fact]
+    public void Without_a_bundle_beside_the_program_the_one_in_the_build_folder_is_read_and_none_is_an_error()
+    {
+        var real = MockUtil.BundlePath;
+        var root = Path.Combine(Path.GetTempPath(), "mock-configs-" + Guid.NewGuid().ToString("N"));
+        var program = Path.Combine(root, "game", "bin");
+        Directory.CreateDirectory(program);
+        try
+        {
+            MockUtil.ProjectDataFolder = program;
+            Assert.Throws<DirectoryNotFoundException>(() => new MockConfigs());
+
+            var kept = Path.Combine(root, "build", "ext_config", "configs", "packed_bundle.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            File.Copy(real, kept);
+            Assert.Equal(kept, MockUtil.BundlePath);
+            Assert.NotNull(new MockConfigs().Find<ConfM2E>("@m2/m2e"));
+        }
+        finally
+        {
+            MockUtil.ProjectDataFolder = AppContext.BaseDirectory;
+            Directory.Delete(root, true);
+        }
+    }
 }
