@@ -10,7 +10,7 @@ namespace Orvane.Game.Scripting;
 /// </summary>
 public sealed class GameBindings : IUserBindings
 {
-    public TRELK_M2_AutoBindings Board { get; } = new();
+    public TRELK_M2_AutoBindings Board { get; } = new() { Transforms = new M2SceneTransforms() };
 
     public OrdersScriptBindings Orders { get; } = new();
 

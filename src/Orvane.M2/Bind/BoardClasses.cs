@@ -26,6 +26,7 @@ internal sealed class BoardClasses
     public readonly NativeClass<ProtoM2ItemWrapper> ProtoM2ItemWrapper;
     public readonly NativeClass<ProtoM2ItemBooster> ProtoM2ItemBooster;
     public readonly NativeClass<ConfM2RandomOption> RandomOption;
+    public readonly NativeClass<ConfM2ItemHealth> Health;
     public readonly NativeClass<IConfigs> Configs;
     public readonly NativeClass<IM2Item> M2Item;
     public readonly NativeClass<IM2ItemViewModel> ItemView;
@@ -86,6 +87,7 @@ internal sealed class BoardClasses
         ProtoM2ItemWrapper = table.Class<ProtoM2ItemWrapper>("ProtoM2ItemWrapper", ProtoM2Item.Symbol, () => new());
         ProtoM2ItemBooster = table.Class<ProtoM2ItemBooster>("ProtoM2ItemBooster", ProtoM2Item.Symbol, () => new());
         RandomOption = table.Class<ConfM2RandomOption>("ConfM2RandomOption", null, () => new ConfM2RandomOption());
+        Health = table.Class<ConfM2ItemHealth>("ConfM2ItemHealth", null, () => new ConfM2ItemHealth());
         Configs = table.Class<IConfigs>("IConfigs");
         M2Item = table.Class<IM2Item>("M2Item");
         ItemView = table.Class<IM2ItemViewModel>("IM2ItemView");
@@ -124,6 +126,7 @@ internal sealed class BoardClasses
             ProtoM2ItemWrapper.Symbol,
             ProtoM2ItemBooster.Symbol,
             RandomOption.Symbol,
+            Health.Symbol,
             Configs.Symbol,
             M2Item.Symbol,
             ItemView.Symbol,

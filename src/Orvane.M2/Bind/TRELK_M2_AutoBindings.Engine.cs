@@ -64,15 +64,10 @@ public sealed partial class TRELK_M2_AutoBindings
                 "AddTask",
                 BindRows.Void,
                 0,
-                (exec, _) =>
+                (exec, info) =>
                 {
-                    var fn = exec.stack.Pop();
-                    var fiber = TRELKExtensions.Spawn(exec, fn);
-                    fn.ReleaseData();
-                    M2Extensions.AddTask(
-                        BindRows.Pop(exec, c.Board.Codec) ?? throw new NullReferenceException("AddTask"),
-                        fiber
-                    );
+                    using var args = Script_M2E.Method_AddTask.ReadArgs(exec, info, c.Board.Codec);
+                    Script_M2E.Method_AddTask.Exec(exec, args);
                     return null;
                 },
                 new FuncArgSymbol("fn", new ProxyType(new FuncSignature(FuncSignatureAttrib.Coro, BindRows.Void)))

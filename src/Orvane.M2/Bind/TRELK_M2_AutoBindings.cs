@@ -15,7 +15,7 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
 
     private readonly BindRows _rows = new(File);
     private readonly List<ClassSymbolNative> _classes = [];
-    private NativeListTypeSymbol? _amountList;
+    private readonly List<IType> _lists = [];
 
     public ScriptCodec<M2E?> Board { get; private set; } = null!;
 
@@ -51,10 +51,18 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
         RegisterFunctions(types, classes, inline);
         var amounts = RegisterAmountList(types, classes);
         RegisterListRows(classes, enums, inline.PosCodec, amounts.Codec);
-        _amountList = amounts.Defined;
+        var transform = RegisterTransform(table, inline.VectorCodec);
+        RegisterViewTransforms(classes, Transform);
+        var queue = RegisterQueue(table, classes);
+        _lists.Clear();
+        _lists.AddRange(RegisterHealthAndFeatures(types, classes, enums));
+        if (amounts.Defined is not null)
+            _lists.Add(amounts.Defined);
         _classes.AddRange(classes.EndAll());
         _classes.Add(inline.Pos);
         _classes.Add(inline.Vector);
+        _classes.Add(transform);
+        _classes.Add(queue);
     }
 
     /// <summary>Sets up every bound class once all symbols of every library exist.</summary>
@@ -62,6 +70,7 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
     {
         foreach (var symbol in _classes)
             symbol.Setup();
-        _amountList?.Setup();
+        foreach (var list in _lists)
+            (list as ArrayTypeSymbol)?.Setup();
     }
 }

@@ -67,11 +67,10 @@ public sealed class OrdersScriptBindings
             .Method("Remove", order.Codec.Arg("order"), (s, o) => s.RemoveItemView(o!));
         // The engine's scene types are registered after the orders; they are named here and found when first used.
         var node = SceneType(types, "GameObject");
-        var transform = SceneType(types, "Transform");
         card.Getter("GameObject", node, c => c.CardObject is { IsDestroyed: false } n ? n : null)
             .Method("AnimComplete", Codecs.Float, c => Strip(c)?.AnimComplete(c) ?? 0)
             .Method("Reset", c => c.Reset())
-            .Method("GetItem", Codecs.Int.Arg("index"), transform, (c, i) => ItemSlot(c, i))
+            .Method("GetItem", Codecs.Int.Arg("index"), board.Transform, (c, i) => ItemSlot(c, i))
             .Method("ShowReward", Codecs.Float, c => Strip(c)?.ShowReward(c) ?? 0);
         order.End();
         confOrder.End();
