@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Records;
+using Orvane.Schema;
 using Orvane.Script;
 
 namespace Orvane.Game.AbTests;
@@ -25,7 +26,16 @@ public sealed class ABTesting : ABTestingBase
         _timeProvider = timeProvider;
         _joinEventQueue = joinEventQueue;
         OnJoinEvent += AnalyticsSendJoinEvent;
+        OnLoadedInDebug = LogLoadedGroups;
     }
+
+    protected override bool IsDebugRun => Shell.DeveloperMode.Enabled;
+
+    private static void LogLoadedGroups(IReadOnlyList<DataABTest> rows) =>
+        _log.Debug(
+            "Loaded A/B groups: "
+                + (rows.Count == 0 ? "none" : string.Join(", ", rows.Select(r => r.strid + "=" + r.group_index)))
+        );
 
     /// <summary>Every newly joined group is reported, stamped with the moment of joining, not of sending.</summary>
     private void AnalyticsSendJoinEvent(ABTest test, int calculatedGroup) =>

@@ -30,6 +30,12 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
     /// <summary>Raised when the player joins a computed group.</summary>
     public event Action<ABTest, int>? OnJoinEvent;
 
+    /// <summary>Receives the loaded rows of a developer run, so that the groups a save holds can be looked at.</summary>
+    public Action<IReadOnlyList<DataABTest>>? OnLoadedInDebug;
+
+    /// <summary>Whether this run is a developer's; only then does <see cref="OnLoadedInDebug"/> hear of a load.</summary>
+    protected virtual bool IsDebugRun => false;
+
     public DataAbTestStorage Storage => _storage;
 
     public void SetEnvironment(IEnvironment env) => _env = env;
@@ -129,6 +135,8 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
             EventBus.Fire(new ABTestEvent(row.id, forced >= 0 ? forced : row.group_index));
             entry.FromData(row);
         }
+        if (IsDebugRun)
+            OnLoadedInDebug?.Invoke(dataGame.ab_tests);
     }
 
     public virtual void Save(DataGame dataGame)

@@ -64,3 +64,9 @@ public sealed class ABTestingDefaultEnvironment(IABTestUser user) : ABTestingBas
         return dice;
     }
 }
+
+/// <summary>The container's maker of the A/B environment: the default one, over the game's player.</summary>
+public sealed class ABTestingEnvironmentCreator : ICreator
+{
+    public object? Make(IFactory factory) => new ABTestingDefaultEnvironment(factory.Get<IABTestUser>());
+}

@@ -22,9 +22,7 @@ public static class AbTestsBindings
         // No session history is kept yet, so the first client version is unknown and tests compare "1.0.0".
         factory.BindCreator<IABTestUser>(() => new ABTestUser(ServerTie(factory), () => ""));
         factory.BindAlias<IPlayerIDSource, IABTestUser>();
-        factory.BindCreator<ABTestingBase.IEnvironment>(() =>
-            new ABTestingDefaultEnvironment(factory.Get<IABTestUser>())
-        );
+        factory.BindCreator<ABTestingBase.IEnvironment>(new ABTestingEnvironmentCreator());
         factory.BindCreator<ABTestingJoinEventQueue>(() =>
             new ABTestingJoinEventQueue(factory.Get<Analytic>(), ServerTie(factory))
         );

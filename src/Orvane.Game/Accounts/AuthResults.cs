@@ -9,6 +9,16 @@ public enum EnumAuthProviderType
     VK = 3,
 }
 
+/// <summary>The signed-in providers as analytics receives them: one bit for each provider.</summary>
+[Flags]
+public enum EnumStatsLoginProvider : ushort
+{
+    None = 0,
+    Google = 1,
+    Apple = 2,
+    VK = 4,
+}
+
 /// <summary>How a sign-in or sign-out ended.</summary>
 public enum EnumAuthResultStatus
 {

@@ -63,12 +63,29 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
     }
 
     /// <summary>The set of signed-in providers that rich analytics events carry.</summary>
-    public static ushort GetSaveProgressTypes(IAuthService authService) =>
-        (ushort)(
-            (authService.IsAuthenticated(EnumAuthProviderType.Google) ? 1 : 0)
-            + (authService.IsAuthenticated(EnumAuthProviderType.Apple) ? 2 : 0)
-            + (authService.IsAuthenticated(EnumAuthProviderType.VK) ? 4 : 0)
-        );
+    public static ushort GetSaveProgressTypes(IAuthService authService)
+    {
+        var set = EnumStatsLoginProvider.None;
+        foreach (
+            var provider in (ReadOnlySpan<EnumAuthProviderType>)
+                [EnumAuthProviderType.Google, EnumAuthProviderType.Apple, EnumAuthProviderType.VK]
+        )
+            if (authService.IsAuthenticated(provider))
+                set |= ProviderToStats(provider);
+        return (ushort)set;
+    }
+
+    /// <summary>The analytics bit of a provider; any other type is a programming error.</summary>
+    public static EnumStatsLoginProvider ProviderToStats(EnumAuthProviderType type) =>
+        type switch
+        {
+            EnumAuthProviderType.Google => EnumStatsLoginProvider.Google,
+            EnumAuthProviderType.Apple => EnumStatsLoginProvider.Apple,
+            EnumAuthProviderType.VK => EnumStatsLoginProvider.VK,
+            _ => throw new InvalidOperationException(
+                string.Format("Unhandled auth provider type: {0}. Supported types: Google, Apple, VK.", type)
+            ),
+        };
 
     public void HandleEvent(AnalyticsEvent e)
     {

@@ -14,8 +14,12 @@ public static class PublisherBindings
     {
         factory.BindCreator<ITOLVCore>(() => new LocalTOLVCore());
         factory.BindCreator<ITOLVBridge>(() => new TOLVBridge(Config(factory), factory.Get<ITOLVCore>()));
-        factory.BindCreator<IFirebaseBridge>(() => new LocalFirebaseBridge());
-        factory.BindCreator<FirebaseManager>(() => new FirebaseManager(factory.Get<IFirebaseBridge>()));
+        factory.BindCreator<IFirebaseSdk>(() => new LocalFirebaseSdk());
+        factory.BindCreator<IFirebaseBridge>(() => new FirebaseBridgeShared(factory.Get<IFirebaseSdk>()));
+        // The desktop is where the game is developed: like an editor, it has no crash library to start.
+        factory.BindCreator<FirebaseManager>(() =>
+            new FirebaseManager(factory.Get<IFirebaseBridge>(), runningInEditor: true)
+        );
     }
 
     /// <summary>Right after the asset catalog: crash reporting starts in the background.</summary>

@@ -176,6 +176,26 @@ public sealed class ABTestingTests : IDisposable
         );
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Only_a_developer_run_hands_the_loaded_rows_to_the_debug_hook(bool debugRun, int calls)
+    {
+        var conf = Test("looked_at");
+        var saved = Testing();
+        saved.GetGroupFromConf(conf.id);
+        var data = new DataGame();
+        saved.Save(data);
+
+        var loaded = Testing();
+        loaded.DebugRun = debugRun;
+        var seen = new List<IReadOnlyList<DataABTest>>();
+        loaded.OnLoadedInDebug = seen.Add;
+        loaded.Load(data);
+        Assert.Equal(calls, seen.Count);
+        Assert.All(seen, rows => Assert.Equal(conf.strid, Assert.Single(rows).strid));
+    }
+
     private sealed class TestUser : IABTestUser
     {
         public ulong PlayerId { get; set; }
@@ -188,6 +208,10 @@ public sealed class ABTestingTests : IDisposable
     private sealed class TestABTesting(IConfigs configs, ABTestingBase.IEnvironment env, IABTestUser user)
         : ABTestingBase(configs, env, user)
     {
+        public bool DebugRun;
+
+        protected override bool IsDebugRun => DebugRun;
+
         protected override VM? GetVM() => null;
 
         protected override long GetTimeStamp() => Now;

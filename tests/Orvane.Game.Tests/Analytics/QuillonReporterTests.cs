@@ -38,7 +38,7 @@ public sealed class QuillonReporterTests : IDisposable
     private QuillonReporter Reporter(string codec = "MSGPACK", params string[] disabled) =>
         new(
             false,
-            new NoProfile(),
+            new MockPlayerProfile(),
             new Clock(),
             new ConfQuillon
             {
@@ -119,21 +119,5 @@ public sealed class QuillonReporterTests : IDisposable
         Assert.Contains("\"event_name\":\"BuyBubble\"", line);
         Assert.Contains("\"time\":1900000000", line);
         Assert.Equal(40, queue.Written);
-    }
-
-    private sealed class NoProfile : IAnalyticsPlayerProfile
-    {
-        public ulong PlayerID => 0;
-        public string PublicID => "";
-        public string AdvertisingID => "";
-        public string Country => "";
-        public string CountryRegion => "";
-        public string Currency => "";
-        public uint BillingTableId => 0;
-        public long RegTime => 0;
-        public long LastPaymentTime => 0;
-        public long PrevPaymentTime => 0;
-        public ushort PaymentsCountLast30d => 0;
-        public uint LtvLast30d => 0;
     }
 }

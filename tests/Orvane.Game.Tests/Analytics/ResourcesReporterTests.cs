@@ -13,7 +13,7 @@ public sealed class ResourcesReporterTests
 
     public ResourcesReporterTests()
     {
-        var reporter = new ResourcesReporter(new NoProfile(), _f.Analytic, _f.Economics, _counter);
+        var reporter = new ResourcesReporter(new MockPlayerProfile(), _f.Analytic, _f.Economics, _counter);
         reporter.Initialize();
         _f.Analytic.AddReporter(reporter);
     }
@@ -68,21 +68,5 @@ public sealed class ResourcesReporterTests
         billing.res_received.Add(new AnalyticsResource { id = Coins, amount = 5 });
         _f.Analytic.Fire(billing);
         Assert.Empty(Flows);
-    }
-
-    private sealed class NoProfile : IAnalyticsPlayerProfile
-    {
-        public ulong PlayerID => 0;
-        public string PublicID => "";
-        public string AdvertisingID => "";
-        public string Country => "";
-        public string CountryRegion => "";
-        public string Currency => "";
-        public uint BillingTableId => 0;
-        public long RegTime => 0;
-        public long LastPaymentTime => 0;
-        public long PrevPaymentTime => 0;
-        public ushort PaymentsCountLast30d => 0;
-        public uint LtvLast30d => 0;
     }
 }

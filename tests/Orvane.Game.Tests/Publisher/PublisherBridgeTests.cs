@@ -6,9 +6,10 @@ namespace Orvane.Game.Tests.Publisher;
 public sealed class PublisherBridgeTests : IDisposable
 {
     private readonly List<string> _log = [];
+    private readonly List<string> _lines = [];
     private readonly ILogWriter _previous = Log.LogWriter;
 
-    public PublisherBridgeTests() => Log.LogWriter = new TestGame.CollectingLog(_log);
+    public PublisherBridgeTests() => Log.LogWriter = new TestGame.CollectingLog(_log, _lines);
 
     public void Dispose() => Log.LogWriter = _previous;
 
@@ -66,10 +67,74 @@ public sealed class PublisherBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Crash_reporting_on_the_desktop_reports_itself_unavailable_without_failing()
+    public async Task A_development_host_skips_crash_reporting_without_asking_the_library()
     {
-        using var manager = new FirebaseManager(new LocalFirebaseBridge());
+        var sdk = new ScriptedSdk(FirebaseDependencyStatus.Available);
+        using var manager = new FirebaseManager(new FirebaseBridgeShared(sdk), runningInEditor: true);
         await manager.Initialize();
         Assert.False(manager.IsInitialized());
+        Assert.Equal(0, sdk.Checks);
+        Assert.Contains(_lines, l => l.Contains("Running in Editor — skipping Firebase initialization."));
+        Assert.Contains(_lines, l => l.Contains("Initialized: False"));
+    }
+
+    [Theory]
+    [InlineData(FirebaseDependencyStatus.Available, false, true, "Initialized with status: Available")]
+    [InlineData(
+        FirebaseDependencyStatus.UnavailableMissing,
+        false,
+        false,
+        "Could not resolve all Firebase dependencies: UnavailableMissing"
+    )]
+    [InlineData(FirebaseDependencyStatus.Available, true, false, "Dependency check was canceled.")]
+    public async Task Crash_reporting_starts_only_on_an_available_check_that_was_not_cancelled(
+        FirebaseDependencyStatus status,
+        bool disposeDuringCheck,
+        bool started,
+        string line
+    )
+    {
+        var sdk = new ScriptedSdk(status);
+        var manager = new FirebaseManager(new FirebaseBridgeShared(sdk), runningInEditor: false);
+        if (disposeDuringCheck)
+            sdk.DuringCheck = manager.Dispose;
+        await manager.Initialize();
+        manager.Dispose();
+        Assert.Equal((started, started), (manager.IsInitialized(), sdk.Collecting));
+        Assert.Contains(_lines, l => l.Contains(line));
+        Assert.Contains(_lines, l => l.Contains("Initialized: " + started));
+    }
+
+    [Fact]
+    public async Task A_library_that_throws_leaves_the_game_going_without_crash_reporting()
+    {
+        var sdk = new ScriptedSdk(FirebaseDependencyStatus.Available)
+        {
+            DuringCheck = () => throw new IOException("no disk"),
+        };
+        using var manager = new FirebaseManager(new FirebaseBridgeShared(sdk), runningInEditor: false);
+        await manager.Initialize();
+        Assert.False(manager.IsInitialized());
+        Assert.Contains(_lines, l => l.Contains("Exception during initialization: no disk"));
+    }
+
+    private sealed class ScriptedSdk(FirebaseDependencyStatus status) : IFirebaseSdk
+    {
+        public int Checks;
+        public bool Collecting;
+        public Action? DuringCheck;
+
+        public Task<FirebaseDependencyStatus> CheckAndFixDependenciesAsync()
+        {
+            Checks++;
+            DuringCheck?.Invoke();
+            return Task.FromResult(status);
+        }
+
+        public object DefaultApp => this;
+
+        public void EnableCrashCollection() => Collecting = true;
+
+        public void EnableAnalyticsCollection() { }
     }
 }
