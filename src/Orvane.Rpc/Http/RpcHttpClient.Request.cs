@@ -20,6 +20,7 @@ public sealed partial class RpcHttpClient
         private Exception? _exception;
         private HttpStatusCode? _status;
         private string? _reason;
+        private readonly RequestTimings _timings = new();
 
         public bool Completed { get; private set; }
 
@@ -50,9 +51,18 @@ public sealed partial class RpcHttpClient
                 };
                 message.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
                 AddHeaders(message.Headers, headers);
+                message.Options.Set(RequestTimings.Key, _timings);
                 _state = HttpRequestState.Processing;
+                var sent = System.Diagnostics.Stopwatch.StartNew();
                 // The answer is taken off the game loop: a loop that stops meanwhile must not leave the failure unseen.
-                using var response = await http.SendAsync(message, linked.Token).ConfigureAwait(false);
+                using var response = await http.SendAsync(
+                        message,
+                        HttpCompletionOption.ResponseHeadersRead,
+                        linked.Token
+                    )
+                    .ConfigureAwait(false);
+                var connecting = _timings.Last(RequestTimings.DnsLookup) + _timings.Last(RequestTimings.TcpConnection);
+                _timings.Add(RequestTimings.WaitingTtfb, sent.Elapsed - connecting);
                 var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
                 OnFinished(HttpRequestState.Finished, response.StatusCode, response.ReasonPhrase, bytes, null);
             }
@@ -110,6 +120,9 @@ public sealed partial class RpcHttpClient
                 response_exists = _status is not null,
                 response_successful = Succeeded,
                 response_message = _status is not null && !Succeeded ? _reason ?? "" : "",
+                dns_resolve_time = _timings.Last(RequestTimings.DnsLookup),
+                tcp_conn_time = _timings.Last(RequestTimings.TcpConnection),
+                ttfb_time = _timings.Last(RequestTimings.WaitingTtfb),
             };
 
         private void OnFinished(

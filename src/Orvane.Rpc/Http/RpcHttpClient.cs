@@ -82,6 +82,7 @@ public sealed partial class RpcHttpClient : IRpcClient
             ConnectTimeout = Defaults.ConnectTimeout,
             AutomaticDecompression = DecompressionMethods.GZip,
             UseCookies = false,
+            ConnectCallback = RequestTimings.Connect,
         };
 
     private async Task<RequestStats> OneRequest(IRpc rpc, CallOptions options, CancellationToken ct)

@@ -111,6 +111,66 @@ public class RpcHttpClientTests
     }
 
     [Fact]
+    public async Task A_new_connection_reports_look_up_connection_and_first_byte_times_and_a_reused_one_only_the_wait()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serving = ServeSlowly(listener, TimeSpan.FromMilliseconds(80), answers: 2);
+        var client = new RpcHttpClient([], $"http://localhost:{port}/rpc", AutogenBundle.createById, null);
+        var stats = new List<RequestStats>();
+        client.OnComplete += (_, s) => stats.Add(s);
+
+        await client.Call(new LOGIN(), CallOptions.Default, default);
+        await client.Call(new LOGIN(), CallOptions.Default, default);
+        await serving;
+
+        Assert.All(stats, s => Assert.True(s.ttfb_time >= TimeSpan.FromMilliseconds(70), s.ttfb_time.ToString()));
+        Assert.True(stats[0].tcp_conn_time > TimeSpan.Zero);
+        Assert.True(stats[0].dns_resolve_time > TimeSpan.Zero);
+        Assert.Equal((TimeSpan.Zero, TimeSpan.Zero), (stats[1].dns_resolve_time, stats[1].tcp_conn_time));
+    }
+
+    // Answers each request on one kept-alive connection after a delay, so the wait for the first byte is known.
+    private static async Task ServeSlowly(TcpListener listener, TimeSpan delay, int answers)
+    {
+        using var connection = await listener.AcceptTcpClientAsync();
+        var stream = connection.GetStream();
+        var body = LoginAnswer(EnumLoginStatus.Deleted);
+        for (var i = 0; i < answers; i++)
+        {
+            await ReadRequest(stream);
+            await Task.Delay(delay);
+            var head = System.Text.Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: keep-alive\r\n\r\n"
+            );
+            await stream.WriteAsync(head);
+            await stream.WriteAsync(body);
+        }
+    }
+
+    private static async Task ReadRequest(NetworkStream stream)
+    {
+        var seen = new List<byte>();
+        var one = new byte[1];
+        while (!EndsWith(seen, "\r\n\r\n"u8))
+        {
+            if (await stream.ReadAsync(one) == 0)
+                throw new EndOfStreamException();
+            seen.Add(one[0]);
+        }
+        var head = System.Text.Encoding.ASCII.GetString(seen.ToArray());
+        var length = head.Split("\r\n")
+            .Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+            .Select(l => int.Parse(l["Content-Length:".Length..].Trim()))
+            .FirstOrDefault();
+        await stream.ReadExactlyAsync(new byte[length]);
+    }
+
+    private static bool EndsWith(List<byte> bytes, ReadOnlySpan<byte> end) =>
+        bytes.Count >= end.Length && bytes.Skip(bytes.Count - end.Length).SequenceEqual(end.ToArray());
+
+    [Fact]
     public async Task A_request_that_cannot_start_fails_the_rpc_with_the_reason_instead_of_throwing()
     {
         var client = Client(new StubServer((_, _) => throw new InvalidOperationException("no route to the gateway")));
