@@ -14,6 +14,9 @@ public sealed class M2ItemView : Component
 
     public SpriteRenderer Icon { get; private set; } = null!;
 
+    /// <summary>Drawn over the icon when the item is held in something, such as ice.</summary>
+    public SpriteRenderer Cover { get; private set; } = null!;
+
     /// <summary>The tick in the corner of an item an open order asks for.</summary>
     public SpriteRenderer Requested { get; private set; } = null!;
 
@@ -40,6 +43,9 @@ public sealed class M2ItemView : Component
         icon.SortingLayer = "M2Game";
         icon.SortingOrder = 10;
         var view = node.AddComponent<M2ItemView>();
+        view.Cover = new Node("cover", visual).AddComponent<SpriteRenderer>();
+        view.Cover.SortingLayer = "M2Game";
+        view.Cover.SortingOrder = 11;
         view.Requested = Badge(visual, "requested", sprites("board/requested"), cellSize * 0.34f, 12);
         view.Requested.Node.LocalPosition = new Vector3(cellSize * 0.32f, -cellSize * 0.32f, 0);
         view.CooldownBar = new Node("cooldown", visual);
@@ -76,6 +82,7 @@ public sealed class M2ItemView : Component
         {
             _model.Icon.OnValueChanged -= Refresh;
             _model.IsNeedToOpened.OnValueChanged -= Refresh;
+            _model.Cover.OnValueChanged -= Refresh;
             _model.IsRequested.OnValueChanged -= RefreshMarks;
             _model.ShowProgress.OnValueChanged -= RefreshMarks;
             _model.Progress.OnValueChanged -= RefreshMarks;
@@ -86,6 +93,7 @@ public sealed class M2ItemView : Component
             model.SetViewObject(Node);
             model.Icon.OnValueChanged += Refresh;
             model.IsNeedToOpened.OnValueChanged += Refresh;
+            model.Cover.OnValueChanged += Refresh;
             model.IsRequested.OnValueChanged += RefreshMarks;
             model.ShowProgress.OnValueChanged += RefreshMarks;
             model.Progress.OnValueChanged += RefreshMarks;
@@ -99,13 +107,20 @@ public sealed class M2ItemView : Component
         var sprite = _model is { } m && !string.IsNullOrEmpty(m.Icon.Value) ? _sprites(m.Icon.Value) : null;
         Icon.Sprite = sprite;
         Icon.Color = _model is { IsNeedToOpened.Value: true } ? new Color(0.75f, 0.75f, 0.8f, 1f) : Color.White;
-        if (sprite is not null)
-        {
-            // Items fill most of their cell, whatever size their art was drawn at.
-            var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
-            var scale = size > 0 ? CellSize * 1.1f / size : 1f;
-            Icon.Node.LocalScale = new Vector3(scale, scale, 1);
-        }
+        FitToCell(Icon, sprite);
+        var cover = _model is { } c && !string.IsNullOrEmpty(c.Cover.Value) ? _sprites(c.Cover.Value) : null;
+        Cover.Sprite = cover;
+        FitToCell(Cover, cover);
+    }
+
+    // Items fill most of their cell, whatever size their art was drawn at.
+    private void FitToCell(SpriteRenderer renderer, Sprite? sprite)
+    {
+        if (sprite is null)
+            return;
+        var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
+        var scale = size > 0 ? CellSize * 1.1f / size : 1f;
+        renderer.Node.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private void RefreshMarks()

@@ -10,6 +10,9 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
 {
     public Property<string> Icon { get; } = new();
     public Property<string> HitVfx { get; } = new();
+
+    /// <summary>The picture over the icon of an item held in ice; empty for none.</summary>
+    public Property<string> Cover { get; } = new();
     public Property<bool> IsMaxLevel { get; } = new();
     public Property<int> Level { get; } = new();
     public Property<int> Cost { get; } = new();
@@ -58,6 +61,7 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
         _iconOffset = null;
         Icon.Value = "";
         HitVfx.Value = "";
+        Cover.Value = "";
         IsMaxLevel.Value = false;
         Level.Value = 1;
         Cost.Value = 0;
@@ -76,6 +80,7 @@ public sealed class M2ItemViewModel : IM2ItemViewModel, IViewModel
         var copy = new M2ItemViewModel();
         copy.Icon.Value = Icon.Value;
         copy.HitVfx.Value = HitVfx.Value;
+        copy.Cover.Value = Cover.Value;
         copy.IsMaxLevel.Value = IsMaxLevel.Value;
         copy.Level.Value = Level.Value;
         copy.Cost.Value = Cost.Value;

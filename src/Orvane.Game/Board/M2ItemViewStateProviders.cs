@@ -22,6 +22,7 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
         {
             view.Icon.Value = "";
             view.HitVfx.Value = "";
+            view.Cover.Value = "";
         }
         else
         {
@@ -33,6 +34,8 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
             var skin = shown.Item1.EnsureConfSkin(shown.Item2);
             view.ApplySkin(skin);
             view.HitVfx.Value = skin.hit_vfx;
+            // Ice shows what it holds through the ice's own picture.
+            view.Cover.Value = M2Extensions.GetComponent<IM2ItemIce>(item) is { } ice ? ice.Proto.EnsureIcon(0) : "";
         }
         view.Cost.Value = cost;
         view.HasSale.Value = false;

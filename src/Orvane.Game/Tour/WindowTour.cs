@@ -130,13 +130,16 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
-        await Step("booster-use", AskBoosterUse, back: true);
+        await Step("booster-use", () => AskBoosterUse("level_up"), back: true);
+        await Step("booster-use-split", () => AskBoosterUse("split"), back: true);
         await Step(
             "booster-info",
             () => UIM2BoosterInfoScreen.Open(factory, Special("@m2/items/boosters/level_up")),
             back: true
         );
-        await Step("ice-info", ShowIceInfo, back: true);
+        await Step("board-ice", PlaceIce);
+        await Step("ice-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
+        await ThawIce();
         await Step("burst-bubble", AskBubbleBurst, back: true);
         await Step("choice-chest", OfferChoiceChest, back: true);
         await Step(
@@ -599,13 +602,32 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private IM2Item Special(string id) =>
         factory.Get<IM2ItemFactory>().Create(factory.Get<IConfigs>().Get<ProtoM2Item>(id));
 
-    // A shell frozen in sea ice, explained as a tap on it for info explains it.
-    private Task ShowIceInfo()
+    private M2Pos _ice = M2Pos.None;
+
+    // A shell frozen in sea ice with its melting time ahead, as ice mode leaves one beside a merge, then selected.
+    private Task PlaceIce()
     {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
+        var board = screen.M2E ?? throw new InvalidOperationException("the board has no field");
+        var configs = factory.Get<IConfigs>();
         var item = Special("@m2/items/specials/frozen");
-        var ice = M2Extensions.GetComponent<IM2ItemIce>(item)!;
-        ice.SetChildren(factory.Get<IConfigs>().Get<ProtoM2Item>(Shell3), null);
-        return UIM2BoosterInfoScreen.OpenIce(factory, factory.Get<M2MergeRule>(), ice, null);
+        M2Extensions
+            .GetComponent<IM2ItemIce>(item)!
+            .SetChildren(configs.Get<ProtoM2Item>(Shell3), configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1"));
+        M2ItemCooldown.TrySetCooldown(item, board, 300);
+        if (!M2Extensions.ExecuteSpawnItemBhv(board, item, true, out _ice))
+            throw new InvalidOperationException("the board has no free cell for ice");
+        return Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(_ice)));
+    }
+
+    // The tour's ice goes the way a player breaks it, so the later steps meet the board they expect.
+    private Task ThawIce()
+    {
+        if (Live<UIM2Screen>()?.M2E is { } board && !_ice.IsNone())
+            if (board.FieldItem.At(EnumM2FieldLayer.Items, _ice) is { IsEmpty: false } item)
+                if (M2Extensions.GetComponent<IM2ItemIce>(item) is { } ice)
+                    M2Extensions.ExecuteBhv(board, ice.Proto.use_bhv, _ice, true);
+        return world.Waits.Frames(Settle);
     }
 
     // A bubble around a shell, asked about as a tap on it asks; the step's close answers no.
@@ -636,14 +658,14 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     // A booster on the first plain item, asked the way a drop asks; the question is answered no when the step closes it.
-    private Task AskBoosterUse()
+    private Task AskBoosterUse(string name)
     {
         var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
         var board = screen.M2E ?? throw new InvalidOperationException("the board has no engine");
-        var proto = factory.Get<Records.IConfigs>().Find<ProtoM2Item>("@m2/items/boosters/level_up")
-            ?? throw new InvalidOperationException("no level-up booster");
+        var proto = factory.Get<Records.IConfigs>().Find<ProtoM2Item>("@m2/items/boosters/" + name)
+            ?? throw new InvalidOperationException("no booster " + name);
         var booster = M2Extensions.GetComponent<IM2Booster>(factory.Get<IM2ItemFactory>().Create(proto))
-            ?? throw new InvalidOperationException("the level-up booster has no behaviour");
+            ?? throw new InvalidOperationException("the booster " + name + " has no behaviour");
         for (var y = 0; y < board.FieldItem.Height; y++)
         for (var x = 0; x < board.FieldItem.Width; x++)
             if (booster.CanUse(board, new M2Pos(x, y)))

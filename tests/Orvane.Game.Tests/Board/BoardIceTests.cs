@@ -57,6 +57,9 @@ public sealed class BoardIceTests
         var first = FindIce(game)!.Value;
         Assert.Equal("shell_3", Held(first.ice));
         Assert.Equal(Frozen, game.At((first.x, first.y))!.strid);
+        var view = (M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(first.x, first.y))!;
+        Assert.Equal("items/specials/frozen", view.Cover.Value);
+        Assert.True(view.ShowProgress.Value);
 
         // Two scallops make the twin of what the ice holds; merging it in thaws the ice into the level above.
         game.Drag(from: (2, 5), to: (4, 5));

@@ -29,8 +29,14 @@ public sealed class BoosterConfirmationTests
         var wand = PutBooster(game, Wand);
         game.Drag(wand, (5, 3));
         var ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
-        Assert.NotNull(ask.Node.FindDeep("BoosterIcon"));
-        Assert.Equal("items/shell/shell_3", ask.Screen!.WidgetModel!.Value.Model.ResultIcon.Value);
+        var widget = ask.Screen!.WidgetModel!.Value.Model;
+        Assert.Equal(game.At(wand)!.EnsureIcon(0), widget.BoosterViewModel.Icon.Value);
+        Assert.Equal("items/shell/shell_3", widget.ResultViewModel.Icon.Value);
+        // The template's item views show the widget's views: booster, target and result.
+        var shown = ask.Node.GetComponentInChildren<UIM2BoosterWidgetHolder>()!;
+        Assert.Same(widget.BoosterViewModel, shown._booster!.Model);
+        Assert.Same(widget.TargetViewModel, shown._target!.Model);
+        Assert.Same(widget.ResultViewModel, shown._resultOne!.Model);
         game.TapNode(ask.Node, "Cancel");
         Assert.Null(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
         Assert.Equal(Shell2, game.At((5, 3))!.strid);
@@ -42,6 +48,35 @@ public sealed class BoosterConfirmationTests
         Assert.Equal(Shell3, game.At((5, 3))!.strid);
         Assert.Null(game.At(wand));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Theory]
+    [InlineData("level_up", "shell_3", false)]
+    [InlineData("split", "shell_1", true)]
+    [InlineData("copy", "shell_2", true)]
+    public void The_question_pictures_the_booster_the_scallop_and_what_comes_of_it(
+        string booster,
+        string result,
+        bool pair
+    )
+    {
+        using var game = TestGame.OnBoard();
+        var at = PutBooster(game, "@m2/items/boosters/" + booster);
+        game.Drag(at, (2, 5));
+        var ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
+        var widget = ask.Screen!.WidgetModel!.Value.Model;
+        var shown = ask.Node.GetComponentInChildren<UIM2BoosterWidgetHolder>()!;
+
+        var configs = game.Factory.Get<IConfigs>();
+        Assert.Equal(configs.Get<ProtoM2Item>(Shell2).EnsureIcon(0), widget.TargetViewModel.Icon.Value);
+        Assert.Equal(
+            configs.Get<ProtoM2Item>("@m2/items/shells/" + result).EnsureIcon(0),
+            widget.ResultViewModel.Icon.Value
+        );
+        Assert.False(widget.ResultViewModel.ShowMax.Value);
+        Assert.Equal(pair, shown._resultTwo?.Model == widget.ResultViewModel);
+        game.TapNode(ask.Node, "Cancel");
+        Assert.Equal(Shell2, game.At((2, 5))!.strid);
     }
 
     [Fact]

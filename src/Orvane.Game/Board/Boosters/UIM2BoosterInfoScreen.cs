@@ -113,6 +113,8 @@ public sealed class UIM2BoosterInfoScreen(
     public void SetupIce(IM2ItemIce ice, M2MergeRule mergeRule)
     {
         Booster = null;
+        // The developer's spawn button places boosters; ice is only ever made by its mode.
+        ShowDebugAddBtn.Value = false;
         var shown = ice.GetProto();
         var icon = shown?.EnsureIcon(0) ?? "";
         TextTitle.Value = shown?.name ?? "";

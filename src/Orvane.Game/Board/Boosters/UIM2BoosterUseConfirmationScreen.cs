@@ -163,7 +163,7 @@ public sealed class UIM2BoosterUseConfirmationWindow : UIFromConfWindow;
 public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
 {
     [NotCopied]
-    private NameBoundView? _widgetView;
+    private UIM2BoosterWidgetHolder? _widget;
 
     public UIM2BoosterUseConfirmationScreen? Screen { get; private set; }
 
@@ -186,7 +186,12 @@ public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
         var parent = Node.FindDeep("Widget") ?? Node;
         if (World!.Assets.Template(widget.Prefab) is not { } template)
             throw new InvalidOperationException("Missing template " + widget.Prefab);
-        _widgetView = NameBoundView.Bind(template.Instantiate(parent), widget.Model);
+        var view = template.Instantiate(parent);
+        _widget = view.GetComponent<UIM2BoosterWidgetHolder>()
+            ?? throw new InvalidOperationException(
+                "The use widget " + widget.Prefab + " has no UIM2BoosterWidgetHolder"
+            );
+        _widget.Bind(widget.Model);
     }
 
     public void Action_Use() => Screen?.Action_Use();
@@ -195,8 +200,8 @@ public sealed class UIM2BoosterUseConfirmationScreenHolder : BoardPopupHolder
 
     protected override void OnDestroyed()
     {
-        _widgetView?.Dispose();
-        _widgetView = null;
+        _widget?.Bind(null);
+        _widget = null;
         CounterLift.Lower(_raisedCounter);
         _raisedCounter = null;
         Screen?.Report();

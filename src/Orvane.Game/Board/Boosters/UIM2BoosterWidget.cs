@@ -1,3 +1,4 @@
+using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -10,15 +11,17 @@ namespace Orvane.Game.Board;
 /// </summary>
 public class UIM2BoosterWidget : IViewModel
 {
-    public Property<string> BoosterIcon { get; } = new();
+    /// <summary>The booster itself.</summary>
+    public UIM2ItemViewModel BoosterViewModel { get; } = Shown();
 
-    public Property<string> TargetIcon { get; } = new();
+    /// <summary>The item the booster acts on; empty when there is none.</summary>
+    public UIM2ItemViewModel TargetViewModel { get; } = Shown();
 
-    public Property<bool> TargetMax { get; } = new();
+    /// <summary>What comes of the use; empty when nothing is known to come.</summary>
+    public UIM2ItemViewModel ResultViewModel { get; } = Shown();
 
-    public Property<string> ResultIcon { get; } = new();
-
-    public Property<bool> ResultMax { get; } = new();
+    /// <summary>Raised once the three views were filled.</summary>
+    public event Action? Changed;
 
     public static UIM2BoosterWidget For(EnumM2BoosterType type) =>
         type switch
@@ -33,24 +36,33 @@ public class UIM2BoosterWidget : IViewModel
 
     public void Init(M2E board, IM2Booster booster, M2Pos cell)
     {
-        BoosterIcon.Value = booster.Proto.EnsureIcon(0);
+        BoosterViewModel.Icon.Value = booster.Proto.EnsureIcon(0);
         var target = booster.GetTarget(board, cell);
         Fill(board, booster, cell, target is { IsEmpty: false } ? target : null);
+        Changed?.Invoke();
     }
 
     protected virtual void Fill(M2E board, IM2Booster booster, M2Pos cell, IM2Item? target) { }
 
-    protected void Target(M2E board, ProtoM2Item? proto) => Show(board, proto, TargetIcon, TargetMax);
+    protected void Target(M2E board, ProtoM2Item? proto) => Show(board, proto, TargetViewModel);
 
     protected void Result(M2E board, uint protoId) =>
-        Show(board, protoId == 0 ? null : board.Configs.Find<ProtoM2Item>(protoId), ResultIcon, ResultMax);
+        Show(board, protoId == 0 ? null : board.Configs.Find<ProtoM2Item>(protoId), ResultViewModel);
 
-    protected void Result(M2E board, ProtoM2Item? proto) => Show(board, proto, ResultIcon, ResultMax);
+    protected void Result(M2E board, ProtoM2Item? proto) => Show(board, proto, ResultViewModel);
 
-    private static void Show(M2E board, ProtoM2Item? proto, Property<string> icon, Property<bool> max)
+    private static void Show(M2E board, ProtoM2Item? proto, UIM2ItemViewModel view)
     {
-        icon.Value = proto?.EnsureIcon(0) ?? "";
-        max.Value = proto is not null && board.MergeRule.GetSequence(proto.id)?.IsLast(proto.id) == true;
+        view.Icon.Value = proto?.EnsureIcon(0) ?? "";
+        view.ShowMax.Value = proto is not null && board.MergeRule.GetSequence(proto.id)?.IsLast(proto.id) == true;
+    }
+
+    // The pictures of a use are plain pictures: known, unmarked, not tappable.
+    private static UIM2ItemViewModel Shown()
+    {
+        var view = new UIM2ItemViewModel(null, (_, _) => { });
+        view.Identified.Value = true;
+        return view;
     }
 }
 
@@ -61,7 +73,7 @@ public sealed class UIM2BoosterLevelUpUseWidget : UIM2BoosterWidget
     {
         if (target is null)
             return;
-        TargetIcon.Value = M2Extensions.EnsureIcon(target);
+        TargetViewModel.Icon.Value = M2Extensions.EnsureIcon(target);
         Result(board, board.MergeRule.Merge(target, target));
     }
 }
@@ -107,4 +119,44 @@ public sealed class UIM2BoosterBurstBubbleUseWidget : UIM2BoosterWidget
         Target(board, child);
         Result(board, child);
     }
+}
+
+/// <summary>
+/// The use widget's template root: hands the booster, target and result views to the item views it names; the result
+/// may be shown twice (a split makes two), and an item view left out of the template is skipped.
+/// </summary>
+public sealed class UIM2BoosterWidgetHolder : Component
+{
+    public UIM2ItemViewHolder? _booster;
+    public UIM2ItemViewHolder? _target;
+    public UIM2ItemViewHolder? _resultOne;
+    public UIM2ItemViewHolder? _resultTwo;
+
+    [NotCopied]
+    private UIM2BoosterWidget? _model;
+
+    public UIM2BoosterWidget? Model => _model;
+
+    public void Bind(UIM2BoosterWidget? model)
+    {
+        if (_model is not null)
+            _model.Changed -= Refresh;
+        _model = model;
+        if (model is null)
+            return;
+        model.Changed += Refresh;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_model is not { } model)
+            return;
+        _booster?.Bind(model.BoosterViewModel);
+        _target?.Bind(model.TargetViewModel);
+        _resultOne?.Bind(model.ResultViewModel);
+        _resultTwo?.Bind(model.ResultViewModel);
+    }
+
+    protected override void OnDestroyed() => Bind(null);
 }

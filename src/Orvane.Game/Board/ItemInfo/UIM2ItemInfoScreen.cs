@@ -125,18 +125,30 @@ public sealed class UIM2ItemInfoScreen(
     private bool IsLastOfItsSequence(uint id, bool withoutSequence) =>
         mergeRule.GetSequence(id) is { } s ? s.IsLast(id) : withoutSequence;
 
-    private UIM2ItemViewModelState Base(uint id, bool current, bool last, bool isNew, bool max, uint count, bool force)
+    /// <summary>
+    /// The flags of one item view: known when it is the current or the opened item or one the player has seen, or
+    /// when the row forces it; the max mark shows only on a known item.
+    /// </summary>
+    public UIM2ItemViewModelState EnsureItemViewState(
+        uint itemProtoId,
+        bool isCurrent,
+        bool isLast,
+        bool isNew,
+        bool isMax,
+        uint itemCount,
+        bool isIdentify
+    )
     {
-        var known = current || id == _opened?.id || identified.Contains(id);
+        var known = isCurrent || itemProtoId == _opened?.id || identified.Contains(itemProtoId);
         return new UIM2ItemViewModelState(
-            Identified: known || force,
+            Identified: known || isIdentify,
             Probabilities: 0,
-            Counter: count,
-            Selected: current,
+            Counter: itemCount,
+            Selected: isCurrent,
             IsNew: isNew,
-            Arrow1: !last,
+            Arrow1: !isLast,
             Arrow2: false,
-            IsMax: (known || force) && max,
+            IsMax: (known || isIdentify) && isMax,
             Info: false,
             HigherChance: false,
             AdditionalInfo: false
@@ -150,18 +162,18 @@ public sealed class UIM2ItemInfoScreen(
             : sequence.Contains(target.id) ? sequence
             : sequence.ExtendedList;
         var lastId = ids[^1];
-        Add(Sequence, ids, id =>
-            Base(id, id == target.id, id == lastId, false, id == lastId, values.GetItemCount(id), false)
+        SetupSequence(Sequence, ids, id =>
+            EnsureItemViewState(id, id == target.id, id == lastId, false, id == lastId, values.GetItemCount(id), false)
         );
     }
 
     private Dictionary<uint, int> FillDrops(ProtoM2Item target, IReadOnlyList<uint> drops)
     {
         var chances = new Dictionary<uint, int>();
-        Add(Generated, drops, id =>
+        SetupSequence(Generated, drops, id =>
         {
             chances[id] = cache.GetProbability(target.id, id);
-            return Base(id, false, true, false, IsLastOfItsSequence(id, false), 0, false) with
+            return EnsureItemViewState(id, false, true, false, IsLastOfItsSequence(id, false), 0, false) with
             {
                 Identified = true,
                 AdditionalInfo = true,
@@ -179,8 +191,8 @@ public sealed class UIM2ItemInfoScreen(
         var kept = nextDrops
             .Where(id => !chances.TryGetValue(id, out var now) || now < cache.GetProbability(nextId, id))
             .ToList();
-        Add(GeneratedNextLevel, kept, id =>
-            Base(id, false, true, !chances.ContainsKey(id), IsLastOfItsSequence(id, true), 0, false) with
+        SetupSequence(GeneratedNextLevel, kept, id =>
+            EnsureItemViewState(id, false, true, !chances.ContainsKey(id), IsLastOfItsSequence(id, true), 0, false) with
             {
                 Identified = true,
                 AdditionalInfo = true,
@@ -199,8 +211,8 @@ public sealed class UIM2ItemInfoScreen(
         if (generators.Count > 1)
             generators.Add(target.id);
         var final = generators.Count > 0 ? generators[^1] : 0u;
-        Add(SourceSequence, generators, id =>
-            Base(id, false, true, false, IsLastOfItsSequence(id, true), 0, id == lastGenerator) with
+        SetupSequence(SourceSequence, generators, id =>
+            EnsureItemViewState(id, false, true, false, IsLastOfItsSequence(id, true), 0, id == lastGenerator) with
             {
                 Arrow2 = id != final,
                 Info = id != target.id,
@@ -222,16 +234,21 @@ public sealed class UIM2ItemInfoScreen(
             return;
         candidates.Sort((a, b) => Level(a) - Level(b));
         var picked = candidates.LastOrDefault(identified.Contains);
-        if (picked == 0)
-            picked = candidates[0];
-        if (generators.Contains(picked))
+        AddGenerator(generators, picked == 0 ? candidates[0] : picked, walked);
+    }
+
+    /// <summary>Puts a generator in front of the list, then walks the generators of its own chain.</summary>
+    private void AddGenerator(List<uint> generators, uint generator, HashSet<uint> walked)
+    {
+        if (generators.Contains(generator))
             return;
-        generators.Insert(0, picked);
-        if (mergeRule.GetSequence(picked) is { } own)
+        generators.Insert(0, generator);
+        if (mergeRule.GetSequence(generator) is { } own)
             FillGenerators(generators, own.Id, walked);
     }
 
-    private void Add(
+    /// <summary>Fills a row with a view for each known prototype, flagged by the row's rule, all in one step.</summary>
+    private void SetupSequence(
         ViewModelList<UIM2ItemViewModel> row,
         IReadOnlyList<uint> ids,
         Func<uint, UIM2ItemViewModelState> state
