@@ -380,7 +380,15 @@ public sealed class TestGame : IDisposable
             }
         }
 
-        public void Warn(string? text) => Add("warning: " + text);
+        // The trusted clock says on every fresh data folder that it has no saved offset to trust; that is a test's
+        // normal start, not a fault of the game.
+        public void Warn(string? text)
+        {
+            if (text?.StartsWith("[WallClock]", StringComparison.Ordinal) == true)
+                Keep("warning: " + text);
+            else
+                Add("warning: " + text);
+        }
 
         public void Warn(string? text, params object?[] args) => Warn(string.Format(text ?? "", args));
 

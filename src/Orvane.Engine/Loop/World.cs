@@ -73,6 +73,11 @@ public sealed partial class World : IDisposable
 
     public void RaiseLowMemory() => LowMemory?.Invoke();
 
+    /// <summary>Raised when the system's view of the game's memory use changes, with the bytes now in use.</summary>
+    public event Action<long>? MemoryUsageChanged;
+
+    public void RaiseMemoryUsageChange(long bytesInUse) => MemoryUsageChanged?.Invoke(bytesInUse);
+
     /// <summary>The game's loaded assets; the host fills it from the content folder.</summary>
     public AssetStore Assets { get; set; } = new();
 

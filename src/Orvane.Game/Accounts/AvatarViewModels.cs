@@ -51,9 +51,17 @@ public sealed class PlayerAvatarPreview : IViewModel, IPlayerAvatar
         UpdateFrameState();
         Avatar.Value = this;
         Frame.Value = this;
-        if (_avatarMediator is not null || _frameMediator is not null)
-            TryScroll.Value = Selected.Value;
+        if (_avatarMediator is not null)
+            TryScroll.Value = TryScrollAvatar(AvatarProtoId.Value);
+        if (_frameMediator is not null)
+            TryScroll.Value = TryScrollFrame(AvatarFrameProtoId.Value);
     }
+
+    /// <summary>Whether the list should bring this avatar into view: it should when it is the current choice.</summary>
+    public bool TryScrollAvatar(uint protoId) => Selected.Value;
+
+    /// <summary>Whether the list should bring this frame into view: it should when it is the current choice.</summary>
+    public bool TryScrollFrame(uint protoId) => Selected.Value;
 
     public Property<IPlayerAvatar> Avatar { get; } = new();
     public Property<IPlayerAvatar> Frame { get; } = new();

@@ -356,6 +356,10 @@ public sealed class UIM2Screen
     }
 
     /// <summary>The energy counter's plus: the energy shop.</summary>
+    /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>
+    public void TrySyncInventoryWidget() =>
+        _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Sync();
+
     public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.OpenAsync(_factory, null).Forget();
 
     /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>

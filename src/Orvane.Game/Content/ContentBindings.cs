@@ -37,6 +37,16 @@ public static class ContentBindings
         });
     }
 
+    /// <summary>The process-wide content store under its own key, and the poller that syncs it while the game runs.</summary>
+    public static void BindExtFiles(IFactory factory)
+    {
+        // The container makes no store of its own: every game layer reads the one the process set up.
+        factory.BindCreator<Orvane.Content.ExtFiles>(() => Orvane.Content.ExtFiles.Shared);
+        factory.BindCreator<ExtFilesUpdateDelegate>(() =>
+            new ExtFilesUpdateDelegate(factory.Get<Orvane.Content.ExtFiles>())
+        );
+    }
+
     /// <summary>
     /// Loads the current quest group's remote locations before the game goes on, trying again until they arrive or
     /// the start-up is cancelled; with every location built in there is nothing to wait for.

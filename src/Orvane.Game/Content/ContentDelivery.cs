@@ -36,12 +36,12 @@ public static class ContentDelivery
     }
 
     /// <summary>The urgent sync, then the asset catalogs; a missing catalog file is a broken installation.</summary>
-    public static async Task StartAsync(CancellationToken cancellationToken)
+    public static async Task StartAsync(CancellationToken cancellationToken, IProgress<float>? progress = null)
     {
         var store = ExtFiles.Shared;
         try
         {
-            if (await ExtFilesHelper.RunStartupPreparations(store, cancellationToken))
+            if (await ExtFilesHelper.RunStartupPreparations(store, cancellationToken, progress))
                 Log.Debug("ExtFiles changed!");
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -90,15 +90,18 @@ public static class ContentDelivery
         new() { Bundles = [.. catalog.Bundles.Select(b => b with { Remote = false })], Assets = catalog.Assets };
 
     /// <summary>Stores the configured roots, starts the background sync and registers the poller.</summary>
-    public static IDisposable AfterConfigs(Configs<ConfBase> configs, UpdateManager updates, CancellationToken token)
+    public static void AfterConfigs(
+        IFactory factory,
+        Configs<ConfBase> configs,
+        UpdateManager updates,
+        CancellationToken token
+    )
     {
         if (configs.FindByStrID<ConfStaticContentRoot>(StaticContentRoot) is { } roots)
             ExtFilesSettings.Update(roots);
-        var store = ExtFiles.Shared;
-        SyncInBackground(store, token);
-        var poller = new ExtFilesUpdateDelegate(store);
-        updates.Add(poller);
-        return poller;
+        SyncInBackground(factory.Get<ExtFiles>(), token);
+        // The container owns the poller and stops it with the game layer.
+        updates.Add(factory.Get<ExtFilesUpdateDelegate>());
     }
 
     /// <summary>Syncs every track with the commit left for the next start; a failure is logged, never raised.</summary>

@@ -99,9 +99,13 @@ public static class ExtFilesHelper
     public static void Shutdown() => ExtFiles.Shared = null!;
 
     /// <summary>The urgent sync: manifests raced against a second; urgent tracks are fetched and committed at once.</summary>
-    public static async Task<bool> RunStartupPreparations(ExtFiles extFiles, CancellationToken cancellationToken)
+    public static async Task<bool> RunStartupPreparations(
+        ExtFiles extFiles,
+        CancellationToken cancellationToken,
+        IProgress<float>? progress = null
+    )
     {
-        var urgent = await TryUrgentSync(extFiles, cancellationToken);
+        var urgent = await TryUrgentSync(extFiles, cancellationToken, progress);
         if (cancellationToken.IsCancellationRequested)
             return false;
         _log.Info(
@@ -114,8 +118,16 @@ public static class ExtFilesHelper
         return urgent;
     }
 
-    public static async Task<bool> TryUrgentSync(ExtFiles extFiles, CancellationToken cancellationToken)
+    /// <summary>The share of the urgent sync's progress reached once the manifests are in.</summary>
+    public const float UrgentManifestsShare = 0.25f;
+
+    public static async Task<bool> TryUrgentSync(
+        ExtFiles extFiles,
+        CancellationToken cancellationToken,
+        IProgress<float>? progress = null
+    )
     {
+        progress?.Report(0);
         var job = new UrgentSyncJob(extFiles);
         var manifests = job.RetrieveManifests(cancellationToken);
         var delay = Frames.DelayMilliseconds(UrgentSyncTimeoutMs, cancellationToken);
@@ -129,13 +141,19 @@ public static class ExtFilesHelper
             first == delay
         );
         if (!job.ManifestRetrieved)
+        {
+            progress?.Report(1);
             return false;
+        }
+        progress?.Report(UrgentManifestsShare);
         var results = await SyncTracks(
             job.UrgentTracks,
             ExtFiles.SyncOpts.None,
             cancellationToken,
-            job.UrgentManifests
+            job.UrgentManifests,
+            progress is null ? null : new TrackShare(progress, UrgentManifestsShare)
         );
+        progress?.Report(1);
         return results.Any(r => r.NewContent);
     }
 
@@ -146,7 +164,8 @@ public static class ExtFilesHelper
         IReadOnlyList<ExtFiles.Track> tracks,
         ExtFiles.SyncOpts opts,
         CancellationToken cancellationToken,
-        IReadOnlyList<ConfExtFilesManifest>? explicitManifests
+        IReadOnlyList<ConfExtFilesManifest>? explicitManifests,
+        IProgress<float>? tracksDone = null
     )
     {
         if (tracks.Count == 0)
@@ -155,8 +174,14 @@ public static class ExtFilesHelper
         IsSyncing = true;
         try
         {
-            var syncs = tracks.Select((t, i) => SyncTrack(t, opts, explicitManifests?[i], cancellationToken));
-            return await Task.WhenAll(syncs);
+            var done = 0;
+            async Task<ExtFiles.SyncResult> Counted(ExtFiles.Track track, int index)
+            {
+                var result = await SyncTrack(track, opts, explicitManifests?[index], cancellationToken);
+                tracksDone?.Report(++done / (float)tracks.Count);
+                return result;
+            }
+            return await Task.WhenAll(tracks.Select(Counted));
         }
         finally
         {
@@ -229,5 +254,11 @@ public static class ExtFilesHelper
             }
             ManifestRetrieved = true;
         }
+    }
+
+    // Maps the share of tracks done onto what is left of the urgent sync after its manifests.
+    private sealed class TrackShare(IProgress<float> target, float from) : IProgress<float>
+    {
+        public void Report(float value) => target.Report(from + (1 - from) * value);
     }
 }

@@ -6,9 +6,12 @@ namespace Orvane.Game.Rewards;
 /// <summary>The reward window's share of the container: the rewards provider and the presenter of reward waves.</summary>
 public static class RewardsBindings
 {
+    /// <summary>The rewards provider, which resolves story-quest stand-ins into what they grant.</summary>
+    public static void BindRewardsProvider(IFactory factory) =>
+        factory.BindCreator<RewardsProvider>(() => new RewardsProvider(factory));
+
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<RewardsProvider>(() => new RewardsProvider(factory));
         factory.BindCreator<IRewardWavePresenter>(() =>
         {
             var logger = new MergeTaggedLogger("RewardWave", true);

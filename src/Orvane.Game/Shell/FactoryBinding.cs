@@ -53,10 +53,12 @@ public static class FactoryBinding
         BindStateMachine(factory);
         BindLocation(factory);
         BindTutorial(factory);
+        BindRewardsProvider(factory);
         BindSettings(factory);
         BindServer(factory);
         BindAuth(factory);
         BindLoader(factory);
+        BindExtFiles(factory);
         BindClientMigrations(factory);
         BindVersionChecker(factory);
         BindCumulStats(factory);
@@ -66,6 +68,7 @@ public static class FactoryBinding
         BindAdvertising(factory);
         BindLimits(factory);
         BindTooltip(factory);
+        BindDefaultText(factory);
         BindPlayerSegmentData(factory);
         BindABTest(factory);
         BindNotifications(factory);
@@ -104,7 +107,7 @@ public static class FactoryBinding
 
     private static void BindTime(IFactory factory)
     {
-        var gameTime = new GameTime();
+        var gameTime = new GameTimeBridge(factory.Get<WallClock>());
         gameTime.Tick();
         factory.Bind<GameTime>(gameTime);
         factory.Bind<ITimeProvider>(new SharedTimeProvider(gameTime));
@@ -153,6 +156,8 @@ public static class FactoryBinding
 
     private static void BindTutorial(IFactory factory) => Tutorial.TutorialBindings.Bind(factory);
 
+    private static void BindRewardsProvider(IFactory factory) => Rewards.RewardsBindings.BindRewardsProvider(factory);
+
     private static void BindSettings(IFactory factory) => PlayerSettings.SettingsBindings.Bind(factory);
 
     private static void BindServer(IFactory factory) => Server.ServerBindings.Bind(factory);
@@ -160,6 +165,8 @@ public static class FactoryBinding
     private static void BindAuth(IFactory factory) => Accounts.AccountsBindings.Bind(factory);
 
     private static void BindLoader(IFactory factory) => Content.ContentBindings.Bind(factory);
+
+    private static void BindExtFiles(IFactory factory) => Content.ContentBindings.BindExtFiles(factory);
 
     private static void BindClientMigrations(IFactory factory) => Migrations.MigrationsBindings.Bind(factory);
 
@@ -174,6 +181,8 @@ public static class FactoryBinding
     private static void BindLimits(IFactory factory) => LimitsBindings.Bind(factory);
 
     private static void BindTooltip(IFactory factory) => UIComponents.TooltipBindings.Bind(factory);
+
+    private static void BindDefaultText(IFactory factory) => UIComponents.WidgetBindings.BindDefaultText(factory);
 
     private static void BindPlayerSegmentData(IFactory factory) => PlayerSegments.PlayerSegmentsBindings.Bind(factory);
 

@@ -82,7 +82,7 @@ public sealed class M2EditorGameLoop : IGameLoop
         using (new ProfilingTimer("Init saved data"))
             LoadNewBoard(factory);
         using (new ProfilingTimer("Init ext files"))
-            Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken);
+            Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
         _limits = factory.Get<Limits>();
         factory.Get<PlayerSettings.SettingsViewModel>().LoadSettings();
         await Precache();

@@ -22,6 +22,7 @@ public abstract class MainGameLoopBase : IGameLoop
     private bool _disposed;
     private Tween? _loadingProgressTween;
     private float _loadingProgress;
+    private Windows.LoadingSplashWindow? _splash;
     protected IFactory? _factory;
 
     [Inject]
@@ -80,6 +81,8 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         if (_disposed)
             return;
+        if (_billingFailedSubscribed)
+            EventBus.Unsubscribe<Payments.BillingFailedEvent>(OnBillingFailed);
         foreach (var action in _disposable)
             action();
         _shutdown.Cancel();
@@ -112,18 +115,15 @@ public abstract class MainGameLoopBase : IGameLoop
         var splash = await OpenSplash(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
-        IProgress<float> progress = new SplashProgress(splash.RefreshExtFileProgress);
-        await Content.ContentDelivery.StartAsync(cancellationToken);
+        _splash = splash;
+        IProgress<float> progress = new SplashProgress(OnLoadingProgress);
+        await Content.ContentDelivery.StartAsync(cancellationToken, new StartShare(progress, UrgentContentShare));
         if (cancellationToken.IsCancellationRequested)
             return;
         factory.Inject(this);
         Publisher.PublisherBindings.StartCrashReporting(factory);
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
-        // The trusted clock starts from its stored offset, before anything reads the time of day; with no geo
-        // endpoint there is no server time for it to follow, and the device clock stays the game's.
-        if (factory.Get<Geo.GeoInfoProvider>().HasEndpoints)
-            factory.Get<WallClock>();
         using (new ProfilingTimer("Init ProtoCache"))
             factory.Get<Orvane.M2.M2ProtoCache>().Init();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
@@ -137,9 +137,7 @@ public abstract class MainGameLoopBase : IGameLoop
             isNewGame = InitSaves(factory);
         var hub = StartServer(factory);
         using (new ProfilingTimer("Init ext files"))
-            _disposable.Add(
-                Content.ContentDelivery.AfterConfigs(_realConfigs, _updateManager, cancellationToken).Dispose
-            );
+            Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
         using (new ProfilingTimer("Try restore progress"))
             if (hub is not null && await TryRestoreProgress(hub, progress, cancellationToken))
                 return;
@@ -192,7 +190,12 @@ public abstract class MainGameLoopBase : IGameLoop
         Version.VersionBindings.CheckInBackground(factory);
         factory.Get<Sessions.IGameSessionManager>().CheckFirstSessionResourceBalance();
         factory.Get<Migrations.ClientMigrations>().AsyncApply();
+        // The town is ready: the bar ends full, however far its last animation had got.
+        if (_loadingProgressTween is { IsAlive: true })
+            _loadingProgressTween.Kill();
+        OnLoadingProgress(1);
         splash.Close();
+        _splash = null;
         _isReady = true;
         OnReady(factory);
     }
@@ -258,9 +261,21 @@ public abstract class MainGameLoopBase : IGameLoop
     protected Task InitBilling(IFactory factory, CancellationToken cancellationToken) =>
         RunReported(cancellationToken, () =>
         {
-            if (Payments.BillingStartup.Start(factory) is { } purchases)
-                _disposable.Add(purchases.Dispose);
+            if (Payments.BillingStartup.Start(factory) is not { } purchases)
+                return;
+            _disposable.Add(purchases.Dispose);
+            EventBus.Subscribe<Payments.BillingFailedEvent>(OnBillingFailed);
+            _billingFailedSubscribed = true;
         });
+
+    private bool _billingFailedSubscribed;
+
+    /// <summary>Every failed or cancelled purchase gets its own window saying why.</summary>
+    public void OnBillingFailed(Payments.BillingFailedEvent e)
+    {
+        if (_factory is { } factory && !_disposed)
+            Windows.UIBillingFailed.ShowAsync(factory, e.Request).Forget();
+    }
 
     /// <summary>The ad service starts its providers in the background.</summary>
     protected Task InitAdvertising(IFactory factory, CancellationToken cancellationToken) =>
@@ -466,6 +481,27 @@ public abstract class MainGameLoopBase : IGameLoop
     }
 
     public const float LoadingProgressSeconds = 0.3f;
+
+    /// <summary>How much of the bar the urgent content sync fills, before the restore window's 0.2.</summary>
+    public const float UrgentContentShare = 0.2f;
+
+    /// <summary>
+    /// Every value the loading bar shows comes through here; a later step never runs the bar back below what an
+    /// earlier one reached.
+    /// </summary>
+    protected virtual void OnLoadingProgress(float value)
+    {
+        if (value < _loadingProgress)
+            return;
+        _loadingProgress = value;
+        _splash?.RefreshExtFileProgress(value);
+    }
+
+    /// <summary>Maps a step's own progress, 0 to 1, onto its share of the bar from the start.</summary>
+    private sealed class StartShare(IProgress<float> target, float share) : IProgress<float>
+    {
+        public void Report(float value) => target.Report(Math.Clamp(value, 0, 1) * share);
+    }
 
     /// <summary>Hands each value to the splash at once, on the loop's own thread.</summary>
     private sealed class SplashProgress(Action<float> report) : IProgress<float>

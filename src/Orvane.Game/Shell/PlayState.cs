@@ -18,6 +18,7 @@ public sealed class PlayState : GameStateBehaviour
     private bool _shutdown;
     private EnumGameLoopName _launchGameLoop = EnumGameLoopName.Game;
     private Action? _lowMemoryHandler;
+    private Action<long>? _memoryUsageChangeHandler;
     private World? _lowMemorySource;
 
     public override EnumGameState ActiveState => EnumGameState.GAME;
@@ -66,9 +67,13 @@ public sealed class PlayState : GameStateBehaviour
         ExceptionHandling.Configure();
         ExceptionHandling.OnFatalException += HandleFatalException;
         _lowMemoryHandler = HandleLowMemory;
+        _memoryUsageChangeHandler = HandleMemoryUsageChange;
         _lowMemorySource = World;
         if (_lowMemorySource is { } host)
+        {
             host.LowMemory += _lowMemoryHandler;
+            host.MemoryUsageChanged += _memoryUsageChangeHandler;
+        }
         Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
         // Before any view exists. A registry made by scanning (a view that rebound while an earlier game of this
@@ -86,7 +91,7 @@ public sealed class PlayState : GameStateBehaviour
         _factory = FactoryBinding.Bind(new Factory(), Content);
         ExceptionHandling.SetFactory(_factory);
         Scripting.TRELKIntegration.InitFactory(_factory);
-        Tweaks.Tweaks.Start(_factory);
+        SetupEditor();
         _windows = GameWindows.Start(_factory);
         StartGameLoop();
         Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
@@ -103,8 +108,13 @@ public sealed class PlayState : GameStateBehaviour
         _gameLoop?.Start(_factory!);
     }
 
-    // The game keeps no caches it could drop on request; the notice is only heard.
+    // The developer menu lives for the process; its buttons are rebuilt over each new container.
+    private void SetupEditor() => Tweaks.Tweaks.Start(_factory!);
+
+    // The game keeps no caches it could drop on request; the notices are only heard.
     private void HandleLowMemory() => _log.Info("Low memory");
+
+    private void HandleMemoryUsageChange(long bytesInUse) => _log.Debug("Memory in use: {0}", bytesInUse);
 
     /// <summary>The back key found no window to take it: ask whether to leave, once the game is up.</summary>
     private void TryExitGame()
@@ -191,9 +201,15 @@ public sealed class PlayState : GameStateBehaviour
         Orvane.Game.Content.ExtFilesHelper.Shutdown();
         Platform.Reset();
         ExceptionHandling.OnFatalException -= HandleFatalException;
-        if (_lowMemoryHandler is not null && _lowMemorySource is { } host)
-            host.LowMemory -= _lowMemoryHandler;
+        if (_lowMemorySource is { } host)
+        {
+            if (_lowMemoryHandler is not null)
+                host.LowMemory -= _lowMemoryHandler;
+            if (_memoryUsageChangeHandler is not null)
+                host.MemoryUsageChanged -= _memoryUsageChangeHandler;
+        }
         _lowMemoryHandler = null;
+        _memoryUsageChangeHandler = null;
         _lowMemorySource = null;
         ExceptionHandling.Shutdown();
         ExceptionHandling.SetFactory(null);

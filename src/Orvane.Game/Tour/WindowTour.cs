@@ -60,6 +60,15 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"), back: true);
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
+            "billing-failed",
+            () =>
+                Shell.Windows.UIBillingFailed.ShowAsync(
+                    factory,
+                    new Orvane.IAP.PurchaseRequest { Result = Orvane.Schema.EnumBillingPaymentResult.ErrInet }
+                ),
+            back: true
+        );
+        await Step(
             "save-progress-saved",
             () =>
                 Accounts.UISaveProgressDialog.OpenAsync(

@@ -473,14 +473,15 @@ public static class Tweaks
     }
 
     public static void UpdateAllResourceWidgets(TweaksContext ctx) =>
-        ctx.Fac.Find<ItemAmountWidgetRegistry>()?.SyncAllWidgets();
+        Shell.Windows.UIWindowExtensions.UpdateItemAmountWidgets(ctx.Fac);
 
-    /// <summary>Moves the trusted clock forward; without one there is nothing to move.</summary>
+    /// <summary>Moves the game's time forward; a clock that does not follow the trusted one has nothing to move.</summary>
     public static void AddTime(double seconds)
     {
-        if (_ctx?.Fac.Find<WallClock>() is not { } clock)
+        if (_ctx?.Fac.Find<GameTime>() is not Shell.GameTimeBridge clock)
             return;
-        clock.DebugIncNTPOffset(seconds);
+        clock.DebugAddTime(seconds);
+        clock.Tick();
         var now = _ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
         var culture = CultureInfo.InvariantCulture;
         Log.Debug(

@@ -29,11 +29,14 @@ public static class WidgetBindings
         );
         factory.BindCreator<VfxManager>(() => new VfxManager(factory.Get<UpdateManager>()));
         factory.BindCreator<ItemAmountWidgetRegistry>(() => new ItemAmountWidgetRegistry());
-        // Short numbers and finished timers fall back to their own texts while the game ships no record of them.
+    }
+
+    /// <summary>The texts of short numbers and finished timers.</summary>
+    public static void BindDefaultText(IFactory factory) =>
+        // They fall back to their own texts while the game ships no record of them.
         factory.BindCreator<ConfDefaultText>(() =>
             factory.Get<IConfigs>().Find<ConfDefaultText>(DefaultTextId) ?? new ConfDefaultText()
         );
-    }
 
     /// <summary>Effects are ticked from the start, whoever spawns the first one.</summary>
     public static void Start(IFactory factory) => factory.Get<VfxManager>().Init();

@@ -47,7 +47,8 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         Sync();
     }
 
-    private void Sync()
+    /// <summary>Shows the box's count and next item at once, without waiting for the next frame.</summary>
+    public void Sync()
     {
         if (_box is null)
             return;

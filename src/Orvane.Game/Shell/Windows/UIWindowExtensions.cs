@@ -39,9 +39,15 @@ public static partial class UIWindowExtensions
         await UIFromConfWindow<UIBadAuth>.OpenAsync(factory, conf, []);
     }
 
-    /// <summary>Makes every counter on screen show the inventory again; creates no registry of its own.</summary>
-    public static void UpdateItemAmountWidgets(IFactory factory) =>
+    /// <summary>
+    /// Makes every counter on screen, and the board's inventory box when the board is open, show the inventory
+    /// again; creates no registry of its own.
+    /// </summary>
+    public static void UpdateItemAmountWidgets(IFactory factory)
+    {
         factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
+        factory.Find<UI>()?.FindScreen<Board.UIM2Screen>()?.TrySyncInventoryWidget();
+    }
 
     /// <summary>The kind of the save-progress window, whose screen comes with the account windows.</summary>
     public sealed class SaveProgressWindow;

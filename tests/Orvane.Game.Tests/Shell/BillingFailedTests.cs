@@ -1,0 +1,63 @@
+using Orvane.Core;
+using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Shell;
+
+public sealed class BillingFailedTests
+{
+    private static readonly ConfUIBillingFailedLocalization Texts = new()
+    {
+        title = "failed",
+        title_cancelled = "cancelled",
+        title_wait = "wait",
+        description = "{0} #{1}",
+        description_cancelled = "you cancelled",
+        description_err_inet = "offline",
+        description_err_not_ready = "not ready",
+        description_err_busy = "busy",
+        description_err_server_internal = "server",
+        description_err_unknown = "unknown",
+    };
+
+    [Theory]
+    [InlineData(EnumBillingPaymentResult.Cancelled, "cancelled", "you cancelled")]
+    [InlineData(EnumBillingPaymentResult.ErrNotReady, "wait", "not ready #3")]
+    [InlineData(EnumBillingPaymentResult.ErrServerNoSession, "failed", "offline #17")]
+    [InlineData(EnumBillingPaymentResult.ErrRuStoreBusy, "failed", "busy #124")]
+    [InlineData(EnumBillingPaymentResult.ErrServerIncompatible, "failed", "server #13")]
+    [InlineData(EnumBillingPaymentResult.ErrVerify, "failed", "unknown #5")]
+    public void Each_failure_has_its_title_and_its_reason_with_its_number(
+        EnumBillingPaymentResult result,
+        string title,
+        string description
+    )
+    {
+        Assert.Equal(title, UIBillingFailed.Title(Texts, result));
+        Assert.Equal(description, UIBillingFailed.Description(Texts, result));
+    }
+
+    [Fact]
+    public void A_purchase_the_store_refuses_opens_one_window_that_says_why_and_closes_on_its_button()
+    {
+        using var game = TestGame.New();
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 120);
+        game.Host.Step(20);
+
+        var windows = game
+            .Factory.Get<Orvane.UIKit.UI>()
+            .Windows.Select(w => w.Wnd)
+            .OfType<UIFromConfWindow<UIBillingFailed>>()
+            .ToList();
+        var screen = Assert.Single(game.Live<UIBillingFailed>());
+        Assert.Single(windows);
+        Assert.Equal("Purchase failed", screen.TextTitle.Value);
+        Assert.Equal("Purchases are turned off on this device. (code 7)", screen.TextDescription.Value);
+
+        game.TapNode(screen.Node, "Sheet/Buttons/Ok");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is null, 120);
+        Assert.Empty(game.Live<UIBillingFailed>());
+    }
+}
