@@ -6,7 +6,13 @@ public class IceTests
 {
     private const uint Ice = 460;
 
-    private static (TestBoard Board, M2IceGeneratorModule Module, M2IceGeneratorPersistent State) IceBoard(bool listed)
+    private static (TestBoard Board, M2IceGeneratorModule Module, M2IceGeneratorPersistent State) IceBoard(
+        bool listed,
+        long energy = 5,
+        long packPrice = 10,
+        uint target = 108,
+        DataGame? saved = null
+    )
     {
         var configs = new TestConfigs();
         configs.Add(
@@ -31,11 +37,14 @@ public class IceTests
             item_to_drop_after_ice_removed_by_timeout = TestBoard.Shell1,
             max_limit_to_get_ice = new ItemAmount { proto_id = TestBoard.Energy, amount = 5 },
             timeout_between_ice_sequences = 100,
+            min_energy_price_at_energy_shop = 10,
             ice_lifetime_period = [new ConfIceLifetime { from_difficulty = 0, limetime_seconds = 30 }],
             enabled_for_sequences = listed ? [new ConfSequenceLevelPair { sequence = TestBoard.ShellSequence }] : [],
         };
         var state = new M2IceGeneratorPersistent(configs);
-        var services = new M2IceServices(() => 3, () => [108], id => id - 100, id => 5, () => 10, _ => 0);
+        if (saved is not null)
+            state.Load(saved);
+        var services = new M2IceServices(() => 3, () => [target], id => id - 100, _ => energy, () => packPrice, _ => 0);
         var module = new M2IceGeneratorModule(t.Board, conf, configs, state, services);
         t.Board.ModuleManager.Add(module);
         module.Init();
@@ -111,6 +120,85 @@ public class IceTests
         t.DragItem(0, 0, 1, 0);
         Assert.Null(state.TargetItem);
         Assert.True(FindIce(t).IsNone());
+    }
+
+    [Theory]
+    // Holding exactly the limit passes, one more fails; a pack price equal to the least passes, one below fails.
+    [InlineData(5, 10, 108, 101, 103u)]
+    [InlineData(6, 10, 108, 101, 0u)]
+    [InlineData(5, 9, 108, 101, 0u)]
+    // Target level 7: a merge to level 5 leaves ice of level 6; to level 2 the parity differs; to 6 it would not fit.
+    [InlineData(5, 10, 107, 104, 106u)]
+    [InlineData(5, 10, 107, 101, 0u)]
+    [InlineData(5, 10, 107, 105, 0u)]
+    public void A_merge_gets_ice_only_through_every_gate(long energy, long price, uint target, uint pair, uint held)
+    {
+        var (t, _, state) = IceBoard(listed: true, energy, price, target);
+        using var _t = t;
+        t.Put(0, 0, pair);
+        t.Put(1, 0, pair);
+        t.DragItem(0, 0, 1, 0);
+        var at = FindIce(t);
+        Assert.Equal(
+            held,
+            at.IsNone() ? 0u : M2Extensions.GetComponent<IM2ItemIce>(t.At(at.x, at.y))!.GetChild(false)!.id
+        );
+        Assert.Equal(held == 0 ? null : target, state.TargetItem?.id);
+    }
+
+    [Fact]
+    public void After_a_chain_no_new_one_starts_until_the_pause_since_its_start_is_over()
+    {
+        var (t, _, state) = IceBoard(listed: true);
+        using var _t = t;
+        t.Put(0, 0, 101);
+        t.Put(1, 0, 101);
+        t.DragItem(0, 0, 1, 0);
+        t.Clock.Now += 30;
+        t.Board.Tick();
+        Assert.Null(state.TargetItem);
+
+        t.Put(3, 0, 101);
+        t.Put(4, 0, 101);
+        t.DragItem(3, 0, 4, 0);
+        Assert.True(FindIce(t).IsNone());
+
+        t.Clock.Now += 70;
+        t.Put(0, 1, 101);
+        t.Put(1, 1, 101);
+        t.DragItem(0, 1, 1, 1);
+        Assert.False(FindIce(t).IsNone());
+        Assert.Equal(108u, state.TargetItem!.id);
+    }
+
+    [Fact]
+    public void A_saved_chain_whose_ice_is_gone_ends_when_the_board_opens()
+    {
+        var saved = new DataGame
+        {
+            m2_ice_mode = new DataM2IceMode { target_id = 108, stime = 1 },
+        };
+        var (t, _, state) = IceBoard(listed: true, saved: saved);
+        using var _t = t;
+        Assert.Null(state.TargetItem);
+        Assert.Equal(1, state.Stime);
+    }
+
+    [Theory]
+    [InlineData(5, 1u)]
+    [InlineData(10, 30u)]
+    [InlineData(70, 60u)]
+    public void Ice_lives_by_the_row_of_the_greatest_difficulty_at_or_below_its_find(long difficulty, uint seconds)
+    {
+        var conf = new ConfM2Ice
+        {
+            ice_lifetime_period =
+            [
+                new ConfIceLifetime { from_difficulty = 50, limetime_seconds = 60 },
+                new ConfIceLifetime { from_difficulty = 10, limetime_seconds = 30 },
+            ],
+        };
+        Assert.Equal(seconds, M2IceExtensions.GetLifeTimeSeconds(conf, _ => difficulty, 1));
     }
 
     private static M2Pos FindIce(TestBoard t)
