@@ -17,6 +17,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
 
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
+    private readonly List<int> _prefetched = [];
     private readonly Stack<Rectangle> _clips = new();
     private long _residentBytes;
     private long _frame;
@@ -174,12 +175,19 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                 && !_missing.Contains(command.Page)
             )
                 _missing.Add(command.Page);
-        if (_missing.Count < 2)
+        // Pages made ready ahead of use (a pooled screen waiting to open) load with them, though nothing draws them yet.
+        _prefetched.Clear();
+        list.Pages.TakePrefetches(_prefetched);
+        foreach (var page in _prefetched)
+            if (!_textures.ContainsKey(page) && !_missing.Contains(page))
+                _missing.Add(page);
+        if (_missing.Count == 0 || (_missing.Count == 1 && _prefetched.Count == 0))
             return;
         var decoded = DecodeMissing(list.Pages);
         for (var i = 0; i < decoded.Length; i++)
         {
             var resident = Upload(decoded[i]);
+            resident.LastDrawn = _frame;
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }

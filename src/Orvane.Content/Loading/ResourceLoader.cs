@@ -36,10 +36,15 @@ public sealed class ResourceLoader : BaseAssetLoader
         return Find(WithoutExtension(path), type);
     }
 
-    /// <summary>A template stands for the scene object it builds; other types are the store's assets as they are.</summary>
+    /// <summary>
+    /// A template stands for the scene object it builds, a sprite reference wraps the sprite of its path; other types are
+    /// the store's assets as they are.
+    /// </summary>
     private static object? Find(string name, Type type)
     {
         var store = (World.Current ?? throw new InvalidOperationException("Asset loader: no world is running.")).Assets;
+        if (type == typeof(SpriteRef))
+            return store.Sprite(name) is { } sprite ? new SpriteRef(sprite) : null;
         return type == typeof(Node) ? store.Template(name) : store.Resolve(type, name);
     }
 

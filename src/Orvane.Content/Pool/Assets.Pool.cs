@@ -94,6 +94,11 @@ public static partial class Assets
     // The releaser goes first, so the engine's own destruction finds nothing more to count down.
     private static void DestroyAsset(PoolItem item)
     {
+        if (item.Asset is DataObjectReleaser data)
+        {
+            data.Destroy();
+            return;
+        }
         if (item.Node is not { IsDestroyed: false } node)
             return;
         node.GetComponent<ObjectReleaser>()?.Unregister();

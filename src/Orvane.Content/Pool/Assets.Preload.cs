@@ -21,7 +21,7 @@ public static partial class Assets
         if (string.IsNullOrEmpty(name))
             throw new ArgumentException("Empty prefab name requested from Assets");
         BindWorld();
-        if (typeof(T) != typeof(Node))
+        if (!IsInstanced(typeof(T)))
             return await SharedAsync<T>(name, prms);
         var found = FindInPool(name, typeof(T));
         if (found.Result is { } free)
@@ -147,12 +147,34 @@ public static partial class Assets
         ActivateWithParams(new Params(false, null), item);
         if (item.Node is not { } node)
             return;
+        PreloadTextures(node);
         for (var i = 1; i < count; i++)
         {
             var copy = node.Clone(Holder(), keepWorldPosition: true);
             copy.Name = node.Name;
             copy.GetComponent<ObjectReleaser>()?.Register(r.Prefab);
             AddToPool(r.Prefab, template, copy, r.Type, mark);
+        }
+    }
+
+    /// <summary>
+    /// Asks the renderer to load, ahead of display, every texture page the instance draws from, its inactive parts
+    /// included, so the first frame that shows it does not wait for them.
+    /// </summary>
+    public static void PreloadTextures(Node node)
+    {
+        var pages = TexturePages.Shared;
+        foreach (var component in node.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            var page = component switch
+            {
+                Image { Sprite: { } sprite } => sprite.Page,
+                SpriteRenderer { Sprite: { } sprite } => sprite.Page,
+                ParticleEmitter { Sprite: { } sprite } => sprite.Page,
+                Text { Font: { } font } => font.PageId,
+                _ => TexturePages.White,
+            };
+            pages.Prefetch(page);
         }
     }
 }

@@ -67,7 +67,7 @@ public static partial class Assets
         if (string.IsNullOrEmpty(name))
             throw new ArgumentException("Empty prefab name requested from Assets");
         BindWorld();
-        if (typeof(T) != typeof(Node))
+        if (!IsInstanced(typeof(T)))
             return Shared<T>(name, prms);
         var found = FindInPool(name, typeof(T));
         var item = found.Result;
@@ -210,6 +210,66 @@ public static partial class Assets
         RemoveFromPool(item.Prefab, list, index, item);
     }
 
+    /// <summary>Gives a data object the pool handed out back for reuse.</summary>
+    public static void Release(DataObjectReleaser? data)
+    {
+        if (data is null || data.IsDestroyed)
+        {
+            Log.Warn("Asset pool: failed to Release a null asset");
+            return;
+        }
+        if (!PoolByInstance.TryGetValue(data.InstanceId, out var item))
+        {
+            Log.Warn(
+                string.Format(
+                    "Asset pool: tried to Release object '{0}' (IID: {1}), " + "but it's not registered in the pool ",
+                    data,
+                    data.InstanceId
+                )
+            );
+            return;
+        }
+        ActivateWithParams(new Params(false, null, false), item);
+    }
+
+    /// <summary>Destroys a data object the pool made, counting its user down, and takes it out of the pool.</summary>
+    public static void Destroy(DataObjectReleaser? data)
+    {
+        if (data is null || data.IsDestroyed)
+        {
+            Log.Warn("Asset pool: failed to Destroy a null asset");
+            return;
+        }
+        if (!PoolByInstance.TryGetValue(data.InstanceId, out var item))
+        {
+            Log.Warn(
+                string.Format(
+                    "Asset pool: tried to Destroy object '{0}' (IID: {1}), " + "but it's not registered in the pool ",
+                    data,
+                    data.InstanceId
+                )
+            );
+            return;
+        }
+        DestroyAsset(item);
+        if (!PoolByPrefab.TryGetValue(item.Prefab, out var list))
+        {
+            PoolByInstance.Remove(item.AssetInstanceID);
+            Error.Assert(
+                false,
+                string.Format(
+                    "Asset pool: Destroy-ed object '{0}' (IID: {1}), registered in pool_by_instance but prefab '{2}' not found in pool_by_prefab",
+                    data,
+                    data.InstanceId,
+                    item.Prefab
+                )
+            );
+            return;
+        }
+        var index = list.Instances.FindLastIndex(i => i.AssetInstanceID == item.AssetInstanceID);
+        RemoveFromPool(item.Prefab, list, index, item);
+    }
+
     /// <summary>Whether the pool made this instance and has it handed out.</summary>
     public static bool IsPooled(Node node) => PoolByInstance.TryGetValue(node.InstanceId, out var item) && item.Used;
 
@@ -222,13 +282,24 @@ public static partial class Assets
             _ => null,
         };
 
+    /// <summary>Whether a request for this type makes pooled instances (scene objects, data objects) or shares the asset.</summary>
+    public static bool IsInstanced(Type type) =>
+        type == typeof(Node) || typeof(DataObjectReleaser).IsAssignableFrom(type);
+
     internal static int InstanceIdOf(object? asset) =>
-        SceneObjectOf(asset)?.InstanceId
+        (asset as DataObjectReleaser)?.InstanceId
+        ?? SceneObjectOf(asset)?.InstanceId
         ?? (asset is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(asset));
 
     /// <summary>A new copy of the template, counted as a user of the name until it is destroyed.</summary>
     public static object? Instantiate(object asset, string assetName)
     {
+        if (asset is DataObjectReleaser data)
+        {
+            var dataCopy = data.Copy();
+            dataCopy.Register(assetName);
+            return dataCopy;
+        }
         Node? copy = asset switch
         {
             Template template => template.Instantiate(),

@@ -58,7 +58,7 @@ public sealed class PoolItem(string prefab, object? asset, Type type, uint mark)
     public Node? Node => Assets.SceneObjectOf(Asset);
 
     /// <summary>Whether the instance was destroyed behind the pool's back.</summary>
-    public bool IsGone => Asset is null || Asset is Node { IsDestroyed: true };
+    public bool IsGone => Asset is null or Node { IsDestroyed: true } or DataObjectReleaser { IsDestroyed: true };
 }
 
 /// <summary>The pool of one asset name: its template and the instances made from it, oldest first.</summary>

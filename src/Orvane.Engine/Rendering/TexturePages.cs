@@ -10,6 +10,7 @@ public sealed class TexturePages
 
     private readonly Dictionary<string, int> _ids = new() { [""] = White };
     private readonly List<string> _names = [""];
+    private readonly HashSet<int> _prefetch = [];
 
     public int Count => _names.Count;
 
@@ -26,6 +27,28 @@ public sealed class TexturePages
 
     /// <summary>The page's file name relative to the content folder ("" for the white page).</summary>
     public string NameOf(int id) => _names[id];
+
+    /// <summary>Pages asked to be made resident ahead of their first draw, not yet taken by the renderer.</summary>
+    public int PendingPrefetches => _prefetch.Count;
+
+    /// <summary>
+    /// Asks the renderer to load a page before anything draws it, so that a screen made ready in advance opens without
+    /// a stall on its first frame. The white page and unknown ids are ignored.
+    /// </summary>
+    public void Prefetch(int id)
+    {
+        if (id != White && id > 0 && id < _names.Count)
+            _prefetch.Add(id);
+    }
+
+    /// <summary>Moves the pages asked for since the last call into the list; the renderer loads them.</summary>
+    public void TakePrefetches(List<int> into)
+    {
+        if (_prefetch.Count == 0)
+            return;
+        into.AddRange(_prefetch);
+        _prefetch.Clear();
+    }
 
     internal static void Reset() => Shared = new TexturePages();
 }

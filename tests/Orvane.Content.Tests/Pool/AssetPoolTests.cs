@@ -119,3 +119,89 @@ public sealed class AssetPoolTests : PoolWorld
         Assert.Same(a, Assets.Request("ui/coin"));
     }
 }
+
+public sealed class PoolDataAndTextureTests : PoolWorld
+{
+    public PoolDataAndTextureTests()
+    {
+        Host.World.Assets.AddAtlas(
+            new AtlasData
+            {
+                Name = "shells",
+                Pages =
+                [
+                    new AtlasPage
+                    {
+                        File = "atlases/shells_0.png",
+                        Width = 64,
+                        Height = 64,
+                    },
+                ],
+                Sprites =
+                [
+                    new AtlasSprite
+                    {
+                        Name = "conch",
+                        Width = 32,
+                        Height = 32,
+                    },
+                ],
+            }
+        );
+        Host.World.Assets.AddTemplate(
+            Compile(
+                "ui/shell_card",
+                """
+                name: ShellCard
+                children:
+                  - name: Hidden
+                    active: false
+                    components: [{ Image: { sprite: shells/conch } }]
+                """
+            )
+        );
+    }
+
+    [Fact]
+    public void A_preload_asks_the_renderer_for_the_pages_of_its_inactive_parts_once()
+    {
+        var page = Host.World.Assets.Sprite("shells/conch")!.Page;
+        var taken = new List<int>();
+        TexturePages.Shared.TakePrefetches(taken);
+        taken.Clear();
+
+        Assert.Equal(2, Run(Assets.PreloadAsync<Node>("ui/shell_card", 2)));
+        TexturePages.Shared.TakePrefetches(taken);
+        Assert.Equal([page], taken);
+        TexturePages.Shared.TakePrefetches(taken);
+        Assert.Single(taken);
+    }
+
+    [Fact]
+    public void Sprite_references_are_counted_copies_that_the_pool_reuses_and_unloads()
+    {
+        var a = Assets.Request<SpriteRef>("shells/conch")!;
+        var b = Assets.Request<SpriteRef>("shells/conch")!;
+        Assert.NotSame(a, b);
+        Assert.Same(a.Sprite, b.Sprite);
+        Assert.Equal(2u, Assets.Ref2Count["shells/conch"]);
+
+        Assets.Release(b);
+        Assert.Same(b, Assets.Request<SpriteRef>("shells/conch"));
+        Assets.Destroy(a);
+        a.Destroy();
+        Assert.Equal(1u, Assets.Ref2Count["shells/conch"]);
+
+        // A free reference goes with a pool unload, and with it the last user of the name.
+        Assets.Release(b);
+        Run(Assets.UnloadUnused(0, AssetUnloadMode.Pool).ContinueWith(_ => 0));
+        Assert.True(b.IsDestroyed);
+        Assert.False(Assets.Ref2Count.ContainsKey("shells/conch"));
+
+        var later = Run(Assets.RequestAsync<SpriteRef>("shells/conch"));
+        Assert.Same(a.Sprite, later!.Sprite);
+        var maybe = new Assets.Params(true, null, CanBeNull: true);
+        Assert.Null(Assets.Request<SpriteRef>("shells/nothing", maybe));
+        Assert.Null(Run(Assets.RequestAsync<SpriteRef>("shells/nothing", maybe)));
+    }
+}

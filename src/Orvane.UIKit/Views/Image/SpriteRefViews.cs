@@ -23,6 +23,9 @@ public sealed class SpriteRefImageView : ValueViewBase<string>
     [NotCopied]
     private int _request;
 
+    [NotCopied]
+    private SpriteRef? _ref;
+
     public override void OnValueChanged(string value)
     {
         ReleaseAsset();
@@ -33,7 +36,7 @@ public sealed class SpriteRefImageView : ValueViewBase<string>
         else if (_useAsyncRequest)
             LoadAsync(_asset, request).Forget();
         else
-            Show(World?.Assets.Sprite(_asset) ?? _fallback);
+            Show((_ref = SpriteRefs.Request(_asset))?.Sprite ?? _fallback);
     }
 
     protected override void OnCreated()
@@ -52,11 +55,16 @@ public sealed class SpriteRefImageView : ValueViewBase<string>
     private async Task LoadAsync(string path, int request)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
-        var prms = new Assets.Params(Activate: true, Parent: null, CanBeNull: true);
-        var (cancelled, sprite) = await Assets.RequestAsync<Sprite>(path, prms, cts).SuppressCancellation();
+        var (cancelled, loaded) = await Assets
+            .RequestAsync<SpriteRef>(path, SpriteRefs.Params, cts)
+            .SuppressCancellation();
         if (cancelled || IsDestroyed || request != _request)
+        {
+            SpriteRefs.Release(ref loaded);
             return;
-        Show(sprite ?? _fallback);
+        }
+        _ref = loaded;
+        Show(loaded?.Sprite ?? _fallback);
     }
 
     private void Show(Sprite? sprite)
@@ -70,6 +78,7 @@ public sealed class SpriteRefImageView : ValueViewBase<string>
 
     private void ReleaseAsset()
     {
+        SpriteRefs.Release(ref _ref);
         if (_asset.Length > 0)
             Assets.Dispose(_asset);
     }
@@ -88,12 +97,14 @@ public sealed class SpriteRefRendererView : ValueViewBase<string>
     [NotCopied]
     private string _asset = "";
 
+    [NotCopied]
+    private SpriteRef? _ref;
+
     public override void OnValueChanged(string value)
     {
-        if (_asset.Length > 0)
-            Assets.Dispose(_asset);
+        ReleaseAsset();
         _asset = value ?? "";
-        var sprite = _asset.Length == 0 ? _fallback : World?.Assets.Sprite(_asset) ?? _fallback;
+        var sprite = _asset.Length == 0 ? _fallback : (_ref = SpriteRefs.Request(_asset))?.Sprite ?? _fallback;
         if (_renderer is null)
             return;
         _renderer.Sprite = sprite;
@@ -109,8 +120,30 @@ public sealed class SpriteRefRendererView : ValueViewBase<string>
 
     protected override void Release()
     {
+        ReleaseAsset();
+        base.Release();
+    }
+
+    private void ReleaseAsset()
+    {
+        SpriteRefs.Release(ref _ref);
         if (_asset.Length > 0)
             Assets.Dispose(_asset);
-        base.Release();
+    }
+}
+
+/// <summary>How the sprite views take a sprite reference from the pool and give it back when they move on.</summary>
+internal static class SpriteRefs
+{
+    public static readonly Assets.Params Params = new(Activate: true, Parent: null, CanBeNull: true);
+
+    public static SpriteRef? Request(string path) => Assets.Request<SpriteRef>(path, Params);
+
+    public static void Release(ref SpriteRef? held)
+    {
+        if (held is null)
+            return;
+        Assets.Release(held);
+        held = null;
     }
 }
