@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Rpc;
+using Orvane.Schema.GameService;
 
 namespace Orvane.DevServer.Tests;
 
@@ -86,6 +87,31 @@ public class SaveOverLoopbackTests
         Assert.Equal(firstPlayer, after.Controller.PlayerId);
         StateMerge.SortRows(expected);
         Assert.Equal(expected.items, after.CurrentState().items);
+    }
+
+    [Fact]
+    public async Task A_public_player_id_can_neither_be_tied_looked_up_nor_restored_by()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var owner = new ClientGame(f.ClientFolder("owner"), f.Server.Gateway, "device-owner");
+        await owner.Hub.Startup();
+        var id = owner.Controller.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Even a tie made by some other way hands nothing over.
+        f.Server.Store.TieIdentity((int)EnumClientIdentifier.PLAYER_ID, id, owner.Controller.PlayerId);
+
+        using var other = new ClientGame(f.ClientFolder("other"), f.Server.Gateway, "device-other");
+        await other.Hub.Startup();
+        var server = other.Hub.MetaServer;
+        var added = await server.TryAddIdentity(EnumClientIdentifier.PLAYER_ID, "12345", false);
+        Assert.Equal(AddClientIdentifierStatus.InvalidType, added.status);
+        var found = await server.TryGetIdentity(EnumClientIdentifier.PLAYER_ID, id);
+        Assert.Equal((FindSavedGameStatus.NotFound, 0ul), (found.status, found.progress?.other_player_id ?? 0));
+        var restored = await server.TryRestorePlayer(false, EnumClientIdentifier.PLAYER_ID, id, "device-other", "");
+        Assert.Equal(RestoreGameStatus.InvalidIdType, restored.restore_status);
+        Assert.True(string.IsNullOrEmpty(restored.restored?.ext_id));
+
+        var byDevice = await server.TryGetIdentity(EnumClientIdentifier.DEVICE, "device-owner");
+        Assert.Equal(FindSavedGameStatus.NeedRestore, byDevice.status);
     }
 
     [Fact]

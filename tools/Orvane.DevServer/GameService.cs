@@ -143,9 +143,16 @@ public sealed class GameService(PlayerStore store, ILogger log)
         log.LogInformation("Player {Player} logged in", player.Id);
     }
 
+    // A player id is public, so it proves nothing: it can neither be tied, looked up nor restored by.
+    private static bool Unprovable(EnumClientIdentifier kind) => kind == EnumClientIdentifier.PLAYER_ID;
+
     private void FindSavedGame(FIND_SAVED_GAME r)
     {
-        if (store.IdentityOwner((int)r.req.id_type, r.req.id_value) is not { } owner || store.Find(owner) is not { } p)
+        if (
+            Unprovable(r.req.id_type)
+            || store.IdentityOwner((int)r.req.id_type, r.req.id_value) is not { } owner
+            || store.Find(owner) is not { } p
+        )
         {
             r.rsp.status = FindSavedGameStatus.NotFound;
             return;
@@ -195,7 +202,7 @@ public sealed class GameService(PlayerStore store, ILogger log)
     private void AddIdentity(ADD_CLIENT_IDENTIFIER r)
     {
         var player = PlayerOf(r.req.ticket);
-        if (r.req.id_type == EnumClientIdentifier.NONE)
+        if (r.req.id_type == EnumClientIdentifier.NONE || Unprovable(r.req.id_type))
             r.rsp.status = AddClientIdentifierStatus.InvalidType;
         else if (string.IsNullOrEmpty(r.req.id_value))
             r.rsp.status = AddClientIdentifierStatus.InvalidValue;
@@ -212,6 +219,11 @@ public sealed class GameService(PlayerStore store, ILogger log)
     private void Restore(RESTORE_GAME r)
     {
         var caller = PlayerOf(r.req.ticket);
+        if (Unprovable(r.req.id_type))
+        {
+            r.rsp.status = RestoreGameStatus.InvalidIdType;
+            return;
+        }
         if (r.req.keep_my_data)
         {
             store.TieIdentity((int)r.req.id_type, r.req.id_value, caller.Id);
