@@ -106,4 +106,23 @@ public class StorageTests : IDisposable
         Assert.Equal(PersistCode.NOT_READY, code.Code);
         Assert.Equal("first", Read(SavePath).local.ext_id);
     }
+
+    // The writer keeps its buffers from one save to the next; the file must stay exactly what the stream cipher
+    // gives for the same record, whatever size the save before it had, on and off the block size.
+    [Fact]
+    public void Saves_after_saves_of_other_sizes_write_the_same_bytes_as_the_stream_cipher()
+    {
+        var encryptor = Orvane.Core.AES.NewEncryptor("device-one");
+        foreach (var length in new[] { 40, 0, 1, 15, 16, 17, 31, 32, 3, 200, 5 })
+        {
+            var save = Save(new string('x', length));
+            Assert.Null(_storage.Save(SavePath, save));
+            var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+            MetaIO.Write(save, writer, MetaSyncOpts.NONE);
+            using var expected = new MemoryStream();
+            Orvane.Core.AES.Encrypt(new MemoryStream(writer.ToArray()), expected, encryptor);
+            Assert.Equal(expected.ToArray(), File.ReadAllBytes(SavePath));
+            Assert.Equal(save.local.ext_id, Read(SavePath).local.ext_id);
+        }
+    }
 }

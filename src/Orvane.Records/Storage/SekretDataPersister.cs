@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Orvane.Core;
 
@@ -7,7 +9,8 @@ namespace Orvane.Records;
 /// <summary>
 /// Writes a record encrypted to a file and reads it back. A write goes to a temporary file that is flushed to disk,
 /// then the old file becomes the backup and the temporary file takes its place, each by one atomic rename; so an
-/// interruption at any point leaves the old or the new content under the file's name or its backup.
+/// interruption at any point leaves the old or the new content under the file's name or its backup. The game saves
+/// every minute, so the buffers of a write are kept for the next one: a save in steady play allocates next to nothing.
 /// </summary>
 public static class SekretDataPersister
 {
@@ -17,6 +20,13 @@ public static class SekretDataPersister
 
     [ThreadStatic]
     private static Random? _random;
+
+    // One writer for each thread that serialises, reset before each use.
+    [ThreadStatic]
+    private static MsgPackDataWriter? _writer;
+
+    // The encrypted bytes of the write under way; used under the save lock only.
+    private static byte[] _cipher = [];
 
     /// <summary>Called with the name of each step of a write; tests throw from it to interrupt the write there.</summary>
     internal static Action<string>? StepHook { get; set; }
@@ -38,10 +48,19 @@ public static class SekretDataPersister
         Func<bool>? stillWanted = null
     )
     {
-        var (bytes, failure) = Serialize(data);
-        var result = failure ?? await Task.Run(() => WriteBytes(bytes!, filePath, encryptor, stillWanted));
-        Log.Info("Saved to file async: " + filePath + ", " + result);
-        return result;
+        var (bytes, length, failure) = SerializeSnapshot(data);
+        if (failure is { } failed)
+            return failed;
+        try
+        {
+            var result = await Task.Run(() => WriteBytes(bytes!, length, filePath, encryptor, stillWanted));
+            Log.Info("Saved to file async: " + filePath + ", " + result);
+            return result;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes!);
+        }
     }
 
     public static PersistError LoadFromFile(
@@ -86,31 +105,52 @@ public static class SekretDataPersister
         }
     }
 
+    // Written straight from the thread's writer, which no other save can touch before this one ends.
     private static PersistError DoSaveToFile(IMetaStruct data, string filePath, ICryptoTransform encryptor)
     {
-        var (bytes, failure) = Serialize(data);
-        return failure ?? WriteBytes(bytes!, filePath, encryptor, null);
+        var (writer, failure) = Serialize(data);
+        if (failure is { } failed)
+            return failed;
+        if (!MemoryMarshal.TryGetArray(writer!.WrittenMemory, out var written))
+            throw new InvalidOperationException("the record writer keeps its bytes outside an array");
+        return WriteBytes(written.Array!, written.Count, filePath, encryptor, null);
     }
 
-    private static (byte[]? Bytes, PersistError? Failure) Serialize(IMetaStruct data)
+    private static (MsgPackDataWriter? Writer, PersistError? Failure) Serialize(IMetaStruct data)
     {
         try
         {
-            var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
+            var writer = _writer ??= new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
+            writer.format = MsgPackFormat.AssocKeys;
+            writer.Reset();
             MetaIO.Write(data, writer, MetaSyncOpts.NONE);
-            var bytes = writer.ToArray();
-            if (bytes.Length == 0)
+            if (writer.WrittenSpan.Length == 0)
                 return (null, new PersistError(PersistCode.DATA_ERR, "Data error: empty data", 0));
-            return (bytes, null);
+            return (writer, null);
         }
         catch (Exception e)
         {
+            // A writer left mid-record is dropped rather than reused.
+            _writer = null;
             return (null, new PersistError(PersistCode.DATA_ERR, "Data write error: " + e, 0));
         }
     }
 
+    // A copy for a write on another thread, in a pooled array that the caller returns.
+    private static (byte[]? Bytes, int Length, PersistError? Failure) SerializeSnapshot(IMetaStruct data)
+    {
+        var (writer, failure) = Serialize(data);
+        if (failure is not null)
+            return (null, 0, failure);
+        var written = writer!.WrittenSpan;
+        var bytes = ArrayPool<byte>.Shared.Rent(written.Length);
+        written.CopyTo(bytes);
+        return (bytes, written.Length, null);
+    }
+
     private static PersistError WriteBytes(
         byte[] bytes,
+        int length,
         string filePath,
         ICryptoTransform encryptor,
         Func<bool>? stillWanted
@@ -123,9 +163,9 @@ public static class SekretDataPersister
                 return new PersistError(PersistCode.NOT_READY, "Overtaken by a newer state", 0);
             try
             {
-                WriteTemporary(temporary, filePath, bytes, encryptor);
+                WriteTemporary(temporary, filePath, bytes, length, encryptor);
                 Swap(temporary, filePath);
-                return new PersistError(PersistCode.OK, null, bytes.Length);
+                return new PersistError(PersistCode.OK, null, length);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
@@ -136,17 +176,43 @@ public static class SekretDataPersister
         }
     }
 
-    private static void WriteTemporary(string temporary, string filePath, byte[] bytes, ICryptoTransform encryptor)
+    private static void WriteTemporary(
+        string temporary,
+        string filePath,
+        byte[] bytes,
+        int length,
+        ICryptoTransform encryptor
+    )
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+        var cipher = Encrypt(bytes, length, encryptor);
         Step("create");
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
-            AES.Encrypt(new MemoryStream(bytes), file, encryptor);
+            file.Write(cipher);
             Step("write");
             file.Flush(flushToDisk: true);
         }
         Step("written");
+    }
+
+    // The same bytes as the stream form of the cipher (whole blocks, then the zero-padded last one, which also
+    // resets the transform for the next file), into a buffer kept between saves.
+    private static ReadOnlySpan<byte> Encrypt(byte[] plain, int length, ICryptoTransform encryptor)
+    {
+        var block = encryptor.InputBlockSize;
+        var whole = length / block * block;
+        var needed = whole + block;
+        if (_cipher.Length < needed)
+            _cipher = new byte[Math.Max(needed, _cipher.Length * 2)];
+        var written = 0;
+        // Some transforms take one block a call; those that can take many are given all at once.
+        var step = encryptor.CanTransformMultipleBlocks ? Math.Max(whole, block) : block;
+        for (var offset = 0; offset < whole; offset += step)
+            written += encryptor.TransformBlock(plain, offset, Math.Min(step, whole - offset), _cipher, written);
+        var last = encryptor.TransformFinalBlock(plain, whole, length - whole);
+        last.CopyTo(_cipher, written);
+        return _cipher.AsSpan(0, written + last.Length);
     }
 
     private static void Swap(string temporary, string filePath)
