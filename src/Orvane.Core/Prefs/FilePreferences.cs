@@ -61,6 +61,9 @@ public sealed class FilePreferences : IStoredPreferences
     {
         lock (_lock)
         {
+            // A value set again as it stands costs no write, and no wait for the disk.
+            if (_values.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, value))
+                return;
             _values[key] = value;
             Write();
         }
