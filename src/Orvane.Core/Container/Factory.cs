@@ -136,7 +136,9 @@ public class Factory : IFactory, IFactoryDiagnostics
 
     private void DiagRecordBinding(Type type, DiagBindingMode mode, object? value)
     {
-        var stack = Environment.StackTrace;
+        // Frames by method only: reading each frame's file and line from the symbol files made every binding, and so
+        // the game's start, markedly slower.
+        var stack = new System.Diagnostics.StackTrace(fNeedFileInfo: false).ToString();
         var relevant = stack.Split('\n').FirstOrDefault(l => !_diagStackTraceMarkers.Any(l.Contains)) ?? "";
         if (!_diagStats.TryGetValue(mode, out var byType))
             _diagStats.Add(mode, byType = new());
