@@ -13,6 +13,7 @@ public sealed class FilePreferences : IStoredPreferences
     private readonly string _path;
     private readonly Dictionary<string, JsonElement> _values;
     private readonly Lock _lock = new();
+    private bool _writeFailing;
 
     public FilePreferences(string path)
     {
@@ -76,16 +77,41 @@ public sealed class FilePreferences : IStoredPreferences
     }
 
     // Written beside the file and moved over it, so a crash leaves the old or the new file, never half of one.
+    // A write that fails (a full or read-only disk) keeps every value in memory, and the next change writes them all.
     private void Write()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
         var temp = _path + ".tmp";
-        using (var stream = CreateOwnerOnly(temp))
+        try
         {
-            JsonSerializer.Serialize(stream, _values);
-            stream.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            using (var stream = CreateOwnerOnly(temp))
+            {
+                JsonSerializer.Serialize(stream, _values);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+            if (_writeFailing)
+                Log.Info($"Preferences file {_path} is written again");
+            _writeFailing = false;
         }
-        File.Move(temp, _path, overwrite: true);
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!_writeFailing)
+                Log.Warn(
+                    $"Preferences file {_path} could not be written, keeping the values in memory: {error.Message}"
+                );
+            _writeFailing = true;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
     }
 
     private static FileStream CreateOwnerOnly(string path)

@@ -50,6 +50,24 @@ public class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_write_the_disk_refuses_keeps_the_values_and_the_next_change_writes_them_all()
+    {
+        using var log = new CapturedLog();
+        var blocked = Path.Combine(_dir, "data");
+        File.WriteAllText(blocked, "not a folder");
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetString("last_save_file", "game.dat");
+        prefs.SetInt("count", 1);
+        Assert.Equal("game.dat", prefs.GetString("last_save_file", ""));
+        Assert.Single(log.Lines(LogLevel.Warning));
+
+        File.Delete(blocked);
+        prefs.SetInt("count", 2);
+        var reread = new FilePreferences(PrefsPath);
+        Assert.Equal(("game.dat", 2), (reread.GetString("last_save_file", ""), reread.GetInt("count", 0)));
+    }
+
+    [Fact]
     public void Writes_from_two_threads_never_collide()
     {
         var prefs = new FilePreferences(PrefsPath);
