@@ -6,6 +6,8 @@ if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
 if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
+if (args is ["launch", ..])
+    return Tirra.Bench.Game.LaunchTimes.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 if (args is [Tirra.Bench.Game.LaunchTimes.FirstRunMode, var firstData])

@@ -7,7 +7,8 @@ namespace Tirra.Bench.Game;
 
 /// <summary>
 /// Launch to the lobby against opening an empty window, each as a fresh process of this program so that both pay the
-/// same runtime start; the median of a few launches of each.
+/// same runtime start; the median of a few launches of each. A launch lasts until the child says its first frame of
+/// the lobby (or of the empty window) is on screen: closing down afterwards is not part of it.
 /// </summary>
 static class LaunchTimes
 {
@@ -15,6 +16,17 @@ static class LaunchTimes
     public const string FirstRunMode = "first-run";
     public const string EmptyMode = "launch-empty-window";
     const int Launches = 3;
+    const string Shown = "shown";
+
+    /// <summary>Prints the launch figure alone, for quick looks while working on start-up.</summary>
+    public static int Run()
+    {
+        var (lobby, empty) = Measure();
+        Console.WriteLine(
+            $"launch to lobby {lobby:F0} ms, empty window {empty:F0} ms, ratio {lobby / empty:F2} (aim <= 5)"
+        );
+        return 0;
+    }
 
     /// <summary>A returning player's launch: a first, untimed run accepts the terms and reads the comic.</summary>
     public static (double Lobby, double Empty) Measure()
@@ -54,11 +66,16 @@ static class LaunchTimes
             start.ArgumentList.Add(data);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
-        child.StandardOutput.ReadToEnd();
+        var shownAt = double.NaN;
+        while (child.StandardOutput.ReadLine() is { } line)
+            if (line == Shown && double.IsNaN(shownAt))
+                shownAt = clock.Elapsed.TotalMilliseconds;
         child.WaitForExit();
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"{mode} exited with {child.ExitCode}: {errors.Result}");
-        return clock.Elapsed.TotalMilliseconds;
+        if (double.IsNaN(shownAt))
+            throw new InvalidOperationException($"{mode} ended without showing its first frame");
+        return shownAt;
     }
 
     /// <summary>The child's side: open the window, start the game, stop at the first frame that shows the lobby.</summary>
@@ -71,6 +88,7 @@ static class LaunchTimes
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
         using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list), data, returning);
+        SayShown();
         return 0;
     }
 
@@ -81,7 +99,14 @@ static class LaunchTimes
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
         Raylib.EndDrawing();
+        SayShown();
         return 0;
+    }
+
+    static void SayShown()
+    {
+        Console.Out.WriteLine(Shown);
+        Console.Out.Flush();
     }
 
     static void Frame(World world, DesktopRenderer renderer, DrawList list)
