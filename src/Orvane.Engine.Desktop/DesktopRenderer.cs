@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Orvane.Engine.Color;
 
@@ -6,7 +7,9 @@ namespace Orvane.Engine.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
-/// unused, quads batched by page, clips as scissor rectangles.
+/// unused, quads batched by page, clips as scissor rectangles. A page is held only at the detail the screen samples
+/// (see <see cref="TextureLevels"/>); drawn larger later, it is loaded again at the finer level in the background and
+/// drawn at the coarser one until then.
 /// </summary>
 public sealed class DesktopRenderer(string contentRoot) : IDisposable
 {
@@ -18,6 +21,10 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
     private readonly List<int> _prefetched = [];
+    private readonly List<float> _missingDensity = [];
+    private float _pixelScale = 1;
+    private float _frameDensity;
+    private float _lastFrameDensity;
     private readonly Stack<Rectangle> _clips = new();
     private long _residentBytes;
     private long _frame;
@@ -28,16 +35,23 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
     /// <summary>Texture switches in the last frame: each one ends a batch.</summary>
     public int BatchCount { get; private set; }
 
+    /// <summary>Texture memory held for pages now, mipmap levels included.</summary>
+    public long TextureBytes => _residentBytes;
+
     public void Draw(DrawList list, Camera camera)
     {
         _frame++;
-        LoadNewPages(list);
+        _pixelScale = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        SwapRefinedPages();
+        _lastFrameDensity = _frameDensity;
+        _frameDensity = 0;
+        LoadNewPages(list, camera);
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         QuadCount = 0;
         BatchCount = 0;
         var page = -1;
-        var texture = default(Texture2D);
+        ResidentPage? resident = null;
         foreach (ref readonly var command in list.Commands)
         {
             switch (command.Kind)
@@ -47,12 +61,12 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                     {
                         EndBatch(page);
                         page = command.Page;
-                        texture = TextureOf(list.Pages, page);
-                        Rlgl.SetTexture(texture.Id);
+                        resident = ResidentOf(page);
+                        Rlgl.SetTexture(resident.Texture.Id);
                         Rlgl.Begin(DrawMode.Quads);
                         BatchCount++;
                     }
-                    Quad(command, camera, texture);
+                    Quad(command, camera, resident!);
                     break;
                 case DrawKind.PushClip:
                     EndBatch(page);
@@ -69,6 +83,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         EndBatch(page);
         if (_clips.Count > 0)
             Raylib.EndScissorMode();
+        RefineSharpenedPages(list.Pages);
         EvictIdlePages();
     }
 
@@ -80,27 +95,52 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void Quad(in DrawCommand command, Camera camera, Texture2D texture)
+    // Texture coordinates come from the page's shipped size, whatever level of it is held.
+    private void Quad(in DrawCommand command, Camera camera, ResidentPage page)
     {
         QuadCount++;
         var tint = command.Tint;
         Rlgl.Color4ub(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
-        var u0 = command.Source.X / texture.Width;
-        var v0 = command.Source.Y / texture.Height;
-        var u1 = command.Source.XMax / texture.Width;
-        var v1 = command.Source.YMax / texture.Height;
-        Vertex(camera, command.TopLeft, u0, v0);
-        Vertex(camera, command.BottomLeft, u0, v1);
-        Vertex(camera, command.BottomRight, u1, v1);
-        Vertex(camera, command.TopRight, u1, v0);
+        var u0 = command.Source.X / page.Width;
+        var v0 = command.Source.Y / page.Height;
+        var u1 = command.Source.XMax / page.Width;
+        var v1 = command.Source.YMax / page.Height;
+        var tl = camera.WorldToScreen(new Vector3(command.TopLeft, 0));
+        var bl = camera.WorldToScreen(new Vector3(command.BottomLeft, 0));
+        var br = camera.WorldToScreen(new Vector3(command.BottomRight, 0));
+        var tr = camera.WorldToScreen(new Vector3(command.TopRight, 0));
+        Vertex(tl, u0, v0);
+        Vertex(bl, u0, v1);
+        Vertex(br, u1, v1);
+        Vertex(tr, u1, v0);
+        var density = Density(command, tl, bl, tr);
+        if (density > page.DrawnDensity)
+            page.DrawnDensity = density;
+        if (density > _frameDensity)
+            _frameDensity = density;
     }
 
-    private static void Vertex(Camera camera, Vector2 world, float u, float v)
+    private static void Vertex(Vector2 screen, float u, float v)
     {
-        var screen = camera.WorldToScreen(new Vector3(world, 0));
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(screen.X, screen.Y);
     }
+
+    // Frame buffer pixels per page texel along the quad's larger axis: the finest detail the quad can show.
+    private float Density(in DrawCommand command, Vector2 tl, Vector2 bl, Vector2 tr)
+    {
+        var across = command.Source.Width > 0 ? Vector2.Distance(tl, tr) / command.Source.Width : 0;
+        var down = command.Source.Height > 0 ? Vector2.Distance(tl, bl) / command.Source.Height : 0;
+        return MathF.Max(across, down) * _pixelScale;
+    }
+
+    private float DensityOnScreen(in DrawCommand command, Camera camera) =>
+        Density(
+            command,
+            camera.WorldToScreen(new Vector3(command.TopLeft, 0)),
+            camera.WorldToScreen(new Vector3(command.BottomLeft, 0)),
+            camera.WorldToScreen(new Vector3(command.TopRight, 0))
+        );
 
     private static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
@@ -150,40 +190,56 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         return new Rectangle(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
     }
 
-    private Texture2D TextureOf(TexturePages pages, int page)
+    private ResidentPage ResidentOf(int page)
     {
         if (!_textures.TryGetValue(page, out var resident))
         {
-            resident = page == TexturePages.White ? new ResidentPage(WhiteTexture(), 4) : Upload(Decode(pages, page));
+            // Only the white page is made here; every other page was loaded before the walk.
+            resident = new ResidentPage(WhiteTexture(), 1, 1, 0, 4);
             _textures[page] = resident;
             _residentBytes += resident.Bytes;
         }
         resident.LastDrawn = _frame;
-        return resident.Texture;
+        return resident;
     }
 
     // Pages first drawn in this frame are decoded together on worker threads, so that a screen that opens on many new
-    // pages waits for the slowest of them rather than for all in turn; only the upload is left to this thread.
-    private void LoadNewPages(DrawList list)
+    // pages waits for the slowest of them rather than for all in turn; only the upload is left to this thread. Each
+    // is decoded at the level its quads in this frame need.
+    private void LoadNewPages(DrawList list, Camera camera)
     {
         _missing.Clear();
+        _missingDensity.Clear();
         foreach (ref readonly var command in list.Commands)
-            if (
-                command.Kind == DrawKind.Quad
-                && command.Page != TexturePages.White
-                && !_textures.ContainsKey(command.Page)
-                && !_missing.Contains(command.Page)
-            )
+        {
+            if (command.Kind != DrawKind.Quad || command.Page == TexturePages.White)
+                continue;
+            if (_textures.ContainsKey(command.Page))
+                continue;
+            var density = DensityOnScreen(command, camera);
+            var index = _missing.IndexOf(command.Page);
+            if (index < 0)
+            {
                 _missing.Add(command.Page);
-        // Pages made ready ahead of use (a pooled screen waiting to open) load with them, though nothing draws them yet.
+                _missingDensity.Add(density);
+            }
+            else if (density > _missingDensity[index])
+                _missingDensity[index] = density;
+        }
+        // Pages made ready ahead of use (a pooled screen waiting to open) load with them, though nothing draws them yet;
+        // they are taken at the finest detail anything on screen was drawn at in the last frame.
         _prefetched.Clear();
         list.Pages.TakePrefetches(_prefetched);
         foreach (var page in _prefetched)
             if (!_textures.ContainsKey(page) && !_missing.Contains(page))
+            {
                 _missing.Add(page);
-        if (_missing.Count == 0 || (_missing.Count == 1 && _prefetched.Count == 0))
+                _missingDensity.Add(_lastFrameDensity);
+            }
+        if (_missing.Count == 0)
             return;
-        var decoded = DecodeMissing(list.Pages);
+        var decoded =
+            _missing.Count == 1 ? [Decode(list.Pages, _missing[0], _missingDensity[0])] : DecodeMissing(list.Pages);
         for (var i = 0; i < decoded.Length; i++)
         {
             var resident = Upload(decoded[i]);
@@ -199,26 +255,124 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
     {
         var decoded = new DecodedPage[_missing.Count];
         Parallel.For(0, decoded.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelDecodes }, i =>
-            decoded[i] = Decode(pages, _missing[i])
+            decoded[i] = Decode(pages, _missing[i], _missingDensity[i])
         );
         return decoded;
     }
 
-    private readonly record struct DecodedPage(string Name, Raylib_cs.Image Image);
+    // A page drawn finer than the level it is held at is decoded again at the finer level, off this thread.
+    private void RefineSharpenedPages(TexturePages pages)
+    {
+        foreach (var (page, resident) in _textures)
+        {
+            var density = resident.DrawnDensity;
+            resident.DrawnDensity = 0;
+            if (page == TexturePages.White || resident.Refining is not null || resident.Level == 0)
+                continue;
+            var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
+            if (level < resident.Level)
+            {
+                var name = pages.NameOf(page);
+                resident.Refining = Task.Run(() => Decode(name, level));
+            }
+        }
+    }
 
-    // Decoding and the mipmap chain are plain memory work, safe off the render thread.
-    private DecodedPage Decode(TexturePages pages, int page)
+    // Finer levels decoded since the last frame replace the coarser textures; a failed decode is raised here.
+    private void SwapRefinedPages()
+    {
+        foreach (var (page, resident) in _textures)
+        {
+            if (resident.Refining is not { IsCompleted: true } refining)
+                continue;
+            resident.Refining = null;
+            var finer = Upload(refining.GetAwaiter().GetResult());
+            Raylib.UnloadTexture(resident.Texture);
+            _residentBytes += finer.Bytes - resident.Bytes;
+            resident.Replace(finer);
+        }
+    }
+
+    private readonly record struct DecodedPage(string Name, Raylib_cs.Image Image, int Width, int Height, int Level);
+
+    private DecodedPage Decode(TexturePages pages, int page, float density)
     {
         var name = pages.NameOf(page);
+        return Decode(name, density, level: null);
+    }
+
+    private DecodedPage Decode(string name, int level) => Decode(name, 0, level);
+
+    // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
+    // when a 2x atlas is drawn at phone or small window sizes.
+    private DecodedPage Decode(string name, float density, int? level)
+    {
         var path = Path.Combine(contentRoot, name);
         if (!File.Exists(path))
             throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))
             throw new InvalidDataException($"the texture page {name} could not be loaded");
-        // Mipmaps keep art sharp and calm when a 2x atlas is drawn at phone or small window sizes.
-        Raylib.ImageMipmaps(ref image);
-        return new DecodedPage(name, image);
+        var (width, height) = (image.Width, image.Height);
+        var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
+        try
+        {
+            return new DecodedPage(name, MipChain(image, first), width, height, first);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // The levels from the first one kept down to 1 x 1, in one block as Raylib uploads them.
+    private static unsafe Raylib_cs.Image MipChain(Raylib_cs.Image image, int first)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var (width, height) = (image.Width, image.Height);
+        var source = (byte*)image.Data;
+        // Levels above the first are halved in native scratch memory and dropped: they are large and short-lived,
+        // and kept out of the managed heap.
+        byte* scratch = null;
+        for (var level = 0; level < first; level++)
+        {
+            var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            var next = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+            TextureLevels.Halve(
+                new ReadOnlySpan<byte>(source, width * height * 4),
+                width,
+                height,
+                new Span<byte>(next, w * h * 4)
+            );
+            NativeMemory.Free(scratch);
+            scratch = next;
+            source = next;
+            (width, height) = (w, h);
+        }
+        var bytes = TextureLevels.ChainBytes(width, height);
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        var chain = new Span<byte>(data, (int)bytes);
+        new ReadOnlySpan<byte>(source, width * height * 4).CopyTo(chain);
+        NativeMemory.Free(scratch);
+        var offset = 0;
+        var (lw, lh) = (width, height);
+        while (lw > 1 || lh > 1)
+        {
+            var size = lw * lh * 4;
+            var (nw, nh) = (Math.Max(1, lw / 2), Math.Max(1, lh / 2));
+            TextureLevels.Halve(chain.Slice(offset, size), lw, lh, chain.Slice(offset + size, nw * nh * 4));
+            offset += size;
+            (lw, lh) = (nw, nh);
+        }
+        return new Raylib_cs.Image
+        {
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = TextureLevels.ChainLength(width, height),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     private static ResidentPage Upload(DecodedPage page)
@@ -230,8 +384,13 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                 throw new InvalidDataException($"the texture page {page.Name} could not be loaded");
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            // Four bytes a pixel, and a third more for the smaller levels.
-            return new ResidentPage(texture, (long)texture.Width * texture.Height * 4 * 4 / 3);
+            return new ResidentPage(
+                texture,
+                page.Width,
+                page.Height,
+                page.Level,
+                TextureLevels.ChainBytes(texture.Width, texture.Height)
+            );
         }
         finally
         {
@@ -249,7 +408,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
             var oldest = -1;
             var oldestFrame = _frame - EvictAfterFrames;
             foreach (var (page, resident) in _textures)
-                if (page != TexturePages.White && resident.LastDrawn < oldestFrame)
+                if (page != TexturePages.White && resident.Refining is null && resident.LastDrawn < oldestFrame)
                     (oldest, oldestFrame) = (page, resident.LastDrawn);
             if (oldest < 0)
                 break;
@@ -271,17 +430,37 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         return texture;
     }
 
-    private sealed class ResidentPage(Texture2D texture, long bytes)
+    /// <summary>A page on the GPU: its shipped size, the level it is held from, and a finer one on its way.</summary>
+    private sealed class ResidentPage(Texture2D texture, int width, int height, int level, long bytes)
     {
-        public Texture2D Texture { get; } = texture;
-        public long Bytes { get; } = bytes;
+        public Texture2D Texture { get; private set; } = texture;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Level { get; private set; } = level;
+        public long Bytes { get; private set; } = bytes;
         public long LastDrawn { get; set; }
+
+        /// <summary>The most screen pixels per page texel of its quads in this frame.</summary>
+        public float DrawnDensity { get; set; }
+
+        public Task<DecodedPage>? Refining { get; set; }
+
+        /// <summary>Takes over the texture of the same page loaded at another level.</summary>
+        public void Replace(ResidentPage other) => (Texture, Level, Bytes) = (other.Texture, other.Level, other.Bytes);
     }
 
     public void Dispose()
     {
         foreach (var resident in _textures.Values)
+        {
             Raylib.UnloadTexture(resident.Texture);
+            if (resident.Refining is { } refining)
+                try
+                {
+                    Raylib.UnloadImage(refining.GetAwaiter().GetResult().Image);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException) { }
+        }
         _textures.Clear();
     }
 }

@@ -1,0 +1,109 @@
+namespace Orvane.Engine.Desktop;
+
+/// <summary>
+/// The detail levels of a texture page: which level the screen actually samples, and the chain of halved images
+/// below it. Level 0 is the page as shipped; each further level halves both sides.
+/// </summary>
+/// <remarks>
+/// With trilinear filtering the GPU samples level log2(texels per pixel): a page drawn at half size or less never
+/// touches level 0 at all. Keeping only the levels the screen samples gives the same picture for a quarter of the
+/// memory and upload time, and a page shown larger later is simply loaded again at the finer level.
+/// </remarks>
+public static class TextureLevels
+{
+    /// <summary>Coarsest first level kept: a page is never held at less than an eighth of its size.</summary>
+    public const int MaxFirstLevel = 3;
+
+    /// <summary>
+    /// The coarsest level that still gives every quad at least a texel per pixel, for quads drawn at most at
+    /// <paramref name="pixelsPerTexel"/> screen pixels per page texel; 0 for a page drawn at full size or larger, or
+    /// not measured yet.
+    /// </summary>
+    public static int FirstLevelFor(float pixelsPerTexel, int width, int height)
+    {
+        if (!(pixelsPerTexel > 0) || float.IsInfinity(pixelsPerTexel))
+            return 0;
+        var level = 0;
+        // A little headroom, so that rounding in the layout does not tip a half-size page over to full size.
+        while (
+            level < MaxFirstLevel
+            && pixelsPerTexel * (2 << level) <= 1.001f
+            && width >> (level + 1) >= 1
+            && height >> (level + 1) >= 1
+        )
+            level++;
+        return level;
+    }
+
+    /// <summary>Size of level <paramref name="level"/> of a page: both sides halved, rounded down, at least 1.</summary>
+    public static (int Width, int Height) SizeAt(int width, int height, int level) =>
+        (Math.Max(1, width >> level), Math.Max(1, height >> level));
+
+    /// <summary>Levels in a full chain from a base of this size down to 1 x 1, the base included.</summary>
+    public static int ChainLength(int width, int height)
+    {
+        var count = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>Bytes of a chain of RGBA levels from a base of this size down to 1 x 1.</summary>
+    public static long ChainBytes(int width, int height)
+    {
+        long bytes = 0;
+        while (true)
+        {
+            bytes += (long)width * height * 4;
+            if (width == 1 && height == 1)
+                return bytes;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+    }
+
+    /// <summary>
+    /// Halves an RGBA image (8 bits a channel, straight alpha) into <paramref name="target"/>: each target pixel is the
+    /// mean of a 2 x 2 block, its colour weighted by alpha so that invisible texels do not darken the edges of the art.
+    /// A side of 1 stays 1; an odd side drops its last row or column, as the GPU's own levels do.
+    /// </summary>
+    public static unsafe void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target)
+    {
+        var (tw, th) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        if (width < 1 || height < 1 || source.Length < width * height * 4 || target.Length < tw * th * 4)
+            throw new ArgumentException("the image buffers are smaller than their sizes");
+        var dx = width > 1 ? 4 : 0;
+        var dy = height > 1 ? width * 4 : 0;
+        var stepX = width > 1 ? 8 : 4;
+        var stepY = (height > 1 ? 2 : 1) * width * 4;
+        fixed (byte* from = source)
+        fixed (byte* to = target)
+            for (var y = 0; y < th; y++)
+            {
+                var s = from + y * stepY;
+                var t = to + y * tw * 4;
+                for (var x = 0; x < tw; x++, s += stepX, t += 4)
+                    Blend(s, s + dx, s + dy, s + dx + dy, t);
+            }
+    }
+
+    private static unsafe void Blend(byte* a, byte* b, byte* c, byte* d, byte* output)
+    {
+        int a0 = a[3],
+            a1 = b[3],
+            a2 = c[3],
+            a3 = d[3];
+        var alpha = a0 + a1 + a2 + a3;
+        if (alpha == 0)
+            for (var ch = 0; ch < 3; ch++)
+                output[ch] = (byte)((a[ch] + b[ch] + c[ch] + d[ch] + 2) >> 2);
+        else
+            for (var ch = 0; ch < 3; ch++)
+                output[ch] = (byte)((a[ch] * a0 + b[ch] * a1 + c[ch] * a2 + d[ch] * a3 + (alpha >> 1)) / alpha);
+        output[3] = (byte)((alpha + 2) >> 2);
+    }
+}

@@ -1,0 +1,61 @@
+using Orvane.Engine.Desktop;
+
+namespace Orvane.Engine.Tests;
+
+public class TextureLevelsTests
+{
+    public static TheoryData<float, int, int, int> Levels =>
+        new()
+        {
+            // Drawn at full size or between full and half: the shipped level is sampled.
+            { 1.0f, 2000, 1400, 0 },
+            { 0.6f, 2000, 1400, 0 },
+            // Half size or less: level 0 is never sampled.
+            { 0.5f, 2000, 1400, 1 },
+            { 0.3f, 2000, 1400, 1 },
+            { 0.25f, 2000, 1400, 2 },
+            { 0.01f, 2000, 1400, TextureLevels.MaxFirstLevel },
+            // A tiny page stops where a side would vanish.
+            { 0.01f, 4, 16, 2 },
+            // Not measured, or nonsense: keep everything.
+            { 0f, 2000, 1400, 0 },
+            { float.NaN, 2000, 1400, 0 },
+            { float.PositiveInfinity, 2000, 1400, 0 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_first_level_kept_is_the_finest_the_screen_samples(float density, int w, int h, int level) =>
+        Assert.Equal(level, TextureLevels.FirstLevelFor(density, w, h));
+
+    [Fact]
+    public void Halving_weights_colour_by_alpha_and_keeps_sides_of_one()
+    {
+        // One opaque red texel among three invisible black ones: still red, a quarter as opaque.
+        byte[] block = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        var half = new byte[4];
+        TextureLevels.Halve(block, 2, 2, half);
+        Assert.Equal(new byte[] { 255, 0, 0, 64 }, half);
+
+        // All invisible: the plain mean of the colours.
+        byte[] clear = [100, 0, 0, 0, 200, 0, 0, 0, 100, 0, 0, 0, 200, 0, 0, 0];
+        TextureLevels.Halve(clear, 2, 2, half);
+        Assert.Equal(new byte[] { 150, 0, 0, 0 }, half);
+
+        // A column of one: pairs of rows, the odd last row dropped.
+        byte[] column = [10, 10, 10, 255, 30, 30, 30, 255, 99, 99, 99, 255];
+        TextureLevels.Halve(column, 1, 3, half);
+        Assert.Equal(new byte[] { 20, 20, 20, 255 }, half);
+
+        Assert.Throws<ArgumentException>(() => TextureLevels.Halve(block, 4, 4, half));
+    }
+
+    [Fact]
+    public void A_chain_runs_down_to_one_texel()
+    {
+        Assert.Equal(3, TextureLevels.ChainLength(4, 2));
+        Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, TextureLevels.ChainBytes(4, 2));
+        Assert.Equal(1, TextureLevels.ChainLength(1, 1));
+        Assert.Equal((250, 175), TextureLevels.SizeAt(2000, 1400, 3));
+    }
+}
