@@ -28,6 +28,32 @@ public sealed class CatalogAndReferenceTests
     }
 
     [Fact]
+    public void A_failed_build_leaves_the_last_good_content_whole_and_nothing_half_built()
+    {
+        using var content = new ContentFixture().Write("art/common/panel.svg", ContentFixture.Box(16, 16));
+        Assert.Empty(ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage).Log.Errors);
+        var atlas = content.OutputFile("atlases/common.atlas.json");
+        var good = File.ReadAllText(atlas);
+
+        content
+            .Write("art/common/panel.svg", ContentFixture.Box(24, 16))
+            .Write("art/common/seal.svg", ContentFixture.Box(8, 8));
+        content.Write("configs/bad.yaml", "levels:\n  - [unclosed\n");
+        var failed = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        // Every step that reads the file meets the fault; it is reported once.
+        Assert.Equal(3, Assert.Single(failed.Log.Errors).Line);
+        Assert.Equal(content.Output, failed.OutputRoot);
+        Assert.Equal(good, File.ReadAllText(atlas));
+        Assert.DoesNotContain("seal", good);
+        Assert.False(Directory.Exists(content.Output + ".building"));
+
+        File.Delete(Path.Combine(content.Content, "configs/bad.yaml"));
+        Assert.Empty(ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage).Log.Errors);
+        Assert.Contains("seal", File.ReadAllText(atlas));
+        Assert.Equal([content.Output], Directory.GetDirectories(Path.GetDirectoryName(content.Output)!, "out*"));
+    }
+
+    [Fact]
     public void A_failed_build_is_never_taken_for_an_unchanged_one()
     {
         using var content = new ContentFixture().Write("configs/bad.yaml", "type: ConfNoSuchThing\n");

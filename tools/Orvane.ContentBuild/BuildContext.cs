@@ -8,8 +8,8 @@ public sealed class BuildContext(string contentRoot, string outputRoot)
 {
     public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
 
-    /// <summary>The shipped content folder the game reads.</summary>
-    public string OutputRoot { get; } = Path.GetFullPath(outputRoot);
+    /// <summary>The shipped content folder the game reads; while a build runs, the staging folder it writes.</summary>
+    public string OutputRoot { get; private set; } = Path.GetFullPath(outputRoot);
 
     public BuildLog Log { get; } = new();
 
@@ -35,6 +35,8 @@ public sealed class BuildContext(string contentRoot, string outputRoot)
 
     /// <summary>True when nothing changed since the last build, so no step ran.</summary>
     public bool Skipped { get; set; }
+
+    internal void WriteTo(string folder) => OutputRoot = Path.GetFullPath(folder);
 
     public string Source(params string[] parts) => Path.Combine([ContentRoot, .. parts]);
 

@@ -31,6 +31,10 @@ public static class ContentBuilder
     /// Builds everything and returns the context, whose log holds every fault found; when nothing it reads changed
     /// since the last clean build, no step runs and the context says it skipped.
     /// </summary>
+    /// <remarks>
+    /// The steps write into a staging folder beside the output, which replaces the output only when the whole build
+    /// succeeded: a failed or broken-off build leaves the last good content as it was, never a mix of old and new.
+    /// </remarks>
     public static BuildContext Build(
         string contentRoot,
         string outputRoot,
@@ -39,23 +43,59 @@ public static class ContentBuilder
     )
     {
         var context = new BuildContext(contentRoot, outputRoot);
-        if (Inside(context.OutputRoot, context.ContentRoot) || Inside(context.ContentRoot, context.OutputRoot))
+        var output = context.OutputRoot;
+        if (Inside(output, context.ContentRoot) || Inside(context.ContentRoot, output))
             throw new ArgumentException(
-                $"the output {context.OutputRoot} and the sources {context.ContentRoot} must not hold each other"
+                $"the output {output} and the sources {context.ContentRoot} must not hold each other"
             );
-        Directory.CreateDirectory(context.OutputRoot);
         var stamp = BuildStamp.Of(context.ContentRoot, fontPackage, componentFolder);
-        if (BuildStamp.Matches(context.OutputRoot, stamp))
+        if (BuildStamp.Matches(output, stamp))
         {
             context.Skipped = true;
             return context;
         }
-        BuildStamp.Clear(context.OutputRoot);
-        foreach (var step in Steps(fontPackage, componentFolder))
-            step.Run(context);
-        if (!context.Log.HasErrors)
-            BuildStamp.Write(context.OutputRoot, stamp);
+        var staging = Sibling(output, ".building");
+        DeleteFolder(staging);
+        Directory.CreateDirectory(staging);
+        context.WriteTo(staging);
+        var published = false;
+        try
+        {
+            foreach (var step in Steps(fontPackage, componentFolder))
+                step.Run(context);
+            if (!context.Log.HasErrors)
+            {
+                BuildStamp.Write(staging, stamp);
+                Publish(staging, output);
+                published = true;
+            }
+        }
+        finally
+        {
+            context.WriteTo(output);
+            if (!published)
+                DeleteFolder(staging);
+        }
         return context;
+    }
+
+    // The old output steps aside before the new one takes its name, so a failed move leaves one of them whole.
+    private static void Publish(string staging, string output)
+    {
+        var old = Sibling(output, ".old");
+        DeleteFolder(old);
+        if (Directory.Exists(output))
+            Directory.Move(output, old);
+        Directory.Move(staging, output);
+        DeleteFolder(old);
+    }
+
+    private static string Sibling(string folder, string suffix) => Path.TrimEndingDirectorySeparator(folder) + suffix;
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 
     private static bool Inside(string path, string folder)

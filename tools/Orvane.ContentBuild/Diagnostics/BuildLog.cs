@@ -10,7 +10,12 @@ public sealed class BuildLog
     public bool HasErrors => _errors.Count > 0;
 
     public void Error(string file, int line, string message, string? hint = null) =>
-        _errors.Add(new ContentError(file, line, message, hint));
+        Add(new ContentError(file, line, message, hint));
 
-    public void Add(ContentError error) => _errors.Add(error);
+    /// <summary>Adds a fault; one that a later step meets again in the same file is reported once.</summary>
+    public void Add(ContentError error)
+    {
+        if (!_errors.Contains(error))
+            _errors.Add(error);
+    }
 }
