@@ -88,5 +88,6 @@ public static class Settings
         nameof(VK_CLIENT_SECRET),
         nameof(VARLO_SDK_KEY),
         nameof(REMOTE_ERROR_LOG_PASS),
+        nameof(SERVER_RPC_EXTRA_HEADERS),
     };
 }

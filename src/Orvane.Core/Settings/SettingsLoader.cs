@@ -150,5 +150,11 @@ public static class SettingsLoader
 
     private static string Text(object? value) => value is string[] list ? string.Join(", ", list) : $"{value}";
 
-    private static string Mask(object? value) => string.IsNullOrEmpty(value as string) ? "(not set)" : "(set)";
+    private static string Mask(object? value) =>
+        value switch
+        {
+            string text when text.Length > 0 => "(set)",
+            string[] list when list.Any(item => item.Length > 0) => "(set)",
+            _ => "(not set)",
+        };
 }

@@ -53,7 +53,12 @@ public class SettingsLoaderTests : IDisposable
                     ["TIRRA_VERSION_CODE"] = "15000001",
                     ["PATH"] = "/usr/bin",
                 },
-                Assignments = ["server_gateway=https://arg.example/rpc", "developer=on"],
+                Assignments =
+                [
+                    "server_gateway=https://arg.example/rpc",
+                    "developer=on",
+                    "SERVER_RPC_EXTRA_HEADERS=X-Proxy-Key: hidden",
+                ],
             }
         );
         Assert.True(Settings.SERVER_USE);
@@ -63,7 +68,8 @@ public class SettingsLoaderTests : IDisposable
         Assert.Equal(PlatformStoreID.RUSTORE, Settings.PUBLISHING_TARGET_STORE.Code);
         Assert.True(Settings.DEVELOPER);
         Assert.Contains("REMOTE_ERROR_LOG_PASS = (set)", SettingsLoader.Describe());
-        Assert.DoesNotContain(SettingsLoader.Describe(), l => l.Contains("from-file"));
+        Assert.Contains("SERVER_RPC_EXTRA_HEADERS = (set)", SettingsLoader.Describe());
+        Assert.DoesNotContain(SettingsLoader.Describe(), l => l.Contains("from-file") || l.Contains("hidden"));
     }
 
     [Fact]
@@ -79,7 +85,10 @@ public class SettingsLoaderTests : IDisposable
         Assert.Equal("own-secret", Settings.VK_CLIENT_SECRET);
         Assert.False(Settings.SERVER_USE);
         var described = SettingsLoader.Describe().ToList();
-        Assert.All(Settings.SecretNames, name => Assert.Contains(name + " = (set)", described));
+        Assert.All(Settings.SecretNames.Where(n => n != nameof(Settings.SERVER_RPC_EXTRA_HEADERS)), name =>
+            Assert.Contains(name + " = (set)", described)
+        );
+        Assert.Contains("SERVER_RPC_EXTRA_HEADERS = (not set)", described);
         Assert.DoesNotContain(described, l => l.Contains("Wub4eemaqz") || l.Contains("own-secret"));
         Assert.Contains(described, l => l.StartsWith("DEFINES = ") && l.Contains("-define:"));
     }
