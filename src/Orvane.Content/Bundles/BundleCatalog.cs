@@ -32,14 +32,22 @@ public sealed class BundleCatalog
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
-    /// <summary>The catalog in the text; every bundle file must be a plain name and every asset's bundle listed.</summary>
+    /// <summary>
+    /// The catalog in the text; every bundle file must be a plain name, every remote bundle carry its checksum and every
+    /// asset's bundle be listed.
+    /// </summary>
     public static BundleCatalog Parse(string json)
     {
         var catalog = JsonSerializer.Deserialize<BundleCatalog>(json, Json)
             ?? throw new InvalidDataException("the bundle catalog is empty");
         foreach (var bundle in catalog.Bundles)
+        {
             if (!ContentPaths.IsSafeRelative(bundle.File) || bundle.File.Contains('/'))
                 throw new InvalidDataException($"the bundle file '{bundle.File}' is not a plain file name");
+            // A downloaded bundle is loaded only once its bytes match; a checksum of 0 would test nothing.
+            if (bundle.Remote && bundle.Crc == 0)
+                throw new InvalidDataException($"the remote bundle '{bundle.File}' has no checksum");
+        }
         foreach (var (asset, file) in catalog.Assets)
             if (catalog.Bundles.All(b => b.File != file))
                 throw new InvalidDataException($"'{asset}' is in the bundle '{file}', which the catalog does not list");

@@ -69,8 +69,10 @@ public sealed class RemoteBundleTests : PoolWorld
     [Theory]
     [InlineData("""{"bundles":[{"file":"../x.bundle","size":1,"crc":1,"remote":true}],"assets":{}}""")]
     [InlineData("""{"bundles":[],"assets":{"a":"gone.bundle"}}""")]
-    public void A_catalog_with_a_path_outside_the_cache_or_a_missing_bundle_is_refused(string json) =>
-        Assert.Throws<InvalidDataException>(() => BundleCatalog.Parse(json));
+    [InlineData("""{"bundles":[{"file":"x.bundle","size":1,"crc":0,"remote":true}],"assets":{}}""")]
+    public void A_catalog_with_a_path_outside_the_cache_a_missing_bundle_or_an_unchecked_download_is_refused(
+        string json
+    ) => Assert.Throws<InvalidDataException>(() => BundleCatalog.Parse(json));
 
     private static byte[] Zip(string path, string yaml)
     {
