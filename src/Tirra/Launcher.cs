@@ -80,6 +80,12 @@ public static class Launcher
             if (level == LogLevel.Exception)
                 Stop(host, error ?? new InvalidOperationException(message), log);
         };
+        // A developer's log opens with the settings this run uses; secrets appear only as "(set)".
+        if (Settings.DEVELOPER)
+        {
+            foreach (var line in SettingsLoader.Describe())
+                Log.Debug("Setting " + line);
+        }
         var started = Start(world, start);
         var tour = options.TourFolder is { } folder ? Tour(world, started, folder) : null;
         // A new player's start waits on the terms; a screenshot then shows them, as the player sees them.
