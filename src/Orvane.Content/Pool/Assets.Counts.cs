@@ -77,13 +77,21 @@ public static partial class Assets
             string.Format("{0}.{1} mode {2}. ", "Assets", "UnloadUnused", mode)
                 + string.Format("Unload pool: {0}, unload bundles: {1}, mark: {2}", pool, bundles, withMark)
         );
-        var names = specificPrefabs?.ToList();
-        if (pool)
-            Log.Debug("Assets removed from pool: " + DropFree(withMark, names ?? [.. PoolByPrefab.Keys]));
-        if (names is not null)
-            ReleaseKeepInMemory(names);
-        if (bundles)
-            Loader.UnloadUnusedBundles();
+        // A fault fails the returned task rather than the caller, which is usually closing a window.
+        try
+        {
+            var names = specificPrefabs?.ToList();
+            if (pool)
+                Log.Debug("Assets removed from pool: " + DropFree(withMark, names ?? [.. PoolByPrefab.Keys]));
+            if (names is not null)
+                ReleaseKeepInMemory(names);
+            if (bundles)
+                Loader.UnloadUnusedBundles();
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
         _unloadInProgress = false;
         return Task.CompletedTask;
     }

@@ -53,6 +53,18 @@ public sealed class AssetPoolTests : PoolWorld
     }
 
     [Fact]
+    public void A_fault_inside_an_unload_fails_its_task_instead_of_the_caller()
+    {
+        Assets.KeepInMemory(["ui/coin"]);
+        Assets.Release(Assets.Request("ui/coin"));
+        // Counted down behind the pool's back, the instance's own count-down would go below zero.
+        Assets.UnregisterPrefab("ui/coin");
+        var unload = Assets.UnloadUnused(0, AssetUnloadMode.Pool);
+        Assert.True(unload.IsFaulted);
+        Assert.Equal("Reference count < 0 for ui/coin", unload.Exception!.InnerException!.Message);
+    }
+
+    [Fact]
     public void Preloading_makes_only_the_missing_instances_as_inactive_copies_under_the_mark()
     {
         Assets.Release(Assets.Request("ui/coin"));
