@@ -105,6 +105,24 @@ public sealed class BoardIceTests
     }
 
     [Fact]
+    public void Removing_ice_from_the_panel_breaks_it_into_a_coin_and_ends_the_chain()
+    {
+        using var game = ShortOfEnergy();
+        game.Drag(from: (1, 3), to: (5, 3));
+        game.Host.Step(30);
+        var (x, y, _) = FindIce(game)!.Value;
+
+        game.Tap((x, y));
+        game.TapBoardNode("ShowDeleteAction");
+        game.Host.Step(30);
+
+        Assert.Equal("@m2/items/stocks/coin_1", game.At((x, y))!.strid);
+        Assert.Null(FindIce(game));
+        Assert.Null(game.Factory.Get<M2IceGeneratorPersistent>().TargetItem);
+        AssertClean(game);
+    }
+
+    [Fact]
     public void With_energy_to_spare_a_merge_freezes_nothing()
     {
         using var game = ShortOfEnergy();
