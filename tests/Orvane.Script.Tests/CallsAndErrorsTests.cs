@@ -83,6 +83,60 @@ public class CallsAndErrorsTests
         Assert.Equal(1, l.Num("ok"));
     }
 
+    sealed class StepLog : IVMDebugger
+    {
+        public readonly List<int> ips = [];
+
+        public void TryFire(ExecState exec, int ip) => ips.Add(ip);
+    }
+
+    // A loop of plain instructions runs without a look at the debugger per step; one attached meanwhile must still
+    // see every instruction from the next one on, inside a called function too.
+    [Fact]
+    public void A_debugger_attached_while_a_loop_runs_sees_every_later_step()
+    {
+        var log = new StepLog();
+        VM? machine = null;
+        var (types, idx) = WithNative(
+            "attach",
+            (exec, _) =>
+            {
+                if (exec.stack.Pop().num == 3)
+                    machine!.debugger = log;
+                return null;
+            },
+            1
+        );
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            five = b.Int(5);
+        var body = b.Func("body", 1, 1, a => a.Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.Return));
+        b.Func("loop", 1, 1, a =>
+        {
+            int top = a.NewLabel(),
+                done = a.NewLabel();
+            a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 0);
+            a.Mark(top)
+                .Emit(Opcodes.GetVarScalar, 0)
+                .Emit(Opcodes.Constant, five)
+                .Emit(Opcodes.LT)
+                .Jump(Opcodes.JumpZ, done);
+            a.Emit(Opcodes.Inc, 0)
+                .Emit(Opcodes.GetVarScalar, 0)
+                .Emit(Opcodes.CallLocal, body._ip_addr, 1)
+                .Emit(Opcodes.CallGlobNative, idx, 1)
+                .Jump(Opcodes.Jump, top);
+            a.Mark(done).Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.Return);
+        });
+        var l = b.Load(types);
+        machine = l.vm;
+
+        Assert.Equal(5, l.Num("loop"));
+        // After the third pass: its back jump, then two whole passes of 11 steps (2 of them in the callee), and the exit.
+        Assert.Equal(1 + 2 * 11 + 6, log.ips.Count);
+        Assert.Contains(body._ip_addr + 3, log.ips);
+    }
+
     [Fact]
     public void A_native_that_sets_failure_stops_at_the_call_and_leaves_nothing_behind()
     {

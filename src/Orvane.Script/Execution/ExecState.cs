@@ -84,6 +84,8 @@ public sealed partial class ExecState
 
     public void ExecuteOnce(IVMDebugger? debugger)
     {
+        if (debugger == null && coroutine == null && RunHot())
+            return;
         int region_idx = regions_count - 1;
         ref var region = ref regions[region_idx];
         if (coroutine != null)

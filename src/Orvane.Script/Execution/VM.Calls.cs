@@ -240,7 +240,8 @@ public sealed partial class VM
         int locals = callee_bytes[func_ip + 1];
         new_frame.locals_vars_num = locals;
         new_frame.return_vars_num = callee_bytes[func_ip + 2];
-        new_frame.locals = exec.stack;
+        if (!ReferenceEquals(new_frame.locals, exec.stack))
+            new_frame.locals = exec.stack;
         new_frame.locals_offset = exec.stack.sp - args_info.CountArgs();
         int offset = new_frame.locals_offset;
         exec.PushRegion(new_frame_idx, -1, STOP_IP);

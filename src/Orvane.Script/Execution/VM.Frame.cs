@@ -18,15 +18,23 @@ public sealed partial class VM
         public ValStack locals;
         public int return_vars_num;
 
+        // A frame slot is mostly reused by calls into the same module, so references are only written when they
+        // change: that spares the collector's write barrier on every call.
         public void Init(Module? module, byte[] bytecode, int start_ip)
         {
-            this.module = module;
-            this.bytecode = bytecode;
+            if (!ReferenceEquals(this.module, module))
+                this.module = module;
+            if (!ReferenceEquals(this.bytecode, bytecode))
+                this.bytecode = bytecode;
             this.start_ip = start_ip;
             return_ip = -1;
             region_offset_idx = -1;
-            constants = module?.decl.compiled.constants ?? [];
-            type_refs = module?.decl.compiled.type_refs_resolved ?? [];
+            var consts = module?.decl.compiled.constants ?? [];
+            if (!ReferenceEquals(constants, consts))
+                constants = consts;
+            var types = module?.decl.compiled.type_refs_resolved ?? [];
+            if (!ReferenceEquals(type_refs, types))
+                type_refs = types;
         }
 
         public void InitWithModule(Module module, int start_ip) =>
@@ -62,7 +70,7 @@ public sealed partial class VM
                 if (dst >= src)
                     continue;
                 ref var s = ref stack.vals[src];
-                stack.vals[dst] = s;
+                ExecState.Copy(ref stack.vals[dst], ref s);
                 s._refc = null;
                 s.obj = null;
             }

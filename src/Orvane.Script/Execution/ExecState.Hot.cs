@@ -1,0 +1,423 @@
+namespace Orvane.Script;
+
+public sealed partial class ExecState
+{
+    /// <summary>
+    /// Runs instructions back to back while nothing but the value stack and the instruction pointer changes, without
+    /// the per-instruction bookkeeping of <see cref="ExecuteOnce"/>. The commonest instructions are done right here
+    /// on local copies of the stack pointer and the code; the rest go through their handlers. Calls of script
+    /// functions are entered and left here too, but never the frame the run started in.
+    /// </summary>
+    /// <returns>
+    /// True when it ran an instruction that changed the fiber's state (a wait, a failure, a debugger), so the caller
+    /// must return; false when it stopped before an instruction it leaves to <see cref="ExecuteOnce"/>: a region's
+    /// end, the return of the starting frame, or an unknown opcode.
+    /// </returns>
+    bool RunHot()
+    {
+        int start_frames = frames_count;
+        int start_regions = regions_count;
+        while (true)
+        {
+            ref var region = ref regions[regions_count - 1];
+            ref var frame = ref frames[region.frame_idx];
+            var st = stack;
+            if (frame.locals is not { } locals_stack)
+                return false;
+            var bytes = frame.bytecode;
+            var consts = frame.constants;
+            var vals = st.vals;
+            var lv = locals_stack.vals;
+            int lo = frame.locals_offset;
+            int min = region.min_ip,
+                max = region.max_ip;
+            int sp = st.sp;
+            int ip = this.ip;
+            if (ip == VM.EXIT_FRAME_IP)
+                return false;
+            // The frame's own region spans all its code, so only a block region can end under a running ip.
+            bool frame_region = min == -1 && max == VM.STOP_IP;
+            while (true)
+            {
+                // The instruction pointer is written back before anything that may fail or look at it.
+                if ((uint)(ip - min) > (uint)(max - min))
+                {
+                    this.ip = ip;
+                    st.sp = sp;
+                    return false;
+                }
+                switch ((Opcodes)bytes[ip])
+                {
+                    case Opcodes.GetVarScalar:
+                    {
+                        if (sp == vals.Length)
+                            break;
+                        ref var src = ref lv[lo + bytes[ip + 1]];
+                        Scalar(ref vals[sp++], src.type, src.num);
+                        ip += 2;
+                        continue;
+                    }
+                    case Opcodes.SetVarScalar:
+                    {
+                        ref var slot = ref lv[lo + bytes[ip + 1]];
+                        ref var top = ref vals[--sp];
+                        var old = slot._refc;
+                        Scalar(ref slot, top.type, top.num);
+                        top.obj = null;
+                        top._refc = null;
+                        ip += 2;
+                        if (old != null)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            old.Release();
+                        }
+                        continue;
+                    }
+                    case Opcodes.GetVar:
+                    {
+                        if (sp == vals.Length)
+                            break;
+                        ref var src = ref lv[lo + bytes[ip + 1]];
+                        if (src._refc is { } refc)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            refc.Retain();
+                            Copy(ref vals[sp++], ref src);
+                            st.sp = sp;
+                        }
+                        else
+                            Copy(ref vals[sp++], ref src);
+                        ip += 2;
+                        continue;
+                    }
+                    case Opcodes.SetVar:
+                    {
+                        ref var slot = ref lv[lo + bytes[ip + 1]];
+                        ref var top = ref vals[--sp];
+                        var old = slot._refc;
+                        Copy(ref slot, ref top);
+                        top.obj = null;
+                        top._refc = null;
+                        ip += 2;
+                        if (old != null)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            old.Release();
+                        }
+                        continue;
+                    }
+                    case Opcodes.Constant:
+                    {
+                        if (sp == vals.Length)
+                            break;
+                        var c = consts[bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16)];
+                        switch (c.type)
+                        {
+                            case ConstType.INT:
+                                Scalar(ref vals[sp++], Types.Int, c.num);
+                                break;
+                            case ConstType.FLT:
+                                Scalar(ref vals[sp++], Types.Float, c.num);
+                                break;
+                            case ConstType.BOOL:
+                                Scalar(ref vals[sp++], Types.Bool, c.num);
+                                break;
+                            case ConstType.STR:
+                                vals[sp++] = new Val { type = Types.String, obj = c.str };
+                                break;
+                            case ConstType.NIL:
+                                vals[sp++] = VM.Null;
+                                break;
+                            default:
+                                this.ip = ip;
+                                throw new InvalidOperationException("Bad type");
+                        }
+                        ip += 4;
+                        continue;
+                    }
+                    case Opcodes.Add:
+                    {
+                        double r = vals[--sp].num;
+                        vals[sp - 1].num += r;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.Sub:
+                    {
+                        double r = vals[--sp].num;
+                        vals[sp - 1].num -= r;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.Mul:
+                    {
+                        double r = vals[--sp].num;
+                        vals[sp - 1].num *= r;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.Div:
+                    {
+                        double r = vals[--sp].num;
+                        vals[sp - 1].num /= r;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.LT:
+                    {
+                        double r = vals[--sp].num;
+                        ref var l = ref vals[sp - 1];
+                        bool yes = l.num < r;
+                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
+                        {
+                            sp--;
+                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+                            continue;
+                        }
+                        SetType(ref l, Types.Bool);
+                        l.num = yes ? 1 : 0;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.LTE:
+                    {
+                        double r = vals[--sp].num;
+                        ref var l = ref vals[sp - 1];
+                        bool yes = l.num <= r;
+                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
+                        {
+                            sp--;
+                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+                            continue;
+                        }
+                        SetType(ref l, Types.Bool);
+                        l.num = yes ? 1 : 0;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.GT:
+                    {
+                        double r = vals[--sp].num;
+                        ref var l = ref vals[sp - 1];
+                        bool yes = l.num > r;
+                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
+                        {
+                            sp--;
+                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+                            continue;
+                        }
+                        SetType(ref l, Types.Bool);
+                        l.num = yes ? 1 : 0;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.GTE:
+                    {
+                        double r = vals[--sp].num;
+                        ref var l = ref vals[sp - 1];
+                        bool yes = l.num >= r;
+                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
+                        {
+                            sp--;
+                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+                            continue;
+                        }
+                        SetType(ref l, Types.Bool);
+                        l.num = yes ? 1 : 0;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.EqualScalar:
+                    {
+                        double r = vals[--sp].num;
+                        ref var l = ref vals[sp - 1];
+                        bool yes = l.num == r;
+                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
+                        {
+                            sp--;
+                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+                            continue;
+                        }
+                        SetType(ref l, Types.Bool);
+                        l.num = yes ? 1 : 0;
+                        ip++;
+                        continue;
+                    }
+                    case Opcodes.Inc:
+                        lv[lo + bytes[ip + 1]].num += 1;
+                        ip += 2;
+                        continue;
+                    case Opcodes.Dec:
+                        lv[lo + bytes[ip + 1]].num -= 1;
+                        ip += 2;
+                        continue;
+                    case Opcodes.Jump:
+                    {
+                        int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
+                        ip += 3 + off;
+                        // A loop that never leaves the fast path still lets a debugger in.
+                        if (off < 0 && vm.debugger != null)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            return true;
+                        }
+                        continue;
+                    }
+                    case Opcodes.JumpZ:
+                    {
+                        int off = bytes[ip + 1] | (bytes[ip + 2] << 8);
+                        ref var top = ref vals[--sp];
+                        double n = top.num;
+                        var refc = top._refc;
+                        top.obj = null;
+                        top._refc = null;
+                        if (refc != null)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            refc.Release();
+                        }
+                        ip += n == 0 ? 3 + off : 3;
+                        continue;
+                    }
+                    case Opcodes.Pop:
+                    {
+                        ref var top = ref vals[--sp];
+                        var refc = top._refc;
+                        top.obj = null;
+                        top._refc = null;
+                        ip++;
+                        if (refc != null)
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            refc.Release();
+                        }
+                        continue;
+                    }
+                    case Opcodes.Return:
+                    {
+                        this.ip = VM.EXIT_FRAME_IP;
+                        st.sp = sp;
+                        // Blocks the return leaves and the frame the run started in are left to the full step.
+                        if (!frame_region || frames_count <= start_frames)
+                            return false;
+                        int r = frame.return_ip;
+                        ExitFrame(this, ref frame);
+                        this.ip = r + 1;
+                        goto reload;
+                    }
+                    case Opcodes.CallLocal:
+                    {
+                        var module = frame.module;
+                        if (module == null || vm.debugger != null)
+                            break;
+                        this.ip = ip;
+                        int target = bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16);
+                        var args = new FuncArgsInfo(
+                            (uint)(bytes[ip + 4] | (bytes[ip + 5] << 8) | (bytes[ip + 6] << 16) | (bytes[ip + 7] << 24))
+                        );
+                        // The frame returns to the instruction's last byte, as the handler leaves it.
+                        this.ip = ip + 7;
+                        st.sp = sp;
+                        CallScript(this, module, bytes, target, args);
+                        this.ip++;
+                        goto reload;
+                    }
+                }
+                // Any other instruction runs through its handler with the state written back first.
+                this.ip = ip;
+                st.sp = sp;
+                var handler = (uint)bytes[ip] < (uint)op_handlers.Length ? op_handlers[bytes[ip]] : null;
+                if (handler == null)
+                    return false;
+                int regions_before = regions_count,
+                    frames_before = frames_count;
+                handler(vm, this, ref region, ref frame, bytes);
+                this.ip++;
+                if (
+                    coroutine != null
+                    || status != ExecStatus.SUCCESS
+                    || vm.debugger != null
+                    || regions_count < start_regions
+                )
+                    return true;
+                if (regions_count != regions_before || frames_count != frames_before)
+                    goto reload;
+                // Same region and frame: only the stack may have grown, or a frame's locals been entered.
+                if (frame.locals is not { } now_locals)
+                    return false;
+                locals_stack = now_locals;
+                lo = frame.locals_offset;
+                vals = st.vals;
+                lv = locals_stack.vals;
+                sp = st.sp;
+                ip = this.ip;
+                if (ip == VM.EXIT_FRAME_IP)
+                    return false;
+            }
+            reload:
+            ;
+        }
+    }
+
+    // Scalars are written field by field: a whole-struct store goes through the collector's barrier for every
+    // reference field, while these skip it when the field already holds what is written, as loops mostly find.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void Scalar(ref Val d, IType? type, double num)
+    {
+        SetType(ref d, type);
+        d.num = num;
+        if (d.obj != null)
+            d.obj = null;
+        if (d._refc != null)
+            d._refc = null;
+        d._num2 = 0;
+        d._num3 = 0;
+        d._num4 = 0;
+    }
+
+    /// <summary>A whole value, field by field, with the same saving for fields that already match.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void Copy(ref Val d, ref Val s)
+    {
+        SetType(ref d, s.type);
+        d.num = s.num;
+        if (!ReferenceEquals(d.obj, s.obj))
+            d.obj = s.obj;
+        if (!ReferenceEquals(d._refc, s._refc))
+            d._refc = s._refc;
+        d._num2 = s._num2;
+        d._num3 = s._num3;
+        d._num4 = s._num4;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void SetType(ref Val d, IType? type)
+    {
+        if (!ReferenceEquals(d.type, type))
+            d.type = type;
+    }
+
+    /// <summary>
+    /// A comparison whose result the next instruction pops to branch on is taken as one step: nothing is pushed, and
+    /// the lower operand's slot is cleared as that pop would. Only within the region, and for a scalar operand.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool FusesWithJumpZ(byte[] bytes, int ip, int min, int max, ref Val lower)
+    {
+        if (
+            (uint)(ip + 1) >= (uint)bytes.Length
+            || bytes[ip + 1] != (byte)Opcodes.JumpZ
+            || (uint)(ip + 1 - min) > (uint)(max - min)
+            || lower._refc != null
+        )
+            return false;
+        lower.obj = null;
+        return true;
+    }
+}
