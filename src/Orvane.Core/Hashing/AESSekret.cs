@@ -3,30 +3,29 @@ namespace Orvane.Core;
 /// <summary>The password of the local file encryption: made once from the device identifier, then kept.</summary>
 public static class AESSekret
 {
-    private const int ShownEnds = 6;
-
     private static readonly PrefString _cache = new("GameData_Hackers_Not_Welcome", "");
 
-    // The password only ever reaches the log through MaskForLogs, never whole.
+    // No character of the password reaches the log: it is the device identifier reversed, so even a part of it
+    // narrows the key of every save on this machine. The log says only what happened and how long the text is.
     public static string Resolve()
     {
         var sekret = CacheGet();
         if (string.IsNullOrEmpty(sekret))
         {
             sekret = FromDeviceID();
-            Log.Debug("[Resolve] No AES sekret in cache, made one from device id: '" + MaskForLogs(sekret) + "'");
+            Log.Debug("[Resolve] No AES sekret in cache, made one from device id: '" + Hidden(sekret) + "'");
         }
         else if (FromDeviceID() is var fromDevice && sekret != fromDevice)
         {
             Log.Debug(
                 "[Resolve] AES sekret stored in cache doesn't match device id! '"
-                    + MaskForLogs(sekret)
+                    + Hidden(sekret)
                     + "' vs. '"
-                    + MaskForLogs(fromDevice)
+                    + Hidden(fromDevice)
                     + "'"
             );
         }
-        Log.Debug("[Resolve] Using AES sekret '" + MaskForLogs(sekret) + "'");
+        Log.Debug("[Resolve] Using AES sekret '" + Hidden(sekret) + "'");
         CacheStore(sekret);
         return sekret;
     }
@@ -36,20 +35,7 @@ public static class AESSekret
 
     public static string FromDeviceID() => DeviceInfo.Current.DeviceUniqueIdentifier.Reverse();
 
-    /// <summary>
-    /// The first and last six characters with one "*" for each between; a text of twelve characters or fewer is all
-    /// stars, so that it never shows whole.
-    /// </summary>
-    public static string MaskForLogs(string sekret)
-    {
-        if (sekret.Length <= 2 * ShownEnds)
-            return new string('*', sekret.Length);
-        return string.Concat(
-            sekret.AsSpan(0, ShownEnds),
-            new string('*', sekret.Length - 2 * ShownEnds),
-            sekret.AsSpan(sekret.Length - ShownEnds)
-        );
-    }
+    private static string Hidden(string sekret) => new('*', sekret.Length);
 
     public static void CacheStore(string sekret)
     {

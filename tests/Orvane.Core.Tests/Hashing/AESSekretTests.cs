@@ -15,7 +15,7 @@ public class AESSekretTests
     }
 
     [Fact]
-    public void The_first_password_is_kept_even_when_the_device_id_changes_and_is_logged_only_masked()
+    public void The_first_password_is_kept_even_when_the_device_id_changes_and_is_never_logged()
     {
         using var log = new CapturedLog();
         var store = new MemoryPreferences();
@@ -32,24 +32,16 @@ public class AESSekretTests
             device.DeviceUniqueIdentifier = "another-device-id";
             Assert.Equal(first, AESSekret.Resolve());
             Assert.Contains(log.All, l =>
-                l.Contains("doesn't match device id! 'fedcba****543210' vs. 'di-eci*****ehtona'")
+                l.Contains("doesn't match device id! '****************' vs. '*****************'")
             );
-            Assert.Contains(log.All, l => l.Contains("Using AES sekret 'fedcba****543210'"));
-            Assert.DoesNotContain(log.All, l => l.Contains(first) || l.Contains("di-ecived-rehtona"));
+            Assert.Contains(log.All, l => l.Contains("Using AES sekret '****************'"));
+            Assert.DoesNotContain(log.All, l => l.Contains("fedcba") || l.Contains("543210") || l.Contains("ehtona"));
         }
         finally
         {
             Prefs.Store = previousStore;
         }
     }
-
-    [Theory]
-    [InlineData("0123456789abcdef", "012345****abcdef")]
-    [InlineData("0123456789abc", "012345*789abc")]
-    [InlineData("0123456789ab", "************")]
-    [InlineData("", "")]
-    public void Masking_shows_at_most_the_two_ends_of_a_long_password(string sekret, string masked) =>
-        Assert.Equal(masked, AESSekret.MaskForLogs(sekret));
 
     [Fact]
     public void An_empty_password_is_refused() => Assert.Throws<Exception>(() => AESSekret.CacheStore(""));
