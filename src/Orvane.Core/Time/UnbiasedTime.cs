@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.Buffers.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Orvane.Core;
 
@@ -38,17 +39,51 @@ public sealed class UnbiasedTime
     public DateTime Now() => CoreTimeExtensions.UnixEpoch.AddSeconds(TimeStamp());
 
     /// <summary>Whole seconds since boot, sleep included where the system counts it.</summary>
+    /// <remarks>
+    /// The game asks every frame, so the uptime file stays open and is read again from its start into a buffer kept
+    /// for it: no allocation and no open for each question.
+    /// </remarks>
     public static double SystemUptime()
     {
-        try
+        lock (UptimeLock)
         {
-            var text = File.ReadAllText(LinuxUptimePath);
-            var first = text.AsSpan(0, text.IndexOf(' '));
-            return Math.Floor(double.Parse(first, CultureInfo.InvariantCulture));
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
-        {
+            if (_noUptimeFile)
+                return Environment.TickCount64 / 1000;
+            try
+            {
+                _uptimeFile ??= OpenUptimeFile();
+                if (_uptimeFile is null)
+                    return Environment.TickCount64 / 1000;
+                Span<byte> text = stackalloc byte[64];
+                var read = RandomAccess.Read(_uptimeFile, text, 0);
+                var end = text[..read].IndexOf((byte)' ');
+                if (end > 0 && Utf8Parser.TryParse(text[..end], out double seconds, out var used) && used == end)
+                    return Math.Floor(seconds);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                _uptimeFile?.Dispose();
+                _uptimeFile = null;
+            }
             return Environment.TickCount64 / 1000;
         }
     }
+
+    // A system without the file (not Linux) is told once, not on every frame.
+    private static SafeFileHandle? OpenUptimeFile()
+    {
+        try
+        {
+            return File.OpenHandle(LinuxUptimePath, FileMode.Open, FileAccess.Read);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _noUptimeFile = true;
+            return null;
+        }
+    }
+
+    private static readonly Lock UptimeLock = new();
+    private static SafeFileHandle? _uptimeFile;
+    private static bool _noUptimeFile;
 }
