@@ -50,9 +50,17 @@ public sealed partial class ExecState
                 {
                     case Opcodes.GetVarScalar:
                     {
+                        ref var src = ref lv[lo + bytes[ip + 1]];
+                        int next = ip + 2;
+                        // A local that the next instruction at once combines with the value below it is read in place.
+                        int fused = Combine(bytes, next, min, max, vals, ref sp, src.num);
+                        if (fused >= 0)
+                        {
+                            ip = fused;
+                            continue;
+                        }
                         if (sp == vals.Length)
                             break;
-                        ref var src = ref lv[lo + bytes[ip + 1]];
                         Scalar(ref vals[sp++], src.type, src.num);
                         ip += 2;
                         continue;
@@ -76,9 +84,18 @@ public sealed partial class ExecState
                     }
                     case Opcodes.GetVar:
                     {
+                        ref var src = ref lv[lo + bytes[ip + 1]];
+                        if (src._refc == null && src.obj == null)
+                        {
+                            int fused = Combine(bytes, ip + 2, min, max, vals, ref sp, src.num);
+                            if (fused >= 0)
+                            {
+                                ip = fused;
+                                continue;
+                            }
+                        }
                         if (sp == vals.Length)
                             break;
-                        ref var src = ref lv[lo + bytes[ip + 1]];
                         if (src._refc is { } refc)
                         {
                             this.ip = ip;
@@ -141,22 +158,58 @@ public sealed partial class ExecState
                     case Opcodes.Add:
                     {
                         double r = vals[--sp].num;
-                        vals[sp - 1].num += r;
+                        ref var l = ref vals[sp - 1];
+                        l.num += r;
                         ip++;
+                        if (StoresNext(bytes, ip, min, max, ref l, lv, lo, out var old))
+                        {
+                            sp--;
+                            ip += 2;
+                            if (old != null)
+                            {
+                                this.ip = ip;
+                                st.sp = sp;
+                                old.Release();
+                            }
+                        }
                         continue;
                     }
                     case Opcodes.Sub:
                     {
                         double r = vals[--sp].num;
-                        vals[sp - 1].num -= r;
+                        ref var l = ref vals[sp - 1];
+                        l.num -= r;
                         ip++;
+                        if (StoresNext(bytes, ip, min, max, ref l, lv, lo, out var old))
+                        {
+                            sp--;
+                            ip += 2;
+                            if (old != null)
+                            {
+                                this.ip = ip;
+                                st.sp = sp;
+                                old.Release();
+                            }
+                        }
                         continue;
                     }
                     case Opcodes.Mul:
                     {
                         double r = vals[--sp].num;
-                        vals[sp - 1].num *= r;
+                        ref var l = ref vals[sp - 1];
+                        l.num *= r;
                         ip++;
+                        if (StoresNext(bytes, ip, min, max, ref l, lv, lo, out var old))
+                        {
+                            sp--;
+                            ip += 2;
+                            if (old != null)
+                            {
+                                this.ip = ip;
+                                st.sp = sp;
+                                old.Release();
+                            }
+                        }
                         continue;
                     }
                     case Opcodes.Div:
@@ -419,5 +472,80 @@ public sealed partial class ExecState
             return false;
         lower.obj = null;
         return true;
+    }
+
+    /// <summary>
+    /// A result that the next instruction stores into a local goes there at once, and its slot is cleared as that
+    /// pop would; <paramref name="old"/> is what the local held, for the caller to release.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool StoresNext(byte[] bytes, int ip, int min, int max, ref Val top, Val[] lv, int lo, out IRefcounted? old)
+    {
+        old = null;
+        if ((uint)(ip + 1) >= (uint)bytes.Length || (uint)(ip - min) > (uint)(max - min))
+            return false;
+        var op = (Opcodes)bytes[ip];
+        if (op != Opcodes.SetVarScalar && (op != Opcodes.SetVar || top._refc != null))
+            return false;
+        ref var slot = ref lv[lo + bytes[ip + 1]];
+        old = slot._refc;
+        if (op == Opcodes.SetVar)
+            Copy(ref slot, ref top);
+        else
+            Scalar(ref slot, top.type, top.num);
+        top.obj = null;
+        top._refc = null;
+        return true;
+    }
+
+    /// <summary>
+    /// When the instruction at <paramref name="next"/> is arithmetic or a comparison, applies it to the value below
+    /// with <paramref name="r"/> as its right operand, as if <paramref name="r"/> had been pushed and popped, and
+    /// answers the instruction after it (after the branch, for a comparison fused with one); -1 otherwise.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static int Combine(byte[] bytes, int next, int min, int max, Val[] vals, ref int sp, double r)
+    {
+        if (sp <= 0 || (uint)(next - min) > (uint)(max - min) || (uint)next >= (uint)bytes.Length)
+            return -1;
+        ref var l = ref vals[sp - 1];
+        bool yes;
+        switch ((Opcodes)bytes[next])
+        {
+            case Opcodes.Add:
+                l.num += r;
+                return next + 1;
+            case Opcodes.Sub:
+                l.num -= r;
+                return next + 1;
+            case Opcodes.Mul:
+                l.num *= r;
+                return next + 1;
+            case Opcodes.LT:
+                yes = l.num < r;
+                break;
+            case Opcodes.LTE:
+                yes = l.num <= r;
+                break;
+            case Opcodes.GT:
+                yes = l.num > r;
+                break;
+            case Opcodes.GTE:
+                yes = l.num >= r;
+                break;
+            case Opcodes.EqualScalar:
+                yes = l.num == r;
+                break;
+            default:
+                return -1;
+        }
+        if (FusesWithJumpZ(bytes, next, min, max, ref l))
+        {
+            sp--;
+            return next + (yes ? 4 : 4 + (bytes[next + 2] | (bytes[next + 3] << 8)));
+        }
+        SetType(ref l, Types.Bool);
+        l.num = yes ? 1 : 0;
+        return next + 1;
     }
 }
