@@ -35,6 +35,9 @@ public sealed class TestGame : IDisposable
 
     public HeadlessHost Host => _host;
 
+    /// <summary>The game's own draws replay from this seed, so a new game opens on the same strip in every run.</summary>
+    public const int Seed = 2;
+
     /// <summary>The player's data folder, where the save lives.</summary>
     public string DataFolder => _data;
 
@@ -311,7 +314,7 @@ public sealed class TestGame : IDisposable
         Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer));
+        var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer, Seed: Seed));
         AcceptAgreementIfAsked(start);
         _host.Run(start, 600);
         _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;

@@ -53,7 +53,8 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         var pazLevels = factory.Get<IActiveOrderPoolLevels>();
         var difficulties = factory.Get<M2ItemDifficulties>();
         var field = factory.Get<M2FieldItemPersistent>().Field;
-        var random = new M2FixedRandom(Seed ?? unchecked((int)time.CurrentTimeStamp));
+        // A replayed run (a seeded start) must draw the same orders whatever second it starts in.
+        var random = new M2FixedRandom(Seed ?? Shell.GameEntry.Seed ?? unchecked((int)time.CurrentTimeStamp));
         Limits = new OrderGeneratorLimits(settings, time, dataGame.order_generation);
         Characters = new CharactersController(random, settings.characters);
         var mergeRule = factory.Get<M2MergeRule>();

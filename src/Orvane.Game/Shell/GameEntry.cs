@@ -12,11 +12,15 @@ public static class GameEntry
     public const string Music = "sounds/music/harbour";
     public const string PreferencesFile = "prefs.json";
 
+    /// <summary>The seed the running game's own draws start from; none takes the clock.</summary>
+    public static int? Seed { get; private set; }
+
     /// <summary>Starts the game; the task ends once the game is ready in the lobby.</summary>
     public static async Task StartAsync(World world, GameStart start)
     {
         var content = LoadContent(world, start);
         DeveloperMode.Enabled = start.Developer;
+        Seed = start.Seed;
         Platform.PersistentDataPath = start.DataFolder;
         Directory.CreateDirectory(start.DataFolder);
         DeviceInfo.Current = new ProfileDeviceInfo(start.DataFolder);

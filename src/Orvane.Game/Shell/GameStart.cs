@@ -2,12 +2,14 @@ namespace Orvane.Game.Shell;
 
 /// <summary>
 /// What the host tells the game at start: where the shipped content and the player's data are, the developer switch,
-/// whether to open the engine showcase instead of the game, and which game loop to run.
+/// whether to open the engine showcase instead of the game, which game loop to run, and a fixed seed for the game's
+/// own draws when a run must replay (none seeds them from the clock, as a player's game does).
 /// </summary>
 public sealed record GameStart(
     string ContentRoot,
     string DataFolder,
     bool Developer,
     bool Showcase = false,
-    EnumGameLoopName GameLoop = EnumGameLoopName.Game
+    EnumGameLoopName GameLoop = EnumGameLoopName.Game,
+    int? Seed = null
 );

@@ -8,9 +8,7 @@ namespace Orvane.Game.Tests.Board;
 /// <summary>The idle hint: what it suggests, when it may show, and that the board's script shows it.</summary>
 public sealed class BoardHintTests
 {
-    [Fact(
-        Skip = "Depends on which focus the board opens with: a ready quest or order sometimes comes first; to be made deterministic"
-    )]
+    [Fact]
     public void The_hint_merges_the_highest_level_below_what_an_order_asks_for_from_the_first_scanned_cell()
     {
         using var game = TestGame.OnBoard();
@@ -61,9 +59,7 @@ public sealed class BoardHintTests
         Assert.Single(game.Errors, e => e.Contains("Check HintEnabled call: -1!"));
     }
 
-    [Fact(
-        Skip = "Depends on which focus the board opens with: a ready quest or order sometimes comes first; to be made deterministic"
-    )]
+    [Fact]
     public void After_a_rest_the_two_scallops_lean_towards_each_other_until_the_player_touches_the_board()
     {
         using var game = TestGame.OnBoard();
