@@ -63,14 +63,23 @@ public class M2LCEconomy(
             return 0;
         var x = Round(e / m, 5);
         Log.Add(
-            "кратность снижения шанса: экономия / сложность_мах_предмета_в_генераторе * "
-                + $"economy_discount_chance_multiplier = {e}/{c}*{multiplier} = {x}"
+            string.Format(
+                "кратность снижения шанса: экономия / сложность_мах_предмета_в_генераторе * economy_discount_chance_multiplier = {0}/{1}*{2} = {3}",
+                e,
+                c,
+                multiplier,
+                x
+            )
         );
         var r = M2LuckyClickExtensions.ChanceDiscount(conf, sequence.Id, xpLevel());
         var answer = Round(MathF.Pow(1.0f - r, x), 5);
         Log.Add(
-            "снижение шанса: Mathf.Pow(1.0f - chance_discount, кратность_снижения_шанса) =  "
-                + $"Mathf.Pow(1.0f - {r}, {x}) = {answer}"
+            string.Format(
+                "снижение шанса: Mathf.Pow(1.0f - chance_discount, кратность_снижения_шанса) =  Mathf.Pow(1.0f - {0}, {1}) = {2}",
+                r,
+                x,
+                answer
+            )
         );
         return answer;
     }

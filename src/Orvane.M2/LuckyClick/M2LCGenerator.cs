@@ -38,8 +38,13 @@ public class M2LCGenerator(M2RandomGenerator random, ConfM2LuckyClickOption conf
             UsedLevelLimit = 1;
             Log.Add($"Применили лимит максимального уровеня предмета этой линейки в заказе: {c}");
             Log.Add(
-                $"итоговый уровень {c}, т.к дельта уровня: {LevelDelta} для линейки {sequence.Strid}, "
-                    + $"предметов в линейке: {sequence.Count}"
+                string.Format(
+                    "итоговый уровень {0}, т.к дельта уровня: {1} для линейки {2}, предметов в линейке: {3}",
+                    c,
+                    LevelDelta,
+                    sequence.Strid,
+                    sequence.Count
+                )
             );
             target = c;
         }
@@ -47,8 +52,13 @@ public class M2LCGenerator(M2RandomGenerator random, ConfM2LuckyClickOption conf
         {
             UsedLevelLimit = 0;
             Log.Add(
-                $"итоговый уровень {b}, т.к дельта уровня: {LevelDelta} для линейки {sequence.Strid}, "
-                    + $"предметов в линейке: {sequence.Count}, в заказах нет этой линейки"
+                string.Format(
+                    "итоговый уровень {0}, т.к дельта уровня: {1} для линейки {2}, предметов в линейке: {3}, в заказах нет этой линейки",
+                    b,
+                    LevelDelta,
+                    sequence.Strid,
+                    sequence.Count
+                )
             );
             if (b < 1)
                 return 0;

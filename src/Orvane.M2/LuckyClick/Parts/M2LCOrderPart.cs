@@ -48,8 +48,10 @@ public class M2LCOrderPart(
         float steps = row.for_each_delta == 0 ? 0 : delta / row.for_each_delta;
         var bonus = row.for_each_delta == 0 ? 0 : row.extra_chance * steps * n;
         _logger?.Add(
-            $"бонус для {level} уровня: m = Mathf.Floor(difficultyDelta / for_each_delta) * extra_chance * "
-                + "amountClickPerSequence = "
+            string.Format(
+                "бонус для {0} уровня: m = Mathf.Floor(difficultyDelta / for_each_delta) * extra_chance * amountClickPerSequence = ",
+                level
+            )
         );
         _logger?.Add($" = Mathf.Floor({delta} / {row.for_each_delta}) * {row.extra_chance} * {n} = {bonus}");
         return bonus;
