@@ -13,16 +13,20 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
 {
     private readonly M2FieldItem _field;
     private readonly Func<string, Sprite?> _sprites;
+    private readonly Func<string, Template?> _templates;
     private readonly Dictionary<EnumM2FieldLayer, Node> _holders = new();
-    private readonly List<IM2ItemViewStateProvider> _providers = [];
+    private readonly M2ItemCompoundViewStateProvider _providers = new(new M2ItemViewBaseStateProvider());
 
-    public M2FieldView(M2FieldItem field, Func<string, Sprite?> sprites)
+    public M2FieldView(M2FieldItem field, Func<string, Sprite?> sprites, Func<string, Template?> templates)
         : base(field.Conf)
     {
         _field = field;
         _sprites = sprites;
-        _providers.Add(new M2ItemViewBaseStateProvider());
+        _templates = templates;
     }
+
+    /// <summary>The chain every cell sync runs: the base provider first, then those the screen attached.</summary>
+    public M2ItemCompoundViewStateProvider Providers => _providers;
 
     public Node Root { get; private set; } = null!;
 
@@ -46,7 +50,7 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         Root.SetParent(screen);
         Root.Position = new Vector3(0, 0, conf.grid_offset_z);
         Root.GetOrAddComponent<SortingGroup>().SortingLayer = "M2Game";
-        TileGrid = BuildTiles();
+        TileGrid = LoadTiles(conf.field_prefab);
         TileGrid.Init(Width, Height);
         foreach (var layer in Conf.layers_masks)
             SetupLayer(layer);
@@ -74,6 +78,9 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         if (item.IsEmpty || holder is null)
             return null;
         var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize);
+        // A block may carry a reward above it; its view goes here, over the block's visual.
+        if (_holders.TryGetValue(EnumM2FieldLayer.Blocks, out var blocks) && holder == blocks)
+            new Node("reward", view.Node).AddComponent<UIM2RewardContainer>();
         view.Node.LocalPosition = position;
         view.Node.LocalScale = Vector3.Zero;
         return view.Node;
@@ -100,8 +107,7 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
     private void SyncItemViewModel(IM2ItemViewModel view, IM2Item item, M2Pos pos, bool createView)
     {
         var model = (M2ItemViewModel)view;
-        foreach (var provider in _providers)
-            provider.Sync(model, item, pos);
+        _providers.Sync(model, item, pos);
         if (createView && !item.IsEmpty && !model.HasView && LayerOf(model) is { } layer)
             NewItemView(layer, item, pos, clone: false);
     }
@@ -127,16 +133,11 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
                 _field.At(layer, pos) is { IsEmpty: false } item
                 && At(layer, pos) is M2ItemViewModel { HasView: true } model
             )
-                foreach (var provider in _providers)
-                    provider.Sync(model, item, pos);
+                _providers.Sync(model, item, pos);
         }
     }
 
-    public void AttachExternalItemViewProvider(IM2ItemViewStateProvider provider)
-    {
-        if (!_providers.Contains(provider))
-            _providers.Add(provider);
-    }
+    public void AttachExternalItemViewProvider(IM2ItemViewStateProvider provider) => _providers.Add(provider);
 
     public void Select(M2Pos pos)
     {
@@ -203,19 +204,15 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         }
     }
 
-    /// <summary>The field: its tile grid, whose rule lays a checker of sand tiles under the cells.</summary>
-    private M2TileGrid BuildTiles()
+    /// <summary>The field template under the root: its tile grid lays the tiles under the cells.</summary>
+    private M2TileGrid LoadTiles(string path)
     {
-        var field = new Node("field", Root);
-        var grid = field.AddComponent<M2TileGrid>();
-        grid.TilingRule = new M2TilingRule
-        {
-            CellType = EnumTileType.TypeChess,
-            CenterCellIndicatorChessWhite = "board/tile_light",
-            CenterCellIndicatorChessBlack = "board/tile_dark",
-            CenterCellIndicator3x3 = "board/tile_light",
-        };
-        return grid;
+        var template = _templates(path) ?? throw new InvalidOperationException("Префаб не загрузился, путь: " + path);
+        var field = template.Instantiate(null);
+        field.SetParent(Root, keepWorldPosition: true);
+        field.SetActive(true);
+        return field.GetComponent<M2TileGrid>()
+            ?? throw new InvalidOperationException("В префабе " + path + " отсутствует компонент M2TileGrid!");
     }
 
     /// <summary>The selection marker: its animator on the root, the frame sprite under the visual it drives.</summary>

@@ -6,17 +6,39 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Board;
 
-/// <summary>Brings one cell's view model in line with its item; the field view runs a chain of these.</summary>
-public interface IM2ItemViewStateProvider
+/// <summary>The field view's chain of providers: each runs in the order it was attached, none twice.</summary>
+public sealed class M2ItemCompoundViewStateProvider : IM2ItemViewStateProvider
 {
-    void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos);
+    private readonly List<IM2ItemViewStateProvider> _providers = [];
+
+    public M2ItemCompoundViewStateProvider(params IM2ItemViewStateProvider[] providers)
+    {
+        foreach (var provider in providers)
+            Add(provider);
+    }
+
+    public IReadOnlyList<IM2ItemViewStateProvider> Providers => _providers;
+
+    public void Add(IM2ItemViewStateProvider provider)
+    {
+        if (!_providers.Contains(provider))
+            _providers.Add(provider);
+    }
+
+    public void Sync(IM2ItemViewModel view, IM2Item item, M2Pos pos)
+    {
+        foreach (var provider in _providers)
+            provider.Sync(view, item, pos);
+    }
 }
 
 /// <summary>The first provider of every field view: icon, hit effect and the spawn cost of a generator.</summary>
 public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
 {
-    public void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos)
+    public void Sync(IM2ItemViewModel model, IM2Item item, M2Pos pos)
     {
+        if (model is not M2ItemViewModel view)
+            return;
         var cost = 0;
         if (item.IsEmpty || item.Proto is not { } proto)
         {
@@ -49,8 +71,10 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
 public sealed class M2ItemViewStateProvider(M2E board, Orders.IOrderFieldController orders, ITimeProvider time)
     : IM2ItemViewStateProvider
 {
-    public void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos)
+    public void Sync(IM2ItemViewModel model, IM2Item item, M2Pos pos)
     {
+        if (model is not M2ItemViewModel view)
+            return;
         view.IsMaxLevel.Value = IsMaxLevel(item);
         view.Level.Value = GetLevel(item);
         view.ShowProgress.Value = IsShowProgress(item);

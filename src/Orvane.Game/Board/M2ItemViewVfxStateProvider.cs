@@ -16,9 +16,9 @@ public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProv
     // Effects on their way from the asset pool, by view and name, with the state the latest sync asked of them.
     private readonly Dictionary<(Node View, string Name), bool> _pending = [];
 
-    public void Sync(M2ItemViewModel view, IM2Item item, M2Pos pos)
+    public void Sync(IM2ItemViewModel view, IM2Item item, M2Pos pos)
     {
-        if (item.IsEmpty || view.ViewObject is not { IsDestroyed: false } node)
+        if (item.IsEmpty || view is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
             return;
         _collected.Clear();
         node.GetComponentsInChildren(_collected);

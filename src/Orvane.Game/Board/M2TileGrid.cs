@@ -145,7 +145,10 @@ public sealed class M2TilingRule
         public const int IndicatorChessWhite = 5;
     }
 
-    public M2TilingRule(string ruleSprite = "") => RuleSprite = ruleSprite;
+    public M2TilingRule()
+        : this("") { }
+
+    public M2TilingRule(string ruleSprite) => RuleSprite = ruleSprite;
 
     public string CenterCellIndicator3x3 = "";
     public string CenterCellIndicatorChessBlack = "";

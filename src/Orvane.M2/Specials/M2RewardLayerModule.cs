@@ -33,6 +33,7 @@ public class M2RewardLayerModule(
     M2E m2e,
     IConfigs configs,
     ConfM2FieldRewardLayer conf,
+    IM2ItemViewStateProvider blockView,
     IM2RewardLayerProvider provider
 ) : IM2Module, IM2ModuleBatchUpdate, IM2WantUseDelegate, IM2HittedDelegate
 {
@@ -108,8 +109,10 @@ public class M2RewardLayerModule(
 
     private void Resync(EnumM2FieldLayer mask, M2Pos pos, IM2Item item)
     {
-        if (m2e.FieldView.At(mask, pos) is { } view)
-            m2e.FieldView.SyncItemViewModel(view, item, pos);
+        if (m2e.FieldView.At(mask, pos) is not { } view)
+            return;
+        m2e.FieldView.SyncItemViewModel(view, item, pos);
+        blockView.Sync(view, item, pos);
     }
 
     private static M2RewardAboveBlock? Reward(IM2Item item) => M2Extensions.GetComponent<M2RewardAboveBlock>(item);
