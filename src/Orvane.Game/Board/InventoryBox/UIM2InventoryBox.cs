@@ -24,6 +24,27 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     private int _shownCount = -1;
     private string _shownIcon = "";
 
+    [NotCopied]
+    private M2ItemInventoryBoxViewModel? _model;
+
+    /// <summary>The box's view model, kept on the button's holder where landing rewards refresh it too.</summary>
+    public M2ItemInventoryBoxViewModel? Model
+    {
+        get
+        {
+            if (_box is null)
+                return null;
+            var holder = GetComponent<M2ItemInventoryBoxHolder>();
+            var model = holder?.Model ?? _model;
+            if (model is null || !ReferenceEquals(model.Box, _box))
+            {
+                model = new M2ItemInventoryBoxViewModel(_box);
+                holder?.SetViewModel(model, false);
+            }
+            return _model = model;
+        }
+    }
+
     protected override void OnUpdate() => Sync();
 
     /// <summary>Takes the newest item out onto the field.</summary>
@@ -50,13 +71,13 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     /// <summary>Shows the box's count and next item at once, without waiting for the next frame.</summary>
     public void Sync()
     {
-        if (_box is null)
+        if (Model is not { } model)
             return;
-        _box.SyncProperty();
-        if (_box.Count == _shownCount && _box.Icon == _shownIcon)
+        model.SyncProperty();
+        if (model.Count.Value == _shownCount && model.Icon.Value == _shownIcon)
             return;
-        _shownCount = _box.Count;
-        _shownIcon = _box.Icon;
+        _shownCount = model.Count.Value;
+        _shownIcon = model.Icon.Value;
         if (_icon is not null)
         {
             _icon.Sprite = _shownIcon.Length > 0 ? World?.Assets.Sprite(_shownIcon) : null;

@@ -16,6 +16,9 @@ namespace Orvane.Game.UIComponents.Rewards;
 public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, IInjectionTarget
 {
     public MergeButtonWidget? _merge;
+
+    /// <summary>Where board items land when the screen has no merge button: the board's inventory box.</summary>
+    public Board.InventoryBoxFlyTarget? _m2ItemsStorage;
     public ItemAmountWidget? _money;
     public ItemAmountWidget? _energy;
     public ItemAmountWidget? _crystall;
@@ -56,7 +59,7 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
             null => null,
             ProtoInventoryItem item when StockTarget(item.id) is { } stock => stock,
             ProtoInventoryItem => null,
-            ProtoM2Item or ProtoVipTicket => _merge is { IsDestroyed: false } ? _merge : null,
+            ProtoM2Item or ProtoVipTicket => _merge is { IsDestroyed: false } ? _merge : Live(_m2ItemsStorage),
             ProtoActivityItem activityItem => ActivityItemTarget(activityItem.id),
             _ => null,
         };

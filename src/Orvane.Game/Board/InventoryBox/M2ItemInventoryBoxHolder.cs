@@ -1,0 +1,25 @@
+using Orvane.M2;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Board;
+
+/// <summary>The inventory box as the board screen shows it: how many items wait in it and the newest one's icon.</summary>
+public sealed class M2ItemInventoryBoxViewModel(IM2ItemInventoryBox box) : IViewModel
+{
+    public IM2ItemInventoryBox Box => box;
+
+    public Property<int> Count { get; } = new();
+
+    public Property<string> Icon { get; } = new();
+
+    /// <summary>Reads the box again, so that what was put in or taken out shows.</summary>
+    public void SyncProperty()
+    {
+        box.SyncProperty();
+        Count.Value = box.Count;
+        Icon.Value = box.Icon;
+    }
+}
+
+/// <summary>Holds the inventory box's view model on the board screen's box button.</summary>
+public sealed class M2ItemInventoryBoxHolder : ModelHolder<M2ItemInventoryBoxViewModel>;
