@@ -90,12 +90,12 @@ public sealed class UIM2Screen
         _factory = factory;
         var configs = factory.Get<IConfigs>();
         var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
-        Sprite? Sprites(string path) => World!.Assets.Sprite(path);
+        var world = World!;
+        Sprite? Sprites(string path) => world.Assets.Sprite(path);
         var field = factory.Get<M2FieldItemPersistent>().Field;
-        FieldView = new M2FieldView(field, Sprites);
+        FieldView = new M2FieldView(field, Sprites, world.Assets.Template);
         FieldView.Setup(conf, Node);
         DragAndDrop = M2DragAndDrop.Create(FieldView.Root, FieldView.TileGrid);
-        var world = World!;
         var animator = Animator = BuildAnimator(factory, world);
         M2E = new M2E(
             new M2WorldCamera(world.Camera),
@@ -122,6 +122,7 @@ public sealed class UIM2Screen
         _hud = hud;
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         BuildItemWidget(factory, world, hud, configs, texts);
+        BuildDebugPanel(world, hud);
         CupboardTarget = hud?.GetComponentInChildren<UIM2CupboardDragAndDropTarget>(includeInactive: true);
         _cupboard = BoardCupboard.Attach(factory, this, M2E, texts);
         EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
@@ -262,6 +263,8 @@ public sealed class UIM2Screen
             )
         );
         BoardIce.Attach(factory, board);
+        if (BoardRewardLayer.Create(factory, this, board, world) is { } rewardLayer)
+            modules.Add(rewardLayer);
         BoardAds.Attach(factory, board);
         var generators = new M2GeneratorModule(
             factory.Get<IM2ItemFactory>(),
@@ -354,6 +357,52 @@ public sealed class UIM2Screen
                 M2Pos.None
             );
     }
+
+    /// <summary>The developer's bubble: the selected cell's item is wrapped in a bubble at once.</summary>
+    public void DebugGenerateBubble()
+    {
+        if (M2E is not { } board || board.FieldView.SelectedPos is var pos && pos.IsNone())
+            return;
+        board.ModuleManager.Find<M2BubbleGeneratorModule>()?.GuaranteedGenerateBubble(pos);
+    }
+
+    /// <summary>The developer's wipe: every item off the board, generators kept when asked, with their views.</summary>
+    public void DebugClearField(bool keepGenerators)
+    {
+        if (M2E is not { } board || FieldView is not { } view)
+            return;
+        board.Deselect();
+        var field = board.FieldItem;
+        foreach (var layer in field.Conf.layers_masks)
+            for (var x = 0; x < field.Width; x++)
+            for (var y = 0; y < field.Height; y++)
+            {
+                var pos = new M2Pos(x, y);
+                if (field.At(layer, pos) is not { IsEmpty: false } item)
+                    continue;
+                if (keepGenerators && item.Proto is ProtoM2ItemGenerator)
+                    continue;
+                field.NewItem(layer, null, pos);
+                if (view.At(layer, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node } model)
+                {
+                    model.Reset();
+                    node.Destroy();
+                }
+            }
+    }
+
+    /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
+    public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
+
+    /// <summary>The developer's board tools, added to the HUD in developer runs only.</summary>
+    private void BuildDebugPanel(World world, Node? hud)
+    {
+        if (!Shell.DeveloperMode.Enabled || hud is null || world.Assets.Template(DebugPanelTemplate) is not { } panel)
+            return;
+        panel.Instantiate(hud);
+    }
+
+    public const string DebugPanelTemplate = "board/debug_panel";
 
     /// <summary>The energy counter's plus: the energy shop.</summary>
     /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>

@@ -134,6 +134,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Moment("board-spawn-arc", TapGenerator, frames: 6);
         await Moment("board-idle-hint", () => Task.CompletedTask, frames: IdleHintFrames());
         await Moment("board-drops", () => TapNamed(BoardScreen, "SpawnerTooltip"), frames: 30);
+        await Moment("board-debug-panel", () => TapNode(BoardHud, DebugPanelToggle), frames: 10);
+        await TapNode(BoardHud, DebugPanelToggle);
         await Moment("button-press", () => HoldDown(BoardHud, "Home"), frames: 8);
         await Release();
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
@@ -538,6 +540,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
 
     private Node BoardScreen =>
         (Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen")).Node;
+
+    // The developer's board tools: the walk runs as a developer, so the tab is there.
+    private const string DebugPanelToggle = "BoardDebugPanel/Toggle";
 
     private Node BoardHud =>
         BoardScreen.Find("BoardHud") ?? throw new InvalidOperationException("the board has no HUD");
