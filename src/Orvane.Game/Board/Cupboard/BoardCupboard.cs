@@ -7,15 +7,15 @@ using Orvane.Schema;
 namespace Orvane.Game.Board;
 
 /// <summary>
-/// Connects the cupboard to a shown board: items dropped on the cupboard button are stored, items taken out land on
-/// a free cell, and a slot the player cannot pay for says so.
+/// Connects the cupboard to a shown board: items dropped on the cupboard button are stored and items taken out land
+/// on a free cell; slot purchases are followed by the slot mediator.
 /// </summary>
 public sealed class BoardCupboard(
     M2ItemCupboard cupboard,
     UIM2Screen screen,
     ConfUIM2MainLocalization texts,
     Func<M2DragContext, bool> isOverCupboard
-) : IM2CupboardItemReleaseProvider, IM2CupboardSlotPurchaseNotifier, IM2EndDragValidator, IDisposable
+) : IM2CupboardItemReleaseProvider, IM2EndDragValidator, IDisposable
 {
     private readonly List<M2Pos> _attached = [];
 
@@ -29,7 +29,6 @@ public sealed class BoardCupboard(
             screen.CupboardTarget?.IsDragOver(context, board) == true
         );
         cupboard.SetReleaseProvider(connection);
-        cupboard.SetPurchaseNotifier(connection);
         board.RegisterEndDragValidator(connection);
         return connection;
     }
@@ -57,44 +56,6 @@ public sealed class BoardCupboard(
         _attached.Clear();
     }
 
-    public void OnM2CupboardSlotPurchased(ItemAmount price) => SyncCounters?.Invoke();
-
-    /// <summary>Refreshes the stock counters; set by the screen.</summary>
-    public Action? SyncCounters { get; set; }
-
-    /// <summary>Offers the gem shop and tells the player why; set by the screen.</summary>
-    public Func<Action?, Task>? NotEnoughCrystal { get; set; }
-
-    /// <summary>Short of gems for a slot: the gem shop, and back from it the slot can be bought or the cupboard closes.</summary>
-    public void OnM2CupboardSlotPurchaseFailed(ItemAmount price, bool canSpend)
-    {
-        if (canSpend || screen.IsDestroyed)
-            return;
-        if (NotEnoughCrystal is { } offer)
-            offer(() => OnBillingWindowClose(price)).Forget();
-        else
-            screen.ShowMessage(texts.not_enough, M2Pos.None);
-    }
-
-    /// <summary>Can spend the price now, the cupboard shows the purchase; still short, the cupboard closes.</summary>
-    public void OnBillingWindowClose(ItemAmount price)
-    {
-        if (_disposed || OpenCupboard?.Invoke() is not { } holder || holder.Screen is null)
-            return;
-        if (CanSpend?.Invoke(price) == true)
-            holder.ShowBillingReward();
-        else
-            holder.Window?.CloseImmediately();
-    }
-
-    /// <summary>The open cupboard window's template, if one is open; set by the screen.</summary>
-    public Func<UIM2ItemCupboardScreenHolder?>? OpenCupboard { get; set; }
-
-    /// <summary>Whether the player can pay a price now; set by the screen.</summary>
-    public Func<ItemAmount, bool>? CanSpend { get; set; }
-
-    private bool _disposed;
-
     /// <summary>False when the drop went into the cupboard, or was refused there; the board then does nothing more.</summary>
     public bool TryValidateEndDrag(M2DragContext context)
     {
@@ -116,10 +77,5 @@ public sealed class BoardCupboard(
         return false;
     }
 
-    public void Dispose()
-    {
-        _disposed = true;
-        cupboard.RemoveReleaseProvider();
-        cupboard.RemovePurchaseNotifier();
-    }
+    public void Dispose() => cupboard.RemoveReleaseProvider();
 }
