@@ -60,6 +60,7 @@ public sealed class UIM2Screen
     public UIM2CupboardDragAndDropTarget? CupboardTarget { get; private set; }
 
     private BoardCupboard? _cupboard;
+    private M2CupboardSlotMediator? _slots;
     private Activities.Board.BoardActivities? _activities;
 
     private BoardPopupPresenter? _popups;
@@ -123,6 +124,7 @@ public sealed class UIM2Screen
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         BuildItemWidget(factory, world, hud, configs, texts);
         BuildDebugPanel(world, hud);
+        BuildActivitySpot(factory, hud);
         CupboardTarget = hud?.GetComponentInChildren<UIM2CupboardDragAndDropTarget>(includeInactive: true);
         _cupboard = BoardCupboard.Attach(factory, this, M2E, texts);
         EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
@@ -138,15 +140,14 @@ public sealed class UIM2Screen
                 ?? throw new InvalidOperationException("Invalid config @item/stock_map")
         );
         M2E.Notifications.Add(reactions);
-        if (_cupboard is not null)
-        {
-            var economics = factory.Get<Economy.IEconomics>();
-            _cupboard.SyncCounters = reactions.SyncCounters;
-            _cupboard.NotEnoughCrystal = reactions.OnM2NotEnoughCrystal;
-            _cupboard.CanSpend = price => economics.CanSpend(price.proto_id, price.amount);
-            _cupboard.OpenCupboard = () =>
-                BoardPopup.FindOpen<UIM2ItemCupboardWindow, UIM2ItemCupboardScreenHolder>(factory);
-        }
+        _slots = new M2CupboardSlotMediator(
+            this,
+            factory.Find<Economy.IEconomics>(),
+            factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>(),
+            reactions.OnM2NotEnoughCrystal,
+            () => BoardPopup.FindOpen<UIM2ItemCupboardWindow, UIM2ItemCupboardScreenHolder>(factory)
+        );
+        factory.Get<M2ItemCupboard>().SetPurchaseNotifier(_slots);
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
@@ -394,6 +395,18 @@ public sealed class UIM2Screen
     /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
     public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
 
+    private ActivitySpotWidget? _spot;
+
+    /// <summary>The glow on the inventory box, while an item waits in it or a quest is ready.</summary>
+    private void BuildActivitySpot(IFactory factory, Node? hud)
+    {
+        if (hud?.GetComponentInChildren<ActivitySpotWidgetHolder>(includeInactive: true) is not { } holder)
+            return;
+        var box = hud.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Model;
+        _spot = new ActivitySpotWidget(box, factory.Find<Quests.QuestsManager>());
+        holder.SetViewModel(_spot, false);
+    }
+
     /// <summary>The developer's board tools, added to the HUD in developer runs only.</summary>
     private void BuildDebugPanel(World world, Node? hud)
     {
@@ -495,8 +508,16 @@ public sealed class UIM2Screen
         BoardModes.Detach(_factory);
         _cupboard?.Dispose();
         _cupboard = null;
+        if (_slots is not null)
+        {
+            _factory.Find<M2ItemCupboard>()?.RemovePurchaseNotifier();
+            _slots.Dispose();
+            _slots = null;
+        }
         _popups?.Dispose();
         _popups = null;
+        _spot?.Destroy();
+        _spot = null;
         _boardTasks.Stop();
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         _factory.Bind<M2E>(null);

@@ -123,4 +123,24 @@ public sealed class BoardViewTests
         var shown = hud.Find("InventoryBox")!.GetComponent<M2ItemInventoryBoxHolder>()!.Model!;
         Assert.Equal((1, shell.GetIcon()), (shown.Count.Value, shown.Icon.Value));
     }
+
+    [Fact]
+    public void The_box_glows_while_an_item_waits_in_it_and_stops_once_it_is_empty()
+    {
+        using var game = TestGame.OnBoard();
+        var spot = game.Board!.Node.Find("BoardHud/InventoryBox/Spot")!;
+        var widget = spot.GetComponent<ActivitySpotWidgetHolder>()!.Model!;
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        Assert.False(widget.Active.Value);
+
+        box.Enqueue(game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/shells/shell_3")!.id);
+        game.Host.Step(2);
+        Assert.True(widget.Active.Value);
+        Assert.True(spot.Find("Glow")!.ActiveSelf);
+
+        box.Dequeue();
+        game.Host.Step(2);
+        Assert.False(widget.Active.Value);
+        Assert.False(spot.Find("Glow")!.ActiveSelf);
+    }
 }
