@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Schema;
 
 namespace Orvane.Game.Quests;
@@ -22,6 +23,9 @@ public sealed partial class QuestsManager
         PickCurrentMission();
         if (_curGroup is null)
             Continue();
+        // The update flag is kept only while the saved state comes from this major version or an earlier one.
+        if (VersionUtils.CompareMajor(dataGame.player.client_version, Settings.VERSION) > 0)
+            _needUpdate = false;
     }
 
     public void Save(DataGame dataGame)

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Quests;
 using Orvane.Schema;
 
@@ -162,6 +163,27 @@ public sealed class QuestsManagerTests
         Assert.Equal(EnumQuestStatus.Completed, loaded.Groups[0].Missions[0].Status);
         Assert.Equal("Chapter 1 mission 2", loaded.MissionName.Value);
         Assert.Equal("story/busts/elsa", loaded.CharacterPrefab.Value);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(-1, true)]
+    public void The_update_flag_is_dropped_when_the_state_comes_from_a_later_major_version(int majorAhead, bool kept)
+    {
+        var story = new QuestFixture([10, 20]);
+        var quests = story.Make();
+        quests.Setup();
+        quests.SetForceUpdate();
+        var state = new DataGame();
+        quests.Save(state);
+        var major = int.Parse(Settings.VERSION.Split('.')[0], System.Globalization.CultureInfo.InvariantCulture);
+        state.player.client_version = $"{major + majorAhead}.0.0";
+
+        var loaded = story.Make();
+        loaded.Load(state);
+
+        Assert.Equal(kept, loaded.NeedForceUpdate());
     }
 
     private static DataGame Saved(QuestFixture story, params (int Chapter, EnumQuestStatus Status)[] rows)
