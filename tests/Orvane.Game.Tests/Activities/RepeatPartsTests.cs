@@ -231,6 +231,9 @@ public sealed class RepeatPartsTests
         bad.SetIndexForced(3);
         Assert.Equal(0u, bad.GetActualIndex());
         Assert.Equal(0, start.StartStamp);
+        // A negative cycle over a negative shifted time would divide to a positive index.
+        var (negative, _, _) = Cycle(-10, 0, shift: -1_000_000_000);
+        Assert.Equal(0u, negative.GetActualIndex());
 
         var (working, _, _) = Cycle(100, 100);
         Assert.False(working.TryFinalize());

@@ -76,7 +76,7 @@ public sealed class ActivityRepeatSimplePart : IActivityPart, IActivityFinalizeP
     /// <summary>The cycle the shifted current time falls in; a custom shift replaces only the owner's shift.</summary>
     public uint GetActualIndex(long? customTimeShift = null)
     {
-        if (_isDepricated || _cycleLength == 0)
+        if (_isDepricated || _cycleLength <= 0)
             return 0;
         var value = _time.CurrentTimeStamp + (customTimeShift ?? _additionalTimeShift) + _proto.time_shift;
         var quotient = value / _cycleLength;
