@@ -120,7 +120,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
         await Step("rules-coins", OpenRulesCoins, back: true);
         await MeetProfile();
-        await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"), back: true);
+        await Step("live-event", () => TapFirstChild(Lobby, "Ui/Events"));
+        await Step("live-event-prizes", () => TapNamed(TopWindow(), "Prizes"), back: true);
+        if (OpenWindows().LastOrDefault() is { } liveEvent)
+            await CloseAsAPlayer(liveEvent, liveEvent.Meta.Prefab ?? liveEvent.GetType().Name);
         await Step("rewards", ShowMissionRewards, back: true);
         // The chest takes one tap to open and one more to send its items on.
         await Step("rewards-chest", ShowChest);

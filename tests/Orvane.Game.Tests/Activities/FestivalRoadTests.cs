@@ -95,4 +95,39 @@ public sealed class FestivalRoadTests
         manager.CheckSchedules();
         Assert.NotSame(festival, Festival(game));
     }
+
+    [Fact]
+    public void The_prize_list_follows_each_prize_from_locked_to_ready_to_collected()
+    {
+        using var game = TestGame.New();
+        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        game.TapNode(icon.Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+        game.TapNode(main.Node, "Prizes");
+        var prizes = Assert.Single(game.Live<UIActivityRewardsListScreen>());
+
+        string[] Shown() =>
+            [
+                .. prizes
+                    .Node.GetComponentsInChildren<ActivityRewardMilestoneHolder>()
+                    .Where(row => row.Node.ActiveInHierarchy)
+                    .Select(row =>
+                        row.Node.Find("Number")!.GetComponent<Orvane.Engine.Text>()!.Value
+                        + " "
+                        + string.Join(
+                            "",
+                            new[] { "Locked", "Ready", "Collected" }.Where(s =>
+                                row.Node.Find("State/" + s)!.ActiveInHierarchy
+                            )
+                        )
+                    ),
+            ];
+
+        Assert.Equal(["Prize 1 Locked", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
+        EarnCoins(game, 25);
+        Assert.Equal(["Prize 1 Ready", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
+        // The list stands over the main screen, so the prize is collected as the main screen's button would.
+        main.Click_Claim();
+        Assert.Equal(["Prize 1 Collected", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
+    }
 }

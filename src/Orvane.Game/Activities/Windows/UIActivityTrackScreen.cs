@@ -57,6 +57,10 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         Refresh();
     }
 
+    /// <summary>Opens the list of the event's prizes over this screen.</summary>
+    public void Click_Prizes() =>
+        _milestones.Activity.FindImplementation<ActivitySimpleWindowsPart>()?.ShowRewardsListScreenAsUnuniq();
+
     protected override void OnUpdate()
     {
         var now = _time.CurrentTimeStamp;
