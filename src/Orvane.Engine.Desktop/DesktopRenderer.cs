@@ -126,12 +126,13 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
-    // Frame buffer pixels per page texel along the quad's larger axis: the finest detail the quad can show.
+    // Frame buffer pixels per page texel along the quad's more shrunken axis: the GPU picks its level by that axis, so
+    // a nine-sliced edge stretched one way still samples the level its other axis asks for.
     private float Density(in DrawCommand command, Vector2 tl, Vector2 bl, Vector2 tr)
     {
         var across = command.Source.Width > 0 ? Vector2.Distance(tl, tr) / command.Source.Width : 0;
         var down = command.Source.Height > 0 ? Vector2.Distance(tl, bl) / command.Source.Height : 0;
-        return MathF.Max(across, down) * _pixelScale;
+        return (across > 0 && down > 0 ? MathF.Min(across, down) : MathF.Max(across, down)) * _pixelScale;
     }
 
     private float DensityOnScreen(in DrawCommand command, Camera camera) =>
