@@ -47,6 +47,9 @@ static class GameFigures
             $"{"process memory, MB, full board in the window", -44} {board.WorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
         );
         Console.WriteLine(
+            $"{"of it texture pages, MB, full board", -44} {board.TextureMb, 10:F1} {"", 10} {"", 7} {"", 8}"
+        );
+        Console.WriteLine(
             $"(the hour: {hour.Moves} moves in {hour.Frames} frames, heap sampled every 10 minutes: {hour.Samples})"
         );
         return 0;
@@ -62,7 +65,8 @@ static class GameFigures
         double LogicMs,
         IdleBytes IdleLobby,
         IdleBytes IdleBoard,
-        double WorkingSetMb
+        double WorkingSetMb,
+        double TextureMb
     );
 
     // The real window without vsync, so that a frame's time is its work and not the display's pace.
@@ -111,7 +115,8 @@ static class GameFigures
             logic.Elapsed.TotalMilliseconds / Frames,
             idleLobby,
             idleBoard,
-            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024)
+            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024),
+            renderer.TextureBytes / (1024.0 * 1024)
         );
     }
 
