@@ -162,4 +162,34 @@ public class BindingVocabularyTests
         Assert.Equal(1.5, seconds.num, 3);
         Assert.Equal(1, Call(vm, "no_view", Of(views, other)).num);
     }
+
+    [Fact]
+    public void Each_definition_names_the_registration_part_it_comes_from()
+    {
+        var types = new Types();
+        var bindings = new TRELK_M2_AutoBindings();
+        bindings.Register(types);
+        string FileOf(string name) => ((Symbol)types.ns.Resolve(name)!).origin!.native_file_path;
+
+        Assert.Equal("Runtime/TRELK/autobind/register_0", FileOf("ConfBase"));
+        Assert.Equal("Runtime/TRELK/autobind/register_1", FileOf("M2Pos"));
+        Assert.Equal("Runtime/TRELK/autobind/register_2", FileOf("M2UETransform"));
+        Assert.Equal("Runtime/TRELK/autobind/register_3", FileOf("M2_SpawnerUse"));
+        Assert.Equal("Runtime/TRELK/autobind/register_3", FileOf("List_EnumM2ItemFeatures"));
+        Assert.Equal("Runtime/TRELK/autobind/register_4", FileOf("List_ItemAmount"));
+        var item = ((EnumSymbol)types.ns.Resolve("EnumM2ItemFeatures")!).Resolve("Opening") as Symbol;
+        Assert.Equal(
+            ("Runtime/TRELK/autobind/register", 137),
+            (item!.origin!.native_file_path, item.origin.native_line)
+        );
+
+        // A registration begun afresh into a new registry starts from the first part again.
+        var again = new Types();
+        bindings.Register(again);
+        Assert.Equal(
+            "Runtime/TRELK/autobind/register_0",
+            ((Symbol)again.ns.Resolve("ConfBase")!).origin!.native_file_path
+        );
+        Assert.Throws<InvalidOperationException>(() => new TRELK_M2_AutoBindings().Register_2(new Types()));
+    }
 }

@@ -5,9 +5,17 @@ namespace Orvane.M2.Bind;
 /// <summary>Builds native rows of any arity: arguments are popped last first, then the receiver.</summary>
 internal sealed class BindRows(string file)
 {
+    private string _file = file;
     private int _line;
 
-    public Origin Next() => new(file, ++_line);
+    public Origin Next() => new(_file, ++_line);
+
+    /// <summary>The rows that follow are recorded as defined in another file, counted from its first line.</summary>
+    public void Begin(string name)
+    {
+        _file = name;
+        _line = 0;
+    }
 
     public FuncSymbolNative Fn(
         string name,

@@ -5,9 +5,8 @@ namespace Orvane.M2.Bind;
 
 public sealed partial class TRELK_M2_AutoBindings
 {
-    private void RegisterFunctions(Types types, BoardClasses c, InlineValues v)
+    private void RegisterFunctions(Types types, NativeTable table, BoardClasses c, InlineValues v)
     {
-        var table = new NativeTable(types.ns, File + "/functions");
         var item = c.M2Item.Codec;
         var board = c.Board.Codec;
         var pos = v.PosCodec;

@@ -41,7 +41,7 @@ public sealed partial class TRELK_M2_AutoBindings
     private static ScriptCodec<T> Enum<T>(NativeTable table, string name)
         where T : struct, System.Enum
     {
-        var symbol = table.Enum<T>(name);
+        var symbol = table.Enum<T>(name, EnumItemOrigin);
         return Codecs.Enum<T>(() => symbol);
     }
 

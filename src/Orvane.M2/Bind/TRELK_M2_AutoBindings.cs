@@ -11,9 +11,7 @@ namespace Orvane.M2.Bind;
 /// </summary>
 public sealed partial class TRELK_M2_AutoBindings : IUserBindings
 {
-    private const string File = "m2/bindings";
-
-    private readonly BindRows _rows = new(File);
+    private readonly BindRows _rows = new(PartFile + "_0");
     private readonly List<ClassSymbolNative> _classes = [];
     private readonly List<IType> _lists = [];
 
@@ -38,32 +36,89 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
         RegisterEnd(types);
     }
 
+    /// <summary>Where the definitions of each registration part are recorded as coming from.</summary>
+    public const string PartFile = "Runtime/TRELK/autobind/register";
+
+    /// <summary>The one origin every enumeration item records.</summary>
+    public static readonly Origin EnumItemOrigin = new(PartFile, 137);
+
+    private NativeTable? _table;
+    private BoardEnums? _enums;
+    private BoardClasses? _boardClasses;
+    private InlineValues? _inline;
+
     /// <summary>Defines every symbol; types of the game's own bindings may be named before they are set up.</summary>
     public void RegisterBegin(Types types)
     {
+        Register_0(types);
+        Register_1(types);
+        Register_2(types);
+        Register_3(types);
+        Register_4(types);
+    }
+
+    private NativeTable Part(int n)
+    {
+        var table = _table ?? throw new InvalidOperationException("Registration parts run in order from the first");
+        table.BeginFile(PartFile + "_" + n);
+        _rows.Begin(PartFile + "_" + n);
+        return table;
+    }
+
+    /// <summary>The enumerations, the bound classes and the records' fields.</summary>
+    public void Register_0(Types types)
+    {
         _classes.Clear();
-        var table = new NativeTable(types.ns, File);
-        var enums = RegisterEnums(table);
-        var inline = RegisterInlineValues(types, table);
-        var classes = new BoardClasses(table);
-        RegisterRecords(classes, enums);
-        RegisterEngine(classes, enums, inline);
-        RegisterFunctions(types, classes, inline);
-        var amounts = RegisterAmountList(types, classes);
-        RegisterListRows(classes, enums, inline.PosCodec, amounts.Codec);
-        var transform = RegisterTransform(table, inline.VectorCodec);
-        RegisterViewTransforms(classes, Transform);
-        var queue = RegisterQueue(table, classes);
         _lists.Clear();
-        _lists.AddRange(RegisterHealthAndFeatures(types, classes, enums));
+        _table = new NativeTable(types.ns, PartFile + "_0");
+        var table = Part(0);
+        _enums = RegisterEnums(table);
+        _boardClasses = new BoardClasses(table);
+        RegisterRecords(_boardClasses, _enums);
+    }
+
+    /// <summary>The two value types that travel inline, and their constructors.</summary>
+    public void Register_1(Types types) => _inline = RegisterInlineValues(types, Part(1));
+
+    /// <summary>The board engine's classes, transforms and item queues.</summary>
+    public void Register_2(Types types)
+    {
+        var table = Part(2);
+        var classes = Classes();
+        RegisterEngine(classes, _enums!, Inline());
+        _classes.Add(RegisterTransform(table, Inline().VectorCodec));
+        RegisterViewTransforms(classes, Transform);
+        _classes.Add(RegisterQueue(table, classes));
+    }
+
+    /// <summary>The free functions, and the health and feature lists.</summary>
+    public void Register_3(Types types)
+    {
+        var table = Part(3);
+        RegisterFunctions(types, table, Classes(), Inline());
+        _lists.AddRange(RegisterHealthAndFeatures(types, Classes(), _enums!));
+    }
+
+    /// <summary>The list of amounts and the rows that take it.</summary>
+    public void Register_4(Types types)
+    {
+        Part(4);
+        var classes = Classes();
+        var amounts = RegisterAmountList(types, classes);
+        RegisterListRows(classes, _enums!, Inline().PosCodec, amounts.Codec);
         if (amounts.Defined is not null)
             _lists.Add(amounts.Defined);
         _classes.AddRange(classes.EndAll());
-        _classes.Add(inline.Pos);
-        _classes.Add(inline.Vector);
-        _classes.Add(transform);
-        _classes.Add(queue);
+        _classes.Add(Inline().Pos);
+        _classes.Add(Inline().Vector);
+        _table = null;
     }
+
+    private BoardClasses Classes() =>
+        _boardClasses ?? throw new InvalidOperationException("Registration parts run in order from the first");
+
+    private InlineValues Inline() =>
+        _inline ?? throw new InvalidOperationException("Registration parts run in order from the first");
 
     /// <summary>Sets up every bound class once all symbols of every library exist.</summary>
     public void RegisterEnd(Types types)

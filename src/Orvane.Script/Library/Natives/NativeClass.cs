@@ -36,7 +36,7 @@ public sealed class NativeClass<T>
         VM.ClassCreator? creator =
             create == null ? null : (ExecState _, ref Val v, IType type) => v = new Val { type = type, obj = create() };
         Symbol = new ClassSymbolNative(
-            new Origin("bindings", 0),
+            table.NextOrigin(),
             name,
             parent == null ? default : new ProxyType(parent),
             implements,
@@ -79,7 +79,7 @@ public sealed class NativeClass<T>
                 : (ExecState? _, ref Val v, Val nv, FieldSymbol _) => set(Receiver(in v), codec.Read(in nv));
         Symbol.Define(
             new FieldSymbol(
-                new Origin("bindings", 0),
+                _table.NextOrigin(),
                 name,
                 codec.ScriptType,
                 (ExecState? _, Val v, ref Val res, FieldSymbol _) => codec.Write(ref res, get(Receiver(in v))),
@@ -294,7 +294,7 @@ public sealed class NativeClass<T>
     /// <summary>Finishes an interface: its methods, in row order, are its members.</summary>
     public InterfaceSymbolNative EndInterface()
     {
-        Interface = new InterfaceSymbolNative(new Origin("bindings", 0), _name, _inherits, [.. _interfaceFuncs!]);
+        Interface = new InterfaceSymbolNative(_table.NextOrigin(), _name, _inherits, [.. _interfaceFuncs!]);
         _table.Namespace.Define(Interface);
         Interface.Setup();
         return Interface;

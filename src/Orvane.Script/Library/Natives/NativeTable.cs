@@ -6,11 +6,19 @@ namespace Orvane.Script;
 /// </summary>
 public sealed class NativeTable(Namespace ns, string file)
 {
+    string _file = file;
     int _line;
 
     public Namespace Namespace { get; } = ns;
 
-    Origin NextOrigin() => new(file, ++_line);
+    /// <summary>The rows that follow are recorded as defined in another file, counted from its first line.</summary>
+    public void BeginFile(string name)
+    {
+        _file = name;
+        _line = 0;
+    }
+
+    internal Origin NextOrigin() => new(_file, ++_line);
 
     internal FuncSymbolNative Make(
         string name,
@@ -186,14 +194,15 @@ public sealed class NativeTable(Namespace ns, string file)
         );
 
     /// <summary>An enumeration whose items become ints in scripts.</summary>
-    public EnumSymbolNative Enum<TEnum>(string name)
+    /// <remarks>Items record <paramref name="items"/> as their origin when given, each the next line otherwise.</remarks>
+    public EnumSymbolNative Enum<TEnum>(string name, Origin? items = null)
         where TEnum : struct, System.Enum
     {
         var e = new EnumSymbolNative(NextOrigin(), name, typeof(TEnum));
         foreach (var value in System.Enum.GetValues<TEnum>())
             e.Define(
                 new EnumItemSymbol(
-                    NextOrigin(),
+                    items ?? NextOrigin(),
                     value.ToString(),
                     Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)
                 )
