@@ -54,6 +54,22 @@ public sealed class CatalogAndReferenceTests
     }
 
     [Fact]
+    public async Task Builds_of_one_output_side_by_side_take_turns_and_the_later_finds_the_work_done()
+    {
+        using var content = new ContentFixture().Write("art/common/panel.svg", ContentFixture.Box(16, 16));
+        var builds = Enumerable
+            .Range(0, 3)
+            .Select(_ =>
+                Task.Run(() => ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage))
+            )
+            .ToArray();
+        var done = await Task.WhenAll(builds);
+        Assert.All(done, b => Assert.Empty(b.Log.Errors));
+        Assert.Single(done, b => !b.Skipped);
+        Assert.True(File.Exists(content.OutputFile("atlases/common.atlas.json")));
+    }
+
+    [Fact]
     public void A_failed_build_is_never_taken_for_an_unchanged_one()
     {
         using var content = new ContentFixture().Write("configs/bad.yaml", "type: ConfNoSuchThing\n");

@@ -48,6 +48,8 @@ public static class ContentBuilder
             throw new ArgumentException(
                 $"the output {output} and the sources {context.ContentRoot} must not hold each other"
             );
+        // Builds of one output (projects built side by side) take turns; the later one finds the work done.
+        using var turn = TakeTurn(Sibling(output, ".lock"));
         var stamp = BuildStamp.Of(context.ContentRoot, fontPackage, componentFolder);
         if (BuildStamp.Matches(output, stamp))
         {
@@ -88,6 +90,23 @@ public static class ContentBuilder
             Directory.Move(output, old);
         Directory.Move(staging, output);
         DeleteFolder(old);
+    }
+
+    private static FileStream TakeTurn(string lockFile)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(lockFile)!);
+        var deadline = DateTime.UtcNow.AddMinutes(10);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     private static string Sibling(string folder, string suffix) => Path.TrimEndingDirectorySeparator(folder) + suffix;
