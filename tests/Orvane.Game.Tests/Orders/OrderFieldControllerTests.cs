@@ -43,6 +43,24 @@ public sealed class OrderFieldControllerTests
         Assert.Empty(none);
     }
 
+    [Fact]
+    public void A_task_sequence_gone_from_the_configuration_does_not_break_off_a_delivery()
+    {
+        using var game = TestGame.OnBoard();
+        var configs = game.Factory.Get<IConfigs>();
+        var controller = new FakeOrderFieldController(game.Field, game.Factory.Get<M2MergeRule>(), configs);
+        var scallop = configs.Find<ProtoM2Item>("@m2/items/shells/shell_2")!;
+        var order = Order(1, new FakeOrderTaskItemFactory(), scallop);
+        order.TaskSequences.Add(4_000_000_001);
+        controller.OnOrderStarted(order);
+        var before = Cells(game, "shell_2");
+
+        Assert.True(controller.CompleteOrder(order, out var freed));
+
+        Assert.Equal([before.OrderBy(c => c.x).ThenBy(c => c.y).First()], freed);
+        Assert.Equal(before.Count - 1, Cells(game, "shell_2").Count);
+    }
+
     private static Order Order(uint id, IOrderTaskItemFactory tasks, params ProtoM2Item[] items)
     {
         var order = new Order

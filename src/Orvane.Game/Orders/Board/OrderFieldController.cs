@@ -120,10 +120,15 @@ public class OrderFieldControllerBase
         var sequenceCells = new List<M2Pos>();
         foreach (var sequenceId in order.TaskSequences)
         {
-            var record = _configs.Find<ConfM2ItemSequence>(sequenceId)
-                ?? throw new InvalidOperationException(
-                    $"Invalid config {sequenceId} (a task sequence of order {order.Id})"
+            // The task items are already off the board here: a sequence gone from the configuration since the
+            // order was saved must not break off the delivery before the order is paid.
+            if (_configs.Find<ConfM2ItemSequence>(sequenceId) is not { } record)
+            {
+                Log.Error(
+                    $"Invalid config {sequenceId} (a task sequence of order {order.Id}); its items stay on the board"
                 );
+                continue;
+            }
             foreach (var node in record.nodes)
                 TryGetPos(node, sequenceCells, onlyFirst: false);
         }
