@@ -30,6 +30,7 @@ public static class Tweaks
     public const uint Experience = 159921373;
     public const uint ExperienceLevel = 110595008;
     public const string StockMapPath = "@item/stock_map";
+    public const string ExampleAbOverridePath = "@dev/example_ab_test_override";
 
     private static TweaksContext? _ctx;
 
@@ -250,6 +251,16 @@ public static class Tweaks
             "Перезапуск со сбросом прогресса"
         );
         Button(ti, "RESET GAME", TweakOpts.None, () => { });
+        Button(ti, "Test AB Override", TweakOpts.None, () =>
+            Log.Info(
+                string.Format(
+                    "--- {0} ---",
+                    ctx.Fac.Get<IConfigs>()
+                        .Get<Orvane.Schema.ConfExampleABTestOverride>(ExampleAbOverridePath)
+                        .test_text.Str
+                )
+            )
+        );
         Button(ti, "Reset Min Max Stats", TweakOpts.ShowOnDevice, () =>
             ctx
                 .Fac.Find<Sessions.IGameSessionDataProvider>()

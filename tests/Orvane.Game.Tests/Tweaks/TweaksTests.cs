@@ -87,7 +87,7 @@ public sealed class TweaksTests
     }
 
     [Fact]
-    public void Ad_tweaks_say_when_no_video_is_ready_and_the_segment_switch_outlives_a_restart()
+    public void Ad_and_override_tweaks_log_what_they_find_and_the_segment_switch_outlives_a_restart()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
@@ -95,6 +95,9 @@ public sealed class TweaksTests
         Assert.Contains("[Advertising] Ad unit not ready: demo-rewarded-admob", game.Lines);
         Click("Advertising", "Show Chest");
         Click("Advertising", "сброс дня");
+
+        Single("Test AB Override").ApplyAction!();
+        Assert.Contains("--- The text as configured, with no A/B group overriding it ---", game.Lines);
 
         Click("Ad Demo Units", "Skip Seg ON");
         game.RestartLayer();
@@ -128,6 +131,7 @@ public sealed class TweaksTests
                 "Toggle Music",
                 "Sys From Scratch",
                 "RESET GAME",
+                "Test AB Override",
                 "Reset Min Max Stats",
                 "Soft Update",
                 "Hard Update",
