@@ -51,7 +51,7 @@ public class PersistenceTests
     }
 
     [Fact]
-    public void Rows_outside_a_shrunk_field_and_specials_with_missing_children_come_back_empty()
+    public void Rows_outside_a_shrunk_field_repeated_cells_and_specials_with_missing_children_are_dropped()
     {
         var configs = new TestConfigs();
         configs.Add(new ProtoM2ItemBubble { id = 400, strid = "bubble" });
@@ -80,6 +80,15 @@ public class PersistenceTests
                 y = 0,
                 child_one = TestBoard.Shell1,
                 child_two = 77,
+            }
+        );
+        // A second row for a cell already loaded is dropped, not a failure of the whole board.
+        data.m2_field_items.Add(
+            new DataM2FieldItem
+            {
+                proto_id = TestBoard.Shell2,
+                x = 0,
+                y = 0,
             }
         );
         using var t = new TestBoard(2, 1, configs, p => p.Load(data));

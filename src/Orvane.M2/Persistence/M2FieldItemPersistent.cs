@@ -42,8 +42,15 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
         {
             var layer = (EnumM2FieldLayer)row.layer;
             var pos = new M2Pos(row.x, row.y);
-            if (field.IsValid(layer, pos))
-                field.SetAt(layer, pos, M2FieldItemPersistentExtensions.New(row, configs, itemFactory), true);
+            if (!field.IsValid(layer, pos))
+                continue;
+            // A damaged save may hold a cell twice: the first row stands, rather than the whole board failing to load.
+            if (field.At(layer, pos) is not null)
+            {
+                _log.Error($"Board row {row.id} repeats cell {pos} on layer {layer}; it is dropped");
+                continue;
+            }
+            field.SetAt(layer, pos, M2FieldItemPersistentExtensions.New(row, configs, itemFactory), true);
         }
         foreach (var layer in field.Conf.layers_masks)
             M2Extensions.Foreach(field, layer, (pos, item) =>
