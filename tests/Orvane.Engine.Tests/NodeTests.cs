@@ -19,6 +19,13 @@ public class NodeTests : EngineTest
         Assert.Same(a, root.Find("a"));
         Assert.Null(root.Find("a/x"));
         Assert.Same(b, World.ActiveScene.Find("root/a/b"));
+        Assert.Same(b, root.Find("/a//b/"));
+        Assert.Null(root.Find("ab"));
+        // Looked up every frame by some screens: a path walk allocates nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            root.Find("a/b");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(["c", "a"], root.Children.Select(n => n.Name));
         Assert.Null(root.GetComponentInChildren<Probe>());
         Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));

@@ -68,9 +68,12 @@ public sealed partial class Node
     /// <summary>Finds a descendant by a "a/b" path of child names; a single name finds a direct child.</summary>
     public Node? Find(string path)
     {
+        // Walked segment by segment over the path itself: callers look up paths every frame.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
             if (part.Length == 0)
                 continue;
             node = node.FindChild(part);
@@ -106,10 +109,10 @@ public sealed partial class Node
 
     public override string ToString() => _name;
 
-    private Node? FindChild(string name)
+    private Node? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
-            if (child._name == name)
+            if (name.SequenceEqual(child._name))
                 return child;
         return null;
     }
