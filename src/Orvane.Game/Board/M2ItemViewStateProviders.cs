@@ -56,8 +56,11 @@ public sealed class M2ItemViewBaseStateProvider : IM2ItemViewStateProvider
             var skin = shown.Item1.EnsureConfSkin(shown.Item2);
             view.ApplySkin(skin);
             view.HitVfx.Value = skin.hit_vfx;
-            // Ice shows what it holds through the ice's own picture.
-            view.Cover.Value = M2Extensions.GetComponent<IM2ItemIce>(item) is { } ice ? ice.Proto.EnsureIcon(0) : "";
+            // Ice and a bubble show what they hold through their own picture, drawn over it.
+            view.Cover.Value =
+                M2Extensions.GetComponent<IM2ItemIce>(item) is { } ice ? ice.Proto.EnsureIcon(0)
+                : M2Extensions.GetComponent<IM2ItemBubble>(item) is { } bubble ? bubble.Proto.EnsureIcon(0)
+                : "";
         }
         view.Cost.Value = cost;
         view.HasSale.Value = false;

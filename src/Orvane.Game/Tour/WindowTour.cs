@@ -154,6 +154,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-ice", PlaceIce);
         await Step("ice-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await ThawIce();
+        await Step("board-bubble", PlaceBubble);
         await Step("burst-bubble", AskBubbleBurst, back: true);
         await Step("choice-chest", OfferChoiceChest, back: true);
         await Step(
@@ -647,15 +648,31 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         return world.Waits.Frames(Settle);
     }
 
-    // A bubble around a shell, asked about as a tap on it asks; the step's close answers no.
-    private Task AskBubbleBurst()
+    private IM2ItemBubble? _bubble;
+    private M2Pos _bubblePos = M2Pos.None;
+
+    // A bubble around a shell floats onto the board, as a merge can leave one, so its look is seen in place.
+    private Task PlaceBubble()
     {
         var board = Live<UIM2Screen>()?.M2E ?? throw new InvalidOperationException("the board is not on screen");
         var configs = factory.Get<IConfigs>();
-        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(Special("@m2/items/specials/bubble"))!;
-        bubble.SetChildren(configs.Get<ProtoM2Item>(Shell3), configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1"));
-        bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>("@item/stocks/gem").id, amount = 7 });
-        UIBurstBubbleScreen.Open(factory, board, bubble, M2Pos.None, false, default);
+        var item = Special("@m2/items/specials/bubble");
+        _bubble = M2Extensions.GetComponent<IM2ItemBubble>(item)!;
+        _bubble.SetChildren(configs.Get<ProtoM2Item>(Shell3), configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1"));
+        _bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>("@item/stocks/gem").id, amount = 7 });
+        // Its time ahead keeps it from popping before the look.
+        M2ItemCooldown.TrySetCooldown(item, board);
+        if (!M2Extensions.ExecuteSpawnItemBhv(board, item, true, out _bubblePos))
+            throw new InvalidOperationException("the board has no free cell for a bubble");
+        return Task.CompletedTask;
+    }
+
+    // The bubble asked about as a tap on it asks; the step's close answers no.
+    private Task AskBubbleBurst()
+    {
+        var board = Live<UIM2Screen>()?.M2E ?? throw new InvalidOperationException("the board is not on screen");
+        var bubble = _bubble ?? throw new InvalidOperationException("no bubble was placed");
+        UIBurstBubbleScreen.Open(factory, board, bubble, _bubblePos, false, default);
         return Task.CompletedTask;
     }
 

@@ -40,6 +40,19 @@ public sealed class BoardPopupTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
 
     [Fact]
+    public void A_bubble_on_the_board_shows_its_find_with_the_bubble_drawn_over_it()
+    {
+        using var game = TestGame.OnBoard();
+        var cell = PutBubble(game, price: 7);
+
+        var view = (M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!;
+        var shell = game.Factory.Get<IConfigs>().Get<ProtoM2Item>(Shell3).EnsureIcon(0);
+        Assert.Equal(shell, view.Icon.Value);
+        Assert.Equal("items/specials/bubble", view.Cover.Value);
+        AssertClean(game);
+    }
+
+    [Fact]
     public void The_chest_offers_three_different_finds_the_mark_moves_and_the_taken_one_stays_after_a_restart()
     {
         using var game = TestGame.OnBoard();
