@@ -242,6 +242,10 @@ public static partial class RewardsVFX
     {
         var parent = widget.Node.GetComponentInParent<UIScreenBase>(includeInactive: true)?.Node ?? widget.Node.Parent;
         var copy = widget.Node.Clone(parent, keepWorldPosition: true);
+        // The copy already shows the widget's picture, so it takes its own reference to it without stopping the
+        // frame: several rewards start flying together, and another's template may still be loading.
+        foreach (var icon in copy.GetComponentsInChildren<Orvane.UIKit.Views.SpriteRefImageView>(includeInactive: true))
+            icon._useAsyncRequest = true;
         if (copy.GetComponent<AbstractRewardWidget>() is { } copied && widget is Orvane.UIKit.Mvvm.IViewModel model)
             copied.SetViewModel(model, false);
         if (copy.GetComponent<RewardVFXItem>() is null)
