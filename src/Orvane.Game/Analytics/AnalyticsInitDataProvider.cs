@@ -30,7 +30,7 @@ public sealed class AnalyticsInitDataProvider(
         }
         e.id = _ids.NextId();
         e.test = analytic.TestMode;
-        e.current_platform = (EnumPlatform)Settings.PUBLISHING_TARGET_STORE.Code;
+        e.current_platform = Settings.PUBLISHING_TARGET_STORE.AsEnum();
         e.client_version = Settings.VERSION;
         e.time = (uint)time.CurrentTimeStamp;
         if (e is AnalyticsExtendedEvent extended)

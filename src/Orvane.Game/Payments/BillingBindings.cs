@@ -80,7 +80,7 @@ public static class BillingBindings
     }
 
     /// <summary>The store this build is published to, as the billing records name platforms.</summary>
-    public static EnumPlatform TargetStore => (EnumPlatform)Settings.PUBLISHING_TARGET_STORE.Code;
+    public static EnumPlatform TargetStore => Settings.PUBLISHING_TARGET_STORE.AsEnum();
 
     private static Orvane.IAP.Billing MakeBilling(IFactory factory)
     {

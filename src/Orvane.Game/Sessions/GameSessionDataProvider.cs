@@ -29,7 +29,7 @@ public sealed class GameSessionDataProvider : IGameSessionDataProvider, IPersist
 
     /// <summary>The platform a first session records; the desktop build reports its configured store.</summary>
     public static Func<EnumPlatform> CurrentPlatform { get; set; } =
-        () => (EnumPlatform)Settings.PUBLISHING_TARGET_STORE.Code;
+        () => Settings.PUBLISHING_TARGET_STORE.AsEnum();
 
     public DateTime LastFirstSessionResourceBalance { get; private set; } = DateTime.MinValue;
     public ulong RLTourId { get; private set; }

@@ -62,7 +62,7 @@ public sealed class TechSupportLandingPage(
         var query = HttpUtility.ParseQueryString(uri.Query);
         query["player"] = publicId();
         query["version"] = version?.version ?? "";
-        query["platform"] = ((EnumPlatform)Settings.PUBLISHING_TARGET_STORE.Code).ToString();
+        query["platform"] = Settings.PUBLISHING_TARGET_STORE.AsEnum().ToString();
         var builder = new UriBuilder(uri) { Port = -1, Query = query.ToString() ?? "" };
         return builder.Uri.AbsoluteUri;
     }
