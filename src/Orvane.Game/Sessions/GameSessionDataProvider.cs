@@ -28,8 +28,7 @@ public sealed class GameSessionDataProvider : IGameSessionDataProvider, IPersist
     private long _totalQuestCoinsSpent;
 
     /// <summary>The platform a first session records; the desktop build reports its configured store.</summary>
-    public static Func<EnumPlatform> CurrentPlatform { get; set; } =
-        () => Settings.PUBLISHING_TARGET_STORE.AsEnum();
+    public static Func<EnumPlatform> CurrentPlatform { get; set; } = () => Settings.PUBLISHING_TARGET_STORE.AsEnum();
 
     public DateTime LastFirstSessionResourceBalance { get; private set; } = DateTime.MinValue;
     public ulong RLTourId { get; private set; }
