@@ -3,6 +3,8 @@ using Orvane.Engine;
 using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
+using Orvane.Game.Economy.Stats;
+using Orvane.Game.Sessions;
 using Orvane.Game.Story;
 using Orvane.Records;
 using Orvane.Rpc;
@@ -44,7 +46,12 @@ public static class QuestsBindings
                 factory.Get<ICutscenePlayer>(),
                 factory.Get<ILocationLoader>(),
                 factory.Get<QuestsGroupLockManager>(),
-                factory.Get<Analytic>()
+                factory.Get<Analytic>(),
+                new QuestAnalytics(
+                    factory.Get<Analytic>(),
+                    () => factory.Find<IGameSessionManager>(),
+                    () => factory.Find<GlobalCumulStatsListener>()
+                )
             )
         );
     }

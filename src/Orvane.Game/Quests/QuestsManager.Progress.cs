@@ -57,7 +57,10 @@ public sealed partial class QuestsManager
             UpdateStatus();
             return;
         }
+        _reporter?.MissionPaid(group, mission);
         mission.SetStatus(EnumQuestStatus.Completed);
+        if (mission.Index + 1 == group.Missions.Count)
+            _reporter?.ChapterFinished(group);
         TrySetNextMission();
         OnCompleteCurQuest?.Invoke(mission, _curGroup != group);
     }

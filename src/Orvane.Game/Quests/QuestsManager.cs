@@ -35,6 +35,7 @@ public sealed partial class QuestsManager
     private readonly ILocationLoader? _locationLoader;
     private readonly QuestsGroupLockManager _questsGroupLockManager;
     private readonly Analytic? _analytic;
+    private readonly QuestAnalytics? _reporter;
     private readonly List<QuestsGroup> _groups = [];
     private readonly Dictionary<uint, int> _protoId2groupIndex = [];
     private readonly Dictionary<uint, DataIntroStory> _introData = [];
@@ -52,10 +53,12 @@ public sealed partial class QuestsManager
         ICutscenePlayer cutscenePlayer,
         ILocationLoader? locationLoader,
         QuestsGroupLockManager questsGroupLockManager,
-        Analytic? analytic = null
+        Analytic? analytic = null,
+        QuestAnalytics? reporter = null
     )
     {
         _analytic = analytic;
+        _reporter = reporter;
         _conf = conf;
         _configs = configs;
         _notifier = notifier;

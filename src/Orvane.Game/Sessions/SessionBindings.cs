@@ -31,17 +31,12 @@ public static class SessionBindings
         factory.BindCreator<IGameSessionManager>(() => factory.Get<GameSessionManager>());
     }
 
-    /// <summary>The first session starts once the save is loaded; levels and quests are counted as they happen.</summary>
+    /// <summary>The first session starts once the save is loaded; levels are counted as they happen, quests as they are paid.</summary>
     public static void Start(IFactory factory)
     {
         var sessions = factory.Get<IGameSessionManager>();
         sessions.StartSession();
         factory.Get<XpLevel>().OnNewLevel += (_, _) => sessions.IncreaseCompletedLevelsCount();
-        factory.Get<QuestsManager>().OnCompleteCurQuest += (quest, _) =>
-        {
-            sessions.IncreaseQuestsCompleteCount();
-            sessions.IncreaseTotalQuestCoinsSpent(quest.PriceMoney);
-        };
     }
 
     /// <summary>Playing without a server, the player id never arrives, so the pure play timer must not wait for one.</summary>

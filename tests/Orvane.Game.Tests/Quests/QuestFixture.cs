@@ -65,18 +65,24 @@ public sealed class QuestFixture
         Conf.open_until = Conf.items[^1];
     }
 
-    public QuestsManager Make()
+    public QuestsManager Make(QuestAnalytics? reporter = null)
     {
         var locks = new QuestsGroupLockManager(Conf, new NoSchedule(), new AsyncQueueExecutor(), Clock);
         var payment = new EconomicsQuestPayment(Economics, Analytic);
-        return new QuestsManager(Conf, Configs, Notifier, payment, Cutscenes, Locations, locks, Analytic);
+        return new QuestsManager(Conf, Configs, Notifier, payment, Cutscenes, Locations, locks, Analytic, reporter);
     }
 
     public void Give(uint protoId, long amount) => Inventory.Add(protoId, amount);
 
     private ProtoQuestsGroup AddChapter(uint[] prices)
     {
-        var chapter = new ProtoQuestsGroup { id = _nextId++, title = "Chapter " + (Conf.items.Count + 1) };
+        var number = Conf.items.Count + 1;
+        var chapter = new ProtoQuestsGroup
+        {
+            id = _nextId++,
+            strid = "@quests/" + number,
+            title = "Chapter " + number,
+        };
         for (var i = 0; i < prices.Length; i++)
         {
             var cutscene = Configs.Add(new ProtoCutscene { id = _nextId++, location = Location });

@@ -1,0 +1,63 @@
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Economy.Stats;
+using Orvane.Game.Quests;
+using Orvane.Game.Sessions;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Quests;
+
+public sealed class QuestAnalyticsTests
+{
+    [Fact]
+    public void Paid_missions_send_their_flow_and_a_finished_chapter_sends_its_location_counters()
+    {
+        var story = new QuestFixture([10, 20], [30]);
+        var fired = new Recorder();
+        story.Analytic.AddReporter(fired);
+        var sessions = new GameSessionManager(null, story.Clock, new GameSessionDataProvider(), null, null, null, null);
+        var cumul = new GlobalCumulStatsListener(
+            new CumulStatsManager(story.Notifier, new ConfStockMap { money = QuestFixture.Coins }),
+            story.Analytic
+        );
+        cumul.Init();
+        var state = new DataGame();
+        GlobalCumulStatsListener.StartNewGame(state);
+        cumul.Load(state);
+        var quests = story.Make(new QuestAnalytics(story.Analytic, () => sessions, () => cumul));
+        quests.Setup();
+        story.Give(QuestFixture.Coins, 100);
+
+        for (var i = 0; i < 3; i++)
+        {
+            quests.CompleteCurQuest();
+            story.Cutscenes.Finish();
+        }
+
+        Assert.Equal(
+            [(1u, 1u, 10L, 10L), (1u, 2u, 20L, 30L), (2u, 1u, 30L, 60L)],
+            fired.Of<QuestFlow>().Select(e => (e.chapter_num, e.quest_num, e.upgrade_cost, e.cost_total))
+        );
+        // Each chapter reports once, when its last mission is paid: its number, missions, cost and what was earned.
+        var locations = fired.Of<CumulStats>().Where(e => e.event_type == EnumCumulStatsKey.LOCATION).ToList();
+        Assert.Equal(
+            [(1L, 2L, 30L, 100L), (2L, 1L, 30L, 0L)],
+            locations.Select(e => (e.event_num, e.chapter_quest_amount, e.chapter_cost, e.cumul_money_earned))
+        );
+        // A mission that could not be paid reports nothing.
+        story.Inventory.Spend(QuestFixture.Coins, story.Inventory.Amount(QuestFixture.Coins));
+        quests.CompleteCurQuest();
+        Assert.Equal(3, fired.Of<QuestFlow>().Count());
+    }
+
+    private sealed class Recorder : IAnalyticsReporter
+    {
+        private readonly List<AnalyticsEvent> _events = [];
+
+        public IEnumerable<T> Of<T>() => _events.OfType<T>();
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e) => _events.Add(e);
+    }
+}
