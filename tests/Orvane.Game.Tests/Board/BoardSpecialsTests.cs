@@ -26,6 +26,28 @@ public sealed class BoardSpecialsTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Theory]
+    [InlineData("boosters/copy")]
+    [InlineData("boosters/split")]
+    public void A_booster_that_makes_a_second_item_is_refused_on_a_full_board_and_kept(string booster)
+    {
+        using var game = TestGame.OnBoard();
+        Place(game, (0, 8), booster);
+        for (var x = 0; x < game.Field.Width; x++)
+        for (var y = 0; y < game.Field.Height; y++)
+            if (game.At((x, y)) is null)
+                Place(game, (x, y), "bakes/bake_1");
+        var before = Names(game).OrderBy(n => n).ToList();
+
+        game.Drag(from: (0, 8), to: (2, 5));
+
+        Assert.Null(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
+        Assert.Equal(booster.Split('/')[^1], Name(game, (0, 8)));
+        Assert.Equal("shell_2", Name(game, (2, 5)));
+        Assert.Equal(before, Names(game).OrderBy(n => n).ToList());
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     [Fact]
     public void A_level_up_dropped_on_a_last_level_never_asks_and_moves_as_any_item()
     {
