@@ -9,7 +9,8 @@ namespace Orvane.Game.Tutorial;
 
 /// <summary>
 /// Opens the tutorial window and gives the script its overlay once shown. The wait is pooled, so each use has its
-/// own number and a window that opens after its use has ended is not handed to a later call.
+/// own number; a window that opens after its use has ended is closed again, never handed to a later call nor left
+/// over the screen with no script to close it.
 /// </summary>
 public sealed class UITutorialOpenWait : Coroutine, INativeWait
 {
@@ -61,5 +62,7 @@ public sealed class UITutorialOpenWait : Coroutine, INativeWait
         );
         if (use == _use)
             _ui = window;
+        else
+            window?.Close();
     }
 }
