@@ -29,6 +29,37 @@ public sealed class GeneratorChainTests
     }
 
     [Fact]
+    public void A_generator_with_charges_gives_them_and_then_rests_until_its_recharge_is_over()
+    {
+        using var game = TestGame.OnBoard();
+        var tide = game.Factory.Get<IConfigs>().Get<ProtoM2ItemGenerator>("@m2/items/generators/tide_pool");
+        // Three charges a period: the first tap starts the recharge, the next two spend what is left of it.
+        var charged = new ProtoM2ItemGenerator
+        {
+            id = 0x0ABC124,
+            name = "Charged pool",
+            click_single_spec = tide.click_single_spec,
+            spawners = tide.spawners,
+            internal_random_spawner = tide.internal_random_spawner,
+            cooldown = new() { nodes = [new() { after_usages = 2, seconds = 600 }], use_limit = true },
+        };
+        var board = game.Board!.M2E!;
+        var pos = new M2.M2Pos(0, 8);
+        var item = game.Factory.Get<M2.IM2ItemFactory>().Create(charged);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, item, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, item, pos);
+        var count = Names(game).Count();
+
+        for (var tap = 0; tap < 5; tap++)
+            game.Tap((0, 8));
+
+        Assert.Equal(count + 3, Names(game).Count());
+        Assert.True(M2.M2ItemCooldown.IsLimit(item, board));
+        Assert.Equal(3, item.Limit);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
     public void The_kitchen_stove_bakes_from_the_first_minute()
     {
         using var game = TestGame.OnBoard();
