@@ -39,6 +39,7 @@ public sealed partial class ExecState
             bool frame_region = min == -1 && max == VM.STOP_IP;
             while (true)
             {
+                ip = RunScalar(bytes, vals, lv, lo, consts, min, max, ip, ref sp, vm);
                 // The instruction pointer is written back before anything that may fail or look at it.
                 if ((uint)(ip - min) > (uint)(max - min))
                 {

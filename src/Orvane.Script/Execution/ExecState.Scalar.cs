@@ -1,0 +1,327 @@
+using System.Runtime.CompilerServices;
+
+namespace Orvane.Script;
+
+public sealed partial class ExecState
+{
+    /// <summary>
+    /// Runs scalar instructions (locals, constants, arithmetic, comparisons, jumps) back to back, and stops before the
+    /// first instruction that needs anything else: a call, a count to release or retain, a full stack, the region's
+    /// end, or an instruction it does not know. Nothing in here calls out, so the loop keeps its state in registers;
+    /// whatever it stops before is left to <see cref="RunHot"/>, which does exactly what this would have done.
+    /// </summary>
+    /// <returns>The instruction pointer of the instruction it stopped before.</returns>
+    static int RunScalar(
+        byte[] bytes,
+        Val[] vals,
+        Val[] lv,
+        int lo,
+        Const[] consts,
+        int min,
+        int max,
+        int ip,
+        ref int sp_ref,
+        VM vm
+    )
+    {
+        int sp = sp_ref;
+        uint span = (uint)(max - min);
+        while (true)
+        {
+            if ((uint)(ip - min) > span)
+                break;
+            switch ((Opcodes)bytes[ip])
+            {
+                case Opcodes.GetVarScalar:
+                {
+                    ref var src = ref lv[lo + bytes[ip + 1]];
+                    int fused = CombineScalar(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                    if (fused >= 0)
+                    {
+                        ip = fused;
+                        continue;
+                    }
+                    if (sp == vals.Length)
+                        goto stop;
+                    Scalar(ref vals[sp++], src.type, src.num);
+                    ip += 2;
+                    continue;
+                }
+                case Opcodes.GetVar:
+                {
+                    ref var src = ref lv[lo + bytes[ip + 1]];
+                    if (src._refc != null)
+                        goto stop;
+                    if (src.obj == null)
+                    {
+                        int fused = CombineScalar(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                        if (fused >= 0)
+                        {
+                            ip = fused;
+                            continue;
+                        }
+                    }
+                    if (sp == vals.Length)
+                        goto stop;
+                    Copy(ref vals[sp++], ref src);
+                    ip += 2;
+                    continue;
+                }
+                case Opcodes.SetVarScalar:
+                {
+                    ref var slot = ref lv[lo + bytes[ip + 1]];
+                    if (slot._refc != null)
+                        goto stop;
+                    ref var top = ref vals[sp - 1];
+                    Scalar(ref slot, top.type, top.num);
+                    ClearRefs(ref top);
+                    sp--;
+                    ip += 2;
+                    continue;
+                }
+                case Opcodes.SetVar:
+                {
+                    ref var slot = ref lv[lo + bytes[ip + 1]];
+                    if (slot._refc != null)
+                        goto stop;
+                    ref var top = ref vals[sp - 1];
+                    Copy(ref slot, ref top);
+                    ClearRefs(ref top);
+                    sp--;
+                    ip += 2;
+                    continue;
+                }
+                case Opcodes.Constant:
+                {
+                    if (sp == vals.Length)
+                        goto stop;
+                    ref readonly var c = ref consts[bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16)];
+                    switch (c.type)
+                    {
+                        case ConstType.INT:
+                            Scalar(ref vals[sp], Types.Int, c.num);
+                            break;
+                        case ConstType.FLT:
+                            Scalar(ref vals[sp], Types.Float, c.num);
+                            break;
+                        case ConstType.BOOL:
+                            Scalar(ref vals[sp], Types.Bool, c.num);
+                            break;
+                        default:
+                            goto stop;
+                    }
+                    sp++;
+                    ip += 4;
+                    continue;
+                }
+                case Opcodes.Add:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    l.num += r;
+                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    continue;
+                }
+                case Opcodes.Sub:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    l.num -= r;
+                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    continue;
+                }
+                case Opcodes.Mul:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    l.num *= r;
+                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    continue;
+                }
+                case Opcodes.Div:
+                {
+                    double r = vals[--sp].num;
+                    vals[sp - 1].num /= r;
+                    ip++;
+                    continue;
+                }
+                case Opcodes.LT:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    ip = Compared(bytes, ip, min, span, ref l, l.num < r, ref sp);
+                    continue;
+                }
+                case Opcodes.LTE:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    ip = Compared(bytes, ip, min, span, ref l, l.num <= r, ref sp);
+                    continue;
+                }
+                case Opcodes.GT:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    ip = Compared(bytes, ip, min, span, ref l, l.num > r, ref sp);
+                    continue;
+                }
+                case Opcodes.GTE:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    ip = Compared(bytes, ip, min, span, ref l, l.num >= r, ref sp);
+                    continue;
+                }
+                case Opcodes.EqualScalar:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    ip = Compared(bytes, ip, min, span, ref l, l.num == r, ref sp);
+                    continue;
+                }
+                case Opcodes.Inc:
+                    lv[lo + bytes[ip + 1]].num += 1;
+                    ip += 2;
+                    continue;
+                case Opcodes.Dec:
+                    lv[lo + bytes[ip + 1]].num -= 1;
+                    ip += 2;
+                    continue;
+                case Opcodes.Jump:
+                {
+                    int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
+                    // A backward jump lets an attached debugger in; the full step does that.
+                    if (off < 0 && vm.debugger != null)
+                        goto stop;
+                    ip += 3 + off;
+                    continue;
+                }
+                case Opcodes.JumpZ:
+                {
+                    ref var top = ref vals[sp - 1];
+                    if (top._refc != null)
+                        goto stop;
+                    int off = bytes[ip + 1] | (bytes[ip + 2] << 8);
+                    double n = top.num;
+                    top.obj = null;
+                    sp--;
+                    ip += n == 0 ? 3 + off : 3;
+                    continue;
+                }
+                case Opcodes.Pop:
+                {
+                    ref var top = ref vals[sp - 1];
+                    if (top._refc != null)
+                        goto stop;
+                    top.obj = null;
+                    sp--;
+                    ip++;
+                    continue;
+                }
+                default:
+                    goto stop;
+            }
+        }
+        stop:
+        sp_ref = sp;
+        return ip;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ClearRefs(ref Val v)
+    {
+        if (v.obj != null)
+            v.obj = null;
+        if (v._refc != null)
+            v._refc = null;
+    }
+
+    /// <summary>A comparison's result, branched on at once when a <c>JumpZ</c> follows it in the region.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Compared(byte[] bytes, int ip, int min, uint span, ref Val l, bool yes, ref int sp)
+    {
+        int next = ip + 1;
+        if (
+            (uint)next < (uint)bytes.Length
+            && bytes[next] == (byte)Opcodes.JumpZ
+            && (uint)(next - min) <= span
+            && l._refc == null
+        )
+        {
+            l.obj = null;
+            sp--;
+            return yes ? ip + 4 : ip + 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
+        }
+        SetType(ref l, Types.Bool);
+        l.num = yes ? 1 : 0;
+        return next;
+    }
+
+    /// <summary>
+    /// A result that the next instruction stores into a local that holds no count goes there at once; answers the
+    /// instruction after the store, or <paramref name="next"/> when there is none to take.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int StoreScalarNext(byte[] bytes, int next, int min, uint span, ref Val top, Val[] lv, int lo, ref int sp)
+    {
+        if ((uint)(next + 1) >= (uint)bytes.Length || (uint)(next - min) > span)
+            return next;
+        var op = (Opcodes)bytes[next];
+        if (op != Opcodes.SetVarScalar && (op != Opcodes.SetVar || top._refc != null))
+            return next;
+        ref var slot = ref lv[lo + bytes[next + 1]];
+        if (slot._refc != null)
+            return next;
+        if (op == Opcodes.SetVar)
+            Copy(ref slot, ref top);
+        else
+            Scalar(ref slot, top.type, top.num);
+        ClearRefs(ref top);
+        sp--;
+        return next + 2;
+    }
+
+    /// <summary>
+    /// The in-place form of <see cref="Combine"/>: a local read straight into the arithmetic or comparison that
+    /// follows it, or -1 when none does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CombineScalar(byte[] bytes, int next, int min, uint span, Val[] vals, ref int sp, double r)
+    {
+        if (sp <= 0 || (uint)(next - min) > span || (uint)next >= (uint)bytes.Length)
+            return -1;
+        ref var l = ref vals[sp - 1];
+        bool yes;
+        switch ((Opcodes)bytes[next])
+        {
+            case Opcodes.Add:
+                l.num += r;
+                return next + 1;
+            case Opcodes.Sub:
+                l.num -= r;
+                return next + 1;
+            case Opcodes.Mul:
+                l.num *= r;
+                return next + 1;
+            case Opcodes.LT:
+                yes = l.num < r;
+                break;
+            case Opcodes.LTE:
+                yes = l.num <= r;
+                break;
+            case Opcodes.GT:
+                yes = l.num > r;
+                break;
+            case Opcodes.GTE:
+                yes = l.num >= r;
+                break;
+            case Opcodes.EqualScalar:
+                yes = l.num == r;
+                break;
+            default:
+                return -1;
+        }
+        return Compared(bytes, next, min, span, ref l, yes, ref sp);
+    }
+}
