@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Orvane.Records;
@@ -101,6 +102,51 @@ public static partial class MetaIO
         while (reader.NextFieldKey(out var key))
             if (!v.ReadFieldByKey(ctx, reader, key))
                 reader.SkipFieldValue();
+    }
+
+    /// <summary>A nested record of a whole-record write, under its encoded key.</summary>
+    public static void WriteRecordField<T>(
+        in MetaSyncContext ctx,
+        MsgPackDataWriter writer,
+        ReadOnlySpan<byte> key,
+        ref T v
+    )
+        where T : IMetaStruct
+    {
+        writer.WriteKey(key);
+        WriteWholeRecord(ctx, writer, ref v);
+    }
+
+    /// <summary>A list of records of a whole-record write, under its encoded key; a null list is written empty.</summary>
+    public static void WriteRecordListField<T>(
+        in MetaSyncContext ctx,
+        MsgPackDataWriter writer,
+        ReadOnlySpan<byte> key,
+        List<T>? v
+    )
+        where T : IMetaStruct
+    {
+        writer.WriteKey(key);
+        var rows = CollectionsMarshal.AsSpan(v);
+        writer.PushArray(rows.Length);
+        for (var i = 0; i < rows.Length; i++)
+            WriteWholeRecord(ctx, writer, ref rows[i]);
+        writer.PopArray();
+    }
+
+    // Whole-record writes nest only whole-record writes, so the count is the full one and no mask is consulted.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteWholeRecord<T>(in MetaSyncContext ctx, MsgPackDataWriter writer, ref T v)
+        where T : IMetaStruct
+    {
+        if (v is null)
+        {
+            writer.SetNil();
+            return;
+        }
+        writer.PushStruct(v.GetFieldsCount());
+        v.WriteFields(ctx, writer);
+        writer.PopStruct();
     }
 
     internal static void WriteRecord<T>(in MetaSyncContext ctx, T v, Key key)

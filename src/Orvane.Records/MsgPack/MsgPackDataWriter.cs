@@ -11,6 +11,9 @@ public sealed class MsgPackDataWriter : IDataWriter
 
     private byte[] _buffer;
     private int _length;
+
+    // Values still owed to the innermost open container; the outer containers' counts wait in _space.
+    private int _left;
     private int[] _space = new int[16];
     private int _depth;
 
@@ -35,7 +38,7 @@ public sealed class MsgPackDataWriter : IDataWriter
     {
         _length = 0;
         _depth = 1;
-        _space[0] = 1;
+        _left = 1;
     }
 
     public void Configure(MetaSyncOpts opts) =>
@@ -45,6 +48,17 @@ public sealed class MsgPackDataWriter : IDataWriter
     {
         if (format == MsgPackFormat.AssocKeys && !k.IsEmpty)
             WriteString(k.s);
+    }
+
+    /// <summary>
+    /// Writes a key already encoded as it would be written: its str header and UTF-8 bytes. Keys of generated
+    /// records come this way, so that a record's keys cost one copy each.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteKey(ReadOnlySpan<byte> encoded)
+    {
+        if (format == MsgPackFormat.AssocKeys)
+            encoded.CopyTo(Reserve(encoded.Length));
     }
 
     public void SetI8(sbyte v) => SetI64(v);
@@ -140,30 +154,40 @@ public sealed class MsgPackDataWriter : IDataWriter
     {
         if (_depth < 2)
             throw new MetaException(MetaError.INVALID_STATE);
-        var left = _space[--_depth];
+        var left = _left;
+        _depth--;
+        _left = _space[_depth - 1];
         if (left != 0)
             throw new MetaException(MetaError.DATA_INSUFFICIENT, "Left: " + left);
     }
 
+    // Once the top level has overflowed no container is open, and _left stays 0, so every value lands here.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DecContainerSpace()
     {
+        var left = _left - 1;
+        if (left < 0)
+            ContainerFull();
+        _left = left;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ContainerFull()
+    {
         if (_depth == 0)
             throw new MetaException(MetaError.INVALID_STATE);
-        var left = _space[_depth - 1] - 1;
-        if (left < 0)
-        {
-            _depth--;
-            throw new MetaException(MetaError.DATA_OVERFLOW);
-        }
-        _space[_depth - 1] = left;
+        _depth--;
+        _left = _depth > 0 ? _space[_depth - 1] : 0;
+        throw new MetaException(MetaError.DATA_OVERFLOW);
     }
 
     private void PushSpace(int len)
     {
         if (_depth == _space.Length)
             Array.Resize(ref _space, _space.Length * 2);
-        _space[_depth++] = len;
+        _space[_depth - 1] = _left;
+        _depth++;
+        _left = len;
     }
 
     private void WriteSigned(long v)

@@ -57,16 +57,38 @@ internal static class FieldEmitter
             EmitSync(w, f, R + "MetaSyncFieldOpts.NONE", "default");
     }
 
+    // Keys go out already encoded; scalars, nested records and record lists are written without the sync dispatch.
     public static void EmitWriteDirect(CodeWriter w, FieldModel f)
     {
         var setter = ScalarGetter(f.Kind)?.Replace("Get", "Set");
-        var key = RecordEmitter.Str(f.Key);
+        var key = EncodedKey(f.Key);
+        var writeKey = f.Key.Length > 0 ? "writer__.WriteKey(" + key + "); " : "";
         if (f.Kind == FieldKind.Enum)
-            w.Line("writer__.Advance(" + key + "); writer__.SetI32((int)" + f.Name + ");");
+            w.Line(writeKey + "writer__.SetI32((int)" + f.Name + ");");
         else if (setter != null)
-            w.Line("writer__.Advance(" + key + "); writer__." + setter + "(" + f.Name + ");");
+            w.Line(writeKey + "writer__." + setter + "(" + f.Name + ");");
+        else if (f.Kind == FieldKind.Record)
+            w.Line(R + "MetaIO.WriteRecordField(ctx, writer__, " + key + ", ref " + f.Name + ");");
+        else if (f.Kind == FieldKind.RecordList)
+            w.Line(R + "MetaIO.WriteRecordListField(ctx, writer__, " + key + ", " + f.Name + ");");
         else
             EmitSync(w, f, R + "MetaSyncFieldOpts.NONE");
+    }
+
+    // A key as the writer puts it in a key map: its str header, then its UTF-8 bytes; nothing for an empty key.
+    private static string EncodedKey(string key)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(key);
+        var n = bytes.Length;
+        var header =
+            n == 0 ? new byte[0]
+            : n < 32 ? new[] { (byte)(0xA0 | n) }
+            : n <= 0xFFFF ? new byte[] { 0xDA, (byte)(n >> 8), (byte)n }
+            : new byte[] { 0xDB, (byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n };
+        var all = new byte[header.Length + n];
+        header.CopyTo(all, 0);
+        bytes.CopyTo(all, header.Length);
+        return "[" + string.Join(", ", System.Linq.Enumerable.Select(all, b => "0x" + b.ToString("X2"))) + "]";
     }
 
     private static string? ScalarGetter(FieldKind kind) =>
