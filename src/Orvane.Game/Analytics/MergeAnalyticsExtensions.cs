@@ -29,4 +29,7 @@ public static class MergeAnalyticsExtensions
     }
 
     public static uint GetUniqId(double startStamp) => GetUniqId((long)startStamp);
+
+    /// <summary>The uniq id of a live event's run that starts at the stamp; runs of any event on one day share it.</summary>
+    public static uint GetActivityUniqId(Activities.IActivity activity, long startStamp) => GetUniqId(startStamp);
 }

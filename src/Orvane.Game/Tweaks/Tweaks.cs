@@ -21,7 +21,7 @@ public sealed class TweaksContext(IFactory factory)
 /// Fills the one developer menu of the process with its tweaks, on every start of the game layer, so that each
 /// button acts on the services of the current container.
 /// </summary>
-public static class Tweaks
+public static partial class Tweaks
 {
     public const uint Coins = 140136229;
     public const uint Energy = 189904872;
@@ -114,6 +114,7 @@ public static class Tweaks
             Stock(ctx, s => s.xp_level, ExperienceLevel),
             [1, -1]
         );
+        BoardTweaks(ti, ctx);
         Group(
             ti,
             "Generator mode",
@@ -127,6 +128,7 @@ public static class Tweaks
                 ("x8", "", () => SetGeneratorMode(ctx, EnumM2GeneratorMode.x8)),
             ]
         );
+        SpeedTweaks(ti);
         Group(
             ti,
             "+Time",
@@ -144,7 +146,10 @@ public static class Tweaks
                 ("+5d", "Добавить 35 дней", () => AddTime(432000)),
             ]
         );
+        SupportTweaks(ti);
+        LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);
+        BubbleTweaks(ti);
         Group(
             ti,
             "Error",
@@ -236,8 +241,8 @@ public static class Tweaks
         });
     }
 
-    // The game's technical side: music, a restart from scratch, system screens, a simulated pause, payments,
-    // the device id, the tutorial skip and the save lock.
+    // The game's technical side: music, a restart from scratch, the quest jumps, system screens, a simulated pause,
+    // payments, the device id, the tutorial skip and the save lock.
     private static void TechnicalButtons(TweakerInterface ti, TweaksContext ctx)
     {
         Button(ti, "Toggle Music", TweakOpts.None, () =>
@@ -251,6 +256,8 @@ public static class Tweaks
             "Перезапуск со сбросом прогресса"
         );
         Button(ti, "RESET GAME", TweakOpts.None, () => { });
+        Button(ti, "Last Chapter Quest", TweakOpts.None, () => LastChapterQuest(ctx));
+        Button(ti, "Test Quests Price", TweakOpts.None, () => LogQuestsPrice(ctx));
         Button(ti, "Test AB Override", TweakOpts.None, () =>
             Log.Info(
                 string.Format(
@@ -268,6 +275,7 @@ public static class Tweaks
         );
         Button(ti, "Soft Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.soft_update_ui));
         Button(ti, "Hard Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.hard_update_ui));
+        Button(ti, "Up Force", TweakOpts.None, () => ctx.Fac.Find<Quests.QuestsManager>()?.SetForceUpdate());
         Button(ti, "Save Conflict", TweakOpts.None, () =>
             Shell.Windows.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
         );
@@ -435,14 +443,8 @@ public static class Tweaks
     }
 
     /// <summary>Sets the generator power of the open board; without an open board nothing happens.</summary>
-    public static void SetGeneratorMode(TweaksContext ctx, EnumM2GeneratorMode mode)
-    {
-        if (
-            ctx.Fac.Find<UIKit.IUIWindowManager>()?.Find(typeof(Board.UIM2Window), UIKit.UIWindowState.Open)
-            is Board.UIM2Window { Screen: { } screen }
-        )
-            screen.SetGeneratorMode(mode);
-    }
+    public static void SetGeneratorMode(TweaksContext ctx, EnumM2GeneratorMode mode) =>
+        OpenBoard(ctx)?.SetGeneratorMode(mode);
 
     private static void Button(
         TweakerInterface ti,

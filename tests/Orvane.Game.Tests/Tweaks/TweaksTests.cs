@@ -126,15 +126,23 @@ public sealed class TweaksTests
                 "CrystalPaid",
                 "xp",
                 "xp level",
+                "M2",
+                "Orders",
                 "Generator mode",
+                "Time",
                 "+Time",
+                "Support",
+                "LuckyClick",
                 "Toggle Music",
                 "Sys From Scratch",
                 "RESET GAME",
+                "Last Chapter Quest",
+                "Test Quests Price",
                 "Test AB Override",
                 "Reset Min Max Stats",
                 "Soft Update",
                 "Hard Update",
+                "Up Force",
                 "Save Conflict",
                 "Toggle Internet",
                 "No Internet",
@@ -144,6 +152,7 @@ public sealed class TweaksTests
                 "CLEAR EDITOR PREFS",
                 "TUTORIAL SKIP",
                 "Save",
+                "AutoBubblePopping",
                 "Error",
                 "Pendings",
                 "Advertising",
@@ -202,5 +211,85 @@ public sealed class TweaksTests
         window.Screen.Buttons.First(b => b.TextTitle.Value == "Generator mode x1").Click();
         game.Host.Step(60);
         Assert.Null(game.Window<UIDebugTweakerWindow>());
+    }
+
+    [Fact]
+    public void Play_tweaks_drive_the_lucky_click_bubbles_speed_and_board_of_the_current_layer()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var lucky = game.Factory.Get<Orvane.M2.M2LuckyClickPersistent>();
+        var disabled = lucky.ForceDisabledLuckyClick;
+        Click("LuckyClick", "On/Off");
+        Assert.Equal(!disabled, lucky.ForceDisabledLuckyClick);
+        Click("LuckyClick", "On/Off");
+        Assert.Equal(disabled, lucky.ForceDisabledLuckyClick);
+        Click("LuckyClick", "Force");
+        Assert.True(lucky.ForceLuckyClick);
+        Click("LuckyClick", "ResetForce");
+        Assert.False(lucky.ForceLuckyClick);
+
+        try
+        {
+            Click("AutoBubblePopping", "OFF");
+            Assert.True(Orvane.M2.M2BubbleGeneratorModule.DisableAutoBubblePopping);
+            Click("Time", "x5");
+            Assert.Equal(5f, Orvane.Engine.World.Current!.Time.TimeScale);
+        }
+        finally
+        {
+            Click("AutoBubblePopping", "ON");
+            Click("Time", "x1");
+        }
+        Assert.False(Orvane.M2.M2BubbleGeneratorModule.DisableAutoBubblePopping);
+        Assert.Equal(1f, Orvane.Engine.World.Current!.Time.TimeScale);
+
+        // Without an open board the board tweaks do nothing; on the board "Clear items" keeps the generators.
+        Click("M2", "Clear all");
+        game.Play();
+        Click("M2", "Clear items");
+        game.Host.Step(10);
+        var field = game.Field;
+        var left = (
+            from x in Enumerable.Range(0, field.Width)
+            from y in Enumerable.Range(0, field.Height)
+            select field.At(EnumM2FieldLayer.Items, new Orvane.M2.M2Pos(x, y))!
+        )
+            .Where(i => !i.IsEmpty)
+            .ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, i => Assert.IsType<ProtoM2ItemGenerator>(i.Proto));
+    }
+
+    [Fact]
+    public void The_last_chapter_quest_jump_survives_the_restart_it_asks_for()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var before = game.Factory;
+        var chapter = game.Factory.Get<Orvane.Game.Quests.QuestsManager>().CurGroup!;
+
+        Single("Last Chapter Quest").ApplyAction!();
+        game.Host.RunUntil(() => game.Lobby is { IsDestroyed: false } && NewLayer(game, before), 600);
+
+        var quests = game.Factory.Get<Orvane.Game.Quests.QuestsManager>();
+        Assert.Equal(chapter.Id, quests.CurGroup!.Id);
+        Assert.Equal(
+            (quests.CurGroup.Missions[^1].Id, EnumQuestStatus.Active),
+            (quests.CurMission!.Id, quests.CurMission.Status)
+        );
+    }
+
+    private static bool NewLayer(TestGame game, IFactory before)
+    {
+        try
+        {
+            return !ReferenceEquals(game.Factory, before);
+        }
+        catch (InvalidOperationException)
+        {
+            // Between two layers there is none.
+            return false;
+        }
     }
 }

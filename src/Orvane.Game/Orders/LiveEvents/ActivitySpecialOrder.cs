@@ -148,7 +148,7 @@ public sealed class ActivitySpecialOrder
             foreach (var reward in OrderConf.guaranteed_reward)
                 shown.AddReward(reward);
         if (_uniqId == 0)
-            _uniqId = (uint)(_time.CurrentTimeStamp ^ Activity.Id);
+            _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
     }
 
     private void PersistentRewards(Order order)

@@ -1,0 +1,39 @@
+using Orvane.Core;
+using Orvane.Game.Quests;
+using Orvane.Game.Shell;
+using Orvane.Game.Support;
+
+namespace Orvane.Game.Tweaks;
+
+/// <summary>The tweaks of the player services: support and the story's quests.</summary>
+public static partial class Tweaks
+{
+    private static void SupportTweaks(TweakerInterface ti) =>
+        Group(
+            ti,
+            "Support",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "Maнипуляции с поддержкой",
+            // The unread-message and breakage buttons work on the publisher's support widget, which this build lacks.
+            [("DisableTolv", "Выключить толв поддержку", () => GetTechSupportProxy()?.DevChangeTolvEnabled())]
+        );
+
+    /// <summary>The support entry point, when the container's support service is the game's own proxy.</summary>
+    public static TechSupportProxy? GetTechSupportProxy() => _ctx?.Fac.Find<ITechSupport>() as TechSupportProxy;
+
+    // Moving to the end of the chapter restarts the layer, so that every screen is built on the new quest state.
+    private static void LastChapterQuest(TweaksContext ctx)
+    {
+        if (ctx.Fac.Find<QuestsManager>() is not { } quests)
+            return;
+        quests.DebugSetLastMissionForCurrentChapter();
+        EventBus.Fire(new RestartSignal(false));
+    }
+
+    private static void LogQuestsPrice(TweaksContext ctx)
+    {
+        if (ctx.Fac.Find<QuestsManager>() is { } quests)
+            Log.Info(string.Format("--- {0} ---", quests.GetPrice()));
+    }
+}
