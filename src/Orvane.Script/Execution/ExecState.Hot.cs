@@ -25,6 +25,7 @@ public sealed partial class ExecState
             if (frame.locals is not { } locals_stack)
                 return false;
             var bytes = frame.bytecode;
+            var ops = frame.module?.decl.compiled.QuickenedFor(bytes) ?? bytes;
             var consts = frame.constants;
             var vals = st.vals;
             var lv = locals_stack.vals;
@@ -39,7 +40,7 @@ public sealed partial class ExecState
             bool frame_region = min == -1 && max == VM.STOP_IP;
             while (true)
             {
-                ip = RunScalar(bytes, vals, lv, lo, consts, min, max, ip, ref sp, vm);
+                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, vm);
                 // The instruction pointer is written back before anything that may fail or look at it.
                 if ((uint)(ip - min) > (uint)(max - min))
                 {

@@ -219,6 +219,100 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
+                case (Opcodes)Quickened.CmpLocalsJump:
+                case (Opcodes)(Quickened.CmpLocalsJump | 1):
+                case (Opcodes)(Quickened.CmpLocalsJump | 2):
+                case (Opcodes)(Quickened.CmpLocalsJump | 3):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    ref var b = ref lv[lo + bytes[ip + 3]];
+                    if (
+                        (uint)(ip + 5 - min) > span
+                        || ((flags & 1) != 0 && !NoRefs(ref a))
+                        || ((flags & 2) != 0 && !NoRefs(ref b))
+                    )
+                        goto stop;
+                    ip = Compare(bytes[ip + 4], a.num, b.num)
+                        ? ip + 8
+                        : ip + 8 + (bytes[ip + 6] | (bytes[ip + 7] << 8));
+                    continue;
+                }
+                case (Opcodes)Quickened.CmpConstJump:
+                case (Opcodes)(Quickened.CmpConstJump | 1):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 7 - min) > span || ((flags & 1) != 0 && !NoRefs(ref a)))
+                        goto stop;
+                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
+                    ip = Compare(bytes[ip + 6], a.num, r) ? ip + 10 : ip + 10 + (bytes[ip + 8] | (bytes[ip + 9] << 8));
+                    continue;
+                }
+                case (Opcodes)Quickened.ArithLocalsStore:
+                case (Opcodes)(Quickened.ArithLocalsStore | 1):
+                case (Opcodes)(Quickened.ArithLocalsStore | 2):
+                case (Opcodes)(Quickened.ArithLocalsStore | 3):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    ref var b = ref lv[lo + bytes[ip + 3]];
+                    ref var d = ref lv[lo + bytes[ip + 6]];
+                    if (
+                        (uint)(ip + 5 - min) > span
+                        || d._refc != null
+                        || ((flags & 1) != 0 && !IsPlainScalar(ref a))
+                        || ((flags & 2) != 0 && !NoRefs(ref b))
+                    )
+                        goto stop;
+                    Scalar(ref d, a.type, Arithmetic(bytes[ip + 4], a.num, b.num));
+                    ip += 7;
+                    continue;
+                }
+                case (Opcodes)Quickened.ArithConstStore:
+                case (Opcodes)(Quickened.ArithConstStore | 1):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    ref var d = ref lv[lo + bytes[ip + 8]];
+                    if ((uint)(ip + 7 - min) > span || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
+                        goto stop;
+                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
+                    Scalar(ref d, a.type, Arithmetic(bytes[ip + 6], a.num, r));
+                    ip += 9;
+                    continue;
+                }
+                case (Opcodes)Quickened.ArithLocals:
+                case (Opcodes)(Quickened.ArithLocals | 1):
+                case (Opcodes)(Quickened.ArithLocals | 2):
+                case (Opcodes)(Quickened.ArithLocals | 3):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    ref var b = ref lv[lo + bytes[ip + 3]];
+                    if (
+                        sp == vals.Length
+                        || (uint)(ip + 4 - min) > span
+                        || ((flags & 1) != 0 && !IsPlainScalar(ref a))
+                        || ((flags & 2) != 0 && !NoRefs(ref b))
+                    )
+                        goto stop;
+                    Scalar(ref vals[sp++], a.type, Arithmetic(bytes[ip + 4], a.num, b.num));
+                    ip += 5;
+                    continue;
+                }
+                case (Opcodes)Quickened.ArithConst:
+                case (Opcodes)(Quickened.ArithConst | 1):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    if (sp == vals.Length || (uint)(ip + 6 - min) > span || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
+                        goto stop;
+                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
+                    Scalar(ref vals[sp++], a.type, Arithmetic(bytes[ip + 6], a.num, r));
+                    ip += 7;
+                    continue;
+                }
                 default:
                     goto stop;
             }
@@ -227,6 +321,34 @@ public sealed partial class ExecState
         sp_ref = sp;
         return ip;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool NoRefs(ref Val v) => v.obj == null && v._refc == null;
+
+    // What `GetVar` pushes of such a local, once arithmetic has changed its number, is what `GetVarScalar` would.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsPlainScalar(ref Val v) => NoRefs(ref v) && v._num2 == 0 && v._num3 == 0 && v._num4 == 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double Arithmetic(byte op, double l, double r) =>
+        (Opcodes)op switch
+        {
+            Opcodes.Add => l + r,
+            Opcodes.Sub => l - r,
+            Opcodes.Mul => l * r,
+            _ => l / r,
+        };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Compare(byte op, double l, double r) =>
+        (Opcodes)op switch
+        {
+            Opcodes.LT => l < r,
+            Opcodes.LTE => l <= r,
+            Opcodes.GT => l > r,
+            Opcodes.GTE => l >= r,
+            _ => l == r,
+        };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void ClearRefs(ref Val v)

@@ -43,6 +43,12 @@ public sealed class CompiledModule
 
     public byte[] initcode_ptr => initcode ?? [];
 
+    byte[]? quickened;
+
+    /// <summary>The copy of the code the scalar loop dispatches on, for this module's code; null for other code.</summary>
+    internal byte[]? QuickenedFor(byte[] code) =>
+        ReferenceEquals(code, bytecode) ? quickened ??= Quickened.Build(code, constants) : null;
+
     public void ResolveTypeRefs()
     {
         if (resolved)

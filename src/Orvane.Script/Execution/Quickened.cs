@@ -1,0 +1,101 @@
+namespace Orvane.Script;
+
+/// <summary>
+/// A copy of a module's code in which the first byte of some common instruction runs is replaced by an opcode of
+/// its own that does the whole run in one step: a comparison of two locals, or of a local and a number, with the
+/// branch on it; arithmetic of the same operands, pushed or stored in a local. Only that byte differs, at the start
+/// of an instruction: every operand and every other instruction stays where it was, so jumps, line tables and the
+/// debugger keep the module's own addresses, and only the scalar loop reads the copy. Where a run's conditions do
+/// not hold at run time (an operand holding an object, a region ending inside the run) the loop leaves the run to
+/// the module's own instructions, one at a time.
+/// </summary>
+static class Quickened
+{
+    // Each family takes the base value; bit 0 marks a left operand read by `GetVar` (which may hold more than a
+    // number), bit 1 such a right operand. Values sit well above the instruction set.
+
+    /// <summary>local, local, comparison, `JumpZ`: 8 bytes.</summary>
+    public const byte CmpLocalsJump = 0xC0;
+
+    /// <summary>local, numeric `Constant`, comparison, `JumpZ`: 10 bytes.</summary>
+    public const byte CmpConstJump = 0xC4;
+
+    /// <summary>local, local, arithmetic, store to a local: 7 bytes.</summary>
+    public const byte ArithLocalsStore = 0xC8;
+
+    /// <summary>local, numeric `Constant`, arithmetic, store to a local: 9 bytes.</summary>
+    public const byte ArithConstStore = 0xCC;
+
+    /// <summary>local, local, arithmetic, result pushed: 5 bytes.</summary>
+    public const byte ArithLocals = 0xD0;
+
+    /// <summary>local, numeric `Constant`, arithmetic, result pushed: 7 bytes.</summary>
+    public const byte ArithConst = 0xD4;
+
+    public static byte[] Build(byte[] code, Const[] consts)
+    {
+        var ops = (byte[])code.Clone();
+        int ip = 0;
+        while (ip < code.Length)
+        {
+            var op = (Opcodes)code[ip];
+            if (op == 0 || op >= Opcodes.MAX)
+                break;
+            if (IsLocal(op) && Match(code, consts, ip) is byte fused and not 0)
+                ops[ip] = fused;
+            ip += OpcodeLayout.Length(op);
+        }
+        return ops;
+    }
+
+    static bool IsLocal(Opcodes op) => op is Opcodes.GetVar or Opcodes.GetVarScalar;
+
+    static bool IsComparison(Opcodes op) =>
+        op is Opcodes.LT or Opcodes.LTE or Opcodes.GT or Opcodes.GTE or Opcodes.EqualScalar;
+
+    static bool IsArithmetic(Opcodes op) => op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div;
+
+    static bool IsStore(Opcodes op) => op is Opcodes.SetVar or Opcodes.SetVarScalar;
+
+    static Opcodes At(byte[] code, int ip) => (uint)ip < (uint)code.Length ? (Opcodes)code[ip] : 0;
+
+    static byte Match(byte[] code, Const[] consts, int ip)
+    {
+        int left = code[ip] == (byte)Opcodes.GetVar ? 1 : 0;
+        int second = ip + 2;
+        var next = At(code, second);
+        int right,
+            after;
+        bool constant;
+        if (IsLocal(next))
+        {
+            right = next == Opcodes.GetVar ? 2 : 0;
+            after = second + 2;
+            constant = false;
+        }
+        else if (next == Opcodes.Constant && NumericConstant(code, consts, second))
+        {
+            right = 0;
+            after = second + 4;
+            constant = true;
+        }
+        else
+            return 0;
+        var op = At(code, after);
+        if (IsComparison(op) && At(code, after + 1) == Opcodes.JumpZ && after + 3 < code.Length)
+            return (byte)((constant ? CmpConstJump : CmpLocalsJump) | left | right);
+        if (!IsArithmetic(op))
+            return 0;
+        if (IsStore(At(code, after + 1)) && after + 2 < code.Length)
+            return (byte)((constant ? ArithConstStore : ArithLocalsStore) | left | right);
+        return (byte)((constant ? ArithConst : ArithLocals) | left | right);
+    }
+
+    static bool NumericConstant(byte[] code, Const[] consts, int ip)
+    {
+        if (ip + 3 >= code.Length)
+            return false;
+        int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
+        return (uint)idx < (uint)consts.Length && consts[idx].type is ConstType.INT or ConstType.FLT or ConstType.BOOL;
+    }
+}

@@ -1,0 +1,153 @@
+namespace Orvane.Script.Tests;
+
+/// <summary>
+/// Runs of locals, constants, arithmetic, stores and branches that the machine takes as one step must give what the
+/// single instructions give, and must hand back to them whenever an operand is more than a number.
+/// </summary>
+public class FusedRunTests
+{
+    // Each body gets the builder (for constants) and the assembler; locals 0 and 1 are the arguments 7 and 2.
+    public static TheoryData<string, Opcodes, Opcodes, double> Runs =>
+        new()
+        {
+            { "locals, compare, branch", Opcodes.GetVarScalar, Opcodes.LT, 0 },
+            { "locals by GetVar, compare, branch", Opcodes.GetVar, Opcodes.GTE, 1 },
+            { "local and constant, compare, branch", Opcodes.Constant, Opcodes.EqualScalar, 0 },
+            { "locals, add, store", Opcodes.GetVarScalar, Opcodes.Add, 9 },
+            { "locals by GetVar, divide, store", Opcodes.GetVar, Opcodes.Div, 3.5 },
+            { "local and constant, multiply, store", Opcodes.Constant, Opcodes.Mul, 21 },
+            { "locals, subtract, pushed", Opcodes.GetVarScalar, Opcodes.Sub, 5 },
+            { "local and constant, subtract, pushed", Opcodes.Constant, Opcodes.Sub, 4 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_run_gives_what_its_instructions_give(string name, Opcodes right, Opcodes op, double expected)
+    {
+        var b = new ScriptBuilder();
+        int three = b.Int(3),
+            yes = b.Int(1),
+            no = b.Int(0);
+        bool compare = op is Opcodes.LT or Opcodes.GTE or Opcodes.EqualScalar;
+        bool pushed = name.EndsWith("pushed", StringComparison.Ordinal);
+        b.Func(
+            "f",
+            3,
+            1,
+            a =>
+            {
+                var get = right == Opcodes.GetVar ? Opcodes.GetVar : Opcodes.GetVarScalar;
+                a.Emit(get, 0);
+                if (right == Opcodes.Constant)
+                    a.Emit(Opcodes.Constant, three);
+                else
+                    a.Emit(get, 1);
+                a.Emit(op);
+                if (compare)
+                {
+                    int otherwise = a.NewLabel();
+                    a.Jump(Opcodes.JumpZ, otherwise).Emit(Opcodes.Constant, yes).Emit(Opcodes.Return);
+                    a.Mark(otherwise).Emit(Opcodes.Constant, no).Emit(Opcodes.Return);
+                }
+                else if (pushed)
+                    a.Emit(Opcodes.Return);
+                else
+                    a.Emit(Opcodes.SetVarScalar, 2).Emit(Opcodes.GetVarScalar, 2).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int),
+            new ProxyType(Types.Int)
+        );
+        var result = b.Load().Run("f", Val.NewInt(7), Val.NewInt(2)).Single();
+        Assert.Equal(expected, result.num);
+        Assert.Same(Types.Int, result.type);
+    }
+
+    [Fact]
+    public void A_counted_loop_of_runs_sums_and_keeps_the_left_type()
+    {
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            half = b.Const(Const.Flt(0.5));
+        // i = 0; acc = 0; while (i < n) { i++; acc = acc + i; acc = acc + 0.5 } return acc
+        b.Func(
+            "sum",
+            3,
+            1,
+            a =>
+            {
+                int top = a.NewLabel(),
+                    done = a.NewLabel();
+                a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 1);
+                a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 2);
+                a.Mark(top)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.LT)
+                    .Jump(Opcodes.JumpZ, done);
+                a.Emit(Opcodes.Inc, 1);
+                a.Emit(Opcodes.GetVar, 2).Emit(Opcodes.GetVar, 1).Emit(Opcodes.Add).Emit(Opcodes.SetVar, 2);
+                a.Emit(Opcodes.GetVar, 2).Emit(Opcodes.Constant, half).Emit(Opcodes.Add).Emit(Opcodes.SetVar, 2);
+                a.Jump(Opcodes.Jump, top).Mark(done).Emit(Opcodes.GetVar, 2).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int)
+        );
+        var result = b.Load().Run("sum", Val.NewInt(100)).Single();
+        Assert.Equal(5050 + 50, result.num);
+        Assert.Same(Types.Int, result.type);
+    }
+
+    [Fact]
+    public void A_local_holding_more_than_a_number_is_left_to_the_single_instructions()
+    {
+        var b = new ScriptBuilder();
+        int one = b.Int(1);
+        int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
+        // A value with extra numbers keeps them through GetVar, Add and SetVar; a counted local stored over is
+        // released; the stored result is the sum either way.
+        b.Func(
+            "wide",
+            2,
+            1,
+            a =>
+                a.Emit(Opcodes.GetVar, 0)
+                    .Emit(Opcodes.Constant, one)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.SetVar, 1)
+                    .Emit(Opcodes.GetVar, 1)
+                    .Emit(Opcodes.Return),
+            new ProxyType(Types.Int)
+        );
+        b.Func(
+            "over",
+            3,
+            1,
+            a =>
+                a.Emit(Opcodes.New, arr)
+                    .Emit(Opcodes.SetVar, 2)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.SetVar, 2)
+                    .Emit(Opcodes.GetVar, 2)
+                    .Emit(Opcodes.Return),
+            new ProxyType(Types.Int),
+            new ProxyType(Types.Int)
+        );
+        var loaded = b.Load();
+        var wide = loaded
+            .Run(
+                "wide",
+                new Val
+                {
+                    type = Types.Int,
+                    num = 1,
+                    _num2 = 7,
+                }
+            )
+            .Single();
+        Assert.Equal((2.0, 7.0), (wide.num, wide._num2));
+        var over = loaded.Run("over", Val.NewInt(4), Val.NewInt(5)).Single();
+        Assert.Equal(9, over.num);
+        Assert.Null(over._refc);
+    }
+}
