@@ -40,7 +40,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), takeDown: true);
         await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
         await Step("comic-storm", () => TapComic(2), back: true);
-        await Step("settings", () => PlayerSettings.SettingsWindow.OpenAsync(factory), back: true);
+        await Step("settings", () => TapNode(Lobby, "Ui/Settings"), back: true);
         await Step("email", AskEmail, back: true);
         await Step(
             "save-progress",

@@ -76,4 +76,20 @@ public sealed class LobbyStateTests
         settings.ToggleMusic();
         Assert.Equal("sounds/music/harbour", label.Value);
     }
+
+    [Fact]
+    public void The_home_screen_s_gear_opens_the_settings_and_the_back_key_brings_the_player_home_again()
+    {
+        using var game = TestGame.New();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Settings")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is not null, 120);
+        Assert.NotNull(game.Window<Orvane.Game.PlayerSettings.SettingsWindow>());
+
+        game.Host.Step(60);
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is null, 120);
+        Assert.Null(game.Window<Orvane.Game.PlayerSettings.SettingsWindow>());
+        Assert.Null(game.Window<Orvane.Game.Shell.Windows.GameExitWindow>());
+        Assert.Empty(game.Errors);
+    }
 }
