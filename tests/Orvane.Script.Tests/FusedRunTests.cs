@@ -150,4 +150,90 @@ public class FusedRunTests
         Assert.Equal(9, over.num);
         Assert.Null(over._refc);
     }
+
+    // Fills an array with 1..n through one local, reads it back through the given index form and returns the sum.
+    static ScriptBuilder ArrayLoop(Opcodes value, int form)
+    {
+        var b = new ScriptBuilder();
+        int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
+        int zero = b.Int(0),
+            one = b.Int(1),
+            two = b.Int(2);
+        b.Func(
+            "f",
+            5,
+            1,
+            a =>
+            {
+                a.Emit(Opcodes.New, arr).Emit(Opcodes.SetVar, 2).Emit(Opcodes.Constant, one).Emit(Opcodes.SetVar, 4);
+                void Loop(Action body)
+                {
+                    int top = a.NewLabel(),
+                        done = a.NewLabel();
+                    a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 1);
+                    a.Mark(top)
+                        .Emit(Opcodes.GetVarScalar, 1)
+                        .Emit(Opcodes.GetVarScalar, 0)
+                        .Emit(Opcodes.LT)
+                        .Jump(Opcodes.JumpZ, done);
+                    a.Emit(Opcodes.Inc, 1);
+                    body();
+                    a.Jump(Opcodes.Jump, top).Mark(done);
+                }
+                Loop(() => a.Emit(Opcodes.GetVar, 2).Emit(value, 1).Emit(Opcodes.ArrAddInplace).Emit(Opcodes.Pop));
+                a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 3);
+                Loop(() =>
+                {
+                    a.Emit(Opcodes.GetVarScalar, 3).Emit(Opcodes.GetVar, 2);
+                    switch (form)
+                    {
+                        case 0: // a[i - 1] by a local and a constant
+                            a.Emit(Opcodes.GetVarScalar, 1).Emit(Opcodes.Constant, one).Emit(Opcodes.Sub);
+                            break;
+                        case 1: // a[i - one] by two locals
+                            a.Emit(Opcodes.GetVarScalar, 1).Emit(Opcodes.GetVar, 4).Emit(Opcodes.Sub);
+                            break;
+                        case 2: // a[one] by a local
+                            a.Emit(Opcodes.GetVar, 4);
+                            break;
+                        default: // a[2] by a constant
+                            a.Emit(Opcodes.Constant, two);
+                            break;
+                    }
+                    a.Emit(Opcodes.ArrIdx).Emit(Opcodes.Add).Emit(Opcodes.SetVarScalar, 3);
+                });
+                a.Emit(Opcodes.GetVarScalar, 3).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int)
+        );
+        return b;
+    }
+
+    public static TheoryData<Opcodes, int, double> ArrayRuns =>
+        new()
+        {
+            { Opcodes.GetVarScalar, 0, 55 },
+            { Opcodes.GetVar, 1, 55 },
+            { Opcodes.GetVarScalar, 2, 20 },
+            { Opcodes.GetVar, 3, 30 },
+        };
+
+    [Theory]
+    [MemberData(nameof(ArrayRuns))]
+    public void Array_appends_and_reads_give_what_their_instructions_give(Opcodes value, int form, double sum)
+    {
+        var loaded = ArrayLoop(value, form).Load();
+        Assert.Equal(sum, loaded.Num("f", Val.NewInt(10)));
+        // The array went back to its pool: the runs took and dropped no count of their own.
+        Assert.Equal(1, loaded.vm.vlsts_pool.stack.Count);
+    }
+
+    [Fact]
+    public void An_index_past_the_end_still_fails_as_a_script_error()
+    {
+        var loaded = ArrayLoop(Opcodes.GetVarScalar, 3).Load();
+        Assert.Throws<VM.Error>(() => loaded.Run("f", Val.NewInt(2)));
+        // and leaves the machine usable: with three items the third is read three times.
+        Assert.Equal(9, loaded.Num("f", Val.NewInt(3)));
+    }
 }

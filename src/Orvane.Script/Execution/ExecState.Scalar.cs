@@ -313,6 +313,79 @@ public sealed partial class ExecState
                     ip += 7;
                     continue;
                 }
+                case (Opcodes)Quickened.ArrAppend:
+                case (Opcodes)(Quickened.ArrAppend | 1):
+                {
+                    int flags = bytes[ip];
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    ref var v = ref lv[lo + bytes[ip + 3]];
+                    if (
+                        a.obj is not ValList list
+                        || a.type is not GenericArrayTypeSymbol
+                        || !NoRefs(ref v)
+                        || (uint)(ip + 5 - min) > span
+                    )
+                        goto stop;
+                    if ((flags & 1) != 0)
+                        list.lst.Add(v);
+                    else
+                        list.lst.Add(new Val { type = v.type, num = v.num });
+                    ip += 6;
+                    continue;
+                }
+                case (Opcodes)Quickened.ArrAt:
+                case (Opcodes)(Quickened.ArrAt | 1):
+                case (Opcodes)(Quickened.ArrAt | 2):
+                case (Opcodes)(Quickened.ArrAt | 3):
+                {
+                    int form = bytes[ip] & 3;
+                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
+                        goto stop;
+                    double at;
+                    int end;
+                    if (form == 1)
+                    {
+                        at = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
+                        end = ip + 7;
+                    }
+                    else
+                    {
+                        ref var i = ref lv[lo + bytes[ip + 3]];
+                        if (!NoRefs(ref i))
+                            goto stop;
+                        if (form == 0)
+                        {
+                            at = i.num;
+                            end = ip + 5;
+                        }
+                        else if (form == 2)
+                        {
+                            double r = consts[bytes[ip + 5] | (bytes[ip + 6] << 8) | (bytes[ip + 7] << 16)].num;
+                            at = Arithmetic(bytes[ip + 8], i.num, r);
+                            end = ip + 10;
+                        }
+                        else
+                        {
+                            ref var j = ref lv[lo + bytes[ip + 5]];
+                            if (!NoRefs(ref j))
+                                goto stop;
+                            at = Arithmetic(bytes[ip + 6], i.num, j.num);
+                            end = ip + 8;
+                        }
+                    }
+                    // An index out of range, or an element with a count, goes the long way for its error or count.
+                    int k = Num.ToInt32(at);
+                    var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                    if ((uint)k >= (uint)items.Length || (uint)(end - 1 - min) > span)
+                        goto stop;
+                    ref var el = ref items[k];
+                    if (el._refc != null)
+                        goto stop;
+                    Copy(ref vals[sp++], ref el);
+                    ip = end;
+                    continue;
+                }
                 default:
                     goto stop;
             }

@@ -32,6 +32,17 @@ static class Quickened
     /// <summary>local, numeric `Constant`, arithmetic, result pushed: 7 bytes.</summary>
     public const byte ArithConst = 0xD4;
 
+    /// <summary>
+    /// array local, local, `ArrAddInplace`, `Pop`: 6 bytes. Bit 0 marks the value read by `GetVar`.
+    /// </summary>
+    public const byte ArrAppend = 0xE0;
+
+    /// <summary>
+    /// array local, an index, `ArrIdx`. The low two bits give the index: a local (5 bytes), a numeric `Constant`
+    /// (7 bytes), a local and a numeric `Constant` with arithmetic (10 bytes), two locals with arithmetic (8 bytes).
+    /// </summary>
+    public const byte ArrAt = 0xE8;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
@@ -61,6 +72,8 @@ static class Quickened
 
     static byte Match(byte[] code, Const[] consts, int ip)
     {
+        if (code[ip] == (byte)Opcodes.GetVar && MatchArray(code, consts, ip) is byte array and not 0)
+            return array;
         int left = code[ip] == (byte)Opcodes.GetVar ? 1 : 0;
         int second = ip + 2;
         var next = At(code, second);
@@ -89,6 +102,36 @@ static class Quickened
         if (IsStore(At(code, after + 1)) && after + 2 < code.Length)
             return (byte)((constant ? ArithConstStore : ArithLocalsStore) | left | right);
         return (byte)((constant ? ArithConst : ArithLocals) | left | right);
+    }
+
+    static byte MatchArray(byte[] code, Const[] consts, int ip)
+    {
+        int second = ip + 2;
+        var next = At(code, second);
+        if (IsLocal(next))
+        {
+            if (At(code, second + 2) == Opcodes.ArrAddInplace && At(code, second + 3) == Opcodes.Pop)
+                return (byte)(ArrAppend | (next == Opcodes.GetVar ? 1 : 0));
+            if (At(code, second + 2) == Opcodes.ArrIdx)
+                return ArrAt;
+            if (
+                IsLocal(At(code, second + 2))
+                && IsArithmetic(At(code, second + 4))
+                && At(code, second + 5) == Opcodes.ArrIdx
+            )
+                return ArrAt | 3;
+            if (
+                At(code, second + 2) == Opcodes.Constant
+                && NumericConstant(code, consts, second + 2)
+                && IsArithmetic(At(code, second + 6))
+                && At(code, second + 7) == Opcodes.ArrIdx
+            )
+                return ArrAt | 2;
+            return 0;
+        }
+        if (next == Opcodes.Constant && NumericConstant(code, consts, second) && At(code, second + 4) == Opcodes.ArrIdx)
+            return ArrAt | 1;
+        return 0;
     }
 
     static bool NumericConstant(byte[] code, Const[] consts, int ip)
