@@ -248,10 +248,13 @@ public sealed class TestGame : IDisposable
         _host.Dispose();
     }
 
-    /// <summary>Starts the game again on the same data folder, after <see cref="Quit"/>.</summary>
-    public void Start(bool toBoard = false)
+    /// <summary>
+    /// Starts the game again on the same data folder, after <see cref="Quit"/>; <paramref name="content"/> replaces the
+    /// shipped content folder for this start.
+    /// </summary>
+    public void Start(bool toBoard = false, string? content = null)
     {
-        Boot();
+        Boot(content);
         if (toBoard)
             Play();
     }
@@ -302,7 +305,7 @@ public sealed class TestGame : IDisposable
 
     private static string Name(ProtoM2Item proto) => proto.strid[(proto.strid.LastIndexOf('/') + 1)..];
 
-    private void Boot()
+    private void Boot(string? contentRoot = null)
     {
         World.ResetProcessState();
         ExceptionHandling.ResetForTests();
@@ -313,7 +316,7 @@ public sealed class TestGame : IDisposable
         _host = new HeadlessHost(540, 960);
         Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer, Seed: Seed));
         AcceptAgreementIfAsked(start);
         _host.Run(start, 600);
