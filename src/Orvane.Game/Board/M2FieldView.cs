@@ -54,7 +54,7 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
         TileGrid.Init(Width, Height);
         foreach (var layer in Conf.layers_masks)
             SetupLayer(layer);
-        Selection = BuildSelection();
+        Selection = LoadSelection(conf.selection_prefab);
         Deselect();
     }
 
@@ -215,27 +215,13 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
             ?? throw new InvalidOperationException("В префабе " + path + " отсутствует компонент M2TileGrid!");
     }
 
-    /// <summary>The selection marker: its animator on the root, the frame sprite under the visual it drives.</summary>
-    private Node BuildSelection()
+    /// <summary>The selection marker from its template, at the board's origin until a cell is selected.</summary>
+    private Node LoadSelection(string path)
     {
-        var node = new Node("selection", Root);
-        var visual = new Node("visual", node);
-        var marker = new Node("frame", visual).AddComponent<SpriteRenderer>();
-        marker.Sprite = _sprites("board/selection");
-        marker.SortingLayer = "M2Game";
-        marker.SortingOrder = 5;
-        FitToCell(marker, TileGrid.CellSize);
-        node.AddComponent<M2ItemAnimator>()._target = visual;
-        node.LocalPosition = Vector3.Zero;
-        return node;
-    }
-
-    private static void FitToCell(SpriteRenderer renderer, float cellSize)
-    {
-        if (renderer.Sprite is not { } sprite)
-            return;
-        var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
-        if (size > 0)
-            renderer.Node.LocalScale = new Vector3(cellSize / size, cellSize / size, 1);
+        var template = _templates(path) ?? throw new InvalidOperationException("Префаб не загрузился, путь: " + path);
+        var marker = template.Instantiate(null);
+        marker.SetParent(Root, keepWorldPosition: true);
+        marker.LocalPosition = Vector3.Zero;
+        return marker;
     }
 }

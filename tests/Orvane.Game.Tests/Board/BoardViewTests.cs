@@ -19,6 +19,8 @@ public sealed class BoardViewTests
         var view = game.Board!.FieldView!;
 
         Assert.Equal("field", view.TileGrid.Node.Name);
+        Assert.Equal("selection", view.Selection!.Name);
+        Assert.NotNull(view.Selection.GetComponent<M2ItemAnimator>());
         Assert.Equal(EnumTileType.TypeChess, view.TileGrid.TilingRule!.CellType);
         Assert.NotNull(view.TileGrid.Tilemap);
         var chain = view.Providers.Providers;
@@ -31,10 +33,16 @@ public sealed class BoardViewTests
     }
 
     [Theory]
-    [InlineData("board/no_such_field", "Префаб не загрузился, путь: board/no_such_field")]
-    [InlineData("board/animation/merge_pop", "В префабе board/animation/merge_pop отсутствует компонент M2TileGrid!")]
-    public void A_field_template_that_is_missing_or_has_no_tile_grid_stops_the_set_up_naming_it(
+    [InlineData("board/no_such_field", "board/selection", "Префаб не загрузился, путь: board/no_such_field")]
+    [InlineData(
+        "board/animation/merge_pop",
+        "board/selection",
+        "В префабе board/animation/merge_pop отсутствует компонент M2TileGrid!"
+    )]
+    [InlineData("board/field", "board/no_such_marker", "Префаб не загрузился, путь: board/no_such_marker")]
+    public void A_field_or_marker_template_that_is_missing_or_has_no_tile_grid_stops_the_set_up_naming_it(
         string path,
+        string marker,
         string error
     )
     {
@@ -43,7 +51,7 @@ public sealed class BoardViewTests
         var view = new M2FieldView(game.Field, assets.Sprite, assets.Template);
 
         var failure = Assert.Throws<InvalidOperationException>(() =>
-            view.Setup(new ConfM2E { field_prefab = path }, game.Board!.Node)
+            view.Setup(new ConfM2E { field_prefab = path, selection_prefab = marker }, game.Board!.Node)
         );
         Assert.Equal(error, failure.Message);
     }
