@@ -68,11 +68,26 @@ public sealed class BoardSpecialsTests
         using var game = TestGame.OnBoard();
         Place(game, (0, 8), "stocks/coin_3");
         var coins = game.Amount(Coins);
+        var flown = new FlyListener();
+        game.Board!.M2E!.Notifications.Add(flown);
 
         game.Tap((0, 8));
 
         Assert.Equal(coins + 16, game.Amount(Coins));
         Assert.Null(game.At((0, 8)));
+        // The purse flies from its cell to the coin counter.
+        var (amounts, from, context) = Assert.Single(flown.Heard);
+        Assert.Equal([16L], amounts);
+        Assert.Equal(new M2Pos(0, 8), from);
+        Assert.Equal(EnumFlyRewardContext.SpawnResource, context);
+    }
+
+    private sealed class FlyListener : IM2GeneratedResourcesDelegate
+    {
+        public List<(List<long>, M2Pos, EnumFlyRewardContext)> Heard { get; } = [];
+
+        public void OnM2GeneratedResources(List<ItemAmount> resources, M2Pos pos, EnumFlyRewardContext context) =>
+            Heard.Add((resources.Select(r => r.amount).ToList(), pos, context));
     }
 
     [Fact]
