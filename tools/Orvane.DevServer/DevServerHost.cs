@@ -100,6 +100,9 @@ public sealed class DevServerHost : IAsyncDisposable
             }
         );
         _app.MapPost(RpcPath, context => Rpc(context, game));
+        _app.MapPost(RpcPath + Orvane.Schema.BillingService.Service.Route, context =>
+            Rpc(context, game, Orvane.Schema.BillingService.Service.Route)
+        );
         _app.MapPost(RpcPath + "/{service}", context => Refuse(context, "Service not offered by this server"));
         _app.MapGet(RpcPath, context => WebSocketRpc(context, game));
         _app.MapGet("/country2", () => Results.Json(Country()));
@@ -118,7 +121,7 @@ public sealed class DevServerHost : IAsyncDisposable
             : Results.NotFound();
     }
 
-    private async Task Rpc(HttpContext context, GameService game)
+    private async Task Rpc(HttpContext context, GameService game, string route = "")
     {
         var body = await ReadBody(context.Request.Body, context.RequestAborted);
         var code = RpcEnvelope.ReadCode(body);
@@ -126,7 +129,7 @@ public sealed class DevServerHost : IAsyncDisposable
             Requests.AddOrUpdate(known, 1, (_, n) => n + 1);
         if (Faults.TryTake(code, out var fault) && await Misbehave(context, fault))
             return;
-        var answer = game.Handle(body, Info(context.Request.Headers));
+        var answer = game.Handle(body, Info(context.Request.Headers), route);
         context.Response.ContentType = "application/octet-stream";
         await context.Response.Body.WriteAsync(answer, context.RequestAborted);
     }

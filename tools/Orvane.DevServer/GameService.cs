@@ -1,5 +1,6 @@
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Schema.BillingService;
 using Orvane.Schema.GameService;
 using IRpc = Orvane.Records.IRpc;
 
@@ -18,7 +19,7 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 
 /// <summary>
 /// The game service the client speaks: registration, login, saves (full, delta, checksum), identities, restore,
-/// pendings, profiles, schedule, locations, likes and the version check.
+/// purchase registration, pendings, profiles, schedule, locations, likes and the version check.
 /// </summary>
 public sealed class GameService(PlayerStore store, ILogger log)
 {
@@ -27,11 +28,14 @@ public sealed class GameService(PlayerStore store, ILogger log)
     /// <summary>The client this server recommends; none answers every client that it is up to date.</summary>
     public ClientRecommendation? Recommendation { get; set; }
 
-    /// <summary>Answers one request body; bad input gets a refusal, never a crash of the server.</summary>
-    public byte[] Handle(byte[] body, RpcRequestInfo info)
+    /// <summary>
+    /// Answers one request body sent to a service's route (the game service's is empty); bad input gets a refusal,
+    /// never a crash of the server.
+    /// </summary>
+    public byte[] Handle(byte[] body, RpcRequestInfo info, string route = "")
     {
         var code = RpcEnvelope.ReadCode(body);
-        if (code is not { } known || Create(known) is not { } rpc)
+        if (code is not { } known || Create(known, route) is not { } rpc)
             return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unknown request");
         try
         {
@@ -51,7 +55,19 @@ public sealed class GameService(PlayerStore store, ILogger log)
         }
     }
 
-    private static IRpc? Create(int code) =>
+    private static IRpc? Create(int code, string route) =>
+        route == Orvane.Schema.BillingService.Service.Route ? CreateBilling(code)
+        : route.Length == 0 ? CreateGame(code)
+        : null;
+
+    private static IRpc? CreateBilling(int code) =>
+        code switch
+        {
+            120 => new CREATE_PURCHASE(),
+            _ => null,
+        };
+
+    private static IRpc? CreateGame(int code) =>
         code switch
         {
             2 => new REGISTER_PLAYER(),
@@ -101,6 +117,9 @@ public sealed class GameService(PlayerStore store, ILogger log)
                 break;
             case RESTORE_GAME r:
                 Restore(r);
+                break;
+            case CREATE_PURCHASE r:
+                CreatePurchase(r, info);
                 break;
             case PENDINGS_SYNC r:
                 SyncPendings(r);
@@ -213,6 +232,22 @@ public sealed class GameService(PlayerStore store, ILogger log)
             store.TieIdentity((int)r.req.id_type, r.req.id_value, player.Id);
             r.rsp.status = AddClientIdentifierStatus.Success;
         }
+    }
+
+    /// <summary>Registers a purchase before the store takes the money; a summary without a SKU is refused.</summary>
+    private void CreatePurchase(CREATE_PURCHASE r, RpcRequestInfo info)
+    {
+        var player = PlayerOf(r.req.ticket);
+        if (string.IsNullOrEmpty(r.req.purchase.sku))
+            throw new RpcRefusal(RpcRefusal.Generic, "A purchase needs its SKU");
+        r.rsp.payment_id = store.AddPayment(player.Id, r.req.purchase.sku, r.req.purchase.payment_source, info.Now);
+        r.rsp.payment_created_at = info.Now;
+        log.LogInformation(
+            "Player {Player} opened payment {Payment} for {Sku}",
+            player.Id,
+            r.rsp.payment_id,
+            r.req.purchase.sku
+        );
     }
 
     /// <summary>Keeping one's data ties the identity to the caller; otherwise the owner's game is handed over.</summary>

@@ -41,6 +41,9 @@ public sealed class PlayerStore
             CREATE TABLE IF NOT EXISTS pendings (
                 id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, purpose INTEGER NOT NULL,
                 payload TEXT NOT NULL, ctime INTEGER NOT NULL, received INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS payments (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, sku TEXT NOT NULL,
+                source INTEGER NOT NULL, ctime INTEGER NOT NULL);
             """
         );
     }
@@ -128,6 +131,18 @@ public sealed class PlayerStore
                     ("$p", (long)playerId),
                     ("$k", (int)purpose),
                     ("$j", payload),
+                    ("$c", now)
+                )!;
+
+    /// <summary>Opens a payment for a purchase the player is about to make; its id is the purchase's from then on.</summary>
+    public ulong AddPayment(ulong playerId, string sku, EnumPaymentSource source, long now) =>
+        (ulong)
+            (long)
+                Scalar(
+                    "INSERT INTO payments (player_id, sku, source, ctime) VALUES ($p, $s, $o, $c); SELECT last_insert_rowid();",
+                    ("$p", (long)playerId),
+                    ("$s", sku),
+                    ("$o", (int)source),
                     ("$c", now)
                 )!;
 

@@ -1,9 +1,11 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Pendings;
+using Orvane.Game.Server;
 using Orvane.Game.Shell;
 using Orvane.IAP;
 using Orvane.Records;
+using Orvane.Rpc;
 using Orvane.Schema;
 
 namespace Orvane.Game.Payments;
@@ -22,7 +24,8 @@ public static class BillingBindings
         factory.BindCreator<UserRFM>(() =>
             new UserRFMHistoryBased(factory.Get<PaymentsHistory>(), factory.Get<GameTime>())
         );
-        factory.BindCreator<Ledger>(() => new Ledger { History = factory.Get<PaymentsHistory>() });
+        factory.BindCreator<Ledger>(() => MakeLedger(factory));
+        factory.BindCreator<BillingPayloadServerSide>(() => MakeServerRegistration(factory));
         factory.BindCreator<Orvane.IAP.ILogger>(() => new TaggedBillingLogger());
         factory.BindCreator<EventOfferPurchaseController>(() =>
             new EventOfferPurchaseController(factory.Get<Analytic>())
@@ -102,6 +105,33 @@ public static class BillingBindings
             Offers = factory.Get<OffersStore>(),
         };
         return billing;
+    }
+
+    /// <summary>With a game server every purchase is registered there first, and its payment id names its entry.</summary>
+    private static Ledger MakeLedger(IFactory factory)
+    {
+        var ledger = new Ledger { History = factory.Get<PaymentsHistory>() };
+        if (!ServerBindings.ServerConfigured)
+            return ledger;
+        var registration = factory.Get<BillingPayloadServerSide>();
+        ledger.Payload = registration;
+        ledger.History.SetIDProvider(registration);
+        return ledger;
+    }
+
+    private static BillingPayloadServerSide MakeServerRegistration(IFactory factory)
+    {
+        var configs = factory.Get<IConfigs>();
+        var summary = new PurchaseSummary(
+            factory.Get<IAnalyticsPlayerProfile>(),
+            factory.GetIfBound<IDeviceID>() ?? new DeviceUUID(),
+            factory.Get<IInstallID>(),
+            () => factory.Find<WallClock>()?.CurrentMode ?? EnumWallClockMode.Unknown,
+            factory.GetIfBound<IAndroidId>()?.AndroidId ?? "",
+            configs.Find<ConfVersion>(AnalyticsBindings.VersionPath)?.version ?? ""
+        );
+        var server = new HubPurchaseServer(() => factory.Find<GameServerHub>(), factory.Get<GameServerHost>());
+        return new BillingPayloadServerSide(factory.Get<Orvane.IAP.ILogger>(), server, summary);
     }
 
     private static T Require<T>(IFactory factory, string path)

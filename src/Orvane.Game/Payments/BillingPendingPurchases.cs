@@ -58,9 +58,14 @@ public sealed class BillingPendingPurchases(IFactory factory) : IPendingPurchase
             RuntimePrice = payload.gross_revenue_local,
             RuntimeCurrency = payload.local_currency_code ?? "",
         };
+        // The server's payment id travels as the purchase payload, so that the history entry is named by it.
+        var payloadText = PurchasePayloads.PayloadToString(
+            PurchasePayloads.FromIdAndTime(payload.internal_payment_id, 0)
+        );
         return new PurchaseRequest
         {
             SKU = payload.sku,
+            Payload = payloadText,
             TransactionID = txId,
             Result = EnumBillingPaymentResult.OK,
             Receipt = new MockReceipt { RawReceipt = txId },
