@@ -92,4 +92,14 @@ public sealed class LobbyStateTests
         Assert.Null(game.Window<Orvane.Game.Shell.Windows.GameExitWindow>());
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_plus_on_the_home_screen_s_energy_opens_the_energy_shop()
+    {
+        using var game = TestGame.New();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Counters/Energy/Plus")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>() is not null, 120);
+        Assert.NotNull(game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>());
+        Assert.Empty(game.Errors);
+    }
 }
