@@ -60,6 +60,34 @@ public sealed class GeneratorChainTests
     }
 
     [Fact]
+    public void A_generator_whose_draw_names_no_item_gives_its_energy_back()
+    {
+        using var game = TestGame.OnBoard();
+        var tide = game.Factory.Get<IConfigs>().Get<ProtoM2ItemGenerator>("@m2/items/generators/tide_pool");
+        // A content update dropped the only find this pool had.
+        var broken = new ProtoM2ItemGenerator
+        {
+            id = 0x0ABC125,
+            name = "Dry pool",
+            click_single_spec = tide.click_single_spec,
+            spawners = tide.spawners,
+            internal_random_spawner = new() { spawns = [new() { proto_id = 0x0ABC126 }] },
+        };
+        var board = game.Board!.M2E!;
+        var pos = new M2.M2Pos(0, 8);
+        var item = game.Factory.Get<M2.IM2ItemFactory>().Create(broken);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, item, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, item, pos);
+        var count = Names(game).Count();
+        var energy = game.Amount("@item/stocks/energy");
+
+        game.Tap((0, 8));
+
+        Assert.Equal(count, Names(game).Count());
+        Assert.Equal(energy, game.Amount("@item/stocks/energy"));
+    }
+
+    [Fact]
     public void The_kitchen_stove_bakes_from_the_first_minute()
     {
         using var game = TestGame.OnBoard();
