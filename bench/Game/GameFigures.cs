@@ -69,7 +69,8 @@ static class GameFigures
         double TextureMb
     );
 
-    // The real window without vsync, so that a frame's time is its work and not the display's pace.
+    // The real window without vsync, so that a frame's time is its work and not the display's pace; its input is
+    // polled as the game's host polls it.
     static BoardFigures MeasureBoard()
     {
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
@@ -80,12 +81,14 @@ static class GameFigures
         using var world = new World();
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
+        var input = new DesktopInput();
         var logic = new Stopwatch();
         var frame = new Stopwatch();
         void Frame()
         {
             frame.Start();
             logic.Start();
+            input.Poll(world.Input);
             world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Step(1.0 / 60);
             logic.Stop();

@@ -58,7 +58,7 @@ public sealed class DesktopHost : IDisposable
             }
             // With a frame count as well, the screenshot shows the last frame, once the game is ready.
             var last = _options.Frames is not { } count || frame >= count - 1;
-            var done = _fatal is null ? GameFrame(world, () => last && isReady()) : FatalFrame(world);
+            var done = _fatal is null ? GameFrame(world, last, isReady) : FatalFrame(world);
             if (done)
                 break;
         }
@@ -68,7 +68,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stops the game with an error shown in the window; the first report wins.</summary>
     public void ReportFatal(FatalError error) => _fatal ??= error;
 
-    private bool GameFrame(World world, Func<bool> isReady)
+    // Whether the frame is the one to capture is passed as it is, not folded into a closure: a closure here would be
+    // an allocation in every frame of an otherwise idle game.
+    private bool GameFrame(World world, bool last, Func<bool> isReady)
     {
         try
         {
@@ -87,7 +89,7 @@ public sealed class DesktopHost : IDisposable
         _renderer.Draw(_drawList, world.Camera);
         Dialog.Frame();
         Capture.SavePending();
-        var done = isReady() && CaptureIfAsked();
+        var done = last && isReady() && CaptureIfAsked();
         Raylib.EndDrawing();
         return done;
     }

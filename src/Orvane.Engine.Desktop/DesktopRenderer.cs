@@ -272,12 +272,13 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                 continue;
             var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
             if (level < resident.Level)
-            {
-                var name = pages.NameOf(page);
-                resident.Refining = Task.Run(() => Decode(name, level));
-            }
+                resident.Refining = DecodeLater(pages.NameOf(page), level);
         }
     }
+
+    // Apart from the walk above for the same reason as the decodes of missing pages: captured there, the name and
+    // level would be a closure made for every resident page in every frame.
+    private Task<DecodedPage> DecodeLater(string name, int level) => Task.Run(() => Decode(name, level));
 
     // Finer levels decoded since the last frame replace the coarser textures; a failed decode is raised here.
     private void SwapRefinedPages()
