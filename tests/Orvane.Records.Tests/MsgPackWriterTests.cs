@@ -113,4 +113,101 @@ public class MsgPackWriterTests
         w.Reset();
         Assert.Equal(MetaError.INVALID_STATE, Assert.Throws<MetaException>(w.PopStruct).err);
     }
+
+    // The fixed-size path of generated records must match the per-value calls byte for byte at every form boundary.
+    [Theory]
+    [InlineData(MsgPackFormat.AssocKeys)]
+    [InlineData(MsgPackFormat.Flattened)]
+    public void Fixed_fields_write_what_the_per_value_calls_write(MsgPackFormat format)
+    {
+        long[] signed =
+        [
+            0,
+            127,
+            128,
+            -32,
+            -33,
+            -128,
+            -129,
+            32767,
+            32768,
+            -32768,
+            -32769,
+            int.MaxValue,
+            1L + int.MaxValue,
+            int.MinValue,
+            long.MinValue,
+            long.MaxValue,
+        ];
+        ulong[] unsigned = [0, 127, 128, 255, 256, 65535, 65536, uint.MaxValue, 1UL + uint.MaxValue, ulong.MaxValue];
+        byte[] key = [0xA1, (byte)'k'];
+        var count = 2 * signed.Length + unsigned.Length + 5;
+
+        var slow = new MsgPackDataWriter(format);
+        slow.PushStruct(count);
+        foreach (var v in signed)
+        {
+            slow.Advance("k");
+            slow.SetI64(v);
+            slow.Advance("k");
+            slow.SetI32((int)v);
+        }
+        foreach (var v in unsigned)
+        {
+            slow.Advance("k");
+            slow.SetU64(v);
+        }
+        slow.SetBool(true);
+        slow.SetFloat(-1.25f);
+        slow.SetDouble(double.NaN);
+        slow.SetI8(sbyte.MinValue);
+        slow.SetU8(byte.MaxValue);
+        slow.PopStruct();
+
+        var fast = new MsgPackDataWriter(format, capacity: 16);
+        fast.PushStruct(count);
+        var fields = fast.BeginFixed(count * (key.Length + 9));
+        foreach (var v in signed)
+        {
+            fields.Key(key);
+            fields.SetI64(v);
+            fields.Key(key);
+            fields.SetI32((int)v);
+        }
+        foreach (var v in unsigned)
+        {
+            fields.Key(key);
+            fields.SetU64(v);
+        }
+        fields.SetBool(true);
+        fields.SetFloat(-1.25f);
+        fields.SetDouble(double.NaN);
+        fields.SetI8(sbyte.MinValue);
+        fields.SetU8(byte.MaxValue);
+        fast.EndFixed(in fields, count);
+        fast.PopStruct();
+
+        Assert.Equal(Convert.ToHexString(slow.WrittenSpan), Convert.ToHexString(fast.WrittenSpan));
+    }
+
+    [Fact]
+    public void Fixed_fields_are_counted_in_their_container()
+    {
+        var w = new MsgPackDataWriter(MsgPackFormat.Flattened);
+        w.PushArray(1);
+        var error = MetaError.NONE;
+        var fields = w.BeginFixed(4);
+        fields.SetBool(true);
+        fields.SetBool(false);
+        try
+        {
+            w.EndFixed(in fields, 2);
+        }
+        catch (MetaException e)
+        {
+            error = e.err;
+        }
+        Assert.Equal(MetaError.DATA_OVERFLOW, error);
+        Assert.Equal("91C3C2", Convert.ToHexString(w.WrittenSpan));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Orvane.Records;
@@ -58,7 +59,68 @@ public sealed class MsgPackDataWriter : IDataWriter
     public void WriteKey(ReadOnlySpan<byte> encoded)
     {
         if (format == MsgPackFormat.AssocKeys)
-            encoded.CopyTo(Reserve(encoded.Length));
+            Unsafe.CopyBlockUnaligned(
+                ref Claim(encoded.Length),
+                ref MemoryMarshal.GetReference(encoded),
+                (uint)encoded.Length
+            );
+    }
+
+    /// <summary>
+    /// Starts the fixed-size fields of a record: room for at most <paramref name="maxBytes"/> is made once and the
+    /// fields are put without further checks of room; <see cref="EndFixed"/> takes the bytes and counts the values.
+    /// </summary>
+    public FixedFields BeginFixed(int maxBytes) => new(Room(maxBytes), format == MsgPackFormat.AssocKeys);
+
+    /// <summary>Takes the bytes put through <paramref name="fields"/> and counts its values in the open container.</summary>
+    public void EndFixed(in FixedFields fields, int values)
+    {
+        _length += fields.Length;
+        for (var i = 0; i < values; i++)
+            DecContainerSpace();
+    }
+
+    /// <summary>Keys and fixed-size values put into room made beforehand, in the writer's encodings.</summary>
+    public ref struct FixedFields
+    {
+        private readonly Span<byte> _room;
+        private readonly bool _keys;
+        private int _at;
+
+        internal FixedFields(Span<byte> room, bool keys)
+        {
+            _room = room;
+            _keys = keys;
+        }
+
+        internal readonly int Length => _at;
+
+        /// <summary>A key encoded as <see cref="WriteKey"/> takes it; left out unless the layout has keys.</summary>
+        public void Key(ReadOnlySpan<byte> encoded)
+        {
+            if (!_keys)
+                return;
+            encoded.CopyTo(_room[_at..]);
+            _at += encoded.Length;
+        }
+
+        public void SetI64(long v) => _at += PutSigned(_room[_at..], v);
+
+        public void SetU64(ulong v) => _at += PutUnsigned(_room[_at..], v);
+
+        public void SetI8(sbyte v) => SetI64(v);
+
+        public void SetI32(int v) => SetI64(v);
+
+        public void SetU8(byte v) => SetU64(v);
+
+        public void SetU32(uint v) => SetU64(v);
+
+        public void SetFloat(float v) => _at += PutFloat(_room[_at..], v);
+
+        public void SetDouble(double v) => _at += PutDouble(_room[_at..], v);
+
+        public void SetBool(bool v) => _room[_at++] = v ? (byte)0xC3 : (byte)0xC2;
     }
 
     public void SetI8(sbyte v) => SetI64(v);
@@ -83,29 +145,25 @@ public sealed class MsgPackDataWriter : IDataWriter
 
     public void SetFloat(float v)
     {
-        var span = Reserve(5);
-        span[0] = 0xCA;
-        BinaryPrimitives.WriteSingleBigEndian(span[1..], v);
+        _length += PutFloat(Room(5), v);
         DecContainerSpace();
     }
 
     public void SetDouble(double v)
     {
-        var span = Reserve(9);
-        span[0] = 0xCB;
-        BinaryPrimitives.WriteDoubleBigEndian(span[1..], v);
+        _length += PutDouble(Room(9), v);
         DecContainerSpace();
     }
 
     public void SetBool(bool v)
     {
-        Reserve(1)[0] = v ? (byte)0xC3 : (byte)0xC2;
+        Claim(1) = v ? (byte)0xC3 : (byte)0xC2;
         DecContainerSpace();
     }
 
     public void SetNil()
     {
-        Reserve(1)[0] = 0xC0;
+        Claim(1) = 0xC0;
         DecContainerSpace();
     }
 
@@ -190,73 +248,110 @@ public sealed class MsgPackDataWriter : IDataWriter
         _left = len;
     }
 
-    private void WriteSigned(long v)
+    private void WriteSigned(long v) => _length += PutSigned(Room(9), v);
+
+    private void WriteUnsigned(ulong v) => _length += PutUnsigned(Room(9), v);
+
+    // The encoders write the last byte first, so that one bounds check covers the form.
+    internal static int PutSigned(Span<byte> to, long v)
     {
-        if (v >= 0 && v <= 127)
-            Reserve(1)[0] = (byte)v;
-        else if (v >= -32 && v < 0)
-            Reserve(1)[0] = (byte)(sbyte)v;
-        else if (v >= sbyte.MinValue && v < -32)
+        if (v >= -32 && v <= 127)
         {
-            var span = Reserve(2);
-            span[0] = 0xD0;
-            span[1] = (byte)(sbyte)v;
+            to[0] = (byte)v;
+            return 1;
         }
-        else if (v >= short.MinValue && v <= short.MaxValue)
+        if (v >= sbyte.MinValue && v < -32)
         {
-            var span = Reserve(3);
-            span[0] = 0xD1;
-            BinaryPrimitives.WriteInt16BigEndian(span[1..], (short)v);
+            to[1] = (byte)v;
+            to[0] = 0xD0;
+            return 2;
         }
-        else if (v >= int.MinValue && v <= int.MaxValue)
+        if (v >= short.MinValue && v <= short.MaxValue)
         {
-            var span = Reserve(5);
-            span[0] = 0xD2;
-            BinaryPrimitives.WriteInt32BigEndian(span[1..], (int)v);
+            BinaryPrimitives.WriteInt16BigEndian(to.Slice(1, 2), (short)v);
+            to[0] = 0xD1;
+            return 3;
         }
-        else
+        if (v >= int.MinValue && v <= int.MaxValue)
         {
-            var span = Reserve(9);
-            span[0] = 0xD3;
-            BinaryPrimitives.WriteInt64BigEndian(span[1..], v);
+            BinaryPrimitives.WriteInt32BigEndian(to.Slice(1, 4), (int)v);
+            to[0] = 0xD2;
+            return 5;
         }
+        BinaryPrimitives.WriteInt64BigEndian(to.Slice(1, 8), v);
+        to[0] = 0xD3;
+        return 9;
     }
 
-    private void WriteUnsigned(ulong v)
+    internal static int PutUnsigned(Span<byte> to, ulong v)
     {
         if (v <= 127)
-            Reserve(1)[0] = (byte)v;
-        else if (v <= byte.MaxValue)
         {
-            var span = Reserve(2);
-            span[0] = 0xCC;
-            span[1] = (byte)v;
+            to[0] = (byte)v;
+            return 1;
         }
-        else if (v <= ushort.MaxValue)
+        if (v <= byte.MaxValue)
         {
-            var span = Reserve(3);
-            span[0] = 0xCD;
-            BinaryPrimitives.WriteUInt16BigEndian(span[1..], (ushort)v);
+            to[1] = (byte)v;
+            to[0] = 0xCC;
+            return 2;
         }
-        else if (v <= uint.MaxValue)
+        if (v <= ushort.MaxValue)
         {
-            var span = Reserve(5);
-            span[0] = 0xCE;
-            BinaryPrimitives.WriteUInt32BigEndian(span[1..], (uint)v);
+            BinaryPrimitives.WriteUInt16BigEndian(to.Slice(1, 2), (ushort)v);
+            to[0] = 0xCD;
+            return 3;
         }
-        else
+        if (v <= uint.MaxValue)
         {
-            var span = Reserve(9);
-            span[0] = 0xCF;
-            BinaryPrimitives.WriteUInt64BigEndian(span[1..], v);
+            BinaryPrimitives.WriteUInt32BigEndian(to.Slice(1, 4), (uint)v);
+            to[0] = 0xCE;
+            return 5;
         }
+        BinaryPrimitives.WriteUInt64BigEndian(to.Slice(1, 8), v);
+        to[0] = 0xCF;
+        return 9;
+    }
+
+    internal static int PutFloat(Span<byte> to, float v)
+    {
+        BinaryPrimitives.WriteSingleBigEndian(to.Slice(1, 4), v);
+        to[0] = 0xCA;
+        return 5;
+    }
+
+    internal static int PutDouble(Span<byte> to, double v)
+    {
+        BinaryPrimitives.WriteDoubleBigEndian(to.Slice(1, 8), v);
+        to[0] = 0xCB;
+        return 9;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put16(ref byte at, byte code, ushort v)
+    {
+        at = code;
+        Unsafe.WriteUnaligned(
+            ref Unsafe.Add(ref at, 1),
+            BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v
+        );
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put32(ref byte at, byte code, uint v)
+    {
+        at = code;
+        Unsafe.WriteUnaligned(
+            ref Unsafe.Add(ref at, 1),
+            BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v
+        );
     }
 
     private void WriteString(string? s)
     {
         if (string.IsNullOrEmpty(s))
         {
-            Reserve(1)[0] = 0xA0;
+            Claim(1) = 0xA0;
             return;
         }
         if (s.Length < 32 && TryWriteShortAscii(s))
@@ -288,46 +383,46 @@ public sealed class MsgPackDataWriter : IDataWriter
     private void WriteRawHeader(int n)
     {
         if (n < 32)
-            Reserve(1)[0] = (byte)(0xA0 | n);
+            Claim(1) = (byte)(0xA0 | n);
         else if (n <= ushort.MaxValue)
-        {
-            var span = Reserve(3);
-            span[0] = 0xDA;
-            BinaryPrimitives.WriteUInt16BigEndian(span[1..], (ushort)n);
-        }
+            Put16(ref Claim(3), 0xDA, (ushort)n);
         else
-        {
-            var span = Reserve(5);
-            span[0] = 0xDB;
-            BinaryPrimitives.WriteUInt32BigEndian(span[1..], (uint)n);
-        }
+            Put32(ref Claim(5), 0xDB, (uint)n);
     }
 
     private void WriteContainerHeader(int n, byte fix, byte code16)
     {
         if (n < 16)
-            Reserve(1)[0] = (byte)(fix | n);
+            Claim(1) = (byte)(fix | n);
         else if (n <= ushort.MaxValue)
-        {
-            var span = Reserve(3);
-            span[0] = code16;
-            BinaryPrimitives.WriteUInt16BigEndian(span[1..], (ushort)n);
-        }
+            Put16(ref Claim(3), code16, (ushort)n);
         else
-        {
-            var span = Reserve(5);
-            span[0] = (byte)(code16 + 1);
-            BinaryPrimitives.WriteUInt32BigEndian(span[1..], (uint)n);
-        }
+            Put32(ref Claim(5), (byte)(code16 + 1), (uint)n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Span<byte> Reserve(int count)
+    private Span<byte> Reserve(int count) => MemoryMarshal.CreateSpan(ref Claim(count), count);
+
+    // At least count bytes of room after the written ones, not yet taken.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Span<byte> Room(int count)
     {
-        if (_length + count > _buffer.Length)
-            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
-        var span = _buffer.AsSpan(_length, count);
-        _length += count;
-        return span;
+        if (count > _buffer.Length - _length)
+            Grow(count);
+        return _buffer.AsSpan(_length);
     }
+
+    // Room for count more bytes, checked once; the reference is to the first of them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Claim(int count)
+    {
+        var at = _length;
+        if (count > _buffer.Length - at)
+            Grow(count);
+        _length = at + count;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int count) => Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
 }

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Orvane.Generators.Records;
 
 /// <summary>Writes the reset and sync statements of one field, by its kind.</summary>
@@ -75,8 +77,45 @@ internal static class FieldEmitter
             EmitSync(w, f, R + "MetaSyncFieldOpts.NONE");
     }
 
+    // The most bytes a fixed-size value takes in its shortest form; null for values of any size.
+    private static int? MaxValueBytes(FieldKind kind) =>
+        kind switch
+        {
+            FieldKind.Bool => 1,
+            FieldKind.I8 or FieldKind.U8 => 2,
+            FieldKind.I32 or FieldKind.U32 or FieldKind.Float or FieldKind.Enum => 5,
+            FieldKind.I64 or FieldKind.U64 or FieldKind.Double => 9,
+            _ => null,
+        };
+
+    public static bool IsFixedSize(FieldModel f) => MaxValueBytes(f.Kind) != null;
+
+    // Records of fixed-size fields only make room for all their keys and values at once.
+    public static void EmitWriteFixed(CodeWriter w, IReadOnlyList<FieldModel> fields)
+    {
+        var most = 0;
+        foreach (var f in fields)
+            most += EncodedKeyBytes(f.Key).Length + MaxValueBytes(f.Kind)!.Value;
+        w.Line("var fields__ = writer__.BeginFixed(" + most + ");");
+        foreach (var f in fields)
+        {
+            var writeKey = f.Key.Length > 0 ? "fields__.Key(" + EncodedKey(f.Key) + "); " : "";
+            var value =
+                f.Kind == FieldKind.Enum
+                    ? "fields__.SetI32((int)" + f.Name + ");"
+                    : "fields__." + ScalarGetter(f.Kind)!.Replace("Get", "Set") + "(" + f.Name + ");";
+            w.Line(writeKey + value);
+        }
+        w.Line("writer__.EndFixed(in fields__, " + fields.Count + ");");
+    }
+
     // A key as the writer puts it in a key map: its str header, then its UTF-8 bytes; nothing for an empty key.
-    private static string EncodedKey(string key)
+    private static string EncodedKey(string key) =>
+        "["
+        + string.Join(", ", System.Linq.Enumerable.Select(EncodedKeyBytes(key), b => "0x" + b.ToString("X2")))
+        + "]";
+
+    private static byte[] EncodedKeyBytes(string key)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(key);
         var n = bytes.Length;
@@ -88,7 +127,7 @@ internal static class FieldEmitter
         var all = new byte[header.Length + n];
         header.CopyTo(all, 0);
         bytes.CopyTo(all, header.Length);
-        return "[" + string.Join(", ", System.Linq.Enumerable.Select(all, b => "0x" + b.ToString("X2"))) + "]";
+        return all;
     }
 
     private static string? ScalarGetter(FieldKind kind) =>

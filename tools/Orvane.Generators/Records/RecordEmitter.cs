@@ -155,8 +155,11 @@ internal static class RecordEmitter
             );
         if (m.BaseRecord != null)
             w.Line("base.WriteFields(ctx, writer__);");
-        foreach (var f in m.Fields)
-            FieldEmitter.EmitWriteDirect(w, f);
+        if (m.Fields.Count > 0 && m.Fields.All(FieldEmitter.IsFixedSize))
+            FieldEmitter.EmitWriteFixed(w, m.Fields);
+        else
+            foreach (var f in m.Fields)
+                FieldEmitter.EmitWriteDirect(w, f);
         w.Close();
     }
 
