@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy.Stats;
@@ -48,6 +49,25 @@ public sealed class QuestAnalyticsTests
         story.Inventory.Spend(QuestFixture.Coins, story.Inventory.Amount(QuestFixture.Coins));
         quests.CompleteCurQuest();
         Assert.Equal(3, fired.Of<QuestFlow>().Count());
+    }
+
+    [Fact]
+    public void In_the_game_a_paid_mission_reports_its_flow_with_the_sessions_running_total()
+    {
+        using var game = TestGame.New();
+        var fired = new Recorder();
+        game.Factory.Get<Analytic>().AddReporter(fired);
+        var quests = game.Factory.Get<QuestsManager>();
+        var price = (long)quests.CurMission!.PriceMoney;
+        game.Give("@item/stocks/coin", price);
+
+        quests.CompleteCurQuest();
+        game.PlayCutscene();
+        game.Host.RunUntil(() => fired.Of<QuestFlow>().Any(), 240);
+
+        var flow = Assert.Single(fired.Of<QuestFlow>());
+        Assert.Equal((1u, price, price), (flow.quest_num, flow.upgrade_cost, flow.cost_total));
+        Assert.Equal(price, game.Factory.Get<IGameSessionManager>().TotalQuestCoinsSpent);
     }
 
     private sealed class Recorder : IAnalyticsReporter
