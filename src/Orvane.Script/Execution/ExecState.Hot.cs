@@ -25,7 +25,9 @@ public sealed partial class ExecState
             if (frame.locals is not { } locals_stack)
                 return false;
             var bytes = frame.bytecode;
-            var ops = frame.module?.decl.compiled.QuickenedFor(bytes) ?? bytes;
+            var ops = frame.ops;
+            if (ops == null || ops.Length != bytes.Length)
+                ops = bytes;
             var consts = frame.constants;
             var vals = st.vals;
             var lv = locals_stack.vals;

@@ -326,10 +326,7 @@ public sealed partial class ExecState
                         || (uint)(ip + 5 - min) > span
                     )
                         goto stop;
-                    if ((flags & 1) != 0)
-                        list.lst.Add(v);
-                    else
-                        list.lst.Add(new Val { type = v.type, num = v.num });
+                    Append(list, ref v, (flags & 1) != 0);
                     ip += 6;
                     continue;
                 }
@@ -393,6 +390,16 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Append(ValList list, ref Val v, bool whole)
+    {
+        if (whole)
+            list.lst.Add(v);
+        else
+            list.lst.Add(new Val { type = v.type, num = v.num });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -12,36 +12,37 @@ namespace Orvane.Script;
 static class Quickened
 {
     // Each family takes the base value; bit 0 marks a left operand read by `GetVar` (which may hold more than a
-    // number), bit 1 such a right operand. Values sit well above the instruction set.
+    // number), bit 1 such a right operand. Values sit just above the instruction set, so that one jump table
+    // covers them all.
 
     /// <summary>local, local, comparison, `JumpZ`: 8 bytes.</summary>
-    public const byte CmpLocalsJump = 0xC0;
+    public const byte CmpLocalsJump = 0x60;
 
     /// <summary>local, numeric `Constant`, comparison, `JumpZ`: 10 bytes.</summary>
-    public const byte CmpConstJump = 0xC4;
+    public const byte CmpConstJump = 0x64;
 
     /// <summary>local, local, arithmetic, store to a local: 7 bytes.</summary>
-    public const byte ArithLocalsStore = 0xC8;
+    public const byte ArithLocalsStore = 0x68;
 
     /// <summary>local, numeric `Constant`, arithmetic, store to a local: 9 bytes.</summary>
-    public const byte ArithConstStore = 0xCC;
+    public const byte ArithConstStore = 0x6C;
 
     /// <summary>local, local, arithmetic, result pushed: 5 bytes.</summary>
-    public const byte ArithLocals = 0xD0;
+    public const byte ArithLocals = 0x70;
 
     /// <summary>local, numeric `Constant`, arithmetic, result pushed: 7 bytes.</summary>
-    public const byte ArithConst = 0xD4;
+    public const byte ArithConst = 0x74;
 
     /// <summary>
     /// array local, local, `ArrAddInplace`, `Pop`: 6 bytes. Bit 0 marks the value read by `GetVar`.
     /// </summary>
-    public const byte ArrAppend = 0xE0;
+    public const byte ArrAppend = 0x78;
 
     /// <summary>
     /// array local, an index, `ArrIdx`. The low two bits give the index: a local (5 bytes), a numeric `Constant`
     /// (7 bytes), a local and a numeric `Constant` with arithmetic (10 bytes), two locals with arithmetic (8 bytes).
     /// </summary>
-    public const byte ArrAt = 0xE8;
+    public const byte ArrAt = 0x7C;
 
     public static byte[] Build(byte[] code, Const[] consts)
     {

@@ -7,6 +7,9 @@ public sealed partial class VM
     {
         public Module? module;
         public byte[] bytecode;
+
+        /// <summary>The copy of <see cref="bytecode"/> the scalar loop dispatches on; set with it.</summary>
+        internal byte[] ops;
         public Const[] constants;
         public IType?[] type_refs;
         public int start_ip;
@@ -29,10 +32,14 @@ public sealed partial class VM
             this.start_ip = start_ip;
             return_ip = -1;
             region_offset_idx = -1;
-            var consts = module?.decl.compiled.constants ?? [];
+            var compiled = module?.decl.compiled;
+            var quick = compiled?.QuickenedFor(bytecode) ?? bytecode;
+            if (!ReferenceEquals(ops, quick))
+                ops = quick;
+            var consts = compiled?.constants ?? [];
             if (!ReferenceEquals(constants, consts))
                 constants = consts;
-            var types = module?.decl.compiled.type_refs_resolved ?? [];
+            var types = compiled?.type_refs_resolved ?? [];
             if (!ReferenceEquals(type_refs, types))
                 type_refs = types;
         }
