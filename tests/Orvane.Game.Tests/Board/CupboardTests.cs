@@ -29,6 +29,22 @@ public sealed class CupboardTests
     }
 
     [Fact]
+    public void While_a_guided_move_holds_the_board_its_item_cannot_be_put_away()
+    {
+        using var game = TestGame.OnBoard();
+        var board = game.Board!.M2E!;
+        board.LockDrag(new Orvane.M2.M2Pos(1, 3), new Orvane.M2.M2Pos(5, 3));
+
+        game.DragToBoardNode((1, 3), "BoardHud/Cupboard");
+
+        Assert.Equal(". shell_1 . . . shell_1 .", game.Row(3));
+        Assert.True(game.Factory.Get<Orvane.M2.M2ItemCupboard>().Slots[0].Source.IsEmpty);
+        board.ResetLockDrag();
+        game.DragToBoardNode((1, 3), "BoardHud/Cupboard");
+        Assert.Equal(". . . . . shell_1 .", game.Row(3));
+    }
+
+    [Fact]
     public void The_next_slot_is_bought_with_gems_once_and_stays_bought()
     {
         using var game = TestGame.OnBoard();

@@ -56,10 +56,13 @@ public sealed class BoardCupboard(
         _attached.Clear();
     }
 
-    /// <summary>False when the drop went into the cupboard, or was refused there; the board then does nothing more.</summary>
+    /// <summary>
+    /// False when the drop went into the cupboard; the board then does nothing more. While a guided move holds the
+    /// board, nothing goes into the cupboard: the move's item must stay where the guide points.
+    /// </summary>
     public bool TryValidateEndDrag(M2DragContext context)
     {
-        if (!isOverCupboard(context) || screen.M2E is not { } board)
+        if (screen.M2E is not { } board || board.IsDragLock() || !isOverCupboard(context))
             return true;
         var item = board.FieldItem.At(context.Layer, context.StartGridPos);
         if (item is null || !M2Extensions.CanPutIntoInventory(item, board))
@@ -72,8 +75,9 @@ public sealed class BoardCupboard(
             screen.ShowMessage(texts.message_full_inventory, context.StartGridPos);
             return true;
         }
-        board.Deselect();
         M2Extensions.ExecuteDeleteItemBhv(board, context.StartGridPos);
+        board.Deselect();
+        board.Animator.OnBoosterEndDrag(context.Layer, context.StartGridPos);
         return false;
     }
 
