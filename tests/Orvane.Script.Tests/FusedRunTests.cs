@@ -91,9 +91,26 @@ public class FusedRunTests
             },
             new ProxyType(Types.Int)
         );
-        var result = b.Load().Run("sum", Val.NewInt(100)).Single();
+        // The same count against a constant bound: while (i < 100) { i++ } return i
+        int hundred = b.Int(100);
+        b.Func("count", 1, 1, a =>
+        {
+            int top = a.NewLabel(),
+                done = a.NewLabel();
+            a.Emit(Opcodes.Constant, zero).Emit(Opcodes.SetVarScalar, 0);
+            a.Mark(top)
+                .Emit(Opcodes.GetVarScalar, 0)
+                .Emit(Opcodes.Constant, hundred)
+                .Emit(Opcodes.LT)
+                .Jump(Opcodes.JumpZ, done);
+            a.Emit(Opcodes.Inc, 0).Jump(Opcodes.Jump, top).Mark(done).Emit(Opcodes.GetVarScalar, 0);
+            a.Emit(Opcodes.Return);
+        });
+        var loaded = b.Load();
+        var result = loaded.Run("sum", Val.NewInt(100)).Single();
         Assert.Equal(5050 + 50, result.num);
         Assert.Same(Types.Int, result.type);
+        Assert.Equal(100, loaded.Num("count"));
     }
 
     [Fact]

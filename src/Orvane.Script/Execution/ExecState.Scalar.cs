@@ -188,6 +188,20 @@ public sealed partial class ExecState
                     lv[lo + bytes[ip + 1]].num -= 1;
                     ip += 2;
                     continue;
+                case (Opcodes)Quickened.JumpToCmpLocals:
+                case (Opcodes)Quickened.JumpToCmpConst:
+                {
+                    int op = bytes[ip];
+                    int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
+                    if (off < 0 && vm.debugger != null)
+                        goto stop;
+                    ip += 3 + off;
+                    if ((uint)(ip - min) > span)
+                        goto stop;
+                    if (op == Quickened.JumpToCmpLocals)
+                        goto case (Opcodes)Quickened.CmpLocalsJump;
+                    goto case (Opcodes)Quickened.CmpConstJump;
+                }
                 case Opcodes.Jump:
                 {
                     int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
@@ -383,6 +397,82 @@ public sealed partial class ExecState
                     ip = end;
                     continue;
                 }
+                // Everything else stops the loop. Naming each instruction gives the switch one jump table.
+                case (Opcodes)0:
+                case Opcodes.DeclVar:
+                case Opcodes.SetGVar:
+                case Opcodes.GetGVar:
+                case Opcodes.Nop:
+                case Opcodes.Frame:
+                case Opcodes.Return:
+                case Opcodes.JumpPeekZ:
+                case Opcodes.JumpPeekNZ:
+                case Opcodes.Concat:
+                case Opcodes.CallLocal:
+                case Opcodes.CallGlobNative:
+                case Opcodes.Call:
+                case Opcodes.CallNative:
+                case Opcodes.CallMethod:
+                case Opcodes.CallMethodNative:
+                case Opcodes.CallMethodIface:
+                case Opcodes.CallMethodIfaceNative:
+                case Opcodes.CallMethodVirt:
+                case Opcodes.CallFuncPtr:
+                case Opcodes.CallFuncPtrInv:
+                case Opcodes.CallVarMethodNative:
+                case Opcodes.CallGVarMethodNative:
+                case Opcodes.GetFuncLocalPtr:
+                case Opcodes.GetFuncPtr:
+                case Opcodes.GetFuncNativePtr:
+                case Opcodes.GetFuncIpPtr:
+                case Opcodes.GetAttr:
+                case Opcodes.SetAttr:
+                case Opcodes.GetVarAttr:
+                case Opcodes.SetVarAttr:
+                case Opcodes.SetAttrPeek:
+                case Opcodes.GetRefAttr:
+                case Opcodes.SetRefAttr:
+                case Opcodes.GetGVarAttr:
+                case Opcodes.SetGVarAttr:
+                case Opcodes.UnaryNot:
+                case Opcodes.UnaryNeg:
+                case Opcodes.And:
+                case Opcodes.Or:
+                case Opcodes.Mod:
+                case Opcodes.BitOr:
+                case Opcodes.BitAnd:
+                case Opcodes.EqualString:
+                case Opcodes.Equal:
+                case Opcodes.UnaryBitNot:
+                case Opcodes.TypeCast:
+                case Opcodes.TypeAs:
+                case Opcodes.TypeIs:
+                case Opcodes.Typeof:
+                case Opcodes.DefArg:
+                case Opcodes.Scope:
+                case Opcodes.Defer:
+                case Opcodes.Paral:
+                case Opcodes.ParalAll:
+                case Opcodes.New:
+                case Opcodes.SetUpval:
+                case Opcodes.ArrIdx:
+                case Opcodes.ArrIdxW:
+                case Opcodes.ArrAddInplace:
+                case Opcodes.BitShr:
+                case Opcodes.BitShl:
+                case Opcodes.MapIdx:
+                case Opcodes.MapIdxW:
+                case Opcodes.MapAddInplace:
+                case Opcodes.MakeRef:
+                case Opcodes.GetRef:
+                case Opcodes.SetRef:
+                case Opcodes.GetGVarScalar:
+                case Opcodes.SetGVarScalar:
+                case (Opcodes)89:
+                case (Opcodes)90:
+                case (Opcodes)91:
+                case (Opcodes)94:
+                case (Opcodes)95:
                 default:
                     goto stop;
             }

@@ -44,6 +44,14 @@ static class Quickened
     /// </summary>
     public const byte ArrAt = 0x7C;
 
+    /// <summary>
+    /// A `Jump` to a comparison run of locals (or of a local and a constant), as a loop's jump back to its test:
+    /// the jump and the run at its target in one step.
+    /// </summary>
+    public const byte JumpToCmpLocals = 0x5C;
+
+    public const byte JumpToCmpConst = 0x5D;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
@@ -56,6 +64,19 @@ static class Quickened
             if (IsLocal(op) && Match(code, consts, ip) is byte fused and not 0)
                 ops[ip] = fused;
             ip += OpcodeLayout.Length(op);
+        }
+        // Jumps go second, once every run they may land on is known.
+        for (int at = 0; at < ip; at += OpcodeLayout.Length((Opcodes)code[at]))
+        {
+            if (code[at] != (byte)Opcodes.Jump || at + 2 >= code.Length)
+                continue;
+            int target = at + 3 + (short)(code[at + 1] | (code[at + 2] << 8));
+            if ((uint)target >= (uint)ops.Length)
+                continue;
+            if ((ops[target] & ~3) == CmpLocalsJump)
+                ops[at] = JumpToCmpLocals;
+            else if ((ops[target] & ~1) == CmpConstJump)
+                ops[at] = JumpToCmpConst;
         }
         return ops;
     }
