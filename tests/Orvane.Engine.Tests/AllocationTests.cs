@@ -38,6 +38,29 @@ public class AllocationTests : EngineTest
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Setting_an_animator_parameter_that_exists_allocates_nothing()
+    {
+        var animator = World.ActiveScene.Create("animated").AddComponent<Animator>();
+        animator.Parameters =
+        [
+            new AnimatorParameter { Name = "glow", Kind = AnimatorParameterKind.Float },
+            new AnimatorParameter { Name = "open", Kind = AnimatorParameterKind.Bool },
+        ];
+        animator.States = [new AnimatorState { Name = "idle" }];
+        animator.SetFloat("glow", 0);
+        animator.SetBool("open", false);
+        Host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            animator.SetFloat("glow", i);
+            animator.SetBool("open", i % 2 == 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks;

@@ -72,6 +72,19 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void Ticking_a_settled_board_allocates_nothing()
+    {
+        using var t = new TestBoard(4, 1);
+        t.Put(0, 0, TestBoard.Generator);
+        t.Board.Tick();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            t.Board.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Two_generators_sharing_an_external_list_advance_one_counter_that_survives_a_save()
     {
         using var t = new TestBoard(3, 2);

@@ -193,8 +193,9 @@ public sealed class Animator : Component
         return null;
     }
 
+    // Looked up without a predicate: parameters are set while a screen idles, and a lambda would be made each time.
     private string Require(string name) =>
-        Parameters.Exists(p => p.Name == name)
+        Parameter(name) is not null
             ? name
             : throw new KeyNotFoundException($"'{Node.Name}' has no animator parameter '{name}'.");
 }

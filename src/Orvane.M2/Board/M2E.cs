@@ -91,15 +91,18 @@ public class M2E : IDisposable
         ModuleManager.BeginUpdate(EnumM2FieldLayer.Items);
         try
         {
-            M2Extensions.Foreach(FieldItem, EnumM2FieldLayer.Items, (pos, item) =>
-                ModuleManager.UpdateM2Item(EnumM2FieldLayer.Items, pos, item)
-            );
+            M2Extensions.Foreach(FieldItem, EnumM2FieldLayer.Items, _updateItem ??= UpdateItem);
         }
         finally
         {
             ModuleManager.EndUpdate(EnumM2FieldLayer.Items);
         }
     }
+
+    // Made once: the board ticks every frame, and a lambda at the call would be a new delegate each time.
+    private Action<M2Pos, IM2Item>? _updateItem;
+
+    private void UpdateItem(M2Pos pos, IM2Item item) => ModuleManager.UpdateM2Item(EnumM2FieldLayer.Items, pos, item);
 
     /// <summary>Selects the cell in the view, then tells the listeners.</summary>
     public void Select(M2Pos pos)
