@@ -13,8 +13,10 @@ public struct FieldsMask
         FIELDS_AMOUNT = fields_amount;
         items = default;
         var words = ResolveItemsLength(fields_amount);
-        for (var i = 0; i < words; i++)
-            items.Add(0);
+        if (words > MaskItems.CAPACITY)
+            throw new InvalidOperationException("Too many items");
+        // The words start clear, so only their number is set.
+        items.Count = words;
     }
 
     public static FieldsMask MakeDirty(int fields_amount)

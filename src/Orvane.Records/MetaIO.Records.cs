@@ -21,7 +21,17 @@ public static partial class MetaIO
         if (count < 0)
             return;
         if (ctx.is_read && typeof(T).IsValueType)
-            ReadValueRows(ctx, v, count, opts);
+        {
+            T sample = default!;
+            if (
+                ctx.reader is MsgPackDataReader { format: MsgPackFormat.AssocKeys } keyed
+                && !ctx.changed_only
+                && sample.ReadsByKey
+            )
+                ReadValueRowsByKey(ctx, keyed, v, count);
+            else
+                ReadValueRows(ctx, v, count, opts);
+        }
         else
             for (var i = 0; i < count; i++)
             {
@@ -53,6 +63,35 @@ public static partial class MetaIO
         finally
         {
             // A failed row is not kept, as before.
+            CollectionsMarshal.SetCount(v, done);
+        }
+    }
+
+    // Whole value rows in key-map form, the bulk of a state: each row is a map read in its stream order. A list
+    // element can be neither absent nor beyond the list's count, so the optional-read handling has nothing to catch.
+    private static void ReadValueRowsByKey<T>(in MetaSyncContext ctx, MsgPackDataReader reader, List<T> v, int count)
+        where T : IMetaStruct, new()
+    {
+        var done = v.Count;
+        CollectionsMarshal.SetCount(v, done + count);
+        try
+        {
+            var rows = CollectionsMarshal.AsSpan(v);
+            for (var i = 0; i < count; i++)
+            {
+                ref var row = ref rows[done];
+                row = default!;
+                reader.EnterListedRecord();
+                row.Reset();
+                while (reader.NextFieldKey(out var key))
+                    if (!row.ReadFieldByKey(ctx, reader, key))
+                        reader.SkipFieldValue();
+                reader.PopStruct();
+                done++;
+            }
+        }
+        finally
+        {
             CollectionsMarshal.SetCount(v, done);
         }
     }

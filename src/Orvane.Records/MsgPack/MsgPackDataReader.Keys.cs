@@ -14,14 +14,15 @@ public sealed partial class MsgPackDataReader
             return true;
         _pos = start;
         ref var top = ref _stack[_depth - 1];
-        if (top.key2voffset == null)
+        ref var index = ref _indexes[_depth - 1];
+        if (index == null)
         {
             _pos = top.stream_pos;
-            top.key2voffset = ReadStructKeysAndValueOffsets(top.size);
+            index = ReadStructKeysAndValueOffsets(top.size);
             top.struct_end_pos = _pos;
         }
         _pos = start;
-        if (!top.key2voffset!.TryGetValue(key.s!, out var valuePos))
+        if (!index.TryGetValue(key.s!, out var valuePos))
             return false;
         _pos = valuePos;
         return true;
@@ -31,7 +32,7 @@ public sealed partial class MsgPackDataReader
     private bool StandsInsideMap()
     {
         ref var top = ref _stack[_depth - 1];
-        return top.key2voffset == null ? top.curr_idx < top.size : _pos < top.struct_end_pos;
+        return _indexes[_depth - 1] == null ? top.curr_idx < top.size : _pos < top.struct_end_pos;
     }
 
     private bool NextKeyIs(string key) =>

@@ -21,6 +21,9 @@ public sealed partial class MsgPackDataReader : IDataReader
     private int _end;
     private int _pos;
     private ContainerInfo[] _stack = new ContainerInfo[8];
+
+    // The key index of a map that had to be searched, beside its entry in _stack; null until a key is sought out of order.
+    private Dictionary<string, int>?[] _indexes = new Dictionary<string, int>?[8];
     private int _depth;
 
     private byte _code;
@@ -187,6 +190,17 @@ public sealed partial class MsgPackDataReader : IDataReader
         PushContainer();
     }
 
+    /// <summary>Enters the record that is the next element of the open list, as a key map.</summary>
+    internal void EnterListedRecord()
+    {
+        if (_depth > 0 && ContainerCountUnread() <= 0)
+            throw new MetaException(MetaError.CONTAINER_FULL);
+        DecodeToken();
+        if (!IsMapToken)
+            throw Mismatch();
+        PushContainer();
+    }
+
     public void PopStruct()
     {
         SkipStructUnreadFields();
@@ -201,7 +215,12 @@ public sealed partial class MsgPackDataReader : IDataReader
         if (_depth == MaxDepth)
             throw new MetaException(MetaError.INVALID_STATE, "Nested deeper than " + MaxDepth);
         if (_depth == _stack.Length)
+        {
             Array.Resize(ref _stack, _stack.Length * 2);
+            Array.Resize(ref _indexes, _stack.Length);
+        }
+        if (_indexes[_depth] != null)
+            _indexes[_depth] = null;
         _stack[_depth++] = new ContainerInfo(_len, _pos);
     }
 
@@ -248,6 +267,5 @@ public sealed partial class MsgPackDataReader : IDataReader
         public int curr_idx;
         public readonly int stream_pos = stream_pos;
         public int struct_end_pos = -1;
-        public Dictionary<string, int>? key2voffset;
     }
 }
