@@ -11,7 +11,7 @@ namespace Orvane.Engine.Desktop;
 /// (see <see cref="TextureLevels"/>); drawn larger later, it is loaded again at the finer level in the background and
 /// drawn at the coarser one until then.
 /// </summary>
-public sealed class DesktopRenderer(string contentRoot) : IDisposable
+public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 {
     // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size.
     private const long ResidentBudgetBytes = 64L << 20;
@@ -57,6 +57,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
             switch (command.Kind)
             {
                 case DrawKind.Quad:
+                case DrawKind.MappedQuad:
                     if (command.Page != page)
                     {
                         EndBatch(page);
@@ -66,7 +67,10 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
                         Rlgl.Begin(DrawMode.Quads);
                         BatchCount++;
                     }
-                    Quad(command, camera, resident!);
+                    if (command.Kind == DrawKind.Quad)
+                        Quad(command, camera, resident!);
+                    else
+                        MappedQuad(list.MappingOf(command), command, camera, resident!);
                     break;
                 case DrawKind.PushClip:
                     EndBatch(page);
@@ -213,7 +217,7 @@ public sealed class DesktopRenderer(string contentRoot) : IDisposable
         _missingDensity.Clear();
         foreach (ref readonly var command in list.Commands)
         {
-            if (command.Kind != DrawKind.Quad || command.Page == TexturePages.White)
+            if (command.Kind is not (DrawKind.Quad or DrawKind.MappedQuad) || command.Page == TexturePages.White)
                 continue;
             if (_textures.ContainsKey(command.Page))
                 continue;

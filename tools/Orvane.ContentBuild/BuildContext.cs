@@ -25,6 +25,9 @@ public sealed class BuildContext(string contentRoot, string outputRoot)
     /// <summary>Every animation clip the clip step made.</summary>
     public SortedSet<string> Clips { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every material the material step made.</summary>
+    public SortedSet<string> Materials { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Asset names the bundles serve, and the remote ones among them, for the catalog.</summary>
     public SortedSet<string> Addressable { get; } = new(StringComparer.Ordinal);
 

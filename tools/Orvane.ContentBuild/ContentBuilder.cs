@@ -20,6 +20,7 @@ public static class ContentBuilder
             new FontStep(fontPackage),
             new SoundStep(),
             new ClipStep(),
+            new MaterialStep(),
             new TemplateStep(componentFolder),
             new ScriptStep(() => GameNatives.Load(componentFolder)),
             new AssetReferenceStep(),

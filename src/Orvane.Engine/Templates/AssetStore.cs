@@ -1,9 +1,9 @@
 namespace Orvane.Engine;
 
-/// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, sounds and templates.</summary>
+/// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, materials, sounds and templates.</summary>
 /// <remarks>
 /// <see cref="LoadDirectory"/> reads a content folder by file suffix: <c>.atlas.json</c> (<see cref="AtlasData"/>),
-/// <c>.font.json</c> (<see cref="FontData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>), <c>.clip.json</c> (<see cref="AnimationClip"/>) and
+/// <c>.font.json</c> (<see cref="FontData"/>), <c>.material.json</c> (<see cref="MaterialData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>), <c>.clip.json</c> (<see cref="AnimationClip"/>) and
 /// <c>.template.json</c> (<see cref="CompiledTemplate"/>). Names are the atlas or font names in the files, the
 /// sound names, and the template paths.
 /// </remarks>
@@ -14,12 +14,15 @@ public sealed class AssetStore : IAssetResolver
     private readonly Dictionary<string, SoundClip> _sounds = [];
     private readonly Dictionary<string, Template> _templates = [];
     private readonly Dictionary<string, AnimationClip> _clips = [];
+    private readonly Dictionary<string, Material> _materials = [];
 
     public IEnumerable<string> TemplatePaths => _templates.Keys;
 
     public Atlas AddAtlas(AtlasData data) => _atlases[data.Name] = new Atlas(data);
 
     public Font AddFont(FontData data) => _fonts[data.Name] = new Font(data);
+
+    public Material AddMaterial(Material material) => _materials[material.Name] = material;
 
     public SoundClip AddSound(SoundClip clip) => _sounds[clip.Name] = clip;
 
@@ -40,6 +43,8 @@ public sealed class AssetStore : IAssetResolver
 
     public Font? Font(string name) => _fonts.GetValueOrDefault(name);
 
+    public Material? Material(string name) => _materials.GetValueOrDefault(name);
+
     public SoundClip? Sound(string name) => _sounds.GetValueOrDefault(name);
 
     public Template? Template(string path) => _templates.GetValueOrDefault(path);
@@ -53,6 +58,7 @@ public sealed class AssetStore : IAssetResolver
     public object? Resolve(Type type, string name) =>
         type == typeof(Sprite) ? Sprite(name)
         : type == typeof(Font) ? Font(name)
+        : type == typeof(Material) ? Material(name)
         : type == typeof(SoundClip) ? Sound(name)
         : type == typeof(Template) ? Template(name)
         : type == typeof(Atlas) ? Atlas(name)
@@ -65,6 +71,7 @@ public sealed class AssetStore : IAssetResolver
         (object?)Template(name)
         ?? (object?)Sprite(name)
         ?? (object?)Font(name)
+        ?? (object?)Material(name)
         ?? (object?)Sound(name)
         ?? (object?)Clip(name)
         ?? Atlas(name);
@@ -83,6 +90,8 @@ public sealed class AssetStore : IAssetResolver
                 AddAtlas(AtlasData.Read(stream));
             else if (file.EndsWith(".font.json", StringComparison.Ordinal))
                 AddFont(FontData.Read(stream));
+            else if (file.EndsWith(".material.json", StringComparison.Ordinal))
+                AddMaterial(MaterialData.Read(stream).ToMaterial());
             else if (file.EndsWith(".sound.json", StringComparison.Ordinal))
                 AddSound(ReadSound(stream));
             else if (file.EndsWith(".clip.json", StringComparison.Ordinal))

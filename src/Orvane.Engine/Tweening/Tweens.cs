@@ -24,6 +24,14 @@ public sealed class Tweens
     public ValueTween<Vector3> Vector(Vector3 from, Vector3 to, float duration, Action<Vector3> setter) =>
         Play(new ValueTween<Vector3>(from, to, duration, Vector3.Lerp, setter));
 
+    /// <summary>Moves one float property of a material; give it a renderer's own copy so only that one changes.</summary>
+    public ValueTween<float> MaterialFloat(Material material, int propertyId, float from, float to, float duration)
+    {
+        // Asked here rather than on the first step, so a property the shader lacks fails where the tween is made.
+        _ = material.GetFloat(propertyId);
+        return Float(from, to, duration, value => material.SetFloat(propertyId, value));
+    }
+
     /// <summary>A tween that only waits, then completes.</summary>
     public CallbackTween Delay(float seconds, Action? then = null)
     {

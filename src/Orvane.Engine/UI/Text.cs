@@ -1,8 +1,11 @@
 namespace Orvane.Engine;
 
 /// <summary>Draws text in its rectangle with a glyph font: colour, alignment, wrapping and optional auto size.</summary>
-/// <remarks>The layout is kept and redone only when the text, font, size, settings or rectangle size change.</remarks>
-public sealed class Text : Graphic, ILayoutSource
+/// <remarks>
+/// The layout is kept and redone only when the text, font, size, settings or rectangle size change. A font material
+/// adds a face colour, an outline and a soft shadow (see <see cref="TextMaterialDrawer"/>).
+/// </remarks>
+public sealed partial class Text : Graphic, ILayoutSource
 {
     [NotCopied]
     private readonly List<GlyphQuad> _glyphs = [];
@@ -43,6 +46,22 @@ public sealed class Text : Graphic, ILayoutSource
     }
 
     public Font? Font { get; set; }
+
+    /// <summary>The look of the glyphs beyond the colour: face, outline and shadow; none draws them plain.</summary>
+    public Material? FontMaterial
+    {
+        get => _fontMaterial;
+        set
+        {
+            if (value is not null && value.Shader != MaterialShader.Text)
+                throw new ArgumentException(
+                    $"A text draws with a text material; '{value.Name}' is a {value.Shader.Name} material."
+                );
+            _fontMaterial = value;
+        }
+    }
+
+    private Material? _fontMaterial;
 
     /// <summary>Reads colour, underline and link tags in <see cref="Value"/>; off, the text shows as written.</summary>
     public bool RichText { get; set; } = true;
@@ -148,6 +167,11 @@ public sealed class Text : Graphic, ILayoutSource
             return;
         EnsureLayout();
         var tint = Tint(alpha);
+        if (_fontMaterial is { } material)
+        {
+            DrawBehindFace(list, font, material, tint);
+            tint *= material.GetColor(TextMaterialDrawer.FaceColor);
+        }
         var run = 0;
         foreach (var g in _glyphs)
         {

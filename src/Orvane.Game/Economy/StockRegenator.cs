@@ -39,6 +39,9 @@ public sealed class StockRegenator
 
     public uint ProtoId => _conf.proto_id;
 
+    /// <summary>Seconds one unit takes to come.</summary>
+    public long Period => _conf.regen_period_sec;
+
     /// <summary>Unix time in seconds of the last refill; 0 until the first check.</summary>
     public long LastRegenStamp => _lastRegenStamp;
 

@@ -18,6 +18,7 @@ public sealed class PanelScreen : IViewModel
     public Property<Color> Tint { get; } = new();
     public Property<Vector2> Size { get; } = new();
     public Property<DateTime> When { get; } = new();
+    public Property<(float, float)> Wait { get; } = new();
 
     public List<string> Calls { get; } = [];
 

@@ -19,7 +19,10 @@ public sealed class TemplateStep(string? componentFolder) : IContentStep
         var compiler = new TemplateCompiler(path => Read(context, ui, path));
         var sources = Directory
             .GetFiles(ui, "*.yaml", SearchOption.AllDirectories)
-            .Where(f => !f.EndsWith(ClipStep.Suffix, StringComparison.Ordinal))
+            .Where(f =>
+                !f.EndsWith(ClipStep.Suffix, StringComparison.Ordinal)
+                && !f.EndsWith(MaterialStep.Suffix, StringComparison.Ordinal)
+            )
             .Order(StringComparer.Ordinal);
         // Every template is compiled before any is built, so that one may name another ("@story/clip") in any order.
         var compiled = new List<CompiledTemplate>();

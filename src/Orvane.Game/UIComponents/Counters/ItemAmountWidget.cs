@@ -175,6 +175,9 @@ public abstract class ItemAmountWidget
         var left = Math.Max(0, _stockRegenator.GetGenerateTimeLeft(model.ProtoId));
         model.TimeLeftBeforeRegen.Value = left;
         model.RegenTime.Value = left + Now;
+        var period = _stockRegenator.Find(model.ProtoId)?.Period ?? 0;
+        if (period > 0)
+            model.RegenProgress.Value = (1 - Math.Min(left, period) / (float)period, left);
     }
 }
 

@@ -13,6 +13,9 @@ public sealed class ItemAmountWidgetViewModel : IViewModel
     public Property<long> TimeLeftBeforeRegen { get; } = new();
     public Property<long> RegenTime { get; } = new();
 
+    /// <summary>While a unit is on its way: the share of its wait already past, and the seconds still to go.</summary>
+    public Property<(float, float)> RegenProgress { get; } = new();
+
     private readonly IInventory _inventory;
     private readonly uint _itemProtoId1;
     private readonly uint _itemProtoId2;
