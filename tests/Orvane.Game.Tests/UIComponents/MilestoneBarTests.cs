@@ -62,6 +62,7 @@ public sealed class MilestoneBarTests
         using var _ = game;
         var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)!;
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
+        Assert.All(bar.RewardsWidgets, m => Assert.Equal("common/materials/ink_quiet", MarkMaterial(m)));
         EarnCoins(game, 230);
         Assert.True(game.RunReal(() => bar.IsAnimating.Value, 5));
         Assert.True(game.RunReal(() => !bar.IsAnimatingProgressOrMilestones && !bar.IsAnimating.Value, 30));
@@ -74,7 +75,12 @@ public sealed class MilestoneBarTests
         Assert.All(festival.FindImplementation<ActivityMilestones>()!.Milestones, m =>
             Assert.Equal(EnumActivityRewardState.CLAIMED, m.State)
         );
+        // A paid milestone's score reads white on green.
+        Assert.All(bar.RewardsWidgets, m => Assert.Equal("common/materials/ink_go", MarkMaterial(m)));
     }
+
+    private static string? MarkMaterial(ProgressBarMilestoneModelHolder milestone) =>
+        milestone.Node.Find("Mark")!.GetComponent<Orvane.Engine.Text>()!.FontMaterial?.Name;
 
     [Fact]
     public void Scores_held_for_flying_icons_wait_until_they_land()

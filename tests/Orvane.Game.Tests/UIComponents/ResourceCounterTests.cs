@@ -29,5 +29,33 @@ public sealed class ResourceCounterTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_ring_round_the_bolt_closes_as_the_next_unit_nears_and_an_empty_stock_reads_in_alarm_ink()
+    {
+        using var game = TestGame.New();
+        var counter = game.Live<EnergyItemAmountWidget>().Single(c => c.Node.ActiveInHierarchy);
+        var ring = counter.Node.Find("Regen")!;
+        var sweep = ring.Find("Sweep")!.GetComponent<SpriteRenderer>()!;
+        var amount = counter.Node.Find("Amount")!.GetComponent<Text>()!;
+        Assert.False(ring.ActiveSelf);
+        Assert.Equal("common/materials/ink", amount.FontMaterial?.Name);
+
+        game.Give(Energy, -10);
+        game.Host.Step(2);
+        Assert.True(ring.ActiveSelf);
+        var (done, left) = counter.Model!.RegenProgress.Value;
+        Assert.InRange(left, 1, float.MaxValue);
+        // The cut at the end of the turn is what is still to wait: 360 degrees at the start of a unit's wait.
+        Assert.Equal(360 * (1 - done), sweep.Material.GetFloat("_Arc2"), 2f);
+        game.Host.StepSeconds(left / 2);
+        Assert.Equal(360 * (1 - done) / 2, sweep.Material.GetFloat("_Arc2"), 4f);
+        Assert.Equal(360, sweep.SharedMaterial!.GetFloat("_Arc2"));
+
+        game.Give(Energy, -game.Amount(Energy));
+        game.Host.Step(2);
+        Assert.Equal("common/materials/ink_alarm", amount.FontMaterial?.Name);
+        Assert.Empty(game.Errors);
+    }
+
     private static uint ConfigHash_(string strid) => Orvane.Records.ConfigHash.NumericId(strid);
 }
