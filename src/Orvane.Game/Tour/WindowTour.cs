@@ -185,6 +185,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await PlayFirstMission();
         await MeetRateUs();
         await MeetMultiplier();
+        await MeetFestivalPrizes();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -250,6 +251,31 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("multiplier-switched", () => TapNamed(TopWindow(), "Next"), back: true);
         await Step("home-multiplier", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
+    }
+
+    // Coins earned while the festival runs pass its first marks, and an empty energy stock shows its alarm and the
+    // refill ring: the walk earns and spends as play would, then looks at the track and the prize list.
+    private async Task MeetFestivalPrizes()
+    {
+        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Events.EventDebug());
+        using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
+            earned.Add(ConfigHash.NumericId(Coin), 70);
+        var inventory = factory.Get<Economy.IInventory>();
+        var energy = ConfigHash.NumericId("@item/stocks/energy");
+        await Step("live-event-won", () => TapFirstChild(Lobby, "Ui/Events"), settle: 4 * Settle);
+        // Spent once the prizes the run paid have landed.
+        await Step(
+            "live-event-won-prizes",
+            async () =>
+            {
+                await TapNamed(TopWindow(), "Prizes");
+                inventory.Spend(energy, inventory.Amount(energy));
+            },
+            back: true
+        );
+        if (OpenWindows().LastOrDefault() is { } liveEvent)
+            await CloseAsAPlayer(liveEvent, liveEvent.Meta.Prefab ?? liveEvent.GetType().Name);
+        inventory.Add(energy, 100);
     }
 
     /// <summary>
