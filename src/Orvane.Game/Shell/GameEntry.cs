@@ -15,9 +15,17 @@ public static class GameEntry
     /// <summary>The seed the running game's own draws start from; none takes the clock.</summary>
     public static int? Seed { get; private set; }
 
-    /// <summary>Starts the game; the task ends once the game is ready in the lobby.</summary>
+    /// <summary>
+    /// Starts the game; the task ends once the game is ready in the lobby. A data folder that another game is using
+    /// fails the start before anything of this one is read or written, so the running game's save stays its own.
+    /// </summary>
     public static async Task StartAsync(World world, GameStart start)
     {
+        var held = DataFolder.TryLock(start.DataFolder)
+            ?? throw new InvalidOperationException(
+                $"Another game is already running on the data folder {start.DataFolder}; close it before starting again"
+            );
+        DataFolderGuard.Hold(world, held);
         var content = LoadContent(world, start);
         DeveloperMode.Enabled = start.Developer;
         Seed = start.Seed;
@@ -59,5 +67,28 @@ public static class GameEntry
         Text.DefaultFont = world.Assets.Font(BodyFont)
             ?? throw new InvalidDataException($"the font {BodyFont} is missing");
         return ShippedContent.Load(start.ContentRoot);
+    }
+}
+
+/// <summary>Keeps the data folder's lock for as long as the world runs, and lets it go when the game quits.</summary>
+public sealed class DataFolderGuard : Component
+{
+    private IDisposable? _held;
+
+    public static void Hold(World world, IDisposable held)
+    {
+        var node = new Node("DataFolderLock");
+        node.SetScene(world.PersistentScene);
+        node.AddComponent<DataFolderGuard>()._held = held;
+    }
+
+    protected override void OnQuit() => Release();
+
+    protected override void OnDestroyed() => Release();
+
+    private void Release()
+    {
+        _held?.Dispose();
+        _held = null;
     }
 }
