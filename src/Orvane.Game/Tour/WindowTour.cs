@@ -58,6 +58,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"), back: true);
+        await Step("developer-quests", OpenDeveloperQuests, back: true);
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
             "billing-failed",
@@ -547,6 +548,15 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     // A payment that needs an address asks for one; the walk asks directly, with nothing stored yet.
+    // The developer's quest list with its first chapter opened, to show a mission row under its chapter.
+    private async Task OpenDeveloperQuests()
+    {
+        var window = await Tweaks.DebugQuestWindow.OpenAsync(factory);
+        await world.Waits.Frames(Settle);
+        var rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        await Tap(ScreenOf(rows.GetChild(0)));
+    }
+
     private async Task AskEmail()
     {
         factory.Get<Email.IEmailRequester>().RequestEmailAsync(default, useCached: false).Forget();

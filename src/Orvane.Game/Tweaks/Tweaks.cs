@@ -256,6 +256,13 @@ public static partial class Tweaks
             "Перезапуск со сбросом прогресса"
         );
         Button(ti, "RESET GAME", TweakOpts.None, () => { });
+        Button(
+            ti,
+            "QuestsWindow",
+            TweakOpts.ShowOnDevice,
+            () => DebugQuestWindow.OpenAsync(ctx.Fac).Forget(),
+            tag: TweakerTag.ITEMS
+        );
         Button(ti, "Last Chapter Quest", TweakOpts.None, () => LastChapterQuest(ctx));
         Button(ti, "Test Quests Price", TweakOpts.None, () => LogQuestsPrice(ctx));
         Button(ti, "Test AB Override", TweakOpts.None, () =>
@@ -452,8 +459,9 @@ public static partial class Tweaks
         TweakOpts opts,
         Action action,
         string tooltip = "",
-        Func<bool>? toggled = null
-    ) => ti.AddButton(new TweakDescription(name, tooltip, [TweakerTag.TECH.ToString()], opts, null), action, toggled);
+        Func<bool>? toggled = null,
+        TweakerTag tag = TweakerTag.TECH
+    ) => ti.AddButton(new TweakDescription(name, tooltip, [tag.ToString()], opts, null), action, toggled);
 
     // The resources are the content's own, as its stock map names them; the map is read when a button is clicked,
     // since the menu is built before the configuration is loaded.

@@ -136,6 +136,7 @@ public sealed class TweaksTests
                 "Toggle Music",
                 "Sys From Scratch",
                 "RESET GAME",
+                "QuestsWindow",
                 "Last Chapter Quest",
                 "Test Quests Price",
                 "Test AB Override",
