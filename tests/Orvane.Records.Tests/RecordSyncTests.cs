@@ -235,4 +235,58 @@ public class RecordSyncTests
                 return i;
         throw new InvalidOperationException("not found");
     }
+
+    // Rows of a list read in key-map form take their keys in stream order, skip keys they do not know and keep
+    // defaults for keys that are absent; a row that is not a map fails the read.
+    [Fact]
+    public void Listed_rows_read_by_key_in_any_order()
+    {
+        static byte[] Game(Action<MsgPackDataWriter> rows, int count)
+        {
+            var w = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+            w.PushStruct(1);
+            w.Advance("i");
+            w.PushArray(count);
+            rows(w);
+            w.PopArray();
+            w.PopStruct();
+            return w.ToArray();
+        }
+        var bytes = Game(
+            w =>
+            {
+                w.PushStruct(4);
+                w.Advance("a");
+                w.SetI64(-40000);
+                w.Advance("zz");
+                w.PushArray(2);
+                w.SetI32(1);
+                w.SetString("x");
+                w.PopArray();
+                w.Advance("pi");
+                w.SetU32(2);
+                w.Advance("plr");
+                w.SetU64(7);
+                w.PopStruct();
+                w.PushStruct(1);
+                w.Advance("pi");
+                w.SetU32(70000);
+                w.PopStruct();
+            },
+            2
+        );
+        var game = Read<Orvane.Schema.DataGame>(bytes, MetaSyncOpts.NONE);
+        Assert.Equal(
+            [(7UL, 2u, -40000L), (0UL, 70000u, 0L)],
+            game.items.Select(r => (r.player_id, r.proto_id, r.amount))
+        );
+
+        var notAMap = Game(w => w.SetNil(), 1);
+        Assert.Equal(
+            MetaError.TYPE_MISMATCH,
+            Assert.Throws<MetaException>(() => Read<Orvane.Schema.DataGame>(notAMap, MetaSyncOpts.NONE)).err
+        );
+        var truncated = bytes[..^3];
+        Assert.Throws<MetaException>(() => Read<Orvane.Schema.DataGame>(truncated, MetaSyncOpts.NONE));
+    }
 }
