@@ -18,6 +18,10 @@ public class LanguageTests
     )]
     [InlineData("func int f() { int n = 10; int s = 0; while (n > 0) { s += n; n--; } return s; }", 55)]
     [InlineData(
+        "func int f() { []int xs = []; int s = 0; for (int k = 1; k <= 10; k++) { xs.Add(k); } for (int k = 0; k < xs.Count; k++) { s += xs[k] * (k + 1); } return s; }",
+        385
+    )]
+    [InlineData(
         "func int f() { []int xs = [4, 5, 6]; int s = 0; foreach (var x in xs) { s += x; } return s + xs.Count; }",
         18
     )]

@@ -329,19 +329,22 @@ public sealed partial class ExecState
                 }
                 case (Opcodes)Quickened.ArrAppend:
                 case (Opcodes)(Quickened.ArrAppend | 1):
+                case (Opcodes)(Quickened.ArrAppend | 2):
+                case (Opcodes)(Quickened.ArrAppend | 3):
                 {
                     int flags = bytes[ip];
+                    bool call = (flags & 2) != 0;
                     ref var a = ref lv[lo + bytes[ip + 1]];
                     ref var v = ref lv[lo + bytes[ip + 3]];
                     if (
                         a.obj is not ValList list
                         || a.type is not GenericArrayTypeSymbol
                         || !NoRefs(ref v)
-                        || (uint)(ip + 5 - min) > span
+                        || (uint)(ip + (call ? 4 : 5) - min) > span
                     )
                         goto stop;
                     Append(list, ref v, (flags & 1) != 0);
-                    ip += 6;
+                    ip += call ? 11 : 6;
                     continue;
                 }
                 case (Opcodes)Quickened.ArrAt:

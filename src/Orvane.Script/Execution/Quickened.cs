@@ -34,7 +34,8 @@ static class Quickened
     public const byte ArithConst = 0x74;
 
     /// <summary>
-    /// array local, local, `ArrAddInplace`, `Pop`: 6 bytes. Bit 0 marks the value read by `GetVar`.
+    /// array local, local, then `ArrAddInplace` and `Pop` (6 bytes) or, with bit 1, a one-argument call of member 0,
+    /// the array's "Add" (11 bytes). Bit 0 marks the value read by `GetVar`.
     /// </summary>
     public const byte ArrAppend = 0x78;
 
@@ -134,6 +135,8 @@ static class Quickened
         {
             if (At(code, second + 2) == Opcodes.ArrAddInplace && At(code, second + 3) == Opcodes.Pop)
                 return (byte)(ArrAppend | (next == Opcodes.GetVar ? 1 : 0));
+            if (AddCall(code, second + 2))
+                return (byte)(ArrAppend | 2 | (next == Opcodes.GetVar ? 1 : 0));
             if (At(code, second + 2) == Opcodes.ArrIdx)
                 return ArrAt;
             if (
@@ -155,6 +158,17 @@ static class Quickened
             return ArrAt | 1;
         return 0;
     }
+
+    // `CallMethodNative` of member 0 with one argument and no defaults.
+    static bool AddCall(byte[] code, int ip) =>
+        At(code, ip) == Opcodes.CallMethodNative
+        && ip + 6 < code.Length
+        && code[ip + 1] == 0
+        && code[ip + 2] == 0
+        && code[ip + 3] == 1
+        && code[ip + 4] == 0
+        && code[ip + 5] == 0
+        && code[ip + 6] == 0;
 
     static bool NumericConstant(byte[] code, Const[] consts, int ip)
     {
