@@ -11,13 +11,15 @@ public sealed class LogFile : IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read))
-        {
-            AutoFlush = true,
-        };
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, Share)) { AutoFlush = true };
     }
 
     public string Path { get; }
+
+    // Windows keeps a second writer out of a file opened for shared reading; elsewhere only an exclusive open is
+    // refused to a second game, which would otherwise empty the log of the game still running. Readers that take no
+    // lock (a viewer, tail) still read it there.
+    private static FileShare Share => OperatingSystem.IsWindows() ? FileShare.Read : FileShare.None;
 
     /// <summary>Opens the log afresh; while another game still writes it, this one writes a log of its own.</summary>
     public static LogFile Open(string dataFolder)
