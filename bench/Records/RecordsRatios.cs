@@ -12,6 +12,7 @@ static class RecordsRatios
         var rows = new (string Name, int Repeat, Action Ours, Action Library, double Aim)[]
         {
             ("write a mid-game state", 50, () => state.WriteOurs(), () => state.WriteLibrary(), 1.5),
+            ("write it, buffers kept", 50, () => state.WriteOursReused(), () => state.WriteLibraryReused(), 1.5),
             ("read a mid-game state", 50, () => state.ReadOurs(), () => state.ReadLibrary(), 1.5),
             ("CRC-32 of 1 MB", 50, () => codecs.Crc32Ours(), () => codecs.Crc32Library(), 1.2),
             ("LZ4 decode of 1 MB", 50, () => codecs.Lz4OursWhole(), () => codecs.Lz4Library(), 1.5),

@@ -1,3 +1,4 @@
+using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using MessagePack;
 using Orvane.Records;
@@ -15,6 +16,7 @@ public class StateBenchmarks
     private byte[] _ours = null!;
     private byte[] _theirs = null!;
     private readonly MsgPackDataWriter _writer = new(MsgPackFormat.AssocKeys, 1 << 20);
+    private readonly ArrayBufferWriter<byte> _libraryBuffer = new(1 << 20);
 
     [GlobalSetup]
     public void Setup()
@@ -54,6 +56,24 @@ public class StateBenchmarks
 
     [Benchmark(Baseline = true)]
     public byte[] WriteLibrary() => MessagePackSerializer.Serialize(_dto);
+
+    /// <summary>As a save is written: into the writer's own buffer, kept from the last write, with no copy out.</summary>
+    [Benchmark]
+    public int WriteOursReused()
+    {
+        _writer.Reset();
+        MetaIO.Write(_state, _writer, MetaSyncOpts.NONE);
+        return _writer.WrittenSpan.Length;
+    }
+
+    /// <summary>The library under the same rule: into a buffer kept from the last write, with no copy out.</summary>
+    [Benchmark]
+    public int WriteLibraryReused()
+    {
+        _libraryBuffer.ResetWrittenCount();
+        MessagePackSerializer.Serialize(_libraryBuffer, _dto);
+        return _libraryBuffer.WrittenCount;
+    }
 
     [Benchmark]
     public DataGame ReadOurs()
