@@ -57,6 +57,15 @@ public class AllocationTests
     }
 
     [Fact]
+    public void Warm_loops_over_a_pooled_array_allocate_nothing()
+    {
+        var l = FusedRunTests.ArrayLoop(Opcodes.GetVar, 0).Load();
+        var f = l.Func("f");
+        var args = new StackList<Val>(Val.NewInt(100));
+        Assert.Equal(0, Allocated(() => l.vm.Execute(f, args).Pop(), 200));
+    }
+
+    [Fact]
     public void Ticking_waiting_fibers_allocates_nothing()
     {
         var n = new Natives();

@@ -169,7 +169,7 @@ public class FusedRunTests
     }
 
     // Fills an array with 1..n through one local, reads it back through the given index form and returns the sum.
-    static ScriptBuilder ArrayLoop(Opcodes value, int form)
+    internal static ScriptBuilder ArrayLoop(Opcodes value, int form)
     {
         var b = new ScriptBuilder();
         int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
