@@ -252,6 +252,9 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
+        // The decoders' working memory is freed on their own threads, into heaps of their own: handed back here, it
+        // does not stay with the process until the next decode.
+        NativeHeap.Trim();
     }
 
     // Apart from the walk above: a lambda's captures are made where its variables come into scope, so inside the

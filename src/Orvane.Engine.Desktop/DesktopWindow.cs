@@ -39,9 +39,9 @@ public sealed class DesktopWindow : IDisposable
             throw new DisplayUnavailableException(
                 "no display to open a window on (is DISPLAY or WAYLAND_DISPLAY set?)"
             );
-        Raylib.SetConfigFlags(
-            ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow
-        );
+        // No multisampled frame buffer: everything on screen is textured art that brings its own smooth edges, and
+        // four samples a pixel would cost memory (a fifth of an empty window's, drawn in software) and fill time.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         var (startWidth, startHeight) = options.Size ?? (360, 640);
         NativeHeap.MapLargeBlocks();
         Raylib.InitWindow(startWidth, startHeight, options.Title);
