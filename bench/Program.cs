@@ -18,6 +18,10 @@ if (args is [Tirra.Bench.Game.LaunchTimes.EmptyMode])
     return Tirra.Bench.Game.LaunchTimes.RunEmpty();
 if (args is [Tirra.Bench.Game.IdleAllocations.Mode])
     return Tirra.Bench.Game.IdleAllocations.Run();
+if (args is [Tirra.Bench.Game.GameFigures.BoardMode])
+    return Tirra.Bench.Game.GameFigures.RunBoard();
+if (args is [Tirra.Bench.Game.WindowMemory.Mode])
+    return Tirra.Bench.Game.WindowMemory.Run();
 if (args is [])
     return Tirra.Bench.Game.GameFigures.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Raylib_cs;
@@ -21,7 +22,7 @@ static class GameFigures
     {
         var hour = VirtualHour.Play();
         var (lobby, empty) = LaunchTimes.Measure();
-        var board = MeasureBoard();
+        var board = MeasureBoardApart();
         Console.WriteLine($"{"figure", -44} {"ours", 10} {"yardstick", 10} {"ratio", 7} {"aim", 8}");
         Row($"full board frame, ms ({board.Sprites} sprites)", board.FrameMs, board.BareMs, "<= 3");
         Row("launch to lobby, ms", lobby, empty, "<= 5");
@@ -68,6 +69,45 @@ static class GameFigures
         double WorkingSetMb,
         double TextureMb
     );
+
+    /// <summary>The child's side of the board figures: measures them and prints them as one line.</summary>
+    public static int RunBoard()
+    {
+        var b = MeasureBoard();
+        FormattableString line =
+            $"{BoardLine} {b.Sprites} {b.FrameMs:R} {b.BareMs:R} {b.LogicMs:R} {b.IdleLobby.Mean:R} {b.IdleLobby.CleanShare:R} {b.IdleBoard.Mean:R} {b.IdleBoard.CleanShare:R} {b.WorkingSetMb:R} {b.TextureMb:R}";
+        Console.Out.WriteLine(FormattableString.Invariant(line));
+        return 0;
+    }
+
+    public const string BoardMode = "window-board";
+    const string BoardLine = "board-figures";
+
+    // The window's figures are taken in a process of their own, as the game runs in one: the hour of play before them
+    // would otherwise count its code, heap and the allocator's leftovers against the window.
+    static BoardFigures MeasureBoardApart()
+    {
+        using var child = Process.Start(LaunchTimes.ChildStart(BoardMode))!;
+        var errors = child.StandardError.ReadToEndAsync();
+        string[]? figures = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(BoardLine + " ", StringComparison.Ordinal))
+                figures = line.Split(' ')[1..];
+        child.WaitForExit();
+        if (child.ExitCode != 0 || figures is not { Length: 10 })
+            throw new InvalidOperationException($"the board figures failed ({child.ExitCode}): {errors.Result}");
+        double F(int i) => double.Parse(figures[i], CultureInfo.InvariantCulture);
+        return new BoardFigures(
+            int.Parse(figures[0], CultureInfo.InvariantCulture),
+            F(1),
+            F(2),
+            F(3),
+            new IdleBytes(F(4), F(5)),
+            new IdleBytes(F(6), F(7)),
+            F(8),
+            F(9)
+        );
+    }
 
     // The real window without vsync, so that a frame's time is its work and not the display's pace; its input is
     // polled as the game's host polls it.

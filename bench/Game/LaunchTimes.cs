@@ -53,15 +53,7 @@ static class LaunchTimes
     static double Launch(string mode, string? data)
     {
         var clock = Stopwatch.StartNew();
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // Started as "dotnet Tirra.Bench.dll", the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            start.ArgumentList.Add(typeof(LaunchTimes).Assembly.Location);
-        start.ArgumentList.Add(mode);
+        var start = ChildStart(mode);
         if (data is not null)
             start.ArgumentList.Add(data);
         using var child = Process.Start(start)!;
@@ -76,6 +68,21 @@ static class LaunchTimes
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{mode} ended without showing its first frame");
         return shownAt;
+    }
+
+    /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
+    public static ProcessStartInfo ChildStart(string mode)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Started as "dotnet Tirra.Bench.dll", the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(LaunchTimes).Assembly.Location);
+        start.ArgumentList.Add(mode);
+        return start;
     }
 
     /// <summary>The child's side: open the window, start the game, stop at the first frame that shows the lobby.</summary>
@@ -109,7 +116,7 @@ static class LaunchTimes
         Console.Out.Flush();
     }
 
-    static void Frame(World world, DesktopRenderer renderer, DrawList list)
+    internal static void Frame(World world, DesktopRenderer renderer, DrawList list)
     {
         world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Step(1.0 / 60);
