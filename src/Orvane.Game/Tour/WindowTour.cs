@@ -155,6 +155,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-ice", PlaceIce);
         await Step("ice-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await ThawIce();
+        await Step("board-chest-opening", OpenChest);
+        await PutChestAway();
         await Step("board-bubble", PlaceBubble);
         await Step("burst-bubble", AskBubbleBurst, back: true);
         await Step("choice-chest", OfferChoiceChest, back: true);
@@ -681,6 +683,29 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             if (board.FieldItem.At(EnumM2FieldLayer.Items, _ice) is { IsEmpty: false } item)
                 if (M2Extensions.GetComponent<IM2ItemIce>(item) is { } ice)
                     M2Extensions.ExecuteBhv(board, ice.Proto.use_bhv, _ice, true);
+        return world.Waits.Frames(Settle);
+    }
+
+    private M2Pos _chest = M2Pos.None;
+
+    // A sea chest washes up and is tapped once: its lock starts turning and the panel offers to open it at once.
+    private Task OpenChest()
+    {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
+        var board = screen.M2E ?? throw new InvalidOperationException("the board has no field");
+        if (!M2Extensions.ExecuteSpawnItemBhv(board, Special("@m2/items/chests/chest_2"), true, out _chest))
+            throw new InvalidOperationException("the board has no free cell for a chest");
+        return Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(_chest)));
+    }
+
+    // The chest leaves the board as a removed item does, so the later steps meet the board they expect.
+    private Task PutChestAway()
+    {
+        if (Live<UIM2Screen>()?.M2E is { } board && !_chest.IsNone())
+        {
+            M2Extensions.ExecuteDeleteItemBhv(board, _chest);
+            board.Deselect();
+        }
         return world.Waits.Frames(Settle);
     }
 

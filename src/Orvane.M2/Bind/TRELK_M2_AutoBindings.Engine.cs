@@ -57,7 +57,7 @@ public sealed partial class TRELK_M2_AutoBindings
         c.Time.Getter("CurrentTimeStamp", Codecs.Long, t => t.CurrentTimeStamp);
         RegisterResources(c, e);
         RegisterNotifications(c, e, pos);
-        RegisterAnimator(c, e, pos);
+        RegisterAnimator(c, e, pos, v.VectorCodec);
         RegisterBoard(c, pos);
         c.Board.Symbol.Define(
             _rows.Fn(
@@ -180,13 +180,21 @@ public sealed partial class TRELK_M2_AutoBindings
             .Method("OnWantUse", e.Layer.Arg("mask"), pos.Arg("pos"), (h, m, p) => h.OnWantUse(m, p));
     }
 
-    private static void RegisterAnimator(BoardClasses c, BoardEnums e, ScriptCodec<M2Pos> pos)
+    private static void RegisterAnimator(
+        BoardClasses c,
+        BoardEnums e,
+        ScriptCodec<M2Pos> pos,
+        ScriptCodec<System.Numerics.Vector3> vector
+    )
     {
         var a = c.Animator;
+        a.Method("AttachFromUIPos", pos.Arg("pos"), (x, p) => x.AttachFromUIPos(p))
+            .Method("SpawnFromUIPos", pos.Arg("pos"), vector.Arg("startPosition"), (x, p, from) =>
+                x.SpawnFromUIPos(p, from)
+            );
         foreach (
             var (name, op) in new (string, Action<IM2Animator, M2Pos>)[]
             {
-                ("AttachFromUIPos", (x, p) => x.AttachFromUIPos(p)),
                 ("Stop", (x, p) => x.Stop(p)),
                 ("Delete", (x, p) => x.Delete(p)),
                 ("DeleteAndSpawnBoosterTarget", (x, p) => x.DeleteAndSpawnBoosterTarget(p)),

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Levels;
 using Orvane.M2;
 using Orvane.Records;
@@ -40,6 +42,34 @@ public sealed class InventoryBoxTests
         game.Restart();
         Assert.Single(Cells(game), c => game.At(c)?.id == chest);
         Assert.Empty(Box(game).Items);
+    }
+
+    [Fact]
+    public void A_taken_out_item_flies_from_the_box_onto_its_cell()
+    {
+        using var game = TestGame.OnBoard();
+        EarnNextLevel(game);
+        var boxNode = game.Board!.Node.Find("BoardHud/InventoryBox") ?? game.Board.Node.FindDeep("InventoryBox")!;
+        var box = new Vector3(boxNode.GetComponent<RectTransform>()!.WorldRect.Center, 0);
+        var before = Cells(game).Where(c => game.At(c) is not null).ToHashSet();
+
+        game.Host.Tap(game.Host.World.Camera.WorldToScreen(box));
+        var (x, y) = Assert.Single(Cells(game), c => game.At(c) is not null && !before.Contains(c));
+        var pos = new M2Pos(x, y);
+        var cell = game.Board.FieldView!.TileGrid.GridPosToUIPos(pos);
+        var view = (
+            (Orvane.Game.Board.M2ItemViewModel)game.Board.M2E!.FieldView.At(EnumM2FieldLayer.Items, pos)!
+        ).ViewObject!;
+        var start = view.Position;
+        game.Host.Step(60);
+
+        // The board stands deeper than the screen's canvas: only the plane position counts.
+        static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+        Assert.True(
+            Vector2.Distance(Flat(start), Flat(box)) < Vector2.Distance(Flat(start), Flat(cell)),
+            $"it set out from {start}"
+        );
+        Assert.True(Vector2.Distance(Flat(view.Position), Flat(cell)) < 0.01f, $"it came to rest at {view.Position}");
     }
 
     [Fact]

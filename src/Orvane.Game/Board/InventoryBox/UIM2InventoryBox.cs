@@ -14,9 +14,6 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     [Inject, NotCopied]
     private IM2ItemInventoryBox? _box = null;
 
-    [Inject, NotCopied]
-    private IM2ItemFactory? _items = null;
-
     public Image? _icon;
     public Text? _count;
     public Node? _badge;
@@ -50,16 +47,12 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     /// <summary>Takes the newest item out onto the field.</summary>
     public void Action_TakeOut()
     {
-        if (
-            _box is not { Count: > 0 } box
-            || _items is null
-            || GetComponentInParent<UIM2Screen>() is not { M2E: { } board }
-        )
+        if (_box is not { Count: > 0 } box || GetComponentInParent<UIM2Screen>() is not { M2E: { } board })
             return;
         if (board.Configs.Find<ProtoM2Item>(box.Peek()) is not { } proto)
             return;
-        var item = _items.Create(proto);
-        if (!M2Extensions.ExecuteExternalToFiledBhv(board, item, EnumM2FieldLayer.Items, Node.Position, out _))
+        // The item flies out of the box onto the free cell the board picks for it.
+        if (!M2Extensions.ExecuteExternalToFiledBhv(board, proto, Node.Position, true, out _))
         {
             board.Notifications.OnM2FailMessage(EnumM2FailMessage.FullField, EnumM2FieldLayer.Items, M2Pos.None);
             return;
