@@ -66,6 +66,34 @@ public sealed class BoardAdTests
     }
 
     [Fact]
+    public void A_video_is_offered_on_a_sea_chest_only_while_it_opens_and_a_watched_one_opens_it()
+    {
+        using var game = TestGame.OnBoard();
+        var (ads, _) = Setup(game);
+        var board = game.Board!.M2E!;
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/chests/chest_2")!;
+        var chest = game.Factory.Get<IM2ItemFactory>().Create(proto);
+        // The chest's record names the placement; the test counts its shows with its own limits.
+        var placement = M2Extensions.GetComponent<IM2ItemAdPlacement>(chest)!;
+        Assert.Equal("M2Chest", placement.PlacementId);
+        M2Extensions.RemoveAllComponents<IM2ItemAdPlacement>(chest);
+        var conf = game.Factory.Get<IConfigs>().Find<ConfM2ItemAdPlacement>("@advertising/placement/m2_chest")!;
+        ((M2Item)chest).AddComponent<IM2ItemAdPlacement>(new M2ItemAdPlacement(conf, _limits));
+        var pos = new M2Pos(0, 8);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, chest, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, chest, pos);
+        Assert.False(ads.IsAllowedForAdvertising(chest));
+
+        game.Tap((0, 8));
+        Assert.True(ads.IsAllowedForAdvertising(chest));
+        _video.Outcome = EnumAdShowStatus.Success;
+        ads.Request(chest);
+
+        Assert.False(M2ItemCooldown.IsOpening(chest, board));
+        Assert.False(ads.IsAllowedForAdvertising(chest));
+    }
+
+    [Fact]
     public void A_disposed_module_offers_nothing_and_ignores_requests()
     {
         using var game = TestGame.OnBoard();
