@@ -57,6 +57,13 @@ public static class BoardBindings
             )
         );
         factory.BindCreator<M2LuckyClickPersistent>(() => new M2LuckyClickPersistent());
+        factory.BindCreator<ConfM2Hint>(() =>
+            factory.Get<IConfigs>().Find<ConfM2Hint>("@m2/hint")
+            ?? throw new InvalidOperationException("Invalid config: @m2/hint")
+        );
+        factory.BindCreator<M2HintManager>(() =>
+            new M2HintManager(factory.Get<Orvane.Game.Levels.XpLevel>(), factory.Get<ConfM2Hint>())
+        );
         factory.BindCreator<M2Stats>(() =>
             new M2Stats(
                 factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")

@@ -15,6 +15,7 @@ namespace Orvane.Game.Levels;
 public sealed class XpLevel
     : IViewModel,
         IPlayerLevel,
+        Orvane.M2.IM2PlayerLevel,
         IInventoryNotifier,
         IPersistent<DataGame>,
         IAnalyticsDataProvider,

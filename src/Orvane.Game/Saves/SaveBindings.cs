@@ -56,6 +56,8 @@ public static class SaveBindings
             factory.AsPersistent<OrdersPersistent>(),
             // The story loads after the inventory, levels after the story, and the location schedule last of the three.
             factory.AsPersistent<QuestsManager>(),
+            // The hint switches load before the levels, so that a level opened on loading switches off the loaded ones.
+            factory.AsPersistent<M2HintManager>(),
             factory.AsPersistent<XpLevel>(),
             new Orvane.Game.Board.GeneratorMultiplierPersistent(factory.Get<M2GeneratorMultiplierMode>()),
             factory.AsPersistent<RateUs.RateUsManager>(),

@@ -118,6 +118,34 @@ public sealed class BoardHintTests
     }
 
     [Fact]
+    public void The_player_switches_choose_the_hint_kinds_survive_a_restart_and_past_levels_switch_theirs_off()
+    {
+        using var game = TestGame.OnBoard();
+        var switches = game.Factory.Get<M2HintManager>();
+        var hints = game.Board!.Hints!;
+        Assert.True(switches.MergeMove && switches.TapGenerator && switches.ShowFinger && switches.OrderButton);
+
+        // Without the merge hint the board points at a generator that makes what an order asks for.
+        switches.MergeMove = false;
+        var tap = hints.GetHint()!;
+        Assert.True(tap.IsTap);
+        Assert.IsType<ProtoM2ItemGenerator>(game.At((tap.MoveFromPos.x, tap.MoveFromPos.y)));
+        switches.TapGenerator = false;
+        Assert.Null(hints.GetHint());
+        switches.TapGenerator = true;
+
+        // A player past the levels that retire the tap and the hand keeps their own choice and loses those two.
+        game.Give("@item/progress/level", 7 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+        game.Restart();
+        switches = game.Factory.Get<M2HintManager>();
+        Assert.Same(switches, game.Factory.Get<M2HintManager>());
+        Assert.False(switches.MergeMove || switches.TapGenerator || switches.ShowFinger);
+        Assert.True(switches.OrderButton && switches.QuestButton);
+        Assert.Null(game.Board!.Hints!.GetHint());
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
     public void The_inventory_box_answers_what_it_holds_newest_first_and_its_button_is_the_reward_target()
     {
         using var game = TestGame.OnBoard();
