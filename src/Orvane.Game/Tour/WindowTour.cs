@@ -155,7 +155,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-ice", PlaceIce);
         await Step("ice-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await ThawIce();
-        await Step("board-chest-opening", OpenChest);
+        await Step("board-chest-closed", PlaceChest);
+        await Step("board-chest-opening", TapChest);
         await PutChestAway();
         await Step("board-bubble", PlaceBubble);
         await Step("burst-bubble", AskBubbleBurst, back: true);
@@ -688,13 +689,20 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
 
     private M2Pos _chest = M2Pos.None;
 
-    // A sea chest washes up and is tapped once: its lock starts turning and the panel offers to open it at once.
-    private Task OpenChest()
+    // A sea chest washes up beside the others and is picked out: the panel says how long it takes to open.
+    private Task PlaceChest()
     {
-        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
-        var board = screen.M2E ?? throw new InvalidOperationException("the board has no field");
+        var board = Live<UIM2Screen>()?.M2E ?? throw new InvalidOperationException("the board is not on screen");
         if (!M2Extensions.ExecuteSpawnItemBhv(board, Special("@m2/items/chests/chest_2"), true, out _chest))
             throw new InvalidOperationException("the board has no free cell for a chest");
+        board.Select(_chest);
+        return Task.CompletedTask;
+    }
+
+    // Tapped once, its lock starts turning and the panel offers to open it at once.
+    private Task TapChest()
+    {
+        var screen = Live<UIM2Screen>() ?? throw new InvalidOperationException("the board is not on screen");
         return Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(_chest)));
     }
 
