@@ -77,8 +77,12 @@ public static class Launcher
         EngineLog.Logged += (level, message, error) =>
         {
             log.Write(level, message, error);
-            if (level == LogLevel.Exception)
-                Stop(host, error ?? new InvalidOperationException(message), log);
+            if (level != LogLevel.Exception)
+                return;
+            Stop(host, error ?? new InvalidOperationException(message), log);
+            // A tour runs unattended: its error ends the run instead of waiting on the error screen for a player.
+            if (options.TourFolder is not null)
+                world.RequestQuit();
         };
         // A developer's log opens with the settings this run uses; secrets appear only as "(set)".
         if (Settings.DEVELOPER)

@@ -94,11 +94,16 @@ public sealed class DebugQuestWindowScreen : UIScreen
         var container = new DebugQuestsWindowDataContainer(quests, _Factory.Get<IConfigs>(), notifier);
         DataContainer = container;
         container.Changed += BuildRows;
+        // The position is kept as the list scrolls: while the window is taken down its parts go one by one, and the
+        // list's own rectangle may be gone before this screen hears of it.
+        var kept = _scrollPos;
+        if (_scrollView is not null)
+            _scrollView.PositionChanged += position => _scrollPos = position;
         // The kept rows stand for the same chapters and missions of this window's own list.
         container.UpdateVisibleList(
             _buff?.Where(i => i < container.LocsAndQuests.Count).Select(i => container.LocsAndQuests[i]).ToList()
         );
-        RestoreScroll().Forget();
+        RestoreScroll(kept).Forget();
     }
 
     public void OnQuestChoose(DebugQuestData data)
@@ -109,8 +114,6 @@ public sealed class DebugQuestWindowScreen : UIScreen
 
     protected override void OnDestroyed()
     {
-        if (_scrollView is not null)
-            _scrollPos = _scrollView.NormalizedPosition;
         if (DataContainer is { } container)
             _buff = [.. container.VisibleList.Select(row => IndexOf(container, row)).Where(i => i >= 0)];
     }
@@ -124,12 +127,12 @@ public sealed class DebugQuestWindowScreen : UIScreen
     }
 
     // The list is laid out in the first frame; the kept position is set once it has its size.
-    private async Task RestoreScroll()
+    private async Task RestoreScroll(Vector2 kept)
     {
         await Frames.Next();
         await Frames.Next();
         if (_scrollView is not null && !IsDestroyed)
-            _scrollView.NormalizedPosition = _scrollPos;
+            _scrollView.NormalizedPosition = kept;
     }
 
     private void BuildRows()

@@ -66,4 +66,27 @@ public sealed class DebugQuestWindowTests
             (quests.CurGroup!.Id, quests.CurMission!.Id, quests.CurMission.Status)
         );
     }
+
+    [Fact]
+    public void Closing_by_its_button_keeps_the_scroll_position_for_the_next_window()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        DebugQuestWindowScreen.ResetForTests();
+        DebugQuestsWindowFilter.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var window = Open(game);
+        game.TapNode(Row(window, 0));
+        game.Host.Step(10);
+        var scroll = window.Screen!.Node.Find("Sheet/List")!.GetComponent<ScrollView>()!;
+        scroll.NormalizedPosition = new(0, 0.5f);
+        var kept = scroll.NormalizedPosition;
+
+        game.TapNode(window.Screen!.Node.Find("Sheet/Close")!);
+        game.Host.Step(60);
+        Assert.Null(game.Window<DebugQuestWindow>());
+        Assert.Empty(game.Errors);
+
+        var again = Open(game);
+        Assert.Equal(kept, again.Screen!.Node.Find("Sheet/List")!.GetComponent<ScrollView>()!.NormalizedPosition);
+    }
 }
