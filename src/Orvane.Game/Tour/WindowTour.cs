@@ -272,7 +272,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             "live-event-won-prizes",
             async () =>
             {
-                await TapNamed(TopWindow(), "Prizes");
+                // The counters may still stand over the festival while its paid prizes land: tap the festival's own.
+                var festival = OpenWindows().LastOrDefault(w => w.Meta.Prefab == "liveops/festival/main")?.Visuals;
+                await TapNamed(festival ?? TopWindow(), "Prizes");
                 inventory.Spend(energy, inventory.Amount(energy));
             },
             back: true
