@@ -74,6 +74,7 @@ public sealed class UIM2Screen
     /// <summary>Opens the board's window on the player's persistent board.</summary>
     public static async Task<UIM2Screen> Open(IFactory factory)
     {
+        using var timer = new ProfilingTimer("Open UIM2Window");
         var window = await UIWindowManagerExtension.OpenAsync<UIM2Window>(factory.Get<IUIWindowManager>(), []);
         var screen = window.Screen!;
         screen.Window = window;
