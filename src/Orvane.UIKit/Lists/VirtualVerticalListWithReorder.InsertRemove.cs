@@ -118,16 +118,14 @@ public sealed partial class VirtualVerticalListWithReorder
             if (removedCellRT is not null)
                 removedCellRT.Pivot = basePivot;
             finished = true;
+            // The cell hidden under the pursuer goes back to the pool here and would come out of it hidden.
+            ReleasePursuer(pursuer, index);
             FinishRemove(index, onFinish);
         }
         finally
         {
-            if (pursuer is not null)
-            {
-                if (GetCell(index) is { IsDestroyed: false } view && !finished)
-                    view.SetActive(true);
-                pursuer.Unlock();
-            }
+            if (!finished)
+                ReleasePursuer(pursuer, index);
             EndRequest();
         }
     }
@@ -216,6 +214,15 @@ public sealed partial class VirtualVerticalListWithReorder
         onFinish?.Invoke();
         Invalidate();
         ActiveInputBlocker(false);
+    }
+
+    private void ReleasePursuer(PositionByVirtualVerticalListIndex? pursuer, int index)
+    {
+        if (pursuer is null)
+            return;
+        if (GetCell(index) is { IsDestroyed: false } view)
+            view.SetActive(true);
+        pursuer.Unlock();
     }
 
     private RectTransform? PlacePursuer(PositionByVirtualVerticalListIndex pursuer, int index)

@@ -106,6 +106,28 @@ public class ReorderListTests : ListFixture
     }
 
     [Fact]
+    public void A_removal_behind_the_pursuer_leaves_no_blank_row_when_its_cell_comes_back()
+    {
+        var (list, source, _) = Build(20);
+        var widgetNode = new Node("Pursuer", Scroll.Node);
+        widgetNode.AddComponent<RectTransform>();
+        var pivot = new Node("Pivot", widgetNode);
+        pivot.AddComponent<RectTransform>();
+        var pursuer = widgetNode.AddComponent<PositionByVirtualVerticalListIndex>();
+        (pursuer._lists, pursuer._pivot) = ([list], pivot);
+        list._pursuer = pursuer;
+        Host.Step();
+
+        Host.Run(source.RemoveAnimated(2, usePursuer: true));
+        Assert.Equal("e0 e1 e3 e4 e5 e6", Shown(list));
+        // The cell hidden under the pursuer went back to the pool; every row the list shows again must be seen.
+        ScrollTo(900);
+        ScrollTo(0);
+        Assert.All(list.ActiveCellsList, p => Assert.True(p.Cell.View.ActiveSelf, $"row {p.Index} is blank"));
+        Assert.Equal(Vector3.Zero, pivot.LocalScale); // the pursuer keeps its shrunk pivot until an insert grows it
+    }
+
+    [Fact]
     public void A_second_request_is_refused_and_a_cancelled_one_leaves_the_items_and_rows_as_they_were()
     {
         var (list, source, items) = Build(6);
