@@ -76,6 +76,22 @@ public sealed class ShowcaseTests : IDisposable
         Assert.True(switches < 60, $"{switches} texture switches for {list.Count} commands");
     }
 
+    [Fact]
+    public void The_shipped_tabs_open_showing_the_chosen_one_and_animate_a_switch()
+    {
+        var tabs = Find("Ui/Panel/Tabs").Children.ToList();
+        float Face(Node tab) => tab.Find("On")!.GetComponent<CanvasGroup>()!.Alpha;
+
+        // Shown in the very first frame, before any switch: only the chosen tab wears its cream face.
+        Assert.Equal([1f, 0f, 0f], tabs.Select(Face));
+
+        tabs[1].GetComponent<Orvane.UIKit.TabToggle>()!.IsOn = true;
+        _host.Step(2);
+        Assert.InRange(Face(tabs[1]), 0.01f, 0.99f); // a switch fades, it does not jump
+        _host.StepSeconds(0.5);
+        Assert.Equal([0f, 1f, 0f], tabs.Select(Face));
+    }
+
     public void Dispose()
     {
         _host.Dispose();
