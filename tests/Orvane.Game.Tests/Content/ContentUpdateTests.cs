@@ -5,6 +5,7 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Content;
 
+[Collection("dev server")]
 public sealed class ContentUpdateTests : IAsyncLifetime
 {
     private const string Late = "story/late/location";

@@ -13,6 +13,7 @@ using Orvane.Game.Windows;
 namespace Orvane.Game.Tests.Quests;
 
 /// <summary>With a content server set, the lagoon's location is not shipped to the story: it comes from the server.</summary>
+[Collection("dev server")]
 public sealed class RemoteChapterTests : IAsyncLifetime
 {
     private const string Lagoon = "story/lagoon/location";

@@ -2,6 +2,7 @@ using Orvane.Core;
 
 namespace Orvane.Game.Tests.Shell;
 
+[Collection("dev server")]
 public sealed class StartupSequenceTests
 {
     // The steps a player's first start goes through, in the order the town depends on.
