@@ -31,6 +31,15 @@ public static class AnalyticsBindings
         factory.BindCreator<ProgressFunnelController>(() => new ProgressFunnelController(factory));
         factory.BindCreator<Analytic>(() => AnalyticsCreator.Create(factory));
         factory.BindCreator<AnalyticsInitDataProvider>(() => CreateInitProvider(factory));
+        factory.BindCreator<EnergySpendTracker>(() =>
+            new EnergySpendTracker(
+                factory.Get<IConfigs>(),
+                factory.Get<ITimeProvider>(),
+                () => factory.Find<Analytic>(),
+                factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)?.energy ?? 0
+            )
+        );
+        factory.BindCreator<Orvane.M2.IM2EnergyAnalytics>(() => factory.Get<EnergySpendTracker>());
         BindAttribution(factory);
         factory.BindCreator<Pipeline.QuillonReporter>(() =>
             new Pipeline.QuillonReporter(

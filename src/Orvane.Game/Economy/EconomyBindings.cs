@@ -92,7 +92,7 @@ public static class EconomyBindings
             factory.GetIfBound<M2ItemCupboard>(),
             configs,
             factory.Get<ConfM2E>(),
-            () => factory.GetIfBound<M2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0
+            () => factory.GetIfBound<IM2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0
         );
     }
 

@@ -22,7 +22,7 @@ public static class PlayerSegmentsBindings
                 factory.Get<IEconomics>(),
                 factory.Get<IConfigs>().Find<ConfStockMap>(EconomyBindings.StockMapPath)
                     ?? throw new InvalidOperationException("Invalid config " + EconomyBindings.StockMapPath),
-                () => factory.GetIfBound<M2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0,
+                () => factory.GetIfBound<IM2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0,
                 factory.Get<PaymentsHistory>(),
                 factory.Get<XpLevel>(),
                 factory.Get<IGameSessionDataProvider>()

@@ -66,6 +66,7 @@ public static class SaveBindings
             factory.AsPersistent<Shell.Windows.AgreementManager>(),
             factory.AsPersistent<Shell.Windows.SatisfactionSurveyManager>(),
             new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
+            factory.AsPersistent<IM2EnergyAnalytics>(),
             new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
             new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.

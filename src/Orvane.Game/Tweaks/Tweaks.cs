@@ -231,8 +231,8 @@ public static partial class Tweaks
         );
         Button(ti, "Energy Analytic Debug", TweakOpts.ShowOnDevice, () =>
         {
-            if (ctx.Fac.Find<IM2EnergyAnalytics>() is M2EnergyAnalytics energy)
-                Log.Debug(energy.DebugInfo());
+            if (ctx.Fac.Find<IM2EnergyAnalytics>() is Analytics.EnergySpendTracker energy)
+                Log.Debug(energy.Counter.DebugInfo());
         });
         Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
         {
