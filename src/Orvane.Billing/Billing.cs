@@ -27,6 +27,7 @@ public sealed class Billing
     private readonly List<PurchaseRequest> _waitingForInit = [];
     private readonly HashSet<string> _inVerification = [];
     private bool _busy;
+    private string? _runningSku;
     private Action<string, string>? ApiPurchaseMethod;
 
     public bool IsApiReady => InitResult == EnumBillingInitResult.OK;
@@ -63,6 +64,7 @@ public sealed class Billing
         }
         OnPurchaseInit?.Invoke(intendedOffer);
         _busy = true;
+        _runningSku = intendedOffer.SKU;
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.PayloadRequestStarted, "");
         Ledger.RegisterPaymentIntention(intendedOffer, API.PaymentSourceName(), ProceedWithPurchase);
     }
@@ -182,7 +184,8 @@ public sealed class Billing
     }
 
     // A paid answer whose SKU is not in the catalogue cannot enter the history; it stays unconsumed so that the
-    // store presents it again once the catalogue knows the offer.
+    // store presents it again once the catalogue knows the offer. When it answers the purchase the player started
+    // (its offer left the catalogue meanwhile), that purchase ends for the game as an unavailable item.
     private void HoldUnknownOffer(PurchaseRequest request)
     {
         var message = string.Format(
@@ -190,9 +193,23 @@ public sealed class Billing
             request.SKU,
             request.TransactionID
         );
-        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Error, message);
         Logger.Error(message);
-        _busy = false;
+        if (_busy && _runningSku == request.SKU)
+        {
+            CompletePurchase(
+                new PurchaseRequest
+                {
+                    SKU = request.SKU,
+                    Payload = request.Payload,
+                    TransactionID = request.TransactionID,
+                    NeedWaitBillingInitialization = false,
+                    Result = EnumBillingPaymentResult.ErrItemUnavailable,
+                    RuntimeInfo = new RuntimeInfo(request.RuntimeInfo.Source) { ErrorMessage = message },
+                }
+            );
+            return;
+        }
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Error, message);
     }
 
     private bool IsAlreadyGranted(PurchaseRequest request) =>
@@ -252,7 +269,10 @@ public sealed class Billing
         OnPurchaseComplete?.Invoke(request);
         Ledger.OnPaymentComplete(request);
         if (!keepBusyFlag)
+        {
             _busy = false;
+            _runningSku = null;
+        }
     }
 
     private static string PaymentKey(PurchaseRequest request) =>

@@ -101,8 +101,14 @@ internal sealed class StepLog : IProcessingLog
 /// <summary>A catalogue of plain offers, each giving ten gems.</summary>
 internal sealed class ListStore((string sku, double price)[] items) : OffersStore
 {
+    private readonly List<(string sku, double price)> _items = [.. items];
+
+    public void Remove(string sku) => _items.RemoveAll(i => i.sku == sku);
+
+    public void Add(string sku, double price) => _items.Add((sku, price));
+
     protected override IEnumerable<Offer> BuildOffersList(PaymentAPI api) =>
-        items.Select(i => new Offer(
+        _items.Select(i => new Offer(
             i.sku,
             i.price,
             i.price,

@@ -174,6 +174,31 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_purchase_whose_offer_leaves_the_catalogue_before_the_store_answers_ends_as_unavailable()
+    {
+        var fixture = BillingFixture.Ready(("gems_1", 149), ("gems_2", 299));
+        fixture.Billing.Purchase("gems_2");
+        var offers = (ListStore)fixture.Billing.Offers;
+        offers.Remove("gems_2");
+        fixture.Billing.RefreshOffers();
+        fixture.Store.Answer(EnumBillingPaymentResult.OK, "tx-8");
+
+        var ended = Assert.Single(fixture.Completed);
+        Assert.Equal((EnumBillingPaymentResult.ErrItemUnavailable, "tx-8"), (ended.Result, ended.TransactionID));
+        Assert.Empty(fixture.Consumed);
+        Assert.Empty(fixture.History.GetHistory());
+        Assert.False(fixture.Billing.IsBusy());
+        Assert.Equal(EnumBillingPaymentProcessingStep.Error, fixture.Steps.Entries[^1].step);
+
+        // The store presents the kept payment again once the offer is back, and it is granted once.
+        offers.Add("gems_2", 299);
+        fixture.Billing.RefreshOffers();
+        fixture.Billing.OnApiPayment(fixture.Paid("gems_2", "tx-8"));
+        Assert.Equal(1, fixture.Granted("gems_2"));
+        Assert.Single(fixture.Consumed);
+    }
+
+    [Fact]
     public void A_successful_purchase_is_pending_then_verified_for_the_game_then_complete()
     {
         var fixture = BillingFixture.Ready();
