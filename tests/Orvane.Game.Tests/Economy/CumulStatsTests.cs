@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
@@ -65,6 +66,23 @@ public sealed class CumulStatsTests
             );
         }
         Assert.Equal(0, Row(EnumCumulStatsKey.DEBUG).money_earned);
+    }
+
+    [Fact]
+    public void A_purchase_in_the_game_counts_with_its_price_in_the_milestone_rows()
+    {
+        using var game = TestGame.NewDeveloper();
+        var billing = game.Factory.Get<Orvane.IAP.Billing>();
+        var price = billing.Offers.OffersBySKU["tirra.gems.pouch"].InternalPrice;
+        var rows = game.Factory.Get<GlobalCumulStatsListener>().Key2Data;
+        var before = rows[EnumCumulStatsKey.XP_LEVEL];
+
+        billing.Purchase("tirra.gems.pouch");
+        game.Host.Step(30);
+
+        var after = rows[EnumCumulStatsKey.XP_LEVEL];
+        Assert.True(price > 0);
+        Assert.Equal((before.purchase_count + 1, before.rub_spent + price), (after.purchase_count, after.rub_spent));
     }
 
     [Fact]

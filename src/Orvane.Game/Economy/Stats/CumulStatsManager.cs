@@ -1,3 +1,5 @@
+using Orvane.Core;
+using Orvane.Game.Payments;
 using Orvane.Schema;
 
 namespace Orvane.Game.Economy.Stats;
@@ -38,11 +40,14 @@ public sealed class CumulStatsManager : IInventoryNotifier, IDisposable
         _inventoryNotifier = inventoryNotifier;
         _confStockMap = confStockMap;
         _inventoryNotifier.AddHandler(this);
+        EventBus.Subscribe<BillingSuccessEvent>(OnBillingSuccess);
     }
 
     public void AddListener(ICumulStatsListener listener) => _listeners.Add(listener);
 
     public void RemoveListener(ICumulStatsListener listener) => _listeners.Remove(listener);
+
+    private void OnBillingSuccess(BillingSuccessEvent e) => OnBillingSuccess(e.Request.Offer?.InternalPrice ?? 0);
 
     /// <summary>Counts one completed purchase and the money it took.</summary>
     public void OnBillingSuccess(double internalPrice)
@@ -89,5 +94,9 @@ public sealed class CumulStatsManager : IInventoryNotifier, IDisposable
             Notify(EnumCumulStatType.PaidGemsSpent, diff);
     }
 
-    public void Dispose() => _inventoryNotifier.RemoveHandler(this);
+    public void Dispose()
+    {
+        _inventoryNotifier.RemoveHandler(this);
+        EventBus.Unsubscribe<BillingSuccessEvent>(OnBillingSuccess);
+    }
 }
