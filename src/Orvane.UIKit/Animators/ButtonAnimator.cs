@@ -61,10 +61,11 @@ public sealed class ButtonAnimator : AnimatorBase, IPointerDownHandler, IPointer
             Play(_animUp, PlayIdleAnimation);
     }
 
+    // A view on the same object may have chosen the highlight before this component was created.
     protected override void OnCreated()
     {
         _button = Node.GetComponent<Button>();
-        _idle = _animIdle;
+        _idle ??= _animIdle;
     }
 
     protected override void OnUpdate()

@@ -97,6 +97,34 @@ public sealed class FestivalRoadTests
     }
 
     [Fact]
+    public void The_festival_badge_breathes_while_a_prize_waits_and_settles_once_it_is_taken()
+    {
+        using var game = TestGame.New();
+        var badge = Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!;
+        var animator = badge.GetComponent<Orvane.UIKit.Animators.ButtonAnimator>()!;
+        game.Host.StepSeconds(0.6);
+        Assert.False(animator.IsPlaying(animator._animHighlight));
+        Assert.Equal(1f, badge.LocalScale.X, 3);
+
+        EarnCoins(game, 25);
+        Assert.True(animator.IsPlaying(animator._animHighlight));
+        game.Host.StepSeconds(0.6);
+        Assert.True(badge.LocalScale.X > 1.02f, $"the badge stands at {badge.LocalScale.X}");
+
+        Assert.Single(Festival(game).FindImplementation<ActivityMilestones>()!.ClaimAll());
+        Assert.False(animator.IsPlaying(animator._animHighlight));
+        game.Host.StepSeconds(0.4);
+        Assert.Equal(1f, badge.LocalScale.X, 3);
+
+        // A prize still waiting after a restart calls for attention again.
+        EarnCoins(game, 40);
+        game.Restart(toBoard: false);
+        badge = Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!;
+        animator = badge.GetComponent<Orvane.UIKit.Animators.ButtonAnimator>()!;
+        Assert.True(animator.IsPlaying(animator._animHighlight));
+    }
+
+    [Fact]
     public void The_prize_list_follows_each_prize_from_locked_to_ready_to_collected()
     {
         using var game = TestGame.New();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.UIKit.Animators;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Views;
 
@@ -36,6 +37,42 @@ public class ViewsTests : UiTest
             .SetValue(view, new BindingParameters { ModelHolderBase = _holder, Target = target });
 
     private static string TextOf(Component view) => view.Node.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void A_highlight_view_switches_its_button_between_the_idle_and_the_highlighted_loop()
+    {
+        static AnimationSettings Loop(float x) =>
+            new()
+            {
+                _items =
+                [
+                    new AnimationParam
+                    {
+                        Type = EnumAnimationParam.x,
+                        Duration = 0.2f,
+                        Loop = true,
+                        Curve = Curve.Constant(x),
+                    },
+                ],
+            };
+        ButtonAnimator? animator = null;
+        // The view comes first on its object, so it has chosen before the animator is created.
+        var view = View<ButtonHighlightView>("Flag", v =>
+        {
+            animator = v.Node.AddComponent<ButtonAnimator>();
+            (animator._animIdle, animator._animHighlight) = (Loop(1), Loop(2));
+        });
+        _screen.Flag.Value = true;
+        _holder.ViewModel = _screen;
+        Host.Step(3);
+        Assert.True(animator!.IsPlaying(animator._animHighlight));
+        Assert.Equal(2, view.Node.LocalPosition.X);
+
+        _screen.Flag.Value = false;
+        Host.Step(2);
+        Assert.True(animator.IsPlaying(animator._animIdle));
+        Assert.Equal(1, view.Node.LocalPosition.X);
+    }
 
     [Fact]
     public void Visibility_views_differ_on_what_no_view_model_means()

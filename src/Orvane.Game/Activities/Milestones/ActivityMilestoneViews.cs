@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -5,8 +6,18 @@ using Orvane.UIKit.Views;
 
 namespace Orvane.Game.Activities.Milestones;
 
-/// <summary>Binds a reward track to a template, which lists its milestones.</summary>
-public sealed class ActivityMilestonesHolder : ModelHolder<ActivityMilestones>;
+/// <summary>Binds a reward track to a template, which lists its milestones; an event's icon is given its own track.</summary>
+public sealed class ActivityMilestonesHolder : ModelHolder<ActivityMilestones>, IInjectionTarget
+{
+    [InjectOptional]
+    private ActivityMilestones? _milestones = null;
+
+    public void FinishInjection()
+    {
+        if (_milestones is not null)
+            SetViewModel(_milestones, false);
+    }
+}
 
 /// <summary>Binds one milestone of a reward track to its row.</summary>
 public sealed class ActivityRewardMilestoneHolder : ModelHolder<ActivityRewardMilestone>;

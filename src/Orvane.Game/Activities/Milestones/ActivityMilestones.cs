@@ -50,6 +50,9 @@ public sealed class ActivityMilestones
 
     public IReadOnlyList<ActivityRewardMilestone> Milestones => MilestonesProperty;
 
+    /// <summary>True while an unlocked prize waits to be collected; the event's icons call for attention then.</summary>
+    public Property<bool> CanClaimRewards { get; } = new();
+
     IReadOnlyList<IActivityRewardMilestone> IActivityMilestones<IActivityRewardMilestone>.Milestones =>
         MilestonesProperty;
 
@@ -88,8 +91,9 @@ public sealed class ActivityMilestones
         UpdateActiveMilestone();
     }
 
-    private ActivityRewardMilestone Make(int index, ConfActivityRewardMilestone conf) =>
-        new(
+    private ActivityRewardMilestone Make(int index, ConfActivityRewardMilestone conf)
+    {
+        var milestone = new ActivityRewardMilestone(
             index,
             conf.price,
             conf.given_item,
@@ -101,6 +105,11 @@ public sealed class ActivityMilestones
             GetIdForAnalytic,
             Proto.list.Count
         );
+        milestone.StateProperty.OnValueChanged += RefreshCanClaimRewards;
+        return milestone;
+    }
+
+    private void RefreshCanClaimRewards() => CanClaimRewards.Value = GetUnlockCount() > 0;
 
     public EnumContext GetClaimContext(ConfActivityRewardMilestone conf) =>
         conf.claim_context != EnumContext.None ? conf.claim_context : Proto.claim_context;
