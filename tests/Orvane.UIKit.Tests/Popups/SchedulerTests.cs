@@ -107,6 +107,33 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_whose_window_fails_to_open_is_accepted_and_the_next_one_shows()
+    {
+        var accepted = 0;
+        Failures.Unobserved += Ignore;
+        try
+        {
+            _scheduler.Add(
+                () => true,
+                () => new UIStepTaskAction(() => throw new InvalidOperationException("no such window")),
+                EnumUISchedulerPreset.REWARDS,
+                UIContextFlags.Lobby,
+                accept: () => accepted++
+            );
+            Add(EnumUISchedulerPreset.SURVEY, "survey");
+            Frames(3);
+            Assert.Equal(1, accepted);
+            Assert.Equal(["survey"], _shown);
+        }
+        finally
+        {
+            Failures.Unobserved -= Ignore;
+        }
+
+        static void Ignore(Exception e) { }
+    }
+
+    [Fact]
     public void A_delayed_popup_waits_its_delay_and_holds_nest()
     {
         _scheduler.Hold = true;

@@ -119,4 +119,32 @@ public sealed class SequencerTests : IDisposable
 
         Assert.Equal(["zero frames", "two frames", "until"], done);
     }
+
+    [Fact]
+    public void A_step_whose_work_fails_is_reported_and_the_sequence_goes_on()
+    {
+        var failures = new List<Exception>();
+        Failures.Unobserved += failures.Add;
+        try
+        {
+            var log = new List<string>();
+            var failing = new TaskCompletionSource();
+            var sequencer = new UISequencer()
+                .Submit(new UIStepTaskAction(() => failing.Task))
+                .Submit(new UIStepAction(() => log.Add("after")));
+            var ends = 0;
+            sequencer.Play(() => ends++);
+
+            failing.SetException(new InvalidOperationException("the window could not open"));
+            _host.Step(2);
+
+            Assert.Equal(["after"], log);
+            Assert.Equal(1, ends);
+            Assert.Equal("the window could not open", Assert.Single(failures).Message);
+        }
+        finally
+        {
+            Failures.Unobserved -= failures.Add;
+        }
+    }
 }

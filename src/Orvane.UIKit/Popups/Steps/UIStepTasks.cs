@@ -4,7 +4,8 @@ namespace Orvane.UIKit.Popups.Steps;
 
 /// <summary>
 /// A step whose work is an awaitable task nobody awaits. It completes only if it has not been stopped; once
-/// stopped it stays stopped, and a later start ends without completing.
+/// stopped it stays stopped, and a later start ends without completing. Work that fails is reported and the step
+/// completes all the same.
 /// </summary>
 public abstract class UIStepCancellable : IUIWaitSequenceStep
 {
@@ -20,15 +21,17 @@ public abstract class UIStepCancellable : IUIWaitSequenceStep
 
     protected abstract Task Work();
 
+    // A step whose work fails (a window that cannot open) is reported and still completes: otherwise its sequence,
+    // and every popup queued behind it, would wait for ever.
     private async Task Run(Action? onComplete)
     {
         try
         {
             await Work();
         }
-        catch (OperationCanceledException)
+        catch (Exception e)
         {
-            return;
+            Failures.Report(e); // a cancellation is never reported
         }
         if (!IsStopped)
             onComplete?.Invoke();
@@ -97,7 +100,10 @@ public abstract class UISequenceStepTask : IUIWaitSequenceStep
         {
             await Playback(source.Token);
         }
-        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            Failures.Report(e); // a failed playback ends like any other, so its sequence goes on
+        }
         if (_cancellation == source)
             _cancellation = null;
         source.Dispose();
