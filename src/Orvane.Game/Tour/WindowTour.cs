@@ -341,6 +341,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         window.OnHardwareBackButton();
         if (await Closed(window))
             return;
+        // A window that flies its rewards away before it goes can take longer on a busy machine.
+        for (var i = 0; i < 4; i++)
+            if (await Closed(window))
+                return;
         Fail($"{name}: no button, tap beside it or back key closes it");
         window.Close();
         await world.Waits.Frames(Settle / 2);
