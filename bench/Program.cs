@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
-if (args is ["script-vs-lua", ..])
-    return Tirra.Bench.Script.ScriptVersusLua.Run();
+if (args is ["script-vs-lua", .. var workloads])
+    return Tirra.Bench.Script.ScriptVersusLua.Run(workloads);
 if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
 if (args is ["list-scroll", ..])

@@ -3,7 +3,8 @@ namespace Tirra.Bench.Script;
 /// <summary>Runs each script workload on our machine and on Lua 5.4 in one process and prints the ratio of their times.</summary>
 static class ScriptVersusLua
 {
-    public static int Run()
+    /// <summary>All five workloads, or only those whose names contain one of <paramref name="only"/>.</summary>
+    public static int Run(IReadOnlyList<string> only)
     {
         var ours = new ScriptBenchmarks();
         ours.Setup();
@@ -20,6 +21,8 @@ static class ScriptVersusLua
         var worst = 0.0;
         foreach (var (name, repeat, runOurs, runLua) in rows)
         {
+            if (only.Count > 0 && !only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase)))
+                continue;
             var (a, b, ratio) = RatioRun.Compare(runOurs, runLua, repeat);
             worst = Math.Max(worst, ratio);
             Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {ratio, 7:F2}");

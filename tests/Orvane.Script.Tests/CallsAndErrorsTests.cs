@@ -34,6 +34,91 @@ public class CallsAndErrorsTests
         Assert.Equal(9, b.Load().Num("f"));
     }
 
+    // Calls that the machine enters and leaves without its full call step must give what that step gives: results
+    // where the arguments stood, every result of a function with more than one, room grown when recursion outgrows
+    // the executor, and counts held by a callee's locals released when it returns.
+    [Fact]
+    public void Recursive_and_nested_local_calls_return_what_the_full_call_returns()
+    {
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            one = b.Int(1),
+            two = b.Int(2),
+            seven = b.Int(7);
+        int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
+        // fib(n) = n < 2 ? n : fib(n - 1) + fib(n - 2), twenty frames deep from an executor made for sixteen
+        int fib = b.code.Position;
+        b.Func(
+            "fib",
+            1,
+            1,
+            a =>
+            {
+                int recurse = a.NewLabel();
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Constant, two)
+                    .Emit(Opcodes.LT)
+                    .Jump(Opcodes.JumpZ, recurse)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Return);
+                a.Mark(recurse);
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Constant, one)
+                    .Emit(Opcodes.Sub)
+                    .Emit(Opcodes.CallLocal, fib, 1);
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Constant, two)
+                    .Emit(Opcodes.Sub)
+                    .Emit(Opcodes.CallLocal, fib, 1);
+                a.Emit(Opcodes.Add).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int)
+        );
+        // pair(n) gives n and 2n; split(n) = n - 2n
+        var pair = b.Func(
+            "pair",
+            1,
+            2,
+            a =>
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Constant, two)
+                    .Emit(Opcodes.Mul)
+                    .Emit(Opcodes.Return),
+            new ProxyType(Types.Int)
+        );
+        b.Func(
+            "split",
+            1,
+            1,
+            a =>
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.CallLocal, pair._ip_addr, 1)
+                    .Emit(Opcodes.Sub)
+                    .Emit(Opcodes.Return),
+            new ProxyType(Types.Int)
+        );
+        // hold(array, n) = n, with the caller's array in its local 0 when it returns
+        var hold = b.Func("hold", 2, 1, a => a.Emit(Opcodes.GetVarScalar, 1).Emit(Opcodes.Return));
+        b.Func("held", 1, 1, a =>
+            a.Emit(Opcodes.New, arr)
+                .Emit(Opcodes.SetVar, 0)
+                .Emit(Opcodes.GetVar, 0)
+                .Emit(Opcodes.Constant, seven)
+                .Emit(Opcodes.CallLocal, hold._ip_addr, 2)
+                .Emit(Opcodes.Constant, zero)
+                .Emit(Opcodes.Add)
+                .Emit(Opcodes.Return)
+        );
+        var l = b.Load();
+        Assert.Equal(6765, l.Num("fib", Val.NewInt(20)));
+        Assert.Equal(-5, l.Num("split", Val.NewInt(5)));
+        Assert.Equal(7, l.Num("held"));
+        // The array went back to its pool: one count given to the callee, released when it returned.
+        Assert.Equal(1, l.vm.vlsts_pool.stack.Count);
+        Assert.Equal(0, l.vm.script_executors[0].frames_count);
+    }
+
     [Fact]
     public void Natives_pop_their_arguments_and_push_results()
     {
@@ -81,6 +166,37 @@ public class CallsAndErrorsTests
         Assert.Equal(-1, l.vm.script_executor_idx);
         Assert.Equal(0, l.vm.script_executors[0].frames_count);
         Assert.Equal(1, l.Num("ok"));
+    }
+
+    // A frame left and a new one entered in its slot: the trace names the function now running and the line of
+    // the call it came from, not what the slot held before.
+    [Fact]
+    public void A_failure_after_a_call_has_returned_traces_the_frames_running_then()
+    {
+        var (types, idx) = WithNative("boom", (_, _) => throw new InvalidOperationException("no sea today"));
+        var b = new ScriptBuilder();
+        int one = b.Int(1);
+        var quiet = b.Func("quiet", 1, 1, a => a.Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.Return));
+        var loud = b.Func("loud", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
+        var outer = b.Func("outer", 0, 1, a =>
+            a.Emit(Opcodes.Constant, one)
+                .Emit(Opcodes.CallLocal, quiet._ip_addr, 1)
+                .Emit(Opcodes.Pop)
+                .Emit(Opcodes.CallLocal, loud._ip_addr, 0)
+                .Emit(Opcodes.Constant, one)
+                .Emit(Opcodes.Return)
+        );
+        // Each line ends at the ip given: the first call ends line 8, the second line 9.
+        b.writer.lines.AddRange([
+            (quiet._ip_addr + 5, 3),
+            (loud._ip_addr + 11, 5),
+            (outer._ip_addr + 15, 8),
+            (outer._ip_addr + 23, 9),
+        ]);
+        var l = b.Load(types);
+
+        var e = Assert.Throws<VM.Error>(() => l.Run("outer"));
+        Assert.Equal("\nat loud(..) in main.trelk:5\nat outer(..) in main.trelk:9\n", e.Message);
     }
 
     sealed class StepLog : IVMDebugger

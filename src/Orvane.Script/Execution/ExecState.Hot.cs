@@ -42,7 +42,15 @@ public sealed partial class ExecState
             bool frame_region = min == -1 && max == VM.STOP_IP;
             while (true)
             {
-                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, vm);
+                int frames_at = frames_count;
+                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, this);
+                // Calls it entered and has not left put another frame on top.
+                if (frames_count != frames_at)
+                {
+                    this.ip = ip;
+                    st.sp = sp;
+                    goto reload;
+                }
                 // The instruction pointer is written back before anything that may fail or look at it.
                 if ((uint)(ip - min) > (uint)(max - min))
                 {

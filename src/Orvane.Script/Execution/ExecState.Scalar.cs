@@ -6,11 +6,16 @@ public sealed partial class ExecState
 {
     /// <summary>
     /// Runs scalar instructions (locals, constants, arithmetic, comparisons, jumps) back to back, and stops before the
-    /// first instruction that needs anything else: a call, a count to release or retain, a full stack, the region's
-    /// end, or an instruction it does not know. Nothing in here calls out, so the loop keeps its state in registers;
-    /// whatever it stops before is left to <see cref="RunHot"/>, which does exactly what this would have done.
+    /// first instruction that needs anything else: a count to release or retain, a full stack, the region's end, or
+    /// an instruction it does not know. Calls of functions of the same module are entered and left in here too, with
+    /// the frame and region the full call would push; the frame the loop started in is never left. Nothing in here
+    /// calls out, so the loop keeps its state in registers; whatever it stops before is left to
+    /// <see cref="RunHot"/>, which does exactly what this would have done.
     /// </summary>
-    /// <returns>The instruction pointer of the instruction it stopped before.</returns>
+    /// <returns>
+    /// The instruction pointer of the instruction it stopped before, in the frame now on top of
+    /// <paramref name="exec"/>'s frames.
+    /// </returns>
     static int RunScalar(
         byte[] bytes,
         Val[] vals,
@@ -21,11 +26,17 @@ public sealed partial class ExecState
         int max,
         int ip,
         ref int sp_ref,
-        VM vm
+        ExecState exec
     )
     {
         int sp = sp_ref;
         uint span = (uint)(max - min);
+        var vm = exec.vm;
+        // A callee's region spans all its code, so calls are taken only from such a region: the bounds then hold
+        // in every frame this loop enters.
+        bool whole = min == -1 && max == VM.STOP_IP;
+        // Frames entered here and not yet left.
+        int depth = 0;
         while (true)
         {
             if ((uint)(ip - min) > span)
@@ -400,6 +411,88 @@ public sealed partial class ExecState
                     ip = end;
                     continue;
                 }
+                case Opcodes.CallLocal:
+                {
+                    // Everything the full call would check or grow (a debugger, a missing function, a full stack,
+                    // frame or region array) is left to it, so that its errors and hooks stay the same.
+                    if (!whole || vm.debugger != null || (uint)(ip + 7) >= (uint)bytes.Length)
+                        goto stop;
+                    int target = bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16);
+                    uint args = (uint)(
+                        bytes[ip + 4] | (bytes[ip + 5] << 8) | (bytes[ip + 6] << 16) | (bytes[ip + 7] << 24)
+                    );
+                    int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
+                    if ((uint)(target + 2) >= (uint)bytes.Length || bytes[target] != (byte)Opcodes.Frame || offset < 0)
+                        goto stop;
+                    int locals = bytes[target + 1];
+                    var frames = exec.frames;
+                    int fc = exec.frames_count;
+                    int rc = exec.regions_count;
+                    var regions = exec.regions;
+                    if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
+                        goto stop;
+                    ref var caller = ref frames[regions[rc - 1].frame_idx];
+                    if (caller.module == null)
+                        goto stop;
+                    frames[fc]
+                        .EnterFrom(ref caller, target, ip + 7, rc, args, locals, bytes[target + 2], exec.stack, offset);
+                    ref var r = ref regions[rc];
+                    r.frame_idx = fc;
+                    r.min_ip = -1;
+                    r.max_ip = VM.STOP_IP;
+                    exec.regions_count = rc + 1;
+                    exec.frames_count = fc + 1;
+                    sp = offset + locals;
+                    lv = vals;
+                    lo = offset;
+                    ip = target + 3;
+                    depth++;
+                    continue;
+                }
+                case Opcodes.Return:
+                {
+                    // Only a frame entered here is left here; its region is the top one and has no deferred
+                    // blocks, since nothing that makes either runs in this loop.
+                    if (depth == 0)
+                        goto stop;
+                    int fc = exec.frames_count - 1;
+                    ref var f = ref exec.frames[fc];
+                    int n = f.return_vars_num;
+                    int end = lo + f.locals_vars_num;
+                    if (sp < n || end > lv.Length)
+                        goto stop;
+                    for (int i = lo; i < end; i++)
+                    {
+                        if (lv[i]._refc != null)
+                            goto stop;
+                    }
+                    for (int i = lo; i < end; i++)
+                    {
+                        if (lv[i].obj != null)
+                            lv[i].obj = null;
+                    }
+                    for (int i = 0; i < n; i++)
+                    {
+                        int dst = lo + i,
+                            src = sp - n + i;
+                        if (dst >= src)
+                            continue;
+                        ref var s = ref vals[src];
+                        Copy(ref vals[dst], ref s);
+                        s._refc = null;
+                        s.obj = null;
+                    }
+                    sp = lo + n;
+                    int rc = f.region_offset_idx;
+                    exec.regions_count = rc;
+                    exec.frames_count = fc;
+                    ip = f.return_ip + 1;
+                    depth--;
+                    ref var back = ref exec.frames[exec.regions[rc - 1].frame_idx];
+                    lv = back.locals.vals;
+                    lo = back.locals_offset;
+                    continue;
+                }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
                 case (Opcodes)0:
                 case Opcodes.DeclVar:
@@ -407,11 +500,9 @@ public sealed partial class ExecState
                 case Opcodes.GetGVar:
                 case Opcodes.Nop:
                 case Opcodes.Frame:
-                case Opcodes.Return:
                 case Opcodes.JumpPeekZ:
                 case Opcodes.JumpPeekNZ:
                 case Opcodes.Concat:
-                case Opcodes.CallLocal:
                 case Opcodes.CallGlobNative:
                 case Opcodes.Call:
                 case Opcodes.CallNative:

@@ -44,6 +44,43 @@ public sealed partial class VM
                 type_refs = types;
         }
 
+        /// <summary>
+        /// The frame of a call of a function of <paramref name="caller"/>'s module on its code, entered as far as
+        /// the callee's <c>Frame</c> instruction would take it: what <see cref="Init"/> and entering it give.
+        /// </summary>
+        internal void EnterFrom(
+            ref Frame caller,
+            int start_ip,
+            int return_ip,
+            int region_offset_idx,
+            uint args,
+            int locals_num,
+            int returns,
+            ValStack stack,
+            int offset
+        )
+        {
+            if (!ReferenceEquals(module, caller.module))
+                module = caller.module;
+            if (!ReferenceEquals(bytecode, caller.bytecode))
+                bytecode = caller.bytecode;
+            if (!ReferenceEquals(ops, caller.ops))
+                ops = caller.ops;
+            if (!ReferenceEquals(constants, caller.constants))
+                constants = caller.constants;
+            if (!ReferenceEquals(type_refs, caller.type_refs))
+                type_refs = caller.type_refs;
+            if (!ReferenceEquals(locals, stack))
+                locals = stack;
+            this.start_ip = start_ip;
+            this.return_ip = return_ip;
+            this.region_offset_idx = region_offset_idx;
+            args_info = new FuncArgsInfo(args);
+            locals_vars_num = locals_num;
+            return_vars_num = returns;
+            locals_offset = offset;
+        }
+
         public void InitWithModule(Module module, int start_ip) =>
             Init(module, module.decl.compiled.bytecode_ptr, start_ip);
 
