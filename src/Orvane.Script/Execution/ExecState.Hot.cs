@@ -34,6 +34,7 @@ public sealed partial class ExecState
             int lo = frame.locals_offset;
             int min = region.min_ip,
                 max = region.max_ip;
+            uint span = (uint)(max - min);
             int sp = st.sp;
             int ip = this.ip;
             if (ip == VM.EXIT_FRAME_IP)
@@ -65,7 +66,7 @@ public sealed partial class ExecState
                         ref var src = ref lv[lo + bytes[ip + 1]];
                         int next = ip + 2;
                         // A local that the next instruction at once combines with the value below it is read in place.
-                        int fused = Combine(bytes, next, min, max, vals, ref sp, src.num);
+                        int fused = Combine(bytes, next, min, span, vals, ref sp, src.num);
                         if (fused >= 0)
                         {
                             ip = fused;
@@ -99,7 +100,7 @@ public sealed partial class ExecState
                         ref var src = ref lv[lo + bytes[ip + 1]];
                         if (src._refc == null && src.obj == null)
                         {
-                            int fused = Combine(bytes, ip + 2, min, max, vals, ref sp, src.num);
+                            int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
                             if (fused >= 0)
                             {
                                 ip = fused;
@@ -235,80 +236,35 @@ public sealed partial class ExecState
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        bool yes = l.num < r;
-                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
-                        {
-                            sp--;
-                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
-                            continue;
-                        }
-                        SetType(ref l, Types.Bool);
-                        l.num = yes ? 1 : 0;
-                        ip++;
+                        ip = Compared(bytes, ip, min, span, ref l, l.num < r, ref sp);
                         continue;
                     }
                     case Opcodes.LTE:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        bool yes = l.num <= r;
-                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
-                        {
-                            sp--;
-                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
-                            continue;
-                        }
-                        SetType(ref l, Types.Bool);
-                        l.num = yes ? 1 : 0;
-                        ip++;
+                        ip = Compared(bytes, ip, min, span, ref l, l.num <= r, ref sp);
                         continue;
                     }
                     case Opcodes.GT:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        bool yes = l.num > r;
-                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
-                        {
-                            sp--;
-                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
-                            continue;
-                        }
-                        SetType(ref l, Types.Bool);
-                        l.num = yes ? 1 : 0;
-                        ip++;
+                        ip = Compared(bytes, ip, min, span, ref l, l.num > r, ref sp);
                         continue;
                     }
                     case Opcodes.GTE:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        bool yes = l.num >= r;
-                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
-                        {
-                            sp--;
-                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
-                            continue;
-                        }
-                        SetType(ref l, Types.Bool);
-                        l.num = yes ? 1 : 0;
-                        ip++;
+                        ip = Compared(bytes, ip, min, span, ref l, l.num >= r, ref sp);
                         continue;
                     }
                     case Opcodes.EqualScalar:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        bool yes = l.num == r;
-                        if (FusesWithJumpZ(bytes, ip, min, max, ref l))
-                        {
-                            sp--;
-                            ip += yes ? 4 : 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
-                            continue;
-                        }
-                        SetType(ref l, Types.Bool);
-                        l.num = yes ? 1 : 0;
-                        ip++;
+                        ip = Compared(bytes, ip, min, span, ref l, l.num == r, ref sp);
                         continue;
                     }
                     case Opcodes.Inc:
@@ -469,24 +425,6 @@ public sealed partial class ExecState
     }
 
     /// <summary>
-    /// A comparison whose result the next instruction pops to branch on is taken as one step: nothing is pushed, and
-    /// the lower operand's slot is cleared as that pop would. Only within the region, and for a scalar operand.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static bool FusesWithJumpZ(byte[] bytes, int ip, int min, int max, ref Val lower)
-    {
-        if (
-            (uint)(ip + 1) >= (uint)bytes.Length
-            || bytes[ip + 1] != (byte)Opcodes.JumpZ
-            || (uint)(ip + 1 - min) > (uint)(max - min)
-            || lower._refc != null
-        )
-            return false;
-        lower.obj = null;
-        return true;
-    }
-
-    /// <summary>
     /// A result that the next instruction stores into a local goes there at once, and its slot is cleared as that
     /// pop would; <paramref name="old"/> is what the local held, for the caller to release.
     /// </summary>
@@ -508,56 +446,5 @@ public sealed partial class ExecState
         top.obj = null;
         top._refc = null;
         return true;
-    }
-
-    /// <summary>
-    /// When the instruction at <paramref name="next"/> is arithmetic or a comparison, applies it to the value below
-    /// with <paramref name="r"/> as its right operand, as if <paramref name="r"/> had been pushed and popped, and
-    /// answers the instruction after it (after the branch, for a comparison fused with one); -1 otherwise.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static int Combine(byte[] bytes, int next, int min, int max, Val[] vals, ref int sp, double r)
-    {
-        if (sp <= 0 || (uint)(next - min) > (uint)(max - min) || (uint)next >= (uint)bytes.Length)
-            return -1;
-        ref var l = ref vals[sp - 1];
-        bool yes;
-        switch ((Opcodes)bytes[next])
-        {
-            case Opcodes.Add:
-                l.num += r;
-                return next + 1;
-            case Opcodes.Sub:
-                l.num -= r;
-                return next + 1;
-            case Opcodes.Mul:
-                l.num *= r;
-                return next + 1;
-            case Opcodes.LT:
-                yes = l.num < r;
-                break;
-            case Opcodes.LTE:
-                yes = l.num <= r;
-                break;
-            case Opcodes.GT:
-                yes = l.num > r;
-                break;
-            case Opcodes.GTE:
-                yes = l.num >= r;
-                break;
-            case Opcodes.EqualScalar:
-                yes = l.num == r;
-                break;
-            default:
-                return -1;
-        }
-        if (FusesWithJumpZ(bytes, next, min, max, ref l))
-        {
-            sp--;
-            return next + (yes ? 4 : 4 + (bytes[next + 2] | (bytes[next + 3] << 8)));
-        }
-        SetType(ref l, Types.Bool);
-        l.num = yes ? 1 : 0;
-        return next + 1;
     }
 }

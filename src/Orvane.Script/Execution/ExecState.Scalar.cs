@@ -46,7 +46,7 @@ public sealed partial class ExecState
                 case Opcodes.GetVarScalar:
                 {
                     ref var src = ref lv[lo + bytes[ip + 1]];
-                    int fused = CombineScalar(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                    int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
                     if (fused >= 0)
                     {
                         ip = fused;
@@ -65,7 +65,7 @@ public sealed partial class ExecState
                         goto stop;
                     if (src.obj == null)
                     {
-                        int fused = CombineScalar(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                        int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
                         if (fused >= 0)
                         {
                             ip = fused;
@@ -249,29 +249,37 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.CmpLocalsJump | 2):
                 case (Opcodes)(Quickened.CmpLocalsJump | 3):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
-                    ref var b = ref lv[lo + bytes[ip + 3]];
+                    if ((uint)(ip + 7) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
                         (uint)(ip + 5 - min) > span
                         || ((flags & 1) != 0 && !NoRefs(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    ip = Compare(bytes[ip + 4], a.num, b.num)
+                    ip = Compare(ByteAt(bytes, ip + 4), a.num, b.num)
                         ? ip + 8
-                        : ip + 8 + (bytes[ip + 6] | (bytes[ip + 7] << 8));
+                        : ip + 8 + (ByteAt(bytes, ip + 6) | (ByteAt(bytes, ip + 7) << 8));
                     continue;
                 }
                 case (Opcodes)Quickened.CmpConstJump:
                 case (Opcodes)(Quickened.CmpConstJump | 1):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 9) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if ((uint)(ip + 7 - min) > span || ((flags & 1) != 0 && !NoRefs(ref a)))
                         goto stop;
-                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
-                    ip = Compare(bytes[ip + 6], a.num, r) ? ip + 10 : ip + 10 + (bytes[ip + 8] | (bytes[ip + 9] << 8));
+                    double r = consts[
+                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                    ].num;
+                    ip = Compare(ByteAt(bytes, ip + 6), a.num, r)
+                        ? ip + 10
+                        : ip + 10 + (ByteAt(bytes, ip + 8) | (ByteAt(bytes, ip + 9) << 8));
                     continue;
                 }
                 case (Opcodes)Quickened.ArithLocalsStore:
@@ -279,10 +287,12 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocalsStore | 2):
                 case (Opcodes)(Quickened.ArithLocalsStore | 3):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
-                    ref var b = ref lv[lo + bytes[ip + 3]];
-                    ref var d = ref lv[lo + bytes[ip + 6]];
+                    if ((uint)(ip + 6) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
+                    ref var d = ref lv[lo + ByteAt(bytes, ip + 6)];
                     if (
                         (uint)(ip + 5 - min) > span
                         || d._refc != null
@@ -290,20 +300,24 @@ public sealed partial class ExecState
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    Scalar(ref d, a.type, Arithmetic(bytes[ip + 4], a.num, b.num));
+                    Scalar(ref d, a.type, Arithmetic(ByteAt(bytes, ip + 4), a.num, b.num));
                     ip += 7;
                     continue;
                 }
                 case (Opcodes)Quickened.ArithConstStore:
                 case (Opcodes)(Quickened.ArithConstStore | 1):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
-                    ref var d = ref lv[lo + bytes[ip + 8]];
+                    if ((uint)(ip + 8) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var d = ref lv[lo + ByteAt(bytes, ip + 8)];
                     if ((uint)(ip + 7 - min) > span || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
-                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
-                    Scalar(ref d, a.type, Arithmetic(bytes[ip + 6], a.num, r));
+                    double r = consts[
+                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                    ].num;
+                    Scalar(ref d, a.type, Arithmetic(ByteAt(bytes, ip + 6), a.num, r));
                     ip += 9;
                     continue;
                 }
@@ -312,9 +326,11 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocals | 2):
                 case (Opcodes)(Quickened.ArithLocals | 3):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
-                    ref var b = ref lv[lo + bytes[ip + 3]];
+                    if ((uint)(ip + 4) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
                         sp == vals.Length
                         || (uint)(ip + 4 - min) > span
@@ -322,19 +338,23 @@ public sealed partial class ExecState
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    Scalar(ref vals[sp++], a.type, Arithmetic(bytes[ip + 4], a.num, b.num));
+                    Scalar(ref vals[sp++], a.type, Arithmetic(ByteAt(bytes, ip + 4), a.num, b.num));
                     ip += 5;
                     continue;
                 }
                 case (Opcodes)Quickened.ArithConst:
                 case (Opcodes)(Quickened.ArithConst | 1):
                 {
-                    int flags = bytes[ip];
-                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 6) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (sp == vals.Length || (uint)(ip + 6 - min) > span || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
-                    double r = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
-                    Scalar(ref vals[sp++], a.type, Arithmetic(bytes[ip + 6], a.num, r));
+                    double r = consts[
+                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                    ].num;
+                    Scalar(ref vals[sp++], a.type, Arithmetic(ByteAt(bytes, ip + 6), a.num, r));
                     ip += 7;
                     continue;
                 }
@@ -343,10 +363,14 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAppend | 2):
                 case (Opcodes)(Quickened.ArrAppend | 3):
                 {
-                    int flags = bytes[ip];
+                    if ((uint)(ip + 5) >= (uint)bytes.Length)
+                        goto stop;
+                    int flags = ByteAt(bytes, ip);
                     bool call = (flags & 2) != 0;
-                    ref var a = ref lv[lo + bytes[ip + 1]];
-                    ref var v = ref lv[lo + bytes[ip + 3]];
+                    if (call && (uint)(ip + 10) >= (uint)bytes.Length)
+                        goto stop;
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var v = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
                         a.obj is not ValList list
                         || a.type is not GenericArrayTypeSymbol
@@ -363,20 +387,35 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAt | 2):
                 case (Opcodes)(Quickened.ArrAt | 3):
                 {
-                    int form = bytes[ip] & 3;
-                    ref var a = ref lv[lo + bytes[ip + 1]];
+                    int form = ByteAt(bytes, ip) & 3;
+                    // The forms are 5, 7, 10 and 8 bytes long.
+                    if (
+                        (uint)(
+                            ip
+                            + (
+                                form == 0 ? 4
+                                : form == 1 ? 6
+                                : form == 2 ? 9
+                                : 7
+                            )
+                        ) >= (uint)bytes.Length
+                    )
+                        goto stop;
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto stop;
                     double at;
                     int end;
                     if (form == 1)
                     {
-                        at = consts[bytes[ip + 3] | (bytes[ip + 4] << 8) | (bytes[ip + 5] << 16)].num;
+                        at = consts[
+                            ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                        ].num;
                         end = ip + 7;
                     }
                     else
                     {
-                        ref var i = ref lv[lo + bytes[ip + 3]];
+                        ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
                         if (!NoRefs(ref i))
                             goto stop;
                         if (form == 0)
@@ -386,16 +425,18 @@ public sealed partial class ExecState
                         }
                         else if (form == 2)
                         {
-                            double r = consts[bytes[ip + 5] | (bytes[ip + 6] << 8) | (bytes[ip + 7] << 16)].num;
-                            at = Arithmetic(bytes[ip + 8], i.num, r);
+                            double r = consts[
+                                ByteAt(bytes, ip + 5) | (ByteAt(bytes, ip + 6) << 8) | (ByteAt(bytes, ip + 7) << 16)
+                            ].num;
+                            at = Arithmetic(ByteAt(bytes, ip + 8), i.num, r);
                             end = ip + 10;
                         }
                         else
                         {
-                            ref var j = ref lv[lo + bytes[ip + 5]];
+                            ref var j = ref lv[lo + ByteAt(bytes, ip + 5)];
                             if (!NoRefs(ref j))
                                 goto stop;
-                            at = Arithmetic(bytes[ip + 6], i.num, j.num);
+                            at = Arithmetic(ByteAt(bytes, ip + 6), i.num, j.num);
                             end = ip + 8;
                         }
                     }
@@ -417,14 +458,21 @@ public sealed partial class ExecState
                     // frame or region array) is left to it, so that its errors and hooks stay the same.
                     if (!whole || vm.debugger != null || (uint)(ip + 7) >= (uint)bytes.Length)
                         goto stop;
-                    int target = bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16);
+                    int target = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
                     uint args = (uint)(
-                        bytes[ip + 4] | (bytes[ip + 5] << 8) | (bytes[ip + 6] << 16) | (bytes[ip + 7] << 24)
+                        ByteAt(bytes, ip + 4)
+                        | (ByteAt(bytes, ip + 5) << 8)
+                        | (ByteAt(bytes, ip + 6) << 16)
+                        | (ByteAt(bytes, ip + 7) << 24)
                     );
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
-                    if ((uint)(target + 2) >= (uint)bytes.Length || bytes[target] != (byte)Opcodes.Frame || offset < 0)
+                    if (
+                        (uint)(target + 2) >= (uint)bytes.Length
+                        || ByteAt(bytes, target) != (byte)Opcodes.Frame
+                        || offset < 0
+                    )
                         goto stop;
-                    int locals = bytes[target + 1];
+                    int locals = ByteAt(bytes, target + 1);
                     var frames = exec.frames;
                     int fc = exec.frames_count;
                     int rc = exec.regions_count;
@@ -435,7 +483,17 @@ public sealed partial class ExecState
                     if (caller.module == null)
                         goto stop;
                     frames[fc]
-                        .EnterFrom(ref caller, target, ip + 7, rc, args, locals, bytes[target + 2], exec.stack, offset);
+                        .EnterFrom(
+                            ref caller,
+                            target,
+                            ip + 7,
+                            rc,
+                            args,
+                            locals,
+                            ByteAt(bytes, target + 2),
+                            exec.stack,
+                            offset
+                        );
                     ref var r = ref regions[rc];
                     r.frame_idx = fc;
                     r.min_ip = -1;
@@ -576,6 +634,17 @@ public sealed partial class ExecState
         return ip;
     }
 
+    /// <summary>
+    /// A byte of code read without a range check: only for bytes of an instruction whose last byte has been checked
+    /// to lie within the code, so that a fused instruction pays for one check instead of one per operand byte.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte ByteAt(byte[] bytes, int i) =>
+        System.Runtime.CompilerServices.Unsafe.Add(
+            ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(bytes),
+            (nint)(uint)i
+        );
+
     // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void Append(ValList list, ref Val v, bool whole)
@@ -623,13 +692,16 @@ public sealed partial class ExecState
             v._refc = null;
     }
 
-    /// <summary>A comparison's result, branched on at once when a <c>JumpZ</c> follows it in the region.</summary>
+    /// <summary>
+    /// A comparison's result, branched on at once when a <c>JumpZ</c> follows it in the region and the lower operand
+    /// holds no count: nothing is pushed, and that operand's slot is cleared as the jump's pop would.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Compared(byte[] bytes, int ip, int min, uint span, ref Val l, bool yes, ref int sp)
     {
         int next = ip + 1;
         if (
-            (uint)next < (uint)bytes.Length
+            (uint)(ip + 3) < (uint)bytes.Length
             && bytes[next] == (byte)Opcodes.JumpZ
             && (uint)(next - min) <= span
             && l._refc == null
@@ -669,11 +741,13 @@ public sealed partial class ExecState
     }
 
     /// <summary>
-    /// The in-place form of <see cref="Combine"/>: a local read straight into the arithmetic or comparison that
-    /// follows it, or -1 when none does.
+    /// When the instruction at <paramref name="next"/> is arithmetic or a comparison, applies it to the value below
+    /// with <paramref name="r"/> as its right operand, as if <paramref name="r"/> had been pushed and popped, and
+    /// answers the instruction after it (after the branch, for a comparison fused with one); -1 otherwise. Both
+    /// loops read a local straight into what follows it this way.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int CombineScalar(byte[] bytes, int next, int min, uint span, Val[] vals, ref int sp, double r)
+    static int Combine(byte[] bytes, int next, int min, uint span, Val[] vals, ref int sp, double r)
     {
         if (sp <= 0 || (uint)(next - min) > span || (uint)next >= (uint)bytes.Length)
             return -1;
