@@ -214,7 +214,7 @@ public class DebuggerTests
     }
 
     [Fact]
-    public async Task Inspection_while_the_vm_runs_fails_at_once_and_requests_without_use_are_acknowledged()
+    public async Task Inspection_while_the_vm_runs_and_requests_the_adapter_cannot_serve_fail_with_a_message()
     {
         var run = new ScriptRun(Source);
         run.VM.LoadModule("main");
@@ -226,16 +226,42 @@ public class DebuggerTests
             await client.Request("initialize");
             var inspect = await client.Request("stackTrace");
             Assert.False((bool)inspect["success"]!);
-            Assert.Null(inspect["message"]);
+            Assert.StartsWith("stackTrace: ", (string?)inspect["message"]);
             Assert.Equal(1, (int)inspect["body"]!["error"]!["id"]!);
-            Assert.StartsWith("stackTrace: ", (string?)inspect["body"]!["error"]!["format"]);
-            foreach (var command in new[] { "evaluate", "terminate", "launch", "restartFrame" })
+            Assert.Equal((string?)inspect["message"], (string?)inspect["body"]!["error"]!["format"]);
+            foreach (var command in new[] { "evaluate", "launch", "restartFrame" })
             {
                 var answer = await client.Request(command);
-                Assert.True((bool)answer["success"]!, command);
-                Assert.Null(answer["body"]);
+                Assert.False((bool)answer["success"]!, command);
+                Assert.False(string.IsNullOrEmpty((string?)answer["message"]), command);
             }
+            Assert.Contains("restartFrame", (string?)(await client.Request("restartFrame"))["message"]);
             Assert.True((bool)(await client.Request("threads"))["success"]!);
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task Terminate_lets_the_vm_go_and_announces_the_end_of_the_session()
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var server = new TRELKDebugServer(run.VM);
+        server.StartListening(0);
+        try
+        {
+            using var client = await Attach(server.Port, 4);
+            Assert.NotNull(run.VM.debugger);
+            Assert.True((bool)(await client.Request("terminate"))["success"]!);
+            await client.Event("terminated");
+            Assert.Null(run.VM.debugger);
+            run.Start("f");
+            run.VM.Tick();
+            Assert.Contains("3", run.Log);
+            Assert.True((bool)(await client.Request("disconnect"))["success"]!);
         }
         finally
         {

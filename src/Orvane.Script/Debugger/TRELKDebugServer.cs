@@ -180,25 +180,38 @@ public sealed class TRELKDebugServer(VM vm)
                 case "pause":
                     await OnPauseRequest(transport, request);
                     break;
+                case "terminate":
+                    await OnTerminate(transport, request);
+                    break;
                 case "disconnect":
                     await OnDisconnect(transport, request);
                     return true;
+                case "launch":
+                    await Refuse(transport, request, "this debugger attaches to a running game and cannot launch one");
+                    break;
+                case "evaluate":
+                    await Refuse(transport, request, "expressions cannot be evaluated; read the values under Locals");
+                    break;
                 default:
-                    // Requests this adapter has no use for (terminate, evaluate, launch, ...) are acknowledged and
-                    // change nothing.
-                    await transport.SendResponseAsync(request, true, null);
+                    await Refuse(transport, request, $"the request \"{command}\" is not supported");
                     break;
             }
         }
         catch (Exception e) when (e is not IOException and not OperationCanceledException)
         {
-            var body = new JsonObject
-            {
-                ["error"] = new JsonObject { ["id"] = 1, ["format"] = command + ": " + e.Message },
-            };
-            await transport.SendResponseAsync(request, false, body);
+            await Refuse(transport, request, command + ": " + e.Message);
         }
         return false;
+    }
+
+    /// <summary>A failure says why in the response's message, which clients show, and again in its error body.</summary>
+    static Task Refuse(Transport transport, JsonObject request, string message)
+    {
+        var body = new JsonObject
+        {
+            ["error"] = new JsonObject { ["id"] = 1, ["format"] = message },
+        };
+        return transport.SendResponseAsync(request, false, body, message);
     }
 
     DebugSession Session => _session ?? throw new InvalidOperationException("no debug session");
@@ -308,6 +321,15 @@ public sealed class TRELKDebugServer(VM vm)
     {
         await t.SendResponseAsync(request, true, null);
         Session.Pause();
+    }
+
+    /// <summary>The game is not ours to end: terminating lets the VM go and tells the client the session is over.</summary>
+    async Task OnTerminate(Transport t, JsonObject request)
+    {
+        var session = Session;
+        await t.SendResponseAsync(request, true, null);
+        session.Detach();
+        await t.SendEventAsync("terminated", null);
     }
 
     async Task OnDisconnect(Transport t, JsonObject request)
