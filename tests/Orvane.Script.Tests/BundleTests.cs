@@ -72,12 +72,12 @@ public class BundleTests
             var types = new Types();
             var loader = new ModuleLoader(types, bundle);
             var refused = Assert.Throws<InvalidDataException>(() => new VM(types, loader).LoadModule("main"));
-            Assert.StartsWith("File references are not allowed", refused.Message);
+            Assert.Contains("'main' cannot be read from the bundle: File references are not allowed", refused.Message);
             loader.file_ref_root = root.FullName;
             var vm = new VM(types, loader);
             Assert.True(vm.LoadModule("main"));
             var escape = Assert.Throws<InvalidDataException>(() => vm.LoadModule("escape"));
-            Assert.StartsWith("File reference outside the content directory", escape.Message);
+            Assert.Contains("'escape' cannot be read from the bundle: File reference outside", escape.Message);
             Assert.True(vm.LoadModule("main"));
         }
         finally
@@ -86,18 +86,46 @@ public class BundleTests
         }
     }
 
-    [Fact]
-    public void A_blob_of_another_version_is_refused()
+    public static TheoryData<string, string> Damages() =>
+        new()
+        {
+            { "version", "Unsupported version: 3" },
+            { "truncated", "Bad symbol block length" },
+            { "renamed", "its blob holds the module 'main'" },
+            { "lz4", "ends early" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_module_is_refused_by_name_and_the_rest_of_the_bundle_still_loads(string damage, string what)
     {
         var blob = Answer().Blob();
-        blob[0] = 3;
+        var bundle = new BundleWriter().Add("main", blob);
+        switch (damage)
+        {
+            case "version":
+                var other = (byte[])blob.Clone();
+                other[0] = 3;
+                bundle.Add("sick", other);
+                break;
+            case "truncated":
+                bundle.Add("sick", blob[..(blob.Length / 2)]);
+                break;
+            case "renamed":
+                bundle.Add("sick", blob);
+                break;
+            case "lz4":
+                bundle.AddLz4("sick", blob.Length, [0xF0, 0xFF, 0xFF]);
+                break;
+        }
         var types = new Types();
-        var vm = new VM(types, new ModuleLoader(types, new BundleWriter().Add("main", blob).ToArray()));
-        Assert.Equal(
-            "Unsupported version: 3",
-            Assert.Throws<InvalidDataException>(() => vm.LoadModule("main")).Message
-        );
+        var vm = new VM(types, new ModuleLoader(types, bundle.ToArray()));
+        var error = Assert.Throws<InvalidDataException>(() => vm.LoadModule("sick"));
+        Assert.StartsWith("Script module 'sick' cannot be read from the bundle: ", error.Message);
+        Assert.Contains(what, error.Message);
         Assert.Empty(vm.loading_modules);
+        Assert.Null(vm.FindModule("sick"));
+        Assert.True(vm.LoadModule("main"));
     }
 
     [Fact]
@@ -123,7 +151,7 @@ public class BundleTests
         var vm = new VM(types, new ModuleLoader(types, b.Bundle()));
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.StartsWith(
-            "Bad global variable counts",
+            "Script module 'main' cannot be read from the bundle: Bad global variable counts",
             Assert.Throws<InvalidDataException>(() => vm.LoadModule("main")).Message
         );
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);

@@ -89,8 +89,23 @@ public sealed class ModuleLoader : IModuleLoader
     {
         if (!name2entry.TryGetValue(module_name, out var entry))
             return null;
-        return ModuleDeclared.FromBytes(types, DecodeBin(entry), resolver);
+        ModuleDeclared decl;
+        try
+        {
+            decl = ModuleDeclared.FromBytes(types, DecodeBin(entry), resolver);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw Damaged(module_name, e.Message, e);
+        }
+        if (!string.Equals(decl.name, module_name, StringComparison.Ordinal))
+            throw Damaged(module_name, "its blob holds the module '" + decl.name + "'", null);
+        return decl;
     }
+
+    /// <summary>Names the module and the fault, whatever part of the decoding found it.</summary>
+    static InvalidDataException Damaged(string module_name, string what, Exception? inner) =>
+        new("Script module '" + module_name + "' cannot be read from the bundle: " + what, inner);
 
     byte[] DecodeBin(Entry entry)
     {
