@@ -99,6 +99,23 @@ public class EmbeddingTests
     }
 
     [Fact]
+    public void A_downloaded_bundle_runs_only_when_it_matches_the_checksum_its_manifest_lists()
+    {
+        var bindings = new Bindings();
+        var bundle = Compile(bindings);
+        var crc = System.IO.Hashing.Crc32.HashToUInt32(bundle);
+        VM Make(Func<string, uint?> listed) =>
+            new VMCreator("trelk.bytes", _ => new MemoryStream(bundle), bindings, listed).MakeVM();
+
+        Assert.True(Make(_ => crc).LoadModule("rules"));
+        Assert.True(Make(_ => null).LoadModule("rules"));
+        var swapped = Assert.Throws<InvalidDataException>(() => Make(_ => crc ^ 1));
+        Assert.Contains("does not match the content manifest", swapped.Message);
+        var unlisted = Assert.Throws<InvalidDataException>(() => Make(_ => throw new KeyNotFoundException()));
+        Assert.Contains("not in the content manifest", unlisted.Message);
+    }
+
+    [Fact]
     public void A_bundle_entry_that_names_a_file_is_refused()
     {
         var bindings = new Bindings();

@@ -22,7 +22,9 @@ public static class ScriptBindings
             return new SharedVMProvider(
                 () =>
                     new WorldClockVMCreator(
-                        new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings)
+                        new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings, path =>
+                            DownloadedBundleChecksum.Of(Orvane.Content.ExtFiles.Shared.GetTrackByPath(path), path)
+                        )
                     ),
                 debug
             );

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Hashing;
 
 namespace Orvane.Script;
 
@@ -13,8 +14,13 @@ public sealed class VMCreator : IVMCreator
         Fingerprint = NativeFingerprint.Of(Types);
     }
 
-    public VMCreator(string bundlePath, Func<string, Stream> path2stream, IUserBindings bindings)
-        : this(new TRELKBundle(bundlePath, path2stream, bindings)) { }
+    public VMCreator(
+        string bundlePath,
+        Func<string, Stream> path2stream,
+        IUserBindings bindings,
+        Func<string, uint?>? expectedCrc = null
+    )
+        : this(new TRELKBundle(bundlePath, path2stream, bindings, expectedCrc)) { }
 
     public TRELKBundle Bundle { get; }
     public Types Types { get; }
@@ -36,9 +42,32 @@ public sealed class VMCreator : IVMCreator
             stream.CopyTo(copy);
             bytes = copy.ToArray();
         }
+        VerifyChecksum(bytes);
         BundleCheck.Verify(bytes, Fingerprint);
         var vm = new VM(Types, new ModuleLoader(Types, bytes));
         Log($"Loading TRELK done in {clock.ElapsedMilliseconds} ms");
         return vm;
+    }
+
+    void VerifyChecksum(byte[] bytes)
+    {
+        if (Bundle.ExpectedCrc is not { } expected)
+            return;
+        uint? listed;
+        try
+        {
+            listed = expected(Bundle.Path);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new InvalidDataException("The script bundle " + Bundle.Path + " is not in the content manifest");
+        }
+        if (listed == null)
+            return;
+        var actual = Crc32.HashToUInt32(bytes);
+        if (actual != listed)
+            throw new InvalidDataException(
+                $"The script bundle {Bundle.Path} does not match the content manifest: CRC-32 {actual:x8}, listed {listed:x8}"
+            );
     }
 }
