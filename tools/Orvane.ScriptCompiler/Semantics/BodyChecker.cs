@@ -67,11 +67,26 @@ public sealed partial class BodyChecker
     {
         if (FindLocal(name, capture: false) != null)
             throw Fault(at, $"'{name}' is already declared here");
+        // A local of a module-level name would hide it for the rest of the block, so a later use meant for the
+        // function, global or type would silently read the local instead.
+        if (_lookup.Find(name) is { } hidden)
+            throw Fault(at, $"'{name}' is already the name of {Describe(hidden)} and cannot name a local");
         var local = new LocalVar(name, type, _func, -1);
         _scopes[^1][name] = local;
         (isParam ? _params : _others).Add(local);
         return local;
     }
+
+    static string Describe(Binding binding) =>
+        binding switch
+        {
+            ScriptFuncBinding => "a function",
+            NativeFuncBinding => "a native function",
+            GlobalBinding => "a global",
+            NamespaceBinding => "a namespace",
+            TypeBinding => "a type",
+            _ => "a module-level name",
+        };
 
     LocalVar Hidden(string name, CType type)
     {

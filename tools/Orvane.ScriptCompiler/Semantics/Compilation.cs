@@ -28,6 +28,8 @@ public sealed class Compilation
         foreach (var m in Modules.Values)
             declarer.DeclareNames(m);
         foreach (var m in Modules.Values)
+            declarer.CheckClashes(m);
+        foreach (var m in Modules.Values)
             declarer.ResolveSignatures(m);
         foreach (var m in Modules.Values)
         foreach (var f in m.Funcs)

@@ -59,6 +59,76 @@ public sealed class Declarer(Compilation compilation)
         }
     }
 
+    /// <summary>
+    /// The machine links a module's names with the natives' and then with each import's, and refuses a name that two of
+    /// them define (namespaces of one name merge, member by member); so does the compiler, at the declaration.
+    /// </summary>
+    public void CheckClashes(ModuleUnit m)
+    {
+        var visible = new List<(CNamespace Ns, int Layer)> { (m.Root, 0) };
+        if (FindClash(visible, compilation.Natives.Root, "") is { } native)
+            throw new CompileError(DeclAt(m, native.Path), $"'{native.Path}' is already the name of a native");
+        visible.Add((compilation.Natives.Root, 1));
+        for (var i = 0; i < m.Imports.Count; i++)
+        {
+            var name = m.Imports[i];
+            var root = m.ScriptImports.TryGetValue(name, out var script)
+                ? script.Root
+                : compilation.Natives.Libraries[name];
+            var clash = FindClash(visible, root, "");
+            if (clash is { Layer: 0 } own)
+                throw new CompileError(DeclAt(m, own.Path), $"'{own.Path}' is also defined by the imported '{name}'");
+            if (clash is { Layer: > 1 } other)
+                throw new CompileError(
+                    m.Syntax.Imports[i].At,
+                    $"'{name}' defines '{other.Path}', as does '{m.Imports[other.Layer - 2]}' imported before it"
+                );
+            visible.Add((root, i + 2));
+        }
+    }
+
+    // The first name of the other namespace that a visible one already has, unless both are namespaces whose
+    // members do not clash. Clashes with the natives inside an import are that import's own fault.
+    static (string Path, int Layer)? FindClash(
+        IReadOnlyList<(CNamespace Ns, int Layer)> visible,
+        CNamespace other,
+        string prefix
+    )
+    {
+        foreach (var (name, member) in other.Members)
+        {
+            var hits = visible.Where(v => v.Ns.Members.ContainsKey(name)).ToList();
+            if (hits.Count == 0)
+                continue;
+            if (member is CNamespace nested && hits.All(h => h.Ns.Members[name] is CNamespace))
+            {
+                var inner = hits.Select(h => ((CNamespace)h.Ns.Members[name], h.Layer)).ToList();
+                if (FindClash(inner, nested, prefix + name + ".") is { } deeper)
+                    return deeper;
+                continue;
+            }
+            if (hits.Where(h => h.Layer != 1).Select(h => h.Layer).FirstOrDefault(-1) is >= 0 and var layer)
+                return (prefix + name, layer);
+        }
+        return null;
+    }
+
+    // Where a module declares a dotted path first, for reporting; its first line when it is not found.
+    static SourceSpan DeclAt(ModuleUnit m, string path) =>
+        FindDecl(m.Syntax.Decls, path.Split('.'), 0) ?? new SourceSpan(m.Syntax.File, 1, 1);
+
+    static SourceSpan? FindDecl(IEnumerable<Decl> decls, string[] parts, int i)
+    {
+        foreach (var decl in decls.Where(d => d.Name == parts[i]))
+        {
+            if (i == parts.Length - 1 || decl is not NamespaceDecl nd)
+                return decl.At;
+            if (FindDecl(nd.Members, parts, i + 1) is { } at)
+                return at;
+        }
+        return null;
+    }
+
     static EnumType MakeEnum(IReadOnlyList<CNamespace> scope, EnumDecl e)
     {
         var items = new Dictionary<string, long>();
