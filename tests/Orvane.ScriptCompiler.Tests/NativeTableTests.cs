@@ -119,4 +119,57 @@ public class NativeTableTests
     [InlineData(7.9, 7u)]
     public void Ids_are_read_as_unsigned(double num, uint expected) =>
         Assert.Equal(expected, Codecs.UInt.Read(Val.NewInt(num)));
+
+    class Shell
+    {
+        public virtual string Kind => "shell";
+    }
+
+    sealed class Pearl : Shell
+    {
+        public override string Kind => "pearl";
+    }
+
+    [Fact]
+    public void A_bound_member_that_redefines_its_parents_takes_its_slot_so_parent_typed_code_reaches_it()
+    {
+        var run = new ScriptRun(
+            [
+                new ScriptSource(
+                    "main",
+                    "main.trelk",
+                    """
+                    func string via_parent(Shell s) { return s.Describe() + "/" + s.size; }
+                    func string all() {
+                        Pearl p = new Pearl();
+                        return via_parent(new Shell()) + " " + via_parent(p) + " " + p.Describe() + "/" + p.size;
+                    }
+                    """
+                ),
+            ],
+            types =>
+            {
+                var t = new NativeTable(types.ns, "tests");
+                var shell = t.Class<Shell>("Shell", create: () => new Shell())
+                    .Method("Describe", Codecs.String, s => "base " + s.Kind)
+                    .Getter("size", Codecs.Int, _ => 1)
+                    .Method("Open", _ => { })
+                    .End();
+                t.Class<Pearl>("Pearl", shell, () => new Pearl())
+                    .Method("Describe", Codecs.String, s => "own " + s.Kind)
+                    .Getter("size", Codecs.Int, _ => 2)
+                    .End();
+            }
+        );
+        Assert.Equal("base shell/1 own pearl/2 own pearl/2", run.Call("all")[0].obj);
+    }
+
+    [Fact]
+    public void A_bound_member_that_redefines_its_parents_with_another_shape_is_refused()
+    {
+        var t = new NativeTable(new Types().ns, "tests");
+        var shell = t.Class<Shell>("Shell").Method("Describe", Codecs.String, s => s.Kind).End();
+        var pearl = t.Class<Pearl>("Pearl", shell).Method("Describe", Codecs.Int.Arg("n"), Codecs.String, (s, n) => "");
+        Assert.Contains("'Describe' of class 'Pearl' does not match", Assert.Throws<SymbolError>(pearl.End).Message);
+    }
 }

@@ -194,6 +194,11 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
 
     void SetupMember(ClassSymbol curr, SymbolsStorage table, Symbol m)
     {
+        if (curr is ClassSymbolNative && table.name2idx.TryGetValue(m.name, out var inherited))
+        {
+            OverrideNative(table, inherited, m);
+            return;
+        }
         if (m is IScopeIndexed si && !SymbolExtensions.IsStatic(m))
             si.scope_idx = table.Count;
         if (m is FuncSymbolScript fs && (fs.attribs & FuncAttrib.Virtual) != 0)
@@ -213,6 +218,31 @@ public abstract class ClassSymbol : Symbol, IInstantiable, IEnumerable<Symbol>
         }
         else
             table.Add(m);
+    }
+
+    // A bound class may redefine a method or field of its bound parent; it takes the parent's slot, so that code
+    // compiled against the parent reaches the child's member when the value is the child.
+    void OverrideNative(SymbolsStorage table, int slot, Symbol m)
+    {
+        var parent = table[slot];
+        var compatible = (parent, m) switch
+        {
+            (FuncSymbolNative p, FuncSymbolNative c) => !SymbolExtensions.IsStatic(p)
+                && !SymbolExtensions.IsStatic(c)
+                && c.default_args_num == p.default_args_num
+                && Types.Is(c.signature, p.signature),
+            (FieldSymbol p, FieldSymbol c) => !SymbolExtensions.IsStatic(p)
+                && !SymbolExtensions.IsStatic(c)
+                && ReferenceEquals(p.type.Get(), c.type.Get()),
+            _ => false,
+        };
+        if (!compatible)
+            throw new SymbolError(
+                m,
+                "'" + m.name + "' of class '" + name + "' does not match the inherited member it redefines"
+            );
+        ((IScopeIndexed)m).scope_idx = slot;
+        table.Replace(slot, m);
     }
 
     void CheckNoDefaults(FuncSymbolScript fs)

@@ -27,6 +27,15 @@ public sealed class SymbolsStorage : IMarshallable, IEnumerable<Symbol>
         list.Add(s);
     }
 
+    /// <summary>Puts a symbol of the same name in the place of the one at a position.</summary>
+    public void Replace(int idx, Symbol s)
+    {
+        if (list[idx].name != s.name)
+            throw new SymbolError(s, "'" + s.name + "' cannot take the place of '" + list[idx].name + "'");
+        s.scope ??= scope;
+        list[idx] = s;
+    }
+
     public Symbol? Find(string name) => name2idx.TryGetValue(name, out var i) ? list[i] : null;
 
     public void UnionWith(SymbolsStorage o)
