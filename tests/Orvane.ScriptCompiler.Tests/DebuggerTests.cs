@@ -130,6 +130,62 @@ public class DebuggerTests
         Assert.Contains("3", run.Log);
     }
 
+    sealed class Buoy
+    {
+        public int Depth { get; set; } = 4;
+        public string Colour = "red";
+    }
+
+    [Fact]
+    public async Task Locals_show_map_keys_as_the_values_they_are_and_native_objects_by_their_class()
+    {
+        var run = new ScriptRun(
+            [
+                new ScriptSource(
+                    "main",
+                    "main.trelk",
+                    """
+                    func int look(Buoy b) {
+                        [string]int byName = {"a": 1};
+                        [int]bool byId = {7: true};
+                        return byName.Count;
+                    }
+                    coro func void f() { while (true) { log(string(look(new Buoy()))); yield; } }
+                    """
+                ),
+            ],
+            types => new NativeTable(types.ns, "tests").Class<Buoy>("Buoy", create: () => new Buoy()).End()
+        );
+        Assert.True(run.VM.LoadModule("main"));
+        var server = new TRELKDebugServer(run.VM);
+        server.StartListening(0);
+        VmThread? vm = null;
+        try
+        {
+            using var client = await Attach(server.Port, 4);
+            vm = new VmThread(run);
+            await client.Event("stopped");
+            async Task<JsonArray> Children(int reference) =>
+                Locals(await client.Request("variables", new JsonObject { ["variablesReference"] = reference }));
+            var top = (await client.Request("stackTrace"))["body"]!["stackFrames"]![0]!;
+            var scopes = await client.Request("scopes", new JsonObject { ["frameId"] = (int)top["id"]! });
+            var locals = await Children((int)scopes["body"]!["scopes"]![0]!["variablesReference"]!);
+            JsonNode Local(string name) => locals.First(v => (string?)v!["name"] == name)!;
+            Assert.Equal(("<Buoy>", "Buoy"), ((string?)Local("b")["value"], (string?)Local("b")["type"]));
+            var buoy = await Children((int)Local("b")["variablesReference"]!);
+            Assert.Equal(("4", "red"), (Value(buoy, "Depth"), Value(buoy, "Colour")));
+            Assert.Equal("{1}", Value(locals, "byName"));
+            Assert.Equal("1", Value(await Children((int)Local("byName")["variablesReference"]!), "\"a\""));
+            Assert.Equal("true", Value(await Children((int)Local("byId")["variablesReference"]!), "7"));
+            await client.Request("disconnect");
+        }
+        finally
+        {
+            server.Stop();
+            vm?.Dispose();
+        }
+    }
+
     [Fact]
     public async Task Breakpoints_for_a_module_not_yet_loaded_wait_and_only_the_last_list_is_applied_at_load()
     {

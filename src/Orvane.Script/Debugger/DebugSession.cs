@@ -265,6 +265,20 @@ public sealed class DebugSession
             value = "\"" + v.obj + "\"";
         else if (v.obj == null)
             value = "null";
+        else if (v.type is ClassSymbolScript cls && v.obj is ValList fields)
+        {
+            value = "{" + cls.name + "}";
+            children = AllocVarRef(() => ScriptFields(cls, fields));
+        }
+        else if (v.type is ClassSymbolNative native)
+        {
+            var o = native.GetNativeObject(v);
+            if (o == null)
+                return Var(name, "null", native.name, 0);
+            var shown = ObjToVar(name, o);
+            shown["type"] = o.GetType().Name;
+            return shown;
+        }
         else if (v.obj is ValList list)
         {
             value = $"[{list.Count}]";
@@ -284,10 +298,27 @@ public sealed class DebugSession
         return Var(name, value, type, children);
     }
 
+    /// <summary>A map key as the locals show the same value: numbers bare, texts quoted.</summary>
     static string ValDisplay(Val v) =>
-        ReferenceEquals(v.type, Types.String) ? (string?)v.obj ?? "null"
-        : v.obj == null ? v.num.ToString(CultureInfo.InvariantCulture)
-        : v.obj.GetType().Name;
+        ReferenceEquals(v.type, Types.Int) ? ((long)v.num).ToString(CultureInfo.InvariantCulture)
+        : ReferenceEquals(v.type, Types.Float) ? v.num.ToString("G", CultureInfo.InvariantCulture)
+        : ReferenceEquals(v.type, Types.Bool) ? (v.num != 0 ? "true" : "false")
+        : ReferenceEquals(v.type, Types.String) ? "\"" + v.obj + "\""
+        : v.obj?.GetType().Name ?? "null";
+
+    JsonArray ScriptFields(ClassSymbol cls, ValList fields)
+    {
+        var result = new JsonArray();
+        foreach (var m in cls)
+            if (
+                m is FieldSymbolScript f
+                && !SymbolExtensions.IsStatic(f)
+                && f.scope_idx >= 0
+                && f.scope_idx < fields.Count
+            )
+                result.Add(ValToVar(f.name, fields[f.scope_idx]));
+        return result;
+    }
 
     static JsonObject ErrLeaf(string name, string typeName, string message) =>
         Var(name, "<" + message + ">", typeName, 0);
