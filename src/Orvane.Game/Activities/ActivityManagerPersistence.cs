@@ -120,7 +120,7 @@ public partial class ActivityManager
                 }
                 else
                 {
-                    Log.Error(
+                    ReportRepair(
                         $"Force move to archive ({row.id} {proto.strid} {row.state}) (haveFinish: {finished.Contains(row.id)}) (id collision: {rowsPerId[row.id]})"
                     );
                     activity.ChangeState(EnumActivityState.ARCHIVE);
@@ -137,10 +137,15 @@ public partial class ActivityManager
     private void ReportCollision(IActivity activity)
     {
         if (_activities.Find(a => a.ActivityType == activity.ActivityType) is { } first)
-            Log.Error(
+            ReportRepair(
                 $"Collision in running activity ({activity.Id} {activity.Proto.strid} {activity.State}) vs ({first.Id} {first.Proto.strid} {first.State})"
             );
     }
+
+    // A save the manager had to mend says something wrote it wrong; the remote error log hears of it, not only the
+    // local one.
+    private static void ReportRepair(string message) =>
+        Shell.ExceptionHandling.SendRemoteErrorMessage(message, "", silent: false);
 
     private void RestoreFrameworkParts(DataGame dataGame, Dictionary<uint, IActivity> byId)
     {

@@ -122,9 +122,37 @@ public sealed class ActivityFrameworkTests
                 state = EnumActivityState.ACTIVE,
             }
         );
+        using var reports = new RemoteReports();
         (manager, _) = Layer(state);
         Assert.Empty(manager.Activities);
         Assert.Equal(3u, Assert.Single(manager.Archive).Id);
+        Assert.Contains(
+            "Force move to archive (3 @events/harbour_fair ACTIVE) (haveFinish: False) (id collision: 1)",
+            Assert.Single(reports.Bodies)
+        );
+    }
+
+    /// <summary>The remote error reports sent while it lives; the remote log is switched off again after.</summary>
+    private sealed class RemoteReports : System.Net.Http.HttpMessageHandler, IDisposable
+    {
+        public List<string> Bodies { get; } = [];
+
+        public RemoteReports() => RemoteErrorLog.Init("http://127.0.0.1:1/errors", "", "", "1.0", this);
+
+        protected override Task<System.Net.Http.HttpResponseMessage> SendAsync(
+            System.Net.Http.HttpRequestMessage request,
+            CancellationToken cancellationToken
+        )
+        {
+            Bodies.Add(request.Content!.ReadAsStringAsync(cancellationToken).Result);
+            return Task.FromResult(new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK));
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            RemoteErrorLog.Init("", "", "", "1.0");
+            base.Dispose(disposing);
+        }
     }
 
     [Fact]
