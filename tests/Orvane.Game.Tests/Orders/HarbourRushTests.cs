@@ -281,4 +281,41 @@ public sealed class HarbourRushTests
         Assert.DoesNotContain(generator.PAZ, o => o.Identifier == Rush);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_rush_reports_its_acceptance_and_its_payout_with_the_acceptance_time_and_run_id()
+    {
+        using var game = TestGame.New();
+        var fired = new List<Orvane.Game.Analytics.Events.SpecialOrder>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        // The strip is topped up with the run's one rush order, which the player then delivers.
+        generator.Tick();
+        generator.PAZ.Single(o => o.Identifier == Rush).OnComplete();
+        generator.Tick();
+
+        Assert.Equal(
+            [
+                Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.AcceptOrder,
+                Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.ClaimRewards,
+            ],
+            fired.Select(e => (Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction)e.action)
+        );
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.All(fired, e => Assert.InRange(e.accept_time, now - 60, now));
+        Assert.All(fired, e => Assert.NotEqual(0u, e.special_order_id));
+        Assert.Equal(fired[0].accept_time, fired[1].accept_time);
+    }
+
+    private sealed class Recorder(List<Orvane.Game.Analytics.Events.SpecialOrder> fired)
+        : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e)
+        {
+            if (e is Orvane.Game.Analytics.Events.SpecialOrder order)
+                fired.Add(order);
+        }
+    }
 }

@@ -164,6 +164,14 @@ public sealed class SpecialOrder : CumulStatsEvent
     public byte action;
 }
 
+/// <summary>The steps of a special order run that its analytics event reports.</summary>
+public enum EnumSpecialOrderTimerAction : byte
+{
+    StartActivity = 1,
+    AcceptOrder = 2,
+    ClaimRewards = 3,
+}
+
 /// <summary>A thunder order event step.</summary>
 [QuillonSend]
 [QuillonExpedite]

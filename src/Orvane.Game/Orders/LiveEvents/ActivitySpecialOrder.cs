@@ -18,6 +18,7 @@ public sealed class ActivitySpecialOrder
         IActivityOrderIconVisibility,
         IOrderStartedDelegate,
         IOrderCompletedDelegate,
+        IActivityStartEventPart,
         IDisposable
 {
     private readonly OrdersPersistent _orders;
@@ -31,6 +32,7 @@ public sealed class ActivitySpecialOrder
     private long _acceptTime;
     private long _orderFinishTime;
     private EnumActivitySpecialOrderReward _rewardType;
+    private ActivityCumulStatsPart? _cumulStats;
 
     public ActivitySpecialOrder(
         ProtoActivitySpecialOrderPart proto,
@@ -68,7 +70,19 @@ public sealed class ActivitySpecialOrder
 
     private string Identifier => OrderConf.global_rules.identifier;
 
-    public void Setup() => Attach();
+    public void Setup()
+    {
+        _cumulStats = Activity.GetPart<ActivityCumulStatsPart>();
+        Attach();
+    }
+
+    /// <summary>A fresh run counts its figures from nothing and reports its start.</summary>
+    public void OnStart()
+    {
+        _cumulStats?.Reset();
+        _cumulStats?.Init();
+        Report(Analytics.Events.EnumSpecialOrderTimerAction.StartActivity, 0);
+    }
 
     // The orders are rebuilt at every load of the game; follow the generator that runs now.
     public void Tick() => Attach();
@@ -114,17 +128,36 @@ public sealed class ActivitySpecialOrder
         if (Activity.FindImplementation<ActivityFinish>() is { } finish)
             finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, _orderFinishTime));
         PersistentRewards(order);
+        Report(Analytics.Events.EnumSpecialOrderTimerAction.AcceptOrder, _acceptTime);
     }
 
     public void OnOrderCompleted(Order order)
     {
-        if (!IsSpecial(order) || _rewards.Count == 0)
+        if (!IsSpecial(order))
             return;
-        // One item per kept entry; the board items land in the inventory box beside the board.
+        PayKeptRewards();
+        Report(Analytics.Events.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
+    }
+
+    // One item per kept entry; the board items land in the inventory box beside the board.
+    private void PayKeptRewards()
+    {
+        if (_rewards.Count == 0)
+            return;
         using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Events.EventOrderCompleted>();
         using var transaction = _economics.GetContext(info);
         foreach (var reward in _rewards)
             transaction.Add(reward.proto_id, 1);
+    }
+
+    private void Report(Analytics.Events.EnumSpecialOrderTimerAction action, long acceptTime)
+    {
+        var e = _analytic.New<Analytics.Events.SpecialOrder>();
+        _cumulStats?.FillEvent(e);
+        e.accept_time = acceptTime;
+        e.action = (byte)action;
+        e.special_order_id = _uniqId;
+        _analytic.Fire(e);
     }
 
     public void Dispose()
