@@ -166,6 +166,9 @@ public sealed class UIM2Screen
         StartIdleHints();
         CountForSessions(factory, M2E, Orders.Manager);
         _activities = Activities.Board.BoardActivities.Attach(factory, M2E, DestroyToken);
+        factory
+            .Find<Analytics.ProgressFunnelController>()
+            ?.SendFunnelData(Analytics.EnumProgressFunnelStep.M2WindowShow);
         TickController = new M2TickController(
             M2E,
             Orders.Manager,

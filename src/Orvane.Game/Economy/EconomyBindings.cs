@@ -3,7 +3,6 @@ using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Economy.Stats;
-using Orvane.Game.Levels;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
@@ -44,9 +43,6 @@ public static class EconomyBindings
         {
             var listener = new GlobalCumulStatsListener(factory.Get<CumulStatsManager>(), factory.Get<Analytic>());
             listener.Init();
-            // The level just played is reported when the next one opens.
-            factory.Get<XpLevel>().OnNewLevel += (level, _) =>
-                listener.SendAndResetWithInit(EnumCumulStatsKey.XP_LEVEL, level, 0, 0);
             return listener;
         });
     }

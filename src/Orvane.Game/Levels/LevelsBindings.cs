@@ -19,7 +19,8 @@ public static class LevelsBindings
                 factory.Get<ConfXPLevels>(),
                 factory.Get<IGameInventoryNotifier>(),
                 factory.Get<IEconomics>(),
-                factory.Get<Analytic>()
+                factory.Get<Analytic>(),
+                factory.Get<Economy.Stats.GlobalCumulStatsListener>()
             )
         );
         factory.BindCreator<IPlayerLevel>(() => factory.Get<XpLevel>());

@@ -1,6 +1,7 @@
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
+using Orvane.Game.Economy.Stats;
 using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -30,16 +31,24 @@ public sealed class XpLevel
     private readonly IGameInventoryNotifier _notifier;
     private readonly IEconomics _economics;
     private readonly Analytic _analytic;
+    private readonly GlobalCumulStatsListener? _globalCumulStats;
     private bool _lock;
     private bool _loaded;
     private bool _disposed;
 
-    public XpLevel(ConfXPLevels conf, IGameInventoryNotifier notifier, IEconomics economics, Analytic analytic)
+    public XpLevel(
+        ConfXPLevels conf,
+        IGameInventoryNotifier notifier,
+        IEconomics economics,
+        Analytic analytic,
+        GlobalCumulStatsListener? globalCumulStats = null
+    )
     {
         _conf = conf;
         _notifier = notifier;
         _economics = economics;
         _analytic = analytic;
+        _globalCumulStats = globalCumulStats;
         notifier.AddHandler(this);
         analytic.AddDataProvider(this);
     }
@@ -50,7 +59,12 @@ public sealed class XpLevel
 
     public ConfXPLevels Conf => _conf;
 
-    public void Setup() => TryOpenNextLevel();
+    /// <summary>A new game: the first levels open, and the first level's totals count from here.</summary>
+    public void Setup()
+    {
+        TryOpenNextLevel();
+        _globalCumulStats?.Init(EnumCumulStatsKey.XP_LEVEL, false);
+    }
 
     public void Load(DataGame dataGame)
     {
@@ -124,7 +138,11 @@ public sealed class XpLevel
             foreach (var reward in next.opening_rewards)
                 transaction.Add(reward.proto_id, reward.amount);
             if (level + 1 >= 2)
+            {
                 OnNewLevel?.Invoke(level + 1, next.opening_rewards);
+                // The totals of the level just left, after what the new level's listeners report.
+                _globalCumulStats?.SendAndResetWithInit(EnumCumulStatsKey.XP_LEVEL, level, 0, 0);
+            }
         }
         finally
         {

@@ -1,7 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy.Stats;
-using Orvane.Game.Levels;
 using Orvane.Game.Quests;
 using Orvane.Game.Saves;
 using Orvane.Game.Server;
@@ -31,13 +30,8 @@ public static class SessionBindings
         factory.BindCreator<IGameSessionManager>(() => factory.Get<GameSessionManager>());
     }
 
-    /// <summary>The first session starts once the save is loaded; levels are counted as they happen, quests as they are paid.</summary>
-    public static void Start(IFactory factory)
-    {
-        var sessions = factory.Get<IGameSessionManager>();
-        sessions.StartSession();
-        factory.Get<XpLevel>().OnNewLevel += (_, _) => sessions.IncreaseCompletedLevelsCount();
-    }
+    /// <summary>The first session starts once the save is loaded; the game loop counts levels, the quests count paid missions.</summary>
+    public static void Start(IFactory factory) => factory.Get<IGameSessionManager>().StartSession();
 
     /// <summary>Playing without a server, the player id never arrives, so the pure play timer must not wait for one.</summary>
     private static IServerTie? ServerTie(IFactory factory) =>
