@@ -53,7 +53,8 @@ public static class AccountsBindings
                 factory.Get<IEconomics>(),
                 factory.Get<Analytic>(),
                 () => factory.Get<CustomSaveController>().SaveLocal(),
-                () => factory.GetIfBound<PlayerSettings.SettingsViewModel>()
+                () => factory.GetIfBound<PlayerSettings.SettingsViewModel>(),
+                factory
             )
         );
     }

@@ -6,6 +6,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Shell;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Accounts;
 
@@ -22,6 +23,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
     private readonly Analytic _analytic;
     private readonly Action _saveLocal;
     private readonly Func<PlayerSettings.SettingsViewModel?> _settings;
+    private readonly IFactory? _factory;
     private readonly CancellationTokenSource _disposalCts = new();
     private bool _pendingRestartSignal;
     private bool _rewardClaimed;
@@ -33,9 +35,11 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         IEconomics economics,
         Analytic analytic,
         Action saveLocal,
-        Func<PlayerSettings.SettingsViewModel?>? settings = null
+        Func<PlayerSettings.SettingsViewModel?>? settings = null,
+        IFactory? factory = null
     )
     {
+        _factory = factory;
         _settings = settings ?? (() => null);
         _conf = conf;
         _identityProvider = identityProvider;
@@ -94,6 +98,31 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         _rewardClaimed = true;
         ShowRewardAvailable(false);
         _saveLocal();
+        QueueRewardWindow();
+    }
+
+    /// <summary>The reward window in the popup queue, showing what the gift brought.</summary>
+    public IUIWaitSequenceStep MakeRewardsAnim(IReadOnlyList<ItemAmount> rewards)
+    {
+        var texts = _conf.localization;
+        return new Rewards.RewardWindowBuilder(_factory!, rewards)
+            .WithTitle(texts.rewards_title)
+            .WithDescription(texts.rewards_desc)
+            .WithTapToContinueText(texts.rewards_claim)
+            .ShowSequence(null);
+    }
+
+    private void QueueRewardWindow()
+    {
+        if (_factory?.Find<UIScheduler>() is not { } scheduler)
+            return;
+        var rewards = _conf.rewards;
+        scheduler.Add(
+            () => rewards.Count > 0,
+            () => MakeRewardsAnim(rewards),
+            EnumUISchedulerPreset.SAVE_PROGRESS_REWARDS,
+            UIContextFlags.AnyState
+        );
     }
 
     public void Dispose()

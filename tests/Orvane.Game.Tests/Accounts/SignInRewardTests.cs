@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Accounts;
 using Orvane.Game.Shell;
 using Orvane.Game.Tests.Economy;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
 
@@ -62,6 +63,26 @@ public class SignInRewardTests
         await claim.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(service.RewardClaimed);
         service.Dispose();
+    }
+
+    [Fact]
+    public void In_the_game_the_gift_is_shown_in_the_reward_window_with_its_own_texts()
+    {
+        using var game = TestGame.New();
+        var gems = game.Amount("@item/stocks/gem");
+        var service = game.Factory.Get<AuthRewardService>();
+
+        service.ClaimRewards();
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 300);
+
+        var window = Assert.IsType<Orvane.Game.Rewards.RewardsWindow>(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+        Assert.Equal("Progress saved!", window.Title.Value);
+        Assert.Equal(
+            [(ConfigHash.NumericId("@item/stocks/gem"), 10L), (ConfigHash.NumericId("@item/stocks/coin"), 100L)],
+            window.Rewards.Value.Select(r => (r.ProtoId, r.Amount))
+        );
+        Assert.Equal(gems + 10, game.Amount("@item/stocks/gem"));
+        Assert.Empty(game.Errors);
     }
 
     private sealed class FakeIdentity : IIdentityProvider
