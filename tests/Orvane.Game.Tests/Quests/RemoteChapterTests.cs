@@ -77,10 +77,24 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.Restart(toBoard: false);
         PayCurrentMission(game);
 
-        // No server answers: the hill's last mission stays paid, and the quest button says the lagoon cannot load.
+        // No server answers: the hill's last mission stays paid, and the town offers to fetch the lagoon, whose
+        // size cannot be read; the player closes the offer.
         quests = game.Factory.Get<QuestsManager>();
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         Assert.Equal(Orvane.Schema.EnumQuestStatus.Completed, quests.CurMission!.Status);
+        Assert.True(
+            game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>() is not null, 10),
+            string.Join("\n", game.Errors)
+        );
+        var offer = game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>()!;
+        game.Host.Step(30);
+        Assert.Contains(
+            "coast",
+            offer.Visuals!.GetComponent<Orvane.Game.Shell.Windows.UIDownload>()!.Description.Value
+        );
+        game.TapNode(offer.Visuals!, "Sheet/Close");
+        game.Host.RunUntil(() => !offer.HasVisuals(), 120);
+        Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         var coins = game.Factory.Get<IInventory>().Amount(quests.Conf.money_id);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");

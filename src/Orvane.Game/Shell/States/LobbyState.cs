@@ -285,11 +285,17 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         if (_quests is not { } quests || !quests.IsLock())
             return;
         if (quests.NeedLoad())
-            // The download window is not part of this build; the background load started at entry brings the
-            // content, and the next entry moves the story on.
-            Log.Info("The next chapter waits for its location content");
+            _uiScheduler.Execute(() => new UIStepTaskAction(() => ShowChapterDownload(quests)));
         else
             _uiScheduler.Execute(() => new UIStepTaskAction(ShowLocationDevelopment));
+    }
+
+    // The next chapter's place is not on the device yet: the download window fetches it, and its close moves the
+    // story on once the content is here.
+    private async Task ShowChapterDownload(QuestsManager quests)
+    {
+        await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
+        await Windows.UIDownload.Execute<Content.LocationLoadManager>(_factory, quests.DownloadComplete);
     }
 
     private async Task ShowLocationDevelopment()
