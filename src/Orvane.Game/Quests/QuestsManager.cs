@@ -174,7 +174,9 @@ public sealed partial class QuestsManager
     {
         if (_disposed || e is not AnalyticsRichEvent rich)
             return;
-        rich.current_chapter_num = _curGroup is { } group ? (uint)(group.Index + 1) : 0;
+        rich.current_chapter_num = _curGroup is { } group
+            ? Analytics.MergeAnalyticsExtensions.GetChapterNum(group.Proto)
+            : 0;
         rich.current_quest_num = _curMission?.Id ?? 0;
     }
 

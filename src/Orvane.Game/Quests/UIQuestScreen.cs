@@ -40,6 +40,9 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     [Inject]
     private IConfigs _configs = null!;
 
+    [Inject]
+    private Rewards.RewardsProvider _rewardsProvider = null!;
+
     private bool _clickGuard;
 
     /// <summary>Closes the window; the window sets it.</summary>
@@ -70,13 +73,16 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         Node.GetComponent<UIQuestScreenHolder>()?.SetViewModel(this, false);
     }
 
-    /// <summary>The rewards to show; a reward that resolves to nothing is left out.</summary>
+    /// <summary>
+    /// The rewards to show, each as the player will receive it: a story-quest stand-in shows what it stands for.
+    /// A reward that resolves to nothing is left out.
+    /// </summary>
     public List<QuestReward> CheckRewards(IReadOnlyList<QuestReward> rewards)
     {
         var shown = new List<QuestReward>();
         foreach (var reward in rewards)
-            if (reward.Item.proto_id != 0)
-                shown.Add(new QuestReward(reward.Item, QuestsExtensions.GetIconForQuestWindow(reward.Item, _configs)));
+            if (_rewardsProvider.GetReward(reward.Item) is { proto_id: not 0 } item)
+                shown.Add(new QuestReward(item, QuestsExtensions.GetIconForQuestWindow(item, _configs)));
         return shown;
     }
 

@@ -52,6 +52,26 @@ public sealed class QuestAnalyticsTests
     }
 
     [Fact]
+    public void Every_event_carries_the_chapter_number_its_record_gives_not_its_place_in_the_story()
+    {
+        var story = new QuestFixture([10], [20]);
+        story.Configs.Find<ProtoQuestsGroup>(story.Conf.items[1])!.strid = "@quests/lagoon/7";
+        var fired = new Recorder();
+        story.Analytic.AddReporter(fired);
+        var quests = story.Make(new QuestAnalytics(story.Analytic, () => null, () => null));
+        quests.Setup();
+        story.Give(QuestFixture.Coins, 100);
+
+        quests.CompleteCurQuest();
+        story.Cutscenes.Finish();
+        quests.CompleteCurQuest();
+        story.Cutscenes.Finish();
+
+        // The lagoon is the story's second chapter, but its record numbers it 7.
+        Assert.Equal([(1u, 1u), (7u, 7u)], fired.Of<QuestFlow>().Select(e => (e.chapter_num, e.current_chapter_num)));
+    }
+
+    [Fact]
     public void In_the_game_a_paid_mission_reports_its_flow_with_the_sessions_running_total()
     {
         using var game = TestGame.New();

@@ -1,0 +1,39 @@
+using Orvane.Core;
+using Orvane.Game.Quests;
+using Orvane.Game.Rewards;
+using Orvane.Game.Tests.Orders;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Quests;
+
+public sealed class QuestWindowTests
+{
+    [Fact]
+    public void A_story_quest_stand_in_among_a_mission_s_rewards_shows_what_the_player_will_get()
+    {
+        using var game = TestGame.New();
+        var quests = game.Factory.Get<QuestsManager>();
+        var xp = quests.Conf.xp_id;
+        var gem = ConfigHash.NumericId("@item/stocks/gem");
+        Assert.Contains(quests.CurMission!.Rewards, r => r.proto_id == xp);
+        // The mission's experience stands in for a story quest's prize; with none running, its base is three gems.
+        var standIns = new MemoryConfigs();
+        standIns.Add(
+            new ProtoStoryQuestReplacementItem
+            {
+                id = xp,
+                baseReward = new ItemAmount { proto_id = gem, amount = 3 },
+            }
+        );
+        game.Factory.Bind<RewardsProvider>(new RewardsProvider(standIns, null));
+
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        Assert.DoesNotContain(window.Rewards, r => r.Item.proto_id == xp);
+        var shown = Assert.Single(window.Rewards, r => r.Item.proto_id == gem);
+        Assert.Equal(3, shown.Amount.Value);
+        Assert.Equal(quests.CurMission.Rewards.Count, window.Rewards.Count);
+    }
+}
