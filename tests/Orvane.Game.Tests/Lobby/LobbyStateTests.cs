@@ -94,12 +94,24 @@ public sealed class LobbyStateTests
     }
 
     [Fact]
-    public void The_plus_on_the_home_screen_s_energy_opens_the_energy_shop()
+    public void The_plus_on_the_home_screen_s_energy_opens_the_energy_shop_and_a_purchase_there_shows_on_the_counters()
     {
         using var game = TestGame.New();
         game.TapNode(game.Lobby!.Node.Find("Ui/Counters/Energy/Plus")!);
         game.Host.RunUntil(() => game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>() is not null, 120);
         Assert.NotNull(game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>());
+        var shop = game.Popup<Orvane.Game.Board.UIM2EnergyShopScreenHolder>()!;
+        game.Host.Step(30);
+        var before = game.Amount("@item/stocks/energy");
+
+        game.TapNode(shop.Node, "Buy");
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>() is null, 120);
+        game.Host.Step(180);
+
+        var energy = game.Lobby!.Node.Find("Ui/Counters/Energy")!
+            .GetComponent<Orvane.Game.UIComponents.Counters.EnergyItemAmountWidget>()!;
+        Assert.True(game.Amount("@item/stocks/energy") > before);
+        Assert.Equal(game.Amount("@item/stocks/energy"), energy.Model!.Amount.Value);
         Assert.Empty(game.Errors);
     }
 }
