@@ -44,7 +44,7 @@ public partial class UI
         }
         else if (immediately || !wnd.IsAnimated)
         {
-            wnd.OnClose();
+            RunCloseHook(wnd);
             Destruct(entry);
             RollbackBackgroundTint();
         }
@@ -99,6 +99,19 @@ public partial class UI
         if (wnd.Tfm is { } tfm)
             UICoreExtensions.EnableUIInput(tfm, false);
         entry.State = UIWindowState.Closing;
-        wnd.Anims!.HideUI(wnd.OnClose, () => Destruct(entry));
+        wnd.Anims!.HideUI(() => RunCloseHook(wnd), () => Destruct(entry));
+    }
+
+    // A close hook that fails must not leave the window standing, nor a close animation holding the conveyor.
+    private static void RunCloseHook(UIWindowBase wnd)
+    {
+        try
+        {
+            wnd.OnClose();
+        }
+        catch (Exception e)
+        {
+            Failures.Report(e);
+        }
     }
 }

@@ -70,11 +70,21 @@ public abstract class UIWindowBase
     public virtual void OnBackgroundClick() => Close();
 
     /// <summary>Runs the close delegates once, then tells the manager; overrides must call it.</summary>
+    /// <remarks>A delegate that fails is reported and the others still run, so the window closes all the same.</remarks>
     public virtual void OnClose()
     {
         var delegates = DelegateOnClose;
         DelegateOnClose = null;
-        delegates?.Invoke();
+        if (delegates is not null)
+            foreach (var run in delegates.GetInvocationList())
+                try
+                {
+                    ((Action)run)();
+                }
+                catch (Exception e)
+                {
+                    Failures.Report(e);
+                }
         Manager.OnCloseWindowHandler(this);
     }
 

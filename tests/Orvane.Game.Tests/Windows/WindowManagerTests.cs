@@ -46,6 +46,27 @@ public sealed class WindowManagerTests
     }
 
     [Fact]
+    public void A_window_whose_close_callback_fails_still_runs_the_others_and_closes()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        game.Host.Step(40);
+        var after = 0;
+        window.DelegateOnClose += () => throw new InvalidOperationException("a listener broke");
+        window.DelegateOnClose += () => after++;
+
+        Tap(game, window.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(40);
+
+        // The failure is reported (the game treats it as fatal), but the window does not stay standing half-closed.
+        Assert.Single(game.Errors, e => e.Contains("Exception in async method call") && e.Contains("a listener broke"));
+        Assert.Equal(1, after);
+        Assert.Empty(Dialogs(ui));
+        Assert.Null(window.Visuals);
+    }
+
+    [Fact]
     public void A_window_whose_template_fails_to_load_leaves_input_on_and_the_next_opening_free()
     {
         using var game = TestGame.New();
