@@ -2,7 +2,7 @@ namespace Orvane.Script.Tests;
 
 public class TaskTests
 {
-    sealed class Counted(int ticks, List<string> log, string name, bool throws = false) : ITask
+    sealed class Counted(int ticks, List<string> log, string name, bool throws = false, bool stopThrows = false) : ITask
     {
         int left = ticks;
 
@@ -14,7 +14,12 @@ public class TaskTests
             return --left > 0;
         }
 
-        public void Stop() => log.Add("stop " + name);
+        public void Stop()
+        {
+            log.Add("stop " + name);
+            if (stopThrows)
+                throw new InvalidOperationException("stop " + name);
+        }
 
         public void Release() => log.Add("release " + name);
     }
@@ -44,6 +49,21 @@ public class TaskTests
         Assert.Throws<InvalidOperationException>(tm.Tick);
         Assert.Equal(["A", "B", "stop C", "release C", "stop B", "release B", "stop A", "release A"], log);
         Assert.False(tm.IsBusy);
+    }
+
+    [Fact]
+    public void A_task_whose_stop_fails_still_lets_every_other_task_stop_and_leaves_none_behind()
+    {
+        var log = new List<string>();
+        var tm = new TaskManager(false);
+        tm.Add(new Counted(5, log, "A"));
+        tm.Add(new Counted(5, log, "B", stopThrows: true));
+        tm.Add(new Counted(5, log, "C", stopThrows: true));
+        Assert.Equal("stop C", Assert.Throws<InvalidOperationException>(tm.Stop).Message);
+        Assert.Equal(["stop C", "release C", "stop B", "release B", "stop A", "release A"], log);
+        Assert.False(tm.IsBusy);
+        tm.Tick();
+        Assert.Equal(6, log.Count);
     }
 
     [Fact]

@@ -43,20 +43,31 @@ public sealed class TaskManager(bool sequentialExecution)
         t.Release();
     }
 
+    /// <summary>
+    /// Stops and releases every task, last first. A task whose stop fails (a fiber's defer block, say) does not keep
+    /// the others running or leave released tasks in the list; the first failure is passed on once all are stopped.
+    /// </summary>
     public void Stop()
     {
-        for (int i = _tasks.Count - 1; i >= 0; i--)
+        var tasks = _tasks.ToArray();
+        _tasks.Clear();
+        Exception? first = null;
+        for (int i = tasks.Length - 1; i >= 0; i--)
         {
-            var t = _tasks[i];
             try
             {
-                t.Stop();
+                tasks[i].Stop();
+            }
+            catch (Exception e)
+            {
+                first ??= e;
             }
             finally
             {
-                t.Release();
+                tasks[i].Release();
             }
         }
-        _tasks.Clear();
+        if (first != null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
     }
 }
