@@ -202,8 +202,10 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.JumpToCmpLocals:
                 case (Opcodes)Quickened.JumpToCmpConst:
                 {
-                    int op = bytes[ip];
-                    int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
+                    if ((uint)(ip + 2) >= (uint)bytes.Length)
+                        goto stop;
+                    int op = ByteAt(bytes, ip);
+                    int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
                     if (off < 0 && vm.debugger != null)
                         goto stop;
                     ip += 3 + off;
