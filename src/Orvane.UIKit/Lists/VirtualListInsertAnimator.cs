@@ -19,6 +19,9 @@ public sealed class VirtualListInsertAnimator : VirtualListAnimatorBase
     [NotCopied]
     private AbstractVirtualList.Cell? _insertingCell;
 
+    [NotCopied]
+    private Vector2 _insertingCellBasePivot;
+
     /// <summary>Animates an item the caller has already put into the source at <paramref name="index"/>.</summary>
     public async Task InsertAnimated(
         int index,
@@ -53,6 +56,7 @@ public sealed class VirtualListInsertAnimator : VirtualListAnimatorBase
             );
             if (!await RunAnimation(snapshot, index, newRect, duration, onCellReady, ct))
                 return;
+            RestorePivot(newRect);
             Adapter.FinalizeInsert(index, _insertingCell);
             Adapter.Invalidate();
             _insertingCell = null;
@@ -79,6 +83,7 @@ public sealed class VirtualListInsertAnimator : VirtualListAnimatorBase
             return null;
         cell.View.LocalScale = Vector3.Zero;
         cell.View.SetAsLastSibling();
+        _insertingCellBasePivot = rect.Pivot;
         rect.Pivot = new Vector2(0.5f, 1);
         return rect;
     }
@@ -126,7 +131,16 @@ public sealed class VirtualListInsertAnimator : VirtualListAnimatorBase
         if (snapshot is not null)
             RevertSnapshot(snapshot);
         Scale(newRect, 1);
+        RestorePivot(newRect);
         Adapter.ReturnToPool(_insertingCell);
         _insertingCell = null;
+    }
+
+    // The cell grows from its top centre; afterwards it stands on the list's own pivot again, or a padded list
+    // would show it out of line with its neighbours.
+    private void RestorePivot(RectTransform? rect)
+    {
+        if (rect is { IsDestroyed: false })
+            rect.Pivot = _insertingCellBasePivot;
     }
 }

@@ -25,6 +25,9 @@ public sealed class VirtualListReplaceAnimator : VirtualListAnimatorBase
     [NotCopied]
     private Vector2 _removingCellBasePivot;
 
+    [NotCopied]
+    private Vector2 _insertingCellBasePivot;
+
     /// <summary>
     /// Replaces the row at <paramref name="removeIndex"/> by a new one at <paramref name="insertIndex"/> (an index of
     /// the list after the replace); answers true only when both phases ran and the list was updated.
@@ -64,6 +67,7 @@ public sealed class VirtualListReplaceAnimator : VirtualListAnimatorBase
             snapshot = CollectVisibleCells();
             if (!await RunInsertAnimation(snapshot, insertingRT, removeIndex, insertIndex, ct))
                 return false;
+            RestoreInsertingPivot(insertingRT);
             Finish(removeIndex, insertIndex, onInsertFinish);
             finished = true;
             return true;
@@ -113,6 +117,7 @@ public sealed class VirtualListReplaceAnimator : VirtualListAnimatorBase
         if (rect is not null)
         {
             cell.View.LocalScale = Vector3.Zero;
+            _insertingCellBasePivot = rect.Pivot;
             rect.Pivot = new Vector2(0.5f, 1);
         }
         return rect;
@@ -187,8 +192,16 @@ public sealed class VirtualListReplaceAnimator : VirtualListAnimatorBase
         }
         _removingCellRT = null;
         Scale(insertingRT, 1);
+        RestoreInsertingPivot(insertingRT);
         if (_insertingCell is not null)
             Adapter.ReturnToPool(_insertingCell);
         _insertingCell = null;
+    }
+
+    // The new cell grows from its top centre, then stands on the list's own pivot like its neighbours.
+    private void RestoreInsertingPivot(RectTransform? rect)
+    {
+        if (rect is { IsDestroyed: false })
+            rect.Pivot = _insertingCellBasePivot;
     }
 }

@@ -92,6 +92,21 @@ public class ListAnimatorTests : ListFixture
     }
 
     [Fact]
+    public void Inserted_rows_line_up_with_their_neighbours_in_a_padded_list()
+    {
+        var list = List<VirtualVerticalList>(4, set: l => (l.padding.left, l.padding.right) = (40, 40));
+        var insert = Animator<VirtualListInsertAnimator>(list);
+        var replace = Animator<VirtualListReplaceAnimator>(list);
+        float Left(int index) => list.GetCell(index)!.GetComponent<RectTransform>()!.WorldRect.X;
+
+        Source.Count = 5;
+        Host.Run(insert.InsertAnimated(2));
+        Assert.Equal(Left(1), Left(2), 2);
+        Host.Run(replace.ReplaceAnimated(3, 0));
+        Assert.Equal(Left(1), Left(0), 2);
+    }
+
+    [Fact]
     public void The_last_row_can_be_removed_after_its_removal_was_staged()
     {
         var list = List<VirtualVerticalList>(4);
