@@ -1,0 +1,98 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class WelcomeScreenTests
+{
+    private static IActivity Festival(TestGame game) =>
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+        ?? throw new InvalidOperationException("no festival runs");
+
+    private static ProtoActivityStartScreenPart Record(string prefab = "liveops/festival/main", bool show = true) =>
+        new()
+        {
+            prefab = prefab,
+            show_on_start = show,
+            scheduler_preset = EnumUISchedulerPreset.MAIN_EVENT,
+        };
+
+    private static ActivityWelcomeScreenPart Part(TestGame game, ProtoActivityStartScreenPart record) =>
+        new(
+            Festival(game),
+            record,
+            game.Factory.Get<IUIWindowManager>(),
+            game.Factory.Get<UIScheduler>(),
+            game.Factory
+        );
+
+    private static ActivityOneTimeWelcomeScreenPart OneTime(TestGame game) =>
+        new(
+            Festival(game),
+            new ProtoActivityOneTimeStartScreenPart
+            {
+                prefab = "liveops/festival/main",
+                show_on_start = true,
+                scheduler_preset = EnumUISchedulerPreset.MAIN_EVENT,
+            },
+            game.Factory.Get<IUIWindowManager>(),
+            game.Factory.Get<UIScheduler>(),
+            game.Factory,
+            game.Factory.Get<IActivityManager>()
+        );
+
+    [Fact]
+    public void An_active_event_greets_once_with_its_start_window_and_a_saved_greeting_stays_shown()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var part = Part(game, Record());
+        part.Setup();
+
+        part.OnActivityChangeState(EnumActivityState.INCOMING, EnumActivityState.ACTIVE);
+        game.Host.RunUntil(() => ui.Exists<ActivityStartWindow>(), 300);
+        Assert.True(part.Done);
+        Assert.True(part.DoneState.Value);
+
+        var state = new DataGame();
+        part.Save(state);
+        var row = Assert.Single(state.activity_welcome);
+        Assert.Equal((1u, Festival(game).Id, true, 0u), (row.id, row.activity_id, row.done, row.level));
+
+        var again = Part(game, Record());
+        again.Load(state);
+        again.Setup();
+        Assert.False(again.ShouldPerformAction());
+        // The end of the run clears it, so the next run greets again.
+        Festival(game).ChangeState(EnumActivityState.FINISH);
+        Assert.False(again.Done);
+        part.Dispose();
+        again.Dispose();
+    }
+
+    [Fact]
+    public void A_greeting_is_not_queued_or_not_shown_when_its_run_cannot_take_it()
+    {
+        using var game = TestGame.New();
+        var scheduler = game.Factory.Get<UIScheduler>();
+        var festival = Festival(game);
+
+        Assert.False(Part(game, Record(prefab: "")).ShouldPerformAction());
+        Assert.False(Part(game, Record(show: false)).ShouldPerformAction());
+        Assert.True(Part(game, Record()).ShouldPerformAction());
+
+        // Once one run of a kind has greeted, a one-time greeting of that kind never shows again.
+        var once = OneTime(game);
+        Assert.True(once.ShouldPerformAction());
+        once.Done = true;
+        Assert.False(OneTime(game).ShouldPerformAction());
+        Assert.True(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(festival.Proto.type));
+
+        festival.ChangeState(EnumActivityState.FINISH);
+        Part(game, Record()).PrepareWelcomeAction();
+        Assert.False(scheduler.IsAdded(EnumUISchedulerPreset.MAIN_EVENT));
+    }
+}
