@@ -118,6 +118,23 @@ public class UltraModeTests
         Assert.Equal([new M2Pos(0, 0)], ultra3.Positions);
     }
 
+    [Fact]
+    public void A_lucky_tap_weighs_an_improved_generator_by_what_the_improved_one_drops()
+    {
+        using var t = new TestBoard(2, 1);
+        var (modes, _, _) = Modes(t);
+        var big = t.Put(0, 0, BigGenerator);
+        var shells = t.Board.MergeRule.GetSequence(TestBoard.Shell1)!;
+        Assert.Equal(TestBoard.Shell2, M2LuckyClickExtensions.MaxItemInSpawnerForLuckyClick(big, shells));
+
+        modes.Add(EnumM2Mode.UltraMode, EnumM2ModeSource.Zaruvize, 60);
+        Assert.Equal(TestBoard.Shell3, M2LuckyClickExtensions.MaxItemInSpawnerForLuckyClick(big, shells));
+
+        t.Clock.Now += 61;
+        modes.Update();
+        Assert.Equal(TestBoard.Shell2, M2LuckyClickExtensions.MaxItemInSpawnerForLuckyClick(big, shells));
+    }
+
     [Theory]
     [InlineData(0u, TestBoard.Generator)]
     [InlineData(1u, BigGenerator)]

@@ -5,7 +5,9 @@ namespace Orvane.M2;
 /// <summary>The lucky click's shared lookups: the generator's top item of a sequence and the economy limiter rows.</summary>
 public static class M2LuckyClickExtensions
 {
-    public static ProtoM2ItemSpawner? GetSpawnerForLuckyClick(IM2Item item) => item.Proto as ProtoM2ItemSpawner;
+    /// <summary>The generator whose drops a lucky tap looks at: the improved one while the ultra mode works on it.</summary>
+    public static ProtoM2ItemSpawner? GetSpawnerForLuckyClick(IM2Item item) =>
+        (M2Extensions.GetComponent<M2UltraModeModifier>(item)?.ImprovedItem.Proto ?? item.Proto) as ProtoM2ItemSpawner;
 
     /// <summary>The highest item of the sequence among the generator's random options, 0 when it has none.</summary>
     public static uint MaxItemInSpawnerForLuckyClick(IM2Item item, M2ItemSequence sequence) =>

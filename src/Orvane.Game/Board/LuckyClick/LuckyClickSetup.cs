@@ -64,8 +64,8 @@ public static class LuckyClickSetup
             id => difficulties.GetDifficulty(id),
             board.MergeRule,
             board.FieldItem,
-            null,
-            null
+            factory.Find<M2ItemCupboard>(),
+            Shell.FactoryOptional.GetIfBound<IM2ItemInventoryBox>(factory)
         );
         return new M2LCOrderPart(new M2LuckyClickOrdersSource(generator), field, () => xp.CurrentLevel, option, data);
     }
