@@ -28,6 +28,30 @@ public class DifficultyTests
     }
 
     [Fact]
+    public void A_calculator_over_the_players_field_counts_the_board_laid_out_after_it_was_made()
+    {
+        using var t = new TestBoard(2, 1);
+        t.Put(0, 0, TestBoard.Shell3);
+        var calculator = new M2FieldDifficultyCalculator(
+            id => id - 100,
+            t.Board.MergeRule,
+            () => t.Persistent.Field,
+            null,
+            null
+        );
+        Assert.Equal(3, calculator.GetSequenceDifficulty(TestBoard.ShellSequence));
+
+        // A new game loads an empty state first, then lays its board out on a new field.
+        t.Persistent.Setup(t.FieldConf);
+        t.Persistent.Field.NewItem(
+            EnumM2FieldLayer.Items,
+            t.Configs.Find<ProtoM2Item>(TestBoard.Shell1),
+            new M2Pos(1, 0)
+        );
+        Assert.Equal(1, calculator.GetSequenceDifficulty(TestBoard.ShellSequence));
+    }
+
+    [Fact]
     public void A_booster_use_reports_the_uses_left_and_other_contexts_are_refused()
     {
         using var t = new TestBoard(2, 1);

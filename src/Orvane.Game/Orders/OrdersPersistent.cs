@@ -204,7 +204,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
                     new M2FieldDifficultyCalculator(
                         id => difficulties.GetDifficulty(id),
                         mergeRule,
-                        factory.Get<M2FieldItemPersistent>().Field,
+                        () => factory.Get<M2FieldItemPersistent>().Field,
                         factory.Find<M2ItemCupboard>(),
                         Shell.FactoryOptional.GetIfBound<IM2ItemInventoryBox>(factory)
                     ),
