@@ -122,6 +122,31 @@ public class StorageTests
         Assert.Equal(TestBoard.Shell3, data.m2_cupboard_slots[0].proto_id);
     }
 
+    // Rows: (unlocked, holds an item). Slot count 5, slots 0 and 1 open by configuration.
+    [Theory]
+    [InlineData("00 00 00 00 10 00 00", 5)]
+    [InlineData("00 00 00 00 00 00 00", 2)]
+    [InlineData("00 00 00 00 00 00 01", 7)]
+    [InlineData("00 00 10 00 00", 5)]
+    public void A_save_longer_than_the_cupboard_loses_its_closed_empty_tail(string rows, int slotsAfter)
+    {
+        var data = new DataGame();
+        var cells = rows.Split(' ');
+        for (var i = 0; i < cells.Length; i++)
+            data.m2_cupboard_slots.Add(
+                new DataM2CupboardSlot
+                {
+                    id = (uint)i,
+                    unlock = (byte)(cells[i][0] == '1' ? 1 : 0),
+                    proto_id = cells[i][1] == '1' ? TestBoard.Shell1 : 0,
+                }
+            );
+        var (loaded, _, t) = Cupboard(Conf(true, true, false));
+        using var _t = t;
+        loaded.Load(data);
+        Assert.Equal(slotsAfter, loaded.Slots.Count);
+    }
+
     [Fact]
     public void The_inventory_box_is_a_stack_saved_by_position()
     {

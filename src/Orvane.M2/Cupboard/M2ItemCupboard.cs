@@ -77,7 +77,11 @@ public class M2ItemCupboard
                 LoadRow(_slots[i], rows[i]);
             EnterByRule(i);
         }
-        for (var i = _slots.Count - 1; i >= Conf.slot_count && i >= 0; i--)
+        // A save longer than the cupboard drops its closed, empty tail: the walk may go below the configured count,
+        // since the next build or load adds those slots again.
+        if (_slots.Count <= Conf.slot_count)
+            return;
+        for (var i = _slots.Count - 1; i >= 0; i--)
         {
             if (!_slots[i].Source.IsEmpty || _slots[i].IsUnlock)
                 break;
