@@ -46,7 +46,6 @@ public static class BoardBindings
                 factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
             )
         );
-        factory.BindCreator<IM2Analytics>(() => BoardAnalytics.Create(factory));
         factory.BindCreator<M2IdentifiedItems>(() => new M2IdentifiedItems());
         factory.BindCreator<M2EnergyShop>(() =>
             new M2EnergyShop(

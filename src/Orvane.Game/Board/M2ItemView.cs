@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Game.Board;
@@ -25,6 +26,16 @@ public sealed class M2ItemView : Component
 
     private SpriteRenderer _cooldownFill = null!;
 
+    /// <summary>The time left of a wait in numbers, over the bar; none when the timer template is missing.</summary>
+    public Text? Timer { get; private set; }
+
+    private Node? _timerNode;
+    private long _timerShown = -1;
+
+    /// <summary>The timer template, laid out so that this many of its units span one cell.</summary>
+    public const string TimerTemplate = "board/item_timer";
+    public const float TimerUnitsPerCell = 200f;
+
     /// <summary>The visual part that animations scale and shake, so the node itself can keep its cell position.</summary>
     public Node Visual { get; private set; } = null!;
 
@@ -34,7 +45,12 @@ public sealed class M2ItemView : Component
     /// Builds an item view node: its view-model holder and item animator on the root, and a visual child holding the
     /// icon, which the animator's parameters drive.
     /// </summary>
-    public static M2ItemView Create(Node parent, Func<string, Sprite?> sprites, float cellSize)
+    public static M2ItemView Create(
+        Node parent,
+        Func<string, Sprite?> sprites,
+        float cellSize,
+        Func<string, Template?>? templates = null
+    )
     {
         var node = new Node("item");
         node.SetParent(parent);
@@ -52,6 +68,15 @@ public sealed class M2ItemView : Component
         view.CooldownBar.LocalPosition = new Vector3(0, -cellSize * 0.42f, 0);
         Badge(view.CooldownBar, "back", sprites("board/cooldown_back"), cellSize * 0.8f, 12);
         view._cooldownFill = Badge(view.CooldownBar, "fill", sprites("board/cooldown_fill"), cellSize * 0.8f, 13);
+        if (templates?.Invoke(TimerTemplate) is { } timer)
+        {
+            var timerNode = timer.Instantiate(visual);
+            timerNode.LocalPosition = new Vector3(0, -cellSize * 0.26f, 0);
+            timerNode.LocalScale = new Vector3(cellSize / TimerUnitsPerCell, cellSize / TimerUnitsPerCell, 1);
+            timerNode.SetActive(false);
+            view._timerNode = timerNode;
+            view.Timer = timerNode.GetComponentInChildren<Text>(includeInactive: true);
+        }
         view.Icon = icon;
         view.Visual = visual;
         node.AddComponent<M2ItemViewModelHolder>();
@@ -132,6 +157,7 @@ public sealed class M2ItemView : Component
         CooldownBar.SetActive(resting);
         foreach (var part in CooldownBar.Children)
             part.SetActive(resting);
+        ShowTimer(model.ShowProgress.Value ? model.Progress.Value.Item2 : -1);
         if (!resting)
             return;
         // The fill grows from the bar's left end as the rest runs out.
@@ -140,6 +166,26 @@ public sealed class M2ItemView : Component
         var scale = _cooldownFill.Sprite!.WorldSize.X > 0 ? full / _cooldownFill.Sprite.WorldSize.X : 1f;
         _cooldownFill.Node.LocalScale = new Vector3(scale * done, scale, 1);
         _cooldownFill.Node.LocalPosition = new Vector3(-full * (1 - done) / 2, 0, 0);
+    }
+
+    // The text changes once a second, however often the cell is synced; a negative time hides it.
+    private void ShowTimer(float secondsLeft)
+    {
+        if (_timerNode is null || Timer is null)
+            return;
+        var visible = secondsLeft >= 0;
+        if (_timerNode.ActiveSelf != visible)
+            _timerNode.SetActive(visible);
+        if (!visible)
+        {
+            _timerShown = -1;
+            return;
+        }
+        var whole = (long)MathF.Ceiling(secondsLeft);
+        if (whole == _timerShown)
+            return;
+        _timerShown = whole;
+        Timer.Value = DateTimeExtensions.ToTimerText(whole, false);
     }
 
     protected override void OnDestroyed() => Bind(null);

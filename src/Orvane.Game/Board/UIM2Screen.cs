@@ -4,12 +4,15 @@ using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board;
 
@@ -19,6 +22,7 @@ namespace Orvane.Game.Board;
 /// </summary>
 public sealed class UIM2Screen
     : UIScreen,
+        IViewModel,
         IPointerDownHandler,
         IPointerUpHandler,
         IBeginDragHandler,
@@ -35,6 +39,18 @@ public sealed class UIM2Screen
     private OrderTaskEventObserver? _orderCards;
 
     public M2E? M2E { get; private set; }
+
+    /// <summary>The bubble over the order strip while no order stands on it.</summary>
+    public Property<string> BubbleOrdersEnd { get; } = new();
+
+    /// <summary>The background music playing now, for the developer; empty while music is off.</summary>
+    public Property<string> Debug_BgMusicText { get; } = new();
+
+    /// <summary>Whether the music line shows: in developer runs only.</summary>
+    public Property<bool> Debug_BgMusicVisible { get; } = new();
+
+    /// <summary>Where rewards won on this board fly: the overlay's resolver, shared with everything that flies here.</summary>
+    public ItemFlyTargetResolver? FlyTargetResolver;
 
     public M2FieldView? FieldView { get; private set; }
 
@@ -111,7 +127,8 @@ public sealed class UIM2Screen
             factory.Get<M2MergeRule>(),
             factory.Get<ITimeProvider>(),
             factory.Get<IM2ResourceProvider>(),
-            factory.Get<IM2Analytics>(),
+            // Made for each board: it counts a booster's balance on the field the player holds now.
+            Analytics.BoardAnalytics.Create(factory),
             animator,
             _boardTasks
         );
@@ -122,6 +139,8 @@ public sealed class UIM2Screen
         ListenToDrags(factory, M2E, Sprites("board/drop_target"));
         var hud = BuildHud(factory, world);
         _hud = hud;
+        if (FlyTargetResolver is not { IsDestroyed: false })
+            FlyTargetResolver = hud?.GetComponent<ItemFlyTargetResolver>();
         var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
         BuildItemWidget(factory, world, hud, configs, texts);
         BuildDebugPanel(world, hud);
@@ -177,6 +196,24 @@ public sealed class UIM2Screen
             new MergeTaggedLogger(nameof(M2TickController), true)
         );
         factory.Get<UpdateManager>().Add(TickController);
+        BubbleOrdersEnd.Value = texts.bubble_orders_end;
+        Node.GetComponent<UIM2ScreenHolder>()?.SetViewModel(this, false);
+        Debug_UpdateBgMusicText();
+        Debug_BgMusicVisible.Value = Shell.DeveloperMode.Enabled;
+        EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Subscribe<MusicChangedEvent>(OnMusicChanged);
+    }
+
+    private void OnPlayNextMusic(PlayNextMusicEvent _) => Debug_UpdateBgMusicText();
+
+    private void OnMusicChanged(MusicChangedEvent _) => Debug_UpdateBgMusicText();
+
+    private void Debug_UpdateBgMusicText()
+    {
+        var musicOn = _factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
+        var track = musicOn ? _factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
+        // The track's own name, not the folder it is kept in.
+        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
     }
 
     /// <summary>The board's animator, with the settings the window's template gives it.</summary>
@@ -524,6 +561,13 @@ public sealed class UIM2Screen
         _spot = null;
         _boardTasks.Stop();
         EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        EventBus.Unsubscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChanged);
+        if (_factory.Find<IUIWindowManager>() is { } windows)
+            BoardPopupSweep.CloseAll(windows);
+        // The orders outlive the board: they must not sync the views of one that is gone.
+        if (_factory.Find<OrdersPersistent>()?.OrderFieldController is { } controller)
+            controller.SetM2E(null);
         _factory.Bind<M2E>(null);
         M2E?.Dispose();
         M2E = null;

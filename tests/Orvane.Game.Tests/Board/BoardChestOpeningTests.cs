@@ -86,6 +86,47 @@ public sealed class BoardChestOpeningTests
     }
 
     [Fact]
+    public void An_opening_chest_shows_its_time_left_in_figures_that_count_down_and_go_once_it_is_open()
+    {
+        var clock = new AutoPlayer.VirtualClock();
+        using var _ = WithClock(clock);
+        using var game = TestGame.OnBoard();
+        clock.Frames = () => game.Host.World.Time.Time;
+        Place(game, (0, 8), "chests/chest_3");
+        game.Host.Step(2);
+        var view = View(game, (0, 8));
+        var timer = view.Timer!;
+        Assert.False(timer.Node.ActiveInHierarchy);
+
+        game.Tap((0, 8));
+        var chest = Item(game, (0, 8));
+        long Left() => chest.Cooldown - game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.True(timer.Node.ActiveInHierarchy);
+        Assert.InRange(Seconds(timer.Value), Left() - 1, Left() + 1);
+        var first = Seconds(timer.Value);
+
+        clock.Skip(120);
+        game.Host.Step(30);
+        Assert.InRange(Seconds(timer.Value), first - 122, first - 118);
+
+        clock.Skip(Left() + 2);
+        game.Host.Step(30);
+        Assert.False(timer.Node.ActiveInHierarchy);
+    }
+
+    // "mm:ss", or "hh:mm:ss" past an hour.
+    private static long Seconds(string text)
+    {
+        Assert.Matches(@"^(\d\d:)?\d\d:\d\d$", text);
+        return text.Split(':').Aggregate(0L, (sum, part) => sum * 60 + long.Parse(part));
+    }
+
+    private static M2ItemView View(TestGame game, (int x, int y) cell) =>
+        (
+            (M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!
+        ).ViewObject!.GetComponent<M2ItemView>()!;
+
+    [Fact]
     public void The_panels_skip_button_opens_an_opening_chest_for_its_gems()
     {
         using var game = TestGame.OnBoard();

@@ -75,7 +75,15 @@ public static partial class RewardsVFX
     {
         if (factory.Find<IUIWindowManager>() is not { } ui)
             return null;
-        return ResolverOf(ui.Find<UIMainMenuWindow>()) ?? ResolverOf(ui.Find<UIM2Window>());
+        return ResolverOf(ui.Find<UIMainMenuWindow>()) ?? BoardResolver(ui.Find<UIM2Window>());
+    }
+
+    // The board screen names its own resolver; a board without one falls back to the one found in its window.
+    private static ItemFlyTargetResolver? BoardResolver(UIM2Window? window)
+    {
+        if (ResolverOf(window) is not { } found)
+            return null;
+        return window!.Screen?.FlyTargetResolver is { IsDestroyed: false } own ? own : found;
     }
 
     /// <summary>A resource flies as several small icons to a counter; anything else as one item icon.</summary>
