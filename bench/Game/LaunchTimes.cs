@@ -28,7 +28,9 @@ static class LaunchTimes
         return 0;
     }
 
-    /// <summary>A returning player's launch: a first, untimed run accepts the terms and reads the comic.</summary>
+    /// <summary>
+    /// A returning player's launch: a first, untimed run accepts the terms, reads the comic and plays the first lesson.
+    /// </summary>
     public static (double Lobby, double Empty) Measure()
     {
         var data = Path.Combine(Path.GetTempPath(), "tirra-bench-launch-" + Guid.NewGuid().ToString("N"));
@@ -85,7 +87,10 @@ static class LaunchTimes
         return start;
     }
 
-    /// <summary>The child's side: open the window, start the game, stop at the first frame that shows the lobby.</summary>
+    /// <summary>
+    /// The child's side: open the window, start the game, stop at the first frame that shows the lobby. A new player
+    /// goes on to finish the first lesson, so that the next start is a returning player's, as the figure says.
+    /// </summary>
     public static int RunLobby(string data, bool returning)
     {
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
@@ -95,7 +100,11 @@ static class LaunchTimes
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
         using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list), data, returning);
+        if (returning && game.ComicOpen)
+            throw new InvalidOperationException("a returning player was shown the intro comic");
         SayShown();
+        if (!returning)
+            game.FinishFirstLesson();
         return 0;
     }
 

@@ -6,8 +6,11 @@ using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.States;
 using Orvane.Game.Shell.Windows;
+using Orvane.Game.Tutorial;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Tirra.Bench.Game;
@@ -67,7 +70,40 @@ sealed class PlayedGame : IDisposable
         RunUntil(() => !Live<UIComixScreen>().Any(), 600, "the end of the comic");
     }
 
+    /// <summary>
+    /// Plays the first lesson through as a new player does, following where it points: to the beach, the pair it
+    /// shows merged, its generator tapped, then play until an order is ready and its card is pressed. A player who
+    /// has done this is a returning one: the next start goes straight to the town.
+    /// </summary>
+    public void FinishFirstLesson()
+    {
+        var lesson = Factory.Get<IConfigs>().Get<ProtoTutorial>(LobbyState.IntroTutorialId).id;
+        var lessons = Factory.Get<TutorialManager>();
+        GoToBoard();
+        for (var move = 0; move < 200 && !lessons.IsComplete(lesson); move++)
+        {
+            Give(Energy, 2);
+            if (TutorialBoard.ReadyOrder(Board) is { } card)
+            {
+                TapScreen(ScreenOfRect(card.ArrowTarget ?? card.Node));
+                Step(30);
+                continue;
+            }
+            // Only what the lesson points at answers, so both moves are tried: the one it is not teaching does nothing.
+            if (Factory.Find<M2MergeRule>() is { } rule && TutorialBoard.MergePair(Board, rule) is var (from, to))
+                if (!from.IsNone())
+                    DragCell(from, to);
+            Step(20);
+            if (TutorialBoard.Generator(Board) is var generator && !generator.IsNone())
+                TapCell(generator);
+            Step(20);
+        }
+        RunUntil(() => lessons.IsComplete(lesson), 600, "the end of the first lesson");
+    }
+
     public World World { get; }
+
+    public bool ComicOpen => Live<UIComixScreen>().Any();
 
     public UIMainMenuScreen? Lobby => Live<UIMainMenuScreen>().FirstOrDefault();
 
