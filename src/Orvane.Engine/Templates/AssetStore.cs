@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Orvane.Engine;
 
 /// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, materials, sounds and templates.</summary>
@@ -77,27 +79,79 @@ public sealed class AssetStore : IAssetResolver
         ?? Atlas(name);
 
     /// <summary>Loads every asset file under a content folder.</summary>
+    /// <remarks>
+    /// The files are independent of each other, so they are parsed side by side on worker threads; they are then added
+    /// on the caller's thread in name order, so a later file of the same name wins as before, and the first file that
+    /// fails to parse, in that order, is the error raised.
+    /// </remarks>
     public void LoadDirectory(string directory)
     {
-        foreach (
-            var file in Directory
-                .EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
-                .Order(StringComparer.Ordinal)
-        )
+        var files = Directory
+            .EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var parsed = new object?[files.Length];
+        var errors = new Exception?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            using var stream = File.OpenRead(file);
-            if (file.EndsWith(".atlas.json", StringComparison.Ordinal))
-                AddAtlas(AtlasData.Read(stream));
-            else if (file.EndsWith(".font.json", StringComparison.Ordinal))
-                AddFont(FontData.Read(stream));
-            else if (file.EndsWith(".material.json", StringComparison.Ordinal))
-                AddMaterial(MaterialData.Read(stream).ToMaterial());
-            else if (file.EndsWith(".sound.json", StringComparison.Ordinal))
-                AddSound(ReadSound(stream));
-            else if (file.EndsWith(".clip.json", StringComparison.Ordinal))
-                AddClip(AnimationClip.Read(stream));
-            else if (file.EndsWith(".template.json", StringComparison.Ordinal))
-                AddTemplate(CompiledTemplate.Read(stream));
+            try
+            {
+                parsed[i] = Parse(files[i]);
+            }
+            catch (Exception error)
+            {
+                errors[i] = error;
+            }
+        });
+        for (var i = 0; i < files.Length; i++)
+        {
+            if (errors[i] is { } error)
+                ExceptionDispatchInfo.Throw(error);
+            Add(parsed[i]);
+        }
+    }
+
+    private static object? Parse(string file)
+    {
+        using var stream = File.OpenRead(file);
+        if (file.EndsWith(".atlas.json", StringComparison.Ordinal))
+            return AtlasData.Read(stream);
+        if (file.EndsWith(".font.json", StringComparison.Ordinal))
+            return FontData.Read(stream);
+        if (file.EndsWith(".material.json", StringComparison.Ordinal))
+            return MaterialData.Read(stream);
+        if (file.EndsWith(".sound.json", StringComparison.Ordinal))
+            return ReadSound(stream);
+        if (file.EndsWith(".clip.json", StringComparison.Ordinal))
+            return AnimationClip.Read(stream);
+        if (file.EndsWith(".template.json", StringComparison.Ordinal))
+            return CompiledTemplate.Read(stream);
+        return null;
+    }
+
+    private void Add(object? asset)
+    {
+        switch (asset)
+        {
+            case AtlasData atlas:
+                AddAtlas(atlas);
+                break;
+            case FontData font:
+                AddFont(font);
+                break;
+            // Made here, not on a worker: a material numbers its property names as it meets them.
+            case MaterialData material:
+                AddMaterial(material.ToMaterial());
+                break;
+            case SoundClip sound:
+                AddSound(sound);
+                break;
+            case AnimationClip clip:
+                AddClip(clip);
+                break;
+            case CompiledTemplate template:
+                AddTemplate(template);
+                break;
         }
     }
 
