@@ -22,6 +22,7 @@ public static class ContentBuilder
             new ClipStep(),
             new MaterialStep(),
             new TemplateStep(componentFolder),
+            new LaunchPagesStep(),
             new ScriptStep(() => GameNatives.Load(componentFolder)),
             new AssetReferenceStep(),
             new BundleStep(),
