@@ -9,7 +9,8 @@ namespace Orvane.Engine.Desktop;
 /// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
 /// unused, quads batched by page, clips as scissor rectangles. A page is held only at the detail the screen samples
 /// (see <see cref="TextureLevels"/>); drawn larger later, it is loaded again at the finer level in the background and
-/// drawn at the coarser one until then.
+/// drawn at the coarser one until then. The pages a launch draws first are decoded ahead, from the moment the renderer
+/// is made (see <see cref="LaunchPages{T}"/>).
 /// </summary>
 public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 {
@@ -18,6 +19,14 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     private const int EvictAfterFrames = 120;
     private const int ParallelDecodes = 4;
 
+    // Pages that hold more than this many frames unused after the launch are not the launch's after all.
+    private const int LaunchPagesFrames = 600;
+
+    private readonly LaunchPages<Raylib_cs.Image> _launchPages = LaunchPages<Raylib_cs.Image>.Start(
+        contentRoot,
+        name => LoadRgba(contentRoot, name),
+        Raylib.UnloadImage
+    );
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
     private readonly List<int> _prefetched = [];
@@ -41,6 +50,8 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     public void Draw(DrawList list, Camera camera)
     {
         _frame++;
+        if (_frame == LaunchPagesFrames)
+            _launchPages.Release();
         _pixelScale = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         SwapRefinedPages();
         _lastFrameDensity = _frameDensity;
@@ -316,12 +327,7 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     // when a 2x atlas is drawn at phone or small window sizes.
     private DecodedPage Decode(string name, float density, int? level)
     {
-        var path = Path.Combine(contentRoot, name);
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
-            throw new InvalidDataException($"the texture page {name} could not be loaded");
+        var image = _launchPages.TryTake(name, out var early) ? early : LoadRgba(contentRoot, name);
         var (width, height) = (image.Width, image.Height);
         var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
         try
@@ -334,11 +340,22 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
         }
     }
 
+    private static Raylib_cs.Image LoadRgba(string contentRoot, string name)
+    {
+        var path = Path.Combine(contentRoot, name);
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+            throw new InvalidDataException($"the texture page {name} could not be loaded");
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
     // The levels from the first one kept down to 1 x 1, in one block as Raylib uploads them.
     private static unsafe Raylib_cs.Image MipChain(Raylib_cs.Image image, int first)
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var (width, height) = (image.Width, image.Height);
         var source = (byte*)image.Data;
         // Levels above the first are halved in native scratch memory and dropped: they are large and short-lived,
@@ -460,6 +477,7 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 
     public void Dispose()
     {
+        _launchPages.Dispose();
         foreach (var resident in _textures.Values)
         {
             Raylib.UnloadTexture(resident.Texture);
