@@ -14,7 +14,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopRenderer _renderer;
     private readonly DesktopInput _input = new();
     private readonly DrawList _drawList = new();
-    private readonly DialogFont _dialogFont;
     private FatalError? _fatal;
 
     private readonly DesktopAudio? _audio;
@@ -25,8 +24,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _audio = audio;
         _renderer = new DesktopRenderer(contentRoot);
-        _dialogFont = DialogFont.Load(contentRoot, DialogFontName);
-        Dialog = new WindowDialog(_dialogFont);
+        Dialog = new WindowDialog(() => DialogFont.Load(contentRoot, DialogFontName));
     }
 
     private const string DialogFontName = "inter";
@@ -132,6 +130,6 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        _dialogFont.Dispose();
+        Dialog.Dispose();
     }
 }

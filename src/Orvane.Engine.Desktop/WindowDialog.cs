@@ -6,9 +6,10 @@ using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The window's own system dialogs: a modal panel drawn by the host over whatever is on screen, also over the fatal
-/// error screen, answered by a click on one of its buttons or by Enter for the first one.
+/// error screen, answered by a click on one of its buttons or by Enter for the first one. Its font is loaded when the
+/// first dialog is drawn: most runs never show one, and a launch need not wait for it.
 /// </summary>
-public sealed class WindowDialog(DialogFont font) : ISystemDialog
+public sealed class WindowDialog(Func<DialogFont> loadFont) : ISystemDialog, IDisposable
 {
     private const int TitleSize = 30;
     private const int TextSize = 22;
@@ -28,6 +29,9 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
     private static readonly Color White = new(255, 255, 255, 255);
 
     private readonly Queue<Open> _queue = new();
+    private DialogFont? _font;
+
+    private DialogFont Font => _font ??= loadFont();
 
     /// <summary>True while a dialog waits for an answer; the game gets no input then.</summary>
     public bool IsOpen => _queue.Count > 0;
@@ -89,13 +93,13 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
         var screenH = Raylib.GetScreenHeight();
         var width = Math.Min(screenW - 2 * Pad, 520);
         var inner = width - 2 * Pad;
-        var title = font.Wrap(open.Title, inner, TitleSize).ToArray();
-        var text = font.Wrap(open.Message, inner, TextSize).ToArray();
+        var title = Font.Wrap(open.Title, inner, TitleSize).ToArray();
+        var text = Font.Wrap(open.Message, inner, TextSize).ToArray();
         var height =
             Pad
-            + title.Length * font.LineHeight(TitleSize)
+            + title.Length * Font.LineHeight(TitleSize)
             + Pad / 2
-            + text.Length * font.LineHeight(TextSize)
+            + text.Length * Font.LineHeight(TextSize)
             + Pad
             + open.Buttons.Length * (ButtonHeight + Pad / 2)
             + Pad / 2;
@@ -116,13 +120,13 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
         foreach (var line in layout.Title)
         {
             Centred(line, panel, y, TitleSize, Outline);
-            y += font.LineHeight(TitleSize);
+            y += Font.LineHeight(TitleSize);
         }
         y += Pad / 2;
         foreach (var line in layout.Text)
         {
             Centred(line, panel, y, TextSize, Outline);
-            y += font.LineHeight(TextSize);
+            y += Font.LineHeight(TextSize);
         }
         for (var i = 0; i < layout.Buttons.Length; i++)
         {
@@ -130,7 +134,7 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
             // The first button is the way on; any other is drawn in wood so the one green stays "go".
             Chunky(rect, i == 0 ? Go : Wood, i == 0 ? GoShade : WoodShade, Radius);
             var label = open.Buttons[i];
-            var labelY = rect.Y + (rect.Height - font.LineHeight(ButtonSize)) / 2;
+            var labelY = rect.Y + (rect.Height - Font.LineHeight(ButtonSize)) / 2;
             Centred(label, rect, labelY, ButtonSize, White);
         }
     }
@@ -145,7 +149,7 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
     }
 
     private void Centred(string line, Rectangle area, float y, int size, Color color) =>
-        font.Draw(line, area.X + (area.Width - font.Measure(line, size)) / 2, y, size, color);
+        Font.Draw(line, area.X + (area.Width - Font.Measure(line, size)) / 2, y, size, color);
 
     private static Rectangle Offset(Rectangle r, float x, float y) => new(r.X + x, r.Y + y, r.Width, r.Height);
 
@@ -155,4 +159,10 @@ public sealed class WindowDialog(DialogFont font) : ISystemDialog
     private sealed record Open(string Title, string Message, string[] Buttons, TaskCompletionSource<int> Answer);
 
     private sealed record Placed(Rectangle Panel, string[] Title, string[] Text, Rectangle[] Buttons);
+
+    public void Dispose()
+    {
+        _font?.Dispose();
+        _font = null;
+    }
 }
