@@ -30,23 +30,29 @@ public sealed partial class ExecState
     )
     {
         int sp = sp_ref;
-        uint span = (uint)(max - min);
         var vm = exec.vm;
         // A callee's region spans all its code, so calls are taken only from such a region: the bounds then hold
         // in every frame this loop enters.
         bool whole = min == -1 && max == VM.STOP_IP;
+        // The region clipped to the code: a position within it is a byte of the code, so that one check covers
+        // both, for an instruction's first byte as for the last byte of a fused one.
+        int first = min < 0 ? 0 : min;
+        int last = max < bytes.Length - 1 ? max : bytes.Length - 1;
+        if (last < first)
+            return ip;
+        uint span = (uint)(last - first);
         // Frames entered here and not yet left.
         int depth = 0;
         while (true)
         {
-            if ((uint)(ip - min) > span)
+            if ((uint)(ip - first) > span)
                 break;
-            switch ((Opcodes)bytes[ip])
+            switch ((Opcodes)ByteAt(bytes, ip))
             {
                 case Opcodes.GetVarScalar:
                 {
                     ref var src = ref lv[lo + bytes[ip + 1]];
-                    int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                    int fused = Combine(bytes, ip + 2, first, span, vals, ref sp, src.num);
                     if (fused >= 0)
                     {
                         ip = fused;
@@ -65,7 +71,7 @@ public sealed partial class ExecState
                         goto stop;
                     if (src.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                        int fused = Combine(bytes, ip + 2, first, span, vals, ref sp, src.num);
                         if (fused >= 0)
                         {
                             ip = fused;
@@ -130,7 +136,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num += r;
-                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Sub:
@@ -138,7 +144,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num -= r;
-                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Mul:
@@ -146,7 +152,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num *= r;
-                    ip = StoreScalarNext(bytes, ip + 1, min, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Div:
@@ -160,35 +166,35 @@ public sealed partial class ExecState
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, min, span, ref l, l.num < r, ref sp);
+                    ip = Compared(bytes, ip, first, span, ref l, l.num < r, ref sp);
                     continue;
                 }
                 case Opcodes.LTE:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, min, span, ref l, l.num <= r, ref sp);
+                    ip = Compared(bytes, ip, first, span, ref l, l.num <= r, ref sp);
                     continue;
                 }
                 case Opcodes.GT:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, min, span, ref l, l.num > r, ref sp);
+                    ip = Compared(bytes, ip, first, span, ref l, l.num > r, ref sp);
                     continue;
                 }
                 case Opcodes.GTE:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, min, span, ref l, l.num >= r, ref sp);
+                    ip = Compared(bytes, ip, first, span, ref l, l.num >= r, ref sp);
                     continue;
                 }
                 case Opcodes.EqualScalar:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, min, span, ref l, l.num == r, ref sp);
+                    ip = Compared(bytes, ip, first, span, ref l, l.num == r, ref sp);
                     continue;
                 }
                 case Opcodes.Inc:
@@ -202,14 +208,14 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.JumpToCmpLocals:
                 case (Opcodes)Quickened.JumpToCmpConst:
                 {
-                    if ((uint)(ip + 2) >= (uint)bytes.Length)
+                    if ((uint)(ip + 2 - first) > span)
                         goto stop;
                     int op = ByteAt(bytes, ip);
                     int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
                     if (off < 0 && vm.debugger != null)
                         goto stop;
                     ip += 3 + off;
-                    if ((uint)(ip - min) > span)
+                    if ((uint)(ip - first) > span)
                         goto stop;
                     if (op == Quickened.JumpToCmpLocals)
                         goto case (Opcodes)Quickened.CmpLocalsJump;
@@ -251,13 +257,11 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.CmpLocalsJump | 2):
                 case (Opcodes)(Quickened.CmpLocalsJump | 3):
                 {
-                    if ((uint)(ip + 7) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
-                        (uint)(ip + 5 - min) > span
+                        (uint)(ip + 7 - first) > span
                         || ((flags & 1) != 0 && !NoRefs(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
@@ -270,11 +274,9 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.CmpConstJump:
                 case (Opcodes)(Quickened.CmpConstJump | 1):
                 {
-                    if ((uint)(ip + 9) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    if ((uint)(ip + 7 - min) > span || ((flags & 1) != 0 && !NoRefs(ref a)))
+                    if ((uint)(ip + 9 - first) > span || ((flags & 1) != 0 && !NoRefs(ref a)))
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -289,14 +291,12 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocalsStore | 2):
                 case (Opcodes)(Quickened.ArithLocalsStore | 3):
                 {
-                    if ((uint)(ip + 6) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     ref var d = ref lv[lo + ByteAt(bytes, ip + 6)];
                     if (
-                        (uint)(ip + 5 - min) > span
+                        (uint)(ip + 6 - first) > span
                         || d._refc != null
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
@@ -309,12 +309,10 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.ArithConstStore:
                 case (Opcodes)(Quickened.ArithConstStore | 1):
                 {
-                    if ((uint)(ip + 8) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var d = ref lv[lo + ByteAt(bytes, ip + 8)];
-                    if ((uint)(ip + 7 - min) > span || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
+                    if ((uint)(ip + 8 - first) > span || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -328,14 +326,12 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocals | 2):
                 case (Opcodes)(Quickened.ArithLocals | 3):
                 {
-                    if ((uint)(ip + 4) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
                         sp == vals.Length
-                        || (uint)(ip + 4 - min) > span
+                        || (uint)(ip + 4 - first) > span
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
@@ -347,11 +343,13 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.ArithConst:
                 case (Opcodes)(Quickened.ArithConst | 1):
                 {
-                    if ((uint)(ip + 6) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    if (sp == vals.Length || (uint)(ip + 6 - min) > span || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
+                    if (
+                        sp == vals.Length
+                        || (uint)(ip + 6 - first) > span
+                        || ((flags & 1) != 0 && !IsPlainScalar(ref a))
+                    )
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -365,20 +363,13 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAppend | 2):
                 case (Opcodes)(Quickened.ArrAppend | 3):
                 {
-                    if ((uint)(ip + 5) >= (uint)bytes.Length)
-                        goto stop;
                     int flags = ByteAt(bytes, ip);
                     bool call = (flags & 2) != 0;
-                    if (call && (uint)(ip + 10) >= (uint)bytes.Length)
+                    if ((uint)(ip + (call ? 10 : 5) - first) > span)
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var v = ref lv[lo + ByteAt(bytes, ip + 3)];
-                    if (
-                        a.obj is not ValList list
-                        || a.type is not GenericArrayTypeSymbol
-                        || !NoRefs(ref v)
-                        || (uint)(ip + (call ? 4 : 5) - min) > span
-                    )
+                    if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol || !NoRefs(ref v))
                         goto stop;
                     Append(list, ref v, (flags & 1) != 0);
                     ip += call ? 11 : 6;
@@ -400,7 +391,8 @@ public sealed partial class ExecState
                                 : form == 2 ? 9
                                 : 7
                             )
-                        ) >= (uint)bytes.Length
+                            - first
+                        ) > span
                     )
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
@@ -445,7 +437,7 @@ public sealed partial class ExecState
                     // An index out of range, or an element with a count, goes the long way for its error or count.
                     int k = Num.ToInt32(at);
                     var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
-                    if ((uint)k >= (uint)items.Length || (uint)(end - 1 - min) > span)
+                    if ((uint)k >= (uint)items.Length)
                         goto stop;
                     ref var el = ref items[k];
                     if (el._refc != null)
@@ -458,7 +450,7 @@ public sealed partial class ExecState
                 {
                     // Everything the full call would check or grow (a debugger, a missing function, a full stack,
                     // frame or region array) is left to it, so that its errors and hooks stay the same.
-                    if (!whole || vm.debugger != null || (uint)(ip + 7) >= (uint)bytes.Length)
+                    if (!whole || vm.debugger != null || (uint)(ip + 7 - first) > span)
                         goto stop;
                     int target = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
                     uint args = (uint)(
@@ -468,11 +460,7 @@ public sealed partial class ExecState
                         | (ByteAt(bytes, ip + 7) << 24)
                     );
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
-                    if (
-                        (uint)(target + 2) >= (uint)bytes.Length
-                        || ByteAt(bytes, target) != (byte)Opcodes.Frame
-                        || offset < 0
-                    )
+                    if ((uint)(target + 2 - first) > span || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
                         goto stop;
                     int locals = ByteAt(bytes, target + 1);
                     var frames = exec.frames;
