@@ -93,6 +93,32 @@ public class BlockTests
     }
 
     [Fact]
+    public void Deferred_blocks_of_a_call_that_failed_never_run_in_a_later_call()
+    {
+        var n = new Natives();
+        int boom = n.Define(
+            new FuncSymbolNative(null, "boom", Types.Void, (_, _) =>
+                throw new InvalidOperationException("no sea today")
+            )
+        );
+        var b = new ScriptBuilder();
+        int cleanup = b.Str("cleanup"),
+            one = b.Int(1);
+        b.Func("bad", 0, 0, a =>
+        {
+            Defer(a, n, cleanup);
+            a.Emit(Opcodes.CallGlobNative, boom, 0).Emit(Opcodes.Return);
+        });
+        b.Func("ok", 0, 1, a => a.Emit(Opcodes.Constant, one).Emit(Opcodes.Return));
+        var l = b.Load(n.types);
+        Assert.Throws<VM.Error>(() => l.Run("bad"));
+        var logged = n.log.Count;
+        // The same executor and region slot serve the next call, which must not inherit the failed call's block.
+        Assert.Equal(1, l.Num("ok"));
+        Assert.Equal(logged, n.log.Count);
+    }
+
+    [Fact]
     public void Deferred_code_may_not_suspend()
     {
         var n = new Natives();

@@ -272,6 +272,13 @@ public sealed partial class ExecState
             catch (Exception e) when (IsCountError(e)) { }
         }
         frames_count = 0;
+        // Deferred blocks of the regions dropped here are not run, and their slots are reused by the next call:
+        // they must not carry those blocks into it.
+        for (int r = regions_count - 1; r >= 0; r--)
+        {
+            if (regions[r].defers is { } defers)
+                defers.count = 0;
+        }
         regions_count = 0;
         ReleaseStack();
         status = ExecStatus.NONE;
