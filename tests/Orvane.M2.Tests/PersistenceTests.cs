@@ -50,6 +50,85 @@ public class PersistenceTests
         Assert.Equal(TestBoard.Shell2, M2Extensions.GetComponent<IM2ItemWrapper>(again.At(3, 0))!.Child!.id);
     }
 
+    // Each change to a live item that a saved row holds, made on the board the next test sets up.
+    public static TheoryData<string> Changes => ["tap", "bag", "health", "price", "child", "move", "remove"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_board_left_alone_saves_the_same_rows_and_any_change_saves_new_ones_leaving_the_old_intact(
+        string change
+    )
+    {
+        var configs = new TestConfigs();
+        using var t = new TestBoard(4, 2, configs);
+        configs.Add(new ProtoM2ItemBubble { id = 400, strid = "bubble" });
+        configs.Add(new ProtoM2ItemWrapper { id = 401, strid = "wrapper" });
+        t.Resources.Wallet[TestBoard.Energy] = 10;
+        var generator = t.Put(0, 0, TestBoard.Generator);
+        generator.ShuffleBags.Add(new M2ShuffleBag { Id = 5, Seed = 42 });
+        var rock = t.Put(2, 1, TestBoard.Rock, EnumM2FieldLayer.Blocks);
+        rock.Health = 3;
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(t.Put(3, 1, 400))!;
+        bubble.SetChildren(configs.Find<ProtoM2Item>(TestBoard.Shell3), configs.Find<ProtoM2Item>(TestBoard.Shell1));
+        bubble.SetPrice(new ItemAmount { proto_id = 9, amount = 25 });
+        var wrapper = M2Extensions.GetComponent<IM2ItemWrapper>(t.Put(3, 0, 401))!;
+        wrapper.Child = configs.Find<ProtoM2Item>(TestBoard.Shell2);
+        t.Put(1, 1, TestBoard.Shell1);
+
+        var first = new DataGame();
+        t.Persistent.Save(first);
+        var kept = Rows(first);
+        var second = new DataGame();
+        t.Persistent.Save(second);
+        Assert.Same(first.m2_field_items, second.m2_field_items);
+
+        switch (change)
+        {
+            case "tap":
+                t.Tap(0, 0);
+                break;
+            case "bag":
+                generator.ShuffleBags[0].CurrentPos = 1;
+                break;
+            case "health":
+                rock.Health = 2;
+                break;
+            case "price":
+                bubble.SetPrice(new ItemAmount { proto_id = 9, amount = 30 });
+                break;
+            case "child":
+                wrapper.Child = configs.Find<ProtoM2Item>(TestBoard.Shell3);
+                break;
+            case "move":
+                t.DragItem(1, 1, 1, 0);
+                break;
+            case "remove":
+                t.Field.SetAt(EnumM2FieldLayer.Items, new M2Pos(1, 1), t.Factory.CreateEmpty(), false);
+                break;
+        }
+        var third = new DataGame();
+        t.Persistent.Save(third);
+
+        Assert.NotEqual(kept, Rows(third));
+        Assert.Equal(kept, Rows(first));
+        // What an untouched save of the changed board holds, row for row.
+        var fresh = new DataGame();
+        new TestBoard(4, 2, configs, p => p.Load(third)).Persistent.Save(fresh);
+        Assert.Equal(Rows(fresh), Rows(third));
+        Assert.Equal(Describe(t.Field), Describe(new TestBoard(4, 2, configs, p => p.Load(third)).Field));
+    }
+
+    // Every row as its bytes, so that a list is compared by what a save file would hold.
+    private static List<string> Rows(DataGame data) =>
+        [
+            .. data.m2_field_items.Select(r =>
+            {
+                var writer = new Orvane.Records.MsgPackDataWriter(Orvane.Records.MsgPackFormat.AssocKeys);
+                Orvane.Records.MetaIO.Write(r, writer, Orvane.Records.MetaSyncOpts.NONE);
+                return Convert.ToHexString(writer.WrittenSpan);
+            }),
+        ];
+
     [Fact]
     public void Rows_outside_a_shrunk_field_repeated_cells_and_specials_with_missing_children_are_dropped()
     {

@@ -89,7 +89,7 @@ public static class ContentDelivery
     public static BundleCatalog ShippedOnly(BundleCatalog catalog) =>
         new() { Bundles = [.. catalog.Bundles.Select(b => b with { Remote = false })], Assets = catalog.Assets };
 
-    /// <summary>Stores the configured roots, starts the background sync and registers the poller.</summary>
+    /// <summary>Stores the configured roots, starts the background sync and, with a content server, the poller.</summary>
     public static void AfterConfigs(
         IFactory factory,
         Configs<ConfBase> configs,
@@ -100,8 +100,10 @@ public static class ContentDelivery
         if (configs.FindByStrID<ConfStaticContentRoot>(StaticContentRoot) is { } roots)
             ExtFilesSettings.Update(roots);
         SyncInBackground(factory.Get<ExtFiles>(), token);
-        // The container owns the poller and stops it with the game layer.
-        updates.Add(factory.Get<ExtFilesUpdateDelegate>());
+        // Without a content server there is nothing to poll. The container owns the poller and stops it with the
+        // game layer.
+        if (Settings.EXT_FILES_USE_REMOTE)
+            updates.Add(factory.Get<ExtFilesUpdateDelegate>());
     }
 
     /// <summary>Syncs every track with the commit left for the next start; a failure is logged, never raised.</summary>

@@ -61,11 +61,25 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
         _field = field;
     }
 
+    /// <summary>
+    /// Writes every cell of every layer. The list written last is handed out again while each of its rows still
+    /// matches its cell, so a board left alone saves without building anything; a list, once handed out, is never
+    /// written to again, so an earlier state keeps what it held.
+    /// </summary>
     public void Save(DataGame data)
     {
         var field = Field;
         data.m2_field = new DataM2Field { field_proto_id = field.Conf.id };
-        data.m2_field_items.Clear();
+        if (!Unchanged(field))
+            _saved = Build(field, _saved);
+        data.m2_field_items = _saved;
+    }
+
+    private List<DataM2FieldItem> _saved = [];
+
+    private bool Unchanged(M2FieldItem field)
+    {
+        var i = 0;
         foreach (var layer in field.Conf.layers_masks)
             for (var x = 0; x < field.Width; x++)
             for (var y = 0; y < field.Height; y++)
@@ -73,14 +87,46 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
                 var pos = new M2Pos(x, y);
                 if (!field.IsValid(layer, pos))
                     continue;
-                var row = M2FieldItemPersistentExtensions.Save(
-                    field.At(layer, pos) ?? itemFactory.CreateEmpty(),
-                    layer,
-                    x,
-                    y
-                );
-                row.id = (uint)data.m2_field_items.Count;
-                data.m2_field_items.Add(row);
+                if (i >= _saved.Count || _saved[i].id != i)
+                    return false;
+                // A cell without an item is saved as a new empty one: rare enough to simply build again.
+                if (
+                    field.At(layer, pos) is not { } item
+                    || !M2FieldItemPersistentExtensions.SavedAs(item, layer, x, y, _saved[i])
+                )
+                    return false;
+                i++;
             }
+        return i == _saved.Count;
+    }
+
+    // A new list; the bag lists of rows that still match are taken over, as they too are never written to again.
+    private List<DataM2FieldItem> Build(M2FieldItem field, List<DataM2FieldItem> previous)
+    {
+        var rows = new List<DataM2FieldItem>(previous.Count);
+        foreach (var layer in field.Conf.layers_masks)
+            for (var x = 0; x < field.Width; x++)
+            for (var y = 0; y < field.Height; y++)
+            {
+                var pos = new M2Pos(x, y);
+                if (!field.IsValid(layer, pos))
+                    continue;
+                var item = field.At(layer, pos) ?? itemFactory.CreateEmpty();
+                var id = rows.Count;
+                DataM2FieldItem row;
+                if (
+                    id < previous.Count
+                    && previous[id].id == id
+                    && M2FieldItemPersistentExtensions.SavedAs(item, layer, x, y, previous[id])
+                )
+                    row = previous[id];
+                else
+                {
+                    row = M2FieldItemPersistentExtensions.Save(item, layer, x, y);
+                    row.id = (uint)id;
+                }
+                rows.Add(row);
+            }
+        return rows;
     }
 }

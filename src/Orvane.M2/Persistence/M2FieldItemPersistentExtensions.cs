@@ -45,6 +45,52 @@ public static class M2FieldItemPersistentExtensions
         };
     }
 
+    /// <summary>
+    /// Whether <paramref name="row"/> holds exactly what <see cref="Save(IM2Item, EnumM2FieldLayer, int, int)"/> would
+    /// write for the item at that cell now; asked without building anything, so an unchanged board saves for free.
+    /// </summary>
+    public static bool SavedAs(IM2Item item, EnumM2FieldLayer layer, int x, int y, in DataM2FieldItem row)
+    {
+        if (
+            row.player_id != 0
+            || row.proto_id != (item.Proto?.id ?? 0)
+            || row.x != x
+            || row.y != y
+            || row.layer != (byte)layer
+            || row.usage_count != item.UsageCount
+            || row.spawn_usage_count != item.SpawnUsageCount
+            || row.latest_usage_time != item.LatestUsageTime
+            || row.cooldown != item.Cooldown
+            || row.start_cooldown != item.StartCooldown
+            || row.limit != item.Limit
+            || row.health != item.Health
+        )
+            return false;
+        var children = Children.Of(item);
+        if (
+            row.child_one != children.One
+            || row.child_two != children.Two
+            || row.child_three != children.Three
+            || row.price_currency != children.Currency
+            || row.price_amount != children.Amount
+        )
+            return false;
+        return SameBags(item.ShuffleBags, row.shuffle_bag);
+    }
+
+    private static bool SameBags(List<M2ShuffleBag> live, List<DataShuffleBag>? saved)
+    {
+        if (saved is null || saved.Count != live.Count)
+            return false;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var (bag, row) = (live[i], saved[i]);
+            if (row is null || row.id != bag.Id || row.seed != bag.Seed || row.current_pos != bag.CurrentPos)
+                return false;
+        }
+        return true;
+    }
+
     public static DataActivityM2FieldItem SaveAsActivityItem(IM2Item item, EnumM2FieldLayer layer, int x, int y)
     {
         var row = Save(item, layer, x, y);
@@ -241,8 +287,26 @@ public static class M2FieldItemPersistentExtensions
                 0
             );
 
-        /// <summary>The bags and children of a live item, children written chest, bubble, ice, wrapper so later ones win.</summary>
+        /// <summary>The bags and children of a live item.</summary>
         public static Saved From(IM2Item item)
+        {
+            var (one, two, three, currency, amount) = Children.Of(item);
+            var bags = item
+                .ShuffleBags.Select(b => new DataShuffleBag
+                {
+                    id = b.Id,
+                    seed = b.Seed,
+                    current_pos = b.CurrentPos,
+                })
+                .ToList();
+            return new Saved(item.Proto?.id ?? 0, 0, 0, 0, 0, 0, 0, 0, bags, one, two, three, currency, amount);
+        }
+    }
+
+    /// <summary>The children and price of a live item, written chest, bubble, ice, wrapper so that later ones win.</summary>
+    private readonly record struct Children(uint One, uint Two, uint Three, uint Currency, uint Amount)
+    {
+        public static Children Of(IM2Item item)
         {
             uint one = 0,
                 two = 0,
@@ -261,15 +325,7 @@ public static class M2FieldItemPersistentExtensions
                 (one, two) = (ice.GetChild(false)?.id ?? 0, ice.GetChild(true)?.id ?? 0);
             if (M2Extensions.GetComponent<IM2ItemWrapper>(item) is { } wrapper)
                 one = wrapper.Child?.id ?? 0;
-            var bags = item
-                .ShuffleBags.Select(b => new DataShuffleBag
-                {
-                    id = b.Id,
-                    seed = b.Seed,
-                    current_pos = b.CurrentPos,
-                })
-                .ToList();
-            return new Saved(item.Proto?.id ?? 0, 0, 0, 0, 0, 0, 0, 0, bags, one, two, three, currency, amount);
+            return new Children(one, two, three, currency, amount);
         }
     }
 }
