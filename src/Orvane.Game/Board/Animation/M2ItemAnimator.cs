@@ -56,6 +56,7 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
     {
         CurrentAnim = EnumM2ItemAnim.None;
         StopAllRoutines();
+        _hint = null;
         if (Target is not { } target)
             return;
         target.LocalPosition = Vector3.Zero;
@@ -128,15 +129,43 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
         return movement.Duration + MathF.Sqrt(dx * dx + dy * dy) * movement.DurationСoefficient;
     }
 
-    /// <summary>Leans the visual child towards a point in the board's space, <see cref="M2Hint.Repeat"/> times.</summary>
+    /// <summary>
+    /// Leans the visual child towards a point in the board's space, <see cref="M2Hint.Repeat"/> times. The hint comes
+    /// back every second or so for as long as the player rests, so it plays from the frame update on state kept here
+    /// rather than as a routine of its own each time; its first step runs at once.
+    /// </summary>
     public void Hint(M2Hint hint, Vector3 point, float duration, bool isMovable)
     {
-        if (Target is null)
+        if (Target is not { } target)
             return;
         CurrentAnim = EnumM2ItemAnim.Hint;
-        if (CanRun)
-            StartRoutine(RunHint(hint, point, duration, isMovable));
+        if (!CanRun)
+            return;
+        var start = target.LocalPosition;
+        var towards = point - Node.LocalPosition;
+        var length = towards.Length();
+        var direction = length <= Epsilon ? Vector3.Zero : towards / length;
+        _hint = new HintRun(
+            hint,
+            target,
+            start,
+            start + direction * hint.MovementLength,
+            hint.Repeat > 0 ? duration / hint.Repeat : duration,
+            duration,
+            isMovable
+        );
+        _hintTimer = 0;
+        StepHint();
     }
+
+    protected override void OnUpdate()
+    {
+        if (_hint is not null && _hintFrame != World?.Time.Frame)
+            StepHint();
+    }
+
+    // A disabled view stops its hint where it is, as it stops its routines.
+    protected override void OnDisabled() => _hint = null;
 
     protected override void OnDestroyed() => StopAll();
 
@@ -302,33 +331,50 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
 
     private static void Scale(Node node, float s) => node.LocalScale = new Vector3(s, s, s);
 
-    private IEnumerator RunHint(M2Hint hint, Vector3 point, float duration, bool isMovable)
+    private readonly record struct HintRun(
+        M2Hint Hint,
+        Node Target,
+        Vector3 Start,
+        Vector3 Finish,
+        float Part,
+        float Duration,
+        bool IsMovable
+    );
+
+    [NotCopied]
+    private HintRun? _hint;
+
+    [NotCopied]
+    private float _hintTimer;
+
+    [NotCopied]
+    private int _hintFrame = -1;
+
+    // One frame of the hint: each nudge of the repeat leans out along the movement curve and scales along its own.
+    private void StepHint()
     {
-        var target = Target!;
-        var start = target.LocalPosition;
-        var towards = point - Node.LocalPosition;
-        var length = towards.Length();
-        var direction = length <= Epsilon ? Vector3.Zero : towards / length;
-        var finish = start + direction * hint.MovementLength;
-        var part = hint.Repeat > 0 ? duration / hint.Repeat : duration;
-        var timer = 0f;
-        while (timer <= duration && !target.IsDestroyed)
+        var run = _hint!.Value;
+        _hintFrame = World?.Time.Frame ?? -1;
+        var target = run.Target;
+        if (_hintTimer <= run.Duration && !target.IsDestroyed)
         {
-            var u = timer;
-            while (part > 0 && part < u)
-                u -= part;
-            var share = part > 0 ? u / part : 1;
-            if (isMovable)
-                target.LocalPosition = start + (finish - start) * Math.Clamp(hint.MovementCurve.Evaluate(share), 0, 1);
-            Scale(target, hint.ScaleCurve.Evaluate(share));
-            timer += FrameTime;
-            yield return null;
+            var u = _hintTimer;
+            while (run.Part > 0 && run.Part < u)
+                u -= run.Part;
+            var share = run.Part > 0 ? u / run.Part : 1;
+            if (run.IsMovable)
+                target.LocalPosition =
+                    run.Start + (run.Finish - run.Start) * Math.Clamp(run.Hint.MovementCurve.Evaluate(share), 0, 1);
+            Scale(target, run.Hint.ScaleCurve.Evaluate(share));
+            _hintTimer += FrameTime;
+            return;
         }
         if (!target.IsDestroyed)
         {
-            target.LocalPosition = start;
+            target.LocalPosition = run.Start;
             target.LocalScale = Vector3.One;
         }
+        _hint = null;
         CurrentAnim = EnumM2ItemAnim.None;
     }
 }
