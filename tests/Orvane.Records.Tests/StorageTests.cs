@@ -107,6 +107,45 @@ public class StorageTests : IDisposable
         Assert.Equal("first", Read(SavePath).local.ext_id);
     }
 
+    [Fact]
+    public void A_save_of_the_bytes_last_written_is_left_out_until_the_record_the_cipher_or_the_file_changes()
+    {
+        var steps = new List<string>();
+        SekretDataPersister.StepHook = steps.Add;
+        Assert.Null(_storage.Save(SavePath, Save("same")));
+        Assert.NotEmpty(steps);
+        steps.Clear();
+        Assert.Null(_storage.Save(SavePath, Save("same")));
+        Assert.Empty(steps);
+
+        // Each of these is written: another record, another cipher, and a file replaced or removed behind the storage.
+        var other = new SekretLocalStorage(Orvane.Schema.AutogenBundle.createById, "device-two");
+        Action[] changes =
+        [
+            () => Assert.Null(_storage.Save(SavePath, Save("changed"))),
+            () => Assert.Null(other.Save(SavePath, Save("changed"))),
+            () =>
+            {
+                File.WriteAllBytes(SavePath, [1, 2, 3]);
+                Assert.Null(other.Save(SavePath, Save("changed")));
+            },
+            () =>
+            {
+                File.Delete(SavePath);
+                Assert.Null(other.Save(SavePath, Save("changed")));
+            },
+        ];
+        foreach (var change in changes)
+        {
+            steps.Clear();
+            change();
+            Assert.Contains("replaced", steps);
+        }
+        var back = new DataSave();
+        Assert.Null(other.Load(SavePath, back));
+        Assert.Equal("changed", back.local.ext_id);
+    }
+
     // The writer keeps its buffers from one save to the next; the file must stay exactly what the stream cipher
     // gives for the same record, whatever size the save before it had, on and off the block size.
     [Fact]

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics.Events;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -64,7 +65,13 @@ public sealed class ProgressFunnelController(IFactory factory) : IPersistent<Dat
 
     public void Load(DataGame dataGame) => _progressed = [.. dataGame.progress_funnel];
 
-    public void Save(DataGame dataGame) => dataGame.progress_funnel = [.. _progressed];
+    private readonly KeptRows<DataProgressFunnel> _saved = new();
+
+    public void Save(DataGame dataGame)
+    {
+        _saved.Start().AddRange(_progressed);
+        dataGame.progress_funnel = _saved.Take();
+    }
 
     /// <summary>Reports the first step of the list not yet reported: the n-th call reports the n-th step.</summary>
     private void SendStepComplete(uint[] steps)

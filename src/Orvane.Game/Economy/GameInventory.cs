@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Economy;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -61,12 +62,16 @@ public sealed class GameInventory(IGameInventoryNotifier notifier) : Inventory, 
                 _storage.Get(row.proto_id).Amount += row.amount;
     }
 
+    // Stocks change with play; a save while the player rests hands out the rows of the save before.
+    private readonly KeptRows<DataItem> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.items.Clear();
+        var rows = _saved.Start();
         foreach (var item in _storage.Items)
             if (item.Amount > 0)
-                dataGame.items.Add(GameInventoryExtensions.Save(item));
+                rows.Add(GameInventoryExtensions.Save(item));
+        dataGame.items = _saved.Take();
     }
 }
 

@@ -90,11 +90,14 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
             Find(row.stock_proto_id)?.Load(row);
     }
 
+    private readonly KeptRows<DataStockGenerator> _saved = new();
+
     public virtual void Save(DataGame dataGame)
     {
-        dataGame.stock_generators.Clear();
+        var rows = _saved.Start();
         foreach (var regenerator in _regenerators.Values)
-            dataGame.stock_generators.Add(regenerator.Save());
+            rows.Add(regenerator.Save());
+        dataGame.stock_generators = _saved.Take();
     }
 
     public virtual void Update() => TriggerRegeneration();

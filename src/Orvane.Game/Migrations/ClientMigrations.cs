@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -46,11 +47,14 @@ public sealed class ClientMigrations : IPersistent<DataGame>, IDisposable
         DataGameApply(dataGame);
     }
 
+    private readonly KeptRows<DataClientMigration> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.client_migration.Clear();
+        var rows = _saved.Start();
         foreach (var id in _completeMigration.Keys)
-            dataGame.client_migration.Add(new DataClientMigration { player_id = 0, id = id });
+            rows.Add(new DataClientMigration { player_id = 0, id = id });
+        dataGame.client_migration = _saved.Take();
     }
 
     public void DataGameApply(DataGame dataGame)

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Quests;
@@ -28,32 +29,40 @@ public sealed partial class QuestsManager
             _needUpdate = false;
     }
 
+    // The story changes a few times an hour at most, so every save but those hands out the rows of the one before.
+    private readonly KeptRows<DataStoryGroup> _savedGroups = new();
+    private readonly KeptRows<DataStory> _savedMissions = new();
+    private readonly KeptRows<DataIntroStory> _savedIntros = new();
+
     public void Save(DataGame dataGame)
     {
         dataGame.story_lock = new DataStoryLock { need_update = _needUpdate };
-        dataGame.story_group.Clear();
-        dataGame.story.Clear();
+        var groups = _savedGroups.Start();
+        var missions = _savedMissions.Start();
         foreach (var group in _groups)
         {
-            dataGame.story_group.Add(
+            groups.Add(
                 new DataStoryGroup
                 {
                     proto_id = group.Id,
                     status = group.IsLock() ? EnumQuestsGroupStatus.Lock : EnumQuestsGroupStatus.Unlock,
                 }
             );
-            foreach (var mission in group.Missions)
-                dataGame.story.Add(
+            // By index: the read-only list would box its enumerator.
+            for (var i = 0; i < group.Missions.Count; i++)
+                missions.Add(
                     new DataStory
                     {
                         proto_id = group.Id,
-                        quest_id = mission.Id,
-                        status = mission.Status,
+                        quest_id = group.Missions[i].Id,
+                        status = group.Missions[i].Status,
                     }
                 );
         }
-        dataGame.intro_story.Clear();
-        dataGame.intro_story.AddRange(_introData.Values);
+        _savedIntros.Start().AddRange(_introData.Values);
+        dataGame.story_group = _savedGroups.Take();
+        dataGame.story = _savedMissions.Take();
+        dataGame.intro_story = _savedIntros.Take();
     }
 
     /// <summary>The first unlocked chapter left with an active mission; every later chapter starts again.</summary>

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -84,10 +85,12 @@ public sealed class TutorialManager : IPersistent<DataGame>
         }
     }
 
+    private readonly KeptRows<DataTutorial> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.tutorials.Clear();
-        dataGame.tutorials.AddRange(_dataTutorials);
+        _saved.Start().AddRange(_dataTutorials);
+        dataGame.tutorials = _saved.Take();
     }
 
     private bool Is(uint protoId, EnumTutorialState state) =>

@@ -11,6 +11,7 @@ namespace Orvane.Records;
 /// then the old file becomes the backup and the temporary file takes its place, each by one atomic rename; so an
 /// interruption at any point leaves the old or the new content under the file's name or its backup. The game saves
 /// every minute, so the buffers of a write are kept for the next one: a save in steady play allocates next to nothing.
+/// A write of the bytes last written to a file still there, with the same cipher, is left out.
 /// </summary>
 public static class SekretDataPersister
 {
@@ -35,8 +36,9 @@ public static class SekretDataPersister
 
     public static PersistError SaveToFile(IMetaStruct data, string filePath, ICryptoTransform encryptor)
     {
-        var result = DoSaveToFile(data, filePath, encryptor);
-        Log.Info("Saved to file: " + filePath + ", " + result);
+        var (result, wrote) = DoSaveToFile(data, filePath, encryptor);
+        if (wrote || !result.IsOk())
+            Log.Info("Saved to file: " + filePath + ", " + result);
         return result;
     }
 
@@ -53,8 +55,9 @@ public static class SekretDataPersister
             return failed;
         try
         {
-            var result = await Task.Run(() => WriteBytes(bytes!, length, filePath, encryptor, stillWanted));
-            Log.Info("Saved to file async: " + filePath + ", " + result);
+            var (result, wrote) = await Task.Run(() => WriteBytes(bytes!, length, filePath, encryptor, stillWanted));
+            if (wrote || !result.IsOk())
+                Log.Info("Saved to file async: " + filePath + ", " + result);
             return result;
         }
         finally
@@ -106,11 +109,15 @@ public static class SekretDataPersister
     }
 
     // Written straight from the thread's writer, which no other save can touch before this one ends.
-    private static PersistError DoSaveToFile(IMetaStruct data, string filePath, ICryptoTransform encryptor)
+    private static (PersistError Result, bool Wrote) DoSaveToFile(
+        IMetaStruct data,
+        string filePath,
+        ICryptoTransform encryptor
+    )
     {
         var (writer, failure) = Serialize(data);
         if (failure is { } failed)
-            return failed;
+            return (failed, false);
         if (!MemoryMarshal.TryGetArray(writer!.WrittenMemory, out var written))
             throw new InvalidOperationException("the record writer keeps its bytes outside an array");
         return WriteBytes(written.Array!, written.Count, filePath, encryptor, null);
@@ -148,7 +155,7 @@ public static class SekretDataPersister
         return (bytes, written.Length, null);
     }
 
-    private static PersistError WriteBytes(
+    private static (PersistError Result, bool Wrote) WriteBytes(
         byte[] bytes,
         int length,
         string filePath,
@@ -156,24 +163,42 @@ public static class SekretDataPersister
         Func<bool>? stillWanted
     )
     {
-        var temporary = filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture);
         lock (_saveLock)
         {
+            var copy = WrittenTo(filePath);
             if (stillWanted != null && !stillWanted())
-                return new PersistError(PersistCode.NOT_READY, "Overtaken by a newer state", 0);
+                return (new PersistError(PersistCode.NOT_READY, "Overtaken by a newer state", 0), false);
+            var plain = bytes.AsSpan(0, length);
+            // The file's time tells a file moved away, replaced or written to by anyone else since.
+            if (copy.Holds(encryptor, plain, File.GetLastWriteTimeUtc(filePath)))
+                return (new PersistError(PersistCode.OK, null, length), false);
+            // Until this write is through, what the file holds is not known for certain.
+            copy.Forget();
+            var temporary = filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture);
             try
             {
                 WriteTemporary(temporary, filePath, bytes, length, encryptor);
                 Swap(temporary, filePath);
-                return new PersistError(PersistCode.OK, null, length);
+                copy.Keep(encryptor, plain, File.GetLastWriteTimeUtc(filePath));
+                return (new PersistError(PersistCode.OK, null, length), true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
                 TryDelete(temporary);
                 var code = e.IsStorageFullException() ? PersistCode.IO_ERR_DISK_FULL : PersistCode.IO_ERR;
-                return new PersistError(code, "IO write error: " + e.Message, 0);
+                return (new PersistError(code, "IO write error: " + e.Message, 0), true);
             }
         }
+    }
+
+    // What was last written to each file in this process, under the save lock.
+    private static readonly Dictionary<string, WrittenCopy> _written = [];
+
+    private static WrittenCopy WrittenTo(string filePath)
+    {
+        if (!_written.TryGetValue(filePath, out var copy))
+            _written[filePath] = copy = new WrittenCopy();
+        return copy;
     }
 
     private static void WriteTemporary(
@@ -238,4 +263,33 @@ public static class SekretDataPersister
     }
 
     private static float RandomFilenameSuffix() => (_random ??= new Random()).NextSingle();
+}
+
+/// <summary>
+/// The plain bytes last written to one file, the cipher they were written with and the file's time after the write:
+/// a later write the same on all three is left out.
+/// </summary>
+internal sealed class WrittenCopy
+{
+    private ICryptoTransform? _encryptor;
+    private byte[] _bytes = [];
+    private int _length;
+    private DateTime _written;
+
+    public bool Holds(ICryptoTransform encryptor, ReadOnlySpan<byte> plain, DateTime fileTime) =>
+        ReferenceEquals(_encryptor, encryptor)
+        && fileTime == _written
+        && plain.SequenceEqual(_bytes.AsSpan(0, _length));
+
+    public void Keep(ICryptoTransform encryptor, ReadOnlySpan<byte> plain, DateTime fileTime)
+    {
+        _written = fileTime;
+        if (_bytes.Length < plain.Length)
+            _bytes = new byte[Math.Max(plain.Length, _bytes.Length * 2)];
+        plain.CopyTo(_bytes);
+        _length = plain.Length;
+        _encryptor = encryptor;
+    }
+
+    public void Forget() => _encryptor = null;
 }

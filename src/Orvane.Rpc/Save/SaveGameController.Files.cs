@@ -109,9 +109,15 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
 
     private SaveInfo GetSaveInfo() => new(ExtId, _appVersion, DataFile, DeviceInfo.Current.DeviceUniqueIdentifier);
 
+    // What the preferences were last told, and which store: the same again is not written each minute.
+    private (IStoredPreferences Store, SaveInfo Info)? _remembered;
+
     public void RememberSuccessfulSave(SaveInfo info)
     {
         var store = Prefs.Store;
+        if (_remembered == (store, info) && store.HasKey(KEY_LAST_SAVE_DEVICE_ID))
+            return;
+        _remembered = (store, info);
         store.SetString(KEY_LAST_SAVE_EXT_ID, MaskExtId(info.ExtId));
         store.SetString(KEY_LAST_SAVE_FILE, info.DataFile);
         store.SetString(KEY_LAST_SAVE_DEVICE_ID, info.DeviceId);

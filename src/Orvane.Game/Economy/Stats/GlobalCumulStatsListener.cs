@@ -1,5 +1,6 @@
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
+using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -95,11 +96,14 @@ public sealed class GlobalCumulStatsListener : ICumulStatsListener, IDisposable,
             _key2Data[row.key] = row;
     }
 
+    private readonly KeptRows<DataCumulStats> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.cumul_stats.Clear();
+        var rows = _saved.Start();
         foreach (var key in Keys)
-            dataGame.cumul_stats.Add(_key2Data[key]);
+            rows.Add(_key2Data[key]);
+        dataGame.cumul_stats = _saved.Take();
     }
 
     public void Dispose() => _cumulStatsManager.RemoveListener(this);
