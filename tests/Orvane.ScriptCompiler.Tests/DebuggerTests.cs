@@ -187,16 +187,27 @@ public class DebuggerTests
     }
 
     [Fact]
-    public async Task Breakpoints_for_a_module_not_yet_loaded_wait_and_only_the_last_list_is_applied_at_load()
+    public async Task Breakpoints_for_a_module_not_yet_loaded_wait_and_only_the_last_list_of_the_current_client_is_applied_at_load()
     {
         var run = new ScriptRun(Source);
         var server = new TRELKDebugServer(run.VM);
         server.StartListening(0);
         try
         {
+            using (var earlier = new DapClient(server.Port))
+            {
+                await earlier.Request("initialize");
+                await earlier.Request(
+                    "setBreakpoints",
+                    new JsonObject
+                    {
+                        ["source"] = new JsonObject { ["path"] = "/old/checkout/main.trelk" },
+                        ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 2 }),
+                    }
+                );
+            }
             using var client = new DapClient(server.Port);
             await client.Request("initialize");
-            await client.Request("attach");
             async Task<JsonArray> Set(params int[] lines) =>
                 (JsonArray)
                     (
@@ -213,6 +224,8 @@ public class DebuggerTests
                     )["body"]!["breakpoints"]!;
             var first = await Set(4, 99);
             var second = await Set(6, 99);
+            // Set before attach, as some clients do: attach keeps them.
+            await client.Request("attach");
             Assert.All(first.Concat(second), b => Assert.False((bool)b!["verified"]!));
             var ids = first.Concat(second).Select(b => (int)b!["id"]!).ToArray();
             Assert.Equal(ids.Order(), ids);

@@ -94,6 +94,10 @@ public sealed class TRELKDebugServer(VM vm)
         try
         {
             var stream = client.GetStream();
+            // Breakpoints waiting from an earlier client are forgotten here, not at attach: a client may set its
+            // breakpoints before it sends attach, and those must not be lost.
+            lock (_pending_lock)
+                _pending_bps.Clear();
             _transport = new Transport(stream, stream);
             _session = new DebugSession(vm, _transport)
             {
@@ -233,12 +237,7 @@ public sealed class TRELKDebugServer(VM vm)
         await t.SendEventAsync("initialized", null);
     }
 
-    async Task OnAttach(Transport t, JsonObject request)
-    {
-        lock (_pending_lock)
-            _pending_bps.Clear();
-        await t.SendResponseAsync(request, true, null);
-    }
+    static async Task OnAttach(Transport t, JsonObject request) => await t.SendResponseAsync(request, true, null);
 
     async Task OnSetBreakpoints(Transport t, JsonObject request) =>
         await t.SendResponseAsync(
