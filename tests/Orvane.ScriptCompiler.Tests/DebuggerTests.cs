@@ -130,6 +130,54 @@ public class DebuggerTests
         Assert.Contains("3", run.Log);
     }
 
+    [Fact]
+    public async Task A_stop_inside_a_parallel_branch_shows_the_frames_outside_the_block_too()
+    {
+        var run = new ScriptRun(
+            """
+            func int work(int n) {
+                return n + 1;
+            }
+            coro func void inner() {
+                paral {
+                    { log(string(work(1))); }
+                    { wait(100000); }
+                }
+            }
+            coro func void f() { while (true) { inner(); yield; } }
+            """
+        );
+        Assert.True(run.VM.LoadModule("main"));
+        var server = new TRELKDebugServer(run.VM);
+        server.StartListening(0);
+        VmThread? vm = null;
+        try
+        {
+            using var client = await Attach(server.Port, 2);
+            vm = new VmThread(run);
+            await client.Event("stopped");
+            var frames = (JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!;
+            Assert.Equal(
+                [("work", 2), ("inner", 6), ("f", 10)],
+                frames.Select(f => ((string)f!["name"]!, (int)f["line"]!)).ToArray()
+            );
+            var ids = frames.Select(f => (int)f!["id"]!).ToArray();
+            Assert.Equal(ids.Length, ids.Distinct().Count());
+            var scopes = await client.Request("scopes", new JsonObject { ["frameId"] = ids[0] });
+            var reference = (int)scopes["body"]!["scopes"]![0]!["variablesReference"]!;
+            var locals = Locals(
+                await client.Request("variables", new JsonObject { ["variablesReference"] = reference })
+            );
+            Assert.Equal("1", Value(locals, "n"));
+            await client.Request("disconnect");
+        }
+        finally
+        {
+            server.Stop();
+            vm?.Dispose();
+        }
+    }
+
     sealed class Buoy
     {
         public int Depth { get; set; } = 4;

@@ -191,9 +191,9 @@ public sealed class DebugSession
         {
             if (_stopped_hit is not { } hit)
                 return "stopped_hit=null";
-            if (index < 0 || index >= hit.exec.frames_count)
-                return $"frame_idx={index} out of range ({hit.exec.frames_count})";
-            var frame = hit.exec.frames[index];
+            if (FindFrame(hit, index) is not { } shown)
+                return $"frame_idx={index} out of range ({VMDebugger.EffectiveFramesCount(hit.exec)})";
+            var frame = shown.exec.frames[shown.index];
             return frame.module?.decl.compiled.local_var_table != null
                 ? $"local_var_table present module={frame.module.name} start_ip={frame.start_ip}"
                 : $"local_var_table=null module={frame.module?.name ?? "null"} start_ip={frame.start_ip}";
@@ -204,22 +204,53 @@ public sealed class DebugSession
 
     public JsonArray BuildStackFrames() => RunOnMainThread(StackFramesOnVmThread);
 
+    /// <summary>A frame a stop shows: its context, its index there, and the id the client names it by.</summary>
+    readonly record struct ShownFrame(ExecState exec, int index, int id);
+
+    /// <summary>
+    /// The frames of a stop, innermost first: those of the stopped context, then those of the contexts that started
+    /// it. A parallel branch runs in a context of its own whose bottom frame copies its parent's top one, so that one
+    /// is shown once. The stopped context's frames keep their index as id; outer contexts' ids follow on.
+    /// </summary>
+    static List<ShownFrame> ShownFrames(BreakpointHit hit)
+    {
+        var shown = new List<ShownFrame>();
+        var firstId = 0;
+        var skipTop = 0;
+        for (var exec = hit.exec; exec != null; exec = exec.parent)
+        {
+            for (var i = exec.frames_count - 1 - skipTop; i >= 0; i--)
+                shown.Add(new ShownFrame(exec, i, firstId + i));
+            firstId += exec.frames_count;
+            skipTop = 1;
+        }
+        return shown;
+    }
+
+    static ShownFrame? FindFrame(BreakpointHit hit, int id)
+    {
+        foreach (var f in ShownFrames(hit))
+            if (f.id == id)
+                return f;
+        return null;
+    }
+
     JsonArray StackFramesOnVmThread()
     {
         var frames = new JsonArray();
         if (_stopped_hit is not { } hit)
             return frames;
-        var exec = hit.exec;
-        for (var i = exec.frames_count - 1; i >= 0; i--)
+        foreach (var (exec, i, id) in ShownFrames(hit))
         {
             var frame = exec.frames[i];
             if (frame.module == null)
                 continue;
-            var ip = i == exec.frames_count - 1 ? hit.ip : exec.frames[i + 1].return_ip;
+            // An outer context's top frame is never shown, so every frame but the stopped one has a frame above.
+            var ip = exec == hit.exec && i == exec.frames_count - 1 ? hit.ip : exec.frames[i + 1].return_ip;
             frames.Add(
                 new JsonObject
                 {
-                    ["id"] = i,
+                    ["id"] = id,
                     ["name"] = frame.module.decl.TryMapIp2Func(frame.start_ip)?.name ?? "?",
                     ["line"] = frame.module.decl.compiled.ip2src_line.TryMap(ip),
                     ["column"] = 1,
@@ -236,9 +267,9 @@ public sealed class DebugSession
     JsonArray LocalsOnVmThread(int index)
     {
         var vars = new JsonArray();
-        if (_stopped_hit is not { } hit || index < 0 || index >= hit.exec.frames_count)
+        if (_stopped_hit is not { } hit || FindFrame(hit, index) is not { } shown)
             return vars;
-        var frame = hit.exec.frames[index];
+        var frame = shown.exec.frames[shown.index];
         var names = frame.module?.decl.compiled.local_var_table;
         for (var s = 0; s < frame.locals_vars_num; s++)
         {
