@@ -18,6 +18,13 @@ public sealed class DebugSession
         public object? result;
         public Exception? error;
         public readonly ManualResetEventSlim done = new(false);
+
+        // 0 queued, 1 taken by the VM's thread, 2 given up by the network side; only one side wins the item.
+        public int state;
+
+        public bool TryTake() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
+
+        public bool TryGiveUp() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
     }
 
     public const int FirstVarRef = 10000;
@@ -102,6 +109,8 @@ public sealed class DebugSession
 
     static void Run(WorkItem item)
     {
+        if (!item.TryTake())
+            return;
         try
         {
             item.result = item.action();
@@ -121,7 +130,11 @@ public sealed class DebugSession
         var item = new WorkItem(() => f());
         _work_queue.Enqueue(item);
         _trigger.Release();
-        item.done.Wait(_ct);
+        // The VM may leave its hold just after the check above; then the work is given up rather than left to wait
+        // for the next stop, which would hold up every later request of the client.
+        while (!item.done.Wait(50, _ct))
+            if (!IsStopped && item.TryGiveUp())
+                throw new InvalidOperationException("the VM is running; pause it or wait for a breakpoint");
         if (item.error != null)
             throw new InvalidOperationException(item.error.Message, item.error);
         return (T)item.result!;
