@@ -76,6 +76,37 @@ public sealed class FirstLessonTests
         Assert.Equal((3, 1), (generator.x, generator.y));
     }
 
+    [Fact]
+    public void Shells_or_a_tide_pool_dragged_out_of_the_hole_are_followed_so_the_lesson_never_stalls()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+
+        // Both shells of the lesson's pair end up outside the first hole, in the top corners; there they are merged.
+        game.Drag((1, 3), (0, 0));
+        game.Drag((5, 3), (6, 0));
+        Assert.Equal(1, tutorials.GetStep(id));
+        game.Drag((0, 0), (6, 0));
+        game.Host.Step(60);
+        Assert.Equal(2, tutorials.GetStep(id));
+
+        // The tide pool is carried off before it is tapped, and tapped where it now stands.
+        var items = Items(game);
+        game.Drag((3, 1), (3, 7));
+        Assert.Equal((3, 7), (TutorialBoard.Generator(game.Board).x, TutorialBoard.Generator(game.Board).y));
+        game.Host.Step(10);
+        game.Tap((3, 7));
+        game.Host.Step(60);
+        Assert.Equal(items + 1, Items(game));
+        Assert.Equal(3, tutorials.GetStep(id));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     private static TutorialHand? Hand(TestGame game) => Overlay(game)?.Node.GetComponentInChildren<TutorialHand>();
 
     private static int Items(TestGame game) => TutorialBoard.ItemCount(game.Board);
