@@ -95,6 +95,9 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(offer.Visuals!, "Sheet/Close");
         game.Host.RunUntil(() => !offer.HasVisuals(), 120);
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
+        // Where the story stops, the town shows a download bubble in place of the lock.
+        Assert.True(game.Lobby!.Node.Find("Ui/Markers/Download")!.ActiveSelf);
+        Assert.False(game.Lobby!.Node.Find("Ui/Markers/Lock")!.ActiveSelf);
         var coins = game.Factory.Get<IInventory>().Amount(quests.Conf.money_id);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");
@@ -113,7 +116,8 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         var started = Task.Run(StartServer);
         Assert.True(game.RunReal(() => started.IsCompleted));
         game.Restart(toBoard: false);
-        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.Host.Step(30);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Markers/Download")!);
         Assert.True(
             game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 30),
             string.Join("\n", game.Errors)
