@@ -307,6 +307,36 @@ public sealed class HarbourRushTests
         Assert.Equal(fired[0].accept_time, fired[1].accept_time);
     }
 
+    [Fact]
+    public void A_new_day_starts_a_new_rush_run_that_reports_its_start()
+    {
+        using var game = TestGame.New();
+        var fired = new List<Orvane.Game.Analytics.Events.SpecialOrder>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
+        var first = Part(game).Activity.Id;
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(2 * 86_400);
+        try
+        {
+            // The old run ends as the clock moves on; going to the board looks at the schedules again.
+            game.Host.Step(60);
+            game.Play();
+            game.Host.RunUntil(() => fired.Count > 0, 600);
+            // The new run's order is accepted at once; its start comes first.
+            var start = fired[0];
+            Assert.Equal(
+                (Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.StartActivity, 0L),
+                ((Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction)start.action, start.accept_time)
+            );
+            Assert.NotEqual(first, Part(game).Activity.Id);
+        }
+        finally
+        {
+            // The device's unbiased clock is one for the process.
+            clock.DebugAddTime(-2 * 86_400);
+        }
+    }
+
     private sealed class Recorder(List<Orvane.Game.Analytics.Events.SpecialOrder> fired)
         : Orvane.Game.Analytics.IAnalyticsReporter
     {
