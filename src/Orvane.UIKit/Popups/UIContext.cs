@@ -115,17 +115,11 @@ public sealed class UIContext(ConfUIContext conf)
         while (index < _items.Count)
         {
             var item = _items[index];
-            if (
-                _showUIChecker?.CanShow(item) != true
-                || item.Priority == EnumUIContextPriority.Second && _pause < GetPause()
-            )
+            if (!TryAsk(item, out var wanted))
             {
                 index++;
                 continue;
             }
-            var wanted = item.Condition();
-            if (wanted && item.ReadyStep is null && item.Step is { } factory)
-                item.ReadyStep = factory();
             if (item.ReadyStep is not null)
             {
                 if (item.ShowDelay > 0 && !item.Instantly)
@@ -139,7 +133,7 @@ public sealed class UIContext(ConfUIContext conf)
                 _pause = 0;
                 return;
             }
-            item.Cancel?.Invoke();
+            Guarded(item, () => item.Cancel?.Invoke());
             Add(
                 new UILog(
                     EnumUIContextAction.SKIP,
@@ -155,6 +149,43 @@ public sealed class UIContext(ConfUIContext conf)
                 )
             );
             RemoveAt(index);
+        }
+    }
+
+    /// <summary>
+    /// Whether a request may be looked at now and what its condition says, building its step when wanted. A request
+    /// whose checker, condition or step fails stays where it is, to be asked again next frame, and the requests
+    /// behind it are still looked at.
+    /// </summary>
+    private bool TryAsk(UIContextItem item, out bool wanted)
+    {
+        var asked = false;
+        var result = false;
+        Guarded(item, () =>
+        {
+            if (
+                _showUIChecker?.CanShow(item) != true
+                || item.Priority == EnumUIContextPriority.Second && _pause < GetPause()
+            )
+                return;
+            result = item.Condition();
+            if (result && item.ReadyStep is null && item.Step is { } factory)
+                item.ReadyStep = factory();
+            asked = true;
+        });
+        wanted = result;
+        return asked;
+    }
+
+    private static void Guarded(UIContextItem item, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Orvane.Core.Log.Error($"[UIContext] popup request '{item.DebugInfo}' failed: {e.Message}");
         }
     }
 

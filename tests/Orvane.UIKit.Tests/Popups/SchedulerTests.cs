@@ -134,6 +134,22 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void A_request_whose_condition_fails_is_asked_again_without_holding_back_the_others()
+    {
+        var failures = 2;
+        Add(EnumUISchedulerPreset.REWARDS, "rewards", condition: () =>
+            failures-- > 0 ? throw new InvalidOperationException("not ready") : true
+        );
+        var survey = Add(EnumUISchedulerPreset.SURVEY, "survey");
+
+        Frames();
+        Assert.Equal(["survey"], _shown);
+        survey.Close();
+        Frames(3);
+        Assert.Equal(["survey", "rewards"], _shown);
+    }
+
+    [Fact]
     public void A_delayed_popup_waits_its_delay_and_holds_nest()
     {
         _scheduler.Hold = true;
