@@ -121,7 +121,7 @@ public sealed class SequencerTests : IDisposable
     }
 
     [Fact]
-    public void A_step_whose_work_fails_is_reported_and_the_sequence_goes_on()
+    public void Steps_whose_work_fails_are_reported_and_the_sequence_goes_on()
     {
         var failures = new List<Exception>();
         Failures.Unobserved += failures.Add;
@@ -131,6 +131,7 @@ public sealed class SequencerTests : IDisposable
             var failing = new TaskCompletionSource();
             var sequencer = new UISequencer()
                 .Submit(new UIStepTaskAction(() => failing.Task))
+                .Submit(new UIStepAction(() => throw new InvalidOperationException("the accept broke")))
                 .Submit(new UIStepAction(() => log.Add("after")));
             var ends = 0;
             sequencer.Play(() => ends++);
@@ -140,7 +141,7 @@ public sealed class SequencerTests : IDisposable
 
             Assert.Equal(["after"], log);
             Assert.Equal(1, ends);
-            Assert.Equal("the window could not open", Assert.Single(failures).Message);
+            Assert.Equal(["the window could not open", "the accept broke"], failures.Select(f => f.Message));
         }
         finally
         {
