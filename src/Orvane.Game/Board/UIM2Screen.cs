@@ -573,7 +573,14 @@ public sealed class UIM2Screen
         M2E = null;
     }
 
-    protected override void OnDestroyed() => ReleaseTick();
+    protected override void OnDestroyed()
+    {
+        ReleaseTick();
+        // The bus outlives the screen too; a screen destroyed without its release must not be called again.
+        EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        EventBus.Unsubscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChanged);
+    }
 
     // Cooldowns run out and orders change what they ask for without touching a cell, so the marks follow the clock.
     protected override void OnUpdate()
