@@ -15,7 +15,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Lobby;
 
 /// <summary>The home screen over the town: the player's stocks, the current mission and the way to the board.</summary>
-public sealed class UIMainMenuScreen : UIScreen
+public sealed class UIMainMenuScreen : UIScreen, IViewModel
 {
     public const string TemplatePath = "lobby/main_menu";
 
@@ -30,10 +30,13 @@ public sealed class UIMainMenuScreen : UIScreen
     /// <summary>The two columns of event icons; the lobby drives their updates.</summary>
     public HomeScreenIconsManager? IconsManager;
 
-    public readonly Property<bool> EnableBilling = new();
-    public readonly Property<string> Debug_BgMusicText = new();
-    public readonly Property<bool> Debug_BgMusicVisible = new();
-    public readonly Property<bool> ShowUI = new();
+    public Property<bool> EnableBilling { get; } = new();
+    public Property<string> Debug_BgMusicText { get; } = new();
+    public Property<bool> Debug_BgMusicVisible { get; } = new();
+    public Property<bool> ShowUI { get; } = new();
+
+    /// <summary>The parts of the UI layer only a developer run shows.</summary>
+    private static readonly string[] DeveloperParts = ["Dev", "DevQuests", "DevMusic"];
 
     private QuestsManager? _quests;
     private ItemAmountWidgetRegistry? _widgetRegistry;
@@ -46,6 +49,7 @@ public sealed class UIMainMenuScreen : UIScreen
         if (_initialized)
             return;
         _initialized = true;
+        Node.GetComponent<UIMainMenuScreenHolder>()?.SetViewModel(this, false);
         ShowUI.OnValueChanged += ApplyShowUI;
         ShowUI.Value = true;
         EnableBilling.Value = true;
@@ -62,7 +66,8 @@ public sealed class UIMainMenuScreen : UIScreen
         ShowUI.Value = !Factory.Get<CutscenePlayer>().IsPlaying;
         Debug_UpdateBgSoundName();
         Debug_BgMusicVisible.Value = true;
-        Ui?.Find("Dev")?.SetActive(Shell.DeveloperMode.Enabled);
+        foreach (var dev in DeveloperParts)
+            Ui?.Find(dev)?.SetActive(Shell.DeveloperMode.Enabled);
         EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusicEvent);
         EventBus.Subscribe<MusicChangedEvent>(OnMusicChangedEvent);
     }
@@ -103,6 +108,9 @@ public sealed class UIMainMenuScreen : UIScreen
     public void Action_ClickSettings() => PlayerSettings.SettingsWindow.Open(Factory);
 
     public void ShowDebugPanel() => Tweaks.UIDebugTweakerWindow.OpenAsync(Factory).Forget();
+
+    /// <summary>The developer's list of chapters and missions, to jump the story to any mission.</summary>
+    public void ShowDebugQuestWindow() => Tweaks.DebugQuestWindow.OpenAsync(Factory).Forget();
 
     public void Action_ClickEnergyShop() => UIM2EnergyShopWindow.OpenAsync(Factory, UpdateResourcesWidgets).Forget();
 

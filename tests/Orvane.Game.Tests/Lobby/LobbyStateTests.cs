@@ -78,6 +78,29 @@ public sealed class LobbyStateTests
     }
 
     [Fact]
+    public void A_developer_s_home_screen_shows_the_track_playing_and_opens_the_quest_list_a_player_s_shows_neither()
+    {
+        using (var player = TestGame.New())
+        {
+            var home = player.Lobby!;
+            Assert.Same(home, home.Node.GetComponent<UIMainMenuScreenHolder>()!.Model);
+            Assert.False(home.Node.Find("Ui/DevQuests")!.ActiveInHierarchy);
+            Assert.False(home.Node.Find("Ui/DevMusic")!.ActiveInHierarchy);
+        }
+
+        using var game = TestGame.NewDeveloper();
+        var music = game.Lobby!.Node.Find("Ui/DevMusic")!;
+        Assert.True(music.ActiveInHierarchy);
+        Assert.Equal(game.Lobby.Debug_BgMusicText.Value, music.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.NotEqual("", music.GetComponent<Orvane.Engine.Text>()!.Value);
+
+        game.TapNode(game.Lobby.Node, "Ui/DevQuests");
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Tweaks.DebugQuestWindow>() is not null, 120);
+        Assert.NotNull(game.Window<Orvane.Game.Tweaks.DebugQuestWindow>());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_home_screen_s_gear_opens_the_settings_and_the_back_key_brings_the_player_home_again()
     {
         using var game = TestGame.New();
