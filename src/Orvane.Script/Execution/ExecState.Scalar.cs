@@ -35,24 +35,26 @@ public sealed partial class ExecState
         // in every frame this loop enters.
         bool whole = min == -1 && max == VM.STOP_IP;
         // The region clipped to the code: a position within it is a byte of the code, so that one check covers
-        // both, for an instruction's first byte as for the last byte of a fused one.
+        // both, for an instruction's first byte as for the last byte of a fused one. Only a jump back can take the
+        // ip below the region, so the loop compares with its end alone and a jump back with its start too.
         int first = min < 0 ? 0 : min;
-        int last = max < bytes.Length - 1 ? max : bytes.Length - 1;
-        if (last < first)
+        uint last = (uint)(max < bytes.Length - 1 ? max : bytes.Length - 1);
+        if ((uint)(ip - first) > last - (uint)first || (int)last < first)
             return ip;
-        uint span = (uint)(last - first);
         // Frames entered here and not yet left.
         int depth = 0;
         while (true)
         {
-            if ((uint)(ip - first) > span)
+            if ((uint)ip > last)
                 break;
             switch ((Opcodes)ByteAt(bytes, ip))
             {
                 case Opcodes.GetVarScalar:
                 {
-                    ref var src = ref lv[lo + bytes[ip + 1]];
-                    int fused = Combine(bytes, ip + 2, first, span, vals, ref sp, src.num);
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
                     if (fused >= 0)
                     {
                         ip = fused;
@@ -66,12 +68,14 @@ public sealed partial class ExecState
                 }
                 case Opcodes.GetVar:
                 {
-                    ref var src = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (src._refc != null)
                         goto stop;
                     if (src.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, first, span, vals, ref sp, src.num);
+                        int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
                         if (fused >= 0)
                         {
                             ip = fused;
@@ -86,7 +90,9 @@ public sealed partial class ExecState
                 }
                 case Opcodes.SetVarScalar:
                 {
-                    ref var slot = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    ref var slot = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -98,7 +104,9 @@ public sealed partial class ExecState
                 }
                 case Opcodes.SetVar:
                 {
-                    ref var slot = ref lv[lo + bytes[ip + 1]];
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    ref var slot = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -110,9 +118,11 @@ public sealed partial class ExecState
                 }
                 case Opcodes.Constant:
                 {
-                    if (sp == vals.Length)
+                    if (sp == vals.Length || (uint)(ip + 3) > last)
                         goto stop;
-                    ref readonly var c = ref consts[bytes[ip + 1] | (bytes[ip + 2] << 8) | (bytes[ip + 3] << 16)];
+                    ref readonly var c = ref consts[
+                        ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16)
+                    ];
                     switch (c.type)
                     {
                         case ConstType.INT:
@@ -136,7 +146,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num += r;
-                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Sub:
@@ -144,7 +154,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num -= r;
-                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Mul:
@@ -152,7 +162,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num *= r;
-                    ip = StoreScalarNext(bytes, ip + 1, first, span, ref l, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Div:
@@ -166,56 +176,60 @@ public sealed partial class ExecState
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, first, span, ref l, l.num < r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, l.num < r, ref sp);
                     continue;
                 }
                 case Opcodes.LTE:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, first, span, ref l, l.num <= r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, l.num <= r, ref sp);
                     continue;
                 }
                 case Opcodes.GT:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, first, span, ref l, l.num > r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, l.num > r, ref sp);
                     continue;
                 }
                 case Opcodes.GTE:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, first, span, ref l, l.num >= r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, l.num >= r, ref sp);
                     continue;
                 }
                 case Opcodes.EqualScalar:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, first, span, ref l, l.num == r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, l.num == r, ref sp);
                     continue;
                 }
                 case Opcodes.Inc:
-                    lv[lo + bytes[ip + 1]].num += 1;
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    lv[lo + ByteAt(bytes, ip + 1)].num += 1;
                     ip += 2;
                     continue;
                 case Opcodes.Dec:
-                    lv[lo + bytes[ip + 1]].num -= 1;
+                    if ((uint)(ip + 1) > last)
+                        goto stop;
+                    lv[lo + ByteAt(bytes, ip + 1)].num -= 1;
                     ip += 2;
                     continue;
                 case (Opcodes)Quickened.JumpToCmpLocals:
                 case (Opcodes)Quickened.JumpToCmpConst:
                 {
-                    if ((uint)(ip + 2 - first) > span)
+                    if ((uint)(ip + 2) > last)
                         goto stop;
                     int op = ByteAt(bytes, ip);
                     int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
                     if (off < 0 && vm.debugger != null)
                         goto stop;
                     ip += 3 + off;
-                    if ((uint)(ip - first) > span)
+                    if (ip < first)
                         goto stop;
                     if (op == Quickened.JumpToCmpLocals)
                         goto case (Opcodes)Quickened.CmpLocalsJump;
@@ -223,19 +237,23 @@ public sealed partial class ExecState
                 }
                 case Opcodes.Jump:
                 {
-                    int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
+                    if ((uint)(ip + 2) > last)
+                        goto stop;
+                    int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
                     // A backward jump lets an attached debugger in; the full step does that.
                     if (off < 0 && vm.debugger != null)
                         goto stop;
                     ip += 3 + off;
+                    if (ip < first)
+                        goto stop;
                     continue;
                 }
                 case Opcodes.JumpZ:
                 {
                     ref var top = ref vals[sp - 1];
-                    if (top._refc != null)
+                    if (top._refc != null || (uint)(ip + 2) > last)
                         goto stop;
-                    int off = bytes[ip + 1] | (bytes[ip + 2] << 8);
+                    int off = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
                     double n = top.num;
                     top.obj = null;
                     sp--;
@@ -261,7 +279,7 @@ public sealed partial class ExecState
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
-                        (uint)(ip + 7 - first) > span
+                        (uint)(ip + 7) > last
                         || ((flags & 1) != 0 && !NoRefs(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
@@ -276,7 +294,7 @@ public sealed partial class ExecState
                 {
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    if ((uint)(ip + 9 - first) > span || ((flags & 1) != 0 && !NoRefs(ref a)))
+                    if ((uint)(ip + 9) > last || ((flags & 1) != 0 && !NoRefs(ref a)))
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -296,7 +314,7 @@ public sealed partial class ExecState
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     ref var d = ref lv[lo + ByteAt(bytes, ip + 6)];
                     if (
-                        (uint)(ip + 6 - first) > span
+                        (uint)(ip + 6) > last
                         || d._refc != null
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
@@ -312,7 +330,7 @@ public sealed partial class ExecState
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var d = ref lv[lo + ByteAt(bytes, ip + 8)];
-                    if ((uint)(ip + 8 - first) > span || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
+                    if ((uint)(ip + 8) > last || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -331,7 +349,7 @@ public sealed partial class ExecState
                     ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
                     if (
                         sp == vals.Length
-                        || (uint)(ip + 4 - first) > span
+                        || (uint)(ip + 4) > last
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
@@ -345,11 +363,7 @@ public sealed partial class ExecState
                 {
                     int flags = ByteAt(bytes, ip);
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    if (
-                        sp == vals.Length
-                        || (uint)(ip + 6 - first) > span
-                        || ((flags & 1) != 0 && !IsPlainScalar(ref a))
-                    )
+                    if (sp == vals.Length || (uint)(ip + 6) > last || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
                         ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
@@ -365,7 +379,7 @@ public sealed partial class ExecState
                 {
                     int flags = ByteAt(bytes, ip);
                     bool call = (flags & 2) != 0;
-                    if ((uint)(ip + (call ? 10 : 5) - first) > span)
+                    if ((uint)(ip + (call ? 10 : 5)) > last)
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var v = ref lv[lo + ByteAt(bytes, ip + 3)];
@@ -391,8 +405,7 @@ public sealed partial class ExecState
                                 : form == 2 ? 9
                                 : 7
                             )
-                            - first
-                        ) > span
+                        ) > last
                     )
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
@@ -450,7 +463,7 @@ public sealed partial class ExecState
                 {
                     // Everything the full call would check or grow (a debugger, a missing function, a full stack,
                     // frame or region array) is left to it, so that its errors and hooks stay the same.
-                    if (!whole || vm.debugger != null || (uint)(ip + 7 - first) > span)
+                    if (!whole || vm.debugger != null || (uint)(ip + 7) > last)
                         goto stop;
                     int target = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
                     uint args = (uint)(
@@ -460,7 +473,7 @@ public sealed partial class ExecState
                         | (ByteAt(bytes, ip + 7) << 24)
                     );
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
-                    if ((uint)(target + 2 - first) > span || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
+                    if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
                         goto stop;
                     int locals = ByteAt(bytes, target + 1);
                     var frames = exec.frames;
