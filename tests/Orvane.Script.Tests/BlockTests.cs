@@ -92,6 +92,49 @@ public class BlockTests
         Assert.Equal(["d", "d", "d"], n.log);
     }
 
+    // A jump back lands on a loop's test (taken with the test as one step) or on plain code; out of a scope either
+    // way, so the scope is left, and its deferred block runs, on every pass before the code it lands on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_jump_back_out_of_a_scope_leaves_it_and_runs_its_deferred_block_each_time(bool onto_test)
+    {
+        var n = new Natives();
+        var b = new ScriptBuilder();
+        int bound = b.Int(onto_test ? 3 : 4);
+        // top: [i++] if (i < bound) { [i++] { defer log(i); goto top } } return i. The deferred block must run
+        // before any code at the jump's target, and so log 1, 2, 3.
+        b.Func(
+            "f",
+            1,
+            1,
+            a =>
+            {
+                int top = a.NewLabel(),
+                    done = a.NewLabel();
+                a.Mark(top);
+                if (!onto_test)
+                    a.Emit(Opcodes.Inc, 0);
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Constant, bound)
+                    .Emit(Opcodes.LT)
+                    .Jump(Opcodes.JumpZ, done);
+                if (onto_test)
+                    a.Emit(Opcodes.Inc, 0);
+                int s = a.BeginBlock(Opcodes.Scope);
+                int d = a.BeginBlock(Opcodes.Defer);
+                a.Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.CallGlobNative, n.log_idx, 1);
+                a.EndBlock(d);
+                a.Jump(Opcodes.Jump, top);
+                a.EndBlock(s);
+                a.Mark(done).Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.Return);
+            },
+            Types.Int
+        );
+        Assert.Equal(onto_test ? 3 : 4, b.Load(n.types).Num("f", Val.NewInt(0)));
+        Assert.Equal(["1", "2", "3"], n.log);
+    }
+
     [Fact]
     public void Deferred_blocks_of_a_call_that_failed_never_run_in_a_later_call()
     {
