@@ -32,6 +32,9 @@ public static partial class Tweaks
     public const string StockMapPath = "@item/stock_map";
     public const string ExampleAbOverridePath = "@dev/example_ab_test_override";
 
+    /// <summary>The window that shows a rig played by the tween player's skeletal track.</summary>
+    public const string SpineTweenWindowPath = "@windows/test/spine_tween";
+
     private static TweaksContext? _ctx;
 
     /// <summary>The process-wide developer menu; none until the first game layer starts.</summary>
@@ -274,6 +277,15 @@ public static partial class Tweaks
                         .test_text.Str
                 )
             )
+        );
+        Button(ti, "Test Spin Tween", TweakOpts.None, () =>
+            Windows
+                .UIFromConfWindow<CutoutRig>.OpenAsync(
+                    ctx.Fac,
+                    ctx.Fac.Get<IConfigs>().Get<Orvane.Schema.ConfUIWindow>(SpineTweenWindowPath),
+                    []
+                )
+                .Forget()
         );
         Button(ti, "Reset Min Max Stats", TweakOpts.ShowOnDevice, () =>
             ctx

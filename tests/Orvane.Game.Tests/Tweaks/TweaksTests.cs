@@ -107,6 +107,28 @@ public sealed class TweaksTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_spin_tween_test_opens_its_window_and_the_rig_plays_its_clip_in_a_loop_while_it_turns()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        Single("Test Spin Tween").ApplyAction!();
+        game.Host.RunUntil(
+            () => game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Engine.CutoutRig>>() is not null,
+            120
+        );
+        var window = game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Engine.CutoutRig>>()!;
+        var pip = window.Visuals!.Find("Sheet/Body/Pip")!;
+        var rig = pip.GetComponent<Orvane.Engine.CutoutRig>()!;
+
+        game.Host.Step(30);
+        Assert.NotEqual(0f, pip.LocalEulerAngles.Z);
+        game.Host.Step(600);
+        var track = rig.Track(0)!;
+        Assert.Equal(("emotions/happy", true, true), (track.Animation, track.Player.Loop, track.Player.IsPlaying));
+        Assert.Empty(game.Errors);
+    }
+
     private static TweakButtonSimple Single(string name) =>
         (TweakButtonSimple)Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == name);
 
@@ -140,6 +162,7 @@ public sealed class TweaksTests
                 "Last Chapter Quest",
                 "Test Quests Price",
                 "Test AB Override",
+                "Test Spin Tween",
                 "Reset Min Max Stats",
                 "Soft Update",
                 "Hard Update",
