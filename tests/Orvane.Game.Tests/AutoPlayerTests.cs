@@ -19,7 +19,9 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         clock.Frames = () => game.Host.World.Time.Time;
         var player = new AutoPlayer(game, clock);
 
-        player.PlayToTheEnd(maxMoves: 6000, drought: 100);
+        // Late orders ask for two or three fifth-level finds, some thirty taps and merges each, with waits for
+        // energy between: a long stretch without a delivery is play, while a dead end never ends.
+        player.PlayToTheEnd(maxMoves: 6000, drought: 200);
 
         output.WriteLine(player.Figures());
         Assert.True(player.Stall is null, player.Stall);
