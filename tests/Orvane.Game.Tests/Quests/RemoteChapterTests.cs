@@ -95,11 +95,12 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(offer.Visuals!, "Sheet/Close");
         game.Host.RunUntil(() => !offer.HasVisuals(), 120);
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
-        // Where the story stops, the town shows a download bubble in place of the lock.
-        Assert.True(game.Lobby!.Node.Find("Ui/Markers/Download")!.ActiveSelf);
+        // Where the story stops, the town shows a download bubble in place of the lock; a tap on it tries again.
+        var bubble = game.Lobby!.Node.Find("Ui/Markers/Download")!;
+        Assert.True(bubble.ActiveSelf);
         Assert.False(game.Lobby!.Node.Find("Ui/Markers/Lock")!.ActiveSelf);
         var coins = game.Factory.Get<IInventory>().Amount(quests.Conf.money_id);
-        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.TapNode(bubble);
         Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");
         Assert.Contains(game.Errors, e => e.Contains("could not be fetched"));
         game.Host.Step(10);
@@ -116,8 +117,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         var started = Task.Run(StartServer);
         Assert.True(game.RunReal(() => started.IsCompleted));
         game.Restart(toBoard: false);
-        game.Host.Step(30);
-        game.TapNode(game.Lobby!.Node.Find("Ui/Markers/Download")!);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.True(
             game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 30),
             string.Join("\n", game.Errors)
