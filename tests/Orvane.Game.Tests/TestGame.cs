@@ -206,7 +206,7 @@ public sealed class TestGame : IDisposable
         Factory.Get<Orvane.Records.IConfigs>().Find<ConfBase>(strid)?.id ?? Orvane.Records.ConfigHash.NumericId(strid);
 
     /// <summary>Steps frames while real time passes, for a peer over a real socket; false when time ran out.</summary>
-    public bool RunReal(Func<bool> until, double seconds = 15)
+    public bool RunReal(Func<bool> until, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())

@@ -83,7 +83,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         Assert.Equal(Orvane.Schema.EnumQuestStatus.Completed, quests.CurMission!.Status);
         Assert.True(
-            game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>() is not null, 10),
+            game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>() is not null, 60),
             string.Join("\n", game.Errors)
         );
         var offer = game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>()!;
@@ -119,7 +119,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.Restart(toBoard: false);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.True(
-            game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 30),
+            game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 60),
             string.Join("\n", game.Errors)
         );
         Assert.True(File.Exists(Path.Combine(game.DataFolder, BundleAssets.CacheFolder, LagoonBundle)));

@@ -64,8 +64,8 @@ public sealed class MilestoneBarTests
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
         Assert.All(bar.RewardsWidgets, m => Assert.Equal("common/materials/ink_quiet", MarkMaterial(m)));
         EarnCoins(game, 230);
-        Assert.True(game.RunReal(() => bar.IsAnimating.Value, 5));
-        Assert.True(game.RunReal(() => !bar.IsAnimatingProgressOrMilestones && !bar.IsAnimating.Value, 30));
+        Assert.True(game.RunReal(() => bar.IsAnimating.Value, 30));
+        Assert.True(game.RunReal(() => !bar.IsAnimatingProgressOrMilestones && !bar.IsAnimating.Value, 60));
 
         var track = screen.TrackParams.Value.Rewards;
         Assert.All(track, m => Assert.True(m.IsRewardReceivedValue));

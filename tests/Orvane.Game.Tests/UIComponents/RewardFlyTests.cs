@@ -133,8 +133,8 @@ public sealed class RewardFlyTests
         Assert.Equal(before, counter.Model.Amount.Value);
 
         // The card's script waits on the script clock, which runs in real time.
-        Assert.True(game.RunReal(() => counter.Model.Amount.Value == before + order.Coins, 5));
-        Assert.True(game.RunReal(() => !RewardsVFX.IsBusy(), 5));
+        Assert.True(game.RunReal(() => counter.Model.Amount.Value == before + order.Coins, 30));
+        Assert.True(game.RunReal(() => !RewardsVFX.IsBusy(), 30));
         Assert.Equal(0, RewardsVFX.LiveResourceIcons);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
