@@ -375,6 +375,18 @@ public class DebuggerTests
             Assert.True((bool)(await client.Request("terminate"))["success"]!);
             await client.Event("terminated");
             Assert.Null(run.VM.debugger);
+            // The client is still connected, but breakpoints or a pause it asks for now would never take effect.
+            var late = await client.Request(
+                "setBreakpoints",
+                new JsonObject
+                {
+                    ["source"] = new JsonObject { ["path"] = "/home/dev/tirra/content/scripts/main.trelk" },
+                    ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 4 }),
+                }
+            );
+            Assert.False((bool)late["success"]!);
+            Assert.Contains("session has ended", (string?)late["message"]);
+            Assert.False((bool)(await client.Request("pause"))["success"]!);
             run.Start("f");
             run.VM.Tick();
             Assert.Contains("3", run.Log);

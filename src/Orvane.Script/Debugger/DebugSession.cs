@@ -62,6 +62,9 @@ public sealed class DebugSession
 
     public bool IsStopped => _stopped_hit != null;
 
+    /// <summary>True once the VM was let go; the debugger no longer sees it, so breakpoints and pauses cannot act.</summary>
+    public bool IsDetached => _detached;
+
     public void SetCancellationToken(CancellationToken ct) => _ct = ct;
 
     void OnBreakpointHit(BreakpointHit hit)

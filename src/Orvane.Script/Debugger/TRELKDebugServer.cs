@@ -220,6 +220,13 @@ public sealed class TRELKDebugServer(VM vm)
 
     DebugSession Session => _session ?? throw new InvalidOperationException("no debug session");
 
+    // After terminate the client may stay connected; what needs the VM's debugger is refused rather than answered as
+    // if it would take effect.
+    DebugSession LiveSession =>
+        Session is { IsDetached: false } session
+            ? session
+            : throw new InvalidOperationException("the session has ended; the game runs on without the debugger");
+
     static JsonObject? Arguments(JsonObject request) => request["arguments"] as JsonObject;
 
     static int IntArg(JsonObject request, string name) =>
@@ -243,7 +250,7 @@ public sealed class TRELKDebugServer(VM vm)
         await t.SendResponseAsync(
             request,
             true,
-            new JsonObject { ["breakpoints"] = SetBreakpoints(Session, Arguments(request)) }
+            new JsonObject { ["breakpoints"] = SetBreakpoints(LiveSession, Arguments(request)) }
         );
 
     async Task OnConfigurationDone(Transport t, JsonObject request)
@@ -318,8 +325,9 @@ public sealed class TRELKDebugServer(VM vm)
 
     async Task OnPauseRequest(Transport t, JsonObject request)
     {
+        var session = LiveSession;
         await t.SendResponseAsync(request, true, null);
-        Session.Pause();
+        session.Pause();
     }
 
     /// <summary>The game is not ours to end: terminating lets the VM go and tells the client the session is over.</summary>
@@ -391,7 +399,7 @@ public sealed class TRELKDebugServer(VM vm)
                     _pending_bps.Remove(key);
                     break;
                 }
-        if (pending == null || _session is not { } session || _transport is not { } transport)
+        if (pending == null || _session is not { IsDetached: false } session || _transport is not { } transport)
             return;
         var positions = session.debugger.SetBreakpointsForSource(module, pending.Select(p => p.line).ToList());
         for (var i = 0; i < pending.Count; i++)
