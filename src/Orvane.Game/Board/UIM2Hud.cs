@@ -7,7 +7,7 @@ public sealed class UIM2Hud : Component
 {
     public void Action_ClickClose() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickClose();
 
-    public void Action_OpenCupboard() => Node.GetComponentInParent<UIM2Screen>()?.Action_OpenCupboard();
+    public void Action_ClickCupboard() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickCupboard();
 
-    public void Action_OpenEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_OpenEnergyShop();
+    public void Action_ClickEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickEnergyShop();
 }

@@ -458,15 +458,20 @@ public sealed class UIM2Screen
 
     public const string DebugPanelTemplate = "board/debug_panel";
 
-    /// <summary>The energy counter's plus: the energy shop.</summary>
     /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>
     public void TrySyncInventoryWidget() =>
         _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Sync();
 
-    public void Action_OpenEnergyShop() => UIM2EnergyShopWindow.OpenAsync(_factory, null).Forget();
+    /// <summary>The energy counter's plus: the energy shop; after a purchase every resource counter re-syncs.</summary>
+    public void Action_ClickEnergyShop() =>
+        UIM2EnergyShopWindow
+            .OpenAsync(_factory, () =>
+                _factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets()
+            )
+            .Forget();
 
     /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
-    public void Action_OpenCupboard() =>
+    public void Action_ClickCupboard() =>
         UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();
 
     /// <summary>Items taken out of the cupboard land on the board as it comes back into view.</summary>

@@ -101,8 +101,8 @@ public sealed class BoardScreenTests
     {
         using var game = TestGame.OnBoard();
         var board = game.Board!;
-        board.Action_OpenEnergyShop();
-        board.Action_OpenCupboard();
+        board.Action_ClickEnergyShop();
+        board.Action_ClickCupboard();
         game.Host.Step(60);
         Assert.NotNull(game.Window<UIM2EnergyShopWindow>());
         Assert.NotNull(game.Window<UIM2ItemCupboardWindow>());
@@ -117,5 +117,26 @@ public sealed class BoardScreenTests
             BoardPopupSweep.Windows.Any(t => t.IsAssignableFrom(w.Wnd.Type))
         );
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_plus_on_the_board_s_energy_opens_the_energy_shop_and_a_purchase_there_shows_on_the_counters()
+    {
+        using var game = TestGame.OnBoard();
+        var counters = game.Board!.Node.FindDeep("Counters")!;
+        game.TapNode(counters.Find("Energy/Plus")!);
+        game.Host.RunUntil(() => game.Window<UIM2EnergyShopWindow>() is not null, 120);
+        var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        game.Host.Step(30);
+        var before = game.Amount("@item/stocks/energy");
+
+        game.TapNode(shop.Node, "Buy");
+        game.Host.RunUntil(() => game.Window<UIM2EnergyShopWindow>() is null, 120);
+        game.Host.Step(180);
+
+        var energy = counters.Find("Energy")!.GetComponent<Orvane.Game.UIComponents.Counters.EnergyItemAmountWidget>()!;
+        Assert.True(game.Amount("@item/stocks/energy") > before);
+        Assert.Equal(game.Amount("@item/stocks/energy"), energy.Model!.Amount.Value);
+        Assert.Empty(game.Errors);
     }
 }
