@@ -59,6 +59,16 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         );
         await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"), back: true);
         await Step("developer-quests", OpenDeveloperQuests, back: true);
+        await Step(
+            "developer-spin-tween",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<CutoutRig>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Tweaks.Tweaks.SpineTweenWindowPath),
+                    []
+                ),
+            back: true
+        );
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
             "billing-failed",
