@@ -80,6 +80,7 @@ sealed class PlayedGame : IDisposable
         var lesson = Factory.Get<IConfigs>().Get<ProtoTutorial>(LobbyState.IntroTutorialId).id;
         var lessons = Factory.Get<TutorialManager>();
         GoToBoard();
+        // Only what the lesson points at answers, so every move is tried each time: those it is not teaching do nothing.
         for (var move = 0; move < 200 && !lessons.IsComplete(lesson); move++)
         {
             Give(Energy, 2);
@@ -87,9 +88,7 @@ sealed class PlayedGame : IDisposable
             {
                 TapScreen(ScreenOfRect(card.ArrowTarget ?? card.Node));
                 Step(30);
-                continue;
             }
-            // Only what the lesson points at answers, so both moves are tried: the one it is not teaching does nothing.
             if (Factory.Find<M2MergeRule>() is { } rule && TutorialBoard.MergePair(Board, rule) is var (from, to))
                 if (!from.IsNone())
                     DragCell(from, to);
@@ -98,7 +97,11 @@ sealed class PlayedGame : IDisposable
                 TapCell(generator);
             Step(20);
         }
-        RunUntil(() => lessons.IsComplete(lesson), 600, "the end of the first lesson");
+        RunUntil(
+            () => lessons.IsComplete(lesson),
+            600,
+            $"the end of the first lesson (at its step {lessons.GetStep(lesson)})"
+        );
     }
 
     public World World { get; }
