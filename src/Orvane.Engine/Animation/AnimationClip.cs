@@ -47,9 +47,9 @@ public sealed class AnimationClip : IAsset
             bindings.Get(root, Tracks[i])?.Invoke(Tracks[i].Curve.Evaluate(time));
     }
 
-    private sealed record TrackData(string Path, string Property, List<float[]> Keys);
+    internal sealed record TrackData(string Path, string Property, List<float[]> Keys);
 
-    private sealed record ClipData(
+    internal sealed record ClipData(
         string Name,
         float Length,
         bool Loop,

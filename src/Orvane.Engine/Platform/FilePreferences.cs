@@ -89,5 +89,5 @@ public sealed class FilePreferences
         }
     }
 
-    private sealed record Stored(SortedDictionary<string, int>? Ints, SortedDictionary<string, string>? Strings);
+    internal sealed record Stored(SortedDictionary<string, int>? Ints, SortedDictionary<string, string>? Strings);
 }

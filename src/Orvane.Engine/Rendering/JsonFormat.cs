@@ -1,17 +1,21 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Orvane.Engine;
 
 /// <summary>The JSON settings shared by the engine's asset files: camelCase names, indented, no nulls written.</summary>
 internal static class JsonFormat
 {
+    // The asset files' shapes are described at compile time, so a launch reads them without first building their
+    // descriptions by reflection; any other type still goes by reflection.
     public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(AssetJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static T Read<T>(Stream stream, string what) =>
@@ -19,3 +23,17 @@ internal static class JsonFormat
 
     public static void Write<T>(Stream stream, T value) => JsonSerializer.Serialize(stream, value, Options);
 }
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    WriteIndented = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    ReadCommentHandling = JsonCommentHandling.Skip
+)]
+[JsonSerializable(typeof(AtlasData))]
+[JsonSerializable(typeof(FontData))]
+[JsonSerializable(typeof(MaterialData))]
+[JsonSerializable(typeof(AssetStore.SoundData))]
+[JsonSerializable(typeof(AnimationClip.ClipData))]
+[JsonSerializable(typeof(FilePreferences.Stored))]
+internal sealed partial class AssetJson : JsonSerializerContext;

@@ -161,5 +161,5 @@ public sealed class AssetStore : IAssetResolver
         return new SoundClip(data.Name, data.Length);
     }
 
-    private sealed record SoundData(string Name, float Length);
+    internal sealed record SoundData(string Name, float Length);
 }
