@@ -1,10 +1,32 @@
+using System.Diagnostics;
+
 namespace Orvane.Core;
 
 /// <summary>The record of one binding call, with the stack it was made from.</summary>
-public sealed record DiagInfo(
-    Type Type,
-    object? Value,
-    DiagBindingMode Mode,
-    string StackTraceFull,
-    string StackTraceMostRelevantLine
-);
+/// <remarks>
+/// The stack is kept as captured and put into words only when a report asks for it: a game makes hundreds of bindings
+/// as it starts, and almost never reports them.
+/// </remarks>
+public sealed class DiagInfo(
+    Type type,
+    object? value,
+    DiagBindingMode mode,
+    StackTrace stack,
+    Func<string, bool> isContainerFrame
+)
+{
+    private string? _full;
+    private string? _relevant;
+
+    public Type Type { get; } = type;
+
+    public object? Value { get; } = value;
+
+    public DiagBindingMode Mode { get; } = mode;
+
+    public string StackTraceFull => _full ??= stack.ToString();
+
+    /// <summary>The first frame outside the container: the line that asked for the binding.</summary>
+    public string StackTraceMostRelevantLine =>
+        _relevant ??= (StackTraceFull.Split('\n').FirstOrDefault(l => !isContainerFrame(l)) ?? "").TrimEnd('\r');
+}

@@ -138,14 +138,15 @@ public class Factory : IFactory, IFactoryDiagnostics
     {
         // Frames by method only: reading each frame's file and line from the symbol files made every binding, and so
         // the game's start, markedly slower.
-        var stack = new System.Diagnostics.StackTrace(fNeedFileInfo: false).ToString();
-        var relevant = stack.Split('\n').FirstOrDefault(l => !_diagStackTraceMarkers.Any(l.Contains)) ?? "";
+        var stack = new System.Diagnostics.StackTrace(fNeedFileInfo: false);
         if (!_diagStats.TryGetValue(mode, out var byType))
             _diagStats.Add(mode, byType = new());
         if (!byType.TryGetValue(type, out var records))
             byType.Add(type, records = []);
-        records.Add(new DiagInfo(type, value, mode, stack, relevant.TrimEnd('\r')));
+        records.Add(new DiagInfo(type, value, mode, stack, IsContainerFrame));
     }
+
+    private static bool IsContainerFrame(string line) => _diagStackTraceMarkers.Any(line.Contains);
 
     private void DiagMakeBegin(Type type) => _diagMakeStack.Add(type);
 
