@@ -59,14 +59,21 @@ public static class GameEntry
     {
         if (!Directory.Exists(start.ContentRoot))
             throw new DirectoryNotFoundException($"the shipped content is missing: {start.ContentRoot}");
+        // The component classes are found by reflection while the asset files are read: neither needs the other.
+        var registered = Task.Run(RegisterComponents);
+        world.Assets.LoadDirectory(start.ContentRoot);
+        registered.GetAwaiter().GetResult();
+        Text.DefaultFont = world.Assets.Font(BodyFont)
+            ?? throw new InvalidDataException($"the font {BodyFont} is missing");
+        return ShippedContent.Load(start.ContentRoot);
+    }
+
+    private static void RegisterComponents()
+    {
         ComponentRegistry.RegisterAssembly(typeof(Orvane.Core.Log).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Orvane.M2.M2E).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
-        world.Assets.LoadDirectory(start.ContentRoot);
-        Text.DefaultFont = world.Assets.Font(BodyFont)
-            ?? throw new InvalidDataException($"the font {BodyFont} is missing");
-        return ShippedContent.Load(start.ContentRoot);
     }
 }
 
