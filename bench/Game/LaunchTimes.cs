@@ -7,7 +7,7 @@ namespace Tirra.Bench.Game;
 
 /// <summary>
 /// Launch to the lobby against opening an empty window, each as a fresh process of this program so that both pay the
-/// same runtime start; the median of a few launches of each. A launch lasts until the child says its first frame of
+/// same runtime start; the median of a few launches of each, taken in turns so that a busy machine slows both alike. A launch lasts until the child says its first frame of
 /// the lobby (or of the empty window) is on screen: closing down afterwards is not part of it.
 /// </summary>
 static class LaunchTimes
@@ -15,7 +15,7 @@ static class LaunchTimes
     public const string LobbyMode = "launch-to-lobby";
     public const string FirstRunMode = "first-run";
     public const string EmptyMode = "launch-empty-window";
-    const int Launches = 3;
+    const int Launches = 5;
     const string Shown = "shown";
 
     /// <summary>Prints the launch figure alone, for quick looks while working on start-up.</summary>
@@ -37,7 +37,14 @@ static class LaunchTimes
         try
         {
             Launch(FirstRunMode, data);
-            return (Median(LobbyMode, data), Median(EmptyMode, null));
+            var lobby = new double[Launches];
+            var empty = new double[Launches];
+            for (var i = 0; i < Launches; i++)
+            {
+                lobby[i] = Launch(LobbyMode, data);
+                empty[i] = Launch(EmptyMode, null);
+            }
+            return (Median(lobby), Median(empty));
         }
         finally
         {
@@ -46,11 +53,7 @@ static class LaunchTimes
         }
     }
 
-    static double Median(string mode, string? data)
-    {
-        var times = Enumerable.Range(0, Launches).Select(_ => Launch(mode, data)).Order().ToArray();
-        return times[Launches / 2];
-    }
+    static double Median(double[] times) => times.Order().ElementAt(times.Length / 2);
 
     static double Launch(string mode, string? data)
     {
