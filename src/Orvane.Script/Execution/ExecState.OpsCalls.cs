@@ -29,6 +29,8 @@ public sealed partial class ExecState
     // The callee's frame is entered at once; the caller's frame reference is not used after the push.
     static void CallScript(ExecState exec, Module module, byte[] code, int func_ip, FuncArgsInfo args)
     {
+        // Checked before the push, so that a failed call leaves no frame of its own for the trace to list.
+        VM.CheckFunctionStart(code, func_ip);
         ref var nf = ref exec.PushFrame();
         nf.Init(module, code, func_ip);
         nf.args_info = args;

@@ -233,8 +233,7 @@ public sealed partial class VM
         FuncArgsInfo args_info
     )
     {
-        if (callee_bytes[func_ip] != (byte)Opcodes.Frame)
-            throw new InvalidOperationException("No function starts at " + func_ip);
+        CheckFunctionStart(callee_bytes, func_ip);
         new_frame.return_ip = exec.ip;
         new_frame.region_offset_idx = exec.regions_count;
         int locals = callee_bytes[func_ip + 1];
@@ -247,6 +246,13 @@ public sealed partial class VM
         exec.PushRegion(new_frame_idx, -1, STOP_IP);
         EnterLocals(exec.stack, offset, locals);
         exec.ip = func_ip + 2;
+    }
+
+    /// <summary>A call's target must be a whole `Frame` instruction within the code, wherever damaged code points it.</summary>
+    internal static void CheckFunctionStart(byte[] code, int func_ip)
+    {
+        if (func_ip < 0 || func_ip + 2 >= code.Length || code[func_ip] != (byte)Opcodes.Frame)
+            throw new InvalidOperationException("No function starts at " + func_ip);
     }
 
     internal static void EnterLocals(ValStack stack, int offset, int locals)
