@@ -136,12 +136,20 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         Stats.Update();
     }
 
+    // Orders change when the player plays; a save while the player rests hands out the rows of the save before.
+    private readonly KeptRows<DataOrder> _savedOrders = new();
+
     public void Save(DataGame dataGame)
     {
         if (Generator is not { } generator || Limits is not { } limits)
             return;
         dataGame.order_generation = limits.ToData(_idGenerator.Current);
-        dataGame.orders = generator.History.Concat(generator.PAZ).Select(CreateDataOrderFromOrder).ToList();
+        var rows = _savedOrders.Start();
+        foreach (var order in generator.History)
+            rows.Add(CreateDataOrderFromOrder(order));
+        foreach (var order in generator.PAZ)
+            rows.Add(CreateDataOrderFromOrder(order));
+        dataGame.orders = _savedOrders.Take();
         BlanksGenerator?.Save(dataGame);
     }
 

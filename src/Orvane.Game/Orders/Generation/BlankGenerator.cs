@@ -110,9 +110,14 @@ public sealed class BlankGenerator : IOrdersBlanks
             _uniquenessUsageController.Fill(loaded);
     }
 
+    private readonly KeptRows<DataOrderBlank> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.order_blanks = Items.Select(OrdersExtensions.SaveAsDataOrderBlank).ToList();
+        var rows = _saved.Start();
+        foreach (var blank in Items)
+            rows.Add(OrdersExtensions.SaveAsDataOrderBlank(blank));
+        dataGame.order_blanks = _saved.Take();
         _versioningController.Save(dataGame);
     }
 

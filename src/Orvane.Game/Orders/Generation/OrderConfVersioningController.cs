@@ -47,11 +47,14 @@ public sealed class OrderConfVersioningController(ConfOrderConfigurationsVersion
         return changed;
     }
 
+    private readonly KeptRows<DataOrderConfCrc> _saved = new();
+
     public void Save(DataGame dataGame)
     {
-        dataGame.order_conf_crc = _crcList
-            .Where(p => p.Value != 0)
-            .Select(p => new DataOrderConfCrc { conf_id = p.Key, crc = p.Value })
-            .ToList();
+        var rows = _saved.Start();
+        foreach (var (id, crc) in _crcList)
+            if (crc != 0)
+                rows.Add(new DataOrderConfCrc { conf_id = id, crc = crc });
+        dataGame.order_conf_crc = _saved.Take();
     }
 }

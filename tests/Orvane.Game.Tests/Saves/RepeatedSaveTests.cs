@@ -1,0 +1,51 @@
+using Orvane.Core;
+using Orvane.Game.Saves;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Saves;
+
+public sealed class RepeatedSaveTests
+{
+    [Fact]
+    public void A_save_of_an_unchanged_game_leaves_the_file_and_a_save_after_play_keeps_every_change()
+    {
+        using var game = TestGame.OnBoard();
+        var save = game.Factory.Get<CustomSaveController>();
+        var file = save.Controller.DataFile;
+        save.SaveLocal();
+        var written = File.GetLastWriteTimeUtc(file);
+        var bytes = File.ReadAllBytes(file);
+
+        // Within one frame nothing can change, not even the time played.
+        save.SaveLocal();
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+
+        // A merge, coins and a frame's play time, each kept by a part of the state that hands out its old rows
+        // while nothing changes, all reach the file.
+        game.Drag(from: (1, 3), to: (5, 3));
+        game.Give("@item/stocks/coin", 40);
+        var coins = game.Amount("@item/stocks/coin");
+        save.SaveLocal();
+        Assert.NotEqual(bytes, File.ReadAllBytes(file));
+        var stored = new DataSave();
+        Assert.Null(save.Controller.LocalStorage.Load(file, stored));
+        var coin = ConfigHash.NumericId("@item/stocks/coin");
+        Assert.Equal(coins, stored.local.items.Single(i => i.proto_id == coin).amount);
+        var merged = stored.local.m2_field_items.Single(r =>
+            r.x == 5 && r.y == 3 && r.layer == (byte)EnumM2FieldLayer.Items
+        );
+        Assert.Equal(game.At((5, 3))!.id, merged.proto_id);
+        Assert.Equal(
+            0u,
+            stored
+                .local.m2_field_items.Single(r => r.x == 1 && r.y == 3 && r.layer == (byte)EnumM2FieldLayer.Items)
+                .proto_id
+        );
+
+        game.Restart();
+        Assert.Equal(coins, game.Amount("@item/stocks/coin"));
+        Assert.Equal("shell_2", game.At((5, 3))?.strid.Split('/')[^1]);
+    }
+}
