@@ -5,8 +5,8 @@ namespace Tirra.Bench.Game;
 
 /// <summary>
 /// Where an idle frame's bytes go: the game sits in the lobby, then on a full board, for many frames each, while the
-/// runtime's allocation samples (one about every 100 KB) are counted by type. A finder, not a figure: the figure is
-/// the plain run's bytes per idle frame.
+/// runtime's allocation samples (one about every 100 KB) are counted by type and the frames that allocate are listed
+/// by their size. A finder, not a figure: the figure is the plain run's bytes per idle frame.
 /// </summary>
 static class IdleAllocations
 {
@@ -28,13 +28,33 @@ static class IdleAllocations
         return 0;
     }
 
+    // The frames that allocate, grouped by their bytes, show the small periodic costs too (a step every second, a save
+    // every minute), each with its first frame; then the samples name the types of the big ones. Apart, as the
+    // listener's own events would otherwise count in the frames.
     static void Report(string where, PlayedGame game)
     {
+        var start = GC.GetTotalAllocatedBytes(precise: true);
+        var before = start;
+        var sizes = new Dictionary<long, (int Count, int First)>();
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            game.Step();
+            var after = GC.GetTotalAllocatedBytes(precise: true);
+            if (after != before)
+            {
+                var (count, first) = sizes.GetValueOrDefault(after - before, (0, frame));
+                sizes[after - before] = (count + 1, first);
+            }
+            before = after;
+        }
+        var bytes = (before - start) / (double)Frames;
+        var allocating = sizes.Values.Sum(v => v.Count);
+        Console.WriteLine($"{where}: {bytes:F0} bytes per frame; {allocating} of {Frames} frames allocate:");
+        foreach (var (size, (count, first)) in sizes.OrderByDescending(p => p.Key * p.Value.Count).Take(15))
+            Console.WriteLine($"  {count, 5} x {size, 7} bytes, first at frame {first}");
         using var samples = new AllocationSamples();
-        var before = GC.GetTotalAllocatedBytes(precise: true);
         game.Step(Frames);
-        var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)Frames;
-        Console.WriteLine($"{where}: {bytes:F0} bytes per frame; sampled types:");
+        Console.WriteLine("  sampled types over as many frames again:");
         foreach (var (type, count) in samples.Counts.OrderByDescending(p => p.Value).Take(25))
             Console.WriteLine($"  {count, 5}  {type}");
     }
