@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.M2;
@@ -27,10 +28,14 @@ public class M2IdentifiedItems
             _identifiedItems.AddUnique(row.proto_id);
     }
 
+    // The list grows with each new kind of item found; between finds every save hands out the rows of the one before.
+    private readonly KeptRows<DataM2IdentifiedItem> _saved = new();
+
     public void Save(DataGame data)
     {
-        data.m2_identified_items.Clear();
+        var rows = _saved.Start();
         foreach (var id in _identifiedItems)
-            data.m2_identified_items.Add(new DataM2IdentifiedItem { proto_id = id });
+            rows.Add(new DataM2IdentifiedItem { proto_id = id });
+        data.m2_identified_items = _saved.Take();
     }
 }
