@@ -80,21 +80,41 @@ public static class TutorialBoard
         return found;
     }
 
+    // A lesson waiting for a merge asks every frame, so the candidates go into a list kept for the next time.
+    [ThreadStatic]
+    private static List<(M2Pos Pos, IM2Item Item)>? _candidates;
+
     /// <summary>Two cells whose items merge, the one met first in scan order first; none and none without a pair.</summary>
     public static (M2Pos From, M2Pos To) MergePair(UIM2Screen? screen, M2MergeRule rule)
     {
         if (screen?.M2E is not { } board)
             return (M2Pos.None, M2Pos.None);
-        var items = new List<(M2Pos Pos, IM2Item Item)>();
-        M2Extensions.ForeachUnlockedItems(board.FieldItem, (pos, item) =>
+        var field = board.FieldItem;
+        var items = _candidates ??= [];
+        items.Clear();
+        // The unlocked items in the order the board's own walk meets them, without a closure for each ask.
+        for (var x = 0; x < field.Width; x++)
+        for (var y = 0; y < field.Height; y++)
         {
-            if (M2Extensions.IsMovable(item) && M2Extensions.IsMergeable(item))
+            var pos = new M2Pos(x, y);
+            if (
+                field.IsValid(EnumM2FieldLayer.Items, pos)
+                && field.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false } item
+                && M2Extensions.IsInteractablePos(field, pos)
+                && M2Extensions.IsMovable(item)
+                && M2Extensions.IsMergeable(item)
+            )
                 items.Add((pos, item));
-        });
+        }
         for (var i = 0; i < items.Count; i++)
         for (var j = i + 1; j < items.Count; j++)
             if (rule.IsMatch(items[i].Item, items[j].Item))
-                return (items[i].Pos, items[j].Pos);
+            {
+                var pair = (items[i].Pos, items[j].Pos);
+                items.Clear();
+                return pair;
+            }
+        items.Clear();
         return (M2Pos.None, M2Pos.None);
     }
 
