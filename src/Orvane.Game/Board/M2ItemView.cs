@@ -168,12 +168,14 @@ public sealed class M2ItemView : Component
         _cooldownFill.Node.LocalPosition = new Vector3(-full * (1 - done) / 2, 0, 0);
     }
 
-    // The text changes once a second, however often the cell is synced; a negative time hides it.
+    // The text changes once a second, however often the cell is synced. Only time still to run shows: a copy of a
+    // waiting cell (a view leaving its cell, a duplicate) carries no time left and is never synced again, so it would
+    // otherwise stand frozen at zero.
     private void ShowTimer(float secondsLeft)
     {
         if (_timerNode is null || Timer is null)
             return;
-        var visible = secondsLeft >= 0;
+        var visible = secondsLeft > 0;
         if (_timerNode.ActiveSelf != visible)
             _timerNode.SetActive(visible);
         if (!visible)

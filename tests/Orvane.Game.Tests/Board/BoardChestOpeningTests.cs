@@ -105,6 +105,14 @@ public sealed class BoardChestOpeningTests
         Assert.InRange(Seconds(timer.Value), Left() - 1, Left() + 1);
         var first = Seconds(timer.Value);
 
+        // A copy of the cell's view (one leaving its cell, a duplicate) has no time of its own to count: no figures.
+        var copy = game.Board!.FieldView!.NewItemView(EnumM2FieldLayer.Items, chest, new M2Pos(0, 8), clone: true)!;
+        game.Host.Step(2);
+        Assert.True(copy.GetComponent<M2ItemViewModelHolder>()!.Model!.ShowProgress);
+        Assert.False(copy.GetComponent<M2ItemView>()!.Timer!.Node.ActiveInHierarchy);
+        Assert.True(timer.Node.ActiveInHierarchy);
+        copy.Destroy();
+
         clock.Skip(120);
         game.Host.Step(30);
         Assert.InRange(Seconds(timer.Value), first - 122, first - 118);
