@@ -588,4 +588,51 @@ public class LocalCallPathTests
         Assert.Equal(1, l.Num("ok"));
         Assert.Equal(0, l.vm.script_executors[0].frames_count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fiber_stopped_while_suspended_deep_in_calls_gives_back_what_its_frames_held(bool step_by_step)
+    {
+        var n = new Natives();
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            one = b.Int(1),
+            five = b.Int(5);
+        int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
+        // hold(n): an array in local 1 at every level, and the bottom one waits for good
+        int hold = b.code.Position;
+        b.Func(
+            "hold",
+            2,
+            0,
+            a =>
+            {
+                a.Emit(Opcodes.New, arr).Emit(Opcodes.SetVar, 1);
+                IfZero(
+                    a,
+                    zero,
+                    t => t.Emit(Opcodes.CallGlobNative, n.suspend_idx, 0).Emit(Opcodes.Return),
+                    m =>
+                        m.Emit(Opcodes.GetVarScalar, 0)
+                            .Emit(Opcodes.Constant, one)
+                            .Emit(Opcodes.Sub)
+                            .Emit(Opcodes.CallLocal, hold, 1)
+                            .Emit(Opcodes.Return)
+                );
+            },
+            new ProxyType(Types.Int)
+        );
+        b.Func("top", 0, 0, a => a.Emit(Opcodes.Constant, five).Emit(Opcodes.CallLocal, hold, 1).Emit(Opcodes.Return));
+        var l = On(step_by_step, b.Load(n.types));
+        var fb = Start(l, "top");
+        Assert.True(l.vm.Tick());
+        Assert.Equal(7, fb.exec.frames_count);
+
+        l.vm.Stop();
+        Assert.Empty(l.vm.fibers);
+        Assert.Equal(0, fb.exec.frames_count);
+        // All six arrays went back to their pool.
+        Assert.Equal(6, l.vm.vlsts_pool.stack.Count);
+    }
 }
