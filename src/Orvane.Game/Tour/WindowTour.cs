@@ -135,6 +135,19 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("live-event-prizes", () => TapNamed(TopWindow(), "Prizes"), back: true);
         if (OpenWindows().LastOrDefault() is { } liveEvent)
             await CloseAsAPlayer(liveEvent, liveEvent.Meta.Prefab ?? liveEvent.GetType().Name);
+        // An event's greeting opens its start window over the town, as an event that greets does when it begins.
+        await Step(
+            "live-event-start",
+            () =>
+                Activities.ActivityStartWindow.OpenWindowAsync(
+                    factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+                        ?? throw new InvalidOperationException("no festival runs"),
+                    "liveops/festival/main",
+                    factory.Get<IUIWindowManager>(),
+                    isFirstOpening: true
+                ),
+            back: true
+        );
         await Step("rewards", ShowMissionRewards, back: true);
         // The chest takes one tap to open and one more to send its items on.
         await Step("rewards-chest", ShowChest);
