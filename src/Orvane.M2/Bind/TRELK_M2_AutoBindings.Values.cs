@@ -133,17 +133,24 @@ public sealed partial class TRELK_M2_AutoBindings
         Func<Val, double> get,
         NumberSetter set,
         ScriptCodec<T> codec
-    ) =>
+    )
+    {
+        // The codec makes its script type afresh each time it is asked, so a read settles int or float once.
+        bool? isInt = null;
         cls.Define(
             new FieldSymbol(
                 _rows.Next(),
                 name,
                 codec.ScriptType,
                 (ExecState? _, Val v, ref Val res, FieldSymbol _) =>
-                    res = codec.ScriptType.resolved == Types.Int ? Val.NewInt(get(v)) : Val.NewFlt(get(v)),
+                {
+                    isInt ??= codec.ScriptType.resolved == Types.Int;
+                    res = isInt.Value ? Val.NewInt(get(v)) : Val.NewFlt(get(v));
+                },
                 (ExecState? _, ref Val v, Val nv, FieldSymbol _) => set(ref v, nv.num)
             )
         );
+    }
 
     private void DefineNeighbour(
         ClassSymbolNative cls,
