@@ -44,11 +44,28 @@ public sealed class TutorialFocusTarget : Component
     /// <summary>The live target with the tag, or null.</summary>
     public static TutorialFocusTarget? Find(World world, string tag)
     {
-        foreach (var scene in world.Scenes)
-        foreach (var root in scene.Roots)
-        foreach (var target in root.GetComponentsInChildren<TutorialFocusTarget>())
-            if (target.Tag == tag && !target.IsDestroyed)
-                return target;
-        return null;
+        // A lesson asks every frame until its target shows: one search list is kept and reused.
+        var found = _found ??= [];
+        try
+        {
+            var scenes = world.Scenes;
+            for (var i = 0; i < scenes.Count; i++)
+                foreach (var root in scenes[i].Roots)
+                {
+                    found.Clear();
+                    root.GetComponentsInChildren(found);
+                    foreach (var target in found)
+                        if (target.Tag == tag && !target.IsDestroyed)
+                            return target;
+                }
+            return null;
+        }
+        finally
+        {
+            found.Clear();
+        }
     }
+
+    [ThreadStatic]
+    private static List<TutorialFocusTarget>? _found;
 }
