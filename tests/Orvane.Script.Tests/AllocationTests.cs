@@ -1,11 +1,15 @@
 namespace Orvane.Script.Tests;
 
+// Alone, so that nothing else the process runs meanwhile shares the thread or its runtime's first-call work.
+[CollectionDefinition(nameof(AllocationTests), DisableParallelization = true)]
+[Collection(nameof(AllocationTests))]
 public class AllocationTests
 {
     static long Allocated(Action a, int times)
     {
-        a();
-        a();
+        // Warm enough that the runtime has settled the code it runs, so only the machine's own steady work is counted.
+        for (int i = 0; i < 30; i++)
+            a();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < times; i++)
             a();
