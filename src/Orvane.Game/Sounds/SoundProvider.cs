@@ -13,8 +13,15 @@ public sealed class SoundProvider(World world) : ISoundProvider, IUpdateDelegate
     /// <summary>Window sound keys ("window_{id}_{key}") already resolved to sound names.</summary>
     public Dictionary<string, string> SoundWindowCache => _soundWindowCache;
 
-    /// <summary>Gives the manager this world's sounds; the player's switches come with the settings.</summary>
-    public void Init() => Sound.Init(null, new WorldSoundAssets(world));
+    /// <summary>
+    /// Gives the manager this world's sounds and makes sure the world has one ear; the player's switches come with the
+    /// settings.
+    /// </summary>
+    public void Init()
+    {
+        Sound.Init(null, new WorldSoundAssets(world));
+        GlobalAudioListenerGuard.Ensure(world);
+    }
 
     public void Update()
     {
