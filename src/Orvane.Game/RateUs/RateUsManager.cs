@@ -22,6 +22,8 @@ public sealed class RateUsManager : IPersistent<DataGame>
     /// <summary>One threshold and whether its prompt was shown.</summary>
     public record struct RateUsState(uint AfterLevel, bool WasShown);
 
+    private static readonly TaggedLogger _log = new("RateUs", true);
+
     private readonly IFactory _factory;
     private readonly ConfRateUs _conf;
     private readonly XpLevel _xpLevel;
@@ -101,6 +103,10 @@ public sealed class RateUsManager : IPersistent<DataGame>
     public void CompleteRateUs() => _rated = true;
 
     public void OnWindowShown() => SetWasShown(true);
+
+    /// <summary>Called when the prompt closes, however it closed; it leaves the stored states as they are.</summary>
+    public void OnWindowClose() =>
+        _log.Info(_rated ? "prompt closed, the player chose to rate" : "prompt closed without rating");
 
     public void Load(DataGame dataGame)
     {

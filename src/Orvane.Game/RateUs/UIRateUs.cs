@@ -29,6 +29,7 @@ public sealed class UIRateUs : UISimpleWindow, IViewModel
         var window = UIWindowManagerExtension.New<UIRateUs>(factory.Get<IUIWindowManager>(), conf.prefab, []);
         window.Setup(factory);
         window._manager = factory.Get<RateUsManager>();
+        window.DelegateOnClose += window._manager.OnWindowClose;
         await window.OpenAsync();
         window.TextTitle.Value = texts.title;
         window.TextDescription.Value = texts.description;

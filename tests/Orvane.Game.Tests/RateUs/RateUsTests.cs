@@ -35,6 +35,7 @@ public sealed class RateUsTests
         Assert.NotNull(window);
         game.TapNode(window!.Visuals!, "Reject");
         Assert.Null(game.Window<UIRateUs>());
+        Assert.Contains(game.Lines, l => l.Contains("[RateUs] prompt closed without rating"));
 
         game.Play();
         game.Home();

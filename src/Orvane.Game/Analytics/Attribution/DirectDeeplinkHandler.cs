@@ -8,7 +8,7 @@ namespace Orvane.Game.Analytics.Attribution;
 /// </summary>
 public sealed class DirectDeeplinkHandler
 {
-    private static readonly TaggedLogger _log = new(nameof(DirectDeeplinkHandler), true);
+    private static readonly TaggedLogger _log = new("DirectDeeplinkHandler", true);
 
     private readonly Queue<string> _detected = new();
     private readonly IDeeplinkSource _source;
