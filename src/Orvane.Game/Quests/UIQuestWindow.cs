@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Content;
+using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -20,13 +22,17 @@ public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
         return BackButtonEvent.Finished;
     }
 
-    /// <summary>Opens the window, or, when the story cannot go on here, whatever leads it on; none then.</summary>
+    /// <summary>
+    /// Opens the window, or, when the story cannot go on here, whatever leads it on: the download screen while the
+    /// next chapter's place is not on the device, the next chapter itself, or the word that it is still being built;
+    /// none then.
+    /// </summary>
     public static async Task<UIQuestWindow?> OpenAsync(IFactory factory)
     {
         var quests = factory.Get<QuestsManager>();
         if (quests.IsLock())
         {
-            MoveOn(factory, quests);
+            await MoveOnAsync(factory, quests);
             return null;
         }
         var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(WindowPath);
@@ -45,22 +51,15 @@ public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
         return window;
     }
 
-    private static void MoveOn(IFactory factory, QuestsManager quests)
+    private static async Task MoveOnAsync(IFactory factory, QuestsManager quests)
     {
         if (quests.FindNextQuestsGroup() is { } next && !factory.Get<ILocationLoader>().IsLoaded(next))
-            ChapterDownload.Fetch(factory, quests, next, QuestButton()).Forget();
+            await UIDownload.Show<LocationLoadManager>(factory, quests.DownloadComplete);
         else if (quests.ReadyMoveNext())
             quests.DownloadComplete();
         else
-            factory.Get<ILocationDevelopmentWindow>().ShowAsync(factory).Forget();
+            await factory.Get<ILocationDevelopmentWindow>().ShowAsync(factory);
     }
-
-    // The lobby's quest button, which tells how a download is going.
-    private static Node? QuestButton() =>
-        World
-            .Current?.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Lobby.UIMainMenuScreen>())
-            .FirstOrDefault(s => !s.IsDestroyed)
-            ?.Node.Find("Ui/Quest");
 }
 
 /// <summary>Tells the player that the next part of the story is still being built; the story's windows bind it.</summary>

@@ -7,6 +7,7 @@ using Orvane.Game.Content;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Quests;
+using Orvane.Game.Shell.Windows;
 using Orvane.Game.Story;
 using Orvane.Game.Windows;
 
@@ -70,6 +71,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
     public void The_lagoon_fails_to_come_without_losing_the_hill_then_arrives_from_the_server_and_the_story_goes_on()
     {
         using var game = TestGame.New();
+        game.Host.World.Network = new LoopbackReachable();
         Assert.True(AddressableAssetsEntries.IsRemote(Lagoon));
         var quests = game.Factory.Get<QuestsManager>();
         var hill = quests.Groups[1];
@@ -82,42 +84,51 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         quests = game.Factory.Get<QuestsManager>();
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         Assert.Equal(Orvane.Schema.EnumQuestStatus.Completed, quests.CurMission!.Status);
-        Assert.True(
-            game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>() is not null, 60),
-            string.Join("\n", game.Errors)
-        );
-        var offer = game.Window<UIFromConfWindow<Orvane.Game.Shell.Windows.UIDownload>>()!;
+        Assert.True(game.RunReal(() => DownloadWindow(game) is not null, 60), string.Join("\n", game.Errors));
+        var offer = DownloadWindow(game)!;
         game.Host.Step(30);
-        Assert.Contains(
-            "coast",
-            offer.Visuals!.GetComponent<Orvane.Game.Shell.Windows.UIDownload>()!.Description.Value
-        );
+        Assert.Contains("coast", offer.Visuals!.GetComponent<UIDownload>()!.Description.Value);
         game.TapNode(offer.Visuals!, "Sheet/Close");
         game.Host.RunUntil(() => !offer.HasVisuals(), 120);
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
-        // Where the story stops, the town shows a download bubble in place of the lock; a tap on it tries again.
+        // Where the story stops, the town shows a download bubble in place of the lock; a tap on it opens the
+        // download screen again, whose fetch fails and says so, and offers to try again.
         var bubble = game.Lobby!.Node.Find("Ui/Markers/Download")!;
         Assert.True(bubble.ActiveSelf);
         Assert.False(game.Lobby!.Node.Find("Ui/Markers/Lock")!.ActiveSelf);
         var coins = game.Factory.Get<IInventory>().Amount(quests.Conf.money_id);
         game.TapNode(bubble);
-        Assert.True(game.RunReal(() => !ChapterDownload.IsRunning), "the fetch did not end");
-        Assert.Contains(game.Errors, e => e.Contains("could not be fetched"));
-        game.Host.Step(10);
-        Assert.Contains(ShownTexts(game), t => t.Contains("could not be fetched"));
+        Assert.True(game.RunReal(() => DownloadWindow(game) is not null, 60));
+        var retry = DownloadWindow(game)!;
+        var screen = retry.Visuals!.GetComponent<UIDownload>()!;
+        game.TapNode(retry.Visuals!, "Sheet/Go");
+        Assert.True(game.RunReal(() => screen.ButtonText.Value == "Try again"), screen.Description.Value);
+        Assert.Contains("could not be fetched", screen.Description.Value);
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
         Assert.Equal("story/village/location", game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
+        game.TapNode(retry.Visuals!, "Sheet/Close");
+        game.Host.RunUntil(() => !retry.HasVisuals(), 120);
 
         game.Restart(toBoard: false);
         quests = game.Factory.Get<QuestsManager>();
         Assert.Equal((hill.Id, hill.Missions[^1].Id), (quests.CurGroup!.Id, quests.CurMission!.Id));
         Assert.Equal(coins, game.Factory.Get<IInventory>().Amount(quests.Conf.money_id));
 
-        // Now the server is up: a tap fetches the lagoon, the story moves there, and the copy stays for next time.
+        // Now the server is up: the town fetches the lagoon on its own, the lock takes the download bubble's place,
+        // a tap moves the story there, and the copy stays for next time.
         var started = Task.Run(StartServer);
         Assert.True(game.RunReal(() => started.IsCompleted));
         game.Restart(toBoard: false);
+        var loads = game.Factory.Get<GameLoadManager>();
+        Assert.True(
+            game.RunReal(() => !loads.NeedLoadInBackground<LocationLoadManager>(), 60),
+            string.Join("\n", game.Errors)
+        );
+        game.Host.Step(2);
+        Assert.True(game.Lobby!.Node.Find("Ui/Markers/Lock")!.ActiveSelf);
+        Assert.False(game.Lobby!.Node.Find("Ui/Markers/Download")!.ActiveSelf);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        Assert.Null(DownloadWindow(game));
         Assert.True(
             game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 60),
             string.Join("\n", game.Errors)
@@ -132,11 +143,14 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
     }
 
-    private static IEnumerable<string> ShownTexts(TestGame game) =>
-        game
-            .Host.World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Text>())
-            .Where(t => t.Node.ActiveInHierarchy)
-            .Select(t => t.Value);
+    // The content server listens on this machine, so it is in reach whatever the machine's own network says.
+    private sealed class LoopbackReachable : IReachability
+    {
+        public bool IsReachable => true;
+    }
+
+    private static UIFromConfWindow<UIDownload>? DownloadWindow(TestGame game) =>
+        game.Window<UIFromConfWindow<UIDownload>>();
 
     private static void PayCurrentMission(TestGame game)
     {
