@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
+using Orvane.Game.Publisher;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Records;
@@ -15,16 +16,23 @@ public static class AccountsBindings
 {
     public const string AuthRewardPath = "@auth_reward";
 
+    private static readonly TimeSpan SdkStartTimeout = TimeSpan.FromSeconds(10);
+
     public static void Bind(IFactory factory)
     {
         var developer = DeveloperMode.Enabled;
-        // No account provider is on this device: developer runs sign in test accounts, players are told it is not available.
+        // A phone build signs in through the device's SDKs. The desktop has none: developer runs sign in test
+        // accounts, players are told it is not available.
         factory.BindCreator<IGoogleAuthSDK>(() =>
-            developer ? new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID) : new LocalAuthSDK()
+            Platform.IsAndroid() ? new TOLVGoogleSignInAuthSDKAdapter(factory.Get<ITOLVBridge>(), SdkStartTimeout)
+            : developer ? new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID)
+            : new LocalAuthSDK()
         );
         factory.BindCreator<GoogleAuthProvider>(() => new GoogleAuthProvider(factory.Get<IGoogleAuthSDK>()));
         factory.BindCreator<IVKAuthSDK>(() =>
-            developer ? new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID) : new LocalAuthSDK()
+            Platform.IsAndroid() ? new VkSignInAuthSDKAdapter(VkConfig())
+            : developer ? new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID)
+            : new LocalAuthSDK()
         );
         factory.BindCreator<VKAuthProvider>(() => new VKAuthProvider(factory.Get<IVKAuthSDK>(), ["email", "profile"]));
         factory.BindCreator<IAppleAuthSDK>(() => new MockAppleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_APPLE_ID));
@@ -70,6 +78,9 @@ public static class AccountsBindings
         manager.RegisterProvider(factory.Get<VKAuthProvider>());
         return manager;
     }
+
+    /// <summary>The VK sign-in's settings, from the build.</summary>
+    public static VkAuthSDKConfig VkConfig() => new(Settings.VK_APP_ID, Settings.VK_CLIENT_SECRET, EnableLogs: true);
 
     private static IDeviceID DeviceId(IFactory factory) => factory.GetIfBound<IDeviceID>() ?? new DeviceUUID();
 }

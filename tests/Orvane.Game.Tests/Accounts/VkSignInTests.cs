@@ -1,0 +1,205 @@
+using Orvane.Core;
+using Orvane.Game.Accounts;
+using Orvane.Game.Tests.Sdk;
+
+namespace Orvane.Game.Tests.Accounts;
+
+public sealed class VkSignInTests : IDisposable
+{
+    private static readonly string[] Scopes = ["email", "email", "profile"];
+    private static readonly VkAuthSDKConfig Config = new("51234567", "abcdefghij0123456789", true);
+
+    private readonly IStoredPreferences _previous = Prefs.Store;
+    private readonly ManualSdkLoop _loop = new();
+    private readonly FakeBridgeClass _java = new();
+
+    public VkSignInTests()
+    {
+        Prefs.Store = new MemoryPreferences();
+        VkIdManager.SaveLastKnownUser(null);
+    }
+
+    public void Dispose()
+    {
+        VkIdManager.SaveLastKnownUser(null);
+        Prefs.Store = _previous;
+    }
+
+    private VkSignInAuthSDKAdapter Adapter(VkAuthSDKConfig? config = null, int timeoutMs = 5000) =>
+        new(
+            config ?? Config,
+            initializationTimeout: TimeSpan.FromMilliseconds(timeoutMs),
+            platform: new VkIdPlatformAndroid(_java.Open, _loop),
+            loop: _loop
+        );
+
+    private static string? Stored() =>
+        Prefs.Store.GetString(VkIdManager.LastKnownUserKey, "") is { Length: > 0 } s ? s : null;
+
+    private async Task<AuthSDKResult> Started(Task<AuthSDKResult> call, string restoredUser)
+    {
+        _java.Proxy("init").onSuccess(restoredUser);
+        _loop.Frame();
+        return await call.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task Missing_settings_stop_before_the_bridge_is_called()
+    {
+        var noApp = await Adapter(Config with { AppId = "" }).SignIn(Scopes, default);
+        var noSecret = await Adapter(Config with { ClientSecret = "" }).SignIn(Scopes, default);
+
+        Assert.Equal(AuthSDKResult.Fail(-2003, "AppId is not set in configuration, initialization aborted!"), noApp);
+        Assert.Equal(-2003, noSecret.ErrorCode);
+        Assert.Equal("ClientSecret is not set in configuration, initialization aborted!", noSecret.ErrorMessage);
+        Assert.Empty(_java.Calls);
+    }
+
+    [Fact]
+    public async Task A_start_that_never_answers_times_out_and_the_next_sign_in_starts_again()
+    {
+        var adapter = Adapter(timeoutMs: 50);
+
+        var first = await adapter.SignIn(Scopes, default).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(AuthSDKResult.Fail(-2002, "SDK initialization timeout"), first);
+
+        var second = await adapter.SignIn(Scopes, default).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(-2002, second.ErrorCode);
+        Assert.Equal(["init", "init"], _java.Calls.Select(c => c.Method));
+    }
+
+    [Fact]
+    public async Task A_user_restored_at_start_signs_in_without_opening_vk_id_and_is_stored_without_its_token()
+    {
+        var adapter = Adapter();
+        var result = await Started(
+            adapter.SignIn(Scopes, default),
+            """{"accessToken":"secret-token","userId":"77","email":"ann@example.org"}"""
+        );
+
+        Assert.Equal(AuthSDKResult.Success("77", "ann@example.org"), result);
+        Assert.DoesNotContain(_java.Calls, c => c.Method == "signIn");
+        Assert.Equal("""{"accessToken":"","userId":"77","email":"ann@example.org"}""", Stored());
+    }
+
+    [Fact]
+    public async Task After_a_restart_the_start_decides_and_a_known_e_mail_survives_an_answer_without_one()
+    {
+        Prefs.Store.SetString(
+            VkIdManager.LastKnownUserKey,
+            """{"accessToken":"old","userId":"77","email":"ann@example.org"}"""
+        );
+        VkIdManager.LoadLastKnownUser();
+        var same = await Started(Adapter().SignIn(Scopes, default), """{"accessToken":"t","userId":"77","email":""}""");
+        Assert.Equal(AuthSDKResult.Success("77", "ann@example.org"), same);
+        Assert.DoesNotContain("old", Stored());
+
+        var restart = Adapter();
+        var open = restart.SignIn(Scopes, default);
+        _java.Proxy("init").onSuccess("");
+        _loop.Frame();
+        Assert.Null(Stored());
+        _java.Proxy("signIn").onSuccess("""{"accessToken":"t2","userId":"88","email":"bob@example.org"}""");
+        Assert.Equal(AuthSDKResult.Success("88", "bob@example.org"), await open.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal("""{"scopes":["email","email","profile"]}""", _java.Calls.Last(c => c.Method == "signIn").Args[0]);
+    }
+
+    [Theory]
+    [InlineData("success", "", -2004, "Login failed: no VkIdToken returned")]
+    [InlineData(
+        "success",
+        "not json",
+        423,
+        "Login failed: tirra.vkid.local error 423: Failed to parse SignIn JSON: not json"
+    )]
+    [InlineData(
+        "failure",
+        """{"code":4,"domain":"vkid","description":"user closed the sheet"}""",
+        4,
+        "Login failed: vkid error 4: user closed the sheet"
+    )]
+    [InlineData("failure", "", -2004, "Login failed: no VkIdToken returned")]
+    public async Task Every_answer_of_the_vk_id_sign_in_becomes_a_result(
+        string callback,
+        string json,
+        int code,
+        string message
+    )
+    {
+        var adapter = Adapter();
+        var signIn = adapter.SignIn(Scopes, default);
+        _java.Proxy("init").onSuccess("");
+        _loop.Frame();
+
+        var proxy = _java.Proxy("signIn");
+        if (callback == "success")
+            proxy.onSuccess(json);
+        else
+            proxy.onFailure(json);
+
+        Assert.Equal(AuthSDKResult.Fail(code, message), await signIn.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Null(Stored());
+    }
+
+    [Fact]
+    public async Task Disposing_during_an_open_sign_in_cancels_it_and_a_late_answer_only_updates_the_stored_user()
+    {
+        var adapter = Adapter();
+        var signIn = adapter.SignIn(Scopes, default);
+        _java.Proxy("init").onSuccess("");
+        _loop.Frame();
+
+        adapter.Dispose();
+        Assert.Equal(AuthSDKResult.Fail(-2001, "Operation cancelled"), await signIn.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(_java.Disposed);
+
+        _java.Proxy("signIn").onSuccess("""{"accessToken":"t","userId":"9","email":""}""");
+        Assert.Equal("9", VkIdManager.LastKnownUser()?.userId);
+        Assert.Equal(AuthSDKResult.Fail(-2000, "Auth SDK is disposed"), await adapter.SignIn(Scopes, default));
+    }
+
+    [Fact]
+    public async Task Sign_out_starts_vk_id_first_then_forgets_the_user()
+    {
+        var adapter = Adapter();
+        var signOut = await Started(adapter.SignOut(default), """{"userId":"77","email":"a@example.org"}""");
+
+        Assert.Equal(AuthSDKResult.Success("", ""), signOut);
+        Assert.Equal(["init", "signOut"], _java.Calls.Select(c => c.Method));
+        Assert.Null(Stored());
+        Assert.Null(VkIdManager.LastKnownUser());
+    }
+
+    [Fact]
+    public async Task On_a_device_without_vk_id_the_sign_in_fails_saying_so()
+    {
+        var adapter = new VkSignInAuthSDKAdapter(Config, platform: new UnavailableVkIdPlatform(), loop: _loop);
+
+        var result = await adapter.SignIn(Scopes, default).WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.False(result.IsSuccess);
+        Assert.Equal((int)VkIdErrorCode.SignInErrorNativeNotReady, result.ErrorCode);
+        Assert.Contains(UnavailableVkIdPlatform.NotAvailable, result.ErrorMessage);
+    }
+
+    /// <summary>The game's Java bridge class: records its calls and hands out the proxies it was given.</summary>
+    private sealed class FakeBridgeClass : IVkIdJavaClass
+    {
+        public List<(string Method, object?[] Args)> Calls { get; } = [];
+
+        public bool Disposed { get; private set; }
+
+        public IVkIdJavaClass Open(string name)
+        {
+            Assert.Equal(VkIdPlatformAndroid.BridgeClass, name);
+            return this;
+        }
+
+        public void CallStatic(string method, params object?[] args) => Calls.Add((method, args));
+
+        public VkIdPlatformAndroid.VkIdSignInProxy Proxy(string method) =>
+            Calls.Last(c => c.Method == method).Args.OfType<VkIdPlatformAndroid.VkIdSignInProxy>().Single();
+
+        public void Dispose() => Disposed = true;
+    }
+}
