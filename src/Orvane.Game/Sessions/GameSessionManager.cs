@@ -160,9 +160,10 @@ public sealed class GameSessionManager : IGameSessionManager, IM2MergedDelegate,
 
     public void CheckFirstSessionResourceBalance()
     {
-        // Plain calendar dates are compared, so a restart on the same Moscow day never reports again.
+        // Both dates are read in UTC: the stored one comes back from the save in local time, and west of UTC its
+        // local date is the day before, which would report the same Moscow day again after a restart.
         var moscowDate = (_time.CurrentTime.ToUniversalTime() + MoscowOffset).Date;
-        if (_data.LastFirstSessionResourceBalance.Date >= moscowDate || _wealth is null)
+        if (_data.LastFirstSessionResourceBalance.ToUniversalTime().Date >= moscowDate || _wealth is null)
             return;
         var dayId = MergeAnalyticsExtensions.GetUniqId(
             (long)(DateTime.SpecifyKind(moscowDate, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalSeconds

@@ -138,4 +138,29 @@ public sealed class GameSessionTests
         var days = s.Of<FirstSessionResourceBalance>().Select(e => e.event_id).Distinct().ToList();
         Assert.Equal(2, days.Count);
     }
+
+    [Fact]
+    public void West_of_UTC_a_restart_on_the_same_Moscow_day_does_not_report_the_balance_again()
+    {
+        var zone = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", "America/New_York");
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            // Without the zone's data the machine stays on its own zone and the case cannot arise.
+            if (TimeZoneInfo.Local.BaseUtcOffset >= TimeSpan.Zero)
+                return;
+            using var s = new SessionFixture { Balances = new() { [1] = 100 } };
+            s.Remake(s.Data);
+            s.Manager.CheckFirstSessionResourceBalance();
+            s.Restart();
+            s.Manager.CheckFirstSessionResourceBalance();
+            Assert.Single(s.Of<FirstSessionResourceBalance>());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", zone);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
 }
