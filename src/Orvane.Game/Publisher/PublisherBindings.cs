@@ -12,7 +12,11 @@ public static class PublisherBindings
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<ITOLVCore>(() => new LocalTOLVCore());
+        factory.BindCreator<ITOLVCore>(() =>
+            Platform.IsAndroid() && AndroidBridge.Current is { } android
+                ? new AndroidTOLVCore(android)
+                : new LocalTOLVCore()
+        );
         factory.BindCreator<ITOLVBridge>(() => new TOLVBridge(Config(factory), factory.Get<ITOLVCore>()));
         factory.BindCreator<IFirebaseSdk>(() => new LocalFirebaseSdk());
         factory.BindCreator<IFirebaseBridge>(() => new FirebaseBridgeShared(factory.Get<IFirebaseSdk>()));

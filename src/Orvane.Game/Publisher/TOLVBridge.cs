@@ -126,17 +126,25 @@ public sealed class TOLVBridge : ITOLVBridge, IDisposable
     {
         var list = new List<TOLVExternalSDKSettings>();
         if (!string.IsNullOrEmpty(_config.GoogleSignIn.CloudClientId))
-            list.Add(new TOLVGoogleSignInParams(_config.GoogleSignIn.CloudClientId));
+            list.Add(
+                new TOLVGoogleSignInParams(_config.GoogleSignIn.CloudClientId)
+                {
+                    OptionsOfSignIn = SignInOptions.AuthorizeClient,
+                }
+            );
         if (_config.Support.Host?.Invoke() is { Length: > 0 } host)
             list.Add(new TOLVDunmereSupportParams(host));
         return list;
     }
 
-    // The data-warehouse tracker, the support widget and the sign-in wrapper have no desktop form yet.
+    // The Google sign-in service belongs to the accounts' sign-in, which registers no publisher login yet.
     private void InitializeModules()
     {
-        _serviceLocator.Register<ITOLVDeviceService>(new TOLVDeviceServiceWrapper(_config, _log));
+        var device = new TOLVDeviceServiceWrapper(_config, _core.Device, _log);
+        _serviceLocator.Register<ITOLVDWHService>(new TOLVTrackerWrapper(_config, _log, _core.Tracker));
+        _serviceLocator.Register<ITOLVDeviceService>(device);
         _serviceLocator.Register(_service!);
+        _serviceLocator.Register<ITOLVSupportService>(new TOLVSupport(_log, _core.Support, _core.Android));
         _serviceLocator.Register<ITOLVUsers>(new TOLVUsersService(_core));
     }
 }

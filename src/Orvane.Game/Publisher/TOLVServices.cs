@@ -24,12 +24,17 @@ public sealed class TOLVServiceWrapper(ITOLVCore core) : ITOLVService, IDisposab
     public void Dispose() { }
 }
 
-public sealed class TOLVDeviceServiceWrapper(TOLVConfig config, TaggedLogger log) : ITOLVDeviceService, IDisposable
+public sealed class TOLVDeviceServiceWrapper(TOLVConfig config, object? device, TaggedLogger log)
+    : ITOLVDeviceService,
+        IDisposable
 {
     private readonly CancellationTokenSource _cancellation = new();
     private bool _disposed;
 
     public TOLVConfig Config { get; } = config;
+
+    /// <summary>The platform's device singleton, none where the platform has no library.</summary>
+    public object? Device { get; } = device;
 
     public TaggedLogger Log { get; } = log;
 

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
+using Orvane.Game.Publisher;
 using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Schema;
@@ -20,8 +21,9 @@ public static class SupportBindings
                 () => factory.Find<IAnalyticsPlayerProfile>()?.PublicID ?? "",
                 configs.Find<ConfVersion>(AnalyticsBindings.VersionPath)
             );
-            // This build has no publisher support widget, so the web page is the only channel.
-            return new TechSupportProxy(configs.Find<ConfTechSupport>(ConfPath), page, widget: null);
+            var conf = configs.Find<ConfTechSupport>(ConfPath);
+            var widget = new TechSupportTolv(factory.Get<ITOLVBridge>(), conf, factory);
+            return new TechSupportProxy(conf, page, widget);
         });
         factory.BindCreator<ITechSupport>(() => factory.Get<TechSupportProxy>());
         factory.BindCreator<ISupportContact>(() => factory.Get<TechSupportProxy>());

@@ -6,25 +6,29 @@ using Orvane.Schema;
 namespace Orvane.Game.Support;
 
 /// <summary>
-/// The single support service: it picks the support widget when one is configured and present, and the support web
-/// page otherwise, relays the widget's unread count, and holds requests until it is initialised.
+/// The single support service: it picks the publisher's support widget when the configuration allows it and the
+/// support web page otherwise, sends the player to the web page when the widget fails, relays the widget's unread
+/// count, and holds requests until it is initialised.
 /// </summary>
 public sealed class TechSupportProxy : ITechSupport, ISupportContact
 {
     private readonly ConfTechSupport _supportConf;
     private readonly TechSupportLandingPage _landingPage;
-    private readonly ITechSupport? _widget;
+    private readonly TechSupportTolv? _tolvSupport;
     private readonly CancellationTokenSource _cancellationTokenSource = new();
     private bool _inited;
     private bool _disposed;
     private bool _devTolvEnabled = true;
 
-    /// <summary>The widget channel is optional: this build has no publisher widget, so it passes none.</summary>
-    public TechSupportProxy(ConfTechSupport? supportConf, TechSupportLandingPage landingPage, ITechSupport? widget)
+    public TechSupportProxy(
+        ConfTechSupport? supportConf,
+        TechSupportLandingPage landingPage,
+        TechSupportTolv? tolvSupport
+    )
     {
         _supportConf = supportConf ?? new ConfTechSupport();
         _landingPage = landingPage;
-        _widget = widget;
+        _tolvSupport = tolvSupport;
     }
 
     public event Action<int>? OnUpdateUnreadTickets;
@@ -33,13 +37,16 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
 
     public bool IsInitialized => _inited;
 
+    public bool TolvEnabled => _devTolvEnabled;
+
     public void Init()
     {
         _inited = true;
-        if (!_supportConf.enabled || _widget is null)
+        if (!_supportConf.enabled || _tolvSupport is null)
             return;
-        _widget.Init();
-        _widget.OnUpdateUnreadTickets += OnUpdateUnreadTicketsHandler;
+        _tolvSupport.Init();
+        _tolvSupport.OnFailedContactSupport += OnFailedContactTOLVHandler;
+        _tolvSupport.OnUpdateUnreadTickets += OnUpdateUnreadTicketsHandler;
     }
 
     private void OnUpdateUnreadTicketsHandler(int newAmount)
@@ -48,19 +55,16 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
         OnUpdateUnreadTickets?.Invoke(newAmount);
     }
 
-    /// <summary>The widget only when allowed, configured and present; without it the web page always answers.</summary>
+    private void OnFailedContactTOLVHandler(TechSupportPlacement placement, Action? onClose) =>
+        _landingPage.Contact(placement, onClose);
+
+    /// <summary>The widget while the developer switch and the configuration allow it; the web page otherwise.</summary>
     private ITechSupport PickImpl() =>
-        _devTolvEnabled && _supportConf.enabled && _widget is not null ? _widget : _landingPage;
+        _devTolvEnabled && _supportConf.enabled && _tolvSupport is not null ? _tolvSupport : _landingPage;
 
     public void Contact(TechSupportPlacement placement, Action? onClose)
     {
-        Log.Info(
-            string.Format(
-                "Tech support button clicked at '{0}', TOLV support enabled {1}",
-                placement,
-                _supportConf.enabled ? "True" : "False"
-            )
-        );
+        SendInfo(placement);
         CallbackAfterInit(impl => impl.Contact(placement, onClose)).Forget();
     }
 
@@ -68,6 +72,29 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
         Contact((TechSupportPlacement)(int)placement, onClose);
 
     public void CheckForUnread() => CallbackAfterInit(impl => impl.CheckForUnread()).Forget();
+
+    private void SendInfo(TechSupportPlacement placement)
+    {
+        var message = string.Format(
+            "Tech support button clicked at '{0}', TOLV support enabled {1}",
+            placement,
+            _supportConf.enabled ? "True" : "False"
+        );
+        Log.Info(message);
+        RemoteErrorLog
+            .Message(
+                RemoteErrorLog.Severity.TECH_SUPPORT_INFO,
+                message,
+                "",
+                ExceptionHandling.RemoteErrorLogBuildExtras()
+            )
+            .ContinueWith(
+                static t => Log.Warn("Remote report not sent: " + t.Exception?.GetBaseException().Message),
+                CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default
+            );
+    }
 
     private async Task CallbackAfterInit(Action<ITechSupport> action)
     {
@@ -79,7 +106,14 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
             action(PickImpl());
     }
 
+    public void DevAddUnread() => _tolvSupport?.DevAddUnread();
+
+    public void DevRemoveUnread() => _tolvSupport?.DevRemoveUnread();
+
     public void DevChangeTolvEnabled() => _devTolvEnabled = !_devTolvEnabled;
+
+    // The developer menu keeps this button, but a widget failing on purpose is no longer offered.
+    public void DevBreakTolv() { }
 
     public void Dispose()
     {
@@ -88,10 +122,11 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
         _disposed = true;
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
-        if (_widget is not null)
+        if (_tolvSupport is not null)
         {
-            _widget.OnUpdateUnreadTickets -= OnUpdateUnreadTicketsHandler;
-            _widget.Dispose();
+            _tolvSupport.OnFailedContactSupport -= OnFailedContactTOLVHandler;
+            _tolvSupport.OnUpdateUnreadTickets -= OnUpdateUnreadTicketsHandler;
+            _tolvSupport.Dispose();
         }
         _landingPage.Dispose();
     }

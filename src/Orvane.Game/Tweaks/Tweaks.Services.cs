@@ -15,8 +15,16 @@ public static partial class Tweaks
             TweakOpts.ShowOnDevice,
             TweakerTag.TECH,
             "Maнипуляции с поддержкой",
-            // The unread-message and breakage buttons work on the publisher's support widget, which this build lacks.
-            [("DisableTolv", "Выключить толв поддержку", () => GetTechSupportProxy()?.DevChangeTolvEnabled())]
+            [
+                ("+UnreadMsg", "Добавить  непрочитанное сообщение от поддержки", () =>
+                    GetTechSupportProxy()?.DevAddUnread()
+                ),
+                ("-UnreadMsg", "Убрать непрочитанное сообщении от поддержки", () =>
+                    GetTechSupportProxy()?.DevRemoveUnread()
+                ),
+                ("DisableTolv", "Выключить толв поддержку", () => GetTechSupportProxy()?.DevChangeTolvEnabled()),
+                ("BreakTolv", "Виджет толв падает с ошибкой", () => GetTechSupportProxy()?.DevBreakTolv()),
+            ]
         );
 
     /// <summary>The support entry point, when the container's support service is the game's own proxy.</summary>

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.Game.Publisher;
+
+/// <summary>The publisher platform's data-warehouse tracker: it queues flat events and uploads them on its own.</summary>
+public interface ITOLVTracker
+{
+    void TrackEvent(string eventName, IDictionary<string, object?>? eventParameters);
+
+    /// <summary>Asks the platform to send its queue now.</summary>
+    void Flush();
+}
+
+/// <summary>The fields of a flat event as the platform sends them: one compact JSON object in insertion order.</summary>
+public static class TOLVTrackerJson
+{
+    public const string NullKeyMessage = "Event parameters contain null key, please check yours parameters!";
+
+    /// <summary>The fields' JSON; null for an event without fields.</summary>
+    public static string? Write(IEnumerable<KeyValuePair<string, object?>>? fields)
+    {
+        if (fields is null || !fields.Any())
+            return null;
+        var text = new StringBuilder("{");
+        var first = true;
+        foreach (var (key, value) in fields)
+        {
+            if (!first)
+                text.Append(',');
+            first = false;
+            text.Append(JsonSerializer.Serialize(key)).Append(':');
+            WriteValue(text, value);
+        }
+        return text.Append('}').ToString();
+    }
+
+    private static void WriteValue(StringBuilder text, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                text.Append("null");
+                break;
+            case string s:
+                text.Append(JsonSerializer.Serialize(s));
+                break;
+            case bool b:
+                text.Append(b ? "true" : "false");
+                break;
+            case float f:
+                text.Append(f.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case double d:
+                text.Append(d.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case IFormattable number when value.GetType().IsPrimitive || value is decimal:
+                text.Append(number.ToString(null, CultureInfo.InvariantCulture));
+                break;
+            case Enum e:
+                text.Append(Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
+                break;
+            case IEnumerable list:
+                text.Append('[');
+                var first = true;
+                foreach (var item in list)
+                {
+                    if (!first)
+                        text.Append(',');
+                    first = false;
+                    WriteValue(text, item);
+                }
+                text.Append(']');
+                break;
+            default:
+                text.Append(JsonSerializer.Serialize(value.ToString()));
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// The tracker where the platform's library does not exist: there is no data warehouse to queue for, so each event
+/// is written to the debug log, as it would have been sent, and dropped.
+/// </summary>
+public sealed class LocalTOLVTracker : ITOLVTracker
+{
+    private static readonly TaggedLogger _log = new("TOLVTracker", false);
+
+    public void TrackEvent(string eventName, IDictionary<string, object?>? eventParameters)
+    {
+        if (eventParameters is not null && eventParameters.Keys.Any(k => k is null))
+        {
+            _log.Warn(TOLVTrackerJson.NullKeyMessage);
+            return;
+        }
+        _log.Debug(
+            "Not sent, no data warehouse on this device: " + eventName + " " + TOLVTrackerJson.Write(eventParameters)
+        );
+    }
+
+    public void Flush() { }
+}
+
+/// <summary>The tracker over the platform's Android library.</summary>
+public sealed class AndroidTOLVTracker(IAndroidBridge android) : ITOLVTracker
+{
+    private static readonly TaggedLogger _log = new("TOLVTracker", true);
+
+    public void TrackEvent(string eventName, IDictionary<string, object?>? eventParameters)
+    {
+        if (eventParameters is not null && eventParameters.Keys.Any(k => k is null))
+        {
+            _log.Warn(TOLVTrackerJson.NullKeyMessage);
+            return;
+        }
+        android.CallStatic(
+            "lanes.dun.tolv.tracker.TrackerUtils",
+            "trackEvent",
+            eventName,
+            TOLVTrackerJson.Write(eventParameters)
+        );
+    }
+
+    public void Flush() => android.CallStatic("lanes.dun.tolv.tracker.TOLVTracker", "flush");
+}
