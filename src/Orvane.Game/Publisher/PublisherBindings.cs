@@ -5,7 +5,10 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Publisher;
 
-/// <summary>The publisher platform and crash reporting in the container, in their local desktop forms.</summary>
+/// <summary>
+/// The publisher platform and crash reporting in the container: over the Android library on an Android host, and
+/// elsewhere in forms that start locally and contact no one.
+/// </summary>
 public static class PublisherBindings
 {
     public const string TechSupportPath = "@tech_support";

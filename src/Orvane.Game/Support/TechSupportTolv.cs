@@ -85,7 +85,8 @@ public sealed class TechSupportTolv : ITechSupport
         }
     }
 
-    public bool IsPolling { get; private set; }
+    /// <summary>How many polling loops run; a new check ends the earlier loop, so at most one after it settles.</summary>
+    public int PollingLoops { get; private set; }
 
     public void Init()
     {
@@ -175,7 +176,7 @@ public sealed class TechSupportTolv : ITechSupport
             return;
         }
         Info("CheckForNewTicketsInBackground started");
-        IsPolling = true;
+        PollingLoops++;
         try
         {
             while (!source.IsCancellationRequested && !_disposed)
@@ -197,7 +198,7 @@ public sealed class TechSupportTolv : ITechSupport
         }
         finally
         {
-            IsPolling = false;
+            PollingLoops--;
             Info("CheckForNewTicketsInBackground finished");
         }
     }

@@ -36,7 +36,7 @@ public sealed class TechSupportTests
     {
         var opener = new Opener();
         var page = new TechSupportLandingPage(() => "P-7", null, opener, () => "https://help.example.org/");
-        using var support = new TechSupportProxy(new ConfTechSupport { enabled = true }, page, widget: null);
+        using var support = new TechSupportProxy(new ConfTechSupport { enabled = true }, page, tolvSupport: null);
         support.Init();
         var closed = 0;
         support.Contact(TechSupportPlacement.SettingsWindow, () => closed++);
@@ -55,7 +55,7 @@ public sealed class TechSupportTests
     {
         var opener = new Opener();
         var page = new TechSupportLandingPage(() => "P-7", null, opener, () => "");
-        using var support = new TechSupportProxy(null, page, widget: null);
+        using var support = new TechSupportProxy(null, page, tolvSupport: null);
         support.Init();
         var closed = false;
         support.Contact(TechSupportPlacement.FatalErrorUI, () => closed = true);

@@ -47,7 +47,7 @@ public sealed class AndroidTOLVCore : ITOLVCore
         foreach (var setting in external)
         {
             using var native = setting.ToAndroidNative(_android);
-            externalList.Call<bool>("add", native);
+            externalList.Call("add", native);
         }
         var proxy = _android.Proxy(ServerDataDelegate, (method, args) =>
         {

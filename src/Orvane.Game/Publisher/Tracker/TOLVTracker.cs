@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.Engine;
@@ -19,6 +20,11 @@ public interface ITOLVTracker
 /// <summary>The fields of a flat event as the platform sends them: one compact JSON object in insertion order.</summary>
 public static class TOLVTrackerJson
 {
+    private static readonly JsonSerializerOptions Strings = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public const string NullKeyMessage = "Event parameters contain null key, please check yours parameters!";
 
     /// <summary>The fields' JSON; null for an event without fields.</summary>
@@ -33,7 +39,7 @@ public static class TOLVTrackerJson
             if (!first)
                 text.Append(',');
             first = false;
-            text.Append(JsonSerializer.Serialize(key)).Append(':');
+            text.Append(JsonSerializer.Serialize(key, Strings)).Append(':');
             WriteValue(text, value);
         }
         return text.Append('}').ToString();
@@ -47,7 +53,7 @@ public static class TOLVTrackerJson
                 text.Append("null");
                 break;
             case string s:
-                text.Append(JsonSerializer.Serialize(s));
+                text.Append(JsonSerializer.Serialize(s, Strings));
                 break;
             case bool b:
                 text.Append(b ? "true" : "false");
@@ -77,7 +83,7 @@ public static class TOLVTrackerJson
                 text.Append(']');
                 break;
             default:
-                text.Append(JsonSerializer.Serialize(value.ToString()));
+                text.Append(JsonSerializer.Serialize(value.ToString(), Strings));
                 break;
         }
     }

@@ -1,0 +1,272 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Publisher;
+
+namespace Orvane.Game.Tests.Publisher;
+
+public sealed class PublisherModulesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _errors = [];
+    private readonly List<string> _lines = [];
+    private readonly ILogWriter _previous = Log.LogWriter;
+
+    public PublisherModulesTests() => Log.LogWriter = new TestGame.CollectingLog(_errors, _lines);
+
+    public void Dispose()
+    {
+        Log.LogWriter = _previous;
+        _host.Dispose();
+    }
+
+    private static TOLVConfig Config(string supportHost = "", string cloudClient = "") =>
+        new(
+            "tirra",
+            "s",
+            "",
+            true,
+            new TOLVConfigAndroidStore(false, false, false, false, true),
+            new TOLVConfigDevice(true, []),
+            new TOLVConfigGoogleSignIn(cloudClient, true, ""),
+            new TOLVConfigSupport(() => true, () => supportHost)
+        );
+
+    [Fact]
+    public void Work_handed_over_from_other_threads_runs_on_the_next_frames_in_order()
+    {
+        var ran = new List<int>();
+        var dispatcher = TOLVDoOnMainThread.Instance;
+        dispatcher.Execute(() => ran.Add(1));
+        dispatcher.Execute(() =>
+        {
+            ran.Add(2);
+            dispatcher.Execute(() => ran.Add(3));
+        });
+        Assert.Empty(ran);
+        _host.Step();
+        Assert.Equal([1, 2], ran);
+        _host.Step();
+        Assert.Equal([1, 2, 3], ran);
+    }
+
+    [Fact]
+    public async Task A_started_platform_offers_support_and_the_data_warehouse_and_the_local_widget_says_it_is_absent()
+    {
+        using var bridge = new TOLVBridge(Config(), new LocalTOLVCore());
+        await bridge.InitializeAsync(CancellationToken.None);
+        Assert.True(bridge.TryGetService<ITOLVDWHService>(out _));
+        Assert.True(bridge.TryGetService<ITOLVSupportService>(out var support));
+
+        string? shown = "not yet";
+        support.ShowCustomPage("", new ITOLVSupportService.PageData("ru", "{}", e => shown = e));
+        var tickets = support.CheckTicketsAsync();
+        _host.Step(2);
+        Assert.Contains(LocalDunmereSupport.NotAvailable, shown);
+        Assert.StartsWith("TOLVError: \n {", shown);
+        Assert.Contains(_errors, l => l.Contains("TOLVSupport show page error: TOLVError"));
+        Assert.Equal((0, null), _host.Run(tickets));
+
+        bridge.Dispose();
+        Assert.Equal((0, TOLVSupport.DisposedText), await support.CheckTicketsAsync());
+    }
+
+    [Theory]
+    [InlineData("", "", 0)]
+    [InlineData("help.example.org", "", 1)]
+    [InlineData("help.example.org", "client-1", 2)]
+    public async Task Modules_go_to_the_platform_only_when_configured(string supportHost, string cloudClient, int count)
+    {
+        var core = new RecordingCore();
+        using var bridge = new TOLVBridge(Config(supportHost, cloudClient), core);
+        await bridge.InitializeAsync(CancellationToken.None);
+        Assert.Equal(count, core.External.Count);
+        if (cloudClient.Length > 0)
+            Assert.Equal(SignInOptions.AuthorizeClient, ((TOLVGoogleSignInParams)core.External[0]).OptionsOfSignIn);
+        Assert.True(bridge.TryGetService<ITOLVSupportService>(out _));
+        Assert.Equal(TOLVPlatformAndroid.RStore, core.Parameters!.AndroidExtraOptions.Platform);
+    }
+
+    private sealed class RecordingCore : ITOLVCore
+    {
+        private readonly LocalTOLVCore _local = new();
+        public List<TOLVExternalSDKSettings> External = [];
+        public TOLVServiceParams? Parameters;
+
+        public ITOLVTracker Tracker => _local.Tracker;
+
+        public TOLVDunmereSupport Support => _local.Support;
+
+        public object? Device => null;
+
+        public IAndroidBridge? Android => null;
+
+        public void SetHost(string host) { }
+
+        public void Initialize(
+            TOLVServiceParams parameters,
+            IReadOnlyList<TOLVExternalSDKSettings> external,
+            ITOLVServerDataDelegate listener
+        )
+        {
+            Parameters = parameters;
+            External = [.. external];
+            _local.Initialize(parameters, external, listener);
+        }
+
+        public bool IsInitialized() => _local.IsInitialized();
+
+        public void SetUserId(string userId) { }
+    }
+
+    private sealed class Tracker : ITOLVTracker
+    {
+        public readonly List<string> Calls = [];
+
+        public void TrackEvent(string eventName, IDictionary<string, object?>? eventParameters) =>
+            Calls.Add(eventName + " " + (TOLVTrackerJson.Write(eventParameters) ?? "null"));
+
+        public void Flush() => Calls.Add("flush");
+    }
+
+    private sealed class Converter(string prefix, int events) : IDWHEventConverter
+    {
+        public bool CanConvert(object evt) => evt is string;
+
+        public IEnumerable<DWHEvent> Convert(object evt, TaggedLogger? log) =>
+            Enumerable
+                .Range(0, events)
+                .Select(i =>
+                {
+                    var args = new DWHEventArgs();
+                    if (i > 0)
+                        args.Add("n", i);
+                    return new DWHEvent(prefix + i, args);
+                });
+    }
+
+    [Fact]
+    public void The_first_converter_that_takes_an_event_makes_it_and_an_expedited_batch_flushes_once()
+    {
+        var tracker = new Tracker();
+        var wrapper = new TOLVTrackerWrapper(Config(), new TaggedLogger("TOLVBridge", true), tracker);
+        wrapper.TrackEvent("no converter yet", false);
+        wrapper.RegisterConverter(new Converter("a_final", 3));
+        wrapper.RegisterConverter(new Converter("b_final", 1));
+        wrapper.TrackEvent(42, true);
+        Assert.Empty(tracker.Calls);
+
+        wrapper.TrackEvent("level_up", expedite: true);
+        Assert.Equal(["a_final0 null", "a_final1 {\"n\":1}", "a_final2 {\"n\":2}", "flush"], tracker.Calls);
+        Assert.Contains(_lines, l => l.Contains("Skipping event without converter: no converter yet"));
+    }
+
+    [Fact]
+    public void Fields_reach_the_platform_as_compact_json_in_their_order_with_invariant_numbers()
+    {
+        var args = new DWHEventArgs
+        {
+            { "name", "Ann \"A\"" },
+            { "coins", 12L },
+            { "rate", 0.1f },
+            { "share", 2.5 },
+            {
+                "items",
+                new List<object?> { 1, "x", null }
+            },
+            { "missing", null },
+        };
+        Assert.Equal(
+            "{\"name\":\"Ann \\\"A\\\"\",\"coins\":12,\"rate\":0.1,\"share\":2.5,\"items\":[1,\"x\",null],\"missing\":null}",
+            TOLVTrackerJson.Write(args)
+        );
+        Assert.Null(TOLVTrackerJson.Write(new DWHEventArgs()));
+    }
+}
+
+public sealed class AndroidPublisherTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Listener : ITOLVServerDataDelegate
+    {
+        public readonly List<string> Loaded = [];
+
+        public void OnServerDataLoaded(string jsonString) => Loaded.Add(jsonString);
+    }
+
+    [Fact]
+    public void The_android_platform_starts_with_its_parameters_in_order_and_brings_server_data_to_the_frame_loop()
+    {
+        var android = new RecordingAndroid();
+        var core = new AndroidTOLVCore(android);
+        var parameters = new TOLVServiceParams("tirra", "s") { Debug = true };
+        var listener = new Listener();
+        var error = Assert.Throws<ArgumentException>(() => core.Initialize(parameters, [], listener));
+        Assert.Equal("AndroidExtraOptions.Platform cannot be null", error.Message);
+
+        parameters.AndroidExtraOptions.Platform = TOLVPlatformAndroid.RStore;
+        core.Initialize(parameters, [new TOLVDunmereSupportParams("help.example.org")], listener);
+        var setters = android
+            .Calls.Where(c => c.StartsWith("#lanes.dun.tolv.TOLVServiceParams.set"))
+            .Select(c => c[(c.LastIndexOf(".set") + 1)..c.IndexOf('(')]);
+        Assert.Equal(
+            [
+                "setDebuggable",
+                "setTestDevice",
+                "setCrashReportEnabled",
+                "setPushIcon",
+                "setPushIconLarge",
+                "setDeferredPushStart",
+                "setClearNotificationTrayEnabled",
+                "setBillingSubstitution",
+                "setUserAnonymizationEnabled",
+                "setAutomaticPaymentTracking",
+                "setBillingVersionAtFirstRun",
+            ],
+            setters
+        );
+        Assert.Contains("lanes.dun.tolv.TOLVServiceParams.init(tirra, s, 5)", android.Calls);
+        Assert.Contains("#lanes.dun.tolv.support.TOLVDunmereSupportParams.setHost(help.example.org)", android.Calls);
+        Assert.EndsWith(
+            "TOLVService.service(activity, lanes.dun.tolv.TOLVServiceParams, java.util.ArrayList, proxy lanes.dun.tolv.TOLVServerData$TOLVServerDataDelegate)",
+            android.Calls.Last()
+        );
+        Assert.True(core.IsInitialized());
+
+        android.Answers["asJsonString"] = _ => "{\"a\":1}";
+        android.Proxies["lanes.dun.tolv.TOLVServerData$TOLVServerDataDelegate"](
+            "loadServerDataDidFinished",
+            [android.Object("data")]
+        );
+        Assert.Empty(listener.Loaded);
+        _host.Step();
+        Assert.Equal(["{\"a\":1}"], listener.Loaded);
+    }
+
+    [Fact]
+    public void The_android_widget_reports_a_missing_native_error_as_none_and_a_real_one_as_its_text()
+    {
+        var android = new RecordingAndroid();
+        var support = new TOLVDunmereSupportAndroid(android);
+        var results = new List<TOLVError?>();
+        support.Show(new WidgetConfig { Page = null, Theme = (WidgetTheme)7 }, results.Add);
+        Assert.Contains(
+            "#lanes.dun.tolv.support.TOLVDunmereSupportWidgetConfig.setPage(lanes.dun.tolv.support.TOLVDunmereSupportWidgetPage)",
+            android.Calls
+        );
+        Assert.Contains("lanes.dun.tolv.support.TOLVDunmereSupportWidgetPage.makeCustomPath(/)", android.Calls);
+        Assert.Contains("lanes.dun.tolv.support.TOLVDunmereSupport$WidgetTheme.LIGHT()", android.Calls);
+
+        var consumer = android.Proxies["lanes.dun.tolv.utils.optional.Consumer"];
+        consumer("accept", [null]);
+        android.Answers["getErrorCode"] = _ => 7;
+        android.Answers["getErrorText"] = _ => "no network";
+        android.Answers["getDomain"] = _ => "support";
+        consumer("accept", [android.Object("error")]);
+        _host.Step();
+        Assert.Equal([null, new TOLVError(7, "no network", "support")], results);
+        Assert.Equal("Unknown", WidgetConfig.GetThemeString((WidgetTheme)7));
+    }
+}
