@@ -13,7 +13,7 @@ namespace Orvane.Game.Payments;
 /// The game's side of the purchase pipeline: grants a paid offer's rewards in one economics transaction with its
 /// analytics event, saves, reports failures, and passes each callback on to the game objects that listen.
 /// </summary>
-public sealed class BillingGameCallbacks : IDisposable
+public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
 {
     private readonly IFactory _factory;
     private readonly CustomSaveController _save;

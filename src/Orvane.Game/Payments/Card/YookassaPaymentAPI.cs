@@ -1,0 +1,547 @@
+using Orvane.Core;
+using Orvane.Game.Accounts;
+using Orvane.Game.Email;
+using Orvane.Game.Shell;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Payments.Card;
+
+/// <summary>
+/// The card-payment back end: one purchase at a time through e-mail, the payment form's token, the server's
+/// invoice and the bank's confirmation; each step is stored before the next, so that a purchase interrupted while it
+/// is confirmed or verified is handed to the recovery queue after a pause or a restart. The server does the money
+/// side; consumption completes the purchase there.
+/// </summary>
+public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBillingClientDelegate, IDisposable
+{
+    private static readonly MergeTaggedLogger _logger = new("YookassaPaymentAPI", true);
+
+    private static readonly List<PaymentMethodType> PaymentMethods =
+    [
+        PaymentMethodType.YOO_MONEY,
+        PaymentMethodType.BANK_CARD,
+        PaymentMethodType.SBERBANK,
+        PaymentMethodType.SBP,
+    ];
+
+    private readonly ITimeProvider _timeProvider;
+    private readonly OffersStore _offersStore;
+    private readonly IPurchaseFlowEvents _billingCallbacks;
+    private readonly PaymentsHistory _paymentsHistory;
+    private readonly YookassaPurchaseStateManager _stateManager;
+    private readonly IYookassaServerApi? _serverApi;
+    private readonly YookassaPaymentRecoveryManager _recoveryManager;
+    private readonly IEmailRequester _emailRequester;
+    private readonly IDeviceID _deviceID;
+    private readonly IIdentityProvider _identityProvider;
+    private readonly BillingClient _client;
+    private readonly IPaymentWaits _waits;
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _isDisposed;
+    private bool _isInitialized;
+    private bool _pendingRestartSignal;
+    private InitHandler? _onInitializedDelegate;
+
+    public YookassaPaymentAPI(
+        ITimeProvider timeProvider,
+        OffersStore offersStore,
+        IPurchaseFlowEvents billingCallbacks,
+        PaymentsHistory paymentsHistory,
+        IYookassaServerApi? serverApi,
+        YookassaPaymentRecoveryManager recoveryManager,
+        IEmailRequester emailRequester,
+        IDeviceID deviceID,
+        IIdentityProvider identityProvider,
+        BillingClient client,
+        IPaymentWaits? waits = null
+    )
+    {
+        _timeProvider = timeProvider;
+        _offersStore = offersStore;
+        _billingCallbacks = billingCallbacks;
+        _paymentsHistory = paymentsHistory;
+        _serverApi = serverApi;
+        _recoveryManager = recoveryManager;
+        _emailRequester = emailRequester;
+        _deviceID = deviceID;
+        _identityProvider = identityProvider;
+        _client = client;
+        _waits = waits ?? FramePaymentWaits.Instance;
+        _stateManager = new YookassaPurchaseStateManager(timeProvider);
+    }
+
+    public string Currency { get; } = UserCurrency.DEFAULT_CURRENCY;
+
+    public bool IsInitialized => _isInitialized;
+
+    public YookassaPurchaseStateManager StateManager => _stateManager;
+
+    public override EnumPaymentSource PaymentSourceName() => EnumPaymentSource.YookassaIAP;
+
+    public override bool IsRunningBackgroundJob() => _stateManager.IsPurchaseInProgress;
+
+    public override void Init(InitHandler onInitialized)
+    {
+        if (_isDisposed)
+            return;
+        _onInitializedDelegate = onInitialized;
+        if (_serverApi is null)
+        {
+            onInitialized(EnumBillingInitResult.ErrDisabled);
+            return;
+        }
+        var initParams = new InitParams(
+            Settings.YOOKASSA_CLIENT_APPLICATION_KEY,
+            Settings.YOOKASSA_SHOP_ID,
+            [.. PaymentMethods],
+            null
+        )
+        {
+            ShowLogs = true,
+        };
+        _client.Delegate = this;
+        _client.Init(initParams);
+        Unsubscribe();
+        if (_offersStore.IsReady())
+            OnInitialized();
+        else
+            _billingCallbacks.OffersStoreInited += OnInitialized;
+    }
+
+    public override void Purchase(string sku, string payload)
+    {
+        if (_isDisposed)
+            return;
+        if (_stateManager.IsPurchaseInProgress)
+        {
+            ReportError(sku, payload, EnumBillingPaymentResult.ErrBusy, "Purchase already in progress", refused: true);
+            return;
+        }
+        if (!_offersStore.IsReady())
+        {
+            ReportError(sku, payload, EnumBillingPaymentResult.ErrNotReady, "Store offers not ready");
+            return;
+        }
+        if (!_offersStore.OffersBySKU.ContainsKey(sku))
+        {
+            ReportError(sku, payload, EnumBillingPaymentResult.ErrItemUnavailable, "SKU " + sku + " not found");
+            return;
+        }
+        _ = PurchaseSequence(sku, payload, isSandbox: true);
+    }
+
+    public override void Consume(PurchaseRequest request, ConsumptionHandler handler)
+    {
+        if (_isDisposed)
+        {
+            handler(request, ConsumptionResult.Error);
+            return;
+        }
+        var receipt = request.Receipt as YookassaReceipt;
+        receipt?.StateChange(YookassaReceiptStatus.Consuming);
+        if (request.Result != EnumBillingPaymentResult.OK)
+        {
+            receipt?.StateChange(YookassaReceiptStatus.Processed);
+            handler(request, ConsumptionResult.Error);
+            return;
+        }
+        _ = Complete(request, receipt, handler);
+    }
+
+    /// <summary>On a resume, a purchase left waiting for the server's verdict goes to the recovery queue.</summary>
+    public void OnApplicationPause(bool pause)
+    {
+        if (pause || !_isInitialized || _stateManager.IsPurchaseInProgress)
+            return;
+        if (_stateManager.TryRestorePreviousPurchase())
+            HandOverRestoredPurchase();
+    }
+
+    public void OnTokenizationResultSuccessful(string token, PaymentMethodType paymentMethodType)
+    {
+        if (_isDisposed)
+            return;
+        _ = HandleTokenizationSuccessAsync(token, paymentMethodType);
+    }
+
+    public void OnTokenizationResultFailed()
+    {
+        if (_isDisposed)
+            return;
+        var receipt = _stateManager.CurrentReceipt;
+        ReportError(
+            receipt?.Product.Sku ?? "",
+            receipt?.Payload ?? "",
+            EnumBillingPaymentResult.Cancelled,
+            "Tokenization failed"
+        );
+    }
+
+    public void OnConfirmationResultSuccessful() => ConfirmationFinished();
+
+    // The player closing the confirmation page is no verdict either: the server's verification decides.
+    public void OnConfirmationCanceled(int resultCode) => ConfirmationFinished();
+
+    public void OnConfirmationResultFailed(int errorCode, string errorDescription, string errorFailingUrl)
+    {
+        if (_isDisposed)
+            return;
+        var receipt = _stateManager.CurrentReceipt;
+        ReportError(
+            receipt?.Product.Sku ?? "",
+            receipt?.Payload ?? "",
+            EnumBillingPaymentResult.ErrSystem,
+            "Confirmation failed: " + errorDescription
+        );
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _stateManager.Dispose();
+        EventBus.Unsubscribe<RestartSignal>(OnRestartSignal);
+        Unsubscribe();
+        _disposalCts.Dispose();
+    }
+
+    public override string ToString() => nameof(YookassaPaymentAPI);
+
+    private void OnInitialized()
+    {
+        _isInitialized = true;
+        EventBus.Subscribe<RestartSignal>(OnRestartSignal);
+        _billingCallbacks.OffersStoreInited -= OnInitialized;
+        _onInitializedDelegate?.Invoke(EnumBillingInitResult.OK);
+        _billingCallbacks.OnPurchaseIntention += OnPurchaseIntention;
+        _billingCallbacks.OnPurchase += OnPurchaseHandled;
+        _recoveryManager.OnPurchaseRecovered += OnPurchaseRecovered;
+        _recoveryManager.Start();
+        CleanOldReceipts();
+        if (_stateManager.TryRestorePreviousPurchase())
+            HandOverRestoredPurchase();
+    }
+
+    private void Unsubscribe()
+    {
+        _billingCallbacks.OffersStoreInited -= OnInitialized;
+        _billingCallbacks.OnPurchaseIntention -= OnPurchaseIntention;
+        _billingCallbacks.OnPurchase -= OnPurchaseHandled;
+        _recoveryManager.OnPurchaseRecovered -= OnPurchaseRecovered;
+    }
+
+    private void CleanOldReceipts()
+    {
+        try
+        {
+            foreach (var entry in _paymentsHistory.GetHistory())
+                if (YookassaReceipt.Load(entry.id) is { } receipt && receipt.IsTokenExpired(_timeProvider))
+                    receipt.Delete(save: false);
+        }
+        catch (Exception)
+        {
+            // Old receipts are tidied again at the next start.
+        }
+    }
+
+    private async Task PurchaseSequence(string sku, string payload, bool isSandbox)
+    {
+        var token = _disposalCts.Token;
+        try
+        {
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Purchase cancelled");
+                return;
+            }
+            var (ok, email) = await _emailRequester.RequestEmailAsync(token, useCached: true);
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Purchase cancelled");
+                return;
+            }
+            if (!ok)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Failed to get email");
+                return;
+            }
+            while (_identityProvider.RegisterIdentityAttempt && !token.IsCancellationRequested)
+                await _waits.NextFrame(token);
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Purchase cancelled");
+                return;
+            }
+            if (_pendingRestartSignal)
+                return;
+            var offer = _offersStore.OffersBySKU[sku];
+            if (_stateManager.StartNewPurchase(offer, Currency, payload, isSandbox, email) is not { } receipt)
+            {
+                ReportError(
+                    sku,
+                    payload,
+                    EnumBillingPaymentResult.ErrSystem,
+                    "Failed to create receipt",
+                    refused: true
+                );
+                return;
+            }
+            if (!string.IsNullOrEmpty(_deviceID.DeviceId))
+                receipt.Product.CustomerId = _deviceID.DeviceId;
+            _client.Tokenize(receipt.Product);
+        }
+        catch (OperationCanceledException)
+        {
+            ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Purchase cancelled");
+        }
+        catch (Exception e)
+        {
+            _logger.Error(string.Format("{0}", e));
+            ReportError(sku, payload, EnumBillingPaymentResult.ErrSystem, "Payment error: " + e.Message);
+        }
+    }
+
+    private async Task HandleTokenizationSuccessAsync(string paymentToken, PaymentMethodType method)
+    {
+        var token = _disposalCts.Token;
+        if (_isDisposed || token.IsCancellationRequested)
+            return;
+        if (_stateManager.CurrentReceipt is not { } receipt)
+        {
+            _logger.Error("No current receipt in HandleTokenizationSuccessAsync");
+            return;
+        }
+        var sku = receipt.Product.Sku;
+        var payload = receipt.Payload;
+        try
+        {
+            _stateManager.SetToken(paymentToken, method.ToString());
+            _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.Invoicing);
+            var invoice = await _serverApi!.CreateInvoice(receipt.Token, (uint)receipt.PaymentId, receipt.Email, token);
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Payment cancelled");
+                return;
+            }
+            ProcessInvoice(invoice, method, sku, payload);
+        }
+        catch (OperationCanceledException)
+        {
+            ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Payment cancelled");
+        }
+        catch (Exception e)
+        {
+            _logger.Error(string.Format("{0}", e));
+            ReportError(sku, payload, EnumBillingPaymentResult.ErrSystem, "Payment error: " + e.Message);
+        }
+    }
+
+    private void ProcessInvoice(YookassaInvoiceResult invoice, PaymentMethodType method, string sku, string payload)
+    {
+        if (invoice.IsSuccess)
+            _stateManager.SetInvoiceResult(invoice.TxID, invoice.ConfirmationUrl);
+        if (invoice.IsPaymentSucceeded)
+        {
+            _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPaymentSucceeded);
+            ReportSuccess();
+        }
+        else if (invoice.IsPaymentPending)
+        {
+            _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.Confirming);
+            if (invoice.ConfirmationUrl.Length > 0)
+                _client.Confirm(invoice.ConfirmationUrl, method);
+            else if (method == PaymentMethodType.SBERBANK)
+                WaitForSberbank();
+            else
+            {
+                _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPending);
+                ReportSuccess();
+            }
+        }
+        else
+        {
+            var current = _stateManager.CurrentReceipt;
+            ReportError(
+                current?.Product.Sku ?? sku,
+                current?.Payload ?? payload,
+                EnumBillingPaymentResult.ErrServerInternal,
+                "Failed to create invoice"
+            );
+        }
+    }
+
+    private void ConfirmationFinished()
+    {
+        if (_isDisposed)
+            return;
+        if (_stateManager.CurrentReceipt is null)
+        {
+            ReportError("", "", EnumBillingPaymentResult.ErrSystem, "No active receipt");
+            return;
+        }
+        _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPending);
+        ReportSuccess();
+    }
+
+    private void ReportSuccess()
+    {
+        if (_isDisposed || _stateManager.CurrentReceipt is not { } receipt)
+            return;
+        var info = MakeRuntimeInfo();
+        info.RuntimeCurrency = Currency;
+        info.ExternalTransactionID = receipt.Token;
+        info.RuntimePrice = receipt.Product.Price;
+        OnPurchased?.Invoke(
+            new PurchaseRequest
+            {
+                Result = EnumBillingPaymentResult.OK,
+                SKU = receipt.Product.Sku,
+                Receipt = receipt,
+                TransactionID = receipt.TxID,
+                Payload = receipt.Payload,
+                RuntimeInfo = info,
+            }
+        );
+        _stateManager.CompletePurchase();
+    }
+
+    /// <summary>A failure told to the pipeline; a refusal while another purchase runs leaves that one alone.</summary>
+    private void ReportError(
+        string sku,
+        string payload,
+        EnumBillingPaymentResult result,
+        string message,
+        bool refused = false
+    )
+    {
+        if (_isDisposed)
+            return;
+        message = string.Format("{0}, PaymentId={1}", message, CardPayloads.PaymentId(payload));
+        var info = new RuntimeInfo(PaymentSourceName()) { RuntimeCurrency = Currency, ErrorMessage = message };
+        OnPurchased?.Invoke(
+            new PurchaseRequest
+            {
+                Result = result,
+                SKU = sku,
+                Payload = payload,
+                RuntimeInfo = info,
+            }
+        );
+        if (!refused)
+            _stateManager.CancelPurchase();
+    }
+
+    private void WaitForSberbank()
+    {
+        if (_stateManager.CurrentReceipt is not { } receipt)
+            return;
+        _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.WaitingSberbank);
+        var request = new PurchaseRequest
+        {
+            Result = EnumBillingPaymentResult.ErrYookassaWaitSberPayPurchase,
+            SKU = receipt.Product.Sku,
+            Payload = receipt.Payload,
+            RuntimeInfo = new RuntimeInfo(PaymentSourceName())
+            {
+                RuntimeCurrency = Currency,
+                RuntimePrice = receipt.Product.Price,
+            },
+        };
+        _stateManager.CancelPurchase();
+        _recoveryManager.ScheduleRecovery(request);
+        OnPurchased?.Invoke(request);
+    }
+
+    private void HandOverRestoredPurchase()
+    {
+        if (_isDisposed || _stateManager.CurrentReceipt is not { IsRestoreStatus: true } receipt)
+            return;
+        _stateManager.CancelPurchase();
+        var info = new RuntimeInfo(PaymentSourceName())
+        {
+            RuntimeCurrency = Currency,
+            ExternalTransactionID = receipt.Token,
+            RuntimePrice = receipt.Product.Price,
+        };
+        _recoveryManager.ScheduleRecovery(
+            new PurchaseRequest
+            {
+                Result = EnumBillingPaymentResult.OK,
+                SKU = receipt.Product.Sku,
+                Receipt = receipt,
+                TransactionID = receipt.TxID,
+                Payload = receipt.Payload,
+                RuntimeInfo = info,
+            }
+        );
+    }
+
+    private async Task Complete(PurchaseRequest request, YookassaReceipt? receipt, ConsumptionHandler handler)
+    {
+        var token = _disposalCts.Token;
+        try
+        {
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                _logger.Error("Consume cancelled!");
+                handler(request, ConsumptionResult.Error);
+                return;
+            }
+            var result = await _serverApi!.CompletePurchase((uint)CardPayloads.PaymentId(request.Payload), token);
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                _logger.Error("Consume cancelled!");
+                handler(request, ConsumptionResult.Error);
+                return;
+            }
+            receipt?.StateChange(YookassaReceiptStatus.Processed);
+            handler(request, result.IsSuccess ? ConsumptionResult.Success : ConsumptionResult.Error);
+        }
+        catch (OperationCanceledException)
+        {
+            _logger.Error("Consume cancelled!");
+            handler(request, ConsumptionResult.Error);
+        }
+        catch (Exception e)
+        {
+            _logger.Error(string.Format("Consume error: {0}", e.Message));
+            handler(request, ConsumptionResult.Error);
+        }
+    }
+
+    private void OnPurchaseRecovered(PurchaseRequest request)
+    {
+        _logger.Debug(
+            "Purchase recovered: "
+                + string.Format("result:   {0}, ", request.Result)
+                + "tx id:   '"
+                + request.TransactionID
+                + "', payload: '"
+                + request.Payload
+                + "', "
+                + string.Format("receipt: '{0}'", request.Receipt)
+        );
+        if (
+            request.Result == EnumBillingPaymentResult.OK
+            && request.Receipt is YookassaReceipt { Status: YookassaReceiptStatus.VerifyPaymentSucceeded }
+        )
+            OnPurchased?.Invoke(request);
+    }
+
+    private void OnPurchaseIntention(Offer offer)
+    {
+        if (_isInitialized)
+            _recoveryManager.PauseRecovery();
+    }
+
+    private void OnPurchaseHandled(PurchaseRequest request)
+    {
+        if (_isInitialized)
+            _recoveryManager.ResumeRecovery();
+    }
+
+    private void OnRestartSignal(RestartSignal signal) => _pendingRestartSignal = true;
+}

@@ -1,0 +1,226 @@
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.BillingService;
+using Polly;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.Game.Payments.Card;
+
+/// <summary>The game server's side of a card payment: create it from the form's token, validate it, complete it.</summary>
+public interface IYookassaServerApi : IDisposable
+{
+    Task<YookassaInvoiceResult> CreateInvoice(
+        string token,
+        ulong paymentId,
+        string email,
+        CancellationToken cancellationToken
+    );
+
+    Task<YookassaVerificationPurchaseResult> VerificationPurchase(ulong paymentId, CancellationToken cancellationToken);
+
+    Task<YookassaVerificationPurchaseResult> VerificationRecoveryPurchase(
+        ulong paymentId,
+        CancellationToken cancellationToken
+    );
+
+    Task<YookassaCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken cancellationToken);
+}
+
+/// <summary>The server's answer to a payment creation: pending or succeeded, its transaction and confirmation page.</summary>
+public readonly record struct YookassaInvoiceResult(
+    bool IsSuccess,
+    bool IsPaymentPending,
+    bool IsPaymentSucceeded,
+    string TxID,
+    string ConfirmationUrl
+)
+{
+    public static YookassaInvoiceResult Empty => new(false, false, false, "", "");
+}
+
+public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess);
+
+/// <summary>What validating a payment told: paid, undecided, cancelled, or the call itself was cancelled.</summary>
+public readonly record struct YookassaVerificationPurchaseResult(
+    bool IsSuccess,
+    bool IsTryAgain,
+    bool IsCancelled,
+    double IncomeAmount,
+    EnumPaymentMethod PaymentMethod,
+    bool WasCancelledByToken
+);
+
+/// <summary>The three card-payment calls over the game server, each with its own retries and a 10 s limit per try.</summary>
+public sealed class YookassaServerApi : IYookassaServerApi
+{
+    private const double _timeoutSeconds = 10;
+
+    private readonly BillingServerCalls _calls;
+    private readonly ResiliencePipeline<IRpc> _createPaymentResilience;
+    private readonly ResiliencePipeline<IRpc> _verificationPurchaseResilience;
+    private readonly ResiliencePipeline<IRpc> _verificationRecoveryPurchaseResilience;
+    private readonly ResiliencePipeline<IRpc> _completePurchaseResilience;
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _isDisposed;
+
+    public YookassaServerApi(GameServerHub serverHub)
+        : this(new BillingServerCalls(serverHub)) { }
+
+    public YookassaServerApi(BillingServerCalls calls)
+    {
+        _calls = calls;
+        _createPaymentResilience = RpcPolicies.BuildNRetriesWithDefaultsPolicy(5, 1000, 500, CreatePaymentNeedsRetry);
+        _verificationPurchaseResilience = RpcPolicies.BuildNRetriesWithDefaultsPolicy(
+            10,
+            1000,
+            500,
+            VerificationNeedsRetry
+        );
+        _verificationRecoveryPurchaseResilience = RpcPolicies.BuildNRetriesWithDefaultsPolicy(10, 1000, 500, null);
+        _completePurchaseResilience = RpcPolicies.BuildNRetriesWithDefaultsPolicy(5, 1000, 500, null);
+    }
+
+    /// <summary>Answers that mean "ask again later" rather than a verdict on the payment.</summary>
+    public static bool VerificationTryAgainStatus(YookassaValidatePaymentStatus status) =>
+        status is YookassaValidatePaymentStatus.TRY_AGAIN or YookassaValidatePaymentStatus.API_ERROR;
+
+    public static bool CreatePaymentNeedsRetry(IRpc rpc) =>
+        rpc.IsFailed()
+        || rpc.GetResponse() is YOOKASSA_CREATE_PAYMENT.Response { status: YookassaCreatePaymentStatus.API_ERROR };
+
+    public static bool VerificationNeedsRetry(IRpc rpc) =>
+        rpc.IsFailed()
+        || rpc.GetResponse() is YOOKASSA_VALIDATE_PAYMENT.Response response
+            && VerificationTryAgainStatus(response.status);
+
+    public async Task<YookassaInvoiceResult> CreateInvoice(
+        string token,
+        ulong paymentId,
+        string email,
+        CancellationToken cancellationToken
+    )
+    {
+        var rpc = new YOOKASSA_CREATE_PAYMENT();
+        rpc.req.payment_token = token;
+        rpc.req.payment_id = paymentId;
+        rpc.req.email = email;
+        if (await Run(rpc, _createPaymentResilience, cancellationToken))
+            return YookassaInvoiceResult.Empty;
+        var failed = rpc.IsFailed();
+        var response = failed ? null : rpc.rsp;
+        var pending = response?.status == YookassaCreatePaymentStatus.OK_PAYMENT_PENDING;
+        var succeeded = response?.status == YookassaCreatePaymentStatus.OK_PAYMENT_SUCCEEDED;
+        var result = new YookassaInvoiceResult(
+            pending || succeeded,
+            pending,
+            succeeded,
+            response?.tx_id ?? "",
+            response?.url ?? ""
+        );
+        if (failed || !result.IsSuccess)
+            _calls.Report(
+                "[Yookassa][CreateInvoice] Failed. "
+                    + string.Format("PaymentId={0}, ", paymentId)
+                    + "Token="
+                    + MaskToken(token)
+                    + ", "
+                    + string.Format("Status={0}, ", response is null ? "" : response.status.ToString())
+                    + string.Format("Error='{0}'", BillingServerCalls.ErrorText(rpc))
+            );
+        return result;
+    }
+
+    public Task<YookassaVerificationPurchaseResult> VerificationPurchase(
+        ulong paymentId,
+        CancellationToken cancellationToken
+    ) => VerificationPurchaseInternal(paymentId, _verificationPurchaseResilience, cancellationToken);
+
+    public Task<YookassaVerificationPurchaseResult> VerificationRecoveryPurchase(
+        ulong paymentId,
+        CancellationToken cancellationToken
+    ) => VerificationPurchaseInternal(paymentId, _verificationRecoveryPurchaseResilience, cancellationToken);
+
+    public async Task<YookassaCompletePurchaseResult> CompletePurchase(
+        ulong paymentId,
+        CancellationToken cancellationToken
+    )
+    {
+        var rpc = new COMPLETE_PURCHASE();
+        rpc.req.payment_id = paymentId;
+        if (await Run(rpc, _completePurchaseResilience, cancellationToken))
+            return new YookassaCompletePurchaseResult(false);
+        // The server's status is not read: any answer without an error means the purchase is completed.
+        var failed = rpc.IsFailed();
+        if (failed)
+            _calls.Report(
+                "[Yookassa][CompletePurchase] Failed. "
+                    + string.Format("PaymentId={0}, ", paymentId)
+                    + string.Format("Error='{0}'", BillingServerCalls.ErrorText(rpc))
+            );
+        return new YookassaCompletePurchaseResult(!failed);
+    }
+
+    /// <summary>A payment token as logs may show it: its prefix and a few characters at each end.</summary>
+    public static string MaskToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+            return "[null]";
+        var text = token.Trim();
+        var dash = text.IndexOf('-');
+        if (dash is >= 1 and <= 3 && text.Length - dash - 1 >= 8)
+        {
+            var rest = text[(dash + 1)..];
+            return text[..(dash + 1)] + rest[..4] + "..." + rest[^4..];
+        }
+        return text.Length <= 8 ? "***" : text[..4] + "..." + text[^4..];
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
+    }
+
+    private async Task<YookassaVerificationPurchaseResult> VerificationPurchaseInternal(
+        ulong paymentId,
+        ResiliencePipeline<IRpc> policy,
+        CancellationToken cancellationToken
+    )
+    {
+        var rpc = new YOOKASSA_VALIDATE_PAYMENT();
+        rpc.req.payment_id = paymentId;
+        if (await Run(rpc, policy, cancellationToken))
+            return new YookassaVerificationPurchaseResult(false, false, false, 0, EnumPaymentMethod.None, true);
+        var failed = rpc.IsFailed();
+        var response = failed ? null : rpc.rsp;
+        var status = response?.status ?? YookassaValidatePaymentStatus.API_ERROR;
+        var result = new YookassaVerificationPurchaseResult(
+            status == YookassaValidatePaymentStatus.OK,
+            failed || VerificationTryAgainStatus(status),
+            status == YookassaValidatePaymentStatus.PAYMENT_CANCELED,
+            response?.income_amount ?? 0,
+            response?.payment_method ?? EnumPaymentMethod.None,
+            false
+        );
+        if (failed)
+            _calls.Report(
+                "[Yookassa][VerificationPurchase] Failed. "
+                    + string.Format("PaymentId={0}, ", paymentId)
+                    + string.Format("Status={0}, ", status)
+                    + string.Format("Error='{0}'", BillingServerCalls.ErrorText(rpc))
+            );
+        return result;
+    }
+
+    private async Task<bool> Run(IRpc rpc, ResiliencePipeline<IRpc> policy, CancellationToken cancellationToken)
+    {
+        if (_isDisposed)
+            return true;
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, cancellationToken);
+        return await _calls.Run(rpc, policy, _timeoutSeconds, linked.Token);
+    }
+}
