@@ -8,6 +8,14 @@ public struct PlatformInfo
 
     public PlatformInfo(PlatformStoreID store) => Store = store;
 
+    /// <summary>A platform other than the one running, for code that chooses by platform.</summary>
+    public PlatformInfo(PlatformStoreID store, RuntimePlatform runtime)
+    {
+        Store = store;
+        _runtime = runtime;
+        _runtimeCached = true;
+    }
+
     public PlatformStoreID Store { get; }
 
     public RuntimePlatform Runtime

@@ -18,6 +18,13 @@ public static class AnalyticsCreator
     public static Analytic Create(IFactory factory)
     {
         var analytic = new Analytic { TestMode = Settings.QUILLON_TEST_MODE };
+        AddReporters(factory, analytic);
+        return analytic;
+    }
+
+    /// <summary>Adds the reporters in the order the hub hands them every event: pipeline, trackers, resources, debug.</summary>
+    public static void AddReporters(IFactory factory, Analytic analytic)
+    {
         var player = factory.Get<IAnalyticsPlayerProfile>();
         if (Settings.QUILLON_ENABLE)
             analytic.AddReporter(factory.Get<Pipeline.QuillonReporter>());
@@ -27,6 +34,5 @@ public static class AnalyticsCreator
             new ResourcesReporter(player, analytic, factory.Get<IEconomics>(), factory.Get<ITransactionCounter>())
         );
         analytic.AddReporter(new DebugReporter(player));
-        return analytic;
     }
 }

@@ -12,7 +12,9 @@ public static class GeoBindings
         factory.BindAlias<IGeoInfoTimeProvider, GeoInfoProvider>();
         factory.BindAlias<IGeoInfoCountryProvider, GeoInfoProvider>();
         factory.BindAlias<IGeoInfoCountryRegionProvider, GeoInfoProvider>();
-        factory.BindCreator<WallClock>(() => new WallClock(factory.Get<IGeoInfoTimeProvider>(), new DesktopBootId()));
+        factory.BindCreator<WallClock>(() =>
+            new WallClock(factory.Get<IGeoInfoTimeProvider>(), factory.Get<IBootId>())
+        );
     }
 
     /// <summary>Each frame: a new lookup whenever the last one has rested long enough; with no endpoint, none.</summary>

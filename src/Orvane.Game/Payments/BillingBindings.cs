@@ -1,5 +1,8 @@
 using Orvane.Core;
+using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
+using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;
@@ -10,7 +13,15 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Payments;
 
-/// <summary>The billing share of the container: history, ledger, catalogue, the local store and the pipeline.</summary>
+/// <summary>Which back end takes the payments of this device.</summary>
+public enum StoreBackend
+{
+    Local,
+    AppStore,
+    Card,
+}
+
+/// <summary>The billing share of the container: history, ledger, catalogue, the store back end and the pipeline.</summary>
 public static class BillingBindings
 {
     public const string MappingDefaultPath = "@billing/mapping/default";
@@ -24,7 +35,7 @@ public static class BillingBindings
         factory.BindCreator<UserRFM>(() =>
             new UserRFMHistoryBased(factory.Get<PaymentsHistory>(), factory.Get<GameTime>())
         );
-        factory.BindCreator<Ledger>(() => MakeLedger(factory));
+        factory.BindCreator<Ledger>(new BillingLedgerCreator());
         factory.BindCreator<BillingPayloadServerSide>(() => MakeServerRegistration(factory));
         factory.BindCreator<Orvane.IAP.ILogger>(() => new TaggedBillingLogger());
         factory.BindCreator<EventOfferPurchaseController>(() =>
@@ -39,10 +50,7 @@ public static class BillingBindings
             )
         );
         factory.BindCreator<BillingGameCallbacks>(() => new BillingGameCallbacks(factory));
-        factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(DeveloperMode.Enabled));
-        factory.BindCreator<PaymentVerification>(() =>
-            new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
-        );
+        BindStoreBackend(factory, ChooseStoreBackend(Platform.Get()));
         factory.BindCreator<ABTestingBillingTableResolver>(() =>
             new ABTestingBillingTableResolver(
                 factory.Get<IConfigs>(),
@@ -57,7 +65,7 @@ public static class BillingBindings
             new OfferStoreTableBased(factory.Get<IBillingTableResolver>(), Require<ConfBillingUI>(factory, UiPath))
         );
         factory.BindAlias<OffersStore, OfferStoreTableBased>();
-        factory.BindCreator<Orvane.IAP.Billing>(() => MakeBilling(factory));
+        factory.BindCreator<Orvane.IAP.Billing>(new BillingCreator());
         factory.BindCreator<UserCurrency>(() => new GameUserCurrency(factory));
         factory.BindCreator<IPlayerCommerceFigures>(() =>
             new BillingCommerceFigures(
@@ -72,10 +80,56 @@ public static class BillingBindings
         factory.BindCreator<IPendingPurchases>(() => new BillingPendingPurchases(factory));
     }
 
+    /// <summary>
+    /// The store the purchases of this device go through: the app store on its own phones, card payments on other
+    /// phones, and on a desktop the local store, which takes no money.
+    /// </summary>
+    public static StoreBackend ChooseStoreBackend(PlatformInfo platform) =>
+        platform.IsRuStore() ? StoreBackend.AppStore
+        : platform.IsMobile() ? StoreBackend.Card
+        : StoreBackend.Local;
+
+    /// <summary>The back end's services; those of the other back ends stay unbound.</summary>
+    public static void BindStoreBackend(IFactory factory, StoreBackend backend)
+    {
+        switch (backend)
+        {
+            case StoreBackend.AppStore:
+                factory.BindCreator<IRuStorePayClient>(() => new AbsentRuStorePayClient());
+                factory.BindCreator<IRuStoreServerApi>(() => new RuStoreServerApi(factory.Get<GameServerHub>()));
+                factory.BindCreator<PaymentAPI>(new RuStoreBillingAPICreator());
+                // Store payments are confirmed and completed by the game server, through its pending grants.
+                factory.BindCreator<PaymentVerification>(() =>
+                    new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
+                );
+                break;
+            case StoreBackend.Card:
+                factory.BindCreator<BillingClient>(() => new AbsentCardPaymentClient());
+                factory.BindCreator<IYookassaServerApi>(() => new YookassaServerApi(factory.Get<GameServerHub>()));
+                factory.BindCreator<YookassaPaymentRecoveryManager>(() =>
+                    new YookassaPaymentRecoveryManager(factory.Get<ITimeProvider>(), factory.Get<IYookassaServerApi>())
+                );
+                factory.BindCreator<PaymentAPI>(new BillingAPICreator());
+                factory.BindCreator<PaymentVerification>(new BillingVerificationCreator());
+                break;
+            default:
+                factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(DeveloperMode.Enabled));
+                // Only a developer's local test payments ever reach the verification.
+                factory.BindCreator<PaymentVerification>(() =>
+                    new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
+                );
+                break;
+        }
+    }
+
+    /// <summary>The string id of the billing mapping of the store this build is published to.</summary>
+    public static string GetBillingMappingAlias() =>
+        TargetStore == EnumPlatform.RUSTORE ? MappingRuStorePath : MappingDefaultPath;
+
     /// <summary>The billing table of the build's store mapping, used when no A/B test chooses another.</summary>
     public static ConfBillingTable GetBillingTable(IConfigs configs)
     {
-        var path = TargetStore == EnumPlatform.RUSTORE ? MappingRuStorePath : MappingDefaultPath;
+        var path = GetBillingMappingAlias();
         var mapping = configs.Find<ConfBillingMapping>(path)
             ?? throw new InvalidOperationException("Invalid config: " + path);
         return configs.Find<ConfBillingTable>(mapping.fallback.table)
@@ -84,40 +138,6 @@ public static class BillingBindings
 
     /// <summary>The store this build is published to, as the billing records name platforms.</summary>
     public static EnumPlatform TargetStore => Settings.PUBLISHING_TARGET_STORE.AsEnum();
-
-    private static Orvane.IAP.Billing MakeBilling(IFactory factory)
-    {
-        // The paid crystals of this game's stock map are the hard currency that offers report.
-        if (factory.Get<IConfigs>().Find<ConfStockMap>(AnalyticsBindings.StockMapPath) is { crystal_paid: > 0 } stocks)
-            Offer.HARD_CURRENCY_ID = stocks.crystal_paid;
-        Orvane.IAP.Billing.Logger = factory.Get<Orvane.IAP.ILogger>();
-        Orvane.IAP.Billing.ProcessingLog = factory.Get<IProcessingLog>();
-        var callbacks = factory.Get<BillingGameCallbacks>();
-        var billing = new Orvane.IAP.Billing
-        {
-            OnInitComplete = callbacks.OnBillingInitialized,
-            OnPurchaseComplete = callbacks.OnBillingPurchase,
-            OnPurchaseInit = callbacks.OnBillingPurchaseInit,
-            OnPurchaseConsumed = callbacks.OnBillingPurchaseConsumed,
-            Ledger = factory.Get<Ledger>(),
-            API = factory.Get<PaymentAPI>(),
-            Verification = factory.Get<PaymentVerification>(),
-            Offers = factory.Get<OffersStore>(),
-        };
-        return billing;
-    }
-
-    /// <summary>With a game server every purchase is registered there first, and its payment id names its entry.</summary>
-    private static Ledger MakeLedger(IFactory factory)
-    {
-        var ledger = new Ledger { History = factory.Get<PaymentsHistory>() };
-        if (!ServerBindings.ServerConfigured)
-            return ledger;
-        var registration = factory.Get<BillingPayloadServerSide>();
-        ledger.Payload = registration;
-        ledger.History.SetIDProvider(registration);
-        return ledger;
-    }
 
     private static BillingPayloadServerSide MakeServerRegistration(IFactory factory)
     {

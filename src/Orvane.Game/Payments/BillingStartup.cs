@@ -20,4 +20,8 @@ public static class BillingStartup
         billing.RefreshOffers();
         return router;
     }
+
+    /// <summary>A card purchase left waiting for the server's verdict is looked for again when the game resumes.</summary>
+    public static void OnApplicationPause(IFactory factory, bool paused) =>
+        (factory.Find<PaymentAPI>() as Card.YookassaPaymentAPI)?.OnApplicationPause(paused);
 }

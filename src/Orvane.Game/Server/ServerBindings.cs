@@ -24,7 +24,7 @@ public static class ServerBindings
             new GameServerHost(factory.Get<CustomSaveController>(), Gateways(GatewayConfigOf(factory)))
         );
         factory.BindCreator<IRPCGatewayProvider>(() => GatewayProvider(factory));
-        factory.BindCreator<GameServerHub>(() => NewHub(factory));
+        factory.BindCreator<GameServerHub>(new GameServerCreator());
         // Features ask for the caller only when there is a server to call.
         if (!ServerConfigured)
             return;
@@ -48,7 +48,7 @@ public static class ServerBindings
             ]
             : config.gateways;
 
-    private static ConfRPCGateway GatewayConfigOf(IFactory factory) =>
+    public static ConfRPCGateway GatewayConfigOf(IFactory factory) =>
         factory.Get<IConfigs>().Find<ConfRPCGateway>(GatewayConfig) ?? new ConfRPCGateway();
 
     private static IRPCGatewayProvider GatewayProvider(IFactory factory)
@@ -57,24 +57,6 @@ public static class ServerBindings
         if (gateways.Count == 0)
             return new NoGateway();
         return new FailoverRPCGatewayProvider(gateways, factory.Get<ITimeProvider>(), 0);
-    }
-
-    private static GameServerHub NewHub(IFactory factory)
-    {
-        var save = factory.Get<CustomSaveController>();
-        var hub = new GameServerHub(
-            GatewayConfigOf(factory),
-            factory.Get<IRPCGatewayProvider>(),
-            save.Controller,
-            new ClientInfoProvider(
-                () => factory.Find<Analytics.IAnalyticsPlayerProfile>(),
-                Shell.FactoryOptional.GetIfBound<IDeviceID>(factory) ?? new DeviceUUID()
-            ),
-            factory.Get<GameServerHost>()
-        );
-        hub.AddHttpAuthApi<BillingServiceApi>(5);
-        hub.AddHttpAuthApi<RoyalLeagueServiceApi>(5);
-        return hub;
     }
 
     /// <summary>Without a configured server the hub is built fake and never sends; its gateway is empty.</summary>

@@ -81,9 +81,10 @@ public static class FactoryBinding
         return factory;
     }
 
-    // Sessions, tech support and rate-us: the small player-facing services.
+    // The boot id, sessions, tech support and rate-us: the small device and player-facing services.
     private static void BindFeatures(IFactory factory)
     {
+        factory.BindCreator<IBootId>(() => BootIds.ForPlatform(Platform.Get(), () => new Absent.AbsentBootCount()));
         Sessions.SessionBindings.Bind(factory);
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);

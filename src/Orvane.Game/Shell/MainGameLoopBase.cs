@@ -63,6 +63,8 @@ public abstract class MainGameLoopBase : IGameLoop
         var sessions = _factory?.Find<Sessions.IGameSessionManager>();
         // The plan goes into the save that follows.
         _factory?.Find<Notifications.NotificationsManager>()?.OnApplicationPause(paused);
+        if (_factory is { } billingFactory)
+            Payments.BillingStartup.OnApplicationPause(billingFactory, paused);
         if (paused)
         {
             sessions?.UpdateSessionEndTime();

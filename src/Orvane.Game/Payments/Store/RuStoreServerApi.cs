@@ -1,0 +1,70 @@
+using Orvane.Rpc;
+using Orvane.Schema.BillingService;
+using Polly;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.Game.Payments.Store;
+
+/// <summary>Completes a verified store purchase on the game server.</summary>
+public interface IRuStoreServerApi : IDisposable
+{
+    Task<RuStoreCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken cancellationToken);
+}
+
+public readonly record struct RuStoreCompletePurchaseResult(bool IsSuccess);
+
+/// <summary>The completion call over the game server, retried up to five times with a 10 s limit per try.</summary>
+public sealed class RuStoreServerApi : IRuStoreServerApi
+{
+    private const double _timeoutSeconds = 10;
+
+    private readonly BillingServerCalls _calls;
+    private readonly ResiliencePipeline<IRpc> _completePurchaseResilience;
+    private readonly CancellationTokenSource _disposalCts = new();
+    private bool _isDisposed;
+
+    public RuStoreServerApi(GameServerHub serverHub)
+        : this(new BillingServerCalls(serverHub)) { }
+
+    public RuStoreServerApi(BillingServerCalls calls)
+    {
+        _calls = calls;
+        _completePurchaseResilience = RpcPolicies.BuildNRetriesWithDefaultsPolicy(5, 1000, 500, null);
+    }
+
+    public async Task<RuStoreCompletePurchaseResult> CompletePurchase(
+        ulong paymentId,
+        CancellationToken cancellationToken
+    )
+    {
+        if (_isDisposed)
+            return new RuStoreCompletePurchaseResult(false);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, cancellationToken);
+        var rpc = new COMPLETE_PURCHASE();
+        rpc.req.payment_id = paymentId;
+        if (await _calls.Run(rpc, _completePurchaseResilience, _timeoutSeconds, linked.Token))
+            return new RuStoreCompletePurchaseResult(false);
+        if (rpc.IsFailed())
+        {
+            _calls.Report(
+                string.Format(
+                    "[RuStore][CompletePurchase] Failed. PaymentId={0}, Error='{1}'",
+                    paymentId,
+                    BillingServerCalls.ErrorText(rpc)
+                )
+            );
+            return new RuStoreCompletePurchaseResult(false);
+        }
+        // The answer's status is not read: an answer without an error completes the purchase.
+        return new RuStoreCompletePurchaseResult(true);
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+            return;
+        _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
+    }
+}
