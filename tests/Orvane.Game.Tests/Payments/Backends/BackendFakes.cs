@@ -1,0 +1,136 @@
+using Orvane.Core;
+using Orvane.Game.Payments;
+using Orvane.Game.Payments.Card;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments.Backends;
+
+/// <summary>A clock the test moves by hand.</summary>
+internal sealed class TestClock(long now = 1_800_000_000) : ITimeProvider
+{
+    public long Now = now;
+
+    public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
+
+    public long CurrentTimeStamp => Now;
+}
+
+/// <summary>
+/// Short pauses pass at once; long ones (the time limits) wait until cancelled, so no answer is ever late by
+/// accident. Every pause asked for is recorded.
+/// </summary>
+internal sealed class TestWaits(int instantUpToMs) : IPaymentWaits
+{
+    public readonly List<int> Delays = [];
+    public bool Online = true;
+
+    public Task Delay(int milliseconds, CancellationToken token)
+    {
+        Delays.Add(milliseconds);
+        if (token.IsCancellationRequested)
+            return Task.FromCanceled(token);
+        if (milliseconds <= instantUpToMs)
+            return Task.CompletedTask;
+        return Task.Delay(Timeout.Infinite, token);
+    }
+
+    public Task NextFrame(CancellationToken token) => Task.Delay(1, token);
+
+    public Task WhenOnline(CancellationToken token) =>
+        Online ? Task.CompletedTask : Task.Delay(Timeout.Infinite, token);
+}
+
+/// <summary>A catalogue of the given SKUs, each for 149 roubles.</summary>
+internal sealed class TestOffers : OffersStore
+{
+    private readonly string[] _skus;
+
+    public TestOffers(params string[] skus)
+    {
+        _skus = skus;
+        Init(null!);
+    }
+
+    protected override IEnumerable<Offer> BuildOffersList(PaymentAPI api) =>
+        _skus.Select(sku => new Offer(
+            sku,
+            149,
+            149,
+            "",
+            [new ItemAmount { proto_id = 7, amount = 50 }],
+            (EnumOfferId)3
+        ));
+}
+
+/// <summary>The game server's card-payment side, answering what the test sets and recording what it was asked.</summary>
+internal sealed class FakeCardServer : IYookassaServerApi
+{
+    public YookassaInvoiceResult Invoice = new(true, true, false, "tx-1", "https://bank.example/confirm");
+    public readonly Queue<YookassaVerificationPurchaseResult> Verifications = new();
+    public YookassaVerificationPurchaseResult DefaultVerification = Verified();
+    public bool CompleteOk = true;
+    public readonly List<string> Calls = [];
+
+    public static YookassaVerificationPurchaseResult Verified() =>
+        new(true, false, false, 120.5, Orvane.Schema.BillingService.EnumPaymentMethod.BankCard, false);
+
+    public static YookassaVerificationPurchaseResult TryAgain() =>
+        new(false, true, false, 0, Orvane.Schema.BillingService.EnumPaymentMethod.None, false);
+
+    public static YookassaVerificationPurchaseResult CancelledOnServer() =>
+        new(false, false, true, 0, Orvane.Schema.BillingService.EnumPaymentMethod.None, false);
+
+    public Task<YookassaInvoiceResult> CreateInvoice(string token, ulong paymentId, string email, CancellationToken c)
+    {
+        Calls.Add($"invoice {paymentId} {email}");
+        return Task.FromResult(Invoice);
+    }
+
+    public Task<YookassaVerificationPurchaseResult> VerificationPurchase(ulong paymentId, CancellationToken c)
+    {
+        Calls.Add($"verify {paymentId}");
+        return Task.FromResult(Verifications.Count > 0 ? Verifications.Dequeue() : DefaultVerification);
+    }
+
+    public Task<YookassaVerificationPurchaseResult> VerificationRecoveryPurchase(ulong paymentId, CancellationToken c)
+    {
+        Calls.Add($"recover {paymentId}");
+        return Task.FromResult(Verifications.Count > 0 ? Verifications.Dequeue() : DefaultVerification);
+    }
+
+    public Task<YookassaCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken c)
+    {
+        Calls.Add($"complete {paymentId}");
+        return Task.FromResult(new YookassaCompletePurchaseResult(CompleteOk));
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>Fresh stored preferences for the test's life, the previous ones back afterwards.</summary>
+internal sealed class ScopedPrefs : IDisposable
+{
+    private readonly IStoredPreferences _previous = Prefs.Store;
+
+    public ScopedPrefs() => Prefs.Store = new MemoryPreferences();
+
+    public void Dispose() => Prefs.Store = _previous;
+}
+
+internal static class Payloads
+{
+    public static string For(ulong paymentId) =>
+        PurchasePayloads.PayloadToString(PurchasePayloads.FromIdAndTime(paymentId, 1_799_999_000));
+}
+
+internal static class Eventually
+{
+    /// <summary>Waits for work that resumes after a frame to reach the state the test expects.</summary>
+    public static async Task True(Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 400 && !condition(); i++)
+            await Task.Delay(5);
+        Assert.True(condition(), what);
+    }
+}

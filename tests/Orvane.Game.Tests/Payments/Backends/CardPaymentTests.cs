@@ -1,0 +1,280 @@
+using Orvane.Core;
+using Orvane.Game.Absent;
+using Orvane.Game.Accounts;
+using Orvane.Game.Email;
+using Orvane.Game.Payments;
+using Orvane.Game.Payments.Card;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments.Backends;
+
+public sealed class CardPaymentTests : IDisposable
+{
+    private readonly ScopedPrefs _prefs = new();
+    private readonly TestClock _clock = new();
+    private readonly FakeCardServer _server = new();
+    private readonly FormClient _form = new();
+    private readonly Flow _flow = new();
+    private readonly Mail _mail = new();
+    private readonly YookassaPaymentRecoveryManager _recovery;
+    private readonly List<PurchaseRequest> _reported = [];
+    private readonly List<EnumBillingInitResult> _inits = [];
+    private YookassaPaymentAPI _api;
+
+    public CardPaymentTests()
+    {
+        _recovery = new YookassaPaymentRecoveryManager(_clock, _server, new TestWaits(0) { Online = false }, _ => { });
+        _api = Make(_form);
+    }
+
+    public void Dispose()
+    {
+        _api.Dispose();
+        _recovery.Dispose();
+        _prefs.Dispose();
+    }
+
+    private YookassaPaymentAPI Make(BillingClient client)
+    {
+        var api = new YookassaPaymentAPI(
+            _clock,
+            new TestOffers("gems", "coins"),
+            _flow,
+            new PaymentsHistory(_clock),
+            _server,
+            _recovery,
+            _mail,
+            new MockDeviceID { DeviceId = "device-7", DeviceModel = "desk" },
+            new IdentityProvider(null),
+            client,
+            new TestWaits(0)
+        );
+        api.OnPurchased = _reported.Add;
+        api.Init(_inits.Add);
+        return api;
+    }
+
+    private PurchaseRequest Last => _reported[^1];
+
+    private static string Key(ulong id) => YookassaReceipt.PREFS_KEY + id;
+
+    [Fact]
+    public void A_confirmed_payment_is_reported_paid_with_its_stored_receipt_and_completes_on_consumption()
+    {
+        Assert.Equal([EnumBillingInitResult.OK], _inits);
+        _api.Purchase("gems", Payloads.For(21));
+
+        var product = Assert.Single(_form.Tokenized);
+        Assert.Equal(
+            ("gems", 149.0, "RUB", "device-7"),
+            (product.Sku, product.Price, product.Currency, product.CustomerId)
+        );
+        Assert.True(_api.IsRunningBackgroundJob());
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        Assert.Equal(["invoice 21 me@example.org"], _server.Calls);
+        Assert.Equal(("https://bank.example/confirm", PaymentMethodType.BANK_CARD), Assert.Single(_form.Confirmed));
+        Assert.Empty(_reported);
+        _api.OnConfirmationResultSuccessful();
+
+        var paid = Assert.Single(_reported);
+        Assert.Equal((EnumBillingPaymentResult.OK, "gems", "tx-1"), (paid.Result, paid.SKU, paid.TransactionID));
+        Assert.Equal(
+            ("live-1234567890abcd", 149.0, EnumPaymentSource.YookassaIAP),
+            (paid.RuntimeInfo.ExternalTransactionID, paid.RuntimeInfo.RuntimePrice, paid.RuntimeInfo.Source)
+        );
+        var receipt = Assert.IsType<YookassaReceipt>(paid.Receipt);
+        Assert.True(receipt.IsSandbox);
+        Assert.Equal(YookassaReceiptStatus.VerifyPending, receipt.Status);
+        Assert.DoesNotContain("live-1234567890abcd", receipt.ToString());
+        Assert.DoesNotContain("me@example.org", receipt.ToString());
+        // The verdict is the server's: the receipt stays stored until then.
+        Assert.Equal("21", Prefs.Store.GetString(YookassaPurchaseStateManager.PREFS_KEY, ""));
+        Assert.False(_api.IsRunningBackgroundJob());
+
+        var consumed = new List<ConsumptionResult>();
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+
+        Assert.Equal([ConsumptionResult.Success], consumed);
+        Assert.Equal("complete 21", _server.Calls[^1]);
+        Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)!.Status);
+    }
+
+    [Fact]
+    public void A_second_purchase_while_one_runs_is_refused_and_the_first_goes_on()
+    {
+        _api.Purchase("gems", Payloads.For(21));
+        _api.Purchase("coins", Payloads.For(22));
+
+        Assert.Equal(EnumBillingPaymentResult.ErrBusy, Last.Result);
+        Assert.Equal("Purchase already in progress, PaymentId=22", Last.RuntimeInfo.ErrorMessage);
+        Assert.Equal("gems", _api.StateManager.CurrentReceipt?.Product.Sku);
+        Assert.True(Prefs.Store.HasKey(Key(21)));
+        _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.SBP);
+        _api.OnConfirmationCanceled(0);
+        Assert.Equal(EnumBillingPaymentResult.OK, Last.Result);
+    }
+
+    [Theory]
+    [InlineData("unknown_sku", "SKU unknown_sku not found", EnumBillingPaymentResult.ErrItemUnavailable)]
+    [InlineData("no_email", "Failed to get email", EnumBillingPaymentResult.Cancelled)]
+    [InlineData("form_failed", "Tokenization failed", EnumBillingPaymentResult.Cancelled)]
+    [InlineData("no_invoice", "Failed to create invoice", EnumBillingPaymentResult.ErrServerInternal)]
+    [InlineData("bank_failed", "Confirmation failed: declined", EnumBillingPaymentResult.ErrSystem)]
+    public void Each_failure_is_reported_once_with_its_payment_id_and_the_purchase_is_dropped(
+        string course,
+        string message,
+        EnumBillingPaymentResult result
+    )
+    {
+        _mail.Ok = course != "no_email";
+        if (course == "no_invoice")
+            _server.Invoice = YookassaInvoiceResult.Empty;
+        _api.Purchase(course == "unknown_sku" ? "unknown_sku" : "gems", Payloads.For(30));
+        if (course == "form_failed")
+            _api.OnTokenizationResultFailed();
+        if (course is "no_invoice" or "bank_failed")
+            _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.BANK_CARD);
+        if (course == "bank_failed")
+            _api.OnConfirmationResultFailed(3, "declined", "https://bank.example/confirm");
+
+        var failure = Assert.Single(_reported);
+        Assert.Equal((result, message + ", PaymentId=30"), (failure.Result, failure.RuntimeInfo.ErrorMessage));
+        Assert.Null(failure.Receipt);
+        Assert.False(_api.IsRunningBackgroundJob());
+        Assert.False(Prefs.Store.HasKey(Key(30)));
+        Assert.False(Prefs.Store.HasKey(YookassaPurchaseStateManager.PREFS_KEY));
+    }
+
+    [Fact]
+    public void A_payment_waiting_in_the_bank_app_is_reported_waiting_and_left_to_recovery()
+    {
+        _server.Invoice = new YookassaInvoiceResult(true, true, false, "tx-5", "");
+        _api.Purchase("gems", Payloads.For(44));
+        _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.SBERBANK);
+
+        var waiting = Assert.Single(_reported);
+        Assert.Equal(EnumBillingPaymentResult.ErrYookassaWaitSberPayPurchase, waiting.Result);
+        Assert.Null(waiting.Receipt);
+        Assert.Equal(1, _recovery.GetQueueCount());
+        Assert.False(_api.IsRunningBackgroundJob());
+        Assert.False(Prefs.Store.HasKey(Key(44)));
+    }
+
+    [Fact]
+    public void A_purchase_interrupted_while_verified_goes_to_recovery_on_resume_and_an_expired_one_is_removed()
+    {
+        new YookassaReceipt { Payload = Payloads.For(50), Status = YookassaReceiptStatus.VerifyPending }.Save();
+        Prefs.Store.SetString(YookassaPurchaseStateManager.PREFS_KEY, "50");
+        _api.OnApplicationPause(false);
+
+        Assert.Equal(1, _recovery.GetQueueCount());
+        Assert.False(Prefs.Store.HasKey(YookassaPurchaseStateManager.PREFS_KEY));
+        Assert.False(Prefs.Store.HasKey(Key(50)));
+
+        new YookassaReceipt { Payload = Payloads.For(51), Status = YookassaReceiptStatus.Tokenizing }.Save();
+        Prefs.Store.SetString(YookassaPurchaseStateManager.PREFS_KEY, "51");
+        _api.OnApplicationPause(false);
+
+        Assert.Equal(1, _recovery.GetQueueCount());
+        Assert.False(Prefs.Store.HasKey(Key(51)));
+        Assert.Empty(_reported);
+    }
+
+    [Fact]
+    public void Recovery_rests_while_a_purchase_runs_and_a_repeated_start_follows_the_flow_once()
+    {
+        _api.Init(_inits.Add);
+        var offer = new TestOffers("gems").AllOffers[0];
+
+        _flow.Starting(offer);
+        Assert.True(_recovery.IsPaused);
+        _flow.Handled(new PurchaseRequest());
+        Assert.False(_recovery.IsPaused);
+        _flow.OffersReady();
+        Assert.Equal([EnumBillingInitResult.OK, EnumBillingInitResult.OK], _inits);
+    }
+
+    [Fact]
+    public void A_failed_request_is_consumed_as_an_error_without_asking_the_server()
+    {
+        var receipt = new YookassaReceipt { Payload = Payloads.For(60), Status = YookassaReceiptStatus.VerifyPending };
+        var consumed = new List<ConsumptionResult>();
+
+        _api.Consume(
+            new PurchaseRequest
+            {
+                Result = EnumBillingPaymentResult.ErrVerify,
+                Receipt = receipt,
+                Payload = receipt.Payload,
+            },
+            (_, result) => consumed.Add(result)
+        );
+
+        Assert.Equal([ConsumptionResult.Error], consumed);
+        Assert.Equal(YookassaReceiptStatus.Processed, receipt.Status);
+        Assert.Empty(_server.Calls);
+    }
+
+    [Fact]
+    public void Without_a_card_form_on_the_device_no_purchase_succeeds()
+    {
+        _api.Dispose();
+        _api = Make(new AbsentCardPaymentClient());
+
+        _api.Purchase("gems", Payloads.For(70));
+
+        var failure = Assert.Single(_reported);
+        Assert.Equal(EnumBillingPaymentResult.Cancelled, failure.Result);
+        Assert.Empty(_server.Calls);
+        Assert.False(_api.IsRunningBackgroundJob());
+    }
+
+    private sealed class FormClient : BillingClient
+    {
+        public readonly List<YookassaPurchaseProduct> Tokenized = [];
+        public readonly List<(string, PaymentMethodType)> Confirmed = [];
+
+        public override IBillingClientDelegate? Delegate
+        {
+            set { }
+        }
+
+        public override void Init(InitParams initParams) =>
+            Assert.Equal(
+                [
+                    PaymentMethodType.YOO_MONEY,
+                    PaymentMethodType.BANK_CARD,
+                    PaymentMethodType.SBERBANK,
+                    PaymentMethodType.SBP,
+                ],
+                initParams.PaymentMethodTypes!
+            );
+
+        public override void Tokenize(Product product) => Tokenized.Add((YookassaPurchaseProduct)product);
+
+        public override void Confirm(string confirmationUrl, PaymentMethodType paymentMethodType) =>
+            Confirmed.Add((confirmationUrl, paymentMethodType));
+    }
+
+    private sealed class Flow : IPurchaseFlowEvents
+    {
+        public event Action? OffersStoreInited;
+        public event PurchaseInitHandler? OnPurchaseIntention;
+        public event PurchaseHandler? OnPurchase;
+
+        public void OffersReady() => OffersStoreInited?.Invoke();
+
+        public void Starting(Offer offer) => OnPurchaseIntention?.Invoke(offer);
+
+        public void Handled(PurchaseRequest request) => OnPurchase?.Invoke(request);
+    }
+
+    private sealed class Mail : IEmailRequester
+    {
+        public bool Ok = true;
+
+        public Task<(bool Ok, string Email)> RequestEmailAsync(CancellationToken cancellationToken, bool useCached) =>
+            Task.FromResult((Ok, Ok ? "me@example.org" : ""));
+    }
+}

@@ -1,0 +1,193 @@
+using Orvane.Game.Payments;
+using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Store;
+using Orvane.Rpc;
+using Orvane.Schema.BillingService;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.Game.Tests.Payments.Backends;
+
+public sealed class CardServerCallsTests
+{
+    private readonly List<string> _reports = [];
+    private readonly List<IRpc> _sent = [];
+    private Action<IRpc> _answer = _ => { };
+    private TaskCompletionSource? _hold;
+
+    private BillingServerCalls Calls() =>
+        new(
+            async (rpc, _, timeout) =>
+            {
+                Assert.Equal(10, timeout);
+                _sent.Add(rpc);
+                if (_hold is not null)
+                    await _hold.Task;
+                _answer(rpc);
+            },
+            _reports.Add
+        );
+
+    [Theory]
+    [InlineData("", "[null]")]
+    [InlineData("abcde", "***")]
+    [InlineData("abcdefgh", "***")]
+    [InlineData("abcdefghijklm", "abcd...jklm")]
+    [InlineData("tok-12345678", "tok-1234...5678")]
+    [InlineData("  tok-12345678  ", "tok-1234...5678")]
+    [InlineData("t-1234567", "t-12...4567")]
+    [InlineData("toke-12345678", "toke...5678")]
+    public void Tokens_are_only_ever_shown_masked(string token, string masked) =>
+        Assert.Equal(masked, YookassaServerApi.MaskToken(token));
+
+    [Theory]
+    [InlineData(YookassaCreatePaymentStatus.OK_PAYMENT_PENDING, true, true, false)]
+    [InlineData(YookassaCreatePaymentStatus.OK_PAYMENT_SUCCEEDED, true, false, true)]
+    [InlineData(YookassaCreatePaymentStatus.EMPTY_EMAIL, false, false, false)]
+    [InlineData(YookassaCreatePaymentStatus.PAYMENT_CANCELED, false, false, false)]
+    public async Task A_payment_is_created_pending_or_paid_and_anything_else_is_reported(
+        YookassaCreatePaymentStatus status,
+        bool success,
+        bool pending,
+        bool succeeded
+    )
+    {
+        _answer = rpc =>
+        {
+            var create = (YOOKASSA_CREATE_PAYMENT)rpc;
+            create.rsp.status = status;
+            create.rsp.url = "https://bank.example/3ds";
+            create.rsp.tx_id = "tx-9";
+        };
+        var api = new YookassaServerApi(Calls());
+
+        var result = await api.CreateInvoice("tok-1234567890abcd", 77, "me@example.org", default);
+
+        var request = ((YOOKASSA_CREATE_PAYMENT)Assert.Single(_sent)).req;
+        Assert.Equal(
+            ("tok-1234567890abcd", 77ul, "me@example.org"),
+            (request.payment_token, request.payment_id, request.email)
+        );
+        Assert.Equal(
+            (success, pending, succeeded),
+            (result.IsSuccess, result.IsPaymentPending, result.IsPaymentSucceeded)
+        );
+        Assert.Equal(("tx-9", "https://bank.example/3ds"), (result.TxID, result.ConfirmationUrl));
+        if (success)
+            Assert.Empty(_reports);
+        else
+        {
+            var report = Assert.Single(_reports);
+            Assert.Equal(
+                "[Yookassa][CreateInvoice] Failed. PaymentId=77, Token=tok-1234...abcd, Status="
+                    + status
+                    + ", Error=''",
+                report
+            );
+        }
+    }
+
+    [Fact]
+    public void Only_undecided_answers_and_failed_calls_are_retried()
+    {
+        IRpc Create(YookassaCreatePaymentStatus s) => new YOOKASSA_CREATE_PAYMENT { rsp = { status = s } };
+        IRpc Validate(YookassaValidatePaymentStatus s) => new YOOKASSA_VALIDATE_PAYMENT { rsp = { status = s } };
+        var failed = new YOOKASSA_VALIDATE_PAYMENT { error = new RpcClientError(ClientErrors.Timeout, "slow") };
+
+        Assert.True(YookassaServerApi.CreatePaymentNeedsRetry(Create(YookassaCreatePaymentStatus.API_ERROR)));
+        Assert.False(YookassaServerApi.CreatePaymentNeedsRetry(Create(YookassaCreatePaymentStatus.EMPTY_EMAIL)));
+        Assert.False(YookassaServerApi.CreatePaymentNeedsRetry(Create(YookassaCreatePaymentStatus.INVALID_PAYMENT)));
+        Assert.True(YookassaServerApi.VerificationNeedsRetry(Validate(YookassaValidatePaymentStatus.TRY_AGAIN)));
+        Assert.True(YookassaServerApi.VerificationNeedsRetry(Validate(YookassaValidatePaymentStatus.API_ERROR)));
+        Assert.False(
+            YookassaServerApi.VerificationNeedsRetry(Validate(YookassaValidatePaymentStatus.PAYMENT_CANCELED))
+        );
+        Assert.True(YookassaServerApi.VerificationNeedsRetry(failed));
+    }
+
+    [Theory]
+    [InlineData(YookassaValidatePaymentStatus.OK, true, false, false)]
+    [InlineData(YookassaValidatePaymentStatus.TRY_AGAIN, false, true, false)]
+    [InlineData(YookassaValidatePaymentStatus.API_ERROR, false, true, false)]
+    [InlineData(YookassaValidatePaymentStatus.PAYMENT_CANCELED, false, false, true)]
+    [InlineData(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, false, false, false)]
+    public async Task A_validation_answer_becomes_paid_undecided_or_cancelled(
+        YookassaValidatePaymentStatus status,
+        bool success,
+        bool tryAgain,
+        bool cancelled
+    )
+    {
+        _answer = rpc =>
+        {
+            var validate = (YOOKASSA_VALIDATE_PAYMENT)rpc;
+            validate.rsp.status = status;
+            validate.rsp.income_amount = 96.5f;
+            validate.rsp.payment_method = EnumPaymentMethod.SBP;
+        };
+
+        var result = await new YookassaServerApi(Calls()).VerificationPurchase(5, default);
+
+        Assert.Equal((success, tryAgain, cancelled), (result.IsSuccess, result.IsTryAgain, result.IsCancelled));
+        Assert.Equal((96.5, EnumPaymentMethod.SBP), (result.IncomeAmount, result.PaymentMethod));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public async Task A_failed_call_is_undecided_and_reported_and_a_completion_ignores_the_status()
+    {
+        _answer = rpc =>
+        {
+            if (rpc is COMPLETE_PURCHASE complete)
+                complete.rsp.status = CompletePurchaseStatus.INVALID_STATE;
+            else
+                rpc.SetError(new RpcClientError(ClientErrors.NoResponse, "offline"));
+        };
+        var api = new YookassaServerApi(Calls());
+
+        var verification = await api.VerificationRecoveryPurchase(8, default);
+        var completion = await api.CompletePurchase(8, default);
+
+        Assert.True(verification.IsTryAgain);
+        Assert.False(verification.IsSuccess);
+        Assert.True(completion.IsSuccess);
+        var report = Assert.Single(_reports);
+        Assert.StartsWith("[Yookassa][VerificationPurchase] Failed. PaymentId=8, Status=API_ERROR, Error='", report);
+        Assert.Contains("offline", report);
+    }
+
+    [Fact]
+    public async Task A_call_cancelled_in_flight_ends_cancelled_at_once_and_reports_nothing()
+    {
+        _hold = new TaskCompletionSource();
+        _answer = rpc => rpc.SetError(new RpcClientError(ClientErrors.Exception, "late"));
+        using var cancel = new CancellationTokenSource();
+        var card = new YookassaServerApi(Calls());
+        var store = new RuStoreServerApi(Calls());
+
+        var verification = card.VerificationPurchase(3, cancel.Token);
+        var cardCompletion = card.CompletePurchase(3, cancel.Token);
+        var storeCompletion = store.CompletePurchase(3, cancel.Token);
+        cancel.Cancel();
+
+        Assert.True((await verification).WasCancelledByToken);
+        Assert.False((await cardCompletion).IsSuccess);
+        Assert.False((await storeCompletion).IsSuccess);
+        _hold.SetResult();
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public async Task A_store_completion_that_fails_is_reported_once_and_a_disposed_api_sends_nothing()
+    {
+        _answer = rpc => rpc.SetError(new RpcClientError(ClientErrors.Exception, "boom"));
+        var store = new RuStoreServerApi(Calls());
+
+        Assert.False((await store.CompletePurchase(12, default)).IsSuccess);
+        store.Dispose();
+        Assert.False((await store.CompletePurchase(13, default)).IsSuccess);
+
+        Assert.Equal(12ul, ((COMPLETE_PURCHASE)Assert.Single(_sent)).req.payment_id);
+        var report = Assert.Single(_reports);
+        Assert.StartsWith("[RuStore][CompletePurchase] Failed. PaymentId=12, Error='", report);
+    }
+}
