@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Net.Http.Json;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher;
 
 namespace Orvane.Game.Geo;
 
@@ -22,7 +22,7 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     private readonly IReadOnlyList<string> _geoEndpoints;
     private readonly Func<double> _realTime;
     private readonly Func<CancellationToken, Task> _nextFrame;
-    private readonly Func<string, CancellationToken, Task<GeoInfoResponse?>> _fetch;
+    private readonly IWebTextRequests _requests;
     private double _lastPerformTime = -PERFORM_TIMEOUT;
     private EnumGeoInfoProviderState _state = EnumGeoInfoProviderState.Idle;
     private double _serverStamp;
@@ -30,19 +30,19 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     private bool _isPerforming;
 
     public GeoInfoProvider(IReadOnlyList<string> geoEndpoints)
-        : this(geoEndpoints, RealTimeOfWorld, NextFrameOfWorld, FetchOverHttp) { }
+        : this(geoEndpoints, RealTimeOfWorld, NextFrameOfWorld, new HttpWebTextRequests()) { }
 
     public GeoInfoProvider(
         IReadOnlyList<string> geoEndpoints,
         Func<double> realTime,
         Func<CancellationToken, Task> nextFrame,
-        Func<string, CancellationToken, Task<GeoInfoResponse?>> fetch
+        IWebTextRequests requests
     )
     {
         _geoEndpoints = geoEndpoints;
         _realTime = realTime;
         _nextFrame = nextFrame;
-        _fetch = fetch;
+        _requests = requests;
     }
 
     public Action? TimeReceived { get; set; }
@@ -90,13 +90,23 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
             }
             _lastPerformTime = _realTime();
             _state = EnumGeoInfoProviderState.Busy;
-            var response = await FetchDataAsync(_geoEndpoints, cancellation);
-            if (cancellation.IsCancellationRequested)
+            // Every failed endpoint is logged, so a lookup that falls over to the second host says why.
+            using var service = new TOLVNetworkService<TOLVFallbackGeoInfoResponse>(
+                default(TOLVConfig) with
+                {
+                    DebugMode = true,
+                },
+                _log,
+                (float)RequestTimeout.TotalSeconds,
+                _requests
+            );
+            var result = await service.FetchDataAsync(_geoEndpoints, cancellation);
+            if (cancellation.IsCancellationRequested || result.ErrorType == TOLVNetworkErrorType.Cancelled)
             {
                 _state = EnumGeoInfoProviderState.Idle;
                 return;
             }
-            if (response is not null)
+            if (result is { IsSuccess: true, Data: { } response })
                 Take(response);
             else
             {
@@ -120,29 +130,7 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
         }
     }
 
-    // The first host, then the second; every failed one is logged.
-    private async Task<GeoInfoResponse?> FetchDataAsync(IReadOnlyList<string> endpoints, CancellationToken cancellation)
-    {
-        foreach (var endpoint in endpoints)
-        {
-            try
-            {
-                if (await _fetch(endpoint, cancellation) is { } answer)
-                    return answer;
-                _log.Info("Geo endpoint gave no answer: " + endpoint);
-            }
-            catch (Exception e)
-                when (e is HttpRequestException or System.Text.Json.JsonException or TaskCanceledException)
-            {
-                if (cancellation.IsCancellationRequested)
-                    throw new OperationCanceledException(cancellation);
-                _log.Info("Geo endpoint failed: " + endpoint + ": " + e.Message);
-            }
-        }
-        return null;
-    }
-
-    private void Take(GeoInfoResponse response)
+    private void Take(TOLVFallbackGeoInfoResponse response)
     {
         var ts = response.ts ?? "";
         var parsed = double.Parse(ts, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -185,27 +173,6 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
             return named;
         var gateway = Settings.SERVER_GATEWAY.Split(',')[0].Trim();
         return Uri.TryCreate(gateway, UriKind.Absolute, out var uri) ? [new Uri(uri, "/country2").ToString()] : [];
-    }
-
-    private static readonly HttpClient Http = new() { Timeout = RequestTimeout };
-
-    private static async Task<GeoInfoResponse?> FetchOverHttp(string endpoint, CancellationToken cancellation)
-    {
-        if (!Uri.TryCreate(endpoint, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
-            return null;
-        // The failure is taken here, off the game loop, so a game that stops meanwhile leaves no failed request unseen.
-        try
-        {
-            return await Http.GetFromJsonAsync<GeoInfoResponse>(uri, cancellation).ConfigureAwait(false);
-        }
-        catch (Exception e)
-            when (e is HttpRequestException or System.Text.Json.JsonException
-                || e is TaskCanceledException && !cancellation.IsCancellationRequested
-            )
-        {
-            _log.Info("Geo endpoint failed: " + endpoint + ": " + e.Message);
-            return null;
-        }
     }
 
     private static double RealTimeOfWorld() => World.Current?.Time.RealTimeSinceStart ?? 0;

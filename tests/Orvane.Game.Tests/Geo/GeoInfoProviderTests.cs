@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Geo;
+using Orvane.Game.Publisher;
 
 namespace Orvane.Game.Tests.Geo;
 
@@ -9,19 +10,24 @@ public class GeoInfoProviderTests
     private readonly List<string> _asked = [];
     private readonly Dictionary<string, Func<GeoInfoResponse?>> _answers = new();
 
+    /// <summary>The endpoint's answer as the test writes it; null is an empty body.</summary>
+    private sealed record GeoInfoResponse(string ip, string country, string region, string ts);
+
+    private sealed class Endpoints(GeoInfoProviderTests test) : IWebTextRequests
+    {
+        public Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation)
+        {
+            test._asked.Add(url);
+            var answer = test._answers[url]();
+            var body = answer is null ? "" : System.Text.Json.JsonSerializer.Serialize(answer);
+            return Task.FromResult(new WebTextResponse(true, "Success", null, body));
+        }
+    }
+
     public GeoInfoProviderTests() => Prefs.Store = new MemoryPreferences();
 
     private GeoInfoProvider Provider(params string[] endpoints) =>
-        new(
-            endpoints,
-            () => _now,
-            _ => Task.CompletedTask,
-            (endpoint, _) =>
-            {
-                _asked.Add(endpoint);
-                return Task.FromResult(_answers[endpoint]());
-            }
-        );
+        new(endpoints, () => _now, _ => Task.CompletedTask, new Endpoints(this));
 
     [Fact]
     public void A_lookup_runs_at_most_every_thirty_seconds_and_takes_country_region_and_time()

@@ -1,0 +1,54 @@
+namespace Orvane.Game.Publisher;
+
+/// <summary>What one GET answered: whether it succeeded, the name of its outcome, the error text and the body.</summary>
+public readonly record struct WebTextResponse(bool Success, string Result, string? Error, string? Body);
+
+/// <summary>Plain HTTP GETs whose body is text; a cancellation of the token aborts the request.</summary>
+public interface IWebTextRequests
+{
+    Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation);
+}
+
+/// <summary>The requests over the base class library's HTTP client.</summary>
+public sealed class HttpWebTextRequests : IWebTextRequests
+{
+    public const string ConnectionError = "ConnectionError";
+    public const string ProtocolError = "ProtocolError";
+    public const string DataProcessingError = "DataProcessingError";
+
+    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    public async Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
+            return new WebTextResponse(false, ConnectionError, "Not a web address: " + url, null);
+        HttpResponseMessage response;
+        try
+        {
+            response = await Http.GetAsync(uri, cancellation).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            return new WebTextResponse(false, ConnectionError, e.Message, null);
+        }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+                return new WebTextResponse(
+                    false,
+                    ProtocolError,
+                    "HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase,
+                    null
+                );
+            try
+            {
+                var body = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
+                return new WebTextResponse(true, "Success", null, body);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException)
+            {
+                return new WebTextResponse(false, DataProcessingError, e.Message, null);
+            }
+        }
+    }
+}
