@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Orders;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -283,6 +284,103 @@ public sealed class HarbourRushTests
     }
 
     [Fact]
+    public void A_delivered_rush_card_drops_its_chest_out_of_its_mark_onto_the_board_and_waits_for_the_drop()
+    {
+        using var game = TestGame.New();
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var part = Part(game);
+        generator.Tick();
+        part.OrderConf.rewards = [new() { type = EnumActivitySpecialOrderReward.both, p = 1 }];
+        generator.SpoilOrder(generator.PAZ.Single(o => o.Identifier == Rush));
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        game.Play();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        var card = strip.FindCard(rush)!.Node;
+        game.Host.RunUntil(() => card.GetComponentInChildren<UIActivityRewardAnimation>() is not null, 120);
+        var drop = card.GetComponentInChildren<UIActivityRewardAnimation>()!;
+        var mark = drop.Node;
+        // A slow drop, so that the card's wait is plainly the drop's and not its own leave.
+        drop._rewardsInterval = 3f;
+        var chest = part.OrderConf.item_reward.Single().proto_id;
+        var before = ChestsOnBoard(game, chest);
+        PutTheAskedItemsOnTheBoard(game, rush);
+        var time = game.Host.World.Time;
+
+        var tapped = time.Time;
+        game.TapNode(card);
+        game.Host.RunUntil(() => !mark.ActiveSelf || card.IsDestroyed, 600);
+
+        Assert.False(card.IsDestroyed);
+        Assert.Equal(before + 1, ChestsOnBoard(game, chest));
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        Assert.True(time.Time - tapped >= 0.4f + drop._startDelay + drop._rewardsOffset + drop._rewardsInterval);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_rush_mark_bursts_the_rush_gems_to_the_counters_and_leaves_other_rewards_to_the_card()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        var plain = strip.SortedOrders.First(o => o.Identifier == "");
+        game.Host.RunUntil(
+            () => strip.FindCard(plain)!.Node.GetComponentInChildren<UIActivityOrderIconAnimation>() is not null,
+            120
+        );
+        UIActivityOrderIconAnimation Burst(Order order) =>
+            strip.FindCard(order)!.Node.GetComponentInChildren<UIActivityOrderIconAnimation>()!;
+        // The board has no gem counter: the counters come up for the rush's gems.
+        Assert.Null(RewardsVFX.GetFlyTargetResolver(game.Factory)!.Resolve(Id(game, "@item/stocks/gem")));
+
+        // An order without the rush's gems flies nothing from the mark, which stays; the card still gets its moment.
+        var other = Burst(plain);
+        Assert.True(other.TryStartAnimation(game.Factory, other.Node, plain, out var wait));
+        Assert.Equal(0.4f, wait);
+        Assert.True(other.Node.ActiveSelf);
+
+        var burst = Burst(rush);
+        var icons = RewardsVFX.LiveResourceIcons;
+        Assert.True(burst.TryStartAnimation(game.Factory, burst.Node, rush, out wait));
+        Assert.Equal(0.4f, wait);
+        Assert.False(burst.Node.ActiveSelf);
+        game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons > icons, 60);
+
+        // An event without resources of its own has nothing to burst.
+        burst._activityType = EnumActivityType.M2_EVENT;
+        Assert.False(burst.TryStartAnimation(game.Factory, burst.Node, rush, out wait));
+        Assert.Equal(0f, wait);
+        game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons == icons, 300);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void PutTheAskedItemsOnTheBoard(TestGame game, Order order)
+    {
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+    }
+
+    private static int ChestsOnBoard(TestGame game, uint chest)
+    {
+        var count = 0;
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y))?.id == chest)
+                count++;
+        return count;
+    }
+
+    [Fact]
     public void A_rush_reports_its_acceptance_and_its_payout_with_the_acceptance_time_and_run_id()
     {
         using var game = TestGame.New();
@@ -308,12 +406,14 @@ public sealed class HarbourRushTests
     }
 
     [Fact]
-    public void A_new_day_starts_a_new_rush_run_that_reports_its_start()
+    public void A_new_day_starts_a_new_rush_run_that_reports_its_start_and_may_greet_again()
     {
         using var game = TestGame.New();
         var fired = new List<Orvane.Game.Analytics.Events.SpecialOrder>();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
         var first = Part(game).Activity.Id;
+        var activities = game.Factory.Get<IActivityManager>();
+        activities.SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
         var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
         clock.DebugAddTime(2 * 86_400);
         try
@@ -329,6 +429,8 @@ public sealed class HarbourRushTests
                 ((Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction)start.action, start.accept_time)
             );
             Assert.NotEqual(first, Part(game).Activity.Id);
+            // Each run may greet the player again.
+            Assert.False(activities.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER));
         }
         finally
         {

@@ -170,6 +170,34 @@ public sealed class OrderCardTests
         Assert.Equal("orders/characters/react", rig.Track(0)!.Animation);
     }
 
+    // Every card carries the rush's mark, hidden on other orders: it gives the card a moment even without coins.
+    [Theory]
+    [InlineData(true, true, 0.4f, false)]
+    [InlineData(false, true, 0.4f, false)]
+    [InlineData(true, false, 0.4f, true)]
+    [InlineData(false, false, 0f, true)]
+    public void A_delivered_card_waits_for_its_coins_only_when_it_pays_some_and_tells_of_missing_event_places(
+        bool coins,
+        bool eventPlaces,
+        float wait,
+        bool told
+    )
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.Identifier == "");
+        var card = strip.Find(order)!;
+        if (!coins)
+            order.RemoveReward(OrderRewardGenerator.COIN_ID);
+        if (!eventPlaces)
+            foreach (var place in card.CardObject!.GetComponentsInChildren<OrderActivityIconModelHolder>(true))
+                place.Node.Destroy();
+        game.Host.Step(1);
+
+        Assert.Equal(wait, strip.ShowReward(card), 3);
+        Assert.Equal(told, game.Lines.Any(l => l.Contains("Order Activity Icons not found")));
+    }
+
     [Fact]
     public void A_timed_order_card_counts_down_the_time_it_has_left_and_untimed_cards_show_no_timer()
     {

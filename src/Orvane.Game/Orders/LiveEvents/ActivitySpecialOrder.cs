@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Activities.Rewards;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Records;
@@ -9,7 +11,8 @@ namespace Orvane.Game.Orders;
 
 /// <summary>
 /// The special order event: asks the timed source for its one order per run, keeps the order's extra board items
-/// aside while it runs and pays them when it is delivered, and stretches the event to cover the order's timer.
+/// aside while it runs and pays them through the board's rewards processor when it is delivered, and stretches the
+/// event to cover the order's timer. Each run may greet the player again.
 /// </summary>
 [ActivityPart(typeof(ProtoActivitySpecialOrderPart))]
 public sealed class ActivitySpecialOrder
@@ -19,12 +22,15 @@ public sealed class ActivitySpecialOrder
         IOrderStartedDelegate,
         IOrderCompletedDelegate,
         IActivityStartEventPart,
+        IActivityM2RewardProcessor,
         IDisposable
 {
     private readonly OrdersPersistent _orders;
     private readonly ITimeProvider _time;
     private readonly IEconomics _economics;
     private readonly Analytic _analytic;
+    private readonly IActivityManager _activityManager;
+    private readonly IConfigs _configs;
     private readonly List<DataSpecialOrderReward> _rewards = [];
     private IOrderGenerator? _generator;
     private uint _completedCount;
@@ -41,9 +47,12 @@ public sealed class ActivitySpecialOrder
         OrdersPersistent orders,
         ITimeProvider time,
         IEconomics economics,
-        Analytic analytic
+        Analytic analytic,
+        IActivityManager activityManager
     )
     {
+        _activityManager = activityManager;
+        _configs = configs;
         Activity = activity;
         _orders = orders;
         _time = time;
@@ -68,6 +77,13 @@ public sealed class ActivitySpecialOrder
 
     public IReadOnlyList<DataSpecialOrderReward> Rewards => _rewards;
 
+    /// <summary>The open board's rewards processor; none while no board is open.</summary>
+    public RewardsProcessor? RewardsProcessor { get; private set; }
+
+    public void SetupRewardProcessor(RewardsProcessor processor) => RewardsProcessor = processor;
+
+    public void ClearRewardProcessor() => RewardsProcessor = null;
+
     private string Identifier => OrderConf.global_rules.identifier;
 
     public void Setup()
@@ -76,9 +92,10 @@ public sealed class ActivitySpecialOrder
         Attach();
     }
 
-    /// <summary>A fresh run counts its figures from nothing and reports its start.</summary>
+    /// <summary>A fresh run greets the player again, counts its figures from nothing and reports its start.</summary>
     public void OnStart()
     {
+        _activityManager.ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
         _cumulStats?.Reset();
         _cumulStats?.Init();
         Report(Analytics.Events.EnumSpecialOrderTimerAction.StartActivity, 0);
@@ -135,19 +152,28 @@ public sealed class ActivitySpecialOrder
     {
         if (!IsSpecial(order))
             return;
-        PayKeptRewards();
+        PayKeptRewards(order);
         Report(Analytics.Events.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
     }
 
-    // One item per kept entry; the board items land in the inventory box beside the board.
-    private void PayKeptRewards()
+    // One board item per kept entry, whatever its stored amount: on a free cell of the open board, else in the
+    // inventory box. Without a board to place them on they still reach the box, so a delivery never loses them.
+    private void PayKeptRewards(Order order)
     {
         if (_rewards.Count == 0)
             return;
         using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Events.EventOrderCompleted>();
         using var transaction = _economics.GetContext(info);
+        var boardItems = new List<ProtoM2Item>();
         foreach (var reward in _rewards)
-            transaction.Add(reward.proto_id, 1);
+        {
+            if (RewardsProcessor is not null && _configs.Find<ProtoM2Item>(reward.proto_id) is { } item)
+                boardItems.Add(item);
+            else
+                transaction.Add(reward.proto_id, 1);
+        }
+        if (boardItems.Count > 0)
+            RewardsProcessor!.RewardsProcess(boardItems, transaction, order, EnumActivityType.SPECIAL_ORDER, null);
     }
 
     private void Report(Analytics.Events.EnumSpecialOrderTimerAction action, long acceptTime)

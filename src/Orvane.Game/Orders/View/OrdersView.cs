@@ -223,24 +223,44 @@ public sealed partial class OrdersView : Component
         }
     }
 
-    /// <summary>Flies the order's rewards from the card's coin to their counters; the seconds the script should wait.</summary>
+    /// <summary>
+    /// Pays the delivered order out of its card: the coins fly from the card's coin, and the running events' marks on
+    /// the card play their own rewards; the seconds the script should wait for the flights to get under way.
+    /// </summary>
     public float ShowReward(OrderViewModel model)
     {
         if (model.CardObject is not { IsDestroyed: false } card || model.Order is not { } order)
             return 0;
         if (model.Character is { } character)
             character.IsRewarding.Value = true;
-        if (order.GetRewardAmount(OrderRewardGenerator.COIN_ID) <= 0)
+        var wait = FlyCoins(model, card, order);
+        foreach (var animation in card.GetComponentsInChildren<UIActivityRewardAnimation>())
+            if (animation.TryStartAnimation(animation.Node, order, out var seconds))
+                wait = Math.Max(wait, seconds);
+        if (Factory is { } factory)
+            foreach (var animation in card.GetComponentsInChildren<UIActivityOrderIconAnimation>())
+                if (animation.TryStartAnimation(factory, animation.Node, order, out var seconds))
+                    wait = Math.Max(wait, seconds);
+        if (card.GetComponentsInChildren<OrderActivityIconModelHolder>(true).Count == 0)
+            Log.Warn("Order Activity Icons not found");
+        return wait;
+    }
+
+    // Only the coins leave from the coin: an event's own rewards leave from its mark on the card.
+    private float FlyCoins(OrderViewModel model, Node card, Order order)
+    {
+        var coins = order.GetRewardAmount(OrderRewardGenerator.COIN_ID);
+        if (coins <= 0)
             return 0;
-        var holder = card.GetComponent<OrderViewModelHolder>();
-        var from = holder?.CoinsTfm.GetComponent<RectTransform>() is { } rect
+        var coin = card.GetComponent<OrderViewModelHolder>()?.CoinsTfm ?? card;
+        var from = coin.GetComponent<RectTransform>() is { } rect
             ? new Vector3(rect.WorldRect.Center, 0)
-            : card.Position;
+            : coin.Position;
         if (Factory is { } factory)
             RewardsVFX
                 .FlyRewards(
                     factory,
-                    [.. order.Rewards],
+                    [new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = coins }],
                     from,
                     EnumRewardPathSourceType.Default,
                     EnumFlyRewardContext.OrderCompleted

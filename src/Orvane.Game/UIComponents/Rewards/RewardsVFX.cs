@@ -205,7 +205,8 @@ public static partial class RewardsVFX
         await PlayAnim(factory, icon, reward, from, target, 0, null, token);
     }
 
-    private static async Task AnimSeveralIdenticalResources(
+    /// <summary>Flies a resource amount as a burst of identical icons from a point to its target.</summary>
+    public static async Task AnimSeveralIdenticalResources(
         IFactory factory,
         ItemAmount reward,
         Vector3 from,
