@@ -1,0 +1,128 @@
+using Orvane.Core;
+using Orvane.Game.Payments;
+using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Store;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments.Backends;
+
+public sealed class StoreBackendChoiceTests
+{
+    [Theory]
+    [InlineData(RuntimePlatform.Android, PlatformStoreID.RUSTORE, StoreBackend.AppStore)]
+    [InlineData(RuntimePlatform.Android, PlatformStoreID.GPLAY, StoreBackend.Card)]
+    [InlineData(RuntimePlatform.Android, PlatformStoreID.HUAWEI, StoreBackend.Card)]
+    [InlineData(RuntimePlatform.IPhonePlayer, PlatformStoreID.RUSTORE, StoreBackend.Card)]
+    [InlineData(RuntimePlatform.IPhonePlayer, PlatformStoreID.IOS, StoreBackend.Card)]
+    [InlineData(RuntimePlatform.LinuxPlayer, PlatformStoreID.RUSTORE, StoreBackend.Local)]
+    [InlineData(RuntimePlatform.WindowsPlayer, PlatformStoreID.GPLAY, StoreBackend.Local)]
+    [InlineData(RuntimePlatform.OSXPlayer, PlatformStoreID.NONE, StoreBackend.Local)]
+    public void The_back_end_follows_the_device_and_its_store(
+        RuntimePlatform runtime,
+        int store,
+        StoreBackend backend
+    ) => Assert.Equal(backend, BillingBindings.ChooseStoreBackend(new PlatformInfo(store, runtime)));
+
+    [Fact]
+    public void Each_back_end_binds_its_own_services_and_leaves_the_others_unbound()
+    {
+        var bound = new Dictionary<StoreBackend, Type[]>();
+        foreach (var backend in Enum.GetValues<StoreBackend>())
+        {
+            var factory = new Factory();
+            BillingBindings.BindStoreBackend(factory, backend);
+            Type[] services =
+            [
+                typeof(IRuStoreServerApi),
+                typeof(IRuStorePayClient),
+                typeof(IYookassaServerApi),
+                typeof(YookassaPaymentRecoveryManager),
+                typeof(BillingClient),
+            ];
+            bound[backend] = [.. services.Where(factory.HasCreator)];
+            Assert.True(factory.HasCreator(typeof(PaymentAPI)));
+            Assert.True(factory.HasCreator(typeof(PaymentVerification)));
+        }
+
+        Assert.Equal([typeof(IRuStoreServerApi), typeof(IRuStorePayClient)], bound[StoreBackend.AppStore]);
+        Assert.Equal(
+            [typeof(IYookassaServerApi), typeof(YookassaPaymentRecoveryManager), typeof(BillingClient)],
+            bound[StoreBackend.Card]
+        );
+        Assert.Empty(bound[StoreBackend.Local]);
+    }
+
+    [Fact]
+    public void Only_the_app_store_and_the_local_store_pass_every_payment_in_verification()
+    {
+        foreach (var backend in new[] { StoreBackend.AppStore, StoreBackend.Local })
+        {
+            var factory = new Factory();
+            BillingBindings.BindStoreBackend(factory, backend);
+            var verification = Assert.IsType<PaymentVerificationDebug>(factory.Get(typeof(PaymentVerification)));
+            Assert.Equal(EnumBillingPaymentResult.OK, verification.Result);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_game_takes_payments_through_the_local_store_and_keeps_its_own_boot_id()
+    {
+        using var game = TestGame.New();
+
+        Assert.IsType<LocalPaymentAPI>(game.Factory.Get<PaymentAPI>());
+        Assert.False(game.Factory.HasCreator(typeof(IYookassaServerApi)));
+        Assert.False(game.Factory.HasCreator(typeof(IRuStoreServerApi)));
+        Assert.IsType<DesktopBootId>(game.Factory.Get<IBootId>());
+    }
+
+    [Fact]
+    public void Without_a_server_the_ledger_answers_at_once_and_a_new_layer_brings_its_own_billing_log()
+    {
+        using var game = TestGame.New();
+        var first = Orvane.IAP.Billing.Logger;
+
+        Assert.IsType<LedgerPayloadDebug>(game.Factory.Get<Ledger>().Payload);
+        Assert.Null(game.Factory.Find(typeof(BillingPayloadServerSide)));
+        Assert.Same(game.Factory.Get<Orvane.IAP.ILogger>(), first);
+
+        game.RestartLayer();
+
+        Assert.NotSame(first, Orvane.IAP.Billing.Logger);
+        Assert.Same(game.Factory.Get<Orvane.IAP.ILogger>(), Orvane.IAP.Billing.Logger);
+        Assert.Same(game.Factory.Get<IProcessingLog>(), Orvane.IAP.Billing.ProcessingLog);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, typeof(BootIdAndroid), 0)]
+    [InlineData(RuntimePlatform.IPhonePlayer, typeof(BootIdIOS), 0)]
+    public void A_phone_without_a_reachable_boot_count_reads_boot_id_zero(
+        RuntimePlatform runtime,
+        Type type,
+        long bootId
+    )
+    {
+        var id = BootIds.ForPlatform(new PlatformInfo(PlatformStoreID.GPLAY, runtime), () =>
+            new Absent.AbsentBootCount()
+        );
+
+        Assert.IsType(type, id);
+        Assert.Equal(bootId, id.BootId);
+    }
+
+    [Fact]
+    public void An_android_boot_id_is_asked_anew_on_every_read()
+    {
+        var count = new Counter();
+        var id = new BootIdAndroid(count);
+
+        Assert.Equal((1L, 2L), (id.BootId, id.BootId));
+    }
+
+    private sealed class Counter : IBootCountSource
+    {
+        private long _boots;
+
+        public long GetBootCount() => ++_boots;
+    }
+}
