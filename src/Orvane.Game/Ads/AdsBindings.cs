@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Counters;
 using Orvane.Game.PlayerSegments;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Windows;
 using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;
@@ -40,9 +41,29 @@ public static class AdsBindings
                 DeveloperMode.Enabled
             )
         );
+        // Privacy switches go only to an ad network that runs here: on a phone, with a Yandex provider configured.
+        factory.BindCreator<IGdprConsent?>(() =>
+            HasAdNetwork(factory.Get<ConfAdvertisingService>()) ? new YandexGdprConsentProvider() : null
+        );
+        factory.BindCreator<ICoppaService?>(() =>
+            HasAdNetwork(factory.Get<ConfAdvertisingService>()) ? new YandexCoppaProvider() : null
+        );
     }
 
+    /// <summary>Whether the ad network's privacy providers exist: a phone build with a Yandex provider enabled.</summary>
+    public static bool HasAdNetwork(ConfAdvertisingService conf) =>
+        Platform.IsAndroid() && conf.enabled && conf.providers.Any(p => p.type == EnumAdvertisingProvider.Yandex);
+
     /// <summary>The start-up step: the ad service starts its providers in the background.</summary>
-    public static void Start(IFactory factory) =>
+    public static void Start(IFactory factory)
+    {
         factory.Get<IAdService>().InitializeAsync(CancellationToken.None).Forget();
+        if (!HasAdNetwork(factory.Get<ConfAdvertisingService>()))
+            return;
+        // The agreement is settled before the ads start, so a consent already given is passed on here.
+        var consent = factory.Get<IGdprConsent>();
+        factory.Get<ICoppaService>();
+        if (factory.Find<AgreementManager>()?.Accepted == true)
+            consent.ApplyConsent(true);
+    }
 }

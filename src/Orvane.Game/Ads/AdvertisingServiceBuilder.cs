@@ -28,12 +28,16 @@ public sealed class AdvertisingServiceBuilder(bool developerMode)
                 continue;
             if (configs.Find<ConfAdvertisingProvider>(entry.config) is not { } provider)
                 continue;
-            // No ad network runs on this device: developer runs get local test ads, players none.
-            IAdFormatFactory factory = developerMode ? new MockAdFormatFactory() : new LocalAdFormatFactory();
-            WithProvider(provider, factory);
+            WithProvider(provider, NewFactory());
         }
         return this;
     }
+
+    // A phone build shows the ad network's videos. The desktop has none: developer runs get local test ads, players none.
+    private IAdFormatFactory NewFactory() =>
+        Platform.IsAndroid() ? new YandexAdFormatFactory()
+        : developerMode ? new MockAdFormatFactory()
+        : new LocalAdFormatFactory();
 
     public AdvertisingServiceBuilder WithProvider(ConfAdvertisingProvider? config, IAdFormatFactory? factory)
     {

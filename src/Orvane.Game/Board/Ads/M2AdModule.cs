@@ -48,7 +48,7 @@ public sealed class M2AdModule<TAdFormat>(
             return false;
         if (!limitService.IsBankAllowed(EnsureDeltaBankValue(item)))
             return false;
-        if (!CheckCondition(placement, item))
+        if (!M2AdvertisingExtensions.CheckCondition(placement, m2e, item))
             return false;
         return adService.TryGetReadyAdFormatForPlacement<TAdFormat>(placement.PlacementId, out _);
     }
@@ -150,7 +150,7 @@ public sealed class M2AdModule<TAdFormat>(
             Log.Warn("[M2AdModule] Script for awarding is empty. No awards will be processed.");
             return;
         }
-        if (!ExecuteBhvFromAdvertising(placement, pos))
+        if (!M2AdvertisingExtensions.ExecuteBhvFromAdvertising(m2e, placement.Bhv, pos))
             return;
         placement.OnAdShownAndRewarded();
         FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, placement, showCost, result.ImpressionData);
@@ -170,15 +170,6 @@ public sealed class M2AdModule<TAdFormat>(
             return spawner.reset_cooldown_cost.amount;
         return 0;
     }
-
-    private bool CheckCondition(IM2ItemAdPlacement placement, IM2Item item) =>
-        placement.IsAllowed()
-        && (
-            !M2Extensions.HasFunction(placement.Condition) || m2e.Scripts.ExecuteBool(placement.Condition, [m2e, item])
-        );
-
-    private bool ExecuteBhvFromAdvertising(IM2ItemAdPlacement placement, M2Pos pos) =>
-        m2e.Scripts.ExecuteBool(placement.Bhv, [m2e, pos]);
 
     public void FireAdvShows(
         EnumAdvShowsAction action,
