@@ -11,7 +11,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly List<int> _ended = [];
     private Music _music;
     private bool _hasMusic;
-    private float _masterVolume = 1f;
+    private float _listenerVolume = 1f;
     private double _now;
     private int _nextHandle = 1;
     private bool _disposed;
@@ -24,14 +24,16 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public bool Available { get; }
 
-    public float MasterVolume
+    // Applied to each voice rather than to the device's master volume, which the music stream would follow too.
+    public float ListenerVolume
     {
-        get => _masterVolume;
+        get => _listenerVolume;
         set
         {
-            _masterVolume = Math.Clamp(value, 0f, 1f);
-            if (Available)
-                Raylib.SetMasterVolume(_masterVolume);
+            _listenerVolume = Math.Clamp(value, 0f, 1f);
+            foreach (var voice in _voices.Values)
+                if (!voice.IgnoresListener)
+                    Raylib.SetSoundVolume(voice.Sound, Gain(voice));
         }
     }
 
@@ -45,12 +47,21 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         return new DesktopAudio(contentRoot, Raylib.IsAudioDeviceReady());
     }
 
-    public int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f)
+    public int Play(
+        SoundClip clip,
+        float volume = 1f,
+        bool loop = false,
+        float delay = 0f,
+        bool ignoresListener = false
+    )
     {
         if (!Available)
             return 0;
-        var voice = new Voice(Raylib.LoadSoundAlias(Load(clip.Name)), loop, _now + Math.Max(0f, delay));
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        var voice = new Voice(Raylib.LoadSoundAlias(Load(clip.Name)), loop, _now + Math.Max(0f, delay), ignoresListener)
+        {
+            Volume = Math.Clamp(volume, 0f, 1f),
+        };
+        Raylib.SetSoundVolume(voice.Sound, Gain(voice));
         var handle = _nextHandle++;
         _voices[handle] = voice;
         if (delay <= 0f)
@@ -68,9 +79,13 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public void SetVolume(int handle, float volume)
     {
-        if (_voices.TryGetValue(handle, out var voice))
-            Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        if (!_voices.TryGetValue(handle, out var voice))
+            return;
+        voice.Volume = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetSoundVolume(voice.Sound, Gain(voice));
     }
+
+    private float Gain(Voice voice) => voice.IgnoresListener ? voice.Volume : voice.Volume * _listenerVolume;
 
     public bool IsPlaying(int handle) =>
         _voices.TryGetValue(handle, out var voice) && (!voice.Started || Raylib.IsSoundPlaying(voice.Sound));
@@ -169,11 +184,13 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private sealed class Voice(Sound sound, bool loop, double startAt)
+    private sealed class Voice(Sound sound, bool loop, double startAt, bool ignoresListener)
     {
         public Sound Sound { get; } = sound;
         public bool Loop { get; } = loop;
         public double StartAt { get; } = startAt;
+        public bool IgnoresListener { get; } = ignoresListener;
+        public float Volume { get; set; }
         public bool Started { get; set; }
     }
 }

@@ -3,9 +3,15 @@ namespace Orvane.Engine;
 /// <summary>Audio for hosts without a sound device: nothing plays and nothing is reported as playing.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
-    public float MasterVolume { get; set; } = 1f;
+    public float ListenerVolume { get; set; } = 1f;
 
-    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0) => 0;
+    public int Play(
+        SoundClip clip,
+        float volume = 1,
+        bool loop = false,
+        float delay = 0,
+        bool ignoresListener = false
+    ) => 0;
 
     public void Stop(int handle) { }
 

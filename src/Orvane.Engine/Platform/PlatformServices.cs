@@ -3,8 +3,11 @@ namespace Orvane.Engine;
 /// <summary>Plays sounds for the game; a host without a sound device plays nothing, which is not an error.</summary>
 public interface IAudioOutput
 {
-    /// <summary>Plays a clip once; <paramref name="delay"/> in seconds. Answers a handle for stopping, or 0 when silent.</summary>
-    int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f);
+    /// <summary>
+    /// Plays a clip once; <paramref name="delay"/> in seconds. A sound that <paramref name="ignoresListener"/> plays at
+    /// its own volume whatever the <see cref="ListenerVolume"/>. Answers a handle for stopping, or 0 when silent.
+    /// </summary>
+    int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f, bool ignoresListener = false);
 
     void Stop(int handle);
 
@@ -13,10 +16,14 @@ public interface IAudioOutput
     /// <summary>Changes the volume of a playing sound, for fades; an output that cannot do so ignores it.</summary>
     void SetVolume(int handle, float volume) { }
 
-    /// <summary>Plays background music, replacing any; null stops it.</summary>
+    /// <summary>Plays background music, replacing any; null stops it. The music stream ignores the listener.</summary>
     void PlayMusic(SoundClip? clip, float volume = 1f);
 
-    float MasterVolume { get; set; }
+    /// <summary>
+    /// How loud the listener hears, from 0 to 1: it scales every sound played through <see cref="Play"/> except those
+    /// that ignore the listener, and leaves the music stream alone.
+    /// </summary>
+    float ListenerVolume { get; set; }
 }
 
 /// <summary>Shows system dialogs that still work when the game's own UI does not.</summary>

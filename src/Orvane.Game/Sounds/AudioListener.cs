@@ -3,8 +3,8 @@ using Orvane.Engine;
 namespace Orvane.Game.Sounds;
 
 /// <summary>
-/// The world's ear. While enabled it sets how loud the player hears the sound output (the output's master volume);
-/// a disabled one hears nothing and changes nothing. Two enabled ears would fight over that volume, so the sound
+/// The world's ear. While enabled it sets how loud the player hears the sound output's effects (the output's listener
+/// volume; music tracks ignore it); a disabled one hears nothing and changes nothing. Two enabled ears would fight over that volume, so the sound
 /// manager keeps exactly one, on its <see cref="GlobalAudioListenerGuard"/>.
 /// </summary>
 public sealed class AudioListener : Component
@@ -28,7 +28,7 @@ public sealed class AudioListener : Component
     private void Hear()
     {
         if (World is { } world)
-            world.Audio.MasterVolume = _volume;
+            world.Audio.ListenerVolume = _volume;
     }
 
     public override string ToString() => Node.ToString();

@@ -200,7 +200,7 @@ public static class Sound
             Error.Assert(false, message);
             return false;
         }
-        var voice = new SoundVoice(_assets.Output, clip) { Loop = isLoop };
+        var voice = new SoundVoice(_assets.Output, clip) { Loop = isLoop, IgnoresListener = true };
         if (fadeTime != 0)
             voice.Volume = startVol;
         var sound = new ActiveSound

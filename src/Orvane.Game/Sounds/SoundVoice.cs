@@ -12,6 +12,9 @@ public sealed class SoundVoice(IAudioOutput output, SoundClip clip)
 
     public bool Loop { get; set; }
 
+    /// <summary>Plays at its own volume whatever the listener hears; the music channel's tracks do.</summary>
+    public bool IgnoresListener { get; init; }
+
     public float Volume
     {
         get => _volume;
@@ -29,7 +32,7 @@ public sealed class SoundVoice(IAudioOutput output, SoundClip clip)
     public void Play(float delay = 0f)
     {
         Stop();
-        _handle = output.Play(Clip, _volume, Loop, delay);
+        _handle = output.Play(Clip, _volume, Loop, delay, IgnoresListener);
     }
 
     public void Stop()

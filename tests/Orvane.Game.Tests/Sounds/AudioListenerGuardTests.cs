@@ -13,20 +13,20 @@ public sealed class AudioListenerGuardTests
         world.Audio = output;
         var stray = world.ActiveScene.Create("Camera").AddComponent<AudioListener>();
         stray.Volume = 0.3f;
-        Assert.Equal(0.3f, output.MasterVolume);
+        Assert.Equal(0.3f, output.ListenerVolume);
 
         var kept = GlobalAudioListenerGuard.Ensure(world);
         Assert.Equal(GlobalAudioListenerGuard.NodeName, kept.Node.Name);
         Assert.Same(world.PersistentScene, kept.Node.Scene);
         Assert.True(kept.Enabled);
         Assert.False(stray.Enabled);
-        Assert.Equal(1f, output.MasterVolume);
+        Assert.Equal(1f, output.ListenerVolume);
 
         // Only the enabled ear sets what the player hears.
         stray.Volume = 0f;
-        Assert.Equal(1f, output.MasterVolume);
+        Assert.Equal(1f, output.ListenerVolume);
         kept.Volume = 0.5f;
-        Assert.Equal(0.5f, output.MasterVolume);
+        Assert.Equal(0.5f, output.ListenerVolume);
     }
 
     [Fact]

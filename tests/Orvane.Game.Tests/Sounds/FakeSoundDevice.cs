@@ -6,8 +6,9 @@ namespace Orvane.Game.Tests.Sounds;
 /// <summary>An audio output that remembers every voice, and sound assets whose loads can be held back.</summary>
 public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 {
-    public sealed class Voice(SoundClip clip, float volume, bool loop, float delay)
+    public sealed class Voice(SoundClip clip, float volume, bool loop, float delay, bool ignoresListener)
     {
+        public bool IgnoresListener { get; } = ignoresListener;
         public SoundClip Clip { get; } = clip;
         public float Volume { get; set; } = volume;
         public bool Loop { get; } = loop;
@@ -23,7 +24,7 @@ public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 
     public IAudioOutput Output => this;
 
-    public float MasterVolume { get; set; } = 1f;
+    public float ListenerVolume { get; set; } = 1f;
 
     public SoundClip Clip(string name, float length = 1f)
     {
@@ -39,9 +40,9 @@ public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 
     public IEnumerable<Voice> PlayingVoices => Voices.Where(v => v.Playing);
 
-    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0)
+    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0, bool ignoresListener = false)
     {
-        var voice = new Voice(clip, volume, loop, delay);
+        var voice = new Voice(clip, volume, loop, delay, ignoresListener);
         Voices.Add(voice);
         ByHandle[Voices.Count] = voice;
         return Voices.Count;

@@ -122,6 +122,20 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public async Task Tracks_ignore_the_listener_volume_while_effects_follow_it()
+    {
+        _device.Clip("theme");
+        _device.Clip("fanfare");
+        Sound.QuickSwitchBackgroundMusic("theme", true);
+        await Sound.Play("fanfare", false, 1f, 0f, 0f, Kind.SFX);
+        Sound.PlayOnceAt(_device.Clip("tap"), default, "", PlayTag.None);
+        Assert.Equal(
+            [("theme", true), ("fanfare", true), ("tap", false)],
+            _device.Voices.Select(v => (v.Clip.Name, v.IgnoresListener))
+        );
+    }
+
+    [Fact]
     public void Switching_music_off_stops_it_and_switching_on_restarts_nothing()
     {
         _device.Clip("theme");
