@@ -106,26 +106,32 @@ public sealed class UIQuestMarker : Component
         _haveQuestPivot = _locationPivot is not null;
     }
 
-    /// <summary>The lock marker, or else the marker of the highest mission id after the first.</summary>
     private void FindLockPivot()
     {
-        if (_lockMarker is not null)
+        _lockPivot = LockPivotOf(_markers, _lockMarker);
+        _haveLockPivot = _lockPivot is not null;
+    }
+
+    /// <summary>
+    /// Where the story stops in a location: its lock marker, or else the last marker that beats every id before it;
+    /// none when no marker beats the first.
+    /// </summary>
+    public static Node? LockPivotOf(IReadOnlyList<QuestMarker> markers, LockMarker? lockMarker)
+    {
+        if (lockMarker is not null)
+            return lockMarker.Node;
+        if (markers.Count == 0)
+            return null;
+        Node? pivot = null;
+        var max = markers[0].ID;
+        for (var i = 1; i < markers.Count; i++)
         {
-            _lockPivot = _lockMarker.Node;
-            _haveLockPivot = true;
-            return;
-        }
-        if (_markers.Count == 0)
-            return;
-        var max = _markers[0].ID;
-        foreach (var marker in _markers.Skip(1))
-        {
-            if (marker.ID <= max)
+            if (markers[i].ID <= max)
                 continue;
-            max = marker.ID;
-            _lockPivot = marker.Node;
-            _haveLockPivot = true;
+            max = markers[i].ID;
+            pivot = markers[i].Node;
         }
+        return pivot;
     }
 
     private void UpdatePosition()
