@@ -226,8 +226,8 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     private void QueueEntryWindows()
     {
         UIContextShowSurveyWindow();
-        _rateUsManager.TryShowWindowRequest(_uiScheduler);
         _factory.Find<Notifications.NotificationsManager>()?.TryShowNotificationRequest(_uiScheduler);
+        _rateUsManager.TryShowWindowRequest(_uiScheduler);
         _activityManager.LobbyWelcome(_uiScheduler);
         _activityManager.OnEnterLobbyWindowShow(_uiScheduler);
         QueueStoryStep();
