@@ -39,7 +39,8 @@ public sealed class DownloadScreenTests
         var window = game.Host.Run(UIDownload.Show<ControlledContent>(game.Factory, () => done++), 300);
         var screen = window.Visuals!.GetComponent<UIDownload>()!;
         game.Host.Step(30);
-        Assert.Equal(("1.50 MB", "Fetch"), (screen.SizeText.Value, screen.ButtonText.Value));
+        // 1,572,864 bytes are 1.5 MiB, in two decimals of the player's own number format.
+        Assert.Equal((1.5.ToString("F2") + " MB", "Fetch"), (screen.SizeText.Value, screen.ButtonText.Value));
 
         game.TapNode(window.Visuals!, "Go");
         Assert.NotNull(game.Window<UIFromConfWindow<UINoInternet>>());
