@@ -1,20 +1,14 @@
 using Orvane.Core;
 using Orvane.Game.Economy;
+using Orvane.Game.Publisher;
+using Orvane.Game.Shell;
+using Orvane.Game.Support;
 
 namespace Orvane.Game.Analytics;
 
 /// <summary>Makes the analytics hub and registers the reporters, in the order in which they see every event.</summary>
 public static class AnalyticsCreator
 {
-    /// <summary>The outside services a phone build reports to; here each is a local reporter that sends nothing.</summary>
-    public static readonly string[] TrackerServices =
-    [
-        "attribution",
-        "developer analytics",
-        "install tracker",
-        "publisher",
-    ];
-
     public static Analytic Create(IFactory factory)
     {
         var analytic = new Analytic { TestMode = Settings.QUILLON_TEST_MODE };
@@ -22,17 +16,38 @@ public static class AnalyticsCreator
         return analytic;
     }
 
-    /// <summary>Adds the reporters in the order the hub hands them every event: pipeline, trackers, resources, debug.</summary>
+    /// <summary>
+    /// The reporters in their order. Each is bound in the container, so that it is disposed with it. The
+    /// attribution and install trackers have no library on this device, so local reporters that send nothing hold
+    /// their places.
+    /// </summary>
     public static void AddReporters(IFactory factory, Analytic analytic)
     {
         var player = factory.Get<IAnalyticsPlayerProfile>();
         if (Settings.QUILLON_ENABLE)
             analytic.AddReporter(factory.Get<Pipeline.QuillonReporter>());
-        foreach (var service in TrackerServices)
-            analytic.AddReporter(new LocalTrackerReporter(service, player));
+        factory.Get<Attribution.AttributionHandler>();
+        analytic.AddReporter(new LocalTrackerReporter("attribution", player));
         analytic.AddReporter(
-            new ResourcesReporter(player, analytic, factory.Get<IEconomics>(), factory.Get<ITransactionCounter>())
+            Bound(factory, new DevToDevReporter(player, factory.Find<ProgressFunnelController>(), factory))
         );
-        analytic.AddReporter(new DebugReporter(player));
+        analytic.AddReporter(new LocalTrackerReporter("install tracker", player));
+        analytic.AddReporter(
+            Bound(factory, new TOLVReporter(player, factory.Get<ITOLVBridge>(), factory.GetIfBound<ITechSupport>()))
+        );
+        analytic.AddReporter(
+            Bound(
+                factory,
+                new ResourcesReporter(player, analytic, factory.Get<IEconomics>(), factory.Get<ITransactionCounter>())
+            )
+        );
+        analytic.AddReporter(Bound(factory, new DebugReporter(player)));
+    }
+
+    private static T Bound<T>(IFactory factory, T reporter)
+        where T : class
+    {
+        factory.Bind<T>(reporter);
+        return reporter;
     }
 }

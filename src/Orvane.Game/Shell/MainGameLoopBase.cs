@@ -158,6 +158,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         funnel.SendFunnelData(EnumProgressFunnelStep.LoadingScreen2);
+        factory.Find<DevToDevReporter>()?.AllowSendFunnelStep();
         FillProgress(progress, 0.75f);
         using (new ProfilingTimer("Init UIScheduler"))
             Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Analytics.Events;
+using Orvane.Game.Publisher;
+using Orvane.Game.Support;
+
+namespace Orvane.Game.Analytics;
+
+/// <summary>
+/// Tells the publisher platform the player's server id as soon as it is known and the platform is up, and then asks
+/// support to look for unread answers. It reacts to no other event.
+/// </summary>
+public sealed class TOLVReporter(IAnalyticsPlayerProfile profile, ITOLVBridge bridge, ITechSupport? support)
+    : IAnalyticsReporter,
+        IDisposable
+{
+    private static readonly TaggedLogger _log = new("TOLVReporter", true);
+
+    // A platform that never comes up keeps the wait going; only the end of the game layer stops it.
+    private readonly CancellationTokenSource _shutdown = new();
+
+    public void Initialize()
+    {
+        _log.Info("Initializing... Player id: {0}", profile.PlayerID);
+        if (profile.PlayerID != 0)
+            AssigneTOLVPlayerId(profile.PlayerID).Forget();
+    }
+
+    public void HandleEvent(AnalyticsEvent e)
+    {
+        if (e is not PlayerRegistered registered)
+            return;
+        _log.Debug("Received player registration event, player id: {0}", registered.assigned_player_id);
+        AssigneTOLVPlayerId(registered.assigned_player_id).Forget();
+    }
+
+    public async Task AssigneTOLVPlayerId(ulong id)
+    {
+        _log.Debug("Assigning TOLVPlayerId: {0}, service ready: {1}", id, bridge.IsReady);
+        if (!bridge.IsReady && await Frames.Until(() => bridge.IsReady, _shutdown.Token).SuppressCancellation())
+            return;
+        _log.Debug("TOLVBridge is ready, assigning player id: {0}", id);
+        if (!bridge.TryGetService(out ITOLVUsers users))
+            return;
+        users.SetUserId(id.ToString(CultureInfo.InvariantCulture));
+        support?.CheckForUnread();
+    }
+
+    public void Dispose()
+    {
+        if (_shutdown.IsCancellationRequested)
+            return;
+        _shutdown.Cancel();
+        _shutdown.Dispose();
+    }
+}
