@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Absent;
 using Orvane.Game.Accounts;
 using Orvane.Game.Tests.Sdk;
 
@@ -173,13 +174,13 @@ public sealed class VkSignInTests : IDisposable
     [Fact]
     public async Task On_a_device_without_vk_id_the_sign_in_fails_saying_so()
     {
-        var adapter = new VkSignInAuthSDKAdapter(Config, platform: new UnavailableVkIdPlatform(), loop: _loop);
+        var adapter = new VkSignInAuthSDKAdapter(Config, platform: new AbsentVkIdPlatform(), loop: _loop);
 
         var result = await adapter.SignIn(Scopes, default).WaitAsync(TimeSpan.FromSeconds(5));
 
         Assert.False(result.IsSuccess);
         Assert.Equal((int)VkIdErrorCode.SignInErrorNativeNotReady, result.ErrorCode);
-        Assert.Contains(UnavailableVkIdPlatform.NotAvailable, result.ErrorMessage);
+        Assert.Contains(AbsentVkIdPlatform.NotAvailable, result.ErrorMessage);
     }
 
     /// <summary>The game's Java bridge class: records its calls and hands out the proxies it was given.</summary>

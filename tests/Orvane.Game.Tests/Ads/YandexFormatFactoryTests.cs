@@ -1,3 +1,4 @@
+using Orvane.Game.Absent;
 using Orvane.Game.Ads;
 using Orvane.Game.Tests.Sdk;
 using Orvane.Schema;
@@ -32,7 +33,7 @@ public sealed class YandexFormatFactoryTests
     public async Task On_a_device_without_the_ad_network_the_factory_starts_and_its_ads_never_get_ready()
     {
         var lines = new List<string>();
-        var platform = new UnavailableYandexAdsPlatform();
+        var platform = new AbsentYandexAdsPlatform();
         var factory = new YandexAdFormatFactory(platform);
         var ad = new YandexRewardedAd(
             "u-1",
@@ -44,7 +45,7 @@ public sealed class YandexFormatFactoryTests
         _ = ad.LoadAfterInitializeAsync(default);
 
         Assert.False(ad.IsReady);
-        Assert.Contains("error: u-1 loading failed: " + UnavailableYandexAdsPlatform.NotAvailable, lines);
+        Assert.Contains("error: u-1 loading failed: " + AbsentYandexAdsPlatform.NotAvailable, lines);
         Assert.Equal(EnumAdShowStatus.Failed, (await ad.ShowAsync(null)).Status);
         factory.Dispose();
     }

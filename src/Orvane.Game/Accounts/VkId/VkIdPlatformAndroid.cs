@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvane.Core;
+using Orvane.Game.Absent;
 using Orvane.Game.Sdk;
 
 namespace Orvane.Game.Accounts;
@@ -38,7 +39,7 @@ public sealed class VkIdPlatformAndroid : IVkIdPlatform
     public static IVkIdPlatform CreateOrUnavailable(ISdkLoop loop) =>
         Platform.IsAndroid() && JavaClasses is { } open
             ? new VkIdPlatformAndroid(open, loop)
-            : new UnavailableVkIdPlatform();
+            : new AbsentVkIdPlatform();
 
     public void Init(string clientId, string clientSecret, VkIdInitOpts opts, VkIdSignInDelegate onLoadedLastKnownUser)
     {

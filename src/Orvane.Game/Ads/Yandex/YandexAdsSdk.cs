@@ -1,4 +1,4 @@
-using Orvane.Core;
+using Orvane.Game.Absent;
 
 namespace Orvane.Game.Ads;
 
@@ -70,35 +70,9 @@ public interface IYandexAdsPlatform
 /// <summary>The ad network's process-wide switches; a phone host sets <see cref="Platform"/>, the desktop has none.</summary>
 public static class YandexAds
 {
-    public static IYandexAdsPlatform Platform { get; set; } = new UnavailableYandexAdsPlatform();
+    public static IYandexAdsPlatform Platform { get; set; } = new AbsentYandexAdsPlatform();
 
     public static void SetUserConsent(bool consent) => Platform.SetUserConsent(consent);
 
     public static void SetLocationTracking(bool enabled) => Platform.SetLocationTracking(enabled);
-}
-
-/// <summary>The ad network on a device that does not have it: every load fails saying so, and nothing is switched.</summary>
-public sealed class UnavailableYandexAdsPlatform : IYandexAdsPlatform
-{
-    public const string NotAvailable = "Ads are not available on this device";
-
-    public RewardedAdLoader CreateRewardedAdLoader() => new Loader();
-
-    public void SetUserConsent(bool consent) =>
-        Log.Warn(NotAvailable + ": the data-processing consent is not passed on");
-
-    public void SetLocationTracking(bool enabled) => Log.Warn(NotAvailable + ": location tracking is not switched");
-
-    public void EnableDebugErrorIndicator(bool enabled) => throw new PlatformNotSupportedException(NotAvailable);
-
-    private sealed class Loader : RewardedAdLoader
-    {
-        public override void LoadAd(
-            AdRequest request,
-            Action<RewardedAd> onLoaded,
-            Action<AdFailedToLoadEventArgs> onFailed
-        ) => onFailed(new AdFailedToLoadEventArgs(request.AdUnitId, NotAvailable));
-
-        public override void CancelLoading() { }
-    }
 }

@@ -1,7 +1,9 @@
-namespace Orvane.Game.Accounts;
+using Orvane.Game.Accounts;
 
-/// <summary>VK ID on a device that does not have it: the start and every sign-in answer with an error saying so.</summary>
-public sealed class UnavailableVkIdPlatform : IVkIdPlatform
+namespace Orvane.Game.Absent;
+
+/// <summary>VK ID is not part of this build: it contacts no one, and the start and every sign-in answer with an error saying so.</summary>
+public sealed class AbsentVkIdPlatform : IVkIdPlatform
 {
     public const string NotAvailable = "VK ID is not available on this device";
 
