@@ -104,7 +104,11 @@ public static class BillingBindings
                 );
                 break;
             case StoreBackend.Card:
-                factory.BindCreator<BillingClient>(() => new AbsentCardPaymentClient());
+                factory.BindCreator<BillingClient>(() =>
+                    Orvane.Engine.AndroidBridge.Current is { } android
+                        ? new BillingClientAndroid(android)
+                        : new AbsentCardPaymentClient()
+                );
                 factory.BindCreator<IYookassaServerApi>(() => new YookassaServerApi(factory.Get<GameServerHub>()));
                 factory.BindCreator<YookassaPaymentRecoveryManager>(() =>
                     new YookassaPaymentRecoveryManager(factory.Get<ITimeProvider>(), factory.Get<IYookassaServerApi>())

@@ -213,6 +213,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
     private void OnInitialized()
     {
         _isInitialized = true;
+        EventBus.Unsubscribe<RestartSignal>(OnRestartSignal);
         EventBus.Subscribe<RestartSignal>(OnRestartSignal);
         _billingCallbacks.OffersStoreInited -= OnInitialized;
         _onInitializedDelegate?.Invoke(EnumBillingInitResult.OK);
