@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell;
@@ -17,7 +18,14 @@ public static class AnalyticsBindings
 
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<IAdvertisingIdentifier>(() => new AdvertisingIdentifier());
+        factory.BindCreator<IAdvertisingIdentifier>(() =>
+            new AdvertisingIdentifier(
+                new NoAdvertisingIdRequest(),
+                Platform.IsAndroid() && AndroidBridge.Current is { } android
+                    ? new AndroidAdvertisingIdNative(android)
+                    : null
+            )
+        );
         factory.BindCreator<IInstallID>(() => new InstallUUID());
         factory.BindCreator<IAnalyticsPlayerProfile>(() =>
             new AnalyticsPlayerProfile(
