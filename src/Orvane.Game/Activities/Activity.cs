@@ -60,6 +60,8 @@ public sealed class Activity(uint id, ProtoActivity proto, ITimeProvider time) :
 
     public void Tick()
     {
+        // A part that threw in the last tick left its buffer filled; those parts must not hear that tick's end now.
+        _afterTickBuffer.Clear();
         foreach (var part in _parts)
         {
             part.Tick();

@@ -26,6 +26,7 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     private readonly List<IActivity> _activities = [];
     private readonly List<IActivity> _archive = [];
     private readonly List<IActivity> _scratch = [];
+    private readonly List<IActivity> _ended = [];
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
     private uint _lastId;
     private DataActivityLocal _localData = new();
@@ -126,8 +127,8 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     public void Tick()
     {
         _scratch.Clear();
+        _ended.Clear();
         _scratch.AddRange(_activities);
-        var archived = false;
         foreach (var activity in _scratch)
         {
             activity.Tick();
@@ -136,11 +137,12 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
             _archive.Add(activity);
             OnActivityEnded?.Invoke(activity);
             activity.OnStateChangeEx -= OnStateChanged;
-            archived = true;
+            _ended.Add(activity);
         }
         _scratch.Clear();
-        if (archived)
+        if (_ended.Count > 0)
             DropArchived();
+        _ended.Clear();
     }
 
     public void CheckSchedules()
@@ -306,13 +308,15 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
         OnActivityStateChange?.Invoke(activity, state);
     }
 
+    // Only the activities this tick ended leave: one archived after its own tick (a later activity's tick started
+    // another of its type) stays listed until the next tick ends it, so its end is announced and it reaches the archive.
     private void DropArchived()
     {
         foreach (var part in _parts)
-            if (part.Activity.State == EnumActivityState.ARCHIVE && part is IDisposable disposable)
+            if (_ended.Contains(part.Activity) && part is IDisposable disposable)
                 disposable.Dispose();
-        _parts.RemoveAll(p => p.Activity.State == EnumActivityState.ARCHIVE);
-        _activities.RemoveAll(a => a.State == EnumActivityState.ARCHIVE);
+        _parts.RemoveAll(p => _ended.Contains(p.Activity));
+        _activities.RemoveAll(_ended.Contains);
     }
 
     private void SortByPriority()

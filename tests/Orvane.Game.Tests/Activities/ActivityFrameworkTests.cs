@@ -132,6 +132,87 @@ public sealed class ActivityFrameworkTests
         );
     }
 
+    [Fact]
+    public void An_activity_archived_after_its_own_tick_still_reaches_the_archive_and_is_announced()
+    {
+        var (manager, _) = Layer(new DataGame());
+        var regatta = new ProtoActivity
+        {
+            id = 510,
+            strid = "@events/regatta",
+            type = EnumActivityType.MAIN_EVENT,
+        };
+        _configs.Add(regatta);
+        var fair = _configs.Find<ProtoActivity>(Event)!;
+        manager.DebugStartActivity(fair, Start, Start + 3600, false, 0, false);
+        manager.Activities[0].ChangeState(EnumActivityState.HISTORY);
+        manager.DebugStartActivity(regatta, Start, Start + 3600, false, 0, false);
+        // The regatta's activation starts a new fair, which archives the old one after its tick; the regatta itself
+        // is stopped in the same tick, so that tick drops what it archived.
+        manager.OnActivityStateChange += (activity, state) =>
+        {
+            if (activity.Proto != regatta || state != EnumActivityState.ACTIVE)
+                return;
+            manager.DebugStartActivity(fair, Start, Start + 3600, false, 0, false);
+            regatta.force_stop = true;
+        };
+        var ended = new List<uint>();
+        manager.OnActivityEnded += activity => ended.Add(activity.Id);
+
+        manager.Tick();
+        manager.Tick();
+
+        Assert.Equal([2u, 1u], ended);
+        Assert.Equal([2u, 1u], manager.Archive.Select(a => a.Id));
+        Assert.Equal(3u, Assert.Single(manager.Activities).Id);
+        Assert.All(manager.Parts, p => Assert.Equal(3u, p.Activity.Id));
+    }
+
+    private sealed class AfterTickCounter(IActivity activity) : IActivityPart, IActivityAfterTickPart
+    {
+        public int AfterTicks;
+
+        public IActivity Activity { get; } = activity;
+
+        public void Setup() { }
+
+        public void Tick() { }
+
+        public void AfterTick() => AfterTicks++;
+    }
+
+    private sealed class ThrowsOnce(IActivity activity) : IActivityPart
+    {
+        private bool _thrown;
+
+        public IActivity Activity { get; } = activity;
+
+        public void Setup() { }
+
+        public void Tick()
+        {
+            if (_thrown)
+                return;
+            _thrown = true;
+            throw new InvalidOperationException("the board was gone");
+        }
+    }
+
+    [Fact]
+    public void A_tick_that_threw_does_not_end_twice_in_the_next_one()
+    {
+        var activity = new Activity(1, new ProtoActivity { strid = "@events/kites" }, _clock);
+        var counter = new AfterTickCounter(activity);
+        activity.Assign(counter);
+        activity.Assign(new ThrowsOnce(activity));
+        activity.RestoreState(EnumActivityState.ACTIVE);
+
+        Assert.Throws<InvalidOperationException>(activity.Tick);
+        Assert.Equal(0, counter.AfterTicks);
+        activity.Tick();
+        Assert.Equal(1, counter.AfterTicks);
+    }
+
     /// <summary>The remote error reports sent while it lives; the remote log is switched off again after.</summary>
     private sealed class RemoteReports : System.Net.Http.HttpMessageHandler, IDisposable
     {
