@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -13,7 +14,13 @@ public static class NotificationsBindings
             factory.Get<IConfigs>().Find<ConfNotifications>(NotificationsManager.ConfigPath)
             ?? throw new InvalidOperationException("Invalid config " + NotificationsManager.ConfigPath)
         );
-        factory.BindCreator<INotificationsSDK>(() => new LocalNotificationsSDK());
+        factory.BindCreator<INotificationsSDK>(() =>
+            new DeviceNotificationsSDK(
+                () => new NoNotificationsPlatform(),
+                DeviceOs.Current,
+                Platform.IsAndroid() ? AndroidBridge.Current : null
+            )
+        );
         factory.BindCreator<NotificationsManager>(() =>
             new NotificationsManager(factory, factory.Get<INotificationsSDK>())
         );

@@ -86,7 +86,7 @@ public sealed class NotificationSchedulerTests : IDisposable
         Assert.Equal(EnumNotificationChannel.Energy, energy.ChannelId);
         Assert.True(energy.ScheduledTime >= DateTime.Now.AddSeconds(1800 - 5));
         Assert.DoesNotContain(game.Errors, e => e.Contains("scheduler"));
-        var device = (LocalNotificationsSDK)game.Factory.Get<INotificationsSDK>();
-        Assert.Equal(planner.Timeline.Count, device.Pending.Count);
+        // A desktop cannot post notifications: the plan is kept, with no device ids.
+        Assert.All(planner.Timeline, n => Assert.Equal("", n.SdkId));
     }
 }

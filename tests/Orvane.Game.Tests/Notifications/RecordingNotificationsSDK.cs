@@ -1,13 +1,11 @@
 using System.Globalization;
 using Orvane.Core;
+using Orvane.Game.Notifications;
 using Orvane.Schema;
 
-namespace Orvane.Game.Notifications;
+namespace Orvane.Game.Tests.Notifications;
 
-/// <summary>
-/// The desktop's notifications: there is no tray to post to, so the planned schedule is kept and logged here, and
-/// none is ever shown or clicked. Posting needs no permission.
-/// </summary>
+/// <summary>A device that keeps what the planner schedules, for the planner's tests; none is ever shown or clicked.</summary>
 public sealed class LocalNotificationsSDK : INotificationsSDK
 {
     private static readonly TaggedLogger _log = new("LocalNotifications", true);
