@@ -24,6 +24,23 @@ public sealed class StoreBackendChoiceTests
         StoreBackend backend
     ) => Assert.Equal(backend, BillingBindings.ChooseStoreBackend(new PlatformInfo(store, runtime)));
 
+    [Theory]
+    [InlineData("RUSTORE", "@billing/mapping/rustore")]
+    [InlineData("GPLAY", "@billing/mapping/default")]
+    [InlineData("IOS", "@billing/mapping/default")]
+    public void The_billing_mapping_follows_the_store_the_build_is_published_to(string store, string alias)
+    {
+        try
+        {
+            SettingsLoader.Load(new SettingsSources { Assignments = ["PUBLISHING_TARGET_STORE=" + store] });
+            Assert.Equal(alias, BillingBindings.GetBillingMappingAlias());
+        }
+        finally
+        {
+            SettingsLoader.RestoreDefaults();
+        }
+    }
+
     [Fact]
     public void Each_back_end_binds_its_own_services_and_leaves_the_others_unbound()
     {
