@@ -18,8 +18,6 @@ public sealed class AbsentYandexAdsPlatform : IYandexAdsPlatform
 
     public void SetLocationTracking(bool enabled) => Log.Warn(NotAvailable + ": location tracking is not switched");
 
-    public void EnableDebugErrorIndicator(bool enabled) => throw new PlatformNotSupportedException(NotAvailable);
-
     private sealed class Loader : RewardedAdLoader
     {
         public override void LoadAd(

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Absent;
 using Orvane.Game.Accounts;
+using Orvane.Game.Tests.Publisher;
 using Orvane.Game.Tests.Sdk;
 
 namespace Orvane.Game.Tests.Accounts;
@@ -12,7 +13,7 @@ public sealed class VkSignInTests : IDisposable
 
     private readonly IStoredPreferences _previous = Prefs.Store;
     private readonly ManualSdkLoop _loop = new();
-    private readonly FakeBridgeClass _java = new();
+    private readonly RecordingAndroid _java = new();
 
     public VkSignInTests()
     {
@@ -30,16 +31,27 @@ public sealed class VkSignInTests : IDisposable
         new(
             config ?? Config,
             initializationTimeout: TimeSpan.FromMilliseconds(timeoutMs),
-            platform: new VkIdPlatformAndroid(_java.Open, _loop),
+            platform: new VkIdPlatformAndroid(_java, _loop),
             loop: _loop
         );
+
+    /// <summary>The Java side answers through the proxy it was handed last.</summary>
+    private void Answer(string method, string json) =>
+        _java.Proxies[VkIdPlatformAndroid.ProxyInterface](method, [json]);
+
+    private List<string> BridgeMethods() =>
+        [
+            .. _java
+                .Calls.Where(c => c.StartsWith(VkIdPlatformAndroid.BridgeClass + ".", StringComparison.Ordinal))
+                .Select(c => c[(VkIdPlatformAndroid.BridgeClass.Length + 1)..c.IndexOf('(')]),
+        ];
 
     private static string? Stored() =>
         Prefs.Store.GetString(VkIdManager.LastKnownUserKey, "") is { Length: > 0 } s ? s : null;
 
     private async Task<AuthSDKResult> Started(Task<AuthSDKResult> call, string restoredUser)
     {
-        _java.Proxy("init").onSuccess(restoredUser);
+        Answer("onSuccess", restoredUser);
         _loop.Frame();
         return await call.WaitAsync(TimeSpan.FromSeconds(5));
     }
@@ -66,7 +78,7 @@ public sealed class VkSignInTests : IDisposable
 
         var second = await adapter.SignIn(Scopes, default).WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(-2002, second.ErrorCode);
-        Assert.Equal(["init", "init"], _java.Calls.Select(c => c.Method));
+        Assert.Equal(["init", "init"], BridgeMethods());
     }
 
     [Fact]
@@ -79,7 +91,7 @@ public sealed class VkSignInTests : IDisposable
         );
 
         Assert.Equal(AuthSDKResult.Success("77", "ann@example.org"), result);
-        Assert.DoesNotContain(_java.Calls, c => c.Method == "signIn");
+        Assert.DoesNotContain("signIn", BridgeMethods());
         Assert.Equal("""{"accessToken":"","userId":"77","email":"ann@example.org"}""", Stored());
     }
 
@@ -97,12 +109,15 @@ public sealed class VkSignInTests : IDisposable
 
         var restart = Adapter();
         var open = restart.SignIn(Scopes, default);
-        _java.Proxy("init").onSuccess("");
+        Answer("onSuccess", "");
         _loop.Frame();
         Assert.Null(Stored());
-        _java.Proxy("signIn").onSuccess("""{"accessToken":"t2","userId":"88","email":"bob@example.org"}""");
+        Answer("onSuccess", """{"accessToken":"t2","userId":"88","email":"bob@example.org"}""");
         Assert.Equal(AuthSDKResult.Success("88", "bob@example.org"), await open.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.Equal("""{"scopes":["email","email","profile"]}""", _java.Calls.Last(c => c.Method == "signIn").Args[0]);
+        Assert.StartsWith(
+            VkIdPlatformAndroid.BridgeClass + """.signIn({"scopes":["email","email","profile"]}, proxy """,
+            _java.Calls.Last()
+        );
     }
 
     [Theory]
@@ -129,14 +144,10 @@ public sealed class VkSignInTests : IDisposable
     {
         var adapter = Adapter();
         var signIn = adapter.SignIn(Scopes, default);
-        _java.Proxy("init").onSuccess("");
+        Answer("onSuccess", "");
         _loop.Frame();
 
-        var proxy = _java.Proxy("signIn");
-        if (callback == "success")
-            proxy.onSuccess(json);
-        else
-            proxy.onFailure(json);
+        Answer(callback == "success" ? "onSuccess" : "onFailure", json);
 
         Assert.Equal(AuthSDKResult.Fail(code, message), await signIn.WaitAsync(TimeSpan.FromSeconds(5)));
         Assert.Null(Stored());
@@ -147,14 +158,13 @@ public sealed class VkSignInTests : IDisposable
     {
         var adapter = Adapter();
         var signIn = adapter.SignIn(Scopes, default);
-        _java.Proxy("init").onSuccess("");
+        Answer("onSuccess", "");
         _loop.Frame();
 
         adapter.Dispose();
         Assert.Equal(AuthSDKResult.Fail(-2001, "Operation cancelled"), await signIn.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.True(_java.Disposed);
 
-        _java.Proxy("signIn").onSuccess("""{"accessToken":"t","userId":"9","email":""}""");
+        Answer("onSuccess", """{"accessToken":"t","userId":"9","email":""}""");
         Assert.Equal("9", VkIdManager.LastKnownUser()?.userId);
         Assert.Equal(AuthSDKResult.Fail(-2000, "Auth SDK is disposed"), await adapter.SignIn(Scopes, default));
     }
@@ -166,7 +176,8 @@ public sealed class VkSignInTests : IDisposable
         var signOut = await Started(adapter.SignOut(default), """{"userId":"77","email":"a@example.org"}""");
 
         Assert.Equal(AuthSDKResult.Success("", ""), signOut);
-        Assert.Equal(["init", "signOut"], _java.Calls.Select(c => c.Method));
+        Assert.Equal(["init", "signOut"], BridgeMethods());
+        Assert.Equal(VkIdPlatformAndroid.BridgeClass + ".signOut(null)", _java.Calls.Last());
         Assert.Null(Stored());
         Assert.Null(VkIdManager.LastKnownUser());
     }
@@ -181,26 +192,5 @@ public sealed class VkSignInTests : IDisposable
         Assert.False(result.IsSuccess);
         Assert.Equal((int)VkIdErrorCode.SignInErrorNativeNotReady, result.ErrorCode);
         Assert.Contains(AbsentVkIdPlatform.NotAvailable, result.ErrorMessage);
-    }
-
-    /// <summary>The game's Java bridge class: records its calls and hands out the proxies it was given.</summary>
-    private sealed class FakeBridgeClass : IVkIdJavaClass
-    {
-        public List<(string Method, object?[] Args)> Calls { get; } = [];
-
-        public bool Disposed { get; private set; }
-
-        public IVkIdJavaClass Open(string name)
-        {
-            Assert.Equal(VkIdPlatformAndroid.BridgeClass, name);
-            return this;
-        }
-
-        public void CallStatic(string method, params object?[] args) => Calls.Add((method, args));
-
-        public VkIdPlatformAndroid.VkIdSignInProxy Proxy(string method) =>
-            Calls.Last(c => c.Method == method).Args.OfType<VkIdPlatformAndroid.VkIdSignInProxy>().Single();
-
-        public void Dispose() => Disposed = true;
     }
 }

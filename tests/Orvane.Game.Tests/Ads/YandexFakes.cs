@@ -83,8 +83,6 @@ internal sealed class FakeAdsPlatform : IYandexAdsPlatform
     public void SetUserConsent(bool consent) => Switches.Add($"consent {consent}");
 
     public void SetLocationTracking(bool enabled) => Switches.Add($"location {enabled}");
-
-    public void EnableDebugErrorIndicator(bool enabled) => Switches.Add($"indicator {enabled}");
 }
 
 internal sealed class FakeSdkLoader : RewardedAdLoader

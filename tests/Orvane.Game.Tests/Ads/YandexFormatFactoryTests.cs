@@ -1,5 +1,7 @@
+using Orvane.Engine;
 using Orvane.Game.Absent;
 using Orvane.Game.Ads;
+using Orvane.Game.Tests.Publisher;
 using Orvane.Game.Tests.Sdk;
 using Orvane.Schema;
 
@@ -17,13 +19,23 @@ public sealed class YandexFormatFactoryTests
     public void The_factory_makes_one_rewarded_video_per_ad_unit_each_over_its_own_loader_and_releases_them()
     {
         var platform = new FakeAdsPlatform();
-        var factory = new YandexAdFormatFactory(platform);
+        var android = new RecordingAndroid();
+        AndroidBridge.Current = android;
+        YandexAdFormatFactory factory;
+        try
+        {
+            factory = new YandexAdFormatFactory(platform);
+        }
+        finally
+        {
+            AndroidBridge.Current = null;
+        }
 
         var formats = factory.CreateFormats(Units("u-1", "u-2", "u-1"), null).ToList();
 
         Assert.Equal(["u-1", "u-2"], formats.Select(f => f.AdUnitId));
         Assert.All(formats, f => Assert.IsType<YandexRewardedAd>(f));
-        Assert.Equal(["indicator True"], platform.Switches);
+        Assert.Equal([YandexAdFormatFactory.YandexAdsJavaClass + ".enableDebugErrorIndicator(True)"], android.Calls);
         Assert.Equal(2, platform.Loaders.Count);
         factory.Dispose();
         Assert.All(platform.Loaders, l => Assert.True(l.Cancelled));

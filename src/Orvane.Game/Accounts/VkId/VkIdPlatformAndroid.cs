@@ -1,20 +1,12 @@
 using System.Text.Json;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Absent;
 using Orvane.Game.Sdk;
 
 namespace Orvane.Game.Accounts;
 
-/// <summary>A Java class of the game's Android library, reached through the host's bridge to Java.</summary>
-public interface IVkIdJavaClass : IDisposable
-{
-    void CallStatic(string method, params object?[] args);
-}
-
-/// <summary>
-/// VK ID on Android, through the game's own Java bridge class. A phone host hands in the way to open Java classes;
-/// without one (every desktop run) VK ID is reported as not available.
-/// </summary>
+/// <summary>VK ID on Android, through the game's own Java bridge class over the host's bridge to Java.</summary>
 public sealed class VkIdPlatformAndroid : IVkIdPlatform
 {
     public const string BridgeClass = "com.zembrook.utils.VKIDAuthBridge";
@@ -22,59 +14,60 @@ public sealed class VkIdPlatformAndroid : IVkIdPlatform
 
     private static readonly TaggedLogger _log = new("VkIdPlatformAndroid", true);
 
-    private readonly Func<string, IVkIdJavaClass> _openClass;
+    private readonly IAndroidBridge _bridge;
     private readonly ISdkLoop _loop;
-    private IVkIdJavaClass? _vkIdClass;
     private VkIdSignInProxy? _signInProxy;
 
-    public VkIdPlatformAndroid(Func<string, IVkIdJavaClass> openClass, ISdkLoop loop)
+    public VkIdPlatformAndroid(IAndroidBridge bridge, ISdkLoop loop)
     {
-        _openClass = openClass;
+        _bridge = bridge;
         _loop = loop;
     }
 
-    /// <summary>Set by a phone host that can open Java classes; none in a desktop build.</summary>
-    public static Func<string, IVkIdJavaClass>? JavaClasses { get; set; }
-
-    public static IVkIdPlatform CreateOrUnavailable(ISdkLoop loop) =>
-        Platform.IsAndroid() && JavaClasses is { } open
-            ? new VkIdPlatformAndroid(open, loop)
+    /// <summary>The Android form when the host has a bridge to Java; otherwise VK ID is not available.</summary>
+    public static IVkIdPlatform CreateOrAbsent(ISdkLoop loop) =>
+        Platform.IsAndroid() && AndroidBridge.Current is { } bridge
+            ? new VkIdPlatformAndroid(bridge, loop)
             : new AbsentVkIdPlatform();
 
     public void Init(string clientId, string clientSecret, VkIdInitOpts opts, VkIdSignInDelegate onLoadedLastKnownUser)
     {
-        _vkIdClass = _openClass(BridgeClass);
         var logs = opts.HasFlag(VkIdInitOpts.EnableLogs);
         _log.Enable(logs);
-        _vkIdClass.CallStatic("init", logs, new VkIdSignInProxy(_loop) { Delegate = onLoadedLastKnownUser });
+        var proxy = new VkIdSignInProxy(_loop) { Delegate = onLoadedLastKnownUser };
+        _bridge.CallStatic(BridgeClass, "init", logs, proxy.ToJava(_bridge));
     }
 
     public void SignIn(string vkIdJsonSpec, VkIdSignInDelegate callback)
     {
         _signInProxy ??= new VkIdSignInProxy(_loop);
         _signInProxy.Delegate = callback;
-        Class().CallStatic("signIn", vkIdJsonSpec, _signInProxy);
+        _bridge.CallStatic(BridgeClass, "signIn", vkIdJsonSpec, _signInProxy.ToJava(_bridge));
     }
 
-    public void SignOut() => Class().CallStatic("signOut", [null]);
+    public void SignOut() => _bridge.CallStatic(BridgeClass, "signOut", [null]);
 
-    public void Shutdown()
-    {
-        _vkIdClass?.Dispose();
-        _vkIdClass = null;
-        _signInProxy = null;
-    }
-
-    private IVkIdJavaClass Class() => _vkIdClass ??= _openClass(BridgeClass);
+    public void Shutdown() => _signInProxy = null;
 
     /// <summary>
     /// The Java side's callback object: parses what it is handed and delivers it on the loop, once per delegate.
     /// </summary>
     public sealed class VkIdSignInProxy(ISdkLoop loop)
     {
+        private IJavaObject? _java;
+
         public VkIdSignInDelegate? Delegate;
 
-        public string JavaInterface => ProxyInterface;
+        /// <summary>The Java object that implements the callback interface and forwards to this proxy.</summary>
+        public IJavaObject ToJava(IAndroidBridge bridge) => _java ??= bridge.Proxy(ProxyInterface, (method, args) =>
+            {
+                var json = args.Count > 0 ? args[0] as string : null;
+                if (method == "onSuccess")
+                    onSuccess(json);
+                else if (method == "onFailure")
+                    onFailure(json);
+                return null;
+            });
 
         public void onSuccess(string? resultJson)
         {

@@ -32,7 +32,7 @@ public sealed class VkSignInAuthSDKAdapter : IVKAuthSDK
         _log = log ?? VkIdManager.Log;
         _initializationTimeout = initializationTimeout ?? DefaultInitializationTimeout;
         _loop = loop ?? FrameSdkLoop.Instance;
-        _vkid = new VkIdManager(platform ?? VkIdPlatformAndroid.CreateOrUnavailable(_loop));
+        _vkid = new VkIdManager(platform ?? VkIdPlatformAndroid.CreateOrAbsent(_loop));
     }
 
     public async Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken cancellationToken)

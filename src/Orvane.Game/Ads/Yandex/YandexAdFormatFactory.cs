@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Schema;
 
 namespace Orvane.Game.Ads;
@@ -6,16 +7,18 @@ namespace Orvane.Game.Ads;
 /// <summary>The ad network's formats: one rewarded video per ad unit, each over a load queue of its own.</summary>
 public sealed class YandexAdFormatFactory : AdFormatFactoryBase, IDisposable
 {
+    public const string YandexAdsJavaClass = "com.yandex.mobile.ads.common.YandexAds";
+
     private readonly List<YandexRewardedAdLoader> _rewardedAdLoaders = [];
     private readonly IYandexAdsPlatform _platform;
 
     public YandexAdFormatFactory(IYandexAdsPlatform? platform = null)
     {
         _platform = platform ?? YandexAds.Platform;
-        // The network's on-screen error marker helps while testing; a device without it simply has none.
+        // The network's on-screen error marker helps while testing; a host without it simply has none.
         try
         {
-            _platform.EnableDebugErrorIndicator(true);
+            AndroidBridge.Current?.CallStatic(YandexAdsJavaClass, "enableDebugErrorIndicator", true);
         }
         catch (Exception) { }
     }

@@ -63,8 +63,6 @@ public interface IYandexAdsPlatform
     void SetUserConsent(bool consent);
 
     void SetLocationTracking(bool enabled);
-
-    void EnableDebugErrorIndicator(bool enabled);
 }
 
 /// <summary>The ad network's process-wide switches; a phone host sets <see cref="Platform"/>, the desktop has none.</summary>
