@@ -134,3 +134,13 @@ internal static class Eventually
         Assert.True(condition(), what);
     }
 }
+
+internal static class TokenWaits
+{
+    public static Task WhenCancelled(this CancellationToken token)
+    {
+        var done = new TaskCompletionSource();
+        token.Register(() => done.TrySetResult());
+        return done.Task;
+    }
+}

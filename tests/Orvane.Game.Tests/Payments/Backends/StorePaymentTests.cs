@@ -122,6 +122,43 @@ public sealed class StorePaymentTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_never_answers_is_given_up_as_a_cancellation_after_five_minutes()
+    {
+        using var api = new RuStorePaymentAPI(
+            _server,
+            new Mail(),
+            new Player(),
+            new TestOffers("gems"),
+            null,
+            _confirmations,
+            _store,
+            new TestWaits(instantUpToMs: RuStorePaymentAPI.PurchaseTimeoutMs)
+        );
+        api.OnPurchased = _reported.Add;
+
+        api.Purchase("gems", Payloads.For(31));
+        _store.Succeed(sandbox: false);
+
+        var request = Assert.Single(_reported);
+        Assert.Equal(EnumBillingPaymentResult.Cancelled, request.Result);
+        Assert.False(api.IsRunningBackgroundJob());
+        Assert.Empty(_confirmations.Asked);
+    }
+
+    [Fact]
+    public void A_back_end_disposed_while_it_waits_for_the_server_grant_reports_nothing()
+    {
+        _confirmations.Hold = true;
+        Buy();
+        _store.Succeed(sandbox: false);
+        Assert.Equal([31ul], _confirmations.Asked);
+
+        _api.Dispose();
+
+        Assert.Empty(_reported);
+    }
+
+    [Fact]
     public void A_cancel_before_the_payment_started_is_a_plain_cancellation()
     {
         Buy();
@@ -298,13 +335,19 @@ public sealed class StorePaymentTests : IDisposable
         public (bool, EnumPendingPurpose) Answer = (true, EnumPendingPurpose.RuStoreIAP);
         public readonly List<ulong> Asked = [];
 
-        public Task<(bool Found, EnumPendingPurpose Purpose)> WaitProcessPending(
+        public bool Hold;
+
+        public async Task<(bool Found, EnumPendingPurpose Purpose)> WaitProcessPending(
             ulong paymentId,
             CancellationToken token
         )
         {
             Asked.Add(paymentId);
-            return Task.FromResult(Answer);
+            if (!Hold)
+                return Answer;
+            // The pendings' own wait answers "not found" once it is cancelled.
+            await token.WhenCancelled();
+            return (false, EnumPendingPurpose.None);
         }
     }
 
