@@ -28,5 +28,5 @@ public interface INotificationsSDK : IDisposable
 
     bool HasBeenClicked(string sdkId);
 
-    Task<NotificationPermission> RequestPermission(CancellationToken token);
+    Task<NotificationPermission> RequestNotificationPermission(CancellationToken token);
 }

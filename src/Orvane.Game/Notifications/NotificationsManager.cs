@@ -230,7 +230,7 @@ public sealed class NotificationsManager : IPersistent<DataGame>, INotificationT
             return;
         }
         _progressFunnelController?.SendFunnelData(1140);
-        var answer = await _sdk.RequestPermission(token);
+        var answer = await _sdk.RequestNotificationPermission(token);
         IncRequestIndex();
         onResult(answer == NotificationPermission.Allowed);
     }

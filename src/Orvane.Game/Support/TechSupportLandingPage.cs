@@ -76,12 +76,14 @@ public sealed class TechSupportLandingPage(
         var node = new Node("SupportFocusWatch");
         node.SetScene(world.PersistentScene);
         _focus = node.AddComponent<FocusWatch>();
-        _focus.Regained = OnApplicationFocusRegained;
+        _focus.Changed = OnApplicationFocusChanged;
     }
 
-    /// <summary>The player is back: every waiting callback runs once.</summary>
-    public void OnApplicationFocusRegained()
+    /// <summary>The player is back: every waiting callback runs once. Losing focus does nothing.</summary>
+    public void OnApplicationFocusChanged(bool inFocus)
     {
+        if (!inFocus)
+            return;
         _focus?.Node.Destroy();
         _focus = null;
         var callbacks = _onClose;
@@ -95,15 +97,11 @@ public sealed class TechSupportLandingPage(
         _focus = null;
     }
 
-    /// <summary>Hears the window regain focus.</summary>
+    /// <summary>Hears the window gain and lose focus.</summary>
     private sealed class FocusWatch : Component
     {
-        public Action? Regained;
+        public Action<bool>? Changed;
 
-        protected override void OnFocus(bool focused)
-        {
-            if (focused)
-                Regained?.Invoke();
-        }
+        protected override void OnFocus(bool focused) => Changed?.Invoke(focused);
     }
 }

@@ -49,7 +49,7 @@ public sealed class LocalNotificationsSDK : INotificationsSDK
 
     public bool HasBeenClicked(string sdkId) => false;
 
-    public Task<NotificationPermission> RequestPermission(CancellationToken token) =>
+    public Task<NotificationPermission> RequestNotificationPermission(CancellationToken token) =>
         Task.FromResult(NotificationPermission.Allowed);
 
     public void Dispose() => _pending.Clear();

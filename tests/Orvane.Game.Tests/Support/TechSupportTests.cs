@@ -44,8 +44,10 @@ public sealed class TechSupportTests
         Assert.Equal(2, opener.Opened.Count);
         Assert.Equal(0, closed);
 
-        page.OnApplicationFocusRegained();
-        page.OnApplicationFocusRegained();
+        page.OnApplicationFocusChanged(false);
+        Assert.Equal(0, closed);
+        page.OnApplicationFocusChanged(true);
+        page.OnApplicationFocusChanged(true);
         Assert.Equal(2, closed);
         Assert.Equal(0, support.NewTicketsAmount);
     }

@@ -111,7 +111,7 @@ public sealed class DeviceNotificationsSDK : INotificationsSDK
         impl.CancelAllNotifications();
     }
 
-    public async Task<NotificationPermission> RequestPermission(CancellationToken token)
+    public async Task<NotificationPermission> RequestNotificationPermission(CancellationToken token)
     {
         if (_impl?.Platform is not { } platform)
             return Permission;
