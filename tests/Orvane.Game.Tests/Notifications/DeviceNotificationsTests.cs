@@ -14,6 +14,8 @@ public sealed class DeviceNotificationsTests
 
         public NotificationPermission PermissionStatus { get; set; } = NotificationPermission.NotRequested;
 
+        public bool CanPost { get; set; } = true;
+
         public int? LastNotificationIntentId => Opened;
 
         public int Send(AndroidGameNotification notification, int? explicitId)
@@ -113,5 +115,12 @@ public sealed class DeviceNotificationsTests
         Assert.Empty(android.Calls);
         Assert.Equal(NotificationPermission.Allowed, device.Permission);
         Assert.False(new DeviceOs(true, 18, false, 0).OSIsSupported);
+
+        // An Android device whose notifications package cannot post is refused the same way.
+        var mute = new Package { CanPost = false };
+        using var android26 = new DeviceNotificationsSDK(() => mute, Android26, null);
+        android26.Init([]);
+        Assert.Equal("", android26.ScheduleNotification("Refill", "Full", "Energy", DateTime.Now));
+        Assert.Empty(mute.Sent);
     }
 }

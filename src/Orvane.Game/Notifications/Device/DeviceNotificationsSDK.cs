@@ -73,12 +73,12 @@ public sealed class DeviceNotificationsSDK : INotificationsSDK
 
     public string ScheduleNotification(string title, string body, string channel, DateTime deliveryTime)
     {
-        if (!_os.OSIsSupported || _impl is null)
+        if (!_os.OSIsSupported || _impl?.Platform is not { CanPost: true })
         {
             _log.Debug("Notification SDK Doesn't support your OS version. Notification ignored.");
             return "";
         }
-        var notification = _impl.CreateNotification();
+        var notification = _impl!.CreateNotification();
         notification.Title = title;
         notification.Body = body;
         notification.DeliveryTime = deliveryTime;

@@ -24,6 +24,9 @@ public interface INotificationsPlatform : IDisposable
 {
     NotificationPermission PermissionStatus { get; }
 
+    /// <summary>Whether the package can post at all; nothing is sent to one that cannot.</summary>
+    bool CanPost { get; }
+
     /// <summary>The id of the notification that opened the game, if one did.</summary>
     int? LastNotificationIntentId { get; }
 
@@ -48,6 +51,8 @@ public interface INotificationsPlatform : IDisposable
 public sealed class NoNotificationsPlatform : INotificationsPlatform
 {
     public NotificationPermission PermissionStatus => NotificationPermission.NotRequested;
+
+    public bool CanPost => false;
 
     public int? LastNotificationIntentId => null;
 
