@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Quests;
@@ -27,7 +28,7 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     public ViewModelList<QuestReward> Rewards { get; } = [];
 
     public Text? Title;
-    public RectTransform? _progressBar;
+    public UIAnchorProgressBar? _progressBar;
     public Button? CompleteButton;
     public Node? RewardsRow;
 
@@ -68,7 +69,7 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         MissionsAmount.Value = Items.Count;
         if (CompleteButton is not null)
             CompleteButton.Interactable = IsReady.Value;
-        ShowProgress();
+        ShowProgress(withAnimation);
         ShowRewards();
         Node.GetComponent<UIQuestScreenHolder>()?.SetViewModel(this, false);
     }
@@ -109,15 +110,16 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         CloseHandler?.Invoke();
     }
 
-    /// <summary>The bar's fill is the share of the price the player holds.</summary>
-    private void ShowProgress()
+    /// <summary>The bar shows how far through its chapter the story is; the label on it, the coins held against the price.</summary>
+    private void ShowProgress(bool withAnimation)
     {
-        if (_progressBar?.Node.Find("Fill")?.GetComponent<RectTransform>() is not { } fill)
+        if (_progressBar is not { } bar)
             return;
-        if (_quests.CurMission is not { } mission)
-            return;
-        var share = mission.PriceMoney == 0 ? 1f : Math.Clamp((float)_quests.MoneyBalance / mission.PriceMoney, 0, 1);
-        fill.SizeDelta = new System.Numerics.Vector2(Math.Max(36, fill.SizeDelta.X * share), fill.SizeDelta.Y);
+        bar.Progress = _quests.Progress.Value;
+        if (withAnimation)
+            bar.TriggerAnimation();
+        else
+            bar.UpdateStaticData();
     }
 
     private void ShowRewards()

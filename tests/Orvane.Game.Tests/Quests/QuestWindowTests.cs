@@ -36,4 +36,22 @@ public sealed class QuestWindowTests
         Assert.Equal(3, shown.Amount.Value);
         Assert.Equal(quests.CurMission.Rewards.Count, window.Rewards.Count);
     }
+
+    [Fact]
+    public void The_bar_shows_the_chapter_s_progress_while_its_label_counts_the_coins()
+    {
+        using var game = TestGame.New();
+        var quests = game.Factory.Get<QuestsManager>();
+        var missions = quests.CurGroup!.Missions.Count;
+
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        var bar = window._progressBar ?? throw new Xunit.Sdk.XunitException("the window has no progress bar");
+        var expected = (quests.CurMission!.Index + 1f) / missions;
+        Assert.Equal(expected, bar.CurrentProgress, 3);
+        Assert.Equal(expected, bar.Fill!.AnchorMax.X, 3);
+        Assert.Equal(quests.ProgressText.Value, window.ProgressText.Value);
+        Assert.Contains("/", window.ProgressText.Value);
+    }
 }
