@@ -122,7 +122,7 @@ public static partial class MetaIO
         {
             return;
         }
-        if (v is null)
+        if (!typeof(T).IsValueType && v is null)
             v = NewElement<T>();
         else
             v.Reset();
@@ -174,11 +174,12 @@ public static partial class MetaIO
     }
 
     // Whole-record writes nest only whole-record writes, so the count is the full one and no mask is consulted.
+    // Value records are never null, and asking would box them in an unoptimised build.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteWholeRecord<T>(in MetaSyncContext ctx, MsgPackDataWriter writer, ref T v)
         where T : IMetaStruct
     {
-        if (v is null)
+        if (!typeof(T).IsValueType && v is null)
         {
             writer.SetNil();
             return;
@@ -192,7 +193,7 @@ public static partial class MetaIO
         where T : IMetaStruct
     {
         var writer = ctx.writer!;
-        if (v is null)
+        if (!typeof(T).IsValueType && v is null)
         {
             writer.Advance(key);
             writer.SetNil();

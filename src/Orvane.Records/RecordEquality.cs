@@ -34,9 +34,10 @@ public static class RecordEquality
     public static bool Record<T>(T? a, T? b)
         where T : IEquatableRecord<T>
     {
-        if (a is null || b is null)
+        // Asked of value records only when they are not, since an unoptimised build boxes a value to test it.
+        if (!typeof(T).IsValueType && (a is null || b is null))
             return a is null && b is null;
-        return a.FieldsEqual(b);
+        return a!.FieldsEqual(b!);
     }
 
     /// <summary>A polymorphic record: the same class and equal fields of the declared type.</summary>

@@ -29,7 +29,9 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     private readonly List<IActivity> _ended = [];
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
     private uint _lastId;
-    private DataActivityLocal _localData = new();
+
+    // The rows kept beside the save, built again into the same record at every save.
+    private readonly ReusedRecord<DataActivityLocal> _localData = new();
     private Saves.LocalCacheFiles? _localCache;
     private Func<ulong> _playerId = () => 0;
 

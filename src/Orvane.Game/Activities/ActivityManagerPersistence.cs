@@ -56,18 +56,19 @@ public partial class ActivityManager
                 }
             );
         SaveBeforePersistentPart(dataGame);
-        _localData = new DataActivityLocal();
+        _localData.Reset();
+        var localData = _localData.Record;
         foreach (var part in _parts)
         {
             if (part is IActivityPersistentPart persistent)
                 persistent.Save(dataGame);
             if (part is IActivityLocalPersistentPart local)
-                local.Save(_localData);
+                local.Save(localData);
         }
         if (_localCache is { } cache)
         {
-            _localData.cache_key = _playerId();
-            cache.SaveLocalCache(_localData);
+            localData.cache_key = _playerId();
+            cache.SaveLocalCache(localData);
         }
     }
 

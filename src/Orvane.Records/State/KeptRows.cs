@@ -13,6 +13,9 @@ public sealed class KeptRows<T>
     private readonly List<T> _scratch = [];
     private List<T>? _handedOut;
 
+    /// <summary>The rows handed out last, empty before the first; a row may take over a list of the row it repeats.</summary>
+    public IReadOnlyList<T> Previous => (IReadOnlyList<T>?)_handedOut ?? [];
+
     /// <summary>The empty list to add this save's rows to; it stays here.</summary>
     public List<T> Start()
     {

@@ -97,7 +97,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
 
     private IStorageError? DoSaveLocal()
     {
-        var state = new TDataGame();
+        var state = NextLocalState();
         FillState(state);
         DebugTrace(state);
         _saveAccessor.SetLocalData(_lastSave, state);
@@ -105,6 +105,26 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         if (error == null)
             RememberSuccessfulSave(GetSaveInfo());
         return error;
+    }
+
+    // The states of local saves take turns: the one written last stays the local copy, the other is filled next.
+    // A state of a remote save is never among them, as the server may still be reading it.
+    private readonly ReusedRecord<TDataGame>?[] _localStates = new ReusedRecord<TDataGame>?[2];
+
+    private TDataGame NextLocalState()
+    {
+        if (!ReusedRecord<TDataGame>.Supported)
+            return new TDataGame();
+        for (var i = 0; i < _localStates.Length; i++)
+        {
+            if (_localStates[i] is not { } reused)
+                return (_localStates[i] = new ReusedRecord<TDataGame>()).Record;
+            if (ReferenceEquals(reused.Record, Local))
+                continue;
+            reused.Reset();
+            return reused.Record;
+        }
+        throw new InvalidOperationException("both kept states are the local copy");
     }
 
     private SaveInfo GetSaveInfo() => new(ExtId, _appVersion, DataFile, DeviceInfo.Current.DeviceUniqueIdentifier);

@@ -48,4 +48,41 @@ public sealed class RepeatedSaveTests
         Assert.Equal(coins, game.Amount("@item/stocks/coin"));
         Assert.Equal("shell_2", game.At((5, 3))?.strid.Split('/')[^1]);
     }
+
+    private static byte[] Bytes(IMetaStruct record)
+    {
+        var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        MetaIO.Write(record, writer, MetaSyncOpts.NONE);
+        return writer.WrittenSpan.ToArray();
+    }
+
+    private static long Allocated(Action action)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_steady_save_allocates_nothing_and_writes_what_a_state_built_afresh_holds()
+    {
+        using var game = TestGame.OnBoard();
+        var save = game.Factory.Get<CustomSaveController>().Controller;
+        // A few saves a frame apart warm up the kept states, rows and buffers; the frames change the time played.
+        for (var i = 0; i < 4; i++)
+        {
+            game.Host.Step();
+            Assert.True(save.SaveLocal().IsOk());
+        }
+        Assert.Equal(0, Allocated(() => save.SaveLocal()));
+        // A frame later the time played has changed, so the file is written: only the file's handle is made.
+        game.Host.Step();
+        Assert.InRange(Allocated(() => save.SaveLocal()), 0, 256);
+
+        var stored = new DataSave();
+        Assert.Null(save.LocalStorage.Load(save.DataFile, stored));
+        var fresh = new DataGame();
+        save.FillState(fresh);
+        Assert.Equal(Bytes(fresh), Bytes(stored.local));
+    }
 }

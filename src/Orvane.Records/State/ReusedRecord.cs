@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Orvane.Records;
+
+/// <summary>
+/// One record made once and filled again and again, so that a state built every minute builds none of its lists and
+/// nested records. A reset clears lists and nested records in place, which would also clear whatever somebody put
+/// into the record since: a list a service keeps handing out, a text of the configuration. So each reset first puts
+/// back every list and nested record the record was made with, then resets those: the record is then equal to a new
+/// one, and nothing assigned into it from outside is ever touched.
+/// </summary>
+public sealed class ReusedRecord<T>
+    where T : class, IMetaStruct, new()
+{
+    private readonly object?[] _own;
+
+    public ReusedRecord()
+    {
+        if (Walk is null)
+            throw new InvalidOperationException("records of " + typeof(T).Name + " cannot be reused");
+        Record = new T();
+        _own = new object?[Walk.Count];
+        Walk.Capture(Record, _own);
+    }
+
+    /// <summary>Whether records of this type can be reused; when not, none is to be made.</summary>
+    public static bool Supported => Walk is not null;
+
+    public T Record { get; }
+
+    /// <summary>Puts back the record's own lists and nested records, then resets them to their defaults.</summary>
+    public void Reset()
+    {
+        Walk!.Restore(Record, _own);
+        Record.Reset();
+    }
+
+    private static readonly Walker? Walk = Walker.TryBuild();
+
+    // The compiled walk over every reference a record of this type reaches through its fields and the fields of its
+    // nested value records: taken after construction, put back before each reset.
+    private sealed class Walker
+    {
+        public int Count;
+        public Action<T, object?[]> Capture = null!;
+        public Action<T, object?[]> Restore = null!;
+
+        public static Walker? TryBuild()
+        {
+            var walker = new Walker();
+            try
+            {
+                var record = Expression.Parameter(typeof(T), "record");
+                var own = Expression.Parameter(typeof(object?[]), "own");
+                var capture = new List<Expression>();
+                var restore = new List<Expression>();
+                Visit(record, typeof(T), own, capture, restore, ref walker.Count, depth: 0);
+                capture.Add(Expression.Empty());
+                restore.Add(Expression.Empty());
+                walker.Capture = Expression
+                    .Lambda<Action<T, object?[]>>(Expression.Block(capture), record, own)
+                    .Compile();
+                walker.Restore = Expression
+                    .Lambda<Action<T, object?[]>>(Expression.Block(restore), record, own)
+                    .Compile();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                Orvane.Core.Log.Warn("Records of " + typeof(T).Name + " are built afresh for each use: " + e.Message);
+                return null;
+            }
+            return walker;
+        }
+
+        private const int MaxDepth = 8;
+
+        private static void Visit(
+            Expression instance,
+            Type type,
+            ParameterExpression own,
+            List<Expression> capture,
+            List<Expression> restore,
+            ref int count,
+            int depth
+        )
+        {
+            if (depth > MaxDepth)
+                throw new NotSupportedException("records nested deeper than " + MaxDepth);
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (field.IsInitOnly || field.IsLiteral)
+                    continue;
+                var fieldType = field.FieldType;
+                var access = Expression.Field(instance, field);
+                if (fieldType.IsValueType)
+                {
+                    if (HoldsReferences(fieldType, 0))
+                        Visit(access, fieldType, own, capture, restore, ref count, depth + 1);
+                    continue;
+                }
+                if (fieldType == typeof(string))
+                    continue;
+                var slot = Expression.ArrayAccess(own, Expression.Constant(count++));
+                capture.Add(Expression.Assign(slot, Expression.Convert(access, typeof(object))));
+                restore.Add(
+                    Expression.IfThen(
+                        Expression.Not(Expression.ReferenceEqual(access, slot)),
+                        Expression.Assign(access, Expression.Convert(slot, fieldType))
+                    )
+                );
+                // A nested class record is walked too, once it is its own again; a list's items are not.
+                if (!typeof(IMetaStruct).IsAssignableFrom(fieldType) || typeof(IEnumerable).IsAssignableFrom(fieldType))
+                    continue;
+                var innerCapture = new List<Expression>();
+                var innerRestore = new List<Expression>();
+                Visit(access, fieldType, own, innerCapture, innerRestore, ref count, depth + 1);
+                if (innerCapture.Count == 0)
+                    continue;
+                var present = Expression.NotEqual(access, Expression.Constant(null, fieldType));
+                capture.Add(Expression.IfThen(present, Expression.Block(innerCapture)));
+                restore.Add(Expression.IfThen(present, Expression.Block(innerRestore)));
+            }
+        }
+
+        // Whether a value type carries a reference in a public field, itself or in a value field of its own.
+        private static bool HoldsReferences(Type type, int depth)
+        {
+            if (type.IsPrimitive || type.IsEnum || depth > MaxDepth)
+                return false;
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                var fieldType = field.FieldType;
+                if (fieldType.IsValueType ? HoldsReferences(fieldType, depth + 1) : fieldType != typeof(string))
+                    return true;
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Orvane.Schema;
+
+namespace Orvane.Records.Tests;
+
+public sealed class ReusedRecordTests
+{
+    private static byte[] Bytes(IMetaStruct record)
+    {
+        var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        MetaIO.Write(record, writer, MetaSyncOpts.NONE);
+        return writer.WrittenSpan.ToArray();
+    }
+
+    private static DataItem Item(uint proto, long amount) => new() { proto_id = proto, amount = amount };
+
+    // Filled as the services fill a state: rows added to its own lists and nested records, and lists of their own
+    // put in its place, straight into a list field and inside a nested record.
+    private static (List<DataItem> Items, List<DataRateUsState> States) Fill(DataGame state, int round)
+    {
+        var items = new List<DataItem> { Item(7, round) };
+        var states = new List<DataRateUsState>
+        {
+            new() { after_level = (uint)round, was_shown = true },
+        };
+        state.ext_id = "player-" + round;
+        state.items = items;
+        state.rate_us = new DataRateUs { rated = true, states = states };
+        state.orders.Add(new DataOrder { id = (uint)round, task_sequences = [1, 2] });
+        state.game_session.session_id = (uint)round;
+        state.player_email.Add(new DataPlayerEmail { email = "a@b.c" });
+        return (items, states);
+    }
+
+    [Fact]
+    public void A_reset_leaves_what_was_put_in_from_outside_and_writes_the_bytes_of_a_new_record()
+    {
+        var reused = new ReusedRecord<DataGame>();
+        var given = new List<(List<DataItem> Items, List<DataRateUsState> States)>();
+        for (var round = 1; round <= 3; round++)
+        {
+            if (round > 1)
+                reused.Reset();
+            Assert.Equal(Bytes(new DataGame()), Bytes(reused.Record));
+            given.Add(Fill(reused.Record, round));
+            var fresh = new DataGame();
+            Fill(fresh, round);
+            Assert.Equal(Bytes(fresh), Bytes(reused.Record));
+        }
+        // Every list handed in still holds its rows, though the record was reset over them twice.
+        Assert.Equal([1L, 2L, 3L], given.Select(g => Assert.Single(g.Items).amount));
+        Assert.Equal([1u, 2u, 3u], given.Select(g => Assert.Single(g.States).after_level));
+    }
+
+    [Fact]
+    public void A_record_filled_again_the_same_way_allocates_nothing_for_its_own_lists()
+    {
+        var reused = new ReusedRecord<DataGame>();
+        var order = new DataOrder { id = 1, task_sequences = [4] };
+        void Round()
+        {
+            reused.Reset();
+            for (var i = 0; i < 20; i++)
+            {
+                reused.Record.orders.Add(order);
+                reused.Record.player_email.Add(new DataPlayerEmail { reg_time = i });
+            }
+            reused.Record.game_session.session_id++;
+        }
+        for (var warm = 0; warm < 3; warm++)
+            Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
