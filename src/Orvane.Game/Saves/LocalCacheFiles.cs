@@ -25,16 +25,35 @@ public sealed class LocalCacheFiles(ILocalStorage storage, MergeTaggedLogger log
         return true;
     }
 
+    /// <summary>Writes the record to its file; the storage makes the folder when it writes, and skips unchanged bytes.</summary>
     public void SaveLocalCache<T>(T data)
         where T : IMetaStruct
     {
-        Directory.CreateDirectory(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.LocalCachePath);
         if (storage.Save(ResolveLocalFilePath<T>(), data) is { } error)
             log.Error(error.ToString());
     }
 
-    public static string ResolveLocalFilePath<T>() =>
-        Path.Combine(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.LocalCachePath, FileName(typeof(T)));
+    /// <summary>The type's file in the cache folder of the current data folder; worked out again only when that changes.</summary>
+    public static string ResolveLocalFilePath<T>()
+    {
+        var dataFolder = SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir;
+        if (CachePath<T>.For is not { } known || known.DataFolder != dataFolder)
+            CachePath<T>.For = known = new KnownPath(
+                dataFolder,
+                Path.Combine(
+                    SaveGameController<DataSave, DataGame, DataGameRemovedIds>.LocalCachePath,
+                    FileName(typeof(T))
+                )
+            );
+        return known.Path;
+    }
+
+    private sealed record KnownPath(string DataFolder, string Path);
+
+    private static class CachePath<T>
+    {
+        public static KnownPath? For;
+    }
 
     /// <summary>The type's own name in lower case with an underscore before each former capital: DataActivityLocal gives data_activity_local_storage.dat.</summary>
     public static string FileName(Type type)

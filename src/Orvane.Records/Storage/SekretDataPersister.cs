@@ -34,10 +34,17 @@ public static class SekretDataPersister
 
     public static string BackupPath(string filePath) => filePath + BackupSuffix;
 
+    // A file saved every minute is logged at its first write in the process; failures are logged every time.
+    private static bool FirstWrite(string filePath)
+    {
+        lock (_saveLock)
+            return WrittenTo(filePath).FirstLogged();
+    }
+
     public static PersistError SaveToFile(IMetaStruct data, string filePath, ICryptoTransform encryptor)
     {
         var (result, wrote) = DoSaveToFile(data, filePath, encryptor);
-        if (wrote || !result.IsOk())
+        if (!result.IsOk() || (wrote && FirstWrite(filePath)))
             Log.Info("Saved to file: " + filePath + ", " + result);
         return result;
     }
@@ -56,7 +63,7 @@ public static class SekretDataPersister
         try
         {
             var (result, wrote) = await Task.Run(() => WriteBytes(bytes!, length, filePath, encryptor, stillWanted));
-            if (wrote || !result.IsOk())
+            if (!result.IsOk() || (wrote && FirstWrite(filePath)))
                 Log.Info("Saved to file async: " + filePath + ", " + result);
             return result;
         }
@@ -174,11 +181,11 @@ public static class SekretDataPersister
                 return (new PersistError(PersistCode.OK, null, length), false);
             // Until this write is through, what the file holds is not known for certain.
             copy.Forget();
-            var temporary = filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture);
+            var temporary = copy.Temporary;
             try
             {
-                WriteTemporary(temporary, filePath, bytes, length, encryptor);
-                Swap(temporary, filePath);
+                WriteTemporary(temporary, copy.Folder, bytes, length, encryptor);
+                Swap(temporary, filePath, copy.Backup);
                 copy.Keep(encryptor, plain, File.GetLastWriteTimeUtc(filePath));
                 return (new PersistError(PersistCode.OK, null, length), true);
             }
@@ -194,29 +201,36 @@ public static class SekretDataPersister
     // What was last written to each file in this process, under the save lock.
     private static readonly Dictionary<string, WrittenCopy> _written = [];
 
+    // The names a file's writes go through are made once: its folder, its backup and its temporary file, whose
+    // random suffix keeps it apart from the files of other processes.
     private static WrittenCopy WrittenTo(string filePath)
     {
         if (!_written.TryGetValue(filePath, out var copy))
-            _written[filePath] = copy = new WrittenCopy();
+            _written[filePath] = copy = new WrittenCopy(
+                Path.GetDirectoryName(Path.GetFullPath(filePath))!,
+                BackupPath(filePath),
+                filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
+            );
         return copy;
     }
 
     private static void WriteTemporary(
         string temporary,
-        string filePath,
+        string folder,
         byte[] bytes,
         int length,
         ICryptoTransform encryptor
     )
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
         var cipher = Encrypt(bytes, length, encryptor);
         Step("create");
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            file.Write(cipher);
+            RandomAccess.Write(file, cipher, 0);
             Step("write");
-            file.Flush(flushToDisk: true);
+            RandomAccess.FlushToDisk(file);
         }
         Step("written");
     }
@@ -240,11 +254,11 @@ public static class SekretDataPersister
         return _cipher.AsSpan(0, written + last.Length);
     }
 
-    private static void Swap(string temporary, string filePath)
+    private static void Swap(string temporary, string filePath, string backup)
     {
         if (File.Exists(filePath))
         {
-            File.Move(filePath, BackupPath(filePath), overwrite: true);
+            File.Move(filePath, backup, overwrite: true);
             Step("backed-up");
         }
         File.Move(temporary, filePath, overwrite: true);
@@ -269,9 +283,25 @@ public static class SekretDataPersister
 /// The plain bytes last written to one file, the cipher they were written with and the file's time after the write:
 /// a later write the same on all three is left out.
 /// </summary>
-internal sealed class WrittenCopy
+internal sealed class WrittenCopy(string folder, string backup, string temporary)
 {
     private ICryptoTransform? _encryptor;
+    private bool _logged;
+
+    public string Folder { get; } = folder;
+
+    public string Backup { get; } = backup;
+
+    public string Temporary { get; } = temporary;
+
+    /// <summary>True the first time only.</summary>
+    public bool FirstLogged()
+    {
+        var first = !_logged;
+        _logged = true;
+        return first;
+    }
+
     private byte[] _bytes = [];
     private int _length;
     private DateTime _written;
