@@ -135,7 +135,13 @@ public class PaymentsHistory(ITimeProvider? timeProvider) : IPersistent<DataGame
             _ids.Recognize(entry.id);
     }
 
-    public virtual void Save(DataGame dataGame) => dataGame.client_payments = [.. _entries];
+    public virtual void Save(DataGame dataGame)
+    {
+        // The state's own empty list, as a state being filled has, takes the entries; otherwise a new one does.
+        var rows = dataGame.client_payments is { Count: 0 } empty ? empty : [];
+        rows.AddRange(_entries);
+        dataGame.client_payments = rows;
+    }
 
     /// <summary>Forgets every entry; ids handed out later still rise above all earlier ones.</summary>
     public void Clear() => _entries.Clear();

@@ -141,13 +141,15 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
 
     public virtual void Save(DataGame dataGame)
     {
-        dataGame.ab_tests = [];
+        // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
+        var rows = dataGame.ab_tests is { Count: 0 } empty ? empty : [];
         for (var i = 0; i < _storage.Count; i++)
         {
             var row = _storage[i].ToData();
             row.actual_group_index = LastKnownGroup(_storage[i]);
-            dataGame.ab_tests.Add(row);
+            rows.Add(row);
         }
+        dataGame.ab_tests = rows;
         if (_env is IPersistent<DataGame> persistentEnv)
             persistentEnv.Save(dataGame);
     }

@@ -35,6 +35,13 @@ public class EmailStorage : IEmailStorage
                 AddToCache(item);
     }
 
+    /// <summary>The addresses newest first, as kept: blanks and empty ones included.</summary>
+    protected IReadOnlyList<EmailItem> SortedByTime()
+    {
+        EnsureSortedCache();
+        return _sortedByTime;
+    }
+
     public virtual List<EmailItem> Save()
     {
         EnsureSortedCache();
@@ -126,15 +133,17 @@ public class PersistentEmailStorage : EmailStorage, IPersistent<DataGame>
 
     public virtual void Save(DataGame dataGame)
     {
+        // The rows of Save(), written straight from the kept list: a save every minute builds no list of its own.
         dataGame.player_email.Clear();
-        foreach (var item in Save())
-            if (!string.IsNullOrEmpty(item.Email))
+        var items = SortedByTime();
+        for (var i = 0; i < items.Count; i++)
+            if (!string.IsNullOrEmpty(items[i].Email) && items[i].Email.WithoutBlanks() is { Length: > 0 } email)
                 dataGame.player_email.Add(
                     new DataPlayerEmail
                     {
-                        source = item.Source,
-                        email = item.Email,
-                        reg_time = item.RegTime,
+                        source = items[i].Source,
+                        email = email,
+                        reg_time = items[i].RegTime,
                     }
                 );
     }

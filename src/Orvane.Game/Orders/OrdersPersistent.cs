@@ -145,10 +145,11 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             return;
         dataGame.order_generation = limits.ToData(_idGenerator.Current);
         var rows = _savedOrders.Start();
+        var previous = _savedOrders.Previous;
         foreach (var order in generator.History)
-            rows.Add(CreateDataOrderFromOrder(order));
+            rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
         foreach (var order in generator.PAZ)
-            rows.Add(CreateDataOrderFromOrder(order));
+            rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
         dataGame.orders = _savedOrders.Take();
         BlanksGenerator?.Save(dataGame);
     }
@@ -314,7 +315,23 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
                 order.AddReward(reward);
     }
 
-    private static DataOrder CreateDataOrderFromOrder(Order order) =>
+    // The sequence list of the row saved last at that place for the same order, when it still holds the order's
+    // sequences: rows handed out are never written to, so the new row may share it.
+    private static List<uint>? SameSequences(IReadOnlyList<DataOrder> previous, int index, Order order)
+    {
+        if (index >= previous.Count || previous[index].id != order.Id)
+            return null;
+        var kept = previous[index].task_sequences;
+        var now = order.TaskSequences;
+        if (kept is null || kept.Count != now.Count)
+            return null;
+        for (var i = 0; i < now.Count; i++)
+            if (kept[i] != now[i])
+                return null;
+        return kept;
+    }
+
+    private static DataOrder CreateDataOrderFromOrder(Order order, List<uint>? sequences = null) =>
         new()
         {
             id = order.Id,
@@ -331,7 +348,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             difficulty = order.Difficulty,
             is_open_ended = order.IsOpenEnded,
             rtime = order.Rtime,
-            task_sequences = [.. order.TaskSequences],
+            task_sequences = sequences ?? [.. order.TaskSequences],
             demand_type = order.DemandType,
             base_coins = order.BaseCoins,
             delta_coins = order.DeltaCoins,

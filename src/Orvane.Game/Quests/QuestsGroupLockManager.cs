@@ -105,8 +105,13 @@ public sealed class QuestsGroupLockManager : IUpdateDelegate, IPersistent<DataGa
             _locations.AddRange(stored);
     }
 
-    public void Save(DataGame dataGame) =>
-        dataGame.story_group_lock = new DataStoryGroupLock { locations = [.. _locations], last_update = _lastUpdate };
+    public void Save(DataGame dataGame)
+    {
+        // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
+        var locations = dataGame.story_group_lock.locations is { Count: 0 } empty ? empty : [];
+        locations.AddRange(_locations);
+        dataGame.story_group_lock = new DataStoryGroupLock { locations = locations, last_update = _lastUpdate };
+    }
 
     public void Dispose()
     {

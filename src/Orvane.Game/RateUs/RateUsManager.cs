@@ -131,9 +131,17 @@ public sealed class RateUsManager : IPersistent<DataGame>
     {
         dataGame.rate_us.rated = _rated;
         dataGame.rate_us.states ??= [];
-        foreach (var state in _states)
-            dataGame.rate_us.states.Add(
-                new DataRateUsState { after_level = state.AfterLevel, was_shown = state.WasShown }
-            );
+        // A row saved before is handed out again while it says the same: saved rows are never written to.
+        for (var i = 0; i < _states.Count; i++)
+        {
+            var state = _states[i];
+            if (i >= _savedRows.Count)
+                _savedRows.Add(new DataRateUsState { after_level = state.AfterLevel, was_shown = state.WasShown });
+            else if (_savedRows[i].after_level != state.AfterLevel || _savedRows[i].was_shown != state.WasShown)
+                _savedRows[i] = new DataRateUsState { after_level = state.AfterLevel, was_shown = state.WasShown };
+            dataGame.rate_us.states.Add(_savedRows[i]);
+        }
     }
+
+    private readonly List<DataRateUsState> _savedRows = [];
 }

@@ -68,7 +68,10 @@ public class M2EnergyAnalytics : IM2EnergyAnalytics
         if (IsDeprecated)
             return;
         var copy = _data;
-        copy.energy_spent_history = [.. _data.energy_spent_history];
+        // The state's own empty list, as a state being filled has, takes the history; otherwise a new one does.
+        var history = data.m2_energy_analytics.energy_spent_history is { Count: 0 } empty ? empty : [];
+        history.AddRange(_data.energy_spent_history);
+        copy.energy_spent_history = history;
         data.m2_energy_analytics = copy;
     }
 

@@ -48,10 +48,19 @@ public class M2UltraModeManager(
     {
         data.m2_ultra_mode_items.Clear();
         uint id = 0;
-        M2Extensions.ForeachUnlockedItems(field.Field, (pos, item) =>
+        // The unlocked items, walked here rather than through a callback: a save every minute makes no closure.
+        var board = field.Field;
+        for (var x = 0; x < board.Width; x++)
+        for (var y = 0; y < board.Height; y++)
         {
-            if (M2Extensions.GetComponent<M2UltraModeModifier>(item) is null)
-                return;
+            var pos = new M2Pos(x, y);
+            if (
+                !board.IsValid(EnumM2FieldLayer.Items, pos)
+                || board.At(EnumM2FieldLayer.Items, pos) is not { IsEmpty: false } item
+                || !M2Extensions.IsInteractablePos(board, pos)
+                || M2Extensions.GetComponent<M2UltraModeModifier>(item) is null
+            )
+                continue;
             data.m2_ultra_mode_items.Add(
                 new DataM2UltraModeItem
                 {
@@ -60,7 +69,7 @@ public class M2UltraModeManager(
                     y = pos.y,
                 }
             );
-        });
+        }
         base.Save(data);
     }
 }

@@ -25,8 +25,9 @@ public sealed class ActivityM2FieldLoader
     {
         dataGame.activity_m2_field_items.Clear();
         dataGame.activity_m2_inventory_items.Clear();
-        foreach (var part in parts)
-            if (part is IActivityM2FieldPart board)
+        // By index: every save passes here, and a walk through the interface would box its enumerator.
+        for (var i = 0; i < parts.Count; i++)
+            if (parts[i] is IActivityM2FieldPart board)
                 board.Save(dataGame);
     }
 }

@@ -275,14 +275,16 @@ public sealed class ActivityMilestones
 
     public void Save(DataGame dataGame)
     {
-        foreach (var milestone in Milestones)
+        // By index: a walk through the interface would box its enumerator at every save.
+        var milestones = Milestones;
+        for (var i = 0; i < milestones.Count; i++)
             dataGame.activity_rewards_milestones.Add(
                 new DataActivityRewardMilestone
                 {
                     player_id = 0,
                     id = (uint)dataGame.activity_rewards_milestones.Count + 1,
                     activity_id = Activity.Id,
-                    state = milestone.State,
+                    state = milestones[i].State,
                 }
             );
     }

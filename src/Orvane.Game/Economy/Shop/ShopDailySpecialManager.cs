@@ -87,18 +87,15 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
 
     public void Save(DataGame dataGame)
     {
+        // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
+        var items = dataGame.shop_daily_special.items is { Count: 0 } empty ? empty : [];
+        foreach (var o in _items)
+            items.Add(new DataItemsShopM2Item { proto_id = o.ItemId, buy_amount = (uint)o.CurrentUsageAmount });
         var saved = new DataItemsShopDailySpecial
         {
             player_id = 0,
             special_seen = false,
-            items =
-            [
-                .. _items.Select(o => new DataItemsShopM2Item
-                {
-                    proto_id = o.ItemId,
-                    buy_amount = (uint)o.CurrentUsageAmount,
-                }),
-            ],
+            items = items,
         };
         _timeManager.Save(ref saved);
         dataGame.shop_daily_special = saved;

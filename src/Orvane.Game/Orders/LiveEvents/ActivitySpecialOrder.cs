@@ -116,18 +116,22 @@ public sealed class ActivitySpecialOrder
             _rewards.Add(new DataSpecialOrderReward { proto_id = reward.proto_id, amount = reward.amount });
     }
 
-    public void Save(DataGame dataGame) =>
+    public void Save(DataGame dataGame)
+    {
+        // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
+        var rewards = dataGame.activity_special_order_timer.rewards is { Count: 0 } empty ? empty : [];
+        foreach (var r in _rewards)
+            rewards.Add(new DataSpecialOrderReward { proto_id = r.proto_id, amount = r.amount });
         dataGame.activity_special_order_timer = new DataActivitySpecialOrderTimer
         {
             player_id = dataGame.activity_special_order_timer.player_id,
             uniq_id = _uniqId,
             completed_count = _completedCount,
             accept_time = _acceptTime,
-            rewards = _rewards
-                .Select(r => new DataSpecialOrderReward { proto_id = r.proto_id, amount = r.amount })
-                .ToList(),
+            rewards = rewards,
             reward_type = _rewardType,
         };
+    }
 
     public bool IsVisible(Order order) =>
         IsSpecial(order)

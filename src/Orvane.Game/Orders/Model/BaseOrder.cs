@@ -50,5 +50,13 @@ public class BaseOrder
 
     public void RemoveReward(uint protoId) => Rewards.RemoveAll(r => r.proto_id == protoId);
 
-    public long GetRewardAmount(uint protoId) => Rewards.Where(r => r.proto_id == protoId).Sum(r => r.amount);
+    // A loop rather than a query: every save asks it of every order.
+    public long GetRewardAmount(uint protoId)
+    {
+        long sum = 0;
+        foreach (var reward in Rewards)
+            if (reward.proto_id == protoId)
+                sum = checked(sum + reward.amount);
+        return sum;
+    }
 }
