@@ -14,6 +14,15 @@ namespace Orvane.Game.Board;
 /// <summary>An idle hint: the two cells to bring together, or one cell to tap, or a button to press.</summary>
 public sealed class Hint
 {
+    /// <summary>Back to no target at all.</summary>
+    public void Clear()
+    {
+        Focus = null;
+        MoveFrom = MoveTo = Min = Max = Vector3.Zero;
+        MoveFromPos = MoveToPos = default;
+        IsTap = false;
+    }
+
     public TutorialFocusTarget? Focus;
     public Vector3 MoveFrom;
     public M2Pos MoveFromPos;
@@ -36,6 +45,8 @@ public sealed class UIM2HintAndTutorial : Component
     private readonly OrderedMap _forUse = new();
     private readonly Dictionary<UIWindowBase, int> _windows = [];
     private readonly List<TutorialFocusTarget> _focusTargets = [];
+    private readonly List<TaskItem> _tasks = [];
+    private readonly Hint _idleHint = new();
     private int _hintOff;
     private int _freeCells;
     private UI? _ui;
@@ -137,11 +148,16 @@ public sealed class UIM2HintAndTutorial : Component
 
     private M2TileGrid? Grid => (M2E?.FieldView as M2FieldView)?.TileGrid;
 
+    /// <summary>
+    /// The hint to show now, or null. The idle script shows one hint at a time and asks again only once it is done,
+    /// so the same object is refilled at every ask.
+    /// </summary>
     public Hint? GetHint()
     {
         if (M2E is null)
             return null;
-        var hint = new Hint();
+        var hint = _idleHint;
+        hint.Clear();
         if (QuestButton)
             hint.Focus = GetReadyQuest();
         if (hint.Focus is null && OrderButton)
@@ -207,7 +223,15 @@ public sealed class UIM2HintAndTutorial : Component
         return _focusTargets.FirstOrDefault(f => f.Tag == focusTag);
     }
 
-    public bool HaveCompleteOrder() => Strip is { } strip && strip.ActiveOrderPool.Any(c => c.IsReadyToFinish.Value);
+    public bool HaveCompleteOrder()
+    {
+        if (Strip is not { } strip)
+            return false;
+        foreach (var card in strip.ActiveOrderPool)
+            if (card.IsReadyToFinish.Value)
+                return true;
+        return false;
+    }
 
     public bool RewardIs(uint proto) => (_box?.Peek() ?? 0) == proto;
 
@@ -228,7 +252,10 @@ public sealed class UIM2HintAndTutorial : Component
     {
         _focusTargets.Clear();
         FocusRoot?.GetComponentsInChildren(_focusTargets);
-        return _focusTargets.FirstOrDefault(f => f.Tag == tag);
+        foreach (var target in _focusTargets)
+            if (target.Tag == tag)
+                return target;
+        return null;
     }
 
     private const int HandSortingOrder = 100;
@@ -482,17 +509,18 @@ public sealed class UIM2HintAndTutorial : Component
         return false;
     }
 
-    private bool PrepareHintForMerge(Hint hint) => PrepareFirst(_forMerge, hint, FillHintForMerge);
+    private bool PrepareHintForMerge(Hint hint) => PrepareFirst(_forMerge, hint, tap: false);
 
-    private bool PrepareHintForTap(Hint hint) => PrepareFirst(_spawner, hint, FillHintForTap);
+    private bool PrepareHintForTap(Hint hint) => PrepareFirst(_spawner, hint, tap: true);
 
-    private bool PrepareHintForUse(Hint hint) => PrepareFirst(_forUse, hint, FillHintForTap);
+    private bool PrepareHintForUse(Hint hint) => PrepareFirst(_forUse, hint, tap: true);
 
     /// <summary>A generator that makes the chain of an item some order still asks for.</summary>
     private bool SmartPrepareHintForTap(Hint hint)
     {
-        foreach (var (generator, cells) in _spawner.Entries)
+        for (var i = 0; i < _spawner.Count; i++)
         {
+            var (generator, cells) = _spawner.Entry(i);
             if (cells.Count == 0)
                 continue;
             var drops = _cache!.GetSpawnItems(generator);
@@ -500,29 +528,36 @@ public sealed class UIM2HintAndTutorial : Component
             {
                 if (_rule?.GetSequence(task.Id) is not { } sequence)
                     continue;
-                foreach (var drop in drops)
-                    if (ReferenceEquals(_rule.GetSequence(drop), sequence) && FillHintForTap(hint, cells))
+                for (var d = 0; d < drops.Count; d++)
+                    if (ReferenceEquals(_rule.GetSequence(drops[d]), sequence) && FillHintForTap(hint, cells))
                         return true;
             }
         }
         return false;
     }
 
-    private IEnumerable<TaskItem> OpenTasks(bool ready)
+    // The tasks of the strip's orders, in strip order, that are (or are not yet) ready; a kept list, refilled each ask.
+    private List<TaskItem> OpenTasks(bool ready)
     {
+        _tasks.Clear();
         if (Strip is not { } strip)
-            yield break;
-        foreach (var order in strip.SortedOrders.ToArray())
-        foreach (var task in order.Tasks)
-            if (task.IsReadyToFinish.Value == ready)
-                yield return task;
+            return _tasks;
+        var orders = strip.SortedOrders;
+        for (var o = 0; o < orders.Count; o++)
+            foreach (var task in orders[o].Tasks)
+                if (task.IsReadyToFinish.Value == ready)
+                    _tasks.Add(task);
+        return _tasks;
     }
 
-    private static bool PrepareFirst(OrderedMap map, Hint hint, Func<Hint, List<M2Pos>, bool> fill)
+    private bool PrepareFirst(OrderedMap map, Hint hint, bool tap)
     {
-        foreach (var (_, cells) in map.Entries)
-            if (fill(hint, cells))
+        for (var i = 0; i < map.Count; i++)
+        {
+            var cells = map.Entry(i).Cells;
+            if (tap ? FillHintForTap(hint, cells) : FillHintForMerge(hint, cells))
                 return true;
+        }
         return false;
     }
 
@@ -570,27 +605,26 @@ public sealed class UIM2HintAndTutorial : Component
         }
     }
 
-    /// <summary>Cells by item, keeping the order in which each item was first met.</summary>
+    /// <summary>
+    /// Cells by item, keeping the order in which each item was first met. The board is sorted again at every ask,
+    /// so the cell lists of a clear go back to a spare stack for the next sort.
+    /// </summary>
     private sealed class OrderedMap
     {
         private readonly List<uint> _keys = [];
         private readonly Dictionary<uint, List<M2Pos>> _cells = [];
+        private readonly Stack<List<M2Pos>> _spare = [];
 
-        public IEnumerable<(uint Key, List<M2Pos> Cells)> Entries
-        {
-            get
-            {
-                foreach (var key in _keys)
-                    if (_cells.TryGetValue(key, out var cells))
-                        yield return (key, cells);
-            }
-        }
+        public int Count => _keys.Count;
+
+        /// <summary>The entry at that place in first-met order.</summary>
+        public (uint Key, List<M2Pos> Cells) Entry(int index) => (_keys[index], _cells[_keys[index]]);
 
         public void Add(uint key, M2Pos pos)
         {
             if (!_cells.TryGetValue(key, out var cells))
             {
-                _cells[key] = cells = [];
+                _cells[key] = cells = _spare.TryPop(out var spare) ? spare : [];
                 _keys.Add(key);
             }
             cells.Add(pos);
@@ -602,14 +636,24 @@ public sealed class UIM2HintAndTutorial : Component
 
         public void Remove(uint key)
         {
-            if (_cells.Remove(key))
-                _keys.Remove(key);
+            if (!_cells.Remove(key, out var cells))
+                return;
+            _keys.Remove(key);
+            Keep(cells);
         }
 
         public void Clear()
         {
+            foreach (var cells in _cells.Values)
+                Keep(cells);
             _keys.Clear();
             _cells.Clear();
+        }
+
+        private void Keep(List<M2Pos> cells)
+        {
+            cells.Clear();
+            _spare.Push(cells);
         }
     }
 }
