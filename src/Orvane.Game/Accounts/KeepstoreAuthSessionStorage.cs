@@ -8,7 +8,13 @@ public sealed class KeepstoreAuthSessionStorage : IAuthSessionStorage
 {
     private static readonly TaggedLogger _log = new("KeepstoreAuthSessionStorage", true);
 
-    public static string Key(EnumAuthProviderType type) => string.Format("Orvane_Auth_UserSession_{0}", type);
+    public static string Key(EnumAuthProviderType type) =>
+        Keys.TryGetValue(type, out var key) ? key : string.Format("Orvane_Auth_UserSession_{0}", type);
+
+    // Made once: every analytics event asks whether each provider has a session.
+    private static readonly Dictionary<EnumAuthProviderType, string> Keys = Enum.GetValues<EnumAuthProviderType>()
+        .Distinct()
+        .ToDictionary(t => t, t => string.Format("Orvane_Auth_UserSession_{0}", t));
 
     public bool Exists(EnumAuthProviderType providerType) => Prefs.Store.HasKey(Key(providerType));
 

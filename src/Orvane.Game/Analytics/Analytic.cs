@@ -12,6 +12,10 @@ public sealed class Analytic : IDisposable
 
     private readonly TaggedLogger _log = new("Analytic", false);
     private readonly List<IAnalyticsDataProvider> _providers = [];
+
+    // The providers as they stand, made again after a change: a provider added or removed while an event is filled
+    // does not disturb the walk over them.
+    private IAnalyticsDataProvider[]? _providersNow;
     private readonly List<IAnalyticsReporter> _reporters = [];
     private readonly Queue<AnalyticsEvent> _pending = new();
     private bool _initialized;
@@ -65,10 +69,17 @@ public sealed class Analytic : IDisposable
     public void AddDataProvider(IAnalyticsDataProvider provider)
     {
         if (!_providers.Contains(provider))
+        {
             _providers.Add(provider);
+            _providersNow = null;
+        }
     }
 
-    public void RemoveDataProvider(IAnalyticsDataProvider provider) => _providers.Remove(provider);
+    public void RemoveDataProvider(IAnalyticsDataProvider provider)
+    {
+        if (_providers.Remove(provider))
+            _providersNow = null;
+    }
 
     public void Dispose()
     {
@@ -76,6 +87,7 @@ public sealed class Analytic : IDisposable
         {
             _reporters.Clear();
             _providers.Clear();
+            _providersNow = null;
             _pending.Clear();
         }
         _disposed = true;
@@ -97,7 +109,7 @@ public sealed class Analytic : IDisposable
             );
             return e;
         }
-        foreach (var provider in _providers.ToArray())
+        foreach (var provider in _providersNow ??= [.. _providers])
             provider.HandleEvent(e);
         return e;
     }

@@ -19,6 +19,9 @@ public sealed class AnalyticsInitDataProvider(
 ) : IAnalyticsDataProvider, IDisposable
 {
     private readonly AutoIdFactory _ids = new();
+    private readonly PackedId _install = new();
+    private readonly PackedId _device = new();
+    private readonly PackedId _idfa = new();
     private bool _disposed;
 
     public void HandleEvent(AnalyticsEvent e)
@@ -48,10 +51,10 @@ public sealed class AnalyticsInitDataProvider(
 
     private void FillIdentity(AnalyticsExtendedEvent e)
     {
-        e.install_id = new UUID(installId.GetInstallID());
-        e.device_id = new UUID(deviceId.DeviceId);
+        e.install_id = _install.Of(installId.GetInstallID());
+        e.device_id = _device.Of(deviceId.DeviceId);
         e.device_model = deviceId.DeviceModel;
-        e.idfa = new UUID(player.AdvertisingID);
+        e.idfa = _idfa.Of(player.AdvertisingID);
         e.player_id = player.PlayerID;
         e.public_id = player.PublicID;
         e.currency = player.Currency;
@@ -73,6 +76,21 @@ public sealed class AnalyticsInitDataProvider(
         e.payments_count = commerce.PaymentsCount;
         e.table_id = player.BillingTableId;
         e.is_qa = 1;
+    }
+
+    // An id packed again only when its text changes: every event carries the same three.
+    private sealed class PackedId
+    {
+        private bool _known;
+        private string? _text;
+        private UUID _value;
+
+        public UUID Of(string? text)
+        {
+            if (!_known || !string.Equals(_text, text, StringComparison.Ordinal))
+                (_known, _text, _value) = (true, text, new UUID(text));
+            return _value;
+        }
     }
 
     /// <summary>A negative amount is written as 0, and the value is cut to 32 bits.</summary>

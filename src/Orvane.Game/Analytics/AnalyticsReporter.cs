@@ -29,7 +29,9 @@ public abstract class AnalyticsReporter : IAnalyticsReporter
     {
         if (_initialized)
         {
-            Logger.Debug("HandleEvent " + e.GetType().Name);
+            // The line is made only when the debug log shows it: every event passes here.
+            if (Logger.IsEnabled())
+                Logger.Debug("HandleEvent " + e.GetType().Name);
             OnHandleEvent(e);
         }
         else if (Accumulate)

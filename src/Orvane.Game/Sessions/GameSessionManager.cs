@@ -321,7 +321,15 @@ public sealed class GameSessionManager : IGameSessionManager, IM2MergedDelegate,
         );
     }
 
-    private void SendDna(byte minutes) => Fire<Dna>(e => e.cum_minutes = minutes);
+    // Filled in place rather than through a callback, which would capture the minutes each time.
+    private void SendDna(byte minutes)
+    {
+        if (_disposed || _analytic is null)
+            return;
+        var e = _analytic.New<Dna>();
+        e.cum_minutes = minutes;
+        _analytic.Fire(e);
+    }
 
     public void Dispose()
     {
