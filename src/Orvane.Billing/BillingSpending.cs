@@ -8,16 +8,11 @@ public static class BillingSpending
 {
     public const long Interval31d = 2_678_400;
 
-    public static uint GetLtvLast30dExcludeToday(PaymentsHistory history, ITimeProvider? time)
-    {
-        uint sum = 0;
-        foreach (var entry in Last30dExcludeToday(history, time))
-            sum += entry.price;
-        return sum;
-    }
+    public static uint GetLtvLast30dExcludeToday(PaymentsHistory history, ITimeProvider? time) =>
+        Last30dExcludeToday(history, time).Ltv;
 
     public static ushort GetPaymentsCountLast30dExcludeToday(PaymentsHistory history, ITimeProvider? time) =>
-        (ushort)Last30dExcludeToday(history, time).Count();
+        (ushort)Last30dExcludeToday(history, time).Count;
 
     public static long GetTimeSincePayment(DataClientPayment entry, ITimeProvider? time) =>
         PaymentsHistory.AgeOf(entry, time?.CurrentTimeStamp ?? 0);
@@ -34,16 +29,23 @@ public static class BillingSpending
         return 0;
     }
 
-    private static IEnumerable<DataClientPayment> Last30dExcludeToday(PaymentsHistory history, ITimeProvider? time)
+    // A walk by index rather than a query: every analytics event asks both figures.
+    private static (int Count, uint Ltv) Last30dExcludeToday(PaymentsHistory history, ITimeProvider? time)
     {
         var now = time?.CurrentTimeStamp ?? 0;
         var today = time is null ? 0 : (long)time.CurrentTime.Date.ToStamp();
-        foreach (var entry in history.GetHistory())
+        var entries = history.GetHistory();
+        var (count, ltv) = (0, 0u);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
             if (
                 ShouldCountPayment(entry)
                 && entry.timestamp <= today
                 && PaymentsHistory.AgeOf(entry, now) <= Interval31d
             )
-                yield return entry;
+                (count, ltv) = (count + 1, ltv + entry.price);
+        }
+        return (count, ltv);
     }
 }
