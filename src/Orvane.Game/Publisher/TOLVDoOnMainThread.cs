@@ -36,7 +36,8 @@ public sealed class TOLVDoOnMainThread
             _queue.Add(action);
     }
 
-    /// <summary>One frame's share: everything queued so far runs; what those actions queue waits for the next frame.</summary>
+    /// <summary>One frame's share: everything queued so far runs; what those actions queue waits for the next frame.
+    /// A failing action does not keep the others from running.</summary>
     public void RunQueued()
     {
         lock (_lock)
@@ -44,22 +45,27 @@ public sealed class TOLVDoOnMainThread
             _running.AddRange(_queue);
             _queue.Clear();
         }
-        try
-        {
-            foreach (var action in _running)
+        // Each action is some caller's answer: one that fails is reported, and the ones behind it still run.
+        foreach (var action in _running)
+            try
+            {
                 action();
-        }
-        finally
-        {
-            _running.Clear();
-        }
+            }
+            catch (Exception e)
+            {
+                Failures.Report(e);
+            }
+        _running.Clear();
     }
 
     private Pump? _pump;
 
     private void EnsurePump()
     {
-        if (World.Current is not { } world || _pump is { Node.IsDestroyed: false } && _pump.Node.World == world)
+        // Native threads reach the dispatcher too; only the frame loop may build the object that pumps it.
+        if (World.Current is not { Context.IsOnLoop: true } world)
+            return;
+        if (_pump is { Node.IsDestroyed: false } && _pump.Node.World == world)
             return;
         var node = new Node(NodeName);
         node.SetScene(world.PersistentScene);

@@ -50,6 +50,46 @@ public sealed class PublisherModulesTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_handover_is_reported_and_the_rest_of_its_frame_still_runs()
+    {
+        var ran = new List<int>();
+        var reported = new List<Exception>();
+        void Hear(Exception e) => reported.Add(e);
+        Failures.Unobserved += Hear;
+        try
+        {
+            var dispatcher = TOLVDoOnMainThread.Instance;
+            dispatcher.Execute(() => ran.Add(1));
+            dispatcher.Execute(() => throw new InvalidOperationException("broken answer"));
+            dispatcher.Execute(() => ran.Add(3));
+            _host.Step();
+            Assert.Equal([1, 3], ran);
+            Assert.Equal("broken answer", Assert.Single(reported).Message);
+        }
+        finally
+        {
+            Failures.Unobserved -= Hear;
+        }
+    }
+
+    [Fact]
+    public void A_native_thread_reaching_the_dispatcher_first_builds_nothing_in_the_scene()
+    {
+        var ran = false;
+        var native = new Thread(() => TOLVDoOnMainThread.Instance.Execute(() => ran = true));
+        native.Start();
+        native.Join();
+        Assert.Null(_host.World.PersistentScene.Find(TOLVDoOnMainThread.NodeName));
+        _host.Step();
+        Assert.False(ran);
+        // The frame loop's own first use sets up the pump, and the waiting answer runs.
+        _ = TOLVDoOnMainThread.Instance;
+        Assert.NotNull(_host.World.PersistentScene.Find(TOLVDoOnMainThread.NodeName));
+        _host.Step();
+        Assert.True(ran);
+    }
+
+    [Fact]
     public async Task A_started_platform_offers_support_and_the_data_warehouse_and_the_local_widget_says_it_is_absent()
     {
         using var bridge = new TOLVBridge(Config(), new LocalTOLVCore());
