@@ -6,7 +6,10 @@ public interface IBootCountSource
     long GetBootCount();
 }
 
-/// <summary>The boot id of an Android phone: its boot count, asked anew on every read; 0 when the system cannot say.</summary>
+/// <summary>
+/// The boot id of an Android phone: its boot count, asked anew on every read; 0 for a read the system cannot answer,
+/// which the error log tells.
+/// </summary>
 public sealed class BootIdAndroid(IBootCountSource source) : IBootId
 {
     public long BootId
@@ -17,8 +20,9 @@ public sealed class BootIdAndroid(IBootCountSource source) : IBootId
             {
                 return source.GetBootCount();
             }
-            catch (Exception)
+            catch (Exception e)
             {
+                Log.Error("Failed to get boot count from Android helper: " + e);
                 return 0;
             }
         }

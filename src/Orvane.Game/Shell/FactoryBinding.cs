@@ -84,13 +84,19 @@ public static class FactoryBinding
     // The boot id, sessions, tech support and rate-us: the small device and player-facing services.
     private static void BindFeatures(IFactory factory)
     {
-        factory.BindCreator<IBootId>(() => BootIds.ForPlatform(Platform.Get(), () => new Absent.AbsentBootCount()));
+        factory.BindCreator<IBootId>(() => BootIds.ForPlatform(Platform.Get(), BootCountSource));
         Sessions.SessionBindings.Bind(factory);
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
         Email.EmailBindings.Bind(factory);
         Windows.ShellWindowsBindings.Bind(factory);
     }
+
+    // Only an Android host offers the Java bridge the boot count is read through.
+    private static IBootCountSource BootCountSource() =>
+        Orvane.Engine.AndroidBridge.Current is { } android
+            ? new AndroidBootCount(android)
+            : new Absent.AbsentBootCount();
 
     private static void BindConfigs(IFactory factory, ShippedContent content)
     {

@@ -136,6 +136,28 @@ public sealed class StoreBackendChoiceTests
         Assert.Equal((1L, 2L), (id.BootId, id.BootId));
     }
 
+    [Fact]
+    public void An_android_host_reads_the_boot_count_from_the_games_own_utility_and_a_failed_read_is_logged()
+    {
+        var android = new Publisher.RecordingAndroid();
+        android.Answers["GetBootCount"] = _ => 42L;
+
+        Assert.Equal(42, new BootIdAndroid(new Orvane.Game.Shell.AndroidBootCount(android)).BootId);
+        Assert.Equal(["com.zembrook.utils.BootCountUtil.GetBootCount()"], android.Calls);
+
+        var previous = Log.LogWriter;
+        Log.LogWriter = Scripting.ScriptFreeFunctionTests.Errors.Make(out var errors);
+        try
+        {
+            Assert.Equal(0, new BootIdAndroid(new Absent.AbsentBootCount()).BootId);
+        }
+        finally
+        {
+            Log.LogWriter = previous;
+        }
+        Assert.Contains(errors, e => e.StartsWith("Failed to get boot count from Android helper: "));
+    }
+
     private sealed class Counter : IBootCountSource
     {
         private long _boots;

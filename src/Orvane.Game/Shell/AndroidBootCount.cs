@@ -1,0 +1,12 @@
+using Orvane.Core;
+using Orvane.Engine;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>The phone's boot count from the game's own Android utility, over the engine's Java bridge.</summary>
+public sealed class AndroidBootCount(IAndroidBridge android) : IBootCountSource
+{
+    public const string UtilityClass = "com.zembrook.utils.BootCountUtil";
+
+    public long GetBootCount() => android.CallStatic<long>(UtilityClass, "GetBootCount");
+}
