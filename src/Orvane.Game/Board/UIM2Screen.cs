@@ -184,7 +184,12 @@ public sealed class UIM2Screen
         Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
         StartIdleHints();
         CountForSessions(factory, M2E, Orders.Manager);
-        _activities = Activities.Board.BoardActivities.Attach(factory, M2E, DestroyToken);
+        _activities = Activities.Board.BoardActivities.Attach(
+            factory,
+            M2E,
+            DestroyToken,
+            _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Node
+        );
         factory
             .Find<Analytics.ProgressFunnelController>()
             ?.SendFunnelData(Analytics.EnumProgressFunnelStep.M2WindowShow);

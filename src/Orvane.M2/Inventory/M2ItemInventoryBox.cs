@@ -14,9 +14,11 @@ public interface IM2ItemInventoryBoxMapper
 /// <summary>Board items received outside the board, waiting as a stack: the newest is shown and taken out first.</summary>
 public interface IM2ItemInventoryBox
 {
-    int Count { get; }
+    /// <summary>The count the box shows: refreshed by <see cref="SyncProperty"/>, held back while rewards fly in.</summary>
+    int Count { get; set; }
 
-    string Icon { get; }
+    /// <summary>The icon the box shows: refreshed by <see cref="SyncProperty"/>, held back while rewards fly in.</summary>
+    string Icon { get; set; }
 
     IReadOnlyList<uint> Items { get; }
 
@@ -40,9 +42,9 @@ public class M2ItemInventoryBox(IConfigs configs, IM2ItemInventoryBoxMapper mapp
 {
     private readonly List<uint> _entries = [];
 
-    public int Count { get; private set; }
+    public int Count { get; set; }
 
-    public string Icon { get; private set; } = "";
+    public string Icon { get; set; } = "";
 
     public IReadOnlyList<uint> Items => _entries;
 

@@ -88,9 +88,13 @@ public sealed class EconomicsFixture : IAnalyticsReporter
 
     private sealed class ListBox(List<uint> entries) : IM2ItemInventoryBox
     {
-        public int Count => entries.Count;
+        public int Count
+        {
+            get => entries.Count;
+            set { }
+        }
 
-        public string Icon => "";
+        public string Icon { get; set; } = "";
 
         public IReadOnlyList<uint> Items => entries;
 

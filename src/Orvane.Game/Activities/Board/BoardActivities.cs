@@ -28,7 +28,13 @@ public sealed class BoardActivities : IDisposable
 
     public RewardsProcessor Processor { get; }
 
-    public static BoardActivities? Attach(IFactory factory, M2E board, CancellationToken token)
+    /// <summary>Hooks the activities to the board; rewards that go into the box fly to the inventory button.</summary>
+    public static BoardActivities? Attach(
+        IFactory factory,
+        M2E board,
+        CancellationToken token,
+        Engine.Node? inventoryIcon = null
+    )
     {
         if (factory.Find<IActivityManager>() is not { } manager)
             return null;
@@ -37,7 +43,7 @@ public sealed class BoardActivities : IDisposable
         var processor = new RewardsProcessor(
             factory,
             board,
-            null,
+            inventoryIcon,
             factory.Get<IM2ItemInventoryBox>(),
             board.Animator,
             StartStageDelay,

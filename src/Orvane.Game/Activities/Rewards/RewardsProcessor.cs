@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
@@ -79,6 +80,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
     {
         _inventoryRewards.Clear();
         _fieldRewardsPositions.Clear();
+        var icon = _inventoryBox.Icon;
         _inventoryCount = _inventoryBox.Count;
         foreach (var reward in rewards)
         {
@@ -91,6 +93,8 @@ public sealed class RewardsProcessor : IUpdateDelegate
             context.Add(reward.id, 1);
             _inventoryRewards.Add(useWrapperForInventoryFlight && item is M2Item { Proto: { } own } ? own : reward);
         }
+        if (_inventoryRewards.Count > 0)
+            HoldBox(icon);
     }
 
     /// <summary>A delivery for one order and one activity type, kept until the processor is dropped.</summary>
@@ -105,6 +109,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         var data = DataFor(order.Id, type, create: true)!;
         data.InventoryRewards.Clear();
         data.FieldRewardsPositions.Clear();
+        var icon = _inventoryBox.Icon;
         _inventoryCount = _inventoryBox.Count;
         foreach (var reward in rewards)
         {
@@ -118,6 +123,15 @@ public sealed class RewardsProcessor : IUpdateDelegate
             context.Add(reward.id, 1);
             data.InventoryRewards.Add(reward);
         }
+        if (data.InventoryRewards.Count > 0)
+            HoldBox(icon);
+    }
+
+    // The box keeps showing what it held before the delivery, at least one item, until the rewards land on it.
+    private void HoldBox(string icon)
+    {
+        _inventoryBox.Icon = icon;
+        _inventoryBox.Count = _inventoryCount > 1 ? _inventoryCount : 1;
     }
 
     /// <summary>Places the item on the free cell nearest the board's bottom-left corner, without animation.</summary>
@@ -135,8 +149,11 @@ public sealed class RewardsProcessor : IUpdateDelegate
         }
         var inventory = _inventoryRewards.Count;
         for (var i = 0; i < inventory && i < _inventoryRewards.Count; i++)
+        {
+            FlyToInventory(source, _inventoryRewards[i], _inventoryCount + i + 1);
             if (!await Wait(rewardsInterval))
                 return;
+        }
         await Wait(_startStageDelay);
         _inventoryBox.SyncProperty();
     }
@@ -163,6 +180,8 @@ public sealed class RewardsProcessor : IUpdateDelegate
         {
             if (!await Wait(rewardsOffset, source))
                 return;
+            if (i >= data.FieldRewardsPositions.Count)
+                break;
             _animator.SpawnFromUIPos(data.FieldRewardsPositions[i], source.Position);
             if (i == data.FieldRewardsPositions.Count - 1 && data.InventoryRewards.Count == 0)
                 source.SetActive(false);
@@ -170,10 +189,11 @@ public sealed class RewardsProcessor : IUpdateDelegate
                 return;
         }
         var inventory = data.InventoryRewards.Count;
-        for (var i = 0; i < inventory; i++)
+        for (var i = 0; i < inventory && i < data.InventoryRewards.Count; i++)
         {
             if (!await Wait(rewardsOffset, source))
                 return;
+            FlyToInventory(source.Position, data.InventoryRewards[i], _inventoryCount + i + 1);
             if (i == inventory - 1)
                 source.SetActive(false);
             if (!await Wait(rewardsInterval, source))
@@ -190,7 +210,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
 
     public void OnM2GeneratedResources(IActivity activity, ItemAmount resource, M2Pos cell, EnumFlyRewardContext _)
     {
-        if (_m2E.FieldView is null)
+        if (_m2E?.FieldView is null)
             return;
         if (!_generatedResources.TryGetValue(cell, out var queue))
             _generatedResources[cell] = queue = [];
@@ -215,31 +235,109 @@ public sealed class RewardsProcessor : IUpdateDelegate
     {
         if (_token.IsCancellationRequested)
             return;
-        await WaitSpawnedItem(entry.M2Pos, index);
+        var from = await WaitSpawnedItem(entry.M2Pos, index);
         if (_token.IsCancellationRequested || _m2E.FieldView?.TileGrid is not { } grid)
             return;
-        var from = grid.GridPosToUIPos(entry.M2Pos);
-        RewardsVFX
-            .FlyRewards(
-                _factory,
-                [entry.Resource],
-                from,
-                EnumRewardPathSourceType.M2ItemOnUIM2,
-                EnumFlyRewardContext.SpawnResource
-            )
-            .Forget();
+        if (from.LengthSquared() < 1e-10f)
+            from = grid.GridPosToUIPos(entry.M2Pos);
+        RewardsVFX.LiftupRewards(_factory, entry.Activity, entry.Resource, from).Forget();
     }
 
-    // The resource leaves the item once it has landed, then the per-cell stagger.
-    private async Task WaitSpawnedItem(M2Pos cell, int index)
+    // Where the item stands once its spawn or destroy animation is over and the per-cell stagger has passed; the
+    // origin when the screen goes away meanwhile or the item has no animator.
+    private async Task<Vector3> WaitSpawnedItem(M2Pos cell, int index)
     {
-        while (_m2E.FieldView?.At(EnumM2FieldLayer.Items, cell) is not { HasView: true } view || view.IsMoving)
+        if (_token.IsCancellationRequested)
+            return Vector3.Zero;
+        Node? node = null;
+        while (node is null)
+        {
+            if (
+                _m2E.FieldView is { } field
+                && field.IsValid(EnumM2FieldLayer.Items, cell)
+                && field.At(EnumM2FieldLayer.Items, cell) is M2ItemViewModel { ViewObject: { } seen }
+            )
+                node = seen;
             if (await Frames.Next(_token).SuppressCancellation())
-                return;
+                return Vector3.Zero;
+        }
+        if (node.IsDestroyed || node.GetComponent<M2ItemAnimator>() is not { } animator)
+            return Vector3.Zero;
+        var position = Vector3.Zero;
+        while (!animator.IsDestroyed && animator.CurrentAnim is EnumM2ItemAnim.Spawn or EnumM2ItemAnim.Destroy)
+        {
+            if (!node.IsDestroyed)
+                position = node.Position;
+            if (await Frames.Next(_token).SuppressCancellation())
+                return Vector3.Zero;
+        }
         var delay =
             _animator.DelayBeforeFlyResourceVFXFromM2Item + _animator.DelayBetweenFlyResourceVFXFromM2Item * index;
-        if (delay > 0)
-            await Frames.Delay(delay, _token).SuppressCancellation();
+        if (delay > 0 && await Frames.Delay(delay, _token).SuppressCancellation())
+            return Vector3.Zero;
+        if (!node.IsDestroyed)
+            position = node.Position;
+        return position;
+    }
+
+    /// <summary>
+    /// Flies one reward that went into the box from the source to the inventory button; on landing the box shows it
+    /// on top with the given count.
+    /// </summary>
+    private void FlyToInventory(Vector3 source, ProtoM2Item reward, int count)
+    {
+        var icon = reward.skin.EnsureIcon();
+        void Land()
+        {
+            _inventoryBox.Icon = icon;
+            _inventoryBox.Count = count;
+        }
+        var layer = (_m2E.DragAndDrop as Component)?.Node;
+        if (
+            _m2E.FieldView is not M2FieldView field
+            || layer is not { IsDestroyed: false }
+            || _inventoryIcon is not { IsDestroyed: false } target
+            || field.InstantiateItemView(layer, Vector3.Zero, _factory.Get<IM2ItemFactory>().Create(reward))
+                is not { } node
+        )
+        {
+            Land();
+            return;
+        }
+        node.SetActive(true);
+        node.Position = source;
+        node.LocalScale = Vector3.One;
+        var model = new M2ItemViewModel();
+        model.Icon.Value = icon;
+        node.GetComponent<M2ItemViewModelHolder>()?.SetViewModel(model, false);
+        var movement = (_animator as M2MainAnimator)?.MovementSpawnFromUIPos;
+        if (node.GetComponent<M2ItemAnimator>() is not { } animator || movement is null)
+        {
+            Land();
+            node.Destroy();
+            return;
+        }
+        animator.Move(movement, EnumM2ItemAnim.Spawn, target, () =>
+        {
+            Land();
+            if (node.IsDestroyed)
+                return;
+            if (animator is M2ItemWrapperAnimatior wrapper && wrapper.Destroy is { } destroy)
+                (_animator as M2MainAnimator)!.Play(
+                    node,
+                    destroy,
+                    EnumM2ItemAnim.Destroy,
+                    n =>
+                    {
+                        wrapper.StopAll();
+                        if (n is { IsDestroyed: false })
+                            n.Destroy();
+                    },
+                    0
+                );
+            else
+                node.Destroy();
+        });
     }
 
     private IM2Item MakeItem(ProtoM2Item reward, ProtoM2ItemWrapper? wrapper)

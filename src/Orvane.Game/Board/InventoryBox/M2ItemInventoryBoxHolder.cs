@@ -16,6 +16,12 @@ public sealed class M2ItemInventoryBoxViewModel(IM2ItemInventoryBox box) : IView
     public void SyncProperty()
     {
         box.SyncProperty();
+        Show();
+    }
+
+    /// <summary>Takes over what the box shows now, which a delivery in flight may hold back from its content.</summary>
+    public void Show()
+    {
         Count.Value = box.Count;
         Icon.Value = box.Icon;
     }

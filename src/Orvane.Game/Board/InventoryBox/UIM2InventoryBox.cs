@@ -42,7 +42,10 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         }
     }
 
-    protected override void OnUpdate() => Sync();
+    protected override void OnEnabled() => Sync();
+
+    // Each frame shows what the box shows, so rewards flying in can hold the count until they land.
+    protected override void OnUpdate() => Show(false);
 
     /// <summary>Takes the newest item out onto the field.</summary>
     public void Action_TakeOut()
@@ -62,11 +65,16 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     }
 
     /// <summary>Shows the box's count and next item at once, without waiting for the next frame.</summary>
-    public void Sync()
+    public void Sync() => Show(true);
+
+    private void Show(bool sync)
     {
         if (Model is not { } model)
             return;
-        model.SyncProperty();
+        if (sync)
+            model.SyncProperty();
+        else
+            model.Show();
         if (model.Count.Value == _shownCount && model.Icon.Value == _shownIcon)
             return;
         _shownCount = model.Count.Value;
