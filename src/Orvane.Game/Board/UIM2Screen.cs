@@ -79,6 +79,9 @@ public sealed class UIM2Screen
     private M2CupboardSlotMediator? _slots;
     private Activities.Board.BoardActivities? _activities;
 
+    /// <summary>The open board's hand for live-event rewards; none before set-up and after release.</summary>
+    public Activities.Rewards.RewardsProcessor? RewardsProcessor => _activities?.Processor;
+
     private BoardPopupPresenter? _popups;
 
     // The board scripts' own fibers (a booster waiting for its answer), ticked with the board and stopped with it.

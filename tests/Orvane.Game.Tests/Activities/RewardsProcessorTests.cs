@@ -76,18 +76,9 @@ public sealed class RewardsProcessorTests
         var before = box.Items.Count;
         var oldIcon = box.Icon;
         var screen = game.Board!;
-        var icon = new Node("inventory", screen.Node) { Position = new System.Numerics.Vector3(3, -4, 0) };
         var card = new Node("card", screen.Node) { Position = new System.Numerics.Vector3(-2, 1, 0) };
-        var processor = new RewardsProcessor(
-            game.Factory,
-            board,
-            icon,
-            box,
-            board.Animator,
-            3f,
-            null,
-            CancellationToken.None
-        );
+        var processor = screen.RewardsProcessor!;
+        var button = screen.Node.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)!;
         var order = new Order { Id = 77 };
 
         var info = game.Factory.Get<Analytic>().DebugEconomics();
@@ -107,11 +98,11 @@ public sealed class RewardsProcessorTests
         var shown = new List<int>();
         var flying = 0;
         var animation = processor.StartAnimation(card, order, EnumActivityType.SPECIAL_ORDER, 0.05f, 0f, 0.05f, "");
-        for (var frame = 0; frame < 1200 && !animation.IsCompleted; frame++)
+        for (var frame = 0; frame < 1200 && (!animation.IsCompleted || Flying(board) > 0); frame++)
         {
             game.Host.Step();
-            if (shown.Count == 0 || shown[^1] != box.Count)
-                shown.Add(box.Count);
+            if (shown.Count == 0 || shown[^1] != button.Model!.Count.Value)
+                shown.Add(button.Model!.Count.Value);
             flying = Math.Max(flying, Flying(board));
         }
 

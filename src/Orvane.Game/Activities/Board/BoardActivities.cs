@@ -11,8 +11,9 @@ namespace Orvane.Game.Activities.Board;
 /// </summary>
 public sealed class BoardActivities : IDisposable
 {
-    // The pause after the last reward of a delivery lands, before the box shows its real content.
-    public const float StartStageDelay = 0.3f;
+    // The pause after the last reward of a delivery sets out, before the box shows its real content: long enough
+    // for a reward flying from an order card to land on the inventory button first.
+    public const float StartStageDelay = 0.8f;
 
     private readonly IActivityManager _manager;
     private readonly M2E _board;

@@ -67,6 +67,12 @@ public sealed class RewardsProcessor : IUpdateDelegate
     /// <summary>The inventory button the box rewards fly to; none on a board without one.</summary>
     public Node? InventoryIcon => _inventoryIcon;
 
+    /// <summary>
+    /// True from a delivery that sent rewards into the box until its animation ends: the box shows what it held
+    /// before and counts up as they land, rather than its content.
+    /// </summary>
+    public bool HoldsInventoryBox { get; private set; }
+
     /// <summary>The box's count before the latest delivery: what it shows until the first box reward lands.</summary>
     public int DisplayedInventoryCount => _inventoryCount > 1 ? _inventoryCount : 1;
 
@@ -130,6 +136,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
     // The box keeps showing what it held before the delivery, at least one item, until the rewards land on it.
     private void HoldBox(string icon)
     {
+        HoldsInventoryBox = true;
         _inventoryBox.Icon = icon;
         _inventoryBox.Count = _inventoryCount > 1 ? _inventoryCount : 1;
     }
@@ -155,7 +162,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
                 return;
         }
         await Wait(_startStageDelay);
-        _inventoryBox.SyncProperty();
+        ReleaseBox();
     }
 
     /// <summary>One order's delivery for one activity type flies in from the order card.</summary>
@@ -170,7 +177,11 @@ public sealed class RewardsProcessor : IUpdateDelegate
     )
     {
         if (source is null || source.IsDestroyed || DataFor(order.Id, type, create: false) is not { } data)
+        {
+            // Nothing will land: the box may show its content again.
+            HoldsInventoryBox = false;
             return;
+        }
         if (!await Wait(startDelay, source))
             return;
         if (!string.IsNullOrEmpty(sound))
@@ -200,7 +211,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
                 return;
         }
         await Wait(_startStageDelay);
-        _inventoryBox.SyncProperty();
+        ReleaseBox();
     }
 
     public float GetAnimationDuration(Order order, EnumActivityType type, float rewardsInterval, float rewardsOffset) =>
@@ -289,6 +300,9 @@ public sealed class RewardsProcessor : IUpdateDelegate
         var icon = reward.skin.EnsureIcon();
         void Land()
         {
+            // A landing after the delivery's animation ended would step the box back below its content.
+            if (!HoldsInventoryBox)
+                return;
             _inventoryBox.Icon = icon;
             _inventoryBox.Count = count;
         }
@@ -370,7 +384,13 @@ public sealed class RewardsProcessor : IUpdateDelegate
         var cancelled = seconds > 0 && await Frames.Delay(seconds, _token).SuppressCancellation();
         if (!cancelled && !_token.IsCancellationRequested && source is not { IsDestroyed: true })
             return true;
-        _inventoryBox.SyncProperty();
+        ReleaseBox();
         return false;
+    }
+
+    private void ReleaseBox()
+    {
+        HoldsInventoryBox = false;
+        _inventoryBox.SyncProperty();
     }
 }

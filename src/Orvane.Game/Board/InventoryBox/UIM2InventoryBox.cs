@@ -42,10 +42,9 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         }
     }
 
-    protected override void OnEnabled() => Sync();
-
-    // Each frame shows what the box shows, so rewards flying in can hold the count until they land.
-    protected override void OnUpdate() => Show(false);
+    // Each frame shows the box's content, except while the board's rewards fly in and hold what it shows.
+    protected override void OnUpdate() =>
+        Show(sync: GetComponentInParent<UIM2Screen>()?.RewardsProcessor is not { HoldsInventoryBox: true });
 
     /// <summary>Takes the newest item out onto the field.</summary>
     public void Action_TakeOut()
