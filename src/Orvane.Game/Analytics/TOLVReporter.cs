@@ -49,9 +49,7 @@ public sealed class TOLVReporter(IAnalyticsPlayerProfile profile, ITOLVBridge br
 
     public void Dispose()
     {
-        if (_shutdown.IsCancellationRequested)
-            return;
+        // Cancelled but kept, so that a registration heard during the container's end finds a stopped wait.
         _shutdown.Cancel();
-        _shutdown.Dispose();
     }
 }

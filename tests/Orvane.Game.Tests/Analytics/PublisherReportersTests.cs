@@ -95,6 +95,10 @@ public sealed class PublisherReportersTests : IDisposable
         reporter.Dispose();
         _host.Step(2);
         Assert.True(wait.IsCompletedSuccessfully);
+        // A registration heard after the end starts no new wait and fails nothing.
+        var late = reporter.AssigneTOLVPlayerId(8);
+        _host.Step(2);
+        Assert.True(late.IsCompletedSuccessfully);
         Assert.Empty(users.Ids);
     }
 
