@@ -43,6 +43,10 @@ static partial class WindowMemory
         Console.WriteLine(
             $"{where}: {Process.GetCurrentProcess().WorkingSet64 / Mb:F1} MB resident; managed heap {gc.HeapSizeBytes / Mb:F1} MB of {gc.TotalCommittedBytes / Mb:F1} committed; texture pages {(renderer?.TextureBytes ?? 0) / Mb:F1} MB"
         );
+        foreach (var page in (renderer?.ResidentPages() ?? []).OrderByDescending(p => p.Bytes))
+            Console.WriteLine(
+                $"  {page.Bytes / Mb, 8:F1} MB  {page.Name} from level {page.Level}{(page.Drawn ? "" : ", not drawn")}"
+            );
         if (OperatingSystem.IsLinux())
         {
             var heap = mallinfo2();

@@ -47,6 +47,10 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     /// <summary>Texture memory held for pages now, mipmap levels included.</summary>
     public long TextureBytes => _residentBytes;
 
+    /// <summary>Each page held now: the level it is held from, its bytes, and whether the last frame drew it.</summary>
+    public IEnumerable<(string Name, int Level, long Bytes, bool Drawn)> ResidentPages() =>
+        _textures.Values.Select(p => (p.Name, p.Level, p.Bytes, p.LastDrawn == _frame));
+
     public void Draw(DrawList list, Camera camera)
     {
         _frame++;
@@ -211,7 +215,7 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
         if (!_textures.TryGetValue(page, out var resident))
         {
             // Only the white page is made here; every other page was loaded before the walk.
-            resident = new ResidentPage(WhiteTexture(), 1, 1, 0, 4);
+            resident = new ResidentPage("white", WhiteTexture(), 1, 1, 0, 4);
             _textures[page] = resident;
             _residentBytes += resident.Bytes;
         }
@@ -411,6 +415,7 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return new ResidentPage(
+                page.Name,
                 texture,
                 page.Width,
                 page.Height,
@@ -457,8 +462,9 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     }
 
     /// <summary>A page on the GPU: its shipped size, the level it is held from, and a finer one on its way.</summary>
-    private sealed class ResidentPage(Texture2D texture, int width, int height, int level, long bytes)
+    private sealed class ResidentPage(string name, Texture2D texture, int width, int height, int level, long bytes)
     {
+        public string Name { get; } = name;
         public Texture2D Texture { get; private set; } = texture;
         public int Width { get; } = width;
         public int Height { get; } = height;
