@@ -9,8 +9,17 @@ public static class MergeAnalyticsExtensions
     /// <summary>The last piece of the group's path after "@quests/", as a number; 0 when it is none.</summary>
     public static uint GetChapterNum(ProtoQuestsGroup group)
     {
-        var path = (group.strid ?? "").Replace("@quests/", "");
-        var last = path.Split('/')[^1];
+        const string Prefix = "@quests/";
+        var strid = group.strid ?? "";
+        var at = strid.IndexOf(Prefix, StringComparison.Ordinal);
+        // The usual name, with the prefix at most in front, is read in place: every analytics event asks.
+        if (at <= 0 && strid.IndexOf(Prefix, at + 1, StringComparison.Ordinal) < 0)
+        {
+            var path = at == 0 ? strid.AsSpan(Prefix.Length) : strid.AsSpan();
+            var tail = path[(path.LastIndexOf('/') + 1)..];
+            return uint.TryParse(tail, NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0;
+        }
+        var last = strid.Replace(Prefix, "").Split('/')[^1];
         return uint.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) ? chapter : 0;
     }
 

@@ -104,6 +104,7 @@ public sealed class AnalyticTests
     [InlineData("@quests/harbour/12", 12u)]
     [InlineData("@quests/harbour/final", 0u)]
     [InlineData("7", 7u)]
+    [InlineData("@quests/x@quests/3", 0u)]
     public void A_quest_group_chapter_is_the_last_number_of_its_path(string strid, uint chapter) =>
         Assert.Equal(chapter, MergeAnalyticsExtensions.GetChapterNum(new ProtoQuestsGroup { strid = strid }));
 
