@@ -61,6 +61,38 @@ public class AllocationTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void An_auto_sized_wrapped_label_laid_out_again_allocates_nothing()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = new Node("timer", canvas).AddComponent<Text>();
+        label.Font = TestAssets.MonoFont();
+        label.Wrap = true;
+        label.AutoSize = true;
+        label.AutoSizeMin = 5;
+        label.AutoSizeMax = 40;
+        label.Rect.SizeDelta = new Vector2(120, 60);
+        // A ticking timer: the text changes every time, to strings made beforehand.
+        string[] texts = ["Ends in 04:59", "Ends in 04:58 today", "Ends in 04:57"];
+        foreach (var t in texts)
+        {
+            label.Value = t;
+            Host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 9; i++)
+        {
+            label.Value = texts[i % texts.Length];
+            Host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(label.LayoutCount >= 12, "the label was not laid out again");
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks;

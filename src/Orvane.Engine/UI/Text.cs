@@ -315,18 +315,27 @@ public sealed partial class Text : Graphic, ILayoutSource
         var lines = TextLayout.CountLines(font, PlainText, size, Wrap ? rect.Width : 0);
         var height =
             (lines - 1) * font.Data.LineHeight * scale * LineSpacing + (font.Data.Ascent - font.Data.Descent) * scale;
-        if (Wrap && TextLayout.MeasureWidth(font, LongestWord(), size) > rect.Width)
+        if (Wrap && LongestWordWidth(font, size) > rect.Width)
             return false;
         return height <= rect.Height;
     }
 
-    private string LongestWord()
+    /// <summary>The width of the longest word (by characters, the first of equals), measured without cutting it out.</summary>
+    private float LongestWordWidth(Font font, float size)
     {
-        var longest = "";
-        foreach (var word in PlainText.Split(' ', '\n'))
-            if (word.Length > longest.Length)
-                longest = word;
-        return longest;
+        var text = PlainText;
+        int bestStart = 0,
+            bestLength = 0,
+            start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != ' ' && text[i] != '\n')
+                continue;
+            if (i - start > bestLength)
+                (bestStart, bestLength) = (start, i - start);
+            start = i + 1;
+        }
+        return TextLayout.MeasureWidth(font, text, bestStart, bestStart + bestLength, size);
     }
 
     private readonly record struct LayoutKey(

@@ -16,13 +16,17 @@ public readonly record struct GlyphQuad(
 public static class TextLayout
 {
     /// <summary>Width of the longest line without wrapping, at a size.</summary>
-    public static float MeasureWidth(Font font, string text, float size)
+    public static float MeasureWidth(Font font, string text, float size) =>
+        MeasureWidth(font, text, 0, text.Length, size);
+
+    /// <summary>Width of the longest line of the characters from start up to end, without wrapping, at a size.</summary>
+    public static float MeasureWidth(Font font, string text, int start, int end, float size)
     {
         var scale = size / font.Data.Size;
         float widest = 0,
             line = 0;
         var previous = -1;
-        for (var i = 0; i < text.Length; i++)
+        for (var i = start; i < end; i++)
         {
             var code = CodeAt(text, ref i);
             if (code == '\n')
@@ -41,10 +45,15 @@ public static class TextLayout
     /// <summary>Number of lines the text takes in a width (0 or less: no wrapping).</summary>
     public static int CountLines(Font font, string text, float size, float width)
     {
-        var lines = new List<(int, int, float)>();
+        // Auto-sized labels count lines several times per layout; one kept list per thread serves them all.
+        var lines = s_countedLines ??= [];
+        lines.Clear();
         BreakLines(font, text, size / font.Data.Size, width, lines);
         return lines.Count;
     }
+
+    [ThreadStatic]
+    private static List<(int, int, float)>? s_countedLines;
 
     /// <summary>Lays text into a rectangle; glyph quads are appended to <paramref name="output"/>.</summary>
     public static void Layout(
