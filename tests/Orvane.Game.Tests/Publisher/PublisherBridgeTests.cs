@@ -66,6 +66,65 @@ public sealed class PublisherBridgeTests : IDisposable
         Assert.Contains(_log, l => l.Contains("Canceled, initialization aborted!"));
     }
 
+    /// <summary>A platform that fails its first start, and after that starts but reports itself up only when told.</summary>
+    private sealed class SlowCore : ITOLVCore
+    {
+        private readonly LocalTOLVCore _inner = new();
+        public bool FailNext = true;
+        public bool Up;
+
+        public ITOLVTracker Tracker => _inner.Tracker;
+
+        public TOLVDunmereSupport Support => _inner.Support;
+
+        public object? Device => null;
+
+        public Orvane.Engine.IAndroidBridge? Android => null;
+
+        public void SetHost(string host) { }
+
+        public void Initialize(
+            TOLVServiceParams parameters,
+            IReadOnlyList<TOLVExternalSDKSettings> external,
+            ITOLVServerDataDelegate listener
+        )
+        {
+            if (FailNext)
+            {
+                FailNext = false;
+                throw new InvalidOperationException("native start failed");
+            }
+        }
+
+        public bool IsInitialized() => Up;
+
+        public void SetUserId(string userId) { }
+    }
+
+    [Fact]
+    public void A_failed_start_is_logged_and_may_be_retried_and_disposal_ends_a_wait_with_nothing_registered()
+    {
+        using var host = new Orvane.Engine.HeadlessHost();
+        var core = new SlowCore();
+        var bridge = new TOLVBridge(Config(), core);
+        var failed = bridge.InitializeAsync(CancellationToken.None);
+        Assert.True(failed.IsCompletedSuccessfully);
+        Assert.Contains(_log, l => l.Contains("Initialization failed: native start failed"));
+        Assert.False(bridge.IsReady);
+
+        var waiting = bridge.InitializeAsync(CancellationToken.None);
+        host.Step(3);
+        Assert.False(waiting.IsCompleted);
+        bridge.Dispose();
+        host.Step(2);
+        Assert.True(waiting.IsCompletedSuccessfully);
+        Assert.Contains(_log, l => l.Contains("Canceled, initialization aborted!"));
+        core.Up = true;
+        Assert.False(bridge.IsReady);
+        Assert.False(bridge.TryGetService<ITOLVService>(out _));
+        Assert.False(bridge.TryGetService<ITOLVSupportService>(out _));
+    }
+
     [Fact]
     public async Task A_development_host_skips_crash_reporting_without_asking_the_library()
     {
