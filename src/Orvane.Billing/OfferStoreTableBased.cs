@@ -4,7 +4,7 @@ using Orvane.Schema;
 namespace Orvane.IAP;
 
 /// <summary>The catalogue built from one billing table, with the pack titles of the shop's UI specs.</summary>
-public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, ConfBillingUI uiSpecs)
+public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, ConfBillingUI? uiSpecs)
     : OffersStore,
         IBillingTableInfo
 {
@@ -50,6 +50,9 @@ public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, Co
     private Dictionary<EnumBillingGoodsGroup, ConfBankPackUISpecs> IndexSpecs()
     {
         var specs = new Dictionary<EnumBillingGoodsGroup, ConfBankPackUISpecs>();
+        // A bundle without the shop's texts builds the catalogue all the same; every title then reports itself missing.
+        if (uiSpecs is null)
+            return specs;
         foreach (var spec in uiSpecs.packs_specs)
             specs.TryAdd(spec.id, spec);
         return specs;

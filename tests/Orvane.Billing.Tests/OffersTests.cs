@@ -58,6 +58,16 @@ public class OffersTests
     }
 
     [Fact]
+    public void A_bundle_without_the_shop_texts_still_builds_the_catalogue_with_empty_titles()
+    {
+        var catalogue = new OfferStoreTableBased(new SimpleBillingTableResolver(Table("gems_1", "gems_2")), null);
+        catalogue.Init(new CurrencyStore(""));
+
+        Assert.Equal(["gems_1", "gems_2"], catalogue.AllOffers.Select(o => o.SKU));
+        Assert.All(catalogue.AllOffers, o => Assert.Equal("", o.GetTitle()));
+    }
+
+    [Fact]
     public void A_table_with_a_sku_twice_stops_the_rebuild()
     {
         var catalogue = new OfferStoreTableBased(new SimpleBillingTableResolver(Table("gems_1", "gems_1")), Ui());

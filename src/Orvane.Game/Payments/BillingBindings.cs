@@ -62,7 +62,10 @@ public static class BillingBindings
             new SimpleBillingTableResolver(GetBillingTable(factory.Get<IConfigs>()))
         );
         factory.BindCreator<OfferStoreTableBased>(() =>
-            new OfferStoreTableBased(factory.Get<IBillingTableResolver>(), Require<ConfBillingUI>(factory, UiPath))
+            new OfferStoreTableBased(
+                factory.Get<IBillingTableResolver>(),
+                factory.Get<IConfigs>().Find<ConfBillingUI>(UiPath)
+            )
         );
         factory.BindAlias<OffersStore, OfferStoreTableBased>();
         factory.BindCreator<Orvane.IAP.Billing>(new BillingCreator());
@@ -157,8 +160,4 @@ public static class BillingBindings
         var server = new HubPurchaseServer(() => factory.Find<GameServerHub>(), factory.Get<GameServerHost>());
         return new BillingPayloadServerSide(factory.Get<Orvane.IAP.ILogger>(), server, summary);
     }
-
-    private static T Require<T>(IFactory factory, string path)
-        where T : class =>
-        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException("Invalid config: " + path);
 }
