@@ -129,6 +129,12 @@ public sealed class VkSignInTests : IDisposable
         "Login failed: tirra.vkid.local error 423: Failed to parse SignIn JSON: not json"
     )]
     [InlineData(
+        "success",
+        """{"accessToken":"t","userId":"","email":"ann@example.org"}""",
+        423,
+        "Login failed: tirra.vkid.local error 423: Failed to parse SignIn JSON: no user id"
+    )]
+    [InlineData(
         "failure",
         """{"code":4,"domain":"vkid","description":"user closed the sheet"}""",
         4,

@@ -44,6 +44,9 @@ public sealed class VkIdManager : IDisposable
         }
         _platform.SignIn(request, (token, error) =>
         {
+            // An answer that names no user cannot be signed in, nor remembered as the last user.
+            if (token is not null && string.IsNullOrEmpty(token.userId))
+                (token, error) = (null, VkIdError.JsonParseError("SignIn", "no user id"));
             if (token is not null)
                 SaveLastKnownUser(token);
             callback(token, error);
