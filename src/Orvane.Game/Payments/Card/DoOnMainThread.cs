@@ -44,14 +44,25 @@ public sealed class DoOnMainThread
             _tmpActionsToCall.AddRange(_executionQueue);
             _executionQueue.Clear();
         }
+        // Each action is some payment's answer: one that fails is reported, and the ones behind it still run.
         foreach (var action in _tmpActionsToCall)
-            action();
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Failures.Report(e);
+            }
         _tmpActionsToCall.Clear();
     }
 
     private void EnsurePump()
     {
-        if (World.Current is not { } world || _pump is { Node.IsDestroyed: false } && _pump.Node.World == world)
+        // The form's own threads reach the dispatcher too; only the frame loop may build the object that pumps it.
+        if (World.Current is not { Context.IsOnLoop: true } world)
+            return;
+        if (_pump is { Node.IsDestroyed: false } && _pump.Node.World == world)
             return;
         var node = new Node(NodeName);
         node.SetScene(world.PersistentScene);
