@@ -269,7 +269,7 @@ public sealed partial class Text : Graphic, ILayoutSource
             AutoSizeMax,
             LineSpacing
         );
-        if (key == _laidOut)
+        if (key.SameAs(_laidOut))
             return;
         _laidOut = key;
         LayoutCount++;
@@ -350,5 +350,24 @@ public sealed partial class Text : Graphic, ILayoutSource
         float Min,
         float Max,
         float Spacing
-    );
+    )
+    {
+        // Field by field: the generated equality was seen to allocate in optimised code on some frames, and this
+        // runs for every label every frame.
+        public bool SameAs(in LayoutKey other) =>
+            string.Equals(Text, other.Text, StringComparison.Ordinal)
+            && ReferenceEquals(Font, other.Font)
+            && Size == other.Size
+            && Rect.X == other.Rect.X
+            && Rect.Y == other.Rect.Y
+            && Rect.Width == other.Rect.Width
+            && Rect.Height == other.Rect.Height
+            && Alignment == other.Alignment
+            && Vertical == other.Vertical
+            && Wrap == other.Wrap
+            && AutoSize == other.AutoSize
+            && Min == other.Min
+            && Max == other.Max
+            && Spacing == other.Spacing;
+    }
 }
