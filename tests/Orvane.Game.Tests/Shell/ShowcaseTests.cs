@@ -7,15 +7,16 @@ namespace Orvane.Game.Tests.Shell;
 public sealed class ShowcaseTests : IDisposable
 {
     private readonly HeadlessHost _host;
+    private readonly string _data;
 
     public ShowcaseTests()
     {
         World.ResetProcessState();
         _host = new HeadlessHost(540, 960);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var data = Path.Combine(Path.GetTempPath(), "tirra-showcase-" + Guid.NewGuid().ToString("N"));
+        _data = Path.Combine(Path.GetTempPath(), "tirra-showcase-" + Guid.NewGuid().ToString("N"));
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
-        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, data, Developer: false, Showcase: true)));
+        _host.Run(GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: false, Showcase: true)));
         _host.Step();
     }
 
@@ -96,5 +97,7 @@ public sealed class ShowcaseTests : IDisposable
     {
         _host.Dispose();
         World.ResetProcessState();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
     }
 }
