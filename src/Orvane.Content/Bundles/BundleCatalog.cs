@@ -13,11 +13,6 @@ public sealed class BundleCatalog
     public const string ShippedFolder = "bundles";
     public const string ServerFolder = "bundles";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-    };
-
     /// <summary>One bundle file.</summary>
     public sealed record Bundle(string File, long Size, uint Crc, bool Remote);
 
@@ -30,7 +25,7 @@ public sealed class BundleCatalog
     public Bundle? BundleOf(string asset) =>
         Assets.TryGetValue(asset, out var file) ? Bundles.Find(b => b.File == file) : null;
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, BundleCatalogJson.Default.BundleCatalog);
 
     /// <summary>
     /// The catalog in the text; every bundle file must be a plain name, every remote bundle carry its checksum and every
@@ -38,7 +33,7 @@ public sealed class BundleCatalog
     /// </summary>
     public static BundleCatalog Parse(string json)
     {
-        var catalog = JsonSerializer.Deserialize<BundleCatalog>(json, Json)
+        var catalog = JsonSerializer.Deserialize(json, BundleCatalogJson.Default.BundleCatalog)
             ?? throw new InvalidDataException("the bundle catalog is empty");
         foreach (var bundle in catalog.Bundles)
         {
@@ -54,3 +49,8 @@ public sealed class BundleCatalog
         return catalog;
     }
 }
+
+// Described at compile time, so that a start reads the catalog without building its description by reflection.
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower)]
+[JsonSerializable(typeof(BundleCatalog))]
+internal sealed partial class BundleCatalogJson : JsonSerializerContext;

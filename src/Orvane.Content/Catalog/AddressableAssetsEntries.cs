@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Orvane.Core;
 
 namespace Orvane.Content;
@@ -82,9 +83,14 @@ public static class AddressableAssetsEntries
     {
         if (string.IsNullOrEmpty(json))
             throw new InvalidDataException("no text");
-        var entries = JsonSerializer.Deserialize<AssetEntries>(json) ?? throw new InvalidDataException("not an object");
+        var entries = JsonSerializer.Deserialize(json, AssetEntriesJson.Default.AssetEntries)
+            ?? throw new InvalidDataException("not an object");
         if (entries.Addresses is null || entries.Addresses.Any(a => a is null))
             throw new InvalidDataException("\"Addresses\" is not a list of names");
         return entries.Addresses;
     }
 }
+
+// Described at compile time, so that a start reads both lists without building their description by reflection.
+[JsonSerializable(typeof(AddressableAssetsEntries.AssetEntries))]
+internal sealed partial class AssetEntriesJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Orvane.Core;
 
@@ -32,12 +33,14 @@ public sealed class FilePreferences : IStoredPreferences
     public int GetInt(string key, int defaultValue) =>
         TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) =>
+        Set(key, JsonSerializer.SerializeToElement(value, PreferencesJson.Default.Int32));
 
     public string GetString(string key, string defaultValue) =>
         TryGet(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) =>
+        Set(key, JsonSerializer.SerializeToElement(value, PreferencesJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -86,7 +89,7 @@ public sealed class FilePreferences : IStoredPreferences
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             using (var stream = CreateOwnerOnly(temp))
             {
-                JsonSerializer.Serialize(stream, _values);
+                JsonSerializer.Serialize(stream, _values, PreferencesJson.Default.DictionaryStringJsonElement);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, _path, overwrite: true);
@@ -137,7 +140,7 @@ public sealed class FilePreferences : IStoredPreferences
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream) ?? new();
+            return JsonSerializer.Deserialize(stream, PreferencesJson.Default.DictionaryStringJsonElement) ?? new();
         }
         catch (JsonException error)
         {
@@ -148,3 +151,10 @@ public sealed class FilePreferences : IStoredPreferences
         }
     }
 }
+
+// The file's shapes are described at compile time, so a start reads the preferences without first describing a
+// dictionary of values by reflection.
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;
