@@ -239,8 +239,8 @@ public sealed partial class ExtFiles
         }
     }
 
-    public static string ManifestToJson(ConfExtFilesManifest manifest) => FieldJson.ToJson(manifest);
+    public static string ManifestToJson(ConfExtFilesManifest manifest) => ManifestJson.Write(manifest);
 
     public static ConfExtFilesManifest ManifestFromJson(string json) =>
-        FieldJson.FromJson<ConfExtFilesManifest>(json) ?? throw new InvalidDataException("the manifest is empty");
+        ManifestJson.Read(json) ?? throw new InvalidDataException("the manifest is empty");
 }
