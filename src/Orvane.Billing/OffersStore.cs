@@ -6,12 +6,13 @@ using Orvane.Schema;
 namespace Orvane.IAP;
 
 /// <summary>The catalogue of offers by SKU, rebuilt whole at every refresh, and the price texts they show.</summary>
-public abstract class OffersStore
+public abstract partial class OffersStore
 {
     private const string RoubleSign = "₽";
 
     // Only a zero fraction of two digits is dropped, so "149,00 ₽" reads "149 ₽" while "1,000 ₽" keeps its thousands.
-    private static readonly Regex RoublePrice = new(@"(\d+)(?:,00)?[  ]?₽", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"(\d+)(?:,00)?[  ]?₽", RegexOptions.CultureInvariant)]
+    private static partial Regex RoublePrice();
 
     private readonly List<Offer> _offers = [];
     private readonly Dictionary<string, Offer> _offersBySku = [];
@@ -92,7 +93,7 @@ public abstract class OffersStore
     }
 
     /// <summary>Rewrites "149,00 ₽" as "149 ₽"; other texts stay as they are.</summary>
-    public static string ProcessPrice(string price) => RoublePrice.Replace(price, "$1 " + RoubleSign);
+    public static string ProcessPrice(string price) => RoublePrice().Replace(price, "$1 " + RoubleSign);
 
     private static long MainAmount(Offer offer) => offer.Rewards.Count > 0 ? offer.GetMainReward().amount : 0;
 }

@@ -3,16 +3,17 @@ using System.Text.RegularExpressions;
 namespace Orvane.Game.Email;
 
 /// <summary>The plausibility test every caller applies to an e-mail address before it registers one.</summary>
-public static class EmailExtensions
+public static partial class EmailExtensions
 {
     private const int MinLength = 6;
     private const int MaxLength = 254;
     private const int MaxLocalPart = 64;
 
-    private static readonly Regex _emailRegex = new(
+    [GeneratedRegex(
         """^(?!\.)("([^"\r\\]|\\["\r\\])*"|([-a-z0-9!#$%&'*+/=?^_`{|}~]|(?<!\.)\.)*)(?<!\.)@[a-zA-Z0-9]([a-zA-Z0-9\-]*[a-zA-Z0-9])?(\.[a-zA-Z]{2,})+$""",
-        RegexOptions.IgnoreCase | RegexOptions.Compiled
-    );
+        RegexOptions.IgnoreCase
+    )]
+    private static partial Regex EmailShape();
 
     public static bool IsValidEmail(this string? email)
     {
@@ -38,7 +39,7 @@ public static class EmailExtensions
             return false;
         if (email.AsSpan(0, at).Contains("..", StringComparison.Ordinal))
             return false;
-        return _emailRegex.IsMatch(email);
+        return EmailShape().IsMatch(email);
     }
 
     public static string WithoutBlanks(this string email) => email.Replace(" ", "", StringComparison.Ordinal);

@@ -6,7 +6,7 @@ using Orvane.Core;
 namespace Orvane.Game.Analytics.Attribution;
 
 /// <summary>Turns a raw tracker link into the summary link whose path segments carry the campaign.</summary>
-public abstract class DeeplinkParser
+public abstract partial class DeeplinkParser
 {
     // Any scheme a URI may have: the game's own scheme carries a digit, which letters alone would refuse.
     public const string PATTERN = "^[a-zA-Z][a-zA-Z0-9+.-]*://.*/";
@@ -21,13 +21,16 @@ public abstract class DeeplinkParser
             return false;
         try
         {
-            return Regex.IsMatch(link, PATTERN, RegexOptions.IgnoreCase, TimeSpan.FromSeconds(1));
+            return LinkShape().IsMatch(link);
         }
         catch (RegexMatchTimeoutException)
         {
             return false;
         }
     }
+
+    [GeneratedRegex(PATTERN, RegexOptions.IgnoreCase, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex LinkShape();
 
     public static string StripSlashes(string link) => link.Replace("\\/", "/");
 }
