@@ -30,8 +30,9 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
     private uint _lastId;
 
-    // The rows kept beside the save, built again into the same record at every save.
-    private readonly ReusedRecord<DataActivityLocal> _localData = new();
+    // The rows kept beside the save, built again into the same record at every save. The record is made at the first
+    // save rather than with the manager, so that a start builds no record walker before the town is on screen.
+    private ReusedRecord<DataActivityLocal>? _localData;
     private Saves.LocalCacheFiles? _localCache;
     private Func<ulong> _playerId = () => 0;
 

@@ -56,8 +56,9 @@ public partial class ActivityManager
                 }
             );
         SaveBeforePersistentPart(dataGame);
-        _localData.Reset();
-        var localData = _localData.Record;
+        var reused = _localData ??= new Orvane.Records.ReusedRecord<DataActivityLocal>();
+        reused.Reset();
+        var localData = reused.Record;
         foreach (var part in _parts)
         {
             if (part is IActivityPersistentPart persistent)
