@@ -38,7 +38,63 @@ public sealed class AtlasStepTests
         Assert.Equal((page.Width, page.Height), (image.Width, image.Height));
     }
 
+    [Fact]
+    public void Page_sets_pack_their_sprites_on_pages_of_their_own()
+    {
+        // The town's picture names a set for its folder, the panel one of its own, and the coin goes back to the
+        // atlas's own pages although its folder names a set.
+        using var content = new ContentFixture()
+            .Write("art/story/bubble.svg", ContentFixture.Box(30, 20))
+            .Write("art/story/panel.svg", ContentFixture.Box(40, 40))
+            .Write("art/story/sprites.yaml", "sprites:\n  panel: { border: 8, page: stretched }\n")
+            .Write("art/story/town/land.svg", ContentFixture.Box(300, 200))
+            .Write("art/story/town/coin.svg", ContentFixture.Box(10, 10))
+            .Write("art/story/town/sprites.yaml", "page: town\nsprites:\n  coin: { page: \"\" }\n");
+
+        var context = content.Run(new AtlasStep());
+
+        Assert.Empty(context.Log.Errors);
+        var story = ReadAtlas(content, "story");
+        var town = ReadAtlas(content, "story/town");
+        Assert.Equal(
+            ["atlases/story_0.png", "atlases/story_stretched_0.png", "atlases/story_town_0.png"],
+            story.Pages.Select(p => p.File)
+        );
+        Assert.Equal(story.Pages.Select(p => p.File), town.Pages.Select(p => p.File));
+        string PageOf(AtlasData atlas, string sprite) =>
+            atlas.Pages[atlas.Sprites.Single(s => s.Name == sprite).Page].File;
+        Assert.Equal("atlases/story_0.png", PageOf(story, "bubble"));
+        Assert.Equal("atlases/story_0.png", PageOf(town, "coin"));
+        Assert.Equal("atlases/story_stretched_0.png", PageOf(story, "panel"));
+        Assert.Equal("atlases/story_town_0.png", PageOf(town, "land"));
+        // Each page is cut to its own sprites: the big picture neither widens the small pages nor is drawn on them.
+        var own = story.Pages[0];
+        Assert.True(own.Width < 100 && own.Height < 100, $"{own.Width}x{own.Height}");
+        using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(own.File));
+        Assert.Equal((own.Width, own.Height), (image.Width, image.Height));
+        var coin = town.Sprites.Single(s => s.Name == "coin");
+        var bubble = story.Sprites.Single(s => s.Name == "bubble");
+        Assert.NotEqual(0, image.GetPixel(coin.X + 10, coin.Y + 10).Alpha);
+        Assert.NotEqual(0, image.GetPixel(bubble.X + 30, bubble.Y + 20).Alpha);
+        Assert.Equal(0, image.GetPixel(own.Width - 1, own.Height - 1).Alpha);
+    }
+
+    [Fact]
+    public void A_page_set_named_like_another_atlas_is_refused()
+    {
+        using var content = new ContentFixture()
+            .Write("art/story/busts/kai.svg", ContentFixture.Box(20, 20))
+            .Write("art/story/busts/sprites.yaml", "page: busts\n")
+            .Write("art/story_busts/pip.svg", ContentFixture.Box(20, 20));
+
+        var error = Assert.Single(content.Run(new AtlasStep()).Log.Errors);
+
+        Assert.Contains("story_busts_0.png", error.Message);
+    }
+
     [Theory]
+    [InlineData("page: Town\n", 1, "lower-case letters, digits and '_'")]
+    [InlineData("sprites:\n  panel: { page: [a] }\n", 2, "lower-case letters, digits and '_'")]
     [InlineData("sprites:\n  panel: { border: 4 }\n  pannel: { border: 4 }\n", 3, "no drawing 'pannel.svg'")]
     [InlineData("sprites:\n  panel: { boder: 4 }\n", 2, "unknown field 'boder'")]
     [InlineData("scale: 2\nsprite: {}\n", 2, "unknown field 'sprite'")]

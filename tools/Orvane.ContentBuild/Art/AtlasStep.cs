@@ -36,9 +36,13 @@ public sealed class AtlasStep : IContentStep
             return;
         try
         {
-            var written = AtlasWriter.Write(output, atlas, sprites, new ShelfPacker(PageSize, Padding));
-            foreach (var sprite in written)
-                context.Sprites.Add(sprite);
+            context.Guard(atlasFolder, () =>
+            {
+                var packer = new ShelfPacker(PageSize, Padding);
+                var written = AtlasWriter.Write(output, atlas, sprites, packer, context.Display(atlasFolder));
+                foreach (var sprite in written)
+                    context.Sprites.Add(sprite);
+            });
         }
         finally
         {
@@ -86,7 +90,8 @@ public sealed class AtlasStep : IContentStep
                 $"the border of '{id}' is wider than the sprite",
                 "borders are in SVG units, like the drawing's viewBox"
             );
-        return new RasterSprite(id, bitmap, settings.Scale, border, sprite.PivotX, sprite.PivotY);
+        var page = settings.PageOf(Path.GetFileNameWithoutExtension(file));
+        return new RasterSprite(id, bitmap, settings.Scale, border, sprite.PivotX, sprite.PivotY, page);
     }
 
     private static void CheckSettingsNameFiles(

@@ -1,3 +1,4 @@
+using Orvane.ContentBuild.Diagnostics;
 using Orvane.Engine;
 using SkiaSharp;
 
@@ -10,27 +11,54 @@ public static class AtlasWriter
         string outputFolder,
         string atlas,
         IReadOnlyList<RasterSprite> sprites,
-        ShelfPacker packer
+        ShelfPacker packer,
+        string? display = null
     )
     {
         Directory.CreateDirectory(outputFolder);
-        var (placements, pageCount) = packer.Pack(sprites.Select(s => (s.Bitmap.Width, s.Bitmap.Height)).ToList());
+        var placements = new ShelfPacker.Placement[sprites.Count];
         var pageList = new List<AtlasPage>();
-        for (var page = 0; page < pageCount; page++)
+        // Each page set is packed on its own, the atlas's own pages first; a sprite's page is its index in the list of
+        // every page of the atlas, which each source folder's description carries whole.
+        foreach (
+            var set in sprites
+                .Select((s, i) => (s.Page, Index: i))
+                .GroupBy(p => p.Page)
+                .OrderBy(g => g.Key, StringComparer.Ordinal)
+        )
         {
-            var name = $"{atlas}_{page}.png";
-            var (width, height) = UsedSize(sprites, placements, page, packer);
-            WritePage(Path.Combine(outputFolder, name), width, height, sprites, placements, page);
-            pageList.Add(
-                new AtlasPage
-                {
-                    File = $"atlases/{name}",
-                    Width = width,
-                    Height = height,
-                }
+            var members = set.Select(p => p.Index).ToList();
+            var (packed, pageCount) = packer.Pack(
+                members.Select(i => (sprites[i].Bitmap.Width, sprites[i].Bitmap.Height)).ToList()
             );
+            var first = pageList.Count;
+            for (var i = 0; i < members.Count; i++)
+                placements[members[i]] = packed[i] with { Page = first + packed[i].Page };
+            for (var page = 0; page < pageCount; page++)
+            {
+                var name = PageFile(atlas, set.Key, page);
+                var path = Path.Combine(outputFolder, name);
+                if (File.Exists(path))
+                    throw new ContentException(
+                        display ?? atlas,
+                        0,
+                        $"the page {name} of the atlas '{atlas}' has the name of a page another atlas wrote",
+                        "name the page set differently from the atlases beside it"
+                    );
+                var onPage = members.Where(i => placements[i].Page == first + page).ToList();
+                var (width, height) = UsedSize(sprites, placements, onPage, packer);
+                WritePage(path, width, height, sprites, placements, onPage);
+                pageList.Add(
+                    new AtlasPage
+                    {
+                        File = $"atlases/{name}",
+                        Width = width,
+                        Height = height,
+                    }
+                );
+            }
         }
-        // One atlas per source folder, all on the pages packed together, so that a sprite's name never holds a slash
+        // One atlas per source folder, each listing every page of its top folder, so that a sprite's name never holds a slash
         // and sprites of one top folder still share textures.
         foreach (
             var group in sprites.Select((s, i) => (Sprite: s, At: placements[i])).GroupBy(p => FolderOf(p.Sprite.Id))
@@ -49,6 +77,10 @@ public static class AtlasWriter
         }
         return sprites.Select(s => s.Id).ToList();
     }
+
+    /// <summary>The file of a page: the atlas's name, then the page set's, if any, then the page's number in its set.</summary>
+    public static string PageFile(string atlas, string set, int page) =>
+        set.Length == 0 ? $"{atlas}_{page}.png" : $"{atlas}_{set}_{page}.png";
 
     /// <summary>The atlas a sprite id belongs to: everything before its last slash.</summary>
     public static string FolderOf(string id) => id[..id.LastIndexOf('/')];
@@ -85,17 +117,16 @@ public static class AtlasWriter
     private static (int Width, int Height) UsedSize(
         IReadOnlyList<RasterSprite> sprites,
         ShelfPacker.Placement[] placements,
-        int page,
+        List<int> onPage,
         ShelfPacker packer
     )
     {
         var (width, height) = (1, 1);
-        for (var i = 0; i < sprites.Count; i++)
-            if (placements[i].Page == page)
-            {
-                width = Math.Max(width, placements[i].X + sprites[i].Bitmap.Width + packer.Padding);
-                height = Math.Max(height, placements[i].Y + sprites[i].Bitmap.Height + packer.Padding);
-            }
+        foreach (var i in onPage)
+        {
+            width = Math.Max(width, placements[i].X + sprites[i].Bitmap.Width + packer.Padding);
+            height = Math.Max(height, placements[i].Y + sprites[i].Bitmap.Height + packer.Padding);
+        }
         return (Math.Min(RoundUp4(width), packer.PageSize), Math.Min(RoundUp4(height), packer.PageSize));
     }
 
@@ -107,16 +138,15 @@ public static class AtlasWriter
         int height,
         IReadOnlyList<RasterSprite> sprites,
         ShelfPacker.Placement[] placements,
-        int page
+        List<int> onPage
     )
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            for (var i = 0; i < sprites.Count; i++)
-                if (placements[i].Page == page)
-                    canvas.DrawBitmap(sprites[i].Bitmap, placements[i].X, placements[i].Y, Exact, null);
+            foreach (var i in onPage)
+                canvas.DrawBitmap(sprites[i].Bitmap, placements[i].X, placements[i].Y, Exact, null);
         }
         PngFile.Write(path, bitmap);
     }
