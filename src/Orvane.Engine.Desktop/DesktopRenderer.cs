@@ -14,8 +14,9 @@ namespace Orvane.Engine.Desktop;
 /// </summary>
 public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 {
-    // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size.
-    private const long ResidentBudgetBytes = 64L << 20;
+    // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size. A screen draws
+    // some 20-30 MB of pages in a phone-sized window, so little more than one screen's pages is kept for going back.
+    private const long ResidentBudgetBytes = 32L << 20;
     private const int EvictAfterFrames = 120;
     private const int ParallelDecodes = 4;
 

@@ -29,6 +29,11 @@ public sealed class FontStepTests
             Assert.InRange(font.Glyph('H')!.BearingY, data.Size * 0.6f, data.Ascent + FontStep.Padding);
             Assert.True(data.Ascent > 0 && data.Descent < 0 && data.LineHeight >= data.Ascent - data.Descent);
             Assert.True(File.Exists(content.OutputFile(data.Page)));
+            // The page is cut below its last glyph, and its image is the size its description gives.
+            using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(data.Page));
+            Assert.Equal((data.PageWidth, data.PageHeight), (image.Width, image.Height));
+            Assert.True(data.PageHeight < FontStep.PageSize, $"{name} keeps all {data.PageHeight} rows");
+            Assert.All(data.Glyphs, glyph => Assert.True(glyph.Y + glyph.Height <= data.PageHeight, $"{glyph.Code}"));
         }
     }
 

@@ -106,7 +106,13 @@ public sealed class FontStep(string? packageFolder) : IContentStep
         if (pageCount > 1)
             throw new InvalidDataException($"the glyphs of {name} need more than one {PageSize} page");
         var file = $"{name}_0.png";
-        using (var bitmap = new SKBitmap(new SKImageInfo(PageSize, PageSize, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        // The page ends below its last row of glyphs, rounded up to a multiple of four: the rows left empty would cost
+        // the game texture memory for nothing.
+        var height = 1;
+        for (var i = 0; i < drawn.Count; i++)
+            height = Math.Max(height, placements[i].Y + drawn[i].Bitmap!.Height + Padding);
+        height = Math.Min((height + 3) & ~3, PageSize);
+        using (var bitmap = new SKBitmap(new SKImageInfo(PageSize, height, SKColorType.Rgba8888, SKAlphaType.Premul)))
         {
             using (var canvas = new SKCanvas(bitmap))
             {
@@ -123,7 +129,7 @@ public sealed class FontStep(string? packageFolder) : IContentStep
             Name = name,
             Page = $"fonts/{file}",
             PageWidth = PageSize,
-            PageHeight = PageSize,
+            PageHeight = height,
             Size = EmPixels,
             Ascent = -metrics.Ascent,
             Descent = -metrics.Descent,
