@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -17,6 +18,9 @@ internal static class JsonFormat
         ReadCommentHandling = JsonCommentHandling.Skip,
         TypeInfoResolver = JsonTypeInfoResolver.Combine(AssetJson.Default, new DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>Builds the settings, and the compiled descriptions they hold, ahead of the first read.</summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(JsonFormat).TypeHandle);
 
     public static T Read<T>(Stream stream, string what) =>
         JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException($"Empty {what} file.");

@@ -86,10 +86,11 @@ public sealed class AssetStore : IAssetResolver
     /// </remarks>
     public void LoadDirectory(string directory)
     {
-        var files = Directory
-            .EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
-            .Order(StringComparer.Ordinal)
-            .ToArray();
+        // The readers' shared JSON settings take a while to build the first time, and every worker would wait for
+        // them: they are built while the folder is listed.
+        var settings = Task.Run(JsonFormat.Prepare);
+        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
         var parsed = new object?[files.Length];
         var errors = new Exception?[files.Length];
         Parallel.For(0, files.Length, i =>
@@ -103,6 +104,7 @@ public sealed class AssetStore : IAssetResolver
                 errors[i] = error;
             }
         });
+        settings.GetAwaiter().GetResult();
         for (var i = 0; i < files.Length; i++)
         {
             if (errors[i] is { } error)
