@@ -74,6 +74,42 @@ public class ConfigsTests
         );
     }
 
+    // A search by class ids must find exactly what a search by the record types finds, for a base class, a leaf and
+    // an interface alike.
+    [Fact]
+    public void A_search_by_the_registry_of_bases_finds_what_a_search_by_type_finds()
+    {
+        var bundle = ConfigBundleWriter.Write(
+            1,
+            [Entry(Lantern(5, "@a/lamp")), Entry(new SampleShop { id = 6, strid = "@shop" }), Entry(Lantern(7, "@b"))]
+        );
+        var byType = Load(bundle);
+        var byId = new Configs<SampleConfBase>(
+            AutogenBundle.createById,
+            AutogenBundle.id2type,
+            class_id2parent_id: AutogenBundle.id2parent
+        );
+        byId.Load(new MemoryStream(bundle));
+
+        Assert.Equal(SampleConfBase.STATIC_CLASS_ID, AutogenBundle.id2parent(SampleLantern.STATIC_CLASS_ID));
+        Assert.Equal(0u, AutogenBundle.id2parent(SampleConfBase.STATIC_CLASS_ID));
+        foreach (
+            var (expected, found) in new[]
+            {
+                Ids<SampleConfBase>(byType, byId),
+                Ids<SampleLantern>(byType, byId),
+                Ids<SampleShop>(byType, byId),
+                Ids<IConfBase>(byType, byId),
+            }
+        )
+            Assert.Equal(expected, found);
+        Assert.Equal([5u, 7u], Ids<SampleLantern>(byType, byId).Found);
+    }
+
+    private static (uint[] Expected, uint[] Found) Ids<T>(Configs<SampleConfBase> byType, Configs<SampleConfBase> byId)
+        where T : class, IConfBase =>
+        ([.. byType.FindAll<T>(null).Select(r => r.Id)], [.. byId.FindAll<T>(null).Select(r => r.Id)]);
+
     [Theory]
     [InlineData("dup", "Duplicate id/nstrid: 5(0), code: DuplicateId")]
     [InlineData("zero-size", "0 size for 5")]

@@ -103,7 +103,8 @@ public static class FactoryBinding
         factory.Bind<ShippedContent>(content);
         var configs = new Configs<ConfBase>(
             Orvane.Schema.AutogenBundle.createById,
-            Orvane.Schema.AutogenBundle.id2type
+            Orvane.Schema.AutogenBundle.id2type,
+            class_id2parent_id: Orvane.Schema.AutogenBundle.id2parent
         );
         factory.Bind<Configs<ConfBase>>(configs);
         // Every lookup of game code passes the A/B overrides, which rewrite records in place.

@@ -78,12 +78,16 @@ public partial class Configs<T>
         }
     }
 
+    // By class ids where the registry knows every base on the way, so that a search loads no record type it passes
+    // over; by the types themselves otherwise.
     private Func<ConfEntry, bool> ClassTest(Type type)
     {
         if (TryClassIdForType(type, out var classId))
-            return entry => IsAssignableByClassId(classId, entry.class_id);
-        return entry => entry.class_type is { } t && type.IsAssignableFrom(t);
+            return entry => ClassIdTest(classId, entry.class_id) ?? IsOfType(type, entry);
+        return entry => IsOfType(type, entry);
     }
+
+    private static bool IsOfType(Type type, ConfEntry entry) => entry.class_type is { } t && type.IsAssignableFrom(t);
 
     public bool TryClassIdForType(Type type, out uint id)
     {
@@ -96,12 +100,21 @@ public partial class Configs<T>
         return id != 0;
     }
 
-    public bool IsAssignableByClassId(uint desiredClassId, uint checkedClassId)
+    public bool IsAssignableByClassId(uint desiredClassId, uint checkedClassId) =>
+        ClassIdTest(desiredClassId, checkedClassId) ?? false;
+
+    /// <summary>What the parent lookup answers for a base its registry does not know.</summary>
+    public const uint UnknownParent = uint.MaxValue;
+
+    // Null when the walk up the bases reaches one the registry does not know.
+    private bool? ClassIdTest(uint desiredClassId, uint checkedClassId)
     {
         var current = checkedClassId;
         while (current != desiredClassId)
         {
             var parent = _class_id2parent_id!(current);
+            if (parent == UnknownParent)
+                return null;
             if (parent == current || parent == 0)
                 break;
             current = parent;

@@ -58,8 +58,18 @@ public sealed class RecordGenerator : IIncrementalGenerator
                 );
         context.AddSource(
             "AutogenBundle.g.cs",
-            SourceText.From(RegistryEmitter.Emit(input.Assembly, entries), Encoding.UTF8)
+            SourceText.From(RegistryEmitter.Emit(input.Assembly, entries, ClassIds(input.Units)), Encoding.UTF8)
         );
+    }
+
+    // The class id of every record of this assembly by its name, registered or not, so that a registered record's
+    // base can be named by id.
+    private static Dictionary<string, uint> ClassIds(ImmutableArray<RecordUnit> units)
+    {
+        var ids = new Dictionary<string, uint>();
+        foreach (var record in units.SelectMany(u => new[] { u.Record }.Concat(u.Companions)))
+            ids[record.FullName] = record.ClassId;
+        return ids;
     }
 
     private static string HintName(string fullName) =>
