@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -12,14 +13,22 @@ public sealed class FilePreferences : IStoredPreferences
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string _path;
-    private readonly Dictionary<string, JsonElement> _values;
+    private readonly Dictionary<string, Value> _values = [];
     private readonly Lock _lock = new();
+    private readonly ReplacedFile _file;
+
+    // The file's text is made in these each time, so a value changed every minute writes without building anything.
+    private readonly ArrayBufferWriter<byte> _text = new(1024);
+    private readonly Utf8JsonWriter _json;
     private bool _writeFailing;
 
     public FilePreferences(string path)
     {
         _path = path;
-        _values = Read(path);
+        _file = new ReplacedFile(path, path + ".tmp", OwnerOnly);
+        _json = new Utf8JsonWriter(_text);
+        foreach (var (key, element) in Read(path))
+            _values[key] = new Value { Element = element };
         if (File.Exists(path))
             KeepOwnerOnly(path);
     }
@@ -30,17 +39,54 @@ public sealed class FilePreferences : IStoredPreferences
             return _values.ContainsKey(key);
     }
 
-    public int GetInt(string key, int defaultValue) =>
-        TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var value) && value.TryGetInt(out var i) ? i : defaultValue;
+    }
 
-    public void SetInt(string key, int value) =>
-        Set(key, JsonSerializer.SerializeToElement(value, PreferencesJson.Default.Int32));
+    public void SetInt(string key, int value)
+    {
+        lock (_lock)
+        {
+            var stored = Stored(key);
+            // A value set again as it stands costs no write, and no wait for the disk.
+            if (stored.Equals(value))
+                return;
+            stored.Set(value);
+            Write();
+        }
+    }
 
-    public string GetString(string key, string defaultValue) =>
-        TryGet(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var value) ? value.GetString() ?? defaultValue : defaultValue;
+    }
 
-    public void SetString(string key, string value) =>
-        Set(key, JsonSerializer.SerializeToElement(value, PreferencesJson.Default.String));
+    public void SetString(string key, string value)
+    {
+        lock (_lock)
+        {
+            var stored = Stored(key);
+            if (stored.Equals(value))
+                return;
+            stored.Set(value, value);
+            Write();
+        }
+    }
+
+    public void SetChars(string key, ReadOnlySpan<char> value)
+    {
+        lock (_lock)
+        {
+            var stored = Stored(key);
+            if (stored.Equals(value))
+                return;
+            stored.Set(value, null);
+            Write();
+        }
+    }
 
     public void DeleteKey(string key)
     {
@@ -60,46 +106,39 @@ public sealed class FilePreferences : IStoredPreferences
         }
     }
 
-    // The save runs on a worker thread and may write beside the main thread, so every access takes the lock.
-    private void Set(string key, JsonElement value)
+    // The save runs on a worker thread and may write beside the main thread, so every access takes the lock. A key
+    // set for the first time is added empty and filled by the caller, in the place it has had ever since.
+    private Value Stored(string key)
     {
-        lock (_lock)
-        {
-            // A value set again as it stands costs no write, and no wait for the disk.
-            if (_values.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, value))
-                return;
-            _values[key] = value;
-            Write();
-        }
-    }
-
-    private bool TryGet(string key, out JsonElement value)
-    {
-        lock (_lock)
-            return _values.TryGetValue(key, out value);
+        if (!_values.TryGetValue(key, out var value))
+            _values[key] = value = new Value();
+        return value;
     }
 
     // Written beside the file and moved over it, so a crash leaves the old or the new file, never half of one.
     // A write that fails (a full or read-only disk) keeps every value in memory, and the next change writes them all.
     private void Write()
     {
-        var temp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            using (var stream = CreateOwnerOnly(temp))
+            _text.ResetWrittenCount();
+            _json.Reset(_text);
+            _json.WriteStartObject();
+            foreach (var (key, value) in _values)
             {
-                JsonSerializer.Serialize(stream, _values, PreferencesJson.Default.DictionaryStringJsonElement);
-                stream.Flush(flushToDisk: true);
+                _json.WritePropertyName(key);
+                value.WriteTo(_json);
             }
-            File.Move(temp, _path, overwrite: true);
+            _json.WriteEndObject();
+            _json.Flush();
+            _file.Write(_text.WrittenSpan);
             if (_writeFailing)
                 Log.Info($"Preferences file {_path} is written again");
             _writeFailing = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
+            _file.DeleteTemporary();
             if (!_writeFailing)
                 Log.Warn(
                     $"Preferences file {_path} could not be written, keeping the values in memory: {error.Message}"
@@ -108,29 +147,116 @@ public sealed class FilePreferences : IStoredPreferences
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static FileStream CreateOwnerOnly(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = OwnerOnly;
-        var stream = new FileStream(path, options);
-        KeepOwnerOnly(path);
-        return stream;
-    }
-
     private static void KeepOwnerOnly(string path)
     {
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, OwnerOnly);
+    }
+
+    /// <summary>
+    /// One stored value: as the file held it until it is set, then a number or a text kept in a buffer of its own,
+    /// written as the serializer writes the same number or text.
+    /// </summary>
+    private sealed class Value
+    {
+        private enum Kind
+        {
+            None,
+            Read,
+            Number,
+            Text,
+        }
+
+        private Kind _kind;
+        private JsonElement _element;
+        private int _number;
+        private char[] _chars = [];
+        private int _length;
+        private string? _string;
+
+        public JsonElement Element
+        {
+            set
+            {
+                _kind = Kind.Read;
+                _element = value;
+            }
+        }
+
+        public bool TryGetInt(out int value)
+        {
+            value = _number;
+            return _kind switch
+            {
+                Kind.Number => true,
+                Kind.Read => _element.ValueKind == JsonValueKind.Number && _element.TryGetInt32(out value),
+                _ => false,
+            };
+        }
+
+        public string? GetString() =>
+            _kind switch
+            {
+                Kind.Text => _string ??= new string(_chars, 0, _length),
+                Kind.Read when _element.ValueKind == JsonValueKind.String => _element.GetString(),
+                _ => null,
+            };
+
+        public bool Equals(int value) =>
+            _kind switch
+            {
+                Kind.Number => _number == value,
+                Kind.Read => _element.ValueKind == JsonValueKind.Number
+                    && _element.TryGetDouble(out var number)
+                    && number == value,
+                _ => false,
+            };
+
+        public bool Equals(ReadOnlySpan<char> value) =>
+            _kind switch
+            {
+                Kind.Text => value.SequenceEqual(_chars.AsSpan(0, _length)),
+                Kind.Read => _element.ValueKind == JsonValueKind.String && _element.ValueEquals(value),
+                _ => false,
+            };
+
+        public void Set(int value)
+        {
+            _kind = Kind.Number;
+            _number = value;
+            _element = default;
+            _string = null;
+        }
+
+        public void Set(ReadOnlySpan<char> value, string? asString)
+        {
+            if (_chars.Length < value.Length)
+                _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(_chars);
+            _length = value.Length;
+            _string = asString;
+            _kind = Kind.Text;
+            _element = default;
+        }
+
+        public void WriteTo(Utf8JsonWriter json)
+        {
+            switch (_kind)
+            {
+                case Kind.Read:
+                    _element.WriteTo(json);
+                    break;
+                case Kind.Number:
+                    json.WriteNumberValue(_number);
+                    break;
+                case Kind.Text:
+                    json.WriteStringValue(_chars.AsSpan(0, _length));
+                    break;
+                default:
+                    json.WriteNullValue();
+                    break;
+            }
+        }
     }
 
     private static Dictionary<string, JsonElement> Read(string path)
@@ -152,9 +278,7 @@ public sealed class FilePreferences : IStoredPreferences
     }
 }
 
-// The file's shapes are described at compile time, so a start reads the preferences without first describing a
+// The file's shape is described at compile time, so a start reads the preferences without first describing a
 // dictionary of values by reflection.
 [JsonSerializable(typeof(Dictionary<string, JsonElement>))]
-[JsonSerializable(typeof(int))]
-[JsonSerializable(typeof(string))]
 internal sealed partial class PreferencesJson : JsonSerializerContext;

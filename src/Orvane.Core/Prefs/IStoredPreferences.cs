@@ -13,5 +13,8 @@ public interface IStoredPreferences
 
     void SetString(string key, string value);
 
+    /// <summary>Sets a text given as characters, which a store may keep without making a string of them.</summary>
+    void SetChars(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     void DeleteKey(string key);
 }

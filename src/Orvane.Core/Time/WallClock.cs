@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Orvane.Core;
@@ -164,11 +165,24 @@ public sealed class WallClock : IDisposable
         return state;
     }
 
-    private static void Store(State state)
+    // The state is kept at every save, so it is written into text buffers kept for it, and not logged each time.
+    private readonly ArrayBufferWriter<byte> _stateText = new(128);
+    private Utf8JsonWriter? _stateJson;
+    private char[] _stateChars = new char[128];
+
+    private void Store(State state)
     {
-        var json = state.ToJson();
-        _log.Debug("State saved: " + json);
-        Prefs.Store.SetString(STATE_PREF_KEY, json);
+        _stateText.ResetWrittenCount();
+        if (_stateJson is null)
+            _stateJson = new Utf8JsonWriter(_stateText);
+        else
+            _stateJson.Reset(_stateText);
+        state.WriteJson(_stateJson);
+        var bytes = _stateText.WrittenSpan;
+        if (_stateChars.Length < bytes.Length)
+            _stateChars = new char[bytes.Length];
+        var length = System.Text.Encoding.UTF8.GetChars(bytes, _stateChars);
+        Prefs.Store.SetChars(STATE_PREF_KEY, _stateChars.AsSpan(0, length));
     }
 
     /// <summary>The offset of one run, kept between runs of the same boot.</summary>
@@ -178,21 +192,29 @@ public sealed class WallClock : IDisposable
         private const string UptimeKey = "lastKnownUptime";
         private const string OffsetKey = "lastKnownOffset";
         private const string BootIdKey = "lastKnownBootId";
+        private static readonly JsonEncodedText UptimeName = JsonEncodedText.Encode(UptimeKey);
+        private static readonly JsonEncodedText OffsetName = JsonEncodedText.Encode(OffsetKey);
+        private static readonly JsonEncodedText BootIdName = JsonEncodedText.Encode(BootIdKey);
 
         public bool IsValid() => lastKnownOffset != 0 && lastKnownUptime != 0;
 
         public string ToJson()
         {
-            using var buffer = new MemoryStream();
+            var buffer = new ArrayBufferWriter<byte>();
             using (var json = new Utf8JsonWriter(buffer))
-            {
-                json.WriteStartObject();
-                json.WriteNumber(UptimeKey, lastKnownUptime);
-                json.WriteNumber(OffsetKey, lastKnownOffset);
-                json.WriteNumber(BootIdKey, lastKnownBootId);
-                json.WriteEndObject();
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+                WriteJson(json);
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+
+        /// <summary>Writes the state as one JSON object and flushes the writer.</summary>
+        public void WriteJson(Utf8JsonWriter json)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(UptimeName, lastKnownUptime);
+            json.WriteNumber(OffsetName, lastKnownOffset);
+            json.WriteNumber(BootIdName, lastKnownBootId);
+            json.WriteEndObject();
+            json.Flush();
         }
 
         public static bool TryParse(string text, out State state)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Orvane.Core;
 
 namespace Orvane.Core.Tests.Prefs;
@@ -74,5 +75,55 @@ public class FilePreferencesTests : IDisposable
         Parallel.For(0, 200, i => prefs.SetInt("k" + (i % 7), i));
         var reread = new FilePreferences(PrefsPath);
         Assert.All(Enumerable.Range(0, 7), i => Assert.True(reread.HasKey("k" + i)));
+    }
+
+    [Fact]
+    public void The_file_holds_what_the_serializer_writes_for_the_same_values_in_the_same_order()
+    {
+        // Values of kinds this store never writes, as an older or hand-edited file may hold them, are kept as read.
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, """{"flag":true,"ratio":2.50,"list":[1,"a\u0041"],"count":7,"old":"x"}""");
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetInt("count", 8);
+        prefs.DeleteKey("ratio");
+        prefs.SetString("quoted", "say \"hi\" <b>&'+ ёж \u2028 😀");
+        prefs.SetChars("state", """{"lastKnownUptime":12.5,"lastKnownBootId":3}""");
+        prefs.SetString("old", "x");
+        prefs.SetInt("old", 4);
+        prefs.SetString("count", "8");
+
+        var expected = new Dictionary<string, JsonElement>
+        {
+            ["flag"] = JsonSerializer.SerializeToElement(true),
+            ["quoted"] = JsonSerializer.SerializeToElement("say \"hi\" <b>&'+ ёж \u2028 😀"),
+            ["list"] = JsonDocument.Parse("""[1,"a\u0041"]""").RootElement,
+            ["count"] = JsonSerializer.SerializeToElement("8"),
+            ["old"] = JsonSerializer.SerializeToElement(4),
+            ["state"] = JsonSerializer.SerializeToElement("""{"lastKnownUptime":12.5,"lastKnownBootId":3}"""),
+        };
+        Assert.Equal(JsonSerializer.Serialize(expected), File.ReadAllText(PrefsPath));
+        var reread = new FilePreferences(PrefsPath);
+        Assert.Equal(("8", 4, 0), (reread.GetString("count", ""), reread.GetInt("old", 0), reread.GetInt("count", 0)));
+    }
+
+    [Fact]
+    public void A_text_changed_again_and_again_is_written_each_time_without_allocating()
+    {
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetString("name", "sea");
+        var text = new char[32];
+        long allocated = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True((100 + i).TryFormat(text, out var length));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            prefs.SetChars("clock", text.AsSpan(0, length));
+            if (i >= 10)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal($$"""{"name":"sea","clock":"{{100 + i}}"}""", File.ReadAllText(PrefsPath));
+        }
+        if (ReplacedFile.Native)
+            Assert.Equal(0, allocated);
+        Assert.Equal("119", new FilePreferences(PrefsPath).GetString("clock", ""));
     }
 }

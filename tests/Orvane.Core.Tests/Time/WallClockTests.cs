@@ -142,4 +142,37 @@ public class WallClockTests : IDisposable
     {
         public override long CalcTimeStampNow() => (long)clock.CalcTimeStamp();
     }
+
+    [Fact]
+    public void A_synced_clock_keeps_its_state_every_minute_in_the_file_without_allocating()
+    {
+        var folder = Directory.CreateTempSubdirectory("clock").FullName;
+        try
+        {
+            var file = new FilePreferences(Path.Combine(folder, "prefs.json"));
+            Prefs.Store = file;
+            var clock = NewClock();
+            _geo.Report(2_000_000.25);
+            long allocated = 0;
+            for (var minute = 0; minute < 8; minute++)
+            {
+                _uptime += 60.125;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                clock.StateSave();
+                if (minute >= 3)
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var expected = new WallClock.State(_uptime, 2_000_000.25 - 500, _bootId).ToJson();
+            Assert.Equal(
+                expected,
+                new FilePreferences(Path.Combine(folder, "prefs.json")).GetString(WallClock.STATE_PREF_KEY, "")
+            );
+            if (ReplacedFile.Native)
+                Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
