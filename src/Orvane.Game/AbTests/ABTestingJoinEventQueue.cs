@@ -36,6 +36,9 @@ public sealed class ABTestingJoinEventQueue : IAnalyticsReporter, IPersistent<Da
 
     public void Initialize() { }
 
+    // Only a registration's player id is read; its own postponed events are rows, not the events it is handed.
+    public bool KeepsEvents => false;
+
     public void HandleEvent(AnalyticsEvent e)
     {
         if (e is not PlayerRegistered registered)

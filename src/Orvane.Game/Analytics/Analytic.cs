@@ -18,6 +18,8 @@ public sealed class Analytic : IDisposable
     private IAnalyticsDataProvider[]? _providersNow;
     private readonly List<IAnalyticsReporter> _reporters = [];
     private readonly Queue<AnalyticsEvent> _pending = new();
+    private readonly Dictionary<Type, object> _reused = [];
+    private int _delivering;
     private bool _initialized;
     private bool _disposed;
 
@@ -27,6 +29,31 @@ public sealed class Analytic : IDisposable
 
     public T New<T>()
         where T : AnalyticsEvent, new() => (T)InitEvent(new T());
+
+    /// <summary>
+    /// An event for one fired on a timer: the same object each time, blanked and filled anew, when nothing can still
+    /// hold the one fired before (no event is waiting, no reporter keeps events, none is being delivered); else a new
+    /// one. Its content is that of a new event either way.
+    /// </summary>
+    public T NewReused<T>()
+        where T : AnalyticsEvent, new()
+    {
+        if (!CanReuse() || !ReusedEvent<T>.Supported)
+            return New<T>();
+        if (!_reused.TryGetValue(typeof(T), out var kept))
+            _reused[typeof(T)] = kept = new ReusedEvent<T>();
+        return (T)InitEvent(((ReusedEvent<T>)kept).Blanked());
+    }
+
+    private bool CanReuse()
+    {
+        if (!_initialized || _disposed || _delivering > 0)
+            return false;
+        foreach (var reporter in _reporters)
+            if (reporter.KeepsEvents)
+                return false;
+        return true;
+    }
 
     public void Fire(AnalyticsEvent e)
     {
@@ -42,8 +69,16 @@ public sealed class Analytic : IDisposable
             return;
         }
         // By index: a reporter may fire further events, and may add reporters, while this one is delivered.
-        for (var i = 0; i < _reporters.Count; i++)
-            _reporters[i].HandleEvent(e);
+        _delivering++;
+        try
+        {
+            for (var i = 0; i < _reporters.Count; i++)
+                _reporters[i].HandleEvent(e);
+        }
+        finally
+        {
+            _delivering--;
+        }
     }
 
     public void Initialize()
@@ -89,6 +124,7 @@ public sealed class Analytic : IDisposable
             _providers.Clear();
             _providersNow = null;
             _pending.Clear();
+            _reused.Clear();
         }
         _disposed = true;
     }

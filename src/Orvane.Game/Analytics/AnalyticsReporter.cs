@@ -25,6 +25,9 @@ public abstract class AnalyticsReporter : IAnalyticsReporter
 
     public virtual bool IsInitialized() => _initialized;
 
+    /// <summary>Events that arrive early are held until start-up; a reporter that keeps them later says so too.</summary>
+    public virtual bool KeepsEvents => !_initialized && Accumulate;
+
     public void HandleEvent(AnalyticsEvent e)
     {
         if (_initialized)

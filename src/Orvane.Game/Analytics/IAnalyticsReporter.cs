@@ -6,6 +6,12 @@ public interface IAnalyticsReporter
     void Initialize();
 
     void HandleEvent(AnalyticsEvent e);
+
+    /// <summary>
+    /// Whether an event handed to this reporter may still be held by it after <see cref="HandleEvent"/> returns: held
+    /// for later, queued or read on another thread. While any reporter may, every event fired is a new one.
+    /// </summary>
+    bool KeepsEvents => true;
 }
 
 /// <summary>Writes its share of the common fields into every new analytics event.</summary>

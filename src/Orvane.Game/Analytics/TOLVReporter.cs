@@ -27,6 +27,9 @@ public sealed class TOLVReporter(IAnalyticsPlayerProfile profile, ITOLVBridge br
             AssigneTOLVPlayerId(profile.PlayerID).Forget();
     }
 
+    // Only a registration's player id is read, before the event is let go.
+    public bool KeepsEvents => false;
+
     public void HandleEvent(AnalyticsEvent e)
     {
         if (e is not PlayerRegistered registered)

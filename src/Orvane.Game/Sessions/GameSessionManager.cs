@@ -321,12 +321,13 @@ public sealed class GameSessionManager : IGameSessionManager, IM2MergedDelegate,
         );
     }
 
-    // Filled in place rather than through a callback, which would capture the minutes each time.
+    // Filled in place rather than through a callback, which would capture the minutes each time; one event a minute,
+    // so the same one is filled again whenever no reporter can still hold the last.
     private void SendDna(byte minutes)
     {
         if (_disposed || _analytic is null)
             return;
-        var e = _analytic.New<Dna>();
+        var e = _analytic.NewReused<Dna>();
         e.cum_minutes = minutes;
         _analytic.Fire(e);
     }

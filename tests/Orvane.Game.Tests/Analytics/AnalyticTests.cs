@@ -23,6 +23,95 @@ public sealed class AnalyticTests
         public void HandleEvent(AnalyticsEvent e) => e.id = stamp();
     }
 
+    /// <summary>Takes each event's content as it is handed over, and keeps nothing of the event itself.</summary>
+    private sealed class Wire(Analytic hub) : IAnalyticsReporter
+    {
+        private static readonly System.Text.Json.JsonSerializerOptions Json = new() { IncludeFields = true };
+        public readonly List<string> Lines = [];
+        public Action<AnalyticsEvent>? During;
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            Lines.Add(System.Text.Json.JsonSerializer.Serialize(e, e.GetType(), Json));
+            During?.Invoke(e);
+        }
+
+        public bool KeepsEvents => false;
+
+        public string Fire(Action<Dna> fill)
+        {
+            var e = hub.NewReused<Dna>();
+            fill(e);
+            hub.Fire(e);
+            return Lines[^1];
+        }
+    }
+
+    [Fact]
+    public void A_reused_event_carries_what_a_new_one_would_and_is_new_while_anything_may_hold_the_last()
+    {
+        var hub = new Analytic();
+        var wire = new Wire(hub);
+        hub.AddReporter(wire);
+        uint stamp = 1;
+        hub.AddDataProvider(new Stamper(() => stamp++));
+        var early = hub.NewReused<Dna>();
+        Assert.NotSame(early, hub.NewReused<Dna>());
+        hub.Initialize();
+
+        // Whatever a firing left in it, from the sender or a resource line, is gone from the next.
+        var first = hub.NewReused<Dna>();
+        first.cum_minutes = 3;
+        first.public_id = "someone";
+        first.res_spent.Add(new AnalyticsResource { id = 4, amount = 2 });
+        first.res_received = [new AnalyticsResource { id = 5, amount = 1 }];
+        var kept = first.res_received;
+        hub.Fire(first);
+        var again = wire.Fire(e => e.cum_minutes = 4);
+        Assert.Same(first, hub.NewReused<Dna>());
+        Assert.Single(kept);
+        var fresh = new Dna { cum_minutes = 4, id = 2 };
+        Assert.Equal(wire.Lines[^1], again);
+        Assert.Equal(
+            System.Text.Json.JsonSerializer.Serialize(
+                fresh,
+                new System.Text.Json.JsonSerializerOptions { IncludeFields = true }
+            ),
+            again
+        );
+
+        // One fired while the last is being delivered, or while a reporter may keep events, is a new one.
+        AnalyticsEvent? during = null;
+        wire.During = e => during ??= hub.NewReused<Dna>();
+        var delivered = hub.NewReused<Dna>();
+        hub.Fire(delivered);
+        Assert.NotSame(delivered, during);
+        wire.During = null;
+        hub.AddReporter(new Recorder());
+        Assert.NotSame(hub.NewReused<Dna>(), hub.NewReused<Dna>());
+    }
+
+    [Fact]
+    public void A_reused_event_fired_each_minute_allocates_nothing()
+    {
+        var hub = new Analytic();
+        hub.AddDataProvider(new Stamper(() => 9));
+        hub.Initialize();
+        long allocated = 0;
+        for (var minute = 0; minute < 6; minute++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var e = hub.NewReused<Dna>();
+            e.cum_minutes = (byte)minute;
+            hub.Fire(e);
+            if (minute >= 2)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Events_fired_early_wait_and_are_filled_when_the_hub_starts()
     {

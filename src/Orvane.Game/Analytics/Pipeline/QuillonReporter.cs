@@ -81,6 +81,9 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
 
     public void Dispose() => _shutdown.Cancel();
 
+    // A pipeline may queue an event and write it out later.
+    public override bool KeepsEvents => true;
+
     protected override void OnHandleEvent(AnalyticsEvent e)
     {
         var name = e.GetType().Name;
