@@ -53,4 +53,38 @@ public sealed class KeptRowsTests
         var empty = new KeptRows<DataM2FieldItem>();
         Assert.Empty(Save(empty));
     }
+
+    [Fact]
+    public void Rows_go_into_a_state_s_own_list_when_it_has_room_and_are_handed_out_when_not()
+    {
+        var kept = new KeptRows<DataM2FieldItem>();
+        List<DataM2FieldItem> Into(List<DataM2FieldItem> own, params DataM2FieldItem[] rows)
+        {
+            kept.Start().AddRange(rows);
+            return kept.Take(own);
+        }
+
+        // A new state's list has no room: the rows are handed out, and the same list again while they match.
+        var fresh = new List<DataM2FieldItem>();
+        var handed = Into(fresh, Row(0, 3), Row(1, 2));
+        Assert.NotSame(fresh, handed);
+        Assert.Empty(fresh);
+        Assert.Same(handed, Into([], Row(0, 3), Row(1, 2)));
+
+        // A kept state's list with room takes the rows, changed or not, and the handed-out list stays as it was.
+        var own = new List<DataM2FieldItem>(4);
+        Assert.Same(own, Into(own, Row(0, 1), Row(1, 2)));
+        Assert.Equal([1, 2], own.Select(r => r.health));
+        Assert.Equal([3, 2], handed.Select(r => r.health));
+        Assert.Equal([1, 2], kept.Previous.Select(r => r.health));
+
+        // A list that is not empty, or is the one handed out last, is never written to.
+        var last = Into(own, Row(0, 5));
+        Assert.NotSame(own, last);
+        Assert.Equal(2, own.Count);
+        last.Clear();
+        last.Capacity = 8;
+        Assert.NotSame(last, Into(last, Row(0, 6)));
+        Assert.Empty(last);
+    }
 }

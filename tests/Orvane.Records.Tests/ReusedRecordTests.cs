@@ -72,4 +72,34 @@ public sealed class ReusedRecordTests
         Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_list_put_in_place_of_its_own_makes_room_for_its_rows_in_the_kept_record()
+    {
+        // The one state is reset and refilled; the other is still in use and only grows in place.
+        var refilled = new ReusedRecord<DataGame>();
+        var inUse = new ReusedRecord<DataGame>();
+        var handedOut = Enumerable.Range(1, 10).Select(i => Item((uint)i, i)).ToList();
+        refilled.Record.items = handedOut;
+        inUse.Record.items = handedOut;
+        inUse.Record.rate_us = new DataRateUs { states = [new() { after_level = 1 }, new() { after_level = 2 }] };
+
+        inUse.MakeRoom();
+        Assert.Same(handedOut, inUse.Record.items);
+        Assert.Equal(10, handedOut.Count);
+        refilled.Reset();
+        Assert.NotSame(handedOut, refilled.Record.items);
+        Assert.Equal(Bytes(new DataGame()), Bytes(refilled.Record));
+        Assert.True(refilled.Record.items.Capacity >= 10);
+        // Lists inside nested value records grow too.
+        inUse.Reset();
+        Assert.True(inUse.Record.items.Capacity >= 10);
+        Assert.True(inUse.Record.rate_us.states.Capacity >= 2);
+        Assert.Equal(Bytes(new DataGame()), Bytes(inUse.Record));
+
+        // The rows now fit: filling them in again makes nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        refilled.Record.items.AddRange(handedOut);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -50,9 +50,28 @@ public sealed class ReplacedFile
     public void Write(ReadOnlySpan<byte> bytes)
     {
         if (Native)
-            WriteNative(bytes);
+        {
+            WriteTemporaryNative(bytes);
+            if (Rename(_nativeTemporary, _nativePath) != 0)
+                throw Failure("move over " + Path, Temporary);
+        }
         else
-            WriteManaged(bytes);
+        {
+            WriteTemporaryManaged(bytes);
+            File.Move(Temporary, Path, overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// Only the first half of <see cref="Write"/>: the bytes in the temporary file, on the disk, for a caller that
+    /// moves the files itself.
+    /// </summary>
+    public void WriteTemporary(ReadOnlySpan<byte> bytes)
+    {
+        if (Native)
+            WriteTemporaryNative(bytes);
+        else
+            WriteTemporaryManaged(bytes);
     }
 
     /// <summary>Deletes a temporary file a failed write may have left behind; a failure to is ignored.</summary>
@@ -65,7 +84,7 @@ public sealed class ReplacedFile
         catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
     }
 
-    private void WriteNative(ReadOnlySpan<byte> bytes)
+    private void WriteTemporaryNative(ReadOnlySpan<byte> bytes)
     {
         var mode = (int)(_mode ?? (UnixFileMode)0b110_110_110);
         var fd = Open(_nativeTemporary, O_WRONLY | O_CREAT | O_TRUNC | O_CLOEXEC, mode);
@@ -99,11 +118,9 @@ public sealed class ReplacedFile
         {
             Close(fd);
         }
-        if (Rename(_nativeTemporary, _nativePath) != 0)
-            throw Failure("move over " + Path, Temporary);
     }
 
-    private void WriteManaged(ReadOnlySpan<byte> bytes)
+    private void WriteTemporaryManaged(ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
@@ -116,7 +133,6 @@ public sealed class ReplacedFile
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        File.Move(Temporary, Path, overwrite: true);
     }
 
     private static IOException Failure(string what, string path)

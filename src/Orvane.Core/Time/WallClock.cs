@@ -70,11 +70,9 @@ public sealed class WallClock : IDisposable
 
     public void StateSave()
     {
+        // Until the clock has synchronized there is nothing to keep; its mode is logged whenever it changes.
         if (_mode != EnumWallClockMode.RemoteSyncedMonotonic)
-        {
-            _log.Debug("WallClock hasn't synchronized yet. Won't save its state now.");
             return;
-        }
         Store(new State(_ubtime.Uptime(), _ubtime.NtpTimeOffset ?? 0, _currentBootId));
     }
 

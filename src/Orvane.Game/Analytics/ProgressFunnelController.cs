@@ -70,7 +70,7 @@ public sealed class ProgressFunnelController(IFactory factory) : IPersistent<Dat
     public void Save(DataGame dataGame)
     {
         _saved.Start().AddRange(_progressed);
-        dataGame.progress_funnel = _saved.Take();
+        dataGame.progress_funnel = _saved.Take(dataGame.progress_funnel);
     }
 
     /// <summary>Reports the first step of the list not yet reported: the n-th call reports the n-th step.</summary>

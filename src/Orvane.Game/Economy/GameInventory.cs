@@ -71,7 +71,7 @@ public sealed class GameInventory(IGameInventoryNotifier notifier) : Inventory, 
         foreach (var item in _storage.Items)
             if (item.Amount > 0)
                 rows.Add(GameInventoryExtensions.Save(item));
-        dataGame.items = _saved.Take();
+        dataGame.items = _saved.Take(dataGame.items);
     }
 }
 

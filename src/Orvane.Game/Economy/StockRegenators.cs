@@ -97,7 +97,7 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
         var rows = _saved.Start();
         foreach (var regenerator in _regenerators.Values)
             rows.Add(regenerator.Save());
-        dataGame.stock_generators = _saved.Take();
+        dataGame.stock_generators = _saved.Take(dataGame.stock_generators);
     }
 
     public virtual void Update() => TriggerRegeneration();

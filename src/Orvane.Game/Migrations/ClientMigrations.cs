@@ -54,7 +54,7 @@ public sealed class ClientMigrations : IPersistent<DataGame>, IDisposable
         var rows = _saved.Start();
         foreach (var id in _completeMigration.Keys)
             rows.Add(new DataClientMigration { player_id = 0, id = id });
-        dataGame.client_migration = _saved.Take();
+        dataGame.client_migration = _saved.Take(dataGame.client_migration);
     }
 
     public void DataGameApply(DataGame dataGame)

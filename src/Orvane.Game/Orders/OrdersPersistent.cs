@@ -150,7 +150,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
         foreach (var order in generator.PAZ)
             rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
-        dataGame.orders = _savedOrders.Take();
+        dataGame.orders = _savedOrders.Take(dataGame.orders);
         BlanksGenerator?.Save(dataGame);
     }
 

@@ -60,9 +60,9 @@ public sealed partial class QuestsManager
                 );
         }
         _savedIntros.Start().AddRange(_introData.Values);
-        dataGame.story_group = _savedGroups.Take();
-        dataGame.story = _savedMissions.Take();
-        dataGame.intro_story = _savedIntros.Take();
+        dataGame.story_group = _savedGroups.Take(dataGame.story_group);
+        dataGame.story = _savedMissions.Take(dataGame.story);
+        dataGame.intro_story = _savedIntros.Take(dataGame.intro_story);
     }
 
     /// <summary>The first unlocked chapter left with an active mission; every later chapter starts again.</summary>

@@ -86,6 +86,7 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         _controller.ResetForbidSaves();
         if (fresh)
             SaveLocal();
+        _controller.PrepareLocalStates();
         return IsNewGame;
     }
 

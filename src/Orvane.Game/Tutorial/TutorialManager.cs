@@ -90,7 +90,7 @@ public sealed class TutorialManager : IPersistent<DataGame>
     public void Save(DataGame dataGame)
     {
         _saved.Start().AddRange(_dataTutorials);
-        dataGame.tutorials = _saved.Take();
+        dataGame.tutorials = _saved.Take(dataGame.tutorials);
     }
 
     private bool Is(uint protoId, EnumTutorialState state) =>

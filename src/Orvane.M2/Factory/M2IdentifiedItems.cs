@@ -36,6 +36,6 @@ public class M2IdentifiedItems
         var rows = _saved.Start();
         foreach (var id in _identifiedItems)
             rows.Add(new DataM2IdentifiedItem { proto_id = id });
-        data.m2_identified_items = _saved.Take();
+        data.m2_identified_items = _saved.Take(data.m2_identified_items);
     }
 }

@@ -27,6 +27,13 @@ public sealed class MsgPackDataWriter : IDataWriter
         Reset();
     }
 
+    /// <summary>Grows the buffer to hold at least this many bytes, so that writes up to it never grow it.</summary>
+    public void EnsureCapacity(int bytes)
+    {
+        if (_buffer.Length < bytes)
+            Array.Resize(ref _buffer, bytes);
+    }
+
     /// <summary>The bytes written since the last <see cref="Reset"/>.</summary>
     public ReadOnlySpan<byte> WrittenSpan => _buffer.AsSpan(0, _length);
 

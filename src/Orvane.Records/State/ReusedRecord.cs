@@ -37,6 +37,12 @@ public sealed class ReusedRecord<T>
         Record.Reset();
     }
 
+    /// <summary>
+    /// Grows the record's own lists to hold the rows of the lists put in their place, leaving the record as it is:
+    /// for a record still in use that is to be reset and filled again later.
+    /// </summary>
+    public void MakeRoom() => Walk!.Room(Record, _own);
+
     private static readonly Walker? Walk = Walker.TryBuild();
 
     // The compiled walk over every reference a record of this type reaches through its fields and the fields of its
@@ -46,6 +52,7 @@ public sealed class ReusedRecord<T>
         public int Count;
         public Action<T, object?[]> Capture = null!;
         public Action<T, object?[]> Restore = null!;
+        public Action<T, object?[]> Room = null!;
 
         public static Walker? TryBuild()
         {
@@ -56,15 +63,18 @@ public sealed class ReusedRecord<T>
                 var own = Expression.Parameter(typeof(object?[]), "own");
                 var capture = new List<Expression>();
                 var restore = new List<Expression>();
-                Visit(record, typeof(T), own, capture, restore, ref walker.Count, depth: 0);
+                var room = new List<Expression>();
+                Visit(record, typeof(T), own, capture, restore, room, ref walker.Count, depth: 0);
                 capture.Add(Expression.Empty());
                 restore.Add(Expression.Empty());
+                room.Add(Expression.Empty());
                 walker.Capture = Expression
                     .Lambda<Action<T, object?[]>>(Expression.Block(capture), record, own)
                     .Compile();
                 walker.Restore = Expression
                     .Lambda<Action<T, object?[]>>(Expression.Block(restore), record, own)
                     .Compile();
+                walker.Room = Expression.Lambda<Action<T, object?[]>>(Expression.Block(room), record, own).Compile();
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {
@@ -82,6 +92,7 @@ public sealed class ReusedRecord<T>
             ParameterExpression own,
             List<Expression> capture,
             List<Expression> restore,
+            List<Expression> room,
             ref int count,
             int depth
         )
@@ -97,31 +108,58 @@ public sealed class ReusedRecord<T>
                 if (fieldType.IsValueType)
                 {
                     if (HoldsReferences(fieldType, 0))
-                        Visit(access, fieldType, own, capture, restore, ref count, depth + 1);
+                        Visit(access, fieldType, own, capture, restore, room, ref count, depth + 1);
                     continue;
                 }
                 if (fieldType == typeof(string))
                     continue;
                 var slot = Expression.ArrayAccess(own, Expression.Constant(count++));
                 capture.Add(Expression.Assign(slot, Expression.Convert(access, typeof(object))));
-                restore.Add(
-                    Expression.IfThen(
-                        Expression.Not(Expression.ReferenceEqual(access, slot)),
-                        Expression.Assign(access, Expression.Convert(slot, fieldType))
-                    )
-                );
+                var differs = Expression.Not(Expression.ReferenceEqual(access, slot));
+                Expression putBack = Expression.Assign(access, Expression.Convert(slot, fieldType));
+                // A list the record was made with grows to hold the rows of one put in its place, so that the rows
+                // can be copied into it next time.
+                if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var grow = Expression.Call(
+                        typeof(Walker)
+                            .GetMethod(nameof(MakeRoom), BindingFlags.NonPublic | BindingFlags.Static)!
+                            .MakeGenericMethod(fieldType.GetGenericArguments()[0]),
+                        Expression.Convert(slot, fieldType),
+                        access
+                    );
+                    putBack = Expression.Block(grow, putBack);
+                    room.Add(Expression.IfThen(differs, grow));
+                }
+                restore.Add(Expression.IfThen(differs, putBack));
                 // A nested class record is walked too, once it is its own again; a list's items are not.
                 if (!typeof(IMetaStruct).IsAssignableFrom(fieldType) || typeof(IEnumerable).IsAssignableFrom(fieldType))
                     continue;
                 var innerCapture = new List<Expression>();
                 var innerRestore = new List<Expression>();
-                Visit(access, fieldType, own, innerCapture, innerRestore, ref count, depth + 1);
+                var innerRoom = new List<Expression>();
+                Visit(access, fieldType, own, innerCapture, innerRestore, innerRoom, ref count, depth + 1);
                 if (innerCapture.Count == 0)
                     continue;
                 var present = Expression.NotEqual(access, Expression.Constant(null, fieldType));
                 capture.Add(Expression.IfThen(present, Expression.Block(innerCapture)));
                 restore.Add(Expression.IfThen(present, Expression.Block(innerRestore)));
+                // Only a nested record of its own is grown in place; one put in its place is not the record's.
+                if (innerRoom.Count > 0)
+                    room.Add(
+                        Expression.IfThen(
+                            Expression.AndAlso(present, Expression.ReferenceEqual(access, slot)),
+                            Expression.Block(innerRoom)
+                        )
+                    );
             }
+        }
+
+        private static void MakeRoom<TItem>(List<TItem> own, List<TItem>? replacing)
+        {
+            // Half as much again, so that a part that grows by a row now and then does not make the list each time.
+            if (replacing is not null && own.Capacity < replacing.Count)
+                own.Capacity = replacing.Count + replacing.Count / 2;
         }
 
         // Whether a value type carries a reference in a public field, itself or in a value field of its own.

@@ -9,4 +9,7 @@ public interface ILocalStorage
     Task<IStorageError?> SaveAsync(string filePath, IMetaStruct save, Func<bool>? stillWanted = null);
 
     IStorageError? Load(string filePath, IMetaStruct save);
+
+    /// <summary>Readies what writes to the file take for records of about this many bytes, ahead of the first.</summary>
+    void Reserve(string filePath, int bytes) { }
 }

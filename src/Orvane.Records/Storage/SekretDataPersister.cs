@@ -41,6 +41,29 @@ public static class SekretDataPersister
             return WrittenTo(filePath).FirstLogged();
     }
 
+    /// <summary>
+    /// Makes the buffers and names of writes to a file ahead of the first, sized for records of about this many
+    /// bytes with room to grow, so that the first saves after a load allocate no more than any later one.
+    /// </summary>
+    public static void Reserve(string filePath, int bytes)
+    {
+        var capacity = WithRoom(bytes);
+        lock (_saveLock)
+        {
+            var copy = WrittenTo(filePath);
+            copy.Reserve(capacity);
+            if (_cipher.Length < capacity)
+                _cipher = new byte[capacity];
+            if (copy.FirstLogged())
+                Log.Info("Saving to file: " + filePath + ", with room for " + capacity + " bytes");
+        }
+        (_writer ??= new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096)).EnsureCapacity(capacity);
+    }
+
+    // A buffer grows to half as much again as it needs, or twice its size: a record a few bytes longer than the
+    // last does not make it again.
+    internal static int WithRoom(int bytes) => bytes + bytes / 2 + 256;
+
     public static PersistError SaveToFile(IMetaStruct data, string filePath, ICryptoTransform encryptor)
     {
         var (result, wrote) = DoSaveToFile(data, filePath, encryptor);
@@ -184,7 +207,7 @@ public static class SekretDataPersister
             var temporary = copy.Temporary;
             try
             {
-                WriteTemporary(temporary, copy.Folder, bytes, length, encryptor);
+                WriteTemporary(copy, bytes, length, encryptor);
                 Swap(temporary, filePath, copy.Backup);
                 copy.Keep(encryptor, plain, File.GetLastWriteTimeUtc(filePath));
                 return (new PersistError(PersistCode.OK, null, length), true);
@@ -207,6 +230,7 @@ public static class SekretDataPersister
     {
         if (!_written.TryGetValue(filePath, out var copy))
             _written[filePath] = copy = new WrittenCopy(
+                filePath,
                 Path.GetDirectoryName(Path.GetFullPath(filePath))!,
                 BackupPath(filePath),
                 filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
@@ -214,24 +238,15 @@ public static class SekretDataPersister
         return copy;
     }
 
-    private static void WriteTemporary(
-        string temporary,
-        string folder,
-        byte[] bytes,
-        int length,
-        ICryptoTransform encryptor
-    )
+    private static void WriteTemporary(WrittenCopy copy, byte[] bytes, int length, ICryptoTransform encryptor)
     {
-        if (!Directory.Exists(folder))
-            Directory.CreateDirectory(folder);
+        if (!Directory.Exists(copy.Folder))
+            Directory.CreateDirectory(copy.Folder);
         var cipher = Encrypt(bytes, length, encryptor);
         Step("create");
-        using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            RandomAccess.Write(file, cipher, 0);
-            Step("write");
-            RandomAccess.FlushToDisk(file);
-        }
+        // Written and flushed to disk in one call; the steps stay for the checks that break a write off at each.
+        copy.File.WriteTemporary(cipher);
+        Step("write");
         Step("written");
     }
 
@@ -243,7 +258,7 @@ public static class SekretDataPersister
         var whole = length / block * block;
         var needed = whole + block;
         if (_cipher.Length < needed)
-            _cipher = new byte[Math.Max(needed, _cipher.Length * 2)];
+            _cipher = new byte[Math.Max(WithRoom(needed), _cipher.Length * 2)];
         var written = 0;
         // Some transforms take one block a call; those that can take many are given all at once.
         var step = encryptor.CanTransformMultipleBlocks ? Math.Max(whole, block) : block;
@@ -283,7 +298,7 @@ public static class SekretDataPersister
 /// The plain bytes last written to one file, the cipher they were written with and the file's time after the write:
 /// a later write the same on all three is left out.
 /// </summary>
-internal sealed class WrittenCopy(string folder, string backup, string temporary)
+internal sealed class WrittenCopy(string filePath, string folder, string backup, string temporary)
 {
     private ICryptoTransform? _encryptor;
     private bool _logged;
@@ -293,6 +308,9 @@ internal sealed class WrittenCopy(string folder, string backup, string temporary
     public string Backup { get; } = backup;
 
     public string Temporary { get; } = temporary;
+
+    /// <summary>The file's writes, through its temporary file.</summary>
+    public ReplacedFile File { get; } = new(filePath, temporary);
 
     /// <summary>True the first time only.</summary>
     public bool FirstLogged()
@@ -315,11 +333,18 @@ internal sealed class WrittenCopy(string folder, string backup, string temporary
     {
         _written = fileTime;
         if (_bytes.Length < plain.Length)
-            _bytes = new byte[Math.Max(plain.Length, _bytes.Length * 2)];
+            Reserve(SekretDataPersister.WithRoom(plain.Length));
         plain.CopyTo(_bytes);
         _length = plain.Length;
         _encryptor = encryptor;
     }
 
     public void Forget() => _encryptor = null;
+
+    /// <summary>Grows the copy to hold at least this many bytes, and at least to twice its size.</summary>
+    public void Reserve(int bytes)
+    {
+        if (_bytes.Length < bytes)
+            _bytes = new byte[Math.Max(bytes, _bytes.Length * 2)];
+    }
 }

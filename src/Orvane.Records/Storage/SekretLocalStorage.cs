@@ -32,6 +32,8 @@ public sealed class SekretLocalStorage : ILocalStorage
     public IStorageError? Load(string filePath, IMetaStruct save) =>
         Adapt(SekretDataPersister.LoadFromFile(save, filePath, AESDecryptor, _factory));
 
+    public void Reserve(string filePath, int bytes) => SekretDataPersister.Reserve(filePath, bytes);
+
     private static MetaDataErrorAdapter? Adapt(PersistError result) =>
         result.IsOk() ? null : new MetaDataErrorAdapter(result);
 }

@@ -127,6 +127,35 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         throw new InvalidOperationException("both kept states are the local copy");
     }
 
+    /// <summary>
+    /// Makes both kept states and fills each twice, without writing: the second time, their lists have grown to
+    /// hold the rows the services put in the first, so the first saves after a load write into warm storage like
+    /// every later one, even where a part changes. The storage readies its buffers for a file of the size on disk.
+    /// </summary>
+    public void PrepareLocalStates()
+    {
+        if (!CanSave())
+            return;
+        var file = new FileInfo(DataFile);
+        if (file.Exists)
+            _localStorage.Reserve(DataFile, (int)Math.Min(file.Length, int.MaxValue / 2));
+        if (!ReusedRecord<TDataGame>.Supported)
+            return;
+        for (var pass = 0; pass < 2; pass++)
+        for (var i = 0; i < _localStates.Length; i++)
+        {
+            var reused = _localStates[i] ??= new ReusedRecord<TDataGame>();
+            // The state written last stays as it is, but its lists grow for when its turn comes.
+            if (ReferenceEquals(reused.Record, Local))
+                reused.MakeRoom();
+            else
+            {
+                reused.Reset();
+                FillState(reused.Record);
+            }
+        }
+    }
+
     private SaveInfo GetSaveInfo() => new(ExtId, _appVersion, DataFile, DeviceInfo.Current.DeviceUniqueIdentifier);
 
     // What the preferences were last told, and which store: the same again is not written each minute.

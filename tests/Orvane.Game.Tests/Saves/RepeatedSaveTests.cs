@@ -85,4 +85,33 @@ public sealed class RepeatedSaveTests
         save.FillState(fresh);
         Assert.Equal(Bytes(fresh), Bytes(stored.local));
     }
+
+    [Fact]
+    public void The_first_and_a_steady_autosave_after_a_load_allocate_nothing_beside_the_cipher_s_last_block()
+    {
+        using var game = TestGame.OnBoard();
+        game.Restart();
+        var save = game.Factory.Get<CustomSaveController>();
+        // A warm-up of frames but no save: the load itself readied the kept states, rows and buffers.
+        game.Host.Step(30);
+        var file = save.Controller.DataFile;
+        var written = File.GetLastWriteTimeUtc(file);
+        // Every frame changes the time played, so each of these saves writes the file.
+        var first = Allocated(save.SaveLocal);
+        Assert.NotEqual(written, File.GetLastWriteTimeUtc(file));
+        game.Host.Step();
+        Allocated(save.SaveLocal);
+        game.Host.Step();
+        var steady = Allocated(save.SaveLocal);
+        // The cipher hands its last block back as a new array of up to one block.
+        var lastBlock = Orvane.Core.ReplacedFile.Native ? 40 : 256;
+        Assert.InRange(first, 0, lastBlock);
+        Assert.InRange(steady, 0, lastBlock);
+
+        var stored = new DataSave();
+        Assert.Null(save.Controller.LocalStorage.Load(file, stored));
+        var fresh = new DataGame();
+        save.Controller.FillState(fresh);
+        Assert.Equal(Bytes(fresh), Bytes(stored.local));
+    }
 }

@@ -103,7 +103,7 @@ public sealed class GlobalCumulStatsListener : ICumulStatsListener, IDisposable,
         var rows = _saved.Start();
         foreach (var key in Keys)
             rows.Add(_key2Data[key]);
-        dataGame.cumul_stats = _saved.Take();
+        dataGame.cumul_stats = _saved.Take(dataGame.cumul_stats);
     }
 
     public void Dispose() => _cumulStatsManager.RemoveListener(this);

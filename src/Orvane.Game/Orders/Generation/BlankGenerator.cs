@@ -117,7 +117,7 @@ public sealed class BlankGenerator : IOrdersBlanks
         var rows = _saved.Start();
         foreach (var blank in Items)
             rows.Add(OrdersExtensions.SaveAsDataOrderBlank(blank));
-        dataGame.order_blanks = _saved.Take();
+        dataGame.order_blanks = _saved.Take(dataGame.order_blanks);
         _versioningController.Save(dataGame);
     }
 

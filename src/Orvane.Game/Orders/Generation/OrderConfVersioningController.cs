@@ -55,6 +55,6 @@ public sealed class OrderConfVersioningController(ConfOrderConfigurationsVersion
         foreach (var (id, crc) in _crcList)
             if (crc != 0)
                 rows.Add(new DataOrderConfCrc { conf_id = id, crc = crc });
-        dataGame.order_conf_crc = _saved.Take();
+        dataGame.order_conf_crc = _saved.Take(dataGame.order_conf_crc);
     }
 }
