@@ -63,13 +63,18 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
     }
 
     /// <summary>The set of signed-in providers that rich analytics events carry.</summary>
+    // Asked for every analytics event, so the list is made once.
+    private static readonly EnumAuthProviderType[] StatsProviders =
+    [
+        EnumAuthProviderType.Google,
+        EnumAuthProviderType.Apple,
+        EnumAuthProviderType.VK,
+    ];
+
     public static ushort GetSaveProgressTypes(IAuthService authService)
     {
         var set = EnumStatsLoginProvider.None;
-        foreach (
-            var provider in (ReadOnlySpan<EnumAuthProviderType>)
-                [EnumAuthProviderType.Google, EnumAuthProviderType.Apple, EnumAuthProviderType.VK]
-        )
+        foreach (var provider in StatsProviders)
             if (authService.IsAuthenticated(provider))
                 set |= ProviderToStats(provider);
         return (ushort)set;

@@ -38,11 +38,20 @@ public sealed class Analytic : IDisposable
     public T NewReused<T>()
         where T : AnalyticsEvent, new()
     {
-        if (!CanReuse() || !ReusedEvent<T>.Supported)
+        if (!CanReuse() || PrepareReused<T>() is not { } kept)
             return New<T>();
+        return (T)InitEvent(kept.Blanked());
+    }
+
+    /// <summary>Makes the kept event of a type ahead of its first use; null for a type that cannot be reused.</summary>
+    internal ReusedEvent<T>? PrepareReused<T>()
+        where T : AnalyticsEvent, new()
+    {
+        if (_disposed || !ReusedEvent<T>.Supported)
+            return null;
         if (!_reused.TryGetValue(typeof(T), out var kept))
             _reused[typeof(T)] = kept = new ReusedEvent<T>();
-        return (T)InitEvent(((ReusedEvent<T>)kept).Blanked());
+        return (ReusedEvent<T>)kept;
     }
 
     private bool CanReuse()

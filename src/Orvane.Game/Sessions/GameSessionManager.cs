@@ -296,6 +296,8 @@ public sealed class GameSessionManager : IGameSessionManager, IM2MergedDelegate,
         if (time.Minutes >= PureGameTimeControlMinutes)
             return;
         var minutes = time.Minutes;
+        // The minute's event is made ready now, so that the first minute sends it like every later one.
+        _analytic?.PrepareReused<Dna>();
         if (time == TimeSpan.Zero)
         {
             if (_serverTie is not null && !await _playClock.Until(() => _serverTie.PlayerId != 0, token))
