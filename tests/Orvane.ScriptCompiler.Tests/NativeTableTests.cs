@@ -94,6 +94,26 @@ public class NativeTableTests
         Assert.Equal(expected, Run(text).Num("f"));
 
     [Fact]
+    public void Warm_calls_of_bound_methods_and_functions_allocate_nothing()
+    {
+        // A script loop calls the method and the function with and without the defaulted argument; a script call
+        // itself allocates nothing once warm, so whatever is made is made by the bindings.
+        var run = Run(
+            "func int f(Box b) { for (var i = 0; i < 50; i++) { b.Add(1); b.Add(2, 3); b.value = twice(b.value) + twice(1, 1) - b.value; } return b.value; }"
+        );
+        var box = new Val { type = run.Types.ns.Resolve("Box") as IType, obj = new Box() };
+        var f = run.Func("f");
+        var args = new StackList<Val>(box);
+        void Call() => run.VM.Execute(f, args).Pop();
+        for (var i = 0; i < 20; i++)
+            Call();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            Call();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_waiting_native_holds_its_fiber_and_then_gives_its_result()
     {
         var run = Run("coro func void f() { int n = wait_ticks(2); log(string(n)); }");

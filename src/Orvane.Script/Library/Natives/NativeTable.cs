@@ -29,7 +29,15 @@ public sealed class NativeTable(Namespace ns, string file)
         params FuncArgSymbol[] args
     ) => new(NextOrigin(), name, attribs, result, defaults, cb, args);
 
-    internal static int Defaults(params bool[] hasDefault) => hasDefault.Count(d => d);
+    // How many of a native's arguments have defaults: asked at every call of a method, so by arity rather than
+    // through an array made for each call.
+    internal static int Defaults(bool a) => a ? 1 : 0;
+
+    internal static int Defaults(bool a, bool b) => Defaults(a) + Defaults(b);
+
+    internal static int Defaults(bool a, bool b, bool c) => Defaults(a, b) + Defaults(c);
+
+    internal static int Defaults(bool a, bool b, bool c, bool d) => Defaults(a, b) + Defaults(c, d);
 
     static ProxyType Void => new(Types.Void);
 
