@@ -118,6 +118,39 @@ public class PersistenceTests
         Assert.Equal(Describe(t.Field), Describe(new TestBoard(4, 2, configs, p => p.Load(third)).Field));
     }
 
+    [Fact]
+    public void A_kept_state_with_room_takes_the_rows_changed_or_not_and_a_handed_out_list_stays_as_it_was()
+    {
+        var configs = new TestConfigs();
+        using var t = new TestBoard(4, 2, configs);
+        var rock = t.Put(2, 1, TestBoard.Rock, EnumM2FieldLayer.Blocks);
+        rock.Health = 3;
+        var handed = new DataGame();
+        t.Persistent.Save(handed);
+        var kept = Rows(handed);
+
+        // A state filled again and again: its own list, emptied with room for the rows.
+        var reused = new DataGame { m2_field_items = new List<DataM2FieldItem>(handed.m2_field_items.Count) };
+        var own = reused.m2_field_items;
+        t.Persistent.Save(reused);
+        Assert.Same(own, reused.m2_field_items);
+        Assert.Equal(kept, Rows(reused));
+
+        rock.Health = 2;
+        own.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Persistent.Save(reused);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(own, reused.m2_field_items);
+        Assert.Equal(kept, Rows(handed));
+        Assert.NotEqual(kept, Rows(reused));
+        // Only the new row of the changed cell is made, nothing for the list.
+        Assert.InRange(allocated, 0, 256);
+        var fresh = new DataGame();
+        new TestBoard(4, 2, configs, p => p.Load(reused)).Persistent.Save(fresh);
+        Assert.Equal(Rows(fresh), Rows(reused));
+    }
+
     // Every row as its bytes, so that a list is compared by what a save file would hold.
     private static List<string> Rows(DataGame data) =>
         [

@@ -62,20 +62,46 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
     }
 
     /// <summary>
-    /// Writes every cell of every layer. The list written last is handed out again while each of its rows still
-    /// matches its cell, so a board left alone saves without building anything; a list, once handed out, is never
-    /// written to again, so an earlier state keeps what it held.
+    /// Writes every cell of every layer. The rows are kept here between saves and built again only when a cell no
+    /// longer matches its row. A state filled again and again has its own list with room for them and they are
+    /// copied into it; any other state is handed a list of them, the same one again while nothing changed. A list,
+    /// once handed out, is never written to again, so an earlier state keeps what it held.
     /// </summary>
     public void Save(DataGame data)
     {
         var field = Field;
         data.m2_field = new DataM2Field { field_proto_id = field.Conf.id };
         if (!Unchanged(field))
-            _saved = Build(field, _saved);
-        data.m2_field_items = _saved;
+        {
+            Build(field, _saved, _building);
+            (_saved, _building) = (_building, _saved);
+            // Room for the next change is made with this one, which after a load is the first save.
+            _building.Capacity = Math.Max(_building.Capacity, _saved.Count);
+            _handedOut = null;
+        }
+        data.m2_field_items = Written(data.m2_field_items);
     }
 
+    // The rows of the last save and the list the next change is built in; neither leaves this class.
     private List<DataM2FieldItem> _saved = [];
+    private List<DataM2FieldItem> _building = [];
+    private List<DataM2FieldItem>? _handedOut;
+
+    private List<DataM2FieldItem> Written(List<DataM2FieldItem>? own)
+    {
+        if (
+            own is not null
+            && own.Count == 0
+            && own.Capacity >= _saved.Count
+            && _saved.Count > 0
+            && !ReferenceEquals(own, _handedOut)
+        )
+        {
+            own.AddRange(_saved);
+            return own;
+        }
+        return _handedOut ??= [.. _saved];
+    }
 
     private bool Unchanged(M2FieldItem field)
     {
@@ -100,10 +126,10 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
         return i == _saved.Count;
     }
 
-    // A new list; the bag lists of rows that still match are taken over, as they too are never written to again.
-    private List<DataM2FieldItem> Build(M2FieldItem field, List<DataM2FieldItem> previous)
+    // The rows again; rows that still match are taken over with their bag lists, as those are never written to again.
+    private void Build(M2FieldItem field, List<DataM2FieldItem> previous, List<DataM2FieldItem> rows)
     {
-        var rows = new List<DataM2FieldItem>(previous.Count);
+        rows.Clear();
         foreach (var layer in field.Conf.layers_masks)
             for (var x = 0; x < field.Width; x++)
             for (var y = 0; y < field.Height; y++)
@@ -127,6 +153,5 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
                 }
                 rows.Add(row);
             }
-        return rows;
     }
 }
