@@ -45,7 +45,7 @@ static partial class WindowMemory
         );
         foreach (var page in (renderer?.ResidentPages() ?? []).OrderByDescending(p => p.Bytes))
             Console.WriteLine(
-                $"  {page.Bytes / Mb, 8:F1} MB  {page.Name} from level {page.Level}{(page.Drawn ? "" : ", not drawn")}"
+                $"  {page.Bytes / Mb, 8:F1} MB  {page.Name} from level {page.Level}{(page.Drawn ? Densest(page.Name, page.Density, page.Densest) : ", not drawn")}"
             );
         if (OperatingSystem.IsLinux())
         {
@@ -59,6 +59,35 @@ static partial class WindowMemory
     }
 
     const double Mb = 1024 * 1024;
+
+    // The drawing that sets a page's detail: the sprite whose rectangle holds the quad drawn largest on it.
+    static string Densest(string page, float density, Rect source)
+    {
+        if (!(density > 0))
+            return "";
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "atlases");
+        _sprites ??= Directory.Exists(folder)
+            ? Directory
+                .EnumerateFiles(folder, "*.atlas.json", SearchOption.AllDirectories)
+                .SelectMany(file =>
+                {
+                    using var stream = File.OpenRead(file);
+                    var atlas = AtlasData.Read(stream);
+                    return atlas.Sprites.Select(s =>
+                        (atlas.Pages[s.Page].File, atlas.Name + "/" + s.Name, new Rect(s.X, s.Y, s.Width, s.Height))
+                    );
+                })
+                .ToList()
+            : [];
+        var (x, y) = (source.X + source.Width / 2, source.Y + source.Height / 2);
+        var name = _sprites
+            .Where(s => s.Page == page && x >= s.At.X && x < s.At.XMax && y >= s.At.Y && y < s.At.YMax)
+            .Select(s => s.Name)
+            .FirstOrDefault();
+        return $", {density:F2} px a texel at most{(name is null ? "" : $" ({name})")}";
+    }
+
+    static List<(string Page, string Name, Rect At)>? _sprites;
 
     // Resident kilobytes by mapping, summed over the mappings of one file; anonymous memory is one entry.
     static Dictionary<string, long> Mappings()

@@ -48,9 +48,13 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     /// <summary>Texture memory held for pages now, mipmap levels included.</summary>
     public long TextureBytes => _residentBytes;
 
-    /// <summary>Each page held now: the level it is held from, its bytes, and whether the last frame drew it.</summary>
-    public IEnumerable<(string Name, int Level, long Bytes, bool Drawn)> ResidentPages() =>
-        _textures.Values.Select(p => (p.Name, p.Level, p.Bytes, p.LastDrawn == _frame));
+    /// <summary>
+    /// Each page held now: the level it is held from, its bytes, whether the last frame drew it, and the most screen
+    /// pixels per page texel it was drawn at then, with the page rectangle of the quad drawn so (the drawing that keeps
+    /// the page at its detail).
+    /// </summary>
+    public IEnumerable<(string Name, int Level, long Bytes, bool Drawn, float Density, Rect Densest)> ResidentPages() =>
+        _textures.Values.Select(p => (p.Name, p.Level, p.Bytes, p.LastDrawn == _frame, p.LastDensity, p.LastDensest));
 
     public void Draw(DrawList list, Camera camera)
     {
@@ -135,7 +139,10 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
         Vertex(tr, u1, v0);
         var density = Density(command, tl, bl, tr);
         if (density > page.DrawnDensity)
+        {
             page.DrawnDensity = density;
+            page.DensestSource = command.Source;
+        }
         if (density > _frameDensity)
             _frameDensity = density;
     }
@@ -290,7 +297,9 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
         foreach (var (page, resident) in _textures)
         {
             var density = resident.DrawnDensity;
+            (resident.LastDensity, resident.LastDensest) = (density, resident.DensestSource);
             resident.DrawnDensity = 0;
+            resident.DensestSource = default;
             if (page == TexturePages.White || resident.Refining is not null || resident.Level == 0)
                 continue;
             var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
@@ -475,6 +484,14 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 
         /// <summary>The most screen pixels per page texel of its quads in this frame.</summary>
         public float DrawnDensity { get; set; }
+
+        /// <summary>The page rectangle of the quad drawn at <see cref="DrawnDensity"/>.</summary>
+        public Rect DensestSource { get; set; }
+
+        /// <summary>The last finished frame's <see cref="DrawnDensity"/> and <see cref="DensestSource"/>.</summary>
+        public float LastDensity { get; set; }
+
+        public Rect LastDensest { get; set; }
 
         public Task<DecodedPage>? Refining { get; set; }
 
