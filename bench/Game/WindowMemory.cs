@@ -41,7 +41,7 @@ static partial class WindowMemory
     {
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine(
-            $"{where}: {Process.GetCurrentProcess().WorkingSet64 / Mb:F1} MB resident; managed heap {gc.HeapSizeBytes / Mb:F1} MB of {gc.TotalCommittedBytes / Mb:F1} committed; texture pages {(renderer?.TextureBytes ?? 0) / Mb:F1} MB"
+            $"{where}: {Process.GetCurrentProcess().WorkingSet64 / Mb:F1} MB resident; managed heap {gc.HeapSizeBytes / Mb:F1} MB of {gc.TotalCommittedBytes / Mb:F1} committed; texture pages {(renderer?.TextureBytes ?? 0) / Mb:F1} MB{(renderer is null ? "" : $", {renderer.QuadCount} quads in {renderer.BatchCount} batches")}"
         );
         foreach (var page in (renderer?.ResidentPages() ?? []).OrderByDescending(p => p.Bytes))
             Console.WriteLine(
