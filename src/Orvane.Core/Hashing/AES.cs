@@ -10,10 +10,10 @@ public static class AES
 
     private const int Iterations = 1000;
 
-    public static ICryptoTransform NewEncryptor(string password)
+    public static RecordEncryptor NewEncryptor(string password)
     {
         using var aes = NewCipher(password);
-        return aes.CreateEncryptor();
+        return new RecordEncryptor(aes.CreateEncryptor(), aes.CreateEncryptor(), aes.IV);
     }
 
     public static ICryptoTransform NewDecryptor(string password)

@@ -250,10 +250,18 @@ public static class SekretDataPersister
         Step("written");
     }
 
-    // The same bytes as the stream form of the cipher (whole blocks, then the zero-padded last one, which also
-    // resets the transform for the next file), into a buffer kept between saves.
+    // The same bytes as the stream form of the cipher (whole blocks, then the zero-padded last one), into a buffer
+    // kept between saves. The file cipher's own encryptor does it with no new object; any other transform is run
+    // block by block and finalised, which also resets it for the next file.
     private static ReadOnlySpan<byte> Encrypt(byte[] plain, int length, ICryptoTransform encryptor)
     {
+        if (encryptor is RecordEncryptor records)
+        {
+            var encrypted = RecordEncryptor.EncryptedLength(length);
+            if (_cipher.Length < encrypted)
+                _cipher = new byte[Math.Max(WithRoom(encrypted), _cipher.Length * 2)];
+            return _cipher.AsSpan(0, records.Encrypt(plain, length, _cipher));
+        }
         var block = encryptor.InputBlockSize;
         var whole = length / block * block;
         var needed = whole + block;

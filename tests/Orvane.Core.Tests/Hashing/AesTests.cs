@@ -47,4 +47,33 @@ public class AesTests
         using var dst = new MemoryStream();
         Assert.ThrowsAny<Exception>(() => AES.Decrypt(new MemoryStream(new byte[17]), dst, AES.NewDecryptor("p")));
     }
+
+    // The record form keeps one transform chaining from record to record; whatever came before, each record must be
+    // what a fresh stream gives, on and off the block size.
+    [Fact]
+    public void Records_encrypt_to_the_stream_bytes_one_after_another_and_allocate_nothing_once_warm()
+    {
+        var encryptor = AES.NewEncryptor("secret-password");
+        var plain = new byte[300];
+        for (var i = 0; i < plain.Length; i++)
+            plain[i] = (byte)(i * 7 + 3);
+        var destination = new byte[320];
+        foreach (var length in new[] { 17, 0, 1, 15, 16, 32, 33, 300, 16, 5, 48, 47 })
+        {
+            var expected = Encrypt(plain[..length]);
+            Assert.Equal(expected.Length, encryptor.Encrypt(plain, length, destination));
+            Assert.Equal(expected, destination[..expected.Length]);
+            // The stream form through the same encryptor is not thrown off by the record before it.
+            using var stream = new MemoryStream();
+            AES.Encrypt(new MemoryStream(plain[..length]), stream, encryptor);
+            Assert.Equal(expected, stream.ToArray());
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        encryptor.Encrypt(plain, 300, destination);
+        encryptor.Encrypt(plain, 17, destination);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Throws<ArgumentException>(() => encryptor.Encrypt(plain, 300, new byte[299]));
+    }
 }
