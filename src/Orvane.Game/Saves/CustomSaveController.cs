@@ -86,9 +86,10 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         _controller.ResetForbidSaves();
         if (fresh)
             SaveLocal();
-        _controller.PrepareLocalStates();
         return IsNewGame;
     }
+
+    public bool PrepareKeptState(int step) => _loaded && _controller.PrepareLocalState(step);
 
     public void SaveLocal()
     {

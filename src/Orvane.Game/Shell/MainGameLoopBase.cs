@@ -201,6 +201,25 @@ public abstract class MainGameLoopBase : IGameLoop
         _splash = null;
         _isReady = true;
         OnReady(factory);
+        PrepareKeptSaveStates(factory, cancellationToken).Forget();
+    }
+
+    // The kept save states are readied one step a frame once the town is on screen: the first autosave wants them
+    // warm, but the town's first frame need not wait for them (on a returning player's start they took a tenth of
+    // the launch).
+    private static async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
+    {
+        var save = factory.Get<ILocalSave>();
+        try
+        {
+            for (var step = 0; !token.IsCancellationRequested && World.Current is { } world; step++)
+            {
+                await world.Waits.NextFrame(token);
+                if (!save.PrepareKeptState(step))
+                    return;
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     // The hub tells of a second device and of a refused login before it starts to log in.
@@ -554,4 +573,10 @@ public interface ILocalSave
     bool InitialLoad();
 
     void SaveLocal();
+
+    /// <summary>
+    /// One step of readying the kept states the autosaves write into, so that the first of them allocates like every
+    /// later one; false once all steps are done. The loop calls it once a frame, from the first frame after the start.
+    /// </summary>
+    bool PrepareKeptState(int step);
 }

@@ -128,32 +128,34 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     }
 
     /// <summary>
-    /// Makes both kept states and fills each twice, without writing: the second time, their lists have grown to
-    /// hold the rows the services put in the first, so the first saves after a load write into warm storage like
-    /// every later one, even where a part changes. The storage readies its buffers for a file of the size on disk.
+    /// One step of readying both kept states, without writing: each is filled twice, and the second time their lists
+    /// have grown to hold the rows the services put in the first, so the first saves after a load write into warm
+    /// storage like every later one, even where a part changes. The first step also readies the storage's buffers
+    /// for a file of the size on disk. False once every step is done, or when nothing may be saved.
     /// </summary>
-    public void PrepareLocalStates()
+    public bool PrepareLocalState(int step)
     {
-        if (!CanSave())
-            return;
-        var file = new FileInfo(DataFile);
-        if (file.Exists)
-            _localStorage.Reserve(DataFile, (int)Math.Min(file.Length, int.MaxValue / 2));
-        if (!ReusedRecord<TDataGame>.Supported)
-            return;
-        for (var pass = 0; pass < 2; pass++)
-        for (var i = 0; i < _localStates.Length; i++)
+        if (!CanSave() || step < 0 || step >= 2 * _localStates.Length)
+            return false;
+        if (step == 0)
         {
-            var reused = _localStates[i] ??= new ReusedRecord<TDataGame>();
-            // The state written last stays as it is, but its lists grow for when its turn comes.
-            if (ReferenceEquals(reused.Record, Local))
-                reused.MakeRoom();
-            else
-            {
-                reused.Reset();
-                FillState(reused.Record);
-            }
+            var file = new FileInfo(DataFile);
+            if (file.Exists)
+                _localStorage.Reserve(DataFile, (int)Math.Min(file.Length, int.MaxValue / 2));
         }
+        if (!ReusedRecord<TDataGame>.Supported)
+            return false;
+        var i = step % _localStates.Length;
+        var reused = _localStates[i] ??= new ReusedRecord<TDataGame>();
+        // The state written last stays as it is, but its lists grow for when its turn comes.
+        if (ReferenceEquals(reused.Record, Local))
+            reused.MakeRoom();
+        else
+        {
+            reused.Reset();
+            FillState(reused.Record);
+        }
+        return true;
     }
 
     private SaveInfo GetSaveInfo() => new(ExtId, _appVersion, DataFile, DeviceInfo.Current.DeviceUniqueIdentifier);

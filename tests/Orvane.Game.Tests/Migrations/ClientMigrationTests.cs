@@ -114,6 +114,8 @@ public class ClientMigrationTests
 
         public bool InitialLoad() => false;
 
+        public bool PrepareKeptState(int step) => false;
+
         public void SaveLocal() => Saves++;
     }
 

@@ -92,7 +92,7 @@ public sealed class RepeatedSaveTests
         using var game = TestGame.OnBoard();
         game.Restart();
         var save = game.Factory.Get<CustomSaveController>();
-        // A warm-up of frames but no save: the load itself readied the kept states, rows and buffers.
+        // A warm-up of frames but no save: the first frames after the start readied the kept states, rows and buffers.
         game.Host.Step(30);
         var file = save.Controller.DataFile;
         var written = File.GetLastWriteTimeUtc(file);
