@@ -151,6 +151,34 @@ public class PersistenceTests
         Assert.Equal(Rows(fresh), Rows(reused));
     }
 
+    // The debug build runs unoptimised, as the first calls after a start do: a board that did not change is compared
+    // with its rows, wrapped, bubbled and chest items among them, without making anything but the saved field's head.
+    [Fact]
+    public void An_unchanged_board_is_compared_with_its_rows_without_allocating_even_unoptimised()
+    {
+        var configs = new TestConfigs();
+        using var t = new TestBoard(4, 2, configs);
+        configs.Add(new ProtoM2ItemBubble { id = 400, strid = "bubble" });
+        configs.Add(new ProtoM2ItemWrapper { id = 401, strid = "wrapper" });
+        t.Put(0, 0, TestBoard.Generator).ShuffleBags.Add(new M2ShuffleBag { Id = 5, Seed = 42 });
+        t.Put(2, 1, TestBoard.Rock, EnumM2FieldLayer.Blocks).Health = 2;
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(t.Put(3, 1, 400))!;
+        bubble.SetChildren(configs.Find<ProtoM2Item>(TestBoard.Shell3), configs.Find<ProtoM2Item>(TestBoard.Shell1));
+        bubble.SetPrice(new ItemAmount { proto_id = 9, amount = 25 });
+        M2Extensions.GetComponent<IM2ItemWrapper>(t.Put(3, 0, 401))!.Child = configs.Find<ProtoM2Item>(TestBoard.Shell2);
+        t.Put(1, 1, TestBoard.Shell1);
+        var data = new DataGame();
+        t.Persistent.Save(data);
+        var own = new DataGame { m2_field_items = new List<DataM2FieldItem>(data.m2_field_items.Count) };
+        t.Persistent.Save(own);
+        own.m2_field_items.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Persistent.Save(own);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Rows(data), Rows(own));
+        Assert.Equal(0, allocated);
+    }
+
     // Every row as its bytes, so that a list is compared by what a save file would hold.
     private static List<string> Rows(DataGame data) =>
         [
