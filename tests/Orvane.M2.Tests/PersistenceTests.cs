@@ -165,7 +165,9 @@ public class PersistenceTests
         var bubble = M2Extensions.GetComponent<IM2ItemBubble>(t.Put(3, 1, 400))!;
         bubble.SetChildren(configs.Find<ProtoM2Item>(TestBoard.Shell3), configs.Find<ProtoM2Item>(TestBoard.Shell1));
         bubble.SetPrice(new ItemAmount { proto_id = 9, amount = 25 });
-        M2Extensions.GetComponent<IM2ItemWrapper>(t.Put(3, 0, 401))!.Child = configs.Find<ProtoM2Item>(TestBoard.Shell2);
+        M2Extensions.GetComponent<IM2ItemWrapper>(t.Put(3, 0, 401))!.Child = configs.Find<ProtoM2Item>(
+            TestBoard.Shell2
+        );
         t.Put(1, 1, TestBoard.Shell1);
         var data = new DataGame();
         t.Persistent.Save(data);

@@ -6,13 +6,24 @@ namespace Orvane.M2;
 public class M2Field<T>
     where T : class
 {
-    private readonly Dictionary<EnumM2FieldLayer, M2Grid<T>> _layers = [];
+    // A board has a layer or two: found by a plain comparison of the layer, which no build of this code turns into
+    // a boxed hash of the enum, as a dictionary's lookup can be before the code is compiled again.
+    private readonly EnumM2FieldLayer[] _masks;
+    private readonly M2Grid<T>[] _grids;
 
     public M2Field(ConfM2Field conf)
     {
         Conf = conf;
-        foreach (var mask in conf.layers_masks)
-            _layers.Add(mask, new M2Grid<T>(conf.width, conf.height));
+        var masks = conf.layers_masks;
+        _masks = new EnumM2FieldLayer[masks.Count];
+        _grids = new M2Grid<T>[masks.Count];
+        for (var i = 0; i < masks.Count; i++)
+        {
+            if (Array.IndexOf(_masks, masks[i], 0, i) >= 0)
+                throw new ArgumentException("The field " + conf.id + " names the layer " + masks[i] + " twice");
+            _masks[i] = masks[i];
+            _grids[i] = new M2Grid<T>(conf.width, conf.height);
+        }
     }
 
     public ConfM2Field Conf { get; }
@@ -21,16 +32,19 @@ public class M2Field<T>
 
     public int Height => Conf.height;
 
-    public T? At(EnumM2FieldLayer mask, M2Pos pos) => _layers.TryGetValue(mask, out var grid) ? grid.At(pos) : null;
+    public T? At(EnumM2FieldLayer mask, M2Pos pos) => GridOf(mask)?.At(pos);
 
-    public void SetAt(EnumM2FieldLayer mask, M2Pos pos, T? item, bool check)
+    public void SetAt(EnumM2FieldLayer mask, M2Pos pos, T? item, bool check) => GridOf(mask)?.SetAt(pos, item, check);
+
+    public bool IsValid(EnumM2FieldLayer mask, M2Pos pos) => GridOf(mask) is { } grid && grid.IsValid(pos);
+
+    public bool HasLayer(EnumM2FieldLayer mask) => GridOf(mask) is not null;
+
+    private M2Grid<T>? GridOf(EnumM2FieldLayer mask)
     {
-        if (_layers.TryGetValue(mask, out var grid))
-            grid.SetAt(pos, item, check);
+        for (var i = 0; i < _masks.Length; i++)
+            if (_masks[i] == mask)
+                return _grids[i];
+        return null;
     }
-
-    public bool IsValid(EnumM2FieldLayer mask, M2Pos pos) =>
-        _layers.TryGetValue(mask, out var grid) && grid.IsValid(pos);
-
-    public bool HasLayer(EnumM2FieldLayer mask) => _layers.ContainsKey(mask);
 }
