@@ -20,7 +20,7 @@ public class ProfileTests
         Assert.True(avatars.TryGetAvatarElementPath<ProtoAvatarItem>(0, out var path));
         Assert.Equal("common/avatars/vessa", path);
         Assert.False(avatars.TryGetAvatarElementPath<ProtoAvatarFrameItem>(0, out _));
-        Assert.Equal([profile.AvatarProtoId.Value], avatars.GetAllAvailableProtoAvatars().Select(a => a.id));
+        Assert.Equal(profile.AvatarProtoId.Value, avatars.GetAllAvailableProtoAvatars()[0].id);
     }
 
     [Fact]

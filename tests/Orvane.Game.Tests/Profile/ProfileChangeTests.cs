@@ -73,4 +73,30 @@ public sealed class ProfileChangeTests
         Assert.Equal(avatar, change.ProfileState.AvatarProtoId.Value);
         Assert.False(change.IsAvatarUnlocked(123456));
     }
+
+    [Fact]
+    public void A_portrait_picked_from_several_is_saved_and_shown_on_the_lobby_after_a_restart()
+    {
+        using var game = TestGame.New();
+        var avatars = game.Factory.Get<PlayerAvatarProvider>();
+        var offered = avatars.GetAllAvailableProtoAvatars();
+        Assert.True(offered.Count >= 4);
+        Assert.Equal(offered.Count, offered.Select(a => a.icon).Distinct().Count());
+        game.Host.Run(UIWindowExtensions.ShowPlayerProfileChangeWindowAsync(game.Factory), 300);
+        game.Host.Step(10);
+        var change = game.Live<UIProfileChange>().Single();
+        Assert.Equal(offered.Count, change.Node.Find("Sheet/Tab/Avatars")!.Children.Count(c => c.ActiveSelf));
+
+        var picked = offered.Last(a => a.id != avatars.GetFallbackAvatarProtoId());
+        Assert.True(change.IsAvatarUnlocked(picked.id));
+        change.SelectAvatar(picked.id);
+        Assert.True(change.IsAvatarSelected(picked.id));
+        change.CommitChange();
+        game.Host.Step(10);
+
+        game.Restart(toBoard: false);
+        Assert.Equal(picked.id, game.Factory.Get<IProfileManager>().MyProfile.AvatarProtoId.Value);
+        var portrait = game.Lobby!.Node.Find("Ui/Avatar/Picture/Image")!.GetComponent<Orvane.Engine.Image>()!;
+        Assert.Equal(picked.icon[(picked.icon.LastIndexOf('/') + 1)..], portrait.Sprite?.Name);
+    }
 }
