@@ -114,9 +114,21 @@ public static class SekretDataPersister
         }
         catch (Exception e) when (e is IOException or CryptographicException or UnauthorizedAccessException)
         {
+            // A file cut short stops the decryptor mid-chain; unless it starts again from the vector, the next file
+            // it reads (the backup, tried right after) comes out garbled.
+            ResetDecryptor(decryptor);
             Log.Warn("IO read error: " + e.Message);
             return new PersistError(PersistCode.IO_ERR, e.Message, 0);
         }
+    }
+
+    private static void ResetDecryptor(ICryptoTransform decryptor)
+    {
+        try
+        {
+            decryptor.TransformFinalBlock([], 0, 0);
+        }
+        catch (CryptographicException) { }
     }
 
     private static PersistError ReadRecord(IMetaStruct data, MemoryStream plain, MetaFactory? metaFactory)

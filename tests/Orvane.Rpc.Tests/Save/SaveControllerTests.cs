@@ -38,21 +38,26 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Equal(LoadOrCreateStatus.LOAD, loaded.TryLoadOrCreateNew().Status);
     }
 
-    [Fact]
-    public void An_unreadable_save_is_set_aside_and_its_backup_is_loaded()
+    // A few stray bytes, and the real file cut short after some whole blocks of cipher.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unreadable_save_is_set_aside_and_its_backup_is_loaded(bool cutShort)
     {
         var (controller, service) = Start();
         service.Value = 1;
         controller.SaveLocal();
         service.Value = 2;
         controller.SaveLocal();
-        File.WriteAllBytes(_fixture.SaveFile, [1, 2, 3, 4]);
+        var written = File.ReadAllBytes(_fixture.SaveFile);
+        byte[] damaged = cutShort ? written[..^3] : [1, 2, 3, 4];
+        File.WriteAllBytes(_fixture.SaveFile, damaged);
 
         var (_, restored) = Start();
         Assert.Equal(1, restored.Value);
         var aside = Directory.GetFiles(_fixture.Folder, "game.dat.unreadable-*");
         Assert.Single(aside);
-        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(aside[0]));
+        Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
     }
 
     [Fact]
