@@ -35,6 +35,7 @@ public class StorageTests : IDisposable
     public void Dispose()
     {
         SekretDataPersister.StepHook = null;
+        SekretDataPersister.QueuedHook = null;
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -105,6 +106,28 @@ public class StorageTests : IDisposable
         Assert.True(dropped.TryGetMetaDataError(out var code));
         Assert.Equal(PersistCode.NOT_READY, code.Code);
         Assert.Equal("first", Read(SavePath).local.ext_id);
+    }
+
+    // The asynchronous write takes its snapshot at once but may reach the file only after a later save has.
+    [Fact]
+    public async Task An_asynchronous_write_that_reaches_the_file_after_a_later_save_leaves_the_later_save()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        using var later = new ManualResetEventSlim();
+        SekretDataPersister.QueuedHook = () =>
+        {
+            if (Environment.CurrentManagedThreadId != main)
+                later.Wait(TimeSpan.FromSeconds(10));
+        };
+        var earlier = _storage.SaveAsync(SavePath, Save("earlier"));
+        Assert.Null(_storage.Save(SavePath, Save("later")));
+        later.Set();
+        Assert.Null(await earlier);
+        Assert.Equal("later", Read(SavePath).local.ext_id);
+
+        // A save started after the one on disk is written as ever.
+        Assert.Null(await _storage.SaveAsync(SavePath, Save("last")));
+        Assert.Equal("last", Read(SavePath).local.ext_id);
     }
 
     [Fact]

@@ -32,6 +32,12 @@ public static class SekretDataPersister
     /// <summary>Called with the name of each step of a write; tests throw from it to interrupt the write there.</summary>
     internal static Action<string>? StepHook { get; set; }
 
+    /// <summary>Called by a write just before it waits for the save lock; tests hold a write back there.</summary>
+    internal static Action? QueuedHook { get; set; }
+
+    // Numbers the records serialised for writing, in the order they were taken; see WrittenCopy.Landed.
+    private static long _serialised;
+
     public static string BackupPath(string filePath) => filePath + BackupSuffix;
 
     // A file saved every minute is logged at its first write in the process; failures are logged every time.
@@ -83,9 +89,12 @@ public static class SekretDataPersister
         var (bytes, length, failure) = SerializeSnapshot(data);
         if (failure is { } failed)
             return failed;
+        var taken = Interlocked.Increment(ref _serialised);
         try
         {
-            var (result, wrote) = await Task.Run(() => WriteBytes(bytes!, length, filePath, encryptor, stillWanted));
+            var (result, wrote) = await Task.Run(() =>
+                WriteBytes(bytes!, length, taken, filePath, encryptor, stillWanted)
+            );
             if (!result.IsOk() || (wrote && FirstWrite(filePath)))
                 Log.Info("Saved to file async: " + filePath + ", " + result);
             return result;
@@ -162,7 +171,8 @@ public static class SekretDataPersister
             return (failed, false);
         if (!MemoryMarshal.TryGetArray(writer!.WrittenMemory, out var written))
             throw new InvalidOperationException("the record writer keeps its bytes outside an array");
-        return WriteBytes(written.Array!, written.Count, filePath, encryptor, null);
+        var taken = Interlocked.Increment(ref _serialised);
+        return WriteBytes(written.Array!, written.Count, taken, filePath, encryptor, null);
     }
 
     private static (MsgPackDataWriter? Writer, PersistError? Failure) Serialize(IMetaStruct data)
@@ -200,20 +210,29 @@ public static class SekretDataPersister
     private static (PersistError Result, bool Wrote) WriteBytes(
         byte[] bytes,
         int length,
+        long taken,
         string filePath,
         ICryptoTransform encryptor,
         Func<bool>? stillWanted
     )
     {
+        QueuedHook?.Invoke();
         lock (_saveLock)
         {
             var copy = WrittenTo(filePath);
             if (stillWanted != null && !stillWanted())
                 return (new PersistError(PersistCode.NOT_READY, "Overtaken by a newer state", 0), false);
+            // A record serialised before the one the file already holds is not written over it: an asynchronous save
+            // serialises on its caller's thread and may reach the lock after a save started later.
+            if (taken < copy.Landed)
+                return (new PersistError(PersistCode.OK, null, length), false);
             var plain = bytes.AsSpan(0, length);
             // The file's time tells a file moved away, replaced or written to by anyone else since.
             if (copy.Holds(encryptor, plain, File.GetLastWriteTimeUtc(filePath)))
+            {
+                copy.Landed = taken;
                 return (new PersistError(PersistCode.OK, null, length), false);
+            }
             // Until this write is through, what the file holds is not known for certain.
             copy.Forget();
             var temporary = copy.Temporary;
@@ -222,6 +241,7 @@ public static class SekretDataPersister
                 WriteTemporary(copy, bytes, length, encryptor);
                 Swap(temporary, filePath, copy.Backup);
                 copy.Keep(encryptor, plain, File.GetLastWriteTimeUtc(filePath));
+                copy.Landed = taken;
                 return (new PersistError(PersistCode.OK, null, length), true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
@@ -328,6 +348,9 @@ internal sealed class WrittenCopy(string filePath, string folder, string backup,
     public string Backup { get; } = backup;
 
     public string Temporary { get; } = temporary;
+
+    /// <summary>The number of the newest serialised record that this process wrote to the file, or found it holding.</summary>
+    public long Landed { get; set; }
 
     /// <summary>The file's writes, through its temporary file.</summary>
     public ReplacedFile File { get; } = new(filePath, temporary);
