@@ -146,4 +146,21 @@ public class CodecTests
             Assert.True(output.Length <= junk.Length * 270 + 64);
         }
     }
+
+    // Millions of 255s add up past what a 32-bit length holds; the sum stays a huge length, never a negative one.
+    [Theory]
+    [InlineData(0xF0, false)]
+    [InlineData(0x1F, false)]
+    [InlineData(0x1F, true)]
+    public void A_length_extension_too_long_for_any_block_decodes_without_failing(byte token, bool visible)
+    {
+        var extension = Enumerable.Repeat((byte)255, 8_500_000);
+        byte[] block = token == 0xF0 ? [token, .. extension, 0] : [token, (byte)'a', 1, 0, .. extension, 0];
+        var decoder = new Lz4DecoderStream(new MemoryStream(block, 0, block.Length, false, visible), long.MaxValue);
+        var buffer = new byte[1 << 16];
+        var total = 0;
+        for (var i = 0; i < 4; i++)
+            total += decoder.Read(buffer, 0, buffer.Length);
+        Assert.InRange(total, 0, 4 * buffer.Length);
+    }
 }

@@ -13,6 +13,10 @@ public sealed class Lz4DecoderStream : Stream
     private const int WindowMask = WindowSize - 1;
     private const int InputChunk = 4096;
 
+    // A length that runs past this stays about here: only a corrupt block gets so far, and a sum that wrapped round
+    // to a negative length would make the copies fail. The room above it keeps the bounds checks from wrapping too.
+    private const int LongestLength = 1 << 30;
+
     private enum DecodePhase
     {
         ReadToken = 0,
@@ -213,7 +217,7 @@ public sealed class Lz4DecoderStream : Stream
         while (p < end)
         {
             var b = input[p++];
-            length += b;
+            length = Math.Min(length, LongestLength) + b;
             if (b != 255)
                 return true;
         }
@@ -252,7 +256,7 @@ public sealed class Lz4DecoderStream : Stream
             var b = ReadByteCore();
             if (b < 0)
                 return false;
-            length += b;
+            length = Math.Min(length, LongestLength) + b;
             if (b != 255)
                 return true;
         }
