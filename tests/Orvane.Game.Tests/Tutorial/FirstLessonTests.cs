@@ -37,12 +37,23 @@ public sealed class FirstLessonTests
         Assert.Equal(items + 1, Items(game));
         Assert.Equal(3, tutorials.GetStep(id));
 
+        // Until the first order is whole the lesson only says how to finish it, with the board left free.
+        game.Host.Step(30);
+        Assert.False(Overlay(game)!.MaskHole!.Node.ActiveSelf);
+
         // The two larger shells finish the first order; the lesson then points at its card.
         game.Drag((2, 5), (4, 5));
         game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
         var card = TutorialBoard.ReadyOrder(game.Board)!;
         game.TapNode(card.ArrowTarget!);
-        Assert.True(game.RunReal(() => tutorials.IsComplete(id)), "the lesson did not end with the delivery");
+        Assert.True(game.RunReal(() => tutorials.GetStep(id) == 4), "the delivery did not move the lesson on");
+
+        // Its coins pay for the first mission: the lesson sends the player home, and ends once they are there.
+        game.Host.Step(30);
+        Assert.False(tutorials.IsComplete(id));
+        Assert.False(Overlay(game)!.MaskHole!.Node.ActiveSelf);
+        game.Home();
+        Assert.True(game.RunReal(() => tutorials.IsComplete(id)), "the lesson did not end back in town");
         game.Host.Step(30);
         Assert.Null(Overlay(game));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
