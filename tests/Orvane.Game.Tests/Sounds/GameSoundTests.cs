@@ -7,7 +7,7 @@ namespace Orvane.Game.Tests.Sounds;
 public sealed class GameSoundTests
 {
     [Fact]
-    public void The_town_and_the_board_play_the_harbour_theme_and_the_music_switch_is_kept()
+    public void The_town_plays_the_harbour_theme_the_board_the_beach_theme_and_the_music_switch_is_kept()
     {
         using var game = TestGame.New();
         Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
@@ -20,7 +20,7 @@ public sealed class GameSoundTests
         game.Restart();
         Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
         game.Factory.Get<SettingsViewModel>().ToggleMusic();
-        Assert.Equal("sounds/music/harbour", Sound.CurrentBackgroundMusic);
+        Assert.Equal("sounds/music/beach", Sound.CurrentBackgroundMusic);
     }
 
     [Fact]
