@@ -284,6 +284,31 @@ public sealed class HarbourRushTests
     }
 
     [Fact]
+    public void A_reloaded_rush_gets_its_guaranteed_gems_back_but_keeps_the_coins_it_was_saved_with()
+    {
+        using var game = TestGame.New();
+        var orders = game.Factory.Get<OrdersPersistent>();
+        var part = Part(game);
+        var gem = Id(game, "@item/stocks/gem");
+        part.OrderConf.guaranteed_reward.Add(new() { proto_id = OrderRewardGenerator.COIN_ID, amount = 100 });
+        orders.Generator!.Tick();
+        var coins = orders.Generator.PAZ.Single(o => o.Identifier == Rush).Coins;
+        Assert.True(coins >= 100);
+
+        // Twice, as two restarts would: the saved row holds the coins, guaranteed ones included, and no gems.
+        for (var load = 0; load < 2; load++)
+        {
+            var state = new DataGame();
+            orders.Save(state);
+            orders.Load(state);
+            part.Tick();
+        }
+        var rush = orders.Generator!.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(coins, rush.Coins);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+    }
+
+    [Fact]
     public void A_delivered_rush_card_drops_its_chest_out_of_its_mark_onto_the_board_and_waits_for_the_drop()
     {
         using var game = TestGame.New();

@@ -206,10 +206,12 @@ public sealed class ActivitySpecialOrder
         _generator = generator;
         generator.Notifications.Add(this, false);
         NeedCreateOrder = _completedCount == 0 && !generator.IsStartedOrder(Identifier);
-        // A stored order keeps only its coins: give the shown special order its guaranteed rewards again.
+        // A stored order keeps only its coins: give the shown special order its other guaranteed rewards again. Its
+        // stored coins already hold the guaranteed ones, so adding those again would grow them at every load.
         if (generator.PAZ.FirstOrDefault(o => o.Identifier == Identifier) is { } shown)
             foreach (var reward in OrderConf.guaranteed_reward)
-                shown.AddReward(reward);
+                if (reward.proto_id != OrderRewardGenerator.COIN_ID)
+                    shown.AddReward(reward);
         if (_uniqId == 0)
             _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
     }
