@@ -40,11 +40,9 @@ public sealed class GameInventoryNotifier : IGameInventoryNotifier
 /// <summary>The player's inventory: tells the notifier of each change and keeps its rows in the player state.</summary>
 public sealed class GameInventory(IGameInventoryNotifier notifier) : Inventory, IPersistent<DataGame>
 {
-    public override void Add(uint protoId, long amount)
-    {
-        base.Add(protoId, amount);
-        notifier.OnInventoryAdd(protoId, amount, this);
-    }
+    // Listeners hear what the stock really grew by.
+    public override void Add(uint protoId, long amount) =>
+        notifier.OnInventoryAdd(protoId, AddAmount(protoId, amount), this);
 
     public override bool Spend(uint protoId, long amount)
     {

@@ -57,7 +57,13 @@ public class Inventory : IInventory
 
     public long Amount(uint protoId) => _storage.Get(protoId).Amount;
 
-    public virtual void Add(uint protoId, long amount)
+    public virtual void Add(uint protoId, long amount) => AddAmount(protoId, amount);
+
+    /// <summary>
+    /// Adds to the entry and gives back what it really grew by: an amount never wraps round into the negative, so a
+    /// grant beyond the largest amount stops there instead of turning the stock into a debt the save would drop.
+    /// </summary>
+    protected long AddAmount(uint protoId, long amount)
     {
         _log.Debug(string.Format("Add {0} +{1}", protoId, amount));
         if (amount < 0)
@@ -70,9 +76,18 @@ public class Inventory : IInventory
                     protoId
                 )
             );
-            return;
+            return 0;
         }
-        _storage.Get(protoId).Amount += amount;
+        var item = _storage.Get(protoId);
+        if (amount > long.MaxValue - item.Amount)
+        {
+            Log.Error(
+                $"Adding {amount} of resource {protoId} to {item.Amount} passes the largest amount; it stops there"
+            );
+            amount = long.MaxValue - item.Amount;
+        }
+        item.Amount += amount;
+        return amount;
     }
 
     public virtual bool Spend(uint protoId, long amount)

@@ -123,6 +123,31 @@ public sealed class EconomicsTests
     }
 
     [Fact]
+    public void A_grant_beyond_the_largest_amount_stops_there_and_the_stock_survives_the_save()
+    {
+        var notifier = new GameInventoryNotifier();
+        var heard = new List<long>();
+        notifier.AddHandler(new Listener(heard));
+        var inventory = new GameInventory(notifier);
+        inventory.Add(Coins, 10);
+        inventory.Add(Coins, long.MaxValue);
+        inventory.Add(Coins, 5);
+        Assert.Equal(long.MaxValue, inventory.Amount(Coins));
+        // Listeners hear what the stock really grew by.
+        Assert.Equal([10, long.MaxValue - 10, 0], heard);
+        var state = new DataGame();
+        inventory.Save(state);
+        Assert.Equal(long.MaxValue, state.items.Single().amount);
+    }
+
+    private sealed class Listener(List<long> heard) : IInventoryNotifier
+    {
+        public void OnInventoryAdd(uint protoId, long diff, IInventory owner) => heard.Add(diff);
+
+        public void OnInventorySpend(uint protoId, long diff, IInventory owner) { }
+    }
+
+    [Fact]
     public void Random_grants_and_spends_never_go_below_zero_and_the_flows_add_up()
     {
         var step = Gen.Select(Gen.Int[0, 3], Gen.Long[0, 40], Gen.Bool);
