@@ -60,12 +60,11 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
                 false,
                 null
             );
-        var checksum = ChecksumFn?.Invoke(new_state) ?? 0;
         if (checksum_only)
-            return await Send(ChecksumRequest(ticket, checksum), MetaSyncOpts.NONE);
+            return await Send(ChecksumRequest(ticket, Checksum(new_state)), MetaSyncOpts.NONE);
         if (!send_diffs)
-            return await Send(FullSaveRequest(ticket, checksum, new_state), MetaSyncOpts.NONE);
-        var diff = DiffRequest(ticket, checksum, new_state, last_state);
+            return await Send(FullSaveRequest(ticket, Checksum(new_state), new_state), MetaSyncOpts.NONE);
+        var diff = DiffRequest(ticket, new_state, last_state);
         if (diff == null)
             return default;
         return await Send(diff, MetaSyncOpts.CHANGED_ONLY);
@@ -167,8 +166,11 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         return rpc;
     }
 
-    // Only the fields and rows the diff marked go on the wire; the checksum still covers the whole new state.
-    private SAVE_GAME_DIFF? DiffRequest(string ticket, uint checksum, DataGame new_state, DataGame last_state)
+    private uint Checksum(DataGame state) => ChecksumFn?.Invoke(state) ?? 0;
+
+    // Only the fields and rows the diff marked go on the wire; the checksum still covers the whole new state. It is
+    // taken once the diff has sorted the state's rows by key, the order in which the server holds them after merging.
+    private SAVE_GAME_DIFF? DiffRequest(string ticket, DataGame new_state, DataGame last_state)
     {
         var rpc = new SAVE_GAME_DIFF();
         rpc.req.ticket = ticket;
@@ -180,6 +182,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         Logger.Debug(
             "Delta remote save, diff mask: " + PrintFieldMask(rpc.req.data.fields_mask, rpc.req.data.GetFieldsCount())
         );
+        var checksum = Checksum(new_state);
         rpc.req.checksum = checksum;
         Logger.Debug("State diff checksum " + checksum);
         return rpc;

@@ -64,12 +64,17 @@ public class MetaServerGatewayTests
         }
     }
 
-    private static MetaServerGateway Gateway(Server server, bool fake = false, string extId = "ext")
+    private static MetaServerGateway Gateway(
+        Server server,
+        bool fake = false,
+        string extId = "ext",
+        Func<IMetaStruct, uint>? checksum = null
+    )
     {
         var api = new GameServiceApi();
         ApiTransport.SetupApi(api, server, fake, null, null, null);
         var login = new LoginGateway(fake, api, new Tie(extId), new Info());
-        return new MetaServerGateway(api, login, fake, default, _ => 1234);
+        return new MetaServerGateway(api, login, fake, default, checksum ?? (_ => 1234));
     }
 
     [Theory]
@@ -102,6 +107,27 @@ public class MetaServerGatewayTests
         Assert.Equal("15.0.0", save.req.data.player.client_version);
         Assert.Equal(TimeSpan.FromSeconds(15), server.Options[^1].CallTimeout);
         Assert.Equal(("other", "other"), (result.conflict_ext_id, conflict));
+    }
+
+    // The server merges a delta into rows in key order; the checksum must describe that state, not the rows in the
+    // order the services happened to add them.
+    [Fact]
+    public async Task A_delta_save_carries_the_checksum_of_the_state_with_its_rows_in_key_order()
+    {
+        var server = new Server();
+        var state = new DataGame();
+        state.items.Add(new DataItem { proto_id = 9, amount = 1 });
+        state.items.Add(new DataItem { proto_id = 2, amount = 5 });
+        var asAdded = MetaDataUtils.CalcHash(state);
+        var sorted = new DataGame();
+        state.CloneTo(ref sorted);
+        sorted.items.Sort((a, b) => a.proto_id.CompareTo(b.proto_id));
+        var inKeyOrder = MetaDataUtils.CalcHash(sorted);
+        Assert.NotEqual(asAdded, inKeyOrder);
+
+        await Gateway(server, checksum: MetaDataUtils.CalcHash).SaveRemote(state, new DataGame(), true, false);
+        var diff = Assert.IsType<SAVE_GAME_DIFF>(server.Sent[^1]);
+        Assert.Equal(inKeyOrder, diff.req.checksum);
     }
 
     [Fact]
