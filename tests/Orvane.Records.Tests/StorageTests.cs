@@ -54,6 +54,30 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_first_write_removes_old_temporary_files_that_killed_processes_left_beside_the_save()
+    {
+        var folder = Path.GetDirectoryName(SavePath)!;
+        Directory.CreateDirectory(folder);
+        string Left(string name, TimeSpan age)
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllBytes(path, [1, 2, 3]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow - age);
+            return path;
+        }
+        var killed = Left("game.dat.~0.25", TimeSpan.FromHours(3));
+        var stillWriting = Left("game.dat.~0.75", TimeSpan.FromSeconds(5));
+        var otherFile = Left("prefs.dat.~0.5", TimeSpan.FromHours(3));
+
+        Assert.Null(_storage.Save(SavePath, Save("abc")));
+
+        Assert.False(File.Exists(killed));
+        Assert.True(File.Exists(stillWriting));
+        Assert.True(File.Exists(otherFile));
+        Assert.Equal("abc", Read(SavePath).local.ext_id);
+    }
+
+    [Fact]
     public void Missing_foreign_and_damaged_files_give_errors_not_exceptions()
     {
         var missing = _storage.Load(SavePath, new DataSave());

@@ -261,13 +261,38 @@ public static class SekretDataPersister
     private static WrittenCopy WrittenTo(string filePath)
     {
         if (!_written.TryGetValue(filePath, out var copy))
+        {
             _written[filePath] = copy = new WrittenCopy(
                 filePath,
                 Path.GetDirectoryName(Path.GetFullPath(filePath))!,
                 BackupPath(filePath),
-                filePath + ".~" + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
+                filePath + TemporaryMark + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
             );
+            RemoveLeftTemporaries(copy.Folder, Path.GetFileName(filePath));
+        }
         return copy;
+    }
+
+    private const string TemporaryMark = ".~";
+
+    /// <summary>How old a temporary file of another process must be to count as left behind by one that was killed.</summary>
+    public static readonly TimeSpan LeftTemporaryAge = TimeSpan.FromMinutes(10);
+
+    // A process killed in the middle of a write leaves its temporary file beside the save, under a name no later
+    // process writes again. A live write replaces its temporary file within moments, so one untouched for minutes is
+    // only litter; without this, every kill would leave one more copy of the save in the folder.
+    private static void RemoveLeftTemporaries(string folder, string fileName)
+    {
+        if (!Directory.Exists(folder))
+            return;
+        var before = DateTime.UtcNow - LeftTemporaryAge;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, fileName + TemporaryMark + "*"))
+                if (File.GetLastWriteTimeUtc(path) < before)
+                    TryDelete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void WriteTemporary(WrittenCopy copy, byte[] bytes, int length, ICryptoTransform encryptor)
@@ -328,7 +353,7 @@ public static class SekretDataPersister
         {
             File.Delete(path);
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static float RandomFilenameSuffix() => (_random ??= new Random()).NextSingle();
