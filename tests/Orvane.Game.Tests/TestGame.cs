@@ -339,7 +339,8 @@ public sealed class TestGame : IDisposable
         TapNode(Live<Orvane.Game.Shell.Windows.AgreementViewModelHolder>().First().Node, "Accept");
     }
 
-    private Vector2 ScreenOfCell((int x, int y) cell)
+    /// <summary>The screen point over a cell's centre.</summary>
+    public Vector2 ScreenOfCell((int x, int y) cell)
     {
         var world = Board!.FieldView!.TileGrid.GridPosToUIPos(new M2Pos(cell.x, cell.y));
         return _host.World.Camera.WorldToScreen(world);

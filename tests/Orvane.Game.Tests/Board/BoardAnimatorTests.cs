@@ -153,6 +153,8 @@ public sealed class BoardAnimatorTests
         Assert.Single(views);
         Assert.False(ViewAt(game, (1, 3)).HasView);
         Assert.Equal(0f, animator.MoveFromField(views[0], null, 0.2f));
+        game.Host.StepSeconds(0.2f + settings._animFromField.TotalDuration() + 0.5f);
+        Assert.True(node.IsDestroyed, "a view with nowhere to fly goes once lifted instead of hanging over the board");
 
         var other = animator.StartMoveFromField([P((5, 3))])[0];
         var card = game.Board.Node.FindDeep("BoardHud")!;
@@ -169,7 +171,25 @@ public sealed class BoardAnimatorTests
         var flying = ((M2ItemViewModel)other).ViewObject!;
         game.Host.Step((int)(seconds * 60) + 10);
         Assert.True(flying.IsDestroyed);
-        Assert.False(node.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_item_tapped_while_it_still_slides_to_its_cell_goes_back_among_the_board_items()
+    {
+        using var game = TestGame.OnBoard();
+        var node = ViewAt(game, (1, 3)).ViewObject!;
+
+        game.HoldDrag(from: (1, 3), to: (3, 3));
+        game.Host.PointerUp(game.ScreenOfCell((3, 3)));
+        game.Host.Step();
+        Assert.Equal("LayerDragArea", node.Parent!.Name);
+        game.Host.Tap(game.ScreenOfCell((3, 3)));
+        game.Host.Step(60);
+
+        Assert.Same(node, ViewAt(game, (3, 3)).ViewObject);
+        Assert.Equal("LayerItems", node.Parent!.Name);
+        Assert.Equal(game.Board!.FieldView!.TileGrid.GridPosToUIPos(P((3, 3))), node.LocalPosition);
+        Assert.False(ViewAt(game, (3, 3)).IsMoving.Value);
     }
 
     [Fact]

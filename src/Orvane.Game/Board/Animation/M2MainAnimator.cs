@@ -329,6 +329,9 @@ public class M2MainAnimator : IM2Animator
             _sounds?.Select();
         if (ObjectAt(pos) is { } node)
         {
+            // A tap stops a view that is still on its way here, and its landing, which would take it back to its
+            // layer, never comes.
+            BackToItems(node);
             node.LocalPosition = GridPos(pos);
             SetIsMoving(node, false);
         }
@@ -806,8 +809,12 @@ public class M2MainAnimator : IM2Animator
             EnumM2ItemAnim.Destroy,
             _ =>
             {
-                if (GetM2ItemAnimator(node) is not { } animator)
+                // With nowhere to fly, or nothing to fly with, the view has done its part once lifted.
+                if (target is not { IsDestroyed: false } || GetM2ItemAnimator(node) is not { } animator)
+                {
+                    DestroyGO(node);
                     return;
+                }
                 // The lift becomes the start of the flight.
                 if (animator.Target is { } visual)
                 {
