@@ -131,13 +131,19 @@ public sealed class LocationFocus : Component, IInjectionTarget
         (_zoomController ?? Node.GetComponent<ZoomController>())?.Init();
     }
 
+    private static readonly Vector2 DesignSize = new(1080, 1920);
+
+    // A window within a hair of the design's shape (rounding of its pixel size) counts as the design's shape.
+    private const float WiderThanDesign = 1.01f;
+
     /// <summary>The reference view's size in scenery units at zoom 1.</summary>
-    public Vector2 ReferenceView => World?.Camera.ViewSize ?? new Vector2(1080, 1920) / Camera.DefaultPixelsPerUnit;
+    public Vector2 ReferenceView => World?.Camera.ViewSize ?? DesignSize / Camera.DefaultPixelsPerUnit;
 
     private void FitCameraToBounds()
     {
-        var (min, max) =
-            UseSoftBound && !ManualControl && HasBox(SoftMin, SoftMax) ? (SoftMin, SoftMax) : (HardMin, HardMax);
+        var (min, max) = Widened(
+            UseSoftBound && !ManualControl && HasBox(SoftMin, SoftMax) ? (SoftMin, SoftMax) : (HardMin, HardMax)
+        );
         if (!HasBox(min, max))
             return;
         var half = (max - min) / 2;
@@ -156,8 +162,10 @@ public sealed class LocationFocus : Component, IInjectionTarget
 
     private void ClampPosition()
     {
-        if (HasBox(HardMin, HardMax))
-            Node.LocalPosition = Clamp(Node.LocalPosition, HardMin, HardMax, _size);
+        if (!HasBox(HardMin, HardMax))
+            return;
+        var (min, max) = Widened((HardMin, HardMax));
+        Node.LocalPosition = Clamp(Node.LocalPosition, min, max, _size);
     }
 
     private void ApplySoftBounds()
@@ -170,7 +178,29 @@ public sealed class LocationFocus : Component, IInjectionTarget
             Node.LocalPosition = Vector3.Lerp(position, target, Math.Clamp(ReturnSpeed * DeltaTime, 0, 1));
     }
 
-    private Vector3 ApplySoftBoundsToPosition(Vector3 position) => Clamp(position, SoftMin, SoftMax, _size);
+    private Vector3 ApplySoftBoundsToPosition(Vector3 position)
+    {
+        var (min, max) = Widened((SoftMin, SoftMax));
+        return Clamp(position, min, max, _size);
+    }
+
+    /// <summary>
+    /// A window wider than the design would see only a strip of a place drawn to the design's shape, so there the
+    /// box grows sideways about its centre to the window's shape: the whole height shows and the scenery's sides
+    /// fill the rest. A window as wide as the design or narrower keeps the box as it is.
+    /// </summary>
+    private (Vector2 Min, Vector2 Max) Widened((Vector2 Min, Vector2 Max) box)
+    {
+        var view = ReferenceView;
+        if (!HasBox(box.Min, box.Max) || view.X * DesignSize.Y <= view.Y * DesignSize.X * WiderThanDesign)
+            return box;
+        var half = (box.Max - box.Min) / 2;
+        var wide = half.Y * view.X / view.Y;
+        if (wide <= half.X)
+            return box;
+        var centre = (box.Min.X + box.Max.X) / 2;
+        return (new Vector2(centre - wide, box.Min.Y), new Vector2(centre + wide, box.Max.Y));
+    }
 
     private float DeltaTime => World?.Time.DeltaTime ?? 0;
 

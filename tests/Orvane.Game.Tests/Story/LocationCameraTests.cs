@@ -142,6 +142,20 @@ public sealed class LocationCameraTests
         Assert.InRange(widest, 0, edge + 0.001f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 16)]
+    [InlineData(1280, 720, 16)] // a wide window sees the whole height, not a strip of it
+    public void Every_window_shape_shows_the_town_s_whole_height_centred(int width, int height, float shown)
+    {
+        using var game = TestGame.New();
+        game.Host.World.Camera.SetScreenSize(width, height);
+        game.Host.Step(60);
+        var focus = Focus(game);
+
+        Assert.InRange(focus.Size.Y, shown, focus.HardMax.Y - focus.HardMin.Y);
+        Assert.Equal(0f, focus.Node.LocalPosition.X, 2);
+    }
+
     [Fact]
     public void A_box_narrower_than_the_view_pins_the_centre_to_one_of_its_limits()
     {
