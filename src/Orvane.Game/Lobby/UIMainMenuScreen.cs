@@ -151,6 +151,8 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
     private void Debug_UpdateBgSoundName()
     {
         var musicOn = Factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
-        Debug_BgMusicText.Value = musicOn ? Factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
+        var track = musicOn ? Factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
+        // The track's own name, as the board shows it, not the folder it is kept in.
+        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
     }
 }

@@ -67,14 +67,14 @@ public sealed class LobbyStateTests
     {
         using var game = TestGame.New();
         var label = game.Lobby!.Debug_BgMusicText;
-        Assert.Equal("sounds/music/harbour", label.Value);
+        Assert.Equal("harbour", label.Value);
 
         var settings = game.Factory.Get<Orvane.Game.PlayerSettings.SettingsViewModel>();
         settings.ToggleMusic();
         Assert.Equal("", label.Value);
 
         settings.ToggleMusic();
-        Assert.Equal("sounds/music/harbour", label.Value);
+        Assert.Equal("harbour", label.Value);
     }
 
     [Fact]
