@@ -107,6 +107,34 @@ public class UiTests : EngineTest
     }
 
     [Fact]
+    public void A_grid_fills_rows_to_its_width_centres_a_short_last_row_and_skips_inactive_cells()
+    {
+        var grid = new Node("grid", Canvas()).AddComponent<GridLayoutGroup>();
+        grid.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(350, 300);
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(20, 20);
+        grid.ChildAlignment = ChildAlignment.MiddleCenter;
+        var cells = Enumerable
+            .Range(0, 6)
+            .Select(i => new Node("c" + i, grid.Node).AddComponent<Image>().Rect)
+            .ToList();
+        cells[2].Node.SetActive(false);
+
+        Host.Step(3);
+        var settled = grid.LayoutCount;
+        Host.Step(3);
+        Assert.Equal(settled, grid.LayoutCount);
+
+        // Three to a row (350 holds 3 x 100 + 2 x 20); the rows stand 40 below the top, the row of two 60 further in.
+        Assert.Equal(new Vector2(100, 100), cells[5].Size);
+        Assert.Equal(new Vector2(55, -90), cells[0].AnchoredPosition);
+        Assert.Equal(new Vector2(175, -90), cells[1].AnchoredPosition);
+        Assert.Equal(new Vector2(295, -90), cells[3].AnchoredPosition);
+        Assert.Equal(new Vector2(115, -210), cells[4].AnchoredPosition);
+        Assert.Equal(new Vector2(235, -210), cells[5].AnchoredPosition);
+    }
+
+    [Fact]
     public void Sliced_and_filled_images_cut_the_sprite()
     {
         var atlas = TestAssets.Atlas();
