@@ -10,6 +10,9 @@ internal sealed class FakeVideo(string adUnitId, bool ready = true) : IRewardedV
     public EnumAdShowStatus Outcome = EnumAdShowStatus.Success;
     public int Shows;
 
+    /// <summary>When set, a show ends only once the test completes it, as a video that plays for a while.</summary>
+    public TaskCompletionSource<AdShowResult>? Playing;
+
     public string AdUnitId => adUnitId;
 
     public bool IsReady => Ready;
@@ -17,6 +20,8 @@ internal sealed class FakeVideo(string adUnitId, bool ready = true) : IRewardedV
     public Task<AdShowResult> ShowAsync(IAdPlacement? placement)
     {
         Shows++;
+        if (Playing is not null)
+            return Playing.Task;
         if (Outcome == EnumAdShowStatus.Success)
             placement?.OnAdShownSuccessfully();
         return Task.FromResult(

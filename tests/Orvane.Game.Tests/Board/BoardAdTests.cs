@@ -94,6 +94,28 @@ public sealed class BoardAdTests
     }
 
     [Fact]
+    public void A_video_pays_the_item_it_was_watched_for_though_the_player_selected_another_meanwhile()
+    {
+        using var game = TestGame.OnBoard();
+        var (ads, generator) = Setup(game);
+        var other = game.Field.At(EnumM2FieldLayer.Items, new M2Pos(2, 0))!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        generator.Cooldown = now + 600;
+        other.Cooldown = now + 600;
+        game.Tap((3, 1));
+        _video.Playing = new TaskCompletionSource<AdShowResult>();
+        ads.Request(generator);
+
+        game.Tap((2, 0));
+        _video.Playing.SetResult(new AdShowResult(EnumAdShowStatus.Success));
+        game.Host.Step(2);
+
+        Assert.Equal(0, generator.Cooldown);
+        Assert.Equal(now + 600, other.Cooldown);
+        Assert.Equal(1, _limits.Shown);
+    }
+
+    [Fact]
     public void A_disposed_module_offers_nothing_and_ignores_requests()
     {
         using var game = TestGame.OnBoard();

@@ -10,7 +10,7 @@ namespace Orvane.Game.Board;
 
 /// <summary>
 /// The board's rewarded videos: offers one for the selected item when its placement, the day's limits, the ad bank
-/// and a loaded ad allow it; after a successful ad it runs the placement's award script on the selected cell.
+/// and a loaded ad allow it; after a successful ad it runs the placement's award script on that item's cell.
 /// </summary>
 public sealed class M2AdModule<TAdFormat>(
     M2E m2e,
@@ -139,10 +139,10 @@ public sealed class M2AdModule<TAdFormat>(
         Log.Debug(string.Format("[{0}] {1} show completed, Status={2}", Tag, id, result.Status));
         if (result.Status != EnumAdShowStatus.Success)
             return;
-        var pos = m2e.FieldView.SelectedPos;
+        var pos = CellOf(item);
         if (pos.IsNone())
         {
-            Log.Warn("[M2AdModule] Award process cancelled: item not selected (position undefined).");
+            Log.Warn("[M2AdModule] Award process cancelled: the item is no longer on the board.");
             return;
         }
         if (!M2Extensions.HasFunction(placement.Bhv))
@@ -159,6 +159,23 @@ public sealed class M2AdModule<TAdFormat>(
         var value = EnsureDeltaBankValue(item);
         if (value >= 1)
             limitService.OnBankUsed(value);
+    }
+
+    // The award goes to the item the video was watched for, wherever the selection went while it played.
+    private M2Pos CellOf(IM2Item item)
+    {
+        var field = m2e.FieldItem;
+        for (var x = 0; x < field.Width; x++)
+        for (var y = 0; y < field.Height; y++)
+        {
+            var pos = new M2Pos(x, y);
+            if (
+                field.IsValid(EnumM2FieldLayer.Items, pos)
+                && ReferenceEquals(field.At(EnumM2FieldLayer.Items, pos), item)
+            )
+                return pos;
+        }
+        return M2Pos.None;
     }
 
     /// <summary>What the ad stands in for, in gems: a bubble's price, or a generator's or chest's skip price.</summary>
