@@ -92,6 +92,21 @@ public sealed class InventoryBoxTests
         Assert.Single(Box(game).Items);
     }
 
+    [Fact]
+    public void An_item_the_game_no_longer_has_does_not_hold_back_the_items_under_it()
+    {
+        using var game = TestGame.OnBoard();
+        var chest = game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/chests/chest_1")!.id;
+        Box(game).Enqueue(chest);
+        Box(game).Enqueue(4_000_000_017);
+        Box(game).SyncProperty();
+
+        game.TapBoardNode("BoardHud/InventoryBox");
+
+        Assert.Empty(Box(game).Items);
+        Assert.Single(Cells(game), c => game.At(c)?.id == chest);
+    }
+
     private static IEnumerable<(int, int)> Cells(TestGame game) =>
         from x in Enumerable.Range(0, game.Field.Width)
         from y in Enumerable.Range(0, game.Field.Height)

@@ -51,8 +51,12 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     {
         if (_box is not { Count: > 0 } box || GetComponentInParent<UIM2Screen>() is not { M2E: { } board })
             return;
+        DropUnknown(box, board.Configs);
         if (board.Configs.Find<ProtoM2Item>(box.Peek()) is not { } proto)
+        {
+            Sync();
             return;
+        }
         // The item flies out of the box onto the free cell the board picks for it.
         if (!M2Extensions.ExecuteExternalToFiledBhv(board, proto, Node.Position, true, out _))
         {
@@ -61,6 +65,13 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         }
         box.Dequeue();
         Sync();
+    }
+
+    // An item the game no longer has can never be placed, and would keep every item under it in the box for good.
+    private static void DropUnknown(IM2ItemInventoryBox box, Orvane.Records.IConfigs configs)
+    {
+        while (box.Items.Count > 0 && configs.Find<ProtoM2Item>(box.Peek()) is null)
+            Log.Warn("The inventory box lets go of item " + box.Dequeue() + ", which the game no longer has");
     }
 
     /// <summary>Shows the box's count and next item at once, without waiting for the next frame.</summary>
