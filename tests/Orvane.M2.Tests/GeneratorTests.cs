@@ -112,5 +112,13 @@ public class GeneratorTests
         var restored = new M2SpawnerRepository(t.Configs, new M2SpawnerFactory(t.Random));
         restored.Load(data);
         Assert.Equal(2, ((M2ExternalGuarantedSpawner)restored.Get(40)!).UsageCount);
+
+        // In the game the board loads before the counters: a generator made first goes on from the loaded count.
+        var spawners = new M2SpawnerFactory(t.Random);
+        var later = new M2SpawnerRepository(t.Configs, spawners);
+        var generator = new M2ItemFactory(t.Configs, spawners, later, null).Create(shared);
+        later.Load(data);
+        Assert.Null(M2Extensions.GetSpawner(generator)!.GetItem(generator));
+        Assert.Equal(2, ((M2ExternalGuarantedSpawner)later.Get(40)!).UsageCount);
     }
 }

@@ -45,6 +45,8 @@ public static class SaveBindings
             factory.AsPersistent<IInventory>(),
             factory.AsPersistent<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
+            // The shared spawners' counters load into the spawners the field's generators took while it loaded.
+            new Orvane.Game.Board.SpawnersPersistent(factory.Get<M2SpawnerRepository>()),
             // The box loads before anything that may grant board items into it on loading, such as the levels.
             new Orvane.Game.Board.InventoryBoxPersistent(factory.Get<M2ItemInventoryBox>()),
             // The modes follow the field: the ultra mode's saved cells refer to it.

@@ -18,12 +18,17 @@ public class M2SpawnerRepository(IConfigs configs, IM2SpawnerFactory spawnerFact
 
     public void Load(DataGame data)
     {
+        // The board loads first, and its generators already hold the shared spawners they asked for: the counters
+        // load into those, so that generators and save go on counting on one object.
         foreach (var row in data.m2_spawners)
         {
-            if (Make(row.proto_id) is not { } spawner)
-                continue;
+            if (!_spawners.TryGetValue(row.proto_id, out var spawner))
+            {
+                if (Make(row.proto_id) is not { } made)
+                    continue;
+                _spawners[row.proto_id] = spawner = made;
+            }
             spawner.Load(row);
-            _spawners[row.proto_id] = spawner;
         }
     }
 
