@@ -138,6 +138,35 @@ public class RandomTests
     }
 
     [Fact]
+    public void A_draw_taken_back_leaves_the_stored_record_where_it_stood_so_a_restart_misses_no_entry()
+    {
+        var spec = new ConfM2ItemRandomSpawnerSpec
+        {
+            spawns = [new ConfM2RandomOption { proto_id = 1, p = 3 }, new ConfM2RandomOption { proto_id = 2, p = 2 }],
+        };
+        var random = new M2RandomGenerator(new M2FixedRandom(5));
+        var live = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
+        var item = new M2Item(new ProtoM2ItemSpawner());
+        live.GetItem(item);
+        live.GetItem(item);
+        live.Return();
+        var stored = item.ShuffleBags[0];
+        var copy = new M2Item(new ProtoM2ItemSpawner());
+        copy.ShuffleBags.Add(
+            new M2ShuffleBag
+            {
+                Id = stored.Id,
+                Seed = stored.Seed,
+                CurrentPos = stored.CurrentPos,
+            }
+        );
+        var rebuilt = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
+        Assert.Equal(1, stored.CurrentPos);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(live.GetItem(item)!.proto_id, rebuilt.GetItem(copy)!.proto_id);
+    }
+
+    [Fact]
     public void A_guaranteed_list_is_given_in_order_and_an_opening_generator_repeats_the_first()
     {
         var spec = new ConfM2ItemGuarantedSpawnerSpec { spawns = [1, 2] };

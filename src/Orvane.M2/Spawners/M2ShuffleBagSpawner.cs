@@ -14,11 +14,15 @@ public class M2ShuffleBagSpawner(
     private readonly Dictionary<uint, M2RandShuffleBag<ConfM2RandomOption>> _m2RandShuffleBags = [];
     private readonly List<uint> _prevRoll = [];
 
+    // The stored records of the last draw as they stood before it, so that a draw taken back is not saved as made.
+    private readonly List<(M2ShuffleBag Stored, int Pos, int Seed)> _prevStored = [];
+
     public override ItemAmount? GetItem(IM2Item item)
     {
         if (spec.spawns.Count == 0)
             return null;
         _prevRoll.Clear();
+        _prevStored.Clear();
         var current = new ConfM2RandomOption { id = TopOptionId, one_of = spec.spawns };
         do
         {
@@ -27,6 +31,7 @@ public class M2ShuffleBagSpawner(
             if (bag.Count == 0)
                 return null;
             _prevRoll.Add(current.id);
+            _prevStored.Add((stored, stored.CurrentPos, stored.Seed));
             current = bag.Next()!;
             stored.CurrentPos = bag.CurrentPos;
             stored.Seed = bag.InitSeed;
@@ -43,7 +48,13 @@ public class M2ShuffleBagSpawner(
         foreach (var id in _prevRoll)
             if (_m2RandShuffleBags.TryGetValue(id, out var bag))
                 bag.RollBackStep();
+        foreach (var (stored, pos, seed) in _prevStored)
+        {
+            stored.CurrentPos = pos;
+            stored.Seed = seed;
+        }
         _prevRoll.Clear();
+        _prevStored.Clear();
     }
 
     private M2ShuffleBag StoredBag(IM2Item item, uint id)
