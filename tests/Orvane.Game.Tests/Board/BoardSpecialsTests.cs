@@ -26,6 +26,23 @@ public sealed class BoardSpecialsTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Fact]
+    public void A_used_booster_is_reported_with_the_boosters_of_its_kind_still_held()
+    {
+        using var game = TestGame.OnBoard();
+        var fired = new Recorder();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(fired);
+        Place(game, (0, 8), "boosters/copy");
+        Place(game, (6, 8), "boosters/copy");
+
+        game.Drag(from: (0, 8), to: (2, 5));
+        game.TapNode(game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!.Node, "Use");
+
+        var used = Assert.Single(fired.Events.OfType<Orvane.Game.Analytics.Events.UseBooster>());
+        Assert.Equal(game.At((6, 8))!.id, used.resource_id);
+        Assert.Equal(1, used.balance);
+    }
+
     [Theory]
     [InlineData("boosters/copy")]
     [InlineData("boosters/split")]
@@ -124,4 +141,13 @@ public sealed class BoardSpecialsTests
         let item = game.At((x, y))
         where item is not null
         select item.strid.Split('/')[^1];
+
+    private sealed class Recorder : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public readonly List<Orvane.Game.Analytics.AnalyticsEvent> Events = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e) => Events.Add(e);
+    }
 }
