@@ -362,6 +362,7 @@ public sealed class UIM2Screen
             factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
         );
         M2E!.Notifications.Add(ItemWidget);
+        DragAndDrop!.AddListener(ItemWidget);
         if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
             return;
         var widget = template.Instantiate(hud);

@@ -36,6 +36,26 @@ public sealed class ItemWidgetTests
     }
 
     [Fact]
+    public void A_drag_that_ends_without_selecting_empties_the_panel_instead_of_leaving_its_buttons_dead()
+    {
+        using var game = TestGame.OnBoard();
+        game.Tap((2, 5));
+        var widget = game.Board!.ItemWidget!;
+        Assert.Equal("SellActionState", widget.StateName);
+
+        // A shell swaps places with a scallop: nothing is selected afterwards.
+        game.Drag(from: (1, 3), to: (4, 5));
+        Assert.Equal("EmptyState", widget.StateName);
+        Assert.False(widget.ShowSellAction.Value);
+
+        // A merge selects what it made, and the panel shows that.
+        game.Drag(from: (4, 5), to: (5, 3));
+        Assert.Equal("SellActionState", widget.StateName);
+        Assert.StartsWith("Scallop", widget.TextItemTitle.Value);
+        Assert.Equal(5, widget.SelectedPos.x);
+    }
+
+    [Fact]
     public void A_generator_shows_its_name_and_what_it_does_and_nothing_selected_shows_the_hint()
     {
         using var game = TestGame.OnBoard();

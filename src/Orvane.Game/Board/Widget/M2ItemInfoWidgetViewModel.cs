@@ -10,7 +10,11 @@ namespace Orvane.Game.Board;
 /// The panel under the board that describes the selected item and offers its actions (sell, delete, open, skip,
 /// burst, melt, undo, info); each action runs a board script, the panel itself changes nothing on the board.
 /// </summary>
-public sealed partial class M2ItemInfoWidgetViewModel : IViewModel, IM2SelectedDelegate, IM2DeselectedDelegate
+public sealed partial class M2ItemInfoWidgetViewModel
+    : IViewModel,
+        IM2SelectedDelegate,
+        IM2DeselectedDelegate,
+        IM2EndDragListener
 {
     private readonly StateResolver _resolver;
     private State _state;
@@ -148,6 +152,16 @@ public sealed partial class M2ItemInfoWidgetViewModel : IViewModel, IM2SelectedD
         if (!Board.IsDragged())
             EnterState(Empty, null);
         SelectedPos = M2Pos.None;
+    }
+
+    /// <summary>
+    /// The drag took the selection away; a drop that selects again fills the panel anew, any other leaves it empty
+    /// instead of showing buttons that no longer act on anything.
+    /// </summary>
+    public void OnM2EndDrag(M2DragContext context)
+    {
+        if (SelectedPos.IsNone())
+            EnterState(Empty, null);
     }
 
     public void EnterState(State state, IM2Item? item)
