@@ -365,6 +365,8 @@ public sealed partial class ExtFiles
             var temp = entry.DeltaDest + FileDownload.TempSuffix;
             try
             {
+                // The patch may sit in another folder than its file, so nothing may have made the file's folder yet.
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
                 var error = await TryPatch(entry.DeltaBase!, entry.Dest, temp);
                 if (error is not null)
                     return "Delta was not applied: " + entry.Dest + " " + error;

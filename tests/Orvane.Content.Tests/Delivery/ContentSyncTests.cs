@@ -123,6 +123,19 @@ public sealed class ContentSyncTests : IDisposable
         Assert.Equal(_newB, store.LoadBytes("configs/b.bytes"));
     }
 
+    [Fact]
+    public async Task A_patch_kept_in_another_folder_than_its_file_still_applies()
+    {
+        _server.Put($"ext_common/{Update}/patches/b.bytes.patch", _patch);
+        _api.Manifest!.items[1].diffs[0].path = "patches/b.bytes.patch";
+        var store = Store();
+        var result = await store.Default().Sync(CancellationToken.None);
+
+        Assert.True(result.IsOk(), result.ToString());
+        Assert.DoesNotContain($"GET content/android/ext_common/{Update}/configs/b.bytes", _server.Gets);
+        Assert.Equal(_newB, store.LoadBytes("configs/b.bytes"));
+    }
+
     public static TheoryData<string> Faults =>
         ["corrupt file", "dead server", "escaping path", "rooted path", "untrusted root"];
 
