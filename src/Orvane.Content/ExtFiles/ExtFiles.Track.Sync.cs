@@ -98,7 +98,7 @@ public sealed partial class ExtFiles
                 result.Manifest = remote;
                 if (!HasSafePaths(remote))
                 {
-                    result.Error = "the manifest names a path outside its folder";
+                    result.Error = "the manifest names a path outside its folder, or one path for two files";
                     return result;
                 }
                 if (AreEqual(over, remote))

@@ -153,12 +153,23 @@ public sealed partial class ExtFiles
         public static bool AreEqual(ConfExtFilesManifest? a, ConfExtFilesManifest? b) =>
             a is not null && b is not null && ManifestToJson(a) == ManifestToJson(b);
 
-        /// <summary>Whether every path the manifest names, of files and of patches, stays inside its folder.</summary>
-        public static bool HasSafePaths(ConfExtFilesManifest manifest) =>
-            manifest.items.All(i =>
-                ContentPaths.IsSafeRelative(i.path)
-                && i.path != MANIFEST_FILENAME
-                && i.diffs.All(d => ContentPaths.IsSafeRelative(d.path))
-            );
+        /// <summary>
+        /// Whether every path the manifest names, of files and of patches, stays inside its folder and has a staging
+        /// place of its own: a patch named like a file (or the manifest) would be written over that file and deleted
+        /// with it once applied, so the update would report success without it.
+        /// </summary>
+        public static bool HasSafePaths(ConfExtFilesManifest manifest)
+        {
+            var files = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { MANIFEST_FILENAME };
+            foreach (var item in manifest.items)
+                if (!ContentPaths.IsSafeRelative(item.path) || !files.Add(item.path))
+                    return false;
+            var patches = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var item in manifest.items)
+            foreach (var path in item.diffs.Select(d => d.path).Distinct(StringComparer.OrdinalIgnoreCase))
+                if (!ContentPaths.IsSafeRelative(path) || files.Contains(path) || !patches.Add(path))
+                    return false;
+            return true;
+        }
     }
 }

@@ -137,7 +137,15 @@ public sealed class ContentSyncTests : IDisposable
     }
 
     public static TheoryData<string> Faults =>
-        ["corrupt file", "dead server", "escaping path", "rooted path", "untrusted root"];
+        [
+            "corrupt file",
+            "dead server",
+            "escaping path",
+            "rooted path",
+            "untrusted root",
+            "patch named as its file",
+            "patch named as the manifest",
+        ];
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -161,6 +169,16 @@ public sealed class ContentSyncTests : IDisposable
                 break;
             case "untrusted root":
                 roots[0] = $"http://example.invalid:{_server.Port}/content/android";
+                break;
+            // A patch staged where its own result (or the staging manifest) goes is deleted together with it once
+            // applied.
+            case "patch named as its file":
+                _api.Manifest!.items[1].diffs[0].path = "configs/b.bytes";
+                _server.Put($"ext_common/{Update}/configs/b.bytes", _patch);
+                break;
+            case "patch named as the manifest":
+                _api.Manifest!.items[1].diffs[0].path = "manifest.json";
+                _server.Put($"ext_common/{Update}/manifest.json", _patch);
                 break;
         }
         var store = new ExtFiles();
