@@ -112,40 +112,48 @@ public static class BinaryDelta
         var targetCrc = r.ReadUInt32();
         if (sourceBytes.Length != sourceLength || Crc32.HashToUInt32(sourceBytes) != sourceCrc)
             throw new InvalidDataException("the patch was made for another version of the file");
-        var result = new byte[targetLength];
-        var written = Run(r, sourceBytes, result);
-        if (written != targetLength || Crc32.HashToUInt32(result) != targetCrc)
+        if (targetLength > Array.MaxLength)
+            throw new InvalidDataException("the patch's result is too large");
+        // The result grows with what the operations write, so a damaged length in the header costs no memory.
+        using var result = new MemoryStream((int)Math.Min(targetLength, InitialResultCapacity));
+        Run(r, sourceBytes, result, targetLength);
+        var bytes = result.GetBuffer().AsSpan(0, (int)result.Length);
+        if (bytes.Length != targetLength || Crc32.HashToUInt32(bytes) != targetCrc)
             throw new InvalidDataException("the patch is damaged");
-        output.Write(result);
+        output.Write(bytes);
     }
 
-    private static int Run(BinaryReader r, byte[] source, byte[] result)
+    private const int InitialResultCapacity = 1 << 24;
+
+    private static void Run(BinaryReader r, byte[] source, MemoryStream result, long targetLength)
     {
-        var written = 0;
+        var chunk = new byte[81920];
         while (true)
         {
             var op = r.ReadByte();
             if (op == OpEnd)
-                return written;
+                return;
             if (op == OpCopy)
             {
                 var offset = ReadVarint(r);
                 var length = ReadVarint(r);
-                if (offset + length > (ulong)source.Length || written + (long)length > result.Length)
+                if (offset + length > (ulong)source.Length || result.Length + (long)length > targetLength)
                     throw new InvalidDataException("the patch reads outside its source");
-                Array.Copy(source, (int)offset, result, written, (int)length);
-                written += (int)length;
+                result.Write(source, (int)offset, (int)length);
             }
             else if (op == OpInsert)
             {
-                var length = ReadVarint(r);
-                if (written + (long)length > result.Length)
+                var length = (long)ReadVarint(r);
+                if (result.Length + length > targetLength)
                     throw new InvalidDataException("the patch writes past its result");
-                var bytes = r.ReadBytes((int)length);
-                if (bytes.Length != (int)length)
-                    throw new InvalidDataException("the patch ends early");
-                bytes.CopyTo(result, written);
-                written += bytes.Length;
+                while (length > 0)
+                {
+                    var read = r.Read(chunk, 0, (int)Math.Min(length, chunk.Length));
+                    if (read == 0)
+                        throw new InvalidDataException("the patch ends early");
+                    result.Write(chunk, 0, read);
+                    length -= read;
+                }
             }
             else
                 throw new InvalidDataException($"unknown patch operation {op}");

@@ -255,6 +255,18 @@ public sealed class ContentSyncTests : IDisposable
         _folders.Dispose();
     }
 
+    [Fact]
+    public void A_patch_whose_header_claims_a_huge_result_is_refused_as_damaged()
+    {
+        var damaged = (byte[])_patch.Clone();
+        BitConverter.GetBytes(0xFFFF_FFF0u).CopyTo(damaged, 9);
+        var output = new MemoryStream();
+        Assert.Throws<InvalidDataException>(() =>
+            BinaryDelta.Apply(new MemoryStream(_b), new MemoryStream(damaged), output)
+        );
+        Assert.Equal(0, output.Length);
+    }
+
     [Theory]
     [InlineData(ExtFiles.DiffType.BSDIFF, null)]
     [InlineData(ExtFiles.DiffType.XDIFF, "XDiff patching error: -2")]
