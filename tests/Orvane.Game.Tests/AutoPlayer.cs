@@ -40,6 +40,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>The virtual play time, in seconds, at which the first mission was built.</summary>
     public double? FirstMissionAt { get; private set; }
 
+    /// <summary>The virtual play time, in seconds, at which each mission was built, in order.</summary>
+    public List<double> MissionTimes { get; } = [];
+
     /// <summary>The virtual play time, in seconds, at which the player first had to wait for energy.</summary>
     public double? FirstEnergyWaitAt { get; private set; }
 
@@ -300,6 +303,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         DismissPopups();
         MissionsBuilt++;
         FirstMissionAt ??= PlayTime;
+        MissionTimes.Add(PlayTime);
         Changed();
     }
 
@@ -388,7 +392,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         $"first mission at {FirstMissionAt:0}s, first wait for energy at {FirstEnergyWaitAt?.ToString("0") ?? "never"}s, "
         + $"least energy in the first 15 minutes {LowestEarlyEnergy}, "
         + $"{MissionsBuilt} missions and {OrdersDelivered} orders in {Moves} moves and {PlayTime / 60:0} minutes of play, "
-        + $"longest run without progress {LongestDrought} moves";
+        + $"longest run without progress {LongestDrought} moves; "
+        + $"missions built at minutes {string.Join(" ", MissionTimes.Select(t => (t / 60).ToString("0.0")))}";
 
     private string State() =>
         $"{Moves} moves, {OrdersDelivered} orders, {MissionsBuilt} missions, {game.Amount(Energy)} energy, "
