@@ -89,16 +89,17 @@ public sealed class OrderCardTests
         var sounds = new CountingSounds();
         game.Factory.Bind<IBoardSounds>(sounds);
         var strip = game.Board!.Orders!;
+        var chime = game.Factory.Get<ConfM2OrderGenerationSettings>().sounds.order_ready;
 
         game.Drag(from: (2, 5), to: (4, 5));
         game.Drag(from: (1, 3), to: (5, 3));
-        var chimes = sounds.Played.Count(s => s == "order_ready");
+        var chimes = sounds.Played.Count(s => s == chime);
         strip.SyncAll();
         strip.Sync([.. strip.SortedOrders]);
 
         Assert.Equal(strip.ActiveOrderPool.Count(c => c.IsReadyToFinish.Value), chimes);
         Assert.True(chimes >= 1);
-        Assert.Equal(chimes, sounds.Played.Count(s => s == "order_ready"));
+        Assert.Equal(chimes, sounds.Played.Count(s => s == chime));
     }
 
     [Fact]
