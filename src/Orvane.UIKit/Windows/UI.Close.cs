@@ -42,7 +42,8 @@ public partial class UI
             if (Windows.Contains(entry))
                 RemoveEntry(entry);
         }
-        else if (immediately || !wnd.IsAnimated)
+        // A window set up but still waiting for its show has nothing on screen to animate away.
+        else if (immediately || !wnd.IsAnimated || entry.State == UIWindowState.Loading)
         {
             RunCloseHook(wnd);
             Destruct(entry);

@@ -171,6 +171,9 @@ public partial class UI
 
     private void ShowEntry(ActiveWindow entry)
     {
+        // A show deferred behind a blocking close may come after this window was closed itself: it stays closed.
+        if (entry.State != UIWindowState.Loading || !Windows.Contains(entry))
+            return;
         var wnd = entry.Wnd;
         if (!wnd.HasVisuals())
         {

@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Schema;
+using Orvane.Script;
 using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.Windows;
@@ -133,6 +134,34 @@ public sealed class WindowManagerTests
         Assert.Contains(open, windows);
         Assert.Contains(game.Errors, e => e.Contains("Simultaneously loading duplicate UI"));
         Assert.True(ui.InputEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_while_its_show_waits_behind_a_blocking_close_never_shows_and_leaves_the_list(
+        bool immediately
+    )
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var hold = true;
+        ui.ConveyorSchedule(new WaitWhile(() => hold));
+        var shown = 0;
+        ui.OnShowWindow += w => shown += w is UIFromConfWindow ? 1 : 0;
+        var window = Open<First>(game);
+        Assert.Equal(UIWindowState.Loading, StateOf(ui, typeof(UIFromConfWindow<First>)));
+
+        ui.Close(window, immediately);
+        hold = false;
+        game.Host.Step(200);
+
+        Assert.Empty(Dialogs(ui));
+        Assert.Null(window.Visuals);
+        Assert.True(ui.InputEnabled);
+        Assert.False(ui.ConveyorBusy);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+        Assert.Equal(0, shown);
     }
 
     [Fact]
