@@ -93,6 +93,41 @@ public class AllocationTests : EngineTest
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_label_fed_a_countdown_as_characters_allocates_nothing_until_its_text_is_read()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = new Node("timer", canvas).AddComponent<Text>();
+        label.Font = TestAssets.MonoFont();
+        label.AutoSize = true;
+        label.Rect.SizeDelta = new Vector2(120, 40);
+        // The test font has letters only: digit d is drawn as the letter A + d.
+        var clock = new char[8];
+        void Show(int seconds)
+        {
+            clock[0] = (char)('A' + seconds / 600 % 6);
+            clock[1] = (char)('A' + seconds / 60 % 10);
+            clock[2] = ' ';
+            clock[3] = (char)('A' + seconds / 10 % 6);
+            clock[4] = (char)('A' + seconds % 10);
+            label.SetChars(clock.AsSpan(0, 5));
+            Host.Step();
+        }
+        Show(300);
+        var laidOut = label.LayoutCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var left = 299; left > 290; left--)
+            Show(left);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(laidOut + 9, label.LayoutCount);
+        Assert.Equal("AE FB", label.Value);
+        Assert.Same(label.Value, label.Value);
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks;

@@ -278,6 +278,45 @@ public class RichTextTests : EngineTest
         text.RichText = false;
         Assert.StartsWith("Go <color", text.PlainText);
     }
+
+    [Theory]
+    [InlineData("Wait a little longer")]
+    [InlineData("Go <color=#FF0000>red</color> <u>now</u>")]
+    public void A_text_set_as_characters_shows_and_reads_as_the_same_string_would(string value)
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        Text Label(string name)
+        {
+            var text = new Node(name, canvas).AddComponent<Text>();
+            text.Font = TestAssets.MonoFont();
+            text.Wrap = true;
+            text.Rect.SizeDelta = new Vector2(120, 60);
+            return text;
+        }
+        var fromString = Label("string");
+        var fromChars = Label("chars");
+        var changes = 0;
+        fromChars.Changed += _ => changes++;
+        fromString.Value = value;
+        fromChars.Value = "Before";
+        fromChars.SetChars(value.ToCharArray());
+        fromChars.SetChars(value.ToCharArray());
+        Host.Step();
+
+        Assert.Equal(2, changes); // the same characters again are no change
+        Assert.Equal(fromString.Glyphs, fromChars.Glyphs);
+        Assert.Equal(fromString.PlainText, fromChars.PlainText);
+        Assert.Equal(value, fromChars.Value);
+        var laidOut = fromChars.LayoutCount;
+        fromChars.Value = value;
+        _ = fromChars.Glyphs;
+        Assert.Equal(laidOut, fromChars.LayoutCount); // nor is the same text as a string
+        Assert.Equal(2, changes);
+        fromChars.SetChars("");
+        Assert.Equal("", fromChars.Value);
+        Assert.Empty(fromChars.PlainText);
+    }
 }
 
 public class SliderAndResizeTests : EngineTest

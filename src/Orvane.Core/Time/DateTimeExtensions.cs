@@ -40,12 +40,48 @@ public static class DateTimeExtensions
 
     public static string FormatTimer(long interval, bool saveZeroHours)
     {
+        Span<char> text = stackalloc char[TimerTextCapacity];
+        TryFormatTimer(text, interval, saveZeroHours, out var length);
+        return new string(text[..length]);
+    }
+
+    /// <summary>Room enough for any clock text <see cref="TryFormatTimer"/> writes.</summary>
+    public const int TimerTextCapacity = 64;
+
+    /// <summary>
+    /// The clock text of <see cref="FormatTimer"/> written into a buffer, with nothing boxed or made on the heap: a
+    /// countdown that changes every second can keep one buffer for its whole life.
+    /// </summary>
+    public static bool TryFormatTimer(Span<char> destination, long interval, bool saveZeroHours, out int written)
+    {
         var h = interval / 3600;
         var m = interval % 3600 / 60;
         var s = interval % 60;
-        return h != 0 || saveZeroHours
-            ? string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", h, m, s)
-            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+        written = 0;
+        if (h != 0 || saveZeroHours)
+        {
+            if (!TryAppendTwoDigits(destination, ref written, h) || !TryAppend(destination, ref written, ':'))
+                return false;
+        }
+        return TryAppendTwoDigits(destination, ref written, m)
+            && TryAppend(destination, ref written, ':')
+            && TryAppendTwoDigits(destination, ref written, s);
+    }
+
+    private static bool TryAppendTwoDigits(Span<char> destination, ref int written, long value)
+    {
+        if (!value.TryFormat(destination[written..], out var length, "00", CultureInfo.InvariantCulture))
+            return false;
+        written += length;
+        return true;
+    }
+
+    private static bool TryAppend(Span<char> destination, ref int written, char c)
+    {
+        if (written >= destination.Length)
+            return false;
+        destination[written++] = c;
+        return true;
     }
 
     public static string FormatInterval(float interval)

@@ -3,7 +3,9 @@ namespace Orvane.Engine;
 /// <summary>Draws text in its rectangle with a glyph font: colour, alignment, wrapping and optional auto size.</summary>
 /// <remarks>
 /// The layout is kept and redone only when the text, font, size, settings or rectangle size change. A font material
-/// adds a face colour, an outline and a soft shadow (see <see cref="TextMaterialDrawer"/>).
+/// adds a face colour, an outline and a soft shadow (see <see cref="TextMaterialDrawer"/>). A text that changes often
+/// (a countdown) is handed over as characters with <see cref="SetChars"/>: they are copied into the text's own buffer
+/// and laid out from there, and its string is made only when someone reads <see cref="Value"/>.
 /// </remarks>
 public sealed partial class Text : Graphic, ILayoutSource
 {
@@ -19,10 +21,23 @@ public sealed partial class Text : Graphic, ILayoutSource
     [NotCopied]
     private readonly List<TextStyleRun> _runs = [];
 
-    private string _value = "";
+    // The text is _value when that is set; after SetChars it is the characters of _chars up to _length, and _value
+    // is made from them when first read.
+    private string? _value = "";
 
+    private char[] _chars = [];
+
+    private int _length;
+
+    // Counts the changes of the text: the layout and the plain text are kept for one count.
+    private int _changes;
+
+    // The text without its markup when it has any; null when the text shows as it is.
     [NotCopied]
     private string? _plain;
+
+    [NotCopied]
+    private int _plainChanges = -1;
 
     [NotCopied]
     private bool _plainIsRich;
@@ -32,17 +47,44 @@ public sealed partial class Text : Graphic, ILayoutSource
 
     public string Value
     {
-        get => _value;
+        get => _value ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            if (_value == value)
+            if (Chars.SequenceEqual(value))
+            {
+                _value ??= value;
                 return;
+            }
             _value = value;
-            _plain = null;
-            Node.TransformChanged();
-            Changed?.Invoke(this);
+            OnValueChanged();
         }
+    }
+
+    /// <summary>The text's characters, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _value is { } value ? value : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Sets the text from characters, as <see cref="Value"/> does from a string, without making one: they are copied
+    /// into the text's own buffer, which grows only when a longer text comes.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars))
+            return;
+        if (_chars.Length < chars.Length)
+            _chars = new char[Math.Max(chars.Length, _chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _value = null;
+        OnValueChanged();
+    }
+
+    private void OnValueChanged()
+    {
+        _changes++;
+        Node.TransformChanged();
+        Changed?.Invoke(this);
     }
 
     public Font? Font { get; set; }
@@ -71,15 +113,29 @@ public sealed partial class Text : Graphic, ILayoutSource
     {
         get
         {
-            if (_plain is null || _plainIsRich != RichText)
-            {
-                _plainIsRich = RichText;
-                _plain = RichText ? Orvane.Engine.RichText.Parse(_value, _runs) : _value;
-                if (!RichText)
-                    _runs.Clear();
-            }
-            return _plain;
+            ReadPlain();
+            return _plain ?? Value;
         }
+    }
+
+    // The characters laid out: the text itself unless it has markup to take out.
+    private ReadOnlySpan<char> PlainChars
+    {
+        get
+        {
+            ReadPlain();
+            return _plain is { } plain ? plain : Chars;
+        }
+    }
+
+    private void ReadPlain()
+    {
+        if (_plainChanges == _changes && _plainIsRich == RichText)
+            return;
+        _plainChanges = _changes;
+        _plainIsRich = RichText;
+        _runs.Clear();
+        _plain = RichText && Chars.Contains('<') ? Orvane.Engine.RichText.Parse(Value, _runs) : null;
     }
 
     /// <summary>Height of an underline, as a share of the size.</summary>
@@ -118,7 +174,7 @@ public sealed partial class Text : Graphic, ILayoutSource
     public Font? EffectiveFont => Font ?? DefaultFont;
 
     /// <summary>Width the text takes on one line at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => EffectiveFont is { } f ? TextLayout.MeasureWidth(f, PlainText, FontSize) : 0;
+    public float PreferredWidth => EffectiveFont is { } f ? TextLayout.MeasureWidth(f, PlainChars, FontSize) : 0;
 
     /// <summary>Height the text takes in the current width.</summary>
     public float PreferredHeight
@@ -127,7 +183,7 @@ public sealed partial class Text : Graphic, ILayoutSource
         {
             if (EffectiveFont is not { } f)
                 return 0;
-            var lines = TextLayout.CountLines(f, PlainText, FontSize, Wrap ? Rect.Rect.Width : 0);
+            var lines = TextLayout.CountLines(f, PlainChars, FontSize, Wrap ? Rect.Rect.Width : 0);
             var scale = FontSize / f.Data.Size;
             return (lines - 1) * f.Data.LineHeight * scale * LineSpacing + (f.Data.Ascent - f.Data.Descent) * scale;
         }
@@ -186,7 +242,7 @@ public sealed partial class Text : Graphic, ILayoutSource
     /// <summary>The link id under a world point, or null.</summary>
     public string? LinkAt(System.Numerics.Vector2 worldPoint)
     {
-        if (PlainText.Length == 0 || _runs.Count == 0 || EffectiveFont is not { } font)
+        if (PlainChars.Length == 0 || _runs.Count == 0 || EffectiveFont is not { } font)
             return null;
         EnsureLayout();
         var p = Node.InverseTransformPoint(new System.Numerics.Vector3(worldPoint, 0));
@@ -257,7 +313,8 @@ public sealed partial class Text : Graphic, ILayoutSource
             return;
         var rect = Rect.Rect;
         var key = new LayoutKey(
-            PlainText,
+            _changes,
+            RichText,
             font,
             FontSize,
             rect,
@@ -277,7 +334,7 @@ public sealed partial class Text : Graphic, ILayoutSource
         _glyphs.Clear();
         TextLayout.Layout(
             font,
-            PlainText,
+            PlainChars,
             RenderedSize,
             rect,
             Wrap,
@@ -310,9 +367,9 @@ public sealed partial class Text : Graphic, ILayoutSource
     private bool Fits(Font font, float size, Rect rect)
     {
         var scale = size / font.Data.Size;
-        if (!Wrap && TextLayout.MeasureWidth(font, PlainText, size) > rect.Width)
+        if (!Wrap && TextLayout.MeasureWidth(font, PlainChars, size) > rect.Width)
             return false;
-        var lines = TextLayout.CountLines(font, PlainText, size, Wrap ? rect.Width : 0);
+        var lines = TextLayout.CountLines(font, PlainChars, size, Wrap ? rect.Width : 0);
         var height =
             (lines - 1) * font.Data.LineHeight * scale * LineSpacing + (font.Data.Ascent - font.Data.Descent) * scale;
         if (Wrap && LongestWordWidth(font, size) > rect.Width)
@@ -323,7 +380,7 @@ public sealed partial class Text : Graphic, ILayoutSource
     /// <summary>The width of the longest word (by characters, the first of equals), measured without cutting it out.</summary>
     private float LongestWordWidth(Font font, float size)
     {
-        var text = PlainText;
+        var text = PlainChars;
         int bestStart = 0,
             bestLength = 0,
             start = 0;
@@ -339,7 +396,8 @@ public sealed partial class Text : Graphic, ILayoutSource
     }
 
     private readonly record struct LayoutKey(
-        string? Text,
+        int Changes,
+        bool Rich,
         Font? Font,
         float Size,
         Rect Rect,
@@ -355,7 +413,8 @@ public sealed partial class Text : Graphic, ILayoutSource
         // Field by field: the generated equality was seen to allocate in optimised code on some frames, and this
         // runs for every label every frame.
         public bool SameAs(in LayoutKey other) =>
-            string.Equals(Text, other.Text, StringComparison.Ordinal)
+            Changes == other.Changes
+            && Rich == other.Rich
             && ReferenceEquals(Font, other.Font)
             && Size == other.Size
             && Rect.X == other.Rect.X

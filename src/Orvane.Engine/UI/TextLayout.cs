@@ -16,11 +16,11 @@ public readonly record struct GlyphQuad(
 public static class TextLayout
 {
     /// <summary>Width of the longest line without wrapping, at a size.</summary>
-    public static float MeasureWidth(Font font, string text, float size) =>
+    public static float MeasureWidth(Font font, ReadOnlySpan<char> text, float size) =>
         MeasureWidth(font, text, 0, text.Length, size);
 
     /// <summary>Width of the longest line of the characters from start up to end, without wrapping, at a size.</summary>
-    public static float MeasureWidth(Font font, string text, int start, int end, float size)
+    public static float MeasureWidth(Font font, ReadOnlySpan<char> text, int start, int end, float size)
     {
         var scale = size / font.Data.Size;
         float widest = 0,
@@ -43,7 +43,7 @@ public static class TextLayout
     }
 
     /// <summary>Number of lines the text takes in a width (0 or less: no wrapping).</summary>
-    public static int CountLines(Font font, string text, float size, float width)
+    public static int CountLines(Font font, ReadOnlySpan<char> text, float size, float width)
     {
         // Auto-sized labels count lines several times per layout; one kept list per thread serves them all.
         var lines = s_countedLines ??= [];
@@ -58,7 +58,7 @@ public static class TextLayout
     /// <summary>Lays text into a rectangle; glyph quads are appended to <paramref name="output"/>.</summary>
     public static void Layout(
         Font font,
-        string text,
+        ReadOnlySpan<char> text,
         float size,
         Rect rect,
         bool wrap,
@@ -97,7 +97,7 @@ public static class TextLayout
 
     private static void PlaceLine(
         Font font,
-        string text,
+        ReadOnlySpan<char> text,
         int start,
         int end,
         float scale,
@@ -127,7 +127,13 @@ public static class TextLayout
         }
     }
 
-    private static void BreakLines(Font font, string text, float scale, float maxWidth, List<(int, int, float)> lines)
+    private static void BreakLines(
+        Font font,
+        ReadOnlySpan<char> text,
+        float scale,
+        float maxWidth,
+        List<(int, int, float)> lines
+    )
     {
         var lineStart = 0;
         float width = 0;
@@ -175,7 +181,7 @@ public static class TextLayout
             lines.Add((lineStart, text.Length, width));
     }
 
-    private static float MeasureRange(Font font, string text, int start, int end, float scale)
+    private static float MeasureRange(Font font, ReadOnlySpan<char> text, int start, int end, float scale)
     {
         float width = 0;
         var previous = -1;
@@ -191,7 +197,7 @@ public static class TextLayout
     private static float Advance(Font font, int previous, int code) =>
         (font.Glyph(code)?.Advance ?? 0) + (previous >= 0 ? font.Kerning(previous, code) : 0);
 
-    private static int CodeAt(string text, ref int i)
+    private static int CodeAt(ReadOnlySpan<char> text, ref int i)
     {
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             return char.ConvertToUtf32(text[i], text[++i]);

@@ -14,6 +14,15 @@ public sealed class PropertyBinding<T>(BindingParameters parameters, BindingSour
         remove => _listeners.Remove(value);
     }
 
+    private CharsListener? _chars;
+
+    /// <summary>
+    /// Takes the changes of a bound property that carries its characters (<see cref="ICharsProperty"/>) in place of the
+    /// value listeners, so that a view which only shows a text changing every second makes no string for it; any
+    /// other property still goes to the value listeners. Null stops it.
+    /// </summary>
+    public void TakeCharsInstead(CharsListener? listener) => _chars = listener;
+
     /// <summary>The current value as a <typeparamref name="T"/>; never fails.</summary>
     public T Value => TryGetValue();
 
@@ -33,6 +42,11 @@ public sealed class PropertyBinding<T>(BindingParameters parameters, BindingSour
 
     private void OnValueChangedHandler()
     {
+        if (_chars is not null && Property is ICharsProperty text)
+        {
+            _chars(text.Chars);
+            return;
+        }
         if (_listeners.IsEmpty)
             return;
         var value = TryGetValue();
@@ -42,3 +56,6 @@ public sealed class PropertyBinding<T>(BindingParameters parameters, BindingSour
 
     private T TryGetValue() => ValueConversion.To<T>(Property?.UntypedValue);
 }
+
+/// <summary>Takes a changed text as characters.</summary>
+public delegate void CharsListener(ReadOnlySpan<char> chars);

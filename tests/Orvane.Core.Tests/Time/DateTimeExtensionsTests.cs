@@ -14,6 +14,23 @@ public class DateTimeExtensionsTests
         Assert.Equal(expected, DateTimeExtensions.ToTimerText(interval, saveZeroHours));
 
     [Theory]
+    [InlineData(360000, false, "100:00:00")]
+    [InlineData(-61, true, "00:-01:-01")]
+    [InlineData(-3600, false, "-01:00:00")]
+    public void Clock_texts_written_into_a_buffer_are_those_made_as_strings(
+        long interval,
+        bool saveZeroHours,
+        string expected
+    )
+    {
+        Assert.Equal(expected, DateTimeExtensions.FormatTimer(interval, saveZeroHours));
+        var buffer = new char[expected.Length];
+        Assert.True(DateTimeExtensions.TryFormatTimer(buffer, interval, saveZeroHours, out var written));
+        Assert.Equal(expected, new string(buffer, 0, written));
+        Assert.False(DateTimeExtensions.TryFormatTimer(buffer.AsSpan(1), interval, saveZeroHours, out _));
+    }
+
+    [Theory]
     [InlineData(90061, "1д 1ч")]
     [InlineData(3660, "1ч 1м")]
     [InlineData(61, "1м 1с")]

@@ -94,6 +94,59 @@ public sealed class ProgressAndTimerTests : WorldTest
         Assert.Equal("Ready!", timer.Model.TimerText.Value);
     }
 
+    [Fact]
+    public void A_running_timer_shows_each_second_through_its_bound_label_without_allocating()
+    {
+        var (timer, clock) = Timer<TimerWidget>();
+        var label = new Node("Label");
+        var text = label.AddComponent<Text>();
+        label.AddComponent<Orvane.UIKit.Views.TextView>().BindingParameters =
+            new Orvane.UIKit.Bindings.BindingParameters
+            {
+                ModelHolderBase = timer,
+                Target = nameof(TimerWidgetViewModel.TimerText),
+            };
+        label.SetParent(timer.Node);
+        timer.TargetTimeStamp = clock.CurrentTimeStamp + 3605;
+        Host.Step(2);
+        Assert.Equal("01:00:05", text.Value);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 1; second <= 10; second++)
+        {
+            clock.Stamp++;
+            Host.Step(3);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("00:59:55", text.Value);
+        Assert.Equal("00:59:55", timer.Model!.TimerText.Value);
+        Assert.Same(timer.Model.TimerText.Value, timer.Model.TimerText.Value);
+    }
+
+    [Fact]
+    public void A_text_property_raises_on_its_first_write_and_on_real_changes_only()
+    {
+        var property = new Orvane.UIKit.Mvvm.TextProperty();
+        var raised = 0;
+        property.OnValueChanged += () => raised++;
+        Assert.Null(property.Value);
+        property.SetChars("");
+        Assert.Equal((1, ""), (raised, property.Value));
+        property.SetChars("");
+        property.Value = "";
+        Assert.Equal(1, raised);
+        property.SetChars("05:00");
+        property.Value = "05:00";
+        Assert.Equal((2, "05:00"), (raised, property.Value));
+        property.SetChars("04:59");
+        Assert.Equal((3, "04:59", "04:59"), (raised, property.Value, property.UntypedValue));
+        property.Value = null!;
+        property.Value = null!;
+        Assert.Equal(5, raised); // null over anything raises, as for any text
+    }
+
     private (T Timer, FixedClock Clock) Timer<T>()
         where T : TimerWidget, new()
     {
@@ -110,8 +163,10 @@ public sealed class ProgressAndTimerTests : WorldTest
 
     private sealed class FixedClock(long stamp) : ITimeProvider
     {
-        public DateTime CurrentTime => CoreTimeExtensions.ToDateTime(stamp);
+        public long Stamp { get; set; } = stamp;
 
-        public long CurrentTimeStamp => stamp;
+        public DateTime CurrentTime => CoreTimeExtensions.ToDateTime(Stamp);
+
+        public long CurrentTimeStamp => Stamp;
     }
 }

@@ -16,7 +16,17 @@ public class TextView : ValueViewBase<object>
     {
         _text = Node.GetComponent<Text>();
         base.OnCreated();
+        if (TakesChars)
+            _binding!.TakeCharsInstead(SetChars);
     }
+
+    /// <summary>
+    /// Whether a bound text that carries its characters is shown from them, with no string made: so it is when the
+    /// view shows the value as it is. A view that changes the value before showing it turns this off.
+    /// </summary>
+    protected virtual bool TakesChars => string.IsNullOrEmpty(GetFormatString());
+
+    private void SetChars(ReadOnlySpan<char> chars) => _text?.SetChars(chars);
 
     public override void OnValueChanged(object value)
     {

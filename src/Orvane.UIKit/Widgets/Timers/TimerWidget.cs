@@ -7,7 +7,7 @@ namespace Orvane.UIKit;
 /// <summary>What a timer shows: the time left as text, and the share of its duration still to run.</summary>
 public sealed class TimerWidgetViewModel : IViewModel
 {
-    public Property<string> TimerText { get; } = new();
+    public TextProperty TimerText { get; } = new();
     public Property<float> TimerProgress { get; } = new();
 }
 
@@ -53,6 +53,10 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
     [NotCopied]
     private bool _shownSaveZeroHours;
 
+    // The clock text is written here as characters, so that a running countdown makes no string.
+    [NotCopied]
+    private readonly char[] _clock = new char[DateTimeExtensions.TimerTextCapacity];
+
     /// <summary>Makes the next refresh write the text even when the seconds left are the same.</summary>
     protected void ForgetShownText() => _shownSeconds = long.MinValue;
 
@@ -63,6 +67,12 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
 
     protected virtual string ResolveText(TimeSpan timeLeft) =>
         DateTimeExtensions.ToTimerText((long)timeLeft.TotalSeconds, _saveZeroHours);
+
+    /// <summary>
+    /// Whether the text for the time left is the plain clock text (up to a day), which the refresh writes as
+    /// characters; a kind that shows a text of its own at that moment says no.
+    /// </summary>
+    protected virtual bool ShowsClock(TimeSpan timeLeft) => (long)timeLeft.TotalSeconds <= 86400;
 
     protected override void OnStarted()
     {
@@ -86,7 +96,10 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
         {
             _shownSeconds = seconds;
             _shownSaveZeroHours = _saveZeroHours;
-            model.TimerText.Value = ResolveText(left);
+            if (ShowsClock(left) && DateTimeExtensions.TryFormatTimer(_clock, seconds, _saveZeroHours, out var length))
+                model.TimerText.SetChars(_clock.AsSpan(0, length));
+            else
+                model.TimerText.Value = ResolveText(left);
         }
         if (_duration >= 1)
             model.TimerProgress.Value = Math.Clamp((float)(left.TotalSeconds / _duration), 0, 1);
@@ -106,9 +119,12 @@ public sealed class FormatTimerWidget : TimerWidget
     }
 
     protected override string ResolveText(TimeSpan timeLeft) =>
-        timeLeft.TotalSeconds <= 0 && !string.IsNullOrEmpty(_completedText)
-            ? _completedText
-            : base.ResolveText(timeLeft);
+        ShowsCompletedText(timeLeft) ? _completedText : base.ResolveText(timeLeft);
+
+    protected override bool ShowsClock(TimeSpan timeLeft) => !ShowsCompletedText(timeLeft) && base.ShowsClock(timeLeft);
+
+    private bool ShowsCompletedText(TimeSpan timeLeft) =>
+        timeLeft.TotalSeconds <= 0 && !string.IsNullOrEmpty(_completedText);
 }
 
 /// <summary>A timer that shows the game's standard end-of-timer text once the time has run out.</summary>
@@ -119,6 +135,8 @@ public sealed class TimerWidgetWithEndText : TimerWidget
 
     protected override string ResolveText(TimeSpan timeLeft) =>
         timeLeft.TotalSeconds <= 0 ? (string)(_defaultText?.end_timer) : base.ResolveText(timeLeft);
+
+    protected override bool ShowsClock(TimeSpan timeLeft) => timeLeft.TotalSeconds > 0 && base.ShowsClock(timeLeft);
 }
 
 /// <summary>Feeds a timer its target moment from a bound time stamp.</summary>
