@@ -145,6 +145,9 @@ static class GameFigures
         game.GoToBoard();
         game.FillBoard();
         game.Step(300);
+        // The saves after the fill are part of the warm-up (see SaveUntilSettled); the minute's autosave still falls
+        // in the measured frames.
+        game.SaveUntilSettled();
         var idleBoard = AllocatedPerFrame(game);
         logic.Reset();
         frame.Reset();

@@ -24,6 +24,7 @@ static class IdleAllocations
         game.GoToBoard();
         game.FillBoard();
         game.Step(300);
+        game.SaveUntilSettled();
         Report("board", game);
         return 0;
     }
@@ -35,7 +36,8 @@ static class IdleAllocations
     {
         var start = GC.GetTotalAllocatedBytes(precise: true);
         var before = start;
-        var sizes = new Dictionary<long, (int Count, int First)>();
+        // Sized beforehand, so that its first entries are not counted in the frames.
+        var sizes = new Dictionary<long, (int Count, int First)>(256);
         for (var frame = 0; frame < Frames; frame++)
         {
             game.Step();

@@ -143,6 +143,18 @@ sealed class PlayedGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Saves four times, as the minute's autosave does. The saves take turns with two kept states, and a kept state
+    /// grows its lists to the rows it last held when it is reused; after a fill each of the two grows once, at its
+    /// first reuse: a cost of the fill, paid here so that the idle frames after it see only what every autosave costs.
+    /// </summary>
+    public void SaveUntilSettled()
+    {
+        var save = Factory.Get<ILocalSave>();
+        for (var i = 0; i < 4; i++)
+            save.SaveLocal();
+    }
+
     /// <summary>One move of a patient player: merge an equal pair if there is one, else tap a generator.</summary>
     public void PlayOneMove()
     {
