@@ -187,7 +187,12 @@ public sealed class M2ItemView : Component
         if (whole == _timerShown)
             return;
         _timerShown = whole;
-        Timer.Value = DateTimeExtensions.ToTimerText(whole, false);
+        // Written as characters, so that a cell counting down makes no string each second.
+        Span<char> clock = stackalloc char[DateTimeExtensions.TimerTextCapacity];
+        if (whole <= 86400 && DateTimeExtensions.TryFormatTimer(clock, whole, false, out var length))
+            Timer.SetChars(clock[..length]);
+        else
+            Timer.Value = DateTimeExtensions.ToTimerText(whole, false);
     }
 
     protected override void OnDestroyed() => Bind(null);
