@@ -84,7 +84,8 @@ public partial class UI
         if (wnd.IsAnimated && wnd.Anims!.Helper is { } helper)
             helper.Stop();
         var visual = entry.VisualObject;
-        wnd.Tfm?.SetParent(null);
+        if (wnd.Tfm is { IsDestroyed: false } tfm)
+            tfm.SetParent(null);
         wnd.DetachVisuals();
         if (visual is { IsDestroyed: false })
             Assets.Destroy(visual);

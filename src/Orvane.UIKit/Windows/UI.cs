@@ -129,7 +129,20 @@ public partial class UI : IUIWindowManager
     public void Tick()
     {
         _conveyor.Tick();
+        FinishDeadClosings();
         UIHardwareBackButton.Tick();
+    }
+
+    // A window destroyed midway through its close animation never reaches its end, and a closing window is not
+    // closed again: finish its close here, or it would count as open for good.
+    private void FinishDeadClosings()
+    {
+        for (var i = Windows.Count - 1; i >= 0; i--)
+            if (i < Windows.Count && Windows[i] is { State: UIWindowState.Closing } entry && !entry.Wnd.HasVisuals())
+            {
+                Destruct(entry);
+                RollbackBackgroundTint();
+            }
     }
 
     public void Shutdown()

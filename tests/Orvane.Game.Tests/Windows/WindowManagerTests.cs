@@ -165,6 +165,28 @@ public sealed class WindowManagerTests
     }
 
     [Fact]
+    public void A_window_destroyed_midway_through_its_close_leaves_the_list_and_holds_back_no_later_window()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        game.Host.Step(40);
+        window.Close();
+        game.Host.Step(3);
+        Assert.True(ui.ConveyorBusy);
+
+        window.Visuals!.Destroy();
+        game.Host.Step(5);
+        Assert.Empty(Dialogs(ui));
+        Assert.False(ui.ConveyorBusy);
+        var next = Open<Second>(game);
+
+        Assert.Equal(UIWindowState.Open, StateOf(ui, typeof(UIFromConfWindow<Second>)));
+        Assert.True(next.Visuals!.ActiveSelf);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
+    [Fact]
     public void The_back_key_goes_to_the_top_window_and_the_fallback_runs_only_when_none_takes_it()
     {
         using var game = TestGame.New();

@@ -129,7 +129,8 @@ public sealed class UIAppearAnimations : Component
             UI.Instance.ConveyorSchedule(new WaitWhile(IsPlayingBlockingAnim));
     }
 
-    public bool IsPlayingBlockingAnim() => _blockingClose;
+    /// <summary>A close that can no longer end (its window was destroyed midway) holds nothing back.</summary>
+    public bool IsPlayingBlockingAnim() => _blockingClose && !IsDestroyed;
 
     public void OnAnimationEvent(string eventName)
     {
