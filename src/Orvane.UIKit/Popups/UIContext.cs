@@ -217,10 +217,11 @@ public sealed class UIContext(ConfUIContext conf)
             _sequencer.Play();
     }
 
+    /// <summary>Cancels every waiting request and empties the queue; a cancel that fails is logged, not passed on.</summary>
     public void Reset()
     {
         foreach (var item in _items.ToArray())
-            item.Cancel?.Invoke();
+            Guarded(item, () => item.Cancel?.Invoke());
         _items.Clear();
         _counter = 0;
         _pause = 0;

@@ -206,4 +206,20 @@ public sealed class SchedulerTests : IDisposable
         board.Close();
         Assert.Equal(["board", "executed"], _shown);
     }
+
+    [Fact]
+    public void A_reset_whose_cancel_callback_fails_still_cancels_the_others_and_empties_the_queue()
+    {
+        var cancelled = 0;
+        Add(EnumUISchedulerPreset.REWARDS, "rewards", cancel: () => throw new InvalidOperationException("broken"));
+        Add(EnumUISchedulerPreset.SURVEY, "survey", cancel: () => cancelled++);
+
+        _scheduler.Reset();
+
+        Assert.Equal(1, cancelled);
+        Assert.Empty(_scheduler.Context.Items);
+        Add(EnumUISchedulerPreset.REWARDS, "again");
+        Frames();
+        Assert.Equal(["again"], _shown);
+    }
 }
