@@ -34,10 +34,10 @@ static class IdleAllocations
     // listener's own events would otherwise count in the frames.
     static void Report(string where, PlayedGame game)
     {
+        // Made and sized before the count starts, so that neither it nor its first entries are counted in the frames.
+        var sizes = new Dictionary<long, (int Count, int First)>(256);
         var start = GC.GetTotalAllocatedBytes(precise: true);
         var before = start;
-        // Sized beforehand, so that its first entries are not counted in the frames.
-        var sizes = new Dictionary<long, (int Count, int First)>(256);
         for (var frame = 0; frame < Frames; frame++)
         {
             game.Step();
