@@ -72,8 +72,8 @@ sealed class PlayedGame : IDisposable
 
     /// <summary>
     /// Plays the first lesson through as a new player does, following where it points: to the beach, the pair it
-    /// shows merged, its generator tapped, then play until an order is ready and its card is pressed. A player who
-    /// has done this is a returning one: the next start goes straight to the town.
+    /// shows merged, its generator tapped, then play until an order is ready and its card is pressed, and home to the
+    /// town as it asks last. A player who has done this is a returning one: the next start goes straight to the town.
     /// </summary>
     public void FinishFirstLesson()
     {
@@ -83,6 +83,11 @@ sealed class PlayedGame : IDisposable
         // Only what the lesson points at answers, so every move is tried each time: those it is not teaching do nothing.
         for (var move = 0; move < 200 && !lessons.IsComplete(lesson); move++)
         {
+            if (lessons.GetStep(lesson) >= LessonSendsHome)
+            {
+                GoHome();
+                break;
+            }
             Give(Energy, 2);
             if (TutorialBoard.ReadyOrder(Board) is { } card)
             {
@@ -118,6 +123,18 @@ sealed class PlayedGame : IDisposable
     {
         for (var i = 0; i < frames; i++)
             _frame();
+    }
+
+    // The first lesson's last step: the order is delivered, and it waits for the player to go home.
+    const int LessonSendsHome = 4;
+
+    /// <summary>Presses the board's Home button and waits for the town.</summary>
+    public void GoHome()
+    {
+        var home = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")!;
+        TapScreen(ScreenOfRect(home));
+        RunUntil(() => Lobby is { IsDestroyed: false } && Board is null, 1200, "the town");
+        Step(30);
     }
 
     /// <summary>Presses the lobby's Play button and waits for the board.</summary>
