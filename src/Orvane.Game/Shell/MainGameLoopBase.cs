@@ -137,6 +137,7 @@ public abstract class MainGameLoopBase : IGameLoop
         bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
+        var keptWalks = PrepareKeptStateWalks();
         var hub = StartServer(factory);
         using (new ProfilingTimer("Init ext files"))
             Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
@@ -201,17 +202,23 @@ public abstract class MainGameLoopBase : IGameLoop
         _splash = null;
         _isReady = true;
         OnReady(factory);
-        PrepareKeptSaveStates(factory, cancellationToken).Forget();
+        PrepareKeptSaveStates(factory, keptWalks, cancellationToken).Forget();
     }
+
+    // The walks that reset the kept states are compiled code, slow to build: they are built on workers while the
+    // start-up goes on, so that neither the town's first frame nor the first save builds them.
+    private static Task PrepareKeptStateWalks() =>
+        Task.WhenAll(ReusedRecord<DataGame>.PrepareAsync(), ReusedRecord<DataActivityLocal>.PrepareAsync());
 
     // The kept save states are readied one step a frame once the town is on screen: the first autosave wants them
     // warm, but the town's first frame need not wait for them (on a returning player's start they took a tenth of
     // the launch).
-    private static async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
+    private static async Task PrepareKeptSaveStates(IFactory factory, Task walks, CancellationToken token)
     {
         var save = factory.Get<ILocalSave>();
         try
         {
+            await walks.WaitAsync(token);
             for (var step = 0; !token.IsCancellationRequested && World.Current is { } world; step++)
             {
                 await world.Waits.NextFrame(token);

@@ -30,6 +30,12 @@ public sealed class ReusedRecord<T>
 
     public T Record { get; }
 
+    /// <summary>
+    /// Builds the compiled walk of this type on a worker thread, so that the first record made need not build it on
+    /// the caller's; one made before the build ends waits for it.
+    /// </summary>
+    public static Task PrepareAsync() => Task.Run(static () => Supported);
+
     /// <summary>Puts back the record's own lists and nested records, then resets them to their defaults.</summary>
     public void Reset()
     {
