@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
+using Orvane.Game.Shell;
 using Raylib_cs;
 
 namespace Tirra.Bench.Game;
@@ -96,13 +97,22 @@ static class LaunchTimes
     /// </summary>
     public static int RunLobby(string data, bool returning)
     {
-        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        // As the game's own host does, the content is read while the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var reading = ContentReadAhead.Start(contentRoot);
+        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
         World.ResetProcessState();
         using var world = new World();
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
-        using var game = new PlayedGame(world, contentRoot, () => Frame(world, renderer, list), data, returning);
+        using var game = new PlayedGame(
+            world,
+            contentRoot,
+            () => Frame(world, renderer, list),
+            data,
+            returning,
+            reading
+        );
         if (returning && game.ComicOpen)
             throw new InvalidOperationException("a returning player was shown the intro comic");
         SayShown();

@@ -29,14 +29,24 @@ sealed class PlayedGame : IDisposable
     readonly Random _random = new(11);
 
     /// <summary>A new game in a folder of its own, or the game kept in the folder given.</summary>
-    public PlayedGame(World world, string contentRoot, Action frame, string? dataFolder = null, bool returning = false)
+    public PlayedGame(
+        World world,
+        string contentRoot,
+        Action frame,
+        string? dataFolder = null,
+        bool returning = false,
+        ContentReadAhead? reading = null
+    )
     {
         _ownData = dataFolder is null;
         _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "tirra-bench-" + Guid.NewGuid().ToString("N"));
         World = world;
         _frame = frame;
         SynchronizationContext.SetSynchronizationContext(world.Context);
-        var started = GameEntry.StartAsync(world, new GameStart(contentRoot, _data, Developer: false));
+        var started = GameEntry.StartAsync(
+            world,
+            new GameStart(contentRoot, _data, Developer: false, ReadAhead: reading)
+        );
         AcceptTerms(started);
         RunUntil(() => started.IsCompleted && Lobby is not null, 3000, "the lobby");
         started.GetAwaiter().GetResult();

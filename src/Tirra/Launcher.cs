@@ -16,6 +16,9 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // The content's files need no window: they are read while the settings load and the window opens.
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var reading = ContentReadAhead.Start(contentRoot);
         try
         {
             SettingsLoader.Load(
@@ -44,20 +47,26 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return NoDisplay;
         }
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using (window)
         using (var audio = DesktopAudio.Open(contentRoot, Settings.DEVELOPER))
-            return RunGame(window, audio, contentRoot, options);
+            return RunGame(window, audio, contentRoot, reading, options);
     }
 
-    private static int RunGame(DesktopWindow window, DesktopAudio audio, string contentRoot, LaunchOptions options)
+    private static int RunGame(
+        DesktopWindow window,
+        DesktopAudio audio,
+        string contentRoot,
+        ContentReadAhead reading,
+        LaunchOptions options
+    )
     {
         var start = new GameStart(
             contentRoot,
             options.DataFolder,
             Settings.DEVELOPER,
             options.Showcase,
-            options.BoardEditor ? EnumGameLoopName.M2Editor : EnumGameLoopName.Game
+            options.BoardEditor ? EnumGameLoopName.M2Editor : EnumGameLoopName.Game,
+            ReadAhead: reading
         );
         using var host = new DesktopHost(
             window,

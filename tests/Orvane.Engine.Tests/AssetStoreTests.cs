@@ -48,4 +48,19 @@ public sealed class AssetStoreTests : IDisposable
 
         Assert.Throws<KeyNotFoundException>(() => store.LoadDirectory(_folder));
     }
+
+    [Fact]
+    public async Task Files_read_before_any_store_exists_add_as_a_folder_load_and_raise_their_error_only_when_added()
+    {
+        File("a.sound.json", Sound("a", 1));
+        File("b.sound.json", Sound("a", 2));
+        var read = await AssetFiles.ReadAsync(_folder);
+        var store = new AssetStore();
+        store.Add(read);
+        Assert.Equal(2, store.Sound("a")!.Length);
+
+        File("c.template.json", """{"path":"broken"}""");
+        var broken = AssetFiles.Read(_folder);
+        Assert.Throws<KeyNotFoundException>(() => new AssetStore().Add(broken));
+    }
 }

@@ -37,7 +37,7 @@ internal static class JsonFormat
 [JsonSerializable(typeof(AtlasData))]
 [JsonSerializable(typeof(FontData))]
 [JsonSerializable(typeof(MaterialData))]
-[JsonSerializable(typeof(AssetStore.SoundData))]
+[JsonSerializable(typeof(AssetFiles.SoundData))]
 [JsonSerializable(typeof(AnimationClip.ClipData))]
 [JsonSerializable(typeof(FilePreferences.Stored))]
 internal sealed partial class AssetJson : JsonSerializerContext;

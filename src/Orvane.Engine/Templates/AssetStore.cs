@@ -1,5 +1,3 @@
-using System.Runtime.ExceptionServices;
-
 namespace Orvane.Engine;
 
 /// <summary>The loaded assets of the game by name: atlases and their sprites, fonts, materials, sounds and templates.</summary>
@@ -84,51 +82,13 @@ public sealed class AssetStore : IAssetResolver
     /// on the caller's thread in name order, so a later file of the same name wins as before, and the first file that
     /// fails to parse, in that order, is the error raised.
     /// </remarks>
-    public void LoadDirectory(string directory)
-    {
-        // The readers' shared JSON settings take a while to build the first time, and every worker would wait for
-        // them: they are built while the folder is listed.
-        var settings = Task.Run(JsonFormat.Prepare);
-        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        var parsed = new object?[files.Length];
-        var errors = new Exception?[files.Length];
-        Parallel.For(0, files.Length, i =>
-        {
-            try
-            {
-                parsed[i] = Parse(files[i]);
-            }
-            catch (Exception error)
-            {
-                errors[i] = error;
-            }
-        });
-        settings.GetAwaiter().GetResult();
-        for (var i = 0; i < files.Length; i++)
-        {
-            if (errors[i] is { } error)
-                ExceptionDispatchInfo.Throw(error);
-            Add(parsed[i]);
-        }
-    }
+    public void LoadDirectory(string directory) => Add(AssetFiles.Read(directory));
 
-    private static object? Parse(string file)
+    /// <summary>Adds the files of a folder read before, in name order, as <see cref="LoadDirectory"/> does.</summary>
+    public void Add(AssetFiles files)
     {
-        using var stream = File.OpenRead(file);
-        if (file.EndsWith(".atlas.json", StringComparison.Ordinal))
-            return AtlasData.Read(stream);
-        if (file.EndsWith(".font.json", StringComparison.Ordinal))
-            return FontData.Read(stream);
-        if (file.EndsWith(".material.json", StringComparison.Ordinal))
-            return MaterialData.Read(stream);
-        if (file.EndsWith(".sound.json", StringComparison.Ordinal))
-            return ReadSound(stream);
-        if (file.EndsWith(".clip.json", StringComparison.Ordinal))
-            return AnimationClip.Read(stream);
-        if (file.EndsWith(".template.json", StringComparison.Ordinal))
-            return CompiledTemplate.Read(stream);
-        return null;
+        foreach (var asset in files.InOrder())
+            Add(asset);
     }
 
     private void Add(object? asset)
@@ -156,12 +116,4 @@ public sealed class AssetStore : IAssetResolver
                 break;
         }
     }
-
-    private static SoundClip ReadSound(Stream stream)
-    {
-        var data = JsonFormat.Read<SoundData>(stream, "sound");
-        return new SoundClip(data.Name, data.Length);
-    }
-
-    internal sealed record SoundData(string Name, float Length);
 }

@@ -21,12 +21,27 @@ public static class ComponentRegistry
     }
 
     /// <summary>Registers every public concrete component class of an assembly under its class name.</summary>
-    public static void RegisterAssembly(Assembly assembly)
+    public static void RegisterAssembly(Assembly assembly) => Register(ComponentsOf(assembly));
+
+    /// <summary>Registers classes found by <see cref="ComponentsOf"/>, each under its class name, in order.</summary>
+    public static void Register(IEnumerable<Type> components)
     {
-        foreach (var type in assembly.GetExportedTypes())
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition)
-                Types[type.Name] = type;
+        foreach (var type in components)
+            Types[type.Name] = type;
     }
+
+    /// <summary>
+    /// The public concrete component classes of an assembly. Finding them reads every type of the assembly, which
+    /// registers nothing, so it may run on any thread ahead of <see cref="Register(IEnumerable{Type})"/>.
+    /// </summary>
+    public static List<Type> ComponentsOf(Assembly assembly) =>
+        [
+            .. assembly
+                .GetExportedTypes()
+                .Where(type =>
+                    typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition
+                ),
+        ];
 
     public static Type? Find(string name) => Types.GetValueOrDefault(name);
 

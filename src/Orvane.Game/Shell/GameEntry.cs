@@ -59,21 +59,17 @@ public static class GameEntry
     {
         if (!Directory.Exists(start.ContentRoot))
             throw new DirectoryNotFoundException($"the shipped content is missing: {start.ContentRoot}");
-        // The component classes are found by reflection while the asset files are read: neither needs the other.
-        var registered = Task.Run(RegisterComponents);
-        world.Assets.LoadDirectory(start.ContentRoot);
-        registered.GetAwaiter().GetResult();
+        // Unless the host started it before opening its window, the reading starts now: the component classes are
+        // found while the asset files are read, as neither needs the other.
+        var reading =
+            start.ReadAhead is { } ahead && ahead.Root == start.ContentRoot
+                ? ahead
+                : ContentReadAhead.Start(start.ContentRoot);
+        reading.AddAssets(world.Assets);
+        reading.RegisterComponents();
         Text.DefaultFont = world.Assets.Font(BodyFont)
             ?? throw new InvalidDataException($"the font {BodyFont} is missing");
         return ShippedContent.Load(start.ContentRoot);
-    }
-
-    private static void RegisterComponents()
-    {
-        ComponentRegistry.RegisterAssembly(typeof(Orvane.Core.Log).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(Orvane.M2.M2E).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
     }
 }
 

@@ -1,0 +1,51 @@
+using System.Reflection;
+using Orvane.Engine;
+
+namespace Orvane.Game.Shell;
+
+/// <summary>
+/// The part of loading the shipped content that needs no window and no world: the asset files parsed and the
+/// component classes found, both on worker threads. A host starts it before it opens its window and hands it to the
+/// start in <see cref="GameStart.ReadAhead"/>, which then finds the work done or under way.
+/// </summary>
+public sealed class ContentReadAhead
+{
+    private static readonly Assembly[] ComponentAssemblies =
+    [
+        typeof(Orvane.Core.Log).Assembly,
+        typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly,
+        typeof(Orvane.M2.M2E).Assembly,
+        typeof(GameEntry).Assembly,
+    ];
+
+    private readonly Task<AssetFiles>? _assets;
+    private readonly Task<List<Type>[]> _components;
+
+    private ContentReadAhead(string root)
+    {
+        Root = root;
+        // A missing folder is left for the start to report.
+        _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
+        _components = Task.Run(() => ComponentAssemblies.Select(ComponentRegistry.ComponentsOf).ToArray());
+    }
+
+    public string Root { get; }
+
+    public static ContentReadAhead Start(string contentRoot) => new(contentRoot);
+
+    /// <summary>Adds the asset files to a world's store, reading them now if the folder appeared since the start.</summary>
+    internal void AddAssets(AssetStore store)
+    {
+        if (_assets is null)
+            store.LoadDirectory(Root);
+        else
+            store.Add(_assets.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Registers the component classes, an assembly at a time in a fixed order, so a later name wins as ever.</summary>
+    internal void RegisterComponents()
+    {
+        foreach (var components in _components.GetAwaiter().GetResult())
+            ComponentRegistry.Register(components);
+    }
+}
