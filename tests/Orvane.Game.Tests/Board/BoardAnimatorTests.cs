@@ -193,6 +193,34 @@ public sealed class BoardAnimatorTests
     }
 
     [Fact]
+    public void An_item_picked_up_while_it_still_flies_from_its_generator_is_carried_at_full_size()
+    {
+        using var game = TestGame.OnBoard();
+        var before = Enumerable.Range(0, game.Field.Height).Select(game.Row).ToArray();
+
+        game.Host.Tap(game.ScreenOfCell((3, 1)));
+        var cell = FirstChangedCell(game, before);
+        var node = ViewAt(game, cell).ViewObject!;
+        game.HoldDrag(from: cell, to: (3, 4));
+
+        Assert.Same(node, ((M2ItemViewModel)game.Board!.DragAndDrop!.Target!).ViewObject);
+        Assert.Equal(Vector3.One, node.LocalScale);
+    }
+
+    private static (int x, int y) FirstChangedCell(TestGame game, string[] rowsBefore)
+    {
+        for (var y = 0; y < game.Field.Height; y++)
+        {
+            var now = game.Row(y).Split(' ');
+            var then = rowsBefore[y].Split(' ');
+            for (var x = 0; x < now.Length; x++)
+                if (now[x] != then[x])
+                    return (x, y);
+        }
+        throw new InvalidOperationException("nothing new on the board");
+    }
+
+    [Fact]
     public void A_hint_waits_for_both_items_to_rest()
     {
         using var game = TestGame.OnBoard();

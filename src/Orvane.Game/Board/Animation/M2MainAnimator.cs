@@ -296,6 +296,8 @@ public class M2MainAnimator : IM2Animator
         if (AnimatorAt(EnumM2FieldLayer.Items, pos) is { } animator)
         {
             animator.StopAll();
+            // A view picked up while still flying in would keep the size its flight had reached.
+            animator.Node.LocalScale = Vector3.One;
             SetIsMoving(animator.Node, true);
         }
         Play(pos, _settings._animStartDrag, EnumM2ItemAnim.Move, null);
