@@ -7,7 +7,9 @@ namespace Orvane.Game.Board;
 
 /// <summary>
 /// The effects on an item's view: a generator or chest that can be used now shows its ready effect, an item under a
-/// cooldown modifier shows that modifier's effect; every other effect under the view is switched off.
+/// cooldown modifier shows that modifier's effect; every other effect this provider made under the view is switched
+/// off. Effects that others play on the view (merge sparks, a generator's glow) are left to run their course: the
+/// screen re-syncs its cells several times a second and would cut each of them short.
 /// </summary>
 public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProvider
 {
@@ -21,7 +23,7 @@ public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProv
         if (item.IsEmpty || view is not M2ItemViewModel { ViewObject: { IsDestroyed: false } node })
             return;
         _collected.Clear();
-        node.GetComponentsInChildren(_collected);
+        CollectOwn(node, _collected);
         foreach (var vfx in _collected)
             vfx.Node.SetActive(false);
         var active =
@@ -69,11 +71,24 @@ public sealed class M2ItemViewVfxStateProvider(M2E board) : IM2ItemViewStateProv
     // Cells are synced several times a second: the name of each path is cut once, not once a sync.
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
 
+    // The names of every effect this provider has asked for; only those are its to switch off.
+    private readonly HashSet<string> _ownNames = new(StringComparer.Ordinal);
+
     private string NameOf(string path)
     {
         if (!_names.TryGetValue(path, out var name))
+        {
             _names[path] = name = path[(path.LastIndexOf('/') + 1)..];
+            _ownNames.Add(name);
+        }
         return name;
+    }
+
+    private void CollectOwn(Node view, List<VFX> into)
+    {
+        for (var i = 0; i < view.ChildCount; i++)
+            if (view.GetChild(i) is { } child && _ownNames.Contains(child.Name) && child.GetComponent<VFX>() is { } vfx)
+                into.Add(vfx);
     }
 
     private async Task CreateAsync(Node view, string path, string name)

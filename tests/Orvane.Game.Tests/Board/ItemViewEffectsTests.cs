@@ -44,6 +44,20 @@ public sealed class ItemViewEffectsTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("Sync request"));
     }
 
+    [Fact]
+    public void A_generator_glow_runs_its_course_while_the_cells_keep_their_states_fresh()
+    {
+        using var game = TestGame.OnBoard();
+        var generator = new M2Pos(3, 1);
+
+        game.Board!.Animator!.Highlight(generator);
+        game.Host.StepSeconds(0.6);
+
+        var glow = Assert.Single(Effects(game, generator), v => v.Node.Name != Ready);
+        Assert.True(glow.Node.ActiveSelf);
+        Assert.True(Effect(game, generator)!.Node.ActiveSelf);
+    }
+
     private static VFX? Effect(TestGame game, M2Pos pos) =>
         Effects(game, pos).FirstOrDefault(v => v.Node.Name == Ready);
 
