@@ -140,7 +140,17 @@ public partial class UI : IUIWindowManager
         for (var i = Windows.Count - 1; i >= 0; i--)
             if (i < Windows.Count && Windows[i] is { State: UIWindowState.Closing } entry && !entry.Wnd.HasVisuals())
             {
-                Destruct(entry);
+                // Its release hook meets a destroyed template; a failure there must not keep it listed.
+                try
+                {
+                    Destruct(entry);
+                }
+                catch (Exception e)
+                {
+                    Failures.Report(e);
+                    if (Windows.Contains(entry))
+                        RemoveEntry(entry);
+                }
                 RollbackBackgroundTint();
             }
     }
