@@ -51,25 +51,41 @@ public sealed class ConsoleLogWriter : ILogWriter
         _console.Write(LogLevel.Error, exception.ToString() + exception.StackTrace);
     }
 
+    // Lines are built in one kept buffer per thread, so a line costs only its finished text.
+    [ThreadStatic]
+    private static StringBuilder? _line;
+
     public static StringBuilder Format(string? text) => Format(Clock.GetLocalNow().DateTime, text);
 
-    public static StringBuilder Format(DateTime localTime, string? text)
-    {
-        var sb = new StringBuilder(64);
-        sb.Append(localTime.Hour.ToString(CultureInfo.InvariantCulture));
-        sb.Append(':').Append(localTime.Minute.ToString("00", CultureInfo.InvariantCulture));
-        sb.Append(':').Append(localTime.Second.ToString("00", CultureInfo.InvariantCulture));
-        sb.Append('.').Append(localTime.Millisecond.ToString("000", CultureInfo.InvariantCulture));
-        sb.Append(' ').Append(frameCount.ToString(CultureInfo.InvariantCulture));
-        sb.Append('(').Append(tickCount.ToString(CultureInfo.InvariantCulture)).Append(") ");
-        sb.Append(text ?? "<Null>");
-        return sb;
-    }
+    public static StringBuilder Format(DateTime localTime, string? text) =>
+        Stamp(new StringBuilder(64), localTime).Append(text ?? "<Null>");
 
     public static string PrepareMsg(string? prefix, string? text)
     {
-        var message = string.IsNullOrEmpty(prefix) ? text : prefix + text;
-        return Format(message).Append('\n').ToString();
+        var sb = _line ??= new StringBuilder(256);
+        sb.Clear();
+        Stamp(sb, Clock.GetLocalNow().DateTime);
+        if (string.IsNullOrEmpty(prefix))
+            sb.Append(text ?? "<Null>");
+        else
+            sb.Append(prefix).Append(text);
+        var line = sb.Append('\n').ToString();
+        // A very long line would leave a large buffer behind for the thread's life; let it go instead.
+        if (sb.Capacity > MaxKeptLine)
+            _line = null;
+        return line;
+    }
+
+    private const int MaxKeptLine = 4096;
+
+    private static StringBuilder Stamp(StringBuilder sb, DateTime localTime)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        sb.Append(
+            invariant,
+            $"{localTime.Hour}:{localTime.Minute:00}:{localTime.Second:00}.{localTime.Millisecond:000}"
+        );
+        return sb.Append(invariant, $" {frameCount}({tickCount}) ");
     }
 
     private void Write(LogLevel level, string? text) => _console.Write(level, PrepareMsg(prefix, text));

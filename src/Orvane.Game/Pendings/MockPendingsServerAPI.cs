@@ -16,6 +16,9 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
 {
     private const string LetterText = "Получи, распишись!";
 
+    // Without fake grants every answer is empty, so its log line is made once.
+    private static readonly string EmptyResultText = string.Format("Pendings result: {0}", 0);
+
     private readonly GameRandom _random = new(
         World.Current is { } world ? (int)world.Random.CurrentState.A : Random.Shared.Next()
     );
@@ -25,6 +28,8 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
     private readonly List<uint> _m2ItemProtoIds = [];
     private readonly List<uint> _textProtoIds = [];
     private readonly CancellationTokenSource _disposalCts = new();
+    private CancellationTokenSource? _linked;
+    private CancellationToken _linkedFor;
     private uint _pendingLastID;
     private bool _isDisposed;
 
@@ -45,7 +50,7 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
             _logger.Error("API disposed.");
             return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "API disposed."), null);
         }
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, token);
+        var linked = LinkedWith(token);
         await Wait(Next(500, 3000), linked.Token);
         if (linked.IsCancellationRequested)
             return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "Sync cancelled."), null);
@@ -55,7 +60,7 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
         if (_fakePendings)
             for (var i = 0; i <= Next(1, 3); i++)
                 list.Add(FakePending());
-        _logger.Info(string.Format("Pendings result: {0}", list.Count));
+        _logger.Info(list.Count == 0 ? EmptyResultText : string.Format("Pendings result: {0}", list.Count));
         return new LoadPendingResult(null, list);
     }
 
@@ -65,7 +70,21 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
             return;
         _isDisposed = true;
         _disposalCts.Cancel();
+        _linked?.Dispose();
         _disposalCts.Dispose();
+    }
+
+    /// <summary>
+    /// The source that cancels with either the caller's token or this API's disposal. The service passes the same
+    /// token every poll, so one linked source serves them all; a different token gets a fresh one.
+    /// </summary>
+    private CancellationTokenSource LinkedWith(CancellationToken token)
+    {
+        if (_linked != null && _linkedFor == token)
+            return _linked;
+        _linked?.Dispose();
+        _linkedFor = token;
+        return _linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, token);
     }
 
     private int Next(int min, int max) => _random.Range(min, max);
@@ -74,13 +93,10 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
 
     private List<uint> Shuffled(List<uint> ids) => [.. ids.OrderBy(_ => Next(int.MaxValue))];
 
-    private static async Task Wait(int milliseconds, CancellationToken token)
-    {
-        if (World.Current is { } world)
-            await world.Waits.DelayMilliseconds(milliseconds, token);
-        else
-            await Task.Delay(milliseconds, token);
-    }
+    private static Task Wait(int milliseconds, CancellationToken token) =>
+        World.Current is { } world
+            ? world.Waits.DelayMilliseconds(milliseconds, token)
+            : Task.Delay(milliseconds, token);
 
     private DataPending FakePending()
     {

@@ -22,6 +22,9 @@ public sealed class PendingsService : IPendingsService
     private readonly PendingsProcessor _pendingsProcessor;
     private readonly TimeIntervalFlag _pollPeriod = new(PollSeconds);
     private readonly CancellationTokenSource _disposalCts = new();
+
+    // The ids reported by the pass in progress; only one pass runs at a time, and the API copies what it sends.
+    private readonly List<ulong> _sendingIds = [];
     private int _busyFlag;
     private bool _isDisposed;
 
@@ -115,7 +118,10 @@ public sealed class PendingsService : IPendingsService
     {
         _logger.Debug("Sync start ...");
         var sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
-        var result = await _api.Sync(sending.Select(p => p.id).ToList(), token);
+        _sendingIds.Clear();
+        for (var i = 0; i < sending.Count; i++)
+            _sendingIds.Add(sending[i].id);
+        var result = await _api.Sync(_sendingIds, token);
         if (_isDisposed || token.IsCancellationRequested)
         {
             _logger.Debug("Sync cancelled.");
@@ -141,9 +147,9 @@ public sealed class PendingsService : IPendingsService
     private void Acknowledge(IReadOnlyList<DataPending> sending)
     {
         var now = _timeProvider.CurrentTimeStamp;
-        foreach (var sent in sending)
+        for (var i = 0; i < sending.Count; i++)
         {
-            var pending = sent;
+            var pending = sending[i];
             pending.ChangeStatus(EnumPendingStatus.Complete, now);
             _storage.Update(pending);
         }
@@ -151,6 +157,8 @@ public sealed class PendingsService : IPendingsService
 
     private void Merge(List<DataPending> remote)
     {
+        if (remote.Count == 0)
+            return;
         var local = new List<DataPending>(_storage.Get(EnumPendingPurpose.Any, null));
         foreach (var arrived in remote)
         {

@@ -8,10 +8,15 @@ public sealed class PendingsStorage(ITimeProvider timeProvider, MergeTaggedLogge
 {
     private readonly List<DataPending> _cache = [];
 
-    public IReadOnlyList<DataPending> Get(EnumPendingPurpose purpose, Func<DataPending, bool>? filter) =>
-        _cache
-            .Where(p => (purpose == EnumPendingPurpose.Any || p.purpose == purpose) && (filter?.Invoke(p) ?? true))
-            .ToList();
+    public IReadOnlyList<DataPending> Get(EnumPendingPurpose purpose, Func<DataPending, bool>? filter)
+    {
+        // Polls mostly find nothing to report, so an empty read shares one empty array instead of a new list.
+        List<DataPending>? found = null;
+        foreach (var p in _cache)
+            if ((purpose == EnumPendingPurpose.Any || p.purpose == purpose) && (filter?.Invoke(p) ?? true))
+                (found ??= []).Add(p);
+        return found ?? (IReadOnlyList<DataPending>)Array.Empty<DataPending>();
+    }
 
     public void Add(DataPending pending)
     {
