@@ -28,6 +28,32 @@ public class LogTests
         Assert.EndsWith("(0) <Null>", ConsoleLogWriter.Format(null).ToString());
 
     [Fact]
+    public void A_line_costs_only_its_text_and_keeps_nothing_of_the_one_before()
+    {
+        using var log = new CapturedLog();
+        Log.Info(new string('x', 5000));
+        Log.Info("b");
+        Log.Info(null);
+        var lines = log.All.ToList();
+        Assert.EndsWith(") " + new string('x', 5000) + "\n", lines[0]);
+        Assert.Matches(@"^\d+:\d\d:\d\d\.\d\d\d \d+\(\d+\) b\n$", lines[1]);
+        Assert.EndsWith(") <Null>\n", lines[2]);
+
+        var writer = new ConsoleLogWriter(new Discarding());
+        writer.Info("warm up");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            writer.Info("Sync request successfully");
+        // The finished line of about forty characters is nearly all a line makes.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, 256);
+    }
+
+    private sealed class Discarding : ILogConsole
+    {
+        public void Write(LogLevel level, string line) { }
+    }
+
+    [Fact]
     public void Plain_lines_keep_braces_and_lines_with_values_are_formatted()
     {
         using var log = new CapturedLog();
