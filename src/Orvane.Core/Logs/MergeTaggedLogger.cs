@@ -8,6 +8,9 @@ public class MergeTaggedLogger
     // Loggers are made on any thread (services, tests run side by side), so the switches must take concurrent writes.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _sessionState = new();
 
+    // The tagged form of each literal text written so far. Literals are few and fixed, so this stays small, and a
+    // line that repeats (a poll's, a step's) costs only the writer's own line.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _taggedLiterals = new();
     private readonly string _prefKey;
     private readonly bool _enabledByDefault;
 
@@ -33,10 +36,21 @@ public class MergeTaggedLogger
 
     public string GetFormattedMessage(object? value) => string.Format("[{0}] {1}", Tag, value);
 
+    private string Tagged(string? text)
+    {
+        if (text is null || string.IsInterned(text) is not { } literal)
+            return GetFormattedMessage(text);
+        if (_taggedLiterals.TryGetValue(literal, out var tagged))
+            return tagged;
+        tagged = GetFormattedMessage(literal);
+        _taggedLiterals.TryAdd(literal, tagged);
+        return tagged;
+    }
+
     public void Debug(string? text)
     {
         if (IsEnabled())
-            Log.LogWriter.Debug(GetFormattedMessage(text));
+            Log.LogWriter.Debug(Tagged(text));
     }
 
     public void Debug(string? text, params object?[] args)
@@ -48,7 +62,7 @@ public class MergeTaggedLogger
     public void Info(string? text)
     {
         if (IsEnabled())
-            Log.LogWriter.Info(GetFormattedMessage(text));
+            Log.LogWriter.Info(Tagged(text));
     }
 
     public void Info(string? text, params object?[] args)
@@ -60,7 +74,7 @@ public class MergeTaggedLogger
     public void Warn(string? text)
     {
         if (IsEnabled())
-            Log.LogWriter.Warn(GetFormattedMessage(text));
+            Log.LogWriter.Warn(Tagged(text));
     }
 
     public void Warn(string? text, params object?[] args)
@@ -72,7 +86,7 @@ public class MergeTaggedLogger
     public void Error(string? text)
     {
         if (IsEnabled())
-            Log.LogWriter.Error(GetFormattedMessage(text));
+            Log.LogWriter.Error(Tagged(text));
     }
 
     public void Error(string? text, params object?[] args)
@@ -84,7 +98,7 @@ public class MergeTaggedLogger
     public void Fatal(string? text)
     {
         if (IsEnabled())
-            Log.LogWriter.Fatal(GetFormattedMessage(text));
+            Log.LogWriter.Fatal(Tagged(text));
     }
 
     // The writer has no fatal form with values, so the values are dropped.

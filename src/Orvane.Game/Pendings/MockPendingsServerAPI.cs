@@ -16,8 +16,9 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
 {
     private const string LetterText = "Получи, распишись!";
 
-    // Without fake grants every answer is empty, so its log line is made once.
-    private static readonly string EmptyResultText = string.Format("Pendings result: {0}", 0);
+    // Without fake grants every answer is empty, so its log line is made once, and interned like a literal so that
+    // the log joins it with its tag once too.
+    private static readonly string EmptyResultText = string.Intern(string.Format("Pendings result: {0}", 0));
 
     private readonly GameRandom _random = new(
         World.Current is { } world ? (int)world.Random.CurrentState.A : Random.Shared.Next()

@@ -94,9 +94,38 @@ public sealed class PendingsService : IPendingsService
             _logger.Debug("Sync skip! sync in progress.");
             return;
         }
+        // The pass is written out here rather than awaited as a method of its own: one await chain less per poll.
         try
         {
-            await SyncPass(_disposalCts.Token);
+            var token = _disposalCts.Token;
+            _logger.Debug("Sync start ...");
+            var sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
+            _sendingIds.Clear();
+            for (var i = 0; i < sending.Count; i++)
+                _sendingIds.Add(sending[i].id);
+            var result = await _api.Sync(_sendingIds, token);
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                _logger.Debug("Sync cancelled.");
+                return;
+            }
+            if (!result.IsOk())
+            {
+                _logger.Warn(result.ToString());
+                _logger.Debug(
+                    result.RPCError is RpcClientError { Error: ClientErrors.Cancelled }
+                        ? "Sync cancelled."
+                        : "Sync done."
+                );
+                return;
+            }
+            _logger.Debug("Sync request successfully");
+            Acknowledge(sending);
+            Merge(result.List!);
+            if (sending.Count > 0)
+                _saveController.SaveFull().Forget();
+            _logger.Debug("Sync successfully");
+            _logger.Debug("Sync done.");
         }
         catch (OperationCanceledException)
         {
@@ -112,36 +141,6 @@ public sealed class PendingsService : IPendingsService
             Interlocked.Exchange(ref _busyFlag, 0);
             OnSync?.Invoke();
         }
-    }
-
-    private async Task SyncPass(CancellationToken token)
-    {
-        _logger.Debug("Sync start ...");
-        var sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
-        _sendingIds.Clear();
-        for (var i = 0; i < sending.Count; i++)
-            _sendingIds.Add(sending[i].id);
-        var result = await _api.Sync(_sendingIds, token);
-        if (_isDisposed || token.IsCancellationRequested)
-        {
-            _logger.Debug("Sync cancelled.");
-            return;
-        }
-        if (!result.IsOk())
-        {
-            _logger.Warn(result.ToString());
-            _logger.Debug(
-                result.RPCError is RpcClientError { Error: ClientErrors.Cancelled } ? "Sync cancelled." : "Sync done."
-            );
-            return;
-        }
-        _logger.Debug("Sync request successfully");
-        Acknowledge(sending);
-        Merge(result.List!);
-        if (sending.Count > 0)
-            _saveController.SaveFull().Forget();
-        _logger.Debug("Sync successfully");
-        _logger.Debug("Sync done.");
     }
 
     private void Acknowledge(IReadOnlyList<DataPending> sending)

@@ -156,6 +156,32 @@ public class LogTests
     }
 
     [Fact]
+    public void Merge_logger_tags_literal_and_made_texts_alike_and_joins_a_literal_once()
+    {
+        using var log = new CapturedLog();
+        var logger = new MergeTaggedLogger("Poll", true);
+        var made = string.Concat("Sync ", "done", ".");
+        logger.Debug("Sync done.");
+        logger.Info(made);
+        logger.Warn("count " + 3);
+        logger.Error(null);
+        Assert.Collection(
+            log.All,
+            l => Assert.EndsWith(") [Poll] Sync done.\n", l),
+            l => Assert.EndsWith(") [Poll] Sync done.\n", l),
+            l => Assert.EndsWith(") [Poll] count 3\n", l),
+            l => Assert.EndsWith(") [Poll] \n", l)
+        );
+
+        Log.LogWriter = new ConsoleLogWriter(new Discarding());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            logger.Debug("Sync done.");
+        // Only the writer's finished line is left: no tagged text is made again.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, 200);
+    }
+
+    [Fact]
     public void Assert_throws_only_on_false_and_formats_only_then()
     {
         Error.Assert(true, "{0} {1}", 1);

@@ -43,7 +43,7 @@ public sealed class OfflinePollTests
             polls[i] = Poll();
         Console.Error.WriteLine("poll bytes: " + string.Join(",", polls));
         // A steady poll costs its few log lines, the wait and the answer, and nothing that grows with the frames.
-        Assert.All(polls, bytes => Assert.InRange(bytes, 0, 3000));
+        Assert.All(polls, bytes => Assert.InRange(bytes, 0, 2400));
     }
 
     private sealed class SteppedClock : ITimeProvider
