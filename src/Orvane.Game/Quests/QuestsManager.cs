@@ -97,6 +97,12 @@ public sealed partial class QuestsManager
     /// <summary>The player's quest money now.</summary>
     public long MoneyBalance => _payment.Balance(_conf.money_id);
 
+    /// <summary>How much of the current mission's price the player holds, from 0 to 1; a free mission is paid up.</summary>
+    public float MoneyShare =>
+        _curMission is not { } mission || mission.PriceMoney == 0
+            ? 1f
+            : Math.Clamp((float)MoneyBalance / mission.PriceMoney, 0f, 1f);
+
     /// <summary>A new game: the first mission of the first chapter becomes current.</summary>
     public void Setup() => SetCurMission(_groups[0], _groups[0].Missions[0], EnumQuestStatus.Active);
 

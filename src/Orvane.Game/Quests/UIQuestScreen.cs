@@ -110,12 +110,15 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         CloseHandler?.Invoke();
     }
 
-    /// <summary>The bar shows how far through its chapter the story is; the label on it, the coins held against the price.</summary>
+    /// <summary>
+    /// The bar and the label on it both tell the coins held against the price, as the town's panel does; the
+    /// chapter line above says how far through its chapter the story is.
+    /// </summary>
     private void ShowProgress(bool withAnimation)
     {
         if (_progressBar is not { } bar)
             return;
-        bar.Progress = _quests.Progress.Value;
+        bar.Progress = _quests.MoneyShare;
         if (withAnimation)
             bar.TriggerAnimation();
         else

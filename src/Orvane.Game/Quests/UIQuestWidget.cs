@@ -59,12 +59,9 @@ public sealed class UIQuestWidget : Component
                 : next is not null ? "Tap to go on"
                 : "More soon";
         ReadyBadge?.SetActive(quests.IsReady.Value);
-        if (ProgressFill?.Node.GetComponent<RectTransform>() is { } fill && quests.CurMission is { } mission)
+        if (ProgressFill?.Node.GetComponent<RectTransform>() is { } fill && quests.CurMission is not null)
         {
-            var share =
-                mission.PriceMoney == 0 || locked
-                    ? 1f
-                    : Math.Clamp((float)quests.MoneyBalance / mission.PriceMoney, 0f, 1f);
+            var share = locked ? 1f : quests.MoneyShare;
             fill.SizeDelta = new System.Numerics.Vector2(Math.Max(36, _fillWidth * share), fill.SizeDelta.Y);
         }
     }

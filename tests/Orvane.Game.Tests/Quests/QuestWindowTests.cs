@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Rewards;
 using Orvane.Game.Tests.Orders;
@@ -37,21 +38,32 @@ public sealed class QuestWindowTests
         Assert.Equal(quests.CurMission.Rewards.Count, window.Rewards.Count);
     }
 
-    [Fact]
-    public void The_bar_shows_the_chapter_s_progress_while_its_label_counts_the_coins()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void The_bar_fills_as_far_as_its_label_counts_the_coins(float priceShare)
     {
         using var game = TestGame.New();
         var quests = game.Factory.Get<QuestsManager>();
-        var missions = quests.CurGroup!.Missions.Count;
+        var price = quests.CurMission!.PriceMoney;
+        var held = (long)(priceShare * price);
+        var inventory = game.Factory.Get<IInventory>();
+        var change = held - quests.MoneyBalance;
+        if (change > 0)
+            inventory.Add(quests.Conf.money_id, change);
+        else if (change < 0)
+            inventory.Spend(quests.Conf.money_id, -change);
+        quests.UpdateStatus();
 
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
 
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
         var bar = window._progressBar ?? throw new Xunit.Sdk.XunitException("the window has no progress bar");
-        var expected = (quests.CurMission!.Index + 1f) / missions;
+        var expected = Math.Min(1f, (float)held / price);
         Assert.Equal(expected, bar.CurrentProgress, 3);
         Assert.Equal(expected, bar.Fill!.AnchorMax.X, 3);
-        Assert.Equal(quests.ProgressText.Value, window.ProgressText.Value);
-        Assert.Contains("/", window.ProgressText.Value);
+        Assert.Equal($"{Math.Min(price, held)}/{price}", window.ProgressText.Value);
     }
 }
