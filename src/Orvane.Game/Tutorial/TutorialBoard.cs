@@ -140,7 +140,8 @@ public static class TutorialBoard
                 continue;
             var focus = card.GetComponent<TutorialFocusTarget>() ?? card.AddComponent<TutorialFocusTarget>();
             focus.Tag = CompleteGoalTag;
-            focus.ArrowTarget = card.Find("Ready") ?? card;
+            // The hand taps the ribbon's lower right, below its label.
+            focus.ArrowTarget = card.Find("Ready/HandSpot") ?? card.Find("Ready") ?? card;
             focus.UseHand = true;
             return focus;
         }
