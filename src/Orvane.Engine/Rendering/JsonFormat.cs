@@ -39,5 +39,4 @@ internal static class JsonFormat
 [JsonSerializable(typeof(MaterialData))]
 [JsonSerializable(typeof(AssetFiles.SoundData))]
 [JsonSerializable(typeof(AnimationClip.ClipData))]
-[JsonSerializable(typeof(FilePreferences.Stored))]
 internal sealed partial class AssetJson : JsonSerializerContext;

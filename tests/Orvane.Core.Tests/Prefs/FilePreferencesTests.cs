@@ -51,6 +51,50 @@ public class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Preferences_survive_a_reload_and_leave_only_their_file()
+    {
+        var folder = Path.GetDirectoryName(PrefsPath)!;
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetInt("volume", 7);
+        prefs.SetString("name", "Анна");
+        prefs.SetString("gone", "x");
+        prefs.DeleteKey("gone");
+        prefs.SetInt("volume", 7);
+
+        var again = new FilePreferences(PrefsPath);
+        Assert.Equal(7, again.GetInt("volume", 0));
+        Assert.Equal("Анна", again.GetString("name", ""));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(3, again.GetInt("missing", 3));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+
+        again.DeleteAll();
+        Assert.False(new FilePreferences(PrefsPath).HasKey("volume"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_once_on_the_engine_console()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{ not json");
+        var messages = new List<string>();
+        EngineLog.Logged += (_, m, _) => messages.Add(m);
+        try
+        {
+            var prefs = new FilePreferences(PrefsPath);
+            Assert.False(prefs.HasKey("x"));
+            Assert.True(File.Exists(PrefsPath + ".broken"));
+            Assert.Single(messages);
+        }
+        finally
+        {
+            World.ResetProcessState();
+        }
+    }
+
+    [Fact]
     public void A_write_the_disk_refuses_keeps_the_values_and_the_next_change_writes_them_all()
     {
         using var log = new CapturedLog();
