@@ -247,7 +247,7 @@ public sealed class UIM2Screen
     private void StartIdleHints()
     {
         var node = new Node("IdleHints", Node);
-        var runner = node.AddComponent<Scripting.TRELKEmbraceGame>();
+        var runner = node.AddComponent<Scripting.Embedding.TRELKEmbraceGame>();
         runner.TRELKModule = IdleHintModule;
         runner.SelectedFuncName = IdleHintFunction;
         runner.TRELKRun(null);

@@ -1,4 +1,6 @@
 using Orvane.Game.Orders;
+using Orvane.Game.Scripting.Natives;
+using Orvane.Game.Scripting.TestBot;
 using Orvane.M2.Bind;
 using Orvane.Script;
 

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Scripting;
+using Orvane.Game.Scripting.Embedding;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;

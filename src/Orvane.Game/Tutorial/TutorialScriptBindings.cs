@@ -28,7 +28,7 @@ public sealed class TutorialScriptBindings
         Types types,
         TRELK_M2_AutoBindings board,
         ScriptCodec<EnumTutorialPosition> positionCodec,
-        Orvane.Game.Scripting.EngineScriptBindings engine
+        Orvane.Game.Scripting.Natives.EngineScriptBindings engine
     )
     {
         var behaviour = engine.MonoBehaviour;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Scripting;
+using Orvane.Game.Scripting.Embedding;
+using Orvane.Game.Scripting.Natives;
 using Orvane.Script;
 using Orvane.ScriptCompiler;
 using Orvane.ScriptCompiler.Linking;

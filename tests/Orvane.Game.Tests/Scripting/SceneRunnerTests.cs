@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Scripting;
+using Orvane.Game.Scripting.Embedding;
 using Orvane.Script;
 using Orvane.ScriptCompiler;
 using Orvane.ScriptCompiler.Linking;

@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Scripting;
+using Orvane.Game.Scripting.Natives;
 using Orvane.Schema;
 using Orvane.Script;
 

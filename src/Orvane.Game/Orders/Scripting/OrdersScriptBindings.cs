@@ -88,14 +88,14 @@ public sealed class OrdersScriptBindings
     /// <summary>A configured order's fields; its lists are the record's own, and assigning copies into them.</summary>
     private static void RegisterConfOrder(Types types, NativeClass<ConfOrder> order)
     {
-        var ids = Orvane.Game.Scripting.ScriptLists.Define<uint>(
+        var ids = Orvane.Game.Scripting.Natives.ScriptLists.Define<uint>(
             types,
             "List_uint32",
             types.ns.T("int"),
             v => Codecs.UInt.Read(in v),
             (_, x) => Val.NewInt(x)
         );
-        var amounts = Orvane.Game.Scripting.ScriptLists.Define<ItemAmount>(
+        var amounts = Orvane.Game.Scripting.Natives.ScriptLists.Define<ItemAmount>(
             types,
             "List_ItemAmount",
             types.ns.T("ItemAmount"),

@@ -3,7 +3,7 @@ using Orvane.Game.Tutorial;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// The game's enumerations under the names scripts use. Each value is checked against the game's own enumeration

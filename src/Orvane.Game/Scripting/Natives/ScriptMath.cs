@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>The vector and rotation arithmetic scripts see, in single precision, with the thresholds they rely on.</summary>
 public static class ScriptMath

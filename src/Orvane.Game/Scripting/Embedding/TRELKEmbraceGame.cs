@@ -3,7 +3,7 @@ using Orvane.Game.Windows;
 using Orvane.Script;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>
 /// The game's scene runner: it runs on the game's VM, stops when the window it sits in closes, and can keep ticking

@@ -1,6 +1,6 @@
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>Waiting natives whose trailing arguments may be left out; the wait fills them in as it reads them.</summary>
 public static class WaitRows

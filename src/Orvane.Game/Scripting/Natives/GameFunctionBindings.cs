@@ -11,7 +11,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// The game's free functions for every script: diagnostics, random numbers and time, and read-outs of the player's

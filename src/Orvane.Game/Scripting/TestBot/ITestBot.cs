@@ -1,4 +1,4 @@
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.TestBot;
 
 /// <summary>What a message to the automated player means.</summary>
 public enum TestBotCode

@@ -6,7 +6,7 @@ using Orvane.IAP;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// What condition scripts may ask about the running live events and the player's payments. Each answer comes from

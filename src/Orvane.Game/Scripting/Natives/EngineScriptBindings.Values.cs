@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 public sealed partial class EngineScriptBindings
 {

@@ -1,6 +1,6 @@
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>One script function of a loaded module: its dotted name, native return type and arguments in order.</summary>
 public sealed class TRELKFuncInfo(string name, Type? returnType)

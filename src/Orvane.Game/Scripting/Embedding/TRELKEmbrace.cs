@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>
 /// Runs one script function of a module as a fiber it ticks itself once a frame, with argument values kept as scene

@@ -5,7 +5,7 @@ using Orvane.Game.Board;
 using Orvane.M2;
 using Orvane.M2.Bind;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>The board scripts' transforms are the engine's scene objects.</summary>
 public sealed class M2SceneTransforms : IM2TransformAccess

@@ -4,7 +4,7 @@ using Orvane.Game.Tutorial;
 using Orvane.Script;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// Windows as tutorial scripts see them: find an open one, wait for a click on a lesson's buttons, queue the lesson

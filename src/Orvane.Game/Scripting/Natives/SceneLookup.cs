@@ -1,7 +1,7 @@
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// How scripts see the scene: a scene object stands for itself and for its transform, so any engine value that

@@ -1,7 +1,7 @@
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>A loaded script module as a scene runner sees it: its script functions, in the order the module holds them.</summary>
 public sealed class TRELKModuleInfo

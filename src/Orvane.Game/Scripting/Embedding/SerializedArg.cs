@@ -1,6 +1,6 @@
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>The value a scene keeps for one argument of a script function, of one kind of value.</summary>
 [Serializable]

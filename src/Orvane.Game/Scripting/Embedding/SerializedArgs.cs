@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>
 /// The argument values a scene keeps for its runner's function, one list per kind. On each module load they are

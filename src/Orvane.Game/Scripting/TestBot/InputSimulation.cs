@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.TestBot;
 
 /// <summary>Simulated taps through the game's real input: press, release a frame later; one tap at a time.</summary>
 public static class InputSimulation

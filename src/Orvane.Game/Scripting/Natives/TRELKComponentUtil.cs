@@ -1,6 +1,6 @@
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>Turns a script type handed to a native into the host type it is bound to.</summary>
 public static class TRELKComponentUtil

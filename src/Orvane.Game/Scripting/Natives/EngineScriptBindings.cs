@@ -5,7 +5,7 @@ using Orvane.UIKit.Effects;
 using Button = Orvane.Engine.Button;
 using RectTransform = Orvane.Engine.RectTransform;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// Scene objects, vectors, rotations, routines and effects as scripts see them. A node is both the script's

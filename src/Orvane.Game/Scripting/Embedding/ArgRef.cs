@@ -1,4 +1,4 @@
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Embedding;
 
 /// <summary>Ties a stored argument value to a parameter: its name, its position and its native type.</summary>
 [Serializable]

@@ -5,7 +5,7 @@ using Orvane.M2.Bind;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// The hint scripts' vocabulary: the open board's hint helper, the hints it finds and the hint timings, registered

@@ -5,7 +5,7 @@ using Orvane.Game.Analytics;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// The records condition scripts read and build: billing references (each value its own copy), notification

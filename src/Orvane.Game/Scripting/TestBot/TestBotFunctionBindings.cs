@@ -1,11 +1,12 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Scripting.Natives;
 using Orvane.Game.Shell;
 using Orvane.Script;
 using RectTransform = Orvane.Engine.RectTransform;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.TestBot;
 
 /// <summary>
 /// The automated player's vocabulary: find an element, take its place on screen, tap there, tell the bot. Taps go

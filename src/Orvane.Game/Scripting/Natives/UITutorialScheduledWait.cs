@@ -8,7 +8,7 @@ using Orvane.Script;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 /// <summary>
 /// Queues the lesson overlay in the popup queue and gives the script its overlay once the queue has shown it. A

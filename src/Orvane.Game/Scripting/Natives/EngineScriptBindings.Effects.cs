@@ -2,7 +2,7 @@ using Orvane.Engine;
 using Orvane.Script;
 using Orvane.UIKit.Effects;
 
-namespace Orvane.Game.Scripting;
+namespace Orvane.Game.Scripting.Natives;
 
 public sealed partial class EngineScriptBindings
 {
