@@ -1,13 +1,13 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Agreement;
 using Orvane.Game.Board;
 using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Tutorial;
 using Orvane.M2;
 using Orvane.Records;

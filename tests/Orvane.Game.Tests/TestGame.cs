@@ -329,14 +329,11 @@ public sealed class TestGame : IDisposable
     // A new player is asked to accept the terms before the start-up goes on, and taps Accept as a player would.
     private void AcceptAgreementIfAsked(Task start)
     {
-        _host.RunUntil(
-            () => start.IsCompleted || Live<Orvane.Game.Shell.Windows.AgreementViewModelHolder>().Any(),
-            600
-        );
+        _host.RunUntil(() => start.IsCompleted || Live<Orvane.Game.Agreement.AgreementViewModelHolder>().Any(), 600);
         if (start.IsCompleted)
             return;
         _host.Step(30);
-        TapNode(Live<Orvane.Game.Shell.Windows.AgreementViewModelHolder>().First().Node, "Accept");
+        TapNode(Live<Orvane.Game.Agreement.AgreementViewModelHolder>().First().Node, "Accept");
     }
 
     /// <summary>The screen point over a cell's centre.</summary>

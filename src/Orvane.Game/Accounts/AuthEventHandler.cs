@@ -5,7 +5,6 @@ using Orvane.Game.Lobby;
 using Orvane.Game.Payments;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Shell;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,9 +1,9 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Agreement;
 using Orvane.Game.Counters;
 using Orvane.Game.PlayerSegments;
 using Orvane.Game.Shell;
-using Orvane.Game.Shell.Windows;
 using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;

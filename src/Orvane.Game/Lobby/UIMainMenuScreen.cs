@@ -103,7 +103,8 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
     }
 
     /// <summary>The player's own page; the very first time it asks for a nickname first.</summary>
-    public void Click_AvatarSpot() => Shell.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(Factory).Forget();
+    public void Click_AvatarSpot() =>
+        Orvane.Game.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(Factory).Forget();
 
     public void Action_ClickSettings() => PlayerSettings.SettingsWindow.Open(Factory);
 

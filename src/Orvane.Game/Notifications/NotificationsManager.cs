@@ -219,7 +219,7 @@ public sealed class NotificationsManager : IPersistent<DataGame>, INotificationT
         );
     }
 
-    private async Task ShowRequestWindowAsync() => await Shell.Windows.RequestNotificationsWindow.OpenAsync(_factory);
+    private async Task ShowRequestWindowAsync() => await RequestNotificationsWindow.OpenAsync(_factory);
 
     public async Task RequestNotifications(Action<bool> onResult, CancellationToken token = default)
     {

@@ -3,7 +3,6 @@ using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Counters;
 using Orvane.Game.Saves;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

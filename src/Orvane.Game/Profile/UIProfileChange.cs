@@ -6,7 +6,6 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

@@ -3,7 +3,6 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Censorship;
 using Orvane.Game.Economy;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit;

@@ -3,7 +3,7 @@ using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Events;
 using Orvane.Game.Economy;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Windows;
 using Orvane.Schema;
 
 namespace Orvane.Game.Profile;

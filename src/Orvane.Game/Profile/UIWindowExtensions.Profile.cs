@@ -6,7 +6,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Windows;
 
 /// <summary>The profile windows' shortcuts: each opens nothing when its record is missing.</summary>
 public static partial class UIWindowExtensions

@@ -89,7 +89,9 @@ public static class FactoryBinding
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);
         Email.EmailBindings.Bind(factory);
-        Windows.ShellWindowsBindings.Bind(factory);
+        Splash.SplashBindings.Bind(factory);
+        Agreement.AgreementBindings.Bind(factory);
+        Survey.SurveyBindings.Bind(factory);
     }
 
     // Only an Android host offers the Java bridge the boot count is read through.

@@ -22,7 +22,7 @@ public abstract class MainGameLoopBase : IGameLoop
     private bool _disposed;
     private Tween? _loadingProgressTween;
     private float _loadingProgress;
-    private Windows.LoadingSplashWindow? _splash;
+    private Splash.LoadingSplashWindow? _splash;
     protected IFactory? _factory;
 
     [Inject]
@@ -155,7 +155,7 @@ public abstract class MainGameLoopBase : IGameLoop
         FillProgress(progress, 0.35f);
         Publisher.PublisherBindings.Start(factory, cancellationToken);
         factory.Find<Support.ITechSupport>()?.Init();
-        await factory.Get<Windows.AgreementManager>().CheckAgreements(cancellationToken);
+        await factory.Get<Agreement.AgreementManager>().CheckAgreements(cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
         funnel.SendFunnelData(EnumProgressFunnelStep.LoadingScreen2);
@@ -303,7 +303,7 @@ public abstract class MainGameLoopBase : IGameLoop
     public void OnBillingFailed(Payments.BillingFailedEvent e)
     {
         if (_factory is { } factory && !_disposed)
-            Windows.UIBillingFailed.ShowAsync(factory, e.Request).Forget();
+            Payments.UIBillingFailed.ShowAsync(factory, e.Request).Forget();
     }
 
     /// <summary>The ad service starts its providers in the background.</summary>
@@ -356,7 +356,7 @@ public abstract class MainGameLoopBase : IGameLoop
     /// </summary>
     protected async Task CheckLoadedContent(
         Content.GameLoadManager gameLoadManager,
-        Windows.LoadingSplashWindow splash,
+        Splash.LoadingSplashWindow splash,
         CancellationToken token
     )
     {
@@ -378,7 +378,7 @@ public abstract class MainGameLoopBase : IGameLoop
             {
                 if (token.IsCancellationRequested)
                     return;
-                await Windows.UIInfoScreen.ShowAndWaitClose(
+                await Content.UIInfoScreen.ShowAndWaitClose(
                     factory,
                     texts.error_initial_load_title,
                     texts.error_initial_load_text,
@@ -471,7 +471,7 @@ public abstract class MainGameLoopBase : IGameLoop
         try
         {
             await Frames.Until(IsReady, token);
-            await Windows.UIConflictState.ShowAndWaitClose(_factory!);
+            await Server.UIConflictState.ShowAndWaitClose(_factory!);
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
@@ -484,10 +484,10 @@ public abstract class MainGameLoopBase : IGameLoop
         }
     }
 
-    private static async Task<Windows.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)
+    private static async Task<Splash.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)
     {
         using var timer = new ProfilingTimer("Open LoadingSplashWindow");
-        var splash = Windows.LoadingSplashWindow.OpenSync(factory);
+        var splash = Splash.LoadingSplashWindow.OpenSync(factory);
         splash.Initialize();
         await World.Current!.Waits.NextFrame(token);
         return splash;

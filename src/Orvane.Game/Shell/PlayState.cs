@@ -120,7 +120,7 @@ public sealed class PlayState : GameStateBehaviour
     private void TryExitGame()
     {
         if (_factory is { } factory && _gameLoop?.IsReady() == true)
-            Windows.GameExitWindow.Open(factory);
+            GameExitWindow.Open(factory);
     }
 
     private void GameLayerShutdown()

@@ -33,18 +33,18 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         // The terms are asked for before the game is ready, so their picture was taken before the walk began.
         var agreement = File.Exists(Path.Combine(folder, AgreementShot));
         if (agreement)
-            _seen.Add(typeof(Shell.Windows.AgreementWindow));
+            _seen.Add(typeof(Orvane.Game.Agreement.AgreementWindow));
         await Step("lobby", () => Task.CompletedTask);
         // The game takes these down itself when its work is done; no player closes them.
         await Step("loading", ShowLoading, takeDown: true);
-        await Step("splash", () => Shell.Windows.UISplashScreen.Open(factory), takeDown: true);
+        await Step("splash", () => Orvane.Game.Shell.Splash.UISplashScreen.Open(factory), takeDown: true);
         await Step("comic", () => Comic.UIComixWindow.OpenAsync(factory, null));
         await Step("comic-storm", () => TapComic(2), back: true);
         await Step("settings", () => TapNode(Lobby, "Ui/Settings"), back: true);
         await Step("email", AskEmail, back: true);
         await Step(
             "save-progress",
-            () => Shell.Windows.UIWindowExtensions.ShowSaveProgressWindowAsync(factory),
+            () => Orvane.Game.Windows.UIWindowExtensions.ShowSaveProgressWindowAsync(factory),
             back: true
         );
         await Step(
@@ -73,7 +73,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step(
             "billing-failed",
             () =>
-                Shell.Windows.UIBillingFailed.ShowAsync(
+                Orvane.Game.Payments.UIBillingFailed.ShowAsync(
                     factory,
                     new Orvane.IAP.PurchaseRequest { Result = Orvane.Schema.EnumBillingPaymentResult.ErrInet }
                 ),
@@ -101,31 +101,35 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         Live<UIMainMenuScreen>()?.Ui?.SetActive(true);
         await Step(
             "request-notifications",
-            () => Shell.Windows.RequestNotificationsWindow.OpenAsync(factory),
+            () => Orvane.Game.Notifications.RequestNotificationsWindow.OpenAsync(factory),
             back: true
         );
         await Step(
             "no-internet",
-            () => Shell.Windows.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
+            () => Orvane.Game.Server.UINoInternet.ShowAsync(factory, factory.Get<Orvane.Records.IConfigs>()),
             back: true
         );
         await Step(
             "conflict",
-            () => OpenSystem<Shell.Windows.UIConflictState>(Shell.Windows.UIConflictState.WindowPath),
+            () => OpenSystem<Orvane.Game.Server.UIConflictState>(Orvane.Game.Server.UIConflictState.WindowPath),
             takeDown: true
         );
         // A suspended login leaves only the way out of the game, which would end the walk.
-        await Step("bad-auth", () => Shell.Windows.UIWindowExtensions.ShowBadAuthWindowAsync(factory), takeDown: true);
+        await Step(
+            "bad-auth",
+            () => Orvane.Game.Windows.UIWindowExtensions.ShowBadAuthWindowAsync(factory),
+            takeDown: true
+        );
         await Step("info", ShowInfo, back: true);
         await Step(
             "download",
-            () => Shell.Windows.UIDownload.Show<Content.LocationLoadManager>(factory, null),
+            () => Orvane.Game.Content.UIDownload.Show<Content.LocationLoadManager>(factory, null),
             back: true
         );
         // Only its two answers leave the survey, and either one changes the player's offer.
         await Step(
             "survey",
-            () => factory.Get<Shell.Windows.SatisfactionSurveyManager>().ShowWindowAsync(null),
+            () => factory.Get<Orvane.Game.Survey.SatisfactionSurveyManager>().ShowWindowAsync(null),
             takeDown: true
         );
         await Step("quest", () => TapNode(Lobby, "Ui/Quest"), back: true);
@@ -153,7 +157,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("rewards-chest", ShowChest);
         await Step("rewards-chest-open", () => Tap(Corner), back: true);
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
-        await Step("game-exit", () => Shell.Windows.GameExitWindow.OpenAsync(factory), back: true);
+        await Step("game-exit", () => Orvane.Game.Shell.GameExitWindow.OpenAsync(factory), back: true);
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
         await Step("item-panel", () => TapItem());
         await Moment("order-coin-tooltip", TapOrderCoin, frames: 30);
@@ -454,8 +458,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private Task ShowInfo()
     {
         var texts = factory.Get<ConfLoadText>();
-        Shell
-            .Windows.UIInfoScreen.ShowAndWaitClose(
+        Content
+            .UIInfoScreen.ShowAndWaitClose(
                 factory,
                 texts.error_initial_load_title,
                 texts.error_initial_load_text,
@@ -477,7 +481,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     // The loading window of a start that has to download content first, as a player on a slow line sees it.
     private Task ShowLoading()
     {
-        var loading = Shell.Windows.LoadingSplashWindow.OpenSync(factory);
+        var loading = Orvane.Game.Shell.Splash.LoadingSplashWindow.OpenSync(factory);
         loading.Initialize();
         loading.SetLoadSize(48 * 1024 * 1024);
         loading.SetLoadProgressText("MB", "{0} of {1}");
@@ -493,7 +497,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     /// <summary>The terms a new player must accept before the start-up goes on, while they are on screen.</summary>
     public static Node? OpenAgreement(World world) =>
         world
-            .ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Shell.Windows.AgreementViewModelHolder>())
+            .ActiveScene.Roots.SelectMany(r =>
+                r.GetComponentsInChildren<Orvane.Game.Agreement.AgreementViewModelHolder>()
+            )
             .FirstOrDefault(h => !h.IsDestroyed)
             ?.Node;
 

@@ -222,10 +222,10 @@ public static partial class Tweaks
             "",
             [
                 ("Comix", "", () => Comic.UIComixWindow.OpenAsync(ctx.Fac, () => { }).Forget()),
-                ("SplashScreen", "", () => Shell.Windows.UISplashScreen.TestOpen(ctx.Fac, 2000)),
+                ("SplashScreen", "", () => Orvane.Game.Shell.Splash.UISplashScreen.TestOpen(ctx.Fac, 2000)),
                 ("Rewards", "", () => ShowTestRewards(ctx)),
                 ("DevLocation", "", () =>
-                    Shell.Windows.UIWindowExtensions.ShowLocationDevelopmentWindowAsync(ctx.Fac).Forget()
+                    Orvane.Game.Windows.UIWindowExtensions.ShowLocationDevelopmentWindowAsync(ctx.Fac).Forget()
                 ),
                 ("Request Email", "", () =>
                     ctx.Fac.Find<Email.IEmailRequester>()?.RequestEmailAsync(default, useCached: false).Forget()
@@ -296,11 +296,11 @@ public static partial class Tweaks
         Button(ti, "Hard Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.hard_update_ui));
         Button(ti, "Up Force", TweakOpts.None, () => ctx.Fac.Find<Quests.QuestsManager>()?.SetForceUpdate());
         Button(ti, "Save Conflict", TweakOpts.None, () =>
-            Shell.Windows.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
+            Orvane.Game.Server.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
         );
         Button(ti, "Toggle Internet", TweakOpts.None, () => { });
         Button(ti, "No Internet", TweakOpts.None, () =>
-            Shell.Windows.UINoInternet.ShowAsync(ctx.Fac, ctx.Fac.Get<IConfigs>()).Forget()
+            Orvane.Game.Server.UINoInternet.ShowAsync(ctx.Fac, ctx.Fac.Get<IConfigs>()).Forget()
         );
         Button(ti, "Pause", TweakOpts.None, () =>
         {
@@ -424,7 +424,7 @@ public static partial class Tweaks
     public static void ShowChageNickname(Profile.ProfileChangeNameContext context)
     {
         if (_ctx is { } ctx)
-            Shell.Windows.UIWindowExtensions.ShowChangeNicknameWindowAsync(ctx.Fac, context).Forget();
+            Orvane.Game.Windows.UIWindowExtensions.ShowChangeNicknameWindowAsync(ctx.Fac, context).Forget();
     }
 
     // The reward window alone: it shows three rewards and adds nothing to the inventory.
@@ -506,7 +506,7 @@ public static partial class Tweaks
     }
 
     public static void UpdateAllResourceWidgets(TweaksContext ctx) =>
-        Shell.Windows.UIWindowExtensions.UpdateItemAmountWidgets(ctx.Fac);
+        Orvane.Game.Windows.UIWindowExtensions.UpdateItemAmountWidgets(ctx.Fac);
 
     /// <summary>Moves the game's time forward; a clock that does not follow the trusted one has nothing to move.</summary>
     public static void AddTime(double seconds)

@@ -1,7 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
 using Orvane.Game.PlayerSettings;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 

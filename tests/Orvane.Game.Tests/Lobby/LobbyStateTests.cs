@@ -112,7 +112,7 @@ public sealed class LobbyStateTests
         game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is null, 120);
         Assert.Null(game.Window<Orvane.Game.PlayerSettings.SettingsWindow>());
-        Assert.Null(game.Window<Orvane.Game.Shell.Windows.GameExitWindow>());
+        Assert.Null(game.Window<Orvane.Game.Shell.GameExitWindow>());
         Assert.Empty(game.Errors);
     }
 

@@ -1,7 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
 using Orvane.Game.Profile;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Windows;
 
 namespace Orvane.Game.Tests.Profile;

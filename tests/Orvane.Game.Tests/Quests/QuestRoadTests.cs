@@ -5,7 +5,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Shell;
 using Orvane.Game.Story;
 using Orvane.Game.Windows;
 using Orvane.Records;

@@ -7,7 +7,6 @@ using Orvane.Game.Content;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Quests;
-using Orvane.Game.Shell.Windows;
 using Orvane.Game.Story;
 using Orvane.Game.Windows;
 

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Shell.Splash;
 
 namespace Orvane.Game.Tests.Shell;
 

@@ -1,5 +1,7 @@
 using Orvane.Core;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Agreement;
+using Orvane.Game.Server;
+using Orvane.Game.Shell.Splash;
 using Orvane.Game.Windows;
 using Orvane.UIKit;
 

@@ -1,4 +1,4 @@
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Agreement;
 
 namespace Orvane.Game.Ads;
 

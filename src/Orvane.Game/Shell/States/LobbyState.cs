@@ -295,7 +295,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     private async Task ShowChapterDownload(QuestsManager quests)
     {
         await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
-        await Windows.UIDownload.Execute<Content.LocationLoadManager>(_factory, quests.DownloadComplete);
+        await Content.UIDownload.Execute<Content.LocationLoadManager>(_factory, quests.DownloadComplete);
     }
 
     private async Task ShowLocationDevelopment()
@@ -318,10 +318,10 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         _uiScheduler.Execute(() => new UIStepTaskAction(quests.PlayIntro));
     }
 
-    public bool CanShowSurveyWindow() => _factory.Find<Windows.SatisfactionSurveyManager>()?.CanShowWindow() == true;
+    public bool CanShowSurveyWindow() => _factory.Find<Survey.SatisfactionSurveyManager>()?.CanShowWindow() == true;
 
     public bool CanShowSurveyWindowByQuestId(uint questId) =>
-        _factory.Find<Windows.SatisfactionSurveyManager>()?.CanShowWindowByQuestId(questId) == true;
+        _factory.Find<Survey.SatisfactionSurveyManager>()?.CanShowWindowByQuestId(questId) == true;
 
     public void UIContextShowSurveyWindow()
     {
@@ -347,7 +347,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     }
 
     public IUIWaitSequenceStep? GetShowSurveyWindowStep() =>
-        _factory.Find<Windows.SatisfactionSurveyManager>() is { } survey
+        _factory.Find<Survey.SatisfactionSurveyManager>() is { } survey
             ? new UIStepTaskAction(() => survey.ShowWindowAsync(ShowSurveyRewardsWindow))
             : null;
 

@@ -1,8 +1,9 @@
 using Orvane.Core;
+using Orvane.Game.Shell;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Accounts;
 
 /// <summary>Says the login was suspended because the account signed in on another device; its one button quits.</summary>
 public sealed class UIBadAuth : ModelHolder<UIBadAuth>, IViewModel, IInjectionTarget

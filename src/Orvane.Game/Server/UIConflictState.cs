@@ -8,7 +8,7 @@ using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Server;
 
 /// <summary>Tells the player that this device's account and the server's disagree, with support and the update page.</summary>
 public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, IInjectionTarget

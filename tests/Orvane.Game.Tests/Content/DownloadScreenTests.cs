@@ -1,11 +1,11 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Content;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Server;
 using Orvane.Game.Windows;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Tests.Shell;
+namespace Orvane.Game.Tests.Content;
 
 public sealed class DownloadScreenTests
 {

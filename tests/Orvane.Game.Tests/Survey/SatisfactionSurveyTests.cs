@@ -1,10 +1,10 @@
 using Orvane.Core;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Survey;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Tests.Shell;
+namespace Orvane.Game.Tests.Survey;
 
 public sealed class SatisfactionSurveyTests
 {

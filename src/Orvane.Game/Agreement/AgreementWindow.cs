@@ -1,12 +1,13 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
+using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Agreement;
 
 /// <summary>The terms and privacy window of the first start: only its accept button leads on.</summary>
 public sealed class AgreementWindow : UISimpleWindow, IViewModel

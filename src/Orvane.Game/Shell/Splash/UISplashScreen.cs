@@ -8,7 +8,7 @@ using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tweens;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Shell.Splash;
 
 /// <summary>
 /// The cover of a switch between the town and the board: it plays its show scenario, stays while the states change,

@@ -4,7 +4,7 @@ using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Agreement;
 
 /// <summary>
 /// Makes sure the player has accepted the terms of service and the privacy policy before the game goes on: the

@@ -1,10 +1,10 @@
 using Orvane.Core;
-using Orvane.Game.Windows;
+using Orvane.Game.Accounts;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Windows;
 
 /// <summary>Shortcuts that open windows needed from many places, each from its record, and a counter resync.</summary>
 public static partial class UIWindowExtensions

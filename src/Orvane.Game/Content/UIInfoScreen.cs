@@ -5,7 +5,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Content;
 
 /// <summary>A message the caller words (a title, a text, a button that closes), as after a failed first download.</summary>
 public sealed class UIInfoScreen : ModelHolder<UIInfoScreen>, IViewModel

@@ -5,7 +5,7 @@ using Orvane.Game.Windows;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Shell.Splash;
 
 /// <summary>
 /// The first window of a run: it covers the start-up with a bar that shows the preparation of the content as a

@@ -1,14 +1,15 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Content;
+using Orvane.Game.Server;
+using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Content;
 
 /// <summary>
 /// Offers, runs and reports the background download of one kind of optional content, such as the next part of the

@@ -6,7 +6,7 @@ using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Survey;
 
 /// <summary>The survey offer: what the survey brings, and two buttons, the only ways out.</summary>
 public sealed class SatisfactionSurveyWindow : UIWindow<SatisfactionSurveyScreen>, IViewModel

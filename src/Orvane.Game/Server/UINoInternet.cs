@@ -4,7 +4,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Server;
 
 /// <summary>Tells the player the device is offline; its button is the template's close.</summary>
 public sealed class UINoInternet : ModelHolder<UINoInternet>, IViewModel, IInjectionTarget

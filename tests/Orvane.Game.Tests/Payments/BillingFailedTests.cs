@@ -1,9 +1,9 @@
 using Orvane.Core;
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.Payments;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 
-namespace Orvane.Game.Tests.Shell;
+namespace Orvane.Game.Tests.Payments;
 
 public sealed class BillingFailedTests
 {

@@ -6,7 +6,7 @@ using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Shell;
 
 /// <summary>Asks before the game quits; the back key opens it when no window takes the press.</summary>
 public sealed class GameExitWindow : UISimpleWindow, IViewModel

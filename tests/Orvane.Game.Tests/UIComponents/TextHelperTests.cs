@@ -1,6 +1,6 @@
-using Orvane.Game.Shell.Windows;
+using Orvane.Game.UIComponents;
 
-namespace Orvane.Game.Tests.Shell;
+namespace Orvane.Game.Tests.UIComponents;
 
 public sealed class TextHelperTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.UIComponents;
 
 /// <summary>
 /// Puts counts with the right plural form into configured texts: "{0:shell,shells,shells}" becomes "2 shells".

@@ -5,7 +5,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Payments;
 
 /// <summary>Tells the player a purchase did not go through, and why; one window for each failed or cancelled purchase.</summary>
 public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, IInjectionTarget

@@ -1,10 +1,9 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Notifications;
-using Orvane.Game.Shell.Windows;
 using Orvane.Schema;
 
-namespace Orvane.Game.Tests.Shell;
+namespace Orvane.Game.Tests.Notifications;
 
 public sealed class RequestNotificationsWindowTests
 {

@@ -8,7 +8,7 @@ using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Notifications;
 
 /// <summary>
 /// Tells the player why the game would like to post notifications before the system asks: one button lets the

@@ -7,7 +7,7 @@ using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.Survey;
 
 /// <summary>
 /// Offers the satisfaction survey once the player has reached the configured level: accepting opens the survey page

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.Game.Shell.Windows;
+namespace Orvane.Game.UIComponents;
 
 /// <summary>
 /// A named place on screen: other code finds it by its tag instead of holding a reference. Waypoints register
