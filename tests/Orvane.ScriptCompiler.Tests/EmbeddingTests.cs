@@ -1,3 +1,4 @@
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;
 using Orvane.ScriptCompiler.Linking;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;
 

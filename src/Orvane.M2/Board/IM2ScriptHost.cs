@@ -1,3 +1,4 @@
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.M2;

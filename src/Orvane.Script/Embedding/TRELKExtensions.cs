@@ -1,4 +1,4 @@
-using Orvane.Schema;
+using Orvane.Records;
 
 namespace Orvane.Script;
 

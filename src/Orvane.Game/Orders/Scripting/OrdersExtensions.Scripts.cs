@@ -1,4 +1,5 @@
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Script;
 

@@ -1,4 +1,4 @@
-namespace Orvane.Schema;
+namespace Orvane.Records;
 
 /// <summary>A configured script function: its module, its name and the slot the script machine caches it in.</summary>
 public interface IConfTRELK
