@@ -11,7 +11,9 @@ namespace Orvane.UIKit.Tooltips;
 /// The speech bubble of a tooltip: it makes the content from the view's template, hands it the data, and a frame
 /// later sits on one side of the anchor, inside the screen, its arrow pointing at the anchor, and plays "Open".
 /// </summary>
-public sealed class NewTooltipContainer : Component
+/// <remarks>Every tooltip bubble is this one; <see cref="TooltipContainer"/> only loads its content by name and keeps
+/// its arrow off the screen's edges rather than off its own ends.</remarks>
+public class NewTooltipContainer : Component
 {
     /// <summary>The side of the bubble; automatic values pick the side facing the middle of the screen.</summary>
     public enum EnumLayout
@@ -39,10 +41,16 @@ public sealed class NewTooltipContainer : Component
         float ArrowNormalizedPosition
     );
 
-    private readonly record struct AxisData(float Start, float End, float ScreenSize, float RectSize, bool IsTopBot);
+    /// <summary>The bubble on the axis along which it is pulled back inside the screen.</summary>
+    protected readonly record struct AxisData(float Start, float End, float ScreenSize, float RectSize, bool IsTopBot);
 
     [NotCopied]
-    private readonly MergeTaggedLogger _logger = new("NewTooltipContainer", true);
+    private readonly MergeTaggedLogger _logger;
+
+    public NewTooltipContainer()
+        : this("NewTooltipContainer") { }
+
+    protected NewTooltipContainer(string logTag) => _logger = new MergeTaggedLogger(logTag, true);
 
     /// <summary>The arrow keeps at least this far from both ends of the bubble's edge.</summary>
     public float _border = 40;
@@ -80,25 +88,58 @@ public sealed class NewTooltipContainer : Component
     /// <summary>Shows the content now and places the bubble on the next frame.</summary>
     public void ShowContent(TooltipContainerData data, ISoundProvider? sounds = null)
     {
-        (_layout, _containerParent, _autoLayoutLimitsByRect) = (data.Layout, data.Parent, data.AutoLayoutLimitsByRect);
-        (_uiCamera, _arrowNormalizedPosition) = (data.UiCamera ?? World?.Camera, data.ArrowNormalizedPosition);
+        TakeSettings(
+            data.Layout,
+            data.Parent,
+            data.AutoLayoutLimitsByRect,
+            data.UiCamera,
+            data.ArrowNormalizedPosition
+        );
         if (data.ContentPrefab is not { } template)
             return;
         var content = template.Clone(_parent ?? Node);
-        content.SetActive(true);
-        if (data.Factory is { } factory)
-            factory.InjectRecursive(content);
-        if (content.GetComponent<INewTooltipBehaviour>() is not { } behaviour)
-        {
-            Log.Error("TooltipContainer: try set content but ITooltipBehaviour is null");
+        if (!Present(content, data.Factory, c => Hand(c.GetComponent<INewTooltipBehaviour>(), data.Content)))
             return;
-        }
-        _logger.Debug("ShowContent");
-        behaviour.SetData(data.Content);
-        _rt = Node.GetOrAddComponent<RectTransform>();
-        StartRoutine(UpdatePosition());
         if (data.Proto is { default_sound: not "" } proto && World?.Assets.Sound(proto.default_sound) is { } clip)
             sounds?.PlayOnceAt(clip, Vector3.Zero);
+    }
+
+    private static bool Hand(INewTooltipBehaviour? behaviour, INewTooltipContent? content)
+    {
+        behaviour?.SetData(content);
+        return behaviour is not null;
+    }
+
+    /// <summary>Keeps what the view asks of the placement.</summary>
+    protected void TakeSettings(
+        EnumLayout layout,
+        RectTransform? parent,
+        RectTransform? limits,
+        Camera? camera,
+        float arrowNormalizedPosition
+    )
+    {
+        (_layout, _containerParent, _autoLayoutLimitsByRect) = (layout, parent, limits);
+        (_uiCamera, _arrowNormalizedPosition) = (camera ?? World?.Camera, arrowNormalizedPosition);
+    }
+
+    /// <summary>
+    /// Activates a fresh content instance, injects it and lets <paramref name="hand"/> give its root the data; when
+    /// the root takes it, placement follows a frame later. False when the root has no receiver.
+    /// </summary>
+    protected bool Present(Node content, IFactory? factory, Func<Node, bool> hand)
+    {
+        content.SetActive(true);
+        factory?.InjectRecursive(content);
+        _logger.Debug("ShowContent");
+        if (!hand(content))
+        {
+            Log.Error("TooltipContainer: try set content but ITooltipBehaviour is null");
+            return false;
+        }
+        _rt = Node.GetOrAddComponent<RectTransform>();
+        StartRoutine(UpdatePosition());
+        return true;
     }
 
     public void Close()
@@ -170,7 +211,7 @@ public sealed class NewTooltipContainer : Component
         if (MathF.Abs(c) >= MathF.Max(0.000001f * MathF.Abs(c), float.Epsilon * 8) && axis.RectSize != 0)
             ApplyCorrection(rt, arrow, a, c, axis);
         if (arrow is not null)
-            CorrectArrow(arrow, a, axis);
+            CorrectArrow(arrow, a, axis, camera);
     }
 
     /// <summary>Puts the arrow at its fraction of the edge and pivots the bubble there, so the arrow still meets the anchor.</summary>
@@ -191,7 +232,7 @@ public sealed class NewTooltipContainer : Component
     }
 
     /// <summary>Keeps the arrow at least the border away from both ends of the bubble's edge.</summary>
-    private void CorrectArrow(RectTransform arrow, int a, AxisData axis)
+    protected virtual void CorrectArrow(RectTransform arrow, int a, AxisData axis, Camera camera)
     {
         var p = arrow.Node.LocalPosition;
         var h = axis.RectSize * 0.5f;
@@ -223,12 +264,12 @@ public sealed class NewTooltipContainer : Component
     }
 
     /// <summary>A screen point with y growing upward, as the side choice and the overflow test read it.</summary>
-    private static Vector2 ScreenPoint(Camera camera, Vector3 world)
+    protected static Vector2 ScreenPoint(Camera camera, Vector3 world)
     {
         var screen = camera.WorldToScreen(world);
         return new Vector2(screen.X, camera.ScreenSize.Y - screen.Y);
     }
 
-    private static Vector2 WithAxis(Vector2 v, int axis, float value) =>
+    protected static Vector2 WithAxis(Vector2 v, int axis, float value) =>
         axis == 0 ? v with { X = value } : v with { Y = value };
 }

@@ -10,7 +10,9 @@ namespace Orvane.UIKit.Tooltips;
 /// Gives a UI element its tooltip: a tap opens a bubble beside it for the bound content; a tap anywhere, a scroll
 /// drag, the timer or disabling the element closes it. A new show or a close supersedes a show still loading.
 /// </summary>
-public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarget
+/// <remarks>Every tooltip anchor is this one; <see cref="TooltipView"/> only takes contents that name their own
+/// template and closes on any scroll.</remarks>
+public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarget
 {
     [NotCopied]
     private readonly MergeTaggedLogger _logger = new("TooltipView", true);
@@ -19,7 +21,7 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
     private UI? _ui = null;
 
     [InjectOptional, NotCopied]
-    private IFactory? _factory = null;
+    protected IFactory? _factory = null;
 
     [InjectOptional, NotCopied]
     private ISoundProvider? _sounds = null;
@@ -70,6 +72,12 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
 
     public NewTooltipContainer? Container => IsShown ? _container : null;
 
+    /// <summary>The content being shown or to show; null when none.</summary>
+    protected INewTooltipContent? Data => _data;
+
+    /// <summary>Whether a close also drops a tap not yet served.</summary>
+    protected virtual bool CloseDropsPendingTap => true;
+
     public override void OnValueChanged(INewTooltipContent? value)
     {
         _data = value;
@@ -91,7 +99,8 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
         if (IsShown)
             _container!.Close();
         _container = null;
-        _click = false;
+        if (CloseDropsPendingTap)
+            _click = false;
         _hideTime = 0;
         CancelPendingShow();
     }
@@ -99,17 +108,16 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
     /// <summary>Loads the bubble and shows the current content in it; a later show or a close cancels this one.</summary>
     public async Task Show()
     {
-        if (_data is null || _factory is null || World is not { } world)
+        if (_data is null || !CanShow || World is not { } world)
             return;
         CancelPendingShow();
         var show = _pendingShow = CancellationTokenSource.CreateLinkedTokenSource(_cancellationToken);
         try
         {
-            var proto = _factory.Get<ProtoTooltipSource>();
             Node? go;
             try
             {
-                go = await Assets.RequestAsync(proto.new_container_prefab, new Assets.Params(true, null), show);
+                go = await Assets.RequestAsync(BubblePath(), new Assets.Params(true, null), show);
             }
             catch (OperationCanceledException)
             {
@@ -126,16 +134,17 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
                 _logger.Debug("containerGo == null");
                 return;
             }
-            _factory.InjectRecursive(go);
-            if (go.GetComponent<NewTooltipContainer>() is not { } container)
+            PrepareBubble(go);
+            if (BubbleOf(go) is not { } container)
             {
                 _logger.Debug("container == null");
                 return;
             }
             go.SetParent(_anchor ?? Node);
             _container = container;
-            container.ShowContent(Data(proto), _sounds);
-            _hideTime = _autoHideTimer > 0 ? world.Time.RealTimeSinceStart + _autoHideTimer : 0;
+            await Fill(container, _ui?.Camera.Camera ?? world.Camera, show);
+            if (!show.IsCancellationRequested)
+                _hideTime = _autoHideTimer > 0 ? world.Time.RealTimeSinceStart + _autoHideTimer : 0;
         }
         finally
         {
@@ -145,18 +154,37 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
         }
     }
 
-    private NewTooltipContainer.TooltipContainerData Data(ProtoTooltipSource proto) =>
-        new(
-            _content,
-            _data,
-            _layout,
-            _containerParent,
-            _autoLayoutLimitsByRect,
-            _ui?.Camera.Camera ?? World?.Camera,
-            _factory,
-            proto,
-            _arrowNormalizedPosition
+    /// <summary>Whether a show can start at all; the common bubble needs the container for its record.</summary>
+    protected virtual bool CanShow => _factory is not null;
+
+    /// <summary>The bubble template's name.</summary>
+    protected virtual string BubblePath() => _factory!.Get<ProtoTooltipSource>().new_container_prefab;
+
+    /// <summary>Readies a fresh bubble before its container is looked up.</summary>
+    protected virtual void PrepareBubble(Node bubble) => _factory!.InjectRecursive(bubble);
+
+    protected virtual NewTooltipContainer? BubbleOf(Node bubble) => bubble.GetComponent<NewTooltipContainer>();
+
+    /// <summary>Puts the content into the bubble; the bubble places itself a frame later.</summary>
+    protected virtual Task Fill(NewTooltipContainer container, Camera? camera, CancellationTokenSource show)
+    {
+        var proto = _factory!.Get<ProtoTooltipSource>();
+        container.ShowContent(
+            new NewTooltipContainer.TooltipContainerData(
+                _content,
+                _data,
+                _layout,
+                _containerParent,
+                _autoLayoutLimitsByRect,
+                camera,
+                _factory,
+                proto,
+                _arrowNormalizedPosition
+            ),
+            _sounds
         );
+        return Task.CompletedTask;
+    }
 
     private void CancelPendingShow()
     {
@@ -202,12 +230,14 @@ public sealed class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInject
 
     public void OnParentScrollValueChanged(System.Numerics.Vector2 offset)
     {
-        if (!IsShown)
+        if (!ScrollCloses())
             return;
         _logger.Debug("OnParentScrollValueChanged->Close");
-        if (_hideWithScroll && World?.Input.PointerHeld == true)
-            Close();
+        Close();
     }
+
+    /// <summary>A scroll closes an open bubble only while the pointer drags it, so a scroll made by code leaves it.</summary>
+    protected virtual bool ScrollCloses() => IsShown && _hideWithScroll && World?.Input.PointerHeld == true;
 
     /// <summary>The end-of-frame step: serve a pending tap by showing, or close on a release, the timer or nothing shown.</summary>
     protected override void OnLateUpdate()

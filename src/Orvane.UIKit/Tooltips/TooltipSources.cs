@@ -3,7 +3,7 @@ using Orvane.Schema;
 namespace Orvane.UIKit.Tooltips;
 
 /// <summary>A tooltip content that names its own content template through the tooltip source record.</summary>
-public interface ITooltipContent
+public interface ITooltipContent : INewTooltipContent
 {
     string GetPrefabPath(ProtoTooltipSource source);
 }
