@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Analytics.Reporters;
 using Orvane.Game.Economy;
 using Orvane.Game.Publisher;
 using Orvane.Game.Shell;

@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Shell;
 using Orvane.M2;
 

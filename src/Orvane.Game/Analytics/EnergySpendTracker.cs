@@ -57,7 +57,7 @@ public sealed class EnergySpendTracker : IM2EnergyAnalytics, IPersistent<DataGam
             return;
         }
         _unsent = null;
-        var e = analytic.New<Events.AvgDailyEnergySpend>();
+        var e = analytic.New<Catalogue.AvgDailyEnergySpend>();
         e.avg_daily_energy_spend = average;
         analytic.Fire(e);
     }

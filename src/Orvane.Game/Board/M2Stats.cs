@@ -63,7 +63,7 @@ public sealed class M2Stats : IInventoryNotifier, IDisposable
         var chosen = _difficulties.GetDifficulty(lc.LC.id);
         var saved = to > noImprovement ? to - noImprovement : 0;
         _energySaving += saved;
-        var e = _analytic.New<Analytics.Events.LuckyClick>();
+        var e = _analytic.New<Analytics.Catalogue.LuckyClick>();
         e.lucky_click_id = lc.Id;
         e.final_chance = lc.FinalChance;
         e.click_amount = lc.ClickAmount;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Levels;
 using Orvane.Game.Shell;
 using Orvane.Records;

@@ -5,7 +5,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Saves;
 using Orvane.IAP;
 using Orvane.Schema;
-using BillingEvent = Orvane.Game.Analytics.Events.Billing;
+using BillingEvent = Orvane.Game.Analytics.Catalogue.Billing;
 
 namespace Orvane.Game.Payments;
 

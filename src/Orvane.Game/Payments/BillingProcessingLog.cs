@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.IAP;
 using Orvane.Schema;
 

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Windows;
 using Orvane.Schema;

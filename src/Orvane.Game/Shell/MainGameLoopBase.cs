@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Reporters;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Rpc;

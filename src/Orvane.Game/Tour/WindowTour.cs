@@ -288,7 +288,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     // refill ring: the walk earns and spends as play would, then looks at the track and the prize list.
     private async Task MeetFestivalPrizes()
     {
-        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Events.EventDebug());
+        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
         using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
             earned.Add(ConfigHash.NumericId(Coin), 70);
         var inventory = factory.Get<Economy.IInventory>();

@@ -2,7 +2,7 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.M2;

@@ -3,7 +3,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.Milestones;
 using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Tests.Economy;
 using Orvane.Records;

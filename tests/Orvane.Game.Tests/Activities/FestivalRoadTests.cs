@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Milestones;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Milestones;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;

@@ -1,5 +1,5 @@
 using Orvane.Game.Ads;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
 

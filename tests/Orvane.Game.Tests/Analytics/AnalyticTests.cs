@@ -1,5 +1,5 @@
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Quillon;
 using Orvane.Schema;
 

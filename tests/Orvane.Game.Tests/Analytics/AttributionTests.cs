@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Attribution;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Analytics;

@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Quillon;

@@ -1,7 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Analytics.Reporters;
 using Orvane.Game.Publisher;
 using Orvane.Game.Support;
 

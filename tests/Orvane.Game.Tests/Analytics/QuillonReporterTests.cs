@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Analytics.Pipeline;
 using Orvane.Quillon;
 using Orvane.Schema;

@@ -1,5 +1,6 @@
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Analytics.Reporters;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;

@@ -38,7 +38,7 @@ public sealed class BoardSpecialsTests
         game.Drag(from: (0, 8), to: (2, 5));
         game.TapNode(game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!.Node, "Use");
 
-        var used = Assert.Single(fired.Events.OfType<Orvane.Game.Analytics.Events.UseBooster>());
+        var used = Assert.Single(fired.Events.OfType<Orvane.Game.Analytics.Catalogue.UseBooster>());
         Assert.Equal(game.At((6, 8))!.id, used.resource_id);
         Assert.Equal(1, used.balance);
     }

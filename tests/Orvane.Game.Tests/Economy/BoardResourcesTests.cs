@@ -1,4 +1,4 @@
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Board;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;

@@ -1,6 +1,6 @@
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Rewards;
 using Orvane.Game.Tests.Orders;

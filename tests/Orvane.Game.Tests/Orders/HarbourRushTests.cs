@@ -409,7 +409,7 @@ public sealed class HarbourRushTests
     public void A_rush_reports_its_acceptance_and_its_payout_with_the_acceptance_time_and_run_id()
     {
         using var game = TestGame.New();
-        var fired = new List<Orvane.Game.Analytics.Events.SpecialOrder>();
+        var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         // The strip is topped up with the run's one rush order, which the player then delivers.
@@ -419,10 +419,10 @@ public sealed class HarbourRushTests
 
         Assert.Equal(
             [
-                Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.AcceptOrder,
-                Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.ClaimRewards,
+                Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.AcceptOrder,
+                Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.ClaimRewards,
             ],
-            fired.Select(e => (Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction)e.action)
+            fired.Select(e => (Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction)e.action)
         );
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.All(fired, e => Assert.InRange(e.accept_time, now - 60, now));
@@ -434,7 +434,7 @@ public sealed class HarbourRushTests
     public void A_new_day_starts_a_new_rush_run_that_reports_its_start_and_may_greet_again()
     {
         using var game = TestGame.New();
-        var fired = new List<Orvane.Game.Analytics.Events.SpecialOrder>();
+        var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
         var first = Part(game).Activity.Id;
         var activities = game.Factory.Get<IActivityManager>();
@@ -450,8 +450,8 @@ public sealed class HarbourRushTests
             // The new run's order is accepted at once; its start comes first.
             var start = fired[0];
             Assert.Equal(
-                (Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction.StartActivity, 0L),
-                ((Orvane.Game.Analytics.Events.EnumSpecialOrderTimerAction)start.action, start.accept_time)
+                (Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.StartActivity, 0L),
+                ((Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction)start.action, start.accept_time)
             );
             Assert.NotEqual(first, Part(game).Activity.Id);
             // Each run may greet the player again.
@@ -464,14 +464,14 @@ public sealed class HarbourRushTests
         }
     }
 
-    private sealed class Recorder(List<Orvane.Game.Analytics.Events.SpecialOrder> fired)
+    private sealed class Recorder(List<Orvane.Game.Analytics.Catalogue.SpecialOrder> fired)
         : Orvane.Game.Analytics.IAnalyticsReporter
     {
         public void Initialize() { }
 
         public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e)
         {
-            if (e is Orvane.Game.Analytics.Events.SpecialOrder order)
+            if (e is Orvane.Game.Analytics.Catalogue.SpecialOrder order)
                 fired.Add(order);
         }
     }

@@ -34,7 +34,7 @@ public sealed class OrderDeliveryTests
         TapCard(game, strip.FindCard(first)!.Node);
 
         Assert.Equal(before + first.Coins, Coins(game));
-        var sent = Assert.Single(reported.Events.OfType<Orvane.Game.Analytics.Events.OrderEvent>());
+        var sent = Assert.Single(reported.Events.OfType<Orvane.Game.Analytics.Catalogue.OrderEvent>());
         Assert.Equal(
             ((long)first.Id, OrderAnalytics.Completed, (byte)2, first.Tasks[1].Id, 0u, (uint)first.Coins),
             (sent.order_id, sent.result, sent.items_required, sent.item_proto_id_2, sent.item_proto_id_3, sent.reward)

@@ -1,4 +1,4 @@
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy.Stats;
 using Orvane.Schema;
 

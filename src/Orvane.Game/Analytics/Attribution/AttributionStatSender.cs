@@ -1,5 +1,5 @@
 using System.Globalization;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Schema;
 
 namespace Orvane.Game.Analytics.Attribution;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics.Reporters;
 using Orvane.Quillon;
 using Orvane.Schema;
 

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Ads;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.M2;
 using Orvane.Schema;
 

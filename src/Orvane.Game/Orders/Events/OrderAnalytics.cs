@@ -1,6 +1,6 @@
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Schema;
 
 namespace Orvane.Game.Orders;

@@ -98,7 +98,7 @@ public sealed class ActivitySpecialOrder
         _activityManager.ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
         _cumulStats?.Reset();
         _cumulStats?.Init();
-        Report(Analytics.Events.EnumSpecialOrderTimerAction.StartActivity, 0);
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.StartActivity, 0);
     }
 
     // The orders are rebuilt at every load of the game; follow the generator that runs now.
@@ -149,7 +149,7 @@ public sealed class ActivitySpecialOrder
         if (Activity.FindImplementation<ActivityFinish>() is { } finish)
             finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, _orderFinishTime));
         PersistentRewards(order);
-        Report(Analytics.Events.EnumSpecialOrderTimerAction.AcceptOrder, _acceptTime);
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.AcceptOrder, _acceptTime);
     }
 
     public void OnOrderCompleted(Order order)
@@ -157,7 +157,7 @@ public sealed class ActivitySpecialOrder
         if (!IsSpecial(order))
             return;
         PayKeptRewards(order);
-        Report(Analytics.Events.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
     }
 
     // One board item per kept entry, whatever its stored amount: on a free cell of the open board, else in the
@@ -166,7 +166,7 @@ public sealed class ActivitySpecialOrder
     {
         if (_rewards.Count == 0)
             return;
-        using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Events.EventOrderCompleted>();
+        using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Catalogue.EventOrderCompleted>();
         using var transaction = _economics.GetContext(info);
         var boardItems = new List<ProtoM2Item>();
         foreach (var reward in _rewards)
@@ -180,9 +180,9 @@ public sealed class ActivitySpecialOrder
             RewardsProcessor!.RewardsProcess(boardItems, transaction, order, EnumActivityType.SPECIAL_ORDER, null);
     }
 
-    private void Report(Analytics.Events.EnumSpecialOrderTimerAction action, long acceptTime)
+    private void Report(Analytics.Catalogue.EnumSpecialOrderTimerAction action, long acceptTime)
     {
-        var e = _analytic.New<Analytics.Events.SpecialOrder>();
+        var e = _analytic.New<Analytics.Catalogue.SpecialOrder>();
         _cumulStats?.FillEvent(e);
         e.accept_time = acceptTime;
         e.action = (byte)action;

@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>The base of the game's reporters: holds events that arrive before the reporter is ready.</summary>
 public abstract class AnalyticsReporter : IAnalyticsReporter

@@ -1,4 +1,4 @@
-namespace Orvane.Game.Analytics.Events;
+namespace Orvane.Game.Analytics.Catalogue;
 
 /// <summary>Where an offer was clicked.</summary>
 public enum EnumOfferClickType

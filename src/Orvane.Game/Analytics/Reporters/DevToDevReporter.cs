@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>
 /// The developer-analytics service's reporter. It is registered so that its place in the order is kept, but the

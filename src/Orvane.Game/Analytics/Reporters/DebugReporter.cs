@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>Writes every event, with its public fields as indented JSON, to the debug log.</summary>
 public sealed class DebugReporter(IAnalyticsPlayerProfile player) : AnalyticsReporter(player)

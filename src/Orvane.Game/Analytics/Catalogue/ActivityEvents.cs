@@ -1,7 +1,7 @@
 using Orvane.Quillon;
 using Orvane.Schema;
 
-namespace Orvane.Game.Analytics.Events;
+namespace Orvane.Game.Analytics.Catalogue;
 
 /// <summary>A rich event with the cumulative figures of a live event or a stats key.</summary>
 public class CumulStatsEvent : AnalyticsRichEvent

@@ -1,7 +1,7 @@
 using Orvane.Quillon;
 using Orvane.Schema;
 
-namespace Orvane.Game.Analytics.Events;
+namespace Orvane.Game.Analytics.Catalogue;
 
 /// <summary>A booster used on the board, with the uses left.</summary>
 [QuillonSend]

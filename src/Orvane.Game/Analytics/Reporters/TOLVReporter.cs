@@ -1,11 +1,11 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Publisher;
 using Orvane.Game.Support;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>
 /// Tells the publisher platform the player's server id as soon as it is known and the platform is up, and then asks

@@ -1,7 +1,7 @@
 using Orvane.Quillon;
 using Orvane.Schema;
 
-namespace Orvane.Game.Analytics.Events;
+namespace Orvane.Game.Analytics.Catalogue;
 
 /// <summary>A rich event about an offer of the store.</summary>
 public class AnalyticsBillingEvent : AnalyticsRichEvent

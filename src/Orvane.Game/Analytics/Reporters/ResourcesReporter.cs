@@ -1,8 +1,8 @@
-using Orvane.Game.Analytics.Events;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Schema;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>What one economics event adds to each of its resource lines.</summary>
 public readonly record struct ResourceFlowAdditionalInfo(

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Analytics.Events;
+namespace Orvane.Game.Analytics.Catalogue;
 
 /// <summary>Economics context: debug spawning, developer tweaks and debug order rewards.</summary>
 public sealed class EventDebug : AnalyticsEvent, IEconomicsEvent

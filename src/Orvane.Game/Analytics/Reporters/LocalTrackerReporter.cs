@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Game.Analytics;
+namespace Orvane.Game.Analytics.Reporters;
 
 /// <summary>
 /// Stands where a reporter to an outside tracking service would be. This build names no such service, so the
