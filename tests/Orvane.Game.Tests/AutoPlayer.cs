@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;

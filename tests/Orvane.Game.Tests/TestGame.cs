@@ -123,11 +123,14 @@ public sealed class TestGame : IDisposable
     /// <summary>Taps through every story dialog until the playing cutscene has ended.</summary>
     public void PlayCutscene(int maxTaps = 60)
     {
-        var player = Factory.Get<Orvane.Game.Story.CutscenePlayer>();
+        var player = Factory.Get<Orvane.Game.Story.Cutscenes.CutscenePlayer>();
         for (var i = 0; i < maxTaps && player.IsPlaying; i++)
         {
             _host.Step(20);
-            if (Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Story.CutscenePlayer>>() is not { } dialog)
+            if (
+                Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Story.Cutscenes.CutscenePlayer>>()
+                is not { } dialog
+            )
                 continue;
             var next = dialog.Visuals!.Find("Next");
             if (next is { ActiveInHierarchy: true })

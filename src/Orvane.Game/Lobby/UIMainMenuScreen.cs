@@ -6,6 +6,7 @@ using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;

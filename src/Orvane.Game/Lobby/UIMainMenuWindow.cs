@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

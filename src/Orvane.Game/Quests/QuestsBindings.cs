@@ -6,6 +6,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
 using Orvane.Game.Sessions;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;

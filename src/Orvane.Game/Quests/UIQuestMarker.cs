@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Location;
 
 namespace Orvane.Game.Quests;
 

@@ -1,4 +1,8 @@
 using Orvane.Core;
+using Orvane.Game.Story.Chapters;
+using Orvane.Game.Story.Clips;
+using Orvane.Game.Story.Cutscenes;
+using Orvane.Game.Story.Location;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;

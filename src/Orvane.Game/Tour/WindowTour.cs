@@ -221,7 +221,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         foreach (var window in OpenWindows().ToList())
             window.Close();
         Live<UIMainMenuScreen>()?.Ui?.SetActive(false);
-        foreach (var (name, show) in Story.LocationGallery.Views(factory))
+        foreach (var (name, show) in Story.Location.LocationGallery.Views(factory))
             await Step("location-" + name, show);
         await Step("location-unlock", ShowLocationUnlock, back: true);
         await File.WriteAllLinesAsync(
@@ -439,7 +439,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
 
     // The window a chapter's end opens, for the second chapter's place.
     private Task ShowLocationUnlock() =>
-        Story.UILocationUnlock.Open(
+        Story.Chapters.UILocationUnlock.Open(
             factory,
             factory.Get<Records.IConfigs>().Get<ProtoLocation>("@story/locations/village")
         );

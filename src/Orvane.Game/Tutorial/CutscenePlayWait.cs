@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Script;
 
 namespace Orvane.Game.Tutorial;

@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.M2;
 using Orvane.M2.Bind;
 using Orvane.Script;

@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;

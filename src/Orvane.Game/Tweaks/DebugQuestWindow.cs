@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.UIKit;

@@ -15,7 +15,7 @@ public static partial class UIWindowExtensions
 
     /// <summary>Completes when the window is open; a missing record is an error.</summary>
     public static async Task ShowLocationDevelopmentWindowAsync(IFactory factory) =>
-        await UIFromConfWindow<Story.UILocationDevelopment>.OpenAsync(
+        await UIFromConfWindow<Story.Chapters.UILocationDevelopment>.OpenAsync(
             factory,
             factory.Get<IConfigs>().Get<ConfUIWindow>(LocationDevelopmentPath),
             []

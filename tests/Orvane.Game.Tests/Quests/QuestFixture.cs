@@ -3,6 +3,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
 using Orvane.Schema.GameService;

@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Location;
 
 namespace Orvane.Game.Tests.Quests;
 

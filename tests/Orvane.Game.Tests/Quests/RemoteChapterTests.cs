@@ -8,6 +8,8 @@ using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Chapters;
+using Orvane.Game.Story.Location;
 using Orvane.Game.Windows;
 
 namespace Orvane.Game.Tests.Quests;

@@ -1,5 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Clips;
+using Orvane.Game.Story.Cutscenes;
+using Orvane.Game.Story.Location;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

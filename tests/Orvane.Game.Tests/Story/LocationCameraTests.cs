@@ -2,6 +2,8 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Cutscenes;
+using Orvane.Game.Story.Location;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Clips;
+using Orvane.Game.Story.Location;
 
 namespace Orvane.Game.Tests.Story;
 
@@ -20,7 +22,7 @@ public sealed class TimelineNodeTests : IDisposable
 
     /// <summary>A clip of one timeline holding one node, attached to the test location.</summary>
     private T Attach<TTimeline, T>(float start, float finish, Action<T> setup)
-        where TTimeline : Orvane.Game.Story.Timeline, new()
+        where TTimeline : Orvane.Game.Story.Clips.Timeline, new()
         where T : TimelineNode, new()
     {
         var clip = new Node("Clip").AddComponent<StoryClip>();
@@ -144,7 +146,7 @@ public sealed class TimelineNodeTests : IDisposable
     }
 
     /// <summary>A rig below the location with two animations that slide it along x, 10 units a second.</summary>
-    private (StoryClip Clip, Node Rig, Orvane.Game.Story.Timeline Track) RigClip()
+    private (StoryClip Clip, Node Rig, Orvane.Game.Story.Clips.Timeline Track) RigClip()
     {
         var rig = new Node("Rig", _location);
         var cutout = rig.AddComponent<CutoutRig>();
@@ -172,7 +174,7 @@ public sealed class TimelineNodeTests : IDisposable
     }
 
     private static TimelineSkeletonAnimationNode Animation(
-        Orvane.Game.Story.Timeline track,
+        Orvane.Game.Story.Clips.Timeline track,
         string name,
         float start,
         float finish,

@@ -9,6 +9,8 @@ using Orvane.Game.RateUs;
 using Orvane.Game.Rewards;
 using Orvane.Game.Sounds;
 using Orvane.Game.Story;
+using Orvane.Game.Story.Chapters;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tutorial;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Records;
