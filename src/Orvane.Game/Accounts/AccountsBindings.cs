@@ -18,7 +18,8 @@ public static class AccountsBindings
 
     private static readonly TimeSpan SdkStartTimeout = TimeSpan.FromSeconds(10);
 
-    public static void Bind(IFactory factory)
+    /// <summary>Sign-in: the providers, the game's sign-in service and the sign-in reward.</summary>
+    public static void BindAuth(IFactory factory)
     {
         var developer = DeveloperMode.Enabled;
         // A phone build signs in through the device's SDKs. The desktop has none: developer runs sign in test

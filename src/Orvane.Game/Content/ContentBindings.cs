@@ -11,7 +11,8 @@ public static class ContentBindings
 {
     public const string LoadText = "@load_text";
 
-    public static void Bind(IFactory factory)
+    /// <summary>The loaders: the location load manager, its checker and texts, and the game's load manager over it.</summary>
+    public static void BindLoader(IFactory factory)
     {
         factory.BindCreator<ConfLoadText>(() =>
             factory.Get<Configs<ConfBase>>().FindByStrID<ConfLoadText>(LoadText)

@@ -10,7 +10,8 @@ public static class RewardsBindings
     public static void BindRewardsProvider(IFactory factory) =>
         factory.BindCreator<RewardsProvider>(() => new RewardsProvider(factory));
 
-    public static void Bind(IFactory factory)
+    /// <summary>The presenter that shows reward waves in the reward window.</summary>
+    public static void BindRewardsWave(IFactory factory)
     {
         factory.BindCreator<IRewardWavePresenter>(() =>
         {

@@ -127,10 +127,10 @@ public static class FactoryBinding
 
     private static void BindSounds(IFactory factory) => Sounds.SoundBindings.Bind(factory);
 
-    private static void BindVfx(IFactory factory) => UIComponents.WidgetBindings.Bind(factory);
+    private static void BindVfx(IFactory factory) => UIComponents.WidgetBindings.BindVfx(factory);
 
     private static void BindUIContextAndUIScheduler(IFactory factory) =>
-        Orvane.Game.Windows.PopupBindings.Bind(factory);
+        Orvane.Game.Windows.PopupBindings.BindUIContextAndUIScheduler(factory);
 
     private static void BindSaves(IFactory factory) => SaveBindings.Bind(factory);
 
@@ -158,7 +158,7 @@ public static class FactoryBinding
 
     private static void BindBilling(IFactory factory) => Payments.BillingBindings.Bind(factory);
 
-    private static void BindCutscene(IFactory factory) => StoryBindings.Bind(factory);
+    private static void BindCutscene(IFactory factory) => StoryBindings.BindCutscene(factory);
 
     private static void BindActivities(IFactory factory) => ActivityBindings.Bind(factory);
 
@@ -172,9 +172,9 @@ public static class FactoryBinding
 
     private static void BindServer(IFactory factory) => Server.ServerBindings.Bind(factory);
 
-    private static void BindAuth(IFactory factory) => Accounts.AccountsBindings.Bind(factory);
+    private static void BindAuth(IFactory factory) => Accounts.AccountsBindings.BindAuth(factory);
 
-    private static void BindLoader(IFactory factory) => Content.ContentBindings.Bind(factory);
+    private static void BindLoader(IFactory factory) => Content.ContentBindings.BindLoader(factory);
 
     private static void BindExtFiles(IFactory factory) => Content.ContentBindings.BindExtFiles(factory);
 
@@ -184,7 +184,7 @@ public static class FactoryBinding
 
     private static void BindPendings(IFactory factory) => Pendings.PendingsIntegration.Bind(factory);
 
-    private static void BindRewardsWave(IFactory factory) => Rewards.RewardsBindings.Bind(factory);
+    private static void BindRewardsWave(IFactory factory) => Rewards.RewardsBindings.BindRewardsWave(factory);
 
     private static void BindAdvertising(IFactory factory) => Ads.AdsBindings.Bind(factory);
 

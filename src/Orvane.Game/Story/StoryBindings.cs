@@ -14,7 +14,8 @@ public static class StoryBindings
 {
     public const string GlobalSettings = "@cutscenes/global";
 
-    public static void Bind(IFactory factory)
+    /// <summary>The cutscene player, with its settings, story clips and dialogs.</summary>
+    public static void BindCutscene(IFactory factory)
     {
         factory.BindCreator<ConfCutsceneGlovalSettings>(() =>
             factory.Get<IConfigs>().Get<ConfCutsceneGlovalSettings>(GlobalSettings)

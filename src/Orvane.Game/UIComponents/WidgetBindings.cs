@@ -14,7 +14,8 @@ public static class WidgetBindings
 {
     public const string DefaultTextId = "@default_text";
 
-    public static void Bind(IFactory factory)
+    /// <summary>The effects and the widgets they fly between: the stock map, the path sources, the effect manager and the counter registry.</summary>
+    public static void BindVfx(IFactory factory)
     {
         factory.BindCreator<ConfStockMap>(() =>
             factory.Get<IConfigs>().Get<ConfStockMap>(EconomyBindings.StockMapPath)

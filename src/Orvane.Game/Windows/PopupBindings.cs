@@ -13,7 +13,8 @@ public static class PopupBindings
     public const string ContextId = "@ui_context";
     public const string SchedulerId = "@ui_scheduler";
 
-    public static void Bind(IFactory factory)
+    /// <summary>The popup context and the scheduler that queues popups over it.</summary>
+    public static void BindUIContextAndUIScheduler(IFactory factory)
     {
         factory.BindCreator<UIContext>(() => new UIContext(factory.Get<IConfigs>().Get<ConfUIContext>(ContextId)));
         factory.BindCreator<UIScheduler>(() =>

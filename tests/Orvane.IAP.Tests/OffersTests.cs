@@ -1,7 +1,7 @@
 using Orvane.IAP;
 using Orvane.Schema;
 
-namespace Orvane.Billing.Tests;
+namespace Orvane.IAP.Tests;
 
 public class OffersTests
 {

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.IAP;
 using Orvane.Schema;
 
-namespace Orvane.Billing.Tests;
+namespace Orvane.IAP.Tests;
 
 /// <summary>A pipeline over a store the test answers by hand, with every step and callback recorded.</summary>
 internal sealed class BillingFixture

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.IAP;
 using Orvane.Schema;
 
-namespace Orvane.Billing.Tests;
+namespace Orvane.IAP.Tests;
 
 public class PaymentsHistoryTests
 {
