@@ -80,6 +80,7 @@ public class BindingVocabularyTests
             return a.MoveFromField(v, tr, 0.5);
         }
         func bool no_view(IM2ItemView v) { return v.tr == null; }
+        func M2Pos left_of(int x, int y) { return NewM2Pos(x, y).to_left; }
         """;
 
     private static (VM Vm, TRELK_M2_AutoBindings Bindings) Make(SpotAccess access)
@@ -161,6 +162,20 @@ public class BindingVocabularyTests
         Assert.Same(other, spot.Captured);
         Assert.Equal(1.5, seconds.num, 3);
         Assert.Equal(1, Call(vm, "no_view", Of(views, other)).num);
+    }
+
+    [Fact]
+    public void A_later_registration_leaves_an_earlier_machine_typing_values_by_its_own_registry()
+    {
+        var (vm, b) = Make(new SpotAccess());
+        var later = new Types();
+        b.Register(later);
+
+        var left = Call(vm, "left_of", Val.NewInt(3), Val.NewInt(5));
+        Assert.Same(vm.types.ns.Resolve("M2Pos"), left.type);
+        Assert.NotSame(later.ns.Resolve("M2Pos"), left.type);
+        Script_M2Pos.Decode(in left, out var pos);
+        Assert.Equal(new M2Pos(2, 5), pos);
     }
 
     [Fact]

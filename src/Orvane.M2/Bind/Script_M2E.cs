@@ -22,18 +22,18 @@ public static class Script_M2E
         }
 
         /// <summary>Pops the function, taking a reference before the stack gives its own up, then the receiver.</summary>
-        public static Args ReadArgs(ExecState exec, FuncArgsInfo _, ScriptCodec<M2E?> board)
+        internal static Args ReadArgs(ExecState exec, FuncArgsInfo _, TRELK_M2_AutoBindings.Registration r)
         {
             var args = new Args();
             var v = exec.stack.Pop();
             args.fn = v.obj as VM.FuncPtr ?? throw new InvalidCastException("AddTask needs a function");
             args.fn.Retain();
             v.ReleaseData();
-            args.self = BindRows.Pop(exec, board) ?? throw new NullReferenceException("AddTask");
+            args.self = BindRows.Pop(exec, r._M2E.Codec) ?? throw new NullReferenceException("AddTask");
             return args;
         }
 
-        public static void Exec(ExecState exec, in Args args)
+        internal static void Exec(ExecState exec, in Args args, TRELK_M2_AutoBindings.Registration _)
         {
             var fiber = exec.vm.Start(exec, args.fn!, new StackList<Val>(), VM.FiberOptions.Detach);
             M2Extensions.AddTask(args.self, fiber);
@@ -53,20 +53,15 @@ public static class Script_IM2ItemView
             public object? tr;
         }
 
-        public static Args ReadArgs(
-            ExecState exec,
-            FuncArgsInfo _,
-            ScriptCodec<IM2ItemViewModel?> view,
-            ScriptCodec<object?> transform
-        )
+        internal static Args ReadArgs(ExecState exec, FuncArgsInfo _, TRELK_M2_AutoBindings.Registration r)
         {
-            var args = new Args { tr = BindRows.Pop(exec, transform) };
-            args.self = BindRows.Pop(exec, view) ?? throw new NullReferenceException("Capture");
+            var args = new Args { tr = BindRows.Pop(exec, r._M2UETransform) };
+            args.self = BindRows.Pop(exec, r._IM2ItemView.Codec) ?? throw new NullReferenceException("Capture");
             return args;
         }
 
-        public static void Exec(ExecState _, in Args args, IM2TransformAccess access) =>
-            access.Capture(args.self, args.tr);
+        internal static void Exec(ExecState _, in Args args, TRELK_M2_AutoBindings.Registration r) =>
+            r.Bindings.AccessOrThrow().Capture(args.self, args.tr);
     }
 }
 
@@ -84,24 +79,21 @@ public static class Script_IM2Animator
             public float delay;
         }
 
-        public static Args ReadArgs(
-            ExecState exec,
-            FuncArgsInfo _,
-            ScriptCodec<IM2Animator?> animator,
-            ScriptCodec<IM2ItemViewModel?> view,
-            ScriptCodec<object?> transform
-        )
+        internal static Args ReadArgs(ExecState exec, FuncArgsInfo _, TRELK_M2_AutoBindings.Registration r)
         {
             var args = new Args { delay = BindRows.Pop(exec, Codecs.Float) };
-            args.to = BindRows.Pop(exec, transform);
-            args.item = BindRows.Pop(exec, view);
-            args.self = BindRows.Pop(exec, animator) ?? throw new NullReferenceException("MoveFromField");
+            args.to = BindRows.Pop(exec, r._M2UETransform);
+            args.item = BindRows.Pop(exec, r._IM2ItemView.Codec);
+            args.self = BindRows.Pop(exec, r._IM2Animator.Codec) ?? throw new NullReferenceException("MoveFromField");
             return args;
         }
 
         /// <summary>A missing view has nothing to fly and lands at once.</summary>
-        public static void Exec(ExecState _, in Args args, IM2TransformAccess access, out float result) =>
+        internal static void Exec(ExecState _, in Args args, TRELK_M2_AutoBindings.Registration r, out float result)
+        {
+            var access = r.Bindings.AccessOrThrow();
             result = args.item is null ? 0f : access.MoveFromField(args.self, args.item, args.to, args.delay);
+        }
 
         public static void ReturnValue(ExecState exec, float result) => BindRows.Push(exec, Codecs.Float, result);
     }

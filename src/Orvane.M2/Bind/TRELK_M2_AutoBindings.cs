@@ -1,33 +1,28 @@
 using System.Numerics;
-using Orvane.Records;
-using Orvane.Schema;
 using Orvane.Script;
 
 namespace Orvane.M2.Bind;
 
 /// <summary>
 /// The board's script vocabulary: its enums, records, engine classes and natives, registered into one type registry.
-/// The codecs of the last registration are kept here, so that the board's script runners tag values with the same types.
+/// The registration is generated from <c>TRELK_M2_AutoBindings.bindings</c>; this part holds what the table cannot
+/// say: the order the parts run in, and the transforms of the host's scene, which the board library does not know.
+/// The codecs of the last registration are kept, so that the board's script runners tag values with the same types.
 /// </summary>
 public sealed partial class TRELK_M2_AutoBindings : IUserBindings
 {
     private readonly BindRows _rows = new(PartFile + "_0");
-    private readonly List<ClassSymbolNative> _classes = [];
     private readonly List<IType> _lists = [];
+    private NativeTable? _table;
 
-    public ScriptCodec<M2E?> Board { get; private set; } = null!;
+    /// <summary>Where the definitions of each registration part are recorded as coming from.</summary>
+    public const string PartFile = "Runtime/TRELK/autobind/register";
 
-    public ScriptCodec<IM2Item?> Item { get; private set; } = null!;
+    /// <summary>The one origin every enumeration item records.</summary>
+    public static readonly Origin EnumItemOrigin = new(PartFile, 137);
 
-    public ScriptCodec<ProtoM2Item?> Proto { get; private set; } = null!;
-
-    public ScriptCodec<ProtoM2ItemBooster?> BoosterProto { get; private set; } = null!;
-
-    public ScriptCodec<M2Pos> Pos { get; private set; } = null!;
-
-    public ScriptCodec<Vector3> Vector { get; private set; } = null!;
-
-    public ScriptCodec<EnumM2FieldLayer> Layer { get; private set; } = null!;
+    /// <summary>The host's transforms; set by the game before registration.</summary>
+    public IM2TransformAccess? Transforms { get; set; }
 
     /// <summary>Registers on its own: begin and end at once.</summary>
     public void Register(Types types)
@@ -36,96 +31,96 @@ public sealed partial class TRELK_M2_AutoBindings : IUserBindings
         RegisterEnd(types);
     }
 
-    /// <summary>Where the definitions of each registration part are recorded as coming from.</summary>
-    public const string PartFile = "Runtime/TRELK/autobind/register";
-
-    /// <summary>The one origin every enumeration item records.</summary>
-    public static readonly Origin EnumItemOrigin = new(PartFile, 137);
-
-    private NativeTable? _table;
-    private BoardEnums? _enums;
-    private BoardClasses? _boardClasses;
-    private InlineValues? _inline;
-
-    /// <summary>Defines every symbol; types of the game's own bindings may be named before they are set up.</summary>
-    public void RegisterBegin(Types types)
+    /// <summary>Starts a registration part; the first one starts the registration afresh.</summary>
+    private NativeTable Part(Types types, int n)
     {
-        Register_0(types);
-        Register_1(types);
-        Register_2(types);
-        Register_3(types);
-        Register_4(types);
-    }
-
-    private NativeTable Part(int n)
-    {
+        if (n == 0)
+        {
+            _lists.Clear();
+            _table = new NativeTable(types.ns, PartFile + "_0");
+        }
         var table = _table ?? throw new InvalidOperationException("Registration parts run in order from the first");
         table.BeginFile(PartFile + "_" + n);
         _rows.Begin(PartFile + "_" + n);
         return table;
     }
 
-    /// <summary>The enumerations, the bound classes and the records' fields.</summary>
-    public void Register_0(Types types)
+    private void EndParts() => _table = null;
+
+    private static ScriptCodec<T> Enum<T>(NativeTable table, string name)
+        where T : struct, System.Enum
     {
-        _classes.Clear();
-        _lists.Clear();
-        _table = new NativeTable(types.ns, PartFile + "_0");
-        var table = Part(0);
-        _enums = RegisterEnums(table);
-        _boardClasses = new BoardClasses(table);
-        RegisterRecords(_boardClasses, _enums);
+        var symbol = table.Enum<T>(name, EnumItemOrigin);
+        return Codecs.Enum<T>(() => symbol);
     }
 
-    /// <summary>The two value types that travel inline, and their constructors.</summary>
-    public void Register_1(Types types) => _inline = RegisterInlineValues(types, Part(1));
+    private static InvalidOperationException EmptyQueue() => new("The item queue is empty");
 
-    /// <summary>The board engine's classes, transforms and item queues.</summary>
-    public void Register_2(Types types)
+    internal IM2TransformAccess AccessOrThrow() =>
+        Transforms ?? throw new InvalidOperationException("This board has no scene objects to move");
+
+    /// <summary>A scene object's transform, of the host's own type: its local and world positions.</summary>
+    private (ClassSymbolNative, ScriptCodec<object?>) DefineM2UETransform(NativeTable table, Registration s)
     {
-        var table = Part(2);
-        var classes = Classes();
-        RegisterEngine(classes, _enums!, Inline());
-        _classes.Add(RegisterTransform(table, Inline().VectorCodec));
-        RegisterViewTransforms(classes, Transform);
-        _classes.Add(RegisterQueue(table, classes));
+        var access = Transforms;
+        var symbol = new ClassSymbolNative(
+            _rows.Next(),
+            "M2UETransform",
+            default,
+            null,
+            null,
+            access?.NativeType ?? typeof(object),
+            null,
+            null
+        );
+        table.Namespace.Define(symbol);
+        var codec = new ScriptCodec<object?>(
+            () => new ProxyType(symbol),
+            (in Val v) =>
+                v.obj is null || access is null || access.NativeType.IsInstanceOfType(v.obj)
+                    ? v.obj
+                    : throw new InvalidCastException($"{v.obj.GetType().Name} is not a transform"),
+            (ref Val v, object? x) => v = new Val { type = symbol, obj = x }
+        );
+        DefinePosition(
+            symbol,
+            codec,
+            s._M2UEVector3,
+            "localPosition",
+            (a, t) => a.GetLocalPosition(t),
+            (a, t, p) => a.SetLocalPosition(t, p)
+        );
+        DefinePosition(
+            symbol,
+            codec,
+            s._M2UEVector3,
+            "position",
+            (a, t) => a.GetPosition(t),
+            (a, t, p) => a.SetPosition(t, p)
+        );
+        return (symbol, codec);
     }
 
-    /// <summary>The free functions, and the health and feature lists.</summary>
-    public void Register_3(Types types)
-    {
-        var table = Part(3);
-        RegisterFunctions(types, table, Classes(), Inline());
-        _lists.AddRange(RegisterHealthAndFeatures(types, Classes(), _enums!));
-    }
+    private void DefinePosition(
+        ClassSymbolNative cls,
+        ScriptCodec<object?> self,
+        ScriptCodec<Vector3> vector,
+        string name,
+        Func<IM2TransformAccess, object, Vector3> get,
+        Action<IM2TransformAccess, object, Vector3> set
+    ) =>
+        cls.Define(
+            new FieldSymbol(
+                _rows.Next(),
+                name,
+                vector.ScriptType,
+                (ExecState? _, Val v, ref Val res, FieldSymbol _) =>
+                    vector.Write(ref res, get(AccessOrThrow(), TransformOf(self, in v))),
+                (ExecState? _, ref Val v, Val nv, FieldSymbol _) =>
+                    set(AccessOrThrow(), TransformOf(self, in v), vector.Read(in nv))
+            )
+        );
 
-    /// <summary>The list of amounts and the rows that take it.</summary>
-    public void Register_4(Types types)
-    {
-        Part(4);
-        var classes = Classes();
-        var amounts = RegisterAmountList(types, classes);
-        RegisterListRows(classes, _enums!, Inline().PosCodec, amounts.Codec);
-        if (amounts.Defined is not null)
-            _lists.Add(amounts.Defined);
-        _classes.AddRange(classes.EndAll());
-        _classes.Add(Inline().Pos);
-        _classes.Add(Inline().Vector);
-        _table = null;
-    }
-
-    private BoardClasses Classes() =>
-        _boardClasses ?? throw new InvalidOperationException("Registration parts run in order from the first");
-
-    private InlineValues Inline() =>
-        _inline ?? throw new InvalidOperationException("Registration parts run in order from the first");
-
-    /// <summary>Sets up every bound class once all symbols of every library exist.</summary>
-    public void RegisterEnd(Types types)
-    {
-        foreach (var symbol in _classes)
-            symbol.Setup();
-        foreach (var list in _lists)
-            (list as ArrayTypeSymbol)?.Setup();
-    }
+    private static object TransformOf(ScriptCodec<object?> codec, in Val v) =>
+        codec.Read(in v) ?? throw new NullReferenceException("The transform is null");
 }
