@@ -1,0 +1,11 @@
+using Orvane.Records;
+
+namespace Orvane.Schema;
+
+/// <summary>A welcome window shown once, with an optional reminder.</summary>
+[Record]
+public partial class ProtoActivityOneTimeStartScreenPart : ProtoActivityStartScreenPart
+{
+    public EnumUISchedulerPreset scheduler_preset_remind;
+    public bool remind;
+}

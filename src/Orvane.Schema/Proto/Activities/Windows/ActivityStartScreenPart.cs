@@ -1,0 +1,12 @@
+using Orvane.Records;
+
+namespace Orvane.Schema;
+
+/// <summary>The welcome window of an activity.</summary>
+[Record]
+public partial class ProtoActivityStartScreenPart : ProtoActivityPart
+{
+    public string prefab = "";
+    public bool show_on_start = true;
+    public EnumUISchedulerPreset scheduler_preset;
+}
