@@ -20,6 +20,7 @@ namespace Orvane.Game.Board;
 /// The board screen: builds the field view, the drag area and the board engine over the player's board, passes the
 /// board area's pointer events to the engine and ticks it each frame.
 /// </summary>
+[HeldBy("UIM2ScreenHolder")]
 public sealed class UIM2Screen
     : UIScreen,
         IViewModel,

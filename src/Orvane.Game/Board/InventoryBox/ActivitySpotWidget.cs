@@ -7,6 +7,7 @@ namespace Orvane.Game.Board;
 /// The glow that says something waits for the player beside the board: an item in the inventory box, or a quest
 /// ready to hand in.
 /// </summary>
+[HeldBy("ActivitySpotWidgetHolder")]
 public sealed class ActivitySpotWidget : IViewModel
 {
     private readonly M2ItemInventoryBoxViewModel? _box;
@@ -40,6 +41,3 @@ public sealed class ActivitySpotWidget : IViewModel
             _quests.IsReady.OnValueChanged -= UpdateView;
     }
 }
-
-/// <summary>Holds the spot widget on the board screen's inventory box.</summary>
-public sealed class ActivitySpotWidgetHolder : ModelHolder<ActivitySpotWidget>;

@@ -4,6 +4,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Board;
 
 /// <summary>The inventory box as the board screen shows it: how many items wait in it and the newest one's icon.</summary>
+[HeldBy("M2ItemInventoryBoxHolder")]
 public sealed class M2ItemInventoryBoxViewModel(IM2ItemInventoryBox box) : IViewModel
 {
     public IM2ItemInventoryBox Box => box;
@@ -26,6 +27,3 @@ public sealed class M2ItemInventoryBoxViewModel(IM2ItemInventoryBox box) : IView
         Icon.Value = box.Icon;
     }
 }
-
-/// <summary>Holds the inventory box's view model on the board screen's box button.</summary>
-public sealed class M2ItemInventoryBoxHolder : ModelHolder<M2ItemInventoryBoxViewModel>;
