@@ -5,6 +5,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Quests;
 
 /// <summary>One mission of a story chapter, as the quest window and the lobby show it.</summary>
+[HeldBy("QuestModelHolder")]
 public sealed class Quest : IViewModel
 {
     public Property<bool> IsCompleted { get; } = new();

@@ -4,6 +4,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Quests;
 
 /// <summary>One reward of a mission with the icon the quest window shows for it.</summary>
+[HeldBy("QuestRewardModelHolder")]
 public sealed class QuestReward : IViewModel
 {
     public Property<long> Amount { get; } = new();

@@ -14,6 +14,7 @@ namespace Orvane.Game.Quests;
 /// The story's progress: one current chapter and mission, whether the player can pay for it now, the payment after
 /// its cutscene, the move to the next mission or chapter, chapter intros, and its rows in the player state.
 /// </summary>
+[HeldBy("QuestsHolder")]
 public sealed partial class QuestsManager
     : IViewModel,
         IInventoryNotifier,

@@ -12,6 +12,7 @@ namespace Orvane.Game.Quests;
 /// The quest window's screen: the chapter's missions, the current one with its rewards and how much of its price
 /// the player has, and the button that pays for it.
 /// </summary>
+[HeldBy("UIQuestScreenHolder")]
 public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
 {
     public const string RewardCellTemplate = "common/reward_cell";
@@ -138,6 +139,3 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         }
     }
 }
-
-/// <summary>The quest window's holder, through which its template binds the screen.</summary>
-public sealed class UIQuestScreenHolder : ModelHolder<UIQuestScreen>;
