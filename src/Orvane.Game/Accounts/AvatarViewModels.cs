@@ -3,6 +3,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Accounts;
 
 /// <summary>The picture path an avatar view shows.</summary>
+[HeldBy("AvatarPathHolder")]
 public sealed class AvatarPath(string path) : IViewModel
 {
     public Property<string> Path { get; } = new() { Value = path };
@@ -32,6 +33,7 @@ public interface IPlayerAvatarFramePreviewMediator : IPlayerAvatarElementPreview
 }
 
 /// <summary>One entry of an avatar or frame list, with its selected and locked marks.</summary>
+[HeldBy("PlayerAvatarPreviewHolder")]
 public sealed class PlayerAvatarPreview : IViewModel, IPlayerAvatar
 {
     private readonly IPlayerAvatarPreviewMediator? _avatarMediator;
@@ -108,6 +110,7 @@ public sealed class PlayerAvatarPreview : IViewModel, IPlayerAvatar
 public interface IUIProfileLayoutContent : IViewModel;
 
 /// <summary>One tab of the profile change window: its title and its content.</summary>
+[HeldBy("UIProfileLayoutHolder")]
 public sealed class UIProfileLayout : IViewModel
 {
     public UIProfileLayout(
@@ -140,6 +143,7 @@ public sealed class UIProfileLayout : IViewModel
 }
 
 /// <summary>The avatar tab's list; it passes choices on to the window and moves the marks at once.</summary>
+[HeldBy("UIProfileLayoutAvatarsContentHolder")]
 public sealed class UIProfileLayoutAvatarsContent : IUIProfileLayoutContent, IPlayerAvatarPreviewMediator
 {
     private readonly IPlayerAvatarPreviewMediator? _mediator;

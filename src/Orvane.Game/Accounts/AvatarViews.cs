@@ -5,24 +5,6 @@ using Orvane.UIKit.Views;
 
 namespace Orvane.Game.Accounts;
 
-/// <summary>The binding point of an avatar picture path.</summary>
-public sealed class AvatarPathHolder : ModelHolder<AvatarPath>;
-
-/// <summary>The binding point of anything with an avatar: a profile, a list entry.</summary>
-public sealed class PlayerAvatarHolder : ModelHolder<IPlayerAvatar>;
-
-/// <summary>The binding point of a whole profile.</summary>
-public sealed class PlayerProfileHolder : ModelHolder<PlayerProfile>;
-
-/// <summary>The binding point of an avatar list entry.</summary>
-public sealed class PlayerAvatarPreviewHolder : ModelHolder<PlayerAvatarPreview>;
-
-/// <summary>The binding point of a profile window tab.</summary>
-public sealed class UIProfileLayoutHolder : ModelHolder<UIProfileLayout>;
-
-/// <summary>The binding point of the avatar tab's list.</summary>
-public sealed class UIProfileLayoutAvatarsContentHolder : ModelHolder<UIProfileLayoutAvatarsContent>;
-
 /// <summary>Turns a bound avatar or frame id into the picture path of the holder beside it.</summary>
 public abstract class PlayerAvatarElement<T> : ValueViewBase<uint>, IInjectionTarget
     where T : ProtoAvatarElement

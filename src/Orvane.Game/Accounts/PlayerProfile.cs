@@ -4,6 +4,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Accounts;
 
 /// <summary>Anything an avatar view can show: an avatar and a frame, by prototype id.</summary>
+[HeldBy("PlayerAvatarHolder")]
 public interface IPlayerAvatar
 {
     Property<uint> AvatarProtoId { get; }
@@ -12,6 +13,7 @@ public interface IPlayerAvatar
 }
 
 /// <summary>A player's public profile as observable values: nickname, avatar, frame and progress figures.</summary>
+[HeldBy("PlayerProfileHolder")]
 public sealed class PlayerProfile : IViewModel, IPlayerAvatar
 {
     private ulong _playerId;

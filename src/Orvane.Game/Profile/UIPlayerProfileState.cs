@@ -4,6 +4,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Profile;
 
 /// <summary>The profile change window's working copy of the player's name, avatar and frame, kept until committed.</summary>
+[HeldBy("UIPlayerProfileStateHolder")]
 public sealed class UIPlayerProfileState : IViewModel, IPlayerAvatar
 {
     private readonly PlayerProfile _profile;
@@ -65,6 +66,3 @@ public sealed class UIPlayerProfileState : IViewModel, IPlayerAvatar
         Changed.Value = IsChanged();
     }
 }
-
-/// <summary>The holder through which the change window's template binds the working copy.</summary>
-public sealed class UIPlayerProfileStateHolder : ModelHolder<UIPlayerProfileState>;

@@ -43,10 +43,8 @@ public sealed class UIAuthProviderWidget : Component, IInjectionTarget
     }
 }
 
-/// <summary>The provider widget's holder, through which its template binds the widget's view model.</summary>
-public sealed class UIAuthProviderViewModelHolder : ModelHolder<UIAuthProviderViewModel>;
-
 /// <summary>Whether one provider can be used and is signed in; signs in, or asks and signs out.</summary>
+[HeldBy("UIAuthProviderViewModelHolder")]
 public sealed class UIAuthProviderViewModel : IViewModel
 {
     private readonly EnumAuthProviderType _providerType;
