@@ -10,6 +10,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Agreement;
 
 /// <summary>The terms and privacy window of the first start: only its accept button leads on.</summary>
+[HeldBy("AgreementViewModelHolder")]
 public sealed class AgreementWindow : UISimpleWindow, IViewModel
 {
     public const string WindowPath = "@windows/agreement";
@@ -55,6 +56,3 @@ public sealed class AgreementWindow : UISimpleWindow, IViewModel
         Close();
     }
 }
-
-/// <summary>The holder through which the agreement template binds its window.</summary>
-public sealed class AgreementViewModelHolder : ModelHolder<AgreementWindow>;

@@ -36,6 +36,7 @@ public sealed class UIComixWindow : UIWindow<UIComixScreen>
 }
 
 /// <summary>The intro comic's screen: each tap shows the next slide with its sound; the tap after the last closes.</summary>
+[HeldBy("UIComixScreenHolder")]
 public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
 {
     /// <summary>The intro plays a sound of its own for each of its first slides, by these keys of its record.</summary>
@@ -89,6 +90,3 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
             _progressFunnelController?.SendComixSlide();
     }
 }
-
-/// <summary>The holder through which the intro comic's template binds its screen.</summary>
-public sealed class UIComixScreenHolder : ModelHolder<UIComixScreen>;

@@ -12,6 +12,7 @@ namespace Orvane.Game.Levels;
 /// The new level window's screen: the level reached, its rewards as reward widgets and a tap to go on. The close
 /// plays the hide scenario while every reward flies to its counter, and closes the window once all have landed.
 /// </summary>
+[HeldBy("UINewLevelScreenHolder")]
 public sealed class UINewLevelScreen : UIScreen, IViewModel, ICloseHandler
 {
     public Property<string> TitleText { get; } = new();
@@ -100,6 +101,3 @@ public sealed class UINewLevelScreen : UIScreen, IViewModel, ICloseHandler
         await Task.WhenAll(widgets.Select(w => RewardsVFX.FlyReward(_Factory, w))).SuppressCancellation();
     }
 }
-
-/// <summary>The new level window's holder, through which its template binds the screen.</summary>
-public sealed class UINewLevelScreenHolder : ModelHolder<UINewLevelScreen>;

@@ -16,6 +16,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Lobby;
 
 /// <summary>The home screen over the town: the player's stocks, the current mission and the way to the board.</summary>
+[HeldBy("UIMainMenuScreenHolder")]
 public sealed class UIMainMenuScreen : UIScreen, IViewModel
 {
     public const string TemplatePath = "lobby/main_menu";

@@ -39,6 +39,7 @@ public sealed class RequestNotificationsWindow : UIWindow<RequestNotificationsWi
 }
 
 /// <summary>The notification request's screen: its texts and the two answers.</summary>
+[HeldBy("RequestNotificationsWindowScreenHolder")]
 public sealed class RequestNotificationsWindowScreen : UIScreen, IViewModel
 {
     public const uint StepShown = 1120;
@@ -97,6 +98,3 @@ public sealed class RequestNotificationsWindowScreen : UIScreen, IViewModel
         _closeHandler?.Invoke();
     }
 }
-
-/// <summary>The holder through which the notification request's template binds its screen.</summary>
-public sealed class RequestNotificationsWindowScreenHolder : ModelHolder<RequestNotificationsWindowScreen>;

@@ -14,6 +14,7 @@ namespace Orvane.Game.PlayerSettings;
 /// The settings window: music and sound switches, the game version, the player's id (tap to copy), support with
 /// its unread badge, the e-mail field and the save-progress entry.
 /// </summary>
+[HeldBy("SettingsWindowModelHolder")]
 public sealed class SettingsWindow : UIWindowBase, IViewModel
 {
     public const string WindowPath = "@windows/settings_window";
@@ -112,9 +113,6 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
             w.ActivateInputField();
     }
 }
-
-/// <summary>The holder through which the settings template binds its window.</summary>
-public sealed class SettingsWindowModelHolder : ModelHolder<SettingsWindow>;
 
 /// <summary>The holder of the player's switches on the settings template, with the id message and the e-mail field.</summary>
 public sealed class SettingsViewModelHolder : ModelHolder<SettingsViewModel>, IInjectionTarget

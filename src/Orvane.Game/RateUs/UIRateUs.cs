@@ -7,6 +7,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.RateUs;
 
 /// <summary>The rate-us window: a question with a rate button and a not-now button.</summary>
+[HeldBy("UIRateUsHolder")]
 public sealed class UIRateUs : UISimpleWindow, IViewModel
 {
     public Property<string> TextTitle { get; } = new();
@@ -48,6 +49,3 @@ public sealed class UIRateUs : UISimpleWindow, IViewModel
     [BindableMethod]
     public void OnReject() => Close();
 }
-
-/// <summary>The rate-us window's holder, through which its template binds it.</summary>
-public sealed class UIRateUsHolder : ModelHolder<UIRateUs>;

@@ -13,6 +13,7 @@ namespace Orvane.Game.Rewards;
 /// The one window that shows rewards: a title, the items (or a chest that opens on a tap), a hint to tap on. A tap
 /// launches the rewards to their counters, and the window fades out and closes. It is its own view model.
 /// </summary>
+[HeldBy("RewardsWindowViewModelHolder")]
 public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
 {
     public const string WindowPath = "@windows/rewards_window";
@@ -179,6 +180,3 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             builder.CancellationToken.IsCancellationRequested
         );
 }
-
-/// <summary>The reward window's holder, through which its template binds the window.</summary>
-public sealed class RewardsWindowViewModelHolder : ModelHolder<RewardsWindow>;

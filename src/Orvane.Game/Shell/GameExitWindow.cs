@@ -9,6 +9,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Shell;
 
 /// <summary>Asks before the game quits; the back key opens it when no window takes the press.</summary>
+[HeldBy("GameExitWindowModelHolder")]
 public sealed class GameExitWindow : UISimpleWindow, IViewModel
 {
     public const string WindowPath = "@windows/game_exit";
@@ -58,6 +59,3 @@ public sealed class GameExitWindow : UISimpleWindow, IViewModel
     [BindableMethod]
     public void CancelExit() => Close();
 }
-
-/// <summary>The exit window's holder, through which its template binds it.</summary>
-public sealed class GameExitWindowModelHolder : ModelHolder<GameExitWindow>;

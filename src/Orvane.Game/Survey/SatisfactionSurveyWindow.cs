@@ -9,6 +9,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Survey;
 
 /// <summary>The survey offer: what the survey brings, and two buttons, the only ways out.</summary>
+[HeldBy("SatisfactionSurveyViewModelHolder")]
 public sealed class SatisfactionSurveyWindow : UIWindow<SatisfactionSurveyScreen>, IViewModel
 {
     public const string WindowPath = "@windows/satisfaction_survey";
@@ -88,6 +89,3 @@ public sealed class SatisfactionSurveyWindow : UIWindow<SatisfactionSurveyScreen
 
 /// <summary>The survey window's screen.</summary>
 public sealed class SatisfactionSurveyScreen : UIScreen;
-
-/// <summary>The holder through which the survey template binds its window.</summary>
-public sealed class SatisfactionSurveyViewModelHolder : ModelHolder<SatisfactionSurveyWindow>;

@@ -12,6 +12,7 @@ namespace Orvane.Game.Shell.Splash;
 /// percentage and, when content must be downloaded, the amounts in megabytes. It has no buttons and swallows the
 /// back key.
 /// </summary>
+[HeldBy("LoadingSplashViewModelHolder")]
 public sealed class LoadingSplashWindow : UIWindow<LoadingSplashScreen>, IViewModel
 {
     public const string Prefab = "ui/loading_window_screen";
@@ -123,9 +124,6 @@ public sealed class LoadingSplashWindow : UIWindow<LoadingSplashScreen>, IViewMo
 
 /// <summary>The loading window's screen.</summary>
 public sealed class LoadingSplashScreen : UIScreen;
-
-/// <summary>The holder through which the loading template binds the window.</summary>
-public sealed class LoadingSplashViewModelHolder : ModelHolder<LoadingSplashWindow>;
 
 /// <summary>Drives a progress bar on its node from a bound share between 0 and 1.</summary>
 public sealed class ProgressBarValueView : Orvane.UIKit.Views.ValueViewBase<float>
