@@ -12,6 +12,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Tweaks;
 
 /// <summary>A row of the developer quest window: a chapter or one of its missions.</summary>
+[HeldBy("DebugQuestWindowDataModelHolder")]
 public interface IDebugQuestWindowData : IViewModel
 {
     Property<string> Name { get; }

@@ -152,6 +152,3 @@ public sealed class DebugQuestWindowScreen : UIScreen
         }
     }
 }
-
-/// <summary>A row's holder.</summary>
-public sealed class DebugQuestWindowDataModelHolder : ModelHolder<IDebugQuestWindowData>;

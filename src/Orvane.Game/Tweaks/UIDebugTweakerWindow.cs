@@ -43,6 +43,7 @@ public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
 }
 
 /// <summary>The menu's rows: a group shows each of its children, labelled with the group's name.</summary>
+[HeldBy("UIDebugTweakerScreenHolder")]
 public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
 {
     /// <summary>The row the menu copies for each tweak; kept hidden in the template.</summary>
@@ -100,6 +101,7 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
 }
 
 /// <summary>One row of the menu: its label and what a click does.</summary>
+[HeldBy("UIDebugTweakerButtonModelViewHolder")]
 public sealed class UIDebugTweakerButtonModelView : IViewModel
 {
     private readonly Action<UIDebugTweakerButtonModelView>? _click;
@@ -115,9 +117,3 @@ public sealed class UIDebugTweakerButtonModelView : IViewModel
     [BindableMethod]
     public void Click() => _click?.Invoke(this);
 }
-
-/// <summary>The menu screen's holder.</summary>
-public sealed class UIDebugTweakerScreenHolder : ModelHolder<UIDebugTweakerScreen>;
-
-/// <summary>A row's holder.</summary>
-public sealed class UIDebugTweakerButtonModelViewHolder : ModelHolder<UIDebugTweakerButtonModelView>;

@@ -19,9 +19,6 @@ public sealed class ActivityMilestonesHolder : ModelHolder<ActivityMilestones>, 
     }
 }
 
-/// <summary>Binds one milestone of a reward track to its row.</summary>
-public sealed class ActivityRewardMilestoneHolder : ModelHolder<ActivityRewardMilestone>;
-
 /// <summary>Shows the one child that tells a milestone's state: still locked, ready to collect, or collected.</summary>
 public sealed class UIActivityRewardStateView : ValueViewBase<EnumActivityRewardState>
 {

@@ -7,6 +7,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.Activities.Milestones;
 
 /// <summary>One milestone of an activity's reward track: locked, unlocked by progress, then claimed once.</summary>
+[HeldBy("ActivityRewardMilestoneHolder")]
 public sealed class ActivityRewardMilestone : IActivityRewardMilestone, IViewModel
 {
     private readonly IEconomics _economics;

@@ -13,6 +13,7 @@ namespace Orvane.Game.Activities;
 /// The main screen of a score event: the time left, the score, and the milestone bar of the reward track, which runs
 /// up to the score and pays each milestone it reaches; the button collects whatever the bar has not reached yet.
 /// </summary>
+[HeldBy("UIActivityTrackScreenHolder")]
 public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
 {
     public Text? TimeLeft;
@@ -159,6 +160,3 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         return $"{span.Minutes}m {span.Seconds}s";
     }
 }
-
-/// <summary>The score event screen's holder, through which its milestone bar binds the screen.</summary>
-public sealed class UIActivityTrackScreenHolder : ModelHolder<UIActivityTrackScreen>;

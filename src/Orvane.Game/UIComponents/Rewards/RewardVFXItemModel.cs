@@ -5,6 +5,7 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.UIComponents.Rewards;
 
 /// <summary>What a flying icon that shows a picture and a number displays: the reward's icon and its amount.</summary>
+[HeldBy("RewardVFXItemModelHolder")]
 public sealed class RewardVFXItemModel : IViewModel
 {
     public Property<string> AmountText { get; } = new();
@@ -25,6 +26,3 @@ public sealed class RewardVFXItemModel : IViewModel
             _ => "",
         };
 }
-
-/// <summary>The holder of a flying icon's picture and amount.</summary>
-public sealed class RewardVFXItemModelHolder : ModelHolder<RewardVFXItemModel>;
