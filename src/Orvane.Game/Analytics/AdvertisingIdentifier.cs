@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Analytics;
 

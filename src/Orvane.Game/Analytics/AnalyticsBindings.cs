@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
+using Orvane.Game.Publisher.Android;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Records;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 using Orvane.Records;
 using Orvane.Schema;
 

@@ -4,6 +4,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Payments.Card;
 using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;
+using Orvane.Game.Publisher.Android;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;
 using Orvane.IAP;
@@ -108,7 +109,7 @@ public static class BillingBindings
                 break;
             case StoreBackend.Card:
                 factory.BindCreator<BillingClient>(() =>
-                    Orvane.Engine.AndroidBridge.Current is { } android
+                    AndroidBridge.Current is { } android
                         ? new BillingClientAndroid(android)
                         : new AbsentCardPaymentClient()
                 );

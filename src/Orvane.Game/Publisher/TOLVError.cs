@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Publisher;
 

@@ -6,6 +6,7 @@ using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
+using Orvane.Game.Publisher.Android;
 using Orvane.Game.Quests;
 using Orvane.Game.Saves;
 using Orvane.Game.Scripting;
@@ -96,9 +97,7 @@ public static class FactoryBinding
 
     // Only an Android host offers the Java bridge the boot count is read through.
     private static IBootCountSource BootCountSource() =>
-        Orvane.Engine.AndroidBridge.Current is { } android
-            ? new AndroidBootCount(android)
-            : new Absent.AbsentBootCount();
+        AndroidBridge.Current is { } android ? new AndroidBootCount(android) : new Absent.AbsentBootCount();
 
     private static void BindConfigs(IFactory factory, ShippedContent content)
     {

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Tests.Publisher;
 
@@ -79,7 +80,7 @@ public sealed class PublisherBridgeTests : IDisposable
 
         public object? Device => null;
 
-        public Orvane.Engine.IAndroidBridge? Android => null;
+        public IAndroidBridge? Android => null;
 
         public void SetHost(string host) { }
 

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Tests.Publisher;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Absent;
+using Orvane.Game.Publisher.Android;
 using Orvane.Game.Sdk;
 
 namespace Orvane.Game.Accounts;

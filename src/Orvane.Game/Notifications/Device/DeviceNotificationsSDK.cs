@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 using Orvane.Schema;
 
 namespace Orvane.Game.Notifications;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Publisher;
 

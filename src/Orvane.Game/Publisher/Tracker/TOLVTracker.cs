@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Android;
 
 namespace Orvane.Game.Publisher;
 

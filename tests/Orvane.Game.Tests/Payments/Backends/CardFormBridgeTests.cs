@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.Game.Payments.Card;
+using Orvane.Game.Publisher.Android;
 using Orvane.Game.Tests.Publisher;
 
 namespace Orvane.Game.Tests.Payments.Backends;

@@ -1,7 +1,7 @@
-namespace Orvane.Engine;
+namespace Orvane.Game.Publisher.Android;
 
 /// <summary>
-/// The engine's door to the Java side of an Android host: classes by name, their static members, new objects and
+/// The game's door to the Java side of an Android host: classes by name, their static members, new objects and
 /// proxies that implement Java interfaces. Only an Android host provides one; everywhere else
 /// <see cref="AndroidBridge.Current"/> is null and the game's Android code is never chosen.
 /// </summary>
