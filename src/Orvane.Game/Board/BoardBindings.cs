@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Economy;
 using Orvane.Game.Shell.States;
 using Orvane.M2;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Tutorial;

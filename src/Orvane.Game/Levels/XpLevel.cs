@@ -1,5 +1,6 @@
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
 using Orvane.Rpc;
@@ -16,7 +17,7 @@ namespace Orvane.Game.Levels;
 public sealed class XpLevel
     : IViewModel,
         IPlayerLevel,
-        Orvane.M2.IM2PlayerLevel,
+        IM2PlayerLevel,
         IInventoryNotifier,
         IPersistent<DataGame>,
         IAnalyticsDataProvider,

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Economy;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Analytics;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Counters;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Shop;

@@ -185,7 +185,7 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Init quests group lock manager"))
             _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
         using (new ProfilingTimer("M2HintManager.SetupHintOff"))
-            factory.Find<Orvane.M2.M2HintManager>()?.SetupHintOff(factory.Get<Levels.XpLevel>().CurrentLevel);
+            factory.Find<Board.Hints.M2HintManager>()?.SetupHintOff(factory.Get<Levels.XpLevel>().CurrentLevel);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))
             await factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true);
         using (new ProfilingTimer("Init M2EnergyAnalytics"))

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Hints;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Board;
+using Orvane.Game.Board.Hints;
 using Orvane.M2;
 using Orvane.Schema;
 

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.M2;
+namespace Orvane.Game.Board.Hints;
 
 /// <summary>The player's level as the board sees it: only the moment a new level is reached.</summary>
 public interface IM2PlayerLevel

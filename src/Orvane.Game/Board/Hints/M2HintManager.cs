@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Rpc;
 using Orvane.Schema;
 
-namespace Orvane.M2;
+namespace Orvane.Game.Board.Hints;
 
 /// <summary>The player's switches for the board's hints: all on for a new player, switched off for good by level rules.</summary>
 public class M2HintManager : IPersistent<DataGame>, IDisposable
