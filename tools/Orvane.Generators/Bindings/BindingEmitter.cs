@@ -271,7 +271,7 @@ internal sealed class BindingEmitter
             toVal;
         if (item.Kind == "class")
         {
-            toNative = row.Creatable
+            toNative = row.ElementsMayBeNone
                 ? $"v => ({cs})v.obj!"
                 : $"v => v.obj as {cs} ?? throw new InvalidCastException(\"Not a {row.Type}\")";
             toVal = $"(_, x) => Val.NewObj(x, {Field(row.Type)}.Symbol)";
@@ -414,8 +414,9 @@ internal sealed class BindingEmitter
             "/// <summary>Sets up every bound class and list type once all symbols of every library exist.</summary>"
         );
         _w.Open("public void RegisterEnd(Types types)");
-        var s = "_registration ?? throw new InvalidOperationException(\"Registration ends after it begins\")";
-        _w.Line("var s = " + s + ";");
+        // Before any registration there is nothing to set up.
+        _w.Line("if (_registration is not { } s)");
+        _w.Line("    return;");
         foreach (var row in _table.Rows)
         {
             if (row.Kind == "class")

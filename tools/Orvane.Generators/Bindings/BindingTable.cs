@@ -27,6 +27,9 @@ internal sealed class BindRow(int line, string kind)
     public string Native { get; set; } = "";
     public string Base { get; set; } = "";
     public bool Creatable { get; set; }
+
+    /// <summary>For a list type: its elements may be none.</summary>
+    public bool ElementsMayBeNone { get; set; }
     public string Body { get; set; } = "";
     public bool Owns { get; set; }
     public List<BindArg> Args { get; } = new List<BindArg>();
@@ -119,7 +122,7 @@ internal sealed class BindingTable
                     var (list, item) = Around(rest, ":");
                     row.Name = list;
                     row.Type = item.TrimEnd('?');
-                    row.Creatable = item.EndsWith("?");
+                    row.ElementsMayBeNone = item.EndsWith("?");
                     break;
                 case "field":
                 case "get":
