@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;

@@ -79,7 +79,8 @@ public sealed class TestGame : IDisposable
             .Where(c => !c.IsDestroyed && !c.Node.IsDestroyed);
 
     /// <summary>The open quest window's screen, if one is open.</summary>
-    public Orvane.Game.Quests.UIQuestScreen? QuestWindow => Window<Orvane.Game.Quests.UIQuestWindow>()?.Screen;
+    public Orvane.Game.Quests.View.UIQuestScreen? QuestWindow =>
+        Window<Orvane.Game.Quests.View.UIQuestWindow>()?.Screen;
 
     /// <summary>The open window of a class, if one is open and shown.</summary>
     public T? Window<T>()

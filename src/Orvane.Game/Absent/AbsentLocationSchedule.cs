@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 
 namespace Orvane.Game.Absent;
 

@@ -5,6 +5,7 @@ using Orvane.Game.Board.Hints;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

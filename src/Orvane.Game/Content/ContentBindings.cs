@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 using Orvane.Records;
 using Orvane.Schema;
 

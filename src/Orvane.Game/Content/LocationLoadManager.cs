@@ -1,5 +1,6 @@
 using Orvane.Content;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 using Orvane.Schema;
 
 namespace Orvane.Game.Content;

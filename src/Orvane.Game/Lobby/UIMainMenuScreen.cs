@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Board;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
 using Orvane.Game.Story;
@@ -60,8 +61,8 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
         QuestWidget?.Bind(_quests);
         _quests.OnCompleteCurQuest += OnCompleteCurQuest;
         Markers?.Init(Factory);
-        if (Node.GetComponentsInChildren<Accounts.PlayerAvatarHolder>().FirstOrDefault() is { } avatar)
-            avatar.SetViewModel(Factory.Get<Accounts.IProfileManager>().MyProfile, false);
+        if (Node.GetComponentsInChildren<Profile.PlayerAvatarHolder>().FirstOrDefault() is { } avatar)
+            avatar.SetViewModel(Factory.Get<Profile.IProfileManager>().MyProfile, false);
         foreach (var icons in Node.GetComponentsInChildren<UIActivityIconManager>(includeInactive: true))
             icons.Init(Factory, []);
         // A cutscene that began before the window opened keeps the screen hidden until it ends.

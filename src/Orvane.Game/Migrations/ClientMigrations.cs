@@ -33,7 +33,7 @@ public sealed class ClientMigrations : IPersistent<DataGame>, IDisposable
     {
         List<IClientMigration> list = [new FixQuestLock(factory), new StoryQuestRestart()];
         // The likes fetch needs the server and the player's profile; without them it waits for a release that has them.
-        if (withServer && factory.HasCreator(typeof(Accounts.IProfileManager)))
+        if (withServer && factory.HasCreator(typeof(Profile.IProfileManager)))
             list.Add(new FetchLikesOnLogin(factory));
         return list;
     }

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Accounts;
+using Orvane.Game.Profile;
 using Orvane.Rpc;
 using Orvane.Schema.GameService;
 

@@ -4,6 +4,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Payments.Card;
 using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;
+using Orvane.Game.Pendings.Handlers;
 using Orvane.Game.Publisher.Android;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;

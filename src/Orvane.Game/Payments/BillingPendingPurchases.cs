@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Pendings;
+using Orvane.Game.Pendings.Handlers;
 using Orvane.IAP;
 using Orvane.Schema;
 

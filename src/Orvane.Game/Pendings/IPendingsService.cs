@@ -1,3 +1,4 @@
+using Orvane.Game.Pendings.Handlers;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
 using Orvane.Schema;

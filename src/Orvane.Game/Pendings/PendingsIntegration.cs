@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Pendings.Handlers;
 using Orvane.Game.Saves;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Pendings.Handlers;
 using Orvane.Schema;
 
 namespace Orvane.Game.Pendings;

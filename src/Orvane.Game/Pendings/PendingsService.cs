@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Pendings.Handlers;
 using Orvane.Game.Saves;
 using Orvane.Rpc;
 using Orvane.Schema;

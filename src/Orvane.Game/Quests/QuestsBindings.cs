@@ -4,6 +4,7 @@ using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
+using Orvane.Game.Quests.Locations;
 using Orvane.Game.Sessions;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
+using Orvane.Game.Quests.Locations;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Records;

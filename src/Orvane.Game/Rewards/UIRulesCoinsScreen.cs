@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Windows;
 using Orvane.Records;

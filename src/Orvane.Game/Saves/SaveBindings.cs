@@ -10,6 +10,7 @@ using Orvane.Game.Economy.Stats;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
@@ -90,7 +91,7 @@ public static class SaveBindings
             factory.AsPersistent<AbTests.ABTesting>(),
             factory.AsPersistent<Email.IEmailStorage>(),
             factory.AsPersistent<Accounts.AuthRewardService>(),
-            factory.AsPersistent<Accounts.ProfileManager>(),
+            factory.AsPersistent<Profile.ProfileManager>(),
             factory.AsPersistent<PlayerSegments.PlayerSegmentFilter>(),
             // The used runs of the one-time and dated schedules are kept, so a finished event never starts again.
             factory.AsPersistent<ActivityOneTimeSchedule>(),

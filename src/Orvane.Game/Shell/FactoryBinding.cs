@@ -203,7 +203,7 @@ public static class FactoryBinding
 
     private static void BindABTest(IFactory factory) => AbTests.AbTestsBindings.Bind(factory);
 
-    private static void BindProfiles(IFactory factory) => Accounts.ProfilesBindings.Bind(factory);
+    private static void BindProfiles(IFactory factory) => Profile.ProfilesBindings.Bind(factory);
 
     private static void BindStateMachine(IFactory factory) =>
         factory.BindCreator<GameplayStateMachine>(() => new GameplayStateMachine(factory));

@@ -75,7 +75,7 @@ public sealed class M2EditorGameLoop : IGameLoop
         factory.Inject(this);
         LoadConfigs();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
-            Accounts.ProfilesBindings.Init(factory);
+            Profile.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
         // The orders' load fills the board prototype cache as well.

@@ -130,7 +130,7 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Init ProtoCache"))
             factory.Get<Orvane.M2.M2ProtoCache>().Init();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
-            Accounts.ProfilesBindings.Init(factory);
+            Profile.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init ProfanityFilter"))
             factory.Get<Censorship.IProfanityFilter>().Init();
         using (new ProfilingTimer("Init sound"))
@@ -183,7 +183,7 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Init pendings"))
             Pendings.PendingsIntegration.Start(factory, _updateManager);
         using (new ProfilingTimer("Init quests group lock manager"))
-            _updateManager.Add(factory.Get<Orvane.Game.Quests.QuestsGroupLockManager>());
+            _updateManager.Add(factory.Get<Orvane.Game.Quests.Locations.QuestsGroupLockManager>());
         using (new ProfilingTimer("M2HintManager.SetupHintOff"))
             factory.Find<Board.Hints.M2HintManager>()?.SetupHintOff(factory.Get<Levels.XpLevel>().CurrentLevel);
         using (new ProfilingTimer("GameplayStateMachine.EnterAsync(LobbyState)"))

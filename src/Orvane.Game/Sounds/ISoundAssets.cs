@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.Game.Sounds.Components;
 
 namespace Orvane.Game.Sounds;
 

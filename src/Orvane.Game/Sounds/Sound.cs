@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Sounds.Components;
 
 namespace Orvane.Game.Sounds;
 

@@ -33,7 +33,7 @@ public static class StoryBindings
         factory.BindCreator<ICutscenePlayer>(() => factory.Get<CutscenePlayer>());
         factory.BindCreator<ICutscenePlayerInfo>(() => factory.Get<CutscenePlayer>());
         factory.BindCreator<ICutsceneDialogs>(() => new CutsceneDialogs(factory));
-        factory.BindCreator<Quests.ILocationDevelopmentWindow>(() => new LocationDevelopmentWindow());
+        factory.BindCreator<Quests.View.ILocationDevelopmentWindow>(() => new LocationDevelopmentWindow());
     }
 
     /// <summary>The town's location: which place shows, and its replacement when the story moves on.</summary>

@@ -6,6 +6,7 @@ using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Email;
 using Orvane.Game.Levels;
+using Orvane.Game.Profile;
 using Orvane.Game.Publisher;
 using Orvane.Game.Shell;
 using Orvane.IAP;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Board;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.Schema;
 

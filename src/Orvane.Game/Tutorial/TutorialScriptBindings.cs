@@ -5,6 +5,7 @@ using Orvane.Game.Economy.Shop;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.M2.Bind;
 using Orvane.Script;

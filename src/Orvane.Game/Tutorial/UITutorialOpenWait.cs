@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

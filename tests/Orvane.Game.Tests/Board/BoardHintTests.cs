@@ -175,8 +175,8 @@ public sealed class BoardHintTests
         Assert.True(game.Board!.Hints!.HintEnabled);
     }
 
-    private static Orvane.Game.Tutorial.TutorialHand Hand(TestGame game) =>
-        game.Board!.Node.GetComponentInChildren<Orvane.Game.Tutorial.TutorialHand>(includeInactive: true)!;
+    private static Orvane.Game.Tutorial.Overlay.TutorialHand Hand(TestGame game) =>
+        game.Board!.Node.GetComponentInChildren<Orvane.Game.Tutorial.Overlay.TutorialHand>(includeInactive: true)!;
 
     private static Orvane.Engine.Node Visual(TestGame game, (int x, int y) cell) =>
         ((M2ItemViewModel)game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!)

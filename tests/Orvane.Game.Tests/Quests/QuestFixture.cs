@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tests.Orders;

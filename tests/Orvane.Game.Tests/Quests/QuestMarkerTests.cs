@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Location;
 

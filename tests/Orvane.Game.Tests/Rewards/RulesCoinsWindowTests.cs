@@ -1,4 +1,5 @@
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Rewards;
 using Orvane.Game.Windows;
 

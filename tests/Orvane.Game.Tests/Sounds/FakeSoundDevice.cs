@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.Game.Sounds;
+using Orvane.Game.Sounds.Components;
 
 namespace Orvane.Game.Tests.Sounds;
 

@@ -81,11 +81,11 @@ public sealed class TechSupportWidgetTests : IDisposable
         }
     }
 
-    private sealed class Profiles : Orvane.Game.Accounts.IProfileManager
+    private sealed class Profiles : Orvane.Game.Profile.IProfileManager
     {
         public Profiles(string name) => MyProfile.Name.Value = name;
 
-        public Orvane.Game.Accounts.PlayerProfile MyProfile { get; } = new();
+        public Orvane.Game.Profile.PlayerProfile MyProfile { get; } = new();
 
         public void Load(DataGame dataGame) { }
 

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Records;
 using Orvane.Schema;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 
 namespace Orvane.Game.Tests.Tutorial;
 

@@ -1,4 +1,5 @@
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Windows;
 using Orvane.Script;
 

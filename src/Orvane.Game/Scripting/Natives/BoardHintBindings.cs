@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.Game.Board;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2.Bind;
 using Orvane.Schema;
 using Orvane.Script;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Schema;
 using Orvane.Script;
 

@@ -5,6 +5,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Levels;
 using Orvane.Game.Lobby;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.RateUs;
 using Orvane.Game.Rewards;
 using Orvane.Game.Sounds;

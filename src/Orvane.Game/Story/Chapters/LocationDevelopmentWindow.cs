@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Game.Quests;
+using Orvane.Game.Quests.Locations;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 

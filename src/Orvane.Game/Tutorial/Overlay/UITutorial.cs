@@ -1,0 +1,313 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Tutorial.Overlay;
+
+/// <summary>
+/// The overlay a tutorial script shows the player what to do with: dims the screen, cuts a hole where to press,
+/// blocks presses elsewhere, shows a text bubble, points with an arrow or a hand, and lifts chosen objects above the
+/// dimming.
+/// </summary>
+public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, IInjectionTarget
+{
+    public const string Layer = "UI Tutorial";
+
+    [Inject]
+    private ConfUITutorialWindow _conf = null!;
+
+    public Canvas? ScreenCanvas;
+    public Image? MaskObject;
+    public UITutorialHole? MaskHole;
+    public Node? InputLockField;
+    public Node? InputLock;
+    public Node? TextBubble;
+    public Node? TextPivotTop;
+    public Node? TextPivotCenter;
+    public Node? TextPivotBottom;
+    public Node? TextPivotInfo;
+    public UITutorialBackground? Background;
+
+    private readonly List<Node> _maskTargets = [];
+    private readonly List<RenderersData> _renderers = [];
+    private UIWindowBase? _self;
+    private Node? _arrow;
+    private Node? _hand;
+
+    public Property<string> Text { get; } = new();
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    public void BindSelf(UIWindowBase self)
+    {
+        _self = self;
+        self.DelegateOnClose += OnClose;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        ScreenCanvas ??= Node.GetComponent<Canvas>();
+    }
+
+    protected override void OnStarted() => SetViewModel(this, false);
+
+    protected override void OnEnabled() => EventBus.Fire(new TutorialScreenEnableStateEvent(true));
+
+    protected override void OnDisabled() => EventBus.Fire(new TutorialScreenEnableStateEvent(false));
+
+    public void Close() => _self?.Close();
+
+    public void SetupText(string text, EnumTutorialPosition position, float offset)
+    {
+        Text.Value = text;
+        if (TextBubble is null)
+            return;
+        TextBubble.SetActive(!string.IsNullOrEmpty(text));
+        var pivot = position switch
+        {
+            EnumTutorialPosition.Top => TextPivotTop,
+            EnumTutorialPosition.Center => TextPivotCenter,
+            EnumTutorialPosition.Bottom => TextPivotBottom,
+            EnumTutorialPosition.Info => TextPivotInfo,
+            _ => null,
+        };
+        var at = pivot?.Position ?? TextBubble.Position;
+        TextBubble.Position = at + new Vector3(0, offset, 0);
+    }
+
+    public void ResetText() => TextBubble?.SetActive(false);
+
+    public void SetupMask(bool state)
+    {
+        if (Background is null || MaskObject is null)
+            return;
+        if (state)
+            MaskHole?.Node.SetActive(false);
+        Background.SetState(state);
+        if (state)
+            MaskObject.Node.SetActive(true);
+        MaskObject.RaycastTarget = state;
+    }
+
+    public void SetupHole(Vector3 min, Vector3 max)
+    {
+        MaskObject?.Node.SetActive(false);
+        Background?.SetState(true);
+        if (MaskHole is null)
+            return;
+        StretchRectTransformToBounds(MaskHole.Node, min, max);
+        MaskHole.SetActive(true);
+        MaskHole.Node.SetActive(true);
+    }
+
+    public void SetupUIHole(TutorialFocusTarget focus)
+    {
+        MaskObject?.Node.SetActive(false);
+        Background?.SetState(true);
+        if (MaskHole is null || ScreenCanvas is null || focus.RectTransform is not { } rect)
+            return;
+        var bounds = rect.WorldRect;
+        StretchRectTransformToBounds(
+            MaskHole.Node,
+            new Vector3(bounds.X, bounds.Y, 0),
+            new Vector3(bounds.XMax, bounds.YMax, 0)
+        );
+        MaskHole.SetActive(true);
+        MaskHole.Node.SetActive(true);
+    }
+
+    public void ResetHole()
+    {
+        if (Background is null || MaskHole is null)
+            return;
+        MaskHole.SetActive(false);
+        Background.SetState(false);
+    }
+
+    public void SetupLockHole(Vector3 min, Vector3 max)
+    {
+        MaskObject?.Node.SetActive(false);
+        ResetHole();
+        Background?.SetState(false);
+        if (InputLockField is null)
+            return;
+        StretchRectTransformToBounds(InputLockField, min, max);
+        InputLockField.SetActive(true);
+    }
+
+    public void ResetLockHole() => InputLockField?.SetActive(false);
+
+    public void SetInputLock(bool state) => InputLock?.SetActive(state);
+
+    public void SetupFocus(TutorialFocusTarget focusTarget)
+    {
+        if (focusTarget.ArrowTarget is not null)
+        {
+            if (focusTarget.UseHand)
+                ShowTapHand(focusTarget, true);
+            else
+                ShowArrow(focusTarget);
+        }
+        foreach (var target in focusTarget.Objects)
+            if (target.ActiveSelf)
+                ShowObjectFocus(target);
+        foreach (var target in focusTarget.Renderers)
+            ShowRendererFocus(target);
+    }
+
+    public void ResetFocus()
+    {
+        _arrow?.SetActive(false);
+        _hand?.SetActive(false);
+        foreach (var target in _maskTargets)
+            HideObjectFocus(target);
+        _maskTargets.Clear();
+        HideRenderersFocus();
+    }
+
+    // Lifted sprites go back to the layer and order they had.
+    private void HideRenderersFocus()
+    {
+        foreach (var data in _renderers)
+            data.Reset();
+        _renderers.Clear();
+    }
+
+    public void ShowTapHand(Vector3 point, bool loop) => PrepareSetupHand()?.Setup(new Vector2(point.X, point.Y), loop);
+
+    public void ShowTapHand(TutorialFocusTarget focus, bool loop) => PrepareSetupHand()?.Setup(focus, loop);
+
+    public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop) =>
+        PrepareSetupHand()?.Setup(new Vector2(src.X, src.Y), new Vector2(dst.X, dst.Y), moveTime, loop);
+
+    public void HideHand() => _hand?.SetActive(false);
+
+    private void OnClose()
+    {
+        _arrow?.Destroy();
+        _hand?.Destroy();
+        _arrow = _hand = null;
+        ResetFocus();
+        OffHole();
+        OffMask();
+    }
+
+    // A closed overlay leaves nothing that catches input behind it.
+    private void OffHole() => MaskHole?.SetActive(false);
+
+    private void OffMask()
+    {
+        if (MaskObject is not null)
+            MaskObject.RaycastTarget = false;
+        Background?.SetState(false);
+    }
+
+    private void ShowArrow(TutorialFocusTarget focusTarget)
+    {
+        _arrow ??= MakeEffect(_conf.arrow, keepWorldPosition: true);
+        if (_arrow is null)
+            return;
+        _arrow.SetActive(true);
+        _arrow.Position = focusTarget.GetArrowPosition();
+        _arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, focusTarget.ArrowAngle * MathF.PI / 180);
+        _arrow.LocalScale = new Vector3(_conf.arrow_scale);
+    }
+
+    private TutorialHand? PrepareSetupHand()
+    {
+        if (_hand is null)
+        {
+            _hand = MakeEffect(_conf.hand, keepWorldPosition: false);
+            if (_hand is null)
+                return null;
+            _hand.LocalScale = new Vector3(_conf.hand_scale);
+        }
+        _hand.SetActive(true);
+        // The hand stays last, so it points over the bubble too.
+        _hand.SetAsLastSibling();
+        return _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
+    }
+
+    private Node? MakeEffect(string template, bool keepWorldPosition)
+    {
+        if (World?.Assets.Template(template) is not { } found)
+        {
+            Log.Error("[UITutorial] no effect template '" + template + "'");
+            return null;
+        }
+        var node = found.Instantiate(null);
+        node.SetParent(Node, keepWorldPosition);
+        return node;
+    }
+
+    private void ShowObjectFocus(Node maskTarget)
+    {
+        ShowObjectFocus(maskTarget, ScreenCanvas?.SortingOrder ?? 0);
+        _maskTargets.Add(maskTarget);
+    }
+
+    private static void ShowObjectFocus(Node maskTarget, int screenCanvasSortingOrder)
+    {
+        if (maskTarget.IsDestroyed)
+            return;
+        var canvas = maskTarget.GetComponent<Canvas>() ?? maskTarget.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        var saved = maskTarget.GetComponent<SaveUISortingLayer>() ?? maskTarget.AddComponent<SaveUISortingLayer>();
+        saved.SortingLayer = canvas.SortingLayer;
+        canvas.SortingLayer = Layer;
+        canvas.SortingOrder = screenCanvasSortingOrder + 1;
+    }
+
+    private static void HideObjectFocus(Node maskTarget)
+    {
+        if (maskTarget.IsDestroyed || maskTarget.GetComponent<Canvas>() is not { } canvas)
+            return;
+        var saved = maskTarget.GetComponent<SaveUISortingLayer>() ?? maskTarget.AddComponent<SaveUISortingLayer>();
+        canvas.SortingLayer = saved.SortingLayer;
+        canvas.OverrideSorting = false;
+    }
+
+    private void ShowRendererFocus(Node target)
+    {
+        if (target.IsDestroyed)
+            return;
+        foreach (var renderer in target.GetComponentsInChildren<SpriteRenderer>())
+        {
+            var data = new RenderersData(renderer);
+            data.SetLayer(Layer);
+            _renderers.Add(data);
+        }
+    }
+
+    /// <summary>Sets the node's rectangle to the world box, as offsets from its anchors in its parent.</summary>
+    private void StretchRectTransformToBounds(Node node, Vector3 min, Vector3 max)
+    {
+        if (node.GetComponent<RectTransform>() is not { } rect || ScreenCanvas is null)
+            return;
+        var parent = node.Parent?.GetComponent<RectTransform>();
+        var area = parent?.Rect ?? default;
+        var anchorMin = new Vector2(area.X + rect.AnchorMin.X * area.Width, area.Y + rect.AnchorMin.Y * area.Height);
+        var anchorMax = new Vector2(area.X + rect.AnchorMax.X * area.Width, area.Y + rect.AnchorMax.Y * area.Height);
+        rect.OffsetMin = WorldToCanvasLocal(node, min) - anchorMin;
+        rect.OffsetMax = WorldToCanvasLocal(node, max) - anchorMax;
+    }
+
+    private static Vector2 WorldToCanvasLocal(Node node, Vector3 world)
+    {
+        var local = node.Parent?.InverseTransformPoint(world) ?? world;
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>The sorting layer a lifted canvas had before.</summary>
+    public sealed class SaveUISortingLayer : Component
+    {
+        public string SortingLayer = "UI Default";
+    }
+}

@@ -1,4 +1,0 @@
-namespace Orvane.Game.Tutorial;
-
-/// <summary>Fired when the tutorial overlay is switched on or off.</summary>
-public readonly record struct TutorialScreenEnableStateEvent(bool IsEnabled);
