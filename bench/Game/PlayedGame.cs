@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Agreement;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;

@@ -319,7 +319,12 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 .Windows.Select(w => w.Wnd)
                 .FirstOrDefault(w =>
                     w.HasVisuals()
-                    && w is not (UIQuestWindow or Orvane.Game.Board.UIM2Window or Orvane.Game.Lobby.UIMainMenuWindow)
+                    && w
+                        is not (
+                            UIQuestWindow
+                            or Orvane.Game.Board.Screen.UIM2Window
+                            or Orvane.Game.Lobby.UIMainMenuWindow
+                        )
                 );
             if (open is null)
                 return;

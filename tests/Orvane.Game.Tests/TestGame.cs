@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
 using Orvane.M2;

@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Popups;
 
 namespace Orvane.Game.Absent;
 

@@ -1,4 +1,4 @@
-using Orvane.Game.Board;
+using Orvane.Game.Board.Modes;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

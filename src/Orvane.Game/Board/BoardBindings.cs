@@ -1,9 +1,19 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
+using Orvane.Game.Board.Ads;
+using Orvane.Game.Board.Cupboard;
+using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Board.Hints;
+using Orvane.Game.Board.Ice;
+using Orvane.Game.Board.Modes;
+using Orvane.Game.Board.Popups;
+using Orvane.Game.Board.Resources;
+using Orvane.Game.Board.Screen;
+using Orvane.Game.Board.Sounds;
 using Orvane.Game.Economy;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -76,7 +86,7 @@ public static class BoardBindings
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
         // No gem shop in this build: a price the player cannot pay opens nothing.
         factory.BindCreator<IBillingWindowOpener>(() => new Absent.AbsentBillingWindow());
-        factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<Sounds.ISoundProvider>()));
+        factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<ISoundProvider>()));
         BoardModes.Bind(factory);
         BoardIce.Bind(factory);
         CupboardBindings.Bind(factory);

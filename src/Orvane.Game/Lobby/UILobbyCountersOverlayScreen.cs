@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;

@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Sounds;
 using Orvane.Game.Economy;
 using Orvane.M2;
 using Orvane.Records;

@@ -48,13 +48,13 @@ public static class SaveBindings
             factory.AsPersistent<Limits>(),
             new BoardPersistent(factory.Get<M2FieldItemPersistent>(), factory.Get<ConfM2E>()),
             // The shared spawners' counters load into the spawners the field's generators took while it loaded.
-            new Orvane.Game.Board.SpawnersPersistent(factory.Get<M2SpawnerRepository>()),
+            new Orvane.Game.Board.Screen.SpawnersPersistent(factory.Get<M2SpawnerRepository>()),
             // The box loads before anything that may grant board items into it on loading, such as the levels.
-            new Orvane.Game.Board.InventoryBoxPersistent(factory.Get<M2ItemInventoryBox>()),
+            new Orvane.Game.Board.InventoryBox.InventoryBoxPersistent(factory.Get<M2ItemInventoryBox>()),
             // The modes follow the field: the ultra mode's saved cells refer to it.
-            new Orvane.Game.Board.ModesPersistent(factory.Get<M2ModesManager>()),
-            new Orvane.Game.Board.CupboardPersistent(factory.Get<M2ItemCupboard>()),
-            new Orvane.Game.Board.IcePersistent(factory.Get<M2IceGeneratorPersistent>()),
+            new Orvane.Game.Board.Modes.ModesPersistent(factory.Get<M2ModesManager>()),
+            new Orvane.Game.Board.Cupboard.CupboardPersistent(factory.Get<M2ItemCupboard>()),
+            new Orvane.Game.Board.Ice.IcePersistent(factory.Get<M2IceGeneratorPersistent>()),
             // The order pool level loads before the orders, so the orders load at the player's level.
             factory.AsPersistent<IActiveOrderPoolLevels>(),
             factory.AsPersistent<OrdersPersistent>(),
@@ -63,16 +63,16 @@ public static class SaveBindings
             // The hint switches load before the levels, so that a level opened on loading switches off the loaded ones.
             factory.AsPersistent<M2HintManager>(),
             factory.AsPersistent<XpLevel>(),
-            new Orvane.Game.Board.GeneratorMultiplierPersistent(factory.Get<M2GeneratorMultiplierMode>()),
+            new Orvane.Game.Board.Modes.GeneratorMultiplierPersistent(factory.Get<M2GeneratorMultiplierMode>()),
             factory.AsPersistent<RateUs.RateUsManager>(),
             factory.AsPersistent<QuestsGroupLockManager>(),
             factory.AsPersistent<Tutorial.TutorialManager>(),
             factory.AsPersistent<Orvane.Game.Agreement.AgreementManager>(),
             factory.AsPersistent<Orvane.Game.Survey.SatisfactionSurveyManager>(),
-            new Orvane.Game.Board.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
+            new Orvane.Game.Board.EnergyShop.EnergyShopPersistent(factory.Get<M2EnergyShop>()),
             factory.AsPersistent<IM2EnergyAnalytics>(),
-            new Orvane.Game.Board.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
-            new Orvane.Game.Board.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
+            new Orvane.Game.Board.ItemInfo.IdentifiedItemsPersistent(factory.Get<M2IdentifiedItems>()),
+            new Orvane.Game.Board.LuckyClick.LuckyClickPersistent(factory.Get<M2LuckyClickPersistent>()),
             // Listed here, the refill service also exists from the start-up on and ticks in the lobby and on the board.
             factory.AsPersistent<StockRegenators>(),
             factory.AsPersistent<Sessions.GameSessionDataProvider>(),

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Modes;
+using Orvane.Game.Board.Popups;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.M2;
 using Orvane.Records;

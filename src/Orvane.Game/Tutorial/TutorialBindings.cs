@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.ItemWidget;
 
 namespace Orvane.Game.Tutorial;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.Schema;

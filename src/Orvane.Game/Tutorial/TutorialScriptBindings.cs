@@ -176,7 +176,7 @@ public sealed class TutorialScriptBindings
         t.Func("TutorialBoardReadyOrder", focus, () => TutorialBoard.ReadyOrder(Board()));
     }
 
-    private static Orvane.Game.Board.UIM2Screen? Board() => TutorialBoard.Screen(World.Current);
+    private static Orvane.Game.Board.Screen.UIM2Screen? Board() => TutorialBoard.Screen(World.Current);
 
     private static (M2Pos From, M2Pos To) MergePair() =>
         Find<M2MergeRule>() is { } rule ? TutorialBoard.MergePair(Board(), rule) : (M2Pos.None, M2Pos.None);

@@ -108,9 +108,9 @@ public static partial class Tweaks
             ]
         );
 
-    private static Board.UIM2Screen? OpenBoard(TweaksContext ctx) =>
-        ctx.Fac.Find<UIKit.IUIWindowManager>()?.Find(typeof(Board.UIM2Window), UIKit.UIWindowState.Open)
-            is Board.UIM2Window { Screen: { } screen }
+    private static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx) =>
+        ctx.Fac.Find<UIKit.IUIWindowManager>()?.Find(typeof(Board.Screen.UIM2Window), UIKit.UIWindowState.Open)
+            is Board.Screen.UIM2Window { Screen: { } screen }
             ? screen
             : null;
 }

@@ -46,7 +46,7 @@ public static partial class UIWindowExtensions
     public static void UpdateItemAmountWidgets(IFactory factory)
     {
         factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets();
-        factory.Find<UI>()?.FindScreen<Board.UIM2Screen>()?.TrySyncInventoryWidget();
+        factory.Find<UI>()?.FindScreen<Board.Screen.UIM2Screen>()?.TrySyncInventoryWidget();
     }
 
     /// <summary>The kind of the save-progress window, whose screen comes with the account windows.</summary>

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Ads;
 using Orvane.Game.Analytics;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Ads;
 using Orvane.Game.Tests.Ads;
 using Orvane.M2;
 using Orvane.Records;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Animation;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Sounds;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

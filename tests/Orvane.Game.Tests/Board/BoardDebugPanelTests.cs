@@ -1,4 +1,3 @@
-using Orvane.Game.Board;
 using Orvane.M2;
 using Orvane.Schema;
 

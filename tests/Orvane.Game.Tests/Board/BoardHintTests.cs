@@ -1,6 +1,7 @@
 using Orvane.Core;
-using Orvane.Game.Board;
 using Orvane.Game.Board.Hints;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Screen;
 using Orvane.M2;
 using Orvane.Schema;
 

@@ -1,5 +1,6 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Items;
 using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Records;

@@ -1,5 +1,8 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Popups;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

@@ -38,15 +38,15 @@ public sealed class BoardReactionTests
         Assert.True(View(game, (4, 5)).Requested.Node.ActiveSelf);
         Assert.False(View(game, (1, 3)).Requested.Node.ActiveSelf);
         Assert.False(View(game, (3, 1)).CooldownBar.ActiveSelf);
-        var model = (Orvane.Game.Board.M2ItemViewModel)
+        var model = (Orvane.Game.Board.Items.M2ItemViewModel)
             game.Board!.FieldView!.At(Orvane.Schema.EnumM2FieldLayer.Items, new Orvane.M2.M2Pos(2, 5))!;
         Assert.Equal(2, model.Level.Value);
         Assert.False(model.IsMaxLevel.Value);
     }
 
-    private static Orvane.Game.Board.M2ItemView View(TestGame game, (int x, int y) cell) =>
+    private static Orvane.Game.Board.Items.M2ItemView View(TestGame game, (int x, int y) cell) =>
         (
-            (Orvane.Game.Board.M2ItemViewModel)
+            (Orvane.Game.Board.Items.M2ItemViewModel)
                 game.Board!.FieldView!.At(Orvane.Schema.EnumM2FieldLayer.Items, new Orvane.M2.M2Pos(cell.x, cell.y))!
-        ).ViewObject!.GetComponent<Orvane.Game.Board.M2ItemView>()!;
+        ).ViewObject!.GetComponent<Orvane.Game.Board.Items.M2ItemView>()!;
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Cupboard;
+using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.Popups;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.States;
 using Orvane.Game.UIComponents.Rewards;

@@ -1,6 +1,10 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Animation;
+using Orvane.Game.Board.Field;
+using Orvane.Game.Board.InventoryBox;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;

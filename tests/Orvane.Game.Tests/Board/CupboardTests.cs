@@ -1,5 +1,7 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Cupboard;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Popups;
 
 namespace Orvane.Game.Tests.Board;
 

@@ -1,5 +1,4 @@
 using Orvane.Core;
-using Orvane.Game.Board;
 using Orvane.M2;
 using Orvane.UIKit.Popups;
 

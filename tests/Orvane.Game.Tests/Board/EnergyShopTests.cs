@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Ads;
-using Orvane.Game.Board;
+using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.Popups;
 using Orvane.M2;
 using Orvane.Schema;
 

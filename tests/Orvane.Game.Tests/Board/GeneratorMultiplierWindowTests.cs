@@ -1,6 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Modes;
 using Orvane.Game.Levels;
 using Orvane.M2;
 using Orvane.Records;

@@ -58,7 +58,7 @@ public sealed class InventoryBoxTests
         var pos = new M2Pos(x, y);
         var cell = game.Board.FieldView!.TileGrid.GridPosToUIPos(pos);
         var view = (
-            (Orvane.Game.Board.M2ItemViewModel)game.Board.M2E!.FieldView.At(EnumM2FieldLayer.Items, pos)!
+            (Orvane.Game.Board.Items.M2ItemViewModel)game.Board.M2E!.FieldView.At(EnumM2FieldLayer.Items, pos)!
         ).ViewObject!;
         var start = view.Position;
         game.Host.Step(60);

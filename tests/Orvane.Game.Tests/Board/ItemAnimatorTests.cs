@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Animation;
 
 namespace Orvane.Game.Tests.Board;
 

@@ -1,4 +1,4 @@
-using Orvane.Game.Board;
+using Orvane.Game.Board.ItemInfo;
 
 namespace Orvane.Game.Tests.Board;
 

@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Effects;

@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Resources;
 using Orvane.Game.Levels;
 using Orvane.M2;
 using Orvane.Records;

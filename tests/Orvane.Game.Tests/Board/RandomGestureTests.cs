@@ -1,4 +1,4 @@
-using Orvane.Game.Board;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
 

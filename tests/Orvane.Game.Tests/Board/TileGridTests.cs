@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Field;
 using Orvane.M2;
 
 namespace Orvane.Game.Tests.Board;

@@ -1,5 +1,5 @@
 using Orvane.Game.Analytics.Catalogue;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Resources;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;
 

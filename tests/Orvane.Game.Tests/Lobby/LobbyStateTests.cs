@@ -121,14 +121,14 @@ public sealed class LobbyStateTests
     {
         using var game = TestGame.New();
         game.TapNode(game.Lobby!.Node.Find("Ui/Counters/Energy/Plus")!);
-        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>() is not null, 120);
-        Assert.NotNull(game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>());
-        var shop = game.Popup<Orvane.Game.Board.UIM2EnergyShopScreenHolder>()!;
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>() is not null, 120);
+        Assert.NotNull(game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>());
+        var shop = game.Popup<Orvane.Game.Board.EnergyShop.UIM2EnergyShopScreenHolder>()!;
         game.Host.Step(30);
         var before = game.Amount("@item/stocks/energy");
 
         game.TapNode(shop.Node, "Buy");
-        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.UIM2EnergyShopWindow>() is null, 120);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>() is null, 120);
         game.Host.Step(180);
 
         var energy = game.Lobby!.Node.Find("Ui/Counters/Energy")!

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Sounds;
 using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Schema;

@@ -54,7 +54,7 @@ public sealed class OrderDeliveryTests
         var items = Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n != "."));
         Assert.Equal(
             items,
-            game.Board!.FieldView!.Root.GetComponentsInChildren<Orvane.Game.Board.M2ItemView>()
+            game.Board!.FieldView!.Root.GetComponentsInChildren<Orvane.Game.Board.Items.M2ItemView>()
                 .Count(v => !v.IsDestroyed)
         );
         var kept = generator.PAZ.Select(o => (o.Id, string.Join(",", o.Tasks.Select(t => t.Id)), o.Coins)).ToArray();

@@ -1,4 +1,4 @@
-using Orvane.Game.Board;
+using Orvane.Game.Board.Items;
 
 namespace Orvane.Game.Tests.Shell;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Animation;
+using Orvane.Game.Board.Field;
+using Orvane.Game.Board.Items;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;

@@ -4,7 +4,7 @@ using Orvane.Game.Analytics;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Ads;
 
 /// <summary>The board's share of rewarded ads: placements on the items that name one, and the module of a shown board.</summary>
 public static class BoardAds

@@ -6,7 +6,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Ads;
 
 /// <summary>
 /// The board's rewarded videos: offers one for the selected item when its placement, the day's limits, the ad bank

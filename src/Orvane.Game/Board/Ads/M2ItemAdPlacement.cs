@@ -2,7 +2,7 @@ using Orvane.Game.Ads;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Ads;
 
 /// <summary>
 /// The ad placement of a board item: counted against its daily limit only once its award has been paid, not when

@@ -2,7 +2,7 @@ using Orvane.Engine;
 using Orvane.Game.UIComponents;
 using Orvane.UIKit.Effects;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 /// <summary>The effects the board shows on its item views.</summary>
 public interface IM2VfxManager

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Hints;
 using Orvane.UIKit;
 using Orvane.UIKit.Tweens;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 /// <summary>Which property of a transform an animation parameter drives.</summary>
 public enum EnumM2AnimParam

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 /// <summary>Starts the effect's particles each time the effect is shown, also when it comes back from the pool.</summary>
 public sealed class M2EffectBurst : Component

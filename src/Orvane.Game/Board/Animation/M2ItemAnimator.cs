@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Game.Board.Hints;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 /// <summary>Marks the animators of board item views.</summary>
 public interface IM2ItemAnimator;

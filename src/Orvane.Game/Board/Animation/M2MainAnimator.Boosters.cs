@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Boosters: the copy left behind while one is dragged, its use on a target and the target's result.
 public partial class M2MainAnimator

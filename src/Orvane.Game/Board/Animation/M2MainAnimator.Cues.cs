@@ -1,8 +1,10 @@
 using Orvane.Engine;
+using Orvane.Game.Board.Hints;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // What a cell shows without an item coming or going: hints, cooldowns, hits, highlights and taps on blocks.
 public partial class M2MainAnimator

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Picking items up, dragging and putting them down, and the taps that select them.
 public partial class M2MainAnimator

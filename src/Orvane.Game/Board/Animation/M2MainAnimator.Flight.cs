@@ -1,8 +1,9 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Items flying off the board to a point on the screen, with their trail.
 public partial class M2MainAnimator

@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Moves, swaps, merges and one item absorbed into another.
 public partial class M2MainAnimator

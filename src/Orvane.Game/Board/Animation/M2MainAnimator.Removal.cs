@@ -1,6 +1,6 @@
 using Orvane.M2;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Items leaving the board: deleted, sold, or converted into something else.
 public partial class M2MainAnimator

@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 // Items appearing: in place, from a screen position, out of a generator, an item or a booster, or as a conversion's result.
 public partial class M2MainAnimator

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Game.Board.Field;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.Sounds;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Effects;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Animation;
 
 /// <summary>
 /// Turns the board's events into what the player sees and hears: it finds a cell's item view, plays the settings'

@@ -1,8 +1,10 @@
 using Orvane.Engine;
+using Orvane.Game.Board.Field;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
 /// While a booster is dragged, every item it cannot act on fades, so the ones it can stand out; an item under a

@@ -1,12 +1,14 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
 /// Explains a booster: what it does, how many uses it has left and a picture of its use. In a second form it explains

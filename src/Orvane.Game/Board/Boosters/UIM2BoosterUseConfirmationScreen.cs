@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.Economy;
 using Orvane.Game.Windows;
 using Orvane.M2;
@@ -9,7 +10,7 @@ using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
 /// Asks the player before a dropped booster acts: what it will do and what it costs. The answer is given exactly once,
@@ -19,7 +20,7 @@ public sealed class UIM2BoosterUseConfirmationScreen(
     ConfUIBoosterUseWindow conf,
     ConfUIBoosterUseLocalization texts,
     IEconomics economics,
-    Sounds.ISoundProvider? sounds
+    Game.Sounds.ISoundProvider? sounds
 ) : IViewModel
 {
     public const string WindowId = "@windows/m2/booster_use_confirmation";
@@ -93,7 +94,7 @@ public sealed class UIM2BoosterUseConfirmationScreen(
             conf,
             conf.localization as ConfUIBoosterUseLocalization ?? new(),
             factory.Get<IEconomics>(),
-            factory.Find<Sounds.ISoundProvider>()
+            factory.Find<Game.Sounds.ISoundProvider>()
         );
         screen.CloseHandler = holder.Close;
         screen.SetupBooster(board, booster, cell, callback);

@@ -1,9 +1,10 @@
 using Orvane.Engine;
+using Orvane.Game.Board.ItemInfo;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
 /// The picture of a booster use: the booster, the item it acts on and what comes of it. Each booster type shows its

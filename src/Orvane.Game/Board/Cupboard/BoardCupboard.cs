@@ -1,10 +1,11 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Screen;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>
 /// Connects the cupboard to a shown board: items dropped on the cupboard button are stored and items taken out land

@@ -6,7 +6,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard as a game service: configured by its record, paid through economics, saved with the game.</summary>
 public static class CupboardBindings

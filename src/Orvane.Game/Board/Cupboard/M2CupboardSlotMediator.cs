@@ -1,11 +1,12 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>
 /// Follows cupboard slot purchases for the board screen: a bought slot shows on the counters; a slot the player

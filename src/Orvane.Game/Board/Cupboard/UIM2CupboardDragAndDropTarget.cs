@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.M2;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard button as a drop target: a drag that ends with the pointer inside it stores the item.</summary>
 public sealed class UIM2CupboardDragAndDropTarget : Component

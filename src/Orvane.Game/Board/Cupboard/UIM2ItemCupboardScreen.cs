@@ -2,7 +2,7 @@ using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard window's view model: its texts and the cupboard's slots, four to a shelf.</summary>
 public sealed class UIM2ItemCupboardScreen(M2ItemCupboard cupboard, ConfUIM2CupboardLocalization texts) : IViewModel

@@ -1,7 +1,8 @@
 using Orvane.Engine;
+using Orvane.Game.Board.Popups;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard template's root: shows the texts and builds one shelf from its template per shelf model.</summary>
 public sealed class UIM2ItemCupboardScreenHolder : BoardPopupHolder

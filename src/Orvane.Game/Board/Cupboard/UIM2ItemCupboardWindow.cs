@@ -1,9 +1,10 @@
 using Orvane.Core;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard's window: the shelves of slots, where slots are bought and stored items taken back.</summary>
 public sealed class UIM2ItemCupboardWindow : UIFromConfWindow

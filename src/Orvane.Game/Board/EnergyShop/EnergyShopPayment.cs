@@ -4,7 +4,7 @@ using Orvane.Game.Economy;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>Pays for an energy pack and grants it in one economics transaction, reported as an energy purchase.</summary>
 public sealed class EnergyShopPayment(IEconomics economics, Analytic analytic) : IM2EnergyShopPayment

@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>The energy shop's price step and last purchase as part of the player state.</summary>
 public sealed class EnergyShopPersistent(M2EnergyShop shop) : Orvane.Rpc.IPersistent<DataGame>

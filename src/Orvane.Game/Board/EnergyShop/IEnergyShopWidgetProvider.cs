@@ -1,6 +1,6 @@
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>An activity part that puts a widget of its own at the foot of the energy shop.</summary>
 public interface IEnergyShopWidgetProvider

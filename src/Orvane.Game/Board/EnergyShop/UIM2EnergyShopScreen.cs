@@ -5,7 +5,7 @@ using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>
 /// The energy shop's view model: the pack on offer at the current price step and its price; buying spends the price,

@@ -2,13 +2,14 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Ads;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
 using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>
 /// The energy shop template's root: shows the screen by node names, forwards its buttons, lifts the counter of the

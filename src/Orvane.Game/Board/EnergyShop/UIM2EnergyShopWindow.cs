@@ -3,13 +3,14 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Ads;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>The energy shop's window, over whatever screen is showing; one at a time.</summary>
 public sealed class UIM2EnergyShopWindow : UIFromConfWindow

@@ -7,7 +7,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Ice;
 
 /// <summary>
 /// The board's share of ice mode: its saved state, and the module of a shown board with what it asks of the game

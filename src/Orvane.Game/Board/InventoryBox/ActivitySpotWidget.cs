@@ -1,7 +1,7 @@
 using Orvane.Game.Quests;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// The glow that says something waits for the player beside the board: an item in the inventory box, or a quest

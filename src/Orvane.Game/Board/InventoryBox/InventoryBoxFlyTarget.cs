@@ -1,7 +1,7 @@
 using Orvane.Engine;
 using Orvane.Game.UIComponents.Rewards;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// Board items granted while no merge button is in sight land on the inventory box; each landing refreshes what the

@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>Loads and saves the board's inventory box with the player state.</summary>
 public sealed class InventoryBoxPersistent(M2ItemInventoryBox box) : Orvane.Rpc.IPersistent<DataGame>

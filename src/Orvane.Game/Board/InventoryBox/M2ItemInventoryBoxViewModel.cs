@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>The inventory box as the board screen shows it: how many items wait in it and the newest one's icon.</summary>
 [HeldBy("M2ItemInventoryBoxHolder")]

@@ -1,9 +1,10 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Screen;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// The inventory box beside the board: it shows the newest item waiting in it and how many wait, and a tap takes that

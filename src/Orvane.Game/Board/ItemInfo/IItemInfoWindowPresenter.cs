@@ -1,8 +1,10 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Popups;
 using Orvane.M2;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>Opens the window for each kind of item the item info dispatch knows; on the board and in event windows.</summary>
 public interface IItemInfoWindowPresenter

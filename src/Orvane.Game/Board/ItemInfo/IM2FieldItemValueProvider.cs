@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>How many items of a prototype the player holds, for the counters of the item info window.</summary>
 public interface IM2FieldItemValueProvider

@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>The items the player has discovered, as part of the player state.</summary>
 public sealed class IdentifiedItemsPersistent(M2IdentifiedItems items) : Orvane.Rpc.IPersistent<DataGame>

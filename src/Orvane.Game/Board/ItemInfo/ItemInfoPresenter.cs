@@ -1,8 +1,9 @@
 using Orvane.Core;
+using Orvane.Game.Board.ItemWidget;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>
 /// Explains a board item in the window that fits its kind: the first handler that knows the item's kind opens its

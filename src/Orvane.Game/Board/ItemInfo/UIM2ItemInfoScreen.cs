@@ -1,9 +1,10 @@
+using Orvane.Game.Board.ItemWidget;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>
 /// The item info window's view model: an item's merge chain with the player's progress along it, what it drops and

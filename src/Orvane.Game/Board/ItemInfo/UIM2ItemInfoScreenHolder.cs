@@ -1,11 +1,12 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Popups;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>The item info template's root: shows the screen and lays out an item view for each entry of its rows.</summary>
 public sealed class UIM2ItemInfoScreenHolder : BoardPopupHolder

@@ -1,12 +1,14 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Popups;
 using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>The item info window, "@windows/m2/item_info"; only one exists at a time.</summary>
 public sealed class UIM2ItemInfoWindow : UIFromConfWindow

@@ -1,6 +1,7 @@
 using Orvane.Engine;
+using Orvane.Game.Board.Popups;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>One item view's template root: shows its view model by node names and forwards its tap.</summary>
 public sealed class UIM2ItemViewHolder : Component

@@ -1,7 +1,7 @@
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>One item view of the item info window: its picture when known, its marks, and a tap that shows it.</summary>
 public sealed class UIM2ItemViewModel(ConfUIM2ItemInfoLocalization? texts, Action<ProtoM2Item, bool> onTap) : IViewModel

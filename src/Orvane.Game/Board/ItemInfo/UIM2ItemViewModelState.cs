@@ -1,4 +1,4 @@
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.ItemInfo;
 
 /// <summary>The marks of one item view in the item info window: known or not, chance, counter, arrows and labels.</summary>
 public readonly record struct UIM2ItemViewModelState(

@@ -1,7 +1,7 @@
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.LuckyClick;
 
 /// <summary>The lucky click counters as part of the player state.</summary>
 public sealed class LuckyClickPersistent(M2LuckyClickPersistent data) : Orvane.Rpc.IPersistent<DataGame>

@@ -1,12 +1,13 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Board.Resources;
 using Orvane.Game.Levels;
 using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.LuckyClick;
 
 /// <summary>Builds the main board's lucky click for the player's segment and hands it to the generator module.</summary>
 public static class LuckyClickSetup

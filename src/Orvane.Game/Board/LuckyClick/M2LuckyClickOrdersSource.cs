@@ -2,7 +2,7 @@ using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.LuckyClick;
 
 /// <summary>Reads what the shown orders ask of a sequence, for the lucky click's order bonus and level cap.</summary>
 public sealed class M2LuckyClickOrdersSource(IOrderGenerator generator) : IM2LuckyClickOrdersSource

@@ -5,7 +5,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Modes;
 
 /// <summary>
 /// The board modes and the generator multiplier as game services: ticked once a frame, saved with the player state,

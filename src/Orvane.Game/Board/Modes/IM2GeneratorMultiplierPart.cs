@@ -1,7 +1,7 @@
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Modes;
 
 /// <summary>
 /// What the multiplier's icon and windows read and change: the current setting as four flags, the names of the four

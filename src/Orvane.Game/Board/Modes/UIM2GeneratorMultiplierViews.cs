@@ -6,7 +6,7 @@ using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tweens;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Modes;
 
 /// <summary>The board's multiplier badge: which of x1, x2, x4, x8 is on; a tap opens the selection panel.</summary>
 public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMultiplierIcon>, IViewModel, IInjectionTarget

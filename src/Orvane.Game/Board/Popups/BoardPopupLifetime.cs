@@ -1,6 +1,6 @@
 using Orvane.UIKit;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>Ties a board popup to the board: it closes at once when the board goes, and the tie ends with the popup.</summary>
 public static class BoardPopupLifetime

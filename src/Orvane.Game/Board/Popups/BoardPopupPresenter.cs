@@ -1,7 +1,8 @@
 using Orvane.Core;
+using Orvane.Game.Board.Boosters;
 using Orvane.M2;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>
 /// The board screen's answers to its modules: the booster question, the bubble burst and the choice chest, each

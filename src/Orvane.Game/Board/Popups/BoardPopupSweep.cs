@@ -1,7 +1,12 @@
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Cupboard;
+using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.Modes;
 using Orvane.Game.Windows;
 using Orvane.UIKit;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>
 /// The windows that only make sense over the board. When the board screen goes, any of them still open, or still

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.UIComponents;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>Lifts the counter of the currency a popup asks for above the popup, and puts it back when the popup goes.</summary>
 public static class CounterLift

@@ -1,4 +1,4 @@
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>Opens the shop where the player buys gems; the board asks for it when a price cannot be paid.</summary>
 public interface IBillingWindowOpener

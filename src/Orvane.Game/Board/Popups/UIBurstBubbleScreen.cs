@@ -7,7 +7,7 @@ using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>
 /// Asks before a bubble bursts: for free, or for its price in gems. A player short of gems is offered the shop; the

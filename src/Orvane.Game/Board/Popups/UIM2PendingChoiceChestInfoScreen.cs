@@ -1,10 +1,11 @@
 using Orvane.Core;
+using Orvane.Game.Board.ItemInfo;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>Explains a three-choice chest: its name, its level and what it is for.</summary>
 public sealed class UIM2PendingChoiceChestInfoScreen(ConfUIPendingChoiceChestInfoLocalization texts) : IViewModel

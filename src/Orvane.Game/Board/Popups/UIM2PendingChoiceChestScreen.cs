@@ -5,7 +5,7 @@ using Orvane.M2;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Board;
+namespace Orvane.Game.Board.Popups;
 
 /// <summary>
 /// The choice of a three-choice chest: the player marks one of its three items and takes it; the chest's own script

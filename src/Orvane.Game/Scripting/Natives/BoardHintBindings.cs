@@ -1,5 +1,6 @@
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Hints;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2.Bind;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Animation;
+using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.M2.Bind;
 

@@ -18,7 +18,7 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     public MergeButtonWidget? _merge;
 
     /// <summary>Where board items land when the screen has no merge button: the board's inventory box.</summary>
-    public Board.InventoryBoxFlyTarget? _m2ItemsStorage;
+    public Board.InventoryBox.InventoryBoxFlyTarget? _m2ItemsStorage;
     public ItemAmountWidget? _money;
     public ItemAmountWidget? _energy;
     public ItemAmountWidget? _crystall;

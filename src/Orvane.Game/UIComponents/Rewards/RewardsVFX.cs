@@ -3,7 +3,7 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
-using Orvane.Game.Board;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.Records;
 using Orvane.Schema;

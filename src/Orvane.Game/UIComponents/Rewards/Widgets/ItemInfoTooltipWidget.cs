@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.ItemWidget;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,0 +1,13 @@
+using Orvane.Engine;
+
+namespace Orvane.Game.Board.Screen;
+
+/// <summary>The board's overlay: its buttons act on the board screen it stands on.</summary>
+public sealed class UIM2Hud : Component
+{
+    public void Action_ClickClose() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickClose();
+
+    public void Action_ClickCupboard() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickCupboard();
+
+    public void Action_ClickEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickEnergyShop();
+}

@@ -1,0 +1,643 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Board.Ads;
+using Orvane.Game.Board.Animation;
+using Orvane.Game.Board.Boosters;
+using Orvane.Game.Board.Cupboard;
+using Orvane.Game.Board.Debug;
+using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.Field;
+using Orvane.Game.Board.Hints;
+using Orvane.Game.Board.Ice;
+using Orvane.Game.Board.InventoryBox;
+using Orvane.Game.Board.ItemInfo;
+using Orvane.Game.Board.Items;
+using Orvane.Game.Board.ItemWidget;
+using Orvane.Game.Board.LuckyClick;
+using Orvane.Game.Board.Modes;
+using Orvane.Game.Board.Popups;
+using Orvane.Game.Board.Sounds;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit;
+using Orvane.UIKit.Animators;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Board.Screen;
+
+/// <summary>
+/// The board screen: builds the field view, the drag area and the board engine over the player's board, passes the
+/// board area's pointer events to the engine and ticks it each frame.
+/// </summary>
+[HeldBy("UIM2ScreenHolder")]
+public sealed class UIM2Screen
+    : UIScreen,
+        IViewModel,
+        IPointerDownHandler,
+        IPointerUpHandler,
+        IBeginDragHandler,
+        IDragHandler,
+        IEndDragHandler
+{
+    public const string HudTemplate = "board/board_hud";
+    public const string WidgetTemplate = "board/item_widget";
+
+    private IFactory _factory = null!;
+    private bool _leaving;
+    private bool _closed;
+    private Node? _hud;
+    private OrderTaskEventObserver? _orderCards;
+
+    public M2E? M2E { get; private set; }
+
+    /// <summary>The bubble over the order strip while no order stands on it.</summary>
+    public Property<string> BubbleOrdersEnd { get; } = new();
+
+    /// <summary>The background music playing now, for the developer; empty while music is off.</summary>
+    public Property<string> Debug_BgMusicText { get; } = new();
+
+    /// <summary>Whether the music line shows: in developer runs only.</summary>
+    public Property<bool> Debug_BgMusicVisible { get; } = new();
+
+    /// <summary>Where rewards won on this board fly: the overlay's resolver, shared with everything that flies here.</summary>
+    public ItemFlyTargetResolver? FlyTargetResolver;
+
+    public M2FieldView? FieldView { get; private set; }
+
+    public M2MainAnimator? Animator { get; private set; }
+
+    public M2DragAndDrop? DragAndDrop { get; private set; }
+
+    public OrdersView? Orders { get; private set; }
+
+    public M2DropTargetHighlightController? DropTargetHighlight { get; private set; }
+
+    /// <summary>Fades what a dragged booster cannot act on.</summary>
+    public M2BoosterTargetHighlightController? BoosterTargetHighlight { get; private set; }
+
+    /// <summary>What the hint and lesson scripts ask of this board.</summary>
+    public UIM2HintAndTutorial? Hints { get; private set; }
+
+    public M2TickController? TickController { get; private set; }
+
+    public M2ItemInfoWidgetViewModel? ItemWidget { get; private set; }
+
+    /// <summary>The HUD's cupboard button, where dropped items are stored.</summary>
+    public UIM2CupboardDragAndDropTarget? CupboardTarget { get; private set; }
+
+    private BoardCupboard? _cupboard;
+    private M2CupboardSlotMediator? _slots;
+    private Activities.Board.BoardActivities? _activities;
+
+    /// <summary>The open board's hand for live-event rewards; none before set-up and after release.</summary>
+    public Activities.Rewards.RewardsProcessor? RewardsProcessor => _activities?.Processor;
+
+    private BoardPopupPresenter? _popups;
+
+    // The board scripts' own fibers (a booster waiting for its answer), ticked with the board and stopped with it.
+    private readonly Orvane.Script.ScriptTasks _boardTasks = new(false);
+
+    /// <summary>The window the screen stands in; closing the screen closes it.</summary>
+    public UIM2Window? Window { get; set; }
+
+    /// <summary>Opens the board's window on the player's persistent board.</summary>
+    public static async Task<UIM2Screen> Open(IFactory factory)
+    {
+        using var timer = new ProfilingTimer("Open UIM2Window");
+        var window = await UIWindowManagerExtension.OpenAsync<UIM2Window>(factory.Get<IUIWindowManager>(), []);
+        var screen = window.Screen!;
+        screen.Window = window;
+        return screen;
+    }
+
+    public override void Init(IFactory factory, IReadOnlyList<object>? deps)
+    {
+        base.Init(factory, deps);
+        Setup(factory);
+    }
+
+    private void Setup(IFactory factory)
+    {
+        _factory = factory;
+        var configs = factory.Get<IConfigs>();
+        var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
+        var world = World!;
+        Sprite? Sprites(string path) => world.Assets.Sprite(path);
+        var field = factory.Get<M2FieldItemPersistent>().Field;
+        FieldView = new M2FieldView(field, Sprites, world.Assets.Template);
+        FieldView.Setup(conf, Node);
+        DragAndDrop = M2DragAndDrop.Create(FieldView.Root, FieldView.TileGrid);
+        var animator = Animator = BuildAnimator(factory, world);
+        M2E = new M2E(
+            new M2WorldCamera(world.Camera),
+            conf,
+            factory.Get<IM2ScriptHost>(),
+            configs,
+            field,
+            FieldView,
+            DragAndDrop,
+            factory.Get<M2RandomGenerator>(),
+            factory.Get<M2MergeRule>(),
+            factory.Get<ITimeProvider>(),
+            factory.Get<IM2ResourceProvider>(),
+            // Made for each board: it counts a booster's balance on the field the player holds now.
+            Analytics.BoardAnalytics.Create(factory),
+            animator,
+            _boardTasks
+        );
+        animator.Init(FieldView, DragAndDrop, field, conf);
+        _popups = new BoardPopupPresenter(factory, () => M2E);
+        AddModules(M2E, factory, _popups, world);
+        factory.Bind<M2E>(M2E);
+        ListenToDrags(factory, M2E, Sprites("board/drop_target"));
+        var hud = BuildHud(factory, world);
+        _hud = hud;
+        if (FlyTargetResolver is not { IsDestroyed: false })
+            FlyTargetResolver = hud?.GetComponent<ItemFlyTargetResolver>();
+        var texts = configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization ?? new();
+        BuildItemWidget(factory, world, hud, configs, texts);
+        BuildDebugPanel(world, hud);
+        BuildActivitySpot(factory, hud);
+        CupboardTarget = hud?.GetComponentInChildren<UIM2CupboardDragAndDropTarget>(includeInactive: true);
+        _cupboard = BoardCupboard.Attach(factory, this, M2E, texts);
+        EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        // What stands on the board is in plain sight: the player knows it.
+        var identified = factory.Get<M2IdentifiedItems>();
+        M2Extensions.ForeachUnlockedItems(M2E.FieldItem, (_, item) => identified.Add(item.Proto!.id, false));
+        var reactions = new BoardScreenReactions(
+            factory,
+            this,
+            factory.Get<M2IdentifiedItems>(),
+            texts,
+            configs.Find<ConfStockMap>("@item/stock_map")
+                ?? throw new InvalidOperationException("Invalid config @item/stock_map")
+        );
+        M2E.Notifications.Add(reactions);
+        _slots = new M2CupboardSlotMediator(
+            this,
+            factory.Find<Economy.IEconomics>(),
+            factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>(),
+            reactions.OnM2NotEnoughCrystal,
+            () => BoardPopup.FindOpen<UIM2ItemCupboardWindow, UIM2ItemCupboardScreenHolder>(factory)
+        );
+        factory.Get<M2ItemCupboard>().SetPurchaseNotifier(_slots);
+        Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
+        _orderCards = new OrderTaskEventObserver(Orders)
+            .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
+            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
+        if (factory.Get<OrdersPersistent>().OrderFieldController is { } asked)
+        {
+            FieldView.AttachExternalItemViewProvider(
+                new M2ItemViewStateProvider(M2E, asked, factory.Get<ITimeProvider>())
+            );
+            FieldView.AttachExternalItemViewProvider(new M2ItemViewVfxStateProvider(M2E));
+            FieldView.RefreshStates(EnumM2FieldLayer.Items);
+        }
+        Hints = Node.AddComponent<UIM2HintAndTutorial>();
+        Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
+        StartIdleHints();
+        CountForSessions(factory, M2E, Orders.Manager);
+        _activities = Activities.Board.BoardActivities.Attach(
+            factory,
+            M2E,
+            DestroyToken,
+            _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Node
+        );
+        factory
+            .Find<Analytics.ProgressFunnelController>()
+            ?.SendFunnelData(Analytics.EnumProgressFunnelStep.M2WindowShow);
+        TickController = new M2TickController(
+            M2E,
+            Orders.Manager,
+            Orders.Manager?.Tasks,
+            factory.Find<ILocalSave>(),
+            new MergeTaggedLogger(nameof(M2TickController), true)
+        );
+        factory.Get<UpdateManager>().Add(TickController);
+        BubbleOrdersEnd.Value = texts.bubble_orders_end;
+        Node.GetComponent<UIM2ScreenHolder>()?.SetViewModel(this, false);
+        Debug_UpdateBgMusicText();
+        Debug_BgMusicVisible.Value = Shell.DeveloperMode.Enabled;
+        EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Subscribe<MusicChangedEvent>(OnMusicChanged);
+    }
+
+    private void OnPlayNextMusic(PlayNextMusicEvent _) => Debug_UpdateBgMusicText();
+
+    private void OnMusicChanged(MusicChangedEvent _) => Debug_UpdateBgMusicText();
+
+    private void Debug_UpdateBgMusicText()
+    {
+        var musicOn = _factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
+        var track = musicOn ? _factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
+        // The track's own name, not the folder it is kept in.
+        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
+    }
+
+    /// <summary>The board's animator, with the settings the window's template gives it.</summary>
+    private M2MainAnimator BuildAnimator(IFactory factory, World world)
+    {
+        var settings = Node.GetComponentInChildren<M2Animator>(includeInactive: true)
+            ?? throw new InvalidOperationException("The board window has no M2Animator");
+        var animator = new M2MainAnimator(settings);
+        animator.SetSoundManager(
+            new M2SoundManager(
+                factory.Get<IBoardSounds>(),
+                factory.Get<ConfM2E>().sounds,
+                factory.Get<M2MergeRule>(),
+                n => world.Random.Range(0, n)
+            )
+        );
+        if (factory.Find<Orvane.Game.UIComponents.VfxManager>() is { } vfx)
+            animator.SetVfxManager(new M2VfxManager(vfx));
+        return animator;
+    }
+
+    /// <summary>The idle hint is a script; it runs while the board is open and stops with it.</summary>
+    private void StartIdleHints()
+    {
+        var node = new Node("IdleHints", Node);
+        var runner = node.AddComponent<Scripting.Embedding.TRELKEmbraceGame>();
+        runner.TRELKModule = IdleHintModule;
+        runner.SelectedFuncName = IdleHintFunction;
+        runner.TRELKRun(null);
+    }
+
+    public const string IdleHintModule = "m2/hints";
+    public const string IdleHintFunction = "idle_hints";
+
+    /// <summary>While an item is dragged no popup opens, and the cell it would merge on glows.</summary>
+    private void ListenToDrags(IFactory factory, M2E board, Sprite? glow)
+    {
+        if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
+            DragAndDrop!.AddListener(new UISchedulerHolderDragAndDropListener(scheduler));
+        DropTargetHighlight = new M2DropTargetHighlightController(board);
+        DropTargetHighlight.Setup(glow, FieldView!.Root, FieldView.TileGrid.CellSize);
+        DragAndDrop!.AddListener(DropTargetHighlight);
+        BoosterTargetHighlight = new M2BoosterTargetHighlightController(board);
+        DragAndDrop.AddListener(BoosterTargetHighlight);
+    }
+
+    /// <summary>The session figures count this board's merges and delivered orders.</summary>
+    private static void CountForSessions(IFactory factory, M2E board, Orvane.Game.Orders.OrdersManager? orders)
+    {
+        if (factory.Find<Sessions.GameSessionManager>() is not { } sessions)
+            return;
+        board.Notifications.Add(sessions);
+        if (orders is not null)
+            orders.OnCompleteOrder += (_, _) => sessions.IncreaseOrdersCompleteCount();
+    }
+
+    /// <summary>
+    /// The board's modules: developer clicks, spawner cooldowns, choice chests, wrappers, boosters, bubbles, ice,
+    /// rewarded videos, and the generator module that makes what generators give, now and then luckily.
+    /// </summary>
+    private void AddModules(M2E board, IFactory factory, BoardPopupPresenter popups, World world)
+    {
+        var configs = factory.Get<IConfigs>();
+        var modules = board.ModuleManager;
+        if (Shell.DeveloperMode.Enabled)
+            modules.Add(
+                new M2DebugModule(
+                    board,
+                    new M2WorldCamera(world.Camera),
+                    new BoardDebugInput(world.Input),
+                    true,
+                    () => BoardPopup.IsOpen<UIM2ItemInfoWindow>(factory),
+                    proto => EventBus.Fire(new DebugSpawnM2Item(proto))
+                )
+            );
+        modules.Add(new M2SpawnerModule(board));
+        modules.Add(new M2PendingChoiceChestModule(board, popups));
+        modules.Add(new M2ItemWrapperModule(board));
+        modules.Add(new M2BoosterModule(board, popups));
+        var xp = factory.Find<Levels.XpLevel>();
+        modules.Add(
+            new M2BubbleGeneratorModule(
+                board,
+                configs.Find<ConfM2Bubbles>(BubblesId),
+                () => xp?.CurrentLevel ?? 0,
+                factory.Get<M2RandomGenerator>(),
+                configs,
+                popups
+            )
+        );
+        BoardIce.Attach(factory, board);
+        if (BoardRewardLayer.Create(factory, this, board, world) is { } rewardLayer)
+            modules.Add(rewardLayer);
+        BoardAds.Attach(factory, board);
+        var generators = new M2GeneratorModule(
+            factory.Get<IM2ItemFactory>(),
+            configs,
+            factory.Find<Activities.IActivityManager>() as IActivityM2GeneratorCreateItemDelegate
+        );
+        LuckyClickSetup.Attach(factory, board, generators);
+        modules.Add(generators);
+        modules.Init();
+        BoardModes.Attach(factory, board, generators);
+    }
+
+    public const string BubblesId = "@m2/bubbles";
+
+    private Node? BuildHud(IFactory factory, World world)
+    {
+        if (world.Assets.Template(HudTemplate) is not { } hud)
+            return null;
+        var node = hud.Instantiate(Node);
+        factory.InjectRecursive(node);
+        foreach (var icons in node.GetComponentsInChildren<UIM2ActivityIconManager>(includeInactive: true))
+            icons.Init(factory, []);
+        return node;
+    }
+
+    /// <summary>The selected-item panel: it hears the board's selections and runs the board's scripts.</summary>
+    private void BuildItemWidget(
+        IFactory factory,
+        World world,
+        Node? hud,
+        IConfigs configs,
+        ConfUIM2MainLocalization texts
+    )
+    {
+        var time = factory.Get<ITimeProvider>();
+        ItemWidget = new M2ItemInfoWidgetViewModel(
+            M2E!,
+            configs,
+            new ItemInfoPresenter(
+                factory,
+                new M2ItemInfoPresenter(M2E!.MergeRule, factory, GetFieldItemValueProvider())
+            ),
+            texts,
+            time,
+            factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
+        );
+        M2E!.Notifications.Add(ItemWidget);
+        DragAndDrop!.AddListener(ItemWidget);
+        if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
+            return;
+        var widget = template.Instantiate(hud);
+        // The panel's tooltip reads the tooltip record and hands the container on to its contents.
+        factory.InjectRecursive(widget);
+        widget.GetComponent<M2ItemInfoWidgetViewModelHolder>()!.Bind(ItemWidget, time);
+    }
+
+    /// <summary>Sets the generator multiplier; the developer menu's switch.</summary>
+    public void SetGeneratorMode(EnumM2GeneratorMode mode) => _factory.Find<M2GeneratorMultiplierMode>()?.SetMode(mode);
+
+    /// <summary>Counts what the player holds of a prototype, on this board and in the cupboard.</summary>
+    public IM2FieldItemValueProvider GetFieldItemValueProvider() =>
+        new M2FieldItemValueProvider(
+            M2E?.FieldItem ?? _factory.Get<M2FieldItemPersistent>().Field,
+            _factory.GetIfBound<M2ItemCupboard>()
+        );
+
+    /// <summary>A short message over a cell, or over the middle of the board for none.</summary>
+    public void ShowMessage(string text, M2Pos pos)
+    {
+        if (_hud is null || FieldView is null)
+            return;
+        var at = pos.IsNone()
+            ? FieldView.TileGrid.GridPosToUIPos(new M2Pos(FieldView.Width / 2, FieldView.Height / 2))
+            : FieldView.TileGrid.GridPosToUIPos(pos);
+        var offset = at + new System.Numerics.Vector3(0, 0.6f, 0) - _hud.Position;
+        _hud.ShowInfoFText(text, offset: offset with { Z = 0 }, rewriteOld: true);
+    }
+
+    /// <summary>The developer's spawn button: one item of the prototype on a free cell, or into stock when full.</summary>
+    private void OnDebugSpawnM2Item(DebugSpawnM2Item e)
+    {
+        if (!Shell.DeveloperMode.Enabled || M2E is not { } board)
+            return;
+        var item = _factory.Get<IM2ItemFactory>().Create(e.Proto);
+        if (!M2Extensions.ExecuteSpawnItemBhv(board, item, true, out _))
+            ShowMessage(
+                _factory.Get<IConfigs>().Find<ConfUIWindow>(BoardTexts.WindowId)?.localization
+                    is ConfUIM2MainLocalization texts
+                    ? texts.message_full_field
+                    : "",
+                M2Pos.None
+            );
+    }
+
+    /// <summary>The developer's bubble: the selected cell's item is wrapped in a bubble at once.</summary>
+    public void DebugGenerateBubble()
+    {
+        if (M2E is not { } board || board.FieldView.SelectedPos is var pos && pos.IsNone())
+            return;
+        board.ModuleManager.Find<M2BubbleGeneratorModule>()?.GuaranteedGenerateBubble(pos);
+    }
+
+    /// <summary>The developer's wipe: every item off the board, generators kept when asked, with their views.</summary>
+    public void DebugClearField(bool keepGenerators)
+    {
+        if (M2E is not { } board || FieldView is not { } view)
+            return;
+        board.Deselect();
+        var field = board.FieldItem;
+        foreach (var layer in field.Conf.layers_masks)
+            for (var x = 0; x < field.Width; x++)
+            for (var y = 0; y < field.Height; y++)
+            {
+                var pos = new M2Pos(x, y);
+                if (field.At(layer, pos) is not { IsEmpty: false } item)
+                    continue;
+                if (keepGenerators && item.Proto is ProtoM2ItemGenerator)
+                    continue;
+                field.NewItem(layer, null, pos);
+                if (view.At(layer, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node } model)
+                {
+                    model.Reset();
+                    node.Destroy();
+                }
+            }
+    }
+
+    /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
+    public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
+
+    private ActivitySpotWidget? _spot;
+
+    /// <summary>The glow on the inventory box, while an item waits in it or a quest is ready.</summary>
+    private void BuildActivitySpot(IFactory factory, Node? hud)
+    {
+        if (hud?.GetComponentInChildren<ActivitySpotWidgetHolder>(includeInactive: true) is not { } holder)
+            return;
+        var box = hud.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Model;
+        _spot = new ActivitySpotWidget(box, factory.Find<Quests.QuestsManager>());
+        holder.SetViewModel(_spot, false);
+    }
+
+    /// <summary>The developer's board tools, added to the HUD in developer runs only.</summary>
+    private void BuildDebugPanel(World world, Node? hud)
+    {
+        if (!Shell.DeveloperMode.Enabled || hud is null || world.Assets.Template(DebugPanelTemplate) is not { } panel)
+            return;
+        panel.Instantiate(hud);
+    }
+
+    public const string DebugPanelTemplate = "board/debug_panel";
+
+    /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>
+    public void TrySyncInventoryWidget() =>
+        _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Sync();
+
+    /// <summary>The energy counter's plus: the energy shop; after a purchase every resource counter re-syncs.</summary>
+    public void Action_ClickEnergyShop() =>
+        UIM2EnergyShopWindow
+            .OpenAsync(_factory, () =>
+                _factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets()
+            )
+            .Forget();
+
+    /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
+    public void Action_ClickCupboard() =>
+        UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();
+
+    /// <summary>Items taken out of the cupboard land on the board as it comes back into view.</summary>
+    public void ShowAttachedFromCupboardPositions()
+    {
+        if (!IsDestroyed && M2E is { } board)
+            _cupboard?.ShowAttachedFromCupboardPositions(board.Animator);
+    }
+
+    /// <summary>Back to the town; the state change closes this screen.</summary>
+    public void Action_ClickClose()
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnPointerDown(ToBoard(e));
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnPointerUp(ToBoard(e));
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnBeginDrag(ToBoard(e));
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnDrag(ToBoard(e));
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        Hints?.HintReset = true;
+        M2E?.OnEndDrag(ToBoard(e));
+    }
+
+    /// <summary>Closes the screen with its window; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
+    public void Close()
+    {
+        if (_closed)
+            return;
+        if (Window is { } window && window.HasVisuals())
+        {
+            window.CloseImmediately();
+            return;
+        }
+        ReleaseBoard();
+        Node.Destroy();
+    }
+
+    /// <summary>Ends a running drag, then lets go of the tick and the engine; once.</summary>
+    public void ReleaseBoard()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        if (M2E is { } engine && engine.IsDragged() && DragAndDrop is { } drag)
+        {
+            var context = drag.EndDrag(default, default);
+            engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
+        }
+        ReleaseTick();
+        _activities?.Dispose();
+        _activities = null;
+        _orderCards?.Dispose();
+        _orderCards = null;
+        DropTargetHighlight?.Dispose();
+        BoardModes.Detach(_factory);
+        _cupboard?.Dispose();
+        _cupboard = null;
+        if (_slots is not null)
+        {
+            _factory.Find<M2ItemCupboard>()?.RemovePurchaseNotifier();
+            _slots.Dispose();
+            _slots = null;
+        }
+        _popups?.Dispose();
+        _popups = null;
+        _spot?.Destroy();
+        _spot = null;
+        _boardTasks.Stop();
+        EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        EventBus.Unsubscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChanged);
+        if (_factory.Find<IUIWindowManager>() is { } windows)
+            BoardPopupSweep.CloseAll(windows);
+        // The orders outlive the board: they must not sync the views of one that is gone.
+        if (_factory.Find<OrdersPersistent>()?.OrderFieldController is { } controller)
+            controller.SetM2E(null);
+        _factory.Bind<M2E>(null);
+        M2E?.Dispose();
+        M2E = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseTick();
+        // The bus outlives the screen too; a screen destroyed without its release must not be called again.
+        EventBus.Unsubscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
+        EventBus.Unsubscribe<PlayNextMusicEvent>(OnPlayNextMusic);
+        EventBus.Unsubscribe<MusicChangedEvent>(OnMusicChanged);
+    }
+
+    // Cooldowns run out and orders change what they ask for without touching a cell, so the marks follow the clock.
+    protected override void OnUpdate()
+    {
+        if (FieldView is null || M2E is null || World is not { } world)
+            return;
+        _sinceRefresh += world.Time.DeltaTime;
+        if (_sinceRefresh < RefreshSeconds)
+            return;
+        _sinceRefresh = 0;
+        FieldView.RefreshStates(EnumM2FieldLayer.Items);
+    }
+
+    private const float RefreshSeconds = 0.25f;
+    private float _sinceRefresh;
+
+    // The update manager outlives the screen, so the tick must leave it however the screen goes.
+    private void ReleaseTick()
+    {
+        if (TickController is not { } tick)
+            return;
+        TickController = null;
+        _factory.Find<UpdateManager>()?.Remove(tick);
+        tick.Dispose();
+    }
+
+    private static M2PointerEvent ToBoard(PointerEvent e) => new(e.PointerId, e.Position, e.PressPosition);
+}
