@@ -14,7 +14,7 @@ public class AnalyticsBillingEvent : AnalyticsRichEvent
 /// <summary>A granted purchase; also the economics context of its grant.</summary>
 [QuillonSend]
 [QuillonExpedite]
-public sealed class Billing : AnalyticsBillingEvent, IEconomicsEvent
+public sealed partial class Billing : AnalyticsBillingEvent, IEconomicsEvent
 {
     public EnumContext economics_context = EnumContext.BillingPayment;
     public string tx_id = "";
@@ -29,12 +29,6 @@ public sealed class Billing : AnalyticsBillingEvent, IEconomicsEvent
     [SerializeEnumAs(typeof(byte))]
     public EnumPaymentSource source;
     public long server_side_creation_time;
-
-    EnumContext IEconomicsEvent.economics_context
-    {
-        get => economics_context;
-        set => economics_context = value;
-    }
 }
 
 /// <summary>One step of processing a purchase.</summary>
@@ -101,53 +95,13 @@ public sealed class ResourceFlow : AnalyticsBillingEvent
 }
 
 /// <summary>Economics context: a season pass ticket purchase.</summary>
-public sealed class SeasonPassTicketEvent : AnalyticsBillingEvent, IActivityEconomicsEvent
-{
-    public EnumContext economics_context = EnumContext.SeasonPassTicket;
-    public ulong event_proto_id;
-    public uint subcontext;
-
-    EnumContext IEconomicsEvent.economics_context
-    {
-        get => economics_context;
-        set => economics_context = value;
-    }
-
-    ulong IActivityIdEconomicsEvent.event_proto_id
-    {
-        get => event_proto_id;
-        set => event_proto_id = value;
-    }
-
-    uint IActivityEconomicsEvent.subcontext
-    {
-        get => subcontext;
-        set => subcontext = value;
-    }
-}
+[EconomicsEvent(EnumContext.SeasonPassTicket)]
+public sealed partial class SeasonPassTicketEvent : AnalyticsBillingEvent, IActivityEconomicsEvent;
 
 /// <summary>Economics context: a payment chain milestone reward.</summary>
-public sealed class EventPaymentChainReward : AnalyticsBillingEvent, IActivityEconomicsEvent
+public sealed partial class EventPaymentChainReward : AnalyticsBillingEvent, IActivityEconomicsEvent
 {
     public EnumContext economics_context = EnumContext.PaymentChainFree;
     public uint subcontext;
     public ulong event_proto_id;
-
-    EnumContext IEconomicsEvent.economics_context
-    {
-        get => economics_context;
-        set => economics_context = value;
-    }
-
-    ulong IActivityIdEconomicsEvent.event_proto_id
-    {
-        get => event_proto_id;
-        set => event_proto_id = value;
-    }
-
-    uint IActivityEconomicsEvent.subcontext
-    {
-        get => subcontext;
-        set => subcontext = value;
-    }
 }
