@@ -20,6 +20,21 @@ public sealed class RecordAttribute : Attribute
     public bool Registered { get; set; } = true;
 }
 
+/// <summary>Gives a record the fields of another record of its assembly, from one field on, after its own fields.</summary>
+/// <remarks>
+/// The fields are declared once, in the source record; the generator declares them again here, with their attributes,
+/// and syncs, counts and masks them as this record's own, in the source's order. Shared fields take no initialisers.
+/// </remarks>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
+public sealed class SharesFieldsAttribute(Type source) : Attribute
+{
+    /// <summary>The record whose fields are taken.</summary>
+    public Type Source { get; } = source;
+
+    /// <summary>The name of the first field taken; without it every field is.</summary>
+    public string? From { get; set; }
+}
+
 /// <summary>The key under which a field is stored in key-map form; without it the key is the field name.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
 public sealed class WireKeyAttribute(string key) : Attribute

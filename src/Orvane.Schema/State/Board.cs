@@ -53,6 +53,7 @@ public partial struct DataM2FieldItem
     [RowKey, WireKey("i")]
     public uint id;
 
+    // From here on the fields are an event board's cell's as well, in this order.
     [WireKey("pi")]
     public uint proto_id;
 
@@ -186,8 +187,8 @@ public partial struct DataM2TemporaryInventoryItem
     public uint proto_id;
 }
 
-/// <summary>One cell of the board of a live event that has a board of its own.</summary>
-[Record]
+/// <summary>One cell of the board of a live event that has a board of its own: a main board cell under its event's id.</summary>
+[Record, SharesFields(typeof(DataM2FieldItem), From = nameof(DataM2FieldItem.proto_id))]
 public partial struct DataActivityM2FieldItem
 {
     [PlayerId, WireKey("plr")]
@@ -198,57 +199,6 @@ public partial struct DataActivityM2FieldItem
 
     [RowKey, WireKey("i")]
     public uint id;
-
-    [WireKey("pi")]
-    public uint proto_id;
-
-    [WireKey("fx")]
-    public int x;
-
-    [WireKey("fy")]
-    public int y;
-
-    [WireKey("l")]
-    public byte layer;
-
-    [WireKey("uc")]
-    public int usage_count;
-
-    [WireKey("luc")]
-    public long latest_usage_time;
-
-    [WireKey("c")]
-    public long cooldown;
-
-    [WireKey("sc")]
-    public long start_cooldown;
-
-    [WireKey("h")]
-    public int health;
-
-    [WireKey("suc")]
-    public int spawn_usage_count;
-
-    [WireKey("co")]
-    public uint child_one;
-
-    [WireKey("ct")]
-    public uint child_two;
-
-    [WireKey("pa")]
-    public uint price_amount;
-
-    [WireKey("prc")]
-    public uint price_currency;
-
-    [WireKey("sb")]
-    public List<DataShuffleBag> shuffle_bag;
-
-    [WireKey("cth")]
-    public uint child_three;
-
-    [WireKey("lt")]
-    public int limit;
 }
 
 /// <summary>One item in the temporary inventory box of a live event's board.</summary>

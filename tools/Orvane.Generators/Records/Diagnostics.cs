@@ -52,6 +52,26 @@ internal static class Diagnostics
         "Row '{0}' has a mask but no [PlayerId] or [RowKey] field"
     );
 
+    public static readonly DiagnosticDescriptor SharedSourceNotRecord = Error(
+        "ORV010",
+        "Record '{0}' shares the fields of '{1}', which is not a record of this assembly"
+    );
+
+    public static readonly DiagnosticDescriptor SharedFromMissing = Error(
+        "ORV011",
+        "Record '{0}' shares the fields of '{1}' from '{2}', which '{1}' does not have"
+    );
+
+    public static readonly DiagnosticDescriptor SharedFieldClash = Error(
+        "ORV012",
+        "Record '{0}' declares '{2}', which it also takes from '{1}'"
+    );
+
+    public static readonly DiagnosticDescriptor SharedInitializer = Error(
+        "ORV013",
+        "Field '{2}' of '{1}' has an initialiser and cannot be shared into record '{0}'"
+    );
+
     private static DiagnosticDescriptor Error(string id, string message) =>
         new(id, message, message, Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
 }

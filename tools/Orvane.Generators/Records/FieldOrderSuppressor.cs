@@ -6,8 +6,9 @@ using Microsoft.CodeAnalysis.Diagnostics;
 namespace Orvane.Generators.Records;
 
 /// <summary>
-/// Silences the field-order warning for record structs: the generated part holds only the mask, whose place in
-/// memory no format depends on; the record's own fields stay in one declaration, which the generator checks.
+/// Silences the field-order warning for record structs: the generated part holds only the mask and the fields shared
+/// from another record, whose place in memory no format depends on (the field walk is written in the record's order);
+/// the record's own fields stay in one declaration, which the generator checks.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class FieldOrderSuppressor : DiagnosticSuppressor
@@ -15,7 +16,7 @@ public sealed class FieldOrderSuppressor : DiagnosticSuppressor
     private static readonly SuppressionDescriptor Rule = new(
         "ORVS001",
         "CS0282",
-        "The generated part of a record struct holds only its mask"
+        "The generated part of a record struct holds only its mask and shared fields"
     );
 
     public override ImmutableArray<SuppressionDescriptor> SupportedSuppressions => ImmutableArray.Create(Rule);

@@ -80,11 +80,14 @@ internal static class RecordEmitter
         return access + "partial " + keyword + " " + m.Name + (bases.Count > 0 ? " : " + string.Join(", ", bases) : "");
     }
 
+    // Shared fields come before the mask, so that reflection sees them where a declaration of the record's own would be.
     private static void EmitDeclaredFields(CodeWriter w, RecordModel m)
     {
+        foreach (var f in m.Fields.Where(f => f.IsShared))
+            w.Line(f.Attributes + "public " + f.Type + " " + f.Name + ";");
         if (m.DeclaresMask || (m.IsMasked && m.IsSynthetic))
             w.Line("public " + R + "FieldsMask fields_mask;");
-        foreach (var f in m.Fields.Where(f => f.IsGenerated))
+        foreach (var f in m.Fields.Where(f => f.IsGenerated && !f.IsShared))
             w.Line("public " + f.Type + " " + f.Name + ";");
         w.Line();
     }

@@ -64,6 +64,12 @@ internal sealed class FieldModel
     /// <summary>True for a field the generator declares itself (the A/B fields).</summary>
     public bool IsGenerated;
 
+    /// <summary>True for a field taken from another record's declaration; it is declared before the mask.</summary>
+    public bool IsShared;
+
+    /// <summary>The attribute lists a generated field is declared with, fully qualified.</summary>
+    public string Attributes = "";
+
     public bool IsKey => IsRowKey || IsPlayerId;
 
     public FieldModel Copy() => (FieldModel)MemberwiseClone();

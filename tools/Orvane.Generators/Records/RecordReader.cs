@@ -37,6 +37,7 @@ internal static class RecordReader
         ReadContainers(model, type);
         ReadBase(model, type);
         ReadFields(model, type, semantic);
+        SharedFieldReader.Read(model, type, semantic);
         if (model.ClassId == 0)
             model.ClassId = ClassIdHash.ForName(type.Name);
         if (model.KeyClassId == 0)
@@ -143,7 +144,7 @@ internal static class RecordReader
             );
     }
 
-    private static FieldModel? ReadField(
+    public static FieldModel? ReadField(
         RecordModel record,
         IFieldSymbol field,
         VariableDeclaratorSyntax? syntax,
@@ -303,7 +304,7 @@ internal static class RecordReader
             ?.ConstructorArguments.FirstOrDefault()
             .Value as string;
 
-    private static bool HasAttribute(ISymbol symbol, string name) =>
+    public static bool HasAttribute(ISymbol symbol, string name) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == Ns + "." + name);
 
     private static string AccessibilityText(Microsoft.CodeAnalysis.Accessibility a) =>
