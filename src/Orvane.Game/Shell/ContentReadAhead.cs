@@ -12,7 +12,6 @@ public sealed class ContentReadAhead
 {
     private static readonly Assembly[] ComponentAssemblies =
     [
-        typeof(Orvane.Core.Log).Assembly,
         typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly,
         typeof(Orvane.M2.M2E).Assembly,
         typeof(GameEntry).Assembly,

@@ -3,7 +3,7 @@ using R3;
 
 namespace Orvane.UIKit;
 
-/// <summary>Click and long-press actions on controls, tied to the life of their objects.</summary>
+/// <summary>Click and long-press actions on controls, tied to the life of their objects, and small text helpers of the interface.</summary>
 public static class UIExtensions
 {
     /// <summary>Runs the action on each click while the button's object lives; a null action does nothing.</summary>
@@ -41,6 +41,13 @@ public static class UIExtensions
         component is not { IsDestroyed: false }
             ? Disposable.Empty
             : component.OnLongPointerDownAsObservable(delay).Subscribe(action);
+
+    /// <summary>The last segment of a slash-separated path.</summary>
+    public static string BaseName(string str)
+    {
+        var slash = str.LastIndexOf('/');
+        return slash < 0 ? str : str[(slash + 1)..];
+    }
 }
 
 /// <summary>Reports a pointer held down on its object for <see cref="intervalSecond"/>, once a press.</summary>

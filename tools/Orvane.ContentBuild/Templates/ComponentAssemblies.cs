@@ -8,7 +8,7 @@ namespace Orvane.ContentBuild.Templates;
 public static class ComponentAssemblies
 {
     /// <summary>The libraries whose components templates may name, besides the engine's own.</summary>
-    public static readonly IReadOnlyList<string> Names = ["Orvane.Core", "Orvane.UIKit", "Orvane.M2", "Orvane.Game"];
+    public static readonly IReadOnlyList<string> Names = ["Orvane.UIKit", "Orvane.M2", "Orvane.Game"];
 
     /// <summary>Registers the components of every such library found in <paramref name="folder"/>; answers the ones found.</summary>
     public static IReadOnlyList<string> Register(string folder)

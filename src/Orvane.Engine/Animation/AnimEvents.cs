@@ -1,6 +1,5 @@
-using Orvane.Engine;
 
-namespace Orvane.Core;
+namespace Orvane.Engine;
 
 /// <summary>Collects the text events that animation clips fire; each stays visible until the second tick after it.</summary>
 public sealed class AnimEvents : Component
@@ -17,7 +16,7 @@ public sealed class AnimEvents : Component
         _oldAnimEventsAmount = list.Count;
     }
 
-    protected override void OnDestroyed()
+    protected internal override void OnDestroyed()
     {
         list.Clear();
         list = [];

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.Core;
+namespace Orvane.UIKit.Effects;
 
 /// <summary>Gives a particle effect a darker copy of itself, drawn just behind it with the same particles.</summary>
 public sealed class ParticleAddShadow : Component

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Orvane.Engine;
 
-namespace Orvane.Core;
+namespace Orvane.Engine;
 
 /// <summary>Small rectangle helpers.</summary>
 public static class RectExtensions

@@ -1,6 +1,5 @@
-using Orvane.Engine;
 
-namespace Orvane.Core;
+namespace Orvane.Engine;
 
 /// <summary>Reveals the characters of the text on its node one after another, each fading in along a curve.</summary>
 public sealed class SequentialTextFadeIn : Component
@@ -26,16 +25,16 @@ public sealed class SequentialTextFadeIn : Component
     [NotCopied]
     private bool suppressTextChangedEvent;
 
-    protected override void OnCreated() => _text = Node.GetComponent<Text>();
+    protected internal override void OnCreated() => _text = Node.GetComponent<Text>();
 
-    protected override void OnEnabled()
+    protected internal override void OnEnabled()
     {
         if (_text is not null)
             _text.Changed += OnTextChanged;
         Reset();
     }
 
-    protected override void OnDisabled()
+    protected internal override void OnDisabled()
     {
         if (_text is not null)
             _text.Changed -= OnTextChanged;
@@ -56,7 +55,7 @@ public sealed class SequentialTextFadeIn : Component
         suppressTextChangedEvent = false;
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (!initialized || _text is null || World is not { } world)
             return;

@@ -1,6 +1,5 @@
-using Orvane.Engine;
 
-namespace Orvane.Core;
+namespace Orvane.Engine;
 
 /// <summary>Replace one coordinate of a node's local position or scale, for chaining.</summary>
 public static class TransformExtensions

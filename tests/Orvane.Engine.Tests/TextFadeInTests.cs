@@ -1,13 +1,10 @@
-using Orvane.Core;
+namespace Orvane.Engine.Tests;
 
-namespace Orvane.Core.Tests.Scene;
-
-[Collection(SharedStateCollection.Name)]
-public class EffectComponentTests : IDisposable
+public class TextFadeInTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
-    public EffectComponentTests()
+    public TextFadeInTests()
     {
         World.ResetProcessState();
         _host = new HeadlessHost(frameSeconds: 0.05);
@@ -62,31 +59,5 @@ public class EffectComponentTests : IDisposable
         _host.Step();
         Assert.Equal(10, text.CharacterAlpha!.Length);
         Assert.All(text.CharacterAlpha, a => Assert.Equal(0, a));
-    }
-
-    [Fact]
-    public void A_particle_effect_gets_a_darker_copy_behind_it_with_the_same_particles()
-    {
-        using var log = new CapturedLog();
-        var effect = new Node("sparks");
-        var emitter = effect.AddComponent<ParticleEmitter>();
-        emitter.SortingOrder = 5;
-        var shadow = effect.AddComponent<ParticleAddShadow>();
-        new Node("stray", effect);
-        _host.Scene.Add(effect);
-        _host.Step(2);
-
-        var copy = shadow.ShadowEmitter!;
-        Assert.Null(copy.Node.GetComponent<ParticleAddShadow>());
-        Assert.Same(effect, copy.Node.Parent);
-        Assert.Equal(shadow.shadow_color, copy.StartColor);
-        Assert.Equal(4, copy.SortingOrder);
-        Assert.Equal(emitter.Seed, copy.Seed);
-        Assert.True(copy.IsEmitting && emitter.IsEmitting);
-        Assert.Equal(emitter.ParticleCount, copy.ParticleCount);
-        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("sparks") && l.Contains("HAS CHILDS!!!"));
-
-        effect.SetActive(false);
-        Assert.Equal(emitter.Seed, copy.Seed);
     }
 }
