@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
+using Orvane.Game.Geo;
 using Orvane.Game.Payments.Card;
 using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;

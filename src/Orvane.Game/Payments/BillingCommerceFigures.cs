@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
+using Orvane.Game.Geo;
 using Orvane.IAP;
 
 namespace Orvane.Game.Payments;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Game.Analytics;
+using Orvane.Game.Geo;
 using Orvane.Game.Migrations;
 using Orvane.Game.Pendings;
 using Orvane.Game.Saves;

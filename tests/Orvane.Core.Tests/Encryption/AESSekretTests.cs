@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Core.Tests.Hashing;
+namespace Orvane.Core.Tests.Encryption;
 
 using Prefs = Orvane.Core.Prefs;
 

@@ -1,4 +1,4 @@
-namespace Orvane.Core;
+namespace Orvane.Content;
 
 /// <summary>The result of one file download.</summary>
 public sealed class DownloadStatus(string fileName)

@@ -1,4 +1,6 @@
-namespace Orvane.Core;
+using Orvane.Core;
+
+namespace Orvane.Game.Geo;
 
 /// <summary>The country code the geo lookup last reported, kept across sessions.</summary>
 public interface IGeoInfoCountryProvider : IGeoInfoProvider

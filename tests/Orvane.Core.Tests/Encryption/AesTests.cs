@@ -1,7 +1,7 @@
 using System.Text;
 using Orvane.Core;
 
-namespace Orvane.Core.Tests.Hashing;
+namespace Orvane.Core.Tests.Encryption;
 
 public class AesTests
 {
