@@ -315,7 +315,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         for (var i = 0; i < 20; i++)
         {
             var open = game
-                .Factory.Get<Orvane.UIKit.UI>()
+                .Factory.Get<Orvane.UIKit.Windows.UI>()
                 .Windows.Select(w => w.Wnd)
                 .FirstOrDefault(w =>
                     w.HasVisuals()
@@ -386,7 +386,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private string Windows() =>
         string.Join(
             ",",
-            game.Factory.Get<Orvane.UIKit.UI>()
+            game.Factory.Get<Orvane.UIKit.Windows.UI>()
                 .Windows.Select(w => w.Wnd)
                 .Where(w => w.HasVisuals())
                 .Select(w => w.GetType().Name)

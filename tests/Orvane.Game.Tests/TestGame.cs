@@ -84,8 +84,12 @@ public sealed class TestGame : IDisposable
 
     /// <summary>The open window of a class, if one is open and shown.</summary>
     public T? Window<T>()
-        where T : Orvane.UIKit.UIWindowBase =>
-        Factory.Get<Orvane.UIKit.UI>().Windows.Select(w => w.Wnd).OfType<T>().FirstOrDefault(w => w.HasVisuals());
+        where T : Orvane.UIKit.Windows.UIWindowBase =>
+        Factory
+            .Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .OfType<T>()
+            .FirstOrDefault(w => w.HasVisuals());
 
     public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
 

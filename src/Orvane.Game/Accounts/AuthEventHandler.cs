@@ -9,7 +9,7 @@ using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Accounts;
 

@@ -5,8 +5,9 @@ using Orvane.Game.Sounds;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Widgets;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Comic;
 

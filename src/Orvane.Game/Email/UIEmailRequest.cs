@@ -3,10 +3,10 @@ using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Windows;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Email;
 

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Levels;
 

@@ -1,9 +1,9 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Lobby;
 

@@ -5,8 +5,8 @@ using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.M2;
-using Orvane.UIKit;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Lobby;
 

@@ -4,7 +4,7 @@ using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Lobby;
 

@@ -5,8 +5,8 @@ using Orvane.Game.Notifications;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Notifications;
 

@@ -2,7 +2,6 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Email;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.PlayerSettings;

@@ -9,8 +9,8 @@ using Orvane.Game.Saves;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Profile;
 

@@ -5,8 +5,8 @@ using Orvane.Game.Censorship;
 using Orvane.Game.Economy;
 using Orvane.Game.Windows;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Profile;
 

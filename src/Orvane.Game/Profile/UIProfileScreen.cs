@@ -3,9 +3,10 @@ using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Windows;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
+using Orvane.UIKit.Widgets.Progress;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Profile;
 

@@ -4,7 +4,6 @@ using Orvane.Game.Levels;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
 

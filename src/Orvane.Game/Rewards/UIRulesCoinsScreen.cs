@@ -6,8 +6,8 @@ using Orvane.Game.Shell.States;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Rewards;
 

@@ -4,7 +4,6 @@ using Orvane.Game.PlayerSettings;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
 

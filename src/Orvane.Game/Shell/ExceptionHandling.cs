@@ -5,7 +5,7 @@ using Orvane.Engine;
 using Orvane.Game.Analytics;
 using Orvane.Rpc;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Shell;
 

@@ -94,7 +94,7 @@ public sealed class PlayState : GameStateBehaviour
         SetupEditor();
         _windows = GameWindows.Start(_factory);
         StartGameLoop();
-        Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
+        Orvane.UIKit.Windows.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
     }
 
     private void StartGameLoop()
@@ -125,7 +125,7 @@ public sealed class PlayState : GameStateBehaviour
 
     private void GameLayerShutdown()
     {
-        Orvane.UIKit.UIHardwareBackButton.SetDefaultHandler(null);
+        Orvane.UIKit.Windows.UIHardwareBackButton.SetDefaultHandler(null);
         if (_factory is { } factory)
             GameWindows.CloseAll(factory);
         _factory?.Shutdown();

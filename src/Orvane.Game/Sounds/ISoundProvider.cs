@@ -4,7 +4,7 @@ using Orvane.Engine;
 namespace Orvane.Game.Sounds;
 
 /// <summary>The game's sound service: effects by clip or asset name, music switches and volumes, fades and stops.</summary>
-public interface ISoundProvider : Orvane.UIKit.ISoundProvider
+public interface ISoundProvider : Orvane.UIKit.Widgets.ISoundProvider
 {
     void Init();
 

@@ -14,7 +14,7 @@ public static class SoundBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<ISoundProvider>(() => new SoundProvider(World.Current!));
-        factory.BindCreator<Orvane.UIKit.ISoundProvider>(() => factory.Get<ISoundProvider>());
+        factory.BindCreator<Orvane.UIKit.Widgets.ISoundProvider>(() => factory.Get<ISoundProvider>());
         factory.BindCreator<BackgroundMusicManager>(() =>
             new BackgroundMusicManager(
                 factory.Get<IConfigs>().Find<ConfSoundBackgroundThemes>(ThemesPath),

@@ -9,7 +9,7 @@ using Orvane.Game.Lobby;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tour;
 

@@ -9,8 +9,8 @@ using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.M2.Bind;
 using Orvane.Script;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tutorial;
 

@@ -6,8 +6,8 @@ using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;
 using Orvane.Records;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tweaks;
 

@@ -109,7 +109,9 @@ public static partial class Tweaks
         );
 
     private static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx) =>
-        ctx.Fac.Find<UIKit.IUIWindowManager>()?.Find(typeof(Board.Screen.UIM2Window), UIKit.UIWindowState.Open)
+        ctx
+            .Fac.Find<UIKit.Windows.IUIWindowManager>()
+            ?.Find(typeof(Board.Screen.UIM2Window), UIKit.Windows.UIWindowState.Open)
             is Board.Screen.UIM2Window { Screen: { } screen }
             ? screen
             : null;

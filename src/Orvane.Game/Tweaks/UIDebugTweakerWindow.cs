@@ -1,8 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tweaks;
 

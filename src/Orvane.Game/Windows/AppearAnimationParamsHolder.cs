@@ -1,5 +1,5 @@
 using Orvane.Engine;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows.Animations;
 
 namespace Orvane.Game.Windows;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Windows;
 

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Windows;
 

@@ -1,8 +1,9 @@
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Widgets;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Windows;
 

@@ -1,5 +1,5 @@
 using Orvane.Core;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Windows;
 

@@ -1,9 +1,9 @@
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Windows;
 

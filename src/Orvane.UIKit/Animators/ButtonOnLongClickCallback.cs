@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.UIKit.Callbacks;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.UIKit.Animators;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Layout;
 using Orvane.UIKit.Tweens;
 
 namespace Orvane.UIKit.Animators;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.UIKit.Tweens;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>
 /// Stacks its items in one column or row by their two sort keys and animates every change of place: an item whose

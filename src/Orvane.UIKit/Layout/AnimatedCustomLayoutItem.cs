@@ -2,7 +2,7 @@ using Orvane.Engine;
 using Orvane.UIKit.Tweens;
 using Orvane.UIKit.Views;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>An item of an <see cref="AnimatedCustomLayout"/>: joins its parent's layout while enabled, with its sort keys.</summary>
 [Requires(typeof(RectTransform))]

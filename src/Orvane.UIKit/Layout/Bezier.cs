@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Tweens;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>One end of a Bezier path: its own world position and the world position of its handle.</summary>
 public sealed class BezierPathPoint : Component, IBezierPathPoint

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>Sets the camera's size from the screen's aspect so that the 1080 x 1920 design fits, scaling narrow screens.</summary>
 public sealed class CameraOrthographicSizeMonitor : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>Parts of a duration, for the short duration templates.</summary>
 public enum TimeMemberType

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Layout;
 
 /// <summary>Keeps a panel inside the part of the window free of notches, by axis; the engine's window is the screen.</summary>
 [Requires(typeof(RectTransform))]

@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Windows;
 using static Orvane.UIKit.Popups.UILog;
 
 namespace Orvane.UIKit.Popups;

@@ -4,6 +4,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.UIKit.Tooltips;
 

@@ -3,6 +3,8 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Widgets;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.UIKit.Tooltips;
 

@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.UIKit.Tweens;
 

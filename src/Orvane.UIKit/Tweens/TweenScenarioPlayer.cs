@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.UIKit.Tweens;
 

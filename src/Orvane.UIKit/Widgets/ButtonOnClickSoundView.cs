@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Views;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Plays the sound its view model names each time its button is clicked.</summary>
 [Requires(typeof(Button))]

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>A haptic pulse on pointer down and another on pointer up, while the button on its object (if any) can be used.</summary>
 public sealed class ClickHaptics : Component, IPointerDownHandler, IPointerUpHandler, IInjectionTarget

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Plays a sound on pointer down and another on pointer up, while the button on its object (if any) can be used.</summary>
 public sealed class ClickSound : Component, IPointerDownHandler, IPointerUpHandler, IInjectionTarget

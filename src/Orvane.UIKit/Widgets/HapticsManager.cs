@@ -1,4 +1,4 @@
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>
 /// The device's touch feedback as controls ask for it: a registered pattern played by id. The game makes none where

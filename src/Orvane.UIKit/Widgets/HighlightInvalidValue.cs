@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Colours its graphic pulsing green while the value is valid and pulsing red while it is not.</summary>
 [Requires(typeof(Graphic))]

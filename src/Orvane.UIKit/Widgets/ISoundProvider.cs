@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>The sound service as the UI uses it: a clip played once at a world position, and stopping a clip.</summary>
 public interface ISoundProvider

@@ -1,7 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Windows;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>
 /// A tab of a tab strip. It is on or off like a toggle, but a click on the tab that is on keeps it on, its look comes

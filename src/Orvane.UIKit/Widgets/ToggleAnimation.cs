@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Drives an animator from a toggle (or tab) on the same object: a selected bool, a pressed bool and a click trigger.</summary>
 [Requires(typeof(Animator))]

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>A haptic pulse when the button on its object is clicked or its toggle or tab is switched on.</summary>
 public sealed class UIClickHaptics : Component, IInjectionTarget

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Plays a click sound when the button on its object is clicked or its toggle or tab is switched on.</summary>
 public sealed class UIClickSound : Component, IInjectionTarget

@@ -1,7 +1,8 @@
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Timers;
 using R3;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>Click and long-press actions on controls, tied to the life of their objects, and small text helpers of the interface.</summary>
 public static class UIExtensions

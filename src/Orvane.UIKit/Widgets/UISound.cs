@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets;
 
 /// <summary>A window's open and close sounds; the window animations play them.</summary>
 public sealed class UISound : Component

@@ -1,4 +1,4 @@
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>What windows and their openers need of the window manager.</summary>
 public interface IUIWindowManager

@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 public partial class UI
 {

@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 public partial class UI
 {

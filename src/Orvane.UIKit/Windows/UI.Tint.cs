@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 public partial class UI
 {

@@ -3,8 +3,9 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Script;
+using Orvane.UIKit.Layout;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>
 /// The window manager: opens windows from their templates (blocking input, showing the spinner and preloading on the

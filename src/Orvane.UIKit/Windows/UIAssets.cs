@@ -2,7 +2,7 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>A provider of extra assets for one window.</summary>
 public interface IUWindowAssetDeps

@@ -1,8 +1,9 @@
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Windows.Animations;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>
 /// The one dimming layer behind the top tinted window. It moves from window to window; when it moves, a copy stays at

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>Switching a subtree's input and setting texts.</summary>
 public static class UICoreExtensions

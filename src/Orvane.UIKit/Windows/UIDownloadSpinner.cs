@@ -1,6 +1,6 @@
 using Orvane.Content;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>The spinner shown over the UI while windows open; shared by every opening in flight.</summary>
 public static class UIDownloadSpinner

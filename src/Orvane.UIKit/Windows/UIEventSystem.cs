@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>The input event system of the UI root: the world's pointer routing, as the window manager sets it up.</summary>
 public sealed class UIEventSystem : Component

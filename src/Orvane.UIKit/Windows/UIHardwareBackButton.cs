@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>The back button (Escape on the desktop): offered to the open windows from the top down, else the fallback.</summary>
 public static class UIHardwareBackButton

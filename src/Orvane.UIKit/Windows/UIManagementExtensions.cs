@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>Opening, finding, testing and closing windows by class through any window manager.</summary>
 public static class UIManagementExtensions

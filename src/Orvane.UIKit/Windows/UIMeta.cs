@@ -1,4 +1,4 @@
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>A window's description: its template, layer, what to preload, and its uniqueness, tint and animation flags.</summary>
 public class UIMeta

@@ -1,7 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Windows.Animations;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>
 /// The base of every window: an object made before its template is loaded and outliving it, described by its

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>Sits on a window's visual root and forwards the engine's start and frames to its window.</summary>
 public sealed class UIWindowLifecycle : Component

@@ -1,4 +1,4 @@
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows;
 
 /// <summary>Where a window is in its life; a mask selects a window when it shares a bit with the window's state.</summary>
 [Flags]

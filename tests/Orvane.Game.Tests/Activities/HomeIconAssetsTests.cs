@@ -4,7 +4,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Shell.States;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities;
 

@@ -1,8 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities;
 

@@ -169,7 +169,7 @@ public sealed class BoardHintTests
     // Hints wait while any other window is up; a window some earlier game left behind must not hold them back.
     private static void OnlyTheBoard(TestGame game)
     {
-        foreach (var window in game.Factory.Get<Orvane.UIKit.UI>().Windows.Select(w => w.Wnd).ToList())
+        foreach (var window in game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd).ToList())
             if (window is not UIM2Window)
                 window.CloseImmediately();
         game.Host.Step(2);

@@ -116,7 +116,7 @@ public sealed class BoardScreenTests
 
         Assert.Null(game.Window<UIM2EnergyShopWindow>());
         Assert.Null(game.Window<UIM2ItemCupboardWindow>());
-        Assert.DoesNotContain(game.Factory.Get<Orvane.UIKit.UI>().Windows, w =>
+        Assert.DoesNotContain(game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows, w =>
             BoardPopupSweep.Windows.Any(t => t.IsAssignableFrom(w.Wnd.Type))
         );
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Comic;
 using Orvane.Game.Tests.Sounds;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Comic;
 

@@ -3,7 +3,6 @@ using Orvane.Engine;
 using Orvane.Game.Content;
 using Orvane.Game.Server;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.Content;
 

@@ -61,7 +61,7 @@ public sealed class NewLevelWindowTests
         Assert.Equal(0u, window.Screen!.RewardCount.Value);
         Assert.Empty(window.Screen._rewardsWidgetView!.RewardViews);
 
-        Assert.Equal(Orvane.UIKit.BackButtonEvent.Finished, window.OnHardwareBackButton());
+        Assert.Equal(Orvane.UIKit.Windows.BackButtonEvent.Finished, window.OnHardwareBackButton());
         game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 120);
         Assert.Null(game.Window<UINewLevelWindow>());
     }

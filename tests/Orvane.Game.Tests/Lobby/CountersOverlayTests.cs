@@ -5,7 +5,6 @@ using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.Lobby;
 

@@ -2,8 +2,8 @@ using Orvane.Core;
 using Orvane.Game.Lobby;
 using Orvane.Game.Sounds;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Lobby;
 

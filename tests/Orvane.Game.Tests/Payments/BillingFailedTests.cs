@@ -47,7 +47,7 @@ public sealed class BillingFailedTests
         game.Host.Step(20);
 
         var windows = game
-            .Factory.Get<Orvane.UIKit.UI>()
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
             .Windows.Select(w => w.Wnd)
             .OfType<UIFromConfWindow<UIBillingFailed>>()
             .ToList();

@@ -3,7 +3,6 @@ using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.Payments;
 

@@ -3,7 +3,6 @@ using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Sounds;
 using Orvane.Schema;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.PlayerSettings;
 

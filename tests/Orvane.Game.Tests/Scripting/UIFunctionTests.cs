@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Scripting;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Scripting;
 

@@ -89,7 +89,9 @@ public sealed class VersionCheckTests : IAsyncLifetime
         checker.OnServerError(EnumServerError.UpdateClient);
         checker.OnServerError(EnumServerError.UpdateClient);
         game.Host.Step(30);
-        Assert.Single(game.Factory.Get<Orvane.UIKit.UI>().Windows, w => w.Wnd is UIFromConfWindow<UIUpdateGame>);
+        Assert.Single(game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows, w =>
+            w.Wnd is UIFromConfWindow<UIUpdateGame>
+        );
     }
 
     [Theory]

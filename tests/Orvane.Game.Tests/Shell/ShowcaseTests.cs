@@ -86,7 +86,7 @@ public sealed class ShowcaseTests : IDisposable
         // Shown in the very first frame, before any switch: only the chosen tab wears its cream face.
         Assert.Equal([1f, 0f, 0f], tabs.Select(Face));
 
-        tabs[1].GetComponent<Orvane.UIKit.TabToggle>()!.IsOn = true;
+        tabs[1].GetComponent<Orvane.UIKit.Widgets.TabToggle>()!.IsOn = true;
         _host.Step(2);
         Assert.InRange(Face(tabs[1]), 0.01f, 0.99f); // a switch fades, it does not jump
         _host.StepSeconds(0.5);

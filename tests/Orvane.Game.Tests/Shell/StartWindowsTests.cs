@@ -3,7 +3,7 @@ using Orvane.Game.Agreement;
 using Orvane.Game.Server;
 using Orvane.Game.Shell.Splash;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Shell;
 

@@ -1,7 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Widgets;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.UIComponents;
 

@@ -2,7 +2,6 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Counters;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Tests.UIComponents;
 

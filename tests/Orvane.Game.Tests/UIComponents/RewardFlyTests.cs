@@ -7,7 +7,7 @@ using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Layout;
 
 namespace Orvane.Game.Tests.UIComponents;
 

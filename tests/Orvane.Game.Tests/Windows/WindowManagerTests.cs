@@ -4,7 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.Script;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Windows;
 

@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Texts;
 
 namespace Orvane.UIKit.Tests.Bindings;
 

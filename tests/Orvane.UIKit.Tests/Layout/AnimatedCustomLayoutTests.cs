@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.UIKit.Layout;
 using Orvane.UIKit.Tweens;
 
 namespace Orvane.UIKit.Tests.Layout;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.UIKit.Lists;
+using Orvane.UIKit.Lists.Animation;
 
 namespace Orvane.UIKit.Tests.Lists;
 

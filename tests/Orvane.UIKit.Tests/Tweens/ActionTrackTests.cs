@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.UIKit.Tests.Tweens;
 

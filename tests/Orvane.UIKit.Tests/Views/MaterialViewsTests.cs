@@ -1,6 +1,9 @@
 using Orvane.Engine;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Texts;
+using Orvane.UIKit.Views.Values;
+using Orvane.UIKit.Views.Visibility;
 
 namespace Orvane.UIKit.Tests.Views;
 

@@ -2,6 +2,7 @@ using Orvane.Content;
 using Orvane.Engine;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Prefabs;
 
 namespace Orvane.UIKit.Tests.Views;
 

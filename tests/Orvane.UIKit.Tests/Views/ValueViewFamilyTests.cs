@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Values;
 
 namespace Orvane.UIKit.Tests.Views;
 

@@ -3,6 +3,10 @@ using Orvane.Engine;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Images;
+using Orvane.UIKit.Views.Texts;
+using Orvane.UIKit.Views.Transform;
+using Orvane.UIKit.Views.Visibility;
 
 namespace Orvane.UIKit.Tests.Views;
 

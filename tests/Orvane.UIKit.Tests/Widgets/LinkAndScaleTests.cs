@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Small;
+using Orvane.UIKit.Widgets.Texts;
 
 namespace Orvane.UIKit.Tests.Widgets;
 

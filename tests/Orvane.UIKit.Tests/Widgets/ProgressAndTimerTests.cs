@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Progress;
+using Orvane.UIKit.Widgets.Timers;
 
 namespace Orvane.UIKit.Tests.Widgets;
 
@@ -100,7 +102,7 @@ public sealed class ProgressAndTimerTests : WorldTest
         var (timer, clock) = Timer<TimerWidget>();
         var label = new Node("Label");
         var text = label.AddComponent<Text>();
-        label.AddComponent<Orvane.UIKit.Views.TextView>().BindingParameters =
+        label.AddComponent<Orvane.UIKit.Views.Texts.TextView>().BindingParameters =
             new Orvane.UIKit.Bindings.BindingParameters
             {
                 ModelHolderBase = timer,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Scaling;
 
 namespace Orvane.UIKit.Tests.Widgets;
 

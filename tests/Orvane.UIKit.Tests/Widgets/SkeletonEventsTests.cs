@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Small;
 
 namespace Orvane.UIKit.Tests.Widgets;
 

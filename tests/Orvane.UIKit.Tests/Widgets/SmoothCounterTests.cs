@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvane.Engine;
 using Orvane.Schema;
+using Orvane.UIKit.Widgets.Counters;
 
 namespace Orvane.UIKit.Tests.Widgets;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.UIKit.Tests.Widgets;
 

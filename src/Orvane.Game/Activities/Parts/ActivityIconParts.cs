@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Orders;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.Activities;
 

@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell.States;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities;
 

@@ -1,5 +1,5 @@
 using Orvane.Game.Windows;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities;
 

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities;
 

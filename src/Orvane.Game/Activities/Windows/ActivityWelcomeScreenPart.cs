@@ -1,10 +1,10 @@
 using Orvane.Core;
 using Orvane.Game.Activities.Milestones;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Board.Hints;
-using Orvane.UIKit;
+using Orvane.UIKit.Layout;
 using Orvane.UIKit.Tweens;
 
 namespace Orvane.Game.Board.Animation;

@@ -6,9 +6,9 @@ using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.Board.Boosters;
 

@@ -1,6 +1,5 @@
 using Orvane.Engine;
 using Orvane.Game.Board.Popups;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Board.Cupboard;
 

@@ -6,7 +6,6 @@ using Orvane.Game.Board.Popups;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Board.EnergyShop;

@@ -10,7 +10,7 @@ using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Board.Hints;
 

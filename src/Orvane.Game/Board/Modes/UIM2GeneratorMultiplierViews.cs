@@ -2,9 +2,9 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Board.Modes;
 

@@ -1,5 +1,5 @@
 using Orvane.Engine;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Board.Popups;
 

@@ -1,4 +1,4 @@
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Board.Popups;
 

@@ -4,7 +4,7 @@ using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Board.ItemInfo;
 using Orvane.Game.Board.Modes;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Board.Popups;
 

@@ -7,7 +7,6 @@ using Orvane.Game.Rewards;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 
 namespace Orvane.Game.Board.Screen;
 

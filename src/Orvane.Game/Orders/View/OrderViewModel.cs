@@ -2,6 +2,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Prefabs;
 
 namespace Orvane.Game.Orders;
 

@@ -5,7 +5,7 @@ using Orvane.Game.Quests.Locations;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Quests.View;
 

@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Views.Prefabs;
 
 namespace Orvane.Game.Rewards.Chests;
 

@@ -1,7 +1,7 @@
 using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Script;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Scripting.Embedding;
 

@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.Script;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Scripting.Natives;
 

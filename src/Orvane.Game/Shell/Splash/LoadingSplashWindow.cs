@@ -2,8 +2,9 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Widgets.Progress;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Shell.Splash;
 

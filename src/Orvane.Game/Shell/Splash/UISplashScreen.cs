@@ -4,9 +4,9 @@ using Orvane.Game.Shell.States;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Shell.Splash;
 

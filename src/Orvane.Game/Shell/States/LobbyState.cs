@@ -16,9 +16,9 @@ using Orvane.Game.Tutorial;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Shell.States;
 

@@ -3,9 +3,9 @@ using Orvane.Engine;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Widgets;
 using R3;
 
 namespace Orvane.Game.UIComponents.Counters;

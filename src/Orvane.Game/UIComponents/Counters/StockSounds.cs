@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.UIComponents.Counters;
 

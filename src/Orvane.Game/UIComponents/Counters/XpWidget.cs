@@ -2,9 +2,9 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Levels;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.UIComponents.Counters;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.UIKit;
 using Orvane.UIKit.Views;
+using Orvane.UIKit.Widgets;
 using static Orvane.Game.UIComponents.Milestones.ProgressBarWithMilestones;
 
 namespace Orvane.Game.UIComponents.Milestones;

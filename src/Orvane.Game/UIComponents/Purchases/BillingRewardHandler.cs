@@ -6,7 +6,6 @@ using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 
 namespace Orvane.Game.UIComponents;
 

@@ -2,8 +2,8 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.UIComponents.Counters;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.UIComponents.Rewards;
 

@@ -9,8 +9,8 @@ using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.UIComponents.Rewards;
 
@@ -244,7 +244,11 @@ public static partial class RewardsVFX
         var copy = widget.Node.Clone(parent, keepWorldPosition: true);
         // The copy already shows the widget's picture, so it takes its own reference to it without stopping the
         // frame: several rewards start flying together, and another's template may still be loading.
-        foreach (var icon in copy.GetComponentsInChildren<Orvane.UIKit.Views.SpriteRefImageView>(includeInactive: true))
+        foreach (
+            var icon in copy.GetComponentsInChildren<Orvane.UIKit.Views.Images.SpriteRefImageView>(
+                includeInactive: true
+            )
+        )
             icon._useAsyncRequest = true;
         if (copy.GetComponent<AbstractRewardWidget>() is { } copied && widget is Orvane.UIKit.Mvvm.IViewModel model)
             copied.SetViewModel(model, false);

@@ -7,7 +7,7 @@ using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.UIComponents.Rewards;
 

@@ -2,7 +2,7 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Prefabs;
 
 /// <summary>Shows under its node the template whose path is bound, with a spinner while it loads; a failed load is tried again.</summary>
 public sealed class PrefabLoaderView : ValueViewBase<string>, IInjectionTarget

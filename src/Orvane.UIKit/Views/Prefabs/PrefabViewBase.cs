@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Lists;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Prefabs;
 
 /// <summary>
 /// Shows under its node an instance of the template a bound value names, and replaces it when the value names

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Prefabs;
 
 /// <summary>A template path with the view model its instance is to show.</summary>
 public sealed class Str2ViewModel(string prefab, IViewModel? viewModel)

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Transform;
 
 /// <summary>Colours its image with the bound colour.</summary>
 [Requires(typeof(Image))]

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Transform;
 
 /// <summary>The slider views: three bound numbers (minimum, maximum, value), each applied with the last of the other two.</summary>
 [Requires(typeof(Slider))]

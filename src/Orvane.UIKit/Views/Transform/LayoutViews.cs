@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Transform;
 
 /// <summary>Applies the settings a bound record holds to its layout element, leaving the others; only with a view model.</summary>
 [Requires(typeof(LayoutElement))]

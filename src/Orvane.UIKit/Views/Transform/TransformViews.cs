@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Transform;
 
 /// <summary>Moves its node to the world position of the bound node, once per value.</summary>
 public sealed class PositionView : ValueViewBase<Node>

@@ -1,7 +1,8 @@
 using Orvane.Engine;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Views.Visibility;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Values;
 
 /// <summary>Shows its node while the bound count passes the test; hides it through a scenario, at once the first time.</summary>
 public sealed class AnimVisibilityForCountView : ValueViewBase<int>

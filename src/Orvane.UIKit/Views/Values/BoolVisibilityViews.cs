@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Values;
 
 /// <summary>Shows while both bound flags (each optionally inverted) are set.</summary>
 public sealed class VisibilityAndView : ValuesViewBase<bool, bool>

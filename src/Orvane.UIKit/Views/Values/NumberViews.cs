@@ -1,7 +1,8 @@
 using Orvane.Engine;
 using Orvane.UIKit.Lists;
+using Orvane.UIKit.Widgets.Timers;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Values;
 
 /// <summary>Shows its node exactly while the bound integer meets the condition against the target.</summary>
 public sealed class IntConditionVisibilityView2 : ValueViewBase<int>

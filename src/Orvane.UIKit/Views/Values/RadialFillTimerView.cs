@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Values;
 
 /// <summary>
 /// Sweeps a sprite's radial fill over a wait: the bound pair is the share already done and the seconds left, and the

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Widgets.Progress;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Values;
 
 /// <summary>Scrolls the enclosing scroll view so that its own node comes into sight while the bound flag is set.</summary>
 public sealed class BoolToScrollRectPositioningOnThisTransformView : ValueViewBase<bool>

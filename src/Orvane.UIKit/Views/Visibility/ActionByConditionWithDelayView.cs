@@ -1,7 +1,7 @@
 using System.Collections;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>Runs one of two template events a delay after the bound flag arrives; a newer value cancels the pending one.</summary>
 public sealed class ActionByConditionWithDelayView : ValueViewBase<bool>

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>The family of views that switch their own node on or off by a rule over the bound value, also without a view model.</summary>
 public abstract class ActiveStateViewBase<T> : ValueViewBase<T>

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>Sets its node's canvas group alpha to the bound number, unclamped.</summary>
 [Requires(typeof(CanvasGroup))]

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>Enables every other component of its node while the bound flag differs from the inversion.</summary>
 public sealed class EnableComponentsView : ValueViewBase<bool>

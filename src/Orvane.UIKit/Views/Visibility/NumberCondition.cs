@@ -1,4 +1,4 @@
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>How a bound number is compared with a view's target.</summary>
 public enum NumberCondition

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Visibility;
 
 /// <summary>Names its node after the bound text, through a composite format.</summary>
 public sealed class ObjectNameView : ValueViewBase<string>

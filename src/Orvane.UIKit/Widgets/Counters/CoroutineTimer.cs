@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Counters;
 
 /// <summary>A run of a given length on the scaled game clock: <see cref="T"/> goes from 0 to 1 over it and on beyond.</summary>
 public readonly struct CoroutineTimer

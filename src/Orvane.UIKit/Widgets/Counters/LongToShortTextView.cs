@@ -4,7 +4,7 @@ using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Views;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Counters;
 
 /// <summary>A bound amount shortened to a few characters with a thousand, million or billion suffix.</summary>
 [Requires(typeof(Text))]

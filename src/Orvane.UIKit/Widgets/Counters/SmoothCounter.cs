@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Counters;
 
 /// <summary>Which changes a smooth counter runs through; the others it shows at once.</summary>
 public enum SmoothType

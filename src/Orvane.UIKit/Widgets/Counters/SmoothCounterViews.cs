@@ -1,8 +1,9 @@
 using System.Globalization;
 using Orvane.Engine;
+using Orvane.UIKit.Layout;
 using Orvane.UIKit.Views;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Counters;
 
 /// <summary>A bound amount that runs from the old number to the new one instead of jumping.</summary>
 [Requires(typeof(Text))]

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Progress;
 
 /// <summary>A progress bar as windows and views drive it: a target share, and what the bar shows on its way there.</summary>
 public interface IUIProgressBar

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Progress;
 
 /// <summary>A bar drawn by a filled image: its fill amount is the shown share.</summary>
 public sealed class RadialProgressBar : ProgressBarWidgetBase

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Scaling;
 
 /// <summary>
 /// The law the size-following components share: two sample points (a default size and value, a stepped size and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Scaling;
 
 /// <summary>Holds its rectangle's anchors inside configured ranges every frame, whatever else moved them.</summary>
 public sealed class UISafeAreaMinMax : Component

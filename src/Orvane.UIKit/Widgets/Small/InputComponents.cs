@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Small;
 
 /// <summary>An area that scrolls a scroll view by dragging and still answers a tap that barely moved.</summary>
 public sealed class TapAndScroll : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler

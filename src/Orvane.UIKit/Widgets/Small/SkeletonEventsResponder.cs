@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Small;
 
 /// <summary>Shows and hides scene objects when a skeletal animation reaches a named event.</summary>
 public sealed class SkeletonEventsResponder : Component

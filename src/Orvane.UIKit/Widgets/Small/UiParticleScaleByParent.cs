@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Small;
 
 /// <summary>Marks the rectangle that the UI particle effects below it follow in size.</summary>
 public sealed class UiParticleScaleByParentTag : Component;

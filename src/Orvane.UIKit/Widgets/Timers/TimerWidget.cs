@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Timers;
 
 /// <summary>What a timer shows: the time left as text, and the share of its duration still to run.</summary>
 public sealed class TimerWidgetViewModel : IViewModel

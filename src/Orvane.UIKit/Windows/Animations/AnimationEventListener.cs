@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows.Animations;
 
 /// <summary>Receives the animation events of the animator on its object and passes their names on.</summary>
 public sealed class AnimationEventListener : Component

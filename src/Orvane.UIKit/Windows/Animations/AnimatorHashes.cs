@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows.Animations;
 
 /// <summary>Animator states and parameters addressed by the hash of their name, 0 standing for none.</summary>
 public static class AnimatorHashes

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows.Animations;
 
 /// <summary>
 /// Plays described animations on an animator as a sequential task list ticked every frame, blocks UI input while a

@@ -1,8 +1,9 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Script;
+using Orvane.UIKit.Widgets;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows.Animations;
 
 /// <summary>
 /// Opens and closes a window with animation: plays the open playback when the visuals attach and the close playback

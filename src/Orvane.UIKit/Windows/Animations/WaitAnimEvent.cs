@@ -1,7 +1,7 @@
 using Orvane.Engine;
 using Orvane.Script;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Windows.Animations;
 
 /// <summary>A behaviour-tree leaf that runs until its animator raises the named animation event.</summary>
 public sealed class WaitAnimEvent(Animator? animator, string desiredEvent) : BehaviorTreeTerminalNode

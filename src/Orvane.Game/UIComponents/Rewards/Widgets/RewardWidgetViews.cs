@@ -5,7 +5,6 @@ using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
-using Orvane.UIKit;
 using Orvane.UIKit.Views;
 
 namespace Orvane.Game.UIComponents.Rewards;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows a bound date-time as a relative time ("5h 3m" ago or ahead), refreshed every frame so it counts.</summary>
 [Requires(typeof(Text))]

@@ -1,7 +1,7 @@
 using System.Collections;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Limits its text's layout width to the bound number when the text would be wider; -1 lifts the limit.</summary>
 [Requires(typeof(Text))]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows a bound value as the text of its node, as it is or through a composite format.</summary>
 [Requires(typeof(Text))]

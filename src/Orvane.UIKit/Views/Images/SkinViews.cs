@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>Dresses the cut-out rig on its object in the skin the view model names.</summary>
 [Requires(typeof(CutoutRig))]

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Which duration format a relative time is written in.</summary>
 public enum MvvmTimeFormatType

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using static Orvane.UIKit.Lists.ListMotion;
 
-namespace Orvane.UIKit.Lists;
+namespace Orvane.UIKit.Lists.Animation;
 
 /// <summary>Shows one row leaving and another arriving: a remove phase, a pause, then an insert phase.</summary>
 public sealed class VirtualListReplaceAnimator : VirtualListAnimatorBase

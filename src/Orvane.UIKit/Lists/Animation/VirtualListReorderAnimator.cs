@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using static Orvane.UIKit.Lists.ListMotion;
 
-namespace Orvane.UIKit.Lists;
+namespace Orvane.UIKit.Lists.Animation;
 
 /// <summary>Shows a row moving to another index: its cell flies above the list while the rows between make room.</summary>
 /// <remarks>The flying cell is lifted out of the content into the viewport, so it stays still while the content scrolls.</remarks>

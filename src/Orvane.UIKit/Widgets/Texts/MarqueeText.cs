@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Texts;
 
 /// <summary>Scrolls a one-line text that is wider than its frame from right to left, pausing at both ends, for as long as it lives.</summary>
 public sealed class MarqueeText : Component

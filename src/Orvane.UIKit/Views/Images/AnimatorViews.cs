@@ -1,6 +1,7 @@
 using Orvane.Engine;
+using Orvane.UIKit.Views.Visibility;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>Sets the animator trigger a table gives for the bound count; only with a view model, unless a template plays it itself.</summary>
 public sealed class AnimatorPlayTriggerForCountView : ValueViewBase<int>

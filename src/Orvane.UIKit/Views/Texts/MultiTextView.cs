@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows any number of bound values in one composite pattern, re-rendered when any of them changes.</summary>
 [Requires(typeof(Text))]

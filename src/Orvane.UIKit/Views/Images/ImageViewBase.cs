@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>The base of the views that change their node's image: it finds the image before the first value arrives.</summary>
 [Requires(typeof(Image))]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using static Orvane.UIKit.Lists.ListMotion;
 
-namespace Orvane.UIKit.Lists;
+namespace Orvane.UIKit.Lists.Animation;
 
 /// <summary>Shows a row leaving: its cell shrinks away while the rows after it slide up one slot.</summary>
 public sealed class VirtualListRemoveAnimator : VirtualListAnimatorBase

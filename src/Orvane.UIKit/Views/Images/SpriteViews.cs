@@ -1,6 +1,7 @@
 using Orvane.Engine;
+using Orvane.UIKit.Views.Visibility;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>Shows the sprite a table gives for the bound key; an empty or unknown key keeps the current one.</summary>
 public sealed class ImageView : ImageViewBase<string>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows a bound number after a small step (one more, by default: an index shown from 1), plain or formatted.</summary>
 [Requires(typeof(Text))]

@@ -1,7 +1,7 @@
 using Orvane.Content;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>
 /// Shows on its image the sprite whose path the view model names, with a fallback for an empty path or a missing

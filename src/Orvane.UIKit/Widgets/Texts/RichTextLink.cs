@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Texts;
 
 /// <summary>
 /// Makes the links in its text clickable: a pressed link is tinted in the click colour, and the link under the

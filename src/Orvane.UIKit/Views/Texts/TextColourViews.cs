@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Colours its text by the first entry of a table whose number is the bound integer; no entry leaves it.</summary>
 [Requires(typeof(Text))]

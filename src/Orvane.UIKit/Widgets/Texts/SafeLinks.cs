@@ -1,4 +1,4 @@
-namespace Orvane.UIKit;
+namespace Orvane.UIKit.Widgets.Texts;
 
 /// <summary>Which link addresses the game hands to the system: web pages only.</summary>
 public static class SafeLinks

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows two bound integers in one pattern, each optionally worded by a table of per-value formats.</summary>
 [Requires(typeof(Text))]

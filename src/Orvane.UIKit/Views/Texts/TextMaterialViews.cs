@@ -1,6 +1,7 @@
 using Orvane.Engine;
+using Orvane.UIKit.Views.Visibility;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>The base of the views that choose the font material of the text on their node; the text is found before
 /// the first value arrives.</summary>

@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.UIKit.Views;
+namespace Orvane.UIKit.Views.Images;
 
 /// <summary>Fills its image by the bound number times a factor, unclamped.</summary>
 public sealed class ImageFillAmountView : ImageViewBase<float>

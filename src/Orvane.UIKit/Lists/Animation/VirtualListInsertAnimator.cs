@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using static Orvane.UIKit.Lists.ListMotion;
 
-namespace Orvane.UIKit.Lists;
+namespace Orvane.UIKit.Lists.Animation;
 
 /// <summary>Shows a new row appearing: the rows from its index slide down one slot while its cell grows in place.</summary>
 public sealed class VirtualListInsertAnimator : VirtualListAnimatorBase

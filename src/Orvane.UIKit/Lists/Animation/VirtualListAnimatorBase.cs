@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using static Orvane.UIKit.Lists.ListMotion;
 
-namespace Orvane.UIKit.Lists;
+namespace Orvane.UIKit.Lists.Animation;
 
 /// <summary>What the animators of a vertical list's edits share: the list, its adapter, the blocker and the frame loop.</summary>
 /// <remarks>
