@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Board.Hints;
 using Orvane.UIKit.Layout;
 using Orvane.UIKit.Tweens;
 

@@ -4,7 +4,7 @@ namespace Orvane.Game.Board.Animation;
 
 /// <summary>
 /// The board animator's settings, configured on the board window's template: what each board event plays, how items
-/// travel, and the few timings around hits and flying resources.
+/// travel, and the few timings around hits and flying resources. <see cref="M2MainAnimator"/> plays them.
 /// </summary>
 public sealed class M2Animator : Component
 {

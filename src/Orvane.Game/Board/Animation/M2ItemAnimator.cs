@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Game.Board.Hints;
 
 namespace Orvane.Game.Board.Animation;
 

@@ -1,5 +1,4 @@
 using Orvane.Engine;
-using Orvane.Game.Board.Hints;
 using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;

@@ -61,3 +61,6 @@ public sealed class M2BlockViewStateProvider(M2E board, Func<string, Template?> 
             _ => "",
         };
 }
+
+/// <summary>Marks where, inside a block's view, the reward shown above the block is placed.</summary>
+public sealed class UIM2RewardContainer : Component;

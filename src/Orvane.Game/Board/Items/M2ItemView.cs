@@ -198,3 +198,16 @@ public sealed class M2ItemView : Component
 
     protected override void OnDestroyed() => Bind(null);
 }
+
+/// <summary>Moves an item's icon by its skin's offset; it sits inside the item view.</summary>
+public sealed class M2ItemViewIconOffsetController : Component
+{
+    [NotCopied]
+    private Node? _transform;
+
+    public void ApplyOffset(Orvane.Schema.ConfM2ItemSkinIconOffset offset)
+    {
+        _transform ??= Node;
+        _transform.LocalPosition = _transform.LocalPosition with { X = offset.x, Y = offset.y };
+    }
+}

@@ -1,0 +1,200 @@
+using Orvane.Core;
+using Orvane.Game.Ads;
+using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.Popups;
+using Orvane.M2;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Board.EnergyShop;
+
+/// <summary>Out of energy, a generator tap opens the energy shop; packs cost gems at a price that steps up.</summary>
+public sealed class EnergyShopTests
+{
+    private const string Energy = "@item/stocks/energy";
+    private const string Gems = "@item/stocks/gem";
+
+    [Fact]
+    public void Running_dry_opens_the_shop_and_packs_are_bought_with_gems_at_rising_prices()
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Energy, -game.Amount(Energy));
+
+        game.Tap((3, 1));
+        var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        Assert.Equal("Free", shop.Screen!.CostText.Value);
+        Assert.True(shop.Screen.IsFree.Value);
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal(50, game.Amount(Energy));
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        Assert.Equal("10", shop.Screen!.CostText.Value);
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal("Not enough gems", shop.Screen.MessageText);
+        Assert.Equal(50, game.Amount(Energy));
+
+        game.Give(Gems, 15);
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal(150, game.Amount(Energy));
+        Assert.Equal(5, game.Amount(Gems));
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+
+        game.Restart();
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        Assert.Equal("20", game.Popup<UIM2EnergyShopScreenHolder>()!.Screen!.CostText.Value);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_shop_and_leaves_the_player_on_the_board()
+    {
+        using var game = TestGame.OnBoard();
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        Assert.NotNull(game.Popup<UIM2EnergyShopScreenHolder>());
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(30);
+
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+        Assert.NotNull(game.Board);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Short_of_gems_the_gem_shop_opens_first_and_the_energy_shop_stays_only_if_the_player_can_now_pay(
+        bool boughtGems,
+        bool staysOpen
+    )
+    {
+        using var game = TestGame.OnBoard();
+        var gemShop = new GemShop();
+        game.Factory.Bind<IBillingWindowOpener>(gemShop);
+        game.Give(Energy, -game.Amount(Energy));
+        game.Tap((3, 1));
+        game.TapNode(game.Popup<UIM2EnergyShopScreenHolder>()!.Node, "Buy");
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal(1, gemShop.Opened);
+        Assert.Equal("Not enough gems", shop.Screen!.MessageText);
+
+        if (boughtGems)
+            game.Give(Gems, 10);
+        gemShop.Close();
+        game.Host.Step(30);
+        Assert.Equal(staysOpen, game.Popup<UIM2EnergyShopScreenHolder>() is not null);
+        Assert.Equal(50, game.Amount(Energy));
+    }
+
+    [Fact]
+    public void A_video_is_priced_at_the_pack_as_many_steps_on_as_videos_were_watched_and_shows_its_energy()
+    {
+        using var game = TestGame.OnBoard();
+        var shop = new M2EnergyShop(
+            new ConfM2EnergyShop { items = [Pack(50, 0), Pack(100, 10), Pack(100, 20)] },
+            new AnyPayment(),
+            game.Factory.Get<ITimeProvider>()
+        );
+        var limits = new WatchedToday();
+        var screen = new UIM2EnergyShopScreen(shop, new(), new ConfStockMap { energy = 7 }, limits);
+        screen.Initialize(null);
+        Assert.Equal((0, "0"), (screen.ComputeAdPrice(), screen.AdRewardText.Value));
+
+        var withVideo = new UIM2EnergyShopScreen(shop, new(), new ConfStockMap { energy = 7 }, limits);
+        var widget = new Orvane.Engine.Node("Ad", game.Board!.Node).AddComponent<UIAdPlacementWidget>();
+        game.Factory.InjectRecursive(widget.Node);
+        withVideo.Initialize(
+            null,
+            widget,
+            new ConfAdPlacementWithReward
+            {
+                placement_id = EnumAdvertisingPlacementId.EnergyShop,
+                rewards = [new() { proto_id = 7, amount = 30 }],
+            }
+        );
+        Assert.Equal("30", withVideo.AdRewardText.Value);
+        Assert.Equal((10, "EnergyShop"), (withVideo.ComputeAdPrice(), limits.Asked));
+        limits.Count = 5;
+        Assert.Equal(20, withVideo.ComputeAdPrice());
+    }
+
+    [Fact]
+    public void A_gem_price_the_board_cannot_pay_offers_the_gem_shop_and_then_says_why()
+    {
+        using var game = TestGame.OnBoard();
+        var gemShop = new GemShop();
+        game.Factory.Bind<IBillingWindowOpener>(gemShop);
+        var gem = game.Factory.Get<Orvane.Records.IConfigs>().Find<ConfStockMap>("@item/stock_map")!.crystal;
+
+        game.Board!.M2E!.Notifications.OnM2NotEnoughResource(new ItemAmount { proto_id = gem, amount = 5 });
+        game.Host.Step(3);
+
+        Assert.Equal(1, gemShop.Opened);
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+        var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board.Node.Find("BoardHud")!)!;
+        Assert.Equal("Not enough", told.Message);
+    }
+
+    private static ConfM2EnergyShopItem Pack(long energy, long gems) =>
+        new()
+        {
+            item = new() { proto_id = 7, amount = energy },
+            price = new() { proto_id = 8, amount = gems },
+        };
+
+    private sealed class GemShop : IBillingWindowOpener
+    {
+        private Action? _onClose;
+
+        public int Opened { get; private set; }
+
+        public Task<bool> TryShowBillingWindowAsync(bool forced, Action? onClose)
+        {
+            Opened++;
+            _onClose = onClose;
+            return Task.FromResult(true);
+        }
+
+        public void Close() => _onClose?.Invoke();
+    }
+
+    private sealed class AnyPayment : IM2EnergyShopPayment
+    {
+        public bool CanSpend(ItemAmount price) => true;
+
+        public void Buy(ConfM2EnergyShopItem item, int index, bool tutorial) { }
+    }
+
+    private sealed class WatchedToday : IAdLimitService
+    {
+        public long Count;
+        public string Asked = "";
+
+        public long GetPlacementUsageCount(string placementId)
+        {
+            Asked = placementId;
+            return Count;
+        }
+
+        public bool IsAllowed(string placementId) => true;
+
+        public bool IsBankAllowed(long amount) => true;
+
+        public void OnPlacementShown(string placementId) { }
+
+        public void OnBankUsed(long amount) { }
+
+        public void ResetAllLimits() { }
+
+        public long IncrementAndGetDailyShowsCount() => 0;
+
+        public int GetPlacementDailyLimit(string placementId) => 0;
+
+        public int GetBankDailyLimit() => 0;
+
+        public uint GetCurrentSegmentProtoId() => 0;
+    }
+}

@@ -1,0 +1,104 @@
+using Orvane.Core;
+
+namespace Orvane.Game.Tests.Board.ItemWidget;
+
+/// <summary>The panel under the board: it describes the tapped item and its buttons sell, remove and undo.</summary>
+public sealed class ItemWidgetTests
+{
+    private const string Coins = "@item/stocks/coin";
+
+    [Fact]
+    public void Selling_a_shell_pays_its_price_and_undo_buys_it_back_onto_its_cell()
+    {
+        using var game = TestGame.OnBoard();
+        var coins = game.Amount(Coins);
+
+        game.Tap((2, 5));
+        var widget = game.Board!.ItemWidget!;
+        Assert.Equal("SellActionState", widget.StateName);
+        Assert.Equal("Scallop · level 2", widget.TextItemTitle.Value);
+        Assert.Equal("2", widget.TextCostSellAction.Value);
+
+        game.TapBoardNode("ShowSellAction");
+        Assert.Null(game.At((2, 5)));
+        Assert.Equal(coins + 2, game.Amount(Coins));
+        Assert.Equal("RollbackSellActionState", widget.StateName);
+        Assert.Equal("items/shell/shell_2", widget.Icon.Value);
+
+        game.TapBoardNode("ShowSellRollbackAction");
+        Assert.Equal("shell_2", game.Row(5).Split(' ')[2]);
+        Assert.Equal(coins, game.Amount(Coins));
+        Assert.Equal("SellActionState", widget.StateName);
+
+        game.Restart();
+        Assert.Equal("shell_2", game.Row(5).Split(' ')[2]);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void A_drag_that_ends_without_selecting_empties_the_panel_instead_of_leaving_its_buttons_dead()
+    {
+        using var game = TestGame.OnBoard();
+        game.Tap((2, 5));
+        var widget = game.Board!.ItemWidget!;
+        Assert.Equal("SellActionState", widget.StateName);
+
+        // A shell swaps places with a scallop: nothing is selected afterwards.
+        game.Drag(from: (1, 3), to: (4, 5));
+        Assert.Equal("EmptyState", widget.StateName);
+        Assert.False(widget.ShowSellAction.Value);
+
+        // A merge selects what it made, and the panel shows that.
+        game.Drag(from: (4, 5), to: (5, 3));
+        Assert.Equal("SellActionState", widget.StateName);
+        Assert.StartsWith("Scallop", widget.TextItemTitle.Value);
+        Assert.Equal(5, widget.SelectedPos.x);
+    }
+
+    [Fact]
+    public void A_generator_shows_its_name_and_what_it_does_and_nothing_selected_shows_the_hint()
+    {
+        using var game = TestGame.OnBoard();
+        var widget = game.Board!.ItemWidget!;
+        Assert.Equal("EmptyState", widget.StateName);
+        Assert.True(widget.ShowDescriptionWithoutInfo.Value);
+
+        game.Tap((3, 1));
+
+        Assert.Equal("SelectedNoActionSpawnerState", widget.StateName);
+        Assert.StartsWith("Tide pool", widget.TextItemTitle.Value);
+        Assert.Contains("energy", widget.TextItemDescription.Value);
+        Assert.False(widget.ShowSellAction.Value);
+    }
+
+    [Fact]
+    public void A_closed_chest_with_a_price_offers_open_and_sell_and_its_sell_button_sells_it()
+    {
+        using var game = TestGame.OnBoard();
+        var chest = new Orvane.Schema.ProtoM2ItemChest
+        {
+            id = 0x0ABC123,
+            name = "Sea chest",
+            features = [Orvane.Schema.EnumM2ItemFeatures.Opening],
+            sell_cost = new() { proto_id = Orvane.Records.ConfigHash.NumericId(Coins), amount = 4 },
+            cooldown = new() { nodes = [new() { after_usages = 0, seconds = 60 }] },
+        };
+        var board = game.Board!.M2E!;
+        var pos = new Orvane.M2.M2Pos(0, 8);
+        var item = game.Factory.Get<Orvane.M2.IM2ItemFactory>().Create(chest);
+        board.FieldItem.SetAt(Orvane.Schema.EnumM2FieldLayer.Items, pos, item, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(Orvane.Schema.EnumM2FieldLayer.Items, pos)!, item, pos);
+        var coins = game.Amount(Coins);
+
+        var widget = game.Board.ItemWidget!;
+        widget.OnM2Selected(pos);
+        Assert.Equal("OpenActionState", widget.StateName);
+        Assert.True(widget.ShowSellAction.Value && widget.ShowOpenAction.Value);
+
+        widget.Action_SellItem();
+
+        Assert.True(board.FieldItem.At(Orvane.Schema.EnumM2FieldLayer.Items, pos)!.IsEmpty);
+        Assert.Equal(coins + 4, game.Amount(Coins));
+        Assert.Equal("RollbackSellActionState", widget.StateName);
+    }
+}
