@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Core.Tests.Platform;
+namespace Orvane.Core.Tests.Device;
 
 [Collection(SharedStateCollection.Name)]
 public class DeviceUUIDTests
