@@ -1,1 +1,2 @@
 global using Xunit;
+global using Orvane.M2.Tests.Fixtures;

@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Core.Tests;
+namespace Orvane.Core.Tests.Support;
 
 /// <summary>Routes the process log into a recording console for the life of a test.</summary>
 public sealed class CapturedLog : IDisposable

@@ -1,4 +1,4 @@
-namespace Orvane.Core.Tests;
+namespace Orvane.Core.Tests.Support;
 
 /// <summary>A single-threaded synchronisation context that runs posted work only when pumped.</summary>
 public sealed class ManualLoop : SynchronizationContext, IDisposable

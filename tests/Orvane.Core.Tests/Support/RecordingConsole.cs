@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Core.Tests;
+namespace Orvane.Core.Tests.Support;
 
 /// <summary>A console that keeps every line it receives.</summary>
 public sealed class RecordingConsole : ILogConsole

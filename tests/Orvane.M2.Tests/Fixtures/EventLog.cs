@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>A listener that writes every board event it hears as one line.</summary>
 public sealed class EventLog

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>Records the name and cells of every animation asked for.</summary>
 public sealed class TestAnimator : IM2Animator

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>A small seeded board over in-memory records, with C# bodies in place of the board scripts.</summary>
 public sealed class TestBoard : IDisposable

@@ -1,4 +1,4 @@
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>The real item factory over a record store, without a board around it.</summary>
 public sealed class TestBoardFactory

@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class TestClock : ITimeProvider

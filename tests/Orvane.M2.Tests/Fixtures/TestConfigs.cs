@@ -1,7 +1,7 @@
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>An in-memory record store.</summary>
 public sealed class TestConfigs : IConfigs

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>Plain items without components.</summary>
 public sealed class TestItemFactory : IM2ItemFactory

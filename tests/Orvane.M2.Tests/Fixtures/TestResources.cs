@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>A wallet of counted resources that also records what analytics heard.</summary>
 public sealed class TestResources : IM2ResourceProvider, IM2Analytics

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>C# bodies of the tap and drop rules, written as the board scripts do them.</summary>
 public static class TestRules

@@ -1,7 +1,7 @@
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>Stands in for the script machine: each function name runs a C# body with the script's arguments.</summary>
 public sealed class TestScriptHost : IM2ScriptHost

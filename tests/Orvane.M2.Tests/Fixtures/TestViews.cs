@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvane.Schema;
 
-namespace Orvane.M2.Tests;
+namespace Orvane.M2.Tests.Fixtures;
 
 /// <summary>A cell view that exists until the test destroys it.</summary>
 public sealed class TestView : IM2ItemViewModel

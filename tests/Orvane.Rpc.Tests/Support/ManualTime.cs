@@ -1,4 +1,4 @@
-namespace Orvane.Rpc.Tests;
+namespace Orvane.Rpc.Tests.Support;
 
 /// <summary>A clock whose timers fire only when the test moves it on.</summary>
 public sealed class ManualTime : TimeProvider

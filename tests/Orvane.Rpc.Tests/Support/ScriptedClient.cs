@@ -1,6 +1,6 @@
 using Orvane.Records;
 
-namespace Orvane.Rpc.Tests;
+namespace Orvane.Rpc.Tests.Support;
 
 /// <summary>A client that answers each call with the next scripted error (none means success).</summary>
 public sealed class ScriptedClient : IRpcClient

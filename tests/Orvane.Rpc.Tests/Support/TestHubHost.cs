@@ -3,7 +3,7 @@ using Orvane.Records;
 using Orvane.Rpc.Tests.Save;
 using Orvane.Schema;
 
-namespace Orvane.Rpc.Tests;
+namespace Orvane.Rpc.Tests.Support;
 
 /// <summary>The game around a hub in tests: online, waits on real time, restarts and reports counted.</summary>
 public sealed class TestHubHost : IServerHubHost

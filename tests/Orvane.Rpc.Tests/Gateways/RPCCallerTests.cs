@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Schema;
 
-namespace Orvane.Rpc.Tests.Hub;
+namespace Orvane.Rpc.Tests.Gateways;
 
 [Collection("save files")]
 public class RPCCallerTests

@@ -3,7 +3,7 @@ using Orvane.Schema;
 using Orvane.Schema.GameService;
 using IRpc = Orvane.Records.IRpc;
 
-namespace Orvane.Rpc.Tests.Saves;
+namespace Orvane.Rpc.Tests.Save;
 
 public class MetaServerGatewayTests
 {
