@@ -12,14 +12,23 @@ public sealed record ConfigSource(string Strid, string File, int Line, YamlMappi
 /// </summary>
 public static class ConfigSources
 {
-    public static IEnumerable<ConfigSource> Read(string file, string display, string relativeId)
+    public static IEnumerable<ConfigSource> Read(string file, string display, string relativeId) =>
+        Split(Load(file, display), display, "@" + relativeId);
+
+    /// <summary>The file's top mapping; anything else is a fault at its first line.</summary>
+    public static YamlMappingNode Load(string file, string display)
     {
         var stream = new YamlStream();
         using (var reader = new StreamReader(file))
             stream.Load(reader);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new Diagnostics.ContentException(display, 1, "a configuration file must be a mapping");
-        var strid = "@" + relativeId;
+        return root;
+    }
+
+    /// <summary>The records of one loaded file: the file itself named <paramref name="strid"/>, or its entries below it.</summary>
+    public static IEnumerable<ConfigSource> Split(YamlMappingNode root, string display, string strid)
+    {
         if (!root.Children.TryGetValue(new YamlScalarNode("records"), out var records))
         {
             yield return new ConfigSource(strid, display, (int)root.Start.Line, root);

@@ -8,7 +8,8 @@ namespace Orvane.ContentBuild.Configs;
 
 /// <summary>
 /// Turns content/configs into "configs/packed_bundle.bytes": each file a record of the class its <c>type</c> names,
-/// string ids from paths ("@m2/m2e"), numeric ids by the shared rule unless a file fixes one with <c>id</c>.
+/// string ids from paths ("@m2/m2e"), numeric ids by the shared rule unless a file fixes one with <c>id</c>; the
+/// window records beside their templates join them (see <see cref="WindowRecords"/>).
 /// </summary>
 public sealed class ConfigStep : IContentStep
 {
@@ -19,8 +20,7 @@ public sealed class ConfigStep : IContentStep
 
     public void Run(BuildContext context)
     {
-        var sources = context.Source("configs");
-        var all = Directory.Exists(sources) ? Gather(context, sources) : [];
+        var all = Gather(context);
         var ids = AssignIds(context, all);
         var entries = new List<ConfigBundleWriter.Entry>();
         foreach (var source in all.Where(s => ids.ContainsKey(s.Strid)))
@@ -29,25 +29,52 @@ public sealed class ConfigStep : IContentStep
         File.WriteAllBytes(context.Output(BundlePath), ConfigBundleWriter.Write(BundleVersion, entries));
     }
 
-    private static List<ConfigSource> Gather(BuildContext context, string sources)
+    // Window records beside their templates sort among the configuration files as if they lay under windows/.
+    private static List<ConfigSource> Gather(BuildContext context)
     {
-        var all = new List<ConfigSource>();
-        foreach (
-            var file in Directory.GetFiles(sources, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-        )
-        {
-            var relative = Path.ChangeExtension(Path.GetRelativePath(sources, file), null).Replace('\\', '/');
-            context.Guard(file, () => all.AddRange(ConfigSources.Read(file, context.Display(file), relative)));
-        }
-        return all;
+        var all = new List<(string Key, ConfigSource Source)>();
+        var sources = context.Source("configs");
+        if (Directory.Exists(sources))
+            foreach (
+                var file in Directory
+                    .GetFiles(sources, "*.yaml", SearchOption.AllDirectories)
+                    .Order(StringComparer.Ordinal)
+            )
+            {
+                var relative = Path.GetRelativePath(sources, file).Replace('\\', '/');
+                var id = relative[..^".yaml".Length];
+                context.Guard(file, () =>
+                    all.AddRange(ConfigSources.Read(file, context.Display(file), id).Select(s => (relative, s)))
+                );
+            }
+        var ui = context.Source("ui");
+        foreach (var file in WindowRecords.Files(ui))
+            context.Guard(file, () =>
+                all.AddRange(
+                    WindowRecords.Read(ui, file, context.Display(file)).Select(s => (WindowRecords.SortKey(s.Strid), s))
+                )
+            );
+        return [.. all.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => s.Source)];
     }
 
     private static Dictionary<string, uint> AssignIds(BuildContext context, List<ConfigSource> all)
     {
         var ids = new Dictionary<string, uint>(StringComparer.Ordinal);
         var owners = new Dictionary<uint, ConfigSource>();
+        var described = new Dictionary<string, ConfigSource>(StringComparer.Ordinal);
         foreach (var source in all)
         {
+            if (!described.TryAdd(source.Strid, source))
+            {
+                var first = described[source.Strid];
+                context.Log.Error(
+                    source.File,
+                    source.Line,
+                    $"{source.Strid} is described twice",
+                    $"it is described first in {first.File}({first.Line})"
+                );
+                continue;
+            }
             uint id;
             try
             {
@@ -68,11 +95,7 @@ public sealed class ConfigStep : IContentStep
                 );
                 continue;
             }
-            if (!ids.TryAdd(source.Strid, id))
-            {
-                context.Log.Error(source.File, source.Line, $"{source.Strid} is described twice");
-                continue;
-            }
+            ids[source.Strid] = id;
             owners[id] = source;
         }
         return ids;

@@ -5,7 +5,8 @@ namespace Orvane.ContentBuild.References;
 
 /// <summary>
 /// Checks the asset names configuration records give (an item's <c>icon</c>, a <c>prefab</c> or <c>..._prefab</c>)
-/// against the sprites, templates, sounds and clips this build made, so a misspelt one fails with its file and line.
+/// against the sprites, templates, sounds and clips this build made, so a misspelt one fails with its file and line;
+/// window records beside their templates are read the same way.
 /// </summary>
 public sealed class AssetReferenceStep : IContentStep
 {
@@ -19,15 +20,14 @@ public sealed class AssetReferenceStep : IContentStep
     public void Run(BuildContext context)
     {
         var configs = context.Source("configs");
-        if (!Directory.Exists(configs))
-            return;
         var known = new HashSet<string>(context.Sprites, StringComparer.Ordinal);
         known.UnionWith(context.Templates);
         known.UnionWith(context.Sounds);
         known.UnionWith(context.Clips);
-        foreach (
-            var file in Directory.GetFiles(configs, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-        )
+        var files = Directory.Exists(configs)
+            ? Directory.GetFiles(configs, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            : Enumerable.Empty<string>();
+        foreach (var file in files.Concat(Configs.WindowRecords.Files(context.Source("ui"))))
             context.Guard(file, () => Check(context, file, known));
     }
 

@@ -22,6 +22,7 @@ public sealed class TemplateStep(string? componentFolder) : IContentStep
             .Where(f =>
                 !f.EndsWith(ClipStep.Suffix, StringComparison.Ordinal)
                 && !f.EndsWith(MaterialStep.Suffix, StringComparison.Ordinal)
+                && !f.EndsWith(Configs.WindowRecords.Suffix, StringComparison.Ordinal)
             )
             .Order(StringComparer.Ordinal);
         // Every template is compiled before any is built, so that one may name another ("@story/clip") in any order.
