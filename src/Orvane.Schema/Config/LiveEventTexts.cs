@@ -2,25 +2,6 @@ using Orvane.Records;
 
 namespace Orvane.Schema;
 
-/// <summary>The texts of the window `UIM2GeneratorMultiplierMain`.</summary>
-[Record]
-public partial class ConfUIM2GeneratorMultiplierMainUILocalization : ConfUIWindowLocalization
-{
-    public string description_1 = "";
-    public string description_2 = "";
-    public string description_4 = "";
-    public string description_8 = "";
-}
-
-/// <summary>The texts of the window `UIM2GeneratorMultiplierWelcome`.</summary>
-[Record]
-public partial class ConfUIM2GeneratorMultiplierWelcomeUILocalization : ConfUIWindowLocalization
-{
-    public string description_1 = "";
-    public string description_2 = "";
-    public string ok_btn = "";
-}
-
 /// <summary>The texts of the window `UILuckyRiverMainScreen`.</summary>
 [Record]
 public partial class ConfUILuckyRiverMainLocalization : ConfUIWindowLocalization
@@ -95,14 +76,6 @@ public partial class ConfUIStoreGoalsLostStarLocalization : ConfUIWindowLocaliza
     public string tap_to_continue = "";
 }
 
-/// <summary>The texts of the window `UIBadAuth`.</summary>
-[Record]
-public partial class ConfUIBadAuthLocalization : ConfUIWindowLocalization
-{
-    public string description = "";
-    public string button_quit = "";
-}
-
 /// <summary>The texts of the window `UIM2EventMainScreen`.</summary>
 [Record]
 public partial class ConfUIMergeEventMainLocalization : ConfUIWindowLocalization
@@ -171,4 +144,229 @@ public partial class ConfUIStoreGoalByTypeSettings
     public string task_tooltip = "";
     public bool hide_progress_bar;
     public int widget_delay_msec = 1000;
+}
+
+/// <summary>The texts of the main event window.</summary>
+[Record]
+public partial class ConfUIMainEventLocalization : ConfUIWindowLocalization
+{
+    public string start_description = "";
+    public string claim_description = "";
+    public string reward_tooltip = "";
+    public string start_btn_text = "";
+    public string claim_btn_text = "";
+}
+
+/// <summary>The texts of the league leaderboard.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueLeaderboardLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string btn = "";
+}
+
+/// <summary>The texts of the league rules.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueRulesLocalization : ConfUIWindowLocalization
+{
+    public string step_one = "";
+    public string step_two = "";
+    public string step_three = "";
+    public string ready_text = "";
+    public string player_text = "";
+    public string you_text = "";
+    public string description = "";
+    public string tap_to_continue = "";
+}
+
+/// <summary>The texts of the league start.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueStartLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string start_button = "";
+}
+
+/// <summary>The texts of the league continue.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueContinueLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string continue_button = "";
+}
+
+/// <summary>The texts of the league points exchange.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueExchangeLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string no_money_text = "";
+    public string tour_is_over_text = "";
+}
+
+/// <summary>The texts of the league missed.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueMissedLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string close_button = "";
+}
+
+/// <summary>The texts of the league end for the first three places.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueWinnersLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string continue_button = "";
+}
+
+/// <summary>The texts of the league end for the other places.</summary>
+[Record]
+public partial class ConfUIRoyalLeagueEndLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string continue_button = "";
+}
+
+/// <summary>The texts of the season pass main window.</summary>
+[Record]
+public partial class ConfSeasonPassMainScreenLocalization : ConfUIWindowLocalization
+{
+    public string bank_title = "";
+    public string bank_description_locked = "";
+    public string bank_description_unlocked = "";
+    public string bank_description_in_process = "";
+}
+
+/// <summary>The texts of the season pass purchase.</summary>
+[Record]
+public partial class ConfUISeasonPassBuyLocalization : ConfUIWindowLocalization
+{
+    public string vip_pass_title = "";
+    public string vip_pass_desc = "";
+    public string super_pass_title = "";
+    public string super_pass_desc = "";
+    public string best_choose_desc1 = "";
+    public string best_choose_desc2 = "";
+    public string final_reward_name = "";
+}
+
+/// <summary>The texts of the season pass ticket reward.</summary>
+[Record]
+public partial class ConfUISeasonPassTicketRewardLocalization : ConfUIWindowLocalization
+{
+    public string vip_pass_name = "";
+    public string vip_pass_desc = "";
+    public string super_pass_name = "";
+    public string super_pass_desc = "";
+    public string tap_to_continue = "";
+}
+
+/// <summary>The texts of the fast derby main window.</summary>
+[Record]
+public partial class ConfUIFastDerbyMainLocalization : ConfUIWindowLocalization
+{
+    public string challenge = "";
+    public string soon = "";
+    public string announcement = "";
+    public string btn_continue = "";
+    public string end_event = "";
+    public string victory = "";
+    public string loss = "";
+    public string challenge_tooltip = "";
+    public string announcement_speech = "";
+    public string victory_speech = "";
+    public string loss_speech = "";
+}
+
+/// <summary>The texts of the zaruvize event main window.</summary>
+[Record(ClassId = 155674071)]
+public partial class ConfUIZaruvizeMainLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string active_mode = "";
+    public string end_event = "";
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the zaruvize mode activation.</summary>
+[Record(ClassId = 85336207)]
+public partial class ConfUIZaruvizeModeActivationLocalization : ConfUIWindowLocalization;
+
+/// <summary>The texts of the zaruvize rules.</summary>
+[Record(ClassId = 264817284)]
+public partial class ConfUIZaruvizeRulesLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string description2 = "";
+    public string description3 = "";
+    public string description4 = "";
+    public string ready_order = "";
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the starter bonus main window.</summary>
+[Record]
+public partial class ConfUIStarterBonusMainLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the starter bonus reward.</summary>
+[Record]
+public partial class ConfUIStarterBonusRewardLocalization : ConfUIWindowLocalization
+{
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the sprint orders start window.</summary>
+[Record]
+public partial class ConfUISprintOrdersStartLocalization : ConfUIWindowLocalization
+{
+    public string prize_title = "";
+    public string description = "";
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the sprint orders main window.</summary>
+[Record]
+public partial class ConfUISprintOrdersMainLocalization : ConfUIWindowLocalization
+{
+    public string prize_title = "";
+    public string goal_description = "";
+    public string win_description = "";
+    public string lose_description = "";
+    public string timer_completed = "";
+    public string progress_btn_continue = "";
+    public string finish_btn_continue = "";
+}
+
+/// <summary>The texts of the sprint orders end window.</summary>
+[Record]
+public partial class ConfUISprintOrdersEndLocalization : ConfUIWindowLocalization
+{
+    public string timer_completed = "";
+    public string win_description = "";
+    public string lose_description = "";
+    public string btn_continue = "";
+}
+
+/// <summary>The texts of the sprint orders information.</summary>
+[Record]
+public partial class ConfUISprintOrdersInfoLocalization : ConfUIWindowLocalization
+{
+    public string rule1 = "";
+    public string rule2 = "";
+    public string rule3 = "";
+    public string rule_time = "";
+    public string tap_to_continue = "";
+}
+
+/// <summary>The texts of the thunder event start and welcome windows.</summary>
+[Record]
+public partial class ConfUIThunderStartLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string btn_continue = "";
 }

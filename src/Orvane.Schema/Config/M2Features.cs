@@ -133,3 +133,130 @@ public partial class ConfM2EnergyShopItem
     public ItemAmount item = new();
     public ItemAmount price = new();
 }
+
+/// <summary>The texts of the board screen.</summary>
+[Record]
+public partial class ConfUIM2MainLocalization : ConfUIWindowLocalization
+{
+    public string item_widget_empty_description = "";
+    public string item_widget_rollback_description = "";
+    public string item_widget_cooldown_description = "";
+    public string item_widget_sell = "";
+    public string item_widget_lvl = "";
+    public string item_widget_skip = "";
+    public string item_widget_open = "";
+    public string item_widget_open_description = "";
+    public string item_widget_improved = "";
+    public string item_widget_improved_with_cooldown = "";
+    public string item_widget_use_booster = "";
+    public string message_recharging = "";
+    public string message_locked = "";
+    public string message_opening = "";
+    public string message_non_inventory_item = "";
+    public string message_full_inventory = "";
+    public string message_full_field = "";
+    public string message_booster_usage_error = "";
+    public string bubble_orders_end = "";
+    public string free_skip = "";
+    public string not_enough = "";
+    public string ad_free = "";
+}
+
+/// <summary>The texts of the item information.</summary>
+[Record]
+public partial class ConfUIM2ItemInfoLocalization : ConfUIWindowLocalization
+{
+    public string level = "";
+    public string sequence1 = "";
+    public string sequence2 = "";
+    public string sequence3 = "";
+    public string new_label = "";
+    public string locked_item = "";
+    public string items_inside = "";
+}
+
+/// <summary>The texts of the cupboard.</summary>
+[Record]
+public partial class ConfUIM2CupboardLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string slot_buy_question = "";
+}
+
+/// <summary>The texts of the energy shop.</summary>
+[Record]
+public partial class ConfUIM2EnergyShopLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string free = "";
+    public string btn_ad = "";
+    public string not_enough = "";
+}
+
+/// <summary>The texts of the bubble burst window.</summary>
+[Record]
+public partial class ConfUIM2BurstBubbleLocalization : ConfUIWindowLocalization
+{
+    public string paid_title = "";
+    public string paid_description = "";
+    public string free_description = "";
+    public string cancel = "";
+    public string burst = "";
+    public string not_enough = "";
+}
+
+/// <summary>The texts of the booster information.</summary>
+[Record]
+public partial class ConfUIBoosterInfoLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string use = "";
+}
+
+/// <summary>The texts of the booster use confirmation.</summary>
+[Record]
+public partial class ConfUIBoosterUseLocalization : ConfUIWindowLocalization
+{
+    public string agree_btn = "";
+    public string refuse_btn = "";
+    public string not_enough = "";
+}
+
+/// <summary>The texts of the choice chest.</summary>
+[Record]
+public partial class ConfUIPendingChoiceChestLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string select_btn = "";
+}
+
+/// <summary>The texts of the choice chest information.</summary>
+[Record]
+public partial class ConfUIPendingChoiceChestInfoLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string level = "";
+}
+
+/// <summary>The texts of the generator multiplier plate windows.</summary>
+[Record]
+public partial class ConfUIM2GeneratorMultiplierPlateUILocalization : ConfUIWindowLocalization;
+
+/// <summary>The texts of the window `UIM2GeneratorMultiplierMain`.</summary>
+[Record]
+public partial class ConfUIM2GeneratorMultiplierMainUILocalization : ConfUIWindowLocalization
+{
+    public string description_1 = "";
+    public string description_2 = "";
+    public string description_4 = "";
+    public string description_8 = "";
+}
+
+/// <summary>The texts of the window `UIM2GeneratorMultiplierWelcome`.</summary>
+[Record]
+public partial class ConfUIM2GeneratorMultiplierWelcomeUILocalization : ConfUIWindowLocalization
+{
+    public string description_1 = "";
+    public string description_2 = "";
+    public string ok_btn = "";
+}

@@ -119,3 +119,12 @@ public partial class ConfLocalNotification
     public int schedule_priority;
     public uint schedule_days_count = 1;
 }
+
+/// <summary>The texts of the notification permission request.</summary>
+[Record]
+public partial class ConfUIRequestNotificationsLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string btn_request = "";
+    public string btn_cancel = "";
+}

@@ -95,3 +95,11 @@ public partial class ConfThunderDifficultyMultiplier
     public EnumOrderDifficulty order_difficulty_type;
     public List<float> order_difficulty_multiplier = [];
 }
+
+/// <summary>The texts of the pending letter texts embedded in `ConfPendingLetterText.localization`.</summary>
+[Record]
+public partial class ConfUIPendingLetterTextLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string btn_continue = "";
+}

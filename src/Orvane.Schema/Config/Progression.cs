@@ -124,3 +124,20 @@ public partial class ConfPrecacheAssets : ConfBase
 {
     public List<string> assets = [];
 }
+
+/// <summary>The texts of the new level window.</summary>
+[Record]
+public partial class ConfUINewLevelLocalization : ConfUIWindowLocalization
+{
+    public string reward = "";
+    public string tap_to_continue = "";
+}
+
+/// <summary>The texts of the update windows.</summary>
+[Record]
+public partial class ConfUIUpdateGameLocalization : ConfUIWindowLocalization
+{
+    public string description = "";
+    public string yes = "";
+    public string no = "";
+}

@@ -178,3 +178,52 @@ public partial class ConfComixSlideSound
     public int slide_index;
     public string sound = "";
 }
+
+/// <summary>The texts of the shop.</summary>
+[Record]
+public partial class ConfUIBillingLocalization : ConfUIWindowLocalization
+{
+    public string refresh_text = "";
+    public string items_left_text = "";
+    public string soldout_text = "";
+    public string free_text = "";
+    public string can_buy_text = "";
+}
+
+/// <summary>The texts of the purchase failure window.</summary>
+[Record]
+public partial class ConfUIBillingFailedLocalization : ConfUIWindowLocalization
+{
+    public string title_cancelled = "";
+    public string title_wait = "";
+    public string btn = "";
+    public string description_cancelled = "";
+    public string description_err_inet = "";
+    public string description_err_not_ready = "";
+    public string description_err_busy = "";
+    public string description_err_disabled = "";
+    public string description_err_declined = "";
+    public string description_err_unsupported_build = "";
+    public string description_err_unsupported_region = "";
+    public string description_err_item_unavailable = "";
+    public string description_err_server_internal = "";
+    public string description_err_yookassa_wait_sberpay = "";
+    public string description_err_unknown = "";
+    public string description = "";
+    public string description_rustore_not_installed = "";
+    public string description_rustore_outdated = "";
+    public string description_rustore_not_loggedin = "";
+    public string description_rustore_not_loggedin_vkid_standalone = "";
+    public string description_rustore_app_not_verified_yet = "";
+    public string description_rustore_rate_limit_reached = "";
+    public string description_rustore_mobile_operator = "";
+    public string description_s2s_confirmation_wait_time_exceeded = "";
+}
+
+/// <summary>The texts of the starter pack window.</summary>
+[Record]
+public partial class ConfUIStarterPackLocalization : ConfUIWindowLocalization
+{
+    public string profit_text = "";
+    public ConfUITooltipLocalization tooltip_loc = new();
+}

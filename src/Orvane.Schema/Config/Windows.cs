@@ -186,3 +186,14 @@ public partial class ConfMainMenuIcon
     public float weight;
     public bool force_hide;
 }
+
+/// <summary>The base of every window text table.</summary>
+[Record]
+public partial class ConfUIWindowLocalization
+{
+    public string title = "";
+}
+
+/// <summary>The texts of the the tooltip texts embedded in `ConfUIStarterPackLocalization.tooltip_loc`.</summary>
+[Record]
+public partial class ConfUITooltipLocalization : ConfUIWindowLocalization;
