@@ -70,9 +70,6 @@ public sealed class RequestNotificationsWindowScreen : UIScreen, IViewModel
         DescriptionText.Value = _localization.description;
         BtnRequestText.Value = _localization.btn_request;
         BtnCancelText.Value = _localization.btn_cancel;
-        // The ribbon belongs to the shared dialog; its label takes the title.
-        if (Node.Find("Sheet/Title/Label")?.GetComponent<Text>() is { } ribbon)
-            ribbon.Value = _localization.title;
         Node.GetComponent<RequestNotificationsWindowScreenHolder>()?.SetViewModel(this, false);
         _progressFunnelController.SendFunnelData(StepShown);
     }

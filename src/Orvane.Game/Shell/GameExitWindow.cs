@@ -43,8 +43,6 @@ public sealed class GameExitWindow : UISimpleWindow, IViewModel
         window.Description.Value = texts.description;
         window.Exit.Value = texts.btn_accept;
         window.Cancel.Value = texts.btn_cancel;
-        if (window.Visuals?.Find("Sheet/Title/Label")?.GetComponent<Text>() is { } title)
-            title.Value = texts.title;
         window.Visuals?.GetComponent<GameExitWindowModelHolder>()?.SetViewModel(window, false);
         return window;
     }

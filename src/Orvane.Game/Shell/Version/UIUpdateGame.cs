@@ -12,8 +12,6 @@ namespace Orvane.Game.Shell.Version;
 /// </summary>
 public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjectionTarget
 {
-    private const string TitleLabel = "Sheet/Title/Label";
-
     [Inject]
     private ConfUIUpdateGameLocalization _localization = null!;
 
@@ -41,9 +39,6 @@ public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjec
         Description.Value = _localization.description;
         Yes.Value = _localization.yes;
         No.Value = _localization.no;
-        // The title sits on the dialog's ribbon, which the shared dialog template owns.
-        if (Node.Find(TitleLabel)?.GetComponent<Text>() is { } title)
-            title.Value = _localization.title;
         if (IsHard.Value)
             HideCloseButtons();
     }
