@@ -34,8 +34,7 @@ public sealed class UIM2ItemCupboardScreenHolder : BoardPopupHolder
 
     /// <summary>Plays the rewards of a gem purchase the player made to pay for a slot.</summary>
     public void ShowBillingReward() =>
-        Node.GetComponentInChildren<UIComponents.BillingRewardHandler>(includeInactive: true)
-            ?.ShowBillingSuccessEvent();
+        Node.GetComponentInChildren<Payments.BillingRewardHandler>(includeInactive: true)?.ShowBillingSuccessEvent();
 
     protected override void OnDestroyed()
     {

@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Ads;
 using Orvane.Game.Board.Popups;
+using Orvane.Game.Payments;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;

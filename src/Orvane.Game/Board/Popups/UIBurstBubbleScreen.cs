@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
+using Orvane.Game.Payments;
 using Orvane.Game.UIComponents;
 using Orvane.Game.Windows;
 using Orvane.M2;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Payments;
 using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,8 +1,7 @@
 using Orvane.Engine;
-using Orvane.Game.Rewards;
 using Orvane.UIKit.Views;
 
-namespace Orvane.Game.UIComponents;
+namespace Orvane.Game.Rewards;
 
 /// <summary>Shows its objects while the reward window has this look; several of them switch a window between its looks.</summary>
 public sealed class RewardWindowVisualView : ValueViewBase<EnumRewardWindowVisualType>

@@ -7,7 +7,7 @@ using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.UIComponents;
+namespace Orvane.Game.Payments;
 
 /// <summary>
 /// Lets a window that sells goods show the reward window of a purchase itself, when it chooses, in place of the
