@@ -27,6 +27,9 @@ public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjec
     public Property<string> Yes { get; } = new();
     public Property<string> No { get; } = new();
 
+    /// <summary>The dialog's ribbon, which shows <see cref="Title"/>.</summary>
+    public Text? TitleLabel;
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -39,6 +42,8 @@ public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjec
         Description.Value = _localization.description;
         Yes.Value = _localization.yes;
         No.Value = _localization.no;
+        if (TitleLabel is not null)
+            TitleLabel.Value = Title.Value;
         if (IsHard.Value)
             HideCloseButtons();
     }
