@@ -2,7 +2,7 @@ using System.Numerics;
 using Orvane.ContentBuild.Art;
 using Orvane.Engine;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Art;
 
 public sealed class AtlasStepTests
 {

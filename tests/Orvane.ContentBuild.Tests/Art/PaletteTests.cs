@@ -1,7 +1,7 @@
 using Orvane.ContentBuild.Art;
 using Orvane.ContentBuild.Diagnostics;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Art;
 
 public sealed class PaletteTests
 {

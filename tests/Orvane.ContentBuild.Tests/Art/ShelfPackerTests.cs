@@ -1,7 +1,7 @@
 using CsCheck;
 using Orvane.ContentBuild.Art;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Art;
 
 public sealed class ShelfPackerTests
 {

@@ -3,7 +3,7 @@ using Orvane.Content;
 using Orvane.ContentBuild.Catalog;
 using Orvane.ContentBuild.References;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Catalog;
 
 public sealed class CatalogAndReferenceTests
 {

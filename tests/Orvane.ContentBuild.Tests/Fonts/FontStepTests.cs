@@ -1,7 +1,7 @@
 using Orvane.ContentBuild.Fonts;
 using Orvane.Engine;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Fonts;
 
 public sealed class FontStepTests
 {

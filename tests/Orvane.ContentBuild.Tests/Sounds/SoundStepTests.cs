@@ -1,6 +1,6 @@
 using Orvane.ContentBuild.Sounds;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Sounds;
 
 public sealed class SoundStepTests
 {

@@ -1,7 +1,7 @@
 using Orvane.ContentBuild.Templates;
 using Orvane.Engine;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Templates;
 
 public sealed class MaterialStepTests
 {

@@ -2,7 +2,7 @@ using Orvane.ContentBuild.Art;
 using Orvane.ContentBuild.Templates;
 using Orvane.Engine;
 
-namespace Orvane.ContentBuild.Tests;
+namespace Orvane.ContentBuild.Tests.Templates;
 
 public sealed class TemplateStepTests
 {
