@@ -1,4 +1,3 @@
-
 namespace Orvane.Engine;
 
 /// <summary>Collects the text events that animation clips fire; each stays visible until the second tick after it.</summary>

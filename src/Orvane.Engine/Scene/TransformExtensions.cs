@@ -1,4 +1,3 @@
-
 namespace Orvane.Engine;
 
 /// <summary>Replace one coordinate of a node's local position or scale, for chaining.</summary>

@@ -1,4 +1,3 @@
-
 namespace Orvane.Engine;
 
 /// <summary>Reveals the characters of the text on its node one after another, each fading in along a curve.</summary>
