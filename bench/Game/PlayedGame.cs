@@ -7,6 +7,7 @@ using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Tutorial;
 using Orvane.M2;

@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.M2;
 using Orvane.Schema;
 

@@ -147,7 +147,7 @@ public partial class ActivityManager
     // A save the manager had to mend says something wrote it wrong; the remote error log hears of it, not only the
     // local one.
     private static void ReportRepair(string message) =>
-        Shell.ExceptionHandling.SendRemoteErrorMessage(message, "", silent: false);
+        Shell.Errors.ExceptionHandling.SendRemoteErrorMessage(message, "", silent: false);
 
     private void RestoreFrameworkParts(DataGame dataGame, Dictionary<uint, IActivity> byId)
     {

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 
 namespace Orvane.Game.Migrations;
 

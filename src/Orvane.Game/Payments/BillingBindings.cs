@@ -3,6 +3,7 @@ using Orvane.Game.Absent;
 using Orvane.Game.Analytics;
 using Orvane.Game.Geo;
 using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;
 using Orvane.Game.Pendings.Handlers;

@@ -3,6 +3,7 @@ using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Email;
 using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Payments.Store;
 using Orvane.Game.Pendings;
 using Orvane.Game.Saves;

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Pendings;
 using Orvane.Game.Pendings.Handlers;
 using Orvane.IAP;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;

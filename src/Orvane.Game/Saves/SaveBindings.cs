@@ -12,6 +12,7 @@ using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Quests.Locations;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Rpc;

@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Shell.Errors;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Windows;
 using Orvane.UIKit.Mvvm;
 

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Publisher;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.Records;
 using Orvane.Schema;
 

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.Schema;
 
 namespace Orvane.Game.Support;

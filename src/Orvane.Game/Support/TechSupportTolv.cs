@@ -9,6 +9,7 @@ using Orvane.Game.Levels;
 using Orvane.Game.Profile;
 using Orvane.Game.Publisher;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.IAP;
 using Orvane.Schema;
 

@@ -304,7 +304,7 @@ public static partial class Tweaks
         );
         Button(ti, "Pause", TweakOpts.None, () =>
         {
-            var loop = ctx.Fac.Find<Shell.IGameLoop>();
+            var loop = ctx.Fac.Find<Shell.Loops.IGameLoop>();
             loop?.OnApplicationPause(true);
             loop?.OnApplicationPause(false);
         });

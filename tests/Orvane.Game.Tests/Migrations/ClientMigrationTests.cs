@@ -108,7 +108,7 @@ public class ClientMigrationTests
         Assert.Equal(1, save.Saves);
     }
 
-    private sealed class CountingSave : Orvane.Game.Shell.ILocalSave
+    private sealed class CountingSave : Orvane.Game.Shell.Loops.ILocalSave
     {
         public int Saves;
 

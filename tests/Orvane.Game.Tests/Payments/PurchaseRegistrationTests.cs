@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Payments;
+using Orvane.Game.Payments.Registration;
 using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Rpc;

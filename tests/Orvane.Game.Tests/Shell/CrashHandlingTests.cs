@@ -2,6 +2,7 @@ using System.Net;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Shell;

@@ -1,5 +1,6 @@
 using Orvane.Game.Economy;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 
 namespace Orvane.Game.Tests.Shell;
 

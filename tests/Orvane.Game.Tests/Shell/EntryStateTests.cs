@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Counters;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Shell;

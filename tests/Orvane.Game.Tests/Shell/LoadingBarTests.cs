@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.Splash;
 
 namespace Orvane.Game.Tests.Shell;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 
 namespace Orvane.Game.Tests.Shell;
 

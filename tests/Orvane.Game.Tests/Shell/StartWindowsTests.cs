@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Agreement;
 using Orvane.Game.Server;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.Splash;
 using Orvane.Game.Windows;
 using Orvane.UIKit.Windows;
@@ -60,7 +61,7 @@ public sealed class StartWindowsTests
     public void A_second_identity_conflict_while_the_screen_is_up_is_not_shown_again()
     {
         using var game = TestGame.New();
-        var loop = (Orvane.Game.Shell.MainGameLoopBase)game.Factory.Get<Orvane.Game.Shell.IGameLoop>();
+        var loop = (Orvane.Game.Shell.Loops.MainGameLoopBase)game.Factory.Get<Orvane.Game.Shell.Loops.IGameLoop>();
         var ui = game.Factory.Get<UI>();
         loop.HandleIdentityConflict(new());
         game.Host.Step(30);

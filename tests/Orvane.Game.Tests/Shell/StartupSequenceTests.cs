@@ -70,7 +70,10 @@ public sealed class StartupSequenceTests
         try
         {
             using var game = TestGame.New();
-            Assert.True(game.Factory.Get<Orvane.Game.Shell.IGameLoop>().IsReady(), string.Join("; ", game.Errors));
+            Assert.True(
+                game.Factory.Get<Orvane.Game.Shell.Loops.IGameLoop>().IsReady(),
+                string.Join("; ", game.Errors)
+            );
             // Three seconds for the first login, half a second to settle, then the rest of the start.
             Assert.True(game.Host.World.Time.RealTimeSinceStart >= 3.5, $"{game.Host.World.Time.RealTimeSinceStart}");
             Assert.False(game.Factory.Get<Orvane.Rpc.GameServerHub>().HadSuccessfulLogin);

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.M2;
 using Orvane.Script;
 

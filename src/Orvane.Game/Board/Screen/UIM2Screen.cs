@@ -20,6 +20,7 @@ using Orvane.Game.Board.Sounds;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
 using Orvane.Game.UIComponents.Rewards;

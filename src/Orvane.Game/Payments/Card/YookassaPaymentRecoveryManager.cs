@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.IAP;
 using Orvane.Schema;
 using Orvane.Schema.BillingService;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.IAP;
 using Orvane.Schema;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orvane.Core;
+using Orvane.Game.Payments.Registration;
 using Orvane.IAP;
 
 namespace Orvane.Game.Payments.Card;

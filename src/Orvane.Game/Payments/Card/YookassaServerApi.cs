@@ -1,3 +1,4 @@
+using Orvane.Game.Payments.Registration;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.Game.Email;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Pendings;
 using Orvane.IAP;
 using Orvane.Rpc;

@@ -1,3 +1,4 @@
+using Orvane.Game.Payments.Registration;
 using Orvane.Rpc;
 using Orvane.Schema.BillingService;
 using Polly;

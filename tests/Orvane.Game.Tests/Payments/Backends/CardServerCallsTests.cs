@@ -1,5 +1,6 @@
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Payments.Store;
 using Orvane.Rpc;
 using Orvane.Schema.BillingService;

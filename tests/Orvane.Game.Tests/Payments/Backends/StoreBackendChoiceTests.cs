@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.Card;
+using Orvane.Game.Payments.Registration;
 using Orvane.Game.Payments.Store;
 using Orvane.IAP;
 using Orvane.Schema;

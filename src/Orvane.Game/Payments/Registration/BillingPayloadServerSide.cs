@@ -5,7 +5,7 @@ using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.Schema.BillingService;
 
-namespace Orvane.Game.Payments;
+namespace Orvane.Game.Payments.Registration;
 
 /// <summary>
 /// Registers every purchase with the game server before the store is asked to take money: it waits for a server

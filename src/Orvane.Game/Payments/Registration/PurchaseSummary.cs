@@ -5,7 +5,7 @@ using Orvane.Quillon;
 using Orvane.Schema;
 using Orvane.Schema.BillingService;
 
-namespace Orvane.Game.Payments;
+namespace Orvane.Game.Payments.Registration;
 
 /// <summary>What the game server is told of a purchase before the store is asked: the offer, the player and the device.</summary>
 public sealed class PurchaseSummary(

@@ -3,12 +3,13 @@ using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Reporters;
+using Orvane.Game.Shell.Errors;
 using Orvane.Game.Shell.States;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Loops;
 
 /// <summary>
 /// The game loop of the normal game: one asynchronous start-up that loads configuration and the player state and

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Orvane.Schema;
 
-namespace Orvane.Game.Payments;
+namespace Orvane.Game.Payments.Registration;
 
 /// <summary>
 /// The purchase payload as it travels with a purchase through the store and back: a compact JSON object of the

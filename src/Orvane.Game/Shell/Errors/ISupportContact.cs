@@ -1,4 +1,4 @@
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Errors;
 
 /// <summary>Where the player writes to support from a screen that has failed; the support service answers it.</summary>
 public interface ISupportContact

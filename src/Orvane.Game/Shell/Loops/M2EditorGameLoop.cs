@@ -7,7 +7,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Loops;
 
 /// <summary>
 /// The game loop of the board editor: a reduced start-up that readies content, configuration, board prototypes,

@@ -7,7 +7,7 @@ using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Errors;
 
 /// <summary>
 /// Keeps a failing game from limping on: the first exception that reaches the engine's log is printed, reported and

@@ -4,7 +4,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Levels;
 using Orvane.Schema;
 
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Loops;
 
 /// <summary>The normal game's loop: once ready, it counts every new level in the session and reports it.</summary>
 public sealed class MainGameLoop : MainGameLoopBase

@@ -1,9 +1,10 @@
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Errors;
 using Orvane.Records;
 using Orvane.Rpc;
 using Polly;
 
-namespace Orvane.Game.Payments;
+namespace Orvane.Game.Payments.Registration;
 
 /// <summary>
 /// How the payment back ends reach the game server: one RPC under a retry policy with a per-attempt limit, raced

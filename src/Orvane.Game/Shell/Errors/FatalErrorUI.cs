@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.Game.Shell;
+namespace Orvane.Game.Shell.Errors;
 
 /// <summary>
 /// The popup of a game that has stopped on an error: the system's own dialog, which works when the game's windows no

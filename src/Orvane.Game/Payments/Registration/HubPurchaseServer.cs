@@ -3,7 +3,7 @@ using Orvane.Game.Server;
 using Orvane.Records;
 using Orvane.Rpc;
 
-namespace Orvane.Game.Payments;
+namespace Orvane.Game.Payments.Registration;
 
 /// <summary>Purchase registration over the game's server hub, with the waits of the frame loop.</summary>
 public sealed class HubPurchaseServer(Func<GameServerHub?> hub, GameServerHost host) : IPurchaseServer
