@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities.Parts;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 

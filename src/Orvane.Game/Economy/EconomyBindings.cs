@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy.Shop;
 using Orvane.Game.Economy.Stats;

@@ -2,6 +2,7 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Schema;
 
 namespace Orvane.Game.Lobby;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
 using Orvane.UIKit.Windows;

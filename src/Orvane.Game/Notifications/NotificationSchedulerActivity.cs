@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Notifications;
 using Orvane.Schema;
 
 namespace Orvane.Game.Notifications;

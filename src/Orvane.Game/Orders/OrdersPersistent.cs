@@ -1,4 +1,9 @@
 using Orvane.Core;
+using Orvane.Game.Activities.MainEvent;
+using Orvane.Game.Activities.SpecialOrder;
+using Orvane.Game.Activities.SpecialOrderChest;
+using Orvane.Game.Activities.SprintOrders;
+using Orvane.Game.Activities.StoryQuest;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Rpc;

@@ -5,6 +5,7 @@ using Orvane.Game.Board.Boosters;
 using Orvane.Game.Board.Modes;
 using Orvane.Game.Board.Popups;
 using Orvane.Game.Board.Screen;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Lobby;
 using Orvane.M2;
 using Orvane.Records;
@@ -146,7 +147,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step(
             "live-event-start",
             () =>
-                Activities.ActivityStartWindow.OpenWindowAsync(
+                ActivityStartWindow.OpenWindowAsync(
                     factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
                         ?? throw new InvalidOperationException("no festival runs"),
                     "liveops/festival/main",

@@ -1,5 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Economy;
 using Orvane.Game.Tests.Orders;
 using Orvane.Records;

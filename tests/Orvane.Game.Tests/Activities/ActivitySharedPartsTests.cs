@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;

@@ -1,6 +1,9 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;

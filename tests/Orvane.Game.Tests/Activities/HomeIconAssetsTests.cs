@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Shell.States;
 using Orvane.Schema;
 using Orvane.UIKit.Windows;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Schema;
 using Orvane.Script;
 using Orvane.ScriptCompiler;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Windows;

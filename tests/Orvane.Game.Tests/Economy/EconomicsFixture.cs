@@ -3,6 +3,7 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Rewards;
+using Orvane.Game.Tests.Activities;
 using Orvane.Game.Tests.Orders;
 using Orvane.M2;
 using Orvane.Schema;

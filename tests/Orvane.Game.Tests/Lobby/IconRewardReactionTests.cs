@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 
 namespace Orvane.Game.Tests.Lobby;
 

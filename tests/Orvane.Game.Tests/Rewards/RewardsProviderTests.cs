@@ -1,5 +1,6 @@
 using Orvane.Game.Activities;
 using Orvane.Game.Rewards;
+using Orvane.Game.Tests.Activities;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Scripting;
 using Orvane.Game.Scripting.Natives;
 using Orvane.Schema;

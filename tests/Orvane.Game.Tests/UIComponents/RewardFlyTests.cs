@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Orders;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;

@@ -1,8 +1,9 @@
 using Orvane.Game.Activities.Board;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Activities.Rewards;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Board;
 
 /// <summary>What the board asks of the running activities: the rewards processor and state tests.</summary>
 public static partial class ActivityManagerExtension

@@ -1,4 +1,3 @@
-using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -49,19 +48,4 @@ public sealed class ActivityTypeIdProvider : IPersistent<DataGame>
                 }
             );
     }
-}
-
-/// <summary>The part that gives its activity its ordinal among the activities of its type.</summary>
-[ActivityPart(typeof(ProtoIncreasingUniqId))]
-public sealed class ActivityIncreasingUniqId(IActivity activity, ActivityTypeIdProvider ids)
-    : IActivityPart,
-        IActivityUniqId
-{
-    public IActivity Activity { get; } = activity;
-
-    public uint UniqId { get; } = ids.GetUniqId(activity);
-
-    public void Setup() { }
-
-    public void Tick() { }
 }

@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Lobby;
 using Orvane.UIKit.Effects;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// The root of every icon in the home screen's columns: tied to the keeper that offered it, whose record gives its

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>The state plate under a home-screen event icon: which phase the event is in and what waits for the player.</summary>
 public sealed class MainMenuIconPlateStateViewModel : IViewModel

@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// Shows or hides an activity icon and takes it out of its layout; it recomputes on the activity's state changes and

@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// The base of every activity icon on the home screen: follows the running activity of its type and injects that

@@ -2,12 +2,13 @@ using System.Numerics;
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Orders;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// Sits on an event's mark on an order card: when the order is delivered, the event's own resources among the

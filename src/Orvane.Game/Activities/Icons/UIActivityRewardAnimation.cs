@@ -4,7 +4,7 @@ using Orvane.Game.Activities.Board;
 using Orvane.Game.Orders;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// Sits on an event's mark on an order card: when the order is delivered, the board items the event paid for it

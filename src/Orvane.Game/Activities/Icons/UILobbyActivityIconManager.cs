@@ -4,7 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Board;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// The lobby's icon strip of one place: an icon for every running activity whose lobby icon part names this place,

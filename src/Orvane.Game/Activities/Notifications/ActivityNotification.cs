@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Notifications;
 
 /// <summary>One planned local notification about an activity, such as an event that starts soon.</summary>
 public sealed record ActivityNotification(

@@ -1,6 +1,6 @@
 using Orvane.Game.Payments;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>A part of a live event that shows the rewards of a completed purchase in its own window.</summary>
 public interface IActivityBillingPart

@@ -2,7 +2,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy.Stats;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>
 /// Counts what the player earned and spent while its event ran, for the event's analytics. Counting begins when the

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Schema;
 using Orvane.Script;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>
 /// Restarts a finished activity in place while its script condition holds, and counts the repeats in the player

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>
 /// Divides time into fixed cycles of an active span and a pause and moves the activity's start and finish stamps to

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>Which items are an activity's resources, and the fly effect each one uses.</summary>
 public interface IActivityResourceMap

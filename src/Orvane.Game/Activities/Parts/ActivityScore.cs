@@ -1,7 +1,7 @@
 using Orvane.Game.Economy;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>Counts every addition of one item while the activity is in the configured states as its score.</summary>
 [ActivityPart(typeof(ProtoActivityScore))]

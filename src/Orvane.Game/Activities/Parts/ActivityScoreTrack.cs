@@ -1,7 +1,7 @@
 using Orvane.Game.Activities.Milestones;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>
 /// Unlocks the activity's reward milestones as its score grows. It keeps nothing of its own: what is left to spend is

@@ -1,7 +1,7 @@
 using Orvane.Game.Analytics;
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>The base of the parts that report their activity's state changes to analytics.</summary>
 public abstract class ActivityStatsBasePart : IActivityPart, IActivityShutdown

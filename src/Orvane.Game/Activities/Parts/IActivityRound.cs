@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Parts;
 
 /// <summary>A part that runs an activity in rounds and tells where the current round stands.</summary>
 public interface IActivityRound

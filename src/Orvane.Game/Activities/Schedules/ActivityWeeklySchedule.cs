@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Activities.Notifications;
 using Orvane.Records;
 using Orvane.Schema;
 

@@ -1,7 +1,7 @@
 using Orvane.Game.Windows;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>The generic window of a live event: its template's components get the event's parts for injection.</summary>
 public class ActivitySimpleWindow : UIWindow<ActivitySimpleScreen>

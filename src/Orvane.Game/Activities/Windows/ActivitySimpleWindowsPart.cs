@@ -4,7 +4,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>Opens an activity's screens by UI key, each as an event window of the template the record names.</summary>
 [ActivityPart(typeof(ProtoActivitySimpleUI))]

@@ -2,7 +2,7 @@ using Orvane.Engine;
 using Orvane.Game.Windows;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>An event's start (welcome) window: its template's components get the event and its parts.</summary>
 public sealed class ActivityStartWindow : ActivitySimpleWindow

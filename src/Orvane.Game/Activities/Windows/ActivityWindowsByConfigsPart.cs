@@ -5,7 +5,7 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>Opens an activity's screens by UI key, each from the window configuration the record maps it to.</summary>
 [ActivityPart(typeof(ProtoActivityWindowsByConfigsPart))]

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities.Milestones;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>
 /// The list of an event's prizes: each milestone of its track with the prize, the points it takes and whether it is

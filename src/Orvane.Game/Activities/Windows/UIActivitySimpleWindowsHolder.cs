@@ -1,7 +1,7 @@
 using Orvane.Core;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>Holds the activity's window part, so that buttons of an event's icon open its screens by binding.</summary>
 public sealed class UIActivitySimpleWindowsHolder : ModelHolder<ActivitySimpleWindowsPart>, IInjectionTarget

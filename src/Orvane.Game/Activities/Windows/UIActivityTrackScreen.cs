@@ -2,12 +2,13 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.UIComponents.Milestones;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
-namespace Orvane.Game.Activities;
+namespace Orvane.Game.Activities.Windows;
 
 /// <summary>
 /// The main screen of a score event: the time left, the score, and the milestone bar of the reward track, which runs

@@ -17,6 +17,7 @@ using Orvane.Game.Board.LuckyClick;
 using Orvane.Game.Board.Modes;
 using Orvane.Game.Board.Popups;
 using Orvane.Game.Board.Sounds;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;

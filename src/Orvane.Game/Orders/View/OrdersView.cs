@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Board.Items;
 using Orvane.Game.Board.Sounds;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.M2;
 using Orvane.Records;
@@ -332,7 +333,7 @@ public sealed partial class OrdersView : Component
         if (Factory is { } factory)
         {
             node.GetComponentInChildren<UIM2OrderTooltipHolder>()?.Init(factory, order);
-            foreach (var marks in node.GetComponentsInChildren<Board.UIM2ActivityOrderIconManager>(true))
+            foreach (var marks in node.GetComponentsInChildren<UIM2ActivityOrderIconManager>(true))
                 marks.Init(factory, [model]);
         }
         node.Name = "goals_spot_" + order.Character.Name.Value;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.AbTests;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Analytics;
 using Orvane.IAP;
 using Orvane.Schema;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Analytics;
 using Orvane.Schema;
 using Orvane.Script;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Levels;
 using Orvane.Game.Lobby;

@@ -1,4 +1,5 @@
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Parts;
 using Orvane.Schema;
 
 namespace Orvane.Game.UIComponents.Rewards;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Widgets;

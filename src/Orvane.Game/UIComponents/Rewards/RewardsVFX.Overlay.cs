@@ -3,6 +3,8 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;

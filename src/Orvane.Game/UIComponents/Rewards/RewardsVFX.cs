@@ -4,6 +4,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Board.Screen;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Lobby;
 using Orvane.Records;
 using Orvane.Schema;

@@ -9,6 +9,7 @@ public enum EnumActivityQuestType
 }
 
 /// <summary>A chain of reward milestones.</summary>
+/// <remarks>Served by the part class `ActivityMilestones` of the same room in the game.</remarks>
 [Record]
 public partial class ProtoActivityRewardMilestones : ProtoActivityPart
 {

@@ -3,6 +3,7 @@ using Orvane.Records;
 namespace Orvane.Schema;
 
 /// <summary>The welcome window of an activity.</summary>
+/// <remarks>Served by the part class `ActivityWelcomeScreenPart` of the same room in the game.</remarks>
 [Record]
 public partial class ProtoActivityStartScreenPart : ProtoActivityPart
 {

@@ -1,0 +1,234 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Rewards;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.SpecialOrder;
+
+/// <summary>
+/// The special order event: asks the timed source for its one order per run, keeps the order's extra board items
+/// aside while it runs and pays them through the board's rewards processor when it is delivered, and stretches the
+/// event to cover the order's timer. Each run may greet the player again.
+/// </summary>
+[ActivityPart(typeof(ProtoActivitySpecialOrderPart))]
+public sealed class ActivitySpecialOrder
+    : IActivityPart,
+        IActivityPersistentPart,
+        IActivityOrderIconVisibility,
+        IOrderStartedDelegate,
+        IOrderCompletedDelegate,
+        IActivityStartEventPart,
+        IActivityM2RewardProcessor,
+        IDisposable
+{
+    private readonly OrdersPersistent _orders;
+    private readonly ITimeProvider _time;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly IActivityManager _activityManager;
+    private readonly IConfigs _configs;
+    private readonly List<DataSpecialOrderReward> _rewards = [];
+    private IOrderGenerator? _generator;
+    private uint _completedCount;
+    private uint _uniqId;
+    private long _acceptTime;
+    private long _orderFinishTime;
+    private EnumActivitySpecialOrderReward _rewardType;
+    private ActivityCumulStatsPart? _cumulStats;
+
+    public ActivitySpecialOrder(
+        ProtoActivitySpecialOrderPart proto,
+        IActivity activity,
+        IConfigs configs,
+        OrdersPersistent orders,
+        ITimeProvider time,
+        IEconomics economics,
+        Analytic analytic,
+        IActivityManager activityManager
+    )
+    {
+        _activityManager = activityManager;
+        _configs = configs;
+        Activity = activity;
+        _orders = orders;
+        _time = time;
+        _economics = economics;
+        _analytic = analytic;
+        OrderConf = configs.Find<ConfActivitySpecialOrder>(proto.order)
+            ?? throw new InvalidOperationException($"Invalid config {proto.order} (the order of {proto.strid})");
+    }
+
+    public IActivity Activity { get; }
+
+    public ConfActivitySpecialOrder OrderConf { get; }
+
+    /// <summary>The timed source may compose the order now; it clears this when the generator takes its blank.</summary>
+    public bool NeedCreateOrder { get; set; }
+
+    public bool IsOrderIconDisabled { get; set; }
+
+    public EnumActivitySpecialOrderReward RewardType => _rewardType;
+
+    public long OrderFinishTime => _orderFinishTime;
+
+    public IReadOnlyList<DataSpecialOrderReward> Rewards => _rewards;
+
+    /// <summary>The open board's rewards processor; none while no board is open.</summary>
+    public RewardsProcessor? RewardsProcessor { get; private set; }
+
+    public void SetupRewardProcessor(RewardsProcessor processor) => RewardsProcessor = processor;
+
+    public void ClearRewardProcessor() => RewardsProcessor = null;
+
+    private string Identifier => OrderConf.global_rules.identifier;
+
+    public void Setup()
+    {
+        _cumulStats = Activity.GetPart<ActivityCumulStatsPart>();
+        Attach();
+    }
+
+    /// <summary>A fresh run greets the player again, counts its figures from nothing and reports its start.</summary>
+    public void OnStart()
+    {
+        _activityManager.ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
+        _cumulStats?.Reset();
+        _cumulStats?.Init();
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.StartActivity, 0);
+    }
+
+    // The orders are rebuilt at every load of the game; follow the generator that runs now.
+    public void Tick() => Attach();
+
+    public void Load(DataGame dataGame)
+    {
+        var row = dataGame.activity_special_order_timer;
+        _uniqId = row.uniq_id;
+        _completedCount = row.completed_count;
+        _acceptTime = row.accept_time;
+        _rewardType = row.reward_type;
+        _rewards.Clear();
+        foreach (var reward in row.rewards ?? [])
+            _rewards.Add(new DataSpecialOrderReward { proto_id = reward.proto_id, amount = reward.amount });
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
+        var rewards = dataGame.activity_special_order_timer.rewards is { Count: 0 } empty ? empty : [];
+        foreach (var r in _rewards)
+            rewards.Add(new DataSpecialOrderReward { proto_id = r.proto_id, amount = r.amount });
+        dataGame.activity_special_order_timer = new DataActivitySpecialOrderTimer
+        {
+            player_id = dataGame.activity_special_order_timer.player_id,
+            uniq_id = _uniqId,
+            completed_count = _completedCount,
+            accept_time = _acceptTime,
+            rewards = rewards,
+            reward_type = _rewardType,
+        };
+    }
+
+    public bool IsVisible(Order order) =>
+        IsSpecial(order)
+        && _rewardType is EnumActivitySpecialOrderReward.item_reward or EnumActivitySpecialOrderReward.both;
+
+    public void SetRewardType(EnumActivitySpecialOrderReward type) => _rewardType = type;
+
+    public void OnOrderStarted(Order order)
+    {
+        if (!IsSpecial(order))
+            return;
+        _completedCount++;
+        _orderFinishTime = order.FinishTime;
+        _acceptTime = _time.CurrentTimeStamp;
+        if (Activity.FindImplementation<ActivityFinish>() is { } finish)
+            finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, _orderFinishTime));
+        PersistentRewards(order);
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.AcceptOrder, _acceptTime);
+    }
+
+    public void OnOrderCompleted(Order order)
+    {
+        if (!IsSpecial(order))
+            return;
+        PayKeptRewards(order);
+        Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
+    }
+
+    // One board item per kept entry, whatever its stored amount: on a free cell of the open board, else in the
+    // inventory box. Without a board to place them on they still reach the box, so a delivery never loses them.
+    private void PayKeptRewards(Order order)
+    {
+        if (_rewards.Count == 0)
+            return;
+        using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Catalogue.EventOrderCompleted>();
+        using var transaction = _economics.GetContext(info);
+        var boardItems = new List<ProtoM2Item>();
+        foreach (var reward in _rewards)
+        {
+            if (RewardsProcessor is not null && _configs.Find<ProtoM2Item>(reward.proto_id) is { } item)
+                boardItems.Add(item);
+            else
+                transaction.Add(reward.proto_id, 1);
+        }
+        if (boardItems.Count > 0)
+            RewardsProcessor!.RewardsProcess(boardItems, transaction, order, EnumActivityType.SPECIAL_ORDER, null);
+    }
+
+    private void Report(Analytics.Catalogue.EnumSpecialOrderTimerAction action, long acceptTime)
+    {
+        var e = _analytic.New<Analytics.Catalogue.SpecialOrder>();
+        _cumulStats?.FillEvent(e);
+        e.accept_time = acceptTime;
+        e.action = (byte)action;
+        e.special_order_id = _uniqId;
+        _analytic.Fire(e);
+    }
+
+    public void Dispose()
+    {
+        _generator?.Notifications.Remove(this);
+        _generator = null;
+    }
+
+    private bool IsSpecial(Order order) => order.Identifier == Identifier;
+
+    private void Attach()
+    {
+        if (_orders.Generator is not { } generator || ReferenceEquals(generator, _generator))
+            return;
+        _generator?.Notifications.Remove(this);
+        _generator = generator;
+        generator.Notifications.Add(this, false);
+        NeedCreateOrder = _completedCount == 0 && !generator.IsStartedOrder(Identifier);
+        // A stored order keeps only its coins: give the shown special order its other guaranteed rewards again. Its
+        // stored coins already hold the guaranteed ones, so adding those again would grow them at every load.
+        if (generator.PAZ.FirstOrDefault(o => o.Identifier == Identifier) is { } shown)
+            foreach (var reward in OrderConf.guaranteed_reward)
+                if (reward.proto_id != OrderRewardGenerator.COIN_ID)
+                    shown.AddReward(reward);
+        if (_uniqId == 0)
+            _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
+    }
+
+    private void PersistentRewards(Order order)
+    {
+        _rewards.Clear();
+        for (var i = order.Rewards.Count - 1; i >= 0; i--)
+        {
+            var reward = order.Rewards[i];
+            if (!OrderConf.item_reward.Exists(r => r.proto_id == reward.proto_id))
+                continue;
+            _rewards.Add(new DataSpecialOrderReward { proto_id = reward.proto_id, amount = reward.amount });
+            order.Rewards.RemoveAt(i);
+        }
+    }
+}

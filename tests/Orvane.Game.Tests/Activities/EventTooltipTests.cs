@@ -1,0 +1,52 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.CrazyCauldrons;
+using Orvane.Game.Activities.SuperDrop;
+using Orvane.Game.Orders;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Tooltips;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class EventTooltipTests
+{
+    [Fact]
+    public void A_cauldron_tooltip_fills_one_reward_widget_per_prize_and_leaves_the_rest()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        var root = new Node("Tooltip", game.Lobby!.Node);
+        var tooltip = root.AddComponent<CrazyCauldronsRewardTooltipBehaviour>();
+        var widgets = Enumerable
+            .Range(0, 5)
+            .Select(i => new Node($"W{i}", root).AddComponent<M2RewardWidget>())
+            .ToList();
+        var prizes = new[] { "shells/shell_2", "fish/fish_3", "flowers/flower_4" }
+            .Select(s => new OrderPrizeM2Item(configs.Find<ProtoM2Item>("@m2/items/" + s), 1))
+            .ToList();
+
+        tooltip.SetData(new CrazyCauldronsRewardTooltip("Ruby cauldron", "Pays these too", prizes));
+
+        Assert.Equal(prizes.Select(p => p.Proto!.id).Append(0u).Append(0u), widgets.Select(w => w.ProtoId));
+        Assert.Equal(("Ruby cauldron", "Pays these too"), (tooltip.Title.Value, tooltip.Description.Value));
+        // Content of another kind changes nothing.
+        tooltip.SetData(new TextTooltipContent { Text = "other" });
+        Assert.Equal("Ruby cauldron", tooltip.Title.Value);
+    }
+
+    [Fact]
+    public void The_super_drop_info_button_calls_back_only_when_a_callback_was_given()
+    {
+        using var game = TestGame.New();
+        var tooltip = new Node("Tooltip", game.Lobby!.Node).AddComponent<SuperDropTooltipBehaviour>();
+        tooltip.OnClickInfo();
+        tooltip.SetData(new SuperDropTooltip("Super drop", "Every tap may drop more", "liveops/rush", null));
+        tooltip.OnClickInfo();
+        var clicks = 0;
+        tooltip.SetData(new SuperDropTooltip("Super drop", "Every tap may drop more", "liveops/rush", () => clicks++));
+        tooltip.OnClickInfo();
+        Assert.Equal((1, "liveops/rush"), (clicks, tooltip.SpriteRef.Value));
+    }
+}

@@ -1,0 +1,61 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.SpecialOrder;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Board;
+using Orvane.Game.Orders;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.Icons;
+
+public sealed class EventIconTests
+{
+    private static void Settle(TestGame game) => game.Host.Step(5);
+
+    [Fact]
+    public void The_running_events_stand_beside_the_board_highest_first_and_the_festival_opens_from_its_icon()
+    {
+        using var game = TestGame.OnBoard();
+        Settle(game);
+        var manager = game.Board!.Node.GetComponentInChildren<UIM2ActivityIconManager>()!;
+        Assert.Equal(["RushBoardIcon", "FestivalBoardIcon"], manager.Icons.Select(i => i.Icon!.Name));
+        Assert.Equal([0, 1], manager.Icons.Select(i => i.Icon!.SiblingIndex));
+        Assert.All(manager.Icons, i => Assert.True(i.Icon!.Find("Pivot")!.ActiveInHierarchy));
+        // Nothing collects coins on the board: they keep flying to the counter.
+        Assert.Null(manager.GetFlyTarget(OrderRewardGenerator.COIN_ID));
+
+        game.TapNode(manager.Icons[1].Icon!.Find("Pivot")!);
+        Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()!.Screen);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(EnumActivitySpecialOrderReward.both, true)]
+    [InlineData(EnumActivitySpecialOrderReward.double_coins, false)]
+    public void The_rush_card_is_marked_only_when_a_chest_rides_with_it(
+        EnumActivitySpecialOrderReward type,
+        bool marked
+    )
+    {
+        using var game = TestGame.New();
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var part = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SPECIAL_ORDER)!
+            .FindImplementation<ActivitySpecialOrder>()!;
+        part.OrderConf.rewards = [new() { type = type, p = 1 }];
+        generator.Tick();
+        game.Play();
+        Settle(game);
+        var strip = game.Board!.Orders!;
+        foreach (var order in generator.PAZ)
+        {
+            var marks = strip.FindCard(order)!.Node.GetComponentInChildren<UIM2ActivityOrderIconManager>()!;
+            var mark = Assert.Single(marks.Icons).Icon!;
+            var rush = order.Identifier == "harbour_rush";
+            Assert.Equal(rush && marked, mark.Find("Pivot")!.ActiveInHierarchy);
+        }
+    }
+}

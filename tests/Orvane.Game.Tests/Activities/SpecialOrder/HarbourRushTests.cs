@@ -1,0 +1,480 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.SpecialOrder;
+using Orvane.Game.Orders;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.SpecialOrder;
+
+public sealed class HarbourRushTests
+{
+    private const string Rush = "harbour_rush";
+
+    private static ActivitySpecialOrder Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SPECIAL_ORDER)!
+            .FindImplementation<ActivitySpecialOrder>()!;
+
+    private static uint Id(TestGame game, string strid) => game.Factory.Get<IConfigs>().Find<ConfBase>(strid)!.id;
+
+    // The timed source over three chains of the shipped content, with the player's holdings made up.
+    private sealed class Fixture
+    {
+        public readonly ActivitySpecialOrderWithTimer Source;
+        public readonly ActivitySpecialOrder Part;
+        public readonly Dictionary<string, long> Held = [];
+        private readonly TestGame _game;
+
+        public Fixture(TestGame game, int seed = 5)
+        {
+            _game = game;
+            var f = game.Factory;
+            var configs = f.Get<IConfigs>();
+            var settings = new ConfM2OrderGenerationSettings
+            {
+                sequence_max_difficulties =
+                [
+                    new()
+                    {
+                        values =
+                        [
+                            new() { sequence = Id(game, "@m2/sequences/shells"), max_difficulty = 40 },
+                            new() { sequence = Id(game, "@m2/sequences/fish"), max_difficulty = 40 },
+                            new() { sequence = Id(game, "@m2/sequences/flowers"), max_difficulty = 40 },
+                        ],
+                    },
+                ],
+                order_difficulty_max_limits =
+                [
+                    new()
+                    {
+                        values =
+                        [
+                            new() { difficulty = EnumOrderDifficulty.VeryEasy, value = 0 },
+                            new() { difficulty = EnumOrderDifficulty.Easy, value = 25 },
+                            new() { difficulty = EnumOrderDifficulty.Normal, value = 50 },
+                        ],
+                    },
+                ],
+            };
+            var difficulties = f.Get<M2ItemDifficulties>();
+            var sequences = new OrderSequences(settings, configs, difficulties);
+            sequences.SetLevel(0);
+            Part = HarbourRushTests.Part(game);
+            Part.NeedCreateOrder = true;
+            var conf = Part.OrderConf;
+            conf.difficulty_ranges = [new() { min = 0, max = 40 }];
+            conf.item_count_weights = [new() { values = [new() { amount = 3, p = 1 }] }];
+            conf.distribution =
+            [
+                new()
+                {
+                    items =
+                    [
+                        new() { amount = 1, values = [0.5f] },
+                        new() { amount = 2, values = [0.5f, 0.25f] },
+                        new() { amount = 3, values = [0.5f, 0.25f, 0.25f] },
+                    ],
+                },
+            ];
+            conf.timer_by_difficulty = new()
+            {
+                default_timer = 3600,
+                level_multipliers = [new() { since_paz_level = 0, mult = 1.5f }],
+                chunk_size = 10,
+                difficulty_bonus_per_chunk = 600,
+                clamp = new() { min = 0, max = 100000 },
+            };
+            conf.guaranteed_reward = [new() { proto_id = OrderRewardGenerator.COIN_ID, amount = 100 }];
+            Source = new ActivitySpecialOrderWithTimer(
+                f.Get<IActivityManager>(),
+                settings,
+                new M2FixedRandom(seed),
+                new MockActiveOrderPoolLevels(0),
+                sequences,
+                new HeldDifficulty(this, configs),
+                new Creator(new OrderTaskItemFactory(configs, f.Get<M2MergeRule>(), difficulties))
+            );
+        }
+
+        public OrderBlank Draw()
+        {
+            var (blank, source) = Source.GetCandidate();
+            Assert.Equal(EnumOrderSource.ActivitySpecialOrderWithTimer, source);
+            return blank!;
+        }
+
+        public string[] Tasks(OrderBlank blank) => blank.Tasks.Select(t => t.Proto.strid.Split('/')[^1]).ToArray();
+
+        private sealed class HeldDifficulty(Fixture fixture, IConfigs configs) : IM2FieldDifficultyCalculator
+        {
+            public long GetSequenceDifficulty(uint sequenceId) =>
+                fixture.Held.GetValueOrDefault(configs.Find<ConfM2ItemSequence>(sequenceId)!.strid.Split('/')[^1]);
+        }
+    }
+
+    // Ten coins a task, as a plain stand-in for the priced blank.
+    private sealed class Creator(OrderTaskItemFactory factory) : IBlankCreator
+    {
+        public IOrderTaskItemFactory TaskItemFactory => factory;
+
+        public IOrderRewardGenerator? RewardGenerator => null;
+
+        public OrderBlank CreateWithProtoM2Items(
+            List<ProtoM2Item> protoM2Items,
+            EnumOrderDifficulty difficulty,
+            uint? character,
+            string identifier
+        )
+        {
+            var blank = new OrderBlank(1, difficulty, character, identifier);
+            foreach (var proto in protoM2Items)
+                blank.Tasks.Add(factory.Create(proto));
+            blank.AddReward(
+                new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = 10 * blank.Tasks.Count }
+            );
+            return blank;
+        }
+
+        public OrderBlank Create(EnumOrderDifficulty difficulty) => throw new NotSupportedException();
+
+        public OrderBlank Create(EnumOrderDifficulty difficulty, uint tasksAmount, uint limit) =>
+            throw new NotSupportedException();
+
+        public OrderBlank Create(ProtoM2Item protoM2Item, EnumOrderDifficulty difficulty, uint tasksAmount) =>
+            throw new NotSupportedException();
+
+        public OrderBlank CreateWithProtoM2Item(
+            ProtoM2Item protoM2Item,
+            EnumOrderDifficulty difficulty,
+            uint? character,
+            string identifier
+        ) => throw new NotSupportedException();
+
+        public OrderBlank CreateFromConf(ConfOrder conf, EnumOrderType type) => throw new NotSupportedException();
+
+        public void SetLevel(uint level) { }
+
+        public bool IsEmpty() => false;
+
+        public ItemAmount GetReward(OrderBlank blank) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void The_rush_asks_one_item_of_each_chain_the_player_holds_least_of()
+    {
+        using var game = TestGame.New();
+        var fixture = new Fixture(game);
+        // Fish lacks 30, flowers 10, shells nothing: two slots, the larger share to the fish.
+        fixture.Held["shells"] = 40;
+        fixture.Held["fish"] = 10;
+        fixture.Held["flowers"] = 30;
+        fixture.Part.OrderConf.rewards = [new() { type = EnumActivitySpecialOrderReward.none, p = 1 }];
+        var blank = fixture.Draw();
+        Assert.Equal(["fish_3", "flower_2"], fixture.Tasks(blank));
+        Assert.Equal(
+            (EnumOrderType.Special, Rush, EnumOrderDifficulty.Easy),
+            (blank.Type, blank.Identifier, blank.Difficulty)
+        );
+        Assert.Equal(fixture.Part.OrderConf.global_rules.character, blank.Character);
+        // 3600 * 1.5 + 30 / 10 * 600.
+        Assert.Equal(7200, blank.Duration);
+
+        // With every chain held in full the order falls back to all chains, and to one slot.
+        fixture.Held["fish"] = fixture.Held["flowers"] = 40;
+        Assert.Equal(["shell_3"], fixture.Tasks(fixture.Draw()));
+
+        // A refused blank leaves the request standing; a taken one ends it.
+        fixture.Source.Deny();
+        Assert.Equal(1, fixture.Source.CandidatesIgnoringSlotLimits());
+        fixture.Source.Accept();
+        Assert.False(fixture.Part.NeedCreateOrder);
+        Assert.Equal(0, fixture.Source.CandidatesIgnoringSlotLimits());
+        Assert.Null(fixture.Source.GetCandidate().blank);
+    }
+
+    [Theory]
+    [InlineData(EnumActivitySpecialOrderReward.none, 120, false)]
+    [InlineData(EnumActivitySpecialOrderReward.double_coins, 240, false)]
+    [InlineData(EnumActivitySpecialOrderReward.item_reward, 120, true)]
+    [InlineData(EnumActivitySpecialOrderReward.both, 240, true)]
+    public void The_drawn_reward_doubles_the_coins_guaranteed_ones_included_or_adds_the_chest(
+        EnumActivitySpecialOrderReward type,
+        long coins,
+        bool chest
+    )
+    {
+        using var game = TestGame.New();
+        var fixture = new Fixture(game);
+        fixture.Held["shells"] = 40;
+        fixture.Part.OrderConf.rewards = [new() { type = type, p = 1 }];
+        var blank = fixture.Draw();
+        Assert.Equal(coins, blank.GetRewardAmount(OrderRewardGenerator.COIN_ID));
+        var chestId = fixture.Part.OrderConf.item_reward.Single().proto_id;
+        Assert.Equal(chest, blank.GetRewardAmount(chestId) == 1);
+        Assert.Equal(type, fixture.Part.RewardType);
+        // The configured entries are copied, never changed.
+        Assert.Equal(100, fixture.Part.OrderConf.guaranteed_reward.Single().amount);
+    }
+
+    [Theory]
+    [InlineData(10u, 0u, 100000u, 7200L)]
+    [InlineData(10u, 8000u, 100000u, 8000L)]
+    [InlineData(10u, 0u, 6000u, 6000L)]
+    [InlineData(0u, 0u, 9000u, 9000L)]
+    public void The_timer_grows_with_the_difficulty_within_its_clamp(uint chunk, uint min, uint max, long seconds)
+    {
+        using var game = TestGame.New();
+        var fixture = new Fixture(game);
+        fixture.Held["shells"] = 40;
+        fixture.Held["fish"] = 10;
+        fixture.Held["flowers"] = 30;
+        var timer = fixture.Part.OrderConf.timer_by_difficulty;
+        timer.chunk_size = chunk;
+        timer.clamp = new() { min = min, max = max };
+        Assert.Equal(seconds, fixture.Draw().Duration);
+    }
+
+    [Fact]
+    public void A_new_game_gets_one_rush_order_which_keeps_its_chest_aside_and_pays_it_on_delivery()
+    {
+        using var game = TestGame.New();
+        var orders = game.Factory.Get<OrdersPersistent>();
+        var generator = orders.Generator!;
+        var part = Part(game);
+        var gem = Id(game, "@item/stocks/gem");
+        // The strip is topped up while the board is away too.
+        generator.Tick();
+        var rush = generator.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(EnumOrderType.Special, rush.Type);
+        Assert.InRange(rush.Duration, 3600, 14400);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+        Assert.False(part.NeedCreateOrder);
+        Assert.True(part.RewardType != EnumActivitySpecialOrderReward.none);
+
+        // Draw the next rush with a chest for certain.
+        part.OrderConf.rewards = [new() { type = EnumActivitySpecialOrderReward.both, p = 1 }];
+        generator.SpoilOrder(rush);
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        rush = generator.PAZ.Single(o => o.Identifier == Rush);
+        var chest = part.OrderConf.item_reward.Single().proto_id;
+        Assert.Equal(0, rush.GetRewardAmount(chest));
+        Assert.Equal([chest], part.Rewards.Select(r => r.proto_id));
+        Assert.True(part.IsVisible(rush));
+
+        game.Restart(toBoard: false);
+        generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        part = Part(game);
+        rush = generator.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+        Assert.False(part.NeedCreateOrder);
+        Assert.Equal([chest], part.Rewards.Select(r => r.proto_id));
+
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count(i => i == chest);
+        rush.OnComplete();
+        generator.Tick();
+        Assert.Equal(before + 1, box.Items.Count(i => i == chest));
+        Assert.DoesNotContain(generator.PAZ, o => o.Identifier == Rush);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_reloaded_rush_gets_its_guaranteed_gems_back_but_keeps_the_coins_it_was_saved_with()
+    {
+        using var game = TestGame.New();
+        var orders = game.Factory.Get<OrdersPersistent>();
+        var part = Part(game);
+        var gem = Id(game, "@item/stocks/gem");
+        part.OrderConf.guaranteed_reward.Add(new() { proto_id = OrderRewardGenerator.COIN_ID, amount = 100 });
+        orders.Generator!.Tick();
+        var coins = orders.Generator.PAZ.Single(o => o.Identifier == Rush).Coins;
+        Assert.True(coins >= 100);
+
+        // Twice, as two restarts would: the saved row holds the coins, guaranteed ones included, and no gems.
+        for (var load = 0; load < 2; load++)
+        {
+            var state = new DataGame();
+            orders.Save(state);
+            orders.Load(state);
+            part.Tick();
+        }
+        var rush = orders.Generator!.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(coins, rush.Coins);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+    }
+
+    [Fact]
+    public void A_delivered_rush_card_drops_its_chest_out_of_its_mark_onto_the_board_and_waits_for_the_drop()
+    {
+        using var game = TestGame.New();
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var part = Part(game);
+        generator.Tick();
+        part.OrderConf.rewards = [new() { type = EnumActivitySpecialOrderReward.both, p = 1 }];
+        generator.SpoilOrder(generator.PAZ.Single(o => o.Identifier == Rush));
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        game.Play();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        var card = strip.FindCard(rush)!.Node;
+        game.Host.RunUntil(() => card.GetComponentInChildren<UIActivityRewardAnimation>() is not null, 120);
+        var drop = card.GetComponentInChildren<UIActivityRewardAnimation>()!;
+        var mark = drop.Node;
+        // A slow drop, so that the card's wait is plainly the drop's and not its own leave.
+        drop._rewardsInterval = 3f;
+        var chest = part.OrderConf.item_reward.Single().proto_id;
+        var before = ChestsOnBoard(game, chest);
+        PutTheAskedItemsOnTheBoard(game, rush);
+        var time = game.Host.World.Time;
+
+        var tapped = time.Time;
+        game.TapNode(card);
+        game.Host.RunUntil(() => !mark.ActiveSelf || card.IsDestroyed, 600);
+
+        Assert.False(card.IsDestroyed);
+        Assert.Equal(before + 1, ChestsOnBoard(game, chest));
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        Assert.True(time.Time - tapped >= 0.4f + drop._startDelay + drop._rewardsOffset + drop._rewardsInterval);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_rush_mark_bursts_the_rush_gems_to_the_counters_and_leaves_other_rewards_to_the_card()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        var plain = strip.SortedOrders.First(o => o.Identifier == "");
+        game.Host.RunUntil(
+            () => strip.FindCard(plain)!.Node.GetComponentInChildren<UIActivityOrderIconAnimation>() is not null,
+            120
+        );
+        UIActivityOrderIconAnimation Burst(Order order) =>
+            strip.FindCard(order)!.Node.GetComponentInChildren<UIActivityOrderIconAnimation>()!;
+        // The board has no gem counter: the counters come up for the rush's gems.
+        Assert.Null(RewardsVFX.GetFlyTargetResolver(game.Factory)!.Resolve(Id(game, "@item/stocks/gem")));
+
+        // An order without the rush's gems flies nothing from the mark, which stays; the card still gets its moment.
+        var other = Burst(plain);
+        Assert.True(other.TryStartAnimation(game.Factory, other.Node, plain, out var wait));
+        Assert.Equal(0.4f, wait);
+        Assert.True(other.Node.ActiveSelf);
+
+        var burst = Burst(rush);
+        var icons = RewardsVFX.LiveResourceIcons;
+        Assert.True(burst.TryStartAnimation(game.Factory, burst.Node, rush, out wait));
+        Assert.Equal(0.4f, wait);
+        Assert.False(burst.Node.ActiveSelf);
+        game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons > icons, 60);
+
+        // An event without resources of its own has nothing to burst.
+        burst._activityType = EnumActivityType.M2_EVENT;
+        Assert.False(burst.TryStartAnimation(game.Factory, burst.Node, rush, out wait));
+        Assert.Equal(0f, wait);
+        game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons == icons, 300);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void PutTheAskedItemsOnTheBoard(TestGame game, Order order)
+    {
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+    }
+
+    private static int ChestsOnBoard(TestGame game, uint chest)
+    {
+        var count = 0;
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y))?.id == chest)
+                count++;
+        return count;
+    }
+
+    [Fact]
+    public void A_rush_reports_its_acceptance_and_its_payout_with_the_acceptance_time_and_run_id()
+    {
+        using var game = TestGame.New();
+        var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        // The strip is topped up with the run's one rush order, which the player then delivers.
+        generator.Tick();
+        generator.PAZ.Single(o => o.Identifier == Rush).OnComplete();
+        generator.Tick();
+
+        Assert.Equal(
+            [
+                Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.AcceptOrder,
+                Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.ClaimRewards,
+            ],
+            fired.Select(e => (Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction)e.action)
+        );
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.All(fired, e => Assert.InRange(e.accept_time, now - 60, now));
+        Assert.All(fired, e => Assert.NotEqual(0u, e.special_order_id));
+        Assert.Equal(fired[0].accept_time, fired[1].accept_time);
+    }
+
+    [Fact]
+    public void A_new_day_starts_a_new_rush_run_that_reports_its_start_and_may_greet_again()
+    {
+        using var game = TestGame.New();
+        var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
+        var first = Part(game).Activity.Id;
+        var activities = game.Factory.Get<IActivityManager>();
+        activities.SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(2 * 86_400);
+        try
+        {
+            // The old run ends as the clock moves on; going to the board looks at the schedules again.
+            game.Host.Step(60);
+            game.Play();
+            game.Host.RunUntil(() => fired.Count > 0, 600);
+            // The new run's order is accepted at once; its start comes first.
+            var start = fired[0];
+            Assert.Equal(
+                (Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction.StartActivity, 0L),
+                ((Orvane.Game.Analytics.Catalogue.EnumSpecialOrderTimerAction)start.action, start.accept_time)
+            );
+            Assert.NotEqual(first, Part(game).Activity.Id);
+            // Each run may greet the player again.
+            Assert.False(activities.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER));
+        }
+        finally
+        {
+            // The device's unbiased clock is one for the process.
+            clock.DebugAddTime(-2 * 86_400);
+        }
+    }
+
+    private sealed class Recorder(List<Orvane.Game.Analytics.Catalogue.SpecialOrder> fired)
+        : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e)
+        {
+            if (e is Orvane.Game.Analytics.Catalogue.SpecialOrder order)
+                fired.Add(order);
+        }
+    }
+}
