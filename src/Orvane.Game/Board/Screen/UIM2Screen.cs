@@ -1,11 +1,11 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Board.Ads;
 using Orvane.Game.Board.Animation;
 using Orvane.Game.Board.Boosters;
 using Orvane.Game.Board.Cupboard;
 using Orvane.Game.Board.Debug;
-using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Board.Field;
 using Orvane.Game.Board.Hints;
 using Orvane.Game.Board.Ice;
@@ -17,12 +17,10 @@ using Orvane.Game.Board.LuckyClick;
 using Orvane.Game.Board.Modes;
 using Orvane.Game.Board.Popups;
 using Orvane.Game.Board.Sounds;
-using Orvane.Game.Activities.Icons;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
-using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
@@ -40,7 +38,7 @@ namespace Orvane.Game.Board.Screen;
 /// board area's pointer events to the engine and ticks it each frame.
 /// </summary>
 [HeldBy("UIM2ScreenHolder")]
-public sealed class UIM2Screen
+public sealed partial class UIM2Screen
     : UIScreen,
         IViewModel,
         IPointerDownHandler,
@@ -232,18 +230,6 @@ public sealed class UIM2Screen
         EventBus.Subscribe<MusicChangedEvent>(OnMusicChanged);
     }
 
-    private void OnPlayNextMusic(PlayNextMusicEvent _) => Debug_UpdateBgMusicText();
-
-    private void OnMusicChanged(MusicChangedEvent _) => Debug_UpdateBgMusicText();
-
-    private void Debug_UpdateBgMusicText()
-    {
-        var musicOn = _factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
-        var track = musicOn ? _factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
-        // The track's own name, not the folder it is kept in.
-        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
-    }
-
     /// <summary>The board's animator, with the settings the window's template gives it.</summary>
     private M2MainAnimator BuildAnimator(IFactory factory, World world)
     {
@@ -413,58 +399,6 @@ public sealed class UIM2Screen
         _hud.ShowInfoFText(text, offset: offset with { Z = 0 }, rewriteOld: true);
     }
 
-    /// <summary>The developer's spawn button: one item of the prototype on a free cell, or into stock when full.</summary>
-    private void OnDebugSpawnM2Item(DebugSpawnM2Item e)
-    {
-        if (!Shell.DeveloperMode.Enabled || M2E is not { } board)
-            return;
-        var item = _factory.Get<IM2ItemFactory>().Create(e.Proto);
-        if (!M2Extensions.ExecuteSpawnItemBhv(board, item, true, out _))
-            ShowMessage(
-                _factory.Get<IConfigs>().Find<ConfUIWindow>(BoardTexts.WindowId)?.localization
-                    is ConfUIM2MainLocalization texts
-                    ? texts.message_full_field
-                    : "",
-                M2Pos.None
-            );
-    }
-
-    /// <summary>The developer's bubble: the selected cell's item is wrapped in a bubble at once.</summary>
-    public void DebugGenerateBubble()
-    {
-        if (M2E is not { } board || board.FieldView.SelectedPos is var pos && pos.IsNone())
-            return;
-        board.ModuleManager.Find<M2BubbleGeneratorModule>()?.GuaranteedGenerateBubble(pos);
-    }
-
-    /// <summary>The developer's wipe: every item off the board, generators kept when asked, with their views.</summary>
-    public void DebugClearField(bool keepGenerators)
-    {
-        if (M2E is not { } board || FieldView is not { } view)
-            return;
-        board.Deselect();
-        var field = board.FieldItem;
-        foreach (var layer in field.Conf.layers_masks)
-            for (var x = 0; x < field.Width; x++)
-            for (var y = 0; y < field.Height; y++)
-            {
-                var pos = new M2Pos(x, y);
-                if (field.At(layer, pos) is not { IsEmpty: false } item)
-                    continue;
-                if (keepGenerators && item.Proto is ProtoM2ItemGenerator)
-                    continue;
-                field.NewItem(layer, null, pos);
-                if (view.At(layer, pos) is M2ItemViewModel { ViewObject: { IsDestroyed: false } node } model)
-                {
-                    model.Reset();
-                    node.Destroy();
-                }
-            }
-    }
-
-    /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
-    public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
-
     private ActivitySpotWidget? _spot;
 
     /// <summary>The glow on the inventory box, while an item waits in it or a quest is ready.</summary>
@@ -477,77 +411,9 @@ public sealed class UIM2Screen
         holder.SetViewModel(_spot, false);
     }
 
-    /// <summary>The developer's board tools, added to the HUD in developer runs only.</summary>
-    private void BuildDebugPanel(World world, Node? hud)
-    {
-        if (!Shell.DeveloperMode.Enabled || hud is null || world.Assets.Template(DebugPanelTemplate) is not { } panel)
-            return;
-        panel.Instantiate(hud);
-    }
-
-    public const string DebugPanelTemplate = "board/debug_panel";
-
     /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>
     public void TrySyncInventoryWidget() =>
         _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Sync();
-
-    /// <summary>The energy counter's plus: the energy shop; after a purchase every resource counter re-syncs.</summary>
-    public void Action_ClickEnergyShop() =>
-        UIM2EnergyShopWindow
-            .OpenAsync(_factory, () =>
-                _factory.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.SyncAllWidgets()
-            )
-            .Forget();
-
-    /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
-    public void Action_ClickCupboard() =>
-        UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();
-
-    /// <summary>Items taken out of the cupboard land on the board as it comes back into view.</summary>
-    public void ShowAttachedFromCupboardPositions()
-    {
-        if (!IsDestroyed && M2E is { } board)
-            _cupboard?.ShowAttachedFromCupboardPositions(board.Animator);
-    }
-
-    /// <summary>Back to the town; the state change closes this screen.</summary>
-    public void Action_ClickClose()
-    {
-        if (_leaving)
-            return;
-        _leaving = true;
-        _factory.Get<GameplayStateMachine>().EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
-    }
-
-    public void OnPointerDown(PointerEvent e)
-    {
-        Hints?.HintReset = true;
-        M2E?.OnPointerDown(ToBoard(e));
-    }
-
-    public void OnPointerUp(PointerEvent e)
-    {
-        Hints?.HintReset = true;
-        M2E?.OnPointerUp(ToBoard(e));
-    }
-
-    public void OnBeginDrag(PointerEvent e)
-    {
-        Hints?.HintReset = true;
-        M2E?.OnBeginDrag(ToBoard(e));
-    }
-
-    public void OnDrag(PointerEvent e)
-    {
-        Hints?.HintReset = true;
-        M2E?.OnDrag(ToBoard(e));
-    }
-
-    public void OnEndDrag(PointerEvent e)
-    {
-        Hints?.HintReset = true;
-        M2E?.OnEndDrag(ToBoard(e));
-    }
 
     /// <summary>Closes the screen with its window; a drag still running is ended first, so its view goes home and listeners hear it.</summary>
     public void Close()
@@ -640,6 +506,4 @@ public sealed class UIM2Screen
         _factory.Find<UpdateManager>()?.Remove(tick);
         tick.Dispose();
     }
-
-    private static M2PointerEvent ToBoard(PointerEvent e) => new(e.PointerId, e.Position, e.PressPosition);
 }
