@@ -1,3 +1,3 @@
+global using Orvane.Core.Tests.Support;
 global using Orvane.Engine;
 global using Xunit;
-global using Orvane.Core.Tests.Support;

@@ -1,2 +1,2 @@
-global using Xunit;
 global using Orvane.M2.Tests.Fixtures;
+global using Xunit;

@@ -1,2 +1,2 @@
-global using Xunit;
 global using Orvane.Rpc.Tests.Support;
+global using Xunit;

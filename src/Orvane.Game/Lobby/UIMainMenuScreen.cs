@@ -1,8 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
-using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Quests;
 using Orvane.Game.Quests.View;
 using Orvane.Game.Shell.States;

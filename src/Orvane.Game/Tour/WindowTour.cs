@@ -1,11 +1,11 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Board.Boosters;
 using Orvane.Game.Board.Modes;
 using Orvane.Game.Board.Popups;
 using Orvane.Game.Board.Screen;
-using Orvane.Game.Activities.Windows;
 using Orvane.Game.Lobby;
 using Orvane.M2;
 using Orvane.Records;

@@ -1,6 +1,6 @@
 using Orvane.Core;
-using Orvane.Game.Rewards;
 using Orvane.Game.Payments;
+using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents;
 using Orvane.Records;
 using Orvane.Schema;
