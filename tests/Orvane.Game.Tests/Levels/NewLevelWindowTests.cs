@@ -52,6 +52,29 @@ public sealed class NewLevelWindowTests
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData("Sheet/Panel/Tap")]
+    [InlineData("Sheet/Panel/Rewards")]
+    [InlineData("Sheet/Panel/Title")]
+    [InlineData("Sheet/Panel/Star")]
+    public void A_tap_anywhere_on_the_sheet_goes_on(string path)
+    {
+        using var game = TestGame.New();
+        var coin = ConfigHash.NumericId(Coin);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, 4, [new ItemAmount { proto_id = coin, amount = 5 }]),
+            300
+        );
+        game.Host.Step(30);
+
+        game.TapNode(window.Screen!.Node, path);
+
+        Assert.True(window.Screen.IsClosing);
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 600);
+        Assert.Null(game.Window<UINewLevelWindow>());
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void A_level_without_rewards_shows_an_empty_list_and_the_back_key_closes_it()
     {
