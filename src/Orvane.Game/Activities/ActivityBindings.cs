@@ -161,5 +161,5 @@ public static class ActivityBindings
 
     private static T Record<T>(IFactory factory, string path)
         where T : class =>
-        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException("Invalid config " + path);
+        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException("Invalid config: " + path);
 }

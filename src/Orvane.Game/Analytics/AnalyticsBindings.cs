@@ -56,7 +56,7 @@ public static class AnalyticsBindings
                 factory.Get<IAnalyticsPlayerProfile>(),
                 factory.Get<ITimeProvider>(),
                 factory.Get<IConfigs>().Find<ConfQuillon>(QuillonPath)
-                    ?? throw new InvalidOperationException("Invalid config " + QuillonPath)
+                    ?? throw new InvalidOperationException("Invalid config: " + QuillonPath)
             )
         );
     }
@@ -115,7 +115,7 @@ public static class AnalyticsBindings
             factory.GetIfBound<IDeviceID>() ?? new DeviceUUID(),
             factory.Get<IEconomics>(),
             configs.Find<ConfStockMap>(StockMapPath)
-                ?? throw new InvalidOperationException("Invalid config " + StockMapPath),
+                ?? throw new InvalidOperationException("Invalid config: " + StockMapPath),
             configs.Find<ConfVersion>(VersionPath)
         );
     }

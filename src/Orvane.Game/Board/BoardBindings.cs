@@ -27,7 +27,7 @@ public static class BoardBindings
     {
         factory.BindCreator<ConfM2E>(() =>
             factory.Get<IConfigs>().Find<ConfM2E>("@m2/m2e")
-            ?? throw new InvalidOperationException("Invalid config @m2/m2e")
+            ?? throw new InvalidOperationException("Invalid config: @m2/m2e")
         );
         factory.BindCreator<M2ProtoCache>(() => new M2ProtoCache(factory.Get<IConfigs>()));
         factory.BindCreator<IM2Random>(() => new M2EngineRandom(World.Current!.Random));
@@ -61,7 +61,7 @@ public static class BoardBindings
         factory.BindCreator<M2EnergyShop>(() =>
             new M2EnergyShop(
                 factory.Get<IConfigs>().Find<ConfM2EnergyShop>("@m2/energy_shop")
-                    ?? throw new InvalidOperationException("Invalid config @m2/energy_shop"),
+                    ?? throw new InvalidOperationException("Invalid config: @m2/energy_shop"),
                 new EnergyShopPayment(factory.Get<IEconomics>(), factory.Get<Orvane.Game.Analytics.Analytic>()),
                 factory.Get<ITimeProvider>()
             )
@@ -77,7 +77,7 @@ public static class BoardBindings
         factory.BindCreator<M2Stats>(() =>
             new M2Stats(
                 factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
-                    ?? throw new InvalidOperationException("Invalid config @item/stock_map"),
+                    ?? throw new InvalidOperationException("Invalid config: @item/stock_map"),
                 factory.Get<Orvane.Game.Orders.M2ItemDifficulties>(),
                 factory.Get<IGameInventoryNotifier>(),
                 factory.Get<Analytic>()

@@ -13,7 +13,7 @@ public static class CensorshipBindings
     {
         factory.BindCreator<ConfProfanityFilter>(() =>
             factory.Get<IConfigs>().Find<ConfProfanityFilter>(ProfanityPath)
-            ?? throw new InvalidOperationException("Invalid config " + ProfanityPath)
+            ?? throw new InvalidOperationException("Invalid config: " + ProfanityPath)
         );
         factory.BindCreator<IProfanityFilter>(() =>
         {

@@ -31,12 +31,22 @@ public static class ContentBindings
             );
         });
         factory.BindCreator<ILocationLoader>(() => factory.Get<LocationLoadManager>());
-        factory.BindCreator<GameLoadManager>(() =>
+        factory.BindCreator<GameLoadManager>(() => new GameLoadManager());
+    }
+
+    /// <summary>
+    /// Start-up's step "Init addressables": the game's load manager takes the location loader, once. The asset
+    /// system of this build reads its catalogue when the content is opened, so there is nothing more to wait for.
+    /// </summary>
+    public static GameLoadManager InitAddressables(IFactory factory)
+    {
+        var manager = factory.Get<GameLoadManager>();
+        using (new ProfilingTimer("Init addressables"))
         {
-            var manager = new GameLoadManager();
-            manager.AddLoadManager(factory.Get<LocationLoadManager>());
-            return manager;
-        });
+            if (manager.Get<LocationLoadManager>() is null)
+                manager.AddLoadManager(factory.Get<LocationLoadManager>());
+        }
+        return manager;
     }
 
     /// <summary>The process-wide content store under its own key, and the poller that syncs it while the game runs.</summary>

@@ -11,7 +11,7 @@ public static class LimitsBindings
     {
         factory.BindCreator<ConfLimits>(() =>
             factory.Get<IConfigs>().Find<ConfLimits>(Limits.ConfPath)
-            ?? throw new InvalidOperationException("Invalid config " + Limits.ConfPath)
+            ?? throw new InvalidOperationException("Invalid config: " + Limits.ConfPath)
         );
         factory.BindCreator<Limits>(() => new Limits(factory.Get<ConfLimits>()));
     }

@@ -69,7 +69,7 @@ public static class EconomyBindings
 
     private static ConfStockMap StockMap(IFactory factory) =>
         factory.Get<IConfigs>().Find<ConfStockMap>(StockMapPath)
-        ?? throw new InvalidOperationException("Invalid config " + StockMapPath);
+        ?? throw new InvalidOperationException("Invalid config: " + StockMapPath);
 
     /// <summary>
     /// The wealth estimate simulates on items of its own factory, whose spawners and draws are private, so the player's

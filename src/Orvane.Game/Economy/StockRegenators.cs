@@ -26,7 +26,7 @@ public class StockRegenators : IPersistent<DataGame>, IUpdateDelegate, IDisposab
     public StockRegenators(IFactory factory)
         : this(
             factory.Get<IConfigs>().Find<ConfStockRegenerators>(ConfPath)
-                ?? throw new InvalidOperationException("Invalid config " + ConfPath),
+                ?? throw new InvalidOperationException("Invalid config: " + ConfPath),
             factory.Get<ITimeProvider>(),
             factory.Get<IInventory>(),
             factory.Get<IEconomics>(),

@@ -13,7 +13,7 @@ public static class NotificationsBindings
     {
         factory.BindCreator<ConfNotifications>(() =>
             factory.Get<IConfigs>().Find<ConfNotifications>(NotificationsManager.ConfigPath)
-            ?? throw new InvalidOperationException("Invalid config " + NotificationsManager.ConfigPath)
+            ?? throw new InvalidOperationException("Invalid config: " + NotificationsManager.ConfigPath)
         );
         factory.BindCreator<INotificationsSDK>(() =>
             new DeviceNotificationsSDK(

@@ -93,5 +93,5 @@ public static class OrdersBindings
 
     private static T Require<T>(IFactory factory, string path)
         where T : class =>
-        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException($"Invalid config {path}");
+        factory.Get<IConfigs>().Find<T>(path) ?? throw new InvalidOperationException($"Invalid config: {path}");
 }

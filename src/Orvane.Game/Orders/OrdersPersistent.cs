@@ -182,7 +182,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
     )
     {
         var demandConf = configs.Find<ConfOrderDemand>(OrderDemand.ConfPath)
-            ?? throw new InvalidOperationException($"Invalid config {OrderDemand.ConfPath}");
+            ?? throw new InvalidOperationException($"Invalid config: {OrderDemand.ConfPath}");
         var segmentFilter = Shell.FactoryOptional.GetIfBound<PlayerSegments.IPlayerSegmentFilter>(factory);
         Demand = new OrderDemand(configs, demandConf, random, Limits!, pazLevels, segments =>
             segmentFilter is null ? segments.FirstOrDefault() : segmentFilter.GetSegment(segments)

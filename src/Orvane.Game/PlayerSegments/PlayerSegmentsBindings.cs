@@ -21,7 +21,7 @@ public static class PlayerSegmentsBindings
                 factory.Get<ITimeProvider>(),
                 factory.Get<IEconomics>(),
                 factory.Get<IConfigs>().Find<ConfStockMap>(EconomyBindings.StockMapPath)
-                    ?? throw new InvalidOperationException("Invalid config " + EconomyBindings.StockMapPath),
+                    ?? throw new InvalidOperationException("Invalid config: " + EconomyBindings.StockMapPath),
                 () => factory.GetIfBound<IM2EnergyAnalytics>()?.AvgDailyEnergySpendValue ?? 0,
                 factory.Get<PaymentsHistory>(),
                 factory.Get<XpLevel>(),

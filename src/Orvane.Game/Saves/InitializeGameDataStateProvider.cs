@@ -31,7 +31,7 @@ public sealed class InitializeGameDataStateProvider : IInitializeGameDataStatePr
     public void Setup(IFactory factory)
     {
         var initial = factory.Get<IConfigs>().Find<ConfInitialGameState>(InitialStatePath)
-            ?? throw new InvalidOperationException("Invalid config " + InitialStatePath);
+            ?? throw new InvalidOperationException("Invalid config: " + InitialStatePath);
         var board = factory.Get<ConfM2E>();
         var field = factory.Get<M2FieldItemPersistent>();
         field.Setup(board.field_fallback);

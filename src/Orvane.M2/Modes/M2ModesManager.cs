@@ -56,7 +56,7 @@ public class M2ModesManager : IDisposable
     public void AddManager(M2BaseModeManager manager) => _list.Add(manager);
 
     private static T Required<T>(IConfigs configs, string id)
-        where T : ConfBase => configs.Find<T>(id) ?? throw new InvalidOperationException("Invalid config " + id);
+        where T : ConfBase => configs.Find<T>(id) ?? throw new InvalidOperationException("Invalid config: " + id);
 
     public void Add(EnumM2Mode mode, EnumM2ModeSource source, uint duration) =>
         GetManager(mode)?.Add(GetNextId(), source, duration);

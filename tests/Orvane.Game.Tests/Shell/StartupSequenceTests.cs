@@ -19,6 +19,7 @@ public sealed class StartupSequenceTests
         "Init notifications",
         "Init UIScheduler",
         "Setup activities schedule",
+        "Init addressables",
         "Init pendings",
         "Init quests group lock manager",
         "M2HintManager.SetupHintOff",

@@ -62,7 +62,7 @@ public sealed class ActivitySpecialOrder
         _economics = economics;
         _analytic = analytic;
         OrderConf = configs.Find<ConfActivitySpecialOrder>(proto.order)
-            ?? throw new InvalidOperationException($"Invalid config {proto.order} (the order of {proto.strid})");
+            ?? throw new InvalidOperationException($"Invalid config: {proto.order} (the order of {proto.strid})");
     }
 
     public IActivity Activity { get; }

@@ -77,7 +77,7 @@ public sealed class UIM2BoosterInfoScreen(
     {
         var configs = factory.Get<IConfigs>();
         var iceConf = configs.Find<ConfUIIceInfoWindow>(IceWindowId)
-            ?? throw new InvalidOperationException("Invalid config " + IceWindowId);
+            ?? throw new InvalidOperationException("Invalid config: " + IceWindowId);
         var holder = await BoardPopup.OpenAsync<UIM2BoosterInfoWindow, UIM2BoosterInfoScreenHolder>(
             factory,
             WindowId,

@@ -18,7 +18,7 @@ public static class CupboardBindings
             new M2ItemCupboard(
                 factory.Get<IConfigs>(),
                 factory.Get<IConfigs>().Find<ConfM2ItemCupboard>(ConfId)
-                    ?? throw new InvalidOperationException("Invalid config " + ConfId),
+                    ?? throw new InvalidOperationException("Invalid config: " + ConfId),
                 new CupboardPayment(factory.Get<IEconomics>(), factory.Get<Analytic>()),
                 factory.Get<IM2ItemFactory>()
             )

@@ -86,14 +86,21 @@ public sealed class M2DragAndDrop : Component, IM2DragAndDrop
         return context;
     }
 
-    /// <summary>The dragged view eases towards the pointer, lifted a little so the finger does not hide it.</summary>
+    /// <summary>
+    /// The dragged view closes a fixed share of its distance to the pointer each frame (not each unit of time), so
+    /// it trails the finger by the same number of frames at any frame rate.
+    /// </summary>
     protected override void OnUpdate()
     {
-        if (Target is not M2ItemViewModel { ViewObject: { IsDestroyed: false } view })
+        if (_tileGrid is null || Target is not M2ItemViewModel { ViewObject: { IsDestroyed: false } view })
             return;
-        var goal = _dragPosition with { Z = view.Position.Z };
-        var t = 1f - MathF.Pow(1f - FollowFactor, (World?.Time.DeltaTime ?? 0f) * 60f);
-        view.Position = Vector3.Lerp(view.Position, goal, t);
+        var t = Math.Clamp(FollowFactor, 0f, 1f);
+        var position = view.Position;
+        view.Position = new Vector3(
+            position.X + (_dragPosition.X - position.X) * t,
+            position.Y + (_dragPosition.Y - position.Y) * t,
+            position.Z
+        );
     }
 
     protected override void OnDestroyed() => _listeners.Dispose();

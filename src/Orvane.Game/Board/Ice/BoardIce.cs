@@ -24,7 +24,7 @@ public static class BoardIce
     public static M2IceGeneratorModule Attach(IFactory factory, M2E board)
     {
         var configs = factory.Get<IConfigs>();
-        var conf = configs.Find<ConfM2Ice>(ConfId) ?? throw new InvalidOperationException("Invalid config " + ConfId);
+        var conf = configs.Find<ConfM2Ice>(ConfId) ?? throw new InvalidOperationException("Invalid config: " + ConfId);
         var difficulties = factory.Get<M2ItemDifficulties>();
         var economics = factory.Get<IEconomics>();
         var xp = factory.Find<Levels.XpLevel>();

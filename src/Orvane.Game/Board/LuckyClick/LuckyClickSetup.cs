@@ -18,7 +18,7 @@ public static class LuckyClickSetup
     {
         var configs = factory.Get<IConfigs>();
         var conf = configs.Find<ConfM2LuckyClick>(ConfPath)
-            ?? throw new InvalidOperationException($"Invalid config {ConfPath}");
+            ?? throw new InvalidOperationException($"Invalid config: {ConfPath}");
         var segment = factory.Get<PlayerSegments.IPlayerSegmentFilter>().GetSegment(conf.segments)
             ?? throw new InvalidOperationException($"{ConfPath}: no lucky click segment for the player");
         var option = configs.Find<ConfM2LuckyClickOption>(segment.option)

@@ -35,7 +35,7 @@ public static class BoardModes
             var mode = new M2GeneratorMultiplierMode(
                 factory.Get<IConfigs>(),
                 factory.Get<IConfigs>().Find<ConfM2GeneratorModes>(GeneratorModesId)
-                    ?? throw new InvalidOperationException("Invalid config " + GeneratorModesId),
+                    ?? throw new InvalidOperationException("Invalid config: " + GeneratorModesId),
                 factory.Get<ConfM2E>(),
                 () => xp.CurrentLevel
             );

@@ -35,7 +35,7 @@ public static class BoardPopup
         if (IsOpen<TWindow>(factory))
             return null;
         var conf = factory.Get<IConfigs>().Find<ConfUIWindow>(windowId)
-            ?? throw new InvalidOperationException("Invalid config " + windowId);
+            ?? throw new InvalidOperationException("Invalid config: " + windowId);
         var window = await UIFromConfWindow.SetupAndOpenAsync<TWindow>(factory, conf, null, deps);
         if (window?.Visuals?.GetComponent<THolder>() is not { } holder)
             return null;

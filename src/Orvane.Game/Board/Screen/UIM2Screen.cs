@@ -128,7 +128,7 @@ public sealed partial class UIM2Screen
     {
         _factory = factory;
         var configs = factory.Get<IConfigs>();
-        var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config @m2/m2e");
+        var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config: @m2/m2e");
         var world = World!;
         Sprite? Sprites(string path) => world.Assets.Sprite(path);
         var field = factory.Get<M2FieldItemPersistent>().Field;
@@ -178,7 +178,7 @@ public sealed partial class UIM2Screen
             factory.Get<M2IdentifiedItems>(),
             texts,
             configs.Find<ConfStockMap>("@item/stock_map")
-                ?? throw new InvalidOperationException("Invalid config @item/stock_map")
+                ?? throw new InvalidOperationException("Invalid config: @item/stock_map")
         );
         M2E.Notifications.Add(reactions);
         _slots = new M2CupboardSlotMediator(

@@ -46,7 +46,7 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
         _updateManager = updateManager;
         _updateManager.Add(this);
         var conf = configs.Find<ConfShopDailySpecial>(CONFIG_PATH)
-            ?? throw new InvalidOperationException("Invalid config " + CONFIG_PATH);
+            ?? throw new InvalidOperationException("Invalid config: " + CONFIG_PATH);
         foreach (var item in conf.items)
             _items.Add(MakeDailyOfferItem(item));
         _timeManager = new TimeManager(time, wallClockMode, conf);

@@ -125,7 +125,7 @@ public class OrderFieldControllerBase
             if (_configs.Find<ConfM2ItemSequence>(sequenceId) is not { } record)
             {
                 Log.Error(
-                    $"Invalid config {sequenceId} (a task sequence of order {order.Id}); its items stay on the board"
+                    $"Invalid config: {sequenceId} (a task sequence of order {order.Id}); its items stay on the board"
                 );
                 continue;
             }

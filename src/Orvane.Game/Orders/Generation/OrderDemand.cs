@@ -76,7 +76,7 @@ public sealed class OrderDemand : IOrderDemand
         var row = _segment(_conf.segments)
             ?? throw new InvalidOperationException($"No demand segment matches the player in {_conf.strid}");
         _option = _configs.Find<ConfOrderDemandOption>(row.option)
-            ?? throw new InvalidOperationException($"Invalid config {row.option} (option of {_conf.strid})");
+            ?? throw new InvalidOperationException($"Invalid config: {row.option} (option of {_conf.strid})");
         _points.ChangeOptions(_option);
         _logger.Debug("используем сегмент: " + _option.strid);
     }

@@ -371,7 +371,7 @@ public sealed class OrderGenerator : IOrderGenerator
     private Character NewCharacter(uint id) =>
         new(
             _configs.Find<ProtoCharacter>(id)
-                ?? throw new InvalidOperationException($"Invalid config {id} (a character of {_settings.strid})")
+                ?? throw new InvalidOperationException($"Invalid config: {id} (a character of {_settings.strid})")
         );
 
     private long GetDurationForNewOrder(EnumOrderType type, OrderBlank blank)

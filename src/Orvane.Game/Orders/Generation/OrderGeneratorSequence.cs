@@ -50,7 +50,7 @@ public sealed class OrderGeneratorSequence
         MinDifficulty = OrdersExtensions.GetValue(settings.sequence_min_difficulties, conf.sequence);
         _requireGenerator = LockByGenerator = conf.require_generator;
         _record = configs.Find<ConfM2ItemSequence>(conf.sequence)
-            ?? throw new InvalidOperationException($"Invalid config {conf.sequence} (a sequence of {settings.strid})");
+            ?? throw new InvalidOperationException($"Invalid config: {conf.sequence} (a sequence of {settings.strid})");
         _hitsLimit = GetHitsLimit(level);
         _distBetweenItems = OrdersExtensions.GetValue(settings.uniqueness_usage_list_remove_item_after_orders, level);
         Init();
@@ -84,7 +84,7 @@ public sealed class OrderGeneratorSequence
         foreach (var node in new M2ItemSequence(_record))
         {
             var proto = _configs.Find<ProtoM2Item>(node)
-                ?? throw new InvalidOperationException($"Invalid config {node} (a node of {_record.strid})");
+                ?? throw new InvalidOperationException($"Invalid config: {node} (a node of {_record.strid})");
             _allItems.Add(new OrderGeneratorSequenceItem(proto, _difficulties.GetDifficulty(node)));
         }
     }

@@ -26,7 +26,7 @@ public sealed class OrderRewardGenerator : IOrderRewardGenerator
     public OrderRewardGenerator(IConfigs configs, ConfM2OrderGenerationSettings settings, IM2Random rand)
     {
         _conf = configs.Find<ConfOrderReward>(settings.rewards)
-            ?? throw new InvalidOperationException($"Invalid config {settings.rewards} (rewards of {settings.strid})");
+            ?? throw new InvalidOperationException($"Invalid config: {settings.rewards} (rewards of {settings.strid})");
         _rand = rand;
         COIN_ID = _conf.coin_id;
         MAIN_EVENT_TOKEN_ID = _conf.main_event_token_id;

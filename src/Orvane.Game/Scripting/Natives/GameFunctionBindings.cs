@@ -90,7 +90,7 @@ public sealed class GameFunctionBindings
         if (factory.Find<IInventory>() is not { } inventory)
             return 0;
         var stocks = factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")
-            ?? throw new InvalidOperationException("Invalid config @item/stock_map");
+            ?? throw new InvalidOperationException("Invalid config: @item/stock_map");
         return unchecked((int)(uint)inventory.Amount(stocks.energy));
     }
 }

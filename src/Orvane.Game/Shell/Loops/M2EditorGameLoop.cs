@@ -88,9 +88,7 @@ public sealed class M2EditorGameLoop : IGameLoop
         await Precache();
         if (cancellationToken.IsCancellationRequested)
             return;
-        using (new ProfilingTimer("Init addressables"))
-            // Made here, the load manager registers the location loader itself.
-            factory.Get<Content.GameLoadManager>();
+        Content.ContentBindings.InitAddressables(factory);
         using (new ProfilingTimer("M2HintManager.SetupHintOff")) { }
         _isReady = true;
     }

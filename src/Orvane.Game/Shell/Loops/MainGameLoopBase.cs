@@ -176,7 +176,7 @@ public abstract class MainGameLoopBase : IGameLoop
         await Precache(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
-        var gameLoadManager = factory.Get<Content.GameLoadManager>();
+        var gameLoadManager = Content.ContentBindings.InitAddressables(factory);
         await CheckLoadedContent(gameLoadManager, splash, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;

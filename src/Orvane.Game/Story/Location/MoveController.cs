@@ -9,8 +9,8 @@ namespace Orvane.Game.Story.Location;
 /// </summary>
 public sealed class MoveController : Component
 {
-    /// <summary>How far the view moves for a pointer's move across the view; 1 keeps the ground under the finger.</summary>
-    public float DragSpeed = 1f;
+    /// <summary>How far the view moves for a pointer's move across the view: twice the pointer's way by default.</summary>
+    public float DragSpeed = 2f;
     public bool EnableInertia = true;
     public float InertiaSpeed = 8f;
 

@@ -194,6 +194,30 @@ public sealed class BoardAnimatorTests
         Assert.False(ViewAt(game, (3, 3)).IsMoving.Value);
     }
 
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 120)]
+    public void A_dragged_item_closes_the_same_share_of_its_way_each_frame_at_any_frame_rate(double frameSeconds)
+    {
+        using var game = TestGame.OnBoard();
+        var node = ViewAt(game, (1, 3)).ViewObject!;
+        game.HoldDrag(from: (1, 3), to: (2, 3));
+        game.Host.Step(60);
+        game.Host.FrameSeconds = frameSeconds;
+
+        game.Host.PointerMove(game.ScreenOfCell((4, 5)));
+        var p0 = node.LocalPosition;
+        game.Host.Step();
+        var p1 = node.LocalPosition;
+        game.Host.Step();
+        var p2 = node.LocalPosition;
+
+        // Each frame closes 85% of what is left, so the second step is 15% of the first.
+        Assert.True(Vector3.Distance(p0, p1) > 1e-3f, "the item did not follow the pointer");
+        Assert.Equal(0.15f, Vector3.Distance(p1, p2) / Vector3.Distance(p0, p1), 3);
+        Assert.Equal(p0.Z, p2.Z);
+    }
+
     [Fact]
     public void An_item_picked_up_while_it_still_flies_from_its_generator_is_carried_at_full_size()
     {
