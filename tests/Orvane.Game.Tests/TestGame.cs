@@ -327,6 +327,8 @@ public sealed class TestGame : IDisposable
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer, Seed: Seed));
+        if (AnswerUnreadableSave(start))
+            return;
         AcceptAgreementIfAsked(start);
         _host.Run(start, 600);
         _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
@@ -334,6 +336,39 @@ public sealed class TestGame : IDisposable
             throw new InvalidOperationException("the game stopped at start: " + string.Join("; ", _errors));
         _host.Step(10);
     }
+
+    /// <summary>Whether the last start told the player that the save could not be read.</summary>
+    public bool ToldSaveUnreadable { get; private set; }
+
+    /// <summary>What the player does when told the save cannot be read: start over, or close the game there.</summary>
+    public bool StartOverWhenSaveUnreadable { get; set; } = true;
+
+    // True when the player closed the game at the message, so that the start never ends.
+    private bool AnswerUnreadableSave(Task start)
+    {
+        ToldSaveUnreadable = false;
+        _host.RunUntil(
+            () =>
+                start.IsCompleted
+                || AskedToStartOver() != null
+                || Live<Orvane.Game.Agreement.AgreementViewModelHolder>().Any(),
+            600
+        );
+        if (AskedToStartOver() is not { } screen)
+            return false;
+        ToldSaveUnreadable = true;
+        _host.Step(30);
+        if (!StartOverWhenSaveUnreadable)
+        {
+            Quit();
+            return true;
+        }
+        TapNode(screen.Node, "Sheet/Buttons/Ok");
+        return false;
+    }
+
+    private Orvane.Game.Content.UIInfoScreen? AskedToStartOver() =>
+        Live<Orvane.Game.Content.UIInfoScreen>().FirstOrDefault(s => s.ButtonText.Value == "Start a new game");
 
     // A new player is asked to accept the terms before the start-up goes on, and taps Accept as a player would.
     private void AcceptAgreementIfAsked(Task start)

@@ -68,10 +68,17 @@ public class StorageTests : IDisposable
         var killed = Left("game.dat.~0.25", TimeSpan.FromHours(3));
         var stillWriting = Left("game.dat.~0.75", TimeSpan.FromSeconds(5));
         var otherFile = Left("prefs.dat.~0.5", TimeSpan.FromHours(3));
+        // A temporary file named after a process that has ended goes at once, however new.
+        using var ended = System.Diagnostics.Process.Start("true")!;
+        ended.WaitForExit();
+        var justKilled = Left("game.dat.~" + ended.Id + "_0.5", TimeSpan.FromSeconds(5));
+        var earlierOfOurNumber = Left("game.dat.~" + Environment.ProcessId + "_0.5", TimeSpan.FromSeconds(5));
 
         Assert.Null(_storage.Save(SavePath, Save("abc")));
 
         Assert.False(File.Exists(killed));
+        Assert.False(File.Exists(justKilled));
+        Assert.False(File.Exists(earlierOfOurNumber));
         Assert.True(File.Exists(stillWriting));
         Assert.True(File.Exists(otherFile));
         Assert.Equal("abc", Read(SavePath).local.ext_id);
@@ -111,10 +118,11 @@ public class StorageTests : IDisposable
         SekretDataPersister.StepHook = null;
         Assert.NotNull(error);
 
-        var found = File.Exists(SavePath) ? Read(SavePath) : Read(SekretDataPersister.BackupPath(SavePath));
+        // The file's name holds a whole save at every step, so nothing rolls back to the backup.
+        var found = Read(SavePath);
         Assert.Contains(found.local.ext_id, new[] { "old", "new" });
-        if (step is "create" or "write" or "written")
-            Assert.Equal("old", Read(SavePath).local.ext_id);
+        if (step is "create" or "write" or "written" or "backed-up")
+            Assert.Equal("old", found.local.ext_id);
     }
 
     [Fact]
@@ -205,8 +213,11 @@ public class StorageTests : IDisposable
             Assert.Null(_storage.Save(SavePath, save));
             var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
             MetaIO.Write(save, writer, MetaSyncOpts.NONE);
+            var record = writer.ToArray();
+            var check = new byte[SaveCheck.Length];
+            SaveCheck.Write(record, check);
             using var expected = new MemoryStream();
-            Orvane.Core.AES.Encrypt(new MemoryStream(writer.ToArray()), expected, encryptor);
+            Orvane.Core.AES.Encrypt(new MemoryStream([.. record, .. check]), expected, encryptor);
             Assert.Equal(expected.ToArray(), File.ReadAllBytes(SavePath));
             Assert.Equal(save.local.ext_id, Read(SavePath).local.ext_id);
         }

@@ -13,6 +13,7 @@ public sealed class ReplacedFile
 {
     private const int ENOENT = 2;
     private const int EINTR = 4;
+    private const int EEXIST = 17;
 
     // The open flags and file mode as Linux defines them, on every architecture it runs on here.
     private const int O_WRONLY = 0x1;
@@ -22,23 +23,29 @@ public sealed class ReplacedFile
 
     private readonly byte[] _nativePath;
     private readonly byte[] _nativeTemporary;
+    private readonly byte[]? _nativeBackup;
     private readonly UnixFileMode? _mode;
 
     /// <param name="path">The file.</param>
     /// <param name="temporary">The name beside it that each write goes through.</param>
     /// <param name="mode">The permissions the file gets on every write, outside Windows; none keeps the defaults.</param>
-    public ReplacedFile(string path, string temporary, UnixFileMode? mode = null)
+    /// <param name="backup">The name the content before each write keeps, for a caller that moves the files itself.</param>
+    public ReplacedFile(string path, string temporary, UnixFileMode? mode = null, string? backup = null)
     {
         Path = path;
         Temporary = temporary;
+        Backup = backup;
         _mode = mode;
         _nativePath = NullTerminated(path);
         _nativeTemporary = NullTerminated(temporary);
+        _nativeBackup = backup is null ? null : NullTerminated(backup);
     }
 
     public string Path { get; }
 
     public string Temporary { get; }
+
+    public string? Backup { get; }
 
     /// <summary>Whether writes go through the system calls, with nothing made for them.</summary>
     public static bool Native => OperatingSystem.IsLinux();
@@ -72,6 +79,49 @@ public sealed class ReplacedFile
             WriteTemporaryNative(bytes);
         else
             WriteTemporaryManaged(bytes);
+    }
+
+    /// <summary>
+    /// Makes the backup name a second name of the file as it is now, replacing an older backup; false when there is no
+    /// file. The file keeps its name throughout: at no moment is neither the file nor its backup there. Where the
+    /// file system cannot give a file two names, the file is copied instead.
+    /// </summary>
+    public bool LinkBackup()
+    {
+        var backup = Backup ?? throw new InvalidOperationException("no backup name for " + Path);
+        if (Native)
+        {
+            if (Link(_nativePath, _nativeBackup!) == 0)
+                return true;
+            var error = Marshal.GetLastPInvokeError();
+            if (error == ENOENT)
+                return false;
+            if (error == EEXIST)
+            {
+                if (Unlink(_nativeBackup!) != 0 && Marshal.GetLastPInvokeError() != ENOENT)
+                    throw Failure("remove the old backup", backup);
+                if (Link(_nativePath, _nativeBackup!) == 0)
+                    return true;
+                if (Marshal.GetLastPInvokeError() == ENOENT)
+                    return false;
+            }
+        }
+        if (!File.Exists(Path))
+            return false;
+        File.Copy(Path, backup, overwrite: true);
+        return true;
+    }
+
+    /// <summary>Renames the temporary file over the file, in one step that replaces it whole.</summary>
+    public void MoveTemporaryOver()
+    {
+        if (Native)
+        {
+            if (Rename(_nativeTemporary, _nativePath) != 0)
+                throw Failure("move over " + Path, Temporary);
+        }
+        else
+            File.Move(Temporary, Path, overwrite: true);
     }
 
     /// <summary>Deletes a temporary file a failed write may have left behind; a failure to is ignored.</summary>
@@ -162,6 +212,12 @@ public sealed class ReplacedFile
 
     [DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int fd);
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(byte[] existing, byte[] name);
+
+    [DllImport("libc", EntryPoint = "unlink", SetLastError = true)]
+    private static extern int Unlink(byte[] path);
 
     [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static extern int Rename(byte[] from, byte[] to);

@@ -73,6 +73,19 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     /// <summary>Set once a save failed because the device storage is full.</summary>
     public bool StorageFullWarningShown { get; private set; }
 
+    /// <summary>
+    /// The error of the save when there are save files and none can be read; the start-up tells the player and
+    /// asks before <see cref="InitialLoad"/> sets them aside and starts over. Nothing on disk changes here.
+    /// </summary>
+    public IStorageError? FindUnreadableSave()
+    {
+        Directory.CreateDirectory(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir);
+        return _controller.FindUnreadableSave();
+    }
+
+    /// <summary>The folder of the save file, where unreadable files are kept aside.</summary>
+    public string SaveFolder => Path.GetDirectoryName(Path.GetFullPath(_controller.DataFile)) ?? "";
+
     public bool InitialLoad()
     {
         Directory.CreateDirectory(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir);

@@ -41,6 +41,14 @@ public sealed class MsgPackDataWriter : IDataWriter
 
     public byte[] ToArray() => WrittenSpan.ToArray();
 
+    /// <summary>Room for this many bytes of the caller's own after what is written, counted as written.</summary>
+    public Span<byte> Append(int count)
+    {
+        var room = Room(count)[..count];
+        _length += count;
+        return room;
+    }
+
     /// <summary>Forgets the bytes and open containers; the top level then takes exactly one value.</summary>
     public void Reset()
     {

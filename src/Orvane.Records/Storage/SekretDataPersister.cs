@@ -7,11 +7,12 @@ using Orvane.Core;
 namespace Orvane.Records;
 
 /// <summary>
-/// Writes a record encrypted to a file and reads it back. A write goes to a temporary file that is flushed to disk,
-/// then the old file becomes the backup and the temporary file takes its place, each by one atomic rename; so an
-/// interruption at any point leaves the old or the new content under the file's name or its backup. The game saves
-/// every minute, so the buffers of a write are kept for the next one: a save in steady play allocates next to nothing.
-/// A write of the bytes last written to a file still there, with the same cipher, is left out.
+/// Writes a record encrypted to a file and reads it back. A write goes to a temporary file that is flushed to disk;
+/// then the backup becomes a second name of the old file, and the temporary file is renamed over the file. The file's
+/// name holds the old or the new content at every moment, so an interruption loses at most the write under way.
+/// Every record carries its <see cref="SaveCheck"/>, and a read refuses a record that does not match it. The game
+/// saves every minute, so the buffers of a write are kept for the next one: a save in steady play allocates next to
+/// nothing. A write of the bytes last written to a file still there, with the same cipher, is left out.
 /// </summary>
 public static class SekretDataPersister
 {
@@ -150,7 +151,14 @@ public static class SekretDataPersister
             );
             if (MetaIO.ReadInto(data, metaFactory, reader, MetaSyncOpts.NONE) == null)
                 throw new MetaException(MetaError.TYPE_MISMATCH, "Nil");
-            return new PersistError(PersistCode.OK, null, reader.Position);
+            var plainBytes = plain.GetBuffer().AsSpan(0, (int)plain.Length);
+            var end = reader.Position;
+            if (SaveCheck.Verify(plainBytes[..end], plainBytes[end..]) is { } damage)
+            {
+                Log.Warn("IO read error: " + damage);
+                return new PersistError(PersistCode.DATA_ERR, "Damaged save: " + damage, 0);
+            }
+            return new PersistError(PersistCode.OK, null, end);
         }
         catch (Exception e)
         {
@@ -183,8 +191,11 @@ public static class SekretDataPersister
             writer.format = MsgPackFormat.AssocKeys;
             writer.Reset();
             MetaIO.Write(data, writer, MetaSyncOpts.NONE);
-            if (writer.WrittenSpan.Length == 0)
+            var length = writer.WrittenSpan.Length;
+            if (length == 0)
                 return (null, new PersistError(PersistCode.DATA_ERR, "Data error: empty data", 0));
+            var check = writer.Append(SaveCheck.Length);
+            SaveCheck.Write(writer.WrittenSpan[..length], check);
             return (writer, null);
         }
         catch (Exception e)
@@ -225,13 +236,13 @@ public static class SekretDataPersister
             // A record serialised before the one the file already holds is not written over it: an asynchronous save
             // serialises on its caller's thread and may reach the lock after a save started later.
             if (taken < copy.Landed)
-                return (new PersistError(PersistCode.OK, null, length), false);
+                return (new PersistError(PersistCode.OK, null, length - SaveCheck.Length), false);
             var plain = bytes.AsSpan(0, length);
             // The file's time tells a file moved away, replaced or written to by anyone else since.
             if (copy.Holds(encryptor, plain, File.GetLastWriteTimeUtc(filePath)))
             {
                 copy.Landed = taken;
-                return (new PersistError(PersistCode.OK, null, length), false);
+                return (new PersistError(PersistCode.OK, null, length - SaveCheck.Length), false);
             }
             // Until this write is through, what the file holds is not known for certain.
             copy.Forget();
@@ -239,10 +250,10 @@ public static class SekretDataPersister
             try
             {
                 WriteTemporary(copy, bytes, length, encryptor);
-                Swap(temporary, filePath, copy.Backup);
+                Swap(copy);
                 copy.Keep(encryptor, plain, File.GetLastWriteTimeUtc(filePath));
                 copy.Landed = taken;
-                return (new PersistError(PersistCode.OK, null, length), true);
+                return (new PersistError(PersistCode.OK, null, length - SaveCheck.Length), true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
@@ -266,7 +277,11 @@ public static class SekretDataPersister
                 filePath,
                 Path.GetDirectoryName(Path.GetFullPath(filePath))!,
                 BackupPath(filePath),
-                filePath + TemporaryMark + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
+                filePath
+                    + TemporaryMark
+                    + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
+                    + ProcessMark
+                    + RandomFilenameSuffix().ToString(CultureInfo.InvariantCulture)
             );
             RemoveLeftTemporaries(copy.Folder, Path.GetFileName(filePath));
         }
@@ -275,24 +290,56 @@ public static class SekretDataPersister
 
     private const string TemporaryMark = ".~";
 
+    // Between the number of the writing process and the random part of a temporary name.
+    private const string ProcessMark = "_";
+
     /// <summary>How old a temporary file of another process must be to count as left behind by one that was killed.</summary>
     public static readonly TimeSpan LeftTemporaryAge = TimeSpan.FromMinutes(10);
 
     // A process killed in the middle of a write leaves its temporary file beside the save, under a name no later
-    // process writes again. A live write replaces its temporary file within moments, so one untouched for minutes is
-    // only litter; without this, every kill would leave one more copy of the save in the folder.
+    // process writes again. The name tells the process that wrote it: one of a process no longer running is litter at
+    // once. A live write replaces its temporary file within moments, so one untouched for minutes is litter too, as
+    // is one whose name tells no process; without this, every kill would leave one more copy of the save.
     private static void RemoveLeftTemporaries(string folder, string fileName)
     {
         if (!Directory.Exists(folder))
             return;
         var before = DateTime.UtcNow - LeftTemporaryAge;
+        var prefix = fileName + TemporaryMark;
         try
         {
-            foreach (var path in Directory.EnumerateFiles(folder, fileName + TemporaryMark + "*"))
-                if (File.GetLastWriteTimeUtc(path) < before)
+            foreach (var path in Directory.EnumerateFiles(folder, prefix + "*"))
+                if (WriterEnded(Path.GetFileName(path)[prefix.Length..]) || File.GetLastWriteTimeUtc(path) < before)
                     TryDelete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool WriterEnded(string suffix)
+    {
+        var mark = suffix.IndexOf(ProcessMark, StringComparison.Ordinal);
+        if (
+            mark <= 0
+            || !int.TryParse(suffix.AsSpan(0, mark), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+        )
+            return false;
+        // This process makes its own temporary name only after this sweep: one already there under its number is
+        // from an earlier process that had the same number.
+        if (id == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(id);
+            return process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
     }
 
     private static void WriteTemporary(WrittenCopy copy, byte[] bytes, int length, ICryptoTransform encryptor)
@@ -334,14 +381,11 @@ public static class SekretDataPersister
         return _cipher.AsSpan(0, written + last.Length);
     }
 
-    private static void Swap(string temporary, string filePath, string backup)
+    private static void Swap(WrittenCopy copy)
     {
-        if (File.Exists(filePath))
-        {
-            File.Move(filePath, backup, overwrite: true);
+        if (copy.File.LinkBackup())
             Step("backed-up");
-        }
-        File.Move(temporary, filePath, overwrite: true);
+        copy.File.MoveTemporaryOver();
         Step("replaced");
     }
 
@@ -378,7 +422,7 @@ internal sealed class WrittenCopy(string filePath, string folder, string backup,
     public long Landed { get; set; }
 
     /// <summary>The file's writes, through its temporary file.</summary>
-    public ReplacedFile File { get; } = new(filePath, temporary);
+    public ReplacedFile File { get; } = new(filePath, temporary, backup: backup);
 
     /// <summary>True the first time only.</summary>
     public bool FirstLogged()

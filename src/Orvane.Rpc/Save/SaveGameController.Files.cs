@@ -12,8 +12,19 @@ public enum LoadOrCreateStatus
     RESTORE = 4,
 }
 
-/// <summary>The outcome of start-up: the status, and the storage error when no save could be read.</summary>
-public readonly record struct LoadOrCreateResult(LoadOrCreateStatus Status, IStorageError? StorageError);
+/// <summary>
+/// The outcome of start-up: the status, the storage error when no save could be read, and the names under which
+/// unreadable save files were kept aside.
+/// </summary>
+public readonly record struct LoadOrCreateResult(
+    LoadOrCreateStatus Status,
+    IStorageError? StorageError,
+    IReadOnlyList<string>? KeptAside = null
+)
+{
+    /// <summary>True when a save was there but could not be read, so that the new game is no first start.</summary>
+    public bool SaveWasUnreadable => KeptAside is { Count: > 0 } && Status == LoadOrCreateStatus.NEW;
+}
 
 /// <summary>What the preferences remember of the last successful save.</summary>
 public readonly record struct SaveInfo(string ExtId, string AppVersion, string DataFile, string DeviceId);
@@ -21,13 +32,20 @@ public readonly record struct SaveInfo(string ExtId, string AppVersion, string D
 public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedIds>
 {
     /// <summary>
-    /// Loads the save file, or its backup when the file is missing or unreadable; an unreadable file is set aside
-    /// and reported, never overwritten. Only when there is no save at all does a new game start silently.
+    /// Loads the save file, or its backup when the file is missing or unreadable. Every unreadable file, the save
+    /// file and its backup alike, is set aside under a name of its own and reported, never overwritten. A new game
+    /// starts when no file could be read; the game asks the player first (<see cref="FindUnreadableSave"/>).
     /// </summary>
     public LoadOrCreateResult TryLoadOrCreateNew()
     {
-        var save = new TDataSave();
-        var error = LoadWithRecovery(save);
+        var attempt = _attempt ?? AttemptLoad();
+        _attempt = null;
+        var save = attempt.Save;
+        var error = attempt.Error;
+        var keptAside = new List<string>();
+        foreach (var (path, damage) in attempt.Unreadable)
+            if (SetAside(path, damage) is { } aside)
+                keptAside.Add(aside);
         LoadOrCreateStatus status;
         if (error != null)
         {
@@ -46,43 +64,80 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         else
             status = HasSuccessfulSave() ? LoadOrCreateStatus.LOAD : LoadOrCreateStatus.RESTORE;
         Load(save);
-        return new LoadOrCreateResult(status, error);
+        return new LoadOrCreateResult(status, error, keptAside);
     }
 
-    private IStorageError? LoadWithRecovery(TDataSave save)
+    // The files read at start-up, kept from FindUnreadableSave for the load that follows it.
+    private LoadAttempt? _attempt;
+
+    private sealed record LoadAttempt(
+        TDataSave Save,
+        IStorageError? Error,
+        List<(string Path, IStorageError Error)> Unreadable
+    );
+
+    /// <summary>
+    /// The error of the save file when there are save files and none of them can be read (damaged, or written on
+    /// another device or with other keys); null when a file loads or there is none. Nothing on disk changes: the game
+    /// asks the player before the next <see cref="TryLoadOrCreateNew"/> starts over, which uses what was read here.
+    /// </summary>
+    public IStorageError? FindUnreadableSave()
     {
+        var attempt = _attempt ??= AttemptLoad();
+        return attempt.Error != null && attempt.Unreadable.Count > 0 ? attempt.Unreadable[0].Error : null;
+    }
+
+    private LoadAttempt AttemptLoad()
+    {
+        var unreadable = new List<(string, IStorageError)>();
+        var save = new TDataSave();
         var error = _localStorage.Load(DataFile, save);
         if (error == null)
-            return null;
-        var missing = IsMissingFile(error);
-        if (!missing)
-            SetAside(DataFile, error);
+            return new LoadAttempt(save, null, unreadable);
+        if (!IsMissingFile(error))
+            unreadable.Add((DataFile, error));
+        // The backup holds the save before the last: after a write cut short, or when the last one is damaged.
         var backup = SekretDataPersister.BackupPath(DataFile);
-        save.Reset();
-        if (File.Exists(backup) && _localStorage.Load(backup, save) == null)
+        var fromBackup = new TDataSave();
+        var backupError = _localStorage.Load(backup, fromBackup);
+        if (backupError == null)
         {
             Log.Warn("Save restored from its backup");
-            return null;
+            return new LoadAttempt(fromBackup, null, unreadable);
         }
-        return error;
+        if (!IsMissingFile(backupError))
+            unreadable.Add((backup, backupError));
+        return new LoadAttempt(new TDataSave(), error, unreadable);
     }
 
     private static bool IsMissingFile(IStorageError error) =>
         error.TryGetMetaDataError(out var persist) && persist.Code == PersistCode.NO_FILE;
 
-    // Kept under a name of its own, so that the next save cannot destroy what may still be recovered.
-    private static void SetAside(string path, IStorageError error)
+    // Kept under a name of its own, so that the next save cannot destroy what may still be recovered; the name is
+    // the file's, the time and, when that is taken, a number. The content is moved, never rewritten.
+    private static string? SetAside(string path, IStorageError error)
     {
-        var aside = path + UnreadableSuffix + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try
+        var stem = path + UnreadableSuffix + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        for (var attempt = 0; attempt < 100; attempt++)
         {
-            File.Move(path, aside, overwrite: false);
-            Log.Error("The save file could not be read (" + error + "); it was kept as " + aside);
+            var aside = attempt == 0 ? stem : stem + "-" + attempt;
+            if (File.Exists(aside))
+                continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                Log.Error("The save file could not be read (" + error + "); it was kept as " + aside);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The save file could not be read (" + error + ") nor set aside: " + e.Message);
+                return null;
+            }
         }
-        catch (IOException e)
-        {
-            Log.Error("The save file could not be read (" + error + ") nor set aside: " + e.Message);
-        }
+        Log.Error("The save file could not be read (" + error + ") nor set aside: every name is taken");
+        return null;
     }
 
     public SaveResult SaveLocal()

@@ -73,6 +73,55 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Single(Directory.GetFiles(_fixture.Folder, "game.dat.unreadable-*"));
     }
 
+    // Damage inside both files, and files whose key is gone (another device's, or lost preferences that made it).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_neither_the_save_nor_its_backup_reads_both_are_kept_aside_untouched(bool otherKey)
+    {
+        var (controller, service) = Start();
+        for (service.Value = 1; service.Value <= 3; service.Value++)
+            controller.SaveLocal();
+        var backup = SekretDataPersister.BackupPath(_fixture.SaveFile);
+        var files = new[] { _fixture.SaveFile, backup };
+        if (otherKey)
+            _fixture.Storage = new SekretLocalStorage(AutogenBundle.createById, "another-device");
+        else
+            foreach (var file in files)
+            {
+                var bytes = File.ReadAllBytes(file);
+                bytes[bytes.Length / 2] ^= 0x04;
+                File.WriteAllBytes(file, bytes);
+            }
+        var damaged = files.Select(File.ReadAllBytes).ToArray();
+
+        // The game asks first: nothing on disk changes until it starts over.
+        var next = _fixture.NewController(service = new CounterService());
+        Assert.NotNull(next.FindUnreadableSave());
+        Assert.Equal(damaged, files.Select(File.ReadAllBytes));
+
+        var result = next.TryLoadOrCreateNew();
+        Assert.Equal(LoadOrCreateStatus.NEW, result.Status);
+        Assert.True(result.SaveWasUnreadable);
+        Assert.Equal(0, service.Value);
+        next.SaveLocal();
+        next.SaveLocal();
+        var aside = result.KeptAside!;
+        Assert.Equal(2, aside.Count);
+        Assert.Equal(damaged, aside.Select(File.ReadAllBytes));
+        Assert.Equal(aside.Order(), Directory.GetFiles(_fixture.Folder, "game.dat*.unreadable-*").Order());
+    }
+
+    [Fact]
+    public void A_first_start_finds_nothing_unreadable()
+    {
+        var controller = _fixture.NewController();
+        Assert.Null(controller.FindUnreadableSave());
+        var result = controller.TryLoadOrCreateNew();
+        Assert.Equal(LoadOrCreateStatus.NEW, result.Status);
+        Assert.False(result.SaveWasUnreadable);
+    }
+
     [Fact]
     public void A_failed_reset_is_reported_and_leaves_no_reset_mark()
     {

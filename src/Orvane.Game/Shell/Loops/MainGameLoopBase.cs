@@ -136,6 +136,9 @@ public abstract class MainGameLoopBase : IGameLoop
             factory.Get<Censorship.IProfanityFilter>().Init();
         using (new ProfilingTimer("Init sound"))
             Sounds.SoundBindings.Start(factory, _updateManager);
+        await ConfirmUnreadableSave(factory, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+            return;
         bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
@@ -552,6 +555,27 @@ public abstract class MainGameLoopBase : IGameLoop
     }
 
     /// <summary>
+    /// When the save files are there but none can be read, the player is told before anything replaces them, and the
+    /// game starts over only when the player says so; closing the game instead leaves every file as it was.
+    /// </summary>
+    private static async Task ConfirmUnreadableSave(IFactory factory, CancellationToken token)
+    {
+        var save = factory.Get<ILocalSave>();
+        if (save.FindUnreadableSave() is not { } error)
+            return;
+        Log.Error("No save file could be read: " + error);
+        var texts = factory.Get<ConfLoadText>();
+        await Content.UIInfoScreen.ShowAndWaitClose(
+            factory,
+            texts.error_save_unreadable_title,
+            texts.error_save_unreadable_text.Replace("{0}", save.SaveFolder, StringComparison.Ordinal),
+            texts.error_save_unreadable_button
+        );
+        if (!token.IsCancellationRequested)
+            await Frames.Next(token);
+    }
+
+    /// <summary>
     /// Loads the player state, or starts a new game; true for a new game. A failed load is reported and ends the
     /// start-up, and the save stays closed, so the good file survives.
     /// </summary>
@@ -580,6 +604,12 @@ public interface ILocalSave
 {
     /// <summary>Loads the saved state or starts a new game; true when a new game was made.</summary>
     bool InitialLoad();
+
+    /// <summary>The error of the save when save files are there and none can be read; null otherwise.</summary>
+    IStorageError? FindUnreadableSave() => null;
+
+    /// <summary>The folder that holds the save and the unreadable files kept aside.</summary>
+    string SaveFolder => "";
 
     void SaveLocal();
 
