@@ -199,9 +199,6 @@ public partial class ConfLoadText : ConfBase
     public string run_download_button = "";
     public string download_button = "";
     public string error_button = "";
-    public string error_save_unreadable_title = "";
-    public string error_save_unreadable_text = "";
-    public string error_save_unreadable_button = "";
 }
 
 /// <summary>The reward for signing in.</summary>

@@ -558,18 +558,22 @@ public abstract class MainGameLoopBase : IGameLoop
     /// When the save files are there but none can be read, the player is told before anything replaces them, and the
     /// game starts over only when the player says so; closing the game instead leaves every file as it was.
     /// </summary>
+    /// <summary>The texts of the message that the save cannot be read.</summary>
+    public const string SaveUnreadableText = "@save_unreadable_text";
+
     private static async Task ConfirmUnreadableSave(IFactory factory, CancellationToken token)
     {
         var save = factory.Get<ILocalSave>();
         if (save.FindUnreadableSave() is not { } error)
             return;
         Log.Error("No save file could be read: " + error);
-        var texts = factory.Get<ConfLoadText>();
+        var texts = factory.Get<Configs<ConfBase>>().FindByStrID<ConfLoadText>(SaveUnreadableText)
+            ?? throw new InvalidDataException("the configuration has no " + SaveUnreadableText);
         await Content.UIInfoScreen.ShowAndWaitClose(
             factory,
-            texts.error_save_unreadable_title,
-            texts.error_save_unreadable_text.Replace("{0}", save.SaveFolder, StringComparison.Ordinal),
-            texts.error_save_unreadable_button
+            texts.error_initial_load_title,
+            texts.error_initial_load_text.Replace("{0}", save.SaveFolder, StringComparison.Ordinal),
+            texts.error_initial_load_button
         );
         if (!token.IsCancellationRequested)
             await Frames.Next(token);
