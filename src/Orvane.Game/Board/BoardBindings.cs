@@ -84,8 +84,8 @@ public static class BoardBindings
             )
         );
         factory.BindCreator<IBoardWindowOpener>(() => new BoardWindowOpener());
-        // No gem shop in this build: a price the player cannot pay opens nothing.
-        factory.BindCreator<IBillingWindowOpener>(() => new Absent.AbsentBillingWindow());
+        // A price the player cannot pay offers the shop, once the store is ready.
+        factory.BindCreator<IBillingWindowOpener>(() => new Payments.Shop.BillingWindowOpener(factory));
         factory.BindCreator<IBoardSounds>(() => new BoardSounds(factory.Get<ISoundProvider>()));
         BoardModes.Bind(factory);
         BoardIce.Bind(factory);

@@ -119,6 +119,13 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
 
     public void Action_ClickEnergyShop() => UIM2EnergyShopWindow.OpenAsync(Factory, UpdateResourcesWidgets).Forget();
 
+    /// <summary>The plus of the coins and gems: the shop, opened even while the store is still getting ready.</summary>
+    public void Click_Shop()
+    {
+        if (EnableBilling.Value)
+            Orvane.Game.Windows.UIWindowExtensions.TryShowBillingWindowAsync(Factory, true, null).Forget();
+    }
+
     protected override void OnEnabled() => _leaving = false;
 
     protected override void OnDestroyed() => OnRelease();

@@ -73,6 +73,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
+        await Step("shop", () => TapNode(Lobby, "Ui/Counters/Coins/Plus"), back: true);
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
             "billing-failed",
@@ -175,6 +176,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Release();
         await Step("item-info", () => TapNamed(BoardScreen, "ShowTextItemTitle"), back: true);
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
+        await Step("board-shop", () => TapNode(BoardHud, "Counters/Gems/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
         await Step("booster-use", () => AskBoosterUse("level_up"), back: true);
         await Step("booster-use-split", () => AskBoosterUse("split"), back: true);

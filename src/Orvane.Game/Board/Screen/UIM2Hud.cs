@@ -10,4 +10,6 @@ public sealed class UIM2Hud : Component
     public void Action_ClickCupboard() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickCupboard();
 
     public void Action_ClickEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickEnergyShop();
+
+    public void Action_ClickShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickShop();
 }

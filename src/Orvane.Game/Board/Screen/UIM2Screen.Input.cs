@@ -20,6 +20,14 @@ public sealed partial class UIM2Screen
             )
             .Forget();
 
+    /// <summary>The plus of the coins and gems: the shop; what it sold shows on the counters when it closes.</summary>
+    public void Action_ClickShop() =>
+        Windows
+            .UIWindowExtensions.TryShowBillingWindowAsync(_factory, true, () =>
+                Windows.UIWindowExtensions.UpdateItemAmountWidgets(_factory)
+            )
+            .Forget();
+
     /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
     public void Action_ClickCupboard() =>
         UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();

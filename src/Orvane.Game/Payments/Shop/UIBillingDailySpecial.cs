@@ -1,0 +1,112 @@
+using Orvane.Core;
+using Orvane.Game.Economy.Shop;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Payments.Shop;
+
+/// <summary>A page of board items sold for in-game currency, with the time until the offers change.</summary>
+[HeldBy("UIBillingOfferM2ModelHolder")]
+public abstract class UIBillingOfferM2Base : IViewModel
+{
+    public Property<string> Title { get; } = new();
+
+    public ViewModelList<UIBillingOfferM2Item> Items { get; } = new();
+
+    public Property<string> RefreshInText { get; } = new();
+
+    /// <summary>When the offers change next, in Unix seconds.</summary>
+    public Property<long> RefreshTimer { get; } = new();
+}
+
+/// <summary>The day's specials of the board's shop, kept up to date with the manager that sells them.</summary>
+public sealed class UIBillingDailySpecial : UIBillingOfferM2Base, IDisposable
+{
+    private readonly ShopDailySpecialManager _manager;
+
+    public UIBillingDailySpecial(
+        ConfUIBillingDailySpecialPage page,
+        ConfUIBillingLocalization texts,
+        ShopDailySpecialManager manager
+    )
+    {
+        _manager = manager;
+        Title.Value = page.title;
+        RefreshInText.Value = texts.refresh_text;
+        _manager.UpdateContentEvent += OnUpdateContent;
+        RefreshTimer.Value = _manager.RefreshTime;
+        foreach (var item in _manager.Items)
+        {
+            var model = new UIBillingOfferM2Item(item, texts);
+            model.OnBuyItem += success => OnBuyItem?.Invoke(success);
+            Items.Add(model);
+        }
+    }
+
+    public event Action<bool>? OnBuyItem;
+
+    private void OnUpdateContent()
+    {
+        RefreshTimer.Value = _manager.RefreshTime;
+        foreach (var item in Items)
+            item.UpdateDynamicData();
+    }
+
+    public void Dispose() => _manager.UpdateContentEvent -= OnUpdateContent;
+}
+
+/// <summary>One daily special: the item, how many are left today, and its price or that it is free.</summary>
+public sealed class UIBillingOfferM2Item : IViewModel
+{
+    private readonly ShopDailyOfferItem _item;
+    private readonly string _itemsLeftFormat;
+
+    public UIBillingOfferM2Item(ShopDailyOfferItem item, ConfUIBillingLocalization texts)
+    {
+        _item = item;
+        Free.Value = item.Price == 0;
+        PriceText.Value = item.Price < 1 ? texts.free_text : item.Price.ToString();
+        SoldOutText.Value = texts.soldout_text;
+        _itemsLeftFormat = texts.items_left_text;
+        ItemPrefab.Value = (item.RewardItemConfig as IRewardPrefab)?.GetRewardPrefab() ?? "";
+        ItemConfig.Value = item.RewardItemConfig;
+        Icon.Value = item.Icon;
+        CountText.Value = item.Reward.amount > 1 ? "x" + item.Reward.amount : "";
+        UpdateDynamicData();
+    }
+
+    public event Action<bool>? OnBuyItem;
+
+    public Property<string> ItemsLeftText { get; } = new();
+    public Property<bool> Free { get; } = new();
+    public Property<string> PriceText { get; } = new();
+    public Property<bool> SoldOut { get; } = new();
+    public Property<string> SoldOutText { get; } = new();
+    public Property<string> ItemPrefab { get; } = new();
+    public Property<ConfBase> ItemConfig { get; } = new();
+
+    /// <summary>The item's picture, for the card's image.</summary>
+    public Property<string> Icon { get; } = new();
+
+    /// <summary>How many of the item one purchase gives, when more than one.</summary>
+    public Property<string> CountText { get; } = new();
+
+    public ShopDailyOfferItem Item => _item;
+
+    public void UpdateDynamicData()
+    {
+        ItemsLeftText.Value = string.Format(_itemsLeftFormat, _item.LeftAmount);
+        SoldOut.Value = _item.SoldOut;
+        Free.Value = _item.Price == 0 && !_item.SoldOut;
+    }
+
+    /// <summary>The card's button: buys the item once, if it can be had.</summary>
+    [BindableMethod]
+    public void OnClick_ReceiveButton()
+    {
+        var success = _item.TryReceiveItem();
+        OnBuyItem?.Invoke(success);
+        if (success)
+            UpdateDynamicData();
+    }
+}

@@ -1,0 +1,84 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Payments.Shop;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments;
+
+public class ShopTests
+{
+    private const string Gems = "@item/stocks/gem";
+    private const string Energy = "@item/stocks/energy";
+
+    [Fact]
+    public void The_coins_plus_opens_the_shop_and_a_pack_bought_there_is_paid_once_and_closes_it()
+    {
+        using var game = TestGame.NewDeveloper();
+        var before = game.Amount(Gems);
+
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Coins/Plus");
+        var shop = Assert.IsType<UIFromConfWindow<UIBilling>>(game.Window<UIFromConfWindow<UIBilling>>());
+        var prices = game.Live<UIBillingOfferGemsItemModelHolder>().Select(h => h.Model!.TextLocalPrice.Value);
+        Assert.Equal(["149 ₽", "399 ₽", "899 ₽"], prices);
+
+        game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        game.Host.Step(60);
+
+        Assert.Equal(before + 80, game.Amount(Gems));
+        Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+        Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
+        Assert.Null(game.Window<Orvane.Game.Payments.UIBillingSpinner>());
+    }
+
+    [Fact]
+    public void Without_a_ready_store_the_shop_shows_only_the_daily_specials_and_they_sell_for_gems_or_free()
+    {
+        using var game = TestGame.New();
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        Assert.False(shop.Visuals!.Find("Sheet/Gems")!.ActiveSelf);
+        var energy = game.Amount(Energy);
+
+        var cards = game.Live<UIBillingOfferM2ItemModelHolder>().Where(h => h.Node.ActiveInHierarchy).ToList();
+        Assert.Equal(3, cards.Count);
+        var free = cards[0];
+        Assert.True(free.Model!.Free.Value);
+        game.TapNode(free.Node, "Buy");
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        Assert.True(free.Model.SoldOut.Value);
+        Assert.False(free.Node.Find("Buy")!.ActiveSelf);
+
+        // Short of gems, a chest stays in the shop and the page says why.
+        game.Give(Gems, -game.Amount(Gems));
+        game.TapNode(cards[1].Node, "Buy");
+        Assert.Equal("3 left", cards[1].Model!.ItemsLeftText.Value);
+        game.Give(Gems, 15);
+        game.TapNode(cards[1].Node, "Buy");
+        Assert.Equal(0, game.Amount(Gems));
+        Assert.Equal("2 left", cards[1].Model!.ItemsLeftText.Value);
+    }
+
+    [Fact]
+    public async Task A_player_build_does_not_offer_the_shop_for_a_price_it_cannot_pay()
+    {
+        using var game = TestGame.New();
+        var opened = UIBilling.TryShowAsync(game.Factory, forced: false, onClose: null);
+        game.Host.Step(10);
+        Assert.True(opened.IsCompleted);
+        Assert.False(await opened);
+        Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
+    }
+
+    [Fact]
+    public void A_pack_the_catalogue_does_not_know_shows_placeholders_and_buys_nothing()
+    {
+        using var game = TestGame.NewDeveloper();
+        var billing = game.Factory.Get<Orvane.IAP.Billing>();
+        var item = new UIBillingOfferGemsItem(null, billing);
+        Assert.Equal(("100", "99 ₽"), (item.TextTitle.Value, item.TextLocalPrice.Value));
+        item.OnBuy();
+        Assert.Empty(game.Factory.Get<PaymentsHistory>().GetHistory());
+    }
+}
