@@ -72,6 +72,15 @@ public sealed class RoyalLeague : CumulStatsEvent
     public long place;
 }
 
+/// <summary>The steps of a league that its analytics event reports.</summary>
+public enum EnumRoyalLeagueAction : byte
+{
+    START = 1,
+    FINISH = 2,
+    CLAIM_SCORE = 3,
+    JOIN = 4,
+}
+
 /// <summary>A Zaruvize order event step.</summary>
 [QuillonSend]
 [QuillonExpedite]
