@@ -42,6 +42,9 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The game service it answers with; tests and the command line set its recommended client.</summary>
     public GameService Game { get; private set; } = null!;
 
+    /// <summary>The league the server runs.</summary>
+    public LeagueService League => Game.League!;
+
     /// <summary>The base address, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; private set; } = "";
 
@@ -53,7 +56,8 @@ public sealed class DevServerHost : IAsyncDisposable
         string databasePath,
         int port,
         bool quiet = false,
-        string? contentRoot = null
+        string? contentRoot = null,
+        LeagueSettings? league = null
     )
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -63,7 +67,10 @@ public sealed class DevServerHost : IAsyncDisposable
         var app = builder.Build();
         var store = new PlayerStore(databasePath);
         var host = new DevServerHost(app, store, contentRoot is null ? null : Path.GetFullPath(contentRoot));
-        host.Game = new GameService(store, app.Logger);
+        host.Game = new GameService(store, app.Logger)
+        {
+            League = new LeagueService(databasePath, league ?? new LeagueSettings()),
+        };
         host.Map(host.Game);
         await app.StartAsync();
         host.Address = app
@@ -102,6 +109,9 @@ public sealed class DevServerHost : IAsyncDisposable
         _app.MapPost(RpcPath, context => Rpc(context, game));
         _app.MapPost(RpcPath + Orvane.Schema.BillingService.Service.Route, context =>
             Rpc(context, game, Orvane.Schema.BillingService.Service.Route)
+        );
+        _app.MapPost(RpcPath + Orvane.Schema.RoyalLeagueService.Service.Route, context =>
+            Rpc(context, game, Orvane.Schema.RoyalLeagueService.Service.Route)
         );
         _app.MapPost(RpcPath + "/{service}", context => Refuse(context, "Service not offered by this server"));
         _app.MapGet(RpcPath, context => WebSocketRpc(context, game));

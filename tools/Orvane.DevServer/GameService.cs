@@ -28,6 +28,9 @@ public sealed class GameService(PlayerStore store, ILogger log)
     /// <summary>The client this server recommends; none answers every client that it is up to date.</summary>
     public ClientRecommendation? Recommendation { get; set; }
 
+    /// <summary>The league the server runs, with its seasons, groups and rivals; none answers no league requests.</summary>
+    public LeagueService? League { get; set; }
+
     /// <summary>
     /// Answers one request body sent to a service's route (the game service's is empty); bad input gets a refusal,
     /// never a crash of the server.
@@ -57,6 +60,7 @@ public sealed class GameService(PlayerStore store, ILogger log)
 
     private static IRpc? Create(int code, string route) =>
         route == Orvane.Schema.BillingService.Service.Route ? CreateBilling(code)
+        : route == Orvane.Schema.RoyalLeagueService.Service.Route ? CreateLeague(code)
         : route.Length == 0 ? CreateGame(code)
         : null;
 
@@ -64,6 +68,15 @@ public sealed class GameService(PlayerStore store, ILogger log)
         code switch
         {
             120 => new CREATE_PURCHASE(),
+            _ => null,
+        };
+
+    private static IRpc? CreateLeague(int code) =>
+        code switch
+        {
+            130 => new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN(),
+            131 => new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_UPDATE_PROGRESS(),
+            132 => new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_GET_PROGRESS(),
             _ => null,
         };
 
@@ -130,6 +143,12 @@ public sealed class GameService(PlayerStore store, ILogger log)
             case GET_EVENTS_SCHEDULE r:
                 PlayerOf(r.req.ticket);
                 r.rsp.status = GetEventsScheduleStatus.Success;
+                if (League is { } season)
+                    r.rsp.schedule.Add(season.ScheduledEvent(info.Now + season.ClockOffset));
+                break;
+            case Orvane.Schema.RoyalLeagueService.IRpc when League is { } leagues:
+                var caller = PlayerOf(((TicketedRecord)rpc.GetRequest()).ticket);
+                leagues.Answer(rpc, caller.Id, info.Now + leagues.ClockOffset);
                 break;
             case GET_LOCATIONS_AVAILABILITY r:
                 PlayerOf(r.req.ticket);
@@ -303,7 +322,9 @@ public sealed class GameService(PlayerStore store, ILogger log)
     {
         PlayerOf(r.req.ticket);
         foreach (var id in r.req.player_ids)
-            if (store.Find(id) is { } p)
+            if (League?.RivalProfile(id) is { } rival)
+                r.rsp.profiles.Add(rival);
+            else if (store.Find(id) is { } p)
                 r.rsp.profiles.Add(
                     (store.LoadState(id)?.player_profile ?? default) with
                     {

@@ -8,6 +8,7 @@ var data = Path.Combine(
 );
 string? content = null;
 ClientRecommendation? recommend = null;
+var league = new LeagueSettings();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -26,15 +27,24 @@ for (var i = 0; i < args.Length; i++)
             recommend = r;
             i++;
             break;
+        case "--league-season" when i + 1 < args.Length && long.TryParse(args[i + 1], out var season) && season >= 60:
+            league = league with { SeasonSeconds = season };
+            i++;
+            break;
+        case "--rival-pace" when i + 1 < args.Length && double.TryParse(args[i + 1], out var pace) && pace >= 0:
+            league = league with { RivalPointsPerHour = pace };
+            i++;
+            break;
         default:
             Console.Error.WriteLine(
                 "usage: Orvane.DevServer [--port N] [--data FILE] [--content DIR] [--recommend VERSION[:FORCED_PERCENT]]"
+                    + " [--league-season SECONDS] [--rival-pace POINTS_PER_HOUR]"
             );
             return 2;
     }
 }
 Directory.CreateDirectory(Path.GetDirectoryName(data)!);
-await using var server = await DevServerHost.StartAsync(data, port, contentRoot: content);
+await using var server = await DevServerHost.StartAsync(data, port, contentRoot: content, league: league);
 server.Game.Recommendation = recommend;
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
 if (content is not null)

@@ -1,0 +1,381 @@
+using Microsoft.Data.Sqlite;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+using Orvane.Schema.RoyalLeagueService;
+using IRpc = Orvane.Records.IRpc;
+using RivalEntry = Orvane.Schema.RoyalLeagueService.RoyalLeaguePlayer;
+
+namespace Orvane.DevServer;
+
+/// <summary>How the dev server runs its league: the season's length, the group's make-up and the rivals' pace.</summary>
+public sealed record LeagueSettings(
+    long SeasonSeconds = 3 * 86400,
+    int GroupSize = 8,
+    int RivalsPerGroup = 5,
+    double RivalPointsPerHour = 60,
+    string EventRecord = "@liveops/royal_league/server_event"
+);
+
+/// <summary>
+/// The league service: seasons one after the other, each a scheduled event; players who join an event are put in
+/// groups, and each group gets rivals of the server's own whose points grow over the season at a pace of their own,
+/// so that a league is a race. Groups, members, points and finishes live in the SQLite file and survive a restart.
+/// </summary>
+public sealed class LeagueService
+{
+    public const ulong RivalIdBase = 1_000_000_000_000;
+
+    private static readonly string[] RivalNames =
+    [
+        "Marnie",
+        "Tobias Reed",
+        "Wren",
+        "Old Halvard",
+        "Juno",
+        "Perrin Cole",
+        "Isla",
+        "Cato",
+        "Bryn Hollis",
+        "Fenna",
+        "Dorian",
+        "Maud Salter",
+        "Ossie",
+        "Rhea Penn",
+        "Lark",
+        "Silas Moor",
+    ];
+
+    private static readonly string[] RivalAvatars =
+    [
+        "@item/avatar/oren",
+        "@item/avatar/mira",
+        "@item/avatar/tobo",
+        "@item/avatar/pip",
+        "@item/avatar/vessa",
+    ];
+
+    private readonly string _connection;
+    private readonly Lock _lock = new();
+
+    public LeagueService(string databasePath, LeagueSettings settings)
+    {
+        Settings = settings;
+        _connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        Execute(
+            """
+            CREATE TABLE IF NOT EXISTS league_groups (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, event_id INTEGER NOT NULL, created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS league_members (
+                event_id INTEGER NOT NULL, player_id INTEGER NOT NULL, group_id INTEGER NOT NULL,
+                score INTEGER NOT NULL, score_time INTEGER NOT NULL, joined_at INTEGER NOT NULL,
+                rival INTEGER NOT NULL, pace REAL NOT NULL, step INTEGER NOT NULL,
+                PRIMARY KEY (event_id, player_id));
+            CREATE TABLE IF NOT EXISTS league_finishes (event_id INTEGER PRIMARY KEY, finish INTEGER NOT NULL);
+            """
+        );
+    }
+
+    public LeagueSettings Settings { get; set; }
+
+    /// <summary>Seconds added to the server's clock, so that a season can be run to its end without waiting.</summary>
+    public long ClockOffset { get; set; }
+
+    /// <summary>The id of the season running at a time: its start divided by the season's length, never 0.</summary>
+    public ulong SeasonAt(long now) => (ulong)(now / Settings.SeasonSeconds) + 1;
+
+    public long SeasonStart(ulong eventId) => ((long)eventId - 1) * Settings.SeasonSeconds;
+
+    /// <summary>A season ends at its scheduled end unless it was ended early.</summary>
+    public long SeasonFinish(ulong eventId) =>
+        Scalar("SELECT finish FROM league_finishes WHERE event_id = $e", ("$e", (long)eventId)) is long early
+            ? early
+            : SeasonStart(eventId) + Settings.SeasonSeconds;
+
+    /// <summary>Ends a season now, as an operator would; it is stored, so it stays ended.</summary>
+    public void EndSeason(ulong eventId, long now) =>
+        Execute(
+            "INSERT INTO league_finishes (event_id, finish) VALUES ($e, $f) ON CONFLICT (event_id) DO UPDATE SET finish = excluded.finish",
+            ("$e", (long)eventId),
+            ("$f", now)
+        );
+
+    /// <summary>The season running now, as the events schedule lists it.</summary>
+    public GameEvent ScheduledEvent(long now)
+    {
+        var id = SeasonAt(now);
+        return new GameEvent
+        {
+            id = id,
+            type = EnumActivityType.ROYAL_LEAGUE,
+            proto_id = ConfigHash.NumericId(Settings.EventRecord),
+            start_time = SeasonStart(id),
+            finish_time = SeasonFinish(id),
+        };
+    }
+
+    public void Answer(IRpc rpc, ulong playerId, long now)
+    {
+        lock (_lock)
+            switch (rpc)
+            {
+                case ROYAL_LEAGUE_JOIN r:
+                    Join(r, playerId, now);
+                    break;
+                case ROYAL_LEAGUE_UPDATE_PROGRESS r:
+                    Update(r, playerId, now);
+                    break;
+                case ROYAL_LEAGUE_GET_PROGRESS r:
+                    Progress(r, playerId, now);
+                    break;
+            }
+    }
+
+    private RoyalLeagueTourState StateOf(ulong eventId, long now)
+    {
+        if (eventId == 0 || eventId > SeasonAt(now))
+            return eventId == 0 ? RoyalLeagueTourState.NotFound : RoyalLeagueTourState.Upcoming;
+        return now < SeasonFinish(eventId) ? RoyalLeagueTourState.Active : RoyalLeagueTourState.Finished;
+    }
+
+    private void Join(ROYAL_LEAGUE_JOIN r, ulong playerId, long now)
+    {
+        var eventId = r.req.event_id;
+        r.rsp.state = StateOf(eventId, now);
+        if (r.rsp.state != RoyalLeagueTourState.Active)
+            return;
+        if (Member(eventId, playerId) is not { } member)
+        {
+            var group = OpenGroup(eventId, now);
+            AddMember(eventId, playerId, group, now, rival: false, pace: 0, step: 0);
+            member = Member(eventId, playerId)!.Value;
+        }
+        r.rsp.join_info.group_id = member.Group;
+        r.rsp.join_info.joined_at = member.JoinedAt;
+    }
+
+    private void Update(ROYAL_LEAGUE_UPDATE_PROGRESS r, ulong playerId, long now)
+    {
+        var eventId = r.req.event_id;
+        var state = StateOf(eventId, now);
+        if (state == RoyalLeagueTourState.Active && Member(eventId, playerId) is null)
+            state = RoyalLeagueTourState.ParticipantNotFound;
+        r.rsp.state = state;
+        if (state != RoyalLeagueTourState.Active)
+            return;
+        // Points only grow: a late, older report never takes back what a newer one gave.
+        Execute(
+            "UPDATE league_members SET score = MAX(score, $s), score_time = MAX(score_time, $t) WHERE event_id = $e AND player_id = $p",
+            ("$s", r.req.score.score),
+            ("$t", r.req.score.score_time),
+            ("$e", (long)eventId),
+            ("$p", (long)playerId)
+        );
+    }
+
+    private void Progress(ROYAL_LEAGUE_GET_PROGRESS r, ulong playerId, long now)
+    {
+        var eventId = r.req.event_id;
+        var state = StateOf(eventId, now);
+        r.rsp.event_finish_time = eventId == 0 ? 0 : SeasonFinish(eventId);
+        if (state is not (RoyalLeagueTourState.Active or RoyalLeagueTourState.Finished))
+        {
+            r.rsp.state = state;
+            return;
+        }
+        if (Member(eventId, playerId) is not { } me)
+        {
+            r.rsp.state = RoyalLeagueTourState.ParticipantNotFound;
+            return;
+        }
+        r.rsp.state = state;
+        var until = Math.Min(now, r.rsp.event_finish_time);
+        foreach (var member in Members(eventId, me.Group))
+            r.rsp.players.Add(
+                new RivalEntry
+                {
+                    player_id = member.PlayerId,
+                    score = member.Rival ? RivalPoints(member, until) : member.Score,
+                    joined_at = member.JoinedAt,
+                }
+            );
+    }
+
+    /// <summary>A rival's points: it plays in bursts every few minutes, each at its own pace, until the season ends.</summary>
+    public long RivalPoints(LeagueMember rival, long until)
+    {
+        var played = Math.Max(0, until - rival.JoinedAt);
+        var bursts = played / Math.Max(1, rival.Step);
+        return (long)(bursts * rival.Step * rival.Pace * Settings.RivalPointsPerHour / 3600);
+    }
+
+    /// <summary>The profile of a rival, for the profiles request; none for an id that is no rival.</summary>
+    public DataProfile? RivalProfile(ulong playerId)
+    {
+        if (playerId < RivalIdBase)
+            return null;
+        lock (_lock)
+            if (
+                Scalar("SELECT COUNT(*) FROM league_members WHERE player_id = $p AND rival = 1", ("$p", (long)playerId))
+                is not long
+                    and > 0
+            )
+                return null;
+        var n = (int)((playerId - RivalIdBase) % (ulong)RivalNames.Length);
+        return new DataProfile
+        {
+            player_id = playerId,
+            public_id = "r" + (playerId - RivalIdBase),
+            name = RivalNames[n],
+            avatar_id = ConfigHash.NumericId(RivalAvatars[n % RivalAvatars.Length]),
+            level = 3 + n % 9,
+        };
+    }
+
+    // The newest group of the event with a free seat for a player, or a new one with its rivals.
+    private ulong OpenGroup(ulong eventId, long now)
+    {
+        var seats = Settings.GroupSize - Settings.RivalsPerGroup;
+        if (
+            Scalar(
+                "SELECT g.id FROM league_groups g WHERE g.event_id = $e AND "
+                    + "(SELECT COUNT(*) FROM league_members m WHERE m.group_id = g.id AND m.rival = 0) < $n "
+                    + "ORDER BY g.id DESC LIMIT 1",
+                ("$e", (long)eventId),
+                ("$n", Math.Max(1, seats))
+            )
+            is long open
+        )
+            return (ulong)open;
+        var group = (ulong)
+            (long)
+                Scalar(
+                    "INSERT INTO league_groups (event_id, created_at) VALUES ($e, $c); SELECT last_insert_rowid();",
+                    ("$e", (long)eventId),
+                    ("$c", now)
+                )!;
+        var rivals = Scalar("SELECT COUNT(*) FROM league_members WHERE rival = 1") is long count ? count : 0;
+        var random = new Random((int)(group * 7919 % int.MaxValue));
+        for (var i = 0; i < Settings.RivalsPerGroup; i++)
+        {
+            var id = RivalIdBase + (ulong)(rivals + i);
+            // Some rivals are keen, some idle; some joined before the player did.
+            var pace = 0.35 + random.NextDouble() * 1.3;
+            var step = 120 + random.Next(480);
+            var joined = Math.Max(SeasonStart(eventId), now - random.Next(3600));
+            AddMember(eventId, id, group, joined, rival: true, pace, step);
+        }
+        return group;
+    }
+
+    private void AddMember(
+        ulong eventId,
+        ulong playerId,
+        ulong group,
+        long joined,
+        bool rival,
+        double pace,
+        int step
+    ) =>
+        Execute(
+            "INSERT INTO league_members (event_id, player_id, group_id, score, score_time, joined_at, rival, pace, step) "
+                + "VALUES ($e, $p, $g, 0, 0, $j, $r, $pace, $step)",
+            ("$e", (long)eventId),
+            ("$p", (long)playerId),
+            ("$g", (long)group),
+            ("$j", joined),
+            ("$r", rival ? 1 : 0),
+            ("$pace", pace),
+            ("$step", step)
+        );
+
+    private LeagueMember? Member(ulong eventId, ulong playerId) =>
+        Query(
+                "SELECT player_id, group_id, score, joined_at, rival, pace, step FROM league_members "
+                    + "WHERE event_id = $e AND player_id = $p",
+                ("$e", (long)eventId),
+                ("$p", (long)playerId)
+            )
+            .Cast<LeagueMember?>()
+            .FirstOrDefault();
+
+    public List<LeagueMember> Members(ulong eventId, ulong group) =>
+        Query(
+            "SELECT player_id, group_id, score, joined_at, rival, pace, step FROM league_members "
+                + "WHERE event_id = $e AND group_id = $g ORDER BY joined_at, player_id",
+            ("$e", (long)eventId),
+            ("$g", (long)group)
+        );
+
+    private List<LeagueMember> Query(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            using var reader = command.ExecuteReader();
+            var list = new List<LeagueMember>();
+            while (reader.Read())
+                list.Add(
+                    new LeagueMember(
+                        (ulong)reader.GetInt64(0),
+                        (ulong)reader.GetInt64(1),
+                        reader.GetInt64(2),
+                        reader.GetInt64(3),
+                        reader.GetInt64(4) != 0,
+                        reader.GetDouble(5),
+                        reader.GetInt32(6)
+                    )
+                );
+            return list;
+        }
+    }
+
+    private void Execute(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private object? Scalar(string sql, params (string, object)[] args)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, sql, args);
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connection);
+        connection.Open();
+        return connection;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string, object)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+}
+
+/// <summary>One member of a league group: a player, or one of the server's rivals with its pace.</summary>
+public readonly record struct LeagueMember(
+    ulong PlayerId,
+    ulong Group,
+    long Score,
+    long JoinedAt,
+    bool Rival,
+    double Pace,
+    int Step
+);
