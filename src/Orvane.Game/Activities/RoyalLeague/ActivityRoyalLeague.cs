@@ -213,6 +213,7 @@ public sealed partial class ActivityRoyalLeague
     public bool NeedHistory() => true;
 
     /// <summary>Called when the start window closes: the leaderboard follows, and the group is joined if need be.</summary>
+    [BindableMethod]
     public void OpenLeaderboard()
     {
         if (!_welcomeDone)
