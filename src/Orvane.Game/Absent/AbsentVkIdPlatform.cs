@@ -1,4 +1,5 @@
 using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.VkId;
 
 namespace Orvane.Game.Absent;
 

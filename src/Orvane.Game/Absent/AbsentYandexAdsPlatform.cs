@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Ads;
+using Orvane.Game.Ads.Yandex;
 
 namespace Orvane.Game.Absent;
 

@@ -1,4 +1,6 @@
 using Orvane.Core;
+using Orvane.Game.Accounts.Tolv;
+using Orvane.Game.Accounts.VkId;
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Accounts.SaveProgress;
 using Orvane.Game.Activities;
 using Orvane.Game.Lobby;
 using Orvane.Game.Payments;

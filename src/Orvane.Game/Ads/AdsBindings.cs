@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Agreement;
 using Orvane.Game.Counters;
 using Orvane.Game.PlayerSegments;

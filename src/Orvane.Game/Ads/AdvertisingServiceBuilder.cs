@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Ads.Yandex;
 using Orvane.Records;
 using Orvane.Schema;
 

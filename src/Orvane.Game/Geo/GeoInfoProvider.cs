@@ -2,6 +2,7 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Network;
 
 namespace Orvane.Game.Geo;
 

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Notifications.Device;
 using Orvane.Game.Publisher.Android;
 using Orvane.Records;
 using Orvane.Schema;

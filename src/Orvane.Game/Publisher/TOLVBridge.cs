@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Publisher.Support;
+using Orvane.Game.Publisher.Tracker;
 
 namespace Orvane.Game.Publisher;
 

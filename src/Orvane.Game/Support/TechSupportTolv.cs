@@ -8,6 +8,7 @@ using Orvane.Game.Email;
 using Orvane.Game.Levels;
 using Orvane.Game.Profile;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Support;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Errors;
 using Orvane.IAP;

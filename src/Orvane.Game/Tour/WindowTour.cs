@@ -54,9 +54,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step(
             "save-progress-unlink",
             () =>
-                Orvane.Game.Windows.UIFromConfWindow<Accounts.UISaveProgressCancel>.OpenAsync(
+                Orvane.Game.Windows.UIFromConfWindow<Accounts.SaveProgress.UISaveProgressCancel>.OpenAsync(
                     factory,
-                    factory.Get<IConfigs>().Get<ConfUIWindow>(Accounts.UISaveProgressCancel.WindowPath),
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Accounts.SaveProgress.UISaveProgressCancel.WindowPath),
                     []
                 ),
             back: true
@@ -87,18 +87,18 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step(
             "save-progress-saved",
             () =>
-                Accounts.UISaveProgressDialog.OpenAsync(
+                Accounts.SaveProgress.UISaveProgressDialog.OpenAsync(
                     factory,
-                    Accounts.UISaveProgressDialogState.SignInSuccess(Accounts.EnumAuthProviderType.Google)
+                    Accounts.SaveProgress.UISaveProgressDialogState.SignInSuccess(Accounts.EnumAuthProviderType.Google)
                 ),
             back: true
         );
         await Step(
             "save-progress-failed",
             () =>
-                Accounts.UISaveProgressDialog.OpenAsync(
+                Accounts.SaveProgress.UISaveProgressDialog.OpenAsync(
                     factory,
-                    Accounts.UISaveProgressDialogState.SignInFailed(Accounts.EnumAuthProviderType.VK)
+                    Accounts.SaveProgress.UISaveProgressDialogState.SignInFailed(Accounts.EnumAuthProviderType.VK)
                 ),
             back: true
         );

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.SaveProgress;
 
 namespace Orvane.Game.Tests.Accounts;
 

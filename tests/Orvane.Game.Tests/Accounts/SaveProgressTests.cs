@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.SaveProgress;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Windows;
 using Orvane.Schema;

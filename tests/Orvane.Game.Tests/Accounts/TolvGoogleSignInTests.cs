@@ -1,4 +1,5 @@
 using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.Tolv;
 using Orvane.Game.Publisher;
 using Orvane.Game.Tests.Sdk;
 

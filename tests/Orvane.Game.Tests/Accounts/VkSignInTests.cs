@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Absent;
 using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.VkId;
 using Orvane.Game.Tests.Publisher;
 using Orvane.Game.Tests.Sdk;
 

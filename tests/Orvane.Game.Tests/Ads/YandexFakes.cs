@@ -1,4 +1,5 @@
 using Orvane.Game.Ads;
+using Orvane.Game.Ads.Yandex;
 
 namespace Orvane.Game.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using Orvane.Engine;
 using Orvane.Game.Absent;
 using Orvane.Game.Ads;
+using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Publisher.Android;
 using Orvane.Game.Tests.Publisher;
 using Orvane.Game.Tests.Sdk;

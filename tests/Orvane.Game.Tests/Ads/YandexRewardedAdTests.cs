@@ -1,4 +1,5 @@
 using Orvane.Game.Ads;
+using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Tests.Sdk;
 
 namespace Orvane.Game.Tests.Ads;

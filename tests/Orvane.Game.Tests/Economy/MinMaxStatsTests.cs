@@ -1,4 +1,4 @@
-using Orvane.Game.MinMaxStats;
+using Orvane.Game.Economy.MinMaxStats;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Geo;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Network;
 
 namespace Orvane.Game.Tests.Geo;
 

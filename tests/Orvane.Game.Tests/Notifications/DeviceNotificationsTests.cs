@@ -1,4 +1,5 @@
 using Orvane.Game.Notifications;
+using Orvane.Game.Notifications.Device;
 using Orvane.Game.Tests.Publisher;
 using Orvane.Schema;
 

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Network;
 
 namespace Orvane.Game.Tests.Publisher;
 

@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Publisher;
 using Orvane.Game.Publisher.Android;
+using Orvane.Game.Publisher.Support;
+using Orvane.Game.Publisher.Tracker;
 
 namespace Orvane.Game.Tests.Publisher;
 

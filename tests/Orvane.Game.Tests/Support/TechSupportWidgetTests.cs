@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Analytics;
 using Orvane.Game.Publisher;
+using Orvane.Game.Publisher.Support;
 using Orvane.Game.Support;
 using Orvane.Schema;
 

@@ -6,7 +6,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.SaveProgress;
 
 /// <summary>One provider's sign-in button in the save-progress window; the template says which provider.</summary>
 public sealed class UIAuthProviderWidget : Component, IInjectionTarget

@@ -7,7 +7,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.SaveProgress;
 
 /// <summary>
 /// The save-progress window: one sign-in widget for each provider, and while the sign-in reward is still to be had,

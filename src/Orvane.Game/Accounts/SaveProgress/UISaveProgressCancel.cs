@@ -5,7 +5,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.SaveProgress;
 
 /// <summary>The question asked before signing out; only its accept button agrees, any other way out declines.</summary>
 public sealed class UISaveProgressCancel : ModelHolder<UISaveProgressCancel>, IViewModel, IUISelf, IInjectionTarget

@@ -6,7 +6,7 @@ using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.SaveProgress;
 
 /// <summary>The dialog that tells how a sign-in or sign-out went, with the provider's picture and one button.</summary>
 public sealed class UISaveProgressDialog : ModelHolder<UISaveProgressDialog>, IViewModel, IUISelf, IInjectionTarget

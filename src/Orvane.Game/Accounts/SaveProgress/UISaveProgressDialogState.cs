@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.SaveProgress;
 
 /// <summary>The outcome a save-progress dialog reports: which provider, sign-in or sign-out, and whether it worked.</summary>
 public sealed class UISaveProgressDialogState

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Publisher;
 using Orvane.Game.Sdk;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.Tolv;
 
 /// <summary>
 /// A sign-in through one of the publisher platform's sign-in services: waits for the platform to be ready, finds the

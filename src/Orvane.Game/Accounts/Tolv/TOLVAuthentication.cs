@@ -1,4 +1,4 @@
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.Tolv;
 
 /// <summary>How a login through the publisher platform ended.</summary>
 public enum TOLVAuthenticationStatus

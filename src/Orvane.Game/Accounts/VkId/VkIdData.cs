@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.VkId;
 
 /// <summary>A record that crosses the VK ID bridge as JSON: its public fields, in declaration order.</summary>
 public abstract class VkIdData

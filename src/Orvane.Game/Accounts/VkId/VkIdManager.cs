@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Orvane.Core;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.VkId;
 
 /// <summary>
 /// VK ID in callbacks: turns scopes into the request JSON and remembers the last known VK user, in memory for the

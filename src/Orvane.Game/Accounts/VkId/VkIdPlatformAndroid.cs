@@ -5,7 +5,7 @@ using Orvane.Game.Absent;
 using Orvane.Game.Publisher.Android;
 using Orvane.Game.Sdk;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.VkId;
 
 /// <summary>VK ID on Android, through the game's own Java bridge class over the host's bridge to Java.</summary>
 public sealed class VkIdPlatformAndroid : IVkIdPlatform

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Sdk;
 
-namespace Orvane.Game.Accounts;
+namespace Orvane.Game.Accounts.VkId;
 
 /// <summary>
 /// The VK sign-in: starts VK ID on first use under a time limit, answers from the last known VK user while there is

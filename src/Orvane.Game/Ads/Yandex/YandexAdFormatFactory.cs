@@ -3,7 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
 using Orvane.Schema;
 
-namespace Orvane.Game.Ads;
+namespace Orvane.Game.Ads.Yandex;
 
 /// <summary>The ad network's formats: one rewarded video per ad unit, each over a load queue of its own.</summary>
 public sealed class YandexAdFormatFactory : AdFormatFactoryBase, IDisposable

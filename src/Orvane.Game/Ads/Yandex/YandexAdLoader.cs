@@ -1,4 +1,4 @@
-namespace Orvane.Game.Ads;
+namespace Orvane.Game.Ads.Yandex;
 
 /// <summary>Why a load failed.</summary>
 public sealed class AdLoadingError(string? message)

@@ -1,6 +1,6 @@
 using Orvane.Game.Absent;
 
-namespace Orvane.Game.Ads;
+namespace Orvane.Game.Ads.Yandex;
 
 /// <summary>A load request for one ad unit: no targeting, the default ad theme, no parameters.</summary>
 public sealed record AdRequest(string? AdUnitId, int AdTheme = 0);

@@ -1,6 +1,6 @@
 using Orvane.Game.Agreement;
 
-namespace Orvane.Game.Ads;
+namespace Orvane.Game.Ads.Yandex;
 
 /// <summary>Hands the player's data-processing consent to the ad network, location tracking with it.</summary>
 public sealed class YandexGdprConsentProvider : IGdprConsent

@@ -3,7 +3,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Sdk;
 
-namespace Orvane.Game.Ads;
+namespace Orvane.Game.Ads.Yandex;
 
 /// <summary>
 /// One rewarded video of the ad network for one ad unit. It holds at most one loaded ad, loads in up to three attempts

@@ -1,4 +1,4 @@
-namespace Orvane.Game.MinMaxStats;
+namespace Orvane.Game.Economy.MinMaxStats;
 
 /// <summary>The least and the most of one currency the player can come to hold.</summary>
 public struct MinMax

@@ -4,7 +4,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
-namespace Orvane.Game.MinMaxStats;
+namespace Orvane.Game.Economy.MinMaxStats;
 
 /// <summary>
 /// Estimates for analytics how rich the player is: what they hold plus all that the board's generators and chests can

@@ -4,7 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
 using Orvane.Schema;
 
-namespace Orvane.Game.Notifications;
+namespace Orvane.Game.Notifications.Device;
 
 /// <summary>The system the game runs on, as far as notifications care.</summary>
 public readonly record struct DeviceOs(bool IsAndroid, int AndroidApiLevel, bool IsiOS, int IOSVersion)

@@ -1,6 +1,6 @@
 using Orvane.Schema;
 
-namespace Orvane.Game.Notifications;
+namespace Orvane.Game.Notifications.Device;
 
 /// <summary>A notification on its way to Android: the channel it goes on, whether it was scheduled, and its style.</summary>
 public sealed class AndroidGameNotification : IGameNotification

@@ -1,4 +1,4 @@
-namespace Orvane.Game.Notifications;
+namespace Orvane.Game.Notifications.Device;
 
 /// <summary>A notification as the device's notifications package takes it.</summary>
 public interface IGameNotification

@@ -1,7 +1,9 @@
 using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
+using Orvane.Game.Publisher.Support;
+using Orvane.Game.Publisher.Tracker;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Android;
 
 /// <summary>The publisher platform over its Android library, reached through the engine's Java bridge.</summary>
 public sealed class AndroidTOLVCore : ITOLVCore

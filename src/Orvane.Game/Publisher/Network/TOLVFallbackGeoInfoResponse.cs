@@ -1,6 +1,6 @@
 using Orvane.Engine;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Network;
 
 /// <summary>The publisher's geo endpoint's answer: the caller's address, its country and region, and the server's clock.</summary>
 public sealed class TOLVFallbackGeoInfoResponse

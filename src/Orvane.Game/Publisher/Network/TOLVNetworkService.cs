@@ -2,7 +2,7 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Network;
 
 /// <summary>How a fetch of the publisher's small JSON documents ended.</summary>
 public enum TOLVNetworkErrorType

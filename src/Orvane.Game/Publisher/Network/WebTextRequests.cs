@@ -1,4 +1,4 @@
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Network;
 
 /// <summary>What one GET answered: whether it succeeded, the name of its outcome, the error text and the body.</summary>
 public readonly record struct WebTextResponse(bool Success, string Result, string? Error, string? Body);

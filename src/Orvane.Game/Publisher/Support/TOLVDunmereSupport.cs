@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Support;
 
 /// <summary>The publisher platform's support module: shows widget pages and counts the answers the player has not read.</summary>
 public abstract class TOLVDunmereSupport

@@ -2,7 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Support;
 
 /// <summary>The publisher's support widget as the game's support service uses it.</summary>
 public interface ITOLVSupportService

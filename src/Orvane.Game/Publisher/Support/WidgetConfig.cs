@@ -1,4 +1,4 @@
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Support;
 
 /// <summary>A page of the support widget, by its path.</summary>
 public sealed class WidgetPage(string path)

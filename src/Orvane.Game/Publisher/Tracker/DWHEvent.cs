@@ -1,7 +1,7 @@
 using System.Collections;
 using Orvane.Core;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Tracker;
 
 /// <summary>The fields of a flat data-warehouse event, kept in the order they were added.</summary>
 public sealed class DWHEventArgs : IEnumerable<KeyValuePair<string, object?>>

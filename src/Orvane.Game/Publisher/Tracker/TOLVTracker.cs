@@ -7,7 +7,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Publisher.Android;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Tracker;
 
 /// <summary>The publisher platform's data-warehouse tracker: it queues flat events and uploads them on its own.</summary>
 public interface ITOLVTracker

@@ -1,6 +1,6 @@
 using Orvane.Core;
 
-namespace Orvane.Game.Publisher;
+namespace Orvane.Game.Publisher.Tracker;
 
 /// <summary>The publisher's data warehouse as the game reports to it: converters first, then events.</summary>
 public interface ITOLVDWHService

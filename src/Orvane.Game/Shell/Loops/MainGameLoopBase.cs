@@ -171,7 +171,7 @@ public abstract class MainGameLoopBase : IGameLoop
         InitBilling(factory, cancellationToken).Forget();
         InitAdvertising(factory, cancellationToken).Forget();
         AbTests.AbTestsBindings.Start(factory);
-        factory.Get<MinMaxStats.MinMaxStatsManager>().Init();
+        factory.Get<Economy.MinMaxStats.MinMaxStatsManager>().Init();
         factory.Get<Economy.StockRegenators>().TriggerRegeneration();
         using (new ProfilingTimer("Setup activities schedule"))
             SetupActivitiesSchedule(factory);
