@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Orvane.Core;
 
@@ -29,11 +30,9 @@ public sealed class ProfileDeviceInfo : IDeviceInfo
         )
             return stored;
         var id = Guid.NewGuid().ToString("N");
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, id);
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temp, path, overwrite: true);
+        new ReplacedFile(path, path + ".tmp", UnixFileMode.UserRead | UnixFileMode.UserWrite).Write(
+            Encoding.ASCII.GetBytes(id)
+        );
         return id;
     }
 }
