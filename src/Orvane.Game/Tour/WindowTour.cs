@@ -267,8 +267,51 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
         await FollowPopups();
         await Step("board-again", () => TapNode(Lobby, "Ui/Play"));
+        await MeetMainEvent();
         await Step("home-again", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
+    }
+
+    // The town's smiles open at the level the walk has just reached: their welcome comes up on the board by itself,
+    // then the stage window sends its smiles down to the stickered cards. A full stage shows the claim, and the
+    // claim's gifts fly out of the icon before the next stage's window.
+    private async Task MeetMainEvent()
+    {
+        await Step(
+            "main-event-welcome",
+            () => Until(() => Shown<Activities.MainEvent.UIMainEventWindow>()),
+            back: true
+        );
+        await Step(
+            "main-event-stage",
+            () => Until(() => Shown<Activities.MainEvent.MainEventRewardWindow>()),
+            settle: 30
+        );
+        await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
+        if (Activities.MainEvent.BoardMainEvent.Running(factory) is not { } smiles)
+            return;
+        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
+        using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
+            earned.Add(smiles.Proto.target_item, smiles.MaxProgress - smiles.Progress);
+        await Step("main-event-icon-full", () => world.Waits.Frames(Settle));
+        await Step("main-event-claim", () => TapNode(BoardHud, "MainEvent/Pivot"));
+        await Step("main-event-gifts", () => TapNamed(TopWindow(), "Claim"), settle: 40);
+        await Step(
+            "main-event-next-stage",
+            () => Until(() => Shown<Activities.MainEvent.MainEventRewardWindow>()),
+            settle: 30
+        );
+        await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
+    }
+
+    private bool Shown<T>()
+        where T : UIWindowBase => OpenWindows().OfType<T>().Any();
+
+    // Waits for a window that the game opens by itself, a few seconds at most.
+    private async Task Until(Func<bool> condition)
+    {
+        for (var frame = 0; frame < 600 && !condition(); frame++)
+            await world.Waits.Frames(1);
     }
 
     // The generator power token stands beside the cupboard from the level that opens x2; the walk gives the

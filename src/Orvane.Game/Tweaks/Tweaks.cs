@@ -118,6 +118,7 @@ public static partial class Tweaks
             [1, -1]
         );
         BoardTweaks(ti, ctx);
+        Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
         Group(
             ti,
             "Generator mode",

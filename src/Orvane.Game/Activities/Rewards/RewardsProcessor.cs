@@ -147,8 +147,11 @@ public sealed class RewardsProcessor : IUpdateDelegate
     public bool TrySpawnItem(IM2Item item, out M2Pos cell) =>
         M2Extensions.ExecuteSpawnItemBhv(_m2E, item, new M2Pos(0, _m2E.FieldItem.Height - 1), false, out cell);
 
-    /// <summary>The latest plain delivery flies in from one point: first its cells, then what went into the box.</summary>
-    public async Task StartAnimation(Vector3 source, float rewardsInterval)
+    /// <summary>
+    /// The latest plain delivery flies in from one point: first its cells, then what went into the box; the box shows
+    /// its content again after the end delay, the board's own unless given.
+    /// </summary>
+    public async Task StartAnimation(Vector3 source, float rewardsInterval, float? endDelay = null)
     {
         for (var i = 0; i < _fieldRewardsPositions.Count; i++)
         {
@@ -163,7 +166,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
             if (!await Wait(rewardsInterval))
                 return;
         }
-        await Wait(_startStageDelay);
+        await Wait(endDelay ?? _startStageDelay);
         ReleaseBox();
     }
 

@@ -96,6 +96,7 @@ public sealed partial class UIM2Screen
     private BoardCupboard? _cupboard;
     private M2CupboardSlotMediator? _slots;
     private Activities.Board.BoardActivities? _activities;
+    private Activities.MainEvent.BoardMainEvent? _mainEvent;
 
     /// <summary>The open board's hand for live-event rewards; none before set-up and after release.</summary>
     public Activities.Rewards.RewardsProcessor? RewardsProcessor => _activities?.Processor;
@@ -210,6 +211,12 @@ public sealed partial class UIM2Screen
             M2E,
             DestroyToken,
             _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Node
+        );
+        _mainEvent = Activities.MainEvent.BoardMainEvent.Attach(
+            factory,
+            _hud?.GetComponentInChildren<Activities.MainEvent.MainEventIconHolder>(includeInactive: true),
+            Orders,
+            RewardsProcessor
         );
         factory
             .Find<Analytics.ProgressFunnelController>()
@@ -441,6 +448,8 @@ public sealed partial class UIM2Screen
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
         ReleaseTick();
+        _mainEvent?.Dispose();
+        _mainEvent = null;
         _activities?.Dispose();
         _activities = null;
         _orderCards?.Dispose();

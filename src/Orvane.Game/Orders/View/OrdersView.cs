@@ -243,9 +243,34 @@ public sealed partial class OrdersView : Component
             foreach (var animation in card.GetComponentsInChildren<UIActivityOrderIconAnimation>())
                 if (animation.TryStartAnimation(factory, animation.Node, order, out var seconds))
                     wait = Math.Max(wait, seconds);
-        if (card.GetComponentsInChildren<OrderActivityIconModelHolder>(true).Count == 0)
+        var holders = card.GetComponentsInChildren<OrderActivityIconModelHolder>(true);
+        if (holders.Count == 0)
+        {
             Log.Warn("Order Activity Icons not found");
+            return wait;
+        }
+        if (Factory is { } events)
+            wait = Math.Max(wait, FlyMainEventSmiles(events, model, holders));
         return wait;
+    }
+
+    // The smiles of a stickered order leave from its sticker for the main event's icon.
+    private static float FlyMainEventSmiles(
+        IFactory factory,
+        OrderViewModel model,
+        IReadOnlyList<OrderActivityIconModelHolder> holders
+    )
+    {
+        if (model.MainEventReward.Value <= 0)
+            return 0;
+        model.ShowMainEventReward.Value = false;
+        var holder = holders.FirstOrDefault(h => h.IsActivityType(EnumActivityType.MAIN_EVENT));
+        if (holder is null)
+            return 0;
+        RewardsVFX.FlyMainEventResource(factory, holder.Node.Position);
+        foreach (var visibility in holder.Node.GetComponents<UIActivityOrderIconVisibility>())
+            visibility.UpdateVisibility();
+        return 0.4f;
     }
 
     // Only the coins leave from the coin: an event's own rewards leave from its mark on the card.

@@ -29,6 +29,9 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     public HomeScreenIconsManager? _iconsManager;
     public ItemFlyTarget? _activityItem;
 
+    /// <summary>The board's main event icon, where the smiles of delivered orders fly.</summary>
+    public Activities.MainEvent.MainEventIconHolder? _mainEventIcon;
+
     [Inject, NotCopied]
     private IConfigs? _configs = null;
 

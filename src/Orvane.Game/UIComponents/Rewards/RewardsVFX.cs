@@ -97,6 +97,13 @@ public static partial class RewardsVFX
         return _resourceIds.Contains(protoId);
     }
 
+    /// <summary>Flies one main event smile from a world position into the board's main event icon, when it shows.</summary>
+    public static void FlyMainEventResource(IFactory factory, Vector3 from)
+    {
+        if (GetFlyTargetResolver(factory)?._mainEventIcon is { IsDestroyed: false } icon)
+            icon.PlayVfx(from);
+    }
+
     /// <summary>How many icons carry a resource amount: three for one, five for two, seven for more.</summary>
     public static int AmountVfx(long amount) =>
         amount switch
