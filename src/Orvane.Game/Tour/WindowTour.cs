@@ -223,6 +223,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetRateUs();
         await MeetMultiplier();
         await MeetFestivalPrizes();
+        await MeetMainEvent();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -267,16 +268,17 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
         await FollowPopups();
         await Step("board-again", () => TapNode(Lobby, "Ui/Play"));
-        await MeetMainEvent();
         await Step("home-again", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
     }
 
-    // The town's smiles open at the level the walk has just reached: their welcome comes up on the board by itself,
-    // then the stage window sends its smiles down to the stickered cards. A full stage shows the claim, and the
-    // claim's gifts fly out of the icon before the next stage's window.
+    // The town's smiles open later in the game; the walk starts a run as the developer menu does. Their welcome comes
+    // up on the board by itself, then the stage window sends its smiles down to the stickered cards. A full stage
+    // shows the claim, and the claim's gifts fly out of the icon before the next stage's window.
     private async Task MeetMainEvent()
     {
+        Activities.MainEvent.MainEventTweaks.Start(new Tweaks.TweaksContext(factory));
+        await Step("board-smiles", () => TapNode(Lobby, "Ui/Play"));
         await Step(
             "main-event-welcome",
             () => Until(() => Shown<Activities.MainEvent.UIMainEventWindow>()),
@@ -289,7 +291,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         );
         await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
         if (Activities.MainEvent.BoardMainEvent.Running(factory) is not { } smiles)
+        {
+            await Step("home-smiles", () => TapNode(BoardHud, "Home"));
             return;
+        }
         var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
         using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
             earned.Add(smiles.Proto.target_item, smiles.MaxProgress - smiles.Progress);
@@ -302,6 +307,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             settle: 30
         );
         await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
+        await Step("home-smiles", () => TapNode(BoardHud, "Home"));
+        await FollowPopups();
     }
 
     private bool Shown<T>()

@@ -14,11 +14,11 @@ public sealed class MainEventRunTests
 {
     private const string Level = "@item/progress/level";
 
-    // The town's smiles open at level 3; the board's entry starts the run from the always-on schedule.
+    // The town's smiles open at level 8; the board's entry starts the run from the always-on schedule.
     private static TestGame OnBoardWithSmiles()
     {
         var game = TestGame.New();
-        game.Give(Level, 3 - game.Amount(Level));
+        game.Give(Level, 8 - game.Amount(Level));
         game.Play();
         return game;
     }
