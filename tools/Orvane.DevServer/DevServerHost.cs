@@ -45,6 +45,9 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The league the server runs.</summary>
     public LeagueService League => Game.League!;
 
+    /// <summary>The payment side for the client's test payment forms.</summary>
+    public PaymentDesk Payments { get; private set; } = null!;
+
     /// <summary>The base address, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; private set; } = "";
 
@@ -67,7 +70,8 @@ public sealed class DevServerHost : IAsyncDisposable
         var app = builder.Build();
         var store = new PlayerStore(databasePath);
         var host = new DevServerHost(app, store, contentRoot is null ? null : Path.GetFullPath(contentRoot));
-        host.Game = new GameService(store, app.Logger)
+        host.Payments = new PaymentDesk(store, app.Logger, () => host.Address);
+        host.Game = new GameService(store, app.Logger, host.Payments)
         {
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),
         };
@@ -117,6 +121,12 @@ public sealed class DevServerHost : IAsyncDisposable
         _app.MapGet(RpcPath, context => WebSocketRpc(context, game));
         _app.MapGet("/country2", () => Results.Json(Country()));
         _app.MapPost("/dev/grant", context => Grant(context));
+        _app.MapPost("/dev/store/purchase", context => StorePurchase(context));
+        _app.MapPost(PaymentDesk.ConfirmPath + "{payment:long}", (long payment, string? key, string? answer) =>
+            Payments.Confirm((ulong)payment, key ?? "", answer == "pay")
+                ? Results.Ok()
+                : Results.BadRequest("No payment waits for this confirmation")
+        );
         _app.MapMethods(ContentPath + "/{**path}", ["GET", "HEAD"], (string? path) => ContentFile(path));
     }
 
@@ -248,6 +258,45 @@ public sealed class DevServerHost : IAsyncDisposable
             DateTimeOffset.UtcNow.ToUnixTimeSeconds()
         );
         await Results.Json(new { id = pending }).ExecuteAsync(context);
+    }
+
+    // The test store's word on a purchase it took: paid or cancelled, by the developer payload it was given.
+    private async Task StorePurchase(HttpContext context)
+    {
+        StorePurchaseReport? report;
+        try
+        {
+            report = await JsonSerializer.DeserializeAsync<StorePurchaseReport>(context.Request.Body, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            await Results.BadRequest("Not a purchase report: " + e.Message).ExecuteAsync(context);
+            return;
+        }
+        var receipt = report is null
+            ? null
+            : Payments.ReportStorePurchase(
+                report.developer_payload ?? "",
+                report.product_id ?? "",
+                report.paid,
+                DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+            );
+        if (receipt is null)
+        {
+            await Results.BadRequest("The payload names no open payment of this product").ExecuteAsync(context);
+            return;
+        }
+        await Results
+            .Json(new { invoice_id = receipt.InvoiceId, purchase_id = receipt.PurchaseId })
+            .ExecuteAsync(context);
+    }
+
+    /// <summary>What the test store reports of one purchase.</summary>
+    public sealed class StorePurchaseReport
+    {
+        public string? developer_payload;
+        public string? product_id;
+        public bool paid;
     }
 
     private const int MaxBody = 8 * 1024 * 1024;

@@ -19,9 +19,10 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 
 /// <summary>
 /// The game service the client speaks: registration, login, saves (full, delta, checksum), identities, restore,
-/// purchase registration, pendings, profiles, schedule, locations, likes and the version check.
+/// purchase registration and completion, card payments, pendings, profiles, schedule, locations, likes and the
+/// version check.
 /// </summary>
-public sealed class GameService(PlayerStore store, ILogger log)
+public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk payments)
 {
     private readonly Lock _lock = new();
 
@@ -68,6 +69,9 @@ public sealed class GameService(PlayerStore store, ILogger log)
         code switch
         {
             120 => new CREATE_PURCHASE(),
+            121 => new COMPLETE_PURCHASE(),
+            300 => new YOOKASSA_CREATE_PAYMENT(),
+            301 => new YOOKASSA_VALIDATE_PAYMENT(),
             _ => null,
         };
 
@@ -133,6 +137,15 @@ public sealed class GameService(PlayerStore store, ILogger log)
                 break;
             case CREATE_PURCHASE r:
                 CreatePurchase(r, info);
+                break;
+            case COMPLETE_PURCHASE r:
+                payments.CompletePurchase(r, PlayerOf(r.req.ticket).Id);
+                break;
+            case YOOKASSA_CREATE_PAYMENT r:
+                payments.CreateCardPayment(r, PlayerOf(r.req.ticket).Id);
+                break;
+            case YOOKASSA_VALIDATE_PAYMENT r:
+                payments.ValidateCardPayment(r, PlayerOf(r.req.ticket).Id);
                 break;
             case PENDINGS_SYNC r:
                 SyncPendings(r);

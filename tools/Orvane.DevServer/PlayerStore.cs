@@ -17,6 +17,17 @@ public sealed record StoredPending(
     long CreatedAt
 );
 
+/// <summary>A purchase's payment and how far it has come: created, invoiced, paid, cancelled or completed.</summary>
+public sealed record StoredPayment(
+    ulong Id,
+    ulong PlayerId,
+    string Sku,
+    EnumPaymentSource Source,
+    string State,
+    string TxId,
+    string ConfirmKey
+);
+
 /// <summary>
 /// The server's SQLite file: players with their saved state, session tickets, identities and pendings. Everything
 /// lives as long as the file, so tickets stay valid across restarts of the server.
@@ -46,6 +57,31 @@ public sealed class PlayerStore
                 source INTEGER NOT NULL, ctime INTEGER NOT NULL);
             """
         );
+        AddMissingColumns("payments", PaymentColumns);
+    }
+
+    // Columns a payment gained after the first files were made; an older file gets them with their defaults.
+    private static readonly (string Name, string Definition)[] PaymentColumns =
+    [
+        ("state", "TEXT NOT NULL DEFAULT 'created'"),
+        ("tx_id", "TEXT NOT NULL DEFAULT ''"),
+        ("confirm_key", "TEXT NOT NULL DEFAULT ''"),
+    ];
+
+    private void AddMissingColumns(string table, (string Name, string Definition)[] columns)
+    {
+        var present = new HashSet<string>();
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(connection, "SELECT name FROM pragma_table_info('" + table + "')");
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                present.Add(reader.GetString(0));
+        }
+        foreach (var (name, definition) in columns)
+            if (!present.Contains(name))
+                Execute("ALTER TABLE " + table + " ADD COLUMN " + name + " " + definition);
     }
 
     public StoredPlayer Register(string clientVersion, long now)
@@ -146,6 +182,54 @@ public sealed class PlayerStore
                     ("$c", now)
                 )!;
 
+    public StoredPayment? FindPayment(ulong paymentId)
+    {
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(
+                connection,
+                "SELECT id, player_id, sku, source, state, tx_id, confirm_key FROM payments WHERE id = $i",
+                ("$i", (long)paymentId)
+            );
+            using var reader = command.ExecuteReader();
+            if (!reader.Read())
+                return null;
+            return new StoredPayment(
+                (ulong)reader.GetInt64(0),
+                (ulong)reader.GetInt64(1),
+                reader.GetString(2),
+                (EnumPaymentSource)reader.GetInt32(3),
+                reader.GetString(4),
+                reader.GetString(5),
+                reader.GetString(6)
+            );
+        }
+    }
+
+    /// <summary>Moves a payment on only from one of the given states, so that two answers never both move it.</summary>
+    public bool MovePayment(ulong paymentId, string[] from, string to, string? txId = null, string? confirmKey = null)
+    {
+        var states = string.Join(", ", from.Select((_, i) => "$f" + i));
+        var args = new List<(string, object)> { ("$i", (long)paymentId), ("$t", to) };
+        args.AddRange(from.Select((state, i) => ("$f" + i, (object)state)));
+        var sets = "state = $t";
+        if (txId is not null)
+        {
+            sets += ", tx_id = $x";
+            args.Add(("$x", txId));
+        }
+        if (confirmKey is not null)
+        {
+            sets += ", confirm_key = $k";
+            args.Add(("$k", confirmKey));
+        }
+        return Execute("UPDATE payments SET " + sets + " WHERE id = $i AND state IN (" + states + ")", [.. args]) > 0;
+    }
+
+    /// <summary>A secret of the given number of random bytes, in hex.</summary>
+    public static string NewSecret(int bytes) => Secret(bytes);
+
     /// <summary>Marks the player's listed pendings received; ids of other players are left alone.</summary>
     public void Acknowledge(ulong playerId, IEnumerable<ulong> ids)
     {
@@ -212,13 +296,13 @@ public sealed class PlayerStore
         }
     }
 
-    private void Execute(string sql, params (string, object)[] args)
+    private int Execute(string sql, params (string, object)[] args)
     {
         lock (_lock)
         {
             using var connection = Open();
             using var command = Command(connection, sql, args);
-            command.ExecuteNonQuery();
+            return command.ExecuteNonQuery();
         }
     }
 

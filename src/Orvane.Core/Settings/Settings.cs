@@ -19,6 +19,15 @@ public static class Settings
     public static string SCENE_LAUNCH { get; private set; } = "game";
     public static string CONFIGS_BUNDLE_NAME { get; private set; } = "packed_bundle.bytes";
     public static bool ENABLE_BILLING { get; private set; } = true;
+
+    /// <summary>
+    /// On a desktop with a game server: the test forms of the phone payment services take the purchases (a developer
+    /// run turns them on too), and the server confirms them; no money is taken.
+    /// </summary>
+    public static bool PAYMENT_TEST_FORMS { get; private set; }
+
+    /// <summary>The back end the test forms run: "card" (as on the default phone build), "store", or "local" for none.</summary>
+    public static string PAYMENT_TEST_BACKEND { get; private set; } = "card";
     public static PlatformStoreID PUBLISHING_TARGET_STORE { get; private set; } = PlatformStoreID.GPLAY;
     public static int PUBLISHING_ENTITY { get; private set; }
     public static bool EXT_FILES_USE_REMOTE { get; private set; }

@@ -54,7 +54,14 @@ public static class BillingBindings
             )
         );
         factory.BindCreator<BillingGameCallbacks>(() => new BillingGameCallbacks(factory));
-        BindStoreBackend(factory, ChooseStoreBackend(Platform.Get()));
+        var backend = ChooseStoreBackend(Platform.Get());
+        if (backend == StoreBackend.Local && TestFormsWanted())
+        {
+            backend = ChooseTestBackend(Settings.PAYMENT_TEST_BACKEND);
+            if (backend != StoreBackend.Local)
+                BindTestForms(factory, backend);
+        }
+        BindStoreBackend(factory, backend);
         factory.BindCreator<ABTestingBillingTableResolver>(() =>
             new ABTestingBillingTableResolver(
                 factory.Get<IConfigs>(),
@@ -96,13 +103,38 @@ public static class BillingBindings
         : platform.IsMobile() ? StoreBackend.Card
         : StoreBackend.Local;
 
+    /// <summary>A desktop takes test payments only when asked and when a server is there to confirm them.</summary>
+    public static bool TestFormsWanted() =>
+        (Settings.PAYMENT_TEST_FORMS || DeveloperMode.Enabled) && Server.ServerBindings.ServerConfigured;
+
+    /// <summary>The back end a desktop's test forms run: the card path unless the store path or the local store is named.</summary>
+    public static StoreBackend ChooseTestBackend(string name) =>
+        name.ToLowerInvariant() switch
+        {
+            "store" => StoreBackend.AppStore,
+            "local" => StoreBackend.Local,
+            _ => StoreBackend.Card,
+        };
+
+    /// <summary>The test forms of the phone services, bound before the back end so that it takes them.</summary>
+    public static void BindTestForms(IFactory factory, StoreBackend backend)
+    {
+        var server = new TestForms.TestPaymentServer(
+            Server.ServerBindings.Gateways(Server.ServerBindings.GatewayConfigOf(factory)).FirstOrDefault() ?? ""
+        );
+        if (backend == StoreBackend.AppStore)
+            factory.BindCreator<IRuStorePayClient>(() => new TestForms.TestStorePayClient(factory, server));
+        else
+            factory.BindCreator<BillingClient>(() => new TestForms.TestCardPaymentClient(factory, server));
+    }
+
     /// <summary>The back end's services; those of the other back ends stay unbound.</summary>
     public static void BindStoreBackend(IFactory factory, StoreBackend backend)
     {
         switch (backend)
         {
             case StoreBackend.AppStore:
-                factory.BindCreator<IRuStorePayClient>(() => new AbsentRuStorePayClient());
+                BindUnlessBound<IRuStorePayClient>(factory, () => new AbsentRuStorePayClient());
                 factory.BindCreator<IRuStoreServerApi>(() => new RuStoreServerApi(factory.Get<GameServerHub>()));
                 factory.BindCreator<PaymentAPI>(new RuStoreBillingAPICreator());
                 // Store payments are confirmed and completed by the game server, through its pending grants.
@@ -111,7 +143,7 @@ public static class BillingBindings
                 );
                 break;
             case StoreBackend.Card:
-                factory.BindCreator<BillingClient>(() =>
+                BindUnlessBound<BillingClient>(factory, () =>
                     AndroidBridge.Current is { } android
                         ? new BillingClientAndroid(android)
                         : new AbsentCardPaymentClient()
@@ -131,6 +163,12 @@ public static class BillingBindings
                 );
                 break;
         }
+    }
+
+    private static void BindUnlessBound<T>(IFactory factory, Func<T> creator)
+    {
+        if (!factory.HasCreator(typeof(T)))
+            factory.BindCreator(creator);
     }
 
     /// <summary>The string id of the billing mapping of the store this build is published to.</summary>

@@ -76,6 +76,22 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("shop", () => TapNode(Lobby, "Ui/Counters/Coins/Plus"), back: true);
         await Step("billing-spinner", () => Payments.UIBillingSpinner.OpenAsync(factory), takeDown: true);
         await Step(
+            "test-payment",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Payments.TestForms.UITestPaymentSheet>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Payments.TestForms.UITestPaymentSheet.WindowPath),
+                    [
+                        new Payments.TestForms.TestPaymentQuestion(
+                            Payments.TestForms.TestPaymentStep.CardDetails,
+                            "Pouch of gems",
+                            "149 ₽"
+                        ),
+                    ]
+                ),
+            back: true
+        );
+        await Step(
             "billing-failed",
             () =>
                 Orvane.Game.Payments.UIBillingFailed.ShowAsync(

@@ -227,3 +227,17 @@ public partial class ConfUIStarterPackLocalization : ConfUIWindowLocalization
     public string profit_text = "";
     public ConfUITooltipLocalization tooltip_loc = new();
 }
+
+/// <summary>The texts of the test payment form of a developer run.</summary>
+[Record]
+public partial class ConfUITestPaymentLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string store_title = "";
+    public string card_title = "";
+    public string confirm_title = "";
+    public string note = "";
+    public string pay = "";
+    public string confirm = "";
+    public string cancel = "";
+}

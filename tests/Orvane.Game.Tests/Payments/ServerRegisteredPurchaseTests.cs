@@ -17,7 +17,11 @@ public sealed class ServerRegisteredPurchaseTests : IAsyncLifetime
     {
         _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
         SettingsLoader.Load(
-            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
+            new SettingsSources
+            {
+                // The developer's local store, not a test form, takes this purchase.
+                Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway, "PAYMENT_TEST_BACKEND=local"],
+            }
         );
     }
 

@@ -46,7 +46,8 @@ public sealed class DamagedContentTests
             case "garbled configuration bundle":
                 var bundle = Path.Combine(content, "configs", "packed_bundle.bytes");
                 var bytes = File.ReadAllBytes(bundle);
-                for (var i = bytes.Length / 3; i < bytes.Length / 3 + 64; i++)
+                // The index is read whole at start; a record further in is decoded only when first looked up.
+                for (var i = 5; i < 5 + 64; i++)
                     bytes[i] ^= 0x5A;
                 File.WriteAllBytes(bundle, bytes);
                 break;

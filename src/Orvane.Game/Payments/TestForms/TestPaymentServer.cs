@@ -1,0 +1,100 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Orvane.Core;
+
+namespace Orvane.Game.Payments.TestForms;
+
+/// <summary>
+/// The local game server as the test payment forms reach it: the test store reports the purchases it took, and the
+/// card form answers the server's own confirmation page. Only addresses of that server are ever called.
+/// </summary>
+public sealed class TestPaymentServer(string gateway)
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    private static readonly TaggedLogger _log = new("TestPaymentServer", true);
+
+    /// <summary>The server's base address, taken from its gateway; empty when the gateway is not an address.</summary>
+    public string Address { get; } =
+        Uri.TryCreate(gateway, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "";
+
+    /// <summary>Reports a paid or cancelled store purchase; the server's invoice id, or null when it refused.</summary>
+    public async Task<StorePurchaseAnswer?> ReportStorePurchase(
+        string developerPayload,
+        string productId,
+        bool paid,
+        CancellationToken token
+    )
+    {
+        if (Address.Length == 0)
+            return null;
+        try
+        {
+            using var response = await Http.PostAsJsonAsync(
+                Address + "/dev/store/purchase",
+                new StorePurchaseReport
+                {
+                    developer_payload = developerPayload,
+                    product_id = productId,
+                    paid = paid,
+                },
+                Json,
+                token
+            );
+            if (!response.IsSuccessStatusCode)
+            {
+                _log.Warn(string.Format("The local server refused the store purchase: {0}", (int)response.StatusCode));
+                return null;
+            }
+            return await response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+        {
+            _log.Warn("The local server did not answer the store purchase: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Answers the server's confirmation page; false when the page is not this server's or it refused.</summary>
+    public async Task<bool> AnswerConfirmation(string confirmationUrl, bool paid, CancellationToken token)
+    {
+        if (!IsOwnPage(confirmationUrl))
+        {
+            _log.Warn("A confirmation page of another host is not opened by the test form");
+            return false;
+        }
+        try
+        {
+            var separator = confirmationUrl.Contains('?') ? "&" : "?";
+            using var response = await Http.PostAsync(
+                confirmationUrl + separator + "answer=" + (paid ? "pay" : "cancel"),
+                null,
+                token
+            );
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            _log.Warn("The local server did not answer the confirmation: " + e.Message);
+            return false;
+        }
+    }
+
+    public bool IsOwnPage(string url) =>
+        Address.Length > 0
+        && Uri.TryCreate(url, UriKind.Absolute, out var page)
+        && page.GetLeftPart(UriPartial.Authority) == Address;
+
+    public sealed class StorePurchaseReport
+    {
+        public string developer_payload = "";
+        public string product_id = "";
+        public bool paid;
+    }
+
+    public sealed class StorePurchaseAnswer
+    {
+        public string invoice_id = "";
+        public string purchase_id = "";
+    }
+}

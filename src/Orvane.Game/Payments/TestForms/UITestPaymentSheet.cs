@@ -1,0 +1,108 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Payments.TestForms;
+
+/// <summary>Which step of a test payment the sheet asks about.</summary>
+public enum TestPaymentStep
+{
+    StorePurchase,
+    CardDetails,
+    BankConfirmation,
+}
+
+/// <summary>One question of a test payment form: the step and the product with its price.</summary>
+public sealed class TestPaymentQuestion(TestPaymentStep step, string product, string price)
+{
+    private readonly TaskCompletionSource<bool> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public TestPaymentStep Step { get; } = step;
+    public string Product { get; } = product;
+    public string Price { get; } = price;
+
+    /// <summary>True when the player paid, false when they backed out or the sheet closed.</summary>
+    public Task<bool> Answer => _answer.Task;
+
+    public void Give(bool paid) => _answer.TrySetResult(paid);
+}
+
+/// <summary>
+/// The sheet of a developer run's test payment form, marked as a test: it stands where a phone shows its store or
+/// card form, and says plainly that no money is taken and that the local server confirms the payment.
+/// </summary>
+public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewModel, IInjectionTarget, IUISelf
+{
+    public const string WindowPath = "@windows/test_payment";
+
+    [Inject, NotCopied]
+    private ConfUITestPaymentLocalization _texts = null!;
+
+    [Inject, NotCopied]
+    private TestPaymentQuestion _question = null!;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    public Property<string> TextMark { get; } = new();
+    public Property<string> TextTitle { get; } = new();
+    public Property<string> TextProduct { get; } = new();
+    public Property<string> TextPrice { get; } = new();
+    public Property<string> TextNote { get; } = new();
+    public Property<string> TextPay { get; } = new();
+    public Property<string> TextCancel { get; } = new();
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    public void BindSelf(UIWindowBase self)
+    {
+        _self = self;
+        // Closing the sheet by the back button or the tint is backing out.
+        self.DelegateOnClose += () => _question.Give(false);
+    }
+
+    protected override void OnStarted()
+    {
+        TextMark.Value = _texts.test_mark;
+        TextTitle.Value = _question.Step switch
+        {
+            TestPaymentStep.StorePurchase => _texts.store_title,
+            TestPaymentStep.CardDetails => _texts.card_title,
+            _ => _texts.confirm_title,
+        };
+        TextProduct.Value = _question.Product;
+        TextPrice.Value = _question.Price;
+        TextNote.Value = _texts.note;
+        TextPay.Value = _question.Step == TestPaymentStep.BankConfirmation ? _texts.confirm : _texts.pay;
+        TextCancel.Value = _texts.cancel;
+        SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void OnPay() => Answer(true);
+
+    [BindableMethod]
+    public void OnCancel() => Answer(false);
+
+    private void Answer(bool paid)
+    {
+        _question.Give(paid);
+        _self?.Close();
+    }
+
+    /// <summary>Asks the player through the sheet; without its record, or when it cannot open, the answer is no.</summary>
+    public static async Task<bool> AskAsync(IFactory factory, TestPaymentQuestion question)
+    {
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(WindowPath) is not { } conf)
+            return false;
+        if (await UIFromConfWindow<UITestPaymentSheet>.OpenAsync(factory, conf, [question]) is null)
+            question.Give(false);
+        return await question.Answer;
+    }
+}

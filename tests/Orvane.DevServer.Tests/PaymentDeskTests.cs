@@ -1,0 +1,136 @@
+using System.Net.Http.Json;
+using System.Text;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.BillingService;
+
+namespace Orvane.DevServer.Tests;
+
+[Collection("dev server")]
+public class PaymentDeskTests
+{
+    private static async Task<ulong> OpenPayment(ClientGame client, string sku)
+    {
+        var rpc = new CREATE_PURCHASE();
+        rpc.req.purchase = new PurchaseData { sku = sku, payment_source = EnumPaymentSource.YookassaIAP };
+        Assert.False(await client.Hub.Call(rpc, default), rpc.GetError()?.ToString());
+        return rpc.rsp.payment_id;
+    }
+
+    private static async Task<T> Call<T>(ClientGame client, T rpc)
+        where T : Orvane.Records.IRpc
+    {
+        Assert.False(await client.Hub.Call(rpc, default), rpc.GetError()?.ToString());
+        return rpc;
+    }
+
+    [Fact]
+    public async Task A_card_payment_is_paid_on_its_confirmation_page_validated_and_completed_only_once()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("card"), f.Server.Gateway, "device-card");
+        using var other = new ClientGame(f.ClientFolder("other"), f.Server.Gateway, "device-other");
+        client.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        other.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        await client.Hub.Startup();
+        await other.Hub.Startup();
+        var id = await OpenPayment(client, "tirra.gems.pouch");
+
+        var foreign = new YOOKASSA_CREATE_PAYMENT();
+        foreign.req.payment_id = id;
+        foreign.req.payment_token = "test_abc";
+        foreign.req.email = "a@b.c";
+        Assert.Equal(YookassaCreatePaymentStatus.INVALID_PAYMENT, (await Call(other, foreign)).rsp.status);
+        var wrongToken = new YOOKASSA_CREATE_PAYMENT();
+        wrongToken.req.payment_id = id;
+        wrongToken.req.payment_token = "real-token";
+        wrongToken.req.email = "a@b.c";
+        Assert.Equal(YookassaCreatePaymentStatus.INVALID_PAYMENT, (await Call(client, wrongToken)).rsp.status);
+
+        var create = new YOOKASSA_CREATE_PAYMENT();
+        create.req.payment_id = id;
+        create.req.payment_token = "test_abc";
+        create.req.email = "a@b.c";
+        await Call(client, create);
+        Assert.Equal(YookassaCreatePaymentStatus.OK_PAYMENT_PENDING, create.rsp.status);
+        Assert.StartsWith(f.Server.Address + PaymentDesk.ConfirmPath + id + "?key=", create.rsp.url);
+        Assert.Equal(YookassaValidatePaymentStatus.TRY_AGAIN, (await Call(client, Validate(id))).rsp.status);
+        var early = new COMPLETE_PURCHASE();
+        early.req.payment_id = id;
+        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(client, early)).rsp.status);
+
+        using var http = new HttpClient();
+        var guessed = await http.PostAsync(f.Server.Address + PaymentDesk.ConfirmPath + id + "?key=0&answer=pay", null);
+        Assert.False(guessed.IsSuccessStatusCode);
+        Assert.True((await http.PostAsync(create.rsp.url + "&answer=pay", null)).IsSuccessStatusCode);
+        Assert.False((await http.PostAsync(create.rsp.url + "&answer=cancel", null)).IsSuccessStatusCode);
+        var paid = await Call(client, Validate(id));
+        Assert.Equal(
+            (YookassaValidatePaymentStatus.OK, EnumPaymentMethod.BankCard),
+            (paid.rsp.status, paid.rsp.payment_method)
+        );
+
+        var statuses = new List<CompletePurchaseStatus>();
+        for (var i = 0; i < 2; i++)
+        {
+            var complete = new COMPLETE_PURCHASE();
+            complete.req.payment_id = id;
+            statuses.Add((await Call(client, complete)).rsp.status);
+        }
+        Assert.Equal([CompletePurchaseStatus.OK, CompletePurchaseStatus.INVALID_STATE], statuses);
+        Assert.Equal(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, (await Call(client, Validate(id))).rsp.status);
+    }
+
+    [Theory]
+    [InlineData(true, EnumPendingPurpose.RuStoreIAPSandbox)]
+    [InlineData(false, EnumPendingPurpose.RuStoreIAPCancel)]
+    public async Task The_test_stores_report_leaves_the_player_a_pending_once(bool paid, EnumPendingPurpose purpose)
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("store"), f.Server.Gateway, "device-store");
+        client.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        await client.Hub.Startup();
+        var id = await OpenPayment(client, "tirra.gems.pouch");
+        var player = f.Server.Store.FindPayment(id)!.PlayerId;
+        var payload = Convert.ToBase64String(
+            Encoding.UTF8.GetBytes(
+                "{\"player_id\":" + player + ",\"payment_id\":" + id + ",\"tx_id\":\"\",\"ctime\":0}"
+            )
+        );
+        using var http = new HttpClient();
+        var report = new
+        {
+            developer_payload = payload,
+            product_id = "tirra.gems.pouch",
+            paid,
+        };
+
+        Assert.False(
+            (
+                await http.PostAsJsonAsync(
+                    f.Server.Address + "/dev/store/purchase",
+                    report with
+                    {
+                        product_id = "other",
+                    }
+                )
+            ).IsSuccessStatusCode
+        );
+        Assert.True((await http.PostAsJsonAsync(f.Server.Address + "/dev/store/purchase", report)).IsSuccessStatusCode);
+        Assert.False(
+            (await http.PostAsJsonAsync(f.Server.Address + "/dev/store/purchase", report)).IsSuccessStatusCode
+        );
+
+        var pending = Assert.Single(f.Server.Store.OpenPendings(player));
+        Assert.Equal(purpose, pending.Purpose);
+        Assert.Contains("\"internal_payment_id\":" + id, pending.Payload);
+        Assert.Contains("\"sku\":\"tirra.gems.pouch\"", pending.Payload);
+    }
+
+    private static YOOKASSA_VALIDATE_PAYMENT Validate(ulong id)
+    {
+        var rpc = new YOOKASSA_VALIDATE_PAYMENT();
+        rpc.req.payment_id = id;
+        return rpc;
+    }
+}

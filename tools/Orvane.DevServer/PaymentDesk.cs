@@ -1,0 +1,164 @@
+using System.Text;
+using System.Text.Json;
+using Orvane.Schema;
+using Orvane.Schema.BillingService;
+
+namespace Orvane.DevServer;
+
+/// <summary>
+/// The payment side of the server for the client's test payment forms: the test store reports a paid or cancelled
+/// purchase here and the player gets a pending for it; card payments are created from the test form's token,
+/// confirmed on the server's own confirmation page and validated; both kinds are completed once.
+/// </summary>
+public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> address)
+{
+    public const string Created = "created";
+    public const string Invoiced = "invoiced";
+    public const string Paid = "paid";
+    public const string Cancelled = "cancelled";
+    public const string Completed = "completed";
+
+    /// <summary>The prefix of every token the client's test card form makes; other tokens are not this server's.</summary>
+    public const string TestTokenPrefix = "test_";
+
+    public const string ConfirmPath = "/dev/card/confirm/";
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>
+    /// The test store's report of a purchase by its developer payload: paid gives the player a sandbox payment
+    /// pending, cancelled a cancel pending. Null, and nothing changes, when the payload names no open payment of
+    /// that product.
+    /// </summary>
+    public StoreReceipt? ReportStorePurchase(string developerPayload, string productId, bool paid, long now)
+    {
+        if (ReadStorePayload(developerPayload) is not { } payload)
+            return null;
+        if (store.FindPayment(payload.payment_id) is not { } payment || payment.PlayerId != payload.player_id)
+            return null;
+        if (payment.Sku != productId)
+            return null;
+        var invoice = "inv-" + PlayerStore.NewSecret(6);
+        if (!store.MovePayment(payment.Id, [Created], paid ? Paid : Cancelled, txId: invoice))
+            return null;
+        var pending = new PendingPayloadPayment
+        {
+            sku = payment.Sku,
+            explicit_tx_id = invoice,
+            internal_payment_id = payment.Id,
+            local_currency_code = "RUB",
+        };
+        var purpose = paid ? EnumPendingPurpose.RuStoreIAPSandbox : EnumPendingPurpose.RuStoreIAPCancel;
+        store.AddPending(payment.PlayerId, purpose, JsonSerializer.Serialize(pending, Json), now);
+        log.LogInformation("Test store: payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
+        return new StoreReceipt(invoice, "pur-" + payment.Id);
+    }
+
+    /// <summary>A card payment from the test form's token: pending until the player confirms it on the page.</summary>
+    public void CreateCardPayment(YOOKASSA_CREATE_PAYMENT r, ulong playerId)
+    {
+        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        {
+            r.rsp.status = YookassaCreatePaymentStatus.INVALID_PAYMENT;
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(r.req.email))
+        {
+            r.rsp.status = YookassaCreatePaymentStatus.EMPTY_EMAIL;
+            return;
+        }
+        if (!r.req.payment_token.StartsWith(TestTokenPrefix, StringComparison.Ordinal))
+        {
+            r.rsp.status = YookassaCreatePaymentStatus.INVALID_PAYMENT;
+            return;
+        }
+        switch (payment.State)
+        {
+            case Completed:
+                r.rsp.status = YookassaCreatePaymentStatus.PAYMENT_COMPLETED;
+                return;
+            case Cancelled:
+                r.rsp.status = YookassaCreatePaymentStatus.PAYMENT_CANCELED;
+                return;
+        }
+        var key = payment.ConfirmKey.Length > 0 ? payment.ConfirmKey : PlayerStore.NewSecret(12);
+        var tx = payment.TxId.Length > 0 ? payment.TxId : "card-" + PlayerStore.NewSecret(8);
+        store.MovePayment(payment.Id, [Created, Invoiced], Invoiced, txId: tx, confirmKey: key);
+        r.rsp.status = YookassaCreatePaymentStatus.OK_PAYMENT_PENDING;
+        r.rsp.tx_id = tx;
+        r.rsp.url = address() + ConfirmPath + payment.Id + "?key=" + key;
+        log.LogInformation("Card payment {Payment} waits for its confirmation", payment.Id);
+    }
+
+    /// <summary>The confirmation page's answer: the player paid or backed out. False for a wrong key or a settled payment.</summary>
+    public bool Confirm(ulong paymentId, string key, bool paid)
+    {
+        if (
+            store.FindPayment(paymentId) is not { } payment
+            || payment.ConfirmKey.Length == 0
+            || payment.ConfirmKey != key
+        )
+            return false;
+        var moved = store.MovePayment(payment.Id, [Invoiced], paid ? Paid : Cancelled);
+        if (moved)
+            log.LogInformation("Card payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
+        return moved;
+    }
+
+    public void ValidateCardPayment(YOOKASSA_VALIDATE_PAYMENT r, ulong playerId)
+    {
+        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        {
+            r.rsp.status = YookassaValidatePaymentStatus.INVALID_PAYMENT;
+            return;
+        }
+        r.rsp.status = payment.State switch
+        {
+            Paid => YookassaValidatePaymentStatus.OK,
+            Cancelled => YookassaValidatePaymentStatus.PAYMENT_CANCELED,
+            Completed => YookassaValidatePaymentStatus.PAYMENT_COMPLETED,
+            Invoiced => YookassaValidatePaymentStatus.TRY_AGAIN,
+            _ => YookassaValidatePaymentStatus.INVALID_PAYMENT,
+        };
+        if (r.rsp.status == YookassaValidatePaymentStatus.OK)
+            r.rsp.payment_method = EnumPaymentMethod.BankCard;
+    }
+
+    /// <summary>A paid payment is completed once; a second completion, or one of an unpaid payment, is refused.</summary>
+    public void CompletePurchase(COMPLETE_PURCHASE r, ulong playerId)
+    {
+        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        {
+            r.rsp.status = CompletePurchaseStatus.INVALID_PAYMENT;
+            return;
+        }
+        r.rsp.status = store.MovePayment(payment.Id, [Paid], Completed)
+            ? CompletePurchaseStatus.OK
+            : CompletePurchaseStatus.INVALID_STATE;
+        log.LogInformation("Payment {Payment} completion: {Status}", payment.Id, r.rsp.status);
+    }
+
+    /// <summary>The test store's developer payload: Base64 of a JSON object naming the player and the payment.</summary>
+    public static StorePayload? ReadStorePayload(string text)
+    {
+        try
+        {
+            var json = Encoding.UTF8.GetString(Convert.FromBase64String(text));
+            return JsonSerializer.Deserialize<StorePayload>(json, Json);
+        }
+        catch (Exception e) when (e is FormatException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    public sealed class StorePayload
+    {
+        public ulong player_id;
+        public ulong payment_id;
+        public string tx_id = "";
+        public long ctime;
+    }
+
+    public sealed record StoreReceipt(string InvoiceId, string PurchaseId);
+}
