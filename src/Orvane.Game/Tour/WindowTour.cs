@@ -240,6 +240,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetMultiplier();
         await MeetFestivalPrizes();
         await MeetMainEvent();
+        await MeetOrderEvents();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -354,6 +355,55 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("multiplier-switched", () => TapNamed(TopWindow(), "Next"), back: true);
         await Step("home-multiplier", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
+    }
+
+    // The order-driven events, started as the developer menu starts them, and each window as its event opens it.
+    private async Task MeetOrderEvents()
+    {
+        var thunder = StartEvent<Activities.Thunder.ActivityThunder>("@liveops/thunder/event");
+        await Step(
+            "thunder-welcome",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ThunderWelcomeScreen>.OpenAsync(
+                    factory,
+                    thunder.Proto.welcome_window,
+                    [thunder]
+                ),
+            back: true
+        );
+        await Step(
+            "thunder-start",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ThunderStartScreen>.OpenAsync(
+                    factory,
+                    thunder.Proto.start_window,
+                    [thunder]
+                ),
+            back: true
+        );
+        await Step(
+            "thunder-end",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ActivityThunder>.OpenAsync(
+                    factory,
+                    thunder.Proto.end_window,
+                    [thunder]
+                ),
+            back: true
+        );
+    }
+
+    private T StartEvent<T>(string record)
+        where T : class
+    {
+        var manager = factory.Get<Activities.IActivityManager>();
+        var proto = factory.Get<IConfigs>().Get<ProtoActivity>(record);
+        if (manager.FindRunningActivityByType(proto.type)?.FindImplementation<T>() is { } running)
+            return running;
+        var now = factory.Get<ITimeProvider>().CurrentTimeStamp;
+        manager.DebugStartActivity(proto, now, now + 86400, false, 0, false);
+        return manager.FindRunningActivityByType(proto.type)?.FindImplementation<T>()
+            ?? throw new InvalidOperationException(record + " did not start");
     }
 
     // Coins earned while the festival runs pass its first marks, and an empty energy stock shows its alarm and the

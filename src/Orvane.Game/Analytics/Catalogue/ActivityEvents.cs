@@ -192,6 +192,14 @@ public sealed class Thunder : CumulStatsEvent
     public byte action;
 }
 
+/// <summary>The steps of a thunder round that its analytics event reports.</summary>
+public enum EnumThunderAction : byte
+{
+    StartActivity = 1,
+    CompleteOrder = 2,
+    FinishActivity = 3,
+}
+
 /// <summary>A sprint orders step.</summary>
 [QuillonSend]
 [QuillonExpedite]
@@ -201,6 +209,16 @@ public sealed class SprintOrders : CumulStatsEvent
     public byte action;
     public uint step;
     public uint segment_id;
+}
+
+/// <summary>The steps of a sprint that its analytics event reports.</summary>
+public enum EnumSprintOrdersAction : byte
+{
+    START = 1,
+    ACTIVATION = 2,
+    STAGE_REACHED = 3,
+    FINAL_REWARD = 4,
+    FINISH = 5,
 }
 
 /// <summary>The accumulated figures of one stats key.</summary>

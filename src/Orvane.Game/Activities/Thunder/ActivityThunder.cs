@@ -1,0 +1,248 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Orders;
+using Orvane.Game.PlayerSegments;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Activities.Thunder;
+
+/// <summary>
+/// The thunder energy event: for one round every shown order pays extra energy, worked out by its linker. The part
+/// keeps the round's end and its session state, and greets, starts and closes the round with its three windows.
+/// </summary>
+[ActivityPart(typeof(ProtoActivityThunderPart))]
+public sealed class ActivityThunder
+    : IViewModel,
+        IActivityPart,
+        IActivityLobbyWelcomePart,
+        IActivityM2WelcomePart,
+        IActivityStartEventPart,
+        IActivityPersistentPart,
+        IActivityIconVisibility,
+        IActivityIconChangeVisibility,
+        IActivityResourceMap,
+        IActivityOrderIconVisibility,
+        IDisposable
+{
+    private readonly ProtoActivityThunderPart _proto;
+    private readonly IActivityManager _activityManager;
+    private readonly IFactory _factory;
+    private readonly ITimeProvider _time;
+    private readonly ConfStockMap _stockMap;
+    private readonly UIScheduler _scheduler;
+    private readonly Analytic _analytic;
+    private readonly ActivityThunderRewardsLinker _linker;
+    private ActivityCumulStatsPart? _cumulStats;
+    private ulong _finishTime;
+    private EnumActivitySessionState _sessionState;
+    private uint _thunderId;
+
+    public ActivityThunder(
+        ProtoActivityThunderPart proto,
+        IActivity activity,
+        IActivityManager activityManager,
+        IFactory factory,
+        ITimeProvider time,
+        ConfStockMap stockMap,
+        OrdersPersistent orders,
+        IPlayerSegmentFilter segments,
+        UIScheduler scheduler,
+        Analytic analytic
+    )
+    {
+        _proto = proto;
+        Activity = activity;
+        _activityManager = activityManager;
+        _factory = factory;
+        _time = time;
+        _stockMap = stockMap;
+        _scheduler = scheduler;
+        _analytic = analytic;
+        _linker = new ActivityThunderRewardsLinker(
+            orders,
+            stockMap.energy,
+            segments,
+            proto.reward_segment_multipliers,
+            proto.reward_difficulty_multipliers,
+            Report,
+            () => World.Current?.Random.Value() ?? Random.Shared.NextSingle()
+        );
+    }
+
+    public IActivity Activity { get; }
+
+    public ProtoActivityThunderPart Proto => _proto;
+
+    public ActivityThunderRewardsLinker Linker => _linker;
+
+    public EnumActivitySessionState SessionState => _sessionState;
+
+    /// <summary>The end of the round, for the countdowns of the windows and the icon.</summary>
+    public Property<long> FinishTime { get; } = new();
+
+    public event Action? OnChangeVisibility;
+
+    public void Setup()
+    {
+        _cumulStats = Activity.FindImplementation<ActivityCumulStatsPart>();
+        FinishTime.Value = (long)_finishTime;
+        // A round saved while it ran, or before its start window was seen, pays its energy again.
+        if (_sessionState is EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
+            _linker.Start();
+        if (_thunderId == 0)
+            _thunderId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
+    }
+
+    public void OnStart()
+    {
+        _finishTime = (ulong)Math.Max(0, _time.CurrentTimeStamp + _proto.round_lifetime);
+        FinishTime.Value = (long)_finishTime;
+        if (Activity.FindImplementation<ActivityFinish>() is { } finish)
+            finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, FinishTime.Value));
+        _sessionState = EnumActivitySessionState.ReadyToActivate;
+        _linker.Start();
+        _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+        _cumulStats?.Reset();
+        _cumulStats?.Init();
+        Report(EnumThunderAction.StartActivity, 0);
+    }
+
+    public void Tick()
+    {
+        if (_sessionState is EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
+        {
+            // The orders are rebuilt at every load of the game: the linker follows the generator that runs now.
+            if (_linker.IsStarted)
+                _linker.Follow();
+            else
+                _linker.Start();
+        }
+        if (_sessionState != EnumActivitySessionState.Active || _time.CurrentTimeStamp <= (long)_finishTime)
+            return;
+        EndRound();
+    }
+
+    /// <summary>Ends the round now: the energy leaves the orders and the end window is queued on the board.</summary>
+    public void EndRound()
+    {
+        _sessionState = EnumActivitySessionState.ReadyToFinish;
+        _linker.Stop();
+        OnChangeVisibility?.Invoke();
+        _scheduler.Add(
+            () => true,
+            () => new UIStepWaitUIFromConfWindow<ActivityThunder>(_proto.end_window, _factory, this),
+            EnumUISchedulerPreset.THUNDER_END,
+            UIContextFlags.Board
+        );
+        Report(EnumThunderAction.FinishActivity, 0);
+    }
+
+    public void FillWelcomeSteps(UIScheduler scheduler)
+    {
+        scheduler.Add(
+            () => !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType),
+            () => WelcomeStep(),
+            EnumUISchedulerPreset.THUNDER_WELCOME,
+            UIContextFlags.AnyState
+        );
+        scheduler.Add(
+            () => _sessionState == EnumActivitySessionState.ReadyToActivate,
+            () => StartStep(),
+            EnumUISchedulerPreset.THUNDER_START,
+            UIContextFlags.Board
+        );
+    }
+
+    private IUIWaitSequenceStep WelcomeStep()
+    {
+        var sequence = new UIWaitSequencer();
+        sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderWelcomeScreen>(_proto.welcome_window, _factory, this));
+        sequence.SubmitSimpleCallback(
+            new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
+            {
+                _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+                if (_factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>())
+                    states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+            })
+        );
+        return sequence;
+    }
+
+    private IUIWaitSequenceStep StartStep()
+    {
+        var sequence = new UIWaitSequencer();
+        sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderStartScreen>(_proto.start_window, _factory, this));
+        sequence.SubmitSimpleCallback(
+            new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
+            {
+                _sessionState = EnumActivitySessionState.Active;
+                OnChangeVisibility?.Invoke();
+            })
+        );
+        return sequence;
+    }
+
+    /// <summary>The icon's tap: the round's greeting again, with its countdown.</summary>
+    [BindableMethod]
+    public void Action_ClickIcon() =>
+        UIFromConfWindow<ThunderWelcomeScreen>.OpenAsync(_factory, _proto.welcome_window, [this]).Forget();
+
+    public bool IsVisible() =>
+        _sessionState is EnumActivitySessionState.ReadyToActivate or EnumActivitySessionState.Active;
+
+    public bool IsOrderIconDisabled { get; set; }
+
+    /// <summary>The bolt shows on a card while the round pays energy on it.</summary>
+    public bool IsVisible(Order order) => _linker.IsStarted && order.GetRewardAmount(_stockMap.energy) > 0;
+
+    /// <summary>The countdown shows once the player has been greeted.</summary>
+    public bool CanShowTimer() => _activityManager.GetOneTimeWelcomeState(Activity.ActivityType);
+
+    public bool IsResource(uint protoId) => protoId == _stockMap.energy;
+
+    public ConfStockVfxPath? GetVFX(uint protoId) => _stockMap.vfxs.Find(v => v.proto_id == protoId);
+
+    public ConfStockVfxPath? GetOrderVFX(uint protoId) => GetVFX(protoId);
+
+    public void Load(DataGame dataGame)
+    {
+        var row = dataGame.activity_energy_mania;
+        _finishTime = row.finish_time;
+        _sessionState = row.session_state;
+        _thunderId = row.thunder_id;
+        _linker.Load(row);
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        var row = dataGame.activity_energy_mania;
+        row.finish_time = _finishTime;
+        row.session_state = _sessionState;
+        row.thunder_id = _thunderId;
+        _linker.Save(ref row);
+        dataGame.activity_energy_mania = row;
+    }
+
+    // An event that ends before its round did takes its energy off the orders with it.
+    public void Dispose() => _linker.Stop();
+
+    private void Report(EnumThunderAction action, uint energy)
+    {
+        var e = _analytic.New<Analytics.Catalogue.Thunder>();
+        _cumulStats?.FillEvent(e);
+        e.thunder_id = _thunderId;
+        e.segment_id = _linker.SegmentId;
+        e.energy_cashback = energy;
+        e.action = (byte)action;
+        _analytic.Fire(e);
+    }
+}

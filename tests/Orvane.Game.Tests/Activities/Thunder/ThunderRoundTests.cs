@@ -1,0 +1,162 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Thunder;
+using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.Thunder;
+
+public sealed class ThunderRoundTests
+{
+    private const string Energy = "@item/stocks/energy";
+
+    private static ActivityThunder? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.THUNDER)
+            ?.FindImplementation<ActivityThunder>();
+
+    private static ActivityThunder StartRound(TestGame game)
+    {
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>("@liveops/thunder/event")!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 7500, false, 0, false);
+        return Part(game) ?? throw new InvalidOperationException("the thunder round did not start");
+    }
+
+    private static uint EnergyId(TestGame game) => ConfigHash.NumericId(Energy);
+
+    private static void TapContinue<T>(TestGame game)
+        where T : class
+    {
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is { Visuals: not null }, 600);
+        var window = game.Window<UIFromConfWindow<T>>()!;
+        game.Host.Step(40);
+        game.TapNode(window.Visuals!, "Continue");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is null, 300);
+    }
+
+    [Fact]
+    public void A_round_greets_starts_on_the_board_pays_the_same_energy_after_a_restart_and_ends_by_its_clock()
+    {
+        using var game = TestGame.New();
+        Assert.Null(Part(game));
+        var thunder = StartRound(game);
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+        var orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        var energy = EnergyId(game);
+        Assert.All(orders.PAZ, o => Assert.Equal(o.GetDifficulty() > 0, o.GetRewardAmount(energy) > 0));
+        var before = orders.PAZ.ToDictionary(o => o.Id, o => o.GetRewardAmount(energy));
+
+        // Saved before the start window was seen, the round still pays: its orders get the very same energy back.
+        game.Restart(toBoard: false);
+        thunder = Part(game)!;
+        orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        game.Host.Step(5);
+        Assert.Equal(
+            before,
+            orders.PAZ.Where(o => before.ContainsKey(o.Id)).ToDictionary(o => o.Id, o => o.GetRewardAmount(energy))
+        );
+
+        // The greeting shows in the lobby and takes the player to the board, where the start window opens the round.
+        TapContinue<ThunderWelcomeScreen>(game);
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        TapContinue<ThunderStartScreen>(game);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        Assert.True(thunder.CanShowTimer());
+
+        // An order delivered from its card pays its energy with its coins.
+        orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.GetRewardAmount(energy) > 0);
+        var (paid, held) = (order.GetRewardAmount(energy), game.Amount(Energy));
+        PutTheAskedItemsOnTheBoard(game, order);
+        game.TapNode(strip.FindCard(order)!.Node);
+        game.Host.RunUntil(() => game.Amount(Energy) != held, 900);
+        Assert.Equal(held + paid, game.Amount(Energy));
+        Assert.DoesNotContain(thunder.Linker.Rewards, r => r.order_id == order.Id);
+
+        // One second past its end the round takes its energy off the orders and shows its end window.
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)(thunder.FinishTime.Value - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 1);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
+        Assert.All(orders.PAZ, o => Assert.Equal(0, o.GetRewardAmount(energy)));
+        TapContinue<ActivityThunder>(game);
+        Assert.False(thunder.IsVisible());
+        Assert.Empty(game.Errors);
+    }
+
+    private static ConfThunderSegmentMultiplier Everyone(uint id, float multiplier)
+    {
+        var all = new ConfPlayerSegmentRange { min = long.MinValue };
+        return new()
+        {
+            id = id,
+            segment_multiplier = multiplier,
+            days_after_reg = all,
+            xp_level = all,
+            balance_money = all,
+            balance_gems = all,
+            ltv_30d = all,
+            gross = all,
+            avg_daily_energy_spend = all,
+            days_missed = all,
+        };
+    }
+
+    [Fact]
+    public void The_energy_is_the_difficulty_times_the_later_matching_segment_and_a_drawn_grade_factor()
+    {
+        using var game = TestGame.New();
+        var thunder = StartRound(game);
+        thunder.Linker.Stop();
+        var proto = thunder.Proto;
+        // Both rows match everyone; the later one stands, and stays chosen once taken.
+        proto.reward_segment_multipliers.Clear();
+        proto.reward_segment_multipliers.Add(Everyone(7, 2));
+        proto.reward_segment_multipliers.Add(Everyone(9, 3));
+        proto.reward_difficulty_multipliers.Clear();
+        proto.reward_difficulty_multipliers.Add(
+            new() { order_difficulty_type = EnumOrderDifficulty.Normal, order_difficulty_multiplier = [1.5f, 1.5f] }
+        );
+        Assert.Equal(3f, thunder.Linker.GetSegmentMultiplier());
+        Assert.Equal(9u, thunder.Linker.SegmentId);
+        proto.reward_segment_multipliers.RemoveAt(1);
+        proto.reward_segment_multipliers.Add(
+            new()
+            {
+                id = 9,
+                segment_multiplier = 3,
+                xp_level = new() { min = 500 },
+            }
+        );
+        Assert.Equal(3f, thunder.Linker.GetSegmentMultiplier());
+
+        thunder.Linker.Start();
+        var energy = EnergyId(game);
+        foreach (var order in game.Factory.Get<OrdersPersistent>().Generator!.PAZ)
+        {
+            var factor = order.Difficulty == EnumOrderDifficulty.Normal ? 1.5f : 1f;
+            Assert.Equal((long)(uint)(factor * (3f * order.GetDifficulty())), order.GetRewardAmount(energy));
+        }
+    }
+
+    private static void PutTheAskedItemsOnTheBoard(TestGame game, Order order)
+    {
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+    }
+}
