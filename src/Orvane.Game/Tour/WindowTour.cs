@@ -229,7 +229,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () =>
                 Orvane.Game.Windows.UIFromConfWindow<UIM2GeneratorMultiplierPlate>.OpenAsync(
                     factory,
-                    ConfigHash.NumericId(Absent.AbsentGeneratorMultiplierActivity.PlatePrefix + "x2"),
+                    ConfigHash.NumericId("@windows/m2/generator_multiplier_plate_x2"),
                     []
                 ),
             settle: 20

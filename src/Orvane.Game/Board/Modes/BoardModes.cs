@@ -42,12 +42,6 @@ public static class BoardModes
             xp.OnNewLevel += (_, _) => mode.Init();
             return mode;
         });
-        factory.BindCreator<IM2GeneratorMultiplierPart>(() =>
-            new Absent.AbsentGeneratorMultiplierActivity(
-                factory.Get<M2GeneratorMultiplierMode>(),
-                factory.Find<Orvane.UIKit.Popups.UIScheduler>()
-            )
-        );
     }
 
     /// <summary>Attaches the modes and the multiplier to a board just built; undone by <see cref="Detach"/>.</summary>

@@ -43,6 +43,7 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
         if (_started)
             return;
         _started = true;
+        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
         if (_part is { } part)
         {
             X1Name.Value = part.X1Name;
@@ -69,7 +70,7 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
     {
         if (_part is not null)
             UIFromConfWindow<UIM2GeneratorMultiplierMain>
-                .OpenAsync(_factory, _factory.Get<Records.IConfigs>().Find<ConfUIWindow>(MainWindowId), [])
+                .OpenAsync(_factory, _factory.Get<Records.IConfigs>().Find<ConfUIWindow>(MainWindowId), [_part])
                 .Forget();
     }
 
@@ -128,6 +129,7 @@ public sealed class UIM2GeneratorMultiplierMain : ModelHolder<UIM2GeneratorMulti
         if (_started)
             return;
         _started = true;
+        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
         if (_part?.UiScheduler is { } scheduler)
         {
             scheduler.Hold = true;
@@ -255,6 +257,9 @@ public sealed class UIM2GeneratorMultiplierWelcome
     public const string WindowId = "@windows/m2/generator_multiplier_welcome";
 
     [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [Inject, NotCopied]
     private ConfUIM2GeneratorMultiplierWelcomeUILocalization _texts = null!;
 
     [InjectOptional, NotCopied]
@@ -286,6 +291,7 @@ public sealed class UIM2GeneratorMultiplierWelcome
         if (_started)
             return;
         _started = true;
+        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
         Title.Value = _texts.title;
         Description1.Value = _texts.description_1;
         Description2.Value = _texts.description_2;
