@@ -32,6 +32,11 @@ public sealed class TestGame : IDisposable
                 1
             );
         Boot();
+        // The day's rush order greets the player on the board; most tests play the board past that greeting.
+        if (!lessons)
+            Factory
+                .Get<Orvane.Game.Activities.IActivityManager>()
+                .SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
     }
 
     public HeadlessHost Host => _host;
@@ -53,8 +58,14 @@ public sealed class TestGame : IDisposable
     public static TestGame New() => New(lessons: false);
 
     /// <summary>A new player; with <paramref name="lessons"/> the first-run lessons run as for a real player.</summary>
-    public static TestGame New(bool lessons) =>
-        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), lessons: lessons);
+    public static TestGame New(bool lessons)
+    {
+        var game = new TestGame(
+            Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
+            lessons: lessons
+        );
+        return game;
+    }
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper() =>

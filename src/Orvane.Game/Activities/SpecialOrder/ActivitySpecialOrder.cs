@@ -5,10 +5,16 @@ using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.Parts;
 using Orvane.Game.Activities.Rewards;
 using Orvane.Game.Analytics;
+using Orvane.Game.Board.ItemInfo;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
+using Orvane.Game.Windows;
+using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Activities.SpecialOrder;
 
@@ -19,15 +25,21 @@ namespace Orvane.Game.Activities.SpecialOrder;
 /// </summary>
 [ActivityPart(typeof(ProtoActivitySpecialOrderPart))]
 public sealed class ActivitySpecialOrder
-    : IActivityPart,
+    : IViewModel,
+        IActivityPart,
         IActivityPersistentPart,
         IActivityOrderIconVisibility,
         IOrderStartedDelegate,
         IOrderCompletedDelegate,
         IActivityStartEventPart,
         IActivityM2RewardProcessor,
+        IActivityOrderEconomicsPart,
+        IActivityM2OrderCoinPrefabPart,
+        Windows.IActivityM2WelcomePart,
         IDisposable
 {
+    public const string StartWindowId = "@windows/special_order/special_order_start";
+
     private readonly OrdersPersistent _orders;
     private readonly ITimeProvider _time;
     private readonly IEconomics _economics;
@@ -42,18 +54,33 @@ public sealed class ActivitySpecialOrder
     private long _orderFinishTime;
     private EnumActivitySpecialOrderReward _rewardType;
     private ActivityCumulStatsPart? _cumulStats;
+    private readonly IFactory _factory;
+    private readonly UIScheduler _scheduler;
+    private readonly IM2ItemFactory _itemFactory;
+    private readonly ItemInfoPresenter _itemInfo;
 
     public ActivitySpecialOrder(
         ProtoActivitySpecialOrderPart proto,
         IActivity activity,
+        IFactory factory,
+        IActivityManager activityManager,
         IConfigs configs,
         OrdersPersistent orders,
         ITimeProvider time,
-        IEconomics economics,
         Analytic analytic,
-        IActivityManager activityManager
+        IEconomics economics,
+        UIScheduler scheduler,
+        ConfM2E confM2E,
+        IM2ItemFactory itemFactory
     )
     {
+        _factory = factory;
+        _scheduler = scheduler;
+        _itemFactory = itemFactory;
+        _itemInfo = new ItemInfoPresenter(
+            factory,
+            new ActivityItemInfoPresenter(new M2MergeRule(configs, confM2E), factory, null)
+        );
         _activityManager = activityManager;
         _configs = configs;
         Activity = activity;
@@ -151,6 +178,7 @@ public sealed class ActivitySpecialOrder
         _acceptTime = _time.CurrentTimeStamp;
         if (Activity.FindImplementation<ActivityFinish>() is { } finish)
             finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, _orderFinishTime));
+        QueueWelcome(_scheduler);
         PersistentRewards(order);
         Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.AcceptOrder, _acceptTime);
     }
@@ -163,13 +191,77 @@ public sealed class ActivitySpecialOrder
         Report(Analytics.Catalogue.EnumSpecialOrderTimerAction.ClaimRewards, _acceptTime);
     }
 
+    // The queue starts afresh with every change of screen: an order that arrived in the town greets on the board.
+    public void FillWelcomeSteps(UIScheduler scheduler)
+    {
+        if (_generator?.PAZ.Any(IsSpecial) == true)
+            QueueWelcome(scheduler);
+    }
+
+    private void QueueWelcome(UIScheduler scheduler) =>
+        scheduler.Add(
+            () => !_activityManager.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER),
+            () => new UIStepTaskAction(WelcomeAsync),
+            EnumUISchedulerPreset.SPECIAL_ORDER_START,
+            UIContextFlags.Board
+        );
+
+    // The start window of the order: once a run, on the board; the greeting counts once the window is up.
+    private async Task WelcomeAsync()
+    {
+        var window = await UIFromConfWindow<SpecialOrderStartScreen>.OpenAsync(
+            _factory,
+            _configs.Find<ConfUIWindow>(StartWindowId),
+            [this]
+        );
+        if (window is null)
+            return;
+        _activityManager.SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
+        var closed = new TaskCompletionSource();
+        window.DelegateOnClose += () => closed.TrySetResult();
+        await closed.Task;
+    }
+
+    public bool TryGetOrderEconomics(Order order, out IEconomicsContextInfo? info)
+    {
+        info = IsSpecial(order) ? Economics() : null;
+        return info is not null;
+    }
+
+    public bool TryGetCoinPrefab(Order order, out string prefab)
+    {
+        var doubled = _rewardType is EnumActivitySpecialOrderReward.double_coins or EnumActivitySpecialOrderReward.both;
+        // Without a configured visual the card keeps its own.
+        var own = IsSpecial(order) && doubled && OrderConf.order_coin_prefab.Length > 0;
+        prefab = own ? OrderConf.order_coin_prefab : null!;
+        return own;
+    }
+
+    /// <summary>Opens the item info of each extra board item the order may pay.</summary>
+    [BindableMethod]
+    public void ShowRewardInfo()
+    {
+        foreach (var reward in OrderConf.item_reward)
+            if (_configs.Find<ProtoM2Item>(reward.proto_id) is { } item)
+                _itemInfo.ShowItemInfoWindow(_itemFactory.Create(item));
+    }
+
+    private AnalyticsEconomicsAutoContext<Analytics.Catalogue.SpecialOrderEvent> Economics()
+    {
+        var info = _analytic.BeginEconomics<Analytics.Catalogue.SpecialOrderEvent>(
+            EnumContext.SpecialOrderTimer
+        );
+        info.Evt.event_proto_id = _uniqId;
+        return info;
+    }
+
     // One board item per kept entry, whatever its stored amount: on a free cell of the open board, else in the
     // inventory box. Without a board to place them on they still reach the box, so a delivery never loses them.
     private void PayKeptRewards(Order order)
     {
         if (_rewards.Count == 0)
             return;
-        using var info = _analytic.BeginEconomics<Orvane.Game.Analytics.Catalogue.EventOrderCompleted>();
+        using var info = Economics();
         using var transaction = _economics.GetContext(info);
         var boardItems = new List<ProtoM2Item>();
         foreach (var reward in _rewards)
