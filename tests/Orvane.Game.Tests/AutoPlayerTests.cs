@@ -45,6 +45,14 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         // Level three stands four orders on the strip.
         game.Give("@item/progress/level", 3);
         game.Play();
+        // The league opens at level three and invites the player first; a tap beside it closes it and its standings.
+        game.Factory.Get<Orvane.Game.Activities.IActivityManager>().CheckSchedules();
+        for (var i = 0; i < 4; i++)
+        {
+            game.Host.Step(60);
+            game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        }
+        game.Host.Step(60);
         clock.Frames = () => game.Host.World.Time.Time;
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         for (var i = 0; i < 20 && generator.PAZ.Count < 4; i++)

@@ -32,11 +32,13 @@ public sealed partial class ActivityRoyalLeague
         _inFinishSync = true;
         try
         {
-            try
-            {
-                await _factory.Get<QuestsGroupLockManager>().EnsureSync(_cancellationToken);
-            }
-            catch (OperationCanceledException) { }
+            // The locations are synchronised with the game server; the league on this device has none to wait for.
+            if (_api is RPCRoyalLeagueAPI)
+                try
+                {
+                    await _factory.Get<QuestsGroupLockManager>().EnsureSync(_cancellationToken);
+                }
+                catch (OperationCanceledException) { }
             if (_cancellationToken.IsCancellationRequested)
                 return;
             // A tour the server stopped archives the activity, and a lost group is joined again: both end the wait.

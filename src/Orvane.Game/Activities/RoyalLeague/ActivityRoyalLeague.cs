@@ -221,9 +221,30 @@ public sealed partial class ActivityRoyalLeague
         _welcomeDone = true;
         if (_groupId == 0)
             Join().Forget();
-        _uiScheduler.Execute(() =>
-            new UIStepWaitUIFromConfWindow<ActivityRoyalLeague>(_proto.leaderboard_window, _factory, Deps)
-        );
+        _uiScheduler.Execute(LeaderboardStep);
+    }
+
+    private IUIWaitSequenceStep LeaderboardStep() =>
+        new UIWaitSequencer()
+            .Submit(new Orvane.UIKit.Popups.Steps.UIStepTaskAction(WaitForSettledTint))
+            .Submit(new UIStepWaitUIFromConfWindow<ActivityRoyalLeague>(_proto.leaderboard_window, _factory, Deps));
+
+    // The start window is still closing when it hands over, and its tint fades after it: the standings open once
+    // both have settled, so the tint is not asked to appear while it disappears.
+    private async Task WaitForSettledTint()
+    {
+        var ui = _factory.Find<Orvane.UIKit.Windows.UI>();
+        var helper = ui?.BackgroundTint?.Node.GetComponent<Orvane.UIKit.Windows.Animations.UIAnimHelper>();
+        if (ui is null || World.Current is not { } world)
+            return;
+        bool Settled() =>
+            ui.Windows.All(w => w.State != Orvane.UIKit.Windows.UIWindowState.Closing)
+            && (helper is null || helper.IsDestroyed || !helper.IsBusy());
+        try
+        {
+            await world.Waits.Until(Settled, _cancellationToken);
+        }
+        catch (OperationCanceledException) { }
     }
 
     private void SyncProperty()
@@ -393,7 +414,7 @@ public sealed partial class ActivityRoyalLeague
         _inJoin = true;
         try
         {
-            if (!Reachability.IsOnline())
+            if (_api is RPCRoyalLeagueAPI && !Reachability.IsOnline())
             {
                 try
                 {

@@ -121,6 +121,10 @@ public sealed class RoyalLeagueLeaderboardScreen
         SetupPlayers(_cancellationToken, cached: false).Forget();
     }
 
+    // The league on this device needs no connection: only a server's league is offline without one.
+    private bool Reachable =>
+        Reachability.IsOnline() || (_royalLeagueManager as ActivityRoyalLeague)?.Api is DebugRoyalLeagueAPI;
+
     private void SetupTexts()
     {
         Title.Value = _localization.title;
@@ -131,7 +135,7 @@ public sealed class RoyalLeagueLeaderboardScreen
     private void OnStateChanged(EnumActivityState newState)
     {
         IsActive.Value = _royalLeagueManager?.IsActive ?? false;
-        if (newState == EnumActivityState.FINISH && Reachability.IsOnline())
+        if (newState == EnumActivityState.FINISH && Reachable)
             WaitForFinalizeAndClose().Forget();
     }
 
@@ -204,7 +208,7 @@ public sealed class RoyalLeagueLeaderboardScreen
     )
     {
         var manager = _royalLeagueManager!;
-        if (!Reachability.IsOnline())
+        if (!Reachable)
         {
             var held = manager.GetCachedParticipants();
             if (_activity?.State == EnumActivityState.ARCHIVE)

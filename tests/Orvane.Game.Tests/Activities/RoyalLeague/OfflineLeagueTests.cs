@@ -1,0 +1,120 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.RoyalLeague;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.RoyalLeague;
+
+public sealed class OfflineLeagueTests
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Gem = "@item/stocks/gem";
+
+    private static IActivity? League(TestGame game) =>
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE);
+
+    private static ActivityRoyalLeague Part(TestGame game) =>
+        League(game)?.FindImplementation<ActivityRoyalLeague>() ?? throw new InvalidOperationException("no league");
+
+    private static void EarnCoins(TestGame game, long amount)
+    {
+        var info = new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics();
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(info);
+        transaction.Add(ConfigHash.NumericId(Coin), amount);
+    }
+
+    // The league opens at the third level; the schedule offers it at its next check.
+    private static TestGame AtLevelThree()
+    {
+        var game = TestGame.New();
+        game.Give("@item/progress/level", 2);
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        game.Host.Step(30);
+        return game;
+    }
+
+    private static bool Until(TestGame game, Func<bool> condition, int frames)
+    {
+        game.Host.RunUntil(condition, frames);
+        return condition();
+    }
+
+    private static void Join(TestGame game)
+    {
+        var start = Assert.Single(game.Live<RoyalLeagueStartScreen>());
+        game.Host.Step(90);
+        game.TapNode(start.Node, "Start");
+        Assert.True(
+            Until(game, () => Part(game).GroupId != 0 && League(game)!.State == EnumActivityState.ACTIVE, 3000),
+            string.Join("; ", game.Errors)
+        );
+    }
+
+    [Fact]
+    public void A_new_player_sees_no_league_until_the_third_level()
+    {
+        using var game = TestGame.New();
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.Null(League(game));
+        game.Give("@item/progress/level", 2);
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.NotNull(League(game));
+        Assert.IsType<DebugRoyalLeagueAPI>(Part(game).Api);
+    }
+
+    [Fact]
+    public void The_offline_league_is_joined_from_its_start_window_counts_coins_and_pays_first_place_once()
+    {
+        using var game = AtLevelThree();
+        var league = League(game)!;
+        Assert.Equal(EnumActivityState.INCOMING, league.State);
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+
+        EarnCoins(game, 120);
+        var part = Part(game);
+        Assert.Equal((120L, 120L, 0), (part.Score, part.ServerScore, part.Api.CurrentYourIndex));
+        Assert.Equal(120, game.Factory.Get<Orvane.Game.Profile.IProfileManager>().MyProfile.RLPointsValue.Value);
+
+        // The tour ends: the finish is synchronised and, once the standings are closed, first place is paid.
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var gems = game.Amount(Gem);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        league.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        Assert.True(Until(game, () => part.ReadyToFinish, 3000), string.Join("; ", game.Errors));
+        Assert.True(Until(game, () => game.Live<RoyalLeagueWinnersScreen>().Any(), 600));
+        Assert.Equal(gems + 25, game.Amount(Gem));
+
+        game.Restart(toBoard: false);
+        game.Host.Step(120);
+        Assert.Equal(gems + 25, game.Amount(Gem));
+        Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
+    }
+
+    [Fact]
+    public void Points_are_bought_with_the_item_the_sale_names_at_a_growing_price_and_only_while_active()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        var part = Part(game);
+        game.Give(Gem, -game.Amount(Gem));
+        game.Give(Coin, 1000);
+        // Coins do not pay for points: the sale is priced in gems.
+        Assert.False(part.IsMoneyEnough());
+        Assert.False(part.TryExchangePoints());
+        var score = part.Score;
+
+        game.Give(Gem, 12);
+        Assert.Equal(5, part.GetPrice());
+        Assert.True(part.TryExchangePoints());
+        Assert.Equal((7L, score + 50), (game.Amount(Gem), part.Score));
+        Assert.Equal(7, part.GetPrice());
+        Assert.True(part.TryExchangePoints());
+        Assert.Equal((0L, score + 100), (game.Amount(Gem), part.Score));
+        Assert.False(part.TryExchangePoints());
+    }
+}

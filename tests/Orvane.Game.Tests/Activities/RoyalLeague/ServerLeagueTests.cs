@@ -1,0 +1,166 @@
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.RoyalLeague;
+using Orvane.Game.Analytics;
+using Orvane.Game.Economy;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.RoyalLeague;
+
+[Collection("dev server")]
+public sealed class ServerLeagueTests : IAsyncLifetime
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Gem = "@item/stocks/gem";
+    private const int UpdateProgress = 131;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-league-server-").FullName;
+    private DevServerHost _server = null!;
+
+    private string Database => Path.Combine(_root, "server.db");
+
+    private static readonly LeagueSettings Settings = new(SeasonSeconds: 86400, RivalPointsPerHour: 600);
+
+    public async Task InitializeAsync()
+    {
+        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings);
+        SettingsLoader.Load(
+            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static ActivityRoyalLeague? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE)
+            ?.FindImplementation<ActivityRoyalLeague>();
+
+    private static void EarnCoins(TestGame game, long amount)
+    {
+        var info = new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics();
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(info);
+        transaction.Add(ConfigHash.NumericId(Coin), amount);
+    }
+
+    // A player of the third level signed in to the server; the server's season is offered and joined.
+    private static ActivityRoyalLeague JoinedPlayer(TestGame game)
+    {
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
+        game.Give("@item/progress/level", 2);
+        var schedule = game.Factory.Get<Orvane.Game.Activities.Schedules.ActivityRemoteSchedule>().TryGetSchedule(true);
+        Assert.True(game.RunReal(() => schedule.IsCompleted, 20), Errors(game));
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.True(game.RunReal(() => game.Live<RoyalLeagueStartScreen>().Any(), 20), Errors(game));
+        var part = Part(game)!;
+        Assert.IsType<RPCRoyalLeagueAPI>(part.Api);
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(game.RunReal(() => part.GroupId != 0 && part.IsActive, 20), Errors(game));
+        return part;
+    }
+
+    private static List<RoyalLeaguePlayer> Fetch(TestGame game, ActivityRoyalLeague part)
+    {
+        var fetch = part.GetUpdatedParticipants(CancellationToken.None);
+        Assert.True(game.RunReal(() => fetch.IsCompleted, 20), Errors(game));
+        return fetch.Result;
+    }
+
+    private static string Errors(TestGame game) => string.Join("; ", game.Errors);
+
+    [Fact]
+    public void Two_players_and_the_servers_rivals_race_in_one_group_and_each_place_is_paid_once()
+    {
+        ulong groupOfFirst;
+        using (var first = TestGame.New())
+        {
+            var part = JoinedPlayer(first);
+            groupOfFirst = part.GroupId;
+            EarnCoins(first, 200);
+            Assert.True(first.RunReal(() => part.ServerScore == 200, 20), Errors(first));
+            var standings = Fetch(first, part);
+            Assert.Equal(1 + Settings.RivalsPerGroup, standings.Count);
+            Assert.Contains(standings, p => ReferenceEquals(p, part.Api.Participants[part.Api.CurrentYourIndex]));
+            Assert.All(standings.Where(p => p.PlayerId >= LeagueService.RivalIdBase), p =>
+                Assert.NotEmpty(p.Profile.Name.Value)
+            );
+
+            // Time passes on the server: its rivals play on, and the player's place falls.
+            var before = standings.Where(p => p.PlayerId >= LeagueService.RivalIdBase).Sum(p => p.Points);
+            _server.League.ClockOffset += 4 * 3600;
+            standings = Fetch(first, part);
+            Assert.True(standings.Where(p => p.PlayerId >= LeagueService.RivalIdBase).Sum(p => p.Points) > before);
+            Assert.True(part.Api.CurrentYourIndex > 0, "the rivals passed the player");
+        }
+
+        // A second client joins the same group, and the server keeps it across its own restart.
+        ActivityRoyalLeague second;
+        using var other = TestGame.New();
+        second = JoinedPlayer(other);
+        Assert.Equal(groupOfFirst, second.GroupId);
+        EarnCoins(other, 100000);
+        // A dropped update is sent again; the acknowledged score follows once the server answers.
+        _server.Faults.Add(Fault.ServerError, 3, UpdateProgress);
+        Assert.True(other.RunReal(() => second.ServerScore == 100000, 40), Errors(other));
+        var all = Fetch(other, second);
+        Assert.Equal(2 + Settings.RivalsPerGroup, all.Count);
+        Assert.Equal(0, second.Api.CurrentYourIndex);
+
+        // The season ends: the server reports it finished, the client finishes, syncs and pays first place once.
+        var gems = other.Amount(Gem);
+        _server.League.EndSeason(
+            _server.League.SeasonAt(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + _server.League.ClockOffset),
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds() + _server.League.ClockOffset
+        );
+        Fetch(other, second);
+        Assert.True(other.RunReal(() => second.ReadyToFinish, 40), Errors(other));
+        Assert.True(other.RunReal(() => other.Amount(Gem) == gems + 25, 20), Errors(other));
+        other.Restart(toBoard: false);
+        other.Host.Step(300);
+        Assert.Equal(gems + 25, other.Amount(Gem));
+    }
+
+    [Fact]
+    public async Task The_servers_groups_points_and_finishes_survive_its_restart()
+    {
+        var league = _server.League;
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var season = league.SeasonAt(now);
+        var join = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
+        join.req.event_id = season;
+        league.Answer(join, 7, now);
+        var group = join.rsp.join_info.group_id;
+        Assert.NotEqual(0UL, group);
+        league.EndSeason(season, now + 60);
+        await _server.DisposeAsync();
+
+        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings);
+        var again = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
+        again.req.event_id = season;
+        _server.League.Answer(again, 7, now);
+        Assert.Equal(group, again.rsp.join_info.group_id);
+        Assert.Equal(now + 60, _server.League.SeasonFinish(season));
+        Assert.Equal(1 + Settings.RivalsPerGroup, _server.League.Members(season, group).Count);
+        // A rival's points follow the server's clock and stop at the season's end.
+        int RivalPointsAt(long time)
+        {
+            var progress = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_GET_PROGRESS();
+            progress.req.event_id = season;
+            _server.League.Answer(progress, 7, time);
+            Assert.Equal(Orvane.Schema.RoyalLeagueService.RoyalLeagueTourState.Finished, progress.rsp.state);
+            return (int)progress.rsp.players.Where(p => p.player_id >= LeagueService.RivalIdBase).Sum(p => p.score);
+        }
+        Assert.Equal(RivalPointsAt(now + 60), RivalPointsAt(now + 60 + 3600));
+        Assert.True(RivalPointsAt(now + 60) > 0);
+    }
+}
