@@ -92,13 +92,15 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>
     /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
     /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
-    /// note on an event class without a default context, which it makes before the refill forces its own.
+    /// note on an event class without a default context, which it makes before the refill or a race's milestone
+    /// forces its own.
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
             && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
             && !e.StartsWith("warning: EventGeneratedResource is an IEconomicsEvent", StringComparison.Ordinal)
+            && !e.StartsWith("warning: LuckyRiverRewardEvent is an IEconomicsEvent", StringComparison.Ordinal)
         );
 
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>

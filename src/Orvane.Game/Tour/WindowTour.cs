@@ -241,6 +241,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetFestivalPrizes();
         await MeetMainEvent();
         await MeetOrderEvents();
+        await MeetLuckyRiver();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -431,6 +432,39 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         if (OpenWindows().LastOrDefault() is { } liveEvent)
             await CloseAsAPlayer(liveEvent, liveEvent.Meta.Prefab ?? liveEvent.GetType().Name);
         inventory.Add(energy, 100);
+    }
+
+    private const int RiverLevel = 10;
+
+    // The river opens at its level, greeting the player as it starts: tokens pass its first two stones, and its window replays
+    // them; its end is shown as time running out would show it.
+    private async Task MeetLuckyRiver()
+    {
+        var levels = factory.Get<Levels.XpLevel>();
+        long price = 0;
+        for (var level = levels.CurrentLevel + 1; level <= RiverLevel; level++)
+            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
+        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
+        await FollowPopups();
+        if (
+            factory
+                .Get<Activities.IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.LUCKY_RIVER)
+                ?.FindImplementation<Activities.LuckyRiver.ActivityLuckyRiver>()
+            is not { } river
+        )
+        {
+            Fail("lucky river: not running at the walk's level");
+            return;
+        }
+        river.AddProgress(26, EnumContext.LuckyRiverMergeItem);
+        await Step("lucky-river", () => TapNode(Lobby, "Ui/Events/LuckyRiverIcon/Pivot"), settle: 3 * Settle);
+        await FollowPopups();
+        await Step(
+            "lucky-river-finish",
+            () => Activities.LuckyRiver.UILuckyRiverFinishScreen.Open(factory, river),
+            back: true
+        );
     }
 
     /// <summary>

@@ -243,6 +243,7 @@ public static partial class Tweaks
             if (ctx.Fac.Find<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
                 Log.Debug(filter.DebugInfo());
         });
+        Activities.LuckyRiver.LuckyRiverTweaks.Add(ti, ctx);
     }
 
     // The game's technical side: music, a restart from scratch, the quest jumps, system screens, a simulated pause,

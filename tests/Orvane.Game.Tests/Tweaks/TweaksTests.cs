@@ -186,6 +186,7 @@ public sealed class TweaksTests
                 "Window",
                 "Energy Analytic Debug",
                 "Player Filter Debug",
+                "lucky river event",
             ],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Select(b => b.Name)
         );

@@ -1,0 +1,257 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.LuckyRiver;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Rewards;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.LuckyRiver;
+
+public sealed class LuckyRiverRaceTests
+{
+    private const string Token = "@liveops/lucky_river/token";
+    private const string Coin = "@item/stocks/coin";
+    private const string Gem = "@item/stocks/gem";
+
+    private static ActivityLuckyRiver? Race(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.LUCKY_RIVER)
+            ?.FindImplementation<ActivityLuckyRiver>();
+
+    private static UILuckyRiverMainScreen? MainWindow(TestGame game) =>
+        game.Window<UIFromConfWindow<UILuckyRiverMainScreen>>()?.Visuals?.GetComponent<UILuckyRiverMainScreen>();
+
+    private static void EarnTokens(TestGame game, long amount)
+    {
+        var context = new EventDebug().ToEconomics();
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(context);
+        transaction.Add(ConfigHash.NumericId(Token), amount);
+    }
+
+    // A returning player who has reached level ten finds the river running.
+    private static TestGame PlayerAtLevelTen()
+    {
+        var game = TestGame.New();
+        game.Give("@item/progress/level", 9);
+        game.Restart(toBoard: false);
+        return game;
+    }
+
+    private static void CloseMainWindow(TestGame game)
+    {
+        // The window opens with its replay running; the player taps on once the river has settled.
+        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
+        game.Host.Step(30);
+        game.Host.RunUntil(() => MainWindow(game) is { IsReplaying: false }, 1200);
+        var window = MainWindow(game) ?? throw new InvalidOperationException("the river window is not open");
+        game.TapNode(window.Node, "Continue");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+    }
+
+    [Fact]
+    public void The_river_opens_at_level_ten_and_counts_nothing_until_its_window_was_seen()
+    {
+        using var game = TestGame.New();
+        Assert.Null(Race(game));
+        game.Give("@item/progress/level", 9);
+        game.Restart(toBoard: false);
+        var race = Race(game);
+        Assert.NotNull(race);
+
+        // Tokens earned before the river's window has shown are not the race's: they move it nowhere.
+        Assert.Null(MainWindow(game));
+        EarnTokens(game, 3);
+        Assert.Equal(0, race!.CurrentTokens.Value);
+
+        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
+        CloseMainWindow(game);
+        EarnTokens(game, 5);
+        Assert.Equal(5, race.CurrentTokens.Value);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // The river's window replays each stone reached: the player taps each prize window on as it comes.
+    private static void WatchTheReplay(TestGame game)
+    {
+        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
+        for (
+            var i = 0;
+            i < 40
+                && MainWindow(game) is { } window
+                && (window.IsReplaying || game.Window<RewardsWindow>() is not null);
+            i++
+        )
+        {
+            game.Host.RunUntil(
+                () => game.Window<RewardsWindow>() is not null || MainWindow(game) is not { IsReplaying: true },
+                900
+            );
+            if (game.Window<RewardsWindow>() is { } rewards)
+            {
+                game.Host.Step(60);
+                game.TapNode(rewards.Visuals!, "Tap");
+                game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+            }
+        }
+    }
+
+    private static void Deliver(TestGame game, Order order)
+    {
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(game.Board.Orders.FindCard(order)!.Node);
+        game.Host.Step(120);
+    }
+
+    private static (int x, int y) Place(TestGame game, (int x, int y) cell, string item)
+    {
+        var board = game.Board!.M2E!;
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoM2Item>($"@m2/items/{item}")!;
+        var made = game.Factory.Get<IM2ItemFactory>().Create(proto);
+        var pos = new M2Pos(cell.x, cell.y);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, made, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, made, pos);
+        return cell;
+    }
+
+    [Fact]
+    public void Orders_and_merges_move_the_river_each_stone_pays_once_and_the_far_bank_wins_across_restarts()
+    {
+        using var game = PlayerAtLevelTen();
+        CloseMainWindow(game);
+        game.Play();
+        var race = Race(game)!;
+        var token = ConfigHash.NumericId(Token);
+
+        // A shown order carries its tokens and the card marks them; delivering it brings them to the race.
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.GetRewardAmount(token) > 0);
+        var carried = order.GetRewardAmount(token);
+        game.Host.RunUntil(
+            () => strip.FindCard(order)!.Node.GetComponentInChildren<UIM2LuckyRiverOrderHolder>() is not null,
+            300
+        );
+        Assert.Equal(
+            carried.ToString(),
+            strip.FindCard(order)!.Node.GetComponentInChildren<UIM2LuckyRiverOrderHolder>()!.TokenAmount.Value
+        );
+        Deliver(game, order);
+        Assert.Equal(carried, race.CurrentTokens.Value);
+
+        // A merge into the third shell drops one token on the board.
+        var a = Place(game, (0, 8), "shells/shell_2");
+        var b = Place(game, (6, 8), "shells/shell_2");
+        game.Drag(a, b);
+        Assert.Equal(carried + 1, race.CurrentTokens.Value);
+        game.Host.Step(120);
+
+        // Enough tokens for the first two stones: both pay at once, and the window replays them when they land.
+        var (coins, energy) = (game.Amount(Coin), game.Amount("@item/stocks/energy"));
+        EarnTokens(game, 25 - race.CurrentTokens.Value);
+        Assert.Equal(2, race.CurMilestoneIndex);
+        Assert.Equal((coins + 50, energy + 20), (game.Amount(Coin), game.Amount("@item/stocks/energy")));
+        WatchTheReplay(game);
+        CloseMainWindow(game);
+
+        // A restart keeps the stones paid and the tokens gathered; nothing pays twice.
+        game.Restart();
+        race = Race(game)!;
+        Assert.Equal((2, 0), (race.CurMilestoneIndex, race.CurrentTokens.Value));
+        Assert.Equal(
+            [EnumActivityRewardState.CLAIMED, EnumActivityRewardState.CLAIMED, EnumActivityRewardState.LOCK],
+            race.Milestones.Take(3).Select(m => m.State)
+        );
+        Assert.Equal(20, race.UnlockPrice.Value);
+        Assert.Equal(coins + 50, game.Amount(Coin));
+
+        // The rest of the river at once: the far bank's stone wins; the race ends after the window shows it.
+        var gems = game.Amount(Gem);
+        EarnTokens(game, 500);
+        Assert.True(race.IsWin);
+        Assert.Equal(gems + 13, game.Amount(Gem));
+        WatchTheReplay(game);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>() is not null, 600);
+        game.Host.Step(60);
+        var finish = game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>()!
+            .Visuals!.GetComponent<UILuckyRiverFinishScreen>()!;
+        Assert.Equal("You reached the far bank!", finish.TextFinal.Value);
+        game.TapNode(finish.Node, "Continue");
+        game.Host.Step(60);
+        var river = race.Activity;
+        Assert.NotEqual(EnumActivityState.ACTIVE, river.State);
+
+        // The won run has gone: a river running after the restart is a new one, from its first stone.
+        game.Restart();
+        Assert.Equal(gems + 13, game.Amount(Gem));
+        Assert.True(Race(game) is null or { CurMilestoneIndex: 0, IsWin: false });
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void A_river_whose_time_runs_out_closes_with_its_lost_window()
+    {
+        using var game = PlayerAtLevelTen();
+        CloseMainWindow(game);
+        var race = Race(game)!;
+        EarnTokens(game, 8);
+        var time = game.Factory.Get<ITimeProvider>();
+        race.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>() is not null, 900);
+        game.Host.Step(60);
+        var finish = game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>()!
+            .Visuals!.GetComponent<UILuckyRiverFinishScreen>()!;
+        Assert.Equal(("The river has run dry", false), (finish.TextFinal.Value, finish.IsWin.Value));
+        Assert.True(race.IsEndEvent.Value);
+        // The run ends once its last window has shown, and tokens no longer count.
+        game.TapNode(finish.Node, "Continue");
+        game.Host.Step(120);
+        Assert.NotEqual(EnumActivityState.ACTIVE, race.Activity.State);
+        EarnTokens(game, 5);
+        Assert.Equal(8, race.CurrentTokens.Value);
+    }
+
+    [Fact]
+    public void The_debug_tally_folds_order_contexts_and_reads_its_file_from_the_first_brace()
+    {
+        var folder = Directory.CreateTempSubdirectory("tirra-river-").FullName;
+        try
+        {
+            var tally = new LuckyRiverDebugStats(folder);
+            tally.Init(7);
+            tally.AddProgress(EnumContext.StoryOrder, 2);
+            tally.AddProgress(EnumContext.SpecialOrderTimer, 3);
+            tally.AddProgress(EnumContext.LuckyRiverMergeItem, 1);
+            Assert.Equal(5u, tally.ProgressEntries[EnumContext.OrderCompleted]);
+            tally.Save();
+            var file = Path.Combine(folder, LuckyRiverDebugStats.FILE_NAME);
+            File.WriteAllText(file, "noise before " + File.ReadAllText(file));
+
+            var again = new LuckyRiverDebugStats(folder);
+            again.Init(7);
+            Assert.Equal((6u, 1u), (again.Sum, again.ProgressEntries[EnumContext.LuckyRiverMergeItem]));
+            // A tally of another run is not this one's.
+            var other = new LuckyRiverDebugStats(folder);
+            other.Init(8);
+            Assert.Equal(0u, other.Sum);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
