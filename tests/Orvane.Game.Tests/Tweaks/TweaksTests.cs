@@ -150,6 +150,7 @@ public sealed class TweaksTests
                 "xp level",
                 "M2",
                 "Orders",
+                "Main event",
                 "Generator mode",
                 "Time",
                 "+Time",

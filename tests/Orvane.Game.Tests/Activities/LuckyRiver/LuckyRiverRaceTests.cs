@@ -77,30 +77,54 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
-    // The river's window replays each stone reached: the player taps each prize window on as it comes.
+    // The river's window replays each stone reached: the player taps each prize window on as it comes, and sends
+    // away with the back key any other event's window that shows first.
     private static void WatchTheReplay(TestGame game)
     {
-        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
-        for (
-            var i = 0;
-            i < 40
-                && MainWindow(game) is { } window
-                && (window.IsReplaying || game.Window<RewardsWindow>() is not null);
-            i++
-        )
+        var seen = false;
+        for (var i = 0; i < 400; i++)
         {
-            game.Host.RunUntil(
-                () => game.Window<RewardsWindow>() is not null || MainWindow(game) is not { IsReplaying: true },
-                900
-            );
+            game.Host.Step(15);
             if (game.Window<RewardsWindow>() is { } rewards)
             {
                 game.Host.Step(60);
                 game.TapNode(rewards.Visuals!, "Tap");
                 game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+                continue;
             }
+            if (MainWindow(game) is { } window)
+            {
+                seen = true;
+                if (window.IsReplaying)
+                    continue;
+                game.Host.Step(15);
+                if (MainWindow(game) is { IsReplaying: false } && game.Window<RewardsWindow>() is null)
+                    return;
+                continue;
+            }
+            // A won river's window closes itself after the last prize.
+            if (seen)
+                return;
+            if (TopPopup(game) is { } other && other is not UIFromConfWindow<UILuckyRiverFinishScreen>)
+                game.Host.Press(Orvane.Engine.Key.Escape);
         }
+        throw new InvalidOperationException("the river window did not replay its stones");
     }
+
+    // The river's window comes up by itself once the tokens land, unless another event's window held the queue; then
+    // the player opens it from the river's icon beside the board.
+    private static void OpenTheRiver(TestGame game)
+    {
+        SendAwayOtherEvents(game);
+        if (MainWindow(game) is null)
+            game.TapNode(Assert.Single(game.Live<LuckyRiverM2Icon>()).Node, "Pivot");
+    }
+
+    private static Orvane.UIKit.Windows.UIWindowBase? TopPopup(TestGame game) =>
+        game
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .LastOrDefault(w => w.HasVisuals() && w.Meta.HasBackgroundTint);
 
     private static void Deliver(TestGame game, Order order)
     {
@@ -129,12 +153,26 @@ public sealed class LuckyRiverRaceTests
         return cell;
     }
 
+    // Other events greet a player of this level too: each of their windows is sent away with the back key.
+    private static void SendAwayOtherEvents(TestGame game)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.Step(60);
+            var popup = TopPopup(game);
+            if (popup is null or UIFromConfWindow<UILuckyRiverMainScreen> or UIFromConfWindow<UILuckyRiverFinishScreen>)
+                return;
+            game.Host.Press(Orvane.Engine.Key.Escape);
+        }
+    }
+
     [Fact]
     public void Orders_and_merges_move_the_river_each_stone_pays_once_and_the_far_bank_wins_across_restarts()
     {
         using var game = PlayerAtLevelTen();
         CloseMainWindow(game);
         game.Play();
+        SendAwayOtherEvents(game);
         var race = Race(game)!;
         var token = ConfigHash.NumericId(Token);
 
@@ -160,16 +198,19 @@ public sealed class LuckyRiverRaceTests
         Assert.Equal(carried + 1, race.CurrentTokens.Value);
         game.Host.Step(120);
 
-        // Enough tokens for the first two stones: both pay at once, and the window replays them when they land.
+        // Enough tokens for the first two stones: both pay at once, and the river's icon opens the window that
+        // replays them.
         var (coins, energy) = (game.Amount(Coin), game.Amount("@item/stocks/energy"));
         EarnTokens(game, 25 - race.CurrentTokens.Value);
         Assert.Equal(2, race.CurMilestoneIndex);
         Assert.Equal((coins + 50, energy + 20), (game.Amount(Coin), game.Amount("@item/stocks/energy")));
+        OpenTheRiver(game);
         WatchTheReplay(game);
         CloseMainWindow(game);
 
         // A restart keeps the stones paid and the tokens gathered; nothing pays twice.
         game.Restart();
+        SendAwayOtherEvents(game);
         race = Race(game)!;
         Assert.Equal((2, 0), (race.CurMilestoneIndex, race.CurrentTokens.Value));
         Assert.Equal(
@@ -184,6 +225,7 @@ public sealed class LuckyRiverRaceTests
         EarnTokens(game, 500);
         Assert.True(race.IsWin);
         Assert.Equal(gems + 13, game.Amount(Gem));
+        OpenTheRiver(game);
         WatchTheReplay(game);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>() is not null, 600);
         game.Host.Step(60);
