@@ -35,19 +35,36 @@ public sealed class LuckyRiverRaceTests
         transaction.Add(ConfigHash.NumericId(Token), amount);
     }
 
-    // A returning player who has reached level ten finds the river running.
-    private static TestGame PlayerAtLevelTen()
+    // A river started from the developer menu, for a new player whom no other event greets yet; the river greets
+    // at the next entry of the harbour.
+    private static TestGame PlayerWithTheRiver()
     {
         var game = TestGame.New();
-        game.Give("@item/progress/level", 9);
+        LuckyRiverTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
         game.Restart(toBoard: false);
         return game;
     }
 
+    // Other events may greet first: each of their windows is sent away with the back key.
+    private static void WaitForTheRiverWindow(TestGame game)
+    {
+        for (var i = 0; i < 100 && MainWindow(game) is null; i++)
+        {
+            game.Host.Step(20);
+            if (MainWindow(game) is null && TopPopup(game) is { } other && !IsRiver(other))
+                game.Host.Press(Orvane.Engine.Key.Escape);
+        }
+        if (MainWindow(game) is null)
+            throw new InvalidOperationException("the river window did not open");
+    }
+
+    private static bool IsRiver(Orvane.UIKit.Windows.UIWindowBase window) =>
+        window is UIFromConfWindow<UILuckyRiverMainScreen> or UIFromConfWindow<UILuckyRiverFinishScreen>;
+
     private static void CloseMainWindow(TestGame game)
     {
         // The window opens with its replay running; the player taps on once the river has settled.
-        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
+        WaitForTheRiverWindow(game);
         game.Host.Step(30);
         game.Host.RunUntil(() => MainWindow(game) is { IsReplaying: false }, 1200);
         var window = MainWindow(game) ?? throw new InvalidOperationException("the river window is not open");
@@ -56,21 +73,28 @@ public sealed class LuckyRiverRaceTests
     }
 
     [Fact]
-    public void The_river_opens_at_level_ten_and_counts_nothing_until_its_window_was_seen()
+    public void The_river_opens_at_level_ten()
     {
         using var game = TestGame.New();
         Assert.Null(Race(game));
         game.Give("@item/progress/level", 9);
         game.Restart(toBoard: false);
-        var race = Race(game);
-        Assert.NotNull(race);
+        Assert.NotNull(Race(game));
+    }
 
+    [Fact]
+    public void The_river_counts_nothing_until_its_window_was_seen()
+    {
+        using var game = TestGame.New();
+        LuckyRiverTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var race = Race(game)!;
         // Tokens earned before the river's window has shown are not the race's: they move it nowhere.
-        Assert.Null(MainWindow(game));
         EarnTokens(game, 3);
-        Assert.Equal(0, race!.CurrentTokens.Value);
+        Assert.Equal(0, race.CurrentTokens.Value);
 
-        game.Host.RunUntil(() => MainWindow(game) is not null, 600);
+        game.Restart(toBoard: false);
+        race = Race(game)!;
+        Assert.Equal(0, race.CurrentTokens.Value);
         CloseMainWindow(game);
         EarnTokens(game, 5);
         Assert.Equal(5, race.CurrentTokens.Value);
@@ -153,7 +177,7 @@ public sealed class LuckyRiverRaceTests
         return cell;
     }
 
-    // Other events greet a player of this level too: each of their windows is sent away with the back key.
+    // Other events greet on the board too: each of their windows is sent away with the back key.
     private static void SendAwayOtherEvents(TestGame game)
     {
         for (var i = 0; i < 12; i++)
@@ -169,7 +193,7 @@ public sealed class LuckyRiverRaceTests
     [Fact]
     public void Orders_and_merges_move_the_river_each_stone_pays_once_and_the_far_bank_wins_across_restarts()
     {
-        using var game = PlayerAtLevelTen();
+        using var game = PlayerWithTheRiver();
         CloseMainWindow(game);
         game.Play();
         SendAwayOtherEvents(game);
@@ -247,7 +271,7 @@ public sealed class LuckyRiverRaceTests
     [Fact]
     public void A_river_whose_time_runs_out_closes_with_its_lost_window()
     {
-        using var game = PlayerAtLevelTen();
+        using var game = PlayerWithTheRiver();
         CloseMainWindow(game);
         var race = Race(game)!;
         EarnTokens(game, 8);
