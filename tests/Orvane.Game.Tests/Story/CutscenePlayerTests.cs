@@ -103,6 +103,34 @@ public sealed class CutscenePlayerTests
         Assert.Equal(1f, place.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X, 3);
     }
 
+    [Fact]
+    public void Skip_shows_every_line_at_once_and_a_second_skip_closes_the_dialog()
+    {
+        using var game = TestGame.New();
+        var player = game.Factory.Get<CutscenePlayer>();
+        var cutscene = game.Factory.Get<IConfigs>().Get<ProtoCutscene>("@story/cutscenes/harbour_1");
+        var play = player.Play(cutscene.id, null);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 600);
+        game.Host.Step(30);
+        var dialog = game.Window<UIFromConfWindow<CutscenePlayer>>()!.Visuals!;
+        var lines = dialog.Find("Column/Lines")!;
+        Assert.Equal(
+            1,
+            lines.Children.Count(c => c.GetComponent<Orvane.Game.Story.Dialogs.CutsceneDialogCueText>() is not null)
+        );
+
+        game.TapNode(dialog, "Skip");
+        Assert.Equal(
+            3,
+            lines.Children.Count(c => c.GetComponent<Orvane.Game.Story.Dialogs.CutsceneDialogCueText>() is not null)
+        );
+        Assert.True(dialog.Find("Skip")!.ActiveInHierarchy, "Skip went away before it could close the dialog");
+
+        game.TapNode(dialog, "Skip");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is null, 120);
+        Assert.Null(game.Window<UIFromConfWindow<CutscenePlayer>>());
+    }
+
     /// <summary>Runs a play frame by frame, tapping through its dialogs as a player would.</summary>
     private static void PlayThrough(TestGame game, Task play, Action? everyFrame = null)
     {

@@ -186,7 +186,7 @@ public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionT
         _cueIndex = _dialog.cue.Count;
         _waitClick = true;
         _autoScroll = true;
-        _skipButton?.SetActive(false);
+        // Skip stays: once every line is shown its second tap closes the dialog, as Go on does.
         await Frames.Delay(_waitAfterLastCue, token);
         _nextButton?.SetActive(true);
     }
