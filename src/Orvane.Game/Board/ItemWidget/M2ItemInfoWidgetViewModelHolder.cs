@@ -51,7 +51,14 @@ public sealed class M2ItemInfoWidgetViewModelHolder : ModelHolder<M2ItemInfoWidg
 
     public void Action_RollbackDeleteItem() => Model?.Action_RollbackDeleteItem();
 
-    public void Action_SkipCooldownItem() => Model?.Action_SkipCooldownItem();
+    /// <summary>The gem button: in the bubble's layout it keeps the bubble's find, elsewhere it skips a cooldown.</summary>
+    public void Action_SkipCooldownItem()
+    {
+        if (Model?.ShowPinState.Value == true)
+            Model.Action_SkipPinItem();
+        else
+            Model?.Action_SkipCooldownItem();
+    }
 
     public void Action_SellItem() => Model?.Action_SellItem();
 

@@ -129,6 +129,36 @@ public sealed class BoardPopupTests
         AssertClean(game);
     }
 
+    [Theory]
+    [InlineData("ShowPinAction", "@m2/items/stocks/coin_1", 10)]
+    [InlineData("ShowSkipTimerAction", Shell3, 3)]
+    public void The_panel_pops_or_keeps_the_selected_bubble_and_then_shows_what_it_left(
+        string button,
+        string left,
+        long gemsAfter
+    )
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, 10 - game.Amount(Gem));
+        var cell = PutBubble(game, price: 7);
+        game.Tap(cell);
+        game.TapNode(game.Popup<UIBurstBubbleScreenHolder>()!.Node, "Cancel");
+        var widget = game.Board!.ItemWidget!;
+        Assert.Equal("BubbleState", widget.StateName);
+        var keep = game.Board.Node.FindDeep(button)!;
+        if (button == "ShowSkipTimerAction")
+            Assert.Equal("Keep", keep.FindDeep("ShowPinState")!.GetComponent<Orvane.Engine.Text>()!.Value);
+
+        game.TapNode(keep);
+
+        Assert.Equal(left, game.At(cell)!.strid);
+        Assert.Equal(gemsAfter, game.Amount(Gem));
+        Assert.NotEqual("BubbleState", widget.StateName);
+        Assert.False(widget.ShowPinAction.Value);
+        Assert.StartsWith(game.At(cell)!.name, widget.TextItemTitle.Value);
+        AssertClean(game);
+    }
+
     [Fact]
     public void Each_kind_of_item_is_explained_by_its_own_window()
     {
