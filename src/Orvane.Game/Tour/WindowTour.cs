@@ -194,6 +194,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("board-shop", () => TapNode(BoardHud, "Counters/Gems/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
+        await Step("cauldrons", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.MAIN_UI), back: true);
+        await Step("cauldrons-rules", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.RULES_UI), back: true);
+        // A new cauldron's window waits for the player's tap, which sends its brew to the cards and closes it.
+        await Step("cauldrons-unlock", OpenCauldronUnlock, takeDown: true);
         await Step("booster-use", () => AskBoosterUse("level_up"), back: true);
         await Step("booster-use-split", () => AskBoosterUse("split"), back: true);
         await Step(
@@ -686,6 +690,26 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         root.GetComponentsInChildren<RectTransform>()
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    private Activities.Windows.ActivityWindowsByConfigsPart CauldronsWindows() =>
+        factory
+            .Get<Activities.IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)
+            ?.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()
+        ?? throw new InvalidOperationException("no cauldrons run");
+
+    // The first cauldron full: the window shows its fill and the opening of the silver cauldron.
+    private Task OpenCauldronUnlock()
+    {
+        var part = CauldronsWindows().Activity.FindImplementation<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()!;
+        if (part.GetBonusLevel() == EnumBonusLevel.None)
+            part.UpdateLevel(1);
+        return Windows.UIFromConfWindow<Activities.CrazyCauldrons.UICrazyCauldronsUnlock>.OpenAsync(
+            factory,
+            part.Proto.unlock_window,
+            [part.Activity, (object)part.ActivationOrderId, .. part.Activity.Parts]
+        );
+    }
 
     private async Task Step(
         string name,

@@ -365,7 +365,8 @@ public sealed class RewardsProcessor : IUpdateDelegate
         if (wrapper is null)
             return factory.Create(reward);
         var item = factory.Create(wrapper);
-        if (item is IM2ItemWrapper wrapped)
+        // The wrapper is a component of the item the factory made, not the item itself.
+        if (M2Extensions.GetComponent<IM2ItemWrapper>(item) is { } wrapped)
             wrapped.Child = reward;
         return item;
     }

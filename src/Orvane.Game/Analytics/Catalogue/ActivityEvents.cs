@@ -59,6 +59,14 @@ public sealed class Frenzy : CumulStatsEvent
     public byte segment_id;
 }
 
+/// <summary>The steps of a cauldrons run that its analytics event reports.</summary>
+public enum EnumFrenzyAction : byte
+{
+    START = 1,
+    RICH_MILESTONE = 2,
+    FINISH = 3,
+}
+
 /// <summary>A league step.</summary>
 [QuillonSend]
 [QuillonExpedite]
@@ -147,6 +155,20 @@ public sealed class StoreGoals : CumulStatsEvent
     public byte goals_segment_id;
 }
 
+/// <summary>The steps of a store goals week that its analytics event reports.</summary>
+public enum StoreGoalsAction : byte
+{
+    NONE = 0,
+    START = 1,
+    GOAL_COMPLETE = 2,
+    GOAL_RECEIVE = 3,
+    ALL_DAY_GOALS_COMPLETE = 4,
+    MILESTONE_REACHED = 5,
+    FINAL_CHEST_REWARD = 6,
+    WINSTREAK_CHEST_REWARD = 7,
+    FINISH = 8,
+}
+
 /// <summary>A super drop step.</summary>
 [QuillonSend]
 [QuillonExpedite]
@@ -161,6 +183,16 @@ public sealed class SuperDrop : CumulStatsEvent
     public uint points_sum;
     public long energy_save;
     public uint segment_id;
+}
+
+/// <summary>The steps of a super drop event that its analytics event reports.</summary>
+public enum SuperDropAction : byte
+{
+    START = 0,
+    ACTIVATION = 1,
+    STAGE_REACHED = 2,
+    FINISH = 3,
+    GET_POINTS = 4,
 }
 
 /// <summary>A special order step.</summary>

@@ -1,0 +1,197 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.CrazyCauldrons;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Orders;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.CrazyCauldrons;
+
+public sealed class CrazyCauldronsTests
+{
+    private static ActivityCrazyCauldronsPart Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)!
+            .FindImplementation<ActivityCrazyCauldronsPart>()!;
+
+    private static uint Id(TestGame game, string strid) => game.Factory.Get<IConfigs>().Find<ConfBase>(strid)!.id;
+
+    [Fact]
+    public void Delivered_orders_fill_the_three_cauldrons_and_from_silver_on_each_order_drops_a_wrapped_find()
+    {
+        using var game = TestGame.OnBoard();
+        var fired = new List<Frenzy>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var part = Part(game);
+        Assert.Equal(EnumActivityState.ACTIVE, part.Activity.State);
+        var levels = part.GetLevels().Select(l => (long)l).ToArray();
+        Assert.Equal(3, levels.Length);
+        Assert.Equal(EnumBonusLevel.None, part.GetBonusLevel());
+        Assert.Equal(EnumBonusLevel.Silver, part.GetVisualBonusLevel());
+
+        // The order whose coins reach Silver pays no find: its cauldron opens only now.
+        var first = Deliver(game, coins: levels[0] + 10);
+        Assert.Equal(levels[0] + 10, part.Score);
+        Assert.Equal(EnumBonusLevel.Silver, part.GetBonusLevel());
+        Assert.Equal(first.Id, part.ActivationOrderId);
+        Assert.True(part.IsOrderIconDisabled);
+        Assert.Equal(0, Pots(game));
+        UnlockAndSend(game, part);
+        Assert.False(part.IsOrderIconDisabled);
+
+        // The next order pays a find in the silver pot, which opens into it on the board.
+        var items = ItemsOnBoard(game);
+        Deliver(game, coins: 10);
+        Assert.Equal(levels[0] + 20, part.Score);
+        game.Host.RunUntil(() => ItemsOnBoard(game) > items && Pots(game) == 0, 900);
+        Assert.Equal(items + 1, ItemsOnBoard(game));
+
+        // Crossing into Gold still pays a Silver find, then Ruby; each new level waits for its window.
+        items = ItemsOnBoard(game);
+        Deliver(game, coins: levels[1] - part.Score);
+        Assert.Equal(EnumBonusLevel.Gold, part.GetBonusLevel());
+        Assert.True(part.IsUnlockedNewCauldron);
+        game.Host.RunUntil(() => ItemsOnBoard(game) > items && Pots(game) == 0, 900);
+        Deliver(game, coins: levels[2] - part.Score);
+        Assert.Equal(EnumBonusLevel.Ruby, part.GetBonusLevel());
+        Assert.Equal(1f, part.GetProgress());
+
+        // Coins the board makes count too; the order's own payout counts once, through the delivery.
+        game.Host.Step(60);
+        Assert.Equal(
+            [EnumFrenzyAction.RICH_MILESTONE, EnumFrenzyAction.RICH_MILESTONE, EnumFrenzyAction.RICH_MILESTONE],
+            fired.Select(e => (EnumFrenzyAction)e.action)
+        );
+        Assert.Equal([1u, 2u, 3u], fired.Select(e => e.step));
+        Assert.All(fired, e => Assert.Equal(part.UniqId, e.frenzy_id));
+
+        // The run's score, id and segment survive a restart.
+        var score = part.Score;
+        game.Restart();
+        part = Part(game);
+        Assert.Equal(score, part.Score);
+        Assert.Equal(EnumBonusLevel.Ruby, part.GetBonusLevel());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_new_day_empties_the_cauldrons_for_a_new_run_with_its_own_id()
+    {
+        using var game = TestGame.OnBoard();
+        var part = Part(game);
+        Deliver(game, coins: 10);
+        var run = part.UniqId;
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(2 * 86_400);
+        try
+        {
+            game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE && part.Score == 0, 900);
+            Assert.Equal(0, part.Score);
+            Assert.Equal(EnumBonusLevel.None, part.GetBonusLevel());
+            Assert.True(part.IsOrderIconDisabled);
+            Assert.Same(part, Part(game));
+        }
+        finally
+        {
+            clock.DebugAddTime(-2 * 86_400);
+        }
+        Assert.NotEqual(0u, run);
+    }
+
+    [Fact]
+    public void The_bars_fill_between_the_thresholds()
+    {
+        using var game = TestGame.New();
+        var part = Part(game);
+        var (silver, gold, ruby) = ((long)part.GetLevels()[0], (long)part.GetLevels()[1], (long)part.GetLevels()[2]);
+        // Each bar fills between its threshold and the one before; a score past the last fills all three.
+        (long Score, float Silver, float Gold, float Ruby)[] table =
+        [
+            (0, 0f, 0f, 0f),
+            (silver / 2, 0.5f, 0f, 0f),
+            (silver, 1f, 0f, 0f),
+            (gold + (ruby - gold) / 4, 1f, 1f, 0.25f),
+            (ruby + 1, 1f, 1f, 1f),
+        ];
+        foreach (var row in table)
+        {
+            // Coins a developer adds count as the board's do.
+            using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+            using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+                transaction.Add(game.Factory.Get<ConfStockMap>().money, row.Score - part.Score);
+            Assert.Equal(row.Score, part.Score);
+            Assert.Equal(row.Silver, part.GetProgressFrom(EnumBonusLevel.None), 3);
+            Assert.Equal(row.Gold, part.GetProgressFrom(EnumBonusLevel.Silver), 3);
+            Assert.Equal(row.Ruby, part.GetProgressFrom(EnumBonusLevel.Gold), 3);
+        }
+    }
+
+    // Gives the first plain order of the strip the coins, puts what it asks on the board and taps its card.
+    private static Order Deliver(TestGame game, long coins)
+    {
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.Type is EnumOrderType.Generated or EnumOrderType.Initial);
+        order.ChangeReward(new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = coins });
+        var card = strip.FindCard(order)!.Node;
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        Assert.True(order.IsReadyToFinish);
+        game.TapNode(card);
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        game.Host.Step(30);
+        return order;
+    }
+
+    // The unlock window waits for the coins to land, then for a tap; the brew flies to the marked cards.
+    private static void UnlockAndSend(TestGame game, ActivityCrazyCauldronsPart part)
+    {
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>() is not null, 900);
+        var window = game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>()!;
+        var screen = game.Live<UICrazyCauldronsUnlock>().Single();
+        // The window pops open before it takes a tap.
+        game.Host.Step(60);
+        game.TapNode(screen.Node, "Activation");
+        Assert.True(screen.IsActivated);
+        game.Host.RunUntil(() => !window.HasVisuals(), 900);
+        Assert.False(window.HasVisuals());
+        game.Host.RunUntil(() => !part.IsUnlockedNewCauldron, 120);
+    }
+
+    private static int Pots(TestGame game) => Count(game, p => p is ProtoM2ItemWrapper);
+
+    private static int ItemsOnBoard(TestGame game) => Count(game, _ => true);
+
+    private static int Count(TestGame game, Func<ProtoM2Item, bool> which)
+    {
+        var count = 0;
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is { } proto && which(proto))
+                count++;
+        return count;
+    }
+
+    private sealed class Recorder(List<Frenzy> fired) : IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            if (e is Frenzy frenzy && frenzy.action == (byte)EnumFrenzyAction.RICH_MILESTONE)
+                fired.Add(frenzy);
+        }
+    }
+}
