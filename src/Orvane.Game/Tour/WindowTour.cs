@@ -701,7 +701,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     // The first cauldron full: the window shows its fill and the opening of the silver cauldron.
     private Task OpenCauldronUnlock()
     {
-        var part = CauldronsWindows().Activity.FindImplementation<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()!;
+        var part = CauldronsWindows()
+            .Activity.FindImplementation<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()!;
         if (part.GetBonusLevel() == EnumBonusLevel.None)
             part.UpdateLevel(1);
         return Windows.UIFromConfWindow<Activities.CrazyCauldrons.UICrazyCauldronsUnlock>.OpenAsync(

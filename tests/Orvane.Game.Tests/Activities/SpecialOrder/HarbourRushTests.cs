@@ -326,8 +326,12 @@ public sealed class HarbourRushTests
         var strip = game.Board!.Orders!;
         var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
         var card = strip.FindCard(rush)!.Node;
-        game.Host.RunUntil(() => card.GetComponentInChildren<UIActivityRewardAnimation>() is not null, 120);
-        var drop = card.GetComponentInChildren<UIActivityRewardAnimation>()!;
+        // Other running events may mark the card too: the rush's own mark is the one of its type.
+        UIActivityRewardAnimation? RushDrop() =>
+            card.GetComponentsInChildren<UIActivityRewardAnimation>()
+                .FirstOrDefault(a => a._activityType == EnumActivityType.SPECIAL_ORDER);
+        game.Host.RunUntil(() => RushDrop() is not null, 120);
+        var drop = RushDrop()!;
         var mark = drop.Node;
         // A slow drop, so that the card's wait is plainly the drop's and not its own leave.
         drop._rewardsInterval = 3f;
