@@ -198,6 +198,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("cauldrons-rules", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.RULES_UI), back: true);
         // A new cauldron's window waits for the player's tap, which sends its brew to the cards and closes it.
         await Step("cauldrons-unlock", OpenCauldronUnlock, takeDown: true);
+        await Step("super-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.MAIN_UI), back: true);
+        await Step("super-drop-parcel", () => SuperDrop().ShowAsync(0), back: true);
+        await Step("super-drop-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI), takeDown: true);
+        await Step("super-drop-victory", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.WIN_UI), back: true);
+        await Step("super-drop-defeat", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.DEFEAT_UI), back: true);
         await Step("booster-use", () => AskBoosterUse("level_up"), back: true);
         await Step("booster-use-split", () => AskBoosterUse("split"), back: true);
         await Step(
@@ -690,6 +695,16 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         root.GetComponentsInChildren<RectTransform>()
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    private Activities.SuperDrop.ActivitySuperDrop SuperDrop() =>
+        factory
+            .Get<Activities.IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SUPER_DROP)
+            ?.FindImplementation<Activities.SuperDrop.ActivitySuperDrop>()
+        ?? throw new InvalidOperationException("no super drop runs");
+
+    private Activities.Windows.ActivityWindowsByConfigsPart SuperDropWindows() =>
+        SuperDrop().Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
 
     private Activities.Windows.ActivityWindowsByConfigsPart CauldronsWindows() =>
         factory

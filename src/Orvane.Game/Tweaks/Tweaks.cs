@@ -150,6 +150,8 @@ public static partial class Tweaks
                 ("+5d", "Добавить 35 дней", () => AddTime(432000)),
             ]
         );
+        Activities.CrazyCauldrons.CrazyCauldronsTweaks.Add(ti, ctx);
+        Activities.SuperDrop.SuperDropTweaks.Add(ti, ctx);
         SupportTweaks(ti);
         LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);
@@ -558,7 +560,7 @@ public static partial class Tweaks
         Group(ti, name, opts, tag, tooltip, children, TweakerTag.ITEMS);
     }
 
-    private static void Group(
+    internal static void Group(
         TweakerInterface ti,
         string name,
         TweakOpts opts,

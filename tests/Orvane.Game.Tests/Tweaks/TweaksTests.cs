@@ -154,6 +154,8 @@ public sealed class TweaksTests
                 "Generator mode",
                 "Time",
                 "+Time",
+                "CrC",
+                "Super Drop:",
                 "Support",
                 "LuckyClick",
                 "Toggle Music",

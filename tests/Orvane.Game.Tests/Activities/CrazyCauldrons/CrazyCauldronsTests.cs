@@ -57,8 +57,10 @@ public sealed class CrazyCauldronsTests
         Assert.Equal(EnumBonusLevel.Gold, part.GetBonusLevel());
         Assert.True(part.IsUnlockedNewCauldron);
         game.Host.RunUntil(() => ItemsOnBoard(game) > items && Pots(game) == 0, 900);
+        UnlockAndSend(game, part);
         Deliver(game, coins: levels[2] - part.Score);
         Assert.Equal(EnumBonusLevel.Ruby, part.GetBonusLevel());
+        UnlockAndSend(game, part);
         Assert.Equal(1f, part.GetProgress());
 
         // Coins the board makes count too; the order's own payout counts once, through the delivery.
@@ -158,7 +160,8 @@ public sealed class CrazyCauldronsTests
     // The unlock window waits for the coins to land, then for a tap; the brew flies to the marked cards.
     private static void UnlockAndSend(TestGame game, ActivityCrazyCauldronsPart part)
     {
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>() is not null, 900);
+        // After two popups in a row the queue pauses between the next ones.
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>() is not null, 4000);
         var window = game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>()!;
         var screen = game.Live<UICrazyCauldronsUnlock>().Single();
         // The window pops open before it takes a tap.

@@ -20,13 +20,19 @@ public sealed class EventIconTests
         using var game = TestGame.OnBoard();
         Settle(game);
         var manager = game.Board!.Node.GetComponentInChildren<UIM2ActivityIconManager>()!;
-        Assert.Equal(["RushBoardIcon", "FestivalBoardIcon"], manager.Icons.Select(i => i.Icon!.Name));
-        Assert.Equal([0, 1], manager.Icons.Select(i => i.Icon!.SiblingIndex));
-        Assert.All(manager.Icons, i => Assert.True(i.Icon!.Find("Pivot")!.ActiveInHierarchy));
+        Assert.Equal(
+            ["SuperDropBoardIcon", "CauldronsBoardIcon", "RushBoardIcon", "FestivalBoardIcon"],
+            manager.Icons.Select(i => i.Icon!.Name)
+        );
+        Assert.Equal([0, 1, 2, 3], manager.Icons.Select(i => i.Icon!.SiblingIndex));
+        // Each shows while its event is ACTIVE: the gull waits for the day's energy first.
+        Assert.All(manager.Icons, i =>
+            Assert.Equal(i.Activity.State == EnumActivityState.ACTIVE, i.Icon!.Find("Pivot")!.ActiveInHierarchy)
+        );
         // Nothing collects coins on the board: they keep flying to the counter.
         Assert.Null(manager.GetFlyTarget(OrderRewardGenerator.COIN_ID));
 
-        game.TapNode(manager.Icons[1].Icon!.Find("Pivot")!);
+        game.TapNode(manager.Icons[3].Icon!.Find("Pivot")!);
         Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()!.Screen);
         Assert.Empty(game.Errors);
     }
@@ -53,7 +59,8 @@ public sealed class EventIconTests
         foreach (var order in generator.PAZ)
         {
             var marks = strip.FindCard(order)!.Node.GetComponentInChildren<UIM2ActivityOrderIconManager>()!;
-            var mark = Assert.Single(marks.Icons).Icon!;
+            // The cauldrons mark the cards too, hidden until a cauldron is full.
+            var mark = Assert.Single(marks.Icons, i => i.Activity.ActivityType == EnumActivityType.SPECIAL_ORDER).Icon!;
             var rush = order.Identifier == "harbour_rush";
             Assert.Equal(rush && marked, mark.Find("Pivot")!.ActiveInHierarchy);
         }

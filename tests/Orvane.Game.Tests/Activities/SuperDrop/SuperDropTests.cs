@@ -1,0 +1,222 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.SuperDrop;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.SuperDrop;
+
+public sealed class SuperDropTests
+{
+    private static ActivitySuperDrop Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SUPER_DROP)!
+            .FindImplementation<ActivitySuperDrop>()!;
+
+    private static uint Id(TestGame game, string strid) => game.Factory.Get<IConfigs>().Find<ConfBase>(strid)!.id;
+
+    // Spent energy opens the session, whose start shows the main window on the board.
+    private static ActivitySuperDrop Activate(TestGame game)
+    {
+        var part = Part(game);
+        Assert.Equal(EnumActivityState.INCOMING, part.Activity.State);
+        game.Give("@item/stocks/energy", -(long)part.Segment!.run_after_energy_spent + 1);
+        game.Host.Step(10);
+        Assert.Equal(EnumActivityState.INCOMING, part.Activity.State);
+        game.Give("@item/stocks/energy", -1);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/main" }, 600);
+        Assert.Equal(EnumActivityState.ACTIVE, part.Activity.State);
+        CloseTop(game);
+        return part;
+    }
+
+    private static void CloseTop(TestGame game)
+    {
+        var window = game.Window<UIFromConfWindow>()!;
+        game.Host.Step(40);
+        game.TapNode(window.Visuals!, "Continue");
+        game.Host.RunUntil(() => !window.HasVisuals(), 300);
+    }
+
+    // Tokens granted anywhere become points and never reach the inventory.
+    private static void GrantStamps(TestGame game, long amount)
+    {
+        using var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>();
+        using var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info);
+        transaction.Add(Id(game, "@liveops/super_drop/stamp"), amount);
+    }
+
+    [Fact]
+    public void A_session_from_the_energy_threshold_to_victory_drops_each_parcel_on_the_board()
+    {
+        using var game = TestGame.OnBoard();
+        var fired = new List<Orvane.Game.Analytics.Catalogue.SuperDrop>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var part = Activate(game);
+        var stages = part.GetStagesConf()!.stages;
+        Assert.True(stages.Count >= 3);
+
+        // Points past the first two marks: the main window's bar runs to them and claims each in turn.
+        GrantStamps(game, stages[1].points_required);
+        Assert.Equal(0, game.Amount("@liveops/super_drop/stamp"));
+        Assert.Equal((int)stages[1].points_required, part.TotalPoints);
+        var items = ItemsOnBoard(game);
+        ClaimThrough(game, part, 2);
+        var dropped = stages[0].reward_items_count + stages[1].reward_items_count;
+        game.Host.RunUntil(() => ItemsOnBoard(game) >= items + dropped && Wraps(game) == 0, 1800);
+        Assert.Equal(items + (int)dropped, ItemsOnBoard(game));
+        CloseRewardWindows(game);
+
+        // The last parcel; the victory window follows its drop and the event rests until its end.
+        GrantStamps(game, 10_000);
+        Assert.Equal((int)stages[^1].points_required, part.TotalPoints);
+        ClaimThrough(game, part, stages.Count);
+        CloseRewardWindows(game);
+        // The popup queue waits while the player looks at the post.
+        if (game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/main" })
+            CloseTop(game);
+        // After two popups in a row the queue pauses between the next ones.
+        game.Host.RunUntil(
+            () => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/victory" },
+            4000
+        );
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.COOLDOWN, 300);
+        Assert.True(part.Finished);
+        Assert.Equal(
+            [
+                SuperDropAction.ACTIVATION,
+                SuperDropAction.GET_POINTS,
+                SuperDropAction.STAGE_REACHED,
+                SuperDropAction.STAGE_REACHED,
+                SuperDropAction.GET_POINTS,
+                SuperDropAction.STAGE_REACHED,
+            ],
+            fired.Select(e => (SuperDropAction)e.action)
+        );
+        Assert.Equal([1, 2, 3], fired.Where(e => e.action == 2).Select(e => (int)e.step));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_session_whose_hour_runs_out_ends_in_defeat_and_a_restart_keeps_its_progress()
+    {
+        using var game = TestGame.OnBoard();
+        var part = Activate(game);
+        var stages = part.GetStagesConf()!.stages;
+        GrantStamps(game, stages[0].points_required - 1);
+        var finish = part.SessionFinishStamp.Value;
+        Assert.InRange(
+            finish,
+            game.Factory.Get<ITimeProvider>().CurrentTimeStamp + 3595,
+            game.Factory.Get<ITimeProvider>().CurrentTimeStamp + 3600
+        );
+
+        game.Restart();
+        part = Part(game);
+        Assert.Equal(EnumActivityState.ACTIVE, part.Activity.State);
+        Assert.Equal((int)stages[0].points_required - 1, part.TotalPoints);
+        Assert.Equal(finish, part.SessionFinishStamp.Value);
+
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(3601);
+        try
+        {
+            game.Host.RunUntil(
+                () => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/defeat" },
+                900
+            );
+            game.Host.RunUntil(() => part.Activity.State == EnumActivityState.COOLDOWN, 300);
+            Assert.True(part.Finished);
+            Assert.Equal(0, part.CurrentStageIndexValue);
+        }
+        finally
+        {
+            clock.DebugAddTime(-3601);
+        }
+        // A clock pushed on regenerates stock, whose own record reports a warning here.
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Super", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_possible_rewards_window_marks_the_finds_the_open_orders_ask_for()
+    {
+        using var game = TestGame.OnBoard();
+        var part = Activate(game);
+        var demand = part.GetDemandData();
+        Assert.True(demand.demandCount > 0);
+        part.ShowPossibleRewardsScreen1();
+        game.Host.RunUntil(() => game.Live<UISuperDropPossibleRewardsScreen>().Any(s => s.Items.Count > 0), 300);
+        var screen = game.Live<UISuperDropPossibleRewardsScreen>().Single();
+        var weights = part.GetItemWeightsData(part.GetStagesConf()!.stages[0], demand);
+        Assert.Equal(weights.Select(w => w.proto.id), screen.Items.Select(i => i.Proto!.id));
+        // A favoured find is one whose chain the orders ask for above the average; the rest keep their weight.
+        foreach (var (row, weight) in screen.Items.Zip(weights))
+            Assert.Equal(weight.finalWeight > weight.baseWeight, row.HigherChance.Value);
+        Assert.Contains(screen.Items, i => i.HigherChance.Value);
+        Assert.Equal("Parcel 1 may hold", screen.TextSubTitle.Value);
+    }
+
+    [Fact]
+    public void The_integer_pick_never_takes_a_zero_weight_unless_every_weight_is_zero()
+    {
+        Assert.Equal("b", ActivitySuperDrop.GetWeightedRandom([new("a", 0), new WeightedItem<string>("b", 0)]));
+        Assert.Equal("a", ActivitySuperDrop.GetWeightedRandom([new("a", 5), new WeightedItem<string>("b", 0)]));
+    }
+
+    // The stage popup opens the main window once; a claim closes it, and the board's gull opens it again.
+    private static void ClaimThrough(TestGame game, ActivitySuperDrop part, int stage)
+    {
+        for (var frame = 0; frame < 3000 && part.CurrentStageIndexValue < stage; frame += 30)
+        {
+            game.Host.Step(30);
+            CloseRewardWindows(game);
+            if (game.Window<UIFromConfWindow>() is null && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
+                game.TapNode(Gull(game), "Pivot");
+        }
+        Assert.Equal(stage, part.CurrentStageIndexValue);
+    }
+
+    private static Engine.Node Gull(TestGame game) =>
+        game.Board!.Node.GetComponentInChildren<Orvane.Game.Activities.Icons.UIM2ActivityIconManager>()!
+            .Icons.Single(i => i.Icon!.Name == "SuperDropBoardIcon")
+            .Icon!;
+
+    private static void CloseRewardWindows(TestGame game)
+    {
+        for (var i = 0; i < 20 && game.Window<Orvane.Game.Rewards.RewardsWindow>() is { } window; i++)
+        {
+            game.TapNode(window.Visuals!, "Dim");
+            game.Host.Step(30);
+        }
+    }
+
+    private static int Wraps(TestGame game) => Count(game, p => p is ProtoM2ItemWrapper);
+
+    private static int ItemsOnBoard(TestGame game) => Count(game, _ => true);
+
+    private static int Count(TestGame game, Func<ProtoM2Item, bool> which)
+    {
+        var count = 0;
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is { } proto && which(proto))
+                count++;
+        return count;
+    }
+
+    private sealed class Recorder(List<Orvane.Game.Analytics.Catalogue.SuperDrop> fired) : IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            if (e is Orvane.Game.Analytics.Catalogue.SuperDrop drop)
+                fired.Add(drop);
+        }
+    }
+}
