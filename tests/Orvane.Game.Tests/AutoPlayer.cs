@@ -92,15 +92,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>
     /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
     /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
-    /// note on an event class without a default context, which it makes before the refill or a race's milestone
-    /// forces its own.
+    /// note on an event class without a default context, which it makes before its caller (the refill, a race's
+    /// milestone, the rush's pay-out) forces the context.
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
             && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
-            && !e.StartsWith("warning: EventGeneratedResource is an IEconomicsEvent", StringComparison.Ordinal)
-            && !e.StartsWith("warning: LuckyRiverRewardEvent is an IEconomicsEvent", StringComparison.Ordinal)
+            && !e.EndsWith(
+                " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!",
+                StringComparison.Ordinal
+            )
         );
 
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>

@@ -198,13 +198,28 @@ public sealed class ActivitySpecialOrder
             QueueWelcome(scheduler);
     }
 
+    // A lesson that runs on the board is not interrupted: the greeting waits for it to end.
     private void QueueWelcome(UIScheduler scheduler) =>
         scheduler.Add(
-            () => !_activityManager.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER),
+            () => !_activityManager.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER) && !LessonRunning(),
             () => new UIStepTaskAction(WelcomeAsync),
             EnumUISchedulerPreset.SPECIAL_ORDER_START,
             UIContextFlags.Board
         );
+
+    private bool LessonRunning()
+    {
+        if (
+            _factory.Find<Tutorial.TutorialManager>() is not { } lessons
+            || Tutorial.TutorialManager.DebugSkipAll.IsSet()
+        )
+            return false;
+        var rows = lessons.Tutorials;
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].state == EnumTutorialState.Active)
+                return true;
+        return false;
+    }
 
     // The start window of the order: once a run, on the board; the greeting counts once the window is up.
     private async Task WelcomeAsync()
@@ -248,9 +263,7 @@ public sealed class ActivitySpecialOrder
 
     private AnalyticsEconomicsAutoContext<Analytics.Catalogue.SpecialOrderEvent> Economics()
     {
-        var info = _analytic.BeginEconomics<Analytics.Catalogue.SpecialOrderEvent>(
-            EnumContext.SpecialOrderTimer
-        );
+        var info = _analytic.BeginEconomics<Analytics.Catalogue.SpecialOrderEvent>(EnumContext.SpecialOrderTimer);
         info.Evt.event_proto_id = _uniqId;
         return info;
     }
