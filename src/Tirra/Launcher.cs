@@ -18,6 +18,16 @@ public static class Launcher
     {
         // The content's files need no window: they are read while the settings load and the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        if (CheckDataFolder(options.DataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"tirra: {badFolder}");
+            return BadSetting;
+        }
+        if (options.SettingsFile is { } settingsFile && !File.Exists(settingsFile))
+        {
+            Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
+            return BadSetting;
+        }
         var reading = ContentReadAhead.Start(contentRoot);
         try
         {
@@ -52,6 +62,24 @@ public static class Launcher
             return RunGame(window, audio, contentRoot, reading, options);
     }
 
+    // The data folder is made when missing; one that cannot be made or written to stops the launch with its reason.
+    private static string? CheckDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception error)
+            when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the data folder {folder} cannot be used: {error.Message}";
+        }
+    }
+
     private static int RunGame(
         DesktopWindow window,
         DesktopAudio audio,
@@ -83,6 +111,8 @@ public static class Launcher
             Urls = new SystemUrlOpener(),
             Screen = host.Capture,
         };
+        // A logout, a shutdown or an interrupt quits as closing the window does: saved.
+        using var signals = QuitSignals.Listen(world.RequestQuit);
         EngineLog.Logged += (level, message, error) =>
         {
             log.Write(level, message, error);

@@ -74,6 +74,10 @@ public static class SettingsLoader
         {
             throw new SettingsException($"{path}: not valid JSON ({error.Message})");
         }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{path}: cannot be read ({error.Message})");
+        }
     }
 
     private static void ApplyAssignment(string assignment)
