@@ -10,7 +10,8 @@ namespace Orvane.DevServer;
 /// <summary>
 /// The local game server: RPC over HTTP POST and over a WebSocket opened on "/rpc", the clock and country on "/country2",
 /// a developer's grant on "/dev/grant", and the content updates of a folder on "/content/" (HEAD and GET, with ranges).
-/// It listens on the loopback address only and refuses anyone else.
+/// It listens on the loopback address only and refuses anyone else. The developer routes also want the developer
+/// token of the server's settings and a JSON body, so that no web page open on the same machine can call them.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
@@ -20,12 +21,22 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _disposed;
 
-    private DevServerHost(WebApplication app, PlayerStore store, string? contentRoot)
+    private DevServerHost(WebApplication app, PlayerStore store, string? contentRoot, string developerToken)
     {
         _app = app;
         Store = store;
         ContentRoot = contentRoot;
+        DeveloperToken = developerToken;
     }
+
+    /// <summary>The token the developer routes want, as "Authorization: Bearer TOKEN".</summary>
+    public string DeveloperToken { get; }
+
+    /// <summary>The most of one resource a grant may give: far below what the game's counters hold.</summary>
+    public const long MaxGrantAmount = 1_000_000_000;
+
+    /// <summary>The most resources one grant may name.</summary>
+    public const int MaxGrantResources = 32;
 
     /// <summary>The folder served under "/content/", or none.</summary>
     public string? ContentRoot { get; }
@@ -60,7 +71,8 @@ public sealed class DevServerHost : IAsyncDisposable
         int port,
         bool quiet = false,
         string? contentRoot = null,
-        LeagueSettings? league = null
+        LeagueSettings? league = null,
+        string? developerToken = null
     )
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -69,7 +81,12 @@ public sealed class DevServerHost : IAsyncDisposable
             builder.Logging.ClearProviders();
         var app = builder.Build();
         var store = new PlayerStore(databasePath);
-        var host = new DevServerHost(app, store, contentRoot is null ? null : Path.GetFullPath(contentRoot));
+        var host = new DevServerHost(
+            app,
+            store,
+            contentRoot is null ? null : Path.GetFullPath(contentRoot),
+            developerToken ?? DevServerSettings.ForDatabase(databasePath).DeveloperToken
+        );
         host.Payments = new PaymentDesk(store, app.Logger, () => host.Address);
         host.Game = new GameService(store, app.Logger, host.Payments)
         {
@@ -231,12 +248,48 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
+    // A developer route answers only the developer: the token of the server's settings, a JSON body (which a page
+    // of another site cannot send without asking first, and is never allowed to), and no page of another origin.
+    private IResult? RefuseUnlessDeveloper(HttpRequest request)
+    {
+        var sent = request.Headers.Authorization.ToString();
+        var expected = "Bearer " + DeveloperToken;
+        if (
+            !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                System.Text.Encoding.UTF8.GetBytes(sent),
+                System.Text.Encoding.UTF8.GetBytes(expected)
+            )
+        )
+            return Results.Text("A developer route wants 'Authorization: Bearer TOKEN'", statusCode: 401);
+        if (
+            !Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        )
+            return Results.Text("A developer route takes only application/json", statusCode: 415);
+        if (request.Headers.Origin.ToString() is { Length: > 0 } origin && origin != Address)
+            return Results.Text("A developer route answers no web page", statusCode: 403);
+        return null;
+    }
+
+    private const int MaxGrantBody = 64 * 1024;
+
     private async Task Grant(HttpContext context)
     {
+        if (RefuseUnlessDeveloper(context.Request) is { } refusal)
+        {
+            await refusal.ExecuteAsync(context);
+            return;
+        }
         GrantRequest? grant;
         try
         {
-            grant = await JsonSerializer.DeserializeAsync<GrantRequest>(context.Request.Body, JsonOptions);
+            if (context.Request.ContentLength > MaxGrantBody)
+                throw new JsonException("the body is larger than " + MaxGrantBody + " bytes");
+            using var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+            if (body.Length > MaxGrantBody)
+                throw new JsonException("the body is larger than " + MaxGrantBody + " bytes");
+            grant = JsonSerializer.Deserialize<GrantRequest>(body.GetBuffer().AsSpan(0, (int)body.Length), JsonOptions);
         }
         catch (JsonException e)
         {
@@ -244,9 +297,15 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
         var player = grant?.player_id is { } id ? Store.Find(id) : null;
-        if (grant == null || player == null || grant.resources.Count == 0 || grant.resources.Any(r => r.amount <= 0))
+        if (grant == null || player == null || GrantProblem(grant) is { } problem)
         {
-            await Results.BadRequest("A grant names a known player_id and positive resources").ExecuteAsync(context);
+            await Results
+                .BadRequest(
+                    player == null
+                        ? "A grant names a known player_id"
+                        : GrantProblem(grant!) ?? "A grant names a known player_id"
+                )
+                .ExecuteAsync(context);
             return;
         }
         var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
@@ -297,6 +356,24 @@ public sealed class DevServerHost : IAsyncDisposable
         public string? developer_payload;
         public string? product_id;
         public bool paid;
+    }
+
+    // What a grant may give: a few resources, each named by its record name or numeric id, in amounts the game holds.
+    private static string? GrantProblem(GrantRequest grant)
+    {
+        if (grant.resources.Count is 0 or > MaxGrantResources)
+            return "A grant gives 1 to " + MaxGrantResources + " resources";
+        foreach (var resource in grant.resources)
+        {
+            if (resource.amount is < 1 or > MaxGrantAmount)
+                return "Each amount is 1 to " + MaxGrantAmount;
+            var named = !string.IsNullOrEmpty(resource.item);
+            if (named ? !resource.item!.StartsWith('@') : resource.proto_id == 0)
+                return "Each resource is a record name, such as @item/stocks/coin, or a proto_id";
+        }
+        if (grant.text is { Length: > 1000 })
+            return "The text of a grant is at most 1000 characters";
+        return null;
     }
 
     private const int MaxBody = 8 * 1024 * 1024;

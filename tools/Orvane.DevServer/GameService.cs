@@ -25,6 +25,8 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk payments)
 {
     private readonly Lock _lock = new();
+    private readonly WarningGate _unreadable = new();
+    private readonly WarningGate _mismatches = new();
 
     /// <summary>The client this server recommends; none answers every client that it is up to date.</summary>
     public ClientRecommendation? Recommendation { get; set; }
@@ -44,6 +46,21 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         try
         {
             RpcEnvelope.ReadRequest(body, rpc);
+        }
+        // Whatever a damaged body makes the reader throw, it is the sender's fault and answered as such.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (_unreadable.Pass(out var held))
+                log.LogWarning(
+                    "Unreadable {Rpc}: {Error}{Held}",
+                    rpc.GetType().Name,
+                    e.Message,
+                    held > 0 ? $" ({held} more unreadable requests in the minute before)" : ""
+                );
+            return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unreadable request");
+        }
+        try
+        {
             lock (_lock)
                 Answer(rpc, body, info);
             return RpcEnvelope.Answer(rpc);
@@ -54,7 +71,13 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
         catch (Exception e) when (e is MetaException or MessagePack.MessagePackSerializationException)
         {
-            log.LogWarning("Unreadable {Rpc}: {Error}", rpc.GetType().Name, e.Message);
+            if (_unreadable.Pass(out var held))
+                log.LogWarning(
+                    "Unreadable {Rpc}: {Error}{Held}",
+                    rpc.GetType().Name,
+                    e.Message,
+                    held > 0 ? $" ({held} more unreadable requests in the minute before)" : ""
+                );
             return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unreadable request");
         }
     }
@@ -260,10 +283,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         else if (store.IdentityOwner((int)r.req.id_type, r.req.id_value) is { } owner && owner != player.Id)
             r.rsp.status = AddClientIdentifierStatus.AlreadyExists;
         else
-        {
-            store.TieIdentity((int)r.req.id_type, r.req.id_value, player.Id);
-            r.rsp.status = AddClientIdentifierStatus.Success;
-        }
+            r.rsp.status = store.TieIdentity((int)r.req.id_type, r.req.id_value, player.Id)
+                ? AddClientIdentifierStatus.Success
+                : AddClientIdentifierStatus.AlreadyExists;
     }
 
     /// <summary>Registers a purchase before the store takes the money; a summary without a SKU is refused.</summary>
@@ -282,7 +304,11 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         );
     }
 
-    /// <summary>Keeping one's data ties the identity to the caller; otherwise the owner's game is handed over.</summary>
+    /// <summary>
+    /// Keeping one's data ties the identity to the caller, when it is free or already the caller's: an identity of
+    /// another player is never moved by naming it, which would hand that player's sign-in to the caller. Otherwise the
+    /// owner's game is handed over.
+    /// </summary>
     private void Restore(RESTORE_GAME r)
     {
         var caller = PlayerOf(r.req.ticket);
@@ -293,7 +319,21 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
         if (r.req.keep_my_data)
         {
-            store.TieIdentity((int)r.req.id_type, r.req.id_value, caller.Id);
+            if (r.req.id_type == EnumClientIdentifier.NONE || string.IsNullOrEmpty(r.req.id_value))
+            {
+                r.rsp.status = RestoreGameStatus.InvalidIdValue;
+                return;
+            }
+            if (!store.TieIdentity((int)r.req.id_type, r.req.id_value, caller.Id))
+            {
+                log.LogInformation(
+                    "Player {Caller} may not keep an identity {Type} of another player",
+                    caller.Id,
+                    r.req.id_type
+                );
+                r.rsp.status = RestoreGameStatus.InvalidIdValue;
+                return;
+            }
             r.rsp.status = RestoreGameStatus.Success;
             r.rsp.state = Stamped(store.LoadState(caller.Id) ?? new DataGame(), caller);
             return;
@@ -371,12 +411,13 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     {
         if (Checksums(state).Contains(checksum))
             log.LogInformation("Player {Player}: {Kind}, checksum {Checksum} matches", player.Id, kind, checksum);
-        else
+        else if (_mismatches.Pass(out var held))
             log.LogWarning(
-                "Player {Player}: {Kind}, checksum {Checksum} differs from the stored state",
+                "Player {Player}: {Kind}, checksum {Checksum} differs from the stored state{Held}",
                 player.Id,
                 kind,
-                checksum
+                checksum,
+                held > 0 ? $" ({held} more in the minute before)" : ""
             );
     }
 

@@ -150,14 +150,22 @@ public sealed class PlayerStore
             ? (ulong)id
             : null;
 
-    public void TieIdentity(int idType, string idValue, ulong playerId) =>
+    /// <summary>
+    /// Ties a free identity to the player; true when it is the player's afterwards. An identity of another player
+    /// stays theirs, unless that player is gone.
+    /// </summary>
+    public bool TieIdentity(int idType, string idValue, ulong playerId)
+    {
         Execute(
             "INSERT INTO identities (id_type, id_value, player_id) VALUES ($t, $v, $p) "
-                + "ON CONFLICT (id_type, id_value) DO UPDATE SET player_id = excluded.player_id",
+                + "ON CONFLICT (id_type, id_value) DO UPDATE SET player_id = excluded.player_id "
+                + "WHERE identities.player_id NOT IN (SELECT id FROM players)",
             ("$t", idType),
             ("$v", idValue),
             ("$p", (long)playerId)
         );
+        return IdentityOwner(idType, idValue) == playerId;
+    }
 
     public ulong AddPending(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
         (ulong)

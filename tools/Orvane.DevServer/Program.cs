@@ -44,11 +44,31 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 Directory.CreateDirectory(Path.GetDirectoryName(data)!);
-await using var server = await DevServerHost.StartAsync(data, port, contentRoot: content, league: league);
+DevServerSettings settings;
+try
+{
+    settings = DevServerSettings.ForDatabase(data);
+}
+catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("Orvane.DevServer: " + e.Message);
+    return 2;
+}
+await using var server = await DevServerHost.StartAsync(
+    data,
+    port,
+    contentRoot: content,
+    league: league,
+    developerToken: settings.DeveloperToken
+);
 server.Game.Recommendation = recommend;
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
 if (content is not null)
     Console.WriteLine("Content updates from " + content + " on " + server.Address + DevServerHost.ContentPath);
 Console.WriteLine("Play against it: ./play --server " + server.Gateway);
+Console.WriteLine(
+    "Developer routes want 'Authorization: Bearer TOKEN', with the developer_token of "
+        + DevServerSettings.PathFor(data)
+);
 await server.WaitForShutdownAsync();
 return 0;

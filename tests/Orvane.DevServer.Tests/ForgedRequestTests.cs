@@ -1,0 +1,209 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Orvane.Schema.GameService;
+
+namespace Orvane.DevServer.Tests;
+
+/// <summary>Requests a client would never send, made up by hand: each is refused and changes nothing.</summary>
+[Collection("dev server")]
+public class ForgedRequestTests
+{
+    [Fact]
+    public async Task Keeping_ones_data_never_takes_over_the_identity_of_another_player()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        ulong owner;
+        using (var a = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a"))
+        {
+            await a.Hub.Startup();
+            owner = a.Controller.PlayerId;
+            var add = new ADD_CLIENT_IDENTIFIER();
+            add.req.id_type = EnumClientIdentifier.GPLAY;
+            add.req.id_value = "a-signs-in-here";
+            Assert.False(await a.Hub.Call(add, default));
+            Assert.Equal(AddClientIdentifierStatus.Success, add.rsp.status);
+        }
+        using var b = new ClientGame(f.ClientFolder("b"), f.Server.Gateway, "device-b");
+        await b.Hub.Startup();
+
+        async Task<RestoreGameStatus> KeepMine(EnumClientIdentifier type, string value)
+        {
+            var restore = new RESTORE_GAME();
+            restore.req.id_type = type;
+            restore.req.id_value = value;
+            restore.req.keep_my_data = true;
+            Assert.False(await b.Hub.Call(restore, default));
+            return restore.rsp.status;
+        }
+        // Twice, as a replay would send it.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(
+                RestoreGameStatus.InvalidIdValue,
+                await KeepMine(EnumClientIdentifier.GPLAY, "a-signs-in-here")
+            );
+            Assert.Equal(owner, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.GPLAY, "a-signs-in-here"));
+        }
+        Assert.Equal(RestoreGameStatus.InvalidIdValue, await KeepMine(EnumClientIdentifier.GPLAY, ""));
+        // A free identity, or one the caller has, is kept as before.
+        for (var i = 0; i < 2; i++)
+            Assert.Equal(RestoreGameStatus.Success, await KeepMine(EnumClientIdentifier.VK, "b-signs-in-here"));
+        Assert.Equal(
+            b.Controller.PlayerId,
+            f.Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, "b-signs-in-here")
+        );
+    }
+
+    private static HttpRequestMessage Grant(
+        ServerFixture f,
+        string json,
+        string? token,
+        string type = "application/json"
+    )
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, f.Server.Address + "/dev/grant")
+        {
+            Content = new StringContent(json, Encoding.UTF8),
+        };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }
+
+    [Fact]
+    public async Task A_grant_needs_the_developer_token_a_json_body_no_foreign_page_and_amounts_the_game_holds()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using (var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a"))
+            await client.Hub.Startup();
+        using var http = new HttpClient();
+        var token = f.Server.DeveloperToken;
+        const string coins = """{"player_id":1,"resources":[{"item":"@item/stocks/coin","amount":50}]}""";
+        var forged = new (string Name, HttpRequestMessage Request, HttpStatusCode Status)[]
+        {
+            ("no token", Grant(f, coins, null), HttpStatusCode.Unauthorized),
+            ("a wrong token", Grant(f, coins, token + "x"), HttpStatusCode.Unauthorized),
+            (
+                "a form post",
+                Grant(f, coins, token, "application/x-www-form-urlencoded"),
+                HttpStatusCode.UnsupportedMediaType
+            ),
+            ("plain text", Grant(f, coins, token, "text/plain"), HttpStatusCode.UnsupportedMediaType),
+            (
+                "the largest amount",
+                Grant(f, coins.Replace("50", long.MaxValue.ToString()), token),
+                HttpStatusCode.BadRequest
+            ),
+            ("a negative amount", Grant(f, coins.Replace("50", "-5"), token), HttpStatusCode.BadRequest),
+            (
+                "a name that is no record",
+                Grant(f, coins.Replace("@item/stocks/coin", "coin"), token),
+                HttpStatusCode.BadRequest
+            ),
+            (
+                "an unknown player",
+                Grant(f, coins.Replace("\"player_id\":1", "\"player_id\":99"), token),
+                HttpStatusCode.BadRequest
+            ),
+        };
+        var fromPage = Grant(f, coins, token);
+        fromPage.Headers.Add("Origin", "http://evil.example");
+        forged = [.. forged, ("a web page", fromPage, HttpStatusCode.Forbidden)];
+        foreach (var (name, request, status) in forged)
+        {
+            using var answer = await http.SendAsync(request);
+            Assert.True(status == answer.StatusCode, name + " got " + answer.StatusCode);
+        }
+        Assert.Empty(f.Server.Store.OpenPendings(1));
+
+        using var granted = await http.SendAsync(Grant(f, coins, token));
+        Assert.Equal(HttpStatusCode.OK, granted.StatusCode);
+        Assert.Single(f.Server.Store.OpenPendings(1));
+    }
+
+    [Fact]
+    public void The_token_comes_from_the_servers_settings_file_made_at_its_first_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("tirra-settings-").FullName;
+        try
+        {
+            var database = Path.Combine(folder, "devserver.db");
+            var first = DevServerSettings.ForDatabase(database);
+            Assert.Equal(first, DevServerSettings.ForDatabase(database));
+            Assert.Equal(48, first.DeveloperToken.Length);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(
+                    UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                    File.GetUnixFileMode(DevServerSettings.PathFor(database))
+                );
+            Assert.NotEqual(first, DevServerSettings.ForDatabase(Path.Combine(folder, "other.db")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_flood_of_unreadable_requests_writes_a_few_warnings_a_minute_and_counts_the_rest()
+    {
+        var folder = Directory.CreateTempSubdirectory("tirra-flood-").FullName;
+        try
+        {
+            var log = new CountingLog();
+            var game = new GameService(new PlayerStore(Path.Combine(folder, "db")), log);
+            var random = new Random(3);
+            for (var i = 0; i < 2000; i++)
+            {
+                var body = new byte[random.Next(2, 64)];
+                random.NextBytes(body);
+                // A known request code, so that the body reaches the record reader.
+                body[0] = 0x92;
+                body[1] = 100;
+                game.Handle(body, new RpcRequestInfo("1.0", 0));
+            }
+            Assert.InRange(log.Warnings, 1, 10);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class CountingLog : ILogger
+    {
+        public int Warnings;
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(
+            LogLevel logLevel,
+            EventId eventId,
+            TState state,
+            Exception? exception,
+            Func<TState, Exception?, string> formatter
+        )
+        {
+            if (logLevel >= LogLevel.Warning)
+                Warnings++;
+        }
+    }
+
+    [Fact]
+    public void The_warning_gate_tells_what_it_held_back_when_the_next_minute_begins()
+    {
+        long now = 0;
+        var gate = new WarningGate(perMinute: 3, clock: () => now);
+        var passed = Enumerable.Range(0, 10).Count(_ => gate.Pass(out _));
+        Assert.Equal(3, passed);
+        now += 60_000;
+        Assert.True(gate.Pass(out var held));
+        Assert.Equal(7, held);
+    }
+}
