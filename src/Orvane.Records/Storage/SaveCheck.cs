@@ -1,12 +1,13 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Orvane.Records;
 
 /// <summary>
 /// The check a saved record carries, so that a damaged file is told from a good one. It follows the record inside
 /// the encrypted bytes, where a reader that stops after the record finds only its padding: a marker that never
-/// starts a MessagePack value, the version of the check, and the SHA-256 digest of the record's bytes. The zero
-/// bytes that fill the last block come after it.
+/// starts a MessagePack value, the version of the check, and the 128-bit XXH3 digest of the record's bytes (it
+/// guards against damage; the encryption is what keeps others out). The zero bytes that fill the last block come
+/// after it.
 ///
 /// A file written before saves carried the check holds the record and at most one block of zero bytes; it is read
 /// as before. Anything else after the record (a digest that does not match, a check of an unknown version, bytes
@@ -19,7 +20,7 @@ public static class SaveCheck
 
     public const byte Version = 1;
 
-    private const int DigestLength = 32;
+    private const int DigestLength = 16;
 
     /// <summary>The bytes the check adds after the record.</summary>
     public const int Length = 2 + DigestLength;
@@ -27,12 +28,15 @@ public static class SaveCheck
     // The padding of the last block; a file without the check never has more after its record.
     private const int Block = 16;
 
+    // Written straight into the given room: a save every minute makes nothing for its check.
+    private static void Digest(ReadOnlySpan<byte> record, Span<byte> into) => XxHash128.Hash(record, into);
+
     /// <summary>Writes the check of this record into the given room, at least <see cref="Length"/> bytes.</summary>
     public static void Write(ReadOnlySpan<byte> record, Span<byte> into)
     {
         into[0] = Marker;
         into[1] = Version;
-        SHA256.HashData(record, into.Slice(2, DigestLength));
+        Digest(record, into.Slice(2, DigestLength));
     }
 
     /// <summary>
@@ -50,7 +54,7 @@ public static class SaveCheck
         if (rest[1] != Version)
             return "the check after the record has unknown version " + rest[1];
         Span<byte> digest = stackalloc byte[DigestLength];
-        SHA256.HashData(record, digest);
+        Digest(record, digest);
         if (!digest.SequenceEqual(rest.Slice(2, DigestLength)))
             return "the record does not match its check";
         var padding = rest[Length..];
