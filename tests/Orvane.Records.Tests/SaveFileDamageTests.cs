@@ -114,7 +114,7 @@ public class SaveFileDamageTests : IDisposable
         var newer = (byte[])check.Clone();
         newer[1] = SaveCheck.Version + 1;
         cases.Add(("a check of a version this game does not know", Encrypted([.. record, .. newer])));
-        cases.Add(("a check cut short", Encrypted([.. record, .. check[..20]])));
+        cases.Add(("a check cut short", Encrypted([.. record, .. check[..(SaveCheck.Length - 5)]])));
         cases.Add(("bytes after the record of a file without a check", Encrypted([.. record, 1, 2, 3])));
         cases.Add(("a whole zero block after a file without a check", Encrypted([.. record, .. new byte[16]])));
 

@@ -24,6 +24,7 @@ public sealed class ReplacedFile
     private readonly byte[] _nativePath;
     private readonly byte[] _nativeTemporary;
     private readonly byte[]? _nativeBackup;
+    private readonly byte[]? _nativeLink;
     private readonly UnixFileMode? _mode;
 
     /// <param name="path">The file.</param>
@@ -39,6 +40,7 @@ public sealed class ReplacedFile
         _nativePath = NullTerminated(path);
         _nativeTemporary = NullTerminated(temporary);
         _nativeBackup = backup is null ? null : NullTerminated(backup);
+        _nativeLink = backup is null ? null : NullTerminated(temporary + LinkSuffix);
     }
 
     public string Path { get; }
@@ -46,6 +48,9 @@ public sealed class ReplacedFile
     public string Temporary { get; }
 
     public string? Backup { get; }
+
+    // The new name of the old file, made beside the temporary file and then renamed over the backup in one step.
+    private const string LinkSuffix = ".link";
 
     /// <summary>Whether writes go through the system calls, with nothing made for them.</summary>
     public static bool Native => OperatingSystem.IsLinux();
@@ -91,20 +96,22 @@ public sealed class ReplacedFile
         var backup = Backup ?? throw new InvalidOperationException("no backup name for " + Path);
         if (Native)
         {
-            if (Link(_nativePath, _nativeBackup!) == 0)
-                return true;
-            var error = Marshal.GetLastPInvokeError();
-            if (error == ENOENT)
-                return false;
-            if (error == EEXIST)
+            // A second name under a name of this writer's own, then renamed over the old backup: in steady saving
+            // neither step fails, and at every moment the backup name holds one whole older save.
+            var linked = Link(_nativePath, _nativeLink!) == 0;
+            if (!linked && Marshal.GetLastPInvokeError() == EEXIST)
             {
-                if (Unlink(_nativeBackup!) != 0 && Marshal.GetLastPInvokeError() != ENOENT)
-                    throw Failure("remove the old backup", backup);
-                if (Link(_nativePath, _nativeBackup!) == 0)
-                    return true;
-                if (Marshal.GetLastPInvokeError() == ENOENT)
-                    return false;
+                Unlink(_nativeLink!);
+                linked = Link(_nativePath, _nativeLink!) == 0;
             }
+            if (linked)
+            {
+                if (Rename(_nativeLink!, _nativeBackup!) != 0)
+                    throw Failure("move the backup to " + backup, Temporary + LinkSuffix);
+                return true;
+            }
+            if (Marshal.GetLastPInvokeError() == ENOENT)
+                return false;
         }
         if (!File.Exists(Path))
             return false;
