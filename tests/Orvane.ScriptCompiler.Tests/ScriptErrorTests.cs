@@ -45,4 +45,27 @@ public class ScriptErrorTests
             Assert.Throws<InvalidDataException>(() => BundleCheck.Verify(run.Bundle[..cut], fingerprint));
         Assert.Throws<InvalidDataException>(() => BundleCheck.Verify(run.Bundle, "another registry"));
     }
+
+    // The check, the loader and the first load of a module: a damaged bundle is refused there with the bundle's
+    // error, before any script runs, and never with another exception.
+    [Fact]
+    public void Mutated_bundles_are_refused_with_the_bundles_error_or_load_whole()
+    {
+        var run = new ScriptRun(Source);
+        var fingerprint = NativeFingerprint.Of(run.Types);
+        foreach (var (index, bundle) in Orvane.Testing.Mutations.Of(run.Bundle))
+        {
+            try
+            {
+                BundleCheck.Verify(bundle, fingerprint);
+                var vm = new VM(run.Types, new ModuleLoader(run.Types, bundle));
+                vm.LoadModule("main");
+            }
+            catch (InvalidDataException) { }
+            catch (Exception e)
+            {
+                Assert.Fail(Orvane.Testing.Mutations.Case(index) + " threw " + e);
+            }
+        }
+    }
 }

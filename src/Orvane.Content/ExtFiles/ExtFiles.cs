@@ -242,5 +242,27 @@ public sealed partial class ExtFiles
     public static string ManifestToJson(ConfExtFilesManifest manifest) => ManifestJson.Write(manifest);
 
     public static ConfExtFilesManifest ManifestFromJson(string json) =>
-        ManifestJson.Read(json) ?? throw new InvalidDataException("the manifest is empty");
+        Checked(ManifestJson.Read(json) ?? throw new InvalidDataException("the manifest is empty"));
+
+    // JSON lets any list or text be null; a manifest's readers count on neither being so.
+    private static ConfExtFilesManifest Checked(ConfExtFilesManifest manifest)
+    {
+        if (manifest.items is null)
+            throw new InvalidDataException("the manifest has no list of items");
+        manifest.version ??= "";
+        manifest.platform ??= "";
+        manifest.env ??= "";
+        manifest.branch ??= "";
+        foreach (var item in manifest.items)
+        {
+            if (item is null || string.IsNullOrEmpty(item.path))
+                throw new InvalidDataException("an item of the manifest has no path");
+            if (item.diffs is null)
+                throw new InvalidDataException("the item " + item.path + " of the manifest has no list of diffs");
+            foreach (var diff in item.diffs)
+                if (diff is null || string.IsNullOrEmpty(diff.path) || diff.version is null)
+                    throw new InvalidDataException("a diff of the item " + item.path + " has no path or version");
+        }
+        return manifest;
+    }
 }

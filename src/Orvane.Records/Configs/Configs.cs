@@ -64,19 +64,34 @@ public partial class Configs<T> : IConfigs
         _version = 0;
         ReadFormat(source);
         _logger?.Info("Configs format: " + _bundle_format + ", version: " + _version);
-        switch (_bundle_format)
+        try
         {
-            case ConfigsBundleFmt.REGULAR_LZ4_CHUNK:
-                LoadFmt3(source);
-                break;
-            case ConfigsBundleFmt.STRIDLOOKUP:
-                LoadFmt2(source);
-                break;
-            case ConfigsBundleFmt.REGULAR:
-                LoadFmt1(source);
-                break;
-            default:
-                throw new InvalidDataException("Unknown format: " + (int)_bundle_format);
+            switch (_bundle_format)
+            {
+                case ConfigsBundleFmt.REGULAR_LZ4_CHUNK:
+                    LoadFmt3(source);
+                    break;
+                case ConfigsBundleFmt.STRIDLOOKUP:
+                    LoadFmt2(source);
+                    break;
+                case ConfigsBundleFmt.REGULAR:
+                    LoadFmt1(source);
+                    break;
+                default:
+                    throw new InvalidDataException("Unknown format: " + (int)_bundle_format);
+            }
+        }
+        // A damaged index fails wherever its reader trips; it is the bundle's error all the same.
+        catch (Exception e)
+            when (e
+                    is MetaException
+                        or EndOfStreamException
+                        or ArgumentException
+                        or IndexOutOfRangeException
+                        or OverflowException
+            )
+        {
+            throw new InvalidDataException("Index read error: " + e.Message, e);
         }
         _logger?.Info("Loading configs done");
     }

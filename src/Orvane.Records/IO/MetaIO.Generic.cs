@@ -121,6 +121,11 @@ public static partial class MetaIO
         var made = factory?.Invoke(id);
         if (made == null)
             throw new MetaException(MetaError.TYPE_MISMATCH, "Could not create struct: " + id);
-        return (T)made;
+        // A class id of a record of another kind is damage too, and reported as such.
+        return made as T
+            ?? throw new MetaException(
+                MetaError.TYPE_MISMATCH,
+                "Struct " + id + " is a " + made.GetType().Name + ", not a " + typeof(T).Name
+            );
     }
 }

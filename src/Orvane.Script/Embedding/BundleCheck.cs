@@ -19,7 +19,13 @@ public static class BundleCheck
             found = ReadFingerprint(bundle);
         }
         catch (Exception e)
-            when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException)
+            when (e
+                    is MessagePackSerializationException
+                        or EndOfStreamException
+                        or InvalidOperationException
+                        or OverflowException
+                        or DecoderFallbackException
+            )
         {
             throw new InvalidDataException("The script bundle is damaged: " + e.Message, e);
         }

@@ -39,6 +39,20 @@ public sealed partial class VM
             InitLoadedModules();
             return true;
         }
+        // What the loader read makes no sense as a module (no id, an init that does not end, a missing init
+        // function): the bundle is damaged, and said so like every other damage the loader finds.
+        catch (Exception e)
+            when (e
+                    is InvalidOperationException
+                        or IndexOutOfRangeException
+                        or ArgumentException
+                        or InvalidCastException
+                        or NullReferenceException
+            )
+        {
+            DropPartialLoad();
+            throw new InvalidDataException("Script module '" + module_name + "' cannot be loaded: " + e.Message, e);
+        }
         catch
         {
             DropPartialLoad();
