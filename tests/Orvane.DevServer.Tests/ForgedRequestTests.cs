@@ -154,7 +154,8 @@ public class ForgedRequestTests
         try
         {
             var log = new CountingLog();
-            var game = new GameService(new PlayerStore(Path.Combine(folder, "db")), log);
+            var store = new PlayerStore(Path.Combine(folder, "db"));
+            var game = new GameService(store, log, new PaymentDesk(store, log, () => ""));
             var random = new Random(3);
             for (var i = 0; i < 2000; i++)
             {

@@ -47,7 +47,7 @@ public class ScriptErrorTests
     }
 
     // The check, the loader and the first load of a module: a damaged bundle is refused there with the bundle's
-    // error, before any script runs, and never with another exception.
+    // error, or its init code fails as a script, and never with another exception.
     [Fact]
     public void Mutated_bundles_are_refused_with_the_bundles_error_or_load_whole()
     {
@@ -62,6 +62,8 @@ public class ScriptErrorTests
                 vm.LoadModule("main");
             }
             catch (InvalidDataException) { }
+            // The init code of a module that still decodes runs, and fails as a script does, with its stack.
+            catch (VM.Error) { }
             catch (Exception e)
             {
                 Assert.Fail(Orvane.Testing.Mutations.Case(index) + " threw " + e);

@@ -39,16 +39,10 @@ public sealed partial class VM
             InitLoadedModules();
             return true;
         }
-        // What the loader read makes no sense as a module (no id, an init that does not end, a missing init
-        // function): the bundle is damaged, and said so like every other damage the loader finds.
+        // What the loader read makes no sense as a module (an index out of its tables, a symbol of the wrong kind):
+        // the bundle is damaged, and said so like every other damage the loader finds.
         catch (Exception e)
-            when (e
-                    is InvalidOperationException
-                        or IndexOutOfRangeException
-                        or ArgumentException
-                        or InvalidCastException
-                        or NullReferenceException
-            )
+            when (e is IndexOutOfRangeException or ArgumentException or InvalidCastException or NullReferenceException)
         {
             DropPartialLoad();
             throw new InvalidDataException("Script module '" + module_name + "' cannot be loaded: " + e.Message, e);
@@ -130,6 +124,8 @@ public sealed partial class VM
             loading_modules.Remove(entry);
             return AddToLoadingListResult.Added;
         }
+        if (decl.id == 0)
+            throw new InvalidDataException("Script module '" + module_name + "' in the bundle has no id");
         module = new Module(decl);
         foreach (var imp in decl.imports)
             TryAddToLoadingList(imp, out _);
@@ -194,11 +190,15 @@ public sealed partial class VM
         {
             exec.ExecuteOnce(exec.vm.debugger);
             if (exec.status == ExecStatus.RUNNING)
-                throw new InvalidOperationException("Invalid state in init mode: " + exec.status);
+                throw new InvalidDataException(
+                    "The init code of module '" + module.name + "' does not end: " + exec.status
+                );
         }
         exec.frames_count--;
         if (exec.frames_count >= 1)
-            throw new InvalidOperationException("Invalid amount of frames in init mode: " + exec.frames_count);
+            throw new InvalidDataException(
+                "The init code of module '" + module.name + "' leaves " + exec.frames_count + " frames"
+            );
     }
 
     public void ExecModuleInitFunc(Module module)
@@ -208,7 +208,7 @@ public sealed partial class VM
             return;
         var members = module.decl.ns.members;
         if ((uint)idx >= (uint)members.Count || members[idx] is not FuncSymbolScript fs)
-            throw new InvalidOperationException("Init function " + idx + " of module '" + module.name + "' is missing");
+            throw new InvalidDataException("Init function " + idx + " of module '" + module.name + "' is missing");
         var results = Execute(fs);
         results.ClearAndRelease();
     }

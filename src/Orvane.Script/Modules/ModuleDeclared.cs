@@ -119,8 +119,9 @@ public sealed class ModuleDeclared : INamedResolver
             return;
         if (ScopeExtensions.GetModule(fs.scope)?.name != name)
             return;
+        // A function with no code is a module that was written wrong or damaged since.
         if (fs._ip_addr == -1)
-            throw new InvalidOperationException(
+            throw new InvalidDataException(
                 "Func " + ScopeExtensions.GetFullTypePath(fs) + " ip_addr is not set, module '" + name + "'"
             );
         fs._module = this;

@@ -62,8 +62,16 @@ public sealed class ModuleLoader : IModuleLoader
         reader.ReadI32(ref count);
         if (count < 0 || count > reader.BytesLeft)
             throw new InvalidDataException("Bad entry count " + count);
-        for (int i = 0; i < count; i++)
-            IndexEntry(reader);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                IndexEntry(reader);
+        }
+        // An index entry that is not one, wherever its reader trips, is the bundle's damage.
+        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        {
+            throw new InvalidDataException("The script bundle's index is damaged: " + e.Message, e);
+        }
     }
 
     static int ReadFormat(MsgPackDataReader reader)
