@@ -157,8 +157,16 @@ public static class MetaExtensions
     private static bool StoreServerError(IRpc p, IDataReader reader, int code, ILogWriter logger)
     {
         var serverText = "";
-        reader.Advance(default);
-        reader.GetString(ref serverText);
+        try
+        {
+            reader.Advance(default);
+            reader.GetString(ref serverText);
+        }
+        catch (MetaException error)
+        {
+            // A refusal without its text is still the server's refusal; the reason is only lost.
+            serverText = "(unreadable: " + error.err + ")";
+        }
         var text = p.Name() + " server error: " + serverText;
         logger.Warn(text);
         p.SetError(new RpcServerError(code, text));

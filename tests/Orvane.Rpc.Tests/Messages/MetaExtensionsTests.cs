@@ -112,4 +112,69 @@ public class MetaExtensionsTests
         Assert.Equal("http error: 200", new RpcHttpError(200, "").ToString());
         Assert.True(new RpcHttpError(502, "bad gateway").IsFailed());
     }
+
+    // Answers and refusals damaged on the way: each leaves an error on the call, never an exception.
+    [Fact]
+    public void Mutated_answers_fail_the_call_with_an_error_and_never_throw()
+    {
+        var state = new DataGame { ext_id = "abc" };
+        state.items.Add(new DataItem { proto_id = 7, amount = 3 });
+        var restore = new RESTORE_GAME.Response { status = RestoreGameStatus.Success, state = state };
+        byte[] Envelope(int code, Action<MsgPackDataWriter> body)
+        {
+            var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+            writer.PushArray(2);
+            writer.SetI32(code);
+            body(writer);
+            writer.PopArray();
+            return writer.ToArray();
+        }
+        var answer = Envelope(111, w => MetaIO.Write(restore, w, MetaSyncOpts.NONE));
+        var refusal = Envelope(-1, w => w.SetString("Unauthorized: unknown session ticket"));
+        var silent = new SilentLog();
+        foreach (var good in new[] { answer, refusal })
+        foreach (var (index, bytes) in Orvane.Testing.Mutations.Of(good, good == answer ? refusal : answer))
+        {
+            var call = new RESTORE_GAME();
+            bool decoded;
+            try
+            {
+                decoded = MetaExtensions.DecodeResponse(
+                    call,
+                    new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys),
+                    AutogenBundle.createById,
+                    MetaSyncOpts.NONE,
+                    silent
+                );
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException(Orvane.Testing.Mutations.Case(index) + " threw " + e);
+            }
+            Assert.True(decoded != call.IsFailed(), Orvane.Testing.Mutations.Case(index));
+        }
+    }
+
+    private sealed class SilentLog : ILogWriter
+    {
+        public void Debug(string? text) { }
+
+        public void Debug(string? text, params object?[] args) { }
+
+        public void Info(string? text) { }
+
+        public void Info(string? text, params object?[] args) { }
+
+        public void Warn(string? text) { }
+
+        public void Warn(string? text, params object?[] args) { }
+
+        public void Error(string? text) { }
+
+        public void Error(string? text, params object?[] args) { }
+
+        public void Fatal(string? text) { }
+
+        public void Exception(Exception exception) { }
+    }
 }
