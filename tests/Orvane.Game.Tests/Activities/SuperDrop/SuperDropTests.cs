@@ -162,6 +162,23 @@ public sealed class SuperDropTests
     }
 
     [Fact]
+    public void A_stage_claimed_while_the_board_is_closed_puts_its_rewards_in_the_inventory_box()
+    {
+        using var game = TestGame.New();
+        var part = Part(game);
+        part.DebugForceActivate();
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE, 60);
+        var stage = part.GetStagesConf()!.stages[0];
+        GrantStamps(game, stage.points_required);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count;
+        Assert.Null(part.RewardsProcessor);
+        part.ClaimStage(0);
+        Assert.Equal(1, part.CurrentStageIndexValue);
+        Assert.Equal(before + (int)stage.reward_items_count, box.Items.Count);
+    }
+
+    [Fact]
     public void The_integer_pick_never_takes_a_zero_weight_unless_every_weight_is_zero()
     {
         Assert.Equal("b", ActivitySuperDrop.GetWeightedRandom([new("a", 0), new WeightedItem<string>("b", 0)]));
