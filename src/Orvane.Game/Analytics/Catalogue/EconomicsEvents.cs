@@ -97,8 +97,8 @@ public sealed partial class EventRoyalLeagueExchange : AnalyticsEvent, IActivity
 [EconomicsEvent]
 public sealed partial class FastDerbyRewardEvent : AnalyticsEvent, IActivityEconomicsEvent, IEconomicsEvent;
 
-/// <summary>Economics context: a season pass reward claim.</summary>
-[EconomicsEvent]
+/// <summary>Economics context: a season pass reward claim; a captain's gift sets its own context.</summary>
+[EconomicsEvent(EnumContext.SeasonPassFreeRewards)]
 public sealed partial class SeasonPassRewardEvent : AnalyticsEvent, IActivityEconomicsEvent, IEconomicsEvent;
 
 /// <summary>Economics context: the season pass bank claim.</summary>

@@ -29,6 +29,10 @@ public partial struct DataActivitySeasonPassEvent
 
     [WireKey("pp")]
     public int pending_progress;
+
+    /// <summary>The season end has paid and run to its end; a restart must not pay it again.</summary>
+    [WireKey("cf")]
+    public bool can_finish;
 }
 
 /// <summary>One stage of the season pass with its two rewards.</summary>

@@ -1,0 +1,165 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Lists;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.SeasonPass;
+
+/// <summary>The season's main window: the bar, the stage track with its rewards, the bank and the VIP offer.</summary>
+public sealed class SeasonPassMainWindow : UIWindow<SeasonPassMainScreen>
+{
+    public const string WindowId = "@windows/season_pass_main";
+
+    protected override UIMeta MakeMeta() =>
+        new()
+        {
+            Prefab = "",
+            SortingLayerOverride = "UI Foreground",
+            HasBackgroundTint = true,
+        };
+
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        Close();
+        return BackButtonEvent.Finished;
+    }
+
+    public static async Task<SeasonPassMainWindow?> OpenAsync(IFactory factory)
+    {
+        if (SeasonPassWindows.Running(factory) is not { } part)
+            return null;
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(WindowId) is not { } conf)
+            return null;
+        var window = UIWindowManagerExtension.New<SeasonPassMainWindow>(
+            factory.Get<IUIWindowManager>(),
+            conf.prefab,
+            [conf.localization, part]
+        );
+        await window.OpenAsync();
+        window.Screen?.Initialize();
+        return window;
+    }
+}
+
+/// <summary>What the main window shows and plays: its texts, and the pending points filling the bar.</summary>
+[HeldBy("SeasonPassMainScreenLocalizationHolder")]
+public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
+{
+    public Node? mainProgressVfx;
+    public Node? lockInput;
+    public VirtualVerticalList? stageList;
+    public float progressDelay = 0.4f;
+    public float unlockVipDelay = 0.3f;
+    public float mainProgressStepDuration = 0.8f;
+    public float mainProgressMinDuration = 0.25f;
+    public float stagesProgressDelay = 0.2f;
+    public float stagesProgressStepDuration = 0.35f;
+    public float unlockStagesDelay = 0.2f;
+
+    [Inject]
+    private ConfSeasonPassMainScreenLocalization _localization = null!;
+
+    [Inject]
+    private ActivitySeasonPass _activitySeasonPass = null!;
+
+    public Property<string> TitleText { get; } = new() { Value = "" };
+    public Property<string> BankTitleText { get; } = new() { Value = "" };
+    public Property<string> BankDescriptionText { get; } = new() { Value = "" };
+
+    public ActivitySeasonPass Part => _activitySeasonPass;
+
+    public void Initialize()
+    {
+        TitleText.Value = _localization.title;
+        BankTitleText.Value = _localization.bank_title;
+        SetBankDescription();
+        _activitySeasonPass.CurrentStageNumber.OnValueChanged += OnChanged;
+        _activitySeasonPass.HasTokenBoost.OnValueChanged += OnChanged;
+        Node.GetComponentInChildren<SeasonPassMainScreenHolder>(includeInactive: true)
+            ?.SetViewModel(_activitySeasonPass, false);
+        Node.GetComponent<SeasonPassMainScreenLocalizationHolder>()?.SetViewModel(this, false);
+        stageList?.SetSource(_activitySeasonPass);
+        RefreshListLaidOut().Forget();
+        _activitySeasonPass.ResetProgressAnimation();
+        _activitySeasonPass.CalculateStageProgress(_activitySeasonPass.CurrentStageNumber.Value, 0);
+        if (_activitySeasonPass.CanStartProgressAnimation())
+            StartAnimation(progressDelay, false).Forget();
+    }
+
+    private void OnChanged() => SetBankDescription();
+
+    // The list sizes its rows from the window's layout, which is known a frame after the window opens.
+    private async Task RefreshListLaidOut()
+    {
+        if (await Frames.Next(DestroyToken).SuppressCancellation())
+            return;
+        stageList?.Invalidate();
+        _activitySeasonPass.SetScrollPosition(_activitySeasonPass.CurrentStageNumber.Value, 0);
+    }
+
+    public void SetBankDescription() => BankDescriptionText.Value = GetBankDescription();
+
+    public string GetBankDescription() =>
+        _activitySeasonPass.AllRewardsUnlocked ? _localization.bank_description_in_process
+        : _activitySeasonPass.HasVip.Value ? _localization.bank_description_unlocked
+        : _localization.bank_description_locked;
+
+    [BindableMethod]
+    public void BuyPass() => _activitySeasonPass.OpenBuyPassScreen();
+
+    [BindableMethod]
+    public void CloseWindow() => CloseHandler?.Invoke();
+
+    /// <summary>Plays the pending points into the bar, moves the track and opens the stages reached.</summary>
+    public async Task StartAnimation(float delay, bool withUnlockVip)
+    {
+        var token = DestroyToken;
+        if (await Frames.Delay(delay, token).SuppressCancellation())
+            return;
+        lockInput?.SetActive(true);
+        var part = _activitySeasonPass;
+        part.PrepareAnimation();
+        await part.PlayMainProgress(mainProgressStepDuration, mainProgressMinDuration, PlayProgressVfx, token);
+        if (await Frames.Delay(stagesProgressDelay, token).SuppressCancellation())
+            return;
+        await part.PlayStagesProgress(stagesProgressStepDuration, token);
+        if (await Frames.Delay(unlockStagesDelay, token).SuppressCancellation())
+            return;
+        if (withUnlockVip)
+        {
+            await part.UnlockVipRewards(token);
+            if (token.IsCancellationRequested)
+                return;
+        }
+        part.UpdateAfterAnimation();
+        lockInput?.SetActive(false);
+    }
+
+    public async Task PlayBuyTicketAnimation()
+    {
+        if (!await Frames.Delay(unlockVipDelay, DestroyToken).SuppressCancellation())
+            await StartAnimation(0, true);
+    }
+
+    public void PlayProgressVfx()
+    {
+        if (mainProgressVfx is not null)
+        {
+            mainProgressVfx.SetActive(false);
+            mainProgressVfx.SetActive(true);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_activitySeasonPass is null)
+            return;
+        _activitySeasonPass.CurrentStageNumber.OnValueChanged -= OnChanged;
+        _activitySeasonPass.HasTokenBoost.OnValueChanged -= OnChanged;
+    }
+}

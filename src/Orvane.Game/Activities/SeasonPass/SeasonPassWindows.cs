@@ -1,0 +1,251 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.SeasonPass;
+
+/// <summary>Opens the season's smaller windows from their records.</summary>
+public static class SeasonPassWindows
+{
+    public const string BuyWindowId = "@windows/season_pass_buy_vip";
+    public const string StartWindowId = "@windows/season_pass_start";
+    public const string EndWindowId = "@windows/season_pass_end";
+    public const string TicketWindowId = "@windows/season_pass_ticket_reward";
+
+    public static ActivitySeasonPass? Running(IFactory factory) =>
+        factory
+            .Find<IActivityManager>()
+            ?.FindRunningActivityByType(EnumActivityType.SEASON_PASS)
+            ?.FindImplementation<ActivitySeasonPass>()
+            is { IsRejected: false } part
+            ? part
+            : null;
+
+    public static async Task<T?> Open<T>(IFactory factory, string id, IReadOnlyList<object> deps, bool foreground)
+        where T : UIWindow
+    {
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(id) is not { } conf)
+            return null;
+        var window = UIWindowManagerExtension.New<T>(
+            factory.Get<IUIWindowManager>(),
+            conf.prefab,
+            [conf.localization, .. deps]
+        );
+        if (foreground)
+            window.Meta.SortingLayerOverride = "UI Foreground";
+        window.Meta.HasBackgroundTint = true;
+        await window.OpenAsync();
+        return window;
+    }
+}
+
+/// <summary>The two passes on sale, with their prices and headline rewards.</summary>
+public sealed class SeasonPassBuyWindow : UIWindow<SeasonPassBuyScreen>
+{
+    protected override UIMeta MakeMeta() => new() { Prefab = "" };
+
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        Close();
+        return BackButtonEvent.Finished;
+    }
+
+    public static async Task<SeasonPassBuyWindow?> OpenAsync(
+        IFactory factory,
+        Offer vipTicket,
+        Offer superTicket,
+        ActivitySeasonPass seasonPass
+    )
+    {
+        var window = await SeasonPassWindows.Open<SeasonPassBuyWindow>(
+            factory,
+            SeasonPassWindows.BuyWindowId,
+            [seasonPass],
+            true
+        );
+        window?.Screen?.Initialize(vipTicket, superTicket);
+        return window;
+    }
+}
+
+[HeldBy("SeasonPassBuyScreenHolder")]
+public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
+{
+    [Inject]
+    private ConfUISeasonPassBuyLocalization _localization = null!;
+
+    [Inject]
+    private ActivitySeasonPass _activitySeasonPass = null!;
+
+    private Offer? _vipTicket;
+    private Offer? _superTicket;
+
+    public Property<string> Title { get; } = new() { Value = "" };
+    public Property<string> VipPassTitle { get; } = new() { Value = "" };
+    public Property<string> VipPassDescription { get; } = new() { Value = "" };
+    public Property<string> VipPassPrice { get; } = new() { Value = "" };
+    public Property<string> SuperPassTitle { get; } = new() { Value = "" };
+    public Property<string> SuperPassDescription { get; } = new() { Value = "" };
+    public Property<string> SuperPassPrice { get; } = new() { Value = "" };
+    public Property<string> BestChooseDescription1 { get; } = new() { Value = "" };
+    public Property<string> BestChooseDescription2 { get; } = new() { Value = "" };
+    public Property<string> FinalRewardName { get; } = new() { Value = "" };
+    public Property<List<IReadOnlyItemAmount>> VipPassReward { get; } = new() { Value = [] };
+    public Property<List<IReadOnlyItemAmount>> SuperPassRewards { get; } = new() { Value = [] };
+
+    public void Initialize(Offer vipTicket, Offer superTicket)
+    {
+        _vipTicket = vipTicket;
+        _superTicket = superTicket;
+        Title.Value = _localization.title;
+        VipPassTitle.Value = _localization.vip_pass_title;
+        VipPassDescription.Value = _localization.vip_pass_desc;
+        VipPassPrice.Value = vipTicket.LocalPrice;
+        SuperPassTitle.Value = _localization.super_pass_title;
+        SuperPassDescription.Value = _localization.super_pass_desc;
+        SuperPassPrice.Value = superTicket.LocalPrice;
+        BestChooseDescription1.Value = _localization.best_choose_desc1;
+        BestChooseDescription2.Value = _localization.best_choose_desc2;
+        FinalRewardName.Value = _localization.final_reward_name;
+        VipPassReward.Value = [.. _activitySeasonPass.VipPassRewards.Take(1)];
+        SuperPassRewards.Value = [.. _activitySeasonPass.SuperPassRewards.Take(2)];
+        Node.GetComponent<SeasonPassBuyScreenHolder>()?.SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void BuyVipPass() => Buy(_vipTicket);
+
+    [BindableMethod]
+    public void BuySuperPass() => Buy(_superTicket);
+
+    private void Buy(Offer? ticket)
+    {
+        if (!Settings.ENABLE_BILLING)
+            return;
+        _activitySeasonPass.BuyTicket(ticket);
+        CloseHandler?.Invoke();
+    }
+}
+
+/// <summary>The announcement of a season's start.</summary>
+public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
+{
+    protected override UIMeta MakeMeta() => new() { Prefab = "" };
+
+    public static async Task<SeasonPassStartWindow?> OpenAsync(IFactory factory)
+    {
+        if (SeasonPassWindows.Running(factory) is not { } part)
+            return null;
+        var window = await SeasonPassWindows.Open<SeasonPassStartWindow>(
+            factory,
+            SeasonPassWindows.StartWindowId,
+            [part],
+            false
+        );
+        window?.Screen?.Initialize();
+        return window;
+    }
+}
+
+/// <summary>The announcement of a season's end, before its last payments.</summary>
+public sealed class SeasonPassEndWindow : UIWindow<SeasonPassStartScreen>
+{
+    protected override UIMeta MakeMeta() => new() { Prefab = "" };
+
+    public static async Task<SeasonPassEndWindow?> OpenAsync(IFactory factory)
+    {
+        if (SeasonPassWindows.Running(factory) is not { } part)
+            return null;
+        var window = await SeasonPassWindows.Open<SeasonPassEndWindow>(
+            factory,
+            SeasonPassWindows.EndWindowId,
+            [part],
+            false
+        );
+        window?.Screen?.Initialize();
+        return window;
+    }
+}
+
+[HeldBy("SeasonPassStartScreenHolder")]
+public sealed class SeasonPassStartScreen : ActivityStartScreen, IViewModel
+{
+    [Inject]
+    private ConfUIAgreementLocalization _localization = null!;
+
+    [Inject]
+    private ActivitySeasonPass _activitySeasonPass = null!;
+
+    public Property<string> TitleText { get; } = new() { Value = "" };
+    public Property<string> DescriptionText { get; } = new() { Value = "" };
+    public Property<string> ContinueBtnText { get; } = new() { Value = "" };
+    public Property<long> Lifetime { get; } = new();
+
+    public void Initialize()
+    {
+        TitleText.Value = _localization.title;
+        DescriptionText.Value = _localization.description;
+        ContinueBtnText.Value = _localization.btn_accept;
+        Lifetime.Value = _activitySeasonPass.Lifetime?.Value ?? 0;
+        Node.GetComponent<SeasonPassStartScreenHolder>()?.SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void Close() => CloseHandler?.Invoke();
+}
+
+/// <summary>The thanks for a bought pass, in its VIP or super form.</summary>
+public sealed class SeasonPassTicketRewardWindow : UIWindow<SeasonPassTicketRewardScreen>
+{
+    protected override UIMeta MakeMeta() => new() { Prefab = "" };
+
+    public static async Task<SeasonPassTicketRewardWindow?> OpenAsync(IFactory factory, bool hasTokenBoost)
+    {
+        var window = await SeasonPassWindows.Open<SeasonPassTicketRewardWindow>(
+            factory,
+            SeasonPassWindows.TicketWindowId,
+            [],
+            true
+        );
+        window?.Screen?.Initialize(hasTokenBoost);
+        return window;
+    }
+}
+
+[HeldBy("SeasonPassTicketRewardScreenHolder")]
+public sealed class SeasonPassTicketRewardScreen : ActivitySimpleScreen, IViewModel
+{
+    [Inject]
+    private ConfUISeasonPassTicketRewardLocalization _localization = null!;
+
+    public Property<string> Title { get; } = new() { Value = "" };
+    public Property<string> VipPassName { get; } = new() { Value = "" };
+    public Property<string> VipPassDescription { get; } = new() { Value = "" };
+    public Property<string> SuperPassName { get; } = new() { Value = "" };
+    public Property<string> SuperPassDescription { get; } = new() { Value = "" };
+    public Property<string> TapToContinue { get; } = new() { Value = "" };
+    public Property<bool> HasVip { get; } = new();
+    public Property<bool> HasSuper { get; } = new();
+
+    public void Initialize(bool hasTokenBoost)
+    {
+        Title.Value = _localization.title;
+        VipPassName.Value = _localization.vip_pass_name;
+        VipPassDescription.Value = _localization.vip_pass_desc;
+        SuperPassName.Value = _localization.super_pass_name;
+        SuperPassDescription.Value = _localization.super_pass_desc;
+        TapToContinue.Value = _localization.tap_to_continue;
+        HasVip.Value = !hasTokenBoost;
+        HasSuper.Value = hasTokenBoost;
+        Node.GetComponent<SeasonPassTicketRewardScreenHolder>()?.SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void TapContinue() => CloseHandler?.Invoke();
+}

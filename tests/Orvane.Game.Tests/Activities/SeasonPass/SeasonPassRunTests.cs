@@ -1,0 +1,218 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Milestones;
+using Orvane.Game.Activities.SeasonPass;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.SeasonPass;
+
+public sealed class SeasonPassRunTests
+{
+    private const string Level = "@item/progress/level";
+    private const string Coin = "@item/stocks/coin";
+
+    // The season opens at level 10; the lobby's schedule check starts it, and the lobby shows its start.
+    private static TestGame InSeason()
+    {
+        var game = TestGame.NewDeveloper();
+        game.Give(Level, 10 - game.Amount(Level));
+        game.Restart(toBoard: false);
+        return game;
+    }
+
+    private static ActivitySeasonPass Part(TestGame game) =>
+        SeasonPassWindows.Running(game.Factory) ?? throw new InvalidOperationException("no season runs");
+
+    private static void Wait(TestGame game, Func<bool> until, int frames = 900) => game.Host.RunUntil(until, frames);
+
+    // Grants season stars as a won reward would.
+    private static void Earn(TestGame game, long stars)
+    {
+        var info = AnalyticsExtensions.ToEconomics(new EventDebug());
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(info);
+        transaction.Add(Part(game).Proto.target_item, stars);
+    }
+
+    private static SeasonPassMainScreen OpenMain(TestGame game)
+    {
+        Wait(game, () => LobbyIcon(game) is not null);
+        game.TapNode(LobbyIcon(game)!.Node, "Pivot");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        game.Host.Step(60);
+        return game.Window<SeasonPassMainWindow>()!.Screen!;
+    }
+
+    // The season's icon in the lobby's event column.
+    private static SeasonPassMainMenuIconHolder? LobbyIcon(TestGame game) =>
+        game.Live<SeasonPassMainMenuIconHolder>().FirstOrDefault(h => h.Node.ActiveInHierarchy && h.Model is not null);
+
+    private static void CloseMain(TestGame game)
+    {
+        game.Window<SeasonPassMainWindow>()?.Close();
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is null);
+    }
+
+    private static void Claim(TestGame game, SeasonPassMainScreen screen, int stage, string side)
+    {
+        var row = screen
+            .Node.GetComponentsInChildren<RewardsStageModelHolder>()
+            .First(r => r.Node.ActiveInHierarchy && r.Model?.StageNumber.Value == stage);
+        // The cell's claim button, as its binding calls it: a tap on a row of the headless list does not reach it.
+        Assert.True(row.Node.Find(side + "/Claim")!.ActiveInHierarchy);
+        (side == "Free" ? row.Model!.FreeReward.Value! : row.Model!.VipReward.Value!).ClaimReward();
+    }
+
+    [Fact]
+    public void A_season_runs_from_its_start_window_through_stages_a_pass_and_its_bank_to_its_end_paying_each_reward_once()
+    {
+        using var game = InSeason();
+        // The start, then the main window, both from the lobby's queue.
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+        var part = Part(game);
+        Assert.Equal((0, 3), (part.CurrentStageNumber.Value, part.TargetProgress.Value));
+
+        // Stars wait as pending until the main window plays them in; the first two stages open.
+        Earn(game, 7);
+        Assert.Equal(0, game.Amount("@liveops/season_pass/token"));
+        Assert.Equal(2, part.RewardsCount.Value);
+        var screen = OpenMain(game);
+        Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf);
+        Assert.Equal((2, 0), (part.CurrentStageNumber.Value, part.CurrentProgress.Value));
+        Assert.Equal(EnumActivityRewardState.UNLOCK, part.RewardPairs[0].Regular.State);
+        Assert.Equal(EnumActivityRewardState.LOCK, part.RewardPairs[2].Regular.State);
+
+        // The free gift of the first stage pays once; the captain's gift waits for the pass.
+        var coins = game.Amount(Coin);
+        Claim(game, screen, 1, "Free");
+        Assert.Equal(coins + 30, game.Amount(Coin));
+        Assert.DoesNotContain(screen.Node.GetComponentsInChildren<RewardModelHolder>(), h =>
+            h.Model?.Reward == part.RewardPairs[0].Vip && h.Model.IsUnlock.Value
+        );
+
+        // The captain's pass, bought through the local store, opens the captain's gifts.
+        game.TapNode(screen.Node, "Sheet/Buy");
+        Wait(game, () => game.Window<SeasonPassBuyWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassBuyWindow>()!.Screen!.Node, "Sheet/Vip/Buy");
+        Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
+        Assert.True(part.HasVip.Value);
+        Assert.Equal(0, game.Amount("@liveops/season_pass/ticket"));
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassTicketRewardWindow>()!.Screen!.Node, "Backdrop");
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        game.Window<RewardsWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is null && !screen.lockInput!.ActiveSelf, 1200);
+        // The captain's gifts open one after another once the thanks are over.
+        Wait(
+            game,
+            () => part.StageViewModels[0].VipReward.Value!.IsUnlock.Value && !screen.lockInput!.ActiveSelf,
+            1200
+        );
+        var gems = game.Amount("@item/stocks/gem");
+        Claim(game, screen, 1, "Vip");
+        Assert.Equal(gems + 5, game.Amount("@item/stocks/gem"));
+        CloseMain(game);
+
+        // A restart keeps every state; nothing is paid twice.
+        game.Restart(toBoard: false);
+        part = Part(game);
+        Assert.Equal(
+            (EnumActivityRewardState.CLAIMED, EnumActivityRewardState.CLAIMED, EnumActivityRewardState.UNLOCK, true),
+            (
+                part.RewardPairs[0].Regular.State,
+                part.RewardPairs[0].Vip.State,
+                part.RewardPairs[1].Regular.State,
+                part.HasVip.Value
+            )
+        );
+
+        // The super pass adds the star boost; past the last stage the stars fill the bank.
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        Wait(game, () => part.HasTokenBoost.Value);
+        Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
+        game.Window<SeasonPassTicketRewardWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        game.Window<RewardsWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is null);
+        game.Host.Step(120);
+        Earn(game, 60);
+        screen = OpenMain(game);
+        Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf, 3000);
+        Assert.True(part.AllRewardsUnlocked);
+        Assert.True(part.CurrentBankCoins.Value > 0);
+        var bank = part.CurrentBankCoins.Value;
+        CloseMain(game);
+
+        // The season ends: the end window, the unclaimed gifts, the bank, then the finish; paid once, also after a
+        // restart in the middle of it.
+        var unclaimed = part.RewardsProcessor.GetUnlockedRewards();
+        var expectedCoins =
+            game.Amount(Coin)
+            + unclaimed.Where(r => r.proto_id == game.Factory.Get<IConfigs>().Get<ConfBase>(Coin).id).Sum(r => r.amount)
+            + bank;
+        part.Activity.FindImplementation<IActivityFinish>()!
+            .ChangeFinishTimeForced(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        // The season finishes while the lobby is open, which queues its end.
+        Wait(game, () => game.Window<SeasonPassEndWindow>() is not null, 1200);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassEndWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        game.Restart(toBoard: false);
+        Wait(
+            game,
+            () => game.Window<SeasonPassEndWindow>() is not null || SeasonPassWindows.Running(game.Factory) is null,
+            1200
+        );
+        for (var i = 0; i < 6 && SeasonPassWindows.Running(game.Factory) is not null; i++)
+        {
+            if (game.Window<SeasonPassEndWindow>() is { } end)
+            {
+                game.Host.Step(60);
+                game.TapNode(end.Screen!.Node, "Continue");
+            }
+            game.Window<RewardsWindow>()?.Close();
+            game.Host.Step(120);
+        }
+        Wait(game, () => SeasonPassWindows.Running(game.Factory) is null, 1200);
+        Assert.Equal(expectedCoins, game.Amount(Coin));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void A_main_window_closed_while_the_bar_fills_keeps_the_stages_it_reached_and_the_points_it_did_not_use()
+    {
+        using var game = InSeason();
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+        var part = Part(game);
+
+        Earn(game, 12);
+        OpenMain(game);
+        // The first stage (3 points) has filled; the window goes before the second one does.
+        Wait(game, () => part.CurrentStageNumber.Value == 1);
+        CloseMain(game);
+        Assert.Equal(12 - 3, part.PendingProgress);
+
+        // The next showing goes on from there: 3 + 4 + 5 points make three stages, none twice.
+        OpenMain(game);
+        Wait(
+            game,
+            () => part.PendingProgress == 0 && part.RewardPairs[2].Regular.State == EnumActivityRewardState.UNLOCK,
+            1500
+        );
+        Assert.Equal((3, 0), (part.CurrentStageNumber.Value, part.CurrentProgress.Value));
+        Assert.Equal(EnumActivityRewardState.LOCK, part.RewardPairs[3].Regular.State);
+    }
+}
