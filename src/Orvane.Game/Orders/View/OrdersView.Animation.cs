@@ -33,6 +33,9 @@ public sealed partial class OrdersView
 
     private bool Cancelled => _cts.IsCancellationRequested;
 
+    // The row holds its cards still under a finger; a sort or scroll begins once it lifts.
+    private bool FingerDown => World?.Input.PointerHeld == true;
+
     /// <summary>The strip's own motion: cards ease across, dipping back and shrinking a little on the way.</summary>
     private void UseStripMotion()
     {
@@ -61,7 +64,7 @@ public sealed partial class OrdersView
     {
         if (Cancelled)
             return;
-        while (IsPlayingAnimation)
+        while (IsPlayingAnimation || FingerDown)
             if (!await NextFrame())
                 return;
         if (_waitingOrders.Count == 0)
@@ -220,7 +223,7 @@ public sealed partial class OrdersView
     {
         if (Cancelled)
             return;
-        while (IsPlayingAnimation)
+        while (IsPlayingAnimation || FingerDown)
             if (!await NextFrame())
                 return;
         if (_scroll is not { IsDestroyed: false } scroll || target.IsDestroyed)

@@ -66,6 +66,7 @@ public sealed partial class OrdersView : Component
         view._sprites = sprites;
         view._content = strip.Find("Row/Cards") ?? strip;
         view._scroll = strip.Find("Row")?.GetComponent<ScrollView>();
+        view.FindEdgeHints(strip);
         view.UseStripMotion();
         return view;
     }
