@@ -249,6 +249,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetMultiplier();
         await MeetFestivalPrizes();
         await MeetMainEvent();
+        await MeetSeasonPass();
         await MeetOrderEvents();
         await MeetLuckyRiver();
         // The story's places in their first, middle and last state, with nothing over them.
@@ -335,6 +336,47 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         );
         await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
         await Step("home-smiles", () => TapNode(BoardHud, "Home"));
+        await FollowPopups();
+    }
+
+    // The harbour season opens later in the game; the walk starts one as the developer menu does and opens each of
+    // its windows from the lobby: the start, the track with some points to show, the passes, the thanks and the end.
+    private async Task MeetSeasonPass()
+    {
+        var ctx = new Tweaks.TweaksContext(factory);
+        Activities.SeasonPass.SeasonPassTweaks.Start(ctx);
+        if (Activities.SeasonPass.SeasonPassWindows.Running(factory) is not { } season)
+            return;
+        await FollowPopups();
+        await Step("season-start", () => Activities.SeasonPass.SeasonPassStartWindow.OpenAsync(factory), back: true);
+        season.AddProgress(9);
+        await Step(
+            "season-main",
+            () => Activities.SeasonPass.SeasonPassMainWindow.OpenAsync(factory),
+            settle: 4 * Settle
+        );
+        await Step(
+            "season-buy",
+            () =>
+            {
+                season.OpenBuyPassScreen();
+                return Task.CompletedTask;
+            },
+            back: true
+        );
+        if (OpenWindows().LastOrDefault() is { } main)
+            await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
+        await Step(
+            "season-ticket-vip",
+            () => Activities.SeasonPass.SeasonPassTicketRewardWindow.OpenAsync(factory, false),
+            back: true
+        );
+        await Step(
+            "season-ticket-super",
+            () => Activities.SeasonPass.SeasonPassTicketRewardWindow.OpenAsync(factory, true),
+            back: true
+        );
+        await Step("season-end", () => Activities.SeasonPass.SeasonPassEndWindow.OpenAsync(factory), back: true);
         await FollowPopups();
     }
 

@@ -119,6 +119,7 @@ public static partial class Tweaks
         );
         BoardTweaks(ti, ctx);
         Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
+        Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
         Group(
             ti,
             "Generator mode",

@@ -151,6 +151,7 @@ public sealed class TweaksTests
                 "M2",
                 "Orders",
                 "Main event",
+                "Season pass",
                 "Generator mode",
                 "Time",
                 "+Time",

@@ -175,6 +175,20 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
     public Task UnlockVipRewards(CancellationToken token) =>
         Task.WhenAll(_stageViewModels.Select((stage, i) => stage.UnlockVip(i * 0.1f, token)));
 
+    /// <summary>Every stage reached and opened, the bank next; a developer's step.</summary>
+    public void DebugOpenAllStages()
+    {
+        CurrentStageNumber.Value = Count;
+        CurrentProgress.Value = 0;
+        TargetProgress.Value = GetTargetProgress(Count);
+        IsBonusBankActivated.Value = true;
+        foreach (var pair in _rewardPairs)
+            pair.Unlock();
+        foreach (var stage in _stageViewModels)
+            stage.Refresh(HasVip.Value);
+        UpdateProgress();
+    }
+
     public bool TryShowItemInfoWindow(uint protoId)
     {
         if (_configs.Find<Schema.ProtoM2Item>(protoId) is not { } proto)
