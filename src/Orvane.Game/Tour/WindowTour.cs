@@ -516,6 +516,33 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => Activities.LuckyRiver.UILuckyRiverFinishScreen.Open(factory, river),
             back: true
         );
+        await MeetFastDerby();
+    }
+
+    // The regatta, started as the developer menu starts it, with a buoy's worth of order coins on its course.
+    private async Task MeetFastDerby()
+    {
+        var ctx = new Tweaks.TweaksContext(factory);
+        Activities.FastDerby.FastDerbyTweaks.Start(ctx);
+        if (
+            factory
+                .Get<Activities.IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.FAST_DERBY)
+                ?.FindImplementation<Activities.FastDerby.ActivityFastDerby>()
+            is not { } derby
+        )
+        {
+            Fail("fast derby: it did not start");
+            return;
+        }
+        factory.Get<Activities.IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.FAST_DERBY, true);
+        derby.AddProgress(45);
+        await Step(
+            "fast-derby",
+            () => Activities.FastDerby.UIFastDerbyMainScreen.Open(factory, derby),
+            back: true,
+            settle: 2 * Settle
+        );
     }
 
     /// <summary>

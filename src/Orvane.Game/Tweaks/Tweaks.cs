@@ -247,6 +247,7 @@ public static partial class Tweaks
                 Log.Debug(filter.DebugInfo());
         });
         Activities.LuckyRiver.LuckyRiverTweaks.Add(ti, ctx);
+        Activities.FastDerby.FastDerbyTweaks.Add(ti, ctx);
     }
 
     // The game's technical side: music, a restart from scratch, the quest jumps, system screens, a simulated pause,

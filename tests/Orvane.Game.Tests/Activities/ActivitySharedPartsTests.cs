@@ -77,7 +77,7 @@ public sealed class ActivitySharedPartsTests
         stats.Notify(EnumCumulStatType.SessionsCount, 2L);
         stats.Notify(EnumCumulStatType.EnergySpent, 4L);
 
-        var evt = new FastDerby();
+        var evt = new Orvane.Game.Analytics.Catalogue.FastDerby();
         stats.FillEvent(evt);
         Assert.Equal(
             (250L, 99.0, 3L, 4L, 0L),

@@ -191,6 +191,7 @@ public sealed class TweaksTests
                 "Energy Analytic Debug",
                 "Player Filter Debug",
                 "lucky river event",
+                "fast derby event",
             ],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Select(b => b.Name)
         );

@@ -1,0 +1,504 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Levels;
+using Orvane.Game.Orders;
+using Orvane.Game.Rewards;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
+using Orvane.UIKit.Views.Prefabs;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.FastDerby;
+
+/// <summary>The steps of the derby's analytics events.</summary>
+public enum EnumFastDerbyAction : byte
+{
+    StartActivity = 1,
+    UnlockMilestone = 2,
+    ClampMilestone = 3,
+    UnlockExtraMilestone = 4,
+    ClampExtraMilestone = 5,
+}
+
+/// <summary>
+/// The fast derby: a race without rivals along a track chosen by the player's level. Gains of the derby's currencies
+/// in its contexts move the player on; reached milestones wait, and are paid when the player opens the event. A
+/// character cheers along. The same object is the view model of the derby's icons and window.
+/// </summary>
+[ActivityPart(typeof(ProtoActivityFastDerbyPart))]
+public sealed class ActivityFastDerby
+    : IActivityPart,
+        IActivityLobbyWelcomePart,
+        IViewModel,
+        IActivityPersistentPart,
+        IDisposable,
+        IHomeScreenIconShowChecker,
+        IInjectionTarget,
+        IActivityFinalizePart,
+        IActivityStartEventPart,
+        IActivityItemAddHandler
+{
+    public const string WindowPath = "@fast_derby/windows/fast_derby_main";
+
+    private const int Lobby = 1;
+    private const int Board = 2;
+    private const int AllPlaces = 32768;
+
+    private readonly IActivityManager _activityManager;
+    private readonly IFactory _factory;
+    private readonly IConfigs _configs;
+    private readonly Analytic _analytic;
+    private readonly IEconomics _economics;
+    private readonly UIScheduler _scheduler;
+    private readonly XpLevel _xpLevel;
+    private readonly ITimeProvider _time;
+    private readonly Character? _character;
+    private readonly List<ActivityFastDerbyMilestone> _milestones = [];
+    private bool _built;
+    private bool _showedFinalWindow;
+    private uint _rewardConfId;
+    private ActivityFinish? _finishPart;
+    private ActivityCumulStatsPart? _cumulStatsPart;
+
+    public ActivityFastDerby(
+        ProtoActivityFastDerbyPart proto,
+        IActivity activity,
+        IActivityManager activityManager,
+        IFactory factory,
+        IConfigs configs,
+        Analytic analytic,
+        IEconomics economics,
+        UIScheduler scheduler,
+        XpLevel xpLevel,
+        ITimeProvider time
+    )
+    {
+        Proto = proto;
+        Activity = activity;
+        _activityManager = activityManager;
+        _factory = factory;
+        _configs = configs;
+        _analytic = analytic;
+        _economics = economics;
+        _scheduler = scheduler;
+        _xpLevel = xpLevel;
+        _time = time;
+        if (configs.Find<ProtoCharacter>(proto.character_id) is { } character)
+        {
+            _character = new Character(character);
+            CharacterWithPrefab.Value = new Str2ViewModel(_character.M2Prefab, _character);
+        }
+        CharacterInWindow = new Character(proto.character, "", 0);
+        LobbyIconText.Value = proto.lobby_icon_text;
+        CompletedEventTimerText.Value = proto.completed_event_timer_text;
+    }
+
+    public IActivity Activity { get; }
+
+    public ProtoActivityFastDerbyPart Proto { get; }
+
+    public Property<long> CurrentProgress { get; } = new();
+    public Property<float> Progress { get; } = new();
+    public Property<float> TotalProgress { get; } = new();
+    public Property<bool> IsActiveAnnouncement { get; } = new();
+    public Property<bool> IsNotify { get; } = new();
+    public Property<long> LifetimeAnnouncement { get; } = new();
+    public Property<bool> IsEndEvent { get; } = new();
+    public Property<bool> IsVictory { get; } = new();
+    public Property<string> CompletedEventTimerText { get; } = new() { Value = "" };
+    public Property<int> RewardsCount { get; } = new();
+    public Property<bool> IsChallengeMode { get; } = new();
+    public Property<bool> IsMilestoneMode { get; } = new();
+    public Property<bool> LobbyIconTimerMode { get; } = new();
+    public Property<int> CurMilestoneIndex { get; } = new();
+    public Property<int> UnlockPrice { get; } = new();
+    public Property<string> LobbyIconText { get; } = new() { Value = "" };
+    public Property<string> CurRewardIcon1 { get; } = new() { Value = "" };
+    public Property<string> CurRewardIcon2 { get; } = new() { Value = "" };
+    public Property<int> RewardsInCurMilestoneCount { get; } = new();
+    public Property<Str2ViewModel?> CharacterWithPrefab { get; } = new();
+
+    /// <summary>The finish time of the run, Unix seconds.</summary>
+    public Property<long> Lifetime => _finishPart?.FinishStamp ?? _noLifetime;
+
+    private readonly Property<long> _noLifetime = new();
+
+    public uint UniqId { get; private set; }
+
+    public Character CharacterInWindow { get; }
+
+    public IReadOnlyList<ActivityFastDerbyMilestone> Milestones => _milestones;
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    public void Setup()
+    {
+        _finishPart = Activity.FindImplementation<ActivityFinish>();
+        _cumulStatsPart = Activity.FindImplementation<ActivityCumulStatsPart>();
+        if (UniqId == 0)
+            UniqId = MergeAnalyticsExtensions.GetActivityUniqId(
+                Activity,
+                Activity.FindImplementation<ActivitySchedulePart>()?.StartStamp
+                    ?? Activity.FindImplementation<ActivityStart>()?.StartStamp
+                    ?? _time.CurrentTimeStamp
+            );
+        if (!_built)
+            CreateMilestones(null);
+        UpdateAfterCurMilestoneChanging();
+    }
+
+    public void Tick()
+    {
+        if (_showedFinalWindow && Activity.State == EnumActivityState.FINISH)
+        {
+            Activity.ChangeState(EnumActivityState.ARCHIVE);
+            return;
+        }
+        if (_finishPart is null || IsEndEvent.Value || !_finishPart.IsTimeExpired.Value)
+            return;
+        IsEndEvent.Value = true;
+        IsVictory.Value = _milestones.Count > 0 && !_milestones[^1].IsLocked;
+        _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+        if (!IsOpenedMainWindow() && !(_milestones.Count > 0 && _milestones[^1].IsClaimed))
+            _scheduler.Add(CanShowFinalWindow, GetShowFinalWindow, EnumUISchedulerPreset.FAST_DERBY, Lobby);
+        else
+            _showedFinalWindow = true;
+    }
+
+    public void Load(DataGame dataGame)
+    {
+        var row = dataGame.activity_fast_derby;
+        UniqId = row.uniq_id;
+        _rewardConfId = row.reward_conf_id;
+        CreateMilestones(dataGame);
+        CurMilestoneIndex.Value = Math.Max(0, Math.Min(_milestones.Count - 1, row.current_milestone));
+        CurrentProgress.Value = row.current_progress;
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        var row = new DataActivityFastDerbyEvent
+        {
+            player_id = dataGame.activity_fast_derby.player_id,
+            current_milestone = CurMilestoneIndex.Value,
+            current_progress = (int)Math.Min(CurrentProgress.Value, int.MaxValue),
+            reward_conf_id = _rewardConfId,
+            uniq_id = UniqId,
+            milestones = [],
+        };
+        foreach (var milestone in _milestones)
+            row.milestones.Add(
+                new DataActivityFastDerbyMilestone { id = (uint)milestone.Index, state = milestone.State }
+            );
+        dataGame.activity_fast_derby = row;
+    }
+
+    public void OnStart()
+    {
+        _cumulStatsPart?.Init();
+        SendAnalyticEvent(EnumFastDerbyAction.StartActivity, 0);
+    }
+
+    public bool TryFinalize() => _showedFinalWindow;
+
+    public void Dispose() { }
+
+    public bool CanAddTransaction(uint protoId) =>
+        _activityManager.GetOneTimeWelcomeState(Activity.ActivityType)
+        && Proto.currency.Contains(protoId)
+        && Activity.State == EnumActivityState.ACTIVE;
+
+    public bool HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, long amount)
+    {
+        if (context.ContextInfo is { } info && CanAddTransaction(protoId) && Use(info.Type))
+            AddProgress(amount);
+        return false;
+    }
+
+    public bool Use(EnumContext context) => Proto.use_contexts.Contains(context);
+
+    public bool CanShowIcon() =>
+        Activity.State switch
+        {
+            EnumActivityState.ACTIVE => GetCurrentMilestone() is { IsClaimed: false },
+            EnumActivityState.FINISH => HaveUnlockedMilestones(),
+            _ => false,
+        };
+
+    public bool HaveUnlockedMilestones() => _milestones.Exists(m => m.IsUnlock);
+
+    public bool CanShowM2Icon() => _activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && CanShowIcon();
+
+    public ActivityFastDerbyMilestone? GetMilestone(int index) =>
+        index >= 0 && index < _milestones.Count ? _milestones[index] : null;
+
+    public ActivityFastDerbyMilestone? GetCurrentMilestone() => GetMilestone(CurMilestoneIndex.Value);
+
+    public bool IsOpenedMainWindow() =>
+        _factory.Find<IUIWindowManager>()?.Find<UIFromConfWindow<UIFastDerbyMainScreen>>(UIWindowState.Open)
+            is { } window
+        && window.HasVisuals();
+
+    /// <summary>The derby's icon: pays what waits, then shows the track.</summary>
+    [BindableMethod]
+    public void Action_ClickMainScreen() => ShowMainWindowAfterRewardsWindow();
+
+    /// <summary>Puts the track back to its start; for the developer menu.</summary>
+    public void DebugResetProgress()
+    {
+        foreach (var milestone in _milestones)
+            milestone.Lock();
+        CurMilestoneIndex.Value = 0;
+        CurrentProgress.Value = 0;
+        UpdateAfterCurMilestoneChanging();
+    }
+
+    public void FillWelcomeSteps(UIScheduler scheduler) =>
+        scheduler.Add(CanShowWelcomeScreen, GetWelcomeActionStep, EnumUISchedulerPreset.FAST_DERBY, Lobby);
+
+    public bool CanShowWelcomeScreen() => !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType);
+
+    public IUIWaitSequenceStep GetWelcomeActionStep() => new UIStepTaskAction(AsyncPerformWelcomeAction);
+
+    public async Task AsyncPerformWelcomeAction()
+    {
+        var window = await UIFastDerbyMainScreen.Open(_factory, this);
+        _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+        await WaitClosed(window);
+    }
+
+    public async Task ShowMainWindow() => await WaitClosed(await UIFastDerbyMainScreen.Open(_factory, this));
+
+    public void ShowMainWindowAfterRewardsWindow()
+    {
+        var rewards = ClampRewards();
+        if (rewards is { Count: > 0 })
+        {
+            _scheduler.Add(
+                () => true,
+                () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
+                EnumUISchedulerPreset.FAST_DERBY_REWARDS,
+                AllPlaces
+            );
+            _scheduler.Add(
+                () => true,
+                () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
+                EnumUISchedulerPreset.FAST_DERBY_MAIN,
+                AllPlaces
+            );
+        }
+        else
+            _scheduler.Add(
+                () => true,
+                () => new UIStepTaskAction(ShowMainWindow),
+                EnumUISchedulerPreset.FAST_DERBY_MAIN,
+                AllPlaces
+            );
+    }
+
+    public async Task ShowMainWindowAndCompleteEvent()
+    {
+        await ShowMainWindow();
+        if (GetCurrentMilestone() is { IsClaimed: true })
+            _showedFinalWindow = true;
+    }
+
+    public bool CanShowFinalWindow() => !_showedFinalWindow;
+
+    public IUIWaitSequenceStep GetShowFinalWindow() =>
+        _showedFinalWindow ? UIWaitSequencer.EMPTY : new UIStepTaskAction(ShowMainWindowBeforeRewardsWindow);
+
+    public async Task ShowMainWindowBeforeRewardsWindow()
+    {
+        await ShowMainWindow();
+        var rewards = ClampRewards();
+        _showedFinalWindow = true;
+        if (rewards is { Count: > 0 })
+            _scheduler.Add(
+                () => true,
+                () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
+                EnumUISchedulerPreset.FAST_DERBY_REWARDS,
+                Board
+            );
+    }
+
+    public async Task ShowRewardsWindow(List<IReadOnlyItemAmount> rewards)
+    {
+        var title = _configs.Find<ConfUIWindow>(WindowPath)?.localization.title ?? "";
+        var builder = new RewardWindowBuilder(_factory, rewards).WithTitle(title);
+        await builder.TryShow(null);
+        using var source = new CancellationTokenSource();
+        await builder.WaitClose(source.Token);
+    }
+
+    public void AddProgress(long progress)
+    {
+        if (GetCurrentMilestone() is { } current && current.Index == _milestones.Count - 1 && !current.IsLocked)
+            return;
+        var value = CurrentProgress.Value + progress;
+        if (GetCurrentMilestone() is { } last && last.Index == _milestones.Count - 1)
+            value = Math.Min(value, UnlockPrice.Value);
+        CurrentProgress.Value = value;
+        UpdateProgress();
+    }
+
+    /// <summary>Pays every milestone the gathered currency reaches; none when the current one is not waiting.</summary>
+    public List<IReadOnlyItemAmount>? ClampRewards()
+    {
+        if (GetCurrentMilestone() is not { IsUnlock: true })
+            return null;
+        var result = new List<IReadOnlyItemAmount>();
+        while (CurrentProgress.Value >= UnlockPrice.Value && GetCurrentMilestone() is { } milestone)
+        {
+            var i = milestone.Index;
+            var last = i == _milestones.Count - 1;
+            if (milestone.IsLocked)
+            {
+                SendAnalyticEvent(
+                    last ? EnumFastDerbyAction.UnlockExtraMilestone : EnumFastDerbyAction.UnlockMilestone,
+                    i + 1
+                );
+                milestone.Unlock();
+            }
+            result.AddRange(milestone.GivenItems);
+            milestone.Claim();
+            Pay(milestone, last);
+            SendAnalyticEvent(
+                last ? EnumFastDerbyAction.ClampExtraMilestone : EnumFastDerbyAction.ClampMilestone,
+                i + 1
+            );
+            if (last)
+            {
+                IsEndEvent.Value = true;
+                IsVictory.Value = true;
+                LobbyIconText.Value = Proto.completed_event_timer_text;
+                UpdateAfterCurMilestoneChanging();
+                return result;
+            }
+            CurrentProgress.Value -= UnlockPrice.Value;
+            CurMilestoneIndex.Value++;
+            UpdateAfterCurMilestoneChanging();
+        }
+        return result;
+    }
+
+    private void Pay(ActivityFastDerbyMilestone milestone, bool last)
+    {
+        using var scope = _analytic.BeginEconomics<FastDerbyRewardEvent>(
+            last ? EnumContext.FastDerbyGrandReward : EnumContext.FastDerbyReward
+        );
+        scope.Evt.event_proto_id = UniqId;
+        scope.Evt.subcontext = (uint)((milestone.Index + 1) % 65536);
+        using var transaction = _economics.GetContext(scope);
+        foreach (var item in milestone.GivenItems)
+            transaction.Add(item.ProtoId, item.Amount);
+    }
+
+    private void CreateMilestones(DataGame? dataGame)
+    {
+        _built = true;
+        _milestones.Clear();
+        var track = FastDerbyExtensions.GetMilestonesByLevel(Proto, _rewardConfId, _xpLevel.CurrentLevel, _configs);
+        _rewardConfId = track?.id ?? 0;
+        if (track is null)
+            return;
+        var saved = dataGame?.activity_fast_derby.milestones;
+        for (var i = 0; i < track.milestones.Count; i++)
+        {
+            var conf = track.milestones[i];
+            var state = saved?.Find(r => r.id == i)?.state ?? EnumActivityRewardState.LOCK;
+            _milestones.Add(
+                new ActivityFastDerbyMilestone(
+                    i,
+                    conf,
+                    state,
+                    _configs,
+                    FastDerbyExtensions.GetEmotion(Proto, conf.emotion),
+                    FastDerbyExtensions.GetSpeech(Proto, conf.speech)
+                )
+            );
+        }
+    }
+
+    private void UpdateAfterCurMilestoneChanging()
+    {
+        var current = GetCurrentMilestone();
+        UnlockPrice.Value = (int)Math.Min(current?.UnlockPrice ?? 0, int.MaxValue);
+        CurRewardIcon1.Value = current?.RewardIcon1.Value ?? "";
+        CurRewardIcon2.Value = current?.RewardIcon2.Value ?? "";
+        RewardsInCurMilestoneCount.Value = current?.RewardAmount.Value ?? 0;
+        TotalProgress.Value =
+            _milestones.Count > 2 ? Math.Clamp((float)CurMilestoneIndex.Value / (_milestones.Count - 2), 0, 1) : 0;
+        IsChallengeMode.Value = CurMilestoneIndex.Value > 5;
+        IsMilestoneMode.Value = CurMilestoneIndex.Value < 6;
+        UpdateProgress();
+    }
+
+    private void UpdateProgress()
+    {
+        CheckUnlockRewards();
+        Progress.Value =
+            UnlockPrice.Value == 0 ? 0 : Math.Clamp((float)CurrentProgress.Value / UnlockPrice.Value, 0, 1);
+        RewardsCount.Value = _milestones.Count(m => m.IsUnlock);
+        LobbyIconTimerMode.Value = RewardsCount.Value == 0 && !IsVictory.Value;
+        if (_character is not null)
+            _character.IsHappy.Value = RewardsCount.Value > 0;
+    }
+
+    // Marks what the gathered currency reaches, without spending it: the milestones wait for the player.
+    private void CheckUnlockRewards()
+    {
+        long value = CurrentProgress.Value;
+        long price = UnlockPrice.Value;
+        if (value < price || price <= 0)
+            return;
+        for (var i = CurMilestoneIndex.Value; i < _milestones.Count && value >= price; )
+        {
+            var milestone = _milestones[i];
+            var last = i == _milestones.Count - 1;
+            if (milestone.IsLocked)
+            {
+                SendAnalyticEvent(
+                    last ? EnumFastDerbyAction.UnlockExtraMilestone : EnumFastDerbyAction.UnlockMilestone,
+                    i + 1
+                );
+                milestone.Unlock();
+            }
+            if (last)
+                break;
+            value -= price;
+            i++;
+            price = _milestones[i].UnlockPrice;
+        }
+    }
+
+    private void SendAnalyticEvent(EnumFastDerbyAction action, int step)
+    {
+        var e = _analytic.New<Analytics.Catalogue.FastDerby>();
+        _cumulStatsPart?.FillEvent(e);
+        e.action = (byte)action;
+        e.fast_derby_id = UniqId;
+        e.fast_derby_conf = _rewardConfId;
+        e.step = (byte)step;
+        _analytic.Fire(e);
+    }
+
+    private static async Task WaitClosed(UIFromConfWindow? window)
+    {
+        while (window is not null && window.HasVisuals())
+            await Frames.Next();
+    }
+}

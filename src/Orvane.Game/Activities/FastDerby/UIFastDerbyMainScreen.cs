@@ -1,0 +1,268 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tooltips;
+using Orvane.UIKit.Widgets;
+using Orvane.UIKit.Widgets.Progress;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.FastDerby;
+
+/// <summary>
+/// The derby's window: the character cheering with the milestone's words, the prizes along the track, the bars of the
+/// milestone and of the whole race (in their challenge looks past the sixth), and the way to the board.
+/// </summary>
+public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, IViewModel, IUISelf, IInjectionTarget
+{
+    public UIAnchorProgressBar? _progressBar;
+    public UIAnchorProgressBar? _totalProgressBar;
+    public UIAnchorProgressBar? _progressBarChallenge;
+    public UIAnchorProgressBar? _totalProgressBarChallenge;
+    public UIFastDerbyMainScreenHolder? _iconModelHolder;
+    public Node? _characterContainer;
+    public Node? _itemContainer;
+    public int _visibleMilestones = 6;
+
+    [InjectOptional, NotCopied]
+    private ConfUIFastDerbyMainLocalization? _confLocalization = null;
+
+    [InjectOptional, NotCopied]
+    private IFactory? _factory = null;
+
+    [InjectOptional, NotCopied]
+    private ActivityFastDerby? _activityFastDerby = null;
+
+    private UIWindowBase? _self;
+    private string _characterPrefab = "";
+    private Node? _characterGo;
+    private readonly List<Node> _milestones = [];
+
+    public Property<string> TextTitle { get; } = new() { Value = "" };
+    public Property<string> TextChallenge { get; } = new() { Value = "" };
+    public Property<string> TextSoon { get; } = new() { Value = "" };
+    public Property<string> TextAnnouncement { get; } = new() { Value = "" };
+    public Property<string> TextContinue { get; } = new() { Value = "" };
+    public Property<string> TextEndEvent { get; } = new() { Value = "" };
+    public Property<string> TextVictory { get; } = new() { Value = "" };
+    public Property<string> TextLoss { get; } = new() { Value = "" };
+    public Property<string> TextSpeech { get; } = new() { Value = "" };
+    public Property<TextTooltipContent?> DescriptionTooltip { get; } = new();
+
+    public IReadOnlyList<Node> MilestoneItems => _milestones;
+
+    public Node? CharacterNode => _characterGo;
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    public static Task<UIFromConfWindow<UIFastDerbyMainScreen>?> Open(IFactory factory, ActivityFastDerby part) =>
+        UIFromConfWindow<UIFastDerbyMainScreen>.OpenAsync(
+            factory,
+            factory.Get<IConfigs>().Find<ConfUIWindow>(ActivityFastDerby.WindowPath),
+            [part]
+        );
+
+    public void BindSelf(UIWindowBase self)
+    {
+        _self = self;
+        var loc = _confLocalization;
+        TextTitle.Value = loc?.title ?? "";
+        TextChallenge.Value = loc?.challenge ?? "";
+        TextSoon.Value = loc?.soon ?? "";
+        TextAnnouncement.Value = loc?.announcement ?? "";
+        TextContinue.Value = loc?.btn_continue ?? "";
+        TextEndEvent.Value = loc?.end_event ?? "";
+        TextVictory.Value = loc?.victory ?? "";
+        TextLoss.Value = loc?.loss ?? "";
+        DescriptionTooltip.Value = new TextTooltipContent { Text = loc?.challenge_tooltip ?? "", MaxWidth = 800 };
+    }
+
+    /// <summary>Closes the window and, from the harbour, goes to the board.</summary>
+    [BindableMethod]
+    public void Action_ClickGoMerge()
+    {
+        _self?.Close();
+        if (_factory?.Find<GameplayStateMachine>() is { CurrentState: LobbyState } states)
+            states.EnterAsync<M2State>(true).Forget();
+    }
+
+    protected override void OnStarted()
+    {
+        var part = _activityFastDerby;
+        if (part is not null)
+        {
+            UIExtensions.SetCompetedTimerText(Node, part.CompletedEventTimerText.Value);
+            Snap(_progressBar, part.Progress.Value);
+            Snap(_progressBarChallenge, part.Progress.Value);
+            Snap(_totalProgressBar, part.TotalProgress.Value);
+            Snap(_totalProgressBarChallenge, part.TotalProgress.Value);
+        }
+        TextSpeech.Value = GetSpeech();
+        SetViewModel(this, false);
+        if (part is null)
+            return;
+        _iconModelHolder?.SetViewModel(part, false);
+        SetCharacter(Node.DestroyToken).Forget();
+        SetupItems(Node.DestroyToken).Forget();
+        part.IsEndEvent.OnValueChanged += OnCompleteEvent;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_activityFastDerby is not null)
+            _activityFastDerby.IsEndEvent.OnValueChanged -= OnCompleteEvent;
+        foreach (var item in _milestones)
+            Assets.Destroy(item);
+        _milestones.Clear();
+        base.OnDestroyed();
+    }
+
+    public string GetSpeech()
+    {
+        if (_activityFastDerby is not { } part)
+            return "";
+        var loc = _confLocalization;
+        if (part.IsActiveAnnouncement.Value)
+            return loc?.announcement_speech ?? "";
+        if (part.IsEndEvent.Value)
+            return (part.IsVictory.Value ? loc?.victory_speech : loc?.loss_speech) ?? "";
+        return part.GetCurrentMilestone()?.Speech ?? "";
+    }
+
+    public string GetEmotion()
+    {
+        if (_activityFastDerby is not { } part)
+            return "";
+        if (part.IsActiveAnnouncement.Value)
+            return FastDerbyExtensions.GetEmotion(part.Proto, part.Proto.announcement_emotion);
+        if (part.IsEndEvent.Value)
+            return FastDerbyExtensions.GetEmotion(
+                part.Proto,
+                part.IsVictory.Value ? part.Proto.victory_emotion : part.Proto.loss_emotion
+            );
+        return part.GetCurrentMilestone()?.Emotion ?? "";
+    }
+
+    /// <summary>The visual of a milestone's prizes by how many there are; the last entry for any other count.</summary>
+    public string GetItemPrefab(int rewardAmount)
+    {
+        var prefabs = _activityFastDerby?.Proto.reward_prefabs ?? [];
+        if (prefabs.Count == 0)
+            return "";
+        return (prefabs.Find(p => p.rewards_amount == rewardAmount) ?? prefabs[^1]).prefab;
+    }
+
+    private async Task SetCharacter(CancellationToken token)
+    {
+        var name = _activityFastDerby?.CharacterInWindow.M2Prefab ?? "";
+        if (name.Length == 0)
+            return;
+        if (name != _characterPrefab && _characterGo is not null)
+        {
+            Assets.Destroy(_characterGo);
+            _characterGo = null;
+        }
+        _characterPrefab = name;
+        if (_characterGo is null)
+        {
+            using var source = CancellationTokenSource.CreateLinkedTokenSource(token);
+            var instance = await Assets.RequestAsync(
+                name,
+                new Assets.Params(true, _characterContainer, WorldPositionStays: false),
+                source
+            );
+            if (instance is null)
+                return;
+            if (token.IsCancellationRequested)
+            {
+                Assets.Destroy(instance);
+                return;
+            }
+            _characterGo = instance;
+            instance.LocalScale = new System.Numerics.Vector3(0.75f);
+        }
+        SetEmotion();
+    }
+
+    private void SetEmotion()
+    {
+        if (_characterGo is not { IsDestroyed: false } character)
+            return;
+        var rig = character.GetComponentsInChildren<CutoutRig>(includeInactive: true).FirstOrDefault();
+        var emotion = GetEmotion();
+        if (rig is not null && emotion.Length > 0 && rig.FindAnimation(emotion) is not null)
+            rig.SetAnimation(0, emotion, true);
+    }
+
+    private async Task SetupItems(CancellationToken token)
+    {
+        if (_activityFastDerby is not { } part)
+            return;
+        var count = Math.Min(part.Milestones.Count, _visibleMilestones);
+        for (var i = 0; i < count; i++)
+        {
+            var milestone = part.Milestones[i];
+            var name = GetItemPrefab(milestone.RewardAmount.Value);
+            if (name.Length == 0)
+                continue;
+            var instance = await Assets.RequestAsync(
+                name,
+                new Assets.Params(true, _itemContainer, WorldPositionStays: false)
+            );
+            if (instance is null)
+                continue;
+            if (token.IsCancellationRequested || IsDestroyed)
+            {
+                Assets.Destroy(instance);
+                return;
+            }
+            instance.GetComponent<FastDerbyMilestoneModelHolder>()?.SetViewModel(milestone, false);
+            _milestones.Add(instance);
+        }
+    }
+
+    private void OnCompleteEvent()
+    {
+        if (IsDestroyed)
+            return;
+        TextSpeech.Value = GetSpeech();
+        SetEmotion();
+    }
+
+    private static void Snap(UIAnchorProgressBar? bar, float value)
+    {
+        if (bar is null)
+            return;
+        bar.Progress = value;
+        bar.UpdateStaticData();
+    }
+}
+
+/// <summary>Lets the derby window's template bind the running derby's own members.</summary>
+public sealed class UIFastDerbyMainScreenHolder : ModelHolder<ActivityFastDerby>;
+
+/// <summary>One milestone's prizes along the derby's track.</summary>
+public sealed class FastDerbyMilestoneModelHolder : ModelHolder<ActivityFastDerbyMilestone>;
+
+/// <summary>The derby's icon in the lobby: binds the running derby for its template.</summary>
+public sealed class FastDerbyLobbyIconHolder : ModelHolder<ActivityFastDerby>, IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private ActivityFastDerby? _part = null;
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection()
+    {
+        if (_part is null)
+            return;
+        SetViewModel(_part, false);
+        UIExtensions.SetCompetedTimerText(Node, _part.CompletedEventTimerText.Value);
+    }
+}

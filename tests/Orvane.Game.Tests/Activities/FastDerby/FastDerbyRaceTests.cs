@@ -1,0 +1,145 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.FastDerby;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Rewards;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.FastDerby;
+
+public sealed class FastDerbyRaceTests
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Energy = "@item/stocks/energy";
+
+    private static ActivityFastDerby? Derby(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.FAST_DERBY)
+            ?.FindImplementation<ActivityFastDerby>();
+
+    private static UIFastDerbyMainScreen? MainWindow(TestGame game) =>
+        game.Window<UIFromConfWindow<UIFastDerbyMainScreen>>()?.Visuals?.GetComponent<UIFastDerbyMainScreen>();
+
+    // Coins as delivered orders pay them.
+    private static void EarnOrderCoins(TestGame game, long amount)
+    {
+        using var scope = game.Factory.Get<Analytic>().BeginEconomics<EventOrderCompleted>();
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(scope);
+        transaction.Add(ConfigHash.NumericId(Coin), amount);
+    }
+
+    private static void EarnOtherCoins(TestGame game, long amount)
+    {
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(new EventDebug().ToEconomics());
+        transaction.Add(ConfigHash.NumericId(Coin), amount);
+    }
+
+    private static void WaitFor(TestGame game, Func<bool> shown)
+    {
+        game.Host.RunUntil(shown, 900);
+        game.Host.Step(60);
+    }
+
+    private static void TakeRewards(TestGame game)
+    {
+        WaitFor(game, () => game.Window<RewardsWindow>() is not null);
+        game.TapNode(game.Window<RewardsWindow>()!.Visuals!, "Tap");
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+    }
+
+    [Fact]
+    public void The_regatta_greets_counts_order_coins_pays_waiting_buoys_when_opened_and_ends_at_its_time()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        // Before the regatta's window has shown, coins from orders sail nowhere.
+        EarnOrderCoins(game, 40);
+        Assert.Equal(0, derby.CurrentProgress.Value);
+
+        // The harbour greets with the regatta's window; its button takes the player to the board.
+        game.Restart(toBoard: false);
+        derby = Derby(game)!;
+        WaitFor(game, () => MainWindow(game) is not null);
+        var window = MainWindow(game)!;
+        Assert.Equal("Wind in the sails! Every coin from an order takes us further.", window.TextSpeech.Value);
+        Assert.Equal(6, window.MilestoneItems.Count);
+        game.TapNode(window.Node, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 900);
+        game.Host.Step(60);
+
+        // Coins from orders move the boat; the buoys reached wait, and other coins do not count.
+        EarnOtherCoins(game, 500);
+        EarnOrderCoins(game, 75);
+        Assert.Equal(75, derby.CurrentProgress.Value);
+        Assert.Equal(
+            [EnumActivityRewardState.UNLOCK, EnumActivityRewardState.UNLOCK, EnumActivityRewardState.LOCK],
+            derby.Milestones.Take(3).Select(m => m.State)
+        );
+        Assert.Equal((0, 2), (derby.CurMilestoneIndex.Value, derby.RewardsCount.Value));
+        var widget = Assert.Single(game.Live<FastDerbyM2Widget>());
+        Assert.True(widget.Node.ActiveInHierarchy);
+
+        // A tap on the widget pays both buoys in one reward window, then shows the course.
+        var (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
+        game.TapNode(widget.Node);
+        TakeRewards(game);
+        Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.Equal((2, 5L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
+        WaitFor(game, () => MainWindow(game) is not null);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+
+        // A restart keeps the course and pays nothing again.
+        game.Restart();
+        derby = Derby(game)!;
+        Assert.Equal((2, 5L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
+        Assert.Equal(coins + 30, game.Amount(Coin));
+
+        // A buoy reached and not collected by the end time is paid by the last look at the course.
+        EarnOrderCoins(game, 60);
+        Assert.Equal((65L, EnumActivityRewardState.UNLOCK), (derby.CurrentProgress.Value, derby.Milestones[2].State));
+        // The player comes back after the end time: the course shows once more, and pays the buoy still waiting.
+        var time = game.Factory.Get<ITimeProvider>();
+        energy = game.Amount(Energy);
+        derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        game.Quit();
+        game.Start();
+        derby = Derby(game)
+            ?? game.Factory.Get<IActivityManager>()
+                .Activities.Single(a => a.ActivityType == EnumActivityType.FAST_DERBY)
+                .FindImplementation<ActivityFastDerby>()!;
+        WaitFor(game, () => MainWindow(game) is not null);
+        Assert.True(derby.IsEndEvent.Value);
+        Assert.Equal("Not this time. We will sail again soon!", MainWindow(game)!.TextSpeech.Value);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.Step(30);
+        Assert.Equal(EnumActivityRewardState.CLAIMED, derby.Milestones[2].State);
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        // Its last look shown, the regatta is over.
+        game.Host.Step(30);
+        Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_track_is_the_one_of_the_highest_level_the_player_has_reached()
+    {
+        var proto = new ProtoActivityFastDerbyPart { rewards = [1, 2, 3] };
+        var configs = new Orvane.Game.Tests.Orders.MemoryConfigs();
+        configs.Add(new ConfActivityFastDerbyReward { id = 1, from_xp_level = 1 });
+        configs.Add(new ConfActivityFastDerbyReward { id = 2, from_xp_level = 10 });
+        configs.Add(new ConfActivityFastDerbyReward { id = 3, from_xp_level = 10 });
+        Assert.Equal(3u, FastDerbyExtensions.GetMilestonesByLevel(proto, 0, 12, configs)!.id);
+        Assert.Equal(1u, FastDerbyExtensions.GetMilestonesByLevel(proto, 0, 5, configs)!.id);
+        // A kept track stays the run's whatever the level is now.
+        Assert.Equal(1u, FastDerbyExtensions.GetMilestonesByLevel(proto, 1, 12, configs)!.id);
+        // Below every track's level the first listed one serves.
+        var high = new ProtoActivityFastDerbyPart { rewards = [2, 3] };
+        Assert.Equal(2u, FastDerbyExtensions.GetMilestonesByLevel(high, 0, 3, configs)!.id);
+    }
+}
