@@ -321,7 +321,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         {
             _stateManager.SetToken(paymentToken, method.ToString());
             _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.Invoicing);
-            var invoice = await _serverApi!.CreateInvoice(receipt.Token, (uint)receipt.PaymentId, receipt.Email, token);
+            var invoice = await _serverApi!.CreateInvoice(receipt.Token, receipt.PaymentId, receipt.Email, token);
             if (_isDisposed || token.IsCancellationRequested)
             {
                 ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Payment cancelled");
@@ -393,7 +393,8 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
             return;
         var info = MakeRuntimeInfo();
         info.RuntimeCurrency = Currency;
-        info.ExternalTransactionID = receipt.Token;
+        // The provider's transaction id names the payment; the one-time token is a secret and stays in the receipt.
+        info.ExternalTransactionID = receipt.TxID;
         info.RuntimePrice = receipt.Product.Price;
         OnPurchased?.Invoke(
             new PurchaseRequest
@@ -440,11 +441,14 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         if (_stateManager.CurrentReceipt is not { } receipt)
             return;
         _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.WaitingSberbank);
+        // The receipt travels with the queued payment, so that the recovered payment is handed on and granted.
         var request = new PurchaseRequest
         {
             Result = EnumBillingPaymentResult.ErrYookassaWaitSberPayPurchase,
             SKU = receipt.Product.Sku,
             Payload = receipt.Payload,
+            Receipt = receipt,
+            TransactionID = receipt.TxID,
             RuntimeInfo = new RuntimeInfo(PaymentSourceName())
             {
                 RuntimeCurrency = Currency,
@@ -464,7 +468,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         var info = new RuntimeInfo(PaymentSourceName())
         {
             RuntimeCurrency = Currency,
-            ExternalTransactionID = receipt.Token,
+            ExternalTransactionID = receipt.TxID,
             RuntimePrice = receipt.Product.Price,
         };
         _recoveryManager.ScheduleRecovery(
@@ -491,7 +495,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 handler(request, ConsumptionResult.Error);
                 return;
             }
-            var result = await _serverApi!.CompletePurchase((uint)CardPayloads.PaymentId(request.Payload), token);
+            var result = await _serverApi!.CompletePurchase(CardPayloads.PaymentId(request.Payload), token);
             if (_isDisposed || token.IsCancellationRequested)
             {
                 _logger.Error("Consume cancelled!");

@@ -350,6 +350,7 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
                 RuntimePrice = product?.Price ?? 0,
                 IncomeAmount = result.IncomeAmount,
                 PaymentMethod = result.PaymentMethod,
+                ExternalTransactionID = item.Receipt?.TxID ?? "",
             };
             var request = new PurchaseRequest
             {
@@ -407,19 +408,24 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
     {
         try
         {
-            var text = Prefs.Store.GetString(RECOVERY_QUEUE_KEY, "");
-            if (text.Length == 0)
+            var stored = Prefs.Store.GetString(RECOVERY_QUEUE_KEY, "");
+            if (stored.Length == 0)
                 return;
+            if (CardStoredText.Open(stored) is not { } text)
+            {
+                _log.Error("The stored recovery queue cannot be read on this device");
+                return;
+            }
             var data = JsonSerializer.Deserialize<RecoveryQueueData>(text, CardJson.Options);
             if (data?.Items is null)
                 return;
             var now = _timeProvider.CurrentTimeStamp;
             var loaded = 0;
-            foreach (var stored in data.Items)
+            foreach (var entry in data.Items)
             {
-                if (stored is null)
+                if (entry is null)
                     continue;
-                var item = stored.ToItem();
+                var item = entry.ToItem();
                 if (item.CreatedTime == 0)
                     item.CreatedTime = item.LastAttemptTime > 0 ? item.LastAttemptTime : now;
                 if (IsTooOld(item, now))
@@ -452,7 +458,10 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
         try
         {
             var data = new RecoveryQueueData { Items = [.. _items.Select(StoredItem.From)] };
-            Prefs.Store.SetString(RECOVERY_QUEUE_KEY, JsonSerializer.Serialize(data, CardJson.Options));
+            Prefs.Store.SetString(
+                RECOVERY_QUEUE_KEY,
+                CardStoredText.Seal(JsonSerializer.Serialize(data, CardJson.Options))
+            );
         }
         catch (Exception e)
         {

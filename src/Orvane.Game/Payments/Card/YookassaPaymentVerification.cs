@@ -74,7 +74,7 @@ public sealed class YookassaPaymentVerification : PaymentVerification, IDisposab
         try
         {
             fullId = CardPayloads.PaymentId(request.Payload);
-            var paymentId = (ulong)(uint)fullId;
+            var paymentId = fullId;
             _log.Debug(string.Format("Verification start, PaymentId={0}, Status={1}", paymentId, status));
             var answer = await _serverApi.VerificationPurchase(paymentId, token);
             if (_isDisposed || token.IsCancellationRequested || answer.WasCancelledByToken)

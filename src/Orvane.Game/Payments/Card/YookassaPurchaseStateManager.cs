@@ -88,7 +88,7 @@ public sealed class YookassaPurchaseStateManager(ITimeProvider timeProvider) : I
     {
         _log.Debug("TryRestorePreviousPurchase");
         var text = Prefs.Store.HasKey(PREFS_KEY) ? Prefs.Store.GetString(PREFS_KEY, "") : "";
-        if (text.Length == 0 || !uint.TryParse(text, out var id))
+        if (text.Length == 0 || !ulong.TryParse(text, out var id))
             return false;
         if (YookassaReceipt.Load(id) is not { } receipt)
             return false;

@@ -74,8 +74,13 @@ public sealed class YookassaReceipt : IReceiptSandbox
 
     public bool IsRestoreStatus => IsRestore(Status);
 
+    // A receipt left while its invoice was being created may have been charged by the server already: the server's
+    // verdict decides it too.
     public static bool IsRestore(YookassaReceiptStatus status) =>
-        status is YookassaReceiptStatus.Confirming or YookassaReceiptStatus.VerifyPending;
+        status
+            is YookassaReceiptStatus.Invoicing
+                or YookassaReceiptStatus.Confirming
+                or YookassaReceiptStatus.VerifyPending;
 
     /// <summary>The payment id of the receipt's payload; 0 when it has none.</summary>
     public ulong PaymentId => CardPayloads.PaymentId(Payload);
@@ -91,7 +96,7 @@ public sealed class YookassaReceipt : IReceiptSandbox
             var id = PaymentId;
             if (id == 0)
                 return;
-            Prefs.Store.SetString(PREFS_KEY + id, ToJson());
+            Prefs.Store.SetString(PREFS_KEY + id, CardStoredText.Seal(ToJson()));
         }
         catch (Exception e)
         {
@@ -99,14 +104,14 @@ public sealed class YookassaReceipt : IReceiptSandbox
         }
     }
 
-    public static YookassaReceipt? Load(uint paymentId)
+    public static YookassaReceipt? Load(ulong paymentId)
     {
         if (paymentId == 0)
             return null;
         try
         {
             var text = Prefs.Store.GetString(PREFS_KEY + paymentId, "");
-            return text.Length == 0 ? null : FromJson(text);
+            return text.Length == 0 || CardStoredText.Open(text) is not { } json ? null : FromJson(json);
         }
         catch (Exception e)
         {

@@ -151,15 +151,17 @@ public sealed class YookassaServerApi : IYookassaServerApi
         rpc.req.payment_id = paymentId;
         if (await Run(rpc, _completePurchaseResilience, cancellationToken))
             return new YookassaCompletePurchaseResult(false);
-        // The server's status is not read: any answer without an error means the purchase is completed.
+        // Only OK completes it: an unknown payment or one in the wrong state was not completed by this call.
         var failed = rpc.IsFailed();
-        if (failed)
+        var completed = !failed && rpc.rsp.status == CompletePurchaseStatus.OK;
+        if (!completed)
             _calls.Report(
                 "[Yookassa][CompletePurchase] Failed. "
                     + string.Format("PaymentId={0}, ", paymentId)
+                    + string.Format("Status={0}, ", failed ? "" : rpc.rsp.status.ToString())
                     + string.Format("Error='{0}'", BillingServerCalls.ErrorText(rpc))
             );
-        return new YookassaCompletePurchaseResult(!failed);
+        return new YookassaCompletePurchaseResult(completed);
     }
 
     /// <summary>A payment token as logs may show it: its prefix and a few characters at each end.</summary>

@@ -56,7 +56,18 @@ public sealed class RuStoreServerApi : IRuStoreServerApi
             );
             return new RuStoreCompletePurchaseResult(false);
         }
-        // The answer's status is not read: an answer without an error completes the purchase.
+        // Only OK completes it: an unknown payment or one in the wrong state was not completed by this call.
+        if (rpc.rsp.status != CompletePurchaseStatus.OK)
+        {
+            _calls.Report(
+                string.Format(
+                    "[RuStore][CompletePurchase] Refused. PaymentId={0}, Status={1}",
+                    paymentId,
+                    rpc.rsp.status
+                )
+            );
+            return new RuStoreCompletePurchaseResult(false);
+        }
         return new RuStoreCompletePurchaseResult(true);
     }
 

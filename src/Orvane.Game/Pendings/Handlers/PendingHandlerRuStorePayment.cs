@@ -14,7 +14,9 @@ public sealed class PendingHandlerRuStorePayment(IFactory factory, EnumPaymentSo
 
     /// <summary>The store's transaction id when the payload has one, else one made from the source and payment id.</summary>
     public string TransactionId(PendingPayloadPayment payload) =>
-        payload.explicit_tx_id ?? string.Format("{0}_{1}", PaymentSource, payload.internal_payment_id);
+        string.IsNullOrEmpty(payload.explicit_tx_id)
+            ? string.Format("{0}_{1}", PaymentSource, payload.internal_payment_id)
+            : payload.explicit_tx_id;
 }
 
 /// <summary>The billing pipeline's side of a payment pending: verify, grant, consume, then claim the pending; false refuses it.</summary>

@@ -79,9 +79,17 @@ public sealed class CardPaymentTests : IDisposable
 
         var paid = Assert.Single(_reported);
         Assert.Equal((EnumBillingPaymentResult.OK, "gems", "tx-1"), (paid.Result, paid.SKU, paid.TransactionID));
+        // The provider's transaction id names the payment; the one-time token reaches neither history nor analytics.
         Assert.Equal(
-            ("live-1234567890abcd", 149.0, EnumPaymentSource.YookassaIAP),
+            ("tx-1", 149.0, EnumPaymentSource.YookassaIAP),
             (paid.RuntimeInfo.ExternalTransactionID, paid.RuntimeInfo.RuntimePrice, paid.RuntimeInfo.Source)
+        );
+        var stored = Prefs.Store.GetString(Key(21), "");
+        Assert.DoesNotContain("live-1234567890abcd", stored);
+        Assert.DoesNotContain("me@example.org", stored);
+        Assert.Equal(
+            ("live-1234567890abcd", "me@example.org"),
+            (YookassaReceipt.Load(21)!.Token, YookassaReceipt.Load(21)!.Email)
         );
         var receipt = Assert.IsType<YookassaReceipt>(paid.Receipt);
         Assert.True(receipt.IsSandbox);
@@ -155,10 +163,79 @@ public sealed class CardPaymentTests : IDisposable
 
         var waiting = Assert.Single(_reported);
         Assert.Equal(EnumBillingPaymentResult.ErrYookassaWaitSberPayPurchase, waiting.Result);
-        Assert.Null(waiting.Receipt);
+        Assert.Equal(YookassaReceiptStatus.WaitingSberbank, Assert.IsType<YookassaReceipt>(waiting.Receipt).Status);
         Assert.Equal(1, _recovery.GetQueueCount());
         Assert.False(_api.IsRunningBackgroundJob());
         Assert.False(Prefs.Store.HasKey(Key(44)));
+    }
+
+    [Theory]
+    [InlineData("bank app")]
+    [InlineData("killed while invoicing")]
+    public async Task A_payment_the_server_confirms_later_is_handed_on_paid_once_recovery_verifies_it(string course)
+    {
+        if (course == "bank app")
+        {
+            _server.Invoice = new YookassaInvoiceResult(true, true, false, "tx-5", "");
+            _api.Purchase("gems", Payloads.For(44));
+            _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.SBERBANK);
+        }
+        else
+        {
+            // The game died after the form's token went to the server, which may have charged the card.
+            var offer = new TestOffers("gems").AllOffers[0];
+            var left = new YookassaReceipt(offer, "RUB", Payloads.For(44), false)
+            {
+                Status = YookassaReceiptStatus.Invoicing,
+            };
+            left.SetToken("tok-12345678", "BANK_CARD", _clock);
+            Prefs.Store.SetString(YookassaPurchaseStateManager.PREFS_KEY, "44");
+            _api.OnApplicationPause(false);
+        }
+        Assert.Equal(1, _recovery.GetQueueCount());
+        _reported.Clear();
+        _recovery.Dispose();
+        _api.Dispose();
+
+        using var online = new YookassaPaymentRecoveryManager(_clock, _server, new TestWaits(0), _ => { });
+        var api = new YookassaPaymentAPI(
+            _clock,
+            new TestOffers("gems", "coins"),
+            _flow,
+            new PaymentsHistory(_clock),
+            _server,
+            online,
+            _mail,
+            new MockDeviceID { DeviceId = "device-7", DeviceModel = "desk" },
+            new IdentityProvider(null),
+            _form,
+            new TestWaits(0)
+        );
+        api.OnPurchased = _reported.Add;
+        api.Init(_inits.Add);
+        await Eventually.True(() => _reported.Count > 0, "the recovered payment is handed on");
+        api.Dispose();
+
+        var paid = Assert.Single(_reported);
+        Assert.Equal((EnumBillingPaymentResult.OK, "gems"), (paid.Result, paid.SKU));
+        Assert.Equal(44ul, CardPayloadsOf(paid));
+    }
+
+    private static ulong CardPayloadsOf(PurchaseRequest request) =>
+        Orvane
+            .Game.Payments.Registration.PurchasePayloads.PayloadFromString(request.Payload, new NullLogger())
+            .payment_id;
+
+    [Fact]
+    public void Payment_ids_beyond_32_bits_reach_the_server_whole()
+    {
+        const ulong id = 5_000_000_021;
+        _api.Purchase("gems", Payloads.For(id));
+        _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.BANK_CARD);
+        _api.OnConfirmationResultSuccessful();
+        _api.Consume(Last, (_, _) => { });
+
+        Assert.Equal(["invoice " + id + " me@example.org", "complete " + id], _server.Calls);
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public sealed class CardServerCallsTests
     }
 
     [Fact]
-    public async Task A_failed_call_is_undecided_and_reported_and_a_completion_ignores_the_status()
+    public async Task A_failed_call_is_undecided_and_reported_and_a_completion_in_the_wrong_state_is_not_a_completion()
     {
         _answer = rpc =>
         {
@@ -150,10 +150,14 @@ public sealed class CardServerCallsTests
 
         Assert.True(verification.IsTryAgain);
         Assert.False(verification.IsSuccess);
-        Assert.True(completion.IsSuccess);
-        var report = Assert.Single(_reports);
-        Assert.StartsWith("[Yookassa][VerificationPurchase] Failed. PaymentId=8, Status=API_ERROR, Error='", report);
-        Assert.Contains("offline", report);
+        Assert.False(completion.IsSuccess);
+        Assert.Equal(2, _reports.Count);
+        Assert.StartsWith(
+            "[Yookassa][VerificationPurchase] Failed. PaymentId=8, Status=API_ERROR, Error='",
+            _reports[0]
+        );
+        Assert.Contains("offline", _reports[0]);
+        Assert.StartsWith("[Yookassa][CompletePurchase] Failed. PaymentId=8, Status=INVALID_STATE", _reports[1]);
     }
 
     [Fact]
@@ -190,5 +194,21 @@ public sealed class CardServerCallsTests
         Assert.Equal(12ul, ((COMPLETE_PURCHASE)Assert.Single(_sent)).req.payment_id);
         var report = Assert.Single(_reports);
         Assert.StartsWith("[RuStore][CompletePurchase] Failed. PaymentId=12, Error='", report);
+    }
+
+    [Theory]
+    [InlineData(CompletePurchaseStatus.OK, true)]
+    [InlineData(CompletePurchaseStatus.INVALID_PAYMENT, false)]
+    [InlineData(CompletePurchaseStatus.INVALID_STATE, false)]
+    public async Task Only_an_ok_answer_completes_a_store_or_card_purchase(
+        CompletePurchaseStatus status,
+        bool completed
+    )
+    {
+        _answer = rpc => ((COMPLETE_PURCHASE)rpc).rsp.status = status;
+
+        Assert.Equal(completed, (await new RuStoreServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
+        Assert.Equal(completed, (await new YookassaServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
+        Assert.Equal(completed ? 0 : 2, _reports.Count);
     }
 }

@@ -60,7 +60,7 @@ public sealed class CardVerificationTests : IDisposable
     }
 
     [Fact]
-    public void The_server_decides_paid_cancelled_or_failed_and_asks_by_the_low_part_of_the_id()
+    public void The_server_decides_paid_cancelled_or_failed_and_is_asked_by_the_whole_id()
     {
         var paid = Verify(YookassaReceiptStatus.VerifyPending, FakeCardServer.Verified());
         var cancelled = Verify(null, FakeCardServer.CancelledOnServer());
@@ -70,7 +70,7 @@ public sealed class CardVerificationTests : IDisposable
         Assert.Equal(120.5, paid.Request.RuntimeInfo.IncomeAmount);
         Assert.Equal(EnumBillingPaymentResult.Cancelled, cancelled.Result);
         Assert.Equal(EnumBillingPaymentResult.ErrVerify, refused.Result);
-        Assert.Equal(["verify 9", "verify 9", "verify 9"], _server.Calls);
+        Assert.Equal(["verify 4294967305", "verify 4294967305", "verify 4294967305"], _server.Calls);
         Assert.Equal(0, _recovery.GetQueueCount());
     }
 

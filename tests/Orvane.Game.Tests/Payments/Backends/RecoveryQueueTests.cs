@@ -78,7 +78,7 @@ public sealed class RecoveryQueueTests : IDisposable
         Assert.Same(receipt, recovered.Receipt);
         Assert.Equal(YookassaReceiptStatus.VerifyPaymentSucceeded, YookassaReceipt.Load(41)!.Status);
         Assert.Equal(0, _queue.GetQueueCount());
-        Assert.Equal("{\"Items\":[]}", Prefs.Store.GetString(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY, ""));
+        Assert.Equal("{\"Items\":[]}", StoredQueue());
     }
 
     [Fact]
@@ -92,10 +92,7 @@ public sealed class RecoveryQueueTests : IDisposable
 
         Assert.Equal(["recover 7"], _server.Calls);
         Assert.Equal(1, _queue.GetQueueCount());
-        Assert.Contains(
-            "\"AttemptCount\":1",
-            Prefs.Store.GetString(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY, "")
-        );
+        Assert.Contains("\"AttemptCount\":1", StoredQueue());
         Assert.Empty(_recovered);
     }
 
@@ -126,10 +123,7 @@ public sealed class RecoveryQueueTests : IDisposable
         Assert.True(_queue.IsPaused);
         Assert.Empty(_server.Calls);
         Assert.Equal(1, _queue.GetQueueCount());
-        Assert.Contains(
-            "\"AttemptCount\":0",
-            Prefs.Store.GetString(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY, "")
-        );
+        Assert.Contains("\"AttemptCount\":0", StoredQueue());
 
         _waits.Online = true;
         _queue.ResumeRecovery();
@@ -179,4 +173,8 @@ public sealed class RecoveryQueueTests : IDisposable
         Assert.Equal(0, _queue.GetQueueCount());
         Assert.Equal(["Payment recovery 3 exceeded max retry attempts."], _remote);
     }
+
+    // The queue is stored sealed; its text is read back through the same seal.
+    private static string StoredQueue() =>
+        CardStoredText.Open(Prefs.Store.GetString(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY, "")) ?? "";
 }
