@@ -443,6 +443,55 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
+        var rush = StartEvent<Activities.SpecialOrder.ActivitySpecialOrder>("@liveops/harbour_rush/event");
+        await Step(
+            "special-order-start",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.SpecialOrder.SpecialOrderStartScreen>.OpenAsync(
+                    factory,
+                    factory
+                        .Get<IConfigs>()
+                        .Find<ConfUIWindow>(Activities.SpecialOrder.ActivitySpecialOrder.StartWindowId),
+                    [rush]
+                ),
+            back: true
+        );
+        var sprint = StartEvent<Activities.SprintOrders.ActivitySprintOrders>("@liveops/sprint_orders/event");
+        object[] parts = [sprint.Activity, .. sprint.Activity.Parts];
+        await Step(
+            "sprint-start",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.SprintOrdersStartScreen>.OpenAsync(
+                    factory,
+                    sprint.Proto.start_window,
+                    parts
+                ),
+            back: true
+        );
+        await Step("sprint-main", () =>
+            Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.UISprintOrdersMainScreen>.OpenAsync(
+                factory,
+                sprint.Proto.main_window,
+                [
+                    sprint.Activity,
+                    new Activities.SprintOrders.ActivitySprintOrders.StageState(0, 1),
+                    .. sprint.Activity.Parts,
+                ]
+            )
+        );
+        await Step("sprint-rules", () => TapNamed(TopWindow(), "Rules"), back: true);
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
+        await Step(
+            "sprint-end",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.UISprintOrdersEndScreenModelHolder>.OpenAsync(
+                    factory,
+                    sprint.Proto.end_window,
+                    parts
+                ),
+            back: true
+        );
     }
 
     private T StartEvent<T>(string record)

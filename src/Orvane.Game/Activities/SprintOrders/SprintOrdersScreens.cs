@@ -1,0 +1,321 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Profile;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.SprintOrders;
+
+/// <summary>Gives the sprint's lobby and board icons the sprint itself: its countdown, progress and tap.</summary>
+public sealed class SprintOrdersLobbyIconHolder : ModelHolder<ActivitySprintOrders>, IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    public void FinishInjection()
+    {
+        if (_part is not null)
+            SetViewModel(_part, false);
+    }
+}
+
+/// <summary>The sprint's start window: its texts, the final prize and the button that starts the first stage.</summary>
+public sealed class SprintOrdersStartScreen
+    : ModelHolder<SprintOrdersStartScreen>,
+        IViewModel,
+        IInjectionTarget,
+        IUISelf
+{
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersStartLocalization? _texts = null;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    public Property<long> Lifetime { get; private set; } = new();
+    public Property<string> Title { get; } = new();
+    public Property<string> Description { get; } = new();
+    public Property<string> PrizeText { get; } = new();
+    public Property<string> StartBtnText { get; } = new();
+    public Property<List<IReadOnlyItemAmount>> FinalRewards { get; } = new();
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    protected override void OnStarted()
+    {
+        if (_part is not null)
+            Lifetime = _part.Lifetime;
+        Title.Value = _texts?.title ?? "";
+        Description.Value = _texts?.description ?? "";
+        PrizeText.Value = _texts?.prize_title ?? "";
+        StartBtnText.Value = _texts?.btn_continue ?? "";
+        FinalRewards.Value = _part?.GetFinalRewards() ?? [];
+        SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void StartButtonClicked()
+    {
+        _part?.StartProcess();
+        _self?.Close();
+    }
+}
+
+/// <summary>The sprint's rules: three lines and the time rule, with the player's own portrait.</summary>
+public sealed class UISprintOrdersInfoScreen : ModelHolder<UISprintOrdersInfoScreen>, IViewModel, IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersInfoLocalization? _texts = null;
+
+    public Property<string> Title { get; } = new();
+    public Property<string> Rule1 { get; } = new();
+    public Property<string> Rule2 { get; } = new();
+    public Property<string> Rule3 { get; } = new();
+    public Property<string> RuleTime { get; } = new();
+    public Property<string> TapToContinue { get; } = new();
+
+    protected override void OnStarted()
+    {
+        Title.Value = _texts?.title ?? "";
+        Rule1.Value = _texts?.rule1 ?? "";
+        Rule2.Value = _texts?.rule2 ?? "";
+        Rule3.Value = _texts?.rule3 ?? "";
+        RuleTime.Value = _texts?.rule_time ?? "";
+        TapToContinue.Value = _texts?.tap_to_continue ?? "";
+        SetViewModel(this, false);
+    }
+}
+
+/// <summary>
+/// The sprint's main window: the stages as a path the player's boat sails along, the goal or the outcome, the prize
+/// and the countdown. It plays the move to a stage just reached; a won sprint goes on to its reward window.
+/// </summary>
+public sealed class UISprintOrdersMainScreen
+    : ModelHolder<UISprintOrdersMainScreen>,
+        IViewModel,
+        IInjectionTarget,
+        IUISelf
+{
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders.StageState? _stageState = null;
+
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersMainLocalization? _texts = null;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    [NotCopied]
+    private CancellationTokenSource? _cancel;
+
+    [NotCopied]
+    private string? _sound;
+
+    public TweenScenarioPlayer? tweenScenarioPlayer;
+    public TweenScenarioPlayer? tweenScenarioNest;
+    public float delayBeforeMoveAnimation = 0.4f;
+    public float delayBeforeJumpSfxPlaying = 0.3f;
+    public float delayBeforeFinalJumpSfxPlaying = 0.3f;
+
+    public Property<string> TextTitle { get; } = new();
+    public Property<string> TextGoalDescription { get; } = new();
+    public Property<string> TextEndDescription { get; } = new();
+    public Property<string> TextPrizeTitle { get; } = new();
+    public Property<string> TimerCompletedText { get; } = new();
+    public Property<string> ButtonText { get; } = new();
+    public Property<bool> IsActive { get; } = new();
+    public Property<bool> IsWin { get; } = new();
+    public Property<bool> IsLose { get; } = new();
+    public Property<string> ProgressText { get; private set; } = new();
+    public Property<long> Lifetime { get; private set; } = new();
+    public Property<List<IReadOnlyItemAmount>> FinalRewards { get; } = new();
+
+    /// <summary>The task of the path animation, for those who wait for it.</summary>
+    public Task? PathAnimation { get; private set; }
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    protected override void OnStarted()
+    {
+        _cancel = new CancellationTokenSource();
+        _part?.UpdateIconVisibility();
+        var (win, lose) = (_part?.IsWin ?? false, _part?.IsLose ?? false);
+        TextTitle.Value = _texts?.title ?? "";
+        TextGoalDescription.Value = _texts?.goal_description ?? "";
+        TextEndDescription.Value = (win ? _texts?.win_description : _texts?.lose_description) ?? "";
+        TextPrizeTitle.Value = _texts?.prize_title ?? "";
+        TimerCompletedText.Value = _texts?.timer_completed ?? "";
+        ButtonText.Value = (win || lose ? _texts?.finish_btn_continue : _texts?.progress_btn_continue) ?? "";
+        IsActive.Value = !win && !lose;
+        IsWin.Value = win;
+        IsLose.Value = lose;
+        if (_part is not null)
+        {
+            ProgressText = _part.ProgressText;
+            Lifetime = _part.Lifetime;
+        }
+        FinalRewards.Value = _part?.GetFinalRewards() ?? [];
+        SetViewModel(this, false);
+        PathAnimation = PlayPath(_cancel.Token);
+    }
+
+    private async Task PlayPath(CancellationToken token)
+    {
+        try
+        {
+            var prev = (_stageState?.PreviousStageIndx ?? 0) + 1;
+            var cur = (_stageState?.CurrentStageIndx ?? 0) + 1;
+            if (IsLose.Value)
+            {
+                tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_lose", cur));
+                var lose = tweenScenarioNest?.PlayScenarioByName("Lose");
+                while (lose is { IsPlaying: true } && !token.IsCancellationRequested)
+                    await Frames.Next();
+                return;
+            }
+            Scenario? kept;
+            if (prev == cur)
+                kept = tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_spot", prev));
+            else
+            {
+                PlayDelayed(
+                    IsWin.Value ? _part?.Proto.jump_final_sfx : _part?.Proto.jump_sfx,
+                    IsWin.Value ? delayBeforeFinalJumpSfxPlaying : delayBeforeJumpSfxPlaying,
+                    token
+                );
+                tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_spot", prev));
+                await Frames.Delay(delayBeforeMoveAnimation, token);
+                kept = tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_to_{1}_move", prev, cur));
+            }
+            if (kept is null || !IsWin.Value)
+            {
+                tweenScenarioNest?.PlayScenarioByName("Start");
+                return;
+            }
+            tweenScenarioNest?.PlayScenarioByName("Win");
+            while (kept.IsPlaying && !token.IsCancellationRequested)
+                await Frames.Next();
+            if (!token.IsCancellationRequested)
+                await ShowRewards(token);
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private async Task ShowRewards(CancellationToken token)
+    {
+        if (_part is null)
+            return;
+        var builder = new RewardWindowBuilder(_factory, _part.GetFinalRewards())
+        {
+            Description = _part.Proto.rewards_desc_text,
+            IllustrationPrefab = _part.Proto.rewards_illustration.Length > 0 ? _part.Proto.rewards_illustration : null,
+            VisualType = EnumRewardWindowVisualType.Event,
+            LaunchCallback = () => Node.SetActive(false),
+            CancellationToken = token,
+        };
+        await builder.TryShow(() => _self?.Close());
+    }
+
+    private void PlayDelayed(string? sound, float delay, CancellationToken token)
+    {
+        if (string.IsNullOrEmpty(sound))
+            return;
+        Run().Forget();
+
+        async Task Run()
+        {
+            try
+            {
+                await Frames.Delay(delay, token);
+                _sound = sound;
+                _factory.Find<ISoundProvider>()?.PlayOnceAt(sound, System.Numerics.Vector3.Zero);
+            }
+            catch (OperationCanceledException) { }
+        }
+    }
+
+    [BindableMethod]
+    public void Action_ClickRules()
+    {
+        if (_part is { } part)
+            UIFromConfWindow<UISprintOrdersInfoScreen>
+                .OpenAsync(_factory, part.Proto.info_window, [part.Activity, .. part.Activity.Parts])
+                .Forget();
+    }
+
+    [BindableMethod]
+    public void Action_ClickContinue()
+    {
+        tweenScenarioPlayer?.StopAllScenarios();
+        if (!IsWin.Value)
+            _self?.Close();
+        if (
+            _part?.Activity.State == EnumActivityState.ACTIVE
+            && _factory.Find<GameplayStateMachine>() is { } states
+            && states.StateIs<LobbyState>()
+        )
+            states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+    }
+
+    [BindableMethod]
+    public void Action_ClickClose()
+    {
+        tweenScenarioPlayer?.StopAllScenarios();
+        if (!IsWin.Value)
+            _self?.Close();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_sound is { } sound)
+            _factory.Find<ISoundProvider>()?.Stop(sound);
+        _sound = null;
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        base.OnDestroyed();
+    }
+}
+
+/// <summary>The sprint's end window: won or lost, in the words of its record.</summary>
+public sealed class UISprintOrdersEndScreenModelHolder
+    : ModelHolder<UISprintOrdersEndScreenModelHolder>,
+        IViewModel,
+        IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersEndLocalization? _texts = null;
+
+    public Property<string> Title { get; } = new();
+    public Property<string> TimerText { get; } = new();
+    public Property<string> Description { get; } = new();
+    public Property<string> ContinueBtnText { get; } = new();
+
+    protected override void OnStarted()
+    {
+        Title.Value = _texts?.title ?? "";
+        TimerText.Value = _texts?.timer_completed ?? "";
+        Description.Value = ((_part?.IsWin ?? false) ? _texts?.win_description : _texts?.lose_description) ?? "";
+        ContinueBtnText.Value = _texts?.btn_continue ?? "";
+        SetViewModel(this, false);
+    }
+}

@@ -1,0 +1,137 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.SprintOrders;
+using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.SprintOrders;
+
+public sealed class HarbourSprintTests
+{
+    private const string Sprint = "sprint_order";
+    private const string Gem = "@item/stocks/gem";
+
+    private static ActivitySprintOrders? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .Activities.FirstOrDefault(a => a.ActivityType == EnumActivityType.SPRINT_ORDERS)
+            ?.FindImplementation<ActivitySprintOrders>();
+
+    private static ActivitySprintOrders StartSprint(TestGame game)
+    {
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>("@liveops/sprint_orders/event")!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 259200, false, 0, false);
+        return Part(game) ?? throw new InvalidOperationException("the sprint did not start");
+    }
+
+    private static UIFromConfWindow<T> WaitWindow<T>(TestGame game)
+        where T : class
+    {
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is { Visuals: not null }, 600);
+        game.Host.Step(40);
+        return game.Window<UIFromConfWindow<T>>()
+            ?? throw new InvalidOperationException(typeof(T).Name + " is not open");
+    }
+
+    private static void Tap<T>(TestGame game, string button)
+        where T : class
+    {
+        var window = WaitWindow<T>(game);
+        game.TapNode(window.Visuals!, button);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is null, 300);
+    }
+
+    private static Order DeliverSprintOrder(TestGame game)
+    {
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == Sprint);
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(strip.FindCard(order)!.Node);
+        return order;
+    }
+
+    [Fact]
+    public void A_sprint_starts_from_its_icon_advances_a_stage_per_delivered_order_and_pays_its_prize_once_at_the_finish()
+    {
+        using var game = TestGame.New();
+        var sprint = StartSprint(game);
+        var pennant = sprint.Proto.target_item;
+        Assert.False(sprint.CanModifyOrder());
+
+        // The lobby's icon offers the sprint; its button starts the first stage's clock and shows the path.
+        game.Host.Step(10);
+        var icon = game.Live<SprintOrdersLobbyIconHolder>().Single();
+        game.TapNode(icon.Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Assert.True(sprint.IsStarted.Value);
+        var stage = (long)sprint.Stages.stages[0].time;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        Assert.InRange(sprint.Lifetime.Value, now + stage - 5, now + stage + 5);
+
+        // A sprint order carries the pennant; delivered, it moves the boat one stage and no pennant reaches the stock.
+        var first = DeliverSprintOrder(game);
+        game.Host.RunUntil(() => sprint.StageIndex == 1, 900);
+        Assert.Equal("1/3", sprint.ProgressText.Value);
+        Assert.Equal(0, game.Amount("@liveops/sprint_orders/pennant"));
+        var main = WaitWindow<UISprintOrdersMainScreen>(game);
+        game.TapNode(main.Visuals!, "Continue");
+
+        // After a restart the shown sprint order still carries its pennant.
+        game.Restart();
+        sprint = Part(game)!;
+        game.Host.RunUntil(() => game.Board!.Orders!.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        var shown = game.Board!.Orders!.SortedOrders.Single(o => o.Identifier == Sprint);
+        Assert.NotEqual(first.Id, shown.Id);
+        Assert.Equal(1, shown.GetRewardAmount(pennant));
+
+        var gems = game.Amount(Gem);
+        DeliverSprintOrder(game);
+        game.Host.RunUntil(() => sprint.StageIndex == 2, 900);
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        DeliverSprintOrder(game);
+        game.Host.RunUntil(() => sprint.IsWin, 900);
+        Assert.Equal(EnumActivityState.FINISH, sprint.Activity.State);
+        Assert.Equal(gems + 10, game.Amount(Gem));
+        game.Restart();
+        Assert.Equal(gems + 10, game.Amount(Gem));
+        Assert.True(Part(game)!.IsWin);
+    }
+
+    [Fact]
+    public void A_stage_whose_clock_runs_out_loses_the_sprint_and_shows_the_loss()
+    {
+        using var game = TestGame.New();
+        var sprint = StartSprint(game);
+        sprint.StartProcess();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)sprint.Stages.stages[0].time + 5);
+        try
+        {
+            game.Host.Step(10);
+            Assert.True(sprint.IsLose);
+            Assert.Equal(EnumActivityState.FINISH, sprint.Activity.State);
+            Assert.False(sprint.CanModifyOrder());
+        }
+        finally
+        {
+            clock.DebugAddTime(-(long)sprint.Stages.stages[0].time - 5);
+        }
+    }
+}
