@@ -120,6 +120,7 @@ public static partial class Tweaks
         BoardTweaks(ti, ctx);
         Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
         Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
+        Activities.Thunder.OrderEventsTweaks.Add(ti, ctx);
         Group(
             ti,
             "Generator mode",
