@@ -12,6 +12,22 @@ namespace Orvane.Game.Tests.Board.Modes;
 /// <summary>The multiplier token shows once x2 is open; its panel switches the power, and its close tells of a change.</summary>
 public sealed class GeneratorMultiplierWindowTests
 {
+    // The events of the level reached greet on the board first: each greeting is sent away with the back key.
+    private static void SendAwayGreetings(TestGame game)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.Step(60);
+            var popup = game
+                .Factory.Get<Orvane.UIKit.Windows.UI>()
+                .Windows.Select(w => w.Wnd)
+                .LastOrDefault(w => w.HasVisuals() && w.Meta.HasBackgroundTint);
+            if (popup is null)
+                return;
+            game.Host.Press(Orvane.Engine.Key.Escape);
+        }
+    }
+
     private const string Badge = "BoardHud/GeneratorMultiplier/Badge";
 
     [Fact]
@@ -22,6 +38,7 @@ public sealed class GeneratorMultiplierWindowTests
         var levelId = game.Factory.Get<IConfigs>().Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!.level_id;
         game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, 6 - game.Factory.Get<XpLevel>().CurrentLevel);
         game.Restart();
+        SendAwayGreetings(game);
         Assert.True(game.Board!.Node.Find(Badge)!.ActiveInHierarchy);
 
         game.TapBoardNode(Badge);
