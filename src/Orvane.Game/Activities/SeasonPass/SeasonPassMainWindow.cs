@@ -146,13 +146,16 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
             await StartAnimation(0, true);
     }
 
-    public void PlayProgressVfx()
+    /// <summary>A flash at the bar's end as each stage completes.</summary>
+    public void PlayProgressVfx() => FlashProgressVfx().Forget();
+
+    private async Task FlashProgressVfx()
     {
-        if (mainProgressVfx is not null)
-        {
+        if (mainProgressVfx is null)
+            return;
+        mainProgressVfx.SetActive(true);
+        if (!await Frames.Delay(0.4, DestroyToken).SuppressCancellation())
             mainProgressVfx.SetActive(false);
-            mainProgressVfx.SetActive(true);
-        }
     }
 
     protected override void OnDestroyed()
