@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Orders;
 using Orvane.Schema;
@@ -130,5 +131,36 @@ public sealed class OrderStripTests
         game.Host.Step(120);
         Assert.Equal(last, strip.SortedOrders[0]);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void Of_two_ready_orders_counting_on_one_item_only_the_first_says_Done_and_the_other_that_it_shares()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var first = generator.PAZ.Single(o => o.Identifier == "first_conch");
+        var twin = new Order
+        {
+            Id = 9100,
+            Status = EnumOrderStatus.Active,
+            Type = first.Type,
+            Character = first.Character,
+            Tasks = [.. first.Tasks.Select(t => new TaskItem(t.Proto))],
+        };
+        generator.PAZ.Add(twin);
+        generator.Notifications.OnOrderStarted(twin);
+        game.Host.Step(10);
+
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        game.Host.Step(60);
+
+        Assert.True(first.IsReadyToFinish && twin.IsReadyToFinish, "each order alone could be filled");
+        Assert.True(strip.FindCard(first)!.ShowsReady);
+        var other = strip.FindCard(twin)!;
+        Assert.False(other.ShowsReady);
+        Assert.True(other.Node.Find("Shared")!.ActiveSelf);
+        Assert.False(strip.FindCard(first)!.Node.Find("Shared")!.ActiveSelf);
     }
 }

@@ -23,6 +23,27 @@ public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
 
     public bool ShowsReady => _ready is { IsDestroyed: false } ready && ready.ActiveSelf;
 
+    [NotCopied]
+    private Node? _shared;
+
+    [NotCopied]
+    private bool _sharesItems;
+
+    /// <summary>
+    /// The order is ready, but only with items a card before it counts on too: the card says so instead of "Done".
+    /// </summary>
+    public bool SharesItems
+    {
+        get => _sharesItems;
+        set
+        {
+            if (_sharesItems == value)
+                return;
+            _sharesItems = value;
+            Show();
+        }
+    }
+
     /// <summary>The point the coins fly out from: the coin visual's own, else the card.</summary>
     public Node CoinsTfm =>
         Node.GetComponentInChildren<OrderCoinViewModelHolder>(true) is { } coin
@@ -43,6 +64,7 @@ public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
         Unfollow();
         _itemIcon = itemIcon;
         _ready = Node.Find("Ready");
+        _shared = Node.Find("Shared");
         SetViewModel(model, false);
         _shown = model;
         Node.GetComponent<Button>()!.Clicked += complete;
@@ -82,7 +104,8 @@ public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
         var tasks = model.Tasks;
         for (var i = 0; i < 3; i++)
             Node.Find($"Tasks/Task{i + 1}/Tick")?.SetActive(i < tasks.Count && tasks[i].IsReadyToFinish.Value);
-        _ready?.SetActive(model.IsReadyToFinish.Value);
+        _ready?.SetActive(model.IsReadyToFinish.Value && !_sharesItems);
+        _shared?.SetActive(model.IsReadyToFinish.Value && _sharesItems);
     }
 
     private void ShowTasks()

@@ -110,6 +110,7 @@ public sealed partial class OrdersView : Component
             return;
         _sortedOrders.Insert(IndexFor(order), order);
         CreateItemView(order, GetIndexObject(order));
+        MarkSharedItems();
         OnAddOrder?.Invoke(order);
     }
 
@@ -124,6 +125,7 @@ public sealed partial class OrdersView : Component
             card.Destroy();
         model.Reset();
         _activeOrderPool.RemoveAt(index);
+        MarkSharedItems();
         OnRemovedOrder?.Invoke(order);
     }
 
@@ -140,6 +142,7 @@ public sealed partial class OrdersView : Component
             if (!_waitingOrders.Contains(order))
                 _waitingOrders.Add(order);
         }
+        MarkSharedItems();
         if (!IsPlayingAnimation)
             AnimSort().Forget();
     }
@@ -148,6 +151,41 @@ public sealed partial class OrdersView : Component
     {
         foreach (var model in _activeOrderPool)
             model.Sync();
+        MarkSharedItems();
+    }
+
+    private readonly Dictionary<uint, int> _claimable = [];
+
+    /// <summary>
+    /// Ready cards that the board's items can fill together keep their Done ribbon, claimed in display order; a ready
+    /// card whose items an earlier one has already claimed says that it shares them, since delivering one undoes the other.
+    /// </summary>
+    private void MarkSharedItems()
+    {
+        if (Manager?.FieldController is not { } field)
+            return;
+        _claimable.Clear();
+        field.Foreach(EnumM2FieldLayer.Items, proto =>
+            _claimable[proto.id] = _claimable.GetValueOrDefault(proto.id) + 1
+        );
+        foreach (var order in _sortedOrders)
+        {
+            if (FindCard(order) is not { } card)
+                continue;
+            var shares = false;
+            if (Find(order) is { IsReadyToFinish.Value: true })
+            {
+                foreach (var task in order.Tasks)
+                {
+                    var left = _claimable.GetValueOrDefault(task.Id);
+                    if (left <= 0)
+                        shares = true;
+                    else
+                        _claimable[task.Id] = left - 1;
+                }
+            }
+            card.SharesItems = shares;
+        }
     }
 
     public void ScrollRect(bool enable)
