@@ -200,8 +200,9 @@ public sealed class UIBackgroundTint : Component
         if (!_transitionSortingOverridden)
             PlaceBehind(_canvas, ui);
         Node.SetActive(true);
+        // A crossfade cuts the fading-out tint short on purpose: the appear takes over from the disappear.
         if (!_isForceShowed)
-            _helper.Play(ClipAppear);
+            _helper.PlayThenDo(ClipAppear, null);
         ActivateCrossfade();
     }
 

@@ -128,6 +128,25 @@ public sealed class FestivalRoadTests
     }
 
     [Fact]
+    public void With_every_prize_reached_but_not_yet_taken_the_window_asks_for_them_to_be_collected()
+    {
+        using var game = TestGame.New();
+        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        game.TapNode(icon.Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+
+        EarnCoins(game, 100_000);
+
+        var waiting = Festival(game).FindImplementation<ActivityMilestones>()!.GetUnlockCount();
+        Assert.True(waiting > 0);
+        Assert.DoesNotContain("every prize won", main.ScoreText!.Value);
+        Assert.Contains(
+            waiting == 1 ? "the last prize to collect" : waiting + " prizes to collect",
+            main.ScoreText.Value
+        );
+    }
+
+    [Fact]
     public void The_prize_list_follows_each_prize_from_locked_to_ready_to_collected()
     {
         using var game = TestGame.New();

@@ -126,15 +126,21 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         var track = _milestones.Milestones;
         long mark = 0;
         long? next = null;
+        var uncollected = 0;
         foreach (var milestone in track)
         {
             mark += milestone.UnlockPrice;
             if (milestone.State == EnumActivityRewardState.LOCK)
                 next ??= mark;
+            else if (milestone.State == EnumActivityRewardState.UNLOCK)
+                uncollected++;
         }
+        // Every prize is won only once the last is taken; a reached prize still waiting says so.
         if (ScoreText is not null)
-            ScoreText.Value = next is { } goal
-                ? $"Coins earned: {_score.Score} of {goal}"
+            ScoreText.Value =
+                next is { } goal ? $"Coins earned: {_score.Score} of {goal}"
+                : uncollected == 1 ? $"Coins earned: {_score.Score}, the last prize to collect"
+                : uncollected > 1 ? $"Coins earned: {_score.Score}, {uncollected} prizes to collect"
                 : $"Coins earned: {_score.Score}, every prize won";
         if (ClaimButton is not null)
             ClaimButton.Interactable = _milestones.GetUnlockCount() > 0;
