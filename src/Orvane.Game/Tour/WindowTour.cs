@@ -312,10 +312,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => Until(() => Shown<Activities.MainEvent.UIMainEventWindow>()),
             back: true
         );
+        // The stage window goes by itself in a moment: the picture is taken at once.
         await Step(
             "main-event-stage",
             () => Until(() => Shown<Activities.MainEvent.MainEventRewardWindow>()),
-            settle: 30
+            settle: 5
         );
         await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
         if (Activities.MainEvent.BoardMainEvent.Running(factory) is not { } smiles)
