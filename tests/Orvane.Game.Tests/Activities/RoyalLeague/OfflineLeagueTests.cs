@@ -95,6 +95,28 @@ public sealed class OfflineLeagueTests
         Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
     }
 
+    // Closing the sale without buying leaves the standings following the score again, and a purchase refreshes them.
+    [Fact]
+    public void The_standings_follow_the_score_again_once_the_sale_closes_with_or_without_a_purchase()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        game.Host.Step(120);
+        game.TapNode(board.Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
+        Assert.True(board.ExchangeWindowOpened);
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
+        Assert.False(board.ExchangeWindowOpened);
+
+        EarnCoins(game, 40);
+        game.Host.Step(30);
+        Assert.Equal("40", board.PlayerInfo.Value!.Points.Value);
+    }
+
     [Fact]
     public void Points_are_bought_with_the_item_the_sale_names_at_a_growing_price_and_only_while_active()
     {

@@ -15,7 +15,9 @@ public sealed class ServerLeagueTests : IAsyncLifetime
 {
     private const string Coin = "@item/stocks/coin";
     private const string Gem = "@item/stocks/gem";
+    private const int Join = 130;
     private const int UpdateProgress = 131;
+    private const int GetProgress = 132;
 
     private readonly string _root = Directory.CreateTempSubdirectory("tirra-league-server-").FullName;
     private DevServerHost _server = null!;
@@ -76,6 +78,8 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         return fetch.Result;
     }
 
+    private static T Done<T>(Task<T> finished) => finished.Result;
+
     private static string Errors(TestGame game) => string.Join("; ", game.Errors);
 
     [Fact]
@@ -128,6 +132,54 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         other.Restart(toBoard: false);
         other.Host.Step(300);
         Assert.Equal(gems + 25, other.Amount(Gem));
+    }
+
+    // A call that gives up on a stalled server reports itself failed and cancelled while the caller still waits: the
+    // standings held stand, they are not emptied as if the server had answered none.
+    [Fact]
+    public void A_fetch_that_times_out_answers_the_held_standings()
+    {
+        using var game = TestGame.New();
+        var part = JoinedPlayer(game);
+        var held = Fetch(game, part);
+        Assert.Equal(1 + Settings.RivalsPerGroup, held.Count);
+        _server.Faults.Add(Fault.Stall, 3, GetProgress);
+        var fetch = part.DoGetUpdatedParticipants(CancellationToken.None);
+        Assert.True(game.RunReal(() => fetch.IsCompleted, 90), Errors(game));
+        Assert.True(Done(fetch).FromCache);
+        Assert.Equal(1 + Settings.RivalsPerGroup, part.GetCachedParticipants().Count);
+        Assert.True(part.Api.CurrentYourIndex >= 0);
+    }
+
+    // A player the server never grouped has no place: the finish pays nothing and shows no place window.
+    [Fact]
+    public void A_player_who_never_got_a_group_is_paid_nothing_at_the_finish()
+    {
+        using var game = TestGame.New();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
+        _server.Faults.Add(Fault.ServerError, 10000, Join);
+        game.Give("@item/progress/level", 2);
+        var schedule = game.Factory.Get<Orvane.Game.Activities.Schedules.ActivityRemoteSchedule>().TryGetSchedule(true);
+        Assert.True(game.RunReal(() => schedule.IsCompleted, 20), Errors(game));
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.True(game.RunReal(() => game.Live<RoyalLeagueStartScreen>().Any(), 20), Errors(game));
+        var part = Part(game)!;
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(game.RunReal(() => part.IsActive, 20), Errors(game));
+        foreach (var window in game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd).ToList())
+            if (window is Orvane.Game.Windows.UIFromConfWindow<ActivityRoyalLeague>)
+                window.CloseImmediately();
+        var (gems, coins) = (game.Amount(Gem), game.Amount(Coin));
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        part.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        Assert.True(game.RunReal(() => part.ReadyToFinish, 30), Errors(game));
+        game.Host.Step(120);
+        Assert.Equal(0UL, part.GroupId);
+        Assert.Equal((gems, coins), (game.Amount(Gem), game.Amount(Coin)));
+        Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
+        Assert.Empty(game.Live<RoyalLeagueEndScreen>());
+        _server.Faults.Clear();
     }
 
     [Fact]
