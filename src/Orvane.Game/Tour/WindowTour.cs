@@ -252,6 +252,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetSeasonPass();
         await MeetOrderEvents();
         await MeetLuckyRiver();
+        await MeetLeague();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -411,6 +412,121 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     // The order-driven events, started as the developer menu starts them, and each window as its event opens it.
+    // The league's windows over a previewed group of ten, the player fifth and climbing from seventh, so the
+    // standings open on a move; the rules and the point sale open from the standings' own buttons.
+    private async Task MeetLeague()
+    {
+        await FollowPopups();
+        var league = new Activities.RoyalLeague.RoyalLeagueManagerMock(
+            factory,
+            [
+                new()
+                {
+                    Name = "Marnie",
+                    CurrentScore = 940,
+                    PreviousScore = 610,
+                },
+                new()
+                {
+                    Name = "Tobias Reed",
+                    CurrentScore = 820,
+                    PreviousScore = 700,
+                },
+                new()
+                {
+                    Name = "Wren",
+                    CurrentScore = 760,
+                    PreviousScore = 640,
+                },
+                new()
+                {
+                    Name = "Old Halvard",
+                    CurrentScore = 655,
+                    PreviousScore = 520,
+                },
+                new()
+                {
+                    IsLocalPlayer = true,
+                    CurrentScore = 600,
+                    PreviousScore = 300,
+                },
+                new()
+                {
+                    Name = "Juno",
+                    CurrentScore = 540,
+                    PreviousScore = 480,
+                },
+                new()
+                {
+                    Name = "Perrin Cole",
+                    CurrentScore = 410,
+                    PreviousScore = 420,
+                },
+                new()
+                {
+                    Name = "Isla",
+                    CurrentScore = 330,
+                    PreviousScore = 100,
+                },
+                new()
+                {
+                    Name = "Cato",
+                    CurrentScore = 120,
+                    PreviousScore = 90,
+                },
+                new()
+                {
+                    Name = "Bryn Hollis",
+                    CurrentScore = 45,
+                    PreviousScore = 40,
+                },
+            ]
+        );
+        object[] deps = [league, factory.Get<Profile.IProfileManager>()];
+        Task League<T>(string id)
+            where T : class =>
+            Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(factory, ConfigHash.NumericId(id), deps);
+        await Step(
+            "league-start",
+            () => League<Activities.RoyalLeague.RoyalLeagueStartScreen>("@windows/royal_league/rl_start"),
+            back: true
+        );
+        await Step(
+            "league-standings",
+            () => League<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>("@windows/royal_league/leaderboard"),
+            settle: 90
+        );
+        await Step("league-rules", () => TapNamed(TopWindow(), "Info"), back: true);
+        await Step("league-points", () => TapNamed(TopWindow(), "Exchange"), back: true);
+        if (OpenWindows().LastOrDefault() is { } standings)
+            await CloseAsAPlayer(standings, standings.Meta.Prefab ?? standings.GetType().Name);
+        await Step(
+            "league-continue",
+            () => League<Activities.RoyalLeague.RoyalLeagueContinueScreen>("@windows/royal_league/rl_continue"),
+            back: true
+        );
+        await Step(
+            "league-missed",
+            () => League<Activities.RoyalLeague.RoyalLeagueMissedScreen>("@windows/royal_league/rl_missed"),
+            back: true
+        );
+        await Step(
+            "league-lost",
+            () => League<Activities.RoyalLeague.RoyalLeagueMissedScreen>("@windows/royal_league/rl_lost"),
+            back: true
+        );
+        await Step(
+            "league-end",
+            () => League<Activities.RoyalLeague.RoyalLeagueEndScreen>("@windows/royal_league/rl_end"),
+            back: true
+        );
+        await Step(
+            "league-winners",
+            () => League<Activities.RoyalLeague.RoyalLeagueWinnersScreen>("@windows/royal_league/rl_winners"),
+            back: true
+        );
+    }
+
     private async Task MeetOrderEvents()
     {
         var thunder = StartEvent<Activities.Thunder.ActivityThunder>("@liveops/thunder/event");

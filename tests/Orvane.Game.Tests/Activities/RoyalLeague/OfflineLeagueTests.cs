@@ -89,6 +89,13 @@ public sealed class OfflineLeagueTests
         Assert.True(Until(game, () => game.Live<RoyalLeagueWinnersScreen>().Any(), 600));
         Assert.Equal(gems + 25, game.Amount(Gem));
 
+        // The player's page shows the league's figures: the points counted, the best season and the win.
+        var page = Orvane.Game.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(game.Factory);
+        Assert.True(Until(game, () => page.IsCompleted && game.Live<Orvane.Game.Profile.UIProfileScreen>().Any(), 600));
+        game.Host.Step(30);
+        var profile = game.Live<Orvane.Game.Profile.UIProfileScreen>().Single();
+        Assert.Equal((120L, 120L, 1L), (profile.RlPointsValue.Value, profile.RlPointsMaxValue.Value, profile.RlWinsValue.Value));
+
         game.Restart(toBoard: false);
         game.Host.Step(120);
         Assert.Equal(gems + 25, game.Amount(Gem));

@@ -1,0 +1,192 @@
+using Orvane.Core;
+using Orvane.Game.Economy;
+using Orvane.Game.Profile;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.RoyalLeague;
+
+/// <summary>One participant of a previewed league: a name, the points now and before, and whether it is the player.</summary>
+public sealed class DebugParticipant
+{
+    public string Name = "Bot";
+    public long CurrentScore;
+    public long PreviousScore;
+    public bool IsLocalPlayer;
+}
+
+/// <summary>
+/// Stands in for a running league so that its windows can be shown with a chosen group: fixed standings with their
+/// previous order, fixed prices and rewards. It talks to no server and changes nothing of the game.
+/// </summary>
+public sealed class RoyalLeagueManagerMock
+    : IRoyalLeagueManager,
+        IRoyalLeagueRewardsHolder,
+        IRoyalLeaguePointsExchange,
+        IActivity
+{
+    private readonly IFactory _factory;
+    private readonly IEconomics _economics;
+    private readonly ConfStockMap _stockMap;
+    private readonly List<RoyalLeaguePlayer> _players = [];
+    private readonly long[] _previousScores;
+    private readonly int _playerIndex = -1;
+    private readonly int _previousPlayerIndex;
+
+    public RoyalLeagueManagerMock(IFactory factory, IReadOnlyList<DebugParticipant> participants)
+    {
+        _factory = factory;
+        State = EnumActivityState.ACTIVE;
+        _economics = factory.Get<IEconomics>();
+        _stockMap = factory.Get<ConfStockMap>();
+        var avatars = factory.Get<PlayerAvatarProvider>().GetAllProtoAvatars();
+        var own = factory.Find<IProfileManager>()?.MyProfile ?? new PlayerProfile();
+        own.Save(out var ownData);
+        var numbered = participants.Select((p, i) => (Participant: p, Id: (ulong)(i + 1))).ToList();
+        var ordered = numbered.OrderByDescending(p => p.Participant.CurrentScore).ToList();
+        _previousScores = new long[ordered.Count];
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var (participant, id) = ordered[i];
+            var entry = new RoyalLeaguePlayer { Points = participant.CurrentScore };
+            if (participant.IsLocalPlayer)
+            {
+                entry.PlayerId = ownData.player_id;
+                entry.Profile = own;
+                _playerIndex = i;
+            }
+            else
+            {
+                entry.PlayerId = id;
+                entry.Profile = MakeProfile(participant.Name, id, i, avatars);
+            }
+            _players.Add(entry);
+            _previousScores[i] = participant.PreviousScore;
+        }
+        var byPrevious = Enumerable.Range(0, _players.Count).OrderByDescending(i => _previousScores[i]).ToList();
+        _previousPlayerIndex = byPrevious.IndexOf(_playerIndex);
+    }
+
+    public static PlayerProfile MakeProfile(
+        string name,
+        ulong playerId,
+        int avatarIndex,
+        IReadOnlyList<ProtoAvatarItem> avatars
+    )
+    {
+        var profile = new PlayerProfile();
+        profile.Load(
+            new DataProfile
+            {
+                player_id = playerId,
+                name = name,
+                avatar_id = avatars.Count > 0 ? avatars[avatarIndex % avatars.Count].id : 0,
+            }
+        );
+        return profile;
+    }
+
+    public bool FinishSynced => false;
+
+    public bool IsActive => true;
+
+    public async Task SendPendingPoints() => await Task.Delay(500);
+
+    public async Task<List<RoyalLeaguePlayer>> GetUpdatedParticipants(CancellationToken token)
+    {
+        await Task.Delay(500, CancellationToken.None);
+        return _players;
+    }
+
+    public List<RoyalLeaguePlayer> GetCachedParticipants() => _players;
+
+    public List<RoyalLeaguePlayer> GetPreviousParticipants() =>
+        [.. Enumerable.Range(0, _players.Count).OrderByDescending(i => _previousScores[i]).Select(i => _players[i])];
+
+    public int GetPreviousYourIndex() => _previousPlayerIndex;
+
+    public void UpdatePreviousData() { }
+
+    public long GetMissedPoints() => 1;
+
+    public List<IReadOnlyItemAmount>? GetRewardsForPlace(int level) =>
+        level switch
+        {
+            1 => [new ItemAmount { proto_id = 217839807, amount = 1 }],
+            2 =>
+            [
+                new ItemAmount { proto_id = 17780646, amount = 50 },
+                new ItemAmount { proto_id = 189904872, amount = 250 },
+            ],
+            3 => [new ItemAmount { proto_id = 140136229, amount = 250 }],
+            _ => null,
+        };
+
+    public long GetPointsAmount() => 20;
+
+    public long GetPrice() => 100;
+
+    public bool IsMoneyEnough() => _economics.CanSpend(_stockMap.money, 100);
+
+    public bool TryExchangePoints() => true;
+
+    public uint GetConvertToItem() => 0;
+
+    public event Action<EnumActivityState>? OnStateChange;
+
+    // Only a real activity raises these two.
+    public event Action<IActivity, EnumActivityState>? OnStateChangeEx
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<EnumActivityState>? OnStateCompletelyChanged
+    {
+        add { }
+        remove { }
+    }
+
+    public ProtoActivity Proto { get; } = null!;
+
+    public EnumActivityState State { get; private set; }
+
+    public long StartStamp { get; set; }
+
+    public uint Id => 0;
+
+    public IReadOnlyList<IActivityPart> Parts { get; } = [];
+
+    public EnumActivityPriority Priority => default;
+
+    public IActivityPart? GetPart(Type type) => null;
+
+    public T? FindImplementation<T>()
+        where T : class => default;
+
+    public List<T> FindAllImplementations<T>()
+        where T : class => [];
+
+    public void FindAllImplementations<T>(List<T> dst)
+        where T : class { }
+
+    public void Assign(IActivityPart part) { }
+
+    public void Tick() { }
+
+    public void ChangeState(EnumActivityState state)
+    {
+        State = state;
+        OnStateChange?.Invoke(state);
+    }
+
+    public void RestoreState(EnumActivityState state) => State = state;
+
+    public void SetupParts() { }
+
+    public void AfterLoad() { }
+
+    public void FireStartEventForParts() { }
+
+    public bool IsRunning() => true;
+}
