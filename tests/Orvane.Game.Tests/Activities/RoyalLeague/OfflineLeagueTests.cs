@@ -90,11 +90,23 @@ public sealed class OfflineLeagueTests
         Assert.Equal(gems + 25, game.Amount(Gem));
 
         // The player's page shows the league's figures: the points counted, the best season and the win.
-        var page = Orvane.Game.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(game.Factory);
+        for (var i = 0; i < 6; i++)
+        {
+            game.Host.Step(90);
+            game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        }
+        game.Host.Step(90);
+        var page = Orvane.Game.Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(
+            game.Factory,
+            game.Factory.Get<Orvane.Game.Profile.IProfileManager>().MyProfile
+        );
         Assert.True(Until(game, () => page.IsCompleted && game.Live<Orvane.Game.Profile.UIProfileScreen>().Any(), 600));
         game.Host.Step(30);
         var profile = game.Live<Orvane.Game.Profile.UIProfileScreen>().Single();
-        Assert.Equal((120L, 120L, 1L), (profile.RlPointsValue.Value, profile.RlPointsMaxValue.Value, profile.RlWinsValue.Value));
+        Assert.Equal(
+            (120L, 120L, 1L),
+            (profile.RlPointsValue.Value, profile.RlPointsMaxValue.Value, profile.RlWinsValue.Value)
+        );
 
         game.Restart(toBoard: false);
         game.Host.Step(120);
