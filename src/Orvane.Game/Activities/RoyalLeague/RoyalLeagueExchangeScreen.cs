@@ -43,7 +43,7 @@ public sealed class RoyalLeagueExchangeScreen
     [Inject, NotCopied]
     private IRoyalLeagueRewardsHolder? _royalLeagueRewardsHolder = null;
 
-    [Inject, NotCopied]
+    [InjectOptional, NotCopied]
     private RoyalLeagueLeaderboardScreen? _leaderboardScreen = null;
 
     [Inject, NotCopied]
@@ -236,7 +236,7 @@ public sealed class RoyalLeaguePointsWidget
         IItemFlyTarget,
         IInjectionTarget
 {
-    [Inject, NotCopied]
+    [InjectOptional, NotCopied]
     private ActivityRoyalLeague? _royalLeague = null;
 
     public float _timeToUpdatePoints;

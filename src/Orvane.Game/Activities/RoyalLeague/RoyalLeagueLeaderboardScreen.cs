@@ -61,7 +61,7 @@ public sealed class RoyalLeagueLeaderboardScreen
     [Inject, NotCopied]
     private IActivity? _activity = null;
 
-    [Inject, NotCopied]
+    [InjectOptional, NotCopied]
     private ActivityScore? _score = null;
 
     [Inject, NotCopied]

@@ -59,7 +59,7 @@ public sealed class RoyalLeagueStartScreen : RoyalLeagueWindowScreen<RoyalLeague
     [Inject, NotCopied]
     private ConfUIRoyalLeagueStartLocalization _localization = null!;
 
-    [Inject, NotCopied]
+    [InjectOptional, NotCopied]
     private ActivityRoyalLeague? _royalLeague = null;
 
     [Inject, NotCopied]
