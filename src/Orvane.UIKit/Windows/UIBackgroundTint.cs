@@ -217,8 +217,13 @@ public sealed class UIBackgroundTint : Component
             return;
         var animate = _lastAttachedUI is null || _lastAttachedUI.IsAnimated;
         _lastAttachedUI = null;
+        // A window that attaches the tint while it fades out shows it again: the fade's end must not hide it then.
         if (animate && !_helper.IsDestroyed)
-            _helper.PlayThenDo(ClipDisappear, () => Node.SetActive(false));
+            _helper.PlayThenDo(ClipDisappear, () =>
+            {
+                if (!_isActive)
+                    Node.SetActive(false);
+            });
         else
             Node.SetActive(false);
     }

@@ -158,4 +158,23 @@ public sealed class OfflineLeagueTests
         Assert.Equal((0L, score + 100), (game.Amount(Gem), part.Score));
         Assert.False(part.TryExchangePoints());
     }
+
+    [Fact]
+    public void A_tap_beside_the_rules_closes_them_and_reaches_no_button_of_the_standings_beneath()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var standings = game.Live<RoyalLeagueLeaderboardScreen>().Single().Node;
+        game.TapNode(standings, "Info");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueRulesScreen>().Any(), 600));
+        game.Host.Step(60);
+
+        // The standings' Points button lies below the rules' sheet: the tap lands on the tint, not on the button.
+        game.TapNode(standings, "Exchange");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueRulesScreen>().Any(), 600));
+        game.Host.Step(60);
+        Assert.Empty(game.Live<RoyalLeagueExchangeScreen>());
+        Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
+    }
 }
