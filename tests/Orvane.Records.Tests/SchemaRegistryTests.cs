@@ -516,7 +516,7 @@ public sealed class SchemaRegistryTests
         DataActivitySchedulePartId                       143974619 2
         DataActivityScore                                214548651 3
         DataActivityScoreId                              204085417 2
-        DataActivitySeasonPassEvent                      178943923 8
+        DataActivitySeasonPassEvent                      178943923 9
         DataActivitySeasonPassEventId                    187965628 1
         DataActivitySeasonPassStage                      58257021 5
         DataActivityServerId                             103262649 4

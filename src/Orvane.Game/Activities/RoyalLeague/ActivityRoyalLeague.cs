@@ -74,6 +74,12 @@ public sealed partial class ActivityRoyalLeague
     private long _scoreDelta;
     private List<DataActivityRoyalLeagueCache> _leaderboardCache = [];
     private List<ulong> _lastParticipantsOrder = [];
+
+    // What the saves hand out, kept from save to save so that a steady save builds nothing: the game state's row
+    // carries no standings, and the local cache's row is written over in place.
+    private List<DataActivityRoyalLeagueCache> _noCache = [];
+    private List<ulong> _noOrder = [];
+    private DataActivityRoyalLeagueLocal? _savedLocal;
     private bool _haveCache;
     private bool _welcomeDone;
     private bool _inJoin;
@@ -477,7 +483,12 @@ public sealed partial class ActivityRoyalLeague
         }
     }
 
-    public void Save(DataGame dataGame) =>
+    public void Save(DataGame dataGame)
+    {
+        if (_noCache.Count != 0)
+            _noCache = [];
+        if (_noOrder.Count != 0)
+            _noOrder = [];
         dataGame.activity_royal_league.Add(
             new DataActivityRoyalLeague
             {
@@ -485,15 +496,16 @@ public sealed partial class ActivityRoyalLeague
                 exchange_count = _exchangeCounter,
                 group_id = _groupId,
                 server_score = _serverScore,
-                leaderboard_cache = [],
+                leaderboard_cache = _noCache,
                 last_place_index = _api?.PreviousYourIndex ?? _lastPlaceIndex,
                 finish_sync = _finishSync,
                 ready_to_finish = _readyToFinish,
                 lost_score = _lostScore,
                 score_delta = _scoreDelta,
-                last_participants_orders = [],
+                last_participants_orders = _noOrder,
             }
         );
+    }
 
     public void Load(DataActivityLocal data)
     {
@@ -510,15 +522,14 @@ public sealed partial class ActivityRoyalLeague
     {
         if (_api is null)
             return;
-        data.royal_league.Add(
-            new DataActivityRoyalLeagueLocal
-            {
-                activity_id = Activity.Id,
-                leaderboard_cache = _api.GetCacheForSave(),
-                last_participants_orders = [.. _api.PreviousParticipantsOrder],
-                have_cache = _api.HaveCache,
-            }
-        );
+        var row = _savedLocal ??= new DataActivityRoyalLeagueLocal();
+        row.activity_id = Activity.Id;
+        _api.FillCacheForSave(row.leaderboard_cache ??= []);
+        var order = row.last_participants_orders ??= [];
+        order.Clear();
+        order.AddRange(_api.PreviousParticipantsOrder);
+        row.have_cache = _api.HaveCache;
+        data.royal_league.Add(row);
     }
 
     public void Dispose()

@@ -38,7 +38,8 @@ public interface IRoyalLeagueAPI
 
     void SetPreviousParticipantsOrder(List<ulong> ids);
 
-    List<DataActivityRoyalLeagueCache> GetCacheForSave();
+    /// <summary>Writes the standings over the rows of the list, adding or dropping rows to match.</summary>
+    void FillCacheForSave(List<DataActivityRoyalLeagueCache> rows);
 }
 
 /// <summary>
@@ -109,8 +110,18 @@ public abstract class BaseRoyalLeagueAPI : IRoyalLeagueAPI
 
     public void SetPreviousParticipantsOrder(List<ulong> ids) => PreviousParticipantsOrder = ids;
 
-    public List<DataActivityRoyalLeagueCache> GetCacheForSave() =>
-        [.. Participants.Select(p => p.ToDataActivityRoyalLeagueCache())];
+    public void FillCacheForSave(List<DataActivityRoyalLeagueCache> rows)
+    {
+        var participants = Participants;
+        if (rows.Count > participants.Count)
+            rows.RemoveRange(participants.Count, rows.Count - participants.Count);
+        for (var i = 0; i < participants.Count; i++)
+        {
+            if (i == rows.Count)
+                rows.Add(new DataActivityRoyalLeagueCache());
+            participants[i].FillCache(rows[i]);
+        }
+    }
 
     public abstract Task SendPendingPoints(Action<long> onUpdateServerScore);
 
