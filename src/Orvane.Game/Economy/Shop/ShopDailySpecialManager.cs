@@ -26,6 +26,7 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
     private readonly Analytic _analytic;
     private readonly TimeManager _timeManager;
     private readonly List<ShopDailyOfferItem> _items = [];
+    private readonly List<DataItemsShopM2Item> _savedRows = [];
 
     public ShopDailySpecialManager(
         IConfigs configs,
@@ -89,8 +90,20 @@ public sealed partial class ShopDailySpecialManager : IPersistent<DataGame>, IUp
     {
         // The state's own empty list, as a state being filled has, takes the rows; otherwise a new one does.
         var items = dataGame.shop_daily_special.items is { Count: 0 } empty ? empty : [];
-        foreach (var o in _items)
-            items.Add(new DataItemsShopM2Item { proto_id = o.ItemId, buy_amount = (uint)o.CurrentUsageAmount });
+        // An offer whose row still says what it holds hands out that row again; a changed one gets a new row, as an
+        // earlier state may still hold the old.
+        if (_savedRows.Count > _items.Count)
+            _savedRows.RemoveRange(_items.Count, _savedRows.Count - _items.Count);
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var offer = _items[i];
+            var bought = (uint)offer.CurrentUsageAmount;
+            if (i == _savedRows.Count)
+                _savedRows.Add(null!);
+            if (_savedRows[i] is not { } row || row.proto_id != offer.ItemId || row.buy_amount != bought)
+                _savedRows[i] = row = new DataItemsShopM2Item { proto_id = offer.ItemId, buy_amount = bought };
+            items.Add(row);
+        }
         var saved = new DataItemsShopDailySpecial
         {
             player_id = 0,
