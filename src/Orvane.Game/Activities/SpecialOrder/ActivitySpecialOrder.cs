@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Icons;
@@ -103,7 +104,17 @@ public sealed class ActivitySpecialOrder
 
     public EnumActivitySpecialOrderReward RewardType => _rewardType;
 
-    public long OrderFinishTime => _orderFinishTime;
+    /// <summary>When the rush order runs out; after a restart, read from the order on the strip.</summary>
+    public long OrderFinishTime => _orderFinishTime != 0 ? _orderFinishTime : ShownOrderFinishTime();
+
+    private long ShownOrderFinishTime()
+    {
+        if (_orders.Generator is { } generator)
+            foreach (var order in generator.PAZ)
+                if (IsSpecial(order))
+                    return order.FinishTime;
+        return 0;
+    }
 
     public IReadOnlyList<DataSpecialOrderReward> Rewards => _rewards;
 
@@ -251,6 +262,13 @@ public sealed class ActivitySpecialOrder
         prefab = own ? OrderConf.order_coin_prefab : null!;
         return own;
     }
+
+    /// <summary>The stopwatch's tap beside the board: the rush's start window again, with the time its order has.</summary>
+    [BindableMethod]
+    public void Action_ClickIcon() =>
+        UIFromConfWindow<SpecialOrderStartScreen>
+            .OpenAsync(_factory, _configs.Find<ConfUIWindow>(StartWindowId), [this])
+            .Forget();
 
     /// <summary>Opens the item info of each extra board item the order may pay.</summary>
     [BindableMethod]

@@ -515,6 +515,18 @@ public sealed class HarbourRushTests
         game.Host.Step(120);
         Assert.Null(game.Window<UIFromConfWindow<SpecialOrderStartScreen>>());
 
+        // A tap on the stopwatch beside the board shows the start window again, with the same order's time.
+        game.TapBoardNode("RushBoardIcon");
+        game.Host.RunUntil(
+            () => game.Window<UIFromConfWindow<SpecialOrderStartScreen>>() is { Visuals: not null },
+            600
+        );
+        game.Host.Step(30);
+        window = game.Window<UIFromConfWindow<SpecialOrderStartScreen>>()!;
+        Assert.Equal(rush.FinishTime, window.Visuals!.GetComponent<SpecialOrderStartScreen>()!.OrderFinishTime.Value);
+        game.TapNode(window.Visuals!, "Continue");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<SpecialOrderStartScreen>>() is null, 300);
+
         var part = Part(game);
         rush = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Identifier == Rush);
         Assert.True(part.TryGetOrderEconomics(rush, out var info));
