@@ -105,6 +105,35 @@ public sealed class TestGame : IDisposable
 
     public M2FieldItem Field => Board?.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
 
+    /// <summary>
+    /// Closes every window open over the town or the board, as a player closes the events' greetings before going on;
+    /// windows that <paramref name="keep"/> names stay, and so does the main event's stage window, which plays its
+    /// flights and goes by itself. Gives up after a few rounds of windows opening behind them.
+    /// </summary>
+    public void CloseWindows(Func<Orvane.UIKit.Windows.UIWindowBase, bool>? keep = null)
+    {
+        for (var round = 0; round < 8; round++)
+        {
+            var open = Factory
+                .Get<Orvane.UIKit.Windows.UI>()
+                .Windows.Select(w => w.Wnd)
+                .Where(w =>
+                    w.HasVisuals()
+                    && w
+                        is not UIMainMenuWindow
+                            and not UIM2Window
+                            and not Orvane.Game.Activities.MainEvent.MainEventRewardWindow
+                    && keep?.Invoke(w) != true
+                )
+                .ToList();
+            if (open.Count == 0)
+                return;
+            foreach (var window in open)
+                window.Close();
+            _host.Step(60);
+        }
+    }
+
     /// <summary>Reads the intro comic to its end, a tap a slide, as a new player does.</summary>
     public void ReadComic()
     {

@@ -16,11 +16,17 @@ public sealed class RateUsTests
         game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, levels);
     }
 
-    /// <summary>Waits the popup queue's delay for the window, or gives up after a few seconds.</summary>
+    /// <summary>
+    /// Waits the popup queue's delay for the window, closing the events' greetings that the same return to the town
+    /// opens first, or gives up after a few seconds.
+    /// </summary>
     private static UIRateUs? Prompt(TestGame game)
     {
         for (var i = 0; i < 24 && game.Window<UIRateUs>() is not { Visuals: not null }; i++)
+        {
+            game.CloseWindows(keep: w => w is UIRateUs);
             game.Host.Step(10);
+        }
         game.Host.Step(30);
         return game.Window<UIRateUs>();
     }
