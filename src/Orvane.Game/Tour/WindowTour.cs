@@ -633,7 +633,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             earned.Add(ConfigHash.NumericId(Coin), 70);
         var inventory = factory.Get<Economy.IInventory>();
         var energy = ConfigHash.NumericId("@item/stocks/energy");
-        await Step("live-event-won", () => TapFirstChild(Lobby, "Ui/Events"), settle: 4 * Settle);
+        await Step("live-event-won", () => TapEventIcon("liveops/festival/main"), settle: 4 * Settle);
         // Spent once the prizes the run paid have landed.
         await Step(
             "live-event-won-prizes",
@@ -982,7 +982,10 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             _shots.Add($"{file}  {string.Join(", ", OpenWindows().Select(w => w.Meta.Prefab))}");
             foreach (var window in OpenWindows())
                 _pictured.Add(window.Meta.Prefab ?? window.GetType().Name);
-            foreach (var fault in shown.SelectMany(w => ScreenCheck.Faults(w.Visuals!)))
+            // A window that closes itself may be gone by the time the picture is taken.
+            foreach (
+                var fault in shown.Where(w => w.Visuals is not null).SelectMany(w => ScreenCheck.Faults(w.Visuals!))
+            )
                 Fail($"{file}: {fault}");
         }
         catch (Exception error)
@@ -1096,6 +1099,23 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await world.Waits.NextFrame();
         world.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, _held + new Vector2(0, -400)));
         await world.Waits.Frames(20);
+    }
+
+    // Several events may stand in the lobby's column by now: each icon is tried in turn, and a window of another
+    // event is closed again, until the wanted event's window is open.
+    private async Task TapEventIcon(string prefab)
+    {
+        var holder = Lobby.Find("Ui/Events") ?? throw new InvalidOperationException("no Ui/Events under the lobby");
+        foreach (var icon in holder.Children.Where(c => c.ActiveInHierarchy).ToList())
+        {
+            await Tap(ScreenOf(icon));
+            await world.Waits.Frames(Settle);
+            if (OpenWindows().Any(w => w.Meta.Prefab == prefab))
+                return;
+            if (OpenWindows().LastOrDefault() is { } other)
+                await CloseAsAPlayer(other, other.Meta.Prefab ?? other.GetType().Name);
+        }
+        throw new InvalidOperationException($"no icon in Ui/Events opens {prefab}");
     }
 
     private Task TapFirstChild(Node root, string path)
