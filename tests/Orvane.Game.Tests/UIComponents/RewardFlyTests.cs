@@ -168,7 +168,11 @@ public sealed class RewardFlyTests
 
     private static ItemAmount Reward(long amount) => new() { proto_id = ConfigHash.NumericId(Coin), amount = amount };
 
-    /// <summary>A screen of its own with one target that writes down every icon it hears of.</summary>
+    /// <summary>
+    /// A screen of its own with one coin target that writes down every icon it hears of. Running events may add
+    /// rewards of their own to a batch (the cauldrons' brew coins); the spy screen shows no icon for them, so they find
+    /// no target here, as on a screen without that event's icon.
+    /// </summary>
     private sealed class SpyResolver : IItemFlyTargetResolver
     {
         public SpyResolver(TestGame game)
@@ -185,9 +189,9 @@ public sealed class RewardFlyTests
 
         public CancellationToken Token => Node.DestroyToken;
 
-        public IItemFlyTarget? Resolve(IReadOnlyItemAmount itemAmount) => Target;
+        public IItemFlyTarget? Resolve(IReadOnlyItemAmount itemAmount) => Resolve(itemAmount.ProtoId);
 
-        public IItemFlyTarget? Resolve(uint protoId) => Target;
+        public IItemFlyTarget? Resolve(uint protoId) => protoId == ConfigHash.NumericId(Coin) ? Target : null;
     }
 
     private sealed class SpyTarget(Node node) : IItemFlyTarget
