@@ -6,7 +6,7 @@ namespace Orvane.Game.Shell.States;
 public sealed class GameplayStateMachine : IDisposable
 {
     private readonly IFactory _factory;
-    private readonly IPendingsHandout? _pendingsService;
+    private IPendingsHandout? _pendingsService;
     private readonly CancellationTokenSource _cancellationTokenSource = new();
     private readonly CancellationToken _cancellationToken;
     private IState? _currentState;
@@ -14,7 +14,6 @@ public sealed class GameplayStateMachine : IDisposable
     public GameplayStateMachine(IFactory factory)
     {
         _factory = factory;
-        _pendingsService = factory.Find<IPendingsHandout>();
         States = new Dictionary<Type, IState>
         {
             [typeof(LobbyState)] = new LobbyState(factory),
@@ -58,7 +57,12 @@ public sealed class GameplayStateMachine : IDisposable
         }
     }
 
-    public void OnPendingsSync() => _pendingsService?.HandlePendings();
+    public void OnPendingsSync() => PendingsService?.HandlePendings();
+
+    // Looked up when a state is entered, not when the machine is made: a live event's part may ask for the machine
+    // while the start-up is still before the pendings step, and a machine that kept the empty answer of that moment
+    // would never hand out a grant or a store payment from the server.
+    private IPendingsHandout? PendingsService => _pendingsService ??= _factory.Find<IPendingsHandout>();
 
     public void OnApplicationPause(bool paused)
     {
@@ -108,9 +112,9 @@ public sealed class GameplayStateMachine : IDisposable
 
     private void HandOutPendings(IState state)
     {
-        if (state is not IHandlesPendings || _pendingsService is null)
+        if (state is not IHandlesPendings || PendingsService is not { } pendings)
             return;
-        _pendingsService.HandlePendings();
-        _pendingsService.OnPendingsSync += OnPendingsSync;
+        pendings.HandlePendings();
+        pendings.OnPendingsSync += OnPendingsSync;
     }
 }
