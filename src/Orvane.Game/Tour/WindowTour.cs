@@ -246,6 +246,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-home", () => TapNode(BoardHud, "Home"));
         await PlayFirstMission();
         await MeetRateUs();
+        await MeetStarterBonus();
         await MeetMultiplier();
         await MeetFestivalPrizes();
         await MeetMainEvent();
@@ -299,6 +300,35 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("board-again", () => TapNode(Lobby, "Ui/Play"));
         await Step("home-again", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
+    }
+
+    // The starter bonus's first gift waits at its first level: the walk earns that level, opens the gift as it comes
+    // up in the town, then taps the event's icon for the next gift's level.
+    private async Task MeetStarterBonus()
+    {
+        var levels = factory.Get<Levels.XpLevel>();
+        if (
+            factory
+                .Get<Activities.IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.STARTER_BONUS)
+                ?.FindImplementation<Activities.StarterBonus.ActivityStarterBonus>()
+            is not { } bonus
+        )
+            return;
+        var target = bonus.Bonuses.Count > 0 ? bonus.Bonuses[0].CurLevel : 0u;
+        long price = 0;
+        for (var level = levels.CurrentLevel + 1; level <= target; level++)
+            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
+        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
+        await FollowPopups();
+        await Step("starter-bonus-icon", TapStarterBonusIcon, back: true);
+    }
+
+    private Task TapStarterBonusIcon()
+    {
+        var icon = Lobby.GetComponentsInChildren<Activities.StarterBonus.StarterBonusMainMenuIcon>().FirstOrDefault()
+            ?? throw new InvalidOperationException("no starter bonus icon in the town");
+        return TapNode(icon.Node, "Pivot");
     }
 
     // The town's smiles open later in the game; the walk starts a run as the developer menu does. Their welcome comes

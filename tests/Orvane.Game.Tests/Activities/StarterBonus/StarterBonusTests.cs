@@ -1,0 +1,141 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.StarterBonus;
+using Orvane.Game.Levels;
+using Orvane.Game.Rewards;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.StarterBonus;
+
+public sealed class StarterBonusTests
+{
+    private const string Gem = "@item/stocks/gem";
+    private const string Energy = "@item/stocks/energy";
+    private const string Level = "@item/progress/level";
+
+    private static ActivityStarterBonus? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.STARTER_BONUS)
+            ?.FindImplementation<ActivityStarterBonus>();
+
+    private static void ToLevel(TestGame game, long level) =>
+        game.Give(Level, level - game.Factory.Get<XpLevel>().CurrentLevel);
+
+    private static string Statuses(ActivityStarterBonus part) =>
+        string.Join(" ", part.Bonuses.Select(b => b.CurLevel + ":" + b.Status));
+
+    [Fact]
+    public void A_reached_gift_shows_in_the_lobby_opens_on_the_third_tap_pays_once_and_names_the_next_level()
+    {
+        using var game = TestGame.New();
+        var part = Part(game)!;
+        // Below the first gift's level the event runs without an icon or a gift.
+        Assert.False(part.CanShowIcon());
+        Assert.Null(part.CurrentBonus);
+        Assert.Equal(5u, part.NextLevel);
+
+        ToLevel(game, 5);
+        game.Restart(toBoard: false);
+        part = Part(game)!;
+        Assert.True(part.CanShowIcon());
+        // The gift waits its turn behind the other events' greetings, which the player closes.
+        for (var i = 0; i < 20 && game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>() is null; i++)
+        {
+            game.CloseWindows(keep: w => w is UIFromConfWindow<UIStarterBonusRewardScreen>);
+            game.Host.Step(30);
+        }
+        var window = game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>()!;
+        game.Host.Step(40);
+        var (gems, energy) = (game.Amount(Gem), game.Amount(Energy));
+
+        game.TapNode(window.Visuals!, "Gift/Claim");
+        game.TapNode(window.Visuals!, "Gift/Claim");
+        Assert.Equal(gems, game.Amount(Gem));
+        game.TapNode(window.Visuals!, "Gift/Claim");
+        game.TapNode(window.Visuals!, "Gift/Claim");
+        Assert.Equal(gems + 5, game.Amount(Gem));
+        Assert.Equal(energy + 50, game.Amount(Energy));
+        Assert.Equal("5:Taken 7:Closed 10:Closed", Statuses(part));
+
+        // The reward window shows the gift; once it closes, the information window names the next gift's level.
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
+        game.Host.Step(60);
+        for (var i = 0; i < 10 && game.Window<RewardsWindow>() is not null; i++)
+        {
+            game.Host.Tap(new Vector2(20, 20));
+            game.Host.Step(60);
+        }
+        Assert.Null(game.Window<RewardsWindow>());
+        game.Host.RunUntil(
+            () => game.Window<UIFromConfWindow<UIStarterBonusMainScreen>>() is { Visuals: not null },
+            300
+        );
+        var main = game.Live<UIStarterBonusMainScreen>().Single();
+        Assert.Contains("level 7", main.TextDescription.Value);
+        Assert.Null(game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>());
+        Assert.Equal(gems + 5, game.Amount(Gem));
+
+        // A taken gift stays taken across a restart and shows no more.
+        game.Restart(toBoard: false);
+        Assert.Equal("5:Taken 7:Closed 10:Closed", Statuses(Part(game)!));
+        Assert.Empty(Part(game)!.ClaimReward());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Every_rung_a_level_up_reaches_opens_and_the_top_rung_is_paid_before_the_event_ends()
+    {
+        using var game = TestGame.New();
+        var part = Part(game)!;
+        var activity = part.Activity;
+
+        // Level 7 is reached while the gift of level 5 still waits: both open, the older is claimed first.
+        ToLevel(game, 7);
+        part.OnNewLevel(7, []);
+        Assert.Equal("5:Opened 7:Opened 10:Closed", Statuses(part));
+        Assert.Equal(5u, part.CurrentBonus!.CurLevel);
+        Assert.Equal(10u, part.NextLevel);
+        Assert.Equal([5, 50], part.ClaimReward().Select(r => r.amount));
+        Assert.Equal(7u, part.CurrentBonus!.CurLevel);
+
+        // At the top level the last gift is still there to claim; the event ends only once it is taken.
+        ToLevel(game, 10);
+        part.OnNewLevel(10, []);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        Assert.Equal([200, 60], part.ClaimReward().Select(r => r.amount));
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        var gems = game.Amount(Gem);
+        Assert.Equal([15, 100], part.ClaimReward().Select(r => r.amount));
+        Assert.Equal(gems + 15, game.Amount(Gem));
+        Assert.Equal(0u, part.NextLevel);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivityState.ARCHIVE, activity.State);
+        Assert.Empty(part.ClaimReward());
+
+        // Once over, the one-time event never starts again.
+        game.Restart(toBoard: false);
+        Assert.Null(Part(game));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_starts_above_some_rungs_gets_them_open_and_the_icon_follows_the_ladder()
+    {
+        using var game = TestGame.New();
+        ToLevel(game, 8);
+        game.Restart(toBoard: false);
+        var part = Part(game)!;
+        Assert.Equal("5:Opened 7:Opened 10:Closed", Statuses(part));
+        Assert.Equal(5u, part.CurrentBonus!.CurLevel);
+        Assert.True(part.CanShowIcon());
+        ToLevel(game, 11);
+        part.OnNewLevel(11, []);
+        Assert.False(part.CanShowIcon());
+        Assert.Equal("5:Opened 7:Opened 10:Opened", Statuses(part));
+    }
+}
