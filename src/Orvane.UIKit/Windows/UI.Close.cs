@@ -74,6 +74,9 @@ public partial class UI
     {
         var wnd = entry.Wnd;
         Log.Info("Destructing UI: " + wnd);
+        // Destroying the visuals ends the screen's waits at once; a flow that then closes the same window finds it
+        // closing and leaves it alone rather than destroying it a second time.
+        entry.State = UIWindowState.Closing;
         if (!entry.LifecycleGuardOnClosedCalled)
             Log.Error(
                 string.Format(

@@ -73,6 +73,9 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
     [NotCopied]
     private Action? _onUpdateVisibility;
 
+    [NotCopied]
+    private readonly HashSet<OrderActivityIconModelHolder> _landed = [];
+
     public Property<string> Title { get; } = new() { Value = "" };
 
     public void Initialize()
@@ -97,6 +100,10 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
             flights.Add(StartFly(targets[i], i * projectileDelayMs, token));
         flights.Add(PlayStartFlySfx(token));
         await Task.WhenAll(flights).SuppressCancellation();
+        // A window closed before its smiles arrived still gives every card its mark back.
+        foreach (var target in targets)
+            if (!_landed.Contains(target) && !target.IsDestroyed)
+                ShowMark(target);
     }
 
     /// <summary>The mark holders of the cards that carry a sticker, in the order the cards stand.</summary>
@@ -159,6 +166,12 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
     private void Land(OrderActivityIconModelHolder target)
     {
         Play(FinishFlySfx);
+        ShowMark(target);
+    }
+
+    private void ShowMark(OrderActivityIconModelHolder target)
+    {
+        _landed.Add(target);
         target.OrderViewModel?.Sync();
         if (target.Node.GetComponent<UIActivityOrderIconVisibility>() is { } visibility)
         {

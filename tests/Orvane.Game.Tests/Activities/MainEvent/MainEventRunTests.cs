@@ -179,6 +179,30 @@ public sealed class MainEventRunTests
         Assert.Equal(0, order.GetRewardAmount(part.Proto.target_item));
     }
 
+    [Fact]
+    public void The_stage_window_closed_while_its_smiles_fly_goes_quietly_and_gives_every_card_its_mark_back()
+    {
+        using var game = OnBoardWithSmiles();
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Continue");
+        Wait(game, () => game.Window<MainEventRewardWindow>() is not null);
+        var window = game.Window<MainEventRewardWindow>()!;
+        var stickered = Orders(game).POZ.Where(o => o.IsActive() && o.GetRewardAmount(Smile(game)) > 0).ToList();
+        Assert.NotEmpty(stickered);
+        // The smiles are in the air, none has landed yet.
+        Wait(game, () =>
+            window.Screen?.Node.GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.RewardVFXItem>().Any() == true
+        );
+        Assert.All(stickered, o => Assert.False(game.Board!.Orders!.Find(o)!.ShowMainEventReward.Value));
+
+        window.Close();
+        game.Host.Step(120);
+        Assert.Null(game.Window<MainEventRewardWindow>());
+        Assert.All(stickered, o => Assert.True(game.Board!.Orders!.Find(o)!.ShowMainEventReward.Value));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception") || e.Contains("Asset pool"));
+    }
+
     private static List<ProtoM2Item> Items(TestGame game)
     {
         var items = new List<ProtoM2Item>();
