@@ -192,6 +192,9 @@ public static partial class Assets
             return;
         }
         DestroyAsset(item);
+        // Code woken by the destruction may have destroyed the same instance already and taken it out.
+        if (!PoolByInstance.ContainsKey(item.AssetInstanceID))
+            return;
         if (!PoolByPrefab.TryGetValue(item.Prefab, out var list))
         {
             PoolByInstance.Remove(item.AssetInstanceID);

@@ -87,9 +87,8 @@ public sealed class SeasonPassRunTests
         var row = screen
             .Node.GetComponentsInChildren<RewardsStageModelHolder>()
             .First(r => r.Node.ActiveInHierarchy && r.Model?.StageNumber.Value == stage);
-        // The cell's claim button, as its binding calls it: a tap on a row of the headless list does not reach it.
-        Assert.True(row.Node.Find(side + "/Claim")!.ActiveInHierarchy);
-        (side == "Free" ? row.Model!.FreeReward.Value! : row.Model!.VipReward.Value!).ClaimReward();
+        // A finger on the cell's claim button.
+        game.TapNode(row.Node, side + "/Claim");
     }
 
     [Fact]
