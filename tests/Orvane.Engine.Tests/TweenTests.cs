@@ -49,6 +49,26 @@ public class TweenTests : EngineTest
         Assert.Equal(["middle", "last", "done"], journal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_callback_at_the_very_end_runs_even_when_the_step_lengths_do_not_add_up_exactly_in_floats(bool forced)
+    {
+        var ran = 0;
+        var sequence = World.Tweens.Sequence();
+        foreach (var seconds in new[] { 2 / 3f, 1, 0.6f, 0.1f, 0.7f })
+            sequence.Append(new ValueTween<float>(0, 1, seconds, Lerp, _ => { }));
+        sequence.AppendCallback(() => ran++);
+
+        Host.FrameSeconds = 0.05;
+        if (forced)
+            sequence.Complete();
+        else
+            Host.Step(100);
+        Assert.Equal(1, ran);
+        Assert.True(sequence.IsCompleted);
+    }
+
     [Fact]
     public void Cycles_repeat_or_yoyo_and_endless_ones_complete_their_pass()
     {

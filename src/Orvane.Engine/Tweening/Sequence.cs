@@ -45,11 +45,18 @@ public sealed class Sequence : Tween
             step.Rewind();
     }
 
+    // The length is a float while the steps' start times add up as doubles, so a step that starts at the very end
+    // can lie a rounding error past the last time the sequence reaches; within that slack it still runs.
+    private const double EndSlack = 1e-5;
+
     protected override void Evaluate(float cycleTime, bool reversed)
     {
         foreach (var (start, step) in _steps)
-            if (cycleTime >= start)
-                step.Goto(cycleTime - start, forceFinish: cycleTime >= start + step.TotalDuration - 1e-9);
+            if (cycleTime >= start - EndSlack)
+                step.Goto(
+                    Math.Max(0, cycleTime - start),
+                    forceFinish: cycleTime >= start + step.TotalDuration - EndSlack
+                );
     }
 
     private Sequence Insert(double time, Tween step, bool advance)

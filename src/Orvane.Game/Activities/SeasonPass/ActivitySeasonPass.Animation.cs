@@ -41,54 +41,69 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
 
     public void PrepareAnimation() => _lastStage = CurrentStageNumber.Value;
 
-    /// <summary>Fills the main bar with the pending points, a stage at a time; it stops where a cancel finds it.</summary>
-    public async Task PlayMainProgress(
-        float stepDuration,
-        float minDuration,
-        Action? onStageComplete,
-        CancellationToken token
-    )
+    /// <summary>
+    /// The main bar's run over the pending points, built up front: a segment per stage (or bank step) they complete,
+    /// then the part of the stage where they end. Each segment's closing call moves the season on and takes its points
+    /// from the pending ones, so a run stopped half-way keeps what it reached and leaves the rest pending.
+    /// </summary>
+    public Sequence GetMainProgressTween(float stepDuration, float minDuration, Ease ease, Action? onStageComplete)
     {
-        while (_pendingProgress >= 1 && !BankFull && !token.IsCancellationRequested)
+        var sequence = new Sequence();
+        if (_rejected || _pendingProgress == 0 || BankFull)
+            return sequence;
+        var p = _pendingProgress;
+        var s = CurrentStageNumber.Value;
+        var v = CurrentProgress.Value;
+        while (p >= 1)
         {
-            var target = GetTargetProgress(CurrentStageNumber.Value);
-            var from = CurrentProgress.Value;
-            Play(_proto.start_main_progress_sfx);
-            if (from + _pendingProgress < target)
+            var t = GetTargetProgress(s);
+            if (t <= 0)
+                break;
+            sequence.AppendCallback(() => Play(_proto.start_main_progress_sfx));
+            if (v + p < t)
             {
-                var end = from + _pendingProgress;
-                if (!await Fill(from, end, target, stepDuration, minDuration, token))
-                    return;
-                CurrentProgress.Value = end;
-                _pendingProgress = 0;
-                return;
+                var end = v + p;
+                var used = p;
+                sequence.Append(GetFillMainProgressTween(v, end, t, stepDuration, minDuration, ease));
+                sequence.AppendCallback(() =>
+                {
+                    CurrentProgress.Value = end;
+                    _pendingProgress = Math.Max(0, _pendingProgress - used);
+                });
+                break;
             }
-            if (!await Fill(from, target, target, stepDuration, minDuration, token))
-                return;
-            _pendingProgress -= target - from;
-            CompleteStage(onStageComplete);
+            var taken = t - v;
+            sequence.Append(GetFillMainProgressTween(v, t, t, stepDuration, minDuration, ease));
+            sequence.AppendCallback(() =>
+            {
+                _pendingProgress = Math.Max(0, _pendingProgress - taken);
+                CompleteStage(onStageComplete);
+            });
+            s += 1;
+            p = p + v - t;
+            v = 0;
         }
+        return sequence;
     }
 
-    private async Task<bool> Fill(
+    private ValueTween<float> GetFillMainProgressTween(
         float start,
         float end,
         int max,
         float stepDuration,
         float minDuration,
-        CancellationToken token
+        Ease ease
     )
     {
-        var duration = Math.Max(minDuration, stepDuration * (end - start) / Math.Max(1, max));
-        for (float t = 0; t < duration; )
-        {
-            SetMainProgress(start + (end - start) * (t / duration), max);
-            if (await Frames.Next(token).SuppressCancellation())
-                return false;
-            t += World.Current?.Time.DeltaTime ?? duration;
-        }
-        SetMainProgress(end, max);
-        return true;
+        var duration = Math.Max(minDuration, stepDuration * (end - start) / max);
+        var tween = new ValueTween<float>(
+            start,
+            end,
+            duration,
+            static (a, b, t) => a + (b - a) * t,
+            x => SetMainProgress(x, max)
+        );
+        return tween.SetEase(ease);
     }
 
     private void CompleteStage(Action? onStageComplete)
@@ -115,29 +130,43 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
         onStageComplete?.Invoke();
     }
 
-    /// <summary>Moves the track from the stage the run began at to the one it reached.</summary>
-    public async Task PlayStagesProgress(float stepDuration, CancellationToken token)
+    /// <summary>
+    /// The stage track's slide from the stage the last run began at to the one the bar reached: one value over the
+    /// points of the stages passed, a stage further each time it passes a stage's points.
+    /// </summary>
+    public Sequence GetStagesProgressTween(float stepDuration, Ease ease)
     {
+        var sequence = new Sequence();
+        // The bar has already taken its points from the pending ones, so the stages moved tell whether to slide.
         if (CurrentStageNumber.Value == _lastStage || _lastStage >= Count)
-        {
-            CalculateStageProgress(CurrentStageNumber.Value, 0);
-            return;
-        }
-        var steps = CurrentStageNumber.Value - _lastStage;
-        var duration = steps * stepDuration;
-        for (float t = 0; t < duration; )
-        {
-            var x = _lastStage + steps * (t / duration);
-            var stage = (int)x;
-            CalculateStageProgress(stage, x - stage);
-            SetScrollPosition(stage, x - stage);
-            Play(_proto.stages_progress_sfx);
-            if (await Frames.Next(token).SuppressCancellation())
-                return;
-            t += World.Current?.Time.DeltaTime ?? duration;
-        }
-        CalculateStageProgress(CurrentStageNumber.Value, 0);
-        SetScrollPosition(CurrentStageNumber.Value, 0);
+            return sequence;
+        float total = 0;
+        for (var s = _lastStage; s < CurrentStageNumber.Value; s++)
+            total += GetTargetProgress(s);
+        var stage = _lastStage;
+        float prev = 0;
+        float next = GetTargetProgress(_lastStage);
+        var slide = new ValueTween<float>(
+            0,
+            total,
+            (CurrentStageNumber.Value - _lastStage) * stepDuration,
+            static (a, b, t) => a + (b - a) * t,
+            x =>
+            {
+                Play(_proto.stages_progress_sfx);
+                if (x > next)
+                {
+                    stage += 1;
+                    prev = next;
+                    next += GetTargetProgress(stage);
+                }
+                var f = next == prev ? 0 : Math.Clamp((x - prev) / (next - prev), 0, 1);
+                CalculateStageProgress(stage, f);
+                SetScrollPosition(stage, f);
+            }
+        );
+        sequence.Append(slide.SetEase(ease));
+        return sequence;
     }
 
     /// <summary>The track's fill: each row draws from the middle of its stage to the middle of the next.</summary>

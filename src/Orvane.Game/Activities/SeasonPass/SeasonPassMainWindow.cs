@@ -60,6 +60,8 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
     public float stagesProgressDelay = 0.2f;
     public float stagesProgressStepDuration = 0.35f;
     public float unlockStagesDelay = 0.2f;
+    public Ease mainProgressEase = Ease.OutQuad;
+    public Ease stagesProgressEase = Ease.InOutSine;
 
     [Inject]
     private ConfSeasonPassMainScreenLocalization _localization = null!;
@@ -124,10 +126,16 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
         lockInput?.SetActive(true);
         var part = _activitySeasonPass;
         part.PrepareAnimation();
-        await part.PlayMainProgress(mainProgressStepDuration, mainProgressMinDuration, PlayProgressVfx, token);
-        if (await Frames.Delay(stagesProgressDelay, token).SuppressCancellation())
+        var main = part.GetMainProgressTween(
+            mainProgressStepDuration,
+            mainProgressMinDuration,
+            mainProgressEase,
+            PlayProgressVfx
+        );
+        if (!await PlayTween(main, token) || await Frames.Delay(stagesProgressDelay, token).SuppressCancellation())
             return;
-        await part.PlayStagesProgress(stagesProgressStepDuration, token);
+        if (!await PlayTween(part.GetStagesProgressTween(stagesProgressStepDuration, stagesProgressEase), token))
+            return;
         if (await Frames.Delay(unlockStagesDelay, token).SuppressCancellation())
             return;
         if (withUnlockVip)
@@ -138,6 +146,16 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
         }
         part.UpdateAfterAnimation();
         lockInput?.SetActive(false);
+    }
+
+    // Runs a sequence on the window's clock; false when the window went first (the sequence dies with it).
+    private async Task<bool> PlayTween(Sequence sequence, CancellationToken token)
+    {
+        if (World is not { } world || token.IsCancellationRequested)
+            return false;
+        world.Tweens.Play(sequence).SetLink(Node);
+        await sequence.AwaitCompletion(token).SuppressCancellation();
+        return sequence.IsCompleted && !token.IsCancellationRequested;
     }
 
     public async Task PlayBuyTicketAnimation()

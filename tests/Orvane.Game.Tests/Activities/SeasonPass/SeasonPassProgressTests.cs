@@ -1,0 +1,100 @@
+using Orvane.Engine;
+using Orvane.Game.Activities.SeasonPass;
+
+namespace Orvane.Game.Tests.Activities.SeasonPass;
+
+// The main bar's and the stage track's runs, built from the season's state; the harbour season's stages ask 3, 4, 5,
+// 6, 7 and 8 points.
+public sealed class SeasonPassProgressTests : IDisposable
+{
+    private readonly TestGame _game;
+    private readonly ActivitySeasonPass _part;
+
+    public SeasonPassProgressTests()
+    {
+        _game = TestGame.NewDeveloper();
+        _game.Give("@item/progress/level", 10 - _game.Amount("@item/progress/level"));
+        _game.Restart(toBoard: false);
+        _part = SeasonPassWindows.Running(_game.Factory) ?? throw new InvalidOperationException("no season runs");
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static List<(float from, float to, float seconds)> Segments(Sequence sequence) =>
+        [.. sequence.Steps.Select(s => s.Step).OfType<ValueTween<float>>().Select(t => (t.From, t.To, t.Duration))];
+
+    [Fact]
+    public void The_bar_fills_a_segment_per_stage_then_the_rest_and_a_run_cut_short_keeps_only_what_it_reached()
+    {
+        // One point already in the first stage, nine pending: 1 to 3 completes it, 0 to 4 the second, 0 to 3 of 5.
+        _part.CurrentProgress.Value = 1;
+        _part.AddProgress(9);
+        var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
+        Assert.Equal([(1, 3, 2 / 3f), (0, 4, 1), (0, 3, 0.6f)], Segments(run));
+        run.Complete();
+        Assert.Equal((2, 3, 0), (_part.CurrentStageNumber.Value, _part.CurrentProgress.Value, _part.PendingProgress));
+        Assert.Equal("3/5", _part.ProgressText.Value);
+
+        // Points that end exactly on a stage make one full segment and no partial one.
+        _part.AddProgress(2);
+        Assert.Equal([(3, 5, 0.4f)], Segments(_part.GetMainProgressTween(1, 0.25f, Ease.Linear, null)));
+
+        // Nothing pending and no stage passed since the last run: nothing to play.
+        _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null).Complete();
+        _part.PrepareAnimation();
+        Assert.Empty(_part.GetMainProgressTween(1, 0.25f, Ease.Linear, null).Steps);
+        Assert.Empty(_part.GetStagesProgressTween(1, Ease.Linear).Steps);
+    }
+
+    [Fact]
+    public void A_bar_run_stopped_after_its_first_stage_leaves_the_next_stages_points_pending()
+    {
+        _part.AddProgress(12);
+        var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
+        _game.Host.World.Tweens.Play(run);
+        _game.Host.RunUntil(() => _part.CurrentStageNumber.Value == 1, 300);
+        run.Kill();
+        _game.Host.Step(120);
+        Assert.Equal(
+            (1, 0, 12 - 3),
+            (_part.CurrentStageNumber.Value, _part.CurrentProgress.Value, _part.PendingProgress)
+        );
+    }
+
+    [Fact]
+    public void The_track_slides_over_the_stages_passed_in_a_step_each_and_ends_on_the_stage_reached()
+    {
+        _part.PrepareAnimation();
+        _part.AddProgress(7);
+        _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null).Complete();
+        var slide = _part.GetStagesProgressTween(0.5f, Ease.Linear);
+        Assert.Equal([(0, 7, 1f)], Segments(slide));
+        slide.Complete();
+        Assert.Equal([1, 0.5f, 0, 0, 0, 0], _part.StageViewModels.Select(s => s.Progress.Value));
+    }
+
+    [Theory]
+    [InlineData(2, 0.25f, new[] { 1, 0.75f, 0, 0, 0, 0 })]
+    [InlineData(2, 0.75f, new[] { 1, 1, 0.25f, 0, 0, 0 })]
+    [InlineData(5, 0.75f, new[] { 1, 1, 1, 1, 1, 0.5f })]
+    [InlineData(0, 0.25f, new[] { 0f, 0, 0, 0, 0, 0 })]
+    public void Each_stage_row_draws_its_piece_of_the_track_from_its_middle_to_the_next(
+        int stage,
+        float progress,
+        float[] fills
+    )
+    {
+        _part.CalculateStageProgress(stage, progress);
+        Assert.Equal(fills, _part.StageViewModels.Select(s => s.Progress.Value));
+    }
+
+    [Theory]
+    [InlineData(2.5f, "2/10")]
+    [InlineData(3.5f, "4/10")]
+    [InlineData(9.6f, "10/10")]
+    public void The_bar_text_rounds_halves_to_even(float current, string text)
+    {
+        _part.SetMainProgress(current, 10);
+        Assert.Equal(text, _part.ProgressText.Value);
+    }
+}
