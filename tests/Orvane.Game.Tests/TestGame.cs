@@ -134,6 +134,33 @@ public sealed class TestGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Taps beside the window on top, as a player sends away the greetings and notices the town or the board shows by
+    /// itself, until none has stood for <paramref name="quietRounds"/> looks in a row; a window that
+    /// <paramref name="keep"/> names is left on top, and so is the main event's stage window, which goes by itself.
+    /// </summary>
+    public void TapAwayWindows(Func<Orvane.UIKit.Windows.UIWindowBase, bool>? keep = null, int quietRounds = 2)
+    {
+        for (int look = 0, quiet = 0; look < 60 && quiet < quietRounds; look++)
+        {
+            _host.Step(30);
+            var top = Factory
+                .Get<Orvane.UIKit.Windows.UI>()
+                .Windows.Select(w => w.Wnd)
+                .LastOrDefault(w => w.HasVisuals());
+            if (
+                top is null or UIMainMenuWindow or UIM2Window or Orvane.Game.Activities.MainEvent.MainEventRewardWindow
+                || keep?.Invoke(top) == true
+            )
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
+            _host.Tap(new Vector2(20, 20));
+        }
+    }
+
     /// <summary>Reads the intro comic to its end, a tap a slide, as a new player does.</summary>
     public void ReadComic()
     {

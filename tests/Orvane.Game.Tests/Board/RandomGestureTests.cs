@@ -1,3 +1,6 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.SuperDrop;
 using Orvane.Game.Board.Items;
 using Orvane.M2;
 using Orvane.Schema;
@@ -24,9 +27,10 @@ public sealed class RandomGestureTests
             var before = Items(game);
             var layout = Layout(game);
             var kind = random.Next(100);
+            using var parcels = new Parcels(game);
             var allowed = Gesture(game, random, kind);
             var after = Items(game);
-            var diff = Diff(before, after);
+            var diff = Diff(before, after, parcels.Dropped);
             changed += Layout(game) != layout ? 1 : 0;
             Assert.True(allowed(diff, rule), $"gesture {i} ({kind}) changed the board by {Describe(diff)}");
             AssertOneViewPerItem(game, i);
@@ -72,9 +76,12 @@ public sealed class RandomGestureTests
                 return Unchanged;
             case < 97:
                 game.HoldDrag(from, to);
-                // A popup over the board (the energy shop, once energy runs out) takes the first back press.
-                for (var i = 0; i < 3 && game.Lobby is null; i++)
+                // A popup over the board (the energy shop, once energy runs out) takes the first back press; an
+                // event's parcel that lands meanwhile waits for a tap to open, as its window says.
+                for (var i = 0; i < 6 && game.Lobby is null; i++)
                 {
+                    if (i >= 3)
+                        game.Host.Tap(new System.Numerics.Vector2(20, 20));
                     game.Host.Press(Orvane.Engine.Key.Escape);
                     game.Host.Step(60);
                 }
@@ -119,21 +126,69 @@ public sealed class RandomGestureTests
         return lost.Value == -2 && won.Value == 1 && rule.GetSequence(lost.Key)?.Next(lost.Key) == won.Key;
     }
 
+    /// <summary>The items on the board by kind; a wrapped find counts as what it holds, so its opening changes nothing.</summary>
     private static Dictionary<uint, int> Items(TestGame game)
     {
         var counts = new Dictionary<uint, int>();
         M2Extensions.Foreach(game.Field, EnumM2FieldLayer.Items, (_, item) =>
         {
-            if (!item.IsEmpty)
-                counts[item.Proto!.id] = counts.GetValueOrDefault(item.Proto.id) + 1;
+            if (item.IsEmpty)
+                return;
+            var id = M2Extensions.GetComponent<IM2ItemWrapper>(item)?.Child?.id ?? item.Proto!.id;
+            counts[id] = counts.GetValueOrDefault(id) + 1;
         });
         return counts;
     }
 
-    private static Dictionary<uint, int> Diff(Dictionary<uint, int> before, Dictionary<uint, int> after) =>
+    /// <summary>
+    /// What the gull post's parcels put on the board while it watches: its stamps may reach a mark in the middle of a
+    /// gesture, and each claim drops wrapped finds, which are the event's and not the gesture's.
+    /// </summary>
+    private sealed class Parcels : IDisposable
+    {
+        private readonly TestGame _game;
+        private readonly List<ActivitySuperDrop> _posts = [];
+        private readonly HashSet<IM2Item> _known = new(ReferenceEqualityComparer.Instance);
+
+        public Parcels(TestGame game)
+        {
+            _game = game;
+            Look(count: false);
+            game.Factory.Get<IActivityManager>().FillAllImplementations(_posts);
+            foreach (var post in _posts)
+                post.OnStageRewarding += OnClaim;
+        }
+
+        public Dictionary<uint, int> Dropped { get; } = [];
+
+        private void OnClaim() => Look(count: true);
+
+        private void Look(bool count)
+        {
+            if (_game.Board is null)
+                return;
+            M2Extensions.Foreach(_game.Field, EnumM2FieldLayer.Items, (_, item) =>
+            {
+                if (M2Extensions.GetComponent<IM2ItemWrapper>(item)?.Child is { } child && _known.Add(item) && count)
+                    Dropped[child.id] = Dropped.GetValueOrDefault(child.id) + 1;
+            });
+        }
+
+        public void Dispose()
+        {
+            foreach (var post in _posts)
+                post.OnStageRewarding -= OnClaim;
+        }
+    }
+
+    private static Dictionary<uint, int> Diff(
+        Dictionary<uint, int> before,
+        Dictionary<uint, int> after,
+        Dictionary<uint, int> dropped
+    ) =>
         before
             .Keys.Union(after.Keys)
-            .Select(k => (k, after.GetValueOrDefault(k) - before.GetValueOrDefault(k)))
+            .Select(k => (k, after.GetValueOrDefault(k) - before.GetValueOrDefault(k) - dropped.GetValueOrDefault(k)))
             .Where(e => e.Item2 != 0)
             .ToDictionary(e => e.k, e => e.Item2);
 
@@ -145,7 +200,6 @@ public sealed class RandomGestureTests
         var board = game.Board!;
         var view = board.FieldView!;
         var seen = new HashSet<Orvane.Engine.Node>();
-        var occupied = 0;
         M2Extensions.Foreach(game.Field, EnumM2FieldLayer.Items, (pos, item) =>
         {
             var model = (M2ItemViewModel)view.At(EnumM2FieldLayer.Items, pos)!;
@@ -154,14 +208,20 @@ public sealed class RandomGestureTests
                 Assert.False(model.HasView, $"gesture {gesture}: empty cell {pos} has a view");
                 return;
             }
-            occupied++;
             Assert.True(model.HasView, $"gesture {gesture}: item at {pos} has no view");
             Assert.True(seen.Add(model.ViewObject!), $"gesture {gesture}: two cells share a view");
             Assert.Same(model, model.ViewObject!.GetComponent<M2ItemView>()!.Model);
         });
-        var live = view
-            .Root.GetComponentsInChildren<M2ItemView>(includeInactive: true)
-            .Count(v => !v.Node.IsDestroyed && v.Model is not null);
-        Assert.Equal(occupied, live);
+        // A view that stands for no cell is a leaving look, a copy that plays an opened parcel away, and goes when its
+        // animation ends; one that stays is an orphan.
+        List<M2ItemView> Extra() =>
+            [
+                .. view
+                    .Root.GetComponentsInChildren<M2ItemView>(includeInactive: true)
+                    .Where(v => !v.Node.IsDestroyed && v.Model is not null && !seen.Contains(v.Node)),
+            ];
+        for (var frame = 0; frame < 300 && Extra().Count > 0; frame += 10)
+            game.Host.Step(10);
+        Assert.True(Extra().Count == 0, $"gesture {gesture}: {Extra().Count} views stand for no item");
     }
 }

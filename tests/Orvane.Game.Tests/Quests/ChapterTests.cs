@@ -1,8 +1,6 @@
-using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Economy;
-using Orvane.Game.Levels;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Chapters;
@@ -72,9 +70,9 @@ public sealed class ChapterTests
         Assert.True(Place(game, "Boat/Mended").ActiveSelf);
         Assert.True(game.Lobby!.Markers!.Node.Find("Lock")!.ActiveSelf);
         Assert.False(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
-        // The town may already have queued the window at the chapter's end; the quest button opens it again.
-        game.Window<UIFromConfWindow<LocationDevelopmentWindow>>()?.Close();
-        game.Host.Step(60);
+        // The town may already have shown the window at the chapter's end, and the events their greetings after it;
+        // the player sends them away, and the quest button opens the window again.
+        game.TapAwayWindows();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<LocationDevelopmentWindow>>() is not null, 120);
 
@@ -112,23 +110,16 @@ public sealed class ChapterTests
     {
         var quests = game.Factory.Get<QuestsManager>();
         game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        // The events greet the player in the town after a new level; they are sent away before the quest button.
+        game.TapAwayWindows();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
-        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap.
-        for (int i = 0, quiet = 0; i < 60 && quiet < 4; i++)
-        {
-            game.Host.Step(30);
-            if (game.Window<UINewLevelWindow>() is null && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
-            {
-                quiet++;
-                continue;
-            }
-            quiet = 0;
-            game.Host.Tap(new Vector2(20, 20));
-        }
+        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap,
+        // but for the next chapter's notice.
+        game.TapAwayWindows(keep: w => w is UIFromConfWindow<UILocationUnlock>, quietRounds: 4);
     }
 
     private static Node Place(TestGame game, string path) =>

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Engine;
 using Orvane.Game.Content;
 using Orvane.Game.Economy;
-using Orvane.Game.Levels;
 using Orvane.Game.Quests;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Chapters;
@@ -92,6 +90,8 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(offer.Visuals!, "Sheet/Close");
         game.Host.RunUntil(() => !offer.HasVisuals(), 120);
         Assert.Equal("Juniper Hill", quests.CurGroup!.Title);
+        // The events' greetings the new level brought wait behind the offer; the player sends them away.
+        game.TapAwayWindows();
         // Where the story stops, the town shows a download bubble in place of the lock; a tap on it opens the
         // download screen again, whose fetch fails and says so, and offers to try again.
         var bubble = game.Lobby!.Node.Find("Ui/Markers/Download")!;
@@ -161,18 +161,9 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 60);
-        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap.
-        for (int i = 0, quiet = 0; i < 60 && quiet < 4; i++)
-        {
-            game.Host.Step(30);
-            if (game.Window<UINewLevelWindow>() is null && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
-            {
-                quiet++;
-                continue;
-            }
-            quiet = 0;
-            game.Host.Tap(new Vector2(20, 20));
-        }
+        // The rewards fly and the new level follows through the popup queue: whatever shows is sent away with a tap,
+        // but for the offer to fetch the next chapter.
+        game.TapAwayWindows(keep: w => w is UIFromConfWindow<UIDownload>, quietRounds: 4);
     }
 
     public async Task DisposeAsync()

@@ -18,7 +18,8 @@ public sealed class RateUsTests
 
     /// <summary>
     /// Waits the popup queue's delay for the window, closing the events' greetings that the same return to the town
-    /// opens first, or gives up after a few seconds.
+    /// opens first, or gives up after a few seconds. The thunder round's greeting takes the player on to the board,
+    /// and the question waits for the next return to the town, where the player goes back.
     /// </summary>
     private static UIRateUs? Prompt(TestGame game)
     {
@@ -26,9 +27,25 @@ public sealed class RateUsTests
         {
             game.CloseWindows(keep: w => w is UIRateUs);
             game.Host.Step(10);
+            if (game.Board is not null)
+            {
+                game.TapAwayWindows();
+                game.Home();
+            }
         }
         game.Host.Step(30);
         return game.Window<UIRateUs>();
+    }
+
+    /// <summary>
+    /// Goes to the board and back home; the events that open at the player's level greet the player on the board, and
+    /// are sent away with a tap before the Home button.
+    /// </summary>
+    private static void Visit(TestGame game)
+    {
+        game.Play();
+        game.TapAwayWindows();
+        game.Home();
     }
 
     [Fact]
@@ -43,13 +60,11 @@ public sealed class RateUsTests
         Assert.Null(game.Window<UIRateUs>());
         Assert.Contains(game.Lines, l => l.Contains("[RateUs] prompt closed without rating"));
 
-        game.Play();
-        game.Home();
+        Visit(game);
         Assert.Null(Prompt(game));
 
         GiveLevels(game, 5);
-        game.Play();
-        game.Home();
+        Visit(game);
         Assert.NotNull(Prompt(game));
     }
 
