@@ -322,6 +322,20 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
         await FollowPopups();
         await Step("starter-bonus-icon", TapStarterBonusIcon, back: true);
+        // The starter pack is met as a player past its opening level meets it, once its run has become active.
+        var pack = StartEvent<Activities.StarterPack.StarterPackActivityPart>("@liveops/starter_pack/event");
+        await Until(() => pack.Activity.State == EnumActivityState.ACTIVE && pack.CurrentOffer is not null);
+        await Step(
+            "starter-pack",
+            async () =>
+            {
+                pack.OpenWindow();
+                await Until(() =>
+                    Shown<Orvane.Game.Windows.UIFromConfWindow<Activities.StarterPack.StarterPackScreen>>()
+                );
+            },
+            back: true
+        );
     }
 
     private Task TapStarterBonusIcon()

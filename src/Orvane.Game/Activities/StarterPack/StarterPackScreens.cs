@@ -1,0 +1,130 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.UIComponents.Rewards;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.StarterPack;
+
+/// <summary>Resolves an offer's billing reference; one the catalogue does not know gives no offer.</summary>
+public static class OfferRefs
+{
+    public static Offer? Resolve(OffersStore offers, ConfBillingItemRef reference)
+    {
+        try
+        {
+            return offers.ResolveRef(reference);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>The starter pack's analytics: its start, its showings and the clicks on it.</summary>
+[ActivityPart(typeof(ProtoStarterPackStatsPart))]
+public sealed class StarterPackStatisticPart(IActivity activity, Analytic analytic)
+    : ActivityStatisticBasePart(activity)
+{
+    private StarterPackActivityPart? _pack;
+
+    public override void Setup() => _pack = Activity.FindImplementation<StarterPackActivityPart>();
+
+    public override void OnActivityStateChanged(EnumActivityState state) { }
+
+    public void ShowOfferEvent() => Fire(analytic.New<EventOfferShow>());
+
+    public void OfferClickEvent(EnumOfferClickType clickType)
+    {
+        var e = analytic.New<EventOfferClick>();
+        e.click_type = clickType;
+        Fire(e);
+    }
+
+    public void OnOfferStartEvent() => Fire(analytic.New<EventOfferStart>());
+
+    private void Fire(AnalyticsBillingEvent e)
+    {
+        e.offer_type = EnumBillingGoodsGroup.StarterPack;
+        e.offer_proto_id = _pack?.OfferProtoId ?? 0;
+        analytic.Fire(e);
+    }
+}
+
+/// <summary>The starter pack's window: what the pack holds, what it saves, its countdown and the buy button.</summary>
+public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewModel, IUISelf, IInjectionTarget
+{
+    [InjectOptional, NotCopied]
+    private IActivity? _activity = null;
+
+    [InjectOptional, NotCopied]
+    private Offer? _offer = null;
+
+    [InjectOptional, NotCopied]
+    private StarterPackActivityPart? _pack = null;
+
+    [InjectOptional, NotCopied]
+    private StarterPackStatisticPart? _statistic = null;
+
+    [Inject, NotCopied]
+    private ConfUIStarterPackLocalization _localization = null!;
+
+    [Inject, NotCopied]
+    private ConfUIRewardsWidgetWindow _window = null!;
+
+    [Inject, NotCopied]
+    private Orvane.IAP.Billing _billing = null!;
+
+    public RewardsWidgetView? _rewardsWidgetView;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    public Property<string> TitleText { get; } = new();
+    public Property<string> Bonus { get; } = new();
+    public Property<string> PriceText { get; } = new();
+    public Property<List<IReadOnlyItemAmount>> Items { get; } = new() { Value = [] };
+
+    /// <summary>The offer's own countdown, while the part is there.</summary>
+    public Property<TimeSpan> Timer { get; private set; } = new();
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    public void BindSelf(UIWindowBase self)
+    {
+        _self = self;
+        TitleText.Value = _localization.title;
+        Bonus.Value = _localization.profit_text;
+        PriceText.Value = _offer?.LocalPrice ?? "";
+        Items.Value = _offer is { } offer ? [.. offer.Rewards] : [];
+        if (_pack is not null)
+            Timer = _pack.Timer;
+    }
+
+    protected override void OnStarted()
+    {
+        _rewardsWidgetView?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(_window.items_prefab_map_window));
+        SetViewModel(this, false);
+        if (_activity is not { State: EnumActivityState.ACTIVE })
+            _self?.CloseImmediately();
+    }
+
+    [BindableMethod]
+    public void OnButton_Click()
+    {
+        if (_offer is not { SKU.Length: > 0 } offer || !_billing.IsReady() || _billing.IsBusy())
+            return;
+        _billing.Purchase(offer.SKU);
+        _statistic?.OfferClickEvent(EnumOfferClickType.ButtonBuy);
+    }
+}

@@ -1,0 +1,146 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.StarterPack;
+using Orvane.Game.Levels;
+using Orvane.Game.Payments;
+using Orvane.Game.Shell;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.StarterPack;
+
+public sealed class StarterPackTests
+{
+    private const string Gem = "@item/stocks/gem";
+    private const string Level = "@item/progress/level";
+    private const string Event = "@liveops/starter_pack/event";
+
+    private static StarterPackActivityPart? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.STARTER_PACK)
+            ?.FindImplementation<StarterPackActivityPart>();
+
+    private static void ToLevel(TestGame game, long level) =>
+        game.Give(Level, level - game.Factory.Get<XpLevel>().CurrentLevel);
+
+    private static GameTimeBridge Clock(TestGame game) => Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+
+    // The developer's local store takes test payments without a server, which is all these rules need.
+    private static TestGame AtLevel(long level)
+    {
+        var game = TestGame.NewDeveloper();
+        ToLevel(game, level);
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => Part(game) is { Activity.State: EnumActivityState.ACTIVE }, 300);
+        return game;
+    }
+
+    [Fact]
+    public void The_pack_waits_for_its_opening_level_and_shows_after_a_new_level()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(30);
+        Assert.Null(Part(game));
+
+        ToLevel(game, 6);
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => Part(game) is { Activity.State: EnumActivityState.ACTIVE }, 300);
+        var part = Part(game)!;
+        Assert.Equal("tirra.starter.deckhand", part.CurrentSku);
+        Assert.Equal((uint)EnumOfferId.StarterPack1, part.OfferProtoId);
+        Assert.True(part.Timer.Value > TimeSpan.FromHours(23));
+
+        // A new level queues the pack's window; that showing does not count, so the board's return may show it again.
+        // As a sale it waits out the queue's pause after the greetings before it.
+        game.CloseWindows();
+        game.Give("@item/progress/xp", game.Factory.Get<XpLevel>().OpeningPriceXP.Value);
+        for (var i = 0; i < 80 && game.Window<UIFromConfWindow<StarterPackScreen>>() is null; i++)
+        {
+            game.CloseWindows(keep: w => w is UIFromConfWindow<StarterPackScreen>);
+            game.Host.Step(30);
+        }
+        var window = game.Window<UIFromConfWindow<StarterPackScreen>>()!;
+        game.Host.Step(30);
+        var screen = game.Live<StarterPackScreen>().Single();
+        Assert.Equal("99 ₽", screen.PriceText.Value);
+        Assert.Equal(3, screen.Items.Value.Count);
+        Assert.False(part.WasOpenedAlready);
+        window.Close();
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    // The walk keeps a seen pack while the level is within its limit and moves at most one pack past the last one
+    // shown; the last pack has no limit.
+    [InlineData(7, -1, 0)]
+    [InlineData(13, 0, 1)]
+    [InlineData(13, -1, 0)]
+    [InlineData(25, 1, 2)]
+    [InlineData(25, 2, 2)]
+    public void The_offer_is_the_first_pack_that_fits_or_that_was_never_shown(long level, int lastSeen, int expected)
+    {
+        using var game = AtLevel(7);
+        var part = Part(game)!;
+        ToLevel(game, level);
+        var row = new DataGame
+        {
+            starter_pack = new DataStarterPack { last_seen_offer_index = lastSeen, sku = "" },
+        };
+        part.Load(row);
+        Assert.True(part.TryGetCurrentAvailableOffer(out var item));
+        Assert.Equal(expected, part.LastSeenOfferIndex);
+        Assert.Same(
+            game.Factory.Get<IConfigs>().Get<ProtoStarterPackActivityPart>("@liveops/starter_pack/pack").offers[
+                expected
+            ],
+            item
+        );
+    }
+
+    [Fact]
+    public void An_unsold_pack_rests_then_comes_back_with_the_next_pack_and_a_purchase_ends_it_for_good()
+    {
+        using var game = AtLevel(13);
+        var part = Part(game)!;
+        var activity = part.Activity;
+        // Level 13 is past the first pack's limit, but the first pack was never shown: it comes first.
+        Assert.Equal("tirra.starter.deckhand", part.CurrentSku);
+
+        Clock(game).DebugAddTime(86400 + 1);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivityState.FINISH, activity.State);
+        Assert.Equal("", part.CurrentSku);
+        // A day's rest, then the second pack.
+        Clock(game).DebugAddTime(86400 + 1);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        Assert.Equal("tirra.starter.boatswain", part.CurrentSku);
+
+        // Another offer bought meanwhile does not end the pack; buying the pack does.
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        game.Host.Step(10);
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        part.OpenWindow();
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
+        game.Host.Step(20);
+        var gems = game.Amount(Gem);
+        game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+        game.Host.RunUntil(() => activity.State != EnumActivityState.ACTIVE, 300);
+        game.Host.Step(10);
+        Assert.Equal(gems + 140, game.Amount(Gem));
+        Assert.Null(game.Window<UIFromConfWindow<StarterPackScreen>>());
+        Assert.Equal(EnumActivityState.ARCHIVE, activity.State);
+        Assert.Null(Part(game));
+        // The local store answers at once, before the purchase spinner has loaded: only that warning is told.
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: Force cleanup UIBillingSpinner"));
+
+        // A payer is never offered a pack again.
+        game.CloseWindows();
+        game.Restart(toBoard: false);
+        game.Host.Step(30);
+        Assert.Null(Part(game));
+    }
+}

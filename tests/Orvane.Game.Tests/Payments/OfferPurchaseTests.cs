@@ -1,0 +1,153 @@
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.StarterPack;
+using Orvane.Game.Email;
+using Orvane.Game.Payments;
+using Orvane.Game.Payments.TestForms;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments;
+
+/// <summary>The offers' purchases through each back end's test form, confirmed by the dev server on loopback.</summary>
+[Collection("dev server")]
+public sealed class OfferPurchaseTests : IAsyncLifetime
+{
+    private const string Gems = "@item/stocks/gem";
+    private const int CompletePurchase = 121;
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-offer-purchases-").FullName;
+    private DevServerHost _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private TestGame Start(string backend)
+    {
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Assignments =
+                [
+                    "SERVER_USE=true",
+                    "SERVER_GATEWAY=" + _server.Gateway,
+                    "PAYMENT_TEST_BACKEND=" + backend,
+                ],
+            }
+        );
+        var game = TestGame.NewDeveloper();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
+        game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, "player@example.com");
+        Assert.True(game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()));
+        return game;
+    }
+
+    // Answers the test form's sheets of one back end: the store's one sheet, or the card form and the bank's page.
+    private static bool Pay(TestGame game, string backend, string lastButton)
+    {
+        string[] titles = backend == "store" ? ["Test store"] : ["Test card form", "Test bank confirmation"];
+        for (var i = 0; i < titles.Length; i++)
+        {
+            var title = titles[i];
+            if (!game.RunReal(() => Sheet(game, title) is not null, 20))
+                return false;
+            game.Host.Step(30);
+            var sheet = Sheet(game, title)!;
+            Assert.Equal("TEST", sheet.Model!.TextMark.Value);
+            game.TapNode(sheet.Node, "Sheet/Buttons/" + (i == titles.Length - 1 ? lastButton : "Pay"));
+        }
+        return true;
+    }
+
+    private static UITestPaymentSheet? Sheet(TestGame game, string title) =>
+        game.Live<UITestPaymentSheet>()
+            .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model?.TextTitle.Value == title);
+
+    private static StarterPackActivityPart StartPack(TestGame game)
+    {
+        var manager = game.Factory.Get<IActivityManager>();
+        if (manager.FindRunningActivityByType(EnumActivityType.STARTER_PACK) is null)
+        {
+            var proto = game.Factory.Get<IConfigs>().Get<ProtoActivity>("@liveops/starter_pack/event");
+            var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+            manager.DebugStartActivity(proto, now, now + 86400, false, 0, false);
+        }
+        game.Host.RunUntil(
+            () =>
+                manager.FindRunningActivityByType(EnumActivityType.STARTER_PACK) is { State: EnumActivityState.ACTIVE },
+            300
+        );
+        return manager
+            .FindRunningActivityByType(EnumActivityType.STARTER_PACK)!
+            .FindImplementation<StarterPackActivityPart>()!;
+    }
+
+    private static void TapBuyOnPack(TestGame game, StarterPackActivityPart pack)
+    {
+        game.CloseWindows();
+        pack.OpenWindow();
+        Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 20));
+        game.Host.Step(30);
+        game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+    }
+
+    [Theory]
+    [InlineData("card")]
+    [InlineData("store")]
+    public void The_starter_pack_bought_through_a_back_end_is_paid_once_granted_once_and_ends_the_pack(string backend)
+    {
+        using var game = Start(backend);
+        var pack = StartPack(game);
+        Assert.Equal("tirra.starter.deckhand", pack.CurrentSku);
+        var before = game.Amount(Gems);
+
+        TapBuyOnPack(game, pack);
+        Assert.True(Pay(game, backend, "Pay"));
+        Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
+        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        game.Host.Step(120);
+
+        Assert.Equal(before + 60, game.Amount(Gems));
+        var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+        Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
+        Assert.Equal("tirra.starter.deckhand", entry.sku);
+        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+        Assert.Null(game.Window<UIFromConfWindow<StarterPackScreen>>());
+        Assert.NotEqual(EnumActivityState.ACTIVE, pack.Activity.State);
+        game.Host.Step(10);
+        Assert.Equal(EnumActivityState.ARCHIVE, pack.Activity.State);
+    }
+
+    [Theory]
+    [InlineData("card")]
+    [InlineData("store")]
+    public void A_cancelled_starter_pack_payment_grants_nothing_tells_the_player_and_keeps_the_pack(string backend)
+    {
+        using var game = Start(backend);
+        var pack = StartPack(game);
+        var before = game.Amount(Gems);
+        var failed = new List<BillingFailedEvent>();
+        EventBus.Subscribe<BillingFailedEvent>(failed.Add);
+
+        TapBuyOnPack(game, pack);
+        Assert.True(Pay(game, backend, "Cancel"));
+        Assert.True(game.RunReal(() => failed.Count > 0, 30), string.Join("; ", game.Errors));
+
+        Assert.Equal(EnumBillingPaymentResult.Cancelled, failed[0].Request.Result);
+        Assert.Equal(before, game.Amount(Gems));
+        Assert.Equal(0, _server.RequestsOf(CompletePurchase));
+        Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 5));
+        Assert.Equal(EnumActivityState.ACTIVE, pack.Activity.State);
+        Assert.Equal("tirra.starter.deckhand", pack.CurrentSku);
+    }
+}
