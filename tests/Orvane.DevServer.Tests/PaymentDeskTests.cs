@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using Orvane.Rpc;
@@ -98,6 +100,7 @@ public class PaymentDeskTests
             )
         );
         using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", f.Server.DeveloperToken);
         var report = new
         {
             developer_payload = payload,
@@ -125,6 +128,55 @@ public class PaymentDeskTests
         Assert.Equal(purpose, pending.Purpose);
         Assert.Contains("\"internal_payment_id\":" + id, pending.Payload);
         Assert.Contains("\"sku\":\"tirra.gems.pouch\"", pending.Payload);
+    }
+
+    [Fact]
+    public async Task A_test_store_report_needs_the_developer_token_a_json_body_and_no_foreign_page()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("store"), f.Server.Gateway, "device-store");
+        client.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        await client.Hub.Startup();
+        var id = await OpenPayment(client, "tirra.gems.pouch");
+        var player = f.Server.Store.FindPayment(id)!.PlayerId;
+        var payload = Convert.ToBase64String(
+            Encoding.UTF8.GetBytes(
+                "{\"player_id\":" + player + ",\"payment_id\":" + id + ",\"tx_id\":\"\",\"ctime\":0}"
+            )
+        );
+        var report = "{\"developer_payload\":\"" + payload + "\",\"product_id\":\"tirra.gems.pouch\",\"paid\":true}";
+        var token = f.Server.DeveloperToken;
+        HttpRequestMessage Report(string? sent, string type = "application/json")
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, f.Server.Address + "/dev/store/purchase")
+            {
+                Content = new StringContent(report, Encoding.UTF8),
+            };
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+            if (sent is not null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sent);
+            return request;
+        }
+        var fromPage = Report(token);
+        fromPage.Headers.Add("Origin", "http://evil.example");
+        var forged = new (string Name, HttpRequestMessage Request, HttpStatusCode Status)[]
+        {
+            ("no token", Report(null), HttpStatusCode.Unauthorized),
+            ("a wrong token", Report(token + "x"), HttpStatusCode.Unauthorized),
+            ("a form post", Report(token, "application/x-www-form-urlencoded"), HttpStatusCode.UnsupportedMediaType),
+            ("a web page", fromPage, HttpStatusCode.Forbidden),
+        };
+        using var http = new HttpClient();
+        foreach (var (name, request, status) in forged)
+        {
+            using var answer = await http.SendAsync(request);
+            Assert.True(status == answer.StatusCode, name + " got " + answer.StatusCode);
+        }
+        Assert.Empty(f.Server.Store.OpenPendings(player));
+
+        using var paid = await http.SendAsync(Report(token));
+        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
+        Assert.Single(f.Server.Store.OpenPendings(player));
     }
 
     private static YOOKASSA_VALIDATE_PAYMENT Validate(ulong id)

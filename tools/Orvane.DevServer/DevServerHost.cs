@@ -9,8 +9,8 @@ namespace Orvane.DevServer;
 
 /// <summary>
 /// The local game server: RPC over HTTP POST and over a WebSocket opened on "/rpc", the clock and country on "/country2",
-/// a developer's grant on "/dev/grant", and the content updates of a folder on "/content/" (HEAD and GET, with ranges).
-/// It listens on the loopback address only and refuses anyone else. The developer routes also want the developer
+/// a developer's grant on "/dev/grant", the test store's purchases on "/dev/store/purchase", and the content updates of
+/// a folder on "/content/" (HEAD and GET, with ranges). It listens on the loopback address only and refuses anyone else. The developer routes also want the developer
 /// token of the server's settings and a JSON body, so that no web page open on the same machine can call them.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
@@ -322,6 +322,11 @@ public sealed class DevServerHost : IAsyncDisposable
     // The test store's word on a purchase it took: paid or cancelled, by the developer payload it was given.
     private async Task StorePurchase(HttpContext context)
     {
+        if (RefuseUnlessDeveloper(context.Request) is { } refusal)
+        {
+            await refusal.ExecuteAsync(context);
+            return;
+        }
         StorePurchaseReport? report;
         try
         {

@@ -70,5 +70,6 @@ Console.WriteLine(
     "Developer routes want 'Authorization: Bearer TOKEN', with the developer_token of "
         + DevServerSettings.PathFor(data)
 );
+Console.WriteLine("The game's test store sends it when given as --set SERVER_DEVELOPER_TOKEN=TOKEN");
 await server.WaitForShutdownAsync();
 return 0;

@@ -28,6 +28,12 @@ public static class Settings
 
     /// <summary>The back end the test forms run: "card" (as on the default phone build), "store", or "local" for none.</summary>
     public static string PAYMENT_TEST_BACKEND { get; private set; } = "card";
+
+    /// <summary>
+    /// The local server's developer token, which its developer routes want: the test store reports its purchases on
+    /// one of them. The server writes it into devserver.settings.json beside its database.
+    /// </summary>
+    public static string SERVER_DEVELOPER_TOKEN { get; private set; } = "";
     public static PlatformStoreID PUBLISHING_TARGET_STORE { get; private set; } = PlatformStoreID.GPLAY;
     public static int PUBLISHING_ENTITY { get; private set; }
     public static bool EXT_FILES_USE_REMOTE { get; private set; }
@@ -98,5 +104,6 @@ public static class Settings
         nameof(VARLO_SDK_KEY),
         nameof(REMOTE_ERROR_LOG_PASS),
         nameof(SERVER_RPC_EXTRA_HEADERS),
+        nameof(SERVER_DEVELOPER_TOKEN),
     };
 }

@@ -120,7 +120,8 @@ public static class BillingBindings
     public static void BindTestForms(IFactory factory, StoreBackend backend)
     {
         var server = new TestForms.TestPaymentServer(
-            Server.ServerBindings.Gateways(Server.ServerBindings.GatewayConfigOf(factory)).FirstOrDefault() ?? ""
+            Server.ServerBindings.Gateways(Server.ServerBindings.GatewayConfigOf(factory)).FirstOrDefault() ?? "",
+            Settings.SERVER_DEVELOPER_TOKEN
         );
         if (backend == StoreBackend.AppStore)
             factory.BindCreator<IRuStorePayClient>(() => new TestForms.TestStorePayClient(factory, server));

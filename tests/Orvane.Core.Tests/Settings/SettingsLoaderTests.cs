@@ -85,10 +85,10 @@ public class SettingsLoaderTests : IDisposable
         Assert.Equal("own-secret", Settings.VK_CLIENT_SECRET);
         Assert.False(Settings.SERVER_USE);
         var described = SettingsLoader.Describe().ToList();
-        Assert.All(Settings.SecretNames.Where(n => n != nameof(Settings.SERVER_RPC_EXTRA_HEADERS)), name =>
-            Assert.Contains(name + " = (set)", described)
-        );
-        Assert.Contains("SERVER_RPC_EXTRA_HEADERS = (not set)", described);
+        // The proxy headers and the local server's developer token belong to a developer's machine, not the build.
+        string[] unshipped = [nameof(Settings.SERVER_RPC_EXTRA_HEADERS), nameof(Settings.SERVER_DEVELOPER_TOKEN)];
+        Assert.All(Settings.SecretNames.Except(unshipped), name => Assert.Contains(name + " = (set)", described));
+        Assert.All(unshipped, name => Assert.Contains(name + " = (not set)", described));
         Assert.DoesNotContain(described, l => l.Contains("Wub4eemaqz") || l.Contains("own-secret"));
         Assert.Contains(described, l => l.StartsWith("DEFINES = ") && l.Contains("-define:"));
     }

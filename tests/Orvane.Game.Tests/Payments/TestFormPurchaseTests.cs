@@ -42,6 +42,7 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
                     "SERVER_USE=true",
                     "SERVER_GATEWAY=" + _server.Gateway,
                     "PAYMENT_TEST_BACKEND=" + backend,
+                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
                 ],
             }
         );

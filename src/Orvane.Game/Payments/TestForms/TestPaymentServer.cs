@@ -5,10 +5,11 @@ using Orvane.Core;
 namespace Orvane.Game.Payments.TestForms;
 
 /// <summary>
-/// The local game server as the test payment forms reach it: the test store reports the purchases it took, and the
-/// card form answers the server's own confirmation page. Only addresses of that server are ever called.
+/// The local game server as the test payment forms reach it: the test store reports the purchases it took on a
+/// developer route, with the server's developer token, and the card form answers the server's own confirmation page.
+/// Only addresses of that server are ever called.
 /// </summary>
-public sealed class TestPaymentServer(string gateway)
+public sealed class TestPaymentServer(string gateway, string developerToken)
 {
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
@@ -28,22 +29,43 @@ public sealed class TestPaymentServer(string gateway)
     {
         if (Address.Length == 0)
             return null;
+        if (developerToken.Length == 0)
+        {
+            _log.Warn(
+                "The test store reports purchases with the local server's developer token: set SERVER_DEVELOPER_TOKEN"
+            );
+            return null;
+        }
         try
         {
-            using var response = await Http.PostAsJsonAsync(
-                Address + "/dev/store/purchase",
-                new StorePurchaseReport
-                {
-                    developer_payload = developerPayload,
-                    product_id = productId,
-                    paid = paid,
-                },
-                Json,
-                token
+            using var request = new HttpRequestMessage(HttpMethod.Post, Address + "/dev/store/purchase")
+            {
+                Content = JsonContent.Create(
+                    new StorePurchaseReport
+                    {
+                        developer_payload = developerPayload,
+                        product_id = productId,
+                        paid = paid,
+                    },
+                    options: Json
+                ),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(
+                "Bearer",
+                developerToken
             );
+            using var response = await Http.SendAsync(request, token);
             if (!response.IsSuccessStatusCode)
             {
-                _log.Warn(string.Format("The local server refused the store purchase: {0}", (int)response.StatusCode));
+                _log.Warn(
+                    string.Format(
+                        "The local server refused the store purchase: {0}{1}",
+                        (int)response.StatusCode,
+                        response.StatusCode == System.Net.HttpStatusCode.Unauthorized
+                            ? " (SERVER_DEVELOPER_TOKEN is not its developer token)"
+                            : ""
+                    )
+                );
                 return null;
             }
             return await response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token);
