@@ -20,6 +20,7 @@ public static class ActivityBindings
     public const string PaymentChainSchedulePath = "@offers/payment_chain/schedule";
     public const string SpecialOrderSchedulePath = "@liveops/special_order/schedule";
     public const string SuperDropSchedulePath = "@liveops/super_drop/schedule";
+    public const string EventBoardSchedulePath = "@liveops/event_board/schedule";
 
     public static void Bind(IFactory factory)
     {
@@ -111,6 +112,15 @@ public static class ActivityBindings
         source.AddSchedule(
             new ActivitySuperDropSchedule(
                 Record<ProtoSuperDropSchedule>(factory, SuperDropSchedulePath),
+                time,
+                configs,
+                condition,
+                factory
+            )
+        );
+        source.AddSchedule(
+            new ActivityM2EventSchedule(
+                Record<ProtoM2EventSchedule>(factory, EventBoardSchedulePath),
                 time,
                 configs,
                 condition,

@@ -165,7 +165,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             "live-event-start",
             () =>
                 ActivityStartWindow.OpenWindowAsync(
-                    factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+                    factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)
                         ?? throw new InvalidOperationException("no festival runs"),
                     "liveops/festival/main",
                     factory.Get<IUIWindowManager>(),
@@ -253,6 +253,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetSeasonPass();
         await MeetOrderEvents();
         await MeetLuckyRiver();
+        await MeetSeasideFair();
         await MeetLeague();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
@@ -727,6 +728,38 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         await MeetFastDerby();
+    }
+
+    // The seaside fair, started as the developer menu starts it: its board from its icon in the harbour, a few taps
+    // on its stall, two pinwheels waiting in its box, and its prizes with the first finds ready to collect.
+    private async Task MeetSeasideFair()
+    {
+        var ctx = new Tweaks.TweaksContext(factory);
+        Activities.EventBoard.EventBoardTweaks.Start(ctx);
+        var fair = factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT);
+        if (fair?.FindImplementation<Activities.EventBoard.ActivityM2Part>() is not { } board)
+        {
+            Fail("seaside fair: it did not start");
+            return;
+        }
+        var grant = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
+        using (var transaction = factory.Get<Economy.IEconomics>().GetContext(grant))
+            transaction.Add(board.ItemIds[4], 2);
+        await FollowPopups();
+        await Step("seaside-fair", () => TapNode(Lobby, "Ui/Events/EventBoardIcon/Pivot"), settle: 2 * Settle);
+        if (
+            OpenWindows().LastOrDefault()?.Visuals?.GetComponent<Activities.EventBoard.UIM2EventMainScreen>() is
+            { } screen
+        )
+            for (var tap = 0; tap < 3; tap++)
+            {
+                await Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(new M2Pos(2, 0))));
+                await world.Waits.Frames(Settle);
+            }
+        await Step("seaside-fair-played", () => Task.CompletedTask);
+        await Step("seaside-fair-prizes", () => TapNamed(TopWindow(), "Prizes"), back: true, settle: 2 * Settle);
+        if (OpenWindows().LastOrDefault() is { } main)
+            await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
     }
 
     // The regatta, started as the developer menu starts it, with a buoy's worth of order coins on its course.

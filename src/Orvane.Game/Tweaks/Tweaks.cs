@@ -249,6 +249,7 @@ public static partial class Tweaks
         });
         Activities.LuckyRiver.LuckyRiverTweaks.Add(ti, ctx);
         Activities.FastDerby.FastDerbyTweaks.Add(ti, ctx);
+        Activities.EventBoard.EventBoardTweaks.Add(ti, ctx);
     }
 
     // The game's technical side: music, a restart from scratch, the quest jumps, system screens, a simulated pause,

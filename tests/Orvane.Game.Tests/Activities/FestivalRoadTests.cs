@@ -26,7 +26,7 @@ public sealed class FestivalRoadTests
     }
 
     private static IActivity Festival(TestGame game) =>
-        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)
         ?? throw new InvalidOperationException("the festival is not running");
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Orvane.Game.Tests.Activities;
 public sealed class WelcomeScreenTests
 {
     private static IActivity Festival(TestGame game) =>
-        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)
         ?? throw new InvalidOperationException("no festival runs");
 
     private static ProtoActivityStartScreenPart Record(string prefab = "liveops/festival/main", bool show = true) =>

@@ -195,6 +195,7 @@ public sealed class TweaksTests
                 "Player Filter Debug",
                 "lucky river event",
                 "fast derby event",
+                "seaside fair event",
             ],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Select(b => b.Name)
         );

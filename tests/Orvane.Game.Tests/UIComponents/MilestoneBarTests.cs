@@ -62,7 +62,7 @@ public sealed class MilestoneBarTests
     {
         var (game, screen, bar) = OpenFestival();
         using var _ = game;
-        var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)!;
+        var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)!;
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
         Assert.All(bar.RewardsWidgets, m => Assert.Equal("common/materials/ink_quiet", MarkMaterial(m)));
         EarnCoins(game, 230);

@@ -147,7 +147,7 @@ public sealed class RewardFlyTests
         const uint Token = 0x5eed_0001;
         var festival = game
             .Factory.Get<IActivityManager>()
-            .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
+            .FindRunningActivityByType(EnumActivityType.NONE)!
             .FindImplementation<ActivityM2IconPart>()!;
         festival.Proto.is_fly_target = true;
         festival.Proto.fly_items = [Token];

@@ -31,7 +31,8 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
         ITimeProvider time,
         IConfigs configs,
         Func<IConfTRELK, object?, bool> condition,
-        IFactory? factory
+        IFactory? factory,
+        bool runIds = false
     )
     {
         _proto = proto;
@@ -40,7 +41,7 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
         _condition = condition;
         _factory = factory;
         foreach (var conf in proto.list)
-            _elements.Add(new Element(conf));
+            _elements.Add(new Element(conf, runIds));
         _elements.Sort(
             (a, b) =>
                 a.StartStamp != b.StartStamp
@@ -138,8 +139,11 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
 
     private double NowUtcSeconds() => (NowUtc() - DateTime.UnixEpoch).TotalSeconds;
 
-    /// <summary>One weekly slot; its stamps follow the week it was last set up for.</summary>
-    public sealed class Element(ConfActivityPeriodicScheduleItem conf) : IReadOnlyActivitySchedule
+    /// <summary>
+    /// One weekly slot; its stamps follow the week it was last set up for. A slot with run ids names each run by the
+    /// moment it starts, which is what an event that speaks of its run as the server's (the event board) needs.
+    /// </summary>
+    public sealed class Element(ConfActivityPeriodicScheduleItem conf, bool runIds = false) : IReadOnlyActivitySchedule
     {
         public const long WEEK = Week;
 
@@ -154,9 +158,9 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
 
         public long FinishStamp => CalculateStamp(conf.finish_offset);
 
-        public bool HasServerId => false;
+        public bool HasServerId => runIds;
 
-        public ulong ServerId => 0;
+        public ulong ServerId => runIds ? (ulong)Math.Max(0, StartStamp) : 0;
 
         public long CalculateStamp(long mondayOffset) => mondayOffset + _startOfWeekStamp + _weekOffset * WEEK;
 
@@ -203,3 +207,12 @@ public sealed class ActivitySuperDropSchedule(
     Func<IConfTRELK, object?, bool> condition,
     IFactory? factory
 ) : ActivityWeeklySchedule<ProtoSuperDropSchedule>(proto, time, configs, condition, factory);
+
+/// <summary>The weekly runs of the event board, each with its run id.</summary>
+public sealed class ActivityM2EventSchedule(
+    ProtoM2EventSchedule proto,
+    ITimeProvider time,
+    IConfigs configs,
+    Func<IConfTRELK, object?, bool> condition,
+    IFactory? factory
+) : ActivityWeeklySchedule<ProtoM2EventSchedule>(proto, time, configs, condition, factory, runIds: true);

@@ -43,6 +43,9 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         }
     }
 
+    /// <summary>Shows another board's box in place of the main board's, as the event board's window does.</summary>
+    public void UseBox(IM2ItemInventoryBox box) => _box = box;
+
     // Each frame shows the box's content, except while the board's rewards fly in and hold what it shows.
     protected override void OnUpdate() =>
         Show(sync: GetComponentInParent<UIM2Screen>()?.RewardsProcessor is not { HoldsInventoryBox: true });

@@ -15,7 +15,7 @@ public sealed class ActivityIconChooserTests
         using var game = TestGame.New();
         var assets = game.Host.World.Assets;
         var (plain, festive) = (assets.Sprite("liveops/festival")!, assets.Sprite("common/pill")!);
-        var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT)!;
+        var festival = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)!;
         Image Chooser(EnumActivityType type)
         {
             var node = new Node("Badge", game.Lobby!.Node);
@@ -27,8 +27,9 @@ public sealed class ActivityIconChooserTests
             return image;
         }
 
-        var running = Chooser(EnumActivityType.M2_EVENT);
-        var absent = Chooser(EnumActivityType.NONE);
+        // The festival is of no kind of its own; the fair's kind does not run for a new player.
+        var running = Chooser(EnumActivityType.NONE);
+        var absent = Chooser(EnumActivityType.M2_EVENT);
         game.Host.Step();
         Assert.Same(festive, running.Sprite);
         Assert.Same(plain, absent.Sprite);
