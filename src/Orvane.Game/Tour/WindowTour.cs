@@ -337,6 +337,24 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             },
             back: true
         );
+        // The harbour chain's window, as its icon opens it, and its seven steps moving on after a free step is taken.
+        var chain = StartEvent<Activities.PaymentChain.ActivityPaymentChainMilestonePart>(
+            "@offers/payment_chain/event"
+        );
+        await Until(() => chain.ChainUI.CanShow());
+        await Step("payment-chain", async () =>
+        {
+            chain.ShowWindowFromIcon();
+            await Until(() =>
+                Shown<Orvane.Game.Windows.UIFromConfWindow<Activities.PaymentChain.PaymentChainScreen>>()
+            );
+        });
+        await Step(
+            "payment-chain-moved",
+            () => TapNode(TopWindow(), "Sheet/Body/Chain/Step0/Take"),
+            settle: 90,
+            back: true
+        );
     }
 
     private Task TapStarterBonusIcon()

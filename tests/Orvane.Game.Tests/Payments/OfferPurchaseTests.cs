@@ -1,10 +1,12 @@
 using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Activities.StarterPack;
 using Orvane.Game.Email;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.TestForms;
+using Orvane.Game.Tests.Activities.PaymentChain;
 using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Records;
@@ -150,5 +152,51 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 5));
         Assert.Equal(EnumActivityState.ACTIVE, pack.Activity.State);
         Assert.Equal("tirra.starter.deckhand", pack.CurrentSku);
+    }
+
+    [Theory]
+    [InlineData("card")]
+    [InlineData("store")]
+    public void A_paid_chain_step_bought_through_a_back_end_is_granted_once_and_moves_the_chain_once(string backend)
+    {
+        using var game = Start(backend);
+        var chain = PaymentChainTests.Start(game);
+        Assert.True(chain.TryClaimReward());
+        Assert.Equal(1, chain.CurrentMilestoneIndex);
+        PaymentChainTests.OpenChain(game, chain);
+        var before = game.Amount(Gems);
+
+        PaymentChainTests.TapStep(game, 0);
+        Assert.True(Pay(game, backend, "Pay"));
+        Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
+        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        game.Host.Step(120);
+
+        Assert.Equal(before + 90, game.Amount(Gems));
+        Assert.Equal(2, chain.CurrentMilestoneIndex);
+        var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+        Assert.Equal("tirra.chain.crate", entry.sku);
+        Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
+        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+    }
+
+    [Fact]
+    public void A_refused_chain_payment_grants_nothing_tells_the_player_and_leaves_the_chain_where_it_was()
+    {
+        using var game = Start("card");
+        var chain = PaymentChainTests.Start(game);
+        Assert.True(chain.TryClaimReward());
+        PaymentChainTests.OpenChain(game, chain);
+        var before = game.Amount(Gems);
+        var failed = new List<BillingFailedEvent>();
+        EventBus.Subscribe<BillingFailedEvent>(failed.Add);
+
+        PaymentChainTests.TapStep(game, 0);
+        Assert.True(Pay(game, "card", "Cancel"));
+        Assert.True(game.RunReal(() => failed.Count > 0, 30), string.Join("; ", game.Errors));
+
+        Assert.Equal(before, game.Amount(Gems));
+        Assert.Equal(1, chain.CurrentMilestoneIndex);
+        Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 5));
     }
 }

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.StarterPack;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Payments;
+using Orvane.Game.Sounds;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.PaymentChain;
+
+/// <summary>One step of the payment chain: free items to claim, or a store offer to buy.</summary>
+public sealed class ActivityPaymentChainElement(
+    int index,
+    ConfActivityPaymentChainItem item,
+    Orvane.IAP.Billing billing,
+    IConfigs configs
+)
+{
+    public const string FreePriceText = "???";
+
+    public int Index { get; } = index;
+
+    /// <summary>A step without configured items is sold.</summary>
+    public bool IsPaid => item.items.Count == 0;
+
+    public ConfActivityPaymentChainItem Item => item;
+
+    public Offer? Offer => IsPaid ? OfferRefs.Resolve(billing.Offers, item.offer_ref) : null;
+
+    public string? PriceText => IsPaid ? Offer?.LocalPrice : FreePriceText;
+
+    public bool IsChest => FindChest();
+
+    public bool FindChest() => GetSpawner() is not null;
+
+    public ConfBillingItemRef GetOfferRef() => item.offer_ref;
+
+    public List<ItemAmount>? GetReward() => IsPaid ? Offer?.Rewards.ToList() : item.items;
+
+    /// <summary>The first reward that is a board chest.</summary>
+    public ProtoM2ItemSpawner? GetSpawner()
+    {
+        foreach (var reward in GetReward() ?? [])
+            if (configs.Find<ProtoM2ItemChest>(reward.proto_id) is { } chest)
+                return chest;
+        return null;
+    }
+}
+
+/// <summary>The chain window's two sounds.</summary>
+public sealed class ActivityPaymentChainSounds(ISoundProvider? soundProvider, string openWindowSfx, string chainMoveSfx)
+{
+    public void PlayOpenWindowSound() => Play(openWindowSfx);
+
+    public void PlayMoveChainSound() => Play(chainMoveSfx);
+
+    private void Play(string name)
+    {
+        if (soundProvider is not null && name.Length > 0)
+            soundProvider.PlayOnceAt(name, Vector3.Zero);
+    }
+}
+
+/// <summary>Opens the chain window, from its icon or once by itself when the town opens.</summary>
+public sealed class ActivityPaymentChainUI(
+    IFactory factory,
+    IActivity activity,
+    Orvane.IAP.Billing billing,
+    IUIWindowManager windowManager,
+    ActivityPaymentChainSounds sounds
+)
+{
+    public const string WindowPath = "@windows/payment_chain_main";
+
+    private bool _wasOpened;
+
+    public bool WasOpened => _wasOpened;
+
+    public bool CanShow() => billing.IsInitialized() && billing.IsReady() && activity.State == EnumActivityState.ACTIVE;
+
+    public void ShowWindow()
+    {
+        var conf = factory.Get<IConfigs>().Find<ConfUIPaymentChainWindow>(WindowPath);
+        _ = UIFromConfWindow<PaymentChainScreen>.OpenAsync(factory, conf, [activity, .. activity.Parts]);
+        sounds.PlayOpenWindowSound();
+        _wasOpened = true;
+    }
+
+    public bool TryShowWindow()
+    {
+        var can = CanShow();
+        if (can)
+            ShowWindow();
+        return can;
+    }
+
+    public bool IsWindowOpen() => windowManager.Find(typeof(UIFromConfWindow<PaymentChainScreen>)) is not null;
+
+    public void ShowScheduledWindow(UIScheduler scheduler)
+    {
+        if (_wasOpened)
+            return;
+        scheduler.Add(
+            () => !_wasOpened && CanShow(),
+            () =>
+            {
+                var sequence = new UIWaitSequencer();
+                sequence.Submit(
+                    new Orvane.UIKit.Popups.Steps.UIStepTaskAction(async () =>
+                    {
+                        ShowWindow();
+                        await Orvane.Engine.Frames.Until(IsWindowOpen);
+                        await Orvane.Engine.Frames.Until(() => !IsWindowOpen());
+                    })
+                );
+                return sequence;
+            },
+            EnumUISchedulerPreset.PAYMENT_CHAIN,
+            UIContextFlags.Lobby
+        );
+    }
+}
+
+/// <summary>
+/// The payment chain: steps taken one after the other, a free step claimed at once and a paid step bought before the
+/// chain moves on; after the fixed steps a second list repeats for as long as the event runs.
+/// </summary>
+[ActivityPart(typeof(ProtoActivityPaymentChainMilestonePart))]
+public sealed class ActivityPaymentChainMilestonePart
+    : IActivityPart,
+        IActivityPersistentPart,
+        IActivityBillingPart,
+        IActivityEnterLobbyWindow,
+        IActivityShutdown,
+        IDisposable
+{
+    private readonly IConfigs _configs;
+    private readonly ProtoActivityPaymentChainMilestonePart _proto;
+    private readonly Orvane.IAP.Billing _billing;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly EventOfferPurchaseController _offerPurchaseController;
+    private List<ActivityPaymentChainElement>? _main;
+    private List<ActivityPaymentChainElement>? _cycled;
+    private uint _uniqId;
+    private PaymentChainStatisticPart? _statistic;
+    private bool _subscribed;
+    private bool _disposed;
+
+    public ActivityPaymentChainMilestonePart(
+        IActivity activity,
+        IConfigs configs,
+        ProtoActivityPaymentChainMilestonePart proto,
+        Orvane.IAP.Billing billing,
+        IEconomics economics,
+        Analytic analytic,
+        IUIWindowManager windowManager,
+        IFactory factory,
+        EventOfferPurchaseController offerPurchaseController,
+        ISoundProvider? soundProvider = null
+    )
+    {
+        Activity = activity;
+        _configs = configs;
+        _proto = proto;
+        _billing = billing;
+        _economics = economics;
+        _analytic = analytic;
+        _offerPurchaseController = offerPurchaseController;
+        ChainSounds = new ActivityPaymentChainSounds(soundProvider, proto.open_window_sfx, proto.chain_move_sfx);
+        ChainUI = new ActivityPaymentChainUI(factory, activity, billing, windowManager, ChainSounds);
+        EventBus.Unsubscribe<BillingSuccessEvent>(OnBillingSuccess);
+        EventBus.Subscribe<BillingSuccessEvent>(OnBillingSuccess);
+        _subscribed = true;
+        CurrentMilestoneIndex = 0;
+    }
+
+    public IActivity Activity { get; }
+
+    public EnumOfferId OfferID => _proto.offer_id;
+
+    public int CurrentMilestoneIndex { get; private set; }
+
+    public ActivityPaymentChainSounds ChainSounds { get; }
+
+    public ActivityPaymentChainUI ChainUI { get; }
+
+    public uint UniqId => _uniqId;
+
+    /// <summary>Tells the chain window that the chain moved on.</summary>
+    public event Action? OnMoved;
+
+    public void Setup()
+    {
+        _uniqId = Activity.FindImplementation<IActivityUniqId>()?.UniqId ?? 0;
+        _statistic = Activity.FindImplementation<PaymentChainStatisticPart>();
+    }
+
+    public void Tick() { }
+
+    public ActivityPaymentChainElement? GetMilestone(int index)
+    {
+        if (index < 0)
+            return null;
+        if (_main is null || _cycled is null)
+            BuildSteps();
+        if (index < _main!.Count)
+            return _main[index];
+        if (_cycled!.Count > 0)
+            return _cycled[(index - _main.Count) % _cycled.Count];
+        return null;
+    }
+
+    public int GetMainMilestonesCount()
+    {
+        if (_main is null)
+            BuildSteps();
+        return _main!.Count;
+    }
+
+    /// <summary>The take button: a free step is claimed now; a paid one starts its purchase.</summary>
+    public bool TryClaimReward()
+    {
+        if (GetMilestone(CurrentMilestoneIndex) is not { } step)
+            return false;
+        if (!step.IsPaid)
+        {
+            using (var info = _analytic.BeginEconomics<EventPaymentChainReward>())
+            {
+                var e = info.Evt;
+                e.economics_context = EnumContext.PaymentChainFree;
+                e.offer_type = EnumBillingGoodsGroup.PaymentChain;
+                e.offer_proto_id = (uint)_proto.offer_id;
+                e.subcontext = (uint)CurrentMilestoneIndex + 1;
+                e.event_proto_id = _uniqId;
+                using var transaction = _economics.GetContext(info);
+                foreach (var reward in step.Item.items)
+                    transaction.Add(reward.proto_id, reward.amount);
+            }
+            _statistic?.SendStatisticEvent(PaymentChainStatisticAction.CLAIM_REWARD, (uint)CurrentMilestoneIndex + 1);
+            CurrentMilestoneIndex++;
+            OnMoved?.Invoke();
+            return true;
+        }
+        if (step.Offer is { } offer && _billing.IsReady() && !_billing.IsBusy())
+        {
+            _statistic?.SendClickStatistic(EnumOfferClickType.ButtonBuy);
+            _offerPurchaseController.SetPaymentChainId(_uniqId);
+            _billing.Purchase(offer);
+        }
+        return false;
+    }
+
+    public void ShowWindowFromIcon()
+    {
+        if (!ChainUI.CanShow())
+            return;
+        ChainUI.ShowWindow();
+        _statistic?.SendClickStatistic(EnumOfferClickType.LobbyIcon);
+    }
+
+    public void SendShowOfferStatistic() => _statistic?.SendShowOfferStatistic();
+
+    /// <summary>While the chain window is open it shows the purchase itself.</summary>
+    public bool TryShowBillingSuccessWindow(BillingSuccessEvent e) =>
+        e.Request.Offer is { } offer
+        && offer.OfferProtoId == _proto.offer_id
+        && Activity.State == EnumActivityState.ACTIVE
+        && ChainUI.IsWindowOpen();
+
+    public void OnStartGameWindowShow(UIScheduler scheduler) => ChainUI.ShowScheduledWindow(scheduler);
+
+    public void Load(DataGame dataGame)
+    {
+        foreach (var row in dataGame.activity_payment_milestones)
+            if (row.activity_id == Activity.Id)
+            {
+                CurrentMilestoneIndex = (int)row.current_index;
+                return;
+            }
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        var rows = dataGame.activity_payment_milestones;
+        rows.Add(
+            new DataActivityPaymentChainMilestones
+            {
+                id = (uint)rows.Count + 1,
+                activity_id = Activity.Id,
+                current_index = (uint)CurrentMilestoneIndex,
+            }
+        );
+    }
+
+    public void Shutdown() => Unsubscribe();
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Unsubscribe();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed)
+            return;
+        _subscribed = false;
+        EventBus.Unsubscribe<BillingSuccessEvent>(OnBillingSuccess);
+    }
+
+    // A purchase moves the chain only when it is the current paid step's own offer.
+    private void OnBillingSuccess(BillingSuccessEvent e)
+    {
+        var request = e.Request;
+        if (request.Result != EnumBillingPaymentResult.OK || request.Offer is not { } bought)
+            return;
+        if (bought.OfferProtoId != OfferID)
+            return;
+        if (GetMilestone(CurrentMilestoneIndex) is not { IsPaid: true } step || step.Offer is not { } offer)
+            return;
+        if (offer.SKU != bought.SKU)
+            return;
+        using (var info = _analytic.BeginEconomics<EventPaymentChainReward>())
+        {
+            var evt = info.Evt;
+            evt.economics_context = EnumContext.PaymentChainPaid;
+            evt.offer_proto_id = (uint)_proto.offer_id;
+            evt.subcontext = (uint)CurrentMilestoneIndex + 1;
+            evt.event_proto_id = _uniqId;
+            evt.offer_type = offer.Group;
+        }
+        _statistic?.SendStatisticEvent(PaymentChainStatisticAction.CLAIM_REWARD, (uint)CurrentMilestoneIndex + 1);
+        CurrentMilestoneIndex++;
+        OnMoved?.Invoke();
+    }
+
+    // A record without tables, or a table id that does not resolve, leaves the chain without steps.
+    private void BuildSteps()
+    {
+        _main = [];
+        _cycled = [];
+        if (GetTable(0) is not { } table)
+            return;
+        for (var i = 0; i < table.list.Count; i++)
+            _main.Add(new ActivityPaymentChainElement(i, table.list[i], _billing, _configs));
+        for (var i = 0; i < table.cycled.Count; i++)
+            _cycled.Add(new ActivityPaymentChainElement(i, table.cycled[i], _billing, _configs));
+    }
+
+    private ProtoActivityPaymentChainTable? GetTable(int group)
+    {
+        if (_proto.tables.Count == 0)
+            return null;
+        if (group < 0 || group >= _proto.tables.Count)
+            group = 0;
+        return _configs.Find<ProtoActivityPaymentChainTable>(_proto.tables[group]);
+    }
+}

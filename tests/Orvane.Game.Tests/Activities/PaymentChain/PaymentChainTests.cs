@@ -1,0 +1,116 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.PaymentChain;
+using Orvane.Game.Rewards;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.PaymentChain;
+
+public sealed class PaymentChainTests
+{
+    private const string Energy = "@item/stocks/energy";
+    private const string Gem = "@item/stocks/gem";
+
+    internal static ActivityPaymentChainMilestonePart Start(TestGame game)
+    {
+        var manager = game.Factory.Get<IActivityManager>();
+        if (manager.FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN) is null)
+        {
+            var proto = game.Factory.Get<IConfigs>().Get<ProtoActivity>("@offers/payment_chain/event");
+            var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+            manager.DebugStartActivity(proto, now, now + 604800, false, 0, false);
+        }
+        game.Host.RunUntil(
+            () =>
+                manager.FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN)
+                    is { State: EnumActivityState.ACTIVE },
+            300
+        );
+        return manager
+            .FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN)!
+            .FindImplementation<ActivityPaymentChainMilestonePart>()!;
+    }
+
+    internal static PaymentChainController OpenChain(TestGame game, ActivityPaymentChainMilestonePart chain)
+    {
+        game.CloseWindows();
+        chain.ShowWindowFromIcon();
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<PaymentChainScreen>>() is not null, 300);
+        game.Host.Step(40);
+        return game.Live<PaymentChainController>().Single();
+    }
+
+    internal static void TapStep(TestGame game, int view) =>
+        game.TapNode(
+            game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!,
+            $"Sheet/Body/Chain/Step{view}/Take"
+        );
+
+    [Fact]
+    public void Fixed_steps_come_first_then_the_cycled_steps_repeat()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        Assert.Equal(6, chain.GetMainMilestonesCount());
+        var kinds = Enumerable.Range(0, 12).Select(i => chain.GetMilestone(i)!.IsPaid ? "P" : "F");
+        Assert.Equal("FPFFPF" + "FPF" + "FPF", string.Concat(kinds));
+        Assert.Same(chain.GetMilestone(6), chain.GetMilestone(9));
+        Assert.Null(chain.GetMilestone(-1));
+        Assert.Equal("???", chain.GetMilestone(0)!.PriceText);
+        Assert.Equal("149 ₽", chain.GetMilestone(1)!.PriceText);
+    }
+
+    [Fact]
+    public void A_free_step_pays_at_once_a_paid_one_after_its_purchase_and_the_seven_views_move_on()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        var controller = OpenChain(game, chain);
+        var views = controller._elements.ToList();
+        Assert.Equal(7, views.Count);
+        Assert.True(views[0].IsCurrent.Value);
+        Assert.False(views[1].IsCurrent.Value);
+
+        // A step that is not the current one only says so.
+        var energy = game.Amount(Energy);
+        TapStep(game, 1);
+        Assert.Equal(0, chain.CurrentMilestoneIndex);
+
+        TapStep(game, 0);
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        Assert.Equal(1, chain.CurrentMilestoneIndex);
+        Assert.True(controller.AnimationRunning);
+        game.Host.RunUntil(() => !controller.AnimationRunning, 600);
+        game.Host.Step(30);
+        // The views turned one place: the second is now current, the taken one shows the step seven places on.
+        Assert.Same(views[1], controller._elements[0]);
+        Assert.True(views[1].IsCurrent.Value);
+        Assert.Same(views[0], controller._elements[6]);
+        Assert.Equal(7, views[0].Index);
+
+        // The paid step moves the chain only once its purchase is through; its rewards show in the reward window first.
+        var gems = game.Amount(Gem);
+        game.TapNode(game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!, "Sheet/Body/Chain/Step1/Take");
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 600);
+        Assert.Equal(2, chain.CurrentMilestoneIndex);
+        Assert.Equal(gems + 90, game.Amount(Gem));
+        Assert.False(controller.AnimationRunning);
+        for (var i = 0; i < 10 && game.Window<RewardsWindow>() is not null; i++)
+        {
+            game.Host.Tap(new Vector2(20, 20));
+            game.Host.Step(60);
+        }
+        game.Host.RunUntil(() => !controller.AnimationRunning && controller._elements[0] == views[2], 600);
+        Assert.True(views[2].IsCurrent.Value);
+        Assert.NotNull(game.Window<UIFromConfWindow<PaymentChainScreen>>());
+
+        // The index is kept across a restart.
+        game.CloseWindows();
+        game.Restart(toBoard: false);
+        Assert.Equal(2, Start(game).CurrentMilestoneIndex);
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: Force cleanup UIBillingSpinner"));
+    }
+}
