@@ -252,6 +252,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetMainEvent();
         await MeetSeasonPass();
         await MeetOrderEvents();
+        await MeetFullSteam();
+        await MeetHarbourTales();
         await MeetLuckyRiver();
         await MeetSeasideFair();
         await MeetLeague();
@@ -672,6 +674,48 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
+    }
+
+    // Full Steam's gauge while a round builds steam, its rules, and the banner that opens full steam.
+    private async Task MeetFullSteam()
+    {
+        var zaruvize = StartEvent<Activities.Zaruvize.ActivityZaruvize>("@liveops/zaruvize/event");
+        zaruvize.AddProgress();
+        await Step("zaruvize-main", () => Activities.Zaruvize.UIZaruvizeMainScreen.Open(factory));
+        await Step("zaruvize-rules", () => TapNamed(TopWindow(), "Info"), back: true);
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
+        await Step(
+            "zaruvize-mode-activation",
+            () => Activities.Zaruvize.UIZaruvizeModeActivationScreen.Open(factory),
+            settle: 20
+        );
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
+    }
+
+    // Harbour Tales' five windows over its first story; the offer is marked seen so it does not come up again later.
+    private async Task MeetHarbourTales()
+    {
+        StartEvent<Activities.StoryQuest.ActivityStoryQuest>("@liveops/story_quest/event");
+        factory.Get<Activities.IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.STORY_QUEST, true);
+        await Step(
+            "story-quest-start",
+            () => Activities.StoryQuest.StoryQuestStartWindow.OpenAsync(factory),
+            back: true
+        );
+        await Step(
+            "story-quest-rewards",
+            () => Activities.StoryQuest.StoryQuestRewardsWindow.OpenAsync(factory),
+            back: true
+        );
+        await Step("story-quest-info", () => Activities.StoryQuest.StoryQuestInfoWindow.OpenAsync(factory), back: true);
+        await Step(
+            "story-quest-complete",
+            () => Activities.StoryQuest.StoryQuestCompleteWindow.OpenAsync(factory),
+            back: true
+        );
+        await Step("story-quest-end", () => Activities.StoryQuest.StoryQuestEndWindow.OpenAsync(factory), back: true);
     }
 
     private T StartEvent<T>(string record)

@@ -121,6 +121,8 @@ public static partial class Tweaks
         Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
         Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
         Activities.Thunder.OrderEventsTweaks.Add(ti, ctx);
+        Activities.Zaruvize.ZaruvizeTweaks.Add(ti, ctx);
+        Activities.StoryQuest.StoryQuestTweaks.Add(ti, ctx);
         Group(
             ti,
             "Generator mode",

@@ -155,6 +155,8 @@ public sealed class TweaksTests
                 "Thunder",
                 "Sprint orders",
                 "Special order chest",
+                "zaruvize event",
+                "Story Quest",
                 "Generator mode",
                 "Time",
                 "+Time",

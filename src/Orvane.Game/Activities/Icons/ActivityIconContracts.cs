@@ -51,3 +51,6 @@ public interface IActivityIconChangeVisibility
 {
     event Action? OnChangeVisibility;
 }
+
+/// <summary>Marks a part that a board icon or widget binds as its view model.</summary>
+public interface IM2IconViewModel;

@@ -100,6 +100,15 @@ public sealed class Zaruvize : CumulStatsEvent
     public long zaruvize_stime;
 }
 
+/// <summary>The steps of a zaruvize round that its analytics event reports.</summary>
+public enum EnumZaruvizeAction : byte
+{
+    StartActivity = 1,
+    ClampMilestone = 2,
+    StartUltraMode = 3,
+    CompleteUltraMode = 4,
+}
+
 /// <summary>A main event step.</summary>
 [QuillonSend]
 [QuillonExpedite]
@@ -135,6 +144,14 @@ public sealed class StoryOrder : CumulStatsEvent
     public string story_order_name = "";
     public long accept_time;
     public byte action;
+}
+
+/// <summary>The steps of a story quest that its analytics event reports.</summary>
+public enum EnumStoryOrderAction : byte
+{
+    StartActivity = 1,
+    AcceptOrder = 2,
+    ClaimRewards = 3,
 }
 
 /// <summary>A store goals step.</summary>

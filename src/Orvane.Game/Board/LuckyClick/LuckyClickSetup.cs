@@ -42,7 +42,9 @@ public static class LuckyClickSetup
             segment.id,
             random.Value
         );
-        module.AddPart(new M2LCZaruvizePart(null, option));
+        module.AddPart(
+            new M2LCZaruvizePart(() => Activities.Zaruvize.BoardZaruvize.Running(factory)?.IsActiveMode == true, option)
+        );
         module.AddPart(new M2LCComebackPart(option));
         module.AddPart(OrderPart(factory, board, option, data, xp, difficulties));
         generators.Add(module);

@@ -97,6 +97,7 @@ public sealed partial class UIM2Screen
     private M2CupboardSlotMediator? _slots;
     private Activities.Board.BoardActivities? _activities;
     private Activities.MainEvent.BoardMainEvent? _mainEvent;
+    private Activities.Zaruvize.BoardZaruvize? _zaruvize;
 
     /// <summary>The open board's hand for live-event rewards; none before set-up and after release.</summary>
     public Activities.Rewards.RewardsProcessor? RewardsProcessor => _activities?.Processor;
@@ -193,7 +194,8 @@ public sealed partial class UIM2Screen
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
-            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
+            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus))
+            .Add(new OrderStoryQuestRewardEventObserver(reactions.OnStoryQuestRewardClick));
         if (factory.Get<OrdersPersistent>().OrderFieldController is { } asked)
         {
             FieldView.AttachExternalItemViewProvider(
@@ -217,6 +219,12 @@ public sealed partial class UIM2Screen
             _hud?.GetComponentInChildren<Activities.MainEvent.MainEventIconHolder>(includeInactive: true),
             Orders,
             RewardsProcessor
+        );
+        _zaruvize = Activities.Zaruvize.BoardZaruvize.Attach(
+            factory,
+            M2E,
+            _hud?.GetComponentInChildren<Activities.Zaruvize.ZaruvizeM2Widget>(includeInactive: true),
+            Orders
         );
         factory
             .Find<Analytics.ProgressFunnelController>()
@@ -450,6 +458,8 @@ public sealed partial class UIM2Screen
         ReleaseTick();
         _mainEvent?.Dispose();
         _mainEvent = null;
+        _zaruvize?.Dispose();
+        _zaruvize = null;
         _activities?.Dispose();
         _activities = null;
         _orderCards?.Dispose();

@@ -114,6 +114,7 @@ public sealed class OrderViewModel : IViewModel
         CardObject = null;
     }
 
+    [BindableMethod]
     public void OnStoryQuestRewardClick() => OnStoryQuestRewardClicked?.Invoke();
 
     /// <summary>The tap on the card: only a ready order is delivered, and the manager asks the board once more.</summary>

@@ -289,8 +289,28 @@ public sealed partial class OrdersView : Component
             return wait;
         }
         if (Factory is { } events)
+        {
             wait = Math.Max(wait, FlyMainEventSmiles(events, model, holders));
+            wait = Math.Max(wait, FlyZaruvizePoint(events, model, holders));
+        }
         return wait;
+    }
+
+    // The point of an order delivered in a zaruvize round leaves from its mark for the board's widget.
+    private static float FlyZaruvizePoint(
+        IFactory factory,
+        OrderViewModel model,
+        IReadOnlyList<OrderActivityIconModelHolder> holders
+    )
+    {
+        if (!model.ShowZaruvizeReward.Value)
+            return 0;
+        model.ShowZaruvizeReward.Value = false;
+        var holder = holders.FirstOrDefault(h => h.IsActivityType(EnumActivityType.ZARUVIZE));
+        if (holder is null)
+            return 0;
+        RewardsVFX.FlyZaruvizeResource(factory, holder.Node.Position);
+        return 0.4f;
     }
 
     // The smiles of a stickered order leave from its sticker for the main event's icon.

@@ -32,6 +32,9 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     /// <summary>The board's main event icon, where the smiles of delivered orders fly.</summary>
     public Activities.MainEvent.MainEventIconHolder? _mainEventIcon;
 
+    /// <summary>The board's zaruvize widget, where the points of delivered orders fly.</summary>
+    public Activities.Zaruvize.ZaruvizeM2Widget? _zaruvizeWidget;
+
     [Inject, NotCopied]
     private IConfigs? _configs = null;
 

@@ -104,6 +104,16 @@ public static partial class RewardsVFX
             icon.PlayVfx(from);
     }
 
+    /// <summary>Flies one zaruvize point from a world position into the board's widget, when it shows.</summary>
+    public static void FlyZaruvizeResource(IFactory factory, Vector3 from)
+    {
+        if (
+            GetFlyTargetResolver(factory)?._zaruvizeWidget is
+            { IsDestroyed: false, Node.ActiveInHierarchy: true } widget
+        )
+            widget.PlayVfx(from);
+    }
+
     /// <summary>How many icons carry a resource amount: three for one, five for two, seven for more.</summary>
     public static int AmountVfx(long amount) =>
         amount switch

@@ -3,7 +3,7 @@ using Orvane.Schema;
 namespace Orvane.M2;
 
 /// <summary>A flat lucky bonus and its own delta table while the race event runs its ultra mode.</summary>
-/// <param name="ultraMode">Whether the event's ultra mode is on; none when no such event ran as the board was built.</param>
+/// <param name="ultraMode">Whether the event's ultra mode is on; asked at every click.</param>
 public class M2LCZaruvizePart(Func<bool>? ultraMode, ConfM2LuckyClickOption conf)
     : IM2LCBonusPart,
         IM2LCItemLevelDeltaPart

@@ -1,0 +1,476 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Quests;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Story.Cutscenes;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Activities.StoryQuest;
+
+/// <summary>
+/// The story quest: its stories one at a time. A story is offered with its start window; accepted, it pays its start
+/// rewards, makes up for generator value the player was owed and no longer holds, tells its opening dialogue and lets
+/// the story order appear. The delivered order takes the story's items away, pays its rewards and shows the closing
+/// windows; the closing dialogue in the lobby prepares the next story.
+/// </summary>
+[ActivityPart(typeof(ProtoActivityStoryQuestPart))]
+public sealed class ActivityStoryQuest
+    : IActivityPart,
+        IViewModel,
+        IActivityPersistentPart,
+        IActivityLobbyWelcomePart,
+        IActivityOrderEconomicsPart,
+        IOrderStartedDelegate,
+        IOrderCompletedDelegate,
+        IActivityOrderIconVisibility,
+        IActivityLobbyIconVisibility,
+        IActivityIconChangeVisibility,
+        IActivityStoryQuestOrder,
+        IStoryQuestStory,
+        IDisposable
+{
+    private static readonly MergeTaggedLogger Logger = new(nameof(ActivityStoryQuest), true);
+
+    private readonly ProtoActivityStoryQuestPart _proto;
+    private readonly IActivityManager _activityManager;
+    private readonly OrdersPersistent _orders;
+    private readonly IFactory _factory;
+    private readonly IConfigs _configs;
+    private readonly IEconomics _economics;
+    private readonly Analytic _analytic;
+    private readonly QuestsManager _quests;
+    private readonly M2ItemCupboard _cupboard;
+    private readonly IM2ItemInventoryBox _inventoryBox;
+    private readonly M2FieldItemPersistent _field;
+    private readonly RewardsProvider _rewardsProvider;
+    private readonly ITimeProvider _time;
+    private readonly UIScheduler _scheduler;
+    private IOrderGenerator? _generator;
+
+    private int _currentQuestIdx;
+    private bool _isStarted;
+    private bool _isFinished;
+    private uint _uniqId;
+    private long _acceptTime;
+    private ConfActivityStoryQuest? _story;
+    private ConfM2ItemSequence _generatorSequence = new();
+    private ConfM2ItemSequence _itemsSequence = new();
+    private uint _storyId;
+    private CancellationTokenSource _token = new();
+    private ActivityCumulStatsPart? _cumulStatsPart;
+
+    public ActivityStoryQuest(
+        ProtoActivityStoryQuestPart proto,
+        IActivity activity,
+        IActivityManager activityManager,
+        OrdersPersistent orders,
+        IFactory factory,
+        IConfigs configs,
+        IEconomics economics,
+        Analytic analytic,
+        QuestsManager quests,
+        M2ItemCupboard cupboard,
+        IM2ItemInventoryBox inventoryBox,
+        M2FieldItemPersistent field,
+        RewardsProvider rewardsProvider,
+        ITimeProvider time,
+        UIScheduler scheduler
+    )
+    {
+        _proto = proto;
+        Activity = activity;
+        _activityManager = activityManager;
+        _orders = orders;
+        _factory = factory;
+        _configs = configs;
+        _economics = economics;
+        _analytic = analytic;
+        _quests = quests;
+        _cupboard = cupboard;
+        _inventoryBox = inventoryBox;
+        _field = field;
+        _rewardsProvider = rewardsProvider;
+        _time = time;
+        _scheduler = scheduler;
+    }
+
+    public IActivity Activity { get; }
+
+    public ProtoActivityStoryQuestPart Proto => _proto;
+
+    /// <summary>The current story's icon, for the lobby icon.</summary>
+    public Property<string> StoryIcon { get; } = new() { Value = "" };
+
+    /// <summary>True while a prepared story waits to be accepted.</summary>
+    public Property<bool> ShowLobbyIcon { get; } = new();
+
+    /// <summary>The order record of the current story; the last prepared one's once no story is left.</summary>
+    public ConfOrder OrderConf { get; private set; } = new();
+
+    /// <summary>The current story's text id; none when no story is left.</summary>
+    public string StoryId => _story?.strid!;
+
+    public ConfActivityStoryQuest? Story => _story;
+
+    public int CurrentQuestIndex => _currentQuestIdx;
+
+    public bool IsStarted => _isStarted;
+
+    public bool IsFinished => _isFinished;
+
+    public uint UniqId => _uniqId;
+
+    public bool IsOrderIconDisabled { get; set; }
+
+    public event Action? OnChangeVisibility;
+
+    /// <summary>The lobby icon shows while a prepared story waits to be accepted.</summary>
+    public bool IsVisible() => ShowLobbyIcon.Value;
+
+    public void Setup()
+    {
+        Attach();
+        _cumulStatsPart = Activity.FindImplementation<ActivityCumulStatsPart>();
+        TryPrepareStoryQuest();
+        _storyId = _story?.id ?? 0;
+        _token = new CancellationTokenSource();
+    }
+
+    // The orders are rebuilt at every load of the game: follow the generator that runs now.
+    public void Tick() => Attach();
+
+    public void Load(DataGame dataGame)
+    {
+        var row = dataGame.activity_story_quest;
+        _currentQuestIdx = row.current_story_idx;
+        _isStarted = row.story_started;
+        _isFinished = row.story_finished;
+        _uniqId = row.uniq_id;
+        _acceptTime = row.accept_time;
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        var row = dataGame.activity_story_quest;
+        row.current_story_idx = _currentQuestIdx;
+        row.story_started = _isStarted;
+        row.story_finished = _isFinished;
+        row.uniq_id = _uniqId;
+        row.accept_time = _acceptTime;
+        dataGame.activity_story_quest = row;
+    }
+
+    public void FillWelcomeSteps(UIScheduler scheduler)
+    {
+        scheduler.Add(
+            CanShowWelcomeScreen,
+            () => new Orvane.UIKit.Popups.Steps.UIStepTaskAction(WelcomeAction),
+            EnumUISchedulerPreset.STORU_QUEST,
+            UIContextFlags.Lobby
+        );
+        scheduler.Add(
+            CanShowFinishedDialogue,
+            () => new Orvane.UIKit.Popups.Steps.UIStepTaskAction(ClosingDialogue),
+            EnumUISchedulerPreset.STORY_QUEST_END,
+            UIContextFlags.Lobby
+        );
+    }
+
+    public bool TryGetOrderEconomics(Order order, out IEconomicsContextInfo? info)
+    {
+        if (_story is null || order.Identifier != _story.order.identifier)
+        {
+            info = null;
+            return false;
+        }
+        var context = _analytic.BeginEconomics<StoryOrderEvent>();
+        context.Evt.event_proto_id = _uniqId;
+        context.Evt.subcontext = _storyId;
+        info = context;
+        return true;
+    }
+
+    public void OnOrderStarted(Order order)
+    {
+        if (order.Identifier == OrderConf.identifier)
+            Logger.Debug("starting order " + order.Identifier);
+    }
+
+    public void OnOrderCompleted(Order order)
+    {
+        if (order.Type != EnumOrderType.Event || _story is not { } story)
+            return;
+        foreach (var slot in _cupboard.Slots)
+            if (slot.Source.Item?.Proto?.id is { } id && (IsNode(_generatorSequence, id) || IsNode(_itemsSequence, id)))
+                _cupboard.ReleaseSlot(slot);
+        foreach (var node in _generatorSequence.nodes)
+            _inventoryBox.Remove(node);
+        foreach (var node in _itemsSequence.nodes)
+            _inventoryBox.Remove(node);
+        new OrderResourceProvider(_economics, _analytic, _activityManager).Add(order, story.rewards);
+        Report(EnumStoryOrderAction.ClaimRewards, _acceptTime);
+        _isFinished = true;
+        _scheduler.Add(
+            () => true,
+            () => new Orvane.UIKit.Popups.Steps.UIStepTaskAction(CompletionWindows),
+            EnumUISchedulerPreset.STORY_QUEST_COMPLETE,
+            UIContextFlags.Board
+        );
+    }
+
+    public bool IsVisible(Order order) => order.Type == EnumOrderType.Event;
+
+    public bool CanCreateOrder() =>
+        _story is not null
+        && _isStarted
+        && _orders.Generator is { } generator
+        && !generator.IsStartedOrder(OrderConf.identifier)
+        && !generator.IsCompletedOrder(OrderConf.identifier);
+
+    /// <summary>The start window's button: the story is accepted and its opening runs.</summary>
+    public void StartQuest()
+    {
+        if (_story is not { } story)
+            return;
+        _isStarted = true;
+        ShowLobbyIcon.Value = false;
+        OnChangeVisibility?.Invoke();
+        _acceptTime = _time.CurrentTimeStamp;
+        Grant(story.start_rewards);
+        OpeningSequence(_token.Token).Forget();
+        Report(EnumStoryOrderAction.AcceptOrder, _acceptTime);
+    }
+
+    /// <summary>The lobby icon's tap.</summary>
+    [BindableMethod]
+    public void ShowStartScreen() => StoryQuestStartWindow.OpenAsync(_factory).Forget();
+
+    public List<QuestReward> GetCurrentRewards() =>
+        _story is null
+            ? []
+            : [.. _story.rewards.Select(r => new QuestReward(r, QuestsExtensions.GetIconForQuestWindow(r, _configs)))];
+
+    public List<IReadOnlyItemAmount> GetCurrentTasks() =>
+        _story is null
+            ? []
+            : [.. _story.order.tasks.Select(t => (IReadOnlyItemAmount)new ItemAmount { proto_id = t, amount = 1 })];
+
+    /// <summary>The developer's reset: the first story again, offered anew, its order forgotten.</summary>
+    public void ResetProgress()
+    {
+        _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+        _currentQuestIdx = 0;
+        TryPrepareStoryQuest();
+        _orders.Generator?.RemoveFromHistory(OrderConf.identifier);
+    }
+
+    /// <summary>What the player was owed in generator value by the completed missions and no longer holds.</summary>
+    public List<ItemAmount> GetMissingRewards()
+    {
+        long expected = 0;
+        foreach (var group in _quests.Groups)
+        {
+            var open = false;
+            foreach (var mission in group.Missions)
+            {
+                if (mission.Status != EnumQuestStatus.Completed)
+                {
+                    open = true;
+                    break;
+                }
+                foreach (var reward in mission.Rewards)
+                    if (_rewardsProvider.GetReward(reward) is { } resolved)
+                        expected += Cost(resolved.proto_id);
+            }
+            if (open)
+                break;
+        }
+        long held = 0;
+        M2Extensions.ForeachUnlockedItems(_field.Field, (_, item) => held += Cost(item.Proto?.id ?? 0));
+        foreach (var slot in _cupboard.Slots)
+            if (slot.Source.Item?.Proto?.id is { } id)
+                held += Cost(id);
+        foreach (var id in _inventoryBox.Items)
+            held += Cost(id);
+        var missing = expected - held;
+        var result = new List<ItemAmount>();
+        while (missing > 0)
+        {
+            var candidates = _generatorSequence.nodes.Where(n => Cost(n) >= 1 && Cost(n) <= missing).ToList();
+            if (candidates.Count == 0)
+                break;
+            var pick = candidates[new Random().Next(candidates.Count)];
+            result.Add(new ItemAmount { proto_id = pick, amount = 1 });
+            missing -= Cost(pick);
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        _token.Cancel();
+        _generator?.Notifications.Remove(this);
+        _generator = null;
+    }
+
+    private bool TryPrepareStoryQuest()
+    {
+        if (_currentQuestIdx >= _proto.quests.Count)
+            return false;
+        _story = _configs.Find<ConfActivityStoryQuest>(_proto.quests[_currentQuestIdx]);
+        if (_story is null)
+            return false;
+        _generatorSequence = _configs.Find<ConfM2ItemSequence>(_story.generator_sequence) ?? new();
+        _itemsSequence = _configs.Find<ConfM2ItemSequence>(_story.items_sequence) ?? new();
+        StoryIcon.Value = _story.icon;
+        ShowLobbyIcon.Value = !_isStarted;
+        OrderConf = _story.order;
+        OnChangeVisibility?.Invoke();
+        return true;
+    }
+
+    private bool CanShowWelcomeScreen() =>
+        !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && _story is not null;
+
+    private bool CanShowFinishedDialogue() => _isFinished;
+
+    private async Task WelcomeAction()
+    {
+        var window = await StoryQuestStartWindow.OpenAsync(_factory);
+        _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+        var stamp = Activity.FindImplementation<ActivitySchedulePart>()?.StartStamp
+            ?? Activity.FindImplementation<ActivityStart>()?.StartStamp
+            ?? _time.CurrentTimeStamp;
+        _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, stamp);
+        _storyId = _story?.id ?? 0;
+        _cumulStatsPart?.Reset();
+        _cumulStatsPart?.Init();
+        Report(EnumStoryOrderAction.StartActivity, 0);
+        if (window is not null)
+            await WaitGone(window, _token.Token);
+    }
+
+    private async Task OpeningSequence(CancellationToken token)
+    {
+        await MissingRewardsWindow(token);
+        if (token.IsCancellationRequested || _story is not { } story)
+            return;
+        await _factory.Get<CutscenePlayer>().DoPlayDialog(story.dialogue, token).SuppressCancellation();
+        if (!token.IsCancellationRequested)
+            StoryQuestRewardsWindow.OpenAsync(_factory).Forget();
+    }
+
+    private async Task MissingRewardsWindow(CancellationToken token)
+    {
+        var missing = GetMissingRewards();
+        if (missing.Count == 0)
+            return;
+        Grant(missing);
+        var builder = new RewardWindowBuilder(_factory, missing)
+        {
+            Title = _proto.missing_rewards_title,
+            Description = _proto.missing_rewards_desc,
+            TapToContinueText = _proto.missing_rewards_claim,
+        };
+        var window = await RewardsWindow.Open(_factory, builder, token);
+        if (window?.Visuals is null)
+            return;
+        await window.WaitClose(token).SuppressCancellation();
+    }
+
+    private async Task CompletionWindows()
+    {
+        var token = _token.Token;
+        if (await StoryQuestCompleteWindow.OpenAsync(_factory) is { } complete)
+            await WaitGone(complete, token);
+        if (token.IsCancellationRequested)
+            return;
+        if (await StoryQuestEndWindow.OpenAsync(_factory) is { } end)
+            await WaitGone(end, token);
+        if (token.IsCancellationRequested || _story is not { } story)
+            return;
+        var builder = new RewardWindowBuilder(_factory, story.rewards)
+        {
+            Title = _proto.order_rewards_title,
+            ClaimPrefab = _proto.order_rewards_claim,
+        };
+        if (await builder.TryShow(null))
+            await builder.WaitClose(token);
+        if (!token.IsCancellationRequested && _factory.Find<GameplayStateMachine>() is { } states)
+            states.EnterAsync<LobbyState>(waitOpenSplash: true).Forget();
+    }
+
+    private async Task ClosingDialogue()
+    {
+        var token = _token.Token;
+        if (_story is { } story)
+            await _factory.Get<CutscenePlayer>().DoPlayDialog(story.finish_dialogue, token).SuppressCancellation();
+        if (token.IsCancellationRequested)
+            return;
+        _isStarted = false;
+        _isFinished = false;
+        _currentQuestIdx++;
+        _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+        _story = null;
+        TryPrepareStoryQuest();
+    }
+
+    // One transaction of the story's context; each item added in list order, the transaction closed also on a fault.
+    private void Grant(IEnumerable<ItemAmount> items)
+    {
+        using var info = _analytic.BeginEconomics<StoryOrderEvent>();
+        info.Evt.event_proto_id = _proto.id;
+        using var transaction = _economics.GetContext(info);
+        foreach (var item in items)
+            transaction.Add(item.proto_id, item.amount);
+    }
+
+    // Two to the power of the level in the generator chain, up to the sixth; nothing else is worth anything here.
+    private long Cost(uint protoId)
+    {
+        var index = _generatorSequence.nodes.IndexOf(protoId);
+        return index is >= 0 and <= 5 ? 1L << index : 0;
+    }
+
+    private static bool IsNode(ConfM2ItemSequence sequence, uint id) => sequence.nodes.Contains(id);
+
+    private static async Task WaitGone(Orvane.UIKit.Windows.UIWindowBase window, CancellationToken token)
+    {
+        while (window.Visuals is { IsDestroyed: false } && !token.IsCancellationRequested)
+            await Frames.Next();
+    }
+
+    private void Attach()
+    {
+        if (_orders.Generator is not { } generator || ReferenceEquals(generator, _generator))
+            return;
+        _generator?.Notifications.Remove(this);
+        _generator = generator;
+        generator.Notifications.Add(this, false);
+    }
+
+    private void Report(EnumStoryOrderAction action, long acceptTime)
+    {
+        var e = _analytic.New<StoryOrder>();
+        _cumulStatsPart?.FillEvent(e);
+        e.story_order_id = _uniqId;
+        e.story_order_proto_id = _storyId;
+        var name = _generatorSequence.strid ?? "";
+        e.story_order_name = name[(name.LastIndexOf('/') + 1)..];
+        e.accept_time = acceptTime;
+        e.action = (byte)action;
+        _analytic.Fire(e);
+    }
+}

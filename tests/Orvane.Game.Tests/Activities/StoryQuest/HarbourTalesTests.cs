@@ -1,0 +1,249 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.StoryQuest;
+using Orvane.Game.Orders;
+using Orvane.Game.Quests;
+using Orvane.Game.Rewards;
+using Orvane.Game.Story.Cutscenes;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.StoryQuest;
+
+public sealed class HarbourTalesTests
+{
+    private const string Gem = "@item/stocks/gem";
+    private const string Basket = "@m2/items/story/craft_basket";
+    private const string Chest = "@m2/items/story/craft_chest";
+
+    private static ActivityStoryQuest? Part(TestGame game) => StoryQuestWindowOpener.Running(game.Factory);
+
+    private static ActivityStoryQuest Start(TestGame game)
+    {
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>(StoryQuestTweaks.EventId)!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 1209600, false, 0, false);
+        return Part(game) ?? throw new InvalidOperationException("the story quest did not start");
+    }
+
+    private static UIFromConfWindow WaitWindow<T>(TestGame game)
+        where T : UIFromConfWindow
+    {
+        game.Host.RunUntil(() => game.Window<T>() is { Visuals: not null }, 900);
+        game.Host.Step(40);
+        return game.Window<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not open");
+    }
+
+    private static void Tap<T>(TestGame game, string button)
+        where T : UIFromConfWindow
+    {
+        game.TapNode(WaitWindow<T>(game).Visuals!, button);
+        game.Host.RunUntil(() => game.Window<T>() is null, 300);
+    }
+
+    // Taps through the dialogue the story tells, line by line, until its window has gone.
+    private static void TapThroughDialogue(TestGame game)
+    {
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 600);
+        for (var i = 0; i < 60 && game.Window<UIFromConfWindow<CutscenePlayer>>() is { } dialog; i++)
+        {
+            game.Host.Step(20);
+            if (dialog.Visuals?.Find("Next") is { ActiveInHierarchy: true } next)
+                game.TapNode(next);
+            else
+                game.Host.Tap(new Vector2(20, 20));
+        }
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is null, 300);
+    }
+
+    private static void TapThroughRewards(TestGame game)
+    {
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is { Visuals: not null }, 900);
+        for (var i = 0; i < 20 && game.Window<RewardsWindow>() is not null; i++)
+        {
+            game.Host.Step(40);
+            game.Host.Tap(new Vector2(20, 20));
+        }
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+    }
+
+    private static void PutOnBoard(TestGame game, uint proto)
+    {
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+            {
+                game.Field.NewItem(
+                    EnumM2FieldLayer.Items,
+                    game.Factory.Get<IConfigs>().Find<ProtoM2Item>(proto),
+                    new M2Pos(x, y)
+                );
+                return;
+            }
+    }
+
+    [Fact]
+    public void A_story_is_offered_accepted_told_delivered_from_real_items_paid_once_and_the_next_one_is_offered()
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        Assert.Equal("@liveops/story_quest/lanterns", story.StoryId);
+        Assert.False(story.CanCreateOrder());
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+
+        // The lobby icon offers the story; taking it on hands over the craft basket and tells the opening.
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        Assert.True(story.IsStarted);
+        Assert.Contains(ConfigHash.NumericId(Basket), box.Items);
+        TapThroughDialogue(game);
+        var rewards = WaitWindow<StoryQuestRewardsWindow>(game);
+        Assert.Equal(
+            [ConfigHash.NumericId("@m2/items/story/lantern_3")],
+            game.Live<StoryQuestRewardsScreen>().Single().Tasks.Value.Select(t => t.ProtoId)
+        );
+        game.TapNode(rewards.Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.CloseWindows();
+
+        // The story order stands among the orders; its book tells what it pays.
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        Assert.Equal(EnumOrderType.Event, order.Type);
+        game.TapNode(strip.FindCard(order)!.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node);
+        Assert.Equal(2, game.Live<StoryQuestInfoScreen>().Single().QuestRewards.Count);
+        Tap<StoryQuestInfoWindow>(game, "Continue");
+
+        // A restart keeps the accepted story and its order.
+        game.Restart();
+        story = Part(game)!;
+        Assert.True(story.IsStarted);
+        strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+
+        // Delivered from a lantern string on the board, it takes the craft finds away and pays the story once.
+        var gems = game.Amount(Gem);
+        box = game.Factory.Get<IM2ItemInventoryBox>();
+        foreach (var task in order.Tasks)
+            PutOnBoard(game, task.Id);
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(strip.FindCard(order)!.Node);
+        game.Host.RunUntil(() => story.IsFinished, 900);
+        Assert.DoesNotContain(ConfigHash.NumericId(Basket), box.Items);
+        Assert.Equal(gems + 5, game.Amount(Gem));
+        Tap<StoryQuestCompleteWindow>(game, "Continue");
+        Assert.Equal(2, game.Live<StoryQuestEndScreen>().Single().QuestRewards.Count);
+        Tap<StoryQuestEndWindow>(game, "Continue");
+        TapThroughRewards(game);
+        game.Host.RunUntil(() => game.Lobby is not null && game.Board is null, 900);
+
+        // Killed before the closing dialogue, the story is paid no second time and still closes in the lobby.
+        game.Restart(toBoard: false);
+        story = Part(game)!;
+        Assert.True(story.IsFinished);
+        Assert.Equal(gems + 5, game.Amount(Gem));
+        TapThroughDialogue(game);
+        game.Host.RunUntil(() => !story.IsFinished, 600);
+        Assert.Equal(1, story.CurrentQuestIndex);
+        Assert.Equal("@liveops/story_quest/festival_lights", story.StoryId);
+        Assert.False(story.IsStarted);
+        Assert.True(story.ShowLobbyIcon.Value);
+
+        // The next story is offered in the same visit of the lobby, once only.
+        Tap<StoryQuestStartWindow>(game, "Close");
+        game.Restart(toBoard: false);
+        game.Host.Step(120);
+        Assert.Null(game.Window<StoryQuestStartWindow>());
+        Assert.Equal(gems + 5, game.Amount(Gem));
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void Accepting_a_story_makes_up_for_the_generator_value_the_completed_missions_gave_and_the_player_lost(
+        int heldBaskets,
+        int missing
+    )
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        var (basket, chest) = (ConfigHash.NumericId(Basket), ConfigHash.NumericId(Chest));
+        // The first mission is done and paid a craft chest and three craft baskets: worth 2 and 1, each entry once,
+        // so 3 in all; the craft basket the story hands over at its start is held already.
+        // The second is still open, and the third, done after it, counts no more than the open one does.
+        var missions = game.Factory.Get<QuestsManager>().Groups[0].Missions;
+        ((List<ItemAmount>)missions[0].Rewards).AddRange([
+            new ItemAmount { proto_id = chest, amount = 1 },
+            new ItemAmount { proto_id = basket, amount = 3 },
+        ]);
+        ((List<ItemAmount>)missions[1].Rewards).Add(new ItemAmount { proto_id = chest, amount = 1 });
+        ((List<ItemAmount>)missions[2].Rewards).Add(new ItemAmount { proto_id = chest, amount = 1 });
+        missions[0].SetStatus(EnumQuestStatus.Completed);
+        missions[1].SetStatus(EnumQuestStatus.Active);
+        missions[2].SetStatus(EnumQuestStatus.Completed);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        for (var i = 0; i < heldBaskets; i++)
+            box.Enqueue(basket);
+
+        story.StartQuest();
+        if (missing > 0)
+        {
+            game.Host.RunUntil(() => game.Window<RewardsWindow>() is { Visuals: not null }, 600);
+            Assert.Equal("Gifts you missed", game.Window<RewardsWindow>()!.Title.Value);
+        }
+        else
+        {
+            game.Host.Step(60);
+            Assert.Null(game.Window<RewardsWindow>());
+        }
+        // The start reward's basket is paid first and counts as held; the rest make up exactly what was missing.
+        var paid = box.Items.ToList();
+        for (var i = 0; i < heldBaskets + 1; i++)
+            Assert.True(paid.Remove(basket));
+        var costs = paid.Select(id =>
+                id == chest ? 2
+                : id == basket ? 1
+                : 0
+            )
+            .ToList();
+        Assert.Equal(missing, costs.Sum());
+        Assert.All(costs, c => Assert.InRange(c, 1, 2));
+    }
+
+    [Fact]
+    public void The_developer_menu_starts_the_story_quest_hands_out_its_finds_begins_again_and_ends_it()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        void Click(string child) =>
+            (
+                (Orvane.Game.Tweaks.TweakButtonSimple)
+                    Orvane
+                        .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "Story Quest")
+                        .Buttons.Single(b => b.Name == child)
+            ).ApplyAction!();
+        Click("Start");
+        var story = Part(game)!;
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count;
+        Click("Add rewards");
+        Assert.Equal(before + 4, box.Items.Count);
+        story.StartQuest();
+        Assert.True(story.IsStarted);
+        Click("Reset progress");
+        Assert.Equal(0, story.CurrentQuestIndex);
+        Assert.False(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.STORY_QUEST));
+        Click("End");
+        game.Host.RunUntil(() => story.Activity.State != EnumActivityState.ACTIVE, 300);
+        Assert.NotEqual(EnumActivityState.ACTIVE, story.Activity.State);
+    }
+}

@@ -1,0 +1,216 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Zaruvize;
+using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.Game.Windows;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.Zaruvize;
+
+public sealed class FullSteamTests
+{
+    private static ActivityZaruvize? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.ZARUVIZE)
+            ?.FindImplementation<ActivityZaruvize>();
+
+    private static ActivityZaruvize Start(TestGame game)
+    {
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>(ZaruvizeTweaks.EventId)!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 2419200, false, 0, false);
+        return Part(game) ?? throw new InvalidOperationException("Full Steam did not start");
+    }
+
+    private static void TapContinue<T>(TestGame game, int frames = 600)
+        where T : class
+    {
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is { Visuals: not null }, frames);
+        var window = game.Window<UIFromConfWindow<T>>()
+            ?? throw new InvalidOperationException(typeof(T).Name + " is not open");
+        game.Host.Step(40);
+        game.TapNode(window.Visuals!, "Continue");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is null, 300);
+    }
+
+    // The first order the round counts, its asked items put on free cells and its card tapped, as a player delivers.
+    private static Order Deliver(TestGame game, bool counted = true)
+    {
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => !counted || o.ZaruvizeReward > 0), 600);
+        var order = strip.SortedOrders.First(o => !counted || o.ZaruvizeReward > 0);
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(strip.FindCard(order)!.Node);
+        game.Host.RunUntil(() => !strip.SortedOrders.Contains(order), 900);
+        return order;
+    }
+
+    private static GameTimeBridge Clock(TestGame game) => Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+
+    [Fact]
+    public void Delivered_orders_fill_the_gauge_and_start_full_steam_which_ends_the_round_until_the_next_grid_line()
+    {
+        using var game = TestGame.New();
+        var zaruvize = Start(game);
+        Assert.True(zaruvize.IsActiveRound.Value);
+        var round = zaruvize.UniqId;
+        Assert.NotEqual(0u, round);
+        game.Play();
+        game.Host.Step(10);
+
+        // The gauge stands on the board while the round runs; every shown order carries the puff.
+        var widget = game.Live<ZaruvizeM2Widget>().Single();
+        Assert.True(widget.Node.ActiveInHierarchy);
+        Assert.Same(zaruvize, widget.Model);
+        var orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.All(orders.PAZ, o => Assert.Equal(1, o.ZaruvizeReward));
+
+        // A point lands on the gauge for each delivered order.
+        Deliver(game);
+        game.Host.RunUntil(() => zaruvize.TextProgress.Value == "1/4", 600);
+        Deliver(game);
+        game.Host.RunUntil(() => zaruvize.TextProgress.Value == "2/4", 600);
+
+        // A restart keeps the round, its id and its points, and the rebuilt orders carry the puff again.
+        game.Restart();
+        zaruvize = Part(game)!;
+        Assert.Equal(round, zaruvize.UniqId);
+        Assert.Equal(2, zaruvize.Progress);
+        game.Host.Step(10);
+        orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.NotEmpty(orders.PAZ);
+        Assert.All(orders.PAZ, o => Assert.Equal(1, o.ZaruvizeReward));
+
+        Deliver(game);
+        game.Host.RunUntil(() => zaruvize.Progress == 3, 600);
+        var modes = game.Factory.Get<M2ModesManager>();
+        Assert.Null((modes.GetManager(EnumM2Mode.UltraMode) as M2UltraModeManager)?.UltraMode);
+
+        // The fourth point starts full steam: the banner shows and goes by itself, then the gauge shows the mode.
+        Deliver(game);
+        Assert.True(zaruvize.IsActiveMode);
+        Assert.NotNull((modes.GetManager(EnumM2Mode.UltraMode) as M2UltraModeManager)?.UltraMode);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeModeActivationScreen>>() is not null, 900);
+        game.Host.RunUntil(() => zaruvize.IsActiveUltraMode.Value, 900);
+        Assert.Null(game.Window<UIFromConfWindow<UIZaruvizeModeActivationScreen>>());
+        Assert.True(game.Live<ZaruvizeM2Widget>().Single().IsActiveUltraMode());
+        Assert.All(orders.PAZ, o => Assert.Equal(0, o.ZaruvizeReward));
+
+        // Orders delivered at full steam add nothing.
+        Deliver(game, counted: false);
+        Assert.Equal(4, zaruvize.Progress);
+
+        // One second past full steam the round closes: the main window tells of it on the board and the gauge goes.
+        var clock = Clock(game);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        var shift = (long)zaruvize.UltraModeTotalDuration + 2;
+        clock.DebugAddTime(shift);
+        try
+        {
+            game.Host.Step(5);
+            Assert.False(zaruvize.IsActiveRound.Value);
+            Assert.Equal(0u, zaruvize.UniqId);
+            var grid = zaruvize.Proto.schedule;
+            Assert.Equal(0, (zaruvize.NextRoundStartTime - grid.first_round_date) % grid.round_duration);
+            Assert.InRange(zaruvize.NextRoundStartTime - (now + shift), 1, grid.round_duration);
+            TapContinue<UIZaruvizeMainScreen>(game);
+            Assert.Empty(game.Live<ZaruvizeM2Widget>());
+
+            // At the next grid line a new round begins, greeted with the main window this time.
+            var wait = zaruvize.NextRoundStartTime - game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+            clock.DebugAddTime(wait);
+            shift += wait;
+            game.Host.Step(5);
+            Assert.True(zaruvize.IsActiveRound.Value);
+            Assert.NotEqual(0u, zaruvize.UniqId);
+            Assert.Equal("0/4", zaruvize.TextProgress.Value);
+            // The popup queue rests a while after the two windows before.
+            TapContinue<UIZaruvizeMainScreen>(game, frames: 3000);
+            Assert.True(game.Live<ZaruvizeM2Widget>().Single().Node.ActiveInHierarchy);
+            Assert.All(orders.PAZ, o => Assert.Equal(1, o.ZaruvizeReward));
+            Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            clock.DebugAddTime(-shift);
+        }
+    }
+
+    [Fact]
+    public void The_gauge_opens_the_main_window_and_its_rules_and_an_archived_event_hears_no_more_orders()
+    {
+        using var game = TestGame.New();
+        var zaruvize = Start(game);
+        game.Play();
+        game.Host.Step(10);
+        zaruvize.AddProgress();
+
+        game.TapNode(game.Live<ZaruvizeM2Widget>().Single().Node);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null }, 600);
+        game.Host.Step(40);
+        var main = game.Live<UIZaruvizeMainScreen>().Single();
+        Assert.Equal("1/4", main.TextProgress.Value);
+        Assert.False(main.IsCompletedEvent.Value);
+        game.TapNode(game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!, "Info");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeRulesScreen>>() is { Visuals: not null }, 600);
+        var rules = game.Live<UIZaruvizeRulesScreen>().Single();
+        Assert.Equal("+1", rules.TextPoint.Value);
+        Assert.Equal("10:00", rules.TextUltraModeDuration.Value);
+        TapContinue<UIZaruvizeRulesScreen>(game);
+        TapContinue<UIZaruvizeMainScreen>(game);
+
+        zaruvize.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        game.Host.Step(3);
+        Assert.DoesNotContain(zaruvize.Activity, game.Factory.Get<IActivityManager>().Activities);
+        Deliver(game, counted: false);
+        Assert.Equal(1, zaruvize.Progress);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void Click(string child) =>
+        (
+            (Orvane.Game.Tweaks.TweakButtonSimple)
+                Orvane
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "zaruvize event")
+                    .Buttons.Single(b => b.Name == child)
+        ).ApplyAction!();
+
+    [Fact]
+    public void The_developer_menu_starts_the_event_adds_a_point_starts_the_round_over_greets_and_ends_it()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        Click("Add progress");
+        Assert.Null(Part(game));
+        Click("Start");
+        var zaruvize = Part(game)!;
+        Click("Add progress");
+        Assert.Equal(("1/4", 1), (zaruvize.TextProgress.Value, zaruvize.Progress));
+        Click("Reset progress");
+        Assert.Equal(("0/4", 0), (zaruvize.TextProgress.Value, zaruvize.Progress));
+        Assert.True(zaruvize.IsActiveRound.Value);
+
+        game.Play();
+        game.CloseWindows();
+        Click("Show start");
+        TapContinue<UIZaruvizeMainScreen>(game, frames: 3000);
+
+        Click("End");
+        game.Host.Step(3);
+        Assert.DoesNotContain(zaruvize.Activity, game.Factory.Get<IActivityManager>().Activities);
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning:", StringComparison.Ordinal));
+    }
+}
