@@ -39,6 +39,7 @@ public enum EnumFastDerbyAction : byte
 [ActivityPart(typeof(ProtoActivityFastDerbyPart))]
 public sealed class ActivityFastDerby
     : IActivityPart,
+        Icons.IM2IconViewModel,
         IActivityLobbyWelcomePart,
         IViewModel,
         IActivityPersistentPart,

@@ -37,6 +37,7 @@ public enum EnumLuckyRiverAction : byte
 [ActivityPart(typeof(ProtoActivityLuckyRiver))]
 public sealed class ActivityLuckyRiver
     : IActivityPart,
+        Icons.IM2IconViewModel,
         IActivityPersistentPart,
         IActivityStartEventPart,
         IDisposable,

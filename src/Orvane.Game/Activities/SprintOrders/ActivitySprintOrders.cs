@@ -22,6 +22,7 @@ namespace Orvane.Game.Activities.SprintOrders;
 [ActivityPart(typeof(ProtoActivitySprintOrdersPart))]
 public sealed class ActivitySprintOrders
     : IActivityPart,
+        Icons.IM2IconViewModel,
         IDisposable,
         IViewModel,
         IActivitySprintOrdersOrders,

@@ -171,6 +171,9 @@ public sealed class StoryQuestRewardsScreen : ActivitySimpleScreen, IViewModel
     public Property<List<IReadOnlyItemAmount>> RewardItems { get; } = new() { Value = [] };
     public Property<List<IReadOnlyItemAmount>> Tasks { get; } = new() { Value = [] };
 
+    /// <summary>The picture of the first item to deliver.</summary>
+    public Property<string> TaskIcon { get; } = new() { Value = "" };
+
     protected override void OnStarted() => Initialize(_factory);
 
     public void Initialize(IFactory factory)
@@ -184,6 +187,12 @@ public sealed class StoryQuestRewardsScreen : ActivitySimpleScreen, IViewModel
             QuestRewards.Add(reward);
         RewardItems.Value = [.. QuestRewards.Select(r => (IReadOnlyItemAmount)r.Item)];
         Tasks.Value = _part?.GetCurrentTasks() ?? [];
+        TaskIcon.Value = Tasks.Value.FirstOrDefault() is { } task
+            ? QuestsExtensions.GetIconForQuestWindow(
+                new ItemAmount { proto_id = task.ProtoId, amount = 1 },
+                factory.Get<IConfigs>()
+            )
+            : "";
         Node.GetComponent<StoryQuestRewardsScreenHolder>()?.SetViewModel(this, false);
     }
 

@@ -163,6 +163,17 @@ public sealed class FullSteamTests
         game.Host.Step(40);
         var main = game.Live<UIZaruvizeMainScreen>().Single();
         Assert.Equal("1/4", main.TextProgress.Value);
+        // A lesson script waits for the window and finds the rules button's focus target.
+        var probe = new Orvane.Game.Tests.Scripting.ScriptProbe(
+            """
+            coro func void Lesson() {
+                var screen = WaitUIZaruvizeMainScreen();
+                note(string(screen.InfoFocus != null));
+            }
+            """
+        );
+        probe.Run("Lesson", ticks: 3);
+        Assert.Equal(["1"], probe.Notes);
         Assert.False(main.IsCompletedEvent.Value);
         game.TapNode(game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!, "Info");
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeRulesScreen>>() is { Visuals: not null }, 600);
