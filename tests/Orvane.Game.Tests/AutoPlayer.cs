@@ -93,12 +93,14 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
     /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
     /// note on an event class without a default context, which it makes before its caller (the refill, a race's
-    /// milestone, the rush's pay-out) forces the context.
+    /// milestone, the rush's pay-out) forces the context, and the chest orders' account of each order they weigh
+    /// turning into a chest order, which they write as warnings.
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
             && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
+            && !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
             && !e.EndsWith(
                 " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!",
                 StringComparison.Ordinal
@@ -151,10 +153,14 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             SwipeTowards(strip, ready[0].card!.Node);
             return false;
         }
-        var before = Coins();
         game.TapNode(shown.card!.Node);
-        if (Coins() <= before)
+        // The order says it is delivered; the coins do not, since the rewards of earlier orders and of the events
+        // land in flights that may end during any tap.
+        if (shown.order.IsActive())
+        {
+            _trace.Add($"tap on the ready order {string.Join(",", shown.order.Tasks.Select(t => t.Proto.strid))}");
             return false;
+        }
         _delivered.Add(shown.order);
         OrdersDelivered++;
         Changed();
@@ -241,7 +247,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             var energy = game.Amount(Energy);
             game.Tap(cell);
             _trace.Add($"tap {cell} {game.At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
-            var made = Snapshot().Where(e => before.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Value).ToList();
+            // What the generator made lands on a cell that was empty; an event's parcel that opens on its own cell in
+            // the meantime is not the generator's, and taught a player who counted it to tap the wrong generator.
+            var made = Snapshot().Where(e => !before.ContainsKey(e.Key)).Select(e => e.Value).ToList();
             if (made.Count == 0)
             {
                 _idleGenerators.Add(cell);
@@ -295,9 +303,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>Goes home, opens the quest panel, presses Build and taps through the story that follows.</summary>
     private void BuildMission()
     {
-        if (game.Board is not null)
-            game.Home();
-        DismissPopups();
+        GoHome();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
@@ -311,6 +317,37 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         FirstMissionAt ??= PlayTime;
         MissionTimes.Add(PlayTime);
         Changed();
+    }
+
+    /// <summary>
+    /// Presses Home and taps away what the town shows. A greeting that comes up on the board as Home is pressed takes
+    /// the tap, and the thunder round's greeting, sent away in the town, takes the player on to the board: either way
+    /// the player presses Home again.
+    /// </summary>
+    private void GoHome()
+    {
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            if (game.Board is not null)
+            {
+                DismissPopups();
+                try
+                {
+                    game.Home();
+                }
+                catch (TimeoutException)
+                {
+                    _trace.Add("Home was covered");
+                    continue;
+                }
+            }
+            DismissPopups();
+            if (game.Lobby is not null && game.Board is null)
+                return;
+            _trace.Add("taken to the board");
+            game.Host.RunUntil(() => game.Board is not null, 600);
+        }
+        throw new Xunit.Sdk.XunitException($"the town did not stay: {State()}");
     }
 
     /// <summary>Taps away the windows that open by themselves: rewards, new level, the next chapter's notice.</summary>
@@ -408,12 +445,36 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
 
     private string State() =>
         $"{Moves} moves, {OrdersDelivered} orders, {MissionsBuilt} missions, {game.Amount(Energy)} energy, "
-        + $"{Coins()} coins at {PlayTime:0}s; orders ask {Asked()}; windows {Windows()}; trace {string.Join("; ", _trace.TakeLast(20))}; board {(game.Board is null ? "closed" : Layout())}";
+        + $"{Coins()} coins at {PlayTime:0}s from {CoreTimeExtensions.ToDateTimeUTC(clock.Start):u}; orders ask {Asked()}; windows {Windows()}; "
+        + $"events {Events()}; generators feed {Feeds()}; trace {string.Join("; ", _trace.TakeLast(20))}; "
+        + $"board {(game.Board is null ? "closed" : Layout())}";
+
+    // The running events, since their drops and greetings shape the play, and what the player learnt of the generators.
+    private string Events() =>
+        string.Join(
+            ",",
+            game.Factory.Get<Orvane.Game.Activities.IActivityManager>()
+                .Activities.Where(a => a.State == EnumActivityState.ACTIVE)
+                .Select(a => a.Proto.type)
+        );
+
+    private string Feeds() =>
+        string.Join(
+            "; ",
+            _feeds.Select(f =>
+                game.Factory.Get<IConfigs>().Find<ProtoM2Item>(f.Key)?.strid
+                + " "
+                + string.Join("+", f.Value.Select(q => q.Conf.strid))
+            )
+        );
 
     /// <summary>The game clock for a test: it runs with the stepped frames plus whatever time the test lets pass.</summary>
     public sealed class VirtualClock : GameTime
     {
         private readonly long _start = (long)DateTime.UtcNow.ToStamp();
+
+        /// <summary>The stamp the play started at: the events that run depend on the day.</summary>
+        public long Start => _start;
 
         public Func<double> Frames { get; set; } = () => 0;
 
