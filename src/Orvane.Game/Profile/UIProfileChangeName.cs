@@ -216,7 +216,8 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
             mediator?.PaidNameChange(_inputNickName);
     }
 
-    public void ShowPopup(string text) => ProfilePopups.Show(_messageContainer, text, new Vector3(0, 1, 0));
+    // The message stands in the gap under the name field, clear of the question and of what is typed.
+    public void ShowPopup(string text) => ProfilePopups.ShowOnSpot(_messageContainer, text);
 
     private bool Accepts(string text, int position, char character) =>
         ValidateNickname(text, position, character) != '\0';

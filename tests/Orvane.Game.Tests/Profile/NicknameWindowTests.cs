@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Profile;
 using Orvane.Game.Windows;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Tests.Profile;
 
@@ -90,6 +92,38 @@ public sealed class NicknameWindowTests
         var page = game.Live<UIProfileScreen>().Single();
         Assert.True(page.IsYours.Value);
         Assert.Same(game.Factory.Get<IProfileManager>().MyProfile, page.PlayerProfile.Value);
+    }
+
+    // A refused name is explained in the gap under the field: from its pop to its end the message covers neither the
+    // question nor the field, and stays on the sheet.
+    [Fact]
+    public void The_hint_for_a_refused_name_covers_neither_the_question_nor_the_field()
+    {
+        using var game = TestGame.New();
+        var window = Open(game, ProfileChangeNameContext.FirstFreeOpen(new Names()));
+        Type(game, window, "Ma");
+        var sheet = window.Node.Find("Sheet")!;
+        game.Host.Step(60);
+        game.TapNode(sheet.Find("Continue")!);
+        var spot = window._messageContainer!;
+        Rect Of(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+        var seen = 0;
+        for (var frame = 0; frame < 80; frame++)
+        {
+            game.Host.Step();
+            if (UIStandaloneFText.At(spot) is not { } hint)
+                continue;
+            seen++;
+            var pill = Of(hint.Node.Find("Body")!);
+            foreach (var other in new[] { "Question", "Input" })
+                Assert.False(
+                    pill.Intersect(Of(sheet.Find(other)!)) is { Width: > 0, Height: > 0 },
+                    $"the hint covers the {other} at frame {frame}"
+                );
+            Assert.True(Of(sheet).Contains(pill.Min) && Of(sheet).Contains(pill.Max), "the hint leaves the sheet");
+        }
+        Assert.True(seen > 30, $"the hint showed for {seen} frames");
+        Assert.NotNull(game.Window<UIFromConfWindow<UIProfileChangeName>>());
     }
 
     private static UIProfileChangeName Open(TestGame game, ProfileChangeNameContext context)

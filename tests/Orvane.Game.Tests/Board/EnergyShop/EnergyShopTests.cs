@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Ads;
 using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Board.Popups;
+using Orvane.Game.Tests.UIComponents;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Schema;
@@ -32,6 +33,12 @@ public sealed class EnergyShopTests
         game.TapBoardNode("BoardHud/Counters/Energy/Plus");
         shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
         Assert.Equal("10", shop.Screen!.CostText.Value);
+        // The gem stands beside the price, not over it, and both stay on the button.
+        var paid = shop.Node.FindDeep("IsPaid")!;
+        var gem = paid.Find("Gem")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var price = TextFit.DrawnInWorld(paid.Find("CostText")!.GetComponent<Orvane.Engine.Text>()!)!.Value;
+        Assert.True(gem.Intersect(price) is not { Width: > 0, Height: > 0 }, $"the gem {gem} covers the price {price}");
+        Assert.Empty(TextFit.Overflows(paid.Parent!));
         game.TapNode(shop.Node, "Buy");
         Assert.Equal("Not enough gems", shop.Screen.MessageText);
         Assert.Equal(50, game.Amount(Energy));

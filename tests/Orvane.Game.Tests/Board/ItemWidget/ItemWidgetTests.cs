@@ -1,4 +1,9 @@
 using Orvane.Core;
+using Orvane.Game.Board.ItemWidget;
+using Orvane.Game.Tests.UIComponents;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Board.ItemWidget;
 
@@ -100,5 +105,41 @@ public sealed class ItemWidgetTests
         Assert.True(board.FieldItem.At(Orvane.Schema.EnumM2FieldLayer.Items, pos)!.IsEmpty);
         Assert.Equal(coins + 4, game.Amount(Coins));
         Assert.Equal("RollbackSellActionState", widget.StateName);
+    }
+
+    // Every item the board can hold, tapped as a player taps it: the panel's name, description and buttons stay
+    // inside it, whatever buttons stand beside the description. A bubble is tried with its price and what it holds,
+    // as the board makes it.
+    [Fact]
+    public void Every_items_name_description_and_buttons_fit_the_panel_under_the_board()
+    {
+        using var game = TestGame.OnBoard();
+        var configs = game.Factory.Get<IConfigs>();
+        var board = game.Board!.M2E!;
+        var panel = game.Board.Node.GetComponentInChildren<M2ItemInfoWidgetViewModelHolder>()!.Node;
+        var cut = new List<string>();
+        var tried = 0;
+        foreach (var proto in configs.FindAll<ProtoM2Item>(null).Where(p => p.id != 0).OrderBy(p => p.id))
+        {
+            var item = game.Factory.Get<IM2ItemFactory>().Create(proto);
+            if (M2Extensions.GetComponent<IM2ItemBubble>(item) is { } bubble)
+            {
+                bubble.SetChildren(configs.Get<ProtoM2Item>("@m2/items/shells/shell_3"), null);
+                bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>("@item/stocks/gem").id, amount = 7 });
+                M2ItemCooldown.TrySetCooldown(item, board);
+            }
+            if (!M2Extensions.ExecuteSpawnItemBhv(board, item, false, out var pos))
+                continue;
+            game.Host.Step(2);
+            game.Tap((pos.x, pos.y));
+            tried++;
+            if (game.Board.ItemWidget!.SelectedPos.x == pos.x && game.Board.ItemWidget.SelectedPos.y == pos.y)
+                cut.AddRange(TextFit.Overflows(panel).Select(o => $"{proto.strid}: {o}"));
+            game.CloseWindows();
+            M2Extensions.ExecuteDeleteItemBhv(board, pos);
+            game.Host.Step(2);
+        }
+        Assert.True(tried > 50, $"only {tried} items were tried");
+        Assert.True(cut.Count == 0, string.Join("\n", cut));
     }
 }
