@@ -141,8 +141,9 @@ public static class TutorialBoard
                 continue;
             var focus = card.GetComponent<TutorialFocusTarget>() ?? card.AddComponent<TutorialFocusTarget>();
             focus.Tag = CompleteGoalTag;
-            // The hand taps the ribbon's lower right, below its label.
+            // The hand taps the ribbon from above, clear of the items the order asks for below it.
             focus.ArrowTarget = card.Find("Ready/HandSpot") ?? card.Find("Ready") ?? card;
+            focus.ArrowAngle = 180;
             focus.UseHand = true;
             return focus;
         }

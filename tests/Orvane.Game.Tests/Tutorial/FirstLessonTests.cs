@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.Records;
@@ -46,15 +48,42 @@ public sealed class FirstLessonTests
         game.Drag((2, 5), (4, 5));
         game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
         var card = TutorialBoard.ReadyOrder(game.Board)!;
+        // The hand and the words leave the items the order asks for, and the panel under the board, in view.
+        game.Host.Step(30);
+        var tasks = RectOf(card.Node.Find("Tasks")!);
+        Assert.False(Covers(HandRect(game), tasks), "the hand covers the order's items");
+        Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), ItemPanel(game)), "the words cover the item panel");
         game.TapNode(card.ArrowTarget!);
         Assert.True(game.RunReal(() => tutorials.GetStep(id) == 4), "the delivery did not move the lesson on");
 
-        // Its coins pay for the first mission: the lesson sends the player home, and ends once they are there.
+        // Its coins pay for the first mission: the lesson sends the player home, with its hand on Home.
         game.Host.Step(30);
         Assert.False(tutorials.IsComplete(id));
         Assert.False(Overlay(game)!.MaskHole!.Node.ActiveSelf);
+        var home = game.Board!.Node.FindDeep("Home")!;
+        Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
+        Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), RectOf(home)), "the words cover Home");
         game.Home();
-        Assert.True(game.RunReal(() => tutorials.IsComplete(id)), "the lesson did not end back in town");
+
+        // In town the hand taps the mission card, and in the mission's window its Build button.
+        game.Host.RunUntil(() => Hand(game) is { Node.ActiveInHierarchy: true } && game.QuestWindow is null, 600);
+        var mission = game.Lobby!.Node.Find("Ui/Quest")!;
+        Assert.True(RectOf(mission).Contains(Hand(game)!.Node.Position.AsVector2()), "the hand is not on the card");
+        game.TapNode(mission);
+        game.Host.RunUntil(() => game.QuestWindow is not null, 120);
+        var build = game.QuestWindow!.Node.Find("Sheet/Body/Build")!;
+        game.Host.RunUntil(
+            () =>
+                Hand(game) is { } hand
+                && RectOf(build).Inflate(40, 40, 40, 40).Contains(hand.Node.Position.AsVector2()),
+            300
+        );
+        Assert.False(tutorials.IsComplete(id));
+        game.TapNode(build);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        Assert.Equal(2u, game.Factory.Get<Orvane.Game.Quests.QuestsManager>().CurMission!.Id);
+        Assert.True(game.RunReal(() => tutorials.IsComplete(id)), "building the mission did not end the lesson");
         game.Host.Step(30);
         Assert.Null(Overlay(game));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
@@ -118,6 +147,17 @@ public sealed class FirstLessonTests
         Assert.Equal(3, tutorials.GetStep(id));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    private static Rect RectOf(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+
+    private static bool Covers(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    private static Rect HandRect(TestGame game) => RectOf(Hand(game)!.Node.Find("Sprite")!);
+
+    private static Rect ItemPanel(TestGame game) =>
+        RectOf(
+            game.Board!.Node.GetComponentInChildren<Orvane.Game.Board.ItemWidget.M2ItemInfoWidgetViewModelHolder>()!.Node
+        );
 
     private static TutorialHand? Hand(TestGame game) => Overlay(game)?.Node.GetComponentInChildren<TutorialHand>();
 

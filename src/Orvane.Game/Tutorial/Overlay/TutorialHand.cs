@@ -52,6 +52,7 @@ public sealed class TutorialHand : Component
         _down = false;
         SetLoop(loop);
         _focusTarget = null;
+        Node.LocalRotation = Quaternion.Identity;
         Step(0);
     }
 
@@ -65,6 +66,7 @@ public sealed class TutorialHand : Component
         SetLoop(loop);
         Node.Position = new Vector3(point, 0);
         _focusTarget = null;
+        Node.LocalRotation = Quaternion.Identity;
     }
 
     public void Setup(TutorialFocusTarget? focusTarget, bool loop)
@@ -74,6 +76,9 @@ public sealed class TutorialHand : Component
         var at = focusTarget.GetArrowPosition();
         Setup(new Vector2(at.X, at.Y), loop);
         _focusTarget = focusTarget;
+        // The hand hangs below its fingertip; a target's angle turns it about the fingertip, so that it can point
+        // from above or beside onto what stands below it.
+        Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, focusTarget.ArrowAngle * MathF.PI / 180);
     }
 
     protected override void OnUpdate()
