@@ -357,6 +357,15 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             settle: 90,
             back: true
         );
+        // The save-progress offer's popup, as its icon shows it again.
+        if (
+            factory
+                .Get<Activities.IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.SAVE_PROGRESS_REWARD)
+                ?.FindImplementation<Activities.SaveProgressReward.ActivitySaveProgressRewardPart>() is
+            { } saveProgress
+        )
+            await Step("save-progress-offer", () => saveProgress.OpenMainWindowAsync(), back: true);
     }
 
     private Task TapStarterBonusIcon()

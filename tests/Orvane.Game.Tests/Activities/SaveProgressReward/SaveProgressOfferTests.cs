@@ -1,0 +1,90 @@
+using Orvane.Core;
+using Orvane.Game.Accounts;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.SaveProgressReward;
+using Orvane.Game.Levels;
+using Orvane.Game.Shell;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.SaveProgressReward;
+
+public sealed class SaveProgressOfferTests
+{
+    private const string Gem = "@item/stocks/gem";
+    private const string Level = "@item/progress/level";
+
+    private static ActivitySaveProgressRewardPart Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SAVE_PROGRESS_REWARD)!
+            .FindImplementation<ActivitySaveProgressRewardPart>()!;
+
+    private static void ToLevel(TestGame game, long level)
+    {
+        game.Give(Level, level - game.Factory.Get<XpLevel>().CurrentLevel);
+        Part(game).OnNewLevel(level, []);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    [InlineData(12, false)]
+    [InlineData(16, true)]
+    [InlineData(21, true)]
+    [InlineData(25, false)]
+    public void The_offer_activates_at_its_level_and_then_every_five_levels(long level, bool activates)
+    {
+        using var game = TestGame.New();
+        ToLevel(game, level);
+        Assert.Equal(activates, Part(game).ReadyForActivate);
+    }
+
+    [Fact]
+    public void The_popup_shows_once_in_the_town_its_button_opens_the_sign_in_and_signing_in_pays_and_ends_the_offer()
+    {
+        using var game = TestGame.New();
+        var part = Part(game);
+        Assert.Equal(EnumActivityState.INCOMING, part.Activity.State);
+        ToLevel(game, 11);
+        game.Host.Step(3);
+        Assert.Equal(EnumActivityState.ACTIVE, part.Activity.State);
+        var finish = part.Activity.FindImplementation<ActivityFinish>()!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.InRange(finish.FinishStamp.Value - now, 259200 - 5, 259200);
+
+        // Back in the town the popup comes up among the greetings, once.
+        game.Restart(toBoard: false);
+        part = Part(game);
+        for (var i = 0; i < 60 && game.Window<UIFromConfWindow<UISaveProgressPopup>>() is null; i++)
+        {
+            game.CloseWindows(keep: w => w is UIFromConfWindow<UISaveProgressPopup>);
+            game.Host.Step(30);
+        }
+        var popup = game.Window<UIFromConfWindow<UISaveProgressPopup>>()!;
+        game.Host.Step(30);
+        var screen = game.Live<UISaveProgressPopup>().Single();
+        Assert.Equal(2, screen.Rewards.Value.Count);
+        Assert.True(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SAVE_PROGRESS_REWARD));
+        game.TapNode(popup.Visuals!, "Sheet/Body/Save");
+        game.Host.RunUntil(
+            () => game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>() is not null,
+            300
+        );
+        Assert.Null(game.Window<UIFromConfWindow<UISaveProgressPopup>>());
+
+        // A sign-in from the save-progress window pays the gift and ends the offer.
+        var gems = game.Amount(Gem);
+        game.Factory.Get<IAuthEventHandler>().OnSignInSuccess(EnumAuthProviderType.VK, new AuthUserInfo("42", null));
+        game.Host.RunUntil(() => game.Amount(Gem) > gems, 600);
+        Assert.Equal(gems + 10, game.Amount(Gem));
+        Assert.Equal(EnumActivityState.FINISH, part.Activity.State);
+
+        // After its rest the offer ends and the next one will greet again.
+        Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>()).DebugAddTime(259200 + 3600 + 1);
+        game.Host.Step(5);
+        Assert.False(
+            game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SAVE_PROGRESS_REWARD)
+        );
+    }
+}
