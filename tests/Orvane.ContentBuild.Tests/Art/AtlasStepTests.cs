@@ -36,6 +36,17 @@ public sealed class AtlasStepTests
         Assert.True(page.Width >= 128 + 40 && page.Height >= 96);
         using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(page.File));
         Assert.Equal((page.Width, page.Height), (image.Width, image.Height));
+        // A painted edge is repeated into the padding, so a sample at the edge never meets the clear page; further
+        // out the padding stays clear.
+        var row = panel.Y + 10;
+        Assert.NotEqual(0, image.GetPixel(panel.X, row).Alpha);
+        Assert.Equal(image.GetPixel(panel.X, row), image.GetPixel(panel.X - 1, row));
+        Assert.Equal(image.GetPixel(panel.X + panel.Width - 1, row), image.GetPixel(panel.X + panel.Width + 1, row));
+        Assert.Equal(
+            image.GetPixel(panel.X + 10, panel.Y + panel.Height - 1),
+            image.GetPixel(panel.X + 10, panel.Y + panel.Height)
+        );
+        Assert.Equal(0, image.GetPixel(panel.X - 3, row).Alpha);
     }
 
     [Fact]

@@ -146,8 +146,40 @@ public static class AtlasWriter
         {
             canvas.Clear(SKColors.Transparent);
             foreach (var i in onPage)
+            {
                 canvas.DrawBitmap(sprites[i].Bitmap, placements[i].X, placements[i].Y, Exact, null);
+                Extrude(canvas, sprites[i].Bitmap, placements[i].X, placements[i].Y);
+            }
         }
         PngFile.Write(path, bitmap);
+    }
+
+    // The outermost pixels of a sprite are repeated into the padding around it, so that a sample at its very edge
+    // meets its own colour rather than the clear page: a drawing whose edge is painted (a hillside, a sky) shows no
+    // dark line where it meets its neighbour. A sprite with a clear edge only repeats clear pixels.
+    private const int Extruded = AtlasStep.Padding / 2;
+
+    private static void Extrude(SKCanvas canvas, SKBitmap sprite, int x, int y)
+    {
+        int w = sprite.Width,
+            h = sprite.Height;
+        if (w == 0 || h == 0)
+            return;
+        void Copy(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh) =>
+            canvas.DrawBitmap(
+                sprite,
+                new SKRect(sx, sy, sx + sw, sy + sh),
+                new SKRect(dx, dy, dx + dw, dy + dh),
+                Exact
+            );
+        var e = Extruded;
+        Copy(0, 0, 1, h, x - e, y, e, h);
+        Copy(w - 1, 0, 1, h, x + w, y, e, h);
+        Copy(0, 0, w, 1, x, y - e, w, e);
+        Copy(0, h - 1, w, 1, x, y + h, w, e);
+        Copy(0, 0, 1, 1, x - e, y - e, e, e);
+        Copy(w - 1, 0, 1, 1, x + w, y - e, e, e);
+        Copy(0, h - 1, 1, 1, x - e, y + h, e, e);
+        Copy(w - 1, h - 1, 1, 1, x + w, y + h, e, e);
     }
 }
