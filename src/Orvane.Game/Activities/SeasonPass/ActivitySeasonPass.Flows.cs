@@ -202,6 +202,23 @@ public sealed partial class ActivitySeasonPass
         Play(_proto.open_buy_ticket_sfx);
     }
 
+    /// <summary>
+    /// The captain's pass at the foot of the energy shop, with the energy it brings; nothing once the player holds it
+    /// or while the store is not ready.
+    /// </summary>
+    public string GetBottomWidgetTemplate(out UIKit.Mvvm.IViewModel? viewModel)
+    {
+        viewModel = null;
+        if (_rejected || ReadyBilling() is null || HasVip.Value || string.IsNullOrEmpty(_proto.enrgy_shop_widget))
+            return "";
+        if (ResolveOffer(_proto.offer_vip) is not { } offer)
+            return "";
+        var energy = _factory.Find<ConfStockMap>()?.energy;
+        IReadOnlyItemAmount? energyReward = offer.Rewards.FirstOrDefault(r => r.proto_id == energy);
+        viewModel = new SeasonPassOfferViewModel(offer.LocalPrice, energyReward, this);
+        return _proto.enrgy_shop_widget;
+    }
+
     public void BuyTicket(Offer? ticket)
     {
         if (ticket is null || ReadyBilling() is not { } billing || billing.IsBusy())

@@ -42,6 +42,7 @@ public sealed partial class ActivitySeasonPass
         IActivityLobbyWelcomePart,
         IActivityPersistentPart,
         IActivityBillingPart,
+        Orvane.Game.Board.EnergyShop.IEnergyShopWidgetProvider,
         IViewModel,
         IActivityItemAddHandler,
         IActivityFinalizePart,

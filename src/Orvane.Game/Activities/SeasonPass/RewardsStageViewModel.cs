@@ -98,6 +98,9 @@ public sealed class RewardViewModel : IViewModel
     public Property<List<IReadOnlyItemAmount>> Rewards { get; } = new();
     public Property<INewTooltipContent?> TextTooltip { get; } = new();
 
+    /// <summary>The items of a cell that gives more than one, shown over the cell on a tap.</summary>
+    public Property<INewTooltipContent?> RewardsTooltip { get; } = new();
+
     public ActivityReward Reward => _reward;
 
     public void Refresh(bool hasVip)
@@ -141,9 +144,13 @@ public sealed class RewardViewModel : IViewModel
             return;
         }
         var items = reward.GivenItems;
-        if (items.Count == 1 && _seasonPass.TryShowItemInfoWindow(items[0].ProtoId))
+        if (items.Count != 1)
+        {
+            RewardsTooltip.Value = new RewardsTooltipContent([.. items]);
             return;
-        ShowInfoText(reward);
+        }
+        if (!_seasonPass.TryShowItemInfoWindow(items[0].ProtoId))
+            ShowInfoText(reward);
     }
 
     public void ShowInfoText(ActivityReward reward)

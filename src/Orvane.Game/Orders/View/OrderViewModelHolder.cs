@@ -19,6 +19,9 @@ public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
     [NotCopied]
     private OrderViewModel? _shown;
 
+    /// <summary>Where a running season's star leaves the card when the order is delivered; the card itself when unset.</summary>
+    public Node? seasonPassFlyPosition;
+
     public Order Order => Model!.Order!;
 
     public bool ShowsReady => _ready is { IsDestroyed: false } ready && ready.ActiveSelf;

@@ -292,6 +292,7 @@ public sealed partial class OrdersView : Component
         {
             wait = Math.Max(wait, FlyMainEventSmiles(events, model, holders));
             wait = Math.Max(wait, FlyZaruvizePoint(events, model, holders));
+            wait = Math.Max(wait, FlySeasonPassStar(events, card));
         }
         return wait;
     }
@@ -310,6 +311,21 @@ public sealed partial class OrdersView : Component
         if (holder is null)
             return 0;
         RewardsVFX.FlyZaruvizeResource(factory, holder.Node.Position);
+        return 0.4f;
+    }
+
+    // While a season runs, every delivered order sends a star from its card to the season's widget.
+    private static float FlySeasonPassStar(IFactory factory, Node card)
+    {
+        if (
+            factory.Find<IActivityManager>()?.FindRunningActivityByType(EnumActivityType.SEASON_PASS)
+                is not { State: EnumActivityState.ACTIVE } season
+            || season.FindImplementation<Activities.SeasonPass.ActivitySeasonPass>() is not { IsRejected: false }
+        )
+            return 0;
+        var from = card.GetComponent<OrderViewModelHolder>()?.seasonPassFlyPosition ?? card;
+        var at = from.GetComponent<RectTransform>() is { } rect ? new Vector3(rect.WorldRect.Center, 0) : from.Position;
+        RewardsVFX.FlySeasonPassResource(factory, at);
         return 0.4f;
     }
 

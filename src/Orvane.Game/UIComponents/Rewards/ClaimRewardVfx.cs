@@ -12,14 +12,18 @@ public interface IClaimRewardVfx
     void Play(string icon, string count);
 }
 
-/// <summary>A burst whose template plays by itself while it is shown, for a set time.</summary>
+/// <summary>A burst of the template's emitters, started anew each time it is played (a pooled copy too), for a set time.</summary>
 public sealed class ParticleClaimRewardVfx : Component, IClaimRewardVfx
 {
     public float duration;
 
     public float GetDurationSeconds() => duration;
 
-    public void Play(string icon, string count) { }
+    public void Play(string icon, string count)
+    {
+        foreach (var emitter in Node.GetComponentsInChildren<ParticleEmitter>())
+            emitter.Play();
+    }
 }
 
 /// <summary>A badge with the reward's icon and count, moved by one of its tween scenarios.</summary>

@@ -35,6 +35,23 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     /// <summary>The board's zaruvize widget, where the points of delivered orders fly.</summary>
     public Activities.Zaruvize.ZaruvizeM2Widget? _zaruvizeWidget;
 
+    /// <summary>The season's widget beside the board, where the stars of delivered orders fly.</summary>
+    public Activities.SeasonPass.SeasonPassM2Widget? _seasonPassWidget;
+
+    /// <summary>The season's board widget: the one the template names, else the one the event icons show.</summary>
+    public Activities.SeasonPass.SeasonPassM2Widget? GetSeasonPassWidget()
+    {
+        if (_seasonPassWidget is { IsDestroyed: false } own)
+            return own;
+        foreach (var icons in _activityIconManager)
+            if (
+                icons is { IsDestroyed: false }
+                && icons.Node.GetComponentInChildren<Activities.SeasonPass.SeasonPassM2Widget>() is { } shown
+            )
+                return shown;
+        return null;
+    }
+
     [Inject, NotCopied]
     private IConfigs? _configs = null;
 

@@ -114,6 +114,13 @@ public static partial class RewardsVFX
             widget.PlayVfx(from);
     }
 
+    /// <summary>Flies one season star from a world position into the season's board widget, when it shows.</summary>
+    public static void FlySeasonPassResource(IFactory factory, Vector3 from)
+    {
+        if (GetFlyTargetResolver(factory)?.GetSeasonPassWidget() is { } widget)
+            widget.PlayVfx(from);
+    }
+
     /// <summary>How many icons carry a resource amount: three for one, five for two, seven for more.</summary>
     public static int AmountVfx(long amount) =>
         amount switch

@@ -61,7 +61,11 @@ public sealed class SeasonPassRunTests
             var others = game
                 .Factory.Get<Orvane.UIKit.Windows.UI>()
                 .Windows.Select(w => w.Wnd)
-                .Where(w => w.HasVisuals() && w is not Orvane.Game.Lobby.UIMainMenuWindow)
+                .Where(w =>
+                    w.HasVisuals()
+                    && w is not Orvane.Game.Lobby.UIMainMenuWindow
+                    && w is not Orvane.Game.Board.Screen.UIM2Window
+                )
                 .ToList();
             others.RemoveAll(w => w is SeasonPassEndWindow);
             if (others.Count == 0)
@@ -82,11 +86,14 @@ public sealed class SeasonPassRunTests
         Wait(game, () => game.Window<SeasonPassMainWindow>() is null);
     }
 
-    private static void Claim(TestGame game, SeasonPassMainScreen screen, int stage, string side)
-    {
-        var row = screen
+    private static RewardsStageModelHolder Row(SeasonPassMainScreen screen, int stage) =>
+        screen
             .Node.GetComponentsInChildren<RewardsStageModelHolder>()
             .First(r => r.Node.ActiveInHierarchy && r.Model?.StageNumber.Value == stage);
+
+    private static void Claim(TestGame game, SeasonPassMainScreen screen, int stage, string side)
+    {
+        var row = Row(screen, stage);
         // A finger on the cell's claim button.
         game.TapNode(row.Node, side + "/Claim");
     }
@@ -118,6 +125,18 @@ public sealed class SeasonPassRunTests
         var coins = game.Amount(Coin);
         Claim(game, screen, 1, "Free");
         Assert.Equal(coins + 30, game.Amount(Coin));
+        // The cell bursts as its gift is taken.
+        Assert.Contains(
+            Row(screen, 1)
+                .Node.Find("Free/Burst")!
+                .GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.ParticleClaimRewardVfx>(),
+            v => v.Node.ActiveInHierarchy
+        );
+        // A tap on a gift still locked tells how it opens.
+        game.TapNode(Row(screen, 3).Node.Find("Free")!);
+        Assert.Contains(game.Live<Orvane.Engine.Text>(), t =>
+            t.Node.ActiveInHierarchy && t.Value == part.Proto.reward_locked_text
+        );
         Assert.DoesNotContain(screen.Node.GetComponentsInChildren<RewardModelHolder>(), h =>
             h.Model?.Reward == part.RewardPairs[0].Vip && h.Model.IsUnlock.Value
         );
@@ -216,6 +235,101 @@ public sealed class SeasonPassRunTests
         Wait(game, () => SeasonPassWindows.Running(game.Factory) is null, 1200);
         Assert.Equal(expectedCoins, game.Amount(Coin));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void A_delivered_order_sends_a_star_from_its_card_into_the_seasons_board_widget()
+    {
+        using var game = InSeason();
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+        var part = Part(game);
+        DismissOtherWindows(game);
+        game.Play();
+        DismissOtherWindows(game);
+        var widget = game.Board!.Node.GetComponentsInChildren<SeasonPassM2Widget>().Single();
+        Assert.Same(part, widget.Model);
+
+        // The star boost rides on the star.
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        Wait(game, () => part.HasTokenBoost.Value);
+        for (var i = 0; i < 4; i++)
+        {
+            game.Host.Step(90);
+            DismissOtherWindows(game);
+        }
+        var order = game.Factory.Get<Orvane.Game.Orders.OrdersPersistent>().Generator!.POZ.First(o => o.IsActive());
+        var pending = part.PendingProgress;
+        Deliver(game, order, until: () => Star(widget) is not null);
+        Assert.True(Star(widget)!.boostCounter!.ActiveSelf);
+        Assert.Equal(pending + 2, part.PendingProgress);
+        Wait(game, () => Star(widget) is null, 300);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void The_energy_shop_offers_the_captains_pass_with_its_energy_until_the_player_holds_it()
+    {
+        using var game = InSeason();
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+        DismissOtherWindows(game);
+        game.Play();
+        for (var i = 0; i < 3; i++)
+        {
+            game.Host.Step(90);
+            DismissOtherWindows(game);
+        }
+
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        Wait(game, () => game.Popup<SeasonPassOfferWidget>() is not null);
+        var widget = game.Popup<SeasonPassOfferWidget>()!;
+        game.Host.Step(30);
+        Assert.Equal("299 ₽", widget.Node.Find("Buy/Price")!.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.Equal("+50", widget.Node.Find("Energy/Cell/Amount")!.GetComponent<Orvane.Engine.Text>()!.Value);
+
+        // Its button closes the shop and opens the passes.
+        game.TapNode(widget.Node, "Buy");
+        Wait(game, () => game.Window<SeasonPassBuyWindow>() is not null);
+        Assert.Null(game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>());
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassBuyWindow>()!.Screen!.Node, "Sheet/Vip/Buy");
+        Wait(game, () => Part(game).HasVip.Value);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Host.Step(90);
+            DismissOtherWindows(game);
+        }
+
+        // A holder of the pass is offered nothing there.
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        Wait(game, () => game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>() is not null);
+        game.Host.Step(60);
+        Assert.Null(game.Popup<SeasonPassOfferWidget>());
+    }
+
+    private static SeasonPassResourceVfx? Star(SeasonPassM2Widget widget) =>
+        widget.Node.GetComponentsInChildren<SeasonPassResourceVfx>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
+
+    // Puts the order's items on the board through the board's spawn and taps its card once it is ready.
+    private static void Deliver(TestGame game, Orvane.Game.Orders.Order order, Func<bool> until)
+    {
+        var board = game.Board!.M2E!;
+        var factory = game.Factory.Get<Orvane.M2.IM2ItemFactory>();
+        foreach (var task in order.Tasks)
+            Assert.True(Orvane.M2.M2Extensions.ExecuteSpawnItemBhv(board, factory.Create(task.Proto), false, out _));
+        game.Host.Step(10);
+        var card = game.Board!.Orders!.FindCard(order) ?? throw new InvalidOperationException("no card");
+        Wait(game, () => card.ShowsReady, 120);
+        var rect = card.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new System.Numerics.Vector3(rect.Center, 0)));
+        Wait(game, until, 120);
     }
 
     [Fact]
