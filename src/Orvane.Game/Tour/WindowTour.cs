@@ -452,6 +452,12 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => Activities.SeasonPass.SeasonPassTicketRewardWindow.OpenAsync(factory, true),
             back: true
         );
+        // While the season runs and the pass is not held, the energy shop offers the captain's pass at its foot.
+        await Step(
+            "season-energy-shop",
+            () => Board.EnergyShop.UIM2EnergyShopWindow.OpenAsync(factory, null),
+            back: true
+        );
         await Step("season-end", () => Activities.SeasonPass.SeasonPassEndWindow.OpenAsync(factory), back: true);
         await FollowPopups();
     }

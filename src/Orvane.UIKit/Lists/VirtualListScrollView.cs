@@ -39,8 +39,9 @@ public sealed class VirtualListScrollView : ValueViewBase<VirtualListScrollView.
 
     public void Scroll(Vector3 position)
     {
+        // The offset is measured from the content's own anchor at the top of the viewport.
         if (content is not null)
-            content.Node.LocalPosition = position;
+            content.AnchoredPosition = new Vector2(position.X, position.Y);
         rewardsList?.UpdateVisibility();
     }
 }
