@@ -837,6 +837,27 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("seaside-fair-prizes", () => TapNamed(TopWindow(), "Prizes"), back: true, settle: 2 * Settle);
         if (OpenWindows().LastOrDefault() is { } main)
             await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
+        // Beside the main board the fair has its icon too; a tap there takes the player home to the fair.
+        await Step("board-fair", () => TapNode(Lobby, "Ui/Play"));
+        // The board's own greetings were met on the way; they are sent away so that the fair's icon can be tapped.
+        for (var round = 0; round < 5 && OpenWindows().Any(w => w.Meta.Prefab != UIM2Window.TemplatePath); round++)
+        {
+            foreach (var window in OpenWindows().Where(w => w.Meta.Prefab != UIM2Window.TemplatePath).ToList())
+                window.Close();
+            await world.Waits.Frames(Settle);
+        }
+        await Step(
+            "seaside-fair-from-board",
+            async () =>
+            {
+                await TapNode(BoardHud, "Events/EventBoardBoardIcon/Pivot");
+                await Until(() => OpenWindows().Any(w => w.Meta.Prefab == "liveops/event_board/main"));
+            },
+            settle: 2 * Settle
+        );
+        if (OpenWindows().LastOrDefault(w => w.Meta.Prefab == "liveops/event_board/main") is { } again)
+            await CloseAsAPlayer(again, "liveops/event_board/main");
+        await FollowPopups();
     }
 
     // The regatta, started as the developer menu starts it, with a buoy's worth of order coins on its course.

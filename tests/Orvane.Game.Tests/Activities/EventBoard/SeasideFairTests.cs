@@ -164,6 +164,8 @@ public sealed class SeasideFairTests
         Assert.Equal(EnumActivityRewardState.UNLOCK, sweets.SequenceState);
 
         // The prizes of a find are paid once, from its row's button.
+        var reported = new Reported();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(reported);
         var prizes = OpenThePrizes(game, screen);
         var coins = game.Amount(Coin);
         var lollipop = Id("@liveops/event_board/items/sweet_2");
@@ -183,6 +185,15 @@ public sealed class SeasideFairTests
         Assert.Equal(mainBox, MainBox(game));
         Assert.False(Chains(game).TryClaimSequenceReward(Id("@liveops/event_board/sweets")));
         Assert.Equal(gems + 2, game.Amount(Gem));
+        // Each pay-out is one economics event of its kind, naming what paid and the fair's run.
+        var run = Fair(game)!.FindImplementation<IActivityServerId>()!.ServerId;
+        Assert.Equal(
+            [
+                (EnumContext.M2EventItemReward, lollipop, run),
+                (EnumContext.M2EventSequenceReward, Id("@liveops/event_board/sweets"), run),
+            ],
+            reported.Paid()
+        );
         CloseThePrizes(game);
         Assert.Null(PrizesWindow(game));
 
@@ -210,6 +221,8 @@ public sealed class SeasideFairTests
         PlayUntil(game, screen, () => Chains(game).AllItemsUnlocked);
         var total = Chains(game).TotalItemsCount.Value;
         Assert.Equal(total - 1, Chains(game).ProgressParams.Value!.CurrentScores);
+        reported = new Reported();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(reported);
         OpenThePrizes(game, screen);
         (coins, gems) = (game.Amount(Coin), game.Amount(Gem));
         game.TapNode(PrizesWindow(game)!.Node, "Sheet/Body/Main/Claim");
@@ -219,6 +232,7 @@ public sealed class SeasideFairTests
         PrizesWindow(game)!.OnClaimMainRewardClick();
         Assert.Equal(gems + 10, game.Amount(Gem));
         Assert.Equal(total, Chains(game).ProgressParams.Value!.CurrentScores);
+        Assert.Equal([(EnumContext.M2EventMainReward, 0u, run)], reported.Paid());
 
         // Taken is taken, also after a restart; and the main board never saw any of it.
         game.Restart(toBoard: false);
@@ -331,5 +345,64 @@ public sealed class SeasideFairTests
         EventBoardTweaks.Finish(ctx);
         game.Host.Step(10);
         Assert.Null(Fair(game));
+    }
+
+    [Fact]
+    public void From_the_main_board_the_fair_icon_goes_home_first_and_then_opens_the_fair()
+    {
+        using var game = PlayerWithTheFair();
+        game.Play();
+        game.CloseWindows();
+        var icon = Assert.Single(game.Live<ActivityM2EventHolder>(), h => h.Node.ActiveInHierarchy);
+        game.TapNode(icon.Node, "Pivot");
+        game.Host.RunUntil(() => BoardWindow(game) is { M2E: not null }, 600);
+        Assert.Null(game.Board);
+        Assert.NotNull(game.Lobby);
+        Assert.NotNull(BoardWindow(game));
+        AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void A_fair_without_its_chains_opens_nothing_and_says_so_once()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        var proto = configs.Find<ProtoActivity>(EventBoardTweaks.EventPath)!;
+        var broken = new ProtoActivity
+        {
+            id = proto.id,
+            strid = proto.strid,
+            name = proto.name,
+            type = proto.type,
+            parts = [.. proto.parts.Where(p => configs.Find<ConfBase>(p) is not ProtoActivityM2Sequences)],
+        };
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        game.Factory.Get<IActivityManager>().DebugStartActivity(broken, now, now + 3600, true, 1, false);
+        Assert.Single(game.Errors, e => e.Contains("ActivityM2Event: depricated because some part is missing"));
+        Assert.Contains(game.Errors, e => e.Contains("_sequencesPart [False]"));
+        var entry = Fair(game)!.FindImplementation<ActivityM2Event>()!;
+        Assert.True(entry.IsInactive);
+        game.CloseWindows();
+        entry.OnMainIconClick();
+        entry.OnSequencesButtonClick();
+        game.Host.Step(120);
+        Assert.Null(BoardWindow(game));
+        Assert.Null(PrizesWindow(game));
+    }
+
+    private sealed class Reported : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        private readonly List<Orvane.Game.Analytics.AnalyticsEvent> _events = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e) => _events.Add(e);
+
+        public List<(EnumContext, uint, ulong)> Paid() =>
+            [
+                .. _events
+                    .OfType<Orvane.Game.Analytics.Catalogue.EventCustomContextReward>()
+                    .Select(e => (e.economics_context, e.subcontext, e.event_proto_id)),
+            ];
     }
 }
