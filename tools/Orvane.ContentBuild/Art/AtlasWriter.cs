@@ -146,40 +146,39 @@ public static class AtlasWriter
         {
             canvas.Clear(SKColors.Transparent);
             foreach (var i in onPage)
-            {
                 canvas.DrawBitmap(sprites[i].Bitmap, placements[i].X, placements[i].Y, Exact, null);
-                Extrude(canvas, sprites[i].Bitmap, placements[i].X, placements[i].Y);
-            }
         }
+        foreach (var i in onPage)
+            Extrude(bitmap, sprites[i].Bitmap, placements[i].X, placements[i].Y);
         PngFile.Write(path, bitmap);
     }
 
-    // The outermost pixels of a sprite are repeated into the padding around it, so that a sample at its very edge
-    // meets its own colour rather than the clear page: a drawing whose edge is painted (a hillside, a sky) shows no
-    // dark line where it meets its neighbour. A sprite with a clear edge only repeats clear pixels.
+    // Where a sprite's outermost pixel is solid paint (a hillside, a sky), it is repeated into the padding beside
+    // it, so that a sample at the very edge meets its own colour rather than the clear page and no dark line shows
+    // where two drawings meet. Partly clear pixels (soft shadows, glows, outlines' rims) are left alone.
     private const int Extruded = AtlasStep.Padding / 2;
 
-    private static void Extrude(SKCanvas canvas, SKBitmap sprite, int x, int y)
+    private static void Extrude(SKBitmap page, SKBitmap sprite, int x, int y)
     {
         int w = sprite.Width,
             h = sprite.Height;
-        if (w == 0 || h == 0)
-            return;
-        void Copy(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh) =>
-            canvas.DrawBitmap(
-                sprite,
-                new SKRect(sx, sy, sx + sw, sy + sh),
-                new SKRect(dx, dy, dx + dw, dy + dh),
-                Exact
-            );
-        var e = Extruded;
-        Copy(0, 0, 1, h, x - e, y, e, h);
-        Copy(w - 1, 0, 1, h, x + w, y, e, h);
-        Copy(0, 0, w, 1, x, y - e, w, e);
-        Copy(0, h - 1, w, 1, x, y + h, w, e);
-        Copy(0, 0, 1, 1, x - e, y - e, e, e);
-        Copy(w - 1, 0, 1, 1, x + w, y - e, e, e);
-        Copy(0, h - 1, 1, 1, x - e, y + h, e, e);
-        Copy(w - 1, h - 1, 1, 1, x + w, y + h, e, e);
+        void Repeat(int sx, int sy, int dx, int dy)
+        {
+            var colour = sprite.GetPixel(sx, sy);
+            if (colour.Alpha != 255)
+                return;
+            for (var i = 1; i <= Extruded; i++)
+                page.SetPixel(x + sx + dx * i, y + sy + dy * i, colour);
+        }
+        for (var row = 0; row < h; row++)
+        {
+            Repeat(0, row, -1, 0);
+            Repeat(w - 1, row, 1, 0);
+        }
+        for (var column = 0; column < w; column++)
+        {
+            Repeat(column, 0, 0, -1);
+            Repeat(column, h - 1, 0, 1);
+        }
     }
 }
