@@ -707,6 +707,22 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         );
         foreach (var window in OpenWindows().ToList())
             window.Close();
+        // The gauge beside the board and the puffs on the order cards; the popup queue waits meanwhile, so the
+        // greetings the board brings stay queued for the board's next opening.
+        var scheduler = factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        scheduler.Hold = true;
+        try
+        {
+            await Step("zaruvize-board", () => TapNode(Lobby, "Ui/Play"), settle: 2 * Settle);
+            await TapNode(BoardHud, "Home");
+            await world.Waits.Frames(2 * Settle);
+        }
+        finally
+        {
+            scheduler.Hold = false;
+        }
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
     }
 
     // Harbour Tales' five windows over its first story; the offer is marked seen so it does not come up again later.

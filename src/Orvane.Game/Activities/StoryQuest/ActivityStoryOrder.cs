@@ -13,7 +13,6 @@ public sealed class ActivityStoryOrder : OrdersSource
     private readonly IBlankCreator _blankCreator;
     private readonly CharactersController _characters;
     private readonly IConfigs _configs;
-    private IActivityStoryQuestOrder? _activity;
 
     public ActivityStoryOrder(
         IActivityManager activityManager,
@@ -33,9 +32,9 @@ public sealed class ActivityStoryOrder : OrdersSource
 
     public override EnumOrderSource Source => EnumOrderSource.ActivityStoryOrder;
 
-    // Found once and kept for the life of the source.
+    // Asked each time: a run archived while the board is open leaves no part behind, and the next run is found.
     private IActivityStoryQuestOrder? Activity =>
-        _activity ??= _activityManager
+        _activityManager
             .FindRunningActivityByType(EnumActivityType.STORY_QUEST)
             ?.FindImplementation<IActivityStoryQuestOrder>();
 

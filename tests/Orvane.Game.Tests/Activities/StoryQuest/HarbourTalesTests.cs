@@ -220,6 +220,32 @@ public sealed class HarbourTalesTests
     }
 
     [Fact]
+    public void A_run_archived_under_an_open_board_leaves_no_story_order_and_the_next_run_posts_its_own()
+    {
+        using var game = TestGame.New();
+        var first = Start(game);
+        game.Play();
+        game.CloseWindows();
+        game.Host.Step(30);
+        var strip = game.Board!.Orders!;
+        Assert.DoesNotContain(strip.SortedOrders, o => o.Type == EnumOrderType.Event);
+
+        // The run ends while the board is open; the next one starts and its story is taken on there.
+        first.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        game.Host.Step(3);
+        first.StartQuest();
+        game.Host.Step(120);
+        game.CloseWindows();
+        Assert.DoesNotContain(strip.SortedOrders, o => o.Type == EnumOrderType.Event);
+        var next = Start(game);
+        Assert.NotSame(first, next);
+        next.StartQuest();
+        game.Host.Step(120);
+        game.CloseWindows();
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 900);
+    }
+
+    [Fact]
     public void The_developer_menu_starts_the_story_quest_hands_out_its_finds_begins_again_and_ends_it()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();

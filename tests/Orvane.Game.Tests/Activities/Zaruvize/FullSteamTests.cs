@@ -77,6 +77,20 @@ public sealed class FullSteamTests
         Assert.Same(zaruvize, widget.Model);
         var orders = game.Factory.Get<OrdersPersistent>().Generator!;
         Assert.All(orders.PAZ, o => Assert.Equal(1, o.ZaruvizeReward));
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(
+            () =>
+                strip.SortedOrders.All(o =>
+                    strip
+                        .FindCard(o)!
+                        .Node.GetComponentsInChildren<OrderActivityIconModelHolder>()
+                        .Any(h =>
+                            h.IsActivityType(EnumActivityType.ZARUVIZE)
+                            && h.Node.Find("Pivot/Puff") is { ActiveInHierarchy: true }
+                        )
+                ),
+            300
+        );
 
         // A point lands on the gauge for each delivered order.
         Deliver(game);
