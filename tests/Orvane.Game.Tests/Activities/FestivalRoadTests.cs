@@ -29,13 +29,17 @@ public sealed class FestivalRoadTests
         game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)
         ?? throw new InvalidOperationException("the festival is not running");
 
+    // The lobby's column holds every event's icon, shown or not; the festival's is the one a new player sees.
+    private static UIActivityLobbyIconVisibility FestivalIcon(TestGame game) =>
+        Assert.Single(game.Live<UIActivityLobbyIconVisibility>(), v => v.Node.Name == "FestivalIcon");
+
     [Fact]
     public void The_festival_starts_with_the_game_shows_its_icon_and_pays_its_track_once()
     {
         using var game = TestGame.New();
         var festival = Festival(game);
         Assert.Equal(EnumActivityState.ACTIVE, festival.State);
-        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        var icon = FestivalIcon(game);
         Assert.True(icon.Node.Find("Pivot")!.ActiveInHierarchy);
 
         game.TapNode(icon.Node.Find("Pivot")!);
@@ -87,7 +91,7 @@ public sealed class FestivalRoadTests
         manager = game.Factory.Get<IActivityManager>();
         manager.Tick();
         Assert.Equal(EnumActivityState.FINISH, festival.State);
-        Assert.True(Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!.ActiveInHierarchy);
+        Assert.True(FestivalIcon(game).Node.Find("Pivot")!.ActiveInHierarchy);
 
         var energy = game.Amount(Energy);
         Assert.Single(festival.FindImplementation<ActivityMilestones>()!.ClaimAll());
@@ -103,7 +107,7 @@ public sealed class FestivalRoadTests
     public void The_festival_badge_breathes_while_a_prize_waits_and_settles_once_it_is_taken()
     {
         using var game = TestGame.New();
-        var badge = Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!;
+        var badge = FestivalIcon(game).Node.Find("Pivot")!;
         var animator = badge.GetComponent<Orvane.UIKit.Animators.ButtonAnimator>()!;
         game.Host.StepSeconds(0.6);
         Assert.False(animator.IsPlaying(animator._animHighlight));
@@ -122,7 +126,7 @@ public sealed class FestivalRoadTests
         // A prize still waiting after a restart calls for attention again.
         EarnCoins(game, 40);
         game.Restart(toBoard: false);
-        badge = Assert.Single(game.Live<UIActivityLobbyIconVisibility>()).Node.Find("Pivot")!;
+        badge = FestivalIcon(game).Node.Find("Pivot")!;
         animator = badge.GetComponent<Orvane.UIKit.Animators.ButtonAnimator>()!;
         Assert.True(animator.IsPlaying(animator._animHighlight));
     }
@@ -131,7 +135,7 @@ public sealed class FestivalRoadTests
     public void With_every_prize_reached_but_not_yet_taken_the_window_asks_for_them_to_be_collected()
     {
         using var game = TestGame.New();
-        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        var icon = FestivalIcon(game);
         game.TapNode(icon.Node.Find("Pivot")!);
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
 
@@ -150,7 +154,7 @@ public sealed class FestivalRoadTests
     public void The_prize_list_follows_each_prize_from_locked_to_ready_to_collected()
     {
         using var game = TestGame.New();
-        var icon = Assert.Single(game.Live<UIActivityLobbyIconVisibility>());
+        var icon = FestivalIcon(game);
         game.TapNode(icon.Node.Find("Pivot")!);
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
         game.TapNode(main.Node, "Prizes");

@@ -20,7 +20,7 @@ public sealed class MilestoneBarTests
     private static (TestGame Game, UIActivityTrackScreen Screen, ProgressBarWithMilestones Bar) OpenFestival()
     {
         var game = TestGame.New();
-        var icon = game.Live<UIActivityLobbyIconVisibility>().Single();
+        var icon = game.Live<UIActivityLobbyIconVisibility>().Single(v => v.Node.Name == "FestivalIcon");
         game.TapNode(icon.Node.Find("Pivot")!);
         var screen = (UIActivityTrackScreen)game.Window<ActivitySimpleWindow>()!.Screen!;
         return (game, screen, screen.Node.GetComponentInChildren<ProgressBarWithMilestones>()!);
