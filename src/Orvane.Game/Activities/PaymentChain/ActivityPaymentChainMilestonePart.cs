@@ -293,15 +293,21 @@ public sealed class ActivityPaymentChainMilestonePart
     public void Save(DataGame dataGame)
     {
         var rows = dataGame.activity_payment_milestones;
-        rows.Add(
-            new DataActivityPaymentChainMilestones
+        var id = (uint)rows.Count + 1;
+        var index = (uint)CurrentMilestoneIndex;
+        // An unchanged row is handed out again, so a steady save builds nothing; a changed one is new, as an earlier
+        // state may still hold the old.
+        if (_savedRow is not { } row || row.id != id || row.activity_id != Activity.Id || row.current_index != index)
+            _savedRow = row = new DataActivityPaymentChainMilestones
             {
-                id = (uint)rows.Count + 1,
+                id = id,
                 activity_id = Activity.Id,
-                current_index = (uint)CurrentMilestoneIndex,
-            }
-        );
+                current_index = index,
+            };
+        rows.Add(row);
     }
+
+    private DataActivityPaymentChainMilestones? _savedRow;
 
     public void Shutdown() => Unsubscribe();
 

@@ -27,6 +27,19 @@ public sealed class StarterBonusItem(uint curLevel, List<ItemAmount> rewards, En
     public EnumStarterBonusStatus Status => _status;
 
     public void SetStatus(EnumStarterBonusStatus status) => _status = status;
+
+    private DataActivityStarterBonusItem? _saved;
+
+    /// <summary>
+    /// The rung's row for a save: the last one again while it still says what the rung holds, a new one once the
+    /// status has moved on, as an earlier state may still hold the old row.
+    /// </summary>
+    public DataActivityStarterBonusItem ToSaveRow()
+    {
+        if (_saved is not { } row || row.level != CurLevel || row.status != _status)
+            _saved = row = new DataActivityStarterBonusItem { level = CurLevel, status = _status };
+        return row;
+    }
 }
 
 /// <summary>
@@ -208,7 +221,7 @@ public sealed class ActivityStarterBonus
         var row = dataGame.activity_starter_bonus;
         row.bonuses ??= [];
         foreach (var bonus in _bonuses)
-            row.bonuses.Add(new DataActivityStarterBonusItem { level = bonus.CurLevel, status = bonus.Status });
+            row.bonuses.Add(bonus.ToSaveRow());
         dataGame.activity_starter_bonus = row;
     }
 
