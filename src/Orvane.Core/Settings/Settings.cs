@@ -26,6 +26,9 @@ public static class Settings
     /// </summary>
     public static bool PAYMENT_TEST_FORMS { get; private set; }
 
+    /// <summary>On a desktop: rewarded videos come from the ad network's test form (a --dev run turns it on too).</summary>
+    public static bool ADS_TEST_FORM { get; private set; }
+
     /// <summary>The back end the test forms run: "card" (as on the default phone build), "store", or "local" for none.</summary>
     public static string PAYMENT_TEST_BACKEND { get; private set; } = "card";
 

@@ -15,12 +15,15 @@ namespace Orvane.Game.Ads;
 public static class AdsBindings
 {
     public const string ServicePath = "@advertising/service";
+    public const string TestServicePath = "@advertising/service_test";
 
     public static void Bind(IFactory factory)
     {
+        // A run with the ad network's test form takes the service record written for it.
+        var servicePath = TestFormWanted() ? TestServicePath : ServicePath;
         factory.BindCreator<ConfAdvertisingService>(() =>
-            factory.Get<IConfigs>().Find<ConfAdvertisingService>(ServicePath)
-            ?? throw new InvalidOperationException("Invalid config: " + ServicePath)
+            factory.Get<IConfigs>().Find<ConfAdvertisingService>(servicePath)
+            ?? throw new InvalidOperationException("Invalid config: " + servicePath)
         );
         factory.BindCreator<IAdSegmentPicker>(() =>
             new PlayerSegmentAdPicker(factory.Get<IPlayerSegmentFilter>(), factory.Get<PaymentsHistory>())
@@ -39,7 +42,8 @@ public static class AdsBindings
             AdvertisingServiceBuilder.Create(
                 factory.Get<ConfAdvertisingService>(),
                 factory.Get<IConfigs>(),
-                DeveloperMode.Enabled
+                DeveloperMode.Enabled,
+                TestFormWanted() ? TestPlatform(factory) : null
             )
         );
         // Privacy switches go only to an ad network that runs here: on a phone, with a Yandex provider configured.
@@ -49,6 +53,17 @@ public static class AdsBindings
         factory.BindCreator<ICoppaService?>(() =>
             HasAdNetwork(factory.Get<ConfAdvertisingService>()) ? new YandexCoppaProvider() : null
         );
+    }
+
+    /// <summary>A desktop developer run, or one that asks for it, shows the ad network's test form.</summary>
+    public static bool TestFormWanted() => !Platform.IsAndroid() && (Settings.DEVELOPER || Settings.ADS_TEST_FORM);
+
+    // The test form stands where the phone's network would, for the process-wide switches too.
+    private static Orvane.Game.Ads.TestForms.TestYandexAdsPlatform TestPlatform(IFactory factory)
+    {
+        var platform = new Orvane.Game.Ads.TestForms.TestYandexAdsPlatform(factory);
+        Orvane.Game.Ads.Yandex.YandexAds.Platform = platform;
+        return platform;
     }
 
     /// <summary>Whether the ad network's privacy providers exist: a phone build with a Yandex provider enabled.</summary>

@@ -6,14 +6,19 @@ using Orvane.Schema;
 namespace Orvane.Game.Ads;
 
 /// <summary>Builds the ad service from "@advertising/service": one provider per configured ad provider.</summary>
-public sealed class AdvertisingServiceBuilder(bool developerMode)
+public sealed class AdvertisingServiceBuilder(bool developerMode, IYandexAdsPlatform? testPlatform = null)
 {
     private readonly List<(ConfAdvertisingProvider config, IAdFormatFactory factory)> _providers = [];
 
     /// <summary>The container's ad service: providers only when the service is enabled with a live segment.</summary>
-    public static IAdService Create(ConfAdvertisingService conf, IConfigs configs, bool developerMode)
+    public static IAdService Create(
+        ConfAdvertisingService conf,
+        IConfigs configs,
+        bool developerMode,
+        IYandexAdsPlatform? testPlatform = null
+    )
     {
-        var builder = new AdvertisingServiceBuilder(developerMode);
+        var builder = new AdvertisingServiceBuilder(developerMode, testPlatform);
         if (conf.enabled && conf.segments.Any(s => !s.disabled))
             builder.WithService(conf, configs);
         return builder.Build();
@@ -34,9 +39,11 @@ public sealed class AdvertisingServiceBuilder(bool developerMode)
         return this;
     }
 
-    // A phone build shows the ad network's videos. The desktop has none: developer runs get local test ads, players none.
+    // A phone build shows the ad network's videos. The desktop has none: a developer run takes the network's test form
+    // (or, without one, local test ads), players none.
     private IAdFormatFactory NewFactory() =>
         Platform.IsAndroid() ? new YandexAdFormatFactory()
+        : testPlatform is not null ? new YandexAdFormatFactory(testPlatform)
         : developerMode ? new MockAdFormatFactory()
         : new LocalAdFormatFactory();
 

@@ -241,3 +241,13 @@ public partial class ConfUITestPaymentLocalization : ConfUIWindowLocalization
     public string confirm = "";
     public string cancel = "";
 }
+
+/// <summary>The texts of the test ad of a developer run.</summary>
+[Record]
+public partial class ConfUITestAdLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string note = "";
+    public string watch = "";
+    public string skip = "";
+}
