@@ -36,6 +36,23 @@ public sealed class TutorialManager : IPersistent<DataGame>
 
     public IReadOnlyList<DataTutorial> Tutorials => _dataTutorials;
 
+    /// <summary>
+    /// Whether a lesson runs or is about to run again: one running now, or one cut short by the end of the game that
+    /// its runner has not taken up again yet (loaded as not started, with the step it had reached).
+    /// </summary>
+    public bool LessonUnderway
+    {
+        get
+        {
+            if (DebugSkipAll.IsSet())
+                return false;
+            foreach (var row in _dataTutorials)
+                if (row.state == EnumTutorialState.Active || (row.state == EnumTutorialState.Inactive && row.step > 0))
+                    return true;
+            return false;
+        }
+    }
+
     public int GetStep(uint protoId) => _proto2data.TryGetValue(protoId, out var i) ? _dataTutorials[i].step : 0;
 
     public void IncStep(uint protoId) => SetStep(protoId, GetStep(protoId) + 1);

@@ -47,6 +47,33 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Equal([1, 5], saved.tutorials.Where(t => t.proto_id == 7).Select(t => t.step));
     }
 
+    [Theory]
+    // A lesson cut short by the end of the game loads as not started with its step: it is still underway, so what
+    // waits for lessons does not jump in before its runner takes it up again.
+    [InlineData(EnumTutorialState.Active, 2, true)]
+    [InlineData(EnumTutorialState.Inactive, 2, true)]
+    [InlineData(EnumTutorialState.Inactive, 0, false)]
+    [InlineData(EnumTutorialState.Complete, 3, false)]
+    public void A_lesson_running_or_cut_short_counts_as_underway(EnumTutorialState state, int step, bool underway)
+    {
+        var manager = new TutorialManager();
+        manager.Load(
+            Saved(
+                new DataTutorial
+                {
+                    proto_id = 5,
+                    step = step,
+                    state = state,
+                }
+            )
+        );
+        Assert.Equal(underway, manager.LessonUnderway);
+        manager.Activate(5);
+        Assert.True(manager.LessonUnderway);
+        manager.Complete(5);
+        Assert.False(manager.LessonUnderway);
+    }
+
     [Fact]
     public void Only_writes_and_state_reads_make_a_row()
     {

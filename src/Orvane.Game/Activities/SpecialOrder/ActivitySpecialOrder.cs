@@ -209,7 +209,8 @@ public sealed class ActivitySpecialOrder
             QueueWelcome(scheduler);
     }
 
-    // A lesson that runs on the board is not interrupted: the greeting waits for it to end.
+    // A lesson that runs on the board is not interrupted: the greeting waits for it to end. After a restart in the
+    // middle of a lesson the lesson counts as soon as the game loads, before its runner has taken it up again.
     private void QueueWelcome(UIScheduler scheduler) =>
         scheduler.Add(
             () => !_activityManager.GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER) && !LessonRunning(),
@@ -218,19 +219,7 @@ public sealed class ActivitySpecialOrder
             UIContextFlags.Board
         );
 
-    private bool LessonRunning()
-    {
-        if (
-            _factory.Find<Tutorial.TutorialManager>() is not { } lessons
-            || Tutorial.TutorialManager.DebugSkipAll.IsSet()
-        )
-            return false;
-        var rows = lessons.Tutorials;
-        for (var i = 0; i < rows.Count; i++)
-            if (rows[i].state == EnumTutorialState.Active)
-                return true;
-        return false;
-    }
+    private bool LessonRunning() => _factory.Find<Tutorial.TutorialManager>() is { LessonUnderway: true };
 
     // The start window of the order: once a run, on the board; the greeting counts once the window is up.
     private async Task WelcomeAsync()

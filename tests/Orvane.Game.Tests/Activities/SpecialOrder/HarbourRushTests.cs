@@ -485,6 +485,34 @@ public sealed class HarbourRushTests
     }
 
     [Fact]
+    public void After_a_restart_in_the_middle_of_the_first_lesson_the_greeting_waits_for_the_lesson_to_end()
+    {
+        using var game = TestGame.New(lessons: true);
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        game.ReadComic();
+        game.Play();
+        game.Host.RunUntil(() => game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>().Any(), 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        Assert.False(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER));
+
+        game.Tap((3, 1));
+        game.Host.Step(60);
+        Assert.Equal(3, game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().GetStep(id));
+        game.Restart(toBoard: false);
+        game.ReadComic();
+        game.Play();
+        // The lesson takes up the board again; the rush's start window stays away while it runs.
+        var lessons = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            game.Host.Step();
+            Assert.Null(game.Window<UIFromConfWindow<SpecialOrderStartScreen>>());
+        }
+        Assert.True(lessons.IsActive(id));
+    }
+
+    [Fact]
     public void The_rush_greets_once_a_run_on_the_board_with_its_time_and_pays_its_coins_in_its_own_context()
     {
         using var game = TestGame.New();
