@@ -1,0 +1,104 @@
+using Orvane.Core;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Tweaks;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.StoreGoals;
+
+/// <summary>
+/// The developer menu's store goals buttons: show its windows, start it, move to the next day, add bells, complete
+/// every goal, restart the week or end it.
+/// </summary>
+public static class StoreGoalsTweaks
+{
+    public static void Add(TweakerInterface ti, TweaksContext ctx)
+    {
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Store Goals:",
+            TweakOpts.None,
+            TweakerTag.ITEMS,
+            "",
+            [
+                ("Show final chest", "", () => Part(ctx)?.DebugShowGoalsFinalChest()),
+                ("Show weekly chest", "", () => Part(ctx)?.DebugShowWeeklyChest()),
+                ("Show lost star", "", () => Part(ctx)?.DebugShowLostStarScreen()),
+                ("Show widget", "", () => Part(ctx)?.DebugShowWidgetScreen()),
+            ],
+            TweakerTag.ITEMS,
+            TweakOpts.ShowOnDevice
+        );
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Store Goals:",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.ITEMS,
+            "",
+            [
+                ("Complete All", "", () => Part(ctx)?.DebugCompleteAll()),
+                ("Restart", "", () => Part(ctx)?.DebugRestart()),
+                ("Start", "Starts the errands now, whatever the player's level", () => Start(ctx)),
+                ("Next day", "Moves the game's time to the start of the week's next day", () => NextDay(ctx)),
+                ("Add 10 bells", "Adds 10 tokens to the week's track", () => AddTokens(ctx, 10)),
+                ("Win streak +1", "Adds a weekly star, or pays the streak chest at its target", () =>
+                    Part(ctx)?.DebugAddWinStreakProgress()
+                ),
+                ("End week", "Ends the week now; its closing follows on the board", () => Part(ctx)?.DebugEndWeek()),
+            ],
+            TweakerTag.ITEMS,
+            TweakOpts.ShowOnDevice
+        );
+    }
+
+    private static ActivityStoreGoals? Part(TweaksContext ctx)
+    {
+        var part = Find(ctx);
+        if (part is null)
+            Log.Error("Store Goals is not running!");
+        return part is { IsInactive: false } ? part : null;
+    }
+
+    private static ActivityStoreGoals? Find(TweaksContext ctx) =>
+        ctx
+            .Fac.Find<IActivityManager>()
+            ?.FindRunningActivityByType(EnumActivityType.STORE_GOALS)
+            ?.FindImplementation<ActivityStoreGoals>();
+
+    public static void Start(TweaksContext ctx)
+    {
+        if (Find(ctx) is not null || ctx.Fac.Find<IActivityManager>() is not { } manager)
+            return;
+        ProtoActivity? proto = null;
+        ctx.Fac.Get<IConfigs>()
+            .Foreach<ProtoActivity>(p =>
+            {
+                if (p.type == EnumActivityType.STORE_GOALS)
+                    proto ??= p;
+            });
+        if (proto is null)
+            return;
+        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
+        manager.DebugStartActivity(proto, now, -1, false, 0, false);
+    }
+
+    private static void NextDay(TweaksContext ctx)
+    {
+        if (Part(ctx) is not { } part || part.Activity.FindImplementation<ActivityStart>() is not { } start)
+            return;
+        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
+        var next = start.StartStamp + (long)part.GetDayNum() * ActivityStoreGoals.TimeStampDayLong;
+        Orvane.Game.Tweaks.Tweaks.AddTime(next - now + 1);
+    }
+
+    public static void AddTokens(TweaksContext ctx, long amount)
+    {
+        if (Part(ctx) is not { } part)
+            return;
+        using var info = ctx.Fac.Get<Analytic>().BeginEconomics<EventDebug>();
+        using var transaction = ctx.Fac.Get<IEconomics>().GetContext(info);
+        transaction.Add(part.TokenProtoId, amount);
+    }
+}

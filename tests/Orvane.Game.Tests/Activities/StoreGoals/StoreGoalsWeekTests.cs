@@ -1,0 +1,377 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.StoreGoals;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell;
+using Orvane.Game.UIComponents;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
+using StoreGoalsEvent = Orvane.Game.Analytics.Catalogue.StoreGoals;
+
+namespace Orvane.Game.Tests.Activities.StoreGoals;
+
+public sealed class StoreGoalsWeekTests
+{
+    private const string Coin = "@item/stocks/coin";
+    private const string Energy = "@item/stocks/energy";
+
+    private static ActivityStoreGoals? Part(TestGame game) =>
+        game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.STORE_GOALS)
+            ?.FindImplementation<ActivityStoreGoals>();
+
+    private static UIStoreGoalsMainScreen? MainWindow(TestGame game) =>
+        game.Live<UIStoreGoalsMainScreen>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
+
+    private static Orvane.Game.Tweaks.TweaksContext Tweaks(TestGame game) => new(game.Factory);
+
+    // A new player whom the errands were started for from the developer menu: no other event greets them yet, so the
+    // board opens with the errands' daily window alone.
+    private static TestGame PlayerWithErrands()
+    {
+        var game = TestGame.New();
+        StoreGoalsTweaks.Start(Tweaks(game));
+        game.Play();
+        return game;
+    }
+
+    private static UIStoreGoalsMainScreen WaitForMainWindow(TestGame game)
+    {
+        game.Host.RunUntil(() => MainWindow(game) is not null, 900);
+        // The window opens with its pop and, on a new day, the unlock of the day's errands.
+        game.Host.Step(150);
+        return MainWindow(game)!;
+    }
+
+    private static void CloseMainWindow(TestGame game)
+    {
+        var window = MainWindow(game)!;
+        game.TapNode(window.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+    }
+
+    private static void OpenFromTheBoard(TestGame game)
+    {
+        var icon = game.Board!.Node.GetComponentInChildren<Orvane.Game.Activities.Icons.UIM2ActivityIconManager>()!
+            .Icons.Single(i => i.Icon!.Name == "StoreGoalsBoardIcon")
+            .Icon!;
+        game.TapNode(icon, "Pivot");
+        WaitForMainWindow(game);
+    }
+
+    // Every unlocked day in turn: its toggle, then each Collect button it shows; the bar then runs to the new total
+    // and pays the milestones it passes.
+    private static void CollectEverything(TestGame game, ActivityStoreGoals part)
+    {
+        var window = MainWindow(game)!;
+        for (var day = 1; day <= part.DayNum.Value && day <= 7; day++)
+        {
+            game.TapNode(window.Node, $"Day{day}");
+            for (var row = 1; row <= 5; row++)
+            {
+                var collect = window.Node.FindDeep($"Goal{row}")?.Find("Collect");
+                if (collect is { ActiveInHierarchy: true })
+                    game.TapNode(collect);
+            }
+        }
+        RunTheBar(game, part);
+        game.Host.Step(60);
+    }
+
+    private static void CloseRewardWindows(TestGame game)
+    {
+        for (var i = 0; i < 20 && game.Window<RewardsWindow>() is { } window; i++)
+        {
+            game.Host.Step(40);
+            game.TapNode(window.Visuals!, "Dim");
+            game.Host.Step(30);
+        }
+    }
+
+    private static (int x, int y) Place(TestGame game, (int x, int y) cell, string item)
+    {
+        var board = game.Board!.M2E!;
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoM2Item>($"@m2/items/{item}")!;
+        var made = game.Factory.Get<IM2ItemFactory>().Create(proto);
+        var pos = new M2Pos(cell.x, cell.y);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, made, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, made, pos);
+        return cell;
+    }
+
+    private static void MergeOnTheBoard(TestGame game, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            var a = Place(game, (0, 8), "shells/shell_1");
+            var b = Place(game, (6, 8), "shells/shell_1");
+            game.Drag(a, b);
+            game.Host.Step(10);
+        }
+    }
+
+    private static void Deliver(TestGame game)
+    {
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.Type is EnumOrderType.Generated or EnumOrderType.Initial);
+        var card = strip.FindCard(order)!.Node;
+        var configs = game.Factory.Get<IConfigs>();
+        var free = new Queue<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
+                free.Enqueue(new M2Pos(x, y));
+        foreach (var task in order.Tasks)
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(card);
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        game.Host.Step(30);
+    }
+
+    private static GoalTracker Goal(ActivityStoreGoals part, int day, GoalType type) =>
+        part.GoalsTrackers[day - 1].Goals.First(g => g.Type == type);
+
+    [Fact]
+    public void A_started_week_unlocks_its_days_counts_real_play_and_pays_its_track_once_across_a_restart()
+    {
+        using var game = PlayerWithErrands();
+        var fired = new List<StoreGoalsEvent>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var part = Part(game)!;
+
+        // The week opened on its own day: every day up to today is open and its coming-back errand is done.
+        var window = WaitForMainWindow(game);
+        var day = part.GetDayNum();
+        Assert.Equal(day, part.DayNum.Value);
+        Assert.Equal(day, window.Day.Value);
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => d > day), window.DayToggles.Select(t => t.IsLocked.Value));
+        Assert.Equal(day, part.RewardsReadyToClaim.Value);
+        CloseMainWindow(game);
+
+        // Merges and a delivery on the board count for the first day's errands; the done errand shows its widget.
+        MergeOnTheBoard(game, 4);
+        Assert.Equal(4u, Goal(part, 1, GoalType.ITEMS_MERGE).ProgressValue);
+        MergeOnTheBoard(game, 1);
+        Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+        game.Host.RunUntil(() => UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 300);
+        game.Host.RunUntil(() => !UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 600);
+        Deliver(game);
+        Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ORDERS_COMPLETE).State);
+
+        // Collected from the window, the errands' bells ring up the track, which pays each milestone once.
+        var coins = game.Amount(Coin);
+        OpenFromTheBoard(game);
+        CollectEverything(game, part);
+        var track = part.MilestoneTracker!;
+        var bells = (uint)
+            part
+                .GoalsTrackers.Take(day)
+                .SelectMany(d => d.Goals)
+                .Where(g => g.State == GoalState.CLAIMED)
+                .Sum(g => g.RewardItems.Where(r => r.proto_id == part.TokenProtoId).Sum(r => r.amount));
+        Assert.True(bells >= 5);
+        Assert.Equal(bells, track.TotalProgress);
+        Assert.Equal(0, game.Amount("@liveops/store_goals/bell"));
+        var paid = Paid(track, 0, bells);
+        var goalCoins = part
+            .GoalsTrackers.SelectMany(d => d.Goals)
+            .Where(g => g.State == GoalState.CLAIMED)
+            .Sum(g => g.RewardItems.Where(r => r.proto_id == Id(game, Coin)).Sum(r => r.amount));
+        Assert.Equal(coins + paid + goalCoins, game.Amount(Coin));
+        Assert.Contains(fired, e => e.action == (byte)StoreGoalsAction.MILESTONE_REACHED && e.mlst_num == 1);
+        CloseMainWindow(game);
+
+        // A restart keeps the week: the claimed errands, the applied track, and nothing pays a second time.
+        var after = game.Amount(Coin);
+        game.Restart();
+        part = Part(game)!;
+        game.Host.Step(60);
+        Assert.Equal(bells, part.MilestoneTracker!.TotalProgress);
+        Assert.Equal(bells, part.MilestoneTracker.AppliedProgress);
+        Assert.Equal(GoalState.CLAIMED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+        Assert.Equal(after, game.Amount(Coin));
+        Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
+    }
+
+    // The game's clock pushed past the running week's end, as the week ends while the player is away.
+    private static long PastTheWeek(TestGame game, ActivityStoreGoals part)
+    {
+        var finish = part.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
+        var step = finish - game.Factory.Get<ITimeProvider>().CurrentTimeStamp + 30;
+        Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>()).DebugAddTime(step);
+        return step;
+    }
+
+    // The week's closing on the board: each of its windows is tapped away as it comes, until the next week runs.
+    private static List<string> PlayTheClosing(TestGame game, ActivityStoreGoals part, uint week)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < 200 && part.CurrentWeekIndex == week; i++)
+        {
+            game.Host.Step(20);
+            // Other events greet the new day too; the player sends them away.
+            game.CloseWindows(w => w is RewardsWindow || w.Meta.Prefab?.StartsWith("liveops/store_goals/") == true);
+            if (game.Window<RewardsWindow>() is { } rewards)
+            {
+                game.Host.Step(40);
+                seen.Add(rewards.Chest.Value is not null ? "chest: " + rewards.Title.Value : rewards.Title.Value);
+                while (game.Window<RewardsWindow>() == rewards)
+                {
+                    game.TapNode(rewards.Visuals!, "Dim");
+                    game.Host.Step(30);
+                }
+            }
+            else if (game.Live<UIStoreGoalsLostStarScreen>().FirstOrDefault() is { } lost)
+            {
+                seen.Add("lost: " + lost.DescriptionText.Value);
+                game.TapNode(lost.Node, "Ok");
+            }
+        }
+        Assert.True(
+            week != part.CurrentWeekIndex,
+            $"state {part.Activity.State} expired {part.Activity.FindImplementation<ActivityFinish>()!.IsTimeExpired.Value} finish {part.IsFinishActionReady()} queued {game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().IsAdded(EnumUISchedulerPreset.STORE_GOALS_FINISH)} windows {string.Join(",", game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd.Meta.Prefab))} board {game.Board is not null}"
+        );
+        return seen;
+    }
+
+    // The main window's bar runs to the week's total; every milestone window it opens is tapped away.
+    private static List<string> RunTheBar(TestGame game, ActivityStoreGoals part)
+    {
+        var seen = new List<string>();
+        var track = part.MilestoneTracker!;
+        for (var i = 0; i < 300 && track.AppliedProgress < track.TotalProgress; i++)
+        {
+            game.Host.Step(10);
+            if (game.Window<RewardsWindow>() is not { } rewards)
+                continue;
+            game.Host.Step(40);
+            seen.Add(rewards.Chest.Value is not null ? "chest: " + rewards.Title.Value : rewards.Title.Value);
+            while (game.Window<RewardsWindow>() == rewards)
+            {
+                game.TapNode(rewards.Visuals!, "Dim");
+                game.Host.Step(30);
+            }
+        }
+        Assert.Equal(track.TotalProgress, track.AppliedProgress);
+        return seen;
+    }
+
+    private static void AddBells(TestGame game, int tens)
+    {
+        var ctx = Tweaks(game);
+        for (var i = 0; i < tens; i++)
+            StoreGoalsTweaks.AddTokens(ctx, 10);
+    }
+
+    [Fact]
+    public void Two_weeks_in_a_row_carry_the_streak_and_each_closing_pays_what_was_left()
+    {
+        using var game = PlayerWithErrands();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        long pushed = 0;
+        try
+        {
+            var part = Part(game)!;
+            WaitForMainWindow(game);
+            CloseMainWindow(game);
+            var first = part.CurrentWeekIndex;
+            Assert.Equal(first, part.FirstWeekIndex);
+            Assert.True(part.IsFirstActivityStart.Value);
+
+            // A done errand left uncollected, and a full track left unplayed, across a restart.
+            MergeOnTheBoard(game, 5);
+            AddBells(game, 4);
+            var track = part.MilestoneTracker!;
+            Assert.Equal(track.MaxTarget, track.TotalProgress);
+            Assert.Equal(0u, track.AppliedProgress);
+            game.Restart();
+            part = Part(game)!;
+            Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+            Assert.Equal(part.MilestoneTracker!.MaxTarget, part.MilestoneTracker.TotalProgress);
+
+            // The week ends: the closing lists the errand's coins left on the quay with the track's small prizes,
+            // opens the harbour chest, and the next week starts with its star.
+            var coins = game.Amount(Coin);
+            var gems = game.Amount("@item/stocks/gem");
+            pushed += PastTheWeek(game, part);
+            var seen = PlayTheClosing(game, part, first);
+            Assert.Equal(["Left on the quay", "chest: The harbour chest!"], seen);
+            track = part.MilestoneTracker!;
+            Assert.Equal(first + 1, part.CurrentWeekIndex);
+            Assert.Equal(1, part.DayNum.Value);
+            Assert.Equal(0u, track.TotalProgress);
+            Assert.All(part.GoalsTrackers.SelectMany(d => d.Goals).Skip(1), g => Assert.Equal(GoalState.NONE, g.State));
+            Assert.Equal(1, part.WinStreakCounter.Value);
+            Assert.False(part.IsFirstActivityStart.Value);
+            // The merge errand's 10 coins and the track's 40 + 120, each once; its gems 5 + 15.
+            Assert.Equal(coins + 10 + 40 + 120, game.Amount(Coin));
+            Assert.Equal(gems + 5 + 15, game.Amount("@item/stocks/gem"));
+
+            // The second week's daily window; its track is played through from the window and pays its star there.
+            WaitForMainWindow(game);
+            AddBells(game, 4);
+            // Each milestone the bar reaches shows its prize in the reward window; the bar goes on once it is closed.
+            var titles = RunTheBar(game, part);
+            Assert.Equal(
+                [
+                    "The bells rang!",
+                    "The bells rang!",
+                    "The bells rang!",
+                    "The bells rang!",
+                    "chest: The harbour chest!",
+                ],
+                titles
+            );
+            Assert.Equal(2, part.WinStreakCounter.Value);
+            game.Host.Step(60);
+            CloseRewardWindows(game);
+            if (MainWindow(game) is not null)
+                CloseMainWindow(game);
+
+            // A restart and a second boundary: nothing is left, no window shows, and the streak goes on.
+            game.Restart();
+            part = Part(game)!;
+            Assert.Equal(2, part.WinStreakCounter.Value);
+            coins = game.Amount(Coin);
+            pushed += PastTheWeek(game, part);
+            Assert.Empty(PlayTheClosing(game, part, first + 1));
+            Assert.Equal(first + 2, part.CurrentWeekIndex);
+            Assert.Equal(2, part.WinStreakCounter.Value);
+            Assert.Equal(coins, game.Amount(Coin));
+            Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
+        }
+        finally
+        {
+            clock.DebugAddTime(-pushed);
+        }
+    }
+
+    private static uint Id(TestGame game, string strid) => game.Factory.Get<IConfigs>().Find<ConfBase>(strid)!.id;
+
+    // The coins the track's milestones pay between two totals.
+    private static long Paid(MilestoneTracker track, uint from, uint to) =>
+        track
+            .Milestones.Where(m => m.target > from && m.target <= to)
+            .SelectMany(m => m.reward_items)
+            .Where(r => r.proto_id == Orvane.Records.ConfigHash.NumericId("@item/stocks/coin"))
+            .Sum(r => r.amount);
+
+    private sealed class Recorder(List<StoreGoalsEvent> fired) : IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            if (e is StoreGoalsEvent goals)
+                fired.Add(goals);
+        }
+    }
+}
