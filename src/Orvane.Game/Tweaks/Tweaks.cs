@@ -155,8 +155,8 @@ public static partial class Tweaks
             ]
         );
         Activities.CrazyCauldrons.CrazyCauldronsTweaks.Add(ti, ctx);
-        Activities.SuperDrop.SuperDropTweaks.Add(ti, ctx);
         Activities.StoreGoals.StoreGoalsTweaks.Add(ti, ctx);
+        Activities.SuperDrop.SuperDropTweaks.Add(ti, ctx);
         SupportTweaks(ti);
         LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);

@@ -161,6 +161,8 @@ public sealed class TweaksTests
                 "Time",
                 "+Time",
                 "CrC",
+                "Store Goals:",
+                "Store Goals:",
                 "Super Drop:",
                 "Support",
                 "LuckyClick",

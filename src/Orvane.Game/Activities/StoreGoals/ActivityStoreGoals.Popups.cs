@@ -26,6 +26,7 @@ public sealed partial class ActivityStoreGoals
     private bool _uiContextDailyShowRegistered;
     private bool _uiContextDailyShowNeed;
     private bool _uiContextWidgetShowRegistered;
+    private int _mainScreensShown;
 
     public Property<ProgressBarWithMilestonesParams?> ProgressParams { get; } = new();
     public Property<TooltipRewardsContent?> WinStreakChestRewardsTooltip { get; } = new();
@@ -71,6 +72,9 @@ public sealed partial class ActivityStoreGoals
     }
 
     public void ResetDailyContextShowNeed() => _uiContextDailyShowNeed = false;
+
+    /// <summary>The main window shows or hides; done goals wait for their widget while it is up, as it shows them.</summary>
+    public void SetMainScreenShown(bool shown) => _mainScreensShown = Math.Max(0, _mainScreensShown + (shown ? 1 : -1));
 
     public void FillProgressParams()
     {
@@ -122,6 +126,8 @@ public sealed partial class ActivityStoreGoals
         && _activityFinish?.IsTimeExpired.Value == false
         && _goalsCompletedEvents.Count > 0
         && _goalsCompletedEvents[0].Time <= GameNow
+        && _mainScreensShown == 0
+        && UIWidgetPlaceholder.ActivePlaceholder is not null
         && !UIWidgetPlaceholder.HasWidget(_proto.complete_goal_widget);
 
     public UIWaitSequencer GetWidgetContextShowStep()

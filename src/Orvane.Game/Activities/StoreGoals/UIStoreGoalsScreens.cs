@@ -80,6 +80,9 @@ public sealed class UIStoreGoalsMainScreen
     [NotCopied]
     private bool _isTutorActivated;
 
+    [NotCopied]
+    private ActivityStoreGoals? _shownToPart;
+
     public ViewModelList<GoalTracker> DailyGoals { get; } = new();
     public Property<INewTooltipContent?> TokenDescriptionTooltip { get; } = new();
     public Property<StoreGoalsWinStreakTooltip?> WinStreakDescriptionTooltip { get; } = new();
@@ -153,6 +156,9 @@ public sealed class UIStoreGoalsMainScreen
         UnSubscribe();
         Subscribe();
         SetViewModel(this, false);
+        // A window enabled before its injection found the part registers now.
+        if (Node.ActiveInHierarchy && _shownToPart is null)
+            OnEnabled();
     }
 
     public void SwitchDay(int day) => SwitchDay(day, true);
@@ -295,14 +301,20 @@ public sealed class UIStoreGoalsMainScreen
 
     protected override void OnEnabled()
     {
-        if (_activityStoreGoals is { } part)
+        if (_activityStoreGoals is { } part && _shownToPart is null)
+        {
             RewardsVFX.RegisterRewardsCustomResolver(this, [part.TokenProtoId, part.WeeklyStarProtoId]);
+            part.SetMainScreenShown(true);
+            _shownToPart = part;
+        }
         SubscribeTimeExpired();
     }
 
     protected override void OnDisabled()
     {
         RewardsVFX.UnRegisterRewardsCustomResolver(this);
+        _shownToPart?.SetMainScreenShown(false);
+        _shownToPart = null;
         _activityStoreGoals?.ResetDailyContextShowNeed();
         if (_finishPart is not null)
             _finishPart.IsTimeExpired.OnValueChanged -= IsTimeExpiredChangedHandler;

@@ -86,10 +86,11 @@ public sealed class StoreGoalsWeekTests
 
     private static void CloseRewardWindows(TestGame game)
     {
-        for (var i = 0; i < 20 && game.Window<RewardsWindow>() is { } window; i++)
+        for (var i = 0; i < 20 && game.Window<RewardsWindow>() is not null; i++)
         {
             game.Host.Step(40);
-            game.TapNode(window.Visuals!, "Dim");
+            if (game.Window<RewardsWindow>() is { Visuals: { } visuals })
+                game.TapNode(visuals, "Dim");
             game.Host.Step(30);
         }
     }
@@ -347,6 +348,94 @@ public sealed class StoreGoalsWeekTests
             Assert.Equal(2, part.WinStreakCounter.Value);
             Assert.Equal(coins, game.Amount(Coin));
             Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
+        }
+        finally
+        {
+            clock.DebugAddTime(-pushed);
+        }
+    }
+
+    [Fact]
+    public void A_week_that_ends_short_of_the_chest_tells_the_stars_are_lost_and_starts_the_streak_again()
+    {
+        using var game = PlayerWithErrands();
+        var fired = new List<StoreGoalsEvent>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        long pushed = 0;
+        try
+        {
+            var part = Part(game)!;
+            WaitForMainWindow(game);
+            CloseMainWindow(game);
+            part.AddWeeklyStars(2);
+            var week = part.CurrentWeekIndex;
+            pushed += PastTheWeek(game, part);
+            Assert.Equal(
+                ["lost: The bell track stopped short of the harbour chest, and your weekly stars blew away."],
+                PlayTheClosing(game, part, week)
+            );
+            Assert.Equal(0, part.WinStreakCounter.Value);
+            var finish = fired.Single(e => e.action == (byte)StoreGoalsAction.FINISH);
+            Assert.Equal((0, 0), (finish.winstreak_current, finish.mlst_num));
+            // The finished week reports the broken streak, then the next week's start follows.
+            Assert.Equal(StoreGoalsAction.START, (StoreGoalsAction)fired[fired.IndexOf(finish) + 1].action);
+        }
+        finally
+        {
+            clock.DebugAddTime(-pushed);
+        }
+    }
+
+    private static void Click(string child) =>
+        (
+            (Orvane.Game.Tweaks.TweakButtonSimple)
+                Orvane
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Where(b => b.Name == "Store Goals:")
+                    .SelectMany(b => b.Buttons)
+                    .Single(b => b.Name == child)
+        ).ApplyAction!();
+
+    [Fact]
+    public void The_developer_menu_starts_the_errands_moves_a_day_adds_bells_and_ends_the_week()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var time = game.Factory.Get<ITimeProvider>();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        long pushed = 0;
+        try
+        {
+            Click("Restart");
+            Assert.Contains("error: Store Goals is not running!", game.Errors);
+            Click("Start");
+            game.Host.Step(2);
+            var part = Part(game)!;
+            var day = part.DayNum.Value;
+
+            var before = time.CurrentTimeStamp;
+            Click("Next day");
+            pushed = time.CurrentTimeStamp - before;
+            Assert.InRange(pushed, 1, ActivityStoreGoals.TimeStampDayLong + 1);
+            if (day < 7)
+                game.Host.RunUntil(() => part.DayNum.Value == day + 1, 300);
+
+            Click("Add 10 bells");
+            Assert.Equal(10u, part.TotalScores.Value);
+            Click("Complete All");
+            Assert.All(part.GoalsTrackers.SelectMany(d => d.Goals), g => Assert.NotEqual(GoalState.NONE, g.State));
+
+            // The week ends at once; its closing pays on the board and a fresh week starts on the same day.
+            Click("End week");
+            game.Play();
+            for (var i = 0; i < 200 && part.MilestoneTracker!.TotalProgress != 0; i++)
+            {
+                game.Host.Step(20);
+                CloseRewardWindows(game);
+            }
+            Assert.Equal(0u, part.MilestoneTracker!.TotalProgress);
+            Assert.Equal(EnumActivityState.ACTIVE, part.Activity.State);
+            Assert.Equal(part.GetDayNum(), part.DayNum.Value);
         }
         finally
         {
