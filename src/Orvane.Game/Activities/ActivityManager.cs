@@ -26,6 +26,7 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     private readonly List<IActivity> _activities = [];
     private readonly List<IActivity> _archive = [];
     private readonly List<IActivity> _scratch = [];
+    private bool _ticking;
     private readonly List<IActivity> _ended = [];
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
     private uint _lastId;
@@ -128,6 +129,23 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
     }
 
     public void Tick()
+    {
+        // A part's state change may reach code that settles the activities by ticking them (the home screen's icon
+        // columns do); the tick already running settles them, and a nested one would pull the list from under it.
+        if (_ticking)
+            return;
+        _ticking = true;
+        try
+        {
+            TickActivities();
+        }
+        finally
+        {
+            _ticking = false;
+        }
+    }
+
+    private void TickActivities()
     {
         _scratch.Clear();
         _ended.Clear();
