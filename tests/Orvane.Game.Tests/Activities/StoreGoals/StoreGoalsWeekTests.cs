@@ -238,7 +238,10 @@ public sealed class StoreGoalsWeekTests
         }
         Assert.True(
             week != part.CurrentWeekIndex,
-            $"state {part.Activity.State} expired {part.Activity.FindImplementation<ActivityFinish>()!.IsTimeExpired.Value} finish {part.IsFinishActionReady()} queued {game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().IsAdded(EnumUISchedulerPreset.STORE_GOALS_FINISH)} windows {string.Join(",", game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd.Meta.Prefab))} board {game.Board is not null}"
+            $"state {part.Activity.State}, closing ready {part.IsFinishActionReady()}, windows "
+                + string.Join(", ", game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd.Meta.Prefab))
+                + "; "
+                + string.Join(" | ", game.Errors.Where(e => e.StartsWith("error", StringComparison.Ordinal)).Take(3))
         );
         return seen;
     }
