@@ -120,7 +120,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             GoToTheBoard();
         if (TryDeliver())
             return true;
-        if (TryMerge() || TryGenerate())
+        if (TryMerge() || TrySell() || TryGenerate())
             return false;
         if (game.Amount(Energy) <= 0)
         {
@@ -219,6 +219,36 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                     return true;
                 }
                 _failedDrags.Add((cells[i], cells[j]));
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// With no cell left free, sells a find that no open order asks for and that merges no further, the way a player
+    /// clears a crowded board: it is tapped, and the panel's sell button pressed.
+    /// </summary>
+    private bool TrySell()
+    {
+        if (Cells(empty: true).Any())
+            return false;
+        var rule = game.Board!.M2E!.MergeRule;
+        var needed = Needed();
+        foreach (var cell in Cells())
+        {
+            if (game.At(cell) is not { } proto || proto is ProtoM2ItemGenerator or ProtoM2ItemSpawner)
+                continue;
+            if (needed.ContainsKey(proto.id) || rule.GetSequence(proto.id)?.Next(proto.id) is > 0)
+                continue;
+            game.Tap(cell);
+            if (game.Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true })
+                continue;
+            game.TapBoardNode("ShowSellAction");
+            if (game.At(cell) is null)
+            {
+                _trace.Add($"sell {cell} {proto.strid}");
+                Changed();
+                return true;
             }
         }
         return false;
