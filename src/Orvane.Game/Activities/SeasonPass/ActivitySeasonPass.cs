@@ -352,12 +352,7 @@ public sealed partial class ActivitySeasonPass
     {
         var unlocked = false;
         for (var i = 0; i < Math.Min(CurrentStageNumber.Value, Count); i++)
-            if (_rewardPairs[i].Unlock())
-            {
-                unlocked = true;
-                SendAnalytics(EnumSeasonPassEventAction.UnlockStage, i + 1);
-                _stageViewModels[i].PlayUnlockAnimation();
-            }
+            unlocked |= UnlockStageRewards(i);
         foreach (var stage in _stageViewModels)
             stage.Refresh(HasVip.Value);
         if (unlocked)
@@ -367,6 +362,23 @@ public sealed partial class ActivitySeasonPass
         IsBonusBankActivated.Value = AllRewardsUnlocked;
         UpdateNotificator();
         UpdateWidgets();
+    }
+
+    /// <summary>Opens a reached stage's gifts once, with its analytics and its unlock look; whether it opened now.</summary>
+    private bool UnlockStageRewards(int index)
+    {
+        if (!_rewardPairs[index].Unlock())
+            return false;
+        SendAnalytics(EnumSeasonPassEventAction.UnlockStage, index + 1);
+        _stageViewModels[index].PlayUnlockAnimation();
+        return true;
+    }
+
+    /// <summary>Points as a won reward would give them, with the badge counted again; a developer's step.</summary>
+    public void DebugAddProgress(int points)
+    {
+        AddProgress(points);
+        UpdateNotificator();
     }
 
     public void UpdateWidgets()

@@ -16,8 +16,8 @@ public static class SeasonPassTweaks
         List<(string Name, Action Action)> children =
         [
             ("Start", () => Start(ctx)),
-            ("+1", () => SeasonPassWindows.Running(ctx.Fac)?.AddProgress(1)),
-            ("+10", () => SeasonPassWindows.Running(ctx.Fac)?.AddProgress(10)),
+            ("+1", () => SeasonPassWindows.Running(ctx.Fac)?.DebugAddProgress(1)),
+            ("+10", () => SeasonPassWindows.Running(ctx.Fac)?.DebugAddProgress(10)),
             ("Open all stages", () => SeasonPassWindows.Running(ctx.Fac)?.DebugOpenAllStages()),
             ("End", () => End(ctx)),
         ];
