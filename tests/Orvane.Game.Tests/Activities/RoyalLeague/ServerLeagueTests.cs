@@ -85,6 +85,10 @@ public sealed class ServerLeagueTests : IAsyncLifetime
     [Fact]
     public void Two_players_and_the_servers_rivals_race_in_one_group_and_each_place_is_paid_once()
     {
+        // The server's clock starts ten minutes into today's season, so that the hours it is moved on below stay in
+        // the season the client sees as running, whatever the hour the test runs at.
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        _server.League.ClockOffset = _server.League.SeasonStart(_server.League.SeasonAt(now)) + 600 - now;
         ulong groupOfFirst;
         using (var first = TestGame.New())
         {
