@@ -129,7 +129,8 @@ public static partial class Assets
         {
             return await Loader.LoadAssetAsync(r.Prefab, r.Type);
         }
-        catch (Exception e)
+        // A load cancelled because its world ended stays a cancellation: nobody is left to fail.
+        catch (Exception e) when (!Failures.IsCancellation(e))
         {
             throw new InvalidOperationException(string.Format("Failed to load asset async {0}: {1}", r.Prefab, e), e);
         }

@@ -65,6 +65,15 @@ public sealed class AssetPoolTests : PoolWorld
     }
 
     [Fact]
+    public void A_preload_cut_off_by_the_end_of_its_world_is_cancelled_not_failed()
+    {
+        var preload = Assets.PreloadAsync<Node>("ui/coin", 1);
+        Assert.False(preload.IsCompleted);
+        Host.World.Dispose();
+        Assert.True(preload.IsCanceled, $"the preload ended {preload.Status}: {preload.Exception}");
+    }
+
+    [Fact]
     public void Preloading_makes_only_the_missing_instances_as_inactive_copies_under_the_mark()
     {
         Assets.Release(Assets.Request("ui/coin"));
