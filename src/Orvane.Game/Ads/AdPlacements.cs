@@ -40,6 +40,9 @@ public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlace
     protected readonly IAdService _adService = adService;
     protected AdImpressionData _lastImpressionData = new();
 
+    /// <summary>Whether the last show was watched to its reward: a video closed early ends as a success without one.</summary>
+    protected bool _lastRewardReceived;
+
     public override bool IsAllowed() => IsAllowed(0);
 
     public bool IsAllowed(long bankAmount) =>
@@ -70,6 +73,7 @@ public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlace
         }
         Log.Debug(string.Format("Placement:{0} show completed, Status={1}", PlacementId, result.Status));
         _lastImpressionData = result.ImpressionData;
+        _lastRewardReceived = result.RewardReceived;
         if (result.Status != EnumAdShowStatus.Success)
             return false;
         _limitService.OnBankUsed(price);
@@ -99,6 +103,11 @@ public class RewardedAdPlacement<TAdFormat>(
         var ok = await base.RequestPaidAdAsync(price, token);
         if (!ok || token.IsCancellationRequested)
             return false;
+        if (!_lastRewardReceived)
+        {
+            Log.Debug("Placement:" + PlacementId + " closed before its reward; nothing granted.");
+            return false;
+        }
         FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, price, _lastImpressionData);
         GrantRewards();
         return true;

@@ -28,7 +28,7 @@ public sealed class MockRewardedVideoAd(string adUnitId, ILogWriter? logger, Ran
         logger?.Debug(adUnitId + " was shown successfully.");
         placement?.OnAdShownSuccessfully();
         LoadNextAsync(CancellationToken.None).Forget();
-        return new AdShowResult(EnumAdShowStatus.Success);
+        return new AdShowResult(EnumAdShowStatus.Success, RewardReceived: true);
     }
 
     public void Dispose()

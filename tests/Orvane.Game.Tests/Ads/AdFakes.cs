@@ -25,7 +25,11 @@ internal sealed class FakeVideo(string adUnitId, bool ready = true) : IRewardedV
         if (Outcome == EnumAdShowStatus.Success)
             placement?.OnAdShownSuccessfully();
         return Task.FromResult(
-            new AdShowResult(Outcome, ImpressionData: new AdImpressionData(AdUnitId: adUnitId, NetworkName: "net"))
+            new AdShowResult(
+                Outcome,
+                RewardReceived: Outcome == EnumAdShowStatus.Success,
+                ImpressionData: new AdImpressionData(AdUnitId: adUnitId, NetworkName: "net")
+            )
         );
     }
 

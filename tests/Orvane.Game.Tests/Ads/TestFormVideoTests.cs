@@ -68,4 +68,19 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.Equal(energy + 90, game.Amount(Energy));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
+
+    // A video closed before its end is dismissed as a show, but earns nothing: the day still counts it.
+    [Fact]
+    public void A_video_skipped_before_its_end_pays_nothing()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+
+        var energy = game.Amount(Energy);
+        Assert.True(Watch(game, "Skip"));
+        Assert.Equal(energy, game.Amount(Energy));
+        Assert.True(Watch(game, "Watch"));
+        Assert.Equal(energy + 30, game.Amount(Energy));
+    }
 }

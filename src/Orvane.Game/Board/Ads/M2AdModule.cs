@@ -139,6 +139,11 @@ public sealed class M2AdModule<TAdFormat>(
         Log.Debug(string.Format("[{0}] {1} show completed, Status={2}", Tag, id, result.Status));
         if (result.Status != EnumAdShowStatus.Success)
             return;
+        if (!result.RewardReceived)
+        {
+            Log.Debug("[M2AdModule] " + id + " closed before its reward; nothing granted.");
+            return;
+        }
         var pos = CellOf(item);
         if (pos.IsNone())
         {

@@ -107,7 +107,7 @@ public sealed class BoardAdTests
         ads.Request(generator);
 
         game.Tap((2, 0));
-        _video.Playing.SetResult(new AdShowResult(EnumAdShowStatus.Success));
+        _video.Playing.SetResult(new AdShowResult(EnumAdShowStatus.Success, RewardReceived: true));
         game.Host.Step(2);
 
         Assert.Equal(0, generator.Cooldown);
