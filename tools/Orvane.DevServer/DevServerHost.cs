@@ -56,6 +56,9 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The league the server runs.</summary>
     public LeagueService League => Game.League!;
 
+    /// <summary>The test accounts and the support desk for the client's sign-in and support test forms.</summary>
+    public AccountDesk Accounts { get; private set; } = null!;
+
     /// <summary>The payment side for the client's test payment forms.</summary>
     public PaymentDesk Payments { get; private set; } = null!;
 
@@ -92,6 +95,7 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),
         };
+        host.Accounts = new AccountDesk(databasePath, app.Logger);
         host.Map(host.Game);
         await app.StartAsync();
         host.Address = app
@@ -144,6 +148,7 @@ public sealed class DevServerHost : IAsyncDisposable
                 ? Results.Ok()
                 : Results.BadRequest("No payment waits for this confirmation")
         );
+        Accounts.Map(_app, RefuseUnlessDeveloper);
         _app.MapMethods(ContentPath + "/{**path}", ["GET", "HEAD"], (string? path) => ContentFile(path));
     }
 

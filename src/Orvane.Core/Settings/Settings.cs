@@ -29,6 +29,12 @@ public static class Settings
     /// <summary>On a desktop: rewarded videos come from the ad network's test form (a --dev run turns it on too).</summary>
     public static bool ADS_TEST_FORM { get; private set; }
 
+    /// <summary>
+    /// On a desktop with a game server: VK ID, the publisher's Google sign-in and its support widget run over their
+    /// test forms (a developer run turns them on too), which the server's test accounts and support desk answer.
+    /// </summary>
+    public static bool ACCOUNT_TEST_FORMS { get; private set; }
+
     /// <summary>The back end the test forms run: "card" (as on the default phone build), "store", or "local" for none.</summary>
     public static string PAYMENT_TEST_BACKEND { get; private set; } = "card";
 

@@ -24,18 +24,28 @@ public static class AccountsBindings
     public static void BindAuth(IFactory factory)
     {
         var developer = DeveloperMode.Enabled;
-        // A phone build signs in through the device's SDKs. The desktop has none: developer runs sign in test
-        // accounts, players are told it is not available.
+        var testForms = TestFormsWanted();
+        // A phone build signs in through the device's SDKs. On the desktop, a run with a local server signs in through
+        // their test forms, which the server answers; a developer run without one signs in made-up accounts; a plain
+        // run offers no provider at all, since none can work there.
         factory.BindCreator<IGoogleAuthSDK>(() =>
-            Platform.IsAndroid() ? new TOLVGoogleSignInAuthSDKAdapter(factory.Get<ITOLVBridge>(), SdkStartTimeout)
-            : developer ? new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID)
-            : new LocalAuthSDK()
+            Platform.IsAndroid()
+                ? new TOLVGoogleSignInAuthSDKAdapter(factory.Get<ITOLVBridge>(), SdkStartTimeout)
+                : new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID)
         );
         factory.BindCreator<GoogleAuthProvider>(() => new GoogleAuthProvider(factory.Get<IGoogleAuthSDK>()));
         factory.BindCreator<IVKAuthSDK>(() =>
             Platform.IsAndroid() ? new VkSignInAuthSDKAdapter(VkConfig())
-            : developer ? new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID)
-            : new LocalAuthSDK()
+            : testForms
+                ? new VkSignInAuthSDKAdapter(
+                    TestVkConfig(),
+                    platform: new TestForms.TestVkIdPlatform(
+                        factory,
+                        TestServer(factory),
+                        Orvane.Game.Sdk.FrameSdkLoop.Instance
+                    )
+                )
+            : new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID)
         );
         factory.BindCreator<VKAuthProvider>(() => new VKAuthProvider(factory.Get<IVKAuthSDK>(), ["email", "profile"]));
         factory.BindCreator<IAppleAuthSDK>(() => new MockAppleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_APPLE_ID));
@@ -77,10 +87,36 @@ public static class AccountsBindings
     private static AuthManager NewManager(IFactory factory)
     {
         var manager = new AuthManager();
+        if (!ProvidersOffered())
+            return manager;
         manager.RegisterProvider(factory.Get<GoogleAuthProvider>());
         manager.RegisterProvider(factory.Get<VKAuthProvider>());
         return manager;
     }
+
+    /// <summary>Whether this run has account providers that can work: a phone's, the test forms' or a developer's.</summary>
+    public static bool ProvidersOffered() => Platform.IsAndroid() || DeveloperMode.Enabled || TestFormsWanted();
+
+    /// <summary>A desktop signs in through the test forms only when asked and when a server is there to answer them.</summary>
+    public static bool TestFormsWanted() =>
+        !Platform.IsAndroid()
+        && (Settings.ACCOUNT_TEST_FORMS || DeveloperMode.Enabled)
+        && Server.ServerBindings.ServerConfigured;
+
+    /// <summary>The local server as the test forms reach it.</summary>
+    public static TestForms.TestAccountServer TestServer(IFactory factory) =>
+        new(
+            Server.ServerBindings.Gateways(Server.ServerBindings.GatewayConfigOf(factory)).FirstOrDefault() ?? "",
+            Settings.SERVER_DEVELOPER_TOKEN
+        );
+
+    // The test form checks the settings as the phone's VK ID does; a build without them still gets its test form.
+    private static VkAuthSDKConfig TestVkConfig() =>
+        new(
+            string.IsNullOrEmpty(Settings.VK_APP_ID) ? "test-form" : Settings.VK_APP_ID,
+            string.IsNullOrEmpty(Settings.VK_CLIENT_SECRET) ? "test-form" : Settings.VK_CLIENT_SECRET,
+            EnableLogs: true
+        );
 
     /// <summary>The VK sign-in's settings, from the build.</summary>
     public static VkAuthSDKConfig VkConfig() => new(Settings.VK_APP_ID, Settings.VK_CLIENT_SECRET, EnableLogs: true);

@@ -73,20 +73,6 @@ public sealed class MockAuthSDK(IDeviceID deviceID, string mockUserId, Random? r
     }
 }
 
-/// <summary>The sign-in SDK of a desktop player build: no account provider is on this device.</summary>
-public sealed class LocalAuthSDK : IGoogleAuthSDK, IVKAuthSDK, IAppleAuthSDK
-{
-    public const string NotAvailable = "Sign-in is not available on this device";
-
-    public Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken cancellationToken) =>
-        Task.FromResult(AuthSDKResult.Fail(-1, NotAvailable));
-
-    public Task<AuthSDKResult> SignOut(CancellationToken cancellationToken) =>
-        Task.FromResult(AuthSDKResult.Fail(-1, NotAvailable));
-
-    public void Dispose() { }
-}
-
 /// <summary>The developer runs' Google sign-in.</summary>
 public sealed class MockGoogleAuthSDK(IDeviceID deviceID, string mockUserId) : IGoogleAuthSDK
 {

@@ -71,3 +71,35 @@ public partial class ConfUIBadAuthLocalization : ConfUIWindowLocalization
     public string description = "";
     public string button_quit = "";
 }
+
+/// <summary>The texts of the test sign-in form of a developer run.</summary>
+[Record]
+public partial class ConfUITestSignInLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string vk_title = "";
+    public string google_title = "";
+    public string prompt = "";
+    public string note = "";
+    public string user_a = "";
+    public string user_b = "";
+    public string cancel = "";
+}
+
+/// <summary>The texts of the test support widget of a developer run.</summary>
+[Record]
+public partial class ConfUITestSupportLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string home_title = "";
+    public string tickets_title = "";
+    public string feedback_title = "";
+    public string note = "";
+    public string empty = "";
+    public string placeholder = "";
+    public string answer_prefix = "";
+    public string waiting = "";
+    public string send = "";
+    public string close = "";
+    public string unreachable = "";
+}

@@ -103,23 +103,15 @@ public sealed class SaveProgressTests
     }
 
     [Fact]
-    public void Tapping_sign_in_where_no_account_is_offered_reports_the_failure_and_keeps_the_window()
+    public void A_plain_run_shows_no_provider_it_cannot_sign_in_with()
     {
         using var game = TestGame.New();
         UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
         game.Host.Step(60);
         var window = game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>()!;
-        Assert.False(window.Visuals!.Find("Sheet/Body/Providers/Apple/Row")!.ActiveSelf);
-
-        game.TapNode(window.Visuals!, "Sheet/Body/Providers/VK/Row/SignIn");
-        game.Host.Step(60);
-
-        var dialog = game.Window<UIFromConfWindow<UISaveProgressDialog>>()
-            ?.Visuals?.GetComponent<UISaveProgressDialog>();
-        Assert.Equal("Not linked", dialog?.TextTitle.Value);
-        Assert.Contains("VK account could not be linked", dialog!.TextDescription.Value);
-        Assert.NotNull(game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>());
-        Assert.False(game.Factory.Get<AuthRewardService>().RewardClaimed);
+        Assert.All(new[] { "Google", "VK", "Apple" }, provider =>
+            Assert.False(window.Visuals!.Find("Sheet/Body/Providers/" + provider + "/Row")!.ActiveSelf)
+        );
     }
 
     [Fact]

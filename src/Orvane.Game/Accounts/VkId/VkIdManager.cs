@@ -101,9 +101,8 @@ public sealed class VkIdManager : IDisposable
                 userId = user.userId,
                 email = user.email,
             };
-            var json = stored.ToJson();
-            _log.Debug("Update last known user: " + json);
-            Prefs.Store.SetString(LastKnownUserKey, json);
+            _log.Debug("Update last known user: " + AccountLog.Account(user.userId, user.email));
+            Prefs.Store.SetString(LastKnownUserKey, stored.ToJson());
         }
         catch (Exception e)
         {

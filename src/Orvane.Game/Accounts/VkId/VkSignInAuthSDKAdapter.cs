@@ -159,7 +159,7 @@ public sealed class VkSignInAuthSDKAdapter : IVKAuthSDK
             else if (result is not null)
             {
                 if (completion.TrySetResult(AuthSDKResult.Success(result.userId, result.email)) && _config.EnableLogs)
-                    _log.Debug("Successful login: " + result.userId + ", " + result.email);
+                    _log.Debug("Successful login: " + AccountLog.Account(result.userId, result.email));
             }
             else
                 completion.TrySetResult(AuthSDKResult.Fail(-2004, "Login failed: no VkIdToken returned"));

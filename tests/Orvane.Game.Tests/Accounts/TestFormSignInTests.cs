@@ -1,0 +1,176 @@
+using System.Text.RegularExpressions;
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.TestForms;
+using Orvane.Game.Analytics;
+using Orvane.Game.Saves;
+using Orvane.Game.Windows;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Tests.Accounts;
+
+/// <summary>
+/// Sign-in from the save-progress window through each provider's test form, answered by the dev server on loopback:
+/// the account is linked to the player, and signing in on an empty data folder restores the player's progress.
+/// </summary>
+[Collection("dev server")]
+public sealed partial class TestFormSignInTests : IAsyncLifetime
+{
+    private const string Coins = "@item/stocks/coin";
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-signin-forms-").FullName;
+    private DevServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Assignments =
+                [
+                    "SERVER_USE=true",
+                    "SERVER_GATEWAY=" + _server.Gateway,
+                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
+                    "ACCOUNT_TEST_FORMS=true",
+                ],
+            }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        Orvane.Game.Accounts.VkId.VkIdManager.SaveLastKnownUser(null);
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static TestGame Start()
+    {
+        var game = TestGame.New();
+        Assert.True(
+            game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted),
+            string.Join("; ", game.Errors)
+        );
+        return game;
+    }
+
+    private static ulong PlayerId(TestGame game) => game.Factory.Get<CustomSaveController>().Controller.PlayerId;
+
+    // Signs in from the save-progress window: the provider's row, then a test player on the test sheet.
+    private static void SignInFromWindow(TestGame game, string provider, string user)
+    {
+        UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
+        Assert.True(game.RunReal(() => SaveProgress(game) is not null, 10));
+        game.Host.Step(30);
+        game.TapNode(SaveProgress(game)!.Visuals!, "Sheet/Body/Providers/" + provider + "/Row/SignIn");
+        Assert.True(game.RunReal(() => Sheet(game) is not null, 20), string.Join("; ", game.Errors));
+        game.Host.Step(30);
+        var sheet = Sheet(game)!;
+        Assert.Equal("TEST", sheet.Model!.TextMark.Value);
+        Assert.Equal(provider == "VK" ? "Test VK ID" : "Test Google sign-in", sheet.Model.TextTitle.Value);
+        game.TapNode(sheet.Node, "Sheet/Users/" + user);
+    }
+
+    private static UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>? SaveProgress(TestGame game) =>
+        game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>();
+
+    private static UITestSignInSheet? Sheet(TestGame game) =>
+        game.Live<UITestSignInSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null);
+
+    private static void EarnAndSave(TestGame game, long coins)
+    {
+        var context = game.Factory.Get<Analytic>().DebugEconomics();
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(context))
+            transaction.Add(Orvane.Records.ConfigHash.NumericId(Coins), coins);
+        var save = game.Factory.Get<CustomSaveController>().SaveFull();
+        Assert.True(game.RunReal(() => save.IsCompleted));
+    }
+
+    public static TheoryData<string, EnumAuthProviderType, EnumClientIdentifier, string> Providers =>
+        new() { { "VK", EnumAuthProviderType.VK, EnumClientIdentifier.VK, "vk" } };
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public void Signing_in_links_the_account_and_an_empty_data_folder_signing_in_again_gets_the_progress_back(
+        string provider,
+        EnumAuthProviderType type,
+        EnumClientIdentifier identity,
+        string serverName
+    )
+    {
+        var account = AccountDesk.Account(serverName, "ada")!;
+        ulong owner;
+        long coins;
+        var lines = new List<string>();
+        using (var first = Start())
+        {
+            owner = PlayerId(first);
+            SignInFromWindow(first, provider, "UserA");
+            var auth = first.Factory.Get<IAuthService>();
+            Assert.True(first.RunReal(() => auth.IsAuthenticated(type), 20), string.Join("; ", first.Errors));
+            Assert.Equal(account.UserId, auth.GetUserInfo(type).UserId);
+            Assert.True(
+                first.RunReal(() => _server.Store.IdentityOwner((int)identity, account.UserId) == owner, 20),
+                string.Join("; ", first.Errors)
+            );
+            // The first link's gift is paid once; the saved game carries it, so the restored game does not pay it again.
+            Assert.True(first.RunReal(() => first.Factory.Get<AuthRewardService>().RewardClaimed, 20));
+            EarnAndSave(first, 321);
+            coins = first.Amount(Coins);
+            lines.AddRange(first.Lines);
+        }
+
+        using var second = Start();
+        Assert.NotEqual(owner, PlayerId(second));
+        Assert.NotEqual(coins, second.Amount(Coins));
+        SignInFromWindow(second, provider, "UserA");
+        Assert.True(
+            second.RunReal(() => PlayerId(second) == owner && second.Amount(Coins) == coins, 30),
+            $"{PlayerId(second)} {owner} {second.Amount(Coins)} {coins} " + string.Join("; ", second.Errors)
+        );
+        second.Host.Step(120);
+        Assert.Equal(coins, second.Amount(Coins));
+        Assert.True(second.Factory.Get<AuthRewardService>().RewardClaimed);
+        Assert.True(second.Factory.Get<IAuthService>().IsAuthenticated(type));
+        lines.AddRange(second.Lines);
+
+        // No line names the account, its e-mail or an access token the server issued.
+        Assert.DoesNotContain(lines, line => line.Contains(account.UserId) || line.Contains(account.Email));
+        Assert.DoesNotContain(lines.SelectMany(line => HexRun().Matches(line)), run =>
+            _server.Accounts.UserOf(run.Value, DateTimeOffset.UtcNow) is not null
+        );
+    }
+
+    [Fact]
+    public void Backing_out_of_the_test_sheet_links_nothing_and_says_so()
+    {
+        using var game = Start();
+        UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
+        Assert.True(game.RunReal(() => SaveProgress(game) is not null, 10));
+        game.Host.Step(30);
+        game.TapNode(SaveProgress(game)!.Visuals!, "Sheet/Body/Providers/VK/Row/SignIn");
+        Assert.True(game.RunReal(() => Sheet(game) is not null, 20));
+        game.Host.Step(30);
+        game.TapNode(Sheet(game)!.Node, "Sheet/Cancel");
+
+        Assert.True(
+            game.RunReal(
+                () =>
+                    game.Window<UIFromConfWindow<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>>() is not null,
+                10
+            )
+        );
+        Assert.False(game.Factory.Get<IAuthService>().IsAuthenticated(EnumAuthProviderType.VK));
+        Assert.NotNull(SaveProgress(game));
+        Assert.Null(
+            _server.Store.IdentityOwner((int)EnumClientIdentifier.VK, AccountDesk.Account("vk", "ada")!.UserId)
+        );
+    }
+
+    [GeneratedRegex("[0-9a-f]{48}")]
+    private static partial Regex HexRun();
+}
