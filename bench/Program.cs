@@ -23,6 +23,10 @@ if (args is [Tirra.Bench.Game.GameFigures.BoardMode])
 if (args is [Tirra.Bench.Game.WindowMemory.Mode])
     return Tirra.Bench.Game.WindowMemory.Run();
 if (args is [])
+{
+    Tirra.Bench.Script.ScriptVersusLua.Run([]);
+    Console.WriteLine();
     return Tirra.Bench.Game.GameFigures.Run();
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -1,70 +1,39 @@
 using BenchmarkDotNet.Attributes;
-using Orvane.Script;
 
 namespace Tirra.Bench.Script;
 
-/// <summary>The script machine on its hot paths: calls, arithmetic, arrays, natives and waiting fibers.</summary>
+/// <summary>The compiled script programs on the machine alone, for allocation and profile runs.</summary>
 [MemoryDiagnoser]
 public class ScriptBenchmarks
 {
-    VM vm = null!;
-    FuncSymbolScript fib = null!;
-    FuncSymbolScript loop = null!;
-    FuncSymbolScript arrays = null!;
-    FuncSymbolScript natives = null!;
-    FuncSymbolScript waiter = null!;
+    ScriptPrograms programs = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var types = new Types();
-        types.ns.Define(
-            new FuncSymbolNative(
-                null,
-                "bench_id",
-                Types.Int,
-                (e, _) =>
-                {
-                    e.stack.Push(e.stack.Pop());
-                    return null;
-                },
-                new FuncArgSymbol("x", Types.Int)
-            )
-        );
-        int nativeIdx = types.module.nfunc_index.Count - 1;
-        int waitIdx = types.module.nfunc_index.index.FindIndex(f => f.name == "wait");
-        var m = new BenchModule();
-        fib = m.Fib();
-        loop = m.SumLoop();
-        arrays = m.Arrays();
-        natives = m.NativeCalls(nativeIdx);
-        waiter = m.Waiter(waitIdx);
-        vm = new VM(types, new ModuleLoader(types, m.Bundle()));
-        vm.LoadModule("bench", out var module);
-        fib = Find(module!, "fib");
-        loop = Find(module!, "sum");
-        arrays = Find(module!, "arrays");
-        natives = Find(module!, "natives");
-        waiter = Find(module!, "waiter");
-        vm.clock = () => 0;
-        for (int i = 0; i < 1000; i++)
-            vm.Start(waiter, default, VM.FiberOptions.None);
+        programs = new ScriptPrograms();
+        programs.StartFibers("spinner", 100);
+        programs.StartFibers("sleeper", 1000);
     }
 
-    static FuncSymbolScript Find(Module m, string name) => (FuncSymbolScript)m.ResolveNamedByPath(name)!;
+    [Benchmark]
+    public long RecursiveFib20() => programs.Call("fib", 20);
 
     [Benchmark]
-    public double RecursiveFib20() => vm.Execute(fib, new StackList<Val>(Val.NewInt(20))).Pop().num;
+    public long ArithmeticLoop100k() => programs.Call("arith", 100_000);
 
     [Benchmark]
-    public double ArithmeticLoop100k() => vm.Execute(loop, new StackList<Val>(Val.NewInt(100_000))).Pop().num;
+    public long Lists10k() => programs.Call("lists", 10_000);
 
     [Benchmark]
-    public double Arrays1k() => vm.Execute(arrays, new StackList<Val>(Val.NewInt(1000))).Pop().num;
+    public long Maps10k() => programs.Call("maps", 10_000);
 
     [Benchmark]
-    public double NativeCalls10k() => vm.Execute(natives, new StackList<Val>(Val.NewInt(10_000))).Pop().num;
+    public long Strings1k() => programs.Call("strings", 1000);
 
     [Benchmark]
-    public bool Tick1000WaitingFibers() => vm.Tick();
+    public long Methods10k() => programs.Call("methods", 10_000);
+
+    [Benchmark]
+    public bool TickOfFibers() => programs.Vm.Tick();
 }

@@ -1,33 +1,168 @@
+using System.Diagnostics;
+using Orvane.Script;
+using Orvane.ScriptCompiler;
+using Orvane.ScriptCompiler.Linking;
+
 namespace Tirra.Bench.Script;
 
-/// <summary>Runs each script workload on our machine and on Lua 5.4 in one process and prints the ratio of their times.</summary>
+/// <summary>
+/// Runs each script program compiled by our compiler on our machine and the same program on Lua 5.4 in one process,
+/// and prints the ratio of their times; then how waiting fibers and loaded modules grow with their number.
+/// </summary>
 static class ScriptVersusLua
 {
-    /// <summary>All five workloads, or only those whose names contain one of <paramref name="only"/>.</summary>
+    /// <summary>Every row, or only those whose names contain one of <paramref name="only"/>.</summary>
     public static int Run(IReadOnlyList<string> only)
     {
-        var ours = new ScriptBenchmarks();
-        ours.Setup();
+        var ours = new ScriptPrograms();
         using var lua = new LuaBaseline();
-        var rows = new (string Name, int Repeat, Action Ours, Action Lua)[]
+        ours.StartFibers("spinner", 100);
+        lua.Call("start_spinners", 100);
+        ours.StartFibers("sleeper", 1000);
+        lua.Call("start_sleepers", 1000);
+        // The spinners tick in their own machine below; these tick only the sleepers.
+        var sleepers = new ScriptPrograms();
+        sleepers.StartFibers("sleeper", 1000);
+        var spinners = new ScriptPrograms();
+        spinners.StartFibers("spinner", 100);
+        var game = new ShippedScripts();
+        var rows = new (string Name, int Repeat, Func<long> Ours, Func<long> Lua)[]
         {
-            ("recursive fib(20)", 20, () => ours.RecursiveFib20(), () => lua.Call("fib", 20)),
-            ("arithmetic loop, 100k", 20, () => ours.ArithmeticLoop100k(), () => lua.Call("sum", 100_000)),
-            ("array fill and sum, 1k", 500, () => ours.Arrays1k(), () => lua.Call("arrays", 1000)),
-            ("native calls, 10k", 50, () => ours.NativeCalls10k(), () => lua.Call("natives", 10_000)),
-            ("tick of 1,000 waiting fibers", 2000, () => ours.Tick1000WaitingFibers(), () => lua.Call("tick", 0)),
+            ("game condition, 1k calls", 50, () => game.LevelChecks(1000), () => lua.LevelChecks(1000)),
+            ("recursion, fib(20)", 20, () => ours.Call("fib", 20), () => lua.Call("fib", 20)),
+            ("arithmetic with %, 100k", 20, () => ours.Call("arith", 100_000), () => lua.Call("arith", 100_000)),
+            ("list fill and index, 10k", 50, () => ours.Call("lists", 10_000), () => lua.Call("lists", 10_000)),
+            ("map fill and index, 10k", 20, () => ours.Call("maps", 10_000), () => lua.Call("maps", 10_000)),
+            ("string building, 1k", 50, () => ours.Call("strings", 1000), () => lua.Call("strings", 1000)),
+            ("method calls, 10k", 50, () => ours.Call("methods", 10_000), () => lua.Call("methods", 10_000)),
+            ("native calls, 10k", 50, () => ours.Call("natives", 10_000), () => lua.Call("natives", 10_000)),
+            (
+                "100 fibers switching, a tick",
+                2000,
+                () => spinners.Vm.Tick() ? 100 : 0,
+                () => lua.Call("tick_spinners", 0)
+            ),
+            (
+                "1,000 waiting fibers, a tick",
+                2000,
+                () => sleepers.Vm.Tick() ? 1000 : 0,
+                () => lua.Call("tick_sleepers", 0)
+            ),
         };
-        Console.WriteLine($"{"workload", -30} {"ours ms", 10} {"Lua ms", 10} {"ratio", 7}");
+        Console.WriteLine($"{"script program", -32} {"ours ms", 10} {"Lua ms", 10} {"ratio", 7} {"aim", 7}");
         var worst = 0.0;
         foreach (var (name, repeat, runOurs, runLua) in rows)
         {
             if (only.Count > 0 && !only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase)))
                 continue;
-            var (a, b, ratio) = RatioRun.Compare(runOurs, runLua, repeat);
+            var (a, b) = (runOurs(), runLua());
+            if (a != b)
+                throw new InvalidOperationException($"{name}: ours gives {a}, Lua {b}");
+            var (msOurs, msLua, ratio) = RatioRun.Compare(() => runOurs(), () => runLua(), repeat);
             worst = Math.Max(worst, ratio);
-            Console.WriteLine($"{name, -30} {a, 10:F3} {b, 10:F3} {ratio, 7:F2}");
+            Console.WriteLine($"{name, -32} {msOurs, 10:F4} {msLua, 10:F4} {ratio, 7:F2} {"<= 1.5", 7}");
         }
-        Console.WriteLine($"worst ratio {worst:F2} (aim: at most 2)");
+        Console.WriteLine($"worst ratio {worst:F2} (aim: at most 1.5)");
+        if (only.Count == 0 || only.Any(w => "growth".Contains(w, StringComparison.OrdinalIgnoreCase)))
+            Growth();
         return 0;
+    }
+
+    /// <summary>The game's own bundle as it ships, with the game's natives, for the conditions records name.</summary>
+    sealed class ShippedScripts
+    {
+        readonly VM vm;
+        readonly FuncSymbolScript levelAtLeast;
+
+        public ShippedScripts()
+        {
+            var types = new Types();
+            new Orvane.Game.Scripting.GameBindings().Register(types);
+            var bundle = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "trelk.bytes"));
+            vm = new VM(types, new ModuleLoader(types, bundle));
+            var slot = 0;
+            levelAtLeast = vm.GetOrMakeFuncTrampolineSlow(ref slot, "common/logic", "level_at_least");
+        }
+
+        // Each call as the game makes it for a record's condition: from the host, arguments in, result out.
+        public long LevelChecks(int calls)
+        {
+            long yes = 0;
+            for (var i = 0; i < calls; i++)
+                yes += (long)vm.Execute(levelAtLeast, new StackList<Val>(Val.NewInt(i % 20), Val.NewInt(10))).Pop().num;
+            return yes;
+        }
+    }
+
+    // Work at 1x, 2x and 10x: the cost of one unit at each size beside the cost at 1x, so linear reads as 1.00.
+    static void Growth()
+    {
+        Console.WriteLine($"{"growth, per unit", -32} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 7}");
+        GrowthRow("waiting fibers, ns a fiber", 1000, WaitingFiberNs);
+        GrowthRow("modules loaded, us a module", 20, ModuleLoadUs);
+        var at100 = WaitingFiberNs(100);
+        var at1000 = WaitingFiberNs(1000);
+        var at10000 = WaitingFiberNs(10_000);
+        Console.WriteLine(
+            $"{"waiting fibers 100/1k/10k, ns", -32} {at100, 10:F1} {at1000, 10:F1} {at10000, 10:F1} {Math.Max(at10000, at1000) / Math.Min(at100, at1000), 7:F2} {"<= 1.2", 7}"
+        );
+    }
+
+    static void GrowthRow(string name, int unit, Func<int, double> perUnit)
+    {
+        var one = perUnit(unit);
+        var two = perUnit(unit * 2);
+        var ten = perUnit(unit * 10);
+        Console.WriteLine($"{name, -32} {one, 10:F2} {two, 10:F2} {ten, 10:F2} {ten / one, 7:F2} {"<= 1.2", 7}");
+    }
+
+    // A machine with only waiting fibers, each ticked as the frame loop ticks it; the median of several passes.
+    static double WaitingFiberNs(int count)
+    {
+        var programs = new ScriptPrograms();
+        programs.StartFibers("sleeper", count);
+        var ticks = Math.Max(20, 2_000_000 / count);
+        for (var i = 0; i < ticks; i++)
+            programs.Vm.Tick();
+        var samples = new double[9];
+        for (var s = 0; s < samples.Length; s++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < ticks; i++)
+                programs.Vm.Tick();
+            samples[s] = watch.Elapsed.TotalNanoseconds / ticks / count;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2];
+    }
+
+    // A bundle of that many modules, each importing the first one as the game's modules import their feature's common
+    // module, loaded by a fresh machine.
+    static double ModuleLoadUs(int count)
+    {
+        var types = new Types();
+        var sources = Enumerable
+            .Range(0, count)
+            .Select(i => new ScriptSource(
+                $"m{i}",
+                $"m{i}.trelk",
+                (i > 0 ? "import \"m0\";\n" : "")
+                    + $"int g{i} = {i};\nfunc int f{i}(int x) {{ return x + g{i}; }}\n"
+                    + $"namespace n{i} {{ func int twice(int x) {{ return f{i}(x) * 2; }} }}\n"
+            ))
+            .ToList();
+        var bundle = ScriptCompiler.Compile(RegistryImport.From(types), sources);
+        double Load()
+        {
+            var watch = Stopwatch.StartNew();
+            var vm = new VM(types, new ModuleLoader(types, bundle));
+            for (var i = 0; i < count; i++)
+                vm.LoadModule($"m{i}", out _);
+            return watch.Elapsed.TotalMicroseconds / count;
+        }
+        for (var i = 0; i < 5; i++)
+            Load();
+        var samples = Enumerable.Range(0, 9).Select(_ => Load()).Order().ToArray();
+        return samples[samples.Length / 2];
     }
 }

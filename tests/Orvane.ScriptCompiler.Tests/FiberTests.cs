@@ -91,4 +91,43 @@ public class FiberTests
         Assert.Equal(5, run.Num("f"));
         Assert.Equal(["deferred", "after"], run.Log);
     }
+
+    // Fibers left waiting on the clock are kept without being ticked; these check that they still wake on time and
+    // in list order, and that one stopped while it waits is dropped on the very next tick.
+    [Fact]
+    public void Waiting_fibers_wake_in_list_order_and_a_stopped_sleeper_leaves_at_once()
+    {
+        var run = new ScriptRun(
+            """
+            coro func void sleep(int ms, string name) { defer { log(name + "."); } wait(ms); log(name); }
+            coro func void a() { sleep(30, "a"); }
+            coro func void b() { sleep(10, "b"); }
+            coro func void c() { sleep(30, "c"); }
+            coro func void d() { sleep(1000, "d"); }
+            coro func void killer() { var r = start(d); wait(20); stop(r); log("stopped d"); }
+            """
+        );
+        foreach (var f in new[] { "a", "b", "c", "killer" })
+            run.Start(f);
+        Assert.Equal(
+            ["", "", "b b.", "d. stopped d", "", "a a. c c."],
+            new[] { run.TickAt(0), run.TickAt(5), run.TickAt(10), run.TickAt(20), run.TickAt(25), run.TickAt(30) }
+        );
+        Assert.Empty(run.VM.fibers);
+    }
+
+    [Fact]
+    public void A_waiting_fiber_stopped_from_outside_is_released_on_the_next_tick()
+    {
+        var run = new ScriptRun("coro func void f() { defer { log(\"gone\"); } wait(1000); log(\"woke\"); }");
+        var kept = run.Start("f");
+        run.Start("f");
+        run.TickAt(0);
+        run.TickAt(1);
+        kept.Stop(false);
+        Assert.Equal("", run.TickAt(2));
+        Assert.Single(run.VM.fibers);
+        Assert.Equal("woke gone", run.TickAt(1000));
+        Assert.Equal(["gone", "woke", "gone"], run.Log);
+    }
 }

@@ -10,6 +10,16 @@ public class LanguageTests
     [InlineData("func float f() { return 7 / 2.0; }", 3.5)]
     [InlineData("func float f() { int a = 1; float b = a; return b + 0.5; }", 1.5)]
     [InlineData("func int f() { return -7 % 3; }", -1)]
+    [InlineData("func int f() { int a = -7; int b = 3; return a % b; }", -1)]
+    [InlineData("func float f() { float x = 7.5; return x % 2.0; }", 1.5)]
+    [InlineData(
+        "func int f() { int acc = 0; for (var i = 0; i < 50; i++) { acc = (acc + i * 7) % 13; } return acc; }",
+        8
+    )]
+    [InlineData(
+        "func int f() { int n = 0; for (int i = 0; i < 20; i++) { if (i % 3 == 0) { n += i; } } return n; }",
+        63
+    )]
     [InlineData("func int f() { return (6 & 3) | (1 << 4); }", 18)]
     [InlineData("func int f() { return ~5; }", -6)]
     [InlineData(

@@ -123,6 +123,15 @@ public sealed partial class ExecState
                     ref readonly var c = ref consts[
                         ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16)
                     ];
+                    if (c.type is ConstType.INT or ConstType.FLT)
+                    {
+                        int fused = Combine(bytes, ip + 4, 0, last, vals, ref sp, c.num);
+                        if (fused >= 0)
+                        {
+                            ip = fused;
+                            continue;
+                        }
+                    }
                     switch (c.type)
                     {
                         case ConstType.INT:
@@ -170,6 +179,14 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     vals[sp - 1].num /= r;
                     ip++;
+                    continue;
+                }
+                case Opcodes.Mod:
+                {
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    l.num %= r;
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
                     continue;
                 }
                 case Opcodes.LT:
@@ -593,7 +610,6 @@ public sealed partial class ExecState
                 case Opcodes.UnaryNeg:
                 case Opcodes.And:
                 case Opcodes.Or:
-                case Opcodes.Mod:
                 case Opcodes.BitOr:
                 case Opcodes.BitAnd:
                 case Opcodes.EqualString:
@@ -672,6 +688,7 @@ public sealed partial class ExecState
             Opcodes.Add => l + r,
             Opcodes.Sub => l - r,
             Opcodes.Mul => l * r,
+            Opcodes.Mod => l % r,
             _ => l / r,
         };
 
@@ -766,6 +783,9 @@ public sealed partial class ExecState
                 return next + 1;
             case Opcodes.Mul:
                 l.num *= r;
+                return next + 1;
+            case Opcodes.Mod:
+                l.num %= r;
                 return next + 1;
             case Opcodes.LT:
                 yes = l.num < r;

@@ -87,7 +87,8 @@ static class Quickened
     static bool IsComparison(Opcodes op) =>
         op is Opcodes.LT or Opcodes.LTE or Opcodes.GT or Opcodes.GTE or Opcodes.EqualScalar;
 
-    static bool IsArithmetic(Opcodes op) => op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div;
+    static bool IsArithmetic(Opcodes op) =>
+        op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div or Opcodes.Mod;
 
     static bool IsStore(Opcodes op) => op is Opcodes.SetVar or Opcodes.SetVarScalar;
 

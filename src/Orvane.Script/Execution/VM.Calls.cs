@@ -166,7 +166,85 @@ public sealed partial class VM
     }
 
     /// <summary>Advances every registered fiber once; a failing fiber is stopped and its error raised after the pass.</summary>
-    public bool Tick() => Tick(fibers, ref last_fiber);
+    /// <remarks>
+    /// A fiber that only waits for the clock does nothing on its tick but compare the clock with its end, so the
+    /// walk remembers, beside each fiber's place in the list, the end of the wait it was left suspended in, and
+    /// while the clock is short of it keeps the fiber without reaching into it: a tick of many waiting fibers reads
+    /// two arrays in order instead of every fiber's scattered state. A fiber stopped since, or one that moved in the
+    /// list, is ticked the whole way, and so is every fiber while a debugger is attached.
+    /// </remarks>
+    public bool Tick()
+    {
+        if (debugger != null)
+            return Tick(fibers, ref last_fiber);
+        if (sleeps.Length < fibers.Count)
+            System.Array.Resize(ref sleeps, Math.Max(fibers.Count, sleeps.Length * 2));
+        Exception? failure = null;
+        int kept = 0;
+        int i = 0;
+        Fiber? last = null;
+        for (; i < fibers.Count; i++)
+        {
+            var fb = fibers[i];
+            if (i >= sleeps.Length)
+                System.Array.Resize(ref sleeps, sleeps.Length * 2);
+            ref var sleep = ref sleeps[i];
+            if (ReferenceEquals(sleep.fiber, fb) && sleep.stops == stops && clock() < sleep.until)
+            {
+                if (kept != i)
+                {
+                    fibers[kept] = fb;
+                    sleeps[kept] = sleep;
+                }
+                kept++;
+                last = fb;
+                continue;
+            }
+            last = null;
+            last_fiber = fb;
+            bool failed = false;
+            try
+            {
+                fb.Tick();
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+                failed = true;
+                fb.StopAfterFailure();
+            }
+            if (failed || fb.IsStopped())
+            {
+                sleeps[i] = default;
+                fb.Release();
+                continue;
+            }
+            ref var at = ref sleeps[kept];
+            if (fb.exec.coroutine is CoroutineWait { started: true } wait && fb.exec.status == ExecStatus.RUNNING)
+                at = new Sleep(fb, wait.end_stamp, stops);
+            else
+                at = default;
+            fibers[kept++] = fb;
+        }
+        if (last != null)
+            last_fiber = last;
+        if (kept < fibers.Count)
+        {
+            System.Array.Clear(sleeps, kept, Math.Min(sleeps.Length, fibers.Count) - kept);
+            fibers.RemoveRange(kept, fibers.Count - kept);
+        }
+        if (failure != null)
+            throw failure;
+        return fibers.Count > 0;
+    }
+
+    /// <summary>The end of the clock wait a fiber was left in, and the count of stopped fibers at that moment.</summary>
+    readonly record struct Sleep(Fiber? fiber, long until, int stops);
+
+    Sleep[] sleeps = new Sleep[16];
+
+    /// <summary>Counts every fiber stop; a remembered wait holds only while no fiber has stopped since.</summary>
+    internal int stops;
 
     public static bool Tick(List<Fiber> fibers, ref Fiber? last_fiber)
     {

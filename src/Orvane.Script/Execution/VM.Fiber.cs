@@ -61,6 +61,7 @@ public sealed partial class VM
         {
             if (IsStopped())
                 return;
+            vm.stops++;
             stop_guard = true;
             if (exec.frames_count > 0)
                 exec.ExitFrames();
@@ -90,6 +91,7 @@ public sealed partial class VM
         // After an error nothing of the fiber can be trusted to unwind; it is emptied without running more code.
         internal void StopAfterFailure()
         {
+            vm.stops++;
             stop_guard = true;
             exec.Reset();
             exec.ip = STOP_IP + 1;
@@ -124,6 +126,7 @@ public sealed partial class VM
         {
             RefCount.CheckFreed(fb.refs);
             fb.refs = -1;
+            fb.vm.stops++;
             try
             {
                 fb.exec.ExitFrames();

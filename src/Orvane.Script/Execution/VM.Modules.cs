@@ -10,9 +10,10 @@ public sealed partial class VM
         if (id == 0)
             throw new InvalidOperationException("Module is not assigned id");
         if (modules.TryGetValue(module.decl, out var old))
-            modules_in_order.Remove(old);
+            ForgetInOrder(old);
         modules[module.decl] = module;
         modules_in_order.Add(module);
+        modules_by_name.TryAdd(module.decl.name, module);
         if (id >= modules_by_id.Length)
             System.Array.Resize(ref modules_by_id, ToNextNearestPow2(id + 1));
         modules_by_id[id] = module;
@@ -95,7 +96,7 @@ public sealed partial class VM
             if (lm.loaded != null && modules.TryGetValue(lm.loaded.decl, out var m) && ReferenceEquals(m, lm.loaded))
             {
                 modules.Remove(m.decl);
-                modules_in_order.Remove(m);
+                ForgetInOrder(m);
                 if (modules_by_id[m.decl.id] == m)
                     modules_by_id[m.decl.id] = null;
                 try
@@ -213,13 +214,7 @@ public sealed partial class VM
         results.ClearAndRelease();
     }
 
-    public Module? FindModule(string module_name)
-    {
-        foreach (var m in modules_in_order)
-            if (string.Equals(m.decl.name, module_name, StringComparison.Ordinal))
-                return m;
-        return null;
-    }
+    public Module? FindModule(string module_name) => modules_by_name.GetValueOrDefault(module_name);
 
     public Module? FindModuleByPath(string file_path)
     {
@@ -235,7 +230,23 @@ public sealed partial class VM
         while (m.gvars.sp > 0)
             m.gvars.PopRelease();
         modules.Remove(decl);
+        ForgetInOrder(m);
+    }
+
+    // The name index holds the first loaded module of each name, as a walk of the loaded modules would find it.
+    void ForgetInOrder(Module m)
+    {
         modules_in_order.Remove(m);
+        var name = m.decl.name;
+        if (!modules_by_name.TryGetValue(name, out var indexed) || !ReferenceEquals(indexed, m))
+            return;
+        modules_by_name.Remove(name);
+        foreach (var other in modules_in_order)
+            if (string.Equals(other.decl.name, name, StringComparison.Ordinal))
+            {
+                modules_by_name[name] = other;
+                break;
+            }
     }
 
     public void UnloadModules()

@@ -25,6 +25,7 @@ public sealed partial class VM : INamedResolver
     public Fiber? last_fiber;
     readonly Dictionary<ModuleDeclared, Module> modules = new(ReferenceEqualityComparer.Instance);
     readonly List<Module> modules_in_order = [];
+    readonly Dictionary<string, Module> modules_by_name = new(StringComparer.Ordinal);
     public Module?[] modules_by_id = new Module?[8];
     public readonly List<LoadingModule> loading_modules = [];
     public readonly IModuleLoader? loader;

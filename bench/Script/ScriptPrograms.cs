@@ -1,0 +1,115 @@
+using Orvane.Script;
+using Orvane.ScriptCompiler;
+using Orvane.ScriptCompiler.Linking;
+
+namespace Tirra.Bench.Script;
+
+/// <summary>A counter object that scripts call methods on, the same in both languages.</summary>
+sealed class BenchCounter
+{
+    public int Total;
+}
+
+/// <summary>
+/// The script workloads, written in TRELK and compiled by our compiler into a bundle that our machine loads: the
+/// same programs as <see cref="LuaBaseline"/> runs.
+/// </summary>
+sealed class ScriptPrograms
+{
+    public const string Source = """
+        func int fib(int n) {
+            if (n < 2) { return n; }
+            return fib(n - 1) + fib(n - 2);
+        }
+
+        func int arith(int n) {
+            int acc = 0;
+            for (var i = 0; i < n; i++) { acc = (acc + i * 7) % 1000003; }
+            return acc;
+        }
+
+        func int lists(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add(i); }
+            int acc = 0;
+            for (var i = 0; i < n; i++) { acc += xs[i]; }
+            return acc;
+        }
+
+        func int maps(int n) {
+            [int]int m = {};
+            for (var i = 0; i < n; i++) { m[i * 7919] = i * 2; }
+            int acc = 0;
+            for (var i = 0; i < n; i++) { acc += m[i * 7919]; }
+            return acc;
+        }
+
+        func int strings(int n) {
+            string s = "";
+            for (var i = 0; i < n; i++) { s = s + "x" + string(i % 10); }
+            return s.Count;
+        }
+
+        func int methods(int n) {
+            var c = new Counter();
+            int last = 0;
+            for (var i = 0; i < n; i++) { last = c.Add(i); }
+            return last;
+        }
+
+        func int natives(int n) {
+            int acc = 0;
+            for (var i = 0; i < n; i++) { acc += bench_id(i); }
+            return acc;
+        }
+
+        coro func void spinner() {
+            while (true) { yield; }
+        }
+
+        coro func void sleeper() {
+            wait(2000000000);
+        }
+        """;
+
+    readonly Types types = new();
+    public readonly VM Vm;
+    readonly Dictionary<string, FuncSymbolScript> funcs = [];
+
+    public ScriptPrograms()
+    {
+        var table = new NativeTable(types.ns, "bench");
+        table.Func("bench_id", Codecs.Int.Arg("x"), Codecs.Int, x => x);
+        table
+            .Class<BenchCounter>("Counter", create: () => new BenchCounter())
+            .Method("Add", Codecs.Int.Arg("x"), Codecs.Int, (c, x) => c.Total += x)
+            .End();
+        var bundle = ScriptCompiler.Compile(
+            RegistryImport.From(types),
+            [new ScriptSource("bench", "bench.trelk", Source)]
+        );
+        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0 };
+    }
+
+    public FuncSymbolScript Func(string name)
+    {
+        if (!funcs.TryGetValue(name, out var fs))
+        {
+            var slot = 0;
+            funcs[name] = fs = Vm.GetOrMakeFuncTrampolineSlow(ref slot, "bench", name);
+        }
+        return fs;
+    }
+
+    /// <summary>Runs a function of one int argument to its end and gives its int result.</summary>
+    public long Call(string name, long argument) =>
+        (long)Vm.Execute(Func(name), new StackList<Val>(Val.NewInt(argument))).Pop().num;
+
+    /// <summary>Starts <paramref name="count"/> fibers of a coroutine function.</summary>
+    public void StartFibers(string name, int count)
+    {
+        var fs = Func(name);
+        for (var i = 0; i < count; i++)
+            Vm.Start(new VM.FuncAddr { fs = fs, ip = fs._ip_addr }, new FuncArgsInfo(0), default, VM.FiberOptions.None);
+    }
+}
