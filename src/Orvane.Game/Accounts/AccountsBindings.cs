@@ -29,7 +29,7 @@ public static class AccountsBindings
         // their test forms, which the server answers; a developer run without one signs in made-up accounts; a plain
         // run offers no provider at all, since none can work there.
         factory.BindCreator<IGoogleAuthSDK>(() =>
-            Platform.IsAndroid()
+            Platform.IsAndroid() || testForms
                 ? new TOLVGoogleSignInAuthSDKAdapter(factory.Get<ITOLVBridge>(), SdkStartTimeout)
                 : new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID)
         );

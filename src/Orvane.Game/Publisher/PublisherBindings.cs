@@ -17,9 +17,15 @@ public static class PublisherBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<ITOLVCore>(() =>
-            Platform.IsAndroid() && AndroidBridge.Current is { } android
-                ? new AndroidTOLVCore(android)
-                : new LocalTOLVCore()
+            Platform.IsAndroid() && AndroidBridge.Current is { } android ? new AndroidTOLVCore(android)
+            : TestForms()
+                ? new LocalTOLVCore(
+                    googleSignIn: new Accounts.TestForms.TestGoogleSignIn(
+                        factory,
+                        Accounts.AccountsBindings.TestServer(factory)
+                    )
+                )
+            : new LocalTOLVCore()
         );
         factory.BindCreator<ITOLVBridge>(() => new TOLVBridge(Config(factory), factory.Get<ITOLVCore>()));
         factory.BindCreator<IFirebaseSdk>(() => new LocalFirebaseSdk());
@@ -36,7 +42,7 @@ public static class PublisherBindings
     /// <summary>After analytics: the publisher platform starts in the background, when this build names one.</summary>
     public static void Start(IFactory factory, CancellationToken token)
     {
-        if (string.IsNullOrEmpty(Settings.TOLV_APP_ID))
+        if (string.IsNullOrEmpty(Settings.TOLV_APP_ID) && !TestForms())
         {
             Log.Info("[TOLVBridge] No publisher application id in this build; the publisher platform stays off");
             return;
@@ -44,9 +50,14 @@ public static class PublisherBindings
         factory.Get<ITOLVBridge>().InitializeAsync(token).Forget();
     }
 
+    /// <summary>The desktop runs the platform's sign-in and support modules as test forms of the local server.</summary>
+    public static bool TestForms() => Accounts.AccountsBindings.TestFormsWanted();
+
     private static TOLVConfig Config(IFactory factory)
     {
         ConfTechSupport? Support() => factory.Get<IConfigs>().Find<ConfTechSupport>(TechSupportPath);
+        if (TestForms())
+            return TestFormConfig(factory);
         return new TOLVConfig(
             Settings.TOLV_APP_ID,
             Settings.TOLV_CLIENT_SECRET,
@@ -56,6 +67,24 @@ public static class PublisherBindings
             new TOLVConfigDevice(true, []),
             new TOLVConfigGoogleSignIn(Settings.GOOGLE_CLOUD_CLIENT_ID, true, ""),
             new TOLVConfigSupport(() => Support()?.enabled ?? false, () => Support()?.support_host ?? "")
+        );
+    }
+
+    // The test forms start the platform as a phone build does, with the build's ids where it has them; the Google
+    // user-info and the support desk are the local server's.
+    private static TOLVConfig TestFormConfig(IFactory factory)
+    {
+        static string Or(string value, string test) => string.IsNullOrEmpty(value) ? test : value;
+        var server = Accounts.AccountsBindings.TestServer(factory);
+        return new TOLVConfig(
+            Or(Settings.TOLV_APP_ID, "test-form"),
+            Or(Settings.TOLV_CLIENT_SECRET, "test-form"),
+            "",
+            true,
+            new TOLVConfigAndroidStore(true, false, false, false, false),
+            new TOLVConfigDevice(false, []),
+            new TOLVConfigGoogleSignIn(Or(Settings.GOOGLE_CLOUD_CLIENT_ID, "test-form"), true, server.UserInfoEndpoint),
+            new TOLVConfigSupport(() => true, () => server.Address)
         );
     }
 }

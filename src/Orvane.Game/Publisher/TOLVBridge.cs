@@ -139,9 +139,12 @@ public sealed class TOLVBridge : ITOLVBridge, IDisposable
         return list;
     }
 
-    // The Google sign-in service belongs to the accounts' sign-in, which registers no publisher login yet.
     private void InitializeModules()
     {
+        if (!string.IsNullOrEmpty(_config.GoogleSignIn.CloudClientId) && _core.GoogleSignIn is { } google)
+            _serviceLocator.Register<Accounts.Tolv.ITOLVAuthenticationGoogleSignInService>(
+                new Accounts.Tolv.TOLVAuthenticationGoogleSignInServiceWrapper(_config, google, _log)
+            );
         var device = new TOLVDeviceServiceWrapper(_config, _core.Device, _log);
         _serviceLocator.Register<ITOLVDWHService>(new TOLVTrackerWrapper(_config, _log, _core.Tracker));
         _serviceLocator.Register<ITOLVDeviceService>(device);

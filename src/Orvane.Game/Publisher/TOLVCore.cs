@@ -161,23 +161,34 @@ public interface ITOLVCore
     /// <summary>The platform's device singleton, null where there is none; the game calls nothing on it.</summary>
     object? Device { get; }
 
+    /// <summary>The platform's Google sign-in module, null where it has none.</summary>
+    Authentication.TOLVAuthentication? GoogleSignIn { get; }
+
     /// <summary>The Java side, for the modules that prepare it themselves; null off Android.</summary>
     IAndroidBridge? Android { get; }
 }
 
 /// <summary>
 /// The publisher platform on a device without its phone library. It starts, so that the game's consumers find their
-/// services, but it loads no server data and sends nothing: its tracker keeps no events and its support widget
-/// answers every page with a "not available" error.
+/// services, but it loads no server data and sends nothing: its tracker keeps no events, and its support widget
+/// answers every page with a "not available" error unless a test form stands in for it, as the Google sign-in
+/// module is there only as a test form.
 /// </summary>
-public sealed class LocalTOLVCore : ITOLVCore
+public sealed class LocalTOLVCore(
+    TOLVDunmereSupport? support = null,
+    Authentication.TOLVAuthentication? googleSignIn = null
+) : ITOLVCore
 {
     private static readonly TaggedLogger _log = new("TOLVBridge", true);
     private bool _initialized;
 
     public ITOLVTracker Tracker { get; } = new LocalTOLVTracker();
 
-    public TOLVDunmereSupport Support { get; } = new LocalDunmereSupport();
+    /// <summary>The support module: a test form where one is given, else one that answers "not available".</summary>
+    public TOLVDunmereSupport Support { get; } = support ?? new LocalDunmereSupport();
+
+    /// <summary>A test form of the Google sign-in module where one is given; none otherwise.</summary>
+    public Authentication.TOLVAuthentication? GoogleSignIn { get; } = googleSignIn;
 
     public object? Device => null;
 

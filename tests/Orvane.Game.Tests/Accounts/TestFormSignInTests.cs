@@ -91,7 +91,11 @@ public sealed partial class TestFormSignInTests : IAsyncLifetime
     }
 
     public static TheoryData<string, EnumAuthProviderType, EnumClientIdentifier, string> Providers =>
-        new() { { "VK", EnumAuthProviderType.VK, EnumClientIdentifier.VK, "vk" } };
+        new()
+        {
+            { "VK", EnumAuthProviderType.VK, EnumClientIdentifier.VK, "vk" },
+            { "Google", EnumAuthProviderType.Google, EnumClientIdentifier.GPLAY, "google" },
+        };
 
     [Theory]
     [MemberData(nameof(Providers))]

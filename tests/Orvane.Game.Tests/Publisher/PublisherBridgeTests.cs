@@ -60,6 +60,26 @@ public sealed class PublisherBridgeTests : IDisposable
         Assert.Contains(_log, l => l.Contains("Attempt to use instance after it has been disposed!"));
     }
 
+    [Theory]
+    [InlineData("", true, false)]
+    [InlineData("client", false, false)]
+    [InlineData("client", true, true)]
+    public async Task The_google_sign_in_service_is_there_only_with_a_client_id_and_a_module(
+        string cloudClient,
+        bool module,
+        bool registered
+    )
+    {
+        var google = module ? new Orvane.Game.Accounts.TestForms.TestGoogleSignIn(null!, null!) : null;
+        using var bridge = new TOLVBridge(Config(cloudClient: cloudClient), new LocalTOLVCore(googleSignIn: google));
+        await bridge.InitializeAsync(CancellationToken.None);
+        Assert.True(bridge.IsReady);
+        Assert.Equal(
+            registered,
+            bridge.TryGetService<Orvane.Game.Accounts.Tolv.ITOLVAuthenticationGoogleSignInService>(out _)
+        );
+    }
+
     [Fact]
     public async Task A_cancelled_start_says_so_and_registers_nothing()
     {
@@ -81,6 +101,8 @@ public sealed class PublisherBridgeTests : IDisposable
         public TOLVDunmereSupport Support => _inner.Support;
 
         public object? Device => null;
+
+        public Orvane.Game.Publisher.Authentication.TOLVAuthentication? GoogleSignIn => null;
 
         public IAndroidBridge? Android => null;
 

@@ -141,6 +141,8 @@ public sealed class PublisherModulesTests : IDisposable
 
         public object? Device => null;
 
+        public Orvane.Game.Publisher.Authentication.TOLVAuthentication? GoogleSignIn => null;
+
         public IAndroidBridge? Android => null;
 
         public void SetHost(string host) { }

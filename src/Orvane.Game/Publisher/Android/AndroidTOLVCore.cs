@@ -74,6 +74,10 @@ public sealed class AndroidTOLVCore : ITOLVCore
         users.Call("setUserId", userId);
     }
 
+    public Authentication.TOLVAuthentication? GoogleSignIn => _googleSignIn ??= new(_android);
+
+    private Authentication.TOLVAuthenticationGoogleSignInAndroid? _googleSignIn;
+
     public object? Device => _device ??= _android.CallStatic<IJavaObject>(DeviceClass, "getInstance");
 
     public IAndroidBridge? Android => _android;

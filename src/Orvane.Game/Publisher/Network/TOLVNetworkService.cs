@@ -97,12 +97,25 @@ public sealed class TOLVNetworkService<TResponse> : IDisposable
         _requests = requests;
     }
 
-    public async Task<TOLVNetworkResult<TResponse>> FetchDataAsync(string? endpoint, CancellationToken cancellation)
+    public Task<TOLVNetworkResult<TResponse>> FetchDataAsync(string? endpoint, CancellationToken cancellation) =>
+        FetchDataAsync(endpoint, null, cancellation);
+
+    /// <summary>
+    /// One GET that names its caller by a bearer token in the Authorization header, never in the address; log lines
+    /// and error texts write the endpoint without its query.
+    /// </summary>
+    public async Task<TOLVNetworkResult<TResponse>> FetchDataAsync(
+        string? endpoint,
+        string? bearerToken,
+        CancellationToken cancellation
+    )
     {
         if (_disposed)
             return Fail(TOLVNetworkErrorType.ServiceError, "Service is disposed");
         if (string.IsNullOrEmpty(endpoint))
             return Fail(TOLVNetworkErrorType.ServiceError, "Endpoint cannot be null or empty");
+        var address = endpoint;
+        endpoint = WithoutQuery(endpoint);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSec));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(
             _internalCts.Token,
@@ -111,7 +124,9 @@ public sealed class TOLVNetworkService<TResponse> : IDisposable
         );
         try
         {
-            var response = await _requests.GetTextAsync(endpoint, linked.Token);
+            var response = string.IsNullOrEmpty(bearerToken)
+                ? await _requests.GetTextAsync(address, linked.Token)
+                : await _requests.GetTextAsync(address, bearerToken, linked.Token);
             if (linked.IsCancellationRequested)
                 return Stopped(endpoint, timeout);
             if (!response.Success)
@@ -177,6 +192,10 @@ public sealed class TOLVNetworkService<TResponse> : IDisposable
         _internalCts.Cancel();
         _internalCts.Dispose();
     }
+
+    /// <summary>The address without its query, as log lines and error texts write it.</summary>
+    public static string WithoutQuery(string endpoint) =>
+        endpoint.IndexOf('?') is var at and >= 0 ? endpoint[..at] : endpoint;
 
     private TOLVNetworkResult<TResponse> Stopped(string endpoint, CancellationTokenSource timeout) =>
         timeout.IsCancellationRequested

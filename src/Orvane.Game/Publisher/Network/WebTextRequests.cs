@@ -7,6 +7,13 @@ public readonly record struct WebTextResponse(bool Success, string Result, strin
 public interface IWebTextRequests
 {
     Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation);
+
+    /// <summary>
+    /// The GET with "Authorization: Bearer" and the token, which so never travels in the address; requests that
+    /// cannot send the header answer with an error and send nothing.
+    /// </summary>
+    Task<WebTextResponse> GetTextAsync(string url, string bearerToken, CancellationToken cancellation) =>
+        Task.FromResult(new WebTextResponse(false, "ConnectionError", "These requests send no authorization", null));
 }
 
 /// <summary>The requests over the base class library's HTTP client.</summary>
@@ -18,14 +25,23 @@ public sealed class HttpWebTextRequests : IWebTextRequests
 
     private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
-    public async Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation)
+    public Task<WebTextResponse> GetTextAsync(string url, CancellationToken cancellation) =>
+        GetTextAsync(url, null, cancellation);
+
+    public async Task<WebTextResponse> GetTextAsync(string url, string? bearerToken, CancellationToken cancellation)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
             return new WebTextResponse(false, ConnectionError, "Not a web address: " + url, null);
         HttpResponseMessage response;
         try
         {
-            response = await Http.GetAsync(uri, cancellation).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (!string.IsNullOrEmpty(bearerToken))
+                request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(
+                    "Bearer",
+                    bearerToken
+                );
+            response = await Http.SendAsync(request, cancellation).ConfigureAwait(false);
         }
         catch (HttpRequestException e)
         {
