@@ -35,6 +35,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames the game asks to have saved; the host gives it to the world it runs.</summary>
     public WindowCapture Capture { get; } = new();
 
+    /// <summary>Simulated taps for automated play, through the same input poll as the mouse; for the world it runs.</summary>
+    public IInputDriver InputDriver(World world) => new DesktopInputDriver(_input, world);
+
     /// <summary>The error that stopped the game, if one did.</summary>
     public FatalError? Fatal => _fatal;
 
@@ -99,7 +102,7 @@ public sealed class DesktopHost : IDisposable
             _input.Poll(world.Input);
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);
-        world.SetPaused(_window.Minimized);
+        world.SetPaused(_window.Minimized && !world.RunInBackground);
         var delta = Math.Min(Raylib.GetFrameTime(), LongestFrame);
         world.Step(delta);
         _audio?.Update(delta);

@@ -8,12 +8,48 @@ public sealed class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    /// <summary>The pointer id of simulated taps, apart from the mouse's.</summary>
+    public const int SimulatedPointerId = 77;
+
+    private readonly Queue<(RawPointerEvent[] Steps, TaskCompletionSource Done)> _gestures = new();
+    private (RawPointerEvent[] Steps, TaskCompletionSource Done)? _playing;
+    private int _step;
     private bool _pressed;
     private Vector2 _last = new(float.NaN);
+
+    /// <summary>
+    /// Queues a simulated tap at a window point: the pointer goes down at the next poll and up at the one after, as
+    /// a short real press would; the task ends once it is up. Gestures queued together are played one after another.
+    /// </summary>
+    public Task Tap(Vector2 position) =>
+        Play([
+            new RawPointerEvent(RawPointerKind.Down, SimulatedPointerId, position),
+            new RawPointerEvent(RawPointerKind.Up, SimulatedPointerId, position),
+        ]);
+
+    /// <summary>Queues a simulated drag: down at one point, a move each poll along the line, up at the other.</summary>
+    public Task Drag(Vector2 from, Vector2 to, int moves)
+    {
+        var steps = new List<RawPointerEvent> { new(RawPointerKind.Down, SimulatedPointerId, from) };
+        for (var i = 1; i <= moves; i++)
+            steps.Add(
+                new RawPointerEvent(RawPointerKind.Move, SimulatedPointerId, Vector2.Lerp(from, to, i / (float)moves))
+            );
+        steps.Add(new RawPointerEvent(RawPointerKind.Up, SimulatedPointerId, to));
+        return Play([.. steps]);
+    }
+
+    private Task Play(RawPointerEvent[] steps)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _gestures.Enqueue((steps, done));
+        return done.Task;
+    }
 
     public void Poll(InputSystem input)
     {
         PollPointer(input);
+        PollTaps(input);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.FeedScroll(wheel);
@@ -34,6 +70,24 @@ public sealed class DesktopInput
             input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, position));
         _pressed = down;
         _last = position;
+    }
+
+    // One step of the simulated gesture each poll, so the game sees it over as many frames as a hand would take.
+    private void PollTaps(InputSystem input)
+    {
+        if (_playing is null)
+        {
+            if (!_gestures.TryDequeue(out var next))
+                return;
+            _playing = next;
+            _step = 0;
+        }
+        var (steps, done) = _playing.Value;
+        input.Feed(steps[_step++]);
+        if (_step < steps.Length)
+            return;
+        _playing = null;
+        done.SetResult();
     }
 
     // Shift, Control and Alt count from either side of the keyboard.

@@ -111,6 +111,7 @@ public static class Launcher
             Urls = new SystemUrlOpener(),
             Screen = host.Capture,
         };
+        world.InputDriver = host.InputDriver(world);
         // A logout, a shutdown or an interrupt quits as closing the window does: saved.
         using var signals = QuitSignals.Listen(world.RequestQuit);
         EngineLog.Logged += (level, message, error) =>

@@ -68,6 +68,12 @@ public sealed partial class World : IDisposable
 
     public IScreenCapture Screen { get; set; } = new NoScreenCapture();
 
+    /// <summary>The host's way to tap its own input for automated play; null when the host offers none.</summary>
+    public IInputDriver? InputDriver { get; set; }
+
+    /// <summary>Keeps the game stepping while its window is minimised, as an unattended run needs.</summary>
+    public bool RunInBackground { get; set; }
+
     /// <summary>Raised when the system runs short of memory; desktop hosts may never raise it.</summary>
     public event Action? LowMemory;
 

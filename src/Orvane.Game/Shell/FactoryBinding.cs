@@ -35,6 +35,7 @@ public static class FactoryBinding
         BindGeo(factory);
         BindTime(factory);
         BindTRELK(factory);
+        BindATF(factory);
         BindSounds(factory);
         BindVfx(factory);
         BindUIContextAndUIScheduler(factory);
@@ -123,6 +124,13 @@ public static class FactoryBinding
     }
 
     private static void BindTRELK(IFactory factory) => ScriptBindings.Bind(factory);
+
+    // The test bot's manager, made only for a run that a harness commands.
+    private static void BindATF(IFactory factory)
+    {
+        factory.BindCreator<IATFManager>(typeof(ATFManager));
+        factory.BindCreator<Scripting.TestBot.ITestBot>(() => (ATFManager)factory.Get<IATFManager>());
+    }
 
     private static void BindSounds(IFactory factory) => Sounds.SoundBindings.Bind(factory);
 

@@ -93,6 +93,7 @@ public sealed class PlayState : GameStateBehaviour
         _factory = FactoryBinding.Bind(new Factory(), Content);
         ExceptionHandling.SetFactory(_factory);
         Scripting.TRELKIntegration.InitFactory(_factory);
+        ATFManager.StartIfCommanded(_factory);
         SetupEditor();
         _windows = GameWindows.Start(_factory);
         StartGameLoop();
@@ -128,6 +129,7 @@ public sealed class PlayState : GameStateBehaviour
     private void GameLayerShutdown()
     {
         Orvane.UIKit.Windows.UIHardwareBackButton.SetDefaultHandler(null);
+        _factory?.Find<IATFManager>()?.Shutdown();
         if (_factory is { } factory)
             GameWindows.CloseAll(factory);
         _factory?.Shutdown();
@@ -145,6 +147,7 @@ public sealed class PlayState : GameStateBehaviour
             return;
         _factory?.Find<GameTime>()?.Tick();
         _factory?.Find<Orvane.Script.SharedVMProvider>()?.Tick();
+        _factory?.Find<IATFManager>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
         _windows?.Tick();

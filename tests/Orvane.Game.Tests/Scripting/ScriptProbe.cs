@@ -30,6 +30,9 @@ public sealed class ScriptProbe
 
     public GameBindings Game { get; }
 
+    /// <summary>The probe's machine, with the script's module loaded.</summary>
+    public VM VM => _vm;
+
     public List<string> Notes { get; } = [];
 
     /// <summary>Starts a function without arguments and ticks the VM until it ends, at most <paramref name="ticks"/> times.</summary>

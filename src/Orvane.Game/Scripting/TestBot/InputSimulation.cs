@@ -1,30 +1,57 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Game.Scripting.TestBot;
 
-/// <summary>Simulated taps through the game's real input: press, release a frame later; one tap at a time.</summary>
-public static class InputSimulation
+/// <summary>
+/// The bot's taps: one at a time, through an input driver of the host, so each reaches exactly what a finger there
+/// would. A second tap waits, checking once a frame, until the first has ended.
+/// </summary>
+public sealed class InputSimulation
 {
-    /// <summary>A pointer id no finger or mouse uses.</summary>
-    private const int PointerId = 77;
+    public int ids { get; private set; }
 
-    private static Task _last = Task.CompletedTask;
+    public bool busy { get; private set; }
 
-    public static Task Tap(Vector2 screen)
+    public IInputDriver? driver { get; private set; }
+
+    /// <summary>The host's own driver when it offers one, else one that feeds the world's input directly.</summary>
+    public static IInputDriver PickDriver()
     {
-        var previous = _last;
-        _last = Run(previous, screen);
-        return _last;
-    }
-
-    private static async Task Run(Task previous, Vector2 screen)
-    {
-        await previous;
         var world = World.Current ?? throw new InvalidOperationException("No game world to tap");
-        world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, PointerId, screen));
-        await world.Waits.NextFrame();
-        world.Input.Feed(new RawPointerEvent(RawPointerKind.Up, PointerId, screen));
-        await world.Waits.NextFrame();
+        return world.InputDriver ?? new WorldInputDriver(world);
     }
+
+    public void SetDriver(IInputDriver driver) => this.driver = driver;
+
+    public Task<bool> Tap(Vector3 screen_pos) =>
+        Perform("Tap pos: " + Text(screen_pos), (d, id) => d.Tap(id, screen_pos));
+
+    /// <summary>A drag from one screen point to another, in turn with the taps; the driver must be able to drag.</summary>
+    public Task<bool> Drag(Vector3 from, Vector3 to) =>
+        Perform("Drag: " + Text(from) + " -> " + Text(to), (d, id) =>
+            d is IInputDragDriver drag
+                ? drag.Drag(id, from, to)
+                : throw new InvalidOperationException("This host's input driver cannot drag")
+        );
+
+    private async Task<bool> Perform(string log, Func<IInputDriver, int, Task<bool>> gesture)
+    {
+        while (busy)
+            await (World.Current ?? throw new InvalidOperationException("No game world to tap")).Waits.NextFrame();
+        busy = true;
+        try
+        {
+            Log.Warn(log);
+            ids++;
+            return await gesture(driver ?? PickDriver(), ids);
+        }
+        finally
+        {
+            busy = false;
+        }
+    }
+
+    public static string Text(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
 }

@@ -21,13 +21,14 @@ public sealed class TestBotFunctionBindings
     public void Register(Types types, EngineScriptBindings engine)
     {
         var t = new NativeTable(types.ns, File);
-        t.Func("ATF_Msg", Codecs.String.Arg("msg"), msg => Bot().Post(TestBotCode.Message, msg ?? ""));
+        t.Func("ATF_Msg", Codecs.String.Arg("msg"), msg => Bot().Post(ATFCode.Message, msg ?? ""));
         t.Raw("ATF_GetBuildInfo", types.ns.TTuple("string", "string", "string", "string"), (exec, _) =>
         {
-            exec.stack.Push(Val.NewStr(Settings.VERSION));
-            exec.stack.Push(Val.NewStr(Settings.VERSION_REV_HASH));
+            // The first result is read off the top of the stack, so they are pushed last first.
+            exec.stack.Push(Val.NewStr(ATFBot.DeviceModel()));
             exec.stack.Push(Val.NewStr(Settings.VERSION_BRANCH));
-            exec.stack.Push(Val.NewStr(Environment.MachineName));
+            exec.stack.Push(Val.NewStr(Settings.VERSION_REV_HASH));
+            exec.stack.Push(Val.NewStr(Settings.VERSION));
             return null;
         });
         var find = new FuncSymbolNative(
@@ -54,6 +55,19 @@ public sealed class TestBotFunctionBindings
         t.Func("ATF_GetComponentScreenPos", engine.Component.Arg("cmp"), engine.Vector, ScreenPos);
         t.Wait<TapWait>("ATF_Tap", new ProxyType(Types.Void), engine.Vector.Arg("screen_pos").Symbol());
         TapWait.Vector = engine.Vector;
+        t.Func("ATF_WorldToScreen", engine.Vector.Arg("world"), engine.Vector, WorldToScreen);
+        t.Wait<DragWait>(
+            "ATF_Drag",
+            new ProxyType(Types.Void),
+            engine.Vector.Arg("from").Symbol(),
+            engine.Vector.Arg("to").Symbol()
+        );
+        t.Wait<CheckWait>(
+            "ATF_Check",
+            new ProxyType(Types.Void),
+            Codecs.Bool.Arg("ok").Symbol(),
+            Codecs.String.Arg("what").Symbol()
+        );
     }
 
     /// <summary>
@@ -107,8 +121,13 @@ public sealed class TestBotFunctionBindings
         return new Vector3(screen, point.Z);
     }
 
-    private static ITestBot Bot() =>
-        Factory?.Find<ITestBot>() ?? throw new InvalidOperationException("No test bot is running in this game");
+    /// <summary>A world point on screen, through the main camera; the point itself when there is none.</summary>
+    public static Vector3 WorldToScreen(Vector3 point) =>
+        World.Current?.Camera is { } camera ? new Vector3(camera.WorldToScreen(point), point.Z) : point;
+
+    internal static ITestBot Bot() =>
+        Factory?.Find<IATFManager>() as ITestBot
+        ?? throw new InvalidOperationException("No test bot is running in this game");
 }
 
 /// <summary>Taps the screen through the real input, one tap at a time, and ends once the pointer is up again.</summary>
@@ -122,8 +141,8 @@ public sealed class TapWait : Coroutine, INativeWait
     {
         var d = -1;
         var point = Vector!.Arg("screen_pos").Pop(exec, args, ref d);
-        Log.Warn($"Tap pos: {point}");
-        _tap = InputSimulation.Tap(new Vector2(point.X, point.Y));
+        Log.Warn("Tap pos: " + InputSimulation.Text(point));
+        _tap = ATFBot.Input.Tap(point);
     }
 
     public override void Tick(ExecState exec)
@@ -133,4 +152,54 @@ public sealed class TapWait : Coroutine, INativeWait
     }
 
     public override void Destruct(ExecState exec) => _tap = null;
+}
+
+/// <summary>Drags through the real input from one point to another, in turn with the taps.</summary>
+public sealed class DragWait : Coroutine, INativeWait
+{
+    private Task? _drag;
+
+    public void Init(ExecState exec, FuncArgsInfo args)
+    {
+        var d = -1;
+        var to = TapWait.Vector!.Arg("to").Pop(exec, args, ref d);
+        var from = TapWait.Vector!.Arg("from").Pop(exec, args, ref d);
+        _drag = ATFBot.Input.Drag(from, to);
+    }
+
+    public override void Tick(ExecState exec)
+    {
+        if (_drag is { IsCompleted: false })
+            exec.status = ExecStatus.RUNNING;
+        else if (_drag is { IsFaulted: true } failed)
+            throw failed.Exception!.GetBaseException();
+    }
+
+    public override void Destruct(ExecState exec) => _drag = null;
+}
+
+/// <summary>
+/// A test script's check: a true one goes on at once; a false one fails the run with the check's text, and the fiber
+/// waits there until the bot ends the run, so nothing after it runs.
+/// </summary>
+public sealed class CheckWait : Coroutine, INativeWait
+{
+    private bool _failed;
+
+    public void Init(ExecState exec, FuncArgsInfo args)
+    {
+        var d = -1;
+        var what = Codecs.String.Arg("what").Pop(exec, args, ref d);
+        _failed = !Codecs.Bool.Arg("ok").Pop(exec, args, ref d);
+        if (_failed)
+            TestBotFunctionBindings.Bot().Fail("Check failed: " + what);
+    }
+
+    public override void Tick(ExecState exec)
+    {
+        if (_failed)
+            exec.status = ExecStatus.RUNNING;
+    }
+
+    public override void Destruct(ExecState exec) => _failed = false;
 }
