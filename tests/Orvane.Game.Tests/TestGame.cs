@@ -325,6 +325,30 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>
+    /// Kills the game between two frames and starts it again on the same data folder: the new start finds the files
+    /// exactly as they were at the kill, nothing that a quit would have written.
+    /// </summary>
+    public void KillAndStart(bool toBoard = false)
+    {
+        // The files as the kill leaves them; the old game is then closed, and whatever its closing wrote is undone.
+        var files = GameFiles().ToDictionary(f => f, File.ReadAllBytes);
+        _host.Dispose();
+        foreach (var file in GameFiles())
+            if (!files.ContainsKey(file))
+                File.Delete(file);
+        foreach (var (file, bytes) in files)
+            File.WriteAllBytes(file, bytes);
+        Start(toBoard);
+    }
+
+    // The running game holds its instance lock, which is no data.
+    private IEnumerable<string> GameFiles() =>
+        Directory
+            .EnumerateFiles(_data, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f) != ".lock")
+            .ToList();
+
+    /// <summary>
     /// Starts the game again on the same data folder, after <see cref="Quit"/>; <paramref name="content"/> replaces the
     /// shipped content folder for this start.
     /// </summary>

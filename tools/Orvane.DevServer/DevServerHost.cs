@@ -169,9 +169,15 @@ public sealed class DevServerHost : IAsyncDisposable
         var code = RpcEnvelope.ReadCode(body);
         if (code is { } known)
             Requests.AddOrUpdate(known, 1, (_, n) => n + 1);
-        if (Faults.TryTake(code, out var fault) && await Misbehave(context, fault))
+        var faulty = Faults.TryTake(code, out var fault);
+        if (faulty && await Misbehave(context, fault))
             return;
         var answer = game.Handle(body, Info(context.Request.Headers), route);
+        if (faulty && fault == Fault.AnswerLost)
+        {
+            await Misbehave(context, Fault.Stall);
+            return;
+        }
         context.Response.ContentType = "application/octet-stream";
         await context.Response.Body.WriteAsync(answer, context.RequestAborted);
     }

@@ -9,6 +9,9 @@ public enum Fault
     ServerError,
     Garbage,
     Stall,
+
+    /// <summary>The request is carried out, but its answer never reaches the client, as when a link drops.</summary>
+    AnswerLost,
 }
 
 /// <summary>Faults queued for the next RPC requests, one request each, in order; a fault may wait for one RPC code.</summary>

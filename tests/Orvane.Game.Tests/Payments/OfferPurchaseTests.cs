@@ -3,14 +3,12 @@ using Orvane.DevServer;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Activities.StarterPack;
-using Orvane.Game.Email;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.TestForms;
 using Orvane.Game.Tests.Activities.PaymentChain;
 using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Records;
-using Orvane.Rpc;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Payments;
@@ -19,62 +17,20 @@ namespace Orvane.Game.Tests.Payments;
 [Collection("dev server")]
 public sealed class OfferPurchaseTests : IAsyncLifetime
 {
-    private const string Gems = "@item/stocks/gem";
-    private const int CompletePurchase = 121;
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-offer-purchases-").FullName;
-    private DevServerHost _server = null!;
+    private const string Gems = DevServerPurchases.Gems;
+    private const int CompletePurchase = DevServerPurchases.CompletePurchase;
+    private DevServerPurchases _purchases = null!;
 
-    public async Task InitializeAsync() =>
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+    private DevServerHost Server => _purchases.Server;
 
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task InitializeAsync() => _purchases = await DevServerPurchases.StartAsync();
 
-    private TestGame Start(string backend)
-    {
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "SERVER_USE=true",
-                    "SERVER_GATEWAY=" + _server.Gateway,
-                    "PAYMENT_TEST_BACKEND=" + backend,
-                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
-                ],
-            }
-        );
-        var game = TestGame.NewDeveloper();
-        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
-        game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, "player@example.com");
-        Assert.True(game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()));
-        return game;
-    }
+    public async Task DisposeAsync() => await _purchases.DisposeAsync();
 
-    // Answers the test form's sheets of one back end: the store's one sheet, or the card form and the bank's page.
-    private static bool Pay(TestGame game, string backend, string lastButton)
-    {
-        string[] titles = backend == "store" ? ["Test store"] : ["Test card form", "Test bank confirmation"];
-        for (var i = 0; i < titles.Length; i++)
-        {
-            var title = titles[i];
-            if (!game.RunReal(() => Sheet(game, title) is not null, 20))
-                return false;
-            game.Host.Step(30);
-            var sheet = Sheet(game, title)!;
-            Assert.Equal("TEST", sheet.Model!.TextMark.Value);
-            game.TapNode(sheet.Node, "Sheet/Buttons/" + (i == titles.Length - 1 ? lastButton : "Pay"));
-        }
-        return true;
-    }
+    private TestGame Start(string backend) => _purchases.Start(backend);
 
-    private static UITestPaymentSheet? Sheet(TestGame game, string title) =>
-        game.Live<UITestPaymentSheet>()
-            .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model?.TextTitle.Value == title);
+    private static bool Pay(TestGame game, string backend, string lastButton) =>
+        DevServerPurchases.Pay(game, backend, lastButton);
 
     private static StarterPackActivityPart StartPack(TestGame game)
     {
@@ -117,14 +73,14 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         TapBuyOnPack(game, pack);
         Assert.True(Pay(game, backend, "Pay"));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
-        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
         game.Host.Step(120);
 
         Assert.Equal(before + 60, game.Amount(Gems));
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
         Assert.Equal("tirra.starter.deckhand", entry.sku);
-        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+        Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(entry.id)!.State);
         Assert.Null(game.Window<UIFromConfWindow<StarterPackScreen>>());
         Assert.NotEqual(EnumActivityState.ACTIVE, pack.Activity.State);
         game.Host.Step(10);
@@ -148,7 +104,7 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
 
         Assert.Equal(EnumBillingPaymentResult.Cancelled, failed[0].Request.Result);
         Assert.Equal(before, game.Amount(Gems));
-        Assert.Equal(0, _server.RequestsOf(CompletePurchase));
+        Assert.Equal(0, Server.RequestsOf(CompletePurchase));
         Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 5));
         Assert.Equal(EnumActivityState.ACTIVE, pack.Activity.State);
         Assert.Equal("tirra.starter.deckhand", pack.CurrentSku);
@@ -169,7 +125,7 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         PaymentChainTests.TapStep(game, 0);
         Assert.True(Pay(game, backend, "Pay"));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
-        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
         game.Host.Step(120);
 
         Assert.Equal(before + 90, game.Amount(Gems));
@@ -177,7 +133,7 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal("tirra.chain.crate", entry.sku);
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
-        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+        Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(entry.id)!.State);
     }
 
     [Fact]

@@ -1,12 +1,10 @@
 using Orvane.Core;
 using Orvane.DevServer;
-using Orvane.Game.Email;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.Shop;
 using Orvane.Game.Payments.TestForms;
 using Orvane.Game.Windows;
 using Orvane.IAP;
-using Orvane.Rpc;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Payments;
@@ -15,43 +13,19 @@ namespace Orvane.Game.Tests.Payments;
 [Collection("dev server")]
 public sealed class TestFormPurchaseTests : IAsyncLifetime
 {
-    private const string Gems = "@item/stocks/gem";
-    private const int CompletePurchase = 121;
-    private const int CreateCardPayment = 300;
-    private const int ValidateCardPayment = 301;
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-test-forms-").FullName;
-    private DevServerHost _server = null!;
+    private const string Gems = DevServerPurchases.Gems;
+    private const int CompletePurchase = DevServerPurchases.CompletePurchase;
+    private const int CreateCardPayment = DevServerPurchases.CreateCardPayment;
+    private const int ValidateCardPayment = DevServerPurchases.ValidateCardPayment;
+    private DevServerPurchases _purchases = null!;
 
-    public async Task InitializeAsync() =>
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+    private DevServerHost Server => _purchases.Server;
 
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task InitializeAsync() => _purchases = await DevServerPurchases.StartAsync();
 
-    private TestGame Start(string backend)
-    {
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "SERVER_USE=true",
-                    "SERVER_GATEWAY=" + _server.Gateway,
-                    "PAYMENT_TEST_BACKEND=" + backend,
-                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
-                ],
-            }
-        );
-        var game = TestGame.NewDeveloper();
-        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
-        game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, "player@example.com");
-        Assert.True(game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()));
-        return game;
-    }
+    public async Task DisposeAsync() => await _purchases.DisposeAsync();
+
+    private TestGame Start(string backend) => _purchases.Start(backend);
 
     private static void BuyPouch(TestGame game)
     {
@@ -60,27 +34,8 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
     }
 
-    // Waits for the sheet of the step, checks that it says it is a test, and presses one of its buttons.
-    private static bool Answer(TestGame game, string button, TestPaymentStep step)
-    {
-        var title = step switch
-        {
-            TestPaymentStep.StorePurchase => "Test store",
-            TestPaymentStep.CardDetails => "Test card form",
-            _ => "Test bank confirmation",
-        };
-        if (!game.RunReal(() => Sheet(game, title) is not null, 20))
-            return false;
-        game.Host.Step(30);
-        var sheet = Sheet(game, title)!;
-        Assert.Equal("TEST", sheet.Model!.TextMark.Value);
-        game.TapNode(sheet.Node, "Sheet/Buttons/" + button);
-        return true;
-    }
-
-    private static UITestPaymentSheet? Sheet(TestGame game, string title) =>
-        game.Live<UITestPaymentSheet>()
-            .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model?.TextTitle.Value == title);
+    private static bool Answer(TestGame game, string button, TestPaymentStep step) =>
+        DevServerPurchases.Answer(game, step, button);
 
     [Fact]
     public void A_card_payment_runs_its_steps_with_the_server_and_is_granted_once()
@@ -93,15 +48,15 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         Assert.True(Answer(game, "Pay", TestPaymentStep.CardDetails));
         Assert.True(Answer(game, "Pay", TestPaymentStep.BankConfirmation));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before), string.Join("; ", game.Errors));
-        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
         game.Host.Step(120);
 
         Assert.Equal(before + 80, game.Amount(Gems));
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
-        Assert.Equal(1, _server.RequestsOf(CreateCardPayment));
-        Assert.True(_server.RequestsOf(ValidateCardPayment) >= 1);
-        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+        Assert.Equal(1, Server.RequestsOf(CreateCardPayment));
+        Assert.True(Server.RequestsOf(ValidateCardPayment) >= 1);
+        Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(entry.id)!.State);
         // The one-time token never reaches the history.
         Assert.DoesNotContain("test_", entry.ToString());
         Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
@@ -122,7 +77,7 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
 
         Assert.Equal(before, game.Amount(Gems));
         Assert.Equal(EnumBillingPaymentResult.Cancelled, failed[0].Request.Result);
-        Assert.Equal(0, _server.RequestsOf(CompletePurchase));
+        Assert.Equal(0, Server.RequestsOf(CompletePurchase));
         Assert.True(
             game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Payments.UIBillingFailed>>() is not null, 5)
         );
@@ -138,13 +93,13 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         BuyPouch(game);
         Assert.True(Answer(game, "Pay", TestPaymentStep.StorePurchase));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
-        Assert.True(game.RunReal(() => _server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
         game.Host.Step(120);
 
         Assert.Equal(before + 80, game.Amount(Gems));
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
-        Assert.Equal(PaymentDesk.Completed, _server.Store.FindPayment(entry.id)!.State);
+        Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(entry.id)!.State);
     }
 
     [Fact]
@@ -161,6 +116,6 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
 
         Assert.Equal(EnumBillingPaymentResult.Cancelled, failed[0].Request.Result);
         Assert.Equal(before, game.Amount(Gems));
-        Assert.Equal(0, _server.RequestsOf(CompletePurchase));
+        Assert.Equal(0, Server.RequestsOf(CompletePurchase));
     }
 }

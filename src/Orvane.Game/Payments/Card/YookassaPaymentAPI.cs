@@ -362,6 +362,8 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 ReportSuccess();
             }
         }
+        else if (invoice.IsUndecided)
+            LeaveUndecided(invoice);
         else
         {
             var current = _stateManager.CurrentReceipt;
@@ -372,6 +374,37 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 "Failed to create invoice"
             );
         }
+    }
+
+    // No answer to the invoice is no verdict: the server may have made and charged the payment. Cut off by the game's
+    // end, the receipt stays stored as it is and the next start hands it to the recovery queue; otherwise the queue
+    // takes it now, and the player is told that this purchase did not go through for the time being.
+    private void LeaveUndecided(YookassaInvoiceResult invoice)
+    {
+        if (_isDisposed || _disposalCts.IsCancellationRequested || invoice.WasCancelled)
+            return;
+        if (_stateManager.CurrentReceipt is not { } receipt)
+            return;
+        _recoveryManager.ScheduleRecovery(
+            new PurchaseRequest
+            {
+                Result = EnumBillingPaymentResult.OK,
+                SKU = receipt.Product.Sku,
+                Receipt = receipt,
+                Payload = receipt.Payload,
+                RuntimeInfo = new RuntimeInfo(PaymentSourceName())
+                {
+                    RuntimeCurrency = Currency,
+                    RuntimePrice = receipt.Product.Price,
+                },
+            }
+        );
+        ReportError(
+            receipt.Product.Sku,
+            receipt.Payload,
+            EnumBillingPaymentResult.ErrServerInternal,
+            "No answer to the invoice; the payment is checked with the server later"
+        );
     }
 
     private void ConfirmationFinished()

@@ -77,11 +77,12 @@ public sealed class YookassaPaymentVerification : PaymentVerification, IDisposab
             var paymentId = fullId;
             _log.Debug(string.Format("Verification start, PaymentId={0}, Status={1}", paymentId, status));
             var answer = await _serverApi.VerificationPurchase(paymentId, token);
+            // Cut off by the game's end, the verification gives no verdict: a cancelled result would be consumed
+            // as a failure and mark the stored receipt processed, so that a payment made would never be granted.
+            // The receipt stays as stored and the next start verifies it again.
             if (_isDisposed || token.IsCancellationRequested || answer.WasCancelledByToken)
             {
                 _log.Debug("Verification cancelled (token cancellation)");
-                request.Result = EnumBillingPaymentResult.Cancelled;
-                onVerified(request);
                 return;
             }
             if (answer.IsTryAgain)
@@ -104,8 +105,6 @@ public sealed class YookassaPaymentVerification : PaymentVerification, IDisposab
         catch (OperationCanceledException)
         {
             _log.Debug("Verification cancelled via OperationCanceledException");
-            request.Result = EnumBillingPaymentResult.Cancelled;
-            onVerified(request);
         }
         catch (Exception e)
         {

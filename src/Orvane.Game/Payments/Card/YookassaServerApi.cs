@@ -28,16 +28,23 @@ public interface IYookassaServerApi : IDisposable
     Task<YookassaCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken cancellationToken);
 }
 
-/// <summary>The server's answer to a payment creation: pending or succeeded, its transaction and confirmation page.</summary>
+/// <summary>
+/// The server's answer to a payment creation: pending or succeeded, its transaction and confirmation page. Undecided
+/// when no answer came at all (the call failed or was cancelled): the server may have made, and charged, the payment.
+/// </summary>
 public readonly record struct YookassaInvoiceResult(
     bool IsSuccess,
     bool IsPaymentPending,
     bool IsPaymentSucceeded,
     string TxID,
-    string ConfirmationUrl
+    string ConfirmationUrl,
+    bool IsUndecided = false,
+    bool WasCancelled = false
 )
 {
     public static YookassaInvoiceResult Empty => new(false, false, false, "", "");
+
+    public static YookassaInvoiceResult Cancelled => new(false, false, false, "", "", true, true);
 }
 
 public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess);
@@ -107,7 +114,7 @@ public sealed class YookassaServerApi : IYookassaServerApi
         rpc.req.payment_id = paymentId;
         rpc.req.email = email;
         if (await Run(rpc, _createPaymentResilience, cancellationToken))
-            return YookassaInvoiceResult.Empty;
+            return YookassaInvoiceResult.Cancelled;
         var failed = rpc.IsFailed();
         var response = failed ? null : rpc.rsp;
         var pending = response?.status == YookassaCreatePaymentStatus.OK_PAYMENT_PENDING;
@@ -117,7 +124,8 @@ public sealed class YookassaServerApi : IYookassaServerApi
             pending,
             succeeded,
             response?.tx_id ?? "",
-            response?.url ?? ""
+            response?.url ?? "",
+            IsUndecided: failed
         );
         if (failed || !result.IsSuccess)
             _calls.Report(

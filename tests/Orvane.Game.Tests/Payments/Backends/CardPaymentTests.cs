@@ -172,6 +172,7 @@ public sealed class CardPaymentTests : IDisposable
     [Theory]
     [InlineData("bank app")]
     [InlineData("killed while invoicing")]
+    [InlineData("no answer to the invoice")]
     public async Task A_payment_the_server_confirms_later_is_handed_on_paid_once_recovery_verifies_it(string course)
     {
         if (course == "bank app")
@@ -179,6 +180,15 @@ public sealed class CardPaymentTests : IDisposable
             _server.Invoice = new YookassaInvoiceResult(true, true, false, "tx-5", "");
             _api.Purchase("gems", Payloads.For(44));
             _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.SBERBANK);
+        }
+        else if (course == "no answer to the invoice")
+        {
+            // The invoice call failed after its retries: the server may have charged the card all the same.
+            _server.Invoice = new YookassaInvoiceResult(false, false, false, "", "", IsUndecided: true);
+            _api.Purchase("gems", Payloads.For(44));
+            _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.BANK_CARD);
+            Assert.Equal(EnumBillingPaymentResult.ErrServerInternal, Assert.Single(_reported).Result);
+            Assert.False(_api.IsRunningBackgroundJob());
         }
         else
         {

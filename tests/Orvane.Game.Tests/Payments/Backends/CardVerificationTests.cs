@@ -82,4 +82,27 @@ public sealed class CardVerificationTests : IDisposable
         Assert.Equal(EnumBillingPaymentResult.ErrVerifyTryAgain, result);
         Assert.Equal(1, queued);
     }
+
+    [Fact]
+    public void A_verification_cut_off_by_the_games_end_gives_no_verdict_and_leaves_the_receipt_stored()
+    {
+        _server.DefaultVerification = FakeCardServer.Verified() with { WasCancelledByToken = true };
+        var payload = Payloads.For(12);
+        var receipt = new YookassaReceipt { Payload = payload, Status = YookassaReceiptStatus.VerifyPending };
+        receipt.Save();
+        var answers = new List<PurchaseRequest>();
+
+        _verification.Verify(
+            new PurchaseRequest
+            {
+                SKU = "gems",
+                Payload = payload,
+                Receipt = receipt,
+            },
+            answers.Add
+        );
+
+        Assert.Empty(answers);
+        Assert.Equal(YookassaReceiptStatus.VerifyPending, YookassaReceipt.Load(12)!.Status);
+    }
 }

@@ -1,0 +1,218 @@
+using System.Text.Json;
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Payments.Shop;
+using Orvane.Game.Payments.TestForms;
+using Orvane.Game.Pendings;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments;
+
+/// <summary>
+/// Purchases that the game is killed in the middle of, at every step of the card flow, and a server whose answers
+/// are lost or come twice: the player pays once, receives the goods once, and the history holds the payment once.
+/// </summary>
+[Collection("dev server")]
+public sealed class InterruptedPurchaseTests : IAsyncLifetime
+{
+    private const string Gems = DevServerPurchases.Gems;
+    private const int PouchGems = 80;
+    private DevServerPurchases _purchases = null!;
+
+    private DevServerHost Server => _purchases.Server;
+
+    public async Task InitializeAsync() => _purchases = await DevServerPurchases.StartAsync();
+
+    public async Task DisposeAsync() => await _purchases.DisposeAsync();
+
+    private static void BuyPouch(TestGame game)
+    {
+        game.CloseWindows();
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+    }
+
+    private StoredPayment LastPayment(string state) =>
+        Server.Store.FindPayment(LastPaymentId()) is { } p && p.State == state
+            ? p
+            : throw new Xunit.Sdk.XunitException("the last payment is not " + state);
+
+    private ulong LastPaymentId()
+    {
+        for (ulong id = 1; ; id++)
+            if (Server.Store.FindPayment(id + 1) is null)
+                return Server.Store.FindPayment(id) is null ? 0 : id;
+    }
+
+    // The player answers the bank's page outside the game, as in a browser left open while the game died.
+    private void PayOnTheBanksPage(StoredPayment payment) =>
+        Assert.True(Server.Payments.Confirm(payment.Id, payment.ConfirmKey, paid: true));
+
+    private static List<DataClientPayment> Completed(TestGame game) =>
+        [
+            .. game
+                .Factory.Get<PaymentsHistory>()
+                .GetHistory()
+                .Where(e => e.status == EnumClientPaymentStatus.Complete && e.result == EnumBillingPaymentResult.OK),
+        ];
+
+    // Real seconds in which a late answer or a queued recovery would have come.
+    private static void Idle(TestGame game, double seconds) => game.RunReal(() => false, seconds);
+
+    public enum Step
+    {
+        Created,
+        Invoicing,
+        Confirming,
+        Verifying,
+    }
+
+    [Theory]
+    [InlineData(Step.Created, true)]
+    [InlineData(Step.Invoicing, true)]
+    [InlineData(Step.Confirming, true)]
+    [InlineData(Step.Verifying, true)]
+    [InlineData(Step.Invoicing, false)]
+    [InlineData(Step.Verifying, false)]
+    public void A_card_purchase_killed_or_quit_at_a_step_is_paid_once_and_granted_once_after_the_restart(
+        Step step,
+        bool killed
+    )
+    {
+        using var game = _purchases.Start("card");
+        var before = game.Amount(Gems);
+        BuyPouch(game);
+        switch (step)
+        {
+            case Step.Created:
+                // The payment is registered and the card form is open when the game dies.
+                Assert.True(game.RunReal(() => DevServerPurchases.Sheet(game, TestPaymentStep.CardDetails) != null));
+                break;
+            case Step.Invoicing:
+                // The server makes the invoice, but its answer is lost with the game.
+                Server.Faults.Add(Fault.AnswerLost, onlyCode: DevServerPurchases.CreateCardPayment);
+                Assert.True(DevServerPurchases.Answer(game, TestPaymentStep.CardDetails, "Pay"));
+                Assert.True(
+                    game.RunReal(() => Server.Store.FindPayment(LastPaymentId())?.State == PaymentDesk.Invoiced)
+                );
+                break;
+            case Step.Confirming:
+                Assert.True(DevServerPurchases.Answer(game, TestPaymentStep.CardDetails, "Pay"));
+                Assert.True(
+                    game.RunReal(() => DevServerPurchases.Sheet(game, TestPaymentStep.BankConfirmation) != null)
+                );
+                break;
+            case Step.Verifying:
+                // The server says paid, but the answer is lost with the game.
+                Server.Faults.Add(Fault.AnswerLost, onlyCode: DevServerPurchases.ValidateCardPayment);
+                Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+                Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.ValidateCardPayment) >= 1));
+                break;
+        }
+        var paymentId = LastPaymentId();
+        Assert.NotEqual(0UL, paymentId);
+        Assert.Equal(before, game.Amount(Gems));
+
+        if (killed)
+            game.KillAndStart();
+        else
+            game.Restart(toBoard: false);
+        if (step is Step.Invoicing or Step.Confirming)
+            PayOnTheBanksPage(LastPayment(PaymentDesk.Invoiced));
+        DevServerPurchases.Ready(game);
+
+        if (step == Step.Created)
+        {
+            // Nothing was paid: nothing is granted, and the player can buy again.
+            game.Host.Step(120);
+            Assert.Equal(before, game.Amount(Gems));
+            Assert.Empty(Completed(game));
+            Assert.Equal(PaymentDesk.Created, Server.Store.FindPayment(paymentId)!.State);
+            BuyPouch(game);
+            Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+            paymentId = LastPaymentId();
+        }
+        Assert.True(
+            game.RunReal(() => Server.Store.FindPayment(paymentId)!.State == PaymentDesk.Completed, 90),
+            string.Join("; ", game.Errors)
+        );
+        Assert.True(game.RunReal(() => game.Amount(Gems) > before, 30));
+        game.Host.Step(120);
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        var entry = Assert.Single(Completed(game));
+        Assert.Equal(paymentId, entry.id);
+        Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+
+        // Another restart finds the purchase done and grants nothing more.
+        game.Restart(toBoard: false);
+        DevServerPurchases.Ready(game);
+        game.Host.Step(240);
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(paymentId, Assert.Single(Completed(game)).id);
+    }
+
+    [Fact]
+    public void A_card_purchase_killed_after_the_grant_while_its_completion_is_unanswered_is_not_granted_again()
+    {
+        using var game = _purchases.Start("card");
+        var before = game.Amount(Gems);
+        Server.Faults.Add(Fault.AnswerLost, onlyCode: DevServerPurchases.CompletePurchase);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1));
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+
+        game.KillAndStart();
+        DevServerPurchases.Ready(game);
+        game.Host.Step(240);
+        Idle(game, 3);
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(PaymentDesk.Completed, LastPayment(PaymentDesk.Completed).State);
+        Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+    }
+
+    [Fact]
+    public void A_store_payment_the_server_hands_out_twice_is_granted_once()
+    {
+        using var game = _purchases.Start("store");
+        var before = game.Amount(Gems);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "store", "Pay"));
+        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
+        game.Host.Step(120);
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+
+        // The same payment comes back as a second pending, as from a server that wrote its grant twice.
+        var payment = LastPayment(PaymentDesk.Completed);
+        Server.Store.AddPending(
+            payment.PlayerId,
+            EnumPendingPurpose.RuStoreIAPSandbox,
+            JsonSerializer.Serialize(
+                new PendingPayloadPayment
+                {
+                    sku = payment.Sku,
+                    explicit_tx_id = payment.TxId,
+                    internal_payment_id = payment.Id,
+                    local_currency_code = "RUB",
+                },
+                new JsonSerializerOptions { IncludeFields = true }
+            ),
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+        );
+        for (var i = 0; i < 2; i++)
+        {
+            var sync = game.Factory.Get<IPendingsService>().ForceSync();
+            Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+            Idle(game, 2);
+        }
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+    }
+}
