@@ -88,12 +88,15 @@ public sealed class ActivityPaymentChainUI(
 
     public bool CanShow() => billing.IsInitialized() && billing.IsReady() && activity.State == EnumActivityState.ACTIVE;
 
-    public void ShowWindow()
+    public void ShowWindow() => _ = OpenWindow();
+
+    private Task<UIFromConfWindow<PaymentChainScreen>?> OpenWindow()
     {
         var conf = factory.Get<IConfigs>().Find<ConfUIPaymentChainWindow>(WindowPath);
-        _ = UIFromConfWindow<PaymentChainScreen>.OpenAsync(factory, conf, [activity, .. activity.Parts]);
+        var opening = UIFromConfWindow<PaymentChainScreen>.OpenAsync(factory, conf, [activity, .. activity.Parts]);
         sounds.PlayOpenWindowSound();
         _wasOpened = true;
+        return opening;
     }
 
     public bool TryShowWindow()
@@ -118,8 +121,17 @@ public sealed class ActivityPaymentChainUI(
                 sequence.Submit(
                     new Orvane.UIKit.Popups.Steps.UIStepTaskAction(async () =>
                     {
-                        ShowWindow();
-                        await Orvane.Engine.Frames.Until(IsWindowOpen);
+                        // A window that fails to open ends the step, so that the popups queued after it still come.
+                        try
+                        {
+                            if (await OpenWindow() is null)
+                                return;
+                        }
+                        catch (Exception e) when (e is not OperationCanceledException)
+                        {
+                            Log.Error("The payment chain window did not open: " + e.Message);
+                            return;
+                        }
                         await Orvane.Engine.Frames.Until(() => !IsWindowOpen());
                     })
                 );
@@ -347,6 +359,9 @@ public sealed class ActivityPaymentChainMilestonePart
             evt.subcontext = (uint)CurrentMilestoneIndex + 1;
             evt.event_proto_id = _uniqId;
             evt.offer_type = offer.Group;
+            // The billing grants the goods; the event only records what the step gave.
+            foreach (var reward in offer.Rewards)
+                info.TrackAddition(reward.proto_id, reward.amount);
         }
         _statistic?.SendStatisticEvent(PaymentChainStatisticAction.CLAIM_REWARD, (uint)CurrentMilestoneIndex + 1);
         CurrentMilestoneIndex++;

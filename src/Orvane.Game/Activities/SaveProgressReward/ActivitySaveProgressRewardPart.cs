@@ -81,9 +81,10 @@ public sealed class ActivitySaveProgressRewardPart
     {
         var n = _xpLevel.CurrentLevel;
         var levels = _proto.level_for_activate;
-        if (levels.Contains((uint)n))
-            _readyForActivate = true;
-        else if (levels.Count > 0 && n > levels[^1])
+        // Every level-up decides afresh: a level neither listed nor on the repeat beyond the last clears a readiness
+        // that an earlier level left unconsumed.
+        _readyForActivate = n is >= 0 and <= uint.MaxValue && levels.Contains((uint)n);
+        if (!_readyForActivate && levels.Count > 0 && n > levels[^1])
             _readyForActivate = _proto.repeat_after_level != 0 && (n - levels[^1]) % _proto.repeat_after_level == 0;
     }
 

@@ -303,8 +303,17 @@ public sealed class StarterPackActivityPart
 
     private void TryUpdateCurrentOffer()
     {
-        if (!_billing.IsReady() || !TryGetCurrentAvailableOffer(out var item))
+        if (!_billing.IsReady())
             return;
+        if (!TryGetCurrentAvailableOffer(out var item))
+        {
+            // No entry fits any more: the pack has no offer to show, not the last one it had.
+            _currentItem = null;
+            _currentOffer = null;
+            _currentSku = "";
+            StarterPack3Active.Value = false;
+            return;
+        }
         _cooldown?.SetCooldown(TimeSpan.FromSeconds(item.cooldown));
         UpdateFinish();
         _currentItem = item;

@@ -83,6 +83,9 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
     [Inject, NotCopied]
     private Orvane.IAP.Billing _billing = null!;
 
+    [Inject, NotCopied]
+    private IConfigs _configs = null!;
+
     public RewardsWidgetView? _rewardsWidgetView;
 
     [NotCopied]
@@ -113,10 +116,24 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
 
     protected override void OnStarted()
     {
-        _rewardsWidgetView?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(_window.items_prefab_map_window));
+        if (_rewardsWidgetView is { } rewards)
+        {
+            rewards.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(_window.items_prefab_map_window));
+            rewards.OnCreateWidget += SetUpChestTooltip;
+        }
         SetViewModel(this, false);
         if (_activity is not { State: EnumActivityState.ACTIVE })
             _self?.CloseImmediately();
+    }
+
+    // A chest in the pack explains what it holds from the reward's info button, when its template has one.
+    private void SetUpChestTooltip(AbstractRewardWidget widget)
+    {
+        if (
+            _configs.Find<ProtoM2ItemChest>(widget.ProtoId) is { } chest
+            && widget.Node.GetComponentInChildren<ItemInfoTooltipWidget>(includeInactive: true) is { } info
+        )
+            info.Setup(chest);
     }
 
     [BindableMethod]

@@ -113,4 +113,41 @@ public sealed class PaymentChainTests
         Assert.Equal(2, Start(game).CurrentMilestoneIndex);
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
+
+    [Fact]
+    public void A_paid_step_is_reported_with_the_rewards_it_gave()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        var reported = new List<(EnumContext, uint, List<(uint, long)>)>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(reported));
+        Assert.True(chain.TryClaimReward());
+        var gems = game.Amount(Gem);
+
+        Assert.False(chain.TryClaimReward());
+        game.Host.RunUntil(() => chain.CurrentMilestoneIndex == 2, 600);
+
+        Assert.Equal(gems + 90, game.Amount(Gem));
+        var gem = game.Factory.Get<IConfigs>().Get<ConfBase>(Gem).id;
+        Assert.Equal(
+            [(EnumContext.PaymentChainFree, 1u), (EnumContext.PaymentChainPaid, 2u)],
+            reported.Select(r => (r.Item1, r.Item2))
+        );
+        Assert.Contains((gem, 90L), reported[1].Item3);
+    }
+
+    // Events are reused once sent, so what they carried is copied as they come.
+    private sealed class Recorder(List<(EnumContext, uint, List<(uint, long)>)> reported)
+        : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e)
+        {
+            if (e is Orvane.Game.Analytics.Catalogue.EventPaymentChainReward chain)
+                reported.Add(
+                    (chain.economics_context, chain.subcontext, [.. chain.res_received.Select(r => (r.id, r.amount))])
+                );
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Orvane.Game.Activities.SaveProgressReward;
 using Orvane.Game.Levels;
 using Orvane.Game.Shell;
 using Orvane.Game.Windows;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Activities.SaveProgressReward;
@@ -38,6 +39,31 @@ public sealed class SaveProgressOfferTests
         using var game = TestGame.New();
         ToLevel(game, level);
         Assert.Equal(activates, Part(game).ReadyForActivate);
+    }
+
+    [Fact]
+    public void A_level_between_two_listed_levels_clears_a_readiness_left_unused()
+    {
+        using var game = TestGame.New();
+        var levels = game
+            .Factory.Get<IConfigs>()
+            .Get<ProtoActivitySaveProgressRewardPart>("@liveops/save_progress/offer")
+            .level_for_activate;
+        List<uint> shipped = [.. levels];
+        levels.Clear();
+        levels.AddRange([5, 11]);
+        try
+        {
+            ToLevel(game, 5);
+            Assert.True(Part(game).ReadyForActivate);
+            ToLevel(game, 6);
+            Assert.False(Part(game).ReadyForActivate);
+        }
+        finally
+        {
+            levels.Clear();
+            levels.AddRange(shipped);
+        }
     }
 
     [Fact]

@@ -101,6 +101,42 @@ public sealed class StarterPackTests
     }
 
     [Fact]
+    public void With_no_pack_fitting_any_more_the_part_has_no_offer_rather_than_the_last_one()
+    {
+        using var game = AtLevel(7);
+        var part = Part(game)!;
+        Assert.NotNull(part.CurrentOffer);
+        var last = game.Factory.Get<IConfigs>().Get<ProtoStarterPackActivityPart>("@liveops/starter_pack/pack").offers[
+            ^1
+        ];
+        var limit = last.max_level;
+        last.max_level = 20;
+        try
+        {
+            part.Load(
+                new DataGame
+                {
+                    starter_pack = new DataStarterPack { last_seen_offer_index = 2, sku = "" },
+                }
+            );
+            ToLevel(game, 25);
+            // The catalogue rebuilt is one of the moments the offer is chosen again.
+            EventBus.Fire(new Orvane.IAP.OffersStoreInitedEvent());
+            game.Host.Step(5);
+
+            Assert.Null(part.CurrentOffer);
+            Assert.Null(part.CurrentItem);
+            Assert.Equal("", part.CurrentSku);
+            Assert.Equal(0u, part.OfferProtoId);
+            Assert.False(part.StarterPack3Active.Value);
+        }
+        finally
+        {
+            last.max_level = limit;
+        }
+    }
+
+    [Fact]
     public void An_unsold_pack_rests_then_comes_back_with_the_next_pack_and_a_purchase_ends_it_for_good()
     {
         using var game = AtLevel(13);
