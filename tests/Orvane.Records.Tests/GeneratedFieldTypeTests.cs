@@ -10,7 +10,7 @@ public class GeneratedFieldTypeTests
     public void A_delta_save_request_carries_the_generated_removed_keys_record()
     {
         var rpc = new SAVE_GAME_DIFF();
-        Assert.Equal(4, rpc.req.GetFieldsCount());
+        Assert.Equal(5, rpc.req.GetFieldsCount());
         rpc.req.ticket = "t";
         rpc.req.checksum = 42;
         rpc.req.data.items.Add(new DataItem { proto_id = 3, amount = 5 });

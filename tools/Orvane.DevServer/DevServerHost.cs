@@ -282,7 +282,25 @@ public sealed class DevServerHost : IAsyncDisposable
         return null;
     }
 
-    private const int MaxGrantBody = 64 * 1024;
+    // The developer routes take small JSON bodies only; a larger one is refused before it is read whole.
+    private const int MaxDeveloperBody = 64 * 1024;
+
+    private static async Task<T?> ReadDeveloperJson<T>(HttpContext context)
+    {
+        var tooLarge = "the body is larger than " + MaxDeveloperBody + " bytes";
+        if (context.Request.ContentLength > MaxDeveloperBody)
+            throw new JsonException(tooLarge);
+        using var body = new MemoryStream();
+        var buffer = new byte[8192];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(buffer, context.RequestAborted)) > 0)
+        {
+            if (body.Length + read > MaxDeveloperBody)
+                throw new JsonException(tooLarge);
+            body.Write(buffer, 0, read);
+        }
+        return JsonSerializer.Deserialize<T>(body.GetBuffer().AsSpan(0, (int)body.Length), JsonOptions);
+    }
 
     private async Task Grant(HttpContext context)
     {
@@ -294,13 +312,7 @@ public sealed class DevServerHost : IAsyncDisposable
         GrantRequest? grant;
         try
         {
-            if (context.Request.ContentLength > MaxGrantBody)
-                throw new JsonException("the body is larger than " + MaxGrantBody + " bytes");
-            using var body = new MemoryStream();
-            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
-            if (body.Length > MaxGrantBody)
-                throw new JsonException("the body is larger than " + MaxGrantBody + " bytes");
-            grant = JsonSerializer.Deserialize<GrantRequest>(body.GetBuffer().AsSpan(0, (int)body.Length), JsonOptions);
+            grant = await ReadDeveloperJson<GrantRequest>(context);
         }
         catch (JsonException e)
         {
@@ -341,7 +353,7 @@ public sealed class DevServerHost : IAsyncDisposable
         StorePurchaseReport? report;
         try
         {
-            report = await JsonSerializer.DeserializeAsync<StorePurchaseReport>(context.Request.Body, JsonOptions);
+            report = await ReadDeveloperJson<StorePurchaseReport>(context);
         }
         catch (JsonException e)
         {

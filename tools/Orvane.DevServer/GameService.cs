@@ -238,7 +238,12 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     private void SaveFull(SAVE_GAME r, RpcRequestInfo info)
     {
         var player = PlayerOf(r.req.ticket);
-        store.SaveState(player.Id, Stamped(r.req.data, player));
+        if (Outdated(player, r.req.save_version, out var status))
+        {
+            r.rsp.status = status;
+            return;
+        }
+        store.SaveState(player.Id, Stamped(r.req.data, player), r.req.save_version);
         store.SetClientVersion(player.Id, info.ClientVersion);
         Report(player, "full save", r.req.checksum, r.req.data);
         r.rsp.status = SaveGameStatus.Success;
@@ -247,6 +252,11 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     private void SaveDiff(SAVE_GAME_DIFF r, byte[] body, RpcRequestInfo info)
     {
         var player = PlayerOf(r.req.ticket);
+        if (Outdated(player, r.req.save_version, out var status))
+        {
+            r.rsp.status = status;
+            return;
+        }
         if (store.LoadState(player.Id) is not { } stored)
         {
             // Without a base the delta cannot be applied; the client's next checksum check asks for a full save.
@@ -257,10 +267,31 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         if (present == null)
             throw new RpcRefusal(RpcRefusal.Generic, "Delta without data");
         StateMerge.Apply(stored, r.req.data, present, r.req.removed_ids);
-        store.SaveState(player.Id, Stamped(stored, player));
+        store.SaveState(player.Id, Stamped(stored, player), r.req.save_version);
         store.SetClientVersion(player.Id, info.ClientVersion);
         Report(player, "delta save", r.req.checksum, stored);
         r.rsp.status = SaveGameStatus.Success;
+    }
+
+    // Saves are ordered by the client's version of them: the stored one again (a replay) is answered as saved and
+    // changes nothing; an older one is refused, so that the client checks its state against the stored one. A save
+    // without a version, from a client that keeps none, is stored as it comes.
+    private bool Outdated(StoredPlayer player, long version, out SaveGameStatus status)
+    {
+        status = SaveGameStatus.Success;
+        if (version <= 0 || store.SaveVersion(player.Id) is not (> 0 and var stored) || version > stored)
+            return false;
+        if (version < stored)
+        {
+            status = SaveGameStatus.ChecksumNoMatch;
+            log.LogInformation(
+                "Player {Player}: save {Version} is older than the stored {Stored}",
+                player.Id,
+                version,
+                stored
+            );
+        }
+        return true;
     }
 
     // Either order of the rows is accepted: a full save keeps the client's order, a merged delta is in key order.
@@ -288,13 +319,30 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 : AddClientIdentifierStatus.AlreadyExists;
     }
 
+    private const int MaxPurchaseKey = 64;
+
     /// <summary>Registers a purchase before the store takes the money; a summary without a SKU is refused.</summary>
     private void CreatePurchase(CREATE_PURCHASE r, RpcRequestInfo info)
     {
         var player = PlayerOf(r.req.ticket);
         if (string.IsNullOrEmpty(r.req.purchase.sku))
             throw new RpcRefusal(RpcRefusal.Generic, "A purchase needs its SKU");
-        r.rsp.payment_id = store.AddPayment(player.Id, r.req.purchase.sku, r.req.purchase.payment_source, info.Now);
+        var key = r.req.purchase_key ?? "";
+        if (key.Length > MaxPurchaseKey)
+            throw new RpcRefusal(RpcRefusal.Generic, "A purchase key is at most " + MaxPurchaseKey + " characters");
+        // A registration sent again (its answer was lost, or it was replayed) gets the payment it opened before.
+        if (store.FindPaymentByKey(player.Id, key) is { } known)
+        {
+            (r.rsp.payment_id, r.rsp.payment_created_at) = known;
+            return;
+        }
+        r.rsp.payment_id = store.AddPayment(
+            player.Id,
+            r.req.purchase.sku,
+            r.req.purchase.payment_source,
+            info.Now,
+            key
+        );
         r.rsp.payment_created_at = info.Now;
         log.LogInformation(
             "Player {Player} opened payment {Payment} for {Sku}",

@@ -58,7 +58,14 @@ public sealed class PlayerStore
             """
         );
         AddMissingColumns("payments", PaymentColumns);
+        AddMissingColumns("players", PlayerColumns);
     }
+
+    // Columns a player gained after the first files were made.
+    private static readonly (string Name, string Definition)[] PlayerColumns =
+    [
+        ("save_version", "INTEGER NOT NULL DEFAULT 0"),
+    ];
 
     // Columns a payment gained after the first files were made; an older file gets them with their defaults.
     private static readonly (string Name, string Definition)[] PaymentColumns =
@@ -66,6 +73,7 @@ public sealed class PlayerStore
         ("state", "TEXT NOT NULL DEFAULT 'created'"),
         ("tx_id", "TEXT NOT NULL DEFAULT ''"),
         ("confirm_key", "TEXT NOT NULL DEFAULT ''"),
+        ("request_key", "TEXT NOT NULL DEFAULT ''"),
     ];
 
     private void AddMissingColumns(string table, (string Name, string Definition)[] columns)
@@ -137,12 +145,25 @@ public sealed class PlayerStore
         return state;
     }
 
-    public void SaveState(ulong playerId, DataGame state)
+    /// <summary>
+    /// Stores the state with the client's version of it; a version of 0 (a client that keeps none) leaves the stored
+    /// version as it is.
+    /// </summary>
+    public void SaveState(ulong playerId, DataGame state, long version = 0)
     {
         var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
         MetaIO.Write(state, writer, MetaSyncOpts.NONE);
-        Execute("UPDATE players SET state = $s WHERE id = $i", ("$s", writer.ToArray()), ("$i", (long)playerId));
+        Execute(
+            "UPDATE players SET state = $s, save_version = MAX(save_version, $v) WHERE id = $i",
+            ("$s", writer.ToArray()),
+            ("$v", version),
+            ("$i", (long)playerId)
+        );
     }
+
+    /// <summary>The highest version of a save the player's clients sent; 0 when none sent one.</summary>
+    public long SaveVersion(ulong playerId) =>
+        Scalar("SELECT save_version FROM players WHERE id = $i", ("$i", (long)playerId)) is long v ? v : 0;
 
     public ulong? IdentityOwner(int idType, string idValue) =>
         Scalar("SELECT player_id FROM identities WHERE id_type = $t AND id_value = $v", ("$t", idType), ("$v", idValue))
@@ -179,16 +200,36 @@ public sealed class PlayerStore
                 )!;
 
     /// <summary>Opens a payment for a purchase the player is about to make; its id is the purchase's from then on.</summary>
-    public ulong AddPayment(ulong playerId, string sku, EnumPaymentSource source, long now) =>
+    public ulong AddPayment(ulong playerId, string sku, EnumPaymentSource source, long now, string requestKey = "") =>
         (ulong)
             (long)
                 Scalar(
-                    "INSERT INTO payments (player_id, sku, source, ctime) VALUES ($p, $s, $o, $c); SELECT last_insert_rowid();",
+                    "INSERT INTO payments (player_id, sku, source, ctime, request_key) VALUES ($p, $s, $o, $c, $k); SELECT last_insert_rowid();",
                     ("$p", (long)playerId),
                     ("$s", sku),
                     ("$o", (int)source),
-                    ("$c", now)
+                    ("$c", now),
+                    ("$k", requestKey)
                 )!;
+
+    /// <summary>The payment a registration with this key opened for the player, with its creation time; null when none.</summary>
+    public (ulong Id, long CreatedAt)? FindPaymentByKey(ulong playerId, string requestKey)
+    {
+        if (requestKey.Length == 0)
+            return null;
+        lock (_lock)
+        {
+            using var connection = Open();
+            using var command = Command(
+                connection,
+                "SELECT id, ctime FROM payments WHERE player_id = $p AND request_key = $k",
+                ("$p", (long)playerId),
+                ("$k", requestKey)
+            );
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ((ulong)reader.GetInt64(0), reader.GetInt64(1)) : null;
+        }
+    }
 
     public StoredPayment? FindPayment(ulong paymentId)
     {

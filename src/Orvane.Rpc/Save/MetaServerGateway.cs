@@ -162,9 +162,17 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         Logger.Warn("Full remote save");
         var rpc = new SAVE_GAME();
         (rpc.req.ticket, rpc.req.checksum) = (ticket, checksum);
+        rpc.req.save_version = NextSaveVersion();
         new_state.CloneTo(ref rpc.req.data);
         return rpc;
     }
+
+    private long _saveVersion;
+
+    // Each remote save carries a version above the one before, so that the server can tell a replayed older save
+    // from a newer one: the wall clock in milliseconds, which also orders the saves of one player across restarts.
+    private long NextSaveVersion() =>
+        _saveVersion = Math.Max(_saveVersion + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
 
     private uint Checksum(DataGame state) => ChecksumFn?.Invoke(state) ?? 0;
 
@@ -184,6 +192,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
         );
         var checksum = Checksum(new_state);
         rpc.req.checksum = checksum;
+        rpc.req.save_version = NextSaveVersion();
         Logger.Debug("State diff checksum " + checksum);
         return rpc;
     }

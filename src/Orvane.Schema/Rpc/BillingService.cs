@@ -70,6 +70,13 @@ public sealed partial class CREATE_PURCHASE() : RpcMessage<CREATE_PURCHASE.Reque
     {
         [WireKey("p")]
         public PurchaseData purchase = new();
+
+        /// <summary>
+        /// The client's key of this registration, the same however often it is sent: the server answers a repeat with
+        /// the payment it made the first time. Empty from a client that sends none.
+        /// </summary>
+        [WireKey("k")]
+        public string purchase_key = "";
     }
 
     /// <summary>The server's id of the new payment and when it was made.</summary>

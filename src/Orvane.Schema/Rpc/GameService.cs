@@ -217,6 +217,10 @@ public sealed partial class SAVE_GAME() : RpcMessage<SAVE_GAME.Request, SaveGame
 
         [WireKey("cs")]
         public uint checksum;
+
+        /// <summary>The client's version of this save, growing from save to save; 0 from a client that keeps none.</summary>
+        [WireKey("sv")]
+        public long save_version;
     }
 }
 
@@ -235,6 +239,10 @@ public sealed partial class SAVE_GAME_DIFF() : RpcMessage<SAVE_GAME_DIFF.Request
 
         [WireKey("cs")]
         public uint checksum;
+
+        /// <summary>The client's version of the state this delta makes, as in a full save.</summary>
+        [WireKey("sv")]
+        public long save_version;
     }
 }
 

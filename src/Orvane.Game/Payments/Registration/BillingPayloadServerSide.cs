@@ -78,6 +78,9 @@ public sealed class BillingPayloadServerSide : Ledger.PayloadProvider, PaymentsH
         {
             var rpc = new CREATE_PURCHASE();
             rpc.req.purchase = BuildPaymentSummary(offer, source);
+            // The same key on every try of this registration, so that a repeat sent after a lost answer opens no
+            // second payment.
+            rpc.req.purchase_key = Guid.NewGuid().ToString("N");
             await _server.Call(rpc, token);
             if (token.IsCancellationRequested)
                 return;
