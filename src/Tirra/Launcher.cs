@@ -112,6 +112,8 @@ public static class Launcher
             Screen = host.Capture,
         };
         world.InputDriver = host.InputDriver(world);
+        // The world keeps its device without vibration: the window library binds a gamepad rumble, but its desktop
+        // platform does not carry it out, so the game makes no touch feedback here.
         // A logout, a shutdown or an interrupt quits as closing the window does: saved.
         using var signals = QuitSignals.Listen(world.RequestQuit);
         EngineLog.Logged += (level, message, error) =>

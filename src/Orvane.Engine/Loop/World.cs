@@ -68,6 +68,9 @@ public sealed partial class World : IDisposable
 
     public IScreenCapture Screen { get; set; } = new NoScreenCapture();
 
+    /// <summary>The device's vibration; a desktop has none.</summary>
+    public IHapticDevice Haptics { get; set; } = new NoHapticDevice();
+
     /// <summary>The host's way to tap its own input for automated play; null when the host offers none.</summary>
     public IInputDriver? InputDriver { get; set; }
 

@@ -18,7 +18,11 @@ public static class NotificationsBindings
         );
         factory.BindCreator<INotificationsSDK>(() =>
             new DeviceNotificationsSDK(
-                () => new NoNotificationsPlatform(),
+                // A phone here has no notifications package of ours yet; a desktop has none to offer at all.
+                () =>
+                    Platform.IsAndroid() || Platform.IsiOS()
+                        ? new NoNotificationsPlatform()
+                        : new DesktopNotificationsPlatform(),
                 DeviceOs.Current,
                 Platform.IsAndroid() ? AndroidBridge.Current : null
             )

@@ -94,6 +94,10 @@ public static class FactoryBinding
         Splash.SplashBindings.Bind(factory);
         Agreement.AgreementBindings.Bind(factory);
         Survey.SurveyBindings.Bind(factory);
+        Haptics.HapticsBindings.Bind(
+            factory,
+            Orvane.Engine.World.Current?.Haptics ?? new Orvane.Engine.NoHapticDevice()
+        );
     }
 
     // Only an Android host offers the Java bridge the boot count is read through.

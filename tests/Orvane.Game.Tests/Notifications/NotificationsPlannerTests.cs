@@ -96,7 +96,10 @@ public sealed class NotificationsPlannerTests : IDisposable
         GivenScheduler.Candidates.Clear();
     }
 
-    private NotificationsManager Planner(params (uint Id, int Priority)[] notifications)
+    private NotificationsManager Planner(params (uint Id, int Priority)[] notifications) =>
+        Planner(_sdk, notifications);
+
+    private NotificationsManager Planner(INotificationsSDK sdk, params (uint Id, int Priority)[] notifications)
     {
         var configs = new MemoryConfigs();
         configs.Add(
@@ -120,7 +123,7 @@ public sealed class NotificationsPlannerTests : IDisposable
         hub.AddReporter(_recorder);
         hub.Initialize();
         factory.Bind<Analytic>(hub);
-        var planner = new NotificationsManager(factory, _sdk);
+        var planner = new NotificationsManager(factory, sdk);
         planner.Init();
         return planner;
     }
@@ -152,6 +155,31 @@ public sealed class NotificationsPlannerTests : IDisposable
         Assert.Equal("2@01 09:50 1@01 10:50 1@01 11:50", Times(planner));
         Assert.Equal(3, _sdk.Pending.Count);
         Assert.Equal("Come back", _sdk.Pending[0].Title);
+    }
+
+    [Fact]
+    public void On_a_desktop_nothing_is_posted_and_the_planner_keeps_the_plan_the_recording_device_gets()
+    {
+        GivenScheduler.Candidates[1] = [(1.5, null), (2, null)];
+        GivenScheduler.Candidates[2] = [(1 + 50.0 / 60, null)];
+        var recorded = Planner((1, 0), (2, 5));
+        recorded.OnApplicationPause(true);
+        _conf.local_notifications.Clear();
+        using var desktop = new Orvane.Game.Notifications.Device.DeviceNotificationsSDK(
+            () => new Orvane.Game.Notifications.Device.DesktopNotificationsPlatform(),
+            new Orvane.Game.Notifications.Device.DeviceOs(false, 0, false, 0),
+            null
+        );
+        var planner = Planner(desktop, (1, 0), (2, 5));
+        planner.OnApplicationPause(true);
+
+        Assert.Equal(Times(recorded), Times(planner));
+        Assert.All(planner.Timeline, n => Assert.Equal("", n.SdkId));
+        Assert.Equal(NotificationPermission.Allowed, desktop.Permission);
+        // Back in the foreground the plan is made again from the candidates, as on a device.
+        planner.OnApplicationPause(false);
+        planner.OnApplicationPause(true);
+        Assert.Equal(Times(recorded), Times(planner));
     }
 
     [Fact]
