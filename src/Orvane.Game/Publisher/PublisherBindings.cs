@@ -20,10 +20,11 @@ public static class PublisherBindings
             Platform.IsAndroid() && AndroidBridge.Current is { } android ? new AndroidTOLVCore(android)
             : TestForms()
                 ? new LocalTOLVCore(
-                    googleSignIn: new Accounts.TestForms.TestGoogleSignIn(
+                    new Game.Support.TestForms.TestDunmereSupport(
                         factory,
                         Accounts.AccountsBindings.TestServer(factory)
-                    )
+                    ),
+                    new Accounts.TestForms.TestGoogleSignIn(factory, Accounts.AccountsBindings.TestServer(factory))
                 )
             : new LocalTOLVCore()
         );

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Publisher;
 using Orvane.Game.Shell;
@@ -23,6 +24,15 @@ public static class SupportBindings
                 configs.Find<ConfVersion>(AnalyticsBindings.VersionPath)
             );
             var conf = configs.Find<ConfTechSupport>(ConfPath);
+            // The test forms stand for the support widget: support goes to it whatever the build's record says.
+            if (PublisherBindings.TestForms())
+                conf = new ConfTechSupport
+                {
+                    enabled = true,
+                    support_host = AccountsBindings.TestServer(factory).Address,
+                    check_unread_delay_seconds = conf?.check_unread_delay_seconds is > 0 and var delay ? delay : 10,
+                    new_ticket_url = conf?.new_ticket_url ?? "",
+                };
             var widget = new TechSupportTolv(factory.Get<ITOLVBridge>(), conf, factory);
             return new TechSupportProxy(conf, page, widget);
         });

@@ -92,6 +92,40 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         await Step(
+            "test-signin",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Accounts.TestForms.UITestSignInSheet>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Accounts.TestForms.UITestSignInSheet.WindowPath),
+                    [new Accounts.TestForms.TestSignInQuestion(Accounts.TestForms.TestSignInProvider.VK)]
+                ),
+            back: true
+        );
+        await Step(
+            "test-support",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Support.TestForms.UITestSupportSheet>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Support.TestForms.UITestSupportSheet.WindowPath),
+                    [
+                        new Support.TestForms.TestSupportPage(
+                            new Accounts.TestForms.TestAccountServer("", ""),
+                            "tour",
+                            Publisher.Support.WidgetPage.TicketsList,
+                            [
+                                new()
+                                {
+                                    text = "The lighthouse vanished from my harbour",
+                                    answer = "Found it behind the pier: it is back now",
+                                },
+                                new() { text = "Can I move the bakery closer to the quay?" },
+                            ]
+                        ),
+                    ]
+                ),
+            back: true
+        );
+        await Step(
             "billing-failed",
             () =>
                 Orvane.Game.Payments.UIBillingFailed.ShowAsync(

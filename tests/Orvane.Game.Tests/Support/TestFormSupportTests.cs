@@ -1,0 +1,115 @@
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Analytics;
+using Orvane.Game.PlayerSettings;
+using Orvane.Game.Support;
+using Orvane.Game.Support.TestForms;
+using Orvane.Rpc;
+
+namespace Orvane.Game.Tests.Support;
+
+/// <summary>Support from the settings window through the support widget's test form, over the dev server's desk.</summary>
+[Collection("dev server")]
+public sealed class TestFormSupportTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-support-form-").FullName;
+    private DevServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Assignments =
+                [
+                    "SERVER_USE=true",
+                    "SERVER_GATEWAY=" + _server.Gateway,
+                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
+                    "ACCOUNT_TEST_FORMS=true",
+                ],
+            }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static UITestSupportSheet? Sheet(TestGame game) =>
+        game.Live<UITestSupportSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null);
+
+    private static UITestSupportSheet OpenFromSettings(TestGame game)
+    {
+        if (game.Window<SettingsWindow>() is null)
+        {
+            SettingsWindow.OpenAsync(game.Factory);
+            Assert.True(game.RunReal(() => game.Window<SettingsWindow>() is not null, 10));
+            game.Host.Step(30);
+        }
+        game.TapNode(game.Window<SettingsWindow>()!.Visuals!, "Support");
+        Assert.True(game.RunReal(() => Sheet(game) is not null, 20), string.Join("; ", game.Errors));
+        game.Host.Step(30);
+        var sheet = Sheet(game)!;
+        Assert.Equal("TEST", sheet.Model!.TextMark.Value);
+        return sheet;
+    }
+
+    [Fact]
+    public void A_ticket_written_in_the_support_sheet_reaches_the_desk_and_its_answer_is_counted_then_read()
+    {
+        using var game = TestGame.New();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
+        var player = game.Factory.Get<IAnalyticsPlayerProfile>().PublicID;
+        Assert.False(string.IsNullOrEmpty(player));
+
+        var sheet = OpenFromSettings(game);
+        Assert.Equal(
+            ("Test support", true),
+            (sheet.Model!.TextTitle.Value, sheet.Model.TextTickets.Value.StartsWith("No tickets"))
+        );
+        game.TapNode(sheet.Node, "Sheet/Buttons/Send");
+        Assert.Empty(_server.Accounts.AllTickets());
+        sheet._inputField!.Value = "The lighthouse vanished from my harbour";
+        game.TapNode(sheet.Node, "Sheet/Buttons/Send");
+        Assert.True(game.RunReal(() => _server.Accounts.AllTickets().Count == 1, 10));
+        var ticket = Assert.Single(_server.Accounts.AllTickets());
+        Assert.Equal((player, "The lighthouse vanished from my harbour"), (ticket.Player, ticket.Text));
+        Assert.True(game.RunReal(() => sheet.Model.TextTickets.Value.Contains("Waiting for an answer"), 5));
+        game.TapNode(sheet.Node, "Sheet/Buttons/Close");
+        Assert.True(game.RunReal(() => Sheet(game) is null, 5));
+
+        // The team answers: the unread count comes through the widget's check, and the next visit lists the answer.
+        Assert.True(_server.Accounts.Answer(ticket.Id, "Found it behind the pier"));
+        var support = game.Factory.Get<ITechSupport>();
+        support.CheckForUnread();
+        Assert.True(game.RunReal(() => support.NewTicketsAmount == 1, 20), string.Join("; ", game.Errors));
+        Assert.True(game.Window<SettingsWindow>()!.Visuals!.FindDeep("Badge")!.ActiveSelf);
+
+        sheet = OpenFromSettings(game);
+        Assert.Equal("Your tickets", sheet.Model!.TextTitle.Value);
+        Assert.Contains("Support: Found it behind the pier", sheet.Model.TextTickets.Value);
+        game.TapNode(sheet.Node, "Sheet/Buttons/Close");
+        Assert.True(game.RunReal(() => support.NewTicketsAmount == 0, 5));
+        Assert.Equal(0, _server.Accounts.Unread(player));
+    }
+
+    [Fact]
+    public void A_desk_that_does_not_answer_shows_no_sheet_and_support_falls_back_to_its_page()
+    {
+        using var game = TestGame.New();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
+        var shown = new List<string?>();
+        var support = new TestDunmereSupport(
+            game.Factory,
+            new Orvane.Game.Accounts.TestForms.TestAccountServer(_server.Gateway, "not-the-token")
+        );
+        support.Show(null, error => shown.Add(error?.Description));
+        Assert.True(game.RunReal(() => shown.Count == 1, 10));
+        Assert.Contains("SERVER_DEVELOPER_TOKEN", shown[0]);
+        Assert.Null(Sheet(game));
+    }
+}
