@@ -43,6 +43,9 @@ public static class Settings
     /// one of them. The server writes it into devserver.settings.json beside its database.
     /// </summary>
     public static string SERVER_DEVELOPER_TOKEN { get; private set; } = "";
+
+    /// <summary>The loopback port a developer run's script debugger listens on.</summary>
+    public static int SCRIPT_DEBUG_PORT { get; private set; } = 7777;
     public static PlatformStoreID PUBLISHING_TARGET_STORE { get; private set; } = PlatformStoreID.GPLAY;
     public static int PUBLISHING_ENTITY { get; private set; }
     public static bool EXT_FILES_USE_REMOTE { get; private set; }

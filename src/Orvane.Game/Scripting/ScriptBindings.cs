@@ -18,7 +18,9 @@ public static class ScriptBindings
         {
             var bindings = factory.Get<GameBindings>();
             // The debug adapter listens on loopback only when the developer switch is on.
-            var debug = Settings.DEVELOPER ? new ScriptDebugOptions { Log = Log.Info } : null;
+            var debug = Settings.DEVELOPER
+                ? new ScriptDebugOptions(Settings.SCRIPT_DEBUG_PORT) { Log = Log.Info }
+                : null;
             return new SharedVMProvider(
                 () =>
                     new WorldClockVMCreator(
