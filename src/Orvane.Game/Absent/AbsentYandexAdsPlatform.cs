@@ -19,6 +19,8 @@ public sealed class AbsentYandexAdsPlatform : IYandexAdsPlatform
 
     public void SetLocationTracking(bool enabled) => Log.Warn(NotAvailable + ": location tracking is not switched");
 
+    public void ShowDebugPanel() => Log.Warn(NotAvailable + ": the ad network has no debug panel to open");
+
     private sealed class Loader : RewardedAdLoader
     {
         public override void LoadAd(

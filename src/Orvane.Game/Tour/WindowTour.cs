@@ -61,7 +61,19 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 ),
             back: true
         );
-        await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"), back: true);
+        await Step("developer-menu", () => TapNode(Lobby, "Ui/Dev"));
+        // Every group of the menu, a page at a time down its list; the last page closes it as a player would.
+        var pages = await DeveloperMenuPages();
+        for (var page = 1; page < pages; page++)
+        {
+            var shown = page;
+            await Step(
+                $"developer-menu-{page + 1:D2}",
+                () => ScrollDeveloperMenu(shown, pages),
+                back: page == pages - 1
+            );
+        }
+        await Step("ad-debug-panel", ShowAdDebugPanel, back: true);
         await Step("developer-quests", OpenDeveloperQuests, back: true);
         await Step(
             "developer-spin-tween",
@@ -1350,6 +1362,33 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await world.Waits.Frames(Settle);
         var rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
         await Tap(ScreenOf(rows.GetChild(0)));
+    }
+
+    // The menu's rows stand one under another; a page is what the list shows at once.
+    private async Task<int> DeveloperMenuPages()
+    {
+        if (Live<Tweaks.UIDebugTweakerScreen>() is not { } screen)
+            return 1;
+        await world.Waits.Frames(2);
+        var list = screen.Node.Find("Sheet/List")!.GetComponent<RectTransform>()!.Rect.Size.Y;
+        var rows = screen.Node.Find("Sheet/List/Rows")!.GetComponent<RectTransform>()!.Rect.Size.Y;
+        return list <= 0 ? 1 : Math.Max(1, (int)Math.Ceiling(rows / list));
+    }
+
+    private async Task ScrollDeveloperMenu(int page, int pages)
+    {
+        var window = await Tweaks.UIDebugTweakerWindow.OpenAsync(factory);
+        await world.Waits.Frames(2);
+        var scroll = window.Screen!.Node.Find("Sheet/List")!.GetComponent<ScrollView>()!;
+        scroll.StopMovement();
+        scroll.VerticalNormalizedPosition = 1 - page / (float)(pages - 1);
+    }
+
+    // A developer run shows ads from the ad network's test form, whose debug panel stands for the network's own.
+    private async Task ShowAdDebugPanel()
+    {
+        Ads.Yandex.YandexAds.ShowDebugPanel();
+        await world.Waits.Until(() => Live<Ads.TestForms.UITestAdDebugPanel>() is not null);
     }
 
     private async Task AskEmail()

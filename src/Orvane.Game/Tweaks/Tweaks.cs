@@ -118,11 +118,6 @@ public static partial class Tweaks
             [1, -1]
         );
         BoardTweaks(ti, ctx);
-        Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
-        Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
-        Activities.Thunder.OrderEventsTweaks.Add(ti, ctx);
-        Activities.Zaruvize.ZaruvizeTweaks.Add(ti, ctx);
-        Activities.StoryQuest.StoryQuestTweaks.Add(ti, ctx);
         Group(
             ti,
             "Generator mode",
@@ -154,12 +149,19 @@ public static partial class Tweaks
                 ("+5d", "Добавить 35 дней", () => AddTime(432000)),
             ]
         );
+        SupportTweaks(ti);
+        Activities.Zaruvize.ZaruvizeTweaks.Add(ti, ctx);
+        Activities.FastDerby.FastDerbyTweaks.Add(ti, ctx);
+        Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
+        Activities.StoryQuest.StoryQuestTweaks.Add(ti, ctx);
+        Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
+        Activities.Thunder.OrderEventsTweaks.Add(ti, ctx);
         Activities.CrazyCauldrons.CrazyCauldronsTweaks.Add(ti, ctx);
         Activities.StoreGoals.StoreGoalsTweaks.Add(ti, ctx);
         Activities.SuperDrop.SuperDropTweaks.Add(ti, ctx);
-        SupportTweaks(ti);
         LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);
+        HintTweaks(ti, ctx);
         BubbleTweaks(ti);
         Group(
             ti,
@@ -200,6 +202,7 @@ public static partial class Tweaks
             TweakerTag.ITEMS,
             TweakOpts.ShowOnDevice
         );
+        SelfTests(ti, ctx);
         Group(
             ti,
             "Auth",
@@ -238,7 +241,8 @@ public static partial class Tweaks
                 ("Request Email", "", () =>
                     ctx.Fac.Find<Email.IEmailRequester>()?.RequestEmailAsync(default, useCached: false).Forget()
                 ),
-            ]
+            ],
+            childTags: [TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.TECH]
         );
         Button(ti, "Energy Analytic Debug", TweakOpts.ShowOnDevice, () =>
         {
@@ -250,10 +254,58 @@ public static partial class Tweaks
             if (ctx.Fac.Find<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
                 Log.Debug(filter.DebugInfo());
         });
-        Activities.LuckyRiver.LuckyRiverTweaks.Add(ti, ctx);
-        Activities.FastDerby.FastDerbyTweaks.Add(ti, ctx);
-        Activities.EventBoard.EventBoardTweaks.Add(ti, ctx);
+        LiveEvents(ti, ctx);
     }
+
+    /// <summary>"ON" reads every hint switch as on, whatever the player's own switches say; "OFF" reads them again.</summary>
+    private static void HintTweaks(TweakerInterface ti, TweaksContext ctx) =>
+        Group(
+            ti,
+            "Hint",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [
+                ("ON", "", () => ctx.Fac.Find<Board.Hints.M2HintManager>()?.EnableAll(true)),
+                ("OFF", "", () => ctx.Fac.Find<Board.Hints.M2HintManager>()?.EnableAll(false)),
+            ]
+        );
+
+    /// <summary>Every live event's own group, after the fixed entries: start it now, move it on, end it.</summary>
+    private static void LiveEvents(TweakerInterface ti, TweaksContext ctx)
+    {
+        Activities.MainEvent.MainEventTweaks.AddLive(ti, ctx);
+        Activities.SeasonPass.SeasonPassTweaks.AddLive(ti, ctx);
+        Activities.Zaruvize.ZaruvizeTweaks.AddLive(ti, ctx);
+        Activities.StoryQuest.StoryQuestTweaks.AddLive(ti, ctx);
+        Activities.FastDerby.FastDerbyTweaks.AddLive(ti, ctx);
+        Activities.LuckyRiver.LuckyRiverTweaks.AddLive(ti, ctx);
+        Activities.CrazyCauldrons.CrazyCauldronsTweaks.AddLive(ti, ctx);
+        Activities.StoreGoals.StoreGoalsTweaks.AddLive(ti, ctx);
+        Activities.SuperDrop.SuperDropTweaks.AddLive(ti, ctx);
+        Activities.Thunder.OrderEventsTweaks.AddLive(ti, ctx);
+        Activities.EventBoard.EventBoardTweaks.AddLive(ti, ctx);
+        Activities.RoyalLeague.RoyalLeagueTweaks.AddLive(ti, ctx);
+        EventTweaks.Group(
+            ti,
+            "Harbour festival",
+            [
+                ("Start", () => EventTweaks.Start(ctx, FestivalPath, 259200)),
+                ("Add 100 points", () =>
+                    EventTweaks.Part<Activities.Parts.ActivityScore>(ctx, FestivalPath)?.DebugChangeScore(100)
+                ),
+                ("End", () => EventTweaks.End(ctx, FestivalPath)),
+            ]
+        );
+        Activities.StarterBonus.StarterBonusTweaks.AddLive(ti, ctx);
+        Activities.StarterPack.StarterPackTweaks.AddLive(ti, ctx);
+        Activities.PaymentChain.PaymentChainTweaks.AddLive(ti, ctx);
+        Activities.SaveProgressReward.SaveProgressRewardTweaks.AddLive(ti, ctx);
+        Activities.GeneratorMultiplier.GeneratorMultiplierTweaks.AddLive(ti, ctx);
+    }
+
+    /// <summary>The festival is made of shared parts only, so its group lives here.</summary>
+    public const string FestivalPath = "@liveops/festival/event";
 
     // The game's technical side: music, a restart from scratch, the quest jumps, system screens, a simulated pause,
     // payments, the device id, the tutorial skip and the save lock.
@@ -345,23 +397,25 @@ public static partial class Tweaks
         );
     }
 
-    // Rewarded video: the daily limits, the game's placements and the test units of the ad networks.
+    // Rewarded video: the daily limits, the game's placements, the ad network's own debug panel and the test units
+    // of the networks it mediates.
     private static void AdvertisingTweaks(TweakerInterface ti, TweaksContext ctx)
     {
-        var placements = new List<(string, string, Action)>
-        {
-            ("сброс дня", "", () => ctx.Fac.Find<Ads.IAdLimitService>()?.ResetAllLimits()),
-        };
-        foreach (var (name, placement) in AdPlacementButtons)
-            placements.Add((name, "", () => ShowPlacementAd(ctx, placement)));
         Group(
             ti,
             "Advertising",
             TweakOpts.ShowOnDevice,
             TweakerTag.TECH,
             "",
-            placements,
-            childOpts: TweakOpts.ShowOnDevice
+            [
+                ("сброс дня", "", () => ctx.Fac.Find<Ads.IAdLimitService>()?.ResetAllLimits()),
+                ("Show Energy", "", () => ShowPlacementAd(ctx, "EnergyShop")),
+                ("Show Bubble", "", () => ShowPlacementAd(ctx, "M2Bubble")),
+                ("Show Chest", "", () => ShowPlacementAd(ctx, "M2Chest")),
+                ("Yandex Debug", "", Ads.Yandex.YandexAds.ShowDebugPanel),
+            ],
+            childOpts: TweakOpts.ShowOnDevice,
+            childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS, TweakerTag.ITEMS, TweakerTag.TECH]
         );
 
         var units = new List<(string, string, Action)>
@@ -371,6 +425,11 @@ public static partial class Tweaks
         };
         foreach (var (name, unit) in DemoAdUnits)
             units.Add((name, "", () => ShowDemoAd(unit)));
+        for (var number = LiveAdUnitCount; number >= 1; number--)
+        {
+            var index = number - 1;
+            units.Add(($"R-M-{number}", "", () => ShowDemoAd(LiveAdUnit(ctx, index))));
+        }
         Group(
             ti,
             "Ad Demo Units",
@@ -382,14 +441,13 @@ public static partial class Tweaks
         );
     }
 
-    private static readonly (string Name, string Placement)[] AdPlacementButtons =
-    [
-        ("Show Energy", "EnergyShop"),
-        ("Show Bubble", "M2Bubble"),
-        ("Show Chest", "M2Chest"),
-    ];
+    /// <summary>How many of the game's own rewarded units the menu offers, last first.</summary>
+    public const int LiveAdUnitCount = 3;
 
-    /// <summary>The ad networks' test units; this build has no live ad unit of its own to add after them.</summary>
+    /// <summary>The path of the ad network's record that lists the game's rewarded units.</summary>
+    public const string AdProviderPath = "@advertising/yandex";
+
+    /// <summary>The test units of the ad network and of the networks it mediates.</summary>
     public static readonly (string Name, string AdUnitId)[] DemoAdUnits =
     [
         ("yandex", "demo-rewarded-yandex"),
@@ -406,7 +464,23 @@ public static partial class Tweaks
         ("startapp", "demo-rewarded-startapp"),
         ("tapjoy", "demo-rewarded-tapjoy"),
         ("vungle", "demo-rewarded-vungle"),
+        ("mytarget", "demo-rewarded-mytarget"),
+        ("unityads", "demo-rewarded-unityads"),
     ];
+
+    /// <summary>
+    /// The game's own rewarded unit of that place in the ad network's record (the first is number one), or a name
+    /// that says there is none, which the ad service then reports as not ready.
+    /// </summary>
+    public static string LiveAdUnit(TweaksContext ctx, int index)
+    {
+        var units = ctx
+            .Fac.Find<IConfigs>()
+            ?.Find<ConfAdvertisingProvider>(AdProviderPath)
+            ?.formats.FirstOrDefault(f => f.format == EnumAdvertisingFormat.RewardedVideo)
+            ?.ad_units;
+        return units is not null && index < units.Count ? units[index].id : $"no rewarded unit number {index + 1}";
+    }
 
     /// <summary>Shows a ready rewarded video of one ad unit, or says in the log that the unit has none.</summary>
     public static void ShowDemoAd(string adUnitId)
@@ -438,6 +512,9 @@ public static partial class Tweaks
             Orvane.Game.Windows.UIWindowExtensions.ShowChangeNicknameWindowAsync(ctx.Fac, context).Forget();
     }
 
+    /// <summary>The board find the test reward window shows third: a conch.</summary>
+    public const string TestRewardItemPath = "@m2/items/shells/shell_3";
+
     // The reward window alone: it shows three rewards and adds nothing to the inventory.
     private static void ShowTestRewards(TweaksContext ctx)
     {
@@ -445,7 +522,7 @@ public static partial class Tweaks
         {
             new ItemAmount { proto_id = Crystals, amount = 50 },
             new ItemAmount { proto_id = Energy, amount = 25 },
-            new ItemAmount { proto_id = Coins, amount = 100 },
+            new ItemAmount { proto_id = ConfigHash.NumericId(TestRewardItemPath), amount = 1 },
         };
         new Rewards.RewardWindowBuilder(ctx.Fac, rewards)
             .WithTitle("Поздравляем!")
@@ -575,16 +652,21 @@ public static partial class Tweaks
         string tooltip,
         List<(string Name, string Tooltip, Action Action)> children,
         TweakerTag childTag = TweakerTag.TECH,
-        TweakOpts childOpts = TweakOpts.None
+        TweakOpts childOpts = TweakOpts.None,
+        TweakerTag[]? childTags = null
     )
     {
         var buttons = new List<TweakButtonBase>();
-        foreach (var (childName, childTooltip, action) in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            var childTags = childName == "Reset CD" ? TweakerTag.TECH : childTag;
+            var (childName, childTooltip, action) = children[i];
+            var ownTag =
+                childTags is not null ? childTags[i]
+                : childName == "Reset CD" ? TweakerTag.TECH
+                : childTag;
             buttons.Add(
                 ti.GetButton(
-                    new TweakDescription(childName, childTooltip, [childTags.ToString()], childOpts, null),
+                    new TweakDescription(childName, childTooltip, [ownTag.ToString()], childOpts, null),
                     action
                 )
             );

@@ -251,3 +251,17 @@ public partial class ConfUITestAdLocalization : ConfUIWindowLocalization
     public string watch = "";
     public string skip = "";
 }
+
+/// <summary>The texts of the test form's ad debug panel; a unit line takes its id, loads asked, loads answered, shows and rewards.</summary>
+[Record]
+public partial class ConfUITestAdDebugLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string consent = "";
+    public string location = "";
+    public string on = "";
+    public string off = "";
+    public string no_units = "";
+    public string unit = "";
+    public string close = "";
+}

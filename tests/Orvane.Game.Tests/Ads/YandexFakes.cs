@@ -84,6 +84,8 @@ internal sealed class FakeAdsPlatform : IYandexAdsPlatform
     public void SetUserConsent(bool consent) => Switches.Add($"consent {consent}");
 
     public void SetLocationTracking(bool enabled) => Switches.Add($"location {enabled}");
+
+    public void ShowDebugPanel() => Switches.Add("debug panel");
 }
 
 internal sealed class FakeSdkLoader : RewardedAdLoader

@@ -5,25 +5,30 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.CrazyCauldrons;
 
-/// <summary>The developer menu's cauldron buttons: end the wait for the next run, empty the cauldrons.</summary>
+/// <summary>The developer menu's cauldron buttons: end the wait for the next run, empty the cauldrons; start, end.</summary>
 public static class CrazyCauldronsTweaks
 {
+    public const string EventPath = "@liveops/crazy_cauldrons/event";
+
     public static void Add(TweakerInterface ti, TweaksContext ctx) =>
         Orvane.Game.Tweaks.Tweaks.Group(
             ti,
             "CrC",
             TweakOpts.ShowOnDevice,
             TweakerTag.TECH,
-            "Crazy cauldrons",
+            "",
             [
-                ("Reset Cooldown", "Ends the wait for the next run", () =>
-                    Activity(ctx)?.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0)
-                ),
-                ("Reset Progress", "Empties the cauldrons", () =>
-                    Activity(ctx)?.GetPart<ActivityCrazyCauldronsPart>()?.Reset()
-                ),
-            ],
-            childOpts: TweakOpts.ShowOnDevice
+                ("Reset Cooldown", "", () => Activity(ctx)?.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0)),
+                ("Reset Progress", "", () => Activity(ctx)?.GetPart<ActivityCrazyCauldronsPart>()?.Reset()),
+            ]
+        );
+
+    /// <summary>The cauldrons' own group: a run from now, whatever the level, and its end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Crazy cauldrons",
+            [("Start", () => EventTweaks.Start(ctx, EventPath, 43200)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );
 
     private static IActivity? Activity(TweaksContext ctx) =>

@@ -1,53 +1,27 @@
-using Orvane.Core;
 using Orvane.Game.Tweaks;
-using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Activities.LuckyRiver;
 
-/// <summary>The developer menu's buttons for the river: start a run, move it on, end it, put it back to the start.</summary>
+/// <summary>The developer menu's buttons for the river: start a run, move it on, put it back to the start, end it.</summary>
 public static class LuckyRiverTweaks
 {
     public const string EventPath = "@liveops/lucky_river/event";
 
-    public static void Add(TweakerInterface ti, TweaksContext ctx)
-    {
-        List<TweakButtonBase> buttons =
-        [
-            Button(ti, "Start", () => Start(ctx)),
-            Button(ti, "Add 10 progress", () => Part(ctx)?.AddProgress(10, EnumContext.Debug)),
-            Button(ti, "Finish", () => Finish(ctx)),
-            Button(ti, "Reset progress", () => Part(ctx)?.ResetProgress()),
-        ];
-        ti.AddToolbarButtons(
-            new TweakDescription("lucky river event", "", [TweakerTag.ITEMS.ToString()], TweakOpts.ShowOnDevice, null),
-            buttons
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Lucky river",
+            [
+                ("Start", () => Start(ctx)),
+                ("Add 10 progress", () => Part(ctx)?.AddProgress(10, EnumContext.Debug)),
+                ("Reset progress", () => Part(ctx)?.ResetProgress()),
+                ("End", () => EventTweaks.End(ctx, EventPath)),
+            ]
         );
-    }
 
-    private static TweakButtonBase Button(TweakerInterface ti, string name, Action action) =>
-        ti.GetButton(new TweakDescription(name, "", [TweakerTag.ITEMS.ToString()], TweakOpts.None, null), action);
-
-    private static ActivityLuckyRiver? Part(TweaksContext ctx) =>
-        ctx
-            .Fac.Find<IActivityManager>()
-            ?.FindRunningActivityByType(EnumActivityType.LUCKY_RIVER)
-            ?.FindImplementation<ActivityLuckyRiver>();
+    private static ActivityLuckyRiver? Part(TweaksContext ctx) => EventTweaks.Part<ActivityLuckyRiver>(ctx, EventPath);
 
     /// <summary>A run of the configured river from now, unless one is running.</summary>
-    public static void Start(TweaksContext ctx)
-    {
-        if (ctx.Fac.Find<IActivityManager>() is not { } manager || Part(ctx) is not null)
-            return;
-        if (ctx.Fac.Find<IConfigs>()?.Find<ProtoActivity>(EventPath) is not { } proto)
-            return;
-        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        manager.DebugStartActivity(proto, now, now + 3 * 86400, false, 0, false);
-    }
-
-    private static void Finish(TweaksContext ctx)
-    {
-        if (Part(ctx)?.Activity.FindImplementation<ActivityFinish>() is { } finish)
-            finish.SetFinishStamp(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
-    }
+    public static void Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventPath, 3 * 86400);
 }

@@ -1,50 +1,48 @@
 using Orvane.Core;
 using Orvane.Game.Board.Screen;
 using Orvane.Game.Tweaks;
-using Orvane.Game.Windows;
-using Orvane.Records;
-using Orvane.Schema;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.MainEvent;
 
-/// <summary>The developer menu's main event buttons: start a run, step its progress, show a stage start, end it.</summary>
+/// <summary>The developer menu's main event buttons: step its progress, show a stage start; start and end a run.</summary>
 public static class MainEventTweaks
 {
     public const string EventId = "@liveops/main_event/event";
     public const long RunSeconds = 7 * 86400;
 
-    public static void Add(TweakerInterface ti, TweaksContext ctx)
-    {
-        List<(string Name, Action Action)> children =
-        [
-            ("Start", () => Start(ctx)),
-            ("Add progress", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
-            ("Reset progress", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
-            ("Show start", () => Board(ctx)?.OnMainEventStageStarted()),
-            ("End", () => End(ctx)),
-        ];
-        var buttons = new List<TweakButtonBase>();
-        foreach (var (name, action) in children)
-            buttons.Add(
-                ti.GetButton(new TweakDescription(name, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null), action)
-            );
-        ti.AddToolbarButtons(
-            new TweakDescription("Main event", "", [TweakerTag.TECH.ToString()], TweakOpts.ShowOnDevice, null),
-            buttons
+    public static void Add(TweakerInterface ti, TweaksContext ctx) =>
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Main event",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Add progress", "", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
+                ("Reset progress", "", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
+                ("Show start", "", () => Board(ctx)?.OnMainEventStageStarted()),
+            ],
+            childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]
         );
-    }
+
+    /// <summary>The run's own group, listed on the device: the fixed buttons above, a start, its smiles and its end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Main event",
+            [
+                ("Start", () => Start(ctx)),
+                ("Add progress", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
+                ("Add 10 smiles", () => AddTokens(ctx, 10)),
+                ("Reset progress", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
+                ("Show start", () => Board(ctx)?.OnMainEventStageStarted()),
+                ("End", () => End(ctx)),
+            ]
+        );
 
     /// <summary>Starts a run now, unless one is running.</summary>
-    public static bool Start(TweaksContext ctx)
-    {
-        if (ctx.Fac.Find<IActivityManager>() is not { } manager || BoardMainEvent.Running(ctx.Fac) is not null)
-            return false;
-        if (ctx.Fac.Get<IConfigs>().Find<ProtoActivity>(EventId) is not { } proto)
-            return false;
-        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        return manager.DebugStartActivity(proto, now, now + RunSeconds, false, 0, false);
-    }
+    public static bool Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventId, RunSeconds);
 
     /// <summary>Ends the running run at once; the manager finishes and archives it on its next ticks.</summary>
     public static void End(TweaksContext ctx)
@@ -53,5 +51,16 @@ public static class MainEventTweaks
             finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
     }
 
-    private static UIM2Screen? Board(TweaksContext ctx) => ctx.Fac.Find<IUIWindowManager>()?.Find<UIM2Window>()?.Screen;
+    // The smiles come as an order's would, through the event's own count.
+    private static void AddTokens(TweaksContext ctx, long amount)
+    {
+        if (BoardMainEvent.Running(ctx.Fac) is { } part)
+            Orvane.Game.Tweaks.Tweaks.ItemAddDebug(ctx, part.Proto.target_item, amount);
+    }
+
+    private static UIM2Screen? Board(TweaksContext ctx) =>
+        ctx.Fac.Find<IUIWindowManager>()?.Find(typeof(UIM2Window), UIWindowState.Open)
+            is UIM2Window { Screen: { } screen }
+            ? screen
+            : null;
 }

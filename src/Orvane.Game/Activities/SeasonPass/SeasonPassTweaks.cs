@@ -1,11 +1,12 @@
 using Orvane.Core;
 using Orvane.Game.Tweaks;
-using Orvane.Records;
-using Orvane.Schema;
 
 namespace Orvane.Game.Activities.SeasonPass;
 
-/// <summary>The developer menu's season buttons: start a season, add points, open every stage, end it.</summary>
+/// <summary>
+/// The developer menu's season buttons: add points, begin the season again, show its bank and pass rewards, open
+/// every stage; start and end a season.
+/// </summary>
 public static class SeasonPassTweaks
 {
     public const string EventId = "@liveops/season_pass/event";
@@ -13,40 +14,47 @@ public static class SeasonPassTweaks
 
     public static void Add(TweakerInterface ti, TweaksContext ctx)
     {
-        List<(string Name, Action Action)> children =
-        [
-            ("Start", () => Start(ctx)),
-            ("+1", () => SeasonPassWindows.Running(ctx.Fac)?.DebugAddProgress(1)),
-            ("+10", () => SeasonPassWindows.Running(ctx.Fac)?.DebugAddProgress(10)),
-            ("Open all stages", () => SeasonPassWindows.Running(ctx.Fac)?.DebugOpenAllStages()),
-            ("End", () => End(ctx)),
-        ];
-        var buttons = new List<TweakButtonBase>();
-        foreach (var (name, action) in children)
-            buttons.Add(
-                ti.GetButton(new TweakDescription(name, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null), action)
-            );
-        ti.AddToolbarButtons(
-            new TweakDescription("Season pass", "", [TweakerTag.TECH.ToString()], TweakOpts.ShowOnDevice, null),
-            buttons
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Season pass",
+            TweakOpts.ShowOnDevice | TweakOpts.Repetitive,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Add 10 progress", "", () => Running(ctx)?.DebugAddProgress(10)),
+                ("Add 1 progress", "", () => Running(ctx)?.DebugAddProgress(1)),
+                ("Reset progress", "", () => Running(ctx)?.DebugResetProgress()),
+            ],
+            childTags: [TweakerTag.TECH, TweakerTag.TECH, TweakerTag.ITEMS]
+        );
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Season pass",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Show bank", "", () => Running(ctx)?.DebugShowBank()),
+                ("Show rewards", "", () => Running(ctx)?.DebugShowTicketRewards()),
+                ("Open stages", "", () => Running(ctx)?.DebugOpenAllStages()),
+            ],
+            TweakerTag.ITEMS
         );
     }
 
+    /// <summary>The season's own group: its start and its end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(ti, "Season pass", [("Start", () => Start(ctx)), ("End", () => End(ctx))]);
+
+    private static ActivitySeasonPass? Running(TweaksContext ctx) => SeasonPassWindows.Running(ctx.Fac);
+
     /// <summary>Starts a season now, unless one is running.</summary>
-    public static bool Start(TweaksContext ctx)
-    {
-        if (ctx.Fac.Find<IActivityManager>() is not { } manager || SeasonPassWindows.Running(ctx.Fac) is not null)
-            return false;
-        if (ctx.Fac.Get<IConfigs>().Find<ProtoActivity>(EventId) is not { } proto)
-            return false;
-        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        return manager.DebugStartActivity(proto, now, now + SeasonSeconds, false, 0, false);
-    }
+    public static bool Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventId, SeasonSeconds);
 
     /// <summary>Ends the season at once; its end shows the next time the harbour opens.</summary>
     public static void End(TweaksContext ctx)
     {
-        if (SeasonPassWindows.Running(ctx.Fac)?.Activity.FindImplementation<IActivityFinish>() is { } finish)
+        if (Running(ctx)?.Activity.FindImplementation<IActivityFinish>() is { } finish)
             finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
     }
 }

@@ -20,7 +20,7 @@ public static class StoreGoalsTweaks
             ti,
             "Store Goals:",
             TweakOpts.None,
-            TweakerTag.ITEMS,
+            TweakerTag.TECH,
             "",
             [
                 ("Show final chest", "", () => Part(ctx)?.DebugShowGoalsFinalChest()),
@@ -35,23 +35,36 @@ public static class StoreGoalsTweaks
             ti,
             "Store Goals:",
             TweakOpts.ShowOnDevice,
-            TweakerTag.ITEMS,
+            TweakerTag.TECH,
             "",
             [
                 ("Complete All", "", () => Part(ctx)?.DebugCompleteAll()),
                 ("Restart", "", () => Part(ctx)?.DebugRestart()),
-                ("Start", "Starts the errands now, whatever the player's level", () => Start(ctx)),
-                ("Next day", "Moves the game's time to the start of the week's next day", () => NextDay(ctx)),
-                ("Add 10 bells", "Adds 10 tokens to the week's track", () => AddTokens(ctx, 10)),
-                ("Win streak +1", "Adds a weekly star, or pays the streak chest at its target", () =>
-                    Part(ctx)?.DebugAddWinStreakProgress()
-                ),
-                ("End week", "Ends the week now; its closing follows on the board", () => Part(ctx)?.DebugEndWeek()),
             ],
-            TweakerTag.ITEMS,
-            TweakOpts.ShowOnDevice
+            TweakerTag.ITEMS
         );
     }
+
+    /// <summary>
+    /// The errands' own group, listed on the device: a start whatever the level, the next day, bells, a weekly star,
+    /// the windows of the fixed group above and the week's end.
+    /// </summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Harbour errands",
+            [
+                ("Start", () => Start(ctx)),
+                ("Next day", () => NextDay(ctx)),
+                ("Add 10 bells", () => AddTokens(ctx, 10)),
+                ("Win streak +1", () => Part(ctx)?.DebugAddWinStreakProgress()),
+                ("Show final chest", () => Part(ctx)?.DebugShowGoalsFinalChest()),
+                ("Show weekly chest", () => Part(ctx)?.DebugShowWeeklyChest()),
+                ("Show lost star", () => Part(ctx)?.DebugShowLostStarScreen()),
+                ("Show widget", () => Part(ctx)?.DebugShowWidgetScreen()),
+                ("End week", () => Part(ctx)?.DebugEndWeek()),
+            ]
+        );
 
     private static ActivityStoreGoals? Part(TweaksContext ctx)
     {

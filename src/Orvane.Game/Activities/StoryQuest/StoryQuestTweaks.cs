@@ -1,12 +1,9 @@
-using Orvane.Core;
-using Orvane.Game.Activities.Thunder;
 using Orvane.Game.Tweaks;
 using Orvane.Records;
-using Orvane.Schema;
 
 namespace Orvane.Game.Activities.StoryQuest;
 
-/// <summary>The developer menu's buttons of the story quest: start it, begin again, hand out story finds, end it.</summary>
+/// <summary>The developer menu's buttons of the story quest: begin again, hand out story finds; start and end it.</summary>
 public static class StoryQuestTweaks
 {
     public const string EventId = "@liveops/story_quest/event";
@@ -20,32 +17,37 @@ public static class StoryQuestTweaks
         "@m2/items/story/lantern_3",
     ];
 
-    public static void Add(TweakerInterface ti, TweaksContext ctx)
-    {
-        List<(string Name, TweakerTag Tag, Action Action)> children =
-        [
-            ("Start", TweakerTag.TECH, () => OrderEventsTweaks.Start(ctx, EventId, 1209600)),
-            ("Reset progress", TweakerTag.ITEMS, () => StoryQuestWindowOpener.Running(ctx.Fac)?.ResetProgress()),
-            ("Add rewards", TweakerTag.ITEMS, () => AddRewards(ctx)),
-            ("End", TweakerTag.TECH, () => OrderEventsTweaks.End(ctx, EnumActivityType.STORY_QUEST)),
-        ];
-        var buttons = new List<TweakButtonBase>();
-        foreach (var (label, tag, action) in children)
-            buttons.Add(ti.GetButton(new TweakDescription(label, "", [tag.ToString()], TweakOpts.None, null), action));
-        ti.AddToolbarButtons(
-            new TweakDescription("Story Quest", "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-            buttons
+    public static void Add(TweakerInterface ti, TweaksContext ctx) =>
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Story Quest",
+            TweakOpts.None,
+            TweakerTag.ITEMS,
+            "",
+            [
+                ("Reset progress", "", () => StoryQuestWindowOpener.Running(ctx.Fac)?.ResetProgress()),
+                ("Add rewards", "", () => AddRewards(ctx)),
+            ],
+            TweakerTag.ITEMS
         );
-    }
 
+    /// <summary>The quest's own group, listed on the device: the fixed buttons above with a start and an end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Story Quest",
+            [
+                ("Start", () => EventTweaks.Start(ctx, EventId, 1209600)),
+                ("Reset progress", () => StoryQuestWindowOpener.Running(ctx.Fac)?.ResetProgress()),
+                ("Add rewards", () => AddRewards(ctx)),
+                ("End", () => EventTweaks.End(ctx, EventId)),
+            ]
+        );
+
+    // The finds come whether or not the quest runs, each through the menu's own grant.
     private static void AddRewards(TweaksContext ctx)
     {
-        var economics = ctx.Fac.Get<Economy.IEconomics>();
         foreach (var id in Rewards)
-        {
-            var info = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-            using var transaction = economics.GetContext(info);
-            transaction.Add(ConfigHash.NumericId(id), 1);
-        }
+            Orvane.Game.Tweaks.Tweaks.ItemAddDebug(ctx, ConfigHash.NumericId(id), 1);
     }
 }

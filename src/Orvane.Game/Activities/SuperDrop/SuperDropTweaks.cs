@@ -4,23 +4,32 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.SuperDrop;
 
-/// <summary>The developer menu's super drop buttons: start the session at once, add points.</summary>
+/// <summary>The developer menu's super drop buttons: start the session at once, add points; start and end a run.</summary>
 public static class SuperDropTweaks
 {
+    public const string EventPath = "@liveops/super_drop/event";
+
     public static void Add(TweakerInterface ti, TweaksContext ctx) =>
         Orvane.Game.Tweaks.Tweaks.Group(
             ti,
             "Super Drop:",
             TweakOpts.ShowOnDevice,
-            TweakerTag.ITEMS,
+            TweakerTag.TECH,
             "",
             [
                 ("Force Activate", "", () => Part(ctx)?.DebugForceActivate()),
                 ("Add 10", "", () => Part(ctx)?.DebugAddPoints(10)),
                 ("Add 100", "", () => Part(ctx)?.DebugAddPoints(100)),
             ],
-            TweakerTag.ITEMS,
-            TweakOpts.ShowOnDevice
+            TweakerTag.ITEMS
+        );
+
+    /// <summary>The drop's own group: a run from now, whatever its schedule, and its end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Super drop",
+            [("Start", () => EventTweaks.Start(ctx, EventPath, 86400)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );
 
     private static ActivitySuperDrop? Part(TweaksContext ctx)

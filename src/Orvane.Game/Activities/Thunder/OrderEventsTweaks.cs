@@ -14,9 +14,26 @@ public static class OrderEventsTweaks
     public const string SprintId = "@liveops/sprint_orders/event";
     public const string ChestsId = "@liveops/special_order_chest/event";
 
-    public static void Add(TweakerInterface ti, TweaksContext ctx)
+    public const string RushId = "@liveops/harbour_rush/event";
+
+    public static void Add(TweakerInterface ti, TweaksContext ctx) =>
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "Special order chest",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Reset limits", "", () =>
+                    Part<ActivitySpecialOrderChest>(ctx, EnumActivityType.SPECIAL_ORDER_CHEST)?.DebugResetLimits()
+                ),
+            ]
+        );
+
+    /// <summary>The order events' own groups, listed on the device: each starts now, moves on and ends.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx)
     {
-        Group(
+        EventTweaks.Group(
             ti,
             "Thunder",
             [
@@ -25,7 +42,7 @@ public static class OrderEventsTweaks
                 ("End", () => End(ctx, EnumActivityType.THUNDER)),
             ]
         );
-        Group(
+        EventTweaks.Group(
             ti,
             "Sprint orders",
             [
@@ -35,7 +52,7 @@ public static class OrderEventsTweaks
                 ("End", () => End(ctx, EnumActivityType.SPRINT_ORDERS)),
             ]
         );
-        Group(
+        EventTweaks.Group(
             ti,
             "Special order chest",
             [
@@ -46,20 +63,15 @@ public static class OrderEventsTweaks
                 ("End", () => End(ctx, EnumActivityType.SPECIAL_ORDER_CHEST)),
             ]
         );
+        EventTweaks.Group(
+            ti,
+            "Harbour rush",
+            [("Start", () => Start(ctx, RushId, 86400)), ("End", () => End(ctx, EnumActivityType.SPECIAL_ORDER))]
+        );
     }
 
     /// <summary>Starts a run of the event now, unless one of its kind is running.</summary>
-    public static bool Start(TweaksContext ctx, string record, long seconds)
-    {
-        if (ctx.Fac.Find<IActivityManager>() is not { } manager)
-            return false;
-        if (ctx.Fac.Get<IConfigs>().Find<ProtoActivity>(record) is not { } proto)
-            return false;
-        if (manager.FindRunningActivityByType(proto.type) is not null)
-            return false;
-        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        return manager.DebugStartActivity(proto, now, now + seconds, false, 0, false);
-    }
+    public static bool Start(TweaksContext ctx, string record, long seconds) => EventTweaks.Start(ctx, record, seconds);
 
     /// <summary>Ends the running event of a kind at once; the manager finishes and archives it on its next ticks.</summary>
     public static void End(TweaksContext ctx, EnumActivityType type)
@@ -83,20 +95,4 @@ public static class OrderEventsTweaks
 
     private static T? Part<T>(TweaksContext ctx, EnumActivityType type)
         where T : class => ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type)?.FindImplementation<T>();
-
-    private static void Group(TweakerInterface ti, string name, List<(string Name, Action Action)> children)
-    {
-        var buttons = new List<TweakButtonBase>();
-        foreach (var (label, action) in children)
-            buttons.Add(
-                ti.GetButton(
-                    new TweakDescription(label, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-                    action
-                )
-            );
-        ti.AddToolbarButtons(
-            new TweakDescription(name, "", [TweakerTag.TECH.ToString()], TweakOpts.ShowOnDevice, null),
-            buttons
-        );
-    }
 }

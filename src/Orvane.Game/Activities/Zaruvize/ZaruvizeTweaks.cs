@@ -6,29 +6,39 @@ using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Activities.Zaruvize;
 
-/// <summary>The developer menu's buttons of Full Steam: start it, add a point, start the round over, greet, end it.</summary>
+/// <summary>The developer menu's buttons of Full Steam: add a point, start the round over, greet; start and end it.</summary>
 public static class ZaruvizeTweaks
 {
     public const string EventId = "@liveops/zaruvize/event";
 
-    public static void Add(TweakerInterface ti, TweaksContext ctx)
-    {
-        List<(string Name, TweakerTag Tag, Action Action)> children =
-        [
-            ("Start", TweakerTag.TECH, () => OrderEventsTweaks.Start(ctx, EventId, 2419200)),
-            ("Add progress", TweakerTag.TECH, () => Running(ctx)?.AddProgress()),
-            ("Reset progress", TweakerTag.ITEMS, () => Running(ctx)?.ResetProgress()),
-            ("Show start", TweakerTag.ITEMS, () => ShowStart(ctx)),
-            ("End", TweakerTag.TECH, () => End(ctx)),
-        ];
-        var buttons = new List<TweakButtonBase>();
-        foreach (var (label, tag, action) in children)
-            buttons.Add(ti.GetButton(new TweakDescription(label, "", [tag.ToString()], TweakOpts.None, null), action));
-        ti.AddToolbarButtons(
-            new TweakDescription("zaruvize event", "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-            buttons
+    public static void Add(TweakerInterface ti, TweaksContext ctx) =>
+        Orvane.Game.Tweaks.Tweaks.Group(
+            ti,
+            "zaruvize event",
+            TweakOpts.None,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Add progress", "", () => Running(ctx)?.AddProgress()),
+                ("Reset progress", "", () => Running(ctx)?.ResetProgress()),
+                ("Show start", "", () => ShowStart(ctx)),
+            ],
+            childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]
         );
-    }
+
+    /// <summary>The event's own group, listed on the device: the fixed buttons above with a start and an end.</summary>
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Full Steam",
+            [
+                ("Start", () => EventTweaks.Start(ctx, EventId, 2419200)),
+                ("Add progress", () => Running(ctx)?.AddProgress()),
+                ("Reset progress", () => Running(ctx)?.ResetProgress()),
+                ("Show start", () => ShowStart(ctx)),
+                ("End", () => End(ctx)),
+            ]
+        );
 
     private static ActivityZaruvize? Running(TweaksContext ctx) => BoardZaruvize.Running(ctx.Fac);
 

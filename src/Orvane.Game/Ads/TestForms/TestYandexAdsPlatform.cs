@@ -23,13 +23,30 @@ public sealed class TestYandexAdsPlatform(IFactory factory) : IYandexAdsPlatform
 
     public bool LocationTracking { get; private set; }
 
-    public RewardedAdLoader CreateRewardedAdLoader() => new Loader(factory);
+    /// <summary>What each ad unit was asked and answered, in the order the units were first asked for.</summary>
+    public List<TestAdUnitRecord> Units { get; } = [];
+
+    public RewardedAdLoader CreateRewardedAdLoader() => new Loader(factory, this);
+
+    /// <summary>The record of one ad unit, made the first time it is asked for.</summary>
+    public TestAdUnitRecord Unit(string adUnitId)
+    {
+        var unit = Units.Find(u => u.AdUnitId == adUnitId);
+        if (unit is null)
+        {
+            unit = new TestAdUnitRecord(adUnitId);
+            Units.Add(unit);
+        }
+        return unit;
+    }
 
     public void SetUserConsent(bool consent) => UserConsent = consent;
 
     public void SetLocationTracking(bool enabled) => LocationTracking = enabled;
 
-    private sealed class Loader(IFactory factory) : RewardedAdLoader
+    public void ShowDebugPanel() => UITestAdDebugPanel.OpenAsync(factory, this).Forget();
+
+    private sealed class Loader(IFactory factory, TestYandexAdsPlatform platform) : RewardedAdLoader
     {
         private int _generation;
 
@@ -40,6 +57,7 @@ public sealed class TestYandexAdsPlatform(IFactory factory) : IYandexAdsPlatform
         )
         {
             var generation = _generation;
+            platform.Unit(request.AdUnitId ?? "").Loads++;
             AnswerLater(request, generation, onLoaded).Forget();
         }
 
@@ -48,14 +66,17 @@ public sealed class TestYandexAdsPlatform(IFactory factory) : IYandexAdsPlatform
         private async Task AnswerLater(AdRequest request, int generation, Action<RewardedAd> onLoaded)
         {
             await Frames.Wait(LoadFrames);
-            if (generation == _generation)
-                onLoaded(new TestRewardedAd(factory, request.AdUnitId ?? ""));
+            if (generation != _generation)
+                return;
+            var unit = platform.Unit(request.AdUnitId ?? "");
+            unit.Loaded++;
+            onLoaded(new TestRewardedAd(factory, unit.AdUnitId, unit));
         }
     }
 }
 
 /// <summary>A loaded test ad: shown once on its sheet, then destroyed.</summary>
-public sealed class TestRewardedAd(IFactory factory, string adUnitId) : RewardedAd
+public sealed class TestRewardedAd(IFactory factory, string adUnitId, TestAdUnitRecord? unit = null) : RewardedAd
 {
     public const string WindowPath = "@windows/test_ad";
 
@@ -91,6 +112,12 @@ public sealed class TestRewardedAd(IFactory factory, string adUnitId) : Rewarded
     /// <summary>The sheet's answer: a watched ad tells its impression and its reward, and either way it is dismissed.</summary>
     public void Finish(bool watched)
     {
+        if (unit is not null)
+        {
+            unit.Shown++;
+            if (watched)
+                unit.Watched++;
+        }
         if (watched)
         {
             RaiseImpression(

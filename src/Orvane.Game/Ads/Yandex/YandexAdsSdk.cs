@@ -63,6 +63,9 @@ public interface IYandexAdsPlatform
     void SetUserConsent(bool consent);
 
     void SetLocationTracking(bool enabled);
+
+    /// <summary>Opens the network's own debug panel, over the game.</summary>
+    void ShowDebugPanel();
 }
 
 /// <summary>The ad network's process-wide switches; a phone host sets <see cref="Platform"/>, the desktop has none.</summary>
@@ -73,4 +76,6 @@ public static class YandexAds
     public static void SetUserConsent(bool consent) => Platform.SetUserConsent(consent);
 
     public static void SetLocationTracking(bool enabled) => Platform.SetLocationTracking(enabled);
+
+    public static void ShowDebugPanel() => Platform.ShowDebugPanel();
 }

@@ -394,9 +394,11 @@ public sealed class StoreGoalsWeekTests
         (
             (Orvane.Game.Tweaks.TweakButtonSimple)
                 Orvane
-                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Where(b => b.Name == "Store Goals:")
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Where(b =>
+                        b.Name is "Store Goals:" or "Live event: Harbour errands"
+                    )
                     .SelectMany(b => b.Buttons)
-                    .Single(b => b.Name == child)
+                    .First(b => b.Name == child)
         ).ApplyAction!();
 
     [Fact]

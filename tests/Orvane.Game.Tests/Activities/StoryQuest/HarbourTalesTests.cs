@@ -254,7 +254,7 @@ public sealed class HarbourTalesTests
             (
                 (Orvane.Game.Tweaks.TweakButtonSimple)
                     Orvane
-                        .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "Story Quest")
+                        .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "Live event: Story Quest")
                         .Buttons.Single(b => b.Name == child)
             ).ApplyAction!();
         Click("Start");

@@ -209,7 +209,7 @@ public sealed class FullSteamTests
         (
             (Orvane.Game.Tweaks.TweakButtonSimple)
                 Orvane
-                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "zaruvize event")
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == "Live event: Full Steam")
                     .Buttons.Single(b => b.Name == child)
         ).ApplyAction!();
 

@@ -1,0 +1,23 @@
+using Orvane.Core;
+using Orvane.Game.Tweaks;
+
+namespace Orvane.Game.Activities.SaveProgressReward;
+
+/// <summary>The developer menu's harbour save buttons: the offer from now, its window, its end.</summary>
+public static class SaveProgressRewardTweaks
+{
+    public const string EventPath = "@liveops/save_progress/event";
+
+    public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
+        EventTweaks.Group(
+            ti,
+            "Harbour save",
+            [
+                ("Start", () => EventTweaks.Start(ctx, EventPath, 259200)),
+                ("Show offer", () =>
+                    EventTweaks.Part<ActivitySaveProgressRewardPart>(ctx, EventPath)?.OnClickLobbyIcon()
+                ),
+                ("End", () => EventTweaks.End(ctx, EventPath)),
+            ]
+        );
+}

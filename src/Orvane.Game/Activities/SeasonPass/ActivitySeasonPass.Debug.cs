@@ -1,0 +1,66 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Rewards;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.SeasonPass;
+
+// The developer's steps on a running season: back to its first stage, and its two reward windows shown alone.
+public sealed partial class ActivitySeasonPass
+{
+    /// <summary>The coins of the test bank chest the developer menu shows.</summary>
+    public const long DebugBankCoins = 1000;
+
+    /// <summary>The coin item the developer menu grants as money.</summary>
+    public const uint DebugCoinId = 140136229;
+
+    /// <summary>The season as it starts: no points, no pass, every stage locked again.</summary>
+    public void DebugResetProgress()
+    {
+        _pendingProgress = 0;
+        CurrentStageNumber.Value = 0;
+        CurrentProgress.Value = 0;
+        CurrentBankCoins.Value = 0;
+        IsBonusBankActivated.Value = false;
+        HasVip.Value = false;
+        HasTokenBoost.Value = false;
+        TargetProgress.Value = GetTargetProgress(0);
+        foreach (var pair in _rewardPairs)
+            pair.Clear();
+        foreach (var stage in _stageViewModels)
+            stage.Refresh(HasVip.Value);
+        UpdateProgress();
+    }
+
+    /// <summary>A bank chest of a thousand coins in the reward window; nothing is granted.</summary>
+    public void DebugShowBank()
+    {
+        var chest = new ProtoItemChest
+        {
+            chest_prefab = _proto.bank_chest_prefab,
+            content = [new ItemAmount { proto_id = DebugCoinId, amount = DebugBankCoins }],
+        };
+        new RewardWindowBuilder(_factory, chest)
+            .WithTitle(_proto.rewards_title)
+            .WithTapToContinueText(_proto.rewards_tap_continue)
+            .TryShow(null)
+            .Forget();
+    }
+
+    /// <summary>The super pass's rewards in the reward window, as a test; nothing is granted.</summary>
+    public void DebugShowTicketRewards()
+    {
+        if (ResolveOffer(_proto.offer_super) is not { } super)
+        {
+            Log.Error($"The season pass {Activity.Proto.strid} has no super pass on sale to show the rewards of");
+            return;
+        }
+        new RewardWindowBuilder(_factory, super.Rewards)
+            .WithTitle("Поздравляем!")
+            .WithDescription("Ваша тестовая награда!")
+            .WithTapToContinueText("Нажми, чтобы продолжить!")
+            .WithClaimPrefab(_proto.free_reward_claim_vfx)
+            .ShowSequence(null)
+            .StartPlayback(null);
+    }
+}

@@ -1,0 +1,96 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tweaks;
+
+/// <summary>
+/// What every live event's developer group shares: a run started now from the event's record, whatever its schedule
+/// and opening condition say, the running run found by its record, and its end at once.
+/// </summary>
+public static class EventTweaks
+{
+    /// <summary>The prefix of a live event's group, so that the menu lists them together after the fixed entries.</summary>
+    public const string GroupPrefix = "Live event: ";
+
+    /// <summary>
+    /// Starts a run of the event's record from now for the given seconds (a negative length runs with no end),
+    /// unless a run of its kind is running; a run id is given where the event keeps shut without one.
+    /// </summary>
+    public static bool Start(TweaksContext ctx, string record, long seconds, bool withRunId = false)
+    {
+        if (ctx.Fac.Find<IActivityManager>() is not { } manager)
+            return false;
+        if (ctx.Fac.Get<IConfigs>().Find<ProtoActivity>(record) is not { } proto)
+        {
+            Log.Error("[Tweaks] No live event record " + record);
+            return false;
+        }
+        if (Running(ctx, record) is not null)
+            return false;
+        if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
+            return false;
+        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
+        return manager.DebugStartActivity(
+            proto,
+            now,
+            seconds < 0 ? -1 : now + seconds,
+            withRunId,
+            withRunId ? (ulong)now : 0,
+            false
+        );
+    }
+
+    /// <summary>The running run of the event's record, if any.</summary>
+    public static IActivity? Running(TweaksContext ctx, string record)
+    {
+        if (ctx.Fac.Find<IActivityManager>() is not { } manager)
+            return null;
+        var id = ConfigHash.NumericId(record);
+        foreach (var activity in manager.Activities)
+            if (activity.Proto.id == id && activity.IsRunning())
+                return activity;
+        return null;
+    }
+
+    public static T? Part<T>(TweaksContext ctx, string record)
+        where T : class => Running(ctx, record)?.FindImplementation<T>();
+
+    /// <summary>
+    /// Ends the running run at once: its finish time moves to the past, and the manager finishes it on its next
+    /// ticks; a run with no clock of its own is archived straight away.
+    /// </summary>
+    public static void End(TweaksContext ctx, string record)
+    {
+        if (Running(ctx, record) is not { } activity)
+            return;
+        if (activity.FindImplementation<IActivityFinish>() is { } finish)
+            finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        if (activity.FindImplementation<Activities.Parts.ActivityTimerlessPart>() is not null)
+            activity.ChangeState(EnumActivityState.ARCHIVE);
+    }
+
+    /// <summary>One live event's group: listed on the device, each child closing the menu.</summary>
+    public static void Group(TweakerInterface ti, string eventName, List<(string Name, Action Action)> children)
+    {
+        var buttons = new List<TweakButtonBase>();
+        foreach (var (label, action) in children)
+            buttons.Add(
+                ti.GetButton(
+                    new TweakDescription(label, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
+                    action
+                )
+            );
+        ti.AddToolbarButtons(
+            new TweakDescription(
+                GroupPrefix + eventName,
+                "",
+                [TweakerTag.TECH.ToString()],
+                TweakOpts.ShowOnDevice,
+                null
+            ),
+            buttons
+        );
+    }
+}

@@ -1,0 +1,311 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Censorship;
+using Orvane.Game.Rewards;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tweaks;
+
+/// <summary>
+/// Two checks a developer runs from the menu and reads in the log: the nickname filter against a fixed list of
+/// phrases, and the reward window opened five times around a cancellation.
+/// </summary>
+public static partial class Tweaks
+{
+    private static void SelfTests(TweakerInterface ti, TweaksContext ctx)
+    {
+        var profanity = ti.GetButton(
+            new TweakDescription("Profanity", "", [TweakerTag.ITEMS.ToString()], TweakOpts.ShowOnDevice, null),
+            TestProfanity
+        );
+        var rewards = ti.GetButton(
+            new TweakDescription("RewardsWindow", "", [TweakerTag.ITEMS.ToString()], TweakOpts.None, null),
+            () => TestRewardsWindow().Forget()
+        );
+        ti.AddToolbarButtons(
+            new TweakDescription("Test", "", [TweakerTag.TECH.ToString()], TweakOpts.ShowOnDevice, null),
+            [profanity, rewards]
+        );
+    }
+
+    /// <summary>Each phrase and whether the filter must find a word to mask in it.</summary>
+    public static readonly (string Phrase, bool Censored)[] ProfanityCases =
+    [
+        // Ordinary phrases.
+        ("hello world", false),
+        ("привет как дела", false),
+        ("сегодня хорошая погода", false),
+        ("играю в игру уже час", false),
+        ("спасибо за помощь", false),
+        ("добро пожаловать", false),
+        ("The quick brown fox", false),
+        ("начало нового уровня", false),
+        ("красивая картинка", false),
+        ("любимая команда победила", false),
+        // Plain obscene words and phrases.
+        ("fuck", true),
+        ("shit", true),
+        ("fuck you", true),
+        ("you are a bitch", true),
+        ("what a bastard", true),
+        ("asshole", true),
+        ("cunt", true),
+        ("dick", true),
+        ("son of a bitch", true),
+        ("holy shit", true),
+        ("хуй", true),
+        ("пизда", true),
+        ("блядь", true),
+        ("ебать", true),
+        ("сука", true),
+        ("мудак", true),
+        ("пошёл нахуй", true),
+        ("ёбаный стыд", true),
+        ("залупа", true),
+        ("хуйня полная", true),
+        // Letters split apart.
+        ("f_u_c_k", true),
+        ("s.h.i.t", true),
+        ("f u c k", true),
+        ("b-i-t-c-h", true),
+        ("c*u*n*t", true),
+        ("х_у_й", true),
+        ("б.л.я.д.ь", true),
+        ("п и з д а", true),
+        ("с-у-к-а", true),
+        ("е*б*а*т*ь", true),
+        // Digits and symbols for letters.
+        ("sh1t", true),
+        ("b1tch", true),
+        ("a$$hole", true),
+        ("$hit", true),
+        ("d!ck", true),
+        ("b@stard", true),
+        ("6лядь", true),
+        ("пи3да", true),
+        ("@sshole", true),
+        ("tw@t", true),
+        // Russian words with Latin look-alike letters mixed in.
+        ("xуй", true),
+        ("пиздa", true),
+        ("сукa", true),
+        ("cука", true),
+        ("eбать", true),
+        ("мудaк", true),
+        ("xуйня", true),
+        ("зaлупa", true),
+        ("пидоp", true),
+        ("гoвно", true),
+        // Innocent phrases with an obscene-looking piece inside.
+        ("class Foo extends Bar", false),
+        ("password required", false),
+        ("мой рюкзак большой", false),
+        ("analysis complete", false),
+        ("canal system", false),
+        ("button pressed", false),
+        ("cocktail party", false),
+        ("hello my friend", false),
+        ("title of the book", false),
+        ("the institute opened", false),
+        ("Middlesex University", false),
+        ("herbal tea", false),
+        // Mild rude words.
+        ("piss off", true),
+        ("what a dick", true),
+        ("you wanker", true),
+        ("silly twat", true),
+        // Russian near misses.
+        ("перелохматить всех", false),
+        ("иди в жопу", true),
+        ("херес это вино", false),
+        ("пошёл на хер", true),
+        // Case.
+        ("FUCK OFF", true),
+        ("ФакК", false),
+        ("ShIt happens", true),
+        ("БЛЯДЬ", true),
+        ("ХуЙ", true),
+        // Several words at once, or a word split by one blank.
+        ("fuck this shit", true),
+        ("сука блядь", true),
+        ("bitch ass cunt", true),
+        ("fu ck", true),
+        ("хуй и пизда", true),
+        // Nothing to speak of.
+        ("", false),
+        (" ", false),
+        ("a", false),
+        ("!!!", false),
+        ("123456", false),
+        ("...", false),
+        // Single words.
+        ("whore", true),
+        ("😀shit😀", true),
+        ("пизда", true),
+        ("очень_длинный_текст_без_мата_повторяется_несколько_раз", false),
+        // More split words and phrases.
+        ("d.i.c.k", true),
+        ("w-h-o-r-e", true),
+        ("s l u t", true),
+        ("п.и.з.д.а", true),
+        ("х-у-й-н-я", true),
+        ("м у д а к", true),
+        ("fucking idiot", true),
+        ("you little bitch", true),
+        ("ебаный в рот", true),
+        ("иди нахуй", true),
+    ];
+
+    /// <summary>
+    /// Runs every phrase through the container's filter: an error line for each answer that differs from the
+    /// expected one, then the original and the masked form of every phrase.
+    /// </summary>
+    public static void TestProfanity()
+    {
+        if (_ctx?.Fac.Get<IProfanityFilter>() is not { } filter)
+            return;
+        var name = filter.GetType().Name;
+        var censored = new string[ProfanityCases.Length];
+        for (var i = 0; i < ProfanityCases.Length; i++)
+        {
+            var (phrase, expected) = ProfanityCases[i];
+            censored[i] = filter.Censor(phrase);
+            var current = filter.HasCensoredWord(phrase);
+            if (current != expected)
+                Log.Error(
+                    string.Format(
+                        "[{0}] Не прошло проверку: '{1}', current:{2}, expected:{3}",
+                        name,
+                        phrase,
+                        current,
+                        expected
+                    )
+                );
+        }
+        for (var i = 0; i < ProfanityCases.Length; i++)
+        {
+            Log.Info("[" + name + "] Оригинал: " + ProfanityCases[i].Phrase);
+            Log.Info("[" + name + "] Цензура: " + censored[i] + "\n");
+        }
+    }
+
+    /// <summary>
+    /// Opens the reward window five times, one after another, each time cancelling around the open in another way,
+    /// and says in the log whether it opened and when it closed.
+    /// </summary>
+    public static async Task TestRewardsWindow()
+    {
+        if (_ctx?.Fac is not { } factory)
+            return;
+        var random = new Random();
+        var configs = factory.Get<IConfigs>();
+        var boardItems = new List<uint>();
+        var inventoryItems = new List<uint>();
+        configs.Foreach<ProtoM2Item>(p => boardItems.Add(p.id));
+        configs.Foreach<ProtoInventoryItem>(p => inventoryItems.Add(p.id));
+        List<IReadOnlyItemAmount> Rewards() => RandomRewards(configs, random, boardItems, inventoryItems);
+
+        // Test1: a plain open.
+        using (var source = new CancellationTokenSource())
+        {
+            Log.Error("[Test1] Открываем окно.");
+            var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
+            if (window is not null)
+                await Opened("Test1", window);
+        }
+
+        // Test2: the token is cancelled before the open.
+        using (var source = new CancellationTokenSource())
+        {
+            source.Cancel();
+            Log.Error("[Test2] Отменили токен.");
+            Log.Error("[Test2] Открываем окно.");
+            var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
+            await Ended("Test2", window, " (ожидаемое поведение)");
+        }
+
+        // Test3: the token is cancelled while the window opens.
+        using (var source = new CancellationTokenSource())
+        {
+            Log.Error("[Test3] Открываем окно.");
+            var opening = RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
+            source.Cancel();
+            Log.Error("[Test3] Отменили токен.");
+            await Ended("Test3", await opening, "");
+        }
+
+        // Test4: the builder's own token is cancelled before the open.
+        using (var builderSource = new CancellationTokenSource())
+        using (var source = new CancellationTokenSource())
+        {
+            var builder = new RewardWindowBuilder(factory, Rewards()).WithCancellationToken(builderSource.Token);
+            builderSource.Cancel();
+            Log.Error("[Test4] Отменили токен в билдере.");
+            Log.Error("[Test4] Открываем окно.");
+            var window = await RewardsWindow.Open(factory, builder, source.Token);
+            await Ended("Test4", window, " (ожидаемое поведение)");
+        }
+
+        // Test5: the builder's own token is cancelled while the window opens.
+        using (var builderSource = new CancellationTokenSource())
+        using (var source = new CancellationTokenSource())
+        {
+            var builder = new RewardWindowBuilder(factory, Rewards()).WithCancellationToken(builderSource.Token);
+            Log.Error("[Test5] Открываем окно.");
+            var opening = RewardsWindow.Open(factory, builder, source.Token);
+            builderSource.Cancel();
+            Log.Error("[Test5] Отменили токен в билдере.");
+            await Ended("Test5", await opening, "");
+        }
+    }
+
+    private static async Task Ended(string test, RewardsWindow? window, string expectedNote)
+    {
+        if (window is not null)
+            await Opened(test, window);
+        else
+            Log.Error($"[{test}] Окно не открылось{expectedNote}.");
+    }
+
+    private static async Task Opened(string test, RewardsWindow window)
+    {
+        Log.Error($"[{test}] Окно открылось.");
+        if (window.Visuals is { } visuals)
+            await window.WaitClose(visuals.DestroyToken);
+        Log.Error($"[{test}] Окно закрылось.");
+    }
+
+    // One to four board finds and one to four inventory items, drawn anew, each once; only those the reward window
+    // has a picture for.
+    private static List<IReadOnlyItemAmount> RandomRewards(
+        IConfigs configs,
+        Random random,
+        List<uint> boardItems,
+        List<uint> inventoryItems
+    )
+    {
+        var drawn = new List<uint>();
+        foreach (var ids in new[] { boardItems, inventoryItems })
+        {
+            var count = random.Next(1, 5);
+            drawn.AddRange(
+                ids.Select(id => (Id: id, Key: random.Next())).OrderBy(p => p.Key).Take(count).Select(p => p.Id)
+            );
+        }
+        var rewards = new List<IReadOnlyItemAmount>();
+        foreach (var id in drawn)
+        {
+            if (configs.Find<ConfBase>(id) is not { } conf)
+                continue;
+            if (
+                conf is IRewardPrefab visuals
+                && string.IsNullOrEmpty(visuals.GetRewardPrefab())
+                && string.IsNullOrEmpty(visuals.GetCustomRewardPrefab())
+            )
+                continue;
+            rewards.Add(new ItemAmount { proto_id = id, amount = 1 });
+        }
+        return rewards;
+    }
+}

@@ -1,0 +1,103 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Tweaks;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Tweaks;
+
+public sealed class LiveEventTweaksTests
+{
+    public static TheoryData<string, string> Groups =>
+        new()
+        {
+            { "Main event", "@liveops/main_event/event" },
+            { "Season pass", "@liveops/season_pass/event" },
+            { "Full Steam", "@liveops/zaruvize/event" },
+            { "Story Quest", "@liveops/story_quest/event" },
+            { "Fast derby", "@liveops/fast_derby/event" },
+            { "Lucky river", "@liveops/lucky_river/event" },
+            { "Crazy cauldrons", "@liveops/crazy_cauldrons/event" },
+            { "Harbour errands", "@liveops/store_goals/event" },
+            { "Super drop", "@liveops/super_drop/event" },
+            { "Thunder", "@liveops/thunder/event" },
+            { "Sprint orders", "@liveops/sprint_orders/event" },
+            { "Special order chest", "@liveops/special_order_chest/event" },
+            { "Harbour rush", "@liveops/harbour_rush/event" },
+            { "Seaside fair", "@liveops/event_board/event" },
+            { "Harbour league", "@liveops/royal_league/event" },
+            { "Harbour festival", "@liveops/festival/event" },
+            { "Starter gifts", "@liveops/starter_bonus/event" },
+            { "Starter pack", "@liveops/starter_pack/event" },
+            { "Harbour chain", "@offers/payment_chain/event" },
+            { "Harbour save", "@liveops/save_progress/event" },
+            { "Generator power", "@liveops/generator_multiplier/event" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void A_live_event_group_starts_its_event_from_the_window_runs_each_button_and_ends_it(
+        string name,
+        string record
+    )
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        var group = EventTweaks.GroupPrefix + name;
+        var children = Orvane
+            .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Single(b => b.Name == group)
+            .Buttons.Select(b => b.Name)
+            .ToList();
+        var running = EventTweaks.Running(ctx, record);
+        if (running is not null)
+            End(game, ctx, group, children[^1], running);
+
+        Click(game, group, "Start");
+        game.Host.Step(30);
+        var activity = EventTweaks.Running(ctx, record);
+        Assert.NotNull(activity);
+        // Some wait for their own moment to open (a day's energy spent, a greeting seen); their buttons work all the same.
+        Settle(game);
+
+        foreach (var child in children.Skip(1).SkipLast(1))
+        {
+            Click(game, group, child);
+            Settle(game);
+        }
+        Assert.True(activity.IsRunning(), $"{name} ended before its End button");
+        End(game, ctx, group, children[^1], activity);
+        // A prize paid from a debug point carries the analytics' own warning about its context; nothing fails.
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
+    // A greeting or a window a button opens may come a moment later, after its loads; the developer closes it.
+    private static void Settle(TestGame game)
+    {
+        for (var look = 0; look < 3; look++)
+        {
+            game.Host.Step(60);
+            game.CloseWindows();
+        }
+    }
+
+    private static void End(TestGame game, TweaksContext ctx, string group, string end, IActivity activity)
+    {
+        Click(game, group, end);
+        game.Host.RunUntil(
+            () =>
+            {
+                game.CloseWindows();
+                return activity.State is not (EnumActivityState.ACTIVE or EnumActivityState.INCOMING);
+            },
+            900
+        );
+        Assert.NotEqual(EnumActivityState.ACTIVE, activity.State);
+    }
+
+    // Through the menu on screen, as a developer clicks a row.
+    private static void Click(TestGame game, string group, string child)
+    {
+        var window = TweakCatalogueTests.OpenMenu(game);
+        TweakCatalogueTests.Row(window, group + " " + child).Click();
+    }
+}

@@ -1,0 +1,191 @@
+using Orvane.Core;
+using Orvane.Game.Activities.SeasonPass;
+using Orvane.Game.Ads.TestForms;
+using Orvane.Game.Censorship;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell;
+using Orvane.Game.Tweaks;
+
+namespace Orvane.Game.Tests.Tweaks;
+
+public sealed class TweakActionsTests
+{
+    private static void Click(string group, string child, int nth = 0) =>
+        (
+            (TweakButtonSimple)
+                Orvane
+                    .Game.Tweaks.Tweaks.CurrentInterface!.Buttons.Where(b => b.Name == group)
+                    .ElementAt(nth)
+                    .Buttons.Single(b => b.Name == child)
+        ).ApplyAction!();
+
+    private static void ClickRow(TestGame game, string title)
+    {
+        TweakCatalogueTests.Row(TweakCatalogueTests.OpenMenu(game), title).Click();
+        game.Host.Step(30);
+    }
+
+    [Fact]
+    public void The_season_buttons_begin_the_season_again_and_show_its_bank_and_passes_without_paying()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        // Without a season every button does nothing.
+        Click("Season pass", "Add 10 progress");
+        Click("Season pass", "Show bank", 1);
+        game.Host.Step(30);
+        Assert.Null(game.Window<RewardsWindow>());
+
+        Assert.True(SeasonPassTweaks.Start(new TweaksContext(game.Factory)));
+        game.Host.Step(30);
+        game.CloseWindows();
+        var season = SeasonPassWindows.Running(game.Factory)!;
+        ClickRow(game, "Season pass Add 10 progress");
+        ClickRow(game, "Season pass Add 1 progress");
+        Assert.Equal(11, season.PendingProgress);
+        ClickRow(game, "Season pass Open stages");
+        Assert.Equal(season.Count, season.CurrentStageNumber.Value);
+        Assert.All(season.RewardPairs, p => Assert.True(p.IsUnlock()));
+
+        ClickRow(game, "Season pass Reset progress");
+        Assert.Equal(
+            (0, 0, 0, false, false, season.GetTargetProgress(0)),
+            (
+                season.PendingProgress,
+                season.CurrentStageNumber.Value,
+                season.CurrentProgress.Value,
+                season.IsBonusBankActivated.Value,
+                season.HasVip.Value,
+                season.TargetProgress.Value
+            )
+        );
+        Assert.All(season.RewardPairs, p => Assert.False(p.IsUnlock()));
+
+        var coins = game.Amount("@item/stocks/coin");
+        ClickRow(game, "Season pass Show bank");
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
+        game.TapAwayWindows();
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
+        Assert.Equal(coins, game.Amount("@item/stocks/coin"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
+    [Fact]
+    public void The_hint_switch_reads_every_hint_as_on_and_a_time_step_moves_the_trusted_time_by_its_seconds()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var hints = game.Factory.Get<Orvane.Game.Board.Hints.M2HintManager>();
+        hints.MergeButton = false;
+        Click("Hint", "ON");
+        Assert.Equal((true, true), (hints.EnableAllState, hints.MergeButton));
+        Click("Hint", "OFF");
+        Assert.Equal((false, false), (hints.EnableAllState, hints.MergeButton));
+
+        var time = game.Factory.Get<ITimeProvider>();
+        var before = time.CurrentTimeStamp;
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        ClickRow(game, "+Time +5d");
+        try
+        {
+            Assert.InRange(time.CurrentTimeStamp - before, 432000, 432002);
+            Assert.Contains(game.Lines, l => l.Contains("Current local time: ") && l.Contains(". Current UTC time: "));
+        }
+        finally
+        {
+            clock.DebugAddTime(-432000);
+        }
+    }
+
+    // A filter that answers every case as the list expects, masking the matching ones whole.
+    private sealed class ExpectedFilter : IProfanityFilter
+    {
+        private readonly Dictionary<string, bool> _expected = Orvane
+            .Game.Tweaks.Tweaks.ProfanityCases.GroupBy(c => c.Phrase)
+            .ToDictionary(g => g.Key, g => g.First().Censored);
+
+        public void Init() { }
+
+        public string Censor(string? text) => HasCensoredWord(text) ? new string('*', text!.Length) : text ?? "";
+
+        public bool HasCensoredWord(string? text) => _expected.GetValueOrDefault(text ?? "");
+    }
+
+    [Fact]
+    public void The_profanity_self_test_reports_each_miss_by_the_filters_name_then_every_phrase_and_its_mask()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        Assert.Equal(
+            (110, 78),
+            (
+                Orvane.Game.Tweaks.Tweaks.ProfanityCases.Length,
+                Orvane.Game.Tweaks.Tweaks.ProfanityCases.Count(c => c.Censored)
+            )
+        );
+        var real = game.Factory.Get<IProfanityFilter>();
+        game.Factory.Bind(typeof(IProfanityFilter), new ExpectedFilter());
+        var lines = game.Lines.Count;
+        ClickRow(game, "Test Profanity");
+        var written = game.Lines.Skip(lines).Where(l => l.Contains("[ExpectedFilter] ")).ToList();
+        Assert.Equal(220, written.Count);
+        Assert.DoesNotContain(written, l => l.Contains("Не прошло проверку"));
+        Assert.EndsWith("[ExpectedFilter] Оригинал: hello world", written[0]);
+        Assert.EndsWith("[ExpectedFilter] Цензура: ****\n", written[21]);
+
+        // The game's own filter knows no Russian words, and says so for each one it lets through.
+        game.Factory.Bind(typeof(IProfanityFilter), real);
+        lines = game.Lines.Count;
+        Click("Test", "Profanity");
+        var misses = game.Lines.Skip(lines).Where(l => l.StartsWith("error: ")).ToList();
+        Assert.Contains("error: [AhoCorasickCensor] Не прошло проверку: 'хуй', current:False, expected:True", misses);
+        Assert.DoesNotContain(misses, m => m.Contains("'hello world'") || m.Contains("'f_u_c_k'"));
+        Assert.Equal(
+            220,
+            game.Lines.Skip(lines).Count(l => l.Contains("[AhoCorasickCensor] ") && !l.StartsWith("error"))
+        );
+    }
+
+    [Fact]
+    public void The_rewards_window_self_test_opens_the_window_five_times_around_its_cancellations_in_turn()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var lines = game.Lines.Count;
+        ClickRow(game, "Test RewardsWindow");
+        game.Host.RunUntil(
+            () =>
+            {
+                game.TapAwayWindows(quietRounds: 1);
+                return game.Lines.Skip(lines).Any(l => l.StartsWith("error: [Test5] Окно"));
+            },
+            3000
+        );
+        var said = game
+            .Lines.Skip(lines)
+            .Where(l => l.StartsWith("error: [Test"))
+            .Select(l => l["error: ".Length..])
+            .ToList();
+        // The window opens at once from loaded assets, so a cancel after the open started may come too late.
+        string[] Late(string test, string cancelled) =>
+            said.Contains($"[{test}] Окно открылось.")
+                ? [$"[{test}] Открываем окно.", cancelled, $"[{test}] Окно открылось.", $"[{test}] Окно закрылось."]
+                : [$"[{test}] Открываем окно.", cancelled, $"[{test}] Окно не открылось."];
+        Assert.Equal(
+            [
+                "[Test1] Открываем окно.",
+                "[Test1] Окно открылось.",
+                "[Test1] Окно закрылось.",
+                "[Test2] Отменили токен.",
+                "[Test2] Открываем окно.",
+                "[Test2] Окно не открылось (ожидаемое поведение).",
+                .. Late("Test3", "[Test3] Отменили токен."),
+                "[Test4] Отменили токен в билдере.",
+                "[Test4] Открываем окно.",
+                "[Test4] Окно не открылось (ожидаемое поведение).",
+                .. Late("Test5", "[Test5] Отменили токен в билдере."),
+            ],
+            said
+        );
+    }
+}
