@@ -94,10 +94,9 @@ public sealed class LiveEventTweaksTests
         Assert.NotEqual(EnumActivityState.ACTIVE, activity.State);
     }
 
-    // Through the menu on screen, as a developer clicks a row.
+    // Through the menu on screen, as a developer taps a row.
     private static void Click(TestGame game, string group, string child)
     {
-        var window = TweakCatalogueTests.OpenMenu(game);
-        TweakCatalogueTests.Row(window, group + " " + child).Click();
+        TweakCatalogueTests.TapRow(game, TweakCatalogueTests.OpenMenu(game), group + " " + child);
     }
 }

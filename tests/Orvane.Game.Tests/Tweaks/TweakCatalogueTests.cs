@@ -279,6 +279,24 @@ public sealed class TweakCatalogueTests
         return game.Window<UIDebugTweakerWindow>()!;
     }
 
+    /// <summary>Scrolls the row into the list's view and taps it, as a developer does.</summary>
+    internal static void TapRow(TestGame game, UIDebugTweakerWindow window, string title)
+    {
+        var screen = window.Screen!;
+        var index = screen.Buttons.ToList().FindIndex(b => b.TextTitle.Value == title);
+        Assert.True(index >= 0, "no row " + title);
+        var list = screen.Node.Find("Sheet/List")!;
+        var rows = screen.Node.Find("Sheet/List/Rows")!;
+        var room = rows.GetComponent<RectTransform>()!.Rect.Size.Y - list.GetComponent<RectTransform>()!.Rect.Size.Y;
+        var scroll = list.GetComponent<ScrollView>()!;
+        scroll.StopMovement();
+        var row = rows.GetChild(index);
+        var top = index * (row.GetComponent<RectTransform>()!.Rect.Size.Y + 12) - 400;
+        scroll.VerticalNormalizedPosition = room <= 0 ? 1 : 1 - Math.Clamp(top / room, 0, 1);
+        game.Host.Step(2);
+        game.TapNode(row);
+    }
+
     internal static UIDebugTweakerButtonModelView Row(UIDebugTweakerWindow window, string title) =>
         window.Screen!.Buttons.Single(b => b.TextTitle.Value == title);
 }
