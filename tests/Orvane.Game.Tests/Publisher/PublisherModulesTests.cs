@@ -53,6 +53,49 @@ public sealed class PublisherModulesTests : IDisposable
     }
 
     [Fact]
+    public void The_android_google_module_logs_in_with_its_scopes_and_hands_the_answer_to_the_next_frame()
+    {
+        // The platform's core readies the dispatcher on the frame loop before any module answers.
+        _ = TOLVDoOnMainThread.Instance;
+        var java = new RecordingAndroid();
+        java.Answers["getUserId"] = _ => "108";
+        java.Answers["getEmail"] = _ => "";
+        java.Answers["getUserIdentifier"] = _ => "108";
+        java.Answers["getNickName"] = _ => "Ada";
+        java.Answers["#credential.getAccessToken.getAccessToken"] = _ => "tok";
+        var module = new Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignInImpl(java);
+        var answers = new List<(string? Id, string? Token, TOLVError? Error)>();
+
+        module.Login(["email"], (credential, error) =>
+            answers.Add((credential?.User?.UserId, credential?.AccessToken?.AccessToken, error))
+        );
+        Assert.Contains(
+            "#lanes.dun.tolv.authentication.google.signin.TOLVGoogleSignIn.login(activity, java.util.ArrayList, proxy lanes.dun.tolv.authentication.TOLVLoginCallback)",
+            java.Calls
+        );
+        var callback = java.Proxies[
+            Orvane.Game.Publisher.Authentication.TOLVAuthenticationBaseClassAndroid.LoginCallback
+        ];
+        var native = new Thread(() => callback("onResult", [java.Object("credential"), null]));
+        native.Start();
+        native.Join();
+        Assert.Empty(answers);
+        _host.Step();
+        Assert.Equal(("108", "tok", (TOLVError?)null), Assert.Single(answers));
+
+        java.Answers["getErrorCode"] = _ => 12501;
+        java.Answers["getErrorText"] = _ => "closed";
+        java.Answers["getDomain"] = _ => "google";
+        module.Login((credential, error) => answers.Add((credential?.User?.UserId, null, error)));
+        java.Proxies[Orvane.Game.Publisher.Authentication.TOLVAuthenticationBaseClassAndroid.LoginCallback](
+            "onError",
+            [null, java.Object("error")]
+        );
+        _host.Step();
+        Assert.Equal((null, null, new TOLVError(12501, "closed", "google")), answers[1]);
+    }
+
+    [Fact]
     public void A_failing_handover_is_reported_and_the_rest_of_its_frame_still_runs()
     {
         var ran = new List<int>();

@@ -327,7 +327,12 @@ public sealed class TOLVAuthenticationGoogleSignInServiceWrapper : ITOLVAuthenti
                 if (!string.IsNullOrEmpty(data.id) && !string.IsNullOrEmpty(data.email))
                     result = result with { UserInfo = new(result.UserInfo.AccessToken, data.id, data.email) };
                 if (_config.DebugMode)
-                    _log.Info("Google fallback successful: " + AccountLog.Account(data.id, data.email));
+                    _log.Info(
+                        "Google fallback successful: UserId="
+                            + AccountLog.Id(data.id)
+                            + ", Email="
+                            + AccountLog.Email(data.email)
+                    );
             }
             else
                 _log.Error(

@@ -74,9 +74,8 @@ public sealed class AndroidTOLVCore : ITOLVCore
         users.Call("setUserId", userId);
     }
 
-    public Authentication.TOLVAuthentication? GoogleSignIn => _googleSignIn ??= new(_android);
-
-    private Authentication.TOLVAuthenticationGoogleSignInAndroid? _googleSignIn;
+    public Authentication.TOLVAuthentication? GoogleSignIn =>
+        Authentication.TOLVAuthenticationGoogleSignInImpl.getInstance(_android);
 
     public object? Device => _device ??= _android.CallStatic<IJavaObject>(DeviceClass, "getInstance");
 

@@ -71,72 +71,158 @@ public abstract class TOLVAuthentication
     public abstract void GetCurrentUser(Action<TOLVAuthenticationUser?, TOLVError?> completionHandler);
 }
 
+/// <summary>The authentication interface of one sign-in network of the publisher platform.</summary>
+public interface ITOLVAuthenticationGoogleSignIn
+{
+    void Login(Action<TOLVAuthenticationCredential?, TOLVError?> handler);
+
+    void Login(List<string> requestedScopes, Action<TOLVAuthenticationCredential?, TOLVError?> handler);
+
+    void Logout();
+
+    void GetCurrentUser(Action<TOLVAuthenticationUser?, TOLVError?> handler);
+
+    bool IsLoggedIn();
+}
+
 /// <summary>The publisher platform's Google sign-in module, as the game reaches it.</summary>
 public static class TOLVAuthenticationGoogleSignIn
 {
     /// <summary>The network identifier of the module.</summary>
     public const string SocialID = "google_sign_in";
+
+    /// <summary>The module over the platform's Android library.</summary>
+    public static ITOLVAuthenticationGoogleSignIn Instance(IAndroidBridge android) =>
+        TOLVAuthenticationGoogleSignInImpl.getInstance(android);
 }
 
 /// <summary>
-/// The Google sign-in module over the platform's Android library: the module object is fetched once, and its
-/// callbacks come back on the frame loop through the platform's dispatcher.
+/// The Google sign-in module on Android: the native module object, fetched once, behind the platform's sign-in
+/// adapter, to which every call is forwarded unchanged; its games-services adapter is held, and the game calls none
+/// of its operations.
 /// </summary>
-public sealed class TOLVAuthenticationGoogleSignInAndroid(IAndroidBridge android) : TOLVAuthentication
+public sealed class TOLVAuthenticationGoogleSignInImpl : TOLVAuthentication, ITOLVAuthenticationGoogleSignIn
 {
-    private const string ModuleClass = "lanes.dun.tolv.authentication.google.signin.TOLVGoogleSignIn";
-    private const string LoginCallback = "lanes.dun.tolv.authentication.TOLVLoginCallback";
-    private const string UserCallback = "lanes.dun.tolv.authentication.TOLVGetUserCallback";
+    public const string ModuleClass = "lanes.dun.tolv.authentication.google.signin.TOLVGoogleSignIn";
 
-    private IJavaObject? _native;
+    private static readonly Lock LockSelf = new();
+    private static TOLVAuthenticationGoogleSignInImpl? _self;
 
-    private IJavaObject Native => _native ??= android.CallStatic<IJavaObject>(ModuleClass, "getInstance");
+    private readonly TOLVAuthenticationBaseClassAndroid _baseAuthClass;
+    private readonly TOLVAuthenticationGamesBaseAndroid _gamesProtocolClass;
+
+    public TOLVAuthenticationGoogleSignInImpl(IAndroidBridge android)
+    {
+        var native = android.CallStatic<IJavaObject>(ModuleClass, "getInstance");
+        _baseAuthClass = new TOLVAuthenticationBaseClassAndroid(android, native, SocialIdentifier);
+        _gamesProtocolClass = new TOLVAuthenticationGamesBaseAndroid(native, SocialIdentifier);
+    }
+
+    public string SocialIdentifier => TOLVAuthenticationGoogleSignIn.SocialID;
+
+    /// <summary>The one module of the process, made on first use.</summary>
+    public static TOLVAuthenticationGoogleSignInImpl getInstance(IAndroidBridge android)
+    {
+        if (_self is { } made)
+            return made;
+        lock (LockSelf)
+            return _self ??= new TOLVAuthenticationGoogleSignInImpl(android);
+    }
 
     public override void Login(Action<TOLVAuthenticationCredential?, TOLVError?> completionHandler) =>
-        Login([], completionHandler);
+        _baseAuthClass.Login(completionHandler);
 
     public override void Login(
         List<string> requestedScopes,
         Action<TOLVAuthenticationCredential?, TOLVError?> completionHandler
-    )
+    ) => _baseAuthClass.Login(requestedScopes, completionHandler);
+
+    public override void Logout() => _baseAuthClass.Logout();
+
+    public override bool IsLoggedIn() => _baseAuthClass.IsLoggedIn();
+
+    public override void GetCurrentUser(Action<TOLVAuthenticationUser?, TOLVError?> completionHandler) =>
+        _baseAuthClass.GetCurrentUser(completionHandler);
+}
+
+/// <summary>The games-services side of a sign-in module; held for the module, no operation of it is called.</summary>
+public sealed class TOLVAuthenticationGamesBaseAndroid(IJavaObject nativeObject, string network)
+{
+    public IJavaObject nativeObject { get; } = nativeObject;
+
+    public string network { get; } = network;
+}
+
+/// <summary>
+/// A sign-in module's Android adapter: it calls the native module and brings every callback back to the frame loop
+/// through the platform's dispatcher, a native error turned into a <see cref="TOLVError"/> there.
+/// </summary>
+public sealed class TOLVAuthenticationBaseClassAndroid(IAndroidBridge android, IJavaObject nativeObject, string network)
+{
+    public const string LoginCallback = "lanes.dun.tolv.authentication.TOLVLoginCallback";
+    public const string UserCallback = "lanes.dun.tolv.authentication.TOLVGetUserCallback";
+
+    public IJavaObject nativeObject { get; } = nativeObject;
+
+    public string network { get; } = network;
+
+    public void Login(Action<TOLVAuthenticationCredential?, TOLVError?> completionHandler)
+    {
+        using var activity = android.CurrentActivity;
+        nativeObject.Call("login", activity, LoginProxy(completionHandler));
+    }
+
+    public void Login(List<string> requestedScopes, Action<TOLVAuthenticationCredential?, TOLVError?> completionHandler)
     {
         using var activity = android.CurrentActivity;
         using var scopes = android.New("java.util.ArrayList");
         foreach (var scope in requestedScopes)
             scopes.Call("add", scope);
-        var proxy = android.Proxy(LoginCallback, (method, args) =>
+        nativeObject.Call("login", activity, scopes, LoginProxy(completionHandler));
+    }
+
+    public void Logout() => nativeObject.Call("logout");
+
+    public bool IsLoggedIn() => nativeObject.Call<bool>("isLoggedIn");
+
+    public void GetCurrentUser(Action<TOLVAuthenticationUser?, TOLVError?> completionHandler) =>
+        nativeObject.Call("getCurrentUser", android.Proxy(UserCallback, (method, args) =>
+            {
+                var (user, error) = Converted(args, User);
+                TOLVDoOnMainThread.Instance.Execute(() => completionHandler(user, error));
+                return null;
+            }));
+
+    private IJavaObject LoginProxy(Action<TOLVAuthenticationCredential?, TOLVError?> completionHandler) =>
+        android.Proxy(LoginCallback, (method, args) =>
         {
-            var (result, error) = Arguments(args);
-            var credential = method == "onResult" && result is not null ? Credential(result) : null;
+            var (credential, error) = Converted(args, Credential);
             TOLVDoOnMainThread.Instance.Execute(() => completionHandler(credential, error));
             return null;
         });
-        Native.Call("login", activity, scopes, proxy);
-    }
 
-    public override void Logout() => Native.Call("logout");
-
-    public override bool IsLoggedIn() => Native.Call<bool>("isLoggedIn");
-
-    public override void GetCurrentUser(Action<TOLVAuthenticationUser?, TOLVError?> completionHandler)
+    // The callback's (result, error) pair, read on the native thread; an answer that cannot be read becomes an error
+    // for the handler instead of a failure on a thread nobody watches.
+    private static (T? Result, TOLVError? Error) Converted<T>(IReadOnlyList<object?> args, Func<IJavaObject, T> read)
+        where T : class
     {
-        var proxy = android.Proxy(UserCallback, (method, args) =>
+        try
         {
-            var (result, error) = Arguments(args);
-            var user = method == "onResult" && result is not null ? User(result) : null;
-            TOLVDoOnMainThread.Instance.Execute(() => completionHandler(user, error));
-            return null;
-        });
-        Native.Call("getCurrentUser", proxy);
+            var result = args.Count > 0 && args[0] is IJavaObject native ? read(native) : null;
+            return (result, TOLVError.FromNative(args.Count > 1 ? args[1] as IJavaObject : null));
+        }
+        catch (Exception e)
+        {
+            return (
+                null,
+                new TOLVError(UnreadableCode, "Unreadable answer of the sign-in module: " + e.Message, "local")
+            );
+        }
     }
 
-    private static (IJavaObject? Result, TOLVError? Error) Arguments(IReadOnlyList<object?> args) =>
-        (
-            args.Count > 0 ? args[0] as IJavaObject : null,
-            TOLVError.FromNative(args.Count > 1 ? args[1] as IJavaObject : null)
-        );
+    public const int UnreadableCode = -1;
 
-    private static TOLVAuthenticationCredential Credential(IJavaObject native)
+    private TOLVAuthenticationCredential Credential(IJavaObject native)
     {
         using var user = native.Call<IJavaObject>("getUser");
         using var token = native.Call<IJavaObject>("getAccessToken");
@@ -149,18 +235,18 @@ public sealed class TOLVAuthenticationGoogleSignInAndroid(IAndroidBridge android
                 : new TOLVAuthenticationAccessToken
                 {
                     AccessToken = token.Call<string>("getAccessToken"),
-                    SocialId = TOLVAuthenticationGoogleSignIn.SocialID,
+                    SocialId = network,
                 },
-            SocialId = TOLVAuthenticationGoogleSignIn.SocialID,
+            SocialId = network,
         };
     }
 
-    private static TOLVAuthenticationUser User(IJavaObject native) =>
+    private TOLVAuthenticationUser User(IJavaObject native) =>
         new()
         {
             UserId = native.Call<string>("getUserId"),
             Email = native.Call<string>("getEmail"),
             NickName = native.Call<string>("getNickName"),
-            SocialId = TOLVAuthenticationGoogleSignIn.SocialID,
+            SocialId = network,
         };
 }
