@@ -18,6 +18,7 @@ public sealed class TutorialManager : IPersistent<DataGame>
 
     private readonly List<DataTutorial> _dataTutorials = [];
     private readonly Dictionary<uint, int> _proto2data = [];
+    private readonly HashSet<uint> _windowLessons = [];
 
     /// <summary>The developer's switch that counts every tutorial as complete; read once per preference store.</summary>
     public static PrefToggle DebugSkipAll
@@ -47,10 +48,24 @@ public sealed class TutorialManager : IPersistent<DataGame>
             if (DebugSkipAll.IsSet())
                 return false;
             foreach (var row in _dataTutorials)
+            {
+                if (_windowLessons.Contains(row.proto_id))
+                    continue;
                 if (row.state == EnumTutorialState.Active || (row.state == EnumTutorialState.Inactive && row.step > 0))
                     return true;
+            }
             return false;
         }
+    }
+
+    /// <summary>
+    /// Marks a lesson that a window tells over itself while it is open, such as an event's. Such a lesson holds
+    /// nothing else back: left halfway, it waits for its window to open again, and meanwhile no lesson is underway.
+    /// </summary>
+    public void SetWindowLesson(uint protoId)
+    {
+        if (protoId != 0)
+            _windowLessons.Add(protoId);
     }
 
     public int GetStep(uint protoId) => _proto2data.TryGetValue(protoId, out var i) ? _dataTutorials[i].step : 0;

@@ -63,18 +63,26 @@ public sealed class OrderStickerLinker(OrdersPersistent ordersPersistent, uint a
 
     public void TryAddMainEventReward(Order order, IReadOnlyList<DataActivityMainEventOrderSticker> stickers)
     {
-        if (Find(order.Id, stickers) is not { } sticker)
-            return;
-        order.ChangeReward(new ItemAmount { proto_id = activityItemId, amount = sticker.smiles });
-        // A stickered order waits for the player.
-        order.IsOpenEnded = true;
+        if (Find(order.Id, stickers) is { } sticker)
+            AddStickerToOrder(order, sticker);
     }
 
     public void TryAddMainEventReward(OrderBlank blank, IReadOnlyList<DataActivityMainEventOrderSticker> stickers)
     {
         if (Find(blank.Id, stickers) is { } sticker)
-            blank.ChangeReward(new ItemAmount { proto_id = activityItemId, amount = sticker.smiles });
+            AddStickerToBlank(blank, sticker);
     }
+
+    // The sticker's smiles become the order's reward of the event's item.
+    private void AddStickerToOrder(Order order, DataActivityMainEventOrderSticker sticker)
+    {
+        order.ChangeReward(new ItemAmount { proto_id = activityItemId, amount = sticker.smiles });
+        // A stickered order waits for the player.
+        order.IsOpenEnded = true;
+    }
+
+    private void AddStickerToBlank(OrderBlank blank, DataActivityMainEventOrderSticker sticker) =>
+        blank.ChangeReward(new ItemAmount { proto_id = activityItemId, amount = sticker.smiles });
 
     /// <summary>Takes the sticker of a completed order out of the list.</summary>
     public bool TryRemoveStickerFromOrder(Order order, List<DataActivityMainEventOrderSticker> stickers)

@@ -27,6 +27,17 @@ public interface IActivityReward
 /// <summary>A milestone that pays a reward.</summary>
 public interface IActivityRewardMilestone : IActivityMilestone, IActivityReward;
 
+/// <summary>
+/// A stage of a track with two rewards, one for everyone and one for the holder of a pass. The season pass keeps its
+/// stages as <see cref="ActivityRewardPair"/>, whose sides are its own rewards; this is the stage as a milestone.
+/// </summary>
+public interface IActivityRewardPair : IActivityMilestone
+{
+    IActivityReward Regular { get; }
+
+    IActivityReward Vip { get; }
+}
+
 /// <summary>A track of rewards that can all be claimed at once.</summary>
 public interface IActivityMilestones
 {

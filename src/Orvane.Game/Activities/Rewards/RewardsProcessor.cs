@@ -92,7 +92,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         _inventoryCount = _inventoryBox.Count;
         foreach (var reward in rewards)
         {
-            var item = MakeItem(reward, wrapper);
+            var item = CreateM2Item(reward, wrapper);
             if (TrySpawnItem(item, out var cell))
             {
                 _fieldRewardsPositions.Add(cell);
@@ -121,7 +121,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         _inventoryCount = _inventoryBox.Count;
         foreach (var reward in rewards)
         {
-            if (TrySpawnItem(MakeItem(reward, wrapper), out var cell))
+            if (TrySpawnItem(CreateM2Item(reward, wrapper), out var cell))
             {
                 data.FieldRewardsPositions.Add(cell);
                 // The item stands on the board already; the record still shows what the player received.
@@ -162,7 +162,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         var inventory = _inventoryRewards.Count;
         for (var i = 0; i < inventory && i < _inventoryRewards.Count; i++)
         {
-            FlyToInventory(source, _inventoryRewards[i], _inventoryCount + i + 1);
+            SpawnInventoryReward(source, _inventoryRewards[i], _inventoryCount + i + 1);
             if (!await Wait(rewardsInterval))
                 return;
         }
@@ -209,7 +209,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         {
             if (!await Wait(rewardsOffset, source))
                 return;
-            FlyToInventory(source.Position, data.InventoryRewards[i], _inventoryCount + i + 1);
+            SpawnInventoryReward(source.Position, data.InventoryRewards[i], _inventoryCount + i + 1);
             if (i == inventory - 1)
                 source.SetActive(false);
             if (!await Wait(rewardsInterval, source))
@@ -300,7 +300,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
     /// Flies one reward that went into the box from the source to the inventory button; on landing the box shows it
     /// on top with the given count.
     /// </summary>
-    private void FlyToInventory(Vector3 source, ProtoM2Item reward, int count)
+    private void SpawnInventoryReward(Vector3 source, ProtoM2Item reward, int count)
     {
         var icon = reward.skin.EnsureIcon();
         void Land()
@@ -359,7 +359,7 @@ public sealed class RewardsProcessor : IUpdateDelegate
         });
     }
 
-    private IM2Item MakeItem(ProtoM2Item reward, ProtoM2ItemWrapper? wrapper)
+    private IM2Item CreateM2Item(ProtoM2Item reward, ProtoM2ItemWrapper? wrapper)
     {
         var factory = _factory.Get<IM2ItemFactory>();
         if (wrapper is null)

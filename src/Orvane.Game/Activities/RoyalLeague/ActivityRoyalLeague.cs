@@ -104,6 +104,8 @@ public sealed partial class ActivityRoyalLeague
         _serverTie = _customSaveController.Controller;
         _gameSessionManager = factory.Get<IGameSessionManager>();
         _tutorialManager = factory.Get<TutorialManager>();
+        // The league's lesson plays over the league's own windows; left halfway it holds no other greeting back.
+        _tutorialManager.SetWindowLesson(proto.tutorial);
         _cancellationToken = _cancellationTokenSource.Token;
         _cooldownCheckParticipants = new TimerCooldown(proto.update_timeout_in_sec, false);
     }
@@ -524,7 +526,7 @@ public sealed partial class ActivityRoyalLeague
             return;
         var row = _savedLocal ??= new DataActivityRoyalLeagueLocal();
         row.activity_id = Activity.Id;
-        _api.FillCacheForSave(row.leaderboard_cache ??= []);
+        row.leaderboard_cache = _api.GetCacheForSave();
         var order = row.last_participants_orders ??= [];
         order.Clear();
         order.AddRange(_api.PreviousParticipantsOrder);

@@ -38,8 +38,8 @@ public interface IRoyalLeagueAPI
 
     void SetPreviousParticipantsOrder(List<ulong> ids);
 
-    /// <summary>Writes the standings over the rows of the list, adding or dropping rows to match.</summary>
-    void FillCacheForSave(List<DataActivityRoyalLeagueCache> rows);
+    /// <summary>The standings as the local cache keeps them, one row an entry, in order.</summary>
+    List<DataActivityRoyalLeagueCache> GetCacheForSave();
 }
 
 /// <summary>
@@ -110,17 +110,12 @@ public abstract class BaseRoyalLeagueAPI : IRoyalLeagueAPI
 
     public void SetPreviousParticipantsOrder(List<ulong> ids) => PreviousParticipantsOrder = ids;
 
-    public void FillCacheForSave(List<DataActivityRoyalLeagueCache> rows)
+    public List<DataActivityRoyalLeagueCache> GetCacheForSave()
     {
-        var participants = Participants;
-        if (rows.Count > participants.Count)
-            rows.RemoveRange(participants.Count, rows.Count - participants.Count);
-        for (var i = 0; i < participants.Count; i++)
-        {
-            if (i == rows.Count)
-                rows.Add(new DataActivityRoyalLeagueCache());
-            participants[i].FillCache(rows[i]);
-        }
+        var rows = new List<DataActivityRoyalLeagueCache>(Participants.Count);
+        foreach (var entry in Participants)
+            rows.Add(entry.ToDataActivityRoyalLeagueCache());
+        return rows;
     }
 
     public abstract Task SendPendingPoints(Action<long> onUpdateServerScore);

@@ -35,14 +35,17 @@ public sealed class RoyalLeaguePlayer
 
     public long JoinedAt { get; set; }
 
-    /// <summary>Writes the entry over a cached row of its own, so that a save makes no new row.</summary>
-    public void FillCache(DataActivityRoyalLeagueCache row)
+    /// <summary>The entry as the stored standings keep it, with its profile.</summary>
+    public DataActivityRoyalLeagueCache ToDataActivityRoyalLeagueCache()
     {
         Profile.Save(out var data);
-        row.player_id = PlayerId;
-        row.points = Points;
-        row.joined_at = JoinedAt;
-        FillProfileCache(row.profile ??= new DataProfileCache(), data);
+        return new DataActivityRoyalLeagueCache
+        {
+            player_id = PlayerId,
+            points = Points,
+            joined_at = JoinedAt,
+            profile = ToDataProfileCache(data),
+        };
     }
 
     public static DataProfile ToDataProfile(DataProfileCache cache) =>
@@ -64,23 +67,24 @@ public sealed class RoyalLeaguePlayer
             rl_wins_value = cache.rl_wins_value,
         };
 
-    private static void FillProfileCache(DataProfileCache cache, in DataProfile profile)
-    {
-        cache.player_id = profile.player_id;
-        cache.public_id = profile.public_id ?? "";
-        cache.name = profile.name ?? "";
-        cache.avatar_id = profile.avatar_id;
-        cache.avatar_frame_id = profile.avatar_frame_id;
-        cache.level = profile.level;
-        cache.curr_xp = profile.curr_xp;
-        cache.max_xp = profile.max_xp;
-        cache.locations_complete_count = profile.locations_complete_count;
-        cache.orders_complete_count = profile.orders_complete_count;
-        cache.likes_collected_count = profile.likes_collected_count;
-        cache.rl_points_value = profile.rl_points_value;
-        cache.rl_points_max_value = profile.rl_points_max_value;
-        cache.rl_wins_value = profile.rl_wins_value;
-    }
+    public static DataProfileCache ToDataProfileCache(in DataProfile profile) =>
+        new()
+        {
+            player_id = profile.player_id,
+            public_id = profile.public_id ?? "",
+            name = profile.name ?? "",
+            avatar_id = profile.avatar_id,
+            avatar_frame_id = profile.avatar_frame_id,
+            level = profile.level,
+            curr_xp = profile.curr_xp,
+            max_xp = profile.max_xp,
+            locations_complete_count = profile.locations_complete_count,
+            orders_complete_count = profile.orders_complete_count,
+            likes_collected_count = profile.likes_collected_count,
+            rl_points_value = profile.rl_points_value,
+            rl_points_max_value = profile.rl_points_max_value,
+            rl_wins_value = profile.rl_wins_value,
+        };
 }
 
 /// <summary>The outcome of one standings fetch: fresh from the server, or the stored standings.</summary>

@@ -23,20 +23,28 @@ public sealed class RewardModelHolder : ModelHolder<RewardViewModel>;
 /// <summary>The season part as the model of the main window's live values: the bar, the bank, the badge.</summary>
 public sealed class SeasonPassMainScreenHolder : ModelHolder<ActivitySeasonPass>;
 
-/// <summary>The season's icon beside the lobby and the board: the running part as its model.</summary>
-public sealed class SeasonPassMainMenuIconHolder : ModelHolder<ActivitySeasonPass>, IInjectionTarget
+/// <summary>The season's icon in the lobby: the running part as its model, bound by the icon.</summary>
+public sealed class SeasonPassMainMenuIconHolder : ModelHolder<ActivitySeasonPass>
 {
-    [InjectOptional, NotCopied]
-    private ActivitySeasonPass? _part = null;
-
-    public void BeforeInjection() { }
-
-    public void FinishInjection()
-    {
-        if (_part is not null && !_part.IsRejected)
-            SetViewModel(_part, false);
-    }
-
     [BindableMethod]
-    public void OpenMainScreen() => _part?.OpenMainScreen();
+    public void OpenMainScreen() => Model?.OpenMainScreen();
+}
+
+/// <summary>
+/// The season's lobby icon: follows the running season, binds its part to the icon's holder and gives the icon's
+/// countdowns the text they show once the season is over.
+/// </summary>
+public sealed class SeasonPassMainMenuIcon : Icons.UIActivityLobbyIcon
+{
+    public SeasonPassMainMenuIconHolder? iconModelHolder;
+
+    protected override void OnActivityRefresh(IActivity? activity)
+    {
+        if (activity?.FindImplementation<ActivitySeasonPass>() is not { } part)
+            return;
+        if (!part.IsRejected)
+            iconModelHolder?.SetViewModel(part, false);
+        foreach (var timer in Node.GetComponentsInChildren<Orvane.UIKit.Widgets.Timers.FormatTimerWidget>(true))
+            timer.SetCompletedText(part.CompletedTimerText);
+    }
 }

@@ -96,8 +96,9 @@ public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
     public Property<string> BestChooseDescription1 { get; } = new() { Value = "" };
     public Property<string> BestChooseDescription2 { get; } = new() { Value = "" };
     public Property<string> FinalRewardName { get; } = new() { Value = "" };
-    public Property<List<IReadOnlyItemAmount>> VipPassReward { get; } = new() { Value = [] };
-    public Property<List<IReadOnlyItemAmount>> SuperPassRewards { get; } = new() { Value = [] };
+    public Property<ItemAmount?> VipPassReward { get; } = new();
+    public Property<ItemAmount?> SuperPassReward1 { get; } = new();
+    public Property<ItemAmount?> SuperPassReward2 { get; } = new();
 
     public void Initialize(Offer vipTicket, Offer superTicket)
     {
@@ -113,8 +114,9 @@ public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
         BestChooseDescription1.Value = _localization.best_choose_desc1;
         BestChooseDescription2.Value = _localization.best_choose_desc2;
         FinalRewardName.Value = _localization.final_reward_name;
-        VipPassReward.Value = [.. _activitySeasonPass.VipPassRewards.Take(1)];
-        SuperPassRewards.Value = [.. _activitySeasonPass.SuperPassRewards.Take(2)];
+        VipPassReward.Value = _activitySeasonPass.VipPassRewards.ElementAtOrDefault(0);
+        SuperPassReward1.Value = _activitySeasonPass.SuperPassRewards.ElementAtOrDefault(0);
+        SuperPassReward2.Value = _activitySeasonPass.SuperPassRewards.ElementAtOrDefault(1);
         Node.GetComponent<SeasonPassBuyScreenHolder>()?.SetViewModel(this, false);
     }
 

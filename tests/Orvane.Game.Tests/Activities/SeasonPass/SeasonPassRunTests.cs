@@ -98,6 +98,29 @@ public sealed class SeasonPassRunTests
         game.TapNode(row.Node, side + "/Claim");
     }
 
+    // The developer's look at the bank's chest and at the pass's rewards: both windows show, neither pays.
+    [Fact]
+    public void The_developer_bank_and_pass_reward_windows_show_their_rewards_and_pay_nothing()
+    {
+        using var game = InSeason();
+        DismissOtherWindows(game);
+        var part = Part(game);
+        var coins = game.Amount(Coin);
+        part.DebugShowBank();
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        Assert.Equal(part.Proto.rewards_title, game.Window<RewardsWindow>()!.Title.Value);
+        game.Window<RewardsWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is null);
+
+        part.DebugShowTicketRewards();
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        Assert.Equal("Ваша тестовая награда!", game.Window<RewardsWindow>()!.Description.Value);
+        game.Window<RewardsWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is null);
+        game.Host.Step(60);
+        Assert.Equal(coins, game.Amount(Coin));
+    }
+
     [Fact]
     public void A_season_runs_from_its_start_window_through_stages_a_pass_and_its_bank_to_its_end_paying_each_reward_once()
     {

@@ -1,0 +1,162 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.RoyalLeague;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.RoyalLeague;
+
+public sealed class LeagueLessonTests
+{
+    private const string Gem = "@item/stocks/gem";
+
+    private sealed class Recorder : IAnalyticsReporter
+    {
+        public readonly List<byte> Funnel = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            if (e is RoyalLeagueTutorialFunnel step)
+                Funnel.Add(step.action);
+        }
+    }
+
+    private static IActivity? League(TestGame game) =>
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE);
+
+    private static UITutorial? Overlay(TestGame game) =>
+        game.Live<UITutorial>().FirstOrDefault(u => u.Node.ActiveInHierarchy);
+
+    // The lesson's words are up.
+    private static bool Telling(TestGame game) => Overlay(game)?.TextBubble?.ActiveSelf == true;
+
+    private static bool Until(TestGame game, Func<bool> condition, int frames = 600)
+    {
+        game.Host.RunUntil(condition, frames);
+        return condition();
+    }
+
+    // A player past the first lesson reaches the league's level: the league's invitation opens with its lesson.
+    private static (TestGame Game, uint Lesson, Recorder Fired) NewLeaguePlayer()
+    {
+        var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        TutorialManager.DebugSkipAll.Set(false);
+        game.Factory.Get<TutorialManager>().Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        var fired = new Recorder();
+        game.Factory.Get<Analytic>().AddReporter(fired);
+        game.Give("@item/progress/level", 2);
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueStartScreen>().Any(), 1200), string.Join("; ", game.Errors));
+        return (game, configs.Get<ProtoTutorial>("@tutorials/liveops/royal_league").id, fired);
+    }
+
+    // The lesson only points: no dimming, no hole and no lock stand between the player and the window below.
+    private static void AssertOnlyPoints(UITutorial overlay)
+    {
+        Assert.False(overlay.MaskHole!.Node.ActiveSelf, "the lesson cuts a hole");
+        Assert.False(overlay.MaskObject!.Node.ActiveSelf, "the lesson dims the screen");
+        Assert.False(overlay.InputLock!.ActiveSelf, "the lesson locks the screen");
+    }
+
+    [Fact]
+    public void The_lesson_points_through_the_league_windows_sells_its_first_pack_free_and_never_holds_a_press()
+    {
+        var (game, lesson, fired) = NewLeaguePlayer();
+        using var _ = game;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        Assert.True(Until(game, () => Telling(game)));
+        AssertOnlyPoints(Overlay(game)!);
+        Assert.True(tutorials.IsActive(lesson));
+        // A lesson halfway through holds no other event's greeting back.
+        Assert.False(tutorials.LessonUnderway);
+
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 1200));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        Assert.True(Until(game, () => Telling(game) && !board.WaitForServer.Value));
+        AssertOnlyPoints(Overlay(game)!);
+
+        // The words stand over the standings, yet the rules button answers at once; the lesson waits behind the
+        // rules until they close, and then goes on where it was.
+        game.Host.Step(30);
+        game.TapNode(board.Node, "Sheet/Info");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueRulesScreen>().Any()));
+        game.Host.Step(60);
+        Assert.False(Telling(game), "the lesson speaks over the rules");
+        Assert.Equal(1, tutorials.GetStep(lesson));
+        game.TapNode(game.Live<RoyalLeagueRulesScreen>().Single().Node, "Sheet");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueRulesScreen>().Any() && Telling(game)));
+
+        // Prizes, then the clock: a tap anywhere goes on.
+        game.TapNode(board.Node, "Sheet/Description");
+        Assert.True(Until(game, () => tutorials.GetStep(lesson) == 2 && Telling(game)));
+        game.TapNode(board.Node, "Sheet/Description");
+        Assert.True(Until(game, () => tutorials.GetStep(lesson) == 4 && Telling(game)));
+
+        // The sale: its first pack costs nothing and is bought with a tap on the button the hand points at.
+        var gems = game.Amount(Gem);
+        var part = League(game)!.FindImplementation<ActivityRoyalLeague>()!;
+        var points = part.Score;
+        game.TapNode(board.Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any() && Telling(game)));
+        Assert.Equal(0, part.GetPrice());
+        var sale = game.Live<RoyalLeagueExchangeScreen>().Single();
+        game.Host.Step(30);
+        game.TapNode(sale.Node, "Buy");
+        Assert.Equal((gems, points + part.GetPointsAmount()), (game.Amount(Gem), part.Score));
+        Assert.Equal(5, tutorials.GetStep(lesson));
+        Assert.True(part.GetPrice() > 0, "a second pack is free too");
+        game.Host.Step(60);
+        game.TapNode(sale.Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
+        Assert.Equal(6, tutorials.GetStep(lesson));
+
+        // Last, the rules: once the hand's button is pressed the lesson is done and never plays again.
+        Assert.True(Until(game, () => Telling(game)));
+        game.TapNode(board.Node, "Sheet/Info");
+        Assert.True(Until(game, () => tutorials.IsComplete(lesson)));
+        Assert.True(Until(game, () => Overlay(game) is null));
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, fired.Funnel.Distinct().Order().ToArray());
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    [Fact]
+    public void Standings_closed_halfway_take_the_lesson_up_again_at_its_step_after_a_restart()
+    {
+        var (game, lesson, _) = NewLeaguePlayer();
+        using var __ = game;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any() && Telling(game)));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        game.TapNode(board.Node, "Sheet/Description");
+        Assert.True(Until(game, () => tutorials.GetStep(lesson) == 1 && Telling(game)));
+
+        // Closing the standings takes the lesson's words with them, and the step they were telling is told again.
+        game.TapNode(board.Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any()));
+        game.Host.Step(30);
+        Assert.Null(Overlay(game));
+
+        var reached = tutorials.GetStep(lesson);
+        Assert.Equal(1, reached);
+        game.Restart(toBoard: false);
+        game.Host.Step(120);
+        part(game).OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any() && Telling(game)));
+        Assert.Equal(reached, game.Factory.Get<TutorialManager>().GetStep(lesson));
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Sheet/Description");
+        Assert.True(Until(game, () => game.Factory.Get<TutorialManager>().GetStep(lesson) == 2));
+
+        static ActivityRoyalLeague part(TestGame g) => League(g)!.FindImplementation<ActivityRoyalLeague>()!;
+    }
+}
