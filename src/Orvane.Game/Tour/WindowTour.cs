@@ -652,6 +652,64 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => League<Activities.RoyalLeague.RoyalLeagueWinnersScreen>("@windows/royal_league/rl_winners"),
             back: true
         );
+        await MeetLeagueLesson();
+    }
+
+    // The league's lesson as a first-time player meets it over the running league's standings: its words and hand
+    // at each step, the free pack in the point sale, the rules last. The walk skips lessons; this one is let through.
+    private async Task MeetLeagueLesson()
+    {
+        var league = factory
+            .Get<Activities.IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE)
+            ?.FindImplementation<Activities.RoyalLeague.ActivityRoyalLeague>();
+        if (league?.Activity.State != EnumActivityState.ACTIVE)
+            return;
+        foreach (var window in OpenWindows().ToList())
+            window.Close();
+        await world.Waits.Frames(60);
+        Node Standings() =>
+            Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>()?.Node
+            ?? throw new InvalidOperationException("the standings are not open");
+        Node Sale() =>
+            Live<Activities.RoyalLeague.RoyalLeagueExchangeScreen>()?.Node
+            ?? throw new InvalidOperationException("the point sale is not open");
+        Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        try
+        {
+            await Step(
+                "league-lesson",
+                () =>
+                {
+                    league.OpenLeaderboard();
+                    return Task.CompletedTask;
+                },
+                settle: 180
+            );
+            await Step("league-lesson-prizes", () => TapNamed(Standings(), "Description"), settle: 90);
+            await Step("league-lesson-clock", () => TapNamed(Standings(), "Description"), settle: 90);
+            await Step("league-lesson-sale", () => TapNamed(Standings(), "Description"), settle: 90);
+            await Step("league-lesson-free-pack", () => TapNamed(Standings(), "Exchange"), settle: 150);
+            await Step("league-lesson-bought", () => TapNamed(Sale(), "Buy"), settle: 90);
+            await Step("league-lesson-rules", () => TapNamed(Sale(), "Close"), settle: 150);
+            await Step("league-lesson-done", () => TapNamed(Standings(), "Info"), back: true);
+        }
+        finally
+        {
+            Tutorial.TutorialManager.DebugSkipAll.Set(true);
+        }
+        if (OpenWindows().LastOrDefault() is { } standings)
+            await CloseAsAPlayer(standings, standings.Meta.Prefab ?? standings.GetType().Name);
+        // The player's page with the league's figures of this season: the points bought count.
+        await Step(
+            "league-profile",
+            () =>
+                Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(
+                    factory,
+                    factory.Get<Profile.IProfileManager>().MyProfile
+                ),
+            back: true
+        );
     }
 
     private async Task MeetOrderEvents()

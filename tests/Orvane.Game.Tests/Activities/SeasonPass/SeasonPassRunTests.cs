@@ -98,6 +98,38 @@ public sealed class SeasonPassRunTests
         game.TapNode(row.Node, side + "/Claim");
     }
 
+    // A stage that asks for no points would fill for ever: such a season is turned down, shows no icon, and points
+    // given to it go nowhere instead of looping.
+    [Fact]
+    public void A_season_whose_stage_asks_for_no_points_is_turned_down_and_shows_no_icon()
+    {
+        using var game = TestGame.NewDeveloper();
+        var proto = game.Factory.Get<IConfigs>().Get<ProtoActivitySeasonPass>("@liveops/season_pass/season");
+        var price = proto.rewards[1].price;
+        proto.rewards[1].price = 0;
+        try
+        {
+            game.Give(Level, 10 - game.Amount(Level));
+            game.Factory.Get<IActivityManager>().CheckSchedules();
+            game.Host.Step(120);
+            var part = game
+                .Factory.Get<IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.SEASON_PASS)
+                ?.FindImplementation<ActivitySeasonPass>();
+            Assert.NotNull(part);
+            Assert.True(part.IsRejected);
+            Assert.Null(SeasonPassWindows.Running(game.Factory));
+            part.AddProgress(50);
+            game.Host.Step(30);
+            Assert.Null(LobbyIcon(game));
+            Assert.Contains(game.Errors, e => e.Contains("stage 2 asks for no points"));
+        }
+        finally
+        {
+            proto.rewards[1].price = price;
+        }
+    }
+
     // The developer's look at the bank's chest and at the pass's rewards: both windows show, neither pays.
     [Fact]
     public void The_developer_bank_and_pass_reward_windows_show_their_rewards_and_pay_nothing()
