@@ -203,7 +203,7 @@ public sealed class TestBotTests : IDisposable
         var (_, manager) = Start(Cmd("Forever"));
         Assert.False(ExceptionHandling.SendRemoteCrashLog);
         ExceptionHandling.Configure();
-        EngineLog.Exception(new InvalidOperationException("the board broke"));
+        EngineLog.Exception(new InvalidOperationException("the board broke", new ArgumentException("no cell 9")));
         var entries = Entries();
         Assert.Equal("=== STOP ===", entries[^3].Message);
         Assert.Equal("=== FATAL ===", entries[^1].Message);
@@ -211,11 +211,29 @@ public sealed class TestBotTests : IDisposable
         Assert.Equal(1, report.Code);
         var parts = report.Message.Split("\n-\n");
         Assert.Equal(
-            $"System.InvalidOperationException: the board broke\nVersion: {Settings.VERSION}({Settings.VERSION_REV_HASH})\n",
+            "System.InvalidOperationException: the board broke ---> System.ArgumentException: no cell 9\n"
+                + $"Version: {Settings.VERSION}({Settings.VERSION_REV_HASH})\n",
             parts[0]
         );
         Assert.Equal(3, parts.Length);
         Assert.False(ATFBot.IsRunning);
+    }
+
+    [Fact]
+    public void Low_memory_is_reported_while_a_run_goes_on_and_not_after_it()
+    {
+        var (_, manager) = Start(Cmd("Forever"));
+        _host.World.RaiseLowMemory();
+        Assert.Equal(
+            "[STAT] {table: \"event_value\", event: \"low_mem\", "
+                + $"version: \"{Settings.VERSION}\", revHash: \"{Settings.VERSION_REV_HASH}\", "
+                + $"branch: \"{Settings.VERSION_BRANCH}\", deviceModel: \"Desk 1\" }}",
+            Entries()[^1].Message
+        );
+        Assert.True(_host.World.RunInBackground);
+        manager.Shutdown();
+        _host.World.RaiseLowMemory();
+        Assert.Equal("=== STOP ===", Entries()[^1].Message);
     }
 
     [Fact]

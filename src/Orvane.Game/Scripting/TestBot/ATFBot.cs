@@ -23,7 +23,7 @@ public static class ATFBot
     public const string FatalEntry = "=== FATAL ===";
     public const string AliveEntry = "[ALIVE]";
 
-    private static readonly Stopwatch SinceStart = Stopwatch.StartNew();
+    private static readonly Stopwatch SinceLoad = Stopwatch.StartNew();
 
     private static Func<VM>? GetVM;
     private static string version = "";
@@ -50,13 +50,17 @@ public static class ATFBot
     public static int IdSeq { get; private set; }
 
     /// <summary>Real seconds since the process started, unscaled; tests set their own clock.</summary>
-    public static Func<double> RealTime { get; set; } = () => SinceStart.Elapsed.TotalSeconds;
+    public static Func<double> RealTime { get; set; } = SecondsSinceStart;
 
     /// <summary>The device's model, as the run's first entry and the low-memory line give it.</summary>
     public static Func<string> DeviceModel { get; set; } = DefaultDeviceModel;
 
     // A run started before the host installed the device facts still names the system it runs on.
     private static string DefaultDeviceModel() => DeviceInfo.Installed?.DeviceModel ?? Environment.OSVersion.ToString();
+
+    // The world's real clock, which runs from the launch; before a world exists, the time since the bot was loaded.
+    private static double SecondsSinceStart() =>
+        World.Current?.Time.RealTimeSinceStart ?? SinceLoad.Elapsed.TotalSeconds;
 
     public static string StatusFile => Path.Combine(Platform.PersistentDataPath, StatusFileName);
 
@@ -185,7 +189,7 @@ public static class ATFBot
         IdSeq = 0;
         status.entries.Clear();
         _failed = false;
-        RealTime = () => SinceStart.Elapsed.TotalSeconds;
+        RealTime = SecondsSinceStart;
         DeviceModel = DefaultDeviceModel;
     }
 

@@ -90,14 +90,32 @@ public static class ExceptionHandling
     {
         if (level != LogLevel.Exception)
             return;
-        var log = error is null ? message : $"{error.GetType().FullName}: {error.Message}";
-        var stack = error?.StackTrace ?? "";
+        var log = error is null ? message : Describe(error);
+        var stack = error is null ? "" : StackOf(error);
         PrintException(log, stack);
         if (SendRemoteCrashLog)
             Quietly(RemoteErrorLog.LogCrash(log, stack, RemoteErrorLogBuildExtras()));
         // Only the first exception is treated: whatever follows it is a consequence.
         EngineLog.Logged -= HandleEngineLog;
         OnFatalException?.Invoke(log, stack);
+    }
+
+    // A wrapping failure (a script's, around the native that failed in it) keeps its reason: each inner exception's
+    // class and message follow the outer one's, and their stacks follow its stack.
+    private static string Describe(Exception error)
+    {
+        var text = new StringBuilder($"{error.GetType().FullName}: {error.Message}");
+        for (var inner = error.InnerException; inner is not null; inner = inner.InnerException)
+            text.Append(" ---> ").Append(inner.GetType().FullName).Append(": ").Append(inner.Message);
+        return text.ToString();
+    }
+
+    private static string StackOf(Exception error)
+    {
+        var text = new StringBuilder(error.StackTrace ?? "");
+        for (var inner = error.InnerException; inner is not null; inner = inner.InnerException)
+            text.Append("\n--- ").Append(inner.GetType().FullName).Append(":\n").Append(inner.StackTrace ?? "");
+        return text.ToString();
     }
 
     /// <summary>A failure nobody awaited goes to the engine's log as an exception, which makes it fatal.</summary>
