@@ -18,6 +18,8 @@ public class FusedRunTests
             { "local and constant, multiply, store", Opcodes.Constant, Opcodes.Mul, 21 },
             { "locals, subtract, pushed", Opcodes.GetVarScalar, Opcodes.Sub, 5 },
             { "local and constant, subtract, pushed", Opcodes.Constant, Opcodes.Sub, 4 },
+            { "locals, remainder, store", Opcodes.GetVarScalar, Opcodes.Mod, 1 },
+            { "local and constant, remainder, pushed", Opcodes.Constant, Opcodes.Mod, 1 },
         };
 
     [Theory]
@@ -60,6 +62,54 @@ public class FusedRunTests
         var result = b.Load().Run("f", Val.NewInt(7), Val.NewInt(2)).Single();
         Assert.Equal(expected, result.num);
         Assert.Same(Types.Int, result.type);
+    }
+
+    // Whole numbers divide as integers; the answer must still be the floating remainder to the bit, the sign of a
+    // zero and the results of a zero or negative divisor included, both fused with the locals and on its own.
+    [Theory]
+    [InlineData(-6, 3)]
+    [InlineData(6, 3)]
+    [InlineData(-7, 3)]
+    [InlineData(7, -2)]
+    [InlineData(int.MaxValue, 2)]
+    [InlineData(int.MinValue, 3)]
+    [InlineData(7.5, 2)]
+    [InlineData(1e10, 7)]
+    [InlineData(5, 0)]
+    public void A_remainder_is_the_floating_remainder_to_the_bit(double l, double r)
+    {
+        var b = new ScriptBuilder();
+        b.Func(
+            "fused",
+            2,
+            1,
+            a => a.Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.GetVarScalar, 1).Emit(Opcodes.Mod).Emit(Opcodes.Return),
+            new ProxyType(Types.Float),
+            new ProxyType(Types.Float)
+        );
+        b.Func(
+            "alone",
+            2,
+            1,
+            a =>
+                a.Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.Nop)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.Nop)
+                    .Emit(Opcodes.Mod)
+                    .Emit(Opcodes.Return),
+            new ProxyType(Types.Float),
+            new ProxyType(Types.Float)
+        );
+        var loaded = b.Load();
+        var expected = BitConverter.DoubleToInt64Bits(l % r);
+        foreach (var f in new[] { "fused", "alone" })
+            Assert.Equal(
+                expected,
+                BitConverter.DoubleToInt64Bits(
+                    loaded.Num(f, new Val { type = Types.Float, num = l }, new Val { type = Types.Float, num = r })
+                )
+            );
     }
 
     [Fact]

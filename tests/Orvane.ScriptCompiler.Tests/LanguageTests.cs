@@ -44,6 +44,18 @@ public class LanguageTests
         8
     )]
     [InlineData(
+        "func int f() { [int]int m = {}; int k = 3; int j = 2; m[k] = 10; m[k * 2] = 20; m[k + j] = 30; m[7] = 40; m[k] = m[k] + 1; return m[k] + m[6] + m[5] + m[7] + m[j] + m.Count; }",
+        101 + 4
+    )]
+    [InlineData(
+        "func int f() { [string]int m = {}; string k = \"a\"; m[k] = 2; m[k] = m[k] * 5; return m[k] + m[\"b\"]; }",
+        10
+    )]
+    [InlineData(
+        "func int f() { [int][]int m = {}; int k = 1; m[k] = [1, 2, 3]; m[k] = [4, 5]; []int xs = m[k]; return xs.Count * 10 + m[k][1]; }",
+        25
+    )]
+    [InlineData(
         "func int f() { [string]int m = {}; m.Add(\"k\", 4); var ok, v = m.TryGet(\"k\"); if (ok && m.Contains(\"k\")) { return v; } return -1; }",
         4
     )]

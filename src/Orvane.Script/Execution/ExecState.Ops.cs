@@ -124,7 +124,8 @@ public sealed partial class ExecState
     static void OpcodeMod(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
     {
         double r = PopNum(exec);
-        Top(exec).num %= r;
+        ref var l = ref Top(exec);
+        l.num = Remainder(l.num, r);
     }
 
     static void OpcodeUnaryNeg(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>

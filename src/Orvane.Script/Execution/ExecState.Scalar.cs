@@ -128,7 +128,11 @@ public sealed partial class ExecState
                         int fused = Combine(bytes, ip + 4, 0, last, vals, ref sp, c.num);
                         if (fused >= 0)
                         {
-                            ip = fused;
+                            // Arithmetic leaves its result on top, where a store after it takes it at once.
+                            ip =
+                                fused == ip + 5 && IsArithmetic(ByteAt(bytes, ip + 4))
+                                    ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
+                                    : fused;
                             continue;
                         }
                     }
@@ -185,7 +189,7 @@ public sealed partial class ExecState
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    l.num %= r;
+                    l.num = Remainder(l.num, r);
                     ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
                     continue;
                 }
@@ -230,6 +234,13 @@ public sealed partial class ExecState
                     lv[lo + ByteAt(bytes, ip + 1)].num += 1;
                     ip += 2;
                     continue;
+                case (Opcodes)Quickened.IncJumpToCmp:
+                    // A counted loop's step and its jump back to the test, in one step.
+                    if ((uint)(ip + 4) > last)
+                        goto stop;
+                    lv[lo + ByteAt(bytes, ip + 1)].num += 1;
+                    ip += 2;
+                    goto case (Opcodes)Quickened.JumpToCmpLocals;
                 case Opcodes.Dec:
                     if ((uint)(ip + 1) > last)
                         goto stop;
@@ -476,6 +487,34 @@ public sealed partial class ExecState
                     ip = end;
                     continue;
                 }
+                case (Opcodes)Quickened.MapAt:
+                case (Opcodes)(Quickened.MapAt | 1):
+                case (Opcodes)(Quickened.MapAt | 2):
+                case (Opcodes)(Quickened.MapAt | 3):
+                {
+                    if (sp == vals.Length || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
+                        goto stop;
+                    int end = MapRead(bytes, ip, lv, lo, consts, ref vals[sp]);
+                    if (end < 0)
+                        goto stop;
+                    sp++;
+                    ip = end;
+                    continue;
+                }
+                case (Opcodes)Quickened.MapPut:
+                case (Opcodes)(Quickened.MapPut | 1):
+                case (Opcodes)(Quickened.MapPut | 2):
+                case (Opcodes)(Quickened.MapPut | 3):
+                {
+                    if (sp == 0 || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
+                        goto stop;
+                    int end = MapWrite(bytes, ip, lv, lo, consts, ref vals[sp - 1]);
+                    if (end < 0)
+                        goto stop;
+                    sp--;
+                    ip = end;
+                    continue;
+                }
                 case Opcodes.CallLocal:
                 {
                     // Everything the full call would check or grow (a debugger, a missing function, a full stack,
@@ -642,7 +681,6 @@ public sealed partial class ExecState
                 case (Opcodes)89:
                 case (Opcodes)90:
                 case (Opcodes)91:
-                case (Opcodes)94:
                 case (Opcodes)95:
                 default:
                     goto stop;
@@ -663,6 +701,123 @@ public sealed partial class ExecState
             ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(bytes),
             (nint)(uint)i
         );
+
+    // The forms of an indexed run: a local key (5 bytes), a numeric constant (7), a local and a constant with
+    // arithmetic (10), two locals with arithmetic (8).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int IndexedLength(int form) =>
+        form switch
+        {
+            0 => 5,
+            1 => 7,
+            2 => 10,
+            _ => 8,
+        };
+
+    /// <summary>
+    /// The key of a quickened map run as the run's own instructions would leave it on the stack, or false when the
+    /// run must go the long way: a key that is not a plain scalar or string, or arithmetic on a value with more
+    /// than a number in it.
+    /// </summary>
+    static bool MapKey(byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, out Val key)
+    {
+        int form = ByteAt(bytes, ip) & 3;
+        if (form == 1)
+        {
+            ref readonly var c = ref consts[
+                ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+            ];
+            key = new Val
+            {
+                type = c.type switch
+                {
+                    ConstType.INT => Types.Int,
+                    ConstType.FLT => Types.Float,
+                    _ => Types.Bool,
+                },
+                num = c.num,
+            };
+            return true;
+        }
+        ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
+        if (form == 0)
+        {
+            key = i;
+            return i._refc == null && (i.obj == null ? Types.IsScalar(i.type) : i.obj is string);
+        }
+        key = default;
+        if (!IsPlainScalar(ref i) || !Types.IsScalar(i.type))
+            return false;
+        double r;
+        byte op;
+        if (form == 2)
+        {
+            r = consts[ByteAt(bytes, ip + 5) | (ByteAt(bytes, ip + 6) << 8) | (ByteAt(bytes, ip + 7) << 16)].num;
+            op = ByteAt(bytes, ip + 8);
+        }
+        else
+        {
+            ref var j = ref lv[lo + ByteAt(bytes, ip + 5)];
+            if (!NoRefs(ref j))
+                return false;
+            r = j.num;
+            op = ByteAt(bytes, ip + 6);
+        }
+        key = new Val { type = i.type, num = Arithmetic(op, i.num, r) };
+        return true;
+    }
+
+    // A map of the language's own, whose entries the loop may read and write in place.
+    static Dictionary<Val, Val>? OwnMap(ref Val v) =>
+        v.obj is ValMap m && v.type is GenericMapTypeSymbol ? m.map : null;
+
+    /// <summary>
+    /// `MapIdx` of a quickened run: the value under the key, or the empty value for a missing key, written to the
+    /// free stack slot; answers the ip after the run, or -1 for the long way (a value with a count to retain).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MapRead(byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, ref Val dst)
+    {
+        if (
+            OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
+            || !MapKey(bytes, ip, lv, lo, consts, out var key)
+        )
+            return -1;
+        ref var found = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(map, key);
+        if (Unsafe.IsNullRef(ref found))
+            dst = default;
+        else if (found._refc != null)
+            return -1;
+        else
+            Copy(ref dst, ref found);
+        return ip + IndexedLength(ByteAt(bytes, ip) & 3);
+    }
+
+    /// <summary>
+    /// `MapIdxW` of a quickened run: the value on top goes under the key and its slot is cleared as the pop would
+    /// clear it; -1 for the long way (a count to retain, or an old value's count to release).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MapWrite(byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, ref Val top)
+    {
+        if (
+            top._refc != null
+            || OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
+            || !MapKey(bytes, ip, lv, lo, consts, out var key)
+        )
+            return -1;
+        // Finding the key changes nothing, so an old value with a count can still go the long way.
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(
+            map,
+            key,
+            out bool exists
+        );
+        if (exists && slot._refc != null)
+            return -1;
+        Copy(ref slot, ref top);
+        top.obj = null;
+        return ip + IndexedLength(ByteAt(bytes, ip) & 3);
+    }
 
     // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -688,9 +843,33 @@ public sealed partial class ExecState
             Opcodes.Add => l + r,
             Opcodes.Sub => l - r,
             Opcodes.Mul => l * r,
-            Opcodes.Mod => l % r,
+            Opcodes.Mod => Remainder(l, r),
             _ => l / r,
         };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsArithmetic(byte op) =>
+        (Opcodes)op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div or Opcodes.Mod;
+
+    /// <summary>
+    /// The floating remainder, the sign following the dividend; whole numbers within 32 bits divide as integers,
+    /// which is the same number (a zero keeps the dividend's sign) without the library call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Remainder(double l, double r)
+    {
+        if (r >= 1 && r <= int.MaxValue && l >= int.MinValue && l <= int.MaxValue)
+        {
+            int li = (int)l,
+                ri = (int)r;
+            if (li == l && ri == r)
+            {
+                int q = li % ri;
+                return q != 0 ? q : 0.0 * l;
+            }
+        }
+        return l % r;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Compare(byte op, double l, double r) =>
@@ -785,7 +964,7 @@ public sealed partial class ExecState
                 l.num *= r;
                 return next + 1;
             case Opcodes.Mod:
-                l.num %= r;
+                l.num = Remainder(l.num, r);
                 return next + 1;
             case Opcodes.LT:
                 yes = l.num < r;

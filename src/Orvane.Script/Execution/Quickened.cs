@@ -45,6 +45,12 @@ static class Quickened
     /// </summary>
     public const byte ArrAt = 0x7C;
 
+    /// <summary>map local, a key in the forms of <see cref="ArrAt"/>, `MapIdx`.</summary>
+    public const byte MapAt = 0x80;
+
+    /// <summary>map local, a key in the forms of <see cref="ArrAt"/>, `MapIdxW` of the value below.</summary>
+    public const byte MapPut = 0x84;
+
     /// <summary>
     /// A `Jump` to a comparison run of locals (or of a local and a constant), as a loop's jump back to its test:
     /// the jump and the run at its target in one step.
@@ -53,15 +59,20 @@ static class Quickened
 
     public const byte JumpToCmpConst = 0x5D;
 
+    /// <summary>`Inc` of a local followed by a `Jump` to a comparison run: a counted loop's step and test.</summary>
+    public const byte IncJumpToCmp = 0x5E;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
+        var starts = new bool[code.Length];
         int ip = 0;
         while (ip < code.Length)
         {
             var op = (Opcodes)code[ip];
             if (op == 0 || op >= Opcodes.MAX)
                 break;
+            starts[ip] = true;
             if (IsLocal(op) && Match(code, consts, ip) is byte fused and not 0)
                 ops[ip] = fused;
             ip += OpcodeLayout.Length(op);
@@ -78,6 +89,10 @@ static class Quickened
                 ops[at] = JumpToCmpLocals;
             else if ((ops[target] & ~1) == CmpConstJump)
                 ops[at] = JumpToCmpConst;
+            else
+                continue;
+            if (at >= 2 && code[at - 2] == (byte)Opcodes.Inc && starts[at - 2])
+                ops[at - 2] = IncJumpToCmp;
         }
         return ops;
     }
@@ -138,27 +153,34 @@ static class Quickened
                 return (byte)(ArrAppend | (next == Opcodes.GetVar ? 1 : 0));
             if (AddCall(code, second + 2))
                 return (byte)(ArrAppend | 2 | (next == Opcodes.GetVar ? 1 : 0));
-            if (At(code, second + 2) == Opcodes.ArrIdx)
-                return ArrAt;
-            if (
-                IsLocal(At(code, second + 2))
-                && IsArithmetic(At(code, second + 4))
-                && At(code, second + 5) == Opcodes.ArrIdx
-            )
-                return ArrAt | 3;
+            if (Indexed(At(code, second + 2)) is byte local and not 0)
+                return local;
+            if (IsLocal(At(code, second + 2)) && IsArithmetic(At(code, second + 4)))
+                return Form(At(code, second + 5), 3);
             if (
                 At(code, second + 2) == Opcodes.Constant
                 && NumericConstant(code, consts, second + 2)
                 && IsArithmetic(At(code, second + 6))
-                && At(code, second + 7) == Opcodes.ArrIdx
             )
-                return ArrAt | 2;
+                return Form(At(code, second + 7), 2);
             return 0;
         }
-        if (next == Opcodes.Constant && NumericConstant(code, consts, second) && At(code, second + 4) == Opcodes.ArrIdx)
-            return ArrAt | 1;
+        if (next == Opcodes.Constant && NumericConstant(code, consts, second))
+            return Form(At(code, second + 4), 1);
         return 0;
     }
+
+    static byte Form(Opcodes op, int form) => Indexed(op) is byte family and not 0 ? (byte)(family | form) : (byte)0;
+
+    // The family of an indexing instruction that ends an indexed run; 0 for any other instruction.
+    static byte Indexed(Opcodes op) =>
+        op switch
+        {
+            Opcodes.ArrIdx => ArrAt,
+            Opcodes.MapIdx => MapAt,
+            Opcodes.MapIdxW => MapPut,
+            _ => 0,
+        };
 
     // `CallMethodNative` of member 0 with one argument and no defaults.
     static bool AddCall(byte[] code, int ip) =>

@@ -133,9 +133,12 @@ public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
     {
         public IEqualityComparer<Val> impl = DefaultComparer.Instance;
 
-        public bool Equals(Val x, Val y) => impl.Equals(x, y);
+        // The default rule is taken without the second interface call: it is the rule of nearly every map.
+        public bool Equals(Val x, Val y) =>
+            ReferenceEquals(impl, DefaultComparer.Instance) ? DefaultComparer.Same(in x, in y) : impl.Equals(x, y);
 
-        public int GetHashCode(Val v) => impl.GetHashCode(v);
+        public int GetHashCode(Val v) =>
+            ReferenceEquals(impl, DefaultComparer.Instance) ? DefaultComparer.Hash(in v) : impl.GetHashCode(v);
     }
 
     /// <summary>Scalars compare by number, everything else by the object's own equality.</summary>
@@ -143,14 +146,18 @@ public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
     {
         public static readonly DefaultComparer Instance = new();
 
-        public bool Equals(Val x, Val y)
+        public bool Equals(Val x, Val y) => Same(in x, in y);
+
+        public int GetHashCode(Val v) => Hash(in v);
+
+        internal static bool Same(in Val x, in Val y)
         {
             if (Types.IsScalar(x.type))
                 return x.num == y.num;
             return x.obj == null ? y.obj == null : x.obj.Equals(y.obj);
         }
 
-        public int GetHashCode(Val v)
+        internal static int Hash(in Val v)
         {
             if (Types.IsScalar(v.type))
                 return v.num.GetHashCode();
