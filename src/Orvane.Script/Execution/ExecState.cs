@@ -284,6 +284,33 @@ public sealed partial class ExecState
         status = ExecStatus.NONE;
     }
 
+    /// <summary>
+    /// <see cref="Reset"/> before a synchronous call: after a call that ended normally only its results are left on
+    /// the stack, and only they are dropped.
+    /// </summary>
+    internal void ResetForCall()
+    {
+        if (frames_count != 0 || regions_count != 0 || coroutine != null)
+        {
+            Reset();
+            return;
+        }
+        var vals = stack.vals;
+        for (int i = stack.sp - 1; i >= 0; i--)
+        {
+            ref var v = ref vals[i];
+            if (v._refc != null)
+            {
+                stack.sp = i + 1;
+                ReleaseStack();
+                break;
+            }
+            v.obj = null;
+        }
+        stack.sp = 0;
+        status = ExecStatus.NONE;
+    }
+
     void ReleaseStack()
     {
         while (stack.sp > 0)

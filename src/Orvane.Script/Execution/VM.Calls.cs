@@ -10,11 +10,12 @@ public sealed partial class VM
         return Execute(fs, new FuncArgsInfo(0), ref args);
     }
 
-    public ValStack Execute(FuncSymbolScript fs, StackList<Val> args)
+    // The arguments are taken by reference: the list holds its first items inline and is large to copy.
+    public ValStack Execute(FuncSymbolScript fs, in StackList<Val> args)
     {
         if (args.Count > FuncArgsInfo.MAX_ARGS)
             throw new ArgumentException("Not supported amount of arguments: " + args.Count);
-        return Execute(fs, new FuncArgsInfo(args.Count), ref args);
+        return Execute(fs, new FuncArgsInfo(args.Count), ref System.Runtime.CompilerServices.Unsafe.AsRef(in args));
     }
 
     public ValStack Execute(FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
@@ -41,7 +42,7 @@ public sealed partial class VM
     public ValStack Execute(ExecState exec, FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
     {
         exec.vm = this;
-        exec.Reset();
+        exec.ResetForCall();
         for (int i = 0; i < args.Count; i++)
             exec.stack.Push(args[i]);
         var module = ModuleOf(fs);
