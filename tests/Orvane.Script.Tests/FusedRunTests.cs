@@ -112,6 +112,48 @@ public class FusedRunTests
             );
     }
 
+    // A local combined with the result of a run that follows it (`a + b * 3`) is one step; the result keeps the first
+    // local's type, and goes into a store that follows at once.
+    [Theory]
+    [InlineData("a + b * 3", Opcodes.Add, Opcodes.Mul, true, false, 13)]
+    [InlineData("a - b * b", Opcodes.Sub, Opcodes.Mul, false, false, 3)]
+    [InlineData("a % (b + 3), stored", Opcodes.Mod, Opcodes.Add, true, true, 2)]
+    [InlineData("a * (b - b), stored", Opcodes.Mul, Opcodes.Sub, false, true, 0)]
+    public void A_local_and_a_run_after_it_give_what_their_instructions_give(
+        string name,
+        Opcodes outer,
+        Opcodes inner,
+        bool constant,
+        bool stored,
+        double expected
+    )
+    {
+        var b = new ScriptBuilder();
+        int three = b.Int(3);
+        b.Func(
+            "f",
+            3,
+            1,
+            a =>
+            {
+                a.Emit(Opcodes.GetVarScalar, 0).Emit(Opcodes.GetVarScalar, 1);
+                if (constant)
+                    a.Emit(Opcodes.Constant, three);
+                else
+                    a.Emit(Opcodes.GetVarScalar, 1);
+                a.Emit(inner).Emit(outer);
+                if (stored)
+                    a.Emit(Opcodes.SetVarScalar, 2).Emit(Opcodes.GetVarScalar, 2);
+                a.Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int),
+            new ProxyType(Types.Float)
+        );
+        var result = b.Load().Run("f", Val.NewInt(7), new Val { type = Types.Float, num = 2 }).Single();
+        Assert.True(result.num == expected, $"{name} gave {result.num}");
+        Assert.Same(Types.Int, result.type);
+    }
+
     [Fact]
     public void A_counted_loop_of_runs_sums_and_keeps_the_left_type()
     {

@@ -400,6 +400,52 @@ public sealed partial class ExecState
                     ip += 7;
                     continue;
                 }
+                case (Opcodes)Quickened.LocalArith:
+                case (Opcodes)(Quickened.LocalArith | 1):
+                {
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    int inner = ip + 2;
+                    if (
+                        (uint)(inner + 4) > last
+                        || sp == vals.Length
+                        || ((ByteAt(bytes, ip) & 1) != 0 && !IsPlainScalar(ref a))
+                    )
+                        goto stop;
+                    int flags = ByteAt(bytes, inner);
+                    ref var b = ref lv[lo + ByteAt(bytes, inner + 1)];
+                    double v;
+                    int after;
+                    if ((flags & ~1) == Quickened.ArithConst)
+                    {
+                        if ((uint)(inner + 7) > last || ((flags & 1) != 0 && !IsPlainScalar(ref b)))
+                            goto stop;
+                        double r = consts[
+                            ByteAt(bytes, inner + 3)
+                                | (ByteAt(bytes, inner + 4) << 8)
+                                | (ByteAt(bytes, inner + 5) << 16)
+                        ].num;
+                        v = Arithmetic(ByteAt(bytes, inner + 6), b.num, r);
+                        after = inner + 7;
+                    }
+                    else if ((flags & ~3) == Quickened.ArithLocals)
+                    {
+                        ref var c = ref lv[lo + ByteAt(bytes, inner + 3)];
+                        if (
+                            (uint)(inner + 5) > last
+                            || ((flags & 1) != 0 && !IsPlainScalar(ref b))
+                            || ((flags & 2) != 0 && !NoRefs(ref c))
+                        )
+                            goto stop;
+                        v = Arithmetic(ByteAt(bytes, inner + 4), b.num, c.num);
+                        after = inner + 5;
+                    }
+                    else
+                        goto stop;
+                    ref var top = ref vals[sp++];
+                    Scalar(ref top, a.type, Arithmetic(ByteAt(bytes, after), a.num, v));
+                    ip = StoreScalarNext(bytes, after + 1, 0, last, ref top, lv, lo, ref sp);
+                    continue;
+                }
                 case (Opcodes)Quickened.ArrAppend:
                 case (Opcodes)(Quickened.ArrAppend | 1):
                 case (Opcodes)(Quickened.ArrAppend | 2):

@@ -59,6 +59,12 @@ static class Quickened
 
     public const byte JumpToCmpConst = 0x5D;
 
+    /// <summary>
+    /// local, then a pushed arithmetic run of <see cref="ArithConst"/> or <see cref="ArithLocals"/>, then arithmetic
+    /// of the two: `x + y * 7` in one step. Bit 0 marks the first local read by `GetVar`.
+    /// </summary>
+    public const byte LocalArith = 0x88;
+
     /// <summary>`Inc` of a local followed by a `Jump` to a comparison run: a counted loop's step and test.</summary>
     public const byte IncJumpToCmp = 0x5E;
 
@@ -134,6 +140,8 @@ static class Quickened
         else
             return 0;
         var op = At(code, after);
+        if (!IsComparison(op) && !IsArithmetic(op) && LocalArithLength(code, consts, second) is int inner and > 0)
+            return IsArithmetic(At(code, second + inner)) ? (byte)(LocalArith | left) : (byte)0;
         if (IsComparison(op) && At(code, after + 1) == Opcodes.JumpZ && after + 3 < code.Length)
             return (byte)((constant ? CmpConstJump : CmpLocalsJump) | left | right);
         if (!IsArithmetic(op))
@@ -141,6 +149,19 @@ static class Quickened
         if (IsStore(At(code, after + 1)) && after + 2 < code.Length)
             return (byte)((constant ? ArithConstStore : ArithLocalsStore) | left | right);
         return (byte)((constant ? ArithConst : ArithLocals) | left | right);
+    }
+
+    // The length of the pushed arithmetic run that starts at ip, or 0 when none does.
+    static int LocalArithLength(byte[] code, Const[] consts, int ip)
+    {
+        if (!IsLocal(At(code, ip)))
+            return 0;
+        return Match(code, consts, ip) switch
+        {
+            var f when (f & ~1) == ArithConst => 7,
+            var f when (f & ~3) == ArithLocals => 5,
+            _ => 0,
+        };
     }
 
     static byte MatchArray(byte[] code, Const[] consts, int ip)

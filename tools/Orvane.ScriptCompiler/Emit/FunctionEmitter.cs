@@ -84,15 +84,25 @@ public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc fun
         Code.PatchU16(sizeAt, Code.Position - (sizeAt + 2), where, "this block");
     }
 
+    // A number, a flag or an enumeration item is only a type and a number: its local is read and written by the
+    // scalar forms, which copy nothing else.
     void Load(LocalVar local)
     {
-        Code.Op(local.InCell ? Opcodes.GetRef : Opcodes.GetVar);
+        Code.Op(
+            local.InCell ? Opcodes.GetRef
+            : local.Type.HoldsObject ? Opcodes.GetVar
+            : Opcodes.GetVarScalar
+        );
         Code.U8(local.Slot);
     }
 
     void Store(LocalVar local)
     {
-        Code.Op(local.InCell ? Opcodes.SetRef : Opcodes.SetVar);
+        Code.Op(
+            local.InCell ? Opcodes.SetRef
+            : local.Type.HoldsObject ? Opcodes.SetVar
+            : Opcodes.SetVarScalar
+        );
         Code.U8(local.Slot);
     }
 
