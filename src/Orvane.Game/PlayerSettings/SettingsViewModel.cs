@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Shell;
 using Orvane.Game.Sounds;
@@ -36,6 +37,7 @@ public sealed class SettingsViewModel : IViewModel
             _techSupport.OnUpdateUnreadTickets += OnUpdateUnreadTicketsHandler;
         }
         _player = factory.GetIfBound<IAnalyticsPlayerProfile>();
+        IsSupportAvailable.Value = _techSupport is TechSupportProxy proxy ? proxy.CanContact : _techSupport is not null;
         MusicOn.Value = _settings.music_on;
         SoundOn.Value = _settings.sound_on;
     }
@@ -45,6 +47,9 @@ public sealed class SettingsViewModel : IViewModel
     public Property<string> Version { get; } = new();
     public Property<bool> IsSaveProgressAvailable { get; } = new();
     public Property<bool> HaveUnreadSupportTickets { get; } = new();
+
+    /// <summary>Support can be reached from this build: a support widget or a support page is configured.</summary>
+    public Property<bool> IsSupportAvailable { get; } = new();
 
     /// <summary>A reward for linking an account is still to be had; the sign-in reward service writes it.</summary>
     public Property<bool> IsSaveProgressRewardAvailable { get; } = new();
@@ -85,12 +90,15 @@ public sealed class SettingsViewModel : IViewModel
         var version = _factory.GetIfBound<ConfVersion>()?.version ?? "";
         Version.Value = version;
         Version.Value = version + " (" + Settings.VERSION_REV_HASH + ")";
-        IsSaveProgressAvailable.Value = true;
+        IsSaveProgressAvailable.Value = CanSaveProgress();
         Sound.ApplySettings(_settings.music_on, _settings.sound_on);
         LocalDataUtils.Save(_settings, SETTINGS_KEY);
         if (MusicOn.Value != wasMusicOn)
             EventBus.Fire(new MusicChangedEvent(MusicOn.Value));
     }
+
+    /// <summary>Progress can be saved to an account only where some sign-in provider works on this device.</summary>
+    public bool CanSaveProgress() => SignInOffer.CanOffer(_factory);
 
     [BindableMethod]
     public void ToggleMusic()

@@ -19,10 +19,6 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
 {
     public const string WindowPath = "@windows/settings_window";
 
-    /// <summary>Shown over the save-progress row while this build has no account window to save progress to.</summary>
-    public const string SaveProgressNeedsSignIn =
-        "Saving to an account needs sign-in, which this version does not offer yet.";
-
     public Property<string> Title { get; } = new();
     public Property<string> MusicText { get; } = new();
     public Property<string> SoundText { get; } = new();
@@ -65,15 +61,44 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
         var settings = factory.Get<SettingsViewModel>();
         window.PlayerId.Value = ShownId(settings.PublicId);
         window.SetViewModels(settings, texts);
+        window.FitSheet(settings);
         if (window.Visuals is { } visuals)
             factory.InjectRecursive(visuals, []);
         window._factory = factory;
         return window;
     }
 
-    /// <summary>The id as the window shows it; the development mock profile's id is not worth showing.</summary>
+    /// <summary>
+    /// The id as the window shows it, or nothing (and no id row) while the player has no real id: the development
+    /// mock profile's id is not the player's.
+    /// </summary>
     public static string ShownId(string publicId) =>
-        publicId.Length == 0 || publicId.Contains(SettingsViewModel.FakePublicId) ? "ID:..." : "ID:" + publicId;
+        publicId.Length == 0 || publicId.Contains(SettingsViewModel.FakePublicId) ? "" : "ID:" + publicId;
+
+    /// <summary>Closes the sheet over the rows it hides, so that the version line sits under the last one shown.</summary>
+    private void FitSheet(SettingsViewModel settings)
+    {
+        if (
+            Visuals?.FindDeep("Sheet")?.GetComponent<RectTransform>() is not { } sheet
+            || Visuals.FindDeep("Rows") is not { } rows
+        )
+            return;
+        var spacing = rows.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0;
+        var hidden = 0f;
+        void Hide(string name, bool shown)
+        {
+            if (rows.Find(name) is not { } row)
+                return;
+            row.SetActive(shown);
+            if (!shown)
+                hidden += (row.GetComponent<LayoutElement>()?.PreferredHeight ?? 0) + spacing;
+        }
+        Hide("Support", settings.IsSupportAvailable.Value);
+        Hide("SaveProgress", settings.IsSaveProgressAvailable.Value);
+        Hide("PlayerId", PlayerId.Value.Length > 0);
+        Hide("PressToCopy", PlayerId.Value.Length > 0);
+        sheet.SizeDelta = new(sheet.SizeDelta.X, sheet.SizeDelta.Y - hidden);
+    }
 
     private void SetViewModels(SettingsViewModel settings, ConfUISettingsLocalization texts)
     {
@@ -97,10 +122,8 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
     {
         if (_factory is not { } factory)
             return;
-        if (factory.Get<IConfigs>().Find<ConfUIWindow>(UIWindowExtensions.SaveProgressPath) is not null)
+        if (factory.Get<SettingsViewModel>().CanSaveProgress())
             UIWindowExtensions.ShowSaveProgressWindowAsync(factory).Forget();
-        else if (Visuals?.FindDeep("SaveProgress") is { } row)
-            row.ShowInfoFText(SaveProgressNeedsSignIn, rewriteOld: true);
     }
 
     [BindableMethod]

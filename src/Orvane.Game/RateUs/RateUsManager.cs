@@ -62,9 +62,15 @@ public sealed class RateUsManager : IPersistent<DataGame>
             _states[i] = _states[i] with { WasShown = state };
     }
 
+    /// <summary>
+    /// There is somewhere to rate the game: a phone's store review, or the store page this build names. A desktop
+    /// build without one is never asked.
+    /// </summary>
+    public static bool HasStore => Platform.IsAndroid() || !string.IsNullOrEmpty(Settings.GAME_CLIENT_RATE_US_URL);
+
     public bool CanShowWindow()
     {
-        if (_rated || !_conf.enabled)
+        if (_rated || !_conf.enabled || !HasStore)
             return false;
         var i = GetCurrentLevelAfterIndex();
         return i >= 0 && !GetWasShown(i);

@@ -31,6 +31,9 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
 
     public Property<INewTooltipContent?> TooltipText { get; } = new();
 
+    /// <summary>The support button shows only where support can be reached.</summary>
+    public Property<bool> IsSupportAvailable { get; } = new();
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -42,6 +45,7 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
         Info.Value = _localization.info;
         TextBtnSupport.Value = _localization.button_support;
         TextBtnUpdate.Value = _localization.button_update;
+        IsSupportAvailable.Value = _settingsViewModel.IsSupportAvailable.Value;
         TooltipText.Value = new TextTooltipContent
         {
             Text = _localization.tooltip_help_text,

@@ -31,6 +31,9 @@ public sealed class TechSupportLandingPage(
     /// <summary>The address of the support page; the build's setting, empty when this build has none.</summary>
     public static string GetPublisherLandingUrl() => Settings.SUPPORT_LANDING_URL;
 
+    /// <summary>This build names a support page to send the player to.</summary>
+    public bool HasPage => !string.IsNullOrEmpty(landingUrl?.Invoke() ?? GetPublisherLandingUrl());
+
     public void Init() { }
 
     public void CheckForUnread() { }

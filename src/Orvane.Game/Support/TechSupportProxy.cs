@@ -40,6 +40,9 @@ public sealed class TechSupportProxy : ITechSupport, ISupportContact
 
     public bool TolvEnabled => _devTolvEnabled;
 
+    /// <summary>A tap on support reaches someone: the widget is configured, or this build names a support page.</summary>
+    public bool CanContact => (_supportConf.enabled && _tolvSupport is not null) || _landingPage.HasPage;
+
     public void Init()
     {
         _inited = true;

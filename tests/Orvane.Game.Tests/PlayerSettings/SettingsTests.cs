@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Sounds;
+using Orvane.Game.Windows;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.PlayerSettings;
@@ -29,25 +30,50 @@ public sealed class SettingsTests
     }
 
     [Theory]
-    [InlineData("", "ID:...")]
-    [InlineData("dev-FakePublicId-7", "ID:...")]
+    [InlineData("", "")]
+    [InlineData("dev-FakePublicId-7", "")]
     [InlineData("K7QX2", "ID:K7QX2")]
     public void The_window_shows_a_real_public_id_only(string publicId, string shown) =>
         Assert.Equal(shown, SettingsWindow.ShownId(publicId));
 
-    [Fact]
-    public void The_window_opens_with_its_texts_and_a_tap_on_the_id_copies_the_whole_id()
+    private static SettingsWindow Open(TestGame game)
     {
-        using var game = TestGame.New();
         var window = game.Host.Run(SettingsWindow.OpenAsync(game.Factory), 300);
         game.Host.Step(30);
-        Assert.Equal("Settings", window.Title.Value);
-        Assert.StartsWith("ID:", window.PlayerId.Value);
+        return window;
+    }
 
-        game.TapNode(window.Visuals!, "PlayerId");
-        Assert.Equal(game.Factory.Get<SettingsViewModel>().PublicId, game.Host.World.Clipboard.GetText());
+    private static bool Shown(SettingsWindow window, string row) =>
+        window.Visuals!.FindDeep(row) is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void A_plain_desktop_run_offers_no_support_no_account_and_no_id_and_the_sheet_closes_up()
+    {
+        using var game = TestGame.New();
+        var window = Open(game);
+        Assert.Equal("Settings", window.Title.Value);
+        Assert.False(Shown(window, "Support"));
+        Assert.False(Shown(window, "SaveProgress"));
+        Assert.False(Shown(window, "PlayerId"));
+        Assert.False(Shown(window, "PressToCopy"));
+        Assert.True(Shown(window, "Email"));
+        var sheet = window.Visuals!.FindDeep("Sheet")!.GetComponent<RectTransform>()!;
+        Assert.InRange(sheet.SizeDelta.Y, 700, 1000);
+
         game.TapNode(window.Visuals!, "MusicSwitch");
         Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
+    }
+
+    [Fact]
+    public void A_developer_run_with_its_test_sign_in_offers_saving_progress_and_the_row_opens_it()
+    {
+        using var game = TestGame.NewDeveloper();
+        var window = Open(game);
+        Assert.True(Shown(window, "SaveProgress"));
+
+        game.TapNode(window.Visuals!, "SaveProgress");
+        game.Host.Step(60);
+        Assert.NotNull(game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>());
     }
 
     [Fact]

@@ -4,8 +4,14 @@ using Orvane.Records;
 
 namespace Orvane.Game.Tests.RateUs;
 
-public sealed class RateUsTests
+public sealed class RateUsTests : IDisposable
 {
+    // The question is asked only where there is a store page to rate the game on.
+    public RateUsTests() =>
+        SettingsLoader.Load(new SettingsSources { Assignments = ["GAME_CLIENT_RATE_US_URL=https://tirra.game/store"] });
+
+    public void Dispose() => SettingsLoader.RestoreDefaults();
+
     /// <summary>Raises the player's level by that many, as levels reached on the board would.</summary>
     private static void GiveLevels(TestGame game, long levels)
     {
@@ -82,5 +88,18 @@ public sealed class RateUsTests
         Assert.True(game.Factory.Get<RateUsManager>().IsRated);
         Assert.All(game.Factory.Get<RateUsManager>().States, s => Assert.True(s.WasShown));
         Assert.Null(Prompt(game));
+    }
+
+    [Fact]
+    public void A_desktop_with_no_store_page_is_never_asked()
+    {
+        SettingsLoader.RestoreDefaults();
+        using var game = TestGame.OnBoard();
+        GiveLevels(game, 8);
+        game.Home();
+        Assert.Null(Prompt(game));
+        Visit(game);
+        Assert.Null(Prompt(game));
+        Assert.All(game.Factory.Get<RateUsManager>().States, s => Assert.False(s.WasShown));
     }
 }

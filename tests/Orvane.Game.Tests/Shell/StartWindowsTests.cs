@@ -23,11 +23,11 @@ public sealed class StartWindowsTests
     [Theory]
     [InlineData(
         "Read %LINK_TERMS%the terms%LINK_END%.",
-        "<color=#A14E28>Read <link=\"https://tirra.game/ru/terms\"><color=#5378C3><u>the terms</u></color></link>.</color>"
+        "<color=#A14E28>Read <link=\"https://tirra.game/en/terms\"><color=#5378C3><u>the terms</u></color></link>.</color>"
     )]
     [InlineData(
         "and%LINK_PRIVACY_POLICY%privacy%LINK_END%",
-        "<color=#A14E28>and <link=\"https://tirra.game/ru/privacy\"><color=#5378C3><u>privacy</u></color></link></color>"
+        "<color=#A14E28>and <link=\"https://tirra.game/en/privacy\"><color=#5378C3><u>privacy</u></color></link></color>"
     )]
     [InlineData("No links here", "<color=#A14E28>No links here</color>")]
     public void The_agreement_text_gets_its_links_and_colours(string description, string expected)

@@ -94,7 +94,8 @@ public sealed class ActivitySaveProgressRewardPart
     /// </summary>
     public bool TryActivate()
     {
-        var ready = _readyForActivate;
+        // The offer asks the player to sign in: where no sign-in works on this device it is never made.
+        var ready = _readyForActivate && SignInOffer.CanOffer(_factory);
         _readyForActivate = false;
         _finish?.SetFinishStamp(_time.CurrentTimeStamp + Length());
         return ready;

@@ -67,9 +67,22 @@ public sealed class SaveProgressOfferTests
     }
 
     [Fact]
-    public void The_popup_shows_once_in_the_town_its_button_opens_the_sign_in_and_signing_in_pays_and_ends_the_offer()
+    public void Where_no_sign_in_works_the_offer_is_never_made()
     {
         using var game = TestGame.New();
+        ToLevel(game, 11);
+        game.Host.Step(3);
+        Assert.Equal(EnumActivityState.INCOMING, Part(game).Activity.State);
+        game.Restart(toBoard: false);
+        game.Host.Step(120);
+        Assert.Null(game.Window<UIFromConfWindow<UISaveProgressPopup>>());
+    }
+
+    // A developer run signs in test accounts, so there the offer can be taken up.
+    [Fact]
+    public void The_popup_shows_once_in_the_town_its_button_opens_the_sign_in_and_signing_in_pays_and_ends_the_offer()
+    {
+        using var game = TestGame.NewDeveloper();
         var part = Part(game);
         Assert.Equal(EnumActivityState.INCOMING, part.Activity.State);
         ToLevel(game, 11);

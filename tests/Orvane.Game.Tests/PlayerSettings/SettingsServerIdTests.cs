@@ -1,0 +1,44 @@
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Engine;
+using Orvane.Game.PlayerSettings;
+using Orvane.Rpc;
+
+namespace Orvane.Game.Tests.PlayerSettings;
+
+[Collection("dev server")]
+public sealed class SettingsServerIdTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-settings-server-").FullName;
+    private DevServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        SettingsLoader.Load(
+            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        SettingsLoader.RestoreDefaults();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void A_player_the_server_knows_sees_the_real_id_and_a_tap_on_it_copies_the_whole_id()
+    {
+        using var game = TestGame.New();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
+        var publicId = game.Factory.Get<SettingsViewModel>().PublicId;
+        Assert.False(string.IsNullOrEmpty(publicId));
+
+        var window = game.Host.Run(SettingsWindow.OpenAsync(game.Factory), 300);
+        game.Host.Step(30);
+        Assert.Equal("ID:" + publicId, window.PlayerId.Value);
+        game.TapNode(window.Visuals!, "PlayerId");
+        Assert.Equal(publicId, game.Host.World.Clipboard.GetText());
+    }
+}
