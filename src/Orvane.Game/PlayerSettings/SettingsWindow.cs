@@ -75,30 +75,37 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
     public static string ShownId(string publicId) =>
         publicId.Length == 0 || publicId.Contains(SettingsViewModel.FakePublicId) ? "" : "ID:" + publicId;
 
-    /// <summary>Closes the sheet over the rows it hides, so that the version line sits under the last one shown.</summary>
+    /// <summary>
+    /// Hides the rows this build cannot serve and fits the sheet to the rows it shows, so that the version line sits
+    /// a little under the last one.
+    /// </summary>
     private void FitSheet(SettingsViewModel settings)
     {
         if (
             Visuals?.FindDeep("Sheet")?.GetComponent<RectTransform>() is not { } sheet
+            || Visuals.FindDeep("Body")?.GetComponent<RectTransform>() is not { } body
             || Visuals.FindDeep("Rows") is not { } rows
+            || rows.GetComponent<RectTransform>() is not { } rowsRect
         )
             return;
+        rows.Find("Support")?.SetActive(settings.IsSupportAvailable.Value);
+        rows.Find("SaveProgress")?.SetActive(settings.IsSaveProgressAvailable.Value);
+        rows.Find("PlayerId")?.SetActive(PlayerId.Value.Length > 0);
+        rows.Find("PressToCopy")?.SetActive(PlayerId.Value.Length > 0);
         var spacing = rows.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0;
-        var hidden = 0f;
-        void Hide(string name, bool shown)
-        {
-            if (rows.Find(name) is not { } row)
-                return;
-            row.SetActive(shown);
-            if (!shown)
-                hidden += (row.GetComponent<LayoutElement>()?.PreferredHeight ?? 0) + spacing;
-        }
-        Hide("Support", settings.IsSupportAvailable.Value);
-        Hide("SaveProgress", settings.IsSaveProgressAvailable.Value);
-        Hide("PlayerId", PlayerId.Value.Length > 0);
-        Hide("PressToCopy", PlayerId.Value.Length > 0);
-        sheet.SizeDelta = new(sheet.SizeDelta.X, sheet.SizeDelta.Y - hidden);
+        var shown = rows
+            .Children.Where(r => r.ActiveSelf)
+            .Select(r => r.GetComponent<LayoutElement>()?.PreferredHeight ?? 0)
+            .ToList();
+        var content = shown.Sum() + spacing * Math.Max(0, shown.Count - 1);
+        var version = Visuals.FindDeep("Version")?.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0;
+        // The body's margins, the switches above the rows, the rows, a gap and the version line.
+        var margins = body.OffsetMin.Y - body.OffsetMax.Y;
+        var height = margins - rowsRect.AnchoredPosition.Y + content + VersionGap + version;
+        sheet.SizeDelta = new(sheet.SizeDelta.X, Math.Min(sheet.SizeDelta.Y, height));
     }
+
+    private const float VersionGap = 40;
 
     private void SetViewModels(SettingsViewModel settings, ConfUISettingsLocalization texts)
     {

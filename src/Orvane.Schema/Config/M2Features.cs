@@ -160,6 +160,12 @@ public partial class ConfUIM2MainLocalization : ConfUIWindowLocalization
     public string free_skip = "";
     public string not_enough = "";
     public string ad_free = "";
+
+    /// <summary>A tap on the empty inventory box.</summary>
+    public string message_empty_box = "";
+
+    /// <summary>A tap on the empty inventory box while it glows for a mission the player can pay for.</summary>
+    public string message_box_mission_ready = "";
 }
 
 /// <summary>The texts of the item information.</summary>

@@ -151,6 +151,25 @@ public sealed class FestivalRoadTests
     }
 
     [Fact]
+    public void When_the_open_window_says_every_prize_is_won_every_prize_on_the_track_is_ticked()
+    {
+        using var game = TestGame.New();
+        game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+
+        EarnCoins(game, 100_000);
+        for (var i = 0; i < 40 && !main.ScoreText!.Value.Contains("every prize won"); i++)
+            game.Host.StepSeconds(0.5);
+
+        Assert.Contains("every prize won", main.ScoreText!.Value);
+        game.Host.Step(3);
+        Assert.All(main.TrackParams.Value!.Rewards, r => Assert.True(r.IsRewardReceived.Value));
+        var milestones = main.Node.FindDeep("Milestones")!.Children.Where(m => m.ActiveInHierarchy).ToList();
+        Assert.Equal(4, milestones.Count);
+        Assert.All(milestones, m => Assert.True(m.Find("Done")!.ActiveInHierarchy, m.Name + " is not ticked"));
+    }
+
+    [Fact]
     public void The_prize_list_follows_each_prize_from_locked_to_ready_to_collected()
     {
         using var game = TestGame.New();

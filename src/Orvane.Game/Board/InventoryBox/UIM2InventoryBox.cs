@@ -3,12 +3,14 @@ using Orvane.Engine;
 using Orvane.Game.Board.Screen;
 using Orvane.M2;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// The inventory box beside the board: it shows the newest item waiting in it and how many wait, and a tap takes that
-/// item out onto a free cell of the field. A full field leaves the box as it was and says so.
+/// item out onto a free cell of the field. A full field leaves the box as it was and says so; an empty box says what it
+/// is for, or that the mission it glows for can be built.
 /// </summary>
 public sealed class UIM2InventoryBox : Component, IInjectionTarget
 {
@@ -53,8 +55,17 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     /// <summary>Takes the newest item out onto the field.</summary>
     public void Action_TakeOut()
     {
-        if (_box is not { Count: > 0 } box || GetComponentInParent<UIM2Screen>() is not { M2E: { } board })
+        if (GetComponentInParent<UIM2Screen>() is not { M2E: { } board } screen)
             return;
+        if (_box is not { Count: > 0 } box)
+        {
+            // An empty box still answers: it says what it is for, or why it glows.
+            var texts = board.Configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization;
+            var text = screen.IsMissionReadySpot ? texts?.message_box_mission_ready : texts?.message_empty_box;
+            if (!string.IsNullOrEmpty(text))
+                Node.ShowInfoFText(text, lifetimeSec: 2f, rewriteOld: true);
+            return;
+        }
         DropUnknown(box, board.Configs);
         if (board.Configs.Find<ProtoM2Item>(box.Peek()) is not { } proto)
         {

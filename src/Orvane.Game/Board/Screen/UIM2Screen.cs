@@ -416,6 +416,10 @@ public sealed partial class UIM2Screen
 
     private ActivitySpotWidget? _spot;
 
+    /// <summary>The inventory box glows, and not for an item in it: the current mission can be paid for.</summary>
+    public bool IsMissionReadySpot =>
+        _spot is { Active.Value: true } && _factory.Find<Quests.QuestsManager>()?.IsReady.Value == true;
+
     /// <summary>The glow on the inventory box, while an item waits in it or a quest is ready.</summary>
     private void BuildActivitySpot(IFactory factory, Node? hud)
     {

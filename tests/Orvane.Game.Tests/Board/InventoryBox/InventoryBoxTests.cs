@@ -5,6 +5,7 @@ using Orvane.Game.Levels;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Tests.Board.InventoryBox;
 
@@ -105,6 +106,28 @@ public sealed class InventoryBoxTests
 
         Assert.Empty(Box(game).Items);
         Assert.Single(Cells(game), c => game.At(c)?.id == chest);
+    }
+
+    [Fact]
+    public void A_tap_on_the_empty_box_says_what_it_is_for_or_that_the_mission_it_glows_for_can_be_built()
+    {
+        using var game = TestGame.OnBoard();
+        var boxNode = game.Board!.Node.Find("BoardHud/InventoryBox")!;
+        var glow = boxNode.FindDeep("Glow")!;
+        string? Said() => UIStandaloneFText.At(boxNode)?.Message;
+        Assert.Empty(Box(game).Items);
+        Assert.False(glow.ActiveInHierarchy);
+
+        game.TapBoardNode("BoardHud/InventoryBox");
+        Assert.Equal("Finds with no room on the board wait in here", Said());
+        game.Host.StepSeconds(2.5);
+
+        game.Give("@item/stocks/coin", 100_000);
+        game.Host.Step(10);
+        Assert.True(glow.ActiveInHierarchy);
+        game.TapBoardNode("BoardHud/InventoryBox");
+        Assert.Equal("You have the coins to build! Go Home to build it", Said());
+        Assert.Empty(Box(game).Items);
     }
 
     private static IEnumerable<(int, int)> Cells(TestGame game) =>
