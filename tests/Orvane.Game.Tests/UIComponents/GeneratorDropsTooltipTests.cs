@@ -22,13 +22,13 @@ public sealed class GeneratorDropsTooltipTests
         Assert.True(bubble.IsPlaced);
         var content = bubble.Node.GetComponentInChildren<M2SpawnerTooltipModelBehaviour>()!;
         Assert.Equal("Can give", content.Description.Value);
-        Assert.Equal([70L, 30L], content.SpawnedItems.Value.Select(i => i.Amount));
+        Assert.Equal([85L, 15L], content.SpawnedItems.Value.Select(i => i.Amount));
         var chances = bubble
             .Node.GetComponentsInChildren<Text>()
             .Select(t => t.Value)
             .Where(v => v.EndsWith('%'))
             .ToList();
-        Assert.Equal(["70%", "30%"], chances);
+        Assert.Equal(["85%", "15%"], chances);
 
         game.Tap((2, 5));
         Assert.Null(game.Popup<TooltipContainer>());
