@@ -4,6 +4,8 @@ if (args is ["script-vs-lua", .. var workloads])
     return Tirra.Bench.Script.ScriptVersusLua.Run(workloads);
 if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
+if (args is ["analytics", ..])
+    return Tirra.Bench.Analytics.PipelineWrites.Run();
 if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["launch", ..])

@@ -10,7 +10,8 @@ public sealed class QuillonExpediteAttribute : Attribute;
 
 /// <summary>Names the integer type an enumeration field is written as.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeEnumAsAttribute(Type type) : Attribute
+public sealed class SerializeEnumAsAttribute(Type? backingType) : Attribute
 {
-    public Type Type { get; } = type;
+    /// <summary>The integer type the text codec writes the field's value as.</summary>
+    public Type? BackingType { get; } = backingType;
 }

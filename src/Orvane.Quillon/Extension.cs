@@ -1,10 +1,16 @@
-using Orvane.Core;
-
 namespace Orvane.Quillon;
 
 /// <summary>Packs UUID text into two 64-bit halves: the first sixteen hexadecimal digits and the last sixteen.</summary>
 public static class Extension
 {
+    /// <summary>Reverses the bytes in place: the little-endian bytes of a number become its big-endian bytes.</summary>
+    public static byte[] ToBigEndian(byte[] arr)
+    {
+        if (BitConverter.IsLittleEndian)
+            Array.Reverse(arr);
+        return arr;
+    }
+
     /// <summary>Never raises: an invalid text gives zeros, a warning and false.</summary>
     public static bool UUIDPackSafe(string? str, out ulong startHalf, out ulong endHalf)
     {

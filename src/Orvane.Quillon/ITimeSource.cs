@@ -5,5 +5,5 @@ public interface ITimeSource
 {
     long UtcNow { get; }
 
-    void AssignTimeToEvent(EventBase e);
+    void AssignTimeToEvent(EventBase e) => e.time = UtcNow;
 }

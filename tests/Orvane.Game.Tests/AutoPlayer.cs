@@ -107,6 +107,18 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             )
         );
 
+    /// <summary>Plays a number of gestures, whatever they bring.</summary>
+    public void PlayMoves(int count)
+    {
+        if (game.Board is null)
+            game.Play();
+        for (var i = 0; i < count; i++)
+        {
+            Move();
+            Moves++;
+        }
+    }
+
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
     private bool Move()
     {

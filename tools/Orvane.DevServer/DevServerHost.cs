@@ -45,6 +45,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public FaultPlan Faults { get; } = new();
 
+    /// <summary>The game's analytics uploads and what they hold.</summary>
+    public AnalyticsIngest Analytics { get; private set; } = null!;
+
     /// <summary>How many requests of each RPC code arrived, faulted ones included.</summary>
     public System.Collections.Concurrent.ConcurrentDictionary<int, int> Requests { get; } = new();
 
@@ -75,7 +78,8 @@ public sealed class DevServerHost : IAsyncDisposable
         bool quiet = false,
         string? contentRoot = null,
         LeagueSettings? league = null,
-        string? developerToken = null
+        string? developerToken = null,
+        string? analyticsToken = null
     )
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -96,6 +100,11 @@ public sealed class DevServerHost : IAsyncDisposable
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),
         };
         host.Accounts = new AccountDesk(databasePath, app.Logger);
+        host.Analytics = new AnalyticsIngest(
+            databasePath,
+            analyticsToken ?? DevServerSettings.ForDatabase(databasePath).AnalyticsToken,
+            app.Logger
+        );
         host.Map(host.Game);
         await app.StartAsync();
         host.Address = app
@@ -149,6 +158,13 @@ public sealed class DevServerHost : IAsyncDisposable
                 : Results.BadRequest("No payment waits for this confirmation")
         );
         Accounts.Map(_app, RefuseUnlessDeveloper);
+        _app.MapPost(AnalyticsIngest.Path, context => Analytics.Handle(context));
+        _app.MapGet(AnalyticsIngest.Path, (int? last) =>
+            Results.Text(
+                string.Join('\n', Analytics.Records(Math.Clamp(last ?? 100, 1, 10000)).Select(AnalyticsIngest.Describe))
+                    + '\n'
+            )
+        );
         _app.MapMethods(ContentPath + "/{**path}", ["GET", "HEAD"], (string? path) => ContentFile(path));
     }
 

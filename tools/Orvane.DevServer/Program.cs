@@ -9,6 +9,7 @@ var data = Path.Combine(
 string? content = null;
 ClientRecommendation? recommend = null;
 var league = new LeagueSettings();
+int? listAnalytics = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -35,13 +36,30 @@ for (var i = 0; i < args.Length; i++)
             league = league with { RivalPointsPerHour = pace };
             i++;
             break;
+        case "--analytics":
+            listAnalytics = i + 1 < args.Length && int.TryParse(args[i + 1], out var last) && last > 0 ? last : 100;
+            if (i + 1 < args.Length && int.TryParse(args[i + 1], out _))
+                i++;
+            break;
         default:
             Console.Error.WriteLine(
                 "usage: Orvane.DevServer [--port N] [--data FILE] [--content DIR] [--recommend VERSION[:FORCED_PERCENT]]"
-                    + " [--league-season SECONDS] [--rival-pace POINTS_PER_HOUR]"
+                    + " [--league-season SECONDS] [--rival-pace POINTS_PER_HOUR] [--analytics [LAST]]"
             );
             return 2;
     }
+}
+if (listAnalytics is { } count)
+{
+    // Lists the analytics records that arrived, oldest first, and stops.
+    if (!File.Exists(data))
+    {
+        Console.Error.WriteLine("Orvane.DevServer: no server data in " + data);
+        return 2;
+    }
+    foreach (var record in AnalyticsIngest.ReadRecords(data, count))
+        Console.WriteLine(AnalyticsIngest.Describe(record));
+    return 0;
 }
 Directory.CreateDirectory(Path.GetDirectoryName(data)!);
 DevServerSettings settings;
@@ -59,7 +77,8 @@ await using var server = await DevServerHost.StartAsync(
     port,
     contentRoot: content,
     league: league,
-    developerToken: settings.DeveloperToken
+    developerToken: settings.DeveloperToken,
+    analyticsToken: settings.AnalyticsToken
 );
 server.Game.Recommendation = recommend;
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
@@ -71,5 +90,13 @@ Console.WriteLine(
         + DevServerSettings.PathFor(data)
 );
 Console.WriteLine("The game's test store sends it when given as --set SERVER_DEVELOPER_TOKEN=TOKEN");
+Console.WriteLine(
+    "Analytics uploads go to "
+        + server.Address
+        + AnalyticsIngest.Path
+        + " with the analytics_token of the same file: --set QUILLON_TOKEN=TOKEN; list them with GET "
+        + AnalyticsIngest.Path
+        + " or --analytics"
+);
 await server.WaitForShutdownAsync();
 return 0;

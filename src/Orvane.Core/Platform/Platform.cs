@@ -11,6 +11,18 @@ public static class Platform
     /// <summary>The player's data folder; the host sets it from the launch options.</summary>
     public static string PersistentDataPath { get; set; } = DefaultPersistentDataPath();
 
+    /// <summary>
+    /// The game's temporary cache, which the device may clear: by default "Cache" in the player's data folder, so that
+    /// two data folders never share one.
+    /// </summary>
+    public static string TemporaryCachePath
+    {
+        get => _temporaryCachePath ?? Path.Combine(PersistentDataPath, "Cache");
+        set => _temporaryCachePath = value;
+    }
+
+    private static string? _temporaryCachePath;
+
     /// <summary>The read-only folder of shipped content, beside the executable by default.</summary>
     public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 

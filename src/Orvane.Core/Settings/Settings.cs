@@ -55,6 +55,12 @@ public static class Settings
     public static double EXT_FILES_SYNC_PERIOD_SEC { get; private set; } = 60.0;
     public static bool QUILLON_ENABLE { get; private set; }
     public static bool QUILLON_TEST_MODE { get; private set; }
+
+    /// <summary>Where the analytics pipeline uploads its record files; empty, the content's target address.</summary>
+    public static string QUILLON_ENDPOINT { get; private set; } = "";
+
+    /// <summary>The token the analytics uploads carry; the local server keeps its own in devserver.settings.json.</summary>
+    public static string QUILLON_TOKEN { get; private set; } = "";
     public static string GAME_EDITOR_FAKE_ADS_ID { get; private set; } = "1D2E3F40-5A6B-4C7D-8E9F-A0B1C2D3E4F5";
     public static string DEVTODEV_APP_KEY { get; private set; } = "";
     public static string APPSFLYER_DEV_KEY { get; private set; } = "";
@@ -117,5 +123,6 @@ public static class Settings
         nameof(REMOTE_ERROR_LOG_PASS),
         nameof(SERVER_RPC_EXTRA_HEADERS),
         nameof(SERVER_DEVELOPER_TOKEN),
+        nameof(QUILLON_TOKEN),
     };
 }

@@ -25,7 +25,7 @@ public static class AnalyticsCreator
     public static void AddReporters(IFactory factory, Analytic analytic)
     {
         var player = factory.Get<IAnalyticsPlayerProfile>();
-        if (Settings.QUILLON_ENABLE)
+        if (Pipeline.QuillonReporter.Enabled)
             analytic.AddReporter(factory.Get<Pipeline.QuillonReporter>());
         factory.Get<Attribution.AttributionHandler>();
         analytic.AddReporter(new LocalTrackerReporter("attribution", player));

@@ -28,7 +28,7 @@ public sealed class AnalyticsInitDataProvider(
     {
         if (_disposed)
         {
-            Log.Error("Attempt to use AnalyticsInitDataProvider instance after it has been disposed!");
+            Orvane.Core.Log.Error("Attempt to use AnalyticsInitDataProvider instance after it has been disposed!");
             return;
         }
         e.id = _ids.NextId();
@@ -41,7 +41,7 @@ public sealed class AnalyticsInitDataProvider(
         if (e is AnalyticsRichEvent rich)
             FillSnapshot(rich);
         if (e is IEconomicsEvent { economics_context: EnumContext.None })
-            Log.Warn(
+            Orvane.Core.Log.Warn(
                 e.GetType().Name
                     + " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!"
             );

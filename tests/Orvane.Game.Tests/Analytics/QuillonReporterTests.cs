@@ -30,10 +30,10 @@ public sealed class QuillonReporterTests : IDisposable
         public void Flush() => Calls.Add("flush");
     }
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillon").FullName;
+    private readonly string _folder = System.IO.Directory.CreateTempSubdirectory("quillon").FullName;
     private readonly Pipe _pipe = new();
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose() => System.IO.Directory.Delete(_folder, true);
 
     private QuillonReporter Reporter(string codec = "MSGPACK", params string[] disabled) =>
         new(
@@ -91,33 +91,5 @@ public sealed class QuillonReporterTests : IDisposable
         using var reporter = Reporter(codec);
         reporter.Initialize();
         Assert.Equal(expected, _pipe.Settings!.Codec);
-    }
-
-    [Fact]
-    public void The_local_queue_keeps_one_line_per_event_and_trims_the_folder_to_its_limit()
-    {
-        var settings = new EventPipelineSettings(
-            "",
-            "",
-            SerializerCodec.NIMBRA,
-            Path.Combine(_folder, "local"),
-            6000,
-            2000,
-            5,
-            TimeSpan.FromSeconds(10),
-            false,
-            new QuillonTimeSource(new Clock())
-        );
-        var queue = new LocalEventQueue(settings);
-        for (var i = 0; i < 40; i++)
-            queue.Send(new BuyBubble());
-        queue.Flush();
-        var files = Directory.GetFiles(settings.CacheDirectory);
-        Assert.True(files.Length > 1);
-        Assert.True(files.Sum(f => new FileInfo(f).Length) <= 6000);
-        var line = File.ReadAllLines(files.Max()!)[^1];
-        Assert.Contains("\"event_name\":\"BuyBubble\"", line);
-        Assert.Contains("\"time\":1900000000", line);
-        Assert.Equal(40, queue.Written);
     }
 }

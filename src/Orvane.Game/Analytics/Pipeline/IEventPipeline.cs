@@ -13,8 +13,38 @@ public sealed record EventPipelineSettings(
     int SendRetries,
     TimeSpan SendTimeout,
     bool UseEngineWebRequest,
+    bool WebFiles,
     ITimeSource Time
-);
+)
+{
+    /// <summary>The pipeline's own configuration for these settings.</summary>
+    public Config ToConfig() =>
+        new()
+        {
+            mode = QuillonMode.manual,
+            directory = new Config.Directory
+            {
+                path = CacheDirectory,
+                size = Size.Kb((uint)(DirectorySizeLimit / 1024)),
+            },
+            file = new Config.File
+            {
+                size = Size.Kb((uint)(FileSizeLimit / 1024)),
+                implementation = WebFiles ? FileImplementation.WebGL : FileImplementation.Default,
+            },
+            log = new Config.Log { types = [LoggerType.editor_console, LoggerType.runtime_console] },
+            serializer = new Config.Serializer { codec = Codec },
+            sender = new Config.Sender
+            {
+                url = Endpoint,
+                token = Token,
+                retries = (uint)SendRetries,
+                timeout = SendTimeout.TotalSeconds,
+                type = UseEngineWebRequest ? SendMethod.webrequest : SendMethod.http,
+            },
+            time = Time,
+        };
+}
 
 /// <summary>The game's own event pipeline as the reporter sees it.</summary>
 public interface IEventPipeline
@@ -24,4 +54,21 @@ public interface IEventPipeline
 
     /// <summary>Closes the current record file and starts its upload.</summary>
     void Flush();
+}
+
+/// <summary>The reporter's pipeline: records in the cache folder, uploaded to the configured endpoint.</summary>
+public sealed class QuillonPipeline : IEventPipeline
+{
+    public QuillonPipeline(EventPipelineSettings settings)
+    {
+        // The pipeline's waits are frames of the game's loop.
+        Frame.Source = () => Orvane.Engine.Frames.Next();
+        Facade = new Quillon.Quillon(settings.ToConfig());
+    }
+
+    public Quillon.Quillon Facade { get; }
+
+    public void Send(EventBase e) => Facade.Send(e);
+
+    public void Flush() => Facade.Flush();
 }

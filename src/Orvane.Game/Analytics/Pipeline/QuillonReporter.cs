@@ -46,8 +46,8 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
         _testMode = testMode;
         _time = time;
         _conf = conf;
-        _makePipeline = makePipeline ?? (settings => new LocalEventQueue(settings));
-        _baseFolder = baseFolder ?? (Platform.IsWebGL() ? Platform.PersistentDataPath : Path.GetTempPath());
+        _makePipeline = makePipeline ?? (settings => new QuillonPipeline(settings));
+        _baseFolder = baseFolder ?? (Platform.IsWebGL() ? Platform.PersistentDataPath : Platform.TemporaryCachePath);
     }
 
     public override void Initialize()
@@ -58,14 +58,44 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
         if (settings is null)
         {
             // Left collecting: the events wait until a configuration with a main target arrives with a restart.
-            Log.Error("QuillonReporter: no MAIN entry in quillon_settings, the reporter stays idle");
+            Orvane.Core.Log.Error("QuillonReporter: no MAIN entry in quillon_settings, the reporter stays idle");
             return;
         }
-        CreatePipeline(settings.quillon_endpoint, settings.quillon_token, settings.quillon_codec, CacheDirectoryName);
+        var endpoint = Endpoint(settings.quillon_endpoint);
+        var token = Settings.QUILLON_TOKEN is { Length: > 0 } set ? set : settings.quillon_token;
+        if (endpoint.Length == 0)
+            Orvane.Core.Log.Error(
+                "QuillonReporter: no analytics endpoint (QUILLON_ENDPOINT): records wait in the cache folder"
+            );
+        CreatePipeline(endpoint, token, settings.quillon_codec, CacheDirectoryName);
         _disabledEvents = [.. _conf.quillon_disabled_events_cs_types];
         FlushLoop().Forget();
         Initialized();
     }
+
+    /// <summary>
+    /// The upload address: the setting, else the content's target, else, in a developer run against a game server,
+    /// that server's analytics route.
+    /// </summary>
+    public static string Endpoint(string fromContent)
+    {
+        if (Settings.QUILLON_ENDPOINT.Length > 0)
+            return Settings.QUILLON_ENDPOINT;
+        if (fromContent.Length > 0)
+            return fromContent;
+        return DeveloperServerEndpoint() ?? "";
+    }
+
+    /// <summary>In a developer run against a game server: that server's analytics route.</summary>
+    public static string? DeveloperServerEndpoint() =>
+        Settings.DEVELOPER
+        && Settings.SERVER_USE
+        && Uri.TryCreate(Settings.SERVER_GATEWAY, UriKind.Absolute, out var gateway)
+            ? gateway.GetLeftPart(UriPartial.Authority) + "/analytics"
+            : null;
+
+    /// <summary>The pipeline runs when switched on, and in a developer run against a game server.</summary>
+    public static bool Enabled => Settings.QUILLON_ENABLE || DeveloperServerEndpoint() is not null;
 
     public bool CheckShouldSend(AnalyticsEvent e)
     {
@@ -117,13 +147,15 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
             SendRetries,
             SendTimeout,
             Platform.IsWebGL() || OperatingSystem.IsWindows(),
+            Platform.IsWebGL(),
             new QuillonTimeSource(_time)
         );
         Logger.Debug(
-            "Created reporter with endpoint '{0}' (cache dir: '{1}', test mode: {2})",
+            "Created reporter with endpoint '{0}' (cache dir: '{1}', test mode: {2}, token: {3})",
             endpoint,
             directoryName,
-            _testMode
+            _testMode,
+            token.Length > 0 ? "(set)" : "(not set)"
         );
         var entry = (_makePipeline(settings), directoryName);
         _allPipelines.Add(entry);

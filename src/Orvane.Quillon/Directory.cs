@@ -1,0 +1,217 @@
+namespace Orvane.Quillon;
+
+/// <summary>
+/// The folder of record files: one current file that receives records and the closed files that wait for upload,
+/// oldest first. Files left by an earlier run are all closed and go first.
+/// </summary>
+public sealed class Directory
+{
+    public readonly ulong DIR_SIZE_LIMIT;
+    public readonly ulong FILE_SIZE_LIMIT;
+
+    private readonly DirectoryInfo info;
+    private readonly List<IFile> previous = [];
+    private readonly FilesComparer comparer = new();
+    private readonly ITimeSource time;
+    private readonly IFileFactory files;
+    private IFile? current;
+    private int next_file_id;
+
+    public Directory(string path, Size dirSize, Size fileSize, ITimeSource time, IFileFactory files)
+    {
+        info = new DirectoryInfo(path);
+        DIR_SIZE_LIMIT = dirSize.bytes;
+        FILE_SIZE_LIMIT = fileSize.bytes;
+        this.time = time;
+        this.files = files;
+    }
+
+    public IFile? Current => current;
+
+    /// <summary>What the start-up scan cut from files left unfinished, one line per file, for the log.</summary>
+    public List<string> Mended { get; } = [];
+
+    public IReadOnlyList<IFile> Previous => previous;
+
+    public uint FilesAmount => (uint)previous.Count;
+
+    public static Task<Directory> Create(Config.Directory dir_conf, Config.File file_conf, ITimeSource time) =>
+        new Directory(
+            dir_conf.path,
+            dir_conf.size,
+            file_conf.size,
+            time,
+            CreateFilesImplementation(file_conf)
+        ).Create();
+
+    public static IFileFactory CreateFilesImplementation(Config.File file_conf) =>
+        file_conf.implementation switch
+        {
+            FileImplementation.WebGL => new WebGLFileFactory(file_conf.size),
+            FileImplementation.Default => new FileFactory(),
+            _ => throw new ArgumentOutOfRangeException(
+                "implementation",
+                string.Format("Unrecognized Quillon file implementation '{0}'", file_conf.implementation)
+            ),
+        };
+
+    public async Task<Directory> Create()
+    {
+        try
+        {
+            info.Create();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Directory: Can't create directory by path " + info.FullName + " now. " + e.Message);
+        }
+        await Frame.Next();
+        try
+        {
+            foreach (var path in Leftovers())
+            {
+                Mend(path);
+                previous.Add(files.CreateFileInfo(GenerateFileId(), path));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Directory: Can't read directory by path " + info.FullName + " now. " + e.Message);
+        }
+        current = NewFile();
+        return this;
+    }
+
+    public IFile? Peek() => previous.Count > 0 ? previous[0] : null;
+
+    public async Task Delete(IFile file)
+    {
+        var at = previous.BinarySearch(file, comparer);
+        if (at < 0)
+            return;
+        try
+        {
+            if (await file.Exists())
+                await file.Delete();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Directory: Can't delete file now. " + e.Message);
+        }
+        previous.RemoveAt(at);
+    }
+
+    public async Task Write(byte[] data)
+    {
+        try
+        {
+            await current!.OpenOrCreate();
+            await current.Append(data);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Directory: Can't write file now. " + e.Message);
+        }
+    }
+
+    public void MakeNewFile()
+    {
+        if (current is not null)
+            previous.Add(current);
+        current = NewFile();
+    }
+
+    private IFile NewFile()
+    {
+        var id = GenerateFileId();
+        return files.CreateFileInfo(id, GetFilePath(info.FullName, GetFileName(id)));
+    }
+
+    public int GenerateFileId() => Interlocked.Increment(ref next_file_id) - 1;
+
+    public string GetFileName(int id) => string.Format("{0}_{1}", id, time.UtcNow);
+
+    public static string GetFilePath(string path, string name) => path + "/" + name;
+
+    public async Task<bool> IsFull()
+    {
+        ulong total = 0;
+        foreach (var file in previous)
+            total += await CalcSize(file);
+        if (current is not null)
+            total += await CalcSize(current);
+        return total >= DIR_SIZE_LIMIT;
+    }
+
+    public async Task<bool> CanWriteToCurrent(ulong data_length) =>
+        await CalcSize(current!) + data_length < FILE_SIZE_LIMIT;
+
+    public static async Task<ulong> CalcSize(IFile file)
+    {
+        try
+        {
+            return await file.Exists() ? await file.CalcSize() : 0;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("Directory: Can't check file size now. " + e.Message);
+            return 0;
+        }
+    }
+
+    // The files of earlier runs, oldest first: a new file's name is its id and its time, and ids start again at
+    // every run, so the time orders runs and the id the files of one run. Other names keep the listing's order,
+    // after them.
+    private IEnumerable<string> Leftovers()
+    {
+        var listed = info.EnumerateFiles().Select(f => f.FullName).ToList();
+        return listed
+            .Select((path, index) => (path, index, key: NameKey(Path.GetFileName(path))))
+            .OrderBy(f => f.key is null)
+            .ThenBy(f => f.key?.Time)
+            .ThenBy(f => f.key?.Id)
+            .ThenBy(f => f.index)
+            .Select(f => f.path);
+    }
+
+    private static (long Time, long Id)? NameKey(string name)
+    {
+        var parts = name.Split('_');
+        return parts.Length == 2 && long.TryParse(parts[0], out var id) && long.TryParse(parts[1], out var at)
+            ? (at, id)
+            : null;
+    }
+
+    // A run stopped during an append leaves its last record unfinished; the receiving end refuses a file with an
+    // unfinished or damaged record, so the file is cut after its last whole record, and the cut is logged.
+    private void Mend(string path)
+    {
+        try
+        {
+            var bytes = System.IO.File.ReadAllBytes(path);
+            var read = RecordReader.Read(bytes);
+            if (read.IsWhole)
+                return;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None))
+                stream.SetLength(read.WholeLength);
+            Mended.Add(
+                string.Format(
+                    "Directory: file {0} kept {1} whole records; {2} bytes after them were dropped ({3})",
+                    Path.GetFileName(path),
+                    read.Records.Count,
+                    bytes.Length - read.WholeLength,
+                    read.Fault
+                )
+            );
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Mended.Add("Directory: Can't check file " + Path.GetFileName(path) + " now. " + e.Message);
+        }
+    }
+
+    public sealed class FilesComparer : IComparer<IFile>
+    {
+        public int Compare(IFile? first, IFile? second) => (first?.Id ?? 0).CompareTo(second?.Id ?? 0);
+    }
+}

@@ -1,0 +1,257 @@
+using System.Text;
+
+namespace Orvane.Quillon;
+
+/// <summary>
+/// The event pipeline: each accepted event gets an id, a name, a time and a test flag, becomes one record and is
+/// appended to the current record file; closed files are uploaded oldest first. All work runs as tasks, strictly one
+/// at a time and only once the background initialisation has finished.
+/// </summary>
+public sealed class Quillon
+{
+    public readonly uint SEND_RETRIES_LIMIT;
+
+    private volatile bool inited;
+    private volatile bool failed;
+    private int is_running;
+
+    public Quillon(Config config)
+    {
+        inited = false;
+        SEND_RETRIES_LIMIT = config.sender.retries;
+        Init(config);
+    }
+
+    public Directory directory { get; private set; } = null!;
+
+    public Sender sender { get; private set; } = null!;
+
+    public Serializer serializer { get; private set; } = null!;
+
+    public EventRegistry registry { get; private set; } = null!;
+
+    public bool Inited => inited;
+
+    /// <summary>Set when initialisation failed: tasks handed over are then dropped instead of waiting for ever.</summary>
+    public bool Failed => failed;
+
+    public bool IsRunning => Volatile.Read(ref is_running) != 0;
+
+    /// <summary>How many tasks were handed over and have not finished yet.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (queue)
+                return pending;
+        }
+    }
+
+    private readonly Queue<Func<Task>> queue = new();
+    private int pending;
+    private bool draining;
+
+    public async void Init(Config config)
+    {
+        try
+        {
+            await AfterEarlierPipeline(config.directory.path);
+            directory = await Directory.Create(config.directory, config.file, config.time);
+            sender = Sender.Create(config.sender, config.time);
+            serializer = Serializer.Create(config.serializer);
+            registry = EventRegistry.Create(config);
+            Log.Register(config.log);
+            foreach (var line in directory.Mended)
+                Log.Warn(line);
+            Log.Debug("Quillon has initialized");
+            inited = true;
+        }
+        catch (Exception e)
+        {
+            failed = true;
+            Log.Error("Quillon failed to initialize: " + e.GetType().Name + ", " + e.Message);
+        }
+    }
+
+    // Pipelines of one process over one folder, such as those of a game restarted in place: a new one starts only
+    // once the one before it has finished the work handed to it, so two never write or upload the same files.
+    private static readonly Dictionary<string, Quillon> ByFolder = new();
+    private static readonly TimeSpan EarlierPipelineWait = TimeSpan.FromSeconds(30);
+
+    private async Task AfterEarlierPipeline(string path)
+    {
+        var key = Path.GetFullPath(path.Length == 0 ? "." : path);
+        Quillon? earlier;
+        lock (ByFolder)
+        {
+            ByFolder.TryGetValue(key, out earlier);
+            ByFolder[key] = this;
+        }
+        var until = DateTime.UtcNow + EarlierPipelineWait;
+        while (earlier is { Pending: > 0 } && DateTime.UtcNow < until)
+            await Frame.Next();
+    }
+
+    public void Send(EventBase evt) => RunTask(() => SendTask(evt));
+
+    public void Flush() => RunTask(FlushTask);
+
+    /// <summary>
+    /// Runs the task once initialisation has finished and every task handed over before it has ended: tasks never
+    /// overlap and run in the order they were handed over, so records keep the order of their events.
+    /// </summary>
+    public void RunTask(Func<Task> task)
+    {
+        lock (queue)
+        {
+            queue.Enqueue(task);
+            pending++;
+            if (draining)
+                return;
+            draining = true;
+        }
+        _ = Drain();
+    }
+
+    private async Task Drain()
+    {
+        while (!inited && !failed)
+            await Frame.Next();
+        while (true)
+        {
+            Func<Task> next;
+            lock (queue)
+            {
+                if (queue.Count == 0)
+                {
+                    draining = false;
+                    return;
+                }
+                next = queue.Dequeue();
+            }
+            Volatile.Write(ref is_running, 1);
+            try
+            {
+                // Tasks handed to a pipeline that failed to start are dropped; the failure was logged once.
+                if (!failed)
+                    await next();
+            }
+            catch (Exception e)
+            {
+                Log.Warn("Exception during RunTask: '" + e.Message + "'");
+            }
+            finally
+            {
+                Volatile.Write(ref is_running, 0);
+                lock (queue)
+                    pending--;
+            }
+        }
+    }
+
+    public async Task SendTask(EventBase evt)
+    {
+        if (await directory.IsFull())
+            return;
+        registry.Assign(evt);
+        var record = serializer.Serialize(evt);
+        var can_write = await directory.CanWriteToCurrent((ulong)record.Length);
+        if (!can_write)
+            directory.MakeNewFile();
+        await directory.Write(record);
+        if (!can_write)
+            await SendFilesTask();
+    }
+
+    public async Task FlushTask()
+    {
+        directory.MakeNewFile();
+        await SendFilesTask();
+    }
+
+    public async Task SendFilesTask()
+    {
+        uint failures = 0;
+        while (directory.FilesAmount > 0 && failures <= SEND_RETRIES_LIMIT)
+        {
+            try
+            {
+                var file = directory.Peek()!;
+                Log.Debug(string.Format("File {0} attempt {1} to send", file.Name, failures + 1));
+                byte[]? data = null;
+                if (await file.Exists())
+                    data = await file.Read();
+                else
+                    Log.Debug("Nothing to send (nothing yet written to a current file '" + file.Name + "')");
+                if (data is null || data.Length == 0)
+                {
+                    Log.Debug("File " + file.Name + " is empty");
+                    await directory.Delete(file);
+                    continue;
+                }
+                Log.Debug(string.Format("File {0} read, {1} bytes", file.Name, data.Length));
+                if (!await sender.Send(data))
+                {
+                    failures++;
+                    Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, failures));
+                    continue;
+                }
+                Log.Debug("File " + file.Name + " was sent");
+                Log.Debug(data);
+                await directory.Delete(file);
+            }
+            catch (Exception e)
+            {
+                failures++;
+                Log.Error("SendFilesTask attempt failed, exception: " + e.GetType().Name + ", " + e.Message);
+            }
+        }
+    }
+}
+
+/// <summary>Fills the base fields of each accepted event.</summary>
+public sealed class EventRegistry(QuillonMode mode, ITimeSource time)
+{
+    public QuillonMode mode { get; } = mode;
+
+    public ITimeSource time { get; } = time;
+
+    public static EventRegistry Create(Config config) => new(config.mode, config.time);
+
+    public EventBase Assign(EventBase evt)
+    {
+        evt.id = EventIdGenerator.Next;
+        evt.event_name = EventName.ResolveName(evt);
+        time.AssignTimeToEvent(evt);
+        if (mode != QuillonMode.manual)
+            evt.test = mode == QuillonMode.test;
+        return evt;
+    }
+}
+
+/// <summary>One event id counter for the whole process; the first event gets 1.</summary>
+public static class EventIdGenerator
+{
+    private static uint current;
+
+    public static uint Current => current;
+
+    public static uint Next => Interlocked.Increment(ref current);
+}
+
+public static class EventName
+{
+    /// <summary>The class name in lower case with an underscore before every capital: EventM2ResourceFlow is event_m2_resource_flow.</summary>
+    public static string ResolveName(EventBase evt)
+    {
+        var name = evt.GetType().Name;
+        var text = new StringBuilder(name.Length + 8);
+        foreach (var c in name)
+        {
+            if (c is >= 'A' and <= 'Z')
+                text.Append('_');
+            text.Append(c);
+        }
+        return text.ToString().ToLowerInvariant().TrimStart('_');
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Orvane.Quillon;
+
+/// <summary>Uploads the bytes of one record file; true when the endpoint accepted them.</summary>
+public interface ISendMethod
+{
+    Task<bool> Send(byte[] data);
+}
+
+/// <summary>The upload of record files through the configured send method; it never fails.</summary>
+public sealed class Sender(ISendMethod method)
+{
+    public ISendMethod method { get; } = method;
+
+    public static Sender Create(Config.Sender config, ITimeSource time) =>
+        new(
+            config.type switch
+            {
+                SendMethod.webrequest => new SendMethodWebRequest(config.token, config.url, config.timeout, time),
+                SendMethod.http => new SendMethodHttp(new Http(config.token, config.url, config.timeout, time)),
+                _ => new SendMethodStub(),
+            }
+        );
+
+    public async Task<bool> Send(byte[] data)
+    {
+        try
+        {
+            return await method.Send(data);
+        }
+        catch (Exception)
+        {
+            Log.Error("Sender: An error occured during data sending");
+            return false;
+        }
+    }
+}
+
+/// <summary>Posts over an HTTP client; only a 200 counts as accepted.</summary>
+public sealed class SendMethodHttp(Http http) : ISendMethod
+{
+    public Http http { get; } = http;
+
+    public async Task<bool> Send(byte[] data)
+    {
+        if (data is null || data.Length == 0)
+            return false;
+        var result = await http.Send(data);
+        Log.Debug(string.Format("Sending status: {0}", result.code));
+        return result.code == HttpStatusCode.OK;
+    }
+}
+
+/// <summary>The HTTP client of the upload: the token as a default header, the client's time on every request.</summary>
+public sealed class Http
+{
+    public readonly record struct ResponseResult(HttpStatusCode code, byte[]? resp);
+
+    public Http(string token, string url, double timeout, ITimeSource time)
+        : this(token, url, timeout, time, new HttpClientHandler()) { }
+
+    public Http(string token, string url, double timeout, ITimeSource time, HttpMessageHandler handler)
+    {
+        this.time = time;
+        client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(timeout) };
+        if (Uri.TryCreate(url, UriKind.Absolute, out var address))
+            client.BaseAddress = address;
+        client.DefaultRequestHeaders.Accept.Clear();
+        client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/octet-stream"));
+        client.DefaultRequestHeaders.TryAddWithoutValidation("TOKEN", token);
+    }
+
+    public HttpClient client { get; }
+
+    public ITimeSource time { get; }
+
+    public HttpRequestMessage CreateRequest(byte[] content)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, client.BaseAddress)
+        {
+            Content = new ByteArrayContent(content),
+        };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        request.Headers.TryAddWithoutValidation("CLIENT-TIME", time.UtcNow.ToString(CultureInfo.InvariantCulture));
+        return request;
+    }
+
+    public async Task<ResponseResult> Send(byte[] content)
+    {
+        var result = new ResponseResult(HttpStatusCode.BadRequest, null);
+        try
+        {
+            result = await Task.Run(async () =>
+            {
+                using var request = CreateRequest(content);
+                using var response = await client.SendAsync(request);
+                return new ResponseResult(response.StatusCode, await response.Content.ReadAsByteArrayAsync());
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Debug("Http async call's got an exception: " + e.Message + "; \n" + e.StackTrace);
+            if (e is HttpRequestException)
+                Log.Debug(e.Message + " " + e.InnerException?.Message);
+        }
+        return result;
+    }
+}
+
+/// <summary>
+/// Posts the way an engine's web request does: the request is polled once per frame, and every completed exchange
+/// below status 400 counts as accepted.
+/// </summary>
+public sealed class SendMethodWebRequest(string token, string endpoint, double timeout, ITimeSource time) : ISendMethod
+{
+    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly string _endpoint = endpoint;
+    private readonly double _timeout = timeout;
+    private readonly string _token = token;
+    private readonly ITimeSource _time = time;
+
+    public HttpRequestMessage CreateRequest(byte[] data)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(data) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        request.Headers.TryAddWithoutValidation("CLIENT-TIME", _time.UtcNow.ToString(CultureInfo.InvariantCulture));
+        request.Headers.TryAddWithoutValidation("TOKEN", _token);
+        return request;
+    }
+
+    public async Task<bool> Send(byte[] data)
+    {
+        using var request = CreateRequest(data);
+        using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Round((double)(float)_timeout)));
+        var exchange = Client.SendAsync(request, cut.Token);
+        while (!exchange.IsCompleted)
+            await Frame.Next();
+        string result;
+        bool success;
+        try
+        {
+            using var response = await exchange;
+            success = (int)response.StatusCode < 400;
+            result = success ? "Success" : "ProtocolError " + (int)response.StatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            success = false;
+            result = "ConnectionError " + e.Message;
+        }
+        Log.Debug("Request result: " + result);
+        return success;
+    }
+}
+
+/// <summary>Sends nothing: each file counts as accepted after a second.</summary>
+public sealed class SendMethodStub : ISendMethod
+{
+    public async Task<bool> Send(byte[] data)
+    {
+        var until = DateTime.UtcNow.AddSeconds(1);
+        while (DateTime.UtcNow < until)
+            await Frame.Next();
+        return true;
+    }
+}

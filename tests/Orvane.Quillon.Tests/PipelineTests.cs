@@ -1,0 +1,284 @@
+namespace Orvane.Quillon.Tests;
+
+public sealed class PipelineTests : IDisposable
+{
+    private sealed class Clock(long now) : ITimeSource
+    {
+        public long UtcNow { get; set; } = now;
+    }
+
+    private readonly string _folder = System.IO.Directory.CreateTempSubdirectory("quillon-").FullName;
+    private readonly Endpoint _endpoint = new();
+    private readonly Clock _clock = new(1_800_000_000);
+
+    public void Dispose()
+    {
+        _endpoint.Dispose();
+        System.IO.Directory.Delete(_folder, true);
+    }
+
+    private Config Settings(uint fileKb = 1, uint dirKb = 10, SerializerCodec codec = SerializerCodec.NIMBRA) =>
+        new()
+        {
+            mode = QuillonMode.prod,
+            directory = new Config.Directory { path = Path.Combine(_folder, "q"), size = Size.Kb(dirKb) },
+            file = new Config.File { size = Size.Kb(fileKb) },
+            sender = new Config.Sender
+            {
+                url = _endpoint.Url,
+                token = "secret-token-1",
+                retries = 5,
+                timeout = 2,
+            },
+            serializer = new Config.Serializer { codec = codec },
+            time = _clock,
+        };
+
+    private static async Task Idle(Quillon pipeline)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((pipeline.Pending > 0 || !pipeline.Inited) && DateTime.UtcNow < until)
+            await Task.Delay(5);
+        Assert.True(pipeline.Inited && pipeline.Pending == 0, "the pipeline did not settle");
+    }
+
+    private static IEnumerable<Record> Received(Endpoint endpoint) =>
+        endpoint.Uploads.SelectMany(u => RecordReader.Read(u.Body).Records);
+
+    [Fact]
+    public async Task Events_sent_before_start_up_are_written_in_turn_and_uploaded_with_token_and_time()
+    {
+        var pipeline = new Quillon(Settings());
+        var events = Enumerable.Range(0, 5).Select(n => new EventTiny { n = n, test = true }).ToList();
+        foreach (var e in events)
+            pipeline.Send(e);
+        pipeline.Flush();
+        await Idle(pipeline);
+        var upload = Assert.Single(_endpoint.Uploads);
+        Assert.Equal(("secret-token-1", "1800000000"), (upload.Token, upload.ClientTime));
+        var ids = events.Select(e => e.id).ToList();
+        Assert.Equal(Enumerable.Range((int)ids[0], 5).Select(i => (uint)i), ids);
+        Assert.All(events, e => Assert.Equal(("event_tiny", false, 1_800_000_000L), (e.event_name, e.test, e.time)));
+        var serializer = Serializer.Create(new Config.Serializer { codec = SerializerCodec.NIMBRA });
+        Assert.Equal(Serializer.Combine([.. events.Select(serializer.Serialize)]), upload.Body);
+        Assert.Empty(System.IO.Directory.GetFiles(Path.Combine(_folder, "q")));
+    }
+
+    [Theory]
+    [InlineData(QuillonMode.test, false, true)]
+    [InlineData(QuillonMode.prod, true, false)]
+    [InlineData(QuillonMode.manual, true, true)]
+    [InlineData(QuillonMode.manual, false, false)]
+    public void The_mode_decides_the_test_flag(QuillonMode mode, bool given, bool expected)
+    {
+        var e = new EventTiny { test = given };
+        new EventRegistry(mode, _clock).Assign(e);
+        Assert.Equal(expected, e.test);
+    }
+
+    [Theory]
+    [InlineData("EventOrderCompleted", "event_order_completed")]
+    [InlineData("EventM2ResourceFlow", "event_m2_resource_flow")]
+    [InlineData("LuckyRiverMergeM2Item", "lucky_river_merge_m2_item")]
+    [InlineData("ABC", "a_b_c")]
+    public void The_event_name_comes_from_the_class_name(string className, string expected)
+    {
+        var type = System
+            .Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+                new System.Reflection.AssemblyName("names"),
+                System.Reflection.Emit.AssemblyBuilderAccess.Run
+            )
+            .DefineDynamicModule("names")
+            .DefineType(className, System.Reflection.TypeAttributes.Public, typeof(EventBase))
+            .CreateType();
+        Assert.Equal(expected, EventName.ResolveName((EventBase)Activator.CreateInstance(type)!));
+    }
+
+    [Fact]
+    public async Task A_record_that_does_not_fit_closes_the_file_and_uploads_every_closed_file_oldest_first()
+    {
+        var pipeline = new Quillon(Settings(fileKb: 1));
+        var events = Enumerable.Range(0, 40).Select(n => new EventTiny { n = n }).ToList();
+        foreach (var e in events)
+            pipeline.Send(e);
+        await Idle(pipeline);
+        Assert.True(_endpoint.Uploads.Count >= 3);
+        Assert.All(_endpoint.Uploads, u => Assert.True(u.Body.Length < 1024));
+        var received = Received(_endpoint).Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+        // What is left sits in the current file, which waits for the next flush.
+        var expected = events.Take(received.Count()).Select(e => e.n.ToString());
+        Assert.Equal(expected, received);
+        pipeline.Flush();
+        await Idle(pipeline);
+        Assert.Equal(40, Received(_endpoint).Count());
+    }
+
+    [Fact]
+    public async Task A_flush_with_nothing_written_makes_no_request()
+    {
+        var pipeline = new Quillon(Settings());
+        pipeline.Flush();
+        pipeline.Flush();
+        await Idle(pipeline);
+        Assert.Empty(_endpoint.Uploads);
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+    }
+
+    [Fact]
+    public async Task A_full_folder_drops_events_without_a_line_until_an_upload_frees_it()
+    {
+        var config = Settings(fileKb: 1, dirKb: 2);
+        config.sender.url = "http://127.0.0.1:" + Endpoint.FreePort() + "/";
+        config.sender.retries = 0;
+        var pipeline = new Quillon(config);
+        for (var n = 0; n < 60; n++)
+            pipeline.Send(new EventTiny { n = n });
+        await Idle(pipeline);
+        var size = System.IO.Directory.GetFiles(config.directory.path).Sum(f => new FileInfo(f).Length);
+        Assert.InRange(size, 2048, 2048 + 1024);
+        var dropped = new EventTiny();
+        pipeline.Send(dropped);
+        await Idle(pipeline);
+        Assert.Equal(0u, dropped.id);
+    }
+
+    [Fact]
+    public async Task An_unreachable_endpoint_gets_six_attempts_at_the_oldest_file_and_every_file_waits()
+    {
+        var config = Settings();
+        var port = Endpoint.FreePort();
+        config.sender.url = "http://127.0.0.1:" + port + "/";
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        for (var n = 0; n < 3; n++)
+        {
+            pipeline.directory.MakeNewFile();
+            await pipeline.directory.Write(Serializer.Create(config.serializer).Serialize(new EventTiny { n = n }));
+        }
+        var before = LogLines.Shared.Lines.Length;
+        await pipeline.FlushTask();
+        var oldest = pipeline.directory.Peek()!.Name;
+        var failed = LogLines
+            .Shared.Lines.Skip(before)
+            .Count(l => l.Contains(" attempt ") && l.EndsWith(" to send failed"));
+        Assert.Equal((6, 3u), (failed, pipeline.directory.FilesAmount));
+        Assert.Equal(
+            6,
+            LogLines
+                .Shared.Lines.Skip(before)
+                .Count(l => l.Contains("File " + oldest + " attempt ") && l.EndsWith("to send failed"))
+        );
+        Assert.DoesNotContain(LogLines.Shared.Lines, l => l.Contains("secret-token-1"));
+    }
+
+    [Fact]
+    public async Task Failed_answers_are_retried_in_the_same_run_and_only_a_200_counts()
+    {
+        foreach (var status in new[] { 500, 204, 503 })
+            _endpoint.Answers.Enqueue(status);
+        var pipeline = new Quillon(Settings());
+        pipeline.Send(new EventTiny());
+        pipeline.Flush();
+        await Idle(pipeline);
+        Assert.Equal(4, _endpoint.Uploads.Count);
+        Assert.Single(_endpoint.Uploads.Select(u => Convert.ToHexString(u.Body)).Distinct());
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+    }
+
+    [Fact]
+    public async Task A_bad_enumeration_loses_its_event_with_one_warning_and_the_next_is_recorded()
+    {
+        var pipeline = new Quillon(Settings());
+        var before = LogLines.Shared.Lines.Length;
+        pipeline.Send(new EventBadBacking());
+        pipeline.Send(new EventTiny { n = 8 });
+        pipeline.Flush();
+        await Idle(pipeline);
+        Assert.Single(LogLines.Shared.Lines.Skip(before), l =>
+            l.StartsWith("warn ") && l.Contains("Exception during RunTask: '") && l.Contains("invalid backing type")
+        );
+        Assert.Single(Received(_endpoint));
+    }
+
+    [Fact]
+    public async Task Files_of_earlier_runs_go_first_in_their_order_and_an_unfinished_record_is_cut_with_a_warning()
+    {
+        var config = Settings();
+        System.IO.Directory.CreateDirectory(config.directory.path);
+        var serializer = Serializer.Create(config.serializer);
+        byte[] Records(params int[] ns) =>
+            Serializer.Combine([.. ns.Select(n => serializer.Serialize(new EventTiny { n = n }))]);
+        // Written by two runs; the last one stopped inside its third record.
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "0_1700000100"), Records(3));
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "1_1700000000"), Records(1, 2));
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "0_1700000000"), Records(0));
+        var torn = Records(4, 5);
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "1_1700000100"), torn[..^7]);
+        var before = LogLines.Shared.Lines.Length;
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        Assert.Equal(
+            ["0_1700000000", "1_1700000000", "0_1700000100", "1_1700000100"],
+            pipeline.directory.Previous.Select(f => f.Name)
+        );
+        Assert.Equal([0, 1, 2, 3], pipeline.directory.Previous.Select(f => f.Id));
+        Assert.StartsWith("4_1800000000", pipeline.directory.Current!.Name);
+        Assert.Contains(LogLines.Shared.Lines.Skip(before), l =>
+            l.StartsWith("warn ") && l.Contains("file 1_1700000100 kept 1 whole records")
+        );
+        pipeline.Flush();
+        await Idle(pipeline);
+        var received = Received(_endpoint).Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+        Assert.Equal(["0", "1", "2", "3", "4"], received);
+        Assert.All(_endpoint.Uploads, u => Assert.True(RecordReader.Read(u.Body).IsWhole));
+    }
+
+    [Fact]
+    public async Task The_current_file_is_closed_before_it_would_reach_its_limit()
+    {
+        var directory = await new Directory(
+            Path.Combine(_folder, "d"),
+            Size.Kb(64),
+            Size.Kb(32),
+            _clock,
+            new FileFactory()
+        ).Create();
+        await directory.Write(new byte[32_000]);
+        Assert.Equal((false, true), (await directory.CanWriteToCurrent(768), await directory.CanWriteToCurrent(767)));
+        var exact = await new Directory(
+            Path.Combine(_folder, "e"),
+            Size.Kb(32),
+            Size.Kb(32),
+            _clock,
+            new FileFactory()
+        ).Create();
+        await exact.Write(new byte[32_767]);
+        Assert.False(await exact.IsFull());
+        await exact.Write([0]);
+        Assert.True(await exact.IsFull());
+        // A file not in the closed list stays where it is.
+        await exact.Delete(exact.Current!);
+        Assert.True(await exact.Current!.Exists());
+    }
+
+    [Fact]
+    public async Task The_memory_file_rewrites_the_whole_file_on_each_append()
+    {
+        var path = Path.Combine(_folder, "web");
+        var file = new WebGLFile(0, path, Size.Kb(1));
+        await file.OpenOrCreate();
+        await file.Append([1, 2, 3]);
+        await file.Append([4]);
+        Assert.Equal([1, 2, 3, 4], System.IO.File.ReadAllBytes(path));
+        Assert.Equal(4UL, await file.CalcSize());
+        var before = LogLines.Shared.Lines.Length;
+        await file.Append(new byte[2000]);
+        Assert.Contains(LogLines.Shared.Lines.Skip(before), l =>
+            l.StartsWith("warn ") && l.Contains("[WebGL] Error writing 2000 bytes")
+        );
+        Assert.Equal(4, System.IO.File.ReadAllBytes(path).Length);
+        var reopened = new WebGLFile(1, path, Size.Kb(1));
+        await reopened.OpenOrCreate();
+        Assert.Equal(4UL, await reopened.CalcSize());
+    }
+}

@@ -1,0 +1,268 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Orvane.Quillon;
+
+namespace Orvane.DevServer;
+
+/// <summary>One analytics record as the server keeps it: the bytes the client wrote and what they decode to.</summary>
+public sealed record StoredRecord(
+    long Seq,
+    long FileId,
+    SerializerCodec Codec,
+    string EventName,
+    long EventId,
+    byte[] Raw,
+    string Fields
+);
+
+/// <summary>
+/// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". Only a
+/// whole file of well-formed records is accepted (200); its records are decoded and kept in the SQLite file in the
+/// order they arrived. A file that arrives a second time, because the client stopped before it could forget it, is
+/// answered 200 and kept once.
+/// </summary>
+public sealed class AnalyticsIngest
+{
+    public const string Path = "/analytics";
+
+    /// <summary>The largest upload taken: far above the client's record file limit.</summary>
+    public const int MaxBodyBytes = 4 * 1024 * 1024;
+
+    private readonly string _connection;
+    private readonly byte[] _token;
+    private readonly Microsoft.Extensions.Logging.ILogger _log;
+    private readonly Lock _lock = new();
+
+    public AnalyticsIngest(string databasePath, string token, Microsoft.Extensions.Logging.ILogger log)
+    {
+        _connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        _token = Encoding.UTF8.GetBytes(token);
+        _log = log;
+        using var db = Open();
+        using var command = db.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE IF NOT EXISTS analytics_files (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, digest TEXT NOT NULL UNIQUE, client_time INTEGER NOT NULL,
+                received_at INTEGER NOT NULL, size INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS analytics_records (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT, file_id INTEGER NOT NULL, codec INTEGER NOT NULL,
+                event_name TEXT NOT NULL, event_id INTEGER NOT NULL, raw BLOB NOT NULL, fields TEXT NOT NULL);
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Answers to give instead of taking the next uploads: a status such as 500, or 0 to stall the request.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<int> Faults { get; } = new();
+
+    /// <summary>How many uploads arrived, refused and faulted ones included.</summary>
+    public int Uploads => _uploads;
+
+    private int _uploads;
+
+    /// <summary>How many uploads were refused for their token.</summary>
+    public int RefusedTokens => _refusedTokens;
+
+    private int _refusedTokens;
+
+    public async Task Handle(HttpContext context)
+    {
+        var request = context.Request;
+        Interlocked.Increment(ref _uploads);
+        if (Faults.TryDequeue(out var fault))
+        {
+            if (fault == 0)
+                await Task.Delay(TimeSpan.FromSeconds(30), context.RequestAborted).ContinueWith(_ => { });
+            else
+                await Answer(context, fault, "fault");
+            return;
+        }
+        var given = Encoding.UTF8.GetBytes(request.Headers["TOKEN"].ToString());
+        if (_token.Length == 0 || !CryptographicOperations.FixedTimeEquals(given, _token))
+        {
+            Interlocked.Increment(ref _refusedTokens);
+            _log.LogWarning("Analytics upload refused: wrong or missing TOKEN");
+            await Answer(context, 401, "wrong or missing TOKEN");
+            return;
+        }
+        if (!long.TryParse(request.Headers["CLIENT-TIME"].ToString(), out var clientTime))
+        {
+            await Answer(context, 400, "CLIENT-TIME wants the client's Unix time in seconds");
+            return;
+        }
+        if (request.ContentLength > MaxBodyBytes)
+        {
+            await Answer(context, 413, "a record file is at most " + MaxBodyBytes + " bytes");
+            return;
+        }
+        var body = await ReadBody(request.Body, context.RequestAborted);
+        if (body is null)
+        {
+            await Answer(context, 413, "a record file is at most " + MaxBodyBytes + " bytes");
+            return;
+        }
+        var (status, text) = Take(body, clientTime);
+        if (status != 200)
+            _log.LogWarning("Analytics upload refused: {Reason}", text);
+        await Answer(context, status, text);
+    }
+
+    /// <summary>Checks and keeps one record file; the answer's status and text.</summary>
+    public (int Status, string Text) Take(byte[] body, long clientTime)
+    {
+        var read = RecordReader.Read(body);
+        if (!read.IsWhole)
+            return (400, "not a whole record file: " + read.Fault);
+        if (read.Records.Count == 0)
+            return (400, "no records");
+        var decoded = new List<(Record Record, string Name, long Id, string Fields)>();
+        foreach (var record in read.Records)
+        {
+            try
+            {
+                var fields = PayloadText.Decode(record.Codec, record.Payload);
+                decoded.Add(
+                    (
+                        record,
+                        Field(fields, "event_name"),
+                        long.TryParse(Field(fields, "id"), out var id) ? id : -1,
+                        fields.ToJsonString()
+                    )
+                );
+            }
+            catch (InvalidDataException e)
+            {
+                return (400, "record " + (decoded.Count + 1) + ": " + e.Message);
+            }
+        }
+        var digest = Convert.ToHexStringLower(SHA256.HashData(body));
+        lock (_lock)
+        {
+            using var db = Open();
+            using var transaction = db.BeginTransaction();
+            using (var seen = db.CreateCommand())
+            {
+                seen.CommandText = "SELECT COUNT(*) FROM analytics_files WHERE digest = $d";
+                seen.Parameters.AddWithValue("$d", digest);
+                if ((long)seen.ExecuteScalar()! > 0)
+                    return (200, "already kept");
+            }
+            long fileId;
+            using (var file = db.CreateCommand())
+            {
+                file.CommandText = """
+                    INSERT INTO analytics_files (digest, client_time, received_at, size) VALUES ($d, $c, $r, $s);
+                    SELECT last_insert_rowid();
+                    """;
+                file.Parameters.AddWithValue("$d", digest);
+                file.Parameters.AddWithValue("$c", clientTime);
+                file.Parameters.AddWithValue("$r", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+                file.Parameters.AddWithValue("$s", body.Length);
+                fileId = (long)file.ExecuteScalar()!;
+            }
+            foreach (var (record, name, id, fields) in decoded)
+            {
+                using var insert = db.CreateCommand();
+                insert.CommandText = """
+                    INSERT INTO analytics_records (file_id, codec, event_name, event_id, raw, fields)
+                    VALUES ($f, $c, $n, $i, $r, $x)
+                    """;
+                insert.Parameters.AddWithValue("$f", fileId);
+                insert.Parameters.AddWithValue("$c", (int)record.Codec);
+                insert.Parameters.AddWithValue("$n", name);
+                insert.Parameters.AddWithValue("$i", id);
+                insert.Parameters.AddWithValue("$r", body.AsSpan(record.Offset, record.Length).ToArray());
+                insert.Parameters.AddWithValue("$x", fields);
+                insert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        return (200, "kept " + decoded.Count + " records");
+    }
+
+    /// <summary>The records kept, in arrival order; the last ones when a limit is given.</summary>
+    public IReadOnlyList<StoredRecord> Records(int limit = int.MaxValue) => ReadRecords(_connection, limit);
+
+    /// <summary>The records of a server's SQLite file, for the command that lists them.</summary>
+    public static IReadOnlyList<StoredRecord> ReadRecords(string databasePathOrConnection, int limit = int.MaxValue)
+    {
+        var connection = databasePathOrConnection.Contains("Data Source=", StringComparison.OrdinalIgnoreCase)
+            ? databasePathOrConnection
+            : new SqliteConnectionStringBuilder
+            {
+                DataSource = databasePathOrConnection,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString();
+        using var db = new SqliteConnection(connection);
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = """
+            SELECT * FROM (SELECT seq, file_id, codec, event_name, event_id, raw, fields FROM analytics_records
+            ORDER BY seq DESC LIMIT $l) ORDER BY seq
+            """;
+        command.Parameters.AddWithValue("$l", limit);
+        var records = new List<StoredRecord>();
+        try
+        {
+            using var rows = command.ExecuteReader();
+            while (rows.Read())
+                records.Add(
+                    new StoredRecord(
+                        rows.GetInt64(0),
+                        rows.GetInt64(1),
+                        (SerializerCodec)rows.GetInt32(2),
+                        rows.GetString(3),
+                        rows.GetInt64(4),
+                        (byte[])rows[5],
+                        rows.GetString(6)
+                    )
+                );
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            // A server that never took an upload has no table yet.
+        }
+        return records;
+    }
+
+    /// <summary>One line per record, as the listing page and command show it.</summary>
+    public static string Describe(StoredRecord r) =>
+        r.Seq + "\tfile " + r.FileId + "\t" + r.Codec + "\t" + r.EventName + " #" + r.EventId + "\t" + r.Fields;
+
+    private static string Field(System.Text.Json.Nodes.JsonObject fields, string name) =>
+        fields[name] switch
+        {
+            System.Text.Json.Nodes.JsonObject entry => entry["v"]?.ToString() ?? "",
+            { } value => value.ToString(),
+            null => "",
+        };
+
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connection);
+        db.Open();
+        return db;
+    }
+
+    private static async Task<byte[]?> ReadBody(Stream body, CancellationToken ct)
+    {
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, ct)) > 0)
+        {
+            if (copy.Length + read > MaxBodyBytes)
+                return null;
+            copy.Write(buffer, 0, read);
+        }
+        return copy.ToArray();
+    }
+
+    private static async Task Answer(HttpContext context, int status, string text)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync(text);
+    }
+}
