@@ -91,17 +91,20 @@ public enum SendMethod
 }
 
 /// <summary>
-/// The frame the pipeline's waits are counted in. The host sets it to its own frame loop; by default a wait gives the
-/// thread back once.
+/// The frame the pipeline's waits are counted in. Each pipeline runs its work over the frame loop of the host that made
+/// it; without one, a wait gives the thread back for a moment.
 /// </summary>
 public static class Frame
 {
-    public static Func<Task>? Source { get; set; }
+    private static readonly AsyncLocal<Func<Task>?> Current = new();
 
-    /// <summary>Waits one frame; when the host's frame loop is gone, gives the thread back instead.</summary>
+    /// <summary>Sets the frame loop for the rest of the calling flow of work.</summary>
+    public static void Use(Func<Task>? source) => Current.Value = source;
+
+    /// <summary>Waits one frame; when the host's frame loop is gone, waits a moment of real time instead.</summary>
     public static async Task Next()
     {
-        if (Source is { } source)
+        if (Current.Value is { } source)
         {
             try
             {

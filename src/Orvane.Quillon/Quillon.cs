@@ -11,12 +11,18 @@ public sealed class Quillon
 {
     public readonly uint SEND_RETRIES_LIMIT;
 
+    private readonly Func<Task>? frames;
     private volatile bool inited;
     private volatile bool failed;
     private int is_running;
 
     public Quillon(Config config)
+        : this(config, null) { }
+
+    /// <summary>A pipeline whose waits are the frames of <paramref name="frames"/>, the host's frame loop.</summary>
+    public Quillon(Config config, Func<Task>? frames)
     {
+        this.frames = frames;
         inited = false;
         SEND_RETRIES_LIMIT = config.sender.retries;
         Init(config);
@@ -53,6 +59,7 @@ public sealed class Quillon
 
     public async void Init(Config config)
     {
+        Frame.Use(frames);
         try
         {
             await AfterEarlierPipeline(config.directory.path);
@@ -115,6 +122,7 @@ public sealed class Quillon
 
     private async Task Drain()
     {
+        Frame.Use(frames);
         while (!inited && !failed)
             await Frame.Next();
         while (true)

@@ -85,8 +85,14 @@ public class SettingsLoaderTests : IDisposable
         Assert.Equal("own-secret", Settings.VK_CLIENT_SECRET);
         Assert.False(Settings.SERVER_USE);
         var described = SettingsLoader.Describe().ToList();
-        // The proxy headers and the local server's developer token belong to a developer's machine, not the build.
-        string[] unshipped = [nameof(Settings.SERVER_RPC_EXTRA_HEADERS), nameof(Settings.SERVER_DEVELOPER_TOKEN)];
+        // The proxy headers, the local server's developer token and the analytics token of the upload target belong
+        // to a developer's machine or the target's settings, not the build.
+        string[] unshipped =
+        [
+            nameof(Settings.SERVER_RPC_EXTRA_HEADERS),
+            nameof(Settings.SERVER_DEVELOPER_TOKEN),
+            nameof(Settings.QUILLON_TOKEN),
+        ];
         Assert.All(Settings.SecretNames.Except(unshipped), name => Assert.Contains(name + " = (set)", described));
         Assert.All(unshipped, name => Assert.Contains(name + " = (not set)", described));
         Assert.DoesNotContain(described, l => l.Contains("Wub4eemaqz") || l.Contains("own-secret"));

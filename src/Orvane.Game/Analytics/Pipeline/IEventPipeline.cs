@@ -61,9 +61,17 @@ public sealed class QuillonPipeline : IEventPipeline
 {
     public QuillonPipeline(EventPipelineSettings settings)
     {
-        // The pipeline's waits are frames of the game's loop.
-        Frame.Source = () => Orvane.Engine.Frames.Next();
-        Facade = new Quillon.Quillon(settings.ToConfig());
+        // The pipeline's waits are frames of the game's loop that made it, and stop with it.
+        var world = Orvane.Engine.World.Current;
+        Facade = new Quillon.Quillon(
+            settings.ToConfig(),
+            world is null
+                ? null
+                : () =>
+                    world.IsRunning
+                        ? world.Waits.NextFrame()
+                        : Task.FromException(new InvalidOperationException("The game's loop has stopped."))
+        );
     }
 
     public Quillon.Quillon Facade { get; }
