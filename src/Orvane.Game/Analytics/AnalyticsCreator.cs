@@ -26,7 +26,15 @@ public static class AnalyticsCreator
     {
         var player = factory.Get<IAnalyticsPlayerProfile>();
         if (Pipeline.QuillonReporter.Enabled)
+        {
             analytic.AddReporter(factory.Get<Pipeline.QuillonReporter>());
+            analytic.AddReporter(
+                Bound(
+                    factory,
+                    new TOLVDWHReporter(player, factory.Get<ITOLVBridge>(), factory.Get<Pipeline.QuillonReporter>())
+                )
+            );
+        }
         factory.Get<Attribution.AttributionHandler>();
         analytic.AddReporter(new LocalTrackerReporter("attribution", player));
         analytic.AddReporter(
