@@ -162,12 +162,15 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
         _main = entry;
     }
 
+    // The loop runs on the frames of the game that started it and ends with that game.
     private async Task FlushLoop()
     {
-        while (!_shutdown.IsCancellationRequested)
+        if (World.Current is not { } world)
+            return;
+        while (world.IsRunning && !_shutdown.IsCancellationRequested)
         {
-            await Frames.DelayMilliseconds(FlushPeriodMilliseconds).SuppressCancellation();
-            if (_shutdown.IsCancellationRequested)
+            await world.Waits.DelayMilliseconds(FlushPeriodMilliseconds).SuppressCancellation();
+            if (_shutdown.IsCancellationRequested || !world.IsRunning)
                 return;
             Logger.Debug("Flush timeout reached ({0} ms)", FlushPeriodMilliseconds);
             foreach (var (pipeline, _) in _allPipelines)
