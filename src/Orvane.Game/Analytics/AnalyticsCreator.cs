@@ -19,8 +19,8 @@ public static class AnalyticsCreator
 
     /// <summary>
     /// The reporters in their order. Each is bound in the container, so that it is disposed with it. The
-    /// attribution and install trackers have no library on this device, so local reporters that send nothing hold
-    /// their places.
+    /// attribution and install trackers take their libraries from the container; a build without them gets forms that
+    /// say they are not available.
     /// </summary>
     public static void AddReporters(IFactory factory, Analytic analytic)
     {
@@ -36,11 +36,26 @@ public static class AnalyticsCreator
             );
         }
         factory.Get<Attribution.AttributionHandler>();
-        analytic.AddReporter(new LocalTrackerReporter("attribution", player));
+        analytic.AddReporter(
+            Bound(
+                factory,
+                new AppsFlyerReporter(
+                    player,
+                    factory.Get<Attribution.IAttributionHandler>(),
+                    factory.GetIfBound<IAppsFlyerSdk>() ?? new Absent.AbsentAppsFlyerSdk()
+                )
+            )
+        );
         analytic.AddReporter(
             Bound(factory, new DevToDevReporter(player, factory.Find<ProgressFunnelController>(), factory))
         );
-        analytic.AddReporter(new LocalTrackerReporter("install tracker", player));
+        analytic.AddReporter(
+            new VarloReporter(
+                player,
+                factory.Get<Attribution.IAttributionHandler>(),
+                factory.GetIfBound<IVarloSdk>() ?? new Absent.AbsentVarloSdk()
+            )
+        );
         analytic.AddReporter(
             Bound(factory, new TOLVReporter(player, factory.Get<ITOLVBridge>(), factory.GetIfBound<ITechSupport>()))
         );
