@@ -138,6 +138,16 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         await Step(
+            "test-ad",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Ads.TestForms.UITestAdSheet>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Ads.TestForms.TestRewardedAd.WindowPath),
+                    [new Ads.TestForms.TestRewardedAd(factory, "tour")]
+                ),
+            back: true
+        );
+        await Step(
             "billing-failed",
             () =>
                 Orvane.Game.Payments.UIBillingFailed.ShowAsync(

@@ -151,6 +151,23 @@ public sealed class PurchaseRegistrationTests
     }
 
     [Fact]
+    public void A_registration_that_throws_still_answers_as_a_failure_and_every_try_sends_one_key()
+    {
+        _server.SessionAt = 0;
+        _server.Answer = _ => throw new InvalidOperationException("broken summary");
+        Register();
+        var answer = Assert.Single(_answers);
+        Assert.Equal(EnumBillingPaymentResult.ErrServerUnknown, answer.Result.Status);
+        Assert.Contains("broken summary", answer.Result.ErrorMessage);
+
+        // Each registration has a key of its own.
+        _server.Answer = null;
+        Register();
+        Register();
+        Assert.Equal(3, _server.Sent.Select(r => r.req.purchase_key).Where(k => k.Length > 0).Distinct().Count());
+    }
+
+    [Fact]
     public void Shutting_down_during_the_wait_leaves_the_purchase_unanswered()
     {
         _server.OnPause = () =>
