@@ -38,5 +38,27 @@ public sealed class RecordFileTests : IDisposable
         Assert.Throws<InvalidDataException>(() => store.LoadMetaStruct<ConfStaticContentRoot>("configs/none.bytes"));
     }
 
+    [Fact]
+    public void Mutated_record_files_give_the_stores_error_or_a_record_never_another_exception()
+    {
+        var roots = new ConfStaticContentRoot { cdn_root = "https://cdn.example", manifest_anticache_time = true };
+        var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        MetaIO.Write(roots, writer, MetaSyncOpts.FLATTEN);
+        var good = writer.WrittenMemory.ToArray();
+        // One store holds the damaged files side by side, so the draw is cut to a fixed number of them.
+        var cases = Orvane.Testing.Mutations.Of(good).Take(400).ToList();
+        var store = Store([.. cases.Select(c => ("configs/m" + c.Index + ".bytes", c.Input))]);
+        foreach (var (index, _) in cases)
+            try
+            {
+                store.LoadMetaStruct<ConfStaticContentRoot>("configs/m" + index + ".bytes");
+            }
+            catch (Exception e) when (e is not InvalidDataException)
+            {
+                Assert.Fail(Orvane.Testing.Mutations.Case(index) + " threw " + e);
+            }
+            catch (InvalidDataException) { }
+    }
+
     public void Dispose() => _folders.Dispose();
 }
