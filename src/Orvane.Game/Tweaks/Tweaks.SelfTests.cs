@@ -212,7 +212,7 @@ public static partial class Tweaks
             Log.Error("[Test1] Открываем окно.");
             var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
             if (window is not null)
-                await Opened("Test1", window);
+                await Opened(window, "[Test1] Окно открылось.", "[Test1] Окно закрылось.");
         }
 
         // Test2: the token is cancelled before the open.
@@ -222,7 +222,12 @@ public static partial class Tweaks
             Log.Error("[Test2] Отменили токен.");
             Log.Error("[Test2] Открываем окно.");
             var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
-            await Ended("Test2", window, " (ожидаемое поведение)");
+            await Ended(
+                window,
+                "[Test2] Окно открылось.",
+                "[Test2] Окно закрылось.",
+                "[Test2] Окно не открылось (ожидаемое поведение)."
+            );
         }
 
         // Test3: the token is cancelled while the window opens.
@@ -232,7 +237,12 @@ public static partial class Tweaks
             var opening = RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
             source.Cancel();
             Log.Error("[Test3] Отменили токен.");
-            await Ended("Test3", await opening, "");
+            await Ended(
+                await opening,
+                "[Test3] Окно открылось.",
+                "[Test3] Окно закрылось.",
+                "[Test3] Окно не открылось."
+            );
         }
 
         // Test4: the builder's own token is cancelled before the open.
@@ -244,7 +254,12 @@ public static partial class Tweaks
             Log.Error("[Test4] Отменили токен в билдере.");
             Log.Error("[Test4] Открываем окно.");
             var window = await RewardsWindow.Open(factory, builder, source.Token);
-            await Ended("Test4", window, " (ожидаемое поведение)");
+            await Ended(
+                window,
+                "[Test4] Окно открылось.",
+                "[Test4] Окно закрылось.",
+                "[Test4] Окно не открылось (ожидаемое поведение)."
+            );
         }
 
         // Test5: the builder's own token is cancelled while the window opens.
@@ -256,24 +271,30 @@ public static partial class Tweaks
             var opening = RewardsWindow.Open(factory, builder, source.Token);
             builderSource.Cancel();
             Log.Error("[Test5] Отменили токен в билдере.");
-            await Ended("Test5", await opening, "");
+            await Ended(
+                await opening,
+                "[Test5] Окно открылось.",
+                "[Test5] Окно закрылось.",
+                "[Test5] Окно не открылось."
+            );
         }
     }
 
-    private static async Task Ended(string test, RewardsWindow? window, string expectedNote)
+    private static async Task Ended(RewardsWindow? window, string opened, string closed, string notOpened)
     {
         if (window is not null)
-            await Opened(test, window);
+            await Opened(window, opened, closed);
         else
-            Log.Error($"[{test}] Окно не открылось{expectedNote}.");
+            Log.Error(notOpened);
     }
 
-    private static async Task Opened(string test, RewardsWindow window)
+    // The wait ends with the window's own scene object, so a window taken down by a restart ends it too.
+    private static async Task Opened(RewardsWindow window, string opened, string closed)
     {
-        Log.Error($"[{test}] Окно открылось.");
+        Log.Error(opened);
         if (window.Visuals is { } visuals)
             await window.WaitClose(visuals.DestroyToken);
-        Log.Error($"[{test}] Окно закрылось.");
+        Log.Error(closed);
     }
 
     // One to four board finds and one to four inventory items, drawn anew, each once; only those the reward window
