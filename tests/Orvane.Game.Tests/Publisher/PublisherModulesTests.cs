@@ -334,6 +334,41 @@ public sealed class AndroidPublisherTests : IDisposable
     }
 
     [Fact]
+    public void Credentials_go_after_the_settings_without_their_token_in_any_text_and_ticket_times_become_whole_seconds()
+    {
+        var android = new RecordingAndroid();
+        var config = new WidgetConfig();
+        config.Credentials.Add(new TOLVDunmereSupportCredential(SocialNetwork.Dunmere, "secret-token"));
+        using (SupportUtils.ToNative(android, config)) { }
+        Assert.EndsWith(
+            ".addAuthentication(lanes.dun.tolv.support.TOLVDunmereSupport$Credential)",
+            android.Calls.Last()
+        );
+        Assert.Contains("lanes.dun.tolv.support.TOLVDunmereSupport$Credential$SocialNetwork.DUNMERE()", android.Calls);
+        Assert.DoesNotContain("secret-token", config.ToString() + config.Credentials[0]);
+        Assert.Contains("\"networkString\": \"Dunmere\"", config.ToString());
+        var unknown = Assert.Throws<ArgumentException>(() =>
+            SupportUtils.ToNative(android, new TOLVDunmereSupportCredential((SocialNetwork)5, "t"))
+        );
+        Assert.Equal("Unknown socialNetwork: 5", unknown.Message);
+
+        Assert.Equal([0d, 0d, -5d, 61d], new long[] { 999, 0, -5, 61_500 }.Select(SupportUtils.Seconds));
+        android.Answers["getId"] = _ => 42L;
+        android.Answers["getMask"] = _ => "a***";
+        android.Answers["getCreatedAt"] = _ => 1_000L;
+        android.Answers["getCancelUntil"] = _ => 86_401_999L;
+        var tickets = new List<TOLVDunmereSupportTicket?>();
+        using (SupportCallbackProxies.OnDeleteProfileCallbackProxy(android, (ticket, _) => tickets.Add(ticket))) { }
+        android.Proxies[SupportCallbackProxies.BiConsumer]("accept", [android.Object("ticket"), null]);
+        _host.Step();
+        var deleted = Assert.Single(tickets)!;
+        Assert.Equal(
+            (42L, "a***", 1d, 86_401d, 86_400L),
+            (deleted.Identifier, deleted.Mask, deleted.CreatedAt, deleted.CancelUntil, deleted.CancellationPeriod)
+        );
+    }
+
+    [Fact]
     public void The_android_widget_reports_a_missing_native_error_as_none_and_a_real_one_as_its_text()
     {
         var android = new RecordingAndroid();

@@ -44,68 +44,17 @@ public sealed class LocalDunmereSupport : TOLVDunmereSupport
 /// <summary>The support module over the platform's Android library; every call fetches the native module anew.</summary>
 public sealed class TOLVDunmereSupportAndroid(IAndroidBridge android) : TOLVDunmereSupport
 {
-    private const string SupportClass = "lanes.dun.tolv.support.TOLVDunmereSupport";
-
     public override void Show(WidgetConfig? config, Action<TOLVError?>? handler)
     {
-        using var native = android.CallStatic<IJavaObject>(SupportClass, "getInstance");
+        using var native = android.CallStatic<IJavaObject>(SupportUtils.SupportClass, "getInstance");
         using var activity = android.CurrentActivity;
-        using var nativeConfig = config is null ? null : ToNative(config);
-        var proxy = android.Proxy("lanes.dun.tolv.utils.optional.Consumer", (method, args) =>
-        {
-            if (method == "accept")
-                Forward(handler, TOLVError.FromNative(args.Count > 0 ? args[0] as IJavaObject : null));
-            return null;
-        });
-        native.Call("show", activity, nativeConfig, proxy);
+        using var nativeConfig = config is null ? null : SupportUtils.ToNative(android, config);
+        native.Call("show", activity, nativeConfig, SupportCallbackProxies.OnShowCallbackProxy(android, handler));
     }
 
     public override void CheckTickets(Action<int, TOLVError?>? handler)
     {
-        using var native = android.CallStatic<IJavaObject>(SupportClass, "getInstance");
-        var proxy = android.Proxy("lanes.dun.tolv.utils.optional.BiConsumer", (method, args) =>
-        {
-            if (method == "accept")
-            {
-                var count = args.Count > 0 && args[0] is { } unread ? Convert.ToInt32(unread) : 0;
-                var error = TOLVError.FromNative(args.Count > 1 ? args[1] as IJavaObject : null);
-                if (handler is not null)
-                    TOLVDoOnMainThread.Instance.Execute(() => handler(count, error));
-            }
-            return null;
-        });
-        native.Call("checkTickets", proxy);
-    }
-
-    private static void Forward(Action<TOLVError?>? handler, TOLVError? error)
-    {
-        if (handler is not null)
-            TOLVDoOnMainThread.Instance.Execute(() => handler(error));
-    }
-
-    private IJavaObject ToNative(WidgetConfig config)
-    {
-        var native = android.CallStatic<IJavaObject>(
-            "lanes.dun.tolv.support.TOLVDunmereSupportWidgetConfig",
-            "newInstance"
-        );
-        using var page = android.CallStatic<IJavaObject>(
-            "lanes.dun.tolv.support.TOLVDunmereSupportWidgetPage",
-            "makeCustomPath",
-            (config.Page ?? WidgetPage.Home).Path
-        );
-        using var theme = android.GetStaticObject(
-            SupportClass + "$WidgetTheme",
-            WidgetConfig.NativeThemeName(config.Theme)
-        );
-        native.Call("setPage", page);
-        native.Call("setLocalization", (object?)null);
-        native.Call("setAuthCode", config.AuthCode);
-        native.Call("setTheme", theme);
-        native.Call("setExtraParameters", config.ExtraParameters);
-        native.Call("setLanguage", config.Language);
-        native.Call("setFullscreen", config.Fullscreen);
-        native.Call("setShowErrorDialog", config.ShowErrorDialog);
-        return native;
+        using var native = android.CallStatic<IJavaObject>(SupportUtils.SupportClass, "getInstance");
+        native.Call("checkTickets", SupportCallbackProxies.OnCheckTicketsCallbackProxy(android, handler));
     }
 }
