@@ -124,8 +124,18 @@ public static class SupportCallbackProxies
         {
             if (method != "accept")
                 return null;
-            var ticket = Arg(args, 0) is { } native ? SupportUtils.FromNativeTicket(native) : null;
-            var error = TOLVError.FromNative(Arg(args, 1));
+            TOLVDunmereSupportTicket? ticket = null;
+            TOLVError? error;
+            try
+            {
+                ticket = Arg(args, 0) is { } native ? SupportUtils.FromNativeTicket(native) : null;
+                error = TOLVError.FromNative(Arg(args, 1));
+            }
+            // A ticket that cannot be read is told to the handler, not thrown on a thread nobody watches.
+            catch (Exception e)
+            {
+                error = new TOLVError(-1, "Unreadable answer of the support module: " + e.Message, "local");
+            }
             Forward(handler is null ? null : () => handler(ticket, error));
             return null;
         });
