@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Schema;
 
 namespace Orvane.Game.Analytics;
 
@@ -29,6 +30,19 @@ public sealed class Analytic : IDisposable
 
     public T New<T>()
         where T : AnalyticsEvent, new() => (T)InitEvent(new T());
+
+    /// <summary>
+    /// A new economics event whose context is set before the event is filled, so that a forced context is never
+    /// taken for a missing default; <see cref="EnumContext.None"/> keeps the class default.
+    /// </summary>
+    public T NewEconomics<T>(EnumContext forceContext)
+        where T : AnalyticsEvent, IEconomicsEvent, new()
+    {
+        var evt = new T();
+        if (forceContext != EnumContext.None)
+            evt.economics_context = forceContext;
+        return (T)InitEvent(evt);
+    }
 
     /// <summary>
     /// An event for one fired on a timer: the same object each time, blanked and filled anew, when nothing can still

@@ -13,9 +13,7 @@ public static class AnalyticsExtensions
     )
         where T : AnalyticsEvent, IEconomicsEvent, new()
     {
-        var evt = analytic.New<T>();
-        if (forceContext != EnumContext.None)
-            evt.economics_context = forceContext;
+        var evt = analytic.NewEconomics<T>(forceContext);
         return new AnalyticsEconomicsAutoContext<T>(analytic, evt);
     }
 
