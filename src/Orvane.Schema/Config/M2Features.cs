@@ -160,7 +160,12 @@ public partial class ConfUIM2MainLocalization : ConfUIWindowLocalization
     public string free_skip = "";
     public string not_enough = "";
     public string ad_free = "";
+}
 
+/// <summary>What a tap on the empty inventory box says; the board window's own texts keep their stored shape.</summary>
+[Record]
+public partial class ConfInventoryBoxText : ConfBase
+{
     /// <summary>A tap on the empty inventory box.</summary>
     public string message_empty_box = "";
 

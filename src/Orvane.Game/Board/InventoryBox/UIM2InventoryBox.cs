@@ -60,7 +60,7 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         if (_box is not { Count: > 0 } box)
         {
             // An empty box still answers: it says what it is for, or why it glows.
-            var texts = board.Configs.Find<ConfUIWindow>(BoardTexts.WindowId)?.localization as ConfUIM2MainLocalization;
+            var texts = board.Configs.Find<ConfInventoryBoxText>(BoardTexts.InventoryBoxText);
             var text = screen.IsMissionReadySpot ? texts?.message_box_mission_ready : texts?.message_empty_box;
             if (!string.IsNullOrEmpty(text))
                 Node.ShowInfoFText(text, lifetimeSec: 2f, rewriteOld: true);

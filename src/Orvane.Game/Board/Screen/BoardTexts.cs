@@ -4,4 +4,7 @@ namespace Orvane.Game.Board.Screen;
 public static class BoardTexts
 {
     public const string WindowId = "@windows/m2/main";
+
+    /// <summary>What a tap on the empty inventory box says.</summary>
+    public const string InventoryBoxText = "@m2/inventory_box_text";
 }
