@@ -16,6 +16,8 @@ public static class ContentBuilder
     public static IReadOnlyList<IContentStep> Steps(string? fontPackage, string? componentFolder) =>
         [
             new ConfigStep(),
+            new ScheduleStep(),
+            new OfferStep(),
             new AtlasStep(),
             new FontStep(fontPackage),
             new SoundStep(),
