@@ -87,7 +87,10 @@ public sealed class DevServerPurchases : IAsyncDisposable
         game.Live<UITestPaymentSheet>()
             .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model?.TextTitle.Value == Title(step));
 
-    /// <summary>Waits for the sheet of the step, checks that it says it is a test, and presses one of its buttons.</summary>
+    /// <summary>
+    /// Waits for the sheet of the step, checks that it says it is a test and names what is paid for, and presses one
+    /// of its buttons.
+    /// </summary>
     public static bool Answer(TestGame game, TestPaymentStep step, string button)
     {
         if (!game.RunReal(() => Sheet(game, step) is not null, 20))
@@ -95,6 +98,8 @@ public sealed class DevServerPurchases : IAsyncDisposable
         game.Host.Step(30);
         var sheet = Sheet(game, step)!;
         Assert.Equal("TEST", sheet.Model!.TextMark.Value);
+        Assert.NotEqual("", sheet.Model.TextProduct.Value);
+        Assert.NotEqual("", sheet.Model.TextPrice.Value);
         game.TapNode(sheet.Node, "Sheet/Buttons/" + button);
         return true;
     }

@@ -15,6 +15,10 @@ public sealed class TestCardPaymentClient(IFactory factory, TestPaymentServer se
 
     private IBillingClientDelegate? _delegate;
 
+    // The bank's page confirms the payment of the card last taken, so its sheet names the same product and price.
+    private string _product = "";
+    private string _price = "";
+
     public override IBillingClientDelegate? Delegate
     {
         set => _delegate = value;
@@ -31,6 +35,8 @@ public sealed class TestCardPaymentClient(IFactory factory, TestPaymentServer se
     private async Task TokenizeAsync(Product product)
     {
         var price = string.Format("{0} {1}", product.Price, product.Currency);
+        _product = product.Title;
+        _price = price;
         var paid = await UITestPaymentSheet.AskAsync(
             factory,
             new TestPaymentQuestion(TestPaymentStep.CardDetails, product.Title, price)
@@ -50,7 +56,7 @@ public sealed class TestCardPaymentClient(IFactory factory, TestPaymentServer se
         }
         var paid = await UITestPaymentSheet.AskAsync(
             factory,
-            new TestPaymentQuestion(TestPaymentStep.BankConfirmation, "", "")
+            new TestPaymentQuestion(TestPaymentStep.BankConfirmation, _product, _price)
         );
         if (!await server.AnswerConfirmation(confirmationUrl, paid, default))
         {
