@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Censorship;
 
 namespace Orvane.Game.Tests.Censorship;
@@ -54,5 +55,18 @@ public class ProfanityFilterTests
         Assert.Equal("a *** day, *** and *****", filter.Censor("a BAD day, rot and muddy"));
         Assert.False(filter.HasCensoredWord("badge"));
         Assert.True(filter.HasCensoredWord("a rat"));
+    }
+
+    [Fact]
+    public void The_games_own_word_list_answers_every_phrase_of_the_developer_self_test_as_expected()
+    {
+        using var game = TestGame.New();
+        var filter = game.Factory.Get<IProfanityFilter>();
+        var misses = Orvane
+            .Game.Tweaks.Tweaks.ProfanityCases.Where(c => filter.HasCensoredWord(c.Phrase) != c.Censored)
+            .Select(c => c.Phrase);
+        Assert.Empty(misses);
+        Assert.False(filter.HasCensoredWord("застрахуй"));
+        Assert.False(filter.HasCensoredWord("хлебать суп"));
     }
 }

@@ -133,13 +133,11 @@ public sealed class TweakActionsTests
         Assert.EndsWith("[ExpectedFilter] Оригинал: hello world", written[0]);
         Assert.EndsWith("[ExpectedFilter] Цензура: ****\n", written[21]);
 
-        // The game's own filter knows no Russian words, and says so for each one it lets through.
+        // The game's own filter answers every phrase as expected, so the toolbar's run reports no miss.
         game.Factory.Bind(typeof(IProfanityFilter), real);
         lines = game.Lines.Count;
         Click("Test", "Profanity");
-        var misses = game.Lines.Skip(lines).Where(l => l.StartsWith("error: ")).ToList();
-        Assert.Contains("error: [AhoCorasickCensor] Не прошло проверку: 'хуй', current:False, expected:True", misses);
-        Assert.DoesNotContain(misses, m => m.Contains("'hello world'") || m.Contains("'f_u_c_k'"));
+        Assert.DoesNotContain(game.Lines.Skip(lines), l => l.Contains("Не прошло проверку"));
         Assert.Equal(
             220,
             game.Lines.Skip(lines).Count(l => l.Contains("[AhoCorasickCensor] ") && !l.StartsWith("error"))
