@@ -6,10 +6,20 @@ public sealed class FrameWaits
     private readonly WorldTime _time;
     private readonly List<Pending> _frameWaits = [];
     private readonly List<Pending> _endOfFrame = [];
+    private readonly List<Tick> _ticks = [];
+    private readonly Stack<Tick> _freeTicks = new();
 
     internal FrameWaits(WorldTime time) => _time = time;
 
-    public int PendingCount => _frameWaits.Count + _endOfFrame.Count;
+    public int PendingCount => _frameWaits.Count + _endOfFrame.Count + _ticks.Count;
+
+    /// <summary>
+    /// Waits for the update point of the next frame without allocating, for code that waits every frame (looping
+    /// animations): the wait objects are kept and reused, and the continuation runs on the loop itself. The result is
+    /// true when <paramref name="token"/> was cancelled; a cancellation is seen at once if it came before the wait,
+    /// otherwise at the next frame, where the wait ends with true.
+    /// </summary>
+    public TickAwaitable NextTick(CancellationToken token = default) => new(this, token);
 
     public Task NextFrame(CancellationToken token = default) => Frames(1, token);
 
@@ -44,7 +54,11 @@ public sealed class FrameWaits
 
     public Task While(Func<bool> condition, CancellationToken token = default) => Until(() => !condition(), token);
 
-    internal void CompleteFrameWaits() => Complete(_frameWaits);
+    internal void CompleteFrameWaits()
+    {
+        Complete(_frameWaits);
+        CompleteTicks(cancelAll: false);
+    }
 
     internal void CompleteEndOfFrame() => Complete(_endOfFrame);
 
@@ -61,9 +75,11 @@ public sealed class FrameWaits
             _endOfFrame.Clear();
             foreach (var p in waits)
                 p.Cancel();
+            CompleteTicks(cancelAll: true);
         }
         _frameWaits.Clear();
         _endOfFrame.Clear();
+        _ticks.Clear();
     }
 
     private const int CancelPasses = 8;
@@ -92,6 +108,36 @@ public sealed class FrameWaits
                 list[kept++] = p;
         }
         list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // Like the other waits, ticks asked while completing (the continuations run inline) wait for the next frame.
+    private void CompleteTicks(bool cancelAll)
+    {
+        var count = _ticks.Count;
+        var kept = 0;
+        for (var i = 0; i < _ticks.Count; i++)
+        {
+            var tick = _ticks[i];
+            if (i >= count || (!cancelAll && _time.Frame < tick.Frame))
+                _ticks[kept++] = tick;
+            else
+                tick.Resume(cancelAll || tick.Token.IsCancellationRequested);
+        }
+        _ticks.RemoveRange(kept, _ticks.Count - kept);
+    }
+
+    private Tick Rent(CancellationToken token)
+    {
+        var tick = _freeTicks.Count > 0 ? _freeTicks.Pop() : new Tick();
+        tick.Token = token;
+        return tick;
+    }
+
+    private void Park(Tick tick, Action continuation)
+    {
+        tick.Frame = _time.Frame + 1;
+        tick.Continuation = continuation;
+        _ticks.Add(tick);
     }
 
     private bool IsDue(Pending p)
@@ -152,6 +198,70 @@ public sealed class FrameWaits
         {
             Registration.Dispose();
             Source.TrySetException(e);
+        }
+    }
+
+    /// <summary>A kept wait of <see cref="NextTick"/>; back on the free stack once its awaiter has read the result.</summary>
+    internal sealed class Tick
+    {
+        public int Frame;
+        public int Version;
+        public bool Cancelled;
+        public bool Resumed;
+        public CancellationToken Token;
+        public Action? Continuation;
+
+        public void Resume(bool cancelled)
+        {
+            Cancelled = cancelled;
+            Resumed = true;
+            var continuation = Continuation!;
+            Continuation = null;
+            Token = default;
+            continuation();
+        }
+    }
+
+    /// <summary>The awaitable of <see cref="NextTick"/>; await it once.</summary>
+    public readonly struct TickAwaitable(FrameWaits waits, CancellationToken token)
+    {
+        // The kept wait is taken here, as an awaiter is copied into its state machine before it is given the
+        // continuation: whatever it learns after that copy would be lost.
+        public TickAwaiter GetAwaiter() => token.IsCancellationRequested ? default : new(waits, waits.Rent(token));
+    }
+
+    public readonly struct TickAwaiter : System.Runtime.CompilerServices.ICriticalNotifyCompletion
+    {
+        private readonly FrameWaits? _waits;
+        private readonly Tick? _tick;
+        private readonly int _version;
+
+        internal TickAwaiter(FrameWaits waits, Tick tick)
+        {
+            _waits = waits;
+            _tick = tick;
+            _version = tick.Version;
+        }
+
+        /// <summary>Done at once only for a token cancelled before the wait.</summary>
+        public bool IsCompleted => _tick is null;
+
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+        public void UnsafeOnCompleted(Action continuation) => _waits!.Park(_tick!, continuation);
+
+        /// <summary>True when the wait was cancelled.</summary>
+        public bool GetResult()
+        {
+            if (_tick is not { } tick)
+                return true;
+            if (tick.Version != _version || !tick.Resumed)
+                throw new InvalidOperationException("A frame tick was read twice or before it ended.");
+            var cancelled = tick.Cancelled;
+            tick.Version++;
+            tick.Resumed = false;
+            _waits!._freeTicks.Push(tick);
+            return cancelled;
         }
     }
 }

@@ -7,6 +7,9 @@ public static class Frames
 
     public static Task Next(CancellationToken token = default) => World.Waits.NextFrame(token);
 
+    /// <summary>The next frame, without allocating; true when the token was cancelled (see <see cref="FrameWaits.NextTick"/>).</summary>
+    public static FrameWaits.TickAwaitable Tick(CancellationToken token = default) => World.Waits.NextTick(token);
+
     public static Task Wait(int frames, CancellationToken token = default) => World.Waits.Frames(frames, token);
 
     public static Task EndOfFrame(CancellationToken token = default) => World.Waits.EndOfFrame(token);

@@ -11,7 +11,7 @@ public static class M2GameExtensions
     /// <summary>Never lets the player delete the last generator line of a core sequence.</summary>
     public static bool СanDelete(M2E m2e, IM2Item item, IConfigs configs)
     {
-        if (item.IsEmpty || !item.Features.HasFlag(EnumM2ItemFeatures.Delete))
+        if (item.IsEmpty || (item.Features & EnumM2ItemFeatures.Delete) == 0)
             return false;
         var id = item.Proto!.id;
         var sequence = m2e.MergeRule.GetSequence(id);

@@ -17,10 +17,10 @@ public static class M2ItemCooldown
     public static bool IsLimit(IM2Item item, M2E board) => IsLimit(item, board.Time);
 
     public static bool IsNeedToOpened(IM2Item item) =>
-        item.Features.HasFlag(EnumM2ItemFeatures.Opening) && item.UsageCount < 1;
+        (item.Features & EnumM2ItemFeatures.Opening) != 0 && item.UsageCount < 1;
 
     public static bool IsOpening(IM2Item item, ITimeProvider clock) =>
-        item.Features.HasFlag(EnumM2ItemFeatures.Opening) && IsCooldown(item, clock) && item.UsageCount < 2;
+        (item.Features & EnumM2ItemFeatures.Opening) != 0 && IsCooldown(item, clock) && item.UsageCount < 2;
 
     public static bool IsOpening(IM2Item item, M2E board) => IsOpening(item, board.Time);
 

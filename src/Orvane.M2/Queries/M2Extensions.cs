@@ -155,7 +155,7 @@ public static partial class M2Extensions
     public static int GetRemainingUsageCountForSpawn(IM2Item item)
     {
         var count = item.SpawnUsageCount;
-        if (item.Features.HasFlag(EnumM2ItemFeatures.Opening))
+        if ((item.Features & EnumM2ItemFeatures.Opening) != 0)
             count--;
         return Math.Max(count, 0);
     }

@@ -14,7 +14,7 @@ public class M2ExternalGuarantedSpawner(ProtoM2ExternalGuarantedSpawner proto)
     public override ItemAmount? GetItem(IM2Item item)
     {
         var k = _usageCount;
-        if (item.Features.HasFlag(EnumM2ItemFeatures.Opening))
+        if ((item.Features & EnumM2ItemFeatures.Opening) != 0)
             k--;
         k = Math.Max(k, 0);
         var list = Proto.spec.spawns;

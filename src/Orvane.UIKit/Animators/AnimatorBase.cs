@@ -74,7 +74,7 @@ public abstract class AnimatorBase : Component
             {
                 ApplyAnimParam(anim, duration == 0 ? 0 : timer / duration);
                 timer += FrameStep();
-                if (await Frames.Next(token).SuppressCancellation())
+                if (await Frames.Tick(token))
                     return;
             }
             ApplyAnimParam(anim, 1);
@@ -106,7 +106,7 @@ public abstract class AnimatorBase : Component
         {
             Place(ref path, movement, timer / duration, tail);
             timer += FrameStep();
-            if (await Frames.Next(SafeToken(cts)).SuppressCancellation() || IsCancelled(cts))
+            if (await Frames.Tick(SafeToken(cts)) || IsCancelled(cts))
                 return;
         }
         if (!IsDestroyed && !Node.IsDestroyed)

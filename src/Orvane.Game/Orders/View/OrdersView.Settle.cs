@@ -63,18 +63,25 @@ public sealed partial class OrdersView
     /// <summary>Each card's left and right edge from the row's start, in display order.</summary>
     private IEnumerable<(Node Card, float Left, float Right)> CardEdges()
     {
-        var content = _content.GetComponent<RectTransform>()!.Rect;
-        var scale = _content.LocalScale.X;
         foreach (var child in _content.Children)
-            if (
-                child is { ActiveSelf: true, IsDestroyed: false }
-                && child.GetComponent<OrderViewModelHolder>() is not null
-                && child.GetComponent<RectTransform>() is { } rect
-            )
-            {
-                var left = (child.LocalPosition.X + rect.Rect.X - content.X) * scale;
-                yield return (child, left, left + rect.Rect.Width * scale);
-            }
+            if (EdgesOf(child, out var left, out var right))
+                yield return (child, left, right);
+    }
+
+    // The settling and the hints ask every frame, so they walk the children themselves rather than through an iterator.
+    private bool EdgesOf(Node child, out float left, out float right)
+    {
+        left = right = 0;
+        if (
+            child is not { ActiveSelf: true, IsDestroyed: false }
+            || child.GetComponent<OrderViewModelHolder>() is null
+            || child.GetComponent<RectTransform>() is not { } rect
+        )
+            return false;
+        var scale = _content.LocalScale.X;
+        left = (child.LocalPosition.X + rect.Rect.X - _content.GetComponent<RectTransform>()!.Rect.X) * scale;
+        right = left + rect.Rect.Width * scale;
+        return true;
     }
 
     /// <summary>The resting place nearest to an offset: a card's left edge at the row's left, or either end.</summary>
@@ -84,11 +91,14 @@ public sealed partial class OrdersView
         if (room <= 0)
             return 0;
         var best = 0f;
-        foreach (var place in CardEdges().Select(e => Math.Min(e.Left, room)).Append(room))
-            if (MathF.Abs(place - offset) < MathF.Abs(best - offset))
-                best = place;
-        return best;
+        foreach (var child in _content.Children)
+            if (EdgesOf(child, out var left, out _))
+                best = Nearer(Math.Min(left, room), best, offset);
+        return Nearer(room, best, offset);
     }
+
+    private static float Nearer(float place, float best, float offset) =>
+        MathF.Abs(place - offset) < MathF.Abs(best - offset) ? place : best;
 
     private void Settle(ScrollView scroll, float dt)
     {
@@ -114,8 +124,10 @@ public sealed partial class OrdersView
         var (offset, _, view) = Measure();
         bool before = false,
             after = false;
-        foreach (var (card, left, right) in CardEdges())
+        foreach (var card in _content.Children)
         {
+            if (!EdgesOf(card, out var left, out var right))
+                continue;
             if (card.GetComponent<OrderViewModelHolder>()?.Model is not { IsReadyToFinish.Value: true })
                 continue;
             before |= left < offset - 1;
