@@ -5,6 +5,7 @@ using Orvane.Game.Accounts;
 using Orvane.Game.Accounts.TestForms;
 using Orvane.Game.Analytics;
 using Orvane.Game.Saves;
+using Orvane.Game.Tests.Server;
 using Orvane.Game.Windows;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -17,36 +18,11 @@ namespace Orvane.Game.Tests.Accounts;
 /// the account is linked to the player, and signing in on an empty data folder restores the player's progress.
 /// </summary>
 [Collection("dev server")]
-public sealed partial class TestFormSignInTests : IAsyncLifetime
+public sealed partial class TestFormSignInTests() : TestFormServerTests("tirra-signin-forms-")
 {
     private const string Coins = "@item/stocks/coin";
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-signin-forms-").FullName;
-    private DevServerHost _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "SERVER_USE=true",
-                    "SERVER_GATEWAY=" + _server.Gateway,
-                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
-                    "ACCOUNT_TEST_FORMS=true",
-                ],
-            }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        Orvane.Game.Accounts.VkId.VkIdManager.SaveLastKnownUser(null);
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
+    protected override void Reset() => Orvane.Game.Accounts.VkId.VkIdManager.SaveLastKnownUser(null);
 
     private static TestGame Start()
     {
@@ -118,7 +94,7 @@ public sealed partial class TestFormSignInTests : IAsyncLifetime
             Assert.True(first.RunReal(() => auth.IsAuthenticated(type), 20), string.Join("; ", first.Errors));
             Assert.Equal(account.UserId, auth.GetUserInfo(type).UserId);
             Assert.True(
-                first.RunReal(() => _server.Store.IdentityOwner((int)identity, account.UserId) == owner, 20),
+                first.RunReal(() => Server.Store.IdentityOwner((int)identity, account.UserId) == owner, 20),
                 string.Join("; ", first.Errors)
             );
             // The first link's gift is paid once; the saved game carries it, so the restored game does not pay it again.
@@ -145,7 +121,7 @@ public sealed partial class TestFormSignInTests : IAsyncLifetime
         // No line names the account, its e-mail or an access token the server issued.
         Assert.DoesNotContain(lines, line => line.Contains(account.UserId) || line.Contains(account.Email));
         Assert.DoesNotContain(lines.SelectMany(line => HexRun().Matches(line)), run =>
-            _server.Accounts.UserOf(run.Value, DateTimeOffset.UtcNow) is not null
+            Server.Accounts.UserOf(run.Value, DateTimeOffset.UtcNow) is not null
         );
     }
 
@@ -170,9 +146,7 @@ public sealed partial class TestFormSignInTests : IAsyncLifetime
         );
         Assert.False(game.Factory.Get<IAuthService>().IsAuthenticated(EnumAuthProviderType.VK));
         Assert.NotNull(SaveProgress(game));
-        Assert.Null(
-            _server.Store.IdentityOwner((int)EnumClientIdentifier.VK, AccountDesk.Account("vk", "ada")!.UserId)
-        );
+        Assert.Null(Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, AccountDesk.Account("vk", "ada")!.UserId));
     }
 
     [GeneratedRegex("[0-9a-f]{48}")]

@@ -4,41 +4,15 @@ using Orvane.Game.Analytics;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Support;
 using Orvane.Game.Support.TestForms;
+using Orvane.Game.Tests.Server;
 using Orvane.Rpc;
 
 namespace Orvane.Game.Tests.Support;
 
 /// <summary>Support from the settings window through the support widget's test form, over the dev server's desk.</summary>
 [Collection("dev server")]
-public sealed class TestFormSupportTests : IAsyncLifetime
+public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-form-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-support-form-").FullName;
-    private DevServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "SERVER_USE=true",
-                    "SERVER_GATEWAY=" + _server.Gateway,
-                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
-                    "ACCOUNT_TEST_FORMS=true",
-                ],
-            }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     private static UITestSupportSheet? Sheet(TestGame game) =>
         game.Live<UITestSupportSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null);
 
@@ -72,18 +46,18 @@ public sealed class TestFormSupportTests : IAsyncLifetime
             (sheet.Model!.TextTitle.Value, sheet.Model.TextTickets.Value.StartsWith("No tickets"))
         );
         game.TapNode(sheet.Node, "Sheet/Buttons/Send");
-        Assert.Empty(_server.Accounts.AllTickets());
+        Assert.Empty(Server.Accounts.AllTickets());
         sheet._inputField!.Value = "The lighthouse vanished from my harbour";
         game.TapNode(sheet.Node, "Sheet/Buttons/Send");
-        Assert.True(game.RunReal(() => _server.Accounts.AllTickets().Count == 1, 10));
-        var ticket = Assert.Single(_server.Accounts.AllTickets());
+        Assert.True(game.RunReal(() => Server.Accounts.AllTickets().Count == 1, 10));
+        var ticket = Assert.Single(Server.Accounts.AllTickets());
         Assert.Equal((player, "The lighthouse vanished from my harbour"), (ticket.Player, ticket.Text));
         Assert.True(game.RunReal(() => sheet.Model.TextTickets.Value.Contains("Waiting for an answer"), 5));
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => Sheet(game) is null, 5));
 
         // The team answers: the unread count comes through the widget's check, and the next visit lists the answer.
-        Assert.True(_server.Accounts.Answer(ticket.Id, "Found it behind the pier"));
+        Assert.True(Server.Accounts.Answer(ticket.Id, "Found it behind the pier"));
         var support = game.Factory.Get<ITechSupport>();
         support.CheckForUnread();
         Assert.True(game.RunReal(() => support.NewTicketsAmount == 1, 20), string.Join("; ", game.Errors));
@@ -94,7 +68,7 @@ public sealed class TestFormSupportTests : IAsyncLifetime
         Assert.Contains("Support: Found it behind the pier", sheet.Model.TextTickets.Value);
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => support.NewTicketsAmount == 0, 5));
-        Assert.Equal(0, _server.Accounts.Unread(player));
+        Assert.Equal(0, Server.Accounts.Unread(player));
     }
 
     [Fact]
@@ -105,7 +79,7 @@ public sealed class TestFormSupportTests : IAsyncLifetime
         var shown = new List<string?>();
         var support = new TestDunmereSupport(
             game.Factory,
-            new Orvane.Game.Accounts.TestForms.TestAccountServer(_server.Gateway, "not-the-token")
+            new Orvane.Game.Accounts.TestForms.TestAccountServer(Server.Gateway, "not-the-token")
         );
         support.Show(null, error => shown.Add(error?.Description));
         Assert.True(game.RunReal(() => shown.Count == 1, 10));

@@ -121,49 +121,60 @@ public sealed class TOLVAuthenticationServiceWrapper : ITOLVAuthenticationServic
         TOLVAuthenticationCredential? credential,
         TOLVError? error,
         TaskCompletionSource<TOLVAuthenticationResult> completion
-    )
-    {
-        if (_isDisposed || _disposalCts.IsCancellationRequested)
-            return;
-        try
-        {
-            if (error is not null)
-                completion.TrySetResult(
-                    TOLVAuthenticationResult.Fail(
-                        error.Code,
-                        "Domain=" + error.Domain + ", Description=" + error.Description
-                    )
-                );
-            else if (credential is not null)
-                completion.TrySetResult(
-                    TOLVAuthenticationResult.Success(
-                        new(credential.AccessToken?.AccessToken, credential.User?.UserId, credential.User?.Email)
-                    )
-                );
-            else
-                completion.TrySetResult(
-                    TOLVAuthenticationResult.Fail(
-                        TOLVAuthenticationErrorCode.NoCredentials,
-                        "Login failed: no credentials returned"
-                    )
-                );
-        }
-        catch (Exception e)
-        {
-            completion.TrySetResult(
-                TOLVAuthenticationResult.Fail(
-                    TOLVAuthenticationErrorCode.ProcessingLoginError,
-                    "Error processing login completion: " + e.Message + "\n" + e.StackTrace
-                )
-            );
-        }
-    }
+    ) =>
+        Complete(
+            credential,
+            error,
+            completion,
+            c => new(c.AccessToken?.AccessToken, c.User?.UserId, c.User?.Email),
+            TOLVAuthenticationErrorCode.NoCredentials,
+            "Login failed: no credentials returned",
+            TOLVAuthenticationErrorCode.ProcessingLoginError,
+            "Error processing login completion: ",
+            null
+        );
 
     private void HandleGetCurrentUserCompletion(
         TOLVAuthenticationUser? user,
         TOLVError? error,
         TaskCompletionSource<TOLVAuthenticationResult> completion
+    ) =>
+        Complete(
+            user,
+            error,
+            completion,
+            u => new(null, u.UserId, u.Email),
+            TOLVAuthenticationErrorCode.NoUser,
+            "Get user failed: no user returned",
+            TOLVAuthenticationErrorCode.ProcessingGetUserError,
+            "Error processing get user completion: ",
+            u =>
+            {
+                if (!_config.DebugMode)
+                    return;
+                _log.Info("Get user complete: [");
+                _log.Info(u.ToString());
+                _log.Info("]");
+            }
+        );
+
+    /// <summary>
+    /// One answer of the module into the waiting result: its error, else the user data it carries, else the failure
+    /// of an empty answer; a fault while reading it is that step's own failure. After the wrapper is disposed nothing
+    /// changes: the waiting login ends through its cancellation instead.
+    /// </summary>
+    private void Complete<T>(
+        T? answer,
+        TOLVError? error,
+        TaskCompletionSource<TOLVAuthenticationResult> completion,
+        Func<T, TOLVAuthenticationUserInfo> read,
+        TOLVAuthenticationErrorCode emptyCode,
+        string emptyMessage,
+        TOLVAuthenticationErrorCode faultCode,
+        string faultMessage,
+        Action<T>? completed
     )
+        where T : class
     {
         if (_isDisposed || _disposalCts.IsCancellationRequested)
             return;
@@ -176,33 +187,18 @@ public sealed class TOLVAuthenticationServiceWrapper : ITOLVAuthenticationServic
                         "Domain=" + error.Domain + ", Description=" + error.Description
                     )
                 );
-            else if (user is not null)
+            else if (answer is not null)
             {
-                if (
-                    completion.TrySetResult(TOLVAuthenticationResult.Success(new(null, user.UserId, user.Email)))
-                    && _config.DebugMode
-                )
-                {
-                    _log.Info("Get user complete: [");
-                    _log.Info(user.ToString());
-                    _log.Info("]");
-                }
+                if (completion.TrySetResult(TOLVAuthenticationResult.Success(read(answer))))
+                    completed?.Invoke(answer);
             }
             else
-                completion.TrySetResult(
-                    TOLVAuthenticationResult.Fail(
-                        TOLVAuthenticationErrorCode.NoUser,
-                        "Get user failed: no user returned"
-                    )
-                );
+                completion.TrySetResult(TOLVAuthenticationResult.Fail(emptyCode, emptyMessage));
         }
         catch (Exception e)
         {
             completion.TrySetResult(
-                TOLVAuthenticationResult.Fail(
-                    TOLVAuthenticationErrorCode.ProcessingGetUserError,
-                    "Error processing get user completion: " + e.Message + "\n" + e.StackTrace
-                )
+                TOLVAuthenticationResult.Fail(faultCode, faultMessage + e.Message + "\n" + e.StackTrace)
             );
         }
     }
