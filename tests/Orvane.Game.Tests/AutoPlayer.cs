@@ -511,9 +511,10 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         );
 
     /// <summary>The game clock for a test: it runs with the stepped frames plus whatever time the test lets pass.</summary>
-    public sealed class VirtualClock : GameTime
+    /// <summary>The game's time: the play's start (the tests' date unless given) plus the frames played and the time skipped.</summary>
+    public sealed class VirtualClock(DateTimeOffset? start = null) : GameTime
     {
-        private readonly long _start = (long)DateTime.UtcNow.ToStamp();
+        private readonly long _start = (start ?? TestClock.Start).ToUnixTimeSeconds();
 
         /// <summary>The stamp the play started at: the events that run depend on the day.</summary>
         public long Start => _start;

@@ -20,9 +20,14 @@ public sealed class TestGame : IDisposable
     private PlayState _state = null!;
 
     private readonly bool _developer;
+    private readonly bool _movedClock;
 
-    private TestGame(string data, bool developer = false, bool lessons = false)
+    private TestGame(string data, bool developer = false, bool lessons = false, DateTimeOffset? at = null)
     {
+        // A player started at a chosen instant keeps the device's clock there until the game is done with.
+        _movedClock = at is not null;
+        if (at is { } start)
+            TestClock.Device.StartAt(start);
         _data = data;
         _developer = developer;
         // Most tests play the board directly; the first-run lessons would hold their presses off the board.
@@ -58,18 +63,18 @@ public sealed class TestGame : IDisposable
     public static TestGame New() => New(lessons: false);
 
     /// <summary>A new player; with <paramref name="lessons"/> the first-run lessons run as for a real player.</summary>
-    public static TestGame New(bool lessons)
-    {
-        var game = new TestGame(
-            Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
-            lessons: lessons
-        );
-        return game;
-    }
+    public static TestGame New(bool lessons) => New(lessons, at: null);
+
+    /// <summary>
+    /// A new player whose first start is at <paramref name="at"/> on the device's clock (the tests' own date when
+    /// none is given), as a test that plays an event in its slot of the calendar wants.
+    /// </summary>
+    public static TestGame New(bool lessons, DateTimeOffset? at) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), lessons: lessons, at: at);
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
-    public static TestGame NewDeveloper() =>
-        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), developer: true);
+    public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), developer: true, at: at);
 
     /// <summary>A new player who has gone from the lobby to the board.</summary>
     public static TestGame OnBoard()
@@ -395,6 +400,8 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        if (_movedClock)
+            TestClock.Device.Resume();
         Log.LogWriter = new ConsoleLogWriter();
         try
         {

@@ -21,13 +21,25 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _disposed;
 
-    private DevServerHost(WebApplication app, PlayerStore store, string? contentRoot, string developerToken)
+    private DevServerHost(
+        WebApplication app,
+        PlayerStore store,
+        string? contentRoot,
+        string developerToken,
+        TimeProvider clock
+    )
     {
         _app = app;
+        Clock = clock;
         Store = store;
         ContentRoot = contentRoot;
         DeveloperToken = developerToken;
     }
+
+    /// <summary>The clock the server answers by: the players' registration, the requests' time, the time it tells.</summary>
+    public TimeProvider Clock { get; }
+
+    private long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>The token the developer routes want, as "Authorization: Bearer TOKEN".</summary>
     public string DeveloperToken { get; }
@@ -79,7 +91,8 @@ public sealed class DevServerHost : IAsyncDisposable
         string? contentRoot = null,
         LeagueSettings? league = null,
         string? developerToken = null,
-        string? analyticsToken = null
+        string? analyticsToken = null,
+        TimeProvider? clock = null
     )
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -92,7 +105,8 @@ public sealed class DevServerHost : IAsyncDisposable
             app,
             store,
             contentRoot is null ? null : Path.GetFullPath(contentRoot),
-            developerToken ?? DevServerSettings.ForDatabase(databasePath).DeveloperToken
+            developerToken ?? DevServerSettings.ForDatabase(databasePath).DeveloperToken,
+            clock ?? TimeProvider.System
         );
         host.Payments = new PaymentDesk(store, app.Logger, () => host.Address);
         host.Game = new GameService(store, app.Logger, host.Payments)
@@ -247,7 +261,7 @@ public sealed class DevServerHost : IAsyncDisposable
             // A stalled answer still comes, late, as a slow server's would.
             if (Faults.TryTake(code, out var fault) && fault == Fault.Stall)
                 await Task.Delay(StallOnSocket, context.RequestAborted);
-            var answer = game.Handle(message, info with { Now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+            var answer = game.Handle(message, info with { Now = Now });
             var frame = new byte[answer.Length + 2];
             frame[0] = 0x92;
             frame[1] = 0x00;
@@ -353,7 +367,7 @@ public sealed class DevServerHost : IAsyncDisposable
             player.Id,
             EnumPendingPurpose.AddResource,
             JsonSerializer.Serialize(payload, JsonOptions),
-            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+            Now
         );
         await Results.Json(new { id = pending }).ExecuteAsync(context);
     }
@@ -378,12 +392,7 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         var receipt = report is null
             ? null
-            : Payments.ReportStorePurchase(
-                report.developer_payload ?? "",
-                report.product_id ?? "",
-                report.paid,
-                DateTimeOffset.UtcNow.ToUnixTimeSeconds()
-            );
+            : Payments.ReportStorePurchase(report.developer_payload ?? "", report.product_id ?? "", report.paid, Now);
         if (receipt is null)
         {
             await Results.BadRequest("The payload names no open payment of this product").ExecuteAsync(context);
@@ -433,16 +442,15 @@ public sealed class DevServerHost : IAsyncDisposable
         return copy.ToArray();
     }
 
-    private static RpcRequestInfo Info(IHeaderDictionary headers) =>
-        new(headers["Kesto-Client-Version"].ToString(), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    private RpcRequestInfo Info(IHeaderDictionary headers) => new(headers["Kesto-Client-Version"].ToString(), Now);
 
-    private static object Country() =>
+    private object Country() =>
         new
         {
             ip = "127.0.0.1",
             country = "GB",
             region = "",
-            ts = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(),
+            ts = Now.ToString(),
         };
 
     /// <summary>A developer's resource grant for one player.</summary>

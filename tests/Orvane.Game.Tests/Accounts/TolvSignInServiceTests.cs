@@ -78,7 +78,12 @@ public sealed class TolvSignInServiceTests
         var lines = new List<string>();
         try
         {
-            await using var server = await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true);
+            await using var server = await DevServerHost.StartAsync(
+                Path.Combine(root, "server.db"),
+                0,
+                quiet: true,
+                clock: TestClock.Device
+            );
             var (account, token) = server.Accounts.SignIn("google", "ada", DateTimeOffset.UtcNow)!.Value;
             Orvane.Core.Log.LogWriter = new TestGame.CollectingLog([], lines);
             var requests = new Recording(new HttpWebTextRequests());

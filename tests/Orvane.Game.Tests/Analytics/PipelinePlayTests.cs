@@ -14,7 +14,7 @@ public sealed class PipelinePlayTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var database = Path.Combine(_root, "server.db");
-        _server = await DevServerHost.StartAsync(database, 0, quiet: true);
+        _server = await DevServerHost.StartAsync(database, 0, quiet: true, clock: TestClock.Device);
         SettingsLoader.Load(
             new SettingsSources
             {

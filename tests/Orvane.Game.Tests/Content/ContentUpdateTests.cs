@@ -17,7 +17,13 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         PublishCatalogUpdate();
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true, contentRoot: Served);
+        _server = await DevServerHost.StartAsync(
+            Path.Combine(_root, "server.db"),
+            0,
+            quiet: true,
+            contentRoot: Served,
+            clock: TestClock.Device
+        );
         var root = _server.Address + DevServerHost.ContentPath;
         SettingsLoader.Load(
             new SettingsSources

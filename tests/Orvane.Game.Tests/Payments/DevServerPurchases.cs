@@ -33,7 +33,7 @@ public sealed class DevServerPurchases : IAsyncDisposable
         var root = Directory.CreateTempSubdirectory("tirra-purchases-").FullName;
         return new DevServerPurchases(
             root,
-            await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true)
+            await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true, clock: TestClock.Device)
         );
     }
 

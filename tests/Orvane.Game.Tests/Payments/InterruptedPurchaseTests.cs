@@ -202,7 +202,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
                 },
                 new JsonSerializerOptions { IncludeFields = true }
             ),
-            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+            TestClock.Device.GetUtcNow().ToUnixTimeSeconds()
         );
         for (var i = 0; i < 2; i++)
         {

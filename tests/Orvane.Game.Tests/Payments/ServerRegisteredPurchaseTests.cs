@@ -15,7 +15,12 @@ public sealed class ServerRegisteredPurchaseTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        _server = await DevServerHost.StartAsync(
+            Path.Combine(_root, "server.db"),
+            0,
+            quiet: true,
+            clock: TestClock.Device
+        );
         SettingsLoader.Load(
             new SettingsSources
             {

@@ -43,7 +43,13 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         var bundles = Path.Combine(Served, "android", BundleCatalog.ServerFolder);
         Directory.CreateDirectory(bundles);
         File.Copy(Path.Combine(Shipped, "remote_bundles", LagoonBundle), Path.Combine(bundles, LagoonBundle));
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true, contentRoot: Served);
+        _server = await DevServerHost.StartAsync(
+            Path.Combine(_root, "server.db"),
+            0,
+            quiet: true,
+            contentRoot: Served,
+            clock: TestClock.Device
+        );
         UseContentServer(_server.Address);
     }
 

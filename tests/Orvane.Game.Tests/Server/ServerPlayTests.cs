@@ -24,7 +24,12 @@ public sealed class ServerPlayTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        _server = await DevServerHost.StartAsync(
+            Path.Combine(_root, "server.db"),
+            0,
+            quiet: true,
+            clock: TestClock.Device
+        );
         SettingsLoader.Load(
             new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
         );
@@ -54,7 +59,7 @@ public sealed class ServerPlayTests : IAsyncLifetime
             playerId,
             EnumPendingPurpose.AddResource,
             JsonSerializer.Serialize(payload, PendingJson.Options),
-            DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+            TestClock.Device.GetUtcNow().ToUnixTimeSeconds()
         );
     }
 

@@ -16,7 +16,12 @@ public abstract class TestFormServerTests(string folderPrefix) : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await DevServerHost.StartAsync(Path.Combine(_root, "server.db"), 0, quiet: true);
+        Server = await DevServerHost.StartAsync(
+            Path.Combine(_root, "server.db"),
+            0,
+            quiet: true,
+            clock: TestClock.Device
+        );
         SettingsLoader.Load(
             new SettingsSources
             {

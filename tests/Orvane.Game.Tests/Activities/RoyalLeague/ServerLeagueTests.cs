@@ -28,7 +28,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings);
+        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings, clock: TestClock.Device);
         SettingsLoader.Load(
             new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
         );
@@ -87,7 +87,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
     {
         // The server's clock starts ten minutes into today's season, so that the hours it is moved on below stay in
         // the season the client sees as running, whatever the hour the test runs at.
-        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
         _server.League.ClockOffset = _server.League.SeasonStart(_server.League.SeasonAt(now)) + 600 - now;
         ulong groupOfFirst;
         using (var first = TestGame.New())
@@ -127,8 +127,8 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         // The season ends: the server reports it finished, the client finishes, syncs and pays first place once.
         var gems = other.Amount(Gem);
         _server.League.EndSeason(
-            _server.League.SeasonAt(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + _server.League.ClockOffset),
-            DateTimeOffset.UtcNow.ToUnixTimeSeconds() + _server.League.ClockOffset
+            _server.League.SeasonAt(TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + _server.League.ClockOffset),
+            TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + _server.League.ClockOffset
         );
         Fetch(other, second);
         Assert.True(other.RunReal(() => second.ReadyToFinish, 40), Errors(other));
@@ -190,7 +190,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
     public async Task The_servers_groups_points_and_finishes_survive_its_restart()
     {
         var league = _server.League;
-        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
         var season = league.SeasonAt(now);
         var join = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
         join.req.event_id = season;
@@ -200,7 +200,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         league.EndSeason(season, now + 60);
         await _server.DisposeAsync();
 
-        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings);
+        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings, clock: TestClock.Device);
         var again = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
         again.req.event_id = season;
         _server.League.Answer(again, 7, now);

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Orvane.Game.Geo;
+
+namespace Orvane.Game.Tests;
+
+/// <summary>
+/// The device clock of every game the tests start, and of every dev server they start: it begins at the tests' own
+/// date when the test run begins and runs on from there, so which events run, which day of the week it is and what a
+/// timer shows never depend on when the tests are run.
+/// </summary>
+public sealed class TestClock : TimeProvider
+{
+    /// <summary>
+    /// The tests' own date: a Wednesday noon, UTC, far from any midnight. The weekly races sail from Monday and from
+    /// Thursday, so none runs here; a test that plays one starts its player in the slot (<see cref="Next"/>).
+    /// </summary>
+    public static readonly DateTimeOffset Start = new(2027, 1, 6, 12, 0, 0, TimeSpan.Zero);
+
+    public static TestClock Device { get; } = new();
+
+    private static readonly long RunStarted = Stopwatch.GetTimestamp();
+
+    private DateTimeOffset _origin = Start;
+    private long _since = RunStarted;
+
+    private TestClock() { }
+
+    [ModuleInitializer]
+    internal static void Pin() => GeoBindings.DeviceClock = Device;
+
+    public override DateTimeOffset GetUtcNow() => _origin + Stopwatch.GetElapsedTime(_since);
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    /// <summary>Sets the clock to <paramref name="at"/>, from where it runs on until <see cref="Resume"/>.</summary>
+    public void StartAt(DateTimeOffset at)
+    {
+        _origin = at;
+        _since = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Back to the run's own time: the tests' date plus the time the run has taken.</summary>
+    public void Resume()
+    {
+        _origin = Start;
+        _since = RunStarted;
+    }
+
+    /// <summary>
+    /// The first instant at or after the tests' date that falls on <paramref name="day"/> at
+    /// <paramref name="hour"/>:<paramref name="minute"/> UTC: where a test starts a player to meet a weekly slot.
+    /// </summary>
+    public static DateTimeOffset Next(DayOfWeek day, int hour = 0, int minute = 0)
+    {
+        var at = new DateTimeOffset(Start.Date, TimeSpan.Zero).AddHours(hour).AddMinutes(minute);
+        while (at.DayOfWeek != day || at < Start)
+            at = at.AddDays(1);
+        return at;
+    }
+}
