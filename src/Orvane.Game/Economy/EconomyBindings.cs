@@ -49,8 +49,20 @@ public static class EconomyBindings
     }
 
     /// <summary>The estimate of the least and most the player's board and stocks are worth.</summary>
-    public static void BindMinMaxStats(IFactory factory) =>
+    public static void BindMinMaxStats(IFactory factory)
+    {
         factory.BindCreator<MinMaxStats.MinMaxStatsManager>(() => CreateMinMaxStats(factory));
+        // The session service is made early in start-up; the estimate and the board it reads are made only when the
+        // daily report asks for them.
+        factory.BindCreator<Sessions.IResourceBalanceStats>(() =>
+            new WealthOnDemand(() => factory.Get<MinMaxStats.MinMaxStatsManager>())
+        );
+    }
+
+    private sealed class WealthOnDemand(Func<MinMaxStats.MinMaxStatsManager> estimate) : Sessions.IResourceBalanceStats
+    {
+        public IReadOnlyDictionary<uint, long> GetResourceStats() => estimate().GetResourceStats();
+    }
 
     /// <summary>The shop's daily special offer.</summary>
     public static void BindItemsShop(IFactory factory) =>

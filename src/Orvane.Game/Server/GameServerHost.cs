@@ -1,13 +1,22 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Rpc;
 
 namespace Orvane.Game.Server;
 
-/// <summary>The game around the server hub: the network state, waits on the frame loop and the layer's restart.</summary>
-public sealed class GameServerHost(CustomSaveController save, IReadOnlyList<string> gateways) : IServerHubHost
+/// <summary>
+/// The game around the server hub: the network state, waits on the frame loop, the layer's restart and the
+/// registration of a new player, which goes to analytics.
+/// </summary>
+public sealed class GameServerHost(
+    CustomSaveController save,
+    IReadOnlyList<string> gateways,
+    Func<Analytic?>? analytic = null
+) : IServerHubHost
 {
     private const int OnlineCheckMilliseconds = 5000;
     private readonly MergeTaggedLogger _log = new("GameServer", true);
@@ -48,8 +57,15 @@ public sealed class GameServerHost(CustomSaveController save, IReadOnlyList<stri
 
     public void AllowRemoteSaving() => save.AllowRemoteSaving();
 
-    // The analytics hub is not part of this build; the registration is only logged.
-    public void ReportRegistration(ulong playerId) => _log.Info("Player registered: " + playerId);
+    public void ReportRegistration(ulong playerId)
+    {
+        _log.Info("Player registered: " + playerId);
+        if (analytic?.Invoke() is not { } hub)
+            return;
+        var e = hub.New<PlayerRegistered>();
+        e.assigned_player_id = playerId;
+        hub.Fire(e);
+    }
 
     public void SendRemoteDebugMessage(string message) => _log.Info("Remote debug: " + message);
 }

@@ -21,7 +21,9 @@ public static class ServerBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<GameServerHost>(() =>
-            new GameServerHost(factory.Get<CustomSaveController>(), Gateways(GatewayConfigOf(factory)))
+            new GameServerHost(factory.Get<CustomSaveController>(), Gateways(GatewayConfigOf(factory)), () =>
+                factory.Find<Orvane.Game.Analytics.Analytic>()
+            )
         );
         factory.BindCreator<IRPCGatewayProvider>(() => GatewayProvider(factory));
         factory.BindCreator<GameServerHub>(new GameServerCreator());

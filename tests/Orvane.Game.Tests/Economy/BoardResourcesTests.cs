@@ -41,6 +41,7 @@ public sealed class BoardResourcesTests
         var rule = new Orvane.M2.M2MergeRule(_f.Configs, new ConfM2E { sequences = [sequence.id] });
         var stocks = new ConfStockMap { crystal_paid = Paid, crystal = Bonus };
         var board = new BoardResources(_f.Economics, _f.Analytic, rule, stocks);
+        _f.Analytic.AddDataProvider(new Stamp());
         _f.Inventory.Add(Paid, 2);
         _f.Inventory.Add(Bonus, 10);
 
@@ -66,5 +67,12 @@ public sealed class BoardResourcesTests
         Assert.Equal(4, bubble.gems_paid_spend + bubble.gems_bonus_spend);
         var skip = (BoxTimerSkip)_f.Fired[2];
         Assert.Equal((0L, 1L), (skip.gems_paid_spend, skip.gems_bonus_spend));
+        // Both are made by the hub, so they carry the player's identity like every other event.
+        Assert.Equal((7ul, 7ul), (bubble.player_id, skip.player_id));
+    }
+
+    private sealed class Stamp : Orvane.Game.Analytics.IAnalyticsDataProvider
+    {
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e) => e.player_id = 7;
     }
 }

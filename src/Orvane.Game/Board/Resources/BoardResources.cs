@@ -49,17 +49,14 @@ public sealed class BoardResources(
         if (context == EnumM2EconomicsContext.BurstBubble && Describe(subcontext) is var (group, level))
         {
             var (paid, bonus) = GemsSpent(info.Evt);
-            analytic.Fire(
-                new BuyBubble
-                {
-                    proto_id = subcontext,
-                    items_lvl = level,
-                    items_group = group,
-                    gems_paid_spend = paid,
-                    gems_bonus_spend = bonus,
-                    gems_cost = gemsPrice,
-                }
-            );
+            var e = analytic.New<BuyBubble>();
+            e.proto_id = subcontext;
+            e.items_lvl = level;
+            e.items_group = group;
+            e.gems_paid_spend = paid;
+            e.gems_bonus_spend = bonus;
+            e.gems_cost = gemsPrice;
+            analytic.Fire(e);
         }
     }
 
@@ -73,17 +70,14 @@ public sealed class BoardResources(
         if (context == EnumM2EconomicsContext.ResetCooldown && Describe(subcontext) is var (group, level))
         {
             var (paid, bonus) = GemsSpent(info.Evt);
-            analytic.Fire(
-                new BoxTimerSkip
-                {
-                    proto_id = subcontext,
-                    items_lvl = level,
-                    items_group = group,
-                    gems_paid_spend = paid,
-                    gems_bonus_spend = bonus,
-                    gems_cost = gemsPrice,
-                }
-            );
+            var e = analytic.New<BoxTimerSkip>();
+            e.proto_id = subcontext;
+            e.items_lvl = level;
+            e.items_group = group;
+            e.gems_paid_spend = paid;
+            e.gems_bonus_spend = bonus;
+            e.gems_cost = gemsPrice;
+            analytic.Fire(e);
         }
     }
 
