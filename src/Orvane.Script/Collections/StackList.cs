@@ -38,6 +38,10 @@ public struct StackList<T> : IList<T>, IReadOnlyList<T>
 
     public readonly bool IsSpilled => fallback != null;
 
+    /// <summary>The first inline item in place, for a reader of consecutive items; only while none has spilled.</summary>
+    [System.Diagnostics.CodeAnalysis.UnscopedRef]
+    internal ref T FirstInline => ref System.Runtime.CompilerServices.Unsafe.As<Array16<T>, T>(ref storage);
+
     public T this[int index]
     {
         readonly get => fallback != null ? fallback[index] : storage.Get(index);

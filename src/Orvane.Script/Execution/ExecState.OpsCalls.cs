@@ -93,7 +93,8 @@ public sealed partial class ExecState
         int ip = Decode24(bytes, ref exec.ip);
         var args = new FuncArgsInfo(Decode32(bytes, ref exec.ip));
         var module = frame.module ?? throw new InvalidOperationException("Frame has no module");
-        CallScript(exec, module, bytes, ip, args);
+        if (!CallNumeric(vm, exec, module, bytes, ip, args))
+            CallScript(exec, module, bytes, ip, args);
     }
 
     static void OpcodeCall(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
@@ -102,7 +103,27 @@ public sealed partial class ExecState
         int ip = Decode24(bytes, ref exec.ip);
         var args = new FuncArgsInfo(Decode32(bytes, ref exec.ip));
         var module = Import(ref frame, imp);
-        CallScript(exec, module, module.decl.compiled.bytecode_ptr, ip, args);
+        if (!CallNumeric(vm, exec, module, module.decl.compiled.bytecode_ptr, ip, args))
+            CallScript(exec, module, module.decl.compiled.bytecode_ptr, ip, args);
+    }
+
+    // A function of numbers alone, once translated, runs without a frame of its own; never under a debugger, whose
+    // breakpoints and steps need the frames.
+    static bool CallNumeric(VM vm, ExecState exec, Module module, byte[] code, int func_ip, FuncArgsInfo args)
+    {
+        var compiled = module.decl.compiled;
+        if (
+            vm.debugger != null
+            || !ReferenceEquals(code, compiled.bytecode)
+            || NumericFunctions.Of(compiled)?.Ready(func_ip, args.bits) is not { } f
+        )
+            return false;
+        var st = exec.stack;
+        int sp = st.sp;
+        if (!NumericFunctions.Call(f, st.vals, ref sp))
+            return false;
+        st.sp = sp;
+        return true;
     }
 
     static void OpcodeCallGlobNative(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)

@@ -565,7 +565,7 @@ public sealed partial class ExecState
                 {
                     // Everything the full call would check or grow (a debugger, a missing function, a full stack,
                     // frame or region array) is left to it, so that its errors and hooks stay the same.
-                    if (!whole || vm.debugger != null || (uint)(ip + 7) > last)
+                    if (vm.debugger != null || (uint)(ip + 7) > last)
                         goto stop;
                     int target = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
                     uint args = (uint)(
@@ -574,6 +574,14 @@ public sealed partial class ExecState
                         | (ByteAt(bytes, ip + 6) << 16)
                         | (ByteAt(bytes, ip + 7) << 24)
                     );
+                    // A translated function of numbers takes no frame, so it is called from any region.
+                    if (CallNumeric(exec, target, args, vals, ref sp))
+                    {
+                        ip += 8;
+                        continue;
+                    }
+                    if (!whole)
+                        goto stop;
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
                     if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
                         goto stop;
@@ -735,6 +743,18 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    // Kept out of the loop, as everything it calls.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool CallNumeric(ExecState exec, int target, uint args, Val[] vals, ref int sp)
+    {
+        ref var caller = ref exec.frames[exec.regions[exec.regions_count - 1].frame_idx];
+        var compiled = caller.module?.decl.compiled;
+        return compiled != null
+            && ReferenceEquals(caller.bytecode, compiled.bytecode)
+            && NumericFunctions.Of(compiled)?.Ready(target, args) is { } f
+            && NumericFunctions.Call(f, vals, ref sp);
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public sealed partial class VM
 
     public ValStack Execute(FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
     {
+        if (ExecuteNumeric(fs, args_info, ref args) is { } done)
+            return done;
         if (script_executor_idx + 1 >= MaxNesting)
             throw new InvalidOperationException("Synchronous script calls nested too deep");
         script_executor_idx++;
@@ -39,6 +41,38 @@ public sealed partial class VM
         }
     }
 
+    /// <summary>Whether calls of <paramref name="fs"/> now run its translation instead of a frame.</summary>
+    internal bool RunsTranslated(FuncSymbolScript fs)
+    {
+        int id = fs._module?.id ?? 0;
+        return (uint)id < (uint)modules_by_id.Length
+            && modules_by_id[id]?.decl.compiled.numeric?.Peek(fs._ip_addr) is { state: NumericFunction.State.Ready };
+    }
+
+    // A translated function of numbers runs straight from the host's arguments, and its result is left where the
+    // call would leave it, on the executor that call would use.
+    ValStack? ExecuteNumeric(FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
+    {
+        int idx = script_executor_idx + 1;
+        int id = fs._module?.id ?? 0;
+        if (
+            debugger != null
+            || idx >= script_executors_count
+            || (uint)id >= (uint)modules_by_id.Length
+            || modules_by_id[id] is not { } module
+            || NumericFunctions.Of(module.decl.compiled)?.Ready(fs._ip_addr, args_info.bits) is not { } f
+            || !NumericHostCall.TryRun(f, ref args, out var result)
+        )
+            return null;
+        var exec = script_executors[idx];
+        exec.vm = this;
+        exec.ResetForCall();
+        if (f.returns > 0)
+            exec.stack.Push(result);
+        exec.status = ExecStatus.SUCCESS;
+        return exec.stack;
+    }
+
     public ValStack Execute(ExecState exec, FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
     {
         exec.vm = this;
@@ -46,6 +80,17 @@ public sealed partial class VM
         for (int i = 0; i < args.Count; i++)
             exec.stack.Push(args[i]);
         var module = ModuleOf(fs);
+        if (debugger == null && NumericFunctions.Of(module.decl.compiled)?.Ready(fs._ip_addr, args_info.bits) is { } f)
+        {
+            var st = exec.stack;
+            int sp = st.sp;
+            if (NumericFunctions.Call(f, st.vals, ref sp))
+            {
+                st.sp = sp;
+                exec.status = ExecStatus.SUCCESS;
+                return st;
+            }
+        }
         ref var frame = ref exec.PushFrame();
         frame.Init(module, module.decl.compiled.bytecode_ptr, fs._ip_addr);
         frame.args_info = args_info;

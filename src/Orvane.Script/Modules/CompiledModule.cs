@@ -45,6 +45,9 @@ public sealed class CompiledModule
 
     byte[]? quickened;
 
+    /// <summary>The functions of this module's code looked at for translation; made at the first call that asks.</summary>
+    internal NumericFunctions? numeric;
+
     /// <summary>The copy of the code the scalar loop dispatches on, for this module's code; null for other code.</summary>
     internal byte[]? QuickenedFor(byte[] code) =>
         ReferenceEquals(code, bytecode) ? quickened ??= Quickened.Build(code, constants) : null;

@@ -1,0 +1,133 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Functions of numbers alone run translated once called often enough; every call must give what the frames gave,
+/// the same number with the same type.
+/// </summary>
+public class NumericFunctionTests
+{
+    const int Calls = 12;
+
+    // Each comparison branched on, for numbers on either side and for one that compares with nothing.
+    const string Branches = """
+        func int f(float a) {
+            int r = 0;
+            if (a < 1.0) { r += 1; }
+            if (a <= 1.0) { r += 10; }
+            if (a > 1.0) { r += 100; }
+            if (a >= 1.0) { r += 1000; }
+            if (a == 1.5) { r += 10000; }
+            return r;
+        }
+        """;
+
+    public static TheoryData<string, double[], bool> Cases =>
+        new()
+        {
+            { "func int f(int n) { if (n < 2) { return n; } return f(n - 1) + f(n - 2); }", [15], true },
+            {
+                "func int f(int n) { int acc = 0; for (var i = 0; i < n; i++) { acc = (acc + i * 7) % 1000003; } return acc; }",
+                [5000],
+                true
+            },
+            { "func int f(int a, int b) { return a % b; }", [-7, 3], true },
+            { "func float f(float a, float b) { return a % b + a / b; }", [7.5, -2], true },
+            { "func float f(float a, float b) { return a / b; }", [1, 0], true },
+            { "func bool f(float a) { return a < 1.0 || a >= 1.0; }", [double.NaN], true },
+            { Branches, [double.NaN], true },
+            { Branches, [1.5], true },
+            { Branches, [-1], true },
+            { "func bool f(float a) { return !(a <= 1.0) && !(a > 1.0); }", [double.NaN], true },
+            { "func bool f(int a, int b) { return !(a > b) && a != b || a == 3; }", [3, 3], true },
+            { "func int f(int a) { return -a * 2 - 1; }", [4], true },
+            {
+                "func int sq(int x) { return x * x; }\nfunc int f(int n) { int s = 0; for (int i = 0; i < n; i++) { s += sq(i); } return s; }",
+                [30],
+                true
+            },
+            { "func void g(int x) { int y = x * 2; }\nfunc int f(int n) { g(n); return n + 1; }", [4], true },
+            {
+                "func int f(int n) { int s = 0; while (n > 0) { if (n % 3 == 0) { n--; continue; } if (s > 40) { break; } s += n; n--; } return s; }",
+                [20],
+                true
+            },
+            { "func float f(float x) { float y = x; if (x > 2.0) { y = x * 0.5; } return y; }", [3], true },
+            // Beyond numbers: run with frames every time.
+            { "int g = 4;\nfunc int f(int n) { return n + g; }", [1], false },
+            { "func int f(int n) { string s = \"x\"; return n + s.Count; }", [1], false },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_call_gives_what_the_frames_gave(string source, double[] args, bool translated)
+    {
+        var run = new ScriptRun(source);
+        var vals = args.Select(a => a == Math.Floor(a) && !double.IsNaN(a) ? Val.NewInt(a) : Val.NewFlt(a)).ToArray();
+        var first = run.Call("f", vals).Single();
+        for (var i = 1; i < Calls; i++)
+        {
+            var again = run.Call("f", vals).Single();
+            Assert.Equal(first.num, again.num);
+            Assert.Same(first.type, again.type);
+        }
+        Assert.Equal(translated, run.VM.RunsTranslated(run.Func("f")));
+    }
+
+    [Fact]
+    public void A_result_keeps_the_type_of_the_argument_it_came_from()
+    {
+        var run = new ScriptRun("func int f(int n) { return n + 1; }");
+        for (var i = 0; i < Calls; i++)
+            run.Call("f", Val.NewInt(1));
+        Assert.True(run.VM.RunsTranslated(run.Func("f")));
+        var r = run.Call("f", Val.NewFlt(1.5)).Single();
+        Assert.Equal(2.5, r.num);
+        Assert.Same(Types.Float, r.type);
+    }
+
+    [Fact]
+    public void Deep_recursion_goes_back_to_frames_with_their_limit()
+    {
+        var run = new ScriptRun(
+            """
+            func int depth(int n) { if (n == 0) { return 0; } return depth(n - 1) + 1; }
+            func int down(int n) { return down(n + 1); }
+            """
+        );
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(3, run.Num("depth", 3));
+        Assert.True(run.VM.RunsTranslated(run.Func("depth")));
+        Assert.Equal(5000, run.Num("depth", 5000));
+        Assert.Equal(3, run.Num("depth", 3));
+        for (var i = 0; i < 2; i++)
+        {
+            var error = Assert.Throws<VM.Error>(() => run.Call("down", 0));
+            Assert.Contains("Stack overflow", error.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_fiber_calling_a_translated_function_in_a_loop_sees_the_same_numbers()
+    {
+        var run = new ScriptRun(
+            """
+            func int sq(int x) { return x * x; }
+            coro func void f() {
+                for (int t = 0; t < 3; t++) {
+                    int s = 0;
+                    for (int i = 0; i < 20; i++) { s += sq(i); }
+                    log(string(s));
+                    yield;
+                }
+            }
+            """
+        );
+        run.Start("f");
+        Assert.Equal("2470", run.TickAt(0));
+        Assert.Equal("2470", run.TickAt(1));
+        Assert.Equal("2470", run.TickAt(2));
+        Assert.True(run.VM.RunsTranslated(run.Func("sq")));
+    }
+}
