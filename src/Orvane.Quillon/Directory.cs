@@ -17,6 +17,9 @@ public sealed class Directory
     private IFile? current;
     private int next_file_id;
 
+    // The name key of the newest file found at start-up, if any file there had a name of this directory's form.
+    private (long Time, long Id)? newest_found;
+
     public Directory(string path, Size dirSize, Size fileSize, ITimeSource time, IFileFactory files)
     {
         info = new DirectoryInfo(path);
@@ -72,6 +75,11 @@ public sealed class Directory
             {
                 Mend(path);
                 previous.Add(files.CreateFileInfo(GenerateFileId(), path));
+                if (
+                    NameKey(Path.GetFileName(path)) is { } key
+                    && (newest_found is null || key.CompareTo(newest_found.Value) > 0)
+                )
+                    newest_found = key;
             }
         }
         catch (Exception e)
@@ -124,7 +132,20 @@ public sealed class Directory
     private IFile NewFile()
     {
         var id = GenerateFileId();
-        return files.CreateFileInfo(id, GetFilePath(info.FullName, GetFileName(id)));
+        var now = time.UtcNow;
+        // A run started within the second of the one before it would name its files like that run's, and write into
+        // a file still waiting for upload, or order its files before that run's. Its names then go on after the
+        // newest file found: the same time, the ids after that file's. The same holds when the clock went back.
+        if (newest_found is { } newest && (now < newest.Time || (now == newest.Time && id <= newest.Id)))
+        {
+            now = newest.Time;
+            if (id <= newest.Id)
+            {
+                Interlocked.Exchange(ref next_file_id, (int)Math.Min(newest.Id + 1, int.MaxValue - 1));
+                id = GenerateFileId();
+            }
+        }
+        return files.CreateFileInfo(id, GetFilePath(info.FullName, string.Format("{0}_{1}", id, now)));
     }
 
     public int GenerateFileId() => Interlocked.Increment(ref next_file_id) - 1;

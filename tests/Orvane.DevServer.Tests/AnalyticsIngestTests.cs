@@ -4,6 +4,7 @@ using QDirectory = Orvane.Quillon.Directory;
 
 namespace Orvane.DevServer.Tests;
 
+[Collection("dev server")]
 public sealed class AnalyticsIngestTests : IAsyncLifetime
 {
     public sealed class Visit : EventBase

@@ -233,6 +233,41 @@ public sealed class PipelineTests : IDisposable
         Assert.All(_endpoint.Uploads, u => Assert.True(RecordReader.Read(u.Body).IsWhole));
     }
 
+    [Theory]
+    [InlineData(1_800_000_000)]
+    [InlineData(1_799_999_990)]
+    public async Task A_run_started_in_the_second_of_the_last_or_after_the_clock_went_back_names_its_files_after_it(
+        long now
+    )
+    {
+        var config = Settings(fileKb: 1);
+        config.sender.url = "http://127.0.0.1:" + Endpoint.FreePort() + "/";
+        config.sender.retries = 0;
+        System.IO.Directory.CreateDirectory(config.directory.path);
+        var serializer = Serializer.Create(config.serializer);
+        // The run before left its third file, still waiting for upload, in the same second as this run.
+        System.IO.File.WriteAllBytes(
+            Path.Combine(config.directory.path, "2_1800000000"),
+            serializer.Serialize(new EventTiny { n = 0 })
+        );
+        _clock.UtcNow = now;
+        var pipeline = new Quillon(config);
+        for (var n = 1; n <= 30; n++)
+            pipeline.Send(new EventTiny { n = n });
+        await Idle(pipeline);
+        var names = pipeline.directory.Previous.Select(f => f.Name).Append(pipeline.directory.Current!.Name).ToList();
+        Assert.Equal("2_1800000000", names[0]);
+        Assert.All(names.Skip(1), name => Assert.EndsWith("_1800000000", name));
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal(
+            names.Select(n => int.Parse(n.Split('_')[0])).Order(),
+            names.Select(n => int.Parse(n.Split('_')[0]))
+        );
+        // The file it found holds only the record of the run before.
+        var found = RecordReader.Read(System.IO.File.ReadAllBytes(Path.Combine(config.directory.path, "2_1800000000")));
+        Assert.Single(found.Records);
+    }
+
     [Fact]
     public async Task The_current_file_is_closed_before_it_would_reach_its_limit()
     {

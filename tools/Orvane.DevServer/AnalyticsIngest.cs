@@ -52,8 +52,18 @@ public sealed class AnalyticsIngest
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Answers to give instead of taking the next uploads: a status such as 500, or 0 to stall the request.</summary>
+    /// <summary>
+    /// Answers to give instead of taking the next uploads: a status such as 500, <see cref="Stall"/> to hold the
+    /// request without taking it, or <see cref="TakeThenStall"/> to keep its records and then hold the answer back.
+    /// </summary>
     public System.Collections.Concurrent.ConcurrentQueue<int> Faults { get; } = new();
+
+    public const int Stall = 0;
+
+    /// <summary>The records are kept, but the client hears nothing, as when the link drops after the upload.</summary>
+    public const int TakeThenStall = -1;
+
+    private static readonly TimeSpan StallTime = TimeSpan.FromSeconds(30);
 
     /// <summary>How many uploads arrived, refused and faulted ones included.</summary>
     public int Uploads => _uploads;
@@ -69,12 +79,15 @@ public sealed class AnalyticsIngest
     {
         var request = context.Request;
         Interlocked.Increment(ref _uploads);
-        if (Faults.TryDequeue(out var fault))
+        var fault = Faults.TryDequeue(out var queued) ? queued : (int?)null;
+        if (fault is Stall)
         {
-            if (fault == 0)
-                await Task.Delay(TimeSpan.FromSeconds(30), context.RequestAborted).ContinueWith(_ => { });
-            else
-                await Answer(context, fault, "fault");
+            await Task.Delay(StallTime, context.RequestAborted).ContinueWith(_ => { });
+            return;
+        }
+        if (fault is { } status and not TakeThenStall)
+        {
+            await Answer(context, status, "fault");
             return;
         }
         var given = Encoding.UTF8.GetBytes(request.Headers["TOKEN"].ToString());
@@ -101,10 +114,15 @@ public sealed class AnalyticsIngest
             await Answer(context, 413, "a record file is at most " + MaxBodyBytes + " bytes");
             return;
         }
-        var (status, text) = Take(body, clientTime);
-        if (status != 200)
+        var (taken, text) = Take(body, clientTime);
+        if (taken != 200)
             _log.LogWarning("Analytics upload refused: {Reason}", text);
-        await Answer(context, status, text);
+        if (fault is TakeThenStall)
+        {
+            await Task.Delay(StallTime, context.RequestAborted).ContinueWith(_ => { });
+            return;
+        }
+        await Answer(context, taken, text);
     }
 
     /// <summary>Checks and keeps one record file; the answer's status and text.</summary>
