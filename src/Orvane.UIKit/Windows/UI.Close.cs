@@ -45,6 +45,9 @@ public partial class UI
         // A window set up but still waiting for its show has nothing on screen to animate away.
         else if (immediately || !wnd.IsAnimated || entry.State == UIWindowState.Loading)
         {
+            // The hook may open the next window of the kind, whose opening closes any still open: this one is on its
+            // way out already, and must not be closed a second time.
+            entry.State = UIWindowState.Closing;
             RunCloseHook(wnd);
             Destruct(entry);
             RollbackBackgroundTint();

@@ -119,6 +119,29 @@ public sealed class WindowManagerTests
         Assert.True(ui.InputEnabled);
     }
 
+    // The league's start window, closed by its button, opens its standings from its close: the opening of the next
+    // window of the kind looks for one to replace and must find the first already on its way out.
+    [Fact]
+    public void A_window_whose_close_opens_the_next_of_its_kind_is_closed_once()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        game.Host.Step(40);
+        var closes = 0;
+        ui.OnCloseWindow += w => closes += w == window ? 1 : 0;
+        Task<UIFromConfWindow<First>?>? next = null;
+        window.DelegateOnClose += () => next = UIFromConfWindow<First>.OpenAsync(game.Factory, Dialog(), []);
+
+        window.CloseImmediately();
+        var opened = game.Host.Run(next!, 240)!;
+        game.Host.Step(60);
+
+        Assert.Equal(1, closes);
+        Assert.Equal([opened], Dialogs(ui));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
     [Fact]
     public void A_second_opening_of_a_unique_kind_replaces_the_first()
     {
