@@ -240,17 +240,17 @@ public sealed class UICrazyCauldronsUnlock
             return;
         if (cancelled || token.IsCancellationRequested)
         {
-            Assets.Release(projectile);
+            Release(projectile);
             return;
         }
         if (await Frames.DelayMilliseconds(delay, token).SuppressCancellation())
         {
-            Assets.Release(projectile);
+            Release(projectile);
             return;
         }
         if (target.IsDestroyed || projectile.GetComponent<RewardVFXItem>() is not { } flight)
         {
-            Assets.Release(projectile);
+            Release(projectile);
             return;
         }
         await flight
@@ -263,6 +263,14 @@ public sealed class UICrazyCauldronsUnlock
                 token
             )
             .SuppressCancellation();
+    }
+
+    // A flight cut short by the window's closing goes down with the window it was parented to: only one still
+    // standing goes back to the pool.
+    private static void Release(Node projectile)
+    {
+        if (!projectile.IsDestroyed)
+            Assets.Release(projectile);
     }
 
     private void Arrived(OrderActivityIconModelHolder target)

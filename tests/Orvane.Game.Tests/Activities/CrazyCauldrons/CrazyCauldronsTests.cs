@@ -105,6 +105,33 @@ public sealed class CrazyCauldronsTests
         Assert.NotEqual(0u, run);
     }
 
+    // A player who presses Close on the unlock window while its brew is still on the way closes it mid-flight: the
+    // flights still waiting go down with the window and the log stays quiet.
+    [Fact]
+    public void The_unlock_window_closed_while_its_brew_flies_goes_quietly()
+    {
+        using var game = TestGame.OnBoard();
+        var part = Part(game);
+        // Drops far apart leave the last still waiting when the window goes.
+        game
+            .Factory.Get<IConfigs>()
+            .Find<ConfUICrazyCauldronsUnlockWindow>("@windows/liveops/crazy_cauldrons/unlock")!
+            .projectile_delay_ms = 2000;
+        Deliver(game, coins: (long)part.GetLevels()[0] + 10);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>() is not null, 4000);
+        var window = game.Window<UIFromConfWindow<UICrazyCauldronsUnlock>>()!;
+        var screen = game.Live<UICrazyCauldronsUnlock>().Single();
+        game.Host.Step(60);
+        game.TapNode(screen.Node, "Activation");
+        Assert.True(screen.CollectTargets().Count > 1);
+        // The brew leaves after a short pause, a drop to each marked card a while after the one before.
+        game.Host.Step(30);
+        game.TapNode(window.Visuals!, "Close");
+        game.Host.RunUntil(() => !window.HasVisuals(), 900);
+        game.Host.Step(120);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void The_bars_fill_between_the_thresholds()
     {
