@@ -10,6 +10,10 @@ if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["launch", ..])
     return Tirra.Bench.Game.LaunchTimes.Run();
+if (args is ["board", ..])
+    return Tirra.Bench.Game.GameFigures.RunBoardAlone();
+if (args is ["game", ..])
+    return Tirra.Bench.Game.GameFigures.Run();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 if (args is [Tirra.Bench.Game.LaunchTimes.FirstRunMode, var firstData])

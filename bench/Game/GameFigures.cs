@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Raylib_cs;
@@ -23,32 +24,14 @@ static class GameFigures
         var hour = VirtualHour.Play();
         var (lobby, empty) = LaunchTimes.Measure();
         var board = MeasureBoardApart();
-        Console.WriteLine($"{"figure", -44} {"ours", 10} {"yardstick", 10} {"ratio", 7} {"aim", 8}");
-        Row($"full board frame, ms ({board.Sprites} sprites)", board.FrameMs, board.BareMs, "<= 3");
-        Row("launch to lobby, ms", lobby, empty, "<= 5");
+        Header();
+        BoardRows(board);
+        Row("launch to lobby, audio in, ms", lobby, empty, "<= 3");
         Console.WriteLine(
-            $"{"game logic per frame, ms (share of 60 Hz)", -44} {board.LogicMs, 10:F3} {FrameBudgetMs, 10:F3} {board.LogicMs / FrameBudgetMs, 7:P1} {"< 10%", 8}"
+            $"{"managed heap after 1 h of play, MB (start)", -Name} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"
         );
         Console.WriteLine(
-            $"{"bytes allocated per idle frame, lobby", -44} {board.IdleLobby.Mean, 10:F0} {"", 10} {"", 7} {"0", 8}"
-        );
-        Console.WriteLine(
-            $"{"bytes per idle frame, board, autosave in", -44} {board.IdleBoard.Mean, 10:F0} {"", 10} {"", 7} {"0", 8}"
-        );
-        Console.WriteLine(
-            $"{"idle frames allocating nothing, lobby/board", -44} {board.IdleLobby.CleanShare, 10:P1} {board.IdleBoard.CleanShare, 10:P1} {"", 7} {"100%", 8}"
-        );
-        Console.WriteLine(
-            $"{"managed heap after 1 h of play, MB (start)", -44} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"
-        );
-        Console.WriteLine(
-            $"{"process memory at its peak, MB, the hour", -44} {hour.PeakWorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
-        );
-        Console.WriteLine(
-            $"{"process memory, MB, full board in the window", -44} {board.WorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
-        );
-        Console.WriteLine(
-            $"{"of it texture pages, MB, full board", -44} {board.TextureMb, 10:F1} {"", 10} {"", 7} {"", 8}"
+            $"{"process memory at its peak, MB, the hour", -Name} {hour.PeakWorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
         );
         Console.WriteLine(
             $"(the hour: {hour.Moves} moves in {hour.Frames} frames, heap sampled every 10 minutes: {hour.Samples})"
@@ -56,27 +39,82 @@ static class GameFigures
         return 0;
     }
 
-    static void Row(string name, double ours, double yardstick, string aim) =>
-        Console.WriteLine($"{name, -44} {ours, 10:F3} {yardstick, 10:F3} {ours / yardstick, 7:F2} {aim, 8}");
+    /// <summary>The window's figures alone, for quick looks while working on the renderer.</summary>
+    public static int RunBoardAlone()
+    {
+        var board = MeasureBoardApart();
+        Header();
+        BoardRows(board);
+        return 0;
+    }
 
-    sealed record BoardFigures(
-        int Sprites,
+    const int Name = 46;
+
+    static void Header() =>
+        Console.WriteLine($"{"figure", -Name} {"ours", 10} {"yardstick", 10} {"ratio", 7} {"aim", 8}");
+
+    static void BoardRows(BoardFigures board)
+    {
+        var (full, lesson) = (board.Full, board.Lesson);
+        Row($"full board frame, ms ({full.Filled}/{full.Cells} cells)", full.FrameMs, full.BareMs, "<= 1.3");
+        Row($"first lesson's board, ms ({lesson.Filled}/{lesson.Cells} cells)", lesson.FrameMs, lesson.BareMs, "");
+        Console.WriteLine(
+            $"{"game logic per frame, ms (share of 60 Hz)", -Name} {full.LogicMs, 10:F3} {FrameBudgetMs, 10:F3} {full.LogicMs / FrameBudgetMs, 7:P1} {"< 10%", 8}"
+        );
+        Idle("bytes per idle frame, first lesson", board.IdleLesson);
+        Idle("bytes per idle frame, lobby", board.IdleLobby);
+        Idle("bytes per idle frame, board, autosave in", board.IdleBoard);
+        Console.WriteLine(
+            $"{"process memory, MB, full board in the window", -Name} {board.WorkingSetMb, 10:F1} {"", 10} {"", 7} {"< 300", 8}"
+        );
+        Console.WriteLine(
+            $"{"of it texture pages, MB, full board", -Name} {board.TextureMb, 10:F1} {"", 10} {"", 7} {"", 8}"
+        );
+        Console.WriteLine(
+            $"(full board: {full.Quads} quads from {full.Pages} pages in {full.Batches} batches, {full.Clips} clips; lesson: {lesson.Quads} quads, {lesson.Batches} batches, {lesson.Clips} clips)"
+        );
+        Console.WriteLine(
+            $"(events on the board: {(board.Events.Length == 0 ? "none" : string.Join(", ", board.Events))})"
+        );
+    }
+
+    static void Idle(string name, IdleBytes idle) =>
+        Console.WriteLine(
+            $"{name, -Name} {idle.Mean, 10:F0} {"", 10} {"", 7} {"0", 8}  ({idle.CleanShare:P1} of frames allocate nothing)"
+        );
+
+    static void Row(string name, double ours, double yardstick, string aim) =>
+        Console.WriteLine($"{name, -Name} {ours, 10:F3} {yardstick, 10:F3} {ours / yardstick, 7:F2} {aim, 8}");
+
+    /// <summary>A board's frame beside the bare loop drawing the same list, and how full the board was.</summary>
+    public sealed record BoardFrame(
+        int Quads,
+        int Clips,
+        int Pages,
+        int Batches,
+        int Filled,
+        int Cells,
         double FrameMs,
         double BareMs,
-        double LogicMs,
+        double LogicMs
+    );
+
+    public sealed record BoardFigures(
+        BoardFrame Lesson,
+        BoardFrame Full,
+        IdleBytes IdleLesson,
         IdleBytes IdleLobby,
         IdleBytes IdleBoard,
         double WorkingSetMb,
-        double TextureMb
+        double TextureMb,
+        string[] Events
     );
 
     /// <summary>The child's side of the board figures: measures them and prints them as one line.</summary>
     public static int RunBoard()
     {
-        var b = MeasureBoard();
-        FormattableString line =
-            $"{BoardLine} {b.Sprites} {b.FrameMs:R} {b.BareMs:R} {b.LogicMs:R} {b.IdleLobby.Mean:R} {b.IdleLobby.CleanShare:R} {b.IdleBoard.Mean:R} {b.IdleBoard.CleanShare:R} {b.WorkingSetMb:R} {b.TextureMb:R}";
-        Console.Out.WriteLine(FormattableString.Invariant(line));
+        var figures = MeasureBoard();
+        Console.Out.WriteLine(BoardLine + " " + JsonSerializer.Serialize(figures));
         return 0;
     }
 
@@ -89,28 +127,19 @@ static class GameFigures
     {
         using var child = Process.Start(LaunchTimes.ChildStart(BoardMode))!;
         var errors = child.StandardError.ReadToEndAsync();
-        string[]? figures = null;
+        BoardFigures? figures = null;
         while (child.StandardOutput.ReadLine() is { } line)
             if (line.StartsWith(BoardLine + " ", StringComparison.Ordinal))
-                figures = line.Split(' ')[1..];
+                figures = JsonSerializer.Deserialize<BoardFigures>(line[(BoardLine.Length + 1)..]);
         child.WaitForExit();
-        if (child.ExitCode != 0 || figures is not { Length: 10 })
+        if (child.ExitCode != 0 || figures is null)
             throw new InvalidOperationException($"the board figures failed ({child.ExitCode}): {errors.Result}");
-        double F(int i) => double.Parse(figures[i], CultureInfo.InvariantCulture);
-        return new BoardFigures(
-            int.Parse(figures[0], CultureInfo.InvariantCulture),
-            F(1),
-            F(2),
-            F(3),
-            new IdleBytes(F(4), F(5)),
-            new IdleBytes(F(6), F(7)),
-            F(8),
-            F(9)
-        );
+        return figures;
     }
 
     // The real window without vsync, so that a frame's time is its work and not the display's pace; its input is
-    // polled as the game's host polls it.
+    // polled as the game's host polls it. A new player's board in the first lesson first, then the lesson played
+    // through, and the returning player's lobby and board, filled by tapping its generators.
     static BoardFigures MeasureBoard()
     {
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
@@ -139,7 +168,33 @@ static class GameFigures
             Raylib.EndDrawing();
             frame.Stop();
         }
+        BoardFrame Measure(PlayedGame game)
+        {
+            logic.Reset();
+            frame.Reset();
+            game.Step(Frames);
+            var (quads, batches) = (renderer.QuadCount, renderer.BatchCount);
+            var (filled, cells) = game.CountCells();
+            using var bare = BareDrawList.Capture(list, world.Camera, contentRoot);
+            return new BoardFrame(
+                quads,
+                bare.Clips,
+                bare.Pages,
+                batches,
+                filled,
+                cells,
+                frame.Elapsed.TotalMilliseconds / Frames,
+                bare.MeasureFrame(Frames),
+                logic.Elapsed.TotalMilliseconds / Frames
+            );
+        }
         using var game = new PlayedGame(world, contentRoot, Frame);
+        game.Step(300);
+        game.GoToBoard();
+        game.Step(300);
+        var idleLesson = AllocatedPerFrame(game);
+        var lesson = Measure(game);
+        game.FinishFirstLesson();
         game.Step(300);
         var idleLobby = AllocatedPerFrame(game);
         game.GoToBoard();
@@ -149,20 +204,16 @@ static class GameFigures
         // in the measured frames.
         game.SaveUntilSettled();
         var idleBoard = AllocatedPerFrame(game);
-        logic.Reset();
-        frame.Reset();
-        game.Step(Frames);
-        var sprites = list.Count;
-        var bare = MeasureBare(sprites);
+        var full = Measure(game);
         return new BoardFigures(
-            sprites,
-            frame.Elapsed.TotalMilliseconds / Frames,
-            bare,
-            logic.Elapsed.TotalMilliseconds / Frames,
+            lesson,
+            full,
+            idleLesson,
             idleLobby,
             idleBoard,
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024),
-            renderer.TextureBytes / (1024.0 * 1024)
+            renderer.TextureBytes / (1024.0 * 1024),
+            game.ActiveEvents()
         );
     }
 
@@ -184,20 +235,5 @@ static class GameFigures
         return new IdleBytes((before - start) / (double)IdleFrames, clean / (double)IdleFrames);
     }
 
-    readonly record struct IdleBytes(double Mean, double CleanShare);
-
-    static double MeasureBare(int sprites)
-    {
-        var image = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Orange, Raylib_cs.Color.Brown);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        try
-        {
-            return BareRaylibLoop.MeasureFrame(texture, sprites, Frames);
-        }
-        finally
-        {
-            Raylib.UnloadTexture(texture);
-        }
-    }
+    public readonly record struct IdleBytes(double Mean, double CleanShare);
 }

@@ -4,7 +4,7 @@ using Orvane.Engine;
 namespace Tirra.Bench.Game;
 
 /// <summary>
-/// Where an idle frame's bytes go: the game sits in the lobby, then on a full board, for many frames each, while the
+/// Where an idle frame's bytes go: a returning player sits in the lobby, then on a full board, for many frames each, while the
 /// runtime's allocation samples (one about every 100 KB) are counted by type and the frames that allocate are listed
 /// by their size. A finder, not a figure: the figure is the plain run's bytes per idle frame.
 /// </summary>
@@ -19,6 +19,8 @@ static class IdleAllocations
         using var host = new HeadlessHost(540, 960);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var game = new PlayedGame(host.World, contentRoot, () => host.Step());
+        game.Step(300);
+        game.FinishFirstLesson();
         game.Step(300);
         Report("lobby", game);
         game.GoToBoard();

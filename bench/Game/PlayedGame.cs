@@ -1,15 +1,20 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Agreement;
 using Orvane.Game.Board.Screen;
 using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
+using Orvane.Game.Quests.View;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.States;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -83,20 +88,23 @@ sealed class PlayedGame : IDisposable
 
     /// <summary>
     /// Plays the first lesson through as a new player does, following where it points: to the beach, the pair it
-    /// shows merged, its generator tapped, then play until an order is ready and its card is pressed, and home to the
-    /// town as it asks last. A player who has done this is a returning one: the next start goes straight to the town.
+    /// shows merged, its generator tapped, then play until an order is ready and its card is pressed, home to the
+    /// town, and there the first mission built with the order's coins, its scene watched to the end. A player who has
+    /// done this is a returning one: the next start goes straight to the town.
     /// </summary>
     public void FinishFirstLesson()
     {
         var lesson = Factory.Get<IConfigs>().Get<ProtoTutorial>(LobbyState.IntroTutorialId).id;
         var lessons = Factory.Get<TutorialManager>();
-        GoToBoard();
+        if (Board is null)
+            GoToBoard();
         // Only what the lesson points at answers, so every move is tried each time: those it is not teaching do nothing.
         for (var move = 0; move < 200 && !lessons.IsComplete(lesson); move++)
         {
             if (lessons.GetStep(lesson) >= LessonSendsHome)
             {
                 GoHome();
+                BuildFirstMission();
                 break;
             }
             Give(Energy, 2);
@@ -119,6 +127,52 @@ sealed class PlayedGame : IDisposable
             $"the end of the first lesson (at its step {lessons.GetStep(lesson)})"
         );
     }
+
+    // In town the lesson points at the mission card, and in the mission's window at its Build button; the scene that
+    // follows is watched through, a tap on its Next each line.
+    void BuildFirstMission()
+    {
+        RunUntil(() => Lobby?.Node.Find("Ui/Quest") is { ActiveInHierarchy: true }, 600, "the mission card");
+        Step(60);
+        TapScreen(ScreenOfRect(Lobby!.Node.Find("Ui/Quest")!));
+        RunUntil(() => QuestScreen is not null, 300, "the mission window");
+        var scenes = Factory.Get<CutscenePlayer>();
+        // The window's button answers once the window has opened and the lesson's hand has come to it. Some of the
+        // way waits on real time (the delivery's coins are paid off the frame loop), so a headless game, whose frames
+        // take no time, is given some.
+        for (var i = 0; i < 150 && (scenes.IsPlaying || QuestScreen is not null); i++)
+        {
+            Step(20);
+            Thread.Sleep(20);
+            if (OpenScene()?.Find("Next") is { ActiveInHierarchy: true } next)
+                TapScreen(ScreenOfRect(next));
+            else if (scenes.IsPlaying)
+                TapScreen(new Vector2(20, 20));
+            else if (i % 4 == 3 && QuestScreen?.Node.Find("Sheet/Body/Build") is { ActiveInHierarchy: true } build)
+                TapScreen(ScreenOfRect(build));
+        }
+        RunUntil(() => !scenes.IsPlaying && QuestScreen is null, 600, "the end of the first mission's scene");
+    }
+
+    string OpenWindows() =>
+        string.Join(
+            ", ",
+            Factory
+                .Get<Orvane.UIKit.Windows.UI>()
+                .Windows.Select(w => w.Wnd)
+                .Where(w => w.HasVisuals())
+                .Select(w => w.GetType().Name)
+        );
+
+    UIQuestScreen? QuestScreen => Live<UIQuestScreen>().FirstOrDefault();
+
+    Node? OpenScene() =>
+        Factory
+            .Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .OfType<UIFromConfWindow<CutscenePlayer>>()
+            .FirstOrDefault(w => w.HasVisuals())
+            ?.Visuals;
 
     public World World { get; }
 
@@ -152,12 +206,28 @@ sealed class PlayedGame : IDisposable
     public void GoToBoard()
     {
         var play = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
-        TapScreen(ScreenOfRect(play));
+        // A lesson opening in the town holds every tap until its overlay is up, so an unanswered tap is tried again.
+        for (var tap = 0; tap < 10 && Board is null; tap++)
+        {
+            TapScreen(ScreenOfRect(play));
+            for (var i = 0; i < 120 && Board is null; i++)
+                Step();
+        }
         RunUntil(() => Board is not null, 1200, "the board");
         Step(60);
     }
 
-    /// <summary>Taps generators, with energy topped up, until no cell of the board is empty.</summary>
+    /// <summary>The board's cells that hold an item, and all its cells.</summary>
+    public (int Filled, int Cells) CountCells()
+    {
+        var cells = Cells().ToList();
+        return (cells.Count(c => ItemAt(c) is not null), cells.Count);
+    }
+
+    /// <summary>
+    /// Taps generators, with energy topped up, until no cell of the board is empty, as a player fills it; a board left
+    /// with an empty cell is an error, so that a figure said to be of a full board is of one.
+    /// </summary>
     public void FillBoard()
     {
         for (var taps = 0; taps < 400 && EmptyCells().Any(); taps++)
@@ -169,6 +239,8 @@ sealed class PlayedGame : IDisposable
             TapCell(generators[taps % generators.Count]);
             Step(20);
         }
+        if (CountCells() is var (filled, cells) && filled < cells)
+            throw new InvalidOperationException($"the board was filled to {filled} of its {cells} cells only");
     }
 
     /// <summary>
@@ -194,6 +266,15 @@ sealed class PlayedGame : IDisposable
             TapCell(generators[_random.Next(generators.Count)]);
         }
     }
+
+    /// <summary>The live events running now whose icon the board shows, each with its state.</summary>
+    public string[] ActiveEvents() =>
+        [
+            .. Factory
+                .Get<IActivityManager>()
+                .Activities.Where(a => a.FindImplementation<ActivityM2IconPart>() is { } icon && icon.IsVisible())
+                .Select(a => $"{a.ActivityType} ({a.State})"),
+        ];
 
     void Give(string strid, long amount) =>
         Factory.Get<IInventory>().Add(Orvane.Records.ConfigHash.NumericId(strid), amount);
@@ -269,7 +350,9 @@ sealed class PlayedGame : IDisposable
         for (var i = 0; i < maxFrames && !condition(); i++)
             _frame();
         if (!condition())
-            throw new InvalidOperationException($"the game did not reach {what} in {maxFrames} frames");
+            throw new InvalidOperationException(
+                $"the game did not reach {what} in {maxFrames} frames (open windows: {OpenWindows()})"
+            );
     }
 
     public void Dispose()
