@@ -22,7 +22,15 @@ public sealed class TestGame : IDisposable
     private readonly bool _developer;
     private readonly bool _movedClock;
 
-    private TestGame(string data, bool developer = false, bool lessons = false, DateTimeOffset? at = null)
+    private readonly (int Width, int Height) _size;
+
+    private TestGame(
+        string data,
+        bool developer = false,
+        bool lessons = false,
+        DateTimeOffset? at = null,
+        (int, int)? size = null
+    )
     {
         // A player started at a chosen instant keeps the device's clock there until the game is done with.
         _movedClock = at is not null;
@@ -30,6 +38,7 @@ public sealed class TestGame : IDisposable
             TestClock.Device.StartAt(start);
         _data = data;
         _developer = developer;
+        _size = size ?? (540, 960);
         // Most tests play the board directly; the first-run lessons would hold their presses off the board.
         if (!lessons)
             new Orvane.Core.FilePreferences(Path.Combine(data, GameEntry.PreferencesFile)).SetInt(
@@ -71,6 +80,10 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public static TestGame New(bool lessons, DateTimeOffset? at) =>
         new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), lessons: lessons, at: at);
+
+    /// <summary>A new player in a window of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public static TestGame New(int width, int height) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), size: (width, height));
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
@@ -420,7 +433,7 @@ public sealed class TestGame : IDisposable
         // The sound manager's state is process-wide, as a fresh process would have it.
         Orvane.Game.Sounds.Sound.ResetState();
         EventBus.ClearSubscriptions();
-        _host = new HeadlessHost(540, 960);
+        _host = new HeadlessHost(_size.Width, _size.Height);
         Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");

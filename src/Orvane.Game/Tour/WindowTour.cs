@@ -314,6 +314,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await MeetLuckyRiver();
         await MeetSeasideFair();
         await MeetLeague();
+        await MeetEveryEvent();
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -864,6 +865,33 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("story-quest-end", () => Activities.StoryQuest.StoryQuestEndWindow.OpenAsync(factory), back: true);
     }
 
+    // Some days nearly every event runs at once: the walk starts the ones not yet running, answers their greetings,
+    // and shows the lobby's and the board's icons all together.
+    private async Task MeetEveryEvent()
+    {
+        var manager = factory.Get<Activities.IActivityManager>();
+        var now = factory.Get<ITimeProvider>().CurrentTimeStamp;
+        foreach (var proto in factory.Get<IConfigs>().FindAll<ProtoActivity>(null).ToList())
+            if (
+                !manager.Activities.Any(a => a.Proto.id == proto.id && a.IsRunning())
+                && (proto.type == EnumActivityType.NONE || manager.FindRunningActivityByType(proto.type) is null)
+            )
+                manager.DebugStartActivity(proto, now, now + 86400, true, (ulong)now, false);
+        await FollowPopups();
+        await Step("lobby-every-event", () => world.Waits.Frames(Settle));
+        await Step("board-every-event", () => TapNode(Lobby, "Ui/Play"));
+        // The board's greetings come one after another, a moment apart.
+        for (var round = 0; round < 3; round++)
+        {
+            await FollowPopups(keepBoard: true);
+            await world.Waits.Frames(3 * Settle);
+        }
+        await FollowPopups(keepBoard: true);
+        await Step("board-every-event-settled", () => world.Waits.Frames(Settle));
+        await Step("home-every-event", () => TapNode(BoardHud, "Home"));
+        await FollowPopups();
+    }
+
     private T StartEvent<T>(string record)
         where T : class
     {
@@ -1022,11 +1050,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     /// its close button, a tap beside it or the back key. Between story dialogs no window is up for a while, so only a
     /// long quiet ends the walk.
     /// </summary>
-    private async Task FollowPopups()
+    private async Task FollowPopups(bool keepBoard = false)
     {
         for (int i = 0, quiet = 0; i < 80 && quiet < 5; i++)
         {
-            if (OpenWindows().LastOrDefault() is not { } top)
+            if (OpenWindows().LastOrDefault(w => !keepBoard || w is not UIM2Window) is not { } top)
             {
                 quiet++;
                 await world.Waits.Frames(Settle);

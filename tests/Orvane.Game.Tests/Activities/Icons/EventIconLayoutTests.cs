@@ -1,0 +1,118 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Activities.Icons;
+
+public sealed class EventIconLayoutTests
+{
+    // Every event of the game runs at once, the most icons the lobby and the board can be asked to hold.
+    private static int StartEveryEvent(TestGame game)
+    {
+        var manager = game.Factory.Get<IActivityManager>();
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        var started = 0;
+        foreach (var proto in game.Factory.Get<IConfigs>().FindAll<ProtoActivity>(null).ToList())
+        {
+            if (manager.Activities.Any(a => a.Proto.id == proto.id && a.IsRunning()))
+                continue;
+            if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
+                continue;
+            if (manager.DebugStartActivity(proto, now, now + 86_400, true, (ulong)now, false))
+                started++;
+        }
+        return started;
+    }
+
+    private static Rect RectOf(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+
+    // A shown icon is one whose picture is up; a hidden one keeps out of its column.
+    private static List<(string Name, Rect Rect)> ShownIcons(Node holder) =>
+        holder
+            .Children.Where(c => c.ActiveInHierarchy && c.Find("Pivot") is { ActiveInHierarchy: true })
+            .Select(c => (c.Name, RectOf(c)))
+            .ToList();
+
+    private static bool Overlap(Rect a, Rect b) =>
+        Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1e-3f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1e-3f;
+
+    private static void AssertApart(
+        Rect screen,
+        List<(string Name, Rect Rect)> icons,
+        IEnumerable<(string Name, Rect Rect)> fixedPieces
+    )
+    {
+        var pieces = fixedPieces.ToList();
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var (name, rect) = icons[i];
+            Assert.True(
+                rect.X >= screen.X - 1e-3f
+                    && rect.XMax <= screen.XMax + 1e-3f
+                    && rect.Y >= screen.Y - 1e-3f
+                    && rect.YMax <= screen.YMax + 1e-3f,
+                $"{name} {rect} leaves the screen {screen}"
+            );
+            for (var j = i + 1; j < icons.Count; j++)
+                Assert.False(Overlap(rect, icons[j].Rect), $"{name} covers {icons[j].Name}");
+            foreach (var piece in pieces)
+                Assert.False(Overlap(rect, piece.Rect), $"{name} covers {piece.Name}");
+        }
+    }
+
+    private static Rect Screen(TestGame game, Node canvas) => RectOf(canvas);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void With_every_event_running_no_icon_covers_another_or_the_screen_s_own_controls(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        Assert.True(StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        game.Host.Step(60);
+
+        var hud = game.Board!.Node.Find("BoardHud")!;
+        var boardIcons = ShownIcons(hud.Find("Events")!);
+        Assert.True(boardIcons.Count >= 8, string.Join(", ", boardIcons.Select(i => i.Name)));
+        var widgets = new[] { "MainEvent", "FastDerby", "Zaruvize" }
+            .Select(name => hud.Find(name)!)
+            .Where(w => w.ActiveInHierarchy)
+            .Select(w => (w.Name, RectOf(w)))
+            .ToList();
+        AssertApart(
+            Screen(game, hud),
+            [.. boardIcons, .. widgets],
+            [
+                ("Home", RectOf(hud.Find("Home")!)),
+                ("the orders", RectOf(game.Board.Orders!.Node.Find("Row")!)),
+                ("the cupboard", RectOf(hud.Find("Cupboard")!)),
+                ("the box", RectOf(hud.Find("InventoryBox")!)),
+                ("the counters", RectOf(hud.Find("Counters")!)),
+            ]
+        );
+
+        game.CloseWindows();
+        game.Home();
+        game.CloseWindows();
+        game.Host.Step(60);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var lobbyIcons = ShownIcons(ui.Find("Events")!);
+        Assert.True(lobbyIcons.Count >= 10, string.Join(", ", lobbyIcons.Select(i => i.Name)));
+        AssertApart(
+            Screen(game, ui),
+            lobbyIcons,
+            new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }.Select(name =>
+                (name, RectOf(ui.Find(name)!))
+            )
+        );
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+}
