@@ -122,10 +122,16 @@ public static class DateTimeExtensions
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Puts a unit's pattern (such as "{0}д") into the language the game's texts are in; the game sets it at start,
+    /// and without it the patterns stand as they are.
+    /// </summary>
+    public static Func<string, string> LocalizeUnit { get; set; } = static pattern => pattern;
+
     private static void Unit(System.Text.StringBuilder sb, string pattern, object value)
     {
         if (sb.Length > 0)
             sb.Append(' ');
-        sb.AppendFormat(CultureInfo.CurrentCulture, pattern, value);
+        sb.AppendFormat(CultureInfo.CurrentCulture, LocalizeUnit(pattern), value);
     }
 }

@@ -29,6 +29,7 @@ public static class GameEntry
         var content = LoadContent(world, start);
         DeveloperMode.Enabled = start.Developer;
         Seed = start.Seed;
+        Orvane.Core.DateTimeExtensions.LocalizeUnit = Orvane.UIKit.Layout.L.T;
         Platform.PersistentDataPath = start.DataFolder;
         Directory.CreateDirectory(start.DataFolder);
         DeviceInfo.Current = new ProfileDeviceInfo(start.DataFolder);

@@ -26,16 +26,18 @@ public static class UIFormat
     public static string Counter(long amount) => amount.ToString("N0", GetCultureCounterFormat());
 
     public static string GetLocalizedTemplate(TimeMemberType member) =>
-        member switch
-        {
-            TimeMemberType.Tick or TimeMemberType.Month or TimeMemberType.Year => "{0}",
-            TimeMemberType.Millisecond => "{0}мс",
-            TimeMemberType.Second => "{0}с",
-            TimeMemberType.Minute => "{0}м",
-            TimeMemberType.Hour => "{0}ч",
-            TimeMemberType.Day => "{0}д",
-            _ => throw new ArgumentOutOfRangeException("format", member, null),
-        };
+        L.T(
+            member switch
+            {
+                TimeMemberType.Tick or TimeMemberType.Month or TimeMemberType.Year => "{0}",
+                TimeMemberType.Millisecond => "{0}мс",
+                TimeMemberType.Second => "{0}с",
+                TimeMemberType.Minute => "{0}м",
+                TimeMemberType.Hour => "{0}ч",
+                TimeMemberType.Day => "{0}д",
+                _ => throw new ArgumentOutOfRangeException("format", member, null),
+            }
+        );
 }
 
 /// <summary>Text formatting and the culture counters are shown in.</summary>
@@ -43,7 +45,17 @@ public static class L
 {
     public static CultureInfo? CurrentCultureInfo { get; set; } = CultureInfo.GetCultureInfo("ru-RU");
 
-    public static string T(string text) => text;
+    // The game's texts are English: the short unit patterns of durations read as the game's own units.
+    private static readonly Dictionary<string, string> Units = new()
+    {
+        ["{0}мс"] = "{0}ms",
+        ["{0}с"] = "{0}s",
+        ["{0}м"] = "{0}m",
+        ["{0}ч"] = "{0}h",
+        ["{0}д"] = "{0}d",
+    };
+
+    public static string T(string text) => Units.GetValueOrDefault(text, text);
 
     public static string T(string text, params object?[] args) => string.Format(CultureInfo.CurrentCulture, text, args);
 }

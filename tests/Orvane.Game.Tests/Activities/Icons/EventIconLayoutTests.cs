@@ -20,7 +20,7 @@ public sealed class EventIconLayoutTests
                 continue;
             if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
                 continue;
-            if (manager.DebugStartActivity(proto, now, now + 86_400, true, (ulong)now, false))
+            if (manager.DebugStartActivity(proto, now, now + 3 * 86_400, true, (ulong)now, false))
                 started++;
         }
         return started;
@@ -64,6 +64,16 @@ public sealed class EventIconLayoutTests
 
     private static Rect Screen(TestGame game, Node canvas) => RectOf(canvas);
 
+    // The events' clocks and counters speak the game's language: a run of days reads "2d 23h".
+    private static void AssertTextsInEnglish(Node root)
+    {
+        foreach (var text in root.GetComponentsInChildren<Text>())
+            Assert.False(
+                text.Value.Any(c => c is >= '\u0400' and <= '\u04FF'),
+                $"{text.Node.Parent?.Name}/{text.Node.Name} reads \"{text.Value}\""
+            );
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]
@@ -98,6 +108,7 @@ public sealed class EventIconLayoutTests
                 ("the counters", RectOf(hud.Find("Counters")!)),
             ]
         );
+        AssertTextsInEnglish(hud);
 
         game.CloseWindows();
         game.Home();
@@ -113,6 +124,7 @@ public sealed class EventIconLayoutTests
                 (name, RectOf(ui.Find(name)!))
             )
         );
+        AssertTextsInEnglish(ui);
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 }
