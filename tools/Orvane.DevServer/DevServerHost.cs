@@ -112,6 +112,7 @@ public sealed class DevServerHost : IAsyncDisposable
         host.Game = new GameService(store, app.Logger, host.Payments)
         {
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),
+            Calendar = new EventCalendar(EventCalendar.PathFor(databasePath), app.Logger),
         };
         host.Accounts = new AccountDesk(databasePath, app.Logger);
         host.Analytics = new AnalyticsIngest(

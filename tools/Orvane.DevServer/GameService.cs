@@ -34,6 +34,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     /// <summary>The league the server runs, with its seasons, groups and rivals; none answers no league requests.</summary>
     public LeagueService? League { get; set; }
 
+    /// <summary>The events the schedule serves besides the league's seasons; none serves only the league.</summary>
+    public EventCalendar? Calendar { get; set; }
+
     /// <summary>
     /// Answers one request body sent to a service's route (the game service's is empty); bad input gets a refusal,
     /// never a crash of the server.
@@ -181,6 +184,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 r.rsp.status = GetEventsScheduleStatus.Success;
                 if (League is { } season)
                     r.rsp.schedule.Add(season.ScheduledEvent(info.Now + season.ClockOffset));
+                Calendar?.Fill(r.rsp, info.Now);
                 break;
             case Orvane.Schema.RoyalLeagueService.IRpc when League is { } leagues:
                 var caller = PlayerOf(((TicketedRecord)rpc.GetRequest()).ticket);

@@ -85,6 +85,7 @@ Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data)
 if (content is not null)
     Console.WriteLine("Content updates from " + content + " on " + server.Address + DevServerHost.ContentPath);
 Console.WriteLine("Play against it: ./play --server " + server.Gateway);
+Console.WriteLine("Its events' calendar, read again whenever it changes: " + server.Game.Calendar!.Path);
 Console.WriteLine(
     "Developer routes want 'Authorization: Bearer TOKEN', with the developer_token of "
         + DevServerSettings.PathFor(data)

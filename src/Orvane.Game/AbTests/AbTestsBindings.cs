@@ -16,7 +16,8 @@ public static class AbTestsBindings
             new ABTestingIntegration(
                 factory.Get<Orvane.IAP.Billing>(),
                 factory.Get<IConfigs>(),
-                factory.Get<ABTesting>()
+                factory.Get<ABTesting>(),
+                ServerTie(factory)
             )
         );
         // No session history is kept yet, so the first client version is unknown and tests compare "1.0.0".

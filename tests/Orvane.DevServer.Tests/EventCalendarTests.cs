@@ -1,0 +1,175 @@
+using Microsoft.Extensions.Logging;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.DevServer.Tests;
+
+public sealed class EventCalendarTests : IDisposable
+{
+    // Wednesday 6 January 2027, 12:00 UTC.
+    private const long Wednesday = 1_799_236_800;
+    private const long Monday = Wednesday - 2 * 86400 - 12 * 3600;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("tirra-calendar-").FullName;
+    private readonly Lines _log = new();
+
+    private string File => Path.Combine(_root, "server.calendar.yaml");
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static GET_EVENTS_SCHEDULE.Response Answer(EventCalendar calendar, long now)
+    {
+        var response = new GET_EVENTS_SCHEDULE.Response();
+        calendar.Fill(response, now);
+        return response;
+    }
+
+    [Fact]
+    public void The_first_start_writes_the_games_calendar_and_serves_the_fairs_week_named_by_its_opening()
+    {
+        var calendar = new EventCalendar(File, _log);
+        Assert.Equal(EventCalendar.DefaultText(), System.IO.File.ReadAllText(File));
+
+        var answer = Answer(calendar, Wednesday);
+        var fair = answer.schedule.Where(e => e.type == EnumActivityType.M2_EVENT).ToList();
+        // This week's run from Wednesday to the Monday after, then next week's.
+        Assert.Equal(
+            [(Monday + 2 * 86400, Monday + 7 * 86400), (Monday + 9 * 86400, Monday + 14 * 86400)],
+            fair.Select(e => (e.start_time, e.finish_time))
+        );
+        Assert.Equal((ulong)(Monday + 2 * 86400), fair[0].id);
+        Assert.Equal(ConfigHash.NumericId("@liveops/event_board/server_event"), fair[0].proto_id);
+        Assert.Single(answer.future_events);
+
+        // On the Tuesday between two runs the next one comes first, and is announced.
+        var tuesday = Answer(calendar, Monday + 7 * 86400 + 3600);
+        Assert.Equal(Monday + 9 * 86400, tuesday.schedule[0].start_time);
+        Assert.Equal(Monday + 9 * 86400, tuesday.future_events[0].start_time);
+    }
+
+    [Fact]
+    public void A_changed_file_is_served_at_the_next_request_and_a_bad_one_is_logged_once_while_the_last_serves()
+    {
+        System.IO.File.WriteAllText(
+            File,
+            """
+            events:
+              - { type: SUPER_DROP, event: "@liveops/super_drop/event", start: "2027-01-06 10:00", end: "2027-01-07 10:00", id: 77 }
+              # A week's slot that ends earlier in the week than it opens ends in the week after.
+              - { type: FAST_DERBY, weekly: { from: Sun 18:00, to: Tue 06:00 } }
+            """
+        );
+        var calendar = new EventCalendar(File, _log);
+        var answer = Answer(calendar, Wednesday);
+        Assert.Equal(77ul, answer.schedule.Single(e => e.type == EnumActivityType.SUPER_DROP).id);
+        var derby = answer.schedule.Where(e => e.type == EnumActivityType.FAST_DERBY).ToList();
+        Assert.Equal(Monday + 6 * 86400 + 18 * 3600, derby[0].start_time);
+        Assert.Equal(Monday + 8 * 86400 + 6 * 3600, derby[0].finish_time);
+        Assert.Equal(0u, derby[0].proto_id);
+
+        // The drop is taken out: the next request no longer lists it.
+        System.IO.File.WriteAllText(
+            File,
+            "events:\n  - { type: FAST_DERBY, weekly: { from: Sun 18:00, to: Tue 06:00 } }\n"
+        );
+        Assert.DoesNotContain(Answer(calendar, Wednesday).schedule, e => e.type == EnumActivityType.SUPER_DROP);
+
+        System.IO.File.WriteAllText(
+            File,
+            "events:\n  - { type: FAST_DERBY, weekly: { from: Sun 18:00, to: Tue 06 } }\n"
+        );
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(2, Answer(calendar, Wednesday).schedule.Count(e => e.type == EnumActivityType.FAST_DERBY));
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains(File + ":2:", error);
+        Assert.Contains("'to' is a day and time of the week", error);
+
+        System.IO.File.Delete(File);
+        Assert.Equal(2, Answer(calendar, Wednesday).schedule.Count(e => e.type == EnumActivityType.FAST_DERBY));
+        Assert.Equal(2, _log.Errors.Count);
+    }
+
+    public static TheoryData<string, int, string> Mistakes =>
+        new()
+        {
+            { "events: a: b", 1, "not YAML" },
+            { "things: []", 1, "it needs an 'events:' list" },
+            { "events: 3", 1, "'events:' must be a list" },
+            {
+                "events:\n  - { type: MAIN_EVNT, start: 2027-01-01, end: 2027-01-02 }",
+                2,
+                "unknown event type 'MAIN_EVNT'"
+            },
+            { "events:\n  - { start: 2027-01-01, end: 2027-01-02 }", 2, "needs its 'type'" },
+            {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-02, colour: red }",
+                2,
+                "unknown key 'colour'"
+            },
+            {
+                "events:\n  - { type: THUNDER, event: liveops/thunder/event, start: 2027-01-01, end: 2027-01-02 }",
+                2,
+                "names the event's record"
+            },
+            { "events:\n  - type: THUNDER\n    start: 2027-01-02\n    end: 2027-01-01", 4, "ends before it starts" },
+            { "events:\n  - { type: THUNDER, start: 2027-01-01 }", 2, "needs its 'end'" },
+            { "events:\n  - { type: THUNDER, start: 1 Jan, end: 2027-01-02 }", 2, "'start' is a UTC date" },
+            {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-02, id: -4 }",
+                2,
+                "'id' is a whole number"
+            },
+            {
+                "events:\n  - { type: THUNDER, weekly: { from: Mon 00:00, to: Fri 00:00 }, id: 3 }",
+                2,
+                "a weekly event has no start"
+            },
+            {
+                "events:\n  - { type: THUNDER, weekly: { from: Someday 00:00, to: Fri 00:00 } }",
+                2,
+                "'from' is a day and time"
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_mistake_names_its_line(string text, int line, string says)
+    {
+        var e = Assert.Throws<CalendarException>(() => EventCalendar.Parse("calendar.yaml", text));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(says, e.Message);
+        Assert.StartsWith($"calendar.yaml:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void Mondays_are_found_on_either_side_of_the_epoch()
+    {
+        Assert.Equal(Monday, CalendarEntry.MondayOf(Wednesday));
+        Assert.Equal(Monday, CalendarEntry.MondayOf(Monday));
+        Assert.Equal(Monday - CalendarEntry.Week, CalendarEntry.MondayOf(Monday - 1));
+        Assert.Equal(-3 * 86400, CalendarEntry.MondayOf(0));
+    }
+
+    private sealed class Lines : ILogger
+    {
+        public List<string> Errors { get; } = [];
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(
+            LogLevel logLevel,
+            EventId eventId,
+            TState state,
+            Exception? exception,
+            Func<TState, Exception?, string> formatter
+        )
+        {
+            if (logLevel >= LogLevel.Error)
+                Errors.Add(formatter(state, exception));
+        }
+    }
+}
