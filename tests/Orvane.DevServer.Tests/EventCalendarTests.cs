@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
+using Orvane.Schema.RoyalLeagueService;
 
 namespace Orvane.DevServer.Tests;
 
@@ -88,6 +89,51 @@ public sealed class EventCalendarTests : IDisposable
         System.IO.File.Delete(File);
         Assert.Equal(2, Answer(calendar, Wednesday).schedule.Count(e => e.type == EnumActivityType.FAST_DERBY));
         Assert.Equal(2, _log.Errors.Count);
+    }
+
+    [Fact]
+    public void League_seasons_written_into_the_calendar_are_the_leagues_and_the_schedule_lists_each_once()
+    {
+        System.IO.File.WriteAllText(
+            File,
+            "events:\n  - { type: ROYAL_LEAGUE, weekly: { from: Sat 00:00, to: Mon 00:00 } }\n"
+        );
+        var calendar = new EventCalendar(File, _log);
+        var league = new LeagueService(Path.Combine(_root, "server.db"), new LeagueSettings()) { Calendar = calendar };
+        var saturday = Monday + 5 * 86400;
+
+        // On Wednesday the league's season is Saturday's, not yet open.
+        var season = league.ScheduledEvent(Wednesday)!;
+        Assert.Equal(
+            ((ulong)saturday, saturday, saturday + 2 * 86400),
+            (season.id, season.start_time, season.finish_time)
+        );
+        Assert.Equal(ConfigHash.NumericId(new LeagueSettings().EventRecord), season.proto_id);
+        Assert.Equal(RoyalLeagueTourState.Upcoming, Join(league, season.id, Wednesday).state);
+
+        var open = Join(league, season.id, saturday + 3600);
+        Assert.Equal(RoyalLeagueTourState.Active, open.state);
+        Assert.NotEqual(0ul, open.join_info.group_id);
+        Assert.Equal(RoyalLeagueTourState.Finished, Join(league, season.id, saturday + 2 * 86400).state);
+        Assert.Equal(RoyalLeagueTourState.NotFound, Join(league, season.id + 60, saturday + 3600).state);
+
+        // The league lists its season itself; the calendar does not list it again.
+        var response = new GET_EVENTS_SCHEDULE.Response();
+        calendar.Fill(response, Wednesday, servedElsewhere: EnumActivityType.ROYAL_LEAGUE);
+        Assert.Empty(response.schedule);
+
+        // Without league seasons in the calendar, the league's own follow one another.
+        System.IO.File.WriteAllText(File, "events: []\n");
+        Assert.Equal(league.SeasonAt(Wednesday), league.ScheduledEvent(Wednesday)!.id);
+        Assert.Equal(Wednesday / (3 * 86400) + 1, (long)league.SeasonAt(Wednesday));
+    }
+
+    private static ROYAL_LEAGUE_JOIN.Response Join(LeagueService league, ulong season, long now)
+    {
+        var join = new ROYAL_LEAGUE_JOIN();
+        join.req.event_id = season;
+        league.Answer(join, 7, now);
+        return join.rsp;
     }
 
     public static TheoryData<string, int, string> Mistakes =>

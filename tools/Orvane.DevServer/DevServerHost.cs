@@ -114,6 +114,7 @@ public sealed class DevServerHost : IAsyncDisposable
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),
             Calendar = new EventCalendar(EventCalendar.PathFor(databasePath), app.Logger),
         };
+        host.Game.League.Calendar = host.Game.Calendar;
         host.Accounts = new AccountDesk(databasePath, app.Logger);
         host.Analytics = new AnalyticsIngest(
             databasePath,

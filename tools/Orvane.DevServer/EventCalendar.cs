@@ -72,7 +72,7 @@ public sealed class CalendarException(string path, int line, string text)
 /// schedule request whose file differs from the last one read; a file that cannot be read is reported in the log
 /// once, and the last calendar read keeps serving. The first start writes the game's own calendar there.
 /// </summary>
-public sealed class EventCalendar
+public sealed class EventCalendar : ILeagueSeasons
 {
     /// <summary>How far ahead upcoming runs are announced without an id.</summary>
     public const long AnnounceSeconds = CalendarEntry.Week;
@@ -138,12 +138,17 @@ public sealed class EventCalendar
         }
     }
 
-    /// <summary>Adds to a schedule answer every run not ended at <paramref name="now"/> and the runs to come.</summary>
-    public void Fill(GET_EVENTS_SCHEDULE.Response response, long now)
+    /// <summary>
+    /// Adds to a schedule answer every run not ended at <paramref name="now"/> and the runs to come, but those of
+    /// <paramref name="servedElsewhere"/>, whose service lists them itself.
+    /// </summary>
+    public void Fill(GET_EVENTS_SCHEDULE.Response response, long now, EnumActivityType? servedElsewhere = null)
     {
         Refresh();
         foreach (var type in Entries.Select(e => e.Type).Distinct())
         {
+            if (type == servedElsewhere)
+                continue;
             var runs = Entries
                 .Where(e => e.Type == type)
                 .SelectMany(e => e.RunsAfter(now))
@@ -160,6 +165,38 @@ public sealed class EventCalendar
                     }
                 );
         }
+    }
+
+    public bool HasSeasons
+    {
+        get
+        {
+            Refresh();
+            return Entries.Any(e => e.Type == EnumActivityType.ROYAL_LEAGUE);
+        }
+    }
+
+    /// <summary>The league's season running at <paramref name="now"/>, or else the next one.</summary>
+    public GameEvent? SeasonAt(long now) =>
+        Entries
+            .Where(e => e.Type == EnumActivityType.ROYAL_LEAGUE)
+            .SelectMany(e => e.RunsAfter(now))
+            .OrderBy(r => r.start_time)
+            .FirstOrDefault();
+
+    /// <summary>A league season's span by its server id: a dated run's id, or the moment a weekly run opens.</summary>
+    public (long Start, long Finish)? Season(ulong eventId)
+    {
+        foreach (var e in Entries.Where(e => e.Type == EnumActivityType.ROYAL_LEAGUE))
+            if (!e.Weekly && e.Id == eventId)
+                return (e.Start, e.Finish);
+            else if (
+                e.Weekly
+                && eventId <= long.MaxValue
+                && (long)eventId - CalendarEntry.MondayOf((long)eventId) == e.Start
+            )
+                return ((long)eventId, (long)eventId + e.Finish - e.Start);
+        return null;
     }
 
     // The same mistake is told once, not at every request.

@@ -182,9 +182,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             case GET_EVENTS_SCHEDULE r:
                 PlayerOf(r.req.ticket);
                 r.rsp.status = GetEventsScheduleStatus.Success;
-                if (League is { } season)
-                    r.rsp.schedule.Add(season.ScheduledEvent(info.Now + season.ClockOffset));
-                Calendar?.Fill(r.rsp, info.Now);
+                if (League?.ScheduledEvent(info.Now + League.ClockOffset) is { } season)
+                    r.rsp.schedule.Add(season);
+                Calendar?.Fill(r.rsp, info.Now, League is null ? null : EnumActivityType.ROYAL_LEAGUE);
                 break;
             case Orvane.Schema.RoyalLeagueService.IRpc when League is { } leagues:
                 var caller = PlayerOf(((TicketedRecord)rpc.GetRequest()).ticket);

@@ -18,7 +18,20 @@ public sealed record LeagueSettings(
 );
 
 /// <summary>
-/// The league service: seasons one after the other, each a scheduled event; players who join an event are put in
+/// The seasons a calendar gives the league: the one running at a moment or the next, and a season's span by its id.
+/// A calendar that names no league season has none, and the league's own seasons run.
+/// </summary>
+public interface ILeagueSeasons
+{
+    bool HasSeasons { get; }
+
+    GameEvent? SeasonAt(long now);
+
+    (long Start, long Finish)? Season(ulong eventId);
+}
+
+/// <summary>
+/// The league service: seasons one after the other (or the calendar's, when it names them), each a scheduled event; players who join an event are put in
 /// groups, and each group gets rivals of the server's own whose points grow over the season at a pace of their own,
 /// so that a league is a race. Groups, members, points and finishes live in the SQLite file and survive a restart.
 /// </summary>
@@ -81,16 +94,28 @@ public sealed class LeagueService
     /// <summary>Seconds added to the server's clock, so that a season can be run to its end without waiting.</summary>
     public long ClockOffset { get; set; }
 
-    /// <summary>The id of the season running at a time: its start divided by the season's length, never 0.</summary>
-    public ulong SeasonAt(long now) => (ulong)(now / Settings.SeasonSeconds) + 1;
+    /// <summary>The calendar whose league seasons the league runs, when it names any.</summary>
+    public ILeagueSeasons? Calendar { get; set; }
 
-    public long SeasonStart(ulong eventId) => ((long)eventId - 1) * Settings.SeasonSeconds;
+    private ILeagueSeasons? CalendarSeasons => Calendar is { HasSeasons: true } calendar ? calendar : null;
+
+    /// <summary>
+    /// The id of the season running at a time: its start divided by the season's length, never 0; with the
+    /// calendar's seasons, the one running or next, 0 when it has none to come.
+    /// </summary>
+    public ulong SeasonAt(long now) =>
+        CalendarSeasons is { } calendar ? calendar.SeasonAt(now)?.id ?? 0 : (ulong)(now / Settings.SeasonSeconds) + 1;
+
+    public long SeasonStart(ulong eventId) =>
+        CalendarSeasons is { } calendar
+            ? calendar.Season(eventId)?.Start ?? 0
+            : ((long)eventId - 1) * Settings.SeasonSeconds;
 
     /// <summary>A season ends at its scheduled end unless it was ended early.</summary>
     public long SeasonFinish(ulong eventId) =>
-        Scalar("SELECT finish FROM league_finishes WHERE event_id = $e", ("$e", (long)eventId)) is long early
-            ? early
-            : SeasonStart(eventId) + Settings.SeasonSeconds;
+        Scalar("SELECT finish FROM league_finishes WHERE event_id = $e", ("$e", (long)eventId)) is long early ? early
+        : CalendarSeasons is { } calendar ? calendar.Season(eventId)?.Finish ?? 0
+        : SeasonStart(eventId) + Settings.SeasonSeconds;
 
     /// <summary>Ends a season now, as an operator would; it is stored, so it stays ended.</summary>
     public void EndSeason(ulong eventId, long now) =>
@@ -100,10 +125,12 @@ public sealed class LeagueService
             ("$f", now)
         );
 
-    /// <summary>The season running now, as the events schedule lists it.</summary>
-    public GameEvent ScheduledEvent(long now)
+    /// <summary>The season running now (or, on the calendar's, the next), as the events schedule lists it.</summary>
+    public GameEvent? ScheduledEvent(long now)
     {
         var id = SeasonAt(now);
+        if (id == 0)
+            return null;
         return new GameEvent
         {
             id = id,
@@ -133,6 +160,11 @@ public sealed class LeagueService
 
     private RoyalLeagueTourState StateOf(ulong eventId, long now)
     {
+        if (CalendarSeasons is { } calendar)
+            return eventId == 0 || calendar.Season(eventId) is not { } season ? RoyalLeagueTourState.NotFound
+                : now < season.Start ? RoyalLeagueTourState.Upcoming
+                : now < SeasonFinish(eventId) ? RoyalLeagueTourState.Active
+                : RoyalLeagueTourState.Finished;
         if (eventId == 0 || eventId > SeasonAt(now))
             return eventId == 0 ? RoyalLeagueTourState.NotFound : RoyalLeagueTourState.Upcoming;
         return now < SeasonFinish(eventId) ? RoyalLeagueTourState.Active : RoyalLeagueTourState.Finished;
