@@ -140,7 +140,7 @@ internal static class Buffers
 /// A JSON object that carries every value as text together with its type's name: {"field":{"v":"12","t":"Int32"}}.
 /// A UUID field is written as two unsigned halves, "field_lower" and "field_upper".
 /// </summary>
-public sealed class NimbraCodec(bool prettyPrint = false) : ISerializerCodec
+public sealed class NimbraCodec(bool prettyPrint = false) : ISerializerCodec, IPayloadWriter
 {
     public readonly record struct Entry(string v, string t);
 
@@ -149,14 +149,29 @@ public sealed class NimbraCodec(bool prettyPrint = false) : ISerializerCodec
     private static readonly JsonEncodedText UInt64Name = JsonEncodedText.Encode(nameof(UInt64));
     private readonly bool _prettyPrint = prettyPrint;
 
-    public byte[] Encode(object obj) => Write(obj, _prettyPrint);
+    public byte[] Encode(object obj)
+    {
+        if (_prettyPrint)
+            return Write(obj, true);
+        var buffer = PayloadBuffer.Shared();
+        CompiledWriters.NimbraOf(obj.GetType())(obj, buffer);
+        return buffer.Written.ToArray();
+    }
+
+    void IPayloadWriter.Write(object evt, PayloadBuffer buffer)
+    {
+        if (_prettyPrint)
+            buffer.Raw(Write(evt, true));
+        else
+            CompiledWriters.NimbraOf(evt.GetType())(evt, buffer);
+    }
 
     public int GetCodecType() => (int)SerializerCodec.NIMBRA;
 
     public string GetDataString(byte[] data) => Encoding.UTF8.GetString(data);
 
     public static string ConvertToJson(object instance, bool prettyPrint) =>
-        Encoding.UTF8.GetString(Write(instance, prettyPrint));
+        Encoding.UTF8.GetString(new NimbraCodec(prettyPrint).Encode(instance));
 
     private static byte[] Write(object instance, bool prettyPrint)
     {
@@ -274,48 +289,17 @@ public sealed class NimbraCodec(bool prettyPrint = false) : ISerializerCodec
 }
 
 /// <summary>A MessagePack map of the event's plain fields; integers take their shortest form.</summary>
-public sealed class MsgPackCodec : ISerializerCodec
+public sealed class MsgPackCodec : ISerializerCodec, IPayloadWriter
 {
     public byte[] Encode(object obj)
     {
-        var (fields, count) = Plans.GetOrAdd(obj.GetType(), Plan);
-        var writer = MsgPackWriter.Shared();
-        writer.WriteMapHeader(count);
-        foreach (var field in fields)
-        {
-            var value = field.Get(obj);
-            if (field.Type == typeof(UUID))
-            {
-                var uuid = (UUID)value!;
-                writer.WriteString(field.Name + "_lower");
-                writer.WriteUnsigned(uuid.StartHalf);
-                writer.WriteString(field.Name + "_upper");
-                writer.WriteUnsigned(uuid.EndHalf);
-                continue;
-            }
-            writer.WriteString(field.Name);
-            if (value is null)
-                writer.WriteNil();
-            else
-                WriteValueByTypeCode(
-                    writer,
-                    Type.GetTypeCode(field.Type.IsEnum ? Enum.GetUnderlyingType(field.Type) : field.Type),
-                    value
-                );
-        }
-        return writer.ToArray();
+        var buffer = PayloadBuffer.Shared();
+        CompiledWriters.MsgPackOf(obj.GetType())(obj, buffer);
+        return buffer.Written.ToArray();
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<
-        Type,
-        (EventField[] Fields, int Count)
-    > Plans = new();
-
-    private static (EventField[], int) Plan(Type type)
-    {
-        var listed = GetFields(type, out var count).Select(f => f.Name).ToHashSet();
-        return (EventFields.Of(type).Where(f => listed.Contains(f.Name)).ToArray(), count);
-    }
+    void IPayloadWriter.Write(object evt, PayloadBuffer buffer) =>
+        CompiledWriters.MsgPackOf(evt.GetType())(evt, buffer);
 
     public int GetCodecType() => (int)SerializerCodec.MSGPACK;
 

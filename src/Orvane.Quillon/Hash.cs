@@ -57,12 +57,14 @@ public sealed class FNV1a(IFNV1aConfig config) : IHashFunction
         return bytes;
     }
 
-    public uint Calc32(byte[] data)
+    public uint Calc32(byte[] data) => Calc32(data.AsSpan());
+
+    public uint Calc32(ReadOnlySpan<byte> data)
     {
         var c = config as FNV1a32Config ?? new FNV1a32Config();
-        var value = c.Offset;
+        var (value, prime) = (c.Offset, c.Prime);
         foreach (var b in data)
-            value = unchecked((value ^ b) * c.Prime);
+            value = unchecked((value ^ b) * prime);
         return value;
     }
 
@@ -83,11 +85,13 @@ public sealed class Hash(IHashFunction func)
 
     public static Hash Create(HashType hash_type) => new(hash_type == HashType.FNV1a64 ? FNV1a.Bit64() : FNV1a.Bit32());
 
-    public uint Calc(byte[] data)
+    public uint Calc(byte[] data) => Calc(data.AsSpan());
+
+    public uint Calc(ReadOnlySpan<byte> data)
     {
         if (func is FNV1a { config: FNV1a32Config } fnv)
             return fnv.Calc32(data);
-        var bytes = func.Calc(data);
+        var bytes = func.Calc(data.ToArray());
         return (uint)(bytes[0] | bytes[1] << 8 | bytes[2] << 16 | bytes[3] << 24);
     }
 }

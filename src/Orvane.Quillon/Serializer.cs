@@ -29,30 +29,54 @@ public sealed class Serializer(ISerializerCodec codec, Hash hash)
 
     public byte[] Serialize(EventBase evt)
     {
-        var payload = codec.Encode(evt)
-            ?? throw new InvalidOperationException(
-                "The codec " + codec.GetType().Name + " wrote no payload for " + evt.GetType().Name
-            );
-        var hashValue = hash.Calc(payload);
-        // The five pieces go straight into one buffer of the record's length.
-        var record = new byte[payload.Length + FrameBytes];
-        record[0] = Marker;
-        record[1] = (byte)codec.GetCodecType();
-        BinaryPrimitives.WriteUInt32BigEndian(record.AsSpan(2), hashValue);
-        BinaryPrimitives.WriteUInt32BigEndian(record.AsSpan(6), (uint)payload.Length);
-        Buffer.BlockCopy(payload, 0, record, 10, payload.Length);
-        record[^2] = 0x0D;
-        record[^1] = 0x0A;
+        byte[] record;
+        int length;
+        if (codec is IPayloadWriter writer)
+        {
+            // The payload is written into the frame's buffer after the room for its head, and the record is made
+            // from it in one copy.
+            var buffer = PayloadBuffer.Shared();
+            buffer.Advance(PayloadStart);
+            writer.Write(evt, buffer);
+            length = buffer.Length - PayloadStart;
+            buffer.Byte(0x0D);
+            buffer.Byte(0x0A);
+            Head(buffer.Bytes, buffer.Bytes.AsSpan(PayloadStart, length));
+            record = buffer.Written.ToArray();
+        }
+        else
+        {
+            var payload = codec.Encode(evt)
+                ?? throw new InvalidOperationException(
+                    "The codec " + codec.GetType().Name + " wrote no payload for " + evt.GetType().Name
+                );
+            length = payload.Length;
+            record = new byte[length + FrameBytes];
+            Buffer.BlockCopy(payload, 0, record, PayloadStart, length);
+            record[^2] = 0x0D;
+            record[^1] = 0x0A;
+            Head(record, payload);
+        }
         if (Log.Loggers.Count > 0)
             Log.Debug(
                 string.Format(
                     "Event: {0}\n size: {1} hash: {2}",
-                    codec.GetDataString(payload),
+                    codec.GetDataString(record[PayloadStart..(PayloadStart + length)]),
                     record.Length,
                     BitConverter.ToString(record, 2, 4)
                 )
             );
         return record;
+    }
+
+    private const int PayloadStart = 10;
+
+    private void Head(byte[] record, ReadOnlySpan<byte> payload)
+    {
+        record[0] = Marker;
+        record[1] = (byte)codec.GetCodecType();
+        BinaryPrimitives.WriteUInt32BigEndian(record.AsSpan(2), hash.Calc(payload));
+        BinaryPrimitives.WriteUInt32BigEndian(record.AsSpan(6), (uint)payload.Length);
     }
 
     public static byte[] Combine(params byte[][] arrays)

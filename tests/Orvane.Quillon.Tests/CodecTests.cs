@@ -131,6 +131,55 @@ public sealed class CodecTests
     }
 
     [Theory]
+    [InlineData("plain harbour_crates")]
+    [InlineData("quote \" back \\ slash")]
+    [InlineData("line\nfeed\u0001\u007f")]
+    [InlineData("Привет ∞ \u2028 é")]
+    [InlineData("<&>'`+")]
+    [InlineData("")]
+    public void The_text_codec_escapes_a_string_as_the_json_writer_does(string text)
+    {
+        var json = NimbraCodec.ConvertToJson(new EventSampleAllKinds { text = text }, prettyPrint: false);
+        using var expected = new MemoryStream();
+        using (
+            var writer = new Utf8JsonWriter(
+                expected,
+                new JsonWriterOptions
+                {
+                    Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                }
+            )
+        )
+        {
+            writer.WriteStartObject();
+            writer.WriteString("v", text);
+            writer.WriteEndObject();
+        }
+        Assert.Contains("\"text\":" + Encoding.UTF8.GetString(expected.ToArray())[..^1] + ",\"t\":\"String\"}", json);
+    }
+
+    [Theory]
+    [InlineData(0L, "00")]
+    [InlineData(127L, "7F")]
+    [InlineData(128L, "CC80")]
+    [InlineData(65535L, "CDFFFF")]
+    [InlineData(65536L, "CE00010000")]
+    [InlineData(4294967296L, "CF0000000100000000")]
+    [InlineData(-1L, "FF")]
+    [InlineData(-32L, "E0")]
+    [InlineData(-33L, "D0DF")]
+    [InlineData(-129L, "D1FF7F")]
+    [InlineData(-32769L, "D2FFFF7FFF")]
+    [InlineData(long.MinValue, "D38000000000000000")]
+    public void The_map_writes_each_integer_in_its_shortest_form(long value, string hex)
+    {
+        var bytes = new MsgPackCodec().Encode(new EventSampleAllKinds { s64 = value });
+        var name = new byte[] { 0xA3, (byte)'s', (byte)'6', (byte)'4' };
+        var at = bytes.AsSpan().IndexOf(name) + name.Length;
+        Assert.StartsWith(hex, Convert.ToHexString(bytes, at, bytes.Length - at));
+    }
+
+    [Theory]
     [InlineData(typeof(EventBadBacking), typeof(ArgumentException), "has invalid backing type 'Single'")]
     [InlineData(typeof(EventNoBacking), typeof(ArgumentException), "is missing a backing type")]
     [InlineData(typeof(EventTooBig), typeof(OverflowException), "")]
