@@ -184,6 +184,49 @@ public class NativeTableTests
         Assert.Equal("base shell/1 own pearl/2 own pearl/2", run.Call("all")[0].obj);
     }
 
+    sealed class Tally
+    {
+        public int Total;
+    }
+
+    [Fact]
+    public void A_loop_calls_a_bound_objects_one_argument_method_and_natives_between_its_waits()
+    {
+        // The method sits where a list's "Add" would, in a run the machine reads as an append to a list.
+        var run = new ScriptRun(
+            [
+                new ScriptSource(
+                    "main",
+                    "main.trelk",
+                    """
+                    func int sum(Tally t, int n) { int last = 0; for (var i = 0; i < n; i++) { last = t.Add(i); } return last; }
+                    coro func void f() {
+                        var t = new Tally();
+                        for (var i = 1; i <= 3; i++) { log(string(t.Add(i))); yield; log("next"); }
+                    }
+                    """
+                ),
+            ],
+            types =>
+                new NativeTable(types.ns, "tests")
+                    .Class<Tally>("Tally", create: () => new Tally())
+                    .Method("Add", Codecs.Int.Arg("n"), Codecs.Int, (t, n) => t.Total += n)
+                    .End()
+        );
+        var type = run.Types.ns.Resolve("Tally") as IType;
+        for (var k = 0; k < 3; k++)
+        {
+            var tally = new Tally();
+            Assert.Equal(4950, run.Num("sum", new Val { type = type, obj = tally }, Val.NewInt(100)));
+            Assert.Equal(4950, tally.Total);
+        }
+        run.Start("f");
+        Assert.Equal(
+            ["1", "next 3", "next 6", "next"],
+            new[] { run.TickAt(0), run.TickAt(1), run.TickAt(2), run.TickAt(3) }
+        );
+    }
+
     [Fact]
     public void A_bound_member_that_redefines_its_parents_with_another_shape_is_refused()
     {

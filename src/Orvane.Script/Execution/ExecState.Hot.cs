@@ -44,9 +44,15 @@ public sealed partial class ExecState
             while (true)
             {
                 int frames_at = frames_count;
+                int regions_before = regions_count,
+                    frames_before = frames_at;
                 ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, this);
-                // Calls it entered and has not left put another frame on top.
-                if (frames_count != frames_at)
+                // It ran a native call whose handler left more than the stack changed: what follows a handler
+                // takes it from there.
+                if (ip < 0)
+                    goto handled;
+                // Calls it entered and has not left put another frame on top, or a native grew the stack.
+                if (frames_count != frames_at || !ReferenceEquals(st.vals, vals))
                 {
                     this.ip = ip;
                     st.sp = sp;
@@ -356,9 +362,10 @@ public sealed partial class ExecState
                 var handler = (uint)bytes[ip] < (uint)op_handlers.Length ? op_handlers[bytes[ip]] : null;
                 if (handler == null)
                     return false;
-                int regions_before = regions_count,
-                    frames_before = frames_count;
+                regions_before = regions_count;
+                frames_before = frames_count;
                 handler(vm, this, ref region, ref frame, bytes);
+                handled:
                 this.ip++;
                 if (
                     coroutine != null

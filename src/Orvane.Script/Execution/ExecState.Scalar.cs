@@ -72,7 +72,15 @@ public sealed partial class ExecState
                         goto stop;
                     ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (src._refc != null)
-                        goto stop;
+                    {
+                        // An object's copy on the stack holds a count of its own, as the full step gives it.
+                        if (sp == vals.Length)
+                            goto stop;
+                        Retain(exec, ip, sp, src._refc);
+                        Copy(ref vals[sp++], ref src);
+                        ip += 2;
+                        continue;
+                    }
                     if (src.obj == null)
                     {
                         int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
@@ -457,8 +465,10 @@ public sealed partial class ExecState
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     ref var v = ref lv[lo + ByteAt(bytes, ip + 3)];
+                    // Not a list of the language's own (a bound object's one-argument method, say): the run's
+                    // own first instruction, reading the local, goes on from here.
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol || !NoRefs(ref v))
-                        goto stop;
+                        goto case Opcodes.GetVar;
                     Append(list, ref v, (flags & 1) != 0);
                     ip += call ? 11 : 6;
                     continue;
@@ -484,7 +494,7 @@ public sealed partial class ExecState
                         goto stop;
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
-                        goto stop;
+                        goto case Opcodes.GetVar;
                     double at;
                     int end;
                     if (form == 1)
@@ -542,7 +552,7 @@ public sealed partial class ExecState
                         goto stop;
                     int end = MapRead(bytes, ip, lv, lo, consts, ref vals[sp]);
                     if (end < 0)
-                        goto stop;
+                        goto case Opcodes.GetVar;
                     sp++;
                     ip = end;
                     continue;
@@ -556,7 +566,7 @@ public sealed partial class ExecState
                         goto stop;
                     int end = MapWrite(bytes, ip, lv, lo, consts, ref vals[sp - 1]);
                     if (end < 0)
-                        goto stop;
+                        goto case Opcodes.GetVar;
                     sp--;
                     ip = end;
                     continue;
@@ -664,6 +674,33 @@ public sealed partial class ExecState
                     lo = back.locals_offset;
                     continue;
                 }
+                case Opcodes.CallGlobNative:
+                case Opcodes.CallNative:
+                case Opcodes.CallMethodNative:
+                case Opcodes.CallVarMethodNative:
+                {
+                    // A native is called from here through its handler, with the state written back first as the
+                    // handler expects it; whatever it changes beyond the stack ends the loop.
+                    int length = (Opcodes)ByteAt(bytes, ip) switch
+                    {
+                        Opcodes.CallMethodNative => 7,
+                        Opcodes.CallNative => 10,
+                        _ => 8,
+                    };
+                    if (vm.debugger != null || (uint)(ip + length - 1) > last)
+                        goto stop;
+                    int after = NativeStep(exec, ip, length, sp);
+                    if (after < 0)
+                    {
+                        sp_ref = exec.stack.sp;
+                        return -1;
+                    }
+                    sp = after;
+                    ip += length;
+                    if (!ReferenceEquals(exec.stack.vals, vals))
+                        goto stop;
+                    continue;
+                }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
                 case (Opcodes)0:
                 case Opcodes.DeclVar:
@@ -674,17 +711,13 @@ public sealed partial class ExecState
                 case Opcodes.JumpPeekZ:
                 case Opcodes.JumpPeekNZ:
                 case Opcodes.Concat:
-                case Opcodes.CallGlobNative:
                 case Opcodes.Call:
-                case Opcodes.CallNative:
                 case Opcodes.CallMethod:
-                case Opcodes.CallMethodNative:
                 case Opcodes.CallMethodIface:
                 case Opcodes.CallMethodIfaceNative:
                 case Opcodes.CallMethodVirt:
                 case Opcodes.CallFuncPtr:
                 case Opcodes.CallFuncPtrInv:
-                case Opcodes.CallVarMethodNative:
                 case Opcodes.CallGVarMethodNative:
                 case Opcodes.GetFuncLocalPtr:
                 case Opcodes.GetFuncPtr:
@@ -743,6 +776,44 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    // The state is written back first, for the error of a count gone wrong.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Retain(ExecState exec, int ip, int sp, IRefcounted refc)
+    {
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        refc.Retain();
+    }
+
+    /// <summary>
+    /// Runs the native call at <paramref name="ip"/> through its handler; answers the stack pointer after it, or -1
+    /// when the call changed more than the stack (a wait, a failure, a frame), with the state as the handler left it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int NativeStep(ExecState exec, int ip, int length, int sp)
+    {
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        int regions = exec.regions_count,
+            frames = exec.frames_count;
+        ref var region = ref exec.regions[regions - 1];
+        ref var frame = ref exec.frames[region.frame_idx];
+        var code = frame.bytecode;
+        op_handlers[code[ip]]!(exec.vm, exec, ref region, ref frame, code);
+        if (
+            exec.coroutine != null
+            || exec.status != ExecStatus.SUCCESS
+            || exec.vm.debugger != null
+            || exec.regions_count != regions
+            || exec.frames_count != frames
+            || exec.ip != ip + length - 1
+        )
+        {
+            return -1;
+        }
+        return exec.stack.sp;
     }
 
     // Kept out of the loop, as everything it calls.

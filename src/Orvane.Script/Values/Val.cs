@@ -43,6 +43,25 @@ public struct Val
             _refc = o,
         };
 
+    /// <summary>
+    /// Makes this value the scalar in place. A reference field is written only when it changes: a whole-struct store
+    /// passes every reference field through the collector's barrier, and the slots natives write into mostly hold
+    /// the same type already.
+    /// </summary>
+    internal void SetScalarInPlace(IType t, double n)
+    {
+        if (!ReferenceEquals(type, t))
+            type = t;
+        num = n;
+        if (obj != null)
+            obj = null;
+        if (_refc != null)
+            _refc = null;
+        _num2 = 0;
+        _num3 = 0;
+        _num4 = 0;
+    }
+
     public void SetInt(double n) => this = NewInt(n);
 
     public void SetNum(long n) => this = NewNum(n);

@@ -6,38 +6,38 @@ public static class Codecs
     public static readonly ScriptCodec<int> Int = new(
         () => new ProxyType(Types.Int),
         (in Val v) => (int)v.num,
-        (ref Val v, int x) => v = Val.NewInt(x)
+        (ref Val v, int x) => v.SetScalarInPlace(Types.Int, x)
     );
 
     /// <summary>Ids: a negative number wraps as a signed 32-bit integer does (-1 is 4294967295).</summary>
     public static readonly ScriptCodec<uint> UInt = new(
         () => new ProxyType(Types.Int),
         (in Val v) => v.num < 0 ? unchecked((uint)(int)v.num) : (uint)v.num,
-        (ref Val v, uint x) => v = Val.NewInt(x)
+        (ref Val v, uint x) => v.SetScalarInPlace(Types.Int, x)
     );
 
     public static readonly ScriptCodec<long> Long = new(
         () => new ProxyType(Types.Int),
         (in Val v) => (long)v.num,
-        (ref Val v, long x) => v = Val.NewInt(x)
+        (ref Val v, long x) => v.SetScalarInPlace(Types.Int, x)
     );
 
     public static readonly ScriptCodec<float> Float = new(
         () => new ProxyType(Types.Float),
         (in Val v) => (float)v.num,
-        (ref Val v, float x) => v = Val.NewFlt(x)
+        (ref Val v, float x) => v.SetScalarInPlace(Types.Float, x)
     );
 
     public static readonly ScriptCodec<double> Double = new(
         () => new ProxyType(Types.Float),
         (in Val v) => v.num,
-        (ref Val v, double x) => v = Val.NewFlt(x)
+        (ref Val v, double x) => v.SetScalarInPlace(Types.Float, x)
     );
 
     public static readonly ScriptCodec<bool> Bool = new(
         () => new ProxyType(Types.Bool),
         (in Val v) => v.num == 1,
-        (ref Val v, bool x) => v = Val.NewBool(x)
+        (ref Val v, bool x) => v.SetScalarInPlace(Types.Bool, x ? 1 : 0)
     );
 
     public static readonly ScriptCodec<string?> String = new(
