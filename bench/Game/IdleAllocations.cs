@@ -39,6 +39,7 @@ static class IdleAllocations
         // Made and sized before the count starts, so that neither it nor its first entries are counted in the frames.
         var sizes = new Dictionary<long, (int Count, int First)>(256);
         var start = GC.GetTotalAllocatedBytes(precise: true);
+        var startHere = GC.GetAllocatedBytesForCurrentThread();
         var before = start;
         for (var frame = 0; frame < Frames; frame++)
         {
@@ -52,8 +53,11 @@ static class IdleAllocations
             before = after;
         }
         var bytes = (before - start) / (double)Frames;
+        var here = (GC.GetAllocatedBytesForCurrentThread() - startHere) / (double)Frames;
         var allocating = sizes.Values.Sum(v => v.Count);
-        Console.WriteLine($"{where}: {bytes:F0} bytes per frame; {allocating} of {Frames} frames allocate:");
+        Console.WriteLine(
+            $"{where}: {bytes:F0} bytes per frame, {here:F0} of them on the frame loop's thread; {allocating} of {Frames} frames allocate:"
+        );
         foreach (var (size, (count, first)) in sizes.OrderByDescending(p => p.Key * p.Value.Count).Take(15))
             Console.WriteLine($"  {count, 5} x {size, 7} bytes, first at frame {first}");
         using var samples = new AllocationSamples();

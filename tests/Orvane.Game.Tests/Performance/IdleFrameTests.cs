@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Tutorial;
 using Orvane.Records;
 using Orvane.Schema;
@@ -27,6 +29,37 @@ public sealed class IdleFrameTests
         game.Play();
         game.CloseWindows();
         AssertIdle(game, "the board");
+    }
+
+    [Fact]
+    public void Live_events_on_the_lobby_and_the_board_allocate_nothing_while_idle()
+    {
+        // A Thursday, when the week's races sail beside the events that always run.
+        using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        game.Host.Step(60);
+        game.CloseWindows();
+        AssertIdle(game, "the lobby with events");
+
+        game.Play();
+        game.CloseWindows();
+        var shown = game
+            .Factory.Get<IActivityManager>()
+            .Activities.Where(a => a.FindImplementation<ActivityM2IconPart>() is { } icon && icon.IsVisible())
+            .Select(a => a.ActivityType)
+            .ToList();
+        Assert.True(shown.Count >= 2, $"the board shows {shown.Count} events: {string.Join(", ", shown)}");
+        // A few taps on a generator, as a player makes: the energy counter counts down to its next unit, the
+        // generator's panel is open, and new items stand on the board.
+        var generator = Enumerable
+            .Range(0, 9 * 7)
+            .Select(i => (i % 7, i / 7))
+            .First(c => game.At(c) is ProtoM2ItemSpawner);
+        for (var tap = 0; tap < 4; tap++)
+            game.Tap(generator);
+        AssertIdle(game, $"the board with {string.Join(", ", shown)}");
     }
 
     [Fact]

@@ -86,6 +86,9 @@ public sealed class TimelineSkeletonAnimationNodePlayer : Component
     [NotCopied]
     private readonly List<NodeInfo> _nodeInfos = [];
 
+    [NotCopied]
+    private readonly List<NodeInfo> _sampled = [];
+
     /// <summary>A node held by the player, the rig track that plays it and that track's time.</summary>
     public sealed class NodeInfo(TimelineSkeletonAnimationNode node, RigTrack? track)
     {
@@ -259,7 +262,19 @@ public sealed class TimelineSkeletonAnimationNodePlayer : Component
         _ = deltaTime;
         try
         {
-            foreach (var info in _nodeInfos.Where(i => i.Track is { Alpha: > 0 }).OrderBy(i => i.Track!.Alpha))
+            // Sorted in a kept list, lightest first and equal weights in their order, so that sampling a held pose
+            // every frame makes nothing.
+            _sampled.Clear();
+            foreach (var info in _nodeInfos)
+            {
+                if (info.Track is not { Alpha: > 0 } track)
+                    continue;
+                var at = _sampled.Count;
+                while (at > 0 && _sampled[at - 1].Track!.Alpha > track.Alpha)
+                    at--;
+                _sampled.Insert(at, info);
+            }
+            foreach (var info in _sampled)
                 info.Track!.Player.Seek(info.Time);
         }
         catch (Exception e)
