@@ -22,30 +22,40 @@ static class LaunchTimes
     /// <summary>Prints the launch figure alone, for quick looks while working on start-up.</summary>
     public static int Run()
     {
-        var (lobby, empty) = Measure();
+        var launch = Measure();
         Console.WriteLine(
-            $"launch to lobby {lobby:F0} ms, empty window {empty:F0} ms, ratio {lobby / empty:F2} (aim <= 5)"
+            $"launch to lobby {launch.Lobby:F0} ms, empty window {launch.Empty:F0} ms, ratio {launch.Lobby / launch.Empty:F2} (aim <= 3)"
         );
+        Console.WriteLine(launch.Steps);
         return 0;
     }
+
+    /// <summary>The launch figures: medians of each side, and where a launch's time goes, step by step.</summary>
+    public sealed record Figures(double Lobby, double Empty, string Steps);
 
     /// <summary>
     /// A returning player's launch: a first, untimed run accepts the terms, reads the comic and plays the first lesson.
     /// </summary>
-    public static (double Lobby, double Empty) Measure()
+    public static Figures Measure()
     {
         var data = Path.Combine(Path.GetTempPath(), "tirra-bench-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
             Launch(FirstRunMode, data);
-            var lobby = new double[Launches];
-            var empty = new double[Launches];
+            var lobby = new List<(double Shown, List<(string, double)> Steps)>();
+            var empty = new List<(double Shown, List<(string, double)> Steps)>();
             for (var i = 0; i < Launches; i++)
             {
-                lobby[i] = Launch(LobbyMode, data);
-                empty[i] = Launch(EmptyMode, null);
+                lobby.Add(Launch(LobbyMode, data));
+                empty.Add(Launch(EmptyMode, null));
             }
-            return (Median(lobby), Median(empty));
+            var medianLobby = lobby.OrderBy(l => l.Shown).ElementAt(Launches / 2);
+            var medianEmpty = empty.OrderBy(l => l.Shown).ElementAt(Launches / 2);
+            return new Figures(
+                medianLobby.Shown,
+                medianEmpty.Shown,
+                $"  the median launch, ms from the process's start: {Describe(medianLobby.Steps)}\n  the empty window's: {Describe(medianEmpty.Steps)}"
+            );
         }
         finally
         {
@@ -54,9 +64,10 @@ static class LaunchTimes
         }
     }
 
-    static double Median(double[] times) => times.Order().ElementAt(times.Length / 2);
+    static string Describe(List<(string Name, double At)> steps) =>
+        string.Join(", ", steps.Select(s => FormattableString.Invariant($"{s.Name} {s.At:F0}")));
 
-    static double Launch(string mode, string? data)
+    static (double Shown, List<(string, double)> Steps) Launch(string mode, string? data)
     {
         var clock = Stopwatch.StartNew();
         var start = ChildStart(mode);
@@ -65,15 +76,20 @@ static class LaunchTimes
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         var shownAt = double.NaN;
+        var steps = new List<(string, double)>();
         while (child.StandardOutput.ReadLine() is { } line)
+        {
             if (line == Shown && double.IsNaN(shownAt))
                 shownAt = clock.Elapsed.TotalMilliseconds;
+            else if (line.Split(' ', 3) is [Step, var at, var name])
+                steps.Add((name, double.Parse(at, System.Globalization.CultureInfo.InvariantCulture)));
+        }
         child.WaitForExit();
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"{mode} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{mode} ended without showing its first frame");
-        return shownAt;
+        return (shownAt, steps);
     }
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
@@ -100,15 +116,28 @@ static class LaunchTimes
         // As the game's own host does, the content is read while the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var reading = ContentReadAhead.Start(contentRoot);
+        Say("runtime and content read started");
+        // The sound device as the game's host opens it: beside the window, before the world.
+        var opening = Task.Run(() => DesktopAudio.Open(contentRoot));
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        Say("window open");
+        using var audio = opening.GetAwaiter().GetResult();
+        Say(audio.Available ? "sound device open" : "sound device tried (none here)");
         World.ResetProcessState();
-        using var world = new World();
+        using var world = new World { Audio = audio };
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
+        var frames = 0;
         using var game = new PlayedGame(
             world,
             contentRoot,
-            () => Frame(world, renderer, list),
+            () =>
+            {
+                Frame(world, renderer, list);
+                audio.Update(1f / 60);
+                if (++frames == 1)
+                    Say("first frame drawn");
+            },
             data,
             returning,
             reading
@@ -124,7 +153,9 @@ static class LaunchTimes
     /// <summary>The child's side of the yardstick: open the window and show one empty frame.</summary>
     public static int RunEmpty()
     {
+        Say("runtime started");
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
+        Say("window open");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
         Raylib.EndDrawing();
@@ -132,8 +163,19 @@ static class LaunchTimes
         return 0;
     }
 
+    // The time since the process started, so that the runtime's own start counts in the first step.
+    static void Say(string step)
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.Out.WriteLine(FormattableString.Invariant($"{Step} {since.TotalMilliseconds:F1} {step}"));
+        Console.Out.Flush();
+    }
+
+    const string Step = "step";
+
     static void SayShown()
     {
+        Say("shown");
         Console.Out.WriteLine(Shown);
         Console.Out.Flush();
     }

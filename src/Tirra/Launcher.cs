@@ -47,6 +47,9 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
+        // The sound device needs no window either: its driver starts while the window opens, as long as a good part
+        // of the window's own start.
+        var opening = Task.Run(() => DesktopAudio.Open(contentRoot, Settings.DEVELOPER));
         DesktopWindow window;
         try
         {
@@ -54,11 +57,12 @@ public static class Launcher
         }
         catch (DisplayUnavailableException error)
         {
+            opening.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine($"tirra: {error.Message}");
             return NoDisplay;
         }
         using (window)
-        using (var audio = DesktopAudio.Open(contentRoot, Settings.DEVELOPER))
+        using (var audio = opening.GetAwaiter().GetResult())
             return RunGame(window, audio, contentRoot, reading, options);
     }
 
