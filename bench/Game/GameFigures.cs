@@ -22,11 +22,12 @@ static class GameFigures
     public static int Run()
     {
         var hour = VirtualHour.Play();
-        var (lobby, empty) = LaunchTimes.Measure();
+        var launch = LaunchTimes.Measure();
         var board = MeasureBoardApart();
         Header();
         BoardRows(board);
-        Row("launch to lobby, audio in, ms", lobby, empty, "<= 3");
+        Row("launch to lobby, sound device in, ms", launch.Lobby, launch.Empty, "<= 3");
+        Console.WriteLine(launch.Steps);
         Console.WriteLine(
             $"{"managed heap after 1 h of play, MB (start)", -Name} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"
         );

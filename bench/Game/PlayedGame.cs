@@ -276,6 +276,10 @@ sealed class PlayedGame : IDisposable
                 .Select(a => $"{a.ActivityType} ({a.State})"),
         ];
 
+    /// <summary>A service of the running game.</summary>
+    public T Get<T>()
+        where T : class => Factory.Get<T>();
+
     void Give(string strid, long amount) =>
         Factory.Get<IInventory>().Add(Orvane.Records.ConfigHash.NumericId(strid), amount);
 

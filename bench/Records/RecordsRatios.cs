@@ -9,8 +9,12 @@ static class RecordsRatios
         state.Setup();
         var codecs = new CodecBenchmarks();
         codecs.Setup();
+        var played = new PlayedSave();
+        var (tables, rowCount) = played.Size();
         var rows = new (string Name, int Repeat, Action Ours, Action Library, double Aim)[]
         {
+            ("write a played save", 50, () => played.WriteOurs(), () => played.WriteLibrary(), 1.0),
+            ("read a played save", 50, () => played.ReadOurs(), () => played.ReadLibrary(), 1.0),
             ("write a mid-game state", 50, () => state.WriteOurs(), () => state.WriteLibrary(), 1.5),
             ("write it, buffers kept", 50, () => state.WriteOursReused(), () => state.WriteLibraryReused(), 1.5),
             ("read a mid-game state", 50, () => state.ReadOurs(), () => state.ReadLibrary(), 1.5),
@@ -24,6 +28,39 @@ static class RecordsRatios
             var (a, b, ratio) = RatioRun.Compare(ours, library, repeat);
             Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {ratio, 7:F2} {aim, 5:F1}");
         }
+        Console.WriteLine(
+            $"(the played save: {tables} tables holding {rowCount} rows; {played.OurBytes} bytes ours, {played.TheirBytes} the library's, which keys fields by their full names)"
+        );
+        Growth();
         return 0;
+    }
+
+    // Rows of one table at 1x, 2x and 10x: microseconds a thousand rows, so that linear reads as a flat row.
+    static void Growth()
+    {
+        var sizes = new[] { 5_000, 10_000, 50_000 };
+        var write = new double[sizes.Length];
+        var read = new double[sizes.Length];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var state = new StateBenchmarks { Rows = sizes[i] };
+            state.Setup();
+            var repeat = 250_000 / sizes[i];
+            (write[i], _, _) = RatioRun.Compare(
+                () => state.WriteOursReused(),
+                () => state.WriteLibraryReused(),
+                repeat
+            );
+            (read[i], _, _) = RatioRun.Compare(() => state.ReadOurs(), () => state.ReadLibrary(), repeat);
+            write[i] *= 1000.0 * 1000 / sizes[i];
+            read[i] *= 1000.0 * 1000 / sizes[i];
+        }
+        Console.WriteLine(
+            $"{"growth, per 1,000 rows", -26} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 7}"
+        );
+        foreach (var (name, us) in new[] { ("save rows written, us", write), ("save rows read, us", read) })
+            Console.WriteLine(
+                $"{name, -26} {us[0], 10:F1} {us[1], 10:F1} {us[2], 10:F1} {us[2] / us[0], 7:F2} {"<= 1.2", 7}"
+            );
     }
 }

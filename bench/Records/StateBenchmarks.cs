@@ -10,7 +10,8 @@ namespace Tirra.Bench.Records;
 [MemoryDiagnoser]
 public class StateBenchmarks
 {
-    private const int Rows = 5000;
+    /// <summary>Rows of the items table.</summary>
+    public int Rows { get; init; } = 5000;
     private DataGame _state = null!;
     private GameDto _dto = null!;
     private byte[] _ours = null!;
