@@ -4,12 +4,14 @@ using Orvane.Game.Censorship;
 using Orvane.Game.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Tweaks;
 
 /// <summary>
-/// Two checks a developer runs from the menu and reads in the log: the nickname filter against a fixed list of
-/// phrases, and the reward window opened five times around a cancellation.
+/// Two checks a developer runs from the menu: the nickname filter against a fixed list of phrases, and the reward
+/// window opened five times around a cancellation. Each writes its details to the log and ends with a short notice
+/// on screen that says how it went.
 /// </summary>
 public static partial class Tweaks
 {
@@ -159,7 +161,7 @@ public static partial class Tweaks
 
     /// <summary>
     /// Runs every phrase through the container's filter: an error line for each answer that differs from the
-    /// expected one, then the original and the masked form of every phrase.
+    /// expected one, then the original and the masked form of every phrase; the notice on screen counts the misses.
     /// </summary>
     public static void TestProfanity()
     {
@@ -167,12 +169,15 @@ public static partial class Tweaks
             return;
         var name = filter.GetType().Name;
         var censored = new string[ProfanityCases.Length];
+        var misses = 0;
         for (var i = 0; i < ProfanityCases.Length; i++)
         {
             var (phrase, expected) = ProfanityCases[i];
             censored[i] = filter.Censor(phrase);
             var current = filter.HasCensoredWord(phrase);
             if (current != expected)
+            {
+                misses++;
                 Log.Error(
                     string.Format(
                         "[{0}] Не прошло проверку: '{1}', current:{2}, expected:{3}",
@@ -182,22 +187,34 @@ public static partial class Tweaks
                         expected
                     )
                 );
+            }
         }
         for (var i = 0; i < ProfanityCases.Length; i++)
         {
             Log.Info("[" + name + "] Оригинал: " + ProfanityCases[i].Phrase);
             Log.Info("[" + name + "] Цензура: " + censored[i] + "\n");
         }
+        Notice(
+            _ctx.Fac,
+            misses == 0
+                ? string.Format("Profanity: all {0} phrases answered as expected", ProfanityCases.Length)
+                : string.Format(
+                    "Profanity: {0} of {1} phrases answered wrong, see the log",
+                    misses,
+                    ProfanityCases.Length
+                )
+        );
     }
 
     /// <summary>
     /// Opens the reward window five times, one after another, each time cancelling around the open in another way,
-    /// and says in the log whether it opened and when it closed.
+    /// and says in the log whether it opened and when it closed, then on screen whether the runs went as they should.
     /// </summary>
     public static async Task TestRewardsWindow()
     {
         if (_ctx?.Fac is not { } factory)
             return;
+        var shown = new bool[5];
         var random = new Random();
         var configs = factory.Get<IConfigs>();
         var boardItems = new List<uint>();
@@ -211,8 +228,7 @@ public static partial class Tweaks
         {
             Log.Error("[Test1] Открываем окно.");
             var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
-            if (window is not null)
-                await Opened(window, "[Test1] Окно открылось.", "[Test1] Окно закрылось.");
+            shown[0] = await Ended(window, "[Test1] Окно открылось.", "[Test1] Окно закрылось.", null);
         }
 
         // Test2: the token is cancelled before the open.
@@ -222,7 +238,7 @@ public static partial class Tweaks
             Log.Error("[Test2] Отменили токен.");
             Log.Error("[Test2] Открываем окно.");
             var window = await RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
-            await Ended(
+            shown[1] = await Ended(
                 window,
                 "[Test2] Окно открылось.",
                 "[Test2] Окно закрылось.",
@@ -237,7 +253,7 @@ public static partial class Tweaks
             var opening = RewardsWindow.Open(factory, new RewardWindowBuilder(factory, Rewards()), source.Token);
             source.Cancel();
             Log.Error("[Test3] Отменили токен.");
-            await Ended(
+            shown[2] = await Ended(
                 await opening,
                 "[Test3] Окно открылось.",
                 "[Test3] Окно закрылось.",
@@ -254,7 +270,7 @@ public static partial class Tweaks
             Log.Error("[Test4] Отменили токен в билдере.");
             Log.Error("[Test4] Открываем окно.");
             var window = await RewardsWindow.Open(factory, builder, source.Token);
-            await Ended(
+            shown[3] = await Ended(
                 window,
                 "[Test4] Окно открылось.",
                 "[Test4] Окно закрылось.",
@@ -271,21 +287,58 @@ public static partial class Tweaks
             var opening = RewardsWindow.Open(factory, builder, source.Token);
             builderSource.Cancel();
             Log.Error("[Test5] Отменили токен в билдере.");
-            await Ended(
+            shown[4] = await Ended(
                 await opening,
                 "[Test5] Окно открылось.",
                 "[Test5] Окно закрылось.",
                 "[Test5] Окно не открылось."
             );
         }
+        // The plain run must show the window; the second and fourth are cancelled before the open and must not. The
+        // third and fifth cancel while it opens, which may come too late to stop it.
+        var opened = shown.Count(s => s);
+        Notice(
+            factory,
+            shown[0] && !shown[1] && !shown[3]
+                ? string.Format("RewardsWindow: five runs as expected, the window opened {0} times", opened)
+                : string.Format("RewardsWindow: the window opened {0} times, not as expected, see the log", opened)
+        );
     }
 
-    private static async Task Ended(RewardsWindow? window, string opened, string closed, string notOpened)
+    /// <summary>
+    /// A short answer to the developer over the screen in front, the board's or the town's, for a few seconds; with
+    /// neither open it is only logged.
+    /// </summary>
+    public static void Notice(IFactory factory, string text)
     {
-        if (window is not null)
-            await Opened(window, opened, closed);
-        else
-            Log.Error(notOpened);
+        Log.Info("[Tweaks] " + text);
+        var windows = factory.Find<Orvane.UIKit.Windows.IUIWindowManager>();
+        var screen = windows?.Find(typeof(Board.Screen.UIM2Window))?.Visuals
+            ?? windows?.Find(typeof(Lobby.UIMainMenuWindow))?.Visuals;
+        if (screen is { IsDestroyed: false })
+            screen.ShowInfoFText(
+                text,
+                lifetimeSec: NoticeSeconds,
+                offset: System.Numerics.Vector3.Zero,
+                rewriteOld: true,
+                prefab: "text_popup/text_popup"
+            );
+    }
+
+    /// <summary>How long a developer notice stays on screen.</summary>
+    public const float NoticeSeconds = 3f;
+
+    // Whether the window opened; when it did, the answer comes once it has closed again.
+    private static async Task<bool> Ended(RewardsWindow? window, string opened, string closed, string? notOpened)
+    {
+        if (window is null)
+        {
+            if (notOpened is not null)
+                Log.Error(notOpened);
+            return false;
+        }
+        await Opened(window, opened, closed);
+        return true;
     }
 
     // The wait ends with the window's own scene object, so a window taken down by a restart ends it too.

@@ -102,4 +102,5 @@ public partial class ConfUITestSupportLocalization : ConfUIWindowLocalization
     public string send = "";
     public string close = "";
     public string unreachable = "";
+    public string write_first = "";
 }

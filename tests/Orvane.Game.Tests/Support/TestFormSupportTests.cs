@@ -32,6 +32,9 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         return sheet;
     }
 
+    private static string? Label(UITestSupportSheet sheet, string path) =>
+        sheet.Node.Find(path)?.GetComponent<Orvane.Engine.Text>()?.Value;
+
     [Fact]
     public void A_ticket_written_in_the_support_sheet_reaches_the_desk_and_its_answer_is_counted_then_read()
     {
@@ -45,7 +48,15 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
             ("Test support", true),
             (sheet.Model!.TextTitle.Value, sheet.Model.TextTickets.Value.StartsWith("No tickets"))
         );
-        game.TapNode(sheet.Node, "Sheet/Buttons/Send");
+        // An empty or blank field sends nothing and says what is missing.
+        foreach (var blank in new[] { "", "   " })
+        {
+            sheet._inputField!.Value = blank;
+            game.TapNode(sheet.Node, "Sheet/Buttons/Send");
+            game.Host.Step(5);
+            Assert.Equal("Write what went wrong first, then press Send.", sheet.Model.TextNote.Value);
+            Assert.Equal("Write what went wrong first, then press Send.", Label(sheet, "Sheet/Note"));
+        }
         Assert.Empty(Server.Accounts.AllTickets());
         sheet._inputField!.Value = "The lighthouse vanished from my harbour";
         game.TapNode(sheet.Node, "Sheet/Buttons/Send");
@@ -53,6 +64,7 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         var ticket = Assert.Single(Server.Accounts.AllTickets());
         Assert.Equal((player, "The lighthouse vanished from my harbour"), (ticket.Player, ticket.Text));
         Assert.True(game.RunReal(() => sheet.Model.TextTickets.Value.Contains("Waiting for an answer"), 5));
+        Assert.StartsWith("A test support desk", sheet.Model.TextNote.Value);
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => Sheet(game) is null, 5));
 

@@ -97,6 +97,25 @@ public sealed class TweakActionsTests
         }
     }
 
+    // What the developer reads on the town's screen after a self-test ends.
+    private static string? Notice(TestGame game)
+    {
+        game.Host.Step(5);
+        return game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()?.Visuals is { } screen
+            ? Orvane.UIKit.Animators.UIStandaloneFText.At(screen)?.Message
+            : null;
+    }
+
+    // A filter that finds nothing at all.
+    private sealed class BlindFilter : IProfanityFilter
+    {
+        public void Init() { }
+
+        public string Censor(string? text) => text ?? "";
+
+        public bool HasCensoredWord(string? text) => false;
+    }
+
     // A filter that answers every case as the list expects, masking the matching ones whole.
     private sealed class ExpectedFilter : IProfanityFilter
     {
@@ -132,6 +151,12 @@ public sealed class TweakActionsTests
         Assert.DoesNotContain(written, l => l.Contains("Не прошло проверку"));
         Assert.EndsWith("[ExpectedFilter] Оригинал: hello world", written[0]);
         Assert.EndsWith("[ExpectedFilter] Цензура: ****\n", written[21]);
+        Assert.Equal("Profanity: all 110 phrases answered as expected", Notice(game));
+
+        // A filter that misses every word to mask is told on screen, not only in the log.
+        game.Factory.Bind(typeof(IProfanityFilter), new BlindFilter());
+        ClickRow(game, "Test Profanity");
+        Assert.Equal("Profanity: 78 of 110 phrases answered wrong, see the log", Notice(game));
 
         // The game's own filter answers every phrase as expected, so the toolbar's run reports no miss.
         game.Factory.Bind(typeof(IProfanityFilter), real);
@@ -185,5 +210,6 @@ public sealed class TweakActionsTests
             ],
             said
         );
+        Assert.Matches(@"^RewardsWindow: five runs as expected, the window opened [1-3] times$", Notice(game) ?? "");
     }
 }

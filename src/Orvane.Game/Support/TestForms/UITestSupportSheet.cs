@@ -98,12 +98,20 @@ public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewM
     [BindableMethod]
     public void OnClose() => _self?.Close();
 
-    /// <summary>Files what the field holds; an empty field sends nothing, and a refusal is said on the sheet.</summary>
+    /// <summary>
+    /// Files what the field holds; an empty field sends nothing and asks for the text first, and a refusal is said on
+    /// the sheet.
+    /// </summary>
     public async Task SendAsync()
     {
-        var text = _inputField?.Value.Trim() ?? "";
-        if (text.Length == 0 || _sending)
+        if (_sending)
             return;
+        var text = _inputField?.Value.Trim() ?? "";
+        if (text.Length == 0)
+        {
+            TextNote.Value = _texts.write_first;
+            return;
+        }
         _sending = true;
         try
         {
