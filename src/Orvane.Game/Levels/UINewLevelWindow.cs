@@ -31,6 +31,13 @@ public sealed class UINewLevelWindow : UIWindow<UINewLevelScreen>
             conf.prefab,
             [conf, conf.localization]
         );
+        window.AssetDeps.Add(
+            new UIComponents.Rewards.RewardWidgetAssets(
+                factory.Get<IConfigs>(),
+                new UIComponents.Rewards.UIWindowItemsPrefabSource(conf.items_prefab_map_window),
+                rewards
+            )
+        );
         await window.OpenAsync();
         window.Screen?.Initialize(nextLevel, rewards);
         return window;

@@ -52,6 +52,36 @@ public sealed class NewLevelWindowTests
         Assert.Empty(game.Errors);
     }
 
+    // Other loads run while the window opens (a floating text, a reward's flight): the reward icons it fills in then
+    // must not load at once, which would stall every load in flight.
+    [Fact]
+    public void Its_reward_icons_load_without_stalling_the_loads_in_flight_and_then_show()
+    {
+        using var game = TestGame.New();
+        game.Host.Step(30);
+        var lines = game.Lines.Count;
+        string[] rewards = [Coin, "@item/stocks/energy", "@item/stocks/gem"];
+        var opening = UINewLevelWindow.OpenAsync(
+            game.Factory,
+            5,
+            [.. rewards.Select(r => new ItemAmount { proto_id = ConfigHash.NumericId(r), amount = 3 })]
+        );
+        string[] others = ["text_popup/text_popup", "common/fly/energy", "common/fly/coin", "common/fly/gem"];
+        foreach (var other in others)
+        {
+            _ = Orvane.Content.Assets.PreloadAsync<Orvane.Engine.Node>(other, 1);
+            game.Host.Step(1);
+        }
+        var window = game.Host.Run(opening, 300);
+        game.Host.Step(10);
+
+        Assert.DoesNotContain(game.Lines.Skip(lines), l => l.Contains("Sync request"));
+        var icons = window.Screen!._rewardsWidgetView!.RewardViews.Select(v =>
+            v.Node.Find("Icon")!.GetComponent<Orvane.Engine.Image>()!.Sprite
+        );
+        Assert.Equal(3, icons.Count(s => s is not null));
+    }
+
     [Theory]
     [InlineData("Sheet/Panel/Tap")]
     [InlineData("Sheet/Panel/Rewards")]
