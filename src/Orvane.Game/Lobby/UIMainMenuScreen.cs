@@ -40,7 +40,7 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
     public Property<bool> ShowUI { get; } = new();
 
     /// <summary>The parts of the UI layer only a developer run shows.</summary>
-    private static readonly string[] DeveloperParts = ["Dev", "DevQuests", "DevMusic"];
+    private static readonly string[] DeveloperParts = ["Dev", "DevQuests"];
 
     private QuestsManager? _quests;
     private ItemAmountWidgetRegistry? _widgetRegistry;

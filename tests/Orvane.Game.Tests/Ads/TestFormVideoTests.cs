@@ -30,7 +30,7 @@ public sealed class TestFormVideoTests : IDisposable
     private static bool Watch(TestGame game, string button)
     {
         var shop = OpenShop(game);
-        var ad = shop.Node.Find("AdOffer/Ad")!;
+        var ad = shop.Node.Find("Dialog/Choices/Ad")!;
         for (var i = 0; i < 120 && !ad.ActiveInHierarchy; i++)
             game.Host.Step(1);
         if (!ad.ActiveInHierarchy)
@@ -38,7 +38,7 @@ public sealed class TestFormVideoTests : IDisposable
             game.CloseWindows();
             return false;
         }
-        game.TapNode(shop.Node, "AdOffer/Ad");
+        game.TapNode(shop.Node, "Dialog/Choices/Ad");
         game.Host.RunUntil(() => Sheet(game) is not null, 300);
         game.Host.Step(30);
         var sheet = Sheet(game)!;

@@ -85,11 +85,11 @@ public sealed class LobbyStateTests
             var home = player.Lobby!;
             Assert.Same(home, home.Node.GetComponent<UIMainMenuScreenHolder>()!.Model);
             Assert.False(home.Node.Find("Ui/DevQuests")!.ActiveInHierarchy);
-            Assert.False(home.Node.Find("Ui/DevMusic")!.ActiveInHierarchy);
+            Assert.False(home.Node.Find("Ui/Dev/Music")!.ActiveInHierarchy);
         }
 
         using var game = TestGame.NewDeveloper();
-        var music = game.Lobby!.Node.Find("Ui/DevMusic")!;
+        var music = game.Lobby!.Node.Find("Ui/Dev/Music")!;
         Assert.True(music.ActiveInHierarchy);
         Assert.Equal(game.Lobby.Debug_BgMusicText.Value, music.GetComponent<Orvane.Engine.Text>()!.Value);
         Assert.NotEqual("", music.GetComponent<Orvane.Engine.Text>()!.Value);

@@ -97,6 +97,8 @@ public sealed class DevServerPurchases : IAsyncDisposable
             return false;
         game.Host.Step(30);
         var sheet = Sheet(game, step)!;
+        // The game's spinner turns from the purchase's start, but waits unseen behind the store's own form.
+        Assert.False(game.Window<Orvane.Game.Payments.UIBillingSpinner>()!.Visuals!.ActiveSelf);
         Assert.Equal("TEST", sheet.Model!.TextMark.Value);
         Assert.NotEqual("", sheet.Model.TextProduct.Value);
         Assert.NotEqual("", sheet.Model.TextPrice.Value);

@@ -8,7 +8,23 @@ public sealed class UIM2DebugPanel : Component
 {
     public Node? _list;
 
+    /// <summary>The tab's small line with the track now playing, the board screen's developer music label.</summary>
+    public Text? _music;
+
     private UIM2Screen? Screen => Node.GetComponentInParent<UIM2Screen>();
+
+    [NotCopied]
+    private UIM2Screen? _screen;
+
+    // Checked each frame, cheaply: the line follows the screen's label as the tracks change or music is switched off.
+    protected override void OnUpdate()
+    {
+        if (_music is null || (_screen ??= Screen) is not { } screen)
+            return;
+        var track = screen.Debug_BgMusicVisible.Value ? screen.Debug_BgMusicText.Value ?? "" : "";
+        if (_music.Value != track)
+            _music.Value = track;
+    }
 
     public void Action_Toggle() => _list?.SetActive(!_list.ActiveSelf);
 

@@ -45,6 +45,9 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
     [Inject, NotCopied]
     private TestPaymentQuestion _question = null!;
 
+    [Inject, NotCopied]
+    private IUIWindowManager? _windows = null;
+
     [NotCopied]
     private UIWindowBase? _self;
 
@@ -82,6 +85,28 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
         TextPay.Value = _question.Step == TestPaymentStep.BankConfirmation ? _texts.confirm : _texts.pay;
         TextCancel.Value = _texts.cancel;
         SetViewModel(this, false);
+    }
+
+    // A phone's store or card form stands in front of the whole game, so the game's own spinner, which turns from the
+    // start of the purchase, waits behind the sheet unseen and shows again once the sheet is gone.
+    protected override void OnUpdate() => ShowSpinner(false);
+
+    protected override void OnDisabled()
+    {
+        ShowSpinner(true);
+        base.OnDisabled();
+    }
+
+    protected override void OnDestroyed()
+    {
+        ShowSpinner(true);
+        base.OnDestroyed();
+    }
+
+    private void ShowSpinner(bool shown)
+    {
+        if (_windows?.Find(typeof(UIBillingSpinner), UIWindowState.Any)?.Visuals is { IsDestroyed: false } spinner)
+            spinner.SetActive(shown);
     }
 
     [BindableMethod]

@@ -47,7 +47,7 @@ public sealed class BoardScreenTests
         Assert.Same(board, board.Node.GetComponent<UIM2ScreenHolder>()!.Model);
         Assert.Equal(OrdersEndText(game), board.BubbleOrdersEnd.Value);
         Assert.False(board.Debug_BgMusicVisible.Value);
-        Assert.False(board.Node.Find("Texts/Music")!.ActiveInHierarchy);
+        Assert.Null(board.Node.Find("BoardHud/BoardDebugPanel"));
 
         var hud = board.Node.Find("BoardHud")!.GetComponent<ItemFlyTargetResolver>();
         Assert.NotNull(hud);
@@ -61,8 +61,9 @@ public sealed class BoardScreenTests
         using var game = TestGame.NewDeveloper();
         game.Play();
         var board = game.Board!;
-        var music = board.Node.Find("Texts/Music")!;
         var dev = board.Node.Find("BoardHud/BoardDebugPanel/Toggle")!;
+        // The track's name is written small on the tab itself, not loose over the town or the board.
+        var music = dev.Find("Music")!;
 
         Assert.True(board.Debug_BgMusicVisible.Value);
         Assert.True(music.ActiveInHierarchy);
