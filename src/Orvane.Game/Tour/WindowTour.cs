@@ -880,14 +880,16 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await FollowPopups();
         await Step("lobby-every-event", () => world.Waits.Frames(Settle));
         await Step("board-every-event", () => TapNode(Lobby, "Ui/Play"));
-        // The board's greetings come one after another, a moment apart.
-        for (var round = 0; round < 3; round++)
+        // The board's greetings come one after another, a moment apart: the walk answers them until three waits in a
+        // row bring none.
+        for (int round = 0, quiet = 0; round < 12 && quiet < 3; round++)
         {
             await FollowPopups(keepBoard: true);
-            await world.Waits.Frames(3 * Settle);
+            await world.Waits.Frames(4 * Settle);
+            quiet = OpenWindows().Any(w => w is not UIM2Window) ? 0 : quiet + 1;
         }
-        await FollowPopups(keepBoard: true);
         await Step("board-every-event-settled", () => world.Waits.Frames(Settle));
+        await FollowPopups(keepBoard: true);
         await Step("home-every-event", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
     }
