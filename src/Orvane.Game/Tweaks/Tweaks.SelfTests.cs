@@ -313,8 +313,9 @@ public static partial class Tweaks
     {
         Log.Info("[Tweaks] " + text);
         var windows = factory.Find<Orvane.UIKit.Windows.IUIWindowManager>();
-        var screen = windows?.Find(typeof(Board.Screen.UIM2Window))?.Visuals
-            ?? windows?.Find(typeof(Lobby.UIMainMenuWindow))?.Visuals;
+        // On the screen's own canvas, laid out in the screen's points, not on its window's root.
+        var screen = windows?.Find(typeof(Board.Screen.UIM2Window))?.Visuals?.Find("BoardHud")
+            ?? windows?.Find(typeof(Lobby.UIMainMenuWindow))?.Visuals?.Find("Ui");
         if (screen is { IsDestroyed: false })
             screen.ShowInfoFText(
                 text,

@@ -101,9 +101,14 @@ public sealed class TweakActionsTests
     private static string? Notice(TestGame game)
     {
         game.Host.Step(5);
-        return game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()?.Visuals is { } screen
-            ? Orvane.UIKit.Animators.UIStandaloneFText.At(screen)?.Message
-            : null;
+        if (game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()?.Visuals?.Find("Ui") is not { } screen)
+            return null;
+        // It stands on the screen, at the size of the screen's own texts.
+        var notice = Orvane.UIKit.Animators.UIStandaloneFText.At(screen);
+        var shown = notice?.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var canvas = screen.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        Assert.True(shown is { } r && r.Width < canvas.Width && canvas.Contains(r.Center), $"{shown} on {canvas}");
+        return notice?.Message;
     }
 
     // A filter that finds nothing at all.
