@@ -29,6 +29,8 @@ static partial class WindowMemory
         var list = new DrawList();
         using var game = new PlayedGame(world, contentRoot, () => LaunchTimes.Frame(world, renderer, list));
         game.Step(300);
+        game.FinishFirstLesson();
+        game.Step(300);
         Report("lobby", renderer);
         game.GoToBoard();
         game.FillBoard();

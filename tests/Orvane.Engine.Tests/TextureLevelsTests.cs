@@ -28,6 +28,22 @@ public class TextureLevelsTests
     public void The_first_level_kept_is_the_finest_the_screen_samples(float density, int w, int h, int level) =>
         Assert.Equal(level, TextureLevels.FirstLevelFor(density, w, h));
 
+    [Theory]
+    // Refined for a moment, then drawn small all through a while: back to the level the while needed.
+    [InlineData(0, 0.19f, 2)]
+    [InlineData(0, 0.33f, 1)]
+    // Drawn at the held level's detail, or finer: held as it is, never refined by this.
+    [InlineData(1, 0.33f, 1)]
+    [InlineData(1, 0.9f, 1)]
+    // Not drawn in the while: left as it is, for the eviction of idle pages.
+    [InlineData(0, 0f, 0)]
+    [InlineData(2, float.NaN, 2)]
+    public void A_page_drawn_coarser_all_through_a_while_goes_back_to_a_coarser_level(
+        int held,
+        float density,
+        int level
+    ) => Assert.Equal(level, TextureLevels.LevelAfterWhile(held, density, 2048, 2048));
+
     [Fact]
     public void Halving_weights_colour_by_alpha_and_keeps_sides_of_one()
     {

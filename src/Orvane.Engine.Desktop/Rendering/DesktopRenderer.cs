@@ -291,22 +291,40 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
         return decoded;
     }
 
-    // A page drawn finer than the level it is held at is decoded again at the finer level, off this thread.
+    // A page drawn finer than the level it is held at is decoded again at the finer level, off this thread. One drawn
+    // coarser than its level all through a while (a page refined for a moment, as an item popping in or a window's
+    // art flying past drew it large) goes back to the coarser level the same way, so a moment's detail is not held
+    // for the rest of the run.
     private void RefineSharpenedPages(TexturePages pages)
     {
+        var judging = _frame % CoarsenAfterFrames == 0;
         foreach (var (page, resident) in _textures)
         {
             var density = resident.DrawnDensity;
             (resident.LastDensity, resident.LastDensest) = (density, resident.DensestSource);
             resident.DrawnDensity = 0;
             resident.DensestSource = default;
-            if (page == TexturePages.White || resident.Refining is not null || resident.Level == 0)
+            resident.WhileDensity = MathF.Max(resident.WhileDensity, density);
+            var whileDensity = resident.WhileDensity;
+            if (judging)
+                resident.WhileDensity = 0;
+            if (page == TexturePages.White || resident.Refining is not null)
                 continue;
             var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
             if (level < resident.Level)
                 resident.Refining = DecodeLater(pages.NameOf(page), level);
+            else if (
+                judging
+                && TextureLevels.LevelAfterWhile(resident.Level, whileDensity, resident.Width, resident.Height)
+                    is var coarser
+                && coarser > resident.Level
+            )
+                resident.Refining = DecodeLater(pages.NameOf(page), coarser);
         }
     }
+
+    // Half a minute of frames: a page is judged coarser only on what every frame of that while drew.
+    private const int CoarsenAfterFrames = 1800;
 
     // Apart from the walk above for the same reason as the decodes of missing pages: captured there, the name and
     // level would be a closure made for every resident page in every frame.
@@ -487,6 +505,9 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
 
         /// <summary>The page rectangle of the quad drawn at <see cref="DrawnDensity"/>.</summary>
         public Rect DensestSource { get; set; }
+
+        /// <summary>The most screen pixels per page texel since the page was last judged for a coarser level.</summary>
+        public float WhileDensity { get; set; }
 
         /// <summary>The last finished frame's <see cref="DrawnDensity"/> and <see cref="DensestSource"/>.</summary>
         public float LastDensity { get; set; }

@@ -35,6 +35,18 @@ public static class TextureLevels
         return level;
     }
 
+    /// <summary>
+    /// The level to hold a page at after a while in which it was held at <paramref name="held"/> and drawn at most at
+    /// <paramref name="pixelsPerTexel"/>: coarser when every quad of that while would still have had a texel per
+    /// pixel there, else the level held. A page not drawn in the while is left to the eviction of idle pages.
+    /// </summary>
+    public static int LevelAfterWhile(int held, float pixelsPerTexel, int width, int height)
+    {
+        if (!(pixelsPerTexel > 0))
+            return held;
+        return Math.Max(held, FirstLevelFor(pixelsPerTexel, width, height));
+    }
+
     /// <summary>Size of level <paramref name="level"/> of a page: both sides halved, rounded down, at least 1.</summary>
     public static (int Width, int Height) SizeAt(int width, int height, int level) =>
         (Math.Max(1, width >> level), Math.Max(1, height >> level));
