@@ -89,10 +89,10 @@ public sealed class TestGame : IDisposable
     public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
         new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), developer: true, at: at);
 
-    /// <summary>A new player who has gone from the lobby to the board.</summary>
-    public static TestGame OnBoard()
+    /// <summary>A new player who has gone from the lobby to the board, started at <paramref name="at"/> if given.</summary>
+    public static TestGame OnBoard(DateTimeOffset? at = null)
     {
-        var game = New();
+        var game = New(lessons: false, at);
         game.Play();
         return game;
     }

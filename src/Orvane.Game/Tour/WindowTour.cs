@@ -937,7 +937,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private const int RiverLevel = 10;
 
     // The river opens at its level, greeting the player as it starts: tokens pass its first two stones, and its window replays
-    // them; its end is shown as time running out would show it.
+    // them; its end is shown as time running out would show it. On a day the calendar gives to another race, the walk
+    // starts it as the developer menu does.
     private async Task MeetLuckyRiver()
     {
         var levels = factory.Get<Levels.XpLevel>();
@@ -946,6 +947,11 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
         factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
         await FollowPopups();
+        if (factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.LUCKY_RIVER) is null)
+        {
+            Activities.LuckyRiver.LuckyRiverTweaks.Start(new Tweaks.TweaksContext(factory));
+            await FollowPopups();
+        }
         if (
             factory
                 .Get<Activities.IActivityManager>()
@@ -1267,12 +1273,9 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
+    // The gull post and the cauldrons have their days on the calendar; the walk starts them when the day is another.
     private Activities.SuperDrop.ActivitySuperDrop SuperDrop() =>
-        factory
-            .Get<Activities.IActivityManager>()
-            .FindRunningActivityByType(EnumActivityType.SUPER_DROP)
-            ?.FindImplementation<Activities.SuperDrop.ActivitySuperDrop>()
-        ?? throw new InvalidOperationException("no super drop runs");
+        StartEvent<Activities.SuperDrop.ActivitySuperDrop>("@liveops/super_drop/event");
 
     private Activities.Windows.ActivityWindowsByConfigsPart SuperDropWindows() =>
         SuperDrop().Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
@@ -1375,11 +1378,8 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     private Activities.Windows.ActivityWindowsByConfigsPart CauldronsWindows() =>
-        factory
-            .Get<Activities.IActivityManager>()
-            .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)
-            ?.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()
-        ?? throw new InvalidOperationException("no cauldrons run");
+        StartEvent<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>("@liveops/crazy_cauldrons/event")
+            .Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
 
     // The first cauldron full: the window shows its fill and the opening of the silver cauldron.
     private Task OpenCauldronUnlock()

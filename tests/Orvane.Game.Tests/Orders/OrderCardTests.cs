@@ -13,6 +13,9 @@ namespace Orvane.Game.Tests.Orders;
 /// <summary>Each task icon of an order card is its own button: it explains the item and points at its generators.</summary>
 public sealed class OrderCardTests
 {
+    // The harbour rush, whose timed order and card marks two tests look at, runs on Mondays and Tuesdays.
+    private static readonly DateTimeOffset RushDay = TestClock.Next(DayOfWeek.Monday, 9);
+
     [Fact]
     public void Tapping_a_task_icon_explains_its_item_and_then_lights_up_the_generator_that_makes_it()
     {
@@ -186,7 +189,7 @@ public sealed class OrderCardTests
         bool told
     )
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(RushDay);
         var strip = game.Board!.Orders!;
         var order = strip.SortedOrders.First(o => o.Identifier == "");
         var card = strip.Find(order)!;
@@ -204,7 +207,7 @@ public sealed class OrderCardTests
     [Fact]
     public void A_timed_order_card_counts_down_the_time_it_has_left_and_untimed_cards_show_no_timer()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(RushDay);
         var strip = game.Board!.Orders!;
         var rush = strip.SortedOrders.Single(o => o.Type == EnumOrderType.Special);
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;

@@ -23,5 +23,5 @@ public static class LuckyRiverTweaks
     private static ActivityLuckyRiver? Part(TweaksContext ctx) => EventTweaks.Part<ActivityLuckyRiver>(ctx, EventPath);
 
     /// <summary>A run of the configured river from now, unless one is running.</summary>
-    public static void Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventPath, 3 * 86400);
+    public static void Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventPath, 2 * 86400);
 }

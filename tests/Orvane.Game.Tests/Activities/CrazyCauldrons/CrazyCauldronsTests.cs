@@ -13,6 +13,9 @@ namespace Orvane.Game.Tests.Activities.CrazyCauldrons;
 
 public sealed class CrazyCauldronsTests
 {
+    // The cauldrons open on Thursdays: their players start on a Thursday morning.
+    private static readonly DateTimeOffset Thursday = TestClock.Next(DayOfWeek.Thursday, 9);
+
     private static ActivityCrazyCauldronsPart Part(TestGame game) =>
         game
             .Factory.Get<IActivityManager>()
@@ -24,7 +27,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void Delivered_orders_fill_the_three_cauldrons_and_from_silver_on_each_order_drops_a_wrapped_find()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Thursday);
         var fired = new List<Frenzy>();
         game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
         var part = Part(game);
@@ -82,14 +85,15 @@ public sealed class CrazyCauldronsTests
     }
 
     [Fact]
-    public void A_new_day_empties_the_cauldrons_for_a_new_run_with_its_own_id()
+    public void A_new_week_empties_the_cauldrons_for_a_new_run_with_its_own_id()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Thursday);
         var part = Part(game);
         Deliver(game, coins: 10);
         var run = part.UniqId;
         var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
-        clock.DebugAddTime(2 * 86_400);
+        // A run rests for the week after its half day, so the next one opens a week after it.
+        clock.DebugAddTime(7 * 86_400);
         try
         {
             game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE && part.Score == 0, 900);
@@ -100,7 +104,7 @@ public sealed class CrazyCauldronsTests
         }
         finally
         {
-            clock.DebugAddTime(-2 * 86_400);
+            clock.DebugAddTime(-7 * 86_400);
         }
         Assert.NotEqual(0u, run);
     }
@@ -110,7 +114,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void The_unlock_window_closed_while_its_brew_flies_goes_quietly()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Thursday);
         var part = Part(game);
         // Drops far apart leave the last still waiting when the window goes.
         game
@@ -135,7 +139,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void The_bars_fill_between_the_thresholds()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Thursday);
         var part = Part(game);
         var (silver, gold, ruby) = ((long)part.GetLevels()[0], (long)part.GetLevels()[1], (long)part.GetLevels()[2]);
         // Each bar fills between its threshold and the one before; a score past the last fills all three.

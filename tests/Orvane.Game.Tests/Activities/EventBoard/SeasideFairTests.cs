@@ -289,19 +289,21 @@ public sealed class SeasideFairTests
                 File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    [Fact]
-    public void The_fair_opens_from_level_fourteen_in_its_weekly_days_with_a_run_id()
+    // The fair has the weekend, from Saturday to Monday, UTC.
+    [Theory]
+    [InlineData(DayOfWeek.Saturday, 0, true)]
+    [InlineData(DayOfWeek.Sunday, 23, true)]
+    [InlineData(DayOfWeek.Friday, 23, false)]
+    [InlineData(DayOfWeek.Monday, 0, false)]
+    public void The_fair_opens_from_level_fourteen_on_its_weekend_with_a_run_id(DayOfWeek day, int hour, bool open)
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, TestClock.Next(day, hour, 30));
         game.Give("@item/progress/level", 12);
         game.Restart(toBoard: false);
         Assert.Null(Fair(game));
 
         game.Give("@item/progress/level", 1);
         game.Restart(toBoard: false);
-        var now = DateTimeOffset.FromUnixTimeSeconds(game.Factory.Get<ITimeProvider>().CurrentTimeStamp);
-        // Wednesday to Monday, UTC.
-        var open = now.DayOfWeek is not (DayOfWeek.Monday or DayOfWeek.Tuesday);
         Assert.Equal(open, Fair(game) is not null);
         if (Fair(game) is { } fair)
         {

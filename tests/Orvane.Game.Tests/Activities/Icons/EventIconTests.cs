@@ -12,19 +12,22 @@ namespace Orvane.Game.Tests.Activities.Icons;
 
 public sealed class EventIconTests
 {
+    // On Mondays the gull post and the rush run beside the festival: their players start on a Monday morning.
+    private static readonly DateTimeOffset Monday = TestClock.Next(DayOfWeek.Monday, 9);
+
     private static void Settle(TestGame game) => game.Host.Step(5);
 
     [Fact]
     public void The_running_events_stand_beside_the_board_highest_first_and_the_festival_opens_from_its_icon()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Monday);
         Settle(game);
         var manager = game.Board!.Node.GetComponentInChildren<UIM2ActivityIconManager>()!;
         Assert.Equal(
-            ["SuperDropBoardIcon", "CauldronsBoardIcon", "RushBoardIcon", "FestivalBoardIcon"],
+            ["SuperDropBoardIcon", "RushBoardIcon", "FestivalBoardIcon"],
             manager.Icons.Select(i => i.Icon!.Name)
         );
-        Assert.Equal([0, 1, 2, 3], manager.Icons.Select(i => i.Icon!.SiblingIndex));
+        Assert.Equal([0, 1, 2], manager.Icons.Select(i => i.Icon!.SiblingIndex));
         // Each shows while its event is ACTIVE: the gull waits for the day's energy first.
         Assert.All(manager.Icons, i =>
             Assert.Equal(i.Activity.State == EnumActivityState.ACTIVE, i.Icon!.Find("Pivot")!.ActiveInHierarchy)
@@ -32,7 +35,7 @@ public sealed class EventIconTests
         // Nothing collects coins on the board: they keep flying to the counter.
         Assert.Null(manager.GetFlyTarget(OrderRewardGenerator.COIN_ID));
 
-        game.TapNode(manager.Icons[3].Icon!.Find("Pivot")!);
+        game.TapNode(manager.Icons[2].Icon!.Find("Pivot")!);
         Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()!.Screen);
         Assert.Empty(game.Errors);
     }
@@ -45,7 +48,7 @@ public sealed class EventIconTests
         bool marked
     )
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         var part = game
             .Factory.Get<IActivityManager>()
@@ -59,7 +62,6 @@ public sealed class EventIconTests
         foreach (var order in generator.PAZ)
         {
             var marks = strip.FindCard(order)!.Node.GetComponentInChildren<UIM2ActivityOrderIconManager>()!;
-            // The cauldrons mark the cards too, hidden until a cauldron is full.
             var mark = Assert.Single(marks.Icons, i => i.Activity.ActivityType == EnumActivityType.SPECIAL_ORDER).Icon!;
             var rush = order.Identifier == "harbour_rush";
             Assert.Equal(rush && marked, mark.Find("Pivot")!.ActiveInHierarchy);

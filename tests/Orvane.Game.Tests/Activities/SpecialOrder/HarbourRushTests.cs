@@ -13,6 +13,9 @@ namespace Orvane.Game.Tests.Activities.SpecialOrder;
 
 public sealed class HarbourRushTests
 {
+    // The rush runs a day at a time on Mondays and Tuesdays: its players start on a Monday morning.
+    private static readonly DateTimeOffset Monday = TestClock.Next(DayOfWeek.Monday, 9);
+
     private const string Rush = "harbour_rush";
 
     private static ActivitySpecialOrder Part(TestGame game) =>
@@ -169,7 +172,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void The_rush_asks_one_item_of_each_chain_the_player_holds_least_of()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var fixture = new Fixture(game);
         // Fish lacks 30, flowers 10, shells nothing: two slots, the larger share to the fish.
         fixture.Held["shells"] = 40;
@@ -210,7 +213,7 @@ public sealed class HarbourRushTests
         bool chest
     )
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var fixture = new Fixture(game);
         fixture.Held["shells"] = 40;
         fixture.Part.OrderConf.rewards = [new() { type = type, p = 1 }];
@@ -230,7 +233,7 @@ public sealed class HarbourRushTests
     [InlineData(0u, 0u, 9000u, 9000L)]
     public void The_timer_grows_with_the_difficulty_within_its_clamp(uint chunk, uint min, uint max, long seconds)
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var fixture = new Fixture(game);
         fixture.Held["shells"] = 40;
         fixture.Held["fish"] = 10;
@@ -244,7 +247,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void A_new_game_gets_one_rush_order_which_keeps_its_chest_aside_and_pays_it_on_delivery()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var orders = game.Factory.Get<OrdersPersistent>();
         var generator = orders.Generator!;
         var part = Part(game);
@@ -289,7 +292,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void A_reloaded_rush_gets_its_guaranteed_gems_back_but_keeps_the_coins_it_was_saved_with()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var orders = game.Factory.Get<OrdersPersistent>();
         var part = Part(game);
         var gem = Id(game, "@item/stocks/gem");
@@ -314,7 +317,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void A_delivered_rush_card_drops_its_chest_out_of_its_mark_onto_the_board_and_waits_for_the_drop()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         var part = Part(game);
         generator.Tick();
@@ -354,7 +357,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void The_rush_mark_bursts_the_rush_gems_to_the_counters_and_leaves_other_rewards_to_the_card()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Monday);
         var strip = game.Board!.Orders!;
         var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
         var plain = strip.SortedOrders.First(o => o.Identifier == "");
@@ -415,7 +418,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void A_rush_reports_its_acceptance_and_its_payout_with_the_acceptance_time_and_run_id()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
@@ -440,14 +443,15 @@ public sealed class HarbourRushTests
     [Fact]
     public void A_new_day_starts_a_new_rush_run_that_reports_its_start_and_may_greet_again()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var fired = new List<Orvane.Game.Analytics.Catalogue.SpecialOrder>();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
         var first = Part(game).Activity.Id;
         var activities = game.Factory.Get<IActivityManager>();
         activities.SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
         var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
-        clock.DebugAddTime(2 * 86_400);
+        // Monday's run gives way to Tuesday's.
+        clock.DebugAddTime(86_400);
         try
         {
             // The old run ends as the clock moves on; going to the board looks at the schedules again.
@@ -468,7 +472,7 @@ public sealed class HarbourRushTests
         finally
         {
             // The device's unbiased clock is one for the process.
-            clock.DebugAddTime(-2 * 86_400);
+            clock.DebugAddTime(-86_400);
         }
     }
 
@@ -487,7 +491,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void After_a_restart_in_the_middle_of_the_first_lesson_the_greeting_waits_for_the_lesson_to_end()
     {
-        using var game = TestGame.New(lessons: true);
+        using var game = TestGame.New(lessons: true, Monday);
         var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
         game.ReadComic();
         game.Play();
@@ -515,7 +519,7 @@ public sealed class HarbourRushTests
     [Fact]
     public void The_rush_greets_once_a_run_on_the_board_with_its_time_and_pays_its_coins_in_its_own_context()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         game.Factory.Get<IActivityManager>().ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         generator.Tick();

@@ -12,6 +12,9 @@ namespace Orvane.Game.Tests.Activities.SuperDrop;
 
 public sealed class SuperDropTests
 {
+    // The gull post flies on Mondays: its players start on a Monday morning.
+    private static readonly DateTimeOffset Monday = TestClock.Next(DayOfWeek.Monday, 9);
+
     private static ActivitySuperDrop Part(TestGame game) =>
         game
             .Factory.Get<IActivityManager>()
@@ -54,7 +57,7 @@ public sealed class SuperDropTests
     [Fact]
     public void A_session_from_the_energy_threshold_to_victory_drops_each_parcel_on_the_board()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Monday);
         var fired = new List<Orvane.Game.Analytics.Catalogue.SuperDrop>();
         game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
         var part = Activate(game);
@@ -105,7 +108,7 @@ public sealed class SuperDropTests
     [Fact]
     public void A_session_whose_hour_runs_out_ends_in_defeat_and_a_restart_keeps_its_progress()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Monday);
         var part = Activate(game);
         var stages = part.GetStagesConf()!.stages;
         GrantStamps(game, stages[0].points_required - 1);
@@ -145,7 +148,7 @@ public sealed class SuperDropTests
     [Fact]
     public void The_possible_rewards_window_marks_the_finds_the_open_orders_ask_for()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(Monday);
         var part = Activate(game);
         var demand = part.GetDemandData();
         Assert.True(demand.demandCount > 0);
@@ -164,7 +167,7 @@ public sealed class SuperDropTests
     [Fact]
     public void A_stage_claimed_while_the_board_is_closed_puts_its_rewards_in_the_inventory_box()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.New(lessons: false, Monday);
         var part = Part(game);
         part.DebugForceActivate();
         game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE, 60);

@@ -28,7 +28,6 @@ public sealed class EnergyShopTests
         game.TapNode(shop.Node, "Buy");
         Assert.Equal(50, game.Amount(Energy));
         Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
-        CloseGullPostGreeting(game);
 
         game.TapBoardNode("BoardHud/Counters/Energy/Plus");
         shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
@@ -83,7 +82,6 @@ public sealed class EnergyShopTests
         game.Give(Energy, -game.Amount(Energy));
         game.Tap((3, 1));
         game.TapNode(game.Popup<UIM2EnergyShopScreenHolder>()!.Node, "Buy");
-        CloseGullPostGreeting(game);
         game.TapBoardNode("BoardHud/Counters/Energy/Plus");
         var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
 
@@ -146,20 +144,6 @@ public sealed class EnergyShopTests
         Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
         var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board.Node.Find("BoardHud")!)!;
         Assert.Equal("Not enough", told.Message);
-    }
-
-    /// <summary>
-    /// The energy a test takes away counts as spent and starts the gull post, whose greeting waits for the shop to
-    /// close and then stands over the board; the player taps its button before going on.
-    /// </summary>
-    private static void CloseGullPostGreeting(TestGame game)
-    {
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/main" }, 300);
-        var greeting = game.Window<UIFromConfWindow>()!;
-        game.Host.Step(40);
-        game.TapNode(greeting.Visuals!, "Continue");
-        game.Host.RunUntil(() => !greeting.HasVisuals(), 300);
-        Assert.False(greeting.HasVisuals());
     }
 
     private static ConfM2EnergyShopItem Pack(long energy, long gems) =>

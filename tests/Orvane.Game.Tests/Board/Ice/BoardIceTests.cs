@@ -16,19 +16,13 @@ public sealed class BoardIceTests
     private const string Energy = "@item/stocks/energy";
 
     /// <summary>
-    /// A player at level 5 with little energy, who has had the free energy pack, and an order for the top shell. The
-    /// energy spent on the way starts the gull post, whose greeting the player taps away before playing on.
+    /// A player at level 5 with little energy, who has had the free energy pack, and an order for the top shell.
     /// </summary>
     private static TestGame ShortOfEnergy()
     {
         var game = TestGame.OnBoard();
         game.Give("@item/progress/level", 5 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
         game.Give(Energy, 3 - game.Amount(Energy));
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/main" }, 300);
-        var greeting = game.Window<UIFromConfWindow>()!;
-        game.Host.Step(40);
-        game.TapNode(greeting.Visuals!, "Continue");
-        game.Host.RunUntil(() => !greeting.HasVisuals(), 300);
         game.Factory.Get<M2EnergyShop>().DevIncPurchase();
         var configs = game.Factory.Get<IConfigs>();
         var order = game.Factory.Get<OrdersPersistent>().Generator!.PAZ[0];
