@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Tirra.Bench.Rendering;
 
-/// <summary>The same sprites as <see cref="BareRaylibLoop"/>, but as the game draws them: a world of sprite nodes laid out into a draw list and drawn by the desktop renderer.</summary>
+/// <summary>The same sprites as <see cref="BareRaylibLoop"/>, at the same size and places, but as the game draws them: a world of sprite nodes laid out into a draw list and drawn by the desktop renderer.</summary>
 public static class DrawListLoop
 {
     public static double MeasureFrame(string contentRoot, string page, int sprites, int frames)
@@ -33,7 +33,8 @@ public static class DrawListLoop
                     Name = "tile",
                     Width = 64,
                     Height = 64,
-                    PixelsPerUnit = 116,
+                    // As many screen pixels as the bare loop's sprites: 64 on each side.
+                    PixelsPerUnit = world.Camera.ScreenPixelsPerWorldUnit,
                 },
             ],
         };
@@ -43,7 +44,10 @@ public static class DrawListLoop
         {
             var node = world.ActiveScene.Create("sprite" + i);
             node.AddComponent<SpriteRenderer>().Sprite = sprite;
-            node.Position = new Vector3(random.NextSingle() * 8 - 4, random.NextSingle() * 14 - 7, 0);
+            // The bare loop's places, drawn in the same order: its top-left corners, taken here as centres.
+            var (x, y) = (random.Next(0, 480), random.Next(0, 900));
+            var centre = world.Camera.ScreenToWorld(new Vector2(x + 32, y + 32));
+            node.Position = new Vector3(centre.X, centre.Y, 0);
         }
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
