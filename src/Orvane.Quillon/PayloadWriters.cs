@@ -430,14 +430,20 @@ internal static class NimbraText
     {
         if (!Fits(value, backing))
             throw new OverflowException("Value was either too large or too small for a " + backing + ".");
-        Signed(buffer, value);
+        if (backing == TypeCode.Char)
+            Escaped(buffer, [(char)value]);
+        else
+            Signed(buffer, value);
     }
 
     public static void EnumUnsigned(PayloadBuffer buffer, ulong value, TypeCode backing)
     {
         if (value > long.MaxValue ? backing != TypeCode.UInt64 : !Fits((long)value, backing))
             throw new OverflowException("Value was either too large or too small for a " + backing + ".");
-        Unsigned(buffer, value);
+        if (backing == TypeCode.Char)
+            Escaped(buffer, [(char)value]);
+        else
+            Unsigned(buffer, value);
     }
 
     private static bool Fits(long value, TypeCode backing) =>

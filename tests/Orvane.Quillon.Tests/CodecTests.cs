@@ -158,6 +158,13 @@ public sealed class CodecTests
         Assert.Contains("\"text\":" + Encoding.UTF8.GetString(expected.ToArray())[..^1] + ",\"t\":\"String\"}", json);
     }
 
+    [Fact]
+    public void An_enumeration_written_as_a_character_is_that_character()
+    {
+        var json = NimbraCodec.ConvertToJson(new EventLetterBacking(), prettyPrint: false);
+        Assert.Contains("\"letter\":{\"v\":\"A\",\"t\":\"Char\"}", json);
+    }
+
     [Theory]
     [InlineData(0L, "00")]
     [InlineData(127L, "7F")]

@@ -99,3 +99,14 @@ public sealed class LogLines : ILogger
         return lines;
     }
 }
+
+public enum Letter : ushort
+{
+    A = 65,
+}
+
+public sealed class EventLetterBacking : EventBase
+{
+    [SerializeEnumAs(typeof(char))]
+    public Letter letter = Letter.A;
+}
