@@ -77,6 +77,38 @@ public sealed class ServerCalendarTests : IAsyncLifetime
         game.Host.Step(30);
     }
 
+    // The calendar a dev server writes at its first start plays the game's own weeks: each type the game takes from
+    // the server has there the weekly slots that the game's calendar gives it without a server, and its records.
+    [Fact]
+    public void The_servers_first_calendar_gives_each_type_the_game_takes_from_it_the_games_own_weekly_slots()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        string[] weekly =
+        [
+            ActivityBindings.FastDerbySchedulePath,
+            ActivityBindings.PaymentChainSchedulePath,
+            ActivityBindings.SpecialOrderSchedulePath,
+            ActivityBindings.SuperDropSchedulePath,
+            ActivityBindings.EventBoardSchedulePath,
+        ];
+        var offline = weekly
+            .SelectMany(path => configs.Find<ProtoActivityWeeklySchedule>(path)!.list)
+            .Select(slot => (configs.Find<ProtoActivity>(slot.proto_id)!.type, slot.start_offset, slot.finish_offset))
+            .ToList();
+        var server = EventCalendar.Parse("calendar", EventCalendar.DefaultText());
+        var remote = configs.Find<ProtoActivityRemoteSchedule>(ActivityBindings.RemoteSchedulePath)!;
+        // A difference reads as the type with its slots, in seconds from Monday 00:00 UTC, on either side: the
+        // content's weekly schedules and the dev server's calendar.yaml.
+        foreach (var type in remote.remote_schedules.Select(r => r.activity_type))
+            Assert.Equal(
+                $"{type}: {string.Join(", ", offline.Where(o => o.type == type).Select(o => (o.start_offset, o.finish_offset)).Order())}",
+                $"{type}: {string.Join(", ", server.Where(e => e.Type == type && e.Weekly).Select(e => (e.Start, e.Finish)).Order())}"
+            );
+        Assert.All(server, e => Assert.Equal(e.Type, configs.Find<ProtoActivity>(e.ProtoId)?.type));
+        Assert.Contains(server, e => e.Type == EnumActivityType.M2_EVENT);
+    }
+
     [Fact]
     public void A_run_written_into_the_servers_calendar_opens_the_fair_and_taking_it_out_ends_it()
     {
