@@ -27,26 +27,29 @@ public sealed class EventCalendarTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_writes_the_games_calendar_and_serves_the_fairs_week_named_by_its_opening()
+    public void The_first_start_writes_the_games_calendar_and_serves_the_fairs_weekend_named_by_its_opening()
     {
         var calendar = new EventCalendar(File, _log);
         Assert.Equal(EventCalendar.DefaultText(), System.IO.File.ReadAllText(File));
+        var saturday = Monday + 5 * 86400;
 
         var answer = Answer(calendar, Wednesday);
         var fair = answer.schedule.Where(e => e.type == EnumActivityType.M2_EVENT).ToList();
-        // This week's run from Wednesday to the Monday after, then next week's.
+        // This weekend's run from Saturday to Monday, then next weekend's.
         Assert.Equal(
-            [(Monday + 2 * 86400, Monday + 7 * 86400), (Monday + 9 * 86400, Monday + 14 * 86400)],
+            [(saturday, saturday + 2 * 86400), (saturday + 7 * 86400, saturday + 9 * 86400)],
             fair.Select(e => (e.start_time, e.finish_time))
         );
-        Assert.Equal((ulong)(Monday + 2 * 86400), fair[0].id);
+        Assert.Equal((ulong)saturday, fair[0].id);
         Assert.Equal(ConfigHash.NumericId("@liveops/event_board/server_event"), fair[0].proto_id);
-        Assert.Single(answer.future_events);
+        Assert.Equal(saturday, Assert.Single(answer.future_events).start_time);
+        // The league keeps its own seasons.
+        Assert.False(calendar.HasSeasons);
 
-        // On the Tuesday between two runs the next one comes first, and is announced.
-        var tuesday = Answer(calendar, Monday + 7 * 86400 + 3600);
-        Assert.Equal(Monday + 9 * 86400, tuesday.schedule[0].start_time);
-        Assert.Equal(Monday + 9 * 86400, tuesday.future_events[0].start_time);
+        // On Sunday this weekend's run is on, and next weekend's is announced.
+        var sunday = Answer(calendar, saturday + 86400);
+        Assert.Equal(saturday, sunday.schedule[0].start_time);
+        Assert.Equal(saturday + 7 * 86400, Assert.Single(sunday.future_events).start_time);
     }
 
     [Fact]
