@@ -42,8 +42,14 @@ public partial class UI
             if (Windows.Contains(entry))
                 RemoveEntry(entry);
         }
-        // A window set up but still waiting for its show has nothing on screen to animate away.
-        else if (immediately || !wnd.IsAnimated || entry.State == UIWindowState.Loading)
+        // A window set up but still waiting for its show has nothing on screen to animate away, nor has one its
+        // screen hid: a close animation under an inactive node never plays out, and would hold the windows behind.
+        else if (
+            immediately
+            || !wnd.IsAnimated
+            || entry.State == UIWindowState.Loading
+            || wnd.Visuals is not { ActiveInHierarchy: true }
+        )
         {
             // The hook may open the next window of the kind, whose opening closes any still open: this one is on its
             // way out already, and must not be closed a second time.

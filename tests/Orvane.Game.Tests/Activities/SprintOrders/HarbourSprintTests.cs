@@ -1,12 +1,15 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.SprintOrders;
 using Orvane.Game.Orders;
+using Orvane.Game.Rewards;
 using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities.SprintOrders;
 
@@ -133,5 +136,62 @@ public sealed class HarbourSprintTests
         {
             clock.DebugAddTime(-(long)sprint.Stages.stages[0].time - 5);
         }
+    }
+
+    [Fact]
+    public void A_won_sprint_plays_its_prize_and_end_windows_through_and_gives_the_board_its_input_back()
+    {
+        using var game = TestGame.New(lessons: false);
+        var sprint = StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        for (var stage = 1; stage <= 3; stage++)
+        {
+            DeliverSprintOrder(game);
+            game.Host.RunUntil(() => sprint.StageIndex == stage, 900);
+            if (stage < 3)
+                Tap<UISprintOrdersMainScreen>(game, "Continue");
+        }
+
+        // The won path hides itself behind the prize; once the prize is taken away the end window must follow.
+        var ui = game.Factory.Get<UI>();
+        var seen = new HashSet<string>();
+        for (var round = 0; round < 60; round++)
+        {
+            game.Host.Step(40);
+            var top = ui
+                .Windows.Select(w => w.Wnd)
+                .LastOrDefault(w =>
+                    w
+                        is RewardsWindow
+                            or UIFromConfWindow<UISprintOrdersMainScreen>
+                            or UIFromConfWindow<UISprintOrdersEndScreenModelHolder>
+                    && w.Visuals is { ActiveInHierarchy: true }
+                );
+            if (top is null)
+                continue;
+            seen.Add(top.Meta.Prefab!);
+            // The path plays on its own up to the prize; the prize goes with a tap anywhere.
+            if (top is RewardsWindow)
+                game.Host.Tap(new System.Numerics.Vector2(20, 20));
+            else if (
+                top is UIFromConfWindow<UISprintOrdersEndScreenModelHolder>
+                && top.Visuals!.GetComponentsInChildren<Button>()
+                    .FirstOrDefault(b => b.IsInteractable && b.Node.ActiveInHierarchy)
+                    is { } okay
+            )
+                game.TapNode(okay.Node);
+        }
+        game.Host.Step(60);
+
+        Assert.Contains("liveops/sprint_orders/end", seen);
+        Assert.DoesNotContain(ui.Windows, w =>
+            w.Wnd is UIFromConfWindow<UISprintOrdersMainScreen> or UIFromConfWindow<UISprintOrdersEndScreenModelHolder>
+        );
+        Assert.True(ui.InputEnabled);
+        Assert.False(ui.ConveyorBusy);
     }
 }
