@@ -685,25 +685,104 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         Node Sale() =>
             Live<Activities.RoyalLeague.RoyalLeagueExchangeScreen>()?.Node
             ?? throw new InvalidOperationException("the point sale is not open");
+        var lessons = factory.Get<Tutorial.TutorialManager>();
+        var lesson = ConfigHash.NumericId("@tutorials/liveops/royal_league");
+        // Each part of the lesson comes up once its windows and its overlay have loaded, which takes longer on a
+        // busy machine: a tap before the words are up would go to the window below and leave the lesson waiting.
+        async Task Says(string words)
+        {
+            if (
+                !await Within(1200, () =>
+                    Live<Tutorial.Overlay.UITutorial>() is { } overlay
+                    && overlay.TextBubble?.ActiveInHierarchy == true
+                    && overlay.Text.Value?.StartsWith(words, StringComparison.Ordinal) == true
+                )
+            )
+                Fail($"league lesson: \"{words}…\" never came up");
+        }
+        async Task Reaches(Func<bool> condition, string what)
+        {
+            if (!await Within(1200, condition))
+                Fail($"league lesson: {what}");
+        }
         Tutorial.TutorialManager.DebugSkipAll.Set(false);
         try
         {
             await Step(
                 "league-lesson",
-                () =>
+                async () =>
                 {
                     league.OpenLeaderboard();
-                    return Task.CompletedTask;
+                    await Says("Every coin you earn");
                 },
-                settle: 180
+                settle: 60
             );
-            await Step("league-lesson-prizes", () => TapNamed(Standings(), "Description"), settle: 90);
-            await Step("league-lesson-clock", () => TapNamed(Standings(), "Description"), settle: 90);
-            await Step("league-lesson-sale", () => TapNamed(Standings(), "Description"), settle: 90);
-            await Step("league-lesson-free-pack", () => TapNamed(Standings(), "Exchange"), settle: 150);
-            await Step("league-lesson-bought", () => TapNamed(Sale(), "Buy"), settle: 90);
-            await Step("league-lesson-rules", () => TapNamed(Sale(), "Close"), settle: 150);
-            await Step("league-lesson-done", () => TapNamed(Standings(), "Info"), back: true);
+            await Step(
+                "league-lesson-prizes",
+                async () =>
+                {
+                    await TapNamed(Standings(), "Description");
+                    await Says("The best three places");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-clock",
+                async () =>
+                {
+                    await TapNamed(Standings(), "Description");
+                    await Says("The league ends");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-sale",
+                async () =>
+                {
+                    await TapNamed(Standings(), "Description");
+                    await Says("Need a push?");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-free-pack",
+                async () =>
+                {
+                    await TapNamed(Standings(), "Exchange");
+                    await Says("This pack is free");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-bought",
+                async () =>
+                {
+                    await TapNamed(Sale(), "Buy");
+                    await Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-rules",
+                async () =>
+                {
+                    await TapNamed(Sale(), "Close");
+                    await Says("Tap here whenever");
+                },
+                settle: 60
+            );
+            await Step(
+                "league-lesson-done",
+                async () =>
+                {
+                    await TapNamed(Standings(), "Info");
+                    await Reaches(
+                        () => lessons.GetState(lesson) == EnumTutorialState.Complete,
+                        "it did not end at the rules"
+                    );
+                },
+                back: true
+            );
         }
         finally
         {
@@ -1801,6 +1880,13 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
 
     private Vector2 ScreenOf(Node node) =>
         world.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
+
+    private async Task<bool> Within(int frames, Func<bool> condition)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+            await world.Waits.NextFrame();
+        return condition();
+    }
 
     private async Task Tap(Vector2 at)
     {
