@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Game.Analytics.Pipeline;
 using Orvane.Game.Saves;
+using Orvane.Game.Tests.Server;
 using Orvane.Rpc;
 
 namespace Orvane.Game.Tests.Analytics;
@@ -11,37 +12,10 @@ namespace Orvane.Game.Tests.Analytics;
 /// and the classes that carry no send mark stay with the reporters.
 /// </summary>
 [Collection("dev server")]
-public sealed class PlayEventsTests : IAsyncLifetime
+public sealed class PlayEventsTests() : DevServerTests("tirra-play-events-")
 {
-    private readonly string _root = System.IO.Directory.CreateTempSubdirectory("tirra-play-events-").FullName;
-    private DevServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        var database = Path.Combine(_root, "server.db");
-        _server = await DevServerHost.StartAsync(database, 0, quiet: true);
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "SERVER_USE=true",
-                    "SERVER_GATEWAY=" + _server.Gateway,
-                    "SERVER_DEVELOPER_TOKEN=" + _server.DeveloperToken,
-                    "QUILLON_ENABLE=true",
-                    "QUILLON_ENDPOINT=" + _server.Address + AnalyticsIngest.Path,
-                    "QUILLON_TOKEN=" + DevServerSettings.ForDatabase(database).AnalyticsToken,
-                ],
-            }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        System.IO.Directory.Delete(_root, recursive: true);
-    }
+    protected override IEnumerable<string> GameSettings =>
+        [.. base.GameSettings, "SERVER_DEVELOPER_TOKEN=" + Server.DeveloperToken, .. AnalyticsSettings];
 
     [Fact]
     public void A_first_play_sends_the_session_progress_order_quest_and_wealth_events_and_keeps_the_unmarked_ones()
@@ -72,25 +46,17 @@ public sealed class PlayEventsTests : IAsyncLifetime
             "cumul_stats",
             "dna",
         ];
-        var stepped = 0;
         Assert.True(
-            game.RunReal(
-                () =>
-                {
-                    if (++stepped % 200 == 0)
-                        game.Host.StepSeconds(QuillonReporter.FlushPeriodMilliseconds / 1000.0);
-                    var names = _server.Analytics.Records().Select(r => r.EventName).ToHashSet();
-                    return expected.All(names.Contains);
-                },
-                120
+            FlushUntil(game, () =>
+                expected.All(Server.Analytics.Records().Select(r => r.EventName).ToHashSet().Contains)
             ),
             "missing: "
                 + string.Join(
                     ", ",
-                    expected.Except(_server.Analytics.Records().Select(r => r.EventName)).DefaultIfEmpty("none")
+                    expected.Except(Server.Analytics.Records().Select(r => r.EventName)).DefaultIfEmpty("none")
                 )
         );
-        var records = _server.Analytics.Records();
+        var records = Server.Analytics.Records();
         // The registration goes to the reporters that link the player, never to the store; nor do the board's raw
         // resource changes, the economics events or the daily energy figure.
         Assert.Contains(game.Lines, l => l.Contains("Received player registration event, player id: " + player));

@@ -1,42 +1,30 @@
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.DevServer;
+using Orvane.Game.Tests.Server;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Content;
 
 [Collection("dev server")]
-public sealed class ContentUpdateTests : IAsyncLifetime
+public sealed class ContentUpdateTests() : DevServerTests("tirra-content-update-")
 {
     private const string Late = "story/late/location";
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-content-update-").FullName;
-    private DevServerHost _server = null!;
 
-    private string Served => Path.Combine(_root, "served");
+    private string Served => Path.Combine(Root, "served");
 
-    public async Task InitializeAsync()
+    protected override Task<DevServerHost> StartServerAsync()
     {
         PublishCatalogUpdate();
-        _server = await DevServerHost.StartAsync(
-            Path.Combine(_root, "server.db"),
-            0,
-            quiet: true,
-            contentRoot: Served,
-            clock: TestClock.Device
-        );
-        var root = _server.Address + DevServerHost.ContentPath;
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                Assignments =
-                [
-                    "EXT_FILES_USE_REMOTE=true",
-                    "EXT_FILES_STATIC_SERVER_ROOT=" + root,
-                    "EXT_FILES_CDN_ROOT=" + root,
-                ],
-            }
-        );
+        return DevServerHost.StartAsync(Database, 0, quiet: true, contentRoot: Served, clock: TestClock.Device);
     }
+
+    protected override IEnumerable<string> GameSettings =>
+        [
+            "EXT_FILES_USE_REMOTE=true",
+            "EXT_FILES_STATIC_SERVER_ROOT=" + Server.Address + DevServerHost.ContentPath,
+            "EXT_FILES_CDN_ROOT=" + Server.Address + DevServerHost.ContentPath,
+        ];
 
     // The update changes one shipped file, the asset catalog; the others are marked current by a patch of size 0.
     private void PublishCatalogUpdate()
@@ -76,19 +64,12 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Assert.NotNull(game.Lobby);
 
         // The game's loop owns this thread's context, so the server is stopped off it.
-        var stopped = Task.Run(() => _server.DisposeAsync().AsTask());
+        var stopped = Task.Run(() => Server.DisposeAsync().AsTask());
         Assert.True(game.RunReal(() => stopped.IsCompleted));
         File.WriteAllText(Path.Combine(game.DataFolder, "ext_common", AddressableAssetsEntries.CatalogFile), "garbage");
         game.Restart(toBoard: false);
         Assert.NotNull(game.Lobby);
         Assert.False(AddressableAssetsEntries.IsAddressable(Late));
         Assert.False(Directory.Exists(Path.Combine(game.DataFolder, "ext_common")));
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
     }
 }

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.DevServer;
+using Orvane.Game.Tests.Server;
 using Orvane.IAP;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -7,35 +8,12 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.Payments;
 
 [Collection("dev server")]
-public sealed class ServerRegisteredPurchaseTests : IAsyncLifetime
+public sealed class ServerRegisteredPurchaseTests() : DevServerTests("tirra-purchase-server-")
 {
     private const int CreatePurchase = 120;
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-purchase-server-").FullName;
-    private DevServerHost _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(
-            Path.Combine(_root, "server.db"),
-            0,
-            quiet: true,
-            clock: TestClock.Device
-        );
-        SettingsLoader.Load(
-            new SettingsSources
-            {
-                // The developer's local store, not a test form, takes this purchase.
-                Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway, "PAYMENT_TEST_BACKEND=local"],
-            }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
+    // The developer's local store, not a test form, takes this purchase.
+    protected override IEnumerable<string> GameSettings => [.. base.GameSettings, "PAYMENT_TEST_BACKEND=local"];
 
     [Fact]
     public void With_a_server_a_purchase_is_registered_first_and_its_entry_carries_the_servers_payment_id()
@@ -48,7 +26,7 @@ public sealed class ServerRegisteredPurchaseTests : IAsyncLifetime
         billing.Purchase("tirra.gems.pouch");
         Assert.True(game.RunReal(() => game.Amount("@item/stocks/gem") > gems), string.Join("; ", game.Errors));
 
-        Assert.Equal(1, _server.RequestsOf(CreatePurchase));
+        Assert.Equal(1, Server.RequestsOf(CreatePurchase));
         var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
         Assert.True(entry.id > 0);

@@ -2,36 +2,14 @@ using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
+using Orvane.Game.Tests.Server;
 using Orvane.Rpc;
 
 namespace Orvane.Game.Tests.PlayerSettings;
 
 [Collection("dev server")]
-public sealed class SettingsServerIdTests : IAsyncLifetime
+public sealed class SettingsServerIdTests() : DevServerTests("tirra-settings-server-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-settings-server-").FullName;
-    private DevServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(
-            Path.Combine(_root, "server.db"),
-            0,
-            quiet: true,
-            clock: TestClock.Device
-        );
-        SettingsLoader.Load(
-            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     [Fact]
     public void A_player_the_server_knows_sees_the_real_id_and_a_tap_on_it_copies_the_whole_id()
     {

@@ -12,35 +12,12 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.Server;
 
 [Collection("dev server")]
-public sealed class ServerPlayTests : IAsyncLifetime
+public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
 {
     private const int Register = 2,
         FullSave = 100,
         DiffSave = 102;
     private const string Coins = "@item/stocks/coin";
-
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-play-server-").FullName;
-    private DevServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(
-            Path.Combine(_root, "server.db"),
-            0,
-            quiet: true,
-            clock: TestClock.Device
-        );
-        SettingsLoader.Load(
-            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
 
     private static GameServerHub Hub(TestGame game) => game.Factory.Get<GameServerHub>();
 
@@ -55,7 +32,7 @@ public sealed class ServerPlayTests : IAsyncLifetime
         payload.resources.Add(
             new PendingRewardItem { proto_id = Orvane.Records.ConfigHash.NumericId(Coins), amount = coins }
         );
-        return _server.Store.AddPending(
+        return Server.Store.AddPending(
             playerId,
             EnumPendingPurpose.AddResource,
             JsonSerializer.Serialize(payload, PendingJson.Options),
@@ -75,15 +52,15 @@ public sealed class ServerPlayTests : IAsyncLifetime
     {
         using var game = TestGame.OnBoard();
         StartedWithServer(game);
-        Assert.Equal((1, 1), (_server.RequestsOf(Register), _server.RequestsOf(FullSave)));
+        Assert.Equal((1, 1), (Server.RequestsOf(Register), Server.RequestsOf(FullSave)));
 
         var context = game.Factory.Get<Analytic>().DebugEconomics();
         using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(context))
             transaction.Add(Orvane.Records.ConfigHash.NumericId(Coins), 5);
         var save = game.Factory.Get<CustomSaveController>().SaveFull();
         Assert.True(game.RunReal(() => save.IsCompleted));
-        Assert.Equal(1, _server.RequestsOf(DiffSave));
-        var stored = _server.Store.LoadState(PlayerId(game))!;
+        Assert.Equal(1, Server.RequestsOf(DiffSave));
+        var stored = Server.Store.LoadState(PlayerId(game))!;
         var accepted = game.Factory.Get<CustomSaveController>().Controller.RemoteState;
         StateMerge.SortRows(stored);
         Assert.Equal(Orvane.Records.MetaDataUtils.CalcHash(accepted), Orvane.Records.MetaDataUtils.CalcHash(stored));
@@ -103,18 +80,18 @@ public sealed class ServerPlayTests : IAsyncLifetime
         Assert.True(game.RunReal(() => game.Amount(Coins) == before + 40));
 
         // The report of the taken grant is lost: the client keeps it received and reports it after a restart.
-        _server.Faults.Add(Fault.Garbage, 5);
+        Server.Faults.Add(Fault.Garbage, 5);
         Sync(game);
-        _server.Faults.Clear();
-        Assert.False(_server.Store.IsReceived(grant));
+        Server.Faults.Clear();
+        Assert.False(Server.Store.IsReceived(grant));
         game.Restart(toBoard: false);
         StartedWithServer(game);
         Sync(game);
-        Assert.True(game.RunReal(() => _server.Store.IsReceived(grant)));
+        Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
         Assert.Equal(before + 40, game.Amount(Coins));
 
         // A server that lost the acknowledgement lists the grant again: the client keeps it settled.
-        _server.Store.Redeliver(grant);
+        Server.Store.Redeliver(grant);
         Sync(game);
         game.Restart(toBoard: false);
         Assert.Equal(before + 40, game.Amount(Coins));

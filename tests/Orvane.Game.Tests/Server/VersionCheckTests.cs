@@ -8,31 +8,9 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.Server;
 
 [Collection("dev server")]
-public sealed class VersionCheckTests : IAsyncLifetime
+public sealed class VersionCheckTests() : DevServerTests("tirra-version-")
 {
     private const int CheckVersion = 4;
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-version-").FullName;
-    private DevServerHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(
-            Path.Combine(_root, "server.db"),
-            0,
-            quiet: true,
-            clock: TestClock.Device
-        );
-        SettingsLoader.Load(
-            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
 
     private static UIUpdateGame? UpdateScreen(TestGame game) =>
         game.Window<UIFromConfWindow<UIUpdateGame>>()?.Visuals?.GetComponent<UIUpdateGame>();
@@ -42,20 +20,20 @@ public sealed class VersionCheckTests : IAsyncLifetime
     {
         using var game = TestGame.New();
         Assert.True(game.RunReal(() => game.Factory.Get<Orvane.Rpc.GameServerHub>().IsStartupCompleted));
-        Assert.True(game.RunReal(() => _server.RequestsOf(CheckVersion) == 1));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CheckVersion) == 1));
         var save = game.Factory.Get<CustomSaveController>().SaveFull();
         Assert.True(game.RunReal(() => save.IsCompleted));
         game.Host.Step(30);
 
         Assert.Null(UpdateScreen(game));
-        var stored = _server.Store.LoadState(game.Factory.Get<CustomSaveController>().Controller.PlayerId)!;
+        var stored = Server.Store.LoadState(game.Factory.Get<CustomSaveController>().Controller.PlayerId)!;
         Assert.Equal(Settings.VERSION, stored.player.client_version);
     }
 
     [Fact]
     public void A_newer_client_is_offered_through_the_queue_and_can_be_put_off()
     {
-        _server.Game.Recommendation = new ClientRecommendation("99.1.0", 0);
+        Server.Game.Recommendation = new ClientRecommendation("99.1.0", 0);
         using var game = TestGame.New();
         Assert.True(game.RunReal(() => UpdateScreen(game) is not null), string.Join("; ", game.Errors));
         game.Host.Step(30);
@@ -71,13 +49,13 @@ public sealed class VersionCheckTests : IAsyncLifetime
         game.Host.World.SetPaused(true);
         game.Host.World.SetPaused(false);
         Assert.True(game.RunReal(() => UpdateScreen(game) is not null));
-        Assert.Equal(2, _server.RequestsOf(CheckVersion));
+        Assert.Equal(2, Server.RequestsOf(CheckVersion));
     }
 
     [Fact]
     public void A_forced_update_opens_at_once_only_once_and_leaves_no_way_to_close_it()
     {
-        _server.Game.Recommendation = new ClientRecommendation("99.1.0", 99);
+        Server.Game.Recommendation = new ClientRecommendation("99.1.0", 99);
         using var game = TestGame.New();
         Assert.True(game.RunReal(() => UpdateScreen(game) is not null), string.Join("; ", game.Errors));
         game.Host.Step(30);

@@ -4,6 +4,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.RoyalLeague;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
+using Orvane.Game.Tests.Server;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -11,7 +12,7 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.Activities.RoyalLeague;
 
 [Collection("dev server")]
-public sealed class ServerLeagueTests : IAsyncLifetime
+public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
 {
     private const string Coin = "@item/stocks/coin";
     private const string Gem = "@item/stocks/gem";
@@ -19,27 +20,10 @@ public sealed class ServerLeagueTests : IAsyncLifetime
     private const int UpdateProgress = 131;
     private const int GetProgress = 132;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("tirra-league-server-").FullName;
-    private DevServerHost _server = null!;
-
-    private string Database => Path.Combine(_root, "server.db");
-
     private static readonly LeagueSettings Settings = new(SeasonSeconds: 86400, RivalPointsPerHour: 600);
 
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings, clock: TestClock.Device);
-        SettingsLoader.Load(
-            new SettingsSources { Assignments = ["SERVER_USE=true", "SERVER_GATEWAY=" + _server.Gateway] }
-        );
-    }
-
-    public async Task DisposeAsync()
-    {
-        SettingsLoader.RestoreDefaults();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
+    protected override Task<DevServerHost> StartServerAsync() =>
+        DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings, clock: TestClock.Device);
 
     private static ActivityRoyalLeague? Part(TestGame game) =>
         game
@@ -88,7 +72,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         // The server's clock starts ten minutes into today's season, so that the hours it is moved on below stay in
         // the season the client sees as running, whatever the hour the test runs at.
         var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
-        _server.League.ClockOffset = _server.League.SeasonStart(_server.League.SeasonAt(now)) + 600 - now;
+        Server.League.ClockOffset = Server.League.SeasonStart(Server.League.SeasonAt(now)) + 600 - now;
         ulong groupOfFirst;
         using (var first = TestGame.New())
         {
@@ -105,7 +89,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
 
             // Time passes on the server: its rivals play on, and the player's place falls.
             var before = standings.Where(p => p.PlayerId >= LeagueService.RivalIdBase).Sum(p => p.Points);
-            _server.League.ClockOffset += 4 * 3600;
+            Server.League.ClockOffset += 4 * 3600;
             standings = Fetch(first, part);
             Assert.True(standings.Where(p => p.PlayerId >= LeagueService.RivalIdBase).Sum(p => p.Points) > before);
             Assert.True(part.Api.CurrentYourIndex > 0, "the rivals passed the player");
@@ -118,7 +102,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         Assert.Equal(groupOfFirst, second.GroupId);
         EarnCoins(other, 100000);
         // A dropped update is sent again; the acknowledged score follows once the server answers.
-        _server.Faults.Add(Fault.ServerError, 3, UpdateProgress);
+        Server.Faults.Add(Fault.ServerError, 3, UpdateProgress);
         Assert.True(other.RunReal(() => second.ServerScore == 100000, 40), Errors(other));
         var all = Fetch(other, second);
         Assert.Equal(2 + Settings.RivalsPerGroup, all.Count);
@@ -126,9 +110,9 @@ public sealed class ServerLeagueTests : IAsyncLifetime
 
         // The season ends: the server reports it finished, the client finishes, syncs and pays first place once.
         var gems = other.Amount(Gem);
-        _server.League.EndSeason(
-            _server.League.SeasonAt(TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + _server.League.ClockOffset),
-            TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + _server.League.ClockOffset
+        Server.League.EndSeason(
+            Server.League.SeasonAt(TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + Server.League.ClockOffset),
+            TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + Server.League.ClockOffset
         );
         Fetch(other, second);
         Assert.True(other.RunReal(() => second.ReadyToFinish, 40), Errors(other));
@@ -147,7 +131,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         var part = JoinedPlayer(game);
         var held = Fetch(game, part);
         Assert.Equal(1 + Settings.RivalsPerGroup, held.Count);
-        _server.Faults.Add(Fault.Stall, 3, GetProgress);
+        Server.Faults.Add(Fault.Stall, 3, GetProgress);
         var fetch = part.DoGetUpdatedParticipants(CancellationToken.None);
         Assert.True(game.RunReal(() => fetch.IsCompleted, 90), Errors(game));
         Assert.True(Done(fetch).FromCache);
@@ -161,7 +145,7 @@ public sealed class ServerLeagueTests : IAsyncLifetime
     {
         using var game = TestGame.New();
         Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
-        _server.Faults.Add(Fault.ServerError, 10000, Join);
+        Server.Faults.Add(Fault.ServerError, 10000, Join);
         game.Give("@item/progress/level", 2);
         var schedule = game.Factory.Get<Orvane.Game.Activities.Schedules.ActivityRemoteSchedule>().TryGetSchedule(true);
         Assert.True(game.RunReal(() => schedule.IsCompleted, 20), Errors(game));
@@ -183,13 +167,13 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         Assert.Equal((gems, coins), (game.Amount(Gem), game.Amount(Coin)));
         Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
         Assert.Empty(game.Live<RoyalLeagueEndScreen>());
-        _server.Faults.Clear();
+        Server.Faults.Clear();
     }
 
     [Fact]
     public async Task The_servers_groups_points_and_finishes_survive_its_restart()
     {
-        var league = _server.League;
+        var league = Server.League;
         var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
         var season = league.SeasonAt(now);
         var join = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
@@ -198,21 +182,21 @@ public sealed class ServerLeagueTests : IAsyncLifetime
         var group = join.rsp.join_info.group_id;
         Assert.NotEqual(0UL, group);
         league.EndSeason(season, now + 60);
-        await _server.DisposeAsync();
+        await Server.DisposeAsync();
 
-        _server = await DevServerHost.StartAsync(Database, 0, quiet: true, league: Settings, clock: TestClock.Device);
+        Server = await StartServerAsync();
         var again = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_JOIN();
         again.req.event_id = season;
-        _server.League.Answer(again, 7, now);
+        Server.League.Answer(again, 7, now);
         Assert.Equal(group, again.rsp.join_info.group_id);
-        Assert.Equal(now + 60, _server.League.SeasonFinish(season));
-        Assert.Equal(1 + Settings.RivalsPerGroup, _server.League.Members(season, group).Count);
+        Assert.Equal(now + 60, Server.League.SeasonFinish(season));
+        Assert.Equal(1 + Settings.RivalsPerGroup, Server.League.Members(season, group).Count);
         // A rival's points follow the server's clock and stop at the season's end.
         int RivalPointsAt(long time)
         {
             var progress = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_GET_PROGRESS();
             progress.req.event_id = season;
-            _server.League.Answer(progress, 7, time);
+            Server.League.Answer(progress, 7, time);
             Assert.Equal(Orvane.Schema.RoyalLeagueService.RoyalLeagueTourState.Finished, progress.rsp.state);
             return (int)progress.rsp.players.Where(p => p.player_id >= LeagueService.RivalIdBase).Sum(p => p.score);
         }
