@@ -42,14 +42,22 @@ public sealed class EventCalendarTests : IDisposable
         );
         Assert.Equal((ulong)saturday, fair[0].id);
         Assert.Equal(ConfigHash.NumericId("@liveops/event_board/server_event"), fair[0].proto_id);
-        Assert.Equal(saturday, Assert.Single(answer.future_events).start_time);
+        Assert.Equal(
+            saturday,
+            Assert.Single(answer.future_events, e => e.type == EnumActivityType.M2_EVENT).start_time
+        );
         // The league keeps its own seasons.
         Assert.False(calendar.HasSeasons);
 
         // On Sunday this weekend's run is on, and next weekend's is announced.
         var sunday = Answer(calendar, saturday + 86400);
-        Assert.Equal(saturday, sunday.schedule[0].start_time);
-        Assert.Equal(saturday + 7 * 86400, Assert.Single(sunday.future_events).start_time);
+        Assert.Equal(saturday, sunday.schedule.First(e => e.type == EnumActivityType.M2_EVENT).start_time);
+        Assert.Equal(
+            saturday + 7 * 86400,
+            Assert.Single(sunday.future_events, e => e.type == EnumActivityType.M2_EVENT).start_time
+        );
+        // One run of a type at a time is what the game takes: the running one and the next, for each type.
+        Assert.All(answer.schedule.GroupBy(e => e.type), g => Assert.True(g.Count() <= EventCalendar.RunsPerType));
     }
 
     [Fact]
@@ -139,6 +147,40 @@ public sealed class EventCalendarTests : IDisposable
         return join.rsp;
     }
 
+    [Fact]
+    public void A_repeated_run_comes_back_every_span_named_by_its_opening()
+    {
+        System.IO.File.WriteAllText(
+            File,
+            "events:\n  - { type: SEASON_PASS, start: \"2026-11-30\", end: \"2026-12-28\", every: 4 weeks }\n"
+        );
+        var calendar = new EventCalendar(File, _log);
+        const long first = 1_795_996_800; // Monday 30 November 2026
+        const long cycle = 28 * 86400;
+        // Before the first run, on its last second, and in the third cycle.
+        foreach (var (now, run) in new[] { (first - 86400, 0), (first + cycle - 1, 0), (first + 2 * cycle + 5, 2) })
+        {
+            var runs = Answer(calendar, now).schedule;
+            Assert.Equal(
+                [
+                    (first + run * cycle, first + (run + 1) * cycle),
+                    (first + (run + 1) * cycle, first + (run + 2) * cycle),
+                ],
+                runs.Select(e => (e.start_time, e.finish_time))
+            );
+            Assert.Equal((ulong)(first + run * cycle), runs[0].id);
+        }
+
+        // A league season may repeat too, and is found by the id of any of its runs.
+        System.IO.File.WriteAllText(
+            File,
+            "events:\n  - { type: ROYAL_LEAGUE, start: \"2026-11-30\", end: \"2026-12-02\", every: 10 days }\n"
+        );
+        Assert.True(calendar.HasSeasons);
+        Assert.Equal((first + 20 * 86400, first + 22 * 86400), calendar.Season((ulong)(first + 20 * 86400)));
+        Assert.Null(calendar.Season((ulong)(first + 20 * 86400 + 1)));
+    }
+
     public static TheoryData<string, int, string> Mistakes =>
         new()
         {
@@ -173,6 +215,21 @@ public sealed class EventCalendarTests : IDisposable
                 "events:\n  - { type: THUNDER, weekly: { from: Mon 00:00, to: Fri 00:00 }, id: 3 }",
                 2,
                 "a weekly event has no start"
+            },
+            {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-03, every: 1 day }",
+                2,
+                "shorter than the run"
+            },
+            {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-03, every: fortnightly }",
+                2,
+                "'every' is a number of days or weeks"
+            },
+            {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-03, every: 1 week, id: 5 }",
+                2,
+                "a repeated event has no id"
             },
             {
                 "events:\n  - { type: THUNDER, weekly: { from: Someday 00:00, to: Fri 00:00 } }",

@@ -7,7 +7,10 @@ using YamlDotNet.RepresentationModel;
 
 namespace Orvane.DevServer;
 
-/// <summary>One event of the calendar: a run between two moments, or a run every week between two moments of it.</summary>
+/// <summary>
+/// One event of the calendar: a run between two moments, the same run again every <see cref="Every"/> seconds from
+/// there, or a run every week between two moments of it.
+/// </summary>
 public sealed record CalendarEntry(
     EnumActivityType Type,
     uint ProtoId,
@@ -15,18 +18,27 @@ public sealed record CalendarEntry(
     long Finish,
     ulong Id,
     bool Weekly,
-    int Line
+    int Line,
+    long Every = 0
 )
 {
     public const long Week = 7 * 86400;
 
     /// <summary>
     /// The runs that have not ended at <paramref name="now"/>, earliest first: a dated entry's one run, or this
-    /// week's and the next week's of a weekly one, and last week's when it reaches into this week. A weekly run's
-    /// server id is the moment it opens.
+    /// week's and the next week's of a weekly one, and last week's when it reaches into this week; of a repeating one,
+    /// the run going on and the next. A weekly or a repeated run's server id is the moment it opens.
     /// </summary>
     public IEnumerable<GameEvent> RunsAfter(long now)
     {
+        if (!Weekly && Every > 0)
+        {
+            // The first repeat that has not ended, and the one after it.
+            var first = now < Finish ? 0 : (now - Finish) / Every + 1;
+            for (var k = first; k < first + 2; k++)
+                yield return Run(Start + k * Every, Finish + k * Every, (ulong)(Start + k * Every));
+            yield break;
+        }
         if (!Weekly)
         {
             if (Finish > now)
@@ -188,7 +200,12 @@ public sealed class EventCalendar : ILeagueSeasons
     public (long Start, long Finish)? Season(ulong eventId)
     {
         foreach (var e in Entries.Where(e => e.Type == EnumActivityType.ROYAL_LEAGUE))
-            if (!e.Weekly && e.Id == eventId)
+            if (!e.Weekly && e.Every > 0)
+            {
+                if (eventId <= long.MaxValue && (long)eventId >= e.Start && ((long)eventId - e.Start) % e.Every == 0)
+                    return ((long)eventId, (long)eventId + e.Finish - e.Start);
+            }
+            else if (!e.Weekly && e.Id == eventId)
                 return (e.Start, e.Finish);
             else if (
                 e.Weekly
@@ -213,7 +230,7 @@ public sealed class EventCalendar : ILeagueSeasons
     }
 
     private static readonly string[] Days = ["mon", "tue", "wed", "thu", "fri", "sat", "sun"];
-    private static readonly HashSet<string> Keys = ["type", "event", "start", "end", "id", "weekly"];
+    private static readonly HashSet<string> Keys = ["type", "event", "start", "end", "id", "weekly", "every"];
 
     /// <summary>The entries of a calendar text; any mistake is a <see cref="CalendarException"/> naming its line.</summary>
     public static List<CalendarEntry> Parse(string path, string text)
@@ -302,11 +319,16 @@ public sealed class EventCalendar : ILeagueSeasons
 
         if (values.TryGetValue("weekly", out var weeklyNode))
         {
-            if (values.ContainsKey("start") || values.ContainsKey("end") || id is not null)
+            if (
+                values.ContainsKey("start")
+                || values.ContainsKey("end")
+                || values.ContainsKey("every")
+                || id is not null
+            )
                 throw new CalendarException(
                     path,
                     line,
-                    "a weekly event has no start, end or id of its own: each run is named by the moment it opens"
+                    "a weekly event has no start, end, every or id of its own: each run is named by the moment it opens"
                 );
             if (weeklyNode is not YamlMappingNode weekly)
                 throw new CalendarException(
@@ -325,7 +347,42 @@ public sealed class EventCalendar : ILeagueSeasons
         var end = Moment(path, Scalar("end"), LineOf("end"), "end", line);
         if (end <= start)
             throw new CalendarException(path, LineOf("end"), "the event ends before it starts");
-        return new CalendarEntry(type, proto, start, end, id ?? (ulong)start, false, line);
+        if (Scalar("every") is not { } everyText)
+            return new CalendarEntry(type, proto, start, end, id ?? (ulong)start, false, line);
+        if (id is not null)
+            throw new CalendarException(
+                path,
+                LineOf("id"),
+                "a repeated event has no id of its own: each run is named by the moment it opens"
+            );
+        var every = Span(everyText);
+        if (every < end - start)
+            throw new CalendarException(
+                path,
+                LineOf("every"),
+                every > 0
+                    ? $"'every: {everyText}' is shorter than the run, so its runs would overlap"
+                    : $"'every' is a number of days or weeks, as \"4 weeks\" or \"10 days\", not '{everyText}'"
+            );
+        return new CalendarEntry(type, proto, start, end, (ulong)start, false, line, every);
+    }
+
+    // "4 weeks", "1 week", "10 days", "1 day" in seconds; 0 for anything else.
+    private static long Span(string text)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (
+            parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+            || count <= 0
+        )
+            return 0;
+        return parts[1] switch
+        {
+            "week" or "weeks" => count * CalendarEntry.Week,
+            "day" or "days" => count * 86400L,
+            _ => 0,
+        };
     }
 
     private static long Moment(string path, string? text, int line, string key, int entryLine)
