@@ -72,7 +72,7 @@ static class ScriptVersusLua
     sealed class ShippedScripts
     {
         readonly VM vm;
-        readonly FuncSymbolScript levelAtLeast;
+        readonly Orvane.Schema.ConfTRELK levelAtLeast = new() { module = "common/logic", fn = "level_at_least" };
 
         public ShippedScripts()
         {
@@ -80,16 +80,15 @@ static class ScriptVersusLua
             new Orvane.Game.Scripting.GameBindings().Register(types);
             var bundle = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "trelk.bytes"));
             vm = new VM(types, new ModuleLoader(types, bundle));
-            var slot = 0;
-            levelAtLeast = vm.GetOrMakeFuncTrampolineSlow(ref slot, "common/logic", "level_at_least");
         }
 
-        // Each call as the game makes it for a record's condition: from the host, arguments in, result out.
+        // Each call as the game makes it for a record's condition: the record resolved through its cached slot, the
+        // arguments in the small list the game builds, the boolean result popped.
         public long LevelChecks(int calls)
         {
             long yes = 0;
             for (var i = 0; i < calls; i++)
-                yes += (long)vm.Execute(levelAtLeast, new StackList<Val>(Val.NewInt(i % 20), Val.NewInt(10))).Pop().num;
+                yes += levelAtLeast.CheckCondition(vm, new StackList<Val>(Val.NewInt(i % 20), Val.NewInt(10))) ? 1 : 0;
             return yes;
         }
     }

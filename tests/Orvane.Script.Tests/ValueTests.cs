@@ -94,6 +94,39 @@ public class ValueTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new ValStack(0));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Stack_lists_made_of_a_few_items_hold_them_as_added_ones_do(int n)
+    {
+        var items = Enumerable.Range(1, n).Select(i => Val.NewStr("s" + i)).ToArray();
+        var made = n switch
+        {
+            1 => new StackList<Val>(items[0]),
+            2 => new StackList<Val>(items[0], items[1]),
+            _ => new StackList<Val>(items[0], items[1], items[2]),
+        };
+        var added = new StackList<Val>();
+        foreach (var v in items)
+            added.Add(v);
+        Assert.Equal(n, made.Count);
+        Assert.False(made.IsSpilled);
+        for (var i = 0; i < n; i++)
+            Assert.Equal(added[i].str, made[i].str);
+        Assert.Equal(n - 1, made.IndexOf(items[n - 1]));
+        for (var i = n; i < 17; i++)
+            made.Add(Val.NewInt(i));
+        Assert.True(made.IsSpilled);
+        Assert.Equal(17, made.Count);
+        Assert.Equal("s1", made[0].str);
+        Assert.Equal(16, made[16].num);
+        // A smaller list made over a larger one counts only its own items.
+        var reused = new StackList<Val>(items[0], items[0], items[0]);
+        reused = new StackList<Val>(Val.NewInt(9));
+        Assert.Equal([9.0], reused.Select(v => v.num));
+    }
+
     [Fact]
     public void Stack_lists_spill_on_the_seventeenth_item_and_keep_order()
     {

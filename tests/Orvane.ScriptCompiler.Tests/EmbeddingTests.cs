@@ -62,6 +62,75 @@ public class EmbeddingTests
         Assert.False(new Conf("", "").GetBoolOrDefault(vm, default, false));
     }
 
+    sealed class StepByStep : IVMDebugger
+    {
+        public void TryFire(ExecState exec, int ip) { }
+    }
+
+    const string Checks = """
+        func bool at_least(int level, int min) { return level >= min; }
+        func float scaled(float x, int k) { return x * k; }
+        func int pick(int a, int b) { if (a > b) { return a; } return b; }
+        func string named(int n) { return "n" + string(n); }
+        """;
+
+    /// <summary>
+    /// Every call as the game makes it, made often enough for the machine to translate what it can; each outcome
+    /// written down with its type and whether anything but the number is left in the result.
+    /// </summary>
+    static List<string> RunChecks(bool step_by_step)
+    {
+        var bindings = new Bindings();
+        var vm = Creator(bindings, Compile(bindings, Checks)).MakeVM();
+        if (step_by_step)
+            vm.debugger = new StepByStep();
+        var calls = new (Conf Conf, Val[] Args)[]
+        {
+            (new Conf("rules", "at_least"), [Val.NewInt(5), Val.NewInt(3)]),
+            (new Conf("rules", "at_least"), [Val.NewInt(1), Val.NewInt(3)]),
+            (new Conf("rules", "named"), [Val.NewInt(7)]),
+            (new Conf("rules", "scaled"), [Val.NewFlt(1.5), Val.NewInt(3)]),
+            (new Conf("rules", "pick"), [Val.NewInt(-2), Val.NewInt(-9)]),
+            (new Conf("rules", "pick"), [Val.NewFlt(2.5), Val.NewInt(1)]),
+            (new Conf("rules", "at_least"), [Val.NewInt(4)]),
+            (new Conf("rules", "at_least"), [Val.NewInt(4), Val.NewInt(4), Val.NewInt(4)]),
+        };
+        var seen = new List<string>();
+        for (var round = 0; round < 12; round++)
+        {
+            foreach (var (conf, args) in calls)
+            {
+                try
+                {
+                    var stack = args.Length switch
+                    {
+                        1 => conf.Execute(vm, new StackList<Val>(args[0])),
+                        2 => conf.Execute(vm, args[0], args[1]),
+                        _ => conf.Execute(vm, args[0], args[1], args[2]),
+                    };
+                    var r = stack.Pop();
+                    seen.Add($"{conf.Fn}: {r.type?.GetName()} {r.num} {r.obj} {r._refc is null} left {stack.sp}");
+                }
+                catch (Exception e)
+                {
+                    seen.Add($"{conf.Fn}: {e.GetType().Name} {e.Message}");
+                }
+            }
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_record_s_function_called_often_gives_what_it_gives_step_by_step()
+    {
+        var fast = RunChecks(step_by_step: false);
+        Assert.Equal(RunChecks(step_by_step: true), fast);
+        Assert.Equal("at_least: bool 1  True left 0", fast[^8]);
+        Assert.Equal("named: string 0 n7 True left 0", fast[^6]);
+        Assert.Equal("scaled: float 4.5  True left 0", fast[^5]);
+        Assert.Equal("pick: float 2.5  True left 0", fast[^3]);
+    }
+
     [Fact]
     public void A_record_resolves_once_and_keeps_its_slot_across_vms()
     {

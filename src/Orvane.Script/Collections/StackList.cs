@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Orvane.Script;
 
@@ -17,19 +18,33 @@ public struct StackList<T> : IList<T>, IReadOnlyList<T>
             AddRange(items);
     }
 
-    public StackList(T a) => Add(a);
+    // The fixed-count constructors write their slots directly. The slots past the count are left as they are: a
+    // new list's storage is already empty, and nothing reads a slot at or past the count.
+    public StackList(T a)
+    {
+        Unsafe.SkipInit(out this);
+        storage[0] = a;
+        fallback = null;
+        count = 1;
+    }
 
     public StackList(T a, T b)
     {
-        Add(a);
-        Add(b);
+        Unsafe.SkipInit(out this);
+        storage[0] = a;
+        storage[1] = b;
+        fallback = null;
+        count = 2;
     }
 
     public StackList(T a, T b, T c)
     {
-        Add(a);
-        Add(b);
-        Add(c);
+        Unsafe.SkipInit(out this);
+        storage[0] = a;
+        storage[1] = b;
+        storage[2] = c;
+        fallback = null;
+        count = 3;
     }
 
     public readonly int Count => count;

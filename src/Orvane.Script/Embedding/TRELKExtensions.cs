@@ -12,7 +12,8 @@ public static class TRELKExtensions
     public static bool IsEmpty(this IConfTRELK conf) => string.IsNullOrEmpty(conf.Fn);
 
     /// <summary>Runs the function to its end; the results are on the returned stack, the last on top.</summary>
-    public static ValStack Execute(this IConfTRELK conf, VM vm, StackList<Val> args) =>
+    // The argument list is read in place: copying its sixteen inline slots at every layer costs more than the call.
+    public static ValStack Execute(this IConfTRELK conf, VM vm, in StackList<Val> args) =>
         vm.Execute(conf.ToFuncSymbol(vm), args);
 
     public static ValStack Execute(this IConfTRELK conf, VM vm, Val a, Val b) =>
@@ -37,10 +38,10 @@ public static class TRELKExtensions
     }
 
     /// <summary>A condition: true when the function gives exactly 1; an empty record gives true.</summary>
-    public static bool CheckCondition(this IConfTRELK conf, VM vm, StackList<Val> args) =>
+    public static bool CheckCondition(this IConfTRELK conf, VM vm, in StackList<Val> args) =>
         conf.GetBoolOrDefault(vm, args, true);
 
-    public static bool GetBoolOrDefault(this IConfTRELK conf, VM vm, StackList<Val> args, bool fallback)
+    public static bool GetBoolOrDefault(this IConfTRELK conf, VM vm, in StackList<Val> args, bool fallback)
     {
         if (conf.IsEmpty())
         {

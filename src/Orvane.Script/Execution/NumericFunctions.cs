@@ -189,22 +189,23 @@ static class NumericHostCall
     /// The result of a translated function called by the host with <paramref name="args"/>, or false when the call
     /// must be made the ordinary way.
     /// </summary>
-    internal static bool TryRun(NumericFunction f, ref StackList<Val> args, out Val result)
+    internal static bool TryRun(NumericFunction f, ref StackList<Val> args, out double result, out IType? type)
     {
-        result = default;
+        result = 0;
+        type = null;
         int n = args.Count;
         if (args.IsSpilled || n != f.args)
             return false;
-        ref var first = ref n == 0 ? ref result : ref args.FirstInline;
+        var none = default(Val);
+        ref var first = ref n == 0 ? ref none : ref args.FirstInline;
         for (int i = 0; i < n; i++)
         {
             if (Unsafe.Add(ref first, i)._refc != null)
                 return false;
         }
-        double r;
         try
         {
-            r = f.entry!(ref first);
+            result = f.entry!(ref first);
         }
         catch (NumericBail)
         {
@@ -217,15 +218,11 @@ static class NumericHostCall
             f.state = NumericFunction.State.Refused;
             return false;
         }
-        result = new Val
-        {
-            type =
-                f.result >= 0 ? Unsafe.Add(ref first, f.result).type
-                : f.result == NumericTranslator.IntTag ? Types.Int
-                : f.result == NumericTranslator.FloatTag ? Types.Float
-                : Types.Bool,
-            num = r,
-        };
+        type =
+            f.result >= 0 ? Unsafe.Add(ref first, f.result).type
+            : f.result == NumericTranslator.IntTag ? Types.Int
+            : f.result == NumericTranslator.FloatTag ? Types.Float
+            : Types.Bool;
         return true;
     }
 }

@@ -61,16 +61,19 @@ public sealed partial class VM
             || (uint)id >= (uint)modules_by_id.Length
             || modules_by_id[id] is not { } module
             || NumericFunctions.Of(module.decl.compiled)?.Ready(fs._ip_addr, args_info.bits) is not { } f
-            || !NumericHostCall.TryRun(f, ref args, out var result)
+            || !NumericHostCall.TryRun(f, ref args, out var result, out var type)
         )
             return null;
         var exec = script_executors[idx];
-        exec.vm = this;
+        if (!ReferenceEquals(exec.vm, this))
+            exec.vm = this;
         exec.ResetForCall();
+        var stack = exec.stack;
+        // The slot was emptied by the reset; only the scalar's own fields need writing.
         if (f.returns > 0)
-            exec.stack.Push(result);
+            stack.Push().SetScalarInPlace(type!, result);
         exec.status = ExecStatus.SUCCESS;
-        return exec.stack;
+        return stack;
     }
 
     public ValStack Execute(ExecState exec, FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
