@@ -110,6 +110,29 @@ public class LanguageTests
         Assert.Equal(expected, new ScriptRun(text).Num("f"));
     }
 
+    [Theory]
+    [InlineData("return \"a\" + \"b\" + \"c\" + \"d\";", "abcd")]
+    [InlineData("return 1 + \"x\" + 2.5 + \"\" + 3;", "1x2.53")]
+    [InlineData("return part(\"p\") + (part(\"q\") + part(\"r\")) + part(\"s\") + string(2.5);", "pqrs2.5")]
+    [InlineData(
+        "string s = \"\"; for (var i = 0; i < 4; i++) { s = s + \"x\" + string(i % 3); } return s;",
+        "x0x1x2x0"
+    )]
+    public void Text_joined_in_a_chain_comes_out_in_order_with_its_parts_worked_out_left_to_right(
+        string body,
+        string expected
+    )
+    {
+        var run = new ScriptRun(
+            "func string part(string p) { log(p); return p; }\nfunc void f() { log(g()); }\nfunc string g() { "
+                + body
+                + " }"
+        );
+        run.Call("f");
+        var parts = body.Contains("part(") ? ["p", "q", "r", "s"] : Array.Empty<string>();
+        Assert.Equal([.. parts, expected], run.Log);
+    }
+
     [Fact]
     public void Modules_share_functions_globals_namespaces_and_function_values()
     {

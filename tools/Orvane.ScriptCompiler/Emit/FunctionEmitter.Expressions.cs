@@ -283,6 +283,11 @@ public sealed partial class FunctionEmitter
             Land(skip, b.At);
             return;
         }
+        if (b.Op == "+" && b.OperandType == CType.String && IsTextJoin(b.Left))
+        {
+            EmitTextJoin(b);
+            return;
+        }
         EmitExpr(b.Left);
         EmitExpr(b.Right);
         switch (b.Op)
@@ -302,6 +307,31 @@ public sealed partial class FunctionEmitter
                 Code.Op(ArithmeticOp(b.Op, b.OperandType));
                 break;
         }
+    }
+
+    // A text joined to text, its result taken as it is.
+    static bool IsTextJoin(Expr e) => e is BinaryExpr { Op: "+", ConvertTo: null } j && j.OperandType == CType.String;
+
+    /// <summary>
+    /// A chain of joins, `a + b + c + ...`: every part is worked out in order, left to right, and then joined from the
+    /// right, so that the text built so far, on the left, is copied once instead of once for every part added to it.
+    /// Joining text gives the same text grouped either way.
+    /// </summary>
+    void EmitTextJoin(BinaryExpr b)
+    {
+        var parts = new List<Expr> { b.Right };
+        var e = b.Left;
+        while (IsTextJoin(e))
+        {
+            var j = (BinaryExpr)e;
+            parts.Add(j.Right);
+            e = j.Left;
+        }
+        parts.Add(e);
+        for (var i = parts.Count - 1; i >= 0; i--)
+            EmitExpr(parts[i]);
+        for (var i = 1; i < parts.Count; i++)
+            Code.Op(Opcodes.Concat);
     }
 
     static Opcodes EqualityOp(CType operands) =>
