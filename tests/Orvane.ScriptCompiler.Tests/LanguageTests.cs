@@ -1,3 +1,5 @@
+using Orvane.Script;
+
 namespace Orvane.ScriptCompiler.Tests;
 
 public class LanguageTests
@@ -131,6 +133,47 @@ public class LanguageTests
         run.Call("f");
         var parts = body.Contains("part(") ? ["p", "q", "r", "s"] : Array.Empty<string>();
         Assert.Equal([.. parts, expected], run.Log);
+    }
+
+    [Fact]
+    public void A_number_turned_into_text_reads_as_the_runtime_writes_it()
+    {
+        var run = new ScriptRun(
+            "func string f(float x) { return string(x); }\nfunc string g(int x) { return \"\" + x; }"
+        );
+        double[] numbers =
+        [
+            0,
+            -0.0,
+            7,
+            255,
+            256,
+            -1,
+            -255,
+            2.5,
+            -0.5,
+            1e14,
+            999_999_999_999_999,
+            1e15,
+            -1e15,
+            1e16,
+            123_456_789,
+            double.NaN,
+            double.PositiveInfinity,
+            double.NegativeInfinity,
+            double.Epsilon,
+        ];
+        foreach (var x in numbers)
+        {
+            var expected = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(expected, run.Call("f", Val.NewFlt(x)).Single().str);
+            Assert.Equal(expected, run.Call("f", Val.NewFlt(x)).Single().str);
+        }
+        foreach (var n in new[] { 0, 9, 255, 256, -3, 1_000_000 })
+            Assert.Equal(
+                n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                run.Call("g", Val.NewInt(n)).Single().str
+            );
     }
 
     [Fact]

@@ -150,7 +150,7 @@ public sealed partial class ExecState
         else if (ReferenceEquals(target, Types.String) && !ReferenceEquals(v.type, Types.String))
         {
             var old = v._refc;
-            v = Val.NewStr(v.num.ToString(CultureInfo.InvariantCulture));
+            v = Val.NewStr(NumberText(v.num));
             old?.Release();
         }
         else
@@ -162,6 +162,25 @@ public sealed partial class ExecState
             if (flag == 1)
                 v.type = target;
         }
+    }
+
+    // Texts of the small whole numbers, made once each: scripts turn counters and digits into text all the time.
+    static readonly string?[] small_number_texts = new string?[256];
+
+    /// <summary>
+    /// The text of a number, the same as the runtime's shortest round-trip form: a whole number short of 10^15 (and
+    /// not minus zero) reads as its integer digits, which are quicker to write.
+    /// </summary>
+    internal static string NumberText(double n)
+    {
+        if (n == Math.Floor(n) && Math.Abs(n) < 1e15 && !(n == 0 && double.IsNegative(n)))
+        {
+            long whole = (long)n;
+            if ((ulong)whole < (ulong)small_number_texts.Length)
+                return small_number_texts[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
+            return whole.ToString(CultureInfo.InvariantCulture);
+        }
+        return n.ToString(CultureInfo.InvariantCulture);
     }
 
     static void OpcodeTypeAs(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
