@@ -116,7 +116,8 @@ static class LaunchTimes
         // As the game's own host does, the content is read while the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var reading = ContentReadAhead.Start(contentRoot);
-        Say("runtime and content read started");
+        var pages = DesktopRenderer.ReadLaunchPages(contentRoot);
+        Say("runtime, content and launch pages read started");
         // The sound device as the game's host opens it: beside the window, before the world.
         var opening = Task.Run(() => DesktopAudio.Open(contentRoot));
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
@@ -125,7 +126,7 @@ static class LaunchTimes
         Say(audio.Available ? "sound device open" : "sound device tried (none here)");
         World.ResetProcessState();
         using var world = new World { Audio = audio };
-        using var renderer = new DesktopRenderer(contentRoot);
+        using var renderer = new DesktopRenderer(contentRoot, pages);
         var list = new DrawList();
         var frames = 0;
         using var game = new PlayedGame(

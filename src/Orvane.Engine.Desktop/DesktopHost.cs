@@ -18,12 +18,19 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopAudio? _audio;
 
-    public DesktopHost(DesktopWindow window, HostOptions options, string contentRoot, DesktopAudio? audio = null)
+    /// <param name="launchPages">The launch's pages, when the host started decoding them before the window opened.</param>
+    public DesktopHost(
+        DesktopWindow window,
+        HostOptions options,
+        string contentRoot,
+        DesktopAudio? audio = null,
+        LaunchPages<Raylib_cs.Image>? launchPages = null
+    )
     {
         _window = window;
         _options = options;
         _audio = audio;
-        _renderer = new DesktopRenderer(contentRoot);
+        _renderer = new DesktopRenderer(contentRoot, launchPages);
         Dialog = new WindowDialog(() => DialogFont.Load(contentRoot, DialogFontName));
     }
 

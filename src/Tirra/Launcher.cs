@@ -47,6 +47,8 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
+        // So are the texture pages the launch draws first, with their mipmap chains.
+        var pages = DesktopRenderer.ReadLaunchPages(contentRoot, Settings.DEVELOPER);
         // The sound device needs no window either: its driver starts while the window opens, as long as a good part
         // of the window's own start.
         var opening = Task.Run(() => DesktopAudio.Open(contentRoot, Settings.DEVELOPER));
@@ -58,12 +60,13 @@ public static class Launcher
         catch (DisplayUnavailableException error)
         {
             opening.GetAwaiter().GetResult().Dispose();
+            pages.Dispose();
             Console.Error.WriteLine($"tirra: {error.Message}");
             return NoDisplay;
         }
         using (window)
         using (var audio = opening.GetAwaiter().GetResult())
-            return RunGame(window, audio, contentRoot, reading, options);
+            return RunGame(window, audio, contentRoot, reading, pages, options);
     }
 
     // The data folder is made when missing; one that cannot be made or written to stops the launch with its reason.
@@ -89,6 +92,7 @@ public static class Launcher
         DesktopAudio audio,
         string contentRoot,
         ContentReadAhead reading,
+        LaunchPages<Raylib_cs.Image> pages,
         LaunchOptions options
     )
     {
@@ -104,7 +108,8 @@ public static class Launcher
             window,
             new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
             contentRoot,
-            audio
+            audio,
+            pages
         );
         using var log = LogFile.Open(start.DataFolder);
         using var world = new World

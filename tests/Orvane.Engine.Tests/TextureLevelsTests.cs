@@ -74,4 +74,55 @@ public class TextureLevelsTests
         Assert.Equal(1, TextureLevels.ChainLength(1, 1));
         Assert.Equal((250, 175), TextureLevels.SizeAt(2000, 1400, 3));
     }
+
+    // A page decoded ahead holds its whole chain, and the screen takes it from a later level: what it takes must be the
+    // chain it would have built from that level, odd sides and all.
+    [Theory]
+    [InlineData(13, 7, 1)]
+    [InlineData(13, 7, 3)]
+    [InlineData(64, 2, 2)]
+    [InlineData(5, 40, 4)]
+    public void A_whole_chain_from_a_later_level_is_that_levels_own_chain(int width, int height, int level)
+    {
+        var random = new Random(width * 100 + height);
+        var image = new byte[width * height * 4];
+        random.NextBytes(image);
+        var whole = Chain(image, width, height);
+        var (w, h) = TextureLevels.SizeAt(width, height, level);
+        // The level itself, halved from the base as often as the level says.
+        var (lw, lh) = (width, height);
+        var halved = image;
+        for (var i = 0; i < level; i++)
+        {
+            var next = new byte[Math.Max(1, lw / 2) * Math.Max(1, lh / 2) * 4];
+            TextureLevels.Halve(halved, lw, lh, next);
+            (halved, lw, lh) = (next, Math.Max(1, lw / 2), Math.Max(1, lh / 2));
+        }
+        Assert.Equal((w, h), (lw, lh));
+
+        var offset = (int)TextureLevels.ChainOffset(width, height, level);
+
+        Assert.Equal(Chain(halved, w, h), whole[offset..]);
+        Assert.Equal(whole.Length, offset + (int)TextureLevels.ChainBytes(w, h));
+    }
+
+    private static byte[] Chain(byte[] image, int width, int height)
+    {
+        var chain = new byte[TextureLevels.ChainBytes(width, height)];
+        image.CopyTo(chain, 0);
+        var offset = 0;
+        while (width > 1 || height > 1)
+        {
+            var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            TextureLevels.Halve(
+                chain.AsSpan(offset, width * height * 4),
+                width,
+                height,
+                chain.AsSpan(offset + width * height * 4, w * h * 4)
+            );
+            offset += width * height * 4;
+            (width, height) = (w, h);
+        }
+        return chain;
+    }
 }

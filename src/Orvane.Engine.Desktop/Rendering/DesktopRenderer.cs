@@ -9,10 +9,11 @@ namespace Orvane.Engine.Desktop;
 /// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
 /// unused, quads batched by page, clips as scissor rectangles. A page is held only at the detail the screen samples
 /// (see <see cref="TextureLevels"/>); drawn larger later, it is loaded again at the finer level in the background and
-/// drawn at the coarser one until then. The pages a launch draws first are decoded ahead, from the moment the renderer
-/// is made (see <see cref="LaunchPages{T}"/>).
+/// drawn at the coarser one until then. The pages a launch draws first are decoded ahead with their mipmap chains, from
+/// the moment the host asks for them (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made.
 /// </summary>
-public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
+public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Raylib_cs.Image>? launchPages = null)
+    : IDisposable
 {
     // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size. A screen draws
     // some 20-30 MB of pages in a phone-sized window, so little more than one screen's pages is kept for going back.
@@ -23,11 +24,28 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     // Pages that hold more than this many frames unused after the launch are not the launch's after all.
     private const int LaunchPagesFrames = 600;
 
-    private readonly LaunchPages<Raylib_cs.Image> _launchPages = LaunchPages<Raylib_cs.Image>.Start(
-        contentRoot,
-        name => LoadRgba(contentRoot, name),
-        Raylib.UnloadImage
-    );
+    private readonly LaunchPages<Raylib_cs.Image> _launchPages = launchPages ?? StartLaunchPages(contentRoot);
+
+    /// <summary>
+    /// Starts decoding the pages the content lists as a launch's, each into its whole mipmap chain, on worker threads.
+    /// Neither needs a window, so a host calls this before it opens its own and hands the result to the renderer: the
+    /// pages then decode while the window and the game start, and the first frames only pick their levels and upload.
+    /// </summary>
+    /// <param name="verbose">Whether Raylib writes its warnings, as the window's own option says; it is quiet otherwise.</param>
+    public static LaunchPages<Raylib_cs.Image> ReadLaunchPages(string contentRoot, bool verbose = false)
+    {
+        // Raylib writes a line for every file it loads unless told otherwise, and the window has not told it yet.
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
+        return StartLaunchPages(contentRoot);
+    }
+
+    private static LaunchPages<Raylib_cs.Image> StartLaunchPages(string contentRoot) =>
+        LaunchPages<Raylib_cs.Image>.Start(
+            contentRoot,
+            name => WholeChain(LoadRgba(contentRoot, name)),
+            Raylib.UnloadImage
+        );
+
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
     private readonly List<int> _prefetched = [];
@@ -359,12 +377,57 @@ public sealed partial class DesktopRenderer(string contentRoot) : IDisposable
     // when a 2x atlas is drawn at phone or small window sizes.
     private DecodedPage Decode(string name, float density, int? level)
     {
-        var image = _launchPages.TryTake(name, out var early) ? early : LoadRgba(contentRoot, name);
+        if (_launchPages.TryTake(name, out var chain))
+            return FromChain(name, chain, density, level);
+        var image = LoadRgba(contentRoot, name);
         var (width, height) = (image.Width, image.Height);
         var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
         try
         {
             return new DecodedPage(name, MipChain(image, first), width, height, first);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A page decoded ahead holds every level from its base down: the levels from the one the screen asks for are kept,
+    // the finer ones let go.
+    private static unsafe DecodedPage FromChain(string name, Raylib_cs.Image chain, float density, int? level)
+    {
+        var (width, height) = (chain.Width, chain.Height);
+        var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
+        if (first == 0)
+            return new DecodedPage(name, chain, width, height, 0);
+        try
+        {
+            var skipped = TextureLevels.ChainOffset(width, height, first);
+            var (w, h) = TextureLevels.SizeAt(width, height, first);
+            var bytes = TextureLevels.ChainBytes(w, h);
+            var data = (byte*)Raylib.MemAlloc((uint)bytes);
+            new ReadOnlySpan<byte>((byte*)chain.Data + skipped, (int)bytes).CopyTo(new Span<byte>(data, (int)bytes));
+            var kept = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = w,
+                Height = h,
+                Mipmaps = TextureLevels.ChainLength(w, h),
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return new DecodedPage(name, kept, width, height, first);
+        }
+        finally
+        {
+            Raylib.UnloadImage(chain);
+        }
+    }
+
+    private static Raylib_cs.Image WholeChain(Raylib_cs.Image image)
+    {
+        try
+        {
+            return MipChain(image, 0);
         }
         finally
         {

@@ -79,6 +79,16 @@ public static class TextureLevels
     }
 
     /// <summary>
+    /// Where level <paramref name="level"/> starts in a chain from a base of this size, in bytes: the levels from there
+    /// on are the chain of that level, as if it had been the base.
+    /// </summary>
+    public static long ChainOffset(int width, int height, int level)
+    {
+        var (w, h) = SizeAt(width, height, level);
+        return ChainBytes(width, height) - ChainBytes(w, h);
+    }
+
+    /// <summary>
     /// Halves an RGBA image (8 bits a channel, straight alpha) into <paramref name="target"/>: each target pixel is the
     /// mean of a 2 x 2 block, its colour weighted by alpha so that invisible texels do not darken the edges of the art.
     /// A side of 1 stays 1; an odd side drops its last row or column, as the GPU's own levels do.

@@ -11,9 +11,34 @@ public static class ScriptBindings
 {
     public const string BundleFile = "trelk.bytes";
 
+    private static Task<VMCreator>? _ahead;
+
+    /// <summary>
+    /// Starts registering the natives for the next game layer on a worker thread. The table needs nothing of the game,
+    /// its window or its content, and building it held the game's own thread for tens of milliseconds of a launch; the
+    /// next <see cref="Bind"/> takes it, and a game layer started after that builds its own.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (Volatile.Read(ref _ahead) is null)
+            Interlocked.CompareExchange(ref _ahead, Task.Run(() => Creator(new GameBindings())), null);
+    }
+
+    // The bundle is opened through the content files current when a VM is made, not when the natives are registered.
+    private static VMCreator Creator(GameBindings bindings) =>
+        new(
+            BundleFile,
+            path => Orvane.Content.ExtFiles.Shared.GetStream(path),
+            bindings,
+            path => DownloadedBundleChecksum.Of(Orvane.Content.ExtFiles.Shared.GetTrackByPath(path), path)
+        );
+
     public static void Bind(IFactory factory)
     {
-        factory.BindCreator<GameBindings>(() => new GameBindings());
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        factory.BindCreator<GameBindings>(() =>
+            ahead is null ? new GameBindings() : (GameBindings)ahead.GetAwaiter().GetResult().Bundle.Bindings
+        );
         factory.BindCreator<SharedVMProvider>(() =>
         {
             var bindings = factory.Get<GameBindings>();
@@ -24,9 +49,10 @@ public static class ScriptBindings
             return new SharedVMProvider(
                 () =>
                     new WorldClockVMCreator(
-                        new VMCreator(BundleFile, Orvane.Content.ExtFiles.Shared.GetStream, bindings, path =>
-                            DownloadedBundleChecksum.Of(Orvane.Content.ExtFiles.Shared.GetTrackByPath(path), path)
-                        )
+                        ahead?.GetAwaiter().GetResult() is { } prepared
+                        && ReferenceEquals(prepared.Bundle.Bindings, bindings)
+                            ? prepared
+                            : Creator(bindings)
                     ),
                 debug
             );

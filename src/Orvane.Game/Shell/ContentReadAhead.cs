@@ -4,8 +4,8 @@ using Orvane.Engine;
 namespace Orvane.Game.Shell;
 
 /// <summary>
-/// The part of loading the shipped content that needs no window and no world: the asset files parsed and the
-/// component classes found, both on worker threads. A host starts it before it opens its window and hands it to the
+/// The part of loading the shipped content that needs no window and no world: the asset files parsed, the component
+/// classes found and the scripts' natives registered, all on worker threads. A host starts it before it opens its window and hands it to the
 /// start in <see cref="GameStart.ReadAhead"/>, which then finds the work done or under way.
 /// </summary>
 public sealed class ContentReadAhead
@@ -26,6 +26,7 @@ public sealed class ContentReadAhead
         // A missing folder is left for the start to report.
         _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
         _components = Task.Run(() => ComponentAssemblies.Select(ComponentRegistry.ComponentsOf).ToArray());
+        Scripting.ScriptBindings.PrepareAhead();
     }
 
     public string Root { get; }

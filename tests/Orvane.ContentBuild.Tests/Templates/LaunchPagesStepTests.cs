@@ -23,11 +23,16 @@ public sealed class LaunchPagesStepTests
         Template(content, "lobby/main_menu", Node("Town", ("Spawner", "prefab", "@lobby/pier_piece")));
         Template(content, "lobby/pier_piece", Node("Pier", ("Image", "sprite", "story/harbour/pier")));
         Template(content, "lobby/elsewhere", Node("Other", ("Image", "sprite", "common/unused")));
+        // The events' lobby icons come after the screens, whatever their names; an event's other windows do not.
+        Atlas(content, "liveops", ("badge", "atlases/liveops_2.png"), ("gifts", "atlases/liveops_3.png"));
+        Template(content, "liveops/aardvark/lobby_icon", Node("Icon", ("Image", "sprite", "liveops/badge")));
+        Template(content, "liveops/aardvark/window", Node("Window", ("Image", "sprite", "liveops/gifts")));
+        Template(content, "liveops/zebra/lobby_icon", Node("Icon", ("Image", "sprite", "common/panel")));
 
         content.Run(new LaunchPagesStep());
 
         Assert.Equal(
-            ["atlases/common_0.png", "fonts/inter_bold_0.png", "atlases/story_3.png"],
+            ["atlases/common_0.png", "fonts/inter_bold_0.png", "atlases/story_3.png", "atlases/liveops_2.png"],
             File.ReadAllLines(content.OutputFile(LaunchPagesStep.FileName))
         );
     }

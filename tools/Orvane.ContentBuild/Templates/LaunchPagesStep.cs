@@ -4,8 +4,8 @@ namespace Orvane.ContentBuild.Templates;
 
 /// <summary>
 /// Lists the texture pages a launch draws before the town is ready (the loading screen, the lobby and the town the
-/// story opens in) in <c>launch_pages.txt</c>, one content-relative file a line, so the game can decode them on worker
-/// threads while it starts instead of when they are first drawn.
+/// story opens in, then the live events' lobby icons) in <c>launch_pages.txt</c>, one content-relative file a line, so
+/// the game can decode them on worker threads while it starts instead of when they are first drawn.
 /// </summary>
 public sealed class LaunchPagesStep : IContentStep
 {
@@ -19,6 +19,12 @@ public sealed class LaunchPagesStep : IContentStep
         "story/harbour/location",
     ];
 
+    /// <summary>
+    /// A returning player's lobby shows an icon for each live event the calendar runs that day, made at run time from
+    /// the event's own template: which ones is known only then, so every event's icon is listed after the screens.
+    /// </summary>
+    public const string EventIconSuffix = "/lobby_icon";
+
     public string Name => "launch pages";
 
     public void Run(BuildContext context)
@@ -28,7 +34,10 @@ public sealed class LaunchPagesStep : IContentStep
         var listed = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var visited = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var screen in LaunchScreens)
+        var icons = templates
+            .Keys.Where(p => p.EndsWith(EventIconSuffix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+        foreach (var screen in LaunchScreens.Concat(icons))
             Visit(screen, templates, pages, visited, page =>
             {
                 if (seen.Add(page))
