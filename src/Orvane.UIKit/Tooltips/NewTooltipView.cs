@@ -244,11 +244,9 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
     /// <summary>The end-of-frame step: serve a pending tap by showing, or close on a release, the timer or nothing shown.</summary>
     protected override void OnLateUpdate()
     {
+        // A disabled anchor waits quietly: it runs every frame, so a line here would be written every frame.
         if (!Enabled || World is not { } world)
-        {
-            _logger.Debug("!enabled");
             return;
-        }
         var timerDue = _hideTime > 0 && _hideTime <= world.Time.RealTimeSinceStart;
         var released = world.Input.PointerReleasedThisFrame;
         if (!timerDue && (_dontListentMouse || _click || !released || !IsShown))

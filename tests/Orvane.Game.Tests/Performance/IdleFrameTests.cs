@@ -2,7 +2,10 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
+using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -63,6 +66,34 @@ public sealed class IdleFrameTests
     }
 
     [Fact]
+    public void A_player_past_the_first_lesson_with_a_full_board_and_events_running_allocates_nothing_while_idle()
+    {
+        // The state a player reaches on a Thursday: the first lesson played through to its built mission, back in
+        // town, then on the board filled by tapping its generators, with the day's events beside it.
+        using var game = TestGame.New(lessons: true, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        PlayFirstLesson(game);
+        game.Host.Step(300);
+        game.CloseWindows();
+        AssertIdle(game, "the lobby after the first lesson");
+
+        game.Play();
+        game.CloseWindows();
+        FillBoard(game);
+        game.CloseWindows();
+        var shown = game
+            .Factory.Get<IActivityManager>()
+            .Activities.Where(a => a.FindImplementation<ActivityM2IconPart>() is { } icon && icon.IsVisible())
+            .Select(a => a.ActivityType)
+            .ToList();
+        Assert.True(shown.Count >= 2, $"the board shows {shown.Count} events: {string.Join(", ", shown)}");
+        // The fill's saves grow the kept save states to the board's rows once; that is the fill's cost, not idling's.
+        var save = game.Factory.Get<ILocalSave>();
+        for (var i = 0; i < 4; i++)
+            save.SaveLocal();
+        AssertIdle(game, $"the full board with {string.Join(", ", shown)}");
+    }
+
+    [Fact]
     public void The_first_lesson_allocates_nothing_while_it_waits_for_the_player()
     {
         using var game = TestGame.New(lessons: true);
@@ -84,6 +115,8 @@ public sealed class IdleFrameTests
     private static void AssertIdle(TestGame game, string where)
     {
         game.Host.Step(Frames);
+        // Nor does it write to the log: a line a frame fills the player's log and costs its text every frame.
+        var lines = game.Lines.Count;
         var allocating = new List<string>();
         var total = 0L;
         var frames = 0;
@@ -101,6 +134,70 @@ public sealed class IdleFrameTests
             frames <= 2 && total <= 2048,
             $"{where} allocated {total} B over {Frames} idle frames ({string.Join(", ", allocating)})"
         );
+        var logged = game.Lines.Skip(lines).ToList();
+        Assert.True(
+            logged.Count == 0,
+            $"{where} logged {logged.Count} lines over {Frames} idle frames, such as: {string.Join(" | ", logged.Distinct().Take(5))}"
+        );
         Assert.Empty(game.Errors);
+    }
+
+    // As a new player plays it: the pair merged, the tide pool tapped, the first order finished and delivered, home,
+    // the first mission built and its scene watched.
+    private static void PlayFirstLesson(TestGame game)
+    {
+        game.ReadComic();
+        var lesson = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        var lessons = game.Factory.Get<TutorialManager>();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => lessons.GetStep(lesson) == 1 && Overlay(game) is not null, 600);
+        game.Host.Step(30);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        game.Tap((3, 1));
+        game.Host.Step(60);
+        game.Drag((2, 5), (4, 5));
+        game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+        game.Host.Step(30);
+        game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+        Assert.True(game.RunReal(() => lessons.GetStep(lesson) == 4), "the delivery did not move the lesson on");
+        game.Host.Step(30);
+        game.Home();
+        game.Host.RunUntil(() => game.Lobby!.Node.Find("Ui/Quest") is { ActiveInHierarchy: true }, 600);
+        game.Host.Step(60);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.Host.RunUntil(() => game.QuestWindow is not null, 120);
+        var build = game.QuestWindow!.Node.Find("Sheet/Body/Build")!;
+        // The Build button answers once the lesson's hand has come to it.
+        game.Host.RunUntil(() => Overlay(game)?.Node.GetComponentInChildren<TutorialHand>() is not null, 300);
+        game.Host.Step(60);
+        game.TapNode(build);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        Assert.True(game.RunReal(() => lessons.IsComplete(lesson)), "building the mission did not end the lesson");
+    }
+
+    private static UITutorial? Overlay(TestGame game) => game.Live<UITutorial>().FirstOrDefault();
+
+    // Taps the generators, energy topped up, until every cell holds an item; counted cell by cell, so that the board
+    // measured is a full one.
+    private static void FillBoard(TestGame game)
+    {
+        var field = game.Field;
+        var cells = new List<(int x, int y)>();
+        for (var y = 0; y < field.Height; y++)
+        for (var x = 0; x < field.Width; x++)
+            if (field.IsValid(EnumM2FieldLayer.Items, new M2Pos(x, y)))
+                cells.Add((x, y));
+        bool Empty((int x, int y) c) => field.At(EnumM2FieldLayer.Items, new M2Pos(c.x, c.y)) is not { IsEmpty: false };
+        for (var tap = 0; tap < 400 && cells.Any(Empty); tap++)
+        {
+            game.Give("@item/stocks/energy", 10);
+            var generators = cells.Where(c => game.At(c) is ProtoM2ItemSpawner).ToList();
+            Assert.NotEmpty(generators);
+            game.Tap(generators[tap % generators.Count]);
+        }
+        Assert.True(!cells.Any(Empty), $"the board was filled to {cells.Count(c => !Empty(c))} of {cells.Count} cells");
     }
 }
