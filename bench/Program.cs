@@ -14,6 +14,8 @@ if (args is ["board", ..])
     return Tirra.Bench.Game.GameFigures.RunBoardAlone();
 if (args is ["game", ..])
     return Tirra.Bench.Game.GameFigures.Run();
+if (args is ["board-fill", ..])
+    return Tirra.Bench.Game.GameFigures.RunFillAlone();
 if (args is ["window", ..])
     return Tirra.Bench.Rendering.WindowComparison.Run();
 if (args is [Tirra.Bench.Game.LaunchTimes.FirstRunMode, var firstData])
@@ -26,6 +28,8 @@ if (args is [Tirra.Bench.Game.IdleAllocations.Mode])
     return Tirra.Bench.Game.IdleAllocations.Run();
 if (args is [Tirra.Bench.Game.GameFigures.BoardMode])
     return Tirra.Bench.Game.GameFigures.RunBoard();
+if (args is [Tirra.Bench.Game.HeapTypes.Mode, var pid])
+    return Tirra.Bench.Game.HeapTypes.Run(int.Parse(pid));
 if (args is [Tirra.Bench.Game.WindowMemory.Mode])
     return Tirra.Bench.Game.WindowMemory.Run();
 if (args is [])

@@ -22,6 +22,7 @@ static class GameFigures
     public static int Run()
     {
         var hour = VirtualHour.Play();
+        var fill = BoardFill.Measure();
         var launch = LaunchTimes.Measure();
         var board = MeasureBoardApart();
         Header();
@@ -37,6 +38,8 @@ static class GameFigures
         Console.WriteLine(
             $"(the hour: {hour.Moves} moves in {hour.Frames} frames, heap sampled every 10 minutes: {hour.Samples})"
         );
+        Console.WriteLine();
+        FillRow(fill);
         return 0;
     }
 
@@ -46,6 +49,13 @@ static class GameFigures
         var board = MeasureBoardApart();
         Header();
         BoardRows(board);
+        return 0;
+    }
+
+    /// <summary>The board's fill at its three sizes alone.</summary>
+    public static int RunFillAlone()
+    {
+        FillRow(BoardFill.Measure());
         return 0;
     }
 
@@ -76,6 +86,16 @@ static class GameFigures
         );
         Console.WriteLine(
             $"(events on the board: {(board.Events.Length == 0 ? "none" : string.Join(", ", board.Events))})"
+        );
+    }
+
+    // Beside the script's and the save's growth rows: the cost of a cell at each size, so that linear reads as flat.
+    static void FillRow(BoardFill.Figures fill)
+    {
+        var us = fill.MicrosecondsPerCell;
+        Console.WriteLine($"{"growth, per unit", -Name} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 8}");
+        Console.WriteLine(
+            $"{$"board filled, us a cell ({string.Join("/", fill.Cells)} cells)", -Name} {us[0], 10:F3} {us[1], 10:F3} {us[2], 10:F3} {us[2] / us[0], 7:F2} {"<= 1.2", 8}"
         );
     }
 

@@ -139,8 +139,9 @@ sealed class PlayedGame : IDisposable
         var scenes = Factory.Get<CutscenePlayer>();
         // The window's button answers once the window has opened and the lesson's hand has come to it. Some of the
         // way waits on real time (the delivery's coins are paid off the frame loop), so a headless game, whose frames
-        // take no time, is given some.
-        for (var i = 0; i < 150 && (scenes.IsPlaying || QuestScreen is not null); i++)
+        // take no time, is given some: up to a minute, which a machine under heavy load can take.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; waited.Elapsed.TotalSeconds < 60 && (scenes.IsPlaying || QuestScreen is not null); i++)
         {
             Step(20);
             Thread.Sleep(20);
@@ -151,7 +152,11 @@ sealed class PlayedGame : IDisposable
             else if (i % 4 == 3 && QuestScreen?.Node.Find("Sheet/Body/Build") is { ActiveInHierarchy: true } build)
                 TapScreen(ScreenOfRect(build));
         }
-        RunUntil(() => !scenes.IsPlaying && QuestScreen is null, 600, "the end of the first mission's scene");
+        RunUntil(
+            () => !scenes.IsPlaying && QuestScreen is null,
+            600,
+            $"the end of the first mission's scene (lesson step {Factory.Get<TutorialManager>().GetStep(Factory.Get<IConfigs>().Get<ProtoTutorial>(LobbyState.IntroTutorialId).id)}, Build {(QuestScreen?.Node.Find("Sheet/Body/Build") is { } b ? (b.ActiveInHierarchy ? "shown" : "hidden") : "absent")}, scene {(scenes.IsPlaying ? "playing" : "not playing")}, ready {QuestScreen?.CompleteButton?.Interactable}, progress {QuestScreen?.ProgressText.Value})"
+        );
     }
 
     string OpenWindows() =>

@@ -36,6 +36,7 @@ static partial class WindowMemory
         game.FillBoard();
         game.Step(900);
         Report("full board", renderer);
+        HeapTypes.ReportOwn();
         return 0;
     }
 

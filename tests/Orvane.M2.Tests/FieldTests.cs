@@ -141,6 +141,48 @@ public class FieldTests
         Assert.Equal(expected, t.Field.FindEmptyPos(EnumM2FieldLayer.Items, new M2Pos(startX, startY)).ToString());
     }
 
+    // The rule as a plain walk over every cell, against the search that stops early, on seeded boards of many shapes,
+    // fill levels and starts (inside and on every edge), ties between equally near cells included.
+    [Fact]
+    public void The_nearest_empty_cell_is_the_one_a_walk_over_every_cell_finds()
+    {
+        var random = new Random(5);
+        for (var round = 0; round < 400; round++)
+        {
+            var (width, height) = (random.Next(1, 12), random.Next(1, 12));
+            using var t = new TestBoard(width, height);
+            var full = random.NextDouble();
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                if (random.NextDouble() < full)
+                    t.Put(x, y, TestBoard.Shell3);
+            var start = new M2Pos(random.Next(width), random.Next(height));
+            Assert.Equal(Walk(t.Field, start), t.Field.FindEmptyPos(EnumM2FieldLayer.Items, start));
+        }
+    }
+
+    private static M2Pos Walk(M2FieldItem field, M2Pos start)
+    {
+        bool Empty(M2Pos p) => field.At(EnumM2FieldLayer.Items, p) is { IsEmpty: true };
+        if (Empty(start))
+            return start;
+        foreach (var next in new[] { start.to_above, start.to_below, start.to_left, start.to_right })
+            if (field.IsValid(EnumM2FieldLayer.Items, next) && Empty(next))
+                return next;
+        var found = new List<M2Pos>();
+        for (var x = field.Width - 1; x >= 0; x--)
+        for (var y = field.Height - 1; y >= 0; y--)
+            if (Empty(new M2Pos(x, y)))
+                found.Add(new M2Pos(x, y));
+        if (found.Count == 0)
+            return M2Pos.None;
+        var best = found[^1];
+        foreach (var pos in found)
+            if (pos.GetDistance(start) < best.GetDistance(start))
+                best = pos;
+        return best;
+    }
+
     private static IEnumerable<M2Pos> Cells(int w, int h) =>
         Enumerable.Range(0, w).SelectMany(x => Enumerable.Range(0, h).Select(y => new M2Pos(x, y)));
 }

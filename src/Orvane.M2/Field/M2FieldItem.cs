@@ -22,10 +22,23 @@ public class M2FieldItem : M2Field<IM2Item>
         foreach (var mask in Conf.layers_masks)
         {
             var layer = Conf.layers.FirstOrDefault(l => l.mask == mask);
+            var entries = EntriesByCell(layer);
             for (var x = 0; x < Conf.width; x++)
             for (var y = 0; y < Conf.height; y++)
-                FillCell(mask, layer, new M2Pos(x, y));
+                FillCell(mask, entries, new M2Pos(x, y));
         }
+    }
+
+    // The layout's entries by cell, the first entry of a cell named twice winning, so that a board's setup reads its
+    // layout once instead of once for every cell.
+    private static Dictionary<ulong, ConfM2FieldLayerItem>? EntriesByCell(ConfM2FieldLayer? layer)
+    {
+        if (layer is null || layer.items.Count == 0)
+            return null;
+        var entries = new Dictionary<ulong, ConfM2FieldLayerItem>(layer.items.Count);
+        foreach (var entry in layer.items)
+            entries.TryAdd(new M2Pos(entry.x, entry.y).Packed, entry);
+        return entries;
     }
 
     public void ClearAt(EnumM2FieldLayer mask, M2Pos pos)
@@ -55,10 +68,9 @@ public class M2FieldItem : M2Field<IM2Item>
         return NearestEmpty(mask, start);
     }
 
-    private void FillCell(EnumM2FieldLayer mask, ConfM2FieldLayer? layer, M2Pos pos)
+    private void FillCell(EnumM2FieldLayer mask, Dictionary<ulong, ConfM2FieldLayerItem>? entries, M2Pos pos)
     {
-        var entry = layer?.items.FirstOrDefault(i => i.x == pos.x && i.y == pos.y);
-        if (entry is not null)
+        if (entries is not null && entries.TryGetValue(pos.Packed, out var entry))
         {
             var proto = _configs.Find<ProtoM2Item>(entry.proto_id)
                 ?? throw new KeyNotFoundException("Invalid config: " + entry.proto_id);
@@ -72,27 +84,65 @@ public class M2FieldItem : M2Field<IM2Item>
 
     private bool IsEmptyCell(EnumM2FieldLayer mask, M2Pos pos) => At(mask, pos) is { IsEmpty: true };
 
+    // The empty cell nearest to the start. Of equally near cells the rule is that of a walk over the columns from the
+    // right, each from the bottom up: the cell met last (the leftmost column's topmost empty cell, wherever it lies)
+    // stands first, and a cell met earlier replaces it only when strictly nearer, the first of equally near ones
+    // winning. The search goes round the start in growing square rings and stops once no ring can hold a cell as near
+    // as the nearest found, so a board's fill from its generators costs each spawn the cells around it, not the board.
     private M2Pos NearestEmpty(EnumM2FieldLayer mask, M2Pos start)
     {
-        var found = new List<M2Pos>();
-        for (var x = Conf.width - 1; x >= 0; x--)
-        for (var y = Conf.height - 1; y >= 0; y--)
-            if (IsEmptyCell(mask, new M2Pos(x, y)))
-                found.Add(new M2Pos(x, y));
-        if (found.Count == 0)
-            return M2Pos.None;
-        // The last collected cell is the starting best; earlier ones replace it only when strictly nearer.
-        var best = found[^1];
-        var bestDistance = best.GetDistance(start);
-        foreach (var pos in found)
+        var (width, height) = (Conf.width, Conf.height);
+        var best = long.MaxValue;
+        var ties = 0;
+        M2Pos least = M2Pos.None,
+            most = M2Pos.None;
+        var rings = Math.Max(Math.Max(start.x + 1, width - start.x), Math.Max(start.y + 1, height - start.y));
+        void Consider(long x, long y)
         {
-            var distance = pos.GetDistance(start);
-            if (distance < bestDistance)
+            var pos = new M2Pos((int)x, (int)y);
+            if (!IsEmptyCell(mask, pos))
+                return;
+            var distance = (x - start.x) * (x - start.x) + (y - start.y) * (y - start.y);
+            if (distance < best)
+                (best, ties, least, most) = (distance, 1, pos, pos);
+            else if (distance == best)
             {
-                best = pos;
-                bestDistance = distance;
+                ties++;
+                if (Before(pos, least))
+                    least = pos;
+                if (Before(most, pos))
+                    most = pos;
             }
         }
-        return best;
+        for (long r = 0; r < rings && r * r <= best; r++)
+        {
+            var (left, right) = (start.x - r, start.x + r);
+            var (top, bottom) = (Math.Max(0, start.y - r), Math.Min(height - 1, start.y + r));
+            for (var x = Math.Max(0, left); x <= Math.Min(width - 1, right); x++)
+            {
+                if (x == left || x == right)
+                    for (var y = top; y <= bottom; y++)
+                        Consider(x, y);
+                else
+                {
+                    // Between its side columns a ring holds only its top and bottom cells.
+                    if (start.y - r >= 0)
+                        Consider(x, start.y - r);
+                    if (start.y + r < height)
+                        Consider(x, start.y + r);
+                }
+            }
+        }
+        if (ties <= 1)
+            return least;
+        // The leftmost column's topmost empty cell stands only when it is one of the nearest, that is when no empty
+        // cell comes before the first of them; otherwise the last of them in the walk's order wins.
+        for (var x = 0; x <= least.x; x++)
+        for (var y = 0; y < (x == least.x ? least.y : height); y++)
+            if (IsEmptyCell(mask, new M2Pos(x, y)))
+                return most;
+        return least;
     }
+
+    private static bool Before(M2Pos a, M2Pos b) => a.x < b.x || (a.x == b.x && a.y < b.y);
 }

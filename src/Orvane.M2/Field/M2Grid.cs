@@ -25,10 +25,9 @@ public class M2Grid<T>
         if (check)
         {
             var current = arr[pos.y, pos.x];
-            Error.Assert(
-                current is null || ReferenceEquals(current, chip) || chip is null,
-                "Place " + pos + " is busy"
-            );
+            // The message is made only for a busy cell: setting up a board checks every cell.
+            if (!(current is null || ReferenceEquals(current, chip) || chip is null))
+                Error.Assert(false, "Place " + pos + " is busy");
         }
         arr[pos.y, pos.x] = chip;
     }
