@@ -79,6 +79,34 @@ public sealed class ActivitySchedulesTests
     }
 
     [Fact]
+    public void A_weekly_schedule_kept_for_weeks_offers_every_slot_every_week()
+    {
+        // One schedule, as the game keeps it, asked every hour for three weeks; its last slot reaches into the next
+        // Monday morning, before the first slot of the week opens.
+        const long Morning = 6 * 3600;
+        var slots = new[]
+        {
+            (1u, Morning, Day),
+            (2u, Day, 3 * Day),
+            (3u, 3 * Day, 4 * Day),
+            (4u, 5 * Day, 7 * Day + Morning),
+        };
+        var schedule = Weekly([.. slots.Select(s => Slot(s.Item1, s.Item2, s.Item3))]);
+        var runs = new SortedSet<(long Start, uint Id)>();
+        for (_clock.Now = Monday; _clock.Now < Monday + 21 * Day; _clock.Now += 3600)
+            foreach (var item in Offered(schedule))
+            {
+                Assert.InRange(_clock.Now, item.StartStamp, item.FinishStamp - 1);
+                runs.Add((item.StartStamp - Monday, item.Id));
+            }
+        var expected = new SortedSet<(long, uint)> { (-2 * Day, 4) };
+        for (var week = 0; week < 3; week++)
+            foreach (var (id, start, _) in slots)
+                expected.Add((week * 7 * Day + start, id));
+        Assert.Equal(expected, runs);
+    }
+
+    [Fact]
     public void Schedules_plan_notifications_only_for_coming_runs_with_messages_up_to_their_limits()
     {
         _configs.Add(

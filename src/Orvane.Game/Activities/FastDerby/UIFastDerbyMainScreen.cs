@@ -117,8 +117,11 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
     {
         if (_activityFastDerby is not null)
             _activityFastDerby.IsEndEvent.OnValueChanged -= OnCompleteEvent;
+        // The buoys stand inside the window: when the window goes they have gone with it, and only those still
+        // standing are handed back.
         foreach (var item in _milestones)
-            Assets.Destroy(item);
+            if (!item.IsDestroyed)
+                Assets.Destroy(item);
         _milestones.Clear();
         base.OnDestroyed();
     }
@@ -181,7 +184,9 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
                 return;
             if (token.IsCancellationRequested)
             {
-                Assets.Destroy(instance);
+                // Made under a window that has closed meanwhile, it may have gone with it.
+                if (!instance.IsDestroyed)
+                    Assets.Destroy(instance);
                 return;
             }
             _characterGo = instance;
@@ -219,7 +224,8 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
                 continue;
             if (token.IsCancellationRequested || IsDestroyed)
             {
-                Assets.Destroy(instance);
+                if (!instance.IsDestroyed)
+                    Assets.Destroy(instance);
                 return;
             }
             instance.GetComponent<FastDerbyMilestoneModelHolder>()?.SetViewModel(milestone, false);

@@ -22,7 +22,6 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
     private readonly Func<IConfTRELK, object?, bool> _condition;
     private readonly IFactory? _factory;
     private readonly Random _random = new();
-    private int _indexCache;
     private long _startOfWeekStamp;
     private long _nextWeekTimeStamp;
 
@@ -76,30 +75,32 @@ public class ActivityWeeklySchedule<TProto> : IActivitySchedule, IActivityNotifi
         return _startOfWeekStamp;
     }
 
+    /// <summary>
+    /// The slot that runs now: one of last week whose end reaches into this week, else the first of this week that has
+    /// begun and not ended. The same schedule is asked week after week, so every look starts from the week's own
+    /// slots rather than from where the last look stopped.
+    /// </summary>
     public IReadOnlyActivitySchedule? FindCurrentActivitySchedule()
     {
         if (_elements.Count == 0)
             return null;
         var x = NowUtcSeconds();
         var weekStart = GetStartOfWeek();
-        if (_indexCache == 0)
+        foreach (var element in _elements)
         {
-            var last = _elements[^1];
-            last.SetupTime(-1, weekStart);
-            if (last.StartStamp <= x && x <= last.FinishStamp)
-                return last;
-        }
-        for (; _indexCache < _elements.Count; _indexCache++)
-        {
-            var element = _elements[_indexCache];
-            element.SetupTime(0, weekStart);
-            if (x < element.StartStamp)
-                break;
-            if (x < element.FinishStamp)
+            element.SetupTime(-1, weekStart);
+            if (element.StartStamp <= x && x < element.FinishStamp)
                 return element;
         }
-        _indexCache = 0;
-        return null;
+        // The slots not chosen are left on this week, where anyone reading their stamps expects them.
+        IReadOnlyActivitySchedule? current = null;
+        foreach (var element in _elements)
+        {
+            element.SetupTime(0, weekStart);
+            if (current is null && element.StartStamp <= x && x < element.FinishStamp)
+                current = element;
+        }
+        return current;
     }
 
     public List<ActivityNotification> GetNotifications(long minDelaySinceSession)

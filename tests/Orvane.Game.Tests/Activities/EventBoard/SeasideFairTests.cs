@@ -295,10 +295,10 @@ public sealed class SeasideFairTests
     [InlineData(DayOfWeek.Sunday, 23, true)]
     [InlineData(DayOfWeek.Friday, 23, false)]
     [InlineData(DayOfWeek.Monday, 0, false)]
-    public void The_fair_opens_from_level_fourteen_on_its_weekend_with_a_run_id(DayOfWeek day, int hour, bool open)
+    public void The_fair_opens_from_level_eleven_on_its_weekend_with_a_run_id(DayOfWeek day, int hour, bool open)
     {
         using var game = TestGame.New(lessons: false, TestClock.Next(day, hour, 30));
-        game.Give("@item/progress/level", 12);
+        game.Give("@item/progress/level", 9);
         game.Restart(toBoard: false);
         Assert.Null(Fair(game));
 

@@ -127,6 +127,19 @@ public sealed class FastDerbyRaceTests
     }
 
     [Fact]
+    public void The_regattas_window_closed_as_it_opens_leaves_nothing_to_clean_twice()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        // At once, while its buoys and its fisher may still be loading.
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 900);
+        game.CloseWindows();
+        game.Host.Step(120);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Asset pool"));
+    }
+
+    [Fact]
     public void The_track_is_the_one_of_the_highest_level_the_player_has_reached()
     {
         var proto = new ProtoActivityFastDerbyPart { rewards = [1, 2, 3] };
