@@ -43,7 +43,13 @@ public sealed class StoreGoalsWeekTests
 
     private static UIStoreGoalsMainScreen WaitForMainWindow(TestGame game)
     {
-        game.Host.RunUntil(() => MainWindow(game) is not null, 900);
+        // On a new Monday the week's first order event greets the board too; the player sends its window away.
+        for (var i = 0; i < 45 && MainWindow(game) is null; i++)
+        {
+            game.Host.Step(20);
+            if (MainWindow(game) is null)
+                game.CloseWindows(w => w is RewardsWindow || w.Meta.Prefab?.StartsWith("liveops/store_goals/") == true);
+        }
         // The window opens with its pop and, on a new day, the unlock of the day's errands.
         game.Host.Step(150);
         return MainWindow(game)!;
