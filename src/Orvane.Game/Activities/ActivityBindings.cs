@@ -153,7 +153,11 @@ public static class ActivityBindings
                     : null,
             cache.SaveLocalCache,
             // A player the server has not registered yet has no id to name.
-            () => saves.Controller.PlayerId is var id and not 0 ? id : null
+            () => saves.Controller.PlayerId is var id and not 0 ? id : null,
+            () =>
+                !Platform.InternetIsTurnedOff()
+                && factory.Find<GameServerHub>() is { IsFake: false } hub
+                && hub.HasActiveSession()
         );
     }
 

@@ -168,4 +168,37 @@ public sealed class ActivityRemoteScheduleTests
         schedule.ApplyScheduleFromServer(null);
         Assert.Equal(22UL, Assert.Single(Offered(schedule)).ServerId);
     }
+
+    // A request sent before the player has a session with the server (the first one, made as the game starts) fails
+    // as expected and is only asked again; one that fails with a session to the real server is an error.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_failed_request_is_an_error_only_when_it_had_a_session_with_the_server(bool session, int errors)
+    {
+        var logged = new List<string>();
+        var previous = Orvane.Core.Log.LogWriter;
+        Orvane.Core.Log.LogWriter = new TestGame.CollectingLog(logged);
+        try
+        {
+            var schedule = new ActivityRemoteSchedule(
+                _config,
+                _clock,
+                _configs,
+                _manager,
+                (rpc, _) => _answer(rpc),
+                () => _cached,
+                r => _cached = r,
+                () => 5,
+                () => session
+            );
+            Assert.Equal(ActivityRemoteSchedule.State.Cooldown, schedule.CurrentState);
+        }
+        finally
+        {
+            Orvane.Core.Log.LogWriter = previous;
+        }
+        Assert.Equal(errors, logged.Count(l => l.StartsWith("error: ") && l.Contains("result is FALSE")));
+        Assert.DoesNotContain(logged, l => l.StartsWith("warning: ") && l.Contains("result is FALSE"));
+    }
 }

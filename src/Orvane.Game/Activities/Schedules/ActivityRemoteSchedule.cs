@@ -36,6 +36,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     private readonly Func<GET_EVENTS_SCHEDULE.Response?> _loadCache;
     private readonly Action<GET_EVENTS_SCHEDULE.Response> _saveCache;
     private readonly Func<ulong?> _playerId;
+    private readonly Func<bool> _failureCounts;
     private readonly DataActivityScheduleLocal _scheduleCache = new();
     private readonly DataActivityArchiveLocal _archiveCache = new();
     private readonly bool _sendLogs;
@@ -52,9 +53,11 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         ScheduleCall? call,
         Func<GET_EVENTS_SCHEDULE.Response?> loadCache,
         Action<GET_EVENTS_SCHEDULE.Response> saveCache,
-        Func<ulong?> playerId
+        Func<ulong?> playerId,
+        Func<bool>? failureCounts = null
     )
     {
+        _failureCounts = failureCounts ?? (() => true);
         _config = config;
         _time = time;
         _configs = configs;
@@ -119,8 +122,10 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         if (cancelled || failed || rpc.rsp.status != GetEventsScheduleStatus.Success)
         {
             _cooldownEndTimestamp = _time.CurrentTimeStamp + ErrorRetryTimerSec;
-            if (!cancelled)
-                _logger.Warn($"ActivityRemoteSchedule [{rpc.GetType().Name}] result is FALSE");
+            // A request that goes out before the player is signed in, or with no network, fails as expected and
+            // is asked again after the retry wait; only a failure with a session to the real server is an error.
+            if (!cancelled && _failureCounts())
+                Log.Error($"ActivityRemoteSchedule [{rpc.GetType().Name}] result is FALSE");
         }
         else
             OnAnswer(rpc);
