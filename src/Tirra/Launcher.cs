@@ -14,6 +14,8 @@ public static class Launcher
 
     public const int BadSetting = 2;
 
+    public const int AlreadyRunning = 4;
+
     public static int Run(LaunchOptions options)
     {
         // The content's files need no window: they are read while the settings load and the window opens.
@@ -23,6 +25,16 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {badFolder}");
             return BadSetting;
         }
+        // A second game on a folder that a running game holds is turned away before its window opens, with one line,
+        // so nothing of it reaches the running game's save or log. The start itself takes the lock again for good.
+        if (DataFolder.TryLock(options.DataFolder) is not { } probe)
+        {
+            Console.Error.WriteLine(
+                $"tirra: another game is already running on the data folder {options.DataFolder}; close it first"
+            );
+            return AlreadyRunning;
+        }
+        probe.Dispose();
         if (options.SettingsFile is { } settingsFile && !File.Exists(settingsFile))
         {
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
