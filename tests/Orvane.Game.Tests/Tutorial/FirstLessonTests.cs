@@ -148,6 +148,48 @@ public sealed class FirstLessonTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Fact]
+    public void A_window_the_player_opens_while_the_lesson_leaves_the_board_free_covers_the_lessons_words()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        game.Tap((3, 1));
+        game.Host.RunUntil(
+            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
+            300
+        );
+
+        // The lesson only says what the first order wants; the festival's badge beside the board opens its window.
+        var badge = game.Board!.Node.FindDeep("FestivalBoardIcon")!;
+        game.TapNode(badge.Find("Pivot")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Activities.Windows.ActivitySimpleWindow>() is not null, 300);
+        game.Host.Step(30);
+        var festival = game.Window<Orvane.Game.Activities.Windows.ActivitySimpleWindow>()!;
+        var words = Overlay(game)!;
+        Assert.True(words.TextBubble!.ActiveInHierarchy);
+        Assert.True(
+            DrawnOver(festival.Visuals!, words.Node),
+            "the lesson's words are drawn over the festival's window"
+        );
+
+        // Once the window is closed the lesson's words stand over the board again.
+        festival.Close();
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Activities.Windows.ActivitySimpleWindow>() is null, 300);
+        Assert.True(DrawnOver(Overlay(game)!.Node, game.Board!.Node));
+    }
+
+    // Whether the first window's canvas is drawn after the second's: by layer, then by order within the layer.
+    private static bool DrawnOver(Node above, Node below)
+    {
+        var (a, b) = (above.GetComponentInParent<Canvas>()!, below.GetComponentInParent<Canvas>()!);
+        return (a.SortingLayerIndex, a.SortingOrder).CompareTo((b.SortingLayerIndex, b.SortingOrder)) > 0;
+    }
+
     private static Rect RectOf(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
 
     private static bool Covers(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
