@@ -36,6 +36,9 @@ public sealed class QuillonReporterTests : IDisposable
     public void Dispose() => System.IO.Directory.Delete(_folder, true);
 
     private QuillonReporter Reporter(string codec = "MSGPACK", params string[] disabled) =>
+        Reporter("https://events.example", "t", codec, disabled);
+
+    private QuillonReporter Reporter(string endpoint, string token, string codec, params string[] disabled) =>
         new(
             false,
             new MockPlayerProfile(),
@@ -47,8 +50,8 @@ public sealed class QuillonReporterTests : IDisposable
                     new ConfQuillonSettings
                     {
                         quillon_type = EnumQuillonType.MAIN,
-                        quillon_endpoint = "https://events.example",
-                        quillon_token = "t",
+                        quillon_endpoint = endpoint,
+                        quillon_token = token,
                         quillon_codec = codec,
                     },
                 ],
@@ -91,5 +94,44 @@ public sealed class QuillonReporterTests : IDisposable
         using var reporter = Reporter(codec);
         reporter.Initialize();
         Assert.Equal(expected, _pipe.Settings!.Codec);
+    }
+
+    // A developer run against a game server uploads to that server's analytics route only with the route's token:
+    // without it every upload would be refused. A target of its own, from the content or the settings, always holds.
+    [Theory]
+    [InlineData("", "", "", "")]
+    [InlineData("", "", "secret", "http://127.0.0.1:5080/analytics")]
+    [InlineData("", "content-token", "", "http://127.0.0.1:5080/analytics")]
+    [InlineData("https://events.example", "", "", "https://events.example")]
+    public void The_game_servers_analytics_route_is_taken_only_with_its_token(
+        string contentEndpoint,
+        string contentToken,
+        string settingToken,
+        string expected
+    )
+    {
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Assignments =
+                [
+                    "SERVER_USE=true",
+                    "SERVER_GATEWAY=http://127.0.0.1:5080/rpc",
+                    .. settingToken.Length > 0 ? new[] { "QUILLON_TOKEN=" + settingToken } : [],
+                ],
+                Developer = true,
+            }
+        );
+        try
+        {
+            using var reporter = Reporter(contentEndpoint, contentToken, "MSGPACK");
+            reporter.Initialize();
+            Assert.Equal(expected, _pipe.Settings!.Endpoint);
+            Assert.True(QuillonReporter.Enabled);
+        }
+        finally
+        {
+            SettingsLoader.RestoreDefaults();
+        }
     }
 }

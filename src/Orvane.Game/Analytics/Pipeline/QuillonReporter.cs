@@ -61,11 +61,14 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
             Orvane.Core.Log.Error("QuillonReporter: no MAIN entry in quillon_settings, the reporter stays idle");
             return;
         }
-        var endpoint = Endpoint(settings.quillon_endpoint);
         var token = Settings.QUILLON_TOKEN is { Length: > 0 } set ? set : settings.quillon_token;
+        var endpoint = Endpoint(settings.quillon_endpoint, token);
         if (endpoint.Length == 0)
             Orvane.Core.Log.Error(
-                "QuillonReporter: no analytics endpoint (QUILLON_ENDPOINT): records wait in the cache folder"
+                DeveloperServerEndpoint() is not null && token.Length == 0
+                    ? "QuillonReporter: the game server's analytics route takes records only with its token"
+                        + " (QUILLON_TOKEN): records wait in the cache folder"
+                    : "QuillonReporter: no analytics endpoint (QUILLON_ENDPOINT): records wait in the cache folder"
             );
         CreatePipeline(endpoint, token, settings.quillon_codec, CacheDirectoryName);
         _disabledEvents = [.. _conf.quillon_disabled_events_cs_types];
@@ -74,16 +77,17 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
     }
 
     /// <summary>
-    /// The upload address: the setting, else the content's target, else, in a developer run against a game server,
-    /// that server's analytics route.
+    /// The upload address: the setting, else the content's target, else, in a developer run against a game server
+    /// with the token of its analytics route, that route. The route refuses every upload without its token, so
+    /// without one nothing is sent there: each flush would only earn a refusal and a line in the server's log.
     /// </summary>
-    public static string Endpoint(string fromContent)
+    public static string Endpoint(string fromContent, string token)
     {
         if (Settings.QUILLON_ENDPOINT.Length > 0)
             return Settings.QUILLON_ENDPOINT;
         if (fromContent.Length > 0)
             return fromContent;
-        return DeveloperServerEndpoint() ?? "";
+        return token.Length > 0 ? DeveloperServerEndpoint() ?? "" : "";
     }
 
     /// <summary>In a developer run against a game server: that server's analytics route.</summary>
