@@ -86,6 +86,32 @@ public sealed class SeasonPassRunTests
         Wait(game, () => game.Window<SeasonPassMainWindow>() is null);
     }
 
+    // The last stage's captain's side holds two gifts: both stand inside its cell, side by side, where a finger sees them.
+    [Fact]
+    public void Two_gifts_of_one_side_share_their_cell()
+    {
+        using var game = InSeason();
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+        var part = Part(game);
+        Earn(game, 60);
+        var screen = OpenMain(game);
+        Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf);
+        game.Host.Step(30);
+        var cell = Row(screen, part.RewardPairs.Count).Node.Find("Vip")!;
+        var gifts = cell.GetComponentInChildren<Orvane.Game.UIComponents.Rewards.RewardsWidgetView>()!.RewardViews;
+        Assert.Equal(2, gifts.Count);
+        var box = cell.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var rects = gifts.Select(g => g.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect).ToList();
+        Assert.All(rects, r =>
+            Assert.True(box.Inflate(0.01f, 0.01f, 0.01f, 0.01f) is var b && b.Contains(r.Min) && b.Contains(r.Max))
+        );
+        Assert.True(rects[0].XMax <= rects[1].X + 0.01f, "the two gifts overlap");
+    }
+
     private static RewardsStageModelHolder Row(SeasonPassMainScreen screen, int stage) =>
         screen
             .Node.GetComponentsInChildren<RewardsStageModelHolder>()
