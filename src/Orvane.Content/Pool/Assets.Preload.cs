@@ -140,14 +140,22 @@ public static partial class Assets
         }
     }
 
-    // Copies are made of the first, already inactive instance, so they never wake up on the way into the pool.
+    // Copies are made of the first, already inactive instance, so they never wake up on the way into the pool. A data
+    // object (a sprite reference) has no scene copy: each of its instances is made from the template.
     private static void MakeInstances(PreloadRequest r, object template, int count, uint mark)
     {
         var first = Instantiate(template, r.Prefab) ?? throw new InvalidOperationException(r.Prefab);
         var item = AddToPool(r.Prefab, template, first, r.Type, mark);
         ActivateWithParams(new Params(false, null), item);
         if (item.Node is not { } node)
+        {
+            for (var i = 1; i < count; i++)
+            {
+                var data = Instantiate(template, r.Prefab) ?? throw new InvalidOperationException(r.Prefab);
+                ActivateWithParams(new Params(false, null), AddToPool(r.Prefab, template, data, r.Type, mark));
+            }
             return;
+        }
         PreloadTextures(node);
         for (var i = 1; i < count; i++)
         {

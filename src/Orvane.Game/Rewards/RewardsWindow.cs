@@ -75,6 +75,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             conf.prefab,
             [conf, conf.localization]
         );
+        window.AssetDeps.Add(WidgetAssets(factory.Get<IConfigs>(), builder, conf));
         await window.OpenAsync();
         if (linked.IsCancellationRequested)
         {
@@ -86,6 +87,25 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         if (builder.Autoplay)
             window.PlaySequence();
         return window;
+    }
+
+    // The reward list's widgets and icons, the big reward's icon beside them, and the chest's own template.
+    private static RewardWidgetAssets WidgetAssets(
+        IConfigs configs,
+        RewardWindowBuilder builder,
+        ConfUIRewardsWindow conf
+    )
+    {
+        var rewards = builder.GetRewards();
+        IReadOnlyItemAmount[] single = builder.IsSingleBigReward && rewards.Count > 0 ? [rewards[0]] : [];
+        var icons = single.Select(r => configs.Find<ConfBase>(r.ProtoId) is IIconHolder h ? h.GetIcon() : "");
+        return new RewardWidgetAssets(
+            configs,
+            new UIWindowItemsPrefabSource(conf.event_items_prefab_map),
+            rewards,
+            icons,
+            builder.Chest is { chest_prefab: { Length: > 0 } chest } ? [chest] : null
+        );
     }
 
     /// <summary>Runs the window's steps: the opening pause, the rewards until a tap, the launch and the close.</summary>

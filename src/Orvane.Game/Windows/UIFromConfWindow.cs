@@ -62,11 +62,16 @@ public class UIFromConfWindow : UISimpleWindow
         IReadOnlyList<object> deps
     ) => SetupAndOpenAsync<UIFromConfWindow>(factory, confWnd, precache, deps);
 
+    /// <summary>
+    /// Makes the window the record describes and opens it; <paramref name="assets"/> names what its screen fills in
+    /// as it opens, loaded with the window.
+    /// </summary>
     public static async Task<T?> SetupAndOpenAsync<T>(
         IFactory factory,
         ConfUIWindow? confWnd,
         IReadOnlyList<string>? precache,
-        IReadOnlyList<object> deps
+        IReadOnlyList<object> deps,
+        IUWindowAssetDeps? assets = null
     )
         where T : UIFromConfWindow
     {
@@ -86,6 +91,8 @@ public class UIFromConfWindow : UISimpleWindow
         window.Meta.Unique = confWnd.unique;
         window._hardwareBackClose = confWnd.hardware_back_close;
         window._backgroundTintClose = confWnd.background_tint_close;
+        if (assets is not null)
+            window.AssetDeps.Add(assets);
         await window.OpenAsync();
         return window;
     }

@@ -106,13 +106,26 @@ public sealed class UILuckyRiverMainScreen : ModelHolder<UILuckyRiverMainScreen>
 
     public void BindSelf(UIWindowBase self) => _self = self;
 
-    /// <summary>Opens the window for the running river; the task ends once it is open.</summary>
-    public static Task<UIFromConfWindow<UILuckyRiverMainScreen>?> Open(IFactory factory, ActivityLuckyRiver part) =>
-        UIFromConfWindow<UILuckyRiverMainScreen>.OpenAsync(
+    /// <summary>
+    /// Opens the window for the running river; the task ends once it is open. The pictures of its spots and of the
+    /// final prize load with it.
+    /// </summary>
+    public static Task<UIFromConfWindow<UILuckyRiverMainScreen>?> Open(IFactory factory, ActivityLuckyRiver part)
+    {
+        var configs = factory.Get<IConfigs>();
+        var final =
+            part.Milestones.Count > 0 && part.Milestones[^1].Rewards.Count > 0
+                ? [part.Milestones[^1].Rewards[0]]
+                : Array.Empty<IReadOnlyItemAmount>();
+        var spots = part.UnlockMilestones.Concat(part.Milestones.Where(m => m.IsLocked)).Select(m => m.Icon.Value);
+        return UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<UILuckyRiverMainScreen>>(
             factory,
-            factory.Get<IConfigs>().Find<ConfUIWindow>(WindowPath),
-            [part]
+            configs.Find<ConfUIWindow>(WindowPath),
+            null,
+            [part],
+            new RewardWidgetAssets(configs, null, final, spots)
         );
+    }
 
     protected override void OnStarted()
     {

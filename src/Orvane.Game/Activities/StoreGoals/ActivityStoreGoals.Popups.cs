@@ -5,11 +5,13 @@ using Orvane.Game.Shell.States;
 using Orvane.Game.Tutorial;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Milestones;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
 using Orvane.UIKit.Tooltips;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.StoreGoals;
 
@@ -100,6 +102,23 @@ public sealed partial class ActivityStoreGoals
         bar.OnScoresChanged += OnScoresChangedHandler;
         ProgressParams.Value = bar;
         TotalScores.Value = track.TotalProgress;
+    }
+
+    /// <summary>
+    /// The main window opens on today's errands: each row's picture and prizes, and the track's prizes, load with it.
+    /// </summary>
+    public IUWindowAssetDeps? WindowAssets(EnumActivityUIKey key)
+    {
+        if (key != EnumActivityUIKey.MAIN_UI)
+            return null;
+        var goals = DayList(DayNum.Value)?.Goals.Take(UIStoreGoalsMainScreen.MaxGoalsCountOnScreen).ToList() ?? [];
+        IEnumerable<ProgressBarMilestoneViewModel> track = ProgressParams.Value?.Rewards ?? [];
+        return new RewardWidgetAssets(
+            _configs,
+            null,
+            [.. goals.SelectMany(g => g.RewardItems), .. track.SelectMany(m => m.RewardsList)],
+            goals.Select(g => g.GoalIcon.Value)
+        );
     }
 
     /// <summary>The main window's bar has run to <paramref name="value"/>: the milestones it passed pay now.</summary>

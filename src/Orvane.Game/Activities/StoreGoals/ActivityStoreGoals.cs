@@ -38,7 +38,8 @@ public sealed partial class ActivityStoreGoals
         IActivityItemAddHandler,
         IActivityCrazyCauldronsDelegate,
         IActivityZaruvizeDelegate,
-        IActivityResourceMap
+        IActivityResourceMap,
+        IActivityWindowAssets
 {
     public const int GoalsTrackerIndexOrderOfNumerals = 1000;
     public const long TimeStampDayLong = 86400;

@@ -1,4 +1,7 @@
+using Orvane.Content;
+using Orvane.Schema;
 using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.Windows;
 
@@ -78,5 +81,26 @@ public static class ActivityManagerWindowExtensions
         var parts = new List<T>();
         manager.FillAllImplementations(parts);
         return parts;
+    }
+}
+
+/// <summary>
+/// A part that fills one of its event's windows as it opens (reward icons, pictures): it names what that will load, so
+/// that the window loads it with itself instead of on the spot.
+/// </summary>
+public interface IActivityWindowAssets
+{
+    /// <summary>The assets the window of this key will take as it opens; none for a window the part does not fill.</summary>
+    IUWindowAssetDeps? WindowAssets(EnumActivityUIKey key);
+}
+
+/// <summary>What every part of an event names for one of its windows, loaded with that window.</summary>
+public sealed class ActivityWindowAssets(IActivity activity, EnumActivityUIKey key) : IUWindowAssetDeps
+{
+    public void AddAssetsToPreload(IList<Assets.PreloadRequest> outAssets)
+    {
+        foreach (var part in activity.Parts)
+            if (part is IActivityWindowAssets named)
+                named.WindowAssets(key)?.AddAssetsToPreload(outAssets);
     }
 }

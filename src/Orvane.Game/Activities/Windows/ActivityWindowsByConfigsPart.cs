@@ -59,7 +59,13 @@ public sealed class ActivityWindowsByConfigsPart : IActivityPart, IViewModel, ID
             return null;
         }
         if (_windowConfigs.TryGetValue(key, out var conf))
-            return await UIFromConfWindow.SetupAndOpenAsync<T>(_factory, conf, null, [Activity]);
+            return await UIFromConfWindow.SetupAndOpenAsync<T>(
+                _factory,
+                conf,
+                null,
+                [Activity],
+                new ActivityWindowAssets(Activity, key)
+            );
         Log.Error(
             "[ActivityWindowsPart] Config not found: "
                 + string.Format("key={0}, activity={1}", key, Activity.Proto.name)

@@ -26,6 +26,9 @@ public sealed class SpriteRefImageView : ValueViewBase<string>
     [NotCopied]
     private SpriteRef? _ref;
 
+    /// <summary>The path of the sprite the view shows, or is loading; empty for none.</summary>
+    public string Path => _asset;
+
     public override void OnValueChanged(string value)
     {
         ReleaseAsset();
