@@ -340,7 +340,7 @@ public sealed class HarbourRushTests
         drop._rewardsInterval = 3f;
         var chest = part.OrderConf.item_reward.Single().proto_id;
         var before = ChestsOnBoard(game, chest);
-        PutTheAskedItemsOnTheBoard(game, rush);
+        game.PutTheAskedItemsOnTheBoard(rush);
         var time = game.Host.World.Time;
 
         var tapped = time.Time;
@@ -389,20 +389,6 @@ public sealed class HarbourRushTests
         Assert.Equal(0f, wait);
         game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons == icons, 300);
         AssertNoErrors(game);
-    }
-
-    private static void PutTheAskedItemsOnTheBoard(TestGame game, Order order)
-    {
-        var configs = game.Factory.Get<IConfigs>();
-        var free = new Queue<M2Pos>();
-        for (var y = 0; y < game.Field.Height; y++)
-        for (var x = 0; x < game.Field.Width; x++)
-            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
-                free.Enqueue(new M2Pos(x, y));
-        foreach (var task in order.Tasks)
-            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
-        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
-        game.Host.Step(30);
     }
 
     private static int ChestsOnBoard(TestGame game, uint chest)

@@ -100,16 +100,7 @@ public sealed class OrderChestTests
 
     private static void Deliver(TestGame game, Order order)
     {
-        var configs = game.Factory.Get<IConfigs>();
-        var free = new Queue<M2Pos>();
-        for (var y = 0; y < game.Field.Height; y++)
-        for (var x = 0; x < game.Field.Width; x++)
-            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
-                free.Enqueue(new M2Pos(x, y));
-        foreach (var task in order.Tasks)
-            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
-        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
-        game.Host.Step(30);
+        game.PutTheAskedItemsOnTheBoard(order);
         game.TapNode(game.Board!.Orders!.FindCard(order)!.Node);
     }
 }

@@ -54,16 +54,7 @@ public sealed class HarbourSprintTests
         var strip = game.Board!.Orders!;
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 600);
         var order = strip.SortedOrders.Single(o => o.Identifier == Sprint);
-        var configs = game.Factory.Get<IConfigs>();
-        var free = new Queue<M2Pos>();
-        for (var y = 0; y < game.Field.Height; y++)
-        for (var x = 0; x < game.Field.Width; x++)
-            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
-                free.Enqueue(new M2Pos(x, y));
-        foreach (var task in order.Tasks)
-            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
-        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
-        game.Host.Step(30);
+        game.PutTheAskedItemsOnTheBoard(order);
         game.TapNode(strip.FindCard(order)!.Node);
         return order;
     }

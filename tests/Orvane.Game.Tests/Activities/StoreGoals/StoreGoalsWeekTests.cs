@@ -128,16 +128,7 @@ public sealed class StoreGoalsWeekTests
         var strip = game.Board!.Orders!;
         var order = strip.SortedOrders.First(o => o.Type is EnumOrderType.Generated or EnumOrderType.Initial);
         var card = strip.FindCard(order)!.Node;
-        var configs = game.Factory.Get<IConfigs>();
-        var free = new Queue<M2Pos>();
-        for (var y = 0; y < game.Field.Height; y++)
-        for (var x = 0; x < game.Field.Width; x++)
-            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
-                free.Enqueue(new M2Pos(x, y));
-        foreach (var task in order.Tasks)
-            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
-        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
-        game.Host.Step(30);
+        game.PutTheAskedItemsOnTheBoard(order);
         game.TapNode(card);
         game.Host.RunUntil(() => card.IsDestroyed, 900);
         game.Host.Step(30);

@@ -74,7 +74,7 @@ public sealed class ThunderRoundTests
         var strip = game.Board!.Orders!;
         var order = strip.SortedOrders.First(o => o.GetRewardAmount(energy) > 0);
         var (paid, held) = (order.GetRewardAmount(energy), game.Amount(Energy));
-        PutTheAskedItemsOnTheBoard(game, order);
+        game.PutTheAskedItemsOnTheBoard(order);
         game.TapNode(strip.FindCard(order)!.Node);
         game.Host.RunUntil(() => game.Amount(Energy) != held, 900);
         Assert.Equal(held + paid, game.Amount(Energy));
@@ -144,19 +144,5 @@ public sealed class ThunderRoundTests
             var factor = order.Difficulty == EnumOrderDifficulty.Normal ? 1.5f : 1f;
             Assert.Equal((long)(uint)(factor * (3f * order.GetDifficulty())), order.GetRewardAmount(energy));
         }
-    }
-
-    private static void PutTheAskedItemsOnTheBoard(TestGame game, Order order)
-    {
-        var configs = game.Factory.Get<IConfigs>();
-        var free = new Queue<M2Pos>();
-        for (var y = 0; y < game.Field.Height; y++)
-        for (var x = 0; x < game.Field.Width; x++)
-            if (game.At((x, y)) is null && M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y)))
-                free.Enqueue(new M2Pos(x, y));
-        foreach (var task in order.Tasks)
-            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(task.Id), free.Dequeue());
-        ((OrderFieldControllerBase)game.Board!.Orders!.Manager!.FieldController).CheckAll();
-        game.Host.Step(30);
     }
 }
