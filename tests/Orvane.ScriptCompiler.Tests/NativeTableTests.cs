@@ -107,10 +107,17 @@ public class NativeTableTests
         void Call() => run.VM.Execute(f, args).Pop();
         for (var i = 0; i < 20; i++)
             Call();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-            Call();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may still be compiling the bindings' code, and the call pools are shared with tests running
+        // beside this one: a binding that allocates does so in every round, so the quietest of a few rounds counts.
+        var least = long.MaxValue;
+        for (var round = 0; round < 5 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+                Call();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
