@@ -161,6 +161,23 @@ public static class ActivityBindings
         );
     }
 
+    /// <summary>
+    /// Whether the timed events run from this device's calendar: always without a game server; with one, only while
+    /// the server's schedule is unknown (no answer in this run and none kept that still holds a run) and the server
+    /// cannot be reached (no network, or the last attempt to sign in failed), so that a player offline still meets
+    /// the calendar and a player online meets each run once, from the server.
+    /// </summary>
+    public static bool DeviceCalendarRuns(IFactory? factory)
+    {
+        if (!Server.ServerBindings.ServerConfigured)
+            return true;
+        if (factory?.Find<ActivityRemoteSchedule>() is { KnowsSchedule: true })
+            return false;
+        return Platform.InternetIsTurnedOff()
+            || factory?.Find<GameServerHub>() is not { } hub
+            || (hub.LastLoginFailed && !hub.HasActiveSession());
+    }
+
     /// <summary>An empty condition passes without waking the script machine.</summary>
     private static bool CheckCondition(IFactory factory, IConfTRELK conf) =>
         conf.IsEmpty() || conf.CheckCondition(factory.Get<IVMProvider>().VM, new StackList<Val>());

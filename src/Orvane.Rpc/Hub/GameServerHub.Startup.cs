@@ -90,6 +90,7 @@ public sealed partial class GameServerHub
             var result = await LoginGateway.TryGetSession(true, CancellationToken.None);
             if (ShutdownRequested())
                 return (false, false);
+            LastLoginFailed = string.IsNullOrEmpty(result.Ticket);
             if (!string.IsNullOrEmpty(result.Ticket))
                 return (true, hadLoginsBefore);
             if (result.Status is EnumLoginStatus.PlayerNotFound or EnumLoginStatus.Deleted)

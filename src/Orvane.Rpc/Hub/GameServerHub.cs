@@ -69,6 +69,9 @@ public sealed partial class GameServerHub : IDisposable
 
     public bool IsStartupCompleted => _startupCompleted;
 
+    /// <summary>True while the last attempt to start a session with the server got no ticket.</summary>
+    public bool LastLoginFailed { get; private set; }
+
     public T AddHttpAuthApi<T>(int requestQueueMaxLen)
         where T : IApiBase, new() => AddHttpAuthApi<T>(RpcClientType.HttpRegular, requestQueueMaxLen);
 

@@ -207,6 +207,49 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
         }
     }
 
+    // A player whose game server cannot be reached, and who has no schedule kept from it, meets the same events as a
+    // player without a server: the device's calendar runs them until the server answers.
+    [Fact]
+    public void A_game_whose_server_cannot_be_reached_meets_the_devices_calendar()
+    {
+        // A loopback port nothing listens on.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        string Day(bool unreachable)
+        {
+            if (unreachable)
+                SettingsLoader.Load(
+                    new SettingsSources
+                    {
+                        Assignments =
+                        [
+                            "SERVER_USE=true",
+                            $"SERVER_GATEWAY=http://127.0.0.1:{port}{DevServerHost.RpcPath}",
+                        ],
+                    }
+                );
+            else
+                SettingsLoader.RestoreDefaults();
+            using var game = TestGame.New(lessons: false, at: CycleMonday.AddMinutes(90));
+            if (unreachable)
+                Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().LastLoginFailed), Errors(game));
+            game.Give("@item/progress/level", 13);
+            Pass(game, Hour, server: false);
+            Pass(game, Hour, server: false);
+            Assert.False(game.Factory.Get<ActivityRemoteSchedule>().IsFirstResponseReceived);
+            // The calls that find no server are warned of; nothing else goes wrong.
+            Assert.DoesNotContain(game.Errors, e => e.Contains("Exception") && !e.StartsWith("warning:"));
+            return Running(game, Served(game.Factory.Get<IConfigs>()));
+        }
+
+        var offline = Day(unreachable: false);
+        Assert.Contains("Gull Post", offline);
+        Assert.Equal(offline, Day(unreachable: true));
+    }
+
     [Fact]
     public void A_race_moved_and_a_drop_taken_out_of_the_servers_calendar_are_followed_at_the_next_fetch()
     {

@@ -87,6 +87,21 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
 
     public bool IsFirstResponseReceived { get; private set; }
 
+    /// <summary>
+    /// True once this run has had an answer, or while the answer kept from an earlier run still holds a run that has
+    /// not ended: the server's word on the calendar stands until then.
+    /// </summary>
+    public bool KnowsSchedule
+    {
+        get
+        {
+            if (IsFirstResponseReceived)
+                return true;
+            var now = _time.CurrentTimeStamp;
+            return Array.Exists(_items, i => i.ScheduleItems.Any(e => e.finish_time > now));
+        }
+    }
+
     public State CurrentState => _state;
 
     public DataActivityArchiveLocal ArchiveCache => _archiveCache;

@@ -63,6 +63,7 @@ public sealed class GameFunctionBindings
     private static void RegisterProgress(NativeTable t)
     {
         t.Func("ServerConfigured", Codecs.Bool, () => Orvane.Game.Server.ServerBindings.ServerConfigured);
+        t.Func("DeviceCalendarRuns", Codecs.Bool, () => Activities.ActivityBindings.DeviceCalendarRuns(Factory));
         t.Func("CurrentXPLevel", Codecs.Int, () => unchecked((int)(uint)(Factory!.Find<XpLevel>()?.CurrentLevel ?? 0)));
         t.Func("CurrentEnergy", Codecs.Int, CurrentEnergy);
         t.Func("EconomicsGetAmount", Codecs.Int.Arg("proto_id"), Codecs.Int, id =>
