@@ -144,6 +144,26 @@ public sealed class ActivityRemoteScheduleTests
         Assert.Equal(Start + 659, finish.FinishStamp.Value);
     }
 
+    // The server's word on the calendar stands while an answer of this run or a kept one still holds a run; once the
+    // kept runs have all ended, and with no answer since, the schedule is unknown again.
+    [Fact]
+    public void The_schedule_is_known_from_a_kept_answer_until_its_runs_end_and_from_any_answer_of_the_run()
+    {
+        _answer = _ => Task.FromResult((true, false));
+        Assert.False(Schedule().KnowsSchedule);
+
+        _cached = new GET_EVENTS_SCHEDULE.Response { schedule = [Event(11, Derby, Start - 100, Start + 100)] };
+        var kept = Schedule();
+        Assert.True(kept.KnowsSchedule);
+        _clock.Now = Start + 100;
+        Assert.False(kept.KnowsSchedule);
+
+        _answer = Answer();
+        _clock.Now = Start + 200;
+        Offered(kept);
+        Assert.True(kept.KnowsSchedule);
+    }
+
     [Fact]
     public void A_kept_answer_is_offered_at_launch_without_a_server_and_bad_events_are_dropped()
     {
