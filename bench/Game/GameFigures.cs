@@ -225,6 +225,8 @@ static class GameFigures
         // in the measured frames.
         game.SaveUntilSettled();
         var idleBoard = AllocatedPerFrame(game);
+        // Taken before the full board's yardstick loads its own copies of the pages, which would count against the game.
+        var workingSetMb = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
         var full = Measure(game);
         return new BoardFigures(
             lesson,
@@ -232,7 +234,7 @@ static class GameFigures
             idleLesson,
             idleLobby,
             idleBoard,
-            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024),
+            workingSetMb,
             renderer.TextureBytes / (1024.0 * 1024),
             game.ActiveEvents()
         );

@@ -28,6 +28,7 @@ namespace Tirra.Bench.Game;
 sealed class PlayedGame : IDisposable
 {
     const string Energy = "@item/stocks/energy";
+    const string Coins = "@item/stocks/coin";
 
     readonly string _data;
     readonly bool _ownData;
@@ -103,6 +104,25 @@ sealed class PlayedGame : IDisposable
         {
             if (lessons.GetStep(lesson) >= LessonSendsHome)
             {
+                // The order's coins pay for the mission; the player goes home once they are in the purse.
+                var quests = Factory.Get<Orvane.Game.Quests.QuestsManager>();
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!quests.IsReady.Value && waited.Elapsed.TotalSeconds < 10)
+                {
+                    Step(10);
+                    Thread.Sleep(10);
+                }
+                // Some runs end the lesson's delivery short of the mission's price (the figures need the lesson
+                // played, not its economy): the shortfall is given, as the energy is, and said.
+                if (!quests.IsReady.Value && quests.CurMission is { } mission)
+                {
+                    var missing = (long)mission.PriceMoney - quests.MoneyBalance;
+                    Console.Error.WriteLine(
+                        $"the first lesson's delivery left {quests.MoneyBalance} of the first mission's {mission.PriceMoney} coins; {missing} given"
+                    );
+                    Give(Coins, missing);
+                    Step(10);
+                }
                 GoHome();
                 BuildFirstMission();
                 break;

@@ -134,10 +134,10 @@ public sealed class CompiledTemplate(string path, TemplateNode root, IReadOnlyLi
 
     private static TemplateNode ReadNode(JsonElement e)
     {
-        var file = e.GetProperty("file").GetString()!;
+        var file = Shared(e.GetProperty("file").GetString()!);
         return new TemplateNode
         {
-            Name = e.GetProperty("name").GetString()!,
+            Name = Shared(e.GetProperty("name").GetString()!),
             Active = !e.TryGetProperty("active", out var a) || a.GetBoolean(),
             Layer = e.TryGetProperty("layer", out var l) ? l.GetString() : null,
             Position = e.TryGetProperty("position", out var p) ? ReadValue(p, file) : null,
@@ -153,27 +153,31 @@ public sealed class CompiledTemplate(string path, TemplateNode root, IReadOnlyLi
 
     private static TemplateComponent ReadComponent(JsonElement e)
     {
-        var file = e.GetProperty("file").GetString()!;
+        var file = Shared(e.GetProperty("file").GetString()!);
         return new TemplateComponent
         {
-            Type = e.GetProperty("type").GetString()!,
+            Type = Shared(e.GetProperty("type").GetString()!),
             File = file,
             Line = e.GetProperty("line").GetInt32(),
             Fields = e.GetProperty("fields")
                 .EnumerateArray()
-                .Select(f => new KeyValuePair<string, TemplateValue>(f[0].GetString()!, ReadValue(f[1], file)))
+                .Select(f => new KeyValuePair<string, TemplateValue>(Shared(f[0].GetString()!), ReadValue(f[1], file)))
                 .ToList(),
         };
     }
+
+    // Templates repeat the same few field names, small numbers and file names tens of thousands of times; each is
+    // kept once for the whole process instead of once for every value that holds it.
+    private static string Shared(string text) => string.Intern(text);
 
     private static TemplateValue ReadValue(JsonElement e, string file)
     {
         var line = e.GetProperty("l").GetInt32();
         var scope = e.GetProperty("c").GetInt32();
         if (e.TryGetProperty("f", out var f))
-            file = f.GetString()!;
+            file = Shared(f.GetString()!);
         if (e.TryGetProperty("s", out var s))
-            return TemplateValue.Scalar(s.GetString()!, file, line, scope);
+            return TemplateValue.Scalar(Shared(s.GetString()!), file, line, scope);
         if (e.TryGetProperty("a", out var a))
             return new TemplateValue
             {
@@ -188,7 +192,10 @@ public sealed class CompiledTemplate(string path, TemplateNode root, IReadOnlyLi
             {
                 Kind = TemplateValueKind.Mapping,
                 Entries = m.EnumerateArray()
-                    .Select(i => new KeyValuePair<string, TemplateValue>(i[0].GetString()!, ReadValue(i[1], file)))
+                    .Select(i => new KeyValuePair<string, TemplateValue>(
+                        Shared(i[0].GetString()!),
+                        ReadValue(i[1], file)
+                    ))
                     .ToList(),
                 File = file,
                 Line = line,

@@ -20,9 +20,21 @@ public sealed class TemplateValue
 
     public string Text { get; init; } = "";
 
-    public List<TemplateValue> Items { get; init; } = [];
+    // Most values are scalars, which have neither items nor entries: their lists are made only when first asked for.
+    private List<TemplateValue>? _items;
+    private List<KeyValuePair<string, TemplateValue>>? _entries;
 
-    public List<KeyValuePair<string, TemplateValue>> Entries { get; init; } = [];
+    public List<TemplateValue> Items
+    {
+        get => _items ??= [];
+        init => _items = value;
+    }
+
+    public List<KeyValuePair<string, TemplateValue>> Entries
+    {
+        get => _entries ??= [];
+        init => _entries = value;
+    }
 
     public string File { get; init; } = "";
 
@@ -42,7 +54,9 @@ public sealed class TemplateValue
 
     public TemplateValue? Get(string key)
     {
-        foreach (var (k, v) in Entries)
+        if (_entries is null)
+            return null;
+        foreach (var (k, v) in _entries)
             if (k == key)
                 return v;
         return null;
@@ -66,8 +80,8 @@ public sealed class TemplateValue
         {
             Kind = Kind,
             Text = Text,
-            Items = Items.ConvertAll(i => i.Copy(scopes)),
-            Entries = Entries.ConvertAll(e => new KeyValuePair<string, TemplateValue>(e.Key, e.Value.Copy(scopes))),
+            _items = _items?.ConvertAll(i => i.Copy(scopes)),
+            _entries = _entries?.ConvertAll(e => new KeyValuePair<string, TemplateValue>(e.Key, e.Value.Copy(scopes))),
             File = File,
             Line = Line,
             Scope = scopes.TryGetValue(Scope, out var s) ? s : Scope,
