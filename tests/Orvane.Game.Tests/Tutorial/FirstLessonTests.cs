@@ -149,6 +149,50 @@ public sealed class FirstLessonTests
     }
 
     [Fact]
+    public void A_first_order_that_pays_less_than_the_pier_keeps_the_lesson_on_the_board_until_the_coins_are_there()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        // The pier costs thirty here, more than the first order pays.
+        var mission = game.Factory.Get<Orvane.Game.Quests.QuestsManager>().Groups[0].Proto.quests[0];
+        var price = mission.price_money;
+        mission.price_money = 30;
+        try
+        {
+            game.Host.Step(30);
+            game.Play();
+            game.Host.RunUntil(() => Hand(game) is not null, 600);
+            game.Drag((1, 3), (5, 3));
+            game.Host.Step(60);
+            game.Tap((3, 1));
+            game.Host.Step(60);
+            game.Drag((2, 5), (4, 5));
+            game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+            game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+            game.Host.Step(60);
+
+            // Twenty coins of thirty: the lesson asks for another order instead of sending the player home.
+            Assert.Equal(20, game.Amount("@item/stocks/coin"));
+            Assert.True(Overlay(game) is { TextBubble.ActiveSelf: true, MaskHole.Node.ActiveSelf: false });
+            Assert.Contains("more coins", Overlay(game)!.Text.Value);
+            Assert.False(
+                Hand(game) is { Node.ActiveInHierarchy: true },
+                "the hand points somewhere while no order is whole"
+            );
+
+            // Once the coins are there the lesson points at Home.
+            game.Give("@item/stocks/coin", 10);
+            game.Host.RunUntil(() => Overlay(game)?.Text.Value?.Contains("Tap Home") == true, 300);
+            var home = game.Board!.Node.FindDeep("Home")!;
+            Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
+        }
+        finally
+        {
+            mission.price_money = price;
+        }
+    }
+
+    [Fact]
     public void A_window_the_player_opens_while_the_lesson_leaves_the_board_free_covers_the_lessons_words()
     {
         using var game = TestGame.New(lessons: true);
