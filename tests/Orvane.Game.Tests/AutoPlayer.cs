@@ -107,6 +107,33 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             )
         );
 
+    /// <summary>
+    /// Whether the player waits for energy on the board when nothing else is left to do; a player of many days leaves
+    /// the game instead, and comes back later.
+    /// </summary>
+    public bool WaitsForEnergy { get; set; } = true;
+
+    /// <summary>True when the last gesture found nothing to do for want of energy.</summary>
+    public bool OutOfEnergy { get; private set; }
+
+    /// <summary>
+    /// Looks at a window that opened by itself before it is tapped away: true when it did something with it (pressed
+    /// one of its buttons), and the window is looked at again.
+    /// </summary>
+    public Func<Orvane.UIKit.Windows.UIWindowBase, bool>? Operate { get; set; }
+
+    /// <summary>One gesture at the player's pace, failing on a logged fault; true when it brought progress.</summary>
+    public bool Step()
+    {
+        var progressed = Move();
+        Moves++;
+        clock.Skip(Pace);
+        var failure = Faults(game.Errors).FirstOrDefault();
+        if (failure is not null)
+            throw new Xunit.Sdk.XunitException($"move {Moves}: {failure}; {State()}");
+        return progressed;
+    }
+
     /// <summary>Plays a number of gestures, whatever they bring.</summary>
     public void PlayMoves(int count)
     {
@@ -122,6 +149,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>One gesture; true when it delivered an order or built a mission.</summary>
     private bool Move()
     {
+        OutOfEnergy = false;
         DismissPopups();
         if (Quests.IsReady.Value)
         {
@@ -136,6 +164,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return false;
         if (game.Amount(Energy) <= 0)
         {
+            OutOfEnergy = true;
+            if (!WaitsForEnergy)
+                return false;
             FirstEnergyWaitAt ??= PlayTime;
             WaitForEnergy();
             return false;
@@ -311,11 +342,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     }
 
     /// <summary>Presses Play; a window the popup queue opened in the meantime is tapped away first, as a person would.</summary>
-    private void GoToTheBoard()
+    public void GoToTheBoard()
     {
         for (var attempt = 0; ; attempt++)
         {
             DismissPopups();
+            // An event's own screen, or the way between two screens, stands for a moment where neither is.
+            game.Host.RunUntil(() => game.Lobby is not null || game.Board is not null, 600);
+            if (game.Board is not null)
+                return;
+            if (game.Lobby is null)
+                throw new Xunit.Sdk.XunitException($"neither the town nor the board is shown: {State()}");
             try
             {
                 game.Play();
@@ -345,9 +382,19 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>Goes home, opens the quest panel, presses Build and taps through the story that follows.</summary>
     private void BuildMission()
     {
-        GoHome();
-        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
-        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        // A greeting that opens on the way home may take the player on to an event's board or window: home again.
+        for (var attempt = 0; game.QuestWindow is null; attempt++)
+        {
+            if (attempt == 4)
+                throw new Xunit.Sdk.XunitException($"the quest window did not open: {State()}");
+            GoHome();
+            if (game.Lobby is null || game.Board is not null)
+                continue;
+            game.TapNode(game.Lobby.Node.Find("Ui/Quest")!);
+            if (game.QuestWindow is null)
+                _trace.Add("the quest panel was covered");
+        }
+        var window = game.QuestWindow!;
         game.TapNode(window.Node.Find("Sheet/Body/Build")!);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 240);
         game.PlayCutscene();
@@ -366,9 +413,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// the tap, and the thunder round's greeting, sent away in the town, takes the player on to the board: either way
     /// the player presses Home again.
     /// </summary>
-    private void GoHome()
+    public void GoHome()
     {
-        for (var attempt = 0; attempt < 4; attempt++)
+        for (var attempt = 0; attempt < 10; attempt++)
         {
             if (game.Board is not null)
             {
@@ -411,6 +458,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 );
             if (open is null)
                 return;
+            if (Operate?.Invoke(open) == true)
+                continue;
             game.Host.Step(40);
             game.Host.Tap(new Vector2(20, 20));
             game.Host.Step(40);
@@ -472,8 +521,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             game.Factory.Get<Orvane.UIKit.Windows.UI>()
                 .Windows.Select(w => w.Wnd)
                 .Where(w => w.HasVisuals())
-                .Select(w => w.GetType().Name)
-        );
+                .Select(w => w + (w.Visuals!.ActiveInHierarchy ? "" : " hidden"))
+        ) + $" input {(game.Factory.Get<Orvane.UIKit.Windows.UI>().InputEnabled ? "on" : "off")}";
 
     private string Layout() => string.Join("/", Enumerable.Range(0, game.Field.Height).Select(game.Row));
 
@@ -485,7 +534,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         + $"longest run without progress {LongestDrought} moves; "
         + $"missions built at minutes {string.Join(" ", MissionTimes.Select(t => (t / 60).ToString("0.0")))}";
 
-    private string State() =>
+    public string State() =>
         $"{Moves} moves, {OrdersDelivered} orders, {MissionsBuilt} missions, {game.Amount(Energy)} energy, "
         + $"{Coins()} coins at {PlayTime:0}s from {CoreTimeExtensions.ToDateTimeUTC(clock.Start):u}; orders ask {Asked()}; windows {Windows()}; "
         + $"events {Events()}; generators feed {Feeds()}; trace {string.Join("; ", _trace.TakeLast(20))}; "
@@ -510,7 +559,6 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             )
         );
 
-    /// <summary>The game clock for a test: it runs with the stepped frames plus whatever time the test lets pass.</summary>
     /// <summary>The game's time: the play's start (the tests' date unless given) plus the frames played and the time skipped.</summary>
     public sealed class VirtualClock(DateTimeOffset? start = null) : GameTime
     {
@@ -526,5 +574,15 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         public void Skip(double seconds) => Skipped += seconds;
 
         public override long CalcTimeStampNow() => _start + (long)(Frames() + Skipped);
+
+        /// <summary>A wall clock that reads this time, for a server that must live the same days as the game.</summary>
+        public TimeProvider AsTimeProvider() => new Wall(this);
+
+        private sealed class Wall(VirtualClock clock) : TimeProvider
+        {
+            public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(clock.CalcTimeStampNow());
+
+            public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        }
     }
 }

@@ -28,6 +28,9 @@ public sealed class UILobbyActivityIconManager : UIActivityIconManager
 
     public IReadOnlyList<Node> Icons => _icons.Where(e => e.Icon is not null).Select(e => e.Icon!).ToList();
 
+    /// <summary>The shown icons with the activity each stands for, in their order.</summary>
+    public IReadOnlyList<IActivityIconEntry> Entries => _icons.Where(e => e.Icon is not null).ToList();
+
     public override void Init(IFactory factory, object[] deps)
     {
         _deps = deps;

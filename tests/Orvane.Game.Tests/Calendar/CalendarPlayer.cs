@@ -1,0 +1,388 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Schema;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Tests.Calendar;
+
+/// <summary>
+/// A player of many days: a few sessions a day, each a stretch of board play with a look at every event in the town
+/// and beside the board, the events' windows played through their own buttons, and the nights slept. Time between
+/// sessions passes on the virtual clock, in steps short enough for the game's timers to see each boundary.
+/// </summary>
+public sealed class CalendarPlayer
+{
+    /// <summary>The hours of the day, UTC, at which the player opens the game.</summary>
+    public static readonly int[] SessionHours = [8, 13, 19];
+
+    // What a player presses in an event's window, most wanted first: take what is ready, take part, go on, close.
+    private static readonly string[] Wanted =
+    [
+        "Claim",
+        "Collect",
+        "Activation",
+        "Start",
+        "Play",
+        "Go",
+        "Continue",
+        "Ok",
+        "Next",
+        "Close",
+    ];
+
+    private readonly TestGame _game;
+    private readonly AutoPlayer.VirtualClock _clock;
+    private readonly AutoPlayer _player;
+    private readonly List<string> _trace = [];
+    private IActivity? _inWindowOf;
+    private UIWindowBase? _lastWindow;
+    private Dictionary<Node, int> _presses = [];
+    private int _windowPresses;
+    private readonly Dictionary<(IActivity, bool), long> _visited = [];
+
+    public CalendarPlayer(TestGame game, AutoPlayer.VirtualClock clock)
+    {
+        _game = game;
+        _clock = clock;
+        _player = new AutoPlayer(game, clock) { WaitsForEnergy = false, Operate = OperateWindow };
+        Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
+    }
+
+    public AutoPlayer Player => _player;
+
+    public EventLedger Ledger { get; }
+
+    /// <summary>The gestures a session plays at most while the story is still being told, and after.</summary>
+    public int StoryMoves { get; set; } = 260;
+
+    public int LaterMoves { get; set; } = 30;
+
+    /// <summary>How long the player leaves an event's window unopened, once the event's run was looked at.</summary>
+    public long VisitEvery { get; set; } = 20 * 3600;
+
+    /// <summary>Things the player met that a player should never meet: a window that would not go, a dead end.</summary>
+    public List<string> DeadEnds { get; } = [];
+
+    public long Now => _clock.CalcTimeStampNow();
+
+    /// <summary>Told a line at the end of each day played: the day, the level, the running events.</summary>
+    public Action<string>? Progress { get; set; }
+
+    /// <summary>
+    /// Binds <paramref name="clock"/> as the game's time into every game layer built until the result is disposed: a
+    /// game made after this call, offline or against a server, runs on the virtual clock.
+    /// </summary>
+    public static IDisposable BindClock(AutoPlayer.VirtualClock clock)
+    {
+        void Bind(IFactory factory)
+        {
+            factory.Bind<GameTime>(clock);
+            factory.Bind<ITimeProvider>(new SharedTimeProvider(clock));
+        }
+        Orvane.Game.Shell.FactoryBinding.FeatureGroups.Add(Bind);
+        return new Unbind(() => Orvane.Game.Shell.FactoryBinding.FeatureGroups.Remove(Bind));
+    }
+
+    private sealed class Unbind(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>Plays the given number of days from the clock's start, a few sessions a day.</summary>
+    public void PlayDays(int days, Action<int>? afterDay = null)
+    {
+        var first = _clock.Start - _clock.Start % 86400;
+        // A new player plays as soon as the game is installed, whatever the hour.
+        Session();
+        for (var day = 0; day < days; day++)
+        {
+            foreach (var hour in SessionHours)
+            {
+                var at = first + day * 86400L + hour * 3600L;
+                if (at < Now)
+                    continue;
+                Sleep(at);
+                Session();
+            }
+            afterDay?.Invoke(day);
+            Progress?.Invoke(
+                $"day {day + 1}: level {_game.Amount("@item/progress/level")}, {_player.MissionsBuilt} missions, "
+                    + $"events {string.Join(",", Ledger.Events.Values.Where(e => e.Runs.Count > 0).Select(e => e.Name + (e.CompletedAt is null ? "" : "*")))}"
+            );
+        }
+        Sleep(first + days * 86400L);
+        Ledger.Look();
+    }
+
+    /// <summary>Lets virtual time pass up to a stamp, a few frames every twenty minutes.</summary>
+    /// <summary>The wall-clock time the play took, asleep, at the board and in the events' windows.</summary>
+    public System.Diagnostics.Stopwatch Asleep { get; } = new();
+
+    public System.Diagnostics.Stopwatch InWindows { get; } = new();
+
+    public System.Diagnostics.Stopwatch Playing { get; } = new();
+
+    public void Sleep(long until)
+    {
+        Asleep.Start();
+        while (Now < until)
+        {
+            _clock.Skip(Math.Min(1200, until - Now));
+            _game.Host.Step(2);
+            Ledger.Look();
+        }
+        Asleep.Stop();
+        Check("asleep");
+    }
+
+    /// <summary>One sitting: the town's events, board play, the board's events.</summary>
+    public void Session()
+    {
+        _game.Host.Step(30);
+        Ledger.Look();
+        Settle();
+        // The town's events stand in the town: a player back at the board from the last sitting goes home to see them.
+        if (_game.Board is not null)
+            _player.GoHome();
+        if (_game.Lobby is not null && _game.Board is null)
+            VisitLobbyIcons();
+        var moves = _player.AllChaptersDone ? LaterMoves : StoryMoves;
+        for (var i = 0; i < moves; i++)
+        {
+            var before = _player.PlayTime;
+            Playing.Start();
+            try
+            {
+                _player.Step();
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException(
+                    $"{e.Message}; windows pressed {string.Join("; ", _trace.TakeLast(12))}"
+                );
+            }
+            finally
+            {
+                Playing.Stop();
+            }
+            Ledger.Played(_player.PlayTime - before);
+            Ledger.Look();
+            if (_player.OutOfEnergy)
+                break;
+        }
+        if (_game.Board is not null)
+            VisitBoardIcons();
+        Settle();
+        Ledger.Reconcile("at the end of a session");
+        Check("at the end of a session");
+    }
+
+    /// <summary>Taps every event icon of the town in turn and plays the window it opens.</summary>
+    public void VisitLobbyIcons()
+    {
+        var seen = new HashSet<IActivity>();
+        for (var round = 0; round < 30; round++)
+        {
+            if (_game.Lobby is not { } lobby || _game.Board is not null)
+                return;
+            var next = lobby
+                .Node.GetComponentsInChildren<UILobbyActivityIconManager>()
+                .SelectMany(m => m.Entries)
+                .FirstOrDefault(e =>
+                    !seen.Contains(e.Activity)
+                    && e.Icon!.Find("Pivot") is { ActiveInHierarchy: true }
+                    && Due(e.Activity, board: false)
+                );
+            if (next is null)
+                return;
+            seen.Add(next.Activity);
+            Visit(next.Activity, next.Icon!.Find("Pivot")!);
+        }
+    }
+
+    /// <summary>Taps every event icon beside the board in turn and plays the window it opens.</summary>
+    public void VisitBoardIcons()
+    {
+        var seen = new HashSet<IActivity>();
+        for (var round = 0; round < 30; round++)
+        {
+            if (_game.Board is not { } board)
+                return;
+            var next = board
+                .Node.GetComponentsInChildren<UIM2ActivityIconManager>()
+                .SelectMany(m => m.Icons)
+                .FirstOrDefault(e =>
+                    e.Icon is not null
+                    && !seen.Contains(e.Activity)
+                    && e.Icon.Find("Pivot") is { ActiveInHierarchy: true }
+                    && Due(e.Activity, board: true)
+                );
+            if (next is null)
+                break;
+            seen.Add(next.Activity);
+            Visit(next.Activity, next.Icon!.Find("Pivot")!);
+        }
+        // The generator power has no icon of its own: its badge stands in the board's corner once a mode is open.
+        if (
+            _game.Board?.Node.Find("BoardHud/GeneratorMultiplier/Badge") is { ActiveInHierarchy: true } badge
+            && _game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_GENERATOR_MULTIPLIER)
+                is { } power
+            && Due(power, board: true)
+        )
+            Visit(power, badge);
+    }
+
+    // A player looks into an event when it is new and then about once a day, not at every sitting.
+    private bool Due(IActivity activity, bool board)
+    {
+        var key = (activity, board);
+        var started = Ledger.LiveRun(activity)?.Start ?? 0;
+        if (_visited.TryGetValue(key, out var at) && at >= started && Now - at < VisitEvery)
+            return false;
+        _visited[key] = Now;
+        return true;
+    }
+
+    private void Visit(IActivity activity, Node icon)
+    {
+        InWindows.Start();
+        try
+        {
+            VisitWindows(activity, icon);
+        }
+        finally
+        {
+            InWindows.Stop();
+        }
+    }
+
+    private void VisitWindows(IActivity activity, Node icon)
+    {
+        var before = _player.PlayTime;
+        _inWindowOf = activity;
+        _trace.Add($"icon of {activity.Proto.strid}");
+        _game.TapNode(icon);
+        Settle();
+        _inWindowOf = null;
+        Ledger.Played(_player.PlayTime - before, activity);
+        Ledger.Look();
+        Ledger.Reconcile($"after the windows of {activity.Proto.strid}");
+        Check($"after the icon of {activity.Proto.strid}");
+    }
+
+    /// <summary>Plays the windows on screen through their buttons until none but the town or the board is left.</summary>
+    public void Settle()
+    {
+        for (var look = 0; look < 120; look++)
+        {
+            _game.Host.Step(12);
+            var top = Top();
+            if (top is null)
+                return;
+            if (top is Orvane.Game.Activities.MainEvent.MainEventRewardWindow)
+            {
+                _game.Host.Step(60);
+                continue;
+            }
+            OperateWindow(top);
+        }
+        DeadEnds.Add($"the windows would not go: {WindowNames()}; trace {string.Join("; ", _trace.TakeLast(12))}");
+        _game.CloseWindows();
+    }
+
+    /// <summary>Presses the button a player would on the window on top, or taps beside it.</summary>
+    private bool OperateWindow(UIWindowBase _)
+    {
+        var top = Top();
+        if (top is null)
+            return false;
+        _clock.Skip(AutoPlayer.Pace);
+        if (!ReferenceEquals(top, _lastWindow))
+            (_lastWindow, _presses, _windowPresses) = (top, [], 0);
+        // A button pressed three times that left the window standing does nothing now: the player tries the next one.
+        // (A gift box takes three taps to open.)
+        var button = Choose(top, n => _presses.GetValueOrDefault(n) < 3);
+        var name = button?.Name ?? "beside";
+        var total = _windowPresses++;
+        if (total > 40)
+            throw new Xunit.Sdk.XunitException(
+                $"the window {top} stays whatever is pressed; its buttons {Buttons(top)}; trace {string.Join("; ", _trace.TakeLast(12))}"
+            );
+        _trace.Add($"{top}: {name}");
+        var key = button ?? top.Visuals!;
+        _presses[key] = _presses.GetValueOrDefault(key) + 1;
+        // A window that stays after a press may still be playing its show: the player waits a little before the next.
+        if (total > 0)
+            _game.Host.Step(30);
+        if (button is null)
+        {
+            _game.Host.Tap(new Vector2(20, 20));
+            _game.Host.Step(30);
+            // Beside a window that takes no tap, wait and try again; the press count ends a window that never goes.
+            _presses[key] = Math.Min(_presses[key], 1);
+        }
+        else
+            _game.TapNode(button);
+        if (_inWindowOf is null)
+            Ledger.Played(AutoPlayer.Pace);
+        return true;
+    }
+
+    private static Node? Choose(UIWindowBase window, Func<Node, bool> untried)
+    {
+        if (window.Visuals is not { } root)
+            return null;
+        var buttons = root.GetComponentsInChildren<Button>()
+            .Where(b => b.IsInteractable && b.Node.ActiveInHierarchy && untried(b.Node))
+            .Select(b => b.Node)
+            .ToList();
+        foreach (var name in Wanted)
+            if (buttons.FirstOrDefault(b => b.Name == name) is { } node)
+                return node;
+        return null;
+    }
+
+    private static string Buttons(UIWindowBase window) =>
+        window.Visuals is not { } root
+            ? "none"
+            : string.Join(
+                ", ",
+                root.GetComponentsInChildren<Button>(true)
+                    .Select(b =>
+                        $"{b.Node.Name} shown={b.Node.ActiveInHierarchy} interactable={b.IsInteractable} enabled={b.IsActiveAndEnabled} group={CanvasGroup.AllowsInteraction(b.Node)}"
+                    )
+            );
+
+    private UIWindowBase? Top() =>
+        _game
+            .Factory.Get<UI>()
+            .Windows.Select(w => w.Wnd)
+            .LastOrDefault(w =>
+                w.HasVisuals()
+                && w.Visuals!.ActiveInHierarchy
+                && w
+                    is not (
+                        Orvane.Game.Quests.View.UIQuestWindow
+                        or Orvane.Game.Board.Screen.UIM2Window
+                        or Orvane.Game.Lobby.UIMainMenuWindow
+                    )
+            );
+
+    private string WindowNames() =>
+        string.Join(
+            ",",
+            _game.Factory.Get<UI>().Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).Select(w => w.ToString())
+        );
+
+    private void Check(string where)
+    {
+        var failure = AutoPlayer.Faults(_game.Errors).FirstOrDefault();
+        if (failure is not null)
+            throw new Xunit.Sdk.XunitException(
+                $"{where}, day {(Now - _clock.Start) / 86400 + 1}: {failure}; trace {string.Join("; ", _trace.TakeLast(12))}"
+            );
+    }
+}

@@ -1,0 +1,96 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Calendar;
+
+/// <summary>
+/// A long play of the calendar and what it must show: the player, the virtual clock and the game it is given (offline,
+/// or made after a server's settings were loaded) play a number of days; the verdict then holds the play to every event
+/// met and finished, every reward paid once, the story done, and no dead end.
+/// </summary>
+public static class SixtyDays
+{
+    /// <summary>
+    /// Plays <paramref name="days"/> days of <paramref name="game"/>, which must have been made after
+    /// <see cref="CalendarPlayer.BindClock"/> bound <paramref name="clock"/>. The per-event table and the play's figures
+    /// go to <paramref name="write"/>, whether the play ends well or not.
+    /// </summary>
+    public static CalendarPlayer Play(
+        TestGame game,
+        AutoPlayer.VirtualClock clock,
+        int days,
+        Action<string> write,
+        Action<string>? progress = null
+    )
+    {
+        clock.Frames = () => game.Host.World.Time.Time;
+        var player = new CalendarPlayer(game, clock) { Progress = progress };
+        try
+        {
+            player.PlayDays(days);
+        }
+        finally
+        {
+            write(player.Ledger.Table(clock.Start));
+            write($"level {game.Amount("@item/progress/level")}; {player.Player.Figures()}");
+            write(
+                $"the run took {player.Asleep.Elapsed.TotalSeconds:0}s asleep, {player.Playing.Elapsed.TotalSeconds:0}s at the board "
+                    + $"and {player.InWindows.Elapsed.TotalSeconds:0}s in the events' windows"
+            );
+            foreach (var proto in Expected(game.Factory).Where(p => !player.Ledger.Events.ContainsKey(p.strid)))
+                write(
+                    $"{proto.strid} never ran; its opening "
+                        + (game.Factory.Get<IActivityManager>().IsStartConditionPass(proto) ? "holds" : "does not hold")
+                );
+        }
+        return player;
+    }
+
+    /// <summary>
+    /// The events a player of this game meets. Without a server: every event of the content but the server's copies of
+    /// the events it schedules (the records its runs use). With one: those copies in place of the device's own records
+    /// of the same types, which then never run.
+    /// </summary>
+    public static IReadOnlyList<ProtoActivity> Expected(IFactory factory, bool server = false)
+    {
+        var configs = factory.Get<IConfigs>();
+        var remote = configs.FindAll<ProtoActivityRemoteSchedule>(null).SelectMany(s => s.remote_schedules).ToList();
+        var copies = remote.Select(r => r.default_config).ToHashSet();
+        var served = remote.Select(r => r.activity_type).ToHashSet();
+        return configs
+            .FindAll<ProtoActivity>(null)
+            .Where(p => server ? copies.Contains(p.id) || !served.Contains(p.type) : !copies.Contains(p.id))
+            .ToList();
+    }
+
+    /// <summary>
+    /// Holds the play to what it must show. <paramref name="unmet"/> names, by record, the events this kind of game
+    /// cannot run at all, and <paramref name="unfinished"/> those the player meets but cannot carry to their end; each
+    /// with the reason. An event said to be unmet that the play did meet fails the verdict too, so that list stays
+    /// true.
+    /// </summary>
+    public static void Verdict(
+        TestGame game,
+        CalendarPlayer player,
+        IReadOnlyDictionary<string, string>? unmet = null,
+        IReadOnlyDictionary<string, string>? unfinished = null,
+        bool server = false
+    )
+    {
+        unmet ??= new Dictionary<string, string>();
+        unfinished ??= new Dictionary<string, string>();
+        Assert.Empty(player.DeadEnds);
+        Assert.Empty(player.Ledger.Faults);
+        Assert.True(player.Player.AllChaptersDone, player.Player.State());
+        var expected = Expected(game.Factory, server).Select(p => p.strid).ToList();
+        var stories = player.Ledger.Events;
+        var met = expected.Where(stories.ContainsKey).ToList();
+        var finished = met.Where(id => stories[id].CompletedAt is not null).ToList();
+        Assert.Equal(expected.Where(id => !unmet.ContainsKey(id)).Order(), met.Order());
+        // Every event not said to be out of reach is finished; one said to be out of reach may yet be finished by a
+        // luckier play, which the table shows.
+        Assert.Empty(expected.Where(id => !unmet.ContainsKey(id) && !unfinished.ContainsKey(id)).Except(finished));
+    }
+}
