@@ -112,17 +112,12 @@ sealed class PlayedGame : IDisposable
                     Step(10);
                     Thread.Sleep(10);
                 }
-                // Some runs end the lesson's delivery short of the mission's price (the figures need the lesson
-                // played, not its economy): the shortfall is given, as the energy is, and said.
+                // The lesson keeps the player on the board until the coins pay for the mission: a shortfall here is
+                // the game's fault, and the figures stop on it rather than paper over it.
                 if (!quests.IsReady.Value && quests.CurMission is { } mission)
-                {
-                    var missing = (long)mission.PriceMoney - quests.MoneyBalance;
-                    Console.Error.WriteLine(
-                        $"the first lesson's delivery left {quests.MoneyBalance} of the first mission's {mission.PriceMoney} coins; {missing} given"
+                    throw new InvalidOperationException(
+                        $"the first lesson sent the player home with {quests.MoneyBalance} of the first mission's {mission.PriceMoney} coins"
                     );
-                    Give(Coins, missing);
-                    Step(10);
-                }
                 GoHome();
                 BuildFirstMission();
                 break;
