@@ -175,7 +175,9 @@ public sealed class EventLedger : IAnalyticsReporter
                 ?.GetBonusLevel() == EnumBonusLevel.Ruby,
             EnumActivityType.THUNDER => activity
                 .FindImplementation<Orvane.Game.Activities.Thunder.ActivityThunder>()
-                ?.SessionState is EnumActivitySessionState.ReadyToFinish or EnumActivitySessionState.Finished,
+                ?.SessionState
+                is EnumActivitySessionState.ReadyToFinish
+                    or EnumActivitySessionState.Finished,
             EnumActivityType.ZARUVIZE => activity
                 .FindImplementation<Orvane.Game.Activities.Zaruvize.ActivityZaruvize>()
                 ?.IsActiveMode == true,
