@@ -254,27 +254,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("cauldrons-rules", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.RULES_UI), back: true);
         // A new cauldron's window waits for the player's tap, which sends its brew to the cards and closes it.
         await Step("cauldrons-unlock", OpenCauldronUnlock, takeDown: true);
-        await Step(
-            "super-drop",
-            async () =>
-            {
-                // The post's session and its clock start once the player has spent the run's energy on the board;
-                // the walk spends it, and opens the main window itself rather than as the session's greeting.
-                var drop = SuperDrop();
-                if (drop.Activity.State == EnumActivityState.INCOMING && drop.Segment is { } segment)
-                {
-                    factory
-                        .Get<Activities.IActivityManager>()
-                        .SetOneTimeWelcomeState(EnumActivityType.SUPER_DROP, true);
-                    var spending = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-                    using (var spent = factory.Get<Economy.IEconomics>().GetContext(spending))
-                        spent.Add(ConfigHash.NumericId("@item/stocks/energy"), -(long)segment.run_after_energy_spent);
-                }
-                await Within(600, () => drop.Activity.State == EnumActivityState.ACTIVE);
-                await drop.OpenMainWindow();
-            },
-            back: true
-        );
+        await Step("super-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.MAIN_UI), back: true);
         await Step("super-drop-parcel", () => SuperDrop().ShowAsync(0), back: true);
         await Step("super-drop-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI), takeDown: true);
         await Step("super-drop-victory", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.WIN_UI), back: true);
