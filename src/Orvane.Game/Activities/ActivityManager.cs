@@ -271,7 +271,13 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
         if (item.HasServerId)
             AddPart(
                 activity,
-                new ActivityServerId(activity, item.ServerId, ActivityServerId.CheckIsFakeApi(proto.type, isFakeApi))
+                new ActivityServerId(
+                    activity,
+                    item.ServerId,
+                    ActivityServerId.CheckIsFakeApi(proto.type, isFakeApi),
+                    _time,
+                    ServedRun
+                )
             );
         activity.SetupParts();
         activity.ChangeState(EnumActivityState.INCOMING);
@@ -281,6 +287,17 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
         activity.OnStateChangeEx += OnStateChanged;
         activity.FireStartEventForParts();
         _log.Debug($"Started {proto.strid} as activity {activity.Id}");
+    }
+
+    /// <summary>The server's run of a type as the remote schedule last heard it; none without a remote schedule.</summary>
+    private ActivityRemoteScheduleItem? ServedRun(EnumActivityType type)
+    {
+        foreach (var schedule in _scheduleSource.Schedules)
+            if (schedule is ActivityRemoteSchedule remote)
+                foreach (var item in remote.Items)
+                    if (item is ActivityRemoteScheduleItem { IsLoaded: true } served && served.ActivityType == type)
+                        return served;
+        return null;
     }
 
     /// <summary>A new run of a type ends the finished run of that type still listed for its results.</summary>

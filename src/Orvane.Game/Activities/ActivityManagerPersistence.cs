@@ -180,7 +180,9 @@ public partial class ActivityManager
                     new ActivityServerId(
                         activity,
                         row.server_id,
-                        ActivityServerId.CheckIsFakeApi(activity.ActivityType, null)
+                        ActivityServerId.CheckIsFakeApi(activity.ActivityType, null),
+                        _time,
+                        ServedRun
                     )
                 );
     }
