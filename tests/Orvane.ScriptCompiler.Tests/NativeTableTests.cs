@@ -56,6 +56,7 @@ public class NativeTableTests
         var box = t.Class("Box", create: () => new Box());
         box.Field("value", Codecs.Int, b => b.Value, (b, v) => b.Value = v)
             .Getter("name", Codecs.String, b => b.Name)
+            .Method("Tag", Codecs.Int.Arg("n"), Codecs.String.Arg("s"), Codecs.String, (b, n, s) => s + b.Name[n])
             .Method("Add", Codecs.Int.Arg("n"), Codecs.Int.Arg("step", 1), Codecs.Int, (b, n, step) =>
                 b.Value += n * step
             )
@@ -118,6 +119,22 @@ public class NativeTableTests
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_bound_method_takes_each_argument_from_its_own_slot_and_refuses_a_null_object()
+    {
+        // Arguments of two types in a loop, where the call is taken on the stack's slots, and once outside it.
+        var run = Run(
+            """
+            func string f() { var b = new Box(); string s = ""; for (var i = 0; i < 3; i++) { s = b.Tag(i, s); } return b.Tag(0, s); }
+            func string g() { Box b = null; return b.Tag(0, "x"); }
+            """
+        );
+        for (var k = 0; k < 3; k++)
+            Assert.Equal("boxb", run.Call("f")[0].obj);
+        Assert.Contains("The object of a method call is null", Assert.Throws<VM.Error>(() => run.Call("g")).ToString());
+        Assert.Equal("boxb", run.Call("f")[0].obj);
     }
 
     [Fact]

@@ -83,7 +83,10 @@ public sealed partial class ExecState
         module == 0 ? vm.types.module : Import(ref frame, module - 1).decl;
 
     static ClassSymbol ClassOf(Val v) =>
-        v.type as ClassSymbol ?? throw new InvalidOperationException("Not an object of a class: " + v.type?.GetName());
+        v.type is NullSymbol
+            ? throw new NullReferenceException("The object of a method call is null")
+            : v.type as ClassSymbol
+                ?? throw new InvalidOperationException("Not an object of a class: " + v.type?.GetName());
 
     static ref Val Receiver(ExecState exec, FuncArgsInfo args) =>
         ref exec.stack.vals[exec.stack.sp - args.CountArgs() - 1];
@@ -185,6 +188,16 @@ public sealed partial class ExecState
             throw new InvalidOperationException("Not a native method: " + fs);
         exec.self_val_vals = self_vals;
         exec.self_val_idx = self_idx;
+        // Every argument passed, the object on the stack below them: the call runs on their slots.
+        if (
+            fsn.in_place is { } in_place
+            && args.bits == (uint)fsn.in_place_args
+            && ReferenceEquals(self_vals, exec.stack)
+        )
+        {
+            in_place(exec, self_idx);
+            return;
+        }
         CompleteNative(exec, fsn, args);
     }
 

@@ -674,9 +674,26 @@ public sealed partial class ExecState
                     lo = back.locals_offset;
                     continue;
                 }
+                case Opcodes.CallMethodNative:
+                {
+                    if (vm.debugger != null || (uint)(ip + 6) > last)
+                        goto stop;
+                    int after = MethodInPlace(exec, bytes, ip, vals, sp);
+                    if (after == -1)
+                        goto case Opcodes.CallNative;
+                    if (after < 0)
+                    {
+                        sp_ref = exec.stack.sp;
+                        return -1;
+                    }
+                    sp = after;
+                    ip += 7;
+                    if (!ReferenceEquals(exec.stack.vals, vals))
+                        goto stop;
+                    continue;
+                }
                 case Opcodes.CallGlobNative:
                 case Opcodes.CallNative:
-                case Opcodes.CallMethodNative:
                 case Opcodes.CallVarMethodNative:
                 {
                     // A native is called from here through its handler, with the state written back first as the
@@ -814,6 +831,50 @@ public sealed partial class ExecState
             return -1;
         }
         return exec.stack.sp;
+    }
+
+    /// <summary>
+    /// A bound method called from the loop in place: the object's class is looked up straight from its slot, and a
+    /// method with an in-place form runs on the stack's slots without the handler's decoding and pops. Answers the
+    /// stack pointer after it; -1 when the call is not one for this (nothing has run), -2 when it ran and changed more
+    /// than the stack, with the state as a handler would have left it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MethodInPlace(ExecState exec, byte[] bytes, int ip, Val[] vals, int sp)
+    {
+        int member = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+        uint args = (uint)(
+            ByteAt(bytes, ip + 3)
+            | (ByteAt(bytes, ip + 4) << 8)
+            | (ByteAt(bytes, ip + 5) << 16)
+            | (ByteAt(bytes, ip + 6) << 24)
+        );
+        int at = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
+        if (
+            at < 0
+            || vals[at].type is not ClassSymbol { _all_members: { } members }
+            || (uint)member >= (uint)members.Length
+            || members[member] is not FuncSymbolNative { in_place: { } call } fsn
+            || args != (uint)fsn.in_place_args
+        )
+            return -1;
+        var st = exec.stack;
+        // As the handler leaves them: the ip on the instruction's last byte, for a failure's line.
+        exec.ip = ip + 6;
+        st.sp = sp;
+        exec.self_val_vals = st;
+        exec.self_val_idx = at;
+        int regions = exec.regions_count,
+            frames = exec.frames_count;
+        call(exec, at);
+        if (
+            exec.coroutine != null
+            || exec.status != ExecStatus.SUCCESS
+            || exec.regions_count != regions
+            || exec.frames_count != frames
+        )
+            return -2;
+        return st.sp;
     }
 
     // Kept out of the loop, as everything it calls.

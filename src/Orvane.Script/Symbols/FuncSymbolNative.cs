@@ -8,8 +8,21 @@ public sealed class FuncSymbolNative : FuncSymbol
     /// <summary>Runs the native: pops its arguments, pushes its results, returns a coroutine to wait on or null.</summary>
     public delegate Coroutine? Cb(ExecState exec, FuncArgsInfo args_info);
 
+    /// <summary>
+    /// A bound method run on the stack's own slots: the object sits at the given slot with its arguments above it,
+    /// and the call takes them as <see cref="cb"/> would pop them and pushes its result in their place, with no
+    /// argument count to read and no value copied out of the stack first.
+    /// </summary>
+    public delegate void InPlace(ExecState exec, int at);
+
     public readonly Cb cb;
     public readonly int default_args_num;
+
+    /// <summary>The in-place form of a bound method without defaults, taken where a call passes every argument.</summary>
+    public InPlace? in_place;
+
+    /// <summary>The arguments <see cref="in_place"/> takes; a call passing any other count goes through <see cref="cb"/>.</summary>
+    public int in_place_args = -1;
 
     public FuncSymbolNative(Origin? origin, string name, ProxyType ret, Cb cb, params FuncArgSymbol[] args)
         : this(origin, name, FuncAttrib.None, ret, 0, cb, args) { }

@@ -65,6 +65,39 @@ public sealed class NativeClass<T>
         return self;
     }
 
+    // The in-place forms take the object and arguments from their slots as the pops of `Self` and `NativeArg.Pop`
+    // would: the value is read, its slot cleared of references, its count released.
+    static T TakeSelf(ref Val v)
+    {
+        var obj = v.obj;
+        var refc = v._refc;
+        v.obj = null;
+        v._refc = null;
+        var self = (T?)obj ?? throw new NullReferenceException("The object of a method call is null");
+        refc?.Release();
+        return self;
+    }
+
+    static A Take<A>(NativeArg<A> a, ref Val v)
+    {
+        var value = a.Codec.Read(in v);
+        var refc = v._refc;
+        v.obj = null;
+        v._refc = null;
+        refc?.Release();
+        return value;
+    }
+
+    static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call)
+    {
+        if (call != null)
+        {
+            f.in_place = call;
+            f.in_place_args = args;
+        }
+        return f;
+    }
+
     static T Receiver(in Val v) => (T?)v.obj ?? throw new NullReferenceException("The object of a field is null");
 
     public NativeClass<T> Getter<V>(string name, ScriptCodec<V> codec, Func<T, V> get) => Field(name, codec, get, null);
@@ -90,72 +123,139 @@ public sealed class NativeClass<T>
     }
 
     public NativeClass<T> Method(string name, Action<T> body) =>
-        Add(_table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), 0, (exec, _) =>
-            {
-                body(Self(exec));
-                return null;
-            }));
+        Add(
+            WithInPlace(
+                _table.Make(name, FuncAttrib.None, new ProxyType(Types.Void), 0, (exec, _) =>
+                {
+                    body(Self(exec));
+                    return null;
+                }),
+                0,
+                (exec, at) =>
+                {
+                    var st = exec.stack;
+                    var self = TakeSelf(ref st.vals[at]);
+                    st.sp = at;
+                    body(self);
+                }
+            )
+        );
 
     public NativeClass<T> Method<R>(string name, ScriptCodec<R> result, Func<T, R> body) =>
-        Add(_table.Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
-            {
-                NativeTable.Push(exec, result, body(Self(exec)));
-                return null;
-            }));
+        Add(
+            WithInPlace(
+                _table.Make(name, FuncAttrib.None, result.ScriptType, 0, (exec, _) =>
+                {
+                    NativeTable.Push(exec, result, body(Self(exec)));
+                    return null;
+                }),
+                0,
+                (exec, at) =>
+                {
+                    var st = exec.stack;
+                    var self = TakeSelf(ref st.vals[at]);
+                    st.sp = at;
+                    NativeTable.Push(exec, result, body(self));
+                }
+            )
+        );
 
     public NativeClass<T> Method<A>(string name, NativeArg<A> a, Action<T, A> body) =>
         Add(
-            _table.Make(
-                name,
-                FuncAttrib.None,
-                new ProxyType(Types.Void),
-                NativeTable.Defaults(a.HasDefault),
-                (exec, args) =>
-                {
-                    var d = NativeTable.Defaults(a.HasDefault) - 1;
-                    var va = a.Pop(exec, args, ref d);
-                    body(Self(exec), va);
-                    return null;
-                },
-                a.Symbol()
+            WithInPlace(
+                _table.Make(
+                    name,
+                    FuncAttrib.None,
+                    new ProxyType(Types.Void),
+                    NativeTable.Defaults(a.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = NativeTable.Defaults(a.HasDefault) - 1;
+                        var va = a.Pop(exec, args, ref d);
+                        body(Self(exec), va);
+                        return null;
+                    },
+                    a.Symbol()
+                ),
+                1,
+                a.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var vals = st.vals;
+                        var va = Take(a, ref vals[at + 1]);
+                        var self = TakeSelf(ref vals[at]);
+                        st.sp = at;
+                        body(self, va);
+                    }
             )
         );
 
     public NativeClass<T> Method<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<T, A, R> body) =>
         Add(
-            _table.Make(
-                name,
-                FuncAttrib.None,
-                result.ScriptType,
-                NativeTable.Defaults(a.HasDefault),
-                (exec, args) =>
-                {
-                    var d = NativeTable.Defaults(a.HasDefault) - 1;
-                    var va = a.Pop(exec, args, ref d);
-                    NativeTable.Push(exec, result, body(Self(exec), va));
-                    return null;
-                },
-                a.Symbol()
+            WithInPlace(
+                _table.Make(
+                    name,
+                    FuncAttrib.None,
+                    result.ScriptType,
+                    NativeTable.Defaults(a.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = NativeTable.Defaults(a.HasDefault) - 1;
+                        var va = a.Pop(exec, args, ref d);
+                        NativeTable.Push(exec, result, body(Self(exec), va));
+                        return null;
+                    },
+                    a.Symbol()
+                ),
+                1,
+                a.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var vals = st.vals;
+                        var va = Take(a, ref vals[at + 1]);
+                        var self = TakeSelf(ref vals[at]);
+                        st.sp = at;
+                        NativeTable.Push(exec, result, body(self, va));
+                    }
             )
         );
 
     public NativeClass<T> Method<A, B>(string name, NativeArg<A> a, NativeArg<B> b, Action<T, A, B> body) =>
         Add(
-            _table.Make(
-                name,
-                FuncAttrib.None,
-                new ProxyType(Types.Void),
-                NativeTable.Defaults(a.HasDefault, b.HasDefault),
-                (exec, args) =>
-                {
-                    var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
-                    var vb = b.Pop(exec, args, ref d);
-                    var va = a.Pop(exec, args, ref d);
-                    body(Self(exec), va, vb);
-                    return null;
-                },
-                a.Symbol(),
-                b.Symbol()
+            WithInPlace(
+                _table.Make(
+                    name,
+                    FuncAttrib.None,
+                    new ProxyType(Types.Void),
+                    NativeTable.Defaults(a.HasDefault, b.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+                        var vb = b.Pop(exec, args, ref d);
+                        var va = a.Pop(exec, args, ref d);
+                        body(Self(exec), va, vb);
+                        return null;
+                    },
+                    a.Symbol(),
+                    b.Symbol()
+                ),
+                2,
+                a.HasDefault || b.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var vals = st.vals;
+                        var vb = Take(b, ref vals[at + 2]);
+                        var va = Take(a, ref vals[at + 1]);
+                        var self = TakeSelf(ref vals[at]);
+                        st.sp = at;
+                        body(self, va, vb);
+                    }
             )
         );
 
@@ -167,21 +267,36 @@ public sealed class NativeClass<T>
         Func<T, A, B, R> body
     ) =>
         Add(
-            _table.Make(
-                name,
-                FuncAttrib.None,
-                result.ScriptType,
-                NativeTable.Defaults(a.HasDefault, b.HasDefault),
-                (exec, args) =>
-                {
-                    var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
-                    var vb = b.Pop(exec, args, ref d);
-                    var va = a.Pop(exec, args, ref d);
-                    NativeTable.Push(exec, result, body(Self(exec), va, vb));
-                    return null;
-                },
-                a.Symbol(),
-                b.Symbol()
+            WithInPlace(
+                _table.Make(
+                    name,
+                    FuncAttrib.None,
+                    result.ScriptType,
+                    NativeTable.Defaults(a.HasDefault, b.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = NativeTable.Defaults(a.HasDefault, b.HasDefault) - 1;
+                        var vb = b.Pop(exec, args, ref d);
+                        var va = a.Pop(exec, args, ref d);
+                        NativeTable.Push(exec, result, body(Self(exec), va, vb));
+                        return null;
+                    },
+                    a.Symbol(),
+                    b.Symbol()
+                ),
+                2,
+                a.HasDefault || b.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var vals = st.vals;
+                        var vb = Take(b, ref vals[at + 2]);
+                        var va = Take(a, ref vals[at + 1]);
+                        var self = TakeSelf(ref vals[at]);
+                        st.sp = at;
+                        NativeTable.Push(exec, result, body(self, va, vb));
+                    }
             )
         );
 
