@@ -82,6 +82,89 @@ public class ValueTests
     }
 
     [Fact]
+    public void A_map_keeps_every_pair_and_the_order_of_a_hash_table_through_growth_and_removals()
+    {
+        // A long run of puts, overwrites and removals under spread, negative, fractional and string keys, each
+        // checked against a host table fed the same steps: the same pairs, the same count, the same order of
+        // iteration (freed slots reused last-freed first).
+        var vm = Vm();
+        var m = ValMap.New(vm);
+        var model = new Dictionary<object, double>();
+        var rng = new Random(7);
+        static Val Key(object k) => k is string s ? Val.NewStr(s) : Val.NewFlt((double)k);
+        for (int step = 0; step < 20_000; step++)
+        {
+            int n = rng.Next(600);
+            object k = (n % 4) switch
+            {
+                0 => (double)(n * 7919),
+                1 => (double)-n,
+                2 => n + 0.5,
+                _ => "k" + n,
+            };
+            if (rng.Next(3) == 0)
+                Assert.Equal(model.Remove(k), m.Remove(Key(k)));
+            else
+            {
+                model[k] = step;
+                m.ReplaceAt(Key(k), Val.NewInt(step));
+            }
+        }
+        Assert.Equal(model.Count, m.Count);
+        Assert.Equal(
+            model.Select(kv => (kv.Key is string s ? s : ((double)kv.Key).ToString(), kv.Value)),
+            m.Select(kv => (kv.Key.obj is string s ? s : kv.Key.num.ToString(), kv.Value.num))
+        );
+        foreach (var (k, v) in model)
+            Assert.Equal(v, m[Key(k)].num);
+        Assert.True(m.ContainsKey(Val.NewInt(0)) == model.ContainsKey(0.0));
+        Assert.Equal(m.ContainsKey(Val.NewFlt(0)), m.ContainsKey(Val.NewFlt(-0.0)));
+        Assert.False(m.ContainsKey(Val.NewFlt(double.NaN)));
+        m.Release();
+    }
+
+    [Fact]
+    public void A_map_keeps_the_extra_numbers_of_vector_keys_and_values_and_iterates_through_removals()
+    {
+        var vm = Vm();
+        var m = ValMap.New(vm);
+        var vec = new Val
+        {
+            type = Types.Any,
+            num = 1,
+            _num2 = 2,
+            _num3 = 3,
+            _num4 = 4,
+        };
+        for (int i = 0; i < 100; i++)
+            m.ReplaceAt(Val.NewInt(i), i == 3 ? vec : Val.NewInt(i));
+        var wideKey = new Val
+        {
+            type = Types.Int,
+            num = 500,
+            _num2 = 9,
+        };
+        m.ReplaceAt(wideKey, vec);
+        Assert.True(m[Val.NewInt(3)].IsFullyEqual(vec));
+        Assert.True(m[Val.NewInt(500)].IsFullyEqual(vec));
+        Assert.Equal(9, m.Keys.Last()._num2);
+        // A plain value written over a wide one leaves no numbers behind.
+        m.ReplaceAt(Val.NewInt(3), Val.NewInt(30));
+        Assert.True(m[Val.NewInt(3)].IsFullyEqual(Val.NewInt(30)));
+        // Removing while iterating is allowed, adding is not.
+        foreach (var kv in m)
+            if (kv.Key.num % 2 == 0)
+                m.Remove(kv.Key);
+        Assert.Equal(50, m.Count);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var kv in m)
+                m.ReplaceAt(Val.NewInt(kv.Key.num + 1000), kv.Value);
+        });
+        m.Release();
+    }
+
+    [Fact]
     public void The_value_stack_doubles_and_reserves_exactly()
     {
         var s = new ValStack(4);

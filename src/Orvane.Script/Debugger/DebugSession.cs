@@ -335,9 +335,9 @@ public sealed class DebugSession
         }
         else if (v.obj is ValMap map)
         {
-            value = $"{{{map.map.Count}}}";
+            value = $"{{{map.Count}}}";
             children = AllocVarRef(() =>
-                new JsonArray([.. map.map.Select(kv => (JsonNode)ValToVar(ValDisplay(kv.Key), kv.Value))])
+                new JsonArray([.. map.Select(kv => (JsonNode)ValToVar(ValDisplay(kv.Key), kv.Value))])
             );
         }
         else

@@ -966,8 +966,7 @@ public sealed partial class ExecState
     }
 
     // A map of the language's own, whose entries the loop may read and write in place.
-    static Dictionary<Val, Val>? OwnMap(ref Val v) =>
-        v.obj is ValMap m && v.type is GenericMapTypeSymbol ? m.map : null;
+    static ValMap? OwnMap(ref Val v) => v.obj is ValMap m && v.type is GenericMapTypeSymbol ? m : null;
 
     /// <summary>
     /// `MapIdx` of a quickened run: the value under the key, or the empty value for a missing key, written to the
@@ -981,13 +980,23 @@ public sealed partial class ExecState
             || !MapKey(bytes, ip, lv, lo, consts, out var key)
         )
             return -1;
-        ref var found = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(map, key);
-        if (Unsafe.IsNullRef(ref found))
+        int i = map.IndexOf(in key);
+        if (i < 0)
             dst = default;
-        else if (found._refc != null)
-            return -1;
         else
-            Copy(ref dst, ref found);
+        {
+            ref var found = ref map.EntryAt(i);
+            if (found.vrefc != null)
+                return -1;
+            if (map.IsWideValue(i))
+                dst = map.ValueAt(i);
+            else
+            {
+                Scalar(ref dst, found.vtype, found.vnum);
+                if (found.vobj != null)
+                    dst.obj = found.vobj;
+            }
+        }
         return ip + IndexedLength(ByteAt(bytes, ip) & 3);
     }
 
@@ -1004,15 +1013,12 @@ public sealed partial class ExecState
             || !MapKey(bytes, ip, lv, lo, consts, out var key)
         )
             return -1;
-        // Finding the key changes nothing, so an old value with a count can still go the long way.
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(
-            map,
-            key,
-            out bool exists
-        );
-        if (exists && slot._refc != null)
+        // Finding the key changes nothing, so an old value with a count can still go the long way; a key added
+        // here holds no count (the key forms of the run are scalars and strings).
+        int i = map.FindOrAdd(in key, out bool exists);
+        if (exists && map.EntryAt(i).vrefc != null)
             return -1;
-        Copy(ref slot, ref top);
+        map.SetValue(i, in top);
         top.obj = null;
         return ip + IndexedLength(ByteAt(bytes, ip) & 3);
     }

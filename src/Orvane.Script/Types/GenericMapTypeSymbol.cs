@@ -89,7 +89,7 @@ public sealed class GenericMapTypeSymbol : MapTypeSymbol, IEphemeralType, IEquat
     /// <summary>An iteration over a map's pairs in table order.</summary>
     public sealed class Enumerator(ValMap map)
     {
-        Dictionary<Val, Val>.Enumerator inner = map.map.GetEnumerator();
+        ValMap.Enumerator inner = map.GetEnumerator();
 
         public bool MoveNext() => inner.MoveNext();
 

@@ -1,22 +1,58 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Orvane.Script;
 
-/// <summary>A script map: a pooled, counted hash table from values to values.</summary>
-public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
+/// <summary>
+/// A script map: a pooled, counted hash table from values to values.
+/// </summary>
+/// <remarks>
+/// The table keeps its entries in one array in the order they were added (a removed entry's slot is the next one
+/// reused), chained from a power-of-two bucket array. An entry holds its key and value in their narrow form (type,
+/// number, object, count) and its hash, 72 bytes where two whole values would take 112: the extra numbers of vector
+/// values live in a side array made only once a map holds one. Keys of the default rule are hashed and compared
+/// right here, scalars by number, so a lookup under an integer key makes no call at all.
+/// </remarks>
+public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
 {
-    public readonly Dictionary<Val, Val> map;
-    public readonly Comparer comparer;
+    /// <summary>One slot of the table: a live entry, or a free one on the free list.</summary>
+    internal struct Entry
+    {
+        public int hash;
+
+        // The next entry of the same bucket (-1 at the end); a free entry holds its successor on the free list
+        // encoded below -1.
+        public int next;
+        public IType? ktype;
+        public object? kobj;
+        public IRefcounted? krefc;
+        public double knum;
+        public IType? vtype;
+        public object? vobj;
+        public IRefcounted? vrefc;
+        public double vnum;
+    }
+
+    const int FreeListStart = -3;
+
+    // Three extra numbers of the key and three of the value per entry.
+    const int WideStride = 6;
+
+    int[] _buckets = [];
+    Entry[] _entries = [];
+    double[]? _wide;
+    int _used;
+    int _freeList = -1;
+    int _freeCount;
+    int _shift = 32;
+    int _version;
+    IEqualityComparer<Val>? _rule;
+
     internal int _refs;
     public readonly VM vm;
 
-    ValMap(VM vm)
-    {
-        this.vm = vm;
-        comparer = new Comparer();
-        map = new Dictionary<Val, Val>(comparer);
-    }
+    ValMap(VM vm) => this.vm = vm;
 
     public int refs => _refs;
 
@@ -25,7 +61,7 @@ public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
         if (vm.vmaps_pool.TryTake(out var m))
         {
             RefCount.CheckTaken(m._refs);
-            m.comparer.impl = DefaultComparer.Instance;
+            m._rule = null;
         }
         else
             m = new ValMap(vm);
@@ -56,89 +92,369 @@ public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
             Del(this);
     }
 
+    /// <summary>The key rule of a map whose keys are host objects with an equality of their own.</summary>
     public IEqualityComparer<Val> KeyComparer
     {
-        set => comparer.impl = value;
+        set => _rule = ReferenceEquals(value, DefaultComparer.Instance) ? null : value;
     }
 
-    public int Count => map.Count;
-
-    public bool IsReadOnly => false;
+    public int Count => _used - _freeCount;
 
     public Val this[Val key]
     {
-        get => map[key];
-        set => map[key] = value;
+        get
+        {
+            int i = IndexOf(in key);
+            if (i < 0)
+                throw new KeyNotFoundException("No such key in the map: " + key);
+            return ValueAt(i);
+        }
+        set
+        {
+            int i = FindOrAdd(in key, out _);
+            SetValue(i, in value);
+        }
     }
 
-    public bool ContainsKey(Val k) => map.ContainsKey(k);
+    public bool ContainsKey(Val k) => IndexOf(in k) >= 0;
 
-    public bool TryGetValue(Val k, [MaybeNullWhen(false)] out Val v) => map.TryGetValue(k, out v);
+    public bool TryGetValue(Val k, [MaybeNullWhen(false)] out Val v)
+    {
+        int i = IndexOf(in k);
+        if (i < 0)
+        {
+            v = default;
+            return false;
+        }
+        v = ValueAt(i);
+        return true;
+    }
 
+    /// <summary>Puts the value under the key, each counted; an old value is released, an old key kept.</summary>
     public void ReplaceAt(Val k, Val v)
     {
-        if (map.TryGetValue(k, out var old))
-        {
-            v._refc?.Retain();
-            map[k] = v;
-            old._refc?.Release();
-            return;
-        }
-        k._refc?.Retain();
+        int i = FindOrAdd(in k, out bool exists);
         v._refc?.Retain();
-        map.Add(k, v);
+        if (!exists)
+            k._refc?.Retain();
+        var old = _entries[i].vrefc;
+        SetValue(i, in v);
+        if (exists)
+            old?.Release();
     }
 
     public bool Remove(Val k)
     {
-        if (!map.Remove(k, out var old))
+        if (_buckets.Length == 0)
             return false;
-        k._refc?.Release();
-        old._refc?.Release();
-        return true;
+        int hash = HashOf(in k);
+        ref int bucket = ref _buckets[Bucket(hash)];
+        int last = -1;
+        int i = bucket - 1;
+        while (i >= 0)
+        {
+            ref var e = ref _entries[i];
+            if (e.hash == hash && Matches(ref e, i, in k))
+            {
+                if (last < 0)
+                    bucket = e.next + 1;
+                else
+                    _entries[last].next = e.next;
+                var krefc = e.krefc;
+                var vrefc = e.vrefc;
+                e = default;
+                e.next = FreeListStart - _freeList;
+                if (_wide != null)
+                    Array.Clear(_wide, i * WideStride, WideStride);
+                // Removing does not end an iteration under way: the iteration skips the freed slot.
+                _freeList = i;
+                _freeCount++;
+                krefc?.Release();
+                vrefc?.Release();
+                return true;
+            }
+            last = i;
+            i = e.next;
+        }
+        return false;
     }
 
     public void Clear()
     {
-        foreach (var kv in map)
+        int used = _used;
+        if (used == 0)
+            return;
+        // Each slot lets go of its references before their counts are released, so that a map or list a release
+        // frees, and that points back here, finds nothing to release twice.
+        var entries = _entries;
+        for (int i = 0; i < used; i++)
         {
-            kv.Key._refc?.Release();
-            kv.Value._refc?.Release();
+            ref var e = ref entries[i];
+            if (e.next < -1)
+                continue;
+            var krefc = e.krefc;
+            var vrefc = e.vrefc;
+            if (krefc == null && vrefc == null)
+                continue;
+            e.krefc = null;
+            e.vrefc = null;
+            krefc?.Release();
+            vrefc?.Release();
         }
-        map.Clear();
+        Array.Clear(_buckets);
+        Array.Clear(_entries, 0, used);
+        if (_wide != null)
+            Array.Clear(_wide, 0, used * WideStride);
+        _used = 0;
+        _freeList = -1;
+        _freeCount = 0;
     }
 
-    public ICollection<Val> Keys => map.Keys;
-
-    public ICollection<Val> Values => throw new NotImplementedException();
-
-    public Dictionary<Val, Val>.Enumerator GetEnumerator() => map.GetEnumerator();
-
-    IEnumerator<KeyValuePair<Val, Val>> IEnumerable<KeyValuePair<Val, Val>>.GetEnumerator() => map.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => map.GetEnumerator();
-
-    public void Add(KeyValuePair<Val, Val> item) => throw new NotImplementedException();
-
-    public void Add(Val key, Val value) => throw new NotImplementedException();
-
-    public bool Contains(KeyValuePair<Val, Val> item) => throw new NotImplementedException();
-
-    public bool Remove(KeyValuePair<Val, Val> item) => throw new NotImplementedException();
-
-    public void CopyTo(KeyValuePair<Val, Val>[] array, int arrayIndex) => throw new NotImplementedException();
-
-    /// <summary>The map's key rule, whose implementation can be swapped without rebuilding the table.</summary>
-    public sealed class Comparer : IEqualityComparer<Val>
+    /// <summary>The keys in table order.</summary>
+    public IEnumerable<Val> Keys
     {
-        public IEqualityComparer<Val> impl = DefaultComparer.Instance;
+        get
+        {
+            foreach (var kv in this)
+                yield return kv.Key;
+        }
+    }
 
-        // The default rule is taken without the second interface call: it is the rule of nearly every map.
-        public bool Equals(Val x, Val y) =>
-            ReferenceEquals(impl, DefaultComparer.Instance) ? DefaultComparer.Same(in x, in y) : impl.Equals(x, y);
+    public Enumerator GetEnumerator() => new(this);
 
-        public int GetHashCode(Val v) =>
-            ReferenceEquals(impl, DefaultComparer.Instance) ? DefaultComparer.Hash(in v) : impl.GetHashCode(v);
+    IEnumerator<KeyValuePair<Val, Val>> IEnumerable<KeyValuePair<Val, Val>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The entry of the key, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int IndexOf(in Val key)
+    {
+        if (_buckets.Length == 0)
+            return -1;
+        int hash = HashOf(in key);
+        var entries = _entries;
+        int i = _buckets[Bucket(hash)] - 1;
+        while ((uint)i < (uint)entries.Length)
+        {
+            ref var e = ref entries[i];
+            if (e.hash == hash && Matches(ref e, i, in key))
+                return i;
+            i = e.next;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The entry of the key, added with the key uncounted and an empty value when it is not there; the caller
+    /// counts what it stores. Only adding a key ends an iteration under way.
+    /// </summary>
+    internal int FindOrAdd(in Val key, out bool exists)
+    {
+        if (_buckets.Length == 0)
+            Grow(4);
+        int hash = HashOf(in key);
+        var entries = _entries;
+        int i = _buckets[Bucket(hash)] - 1;
+        while ((uint)i < (uint)entries.Length)
+        {
+            ref var e = ref entries[i];
+            if (e.hash == hash && Matches(ref e, i, in key))
+            {
+                exists = true;
+                return i;
+            }
+            i = e.next;
+        }
+        int at;
+        if (_freeCount > 0)
+        {
+            at = _freeList;
+            _freeList = FreeListStart - _entries[at].next;
+            _freeCount--;
+        }
+        else
+        {
+            if (_used == _entries.Length)
+                Grow(_entries.Length * 2);
+            at = _used++;
+        }
+        ref int bucket = ref _buckets[Bucket(hash)];
+        ref var added = ref _entries[at];
+        added.hash = hash;
+        added.next = bucket - 1;
+        added.ktype = key.type;
+        added.kobj = key.obj;
+        added.krefc = key._refc;
+        added.knum = key.num;
+        if (key._num2 != 0 || key._num3 != 0 || key._num4 != 0)
+        {
+            var wide = Wide();
+            wide[at * WideStride] = key._num2;
+            wide[at * WideStride + 1] = key._num3;
+            wide[at * WideStride + 2] = key._num4;
+        }
+        bucket = at + 1;
+        _version++;
+        exists = false;
+        return at;
+    }
+
+    internal ref Entry EntryAt(int i) => ref _entries[i];
+
+    /// <summary>Whether the value of the entry has numbers beyond the first.</summary>
+    internal bool IsWideValue(int i) =>
+        _wide is { } w && (w[i * WideStride + 3] != 0 || w[i * WideStride + 4] != 0 || w[i * WideStride + 5] != 0);
+
+    internal Val KeyAt(int i)
+    {
+        ref var e = ref _entries[i];
+        var v = new Val
+        {
+            type = e.ktype,
+            obj = e.kobj,
+            _refc = e.krefc,
+            num = e.knum,
+        };
+        if (_wide is { } w)
+        {
+            v._num2 = w[i * WideStride];
+            v._num3 = w[i * WideStride + 1];
+            v._num4 = w[i * WideStride + 2];
+        }
+        return v;
+    }
+
+    internal Val ValueAt(int i)
+    {
+        ref var e = ref _entries[i];
+        var v = new Val
+        {
+            type = e.vtype,
+            obj = e.vobj,
+            _refc = e.vrefc,
+            num = e.vnum,
+        };
+        if (_wide is { } w)
+        {
+            v._num2 = w[i * WideStride + 3];
+            v._num3 = w[i * WideStride + 4];
+            v._num4 = w[i * WideStride + 5];
+        }
+        return v;
+    }
+
+    /// <summary>Stores the value in the entry as it stands, counting nothing.</summary>
+    internal void SetValue(int i, in Val v)
+    {
+        ref var e = ref _entries[i];
+        e.vtype = v.type;
+        e.vobj = v.obj;
+        e.vrefc = v._refc;
+        e.vnum = v.num;
+        if (v._num2 != 0 || v._num3 != 0 || v._num4 != 0)
+        {
+            var wide = Wide();
+            wide[i * WideStride + 3] = v._num2;
+            wide[i * WideStride + 4] = v._num3;
+            wide[i * WideStride + 5] = v._num4;
+        }
+        else if (_wide is { } w)
+        {
+            w[i * WideStride + 3] = 0;
+            w[i * WideStride + 4] = 0;
+            w[i * WideStride + 5] = 0;
+        }
+    }
+
+    double[] Wide() => _wide ??= new double[_entries.Length * WideStride];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Bucket(int hash) => (int)((uint)(hash * -1640531535) >> _shift);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int HashOf(in Val key) => _rule == null ? DefaultComparer.Hash(in key) : _rule.GetHashCode(key);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Matches(ref Entry e, int i, in Val key)
+    {
+        if (_rule != null)
+            return _rule.Equals(KeyAt(i), key);
+        if (Types.IsScalar(e.ktype))
+            return e.knum == key.num;
+        return e.kobj == null ? key.obj == null : e.kobj.Equals(key.obj);
+    }
+
+    void Grow(int size)
+    {
+        if (size < 4)
+            size = 4;
+        var entries = new Entry[size];
+        Array.Copy(_entries, entries, _used);
+        if (_wide != null)
+        {
+            var wide = new double[size * WideStride];
+            Array.Copy(_wide, wide, _used * WideStride);
+            _wide = wide;
+        }
+        _entries = entries;
+        _buckets = new int[size];
+        _shift = 32 - System.Numerics.BitOperations.Log2((uint)size);
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.next < -1)
+                continue;
+            ref int bucket = ref _buckets[Bucket(e.hash)];
+            e.next = bucket - 1;
+            bucket = i + 1;
+        }
+    }
+
+    /// <summary>An iteration over the pairs in table order; the map must not change under it.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<Val, Val>>
+    {
+        readonly ValMap _map;
+        readonly int _version;
+        int _at;
+        KeyValuePair<Val, Val> _current;
+
+        internal Enumerator(ValMap map)
+        {
+            _map = map;
+            _version = map._version;
+            _at = 0;
+            _current = default;
+        }
+
+        public bool MoveNext()
+        {
+            if (_version != _map._version)
+                throw new InvalidOperationException("The map was changed while it was being iterated");
+            while (_at < _map._used)
+            {
+                int i = _at++;
+                if (_map._entries[i].next >= -1)
+                {
+                    _current = new KeyValuePair<Val, Val>(_map.KeyAt(i), _map.ValueAt(i));
+                    return true;
+                }
+            }
+            _current = default;
+            return false;
+        }
+
+        public readonly KeyValuePair<Val, Val> Current => _current;
+
+        readonly object IEnumerator.Current => _current;
+
+        public void Reset()
+        {
+            _at = 0;
+            _current = default;
+        }
+
+        public readonly void Dispose() { }
     }
 
     /// <summary>Scalars compare by number, everything else by the object's own equality.</summary>
@@ -157,10 +473,17 @@ public sealed class ValMap : IDictionary<Val, Val>, IRefcounted
             return x.obj == null ? y.obj == null : x.obj.Equals(y.obj);
         }
 
+        // A whole number within 32 bits is its own hash, which the table spreads over its buckets; equal numbers
+        // (a zero of either sign) hash alike.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static int Hash(in Val v)
         {
             if (Types.IsScalar(v.type))
-                return v.num.GetHashCode();
+            {
+                double n = v.num;
+                int whole = (int)n;
+                return whole == n ? whole : n.GetHashCode();
+            }
             return v.obj?.GetHashCode() ?? 0;
         }
     }
