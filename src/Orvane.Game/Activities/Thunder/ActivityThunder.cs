@@ -126,7 +126,12 @@ public sealed class ActivityThunder
             else
                 _linker.Start();
         }
-        if (_sessionState != EnumActivitySessionState.Active || _time.CurrentTimeStamp <= (long)_finishTime)
+        // The round ends by its clock, also when its start window was never seen: it paid energy on the orders from its
+        // start, and a round left waiting would go on paying it until the event itself is gone.
+        if (
+            _sessionState is not (EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
+            || _time.CurrentTimeStamp <= (long)_finishTime
+        )
             return;
         EndRound();
     }

@@ -91,6 +91,42 @@ public sealed class ThunderRoundTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_and_its_energy_leaves_the_orders()
+    {
+        // The week's round opens as the player starts the game in the town; the player leaves before going to the board.
+        var at = TestClock.Next(DayOfWeek.Wednesday, 8);
+        using var game = TestGame.New(lessons: false, at);
+        game.Give("@item/progress/level", 7);
+        game.Restart(toBoard: false);
+        var thunder = Part(game)!;
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+        var end = thunder.FinishTime.Value;
+        game.Quit();
+
+        // Back an hour after the round's end: the round is over, and the board's orders pay their usual rewards.
+        TestClock.Device.StartAt(DateTimeOffset.FromUnixTimeSeconds(end + 3600));
+        game.Start();
+        game.Host.Step(10);
+        var round = game
+            .Factory.Get<IActivityManager>()
+            .Activities.Single(a => a.Proto.type == EnumActivityType.THUNDER)
+            .FindImplementation<ActivityThunder>()!;
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, round.SessionState);
+        Assert.False(round.IsVisible());
+        game.CloseWindows();
+        game.Play();
+        var energy = EnergyId(game);
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o =>
+            Assert.Equal(0, o.GetRewardAmount(energy))
+        );
+        Assert.Empty(round.Linker.Rewards);
+        // The start window of a round that is over never opens.
+        game.TapAwayWindows(quietRounds: 6);
+        Assert.Null(game.Window<UIFromConfWindow<ThunderStartScreen>>());
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, round.SessionState);
+    }
+
     private static ConfThunderSegmentMultiplier Everyone(uint id, float multiplier)
     {
         var all = new ConfPlayerSegmentRange { min = long.MinValue };
