@@ -113,6 +113,8 @@ static class LaunchTimes
     /// </summary>
     public static int RunLobby(string data, bool returning)
     {
+        // The game's own start tells its steps too, so the lines under the figure say where the launch goes.
+        Orvane.Core.StartupSteps.Reached = Say;
         // As the game's own host does, the content is read while the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var reading = ContentReadAhead.Start(contentRoot);
@@ -164,20 +166,33 @@ static class LaunchTimes
         return 0;
     }
 
-    // The time since the process started, so that the runtime's own start counts in the first step.
+    // Steps are only stamped while the launch runs; they are written after it, so that writing them costs it nothing.
+    static readonly List<(long At, string Name)> Steps = [];
+
     static void Say(string step)
     {
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        Console.Out.WriteLine(FormattableString.Invariant($"{Step} {since.TotalMilliseconds:F1} {step}"));
-        Console.Out.Flush();
+        var at = Stopwatch.GetTimestamp();
+        lock (Steps)
+            Steps.Add((at, step));
     }
 
     const string Step = "step";
 
+    // The first frame is on screen: the parent hears "shown" at once, then each step's time since the process
+    // started, so that the runtime's own start counts in the first step.
     static void SayShown()
     {
         Say("shown");
         Console.Out.WriteLine(Shown);
+        Console.Out.Flush();
+        var now = Stopwatch.GetTimestamp();
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        lock (Steps)
+            foreach (var (at, name) in Steps)
+            {
+                var ms = sinceStart.TotalMilliseconds - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
+                Console.Out.WriteLine(FormattableString.Invariant($"{Step} {ms:F1} {name}"));
+            }
         Console.Out.Flush();
     }
 

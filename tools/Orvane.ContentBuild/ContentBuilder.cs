@@ -28,6 +28,7 @@ public static class ContentBuilder
             new ScriptStep(() => GameNatives.Load(componentFolder)),
             new AssetReferenceStep(),
             new BundleStep(),
+            new TemplatePackStep(),
             new CatalogStep(),
         ];
 

@@ -20,6 +20,7 @@ public sealed class ProfilingTimer : IDisposable
         _stopwatch.Stop();
         Log.LogWriter.Debug("[{0}] RunTime milliseconds: {1}", _tag, _stopwatch.Elapsed.TotalMilliseconds);
         _callback?.OnTimerDone(_stopwatch.Elapsed);
+        StartupSteps.Mark(_tag);
     }
 
     /// <summary>Receives the elapsed time when the timer ends.</summary>

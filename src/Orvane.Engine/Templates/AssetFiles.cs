@@ -21,7 +21,11 @@ public sealed class AssetFiles
         // The readers' shared JSON settings take a while to build the first time, and every worker would wait for
         // them: they are built while the folder is listed.
         var settings = Task.Run(JsonFormat.Prepare);
-        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
+        string[] files =
+        [
+            .. Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories),
+            .. Directory.GetFiles(directory, "*" + TemplatePack.Suffix, SearchOption.AllDirectories),
+        ];
         Array.Sort(files, StringComparer.Ordinal);
         var parsed = new object?[files.Length];
         var errors = new Exception?[files.Length];
@@ -56,6 +60,8 @@ public sealed class AssetFiles
 
     private static object? Parse(string file)
     {
+        if (file.EndsWith(TemplatePack.Suffix, StringComparison.Ordinal))
+            return TemplatePack.Open(file);
         using var stream = File.OpenRead(file);
         if (file.EndsWith(".atlas.json", StringComparison.Ordinal))
             return AtlasData.Read(stream);

@@ -4,7 +4,8 @@ namespace Orvane.Engine;
 /// <remarks>
 /// <see cref="LoadDirectory"/> reads a content folder by file suffix: <c>.atlas.json</c> (<see cref="AtlasData"/>),
 /// <c>.font.json</c> (<see cref="FontData"/>), <c>.material.json</c> (<see cref="MaterialData"/>), <c>.sound.json</c> (<c>{"name","length"}</c>), <c>.clip.json</c> (<see cref="AnimationClip"/>) and
-/// <c>.template.json</c> (<see cref="CompiledTemplate"/>). Names are the atlas or font names in the files, the
+/// <c>.template.json</c> (<see cref="CompiledTemplate"/>), and packs of templates, <c>.templates</c>
+/// (<see cref="TemplatePack"/>), whose templates are decoded when first used. Names are the atlas or font names in the files, the
 /// sound names, and the template paths.
 /// </remarks>
 public sealed class AssetStore : IAssetResolver
@@ -31,6 +32,13 @@ public sealed class AssetStore : IAssetResolver
     public AnimationClip? Clip(string name) => _clips.GetValueOrDefault(name);
 
     public Template AddTemplate(CompiledTemplate compiled) => _templates[compiled.Path] = new Template(compiled, this);
+
+    /// <summary>Adds every template of a pack; none is decoded until it is used.</summary>
+    public void AddTemplates(TemplatePack pack)
+    {
+        for (var i = 0; i < pack.Count; i++)
+            _templates[pack.Paths[i]] = new Template(pack, i, this);
+    }
 
     /// <summary>A sprite by "atlas/sprite".</summary>
     public Sprite? Sprite(string path)
@@ -113,6 +121,9 @@ public sealed class AssetStore : IAssetResolver
                 break;
             case CompiledTemplate template:
                 AddTemplate(template);
+                break;
+            case TemplatePack pack:
+                AddTemplates(pack);
                 break;
         }
     }

@@ -57,6 +57,15 @@ public sealed class Analytic : IDisposable
         return (T)InitEvent(kept.Blanked());
     }
 
+    /// <summary>
+    /// Builds the copier of the event the play clock sends each minute on the calling thread: a host's start runs it on
+    /// a worker before the game layer needs it, so that the start does not compile it on the world's thread.
+    /// </summary>
+    public static void PrepareAhead() =>
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(
+            typeof(ReusedEvent<Catalogue.Dna>).TypeHandle
+        );
+
     /// <summary>Makes the kept event of a type ahead of its first use; null for a type that cannot be reused.</summary>
     internal ReusedEvent<T>? PrepareReused<T>()
         where T : AnalyticsEvent, new()

@@ -67,10 +67,14 @@ public static class GameEntry
                 ? ahead
                 : ContentReadAhead.Start(start.ContentRoot);
         reading.AddAssets(world.Assets);
+        StartupSteps.Mark("asset files added");
         reading.RegisterComponents();
+        StartupSteps.Mark("components registered");
         Text.DefaultFont = world.Assets.Font(BodyFont)
             ?? throw new InvalidDataException($"the font {BodyFont} is missing");
-        return ShippedContent.Load(start.ContentRoot);
+        var content = ShippedContent.Load(start.ContentRoot);
+        StartupSteps.Mark("shipped content read");
+        return content;
     }
 }
 

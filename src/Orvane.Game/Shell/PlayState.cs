@@ -91,11 +91,13 @@ public sealed class PlayState : GameStateBehaviour
         // Files a background sync staged last time become current before anything reads them.
         Orvane.Game.Content.ExtFilesHelper.CommitDownloadedUpdates();
         _factory = FactoryBinding.Bind(new Factory(), Content);
+        StartupSteps.Mark("services bound");
         ExceptionHandling.SetFactory(_factory);
         Scripting.TRELKIntegration.InitFactory(_factory);
         ATFManager.StartIfCommanded(_factory);
         SetupEditor();
         _windows = GameWindows.Start(_factory);
+        StartupSteps.Mark("windows started");
         StartGameLoop();
         Orvane.UIKit.Windows.UIHardwareBackButton.SetDefaultHandler(TryExitGame);
     }

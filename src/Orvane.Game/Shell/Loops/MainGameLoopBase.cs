@@ -120,8 +120,10 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         _splash = splash;
+        StartupSteps.Mark("splash open");
         IProgress<float> progress = new SplashProgress(OnLoadingProgress);
         await Content.ContentDelivery.StartAsync(cancellationToken, new StartShare(progress, UrgentContentShare));
+        StartupSteps.Mark("content delivery started");
         if (cancellationToken.IsCancellationRequested)
             return;
         factory.Inject(this);
@@ -177,10 +179,12 @@ public abstract class MainGameLoopBase : IGameLoop
             SetupActivitiesSchedule(factory);
         UIComponents.WidgetBindings.Start(factory);
         await Precache(factory, cancellationToken);
+        StartupSteps.Mark("precached");
         if (cancellationToken.IsCancellationRequested)
             return;
         var gameLoadManager = Content.ContentBindings.InitAddressables(factory);
         await CheckLoadedContent(gameLoadManager, splash, cancellationToken);
+        StartupSteps.Mark("loaded content checked");
         if (cancellationToken.IsCancellationRequested)
             return;
         FillProgress(progress, 0.95f);
@@ -206,6 +210,7 @@ public abstract class MainGameLoopBase : IGameLoop
         splash.Close();
         _splash = null;
         _isReady = true;
+        StartupSteps.Mark("game ready");
         OnReady(factory);
         PrepareKeptSaveStates(factory, keptWalks, cancellationToken).Forget();
     }
