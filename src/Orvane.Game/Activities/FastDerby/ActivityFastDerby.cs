@@ -270,9 +270,15 @@ public sealed class ActivityFastDerby
     public void FillWelcomeSteps(UIScheduler scheduler) =>
         scheduler.Add(CanShowWelcomeScreen, GetWelcomeActionStep, EnumUISchedulerPreset.FAST_DERBY, Lobby);
 
-    public bool CanShowWelcomeScreen() => !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType);
+    // The greeting and the last look at an ended race share one place in the town's popup queue, and the request
+    // queued first keeps it. A player who never opened the race finds the greeting queued when the town opens, before
+    // the race's end is seen: once the race is over that request shows the result and pays what waits, so the run
+    // closes and the next race of the week can start.
+    public bool CanShowWelcomeScreen() =>
+        IsEndEvent.Value ? CanShowFinalWindow() : !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType);
 
-    public IUIWaitSequenceStep GetWelcomeActionStep() => new UIStepTaskAction(AsyncPerformWelcomeAction);
+    public IUIWaitSequenceStep GetWelcomeActionStep() =>
+        IsEndEvent.Value ? GetShowFinalWindow() : new UIStepTaskAction(AsyncPerformWelcomeAction);
 
     public async Task AsyncPerformWelcomeAction()
     {

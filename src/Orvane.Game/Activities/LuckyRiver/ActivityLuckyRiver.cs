@@ -214,6 +214,11 @@ public sealed class ActivityLuckyRiver
             CompleteRound();
             _scheduler.Add(CanShowFinishScreen, GetFinishActionStep, EnumUISchedulerPreset.LUCKY_RIVER_END, AllPlaces);
         }
+        // The popup queue is emptied each time the player moves between the town and the board, and a race over
+        // holds its run until its result has been seen: its last window is offered again until it has shown, so the
+        // run closes and the next race can start.
+        else if (CanShowFinishScreen() && !_scheduler.IsAdded(EnumUISchedulerPreset.LUCKY_RIVER_END))
+            _scheduler.Add(CanShowFinishScreen, GetFinishActionStep, EnumUISchedulerPreset.LUCKY_RIVER_END, AllPlaces);
     }
 
     public void Load(DataGame dataGame)
@@ -326,11 +331,15 @@ public sealed class ActivityLuckyRiver
     public ConfStockVfxPath? GetVFX(uint protoId) =>
         protoId == Proto.token_item ? new ConfStockVfxPath { proto_id = protoId, path = Proto.field_fly_vfx } : null;
 
-    public bool CanShowWelcomeScreen() => !(_activityManager?.GetOneTimeWelcomeState(Activity.ActivityType) ?? false);
+    // A race already over greets no one: its last window shows the result.
+    public bool CanShowWelcomeScreen() =>
+        !(_activityManager?.GetOneTimeWelcomeState(Activity.ActivityType) ?? false)
+        && Activity.State != EnumActivityState.FINISH;
 
     public bool CanShowUnlockMilestoneWindow() => UnlockMilestones.Count > 0;
 
-    public bool CanShowFinishScreen() => Activity.State == EnumActivityState.FINISH && !IsWin;
+    // A won race shows its last window after its track; one whose time ran out first, won or not, shows it alone.
+    public bool CanShowFinishScreen() => Activity.State == EnumActivityState.FINISH && !_showedFinalWindow;
 
     public IUIWaitSequenceStep GetMainWindowActionStep() => new UIStepTaskAction(ShowMainWindow);
 
