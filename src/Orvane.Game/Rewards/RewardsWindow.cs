@@ -37,6 +37,9 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     public Property<bool> IsSingleBigReward { get; } = new();
     public Property<bool> HasDescription { get; } = new();
 
+    /// <summary>A blank title (a window that shows its own heading above this one) hides the title ribbon.</summary>
+    public Property<bool> HasTitle { get; } = new();
+
     /// <summary>The player tapped the background or pressed back.</summary>
     public event Action? OnTap;
 
@@ -160,6 +163,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     {
         var texts = conf.localization as ConfUIRewardsWindowLocalization ?? new();
         Title.Value = string.IsNullOrEmpty(builder.Title) ? texts.title : builder.Title;
+        HasTitle.Value = !string.IsNullOrWhiteSpace(Title.Value);
         Description.Value = builder.Description ?? "";
         HasDescription.Value = Description.Value.Length > 0;
         TapToContinueText.Value = string.IsNullOrEmpty(builder.TapToContinueText)

@@ -64,6 +64,8 @@ public sealed class StarterBonusTests
         // The reward window shows the gift; once it closes, the information window names the next gift's level.
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
         game.Host.Step(60);
+        // The gift's own heading stands above it: the reward window shows no empty ribbon of its own.
+        Assert.False(game.Window<RewardsWindow>()!.Visuals!.Find("Sheet/Panel/Title")!.ActiveSelf);
         for (var i = 0; i < 10 && game.Window<RewardsWindow>() is not null; i++)
         {
             game.Host.Tap(new Vector2(20, 20));
