@@ -163,4 +163,46 @@ public sealed class OrderStripTests
         Assert.True(other.Node.Find("Shared")!.ActiveSelf);
         Assert.False(strip.FindCard(first)!.Node.Find("Shared")!.ActiveSelf);
     }
+
+    // The first order takes a large and a small shell; the next needs both too and shares them, but leaves the second
+    // small shell to the last, which needs only that one: the last card says Done beside the first.
+    [Fact]
+    public void An_order_that_shares_its_items_leaves_the_rest_to_the_cards_after_it()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var first = generator.PAZ.Single(o => o.Identifier == "first_conch");
+        Order Copy(uint id, params TaskItem[] tasks)
+        {
+            var order = new Order
+            {
+                Id = id,
+                Status = EnumOrderStatus.Active,
+                Type = first.Type,
+                Character = first.Character,
+                Tasks = [.. tasks.Select(t => new TaskItem(t.Proto))],
+            };
+            generator.PAZ.Add(order);
+            generator.Notifications.OnOrderStarted(order);
+            return order;
+        }
+        var both = Copy(9100, first.Tasks[0], first.Tasks[1]);
+        var small = Copy(9101, first.Tasks[1]);
+        // A second small shell in a corner of the board.
+        var board = game.Board!.M2E!;
+        var shell = game.Factory.Get<Orvane.M2.IM2ItemFactory>().Create(first.Tasks[1].Proto!);
+        var corner = new Orvane.M2.M2Pos(3, 2);
+        board.FieldItem.SetAt(EnumM2FieldLayer.Items, corner, shell, false);
+        board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, corner)!, shell, corner);
+        game.Host.Step(10);
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        game.Host.Step(60);
+        Assert.Equal([first, both, small], strip.SortedOrders.Where(o => o == first || o == both || o == small));
+        Assert.True(first.IsReadyToFinish && both.IsReadyToFinish && small.IsReadyToFinish);
+        Assert.True(strip.FindCard(first)!.ShowsReady);
+        Assert.True(strip.FindCard(both)!.Node.Find("Shared")!.ActiveSelf);
+        Assert.True(strip.FindCard(small)!.ShowsReady);
+    }
 }

@@ -10,6 +10,12 @@ public interface IOrderFieldController
 {
     event Action<List<Order>>? OnChangeOrderProgress;
 
+    /// <summary>
+    /// Raised after a merge, spawn or removal on the board that touched an item some order asks for, whether or not
+    /// an order's readiness changed: how many copies of it stand on the board may have.
+    /// </summary>
+    event Action? OnRequestedItemsChanged;
+
     Dictionary<uint, List<Order>> RequestedItems { get; }
 
     void SelectItemsOnField(IReadOnlyList<OrderGeneratorSequenceItem> from, List<IM2Item> to);
@@ -60,6 +66,8 @@ public class OrderFieldControllerBase
     }
 
     public event Action<List<Order>>? OnChangeOrderProgress;
+
+    public event Action? OnRequestedItemsChanged;
 
     public Dictionary<uint, List<Order>> RequestedItems { get; } = [];
 
@@ -149,6 +157,8 @@ public class OrderFieldControllerBase
         CheckOrders(consumed);
         CheckOrders(proto.id);
         OnNewM2ItemOnField(proto);
+        if (IsRequestedItem(consumed) || IsRequestedItem(proto.id))
+            OnRequestedItemsChanged?.Invoke();
     }
 
     public void OnM2Spawned(M2Pos from, M2Pos to)
@@ -157,12 +167,15 @@ public class OrderFieldControllerBase
             return;
         CheckOrders(proto.id);
         OnNewM2ItemOnField(proto);
+        if (IsRequestedItem(proto.id))
+            OnRequestedItemsChanged?.Invoke();
     }
 
     public void OnM2Deleted(M2Pos pos)
     {
         if (Generator is not null)
             CheckOrders(Generator.PAZ, 0);
+        OnRequestedItemsChanged?.Invoke();
     }
 
     public void OnOrderStarted(Order order) => AddOrder(order);
@@ -344,6 +357,12 @@ public sealed class FakeOrderFieldController(M2FieldItem m2Field, M2MergeRule m2
 public sealed class EmptyOrderFieldController : IOrderFieldController
 {
     public event Action<List<Order>>? OnChangeOrderProgress
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action? OnRequestedItemsChanged
     {
         add { }
         remove { }

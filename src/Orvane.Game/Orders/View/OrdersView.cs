@@ -78,7 +78,10 @@ public sealed partial class OrdersView : Component
         ConfOrderDemand demand
     )
     {
+        if (Manager is not null)
+            Manager.FieldController.OnRequestedItemsChanged -= MarkSharedItems;
         Manager = manager;
+        manager.FieldController.OnRequestedItemsChanged += MarkSharedItems;
         _settings = settings;
         _confOrderDemand = demand;
         _activeOrderPool.Clear();
@@ -172,20 +175,27 @@ public sealed partial class OrdersView : Component
         {
             if (FindCard(order) is not { } card)
                 continue;
-            var shares = false;
-            if (Find(order) is { IsReadyToFinish.Value: true })
-            {
-                foreach (var task in order.Tasks)
-                {
-                    var left = _claimable.GetValueOrDefault(task.Id);
-                    if (left <= 0)
-                        shares = true;
-                    else
-                        _claimable[task.Id] = left - 1;
-                }
-            }
+            var shares = Find(order) is { IsReadyToFinish.Value: true } && !Claim(order.Tasks);
             card.SharesItems = shares;
         }
+    }
+
+    // An order claims its items only when the board still holds every one of them: one that shares keeps none, so
+    // a later card that needs only what it left stays Done.
+    private bool Claim(IReadOnlyList<TaskItem> tasks)
+    {
+        foreach (var task in tasks)
+        {
+            var asked = 0;
+            foreach (var other in tasks)
+                if (other.Id == task.Id)
+                    asked++;
+            if (_claimable.GetValueOrDefault(task.Id) < asked)
+                return false;
+        }
+        foreach (var task in tasks)
+            _claimable[task.Id] -= 1;
+        return true;
     }
 
     public void ScrollRect(bool enable)
@@ -394,6 +404,8 @@ public sealed partial class OrdersView : Component
     {
         _cts.Cancel();
         _cts.Dispose();
+        if (Manager is not null)
+            Manager.FieldController.OnRequestedItemsChanged -= MarkSharedItems;
         foreach (var model in _activeOrderPool)
             model.Reset();
         Closed?.Invoke();
