@@ -66,7 +66,7 @@ public sealed class ActivitySpecialOrderWithTimer : OrdersSource
         _orderSequences = orderSequences;
         _field = field;
         _blankCreator = blankCreator;
-        Logger.Debug("создан модуль таймерного спецзаказа события");
+        Logger.Debug("The event's timed special order source is made");
     }
 
     public override EnumOrderSource Source => EnumOrderSource.ActivitySpecialOrderWithTimer;
