@@ -254,7 +254,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("cauldrons-rules", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.RULES_UI), back: true);
         // A new cauldron's window waits for the player's tap, which sends its brew to the cards and closes it.
         await Step("cauldrons-unlock", OpenCauldronUnlock, takeDown: true);
-        await Step("super-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.MAIN_UI), back: true);
+        await Step("super-drop", OpenSuperDropAsPlayed, back: true);
         await Step("super-drop-parcel", () => SuperDrop().ShowAsync(0), back: true);
         await Step("super-drop-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI), takeDown: true);
         await Step("super-drop-victory", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.WIN_UI), back: true);
@@ -717,60 +717,28 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 },
                 settle: 60
             );
-            await Step(
-                "league-lesson-prizes",
-                async () =>
-                {
-                    await TapNamed(Standings(), "Description");
-                    await Says("The best three places");
-                },
-                settle: 60
-            );
-            await Step(
-                "league-lesson-clock",
-                async () =>
-                {
-                    await TapNamed(Standings(), "Description");
-                    await Says("The league ends");
-                },
-                settle: 60
-            );
-            await Step(
-                "league-lesson-sale",
-                async () =>
-                {
-                    await TapNamed(Standings(), "Description");
-                    await Says("Need a push?");
-                },
-                settle: 60
-            );
-            await Step(
-                "league-lesson-free-pack",
-                async () =>
-                {
-                    await TapNamed(Standings(), "Exchange");
-                    await Says("This pack is free");
-                },
-                settle: 60
-            );
-            await Step(
-                "league-lesson-bought",
-                async () =>
-                {
-                    await TapNamed(Sale(), "Buy");
-                    await Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought");
-                },
-                settle: 60
-            );
-            await Step(
-                "league-lesson-rules",
-                async () =>
-                {
-                    await TapNamed(Sale(), "Close");
-                    await Says("Tap here whenever");
-                },
-                settle: 60
-            );
+            // Each later part of the lesson is one tap on the window it points at, and the words or step it leads to.
+            (string Shot, Func<Node> Window, string Tap, Func<Task> Then)[] parts =
+            [
+                ("league-lesson-prizes", Standings, "Description", () => Says("The best three places")),
+                ("league-lesson-clock", Standings, "Description", () => Says("The league ends")),
+                ("league-lesson-sale", Standings, "Description", () => Says("Need a push?")),
+                ("league-lesson-free-pack", Standings, "Exchange", () => Says("This pack is free")),
+                ("league-lesson-bought", Sale, "Buy", () =>
+                    Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought")
+                ),
+                ("league-lesson-rules", Sale, "Close", () => Says("Tap here whenever")),
+            ];
+            foreach (var (shot, window, tap, then) in parts)
+                await Step(
+                    shot,
+                    async () =>
+                    {
+                        await TapNamed(window(), tap);
+                        await then();
+                    },
+                    settle: 60
+                );
             await Step(
                 "league-lesson-done",
                 async () =>
@@ -1355,6 +1323,33 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     // The gull post and the cauldrons have their days on the calendar; the walk starts them when the day is another.
     private Activities.SuperDrop.ActivitySuperDrop SuperDrop() =>
         StartEvent<Activities.SuperDrop.ActivitySuperDrop>("@liveops/super_drop/event");
+
+    // A generator's tap spends one energy.
+    private const int EnergyPerTap = 1;
+
+    // The post's session, and its clock, start once the player has spent the run's energy on the board; the walk
+    // spends it a tap's worth a frame, as play does, and the session's greeting opens the main window. A greeting
+    // already seen leaves the window to the board widget's tap.
+    private async Task OpenSuperDropAsPlayed()
+    {
+        var drop = SuperDrop();
+        var energy = ConfigHash.NumericId("@item/stocks/energy");
+        var inventory = factory.Get<Economy.IInventory>();
+        var spending = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
+        for (var spent = 0; drop.Activity.State == EnumActivityState.INCOMING && spent < 500; spent += EnergyPerTap)
+        {
+            if (inventory.Amount(energy) < EnergyPerTap)
+                inventory.Add(energy, EnergyPerTap);
+            using (var context = factory.Get<Economy.IEconomics>().GetContext(spending))
+                context.Spend(energy, EnergyPerTap);
+            await world.Waits.Frames(1);
+        }
+        await Until(() => drop.Activity.State == EnumActivityState.ACTIVE);
+        await Until(() => ShownPrefab("liveops/super_drop/main"));
+        if (!ShownPrefab("liveops/super_drop/main"))
+            drop.OnWidgetIconClick();
+        await Until(() => ShownPrefab("liveops/super_drop/main"));
+    }
 
     private Activities.Windows.ActivityWindowsByConfigsPart SuperDropWindows() =>
         SuperDrop().Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;

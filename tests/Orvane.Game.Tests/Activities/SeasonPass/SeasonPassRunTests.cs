@@ -25,6 +25,16 @@ public sealed class SeasonPassRunTests
         return game;
     }
 
+    // The season's start from the lobby's queue, its Continue, and the main window it leads to, closed again.
+    private static void PastTheStart(TestGame game)
+    {
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        CloseMain(game);
+    }
+
     private static ActivitySeasonPass Part(TestGame game) =>
         SeasonPassWindows.Running(game.Factory) ?? throw new InvalidOperationException("no season runs");
 
@@ -91,11 +101,7 @@ public sealed class SeasonPassRunTests
     public void Two_gifts_of_one_side_share_their_cell()
     {
         using var game = InSeason();
-        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
-        game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
-        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
-        CloseMain(game);
+        PastTheStart(game);
         var part = Part(game);
         Earn(game, 60);
         var screen = OpenMain(game);
@@ -183,12 +189,7 @@ public sealed class SeasonPassRunTests
     public void A_season_runs_from_its_start_window_through_stages_a_pass_and_its_bank_to_its_end_paying_each_reward_once()
     {
         using var game = InSeason();
-        // The start, then the main window, both from the lobby's queue.
-        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
-        game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
-        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
-        CloseMain(game);
+        PastTheStart(game);
         var part = Part(game);
         Assert.Equal((0, 3), (part.CurrentStageNumber.Value, part.TargetProgress.Value));
 
@@ -322,11 +323,7 @@ public sealed class SeasonPassRunTests
     public void A_delivered_order_sends_a_star_from_its_card_into_the_seasons_board_widget()
     {
         using var game = InSeason();
-        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
-        game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
-        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
-        CloseMain(game);
+        PastTheStart(game);
         var part = Part(game);
         DismissOtherWindows(game);
         game.Play();
@@ -355,11 +352,7 @@ public sealed class SeasonPassRunTests
     public void The_energy_shop_offers_the_captains_pass_with_its_energy_until_the_player_holds_it()
     {
         using var game = InSeason();
-        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
-        game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
-        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
-        CloseMain(game);
+        PastTheStart(game);
         DismissOtherWindows(game);
         game.Play();
         for (var i = 0; i < 3; i++)
@@ -417,11 +410,7 @@ public sealed class SeasonPassRunTests
     public void A_main_window_closed_while_the_bar_fills_keeps_the_stages_it_reached_and_the_points_it_did_not_use()
     {
         using var game = InSeason();
-        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
-        game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassStartWindow>()!.Screen!.Node, "Continue");
-        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
-        CloseMain(game);
+        PastTheStart(game);
         var part = Part(game);
 
         Earn(game, 12);
