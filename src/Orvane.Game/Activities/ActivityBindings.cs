@@ -128,7 +128,9 @@ public static class ActivityBindings
             )
         );
         source.AddSchedule(new ActivityDebugSchedule(configs, time));
-        factory.Get<IActivityManager>().CheckSchedules();
+        var manager = factory.Get<IActivityManager>();
+        manager.CheckSchedules();
+        factory.Find<Shell.UpdateManager>()?.Add(new ScheduleWatch(factory, manager, time));
     }
 
     /// <summary>Asks the server only when a setting names one; the last answer is kept beside the save.</summary>

@@ -1,0 +1,67 @@
+using Orvane.Core;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Shell;
+using Orvane.Game.Shell.States;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Activities;
+
+/// <summary>
+/// Looks at the schedules again as each minute of the game's clock begins while the player stays in the town or on
+/// the board, so that a run whose time comes then (a new day, a weekly slot) starts when it comes and not at the
+/// next screen. What starts greets through the popup queue of the screen the player is on, which holds it behind a
+/// lesson or an open window as it holds every greeting.
+/// </summary>
+public sealed class ScheduleWatch(IFactory factory, IActivityManager manager, ITimeProvider time) : IUpdateDelegate
+{
+    public const long CheckSeconds = 60;
+
+    private readonly List<IActivity> _started = [];
+    private long _lastSlot = long.MinValue;
+
+    public void Update()
+    {
+        var slot = Math.DivRem(time.CurrentTimeStamp, CheckSeconds, out var rest) - (rest < 0 ? 1 : 0);
+        if (slot == _lastSlot)
+            return;
+        var first = _lastSlot == long.MinValue;
+        _lastSlot = slot;
+        // Every screen looks at the schedules as it opens; the watch only follows the clock from there.
+        if (first || factory.Find<GameplayStateMachine>() is not { } states)
+            return;
+        var board = states.StateIs<M2State>();
+        if (!board && !states.StateIs<LobbyState>())
+            return;
+        Check(board);
+    }
+
+    private void Check(bool board)
+    {
+        _started.Clear();
+        manager.OnActivityStarted += _started.Add;
+        try
+        {
+            manager.CheckAllSchedules();
+        }
+        finally
+        {
+            manager.OnActivityStarted -= _started.Add;
+        }
+        if (_started.Count == 0)
+            return;
+        // The board's icons follow each start themselves; the town's columns are asked to count theirs again.
+        if (!board)
+            EventBus.Fire(new Lobby.NeedUpdateIconsEvent());
+        if (factory.Find<UIScheduler>() is not { } scheduler)
+            return;
+        foreach (var activity in _started)
+        foreach (var part in activity.Parts)
+        {
+            if (board && part is IActivityM2WelcomePart boardWelcome)
+                boardWelcome.FillWelcomeSteps(scheduler);
+            else if (!board && part is IActivityLobbyWelcomePart lobbyWelcome)
+                lobbyWelcome.FillWelcomeSteps(scheduler);
+        }
+        _started.Clear();
+    }
+}
