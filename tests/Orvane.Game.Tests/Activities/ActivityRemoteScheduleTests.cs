@@ -117,6 +117,35 @@ public sealed class ActivityRemoteScheduleTests
         Assert.Equal([14UL], restarted.ArchiveCache.activities.Select(a => a.id));
     }
 
+    // The server lists two runs of a type, one after the other: once the first is over the second is offered from
+    // the same answer, before the next one is asked for, and a fresh answer that still lists the first leaves the
+    // second running.
+    [Fact]
+    public void The_run_after_the_current_one_is_offered_from_the_same_answer_once_the_current_one_is_over()
+    {
+        _answer = Answer(Event(11, Derby, Start, Start + 100), Event(12, Derby, Start + 100, Start + 900));
+        var schedule = Schedule();
+        _clock.Now = Start + 1;
+        var first = Assert.Single(Offered(schedule));
+        Assert.Equal((11UL, Start, Start + 100), (first.ServerId, first.StartStamp, first.FinishStamp));
+        schedule.ToArchiveById(first.Id);
+        Assert.Empty(Offered(schedule));
+
+        _clock.Now = Start + 101;
+        var second = Assert.Single(Offered(schedule));
+        Assert.Equal((12UL, Start + 100, Start + 900), (second.ServerId, second.StartStamp, second.FinishStamp));
+        var proto = _configs.Find<ProtoActivity>(Derby)!;
+        _manager.DebugStartActivity(proto, second.StartStamp, second.FinishStamp, true, second.ServerId, false);
+        schedule.ToArchiveById(second.Id);
+
+        _clock.Now = Start + 650;
+        Offered(schedule);
+        var finish = _manager.Activities[0].FindImplementation<IActivityFinish>()!;
+        Assert.Equal(Start + 900, finish.FinishStamp.Value);
+        _clock.Now = Start + 900;
+        Assert.Empty(Offered(schedule));
+    }
+
     [Fact]
     public void A_fresh_answer_ends_a_running_event_that_is_gone_and_a_failing_call_only_waits_to_retry()
     {
@@ -142,6 +171,27 @@ public sealed class ActivityRemoteScheduleTests
         _clock.Now = Start + 660;
         Offered(schedule);
         Assert.Equal(Start + 659, finish.FinishStamp.Value);
+    }
+
+    // A run the device's calendar started while the server could not be reached is not ended by the server's first
+    // answer: it runs its course, stands for the server's run of its time, and the server's next run follows it.
+    [Fact]
+    public void A_run_from_the_devices_calendar_outlives_the_first_answer_and_stands_for_the_servers_run_of_its_time()
+    {
+        var proto = _configs.Find<ProtoActivity>(Derby)!;
+        _manager.DebugStartActivity(proto, Start - 50, Start + 500, false, 0, false);
+        var finish = _manager.Activities[0].FindImplementation<IActivityFinish>()!;
+
+        _answer = Answer(Event(11, Derby, Start - 60, Start + 400), Event(12, Derby, Start + 400, Start + 900));
+        var schedule = Schedule();
+        Assert.True(schedule.IsFirstResponseReceived);
+        Assert.Equal(Start + 500, finish.FinishStamp.Value);
+        Assert.Equal([11UL], schedule.ArchiveCache.activities.Select(a => a.id));
+        Assert.Empty(Offered(schedule));
+
+        _clock.Now = Start + 401;
+        Assert.Equal(12UL, Assert.Single(Offered(schedule)).ServerId);
+        Assert.Equal(Start + 500, finish.FinishStamp.Value);
     }
 
     // The server's word on the calendar stands while an answer of this run or a kept one still holds a run; once the

@@ -182,6 +182,15 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             );
             if (!isNewSyncData)
                 continue;
+            if (item.RunsFromDevice())
+            {
+                // A run this device's calendar started while the server could not be reached goes on to its end:
+                // the server never scheduled it, and the player is in the middle of it. It stands for the server's
+                // run of the same time, which is not offered again once it is over.
+                if (item.IsStarted)
+                    ToArchive(item);
+                continue;
+            }
             var canForceFinish = !_forceFinishExcludedTypes.Contains(item.ActivityType);
             if (!canForceFinish)
                 _logger.Info(
@@ -239,8 +248,12 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     /// <summary>The archive keeps one event per type: the last one that started an activity.</summary>
     public void ToArchiveById(uint id)
     {
-        if (Array.Find(_items, i => i.Id == id) is not { } item)
-            return;
+        if (Array.Find(_items, i => i.Id == id) is { } item)
+            ToArchive(item);
+    }
+
+    private void ToArchive(ActivityRemoteScheduleItem item)
+    {
         _archiveCache.activities.RemoveAll(a => a.activity_type == item.ActivityType);
         _archiveCache.activities.Add(new ActivityBaseItem { activity_type = item.ActivityType, id = item.ServerId });
     }

@@ -5,7 +5,11 @@ using Orvane.Schema.GameService;
 
 namespace Orvane.Game.Activities.Schedules;
 
-/// <summary>The server's events of one activity type; only the first event of the answer counts.</summary>
+/// <summary>
+/// The server's events of one activity type. The one that counts is the first of the answer that has not ended: the
+/// server lists a type's runs in their order, so the run after the current one is offered as soon as the current one
+/// is over, from the same answer, and not only once the next answer has come.
+/// </summary>
 public sealed class ActivityRemoteScheduleItem(
     ConfRemoteScheduleItem conf,
     IActivityManager activityManager,
@@ -19,15 +23,17 @@ public sealed class ActivityRemoteScheduleItem(
     public uint Id => conf.default_config;
 
     public uint ProtoId =>
-        !conf.use_default_config_forced && First is { proto_id: not 0 } first ? first.proto_id : conf.default_config;
+        !conf.use_default_config_forced && Current is { proto_id: not 0 } current
+            ? current.proto_id
+            : conf.default_config;
 
-    public long StartStamp => First?.start_time ?? 0;
+    public long StartStamp => Current?.start_time ?? 0;
 
-    public long FinishStamp => First?.finish_time ?? 0;
+    public long FinishStamp => Current?.finish_time ?? 0;
 
     public bool HasServerId => true;
 
-    public ulong ServerId => First?.id ?? 0;
+    public ulong ServerId => Current?.id ?? 0;
 
     public EnumActivityType ActivityType => conf.activity_type;
 
@@ -47,7 +53,18 @@ public sealed class ActivityRemoteScheduleItem(
         }
     }
 
-    private GameEvent? First => _scheduleItems.Count > 0 ? _scheduleItems[0] : null;
+    // Once every run has ended the first one stands, and nothing is offered.
+    private GameEvent? Current
+    {
+        get
+        {
+            var now = time.CurrentTimeStamp;
+            foreach (var e in _scheduleItems)
+                if (e.finish_time > now)
+                    return e;
+            return _scheduleItems.Count > 0 ? _scheduleItems[0] : null;
+        }
+    }
 
     public void Setup(IEnumerable<GameEvent> events, IEnumerable<FutureGameEvent> futureEvents)
     {
@@ -55,6 +72,11 @@ public sealed class ActivityRemoteScheduleItem(
         _expectedEvents = [.. futureEvents];
         IsLoaded = true;
     }
+
+    /// <summary>Whether the running activity of this type is one the server never scheduled: it has no server id.</summary>
+    public bool RunsFromDevice() =>
+        activityManager.FindRunningActivityByType(ActivityType) is { } activity
+        && activity.FindImplementation<ActivityServerId>() is null;
 
     /// <summary>Ends a running activity of this type whose server event is no longer the one on the schedule.</summary>
     public void CheckActivityDepricated(string log, bool canForceFinish)
