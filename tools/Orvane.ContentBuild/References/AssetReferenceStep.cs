@@ -45,6 +45,8 @@ public sealed class AssetReferenceStep : IContentStep
         switch (node)
         {
             case YamlMappingNode map:
+                if (IsOfType(map, SimpleWindowsType))
+                    CheckWindows(context, file, map);
                 foreach (var (key, value) in map.Children)
                 {
                     if (
@@ -70,6 +72,39 @@ public sealed class AssetReferenceStep : IContentStep
                 foreach (var item in list.Children)
                     Walk(context, file, item, known);
                 break;
+        }
+    }
+
+    // An event's simple windows map each of its keys to a template by name, with no field name that says so.
+    private const string SimpleWindowsType = "ProtoActivitySimpleUI";
+
+    private static bool IsOfType(YamlMappingNode map, string type) =>
+        map.Children.TryGetValue(new YamlScalarNode("type"), out var node)
+        && node is YamlScalarNode { Value: var name }
+        && name == type;
+
+    private static void CheckWindows(BuildContext context, string file, YamlMappingNode map)
+    {
+        if (!map.Children.TryGetValue(new YamlScalarNode("list"), out var node) || node is not YamlSequenceNode list)
+            return;
+        foreach (var entry in list.Children.OfType<YamlMappingNode>())
+        {
+            if (
+                !entry.Children.TryGetValue(new YamlScalarNode("value"), out var value)
+                || value is not YamlScalarNode { Value: { Length: > 0 } template }
+                || context.Templates.Contains(template)
+            )
+                continue;
+            var key =
+                entry.Children.TryGetValue(new YamlScalarNode("key"), out var k) && k is YamlScalarNode ks
+                    ? ks.Value
+                    : "?";
+            context.Log.Error(
+                context.Display(file),
+                (int)value.Start.Line,
+                $"the window {key} names '{template}', which this build did not make",
+                Suggestions.Hint(template, context.Templates, "a window is a template: ui/<path> without .yaml")
+            );
         }
     }
 }
