@@ -49,7 +49,15 @@ public sealed class CalendarPlayer
         _clock = clock;
         _player = new AutoPlayer(game, clock) { WaitsForEnergy = false, Operate = OperateWindow };
         Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
+        Plays = [new FairPlay(this), new ThunderPlay(this)];
     }
+
+    public TestGame Game => _game;
+
+    public AutoPlayer.VirtualClock Clock => _clock;
+
+    /// <summary>The events played beyond their windows' buttons, asked in turn.</summary>
+    public IReadOnlyList<IEventPlay> Plays { get; }
 
     public AutoPlayer Player => _player;
 
@@ -178,6 +186,8 @@ public sealed class CalendarPlayer
         Settle();
         Ledger.Reconcile("at the end of a session");
         Check("at the end of a session");
+        foreach (var play in Plays)
+            play.AfterSession();
     }
 
     /// <summary>Taps every event icon of the town in turn and plays the window it opens.</summary>
@@ -239,6 +249,11 @@ public sealed class CalendarPlayer
     private bool Due(IActivity activity, bool board)
     {
         var key = (activity, board);
+        if (Plays.Any(p => p.Wants(activity)))
+        {
+            _visited[key] = Now;
+            return true;
+        }
         var started = Ledger.LiveRun(activity)?.Start ?? 0;
         if (_visited.TryGetValue(key, out var at) && at >= started && Now - at < VisitEvery)
             return false;
@@ -265,6 +280,7 @@ public sealed class CalendarPlayer
         _inWindowOf = activity;
         _trace.Add($"icon of {activity.Proto.strid}");
         _game.TapNode(icon);
+        _ = Plays.Any(p => p.Play(activity));
         Settle();
         _inWindowOf = null;
         Ledger.Played(_player.PlayTime - before, activity);

@@ -21,6 +21,7 @@ public sealed class EventLedger : IAnalyticsReporter
     private readonly Dictionary<uint, long> _balances = [];
     private readonly HashSet<(Run, EnumContext, uint, uint)> _rewardsPaid = [];
     private readonly Dictionary<IActivity, Run> _live = [];
+    private readonly Dictionary<IActivity, Run> _ending = [];
 
     public EventLedger(IFactory factory, Func<long> now)
     {
@@ -68,6 +69,23 @@ public sealed class EventLedger : IAnalyticsReporter
                 continue;
             run.End = now;
             _live.Remove(activity);
+            if (!run.Completed)
+                _ending[activity] = run;
+        }
+        // An event may carry its run to its end a moment after its own time ran out, while it settles its end (the
+        // thunder's round ends the tick after the event's last second): the closed run is watched until then.
+        foreach (var (activity, run) in _ending.ToList())
+        {
+            var settling =
+                activity.State is EnumActivityState.FINISH or EnumActivityState.COOLDOWN
+                && _activities.Activities.Contains(activity);
+            if (settling && Completes(activity, run))
+            {
+                run.Completed = true;
+                run.Story.CompletedAt ??= now;
+            }
+            if (!settling || run.Completed)
+                _ending.Remove(activity);
         }
     }
 
@@ -116,6 +134,9 @@ public sealed class EventLedger : IAnalyticsReporter
         _balances[flow.resource_id] = _balances.GetValueOrDefault(flow.resource_id) + flow.amount_delta;
         if (flow.amount_delta <= 0)
             return;
+        // An event that opened since the last look (a weekend's fair, opened and played in one visit) is written down
+        // before its first prize is told, which would else go to its last weekend's run.
+        Look();
         var run = Attribute(context, flow.event_proto_id);
         var payment = new Payment(_now(), context, flow.resource_id, flow.amount_delta, flow.subcontext, run);
         Payments.Add(payment);
