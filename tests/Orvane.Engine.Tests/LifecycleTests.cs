@@ -90,6 +90,24 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_subtree_taken_out_of_its_scene_stops_updating_also_once_destroyed()
+    {
+        var journal = new List<string>();
+        var screen = new Node("screen", World.ActiveScene.Create("ui"));
+        var card = new Node("card", screen);
+        card.AddComponent<Probe>().Journal = journal;
+        Host.Step();
+        journal.Clear();
+
+        screen.SetParent(null);
+        screen.DestroyNow();
+        Host.Step();
+        Host.Step();
+
+        Assert.Equal(["p:disabled", "p:destroyed"], journal);
+    }
+
+    [Fact]
     public void Scene_load_destroys_roots_except_survivors()
     {
         var keep = World.ActiveScene.Create("keep");

@@ -13,6 +13,7 @@ public sealed partial class Node
             throw new InvalidOperationException($"'{Name}' cannot be put under its own descendant '{parent.Name}'.");
         var world = keepWorldPosition ? WorldMatrix : default;
         var wasLive = IsLive;
+        var wasIn = World;
         var oldParent = _parent;
         Detach();
         if (parent is not null)
@@ -23,7 +24,7 @@ public sealed partial class Node
         if (keepWorldPosition)
             SetWorldMatrix(world);
         TransformChanged();
-        UpdateLiveness(wasLive);
+        UpdateLiveness(wasLive, wasIn);
         NotifyParentChanged();
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
@@ -34,13 +35,14 @@ public sealed partial class Node
     {
         var world = WorldMatrix;
         var wasLive = IsLive;
+        var wasIn = World;
         var oldParent = _parent;
         Detach();
         scene.AddRootInternal(this);
         if (keepWorldPosition)
             SetWorldMatrix(world);
         TransformChanged();
-        UpdateLiveness(wasLive);
+        UpdateLiveness(wasLive, wasIn);
         oldParent?.NotifyChildrenChanged();
     }
 

@@ -81,7 +81,12 @@ public sealed partial class Node
         Root.SetScene(world.PersistentScene);
     }
 
-    internal void UpdateLiveness(bool wasLive)
+    /// <summary>
+    /// Enables or disables the subtree after a change that may have made it live or not. A subtree taken out of its
+    /// scene is disabled in the world it was live in (<paramref name="wasIn"/>), which it no longer reaches: its
+    /// components leave that world's update lists instead of being called there, destroyed, frame after frame.
+    /// </summary>
+    internal void UpdateLiveness(bool wasLive, World? wasIn = null)
     {
         var live = IsLive;
         if (live == wasLive)
@@ -89,7 +94,7 @@ public sealed partial class Node
         if (live)
             Activate(World!);
         else
-            Deactivate(World);
+            Deactivate(wasIn ?? World);
     }
 
     /// <summary>Creates every component of the newly live subtree first, then enables them, in tree order.</summary>
