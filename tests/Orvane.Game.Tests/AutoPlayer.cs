@@ -29,6 +29,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private readonly HashSet<(int, int)> _idleGenerators = [];
     private int _generatorTurn;
     private readonly List<string> _trace = [];
+    private Orvane.Game.Board.Screen.UIM2Screen? _board;
 
     public int Moves { get; private set; }
 
@@ -150,6 +151,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private bool Move()
     {
         OutOfEnergy = false;
+        _board = null;
         DismissPopups();
         if (Quests.IsReady.Value)
         {
@@ -175,14 +177,14 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         _idleGenerators.Clear();
         _failedDrags.Clear();
         clock.Skip(5);
-        game.Host.Step(10);
+        Wait(1.0 / 6);
         return false;
     }
 
     /// <summary>Taps the first ready card in view; when every ready card is off the row's edge, swipes the row to it.</summary>
     private bool TryDeliver()
     {
-        var strip = game.Board!.Orders!;
+        var strip = Board.Orders!;
         var ready = strip
             .SortedOrders.Where(o => !_delivered.Contains(o))
             .Select(o => (order: o, card: strip.FindCard(o)))
@@ -196,7 +198,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             SwipeTowards(strip, ready[0].card!.Node);
             return false;
         }
-        game.TapNode(shown.card!.Node);
+        TapNode(shown.card!.Node);
         // The order says it is delivered; the coins do not, since the rewards of earlier orders and of the events
         // land in flights that may end during any tap.
         if (shown.order.IsActive())
@@ -231,17 +233,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         var camera = game.Host.World.Camera;
         var from = camera.WorldToScreen(new Vector3(middle, 0));
         var to = camera.WorldToScreen(new Vector3(middle + new Vector2(push * row.Width / 2, 0), 0));
-        game.Host.Drag(from, to, steps: 8);
-        game.Host.Step(30);
+        game.Host.Drag(from, to, steps: DragSteps);
+        Wait(0.5);
         _trace.Add($"swipe the strip {(push < 0 ? "left" : "right")}");
     }
 
     /// <summary>Merges two equal items that no open order needs as they are.</summary>
     private bool TryMerge()
     {
-        var rule = game.Board!.M2E!.MergeRule;
+        var rule = Board.M2E!.MergeRule;
         var needed = Needed();
-        foreach (var group in Cells().Where(c => game.At(c) is not ProtoM2ItemSpawner).GroupBy(c => game.At(c)!.id))
+        foreach (var group in Cells().Where(c => At(c) is not ProtoM2ItemSpawner).GroupBy(c => At(c)!.id))
         {
             var cells = group.ToList();
             if (rule.GetSequence(group.Key)?.Next(group.Key) is not > 0)
@@ -253,10 +255,10 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             {
                 if (_failedDrags.Contains((cells[i], cells[j])))
                     continue;
-                var layout = Layout();
-                game.Drag(cells[i], cells[j]);
+                var before = Snapshot();
+                DragCells(cells[i], cells[j]);
                 _trace.Add($"drag {cells[i]}->{cells[j]}");
-                if (Layout() != layout)
+                if (!Same(before, Snapshot()))
                 {
                     Changed();
                     return true;
@@ -275,19 +277,19 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     {
         if (Cells(empty: true).Any())
             return false;
-        var rule = game.Board!.M2E!.MergeRule;
+        var rule = Board.M2E!.MergeRule;
         var needed = Needed();
         foreach (var cell in Cells())
         {
-            if (game.At(cell) is not { } proto || proto is ProtoM2ItemGenerator or ProtoM2ItemSpawner)
+            if (At(cell) is not { } proto || proto is ProtoM2ItemGenerator or ProtoM2ItemSpawner)
                 continue;
             if (needed.ContainsKey(proto.id) || rule.GetSequence(proto.id)?.Next(proto.id) is > 0)
                 continue;
-            game.Tap(cell);
-            if (game.Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true })
+            TapCell(cell);
+            if (Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true } sell)
                 continue;
-            game.TapBoardNode("ShowSellAction");
-            if (game.At(cell) is null)
+            TapNode(sell);
+            if (At(cell) is null)
             {
                 _trace.Add($"sell {cell} {proto.strid}");
                 Changed();
@@ -302,7 +304,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     {
         if (game.Amount(Energy) <= 0 || !Cells(empty: true).Any())
             return false;
-        var rule = game.Board!.M2E!.MergeRule;
+        var rule = Board.M2E!.MergeRule;
         var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
         var wanted = Needed()
             .Where(e => e.Value > onBoard.GetValueOrDefault(e.Key))
@@ -310,16 +312,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             .OfType<M2ItemSequence>()
             .ToHashSet();
         var generators = Cells()
-            .Where(c => game.At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
-            .OrderBy(c => _feeds.TryGetValue(game.At(c)!.id, out var feeds) ? (feeds.Overlaps(wanted) ? 0 : 2) : 1)
+            .Where(c => At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
+            .OrderBy(c => _feeds.TryGetValue(At(c)!.id, out var feeds) ? (feeds.Overlaps(wanted) ? 0 : 2) : 1)
             .ThenBy(c => (c.GetHashCode() + _generatorTurn) % 7)
             .ToList();
         foreach (var cell in generators)
         {
             var before = Snapshot();
             var energy = game.Amount(Energy);
-            game.Tap(cell);
-            _trace.Add($"tap {cell} {game.At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
+            TapCell(cell);
+            _trace.Add($"tap {cell} {At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
             // What the generator made lands on a cell that was empty; an event's parcel that opens on its own cell in
             // the meantime is not the generator's, and taught a player who counted it to tap the wrong generator.
             var made = Snapshot().Where(e => !before.ContainsKey(e.Key)).Select(e => e.Value).ToList();
@@ -330,7 +332,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                     return false;
                 continue;
             }
-            var feeds = _feeds.TryGetValue(game.At(cell)!.id, out var known) ? known : _feeds[game.At(cell)!.id] = [];
+            var feeds = _feeds.TryGetValue(At(cell)!.id, out var known) ? known : _feeds[At(cell)!.id] = [];
             foreach (var id in made)
                 if (rule.GetSequence(id) is { } sequence)
                     feeds.Add(sequence);
@@ -374,7 +376,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         for (var i = 0; i < 200 && game.Amount(Energy) <= 0; i++)
         {
             clock.Skip(60);
-            game.Host.Step(5);
+            Wait(1.0 / 12);
         }
         Changed();
     }
@@ -390,17 +392,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             GoHome();
             if (game.Lobby is null || game.Board is not null)
                 continue;
-            game.TapNode(game.Lobby.Node.Find("Ui/Quest")!);
+            TapNode(game.Lobby.Node.Find("Ui/Quest")!);
             if (game.QuestWindow is null)
                 _trace.Add("the quest panel was covered");
         }
         var window = game.QuestWindow!;
-        game.TapNode(window.Node.Find("Sheet/Body/Build")!);
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 240);
-        game.PlayCutscene();
-        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        TapNode(window.Node.Find("Sheet/Body/Build")!);
+        WaitUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 4);
+        PlayCutscene();
+        WaitUntil(() => game.QuestWindow is null, 2);
         // A level the mission brought is shown a moment later, and the screen takes no taps until it is up.
-        game.Host.Step(120);
+        Wait(2);
         DismissPopups();
         MissionsBuilt++;
         FirstMissionAt ??= PlayTime;
@@ -460,10 +462,91 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 return;
             if (Operate?.Invoke(open) == true)
                 continue;
-            game.Host.Step(40);
+            Wait(2.0 / 3);
+            AwaitLoads();
             game.Host.Tap(new Vector2(20, 20));
-            game.Host.Step(40);
+            Wait(2.0 / 3);
         }
+    }
+
+    /// <summary>
+    /// The frames a drag takes from press to release. The host's frame length is the device's: a play of many days
+    /// runs the game at a lower frame rate, where the same gesture takes fewer frames.
+    /// </summary>
+    private int DragSteps => Math.Max(3, (int)Math.Round(8 / 60.0 / game.Host.FrameSeconds));
+
+    /// <summary>Lets the game run for a span of its own time, in frames of the host's length.</summary>
+    public void Wait(double seconds) => game.Host.StepSeconds(seconds);
+
+    /// <summary>Lets the game run until the condition holds, for at most the given seconds of its own time.</summary>
+    public void WaitUntil(Func<bool> condition, double seconds) =>
+        game.Host.RunUntil(condition, Math.Max(1, (int)Math.Ceiling(seconds / game.Host.FrameSeconds)));
+
+    /// <summary>
+    /// Lets the screen finish loading what it loads in the background before the next touch: on a device those loads
+    /// take a moment of the person's time, while here a busy machine may still be reading them when the frames that
+    /// stand for that moment are done, and a window the touch opens would then load its pieces on the spot.
+    /// </summary>
+    public void AwaitLoads()
+    {
+        for (var frame = 0; frame < 600 && Orvane.Content.Assets.PendingLoads > 0; frame++)
+        {
+            Thread.Sleep(1);
+            game.Host.Step();
+        }
+    }
+
+    /// <summary>A tap on a cell of the board, and the half second a person's eye takes to follow what it did.</summary>
+    private void TapCell((int x, int y) cell)
+    {
+        AwaitLoads();
+        game.Host.Tap(game.ScreenOfCell(cell));
+        Wait(0.5);
+    }
+
+    /// <summary>A tap on the middle of a node of the screen, and the half second after.</summary>
+    public void TapNode(Orvane.Engine.Node node)
+    {
+        AwaitLoads();
+        // What the screen finished loading may have taken the node away: the player looks again instead.
+        if (
+            node.IsDestroyed
+            || !node.ActiveInHierarchy
+            || node.GetComponent<Orvane.Engine.RectTransform>() is not { } rect
+        )
+        {
+            Wait(0.5);
+            return;
+        }
+        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(rect.WorldRect.Center, 0)));
+        Wait(0.5);
+    }
+
+    private void DragCells((int x, int y) from, (int x, int y) to)
+    {
+        AwaitLoads();
+        game.Host.Drag(game.ScreenOfCell(from), game.ScreenOfCell(to), steps: DragSteps);
+        Wait(0.5);
+    }
+
+    /// <summary>Taps through every story dialog until the playing cutscene has ended.</summary>
+    private void PlayCutscene()
+    {
+        var player = game.Factory.Get<CutscenePlayer>();
+        for (var i = 0; i < 60 && player.IsPlaying; i++)
+        {
+            Wait(1.0 / 3);
+            if (game.Window<UIFromConfWindow<CutscenePlayer>>() is not { } dialog)
+                continue;
+            if (dialog.Visuals!.Find("Next") is { ActiveInHierarchy: true } next)
+                TapNode(next);
+            else
+            {
+                AwaitLoads();
+                game.Host.Tap(new Vector2(20, 20));
+            }
+        }
+        WaitUntil(() => !player.IsPlaying, 10);
     }
 
     private void Changed()
@@ -476,7 +559,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private Dictionary<uint, int> Needed()
     {
         var needed = new Dictionary<uint, int>();
-        foreach (var order in game.Board!.Orders!.Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o)))
+        foreach (var order in Board.Orders!.Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o)))
         foreach (var task in order.Tasks)
             needed[task.Id] = needed.GetValueOrDefault(task.Id) + 1;
         return needed;
@@ -489,14 +572,38 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
 
     private IEnumerable<(int x, int y)> Cells(bool empty = false)
     {
-        var field = game.Field;
+        var field = Field;
         for (var y = 0; y < field.Height; y++)
         for (var x = 0; x < field.Width; x++)
-            if ((game.At((x, y)) is null) == empty)
+            if ((At(field, (x, y)) is null) == empty)
                 yield return (x, y);
     }
 
-    private Dictionary<(int, int), uint> Snapshot() => Cells().ToDictionary(c => c, c => game.At(c)!.id);
+    private Dictionary<(int, int), uint> Snapshot() => Cells().ToDictionary(c => c, c => At(c)!.id);
+
+    private static bool Same(Dictionary<(int, int), uint> a, Dictionary<(int, int), uint> b) =>
+        a.Count == b.Count && a.All(e => b.TryGetValue(e.Key, out var id) && id == e.Value);
+
+    /// <summary>
+    /// The board screen of this gesture. Finding it walks the whole scene, which for every cell read took a long play
+    /// a quarter of its time: it is found once a gesture, and again only if the one in hand has gone.
+    /// </summary>
+    private Orvane.Game.Board.Screen.UIM2Screen Board
+    {
+        get
+        {
+            if (_board is null || _board.IsDestroyed || _board.Node.IsDestroyed)
+                _board = game.Board ?? throw new InvalidOperationException("the board is not open");
+            return _board;
+        }
+    }
+
+    private M2FieldItem Field => Board.M2E?.FieldItem ?? throw new InvalidOperationException("the board is not open");
+
+    private ProtoM2Item? At((int x, int y) cell) => At(Field, cell);
+
+    private static ProtoM2Item? At(M2FieldItem field, (int x, int y) cell) =>
+        field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y)) is { IsEmpty: false } item ? item.Proto : null;
 
     private string Asked() =>
         game.Board is null

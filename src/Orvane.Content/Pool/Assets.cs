@@ -35,6 +35,9 @@ public static partial class Assets
 
     public static IReadOnlyDictionary<string, uint> Ref2Count => _ref2Count;
 
+    /// <summary>How many templates are being loaded in the background now; a request on the spot meanwhile stalls.</summary>
+    public static int PendingLoads => _pendingPreloadRequests.Count;
+
     public static uint CurrentMark => _marks.TryPeek(out var mark) ? mark : 0;
 
     /// <summary>Marks a string literal in code as an asset name.</summary>

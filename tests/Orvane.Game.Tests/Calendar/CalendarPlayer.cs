@@ -48,6 +48,7 @@ public sealed class CalendarPlayer
         _game = game;
         _clock = clock;
         _player = new AutoPlayer(game, clock) { WaitsForEnergy = false, Operate = OperateWindow };
+        game.Host.FrameSeconds = FrameSeconds;
         Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
         Plays = [new FairPlay(this), new ThunderPlay(this)];
     }
@@ -60,6 +61,12 @@ public sealed class CalendarPlayer
     public IReadOnlyList<IEventPlay> Plays { get; }
 
     public AutoPlayer Player => _player;
+
+    /// <summary>
+    /// The length of a frame on the player's device: a slower frame rate than a desktop's, at which the game's
+    /// shows and flights take the same time in fewer frames.
+    /// </summary>
+    public const double FrameSeconds = 0.1;
 
     public EventLedger Ledger { get; }
 
@@ -149,7 +156,7 @@ public sealed class CalendarPlayer
     /// <summary>One sitting: the town's events, board play, the board's events.</summary>
     public void Session()
     {
-        _game.Host.Step(30);
+        _player.Wait(0.5);
         Ledger.Look();
         Settle();
         // The town's events stand in the town: a player back at the board from the last sitting goes home to see them.
@@ -279,7 +286,7 @@ public sealed class CalendarPlayer
         var before = _player.PlayTime;
         _inWindowOf = activity;
         _trace.Add($"icon of {activity.Proto.strid}");
-        _game.TapNode(icon);
+        _player.TapNode(icon);
         _ = Plays.Any(p => p.Play(activity));
         Settle();
         _inWindowOf = null;
@@ -294,13 +301,13 @@ public sealed class CalendarPlayer
     {
         for (var look = 0; look < 120; look++)
         {
-            _game.Host.Step(12);
+            _player.Wait(0.2);
             var top = Top();
             if (top is null)
                 return;
             if (top is Orvane.Game.Activities.MainEvent.MainEventRewardWindow)
             {
-                _game.Host.Step(60);
+                _player.Wait(1);
                 continue;
             }
             OperateWindow(top);
@@ -332,16 +339,17 @@ public sealed class CalendarPlayer
         _presses[key] = _presses.GetValueOrDefault(key) + 1;
         // A window that stays after a press may still be playing its show: the player waits a little before the next.
         if (total > 0)
-            _game.Host.Step(30);
+            _player.Wait(0.5);
         if (button is null)
         {
+            _player.AwaitLoads();
             _game.Host.Tap(new Vector2(20, 20));
-            _game.Host.Step(30);
+            _player.Wait(0.5);
             // Beside a window that takes no tap, wait and try again; the press count ends a window that never goes.
             _presses[key] = Math.Min(_presses[key], 1);
         }
         else
-            _game.TapNode(button);
+            _player.TapNode(button);
         if (_inWindowOf is null)
             Ledger.Played(AutoPlayer.Pace);
         return true;

@@ -156,12 +156,17 @@ public sealed class EventLedger : IAnalyticsReporter
             );
     }
 
-    /// <summary>The run a payment belongs to: by the event it names, else by the kind of event its reason tells.</summary>
+    /// <summary>
+    /// The run a payment belongs to: by the event it names, else by the kind of event its reason tells. A prize that
+    /// names its event's record belongs to that event's last run even once the run has closed: the festival's track
+    /// pays under the fair's reason, and a prize collected after the festival ended was once put to the fair.
+    /// </summary>
     private Run? Attribute(EnumContext context, ulong eventId)
     {
         if (eventId != 0)
         {
-            var named = _live.FirstOrDefault(e => e.Key.Proto.id == eventId || e.Key.Id == eventId).Value;
+            var named = _live.FirstOrDefault(e => e.Key.Proto.id == eventId || e.Key.Id == eventId).Value
+                ?? (Events.Values.FirstOrDefault(s => s.Proto.id == eventId)?.Runs.LastOrDefault());
             if (named is not null)
                 return named;
         }
