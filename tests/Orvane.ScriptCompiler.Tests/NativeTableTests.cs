@@ -72,6 +72,7 @@ public class NativeTableTests
             .End();
         t.Func("corners_of", shape.Codec.Arg("s"), Codecs.Int, s => s!.Corners() * 10);
         t.Func("twice", Codecs.Int.Arg("x"), Codecs.Int.Arg("times", 2), Codecs.Int, (x, times) => x * times);
+        t.Func("join", Codecs.String.Arg("s"), Codecs.Int.Arg("n"), Codecs.String, (s, n) => s + n);
         t.Wait<WaitTicks>("wait_ticks", new ProxyType(Types.Int), new FuncArgSymbol("n", new ProxyType(Types.Int)));
     }
 
@@ -122,19 +123,19 @@ public class NativeTableTests
     }
 
     [Fact]
-    public void A_bound_method_takes_each_argument_from_its_own_slot_and_refuses_a_null_object()
+    public void Bound_methods_and_functions_take_each_argument_from_its_own_slot_and_refuse_a_null_object()
     {
         // Arguments of two types in a loop, where the call is taken on the stack's slots, and once outside it.
         var run = Run(
             """
-            func string f() { var b = new Box(); string s = ""; for (var i = 0; i < 3; i++) { s = b.Tag(i, s); } return b.Tag(0, s); }
+            func string f() { var b = new Box(); string s = ""; for (var i = 0; i < 3; i++) { s = join(b.Tag(i, s), i); } return b.Tag(0, s); }
             func string g() { Box b = null; return b.Tag(0, "x"); }
             """
         );
         for (var k = 0; k < 3; k++)
-            Assert.Equal("boxb", run.Call("f")[0].obj);
+            Assert.Equal("b0o1x2b", run.Call("f")[0].obj);
         Assert.Contains("The object of a method call is null", Assert.Throws<VM.Error>(() => run.Call("g")).ToString());
-        Assert.Equal("boxb", run.Call("f")[0].obj);
+        Assert.Equal("b0o1x2b", run.Call("f")[0].obj);
     }
 
     [Fact]

@@ -133,7 +133,7 @@ public sealed partial class ExecState
     {
         int idx = Decode24(bytes, ref exec.ip);
         var args = new FuncArgsInfo(Decode32(bytes, ref exec.ip));
-        CompleteNative(exec, NativeAt(vm.types.module, idx), args);
+        CallNative(exec, NativeAt(vm.types.module, idx), args);
     }
 
     static void OpcodeCallNative(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
@@ -141,7 +141,18 @@ public sealed partial class ExecState
         int module = Decode16(bytes, ref exec.ip);
         int idx = Decode24(bytes, ref exec.ip);
         var args = new FuncArgsInfo(Decode32(bytes, ref exec.ip));
-        CompleteNative(exec, NativeAt(NativeModule(vm, ref frame, module), idx), args);
+        CallNative(exec, NativeAt(NativeModule(vm, ref frame, module), idx), args);
+    }
+
+    // Every argument passed: the call runs on their slots.
+    static void CallNative(ExecState exec, FuncSymbolNative fsn, FuncArgsInfo args)
+    {
+        if (fsn.in_place is { } in_place && !fsn.in_place_self && args.bits == (uint)fsn.in_place_args)
+        {
+            in_place(exec, exec.stack.sp - fsn.in_place_args);
+            return;
+        }
+        CompleteNative(exec, fsn, args);
     }
 
     static void OpcodeCallMethod(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
@@ -191,6 +202,7 @@ public sealed partial class ExecState
         // Every argument passed, the object on the stack below them: the call runs on their slots.
         if (
             fsn.in_place is { } in_place
+            && fsn.in_place_self
             && args.bits == (uint)fsn.in_place_args
             && ReferenceEquals(self_vals, exec.stack)
         )

@@ -9,7 +9,7 @@ public sealed class FuncSymbolNative : FuncSymbol
     public delegate Coroutine? Cb(ExecState exec, FuncArgsInfo args_info);
 
     /// <summary>
-    /// A bound method run on the stack's own slots: the object sits at the given slot with its arguments above it,
+    /// A native run on the stack's own slots: its arguments sit from the given slot up (a method's object first),
     /// and the call takes them as <see cref="cb"/> would pop them and pushes its result in their place, with no
     /// argument count to read and no value copied out of the stack first.
     /// </summary>
@@ -18,8 +18,11 @@ public sealed class FuncSymbolNative : FuncSymbol
     public readonly Cb cb;
     public readonly int default_args_num;
 
-    /// <summary>The in-place form of a bound method without defaults, taken where a call passes every argument.</summary>
+    /// <summary>The in-place form of a native without defaults, taken where a call passes every argument.</summary>
     public InPlace? in_place;
+
+    /// <summary>Whether <see cref="in_place"/> takes a method's object below the arguments.</summary>
+    public bool in_place_self;
 
     /// <summary>The arguments <see cref="in_place"/> takes; a call passing any other count goes through <see cref="cb"/>.</summary>
     public int in_place_args = -1;

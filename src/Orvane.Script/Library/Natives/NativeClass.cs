@@ -94,6 +94,7 @@ public sealed class NativeClass<T>
         {
             f.in_place = call;
             f.in_place_args = args;
+            f.in_place_self = true;
         }
         return f;
     }

@@ -44,6 +44,28 @@ public sealed class NativeTable(Namespace ns, string file)
     internal static void Push<R>(ExecState exec, ScriptCodec<R> codec, R value) =>
         codec.Write(ref exec.stack.Push(), value);
 
+    // The in-place forms take each argument from its slot as `NativeArg.Pop` would: the value read, its slot
+    // cleared of references, its count released.
+    static A Take<A>(NativeArg<A> a, ref Val v)
+    {
+        var value = a.Codec.Read(in v);
+        var refc = v._refc;
+        v.obj = null;
+        v._refc = null;
+        refc?.Release();
+        return value;
+    }
+
+    static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call)
+    {
+        if (call != null)
+        {
+            f.in_place = call;
+            f.in_place_args = args;
+        }
+        return f;
+    }
+
     NativeTable Add(FuncSymbolNative f)
     {
         Namespace.Define(f);
@@ -82,18 +104,30 @@ public sealed class NativeTable(Namespace ns, string file)
 
     public NativeTable Func<A, R>(string name, NativeArg<A> a, ScriptCodec<R> result, Func<A, R> body) =>
         Add(
-            Make(
-                name,
-                FuncAttrib.None,
-                result.ScriptType,
-                Defaults(a.HasDefault),
-                (exec, args) =>
-                {
-                    var d = Defaults(a.HasDefault) - 1;
-                    Push(exec, result, body(a.Pop(exec, args, ref d)));
-                    return null;
-                },
-                a.Symbol()
+            WithInPlace(
+                Make(
+                    name,
+                    FuncAttrib.None,
+                    result.ScriptType,
+                    Defaults(a.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = Defaults(a.HasDefault) - 1;
+                        Push(exec, result, body(a.Pop(exec, args, ref d)));
+                        return null;
+                    },
+                    a.Symbol()
+                ),
+                1,
+                a.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var va = Take(a, ref st.vals[at]);
+                        st.sp = at;
+                        Push(exec, result, body(va));
+                    }
             )
         );
 
@@ -124,20 +158,34 @@ public sealed class NativeTable(Namespace ns, string file)
         Func<A, B, R> body
     ) =>
         Add(
-            Make(
-                name,
-                FuncAttrib.None,
-                result.ScriptType,
-                Defaults(a.HasDefault, b.HasDefault),
-                (exec, args) =>
-                {
-                    var d = Defaults(a.HasDefault, b.HasDefault) - 1;
-                    var vb = b.Pop(exec, args, ref d);
-                    Push(exec, result, body(a.Pop(exec, args, ref d), vb));
-                    return null;
-                },
-                a.Symbol(),
-                b.Symbol()
+            WithInPlace(
+                Make(
+                    name,
+                    FuncAttrib.None,
+                    result.ScriptType,
+                    Defaults(a.HasDefault, b.HasDefault),
+                    (exec, args) =>
+                    {
+                        var d = Defaults(a.HasDefault, b.HasDefault) - 1;
+                        var vb = b.Pop(exec, args, ref d);
+                        Push(exec, result, body(a.Pop(exec, args, ref d), vb));
+                        return null;
+                    },
+                    a.Symbol(),
+                    b.Symbol()
+                ),
+                2,
+                a.HasDefault || b.HasDefault
+                    ? null
+                    : (exec, at) =>
+                    {
+                        var st = exec.stack;
+                        var vals = st.vals;
+                        var vb = Take(b, ref vals[at + 1]);
+                        var va = Take(a, ref vals[at]);
+                        st.sp = at;
+                        Push(exec, result, body(va, vb));
+                    }
             )
         );
 
