@@ -101,6 +101,9 @@ public sealed class RoyalLeagueLeaderboardScreen
     public Property<List<RoyalLeaguePlayerInfoViewModel>?> SpawnedWinners { get; } = new();
     public Property<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
 
+    /// <summary>Someone besides the player stands in the group: a group of one shows a line in the empty list.</summary>
+    public Property<bool> HasRivals { get; } = new() { Value = true };
+
     /// <summary>The rows the list shows below the winners, in the order last set up.</summary>
     public List<RoyalLeaguePlayerInfoViewModel> ListRows { get; private set; } = [];
 
@@ -319,6 +322,7 @@ public sealed class RoyalLeagueLeaderboardScreen
     )
     {
         var w = winnersAmount;
+        HasRivals.Value = players.Count > 1;
         var previous = _royalLeagueManager!.GetPreviousParticipants();
         if (yourPlayerIndex == previousYourIndex || shouldStartTutor)
         {

@@ -91,6 +91,8 @@ public sealed class LeaderboardAnimationTests
                 (figure.LocalPosition.X, figure.LocalPosition.Y, figure.GetComponent<CanvasGroup>()!.Alpha)
             );
         }
+        // A group with rivals shows no line for a group of one.
+        Assert.False(screen.Node.Find("Sheet/Alone/Label")!.ActiveSelf);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 }

@@ -73,6 +73,9 @@ public sealed class OfflineLeagueTests
         Assert.Equal(EnumActivityState.INCOMING, league.State);
         Join(game);
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        // Alone in the offline group: the empty list says so.
+        var alone = game.Live<RoyalLeagueLeaderboardScreen>().Single().Node.Find("Sheet/Alone/Label")!;
+        Assert.True(Until(game, () => alone.ActiveSelf, 600));
 
         EarnCoins(game, 120);
         var part = Part(game);
