@@ -115,16 +115,24 @@ static class LaunchTimes
     {
         // The game's own start tells its steps too, so the lines under the figure say where the launch goes.
         Orvane.Core.StartupSteps.Reached = Say;
-        // As the game's own host does, the content is read while the window opens.
+        // As the game's own host does, one thread of its own starts reading the content, decoding the launch pages
+        // and opening the sound device while this one opens the window.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        var reading = ContentReadAhead.Start(contentRoot);
-        var pages = DesktopRenderer.ReadLaunchPages(contentRoot);
-        Say("runtime, content and launch pages read started");
-        // The sound device as the game's host opens it: beside the window, before the world.
-        var opening = Task.Run(() => DesktopAudio.Open(contentRoot));
+        ContentReadAhead? reading = null;
+        LaunchPages<Raylib_cs.Image>? pages = null;
+        DesktopAudio? opened = null;
+        var ahead = new Thread(() =>
+        {
+            reading = ContentReadAhead.Start(contentRoot);
+            pages = DesktopRenderer.ReadLaunchPages(contentRoot);
+            opened = DesktopAudio.Open(contentRoot);
+        });
+        ahead.Start();
+        Say("runtime started, reading ahead");
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
         Say("window open");
-        using var audio = opening.GetAwaiter().GetResult();
+        ahead.Join();
+        using var audio = opened!;
         Say(audio.Available ? "sound device open" : "sound device tried (none here)");
         World.ResetProcessState();
         using var world = new World { Audio = audio };

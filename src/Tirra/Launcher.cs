@@ -40,7 +40,7 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
             return BadSetting;
         }
-        var reading = ContentReadAhead.Start(contentRoot);
+        var ahead = LaunchAhead.Start(contentRoot);
         try
         {
             SettingsLoader.Load(
@@ -56,14 +56,13 @@ public static class Launcher
         }
         catch (SettingsException error)
         {
+            ahead.Abandon();
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
-        // So are the texture pages the launch draws first, with their mipmap chains.
-        var pages = DesktopRenderer.ReadLaunchPages(contentRoot, Settings.DEVELOPER);
-        // The sound device needs no window either: its driver starts while the window opens, as long as a good part
-        // of the window's own start.
-        var opening = Task.Run(() => DesktopAudio.Open(contentRoot, Settings.DEVELOPER));
+        // So are the texture pages the launch draws first, with their mipmap chains, and the sound device, whose
+        // driver starts while the window opens, as long as a good part of the window's own start.
+        ahead.SettingsRead(Settings.DEVELOPER);
         DesktopWindow window;
         try
         {
@@ -71,14 +70,13 @@ public static class Launcher
         }
         catch (DisplayUnavailableException error)
         {
-            opening.GetAwaiter().GetResult().Dispose();
-            pages.Dispose();
+            ahead.Abandon();
             Console.Error.WriteLine($"tirra: {error.Message}");
             return NoDisplay;
         }
         using (window)
-        using (var audio = opening.GetAwaiter().GetResult())
-            return RunGame(window, audio, contentRoot, reading, pages, options);
+        using (var audio = ahead.Audio)
+            return RunGame(window, audio, contentRoot, ahead.Reading, ahead.Pages, options);
     }
 
     // The data folder is made when missing; one that cannot be made or written to stops the launch with its reason.

@@ -1,0 +1,76 @@
+using System.Runtime.ExceptionServices;
+using Orvane.Engine.Desktop;
+using Orvane.Game.Shell;
+
+namespace Tirra;
+
+/// <summary>
+/// What a launch starts before its window: the content's files, the texture pages it draws first and the sound
+/// device. None needs the window, and starting them has costs of its own (the first worker threads, the first file
+/// reads, the sound driver), so one thread of their own starts them while the launching thread opens the window.
+/// </summary>
+public sealed class LaunchAhead
+{
+    private readonly Thread _thread;
+    private readonly TaskCompletionSource<bool?> _developer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private ContentReadAhead? _reading;
+    private LaunchPages<Raylib_cs.Image>? _pages;
+    private DesktopAudio? _audio;
+    private ExceptionDispatchInfo? _failed;
+    private bool _joined;
+
+    private LaunchAhead(string contentRoot)
+    {
+        _thread = new Thread(() => Run(contentRoot)) { Name = "Launch ahead", IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>Starts reading the content at once; the pages and the sound device follow once the settings are known.</summary>
+    public static LaunchAhead Start(string contentRoot) => new(contentRoot);
+
+    /// <summary>The settings are read: the pages and the sound device start, verbose for a developer.</summary>
+    public void SettingsRead(bool developer) => _developer.TrySetResult(developer);
+
+    /// <summary>The launch stops before its window: the thread ends, and what it opened is closed.</summary>
+    public void Abandon()
+    {
+        _developer.TrySetResult(null);
+        _thread.Join();
+        _joined = true;
+        _audio?.Dispose();
+        _pages?.Dispose();
+    }
+
+    public ContentReadAhead Reading => Joined()._reading!;
+
+    public LaunchPages<Raylib_cs.Image> Pages => Joined()._pages!;
+
+    public DesktopAudio Audio => Joined()._audio!;
+
+    private void Run(string contentRoot)
+    {
+        try
+        {
+            _reading = ContentReadAhead.Start(contentRoot);
+            if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
+                return;
+            _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer);
+            _audio = DesktopAudio.Open(contentRoot, developer);
+        }
+        catch (Exception error)
+        {
+            _failed = ExceptionDispatchInfo.Capture(error);
+        }
+    }
+
+    private LaunchAhead Joined()
+    {
+        if (!_joined)
+        {
+            _thread.Join();
+            _joined = true;
+        }
+        _failed?.Throw();
+        return this;
+    }
+}
