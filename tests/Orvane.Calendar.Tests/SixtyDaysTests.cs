@@ -43,10 +43,5 @@ public sealed class SixtyDaysTests(ITestOutputHelper output)
         ["@liveops/store_goals/event"] =
             "the week's chest rings at 40 of the week's 45 bells, 4 of them a purchase's; this player collects about "
             + "21 a week (189 in nine weeks)",
-        ["@liveops/event_board/event"] =
-            "the fair's prizes are found on its own board, which this player opens but does not play",
-        ["@liveops/thunder/event"] =
-            "its round runs two hours from the morning sitting that opens it and ends while this player is away "
-            + "until the next sitting",
     };
 }
