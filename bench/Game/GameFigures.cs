@@ -81,6 +81,7 @@ static class GameFigures
         Console.WriteLine(
             $"{"of it texture pages, MB, full board", -Name} {board.TextureMb, 10:F1} {"", 10} {"", 7} {"", 8}"
         );
+        Console.WriteLine($"(the heap was collected at rest {board.RestCollections} times before the figure)");
         Console.WriteLine(
             $"(full board: {full.Quads} quads from {full.Pages} pages in {full.Batches} batches, {full.Clips} clips; lesson: {lesson.Quads} quads, {lesson.Batches} batches, {lesson.Clips} clips)"
         );
@@ -128,6 +129,7 @@ static class GameFigures
         IdleBytes IdleBoard,
         double WorkingSetMb,
         double TextureMb,
+        int RestCollections,
         string[] Events
     );
 
@@ -174,6 +176,8 @@ static class GameFigures
         var input = new DesktopInput();
         var logic = new Stopwatch();
         var frame = new Stopwatch();
+        // As the game's host does at the end of each frame.
+        var heap = new HeapAtRest();
         void Frame()
         {
             frame.Start();
@@ -187,17 +191,20 @@ static class GameFigures
             Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
             renderer.Draw(list, world.Camera);
             Raylib.EndDrawing();
+            heap.Frame();
             frame.Stop();
         }
-        BoardFrame Measure(PlayedGame game)
+        // The game's frames now; the yardstick's list is taken now and drawn when the caller asks, as it loads its own
+        // copies of the pages.
+        (BoardFrame Game, BareDrawList Bare) Measure(PlayedGame game)
         {
             logic.Reset();
             frame.Reset();
             game.Step(Frames);
             var (quads, batches) = (renderer.QuadCount, renderer.BatchCount);
             var (filled, cells) = game.CountCells();
-            using var bare = BareDrawList.Capture(list, world.Camera, contentRoot);
-            return new BoardFrame(
+            var bare = BareDrawList.Capture(list, world.Camera, contentRoot);
+            var figures = new BoardFrame(
                 quads,
                 bare.Clips,
                 bare.Pages,
@@ -205,16 +212,22 @@ static class GameFigures
                 filled,
                 cells,
                 frame.Elapsed.TotalMilliseconds / Frames,
-                bare.MeasureFrame(Frames),
+                0,
                 logic.Elapsed.TotalMilliseconds / Frames
             );
+            return (figures, bare);
+        }
+        static BoardFrame Yardstick(BoardFrame figures, BareDrawList bare)
+        {
+            using (bare)
+                return figures with { BareMs = bare.MeasureFrame(Frames) };
         }
         using var game = new PlayedGame(world, contentRoot, Frame);
         game.Step(300);
         game.GoToBoard();
         game.Step(300);
         var idleLesson = AllocatedPerFrame(game);
-        var lesson = Measure(game);
+        var (lesson, lessonBare) = Measure(game);
         game.FinishFirstLesson();
         game.Step(300);
         var idleLobby = AllocatedPerFrame(game);
@@ -225,17 +238,20 @@ static class GameFigures
         // in the measured frames.
         game.SaveUntilSettled();
         var idleBoard = AllocatedPerFrame(game);
-        // Taken before the full board's yardstick loads its own copies of the pages, which would count against the game.
+        // Taken before either yardstick loads its own copies of the pages: the graphics driver does not always give a
+        // page's memory back when it is let go, which would count against the game.
         var workingSetMb = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
-        var full = Measure(game);
+        var restCollections = heap.Collections;
+        var (full, fullBare) = Measure(game);
         return new BoardFigures(
-            lesson,
-            full,
+            Yardstick(lesson, lessonBare),
+            Yardstick(full, fullBare),
             idleLesson,
             idleLobby,
             idleBoard,
             workingSetMb,
             renderer.TextureBytes / (1024.0 * 1024),
+            restCollections,
             game.ActiveEvents()
         );
     }

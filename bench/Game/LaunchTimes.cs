@@ -204,7 +204,7 @@ static class LaunchTimes
         Console.Out.Flush();
     }
 
-    internal static void Frame(World world, DesktopRenderer renderer, DrawList list)
+    internal static void Frame(World world, DesktopRenderer renderer, DrawList list, HeapAtRest? heap = null)
     {
         world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Step(1.0 / 60);
@@ -213,5 +213,6 @@ static class LaunchTimes
         Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
         renderer.Draw(list, world.Camera);
         Raylib.EndDrawing();
+        heap?.Frame();
     }
 }

@@ -27,7 +27,8 @@ static partial class WindowMemory
         using var world = new World();
         using var renderer = new DesktopRenderer(contentRoot);
         var list = new DrawList();
-        using var game = new PlayedGame(world, contentRoot, () => LaunchTimes.Frame(world, renderer, list));
+        var heap = new HeapAtRest();
+        using var game = new PlayedGame(world, contentRoot, () => LaunchTimes.Frame(world, renderer, list, heap));
         game.Step(300);
         game.FinishFirstLesson();
         game.Step(300);

@@ -15,16 +15,19 @@ namespace Tirra.Bench.Rendering;
 public sealed class BareDrawList : IDisposable
 {
     readonly Step[] _steps;
-    readonly Dictionary<int, Texture2D> _textures;
+    readonly Dictionary<int, string> _pageNames;
+    readonly string _contentRoot;
+    readonly Dictionary<int, Texture2D> _textures = [];
 
     public int Quads { get; }
     public int Clips { get; }
-    public int Pages => _textures.Count;
+    public int Pages => _pageNames.Count;
 
-    BareDrawList(Step[] steps, Dictionary<int, Texture2D> textures, int quads, int clips)
+    BareDrawList(Step[] steps, Dictionary<int, string> pageNames, string contentRoot, int quads, int clips)
     {
         _steps = steps;
-        _textures = textures;
+        _pageNames = pageNames;
+        _contentRoot = contentRoot;
         Quads = quads;
         Clips = clips;
     }
@@ -39,6 +42,7 @@ public sealed class BareDrawList : IDisposable
     struct Step
     {
         public StepKind Kind;
+        public int Page;
         public uint Texture;
         public Vector2 A,
             B,
@@ -58,10 +62,13 @@ public sealed class BareDrawList : IDisposable
             Height;
     }
 
-    /// <summary>Takes the list as the camera places it now; the pages come from the content folder.</summary>
+    /// <summary>
+    /// Takes the list as the camera places it now; the pages come from the content folder when the list is first
+    /// drawn, so that a list taken early and drawn later holds no pages in between.
+    /// </summary>
     public static BareDrawList Capture(DrawList list, Camera camera, string contentRoot)
     {
-        var textures = new Dictionary<int, Texture2D>();
+        var pageNames = new Dictionary<int, string>();
         var steps = new List<Step>(list.Count);
         var clips = new Stack<Rectangle>();
         var (quads, clipCount) = (0, 0);
@@ -71,12 +78,13 @@ public sealed class BareDrawList : IDisposable
             {
                 case DrawKind.Quad:
                 case DrawKind.MappedQuad:
-                    var texture = TextureOf(c.Page, list.Pages, contentRoot, textures);
-                    var (w, h) = (texture.Width, texture.Height);
+                    pageNames.TryAdd(c.Page, c.Page == TexturePages.White ? "" : list.Pages.NameOf(c.Page));
+                    // Texture coordinates in page pixels until the page is loaded and its size known.
+                    var (w, h) = (1f, 1f);
                     var step = new Step
                     {
                         Kind = StepKind.Quad,
-                        Texture = c.Page == TexturePages.White ? Rlgl.GetTextureIdDefault() : texture.Id,
+                        Page = c.Page,
                         A = camera.WorldToScreen(new Vector3(c.TopLeft, 0)),
                         B = camera.WorldToScreen(new Vector3(c.BottomLeft, 0)),
                         C = camera.WorldToScreen(new Vector3(c.BottomRight, 0)),
@@ -123,12 +131,36 @@ public sealed class BareDrawList : IDisposable
         }
         if (clips.Count > 0)
             steps.Add(new Step { Kind = StepKind.NoScissor });
-        return new BareDrawList([.. steps], textures, quads, clipCount);
+        return new BareDrawList([.. steps], pageNames, contentRoot, quads, clipCount);
+    }
+
+    // Loads the pages and turns the quads' page pixels into texture coordinates, once.
+    void Load()
+    {
+        if (_textures.Count > 0 || _pageNames.Count == 0)
+            return;
+        foreach (var (page, name) in _pageNames)
+            _textures[page] = TextureOf(page, name, _contentRoot);
+        foreach (ref var step in _steps.AsSpan())
+        {
+            if (step.Kind != StepKind.Quad)
+                continue;
+            var texture = _textures[step.Page];
+            var size = new Vector2(texture.Width, texture.Height);
+            step.Texture = texture.Id;
+            (step.UvA, step.UvB, step.UvC, step.UvD) = (
+                step.UvA / size,
+                step.UvB / size,
+                step.UvC / size,
+                step.UvD / size
+            );
+        }
     }
 
     /// <summary>Mean milliseconds a frame over <paramref name="frames"/> frames, after a short warm-up.</summary>
     public double MeasureFrame(int frames)
     {
+        Load();
         var clock = new Stopwatch();
         for (var frame = -10; frame < frames; frame++)
         {
@@ -199,10 +231,9 @@ public sealed class BareDrawList : IDisposable
     }
 
     // Texture coordinates are taken against the page file's own size; the white page is Raylib's default texture.
-    static Texture2D TextureOf(int page, TexturePages pages, string contentRoot, Dictionary<int, Texture2D> textures)
+    static Texture2D TextureOf(int page, string name, string contentRoot)
     {
-        if (textures.TryGetValue(page, out var texture))
-            return texture;
+        Texture2D texture;
         if (page == TexturePages.White)
             texture = new Texture2D
             {
@@ -212,14 +243,13 @@ public sealed class BareDrawList : IDisposable
             };
         else
         {
-            texture = Raylib.LoadTexture(Path.Combine(contentRoot, pages.NameOf(page)));
+            texture = Raylib.LoadTexture(Path.Combine(contentRoot, name));
             if (!Raylib.IsTextureValid(texture))
-                throw new InvalidDataException($"the page {pages.NameOf(page)} could not be loaded");
+                throw new InvalidDataException($"the page {name} could not be loaded");
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         }
-        textures[page] = texture;
         return texture;
     }
 

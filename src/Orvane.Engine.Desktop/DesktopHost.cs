@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopRenderer _renderer;
     private readonly DesktopInput _input = new();
     private readonly DrawList _drawList = new();
+    private readonly HeapAtRest _heapAtRest = new();
     private FatalError? _fatal;
 
     private readonly DesktopAudio? _audio;
@@ -99,6 +100,7 @@ public sealed class DesktopHost : IDisposable
         Capture.SavePending();
         var done = last && isReady() && CaptureIfAsked();
         Raylib.EndDrawing();
+        _heapAtRest.Frame();
         return done;
     }
 

@@ -142,7 +142,8 @@ public class FieldTests
     }
 
     // The rule as a plain walk over every cell, against the search that stops early, on seeded boards of many shapes,
-    // fill levels and starts (inside and on every edge), ties between equally near cells included.
+    // fill levels and starts (inside and on every edge), ties between equally near cells included; then as cells are
+    // cleared and filled again, so that the search's count of empty cells by row follows every change.
     [Fact]
     public void The_nearest_empty_cell_is_the_one_a_walk_over_every_cell_finds()
     {
@@ -156,8 +157,16 @@ public class FieldTests
             for (var x = 0; x < width; x++)
                 if (random.NextDouble() < full)
                     t.Put(x, y, TestBoard.Shell3);
-            var start = new M2Pos(random.Next(width), random.Next(height));
-            Assert.Equal(Walk(t.Field, start), t.Field.FindEmptyPos(EnumM2FieldLayer.Items, start));
+            for (var change = 0; change < 4; change++)
+            {
+                var start = new M2Pos(random.Next(width), random.Next(height));
+                Assert.Equal(Walk(t.Field, start), t.Field.FindEmptyPos(EnumM2FieldLayer.Items, start));
+                var cell = new M2Pos(random.Next(width), random.Next(height));
+                if (t.Field.At(EnumM2FieldLayer.Items, cell) is { IsEmpty: true })
+                    t.Put(cell.x, cell.y, TestBoard.Shell3);
+                else
+                    t.Field.ClearAt(EnumM2FieldLayer.Items, cell);
+            }
         }
     }
 

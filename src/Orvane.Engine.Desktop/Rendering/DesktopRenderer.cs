@@ -24,6 +24,11 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
     // Pages that hold more than this many frames unused after the launch are not the launch's after all.
     private const int LaunchPagesFrames = 600;
 
+    // The graphics driver compiles its shaders, and the libraries beside the game do their work, in memory of the C
+    // heap that stays with the process once freed until the heap is trimmed: every ten seconds of frames it is. A trim
+    // takes about a millisecond; on this thread it allocates nothing and wakes no other.
+    private const int TrimAfterFrames = 600;
+
     private readonly LaunchPages<Raylib_cs.Image> _launchPages = launchPages ?? StartLaunchPages(contentRoot);
 
     /// <summary>
@@ -127,6 +132,8 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             Raylib.EndScissorMode();
         RefineSharpenedPages(list.Pages);
         EvictIdlePages();
+        if (_frame % TrimAfterFrames == 0)
+            NativeHeap.Trim();
     }
 
     private static void EndBatch(int page)

@@ -34,17 +34,33 @@ public class M2Field<T>
 
     public T? At(EnumM2FieldLayer mask, M2Pos pos) => GridOf(mask)?.At(pos);
 
-    public void SetAt(EnumM2FieldLayer mask, M2Pos pos, T? item, bool check) => GridOf(mask)?.SetAt(pos, item, check);
+    public void SetAt(EnumM2FieldLayer mask, M2Pos pos, T? item, bool check)
+    {
+        var layer = LayerOf(mask);
+        if (layer < 0)
+            return;
+        var grid = _grids[layer];
+        var was = grid.At(pos);
+        grid.SetAt(pos, item, check);
+        Changed(layer, pos, was, item);
+    }
+
+    /// <summary>Told of every cell set, with what it held before, by the index of its layer in the field's layers.</summary>
+    protected virtual void Changed(int layer, M2Pos pos, T? was, T? now) { }
 
     public bool IsValid(EnumM2FieldLayer mask, M2Pos pos) => GridOf(mask) is { } grid && grid.IsValid(pos);
 
     public bool HasLayer(EnumM2FieldLayer mask) => GridOf(mask) is not null;
 
-    private M2Grid<T>? GridOf(EnumM2FieldLayer mask)
+    /// <summary>The layer's grid, or null for a layer the field does not have.</summary>
+    protected M2Grid<T>? GridOf(EnumM2FieldLayer mask) => LayerOf(mask) is >= 0 and var layer ? _grids[layer] : null;
+
+    /// <summary>The index of the layer among the field's layers, or -1 for a layer the field does not have.</summary>
+    protected int LayerOf(EnumM2FieldLayer mask)
     {
         for (var i = 0; i < _masks.Length; i++)
             if (_masks[i] == mask)
-                return _grids[i];
-        return null;
+                return i;
+        return -1;
     }
 }
