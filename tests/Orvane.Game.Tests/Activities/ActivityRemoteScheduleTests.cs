@@ -173,10 +173,11 @@ public sealed class ActivityRemoteScheduleTests
         Assert.Equal(Start + 659, finish.FinishStamp.Value);
     }
 
-    // A run the device's calendar started while the server could not be reached is not ended by the server's first
-    // answer: it runs its course, stands for the server's run of its time, and the server's next run follows it.
+    // A run the device's calendar started while the server could not be reached has no server id: the server's
+    // first answer ends it on its next tick like any run no longer on the schedule, and the server's own run of
+    // that time is offered once it has gone.
     [Fact]
-    public void A_run_from_the_devices_calendar_outlives_the_first_answer_and_stands_for_the_servers_run_of_its_time()
+    public void A_run_from_the_devices_calendar_is_ended_by_the_first_answer_and_the_servers_run_follows_it()
     {
         var proto = _configs.Find<ProtoActivity>(Derby)!;
         _manager.DebugStartActivity(proto, Start - 50, Start + 500, false, 0, false);
@@ -185,13 +186,9 @@ public sealed class ActivityRemoteScheduleTests
         _answer = Answer(Event(11, Derby, Start - 60, Start + 400), Event(12, Derby, Start + 400, Start + 900));
         var schedule = Schedule();
         Assert.True(schedule.IsFirstResponseReceived);
-        Assert.Equal(Start + 500, finish.FinishStamp.Value);
-        Assert.Equal([11UL], schedule.ArchiveCache.activities.Select(a => a.id));
-        Assert.Empty(Offered(schedule));
-
-        _clock.Now = Start + 401;
-        Assert.Equal(12UL, Assert.Single(Offered(schedule)).ServerId);
-        Assert.Equal(Start + 500, finish.FinishStamp.Value);
+        Assert.Equal(Start - 1, finish.FinishStamp.Value);
+        Assert.Empty(schedule.ArchiveCache.activities);
+        Assert.Equal(11UL, Assert.Single(Offered(schedule)).ServerId);
     }
 
     // The server's word on the calendar stands while an answer of this run or a kept one still holds a run; once the

@@ -182,15 +182,6 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             );
             if (!isNewSyncData)
                 continue;
-            if (item.RunsFromDevice())
-            {
-                // A run this device's calendar started while the server could not be reached goes on to its end:
-                // the server never scheduled it, and the player is in the middle of it. It stands for the server's
-                // run of the same time, which is not offered again once it is over.
-                if (item.IsStarted)
-                    ToArchive(item);
-                continue;
-            }
             var canForceFinish = !_forceFinishExcludedTypes.Contains(item.ActivityType);
             if (!canForceFinish)
                 _logger.Info(

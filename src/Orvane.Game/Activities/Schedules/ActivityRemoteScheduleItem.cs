@@ -73,11 +73,6 @@ public sealed class ActivityRemoteScheduleItem(
         IsLoaded = true;
     }
 
-    /// <summary>Whether the running activity of this type is one the server never scheduled: it has no server id.</summary>
-    public bool RunsFromDevice() =>
-        activityManager.FindRunningActivityByType(ActivityType) is { } activity
-        && activity.FindImplementation<ActivityServerId>() is null;
-
     /// <summary>Ends a running activity of this type whose server event is no longer the one on the schedule.</summary>
     public void CheckActivityDepricated(string log, bool canForceFinish)
     {
