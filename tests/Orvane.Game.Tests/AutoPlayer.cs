@@ -270,8 +270,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     }
 
     /// <summary>
-    /// With no cell left free, sells a find that no open order asks for and that merges no further, the way a player
-    /// clears a crowded board: it is tapped, and the panel's sell button pressed.
+    /// With no cell left free, sells a find that no open order asks for, one that merges no further first, the way a
+    /// player clears a crowded board: it is tapped, and the panel's sell button pressed.
     /// </summary>
     private bool TrySell()
     {
@@ -279,11 +279,18 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return false;
         var rule = Board.M2E!.MergeRule;
         var needed = Needed();
-        foreach (var cell in Cells())
+        // A find that merges no further goes first; on a board where every find still merges and none has a twin,
+        // nothing would ever free a cell again, and the player sells the lowest find that no order asks for.
+        var candidates = Cells()
+            .Select(cell => (cell, proto: At(cell)))
+            .Where(c => c.proto is not (null or ProtoM2ItemGenerator or ProtoM2ItemSpawner))
+            .Where(c => !needed.ContainsKey(c.proto!.id))
+            .OrderBy(c => rule.GetSequence(c.proto!.id)?.Next(c.proto!.id) is > 0 ? 1 : 0)
+            .ThenBy(c => rule.GetSequence(c.proto!.id)?.IndexOf(c.proto!.id) ?? 0)
+            .ToList();
+        foreach (var (cell, proto) in candidates)
         {
-            if (At(cell) is not { } proto || proto is ProtoM2ItemGenerator or ProtoM2ItemSpawner)
-                continue;
-            if (needed.ContainsKey(proto.id) || rule.GetSequence(proto.id)?.Next(proto.id) is > 0)
+            if (proto is null)
                 continue;
             TapCell(cell);
             if (Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true } sell)
