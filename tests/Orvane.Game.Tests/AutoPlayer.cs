@@ -90,6 +90,23 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
     }
 
+    // What a game signed in to a server tells as it attaches: its player, the save it keeps, the save it sends; and
+    // the sign-in service's own line on a sign-in that went well, which it writes as an error.
+    private static bool SignedIn(string e) =>
+        SignIn.Any(s => e.StartsWith(s, StringComparison.Ordinal))
+        || (
+            e.StartsWith("error: SignIn ", StringComparison.Ordinal) && e.EndsWith(" Success", StringComparison.Ordinal)
+        );
+
+    private static readonly string[] SignIn =
+    [
+        "warning: Attached to server as ",
+        "warning: RESTORE GAME BY DEVICE",
+        "warning: Keeping my data as player id ",
+        "warning: [GameServer] Emergency restore skipped",
+        "warning: [GameServer] Full remote save",
+    ];
+
     /// <summary>
     /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
     /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
@@ -99,7 +116,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
-            !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
+            !SignedIn(e)
+            && !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
             && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
             && !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
             && !e.EndsWith(

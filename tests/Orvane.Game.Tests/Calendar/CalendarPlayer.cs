@@ -78,6 +78,15 @@ public sealed class CalendarPlayer
     /// <summary>How long the player leaves an event's window unopened, once the event's run was looked at.</summary>
     public long VisitEvery { get; set; } = 20 * 3600;
 
+    /// <summary>
+    /// A player's own choice on a window, asked before the usual buttons with the buttons one may press: the button to
+    /// press, or none for the usual choice. A game with a store and a sign-in buys and signs in through it.
+    /// </summary>
+    public Func<UIWindowBase, IReadOnlyList<Node>, Node?>? Prefer { get; set; }
+
+    /// <summary>Waits out a window busy with the world outside the game (a payment, a sign-in); true when it waited.</summary>
+    public Func<UIWindowBase, bool>? WaitOut { get; set; }
+
     /// <summary>Things the player met that a player should never meet: a window that would not go, a dead end.</summary>
     public List<string> DeadEnds { get; } = [];
 
@@ -322,12 +331,14 @@ public sealed class CalendarPlayer
         var top = Top();
         if (top is null)
             return false;
+        if (WaitOut?.Invoke(top) == true)
+            return true;
         _clock.Skip(AutoPlayer.Pace);
         if (!ReferenceEquals(top, _lastWindow))
             (_lastWindow, _presses, _windowPresses) = (top, [], 0);
         // A button pressed three times that left the window standing does nothing now: the player tries the next one.
         // (A gift box takes three taps to open.)
-        var button = Choose(top, n => _presses.GetValueOrDefault(n) < 3);
+        var button = Choose(top, n => _presses.GetValueOrDefault(n) < 3, Prefer);
         var name = button?.Name ?? "beside";
         var total = _windowPresses++;
         if (total > 40)
@@ -355,7 +366,11 @@ public sealed class CalendarPlayer
         return true;
     }
 
-    private static Node? Choose(UIWindowBase window, Func<Node, bool> untried)
+    private static Node? Choose(
+        UIWindowBase window,
+        Func<Node, bool> untried,
+        Func<UIWindowBase, IReadOnlyList<Node>, Node?>? prefer
+    )
     {
         if (window.Visuals is not { } root)
             return null;
@@ -363,6 +378,8 @@ public sealed class CalendarPlayer
             .Where(b => b.IsInteractable && b.Node.ActiveInHierarchy && untried(b.Node))
             .Select(b => b.Node)
             .ToList();
+        if (prefer?.Invoke(window, buttons) is { } chosen)
+            return chosen;
         foreach (var name in Wanted)
             if (buttons.FirstOrDefault(b => b.Name == name) is { } node)
                 return node;

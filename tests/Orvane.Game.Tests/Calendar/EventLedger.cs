@@ -252,6 +252,7 @@ public sealed class EventLedger : IAnalyticsReporter
             or EnumContext.SeasonPassTicket
             or EnumContext.SeasonPassBuySuper => EnumActivityType.SEASON_PASS,
             EnumContext.StarterBonusReward => EnumActivityType.STARTER_BONUS,
+            EnumContext.AuthReward => EnumActivityType.SAVE_PROGRESS_REWARD,
             EnumContext.StoryOrder => EnumActivityType.STORY_QUEST,
             EnumContext.FastDerbyReward or EnumContext.FastDerbyGrandReward => EnumActivityType.FAST_DERBY,
             EnumContext.PaymentChainFree or EnumContext.PaymentChainPaid => EnumActivityType.PAYMENT_CHAIN,

@@ -22,11 +22,14 @@ public static class SixtyDays
         AutoPlayer.VirtualClock clock,
         int days,
         Action<string> write,
-        Action<string>? progress = null
+        Action<string>? progress = null,
+        Action<CalendarPlayer>? configure = null,
+        bool server = false
     )
     {
         clock.Frames = () => game.Host.World.Time.Time;
         var player = new CalendarPlayer(game, clock) { Progress = progress };
+        configure?.Invoke(player);
         try
         {
             player.PlayDays(days);
@@ -39,7 +42,7 @@ public static class SixtyDays
                 $"the run took {player.Asleep.Elapsed.TotalSeconds:0}s asleep, {player.Playing.Elapsed.TotalSeconds:0}s at the board "
                     + $"and {player.InWindows.Elapsed.TotalSeconds:0}s in the events' windows"
             );
-            foreach (var proto in Expected(game.Factory).Where(p => !player.Ledger.Events.ContainsKey(p.strid)))
+            foreach (var proto in Expected(game.Factory, server).Where(p => !player.Ledger.Events.ContainsKey(p.strid)))
                 write(
                     $"{proto.strid} never ran; its opening "
                         + (game.Factory.Get<IActivityManager>().IsStartConditionPass(proto) ? "holds" : "does not hold")
