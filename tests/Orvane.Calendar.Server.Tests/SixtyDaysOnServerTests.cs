@@ -70,8 +70,8 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
             _clock,
             days,
             output.WriteLine,
-            watch is null ? null : line => File.AppendAllText(watch, line + Environment.NewLine),
-            p => (p.Prefer, p.WaitOut) = (store.Prefer, store.WaitOut),
+            watch is null ? null : line => File.AppendAllText(watch, $"{line}; {store.Pack()}{Environment.NewLine}"),
+            p => (p.Prefer, p.WaitOut, store.Look) = (store.Prefer, store.WaitOut, p.Ledger.Look),
             server: true
         );
         var records = _server.Analytics.Records().Count;

@@ -2,11 +2,13 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Accounts.TestForms;
+using Orvane.Game.Activities;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.TestForms;
 using Orvane.Game.Tests;
 using Orvane.IAP;
+using Orvane.Schema;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Calendar.Server.Tests;
@@ -37,7 +39,26 @@ public sealed class StorePlay(TestGame game)
     /// </summary>
     public bool PackBought { get; private set; }
 
+    // The pack is waited for while it is on offer; once it is gone (or never came) the rest is bought all the same.
+    private bool MayBuy =>
+        PackBought
+        || game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.STARTER_PACK) is null;
+
+    /// <summary>Where the starter pack stands, for the day's line.</summary>
+    public string Pack()
+    {
+        var pack = game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.STARTER_PACK);
+        var billing = game.Factory.Get<Billing>();
+        return $"pack {pack?.State.ToString() ?? "none"}, billing {(billing.IsInitialized() ? "on" : "off")}, "
+            + $"{Paid} paid{(PackBought ? " with the pack" : "")}";
+    }
+
     private bool _inPack;
+
+    /// <summary>
+    /// Told before a purchase or a sign-in is pressed: an offer a purchase ends at once is seen running before it goes.
+    /// </summary>
+    public Action? Look { get; set; }
 
     /// <summary>The sheets answered: payments and sign-ins.</summary>
     public int Paid { get; private set; }
@@ -73,16 +94,18 @@ public sealed class StorePlay(TestGame game)
             if (!buttons.Contains(take))
                 return null;
             _waiting = Waiting.Payment;
+            Look?.Invoke();
             return take;
         }
         foreach (var (name, holder, button) in Presses)
             if (
                 Named(root, name) is not null
                 && buttons.FirstOrDefault(b => b.Name == button && b.Parent?.Name == holder) is { } node
-                && (name is "StarterPack" or "SaveProgressOffer" or "SaveProgress" || PackBought)
+                && (name is "StarterPack" or "SaveProgressOffer" or "SaveProgress" || MayBuy)
             )
             {
                 _inPack = name == "StarterPack";
+                Look?.Invoke();
                 _waiting = button == "SignIn" ? Waiting.SignInSheet : Waiting.Payment;
                 return node;
             }
