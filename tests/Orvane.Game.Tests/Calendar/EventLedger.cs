@@ -170,6 +170,9 @@ public sealed class EventLedger : IAnalyticsReporter
             if (named is not null)
                 return named;
         }
+        // The goods of a store purchase that names no event are the starter pack's while it is on sale.
+        if (context == EnumContext.BillingPayment)
+            return _live.FirstOrDefault(e => e.Key.Proto.type == EnumActivityType.STARTER_PACK).Value;
         if (TypeOf(context) is not { } type)
             return null;
         var live = _live.FirstOrDefault(e => e.Key.Proto.type == type).Value;
