@@ -53,7 +53,7 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
         Directory.Delete(_root, recursive: true);
     }
 
-    [Fact]
+    [LongPlayFact]
     public void Sixty_days_on_the_dev_server_meet_and_finish_every_event_pay_each_reward_once_and_finish_the_story()
     {
         using var _ = CalendarPlayer.BindClock(_clock);
