@@ -78,26 +78,10 @@ public sealed class NativeClass<T>
         return self;
     }
 
-    static A Take<A>(NativeArg<A> a, ref Val v)
-    {
-        var value = a.Codec.Read(in v);
-        var refc = v._refc;
-        v.obj = null;
-        v._refc = null;
-        refc?.Release();
-        return value;
-    }
+    static A Take<A>(NativeArg<A> a, ref Val v) => NativeTable.Take(a, ref v);
 
-    static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call)
-    {
-        if (call != null)
-        {
-            f.in_place = call;
-            f.in_place_args = args;
-            f.in_place_self = true;
-        }
-        return f;
-    }
+    static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call) =>
+        NativeTable.WithInPlace(f, args, call, self: true);
 
     static T Receiver(in Val v) => (T?)v.obj ?? throw new NullReferenceException("The object of a field is null");
 

@@ -46,7 +46,7 @@ public sealed class NativeTable(Namespace ns, string file)
 
     // The in-place forms take each argument from its slot as `NativeArg.Pop` would: the value read, its slot
     // cleared of references, its count released.
-    static A Take<A>(NativeArg<A> a, ref Val v)
+    internal static A Take<A>(NativeArg<A> a, ref Val v)
     {
         var value = a.Codec.Read(in v);
         var refc = v._refc;
@@ -56,12 +56,19 @@ public sealed class NativeTable(Namespace ns, string file)
         return value;
     }
 
-    static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call)
+    // A method's in-place form takes its object from the slot below its arguments as well.
+    internal static FuncSymbolNative WithInPlace(
+        FuncSymbolNative f,
+        int args,
+        FuncSymbolNative.InPlace? call,
+        bool self = false
+    )
     {
         if (call != null)
         {
             f.in_place = call;
             f.in_place_args = args;
+            f.in_place_self = self;
         }
         return f;
     }
