@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.LuckyRiver;
+using Orvane.Game.Activities.SeasonPass;
 using Orvane.Game.Activities.StoreGoals;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Rewards;
@@ -20,7 +21,7 @@ public sealed class WindowAssetsTests
 {
     private static readonly string[] Rewards = ["@item/stocks/coin", "@item/stocks/energy", "@item/stocks/gem"];
 
-    public static TheoryData<string> Windows => ["rewards", "errands", "river"];
+    public static TheoryData<string> Windows => ["rewards", "errands", "river", "season"];
 
     // The event of the window runs a while before it is opened, as it does for a player.
     private static void Start(TestGame game, string window)
@@ -30,6 +31,8 @@ public sealed class WindowAssetsTests
             StoreGoalsTweaks.Start(ctx);
         else if (window == "river")
             LuckyRiverTweaks.Start(ctx);
+        else if (window == "season")
+            SeasonPassTweaks.Start(ctx);
         game.Host.Step(30);
     }
 
@@ -53,6 +56,8 @@ public sealed class WindowAssetsTests
                 return await errands
                     .FindImplementation<ActivityWindowsByConfigsPart>()!
                     .ShowAsync(EnumActivityUIKey.MAIN_UI);
+            case "season":
+                return await SeasonPassMainWindow.OpenAsync(game.Factory);
             default:
                 var river = game
                     .Factory.Get<IActivityManager>()

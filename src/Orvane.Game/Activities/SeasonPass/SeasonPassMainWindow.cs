@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Windows;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -29,6 +30,10 @@ public sealed class SeasonPassMainWindow : UIWindow<SeasonPassMainScreen>
         return BackButtonEvent.Finished;
     }
 
+    /// <summary>
+    /// Opens the window on the running season. The widgets and icons of every stage's gifts load with it: the track
+    /// fills its rows as the window's screen is set up, while other loads may still be running.
+    /// </summary>
     public static async Task<SeasonPassMainWindow?> OpenAsync(IFactory factory)
     {
         if (SeasonPassWindows.Running(factory) is not { } part)
@@ -40,10 +45,19 @@ public sealed class SeasonPassMainWindow : UIWindow<SeasonPassMainScreen>
             conf.prefab,
             [conf.localization, part]
         );
+        window.AssetDeps.Add(StageAssets(factory.Get<IConfigs>(), part));
         await window.OpenAsync();
         window.Screen?.Initialize();
         return window;
     }
+
+    // Each stage's two cells name their widgets themselves, as the records of their gifts give them.
+    private static RewardWidgetAssets StageAssets(IConfigs configs, ActivitySeasonPass part) =>
+        new(
+            configs,
+            new SimpleRewardPrefabSource(),
+            part.RewardPairs.SelectMany(p => p.Regular.GivenItems.Concat(p.Vip.GivenItems))
+        );
 }
 
 /// <summary>What the main window shows and plays: its texts, and the pending points filling the bar.</summary>
