@@ -87,6 +87,37 @@ public class NativeClassTests
     }
 
     [Fact]
+    public void A_table_bound_method_called_on_a_local_takes_its_arguments_from_the_stack_and_keeps_the_local()
+    {
+        // The object of a call on a local sits in the local's slot, not below the arguments, so the method's
+        // in-place form must not run on the local's slots: twice on one local, the second call sees the first.
+        var types = new Types();
+        var table = new NativeTable(types.ns, "boats");
+        table
+            .Class("Boat", create: () => new Boat())
+            .Field("crew", Codecs.Int, x => x.crew, (x, n) => x.crew = n)
+            .Method("Board", Codecs.Int.Arg("n"), Codecs.Int, (x, n) => x.crew += n)
+            .End();
+        var b = new ScriptBuilder();
+        int t = b.TypeIndex("Boat");
+        int two = b.Int(2),
+            three = b.Int(3);
+        b.Func("f", 1, 1, a =>
+            a.Emit(Opcodes.New, t)
+                .Emit(Opcodes.SetVar, 0)
+                .Emit(Opcodes.GetVar, 0)
+                .Emit(Opcodes.Constant, two)
+                .Emit(Opcodes.CallVarMethodNative, 0, 1, 1)
+                .Emit(Opcodes.Pop)
+                .Emit(Opcodes.GetVar, 0)
+                .Emit(Opcodes.Constant, three)
+                .Emit(Opcodes.CallVarMethodNative, 0, 1, 1)
+                .Emit(Opcodes.Return)
+        );
+        Assert.Equal(5, b.Load(types).Num("f"));
+    }
+
+    [Fact]
     public void Static_fields_of_native_classes_become_two_natives_of_the_module()
     {
         var (types, boat) = Bind();

@@ -199,12 +199,14 @@ public sealed partial class ExecState
             throw new InvalidOperationException("Not a native method: " + fs);
         exec.self_val_vals = self_vals;
         exec.self_val_idx = self_idx;
-        // Every argument passed, the object on the stack below them: the call runs on their slots.
+        // Every argument passed, the object on the stack right below them: the call runs on their slots. A call on
+        // a local or a global has its object in that variable's slot instead, which the call must leave as it is.
         if (
             fsn.in_place is { } in_place
             && fsn.in_place_self
             && args.bits == (uint)fsn.in_place_args
             && ReferenceEquals(self_vals, exec.stack)
+            && self_idx == exec.stack.sp - fsn.in_place_args - 1
         )
         {
             in_place(exec, self_idx);

@@ -854,7 +854,7 @@ public sealed partial class ExecState
             at < 0
             || vals[at].type is not ClassSymbol { _all_members: { } members }
             || (uint)member >= (uint)members.Length
-            || members[member] is not FuncSymbolNative { in_place: { } call } fsn
+            || members[member] is not FuncSymbolNative { in_place: { } call, in_place_self: true } fsn
             || args != (uint)fsn.in_place_args
         )
             return -1;
