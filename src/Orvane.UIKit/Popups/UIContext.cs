@@ -228,6 +228,29 @@ public sealed class UIContext(ConfUIContext conf)
         _pause = 0;
     }
 
+    /// <summary>
+    /// Ends one scene's share of the queue as the game leaves that scene (<paramref name="scene"/> its display flag):
+    /// the requests it could show are cancelled and dropped, since the scene queues them again when it is next
+    /// entered, and the requests that wait for another scene are kept for it, in their order. A window queued in the
+    /// town for the board (an event that ended while the game was closed) still shows on the board.
+    /// </summary>
+    public void Reset(int scene)
+    {
+        foreach (var item in _items.ToArray())
+        {
+            if (WaitsForAnotherScene(item, scene))
+                continue;
+            Guarded(item, () => item.Cancel?.Invoke());
+            _items.Remove(item);
+        }
+        _counter = 0;
+        _pause = 0;
+    }
+
+    private static bool WaitsForAnotherScene(UIContextItem item, int scene) =>
+        (item.Flags & (UIContextFlags.AnyState | scene)) == 0
+        && (item.Flags & (UIContextFlags.Lobby | UIContextFlags.Board)) != 0;
+
     public void ResetSequencer() => _sequencer.Reset();
 
     public void SetShowUIChecker(IShowUIChecker? showUIChecker) => _showUIChecker = showUIChecker;

@@ -88,6 +88,12 @@ public sealed class UIScheduler : IDisposable
         _uiContext.Reset();
     }
 
+    /// <summary>
+    /// The reset of leaving a scene: drops the requests that scene could show and keeps those waiting for another; the
+    /// dropped requests' cancels clear their preset marks.
+    /// </summary>
+    public void ResetScene(int scene) => _uiContext.Reset(scene);
+
     public void Stop() => _uiContext.ResetSequencer();
 
     public void Dispose() => Stop();

@@ -67,11 +67,12 @@ public sealed class SchedulerTests : IDisposable
         string name,
         Func<bool>? condition = null,
         Action? cancel = null,
-        Action? accept = null
+        Action? accept = null,
+        int flags = UIContextFlags.Lobby
     )
     {
         var popup = new Popup(name, _shown);
-        _scheduler.Add(condition ?? (() => true), () => popup, preset, UIContextFlags.Lobby, cancel, accept);
+        _scheduler.Add(condition ?? (() => true), () => popup, preset, flags, cancel, accept);
         return popup;
     }
 
@@ -221,5 +222,33 @@ public sealed class SchedulerTests : IDisposable
         Add(EnumUISchedulerPreset.REWARDS, "again");
         Frames();
         Assert.Equal(["again"], _shown);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_drops_its_own_requests_and_keeps_those_waiting_for_the_other_scene()
+    {
+        var cancelled = new List<string>();
+        Add(EnumUISchedulerPreset.REWARDS, "town", cancel: () => cancelled.Add("town"));
+        Add(EnumUISchedulerPreset.SURVEY, "any", cancel: () => cancelled.Add("any"), flags: UIContextFlags.AnyState);
+        Add(EnumUISchedulerPreset.RATE_US, "board", cancel: () => cancelled.Add("board"), flags: UIContextFlags.Board);
+
+        _scheduler.ResetScene(UIContextFlags.Lobby);
+
+        Assert.Equal(["town", "any"], cancelled);
+        Assert.True(_scheduler.IsAdded(EnumUISchedulerPreset.RATE_US));
+        Assert.False(_scheduler.IsAdded(EnumUISchedulerPreset.REWARDS));
+        _scheduler.SetShowUIChecker(new M2ShowUIChecker([]));
+        Frames(2);
+        Assert.Equal(["board"], _shown);
+
+        // Leaving the board in turn drops it too, had it not shown yet.
+        Add(
+            EnumUISchedulerPreset.NEW_LEVEL,
+            "level",
+            cancel: () => cancelled.Add("level"),
+            flags: UIContextFlags.Board
+        );
+        _scheduler.ResetScene(UIContextFlags.Board);
+        Assert.Equal(["town", "any", "level"], cancelled);
     }
 }

@@ -89,7 +89,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         Unsubscribe();
         _mainWindow?.Hide();
         _cutscenePlayer.HideLocation();
-        _uiScheduler.Reset();
+        _uiScheduler.ResetScene(UIContextFlags.Lobby);
     }
 
     /// <summary>The game layer is going away: the main menu goes with it, so no screen outlives its services.</summary>

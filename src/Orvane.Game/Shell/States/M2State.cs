@@ -52,7 +52,7 @@ public sealed class M2State : IEnterStateAsync, IExitState, IApplicationPauseSta
     public void Exit()
     {
         _m2Window?.Close();
-        _uiScheduler.Reset();
+        _uiScheduler.ResetScene(UIContextFlags.Board);
         M2CloseShowWindows();
     }
 

@@ -92,7 +92,7 @@ public sealed class ThunderRoundTests
     }
 
     [Fact]
-    public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_and_its_energy_leaves_the_orders()
+    public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_shows_its_end_on_the_board_once_and_leaves_the_orders()
     {
         // The week's round opens as the player starts the game in the town; the player leaves before going to the board.
         var at = TestClock.Next(DayOfWeek.Wednesday, 8);
@@ -116,6 +116,18 @@ public sealed class ThunderRoundTests
         Assert.False(round.IsVisible());
         game.CloseWindows();
         game.Play();
+        // The end window queued in the town waits for the board and shows there, once.
+        for (var look = 0; look < 40 && game.Window<UIFromConfWindow<ActivityThunder>>() is null; look++)
+        {
+            game.Host.Step(30);
+            game.CloseWindows(keep: w => w is UIFromConfWindow<ActivityThunder>);
+        }
+        TapContinue<ActivityThunder>(game);
+        bool IsEnd(Orvane.UIKit.Windows.UIWindowBase w) => w is UIFromConfWindow<ActivityThunder>;
+        game.TapAwayWindows(keep: IsEnd, quietRounds: 4);
+        game.Restart(toBoard: true);
+        game.TapAwayWindows(keep: IsEnd, quietRounds: 4);
+        Assert.Null(game.Window<UIFromConfWindow<ActivityThunder>>());
         var energy = EnergyId(game);
         Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o =>
             Assert.Equal(0, o.GetRewardAmount(energy))
