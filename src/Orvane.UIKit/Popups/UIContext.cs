@@ -23,7 +23,10 @@ public sealed class UIContext(ConfUIContext conf)
     /// <summary>The most windows that may be open for a popup to show.</summary>
     public int ReadyToOpenUIWindowCount = 1;
 
-    public List<UILog> Logs { get; set; } = [];
+    /// <summary>How many of the newest log entries the queue keeps.</summary>
+    public const int LogCapacity = 256;
+
+    public UILogRing Logs { get; } = new(LogCapacity);
 
     public static bool EmptyCondition() => true;
 

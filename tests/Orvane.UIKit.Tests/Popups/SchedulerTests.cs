@@ -251,4 +251,29 @@ public sealed class SchedulerTests : IDisposable
         _scheduler.ResetScene(UIContextFlags.Board);
         Assert.Equal(["town", "any", "level"], cancelled);
     }
+
+    [Fact]
+    public void A_long_play_keeps_only_the_newest_log_entries_in_order()
+    {
+        var context = _scheduler.Context;
+        var preset = _scheduler.GetPreset(EnumUISchedulerPreset.SURVEY);
+        // Each request is added, skipped and leaves the queue empty: three entries a round.
+        for (var round = 0; round < 200; round++)
+        {
+            context.Add(() => false, null, preset, UIContextFlags.Lobby, null, null, false, $"r{round}:");
+            context.TryShow();
+        }
+
+        Assert.Equal(UIContext.LogCapacity, context.Logs.Count);
+        Assert.Equal(
+            [UILog.EnumUIContextAction.ADDED, UILog.EnumUIContextAction.SKIP, UILog.EnumUIContextAction.EMPTY],
+            context.Logs.TakeLast(3).Select(l => l.Action)
+        );
+        var rounds = context
+            .Logs.Where(l => l.Action == UILog.EnumUIContextAction.ADDED)
+            .Select(l => int.Parse(l.Message[1..l.Message.IndexOf(':')]))
+            .ToList();
+        Assert.Equal(Enumerable.Range(200 - rounds.Count, rounds.Count), rounds);
+        Assert.Equal(200 - UIContext.LogCapacity / 3, rounds[0]);
+    }
 }
