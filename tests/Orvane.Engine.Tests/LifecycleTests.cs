@@ -108,6 +108,49 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_component_knows_its_scene_and_world_through_every_move_of_its_tree()
+    {
+        var other = World.CreateScene("other");
+        var screen = new Node("screen", World.ActiveScene.Create("ui"));
+        var card = new Node("card", new Node("row", screen));
+        var probe = card.AddComponent<Probe>();
+        void Sees(Scene? scene)
+        {
+            Assert.Same(scene, card.Scene);
+            Assert.Same(scene?.World, probe.World);
+        }
+
+        Sees(World.ActiveScene);
+        // Under a root of another scene, then out of every scene.
+        screen.SetParent(other.Create("dock"));
+        Sees(other);
+        screen.SetParent(null);
+        Sees(null);
+        Assert.False(probe.IsActiveAndEnabled);
+
+        // Built detached and then put in, as a window's tree is: every node below learns its scene.
+        var holder = new Node("holder");
+        screen.SetParent(holder);
+        Sees(null);
+        other.Add(holder);
+        Sees(other);
+        Assert.True(probe.IsActiveAndEnabled);
+        holder.SetScene(World.ActiveScene);
+        Sees(World.ActiveScene);
+        var copy = screen.Clone(World.ActiveScene).Find("row/card")!;
+        Assert.Same(World.ActiveScene, copy.Scene);
+
+        // A scene that is replaced takes its world with it; a destroyed tree stands in no scene.
+        var leaving = World.ActiveScene;
+        World.LoadScene("next");
+        Assert.Null(copy.World);
+        holder.DestroyNow();
+        Sees(null);
+        Assert.True(probe.IsDestroyed);
+        Assert.False(leaving.IsLoaded);
+    }
+
+    [Fact]
     public void Scene_load_destroys_roots_except_survivors()
     {
         var keep = World.ActiveScene.Create("keep");

@@ -21,6 +21,7 @@ public sealed partial class Node
             _parent = parent;
             parent._children.Add(this);
         }
+        SetSceneOfTree(parent?._inScene);
         if (keepWorldPosition)
             SetWorldMatrix(world);
         TransformChanged();
@@ -39,6 +40,7 @@ public sealed partial class Node
         var oldParent = _parent;
         Detach();
         scene.AddRootInternal(this);
+        SetSceneOfTree(scene);
         if (keepWorldPosition)
             SetWorldMatrix(world);
         TransformChanged();

@@ -70,6 +70,7 @@ public sealed partial class Node
             Deactivate(world);
         var parent = _parent;
         Detach();
+        SetSceneOfTree(null);
         MarkDestroyedTree();
         parent?.NotifyChildrenChanged();
     }

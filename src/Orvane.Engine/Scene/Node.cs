@@ -9,6 +9,7 @@ public sealed partial class Node
     private readonly List<Component> _components = [];
     private Node? _parent;
     private Scene? _scene;
+    private Scene? _inScene;
     private string _name;
 
     public Node(string name = "Node", Node? parent = null)
@@ -40,9 +41,13 @@ public sealed partial class Node
     public Node GetChild(int index) => _children[index];
 
     /// <summary>The scene whose root this node is under, or null for a detached tree.</summary>
-    public Scene? Scene => Root._scene;
+    /// <remarks>
+    /// Kept on every node of the tree as it is attached, moved or taken out, so that the many reads of a frame (each
+    /// component asks for its world) do not walk up to the root.
+    /// </remarks>
+    public Scene? Scene => _inScene;
 
-    public World? World => Scene?.World;
+    public World? World => _inScene?.World;
 
     public Node Root
     {
@@ -129,4 +134,12 @@ public sealed partial class Node
     }
 
     internal void AttachToScene(Scene? scene) => _scene = scene;
+
+    /// <summary>Gives this subtree the scene it now stands in, after it was attached, moved or taken out.</summary>
+    private void SetSceneOfTree(Scene? scene)
+    {
+        _inScene = scene;
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].SetSceneOfTree(scene);
+    }
 }
