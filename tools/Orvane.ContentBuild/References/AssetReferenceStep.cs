@@ -4,7 +4,8 @@ using YamlDotNet.RepresentationModel;
 namespace Orvane.ContentBuild.References;
 
 /// <summary>
-/// Checks the asset names configuration records give (an item's <c>icon</c>, a <c>prefab</c> or <c>..._prefab</c>)
+/// Checks the asset names configuration records give (an item's <c>icon</c>, a <c>prefab</c> or <c>..._prefab</c>, an
+/// effect's <c>..._vfx</c> or <c>..._path</c>)
 /// against the sprites, templates, sounds and clips this build made, so a misspelt one fails with its file and line;
 /// window records beside their templates are read the same way.
 /// </summary>
@@ -15,7 +16,9 @@ public sealed class AssetReferenceStep : IContentStep
     public static bool NamesAnAsset(string key) =>
         key is "icon" or "prefab" or "sprite"
         || key.EndsWith("_prefab", StringComparison.Ordinal)
-        || key.EndsWith("_icon", StringComparison.Ordinal);
+        || key.EndsWith("_icon", StringComparison.Ordinal)
+        || key.EndsWith("_vfx", StringComparison.Ordinal)
+        || key.EndsWith("_path", StringComparison.Ordinal);
 
     public void Run(BuildContext context)
     {
