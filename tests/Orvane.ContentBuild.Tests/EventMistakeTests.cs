@@ -12,6 +12,7 @@ public sealed class EventMistakeTests
     private const string EventFile = "configs/liveops/gulls.yaml";
     private const string ScheduleFile = "configs/liveops/gulls_schedule.yaml";
     private const string TableFile = "configs/billing/tables/harbour.yaml";
+    private const string TestTableFile = "configs/billing/tables/harbour_b.yaml";
     private const string ScriptFile = "scripts/liveops/gulls.trelk";
 
     private static readonly Dictionary<string, string> Files = new()
@@ -42,6 +43,12 @@ public sealed class EventMistakeTests
                 list:
                   - { items: [{ proto_id: "@liveops/gulls/feather", amount: 5 }] }
                   - { offer_ref: { group_id: PaymentChain, index: 0 } }
+              spark:
+                type: ProtoActivityZaruvizePart
+                projectile_to_widget_path: liveops/gulls/spark
+              drop:
+                type: ProtoActivityTokensByGenerationsPart
+                special_fly_vfx: liveops/gulls/spark
 
             """,
         [ScheduleFile] = """
@@ -58,8 +65,18 @@ public sealed class EventMistakeTests
                   - { id: a.crate, price: 149, reward: [{ proto_id: "@liveops/gulls/feather", amount: 40 }] }
 
             """,
+        // The price table an A/B test gives half the players: the same offers at other prices.
+        [TestTableFile] = """
+            type: ConfBillingTable
+            groups:
+              - id: PaymentChain
+                items:
+                  - { id: a.crate.b, price: 129, reward: [{ proto_id: "@liveops/gulls/feather", amount: 40 }] }
+
+            """,
         [ScriptFile] = "func bool gulls_open() { return true; }\n",
         ["ui/liveops/gulls/main.yaml"] = "name: GullPost\n",
+        ["ui/liveops/gulls/spark.yaml"] = "name: Spark\n",
         ["ui/liveops/gulls/main.window.yaml"] = "window: liveops/gulls/main\ntype: ConfUIWindow\n",
         ["art/liveops/gulls/feather.svg"] = ContentFixture.Box(32, 32),
     };
@@ -112,18 +129,44 @@ public sealed class EventMistakeTests
     [InlineData(EventFile, "index: 0", "index: 1", 25, "offer 1 of the group PaymentChain")]
     [InlineData(EventFile, "group_id: PaymentChain", "group_id: StarterPack", 25, "the group StarterPack")]
     [InlineData(EventFile, "amount: 5", "amount: 0", 24, "gives no reward")]
+    // A place said to be an A/B test's is still sold by its index, and the table the test gives must hold it too.
+    [InlineData(EventFile, "index: 0", "index: 1, index_based_on_ab_test: 7", 25, "offer 1 of the group PaymentChain")]
+    [InlineData(
+        TestTableFile,
+        "id: PaymentChain",
+        "id: StarterPack",
+        25,
+        "the table @billing/tables/harbour_b does not hold",
+        EventFile
+    )]
+    // An effect's template, by a field of either ending.
+    [InlineData(
+        EventFile,
+        "widget_path: liveops/gulls/spark",
+        "widget_path: liveops/gull/spark",
+        28,
+        "names 'liveops/gull/spark'"
+    )]
+    [InlineData(
+        EventFile,
+        "fly_vfx: liveops/gulls/spark",
+        "fly_vfx: liveops/gulls/sprak",
+        31,
+        "names 'liveops/gulls/sprak'"
+    )]
     public void A_mistake_in_an_event_fails_the_content_build_at_its_file_and_line(
         string file,
         string wrong,
         string written,
         int line,
-        string message
+        string message,
+        string? at = null
     )
     {
         var context = Build(file, wrong, written);
 
         var error = Assert.Single(context.Log.Errors);
-        Assert.Equal(Path.Combine("content", file), error.File);
+        Assert.Equal(Path.Combine("content", at ?? file), error.File);
         Assert.Equal(line, error.Line);
         Assert.Contains(message, error.Message);
     }
