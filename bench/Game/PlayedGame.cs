@@ -287,13 +287,20 @@ sealed class PlayedGame : IDisposable
         }
     }
 
-    /// <summary>The live events running now whose icon the board shows, each with its state.</summary>
+    /// <summary>
+    /// The live events running now whose icon the board shows, each by its name, its type and its state. A type is the
+    /// slot an event takes among events of its kind; a score event such as the festival has none (NONE), so its type
+    /// is left out.
+    /// </summary>
     public string[] ActiveEvents() =>
         [
             .. Factory
                 .Get<IActivityManager>()
                 .Activities.Where(a => a.FindImplementation<ActivityM2IconPart>() is { } icon && icon.IsVisible())
-                .Select(a => $"{a.ActivityType} ({a.State})"),
+                .Select(a =>
+                    (a.Proto.name is { Length: > 0 } name ? name : a.Proto.strid)
+                    + (a.ActivityType == EnumActivityType.NONE ? $" ({a.State})" : $" ({a.ActivityType}, {a.State})")
+                ),
         ];
 
     /// <summary>A service of the running game.</summary>
