@@ -146,6 +146,28 @@ public sealed class ActivityRemoteScheduleTests
         Assert.Empty(Offered(schedule));
     }
 
+    // Each run of one answer starts once: the next run takes over at the second the current one ends, and with the
+    // clock put back into a run the player has already left behind, that run is not offered a second time.
+    [Fact]
+    public void A_run_already_followed_by_the_next_one_is_not_offered_again_when_the_clock_goes_back()
+    {
+        _answer = Answer(Event(11, Derby, Start, Start + 100), Event(12, Derby, Start + 100, Start + 900));
+        var schedule = Schedule();
+        _clock.Now = Start + 50;
+        schedule.ToArchiveById(Assert.Single(Offered(schedule)).Id);
+        _clock.Now = Start + 100;
+        Assert.Empty(Offered(schedule));
+        _clock.Now = Start + 101;
+        var second = Assert.Single(Offered(schedule));
+        Assert.Equal(12UL, second.ServerId);
+        schedule.ToArchiveById(second.Id);
+
+        _clock.Now = Start + 50;
+        Assert.Empty(Offered(schedule));
+        _clock.Now = Start + 200;
+        Assert.Empty(Offered(schedule));
+    }
+
     [Fact]
     public void A_fresh_answer_ends_a_running_event_that_is_gone_and_a_failing_call_only_waits_to_retry()
     {

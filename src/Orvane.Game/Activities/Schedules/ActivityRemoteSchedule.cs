@@ -225,7 +225,12 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         {
             if (!item.IsStarted)
                 continue;
-            if (_archiveCache.activities.Exists(a => a.activity_type == item.ActivityType && a.id == item.ServerId))
+            // A run listed before one that already started is over for this player, also with the clock put back.
+            if (
+                _archiveCache.activities.Exists(a =>
+                    a.activity_type == item.ActivityType && (a.id == item.ServerId || item.ListsBefore(a.id))
+                )
+            )
                 continue;
             if (_configs.Find<ProtoActivity>(item.ProtoId) is not null)
                 dest.Add(item);

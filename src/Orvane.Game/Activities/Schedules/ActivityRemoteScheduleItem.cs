@@ -66,6 +66,15 @@ public sealed class ActivityRemoteScheduleItem(
         }
     }
 
+    /// <summary>Whether the run that counts now comes before the given run in the server's list.</summary>
+    public bool ListsBefore(ulong serverId)
+    {
+        if (Current is not { } current)
+            return false;
+        var later = _scheduleItems.FindIndex(e => e.id == serverId);
+        return later >= 0 && _scheduleItems.IndexOf(current) < later;
+    }
+
     public void Setup(IEnumerable<GameEvent> events, IEnumerable<FutureGameEvent> futureEvents)
     {
         _scheduleItems = [.. events];
