@@ -71,6 +71,33 @@ public sealed class LocationCameraTests
     }
 
     [Fact]
+    public void The_wheel_over_a_button_or_an_open_window_leaves_the_zoom_alone()
+    {
+        using var game = TestGame.New();
+        var focus = Focus(game);
+        var start = focus.Node.LocalScale.X;
+        var play = game.Host.World.Camera.WorldToScreen(
+            new Vector3(game.Lobby!.Node.Find("Ui/Play")!.GetComponent<RectTransform>()!.WorldRect.Center, 0)
+        );
+        game.Host.Scroll(play, 5);
+        game.Host.Step(60);
+        Assert.Equal(start, focus.Node.LocalScale.X, 4);
+
+        game.TapNode(game.Lobby.Node.Find("Ui/Settings")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is not null, 120);
+        game.Host.Step(60);
+        game.Host.Scroll(Sky, 5);
+        game.Host.Step(60);
+        Assert.Equal(start, focus.Node.LocalScale.X, 4);
+
+        game.CloseWindows();
+        game.Host.Step(60);
+        game.Host.Scroll(Sky, 5);
+        game.Host.Step(60);
+        Assert.True(focus.Node.LocalScale.X < start - 0.05f, $"the zoom stayed at {focus.Node.LocalScale.X}");
+    }
+
+    [Fact]
     public void A_press_on_the_ui_or_during_a_cutscene_leaves_the_camera_alone()
     {
         using var game = TestGame.New();

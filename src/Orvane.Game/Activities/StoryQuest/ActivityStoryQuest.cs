@@ -367,7 +367,7 @@ public sealed class ActivityStoryQuest
         await MissingRewardsWindow(token);
         if (token.IsCancellationRequested || _story is not { } story)
             return;
-        await _factory.Get<CutscenePlayer>().DoPlayDialog(story.dialogue, token).SuppressCancellation();
+        await _factory.Get<CutscenePlayer>().PlayDialogAlone(story.dialogue, token).SuppressCancellation();
         if (!token.IsCancellationRequested)
             StoryQuestRewardsWindow.OpenAsync(_factory).Forget();
     }
@@ -416,7 +416,7 @@ public sealed class ActivityStoryQuest
     {
         var token = _token.Token;
         if (_story is { } story)
-            await _factory.Get<CutscenePlayer>().DoPlayDialog(story.finish_dialogue, token).SuppressCancellation();
+            await _factory.Get<CutscenePlayer>().PlayDialogAlone(story.finish_dialogue, token).SuppressCancellation();
         if (token.IsCancellationRequested)
             return;
         _isStarted = false;

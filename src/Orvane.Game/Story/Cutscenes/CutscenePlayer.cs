@@ -161,6 +161,23 @@ public sealed partial class CutscenePlayer : ICutscenePlayer, ICutscenePlayerInf
     public Task DoPlayDialog(ProtoCutsceneDialog dialog, CancellationToken token) =>
         _factory.Get<ICutsceneDialogs>().PlayDialog(dialog, token);
 
+    /// <summary>
+    /// A dialogue told on its own rather than as a step of a cutscene: the home screen's buttons and event icons step
+    /// aside while it runs, as they do for a cutscene, so that its lines and its buttons are not laid over them.
+    /// </summary>
+    public async Task PlayDialogAlone(ProtoCutsceneDialog dialog, CancellationToken token)
+    {
+        InvokeCutsceneBegin();
+        try
+        {
+            await DoPlayDialog(dialog, token);
+        }
+        finally
+        {
+            InvokeCutsceneFinish();
+        }
+    }
+
     private Task DoPlayComix(ProtoCutsceneComix comix, bool needOffFade, CancellationToken token)
     {
         return _factory

@@ -6,6 +6,7 @@ namespace Orvane.Game.Story.Location;
 /// <summary>
 /// Zooms the location by mouse wheel and two-finger pinch between limits, smoothed. The zoom is the focus object's
 /// scale: a smaller value shows less and looks closer. The focus fits <see cref="MaxZoom"/> to its bounds and ticks it.
+/// A wheel turned over the UI (a window, a button) or a pinch that starts there is the UI's, and leaves the zoom alone.
 /// </summary>
 public sealed class ZoomController : Component
 {
@@ -35,6 +36,9 @@ public sealed class ZoomController : Component
     [NotCopied]
     private int _touchesBefore;
 
+    [NotCopied]
+    private bool _pinchOnUi;
+
     public float TargetZoom => _targetZoom;
 
     /// <summary>Starts the zoom from the scale the object has now, as a story clip left it.</summary>
@@ -57,7 +61,7 @@ public sealed class ZoomController : Component
     private void HandleMouseWheelZoom(InputSystem input)
     {
         var axis = input.GetAxis("Mouse ScrollWheel");
-        if (axis != 0)
+        if (axis != 0 && !IsPointerOverUI(input))
             _targetZoom = Clamp(_targetZoom - axis * MouseWheelSensitivity);
     }
 
@@ -70,8 +74,11 @@ public sealed class ZoomController : Component
             return;
         var distance = PinchDistance(input);
         if (began)
+        {
+            _pinchOnUi = IsPointerOverUI(input);
             InitialZoom(distance);
-        else
+        }
+        else if (!_pinchOnUi)
             ContinueZoom(distance);
     }
 
@@ -103,6 +110,10 @@ public sealed class ZoomController : Component
             : _targetZoom;
         Node.LocalScale = new Vector3(z, z, z);
     }
+
+    /// <summary>The UI is whatever is laid out on a canvas; the location's own sprites are not.</summary>
+    private bool IsPointerOverUI(InputSystem input) =>
+        World!.Renderer.HitTest(input.PointerWorldPosition) is { } hit && hit.GetComponent<RectTransform>() is not null;
 
     private float Clamp(float value) =>
         value < MinZoom ? MinZoom

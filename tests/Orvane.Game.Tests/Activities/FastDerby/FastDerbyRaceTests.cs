@@ -69,6 +69,8 @@ public sealed class FastDerbyRaceTests
         var window = MainWindow(game)!;
         Assert.Equal("Wind in the sails! Every coin from an order takes us further.", window.TextSpeech.Value);
         Assert.Equal(6, window.MilestoneItems.Count);
+        // While the race runs, the window does not call it over.
+        Assert.False(window.Node.FindDeep("Over")!.ActiveInHierarchy);
         game.TapNode(window.Node, "Continue");
         game.Host.RunUntil(() => game.Board is not null, 900);
         game.Host.Step(60);
@@ -116,6 +118,9 @@ public sealed class FastDerbyRaceTests
         WaitFor(game, () => MainWindow(game) is not null);
         Assert.True(derby.IsEndEvent.Value);
         Assert.Equal("Not this time. We will sail again soon!", MainWindow(game)!.TextSpeech.Value);
+        var over = MainWindow(game)!.Node.FindDeep("Over")!.Find("Label")!;
+        Assert.True(over.ActiveInHierarchy);
+        Assert.Equal("The regatta is over", over.GetComponent<Orvane.Engine.Text>()!.Value);
         game.TapNode(MainWindow(game)!.Node, "Close");
         game.Host.Step(30);
         Assert.Equal(EnumActivityRewardState.CLAIMED, derby.Milestones[2].State);

@@ -44,10 +44,14 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => game.Window<T>() is null, 300);
     }
 
-    // Taps through the dialogue the story tells, line by line, until its window has gone.
+    // Taps through the dialogue the story tells, line by line, until its window has gone; in the lobby, the home
+    // screen's buttons and icons stand aside while it is told and come back after it.
     private static void TapThroughDialogue(TestGame game)
     {
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is not null, 600);
+        var lobby = game.Board is null ? game.Lobby : null;
+        if (lobby is not null)
+            Assert.False(lobby.ShowUI.Value, "the home screen's buttons stayed under the dialogue");
         for (var i = 0; i < 60 && game.Window<UIFromConfWindow<CutscenePlayer>>() is { } dialog; i++)
         {
             game.Host.Step(20);
@@ -57,6 +61,8 @@ public sealed class HarbourTalesTests
                 game.Host.Tap(new Vector2(20, 20));
         }
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is null, 300);
+        if (lobby is not null)
+            Assert.True(lobby.ShowUI.Value, "the home screen's buttons did not come back after the dialogue");
     }
 
     private static void TapThroughRewards(TestGame game)
