@@ -153,8 +153,10 @@ public sealed class ActivityThunder
 
     public void FillWelcomeSteps(UIScheduler scheduler)
     {
+        // A round over before its greeting was seen greets no one: its greeting would take the player to a board
+        // where only its end waits.
         scheduler.Add(
-            () => !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType),
+            () => !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && IsVisible(),
             () => WelcomeStep(),
             EnumUISchedulerPreset.THUNDER_WELCOME,
             UIContextFlags.AnyState

@@ -139,6 +139,23 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.ReadyToFinish, round.SessionState);
     }
 
+    [Fact]
+    public void A_round_over_before_its_greeting_was_seen_greets_no_one_and_leaves_the_player_in_the_town()
+    {
+        using var game = TestGame.New();
+        var thunder = StartRound(game);
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)(thunder.FinishTime.Value - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 5);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
+        Assert.True(thunder.Activity.IsRunning());
+
+        game.Restart(toBoard: false);
+        game.Host.Step(300);
+        Assert.Null(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>());
+        Assert.Null(game.Board);
+    }
+
     private static ConfThunderSegmentMultiplier Everyone(uint id, float multiplier)
     {
         var all = new ConfPlayerSegmentRange { min = long.MinValue };
