@@ -170,6 +170,43 @@ public class FieldTests
         }
     }
 
+    // A board filled to its last cell from a few generators taking turns, each spawn placed where the search puts it
+    // and checked against the walk over every cell: long boards whose far spawns pass over many full rows, and boards
+    // wider or taller than a word of cells.
+    [Theory]
+    [InlineData(7, 9, 1)]
+    [InlineData(7, 90, 2)]
+    [InlineData(1, 40, 3)]
+    [InlineData(40, 1, 4)]
+    [InlineData(70, 4, 5)]
+    [InlineData(3, 140, 6)]
+    public void A_fill_from_generators_places_every_spawn_where_the_walk_does(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        using var t = new TestBoard(width, height);
+        var generators = new List<M2Pos>();
+        for (var i = 0; i < Math.Max(1, width * height / 12); i++)
+        {
+            var pos = new M2Pos(random.Next(width), random.Next(height));
+            t.Put(pos.x, pos.y, TestBoard.Generator);
+            generators.Add(pos);
+        }
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            if (random.NextDouble() < 0.15)
+                t.Put(x, y, TestBoard.Rock);
+        for (var tap = 0; ; tap++)
+        {
+            var start = generators[tap % generators.Count];
+            var expected = Walk(t.Field, start);
+            Assert.Equal(expected, t.Field.FindEmptyPos(EnumM2FieldLayer.Items, start));
+            if (expected.IsNone())
+                break;
+            t.Put(expected.x, expected.y, TestBoard.Shell1);
+        }
+        Assert.All(Cells(width, height), p => Assert.False(t.Field.At(EnumM2FieldLayer.Items, p)!.IsEmpty));
+    }
+
     private static M2Pos Walk(M2FieldItem field, M2Pos start)
     {
         bool Empty(M2Pos p) => field.At(EnumM2FieldLayer.Items, p) is { IsEmpty: true };
