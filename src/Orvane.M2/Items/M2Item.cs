@@ -5,7 +5,10 @@ namespace Orvane.M2;
 /// <summary>The board item: prototype, instance state and components filed by the type named when added.</summary>
 public class M2Item : IM2ItemComposite<IM2ItemComponent>
 {
-    private readonly List<(Type Type, List<IM2ItemComponent> List)> _children = [];
+    // Made with the first component, and the shuffle bags with their first read: most items of a board, the empty ones
+    // above all, never have either, and a board's setup makes an item for every cell.
+    private List<(Type Type, List<IM2ItemComponent> List)>? _children;
+    private List<M2ShuffleBag>? _shuffleBags;
     private int _health;
 
     public M2Item(ProtoM2Item proto)
@@ -32,7 +35,11 @@ public class M2Item : IM2ItemComposite<IM2ItemComponent>
 
     public long StartCooldown { get; set; }
 
-    public List<M2ShuffleBag> ShuffleBags { get; set; } = [];
+    public List<M2ShuffleBag> ShuffleBags
+    {
+        get => _shuffleBags ??= [];
+        set => _shuffleBags = value;
+    }
 
     public int Health
     {
@@ -51,7 +58,7 @@ public class M2Item : IM2ItemComposite<IM2ItemComponent>
         if (list is null)
         {
             list = [];
-            _children.Add((typeof(V), list));
+            (_children ??= []).Add((typeof(V), list));
         }
         list.Add(component);
     }
@@ -59,6 +66,8 @@ public class M2Item : IM2ItemComposite<IM2ItemComponent>
     public V? GetComponent<V>()
         where V : class, IM2ItemComponent
     {
+        if (_children is null)
+            return null;
         foreach (var (type, list) in _children)
         {
             if (!typeof(V).IsAssignableFrom(type))
@@ -80,6 +89,8 @@ public class M2Item : IM2ItemComposite<IM2ItemComponent>
 
     private List<IM2ItemComponent>? ListOf(Type type)
     {
+        if (_children is null)
+            return null;
         foreach (var (filed, list) in _children)
             if (filed == type)
                 return list;
