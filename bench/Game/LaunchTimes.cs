@@ -42,8 +42,8 @@ static class LaunchTimes
         try
         {
             Launch(FirstRunMode, data);
-            var lobby = new List<(double Shown, List<(string, double)> Steps)>();
-            var empty = new List<(double Shown, List<(string, double)> Steps)>();
+            var lobby = new List<Child>();
+            var empty = new List<Child>();
             for (var i = 0; i < Launches; i++)
             {
                 lobby.Add(Launch(LobbyMode, data));
@@ -54,7 +54,7 @@ static class LaunchTimes
             return new Figures(
                 medianLobby.Shown,
                 medianEmpty.Shown,
-                $"  the median launch, ms from the process's start: {Describe(medianLobby.Steps)}\n  the empty window's: {Describe(medianEmpty.Steps)}"
+                $"  the median launch, ms from the process's start: {Describe(medianLobby.Steps)}\n  the empty window's: {Describe(medianEmpty.Steps)}\n  {Compiled(medianLobby)}; the empty window's: {Compiled(medianEmpty)}"
             );
         }
         finally
@@ -64,10 +64,24 @@ static class LaunchTimes
         }
     }
 
+    /// <summary>One launch as its process told it: when its first frame was seen, its steps, and what the JIT did.</summary>
+    sealed record Child(
+        double Shown,
+        List<(string Name, double At)> Steps,
+        long Jitted,
+        double JitMs,
+        double JitHereMs
+    );
+
+    static string Compiled(Child launch) =>
+        FormattableString.Invariant(
+            $"methods compiled at run time until shown {launch.Jitted}, in {launch.JitMs:F0} ms of the JIT's time ({launch.JitHereMs:F0} ms on the launching thread)"
+        );
+
     static string Describe(List<(string Name, double At)> steps) =>
         string.Join(", ", steps.Select(s => FormattableString.Invariant($"{s.Name} {s.At:F0}")));
 
-    static (double Shown, List<(string, double)> Steps) Launch(string mode, string? data)
+    static Child Launch(string mode, string? data)
     {
         var clock = Stopwatch.StartNew();
         var start = ChildStart(mode);
@@ -77,19 +91,26 @@ static class LaunchTimes
         var errors = child.StandardError.ReadToEndAsync();
         var shownAt = double.NaN;
         var steps = new List<(string, double)>();
+        var (jitted, jitMs, jitHereMs) = (0L, 0.0, 0.0);
         while (child.StandardOutput.ReadLine() is { } line)
         {
             if (line == Shown && double.IsNaN(shownAt))
                 shownAt = clock.Elapsed.TotalMilliseconds;
             else if (line.Split(' ', 3) is [Step, var at, var name])
                 steps.Add((name, double.Parse(at, System.Globalization.CultureInfo.InvariantCulture)));
+            else if (line.Split(' ') is [Jit, var count, var ms, var here])
+                (jitted, jitMs, jitHereMs) = (
+                    long.Parse(count, System.Globalization.CultureInfo.InvariantCulture),
+                    double.Parse(ms, System.Globalization.CultureInfo.InvariantCulture),
+                    double.Parse(here, System.Globalization.CultureInfo.InvariantCulture)
+                );
         }
         child.WaitForExit();
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"{mode} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{mode} ended without showing its first frame");
-        return (shownAt, steps);
+        return new Child(shownAt, steps, jitted, jitMs, jitHereMs);
     }
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
@@ -185,12 +206,16 @@ static class LaunchTimes
     }
 
     const string Step = "step";
+    const string Jit = "jit";
 
     // The first frame is on screen: the parent hears "shown" at once, then each step's time since the process
     // started, so that the runtime's own start counts in the first step.
     static void SayShown()
     {
         Say("shown");
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime();
+        var jitHere = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         Console.Out.WriteLine(Shown);
         Console.Out.Flush();
         var now = Stopwatch.GetTimestamp();
@@ -201,6 +226,9 @@ static class LaunchTimes
                 var ms = sinceStart.TotalMilliseconds - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
                 Console.Out.WriteLine(FormattableString.Invariant($"{Step} {ms:F1} {name}"));
             }
+        Console.Out.WriteLine(
+            FormattableString.Invariant($"{Jit} {jitted} {jitTime.TotalMilliseconds:F1} {jitHere.TotalMilliseconds:F1}")
+        );
         Console.Out.Flush();
     }
 
