@@ -4,9 +4,16 @@ using System.Reflection;
 namespace Orvane.Engine;
 
 /// <summary>Component classes by the names templates use; every assembly registers its own.</summary>
+/// <remarks>
+/// An assembly's classes are found from its metadata, without loading them: a class is loaded when a template first
+/// names it, so the many a launch never builds cost it nothing.
+/// </remarks>
 public static class ComponentRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> Types = new();
+
+    // Classes found by name and not yet loaded: the assembly and the name to load them by.
+    private static readonly ConcurrentDictionary<string, (Assembly Assembly, string FullName)> Unloaded = new();
 
     static ComponentRegistry() => RegisterAssembly(typeof(Component).Assembly);
 
@@ -17,22 +24,32 @@ public static class ComponentRegistry
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component class.");
-        Types[name ?? type.Name] = type;
+        Put(name ?? type.Name, type);
     }
 
     /// <summary>Registers every public concrete component class of an assembly under its class name.</summary>
-    public static void RegisterAssembly(Assembly assembly) => Register(ComponentsOf(assembly));
+    public static void RegisterAssembly(Assembly assembly) => Register(ComponentNames.Of(assembly));
 
     /// <summary>Registers classes found by <see cref="ComponentsOf"/>, each under its class name, in order.</summary>
     public static void Register(IEnumerable<Type> components)
     {
         foreach (var type in components)
-            Types[type.Name] = type;
+            Put(type.Name, type);
+    }
+
+    /// <summary>Registers classes found by <see cref="ComponentNames.Of"/>, each under its class name, in order.</summary>
+    public static void Register(ComponentNames components)
+    {
+        foreach (var (name, fullName) in components.Classes)
+        {
+            Types.TryRemove(name, out _);
+            Unloaded[name] = (components.Assembly, fullName);
+        }
     }
 
     /// <summary>
-    /// The public concrete component classes of an assembly. Finding them reads every type of the assembly, which
-    /// registers nothing, so it may run on any thread ahead of <see cref="Register(IEnumerable{Type})"/>.
+    /// The public concrete component classes of an assembly, loaded. Finding them loads every type of the assembly;
+    /// <see cref="ComponentNames.Of"/> finds the same classes without loading any.
     /// </summary>
     public static List<Type> ComponentsOf(Assembly assembly) =>
         [
@@ -43,13 +60,31 @@ public static class ComponentRegistry
                 ),
         ];
 
-    public static Type? Find(string name) => Types.GetValueOrDefault(name);
+    public static Type? Find(string name)
+    {
+        if (Types.TryGetValue(name, out var type))
+            return type;
+        if (!Unloaded.TryGetValue(name, out var entry))
+            return null;
+        type = entry.Assembly.GetType(entry.FullName, throwOnError: true)!;
+        // A registration since the lookup began wins over the class loaded here.
+        if (Unloaded.TryRemove(new KeyValuePair<string, (Assembly, string)>(name, entry)))
+            Types.TryAdd(name, type);
+        return Types.GetValueOrDefault(name) ?? Find(name);
+    }
 
-    public static IEnumerable<string> Names => Types.Keys;
+    public static IEnumerable<string> Names => Types.Keys.Concat(Unloaded.Keys).Distinct();
+
+    private static void Put(string name, Type type)
+    {
+        Unloaded.TryRemove(name, out _);
+        Types[name] = type;
+    }
 
     internal static void Reset()
     {
         Types.Clear();
+        Unloaded.Clear();
         RegisterAssembly(typeof(Component).Assembly);
     }
 }

@@ -18,14 +18,14 @@ public sealed class ContentReadAhead
     ];
 
     private readonly Task<AssetFiles>? _assets;
-    private readonly Task<List<Type>[]> _components;
+    private readonly Task<ComponentNames[]> _components;
 
     private ContentReadAhead(string root)
     {
         Root = root;
         // A missing folder is left for the start to report.
         _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
-        _components = Task.Run(() => ComponentAssemblies.Select(ComponentRegistry.ComponentsOf).ToArray());
+        _components = Task.Run(() => ComponentAssemblies.Select(ComponentNames.Of).ToArray());
         Scripting.ScriptBindings.PrepareAhead();
         Task.Run(Analytics.Analytic.PrepareAhead);
     }
