@@ -50,6 +50,30 @@ public sealed class AtlasStepTests
     }
 
     [Fact]
+    public void Painted_edges_of_neighbours_stay_far_enough_apart_for_a_quarter_size_drawing()
+    {
+        using var content = new ContentFixture()
+            .Write("art/common/left.svg", ContentFixture.Box(40, 40))
+            .Write("art/common/right.svg", ContentFixture.Box(40, 40));
+
+        content.Run(new AtlasStep());
+
+        var data = ReadAtlas(content, "common");
+        var (left, right) = (data.Sprites.Single(s => s.Name == "left"), data.Sprites.Single(s => s.Name == "right"));
+        Assert.Equal(left.Y, right.Y);
+        if (right.X < left.X)
+            (left, right) = (right, left);
+        using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(data.Pages[0].File));
+        // The page's mipmaps halve the padding at every level: at a quarter of its size a sprite's edge is sampled
+        // from a block of four columns beside it, which must hold its own repeated edge and clear page only.
+        var row = left.Y + 20;
+        var clear = Enumerable
+            .Range(left.X + left.Width, right.X - left.X - left.Width)
+            .Count(x => image.GetPixel(x, row).Alpha == 0);
+        Assert.True(clear >= 4, $"only {clear} clear columns between two painted edges");
+    }
+
+    [Fact]
     public void Page_sets_pack_their_sprites_on_pages_of_their_own()
     {
         // The town's picture names a set for its folder, the panel one of its own, and the coin goes back to the
@@ -80,7 +104,7 @@ public sealed class AtlasStepTests
         Assert.Equal("atlases/story_town_0.png", PageOf(town, "land"));
         // Each page is cut to its own sprites: the big picture neither widens the small pages nor is drawn on them.
         var own = story.Pages[0];
-        Assert.True(own.Width < 100 && own.Height < 100, $"{own.Width}x{own.Height}");
+        Assert.True(own.Width < 150 && own.Height < 150, $"{own.Width}x{own.Height}");
         using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(own.File));
         Assert.Equal((own.Width, own.Height), (image.Width, image.Height));
         var coin = town.Sprites.Single(s => s.Name == "coin");

@@ -7,7 +7,13 @@ namespace Orvane.ContentBuild.Art;
 public sealed class AtlasStep : IContentStep
 {
     public const int PageSize = 2048;
-    public const int Padding = 4;
+
+    /// <summary>
+    /// The clear room around every sprite. Pages are drawn through mipmaps, which halve it at each level, so it is
+    /// wide enough that a sprite drawn at a quarter of its size still samples clear page beside it rather than the
+    /// repeated edge of the sprite next to it, which would show as a thin line along its side.
+    /// </summary>
+    public const int Padding = 8;
 
     public string Name => "art";
 

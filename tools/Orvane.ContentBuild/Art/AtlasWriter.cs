@@ -156,7 +156,8 @@ public static class AtlasWriter
     // Where a sprite's outermost pixel is solid paint (a hillside, a sky), it is repeated into the padding beside
     // it, so that a sample at the very edge meets its own colour rather than the clear page and no dark line shows
     // where two drawings meet. Partly clear pixels (soft shadows, glows, outlines' rims) are left alone.
-    private const int Extruded = AtlasStep.Padding / 2;
+    // Two pixels are enough for a full-size sample; the rest of the padding stays clear between neighbours.
+    private const int Extruded = 2;
 
     private static void Extrude(SKBitmap page, SKBitmap sprite, int x, int y)
     {
