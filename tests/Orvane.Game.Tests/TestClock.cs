@@ -19,12 +19,15 @@ public sealed class TestClock : TimeProvider
 
     public static TestClock Device { get; } = new();
 
-    private static readonly long RunStarted = Stopwatch.GetTimestamp();
+    // The run's start is the clock's own: a static beside the instance above would still be unset while the instance
+    // was made, and a clock that began at the machine's boot read hours past the tests' date until the first test that
+    // moved it set it back.
+    private readonly long _runStarted = Stopwatch.GetTimestamp();
 
     private DateTimeOffset _origin = Start;
-    private long _since = RunStarted;
+    private long _since;
 
-    private TestClock() { }
+    private TestClock() => _since = _runStarted;
 
     [ModuleInitializer]
     internal static void Pin() => GeoBindings.DeviceClock = Device;
@@ -44,7 +47,7 @@ public sealed class TestClock : TimeProvider
     public void Resume()
     {
         _origin = Start;
-        _since = RunStarted;
+        _since = _runStarted;
     }
 
     /// <summary>

@@ -371,18 +371,13 @@ public sealed class StoreGoalsWeekTests
             part.AddWeeklyStars(2);
             var week = part.CurrentWeekIndex;
             pushed += PastTheWeek(game, part);
-            // Coming-back errands done and not collected by the week's last day are handed over first ("Left on
-            // the quay"); how many there are follows the week's day, so only the lost stars' window is held here.
-            var closing = PlayTheClosing(game, part, week);
             Assert.Equal(
                 ["lost: The bell track stopped short of the harbour chest, and your weekly stars blew away."],
-                closing.Where(s => !s.StartsWith("Left on the quay", StringComparison.Ordinal))
+                PlayTheClosing(game, part, week)
             );
-            Assert.Equal(closing[^1], closing.Single(s => s.StartsWith("lost: ", StringComparison.Ordinal)));
             Assert.Equal(0, part.WinStreakCounter.Value);
             var finish = fired.Single(e => e.action == (byte)StoreGoalsAction.FINISH);
-            // The stars the handed-over errands bring may pass a milestone, so only the streak is held here.
-            Assert.Equal(0, finish.winstreak_current);
+            Assert.Equal((0, 0), (finish.winstreak_current, finish.mlst_num));
             // The finished week reports the broken streak, then the next week's start follows.
             Assert.Equal(StoreGoalsAction.START, (StoreGoalsAction)fired[fired.IndexOf(finish) + 1].action);
         }
