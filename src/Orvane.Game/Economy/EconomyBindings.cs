@@ -85,12 +85,14 @@ public static class EconomyBindings
 
     /// <summary>
     /// The wealth estimate simulates on items of its own factory, whose spawners and draws are private, so the player's
-    /// shared guaranteed drops and the board's random sequence are left as they are.
+    /// shared guaranteed drops and the board's random sequence are left as they are. A seeded run seeds those draws
+    /// too, so that its estimate replays with it.
     /// </summary>
     private static MinMaxStats.MinMaxStatsManager CreateMinMaxStats(IFactory factory)
     {
         var configs = factory.Get<IConfigs>();
-        var spawners = new M2SpawnerFactory(new M2RandomGenerator(new M2FixedRandom(Environment.TickCount)));
+        var seed = Shell.GameEntry.Seed ?? Environment.TickCount;
+        var spawners = new M2SpawnerFactory(new M2RandomGenerator(new M2FixedRandom(seed)));
         var items = new M2ItemFactory(configs, spawners, new M2SpawnerRepository(configs, spawners), null);
         return new MinMaxStats.MinMaxStatsManager(
             StockMap(factory),

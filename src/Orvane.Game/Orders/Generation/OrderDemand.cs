@@ -133,11 +133,7 @@ public sealed class OrderDemand : IOrderDemand
             grade.delta.Count < 2
                 ? 0f
                 : (float)
-                    Math.Round(
-                        grade.delta[0] + Random.Shared.NextDouble() * (grade.delta[1] - grade.delta[0]),
-                        3,
-                        MidpointRounding.ToEven
-                    );
+                    Math.Round(grade.delta[0] + Unit() * (grade.delta[1] - grade.delta[0]), 3, MidpointRounding.ToEven);
         _logger.Debug(
             "выбрали по весам {0}. Дельта для награды: {1} (рандом из [{2}, {3}]). Стоимость ролла: mult*demand_points_cost = {4}*{5} = {6} (очков срочночти)",
             grade.grade,
@@ -157,6 +153,12 @@ public sealed class OrderDemand : IOrderDemand
         };
     }
 
+    /// <summary>
+    /// A draw in [0, 1] in steps of a thousandth, from the orders' own seeded source: a replayed game rolls the same
+    /// demand for the same orders.
+    /// </summary>
+    private double Unit() => _rand.GetRandomRange(0, 1001) / 1000.0;
+
     /// <summary>The chance grows with the points; with no cap for the level there is no chance at all.</summary>
     private bool IsIncreasedDemand()
     {
@@ -173,7 +175,7 @@ public sealed class OrderDemand : IOrderDemand
             baseChance,
             final
         );
-        var r = (float)Math.Round(Random.Shared.NextDouble(), 3, MidpointRounding.ToEven);
+        var r = (float)Unit();
         if (final < r)
         {
             _logger.Debug(
