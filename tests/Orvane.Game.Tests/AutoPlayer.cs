@@ -339,7 +339,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         var generators = Cells()
             .Where(c => At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
             .OrderBy(c => _feeds.TryGetValue(At(c)!.id, out var feeds) ? (feeds.Overlaps(wanted) ? 0 : 2) : 1)
-            .ThenBy(c => (c.GetHashCode() + _generatorTurn) % 7)
+            .ThenBy(c => Turn(c, _generatorTurn))
             .ToList();
         foreach (var cell in generators)
         {
@@ -367,6 +367,13 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
         return false;
     }
+
+    /// <summary>
+    /// Where a generator stands in this turn's round of taps: the turn moves the round on. It is a sum of the cell's own
+    /// numbers, not the cell's hash, which the runtime seeds afresh in every process and would make the same play tap
+    /// other generators from one run to the next.
+    /// </summary>
+    private static int Turn((int x, int y) cell, int turn) => (cell.x * 3 + cell.y * 5 + turn) % 7;
 
     /// <summary>Presses Play; a window the popup queue opened in the meantime is tapped away first, as a person would.</summary>
     public void GoToTheBoard()
@@ -700,6 +707,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         public long Start => _start;
 
         public Func<double> Frames { get; set; } = () => 0;
+
+        /// <summary>
+        /// Runs the clock on the world's frames from now on, leaving out the frames the game's start took: a busy
+        /// machine starts the game in more of them, and the play would else begin a moment later.
+        /// </summary>
+        public void FollowFrames(Orvane.Engine.World world)
+        {
+            var from = world.Time.Time;
+            Frames = () => world.Time.Time - from;
+        }
 
         public double Skipped { get; private set; }
 

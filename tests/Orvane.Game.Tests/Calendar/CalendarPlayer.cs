@@ -97,7 +97,8 @@ public sealed class CalendarPlayer
 
     /// <summary>
     /// Binds <paramref name="clock"/> as the game's time into every game layer built until the result is disposed: a
-    /// game made after this call, offline or against a server, runs on the virtual clock.
+    /// game made after this call, offline or against a server, runs on the virtual clock. Until then the content's
+    /// bundles are read on the frame loop too, so that a load ends on the same frame at every sitting of the play.
     /// </summary>
     public static IDisposable BindClock(AutoPlayer.VirtualClock clock)
     {
@@ -107,7 +108,13 @@ public sealed class CalendarPlayer
             factory.Bind<ITimeProvider>(new SharedTimeProvider(clock));
         }
         Orvane.Game.Shell.FactoryBinding.FeatureGroups.Add(Bind);
-        return new Unbind(() => Orvane.Game.Shell.FactoryBinding.FeatureGroups.Remove(Bind));
+        var inline = Orvane.Content.AssetBundle.ReadsInline;
+        Orvane.Content.AssetBundle.ReadsInline = true;
+        return new Unbind(() =>
+        {
+            Orvane.Game.Shell.FactoryBinding.FeatureGroups.Remove(Bind);
+            Orvane.Content.AssetBundle.ReadsInline = inline;
+        });
     }
 
     private sealed class Unbind(Action undo) : IDisposable

@@ -27,7 +27,7 @@ public static class SixtyDays
         bool server = false
     )
     {
-        clock.Frames = () => game.Host.World.Time.Time;
+        clock.FollowFrames(game.Host.World);
         var player = new CalendarPlayer(game, clock) { Progress = progress };
         configure?.Invoke(player);
         try
