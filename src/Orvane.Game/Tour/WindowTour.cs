@@ -629,11 +629,14 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => League<Activities.RoyalLeague.RoyalLeagueStartScreen>("@windows/royal_league/rl_start"),
             back: true
         );
-        await Step(
-            "league-standings",
-            () => League<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>("@windows/royal_league/leaderboard"),
-            settle: 90
-        );
+        // The player's row climbs to its place first: the picture is of the standings once they are at rest.
+        await Step("league-standings", async () =>
+        {
+            await League<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>("@windows/royal_league/leaderboard");
+            await Until(() => Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>() is { IsSettled: true });
+            if (Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>() is not { IsSettled: true })
+                Fail("league-standings: the standings never came to rest");
+        });
         await Step("league-rules", () => TapNamed(TopWindow(), "Info"), back: true);
         await Step("league-points", () => TapNamed(TopWindow(), "Exchange"), back: true);
         if (OpenWindows().LastOrDefault() is { } standings)

@@ -78,6 +78,12 @@ public sealed class RoyalLeagueLeaderboardScreen
     private bool _disposed;
 
     [NotCopied]
+    private bool _rowsReady;
+
+    [NotCopied]
+    private int _moves;
+
+    [NotCopied]
     private CancellationToken _cancellationToken;
 
     [NotCopied]
@@ -108,6 +114,12 @@ public sealed class RoyalLeagueLeaderboardScreen
     public List<RoyalLeaguePlayerInfoViewModel> ListRows { get; private set; } = [];
 
     public bool ExchangeWindowOpened => _exchangeWindowOpened;
+
+    /// <summary>
+    /// The standings stand still: the rows are set up and no row or winner is moving to its new place, so every
+    /// player shows once, where they now stand.
+    /// </summary>
+    public bool IsSettled => _rowsReady && _moves == 0;
 
     public void BindSelf(UIWindowBase self) => _self = self;
 
@@ -263,6 +275,7 @@ public sealed class RoyalLeagueLeaderboardScreen
 
     private async Task SetupPlayers(CancellationToken token, bool cached)
     {
+        _rowsReady = false;
         var tutorial = _window?.tutorial ?? 0;
         var tutorialPending = tutorial != 0 && _tutorialManager?.IsComplete(tutorial) == false;
         var (players, failed) = await FetchPlayersAsync(token, cached);
@@ -295,6 +308,7 @@ public sealed class RoyalLeagueLeaderboardScreen
             WinnersAmount
         );
         PlayerIndex.Value = shown - WinnersAmount;
+        _rowsReady = true;
         _royalLeagueManager.UpdatePreviousData();
         if (tutorialPending && !_embraceIsRunning && _activity?.IsRunning() == true)
         {
@@ -332,7 +346,7 @@ public sealed class RoyalLeagueLeaderboardScreen
         }
         if (yourPlayerIndex >= w && previousYourIndex >= w)
         {
-            StartReorderAnimation([.. allPlayers], yourPlayerIndex, previousYourIndex - w).Forget();
+            Moving(StartReorderAnimation([.. allPlayers], yourPlayerIndex, previousYourIndex - w)).Forget();
             SetAllWinners(winners);
             return previousYourIndex;
         }
@@ -346,13 +360,13 @@ public sealed class RoyalLeagueLeaderboardScreen
                 ? -1
                 : allPlayers.FindIndex(r => ReferenceEquals(r.Profile.Value, pushedOut.Profile.Value));
             if (pushedOut is not null && k >= 0)
-                StartReplaceAnimation(allPlayers, at, earlierOwn, k, centerOnRemove: true).Forget();
+                Moving(StartReplaceAnimation(allPlayers, at, earlierOwn, k, centerOnRemove: true)).Forget();
             else
             {
                 List<RoyalLeaguePlayerInfoViewModel> withOwn = [.. allPlayers];
                 withOwn.Insert(at, earlierOwn);
                 ShowList(withOwn);
-                StartRemoveAnimation(at, yourPlayerIndex).Forget();
+                Moving(StartRemoveAnimation(at, yourPlayerIndex)).Forget();
             }
             StartWinnersTransition(oldTop, winners);
             return previousYourIndex;
@@ -371,13 +385,13 @@ public sealed class RoyalLeagueLeaderboardScreen
             var newcomer = FindWinnerNotInOther(winners, oldTop);
             var k = newcomer is null ? -1 : previous.FindIndex(p => ReferenceEquals(p.Profile, newcomer.Profile.Value));
             if (k - w >= 0)
-                StartReplaceAnimation(allPlayers, k - w, newcomer!, at, centerOnRemove: false).Forget();
+                Moving(StartReplaceAnimation(allPlayers, k - w, newcomer!, at, centerOnRemove: false)).Forget();
             else
             {
                 List<RoyalLeaguePlayerInfoViewModel> without = [.. allPlayers];
                 without.RemoveAt(at);
                 ShowList(without);
-                StartInsertAnimation(ownRow, at).Forget();
+                Moving(StartInsertAnimation(ownRow, at)).Forget();
             }
             StartWinnersTransition(oldTop, winners);
             return yourPlayerIndex;
@@ -560,18 +574,34 @@ public sealed class RoyalLeagueLeaderboardScreen
         List<RoyalLeaguePlayerInfoViewModel> currentWinners
     )
     {
-        _animationSequencer
-            ?.TryToStartWinnersAnimation(
-                previousWinners,
-                currentWinners,
-                UpdatePedestalState,
-                UpdateWinnersState,
-                _cancellationToken
-            )
-            .Forget();
+        if (_animationSequencer is { } sequencer)
+            Moving(
+                    sequencer.TryToStartWinnersAnimation(
+                        previousWinners,
+                        currentWinners,
+                        UpdatePedestalState,
+                        UpdateWinnersState,
+                        _cancellationToken
+                    )
+                )
+                .Forget();
         Winners.Value = previousWinners;
         Pedestals.Value = previousWinners;
         SpawnedWinners.Value = currentWinners;
+    }
+
+    // A move counts from its start until it has played out, or was cut short with the window.
+    private async Task Moving(Task move)
+    {
+        _moves++;
+        try
+        {
+            await move;
+        }
+        finally
+        {
+            _moves--;
+        }
     }
 
     private void UpdatePedestalState() => Pedestals.Value = SpawnedWinners.Value;

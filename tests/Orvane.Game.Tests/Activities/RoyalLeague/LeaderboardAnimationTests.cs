@@ -95,4 +95,78 @@ public sealed class LeaderboardAnimationTests
         Assert.False(screen.Node.Find("Sheet/Alone/Label")!.ActiveSelf);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
+
+    [Fact]
+    public void Standings_whose_player_climbs_the_list_come_to_rest_only_once_the_row_stands_in_its_place()
+    {
+        using var game = TestGame.New();
+        // Seventh before, fifth now: the player's row climbs two places below the pedestals.
+        List<DebugParticipant> group =
+        [
+            new()
+            {
+                Name = "Marnie",
+                CurrentScore = 940,
+                PreviousScore = 610,
+            },
+            new()
+            {
+                Name = "Tobias",
+                CurrentScore = 820,
+                PreviousScore = 700,
+            },
+            new()
+            {
+                Name = "Wren",
+                CurrentScore = 760,
+                PreviousScore = 640,
+            },
+            new()
+            {
+                Name = "Halvard",
+                CurrentScore = 655,
+                PreviousScore = 520,
+            },
+            new()
+            {
+                IsLocalPlayer = true,
+                CurrentScore = 600,
+                PreviousScore = 300,
+            },
+            new()
+            {
+                Name = "Juno",
+                CurrentScore = 540,
+                PreviousScore = 480,
+            },
+            new()
+            {
+                Name = "Perrin",
+                CurrentScore = 410,
+                PreviousScore = 420,
+            },
+            new()
+            {
+                Name = "Isla",
+                CurrentScore = 330,
+                PreviousScore = 100,
+            },
+        ];
+        var screen = Open(game, group);
+        Assert.False(screen.IsSettled);
+
+        Assert.True(game.RunReal(() => screen.WaitForAnimations.Value, 20));
+        Assert.False(screen.IsSettled);
+        Assert.Equal(3, screen.PlayerIndex.Value);
+
+        Assert.True(game.RunReal(() => screen.IsSettled, 20));
+        Assert.False(screen.WaitForAnimations.Value);
+        Assert.Equal(1, screen.PlayerIndex.Value);
+
+        // Opened again with nothing moved since, the standings are at rest as soon as they are set up.
+        game.CloseWindows();
+        screen = Open(game, group);
+        Assert.True(game.RunReal(() => screen.IsSettled, 20));
+        Assert.Equal(1, screen.PlayerIndex.Value);
+    }
 }
