@@ -36,7 +36,11 @@ if (args is [])
 {
     Tirra.Bench.Script.ScriptVersusLua.Run([]);
     Console.WriteLine();
-    return Tirra.Bench.Game.GameFigures.Run();
+    var code = Tirra.Bench.Game.GameFigures.Run();
+    // The save's rows beside the board's cells and the scripts' fibers and modules, so that one run shows every growth.
+    Console.WriteLine();
+    Tirra.Bench.Records.RecordsRatios.Growth();
+    return code;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -36,7 +36,7 @@ static class RecordsRatios
     }
 
     // Rows of one table at 1x, 2x and 10x: microseconds a thousand rows, so that linear reads as a flat row.
-    static void Growth()
+    public static void Growth()
     {
         var sizes = new[] { 5_000, 10_000, 50_000 };
         var write = new double[sizes.Length];
