@@ -24,8 +24,8 @@ if (args is [Tirra.Bench.Game.LaunchTimes.LobbyMode, var data])
     return Tirra.Bench.Game.LaunchTimes.RunLobby(data, returning: true);
 if (args is [Tirra.Bench.Game.LaunchTimes.EmptyMode])
     return Tirra.Bench.Game.LaunchTimes.RunEmpty();
-if (args is [Tirra.Bench.Game.IdleAllocations.Mode])
-    return Tirra.Bench.Game.IdleAllocations.Run();
+if (args is [Tirra.Bench.Game.IdleAllocations.Mode, .. var idleFrames])
+    return Tirra.Bench.Game.IdleAllocations.Run(idleFrames);
 if (args is [Tirra.Bench.Game.GameFigures.BoardMode])
     return Tirra.Bench.Game.GameFigures.RunBoard();
 if (args is [Tirra.Bench.Game.HeapTypes.Mode, var pid])

@@ -160,38 +160,24 @@ static class GameFigures
         return figures;
     }
 
-    // The real window without vsync, so that a frame's time is its work and not the display's pace; its input is
-    // polled as the game's host polls it. A new player's board in the first lesson first, then the lesson played
-    // through, and the returning player's lobby and board, filled by tapping its generators.
+    // The real window without vsync, so that a frame's time is its work and not the display's pace, each frame the
+    // game's own host's frame with its sound device: input, the world's step, the sound, the draw and the heap's look
+    // at rest. Every frame steps the game by a sixtieth of a second, so that 3,600 of them are a minute of its clock.
+    // A new player's board in the first lesson first, then the lesson played through, and the returning player's
+    // lobby and board, filled by tapping its generators.
     static BoardFigures MeasureBoard()
     {
-        using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
-        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(0);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        World.ResetProcessState();
-        using var world = new World();
-        using var renderer = new DesktopRenderer(contentRoot);
-        var list = new DrawList();
-        var input = new DesktopInput();
+        using var session = new WindowSession(contentRoot);
+        var (host, world) = (session.Host, session.World);
+        var renderer = host.Renderer;
         var logic = new Stopwatch();
         var frame = new Stopwatch();
-        // As the game's host does at the end of each frame.
-        var heap = new HeapAtRest();
+        host.LogicClock = logic;
         void Frame()
         {
             frame.Start();
-            logic.Start();
-            input.Poll(world.Input);
-            world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Step(1.0 / 60);
-            logic.Stop();
-            world.Render(list);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
-            renderer.Draw(list, world.Camera);
-            Raylib.EndDrawing();
-            heap.Frame();
+            session.Frame();
             frame.Stop();
         }
         // The game's frames now; the yardstick's list is taken now and drawn when the caller asks, as it loads its own
@@ -203,7 +189,7 @@ static class GameFigures
             game.Step(Frames);
             var (quads, batches) = (renderer.QuadCount, renderer.BatchCount);
             var (filled, cells) = game.CountCells();
-            var bare = BareDrawList.Capture(list, world.Camera, contentRoot);
+            var bare = BareDrawList.Capture(host.DrawList, world.Camera, contentRoot);
             var figures = new BoardFrame(
                 quads,
                 bare.Clips,
@@ -241,7 +227,7 @@ static class GameFigures
         // Taken before either yardstick loads its own copies of the pages: the graphics driver does not always give a
         // page's memory back when it is let go, which would count against the game.
         var workingSetMb = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
-        var restCollections = heap.Collections;
+        var restCollections = host.RestCollections;
         var (full, fullBare) = Measure(game);
         return new BoardFigures(
             Yardstick(lesson, lessonBare),

@@ -4,22 +4,30 @@ using Orvane.Engine;
 namespace Tirra.Bench.Game;
 
 /// <summary>
-/// Where an idle frame's bytes go: a returning player sits in the lobby, then on a full board, for many frames each, while the
-/// runtime's allocation samples (one about every 100 KB) are counted by type and the frames that allocate are listed
-/// by their size. A finder, not a figure: the figure is the plain run's bytes per idle frame.
+/// Where an idle frame's bytes go, in the real window as the figures run it: a new player's first lesson, then the
+/// returning player's lobby and full board, for many frames each, while the runtime's allocation samples (one about
+/// every 100 KB) are counted by type and the frames that allocate are listed by their size. A finder, not a figure:
+/// the figure is the plain run's bytes per idle frame.
 /// </summary>
 static class IdleAllocations
 {
     public const string Mode = "idle-allocations";
-    const int Frames = 20_000;
 
-    public static int Run()
+    // A minute of the game's clock by default, so that the minute's autosave falls in once; a count can be given.
+    const int DefaultFrames = 3600;
+    static int Frames = DefaultFrames;
+
+    public static int Run(string[] args)
     {
-        World.ResetProcessState();
-        using var host = new HeadlessHost(540, 960);
+        if (args is [var count])
+            Frames = int.Parse(count, System.Globalization.CultureInfo.InvariantCulture);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        using var game = new PlayedGame(host.World, contentRoot, () => host.Step());
+        using var session = new WindowSession(contentRoot);
+        using var game = new PlayedGame(session.World, contentRoot, session.Frame);
         game.Step(300);
+        game.GoToBoard();
+        game.Step(300);
+        Report("first lesson", game);
         game.FinishFirstLesson();
         game.Step(300);
         Report("lobby", game);
@@ -31,26 +39,29 @@ static class IdleAllocations
         return 0;
     }
 
-    // The frames that allocate, grouped by their bytes, show the small periodic costs too (a step every second, a save
-    // every minute), each with its first frame; then the samples name the types of the big ones. Apart, as the
+    // The frames that allocate, grouped by their bytes, show the small periodic costs too (a step every few seconds, a
+    // save every minute), each with its first frame and the share of the frame loop's own thread; then the samples name the types of the big ones. Apart, as the
     // listener's own events would otherwise count in the frames.
     static void Report(string where, PlayedGame game)
     {
         // Made and sized before the count starts, so that neither it nor its first entries are counted in the frames.
-        var sizes = new Dictionary<long, (int Count, int First)>(256);
+        // Keyed by the frame's bytes on every thread and those on the loop's own.
+        var sizes = new Dictionary<(long All, long Here), (int Count, int First)>(256);
         var start = GC.GetTotalAllocatedBytes(precise: true);
         var startHere = GC.GetAllocatedBytesForCurrentThread();
-        var before = start;
+        var (before, beforeHere) = (start, startHere);
         for (var frame = 0; frame < Frames; frame++)
         {
             game.Step();
             var after = GC.GetTotalAllocatedBytes(precise: true);
+            var afterHere = GC.GetAllocatedBytesForCurrentThread();
             if (after != before)
             {
-                var (count, first) = sizes.GetValueOrDefault(after - before, (0, frame));
-                sizes[after - before] = (count + 1, first);
+                var key = (after - before, afterHere - beforeHere);
+                var (count, first) = sizes.GetValueOrDefault(key, (0, frame));
+                sizes[key] = (count + 1, first);
             }
-            before = after;
+            (before, beforeHere) = (after, afterHere);
         }
         var bytes = (before - start) / (double)Frames;
         var here = (GC.GetAllocatedBytesForCurrentThread() - startHere) / (double)Frames;
@@ -58,8 +69,12 @@ static class IdleAllocations
         Console.WriteLine(
             $"{where}: {bytes:F0} bytes per frame, {here:F0} of them on the frame loop's thread; {allocating} of {Frames} frames allocate:"
         );
-        foreach (var (size, (count, first)) in sizes.OrderByDescending(p => p.Key * p.Value.Count).Take(15))
-            Console.WriteLine($"  {count, 5} x {size, 7} bytes, first at frame {first}");
+        foreach (
+            var ((size, sizeHere), (count, first)) in sizes.OrderByDescending(p => p.Key.All * p.Value.Count).Take(20)
+        )
+            Console.WriteLine(
+                $"  {count, 5} x {size, 7} bytes, {sizeHere, 7} of them on the loop's thread, first at frame {first}"
+            );
         using var samples = new AllocationSamples();
         game.Step(Frames);
         Console.WriteLine("  sampled types over as many frames again:");

@@ -16,6 +16,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly HeapAtRest _heapAtRest = new();
     private FatalError? _fatal;
+    private double? _stepSeconds;
 
     private readonly DesktopAudio? _audio;
 
@@ -74,6 +75,31 @@ public sealed class DesktopHost : IDisposable
         return _fatal is null ? 0 : 1;
     }
 
+    /// <summary>
+    /// One frame as <see cref="Run"/> plays it, for a caller that runs the loop itself to measure it: input, the
+    /// world stepped by the seconds given (the frame's own time when none are), the sound, the draw and the heap's
+    /// look at rest. An error stops the game as in <see cref="Run"/>, and <see cref="Fatal"/> tells it.
+    /// </summary>
+    public void Frame(World world, double? seconds = null)
+    {
+        _stepSeconds = seconds;
+        GameFrame(world, last: false, NeverReady);
+    }
+
+    private static readonly Func<bool> NeverReady = static () => false;
+
+    /// <summary>When set, runs while each frame takes its input and steps the world, and stops before the sound and the draw.</summary>
+    public System.Diagnostics.Stopwatch? LogicClock { get; set; }
+
+    /// <summary>The renderer that draws the frames.</summary>
+    public DesktopRenderer Renderer => _renderer;
+
+    /// <summary>The draw list of the last frame.</summary>
+    public DrawList DrawList => _drawList;
+
+    /// <summary>How often the heap was collected at rest so far.</summary>
+    public int RestCollections => _heapAtRest.Collections;
+
     /// <summary>Stops the game with an error shown in the window; the first report wins.</summary>
     public void ReportFatal(FatalError error) => _fatal ??= error;
 
@@ -106,14 +132,16 @@ public sealed class DesktopHost : IDisposable
 
     private void Step(World world)
     {
+        LogicClock?.Start();
         // A dialog on screen is modal: the game under it hears nothing.
         if (!Dialog.IsOpen)
             _input.Poll(world.Input);
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);
         world.SetPaused(_window.Minimized && !world.RunInBackground);
-        var delta = Math.Min(Raylib.GetFrameTime(), LongestFrame);
+        var delta = (float?)_stepSeconds ?? Math.Min(Raylib.GetFrameTime(), LongestFrame);
         world.Step(delta);
+        LogicClock?.Stop();
         _audio?.Update(delta);
         world.Render(_drawList);
     }

@@ -168,8 +168,10 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
 
     public void CheckSchedules()
     {
-        foreach (var schedule in _scheduleSource.Schedules)
-            CheckSchedule(schedule);
+        // By index: the list is read through its interface, whose enumerator would be boxed at every check.
+        var schedules = _scheduleSource.Schedules;
+        for (var i = 0; i < schedules.Count; i++)
+            CheckSchedule(schedules[i]);
     }
 
     public void CheckAllSchedules()

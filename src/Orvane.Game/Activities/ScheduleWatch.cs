@@ -12,12 +12,30 @@ namespace Orvane.Game.Activities;
 /// next screen. What starts greets through the popup queue of the screen the player is on, which holds it behind a
 /// lesson or an open window as it holds every greeting.
 /// </summary>
-public sealed class ScheduleWatch(IFactory factory, IActivityManager manager, ITimeProvider time) : IUpdateDelegate
+public sealed class ScheduleWatch : IUpdateDelegate
 {
     public const long CheckSeconds = 60;
 
+    private readonly IFactory factory;
+    private readonly IActivityManager manager;
+    private readonly ITimeProvider time;
     private readonly List<IActivity> _started = [];
     private long _lastSlot = long.MinValue;
+    private bool _checking;
+
+    // Heard for as long as the game layer lives, and kept only while the watch's own check runs: a handler added and
+    // taken off around each check would be two delegates and a combined one every minute.
+    public ScheduleWatch(IFactory factory, IActivityManager manager, ITimeProvider time)
+    {
+        (this.factory, this.manager, this.time) = (factory, manager, time);
+        manager.OnActivityStarted += OnStarted;
+    }
+
+    private void OnStarted(IActivity activity)
+    {
+        if (_checking)
+            _started.Add(activity);
+    }
 
     public void Update()
     {
@@ -38,14 +56,14 @@ public sealed class ScheduleWatch(IFactory factory, IActivityManager manager, IT
     private void Check(bool board)
     {
         _started.Clear();
-        manager.OnActivityStarted += _started.Add;
+        _checking = true;
         try
         {
             manager.CheckAllSchedules();
         }
         finally
         {
-            manager.OnActivityStarted -= _started.Add;
+            _checking = false;
         }
         if (_started.Count == 0)
             return;

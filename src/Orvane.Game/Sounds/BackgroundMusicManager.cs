@@ -17,6 +17,10 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
     private readonly ISoundProvider _soundProvider;
     private readonly Dictionary<EnumSoundBackgroundTheme, Jukebox> _themes = [];
     private EnumSoundBackgroundTheme _currentTheme;
+
+    // The current theme's playlist, so that the frame's check looks nothing up: a table keyed by an enumeration can
+    // box its key on each look-up until the runtime has compiled its search again.
+    private Jukebox? _current;
     private EnumSoundBackgroundTheme _lastPlayTheme;
     private float _lastSwitchTime = float.NegativeInfinity;
     private bool _isWaitingForNewTrack;
@@ -34,7 +38,7 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
     public EnumSoundBackgroundTheme CurrentTheme => _currentTheme;
 
     /// <summary>The current track of the current theme; empty when it has none.</summary>
-    public string GetCurrentTheme() => GetCurrentTheme(_currentTheme);
+    public string GetCurrentTheme() => _current?.Current ?? "";
 
     public string GetCurrentTheme(EnumSoundBackgroundTheme theme) =>
         _themes.TryGetValue(theme, out var box) ? box.Current : "";
@@ -47,9 +51,8 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
     {
         if (GetTracksCountForTheme(theme) == 0)
             return;
-        _currentTheme = theme;
-        _lastPlayTheme = theme;
-        _soundProvider.QuickSwitchBackgroundMusic(_themes[theme].Current, loop: false);
+        SetTheme(theme);
+        _soundProvider.QuickSwitchBackgroundMusic(_current!.Current, loop: false);
     }
 
     /// <summary>Moves to another theme's next track; the theme already playing is left alone.</summary>
@@ -57,9 +60,8 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
     {
         if (theme == _currentTheme || GetTracksCountForTheme(theme) == 0)
             return;
-        _currentTheme = theme;
-        _lastPlayTheme = theme;
-        _soundProvider.QuickSwitchBackgroundMusic(_themes[theme].GetNextTheme(), loop: false);
+        SetTheme(theme);
+        _soundProvider.QuickSwitchBackgroundMusic(_current!.GetNextTheme(), loop: false);
     }
 
     public void Update()
@@ -78,8 +80,15 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
         _soundProvider.StopBackgroundMusic();
         _lastSwitchTime = Sound.Now;
         _isWaitingForNewTrack = true;
-        _soundProvider.QuickSwitchBackgroundMusic(_themes[_currentTheme].GetNextTheme(), loop: false);
+        _soundProvider.QuickSwitchBackgroundMusic(_current!.GetNextTheme(), loop: false);
         EventBus.Fire(new PlayNextMusicEvent());
+    }
+
+    private void SetTheme(EnumSoundBackgroundTheme theme)
+    {
+        _currentTheme = theme;
+        _lastPlayTheme = theme;
+        _current = _themes.GetValueOrDefault(theme);
     }
 
     private void OnMusicChanged(MusicChangedEvent e)
@@ -91,6 +100,7 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
         }
         _soundProvider.StopBackgroundMusic();
         _currentTheme = EnumSoundBackgroundTheme.None;
+        _current = null;
     }
 
     // The bus outlives the game layer, so a manager left subscribed would still switch music after a restart.

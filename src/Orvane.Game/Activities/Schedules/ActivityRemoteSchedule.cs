@@ -226,11 +226,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             if (!item.IsStarted)
                 continue;
             // A run listed before one that already started is over for this player, also with the clock put back.
-            if (
-                _archiveCache.activities.Exists(a =>
-                    a.activity_type == item.ActivityType && (a.id == item.ServerId || item.ListsBefore(a.id))
-                )
-            )
+            if (Archived(item))
                 continue;
             if (_configs.Find<ProtoActivity>(item.ProtoId) is not null)
                 dest.Add(item);
@@ -239,6 +235,18 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
                     $"ActivityRemoteScheduleItem: Activity [{item.ActivityType}] // Id = [{item.Id}] // ServerId = [{item.ServerId}] // has null ProtoActivity config"
                 );
         }
+    }
+
+    // A loop, not a search with a lambda: the lambda would capture the item, a closure made at every check.
+    private bool Archived(ActivityRemoteScheduleItem item)
+    {
+        foreach (var archived in _archiveCache.activities)
+            if (
+                archived.activity_type == item.ActivityType
+                && (archived.id == item.ServerId || item.ListsBefore(archived.id))
+            )
+                return true;
+        return false;
     }
 
     /// <summary>The archive keeps one event per type: the last one that started an activity.</summary>
