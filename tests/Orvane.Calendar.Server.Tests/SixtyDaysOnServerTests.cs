@@ -53,7 +53,7 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
         Directory.Delete(_root, recursive: true);
     }
 
-    [LongPlayFact]
+    [Fact]
     public void Sixty_days_on_the_dev_server_meet_and_finish_every_event_pay_each_reward_once_and_finish_the_story()
     {
         using var _ = CalendarPlayer.BindClock(_clock);
@@ -80,23 +80,10 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
                 + $"league joins, {_server.RequestsOf(CreatePurchase)} purchases ({store.Paid} paid at the test store), "
                 + $"{store.SignedIn} sign-ins, {records} analytics records"
         );
-        foreach (var (id, why) in Unfinished)
-            output.WriteLine($"{id} is out of reach here: {why}");
-        SixtyDays.Verdict(game, player, unfinished: Unfinished, server: true);
+        SixtyDays.Verdict(game, player, server: true);
         Assert.True(_server.RequestsOf(LeagueJoin) > 0);
         Assert.True(store.Paid > 0 && _server.RequestsOf(CreatePurchase) > 0);
         Assert.True(store.SignedIn > 0);
         Assert.True(records > 0);
     }
-
-    // What this player meets on the server but does not carry to its end, by numbers.
-    private static readonly Dictionary<string, string> Unfinished = new()
-    {
-        ["@liveops/harbour_rush/server_event"] =
-            "its one big order is asked against the clock on Mondays and Tuesdays; in its 16 runs of sixty days this "
-            + "player did not once deliver it before its clock ran out",
-        ["@liveops/lucky_river/server_event"] =
-            "its grand prize is at 50 points in a run of two days; this player gathers about 20 a run (163 in its 8 "
-            + "runs of sixty days), and only now and then a run reaches it",
-    };
 }

@@ -1,8 +1,8 @@
 namespace Orvane.Calendar.Tests;
 
 /// <summary>
-/// A play of many days: it runs when TIRRA_LONG_PLAYS is set (any value), and is skipped otherwise, since not every
-/// play yet carries each event it meets to its end.
+/// A play of many days: it runs when TIRRA_LONG_PLAYS is set (any value), and is skipped otherwise, since a play now
+/// and then leaves the harbour sprint unfinished.
 /// </summary>
 public sealed class LongPlayFactAttribute : FactAttribute
 {

@@ -132,6 +132,12 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// </summary>
     public bool WaitsForEnergy { get; set; } = true;
 
+    /// <summary>
+    /// The orders the player hurries for, when any: the generators that feed them are tapped before any other, and
+    /// the finds of their chains are the last to be sold.
+    /// </summary>
+    public Func<Order, bool>? Urgent { get; set; }
+
     /// <summary>True when the last gesture found nothing to do for want of energy.</summary>
     public bool OutOfEnergy { get; private set; }
 
@@ -180,7 +186,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             GoToTheBoard();
         if (TryDeliver())
             return true;
-        if (TryMerge() || TrySell() || TryGenerate())
+        if (TryMerge() || TryCollect() || TrySell() || TryGenerate())
             return false;
         if (game.Amount(Energy) <= 0)
         {
@@ -288,6 +294,50 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     }
 
     /// <summary>
+    /// Whether the player pockets the coins, sparks and gems that land on the board and taps its crates open, the way
+    /// a player of many days keeps the board from filling with them.
+    /// </summary>
+    public bool CollectsFinds { get; set; }
+
+    /// <summary>
+    /// Taps a coin, spark or gem on the board to pocket it, else a crate to take out what it holds while there is a
+    /// free cell for it; a crate whose lock still turns, or that gives nothing, is left for a later look.
+    /// </summary>
+    private bool TryCollect()
+    {
+        if (!CollectsFinds)
+            return false;
+        // A crate is opened while the board keeps room to play beside what comes out of it.
+        var free = Cells(empty: true).Count() >= 4;
+        var finds = Cells()
+            .Where(c => !_idleFinds.TryGetValue(c, out var at) || PlayTime - at > FindRetry)
+            .Select(c => (cell: c, proto: At(c)))
+            .Where(c => c.proto is ProtoM2ItemResourceGenerator || free && c.proto is ProtoM2ItemChest)
+            .OrderBy(c => c.proto is ProtoM2ItemResourceGenerator ? 0 : 1)
+            .ToList();
+        foreach (var (cell, proto) in finds)
+        {
+            var before = Snapshot();
+            TapCell(cell);
+            if (!Same(before, Snapshot()))
+            {
+                _trace.Add($"collect {cell} {proto!.strid}");
+                Changed();
+                return true;
+            }
+            _idleFinds[cell] = PlayTime;
+        }
+        return false;
+    }
+
+    // A crate that gave nothing is looked at again only after a while: its lock turns for minutes.
+    private const double FindRetry = 120;
+
+    private readonly Dictionary<(int, int), double> _idleFinds = [];
+
+    private readonly Dictionary<((int, int), uint), double> _unsellable = [];
+
+    /// <summary>
     /// With no cell left free, sells a find that no open order asks for, one that merges no further first, the way a
     /// player clears a crowded board: it is tapped, and the panel's sell button pressed.
     /// </summary>
@@ -297,22 +347,30 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return false;
         var rule = Board.M2E!.MergeRule;
         var needed = Needed();
+        var urgent = UrgentChains(rule);
         // A find that merges no further goes first; on a board where every find still merges and none has a twin,
         // nothing would ever free a cell again, and the player sells the lowest find that no order asks for.
         var candidates = Cells()
             .Select(cell => (cell, proto: At(cell)))
             .Where(c => c.proto is not (null or ProtoM2ItemGenerator or ProtoM2ItemSpawner))
             .Where(c => !needed.ContainsKey(c.proto!.id))
-            .OrderBy(c => rule.GetSequence(c.proto!.id)?.Next(c.proto!.id) is > 0 ? 1 : 0)
+            .OrderBy(c => rule.GetSequence(c.proto!.id) is { } chain && urgent.Contains(chain) ? 1 : 0)
+            .ThenBy(c => rule.GetSequence(c.proto!.id)?.Next(c.proto!.id) is > 0 ? 1 : 0)
             .ThenBy(c => rule.GetSequence(c.proto!.id)?.IndexOf(c.proto!.id) ?? 0)
             .ToList();
         foreach (var (cell, proto) in candidates)
         {
             if (proto is null)
                 continue;
+            if (_unsellable.TryGetValue((cell, proto.id), out var tried) && PlayTime - tried < FindRetry)
+                continue;
             TapCell(cell);
             if (Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true } sell)
+            {
+                // A find that shows no sell button (a booster, a crate) is not tapped again at every gesture.
+                _unsellable[(cell, proto.id)] = PlayTime;
                 continue;
+            }
             TapNode(sell);
             if (At(cell) is null)
             {
@@ -336,9 +394,18 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             .Select(e => rule.GetSequence(e.Key))
             .OfType<M2ItemSequence>()
             .ToHashSet();
+        var urgent = UrgentChains(rule);
         var generators = Cells()
             .Where(c => At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
-            .OrderBy(c => _feeds.TryGetValue(At(c)!.id, out var feeds) ? (feeds.Overlaps(wanted) ? 0 : 2) : 1)
+            .OrderBy(c =>
+                _feeds.TryGetValue(At(c)!.id, out var feeds)
+                    ? (
+                        feeds.Overlaps(urgent) ? -1
+                        : feeds.Overlaps(wanted) ? 0
+                        : 2
+                    )
+                    : 1
+            )
             .ThenBy(c => Turn(c, _generatorTurn))
             .ToList();
         foreach (var cell in generators)
@@ -596,6 +663,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             needed[task.Id] = needed.GetValueOrDefault(task.Id) + 1;
         return needed;
     }
+
+    /// <summary>The chains of what the urgent orders still ask for.</summary>
+    private HashSet<M2ItemSequence> UrgentChains(M2MergeRule rule) =>
+        Urgent is not { } urgent
+            ? []
+            : Board
+                .Orders!.Manager!.OrdersGenerator!.PAZ.Where(o => !_delivered.Contains(o) && o.IsActive() && urgent(o))
+                .SelectMany(o => o.Tasks)
+                .Select(t => rule.GetSequence(t.Id))
+                .OfType<M2ItemSequence>()
+                .ToHashSet();
 
     private long Coins() =>
         game

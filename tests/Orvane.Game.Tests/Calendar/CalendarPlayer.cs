@@ -47,10 +47,15 @@ public sealed class CalendarPlayer
     {
         _game = game;
         _clock = clock;
-        _player = new AutoPlayer(game, clock) { WaitsForEnergy = false, Operate = OperateWindow };
+        _player = new AutoPlayer(game, clock)
+        {
+            WaitsForEnergy = false,
+            CollectsFinds = true,
+            Operate = OperateWindow,
+        };
         game.Host.FrameSeconds = FrameSeconds;
         Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
-        Plays = [new FairPlay(this), new ThunderPlay(this)];
+        Plays = [new FairPlay(this), new ThunderPlay(this), new RushPlay(this), new RiverPlay(this)];
     }
 
     public TestGame Game => _game;
@@ -211,6 +216,13 @@ public sealed class CalendarPlayer
         Check("at the end of a session");
         foreach (var play in Plays)
             play.AfterSession();
+        // The player puts the phone down in the town: a board left open would run the clocks of orders that arrive
+        // in the night (a timed order from midnight would run out before the morning's sitting).
+        if (_game.Board is not null)
+        {
+            _player.GoHome();
+            Settle();
+        }
     }
 
     /// <summary>Taps every event icon of the town in turn and plays the window it opens.</summary>

@@ -19,4 +19,7 @@ public interface IEventPlay
 
     /// <summary>At the end of a sitting: what the event still asks of the player before the next one.</summary>
     void AfterSession();
+
+    /// <summary>What the play did over the whole run, for the play's output; empty when it says nothing.</summary>
+    string Figures => "";
 }

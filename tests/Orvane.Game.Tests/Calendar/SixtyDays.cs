@@ -42,6 +42,8 @@ public static class SixtyDays
                 $"the run took {player.Asleep.Elapsed.TotalSeconds:0}s asleep, {player.Playing.Elapsed.TotalSeconds:0}s at the board "
                     + $"and {player.InWindows.Elapsed.TotalSeconds:0}s in the events' windows"
             );
+            foreach (var figures in player.Plays.Select(p => p.Figures).Where(f => f.Length > 0))
+                write(figures);
             foreach (var proto in Expected(game.Factory, server).Where(p => !player.Ledger.Events.ContainsKey(p.strid)))
                 write(
                     $"{proto.strid} never ran; its opening "
