@@ -157,7 +157,10 @@ public sealed class InputSystem
         if (e.PressHandler is { } press)
         {
             SendTo<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
-            if (!e.IsDragging && FindHandler<IPointerClickHandler>(e.CurrentHit) == press)
+            // A press released where it began is a click on what was pressed, even when the press itself moved
+            // what lies under the pointer (a button that shrinks while held); one slid away counts only over it.
+            var stayed = Vector2.Distance(position, e.PressPosition) < DragThreshold;
+            if (!e.IsDragging && (stayed || FindHandler<IPointerClickHandler>(e.CurrentHit) == press))
                 SendTo<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
         }
         if (e.IsDragging && e.DragHandler is { } drag)

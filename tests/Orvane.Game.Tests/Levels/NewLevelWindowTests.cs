@@ -106,6 +106,30 @@ public sealed class NewLevelWindowTests
     }
 
     [Fact]
+    public void A_press_held_on_the_words_at_the_foot_of_the_sheet_still_goes_on_when_let_go()
+    {
+        using var game = TestGame.New();
+        var coin = ConfigHash.NumericId(Coin);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, 4, [new ItemAmount { proto_id = coin, amount = 5 }]),
+            300
+        );
+        game.Host.Step(30);
+        var words = window.Screen!.Node.Find("Sheet/Panel/Tap")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var at = game.Host.World.Camera.WorldToScreen(new Vector3(words.Center.X, words.Y + words.Height * 0.1f, 0));
+
+        // A finger rests on the words for a few frames, as a real one does, while the pressed sheet shrinks.
+        game.Host.PointerDown(at);
+        game.Host.Step(8);
+        game.Host.PointerUp(at);
+        game.Host.Step();
+
+        Assert.True(window.Screen.IsClosing);
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 600);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_level_without_rewards_shows_an_empty_list_and_the_back_key_closes_it()
     {
         using var game = TestGame.New();
