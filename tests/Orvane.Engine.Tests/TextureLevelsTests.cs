@@ -66,6 +66,51 @@ public class TextureLevelsTests
         Assert.Throws<ArgumentException>(() => TextureLevels.Halve(block, 4, 4, half));
     }
 
+    // Blocks of one shared alpha take the plain mean and the others divide by a reciprocal: both must give exactly the
+    // alpha-weighted mean rounded to nearest, above all at the extremes of colour and alpha where a quotient is closest
+    // to tipping over.
+    [Fact]
+    public void Every_block_halves_to_its_alpha_weighted_mean()
+    {
+        var random = new Random(7);
+        byte[] alphas = [0, 1, 2, 127, 128, 253, 254, 255];
+        byte[] colours = [0, 1, 127, 128, 254, 255];
+        var block = new byte[16];
+        var half = new byte[4];
+        for (var i = 0; i < 200_000; i++)
+        {
+            for (var t = 0; t < 4; t++)
+            {
+                for (var ch = 0; ch < 3; ch++)
+                    block[t * 4 + ch] = i % 2 == 0 ? colours[random.Next(colours.Length)] : (byte)random.Next(256);
+                block[t * 4 + 3] = i % 3 == 0 ? (byte)random.Next(256) : alphas[random.Next(alphas.Length)];
+            }
+            if (i % 5 == 0)
+                block[7] = block[11] = block[15] = block[3];
+            TextureLevels.Halve(block, 2, 2, half);
+            Assert.Equal(Weighted(block), half);
+        }
+    }
+
+    private static byte[] Weighted(byte[] block)
+    {
+        var alpha = block[3] + block[7] + block[11] + block[15];
+        var mean = new byte[4];
+        for (var ch = 0; ch < 3; ch++)
+        {
+            int sum = 0,
+                weighted = 0;
+            for (var t = 0; t < 4; t++)
+            {
+                sum += block[t * 4 + ch];
+                weighted += block[t * 4 + ch] * block[t * 4 + 3];
+            }
+            mean[ch] = (byte)(alpha == 0 ? (sum + 2) / 4 : (weighted + alpha / 2) / alpha);
+        }
+        mean[3] = (byte)((alpha + 2) / 4);
+        return mean;
+    }
+
     [Fact]
     public void A_chain_runs_down_to_one_texel()
     {

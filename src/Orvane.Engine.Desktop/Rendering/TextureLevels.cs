@@ -113,6 +113,10 @@ public static class TextureLevels
             }
     }
 
+    // Texels of one block that share one alpha (all clear or all opaque, most of any page) weigh alike, so their
+    // weighted mean is the plain rounded mean: a * (sum + 2) / (4 * a) == (sum + 2) / 4. Only blocks on the edges of the
+    // art need the weighted sum, and there the division by the total alpha is a multiply by its reciprocal, which
+    // gives the same quotient for every numerator a block can make.
     private static unsafe void Blend(byte* a, byte* b, byte* c, byte* d, byte* output)
     {
         int a0 = a[3],
@@ -120,12 +124,34 @@ public static class TextureLevels
             a2 = c[3],
             a3 = d[3];
         var alpha = a0 + a1 + a2 + a3;
-        if (alpha == 0)
-            for (var ch = 0; ch < 3; ch++)
-                output[ch] = (byte)((a[ch] + b[ch] + c[ch] + d[ch] + 2) >> 2);
+        if (a0 == a1 && a1 == a2 && a2 == a3)
+        {
+            output[0] = (byte)((a[0] + b[0] + c[0] + d[0] + 2) >> 2);
+            output[1] = (byte)((a[1] + b[1] + c[1] + d[1] + 2) >> 2);
+            output[2] = (byte)((a[2] + b[2] + c[2] + d[2] + 2) >> 2);
+        }
         else
-            for (var ch = 0; ch < 3; ch++)
-                output[ch] = (byte)((a[ch] * a0 + b[ch] * a1 + c[ch] * a2 + d[ch] * a3 + (alpha >> 1)) / alpha);
+        {
+            var reciprocal = Reciprocals[alpha];
+            var half = alpha >> 1;
+            output[0] = Divide(a[0] * a0 + b[0] * a1 + c[0] * a2 + d[0] * a3 + half, reciprocal);
+            output[1] = Divide(a[1] * a0 + b[1] * a1 + c[1] * a2 + d[1] * a3 + half, reciprocal);
+            output[2] = Divide(a[2] * a0 + b[2] * a1 + c[2] * a2 + d[2] * a3 + half, reciprocal);
+        }
         output[3] = (byte)((alpha + 2) >> 2);
+    }
+
+    private static byte Divide(int numerator, ulong reciprocal) => (byte)(((ulong)numerator * reciprocal) >> 32);
+
+    // floor(2^32 / d) + 1 for every total alpha d of a block. For a numerator n and n * d < 2^32 (here n < 2^18 and
+    // d <= 1020), (n * that) >> 32 is exactly n / d rounded down.
+    private static readonly ulong[] Reciprocals = BuildReciprocals();
+
+    private static ulong[] BuildReciprocals()
+    {
+        var table = new ulong[4 * 255 + 1];
+        for (var d = 1; d < table.Length; d++)
+            table[d] = (1UL << 32) / (ulong)d + 1;
+        return table;
     }
 }
