@@ -337,14 +337,23 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
                 continue;
             var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
             if (level < resident.Level)
+            {
+                // A page wanted finer again after it went coarser is drawn finer now and then (a looping animation,
+                // a hint's pulse): it keeps its detail from now on, instead of being decoded twice in every while.
+                resident.KeepsDetail |= resident.Coarsened;
                 resident.Refining = DecodeLater(pages.NameOf(page), level);
+            }
             else if (
                 judging
+                && !resident.KeepsDetail
                 && TextureLevels.LevelAfterWhile(resident.Level, whileDensity, resident.Width, resident.Height)
                     is var coarser
                 && coarser > resident.Level
             )
+            {
+                resident.Coarsened = true;
                 resident.Refining = DecodeLater(pages.NameOf(page), coarser);
+            }
         }
     }
 
@@ -585,6 +594,12 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         public Rect LastDensest { get; set; }
 
         public Task<DecodedPage>? Refining { get; set; }
+
+        /// <summary>Set once the page went back to a coarser level after a while drawn coarse.</summary>
+        public bool Coarsened { get; set; }
+
+        /// <summary>Set once the page was wanted finer again after going coarser: it is not made coarser again.</summary>
+        public bool KeepsDetail { get; set; }
 
         /// <summary>Takes over the texture of the same page loaded at another level.</summary>
         public void Replace(ResidentPage other) => (Texture, Level, Bytes) = (other.Texture, other.Level, other.Bytes);

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell.Loops;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
@@ -19,6 +20,9 @@ public sealed class IdleFrameTests
 {
     // Long enough for every looping animation to go round many times; short of the minute's autosave.
     private const int Frames = 400;
+
+    // A minute of the game's clock.
+    private const int MinuteFrames = 3600;
 
     [Fact]
     public void A_returning_players_lobby_and_board_allocate_nothing_while_idle()
@@ -63,6 +67,48 @@ public sealed class IdleFrameTests
         for (var tap = 0; tap < 4; tap++)
             game.Tap(generator);
         AssertIdle(game, $"the board with {string.Join(", ", shown)}");
+    }
+
+    [Fact]
+    public void An_idle_minute_on_the_board_with_its_autosave_allocates_next_to_nothing()
+    {
+        using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        game.Host.Step(MinuteFrames);
+        var file = game.Factory.Get<CustomSaveController>().Controller.DataFile;
+        var written = File.GetLastWriteTimeUtc(file);
+        // A minute and a second, so that the autosave falls in once whatever the phase, beside the clock's minute
+        // check and whatever else runs every few seconds. The time played changes in any minute, so the autosave
+        // writes the file: the state filled into a kept one, serialised, encrypted, written to its side file and
+        // moved over the save, all into kept buffers and names. What it allocates is the rows of the parts that
+        // changed, here the events' own; the rest of the minute is a script's tick now and then.
+        var (total, allocating) = (0L, new List<string>(16));
+        var saves = new List<long>(2);
+        for (var frame = 0; frame < MinuteFrames + 60; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0 && allocating.Count < 10)
+                allocating.Add($"frame {frame}: {bytes} B");
+            var time = File.GetLastWriteTimeUtc(file);
+            if (time == written)
+                continue;
+            written = time;
+            saves.Add(bytes);
+        }
+        Assert.True(saves.Count == 1, $"the minute wrote the save {saves.Count} times");
+        Assert.True(saves[0] <= 256, $"the autosave allocated {saves[0]} B");
+        Assert.True(
+            allocating.Count <= 3 && total <= 2048,
+            $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)})"
+        );
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
@@ -117,19 +163,7 @@ public sealed class IdleFrameTests
         game.Host.Step(Frames);
         // Nor does it write to the log: a line a frame fills the player's log and costs its text every frame.
         var lines = game.Lines.Count;
-        var allocating = new List<string>();
-        var total = 0L;
-        var frames = 0;
-        for (var frame = 0; frame < Frames; frame++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Step();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += bytes;
-            frames += bytes > 0 ? 1 : 0;
-            if (bytes > 0 && allocating.Count < 10)
-                allocating.Add($"frame {frame}: {bytes} B");
-        }
+        var (total, frames, allocating) = Count(game, Frames);
         Assert.True(
             frames <= 2 && total <= 2048,
             $"{where} allocated {total} B over {Frames} idle frames ({string.Join(", ", allocating)})"
@@ -140,6 +174,25 @@ public sealed class IdleFrameTests
             $"{where} logged {logged.Count} lines over {Frames} idle frames, such as: {string.Join(" | ", logged.Distinct().Take(5))}"
         );
         Assert.Empty(game.Errors);
+    }
+
+    // The bytes the loop's thread allocates over the frames, and each frame that allocates with its bytes.
+    private static (long Total, int Frames, List<string> Allocating) Count(TestGame game, int count)
+    {
+        var allocating = new List<string>(16);
+        var total = 0L;
+        var frames = 0;
+        for (var frame = 0; frame < count; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            frames += bytes > 0 ? 1 : 0;
+            if (bytes > 0 && allocating.Count < 10)
+                allocating.Add($"frame {frame}: {bytes} B");
+        }
+        return (total, frames, allocating);
     }
 
     // As a new player plays it: the pair merged, the tide pool tapped, the first order finished and delivered, home,
