@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvane.Engine;
 using Orvane.M2;
 using Orvane.Records;
@@ -31,46 +30,18 @@ static class BoardFill
         var spawned = SpawnedItem(board);
         var confs = Copies.Select(copies => Repeated(board.Conf, copies)).ToArray();
         var cells = confs.Select(conf => conf.width * conf.height).ToArray();
-        // Each sample fills about 20,000 cells, some tens of milliseconds of work at every size. The sizes take turns,
-        // sample by sample and starting with another size each round, so that a busy machine slows them alike; each
-        // gives the median of its samples.
+        // Each sample fills about 20,000 cells, some tens of milliseconds of work at every size.
         var fills = cells.Select(count => Math.Max(3, 20_000 / count)).ToArray();
-        WarmUp(() =>
-        {
-            for (var i = 0; i < Copies.Length; i++)
-            for (var f = 0; f < fills[i]; f++)
-                Fill(configs, confs[i], board.ItemFactory, spawned);
-        });
-        var samples = Copies.Select(_ => new double[Rounds]).ToArray();
-        for (var s = 0; s < Rounds; s++)
-        for (var turn = 0; turn < Copies.Length; turn++)
-        {
-            var i = (s + turn) % Copies.Length;
-            // Each sample starts on a collected heap, so that no sample pays for the garbage of the one before it;
-            // the collections its own fills cause fall in it, as they fall in the game's.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var start = ThreadClock.Now();
-            for (var f = 0; f < fills[i]; f++)
-                Fill(configs, confs[i], board.ItemFactory, spawned);
-            samples[i][s] = (ThreadClock.Now() - start).TotalMicroseconds / fills[i] / cells[i];
-        }
-        var perCell = samples.Select(row => row.Order().ElementAt(row.Length / 2)).ToArray();
+        var perCell = SizeTurns.MedianMicrosecondsPerUnit(
+            Copies.Length,
+            i =>
+            {
+                for (var f = 0; f < fills[i]; f++)
+                    Fill(configs, confs[i], board.ItemFactory, spawned);
+            },
+            i => fills[i] * cells[i]
+        );
         return new Figures(perCell, cells);
-    }
-
-    const int Rounds = 21;
-
-    // The fill's methods are compiled again, optimised, on a background thread a while after their first calls: the
-    // warm-up runs for a second and then leaves that thread a pause, so that no size is timed in the code the others
-    // are not.
-    static void WarmUp(Action round)
-    {
-        var watch = Stopwatch.StartNew();
-        do round();
-        while (watch.Elapsed < TimeSpan.FromSeconds(1));
-        Thread.Sleep(300);
-        round();
     }
 
     // The layout below itself as many times as asked: its items, blocks and generators at the same places in each copy.

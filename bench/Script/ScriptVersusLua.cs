@@ -98,7 +98,11 @@ static class ScriptVersusLua
     {
         Console.WriteLine($"{"growth, per unit", -32} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 7}");
         GrowthRow("waiting fibers, ns a fiber", 1000, WaitingFiberNs);
-        GrowthRow("modules loaded, us a module", 20, ModuleLoadUs);
+        int[] counts = [20, 40, 200];
+        var modules = ModuleLoadUs(counts);
+        Console.WriteLine(
+            $"{"modules loaded, us a module", -32} {modules[0], 10:F2} {modules[1], 10:F2} {modules[2], 10:F2} {modules[2] / modules[0], 7:F2} {"<= 1.2", 7}"
+        );
         var at100 = WaitingFiberNs(100);
         var at1000 = WaitingFiberNs(1000);
         var at10000 = WaitingFiberNs(10_000);
@@ -135,33 +139,43 @@ static class ScriptVersusLua
         return samples[samples.Length / 2];
     }
 
-    // A bundle of that many modules, each importing the first one as the game's modules import their feature's common
-    // module, loaded by a fresh machine.
-    static double ModuleLoadUs(int count)
+    // A bundle of as many modules as each count, each importing the first one as the game's modules import their
+    // feature's common module, loaded by a fresh machine. Timed as the board's fill is, on the thread's own clock with
+    // the sizes taking turns: on a wall clock a loaded machine grew the row with whatever ran beside the larger sizes.
+    static double[] ModuleLoadUs(int[] counts)
     {
         var types = new Types();
-        var sources = Enumerable
-            .Range(0, count)
-            .Select(i => new ScriptSource(
-                $"m{i}",
-                $"m{i}.trelk",
-                (i > 0 ? "import \"m0\";\n" : "")
-                    + $"int g{i} = {i};\nfunc int f{i}(int x) {{ return x + g{i}; }}\n"
-                    + $"namespace n{i} {{ func int twice(int x) {{ return f{i}(x) * 2; }} }}\n"
-            ))
-            .ToList();
-        var bundle = ScriptCompiler.Compile(RegistryImport.From(types), sources);
-        double Load()
-        {
-            var watch = Stopwatch.StartNew();
-            var vm = new VM(types, new ModuleLoader(types, bundle));
-            for (var i = 0; i < count; i++)
-                vm.LoadModule($"m{i}", out _);
-            return watch.Elapsed.TotalMicroseconds / count;
-        }
-        for (var i = 0; i < 5; i++)
-            Load();
-        var samples = Enumerable.Range(0, 9).Select(_ => Load()).Order().ToArray();
-        return samples[samples.Length / 2];
+        var bundles = counts
+            .Select(count => ScriptCompiler.Compile(RegistryImport.From(types), Modules(count)))
+            .ToArray();
+        // Each sample loads about 2,000 modules, some tens of milliseconds of work at every size.
+        var loads = counts.Select(count => Math.Max(3, 2_000 / count)).ToArray();
+        var perModule = SizeTurns.MedianMicrosecondsPerUnit(
+            counts.Length,
+            i =>
+            {
+                for (var l = 0; l < loads[i]; l++)
+                {
+                    var vm = new VM(types, new ModuleLoader(types, bundles[i]));
+                    for (var m = 0; m < counts[i]; m++)
+                        vm.LoadModule($"m{m}", out _);
+                }
+            },
+            i => loads[i] * counts[i]
+        );
+        return perModule;
     }
+
+    static List<ScriptSource> Modules(int count) =>
+        [
+            .. Enumerable
+                .Range(0, count)
+                .Select(i => new ScriptSource(
+                    $"m{i}",
+                    $"m{i}.trelk",
+                    (i > 0 ? "import \"m0\";\n" : "")
+                        + $"int g{i} = {i};\nfunc int f{i}(int x) {{ return x + g{i}; }}\n"
+                        + $"namespace n{i} {{ func int twice(int x) {{ return f{i}(x) * 2; }} }}\n"
+                )),
+        ];
 }
