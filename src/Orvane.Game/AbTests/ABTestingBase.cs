@@ -204,7 +204,7 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         var reg = (long)_user.RegTimeStamp;
         if (reg == 0 && test.CanWorkOffline)
         {
-            reg = (long)DateTime.Now.ToStamp();
+            reg = GetTimeStamp();
             _log.Debug(
                 string.Format(
                     "Resort to local reg stamp {0} for test {1} as it can work offline (and server stamp unavailable)",

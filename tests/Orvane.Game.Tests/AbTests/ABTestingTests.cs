@@ -96,6 +96,30 @@ public sealed class ABTestingTests : IDisposable
         Assert.Equal(new ABTestEvent(conf.id, -1), Assert.Single(_announced));
     }
 
+    // A player the server never registered joins a test that works offline as registered now, by the game's clock:
+    // the device's own date has no say in which tests the player may join.
+    [Theory]
+    [InlineData(0L, Now + 10, EnumABTestClientStatus.Active)]
+    [InlineData(Now + 10, 0L, EnumABTestClientStatus.RegStampTooOld)]
+    public void An_offline_test_takes_an_unregistered_player_as_registered_at_the_games_time(
+        long regMin,
+        long regMax,
+        EnumABTestClientStatus status
+    )
+    {
+        _user.RegTimeStamp = 0;
+        var conf = Test("offline", c =>
+        {
+            c.can_work_offline = true;
+            c.player_reg_stamp_min = regMin;
+            c.player_reg_stamp_max = regMax;
+        });
+        var testing = Testing();
+
+        testing.GetGroupFromConf(conf.id);
+        Assert.Equal(status, testing.Storage.Get(conf.id).Status);
+    }
+
     [Fact]
     public void A_remembered_group_beyond_the_groups_is_computed_again()
     {
