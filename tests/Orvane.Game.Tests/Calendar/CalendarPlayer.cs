@@ -55,7 +55,14 @@ public sealed class CalendarPlayer
         };
         game.Host.FrameSeconds = FrameSeconds;
         Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
-        Plays = [new FairPlay(this), new ThunderPlay(this), new RushPlay(this), new RiverPlay(this)];
+        Plays =
+        [
+            new FairPlay(this),
+            new ThunderPlay(this),
+            new RushPlay(this),
+            new RiverPlay(this),
+            new SprintPlay(this),
+        ];
     }
 
     public TestGame Game => _game;
