@@ -7,7 +7,7 @@ namespace Orvane.Calendar.Tests;
 /// <summary>Sixty days of a new player's life with the calendar running, played through taps and drags only.</summary>
 public sealed class SixtyDaysTests(ITestOutputHelper output)
 {
-    [LongPlayFact]
+    [Fact]
     public void Sixty_days_with_the_calendar_running_meet_and_finish_every_event_pay_each_reward_once_and_finish_the_story()
     {
         var clock = new AutoPlayer.VirtualClock();
