@@ -557,68 +557,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await FollowPopups();
         var league = new Activities.RoyalLeague.RoyalLeagueManagerMock(
             factory,
-            [
-                new()
-                {
-                    Name = "Marnie",
-                    CurrentScore = 940,
-                    PreviousScore = 610,
-                },
-                new()
-                {
-                    Name = "Tobias Reed",
-                    CurrentScore = 820,
-                    PreviousScore = 700,
-                },
-                new()
-                {
-                    Name = "Wren",
-                    CurrentScore = 760,
-                    PreviousScore = 640,
-                },
-                new()
-                {
-                    Name = "Old Halvard",
-                    CurrentScore = 655,
-                    PreviousScore = 520,
-                },
-                new()
-                {
-                    IsLocalPlayer = true,
-                    CurrentScore = 600,
-                    PreviousScore = 300,
-                },
-                new()
-                {
-                    Name = "Juno",
-                    CurrentScore = 540,
-                    PreviousScore = 480,
-                },
-                new()
-                {
-                    Name = "Perrin Cole",
-                    CurrentScore = 410,
-                    PreviousScore = 420,
-                },
-                new()
-                {
-                    Name = "Isla",
-                    CurrentScore = 330,
-                    PreviousScore = 100,
-                },
-                new()
-                {
-                    Name = "Cato",
-                    CurrentScore = 120,
-                    PreviousScore = 90,
-                },
-                new()
-                {
-                    Name = "Bryn Hollis",
-                    CurrentScore = 45,
-                    PreviousScore = 40,
-                },
-            ]
+            Activities.RoyalLeague.RoyalLeagueManagerMock.ClimbingGroup()
         );
         object[] deps = [league, factory.Get<Profile.IProfileManager>()];
         Task League<T>(string id)

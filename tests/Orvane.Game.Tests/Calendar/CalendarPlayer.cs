@@ -331,6 +331,32 @@ public sealed class CalendarPlayer
         Check($"after the icon of {activity.Proto.strid}");
     }
 
+    /// <summary>
+    /// Stays at the board while <paramref name="going"/> holds: orders played while there is energy, and when there is
+    /// none the clock moved on <paramref name="wait"/> seconds at a time for energy to come back. More than
+    /// <paramref name="looks"/> looks is a dead end, <paramref name="deadEnd"/> saying which.
+    /// </summary>
+    public void StayAtTheBoard(Func<bool> going, int looks, int wait, string deadEnd)
+    {
+        if (Game.Board is null)
+            _player.GoToTheBoard();
+        for (var look = 0; going(); look++)
+        {
+            if (look > looks)
+                throw new Xunit.Sdk.XunitException(deadEnd);
+            var before = _player.PlayTime;
+            if (Game.Amount("@item/stocks/energy") > 0)
+                _player.Step();
+            else
+            {
+                _clock.Skip(wait);
+                Game.Host.Step(5);
+            }
+            Ledger.Played(_player.PlayTime - before);
+            Ledger.Look();
+        }
+    }
+
     /// <summary>Plays the windows on screen through their buttons until none but the town or the board is left.</summary>
     public void Settle()
     {

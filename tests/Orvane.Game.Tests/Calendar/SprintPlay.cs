@@ -12,8 +12,6 @@ namespace Orvane.Game.Tests.Calendar;
 /// </summary>
 public sealed class SprintPlay(CalendarPlayer player) : IEventPlay
 {
-    private const string Energy = "@item/stocks/energy";
-
     private bool _staying;
 
     /// <summary>The sprints the player stayed at the board for, and those of them it won.</summary>
@@ -48,26 +46,14 @@ public sealed class SprintPlay(CalendarPlayer player) : IEventPlay
     // At the board until the sprint is won or lost: orders played while there is energy, energy waited for when not.
     private void StayToTheEnd(ActivitySprintOrders sprint)
     {
-        var game = player.Game;
-        if (game.Board is null)
-            player.Player.GoToTheBoard();
         // No sprint of three stages outlasts half a day.
         var until = player.Now + 12 * 3600;
-        for (var look = 0; Running(sprint) && player.Now < until; look++)
-        {
-            if (look > 6000)
-                throw new Xunit.Sdk.XunitException("the harbour sprint was neither won nor lost on the board");
-            var before = player.Player.PlayTime;
-            if (game.Amount(Energy) > 0)
-                player.Player.Step();
-            else
-            {
-                player.Clock.Skip(60);
-                game.Host.Step(5);
-            }
-            player.Ledger.Played(player.Player.PlayTime - before);
-            player.Ledger.Look();
-        }
+        player.StayAtTheBoard(
+            () => Running(sprint) && player.Now < until,
+            6000,
+            60,
+            "the harbour sprint was neither won nor lost on the board"
+        );
         player.Settle();
         player.Ledger.Look();
     }

@@ -12,8 +12,6 @@ namespace Orvane.Game.Tests.Calendar;
 /// </summary>
 public sealed class ThunderPlay(CalendarPlayer player) : IEventPlay
 {
-    private const string Energy = "@item/stocks/energy";
-
     private bool _back;
 
     /// <summary>How long before the round's end the player comes back.</summary>
@@ -52,24 +50,12 @@ public sealed class ThunderPlay(CalendarPlayer player) : IEventPlay
     // At the board until the round ends: orders played while there is energy, the board watched when there is none.
     private void StayToTheEnd(ActivityThunder round, long end)
     {
-        var game = player.Game;
-        if (game.Board is null)
-            player.Player.GoToTheBoard();
-        for (var look = 0; round.SessionState == EnumActivitySessionState.Active && player.Now <= end + 60; look++)
-        {
-            if (look > 2000)
-                throw new Xunit.Sdk.XunitException("the thunder round did not end on the board");
-            var before = player.Player.PlayTime;
-            if (game.Amount(Energy) > 0)
-                player.Player.Step();
-            else
-            {
-                player.Clock.Skip(30);
-                game.Host.Step(5);
-            }
-            player.Ledger.Played(player.Player.PlayTime - before);
-            player.Ledger.Look();
-        }
+        player.StayAtTheBoard(
+            () => round.SessionState == EnumActivitySessionState.Active && player.Now <= end + 60,
+            2000,
+            30,
+            "the thunder round did not end on the board"
+        );
         if (round.SessionState == EnumActivitySessionState.ReadyToFinish)
             SeenToTheEnd++;
         player.Settle();

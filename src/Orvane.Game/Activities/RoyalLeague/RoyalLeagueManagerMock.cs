@@ -33,6 +33,74 @@ public sealed class RoyalLeagueManagerMock
     private readonly int _playerIndex = -1;
     private readonly int _previousPlayerIndex;
 
+    /// <summary>
+    /// A group of ten to preview the standings with: the player fifth and climbing from seventh, so that the list opens
+    /// on a move below the pedestals.
+    /// </summary>
+    public static List<DebugParticipant> ClimbingGroup() =>
+        [
+            new()
+            {
+                Name = "Marnie",
+                CurrentScore = 940,
+                PreviousScore = 610,
+            },
+            new()
+            {
+                Name = "Tobias Reed",
+                CurrentScore = 820,
+                PreviousScore = 700,
+            },
+            new()
+            {
+                Name = "Wren",
+                CurrentScore = 760,
+                PreviousScore = 640,
+            },
+            new()
+            {
+                Name = "Old Halvard",
+                CurrentScore = 655,
+                PreviousScore = 520,
+            },
+            new()
+            {
+                IsLocalPlayer = true,
+                CurrentScore = 600,
+                PreviousScore = 300,
+            },
+            new()
+            {
+                Name = "Juno",
+                CurrentScore = 540,
+                PreviousScore = 480,
+            },
+            new()
+            {
+                Name = "Perrin Cole",
+                CurrentScore = 410,
+                PreviousScore = 420,
+            },
+            new()
+            {
+                Name = "Isla",
+                CurrentScore = 330,
+                PreviousScore = 100,
+            },
+            new()
+            {
+                Name = "Cato",
+                CurrentScore = 120,
+                PreviousScore = 90,
+            },
+            new()
+            {
+                Name = "Bryn Hollis",
+                CurrentScore = 45,
+                PreviousScore = 40,
+            },
+        ];
+
     public RoyalLeagueManagerMock(IFactory factory, IReadOnlyList<DebugParticipant> participants)
     {
         _factory = factory;

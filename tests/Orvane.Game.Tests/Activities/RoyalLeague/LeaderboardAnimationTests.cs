@@ -101,57 +101,7 @@ public sealed class LeaderboardAnimationTests
     {
         using var game = TestGame.New();
         // Seventh before, fifth now: the player's row climbs two places below the pedestals.
-        List<DebugParticipant> group =
-        [
-            new()
-            {
-                Name = "Marnie",
-                CurrentScore = 940,
-                PreviousScore = 610,
-            },
-            new()
-            {
-                Name = "Tobias",
-                CurrentScore = 820,
-                PreviousScore = 700,
-            },
-            new()
-            {
-                Name = "Wren",
-                CurrentScore = 760,
-                PreviousScore = 640,
-            },
-            new()
-            {
-                Name = "Halvard",
-                CurrentScore = 655,
-                PreviousScore = 520,
-            },
-            new()
-            {
-                IsLocalPlayer = true,
-                CurrentScore = 600,
-                PreviousScore = 300,
-            },
-            new()
-            {
-                Name = "Juno",
-                CurrentScore = 540,
-                PreviousScore = 480,
-            },
-            new()
-            {
-                Name = "Perrin",
-                CurrentScore = 410,
-                PreviousScore = 420,
-            },
-            new()
-            {
-                Name = "Isla",
-                CurrentScore = 330,
-                PreviousScore = 100,
-            },
-        ];
+        var group = RoyalLeagueManagerMock.ClimbingGroup();
         var screen = Open(game, group);
         Assert.False(screen.IsSettled);
 
