@@ -18,9 +18,17 @@ public partial class UI
             }
     }
 
+    /// <summary>
+    /// Whether the game is closing its windows as it shuts down: a window closed now was not closed by the player, and
+    /// one that stands for a choice made outside the game leaves that choice open.
+    /// </summary>
+    public bool ShuttingDown { get; private set; }
+
     /// <summary>Closes every window at once except those of the listed classes, and drops the conveyor's pending work.</summary>
     public void CloseAllImmediately(IReadOnlyList<Type>? except = null, bool gameShutdown = false)
     {
+        if (gameShutdown)
+            ShuttingDown = true;
         for (var i = Windows.Count - 1; i >= 0; i--)
         {
             if (i >= Windows.Count)

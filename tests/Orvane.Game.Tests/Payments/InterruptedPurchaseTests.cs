@@ -70,16 +70,27 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Verifying,
     }
 
+    public enum Stop
+    {
+        Killed,
+        Quit,
+
+        // The game layer is built again inside the running process, whose frames go on.
+        Relaunched,
+    }
+
     [Theory]
-    [InlineData(Step.Created, true)]
-    [InlineData(Step.Invoicing, true)]
-    [InlineData(Step.Confirming, true)]
-    [InlineData(Step.Verifying, true)]
-    [InlineData(Step.Invoicing, false)]
-    [InlineData(Step.Verifying, false)]
+    [InlineData(Step.Created, Stop.Killed)]
+    [InlineData(Step.Invoicing, Stop.Killed)]
+    [InlineData(Step.Confirming, Stop.Killed)]
+    [InlineData(Step.Verifying, Stop.Killed)]
+    [InlineData(Step.Invoicing, Stop.Quit)]
+    [InlineData(Step.Confirming, Stop.Quit)]
+    [InlineData(Step.Verifying, Stop.Quit)]
+    [InlineData(Step.Confirming, Stop.Relaunched)]
     public void A_card_purchase_killed_or_quit_at_a_step_is_paid_once_and_granted_once_after_the_restart(
         Step step,
-        bool killed
+        Stop stop
     )
     {
         using var game = _purchases.Start("card");
@@ -116,10 +127,21 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.NotEqual(0UL, paymentId);
         Assert.Equal(before, game.Amount(Gems));
 
-        if (killed)
-            game.KillAndStart();
-        else
-            game.Restart(toBoard: false);
+        switch (stop)
+        {
+            case Stop.Killed:
+                game.KillAndStart();
+                break;
+            case Stop.Quit:
+                game.Restart(toBoard: false);
+                break;
+            case Stop.Relaunched:
+                game.RestartLayer();
+                break;
+        }
+        // The bank's sheet that the game closed as it went down answered nothing for the player.
+        if (step == Step.Confirming)
+            Idle(game, 2);
         if (step is Step.Invoicing or Step.Confirming)
             PayOnTheBanksPage(LastPayment(PaymentDesk.Invoiced));
         DevServerPurchases.Ready(game);

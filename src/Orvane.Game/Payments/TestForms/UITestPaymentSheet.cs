@@ -66,8 +66,13 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
     public void BindSelf(UIWindowBase self)
     {
         _self = self;
-        // Closing the sheet by the back button or the tint is backing out.
-        self.DelegateOnClose += () => _question.Give(false);
+        // Closing the sheet by the back button or the tint is backing out. The game shutting down is not: a phone's
+        // store or bank page stays with the player, so the payment is left open for the next start to take up.
+        self.DelegateOnClose += () =>
+        {
+            if (self.WindowManager is not UI { ShuttingDown: true })
+                _question.Give(false);
+        };
     }
 
     protected override void OnStarted()
