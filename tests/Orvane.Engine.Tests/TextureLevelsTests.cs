@@ -151,6 +151,75 @@ public class TextureLevelsTests
         Assert.Equal(whole.Length, offset + (int)TextureLevels.ChainBytes(w, h));
     }
 
+    // The renderer builds its levels in native blocks it grows and shares between levels, never copying them: a page
+    // decoded ahead and taken from a level, and one decoded straight from that level, must both hold the chain the
+    // texels halve to, read from a real page file.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public unsafe void A_decoded_page_holds_the_chain_of_its_file_from_the_level_asked(int level)
+    {
+        var content = Directory.CreateTempSubdirectory("page-levels-").FullName;
+        try
+        {
+            const int width = 37,
+                height = 22;
+            var texels = new byte[width * height * 4];
+            new Random(7).NextBytes(texels);
+            // Clear and opaque runs beside the mixed alpha, as art has them.
+            for (var i = 3; i < texels.Length; i += 4)
+                texels[i] = (i / 4 % width) switch
+                {
+                    < 12 => 0,
+                    < 24 => 255,
+                    _ => texels[i],
+                };
+            Directory.CreateDirectory(Path.Combine(content, "atlases"));
+            var path = Path.Combine(content, "atlases", "page_0.png");
+            fixed (byte* data = texels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = width,
+                    Height = height,
+                    Mipmaps = 1,
+                    Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                };
+                Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+            }
+            var (w, h) = TextureLevels.SizeAt(width, height, level);
+            var whole = Chain(texels, width, height);
+            var expected = whole[(int)TextureLevels.ChainOffset(width, height, level)..];
+
+            var ahead = DesktopRenderer.FromChain(
+                "atlases/page_0.png",
+                DesktopRenderer.WholeChain(DesktopRenderer.LoadRgba(content, "atlases/page_0.png")),
+                0,
+                level
+            );
+            var direct = DesktopRenderer.MipChain(DesktopRenderer.LoadRgba(content, "atlases/page_0.png"), level);
+            try
+            {
+                Assert.Equal((w, h, level), (ahead.Image.Width, ahead.Image.Height, ahead.Level));
+                Assert.Equal((w, h), (direct.Width, direct.Height));
+                Assert.Equal(TextureLevels.ChainLength(w, h), ahead.Image.Mipmaps);
+                Assert.Equal(expected, new ReadOnlySpan<byte>(ahead.Image.Data, expected.Length).ToArray());
+                Assert.Equal(expected, new ReadOnlySpan<byte>(direct.Data, expected.Length).ToArray());
+            }
+            finally
+            {
+                ahead.Free();
+                Raylib_cs.Raylib.UnloadImage(direct);
+            }
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     private static byte[] Chain(byte[] image, int width, int height)
     {
         var chain = new byte[TextureLevels.ChainBytes(width, height)];

@@ -379,7 +379,19 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         }
     }
 
-    private readonly record struct DecodedPage(string Name, Raylib_cs.Image Image, int Width, int Height, int Level);
+    // A decoded page's levels and the block that holds them: a page decoded ahead keeps its levels from the first one
+    // the screen asks for inside its whole chain's block, so they are not copied out of it before the upload.
+    internal readonly record struct DecodedPage(
+        string Name,
+        Raylib_cs.Image Image,
+        nint Block,
+        int Width,
+        int Height,
+        int Level
+    )
+    {
+        public unsafe void Free() => Raylib.MemFree((void*)Block);
+    }
 
     private DecodedPage Decode(TexturePages pages, int page, float density)
     {
@@ -391,67 +403,40 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
 
     // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
     // when a 2x atlas is drawn at phone or small window sizes.
-    private DecodedPage Decode(string name, float density, int? level)
+    private unsafe DecodedPage Decode(string name, float density, int? level)
     {
         if (_launchPages.TryTake(name, out var chain))
             return FromChain(name, chain, density, level);
         var image = LoadRgba(contentRoot, name);
         var (width, height) = (image.Width, image.Height);
         var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
-        try
-        {
-            return new DecodedPage(name, MipChain(image, first), width, height, first);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var levels = MipChain(image, first);
+        return new DecodedPage(name, levels, (nint)levels.Data, width, height, first);
     }
 
-    // A page decoded ahead holds every level from its base down: the levels from the one the screen asks for are kept,
-    // the finer ones let go.
-    private static unsafe DecodedPage FromChain(string name, Raylib_cs.Image chain, float density, int? level)
+    // A page decoded ahead holds every level from its base down: the levels from the one the screen asks for are
+    // uploaded from where they lie in the chain, and the finer ones are let go with the block after the upload.
+    internal static unsafe DecodedPage FromChain(string name, Raylib_cs.Image chain, float density, int? level)
     {
         var (width, height) = (chain.Width, chain.Height);
         var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
         if (first == 0)
-            return new DecodedPage(name, chain, width, height, 0);
-        try
+            return new DecodedPage(name, chain, (nint)chain.Data, width, height, 0);
+        var (w, h) = TextureLevels.SizeAt(width, height, first);
+        var kept = new Raylib_cs.Image
         {
-            var skipped = TextureLevels.ChainOffset(width, height, first);
-            var (w, h) = TextureLevels.SizeAt(width, height, first);
-            var bytes = TextureLevels.ChainBytes(w, h);
-            var data = (byte*)Raylib.MemAlloc((uint)bytes);
-            new ReadOnlySpan<byte>((byte*)chain.Data + skipped, (int)bytes).CopyTo(new Span<byte>(data, (int)bytes));
-            var kept = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = w,
-                Height = h,
-                Mipmaps = TextureLevels.ChainLength(w, h),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return new DecodedPage(name, kept, width, height, first);
-        }
-        finally
-        {
-            Raylib.UnloadImage(chain);
-        }
+            Data = (byte*)chain.Data + TextureLevels.ChainOffset(width, height, first),
+            Width = w,
+            Height = h,
+            Mipmaps = TextureLevels.ChainLength(w, h),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        return new DecodedPage(name, kept, (nint)chain.Data, width, height, first);
     }
 
-    private static Raylib_cs.Image WholeChain(Raylib_cs.Image image)
-    {
-        try
-        {
-            return MipChain(image, 0);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    internal static Raylib_cs.Image WholeChain(Raylib_cs.Image image) => MipChain(image, 0);
 
-    private static Raylib_cs.Image LoadRgba(string contentRoot, string name)
+    internal static Raylib_cs.Image LoadRgba(string contentRoot, string name)
     {
         var path = Path.Combine(contentRoot, name);
         if (!File.Exists(path))
@@ -464,34 +449,25 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         return image;
     }
 
-    // The levels from the first one kept down to 1 x 1, in one block as Raylib uploads them.
-    private static unsafe Raylib_cs.Image MipChain(Raylib_cs.Image image, int first)
+    // The levels from the first one kept down to 1 x 1, in one block as Raylib uploads them. The decoded image is
+    // taken over: kept from its base, its own block grows to hold the chain (a large block grows by mapping pages
+    // after its own, so its texels are neither copied nor touched again); kept from a coarser level, it is let go.
+    internal static unsafe Raylib_cs.Image MipChain(Raylib_cs.Image image, int first)
     {
         var (width, height) = (image.Width, image.Height);
-        var source = (byte*)image.Data;
-        // Levels above the first are halved in native scratch memory and dropped: they are large and short-lived,
-        // and kept out of the managed heap.
-        byte* scratch = null;
-        for (var level = 0; level < first; level++)
+        byte* data;
+        if (first == 0)
         {
-            var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            var next = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
-            TextureLevels.Halve(
-                new ReadOnlySpan<byte>(source, width * height * 4),
-                width,
-                height,
-                new Span<byte>(next, w * h * 4)
-            );
-            NativeMemory.Free(scratch);
-            scratch = next;
-            source = next;
-            (width, height) = (w, h);
+            data = (byte*)Raylib.MemRealloc(image.Data, (uint)TextureLevels.ChainBytes(width, height));
+            if (data == null)
+            {
+                Raylib.UnloadImage(image);
+                throw new OutOfMemoryException("no memory for a texture page's mipmap levels");
+            }
         }
-        var bytes = TextureLevels.ChainBytes(width, height);
-        var data = (byte*)Raylib.MemAlloc((uint)bytes);
-        var chain = new Span<byte>(data, (int)bytes);
-        new ReadOnlySpan<byte>(source, width * height * 4).CopyTo(chain);
-        NativeMemory.Free(scratch);
+        else
+            data = CoarserLevel(image, first, ref width, ref height);
+        var chain = new Span<byte>(data, (int)TextureLevels.ChainBytes(width, height));
         var offset = 0;
         var (lw, lh) = (width, height);
         while (lw > 1 || lh > 1)
@@ -510,6 +486,43 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             Mipmaps = TextureLevels.ChainLength(width, height),
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+    }
+
+    // Halves the image down to the first level kept, the last halving straight into the chain's block. Levels between
+    // are halved in native scratch memory and dropped: they are large and short-lived, and kept out of the managed heap.
+    private static unsafe byte* CoarserLevel(Raylib_cs.Image image, int first, ref int width, ref int height)
+    {
+        var source = (byte*)image.Data;
+        byte* scratch = null;
+        try
+        {
+            for (var level = 0; level < first; level++)
+            {
+                var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+                var next =
+                    level == first - 1
+                        ? (byte*)Raylib.MemAlloc((uint)TextureLevels.ChainBytes(w, h))
+                        : (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+                if (next == null)
+                    throw new OutOfMemoryException("no memory for a texture page's mipmap levels");
+                TextureLevels.Halve(
+                    new ReadOnlySpan<byte>(source, width * height * 4),
+                    width,
+                    height,
+                    new Span<byte>(next, w * h * 4)
+                );
+                NativeMemory.Free(scratch);
+                scratch = level == first - 1 ? null : next;
+                source = next;
+                (width, height) = (w, h);
+            }
+            return source;
+        }
+        finally
+        {
+            NativeMemory.Free(scratch);
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static ResidentPage Upload(DecodedPage page)
@@ -532,7 +545,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         }
         finally
         {
-            Raylib.UnloadImage(page.Image);
+            page.Free();
         }
     }
 
@@ -614,7 +627,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             if (resident.Refining is { } refining)
                 try
                 {
-                    Raylib.UnloadImage(refining.GetAwaiter().GetResult().Image);
+                    refining.GetAwaiter().GetResult().Free();
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException) { }
         }
