@@ -87,6 +87,33 @@ public class NumericFunctionTests
         Assert.Same(Types.Float, r.type);
     }
 
+    // A screen's script that wakes up now and then reaches its calls' count while the game idles: finding that a
+    // function reads a global (or calls a native) must cost no more than the call itself.
+    [Fact]
+    public void Refusing_a_function_beyond_numbers_allocates_nothing()
+    {
+        var run = new ScriptRun(
+            """
+            int g = 4;
+            func int warm(int n) { return n + g; }
+            func int f(int n) { return n + g; }
+            """
+        );
+        var arg = Val.NewInt(1);
+        long Allocated(string name)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Calls; i++)
+                run.Call(name, arg);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Allocated("warm");
+        Allocated("warm");
+        var steady = Allocated("warm");
+        Assert.Equal(steady, Allocated("f"));
+        Assert.False(run.VM.RunsTranslated(run.Func("f")));
+    }
+
     [Fact]
     public void Deep_recursion_goes_back_to_frames_with_their_limit()
     {

@@ -19,7 +19,15 @@ public sealed class FrameWaits
     /// true when <paramref name="token"/> was cancelled; a cancellation is seen at once if it came before the wait,
     /// otherwise at the next frame, where the wait ends with true.
     /// </summary>
-    public TickAwaitable NextTick(CancellationToken token = default) => new(this, token);
+    public TickAwaitable NextTick(CancellationToken token = default) => new(this, token, 0);
+
+    /// <summary>
+    /// Waits scaled seconds, at least to the next frame, on the same kept wait objects as <see cref="NextTick"/>: for
+    /// code that waits now and then for as long as a game's life (a poll every minute), where a task each time would
+    /// be garbage. The result is true when <paramref name="token"/> was cancelled, which is seen at the next frame.
+    /// </summary>
+    public TickAwaitable AfterSeconds(double seconds, CancellationToken token = default) =>
+        new(this, token, Math.Max(0, seconds));
 
     public Task NextFrame(CancellationToken token = default) => Frames(1, token);
 
@@ -118,7 +126,7 @@ public sealed class FrameWaits
         for (var i = 0; i < _ticks.Count; i++)
         {
             var tick = _ticks[i];
-            if (i >= count || (!cancelAll && _time.Frame < tick.Frame))
+            if (i >= count || (!cancelAll && (_time.Frame < tick.Frame || Waiting(tick))))
                 _ticks[kept++] = tick;
             else
                 tick.Resume(cancelAll || tick.Token.IsCancellationRequested);
@@ -126,10 +134,16 @@ public sealed class FrameWaits
         _ticks.RemoveRange(kept, _ticks.Count - kept);
     }
 
-    private Tick Rent(CancellationToken token)
+    // A timed tick waits on past its first frame until its time has come or its token is cancelled.
+    private bool Waiting(Tick tick) =>
+        tick.Seconds > 0 && _time.Time < tick.Due - 1e-9 && !tick.Token.IsCancellationRequested;
+
+    private Tick Rent(CancellationToken token, double seconds)
     {
         var tick = _freeTicks.Count > 0 ? _freeTicks.Pop() : new Tick();
         tick.Token = token;
+        tick.Seconds = seconds;
+        tick.Due = _time.Time + seconds;
         return tick;
     }
 
@@ -205,6 +219,8 @@ public sealed class FrameWaits
     internal sealed class Tick
     {
         public int Frame;
+        public double Seconds;
+        public double Due;
         public int Version;
         public bool Cancelled;
         public bool Resumed;
@@ -222,12 +238,13 @@ public sealed class FrameWaits
         }
     }
 
-    /// <summary>The awaitable of <see cref="NextTick"/>; await it once.</summary>
-    public readonly struct TickAwaitable(FrameWaits waits, CancellationToken token)
+    /// <summary>The awaitable of <see cref="NextTick"/> and <see cref="AfterSeconds"/>; await it once.</summary>
+    public readonly struct TickAwaitable(FrameWaits waits, CancellationToken token, double seconds)
     {
         // The kept wait is taken here, as an awaiter is copied into its state machine before it is given the
         // continuation: whatever it learns after that copy would be lost.
-        public TickAwaiter GetAwaiter() => token.IsCancellationRequested ? default : new(waits, waits.Rent(token));
+        public TickAwaiter GetAwaiter() =>
+            token.IsCancellationRequested ? default : new(waits, waits.Rent(token, seconds));
     }
 
     public readonly struct TickAwaiter : System.Runtime.CompilerServices.ICriticalNotifyCompletion

@@ -6,7 +6,11 @@ namespace Orvane.Game.Pendings;
 /// <summary>The one server call of the pendings: report the taken ids, receive the current list.</summary>
 public interface IPendingsAPI : IDisposable
 {
-    Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token);
+    /// <summary>
+    /// Reports the ids and answers with the server's list, which the caller reads before its next call. Read the
+    /// answer once: an implementation may answer every call through one kept source.
+    /// </summary>
+    ValueTask<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token);
 }
 
 /// <summary>The answer of a sync call: an error, or the server's list.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Threading.Tasks.Sources;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Records;
@@ -10,15 +11,24 @@ namespace Orvane.Game.Pendings;
 /// <summary>
 /// The pendings sync when the game has no server: answers after a short random wait, fails one call in ten like a
 /// flaky network, and can make fake resource grants for development. Its generator starts from the world's, without
-/// taking draws from it, so a seeded run (the headless host's) is reproducible.
+/// taking draws from it, so a seeded run (the headless host's) is reproducible. On the frame loop a call waits on a
+/// kept frame wait and answers through this object itself, one call at a time, so a poll makes no garbage.
 /// </summary>
-public sealed class MockPendingsServerAPI : IPendingsAPI
+public sealed class MockPendingsServerAPI : IPendingsAPI, IValueTaskSource<LoadPendingResult>
 {
     private const string LetterText = "Получи, распишись!";
 
-    // Without fake grants every answer is empty, so its log line is made once, and interned like a literal so that
-    // the log joins it with its tag once too.
-    private static readonly string EmptyResultText = string.Intern(string.Format("Pendings result: {0}", 0));
+    // The flaky network's one failure, its text interned like a literal's so that the log joins it with its tag once:
+    // the service logs it as a warning.
+    private static readonly LoadPendingResult NetworkError = Interned(
+        new RpcServerError(400, "Mock simulate network error")
+    );
+
+    private static LoadPendingResult Interned(RpcServerError error)
+    {
+        string.Intern(error.ToString());
+        return new LoadPendingResult(error, null);
+    }
 
     private readonly GameRandom _random = new(
         World.Current is { } world ? (int)world.Random.CurrentState.A : Random.Shared.Next()
@@ -34,6 +44,16 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
     private uint _pendingLastID;
     private bool _isDisposed;
 
+    // The call in progress on the frame loop: its answer, the wait before it, and the source it was linked to.
+    private ManualResetValueTaskSourceCore<LoadPendingResult> _answer;
+    private FrameWaits.TickAwaiter _wait;
+    private CancellationTokenSource? _waiting;
+    private bool _calling;
+    private readonly Action _waited;
+
+    // Without fake grants every answer is the same empty list; the service only reads it.
+    private readonly List<DataPending> _none = [];
+
     public MockPendingsServerAPI(IFactory factory, MergeTaggedLogger logger, bool fakePendings)
     {
         _logger = logger;
@@ -42,28 +62,87 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
         configs.Foreach<ProtoM2Item>(p => _m2ItemProtoIds.Add(p.id));
         configs.Foreach<ProtoInventoryItem>(p => _inventoryItemProtoIds.Add(p.id));
         configs.Foreach<ConfPendingLetterText>(p => _textProtoIds.Add(p.id));
+        _waited = Waited;
+        _answer.RunContinuationsAsynchronously = false;
     }
 
-    public async Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
+    public ValueTask<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
     {
         if (_isDisposed || _disposalCts.IsCancellationRequested || token.IsCancellationRequested)
         {
             _logger.Error("API disposed.");
-            return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "API disposed."), null);
+            return new(new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "API disposed."), null));
         }
         var linked = LinkedWith(token);
-        await Wait(Next(500, 3000), linked.Token);
-        if (linked.IsCancellationRequested)
-            return new LoadPendingResult(new RpcClientError(ClientErrors.Cancelled, "Sync cancelled."), null);
+        var delay = Next(500, 3000);
+        // Off the frame loop, or with a call still out, the answer waits on a task of its own.
+        if (World.Current is not { } world || _calling)
+            return new(SyncLater(delay, linked));
+        _calling = true;
+        _waiting = linked;
+        _answer.Reset();
+        var version = _answer.Version;
+        _wait = world.Waits.AfterSeconds(delay / 1000.0, linked.Token).GetAwaiter();
+        if (_wait.IsCompleted)
+            Waited();
+        else
+            _wait.UnsafeOnCompleted(_waited);
+        return new(this, version);
+    }
+
+    // The wait is over, or its token was cancelled: the answer is made and handed to whoever waits on the call.
+    private void Waited()
+    {
+        var linked = _waiting!;
+        _waiting = null;
+        // Read before the source may be disposed with this API.
+        var cancelled = _wait.GetResult() || _isDisposed || linked.IsCancellationRequested;
+        _wait = default;
+        if (cancelled)
+            _answer.SetException(new OperationCanceledException("Sync cancelled."));
+        else
+            _answer.SetResult(Answer());
+    }
+
+    private async Task<LoadPendingResult> SyncLater(int delay, CancellationTokenSource linked)
+    {
+        await Task.Delay(delay, linked.Token);
+        return Answer();
+    }
+
+    private LoadPendingResult Answer()
+    {
         if (Next(0, 100) < 10)
-            return new LoadPendingResult(new RpcServerError(400, "Mock simulate network error"), null);
-        var list = new List<DataPending>();
+            return NetworkError;
+        var list = _none;
+        list.Clear();
         if (_fakePendings)
+        {
+            list = [];
             for (var i = 0; i <= Next(1, 3); i++)
                 list.Add(FakePending());
-        _logger.Info(list.Count == 0 ? EmptyResultText : string.Format("Pendings result: {0}", list.Count));
+        }
+        // An empty answer, every poll's, is not logged: the service says what a pass brought.
+        if (list.Count > 0)
+            _logger.Info(string.Format("Pendings result: {0}", list.Count));
         return new LoadPendingResult(null, list);
     }
+
+    LoadPendingResult IValueTaskSource<LoadPendingResult>.GetResult(short token)
+    {
+        // The call is over once its answer is read, so the next one may wait on this object again.
+        _calling = false;
+        return _answer.GetResult(token);
+    }
+
+    ValueTaskSourceStatus IValueTaskSource<LoadPendingResult>.GetStatus(short token) => _answer.GetStatus(token);
+
+    void IValueTaskSource<LoadPendingResult>.OnCompleted(
+        Action<object?> continuation,
+        object? state,
+        short token,
+        ValueTaskSourceOnCompletedFlags flags
+    ) => _answer.OnCompleted(continuation, state, token, flags);
 
     public void Dispose()
     {
@@ -93,11 +172,6 @@ public sealed class MockPendingsServerAPI : IPendingsAPI
     private int Next(int max) => Next(0, max);
 
     private List<uint> Shuffled(List<uint> ids) => [.. ids.OrderBy(_ => Next(int.MaxValue))];
-
-    private static Task Wait(int milliseconds, CancellationToken token) =>
-        World.Current is { } world
-            ? world.Waits.DelayMilliseconds(milliseconds, token)
-            : Task.Delay(milliseconds, token);
 
     private DataPending FakePending()
     {

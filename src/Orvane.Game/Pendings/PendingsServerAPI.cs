@@ -10,7 +10,7 @@ public sealed class PendingsServerAPI(RPCCaller rpcCaller, MergeTaggedLogger log
     private readonly CancellationTokenSource _disposalCts = new();
     private bool _isDisposed;
 
-    public async Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
+    public async ValueTask<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
     {
         if (_isDisposed || _disposalCts.IsCancellationRequested || token.IsCancellationRequested)
         {

@@ -9,7 +9,9 @@ namespace Orvane.Game.Pendings;
 
 /// <summary>
 /// Every 63 s, or when forced, one sync pass: reports the grants taken since the last pass, merges the server's list
-/// into the store (the client's progress on a grant wins) and raises <see cref="OnSync"/>.
+/// into the store (the client's progress on a grant wins) and raises <see cref="OnSync"/>. A pass is started and
+/// ended on the frame loop: the frame that starts it asks the server, and the frames after it look whether the
+/// answer has come, so a poll keeps no state machine of its own and a player idling for hours makes no garbage.
 /// </summary>
 public sealed class PendingsService : IPendingsService
 {
@@ -29,6 +31,15 @@ public sealed class PendingsService : IPendingsService
     private int _busyFlag;
     private bool _isDisposed;
 
+    // The pass in progress: the grants it reports, the server's answer it waits for, and the force that waits on it.
+    private IReadOnlyList<DataPending> _sending = [];
+    private ValueTask<LoadPendingResult> _answer;
+    private bool _waiting;
+    private TaskCompletionSource? _forced;
+    private bool _driven;
+    private bool _quiet;
+    private readonly Action _answeredForced;
+
     public PendingsService(
         IPendingsRepository storage,
         IPendingsAPI api,
@@ -43,6 +54,7 @@ public sealed class PendingsService : IPendingsService
         _saveController = saveController;
         _logger = logger;
         _pendingsProcessor = new PendingsProcessor(storage, timeProvider, logger);
+        _answeredForced = AnsweredForced;
     }
 
     public event Action? OnSync;
@@ -65,16 +77,42 @@ public sealed class PendingsService : IPendingsService
 
     public void ClaimPending(DataPending pending) => _pendingsProcessor.Finish(pending);
 
-    public Task ForceSync() => Sync();
+    /// <summary>
+    /// A pass now, unless one runs: the task ends with it. A forced pass is not left to the frames' look, as its caller
+    /// may wait where no frame runs; the answer ends it wherever it comes, back on the loop's context when there is one.
+    /// </summary>
+    public Task ForceSync()
+    {
+        if (!Begin(periodic: false) || !_waiting)
+            return Task.CompletedTask;
+        _forced = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _driven = true;
+        _answer.GetAwaiter().OnCompleted(_answeredForced);
+        return _forced.Task;
+    }
+
+    private void AnsweredForced()
+    {
+        _driven = false;
+        if (_waiting)
+            Answered();
+    }
 
     public void Update()
     {
-        if (_isDisposed || Volatile.Read(ref _busyFlag) != 0)
+        if (_isDisposed)
+            return;
+        if (_waiting)
+        {
+            if (!_driven && _answer.IsCompleted)
+                Answered();
+            return;
+        }
+        if (Volatile.Read(ref _busyFlag) != 0)
             return;
         if (!_pollPeriod.Passed(_timeProvider.CurrentTimeStamp))
             return;
-        _logger.Debug("Periodic polling starts now");
-        Sync().Forget();
+        Begin(periodic: true);
     }
 
     public void Dispose()
@@ -84,28 +122,58 @@ public sealed class PendingsService : IPendingsService
         _isDisposed = true;
         _disposalCts.Cancel();
         _disposalCts.Dispose();
+        // A force still waiting is let go: the pass it waited for ends with the service.
+        if (!_waiting)
+            return;
+        _waiting = false;
+        _sending = [];
+        Interlocked.Exchange(ref _busyFlag, 0);
+        var forced = _forced;
+        _forced = null;
+        forced?.TrySetResult();
     }
 
-    private async Task Sync()
+    // Starts a pass unless one runs; false when none was started. A pass whose answer is there at once ends here.
+    private bool Begin(bool periodic)
     {
         if (_isDisposed)
-            return;
+            return false;
         if (Interlocked.CompareExchange(ref _busyFlag, 1, 0) != 0)
         {
             _logger.Debug("Sync skip! sync in progress.");
-            return;
+            return false;
         }
-        // The pass is written out here rather than awaited as a method of its own: one await chain less per poll.
         try
         {
             var token = _disposalCts.Token;
-            _logger.Debug("Sync start ...");
-            var sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
+            _quiet = periodic;
+            Trace("Sync start ...");
+            _sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
             _sendingIds.Clear();
-            for (var i = 0; i < sending.Count; i++)
-                _sendingIds.Add(sending[i].id);
-            var result = await _api.Sync(_sendingIds, token);
-            if (_isDisposed || token.IsCancellationRequested)
+            for (var i = 0; i < _sending.Count; i++)
+                _sendingIds.Add(_sending[i].id);
+            _answer = _api.Sync(_sendingIds, token);
+        }
+        catch (Exception error)
+        {
+            Failed(error);
+            End();
+            return true;
+        }
+        _waiting = true;
+        if (_answer.IsCompleted)
+            Answered();
+        return true;
+    }
+
+    private void Answered()
+    {
+        _waiting = false;
+        try
+        {
+            var result = _answer.GetAwaiter().GetResult();
+            _answer = default;
+            if (_isDisposed || _disposalCts.IsCancellationRequested)
             {
                 _logger.Debug("Sync cancelled.");
                 return;
@@ -113,35 +181,58 @@ public sealed class PendingsService : IPendingsService
             if (!result.IsOk())
             {
                 _logger.Warn(result.ToString());
-                _logger.Debug(
+                Trace(
                     result.RPCError is RpcClientError { Error: ClientErrors.Cancelled }
                         ? "Sync cancelled."
                         : "Sync done."
                 );
                 return;
             }
-            _logger.Debug("Sync request successfully");
-            Acknowledge(sending);
+            // A poll that brings nothing and reports nothing says nothing: once a minute for as long as the game
+            // runs, its lines would fill the player's log and cost their texts.
+            _quiet &= _sending.Count == 0 && result.List!.Count == 0;
+            Trace("Sync request successfully");
+            Acknowledge(_sending);
             Merge(result.List!);
-            if (sending.Count > 0)
+            if (_sending.Count > 0)
                 _saveController.SaveFull().Forget();
-            _logger.Debug("Sync successfully");
-            _logger.Debug("Sync done.");
-        }
-        catch (OperationCanceledException)
-        {
-            _logger.Debug("Sync cancelled.");
+            Trace("Sync successfully");
+            Trace("Sync done.");
         }
         catch (Exception error)
         {
-            _logger.Error(string.Format("{0}", error));
+            _answer = default;
+            Failed(error);
         }
         finally
         {
-            _pollPeriod.Passed(_timeProvider.CurrentTimeStamp);
-            Interlocked.Exchange(ref _busyFlag, 0);
-            OnSync?.Invoke();
+            End();
         }
+    }
+
+    private void Trace(string text)
+    {
+        if (!_quiet)
+            _logger.Debug(text);
+    }
+
+    private void Failed(Exception error)
+    {
+        if (error is OperationCanceledException)
+            _logger.Debug("Sync cancelled.");
+        else
+            _logger.Error(string.Format("{0}", error));
+    }
+
+    private void End()
+    {
+        _sending = [];
+        _pollPeriod.Passed(_timeProvider.CurrentTimeStamp);
+        Interlocked.Exchange(ref _busyFlag, 0);
+        OnSync?.Invoke();
+        var forced = _forced;
+        _forced = null;
+        forced?.TrySetResult();
     }
 
     private void Acknowledge(IReadOnlyList<DataPending> sending)

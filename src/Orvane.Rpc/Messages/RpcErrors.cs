@@ -55,7 +55,10 @@ public sealed class RpcServerError(int error, string? text) : IRpcError
 
     public bool IsOk() => Error == 0;
 
-    public override string ToString() => IsOk() ? "" : "server error: " + Error + RpcErrorText.Suffix(Text);
+    // Made once: the error is immutable, and a caller that logs the same error again logs the same text.
+    private string? _shown;
+
+    public override string ToString() => _shown ??= IsOk() ? "" : "server error: " + Error + RpcErrorText.Suffix(Text);
 }
 
 internal static class RpcErrorText

@@ -54,12 +54,23 @@ delegate double NumericEntry(ref Val first);
 sealed class NumericFunctions
 {
     readonly NumericFunction?[] by_ip;
+
+    // Calls counted by a function's first byte before it is looked at, so that a function called now and then (a
+    // screen's script waking up every few seconds) costs nothing until its turn comes; a function whose code holds
+    // an instruction outside the numeric set is marked refused here without a translator being made at all.
+    readonly byte[] calls;
+    const byte RefusedMark = byte.MaxValue;
+
+    // Branch targets a refusal scan keeps on the thread's stack; a function with more is left to the translator.
+    const int ScanDepth = 64;
+
     internal readonly CompiledModule module;
 
     NumericFunctions(CompiledModule module, int length)
     {
         this.module = module;
         by_ip = new NumericFunction?[length];
+        calls = new byte[length];
     }
 
     static readonly bool supported = RuntimeFeature.IsDynamicCodeCompiled;
@@ -87,12 +98,19 @@ sealed class NumericFunctions
     {
         if ((uint)func_ip >= (uint)by_ip.Length)
             return null;
-        var f = by_ip[func_ip];
+        var f = Volatile.Read(ref by_ip[func_ip]);
         if (f == null)
         {
-            f = new NumericFunction();
-            if (Interlocked.CompareExchange(ref by_ip[func_ip], f, null) is { } other)
-                f = other;
+            // Counted without an object of its own, up to the count that asks for a look; a count lost to a race
+            // only delays the look.
+            ref var count = ref calls[func_ip];
+            if (count == RefusedMark)
+                return null;
+            if (count < NumericFunction.CallsBeforeTranslation && ++count < NumericFunction.CallsBeforeTranslation)
+                return null;
+            lock (this)
+                f = Translate(func_ip, (int)args_bits);
+            return f != null && f.args == args_bits ? f : null;
         }
         if (f.state == NumericFunction.State.Ready)
             return f.args == args_bits ? f : null;
@@ -112,8 +130,18 @@ sealed class NumericFunctions
         f ??= by_ip[func_ip];
         if (f == null)
         {
+            if (calls[func_ip] == RefusedMark)
+                return null;
+            // Arguments past the count or a default left out give a call the translation does not take.
+            if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
+                return null;
+            if (OutsideNumericSet(func_ip))
+            {
+                calls[func_ip] = RefusedMark;
+                return null;
+            }
             f = new NumericFunction();
-            by_ip[func_ip] = f;
+            Volatile.Write(ref by_ip[func_ip], f);
         }
         if (f.state == NumericFunction.State.Ready)
             return f.args == args_bits ? f : null;
@@ -137,6 +165,110 @@ sealed class NumericFunctions
         f.entry = null;
         f.method = null;
         return null;
+    }
+
+    /// <summary>
+    /// Whether an instruction the function can reach lies outside what a translation takes (a native, an object, a
+    /// string constant, a wait): such a function would be refused however its types came out, and here that is found
+    /// by following its jumps with the visited bytes and the open branches on the thread's stack, nothing allocated.
+    /// False when nothing was found or the scan could not finish; the translator then decides.
+    /// </summary>
+    bool OutsideNumericSet(int start)
+    {
+        var code = module.bytecode!;
+        var consts = module.constants;
+        if (start + 2 >= code.Length || code[start] != (byte)Opcodes.Frame)
+            return true;
+        Span<int> open = stackalloc int[ScanDepth];
+        int pending = 0;
+        // One bit a byte of code; a module's code is a few kilobytes.
+        int words = (code.Length + 63) >> 6;
+        if (words > 1024)
+            return false;
+        Span<ulong> seen = stackalloc ulong[words];
+        seen.Clear();
+        open[pending++] = start + 3;
+        while (pending > 0)
+        {
+            int ip = open[--pending];
+            while (true)
+            {
+                if ((uint)ip >= (uint)code.Length)
+                    return false;
+                ref var word = ref seen[ip >> 6];
+                ulong bit = 1UL << (ip & 63);
+                if ((word & bit) != 0)
+                    break;
+                word |= bit;
+                var op = (Opcodes)code[ip];
+                if (op == 0 || op >= Opcodes.MAX)
+                    return true;
+                int len = OpcodeLayout.Length(op);
+                if (ip + len > code.Length)
+                    return false;
+                int next = ip + len;
+                int target = -1;
+                switch (op)
+                {
+                    case Opcodes.Constant:
+                    {
+                        int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
+                        if (
+                            (uint)idx < (uint)consts.Length
+                            && consts[idx].type is not (ConstType.INT or ConstType.FLT or ConstType.BOOL)
+                        )
+                            return true;
+                        break;
+                    }
+                    case Opcodes.Nop:
+                    case Opcodes.GetVarScalar:
+                    case Opcodes.SetVarScalar:
+                    case Opcodes.DeclVar:
+                    case Opcodes.Inc:
+                    case Opcodes.Dec:
+                    case Opcodes.Add:
+                    case Opcodes.Sub:
+                    case Opcodes.Mul:
+                    case Opcodes.Div:
+                    case Opcodes.Mod:
+                    case Opcodes.And:
+                    case Opcodes.Or:
+                    case Opcodes.LT:
+                    case Opcodes.LTE:
+                    case Opcodes.GT:
+                    case Opcodes.GTE:
+                    case Opcodes.EqualScalar:
+                    case Opcodes.UnaryNeg:
+                    case Opcodes.UnaryNot:
+                    case Opcodes.Pop:
+                    case Opcodes.CallLocal:
+                        break;
+                    case Opcodes.Jump:
+                        next += (short)(code[ip + 1] | (code[ip + 2] << 8));
+                        break;
+                    case Opcodes.JumpZ:
+                    case Opcodes.JumpPeekZ:
+                    case Opcodes.JumpPeekNZ:
+                        target = next + (code[ip + 1] | (code[ip + 2] << 8));
+                        break;
+                    case Opcodes.Return:
+                        next = -1;
+                        break;
+                    default:
+                        return true;
+                }
+                if (target >= 0)
+                {
+                    if (pending == open.Length)
+                        return false;
+                    open[pending++] = target;
+                }
+                if (next < 0)
+                    break;
+                ip = next;
+            }
+        }
+        return false;
     }
 
     /// <summary>

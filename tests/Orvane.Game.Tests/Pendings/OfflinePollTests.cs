@@ -9,8 +9,25 @@ namespace Orvane.Game.Tests.Pendings;
 
 public sealed class OfflinePollTests
 {
+    // A poll that brings nothing makes no garbage and logs nothing; one the flaky network fails logs its warning, the
+    // one line it pays for.
     [Fact]
-    public void A_steady_poll_without_a_server_allocates_next_to_nothing()
+    public void A_steady_poll_without_a_server_allocates_nothing_but_a_failures_warning()
+    {
+        var previous = Log.LogWriter;
+        var console = new Counting();
+        Log.LogWriter = new ConsoleLogWriter(console);
+        try
+        {
+            Polls(console);
+        }
+        finally
+        {
+            Log.LogWriter = previous;
+        }
+    }
+
+    private static void Polls(Counting console)
     {
         using var world = new World(7);
         var factory = new Factory();
@@ -23,27 +40,43 @@ public sealed class OfflinePollTests
         var syncs = 0;
         service.OnSync += () => syncs++;
 
-        long Poll()
+        (long Bytes, int Lines) Poll()
         {
+            var lines = console.Lines;
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Stamp += 64;
             var target = syncs + 1;
             service.Update();
+            // As the game's frame loop runs it: the world's frame, then the services' updates.
             for (var frame = 0; frame < 400 && syncs < target; frame++)
+            {
                 world.Step(1 / 60.0);
+                service.Update();
+            }
             var spent = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(target, syncs);
-            return spent;
+            return (spent, console.Lines - lines);
         }
 
         for (var i = 0; i < 3; i++)
             Poll();
-        var polls = new long[20];
+        var polls = new (long Bytes, int Lines)[40];
         for (var i = 0; i < polls.Length; i++)
             polls[i] = Poll();
-        Console.Error.WriteLine("poll bytes: " + string.Join(",", polls));
-        // A steady poll costs its few log lines, the wait and the answer, and nothing that grows with the frames.
-        Assert.All(polls, bytes => Assert.InRange(bytes, 0, 2400));
+        var (quiet, failed) = (polls.Where(p => p.Lines == 0).ToList(), polls.Where(p => p.Lines > 0).ToList());
+        Assert.NotEmpty(quiet);
+        Assert.NotEmpty(failed);
+        Assert.All(quiet, p => Assert.Equal(0, p.Bytes));
+        Assert.All(failed, p => Assert.Equal(1, p.Lines));
+        // Each failure costs the same: its line.
+        Assert.Single(failed.Select(p => p.Bytes).Distinct());
+    }
+
+    private sealed class Counting : ILogConsole
+    {
+        public int Lines;
+
+        public void Write(LogLevel level, string line) => Lines++;
     }
 
     private sealed class SteppedClock : ITimeProvider

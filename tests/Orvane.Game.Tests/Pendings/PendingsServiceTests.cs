@@ -200,7 +200,7 @@ public sealed class PendingsServiceTests : IDisposable
 
         public TaskCompletionSource<LoadPendingResult>? Held { get; set; }
 
-        public async Task<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
+        public async ValueTask<LoadPendingResult> Sync(List<ulong> receivedIds, CancellationToken token)
         {
             Reported.Add([.. receivedIds]);
             if (Held != null)
