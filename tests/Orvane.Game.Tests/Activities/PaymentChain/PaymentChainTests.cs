@@ -95,6 +95,12 @@ public sealed class PaymentChainTests
         var gems = game.Amount(Gem);
         game.TapNode(game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!, "Sheet/Body/Chain/Step1/Take");
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 600);
+        // Titled with the chain's name and with nothing more to say, the window sets its ribbon just over the rewards.
+        game.Host.Step(30);
+        var shown = game.Window<RewardsWindow>()!.Visuals!;
+        var ribbon = shown.Find("Sheet/Panel/Title")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var row = shown.Find("Sheet/Panel/Rewards")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        Assert.InRange(ribbon.Y - row.YMax, 0, ribbon.Height / 4);
         Assert.Equal(2, chain.CurrentMilestoneIndex);
         Assert.Equal(gems + 90, game.Amount(Gem));
         Assert.False(controller.AnimationRunning);
