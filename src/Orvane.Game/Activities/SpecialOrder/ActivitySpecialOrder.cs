@@ -107,6 +107,21 @@ public sealed class ActivitySpecialOrder
     /// <summary>When the rush order runs out; after a restart, read from the order on the strip.</summary>
     public long OrderFinishTime => _orderFinishTime != 0 ? _orderFinishTime : ShownOrderFinishTime();
 
+    /// <summary>
+    /// The stopwatch's clock beside the board: the end of the rush order while it waits on the strip, the time its
+    /// start window shows too; before the order comes and after it has gone, the end of the rush itself.
+    /// </summary>
+    public Property<long> IconClock { get; } = new();
+
+    private void UpdateIconClock()
+    {
+        var order = ShownOrderFinishTime();
+        IconClock.Value =
+            order > _time.CurrentTimeStamp ? order
+            : Activity.FindImplementation<ActivityFinish>() is { } finish ? finish.FinishStamp.Value
+            : 0;
+    }
+
     private long ShownOrderFinishTime()
     {
         if (_orders.Generator is { } generator)
@@ -131,6 +146,7 @@ public sealed class ActivitySpecialOrder
     {
         _cumulStats = Activity.GetPart<ActivityCumulStatsPart>();
         Attach();
+        UpdateIconClock();
     }
 
     /// <summary>A fresh run greets the player again, counts its figures from nothing and reports its start.</summary>
@@ -143,7 +159,11 @@ public sealed class ActivitySpecialOrder
     }
 
     // The orders are rebuilt at every load of the game; follow the generator that runs now.
-    public void Tick() => Attach();
+    public void Tick()
+    {
+        Attach();
+        UpdateIconClock();
+    }
 
     public void Load(DataGame dataGame)
     {

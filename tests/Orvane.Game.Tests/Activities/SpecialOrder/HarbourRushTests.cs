@@ -8,6 +8,7 @@ using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Widgets.Timers;
 
 namespace Orvane.Game.Tests.Activities.SpecialOrder;
 
@@ -533,6 +534,12 @@ public sealed class HarbourRushTests
         game.Host.Step(120);
         Assert.Null(game.Window<UIFromConfWindow<SpecialOrderStartScreen>>());
 
+        // The stopwatch beside the board counts down that order's time too, not the rush's end later in the day.
+        var finish = Part(game).Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
+        Assert.True(finish > rush.FinishTime, "the rush outlasts its order");
+        var icon = game.Board!.Node.FindDeep("RushBoardIcon")!;
+        Assert.Equal(rush.FinishTime, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
+
         // A tap on the stopwatch beside the board shows the start window again, with the same order's time.
         game.TapBoardNode("RushBoardIcon");
         game.Host.RunUntil(
@@ -552,6 +559,11 @@ public sealed class HarbourRushTests
         ((IDisposable)info).Dispose();
         var plain = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.Identifier != Rush);
         Assert.False(part.TryGetOrderEconomics(plain, out _));
+
+        // Once the order is gone from the strip, the stopwatch shows what is left of the rush itself.
+        game.Factory.Get<OrdersPersistent>().Generator!.SpoilOrder(rush);
+        game.Host.Step(2);
+        Assert.Equal(finish, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
         AssertNoErrors(game);
     }
 
