@@ -559,7 +559,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             factory,
             Activities.RoyalLeague.RoyalLeagueManagerMock.ClimbingGroup()
         );
-        object[] deps = [league, factory.Get<Profile.IProfileManager>()];
+        var deps = league.WindowDependencies;
         Task League<T>(string id)
             where T : class =>
             Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(factory, ConfigHash.NumericId(id), deps);
@@ -746,6 +746,12 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         var rush = StartEvent<Activities.SpecialOrder.ActivitySpecialOrder>("@liveops/harbour_rush/event");
+        // The start window shows the time of the rush's order: the walk has the order made first, as the strip does.
+        if (factory.Get<Orders.OrdersPersistent>().Generator is { } orders && rush.OrderFinishTime == 0)
+        {
+            rush.NeedCreateOrder = true;
+            orders.Tick();
+        }
         await Step(
             "special-order-start",
             () =>

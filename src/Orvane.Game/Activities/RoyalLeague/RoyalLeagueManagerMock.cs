@@ -17,7 +17,8 @@ public sealed class DebugParticipant
 
 /// <summary>
 /// Stands in for a running league so that its windows can be shown with a chosen group: fixed standings with their
-/// previous order, fixed prices and rewards. It talks to no server and changes nothing of the game.
+/// previous order, fixed prices and rewards, and an end some way off. It talks to no server and changes nothing of the
+/// game.
 /// </summary>
 public sealed class RoyalLeagueManagerMock
     : IRoyalLeagueManager,
@@ -101,10 +102,16 @@ public sealed class RoyalLeagueManagerMock
             },
         ];
 
+    /// <summary>How long the previewed league still runs: a season of three days, well under way.</summary>
+    public static readonly TimeSpan TimeLeft = new(1, 17, 25, 0);
+
     public RoyalLeagueManagerMock(IFactory factory, IReadOnlyList<DebugParticipant> participants)
     {
         _factory = factory;
         State = EnumActivityState.ACTIVE;
+        var time = factory.Get<ITimeProvider>();
+        Finish = new ActivityFinish(this, time.CurrentTimeStamp + (long)TimeLeft.TotalSeconds, time);
+        Parts = [Finish];
         _economics = factory.Get<IEconomics>();
         _stockMap = factory.Get<ConfStockMap>();
         var avatars = factory.Get<PlayerAvatarProvider>().GetAllProtoAvatars();
@@ -223,20 +230,30 @@ public sealed class RoyalLeagueManagerMock
 
     public uint Id => 0;
 
-    public IReadOnlyList<IActivityPart> Parts { get; } = [];
+    /// <summary>What the league's windows open with over this stand-in: itself, its end and the player's profile.</summary>
+    public object[] WindowDependencies => [this, Finish, _factory.Get<IProfileManager>()];
+
+    /// <summary>The end of the previewed run, which the windows' clocks count down to.</summary>
+    public ActivityFinish Finish { get; }
+
+    public IReadOnlyList<IActivityPart> Parts { get; }
 
     public EnumActivityPriority Priority => default;
 
-    public IActivityPart? GetPart(Type type) => null;
+    public IActivityPart? GetPart(Type type) => type.IsInstanceOfType(Finish) ? Finish : null;
 
     public T? FindImplementation<T>()
-        where T : class => default;
+        where T : class => Finish as T;
 
     public List<T> FindAllImplementations<T>()
-        where T : class => [];
+        where T : class => Finish is T found ? [found] : [];
 
     public void FindAllImplementations<T>(List<T> dst)
-        where T : class { }
+        where T : class
+    {
+        if (Finish is T found)
+            dst.Add(found);
+    }
 
     public void Assign(IActivityPart part) { }
 

@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Activities.RoyalLeague;
 using Orvane.Records;
 using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Widgets.Timers;
 
 namespace Orvane.Game.Tests.Activities.RoyalLeague;
 
@@ -13,11 +14,10 @@ public sealed class LeaderboardAnimationTests
     {
         game.CloseWindows();
         var league = new RoyalLeagueManagerMock(game.Factory, group);
-        object[] deps = [league, game.Factory.Get<Orvane.Game.Profile.IProfileManager>()];
         _ = Orvane.Game.Windows.UIFromConfWindow<RoyalLeagueLeaderboardScreen>.OpenAsync(
             game.Factory,
             ConfigHash.NumericId("@windows/royal_league/leaderboard"),
-            deps
+            league.WindowDependencies
         );
         game.Host.RunUntil(() => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 300);
         return game.Live<RoyalLeagueLeaderboardScreen>().First();
@@ -112,6 +112,15 @@ public sealed class LeaderboardAnimationTests
         Assert.True(game.RunReal(() => screen.IsSettled, 20));
         Assert.False(screen.WaitForAnimations.Value);
         Assert.Equal(1, screen.PlayerIndex.Value);
+        // The preview's clock counts down to an end of its own, as a running league's does.
+        var clock = screen.Node.Find("Sheet/Timer")!.GetComponent<TimerWidget>()!;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.InRange(
+            clock.TargetTimeStamp - now,
+            RoyalLeagueManagerMock.TimeLeft.TotalSeconds - 60,
+            RoyalLeagueManagerMock.TimeLeft.TotalSeconds
+        );
+        Assert.Equal("1d 17h", screen.Node.Find("Sheet/Timer/Label")!.GetComponent<Text>()!.Value);
 
         // Opened again with nothing moved since, the standings are at rest as soon as they are set up.
         game.CloseWindows();
