@@ -81,9 +81,16 @@ public sealed class TestGame : IDisposable
     public static TestGame New(bool lessons, DateTimeOffset? at) =>
         new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), lessons: lessons, at: at);
 
-    /// <summary>A new player in a window of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
-    public static TestGame New(int width, int height) =>
-        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), size: (width, height));
+    /// <summary>
+    /// A new player in a window of <paramref name="width"/> by <paramref name="height"/> pixels; with
+    /// <paramref name="lessons"/> the first-run lessons run as for a real player.
+    /// </summary>
+    public static TestGame New(int width, int height, bool lessons = false) =>
+        new(
+            Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
+            lessons: lessons,
+            size: (width, height)
+        );
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper(DateTimeOffset? at = null) =>

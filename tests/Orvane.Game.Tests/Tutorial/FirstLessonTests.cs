@@ -227,6 +227,42 @@ public sealed class FirstLessonTests
         Assert.True(DrawnOver(Overlay(game)!.Node, game.Board!.Node));
     }
 
+    // A landscape window has room beside the board's bottom row: the words said from the foot of the board stand
+    // there, whole on the screen, and leave Home, the two boxes and the item panel in view, at the steps that dim the
+    // board as at the one that leaves it free.
+    [Fact]
+    public void In_a_landscape_window_the_words_at_the_foot_of_the_board_leave_its_buttons_and_panel_in_view()
+    {
+        using var game = TestGame.New(800, 600, lessons: true);
+        game.ReadComic();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        AssertClearOfTheBoardsFoot(game, "the merge");
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        AssertClearOfTheBoardsFoot(game, "the tide pool");
+        game.Tap((3, 1));
+        game.Host.RunUntil(
+            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
+            300
+        );
+        AssertClearOfTheBoardsFoot(game, "the first order");
+    }
+
+    private static void AssertClearOfTheBoardsFoot(TestGame game, string step)
+    {
+        game.Host.Step(10);
+        var overlay = Overlay(game)!;
+        Assert.True(overlay.TextBubble!.ActiveInHierarchy, $"no words at {step}");
+        var words = RectOf(overlay.TextBubble);
+        var screen = RectOf(overlay.Node);
+        Assert.True(screen.Contains(words.Min) && screen.Contains(words.Max), $"the words at {step} leave the screen");
+        foreach (var name in new[] { "Home", "Cupboard", "InventoryBox" })
+            Assert.False(Covers(words, RectOf(game.Board!.Node.FindDeep(name)!)), $"the words at {step} cover {name}");
+        Assert.False(Covers(words, ItemPanel(game)), $"the words at {step} cover the item panel");
+    }
+
     // Whether the first window's canvas is drawn after the second's: by layer, then by order within the layer.
     private static bool DrawnOver(Node above, Node below)
     {

@@ -78,6 +78,8 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
             EnumTutorialPosition.Info => TextPivotInfo,
             _ => null,
         };
+        // A pivot that stands elsewhere in a landscape window takes its place before the bubble is put there.
+        pivot?.GetComponent<Orvane.UIKit.Layout.WideRect>()?.Apply();
         var at = pivot?.Position ?? TextBubble.Position;
         TextBubble.Position = at + new Vector3(0, offset, 0);
     }
