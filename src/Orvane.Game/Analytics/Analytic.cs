@@ -58,13 +58,11 @@ public sealed class Analytic : IDisposable
     }
 
     /// <summary>
-    /// Builds the copier of the event the play clock sends each minute on the calling thread: a host's start runs it on
-    /// a worker before the game layer needs it, so that the start does not compile it on the world's thread.
+    /// Builds the copier of the event the play clock sends each minute on the calling thread: the start runs it on a
+    /// worker once the town is on screen, long before the first minute is sent, so that neither the launch nor the
+    /// world's thread compiles it.
     /// </summary>
-    public static void PrepareAhead() =>
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(
-            typeof(ReusedEvent<Catalogue.Dna>).TypeHandle
-        );
+    public static void PrepareAhead() => ReusedEvent<Catalogue.Dna>.Prepare();
 
     /// <summary>Makes the kept event of a type ahead of its first use; null for a type that cannot be reused.</summary>
     internal ReusedEvent<T>? PrepareReused<T>()

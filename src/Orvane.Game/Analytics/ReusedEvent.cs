@@ -13,7 +13,8 @@ internal sealed class ReusedEvent<T>
     where T : AnalyticsEvent, new()
 {
     private static readonly T Blank = new();
-    private static readonly Action<T, T>? CopyBlank = TryBuild();
+    private static readonly FieldInfo[]? Fields = CopiedFields();
+    private static Action<T, T>? _copyBlank;
 
     private readonly T _event = new();
     private readonly List<AnalyticsResource> _spent;
@@ -25,12 +26,33 @@ internal sealed class ReusedEvent<T>
         _received = _event.res_received;
     }
 
-    public static bool Supported => CopyBlank is not null;
+    public static bool Supported => Fields is not null;
+
+    /// <summary>
+    /// Compiles the copier on the calling thread, if it is not compiled yet: a host runs it on a worker before the
+    /// first event is blanked, so that neither the start nor the first firing compiles it on the world's thread.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Fields is not null)
+            _ = Copier;
+    }
+
+    private static Action<T, T> Copier
+    {
+        get
+        {
+            if (Volatile.Read(ref _copyBlank) is { } built)
+                return built;
+            Interlocked.CompareExchange(ref _copyBlank, Build(Fields!), null);
+            return _copyBlank!;
+        }
+    }
 
     /// <summary>The event, equal again to a new one.</summary>
     public T Blanked()
     {
-        CopyBlank!(Blank, _event);
+        Copier(Blank, _event);
         _spent.Clear();
         _received.Clear();
         _event.res_spent = _spent;
@@ -38,11 +60,10 @@ internal sealed class ReusedEvent<T>
         return _event;
     }
 
-    private static Action<T, T>? TryBuild()
+    // Every field a blanking copies, base classes' too; none when a field could share something mutable.
+    private static FieldInfo[]? CopiedFields()
     {
-        var from = Expression.Parameter(typeof(T), "from");
-        var to = Expression.Parameter(typeof(T), "to");
-        var copies = new List<Expression>();
+        var fields = new List<FieldInfo>();
         for (var type = typeof(T); type is not null && type != typeof(object); type = type.BaseType)
         {
             foreach (
@@ -55,9 +76,19 @@ internal sealed class ReusedEvent<T>
                     continue;
                 if (!Immutable(field.FieldType, 0) || field.IsInitOnly)
                     return null;
-                copies.Add(Expression.Assign(Expression.Field(to, field), Expression.Field(from, field)));
+                fields.Add(field);
             }
         }
+        return [.. fields];
+    }
+
+    private static Action<T, T> Build(FieldInfo[] fields)
+    {
+        var from = Expression.Parameter(typeof(T), "from");
+        var to = Expression.Parameter(typeof(T), "to");
+        var copies = new List<Expression>();
+        foreach (var field in fields)
+            copies.Add(Expression.Assign(Expression.Field(to, field), Expression.Field(from, field)));
         copies.Add(Expression.Empty());
         return Expression.Lambda<Action<T, T>>(Expression.Block(copies), from, to).Compile();
     }

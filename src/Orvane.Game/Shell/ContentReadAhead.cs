@@ -5,8 +5,8 @@ namespace Orvane.Game.Shell;
 
 /// <summary>
 /// The part of loading the shipped content that needs no window and no world: the asset files parsed, the component
-/// classes found, the scripts' natives registered and the minute's play event's copier compiled, all on worker threads. A host starts it before it opens its window and hands it to the
-/// start in <see cref="GameStart.ReadAhead"/>, which then finds the work done or under way.
+/// classes found and the scripts' natives registered, all on worker threads. A host starts it before it opens its
+/// window and hands it to the start in <see cref="GameStart.ReadAhead"/>, which then finds the work done or under way.
 /// </summary>
 public sealed class ContentReadAhead
 {
@@ -27,7 +27,6 @@ public sealed class ContentReadAhead
         _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
         _components = Task.Run(() => ComponentAssemblies.Select(ComponentNames.Of).ToArray());
         Scripting.ScriptBindings.PrepareAhead();
-        Task.Run(Analytics.Analytic.PrepareAhead);
     }
 
     public string Root { get; }

@@ -9,8 +9,25 @@ namespace Orvane.M2.Bind;
 /// </summary>
 internal static class BindLists
 {
-    /// <summary>A list type as the registry has it, its element conversion, and the symbol if this library defined it.</summary>
-    public sealed record BoardList<T>(IType Type, Func<Val, T> ToNative, IType? Defined);
+    /// <summary>A list type as the registry has it, and how an array assigned to a list field of it is copied in.</summary>
+    public abstract class BoardList(IType type, IType? defined)
+    {
+        public IType Type { get; } = type;
+
+        /// <summary>The symbol, if this library defined the list type.</summary>
+        public IType? Defined { get; } = defined;
+
+        /// <summary>Copies the elements of an assigned array or list into a record's own list of this type.</summary>
+        public abstract void Assign(object target, IList? source);
+    }
+
+    /// <summary>A list type of items of one native type, with its element conversion.</summary>
+    public sealed class BoardList<T>(IType type, Func<Val, T> toNative, IType? defined) : BoardList(type, defined)
+    {
+        public Func<Val, T> ToNative { get; } = toNative;
+
+        public override void Assign(object target, IList? source) => CopyInto((List<T>)target, source, ToNative);
+    }
 
     /// <summary>Defines a list type unless a library registered before this one already did.</summary>
     public static BoardList<T> Define<T>(
@@ -56,26 +73,44 @@ internal static class BindLists
     }
 
     /// <summary>A record's list field, declared as a script array of its items.</summary>
-    public static void Field<T, TItem>(
+    /// <remarks>
+    /// The record's list is reached through an untyped getter, so that the many list fields of the records cost one
+    /// instantiation of this method per record class, rather than one of every generic step per field.
+    /// </remarks>
+    public static void Field<T>(
         BindRows rows,
         NativeClass<T> cls,
         string name,
         ProxyType item,
-        BoardList<TItem> listType,
-        Func<T, List<TItem>> list
+        BoardList listType,
+        Func<object, IList> list
     )
         where T : class
     {
         var declared = new ProxyType(new GenericArrayTypeSymbol(rows.Next(), item));
-        var toNative = listType.ToNative;
-        var type = listType.Type;
-        var codec = new ScriptCodec<IList?>(
-            () => declared,
-            (in Val v) => NativeListTypeSymbol.AsIList(v),
-            (ref Val v, IList? x) => v = new Val { type = type, obj = x }
-        );
-        cls.Field(name, codec, r => list(r), (r, source) => CopyInto(list(r), source, toNative));
+        var (get, set) = Accessors(listType, list);
+        cls.Field(name, declared, get, set);
     }
+
+    private static (FieldSymbol.FieldGetter, FieldSymbol.FieldSetter) Accessors(
+        BoardList listType,
+        Func<object, IList> list
+    )
+    {
+        var type = listType.Type;
+        return (
+            (ExecState? _, Val v, ref Val res, FieldSymbol _) =>
+                res = new Val { type = type, obj = list(Receiver(in v)) },
+            (ExecState? _, ref Val v, Val nv, FieldSymbol _) =>
+            {
+                var record = Receiver(in v);
+                listType.Assign(list(record), NativeListTypeSymbol.AsIList(nv));
+            }
+        );
+    }
+
+    private static object Receiver(in Val v) =>
+        v.obj ?? throw new NullReferenceException("The object of a field is null");
 
     private static void CopyInto<TItem>(List<TItem> target, IList? source, Func<Val, TItem> toNative)
     {

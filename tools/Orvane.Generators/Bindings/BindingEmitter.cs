@@ -231,8 +231,11 @@ internal sealed class BindingEmitter
                 var list = _lists.TryGetValue(item, out var l)
                     ? Field(l.Name)
                     : throw new BindingTableException(row.Line, "no list type of " + item);
+                var native = _classes.TryGetValue(row.Owner, out var listOwner)
+                    ? listOwner.Native
+                    : throw new BindingTableException(row.Line, "a list field outside a bound class");
                 _w.Line(
-                    $"BindLists.Field(_rows, {Field(row.Owner)}, \"{row.Name}\", {TypeOf(item, row.Line).Codec}.ScriptType, {list}, self => self.{row.Name});"
+                    $"BindLists.Field(_rows, {Field(row.Owner)}, \"{row.Name}\", {TypeOf(item, row.Line).Codec}.ScriptType, {list}, static self => (({native})self).{row.Name});"
                 );
                 break;
             case "method":

@@ -144,7 +144,6 @@ public abstract class MainGameLoopBase : IGameLoop
         bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
-        var keptWalks = PrepareKeptStateWalks();
         var hub = StartServer(factory);
         using (new ProfilingTimer("Init ext files"))
             Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
@@ -212,23 +211,31 @@ public abstract class MainGameLoopBase : IGameLoop
         _isReady = true;
         StartupSteps.Mark("game ready");
         OnReady(factory);
-        PrepareKeptSaveStates(factory, keptWalks, cancellationToken).Forget();
+        PrepareKeptSaveStates(factory, cancellationToken).Forget();
     }
 
-    // The walks that reset the kept states are compiled code, slow to build: they are built on workers while the
-    // start-up goes on, so that neither the town's first frame nor the first save builds them.
+    // The walks that reset the kept states, like the copier of the minute's play event, are compiled code, slow to
+    // build and not needed before the first save or the first minute: they are built on workers once the town's
+    // first frame is drawn, so that the launch does not pay for them.
     private static Task PrepareKeptStateWalks() =>
-        Task.WhenAll(ReusedRecord<DataGame>.PrepareAsync(), ReusedRecord<DataActivityLocal>.PrepareAsync());
+        Task.WhenAll(
+            ReusedRecord<DataGame>.PrepareAsync(),
+            ReusedRecord<DataActivityLocal>.PrepareAsync(),
+            Task.Run(Analytics.Analytic.PrepareAhead)
+        );
 
     // The kept save states are readied one step a frame once the town is on screen: the first autosave wants them
     // warm, but the town's first frame need not wait for them (on a returning player's start they took a tenth of
     // the launch).
-    private static async Task PrepareKeptSaveStates(IFactory factory, Task walks, CancellationToken token)
+    private static async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
     {
         var save = factory.Get<ILocalSave>();
         try
         {
-            await walks.WaitAsync(token);
+            if (World.Current is not { } current)
+                return;
+            await current.Waits.NextFrame(token);
+            await PrepareKeptStateWalks().WaitAsync(token);
             for (var step = 0; !token.IsCancellationRequested && World.Current is { } world; step++)
             {
                 await world.Waits.NextFrame(token);

@@ -107,6 +107,15 @@ public sealed class NativeClass<T>
         return this;
     }
 
+    /// <summary>A field whose getter and setter work on script values themselves, declared of the given type.</summary>
+    public NativeClass<T> Field(string name, ProxyType type, FieldSymbol.FieldGetter get, FieldSymbol.FieldSetter? set)
+    {
+        if (_interfaceFuncs != null)
+            throw new InvalidOperationException($"{_name} is an interface and holds methods only");
+        Symbol.Define(new FieldSymbol(_table.NextOrigin(), name, type, get, set));
+        return this;
+    }
+
     public NativeClass<T> Method(string name, Action<T> body) =>
         Add(
             WithInPlace(
