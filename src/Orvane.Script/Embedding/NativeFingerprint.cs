@@ -20,7 +20,21 @@ public static class NativeFingerprint
             for (var i = 0; i < m.nfunc_index.index.Count; i++)
                 text.Append("native ").Append(i).Append(' ').Append(m.nfunc_index.index[i]).Append('\n');
         }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return Hex(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    // Upper-case hex, a digit at a time: the runtime's vectorised conversion is compiled afresh at every start for
+    // the one digest a launch makes, which took longer than the whole of the rest of this walk.
+    static string Hex(byte[] digest)
+    {
+        const string digits = "0123456789ABCDEF";
+        var chars = new char[digest.Length * 2];
+        for (var i = 0; i < digest.Length; i++)
+        {
+            chars[2 * i] = digits[digest[i] >> 4];
+            chars[2 * i + 1] = digits[digest[i] & 0xF];
+        }
+        return new string(chars);
     }
 
     static void Describe(StringBuilder text, IEnumerable<Symbol> scope, string prefix)
