@@ -180,13 +180,21 @@ public sealed class TechSupportTolv : ITechSupport
         }
         Info("CheckForNewTicketsInBackground started");
         PollingLoops++;
+        // A failure that repeats at every poll (no server, a setting missing) is logged once, and again only
+        // after a check went through or failed otherwise.
+        string? lastError = null;
         try
         {
             while (!source.IsCancellationRequested && !_disposed)
             {
                 var (count, error) = await service.CheckTicketsAsync();
-                if (!string.IsNullOrEmpty(error))
+                if (string.IsNullOrEmpty(error))
+                    lastError = null;
+                else if (error != lastError)
+                {
+                    lastError = error;
                     Error("CheckForNewTicketsInBackground error: " + error);
+                }
                 NewTicketsAmount = count;
                 if (source.IsCancellationRequested)
                     break;

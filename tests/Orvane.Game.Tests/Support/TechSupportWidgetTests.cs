@@ -185,6 +185,25 @@ public sealed class TechSupportWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_repeated_at_every_poll_is_logged_once_until_a_check_goes_through()
+    {
+        var (support, _) = Support(delay: 1);
+        using var _ = support;
+        support.Init();
+        _bridge.Ready = true;
+        foreach (var error in new[] { "no token", "no token", "no token", "refused", null, "no token" })
+            _bridge.Widget.Answers.Enqueue((0, error));
+        support.CheckForUnread();
+        _host.Step(3);
+        for (var i = 0; i < 6; i++)
+            _host.StepSeconds(1.05);
+        Assert.Equal(
+            ["no token", "refused", "no token"],
+            _errors.Select(l => l.Split("CheckForNewTicketsInBackground error: ")[^1].Trim())
+        );
+    }
+
+    [Fact]
     public void A_widget_error_from_the_fatal_screen_sends_the_player_to_the_web_page_with_the_same_callback()
     {
         var (support, _) = Support();
