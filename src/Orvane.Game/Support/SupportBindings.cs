@@ -24,8 +24,15 @@ public static class SupportBindings
                 configs.Find<ConfVersion>(AnalyticsBindings.VersionPath)
             );
             var conf = configs.Find<ConfTechSupport>(ConfPath);
-            // The test forms stand for the support widget: support goes to it whatever the build's record says.
-            if (PublisherBindings.TestForms())
+            // The test forms stand for the support widget: support goes to it whatever the build's record says. They
+            // call the server's support desk with its developer token; without one they could only fail, so support
+            // stays as the build has it.
+            if (PublisherBindings.TestForms() && string.IsNullOrEmpty(Settings.SERVER_DEVELOPER_TOKEN))
+                Log.Warn(
+                    "The support test form wants the local server's developer token (SERVER_DEVELOPER_TOKEN); "
+                        + "support is offered only as the build configures it"
+                );
+            else if (PublisherBindings.TestForms())
                 conf = new ConfTechSupport
                 {
                     enabled = true,
