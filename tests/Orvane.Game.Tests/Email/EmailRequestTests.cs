@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Email;
+using Orvane.Game.PlayerSettings;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 
@@ -104,6 +105,26 @@ public sealed class EmailRequestTests
         Assert.Null(game.Window<UIFromConfWindow>());
         game.Restart(toBoard: false);
         Assert.Equal("mae@tirra.game", game.Factory.Get<IEmailProvider>().GetAnyEmail().Email);
+    }
+
+    [Fact]
+    public void A_tap_on_the_field_takes_the_typed_letters_and_a_tap_beside_it_lets_go()
+    {
+        using var game = TestGame.New();
+        game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        game.Host.Step(30);
+        var window = game.Window<UIFromConfWindow>()!;
+        var field = window.Visuals!.GetComponentsInChildren<UIEmailInputWidget>().Single()._inputField!;
+        game.TapNode(window.Visuals!, "Sheet/Body/Email");
+        Assert.True(field.IsFocused);
+        game.Host.World.Input.FeedText("mae@tirra.game");
+        game.Host.Step(2);
+        Assert.Equal("mae@tirra.game", field.Value);
+
+        game.TapNode(window.Visuals!, "Sheet/Body/OrLabel");
+        game.Host.World.Input.FeedText("x");
+        game.Host.Step(2);
+        Assert.Equal("mae@tirra.game", field.Value);
     }
 
     [Fact]
