@@ -92,6 +92,57 @@ public class TextureLevelsTests
         }
     }
 
+    // Rows are halved several blocks at a time where every block of the group shares one alpha, and a block at a time
+    // elsewhere: runs of clear, opaque and mixed texels across odd widths must come out as each block on its own would.
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(9, 5)]
+    [InlineData(16, 4)]
+    [InlineData(37, 6)]
+    [InlineData(70, 3)]
+    [InlineData(133, 8)]
+    public void Wide_rows_halve_as_each_block_alone(int width, int height)
+    {
+        var random = new Random(width * 31 + height);
+        var image = new byte[width * height * 4];
+        random.NextBytes(image);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var texel = (y * width + x) * 4;
+            // Runs of sixteen columns of one alpha, each with one texel of its blocks changed in one row: the lower
+            // left one, the upper right one, the lower right one.
+            var run = x / 16 % 4;
+            var odd = (run, x % 2, y) switch
+            {
+                (0, 0, 3) or (1, 1, 0) or (2, 1, 5) => true,
+                _ => false,
+            };
+            image[texel + 3] = (run, odd) switch
+            {
+                (0, false) or (1, true) => 0,
+                (1, false) or (0, true) or (2, true) => 255,
+                (2, false) => 128,
+                _ => image[texel + 3],
+            };
+            if (x % 7 == 0)
+                image[texel] = 255;
+        }
+        var (tw, th) = (width / 2, height / 2);
+        var half = new byte[tw * th * 4];
+
+        TextureLevels.Halve(image, width, height, half);
+
+        var block = new byte[16];
+        for (var y = 0; y < th; y++)
+        for (var x = 0; x < tw; x++)
+        {
+            for (var t = 0; t < 4; t++)
+                Array.Copy(image, ((y * 2 + t / 2) * width + x * 2 + t % 2) * 4, block, t * 4, 4);
+            Assert.Equal(Weighted(block), half.AsSpan((y * tw + x) * 4, 4).ToArray());
+        }
+    }
+
     private static byte[] Weighted(byte[] block)
     {
         var alpha = block[3] + block[7] + block[11] + block[15];

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Orvane.Engine.Desktop;
 
 /// <summary>
@@ -108,10 +110,60 @@ public static class TextureLevels
             {
                 var s = from + y * stepY;
                 var t = to + y * tw * 4;
-                for (var x = 0; x < tw; x++, s += stepX, t += 4)
+                var x = 0;
+                // Four blocks side by side at a time where the image has both sides of two or more.
+                if (dx != 0 && dy != 0)
+                    for (; x + 4 <= tw; x += 4, s += 32, t += 16)
+                        if (!PlainMeans(s, s + dy, t))
+                            for (var i = 0; i < 4; i++)
+                                Blend(s + i * 8, s + i * 8 + 4, s + dy + i * 8, s + dy + i * 8 + 4, t + i * 4);
+                for (; x < tw; x++, s += stepX, t += 4)
                     Blend(s, s + dx, s + dy, s + dx + dy, t);
             }
     }
+
+    // Four blocks of two texels from each of two rows, when every block's texels share one alpha: the plain rounded
+    // mean of each channel, written as Blend writes it for such a block. False, writing nothing, when any block differs.
+    private static unsafe bool PlainMeans(byte* upper, byte* lower, byte* output)
+    {
+        var (u0, u1) = (Vector128.Load((uint*)upper), Vector128.Load((uint*)(upper + 16)));
+        var (l0, l1) = (Vector128.Load((uint*)lower), Vector128.Load((uint*)(lower + 16)));
+        // Each block's left texels and right texels, a block to a lane.
+        var (ul, ur) = Unzip(u0, u1);
+        var (ll, lr) = Unzip(l0, l1);
+        var alpha = Vector128.Create(AlphaBits);
+        if (!Vector128.EqualsAll(((ul ^ ur) | (ul ^ ll) | (ul ^ lr)) & alpha, Vector128<uint>.Zero))
+            return false;
+        var two = Vector128.Create((ushort)2);
+        var low =
+            Vector128.WidenLower(ul.AsByte())
+            + Vector128.WidenLower(ur.AsByte())
+            + Vector128.WidenLower(ll.AsByte())
+            + Vector128.WidenLower(lr.AsByte())
+            + two;
+        var high =
+            Vector128.WidenUpper(ul.AsByte())
+            + Vector128.WidenUpper(ur.AsByte())
+            + Vector128.WidenUpper(ll.AsByte())
+            + Vector128.WidenUpper(lr.AsByte())
+            + two;
+        Vector128.Narrow(low >>> 2, high >>> 2).Store(output);
+        return true;
+    }
+
+    // Texels 0-3 and 4-7 to the even ones and the odd ones.
+    private static (Vector128<uint> Even, Vector128<uint> Odd) Unzip(Vector128<uint> first, Vector128<uint> second)
+    {
+        var a = Vector128.Shuffle(first, Vector128.Create(0u, 2, 1, 3)).AsUInt64();
+        var b = Vector128.Shuffle(second, Vector128.Create(0u, 2, 1, 3)).AsUInt64();
+        return (
+            Vector128.Create(a.GetElement(0), b.GetElement(0)).AsUInt32(),
+            Vector128.Create(a.GetElement(1), b.GetElement(1)).AsUInt32()
+        );
+    }
+
+    // The alpha byte of a texel read as one word.
+    private static uint AlphaBits => BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
 
     // Texels of one block that share one alpha (all clear or all opaque, most of any page) weigh alike, so their
     // weighted mean is the plain rounded mean: a * (sum + 2) / (4 * a) == (sum + 2) / 4. Only blocks on the edges of the
