@@ -115,6 +115,66 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Single(_api.Reported);
     }
 
+    public enum Failure
+    {
+        Error,
+        Throws,
+        Cancelled,
+    }
+
+    // A periodic pass is started by one frame and ended by a later one that finds its answer: a failure there still
+    // raises the sync, keeps what was taken for the next pass and frees the service, and that pass comes strictly more
+    // than 63 s after the failed one ended.
+    [Theory]
+    [InlineData(Failure.Error)]
+    [InlineData(Failure.Throws)]
+    [InlineData(Failure.Cancelled)]
+    public void A_periodic_pass_that_fails_later_is_retried_a_period_after_it_ended(Failure failure)
+    {
+        _store.Add(Pending(1, EnumPendingStatus.Received));
+        var held = new TaskCompletionSource<LoadPendingResult>();
+        _api.Held = held;
+        _service.Update();
+        _service.Update();
+        Assert.True(_service.ForceSync().IsCompleted);
+        Assert.Equal((1, 0), (_api.Reported.Count, _syncs));
+
+        _clock.CurrentTimeStamp += 70;
+        switch (failure)
+        {
+            case Failure.Error:
+                held.SetResult(new LoadPendingResult(new RpcServerError(503, "down"), null));
+                break;
+            case Failure.Throws:
+                held.SetException(new InvalidOperationException("broken answer"));
+                break;
+            case Failure.Cancelled:
+                held.SetException(new OperationCanceledException());
+                break;
+        }
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    _service.Update();
+                    return _syncs == 1;
+                },
+                5000
+            )
+        );
+        Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
+
+        _api.Held = null;
+        _clock.CurrentTimeStamp += 63;
+        _service.Update();
+        Assert.Single(_api.Reported);
+        _clock.CurrentTimeStamp += 1;
+        _service.Update();
+        Assert.Equal([1ul], _api.Reported[1]);
+        Assert.Equal(2, _syncs);
+        Assert.Equal(EnumPendingStatus.Complete, StatusOf(1));
+    }
+
     [Fact]
     public void Each_pending_is_handed_out_once_and_one_without_a_handler_is_rejected()
     {
@@ -215,7 +275,7 @@ public sealed class PendingsServiceTests : IDisposable
     {
         public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
 
-        public long CurrentTimeStamp => 1_800_000_000;
+        public long CurrentTimeStamp { get; set; } = 1_800_000_000;
     }
 
     private sealed class Items(params ConfBase[] records) : IConfigs
