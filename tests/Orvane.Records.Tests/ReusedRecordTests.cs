@@ -102,4 +102,26 @@ public sealed class ReusedRecordTests
         refilled.Record.items.AddRange(handedOut);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_record_taking_turns_grows_its_lists_for_what_the_other_was_filled_with_and_keeps_its_rows()
+    {
+        // Two states take turns: the one just filled met more rows than the other has room for.
+        var filled = new ReusedRecord<DataGame>();
+        var waiting = new ReusedRecord<DataGame>();
+        waiting.Record.orders.Add(new DataOrder { id = 1 });
+        var own = waiting.Record.orders;
+        filled.Record.orders.AddRange(Enumerable.Range(1, 12).Select(i => new DataOrder { id = (uint)i }));
+
+        waiting.MakeRoomFor(filled.Record);
+        Assert.Same(own, waiting.Record.orders);
+        Assert.Equal([1u], waiting.Record.orders.Select(o => o.id));
+        Assert.True(own.Capacity >= 12);
+
+        // Its turn: reset and filled with the same rows, it makes nothing.
+        waiting.Reset();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        waiting.Record.orders.AddRange(filled.Record.orders);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -136,18 +136,24 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     }
 
     /// <summary>The periodic step: remotely by difference when the hub can, else locally.</summary>
-    public async Task SaveFull()
+    /// <remarks>A local save is done at once and ends no task of its own, as it does once a minute.</remarks>
+    public Task SaveFull()
     {
         if (!_loaded || !_saveAllowed || !_controller.CanSave())
         {
             _log.Warn("Can't save the game right now!");
-            return;
+            return Task.CompletedTask;
         }
         if (!_autoRemoteSaveAllowed || _hub() is not { } hub || !hub.CanSaveGameRemote())
         {
             SaveLocal();
-            return;
+            return Task.CompletedTask;
         }
+        return SaveRemote(hub);
+    }
+
+    private async Task SaveRemote(GameServerHub hub)
+    {
         _log.Debug("Remote saving is started automatically.");
         var result = await hub.SaveGameRemote(RemoteSaveMode.Diff);
         if (_shutdown.IsCancellationRequested)

@@ -49,6 +49,13 @@ public sealed class ReusedRecord<T>
     /// </summary>
     public void MakeRoom() => Walk!.Room(Record, _own);
 
+    /// <summary>
+    /// Grows this record's own lists to hold the rows of <paramref name="source"/>'s lists, for a record that takes
+    /// turns with it: filled next, it then has room for what the other was just filled with. A nested record's lists
+    /// are grown by <see cref="MakeRoom"/> alone.
+    /// </summary>
+    public void MakeRoomFor(T source) => Walk!.RoomFor(source, _own);
+
     private static readonly Walker? Walk = Walker.TryBuild();
 
     // The compiled walk over every reference a record of this type reaches through its fields and the fields of its
@@ -59,6 +66,7 @@ public sealed class ReusedRecord<T>
         public Action<T, object?[]> Capture = null!;
         public Action<T, object?[]> Restore = null!;
         public Action<T, object?[]> Room = null!;
+        public Action<T, object?[]> RoomFor = null!;
 
         public static Walker? TryBuild()
         {
@@ -81,6 +89,15 @@ public sealed class ReusedRecord<T>
                     .Lambda<Action<T, object?[]>>(Expression.Block(restore), record, own)
                     .Compile();
                 walker.Room = Expression.Lambda<Action<T, object?[]>>(Expression.Block(room), record, own).Compile();
+                // The same walk read from another record of the type: the slots come in the same order.
+                var source = Expression.Parameter(typeof(T), "source");
+                var roomFor = new List<Expression>();
+                var slots = 0;
+                Visit(source, typeof(T), own, [], [], roomFor, ref slots, depth: 0);
+                roomFor.Add(Expression.Empty());
+                walker.RoomFor = Expression
+                    .Lambda<Action<T, object?[]>>(Expression.Block(roomFor), source, own)
+                    .Compile();
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {

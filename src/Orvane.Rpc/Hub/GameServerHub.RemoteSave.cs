@@ -6,8 +6,12 @@ namespace Orvane.Rpc;
 public sealed partial class GameServerHub
 {
     /// <summary>Online, with a session, and tied to a server account.</summary>
+    /// <remarks>
+    /// The network is asked last: it lists the machine's interfaces, which costs their objects at every periodic
+    /// save, and a game without a session or an account has no need to know.
+    /// </remarks>
     public bool CanSaveGameRemote() =>
-        _host.IsOnline && LoginGateway.HasActiveSession() && _saveController.IsAttachedToServer();
+        LoginGateway.HasActiveSession() && _saveController.IsAttachedToServer() && _host.IsOnline;
 
     /// <summary>
     /// Saves through the save gateway; a diff goes out only once this run's state was fully synchronised. A stale

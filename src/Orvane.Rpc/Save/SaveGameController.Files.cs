@@ -159,7 +159,21 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         var error = _localStorage.Save(DataFile, _lastSave);
         if (error == null)
             RememberSuccessfulSave(GetSaveInfo());
+        MakeRoomIn(state);
         return error;
+    }
+
+    // A part whose rows outgrew the state's own list was handed a list of its own: the lists of both kept states grow
+    // now, in the save that met the new rows, and not when each state is next reset and filled, one and two saves
+    // later and maybe long after the change, while the game idles.
+    private void MakeRoomIn(TDataGame state)
+    {
+        foreach (var reused in _localStates)
+            if (reused is not null && ReferenceEquals(reused.Record, state))
+                reused.MakeRoom();
+        foreach (var reused in _localStates)
+            if (reused is not null && !ReferenceEquals(reused.Record, state))
+                reused.MakeRoomFor(state);
     }
 
     // The states of local saves take turns: the one written last stays the local copy, the other is filled next.

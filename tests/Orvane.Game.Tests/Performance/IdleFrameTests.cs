@@ -70,7 +70,7 @@ public sealed class IdleFrameTests
     }
 
     [Fact]
-    public void An_idle_minute_on_the_board_with_its_autosave_allocates_next_to_nothing()
+    public void An_idle_minute_on_the_board_with_its_autosave_allocates_nothing()
     {
         using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Thursday, 12));
         game.Restart(toBoard: false);
@@ -84,8 +84,8 @@ public sealed class IdleFrameTests
         // A minute and a second, so that the autosave falls in once whatever the phase, beside the clock's minute
         // check and whatever else runs every few seconds. The time played changes in any minute, so the autosave
         // writes the file: the state filled into a kept one, serialised, encrypted, written to its side file and
-        // moved over the save, all into kept buffers and names. What it allocates is the rows of the parts that
-        // changed, here the events' own; the rest of the minute is a script's tick now and then.
+        // moved over the save, all into kept buffers and names; the events' rows that changed are copied into the
+        // kept state's lists, which grew in the save that first met them. Nothing else of the minute allocates.
         var (total, allocating) = (0L, new List<string>(16));
         var saves = new List<long>(2);
         for (var frame = 0; frame < MinuteFrames + 60; frame++)
@@ -103,11 +103,8 @@ public sealed class IdleFrameTests
             saves.Add(bytes);
         }
         Assert.True(saves.Count == 1, $"the minute wrote the save {saves.Count} times");
-        Assert.True(saves[0] <= 256, $"the autosave allocated {saves[0]} B");
-        Assert.True(
-            allocating.Count <= 3 && total <= 2048,
-            $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)})"
-        );
+        Assert.True(saves[0] == 0, $"the autosave allocated {saves[0]} B");
+        Assert.True(total == 0, $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)})");
         Assert.Empty(game.Errors);
     }
 
@@ -156,8 +153,8 @@ public sealed class IdleFrameTests
     }
 
     // Warmed up first, so that lists reaching their size and first-time caches fall outside the count. A cost paid
-    // every frame, or every few, shows in many frames; the runtime's own rare one-offs (a type loaded, a method
-    // compiled again) land in a frame or two and are let pass. Each frame that allocates is named with its bytes.
+    // every frame, or every few, shows in many frames; one frame's one-off of a few words (an animator entering a
+    // state it has not played yet) is let pass. Each frame that allocates is named with its bytes.
     private static void AssertIdle(TestGame game, string where)
     {
         game.Host.Step(Frames);
@@ -165,7 +162,7 @@ public sealed class IdleFrameTests
         var lines = game.Lines.Count;
         var (total, frames, allocating) = Count(game, Frames);
         Assert.True(
-            frames <= 2 && total <= 2048,
+            frames <= 1 && total <= 128,
             $"{where} allocated {total} B over {Frames} idle frames ({string.Join(", ", allocating)})"
         );
         var logged = game.Lines.Skip(lines).ToList();
