@@ -29,6 +29,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private readonly HashSet<(int, int)> _idleGenerators = [];
     private int _generatorTurn;
     private readonly List<string> _trace = [];
+
+    /// <summary>Told every step of the play as it is taken, for whoever compares two plays of the same start.</summary>
+    public Action<string>? Traced { get; set; }
+
+    private void Note(string step)
+    {
+        _trace.Add(step);
+        Traced?.Invoke(step);
+    }
+
     private Orvane.Game.Board.Screen.UIM2Screen? _board;
 
     public int Moves { get; private set; }
@@ -227,7 +237,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         // land in flights that may end during any tap.
         if (shown.order.IsActive())
         {
-            _trace.Add($"tap on the ready order {string.Join(",", shown.order.Tasks.Select(t => t.Proto.strid))}");
+            Note($"tap on the ready order {string.Join(",", shown.order.Tasks.Select(t => t.Proto.strid))}");
             return false;
         }
         _delivered.Add(shown.order);
@@ -259,7 +269,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         var to = camera.WorldToScreen(new Vector3(middle + new Vector2(push * row.Width / 2, 0), 0));
         game.Host.Drag(from, to, steps: DragSteps);
         Wait(0.5);
-        _trace.Add($"swipe the strip {(push < 0 ? "left" : "right")}");
+        Note($"swipe the strip {(push < 0 ? "left" : "right")}");
     }
 
     /// <summary>Merges two equal items that no open order needs as they are.</summary>
@@ -281,7 +291,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                     continue;
                 var before = Snapshot();
                 DragCells(cells[i], cells[j]);
-                _trace.Add($"drag {cells[i]}->{cells[j]}");
+                Note($"drag {cells[i]}->{cells[j]}");
                 if (!Same(before, Snapshot()))
                 {
                     Changed();
@@ -321,7 +331,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             TapCell(cell);
             if (!Same(before, Snapshot()))
             {
-                _trace.Add($"collect {cell} {proto!.strid}");
+                Note($"collect {cell} {proto!.strid}");
                 Changed();
                 return true;
             }
@@ -374,7 +384,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             TapNode(sell);
             if (At(cell) is null)
             {
-                _trace.Add($"sell {cell} {proto.strid}");
+                Note($"sell {cell} {proto.strid}");
                 Changed();
                 return true;
             }
@@ -413,7 +423,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             var before = Snapshot();
             var energy = game.Amount(Energy);
             TapCell(cell);
-            _trace.Add($"tap {cell} {At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
+            Note($"tap {cell} {At(cell)?.strid} energy {energy}->{game.Amount(Energy)}");
             // What the generator made lands on a cell that was empty; an event's parcel that opens on its own cell in
             // the meantime is not the generator's, and taught a player who counted it to tap the wrong generator.
             var made = Snapshot().Where(e => !before.ContainsKey(e.Key)).Select(e => e.Value).ToList();
@@ -461,7 +471,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             }
             catch (TimeoutException) when (attempt < 2)
             {
-                _trace.Add("Play was covered");
+                Note("Play was covered");
             }
             catch (TimeoutException)
             {
@@ -493,7 +503,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 continue;
             TapNode(game.Lobby.Node.Find("Ui/Quest")!);
             if (game.QuestWindow is null)
-                _trace.Add("the quest panel was covered");
+                Note("the quest panel was covered");
         }
         var window = game.QuestWindow!;
         TapNode(window.Node.Find("Sheet/Body/Build")!);
@@ -527,14 +537,14 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 }
                 catch (TimeoutException)
                 {
-                    _trace.Add("Home was covered");
+                    Note("Home was covered");
                     continue;
                 }
             }
             DismissPopups();
             if (game.Lobby is not null && game.Board is null)
                 return;
-            _trace.Add("taken to the board");
+            Note("taken to the board");
             game.Host.RunUntil(() => game.Board is not null, 600);
         }
         throw new Xunit.Sdk.XunitException($"the town did not stay: {State()}");

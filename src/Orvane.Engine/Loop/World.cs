@@ -23,6 +23,7 @@ public sealed partial class World : IDisposable
         Routines = new RoutineRunner(Time);
         Tweens = new Tweens(Time);
         Random = new GameRandom(seed);
+        VisualRandom = new GameRandom(unchecked(seed ^ 0x5BD1E995));
         Context = new MainLoopContext();
         Input = new InputSystem(this);
         Renderer = new SceneRenderer(this);
@@ -45,6 +46,12 @@ public sealed partial class World : IDisposable
     public Tweens Tweens { get; }
 
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// Draws for what is only seen or heard (reward flights, particles, which of a sound's clips plays): kept apart
+    /// from <see cref="Random"/>, so that how much is shown, and when, never moves the game's own draws.
+    /// </summary>
+    public GameRandom VisualRandom { get; }
 
     public MainLoopContext Context { get; }
 

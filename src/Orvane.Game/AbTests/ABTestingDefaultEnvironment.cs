@@ -57,7 +57,12 @@ public sealed class ABTestingDefaultEnvironment(IABTestUser user) : ABTestingBas
         }
         if (_distributionDice.TryGetValue(slot, out var dice))
             return dice;
-        dice = (ulong)Random.Shared.Next(1, int.MaxValue);
+        // Each player's own roll; a seeded game (a replayed play) rolls from its seeded draws, so it meets the same groups.
+        dice = (ulong)(
+            Shell.GameEntry.Seed is not null && Orvane.Engine.World.Current is { } world
+                ? world.Random.Range(1, int.MaxValue)
+                : Random.Shared.Next(1, int.MaxValue)
+        );
         _distributionDice[slot] = dice;
         if (_log.IsEnabled())
             _log.Debug(string.Format("A/B test: Rolled new distribution dice {0} for slot {1}", dice, slot));

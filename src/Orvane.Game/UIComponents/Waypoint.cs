@@ -4,8 +4,9 @@ using Orvane.Engine;
 namespace Orvane.Game.UIComponents;
 
 /// <summary>
-/// A named place on screen: other code finds it by its tag instead of holding a reference. Waypoints register
-/// process-wide by tag while they exist; a lookup prefers an active one and falls back to a search of the scene.
+/// A named place on screen: other code finds it by its tag instead of holding a reference. Waypoints register by tag
+/// while they exist; a lookup takes one standing in the running world (a process may run several games one after
+/// another, and a pooled copy may stand in none), prefers an active one and falls back to a search of the scenes.
 /// </summary>
 public sealed class Waypoint : Component
 {
@@ -13,7 +14,7 @@ public sealed class Waypoint : Component
     public const string BoosterItemTag = "BoosterItemTag_{0}";
     public const string BoosterButtonTag = "BoosterButton_{0}";
 
-    public static readonly Dictionary<string, List<Waypoint>> EnabledWaypoints = [];
+    private static readonly Dictionary<string, List<Waypoint>> EnabledWaypoints = [];
 
     public string _tag = "";
 
@@ -59,15 +60,16 @@ public sealed class Waypoint : Component
             Log.Error("Waypoint: error try to get empty tag wapoint");
             return null;
         }
+        var world = World.Current;
         if (EnabledWaypoints.TryGetValue(tag, out var registered))
         {
-            var active = registered.Find(w => !w.IsDestroyed && w.Node.ActiveInHierarchy);
+            var active = registered.Find(w => !w.IsDestroyed && w.World == world && w.Node.ActiveInHierarchy);
             if (active is not null)
                 return active;
-            if (!ignoreDisabled && registered.Find(w => !w.IsDestroyed) is { } first)
+            if (!ignoreDisabled && registered.Find(w => !w.IsDestroyed && w.World == world) is { } first)
                 return first;
         }
-        else if (Search(tag, ignoreDisabled) is { } found)
+        if (Search(tag, ignoreDisabled) is { } found)
             return found;
         Log.Error("Waypoint: can't find waypoint with tag [" + tag + "]");
         return null;

@@ -70,5 +70,5 @@ public sealed class ParticleAddShadow : Component
         shadow_ps.SortingOrder = effect.SortingOrder - 1;
     }
 
-    private int NextSeed() => World?.Random.Range(0, SeedRange) ?? 0;
+    private int NextSeed() => World?.VisualRandom.Range(0, SeedRange) ?? 0;
 }

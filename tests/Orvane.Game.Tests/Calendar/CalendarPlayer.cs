@@ -37,6 +37,16 @@ public sealed class CalendarPlayer
     private readonly AutoPlayer.VirtualClock _clock;
     private readonly AutoPlayer _player;
     private readonly List<string> _trace = [];
+
+    /// <summary>Told every step of the play as it is taken, for whoever compares two plays of the same start.</summary>
+    public Action<string>? Traced { get; set; }
+
+    private void Note(string step)
+    {
+        _trace.Add(step);
+        Traced?.Invoke(step);
+    }
+
     private IActivity? _inWindowOf;
     private UIWindowBase? _lastWindow;
     private Dictionary<Node, int> _presses = [];
@@ -53,6 +63,7 @@ public sealed class CalendarPlayer
             CollectsFinds = true,
             Operate = OperateWindow,
         };
+        _player.Traced = step => Traced?.Invoke(step);
         game.Host.FrameSeconds = FrameSeconds;
         Ledger = new EventLedger(game.Factory, () => clock.CalcTimeStampNow());
         Plays =
@@ -320,7 +331,7 @@ public sealed class CalendarPlayer
     {
         var before = _player.PlayTime;
         _inWindowOf = activity;
-        _trace.Add($"icon of {activity.Proto.strid}");
+        Note($"icon of {activity.Proto.strid}");
         _player.TapNode(icon);
         _ = Plays.Any(p => p.Play(activity));
         Settle();
@@ -397,7 +408,7 @@ public sealed class CalendarPlayer
             throw new Xunit.Sdk.XunitException(
                 $"the window {top} stays whatever is pressed; its buttons {Buttons(top)}; trace {string.Join("; ", _trace.TakeLast(12))}"
             );
-        _trace.Add($"{top}: {name}");
+        Note($"{top}: {name}");
         var key = button ?? top.Visuals!;
         _presses[key] = _presses.GetValueOrDefault(key) + 1;
         // A window that stays after a press may still be playing its show: the player waits a little before the next.
@@ -469,6 +480,43 @@ public sealed class CalendarPlayer
             ",",
             _game.Factory.Get<UI>().Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).Select(w => w.ToString())
         );
+
+    /// <summary>
+    /// What the play has come to: where it stands in time, the board cell by cell, every stock, the open orders with
+    /// what they pay, the running events, and the engine's draws so far.
+    /// </summary>
+    public string Fingerprint()
+    {
+        var stocks = _game
+            .Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Items.Where(i => i.Amount != 0)
+            .Select(i => $"{i.ProtoId}={i.Amount}");
+        var orders = _game
+            .Factory.Get<Orvane.Game.Orders.OrdersPersistent>()
+            .Generator!.PAZ.Select(o =>
+                string.Join("+", o.Tasks.Select(t => t.Proto.strid))
+                + $" for {o.Coins} coins, {o.DemandType} {o.DeltaCoins}"
+            );
+        var events = _game
+            .Factory.Get<IActivityManager>()
+            .Activities.Where(a => a.State == EnumActivityState.ACTIVE)
+            .Select(a => a.Proto.strid);
+        var board = _game.Board is null
+            ? ["not on the board"]
+            : Enumerable.Range(0, _game.Field.Height).Select(_game.Row);
+        return string.Join(
+            Environment.NewLine,
+            [
+                $"at {Now}, frame {_game.Host.World.Time.Frame}, level {_game.Amount("@item/progress/level")}",
+                $"{_player.Moves} moves, {_player.OrdersDelivered} orders, {_player.MissionsBuilt} missions",
+                .. board,
+                string.Join(" ", stocks),
+                .. orders,
+                string.Join(" ", events),
+                $"draws at {_game.Host.World.Random.CurrentState}",
+            ]
+        );
+    }
 
     private void Check(string where)
     {

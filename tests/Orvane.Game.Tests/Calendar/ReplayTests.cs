@@ -1,6 +1,4 @@
 using Orvane.Core;
-using Orvane.Game.Activities;
-using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Calendar;
 
@@ -29,39 +27,6 @@ public sealed class ReplayTests
         clock.FollowFrames(game.Host.World);
         var player = new CalendarPlayer(game, clock);
         player.Session();
-        return (Fingerprint(game, player), game.Factory.Get<Orvane.Game.Orders.OrdersPersistent>().Demand!.IsEnabled());
-    }
-
-    // What the sitting came to: where it stands in time, the board cell by cell, every stock, the open orders with
-    // what they pay, the running events, and the engine's draws so far.
-    private static string Fingerprint(TestGame game, CalendarPlayer player)
-    {
-        var stocks = game
-            .Factory.Get<Orvane.Game.Economy.IInventory>()
-            .Items.Where(i => i.Amount != 0)
-            .Select(i => $"{i.ProtoId}={i.Amount}");
-        var orders = game
-            .Factory.Get<Orvane.Game.Orders.OrdersPersistent>()
-            .Generator!.PAZ.Select(o =>
-                string.Join("+", o.Tasks.Select(t => t.Proto.strid))
-                + $" for {o.Coins} coins, {o.DemandType} {o.DeltaCoins}"
-            );
-        var events = game
-            .Factory.Get<IActivityManager>()
-            .Activities.Where(a => a.State == EnumActivityState.ACTIVE)
-            .Select(a => a.Proto.strid);
-        var board = game.Board is null ? ["not on the board"] : Enumerable.Range(0, game.Field.Height).Select(game.Row);
-        return string.Join(
-            Environment.NewLine,
-            [
-                $"at {player.Now}, frame {game.Host.World.Time.Frame}, level {game.Amount("@item/progress/level")}",
-                $"{player.Player.Moves} moves, {player.Player.OrdersDelivered} orders, {player.Player.MissionsBuilt} missions",
-                .. board,
-                string.Join(" ", stocks),
-                .. orders,
-                string.Join(" ", events),
-                $"draws at {game.Host.World.Random.CurrentState}",
-            ]
-        );
+        return (player.Fingerprint(), game.Factory.Get<Orvane.Game.Orders.OrdersPersistent>().Demand!.IsEnabled());
     }
 }

@@ -51,9 +51,38 @@ public sealed class ServerRunsTests() : DevServerTests("tirra-server-runs-")
             string.Join("; ", game.Errors)
         );
         game.Host.Step(10);
-        game.CloseWindows();
-        game.Home();
+        GoHome(game);
         game.Host.Step(30);
+    }
+
+    // The answers of the server come in real time: on a busy machine one may open its window after the others were
+    // closed, over Home, and the press would wait in vain for the town. What the test waits for is the town: whatever
+    // covers Home is closed and Home pressed again, until the town is there.
+    private static void GoHome(TestGame game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (game.Board is not null)
+        {
+            Assert.True(
+                DateTime.UtcNow < deadline,
+                "the town did not open: "
+                    + string.Join(
+                        ", ",
+                        game.Factory.Get<Orvane.UIKit.Windows.UI>()
+                            .Windows.Where(w => w.Wnd.HasVisuals())
+                            .Select(w => w.Wnd)
+                    )
+            );
+            game.CloseWindows();
+            try
+            {
+                game.Home();
+            }
+            catch (TimeoutException)
+            {
+                // Covered: the next round closes what covers it.
+            }
+        }
     }
 
     private static IActivity? Cauldrons(TestGame game) =>

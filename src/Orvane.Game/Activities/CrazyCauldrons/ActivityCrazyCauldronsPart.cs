@@ -464,7 +464,7 @@ public sealed class ActivityCrazyCauldronsPart
         _generator = generator;
         generator.Notifications.Add(this, false);
         _m2PrizePicker?.Dispose();
-        _m2PrizePicker = new M2PrizePicker(generator, blanks, sequences, RewardRule(Segment));
+        _m2PrizePicker = new M2PrizePicker(generator, blanks, sequences, RewardRule(Segment), _time);
         _m2PrizePicker.Init();
     }
 

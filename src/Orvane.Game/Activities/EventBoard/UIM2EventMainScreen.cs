@@ -203,7 +203,7 @@ public sealed class UIM2EventMainScreen
             ?? throw new InvalidOperationException("The event board window has no M2Animator");
         var animator = new M2MainAnimator(settings);
         animator.SetSoundManager(
-            new M2SoundManager(factory.Get<IBoardSounds>(), conf.sounds, rule, n => world.Random.Range(0, n))
+            new M2SoundManager(factory.Get<IBoardSounds>(), conf.sounds, rule, n => world.VisualRandom.Range(0, n))
         );
         if (factory.Find<UIComponents.VfxManager>() is { } vfx)
             animator.SetVfxManager(new M2VfxManager(vfx));

@@ -218,7 +218,10 @@ public sealed class ActivityLickyRiverTokenSource
             return;
         if (!_tokenForDifficultyOrder.TryGetValue(order.Difficulty, out var range))
             return;
-        var n = Random.Shared.NextInt64(range.Min, (long)range.Max + 1);
+        // The game's own seeded draws, as every other draw of what the player is paid.
+        var n = Orvane.Engine.World.Current is { } world
+            ? range.Min + (long)(world.Random.NextDouble() * Math.Max(1, (long)range.Max - range.Min + 1))
+            : Random.Shared.NextInt64(range.Min, (long)range.Max + 1);
         if (n < 1 || order.GetRewardAmount(_proto.token_item) != 0)
             return;
         order.AddReward(new ItemAmount { proto_id = _proto.token_item, amount = n });

@@ -30,7 +30,9 @@ public static class LuckyRiverExtensions
             return row.milestones;
         if (row.one_of.Count == 0)
             return 0;
-        return row.one_of[Random.Shared.Next(row.one_of.Count)];
+        return row.one_of[
+            Orvane.Engine.World.Current?.Random.Range(0, row.one_of.Count) ?? Random.Shared.Next(row.one_of.Count)
+        ];
     }
 
     public static (ConfLuckyRiverPointsSources? Conf, uint SegmentId) GetPointsSourcesConf(

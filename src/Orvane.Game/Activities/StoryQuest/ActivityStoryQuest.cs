@@ -311,7 +311,9 @@ public sealed class ActivityStoryQuest
             var candidates = _generatorSequence.nodes.Where(n => Cost(n) >= 1 && Cost(n) <= missing).ToList();
             if (candidates.Count == 0)
                 break;
-            var pick = candidates[new Random().Next(candidates.Count)];
+            var pick = candidates[
+                World.Current?.Random.Range(0, candidates.Count) ?? Random.Shared.Next(candidates.Count)
+            ];
             result.Add(new ItemAmount { proto_id = pick, amount = 1 });
             missing -= Cost(pick);
         }

@@ -256,7 +256,7 @@ public sealed partial class UIM2Screen
                 factory.Get<IBoardSounds>(),
                 factory.Get<ConfM2E>().sounds,
                 factory.Get<M2MergeRule>(),
-                n => world.Random.Range(0, n)
+                n => world.VisualRandom.Range(0, n)
             )
         );
         if (factory.Find<Orvane.Game.UIComponents.VfxManager>() is { } vfx)

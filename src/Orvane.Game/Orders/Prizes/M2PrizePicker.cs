@@ -29,13 +29,14 @@ public sealed class M2PrizePicker
         IOrderGenerator? orderGenerator,
         IOrdersBlanks blanks,
         OrderItemSequenceManager sequenceManager,
-        ConfM2RewardsGeneration conf
+        ConfM2RewardsGeneration conf,
+        ITimeProvider? time = null
     )
     {
         _orderGenerator = orderGenerator;
         _sequenceManager = sequenceManager;
         _conf = conf;
-        _sequencePool = new M2SequencePool(orderGenerator, blanks, conf, _logger);
+        _sequencePool = new M2SequencePool(orderGenerator, blanks, conf, _logger, time);
         _logger.Debug("Create");
     }
 

@@ -19,14 +19,17 @@ public sealed class M2SequencePool : IDisposable
     private readonly List<ConfM2ItemSequence> _pool = [];
     private ConfM2RewardsGeneration _conf;
     private int _attempt;
+    private readonly ITimeProvider? _time;
 
     public M2SequencePool(
         IOrderGenerator? orders,
         IOrdersBlanks blanks,
         ConfM2RewardsGeneration conf,
-        MergeTaggedLogger logger
+        MergeTaggedLogger logger,
+        ITimeProvider? time = null
     )
     {
+        _time = time;
         _orders = orders;
         _blanks = blanks;
         _conf = conf;
@@ -183,8 +186,9 @@ public sealed class M2SequencePool : IDisposable
         foreach (var item in _items)
             for (long i = 0; i < item.Weight; i++)
                 _pool.Add(item.Sequence);
-        // Seeded from the clock, not from the board's seeded source, so prizes do not shift the orders' draws.
-        _pool.Shuffle();
+        // Seeded from the game's clock, not from the board's seeded source, so prizes do not shift the orders' draws,
+        // and a game replayed on the same clock shuffles the same queue.
+        _pool.Shuffle(_time is null ? -1 : (int)(_time.CurrentTimeStamp & int.MaxValue));
     }
 }
 

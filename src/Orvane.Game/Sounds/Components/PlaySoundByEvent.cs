@@ -14,7 +14,7 @@ public sealed class PlaySoundByEvent : Component, IInjectionTarget
     [InjectOptional]
     private ISoundProvider? _soundProvider = null;
 
-    public SoundClip? GetSound() => sound.Count == 0 ? null : sound[World?.Random.Range(0, sound.Count) ?? 0];
+    public SoundClip? GetSound() => sound.Count == 0 ? null : sound[World?.VisualRandom.Range(0, sound.Count) ?? 0];
 
     public SoundClip? GetSoundByName(string clip_name) => sound.Find(c => c.Name == clip_name);
 

@@ -109,5 +109,5 @@ public sealed class RewardVFXItem : AnimatorBase
 
     private bool Stopped(CancellationToken token) => token.IsCancellationRequested || IsDestroyed;
 
-    private float Random(float min, float max) => World?.Random.Range(min, max) ?? (min + max) / 2;
+    private float Random(float min, float max) => World?.VisualRandom.Range(min, max) ?? (min + max) / 2;
 }
