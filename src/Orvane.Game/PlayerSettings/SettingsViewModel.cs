@@ -64,25 +64,34 @@ public sealed class SettingsViewModel : IViewModel
     /// <summary>The player's public id, or empty without a profile.</summary>
     public string PublicId => _player?.PublicID ?? "";
 
-    /// <summary>Reads the stored switches (both on when none are stored) and applies them.</summary>
+    /// <summary>
+    /// Reads the stored switches (both on when none are stored) and applies them. Switches read from a stored record
+    /// are not written back, since the store holds them already; none stored, or a record that could not be read, are
+    /// written whole.
+    /// </summary>
     public void LoadSettings()
     {
         var loaded = new DataSettings();
+        var stored = false;
         try
         {
+            var present = Prefs.Store.GetString(SETTINGS_KEY, "").Length > 0;
             LocalDataUtils.Load(loaded, SETTINGS_KEY);
             _settings.music_on = loaded.music_on;
             _settings.sound_on = loaded.sound_on;
+            stored = present;
         }
         catch (Exception e)
         {
-            // An unreadable record keeps the switches as they were; the next apply writes them back whole.
+            // An unreadable record keeps the switches as they were, and they are written back whole.
             Log.Warn("Settings could not be read: " + e.Message);
         }
-        ApplySettings();
+        Apply(store: !stored);
     }
 
-    public void ApplySettings()
+    public void ApplySettings() => Apply(store: true);
+
+    private void Apply(bool store)
     {
         var wasMusicOn = MusicOn.Value;
         MusicOn.Value = _settings.music_on;
@@ -92,7 +101,8 @@ public sealed class SettingsViewModel : IViewModel
         Version.Value = version + " (" + Settings.VERSION_REV_HASH + ")";
         IsSaveProgressAvailable.Value = CanSaveProgress();
         Sound.ApplySettings(_settings.music_on, _settings.sound_on);
-        LocalDataUtils.Save(_settings, SETTINGS_KEY);
+        if (store)
+            LocalDataUtils.Save(_settings, SETTINGS_KEY);
         if (MusicOn.Value != wasMusicOn)
             EventBus.Fire(new MusicChangedEvent(MusicOn.Value));
     }

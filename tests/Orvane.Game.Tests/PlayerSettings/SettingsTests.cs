@@ -29,6 +29,57 @@ public sealed class SettingsTests
         Assert.False(settings.IsSoundOn);
     }
 
+    [Fact]
+    public void Stored_switches_are_read_without_being_written_back_and_an_unreadable_record_is_written_whole()
+    {
+        using var game = TestGame.New();
+        var settings = game.Factory.Get<SettingsViewModel>();
+        settings.ToggleMusic();
+        var store = Prefs.Store;
+        var counted = new CountedPreferences(store);
+        Prefs.Store = counted;
+        try
+        {
+            settings.LoadSettings();
+            Assert.Equal(0, counted.Sets);
+            Assert.False(settings.IsMusicOn);
+
+            store.SetString(SettingsViewModel.SETTINGS_KEY, "not a record");
+            settings.LoadSettings();
+            Assert.Equal(1, counted.Sets);
+            Assert.False(settings.IsMusicOn);
+        }
+        finally
+        {
+            Prefs.Store = store;
+        }
+        game.Restart(toBoard: false);
+        Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
+        Assert.True(game.Factory.Get<SettingsViewModel>().IsSoundOn);
+    }
+
+    private sealed class CountedPreferences(IStoredPreferences inner) : IStoredPreferences
+    {
+        public int Sets;
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
+
+        public void SetString(string key, string value)
+        {
+            if (key == SettingsViewModel.SETTINGS_KEY)
+                Sets++;
+            inner.SetString(key, value);
+        }
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+    }
+
     [Theory]
     [InlineData("", "")]
     [InlineData("dev-FakePublicId-7", "")]
