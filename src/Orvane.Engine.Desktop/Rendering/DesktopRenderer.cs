@@ -297,6 +297,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         {
             var resident = Upload(decoded[i]);
             resident.LastDrawn = _frame;
+            resident.Later.Path = Path.Combine(contentRoot, resident.Name);
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
@@ -333,7 +334,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             var whileDensity = resident.WhileDensity;
             if (judging)
                 resident.WhileDensity = 0;
-            if (page == TexturePages.White || resident.Refining is not null)
+            if (page == TexturePages.White || resident.Refining)
                 continue;
             var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
             if (level < resident.Level)
@@ -341,7 +342,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
                 // A page wanted finer again after it went coarser is drawn finer now and then (a looping animation,
                 // a hint's pulse): it keeps its detail from now on, instead of being decoded twice in every while.
                 resident.KeepsDetail |= resident.Coarsened;
-                resident.Refining = DecodeLater(pages.NameOf(page), level);
+                DecodeLater(resident, level);
             }
             else if (
                 judging
@@ -352,7 +353,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             )
             {
                 resident.Coarsened = true;
-                resident.Refining = DecodeLater(pages.NameOf(page), coarser);
+                DecodeLater(resident, coarser);
             }
         }
     }
@@ -360,22 +361,34 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
     // Half a minute of frames: a page is judged coarser only on what every frame of that while drew.
     private const int CoarsenAfterFrames = 1800;
 
-    // Apart from the walk above for the same reason as the decodes of missing pages: captured there, the name and
-    // level would be a closure made for every resident page in every frame.
-    private Task<DecodedPage> DecodeLater(string name, int level) => Task.Run(() => Decode(name, level));
+    // On the renderer's own decoding threads, through the request kept with the page: a page going coarser while the
+    // game idles makes no garbage for it.
+    private void DecodeLater(ResidentPage resident, int level)
+    {
+        resident.Refining = true;
+        _laterDecodes.Post(resident.Later, level);
+    }
+
+    private LaterDecodes<DecodedPage>? _laterDecodesMade;
+
+    private LaterDecodes<DecodedPage> _laterDecodes =>
+        _laterDecodesMade ??= new LaterDecodes<DecodedPage>(
+            job => Decode(job.Name, job.Path, job.Level),
+            ParallelDecodes
+        );
 
     // Finer levels decoded since the last frame replace the coarser textures; a failed decode is raised here.
     private void SwapRefinedPages()
     {
         foreach (var (page, resident) in _textures)
         {
-            if (resident.Refining is not { IsCompleted: true } refining)
+            if (!resident.Refining || !resident.Later.IsCompleted)
                 continue;
-            resident.Refining = null;
-            var finer = Upload(refining.GetAwaiter().GetResult());
+            resident.Refining = false;
+            var (texture, level, bytes) = UploadLevels(resident.Later.Take());
             Raylib.UnloadTexture(resident.Texture);
-            _residentBytes += finer.Bytes - resident.Bytes;
-            resident.Replace(finer);
+            _residentBytes += bytes - resident.Bytes;
+            resident.Replace(texture, level, bytes);
         }
     }
 
@@ -399,7 +412,15 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         return Decode(name, density, level: null);
     }
 
-    private DecodedPage Decode(string name, int level) => Decode(name, 0, level);
+    // A page already held, decoded again at another level from its file (or from the chain decoded ahead).
+    private unsafe DecodedPage Decode(string name, string path, int level)
+    {
+        if (_launchPages.TryTake(name, out var chain))
+            return FromChain(name, chain, 0, level);
+        var image = LoadRgbaFrom(path, name);
+        var levels = MipChain(image, level);
+        return new DecodedPage(name, levels, (nint)levels.Data, image.Width, image.Height, level);
+    }
 
     // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
     // when a 2x atlas is drawn at phone or small window sizes.
@@ -436,9 +457,11 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
 
     internal static Raylib_cs.Image WholeChain(Raylib_cs.Image image) => MipChain(image, 0);
 
-    internal static Raylib_cs.Image LoadRgba(string contentRoot, string name)
+    internal static Raylib_cs.Image LoadRgba(string contentRoot, string name) =>
+        LoadRgbaFrom(Path.Combine(contentRoot, name), name);
+
+    private static Raylib_cs.Image LoadRgbaFrom(string path, string name)
     {
-        var path = Path.Combine(contentRoot, name);
         if (!File.Exists(path))
             throw new FileNotFoundException($"the texture page {name} is not in the shipped content", path);
         var image = Raylib.LoadImage(path);
@@ -527,6 +550,14 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
 
     private static ResidentPage Upload(DecodedPage page)
     {
+        var (width, height, name) = (page.Width, page.Height, page.Name);
+        var (texture, level, bytes) = UploadLevels(page);
+        return new ResidentPage(name, texture, width, height, level, bytes);
+    }
+
+    // The page's levels on the GPU, and the block they were decoded into let go.
+    private static (Texture2D Texture, int Level, long Bytes) UploadLevels(DecodedPage page)
+    {
         try
         {
             var texture = Raylib.LoadTextureFromImage(page.Image);
@@ -534,14 +565,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
                 throw new InvalidDataException($"the texture page {page.Name} could not be loaded");
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return new ResidentPage(
-                page.Name,
-                texture,
-                page.Width,
-                page.Height,
-                page.Level,
-                TextureLevels.ChainBytes(texture.Width, texture.Height)
-            );
+            return (texture, page.Level, TextureLevels.ChainBytes(texture.Width, texture.Height));
         }
         finally
         {
@@ -559,7 +583,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             var oldest = -1;
             var oldestFrame = _frame - EvictAfterFrames;
             foreach (var (page, resident) in _textures)
-                if (page != TexturePages.White && resident.Refining is null && resident.LastDrawn < oldestFrame)
+                if (page != TexturePages.White && !resident.Refining && resident.LastDrawn < oldestFrame)
                     (oldest, oldestFrame) = (page, resident.LastDrawn);
             if (oldest < 0)
                 break;
@@ -606,7 +630,11 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
 
         public Rect LastDensest { get; set; }
 
-        public Task<DecodedPage>? Refining { get; set; }
+        /// <summary>Set while <see cref="Later"/> is out with a decoding thread.</summary>
+        public bool Refining { get; set; }
+
+        /// <summary>The page's decode at another level, kept for all of them.</summary>
+        public LaterDecode<DecodedPage> Later { get; } = new(name);
 
         /// <summary>Set once the page went back to a coarser level after a while drawn coarse.</summary>
         public bool Coarsened { get; set; }
@@ -615,19 +643,22 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         public bool KeepsDetail { get; set; }
 
         /// <summary>Takes over the texture of the same page loaded at another level.</summary>
-        public void Replace(ResidentPage other) => (Texture, Level, Bytes) = (other.Texture, other.Level, other.Bytes);
+        public void Replace(Texture2D texture, int level, long bytes) =>
+            (Texture, Level, Bytes) = (texture, level, bytes);
     }
 
     public void Dispose()
     {
+        // The decoding threads finish the decodes they are on before the pages they decoded are let go.
+        _laterDecodesMade?.Dispose();
         _launchPages.Dispose();
         foreach (var resident in _textures.Values)
         {
             Raylib.UnloadTexture(resident.Texture);
-            if (resident.Refining is { } refining)
+            if (resident.Refining && resident.Later.IsCompleted)
                 try
                 {
-                    refining.GetAwaiter().GetResult().Free();
+                    resident.Later.Take().Free();
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException) { }
         }

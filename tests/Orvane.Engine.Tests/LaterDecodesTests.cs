@@ -1,0 +1,65 @@
+using Orvane.Engine.Desktop;
+
+namespace Orvane.Engine.Tests;
+
+// Alone, as it counts what every thread of the process allocates.
+[CollectionDefinition(nameof(LaterDecodesTests), DisableParallelization = true)]
+[Collection(nameof(LaterDecodesTests))]
+public sealed class LaterDecodesTests
+{
+    private static void Await(LaterDecode<int> job)
+    {
+        var until = Environment.TickCount64 + 10_000;
+        while (!job.IsCompleted)
+        {
+            if (Environment.TickCount64 > until)
+                Assert.Fail("the decode never ended");
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void A_page_decoded_again_and_again_through_its_kept_request_makes_no_garbage()
+    {
+        // The "decode" gives the level asked for, from the page's file name.
+        using var decodes = new LaterDecodes<int>(job => job.Path.Length * 100 + job.Level, threads: 2);
+        var pages = Enumerable.Range(0, 3).Select(i => new LaterDecode<int>("page" + i) { Path = "p" + i }).ToArray();
+
+        long Round(int level)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            foreach (var page in pages)
+                decodes.Post(page, level);
+            var wrong = 0;
+            foreach (var page in pages)
+            {
+                Await(page);
+                wrong += page.Take() == 200 + level ? 0 : 1;
+            }
+            var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            Assert.Equal(0, wrong);
+            return bytes;
+        }
+
+        // The first rounds start the threads and grow the queue.
+        Round(1);
+        Round(2);
+        Assert.All(Enumerable.Range(3, 20).Select(Round), bytes => Assert.Equal(0, bytes));
+    }
+
+    [Fact]
+    public void A_failed_decode_is_raised_where_it_is_taken_and_the_request_serves_again()
+    {
+        using var decodes = new LaterDecodes<int>(
+            job => job.Level < 0 ? throw new InvalidDataException("not a page") : job.Level,
+            threads: 1
+        );
+        var page = new LaterDecode<int>("page");
+        decodes.Post(page, -1);
+        Await(page);
+        Assert.Throws<InvalidDataException>(() => page.Take());
+        decodes.Post(page, 3);
+        Await(page);
+        Assert.Equal(3, page.Take());
+    }
+}
