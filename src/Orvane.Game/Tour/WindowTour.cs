@@ -415,6 +415,24 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             settle: 90,
             back: true
         );
+        // What a bought step pays, as the chain shows it before it moves on: its rewards under the chain's title alone.
+        await Step(
+            "payment-chain-bought",
+            () =>
+                new Rewards.RewardWindowBuilder(
+                    factory,
+                    (chain.GetMilestone(chain.CurrentMilestoneIndex)?.GetReward() ?? []).Cast<IReadOnlyItemAmount>()
+                )
+                    .WithTitle(
+                        factory
+                            .Get<IConfigs>()
+                            .Get<ConfUIPaymentChainWindow>("@windows/payment_chain_main")
+                            .localization.title
+                    )
+                    .WithDescription("")
+                    .TryShow(null),
+            back: true
+        );
         // The save-progress offer's popup, as its icon shows it again.
         if (
             factory
