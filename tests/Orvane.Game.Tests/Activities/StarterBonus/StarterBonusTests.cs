@@ -51,12 +51,14 @@ public sealed class StarterBonusTests
         var window = game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>()!;
         game.Host.Step(40);
         var (gems, energy) = (game.Amount(Gem), game.Amount(Energy));
+        // The window's opening plays on the gift.
+        Assert.DoesNotContain(game.Errors, e => e.Contains("nothing to drive"));
 
-        game.TapNode(window.Visuals!, "Gift/Claim");
-        game.TapNode(window.Visuals!, "Gift/Claim");
+        game.TapNode(window.Visuals!, "Sheet/Claim");
+        game.TapNode(window.Visuals!, "Sheet/Claim");
         Assert.Equal(gems, game.Amount(Gem));
-        game.TapNode(window.Visuals!, "Gift/Claim");
-        game.TapNode(window.Visuals!, "Gift/Claim");
+        game.TapNode(window.Visuals!, "Sheet/Claim");
+        game.TapNode(window.Visuals!, "Sheet/Claim");
         Assert.Equal(gems + 5, game.Amount(Gem));
         Assert.Equal(energy + 50, game.Amount(Energy));
         Assert.Equal("5:Taken 7:Closed 10:Closed", Statuses(part));
