@@ -74,9 +74,6 @@ public sealed class RoyalLeagueLeaderboardScreen
     public RoyalLeagueLeaderboardAnimationSequencer? _animationSequencer;
     public float _minWaitTimeSeconds = 0.5f;
 
-    /// <summary>How many whole rows the list shows at once below the pedestals.</summary>
-    public int _rowsInView = 4;
-
     [NotCopied]
     private bool _disposed;
 
@@ -293,10 +290,7 @@ public sealed class RoyalLeagueLeaderboardScreen
             _self?.CloseImmediately();
             return;
         }
-        // The player's row stands apart below the list when the list may scroll it out of view. On a pedestal, or in
-        // a group whose rows all fit the list, the player is in view already; the lesson points at the row apart.
-        var allInView = !tutorialPending && players.Count - WinnersAmount <= _rowsInView;
-        PlayerInfo.Value = MakePlayerViewModel(own + 1, players[own], true, own < WinnersAmount || allInView);
+        PlayerInfo.Value = MakePlayerViewModel(own + 1, players[own], true, own < WinnersAmount);
         var winners = new List<RoyalLeaguePlayerInfoViewModel>(WinnersAmount);
         var rows = new List<RoyalLeaguePlayerInfoViewModel>(players.Count);
         for (var i = 0; i < WinnersAmount || i < players.Count; i++)

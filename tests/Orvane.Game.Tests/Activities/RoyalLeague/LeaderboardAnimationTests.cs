@@ -128,37 +128,4 @@ public sealed class LeaderboardAnimationTests
         Assert.True(game.RunReal(() => screen.IsSettled, 20));
         Assert.Equal(1, screen.PlayerIndex.Value);
     }
-
-    [Fact]
-    public void The_players_row_stands_apart_below_the_list_only_when_the_list_can_scroll_it_away()
-    {
-        using var game = TestGame.New();
-        DebugParticipant Rival(string name, int score) =>
-            new()
-            {
-                Name = name,
-                CurrentScore = score,
-                PreviousScore = score,
-            };
-        // A group of six: its three rows below the pedestals fit the list, the player's among them, shown once.
-        var small = Open(
-            game,
-            [
-                Rival("Marnie", 500),
-                Rival("Tobias", 400),
-                Rival("Wren", 300),
-                Rival("Juno", 200),
-                Rival("Isla", 100),
-                new() { IsLocalPlayer = true },
-            ]
-        );
-        Assert.True(game.RunReal(() => small.IsSettled, 20));
-        Assert.True(small.PlayerInfo.Value!.HideYours.Value);
-        Assert.False(small.Node.Find("Sheet/Own/Row")!.ActiveInHierarchy);
-
-        // The climbing group has more rows than the list shows: the player's row also stands apart.
-        var large = Open(game, RoyalLeagueManagerMock.ClimbingGroup());
-        Assert.True(game.RunReal(() => large.IsSettled, 20));
-        Assert.True(large.Node.Find("Sheet/Own/Row")!.ActiveInHierarchy);
-    }
 }
