@@ -173,6 +173,8 @@ public sealed class OrderPrizeTests
         Assert.Equal(seen[0], seen[^1]);
         Assert.Equal(100, seen.Take(200).Count(s => s == "chain_1"));
 
+        // The last deny wrapped past the head; a fresh pool starts its attempt at the head again.
+        pool.Create();
         var first = pool.GetCandidate()!;
         pool.Deny();
         var second = pool.GetCandidate()!;
