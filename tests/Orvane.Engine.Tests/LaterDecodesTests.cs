@@ -21,8 +21,17 @@ public sealed class LaterDecodesTests
     [Fact]
     public void A_page_decoded_again_and_again_through_its_kept_request_makes_no_garbage()
     {
-        // The "decode" gives the level asked for, from the page's file name.
-        using var decodes = new LaterDecodes<int>(job => job.Path.Length * 100 + job.Level, threads: 2);
+        // The "decode" gives the level asked for, from the page's file name. It is held until the warm-up has
+        // posted twice, so that both threads are started then and not by some later round that finds none waiting.
+        using var held = new ManualResetEventSlim(false);
+        using var decodes = new LaterDecodes<int>(
+            job =>
+            {
+                held.Wait();
+                return job.Path.Length * 100 + job.Level;
+            },
+            threads: 2
+        );
         var pages = Enumerable.Range(0, 3).Select(i => new LaterDecode<int>("page" + i) { Path = "p" + i }).ToArray();
 
         long Round(int level)
@@ -42,6 +51,13 @@ public sealed class LaterDecodesTests
         }
 
         // The first rounds start the threads and grow the queue.
+        decodes.Post(pages[0], 0);
+        decodes.Post(pages[1], 0);
+        held.Set();
+        Await(pages[0]);
+        Await(pages[1]);
+        pages[0].Take();
+        pages[1].Take();
         Round(1);
         Round(2);
         Assert.All(Enumerable.Range(3, 20).Select(Round), bytes => Assert.Equal(0, bytes));
