@@ -122,15 +122,21 @@ public sealed class PendingsService : IPendingsService
         _isDisposed = true;
         _disposalCts.Cancel();
         _disposalCts.Dispose();
-        // A force still waiting is let go: the pass it waited for ends with the service.
         if (!_waiting)
             return;
-        _waiting = false;
-        _sending = [];
-        Interlocked.Exchange(ref _busyFlag, 0);
+        // A force still waiting is let go now: once the game goes down the call may never answer.
         var forced = _forced;
         _forced = null;
         forced?.TrySetResult();
+        // The pass under way still ends when its call answers, cancelled or not: it stores nothing, says it was
+        // cancelled and raises the sync, as any pass does. No frame looks for that answer any more.
+        if (_answer.IsCompleted)
+            Answered();
+        else if (!_driven)
+        {
+            _driven = true;
+            _answer.GetAwaiter().OnCompleted(_answeredForced);
+        }
     }
 
     // Starts a pass unless one runs; false when none was started. A pass whose answer is there at once ends here.

@@ -175,6 +175,33 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Equal(EnumPendingStatus.Complete, StatusOf(1));
     }
 
+    // The service let go while its pass waits: the answer that still comes stores nothing, yet the pass ends as every
+    // pass does, raising the sync once, whether a frame started it or a force that is let go at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_the_service_is_disposed_under_still_ends_when_its_answer_comes(bool forced)
+    {
+        _store.Add(Pending(1, EnumPendingStatus.Received));
+        var held = new TaskCompletionSource<LoadPendingResult>();
+        _api.Held = held;
+        var force = forced ? _service.ForceSync() : null;
+        if (!forced)
+            _service.Update();
+        Assert.Single(_api.Reported);
+
+        _service.Dispose();
+        Assert.True(force?.IsCompleted ?? true);
+        Assert.Equal(0, _syncs);
+        held.SetResult(new LoadPendingResult(null, [Pending(2)]));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref _syncs) == 1, 5000));
+        Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
+        Assert.Empty(_store.Get(EnumPendingPurpose.Any, p => p.id == 2));
+        Assert.Equal(0, _save.Saves);
+        _service.Update();
+        Assert.Equal(1, _syncs);
+    }
+
     [Fact]
     public void Each_pending_is_handed_out_once_and_one_without_a_handler_is_rejected()
     {
