@@ -167,4 +167,48 @@ public class MaterialTests : EngineTest
             new MaterialData { Shader = "text", Colors = { ["_OutlineWidth"] = "#FFFFFF" } }.ToMaterial()
         );
     }
+
+    private static MaterialData ReadText(string text) =>
+        MaterialData.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text)));
+
+    [Fact]
+    public void A_hand_written_material_file_reads_with_its_comments_unknown_members_and_last_repeat()
+    {
+        var data = ReadText(
+            """
+            // the title's outline
+            {
+              "name": "common/title", "note": {"by": ["hand", 2]}, "shader": "text",
+              "floats": {"_OutlineWidth": 0.05, "_OutlineWidth": 0.08, "_ShadowOffsetY": -1e-1},
+              /* faces */ "colors": {"_FaceColor": "#FFFBF3FF"}
+            }
+            """
+        );
+        Assert.Equal(("common/title", "text"), (data.Name, data.Shader));
+        Assert.Equal(
+            new Dictionary<string, float> { ["_OutlineWidth"] = 0.08f, ["_ShadowOffsetY"] = -0.1f },
+            data.Floats
+        );
+        Assert.Equal("#FFFBF3FF", Assert.Single(data.Colors).Value);
+        Assert.Equal(0.08f, data.ToMaterial().GetFloat("_OutlineWidth"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("""{"name": "a", "shader": "text" """)]
+    [InlineData("""{"name": "a",}""")]
+    [InlineData("""["text"]""")]
+    [InlineData("""{"name": 3}""")]
+    [InlineData("""{"shader": null}""")]
+    [InlineData("""{"floats": {"_OutlineWidth": "0.1"}}""")]
+    [InlineData("""{"floats": {"_OutlineWidth": 1e40}}""")]
+    [InlineData("""{"floats": [0.1]}""")]
+    [InlineData("""{"colors": {"_FaceColor": 255}}""")]
+    [InlineData("""{"name": "a"} {"name": "b"}""")]
+    public void A_material_file_of_bad_json_or_a_member_of_the_wrong_kind_is_refused(string text)
+    {
+        var error = Assert.ThrowsAny<System.Text.Json.JsonException>(() => ReadText(text));
+        Assert.False(string.IsNullOrEmpty(error.Message));
+        Assert.Throws<InvalidDataException>(() => ReadText("null"));
+    }
 }

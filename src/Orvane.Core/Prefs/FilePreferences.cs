@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Orvane.Core;
 
@@ -265,8 +264,7 @@ public sealed class FilePreferences : IStoredPreferences
             return new Dictionary<string, JsonElement>();
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize(stream, PreferencesJson.Default.DictionaryStringJsonElement) ?? new();
+            return Parse(File.ReadAllBytes(path));
         }
         catch (JsonException error)
         {
@@ -276,9 +274,39 @@ public sealed class FilePreferences : IStoredPreferences
             return new Dictionary<string, JsonElement>();
         }
     }
-}
 
-// The file's shape is described at compile time, so a start reads the preferences without first describing a
-// dictionary of values by reflection.
-[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
-internal sealed partial class PreferencesJson : JsonSerializerContext;
+    /// <summary>
+    /// The file's one object, each member's value kept as it stands (a later member of the same name wins); a file
+    /// that is not one JSON object, or holds anything after it, throws <see cref="JsonException"/>. Read token by
+    /// token rather than through the serializer, whose dictionary reader a launch would otherwise compile for it.
+    /// </summary>
+    private static Dictionary<string, JsonElement> Parse(ReadOnlySpan<byte> text)
+    {
+        var values = new Dictionary<string, JsonElement>();
+        var reader = new Utf8JsonReader(text.StartsWith("\uFEFF"u8) ? text[3..] : text);
+        if (!reader.Read())
+            throw new JsonException("The file holds no JSON value.");
+        if (reader.TokenType == JsonTokenType.Null)
+            return End(ref reader, values);
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException($"The file holds a {reader.TokenType} where an object of values belongs.");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            values[key] = JsonElement.ParseValue(ref reader);
+        }
+        return End(ref reader, values);
+    }
+
+    // Past the value, a well-formed file has nothing more: the reader throws at any token it finds there.
+    private static Dictionary<string, JsonElement> End(
+        ref Utf8JsonReader reader,
+        Dictionary<string, JsonElement> values
+    )
+    {
+        if (reader.Read())
+            throw new JsonException($"The file goes on after its values, at byte {reader.TokenStartIndex}.");
+        return values;
+    }
+}

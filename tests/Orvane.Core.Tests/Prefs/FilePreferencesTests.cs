@@ -50,6 +50,43 @@ public class FilePreferencesTests : IDisposable
         Assert.Single(log.Lines(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"volume\"")]
+    [InlineData("{\"volume\": 7")]
+    [InlineData("{\"volume\": 7} {}")]
+    [InlineData("{\"volume\": 7} x")]
+    [InlineData("{\"volume\": 7,}")]
+    [InlineData("{\"volume\": 7} // note")]
+    public void A_file_that_is_not_one_object_of_values_is_set_aside_whole(string text)
+    {
+        using var log = new CapturedLog();
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, text);
+        var prefs = new FilePreferences(PrefsPath);
+        Assert.False(prefs.HasKey("volume"));
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".broken"));
+        Assert.Contains("set aside", Assert.Single(log.Lines(LogLevel.Warning)));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_a_repeated_key_or_only_null_is_read_as_it_stands()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(
+            PrefsPath,
+            """ {"volume": 3, "name": "sea", "volume": 7} """,
+            new System.Text.UTF8Encoding(true)
+        );
+        var prefs = new FilePreferences(PrefsPath);
+        Assert.Equal((7, "sea"), (prefs.GetInt("volume", 0), prefs.GetString("name", "")));
+
+        File.WriteAllText(PrefsPath, "null");
+        Assert.False(new FilePreferences(PrefsPath).HasKey("volume"));
+        Assert.False(File.Exists(PrefsPath + ".broken"));
+    }
+
     [Fact]
     public void Preferences_survive_a_reload_and_leave_only_their_file()
     {
