@@ -83,7 +83,7 @@ public sealed class PendingsService : IPendingsService
     /// </summary>
     public Task ForceSync()
     {
-        if (!Begin(periodic: false) || !_waiting)
+        if (!Begin(periodic: false))
             return Task.CompletedTask;
         _forced = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _driven = true;
@@ -139,7 +139,8 @@ public sealed class PendingsService : IPendingsService
         }
     }
 
-    // Starts a pass unless one runs; false when none was started. A pass whose answer is there at once ends here.
+    // Starts a pass unless one runs; true while the pass it started waits for its answer. A pass whose answer is there
+    // at once ends here, and a handler of its sync may have started the next one by then.
     private bool Begin(bool periodic)
     {
         if (_isDisposed)
@@ -164,12 +165,13 @@ public sealed class PendingsService : IPendingsService
         {
             Failed(error);
             End();
-            return true;
+            return false;
         }
         _waiting = true;
-        if (_answer.IsCompleted)
-            Answered();
-        return true;
+        if (!_answer.IsCompleted)
+            return true;
+        Answered();
+        return false;
     }
 
     private void Answered()
@@ -234,11 +236,19 @@ public sealed class PendingsService : IPendingsService
     {
         _sending = [];
         _pollPeriod.Passed(_timeProvider.CurrentTimeStamp);
-        Interlocked.Exchange(ref _busyFlag, 0);
-        OnSync?.Invoke();
+        // The force of this pass is taken before the service is free: a handler of the sync may force the next pass
+        // at once, and that one's force ends with its own answer.
         var forced = _forced;
         _forced = null;
-        forced?.TrySetResult();
+        Interlocked.Exchange(ref _busyFlag, 0);
+        try
+        {
+            OnSync?.Invoke();
+        }
+        finally
+        {
+            forced?.TrySetResult();
+        }
     }
 
     private void Acknowledge(IReadOnlyList<DataPending> sending)

@@ -175,6 +175,36 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Equal(EnumPendingStatus.Complete, StatusOf(1));
     }
 
+    // A handler of the sync may force the next pass at once: each force ends with its own pass, the first when its
+    // pass has raised the sync, the second only once its own answer has come.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_pass_forced_from_the_sync_of_the_last_ends_with_its_own_answer(bool firstHeld)
+    {
+        var held = new TaskCompletionSource<LoadPendingResult>();
+        var next = new TaskCompletionSource<LoadPendingResult>();
+        Task? second = null;
+        _service.OnSync += () =>
+        {
+            if (second is not null)
+                return;
+            _api.Held = next;
+            second = _service.ForceSync();
+        };
+        _api.Held = firstHeld ? held : null;
+        var first = _service.ForceSync();
+        if (firstHeld)
+            held.SetResult(new LoadPendingResult(null, []));
+        await first.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal((1, 2), (_syncs, _api.Reported.Count));
+        Assert.False(second!.IsCompleted, "the second force ended with the first pass");
+
+        next.SetResult(new LoadPendingResult(null, []));
+        await second.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, _syncs);
+    }
+
     // The service let go while its pass waits: the answer that still comes stores nothing, yet the pass ends as every
     // pass does, raising the sync once, whether a frame started it or a force that is let go at once.
     [Theory]
