@@ -140,12 +140,12 @@ static class LaunchTimes
         // and opening the sound device while this one opens the window.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         ContentReadAhead? reading = null;
-        LaunchPages<Raylib_cs.Image>? pages = null;
+        LaunchPages<DesktopRenderer.DecodedPage>? pages = null;
         DesktopAudio? opened = null;
         var ahead = new Thread(() =>
         {
             reading = ContentReadAhead.Start(contentRoot);
-            pages = DesktopRenderer.ReadLaunchPages(contentRoot);
+            pages = DesktopRenderer.ReadLaunchPages(contentRoot, recordFolder: data);
             opened = DesktopAudio.Open(contentRoot);
         });
         ahead.Start();

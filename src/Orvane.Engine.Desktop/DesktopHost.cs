@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
         HostOptions options,
         string contentRoot,
         DesktopAudio? audio = null,
-        LaunchPages<Raylib_cs.Image>? launchPages = null
+        LaunchPages<DesktopRenderer.DecodedPage>? launchPages = null
     )
     {
         _window = window;

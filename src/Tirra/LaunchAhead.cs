@@ -14,19 +14,19 @@ public sealed class LaunchAhead
     private readonly Thread _thread;
     private readonly TaskCompletionSource<bool?> _developer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private ContentReadAhead? _reading;
-    private LaunchPages<Raylib_cs.Image>? _pages;
+    private LaunchPages<DesktopRenderer.DecodedPage>? _pages;
     private DesktopAudio? _audio;
     private ExceptionDispatchInfo? _failed;
     private bool _joined;
 
-    private LaunchAhead(string contentRoot)
+    private LaunchAhead(string contentRoot, string dataFolder)
     {
-        _thread = new Thread(() => Run(contentRoot)) { Name = "Launch ahead", IsBackground = true };
+        _thread = new Thread(() => Run(contentRoot, dataFolder)) { Name = "Launch ahead", IsBackground = true };
         _thread.Start();
     }
 
     /// <summary>Starts reading the content at once; the pages and the sound device follow once the settings are known.</summary>
-    public static LaunchAhead Start(string contentRoot) => new(contentRoot);
+    public static LaunchAhead Start(string contentRoot, string dataFolder) => new(contentRoot, dataFolder);
 
     /// <summary>The settings are read: the pages and the sound device start, verbose for a developer.</summary>
     public void SettingsRead(bool developer) => _developer.TrySetResult(developer);
@@ -43,18 +43,18 @@ public sealed class LaunchAhead
 
     public ContentReadAhead Reading => Joined()._reading!;
 
-    public LaunchPages<Raylib_cs.Image> Pages => Joined()._pages!;
+    public LaunchPages<DesktopRenderer.DecodedPage> Pages => Joined()._pages!;
 
     public DesktopAudio Audio => Joined()._audio!;
 
-    private void Run(string contentRoot)
+    private void Run(string contentRoot, string dataFolder)
     {
         try
         {
             _reading = ContentReadAhead.Start(contentRoot);
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
-            _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer);
+            _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
             _audio = DesktopAudio.Open(contentRoot, developer);
         }
         catch (Exception error)

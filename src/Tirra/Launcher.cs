@@ -40,7 +40,7 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
             return BadSetting;
         }
-        var ahead = LaunchAhead.Start(contentRoot);
+        var ahead = LaunchAhead.Start(contentRoot, options.DataFolder);
         try
         {
             SettingsLoader.Load(
@@ -102,7 +102,7 @@ public static class Launcher
         DesktopAudio audio,
         string contentRoot,
         ContentReadAhead reading,
-        LaunchPages<Raylib_cs.Image> pages,
+        LaunchPages<DesktopRenderer.DecodedPage> pages,
         LaunchOptions options
     )
     {

@@ -6,22 +6,29 @@ namespace Orvane.Engine.Tests;
 public sealed class LaunchPagesTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("launch-pages-").FullName;
+    private readonly string _player = Directory.CreateTempSubdirectory("launch-record-").FullName;
     private readonly ConcurrentBag<string> _decoded = [];
     private readonly ConcurrentBag<string> _freed = [];
 
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_content, recursive: true);
+        Directory.Delete(_player, recursive: true);
+    }
 
     private LaunchPages<string> Start(params string[] listed)
     {
         File.WriteAllLines(Path.Combine(_content, LaunchPages<string>.ListFile), listed);
-        return LaunchPages<string>.Start(_content, Decode, _freed.Add);
+        return LaunchPages<string>.Start(_content, Decode, _freed.Add, _player);
     }
 
-    private string Decode(string name)
+    private string Decode(string name, int? level)
     {
-        _decoded.Add(name);
+        _decoded.Add(level is { } at ? $"{name} from {at}" : name);
         return name == "atlases/broken.png" ? throw new InvalidDataException("broken") : "pixels of " + name;
     }
+
+    private string Record => Path.Combine(_player, LaunchPages<string>.RecordFile);
 
     [Fact]
     public void Listed_pages_are_decoded_ahead_and_each_is_taken_once()
@@ -53,9 +60,53 @@ public sealed class LaunchPagesTests : IDisposable
     [Fact]
     public void Without_a_list_nothing_is_decoded()
     {
-        using var pages = LaunchPages<string>.Start(_content, Decode, _freed.Add);
+        using var pages = LaunchPages<string>.Start(_content, Decode, _freed.Add, _player);
 
         Assert.False(pages.TryTake("atlases/a_0.png", out _));
         Assert.Empty(_decoded);
+    }
+
+    // A launch records the listed pages it drew and their levels; the next decodes only those, at those levels, and
+    // leaves the record alone when it drew the same.
+    [Fact]
+    public void The_next_launch_decodes_only_the_pages_the_last_one_drew_from_their_levels()
+    {
+        string[] listed = ["atlases/a_0.png", "atlases/b_0.png", "atlases/c_0.png"];
+        using (var first = Start(listed))
+        {
+            first.Drawn("atlases/c_0.png", 2);
+            first.Drawn("atlases/unlisted.png", 1);
+            first.Drawn("atlases/a_0.png", 0);
+            first.Drawn("atlases/c_0.png", 1);
+        }
+        Assert.Equal(["2 atlases/c_0.png", "0 atlases/a_0.png"], File.ReadAllLines(Record));
+        Assert.True(SpinWait.SpinUntil(() => _freed.Count == 3, TimeSpan.FromSeconds(10)));
+        _decoded.Clear();
+
+        var written = File.GetLastWriteTimeUtc(Record);
+        using (var next = Start(listed))
+        {
+            Assert.True(next.TryTake("atlases/c_0.png", out _));
+            Assert.False(next.TryTake("atlases/b_0.png", out _));
+            Assert.True(next.TryTake("atlases/a_0.png", out _));
+            next.Drawn("atlases/c_0.png", 2);
+            next.Drawn("atlases/a_0.png", 0);
+            File.SetLastWriteTimeUtc(Record, written.AddHours(-1));
+        }
+        Assert.Equal(["atlases/a_0.png from 0", "atlases/c_0.png from 2"], _decoded.Order());
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Record));
+    }
+
+    [Theory]
+    [InlineData("2 atlases/a_0.png\nnot a level")]
+    [InlineData("9 atlases/a_0.png")]
+    public void A_record_that_does_not_read_leaves_every_listed_page_decoded_whole(string record)
+    {
+        File.WriteAllText(Record, record);
+        using var pages = Start("atlases/a_0.png", "atlases/b_0.png");
+
+        Assert.True(pages.TryTake("atlases/a_0.png", out _));
+        Assert.True(pages.TryTake("atlases/b_0.png", out _));
+        Assert.Equal(["atlases/a_0.png", "atlases/b_0.png"], _decoded.Order());
     }
 }

@@ -244,9 +244,9 @@ public class TextureLevelsTests
             var whole = Chain(texels, width, height);
             var expected = whole[(int)TextureLevels.ChainOffset(width, height, level)..];
 
-            var ahead = DesktopRenderer.FromChain(
-                "atlases/page_0.png",
-                DesktopRenderer.WholeChain(DesktopRenderer.LoadRgba(content, "atlases/page_0.png")),
+            var ahead = DesktopRenderer.FromAhead(
+                DesktopRenderer.DecodeAhead(content, "atlases/page_0.png", null),
+                path,
                 0,
                 level
             );

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,12 +9,16 @@ namespace Orvane.Engine.Desktop;
 /// <summary>
 /// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
 /// unused, quads batched by page, clips as scissor rectangles. A page is held only at the detail the screen samples
-/// (see <see cref="TextureLevels"/>); drawn larger later, it is loaded again at the finer level in the background and
-/// drawn at the coarser one until then. The pages a launch draws first are decoded ahead with their mipmap chains, from
-/// the moment the host asks for them (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made.
+/// (see <see cref="TextureLevels"/>), read from the coarser levels the content ships beside it (see
+/// <see cref="PageLevels"/>) where it is drawn at half its size or less, and decoded from its picture only when its
+/// full size is wanted; drawn larger later, it is loaded again at the finer level in the background and drawn at the
+/// coarser one until then. The pages a launch draws first are decoded ahead, from the moment the host asks for them
+/// (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made.
 /// </summary>
-public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Raylib_cs.Image>? launchPages = null)
-    : IDisposable
+public sealed partial class DesktopRenderer(
+    string contentRoot,
+    LaunchPages<DesktopRenderer.DecodedPage>? launchPages = null
+) : IDisposable
 {
     // Texture memory kept for pages no screen is drawing; pages in use stay, whatever their size. A screen draws
     // some 20-30 MB of pages in a phone-sized window, so little more than one screen's pages is kept for going back.
@@ -29,27 +34,47 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
     // takes about a millisecond; on this thread it allocates nothing and wakes no other.
     private const int TrimAfterFrames = 600;
 
-    private readonly LaunchPages<Raylib_cs.Image> _launchPages = launchPages ?? StartLaunchPages(contentRoot);
+    private readonly LaunchPages<DecodedPage> _launchPages = launchPages ?? StartLaunchPages(contentRoot, null);
 
     /// <summary>
-    /// Starts decoding the pages the content lists as a launch's, each into its whole mipmap chain, on worker threads.
-    /// Neither needs a window, so a host calls this before it opens its own and hands the result to the renderer: the
-    /// pages then decode while the window and the game start, and the first frames only pick their levels and upload.
+    /// Starts decoding the pages a launch draws first on worker threads (see <see cref="LaunchPages{T}"/>), each from
+    /// the level it is drawn at where the content ships that level, else from its picture. Neither needs a window, so
+    /// a host calls this before it opens its own and hands the result to the renderer: the pages then decode while the
+    /// window and the game start, and the first frames only upload them.
     /// </summary>
     /// <param name="verbose">Whether Raylib writes its warnings, as the window's own option says; it is quiet otherwise.</param>
-    public static LaunchPages<Raylib_cs.Image> ReadLaunchPages(string contentRoot, bool verbose = false)
+    /// <param name="recordFolder">The player's folder, where a launch leaves the pages it drew for the next one.</param>
+    public static LaunchPages<DecodedPage> ReadLaunchPages(
+        string contentRoot,
+        bool verbose = false,
+        string? recordFolder = null
+    )
     {
         // Raylib writes a line for every file it loads unless told otherwise, and the window has not told it yet.
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
-        return StartLaunchPages(contentRoot);
+        return StartLaunchPages(contentRoot, recordFolder);
     }
 
-    private static LaunchPages<Raylib_cs.Image> StartLaunchPages(string contentRoot) =>
-        LaunchPages<Raylib_cs.Image>.Start(
+    private static LaunchPages<DecodedPage> StartLaunchPages(string contentRoot, string? recordFolder) =>
+        LaunchPages<DecodedPage>.Start(
             contentRoot,
-            name => WholeChain(LoadRgba(contentRoot, name)),
-            Raylib.UnloadImage
+            (name, level) => DecodeAhead(contentRoot, name, level),
+            page => page.Free(),
+            recordFolder
         );
+
+    // A page the last launch drew coarse comes from its shipped levels; one drawn at full size, or not known, is
+    // decoded whole, so that any level the screen asks for is at hand.
+    internal static DecodedPage DecodeAhead(string contentRoot, string name, int? level) =>
+        level is > 0
+            ? DecodeFile(Path.Combine(contentRoot, name), name, 0, level)
+            : WholePage(LoadRgba(contentRoot, name), name);
+
+    private static unsafe DecodedPage WholePage(Raylib_cs.Image image, string name)
+    {
+        var chain = WholeChain(image);
+        return new DecodedPage(name, chain, (nint)chain.Data, chain.Width, chain.Height, 0);
+    }
 
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
@@ -298,6 +323,7 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
             var resident = Upload(decoded[i]);
             resident.LastDrawn = _frame;
             resident.Later.Path = Path.Combine(contentRoot, resident.Name);
+            _launchPages.Drawn(resident.Name, resident.Level);
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
@@ -392,9 +418,11 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
         }
     }
 
-    // A decoded page's levels and the block that holds them: a page decoded ahead keeps its levels from the first one
-    // the screen asks for inside its whole chain's block, so they are not copied out of it before the upload.
-    internal readonly record struct DecodedPage(
+    /// <summary>
+    /// A decoded page's levels, from the first one kept down to 1 x 1, and the block that holds them; the page's own
+    /// size is <see cref="Width"/> x <see cref="Height"/>.
+    /// </summary>
+    public readonly record struct DecodedPage(
         string Name,
         Raylib_cs.Image Image,
         nint Block,
@@ -409,50 +437,118 @@ public sealed partial class DesktopRenderer(string contentRoot, LaunchPages<Rayl
     private DecodedPage Decode(TexturePages pages, int page, float density)
     {
         var name = pages.NameOf(page);
-        return Decode(name, density, level: null);
+        return Decode(name, Path.Combine(contentRoot, name), density, level: null);
     }
 
-    // A page already held, decoded again at another level from its file (or from the chain decoded ahead).
-    private unsafe DecodedPage Decode(string name, string path, int level)
-    {
-        if (_launchPages.TryTake(name, out var chain))
-            return FromChain(name, chain, 0, level);
-        var image = LoadRgbaFrom(path, name);
-        var levels = MipChain(image, level);
-        return new DecodedPage(name, levels, (nint)levels.Data, image.Width, image.Height, level);
-    }
+    // A page already held, decoded again at another level.
+    private DecodedPage Decode(string name, string path, int level) => Decode(name, path, 0, level);
 
     // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
     // when a 2x atlas is drawn at phone or small window sizes.
-    private unsafe DecodedPage Decode(string name, float density, int? level)
+    private DecodedPage Decode(string name, string path, float density, int? level) =>
+        _launchPages.TryTake(name, out var ahead)
+            ? FromAhead(ahead, path, density, level)
+            : DecodeFile(path, name, density, level);
+
+    /// <summary>
+    /// A page from its files, at <paramref name="level"/> or else at the level <paramref name="density"/> asks for: from
+    /// the levels shipped beside it where that level is coarser than the page itself, else decoded from its picture.
+    /// </summary>
+    public static unsafe DecodedPage DecodeFile(string path, string name, float density, int? level)
     {
-        if (_launchPages.TryTake(name, out var chain))
-            return FromChain(name, chain, density, level);
-        var image = LoadRgba(contentRoot, name);
+        if (level is not 0 && OpenShipped(path, name) is { } shipped)
+        {
+            var first = level ?? TextureLevels.FirstLevelFor(density, shipped.Width, shipped.Height);
+            if (first > 0 && ReadShipped(shipped, path, name, first) is { } page)
+                return page;
+        }
+        var image = LoadRgbaFrom(path, name);
         var (width, height) = (image.Width, image.Height);
-        var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
-        var levels = MipChain(image, first);
-        return new DecodedPage(name, levels, (nint)levels.Data, width, height, first);
+        var at = level ?? TextureLevels.FirstLevelFor(density, width, height);
+        var levels = MipChain(image, at);
+        return new DecodedPage(name, levels, (nint)levels.Data, width, height, at);
     }
 
-    // A page decoded ahead holds every level from its base down: the levels from the one the screen asks for are
-    // uploaded from where they lie in the chain, and the finer ones are let go with the block after the upload.
-    internal static unsafe DecodedPage FromChain(string name, Raylib_cs.Image chain, float density, int? level)
+    // Levels files refused in this run: each is named in the log once, and not read again.
+    private static readonly ConcurrentDictionary<string, bool> Refused = new(StringComparer.Ordinal);
+
+    private static PageLevels? OpenShipped(string path, string name)
     {
-        var (width, height) = (chain.Width, chain.Height);
-        var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
-        if (first == 0)
-            return new DecodedPage(name, chain, (nint)chain.Data, width, height, 0);
-        var (w, h) = TextureLevels.SizeAt(width, height, first);
-        var kept = new Raylib_cs.Image
+        if (Refused.ContainsKey(path))
+            return null;
+        try
         {
-            Data = (byte*)chain.Data + TextureLevels.ChainOffset(width, height, first),
+            return PageLevels.Open(path);
+        }
+        catch (Exception error) when (error is InvalidDataException or IOException)
+        {
+            Refuse(path, name, error);
+            return null;
+        }
+    }
+
+    private static unsafe DecodedPage? ReadShipped(PageLevels levels, string path, string name, int level)
+    {
+        if (level > levels.Coarsest)
+            return null;
+        var (w, h) = TextureLevels.SizeAt(levels.Width, levels.Height, level);
+        var bytes = TextureLevels.ChainBytes(w, h);
+        var block = (byte*)Raylib.MemAlloc((uint)bytes);
+        if (block == null)
+            throw new OutOfMemoryException("no memory for a texture page's mipmap levels");
+        try
+        {
+            levels.ReadChain(path, level, new Span<byte>(block, (int)bytes));
+        }
+        catch (Exception error) when (error is InvalidDataException or IOException)
+        {
+            Raylib.MemFree(block);
+            Refuse(path, name, error);
+            return null;
+        }
+        var image = new Raylib_cs.Image
+        {
+            Data = block,
             Width = w,
             Height = h,
             Mipmaps = TextureLevels.ChainLength(w, h),
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        return new DecodedPage(name, kept, (nint)chain.Data, width, height, first);
+        return new DecodedPage(name, image, (nint)block, levels.Width, levels.Height, level);
+    }
+
+    private static void Refuse(string path, string name, Exception error)
+    {
+        if (Refused.TryAdd(path, true))
+            EngineLog.Warning($"texture page {name}: {error.Message}; it is decoded from its picture instead");
+    }
+
+    // A page decoded ahead holds its levels from the one it was decoded at down: those from the one the screen asks
+    // for are uploaded from where they lie in that block, and the finer ones are let go with it after the upload. A
+    // screen that asks for a finer level than was decoded ahead has the page decoded again.
+    internal static unsafe DecodedPage FromAhead(DecodedPage ahead, string path, float density, int? level)
+    {
+        var (width, height) = (ahead.Width, ahead.Height);
+        var first = level ?? TextureLevels.FirstLevelFor(density, width, height);
+        if (first == ahead.Level)
+            return ahead;
+        if (first < ahead.Level)
+        {
+            ahead.Free();
+            return DecodeFile(path, ahead.Name, density, first);
+        }
+        var (w, h) = TextureLevels.SizeAt(width, height, first);
+        var kept = new Raylib_cs.Image
+        {
+            Data =
+                (byte*)ahead.Image.Data
+                + TextureLevels.ChainOffset(ahead.Image.Width, ahead.Image.Height, first - ahead.Level),
+            Width = w,
+            Height = h,
+            Mipmaps = TextureLevels.ChainLength(w, h),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        return ahead with { Image = kept, Level = first };
     }
 
     internal static Raylib_cs.Image WholeChain(Raylib_cs.Image image) => MipChain(image, 0);

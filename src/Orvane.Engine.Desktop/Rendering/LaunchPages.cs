@@ -1,54 +1,113 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 
 namespace Orvane.Engine.Desktop;
 
 /// <summary>
-/// The texture pages a launch draws first, as the content build lists them in <see cref="ListFile"/>, decoded on a few
-/// worker threads from the moment they are asked for, so that the game's start-up runs while they decode; the
-/// renderer takes each one when it first draws it, and what nothing takes is let go.
+/// The texture pages a launch draws first, decoded on a few worker threads from the moment they are asked for, so that
+/// the game's start-up runs while they decode; the renderer takes each one when it first draws it, and what nothing
+/// takes is let go.
 /// </summary>
+/// <remarks>
+/// The content build lists the pages the launch's screens use in <see cref="ListFile"/>; which of them a launch
+/// really draws, and at which detail level, is known only once it has drawn them, so a launch leaves that in
+/// <see cref="RecordFile"/> in the player's folder for the next one. With the record, only the pages the last launch
+/// drew are decoded, each from the level it was drawn at; without one (a first launch, or a record that does not
+/// read), every listed page is decoded whole.
+/// </remarks>
 public sealed class LaunchPages<T> : IDisposable
 {
     public const string ListFile = "launch_pages.txt";
+
+    /// <summary>The pages the last launch drew, each after the level it was first drawn at: "1 atlases/page_0.png".</summary>
+    public const string RecordFile = "launch_levels.txt";
 
     private const int Workers = 4;
 
     private readonly ConcurrentDictionary<string, Task<T>> _decodes = new(StringComparer.Ordinal);
     private readonly Action<T> _free;
+    private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
+    private readonly string? _record;
+    private readonly List<string> _recorded = [];
+    private readonly List<string> _drawn = [];
+    private readonly HashSet<string> _drawnNames = new(StringComparer.Ordinal);
+    private bool _released;
 
-    private LaunchPages(Action<T> free) => _free = free;
-
-    /// <summary>Starts decoding the pages listed in the content folder's list; without a list there is nothing to do.</summary>
-    public static LaunchPages<T> Start(string contentRoot, Func<string, T> decode, Action<T> free)
+    private LaunchPages(Action<T> free, string? recordFolder)
     {
-        var pages = new LaunchPages<T>(free);
+        _free = free;
+        _record = recordFolder is null ? null : Path.Combine(recordFolder, RecordFile);
+    }
+
+    /// <summary>
+    /// Starts decoding the launch's pages: those the record in <paramref name="recordFolder"/> names, at their levels,
+    /// or else every page in the content folder's list, whole (a null level). Without a list there is nothing to do.
+    /// </summary>
+    public static LaunchPages<T> Start(
+        string contentRoot,
+        Func<string, int?, T> decode,
+        Action<T> free,
+        string? recordFolder = null
+    )
+    {
+        var pages = new LaunchPages<T>(free, recordFolder);
         var list = Path.Combine(contentRoot, ListFile);
         if (!File.Exists(list))
             return pages;
         var names = File.ReadAllLines(list).Select(l => l.Trim()).Where(l => l.Length > 0).Distinct().ToList();
-        // The workers take the pages in the listed order, so the first screen's pages are ready first.
-        var queue = new ConcurrentQueue<(string Name, TaskCompletionSource<T> Done)>();
-        foreach (var name in names)
+        pages._listed.UnionWith(names);
+        var wanted = pages.ReadRecord() ?? names.Select(n => (n, (int?)null)).ToList();
+        // The workers take the pages in order, so the first screen's pages are ready first.
+        var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
+        foreach (var (name, level) in wanted)
         {
             var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
             pages._decodes[name] = done.Task;
-            queue.Enqueue((name, done));
+            queue.Enqueue((name, level, done));
         }
-        for (var i = 0; i < Math.Min(Workers, names.Count); i++)
+        for (var i = 0; i < Math.Min(Workers, wanted.Count); i++)
             Task.Run(() => DecodeAll(queue, decode));
         return pages;
     }
 
+    // The last launch's pages that are still listed, in the order it drew them; null without a record that reads.
+    private List<(string Name, int? Level)>? ReadRecord()
+    {
+        if (_record is null || !File.Exists(_record))
+            return null;
+        try
+        {
+            var pages = new List<(string, int?)>();
+            foreach (var line in File.ReadAllLines(_record))
+            {
+                _recorded.Add(line);
+                if (
+                    line.Split(' ', 2) is not [var level, var name]
+                    || !int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var at)
+                    || at > TextureLevels.MaxFirstLevel
+                )
+                    return null;
+                if (_listed.Contains(name))
+                    pages.Add((name, at));
+            }
+            return pages;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     private static void DecodeAll(
-        ConcurrentQueue<(string Name, TaskCompletionSource<T> Done)> queue,
-        Func<string, T> decode
+        ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)> queue,
+        Func<string, int?, T> decode
     )
     {
         while (queue.TryDequeue(out var page))
         {
             try
             {
-                page.Done.SetResult(decode(page.Name));
+                page.Done.SetResult(decode(page.Name, page.Level));
             }
             catch (Exception error)
             {
@@ -57,12 +116,12 @@ public sealed class LaunchPages<T> : IDisposable
         }
     }
 
-    /// <summary>Pages listed and not yet taken or let go.</summary>
+    /// <summary>Pages decoding or decoded and not yet taken or let go.</summary>
     public int Pending => _decodes.Count;
 
     /// <summary>
-    /// The decoded page, once its decode has finished; false for a page not listed, already taken, or whose decode
-    /// failed: the caller then decodes it itself, and meets the failure where the page is drawn.
+    /// The decoded page, once its decode has finished; false for a page not decoded ahead, already taken, or whose
+    /// decode failed: the caller then decodes it itself, and meets the failure where the page is drawn.
     /// </summary>
     public bool TryTake(string name, out T decoded)
     {
@@ -80,9 +139,27 @@ public sealed class LaunchPages<T> : IDisposable
         }
     }
 
-    /// <summary>Lets go of every page not taken; one still decoding is let go when it is done.</summary>
+    /// <summary>
+    /// The renderer drew a page for the first time while the launch lasts, from <paramref name="level"/>: a listed page
+    /// goes into the record the next launch reads.
+    /// </summary>
+    public void Drawn(string name, int level)
+    {
+        if (!_released && _listed.Contains(name) && _drawnNames.Add(name))
+            _drawn.Add(string.Create(CultureInfo.InvariantCulture, $"{level} {name}"));
+    }
+
+    /// <summary>
+    /// The launch is over: every page not taken is let go (one still decoding when it is done), and the pages it drew
+    /// are recorded for the next launch, unless the record already says so.
+    /// </summary>
     public void Release()
     {
+        if (!_released)
+        {
+            _released = true;
+            WriteRecord();
+        }
         foreach (var name in _decodes.Keys)
             if (_decodes.TryRemove(name, out var decode))
                 decode.ContinueWith(
@@ -95,6 +172,23 @@ public sealed class LaunchPages<T> : IDisposable
                     },
                     TaskScheduler.Default
                 );
+    }
+
+    // A launch that drew none of the listed pages (closed before its first frame) leaves the record as it was.
+    private void WriteRecord()
+    {
+        if (_record is null || _drawn.Count == 0 || _drawn.SequenceEqual(_recorded, StringComparer.Ordinal))
+            return;
+        try
+        {
+            var temporary = _record + ".part";
+            File.WriteAllLines(temporary, _drawn);
+            File.Move(temporary, _record, overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"the launch's pages could not be recorded for the next launch: {error.Message}");
+        }
     }
 
     public void Dispose() => Release();

@@ -36,6 +36,10 @@ public sealed class AtlasStepTests
         Assert.True(page.Width >= 128 + 40 && page.Height >= 96);
         using var image = SkiaSharp.SKBitmap.Decode(content.OutputFile(page.File));
         Assert.Equal((page.Width, page.Height), (image.Width, image.Height));
+        // Beside it, its coarser levels, made from it and checked against it.
+        var levels = PageLevels.Open(content.OutputFile(page.File));
+        Assert.NotNull(levels);
+        Assert.Equal((page.Width, page.Height), (levels.Width, levels.Height));
         // A painted edge is repeated into the padding, so a sample at the edge never meets the clear page; further
         // out the padding stays clear.
         var row = panel.Y + 10;

@@ -150,7 +150,7 @@ public static class AtlasWriter
         }
         foreach (var i in onPage)
             Extrude(bitmap, sprites[i].Bitmap, placements[i].X, placements[i].Y);
-        PngFile.Write(path, bitmap);
+        PngFile.WritePage(path, bitmap);
     }
 
     // Where a sprite's outermost pixel is solid paint (a hillside, a sky), it is repeated into the padding beside

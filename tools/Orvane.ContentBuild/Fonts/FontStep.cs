@@ -120,7 +120,7 @@ public sealed class FontStep(string? packageFolder) : IContentStep
                 for (var i = 0; i < drawn.Count; i++)
                     canvas.DrawBitmap(drawn[i].Bitmap!, placements[i].X, placements[i].Y, AtlasWriter.Exact, null);
             }
-            PngFile.Write(Path.Combine(output, file), bitmap);
+            PngFile.WritePage(Path.Combine(output, file), bitmap);
         }
         var at = drawn.Select((g, i) => (g.Codepoint, placements[i])).ToDictionary(p => p.Codepoint, p => p.Item2);
         var metrics = font.Metrics;

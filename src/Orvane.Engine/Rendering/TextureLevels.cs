@@ -1,6 +1,6 @@
 using System.Runtime.Intrinsics;
 
-namespace Orvane.Engine.Desktop;
+namespace Orvane.Engine;
 
 /// <summary>
 /// The detail levels of a texture page: which level the screen actually samples, and the chain of halved images
