@@ -89,6 +89,16 @@ public static class AccountsBindings
         var manager = new AuthManager();
         if (!ProvidersOffered())
             return manager;
+        // The test forms link an account through the local server's developer routes; without its developer token
+        // every sign-in would fail however often the player tried, so saving progress is not offered at all.
+        if (TestFormsWanted() && string.IsNullOrEmpty(Settings.SERVER_DEVELOPER_TOKEN))
+        {
+            Log.Warn(
+                "The sign-in test forms want the local server's developer token (SERVER_DEVELOPER_TOKEN); "
+                    + "saving progress to an account is not offered in this run"
+            );
+            return manager;
+        }
         manager.RegisterProvider(factory.Get<GoogleAuthProvider>());
         manager.RegisterProvider(factory.Get<VKAuthProvider>());
         return manager;

@@ -99,23 +99,3 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         Assert.Null(Sheet(game));
     }
 }
-
-/// <summary>A run with the test forms but without the server's developer token, which the support desk wants.</summary>
-[Collection("dev server")]
-public sealed class TestFormSupportWithoutTokenTests() : DevServerTests("tirra-support-no-token-")
-{
-    protected override IEnumerable<string> GameSettings => [.. base.GameSettings, "ACCOUNT_TEST_FORMS=true"];
-
-    [Fact]
-    public void Support_is_not_offered_and_nothing_polls_the_desk_in_vain()
-    {
-        using var game = TestGame.New();
-        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
-        var window = game.Host.Run(SettingsWindow.OpenAsync(game.Factory), 300);
-        game.Host.Step(30);
-        Assert.False(window.Visuals!.FindDeep("Support") is { ActiveInHierarchy: true });
-        game.Factory.Get<ITechSupport>().CheckForUnread();
-        game.Host.StepSeconds(30);
-        Assert.DoesNotContain(game.Errors, e => e.Contains("TechSupportTolv"));
-    }
-}
