@@ -149,4 +149,34 @@ public static class TutorialBoard
         }
         return null;
     }
+
+    // The buttons along the board's foot, which the lessons point at and a player reaches for while the board is free.
+    private static readonly string[] FootControls = ["Home", "Cupboard", "InventoryBox", "GeneratorMultiplier"];
+
+    // Room left between the lifted words and the row below them, in world units.
+    private const float FootGap = 0.05f;
+
+    /// <summary>
+    /// Lifts the lesson's words, once set at the foot of the board, off its row of Home and the boxes when they stand
+    /// over it, as in a portrait or near-square window with no room beside the row: they then stand just above it,
+    /// over the panel that names the tapped item. Words already clear of the row stay where they are.
+    /// </summary>
+    public static void KeepFootClear(UIM2Screen? screen, UITutorial? overlay)
+    {
+        if (screen is null || overlay?.TextBubble is not { ActiveSelf: true } bubble)
+            return;
+        if (bubble.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var words = rect.WorldRect;
+        var top = float.NegativeInfinity;
+        foreach (var name in FootControls)
+            if (
+                screen.Node.FindDeep(name) is { ActiveInHierarchy: true } node
+                && node.GetComponent<RectTransform>()?.WorldRect is { } control
+                && control.Intersect(words) is { Width: > 0, Height: > 0 }
+            )
+                top = MathF.Max(top, control.YMax);
+        if (top > float.NegativeInfinity)
+            bubble.Position += new Vector3(0, top + FootGap - words.Y, 0);
+    }
 }

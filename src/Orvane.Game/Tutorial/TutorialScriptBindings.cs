@@ -61,7 +61,7 @@ public sealed class TutorialScriptBindings
         t.Func("HintOff", HintOff);
         t.Func("QuestIsReady", Codecs.Bool, () => Factory?.Get<QuestsManager>().IsReady.Value ?? false);
         t.Func("DailySpecialAvailable", Codecs.Bool, () => Find<ShopDailySpecialManager>()?.HasDailyBonus ?? false);
-        RegisterBoard(t, focus.Codec, board);
+        RegisterBoard(t, focus.Codec, ui.Codec, board);
     }
 
     private static void RegisterFocus(
@@ -159,6 +159,7 @@ public sealed class TutorialScriptBindings
     private static void RegisterBoard(
         NativeTable t,
         ScriptCodec<TutorialFocusTarget?> focus,
+        ScriptCodec<UITutorial?> ui,
         TRELK_M2_AutoBindings board
     )
     {
@@ -174,6 +175,7 @@ public sealed class TutorialScriptBindings
         t.Func("TutorialBoardCellMin", board.Pos.Arg("pos"), board.Vector, p => TutorialBoard.Corner(Board(), p, -1));
         t.Func("TutorialBoardCellMax", board.Pos.Arg("pos"), board.Vector, p => TutorialBoard.Corner(Board(), p, 1));
         t.Func("TutorialBoardReadyOrder", focus, () => TutorialBoard.ReadyOrder(Board()));
+        t.Func("TutorialBoardKeepFootClear", ui.Arg("ui"), u => TutorialBoard.KeepFootClear(Board(), u));
     }
 
     private static Orvane.Game.Board.Screen.UIM2Screen? Board() => TutorialBoard.Screen(World.Current);

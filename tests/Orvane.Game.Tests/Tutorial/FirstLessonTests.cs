@@ -228,29 +228,33 @@ public sealed class FirstLessonTests
     }
 
     // A landscape window has room beside the board's bottom row: the words said from the foot of the board stand
-    // there, whole on the screen, and leave Home, the two boxes and the item panel in view, at the steps that dim the
-    // board as at the one that leaves it free.
-    [Fact]
-    public void In_a_landscape_window_the_words_at_the_foot_of_the_board_leave_its_buttons_and_panel_in_view()
+    // there, whole on the screen, and leave Home, the two boxes and the item panel in view. A portrait or near-square
+    // window has none: there the words stand above that row, over the panel, clear of the cells the lesson opens. So
+    // at the steps that dim the board as at the one that leaves it free.
+    [Theory]
+    [InlineData(800, 600, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(800, 800, false)]
+    public void The_words_at_the_foot_of_the_board_leave_its_buttons_in_view(int width, int height, bool beside)
     {
-        using var game = TestGame.New(800, 600, lessons: true);
+        using var game = TestGame.New(width, height, lessons: true);
         game.ReadComic();
         game.Host.Step(30);
         game.Play();
         game.Host.RunUntil(() => Hand(game) is not null, 600);
-        AssertClearOfTheBoardsFoot(game, "the merge");
+        AssertClearOfTheBoardsFoot(game, "the merge", beside);
         game.Drag((1, 3), (5, 3));
         game.Host.Step(60);
-        AssertClearOfTheBoardsFoot(game, "the tide pool");
+        AssertClearOfTheBoardsFoot(game, "the tide pool", beside);
         game.Tap((3, 1));
         game.Host.RunUntil(
             () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
             300
         );
-        AssertClearOfTheBoardsFoot(game, "the first order");
+        AssertClearOfTheBoardsFoot(game, "the first order", beside);
     }
 
-    private static void AssertClearOfTheBoardsFoot(TestGame game, string step)
+    private static void AssertClearOfTheBoardsFoot(TestGame game, string step, bool beside)
     {
         game.Host.Step(10);
         var overlay = Overlay(game)!;
@@ -260,7 +264,9 @@ public sealed class FirstLessonTests
         Assert.True(screen.Contains(words.Min) && screen.Contains(words.Max), $"the words at {step} leave the screen");
         foreach (var name in new[] { "Home", "Cupboard", "InventoryBox" })
             Assert.False(Covers(words, RectOf(game.Board!.Node.FindDeep(name)!)), $"the words at {step} cover {name}");
-        Assert.False(Covers(words, ItemPanel(game)), $"the words at {step} cover the item panel");
+        if (overlay.MaskHole!.Node.ActiveSelf)
+            Assert.False(Covers(words, RectOf(overlay.MaskHole.Node)), $"the words at {step} cover the cells it opens");
+        Assert.Equal(beside, !Covers(words, ItemPanel(game)));
     }
 
     // Whether the first window's canvas is drawn after the second's: by layer, then by order within the layer.
