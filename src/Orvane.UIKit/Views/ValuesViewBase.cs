@@ -87,6 +87,38 @@ public abstract class ValuesViewBase<T1, T2> : Component, ITemplateChecked
     }
 }
 
+/// <summary>
+/// The base of a view drawn from both of its properties together: it keeps the last value of each and redraws on a
+/// change of either. A value not yet given counts as its type's default.
+/// </summary>
+public abstract class PairViewBase<T1, T2> : ValuesViewBase<T1, T2>
+{
+    [NotCopied]
+    private T1 _value1 = default!;
+
+    [NotCopied]
+    private T2 _value2 = default!;
+
+    protected T1 Value1 => _value1;
+
+    protected T2 Value2 => _value2;
+
+    protected sealed override void OnValue1Changed(T1 value)
+    {
+        _value1 = value;
+        Redraw();
+    }
+
+    protected sealed override void OnValue2Changed(T2 value)
+    {
+        _value2 = value;
+        Redraw();
+    }
+
+    /// <summary>Draws the view from both kept values.</summary>
+    protected abstract void Redraw();
+}
+
 /// <summary>The base of a view that shows three properties.</summary>
 public abstract class ValuesViewBase<T1, T2, T3> : ValuesViewBase<T1, T2>
 {

@@ -29,14 +29,8 @@ public sealed class ImageFillAmountMinMaxView : ImageViewBase<float>
 
 /// <summary>Fills its image by what is left of a maximum: full at 0, empty at the maximum.</summary>
 [Requires(typeof(Image))]
-public sealed class ImageFillRangeView : ValuesViewBase<float, float>
+public sealed class ImageFillRangeView : PairViewBase<float, float>
 {
-    [NotCopied]
-    private float _current;
-
-    [NotCopied]
-    private float _max;
-
     [NotCopied]
     private Image? _image;
 
@@ -45,26 +39,14 @@ public sealed class ImageFillRangeView : ValuesViewBase<float, float>
     {
         base.OnCreated();
         _image = Node.GetComponent<Image>();
-        UpdateFill();
-    }
-
-    protected override void OnValue1Changed(float value)
-    {
-        _current = value;
-        UpdateFill();
-    }
-
-    protected override void OnValue2Changed(float value)
-    {
-        _max = value;
-        UpdateFill();
+        Redraw();
     }
 
     // With no maximum the image stays full rather than taking a quotient that is not a number.
-    private void UpdateFill()
+    protected override void Redraw()
     {
         if (_image is not null)
-            _image.FillAmount = _max == 0 ? 1 : 1 - _current / _max;
+            _image.FillAmount = Value2 == 0 ? 1 : 1 - Value1 / Value2;
     }
 }
 

@@ -5,7 +5,7 @@ namespace Orvane.UIKit.Views.Texts;
 
 /// <summary>Shows two bound integers in one pattern, each optionally worded by a table of per-value formats.</summary>
 [Requires(typeof(Text))]
-public sealed class DoubleIntTextView : ValuesViewBase<int, int>
+public sealed class DoubleIntTextView : PairViewBase<int, int>
 {
     public string format = "{0}/{1}";
     public bool formatFirst;
@@ -16,36 +16,18 @@ public sealed class DoubleIntTextView : ValuesViewBase<int, int>
     [NotCopied]
     private Text? _text;
 
-    [NotCopied]
-    private int val1;
-
-    [NotCopied]
-    private int val2;
-
     protected override void OnCreated()
     {
         _text = Node.GetComponent<Text>();
         base.OnCreated();
     }
 
-    protected override void OnValue1Changed(int value)
-    {
-        val1 = value;
-        UpdateText();
-    }
-
-    protected override void OnValue2Changed(int value)
-    {
-        val2 = value;
-        UpdateText();
-    }
-
-    private void UpdateText()
+    protected override void Redraw()
     {
         if (_text is null)
             return;
-        var first = Part(val1, firstFormats, formatFirst).Replace("\\n", "\n");
-        var second = Part(val2, secondFormats, formatSecond);
+        var first = Part(Value1, firstFormats, formatFirst).Replace("\\n", "\n");
+        var second = Part(Value2, secondFormats, formatSecond);
         _text.Value = string.Format(CultureInfo.CurrentCulture, format, first, second);
     }
 

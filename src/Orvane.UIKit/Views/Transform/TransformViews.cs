@@ -60,7 +60,7 @@ public sealed class AnchoredPositionView : ValueViewBase<Vector2>
 /// are set, the second otherwise; only with a view model.
 /// </summary>
 [Requires(typeof(RectTransform))]
-public sealed class AnchoredPositionAndView : ValuesViewBase<bool, bool>
+public sealed class AnchoredPositionAndView : PairViewBase<bool, bool>
 {
     public bool Invert1;
     public bool Invert2;
@@ -70,35 +70,16 @@ public sealed class AnchoredPositionAndView : ValuesViewBase<bool, bool>
     [NotCopied]
     private RectTransform? _rect;
 
-    [NotCopied]
-    private bool? _value1;
-
-    [NotCopied]
-    private bool? _value2;
-
     protected override void OnCreated()
     {
         _rect = Node.GetComponent<RectTransform>();
         base.OnCreated();
     }
 
-    protected override void OnValue1Changed(bool value)
-    {
-        _value1 = value;
-        Apply();
-    }
-
-    protected override void OnValue2Changed(bool value)
-    {
-        _value2 = value;
-        Apply();
-    }
-
-    private void Apply()
+    protected override void Redraw()
     {
         if (!HasViewModel || _rect is null)
             return;
-        var both = ((_value1 ?? false) != Invert1) && ((_value2 ?? false) != Invert2);
-        _rect.AnchoredPosition = both ? BothPosition : OtherPosition;
+        _rect.AnchoredPosition = Value1 != Invert1 && Value2 != Invert2 ? BothPosition : OtherPosition;
     }
 }

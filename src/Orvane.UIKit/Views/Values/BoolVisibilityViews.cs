@@ -3,36 +3,18 @@ using Orvane.Engine;
 namespace Orvane.UIKit.Views.Values;
 
 /// <summary>Shows while both bound flags (each optionally inverted) are set.</summary>
-public sealed class VisibilityAndView : ValuesViewBase<bool, bool>
+public sealed class VisibilityAndView : PairViewBase<bool, bool>
 {
     public bool Invert1;
     public bool Invert2;
     public List<Node?> Targets = [];
     public bool CheckForViewModel = true;
 
-    [NotCopied]
-    private bool? _value1;
-
-    [NotCopied]
-    private bool? _value2;
-
-    protected override void OnValue1Changed(bool value)
-    {
-        _value1 = value;
-        Apply();
-    }
-
-    protected override void OnValue2Changed(bool value)
-    {
-        _value2 = value;
-        Apply();
-    }
-
-    private void Apply()
+    protected override void Redraw()
     {
         if (CheckForViewModel && !HasViewModel)
             return;
-        TargetsShow.Set(Node, Targets, ((_value1 ?? false) != Invert1) && ((_value2 ?? false) != Invert2));
+        TargetsShow.Set(Node, Targets, Value1 != Invert1 && Value2 != Invert2);
     }
 }
 
@@ -68,34 +50,16 @@ public sealed class VisibilityAndView3 : ValuesViewBase<bool, bool, bool>
 }
 
 /// <summary>Shows while either bound flag (each optionally inverted) is set; never without a view model.</summary>
-public sealed class VisibilityOrView : ValuesViewBase<bool, bool>
+public sealed class VisibilityOrView : PairViewBase<bool, bool>
 {
     public bool Invert1;
     public bool Invert2;
     public List<Node?> Targets = [];
 
-    [NotCopied]
-    private bool? _value1;
-
-    [NotCopied]
-    private bool? _value2;
-
-    protected override void OnValue1Changed(bool value)
-    {
-        _value1 = value;
-        Apply();
-    }
-
-    protected override void OnValue2Changed(bool value)
-    {
-        _value2 = value;
-        Apply();
-    }
-
-    private void Apply()
+    protected override void Redraw()
     {
         if (HasViewModel)
-            TargetsShow.Set(Node, Targets, ((_value1 ?? false) != Invert1) || ((_value2 ?? false) != Invert2));
+            TargetsShow.Set(Node, Targets, Value1 != Invert1 || Value2 != Invert2);
     }
 }
 
