@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Orvane.Engine;
 
 namespace Orvane.Game.Shell;
@@ -27,6 +28,9 @@ public sealed class ContentReadAhead
         _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
         _components = Task.Run(() => ComponentAssemblies.Select(ComponentNames.Of).ToArray());
         Scripting.ScriptBindings.PrepareAhead();
+        // The view-model and activity tables name every such class of the game, each loaded as its row is made: a
+        // worker builds them while the window opens, and the start finds them made.
+        Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(ReflectionBakery).TypeHandle));
     }
 
     public string Root { get; }

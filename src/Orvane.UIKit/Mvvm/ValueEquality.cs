@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.UIKit.Mvvm;
 
 /// <summary>The change rule's equality: numbers by value, NaN equal to NaN, text ordinally, other references by identity.</summary>
@@ -24,6 +26,16 @@ internal static class ValueEquality<T>
         if (type == typeof(string))
             return (Func<T, T, bool>)
                 (object)(Func<string?, string?, bool>)((a, b) => string.Equals(a, b, StringComparison.Ordinal));
+        // An enum by its number: the runtime's comparer of an enum is made by reflection when first asked for, and its
+        // code compiled then, for each enum a view binds.
+        if (type.IsEnum)
+            return Unsafe.SizeOf<T>() switch
+            {
+                1 => (a, b) => Unsafe.As<T, byte>(ref a) == Unsafe.As<T, byte>(ref b),
+                2 => (a, b) => Unsafe.As<T, ushort>(ref a) == Unsafe.As<T, ushort>(ref b),
+                4 => (a, b) => Unsafe.As<T, uint>(ref a) == Unsafe.As<T, uint>(ref b),
+                _ => (a, b) => Unsafe.As<T, ulong>(ref a) == Unsafe.As<T, ulong>(ref b),
+            };
         if (type.IsValueType)
             return EqualityComparer<T>.Default.Equals;
         return (a, b) => ReferenceEquals(a, b);

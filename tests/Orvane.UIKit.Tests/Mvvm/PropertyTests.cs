@@ -23,6 +23,38 @@ public class PropertyTests
         Assert.Equal(2, CountRaises(new Property<List<int>?>(), list, list, new List<int>()));
     }
 
+    private enum Small : byte
+    {
+        A,
+        B = 255,
+    }
+
+    private enum Wide : long
+    {
+        A,
+        B = 1L << 40,
+        C = (1L << 40) + 1,
+    }
+
+    [Fact]
+    public void An_enum_raises_when_its_whole_number_changes_whatever_its_width()
+    {
+        Assert.Equal(1, CountRaises(new Property<Small>(), Small.A, Small.B, Small.B));
+        Assert.Equal(
+            2,
+            CountRaises(new Property<DayOfWeek>(), DayOfWeek.Sunday, DayOfWeek.Monday, DayOfWeek.Monday, (DayOfWeek)99)
+        );
+        Assert.Equal(2, CountRaises(new Property<Wide>(), Wide.A, Wide.B, Wide.B, Wide.C));
+        Assert.Equal(
+            1,
+            CountRaises(
+                new Property<ConsoleModifiers>(),
+                ConsoleModifiers.Alt | ConsoleModifiers.Shift,
+                ConsoleModifiers.Shift | ConsoleModifiers.Alt
+            )
+        );
+    }
+
     [Fact]
     public void Listener_added_during_raise_waits_for_the_next_one()
     {
