@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Tests;
 using Orvane.Game.Tests.Calendar;
 
@@ -28,8 +29,8 @@ public sealed class ReplayDaysTests
         );
     }
 
-    // Every step of the player with the moment, the frame and the state of the game's draws it was taken at, and the
-    // state of the game at the end of each day.
+    // Every step of the player with the moment, the frame and the state of the game's and the board's draws it was
+    // taken at, and the state of the game at the end of each day.
     private static List<string> Play()
     {
         var clock = new AutoPlayer.VirtualClock();
@@ -39,7 +40,10 @@ public sealed class ReplayDaysTests
         var player = new CalendarPlayer(game, clock);
         var trace = new List<string>();
         player.Traced = step =>
-            trace.Add($"{player.Now} frame {game.Host.World.Time.Frame} {game.Host.World.Random.CurrentState}: {step}");
+            trace.Add(
+                $"{player.Now} frame {game.Host.World.Time.Frame} {game.Host.World.Random.CurrentState} "
+                    + $"board {game.Factory.Get<Orvane.M2.IM2Random>().GetRandomSeed()}: {step}"
+            );
         player.PlayDays(Days, afterDay: day => trace.Add($"day {day + 1}: {player.Fingerprint()}"));
         trace.Add(player.Fingerprint());
         return trace;

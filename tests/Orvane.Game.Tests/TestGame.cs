@@ -23,15 +23,18 @@ public sealed class TestGame : IDisposable
     private readonly bool _movedClock;
 
     private readonly (int Width, int Height) _size;
+    private readonly int? _seed;
 
     private TestGame(
         string data,
         bool developer = false,
         bool lessons = false,
         DateTimeOffset? at = null,
-        (int, int)? size = null
+        (int, int)? size = null,
+        int? seed = Seed
     )
     {
+        _seed = seed;
         // A player started at a chosen instant keeps the device's clock there until the game is done with.
         _movedClock = at is not null;
         if (at is { } start)
@@ -91,6 +94,13 @@ public sealed class TestGame : IDisposable
             lessons: lessons,
             size: (width, height)
         );
+
+    /// <summary>
+    /// A new player started at <paramref name="at"/> whose own draws start from <paramref name="seed"/>, or, with none,
+    /// from the clock, as a player's launch of the game does.
+    /// </summary>
+    public static TestGame Launch(DateTimeOffset at, int? seed) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), at: at, seed: seed);
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
@@ -444,7 +454,10 @@ public sealed class TestGame : IDisposable
         Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var start = GameEntry.StartAsync(_host.World, new GameStart(content, _data, Developer: _developer, Seed: Seed));
+        var start = GameEntry.StartAsync(
+            _host.World,
+            new GameStart(content, _data, Developer: _developer, Seed: _seed)
+        );
         if (AnswerUnreadableSave(start))
             return;
         AcceptAgreementIfAsked(start);

@@ -30,7 +30,9 @@ public static class BoardBindings
             ?? throw new InvalidOperationException("Invalid config: @m2/m2e")
         );
         factory.BindCreator<M2ProtoCache>(() => new M2ProtoCache(factory.Get<IConfigs>()));
-        factory.BindCreator<IM2Random>(() => new M2EngineRandom(World.Current!.Random));
+        // One seeded source for all of the board's draws. A player's game seeds it with the second it starts in, so
+        // each launch plays a board of its own; a run that must replay names its seed when it starts.
+        factory.BindCreator<IM2Random>(() => BoardRandom(Shell.GameEntry.Seed, factory.Get<ITimeProvider>()));
         factory.BindCreator<M2RandomGenerator>(() => new M2RandomGenerator(factory.Get<IM2Random>()));
         factory.BindCreator<IM2SpawnerFactory>(() => new M2SpawnerFactory(factory.Get<M2RandomGenerator>()));
         factory.BindCreator<M2SpawnerRepository>(() =>
@@ -96,6 +98,13 @@ public static class BoardBindings
         );
         factory.BindCreator<IM2ItemInventoryBox>(() => factory.Get<M2ItemInventoryBox>());
     }
+
+    /// <summary>
+    /// The board's source of draws: seeded with <paramref name="seed"/> when the start fixed one, else with the clock's
+    /// Unix time in seconds cut to its lower 32 bits, taken as a signed number.
+    /// </summary>
+    public static M2FixedRandom BoardRandom(int? seed, ITimeProvider time) =>
+        new(seed ?? unchecked((int)time.CurrentTimeStamp));
 }
 
 /// <summary>Opens the board screen's window through the window manager.</summary>
