@@ -34,6 +34,18 @@ public class RandomTests
         random.PopGlobalState();
     }
 
+    [Fact]
+    public void A_generator_without_a_source_draws_from_the_engine_generator()
+    {
+        using var world = new Orvane.Engine.World(5);
+        var engine = new Orvane.Engine.GameRandom(5);
+        var generator = new M2RandomGenerator(null);
+        Assert.Equal(
+            Enumerable.Range(0, 6).Select(_ => engine.Range(0, 1000)),
+            Enumerable.Range(0, 6).Select(_ => generator.RandomRange(0, 1000))
+        );
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

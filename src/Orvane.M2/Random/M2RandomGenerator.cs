@@ -24,8 +24,9 @@ public class M2RandomGenerator
     public List<ItemAmount> GenerateBySpecs(List<ConfM2RandomOption> specs) =>
         GenerateBySpec(new ConfM2RandomOption { one_of = specs });
 
+    /// <summary>An int in [min, max): from the own source, or from the engine's generator when there is none.</summary>
     public int RandomRange(int min, int max) =>
-        _random?.GetRandomRange(min, max) ?? System.Random.Shared.Next(min, max);
+        _random?.GetRandomRange(min, max) ?? Orvane.Core.EngineRandom.Generator.Range(min, max);
 
     /// <summary>One option by weight among the given ones, or none when the weights sum to 0.</summary>
     public T? ChooseWeighted<T>(IReadOnlyList<T> options, Func<T, uint> weight)
