@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Profile;
 using Orvane.Game.Windows;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Mvvm;
@@ -231,5 +232,51 @@ public sealed class UIProfileScreenOpener : ValueViewBase<PlayerProfile?>, IInje
     {
         if (_playerProfile is { } profile && _factory is { } factory)
             UIWindowExtensions.ShowPlayerProfileWindowAsync(factory, profile).Forget();
+    }
+}
+
+/// <summary>The picture of what a place pays first.</summary>
+[HeldBy("RoyalLeaguePrizeIconHolder")]
+public sealed class RoyalLeaguePrizeIcon(string path) : IViewModel
+{
+    public Property<string> Path { get; } = new() { Value = path };
+}
+
+/// <summary>
+/// Turns a row's bound rewards into the picture of the first of them for the holder beside it, so that a place
+/// paying energy shows energy and not the winners' gems.
+/// </summary>
+public sealed class RoyalLeaguePrizeIconView : ValueViewBase<List<IReadOnlyItemAmount>?>, IInjectionTarget
+{
+    // Copied with the row, as the list's rows are copies of one injected row.
+    [Inject]
+    private IConfigs? _configs = null;
+
+    [NotCopied]
+    private RoyalLeaguePrizeIconHolder? _holder;
+
+    protected override void OnCreated()
+    {
+        _holder = Node.GetComponent<RoyalLeaguePrizeIconHolder>();
+        base.OnCreated();
+    }
+
+    public override void OnValueChanged(List<IReadOnlyItemAmount>? rewards) =>
+        _holder?.SetViewModel(new RoyalLeaguePrizeIcon(IconOf(_configs, rewards)), false);
+
+    public void FinishInjection() => OnValueChanged(_binding?.Value);
+
+    /// <summary>The icon of the first reward whose record has one; empty when none has.</summary>
+    public static string IconOf(IConfigs? configs, IReadOnlyList<IReadOnlyItemAmount>? rewards)
+    {
+        if (configs is null || rewards is null)
+            return "";
+        foreach (var reward in rewards)
+            if (
+                configs.Find<ConfBase>(reward.ProtoId) is IIconHolder holder
+                && holder.GetIcon() is { Length: > 0 } icon
+            )
+                return icon;
+        return "";
     }
 }

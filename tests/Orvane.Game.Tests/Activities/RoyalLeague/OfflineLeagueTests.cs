@@ -180,4 +180,61 @@ public sealed class OfflineLeagueTests
         Assert.Empty(game.Live<RoyalLeagueExchangeScreen>());
         Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
     }
+
+    // Every row pictures what its place pays first: gems on the winners' rows, energy on the rows below them, both in
+    // the list and on the player's own row apart.
+    [Fact]
+    public void Each_row_of_the_standings_pictures_what_its_place_pays()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+
+        // Five rivals ahead of the player, who has no points: the player stands sixth.
+        var part = Part(game);
+        var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        for (var i = 0; i < 5; i++)
+        {
+            api.AddRandomParticipant(now);
+            api.Participants[^1].Points = 500 - 100 * i;
+        }
+        part.OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        Assert.True(
+            Until(game, () => Pictured(board).Any(row => row.Place == 6), 3000),
+            string.Join("; ", game.Errors)
+        );
+
+        var rows = Pictured(board);
+        Assert.Equal([4, 5, 6], rows.Select(r => r.Place).Order());
+        Assert.All(rows, r => Assert.Equal("common/icons/energy", r.Icon));
+        var own = board.Node.Find("Sheet/Own/Row")!;
+        Assert.Equal("common/icons/energy", Icon(own));
+
+        // Coins carry the player to first place, whose row then shows the gems it pays.
+        EarnCoins(game, 1000);
+        Assert.True(Until(game, () => Icon(own) == "common/icons/gem", 3000), string.Join("; ", game.Errors));
+    }
+
+    // The list's rows, without the pedestals' figures and the player's own row apart.
+    private static List<(int Place, string Icon)> Pictured(RoyalLeagueLeaderboardScreen board) =>
+        [
+            .. board
+                .Node.GetComponentsInChildren<RoyalLeaguePlayerInfoModelHolder>()
+                .Where(h =>
+                    h.Node.ActiveInHierarchy
+                    && h.Model?.Player is not null
+                    && h.Node.Find("Prize") is not null
+                    && h.Node.Parent?.Name != "Own"
+                )
+                .Select(h => (h.Model!.Place.Value, Icon(h.Node))),
+        ];
+
+    private static string Icon(Orvane.Engine.Node row) =>
+        row.Find("Prize/Icon")?.GetComponent<Orvane.UIKit.Views.Images.SpriteRefImageView>()?.Path ?? "";
 }
