@@ -62,6 +62,79 @@ public class AllocationTests : EngineTest
     }
 
     [Fact]
+    public void An_animator_prepared_while_hidden_enters_its_states_without_allocating_once_shown()
+    {
+        // The first animator pays the process's own first uses; the second, a pointer made hidden ahead of its use and
+        // shown later, finds its setters made for its first press.
+        var first = Pointer("first");
+        Host.FrameSeconds = 0.25;
+        Host.Step();
+        first.Animator.SetTrigger("down");
+        Host.Step(4);
+        var (hand, animator, finger) = Pointer("hand");
+        hand.SetActive(false);
+        animator.Prepare();
+        Host.Step(2);
+        hand.SetActive(true);
+        Host.Step(2);
+        Assert.Equal("idle", animator.CurrentStateName);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("down");
+        Host.Step(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("pressed", animator.CurrentStateName);
+        Assert.Equal(0.75f, finger.LocalScale.X, 3);
+        Host.Step(2);
+        Assert.Equal("idle", animator.CurrentStateName);
+        Assert.Equal(0, allocated);
+    }
+
+    private (Node Root, Animator Animator, Node Finger) Pointer(string name)
+    {
+        var root = World.ActiveScene.Create(name);
+        var finger = new Node("finger", root);
+        var animator = root.AddComponent<Animator>();
+        animator.Parameters = [new AnimatorParameter { Name = "down", Kind = AnimatorParameterKind.Trigger }];
+        var press = new AnimationClip
+        {
+            Name = "press",
+            Length = 0.5f,
+            Tracks =
+            [
+                new AnimationTrack
+                {
+                    Path = "finger",
+                    Property = "scale",
+                    Curve = Curve.Linear(0, 1, 0.5f, 0.5f),
+                },
+                new AnimationTrack
+                {
+                    Path = "",
+                    Property = "position.y",
+                    Curve = Curve.Linear(0, 0, 0.5f, -4),
+                },
+            ],
+        };
+        animator.States = [new AnimatorState { Name = "idle" }, new AnimatorState { Name = "pressed", Clip = press }];
+        animator.Transitions =
+        [
+            new AnimatorTransition
+            {
+                To = "pressed",
+                Conditions = [new AnimatorCondition { Parameter = "down", Mode = AnimatorConditionMode.If }],
+            },
+            new AnimatorTransition
+            {
+                From = "pressed",
+                To = "idle",
+                OnClipEnd = true,
+            },
+        ];
+        return (root, animator, finger);
+    }
+
+    [Fact]
     public void An_auto_sized_wrapped_label_laid_out_again_allocates_nothing()
     {
         var canvas = World.ActiveScene.Create("canvas");

@@ -114,6 +114,33 @@ public class NumericFunctionTests
         Assert.False(run.VM.RunsTranslated(run.Func("f")));
     }
 
+    // A module is loaded when a screen or a rule first needs it, and its first call may come long after, while the
+    // game idles: the tables its calls use are made with the module, and that first call costs what any call costs.
+    [Fact]
+    public void The_first_call_into_a_loaded_module_costs_what_a_later_call_costs()
+    {
+        var run = new ScriptRun(
+            "func int warm(int n) { return n + 1; }",
+            new ScriptSource(
+                "later",
+                "later.trelk",
+                "int g = 4;\nfunc int f(int n) { int s = 0; for (int i = 0; i < n; i++) { s += i * g; } return s; }"
+            )
+        );
+        var arg = Val.NewInt(3);
+        long Allocated(string name, string module)
+        {
+            var func = run.Func(name, module);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.VM.Execute(func, new StackList<Val>([arg]));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (var i = 0; i < 3; i++)
+            Allocated("warm", "main");
+        var first = Allocated("f", "later");
+        Assert.Equal(Allocated("f", "later"), first);
+    }
+
     [Fact]
     public void Deep_recursion_goes_back_to_frames_with_their_limit()
     {

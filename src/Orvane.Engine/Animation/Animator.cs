@@ -81,10 +81,30 @@ public sealed class Animator : Component
     /// <summary>Back to the default state with parameters at their starting values.</summary>
     public void Rebind()
     {
-        _values.Clear();
         _bindings.Clear();
+        Restart();
+    }
+
+    private void Restart()
+    {
+        _values.Clear();
         _current = null;
         _pending = States.Count > 0 ? States[0].Name : null;
+    }
+
+    /// <summary>
+    /// Readies what entering states and setting parameters would make on first use: the clip player, the setters of
+    /// every state's tracks and room for every parameter's value. For a tree made whole, such as a pointer made ahead
+    /// of the moment it is shown, so that showing it allocates nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        _player ??= CreatePlayer();
+        foreach (var state in States)
+            if (state.Clip is { } clip)
+                foreach (var track in clip.Tracks)
+                    _bindings.Get(Node, track);
+        _values.EnsureCapacity(Parameters.Count);
     }
 
     /// <summary>Moves the machine on by a time step: pending play, clip time, then transitions.</summary>
@@ -101,7 +121,8 @@ public sealed class Animator : Component
         TakeTransition();
     }
 
-    protected internal override void OnCreated() => Rebind();
+    // Setters found by an earlier Prepare are kept: the tree they drive is the one being created.
+    protected internal override void OnCreated() => Restart();
 
     protected internal override void OnUpdate()
     {

@@ -45,8 +45,21 @@ public sealed class CompiledModule
 
     byte[]? quickened;
 
-    /// <summary>The functions of this module's code looked at for translation; made at the first call that asks.</summary>
+    /// <summary>The functions of this module's code looked at for translation; made when the module is set up.</summary>
     internal NumericFunctions? numeric;
+
+    /// <summary>
+    /// Makes the copy of the code the scalar loop dispatches on and the table of functions looked at for translation,
+    /// both sized from the code, so that the first call into the module, maybe long after it loaded and while the game
+    /// idles, finds them ready.
+    /// </summary>
+    internal void PrepareExecution()
+    {
+        if (bytecode is not { Length: > 0 } code)
+            return;
+        quickened ??= Quickened.Build(code, constants);
+        NumericFunctions.Of(this);
+    }
 
     /// <summary>The copy of the code the scalar loop dispatches on, for this module's code; null for other code.</summary>
     internal byte[]? QuickenedFor(byte[] code) =>

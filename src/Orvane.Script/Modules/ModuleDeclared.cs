@@ -84,6 +84,7 @@ public sealed class ModuleDeclared : INamedResolver
             LinkImports(import2module);
         ns.ForAllLocalSymbols(s => SetupSymbol(s, flags));
         compiled.ResolveTypeRefs();
+        compiled.PrepareExecution();
     }
 
     void LinkImports(Func<string, ModuleDeclared?> import2module)

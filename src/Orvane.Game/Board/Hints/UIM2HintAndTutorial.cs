@@ -123,6 +123,7 @@ public sealed class UIM2HintAndTutorial : Component
             _ui.OnCloseWindow += OnCloseWindow;
         }
         CheckBubbleHint();
+        MakeHand(quiet: true);
     }
 
     protected override void OnDestroyed()
@@ -293,20 +294,32 @@ public sealed class UIM2HintAndTutorial : Component
 
     private TutorialHand? PrepareSetupHand()
     {
-        if (_hand is null || _hand.IsDestroyed)
-        {
-            if (_tutorial is null || World?.Assets.Template(_tutorial.hand) is not { } template)
-            {
-                Log.Error("[UIM2HintAndTutorial] no hand template '" + _tutorial?.hand + "'");
-                return null;
-            }
-            _hand = template.Instantiate(null);
-            _hand.SetParent(HandLayer(), false);
-            _hand.LocalScale = new Vector3(_tutorial.hand_scale);
-        }
-        _hand.SetActive(true);
+        if (MakeHand(quiet: false) is not { } hand)
+            return null;
+        _hand!.SetActive(true);
         _hand.SetAsLastSibling();
-        return _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
+        return hand;
+    }
+
+    // Made hidden when the board opens: a hint comes after the player has waited a while, and making the hand then
+    // would cost that idle frame the template's whole tree.
+    private TutorialHand? MakeHand(bool quiet)
+    {
+        if (_hand is { IsDestroyed: false })
+            return _hand.GetComponent<TutorialHand>();
+        if (_tutorial is null || World?.Assets.Template(_tutorial.hand) is not { } template)
+        {
+            if (!quiet)
+                Log.Error("[UIM2HintAndTutorial] no hand template '" + _tutorial?.hand + "'");
+            return null;
+        }
+        _hand = template.Instantiate(null);
+        _hand.SetActive(false);
+        _hand.SetParent(HandLayer(), false);
+        _hand.LocalScale = new Vector3(_tutorial.hand_scale);
+        var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
+        hand.Prepare();
+        return hand;
     }
 
     /// <summary>The first active order, in strip order, whose identifier is in the list; null for none.</summary>

@@ -37,6 +37,9 @@ public sealed class TutorialHand : Component
 
     protected override void OnCreated() => Animator ??= Node.GetComponent<Animator>();
 
+    /// <summary>Readies the hand's animation while it is hidden, so that pointing with it later allocates nothing.</summary>
+    public void Prepare() => (Animator ??= Node.GetComponent<Animator>())?.Prepare();
+
     public void Setup(Vector2 src, Vector2 dst, float moveTime, bool loop)
     {
         _state = State.MOVE;

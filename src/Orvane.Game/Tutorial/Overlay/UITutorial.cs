@@ -56,7 +56,12 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         ScreenCanvas ??= Node.GetComponent<Canvas>();
     }
 
-    protected override void OnStarted() => SetViewModel(this, false);
+    protected override void OnStarted()
+    {
+        SetViewModel(this, false);
+        if (World?.Assets.Template(_conf.hand) is not null)
+            MakeHand();
+    }
 
     protected override void OnEnabled() => EventBus.Fire(new TutorialScreenEnableStateEvent(true));
 
@@ -224,17 +229,28 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     private TutorialHand? PrepareSetupHand()
     {
-        if (_hand is null)
-        {
-            _hand = MakeEffect(_conf.hand, keepWorldPosition: false);
-            if (_hand is null)
-                return null;
-            _hand.LocalScale = new Vector3(_conf.hand_scale);
-        }
-        _hand.SetActive(true);
+        if (MakeHand() is not { } hand)
+            return null;
+        _hand!.SetActive(true);
         // The hand stays last, so it points over the bubble too.
         _hand.SetAsLastSibling();
-        return _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
+        return hand;
+    }
+
+    // The hand is made hidden when the overlay opens: a lesson often shows it only after the player has waited a
+    // while, and making it then would cost that idle frame the template's whole tree.
+    private TutorialHand? MakeHand()
+    {
+        if (_hand is not null)
+            return _hand.GetComponent<TutorialHand>();
+        _hand = MakeEffect(_conf.hand, keepWorldPosition: false);
+        if (_hand is null)
+            return null;
+        _hand.SetActive(false);
+        _hand.LocalScale = new Vector3(_conf.hand_scale);
+        var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
+        hand.Prepare();
+        return hand;
     }
 
     private Node? MakeEffect(string template, bool keepWorldPosition)
