@@ -29,6 +29,15 @@ public static class GameEntry
         var content = LoadContent(world, start);
         DeveloperMode.Enabled = start.Developer;
         Seed = start.Seed;
+        // The world's own draws (the events' token counts and picks, the scripts' random) start from the second the
+        // game starts in, as a player's game should, so that each launch draws its own; a run that names a seed keeps
+        // the host's seeded generator, and replays.
+        if (start.Seed is null)
+        {
+            var second = unchecked((int)Geo.GeoBindings.DeviceClock.GetUtcNow().ToUnixTimeSeconds());
+            world.Random.Seed(second);
+            world.VisualRandom.Seed(unchecked(second ^ 0x5BD1E995));
+        }
         Orvane.Core.DateTimeExtensions.LocalizeUnit = Orvane.UIKit.Layout.L.T;
         Platform.PersistentDataPath = start.DataFolder;
         Directory.CreateDirectory(start.DataFolder);

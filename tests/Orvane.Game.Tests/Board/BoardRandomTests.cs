@@ -20,11 +20,13 @@ public sealed class BoardRandomTests
         Assert.InRange(first.Seed, At.ToUnixTimeSeconds(), first.Until);
         Assert.InRange(later.Seed, At.AddHours(1).ToUnixTimeSeconds(), later.Until);
         Assert.NotEqual(first.Draws, later.Draws);
+        Assert.NotEqual(first.WorldDraws, later.WorldDraws);
 
         var seeded = Launch(At, seed: 5);
         var again = Launch(At.AddHours(1), seed: 5);
         Assert.Equal(5, seeded.Seed);
         Assert.Equal(seeded.Draws, again.Draws);
+        Assert.Equal(seeded.WorldDraws, again.WorldDraws);
         Assert.NotEqual(first.Draws, seeded.Draws);
     }
 
@@ -39,16 +41,18 @@ public sealed class BoardRandomTests
         Assert.Equal(9, BoardBindings.BoardRandom(9, new Clock(stamp)).GetRandomSeed());
     }
 
-    // The seed the board's source was made with, the latest second it could have been made in, and its next draws.
-    private static (long Seed, long Until, int[] Draws) Launch(DateTimeOffset at, int? seed)
+    // The seed the board's source was made with, the latest second it could have been made in, its next draws, and the
+    // next draws of the world's own generator (the events' and scripts' random), which a player's launch seeds too.
+    private static (long Seed, long Until, int[] Draws, int[] WorldDraws) Launch(DateTimeOffset at, int? seed)
     {
         using var game = TestGame.Launch(at, seed);
         var until = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
         var random = Assert.IsType<M2FixedRandom>(game.Factory.Get<IM2Random>());
         var generator = game.Factory.Get<M2RandomGenerator>();
         var draws = Enumerable.Range(0, 8).Select(_ => generator.RandomRange(0, 1_000_000)).ToArray();
+        var worldDraws = Enumerable.Range(0, 8).Select(_ => game.Host.World.Random.Range(0, 1_000_000)).ToArray();
         Assert.Empty(game.Errors);
-        return (random.InitialSeed, until, draws);
+        return (random.InitialSeed, until, draws, worldDraws);
     }
 
     private sealed class Clock(long stamp) : ITimeProvider
