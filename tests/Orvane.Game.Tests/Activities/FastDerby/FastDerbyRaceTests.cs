@@ -144,6 +144,39 @@ public sealed class FastDerbyRaceTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("Asset pool"));
     }
 
+    // The story's missions are all the experience there was: they open level eleven and stop short of twelve, and a
+    // player who had told the story stayed at eleven for good, below the levels the orders, the smiles, the chests and
+    // the generators' multipliers still wait for.
+    [Fact]
+    public void After_the_story_a_regatta_sailed_to_the_harbour_mouth_opens_the_next_level()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        var quests = configs.Get<ProtoQuests>("@quests");
+        var story = quests
+            .items.SelectMany(id => configs.Get<ProtoQuestsGroup>(id).quests)
+            .SelectMany(q => q.rewards)
+            .Where(r => r.proto_id == quests.xp_id)
+            .Sum(r => (long)r.amount);
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Restart(toBoard: false);
+        var derby = Derby(game)!;
+        WaitFor(game, () => MainWindow(game) is not null);
+        game.TapNode(MainWindow(game)!.Node, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 900);
+        game.Host.Step(60);
+
+        game.Give("@item/progress/xp", story);
+        Assert.Equal(11, game.Amount("@item/progress/level"));
+        game.Host.Step(60);
+        game.CloseWindows();
+        EarnOrderCoins(game, derby.Milestones.Sum(m => m.UnlockPrice));
+        game.TapNode(Assert.Single(game.Live<FastDerbyM2Widget>()).Node);
+        game.Host.RunUntil(() => derby.Milestones.All(m => m.IsClaimed), 900);
+        Assert.Equal(12, game.Amount("@item/progress/level"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     [Fact]
     public void The_track_is_the_one_of_the_highest_level_the_player_has_reached()
     {
