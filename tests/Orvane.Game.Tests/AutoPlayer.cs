@@ -196,7 +196,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             GoToTheBoard();
         if (TryDeliver())
             return true;
-        if (TryMerge() || TryCollect() || TrySell() || TryGenerate())
+        if (TryMerge() || TryCollect() || TryBoost() || TrySell() || TryGenerate())
             return false;
         if (game.Amount(Energy) <= 0)
         {
@@ -338,6 +338,119 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             _idleFinds[cell] = PlayTime;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether the player drops the boosters the crates give on the items they serve, the way a player of many days
+    /// keeps them from filling the board: none of them can be sold, and a board of boosters takes nothing new.
+    /// </summary>
+    public bool UsesBoosters { get; set; }
+
+    // A board with fewer free cells than this is crowded: its boosters are spent on whatever they fit.
+    private const int Crowded = 3;
+
+    private readonly Dictionary<((int, int), (int, int)), double> _refusedBoosts = [];
+
+    /// <summary>
+    /// Drops a booster on an item and confirms: first where it makes what an open order still lacks (a wand on the
+    /// item below it, a mirror on the item itself, shears on the item above it), an hourglass on a chest whose lock
+    /// turns, a pin on a bubble; on a crowded board, a wand or shears on any spare item, and a mirror on a spare item
+    /// without a twin, which the next gesture merges.
+    /// </summary>
+    private bool TryBoost()
+    {
+        if (!UsesBoosters)
+            return false;
+        var boosters = Cells().Where(c => At(c) is ProtoM2ItemBooster).ToList();
+        if (boosters.Count == 0)
+            return false;
+        var m2 = Board.M2E!;
+        var rule = m2.MergeRule;
+        var needed = Needed();
+        var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
+        bool Lacking(uint id) => id != 0 && needed.GetValueOrDefault(id) > onBoard.GetValueOrDefault(id);
+        bool Spare(uint id) => onBoard.GetValueOrDefault(id) > needed.GetValueOrDefault(id);
+        var free = Cells(empty: true).Count();
+        var crowded = free < Crowded;
+        foreach (var from in boosters)
+        {
+            if (
+                Field.At(EnumM2FieldLayer.Items, new M2Pos(from.x, from.y)) is not { } item
+                || M2Extensions.GetComponent<IM2Booster>(item) is not { } booster
+            )
+                continue;
+            var kind = booster.Proto.type;
+            // A twin or a half needs a free cell beside its target.
+            if (kind is EnumM2BoosterType.Split or EnumM2BoosterType.CopyPaste && free == 0)
+                continue;
+            var targets = Cells()
+                .Where(c => c != from && booster.CanUse(m2, new M2Pos(c.x, c.y)))
+                .Where(c => !_refusedBoosts.TryGetValue((from, c), out var at) || PlayTime - at > FindRetry)
+                .Select(c => (cell: c, proto: At(c)!))
+                .Where(c =>
+                    kind is EnumM2BoosterType.TimerSkip or EnumM2BoosterType.BaloonPopup
+                    || c.proto is not (ProtoM2ItemGenerator or ProtoM2ItemSpawner or ProtoM2ItemChest)
+                )
+                .ToList();
+            int? Worth((int, int) cell, ProtoM2Item proto) =>
+                kind switch
+                {
+                    EnumM2BoosterType.TimerSkip or EnumM2BoosterType.BaloonPopup => 0,
+                    EnumM2BoosterType.LevelUp
+                        when Lacking(rule.GetSequence(proto.id)?.Next(proto.id) ?? 0) && Spare(proto.id) => 0,
+                    EnumM2BoosterType.CopyPaste when Lacking(proto.id) => 0,
+                    EnumM2BoosterType.Split when Lacking(rule.Previous(proto.id)) && Spare(proto.id) => 0,
+                    _ when !crowded || needed.ContainsKey(proto.id) => null,
+                    EnumM2BoosterType.CopyPaste
+                        when onBoard.GetValueOrDefault(proto.id) == 1
+                            && rule.GetSequence(proto.id)?.Next(proto.id) is > 0 => 1,
+                    EnumM2BoosterType.LevelUp or EnumM2BoosterType.Split => 1,
+                    _ => null,
+                };
+            var choice = targets
+                .Select(t => (t.cell, t.proto, worth: Worth(t.cell, t.proto)))
+                .Where(t => t.worth is not null)
+                .OrderBy(t => t.worth)
+                .ThenBy(t => rule.GetSequence(t.proto.id)?.IndexOf(t.proto.id) ?? 0)
+                .FirstOrDefault();
+            if (choice.proto is null)
+                continue;
+            if (Boost(from, choice.cell, booster.Proto, choice.proto))
+                return true;
+        }
+        return false;
+    }
+
+    private bool Asking() => game.Window<Orvane.Game.Board.Boosters.UIM2BoosterUseConfirmationWindow>() is not null;
+
+    /// <summary>Lets the game run while the condition holds, for at most the given seconds of its own time.</summary>
+    private void WaitWhile(Func<bool> going, double seconds)
+    {
+        for (var frame = 0; frame < Math.Ceiling(seconds / game.Host.FrameSeconds) && going(); frame++)
+            game.Host.Step();
+    }
+
+    /// <summary>Drags the booster onto its target and presses Use on the question that follows.</summary>
+    private bool Boost((int x, int y) from, (int x, int y) to, ProtoM2ItemBooster booster, ProtoM2Item target)
+    {
+        var before = Snapshot();
+        DragCells(from, to);
+        // A booster that cannot act there asks nothing: it is laid on the cell like any item.
+        WaitWhile(() => !Asking(), 3);
+        var use = game.Window<Orvane.Game.Board.Boosters.UIM2BoosterUseConfirmationWindow>()?.Visuals?.FindDeep("Use");
+        if (use is { ActiveInHierarchy: true })
+        {
+            TapNode(use);
+            WaitWhile(Asking, 3);
+            Wait(0.5);
+        }
+        if (At(from)?.id == booster.id)
+            _refusedBoosts[(from, to)] = PlayTime;
+        if (Same(before, Snapshot()))
+            return false;
+        Note($"boost {from}->{to} {booster.strid} on {target.strid}");
+        Changed();
+        return true;
     }
 
     // A crate that gave nothing is looked at again only after a while: its lock turns for minutes.

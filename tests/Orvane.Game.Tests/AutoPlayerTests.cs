@@ -83,6 +83,92 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(coins + hidden.Coins, game.Amount("@item/stocks/coin"));
     }
 
+    // Crates give boosters that cannot be sold: a player who never dropped them on anything ended late plays on a
+    // board of boosters where no generator had room to make what the orders asked.
+    [Fact]
+    public void A_booster_is_dropped_where_it_makes_an_asked_item_and_on_a_crowded_board_on_a_spare_one()
+    {
+        var clock = new AutoPlayer.VirtualClock();
+        using var _ = WithClock(clock);
+        using var game = TestGame.OnBoard();
+        clock.Frames = () => game.Host.World.Time.Time;
+        var configs = game.Factory.Get<Orvane.Records.IConfigs>();
+        var rule = game.Board!.M2E!.MergeRule;
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        for (var i = 0; i < 20 && generator.PAZ.Count == 0; i++)
+        {
+            clock.Skip(30);
+            game.Host.Step(10);
+        }
+        var asked = generator.PAZ.SelectMany(o => o.Tasks).First(t => rule.Previous(t.Id) != 0).Id;
+        var below = rule.Previous(asked);
+        var wand = configs.Find<ProtoM2Item>("@m2/items/boosters/level_up")!;
+        var boosts = new List<string>();
+        var player = new AutoPlayer(game, clock)
+        {
+            UsesBoosters = true,
+            Traced = step =>
+            {
+                if (step.StartsWith("boost", StringComparison.Ordinal))
+                    boosts.Add(step);
+            },
+        };
+
+        // Room to spare: the wand goes on the item below the asked one, lone on a board of finished shells.
+        var last = rule.GetSequence(configs.Find<ProtoM2Item>("@m2/items/shells/shell_1")!.id)!.Last;
+        var (wandAt, _) = Lay(game, cells => cells.Skip(6), last, (wand.id, below));
+        Step(game, player, wandAt);
+        Assert.Contains($"{wand.strid} on {configs.Find<ProtoM2Item>(below)!.strid}", boosts.Single());
+        var board = Enumerable.Range(0, game.Field.Height).SelectMany(y => game.Row(y).Split(' '));
+        Assert.Contains(configs.Find<ProtoM2Item>(asked)!.strid.Split('/')[^1], board);
+
+        // A crowded board with no order served by it: the wand lifts the spare item that merges on.
+        var spare = configs.Find<ProtoM2Item>("@m2/items/shells/shell_1")!.id;
+        (wandAt, var spareAt) = Lay(game, cells => cells.Skip(1), last, (wand.id, spare));
+        Step(game, player, wandAt);
+        Assert.Equal(rule.GetSequence(spare)!.Next(spare), game.At(spareAt)?.id);
+        Assert.Equal(2, boosts.Count);
+        Assert.Null(game.Window<Orvane.Game.Board.Boosters.UIM2BoosterUseConfirmationWindow>());
+        Assert.Empty(AutoPlayer.Faults(game.Errors));
+    }
+
+    // Fills the board's plain cells with an item that merges no further, but for a few left free and the given pair.
+    private static ((int, int), (int, int)) Lay(
+        TestGame game,
+        Func<List<M2Pos>, IEnumerable<M2Pos>> filled,
+        uint filler,
+        (uint booster, uint target) pair
+    )
+    {
+        var configs = game.Factory.Get<Orvane.Records.IConfigs>();
+        var plain = new List<M2Pos>();
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (
+                M2Extensions.IsInteractablePos(game.Field, new M2Pos(x, y))
+                && game.At((x, y)) is not (ProtoM2ItemGenerator or ProtoM2ItemSpawner)
+            )
+                plain.Add(new M2Pos(x, y));
+        foreach (var pos in plain)
+            game.Field.NewItem(EnumM2FieldLayer.Items, null, pos);
+        foreach (var pos in filled(plain))
+            game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(filler), pos);
+        game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(pair.booster), plain[^1]);
+        game.Field.NewItem(EnumM2FieldLayer.Items, configs.Find<ProtoM2Item>(pair.target), plain[^2]);
+        game.Board!.FieldView!.SyncAll(EnumM2FieldLayer.Items);
+        game.Host.Step(10);
+        return ((plain[^1].x, plain[^1].y), (plain[^2].x, plain[^2].y));
+    }
+
+    // Plays gestures until the booster is gone, which must come before the player runs out of other things to do. An
+    // order delivered on the way may pay for a mission, built at home before the player is back at the board.
+    private static void Step(TestGame game, AutoPlayer player, (int, int) booster)
+    {
+        for (var i = 0; i < 12 && (game.Board is null || game.At(booster) is ProtoM2ItemBooster); i++)
+            player.Step();
+        Assert.IsNotType<ProtoM2ItemBooster>(game.At(booster));
+    }
+
     private static void PutEveryAskedItemOnTheBoard(TestGame game)
     {
         var configs = game.Factory.Get<Orvane.Records.IConfigs>();

@@ -61,6 +61,7 @@ public sealed class CalendarPlayer
         {
             WaitsForEnergy = false,
             CollectsFinds = true,
+            UsesBoosters = true,
             Operate = OperateWindow,
         };
         _player.Traced = step => Traced?.Invoke(step);
