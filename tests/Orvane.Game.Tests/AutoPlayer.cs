@@ -346,6 +346,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// </summary>
     public bool UsesBoosters { get; set; }
 
+    /// <summary>The boosters the player has dropped on an item so far.</summary>
+    public int BoostersUsed { get; private set; }
+
     // A board with fewer free cells than this is crowded: its boosters are spent on whatever they fit.
     private const int Crowded = 3;
 
@@ -449,6 +452,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         if (Same(before, Snapshot()))
             return false;
         Note($"boost {from}->{to} {booster.strid} on {target.strid}");
+        if (At(from)?.id != booster.id)
+            BoostersUsed++;
         Changed();
         return true;
     }
@@ -871,6 +876,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         $"first mission at {FirstMissionAt:0}s, first wait for energy at {FirstEnergyWaitAt?.ToString("0") ?? "never"}s, "
         + $"least energy in the first 15 minutes {LowestEarlyEnergy}, "
         + $"{MissionsBuilt} missions and {OrdersDelivered} orders in {Moves} moves and {PlayTime / 60:0} minutes of play, "
+        + $"{BoostersUsed} boosters used, "
         + $"longest run without progress {LongestDrought} moves; "
         + $"missions built at minutes {string.Join(" ", MissionTimes.Select(t => (t / 60).ToString("0.0")))}";
 

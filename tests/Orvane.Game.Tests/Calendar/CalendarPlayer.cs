@@ -165,6 +165,7 @@ public sealed class CalendarPlayer
             afterDay?.Invoke(day);
             Progress?.Invoke(
                 $"day {day + 1}: level {_game.Amount("@item/progress/level")}, {_player.MissionsBuilt} missions, "
+                    + $"{_player.BoostersUsed} boosters used, "
                     + $"events {string.Join(",", Ledger.Events.Values.Where(e => e.Runs.Count > 0).Select(e => e.Name + (e.CompletedAt is null ? "" : "*")))}"
             );
         }
