@@ -55,26 +55,6 @@ public class InputTests : EngineTest
         Assert.Empty(recorder.Events);
     }
 
-    // Input that comes back while the finger is down does not make its press a click: the press began where input
-    // was off, as over a window still opening.
-    [Fact]
-    public void A_press_begun_where_input_was_off_is_no_click_when_input_is_back_by_its_release()
-    {
-        var (panel, recorder, _) = BuildScreen();
-        var group = panel.AddComponent<CanvasGroup>();
-        group.Interactable = false;
-        Host.PointerDown(Centre);
-        Host.Step();
-        group.Interactable = true;
-        Host.PointerUp(Centre);
-        Host.Step();
-        Assert.Equal(["down:icon", "up"], recorder.Events);
-
-        recorder.Events.Clear();
-        Host.Tap(Centre);
-        Assert.Equal(["down:icon", "up", "click"], recorder.Events);
-    }
-
     [Fact]
     public void Polled_pointer_and_back_key_last_one_frame()
     {

@@ -131,7 +131,6 @@ public sealed class InputSystem
         _pressed[raw.PointerId] = e;
         e.PressHandler = Send<IPointerDownHandler>(e.CurrentHit, e, static (h, e) => h.OnPointerDown(e))
             ?? FindHandler<IPointerClickHandler>(e.CurrentHit);
-        e.PressLive = e.PressHandler is { } pressed && CanvasGroup.AllowsInteraction(pressed);
         e.DragHandler = FindHandler<IDragHandler>(e.CurrentHit) ?? FindHandler<IBeginDragHandler>(e.CurrentHit);
     }
 
@@ -160,10 +159,8 @@ public sealed class InputSystem
             SendTo<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
             // A press released where it began is a click on what was pressed, even when the press itself moved
             // what lies under the pointer (a button that shrinks while held); one slid away counts only over it.
-            // A press that began while what it hit took no input is no click: a window that opened under the pointer
-            // by itself, and took input back while the finger was still down, never takes that press.
             var stayed = Vector2.Distance(position, e.PressPosition) < DragThreshold;
-            if (e.PressLive && !e.IsDragging && (stayed || FindHandler<IPointerClickHandler>(e.CurrentHit) == press))
+            if (!e.IsDragging && (stayed || FindHandler<IPointerClickHandler>(e.CurrentHit) == press))
                 SendTo<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
         }
         if (e.IsDragging && e.DragHandler is { } drag)
