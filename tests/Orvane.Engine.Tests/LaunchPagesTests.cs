@@ -97,16 +97,41 @@ public sealed class LaunchPagesTests : IDisposable
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Record));
     }
 
+    // The record is outside input: one cut short, damaged, naming a page twice (which would decode it twice and leak
+    // the first) or too large is refused with its file named, every listed page is decoded whole, each once, and the
+    // launch's own record replaces it.
     [Theory]
     [InlineData("2 atlases/a_0.png\nnot a level")]
     [InlineData("9 atlases/a_0.png")]
-    public void A_record_that_does_not_read_leaves_every_listed_page_decoded_whole(string record)
+    [InlineData("2 atlases/a_0.png\n1 atlases/a_0.png")]
+    [InlineData("large")]
+    public void A_record_that_does_not_read_is_refused_and_every_listed_page_decoded_whole(string record)
     {
+        if (record == "large")
+            record = string.Concat(Enumerable.Range(0, 4000).Select(i => $"1 atlases/elsewhere_{i}.png\n"));
         File.WriteAllText(Record, record);
-        using var pages = Start("atlases/a_0.png", "atlases/b_0.png");
-
-        Assert.True(pages.TryTake("atlases/a_0.png", out _));
-        Assert.True(pages.TryTake("atlases/b_0.png", out _));
-        Assert.Equal(["atlases/a_0.png", "atlases/b_0.png"], _decoded.Order());
+        var warnings = new ConcurrentBag<string>();
+        void Heard(LogLevel level, string message, Exception? _)
+        {
+            if (message.Contains(Record, StringComparison.Ordinal))
+                warnings.Add(message);
+        }
+        EngineLog.Logged += Heard;
+        try
+        {
+            using (var pages = Start("atlases/a_0.png", "atlases/b_0.png"))
+            {
+                Assert.True(pages.TryTake("atlases/a_0.png", out _));
+                Assert.True(pages.TryTake("atlases/b_0.png", out _));
+                pages.Drawn("atlases/a_0.png", 1);
+            }
+            Assert.Equal(["atlases/a_0.png", "atlases/b_0.png"], _decoded.Order());
+            Assert.Contains("refused", Assert.Single(warnings));
+            Assert.Equal(["1 atlases/a_0.png"], File.ReadAllLines(Record));
+        }
+        finally
+        {
+            EngineLog.Logged -= Heard;
+        }
     }
 }

@@ -70,6 +70,11 @@ public sealed class LaunchPages<T> : IDisposable
         return pages;
     }
 
+    // The record is written by an earlier launch and read as outside input: it can be cut short, edited or damaged. A
+    // record that does not read, or names a page twice, is refused whole (named in the log) and every listed page is
+    // decoded instead; a page it names that the content does not list is passed over, so it can name nothing else.
+    private const long RecordLimit = 64 * 1024;
+
     // The last launch's pages that are still listed, in the order it drew them; null without a record that reads.
     private List<(string Name, int? Level)>? ReadRecord()
     {
@@ -77,7 +82,10 @@ public sealed class LaunchPages<T> : IDisposable
             return null;
         try
         {
+            if (new FileInfo(_record).Length > RecordLimit)
+                return Refuse("it is larger than a record can be");
             var pages = new List<(string, int?)>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var line in File.ReadAllLines(_record))
             {
                 _recorded.Add(line);
@@ -86,16 +94,25 @@ public sealed class LaunchPages<T> : IDisposable
                     || !int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var at)
                     || at > TextureLevels.MaxFirstLevel
                 )
-                    return null;
+                    return Refuse($"its line {_recorded.Count} is not a level and a page");
+                if (!seen.Add(name))
+                    return Refuse($"it names {name} twice");
                 if (_listed.Contains(name))
                     pages.Add((name, at));
             }
             return pages;
         }
-        catch (IOException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return Refuse(error.Message);
         }
+    }
+
+    private List<(string Name, int? Level)>? Refuse(string why)
+    {
+        _recorded.Clear();
+        EngineLog.Warning($"the launch's record of its pages {_record} is refused: {why}; every listed page is read");
+        return null;
     }
 
     private static void DecodeAll(
