@@ -205,6 +205,8 @@ public class MaterialTests : EngineTest
     [InlineData("""{"floats": [0.1]}""")]
     [InlineData("""{"colors": {"_FaceColor": 255}}""")]
     [InlineData("""{"name": "a"} {"name": "b"}""")]
+    [InlineData("""{"name": "\uD800"}""")]
+    [InlineData("""{"colors": {"\uDC00x": "#ffffff"}}""")]
     public void A_material_file_of_bad_json_or_a_member_of_the_wrong_kind_is_refused(string text)
     {
         var error = Assert.ThrowsAny<System.Text.Json.JsonException>(() => ReadText(text));

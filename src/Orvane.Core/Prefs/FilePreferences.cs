@@ -292,11 +292,29 @@ public sealed class FilePreferences : IStoredPreferences
             throw new JsonException($"The file holds a {reader.TokenType} where an object of values belongs.");
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var key = Text(ref reader);
             reader.Read();
+            if (reader.TokenType == JsonTokenType.String)
+                Text(ref reader);
             values[key] = JsonElement.ParseValue(ref reader);
         }
         return End(ref reader, values);
+    }
+
+    // A name or a text whose bytes are not UTF-8 (or escape half a character) makes the file as damaged as a bad token.
+    private static string Text(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new JsonException(
+                $"The file holds text that does not read, at byte {reader.TokenStartIndex}.",
+                error
+            );
+        }
     }
 
     // Past the value, a well-formed file has nothing more: the reader throws at any token it finds there.

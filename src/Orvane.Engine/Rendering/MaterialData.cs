@@ -69,7 +69,7 @@ public sealed class MaterialData
         var members = new Dictionary<string, T>();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var key = Text(ref reader, what);
             members[key] = value(ref reader, key);
         }
         return members;
@@ -79,7 +79,23 @@ public sealed class MaterialData
     {
         reader.Read();
         Expect(ref reader, JsonTokenType.String, $"The material's {what}");
-        return reader.GetString()!;
+        return Text(ref reader, what);
+    }
+
+    // A name or a text whose bytes are not UTF-8 (or escape half a character) is as bad as a wrong token.
+    private static string Text(ref Utf8JsonReader reader, string what)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new JsonException(
+                $"The material's {what} holds text that does not read, at byte {reader.TokenStartIndex}.",
+                error
+            );
+        }
     }
 
     private static float ReadFloat(ref Utf8JsonReader reader, string what)

@@ -59,6 +59,8 @@ public class FilePreferencesTests : IDisposable
     [InlineData("{\"volume\": 7} x")]
     [InlineData("{\"volume\": 7,}")]
     [InlineData("{\"volume\": 7} // note")]
+    [InlineData("{\"\\uD800\": 7, \"volume\": 7}")]
+    [InlineData("{\"volume\": \"\\uDC00\"}")]
     public void A_file_that_is_not_one_object_of_values_is_set_aside_whole(string text)
     {
         using var log = new CapturedLog();
