@@ -221,6 +221,40 @@ public sealed class OfflineLeagueTests
         Assert.True(Until(game, () => Icon(own) == "common/icons/gem", 3000), string.Join("; ", game.Errors));
     }
 
+    // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
+    // row of the player's. Once they are in, the pedestals and the player's sixth place stand there.
+    [Fact]
+    public void While_the_standings_load_only_the_waiting_badge_shows()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var part = Part(game);
+        var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        for (var i = 0; i < 5; i++)
+        {
+            api.AddRandomParticipant(now);
+            api.Participants[^1].Points = 500 - 100 * i;
+        }
+
+        part.OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.WaitForServer.Value), 600));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        bool Shown(string path) => board.Node.Find(path)!.ActiveInHierarchy;
+        string[] standings = ["Sheet/Own/Row", "Sheet/Pedestals/First/Block", "Sheet/Pedestals/Third/Block"];
+        Assert.True(Shown("Sheet/Waiting"));
+        Assert.All(standings, path => Assert.False(Shown(path), path + " shows while the standings load"));
+
+        Assert.True(Until(game, () => board.IsSettled, 3000), string.Join("; ", game.Errors));
+        Assert.False(Shown("Sheet/Waiting"));
+        Assert.All(standings, path => Assert.True(Shown(path), path + " is missing once the standings are in"));
+        Assert.Equal(6, board.PlayerInfo.Value!.Place.Value);
+    }
+
     // The list's rows, without the pedestals' figures and the player's own row apart.
     private static List<(int Place, string Icon)> Pictured(RoyalLeagueLeaderboardScreen board) =>
         [
