@@ -266,6 +266,19 @@ public class LuckyClickTests
             saved.m2_lucky_click.sequences.Select(s => (s.sequence_id, s.clicks, s.economy))
         );
         Assert.Equal(9, saved.m2_lucky_click.clicks);
+
+        // Saved again as the player rests, the rows handed out last serve, nothing made; a click makes new rows and
+        // leaves the earlier state's as they were.
+        var again = new DataGame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        data.Save(again);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(saved.m2_lucky_click.sequences, again.m2_lucky_click.sequences);
+        data.IncClickSequence(1, 1);
+        var after = new DataGame();
+        data.Save(after);
+        Assert.Equal([11L, 6L], after.m2_lucky_click.sequences.Select(s => s.clicks));
+        Assert.Equal([11L, 5L], saved.m2_lucky_click.sequences.Select(s => s.clicks));
     }
 
     [Fact]

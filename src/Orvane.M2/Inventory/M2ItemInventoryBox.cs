@@ -107,7 +107,8 @@ public class M2ItemInventoryBoxMapper : IM2ItemInventoryBoxMapper
     {
         var rows = data.m2_temporary_inventory_items;
         rows.Clear();
-        foreach (var id in entries)
-            rows.Add(new DataM2TemporaryInventoryItem { id = (uint)rows.Count, proto_id = id });
+        // By index: the rows come as an interface, whose enumerator would be made at every save.
+        for (var i = 0; i < entries.Count; i++)
+            rows.Add(new DataM2TemporaryInventoryItem { id = (uint)rows.Count, proto_id = entries[i] });
     }
 }

@@ -89,10 +89,22 @@ public class M2LuckyClickPersistent
         record.economy_ftime = EconomyFtime;
         record.lucky_click_id = LuckyClickId;
         record.clicks = ClickAmount;
-        record.sequences ??= [];
-        record.sequences.Clear();
+        record.sequences = SavedSequences();
+        data.m2_lucky_click = record;
+    }
+
+    // The rows handed out last; never written again, so a state that holds them keeps what it held.
+    private List<DataLuckyClickSequence>? _savedSequences;
+
+    // The sequences' rows, the list handed out last while no sequence changed: a save while the player rests makes
+    // neither rows nor a list.
+    private List<DataLuckyClickSequence> SavedSequences()
+    {
+        if (_savedSequences is { } saved && Match(saved))
+            return saved;
+        var rows = new List<DataLuckyClickSequence>(Sequences.Count);
         foreach (var sequence in Sequences.Values)
-            record.sequences.Add(
+            rows.Add(
                 new DataLuckyClickSequence
                 {
                     sequence_id = sequence.SequenceId,
@@ -100,6 +112,24 @@ public class M2LuckyClickPersistent
                     economy = LuckyClickMath.Round(sequence.Economy, 5),
                 }
             );
-        data.m2_lucky_click = record;
+        return _savedSequences = rows;
+    }
+
+    private bool Match(List<DataLuckyClickSequence> rows)
+    {
+        if (rows.Count != Sequences.Count)
+            return false;
+        var i = 0;
+        foreach (var sequence in Sequences.Values)
+        {
+            var row = rows[i++];
+            if (
+                row.sequence_id != sequence.SequenceId
+                || row.clicks != sequence.AmountClick
+                || row.economy != LuckyClickMath.Round(sequence.Economy, 5)
+            )
+                return false;
+        }
+        return true;
     }
 }

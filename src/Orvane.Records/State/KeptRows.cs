@@ -12,7 +12,7 @@ namespace Orvane.Records;
 public sealed class KeptRows<T>
     where T : struct, IEquatableRecord<T>
 {
-    private readonly List<T> _scratch = [];
+    private readonly List<T> _scratch = new(SaveRoom.RowsAhead);
     private List<T>? _handedOut;
     private List<T>? _taken;
 
@@ -53,4 +53,14 @@ public sealed class KeptRows<T>
             _handedOut = [.. _scratch];
         return _handedOut;
     }
+}
+
+/// <summary>How far ahead the lists a save fills again and again are sized.</summary>
+static class SaveRoom
+{
+    /// <summary>
+    /// Rows a kept list has room for beyond those it has met: the few a player's moves add between two saves are
+    /// copied into room made earlier, not into a list grown by the save that first meets them.
+    /// </summary>
+    public const int RowsAhead = 16;
 }

@@ -144,6 +144,16 @@ public sealed class ReusedRecord<T>
                 // can be copied into it next time.
                 if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
                 {
+                    // Made with room for a few rows: the rows a player's first moves add, an order given, a lesson
+                    // begun, fit in the first save that meets them, however long after the move it comes.
+                    capture.Add(
+                        Expression.Call(
+                            typeof(Walker)
+                                .GetMethod(nameof(Reserve), BindingFlags.NonPublic | BindingFlags.Static)!
+                                .MakeGenericMethod(fieldType.GetGenericArguments()[0]),
+                            access
+                        )
+                    );
                     var grow = Expression.Call(
                         typeof(Walker)
                             .GetMethod(nameof(MakeRoom), BindingFlags.NonPublic | BindingFlags.Static)!
@@ -180,9 +190,16 @@ public sealed class ReusedRecord<T>
 
         private static void MakeRoom<TItem>(List<TItem> own, List<TItem>? replacing)
         {
-            // Half as much again, so that a part that grows by a row now and then does not make the list each time.
+            // Half as much again and at least a few rows more, so that a part that grows by a row now and then does
+            // not make the list each time.
             if (replacing is not null && own.Capacity < replacing.Count)
-                own.Capacity = replacing.Count + replacing.Count / 2;
+                own.Capacity = replacing.Count + Math.Max(replacing.Count / 2, SaveRoom.RowsAhead);
+        }
+
+        private static void Reserve<TItem>(List<TItem>? own)
+        {
+            if (own is not null && own.Capacity < SaveRoom.RowsAhead)
+                own.Capacity = SaveRoom.RowsAhead;
         }
 
         // Whether a value type carries a reference in a public field, itself or in a value field of its own.

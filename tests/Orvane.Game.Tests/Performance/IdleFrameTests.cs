@@ -152,9 +152,9 @@ public sealed class IdleFrameTests
         AssertIdle(game, "the lesson on the board");
     }
 
-    // Warmed up first, so that lists reaching their size and first-time caches fall outside the count. A cost paid
-    // every frame, or every few, shows in many frames; one frame's one-off of a few words (an animator entering a
-    // state it has not played yet) is let pass. Each frame that allocates is named with its bytes.
+    // Warmed up first, so that lists reaching their size and first-time caches fall outside the count. Nothing is let
+    // pass: a cost paid every frame shows in many frames, a one-off (a pointer made or an animator entering a state
+    // for the first time) in one. Each frame that allocates is named with its bytes.
     private static void AssertIdle(TestGame game, string where)
     {
         game.Host.Step(Frames);
@@ -162,8 +162,8 @@ public sealed class IdleFrameTests
         var lines = game.Lines.Count;
         var (total, frames, allocating) = Count(game, Frames);
         Assert.True(
-            frames <= 1 && total <= 128,
-            $"{where} allocated {total} B over {Frames} idle frames ({string.Join(", ", allocating)})"
+            total == 0,
+            $"{where} allocated {total} B in {frames} of {Frames} idle frames ({string.Join(", ", allocating)})"
         );
         var logged = game.Lines.Skip(lines).ToList();
         Assert.True(
