@@ -97,6 +97,20 @@ public sealed class LaunchPagesTests : IDisposable
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Record));
     }
 
+    [Fact]
+    public void A_record_of_pages_no_longer_listed_leaves_every_listed_page_decoded_whole()
+    {
+        File.WriteAllLines(Record, ["1 atlases/old_0.png", "2 atlases/old_1.png"]);
+        using (var pages = Start("atlases/a_0.png", "atlases/b_0.png"))
+        {
+            Assert.True(pages.TryTake("atlases/a_0.png", out _));
+            Assert.True(pages.TryTake("atlases/b_0.png", out _));
+            pages.Drawn("atlases/b_0.png", 2);
+        }
+        Assert.Equal(["atlases/a_0.png", "atlases/b_0.png"], _decoded.Order());
+        Assert.Equal(["2 atlases/b_0.png"], File.ReadAllLines(Record));
+    }
+
     // The record is outside input: one cut short, damaged, naming a page twice (which would decode it twice and leak
     // the first) or too large is refused with its file named, every listed page is decoded whole, each once, and the
     // launch's own record replaces it.

@@ -13,7 +13,7 @@ namespace Orvane.Engine.Desktop;
 /// really draws, and at which detail level, is known only once it has drawn them, so a launch leaves that in
 /// <see cref="RecordFile"/> in the player's folder for the next one. With the record, only the pages the last launch
 /// drew are decoded, each from the level it was drawn at; without one (a first launch, or a record that does not
-/// read), every listed page is decoded whole.
+/// read, or names none of the pages listed now), every listed page is decoded whole.
 /// </remarks>
 public sealed class LaunchPages<T> : IDisposable
 {
@@ -100,7 +100,9 @@ public sealed class LaunchPages<T> : IDisposable
                 if (_listed.Contains(name))
                     pages.Add((name, at));
             }
-            return pages;
+            // A record that names none of the pages listed now was left by a launch of other content (an update
+            // renamed its pages): it says nothing of this launch, which decodes every listed page instead of none.
+            return pages.Count > 0 ? pages : null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
