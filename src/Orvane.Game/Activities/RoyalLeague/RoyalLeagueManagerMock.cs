@@ -187,13 +187,13 @@ public sealed class RoyalLeagueManagerMock
     public List<IReadOnlyItemAmount>? GetRewardsForPlace(int level) =>
         level switch
         {
-            1 => [new ItemAmount { proto_id = 217839807, amount = 1 }],
+            1 => [new ItemAmount { proto_id = ConfigHash.NumericId("@item/stocks/gem"), amount = 25 }],
             2 =>
             [
-                new ItemAmount { proto_id = 17780646, amount = 50 },
-                new ItemAmount { proto_id = 189904872, amount = 250 },
+                new ItemAmount { proto_id = ConfigHash.NumericId("@item/stocks/gem"), amount = 15 },
+                new ItemAmount { proto_id = ConfigHash.NumericId("@item/stocks/coin"), amount = 300 },
             ],
-            3 => [new ItemAmount { proto_id = 140136229, amount = 250 }],
+            3 => [new ItemAmount { proto_id = ConfigHash.NumericId("@item/stocks/coin"), amount = 250 }],
             _ => null,
         };
 

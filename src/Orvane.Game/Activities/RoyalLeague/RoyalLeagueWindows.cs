@@ -293,12 +293,14 @@ public sealed class RoyalLeagueWinnersScreen : RoyalLeagueWindowScreen<RoyalLeag
             return false;
         }
         var winners = new List<RoyalLeaguePlayerInfoViewModel>(WINNERS_AMOUNT);
+        // The player's own place in the whole group, which is told below the winners whether or not it is one of them.
         var yourPlace = 0;
+        for (var i = 0; i < players.Count && yourPlace == 0; i++)
+            if (_profileManager is not null && ReferenceEquals(players[i].Profile, _profileManager.MyProfile))
+                yourPlace = i + 1;
         for (var i = 0; i < Math.Min(WINNERS_AMOUNT, players.Count); i++)
         {
-            var yours = _profileManager is not null && ReferenceEquals(players[i].Profile, _profileManager.MyProfile);
-            if (yours)
-                yourPlace = i + 1;
+            var yours = i + 1 == yourPlace;
             winners.Add(
                 new RoyalLeaguePlayerInfoViewModel(
                     i + 1,

@@ -216,9 +216,14 @@ public sealed class OfflineLeagueTests
         var own = board.Node.Find("Sheet/Own/Row")!;
         Assert.Equal("common/icons/energy", Icon(own));
 
-        // Coins carry the player to first place, whose row then shows the gems it pays.
-        EarnCoins(game, 1000);
-        Assert.True(Until(game, () => Icon(own) == "common/icons/gem", 3000), string.Join("; ", game.Errors));
+        // The league ends with the player sixth: the final row shows the energy the place pays.
+        game.TapNode(board.Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        League(game)!.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueEndScreen>().Any(), 3000), string.Join("; ", game.Errors));
+        var end = game.Live<RoyalLeagueEndScreen>().Single();
+        game.Host.Step(90);
+        Assert.Equal("common/icons/energy", Icon(end.Node.Find("Sheet/Body/Own/Row")!));
     }
 
     // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
