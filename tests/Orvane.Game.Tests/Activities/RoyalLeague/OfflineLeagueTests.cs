@@ -181,19 +181,15 @@ public sealed class OfflineLeagueTests
         Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
     }
 
-    // Every row pictures what its place pays first: gems on the winners' rows, energy on the rows below them, both in
-    // the list and on the player's own row apart.
-    [Fact]
-    public void Each_row_of_the_standings_pictures_what_its_place_pays()
+    // Joins the league from its start window, closes the standings it opens, and puts five rivals with points ahead of
+    // the player, who has none and so stands sixth.
+    private static (ActivityRoyalLeague Part, long Now) JoinedSixthBehindFiveRivals(TestGame game)
     {
-        using var game = AtLevelThree();
         Join(game);
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
         game.Host.Step(60);
         game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
         Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
-
-        // Five rivals ahead of the player, who has no points: the player stands sixth.
         var part = Part(game);
         var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
@@ -202,6 +198,16 @@ public sealed class OfflineLeagueTests
             api.AddRandomParticipant(now);
             api.Participants[^1].Points = 500 - 100 * i;
         }
+        return (part, now);
+    }
+
+    // Every row pictures what its place pays first: gems on the winners' rows, energy on the rows below them, both in
+    // the list and on the player's own row apart.
+    [Fact]
+    public void Each_row_of_the_standings_pictures_what_its_place_pays()
+    {
+        using var game = AtLevelThree();
+        var (part, now) = JoinedSixthBehindFiveRivals(game);
         part.OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
         var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
@@ -232,19 +238,7 @@ public sealed class OfflineLeagueTests
     public void While_the_standings_load_only_the_waiting_badge_shows()
     {
         using var game = AtLevelThree();
-        Join(game);
-        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
-        game.Host.Step(60);
-        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
-        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
-        var part = Part(game);
-        var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
-        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
-        for (var i = 0; i < 5; i++)
-        {
-            api.AddRandomParticipant(now);
-            api.Participants[^1].Points = 500 - 100 * i;
-        }
+        var (part, now) = JoinedSixthBehindFiveRivals(game);
 
         part.OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.WaitForServer.Value), 600));
