@@ -518,7 +518,7 @@ public sealed class TestGame : IDisposable
         return _host.World.Camera.WorldToScreen(world);
     }
 
-    private Vector2 ScreenOfRect(Node node) =>
+    public Vector2 ScreenOfRect(Node node) =>
         _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 
     /// <summary>Keeps the game's warnings and errors for the test to look at; network answers may log off the loop.</summary>

@@ -149,6 +149,40 @@ public sealed partial class TestFormSignInTests() : TestFormServerTests("tirra-s
         Assert.Null(Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, AccountDesk.Account("vk", "ada")!.UserId));
     }
 
+    [Theory]
+    [InlineData("VK", EnumAuthProviderType.VK)]
+    [InlineData("Google", EnumAuthProviderType.Google)]
+    public void Signing_in_from_the_settings_window_shows_the_test_sheet_and_pays_the_gift(
+        string provider,
+        EnumAuthProviderType type
+    )
+    {
+        using var game = Start();
+        Assert.True(game.RunReal(() => game.Lobby is not null, 20));
+        game.Host.Step(30);
+        game.TapNode(game.Lobby!.Node, "Ui/Settings");
+        Assert.True(game.RunReal(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is not null, 10));
+        game.Host.Step(30);
+        game.TapNode(game.Window<Orvane.Game.PlayerSettings.SettingsWindow>()!.Visuals!, "SaveProgress");
+        Assert.True(game.RunReal(() => SaveProgress(game) is not null, 10));
+        game.Host.Step(30);
+        var window = SaveProgress(game)!;
+        // A player's press lasts several frames.
+        var at = game.ScreenOfRect(window.Visuals!.Find("Sheet/Body/Providers/" + provider + "/Row/SignIn")!);
+        game.Host.PointerDown(at);
+        game.Host.Step(8);
+        game.Host.PointerUp(at);
+        game.Host.Step(5);
+        Assert.True(window.Visuals is { IsDestroyed: false }, "the save-progress window closed on the tap");
+        Assert.True(game.RunReal(() => Sheet(game) is not null, 20), string.Join("; ", game.Errors));
+        game.Host.Step(30);
+        game.TapNode(Sheet(game)!.Node, "Sheet/Users/UserA");
+
+        var auth = game.Factory.Get<IAuthService>();
+        Assert.True(game.RunReal(() => auth.IsAuthenticated(type), 20), string.Join("; ", game.Errors));
+        Assert.True(game.RunReal(() => game.Factory.Get<AuthRewardService>().RewardClaimed, 20));
+    }
+
     [GeneratedRegex("[0-9a-f]{48}")]
     private static partial Regex HexRun();
 }
