@@ -196,6 +196,8 @@ public sealed class SeasonPassStartScreen : ActivityStartScreen, IViewModel
         ContinueBtnText.Value = _localization.btn_accept;
         Lifetime.Value = _activitySeasonPass.Lifetime?.Value ?? 0;
         Node.GetComponent<SeasonPassStartScreenHolder>()?.SetViewModel(this, false);
+        // The end window opens once the season is over: its countdown says so rather than showing zero.
+        UIKit.Widgets.UIExtensions.SetCompetedTimerText(Node, _activitySeasonPass.CompletedTimerText);
     }
 
     [BindableMethod]

@@ -296,6 +296,14 @@ public sealed class SeasonPassRunTests
         }
         Assert.NotNull(game.Window<SeasonPassEndWindow>());
         game.Host.Step(60);
+        // Its countdown has run out and says that the season has ended.
+        Assert.Equal(
+            part.Proto.completed_timer_text,
+            game.Window<SeasonPassEndWindow>()!
+                .Screen!.Node.Find("Sheet/Time/Label")!
+                .GetComponent<Orvane.Engine.Text>()!
+                .Value
+        );
         game.TapNode(game.Window<SeasonPassEndWindow>()!.Screen!.Node, "Continue");
         Wait(game, () => game.Window<RewardsWindow>() is not null);
         game.Restart(toBoard: false);
