@@ -249,8 +249,7 @@ public sealed class LeagueService
         lock (_lock)
             if (
                 Scalar("SELECT COUNT(*) FROM league_members WHERE player_id = $p AND rival = 1", ("$p", (long)playerId))
-                is not long
-                    and > 0
+                is not (long and > 0)
             )
                 return null;
         var n = (int)((playerId - RivalIdBase) % (ulong)RivalNames.Length);
