@@ -49,6 +49,13 @@ public sealed class EventMistakeTests
               drop:
                 type: ProtoActivityTokensByGenerationsPart
                 special_fly_vfx: liveops/gulls/spark
+              pass:
+                type: ProtoActivitySeasonPass
+                enrgy_shop_widget: liveops/gulls/main
+                claim_sfx: liveops/gulls/spark
+              smiles:
+                type: ProtoActivityMainEventPart
+                clamp_rewards_sound: liveops/gulls/spark
 
             """,
         [ScheduleFile] = """
@@ -153,6 +160,28 @@ public sealed class EventMistakeTests
         "fly_vfx: liveops/gulls/sprak",
         31,
         "names 'liveops/gulls/sprak'"
+    )]
+    // A sound, by either ending, and a widget's template.
+    [InlineData(
+        EventFile,
+        "claim_sfx: liveops/gulls/spark",
+        "claim_sfx: liveops/gulls/sprak",
+        35,
+        "names 'liveops/gulls/sprak'"
+    )]
+    [InlineData(
+        EventFile,
+        "rewards_sound: liveops/gulls/spark",
+        "rewards_sound: liveops/gull/spark",
+        38,
+        "names 'liveops/gull/spark'"
+    )]
+    [InlineData(
+        EventFile,
+        "shop_widget: liveops/gulls/main",
+        "shop_widget: liveops/gulls/mian",
+        34,
+        "names 'liveops/gulls/mian'"
     )]
     public void A_mistake_in_an_event_fails_the_content_build_at_its_file_and_line(
         string file,
