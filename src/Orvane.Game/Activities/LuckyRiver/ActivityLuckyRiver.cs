@@ -195,13 +195,18 @@ public sealed class ActivityLuckyRiver
         RefreshCurrentMilestone();
         UpdateLastView();
         _flyingResourcesCounter = 0;
-        if (
-            Activity.State == EnumActivityState.ACTIVE
-            && (Milestones.Count == 0 || Milestones[^1].State == EnumActivityRewardState.CLAIMED)
-        )
+        var won = Milestones.Count > 0 && Milestones[^1].IsClaimed;
+        if (Activity.State == EnumActivityState.ACTIVE && (Milestones.Count == 0 || won))
         {
             Activity.ChangeState(EnumActivityState.FINISH);
             _cumulStatsPart?.Reset();
+        }
+        // A race won before the game closed is still won when it comes back: no tokens ride on the orders any more,
+        // and its last window tells of the far bank.
+        if (won && !IsEndEvent.Value)
+        {
+            IsWin = true;
+            CompleteRound();
         }
     }
 

@@ -259,6 +259,41 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A won river whose window the player never saw before quitting is over when the game comes back: its tokens
+    // do not ride on the orders again, where delivering them would drop them in the inventory.
+    [Fact]
+    public void A_river_won_and_left_before_its_window_showed_carries_no_tokens_after_a_restart()
+    {
+        using var game = PlayerWithTheRiver();
+        CloseMainWindow(game);
+        game.Play();
+        SendAwayOtherEvents(game);
+        var token = ConfigHash.NumericId(Token);
+        Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(token) > 0);
+        EarnTokens(game, 500);
+        Assert.True(Race(game)!.IsWin);
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => Assert.Equal(0, o.GetRewardAmount(token)));
+
+        game.Quit();
+        game.Start(toBoard: false);
+        var race = game
+            .Factory.Get<IActivityManager>()
+            .Activities.Single(a => a.ActivityType == EnumActivityType.LUCKY_RIVER)
+            .FindImplementation<ActivityLuckyRiver>()!;
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => Assert.Equal(0, o.GetRewardAmount(token)));
+        Assert.True(race.IsEndEvent.Value);
+        // Its result still shows once, as a win, and closes the run.
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>() is not null, 900);
+        game.Host.Step(60);
+        var finish = game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>()!
+            .Visuals!.GetComponent<UILuckyRiverFinishScreen>()!;
+        Assert.Equal(("You reached the far bank!", true), (finish.TextFinal.Value, finish.IsWin.Value));
+        game.TapNode(finish.Node, "Continue");
+        game.Host.Step(120);
+        Assert.NotEqual(EnumActivityState.FINISH, race.Activity.State);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     [Fact]
     public void A_river_whose_time_runs_out_closes_with_its_lost_window()
     {
