@@ -5,7 +5,7 @@ namespace Orvane.ContentBuild.References;
 
 /// <summary>
 /// Checks the asset names configuration records give (an item's <c>icon</c>, a <c>prefab</c> or <c>..._prefab</c>, an
-/// effect's <c>..._vfx</c> or <c>..._path</c>)
+/// effect's <c>..._vfx</c> or <c>..._path</c>, a sound's <c>..._sfx</c> or <c>..._sound</c>, a <c>..._widget</c>)
 /// against the sprites, templates, sounds and clips this build made, so a misspelt one fails with its file and line;
 /// window records beside their templates are read the same way.
 /// </summary>
@@ -18,7 +18,10 @@ public sealed class AssetReferenceStep : IContentStep
         || key.EndsWith("_prefab", StringComparison.Ordinal)
         || key.EndsWith("_icon", StringComparison.Ordinal)
         || key.EndsWith("_vfx", StringComparison.Ordinal)
-        || key.EndsWith("_path", StringComparison.Ordinal);
+        || key.EndsWith("_path", StringComparison.Ordinal)
+        || key.EndsWith("_sfx", StringComparison.Ordinal)
+        || key.EndsWith("_sound", StringComparison.Ordinal)
+        || key.EndsWith("_widget", StringComparison.Ordinal);
 
     public void Run(BuildContext context)
     {
