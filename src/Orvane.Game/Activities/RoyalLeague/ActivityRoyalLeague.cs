@@ -373,6 +373,8 @@ public sealed partial class ActivityRoyalLeague
                 )
                 {
                     finish.SetFinishStamp(finishStamp);
+                    // A finish synchronised before the tour was re-opened no longer holds: the next finish syncs again.
+                    _finishSync = false;
                     Activity.ChangeState(EnumActivityState.ACTIVE);
                     _uiScheduler.Execute(() =>
                         new UIStepWaitUIFromConfWindow<ActivityRoyalLeague>(_proto.continue_window, _factory, Deps)

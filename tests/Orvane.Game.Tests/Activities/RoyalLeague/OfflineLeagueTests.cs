@@ -181,6 +181,35 @@ public sealed class OfflineLeagueTests
         Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
     }
 
+    // The server may re-open a tour whose finish was already synchronised while its finish popup still waits its turn:
+    // the tour runs on, and its next finish is synchronised afresh before the place is paid, once.
+    [Fact]
+    public void A_tour_reopened_after_its_finish_was_synchronised_synchronises_again_at_its_next_finish()
+    {
+        using var game = AtLevelThree();
+        var (part, now) = JoinedSixthBehindFiveRivals(game);
+        var finish = League(game)!.FindImplementation<ActivityFinish>()!;
+        // The rules window holds the popups back, the finish popup among them.
+        var rules = RoyalLeagueRulesScreen.OpenAsync(game.Factory.Get<IConfigs>(), game.Factory);
+        Assert.True(Until(game, () => rules.IsCompleted && game.Live<RoyalLeagueRulesScreen>().Any(), 600));
+        finish.SetFinishStamp(now - 1);
+        Assert.True(Until(game, () => part.FinishSynced, 3000), string.Join("; ", game.Errors));
+        Assert.False(part.ReadyToFinish);
+
+        part.UpdateStateFromServer(Orvane.Schema.RoyalLeagueService.RoyalLeagueTourState.Active, now + 86400);
+        Assert.Equal(EnumActivityState.ACTIVE, League(game)!.State);
+        Assert.False(part.FinishSynced);
+
+        game.CloseWindows();
+        game.Host.Step(60);
+        game.CloseWindows();
+        var energy = game.Amount("@item/stocks/energy");
+        finish.SetFinishStamp(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        Assert.True(Until(game, () => part.ReadyToFinish, 3000), string.Join("; ", game.Errors));
+        Assert.True(part.FinishSynced);
+        Assert.Equal(energy + 40, game.Amount("@item/stocks/energy"));
+    }
+
     // Joins the league from its start window, closes the standings it opens, and puts five rivals with points ahead of
     // the player, who has none and so stands sixth.
     private static (ActivityRoyalLeague Part, long Now) JoinedSixthBehindFiveRivals(TestGame game)
