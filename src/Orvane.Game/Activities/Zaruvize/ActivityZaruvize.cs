@@ -123,6 +123,8 @@ public sealed class ActivityZaruvize
         if (!_isActiveRound && _time.CurrentTimeStamp >= _nextRoundStartTime)
             ActivateRound();
         UpdateProgress();
+        // A round loaded at full steam has only now learnt so from its points: its orders carry no puff.
+        MarkOrders();
         Sync();
     }
 

@@ -154,6 +154,29 @@ public sealed class FullSteamTests
         }
     }
 
+    // Orders delivered at full steam count for nothing, so they carry no puff, also when the game comes back to a
+    // round still at full steam.
+    [Fact]
+    public void A_restart_at_full_steam_leaves_the_orders_without_the_puff()
+    {
+        using var game = TestGame.New();
+        var zaruvize = Start(game);
+        game.Play();
+        game.Host.Step(10);
+        for (var i = 0; i < zaruvize.MaxProgress; i++)
+            zaruvize.AddProgress();
+        Assert.True(zaruvize.IsActiveMode);
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => Assert.Equal(0, o.ZaruvizeReward));
+
+        game.Restart();
+        game.Host.Step(10);
+        zaruvize = Part(game)!;
+        Assert.True(zaruvize.IsActiveUltraMode.Value);
+        var orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.NotEmpty(orders.PAZ);
+        Assert.All(orders.PAZ, o => Assert.Equal(0, o.ZaruvizeReward));
+    }
+
     [Fact]
     public void The_gauge_opens_the_main_window_and_its_rules_and_an_archived_event_hears_no_more_orders()
     {
