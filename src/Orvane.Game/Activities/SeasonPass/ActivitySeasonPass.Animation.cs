@@ -43,7 +43,7 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
 
     /// <summary>
     /// The main bar's run over the pending points, built up front: a segment per stage (or bank step) they complete,
-    /// then the part of the stage where they end. Each segment's closing call moves the season on and takes its points
+    /// then the part of the stage where they end, unless the bank fills first. Each segment's closing call moves the season on and takes its points
     /// from the pending ones, so a run stopped half-way keeps what it reached and leaves the rest pending.
     /// </summary>
     public Sequence GetMainProgressTween(float stepDuration, float minDuration, Ease ease, Action? onStageComplete)
@@ -54,6 +54,7 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
         var p = _pendingProgress;
         var s = CurrentStageNumber.Value;
         var v = CurrentProgress.Value;
+        var coins = CurrentBankCoins.Value;
         while (p >= 1)
         {
             var t = GetTargetProgress(s);
@@ -79,6 +80,14 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
                 _pendingProgress = Math.Max(0, _pendingProgress - taken);
                 CompleteStage(onStageComplete);
             });
+            // A bank step fills the bank by its coins; once it is full the points left over buy nothing, and the
+            // bar stops on the full bank rather than filling on under it.
+            if (s >= Count)
+            {
+                coins = Math.Min(coins + (int)_proto.bonus_bank.convert_to_amount, MaxBankCoins.Value);
+                if (coins >= MaxBankCoins.Value)
+                    break;
+            }
             s += 1;
             p = p + v - t;
             v = 0;

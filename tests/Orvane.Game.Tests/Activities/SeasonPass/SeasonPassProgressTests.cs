@@ -62,6 +62,26 @@ public sealed class SeasonPassProgressTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_last_stage_each_bank_step_adds_its_coins_and_the_bar_stops_on_the_full_bank()
+    {
+        // Every stage opened and the bank 50 coins short of its 400: of the four steps of 40 coins that 20 points
+        // make, two fill it.
+        _part.DebugOpenAllStages();
+        _part.CurrentBankCoins.Value = 350;
+        _part.AddProgress(20);
+        var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
+        Assert.Equal([(0, 5, 1f), (0, 5, 1f)], Segments(run));
+        run.Complete();
+        Assert.Equal(
+            (_part.Count + 2, 400, _part.Proto.bonus_bank.finish_text),
+            (_part.CurrentStageNumber.Value, _part.CurrentBankCoins.Value, _part.ProgressText.Value)
+        );
+        // The points left over buy nothing: the window's end of the run drops them.
+        _part.UpdateAfterAnimation();
+        Assert.Equal(0, _part.PendingProgress);
+    }
+
+    [Fact]
     public void The_track_slides_over_the_stages_passed_in_a_step_each_and_ends_on_the_stage_reached()
     {
         _part.PrepareAnimation();
