@@ -240,7 +240,8 @@ public sealed class ActivityStarterBonus
         EventBus.Fire(new NeedUpdateIconsEvent());
     }
 
-    // A saved Closed status is worked out again from the player's level at every load.
+    // A saved Closed status is worked out again from the player's level at every load. Rungs of one level take the
+    // rows saved for that level in turn, so each comes back with its own status.
     private void Build(List<DataActivityStarterBonusItem>? saved)
     {
         _built = true;
@@ -248,8 +249,9 @@ public sealed class ActivityStarterBonus
         _levelRewards.Clear();
         foreach (var row in _proto.rewards)
         {
+            var twin = _bonuses.Count(b => b.CurLevel == row.xp_level);
             var status =
-                saved?.Find(s => s.level == row.xp_level) is { } kept && kept.status != EnumStarterBonusStatus.Closed
+                SavedRow(saved, row.xp_level, twin) is { } kept && kept.status != EnumStarterBonusStatus.Closed
                     ? kept.status
                 : _curLevel >= row.xp_level ? EnumStarterBonusStatus.Opened
                 : EnumStarterBonusStatus.Closed;
@@ -258,6 +260,21 @@ public sealed class ActivityStarterBonus
             _levelRewards.TryAdd(row.xp_level, bonus);
         }
         Recompute();
+    }
+
+    // The saved row of the given turn among the rows of a level; none when fewer were saved.
+    private static DataActivityStarterBonusItem? SavedRow(
+        List<DataActivityStarterBonusItem>? saved,
+        uint level,
+        int turn
+    )
+    {
+        if (saved is null)
+            return null;
+        foreach (var row in saved)
+            if (row.level == level && turn-- == 0)
+                return row;
+        return null;
     }
 
     private void Recompute()

@@ -142,4 +142,45 @@ public sealed class StarterBonusTests
         Assert.False(part.CanShowIcon());
         Assert.Equal("5:Opened 7:Opened 10:Opened", Statuses(part));
     }
+
+    // Two rungs may share a level: each keeps the status saved for it, so a taken one does not take its twin along.
+    [Fact]
+    public void Two_rungs_of_one_level_each_come_back_from_the_save_as_they_were()
+    {
+        using var game = TestGame.New();
+        ToLevel(game, 5);
+        ConfActivityStarterBonusReward Rung(uint level, long gems) =>
+            new()
+            {
+                xp_level = level,
+                rewards = [new ItemAmount { proto_id = ConfigHash.NumericId(Gem), amount = gems }],
+            };
+        var proto = new ProtoActivityStarterBonusPart { rewards = [Rung(5, 1), Rung(5, 2), Rung(7, 3)] };
+        var activity = Part(game)!.Activity;
+        ActivityStarterBonus Make() =>
+            new(
+                proto,
+                activity,
+                game.Factory,
+                game.Factory.Get<XpLevel>(),
+                game.Factory.Get<Orvane.Game.Analytics.Analytic>(),
+                game.Factory.Get<Orvane.Game.Economy.IEconomics>()
+            );
+
+        var part = Make();
+        part.Setup();
+        Assert.Equal([1], part.ClaimReward().Select(r => r.amount));
+        Assert.Equal("5:Taken 5:Opened 7:Closed", Statuses(part));
+        var data = new DataGame();
+        part.Save(data);
+        part.Dispose();
+
+        var loaded = Make();
+        loaded.Load(data);
+        loaded.Setup();
+        Assert.Equal("5:Taken 5:Opened 7:Closed", Statuses(loaded));
+        Assert.Equal([2], loaded.ClaimReward().Select(r => r.amount));
+        Assert.Empty(loaded.ClaimReward());
+        loaded.Dispose();
+    }
 }
