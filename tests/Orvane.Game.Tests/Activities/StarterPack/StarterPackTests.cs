@@ -179,4 +179,28 @@ public sealed class StarterPackTests
         game.Host.Step(30);
         Assert.Null(Part(game));
     }
+
+    [Fact]
+    public void A_bought_pack_shows_what_it_brought_before_the_greetings_still_waiting_their_turn()
+    {
+        using var game = AtLevel(6);
+        game.TapAwayWindows();
+        var queue = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().Context;
+        Assert.NotEmpty(queue.Items);
+        var part = Part(game)!;
+        part.OpenWindow();
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
+        game.Host.Step(20);
+        var gems = game.Amount(Gem);
+
+        game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
+
+        var shown = game.Window<Orvane.Game.Rewards.RewardsWindow>()!;
+        var gemId = game.Factory.Get<IConfigs>().Get<ConfBase>(Gem).id;
+        Assert.Contains(shown.Rewards.Value, r => r.ProtoId == gemId && r.Amount == 60);
+        Assert.Equal(gems + 60, game.Amount(Gem));
+        game.TapAwayWindows();
+        Assert.Equal(gems + 60, game.Amount(Gem));
+    }
 }
