@@ -138,11 +138,7 @@ public sealed class UISuperDropPossibleRewardsScreen
     {
         TextDescription.Value = _texts?.description ?? "";
         _part = _activity?.FindImplementation<ActivitySuperDrop>();
-        if (_part is not null)
-        {
-            _part.OnStageRewarding -= Close;
-            _part.OnStageRewarding += Close;
-        }
+        Resubscribe();
         SetViewModel(this, false);
     }
 
@@ -159,6 +155,23 @@ public sealed class UISuperDropPossibleRewardsScreen
 
     public void Close() => _self?.Close();
 
+    // Only a shown window goes away at a claim, as the main window does; a hidden one waits to be shown again.
+    protected override void OnEnabled() => Resubscribe();
+
+    protected override void OnDisabled()
+    {
+        if (_part is not null)
+            _part.OnStageRewarding -= Close;
+    }
+
+    private void Resubscribe()
+    {
+        if (_part is null)
+            return;
+        _part.OnStageRewarding -= Close;
+        _part.OnStageRewarding += Close;
+    }
+
     private void FillGrid()
     {
         if (_grid is null || string.IsNullOrEmpty(_cellTemplate))
@@ -172,8 +185,7 @@ public sealed class UISuperDropPossibleRewardsScreen
 
     protected override void OnDestroyed()
     {
-        if (_part is not null)
-            _part.OnStageRewarding -= Close;
+        OnDisabled();
         base.OnDestroyed();
     }
 }

@@ -165,6 +165,29 @@ public sealed class SuperDropTests
     }
 
     [Fact]
+    public void A_claim_takes_away_the_shown_possible_rewards_window_but_not_a_hidden_one()
+    {
+        using var game = TestGame.OnBoard(Monday);
+        var part = Activate(game);
+        part.ShowPossibleRewardsScreen1();
+        game.Host.RunUntil(
+            () => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/possible_rewards" },
+            300
+        );
+        var window = game.Window<UIFromConfWindow>()!;
+        GrantStamps(game, part.GetStagesConf()!.stages[1].points_required);
+        window.Hide();
+        part.ClaimStage(0);
+        game.Host.Step(60);
+        Assert.True(window.HasVisuals());
+        // Shown again, it listens again, and the next claim closes it so that the drop is not covered.
+        window.Show();
+        part.ClaimStage(1);
+        game.Host.RunUntil(() => !window.HasVisuals(), 300);
+        Assert.False(window.HasVisuals());
+    }
+
+    [Fact]
     public void A_stage_claimed_while_the_board_is_closed_puts_its_rewards_in_the_inventory_box()
     {
         using var game = TestGame.New(lessons: false, Monday);
