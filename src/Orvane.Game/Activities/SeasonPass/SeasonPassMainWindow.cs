@@ -120,9 +120,11 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
 
     public void SetBankDescription() => BankDescriptionText.Value = GetBankDescription();
 
+    // The bank pays out only to a holder of the star boost, so only the boost, not the captain's pass alone, makes it
+    // the player's own; the description follows the boost as it comes.
     public string GetBankDescription() =>
         _activitySeasonPass.AllRewardsUnlocked ? _localization.bank_description_in_process
-        : _activitySeasonPass.HasVip.Value ? _localization.bank_description_unlocked
+        : _activitySeasonPass.HasTokenBoost.Value ? _localization.bank_description_unlocked
         : _localization.bank_description_locked;
 
     [BindableMethod]

@@ -328,6 +328,33 @@ public sealed class SeasonPassRunTests
     }
 
     [Fact]
+    public void The_bank_is_told_as_the_players_own_only_with_the_star_boost_that_it_pays_out_to()
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        var texts = (ConfSeasonPassMainScreenLocalization)
+            game.Factory.Get<IConfigs>().Get<ConfUIWindow>(SeasonPassMainWindow.WindowId).localization;
+
+        // The captain's pass alone opens the captain's gifts, not the bank.
+        using (
+            var transaction = game
+                .Factory.Get<IEconomics>()
+                .GetContext(AnalyticsExtensions.ToEconomics(new EventDebug()))
+        )
+            transaction.Add(game.Factory.Get<IConfigs>().Get<ConfBase>("@liveops/season_pass/ticket").id, 1);
+        Assert.True(part.HasVip.Value);
+        var screen = OpenMain(game);
+        Assert.Equal(texts.bank_description_locked, screen.BankDescriptionText.Value);
+
+        // The star boost makes it the player's, at once in the open window; past the last stage it is filling.
+        part.HasTokenBoost.Value = true;
+        Assert.Equal(texts.bank_description_unlocked, screen.BankDescriptionText.Value);
+        part.DebugOpenAllStages();
+        Assert.Equal(texts.bank_description_in_process, screen.BankDescriptionText.Value);
+    }
+
+    [Fact]
     public void A_delivered_order_sends_a_star_from_its_card_into_the_seasons_board_widget()
     {
         using var game = InSeason();
