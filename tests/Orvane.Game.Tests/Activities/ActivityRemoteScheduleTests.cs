@@ -213,6 +213,33 @@ public sealed class ActivityRemoteScheduleTests
         Assert.Equal(11UL, Assert.Single(Offered(schedule)).ServerId);
     }
 
+    // The home screen lists its event icons again when the first answer arrives, and so starts the server's runs it
+    // brought without waiting for the next screen or minute.
+    [Fact]
+    public void The_first_answer_of_a_run_asks_the_home_screen_to_count_its_icons_again()
+    {
+        var asked = 0;
+        void OnAsked(Orvane.Game.Lobby.NeedUpdateIconsEvent _) => asked++;
+        EventBus.Subscribe<Orvane.Game.Lobby.NeedUpdateIconsEvent>(OnAsked);
+        try
+        {
+            _answer = _ => Task.FromResult((true, false));
+            var schedule = Schedule();
+            Assert.False(schedule.IsFirstResponseReceived);
+
+            // Other tests may ask too, in parallel: only that this answer asked is certain.
+            _answer = Answer(Event(11, Derby, Start - 60, Start + 400));
+            _clock.Now = Start + 60;
+            Offered(schedule);
+            Assert.True(schedule.IsFirstResponseReceived);
+            Assert.True(asked >= 1);
+        }
+        finally
+        {
+            EventBus.Unsubscribe<Orvane.Game.Lobby.NeedUpdateIconsEvent>(OnAsked);
+        }
+    }
+
     // The server's word on the calendar stands while an answer of this run or a kept one still holds a run; once the
     // kept runs have all ended, and with no answer since, the schedule is unknown again.
     [Fact]

@@ -78,9 +78,6 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         TryGetSchedule(false).Forget();
     }
 
-    /// <summary>Raised once, when the first answer of this run arrives, so that event icons refresh.</summary>
-    public event Action? NeedUpdateIconsEvent;
-
     public uint ErrorRetryTimerSec { get; }
 
     public uint ActualizeTimerSec { get; }
@@ -308,7 +305,8 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         if (!IsFirstResponseReceived)
         {
             IsFirstResponseReceived = true;
-            NeedUpdateIconsEvent?.Invoke();
+            // The home screen counts its icons again, and so starts at once the runs this answer brought.
+            EventBus.Fire(new Lobby.NeedUpdateIconsEvent());
         }
         var now = _time.CurrentTimeStamp;
         if (!rpc.rsp.schedule.Exists(e => e.start_time <= now && now <= e.finish_time))
