@@ -7,7 +7,7 @@ public sealed class ScheduleStepTests
     // Two events and one record that is not an event, for schedules to name.
     private const string Events = """
         records:
-          event: { type: ProtoActivity, name: Thunder }
+          event: { type: ProtoActivity, name: Thunder, type_: THUNDER }
           lifetime: { type: ProtoActivityLifetime, lifetime: 7200 }
         """;
 
@@ -91,6 +91,20 @@ public sealed class ScheduleStepTests
             + "  - { activity_type: THUNDER, default_config: \"@liveops/thunder/lifetime\" }\n",
         3,
         "which is not an event"
+    )]
+    [InlineData(
+        "type: ProtoActivityRemoteSchedule\nremote_schedules:\n"
+            + "  - { activity_type: THUNDER, default_config: \"@liveops/thunder/event\" }\n"
+            + "  - { activity_type: LUCKY_RIVER, default_config: \"@liveops/river/event\" }\n",
+        4,
+        "'@liveops/river/event', a NONE event, for the server's LUCKY_RIVER runs"
+    )]
+    [InlineData(
+        "type: ProtoActivityRemoteSchedule\nremote_schedules:\n"
+            + "  - { activity_type: THUNDER, default_config: \"@liveops/thunder/event\" }\n"
+            + "  - { activity_type: THUNDER, default_config: \"@liveops/thunder/event\" }\n",
+        4,
+        "the server's THUNDER runs are listed twice"
     )]
     public void A_run_that_can_never_show_is_an_error_at_its_line(string schedule, int line, string message)
     {

@@ -18,12 +18,16 @@ public sealed class ScheduleStep : IContentStep
     {
         var all = Records(context);
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var bodies = new Dictionary<string, YamlMappingNode>(StringComparer.Ordinal);
         foreach (var source in all)
             if (TypeOf(source) is { } type)
+            {
                 types.TryAdd(source.Strid, type);
+                bodies.TryAdd(source.Strid, source.Body);
+            }
         foreach (var source in all)
             if (TypeOf(source) is { } type)
-                Check(context, source, type, types);
+                Check(context, source, type, types, bodies);
     }
 
     /// <summary>Every record the configuration files describe; a file that does not read is the config step's to report.</summary>
@@ -53,12 +57,17 @@ public sealed class ScheduleStep : IContentStep
             ? RecordTypes.Find(name)
             : null;
 
-    private static void Check(BuildContext context, ConfigSource source, Type type, Dictionary<string, Type> types)
+    private static void Check(
+        BuildContext context,
+        ConfigSource source,
+        Type type,
+        Dictionary<string, Type> types,
+        Dictionary<string, YamlMappingNode> bodies
+    )
     {
         if (typeof(ProtoActivityRemoteSchedule).IsAssignableFrom(type))
         {
-            foreach (var entry in Entries(source, "remote_schedules").OfType<YamlMappingNode>())
-                NamesAnEvent(context, source, entry, Field(entry, "default_config"), "default_config", types);
+            CheckRemote(context, source, types, bodies);
             return;
         }
         if (typeof(ProtoActivityAlwaysSchedule).IsAssignableFrom(type))
@@ -106,7 +115,47 @@ public sealed class ScheduleStep : IContentStep
         }
     }
 
-    private static void NamesAnEvent(
+    /// <summary>
+    /// The game drops every server run whose event is of another kind than the server says, and the game keeps only
+    /// the first entry of a kind, so an entry whose default event is of another kind, or a kind listed twice, would
+    /// leave that kind's server runs unseen.
+    /// </summary>
+    private static void CheckRemote(
+        BuildContext context,
+        ConfigSource source,
+        Dictionary<string, Type> types,
+        Dictionary<string, YamlMappingNode> bodies
+    )
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in Entries(source, "remote_schedules").OfType<YamlMappingNode>())
+        {
+            var kind = (Field(entry, "activity_type") as YamlScalarNode)?.Value ?? "NONE";
+            if (!seen.Add(kind))
+                context.Log.Error(
+                    source.File,
+                    (int)entry.Start.Line,
+                    $"the server's {kind} runs are listed twice; only the first entry counts",
+                    "keep one entry for each activity_type"
+                );
+            var named = Field(entry, "default_config");
+            if (!NamesAnEvent(context, source, entry, named, "default_config", types))
+                continue;
+            var strid = ((YamlScalarNode)named!).Value!;
+            if (!bodies.TryGetValue(strid, out var body))
+                continue;
+            var eventKind = (Field(body, "type_") as YamlScalarNode)?.Value ?? "NONE";
+            if (eventKind != kind)
+                context.Log.Error(
+                    source.File,
+                    (int)named.Start.Line,
+                    $"default_config names '{strid}', a {eventKind} event, for the server's {kind} runs",
+                    $"name a {kind} event, or give '{strid}' type_: {kind}"
+                );
+        }
+    }
+
+    private static bool NamesAnEvent(
         BuildContext context,
         ConfigSource source,
         YamlNode entry,
@@ -123,18 +172,20 @@ public sealed class ScheduleStep : IContentStep
                 $"a run in {source.Strid} names no event",
                 $"set {what} to an event's id, such as \"@liveops/thunder/event\""
             );
-            return;
+            return false;
         }
-        if (types.TryGetValue(strid, out var type) && !typeof(ProtoActivity).IsAssignableFrom(type))
-            context.Log.Error(
-                source.File,
-                (int)node.Start.Line,
-                $"{what} names '{strid}', a {type.Name}, which is not an event",
-                Suggestions.Hint(
-                    strid,
-                    types.Where(t => typeof(ProtoActivity).IsAssignableFrom(t.Value)).Select(t => t.Key)
-                )
-            );
+        if (!types.TryGetValue(strid, out var type) || typeof(ProtoActivity).IsAssignableFrom(type))
+            return true;
+        context.Log.Error(
+            source.File,
+            (int)node.Start.Line,
+            $"{what} names '{strid}', a {type.Name}, which is not an event",
+            Suggestions.Hint(
+                strid,
+                types.Where(t => typeof(ProtoActivity).IsAssignableFrom(t.Value)).Select(t => t.Key)
+            )
+        );
+        return false;
     }
 
     private static IEnumerable<YamlNode> Entries(ConfigSource source, string key) =>
