@@ -48,7 +48,7 @@ public sealed class PageLevelsTests : IDisposable
         var (w, h) = TextureLevels.SizeAt(Width, Height, level);
         var chain = new byte[TextureLevels.ChainBytes(w, h)];
 
-        levels.ReadChain(_picture, level, chain);
+        levels.ReadChain(level, chain);
 
         Assert.Equal(FromPicture(level), chain);
         Assert.Equal(FromPicture(level), Decoded(level));
@@ -128,6 +128,34 @@ public sealed class PageLevelsTests : IDisposable
         {
             Assert.Equal(1, page.Level);
             Assert.Equal(FromPicture(1), Bytes(page));
+        }
+        finally
+        {
+            page.Free();
+        }
+    }
+
+    // A page keeps its levels file from its first decode, whole or coarse: decoding it again at another level, as a
+    // page does when it goes coarser while the game idles, opens nothing and makes no garbage.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void A_page_decoded_again_from_the_levels_file_it_keeps_allocates_nothing(int? aheadLevel)
+    {
+        var ahead = DesktopRenderer.DecodeAhead(_content, Name, aheadLevel);
+        ahead.Free();
+        using var levels = ahead.Levels;
+        Assert.NotNull(levels);
+        DesktopRenderer.DecodeFile(_picture, Name, 0, 2, levels).Free();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var page = DesktopRenderer.DecodeFile(_picture, Name, 0, 3, levels);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        try
+        {
+            Assert.Equal(0, allocated);
+            Assert.Same(levels, page.Levels);
+            Assert.Equal(FromPicture(3), Bytes(page));
         }
         finally
         {

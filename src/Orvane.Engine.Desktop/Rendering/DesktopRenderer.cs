@@ -59,16 +59,27 @@ public sealed partial class DesktopRenderer(
         LaunchPages<DecodedPage>.Start(
             contentRoot,
             (name, level) => DecodeAhead(contentRoot, name, level),
-            page => page.Free(),
+            page =>
+            {
+                page.Free();
+                page.Levels?.Dispose();
+            },
             recordFolder
         );
 
     // A page the last launch drew coarse comes from its shipped levels; one drawn at full size, or not known, is
     // decoded whole, so that any level the screen asks for is at hand.
-    internal static DecodedPage DecodeAhead(string contentRoot, string name, int? level) =>
-        level is > 0
-            ? DecodeFile(Path.Combine(contentRoot, name), name, 0, level)
-            : WholePage(LoadRgba(contentRoot, name), name);
+    // Either way the page's levels file is opened here, off the frame loop, and kept with the page for its later levels.
+    internal static DecodedPage DecodeAhead(string contentRoot, string name, int? level)
+    {
+        var path = Path.Combine(contentRoot, name);
+        return level is > 0
+            ? DecodeFile(path, name, 0, level)
+            : WholePage(LoadRgbaFrom(path, name), name) with
+            {
+                Levels = OpenShipped(path, name),
+            };
+    }
 
     private static unsafe DecodedPage WholePage(Raylib_cs.Image image, string name)
     {
@@ -399,7 +410,7 @@ public sealed partial class DesktopRenderer(
 
     private LaterDecodes<DecodedPage> _laterDecodes =>
         _laterDecodesMade ??= new LaterDecodes<DecodedPage>(
-            job => Decode(job.Name, job.Path, job.Level),
+            job => Decode(job.Name, job.Path, job.Level, job.Levels),
             ParallelDecodes
         );
 
@@ -411,7 +422,10 @@ public sealed partial class DesktopRenderer(
             if (!resident.Refining || !resident.Later.IsCompleted)
                 continue;
             resident.Refining = false;
-            var (texture, level, bytes) = UploadLevels(resident.Later.Take());
+            var decoded = resident.Later.Take();
+            // A levels file refused while decoding was closed there; the page is decoded from its picture from then on.
+            resident.Later.Levels = decoded.Levels;
+            var (texture, level, bytes) = UploadLevels(decoded);
             Raylib.UnloadTexture(resident.Texture);
             _residentBytes += bytes - resident.Bytes;
             resident.Replace(texture, level, bytes);
@@ -420,7 +434,8 @@ public sealed partial class DesktopRenderer(
 
     /// <summary>
     /// A decoded page's levels, from the first one kept down to 1 x 1, and the block that holds them; the page's own
-    /// size is <see cref="Width"/> x <see cref="Height"/>.
+    /// size is <see cref="Width"/> x <see cref="Height"/>. <see cref="Levels"/> is its shipped levels file, opened and
+    /// checked, which the page keeps while it is held.
     /// </summary>
     public readonly record struct DecodedPage(
         string Name,
@@ -428,7 +443,8 @@ public sealed partial class DesktopRenderer(
         nint Block,
         int Width,
         int Height,
-        int Level
+        int Level,
+        PageLevels? Levels = null
     )
     {
         public unsafe void Free() => Raylib.MemFree((void*)Block);
@@ -440,33 +456,48 @@ public sealed partial class DesktopRenderer(
         return Decode(name, Path.Combine(contentRoot, name), density, level: null);
     }
 
-    // A page already held, decoded again at another level.
-    private DecodedPage Decode(string name, string path, int level) => Decode(name, path, 0, level);
+    // A page already held, decoded again at another level from the levels file it keeps.
+    private DecodedPage Decode(string name, string path, int level, PageLevels? levels) =>
+        Decode(name, path, 0, level, levels);
 
     // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
     // when a 2x atlas is drawn at phone or small window sizes.
-    private DecodedPage Decode(string name, string path, float density, int? level) =>
+    private DecodedPage Decode(string name, string path, float density, int? level, PageLevels? levels = null) =>
         _launchPages.TryTake(name, out var ahead)
             ? FromAhead(ahead, path, density, level)
-            : DecodeFile(path, name, density, level);
+            : DecodeFile(path, name, density, level, levels);
 
     /// <summary>
     /// A page from its files, at <paramref name="level"/> or else at the level <paramref name="density"/> asks for: from
     /// the levels shipped beside it where that level is coarser than the page itself, else decoded from its picture.
+    /// The levels file is opened unless <paramref name="shipped"/> is it already, and goes with the page.
     /// </summary>
-    public static unsafe DecodedPage DecodeFile(string path, string name, float density, int? level)
+    public static unsafe DecodedPage DecodeFile(
+        string path,
+        string name,
+        float density,
+        int? level,
+        PageLevels? shipped = null
+    )
     {
-        if (level is not 0 && OpenShipped(path, name) is { } shipped)
+        shipped ??= OpenShipped(path, name);
+        if (level is not 0 && shipped is not null)
         {
             var first = level ?? TextureLevels.FirstLevelFor(density, shipped.Width, shipped.Height);
             if (first > 0 && ReadShipped(shipped, path, name, first) is { } page)
                 return page;
+            // A file found damaged while reading is refused for good: the page is decoded from its picture.
+            if (Refused.ContainsKey(path))
+            {
+                shipped.Dispose();
+                shipped = null;
+            }
         }
         var image = LoadRgbaFrom(path, name);
         var (width, height) = (image.Width, image.Height);
         var at = level ?? TextureLevels.FirstLevelFor(density, width, height);
         var levels = MipChain(image, at);
-        return new DecodedPage(name, levels, (nint)levels.Data, width, height, at);
+        return new DecodedPage(name, levels, (nint)levels.Data, width, height, at, shipped);
     }
 
     // Levels files refused in this run: each is named in the log once, and not read again.
@@ -498,7 +529,7 @@ public sealed partial class DesktopRenderer(
             throw new OutOfMemoryException("no memory for a texture page's mipmap levels");
         try
         {
-            levels.ReadChain(path, level, new Span<byte>(block, (int)bytes));
+            levels.ReadChain(level, new Span<byte>(block, (int)bytes));
         }
         catch (Exception error) when (error is InvalidDataException or IOException)
         {
@@ -514,7 +545,7 @@ public sealed partial class DesktopRenderer(
             Mipmaps = TextureLevels.ChainLength(w, h),
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        return new DecodedPage(name, image, (nint)block, levels.Width, levels.Height, level);
+        return new DecodedPage(name, image, (nint)block, levels.Width, levels.Height, level, levels);
     }
 
     private static void Refuse(string path, string name, Exception error)
@@ -535,7 +566,7 @@ public sealed partial class DesktopRenderer(
         if (first < ahead.Level)
         {
             ahead.Free();
-            return DecodeFile(path, ahead.Name, density, first);
+            return DecodeFile(path, ahead.Name, density, first, ahead.Levels);
         }
         var (w, h) = TextureLevels.SizeAt(width, height, first);
         var kept = new Raylib_cs.Image
@@ -648,7 +679,9 @@ public sealed partial class DesktopRenderer(
     {
         var (width, height, name) = (page.Width, page.Height, page.Name);
         var (texture, level, bytes) = UploadLevels(page);
-        return new ResidentPage(name, texture, width, height, level, bytes);
+        var resident = new ResidentPage(name, texture, width, height, level, bytes);
+        resident.Later.Levels = page.Levels;
+        return resident;
     }
 
     // The page's levels on the GPU, and the block they were decoded into let go.
@@ -685,6 +718,7 @@ public sealed partial class DesktopRenderer(
                 break;
             var evicted = _textures[oldest];
             Raylib.UnloadTexture(evicted.Texture);
+            evicted.Later.Levels?.Dispose();
             _residentBytes -= evicted.Bytes;
             _textures.Remove(oldest);
             evictedAny = true;
@@ -751,6 +785,7 @@ public sealed partial class DesktopRenderer(
         foreach (var resident in _textures.Values)
         {
             Raylib.UnloadTexture(resident.Texture);
+            resident.Later.Levels?.Dispose();
             if (resident.Refining && resident.Later.IsCompleted)
                 try
                 {

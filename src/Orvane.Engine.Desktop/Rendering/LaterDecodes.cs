@@ -17,6 +17,9 @@ internal sealed class LaterDecode<T>(string name)
     /// <summary>The page's file, made once when the page is first held, so that a decode builds no path.</summary>
     public string Path { get; set; } = "";
 
+    /// <summary>The page's shipped levels file, opened when the page was first decoded; none when it has none.</summary>
+    public PageLevels? Levels { get; set; }
+
     public int Level { get; private set; }
 
     public bool IsCompleted => _done;

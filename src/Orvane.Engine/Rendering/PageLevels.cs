@@ -23,8 +23,9 @@ namespace Orvane.Engine;
 /// 40  a row of 24 bytes a level: offset (u64), texel hash (u64), stored length (u32), texel bytes (u32)
 /// ... header hash (u64), then the levels' compressed bytes
 /// </code>
+/// The levels file stays open while its page is held, so that reading another level later opens nothing.
 /// </remarks>
-public sealed class PageLevels
+public sealed class PageLevels : IDisposable
 {
     public const string Extension = ".levels";
 
@@ -35,13 +36,23 @@ public sealed class PageLevels
     private const int BrotliWindow = 22;
 
     private readonly string _file;
+    private readonly SafeFileHandle _handle;
     private readonly long[] _offsets;
     private readonly ulong[] _hashes;
     private readonly int[] _stored;
 
-    private PageLevels(string file, int width, int height, long[] offsets, ulong[] hashes, int[] stored)
+    private PageLevels(
+        string file,
+        SafeFileHandle handle,
+        int width,
+        int height,
+        long[] offsets,
+        ulong[] hashes,
+        int[] stored
+    )
     {
         _file = file;
+        _handle = handle;
         Width = width;
         Height = height;
         _offsets = offsets;
@@ -127,7 +138,20 @@ public sealed class PageLevels
         if (!File.Exists(path))
             return null;
         var name = Path.GetFileName(path);
-        using var handle = File.OpenHandle(path);
+        var handle = File.OpenHandle(path);
+        try
+        {
+            return Open(picture, name, handle);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static PageLevels Open(string picture, string name, SafeFileHandle handle)
+    {
         var length = RandomAccess.GetLength(handle);
         Span<byte> start = stackalloc byte[FixedBytes];
         if (length < FixedBytes + 8 || RandomAccess.Read(handle, start, 0) != FixedBytes)
@@ -174,7 +198,7 @@ public sealed class PageLevels
                 throw Damaged(name, "it is cut short");
         }
         CheckPicture(picture, name, start);
-        return new PageLevels(name, width, height, offsets, hashes, stored);
+        return new PageLevels(name, handle, width, height, offsets, hashes, stored);
     }
 
     /// <summary>
@@ -182,7 +206,7 @@ public sealed class PageLevels
     /// texture's levels are uploaded: <see cref="TextureLevels.ChainBytes"/> of that level's size.
     /// </summary>
     /// <exception cref="InvalidDataException">A level's bytes are damaged.</exception>
-    public unsafe void ReadChain(string picture, int level, Span<byte> chain)
+    public unsafe void ReadChain(int level, Span<byte> chain)
     {
         if (level < 1 || level > Coarsest)
             throw new ArgumentOutOfRangeException(nameof(level), $"the file holds levels 1 to {Coarsest}");
@@ -195,14 +219,13 @@ public sealed class PageLevels
         var scratch = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, largest));
         try
         {
-            using var handle = File.OpenHandle(FileOf(picture));
             var at = 0;
             for (var i = level - 1; i < Coarsest; i++)
             {
                 var (w, h) = TextureLevels.SizeAt(Width, Height, i + 1);
                 var texels = chain.Slice(at, w * h * 4);
                 var stored = new Span<byte>(scratch, _stored[i]);
-                if (RandomAccess.Read(handle, stored, _offsets[i]) != stored.Length)
+                if (RandomAccess.Read(_handle, stored, _offsets[i]) != stored.Length)
                     throw Damaged(_file, "it is cut short");
                 if (
                     !BrotliDecoder.TryDecompress(stored, texels, out var written)
@@ -218,6 +241,9 @@ public sealed class PageLevels
             NativeMemory.Free(scratch);
         }
     }
+
+    /// <summary>Closes the levels file.</summary>
+    public void Dispose() => _handle.Dispose();
 
     // The picture beside the file must be the one it was made from: its length and the hash of its bytes.
     private static unsafe void CheckPicture(string picture, string name, ReadOnlySpan<byte> start)

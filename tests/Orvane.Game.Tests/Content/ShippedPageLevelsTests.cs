@@ -28,7 +28,7 @@ public sealed class ShippedPageLevelsTests
                 Assert.NotNull(levels);
                 var (w, h) = TextureLevels.SizeAt(levels.Width, levels.Height, 1);
                 var shipped = new byte[TextureLevels.ChainBytes(w, h)];
-                levels.ReadChain(picture, 1, shipped);
+                levels.ReadChain(1, shipped);
                 // The picture alone, with no levels beside it, is decoded and halved by the renderer itself.
                 var copy = Path.Combine(alone, Path.GetFileName(picture));
                 File.Copy(picture, copy);
