@@ -151,6 +151,42 @@ public class PersistenceTests
         Assert.Equal(Rows(fresh), Rows(reused));
     }
 
+    // A generator recharging while the player rests changes its row but not its bags: the new row takes over the bags
+    // of the row before, so the save makes nothing; a bag that moved is saved as a new list, the old one left intact.
+    [Fact]
+    public void A_changed_item_whose_bags_stand_still_saves_with_the_bags_of_the_row_before()
+    {
+        var configs = new TestConfigs();
+        using var t = new TestBoard(4, 2, configs);
+        var generator = t.Put(0, 0, TestBoard.Generator);
+        generator.ShuffleBags.Add(new M2ShuffleBag { Id = 5, Seed = 42 });
+        t.Put(1, 0, TestBoard.Shell1);
+        var first = new DataGame();
+        t.Persistent.Save(first);
+        var bags = first.m2_field_items[0].shuffle_bag;
+        var reused = new DataGame { m2_field_items = new List<DataM2FieldItem>(first.m2_field_items.Count) };
+        t.Persistent.Save(reused);
+        reused.m2_field_items.Clear();
+
+        generator.Limit += 1;
+        generator.LatestUsageTime += 60;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Persistent.Save(reused);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(bags, reused.m2_field_items[0].shuffle_bag);
+        Assert.Equal(generator.Limit, reused.m2_field_items[0].limit);
+        generator.ShuffleBags[0].CurrentPos = 3;
+        var moved = new DataGame();
+        t.Persistent.Save(moved);
+        Assert.NotSame(bags, moved.m2_field_items[0].shuffle_bag);
+        Assert.Equal((5u, 0), (bags[0].id, bags[0].current_pos));
+        var fresh = new DataGame();
+        new TestBoard(4, 2, configs, p => p.Load(moved)).Persistent.Save(fresh);
+        Assert.Equal(Rows(fresh), Rows(moved));
+    }
+
     // The debug build runs unoptimised, as the first calls after a start do: a board that did not change is compared
     // with its rows, wrapped, bubbled and chest items among them, without making anything but the saved field's head.
     [Fact]

@@ -18,13 +18,18 @@ public sealed class PendingsProcessor(IPendingsRepository storage, ITimeProvider
 
     public PendingHandlerBase? GetHandler(EnumPendingPurpose purpose) => _handlers.GetValueOrDefault(purpose);
 
+    // Made once: the grants poll asks at every answer, and mostly finds nothing new.
+    private Func<DataPending, bool>? _unhandled;
+
     public void Handle()
     {
-        var handout = storage.Get(EnumPendingPurpose.Any, p =>
-            p.status == EnumPendingStatus.Pending && !_processing.Contains(p.id)
+        var handout = storage.Get(
+            EnumPendingPurpose.Any,
+            _unhandled ??= p => p.status == EnumPendingStatus.Pending && !_processing.Contains(p.id)
         );
-        foreach (var pending in handout)
+        for (var i = 0; i < handout.Count; i++)
         {
+            var pending = handout[i];
             var handler = GetHandler(pending.purpose);
             _processing.Add(pending.id);
             if (handler != null && handler.Handle(pending))

@@ -148,7 +148,9 @@ public class M2FieldItemPersistent(IConfigs configs, ConfM2E confM2E, IM2ItemFac
                     row = previous[id];
                 else
                 {
-                    row = M2FieldItemPersistentExtensions.Save(item, layer, x, y);
+                    // Saved rows are never written to, so a changed row may share the bags of the row before it.
+                    var kept = id < previous.Count && previous[id].id == id ? previous[id].shuffle_bag : null;
+                    row = M2FieldItemPersistentExtensions.Save(item, layer, x, y, kept);
                     row.id = (uint)id;
                 }
                 rows.Add(row);

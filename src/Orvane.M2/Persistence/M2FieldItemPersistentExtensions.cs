@@ -20,9 +20,19 @@ public static class M2FieldItemPersistentExtensions
         return New(Saved.Of(data), configs, itemFactory, restoreSpecials: false);
     }
 
-    public static DataM2FieldItem Save(IM2Item item, EnumM2FieldLayer layer, int x, int y)
+    /// <summary>
+    /// The row of the item at that cell now; <paramref name="keptBags"/>, the bags of the row saved there before, is
+    /// taken over when the item's bags still match it, so an item whose cooldown or limit moved saves without a list.
+    /// </summary>
+    public static DataM2FieldItem Save(
+        IM2Item item,
+        EnumM2FieldLayer layer,
+        int x,
+        int y,
+        List<DataShuffleBag>? keptBags = null
+    )
     {
-        var saved = Saved.From(item);
+        var saved = Saved.From(item, keptBags);
         return new DataM2FieldItem
         {
             proto_id = saved.ProtoId,
@@ -287,18 +297,21 @@ public static class M2FieldItemPersistentExtensions
                 0
             );
 
-        /// <summary>The bags and children of a live item.</summary>
-        public static Saved From(IM2Item item)
+        /// <summary>The bags and children of a live item; the kept bags stand for its bags while they match them.</summary>
+        public static Saved From(IM2Item item, List<DataShuffleBag>? keptBags = null)
         {
             var (one, two, three, currency, amount) = Children.Of(item);
-            var bags = item
-                .ShuffleBags.Select(b => new DataShuffleBag
-                {
-                    id = b.Id,
-                    seed = b.Seed,
-                    current_pos = b.CurrentPos,
-                })
-                .ToList();
+            var bags =
+                keptBags is not null && SameBags(item.ShuffleBags, keptBags)
+                    ? keptBags
+                    : item
+                        .ShuffleBags.Select(b => new DataShuffleBag
+                        {
+                            id = b.Id,
+                            seed = b.Seed,
+                            current_pos = b.CurrentPos,
+                        })
+                        .ToList();
             return new Saved(item.Proto?.id ?? 0, 0, 0, 0, 0, 0, 0, 0, bags, one, two, three, currency, amount);
         }
     }

@@ -31,9 +31,13 @@ public sealed class ActivityOneTimeSchedule : IActivitySchedule, IPersistent<Dat
 
     public void FillActivitiesToStart(List<IReadOnlyActivitySchedule> dest)
     {
+        // One by one: a list of the items' own type is not a collection of the list's, so AddRange would enumerate it
+        // through a boxed enumerator at every check of the schedules.
         foreach (var item in _schedule)
+        {
             item.Setup();
-        dest.AddRange(_schedule);
+            dest.Add(item);
+        }
     }
 
     public void ToArchiveById(uint id)

@@ -17,7 +17,19 @@ public sealed class GlobalCumulStatsListener : ICumulStatsListener, IDisposable,
     private readonly CumulStatsManager _cumulStatsManager;
     private readonly Analytic _analytic;
     private readonly CumulStatsAccessor _accessor = new();
-    private readonly Dictionary<EnumCumulStatsKey, DataCumulStats> _key2Data = new();
+
+    // Keyed through a comparer of its own: the default comparer of an enum, as compiled ahead of time, boxes both keys
+    // on every look-up, which cost the minute's autosave its only garbage.
+    private readonly Dictionary<EnumCumulStatsKey, DataCumulStats> _key2Data = new(KeyComparer.Instance);
+
+    private sealed class KeyComparer : IEqualityComparer<EnumCumulStatsKey>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals(EnumCumulStatsKey x, EnumCumulStatsKey y) => x == y;
+
+        public int GetHashCode(EnumCumulStatsKey key) => (int)key;
+    }
 
     public GlobalCumulStatsListener(CumulStatsManager manager, Analytic analytic)
     {
