@@ -47,7 +47,9 @@ public sealed class UIM2HintAndTutorial : Component
     private readonly OrderedMap _forMerge = new();
     private readonly OrderedMap _forUse = new();
     private readonly Dictionary<UIWindowBase, int> _windows = [];
-    private readonly List<TutorialFocusTarget> _focusTargets = [];
+
+    // With room for every target a board holds, so that the first hint or lesson looking for one grows nothing.
+    private readonly List<TutorialFocusTarget> _focusTargets = new(32);
     private readonly List<TaskItem> _tasks = [];
     private readonly Hint _idleHint = new();
     private int _hintOff;
@@ -315,6 +317,8 @@ public sealed class UIM2HintAndTutorial : Component
         }
         _hand = template.Instantiate(null);
         _hand.SetActive(false);
+        // Its art is loaded with it, so that the first hint that points does not load a page in an idle frame.
+        Orvane.Content.Assets.PreloadTextures(_hand);
         _hand.SetParent(HandLayer(), false);
         _hand.LocalScale = new Vector3(_tutorial.hand_scale);
         var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();

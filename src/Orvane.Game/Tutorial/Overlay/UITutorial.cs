@@ -247,6 +247,8 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         if (_hand is null)
             return null;
         _hand.SetActive(false);
+        // Its art is loaded with it, so that a lesson that points after a wait loads no page in an idle frame.
+        Orvane.Content.Assets.PreloadTextures(_hand);
         _hand.LocalScale = new Vector3(_conf.hand_scale);
         var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
         hand.Prepare();
