@@ -46,7 +46,9 @@ static class IdleAllocations
     {
         // Made and sized before the count starts, so that neither it nor its first entries are counted in the frames.
         // Keyed by the frame's bytes on every thread and those on the loop's own.
-        var sizes = new Dictionary<(long All, long Here), (int Count, int First)>(256);
+        var sizes = new Dictionary<(long All, long Here), (int Count, int First, int Last)>(256);
+        // Its key's comparer is made at the first look-up.
+        _ = sizes.GetValueOrDefault((0, 0));
         var start = GC.GetTotalAllocatedBytes(precise: true);
         var startHere = GC.GetAllocatedBytesForCurrentThread();
         var (before, beforeHere) = (start, startHere);
@@ -58,8 +60,8 @@ static class IdleAllocations
             if (after != before)
             {
                 var key = (after - before, afterHere - beforeHere);
-                var (count, first) = sizes.GetValueOrDefault(key, (0, frame));
-                sizes[key] = (count + 1, first);
+                var (count, first, _) = sizes.GetValueOrDefault(key, (0, frame, frame));
+                sizes[key] = (count + 1, first, frame);
             }
             (before, beforeHere) = (after, afterHere);
         }
@@ -70,10 +72,13 @@ static class IdleAllocations
             $"{where}: {bytes:F0} bytes per frame, {here:F0} of them on the frame loop's thread; {allocating} of {Frames} frames allocate:"
         );
         foreach (
-            var ((size, sizeHere), (count, first)) in sizes.OrderByDescending(p => p.Key.All * p.Value.Count).Take(20)
+            var ((size, sizeHere), (count, first, last)) in sizes
+                .OrderByDescending(p => p.Key.All * p.Value.Count)
+                .Take(20)
         )
             Console.WriteLine(
                 $"  {count, 5} x {size, 7} bytes, {sizeHere, 7} of them on the loop's thread, first at frame {first}"
+                    + (count > 1 ? $", last at {last}" : "")
             );
         using var samples = new AllocationSamples();
         game.Step(Frames);
