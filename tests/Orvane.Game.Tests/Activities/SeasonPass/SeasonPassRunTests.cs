@@ -304,6 +304,10 @@ public sealed class SeasonPassRunTests
                 .GetComponent<Orvane.Engine.Text>()!
                 .Value
         );
+        // So does the season's icon in the harbour, within its pill.
+        var pill = game.Lobby!.Node.FindDeep("SeasonPassIcon")!.Find("Pivot")!.Find("Timer")!;
+        Assert.Equal(part.Proto.completed_timer_text, pill.Find("Text")!.GetComponent<Orvane.Engine.Text>()!.PlainText);
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(pill, border: 0));
         game.TapNode(game.Window<SeasonPassEndWindow>()!.Screen!.Node, "Continue");
         Wait(game, () => game.Window<RewardsWindow>() is not null);
         game.Restart(toBoard: false);
