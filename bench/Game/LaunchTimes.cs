@@ -134,6 +134,7 @@ static class LaunchTimes
     /// </summary>
     public static int RunLobby(string data, bool returning)
     {
+        _launchingThread = Environment.CurrentManagedThreadId;
         // The game's own start tells its steps too, so the lines under the figure say where the launch goes.
         Orvane.Core.StartupSteps.Reached = Say;
         // As the game's own host does, one thread of its own starts reading the content, decoding the launch pages
@@ -185,6 +186,7 @@ static class LaunchTimes
     /// <summary>The child's side of the yardstick: open the window and show one empty frame.</summary>
     public static int RunEmpty()
     {
+        _launchingThread = Environment.CurrentManagedThreadId;
         Say("runtime started");
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
         Say("window open");
@@ -196,13 +198,18 @@ static class LaunchTimes
     }
 
     // Steps are only stamped while the launch runs; they are written after it, so that writing them costs it nothing.
-    static readonly List<(long At, string Name)> Steps = [];
+    // A step reached on the launching thread also keeps that thread's processor time, so that the lines tell the
+    // thread's own work from its waits for a core or a lock.
+    static readonly List<(long At, string Name, double ThreadMs)> Steps = [];
+    static int _launchingThread = -1;
 
     static void Say(string step)
     {
         var at = Stopwatch.GetTimestamp();
+        var threadMs =
+            Environment.CurrentManagedThreadId == _launchingThread ? ThreadClock.Now().TotalMilliseconds : double.NaN;
         lock (Steps)
-            Steps.Add((at, step));
+            Steps.Add((at, step, threadMs));
     }
 
     const string Step = "step";
@@ -221,10 +228,14 @@ static class LaunchTimes
         var now = Stopwatch.GetTimestamp();
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         lock (Steps)
-            foreach (var (at, name) in Steps)
+            foreach (var (at, name, threadMs) in Steps)
             {
                 var ms = sinceStart.TotalMilliseconds - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
-                Console.Out.WriteLine(FormattableString.Invariant($"{Step} {ms:F1} {name}"));
+                Console.Out.WriteLine(
+                    double.IsNaN(threadMs)
+                        ? FormattableString.Invariant($"{Step} {ms:F1} {name}")
+                        : FormattableString.Invariant($"{Step} {ms:F1} {name} [{threadMs:F0}]")
+                );
             }
         Console.Out.WriteLine(
             FormattableString.Invariant($"{Jit} {jitted} {jitTime.TotalMilliseconds:F1} {jitHere.TotalMilliseconds:F1}")
