@@ -86,6 +86,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     /// <summary>The folder of the save file, where unreadable files are kept aside.</summary>
     public string SaveFolder => Path.GetDirectoryName(Path.GetFullPath(_controller.DataFile)) ?? "";
 
+    public void ReadAhead() => _controller.ReadAhead();
+
     public bool InitialLoad()
     {
         Directory.CreateDirectory(SaveGameController<DataSave, DataGame, DataGameRemovedIds>.StateFileDir);

@@ -29,8 +29,13 @@ public sealed class SekretLocalStorage : ILocalStorage
     public async Task<IStorageError?> SaveAsync(string filePath, IMetaStruct save, Func<bool>? stillWanted = null) =>
         Adapt(await SekretDataPersister.SaveToFileAsync(save, filePath, AESEncryptor, stillWanted));
 
-    public IStorageError? Load(string filePath, IMetaStruct save) =>
-        Adapt(SekretDataPersister.LoadFromFile(save, filePath, AESDecryptor, _factory));
+    // The one decryptor keeps its state between blocks: a save read ahead on a worker must not share it with a cache
+    // file read on the game's thread.
+    public IStorageError? Load(string filePath, IMetaStruct save)
+    {
+        lock (AESDecryptor)
+            return Adapt(SekretDataPersister.LoadFromFile(save, filePath, AESDecryptor, _factory));
+    }
 
     public void Reserve(string filePath, int bytes) => SekretDataPersister.Reserve(filePath, bytes);
 

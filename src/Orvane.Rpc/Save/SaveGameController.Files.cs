@@ -38,7 +38,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     /// </summary>
     public LoadOrCreateResult TryLoadOrCreateNew()
     {
-        var attempt = _attempt ?? AttemptLoad();
+        var attempt = _attempt ?? TakeAttempt();
         _attempt = null;
         var save = attempt.Save;
         var error = attempt.Error;
@@ -70,6 +70,29 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     // The files read at start-up, kept from FindUnreadableSave for the load that follows it.
     private LoadAttempt? _attempt;
 
+    // The same read begun on a worker by ReadAhead, until the first look at the save takes it.
+    private Task<LoadAttempt>? _readingAhead;
+
+    /// <summary>
+    /// Starts reading and decoding the save files on a worker, so that the start's first look at the save
+    /// (<see cref="FindUnreadableSave"/> or <see cref="TryLoadOrCreateNew"/>) finds them read while the start did
+    /// other work. It reads what those would read, and changes nothing on disk; a second call does nothing.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_attempt is null)
+            _readingAhead ??= Task.Run(AttemptLoad);
+    }
+
+    // A read that failed on the worker fails here, on the caller's thread, as if it had been made here.
+    private LoadAttempt TakeAttempt()
+    {
+        if (_readingAhead is not { } reading)
+            return AttemptLoad();
+        _readingAhead = null;
+        return reading.GetAwaiter().GetResult();
+    }
+
     private sealed record LoadAttempt(
         TDataSave Save,
         IStorageError? Error,
@@ -83,7 +106,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     /// </summary>
     public IStorageError? FindUnreadableSave()
     {
-        var attempt = _attempt ??= AttemptLoad();
+        var attempt = _attempt ??= TakeAttempt();
         return attempt.Error != null && attempt.Unreadable.Count > 0 ? attempt.Unreadable[0].Error : null;
     }
 

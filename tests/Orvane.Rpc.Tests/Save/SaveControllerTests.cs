@@ -112,6 +112,69 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Equal(aside.Order(), Directory.GetFiles(_fixture.Folder, "game.dat*.unreadable-*").Order());
     }
 
+    // The start reads the save ahead on a worker: its first look finds what a read made then would have found.
+    [Theory]
+    [InlineData("none", 2L, false)]
+    [InlineData("save", 1L, false)]
+    [InlineData("both", 0L, true)]
+    public void A_save_read_ahead_gives_the_start_what_a_read_at_its_first_look_gives(
+        string damaged,
+        long loaded,
+        bool reported
+    )
+    {
+        var (controller, service) = Start();
+        for (service.Value = 1; service.Value <= 2; service.Value++)
+            controller.SaveLocal();
+        var files = new[] { _fixture.SaveFile, SekretDataPersister.BackupPath(_fixture.SaveFile) };
+        foreach (
+            var file in damaged switch
+            {
+                "save" => files[..1],
+                "both" => files,
+                _ => [],
+            }
+        )
+            File.WriteAllBytes(file, [7, 7, 7]);
+
+        var next = _fixture.NewController(service = new CounterService());
+        next.ReadAhead();
+        next.ReadAhead();
+        Assert.Equal(reported, next.FindUnreadableSave() is not null);
+        var result = next.TryLoadOrCreateNew();
+        Assert.Equal(loaded, service.Value);
+        Assert.Equal(reported ? LoadOrCreateStatus.NEW : LoadOrCreateStatus.LOAD, result.Status);
+        Assert.Equal(
+            damaged == "none" ? 0
+                : damaged == "save" ? 1
+                : 2,
+            result.KeptAside!.Count
+        );
+    }
+
+    // A read ahead that fails outright fails at the start's first look, on its own thread, as a read made there would.
+    [Fact]
+    public void A_read_ahead_that_throws_fails_the_first_look_at_the_save()
+    {
+        _fixture.Storage = new ThrowingStorage();
+        var controller = _fixture.NewController();
+        controller.ReadAhead();
+        var failure = Assert.Throws<IOException>(() => controller.TryLoadOrCreateNew());
+        Assert.Equal("the disk went away", failure.Message);
+    }
+
+    private sealed class ThrowingStorage : ILocalStorage
+    {
+        public IStorageError? Save(string filePath, IMetaStruct save) => null;
+
+        public Task<IStorageError?> SaveAsync(string filePath, IMetaStruct save, Func<bool>? stillWanted = null) =>
+            Task.FromResult<IStorageError?>(null);
+
+        public IStorageError? Load(string filePath, IMetaStruct save) => throw new IOException("the disk went away");
+
+        public void Reserve(string filePath, int bytes) { }
+    }
+
     [Fact]
     public void A_first_start_finds_nothing_unreadable()
     {

@@ -116,6 +116,8 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         if (cancellationToken.IsCancellationRequested)
             return;
+        // The save's files are read and decoded on a worker while the splash opens and the configuration loads.
+        factory.Get<ILocalSave>().ReadAhead();
         var splash = await OpenSplash(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
@@ -618,6 +620,9 @@ public abstract class MainGameLoopBase : IGameLoop
 /// <summary>Local saves of the player state, as the loop uses them.</summary>
 public interface ILocalSave
 {
+    /// <summary>Starts reading the save's files on a worker, for the first look at the save to find them read.</summary>
+    void ReadAhead() { }
+
     /// <summary>Loads the saved state or starts a new game; true when a new game was made.</summary>
     bool InitialLoad();
 
