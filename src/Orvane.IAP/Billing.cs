@@ -212,16 +212,22 @@ public sealed class Billing
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Error, message);
     }
 
+    // A verified entry was handed to the game already: the save taken right after the grant holds it so, until the
+    // next save after the purchase completes.
     private bool IsAlreadyGranted(PurchaseRequest request) =>
-        Ledger.History.FindRelevantEntry(request, out var entry)
-        && entry.status == EnumClientPaymentStatus.Complete
-        && entry.result == EnumBillingPaymentResult.OK;
+        Ledger.History.FindRelevantEntry(request, out var entry) && PaymentsHistory.ShouldCountPayment(entry);
 
     // The store or the server presented a payment the player already received: its transaction is finished again
-    // so that the store stops presenting it, but nothing is granted twice.
+    // so that the store stops presenting it, but nothing is granted twice. An entry the game died with while it was
+    // verified is completed now, as its purchase would have done.
     private void ConsumeRepeatedPayment(PurchaseRequest request)
     {
         Logger.Warn("Payment '" + request.TransactionID + "' of SKU '" + request.SKU + "' was granted already");
+        if (
+            Ledger.History.FindRelevantEntry(request, out var entry)
+            && entry.status == EnumClientPaymentStatus.Verified
+        )
+            Ledger.History.CompletePendingPayment(request);
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
         API.Consume(request, (r, result) => OnPurchaseConsumed?.Invoke(r, result));
     }

@@ -145,6 +145,27 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_payment_saved_while_verified_is_not_granted_again_after_a_restart()
+    {
+        // The game saves right after the grant, while the entry is still verified; then the game dies before the
+        // completed entry is saved, and the store presents the unconsumed payment again.
+        var fixture = BillingFixture.Ready();
+        var saved = new DataGame();
+        fixture.Billing.OnPurchaseComplete += _ => fixture.History.Save(saved);
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK, "tx-5");
+        Assert.Equal(EnumClientPaymentStatus.Verified, Assert.Single(saved.client_payments).status);
+
+        var restarted = BillingFixture.Ready();
+        restarted.History.Load(saved);
+        restarted.Billing.OnApiPayment(restarted.Paid("gems_1", "tx-5"));
+
+        Assert.Equal(0, restarted.Granted("gems_1"));
+        Assert.Single(restarted.Consumed);
+        Assert.Equal(EnumClientPaymentStatus.Complete, Assert.Single(restarted.History.GetHistory()).status);
+    }
+
+    [Fact]
     public void A_repeat_that_arrives_during_verification_is_dropped()
     {
         var fixture = BillingFixture.Ready();

@@ -199,6 +199,35 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_store_payment_killed_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant()
+    {
+        using var game = _purchases.Start("store");
+        var before = game.Amount(Gems);
+        Server.Faults.Add(Fault.Stall, onlyCode: DevServerPurchases.CompletePurchase);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "store", "Pay"));
+        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        var payment = LastPayment(PaymentDesk.Paid);
+
+        // The game dies with the grant saved and the server's pending not yet claimed; it comes again after the start.
+        game.KillAndStart();
+        DevServerPurchases.Ready(game);
+        Assert.True(
+            game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
+            string.Join("; ", game.Errors)
+        );
+        game.Host.Step(120);
+        var sync = game.Factory.Get<IPendingsService>().ForceSync();
+        Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+        Idle(game, 2);
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+    }
+
+    [Fact]
     public void A_store_payment_the_server_hands_out_twice_is_granted_once()
     {
         using var game = _purchases.Start("store");
