@@ -179,6 +179,12 @@ public sealed class ActivityRemoteScheduleTests
         var schedule = Schedule();
         Assert.Equal(ActivityRemoteSchedule.State.Cooldown, schedule.CurrentState);
         Assert.Equal(Start + 5000, finish.FinishStamp.Value);
+        // A wait cut short by a cancellation thrown from the call waits to retry too, and never ends the event.
+        _answer = _ => throw new TaskCanceledException();
+        var cancelled = Schedule();
+        Assert.Equal(ActivityRemoteSchedule.State.Cooldown, cancelled.CurrentState);
+        Assert.Equal(Start + 5000, finish.FinishStamp.Value);
+        cancelled.Dispose();
 
         _answer = Answer(Event(11, Derby, Start, Start + 5000));
         _clock.Now = Start + 59;

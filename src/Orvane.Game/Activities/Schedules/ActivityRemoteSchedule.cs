@@ -123,7 +123,13 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         {
             (failed, cancelled) = await _call(rpc, _cts.Token);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (OperationCanceledException)
+        {
+            // A wait cut short is told as a flag: the request ends in the retry wait like any other cancelled one,
+            // rather than stay waiting for good.
+            (failed, cancelled) = (true, true);
+        }
+        catch (Exception e)
         {
             // A call that throws counts as failed, so the next check can ask again after the retry wait.
             Log.Error("ActivityRemoteSchedule: the schedule request threw: " + e.Message);
