@@ -154,4 +154,29 @@ public sealed class OfferStepTests
             context.Log.Errors.Select(e => (e.Line, e.Message))
         );
     }
+
+    [Fact]
+    public void An_offer_id_a_table_sells_twice_is_an_error_at_the_second_one()
+    {
+        const string Gem = "reward: [{ proto_id: \"@item/stocks/gem\", amount: 80 }]";
+        using var content = new ContentFixture().Write(
+            "configs/billing/tables/harbour.yaml",
+            "type: ConfBillingTable\ngroups:\n  - id: BankCoinsOffers\n    items:\n"
+                + "      - { id: a.pouch, price: 149, "
+                + Gem
+                + " }\n"
+                + "  - id: StarterPack\n    items:\n"
+                + "      - { id: a.pouch, price: 99, "
+                + Gem
+                + " }\n"
+        );
+
+        var context = content.Run(new OfferStep());
+
+        var error = Assert.Single(context.Log.Errors);
+        Assert.Equal(
+            (8, "the offer a.pouch is sold twice in the table @billing/tables/harbour"),
+            (error.Line, error.Message)
+        );
+    }
 }

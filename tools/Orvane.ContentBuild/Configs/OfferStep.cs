@@ -63,6 +63,8 @@ public sealed class OfferStep : IContentStep
     private static PriceTable Table(BuildContext context, ConfigSource source, string name, IEnumerable<YamlNode> list)
     {
         var table = new PriceTable(name, new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        // The shop finds its offers by id, so a table that sells one id twice cannot be loaded.
+        var firstLines = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var group in list.OfType<YamlMappingNode>())
         {
             var offers = Sequence(group, "items").OfType<YamlMappingNode>().ToList();
@@ -72,7 +74,16 @@ public sealed class OfferStep : IContentStep
             foreach (var offer in offers)
             {
                 if (Scalar(offer, "id") is { } sku)
+                {
                     table.Skus.Add(sku);
+                    if (!firstLines.TryAdd(sku, (int)offer.Start.Line))
+                        context.Log.Error(
+                            source.File,
+                            (int)offer.Start.Line,
+                            $"the offer {sku} is sold twice in the table {name}",
+                            $"give it an id of its own; the first {sku} is at line {firstLines[sku]}"
+                        );
+                }
                 if (!Sequence(offer, "reward").OfType<YamlMappingNode>().Any(Gives))
                     context.Log.Error(
                         source.File,
