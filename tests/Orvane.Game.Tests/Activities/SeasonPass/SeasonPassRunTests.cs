@@ -133,6 +133,33 @@ public sealed class SeasonPassRunTests
     // A stage that asks for no points would fill for ever: such a season is turned down, shows no icon, and points
     // given to it go nowhere instead of looping.
     [Fact]
+    public void The_level_that_opens_the_season_reached_in_the_town_shows_its_start_after_the_new_level_window()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(60);
+        game.CloseWindows();
+        Assert.Null(SeasonPassWindows.Running(game.Factory));
+        // Level 9 as a given amount, then the experience that opens level 10 as play earns it.
+        game.Give(Level, 9 - game.Amount(Level));
+        game.Host.Step(5);
+        var levels = game.Factory.Get<Orvane.Game.Levels.XpLevel>();
+        game.Give("@item/progress/xp", levels.OpeningPriceXP.Value - game.Amount("@item/progress/xp"));
+        Assert.Equal(10, levels.CurrentLevel);
+        Assert.NotNull(SeasonPassWindows.Running(game.Factory));
+        var sawLevel = false;
+        // The new-level windows come first; the player closes them and the season's start follows, in this visit.
+        for (var i = 0; i < 20 && game.Window<SeasonPassStartWindow>() is null; i++)
+        {
+            game.Host.Step(60);
+            sawLevel |= game.Window<Orvane.Game.Levels.UINewLevelWindow>() is not null;
+            game.CloseWindows(keep: w => w is SeasonPassStartWindow);
+        }
+        Assert.True(sawLevel);
+        Assert.NotNull(game.Window<SeasonPassStartWindow>());
+        Assert.NotNull(game.Lobby);
+    }
+
+    [Fact]
     public void A_season_whose_stage_asks_for_no_points_is_turned_down_and_shows_no_icon()
     {
         using var game = TestGame.NewDeveloper();
