@@ -35,7 +35,7 @@ public sealed class ActivitySpecialOrder
         IActivityStartEventPart,
         IActivityM2RewardProcessor,
         IActivityOrderEconomicsPart,
-        IActivityM2OrderCoinPrefabPart,
+        IActivityM2OrderCoinTemplatePart,
         Windows.IActivityM2WelcomePart,
         IDisposable
 {
@@ -263,7 +263,7 @@ public sealed class ActivitySpecialOrder
         return info is not null;
     }
 
-    public bool TryGetCoinPrefab(Order order, out string prefab)
+    public bool TryGetCoinTemplate(Order order, out string prefab)
     {
         var doubled = _rewardType is EnumActivitySpecialOrderReward.double_coins or EnumActivitySpecialOrderReward.both;
         // Without a configured visual the card keeps its own.

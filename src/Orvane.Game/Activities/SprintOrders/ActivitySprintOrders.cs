@@ -26,9 +26,9 @@ public sealed class ActivitySprintOrders
         IDisposable,
         IViewModel,
         IActivitySprintOrdersOrders,
-        IActivityM2OrderSpotPrefabPart,
+        IActivityM2OrderSpotTemplatePart,
         IActivityPersistentPart,
-        IActivityM2OrderCoinPrefabPart,
+        IActivityM2OrderCoinTemplatePart,
         IOrderStartedDelegate,
         IActivityFinalizePart,
         IActivityLobbyWelcomePart,
@@ -208,14 +208,14 @@ public sealed class ActivitySprintOrders
     public long GetOrderDuration() =>
         _orderFinishTime < 1 ? (long)GetCurrentOrderStage().time : _orderFinishTime - _time.CurrentTimeStamp;
 
-    public bool TryGetSpotPrefab(Order order, out string prefab)
+    public bool TryGetSpotTemplate(Order order, out string prefab)
     {
         var own = IsSprint(order) && Proto.order_spot.Length > 0;
         prefab = own ? Proto.order_spot : "";
         return own;
     }
 
-    public bool TryGetCoinPrefab(Order order, out string prefab)
+    public bool TryGetCoinTemplate(Order order, out string prefab)
     {
         var own = IsSprint(order) && Proto.order_coin_prefab.Length > 0;
         prefab = own ? Proto.order_coin_prefab : null!;

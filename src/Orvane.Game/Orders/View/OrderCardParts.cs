@@ -1,13 +1,13 @@
 namespace Orvane.Game.Orders;
 
 /// <summary>A live-event part that gives some orders a card template of its own.</summary>
-public interface IActivityM2OrderSpotPrefabPart
+public interface IActivityM2OrderSpotTemplatePart
 {
-    bool TryGetSpotPrefab(Order order, out string prefab);
+    bool TryGetSpotTemplate(Order order, out string prefab);
 }
 
 /// <summary>A live-event part that gives some orders a coin visual of its own in place of the demand grade's.</summary>
-public interface IActivityM2OrderCoinPrefabPart
+public interface IActivityM2OrderCoinTemplatePart
 {
-    bool TryGetCoinPrefab(Order order, out string prefab);
+    bool TryGetCoinTemplate(Order order, out string prefab);
 }
