@@ -79,6 +79,14 @@ public sealed class HarbourSprintTests
         game.Host.RunUntil(() => game.Board is not null, 600);
         Assert.InRange(sprint.Lifetime.Value, now + stage - 5, now + stage + 5);
 
+        // Only the sprint order's card wears the pennant the path speaks of.
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        game.Host.RunUntil(() => strip.SortedOrders.All(o => strip.FindCard(o) is not null), 300);
+        Assert.All(strip.SortedOrders, o =>
+            Assert.Equal(o.Identifier == Sprint, strip.FindCard(o)!.Node.Find("Pennant") is not null)
+        );
+
         // A sprint order carries the pennant; delivered, it moves the boat one stage and no pennant reaches the stock.
         var first = DeliverSprintOrder(game);
         game.Host.RunUntil(() => sprint.StageIndex == 1, 900);
