@@ -137,6 +137,37 @@ public sealed class IdleFrameTests
     }
 
     [Fact]
+    public void A_full_board_with_events_allocates_nothing_through_its_idle_hints()
+    {
+        // The board's idle hint comes after a rest and comes back again and again: the hand points at a pair, the
+        // pair nudges towards each other, the hand hides, and the wait starts over.
+        using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        FillBoard(game);
+        game.CloseWindows();
+        var save = game.Factory.Get<ILocalSave>();
+        for (var i = 0; i < 4; i++)
+            save.SaveLocal();
+        var hints = game.Live<Orvane.Game.Board.Hints.UIM2HintAndTutorial>().Single();
+        game.Host.Step(Frames);
+        // Long enough for the first hint after the rest and two more after it.
+        var (total, frames, allocating) = Count(game, HintFrames);
+        Assert.True(hints.GetHint() is not null, "the full board has nothing to hint at");
+        Assert.True(
+            total == 0,
+            $"the full board allocated {total} B in {frames} of {HintFrames} idle frames ({string.Join(", ", allocating)})"
+        );
+        Assert.Empty(game.Errors);
+    }
+
+    // The idle hints of two minutes of the game's clock.
+    private const int HintFrames = 7200;
+
+    [Fact]
     public void The_first_lesson_allocates_nothing_while_it_waits_for_the_player()
     {
         using var game = TestGame.New(lessons: true);
