@@ -691,7 +691,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                 continue;
             Wait(2.0 / 3);
             AwaitLoads();
-            game.Host.Tap(new Vector2(20, 20));
+            game.Host.TapWhenReady(new Vector2(20, 20), what: $"the screen beside {open.GetType().Name}");
             Wait(2.0 / 3);
         }
     }
@@ -727,7 +727,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private void TapCell((int x, int y) cell)
     {
         AwaitLoads();
-        game.Host.Tap(game.ScreenOfCell(cell));
+        game.Host.TapWhenReady(game.ScreenOfCell(cell), what: $"the board's cell {cell}");
         Wait(0.5);
     }
 
@@ -745,7 +745,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             Wait(0.5);
             return;
         }
-        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(rect.WorldRect.Center, 0)));
+        game.Host.TapWhenReady(game.Host.World.Camera.WorldToScreen(new Vector3(rect.WorldRect.Center, 0)), node);
         Wait(0.5);
     }
 
@@ -770,7 +770,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             else
             {
                 AwaitLoads();
-                game.Host.Tap(new Vector2(20, 20));
+                game.Host.TapWhenReady(new Vector2(20, 20), what: "the story dialog");
             }
         }
         WaitUntil(() => !player.IsPlaying, 10);

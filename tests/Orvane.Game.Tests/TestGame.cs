@@ -192,7 +192,7 @@ public sealed class TestGame : IDisposable
                 continue;
             }
             quiet = 0;
-            _host.Tap(new Vector2(20, 20));
+            _host.TapWhenReady(new Vector2(20, 20), what: $"the screen beside {top.GetType().Name}");
         }
     }
 
@@ -213,7 +213,7 @@ public sealed class TestGame : IDisposable
     public void Play()
     {
         var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
-        _host.Tap(ScreenOfRect(button));
+        _host.TapWhenReady(ScreenOfRect(button), button);
         _host.RunUntil(() => Board is not null, 600);
         _host.Step(30);
     }
@@ -223,7 +223,7 @@ public sealed class TestGame : IDisposable
     {
         var button = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")
             ?? throw new InvalidOperationException("the board has no Home button");
-        _host.Tap(ScreenOfRect(button));
+        _host.TapWhenReady(ScreenOfRect(button), button);
         _host.RunUntil(() => Lobby is { IsDestroyed: false } && Board is null, 600);
         _host.Step(30);
     }
@@ -244,7 +244,7 @@ public sealed class TestGame : IDisposable
             if (next is { ActiveInHierarchy: true })
                 TapNode(next);
             else
-                _host.Tap(new Vector2(20, 20));
+                _host.TapWhenReady(new Vector2(20, 20), what: "the story dialog");
         }
         _host.RunUntil(() => !player.IsPlaying, 600);
     }
@@ -252,13 +252,13 @@ public sealed class TestGame : IDisposable
     /// <summary>Taps the middle of a UI node, as a finger would.</summary>
     public void TapNode(Node node)
     {
-        _host.Tap(ScreenOfRect(node));
+        _host.TapWhenReady(ScreenOfRect(node), node);
         _host.Step(30);
     }
 
     public void Tap((int x, int y) cell)
     {
-        _host.Tap(ScreenOfCell(cell));
+        _host.TapWhenReady(ScreenOfCell(cell), what: $"the board's cell {cell}");
         _host.Step(30);
     }
 
@@ -294,7 +294,7 @@ public sealed class TestGame : IDisposable
         var node = root.Find(path) ?? root.FindDeep(path) ?? throw new InvalidOperationException("no node " + path);
         if (!node.ActiveInHierarchy)
             throw new InvalidOperationException(path + " is not shown");
-        _host.Tap(ScreenOfRect(node));
+        _host.TapWhenReady(ScreenOfRect(node), node);
         _host.Step(30);
     }
 

@@ -82,6 +82,31 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Taps at a window pixel once what lies there takes a press, as a person waits for a window to open before
+    /// touching it; <paramref name="target"/> (or <paramref name="what"/>) names what the tap is meant for.
+    /// </summary>
+    public void TapWhenReady(Vector2 screen, Node? target = null, string? what = null, int maxFrames = 600)
+    {
+        WaitUntilPressable(screen, target, what, maxFrames);
+        Tap(screen);
+    }
+
+    /// <summary>Steps until a press at the point would count; fails naming what never became ready, and why.</summary>
+    public void WaitUntilPressable(Vector2 screen, Node? target = null, string? what = null, int maxFrames = 600)
+    {
+        var why = World.Input.WhyPressWouldMiss(screen);
+        for (var i = 0; i < maxFrames && why is not null; i++)
+        {
+            Step();
+            why = World.Input.WhyPressWouldMiss(screen);
+        }
+        if (why is not null)
+            throw new TimeoutException(
+                $"{what ?? target?.Path ?? $"the point {screen}"} never took a press in {maxFrames} frames: {why}"
+            );
+    }
+
     public void TapWorld(Vector2 world) => Tap(World.Camera.WorldToScreen(new Vector3(world, 0)));
 
     /// <summary>Presses at one pixel, moves to another in <paramref name="steps"/> frames, and releases.</summary>

@@ -168,6 +168,24 @@ public sealed class InputSystem
         e.IsDragging = false;
     }
 
+    /// <summary>
+    /// Why a press at this window pixel, made now, would not count, or null when it would: what lies there is still
+    /// taking no input (a window opening, a screen in its transition) or is faded out. A point where nothing takes a
+    /// press has nothing to wait for and counts as ready.
+    /// </summary>
+    public string? WhyPressWouldMiss(Vector2 screen)
+    {
+        _world.Renderer.Refresh();
+        var hit = _world.Renderer.HitTest(_world.Camera.ScreenToWorld(screen));
+        if ((FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit)) is not { } handler)
+            return null;
+        if (!CanvasGroup.AllowsInteraction(handler))
+            return $"{handler.Name} takes no input yet";
+        if (CanvasGroup.AlphaOf(handler) <= 0)
+            return $"{handler.Name} is not visible yet";
+        return null;
+    }
+
     private void Scroll()
     {
         var e = new PointerEvent();

@@ -30,4 +30,21 @@ public sealed class CanvasGroup : Component
         }
         return true;
     }
+
+    /// <summary>The alpha the groups at and above this node give it together.</summary>
+    public static float AlphaOf(Node node)
+    {
+        var alpha = 1f;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var group = n.GetComponent<CanvasGroup>();
+            if (group is { IsActiveAndEnabled: true })
+            {
+                alpha *= group.Alpha;
+                if (group.IgnoreParentGroups)
+                    break;
+            }
+        }
+        return alpha;
+    }
 }

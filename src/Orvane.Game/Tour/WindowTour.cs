@@ -1088,7 +1088,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             // A story dialog goes on with its Next, or with a tap anywhere while its line is still being written.
             if (top.Visuals?.FindDeep("Next") is { } next)
             {
-                await Tap(next.ActiveInHierarchy ? ScreenOf(next) : Corner);
+                await (next.ActiveInHierarchy ? TapOn(next) : Tap(Corner));
                 await world.Waits.Frames(Settle);
             }
             else
@@ -1111,13 +1111,29 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             {
                 if (!button.ActiveInHierarchy)
                     break;
-                await Tap(ScreenOf(button));
+                try
+                {
+                    await TapOn(button);
+                }
+                catch (InvalidOperationException error)
+                {
+                    Fail($"{name}: {error.Message}");
+                    break;
+                }
                 if (await Closed(window))
                     return;
             }
-            Fail($"{name}: its {button.Name} button does not close it");
+            if (Ui.Windows.Any(w => w.Wnd == window))
+                Fail($"{name}: its {button.Name} button does not close it");
         }
-        await Tap(Corner);
+        try
+        {
+            await Tap(Corner);
+        }
+        catch (InvalidOperationException error)
+        {
+            Fail($"{name}: {error.Message}");
+        }
         if (await Closed(window))
             return;
         window.OnHardwareBackButton();
@@ -1402,14 +1418,14 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
                 { } ok
             )
             {
-                await Tap(ScreenOf(ok));
+                await TapOn(ok);
                 continue;
             }
             if (OpenWindows().LastOrDefault(w => w.Meta.Prefab == "liveops/store_goals/main") is { } main)
             {
                 await Step("store-goals-new-week", () => Task.CompletedTask);
                 if (main.Visuals?.FindDeep("Close") is { } close)
-                    await Tap(ScreenOf(close));
+                    await TapOn(close);
                 await world.Waits.Frames(Settle);
                 return;
             }
@@ -1499,7 +1515,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         var window = await Tweaks.DebugQuestWindow.OpenAsync(factory);
         await world.Waits.Frames(Settle);
         var rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
-        await Tap(ScreenOf(rows.GetChild(0)));
+        await TapOn(rows.GetChild(0));
     }
 
     // The menu's rows stand one under another; a page is what the list shows at once.
@@ -1568,7 +1584,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private Task TapNode(Node root, string path)
     {
         var node = root.Find(path) ?? throw new InvalidOperationException($"no {path} under {root.Name}");
-        return Tap(ScreenOf(node));
+        return TapOn(node);
     }
 
     private Task TapNamed(Node root, string name)
@@ -1577,7 +1593,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"no {name} on screen under {root.Name}");
-        return Tap(ScreenOf(node));
+        return TapOn(node);
     }
 
     // A finger held on a button, to see how it answers the press; the release follows the picture.
@@ -1588,6 +1604,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"no {name} on screen under {root.Name}");
         _held = ScreenOf(node);
+        await UntilPressable(_held, node);
         world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, _held));
         await world.Waits.NextFrame();
     }
@@ -1608,7 +1625,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         var holder = Lobby.Find("Ui/Events") ?? throw new InvalidOperationException("no Ui/Events under the lobby");
         foreach (var icon in holder.Children.Where(c => c.ActiveInHierarchy).ToList())
         {
-            await Tap(ScreenOf(icon));
+            await TapOn(icon);
             await world.Waits.Frames(Settle);
             if (OpenWindows().Any(w => w.Meta.Prefab == prefab))
                 return;
@@ -1623,7 +1640,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         var holder = root.Find(path) ?? throw new InvalidOperationException($"no {path} under {root.Name}");
         var first = holder.Children.FirstOrDefault(c => c.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{path} holds nothing to tap");
-        return Tap(ScreenOf(first));
+        return TapOn(first);
     }
 
     private const string ChoiceChest = "@m2/items/specials/choice_chest";
@@ -1811,7 +1828,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             ?? throw new InvalidOperationException("the strip shows no card");
         var coin = card.Node.GetComponentInChildren<Orders.OrderCoinViewModelHolder>()
             ?? throw new InvalidOperationException("the card shows no coins");
-        return Tap(ScreenOf(coin.Node));
+        return TapOn(coin.Node);
     }
 
     private Task TapGenerator()
@@ -1849,11 +1866,30 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         return condition();
     }
 
-    private async Task Tap(Vector2 at)
+    private Task TapOn(Node node) => Tap(ScreenOf(node), node);
+
+    // As a person waits for a window to open and show before touching it, a tap waits until what lies at the point
+    // takes a press.
+    private async Task Tap(Vector2 at, Node? target = null)
     {
+        await UntilPressable(at, target);
         world.Input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, at));
         await world.Waits.NextFrame();
         world.Input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, at));
         await world.Waits.NextFrame();
+    }
+
+    private async Task UntilPressable(Vector2 at, Node? target)
+    {
+        var why = world.Input.WhyPressWouldMiss(at);
+        for (var frame = 0; frame < 10 * Settle && why is not null; frame++)
+        {
+            await world.Waits.NextFrame();
+            why = world.Input.WhyPressWouldMiss(at);
+        }
+        if (why is not null)
+            throw new InvalidOperationException(
+                $"{target?.Path ?? $"the point {at}"} never took a press in {10 * Settle} frames: {why}"
+            );
     }
 }

@@ -419,7 +419,7 @@ public sealed class CalendarPlayer
         if (button is null)
         {
             _player.AwaitLoads();
-            _game.Host.Tap(new Vector2(20, 20));
+            _game.Host.TapWhenReady(new Vector2(20, 20), what: $"the screen beside {top}");
             _player.Wait(0.5);
             // Beside a window that takes no tap, wait and try again; the press count ends a window that never goes.
             _presses[key] = Math.Min(_presses[key], 1);

@@ -89,7 +89,7 @@ public sealed class FairPlay(CalendarPlayer player) : IEventPlay
         if (Cells(board.FieldItem).FirstOrDefault(c => c.item is ProtoM2ItemGenerator) is not { item: not null } stall)
             return false;
         var held = Game.Amount(Energy);
-        Game.Host.Tap(ScreenOf(screen, stall.cell));
+        Game.Host.TapWhenReady(ScreenOf(screen, stall.cell), what: $"the fair's stall at {stall.cell}");
         Game.Host.Step(30);
         return Game.Amount(Energy) < held || chains.AllItemsUnlocked;
     }

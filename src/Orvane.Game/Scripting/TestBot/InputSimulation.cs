@@ -25,24 +25,29 @@ public sealed class InputSimulation
 
     public void SetDriver(IInputDriver driver) => this.driver = driver;
 
+    /// <summary>Frames a gesture waits for what lies at its start to take a press before it gives up.</summary>
+    public const int ReadyFrames = 600;
+
     public Task<bool> Tap(Vector3 screen_pos) =>
-        Perform("Tap pos: " + Text(screen_pos), (d, id) => d.Tap(id, screen_pos));
+        Perform("Tap pos: " + Text(screen_pos), screen_pos, (d, id) => d.Tap(id, screen_pos));
 
     /// <summary>A drag from one screen point to another, in turn with the taps; the driver must be able to drag.</summary>
     public Task<bool> Drag(Vector3 from, Vector3 to) =>
-        Perform("Drag: " + Text(from) + " -> " + Text(to), (d, id) =>
+        Perform("Drag: " + Text(from) + " -> " + Text(to), from, (d, id) =>
             d is IInputDragDriver drag
                 ? drag.Drag(id, from, to)
                 : throw new InvalidOperationException("This host's input driver cannot drag")
         );
 
-    private async Task<bool> Perform(string log, Func<IInputDriver, int, Task<bool>> gesture)
+    private async Task<bool> Perform(string log, Vector3 start, Func<IInputDriver, int, Task<bool>> gesture)
     {
+        var world = World.Current ?? throw new InvalidOperationException("No game world to tap");
         while (busy)
-            await (World.Current ?? throw new InvalidOperationException("No game world to tap")).Waits.NextFrame();
+            await world.Waits.NextFrame();
         busy = true;
         try
         {
+            await UntilPressable(world, new Vector2(start.X, start.Y));
             Log.Warn(log);
             ids++;
             return await gesture(driver ?? PickDriver(), ids);
@@ -51,6 +56,22 @@ public sealed class InputSimulation
         {
             busy = false;
         }
+    }
+
+    // As a person waits for a window to open and show before touching it, a gesture waits until what lies where it
+    // starts takes a press; one that never does fails the script instead of pressing where input is off.
+    private static async Task UntilPressable(World world, Vector2 point)
+    {
+        var why = world.Input.WhyPressWouldMiss(point);
+        for (var frame = 0; frame < ReadyFrames && why is not null; frame++)
+        {
+            await world.Waits.NextFrame();
+            why = world.Input.WhyPressWouldMiss(point);
+        }
+        if (why is not null)
+            throw new InvalidOperationException(
+                $"Nothing at {Text(new Vector3(point, 0))} took a press in {ReadyFrames} frames: {why}"
+            );
     }
 
     public static string Text(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");

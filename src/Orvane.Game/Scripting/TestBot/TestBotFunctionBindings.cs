@@ -149,6 +149,8 @@ public sealed class TapWait : Coroutine, INativeWait
     {
         if (_tap is { IsCompleted: false })
             exec.status = ExecStatus.RUNNING;
+        else if (_tap is { IsFaulted: true } failed)
+            throw failed.Exception!.GetBaseException();
     }
 
     public override void Destruct(ExecState exec) => _tap = null;

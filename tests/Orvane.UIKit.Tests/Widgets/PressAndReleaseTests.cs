@@ -1,0 +1,89 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.UIKit.Tests.Widgets;
+
+/// <summary>
+/// When a press is a click: a screen with buttons A and B side by side, and a window whose own button W stands over A,
+/// shown with its input off as while it opens.
+/// </summary>
+public sealed class PressAndReleaseTests : WorldTest
+{
+    private static readonly Dictionary<string, Vector2> Points = new()
+    {
+        ["A"] = new(240, 960),
+        ["B"] = new(840, 960),
+        // A's right edge, off it once A has shrunk under the finger.
+        ["edge"] = new(330, 960),
+        ["off"] = new(540, 300),
+    };
+
+    private readonly List<string> _clicks = [];
+    private readonly Node _a;
+    private readonly Node _window;
+
+    public PressAndReleaseTests()
+    {
+        var screen = Live("Screen");
+        screen.AddComponent<Canvas>();
+        screen.AddComponent<Image>().Rect.SizeDelta = new Vector2(1080, 1920);
+        _a = AddButton("A", screen, -300);
+        AddButton("B", screen, 300);
+        _window = Live("Window", screen);
+        var canvas = _window.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 10;
+        var tint = new Node("Tint", _window);
+        tint.AddComponent<Image>().Rect.SizeDelta = new Vector2(1080, 1920);
+        AddButton("W", _window, -300);
+        _window.SetActive(false);
+        Host.Step();
+    }
+
+    private Node AddButton(string name, Node parent, float x)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(200, 200);
+        node.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, 0);
+        node.AddComponent<Button>().Clicked += () => _clicks.Add(name);
+        return node;
+    }
+
+    [Fact]
+    public void A_tap_made_when_ready_waits_for_the_window_to_show_and_take_input_and_names_it_when_it_never_does()
+    {
+        _window.SetActive(true);
+        _window.EnableUIInput(false);
+        var w = _window.Find("W")!;
+        Host.Step();
+        var error = Assert.Throws<TimeoutException>(() => Host.TapWhenReady(Points["A"], w, maxFrames: 5));
+        Assert.Equal("Screen/Window/W never took a press in 5 frames: W takes no input yet", error.Message);
+
+        // Taking input but still faded out, as at the first frame of its opening.
+        _window.EnableUIInput(true);
+        var group = _window.GetComponent<CanvasGroup>()!;
+        group.Alpha = 0;
+        error = Assert.Throws<TimeoutException>(() => Host.TapWhenReady(Points["A"], what: "the gift", maxFrames: 5));
+        Assert.Equal("the gift never took a press in 5 frames: W is not visible yet", error.Message);
+        Assert.Empty(_clicks);
+
+        group.Alpha = 1;
+        _window.EnableUIInput(false);
+        _window.AddComponent<OpensAfter>().Frames = 10;
+        Host.TapWhenReady(Points["A"], w);
+        Assert.Equal(["W"], _clicks);
+    }
+
+    /// <summary>Turns its window's input on after a number of frames, as the end of an opening animation does.</summary>
+    private sealed class OpensAfter : Component
+    {
+        public int Frames;
+
+        protected override void OnUpdate()
+        {
+            if (--Frames == 0)
+                Node.EnableUIInput(true);
+        }
+    }
+}
