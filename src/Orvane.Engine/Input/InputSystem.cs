@@ -131,6 +131,7 @@ public sealed class InputSystem
         _pressed[raw.PointerId] = e;
         e.PressHandler = Send<IPointerDownHandler>(e.CurrentHit, e, static (h, e) => h.OnPointerDown(e))
             ?? FindHandler<IPointerClickHandler>(e.CurrentHit);
+        e.PressLive = e.PressHandler is { } pressed && CanvasGroup.AllowsInteraction(pressed);
         e.DragHandler = FindHandler<IDragHandler>(e.CurrentHit) ?? FindHandler<IBeginDragHandler>(e.CurrentHit);
     }
 
@@ -157,10 +158,7 @@ public sealed class InputSystem
         if (e.PressHandler is { } press)
         {
             SendTo<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
-            // A press released where it began is a click on what was pressed, even when the press itself moved
-            // what lies under the pointer (a button that shrinks while held); one slid away counts only over it.
-            var stayed = Vector2.Distance(position, e.PressPosition) < DragThreshold;
-            if (!e.IsDragging && (stayed || FindHandler<IPointerClickHandler>(e.CurrentHit) == press))
+            if (e.PressLive && !e.IsDragging && ReleasedOn(e, press, position))
                 SendTo<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
         }
         if (e.IsDragging && e.DragHandler is { } drag)
@@ -183,6 +181,34 @@ public sealed class InputSystem
             return $"{handler.Name} takes no input yet";
         if (CanvasGroup.AlphaOf(handler) <= 0)
             return $"{handler.Name} is not visible yet";
+        return null;
+    }
+
+    /// <summary>Whether a press let go here clicks what it pressed.</summary>
+    /// <remarks>
+    /// Let go over what was pressed, it is a click, even after sliding off and back. Let go where it began, it is one
+    /// too when the press itself moved what lies under the pointer (a button that shrinks while held), but not when
+    /// what lies there now sorts apart from the pressed control: a window that opened over it took the release.
+    /// </remarks>
+    private bool ReleasedOn(PointerEvent e, Node press, Vector2 position)
+    {
+        if (FindHandler<IPointerClickHandler>(e.CurrentHit) == press)
+            return true;
+        if (Vector2.Distance(position, e.PressPosition) >= DragThreshold)
+            return false;
+        return e.CurrentHit is null || SortingRoot(e.CurrentHit) == SortingRoot(press);
+    }
+
+    /// <summary>The nearest node at or above this one that sorts on its own: a root or overriding canvas, or a sorting group.</summary>
+    private static Node? SortingRoot(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (
+                    c.IsActiveAndEnabled
+                    && c is SortingGroup or Canvas { IsHolder: false, IsRoot: true } or Canvas { OverrideSorting: true }
+                )
+                    return n;
         return null;
     }
 

@@ -36,6 +36,12 @@ public sealed class PointerEvent
     /// <summary>The node that took the down event.</summary>
     public Node? PressHandler { get; internal set; }
 
+    /// <summary>
+    /// Whether what was pressed took input when the pointer went down; a press begun where input was off (a window
+    /// still opening, a screen in its transition) is never a click, even when input is back by its release.
+    /// </summary>
+    public bool PressLive { get; internal set; }
+
     /// <summary>The node currently under the pointer.</summary>
     public Node? CurrentHit { get; internal set; }
 

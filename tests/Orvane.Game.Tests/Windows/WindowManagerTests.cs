@@ -46,6 +46,28 @@ public sealed class WindowManagerTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
     }
 
+    // A window that shows under a finger already down, as one the popup queue opens by itself, takes none of that
+    // press: let go on its close button once the window has opened, the press leaves it open; the next tap closes it.
+    [Fact]
+    public void A_press_begun_while_a_window_opens_is_not_a_click_on_it()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        var close = ScreenOf(game, window.Visuals!.Find("Sheet/Close")!);
+        Assert.False(ui.InputEnabled);
+        game.Host.PointerDown(close);
+        game.Host.Step(40);
+        Assert.True(ui.InputEnabled);
+        game.Host.PointerUp(close);
+        game.Host.Step(40);
+        Assert.Equal([window], Dialogs(ui));
+
+        Tap(game, window.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(40);
+        Assert.Empty(Dialogs(ui));
+    }
+
     [Fact]
     public void A_window_whose_close_callback_fails_still_runs_the_others_and_closes()
     {
@@ -240,8 +262,8 @@ public sealed class WindowManagerTests
     private static UIWindowState? StateOf(UI ui, Type type) =>
         ui.Windows.FirstOrDefault(w => w.Wnd.Type == type)?.State;
 
-    private static void Tap(TestGame game, Node node) =>
-        game.Host.Tap(
-            game.Host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0))
-        );
+    private static void Tap(TestGame game, Node node) => game.Host.Tap(ScreenOf(game, node));
+
+    private static Vector2 ScreenOf(TestGame game, Node node) =>
+        game.Host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 }

@@ -50,6 +50,52 @@ public sealed class PressAndReleaseTests : WorldTest
         return node;
     }
 
+    // Each gesture is a list of steps a frame apart: "show" puts the window up with its input off, "input" turns its
+    // input on, "shrink" sinks A to half its size; "down", "move" and "up" take a point.
+    [Theory]
+    [InlineData("show; down A; input; up A", "")]
+    [InlineData("show; input; down A; up A", "W")]
+    [InlineData("down A; up B", "")]
+    [InlineData("down A; move off; move A; up A", "A")]
+    [InlineData("down A; move off; up off", "")]
+    [InlineData("down A; show; input; up A", "")]
+    [InlineData("down edge; shrink; up edge", "A")]
+    [InlineData("down A; up A", "A")]
+    public void A_press_is_a_click_only_on_what_took_input_when_it_began_and_lies_there_when_it_ends(
+        string gesture,
+        string clicked
+    )
+    {
+        foreach (var step in gesture.Split("; "))
+        {
+            var words = step.Split(' ');
+            switch (words[0])
+            {
+                case "show":
+                    _window.SetActive(true);
+                    _window.EnableUIInput(false);
+                    break;
+                case "input":
+                    _window.EnableUIInput(true);
+                    break;
+                case "shrink":
+                    _a.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                    break;
+                case "down":
+                    Host.PointerDown(Points[words[1]]);
+                    break;
+                case "move":
+                    Host.PointerMove(Points[words[1]]);
+                    break;
+                case "up":
+                    Host.PointerUp(Points[words[1]]);
+                    break;
+            }
+            Host.Step();
+        }
+        Assert.Equal(clicked, string.Join(" ", _clicks));
+    }
+
     [Fact]
     public void A_tap_made_when_ready_waits_for_the_window_to_show_and_take_input_and_names_it_when_it_never_does()
     {
