@@ -17,8 +17,8 @@ public sealed class BoardRandomTests
     {
         var first = Launch(At, seed: null);
         var later = Launch(At.AddHours(1), seed: null);
-        Assert.InRange(first.Seed, At.ToUnixTimeSeconds(), first.Until);
-        Assert.InRange(later.Seed, At.AddHours(1).ToUnixTimeSeconds(), later.Until);
+        Assert.InRange(first.Seed, At.ToUnixTimeSeconds() - 1, first.Until);
+        Assert.InRange(later.Seed, At.AddHours(1).ToUnixTimeSeconds() - 1, later.Until);
         Assert.NotEqual(first.Draws, later.Draws);
         Assert.NotEqual(first.WorldDraws, later.WorldDraws);
 
@@ -46,7 +46,12 @@ public sealed class BoardRandomTests
     private static (long Seed, long Until, int[] Draws, int[] WorldDraws) Launch(DateTimeOffset at, int? seed)
     {
         using var game = TestGame.Launch(at, seed);
-        var until = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
+        // The game's own clock, which the seed was read from: its monotonic sum of an offset and the uptime can land a
+        // hair either side of a whole second from the device's reading.
+        var until = Math.Max(
+            TestClock.Device.GetUtcNow().ToUnixTimeSeconds(),
+            game.Factory.Get<ITimeProvider>().CurrentTimeStamp
+        );
         var random = Assert.IsType<M2FixedRandom>(game.Factory.Get<IM2Random>());
         var generator = game.Factory.Get<M2RandomGenerator>();
         var draws = Enumerable.Range(0, 8).Select(_ => generator.RandomRange(0, 1_000_000)).ToArray();
