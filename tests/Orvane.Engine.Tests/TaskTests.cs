@@ -109,7 +109,12 @@ public class TaskTests : EngineTest
             ranOn = Environment.CurrentManagedThreadId;
         }
         var task = Hop();
-        Host.RunUntil(() => task.IsCompleted, maxFrames: 100_000);
+        // The pool may take a while to give the first hop a thread on a busy machine; frames go by in microseconds, so
+        // the loop is stepped for a span of time rather than a count of frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && waited.Elapsed < TimeSpan.FromSeconds(30))
+            Host.Step();
+        Assert.True(task.IsCompleted, "the posted work never came back to the loop");
         Assert.Equal(loopThread, ranOn);
     }
 
