@@ -40,6 +40,7 @@ public sealed class ActivitySprintOrders
         IActivityChangeStateListenerPart,
         IActivityNewLevelWindow,
         IActivityIconVisibility,
+        IActivityLobbyIconVisibility,
         IActivityIconChangeVisibility,
         IActivityOrderEconomicsPart,
         IHomeScreenIconShowChecker
@@ -270,6 +271,10 @@ public sealed class ActivitySprintOrders
     public bool TryFinalize() =>
         _time.CurrentTimeStamp >= (Activity.FindImplementation<IActivityFinish>()?.FinishStamp.Value ?? 0);
 
+    /// <summary>
+    /// Both icons, the board's and the lobby's: an ended sprint waits out its rest in FINISH, and its icons stay only
+    /// while the path still has the outcome to show.
+    /// </summary>
     public bool IsVisible() => Activity.State == EnumActivityState.ACTIVE || _needShowProgress;
 
     public bool CanShowIcon() => IsVisible();

@@ -137,6 +137,45 @@ public sealed class HarbourSprintTests
         }
     }
 
+    // An ended sprint waits out its rest in FINISH; its lobby icon stays only while the path has an outcome to show.
+    [Fact]
+    public void An_ended_sprints_lobby_icon_shows_only_until_its_outcome_has_been_shown()
+    {
+        using var game = TestGame.New();
+        bool IconShown() => game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!.ActiveInHierarchy;
+
+        // A run the server's schedule ended before the player started it has nothing to show.
+        var unstarted = StartSprint(game);
+        game.Host.Step(10);
+        Assert.True(IconShown());
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        unstarted.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        game.Host.Step(10);
+        Assert.Equal(EnumActivityState.FINISH, unstarted.Activity.State);
+        Assert.False(IconShown());
+        unstarted.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        game.Host.Step(10);
+
+        // A lost run keeps its icon until the path has shown the loss.
+        var lost = StartSprint(game);
+        lost.StartProcess();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)lost.Stages.stages[0].time + 5);
+        try
+        {
+            game.Host.Step(10);
+            Assert.True(lost.IsLose);
+            Assert.True(IconShown());
+            lost.UpdateIconVisibility();
+            game.Host.Step(2);
+            Assert.False(IconShown());
+        }
+        finally
+        {
+            clock.DebugAddTime(-(long)lost.Stages.stages[0].time - 5);
+        }
+    }
+
     [Fact]
     public void A_won_sprint_plays_its_prize_and_end_windows_through_and_gives_the_board_its_input_back()
     {
