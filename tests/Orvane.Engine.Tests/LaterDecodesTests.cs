@@ -60,7 +60,14 @@ public sealed class LaterDecodesTests
         pages[1].Take();
         Round(1);
         Round(2);
-        Assert.All(Enumerable.Range(3, 20).Select(Round), bytes => Assert.Equal(0, bytes));
+        // The count is the whole process's, so the runtime's own one-off work on its threads (a method it recompiles
+        // after so many calls, say) can land in a round. Garbage the decodes make would come back every round.
+        var rounds = Enumerable.Range(3, 40).Select(Round).ToArray();
+        var allocating = rounds.Where(bytes => bytes != 0).ToArray();
+        Assert.True(
+            allocating.Length <= 2,
+            $"{allocating.Length} of 40 rounds allocated: {string.Join(", ", allocating)} B"
+        );
     }
 
     [Fact]
