@@ -185,7 +185,15 @@ public sealed class Directory
     // after them.
     private IEnumerable<string> Leftovers()
     {
-        var listed = info.EnumerateFiles().Select(f => f.FullName).ToList();
+        var listed = new List<string>();
+        foreach (var file in info.EnumerateFiles())
+        {
+            // A mended copy the last run did not put in place: the file it was made from is still there as it was.
+            if (file.Name.EndsWith(MendingSuffix, StringComparison.Ordinal))
+                TryDelete(file);
+            else
+                listed.Add(file.FullName);
+        }
         return listed
             .Select((path, index) => (path, index, key: NameKey(Path.GetFileName(path))))
             .OrderBy(f => f.key is null)
@@ -193,6 +201,20 @@ public sealed class Directory
             .ThenBy(f => f.key?.Id)
             .ThenBy(f => f.index)
             .Select(f => f.path);
+    }
+
+    private const string MendingSuffix = ".mending";
+
+    private void TryDelete(FileInfo file)
+    {
+        try
+        {
+            file.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Mended.Add("Directory: Can't delete file " + file.Name + " now. " + e.Message);
+        }
     }
 
     private static (long Time, long Id)? NameKey(string name)
@@ -203,25 +225,28 @@ public sealed class Directory
             : null;
     }
 
-    // A run stopped during an append leaves its last record unfinished; the receiving end refuses a file with an
-    // unfinished or damaged record, so the file is cut after its last whole record, and the cut is logged.
+    // A run stopped during an append leaves its last record unfinished, and an append that failed midway leaves a
+    // piece of a record between whole ones; the receiving end takes only whole records. The file keeps every whole
+    // record, the damaged bytes between them are dropped, and what was dropped is logged. The mended copy is written
+    // beside the file and then put in its place, so a run stopped during the mend still finds the file as it was.
     private void Mend(string path)
     {
         try
         {
             var bytes = System.IO.File.ReadAllBytes(path);
-            var read = RecordReader.Read(bytes);
-            if (read.IsWhole)
+            var scan = RecordReader.Scan(bytes);
+            if (scan.IsWhole)
                 return;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None))
-                stream.SetLength(read.WholeLength);
+            var mending = path + MendingSuffix;
+            System.IO.File.WriteAllBytes(mending, scan.WholeRecords(bytes));
+            System.IO.File.Move(mending, path, overwrite: true);
             Mended.Add(
                 string.Format(
-                    "Directory: file {0} kept {1} whole records; {2} bytes after them were dropped ({3})",
+                    "Directory: file {0} kept {1} whole records; {2} damaged bytes were dropped ({3})",
                     Path.GetFileName(path),
-                    read.Records.Count,
-                    bytes.Length - read.WholeLength,
-                    read.Fault
+                    scan.Records.Count,
+                    scan.DamagedBytes,
+                    string.Join("; ", scan.Damaged.Select(d => d.Fault))
                 )
             );
         }

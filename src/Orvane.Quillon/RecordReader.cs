@@ -11,6 +11,30 @@ public sealed record RecordRead(IReadOnlyList<Record> Records, int WholeLength, 
     public bool IsWhole => Fault is null;
 }
 
+/// <summary>A stretch of a record file that holds no whole record: where it starts, how long it is, and why.</summary>
+public readonly record struct DamagedStretch(int Offset, int Length, string Fault);
+
+/// <summary>What a scan of a whole record file found: every whole record, and each damaged stretch it passed over.</summary>
+public sealed record RecordScan(IReadOnlyList<Record> Records, IReadOnlyList<DamagedStretch> Damaged)
+{
+    public bool IsWhole => Damaged.Count == 0;
+
+    public int DamagedBytes => Damaged.Sum(d => d.Length);
+
+    /// <summary>The whole records one after another, as a file without the damage holds them.</summary>
+    public byte[] WholeRecords(ReadOnlySpan<byte> data)
+    {
+        var bytes = new byte[Records.Sum(r => r.Length)];
+        var at = 0;
+        foreach (var record in Records)
+        {
+            data.Slice(record.Offset, record.Length).CopyTo(bytes.AsSpan(at));
+            at += record.Length;
+        }
+        return bytes;
+    }
+}
+
 /// <summary>
 /// Reads record files from their start, as the receiving end does: each record is checked for its marker, a known
 /// codec, a length inside the file, its CR LF and the FNV-1a of its payload. Reading stops at the first record that
@@ -34,6 +58,35 @@ public static class RecordReader
             at += record!.Length;
         }
         return new RecordRead(records, at, null);
+    }
+
+    /// <summary>
+    /// Reads the whole file, passing over damage: after a record that fails, reading goes on at the next '$' that
+    /// starts a record whose frame and hash hold, so one damaged record costs only its own bytes.
+    /// </summary>
+    public static RecordScan Scan(ReadOnlySpan<byte> data)
+    {
+        var records = new List<Record>();
+        var damaged = new List<DamagedStretch>();
+        var at = 0;
+        while (at < data.Length)
+        {
+            var fault = Check(data[at..], out var record);
+            if (fault is null)
+            {
+                records.Add(record! with { Offset = at });
+                at += record!.Length;
+                continue;
+            }
+            var next = at + 1;
+            while (next < data.Length && (data[next] != Serializer.Marker || Check(data[next..], out _) is not null))
+                next++;
+            damaged.Add(
+                new DamagedStretch(at, next - at, "record " + (records.Count + 1) + " at byte " + at + ": " + fault)
+            );
+            at = next;
+        }
+        return new RecordScan(records, damaged);
     }
 
     private static string? Check(ReadOnlySpan<byte> data, out Record? record)

@@ -193,47 +193,45 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Only_a_whole_file_of_well_formed_records_is_kept()
+    public void The_whole_records_of_a_damaged_file_are_kept_once_and_the_damage_is_named()
     {
         var ingest = _fixture.Server.Analytics;
-        var good = Serializer.Combine(
-            _nimbra.Serialize(new Visit { step = 1 }),
-            _nimbra.Serialize(new Visit { step = 2 })
+        byte[] Visit(int step) => _nimbra.Serialize(new Visit { step = step });
+        var one = Visit(1);
+        Assert.Equal((400, "no records"), ingest.Take([], 1));
+        // An append that failed midway left a piece of a record between whole ones; a kill cut the last one short.
+        var torn = Serializer.Combine(one, Visit(2)[..9], Visit(3), Visit(4)[..^3]);
+        var (status, text) = ingest.Take(torn, 1);
+        Assert.Equal(
+            (200, true, true),
+            (status, text.StartsWith("kept 2 records"), text.Contains("record 2 at byte " + one.Length))
         );
-        var json = Serializer.Create(new Config.Serializer { codec = SerializerCodec.JSON });
+        // The same whole records again, as the client's mended copy of that file: kept once.
+        Assert.Equal((200, "already kept"), ingest.Take(Serializer.Combine(one, Visit(3)), 2));
+        Assert.Equal(200, ingest.Take(Visit(4)[..^1], 3).Status);
+        // Records whose frame holds but whose payload does not decode are kept as they came.
         var badPayload = new Serializer(new TextCodec("[1,2]", 1), Hash.Create(HashType.FNV1a32)).Serialize(
             new Visit()
         );
         var notPairs = new Serializer(new TextCodec("{\"a\":1}", 3), Hash.Create(HashType.FNV1a32)).Serialize(
             new Visit()
         );
-        var cases = new (byte[] Body, string Fault)[]
-        {
-            ([], "no records"),
-            (good[..^1], "runs past the end"),
-            (good[..(good.Length - 3)], "record 2"),
-            (Serializer.Combine(good, [0x24]), "record 3"),
-            (badPayload, "not a JSON object"),
-            (notPairs, "not a pair of strings"),
-        };
-        foreach (var (body, fault) in cases)
-        {
-            var (status, text) = ingest.Take(body, 1);
-            Assert.Equal((400, true), (status, text.Contains(fault)));
-        }
-        Assert.Empty(ingest.Records());
-        Assert.Equal(200, ingest.Take(Serializer.Combine(good, json.Serialize(new Visit { step = 3 })), 1).Status);
-        Assert.Equal(200, ingest.Take(Serializer.Combine(good, json.Serialize(new Visit { step = 3 })), 2).Status);
+        (status, text) = ingest.Take(Serializer.Combine(badPayload, Visit(5), notPairs), 4);
         Assert.Equal(
-            ["1", "2", "3"],
-            ingest
-                .Records()
-                .Select(r =>
-                    System.Text.Json.Nodes.JsonNode.Parse(r.Fields)!["step"] is System.Text.Json.Nodes.JsonObject o
-                        ? o["v"]!.ToString()
-                        : System.Text.Json.Nodes.JsonNode.Parse(r.Fields)!["step"]!.ToString()
-                )
+            (200, true, true),
+            (status, text.Contains("not a JSON object"), text.Contains("not a pair of strings"))
         );
+        var kept = ingest.Records();
+        Assert.Equal(
+            ["1", "3", "", "5", ""],
+            kept.Select(r =>
+                System.Text.Json.Nodes.JsonNode.Parse(r.Fields)!["step"] is System.Text.Json.Nodes.JsonObject o
+                    ? o["v"]!.ToString()
+                    : ""
+            )
+        );
+        Assert.Equal(badPayload, kept[2].Raw);
+        Assert.Contains("not a JSON object", kept[2].Fields);
     }
 
     [Fact]

@@ -201,18 +201,23 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
-    public async Task Files_of_earlier_runs_go_first_in_their_order_and_an_unfinished_record_is_cut_with_a_warning()
+    public async Task Files_of_earlier_runs_go_first_in_their_order_and_keep_every_whole_record_past_damage()
     {
         var config = Settings();
         System.IO.Directory.CreateDirectory(config.directory.path);
         var serializer = Serializer.Create(config.serializer);
         byte[] Records(params int[] ns) =>
             Serializer.Combine([.. ns.Select(n => serializer.Serialize(new EventTiny { n = n }))]);
-        // Written by two runs; the last one stopped inside its third record.
-        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "0_1700000100"), Records(3));
+        // Written by two runs: an append of the second failed midway, and the run stopped inside its last record,
+        // while it put a mended copy of a file in place.
+        System.IO.File.WriteAllBytes(
+            Path.Combine(config.directory.path, "0_1700000100"),
+            Serializer.Combine(Records(3), Records(99)[..10], Records(4))
+        );
         System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "1_1700000000"), Records(1, 2));
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "1_1700000000.mending"), Records(2));
         System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "0_1700000000"), Records(0));
-        var torn = Records(4, 5);
+        var torn = Records(5, 6);
         System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "1_1700000100"), torn[..^7]);
         var before = LogLines.Shared.Lines.Length;
         var pipeline = new Quillon(config);
@@ -223,14 +228,15 @@ public sealed class PipelineTests : IDisposable
         );
         Assert.Equal([0, 1, 2, 3], pipeline.directory.Previous.Select(f => f.Id));
         Assert.StartsWith("4_1800000000", pipeline.directory.Current!.Name);
-        Assert.Contains(LogLines.Shared.Lines.Skip(before), l =>
-            l.StartsWith("warn ") && l.Contains("file 1_1700000100 kept 1 whole records")
-        );
+        var warnings = LogLines.Shared.Lines.Skip(before).Where(l => l.StartsWith("warn ")).ToList();
+        Assert.Contains(warnings, l => l.Contains("file 0_1700000100 kept 2 whole records; 10 damaged bytes"));
+        Assert.Contains(warnings, l => l.Contains("file 1_1700000100 kept 1 whole records"));
         pipeline.Flush();
         await Idle(pipeline);
         var received = Received(_endpoint).Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
-        Assert.Equal(["0", "1", "2", "3", "4"], received);
+        Assert.Equal(["0", "1", "2", "3", "4", "5"], received);
         Assert.All(_endpoint.Uploads, u => Assert.True(RecordReader.Read(u.Body).IsWhole));
+        Assert.Empty(System.IO.Directory.GetFiles(config.directory.path));
     }
 
     [Theory]

@@ -87,6 +87,29 @@ public sealed class RecordFormatTests
     }
 
     [Fact]
+    public void A_scan_passes_over_damage_and_finds_every_whole_record_after_it()
+    {
+        var serializer = Serializer.Create(new Config.Serializer { codec = SerializerCodec.NIMBRA });
+        var records = Enumerable.Range(1, 3).Select(n => serializer.Serialize(new EventTiny { n = n })).ToArray();
+        var (one, two, three) = (records[0], records[1], records[2]);
+        var cases = new (byte[] Bytes, byte[][] Kept, int Damaged)[]
+        {
+            (Serializer.Combine(one, two, three), records, 0),
+            (Serializer.Combine(one, two[..9], three), [one, three], 9),
+            (Flip(Serializer.Combine(one, two, three), one.Length + 12), [one, three], two.Length),
+            (Serializer.Combine([0x24, 0x24], two, three[..^2]), [two], 2 + three.Length - 2),
+            (one[..^1], [], one.Length - 1),
+        };
+        foreach (var (bytes, kept, damaged) in cases)
+        {
+            var scan = RecordReader.Scan(bytes);
+            Assert.Equal((kept.Length, damaged), (scan.Records.Count, scan.DamagedBytes));
+            Assert.Equal(Serializer.Combine(kept), scan.WholeRecords(bytes));
+            Assert.Equal(damaged == 0, scan.IsWhole);
+        }
+    }
+
+    [Fact]
     public void A_damaged_record_file_never_fails_the_reader()
     {
         var serializer = Serializer.Create(new Config.Serializer { codec = SerializerCodec.MSGPACK });
@@ -102,6 +125,8 @@ public sealed class RecordFormatTests
             {
                 var read = RecordReader.Read(input);
                 Assert.True(read.WholeLength <= input.Length);
+                var scan = RecordReader.Scan(input);
+                Assert.Equal(input.Length, scan.Records.Sum(r => r.Length) + scan.DamagedBytes);
                 foreach (var record in read.Records)
                 {
                     try

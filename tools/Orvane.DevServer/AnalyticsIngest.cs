@@ -17,9 +17,9 @@ public sealed record StoredRecord(
 );
 
 /// <summary>
-/// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". Only a
-/// whole file of well-formed records is accepted (200); its records are decoded and kept in the SQLite file in the
-/// order they arrived. A file that arrives a second time, because the client stopped before it could forget it, is
+/// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". The
+/// file's whole records are decoded and kept in the SQLite file in the order they arrived (200); damage between them
+/// is logged and dropped. A file that arrives a second time, because the client stopped before it could forget it, is
 /// answered 200 and kept once.
 /// </summary>
 public sealed class AnalyticsIngest
@@ -125,16 +125,20 @@ public sealed class AnalyticsIngest
         await Answer(context, taken, text);
     }
 
-    /// <summary>Checks and keeps one record file; the answer's status and text.</summary>
+    /// <summary>
+    /// Checks and keeps one record file; the answer's status and text. The whole records of a damaged file are kept
+    /// and the damage is logged: the client can do no better with the file than send it again, and a file refused for
+    /// good would hold back every file behind it. A record whose frame holds but whose payload does not decode is kept
+    /// as it came, with what failed in place of its fields.
+    /// </summary>
     public (int Status, string Text) Take(byte[] body, long clientTime)
     {
-        var read = RecordReader.Read(body);
-        if (!read.IsWhole)
-            return (400, "not a whole record file: " + read.Fault);
-        if (read.Records.Count == 0)
+        if (body.Length == 0)
             return (400, "no records");
+        var scan = RecordReader.Scan(body);
+        var faults = scan.Damaged.Select(d => d.Fault).ToList();
         var decoded = new List<(Record Record, string Name, long Id, string Fields)>();
-        foreach (var record in read.Records)
+        foreach (var record in scan.Records)
         {
             try
             {
@@ -150,10 +154,28 @@ public sealed class AnalyticsIngest
             }
             catch (InvalidDataException e)
             {
-                return (400, "record " + (decoded.Count + 1) + ": " + e.Message);
+                var fault =
+                    "record " + (decoded.Count + 1) + " at byte " + record.Offset + " does not decode: " + e.Message;
+                faults.Add(fault);
+                decoded.Add(
+                    (record, "", -1, new System.Text.Json.Nodes.JsonObject { ["undecoded"] = fault }.ToJsonString())
+                );
             }
         }
-        var digest = Convert.ToHexStringLower(SHA256.HashData(body));
+        var damage = scan.IsWhole ? "" : "; " + scan.DamagedBytes + " damaged bytes dropped";
+        if (faults.Count > 0)
+            _log.LogWarning(
+                "Analytics upload damaged: kept {Kept} records{Damage}: {Faults}",
+                decoded.Count,
+                damage,
+                string.Join("; ", faults)
+            );
+        if (decoded.Count == 0)
+            return (200, "kept 0 records" + damage + ": " + string.Join("; ", faults));
+        // The same whole records arrive again when the client did not hear the answer, also after it cut the damage
+        // out of its copy of the file.
+        var whole = scan.IsWhole ? body : scan.WholeRecords(body);
+        var digest = Convert.ToHexStringLower(SHA256.HashData(whole));
         lock (_lock)
         {
             using var db = Open();
@@ -175,7 +197,7 @@ public sealed class AnalyticsIngest
                 file.Parameters.AddWithValue("$d", digest);
                 file.Parameters.AddWithValue("$c", clientTime);
                 file.Parameters.AddWithValue("$r", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-                file.Parameters.AddWithValue("$s", body.Length);
+                file.Parameters.AddWithValue("$s", whole.Length);
                 fileId = (long)file.ExecuteScalar()!;
             }
             foreach (var (record, name, id, fields) in decoded)
@@ -195,7 +217,10 @@ public sealed class AnalyticsIngest
             }
             transaction.Commit();
         }
-        return (200, "kept " + decoded.Count + " records");
+        return (
+            200,
+            "kept " + decoded.Count + " records" + (faults.Count > 0 ? damage + ": " + string.Join("; ", faults) : "")
+        );
     }
 
     /// <summary>The records kept, in arrival order; the last ones when a limit is given.</summary>
