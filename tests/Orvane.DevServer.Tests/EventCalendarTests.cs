@@ -212,6 +212,12 @@ public sealed class EventCalendarTests : IDisposable
                 "'id' is a whole number"
             },
             {
+                // Named by its start, a run moved would be a new run that begins again from nothing.
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-02 }",
+                2,
+                "needs its 'id'"
+            },
+            {
                 "events:\n  - { type: THUNDER, weekly: { from: Mon 00:00, to: Fri 00:00 }, id: 3 }",
                 2,
                 "a weekly event has no start"

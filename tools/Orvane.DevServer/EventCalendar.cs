@@ -348,7 +348,22 @@ public sealed class EventCalendar : ILeagueSeasons
         if (end <= start)
             throw new CalendarException(path, LineOf("end"), "the event ends before it starts");
         if (Scalar("every") is not { } everyText)
-            return new CalendarEntry(type, proto, start, end, id ?? (ulong)start, false, line);
+            // The game knows a run by its server id alone: a run named by its start would become another run, begun
+            // afresh, as soon as a developer moved that start.
+            return new CalendarEntry(
+                type,
+                proto,
+                start,
+                end,
+                id
+                    ?? throw new CalendarException(
+                        path,
+                        line,
+                        "an event between two moments needs its 'id', a whole number above 0 that stays when its times move"
+                    ),
+                false,
+                line
+            );
         if (id is not null)
             throw new CalendarException(
                 path,

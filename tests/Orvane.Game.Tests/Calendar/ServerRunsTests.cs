@@ -147,7 +147,7 @@ public sealed class ServerRunsTests() : DevServerTests("tirra-server-runs-")
         File.WriteAllText(
             Server.Game.Calendar!.Path,
             "events:\n  - { type: CRAZY_CAULDRONS, event: \"@liveops/crazy_cauldrons/server_event\", "
-                + "start: \"2027-01-28 00:00\", end: \"2027-01-29 00:00\" }\n"
+                + "start: \"2027-01-28 00:00\", end: \"2027-01-29 00:00\", id: 12 }\n"
         );
         using var game = Open();
         var run = Cauldrons(game);
