@@ -14,6 +14,7 @@ public sealed class Quillon
     private readonly Func<Task>? frames;
     private volatile bool inited;
     private volatile bool failed;
+    private volatile bool closed;
     private int is_running;
 
     public Quillon(Config config)
@@ -42,6 +43,17 @@ public sealed class Quillon
     public bool Failed => failed;
 
     public bool IsRunning => Volatile.Read(ref is_running) != 0;
+
+    /// <summary>Set once the game that made the pipeline has ended: it still writes, but uploads no more.</summary>
+    public bool Closed => closed;
+
+    /// <summary>
+    /// Ends the uploads of a pipeline whose game ends: events handed over are still written, and flushes still close
+    /// the current file, but no upload starts any more, and one under way stops after its current attempt. The work
+    /// left thus ends within one request's time-out, however late the endpoint answers, and the pipeline that starts
+    /// over the same folder next finds every file there and uploads it alone, so no file is sent by both.
+    /// </summary>
+    public void Close() => closed = true;
 
     /// <summary>How many tasks were handed over and have not finished yet.</summary>
     public int Pending
@@ -180,7 +192,7 @@ public sealed class Quillon
     public async Task SendFilesTask()
     {
         uint failures = 0;
-        while (directory.FilesAmount > 0 && failures <= SEND_RETRIES_LIMIT)
+        while (!closed && directory.FilesAmount > 0 && failures <= SEND_RETRIES_LIMIT)
         {
             try
             {

@@ -11,6 +11,14 @@ public sealed class Endpoint : IDisposable
     public readonly ConcurrentQueue<int> Answers = new();
     public readonly ConcurrentQueue<(byte[] Body, string? Token, string? ClientTime)> Uploads = new();
 
+    /// <summary>How long each request is held before it is answered, as by an endpoint that answers late.</summary>
+    public volatile int AnswerAfterMilliseconds;
+
+    /// <summary>How many requests arrived, answered or not.</summary>
+    public int Requests => _requests;
+
+    private int _requests;
+
     public Endpoint()
     {
         Url = "http://127.0.0.1:" + FreePort() + "/ingest/";
@@ -45,11 +53,26 @@ public sealed class Endpoint : IDisposable
             {
                 return;
             }
+            Interlocked.Increment(ref _requests);
+            _ = Answer(context);
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        try
+        {
             using var body = new MemoryStream();
             await context.Request.InputStream.CopyToAsync(body);
+            if (AnswerAfterMilliseconds > 0)
+                await Task.Delay(AnswerAfterMilliseconds);
             Uploads.Enqueue((body.ToArray(), context.Request.Headers["TOKEN"], context.Request.Headers["CLIENT-TIME"]));
             context.Response.StatusCode = Answers.TryDequeue(out var status) ? status : 200;
             context.Response.Close();
+        }
+        catch (Exception)
+        {
+            // The client gave up on the request, or the endpoint was closed.
         }
     }
 }

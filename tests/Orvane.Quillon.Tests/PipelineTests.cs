@@ -172,6 +172,44 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public async Task A_closed_pipeline_writes_what_it_was_sent_but_uploads_no_more_and_leaves_its_files_to_the_next()
+    {
+        var config = Settings();
+        config.sender.timeout = 1;
+        _endpoint.AnswerAfterMilliseconds = 60_000;
+        var first = new Quillon(config);
+        first.Send(new EventTiny { n = 0 });
+        first.Flush();
+        first.Send(new EventTiny { n = 1 });
+        first.Flush();
+        first.Send(new EventTiny { n = 2 });
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (_endpoint.Requests == 0 && DateTime.UtcNow < until)
+            await Task.Delay(5);
+        // The game ends while its first upload waits for an answer that comes far too late: six attempts at each of
+        // two upload runs would keep the pipeline busy for twelve time-outs.
+        var closing = DateTime.UtcNow;
+        first.Close();
+        await Idle(first);
+        Assert.InRange((DateTime.UtcNow - closing).TotalSeconds, 0, 5);
+        Assert.Equal(1, _endpoint.Requests);
+        var kept = System
+            .IO.Directory.GetFiles(config.directory.path)
+            .Order()
+            .SelectMany(f => RecordReader.Read(System.IO.File.ReadAllBytes(f)).Records)
+            .Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+        Assert.Equal(["0", "1", "2"], kept.Order());
+
+        // The next start over the folder uploads every record, in order.
+        _endpoint.AnswerAfterMilliseconds = 0;
+        var next = new Quillon(config);
+        next.Flush();
+        await Idle(next);
+        var received = Received(_endpoint).Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+        Assert.Equal(["0", "1", "2"], received);
+    }
+
+    [Fact]
     public async Task Failed_answers_are_retried_in_the_same_run_and_only_a_200_counts()
     {
         foreach (var status in new[] { 500, 204, 503 })

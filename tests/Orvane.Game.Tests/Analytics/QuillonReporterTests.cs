@@ -28,6 +28,8 @@ public sealed class QuillonReporterTests : IDisposable
         }
 
         public void Flush() => Calls.Add("flush");
+
+        public void Close() => Calls.Add("close");
     }
 
     private readonly string _folder = System.IO.Directory.CreateTempSubdirectory("quillon").FullName;
@@ -81,7 +83,9 @@ public sealed class QuillonReporterTests : IDisposable
             (SerializerCodec.MSGPACK, Path.Combine(_folder, "quillon"), 32 * 1024L),
             (_pipe.Settings!.Codec, _pipe.Settings.CacheDirectory, _pipe.Settings.FileSizeLimit)
         );
+        // The game ends: its pipeline uploads no more, leaving its files to the pipeline of the next start.
         reporter.Dispose();
+        Assert.Equal("close", _pipe.Calls[^1]);
     }
 
     [Theory]

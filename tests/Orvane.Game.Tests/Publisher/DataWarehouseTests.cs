@@ -135,6 +135,8 @@ public sealed class DataWarehouseTests
         public void Send(EventBase e) { }
 
         public void Flush() { }
+
+        public void Close() { }
     }
 
     [Fact]

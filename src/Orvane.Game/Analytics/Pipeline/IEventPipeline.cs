@@ -54,6 +54,9 @@ public interface IEventPipeline
 
     /// <summary>Closes the current record file and starts its upload.</summary>
     void Flush();
+
+    /// <summary>The game ends: what was sent is still written, but nothing more is uploaded.</summary>
+    void Close();
 }
 
 /// <summary>The reporter's pipeline: records in the cache folder, uploaded to the configured endpoint.</summary>
@@ -79,4 +82,6 @@ public sealed class QuillonPipeline : IEventPipeline
     public void Send(EventBase e) => Facade.Send(e);
 
     public void Flush() => Facade.Flush();
+
+    public void Close() => Facade.Close();
 }

@@ -114,7 +114,13 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
 
     public bool CheckShouldExpedite(AnalyticsEvent e) => Marked<QuillonExpediteAttribute>(_expediteCache, e.GetType());
 
-    public void Dispose() => _shutdown.Cancel();
+    // The records written stay in the cache folder for the pipeline of the next start, which uploads them.
+    public void Dispose()
+    {
+        _shutdown.Cancel();
+        foreach (var (pipeline, _) in _allPipelines)
+            pipeline.Close();
+    }
 
     // A pipeline may queue an event and write it out later.
     public override bool KeepsEvents => true;
