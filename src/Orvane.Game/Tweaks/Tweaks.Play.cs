@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Shell;
 using Orvane.M2;
 
 namespace Orvane.Game.Tweaks;
@@ -34,7 +35,7 @@ public static partial class Tweaks
             "заказы",
             [
                 ("Regeneration all", "перегенерация заказов", () =>
-                    ctx.Fac.Find<Orders.OrdersPersistent>()?.Generator?.ResetAll()
+                    ctx.Fac.GetIfBound<Orders.OrdersPersistent>()?.Generator?.ResetAll()
                 ),
             ],
             TweakerTag.ITEMS,
@@ -83,7 +84,7 @@ public static partial class Tweaks
 
     private static void LuckyClick(TweaksContext ctx, Action<M2LuckyClickPersistent> change)
     {
-        if (ctx.Fac.Find<M2LuckyClickPersistent>() is { } state)
+        if (ctx.Fac.GetIfBound<M2LuckyClickPersistent>() is { } state)
             change(state);
     }
 

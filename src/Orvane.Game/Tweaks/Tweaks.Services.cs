@@ -28,12 +28,12 @@ public static partial class Tweaks
         );
 
     /// <summary>The support entry point, when the container's support service is the game's own proxy.</summary>
-    public static TechSupportProxy? GetTechSupportProxy() => _ctx?.Fac.Find<ITechSupport>() as TechSupportProxy;
+    public static TechSupportProxy? GetTechSupportProxy() => _ctx?.Fac.GetIfBound<ITechSupport>() as TechSupportProxy;
 
     // Moving to the end of the chapter restarts the layer, so that every screen is built on the new quest state.
     private static void LastChapterQuest(TweaksContext ctx)
     {
-        if (ctx.Fac.Find<QuestsManager>() is not { } quests)
+        if (ctx.Fac.GetIfBound<QuestsManager>() is not { } quests)
             return;
         quests.DebugSetLastMissionForCurrentChapter();
         EventBus.Fire(new RestartSignal(false));
@@ -41,7 +41,7 @@ public static partial class Tweaks
 
     private static void LogQuestsPrice(TweaksContext ctx)
     {
-        if (ctx.Fac.Find<QuestsManager>() is { } quests)
+        if (ctx.Fac.GetIfBound<QuestsManager>() is { } quests)
             Log.Info(string.Format("--- {0} ---", quests.GetPrice()));
     }
 }

@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Shell;
 using Orvane.Game.UIComponents.Counters;
 using Orvane.M2;
 using Orvane.Records;
@@ -183,7 +184,7 @@ public static partial class Tweaks
             "",
             [
                 ("Handle", "", () =>
-                    (ctx.Fac.Find<Pendings.IPendingsService>() as Pendings.PendingsService)?.HandlePendings()
+                    (ctx.Fac.GetIfBound<Pendings.IPendingsService>() as Pendings.PendingsService)?.HandlePendings()
                 ),
             ]
         );
@@ -212,13 +213,13 @@ public static partial class Tweaks
             [
                 ("GoogleSignIn", "", () =>
                     ctx
-                        .Fac.Find<Accounts.IAuthService>()
+                        .Fac.GetIfBound<Accounts.IAuthService>()
                         ?.SignIn(Accounts.EnumAuthProviderType.Google, default)
                         .Forget()
                 ),
                 ("GoogleSignOut", "", () =>
                     ctx
-                        .Fac.Find<Accounts.IAuthService>()
+                        .Fac.GetIfBound<Accounts.IAuthService>()
                         ?.SignOut(Accounts.EnumAuthProviderType.Google, default)
                         .Forget()
                 ),
@@ -239,19 +240,19 @@ public static partial class Tweaks
                     Orvane.Game.Windows.UIWindowExtensions.ShowLocationDevelopmentWindowAsync(ctx.Fac).Forget()
                 ),
                 ("Request Email", "", () =>
-                    ctx.Fac.Find<Email.IEmailRequester>()?.RequestEmailAsync(default, useCached: false).Forget()
+                    ctx.Fac.GetIfBound<Email.IEmailRequester>()?.RequestEmailAsync(default, useCached: false).Forget()
                 ),
             ],
             childTags: [TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.TECH]
         );
         Button(ti, "Energy Analytic Debug", TweakOpts.ShowOnDevice, () =>
         {
-            if (ctx.Fac.Find<IM2EnergyAnalytics>() is Analytics.EnergySpendTracker energy)
+            if (ctx.Fac.GetIfBound<IM2EnergyAnalytics>() is Analytics.EnergySpendTracker energy)
                 Log.Debug(energy.Counter.DebugInfo());
         });
         Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
         {
-            if (ctx.Fac.Find<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
+            if (ctx.Fac.GetIfBound<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
                 Log.Debug(filter.DebugInfo());
         });
         LiveEvents(ti, ctx);
@@ -266,8 +267,8 @@ public static partial class Tweaks
             TweakerTag.TECH,
             "",
             [
-                ("ON", "", () => ctx.Fac.Find<Board.Hints.M2HintManager>()?.EnableAll(true)),
-                ("OFF", "", () => ctx.Fac.Find<Board.Hints.M2HintManager>()?.EnableAll(false)),
+                ("ON", "", () => ctx.Fac.GetIfBound<Board.Hints.M2HintManager>()?.EnableAll(true)),
+                ("OFF", "", () => ctx.Fac.GetIfBound<Board.Hints.M2HintManager>()?.EnableAll(false)),
             ]
         );
 
@@ -312,13 +313,13 @@ public static partial class Tweaks
     private static void TechnicalButtons(TweakerInterface ti, TweaksContext ctx)
     {
         Button(ti, "Toggle Music", TweakOpts.None, () =>
-            ctx.Fac.Find<PlayerSettings.SettingsViewModel>()?.ToggleMusic()
+            ctx.Fac.GetIfBound<PlayerSettings.SettingsViewModel>()?.ToggleMusic()
         );
         Button(
             ti,
             "Sys From Scratch",
             TweakOpts.ShowOnDevice | TweakOpts.Repetitive,
-            () => ctx.Fac.Find<Orvane.Rpc.GameServerHub>()?.StartGameFromScratch(),
+            () => StartFromScratch(ctx),
             "Перезапуск со сбросом прогресса"
         );
         Button(ti, "RESET GAME", TweakOpts.None, () => { });
@@ -352,12 +353,12 @@ public static partial class Tweaks
         );
         Button(ti, "Reset Min Max Stats", TweakOpts.ShowOnDevice, () =>
             ctx
-                .Fac.Find<Sessions.IGameSessionDataProvider>()
+                .Fac.GetIfBound<Sessions.IGameSessionDataProvider>()
                 ?.UpdateLastFirstSessionResourceBalance(DateTime.Now.AddDays(-2))
         );
         Button(ti, "Soft Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.soft_update_ui));
         Button(ti, "Hard Update", TweakOpts.None, () => OpenUpdate(ctx, v => v.hard_update_ui));
-        Button(ti, "Up Force", TweakOpts.None, () => ctx.Fac.Find<Quests.QuestsManager>()?.SetForceUpdate());
+        Button(ti, "Up Force", TweakOpts.None, () => ctx.Fac.GetIfBound<Quests.QuestsManager>()?.SetForceUpdate());
         Button(ti, "Save Conflict", TweakOpts.None, () =>
             Orvane.Game.Server.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
         );
@@ -367,7 +368,7 @@ public static partial class Tweaks
         );
         Button(ti, "Pause", TweakOpts.None, () =>
         {
-            var loop = ctx.Fac.Find<Shell.Loops.IGameLoop>();
+            var loop = ctx.Fac.GetIfBound<Shell.Loops.IGameLoop>();
             loop?.OnApplicationPause(true);
             loop?.OnApplicationPause(false);
         });
@@ -375,10 +376,10 @@ public static partial class Tweaks
             ti,
             "Clear payments",
             TweakOpts.None,
-            () => ctx.Fac.Find<Orvane.IAP.PaymentsHistory>()?.Clear(),
+            () => ctx.Fac.GetIfBound<Orvane.IAP.PaymentsHistory>()?.Clear(),
             "Clean payment history"
         );
-        Button(ti, "New Device ID", TweakOpts.None, () => (ctx.Fac.Find<IDeviceID>() as DeviceUUID)?.ClearCache());
+        Button(ti, "New Device ID", TweakOpts.None, () => ClearDeviceId(ctx));
         Button(ti, "CLEAR EDITOR PREFS", TweakOpts.None, () => { });
         Button(
             ti,
@@ -408,7 +409,7 @@ public static partial class Tweaks
             TweakerTag.TECH,
             "",
             [
-                ("сброс дня", "", () => ctx.Fac.Find<Ads.IAdLimitService>()?.ResetAllLimits()),
+                ("сброс дня", "", () => ctx.Fac.GetIfBound<Ads.IAdLimitService>()?.ResetAllLimits()),
                 ("Show Energy", "", () => ShowPlacementAd(ctx, "EnergyShop")),
                 ("Show Bubble", "", () => ShowPlacementAd(ctx, "M2Bubble")),
                 ("Show Chest", "", () => ShowPlacementAd(ctx, "M2Chest")),
@@ -486,7 +487,7 @@ public static partial class Tweaks
     public static void ShowDemoAd(string adUnitId)
     {
         if (
-            _ctx?.Fac.Find<Ads.IAdService>() is { } ads
+            _ctx?.Fac.GetIfBound<Ads.IAdService>() is { } ads
             && ads.TryGetReadyAdFormat<Ads.IRewardedVideoAd>(adUnitId, out var video)
             && video is not null
         )
@@ -498,7 +499,7 @@ public static partial class Tweaks
     private static void ShowPlacementAd(TweaksContext ctx, string placementId)
     {
         if (
-            ctx.Fac.Find<Ads.IAdService>() is { } ads
+            ctx.Fac.GetIfBound<Ads.IAdService>() is { } ads
             && ads.TryGetReadyAdFormatForPlacement<Ads.IRewardedVideoAd>(placementId, out var video)
             && video is not null
         )
@@ -532,10 +533,45 @@ public static partial class Tweaks
             .StartPlayback(null);
     }
 
+    /// <summary>
+    /// A new player from scratch: the server hub's own reset when the game plays against a server, else the same steps
+    /// on the local save, and the layer is rebuilt on the fresh state.
+    /// </summary>
+    public static void StartFromScratch(TweaksContext ctx)
+    {
+        if (ctx.Fac.Find<Orvane.Rpc.GameServerHub>() is { } hub)
+        {
+            hub.StartGameFromScratch();
+            return;
+        }
+        if (ctx.Fac.GetIfBound<Saves.CustomSaveController>()?.Controller is not { } save)
+        {
+            Notice(ctx.Fac, "Sys From Scratch: there is no save to reset");
+            return;
+        }
+        Orvane.Rpc.GameServerHub.EmergencyRestoreAllow(false);
+        if (save.ResetProgress(preserveIdentity: false) is { } error)
+        {
+            Notice(ctx.Fac, "Sys From Scratch: the fresh state could not be written: " + error);
+            return;
+        }
+        save.PushForbidSaves();
+        EventBus.Fire(new RestartSignal(false));
+    }
+
+    // Only a device id the container shares has a cache worth clearing; each other reader derives its own.
+    private static void ClearDeviceId(TweaksContext ctx)
+    {
+        if (ctx.Fac.GetIfBound<IDeviceID>() is DeviceUUID device)
+            device.ClearCache();
+        else
+            Notice(ctx.Fac, "New Device ID: this build keeps no shared device id to clear");
+    }
+
     /// <summary>"ON" lifts one forbid when saving is forbidden; "OFF" forbids once when saving is allowed.</summary>
     private static void SaveLock(TweaksContext ctx, bool allow)
     {
-        if (ctx.Fac.Find<Saves.CustomSaveController>()?.Controller is not { } controller)
+        if (ctx.Fac.GetIfBound<Saves.CustomSaveController>()?.Controller is not { } controller)
             return;
         if (allow && !controller.CanSave())
             controller.PopAllowSaves();
@@ -545,7 +581,7 @@ public static partial class Tweaks
 
     private static void OpenUpdate(TweaksContext ctx, Func<Orvane.Schema.ConfVersion, uint> pick)
     {
-        if (ctx.Fac.Find<Orvane.Schema.ConfVersion>() is { } version)
+        if (ctx.Fac.GetIfBound<Orvane.Schema.ConfVersion>() is { } version)
             Windows.UIFromConfWindow<Shell.Version.UIUpdateGame>.OpenAsync(ctx.Fac, pick(version), []).Forget();
     }
 
@@ -638,7 +674,7 @@ public static partial class Tweaks
         if (name == "Energy")
             children.Add(
                 ("Reset CD", "Сбрасывает кулдаун на покупку энергии", () =>
-                    ctx.Fac.Find<M2EnergyShop>()?.DevResetEnergyPrice()
+                    ctx.Fac.GetIfBound<M2EnergyShop>()?.DevResetEnergyPrice()
                 )
             );
         Group(ti, name, opts, tag, tooltip, children, TweakerTag.ITEMS);
