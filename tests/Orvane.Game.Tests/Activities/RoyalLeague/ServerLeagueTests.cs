@@ -122,8 +122,9 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
         Assert.Equal(gems + 25, other.Amount(Gem));
     }
 
-    // A call that gives up on a stalled server reports itself failed and cancelled while the caller still waits: the
-    // standings held stand, they are not emptied as if the server had answered none.
+    // A server that stalls every standings request: the client's call time-out passes and the call is tried again,
+    // and when the caller gives up the standings held stand, they are not emptied as if the server had answered none.
+    // Every request stalls, the background refresh's too, so no answer can land while the fetch waits.
     [Fact]
     public void A_fetch_that_times_out_answers_the_held_standings()
     {
@@ -131,12 +132,19 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
         var part = JoinedPlayer(game);
         var held = Fetch(game, part);
         Assert.Equal(1 + Settings.RivalsPerGroup, held.Count);
-        Server.Faults.Add(Fault.Stall, 3, GetProgress);
-        var fetch = part.DoGetUpdatedParticipants(CancellationToken.None);
-        Assert.True(game.RunReal(() => fetch.IsCompleted, 90), Errors(game));
+        Server.Faults.Add(Fault.Stall, 1000, GetProgress);
+        var asked = Server.RequestsOf(GetProgress);
+        using var giveUp = new CancellationTokenSource();
+        var fetch = part.DoGetUpdatedParticipants(giveUp.Token);
+        // The client sends one request at a time, so a second stalled request means the first one timed out.
+        Assert.True(game.RunReal(() => Server.RequestsOf(GetProgress) >= asked + 2, 90), Errors(game));
+        Assert.False(fetch.IsCompleted);
+        giveUp.Cancel();
+        Assert.True(game.RunReal(() => fetch.IsCompleted, 30), Errors(game));
         Assert.True(Done(fetch).FromCache);
         Assert.Equal(1 + Settings.RivalsPerGroup, part.GetCachedParticipants().Count);
         Assert.True(part.Api.CurrentYourIndex >= 0);
+        Server.Faults.Clear();
     }
 
     // A player the server never grouped has no place: the finish pays nothing and shows no place window.
