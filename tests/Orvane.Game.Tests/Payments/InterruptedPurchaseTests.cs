@@ -198,6 +198,46 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
     }
 
+    [Theory]
+    [InlineData(Stop.Killed)]
+    [InlineData(Stop.Relaunched)]
+    public void A_card_purchase_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
+        Stop stop
+    )
+    {
+        using var game = _purchases.Start("card");
+        var before = game.Amount(Gems);
+        Server.Faults.Add(Fault.Stall, onlyCode: DevServerPurchases.CompletePurchase);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        var payment = LastPayment(PaymentDesk.Paid);
+
+        if (stop == Stop.Killed)
+            game.KillAndStart();
+        else
+            game.RestartLayer();
+        DevServerPurchases.Ready(game);
+        Assert.True(
+            game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
+            string.Join("; ", game.Errors)
+        );
+        game.Host.Step(120);
+        Idle(game, 2);
+        Assert.Equal(2, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+
+        // A later start finds nothing left to finish.
+        game.Restart(toBoard: false);
+        DevServerPurchases.Ready(game);
+        game.Host.Step(120);
+        Idle(game, 2);
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Equal(2, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+    }
+
     [Fact]
     public void A_store_payment_killed_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant()
     {

@@ -221,6 +221,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         _billingCallbacks.OnPurchase += OnPurchaseHandled;
         _recoveryManager.OnPurchaseRecovered += OnPurchaseRecovered;
         _recoveryManager.Start();
+        FinishInterruptedCompletions();
         CleanOldReceipts();
         if (_stateManager.TryRestorePreviousPurchase())
             HandOverRestoredPurchase();
@@ -232,6 +233,47 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         _billingCallbacks.OnPurchaseIntention -= OnPurchaseIntention;
         _billingCallbacks.OnPurchase -= OnPurchaseHandled;
         _recoveryManager.OnPurchaseRecovered -= OnPurchaseRecovered;
+    }
+
+    // A purchase granted and then cut off while the server completed it, by the game's end or a restart: the history
+    // holds the grant, the receipt still says it was being consumed, and the server still has it paid. It is handed
+    // to the pipeline again, which finds it granted already and only consumes it, so the server completes it now.
+    private void FinishInterruptedCompletions()
+    {
+        try
+        {
+            var interrupted = new List<YookassaReceipt>();
+            foreach (var entry in _paymentsHistory.GetHistory())
+                if (
+                    PaymentsHistory.ShouldCountPayment(entry)
+                    && YookassaReceipt.Load(entry.id) is { Status: YookassaReceiptStatus.Consuming } receipt
+                )
+                    interrupted.Add(receipt);
+            foreach (var receipt in interrupted)
+            {
+                _logger.Debug(string.Format("Completing payment {0} left unfinished", receipt.PaymentId));
+                OnPurchased?.Invoke(
+                    new PurchaseRequest
+                    {
+                        Result = EnumBillingPaymentResult.OK,
+                        SKU = receipt.Product.Sku,
+                        Receipt = receipt,
+                        TransactionID = receipt.TxID,
+                        Payload = receipt.Payload,
+                        RuntimeInfo = new RuntimeInfo(PaymentSourceName())
+                        {
+                            RuntimeCurrency = Currency,
+                            ExternalTransactionID = receipt.TxID,
+                            RuntimePrice = receipt.Product.Price,
+                        },
+                    }
+                );
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.Error("Finishing interrupted completions failed: " + e.Message);
+        }
     }
 
     private void CleanOldReceipts()
@@ -529,7 +571,9 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 return;
             }
             var result = await _serverApi!.CompletePurchase(CardPayloads.PaymentId(request.Payload), token);
-            if (_isDisposed || token.IsCancellationRequested)
+            // Cut off by the game's end, the completion has no answer: the receipt stays as being consumed, and the
+            // next start asks the server again.
+            if (_isDisposed || token.IsCancellationRequested || result.WasCancelled)
             {
                 _logger.Error("Consume cancelled!");
                 handler(request, ConsumptionResult.Error);

@@ -47,7 +47,8 @@ public readonly record struct YookassaInvoiceResult(
     public static YookassaInvoiceResult Cancelled => new(false, false, false, "", "", true, true);
 }
 
-public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess);
+/// <summary>Whether the server completed the payment; a call cut off by the game's end is no answer at all.</summary>
+public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess, bool WasCancelled = false);
 
 /// <summary>What validating a payment told: paid, undecided, cancelled, or the call itself was cancelled.</summary>
 public readonly record struct YookassaVerificationPurchaseResult(
@@ -158,7 +159,7 @@ public sealed class YookassaServerApi : IYookassaServerApi
         var rpc = new COMPLETE_PURCHASE();
         rpc.req.payment_id = paymentId;
         if (await Run(rpc, _completePurchaseResilience, cancellationToken))
-            return new YookassaCompletePurchaseResult(false);
+            return new YookassaCompletePurchaseResult(false, WasCancelled: true);
         // Only OK completes it: an unknown payment or one in the wrong state was not completed by this call.
         var failed = rpc.IsFailed();
         var completed = !failed && rpc.rsp.status == CompletePurchaseStatus.OK;
