@@ -4,6 +4,7 @@ using Orvane.Core;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.DevServer.Tests;
 

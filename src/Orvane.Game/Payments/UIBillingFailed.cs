@@ -7,7 +7,10 @@ using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Payments;
 
-/// <summary>Tells the player a purchase did not go through, and why; one window for each failed or cancelled purchase.</summary>
+/// <summary>
+/// Tells the player a purchase did not go through, and why, or that its payment is still being checked; one window for
+/// each failed, cancelled or undecided purchase.
+/// </summary>
 public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, IInjectionTarget
 {
     public const string WindowPath = "@windows/billing_failed";
@@ -46,7 +49,7 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
         result switch
         {
             EnumBillingPaymentResult.Cancelled => texts.title_cancelled,
-            EnumBillingPaymentResult.ErrNotReady => texts.title_wait,
+            EnumBillingPaymentResult.ErrNotReady or EnumBillingPaymentResult.ErrVerifyTryAgain => texts.title_wait,
             _ => texts.title,
         };
 
@@ -82,6 +85,9 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
             EnumBillingPaymentResult.ErrRuStoreMobileOperator => texts.description_rustore_mobile_operator,
             EnumBillingPaymentResult.ErrS2SConfirmationWaitTimeExceeded =>
                 texts.description_s2s_confirmation_wait_time_exceeded,
+            // Not a failure yet: the payment is checked again and its goods arrive once it clears, so the player is
+            // told not to pay a second time.
+            EnumBillingPaymentResult.ErrVerifyTryAgain => texts.description_err_verify_pending,
             _ => texts.description_err_unknown,
         };
 }

@@ -218,6 +218,9 @@ public partial class ConfUIBillingFailedLocalization : ConfUIWindowLocalization
     public string description_rustore_rate_limit_reached = "";
     public string description_rustore_mobile_operator = "";
     public string description_s2s_confirmation_wait_time_exceeded = "";
+
+    /// <summary>A payment the card service could not settle yet: it is checked again, and granted once it clears.</summary>
+    public string description_err_verify_pending = "";
 }
 
 /// <summary>The texts of the starter pack window.</summary>

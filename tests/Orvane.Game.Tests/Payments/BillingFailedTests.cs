@@ -19,6 +19,7 @@ public sealed class BillingFailedTests
         description_err_busy = "busy",
         description_err_server_internal = "server",
         description_err_unknown = "unknown",
+        description_err_verify_pending = "pending",
     };
 
     [Theory]
@@ -28,6 +29,7 @@ public sealed class BillingFailedTests
     [InlineData(EnumBillingPaymentResult.ErrRuStoreBusy, "failed", "busy #124")]
     [InlineData(EnumBillingPaymentResult.ErrServerIncompatible, "failed", "server #13")]
     [InlineData(EnumBillingPaymentResult.ErrVerify, "failed", "unknown #5")]
+    [InlineData(EnumBillingPaymentResult.ErrVerifyTryAgain, "wait", "pending #18")]
     public void Each_failure_has_its_title_and_its_reason_with_its_number(
         EnumBillingPaymentResult result,
         string title,

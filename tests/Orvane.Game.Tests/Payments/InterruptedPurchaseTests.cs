@@ -1,18 +1,22 @@
 using System.Text.Json;
 using Orvane.Core;
 using Orvane.DevServer;
+using Orvane.Game.Payments;
 using Orvane.Game.Payments.Shop;
 using Orvane.Game.Payments.TestForms;
 using Orvane.Game.Pendings;
 using Orvane.Game.Windows;
 using Orvane.IAP;
+using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments;
 
 /// <summary>
 /// Purchases that the game is killed in the middle of, at every step of the card flow, and a server whose answers
-/// are lost or come twice: the player pays once, receives the goods once, and the history holds the payment once.
+/// are lost, come twice or cannot settle a payment yet: the player pays once, receives the goods once, and the
+/// history holds the payment once.
 /// </summary>
 [Collection("dev server")]
 public sealed class InterruptedPurchaseTests : IAsyncLifetime
@@ -236,6 +240,49 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
         Assert.Equal(2, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+    }
+
+    [Fact]
+    public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears()
+    {
+        var time = RpcPolicies.Time;
+        // The verification's own retries pass in moments; the payment stays undecided through all of them.
+        RpcPolicies.Time = new FastTime();
+        try
+        {
+            using var game = _purchases.Start("card");
+            var before = game.Amount(Gems);
+            Server.Faults.Add(Fault.Garbage, times: 11, onlyCode: DevServerPurchases.ValidateCardPayment);
+            BuyPouch(game);
+            Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+            Assert.True(game.RunReal(() => game.Live<UIBillingFailed>().Any(), 60), string.Join("; ", game.Errors));
+            game.Host.Step(20);
+
+            var told = Assert.Single(game.Live<UIBillingFailed>());
+            Assert.Equal("One moment", told.TextTitle.Value);
+            Assert.Equal(
+                "Your payment is still being checked. Once it goes through, your goods arrive on their own. "
+                    + "There is no need to pay again. (code 18)",
+                told.TextDescription.Value
+            );
+
+            // The payment is checked again in the background; once the server settles it, the goods come once.
+            var paymentId = LastPaymentId();
+            Assert.True(
+                game.RunReal(() => Server.Store.FindPayment(paymentId)!.State == PaymentDesk.Completed, 60),
+                string.Join("; ", game.Errors)
+            );
+            game.Host.Step(120);
+            Idle(game, 2);
+            Assert.Equal(before + PouchGems, game.Amount(Gems));
+            Assert.Equal(paymentId, Assert.Single(Completed(game)).id);
+            Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+            Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+        }
+        finally
+        {
+            RpcPolicies.Time = time;
+        }
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Orvane.DevServer.Tests;
+namespace Orvane.Testing;
 
 /// <summary>Real time, with every wait of the retry and breaker policies a hundred times shorter.</summary>
 public sealed class FastTime : TimeProvider
