@@ -71,15 +71,25 @@ public static class EventTweaks
             activity.ChangeState(EnumActivityState.ARCHIVE);
     }
 
-    /// <summary>One live event's group: listed on the device, each child closing the menu.</summary>
-    public static void Group(TweakerInterface ti, string eventName, List<(string Name, Action Action)> children)
+    /// <summary>
+    /// One live event's group: listed on the device, each child closing the menu. A button that has nothing to act on
+    /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while
+    /// none does; a start and an end say that they happened.
+    /// </summary>
+    public static void Group(
+        TweakerInterface ti,
+        TweaksContext ctx,
+        string record,
+        string eventName,
+        List<(string Name, Action Action)> children
+    )
     {
         var buttons = new List<TweakButtonBase>();
         foreach (var (label, action) in children)
             buttons.Add(
                 ti.GetButton(
                     new TweakDescription(label, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-                    action
+                    Checked(ctx, record, eventName, label, action)
                 )
             );
         ti.AddToolbarButtons(
@@ -92,5 +102,45 @@ public static class EventTweaks
             ),
             buttons
         );
+    }
+
+    /// <summary>The running run of the event's record, or else one of its kind that the event's buttons act on.</summary>
+    public static IActivity? RunningOfKind(TweaksContext ctx, string record)
+    {
+        if (Running(ctx, record) is { } run)
+            return run;
+        var type = ctx.Fac.Find<IConfigs>()?.Find<ProtoActivity>(record)?.type ?? EnumActivityType.NONE;
+        return type == EnumActivityType.NONE ? null : ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type);
+    }
+
+    private static Action Checked(TweaksContext ctx, string record, string eventName, string label, Action action)
+    {
+        if (label == "Start")
+            return () =>
+            {
+                if (RunningOfKind(ctx, record) is not null)
+                {
+                    Tweaks.Notice(ctx.Fac, eventName + " is already running");
+                    return;
+                }
+                action();
+                Tweaks.Notice(
+                    ctx.Fac,
+                    RunningOfKind(ctx, record) is not null
+                        ? eventName + " started"
+                        : eventName + " did not start, see the log"
+                );
+            };
+        return () =>
+        {
+            if (RunningOfKind(ctx, record) is null)
+            {
+                Tweaks.Notice(ctx.Fac, eventName + " is not running: start it first");
+                return;
+            }
+            action();
+            if (label is "End" or "End week")
+                Tweaks.Notice(ctx.Fac, eventName + " ends now");
+        };
     }
 }

@@ -289,6 +289,8 @@ public static partial class Tweaks
         Activities.RoyalLeague.RoyalLeagueTweaks.AddLive(ti, ctx);
         EventTweaks.Group(
             ti,
+            ctx,
+            FestivalPath,
             "Harbour festival",
             [
                 ("Start", () => EventTweaks.Start(ctx, FestivalPath, 259200)),

@@ -70,6 +70,35 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    [Fact]
+    public void A_live_event_button_with_nothing_to_act_on_says_so_on_screen_instead_of_doing_nothing()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string League = "Live event: Harbour league";
+        Assert.Null(EventTweaks.Running(ctx, "@liveops/royal_league/event"));
+
+        // (button, what the screen says): before the start, the start, a second start, a points button, the end.
+        (string Row, string Notice)[] steps =
+        [
+            (League + " Add 100 points", "Harbour league is not running: start it first"),
+            (League + " End", "Harbour league is not running: start it first"),
+            (League + " Start", "Harbour league started"),
+            (League + " Start", "Harbour league is already running"),
+            (League + " End", "Harbour league ends now"),
+        ];
+        foreach (var (row, notice) in steps)
+        {
+            Click(game, League, row[(League.Length + 1)..]);
+            game.Host.Step(10);
+            var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+            Assert.Equal(notice, Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+            game.CloseWindows();
+        }
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
     // A greeting or a window a button opens may come a moment later, after its loads; the developer closes it.
     private static void Settle(TestGame game)
     {

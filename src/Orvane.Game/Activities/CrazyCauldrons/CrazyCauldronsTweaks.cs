@@ -27,6 +27,8 @@ public static class CrazyCauldronsTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Crazy cauldrons",
             [("Start", () => EventTweaks.Start(ctx, EventPath, 43200)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );

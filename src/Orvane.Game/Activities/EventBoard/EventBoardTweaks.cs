@@ -10,6 +10,8 @@ public static class EventBoardTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Seaside fair",
             [
                 ("Start", () => Start(ctx)),

@@ -24,6 +24,8 @@ public static class FastDerbyTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Fast derby",
             [
                 ("Start", () => Start(ctx)),

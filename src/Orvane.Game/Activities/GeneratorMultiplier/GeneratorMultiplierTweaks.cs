@@ -10,6 +10,8 @@ public static class GeneratorMultiplierTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Generator power",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, -1)),

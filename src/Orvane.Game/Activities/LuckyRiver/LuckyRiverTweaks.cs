@@ -11,6 +11,8 @@ public static class LuckyRiverTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Lucky river",
             [
                 ("Start", () => Start(ctx)),

@@ -30,6 +30,8 @@ public static class MainEventTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventId,
             "Main event",
             [
                 ("Start", () => Start(ctx)),

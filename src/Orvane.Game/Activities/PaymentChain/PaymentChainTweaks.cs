@@ -10,6 +10,8 @@ public static class PaymentChainTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Harbour chain",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, 7 * 86400)),

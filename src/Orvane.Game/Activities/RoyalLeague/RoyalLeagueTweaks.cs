@@ -11,6 +11,8 @@ public static class RoyalLeagueTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Harbour league",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, 259200)),

@@ -44,7 +44,7 @@ public static class SeasonPassTweaks
 
     /// <summary>The season's own group: its start and its end.</summary>
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
-        EventTweaks.Group(ti, "Season pass", [("Start", () => Start(ctx)), ("End", () => End(ctx))]);
+        EventTweaks.Group(ti, ctx, EventId, "Season pass", [("Start", () => Start(ctx)), ("End", () => End(ctx))]);
 
     private static ActivitySeasonPass? Running(TweaksContext ctx) => SeasonPassWindows.Running(ctx.Fac);
 

@@ -12,6 +12,8 @@ public static class StarterBonusTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Starter gifts",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, -1)),

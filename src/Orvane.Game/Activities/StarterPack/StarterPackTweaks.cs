@@ -10,6 +10,8 @@ public static class StarterPackTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Starter pack",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),

@@ -14,6 +14,8 @@ namespace Orvane.Game.Activities.StoreGoals;
 /// </summary>
 public static class StoreGoalsTweaks
 {
+    public const string EventPath = "@liveops/store_goals/event";
+
     public static void Add(TweakerInterface ti, TweaksContext ctx)
     {
         Orvane.Game.Tweaks.Tweaks.Group(
@@ -52,6 +54,8 @@ public static class StoreGoalsTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Harbour errands",
             [
                 ("Start", () => Start(ctx)),

@@ -35,6 +35,8 @@ public static class StoryQuestTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventId,
             "Story Quest",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventId, 1209600)),

@@ -28,6 +28,8 @@ public static class SuperDropTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventPath,
             "Super drop",
             [("Start", () => EventTweaks.Start(ctx, EventPath, 86400)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );

@@ -35,6 +35,8 @@ public static class OrderEventsTweaks
     {
         EventTweaks.Group(
             ti,
+            ctx,
+            ThunderId,
             "Thunder",
             [
                 ("Start", () => Start(ctx, ThunderId, 7500)),
@@ -44,6 +46,8 @@ public static class OrderEventsTweaks
         );
         EventTweaks.Group(
             ti,
+            ctx,
+            SprintId,
             "Sprint orders",
             [
                 ("Start", () => Start(ctx, SprintId, 259200)),
@@ -54,6 +58,8 @@ public static class OrderEventsTweaks
         );
         EventTweaks.Group(
             ti,
+            ctx,
+            ChestsId,
             "Special order chest",
             [
                 ("Start", () => Start(ctx, ChestsId, 86400)),
@@ -65,6 +71,8 @@ public static class OrderEventsTweaks
         );
         EventTweaks.Group(
             ti,
+            ctx,
+            RushId,
             "Harbour rush",
             [("Start", () => Start(ctx, RushId, 86400)), ("End", () => End(ctx, EnumActivityType.SPECIAL_ORDER))]
         );

@@ -30,6 +30,8 @@ public static class ZaruvizeTweaks
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
+            ctx,
+            EventId,
             "Full Steam",
             [
                 ("Start", () => EventTweaks.Start(ctx, EventId, 2419200)),
