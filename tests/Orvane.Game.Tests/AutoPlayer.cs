@@ -247,16 +247,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     }
 
     /// <summary>True when the card's middle lies inside the strip's visible row, where a finger can reach it.</summary>
-    public static bool InView(Orvane.Game.Orders.OrdersView strip, Orvane.Engine.Node card)
-    {
-        var row = strip.Scroll?.Node.GetComponent<Orvane.Engine.RectTransform>();
-        var rect = card.GetComponent<Orvane.Engine.RectTransform>();
-        if (row is null || rect is null)
-            return true;
-        var view = row.WorldRect;
-        var middle = rect.WorldRect.Center;
-        return middle.X > view.X && middle.X < view.X + view.Width;
-    }
+    public static bool InView(Orvane.Game.Orders.OrdersView strip, Orvane.Engine.Node card) => strip.Shows(card);
 
     /// <summary>Drags the row sideways by half its width, the way a thumb pushes the hidden cards into view.</summary>
     private void SwipeTowards(Orvane.Game.Orders.OrdersView strip, Orvane.Engine.Node card)

@@ -228,6 +228,18 @@ public sealed partial class OrdersView : Component
             _waitingOrders.Add(order);
     }
 
+    /// <summary>True when the card's middle lies inside the visible row, where a finger can reach it.</summary>
+    public bool Shows(Node card)
+    {
+        var row = _scroll?.Node.GetComponent<RectTransform>();
+        var rect = card.GetComponent<RectTransform>();
+        if (row is null || rect is null)
+            return true;
+        var view = row.WorldRect;
+        var middle = rect.WorldRect.Center;
+        return middle.X > view.X && middle.X < view.X + view.Width;
+    }
+
     /// <summary>Scrolls the row to a widget that stands on it.</summary>
     public void ScrollToObject(Node? target)
     {

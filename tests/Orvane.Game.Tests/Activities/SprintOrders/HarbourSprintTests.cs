@@ -116,6 +116,30 @@ public sealed class HarbourSprintTests
         Assert.True(Part(game)!.IsWin);
     }
 
+    // A player well into the game has more orders than the strip shows, and the sprint's order is sorted past them:
+    // the path window's button, which sends the player to that order, scrolls the strip to it.
+    [Fact]
+    public void The_path_windows_button_brings_the_sprint_order_into_view_on_a_strip_wider_than_the_screen()
+    {
+        using var game = TestGame.New();
+        game.Give("@item/progress/level", 14);
+        var sprint = StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 900);
+        game.Host.RunUntil(() => strip.SortedOrders.All(o => strip.FindCard(o) is not null), 300);
+        game.Host.Step(240);
+        Assert.True(sprint.IsStarted.Value);
+        Assert.Contains(strip.SortedOrders, o => !strip.Shows(strip.FindCard(o)!.Node));
+        var shown = strip.SortedOrders.Single(o => o.Identifier == Sprint);
+        Assert.True(strip.Shows(strip.FindCard(shown)!.Node));
+    }
+
     [Fact]
     public void A_stage_whose_clock_runs_out_loses_the_sprint_and_shows_the_loss()
     {
