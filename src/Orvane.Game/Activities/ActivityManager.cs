@@ -253,6 +253,11 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
         foreach (var item in _readyList)
         {
             var proto = _configs.Get<ProtoActivity>(item.ProtoId);
+            if (HasRun(proto.type, item))
+            {
+                schedule.ToArchiveById(item.Id);
+                continue;
+            }
             if (!string.IsNullOrEmpty(proto.skip_condition.fn) && _checkCondition(proto.skip_condition))
             {
                 schedule.ToArchiveById(item.Id);
@@ -261,6 +266,30 @@ public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, 
             if (TryStartActivity(proto, item))
                 schedule.ToArchiveById(item.Id);
         }
+    }
+
+    /// <summary>
+    /// Whether an item has had its run already. An item is one planned run, which a schedule may go on offering for
+    /// the whole of its time (a weekly slot does): a run that ended before that time did, every milestone reached,
+    /// must not be followed by a second run from nothing. An item without an end is stamped afresh at every offer and
+    /// stands for no run of its own.
+    /// </summary>
+    private bool HasRun(EnumActivityType type, IReadOnlyActivitySchedule item) =>
+        item.FinishStamp >= 0 && (RanFrom(_activities, type, item) || RanFrom(_archive, type, item));
+
+    private static bool RanFrom(List<IActivity> activities, EnumActivityType type, IReadOnlyActivitySchedule item)
+    {
+        foreach (var activity in activities)
+            if (
+                activity.ActivityType == type
+                && activity.FindImplementation<ActivitySchedulePart>() is { } run
+                && run.Id == item.Id
+                && run.StartStamp == item.StartStamp
+                && (activity.FindImplementation<ActivityServerId>()?.ServerId ?? 0)
+                    == (item.HasServerId ? item.ServerId : 0)
+            )
+                return true;
+        return false;
     }
 
     private void StartActivity(ProtoActivity proto, IReadOnlyActivitySchedule item, bool? isFakeApi)

@@ -55,6 +55,7 @@ public partial class ActivityManager
                     start_stamp = activity.StartStamp,
                 }
             );
+        SaveUnspentArchive(dataGame);
         SaveBeforePersistentPart(dataGame);
         var reused = _localData ??= new Orvane.Records.ReusedRecord<DataActivityLocal>();
         reused.Reset();
@@ -70,6 +71,29 @@ public partial class ActivityManager
         {
             localData.cache_key = _playerId();
             cache.SaveLocalCache(localData);
+        }
+    }
+
+    // A run that ended before its schedule item's time did stays in the player state, archived, until that time is
+    // over: its schedule may go on offering the item, and after a restart the item must still be known as run.
+    private void SaveUnspentArchive(DataGame dataGame)
+    {
+        var now = _time.CurrentTimeStamp;
+        foreach (var activity in _archive)
+        {
+            if (activity.FindImplementation<ActivitySchedulePart>() is not { } run || run.FinishStamp <= now)
+                continue;
+            dataGame.activity.Add(
+                new DataActivity
+                {
+                    id = activity.Id,
+                    proto_id = activity.Proto.id,
+                    state = EnumActivityState.ARCHIVE,
+                    start_stamp = activity.StartStamp,
+                }
+            );
+            run.Save(dataGame);
+            activity.FindImplementation<ActivityServerId>()?.Save(dataGame);
         }
     }
 
@@ -151,7 +175,25 @@ public partial class ActivityManager
 
     private void RestoreFrameworkParts(DataGame dataGame, Dictionary<uint, IActivity> byId)
     {
-        // Only activities that run again get their framework parts; archived ones are kept as a record only.
+        // Only activities that run again get their framework parts; an archived one keeps only which run it was, so
+        // that its schedule item is not run a second time, and its parts take no part in the manager's work.
+        var archived = byId.Where(p => p.Value.State == EnumActivityState.ARCHIVE).ToDictionary();
+        foreach (var row in dataGame.activity_schedule_part)
+            if (archived.TryGetValue(row.activity_id, out var activity))
+                activity.Assign(
+                    new ActivitySchedulePart(
+                        activity,
+                        new TemporaryActivitySchedule(
+                            row.schedule_id,
+                            activity.Proto.id,
+                            row.start_stamp,
+                            row.finish_stamp
+                        )
+                    )
+                );
+        foreach (var row in dataGame.activity_server_id)
+            if (archived.TryGetValue(row.activity_id, out var activity))
+                activity.Assign(new ActivityServerId(activity, row.server_id, false));
         byId = byId.Where(p => p.Value.State != EnumActivityState.ARCHIVE).ToDictionary();
         foreach (var row in dataGame.activity_finish)
             if (byId.TryGetValue(row.activity_id, out var activity))

@@ -237,6 +237,66 @@ public sealed class ActivityFrameworkTests
     }
 
     [Fact]
+    public void A_weekly_run_that_ended_early_is_not_run_again_in_its_slot_also_after_a_restart_but_next_week()
+    {
+        // The fair lasts ten minutes of its Monday slot.
+        var monday = new DateTimeOffset(2026, 12, 28, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        var weekly = new ProtoSuperDropSchedule
+        {
+            list =
+            [
+                new ConfActivityPeriodicScheduleItem
+                {
+                    id = 4,
+                    proto_id = Event,
+                    start_offset = 0,
+                    finish_offset = 86400,
+                },
+            ],
+        };
+        var registry = ActivityPartRegistry.FromAssembly(typeof(ActivityManager).Assembly);
+        ActivityManager Weekly(DataGame state)
+        {
+            var source = new ActivityScheduleSource();
+            source.AddSchedule(new ActivitySuperDropSchedule(weekly, _clock, _configs, (_, _) => true, null));
+            var manager = new ActivityManager(source, _configs, _factory, _clock, _ => true, registry);
+            manager.Load(state);
+            return manager;
+        }
+        DataGame Save(ActivityManager manager)
+        {
+            var state = new DataGame();
+            manager.Save(state);
+            return state;
+        }
+
+        _clock.Now = monday + 3600;
+        var manager = Weekly(new DataGame());
+        manager.CheckSchedules();
+        Assert.Equal(1u, Assert.Single(manager.Activities).Id);
+        _clock.Now += 600;
+        manager.Tick();
+        manager.Tick();
+        Assert.Equal(EnumActivityState.ARCHIVE, Assert.Single(manager.Archive).State);
+
+        foreach (var restart in new[] { false, true })
+        {
+            if (restart)
+                manager = Weekly(Save(manager));
+            manager.CheckSchedules();
+            Assert.Empty(manager.Activities);
+        }
+
+        // Past its slot the ended run is no longer kept; next Monday's slot is a run of its own.
+        _clock.Now = monday + 86400;
+        Assert.DoesNotContain(Save(manager).activity, r => r.id == 1);
+        _clock.Now = monday + 7 * 86400 + 60;
+        manager = Weekly(Save(manager));
+        manager.CheckSchedules();
+        Assert.Equal(2u, Assert.Single(manager.Activities).Id);
+    }
+
+    [Fact]
     public void Expiry_archives_exactly_the_expired_items()
     {
         var dated = new ProtoActivitySchedule
