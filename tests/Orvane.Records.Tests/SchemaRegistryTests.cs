@@ -554,7 +554,7 @@ public sealed class SchemaRegistryTests
         DataCumulStatsId                                 52700534 2
         DataEnergyShop                                   255625558 3
         DataEnergyShopId                                 37268888 1
-        DataGame                                         59245739 90
+        DataGame                                         59245739 91
         DataGameRemovedIds                               12503458 53
         DataGameSession                                  165207531 26
         DataGameSessionId                                257293924 1

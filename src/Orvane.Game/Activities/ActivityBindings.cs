@@ -51,6 +51,7 @@ public static class ActivityBindings
         );
         factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
         factory.BindCreator<Board.ActivityTypeIdProvider>(() => new Board.ActivityTypeIdProvider());
+        factory.BindCreator<SeasonPass.SeasonPassHeldOver>(() => new SeasonPass.SeasonPassHeldOver());
         factory.BindCreator<ActivityManager>(() =>
         {
             var manager = new Board.MergeActivityManager(

@@ -88,6 +88,9 @@ public partial class DataGame
     [WireKey("aspe")]
     public DataActivitySeasonPassEvent activity_season_pass;
 
+    [WireKey("asph")]
+    public DataSeasonPassHeldOver season_pass_held_over;
+
     [WireKey("ap")]
     public List<DataActivityProgress> activity_progress = [];
 

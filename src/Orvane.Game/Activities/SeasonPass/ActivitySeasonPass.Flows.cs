@@ -135,10 +135,18 @@ public sealed partial class ActivitySeasonPass
     private void FinishSeason()
     {
         UpdateWidgets();
+        if (EndedBeforeItsTime() && (HasVip.Value || HasTokenBoost.Value))
+            _factory.Find<SeasonPassHeldOver>()?.Hold(HasVip.Value, HasTokenBoost.Value);
         _canFinish = true;
         _activityManager.ForceSetOneTimeWelcomeState(Activity.Proto.type, false);
         SendAnalytics(EnumSeasonPassEventAction.FinishActivity, StageMilestone);
     }
+
+    // Cut short: its end was brought before the end its schedule gave it (the server's schedule no longer lists it).
+    private bool EndedBeforeItsTime() =>
+        Activity.FindImplementation<ActivitySchedulePart>() is { FinishStamp: >= 0 } planned
+        && Activity.FindImplementation<IActivityFinish>() is { } finish
+        && finish.FinishStamp.Value < planned.FinishStamp;
 
     /// <summary>Pays the bank once and empties it; the coins paid.</summary>
     public int ClaimBankCoins()

@@ -150,13 +150,21 @@ public sealed partial class ActivitySeasonPass
 
     public void Setup()
     {
-        if (_rewardPairs.Count == 0)
+        // A season that loaded its row has built its stages already; one without starts now.
+        var fresh = _rewardPairs.Count == 0;
+        if (fresh)
             CreateRewards(null);
         _rejected = RejectReason() is { } reason;
         if (_rejected)
         {
             Log.Error($"The season pass {Activity.Proto.strid} cannot run: {RejectReason()}");
             return;
+        }
+        if (fresh && _factory.Find<SeasonPassHeldOver>() is { } heldOver)
+        {
+            var (vip, tokenBoost) = heldOver.Take();
+            HasVip.Value |= vip;
+            HasTokenBoost.Value |= tokenBoost;
         }
         _cumulStatsPart = Activity.FindImplementation<ActivityCumulStatsPart>();
         CreateStageViewModels();

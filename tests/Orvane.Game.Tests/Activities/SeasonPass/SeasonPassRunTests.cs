@@ -359,6 +359,50 @@ public sealed class SeasonPassRunTests
     }
 
     [Fact]
+    public void A_pass_bought_for_a_season_cut_short_is_held_over_across_a_restart_for_the_season_that_follows()
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        Wait(game, () => part.HasVip.Value && part.HasTokenBoost.Value);
+        Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
+        game.Window<SeasonPassTicketRewardWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is not null);
+        game.Window<RewardsWindow>()!.Close();
+        Wait(game, () => game.Window<RewardsWindow>() is null);
+
+        // The game server's season takes the place of the one the device ran: its end is brought to now.
+        var time = game.Factory.Get<ITimeProvider>();
+        part.Activity.FindImplementation<IActivityFinish>()!.ChangeFinishTimeForced(time.CurrentTimeStamp - 1);
+        game.Host.Step(30);
+        for (var i = 0; i < 30 && SeasonPassWindows.Running(game.Factory) is not null; i++)
+        {
+            DismissOtherWindows(game);
+            if (game.Window<SeasonPassEndWindow>() is { } end)
+            {
+                game.Host.Step(60);
+                game.TapNode(end.Screen!.Node, "Continue");
+            }
+            game.Window<RewardsWindow>()?.Close();
+            game.Host.Step(120);
+        }
+        Assert.Null(SeasonPassWindows.Running(game.Factory));
+
+        // Held over through a restart before the next season starts, then handed to it once.
+        game.Restart(toBoard: false);
+        var proto = part.Activity.Proto;
+        var manager = game.Factory.Get<IActivityManager>();
+        manager.DebugStartActivity(proto, time.CurrentTimeStamp, time.CurrentTimeStamp + 86400, true, 77, false);
+        var next = Part(game);
+        Assert.NotSame(part, next);
+        Assert.Equal((true, true), (next.HasVip.Value, next.HasTokenBoost.Value));
+        var held = game.Factory.Get<SeasonPassHeldOver>();
+        Assert.Equal((false, false), (held.HasVip, held.HasTokenBoost));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
+    [Fact]
     public void The_bank_is_told_as_the_players_own_only_with_the_star_boost_that_it_pays_out_to()
     {
         using var game = InSeason();

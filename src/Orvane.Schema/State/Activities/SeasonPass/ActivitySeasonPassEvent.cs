@@ -54,3 +54,17 @@ public partial class DataActivitySeasonPassStage
     [WireKey("vr")]
     public List<DataActivityReward> vip_rewads = [];
 }
+
+/// <summary>What a pass bought for a season that ended before its time gave, kept for the next season.</summary>
+[Record]
+public partial struct DataSeasonPassHeldOver
+{
+    [PlayerId, WireKey("plr")]
+    public ulong player_id;
+
+    [WireKey("hv")]
+    public bool has_vip;
+
+    [WireKey("htb")]
+    public bool has_token_boost;
+}
