@@ -63,6 +63,18 @@ public sealed class TechnicalTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    [Fact]
+    public void A_notice_over_the_town_lets_taps_through_to_the_buttons_under_it()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        game.CloseWindows();
+        Orvane.Game.Tweaks.Tweaks.Notice(game.Factory, "A notice long enough to reach across the buttons below it");
+        game.Host.Step(2);
+        game.Play();
+        Assert.NotNull(game.Board);
+    }
+
     private static IFactory? Layer(TestGame game)
     {
         try
