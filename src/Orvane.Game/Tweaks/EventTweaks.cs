@@ -104,6 +104,18 @@ public static class EventTweaks
         );
     }
 
+    /// <summary>
+    /// A button of an event's fixed group: it says on screen when no run of the event's kind is there to act on, then
+    /// runs as it always does (some write their own line about it).
+    /// </summary>
+    public static Action Needs(TweaksContext ctx, EnumActivityType type, string eventName, Action action) =>
+        () =>
+        {
+            if (ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type) is null)
+                Tweaks.Notice(ctx.Fac, eventName + " is not running");
+            action();
+        };
+
     /// <summary>The running run of the event's record, or else one of its kind that the event's buttons act on.</summary>
     public static IActivity? RunningOfKind(TweaksContext ctx, string record)
     {

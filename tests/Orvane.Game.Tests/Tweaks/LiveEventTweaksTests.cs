@@ -99,6 +99,27 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    [Theory]
+    [InlineData("fast derby event", "Reset progress", "Fast derby is not running", null)]
+    [InlineData("Super Drop:", "Add 10", "Super drop is not running", "error: Super Drop is not running!")]
+    [InlineData("Store Goals:", "Complete All", "Store goals is not running", "error: Store Goals is not running!")]
+    public void A_fixed_event_button_says_on_screen_when_its_event_is_not_running(
+        string group,
+        string child,
+        string notice,
+        string? line
+    )
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        Click(game, group, child);
+        game.Host.Step(10);
+        var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        Assert.Equal(notice, Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+        // The events that have always written their own line about it still do.
+        Assert.Equal(line is null ? [] : [line], game.Errors);
+    }
+
     // A greeting or a window a button opens may come a moment later, after its loads; the developer closes it.
     private static void Settle(TestGame game)
     {

@@ -18,8 +18,20 @@ public static class CrazyCauldronsTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Reset Cooldown", "", () => Activity(ctx)?.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0)),
-                ("Reset Progress", "", () => Activity(ctx)?.GetPart<ActivityCrazyCauldronsPart>()?.Reset()),
+                (
+                    "Reset Cooldown",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.CRAZY_CAULDRONS, "Crazy cauldrons", () =>
+                        Activity(ctx)?.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0)
+                    )
+                ),
+                (
+                    "Reset Progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.CRAZY_CAULDRONS, "Crazy cauldrons", () =>
+                        Activity(ctx)?.GetPart<ActivityCrazyCauldronsPart>()?.Reset()
+                    )
+                ),
             ]
         );
 

@@ -16,7 +16,15 @@ public static class FastDerbyTweaks
             TweakOpts.ShowOnDevice,
             TweakerTag.ITEMS,
             "",
-            [("Reset progress", "", () => Part(ctx)?.DebugResetProgress())],
+            [
+                (
+                    "Reset progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.FAST_DERBY, "Fast derby", () =>
+                        Part(ctx)?.DebugResetProgress()
+                    )
+                ),
+            ],
             TweakerTag.ITEMS
         );
 

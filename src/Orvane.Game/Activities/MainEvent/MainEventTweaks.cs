@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Board.Screen;
 using Orvane.Game.Tweaks;
+using Orvane.Schema;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.MainEvent;
@@ -19,8 +20,20 @@ public static class MainEventTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Add progress", "", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
-                ("Reset progress", "", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
+                (
+                    "Add progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.MAIN_EVENT, "Main event", () =>
+                        BoardMainEvent.Running(ctx.Fac)?.AddProgress()
+                    )
+                ),
+                (
+                    "Reset progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.MAIN_EVENT, "Main event", () =>
+                        BoardMainEvent.Running(ctx.Fac)?.ResetProgress()
+                    )
+                ),
                 ("Show start", "", () => Board(ctx)?.OnMainEventStageStarted()),
             ],
             childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Tweaks;
+using Orvane.Schema;
 
 namespace Orvane.Game.Activities.SeasonPass;
 
@@ -21,9 +22,27 @@ public static class SeasonPassTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Add 10 progress", "", () => Running(ctx)?.DebugAddProgress(10)),
-                ("Add 1 progress", "", () => Running(ctx)?.DebugAddProgress(1)),
-                ("Reset progress", "", () => Running(ctx)?.DebugResetProgress()),
+                (
+                    "Add 10 progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugAddProgress(10)
+                    )
+                ),
+                (
+                    "Add 1 progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugAddProgress(1)
+                    )
+                ),
+                (
+                    "Reset progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugResetProgress()
+                    )
+                ),
             ],
             childTags: [TweakerTag.TECH, TweakerTag.TECH, TweakerTag.ITEMS]
         );
@@ -34,9 +53,27 @@ public static class SeasonPassTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Show bank", "", () => Running(ctx)?.DebugShowBank()),
-                ("Show rewards", "", () => Running(ctx)?.DebugShowTicketRewards()),
-                ("Open stages", "", () => Running(ctx)?.DebugOpenAllStages()),
+                (
+                    "Show bank",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugShowBank()
+                    )
+                ),
+                (
+                    "Show rewards",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugShowTicketRewards()
+                    )
+                ),
+                (
+                    "Open stages",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SEASON_PASS, "Season pass", () =>
+                        Running(ctx)?.DebugOpenAllStages()
+                    )
+                ),
             ],
             TweakerTag.ITEMS
         );

@@ -25,10 +25,34 @@ public static class StoreGoalsTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Show final chest", "", () => Part(ctx)?.DebugShowGoalsFinalChest()),
-                ("Show weekly chest", "", () => Part(ctx)?.DebugShowWeeklyChest()),
-                ("Show lost star", "", () => Part(ctx)?.DebugShowLostStarScreen()),
-                ("Show widget", "", () => Part(ctx)?.DebugShowWidgetScreen()),
+                (
+                    "Show final chest",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () =>
+                        Part(ctx)?.DebugShowGoalsFinalChest()
+                    )
+                ),
+                (
+                    "Show weekly chest",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () =>
+                        Part(ctx)?.DebugShowWeeklyChest()
+                    )
+                ),
+                (
+                    "Show lost star",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () =>
+                        Part(ctx)?.DebugShowLostStarScreen()
+                    )
+                ),
+                (
+                    "Show widget",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () =>
+                        Part(ctx)?.DebugShowWidgetScreen()
+                    )
+                ),
             ],
             TweakerTag.ITEMS,
             TweakOpts.ShowOnDevice
@@ -40,8 +64,18 @@ public static class StoreGoalsTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Complete All", "", () => Part(ctx)?.DebugCompleteAll()),
-                ("Restart", "", () => Part(ctx)?.DebugRestart()),
+                (
+                    "Complete All",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () =>
+                        Part(ctx)?.DebugCompleteAll()
+                    )
+                ),
+                (
+                    "Restart",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORE_GOALS, "Store goals", () => Part(ctx)?.DebugRestart())
+                ),
             ],
             TweakerTag.ITEMS
         );

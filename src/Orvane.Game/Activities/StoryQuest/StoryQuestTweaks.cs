@@ -1,5 +1,6 @@
 using Orvane.Game.Tweaks;
 using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Activities.StoryQuest;
 
@@ -25,7 +26,13 @@ public static class StoryQuestTweaks
             TweakerTag.ITEMS,
             "",
             [
-                ("Reset progress", "", () => StoryQuestWindowOpener.Running(ctx.Fac)?.ResetProgress()),
+                (
+                    "Reset progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.STORY_QUEST, "Story quest", () =>
+                        StoryQuestWindowOpener.Running(ctx.Fac)?.ResetProgress()
+                    )
+                ),
                 ("Add rewards", "", () => AddRewards(ctx)),
             ],
             TweakerTag.ITEMS

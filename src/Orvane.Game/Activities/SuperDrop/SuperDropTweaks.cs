@@ -17,9 +17,27 @@ public static class SuperDropTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Force Activate", "", () => Part(ctx)?.DebugForceActivate()),
-                ("Add 10", "", () => Part(ctx)?.DebugAddPoints(10)),
-                ("Add 100", "", () => Part(ctx)?.DebugAddPoints(100)),
+                (
+                    "Force Activate",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SUPER_DROP, "Super drop", () =>
+                        Part(ctx)?.DebugForceActivate()
+                    )
+                ),
+                (
+                    "Add 10",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SUPER_DROP, "Super drop", () =>
+                        Part(ctx)?.DebugAddPoints(10)
+                    )
+                ),
+                (
+                    "Add 100",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SUPER_DROP, "Super drop", () =>
+                        Part(ctx)?.DebugAddPoints(100)
+                    )
+                ),
             ],
             TweakerTag.ITEMS
         );

@@ -24,8 +24,12 @@ public static class OrderEventsTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Reset limits", "", () =>
-                    Part<ActivitySpecialOrderChest>(ctx, EnumActivityType.SPECIAL_ORDER_CHEST)?.DebugResetLimits()
+                (
+                    "Reset limits",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.SPECIAL_ORDER_CHEST, "Special order chest", () =>
+                        Part<ActivitySpecialOrderChest>(ctx, EnumActivityType.SPECIAL_ORDER_CHEST)?.DebugResetLimits()
+                    )
                 ),
             ]
         );

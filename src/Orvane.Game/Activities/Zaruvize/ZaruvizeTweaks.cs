@@ -19,9 +19,21 @@ public static class ZaruvizeTweaks
             TweakerTag.TECH,
             "",
             [
-                ("Add progress", "", () => Running(ctx)?.AddProgress()),
-                ("Reset progress", "", () => Running(ctx)?.ResetProgress()),
-                ("Show start", "", () => ShowStart(ctx)),
+                (
+                    "Add progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.ZARUVIZE, "Full Steam", () => Running(ctx)?.AddProgress())
+                ),
+                (
+                    "Reset progress",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.ZARUVIZE, "Full Steam", () => Running(ctx)?.ResetProgress())
+                ),
+                (
+                    "Show start",
+                    "",
+                    EventTweaks.Needs(ctx, EnumActivityType.ZARUVIZE, "Full Steam", () => ShowStart(ctx))
+                ),
             ],
             childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]
         );
