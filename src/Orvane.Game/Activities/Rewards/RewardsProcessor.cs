@@ -96,6 +96,8 @@ public sealed class RewardsProcessor : IUpdateDelegate
             if (TrySpawnItem(item, out var cell))
             {
                 _fieldRewardsPositions.Add(cell);
+                // The item stands on the board already; the record still shows what the player received.
+                context.ContextInfo?.TrackAddition(reward.id, 1);
                 continue;
             }
             context.Add(reward.id, 1);

@@ -3,6 +3,8 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.MainEvent;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Records;
@@ -201,6 +203,98 @@ public sealed class MainEventRunTests
         Assert.Null(game.Window<MainEventRewardWindow>());
         Assert.All(stickered, o => Assert.True(game.Board!.Orders!.Find(o)!.ShowMainEventReward.Value));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception") || e.Contains("Asset pool"));
+    }
+
+    // Smiles from anywhere count as progress: enough of them fill the stage at once.
+    private static void FillStage(TestGame game)
+    {
+        var part = Part(game);
+        using var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>();
+        using var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info);
+        transaction.Add(Smile(game), part.MaxProgress - part.Progress);
+    }
+
+    private static DataActivityMainEvent Saved(ActivityMainEvent part)
+    {
+        var data = new DataGame();
+        part.Save(data);
+        return data.activity_main_event;
+    }
+
+    private static List<(uint, long)> ByCount(IEnumerable<ProtoM2Item> items) =>
+        [.. items.GroupBy(i => i.id).Select(g => (g.Key, (long)g.Count())).OrderBy(l => l.Key)];
+
+    private static List<(uint, long)> Lines(List<AnalyticsResource> lines) =>
+        [.. lines.Select(l => (l.id, l.amount)).OrderBy(l => l.id)];
+
+    [Fact]
+    public void A_claim_lists_each_item_it_pays_once_in_its_economics_event_on_the_board_in_the_box_and_after_a_restart()
+    {
+        using var game = OnBoardWithSmiles();
+        PassWelcome(game);
+        FillStage(game);
+        Assert.True(Part(game).CanClaimRewards.Value);
+
+        // A full stage survives a restart and is claimed on the board that opens again.
+        game.Restart();
+        var fired = new List<AnalyticsEvent>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var part = Part(game);
+        var start = Saved(part);
+        var before = Items(game);
+        part.ClaimRewards();
+        var gained = Gained(before, Items(game));
+        Assert.NotEmpty(gained);
+        Assert.Empty(game.Factory.Get<IM2ItemInventoryBox>().Items);
+        var claim = Assert.Single(fired.OfType<MainEventInventory>());
+        Assert.Equal(EnumContext.MainEventInventory, claim.economics_context);
+        var next = Saved(part);
+        Assert.Equal(start.uniq_id, claim.event_proto_id);
+        Assert.Equal(ByCount(gained), Lines(claim.res_received));
+        Assert.Empty(claim.res_spent);
+        // The claimed stage's event, then the next stage's, each once.
+        var stages = fired.OfType<Orvane.Game.Analytics.Catalogue.MainEvent>().ToList();
+        Assert.Equal(
+            [
+                ((byte)EnumMainEventAction.ClaimRewards, start.stage_conf_id, start.attempts, (uint)start.max_progress),
+                (
+                    (byte)EnumMainEventAction.StartActivity,
+                    next.stage_conf_id,
+                    start.attempts + 1,
+                    (uint)next.max_progress
+                ),
+            ],
+            stages.Select(e => (e.action, e.main_event_conf, e.attempt, e.smiles_required))
+        );
+        Assert.All(stages, e => Assert.Equal((start.uniq_id, 0u), (e.main_event_id, e.smiles_amount)));
+        // Each listed item reaches the ledger once.
+        var flows = fired.OfType<ResourceFlow>().Where(f => f.context == (uint)EnumContext.MainEventInventory).ToList();
+        Assert.Equal(ByCount(gained), [.. flows.Select(f => (f.resource_id, f.amount_delta)).OrderBy(l => l.Item1)]);
+
+        // With no free cell left every item goes into the box, and is listed just as well.
+        game.Host.Step(30);
+        var filler = gained[0];
+        var factory = game.Factory.Get<IM2ItemFactory>();
+        while (M2Extensions.ExecuteSpawnItemBhv(game.Board!.M2E!, factory.Create(filler), false, out _)) { }
+        FillStage(game);
+        fired.Clear();
+        var box = game.Factory.Get<IM2ItemInventoryBox>().Items.Count;
+        part.ClaimRewards();
+        var boxed = game.Factory.Get<IM2ItemInventoryBox>().Items.Skip(box).ToList();
+        Assert.NotEmpty(boxed);
+        claim = Assert.Single(fired.OfType<MainEventInventory>());
+        Assert.Equal(
+            ByCount(boxed.Select(id => game.Factory.Get<IConfigs>().Find<ProtoM2Item>(id)!)),
+            Lines(claim.res_received)
+        );
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    private sealed class Recorder(List<AnalyticsEvent> fired) : IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e) => fired.Add(e);
     }
 
     private static List<ProtoM2Item> Items(TestGame game)

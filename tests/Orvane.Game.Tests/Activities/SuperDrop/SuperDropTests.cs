@@ -59,7 +59,9 @@ public sealed class SuperDropTests
     {
         using var game = TestGame.OnBoard(Monday);
         var fired = new List<Orvane.Game.Analytics.Catalogue.SuperDrop>();
-        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var rewards = new List<EventCustomContextRewardWithConfId>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder<Orvane.Game.Analytics.Catalogue.SuperDrop>(fired));
+        game.Factory.Get<Analytic>().AddReporter(new Recorder<EventCustomContextRewardWithConfId>(rewards));
         var part = Activate(game);
         var stages = part.GetStagesConf()!.stages;
         Assert.True(stages.Count >= 3);
@@ -73,6 +75,12 @@ public sealed class SuperDropTests
         var dropped = stages[0].reward_items_count + stages[1].reward_items_count;
         game.Host.RunUntil(() => ItemsOnBoard(game) >= items + dropped && Wraps(game) == 0, 1800);
         Assert.Equal(items + (int)dropped, ItemsOnBoard(game));
+        // Each stage's economics event lists the parcels it put on the board, one line per item.
+        Assert.Equal(
+            [(long)stages[0].reward_items_count, (long)stages[1].reward_items_count],
+            rewards.Select(r => r.res_received.Sum(l => l.amount))
+        );
+        Assert.All(rewards, r => Assert.Equal(EnumContext.SuperDropStageReward, r.economics_context));
         CloseRewardWindows(game);
 
         // The last parcel; the victory window follows its drop and the event rests until its end.
@@ -252,14 +260,15 @@ public sealed class SuperDropTests
         return count;
     }
 
-    private sealed class Recorder(List<Orvane.Game.Analytics.Catalogue.SuperDrop> fired) : IAnalyticsReporter
+    private sealed class Recorder<T>(List<T> fired) : IAnalyticsReporter
+        where T : AnalyticsEvent
     {
         public void Initialize() { }
 
         public void HandleEvent(AnalyticsEvent e)
         {
-            if (e is Orvane.Game.Analytics.Catalogue.SuperDrop drop)
-                fired.Add(drop);
+            if (e is T seen)
+                fired.Add(seen);
         }
     }
 }
