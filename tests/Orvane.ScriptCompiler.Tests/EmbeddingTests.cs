@@ -298,4 +298,15 @@ public class EmbeddingTests
     [InlineData("@windows/rewards_window", 80134226)]
     public void A_configuration_id_hashes_as_scripts_expect(string id, int expected) =>
         Assert.Equal(expected, ConfigId.Of(id));
+
+    [Fact]
+    public void Hashing_a_configuration_id_allocates_nothing()
+    {
+        // Idle scripts ask for ids every few seconds, so the hash is taken without a buffer of its own.
+        ConfigId.Of("@tutorials/lobby/intro");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var id = ConfigId.Of("@tutorials/lobby/intro");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(id, ConfigId.Of(new string("@tutorials/lobby/intro")));
+    }
 }
