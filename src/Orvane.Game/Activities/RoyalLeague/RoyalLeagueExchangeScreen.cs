@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Payments.Shop;
 using Orvane.Game.Profile;
 using Orvane.Game.Scripting.Embedding;
 using Orvane.Game.Tutorial;
@@ -77,6 +78,7 @@ public sealed class RoyalLeagueExchangeScreen
 
     public Property<string> DescriptionText { get; } = new();
     public Property<string> PriceText { get; } = new();
+    public Property<bool> Free { get; } = new();
     public Property<string> RoyalLeaguePointsAmount { get; } = new();
     public Property<bool> ButtonIsActive { get; } = new();
     public Property<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
@@ -119,7 +121,9 @@ public sealed class RoyalLeagueExchangeScreen
     public void SyncDynamicFields()
     {
         PlayerInfo.Value = GetPlayerInfo();
-        PriceText.Value = (_royalLeaguePointsExchange?.GetPrice() ?? 0).ToString(CultureInfo.InvariantCulture);
+        var price = _royalLeaguePointsExchange?.GetPrice() ?? 0;
+        Free.Value = price < 1;
+        PriceText.Value = price < 1 ? FreeText() : price.ToString(CultureInfo.InvariantCulture);
         RoyalLeaguePointsAmount.Value = (_royalLeaguePointsExchange?.GetPointsAmount() ?? 0).ToString(
             CultureInfo.InvariantCulture
         );
@@ -144,6 +148,13 @@ public sealed class RoyalLeagueExchangeScreen
                 );
         return null;
     }
+
+    // A pack that costs nothing is labelled with the shop's own word for it, as the shop's free specials are.
+    private string FreeText() =>
+        _factory.Get<IConfigs>().Find<ConfUIBillingWindow>(UIBilling.WindowPath)?.localization
+            is ConfUIBillingLocalization { free_text.Length: > 0 } texts
+            ? texts.free_text
+            : "0";
 
     private void OnActivityStateChangeHandler(EnumActivityState state) => SyncDynamicFields();
 

@@ -57,6 +57,12 @@ public sealed class LeagueLessonTests
         return (game, configs.Get<ProtoTutorial>("@tutorials/liveops/royal_league").id, fired);
     }
 
+    private static (bool, bool, bool) Shown(RoyalLeagueExchangeScreen sale, string a, string b, string c) =>
+        (Visible(sale, a), Visible(sale, b), Visible(sale, c));
+
+    private static bool Visible(RoyalLeagueExchangeScreen sale, string path) =>
+        sale.Node.Find(path) is { } node ? node.ActiveInHierarchy : throw new Xunit.Sdk.XunitException("no " + path);
+
     // The lesson only points: no dimming, no hole and no lock stand between the player and the window below.
     private static void AssertOnlyPoints(UITutorial overlay)
     {
@@ -110,10 +116,22 @@ public sealed class LeagueLessonTests
         Assert.Equal(0, part.GetPrice());
         var sale = game.Live<RoyalLeagueExchangeScreen>().Single();
         game.Host.Step(30);
+        // The free pack says so in the shop's word, with no gem beside it.
+        Assert.Equal("Free", sale.PriceText.Value);
+        Assert.Equal(
+            (true, false, false),
+            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/Gem", "Sheet/Body/Buy/Price")
+        );
         game.TapNode(sale.Node, "Buy");
         Assert.Equal((gems, points + part.GetPointsAmount()), (game.Amount(Gem), part.Score));
         Assert.Equal(5, tutorials.GetStep(lesson));
         Assert.True(part.GetPrice() > 0, "a second pack is free too");
+        game.Host.Step(2);
+        Assert.Equal(part.GetPrice().ToString(), sale.PriceText.Value);
+        Assert.Equal(
+            (false, true, true),
+            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/Gem", "Sheet/Body/Buy/Price")
+        );
         game.Host.Step(60);
         game.TapNode(sale.Node, "Close");
         Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
