@@ -261,8 +261,8 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             var told = Assert.Single(game.Live<UIBillingFailed>());
             Assert.Equal("One moment", told.TextTitle.Value);
             Assert.Equal(
-                "Your payment is still being checked. Once it goes through, your goods arrive on their own. "
-                    + "There is no need to pay again. (code 18)",
+                "Your payment is still being checked. Your goods arrive once it goes through; "
+                    + "there is no need to pay again. (code 18)",
                 told.TextDescription.Value
             );
 
