@@ -1,11 +1,14 @@
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.M2.Tests;
 
 public class ProtoCacheTests
 {
-    [Fact]
-    public void Nested_groups_multiply_their_shares_into_whole_percent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Nested_groups_multiply_their_shares_into_whole_percent(bool onWorker)
     {
         var configs = new TestConfigs();
         configs.Add(
@@ -32,7 +35,11 @@ public class ProtoCacheTests
             }
         );
         var cache = new M2ProtoCache(configs);
-        cache.Init();
+        // Built on a worker, the first lookup waits for it.
+        if (onWorker)
+            cache.InitAhead();
+        else
+            cache.Init();
         Assert.Equal([25, 38, 38, 0], new uint[] { 1, 2, 3, 9 }.Select(id => cache.GetProbability(50, id)));
         Assert.Equal([1u, 9u, 2u, 3u], cache.GetSpawnItems(50));
         Assert.Equal([50u], cache.GetM2ItemGenerators(2));
@@ -86,6 +93,41 @@ public class ProtoCacheTests
         Assert.Equal((7u, 15L), (cache.GetPrice(101).proto_id, cache.GetPrice(101).amount));
         Assert.Equal((7u, 0L), (cache.GetPrice(102).proto_id, cache.GetPrice(102).amount));
         Assert.Equal((0u, 0L), (cache.GetPrice(103).proto_id, cache.GetPrice(103).amount));
+    }
+
+    [Fact]
+    public void An_item_record_that_fails_to_decode_on_the_worker_fails_the_wait_and_each_lookup_with_its_own_error()
+    {
+        var error = new InvalidDataException("Config(50) read error");
+        var records = new TestConfigs();
+        records.Add(Generator(50, 60));
+        var configs = new FailingConfigs(records) { Error = error };
+        var cache = new M2ProtoCache(configs);
+        cache.InitAhead();
+        Assert.Same(error, Assert.Throws<InvalidDataException>(cache.Finish));
+        Assert.Same(error, Assert.Throws<InvalidDataException>(() => cache.GetSpawnItems(50)));
+        Assert.Same(error, Assert.Throws<InvalidDataException>(() => cache.GetPrice(50)));
+        // Built again once the configuration reads, it starts over and keeps nothing of the failure.
+        configs.Error = null;
+        cache.Init();
+        Assert.Equal([60u], cache.GetSpawnItems(50));
+    }
+
+    // A store whose walk over the records fails as a damaged record does, wherever it is walked.
+    private sealed class FailingConfigs(TestConfigs records) : IConfigs
+    {
+        public Exception? Error { get; set; }
+
+        public bool EntryExists(uint id) => records.EntryExists(id);
+
+        public T? Find<T>(uint id)
+            where T : class => records.Find<T>(id);
+
+        public T? Find<T>(string strid)
+            where T : class => records.Find<T>(strid);
+
+        public IEnumerable<T> FindAll<T>(ConfEntryFilter? filter)
+            where T : class => Error is { } error ? throw error : records.FindAll<T>(filter);
     }
 
     [Fact]

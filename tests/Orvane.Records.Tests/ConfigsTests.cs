@@ -74,6 +74,43 @@ public class ConfigsTests
         );
     }
 
+    [Fact]
+    public void Threads_looking_up_at_once_each_get_the_one_record_decoded_whole()
+    {
+        // Every first lookup reads the shared bundle; two threads decoding over each other would read each other's
+        // bytes, or make two records of one entry.
+        var lamps = Enumerable.Range(1, 600).Select(i => Lantern((uint)i, "@lamp/" + i, (uint)i * 3)).ToList();
+        var configs = Load(ConfigBundleWriter.Write(1, lamps.Select(Entry).ToList()));
+        var start = new Barrier(3);
+        var found = Enumerable
+            .Range(0, 3)
+            .Select(side =>
+                Task.Run(() =>
+                {
+                    start.SignalAndWait();
+                    // Each walks the entries from a different place, by id and by string id in turns.
+                    return Enumerable
+                        .Range(0, lamps.Count)
+                        .Select(i => (uint)((i + side * 200) % lamps.Count + 1))
+                        .Select(id =>
+                            (
+                                id % 2 == 0
+                                    ? configs.Find<SampleLantern>(id)
+                                    : configs.Find<SampleLantern>("@lamp/" + id)
+                            )!
+                        )
+                        .OrderBy(lamp => lamp.id)
+                        .ToList();
+                })
+            )
+            .ToList()
+            .Select(task => task.GetAwaiter().GetResult())
+            .ToList();
+        Assert.Equal(lamps.Select(l => (l.id, l.burn_seconds)), found[0].Select(l => (l.id, l.burn_seconds)));
+        for (var i = 0; i < lamps.Count; i++)
+            Assert.True(ReferenceEquals(found[0][i], found[1][i]) && ReferenceEquals(found[0][i], found[2][i]));
+    }
+
     // A search by class ids must find exactly what a search by the record types finds, for a base class, a leaf and
     // an interface alike.
     [Fact]

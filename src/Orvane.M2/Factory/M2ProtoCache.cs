@@ -18,9 +18,52 @@ public class M2ProtoCache(IConfigs configs)
     private readonly Dictionary<uint, List<uint>> _sequenceWithGenerators = [];
     private readonly Dictionary<uint, ItemAmount> _itemWithPrice = [];
 
+    // The spawners being indexed on a worker, until the cache is first used or finished.
+    private Task? _indexing;
+
     public void Init()
     {
-        // Indexing again, as after new configuration, starts from nothing.
+        Clear();
+        IndexSpawners();
+        SetupPrices();
+    }
+
+    /// <summary>
+    /// Starts indexing the spawners on a worker, which decodes their records, while the caller goes on; the first
+    /// lookup, or <see cref="Finish"/>, waits for it. The configuration must stay loaded until then.
+    /// </summary>
+    public void InitAhead()
+    {
+        Clear();
+        _indexing = Task.Run(IndexSpawners);
+    }
+
+    /// <summary>
+    /// Waits for the indexing begun by <see cref="InitAhead"/> and sets up the prices; a record that failed to
+    /// decode on the worker fails here with its own error, and again at each later lookup.
+    /// </summary>
+    public void Finish()
+    {
+        if (_indexing is not { } indexing)
+            return;
+        indexing.GetAwaiter().GetResult();
+        _indexing = null;
+        // Prices go through the configuration's A/B lookup, which is the game thread's alone.
+        SetupPrices();
+    }
+
+    // Indexing again, as after new configuration, starts from nothing, once a worker still indexing has stopped.
+    private void Clear()
+    {
+        if (_indexing is { } indexing)
+        {
+            _indexing = null;
+            try
+            {
+                indexing.Wait();
+            }
+            catch (AggregateException) { }
+        }
         _spawnerWithItems.Clear();
         _itemWithSpawners.Clear();
         _spawnerWithItemsProbabilities.Clear();
@@ -28,26 +71,36 @@ public class M2ProtoCache(IConfigs configs)
         _itemWithGenerators.Clear();
         _sequenceWithGenerators.Clear();
         _itemWithPrice.Clear();
+    }
+
+    private void IndexSpawners()
+    {
         foreach (var proto in configs.FindAll<ProtoM2Item>(null))
             if (proto is ProtoM2ItemSpawner spawner)
                 IndexSpawner(spawner);
-        SetupPrices();
     }
 
     public IReadOnlyList<uint> GetSpawnItems(uint itemProtoId) =>
-        _spawnerWithItems.GetValueOrDefault(itemProtoId) ?? _empty;
+        Finished()._spawnerWithItems.GetValueOrDefault(itemProtoId) ?? _empty;
 
     public IReadOnlyList<uint> GetComparisonWithSpawners(uint itemProtoId) =>
-        _itemWithSpawners.GetValueOrDefault(itemProtoId) ?? _empty;
+        Finished()._itemWithSpawners.GetValueOrDefault(itemProtoId) ?? _empty;
 
     public IReadOnlyList<uint> GetM2ItemGenerators(uint itemProtoId) =>
-        _itemWithGenerators.GetValueOrDefault(itemProtoId) ?? _empty;
+        Finished()._itemWithGenerators.GetValueOrDefault(itemProtoId) ?? _empty;
 
     public IReadOnlyList<ConfM2RandomOption> GetSpawnOptions(uint itemProtoId) =>
-        _spawnerWithItemsProbabilities.GetValueOrDefault(itemProtoId) ?? _emptyOptions;
+        Finished()._spawnerWithItemsProbabilities.GetValueOrDefault(itemProtoId) ?? _emptyOptions;
+
+    private M2ProtoCache Finished()
+    {
+        Finish();
+        return this;
+    }
 
     public int GetProbability(uint owner, uint target)
     {
+        Finish();
         if (!_spawnerWithDropCalculator.TryGetValue(owner, out var calculator))
             _spawnerWithDropCalculator[owner] = calculator = new DropCalculator(GetSpawnOptions(owner));
         return (int)Math.Round(calculator.GetProbability(target) * 100, MidpointRounding.ToEven);
@@ -55,6 +108,7 @@ public class M2ProtoCache(IConfigs configs)
 
     public IReadOnlyList<uint> GetSequenceGenerators(uint sequenceId, M2MergeRule mergeRule)
     {
+        Finish();
         if (_sequenceWithGenerators.TryGetValue(sequenceId, out var cached))
             return cached;
         var list = new List<uint>();
@@ -93,7 +147,7 @@ public class M2ProtoCache(IConfigs configs)
     }
 
     public ItemAmount GetPrice(uint protoId) =>
-        _itemWithPrice.GetValueOrDefault(protoId) ?? new ItemAmount { proto_id = 0, amount = 0 };
+        Finished()._itemWithPrice.GetValueOrDefault(protoId) ?? new ItemAmount { proto_id = 0, amount = 0 };
 
     /// <summary>Walks generators to their roots; the visited set stops a generator that feeds its own sequence.</summary>
     private void FillGenerators(

@@ -122,23 +122,29 @@ public partial class Configs<T>
         return current == desiredClassId;
     }
 
-    /// <summary>The entry's record, decoded on first use and kept.</summary>
+    /// <summary>The entry's record, decoded on first use and kept; two threads asking at once get the same record.</summary>
     public T? ResolveEntry(ConfEntry ce)
     {
-        if (ce._conf is T done)
+        if (Volatile.Read(ref ce._conf) is T done)
             return done;
-        var bytes = ResolveToBin(ce);
-        var reader = new MsgPackDataReader(bytes, MsgPackFormat.Flattened);
-        FillConfigEntry(ce, reader);
-        ce.status = ConfEntryStatus.RESOLVED;
-        _resolved_num++;
-        return ce._conf as T;
+        lock (_decoding)
+        {
+            if (ce._conf is T decoded)
+                return decoded;
+            var bytes = ResolveToBin(ce);
+            var reader = new MsgPackDataReader(bytes, MsgPackFormat.Flattened);
+            FillConfigEntry(ce, reader);
+            ce.status = ConfEntryStatus.RESOLVED;
+            _resolved_num++;
+            return ce._conf as T;
+        }
     }
 
+    // The record is whole before another thread can see it.
     private void FillConfigEntry(ConfEntry ce, IDataReader reader)
     {
         var record = _factory(ce.class_id);
-        ce._conf = (T?)ReadConf(_factory, record, reader, strict_loading_verification, ce.id);
+        Volatile.Write(ref ce._conf, (T?)ReadConf(_factory, record, reader, strict_loading_verification, ce.id));
     }
 
     private IMetaStruct? ReadConf(MetaFactory factory, IMetaStruct? record, IDataReader reader, bool strict, uint id)
@@ -159,7 +165,7 @@ public partial class Configs<T>
     }
 
     /// <summary>The entry's record bytes, taken from the bundle, a decoded chunk or a referenced file.</summary>
-    public ReadOnlyMemory<byte> ResolveToBin(ConfEntry ce)
+    private ReadOnlyMemory<byte> ResolveToBin(ConfEntry ce)
     {
         var source = _source ?? throw new InvalidOperationException("No bundle is loaded");
         if (_bundle_format == ConfigsBundleFmt.REGULAR_LZ4_CHUNK)
@@ -194,7 +200,7 @@ public partial class Configs<T>
     }
 
     /// <summary>Decodes the chunk at the offset into the chunk buffer, which it may not outgrow.</summary>
-    public void Fmt3ReloadChunk(long chunk_offset, Stream source)
+    private void Fmt3ReloadChunk(long chunk_offset, Stream source)
     {
         _fmt3_current_chunk = -1;
         var length = BitConverter.ToUInt32(ReadSlice(source, chunk_offset, 4).Span);

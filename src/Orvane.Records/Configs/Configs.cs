@@ -4,7 +4,9 @@ namespace Orvane.Records;
 
 /// <summary>
 /// The configuration bundle: reads only the index when loaded and decodes each record the first time it is asked
-/// for, keeping it from then on. Not thread-safe: one thread loads and looks up.
+/// for, keeping it from then on. Records may be looked up from more than one thread: a first decode holds the store's
+/// lock, and a record once decoded is read without it. Loading, clearing and adding are the owner's alone, done while
+/// no other thread looks up.
 /// </summary>
 public partial class Configs<T> : IConfigs
     where T : class, IConfBase
@@ -21,6 +23,9 @@ public partial class Configs<T> : IConfigs
     private ConfigsBundleFmt _bundle_format;
     private uint _version;
     private int _resolved_num;
+
+    // Held while an entry is decoded: the bundle's stream, its chunk buffer and the LZ4 decoder are shared.
+    private readonly object _decoding = new();
 
     /// <summary>True: a record that fails to decode is an error; false: it is logged and yields no record.</summary>
     public bool strict_loading_verification = true;

@@ -132,8 +132,11 @@ public abstract class MainGameLoopBase : IGameLoop
         Publisher.PublisherBindings.StartCrashReporting(factory);
         using (new ProfilingTimer("Load configs"))
             LoadConfigs(factory);
+        // The board items' cache decodes every item record: a worker builds it while the save is set up, and the
+        // save's first look at it, or the wait below, takes it built.
+        var protoCache = factory.Get<Orvane.M2.M2ProtoCache>();
         using (new ProfilingTimer("Init ProtoCache"))
-            factory.Get<Orvane.M2.M2ProtoCache>().Init();
+            protoCache.InitAhead();
         using (new ProfilingTimer("Init PlayerAvatarProvider"))
             Profile.ProfilesBindings.Init(factory);
         using (new ProfilingTimer("Init ProfanityFilter"))
@@ -169,6 +172,7 @@ public abstract class MainGameLoopBase : IGameLoop
         funnel.SendFunnelData(EnumProgressFunnelStep.LoadingScreen2);
         factory.Find<DevToDevReporter>()?.AllowSendFunnelStep();
         FillProgress(progress, 0.75f);
+        protoCache.Finish();
         using (new ProfilingTimer("Init UIScheduler"))
             Orvane.Game.Windows.PopupBindings.Start(factory, _updateManager);
         InitBilling(factory, cancellationToken).Forget();
