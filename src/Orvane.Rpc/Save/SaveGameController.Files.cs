@@ -178,8 +178,8 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         var state = NextLocalState();
         FillState(state);
         DebugTrace(state);
-        _saveAccessor.SetLocalData(_lastSave, state);
-        var error = _localStorage.Save(DataFile, _lastSave);
+        _saveAccessor.SetLocalData(LastSave, state);
+        var error = _localStorage.Save(DataFile, LastSave);
         if (error == null)
             RememberSuccessfulSave(GetSaveInfo());
         MakeRoomIn(state);

@@ -59,7 +59,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             _dataAccessor.CloneTo(restored!, Remote);
         }
         Interlocked.Increment(ref _generation);
-        return new RestoreResult(RestoreResult.Errors.Ok, _localStorage.Save(DataFile, _lastSave));
+        return new RestoreResult(RestoreResult.Errors.Ok, _localStorage.Save(DataFile, LastSave));
     }
 
     /// <summary>
@@ -72,13 +72,13 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         ResetPreferences();
         var identity = GetRegistrationData(Local);
         var fresh = CreateInitial();
-        _saveAccessor.SetLocalData(_lastSave, fresh);
+        _saveAccessor.SetLocalData(LastSave, fresh);
         if (preserveIdentity)
             ApplyRegistrationData(fresh, identity);
         else
             ResetLastSuccessfulSave();
         Remote.Reset();
-        var error = _localStorage.Save(DataFile, _lastSave);
+        var error = _localStorage.Save(DataFile, LastSave);
         if (error == null)
         {
             MarkGameReset();

@@ -46,9 +46,9 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             Log.Debug("Local state is identical");
         else
         {
-            _saveAccessor.SetLocalData(_lastSave, state);
+            _saveAccessor.SetLocalData(LastSave, state);
             DebugTrace(state);
-            var error = await WriteSaveFileAsync(_lastSave, generation);
+            var error = await WriteSaveFileAsync(LastSave, generation);
             if (error != null)
                 return new SaveResult(SaveResult.Errors.Ok, error, default);
             if (generation != _generation)
@@ -63,7 +63,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         if (generation != _generation)
             return cantSave;
         _dataAccessor.CloneTo(state, Remote);
-        return new SaveResult(SaveResult.Errors.Ok, await WriteSaveFileAsync(_lastSave, generation), remote);
+        return new SaveResult(SaveResult.Errors.Ok, await WriteSaveFileAsync(LastSave, generation), remote);
     }
 
     private async Task<IStorageError?> WriteSaveFileAsync(TDataSave newSave, int generation)

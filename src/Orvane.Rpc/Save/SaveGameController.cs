@@ -29,7 +29,10 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     private readonly List<IResettable> _resettables = [];
     private readonly ISaveDataAccessor<TDataSave, TDataGame> _saveAccessor;
     private readonly IDataGameAccessor<TDataGame, TDataGameRemovedIds> _dataAccessor;
-    private TDataSave _lastSave;
+
+    // The save last loaded or written. Until one is, a fresh one stands in, made when first wanted: a start that loads
+    // its save never needs it, and making one builds every record of the state.
+    private TDataSave? _lastSave;
     private int _forbidSaves;
 
     // Counts resets and restores, so that a save running across one of them knows it was overtaken.
@@ -43,11 +46,9 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         IDataGameAccessor<TDataGame, TDataGameRemovedIds> dataAccessor
     )
     {
-        _lastSave = new TDataSave();
         _appVersion = appVersion;
         DataFile = StateFileDir + "/" + fileName;
         _localStorage = localStorage;
-        _lastSave.Reset();
         _saveAccessor = saveAccessor;
         _dataAccessor = dataAccessor;
     }
@@ -83,9 +84,18 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         remove { }
     }
 
-    private TDataGame Local => _saveAccessor.GetLocalData(_lastSave);
+    private TDataSave LastSave => _lastSave ??= FreshSave();
 
-    private TDataGame Remote => _saveAccessor.GetRemoteData(_lastSave);
+    private static TDataSave FreshSave()
+    {
+        var save = new TDataSave();
+        save.Reset();
+        return save;
+    }
+
+    private TDataGame Local => _saveAccessor.GetLocalData(LastSave);
+
+    private TDataGame Remote => _saveAccessor.GetRemoteData(LastSave);
 
     /// <summary>The last state the server accepted; empty until the first remote save of this save file.</summary>
     public TDataGame RemoteState => Remote;
