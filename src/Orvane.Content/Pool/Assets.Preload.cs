@@ -170,7 +170,24 @@ public static partial class Assets
     /// Asks the renderer to load, ahead of display, every texture page the instance draws from, its inactive parts
     /// included, so the first frame that shows it does not wait for them.
     /// </summary>
-    public static void PreloadTextures(Node node)
+    public static void PreloadTextures(Node node) => PreloadTextures(node, held: null);
+
+    /// <summary>
+    /// Loads the instance's pages ahead of display as <see cref="PreloadTextures(Node)"/> does, and holds them resident
+    /// while it waits hidden, however long that is; the pages held are added to <paramref name="held"/>, to be let go
+    /// with <see cref="ReleaseTextures"/> when the instance goes.
+    /// </summary>
+    public static void HoldTextures(Node node, List<int> held) => PreloadTextures(node, held);
+
+    /// <summary>Lets go of the pages <see cref="HoldTextures"/> held, and empties the list.</summary>
+    public static void ReleaseTextures(List<int> held)
+    {
+        foreach (var page in held)
+            TexturePages.Shared.Release(page);
+        held.Clear();
+    }
+
+    private static void PreloadTextures(Node node, List<int>? held)
     {
         var pages = TexturePages.Shared;
         foreach (var component in node.GetComponentsInChildren<Component>(includeInactive: true))
@@ -184,6 +201,10 @@ public static partial class Assets
                 _ => TexturePages.White,
             };
             pages.Prefetch(page);
+            if (held is null || page == TexturePages.White)
+                continue;
+            pages.Hold(page);
+            held.Add(page);
         }
     }
 }

@@ -167,7 +167,7 @@ public sealed partial class DesktopRenderer(
         if (_clips.Count > 0)
             Raylib.EndScissorMode();
         RefineSharpenedPages(list.Pages);
-        EvictIdlePages();
+        EvictIdlePages(list.Pages);
         if (_frame % TrimAfterFrames == 0)
             NativeHeap.Trim();
     }
@@ -703,8 +703,9 @@ public sealed partial class DesktopRenderer(
     }
 
     // Pages that no screen has drawn for a while give their memory back once the resident pages pass the budget,
-    // those drawn longest ago first; a page drawn again is simply loaded again.
-    private void EvictIdlePages()
+    // those drawn longest ago first; a page drawn again is simply loaded again. A page held for a hidden part that may
+    // show at any moment stays.
+    private void EvictIdlePages(TexturePages pages)
     {
         var evictedAny = false;
         while (_residentBytes > ResidentBudgetBytes)
@@ -712,7 +713,12 @@ public sealed partial class DesktopRenderer(
             var oldest = -1;
             var oldestFrame = _frame - EvictAfterFrames;
             foreach (var (page, resident) in _textures)
-                if (page != TexturePages.White && !resident.Refining && resident.LastDrawn < oldestFrame)
+                if (
+                    page != TexturePages.White
+                    && !resident.Refining
+                    && resident.LastDrawn < oldestFrame
+                    && !pages.IsHeld(page)
+                )
                     (oldest, oldestFrame) = (page, resident.LastDrawn);
             if (oldest < 0)
                 break;

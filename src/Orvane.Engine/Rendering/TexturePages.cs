@@ -11,6 +11,7 @@ public sealed class TexturePages
     private readonly Dictionary<string, int> _ids = new() { [""] = White };
     private readonly List<string> _names = [""];
     private readonly HashSet<int> _prefetch = [];
+    private readonly Dictionary<int, int> _holds = [];
 
     public int Count => _names.Count;
 
@@ -40,6 +41,31 @@ public sealed class TexturePages
         if (id != White && id > 0 && id < _names.Count)
             _prefetch.Add(id);
     }
+
+    /// <summary>
+    /// Keeps a page resident however long nothing draws it, for a part made ready and hidden that may show in any
+    /// frame (a pointing hand): let go as the resident pages pass their budget, it would be loaded again in the frame
+    /// that shows it. Holds are counted; each is let go with <see cref="Release"/>.
+    /// </summary>
+    public void Hold(int id)
+    {
+        if (id != White && id > 0 && id < _names.Count)
+            _holds[id] = _holds.GetValueOrDefault(id) + 1;
+    }
+
+    /// <summary>Lets go of one hold of the page; a page no longer held goes when the renderer needs its room.</summary>
+    public void Release(int id)
+    {
+        if (!_holds.TryGetValue(id, out var count))
+            return;
+        if (count > 1)
+            _holds[id] = count - 1;
+        else
+            _holds.Remove(id);
+    }
+
+    /// <summary>Whether something holds the page resident.</summary>
+    public bool IsHeld(int id) => _holds.ContainsKey(id);
 
     /// <summary>Moves the pages asked for since the last call into the list; the renderer loads them.</summary>
     public void TakePrefetches(List<int> into)

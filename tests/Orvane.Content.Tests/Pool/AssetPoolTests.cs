@@ -199,6 +199,33 @@ public sealed class PoolDataAndTextureTests : PoolWorld
     }
 
     [Fact]
+    public void Pages_held_for_hidden_instances_stay_held_until_each_holder_lets_go()
+    {
+        var page = Host.World.Assets.Sprite("shells/conch")!.Page;
+        var pages = TexturePages.Shared;
+        var (first, second) = (new List<int>(), new List<int>());
+        Assets.HoldTextures(Host.World.Assets.Template("ui/shell_card")!.Instantiate(null), first);
+        Assets.HoldTextures(Host.World.Assets.Template("ui/shell_card")!.Instantiate(null), second);
+        // Only the art of the inactive part: the card's own nodes draw nothing and hold no page.
+        Assert.Equal([page], first);
+        var taken = new List<int>();
+        pages.TakePrefetches(taken);
+        Assert.Contains(page, taken);
+        Assert.True(pages.IsHeld(page));
+
+        Assets.ReleaseTextures(first);
+        Assert.Empty(first);
+        Assert.True(pages.IsHeld(page));
+        Assets.ReleaseTextures(second);
+        Assert.False(pages.IsHeld(page));
+        // Letting go once more of a page no longer held changes nothing.
+        pages.Release(page);
+        pages.Hold(page);
+        Assert.True(pages.IsHeld(page));
+        Assert.False(pages.IsHeld(TexturePages.White));
+    }
+
+    [Fact]
     public void Sprite_references_are_counted_copies_that_the_pool_reuses_and_unloads()
     {
         var a = Assets.Request<SpriteRef>("shells/conch")!;

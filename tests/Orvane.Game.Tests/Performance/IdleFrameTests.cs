@@ -153,8 +153,9 @@ public sealed class IdleFrameTests
         for (var i = 0; i < 4; i++)
             save.SaveLocal();
         var hints = game.Live<Orvane.Game.Board.Hints.UIM2HintAndTutorial>().Single();
-        game.Host.Step(Frames);
-        // Long enough for the first hint after the rest and two more after it.
+        // Counted from just before the first hint after the rest, so that the hint the player meets first is in the
+        // count; long enough for two more after it.
+        game.Host.Step(FirstHintFrames - 15);
         var (total, frames, allocating) = Count(game, HintFrames);
         Assert.True(hints.GetHint() is not null, "the full board has nothing to hint at");
         Assert.True(
@@ -166,6 +167,9 @@ public sealed class IdleFrameTests
 
     // The idle hints of two minutes of the game's clock.
     private const int HintFrames = 7200;
+
+    // The rest before the first hint, six seconds.
+    private const int FirstHintFrames = 360;
 
     [Fact]
     public void The_first_lesson_allocates_nothing_while_it_waits_for_the_player()

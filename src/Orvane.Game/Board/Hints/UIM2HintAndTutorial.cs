@@ -66,6 +66,9 @@ public sealed class UIM2HintAndTutorial : Component
     private ConfUITutorialWindow? _tutorial;
     private Node? _hand;
 
+    // The pages the hidden hand holds resident, let go with the board.
+    private readonly List<int> _handPages = [];
+
     /// <summary>The node under which the strip's, the quest button's and the box's focus targets live.</summary>
     public Node? FocusRoot;
 
@@ -130,6 +133,7 @@ public sealed class UIM2HintAndTutorial : Component
 
     protected override void OnDestroyed()
     {
+        Orvane.Content.Assets.ReleaseTextures(_handPages);
         if (_orders is not null)
             _orders.OnStartedOrderCompletion -= OnStartFinishOrder;
         if (Strip is { } strip)
@@ -317,8 +321,10 @@ public sealed class UIM2HintAndTutorial : Component
         }
         _hand = template.Instantiate(null);
         _hand.SetActive(false);
-        // Its art is loaded with it, so that the first hint that points does not load a page in an idle frame.
-        Orvane.Content.Assets.PreloadTextures(_hand);
+        // Its art is loaded with it and kept while the hand waits hidden between hints, so that no hint that points
+        // loads a page in an idle frame: on a full board the renderer otherwise lets an undrawn page go in seconds.
+        Orvane.Content.Assets.ReleaseTextures(_handPages);
+        Orvane.Content.Assets.HoldTextures(_hand, _handPages);
         _hand.SetParent(HandLayer(), false);
         _hand.LocalScale = new Vector3(_tutorial.hand_scale);
         var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();

@@ -227,6 +227,15 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         _arrow.LocalScale = new Vector3(_conf.arrow_scale);
     }
 
+    // The pages the hidden hand holds resident, let go with the overlay.
+    private readonly List<int> _handPages = [];
+
+    protected override void OnDestroyed()
+    {
+        Orvane.Content.Assets.ReleaseTextures(_handPages);
+        base.OnDestroyed();
+    }
+
     private TutorialHand? PrepareSetupHand()
     {
         if (MakeHand() is not { } hand)
@@ -247,8 +256,9 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         if (_hand is null)
             return null;
         _hand.SetActive(false);
-        // Its art is loaded with it, so that a lesson that points after a wait loads no page in an idle frame.
-        Orvane.Content.Assets.PreloadTextures(_hand);
+        // Its art is loaded with it and kept while the hand waits hidden, so that a lesson that points after a wait
+        // loads no page in an idle frame.
+        Orvane.Content.Assets.HoldTextures(_hand, _handPages);
         _hand.LocalScale = new Vector3(_conf.hand_scale);
         var hand = _hand.GetComponent<TutorialHand>() ?? _hand.AddComponent<TutorialHand>();
         hand.Prepare();
