@@ -65,6 +65,10 @@ public sealed class ActivityMainEvent
     private readonly MainEventRewardsGenerator _rewardsGenerator;
 
     private List<DataActivityMainEventOrderSticker>? _stickers;
+
+    // Orders whose payout filled the stage: that payout dropped every sticker, theirs too, before the order
+    // reported its completion here, which still counts as a paid sticker.
+    private readonly HashSet<uint> _fillingOrders = [];
     private MainEventRewardsProcessor? _rewardsProcessor;
     private ActivityCumulStatsPart? _cumulStatsPart;
     private OrderNotifications? _notifications;
@@ -229,6 +233,7 @@ public sealed class ActivityMainEvent
         if (_progress >= _maxProgress)
         {
             IsOrderIconDisabled = true;
+            NoteFillingOrders();
             ClearStickers();
         }
         return true;
@@ -355,7 +360,8 @@ public sealed class ActivityMainEvent
 
     public void OnOrderCompleted(Order order)
     {
-        if (_stickers is not null && _stickerLinker.TryRemoveStickerFromOrder(order, _stickers))
+        var paid = _stickers is not null && _stickerLinker.TryRemoveStickerFromOrder(order, _stickers);
+        if (_fillingOrders.Remove(order.Id) || paid)
             SendAnalyticEvent(
                 EnumMainEventAction.ClaimSmiles,
                 (int)order.GetRewardAmount(OrderRewardGenerator.MAIN_EVENT_TOKEN_ID)
@@ -477,6 +483,20 @@ public sealed class ActivityMainEvent
     {
         if (_stickers is not null)
             _stickerLinker.TryAddMainEventReward(blank, _stickers);
+    }
+
+    // A linked sticker whose order is neither on the board nor queued belongs to the order being paid right now:
+    // a completed order leaves the board before its rewards are paid.
+    private void NoteFillingOrders()
+    {
+        if (_stickers is null)
+            return;
+        var posted = (_ordersPersistent.Generator?.POZ ?? []).Select(o => o.Id).ToHashSet();
+        foreach (var blank in _ordersPersistent.BlanksGenerator?.Items ?? [])
+            posted.Add(blank.Id);
+        foreach (var sticker in _stickers)
+            if (sticker.order_id != 0 && !posted.Contains(sticker.order_id))
+                _fillingOrders.Add(sticker.order_id);
     }
 
     private void ClearStickers()

@@ -17,9 +17,17 @@ public sealed class MainEventRunTests
     private const string Level = "@item/progress/level";
 
     // The town's smiles open at level 8; the board's entry starts the run from the always-on schedule.
-    private static TestGame OnBoardWithSmiles()
+    private static TestGame OnBoardWithSmiles(bool afterTheBoard = false)
     {
         var game = TestGame.New();
+        if (afterTheBoard)
+        {
+            // The board has been played before the event opens: its orders are handled there already.
+            game.Play();
+            Assert.Null(BoardMainEvent.Running(game.Factory));
+            game.TapAwayWindows();
+            game.Home();
+        }
         game.Give(Level, 8 - game.Amount(Level));
         game.Play();
         return game;
@@ -68,8 +76,9 @@ public sealed class MainEventRunTests
         Wait(game, () => game.Window<MainEventRewardWindow>() is null);
     }
 
-    // Puts the order's items on the board through the board's spawn and taps its card once it is ready.
-    private static void Deliver(TestGame game, Order order)
+    // Puts the order's items on the board through the board's spawn and taps its card once it is ready, or, where
+    // the strip may have scrolled it away, confirms it as the card's tap does.
+    private static void Deliver(TestGame game, Order order, bool tap = true)
     {
         var board = game.Board!.M2E!;
         var factory = game.Factory.Get<IM2ItemFactory>();
@@ -79,7 +88,10 @@ public sealed class MainEventRunTests
         var card = game.Board!.Orders!.FindCard(order) ?? throw new InvalidOperationException("no card");
         Wait(game, () => card.ShowsReady, 120);
         var rect = card.Node.GetComponent<RectTransform>()!.WorldRect;
-        game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(rect.Center, 0)));
+        if (tap)
+            game.Host.Tap(game.Host.World.Camera.WorldToScreen(new Vector3(rect.Center, 0)));
+        else
+            order.OnComplete();
         Wait(game, () => !Orders(game).PAZ.Contains(order), 600);
         game.Host.Step(60);
     }
@@ -87,11 +99,17 @@ public sealed class MainEventRunTests
     private static Order? Stickered(TestGame game) =>
         Orders(game).POZ.FirstOrDefault(o => o.IsActive() && o.GetRewardAmount(Smile(game)) > 0);
 
-    [Fact]
-    public void Smiles_from_stickered_orders_fill_the_stage_and_its_claim_pays_items_below_what_the_orders_ask()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Smiles_from_stickered_orders_fill_the_stage_and_its_claim_pays_items_below_what_the_orders_ask(
+        bool afterTheBoard
+    )
     {
-        using var game = OnBoardWithSmiles();
+        using var game = OnBoardWithSmiles(afterTheBoard);
         PassWelcome(game);
+        var fired = new List<AnalyticsEvent>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
         var part = Part(game);
         var icon = game.Board!.Node.FindDeep("MainEvent")!.GetComponent<MainEventIconHolder>()!;
         Assert.True(icon.Node.ActiveInHierarchy);
@@ -111,7 +129,7 @@ public sealed class MainEventRunTests
             var before = part.Progress;
             var mark = game.Board!.Orders!.FindCard(order)!.Node.FindDeep("MainEventOrderMark");
             Assert.NotNull(mark);
-            Deliver(game, order);
+            Deliver(game, order, tap: !afterTheBoard);
             smiles++;
             Assert.Equal(before + 1, part.Progress);
             // The smile never reaches the inventory.
@@ -119,6 +137,14 @@ public sealed class MainEventRunTests
             Wait(game, () => icon.Model!.ProgressText.Value == part.ProgressText.Value, 300);
         }
         Assert.Equal(4, smiles);
+        // Each stickered order reports its smiles once, the one that fills the stage as well.
+        Assert.Equal(
+            [1u, 1u, 1u, 1u],
+            fired
+                .OfType<Orvane.Game.Analytics.Catalogue.MainEvent>()
+                .Where(e => e.action == (byte)EnumMainEventAction.ClaimSmiles)
+                .Select(e => e.smiles_amount)
+        );
         Assert.True(part.CanClaimRewards.Value);
         Assert.Empty(part.Stickers);
         Assert.DoesNotContain(Orders(game).POZ, o => o.GetRewardAmount(Smile(game)) > 0);
