@@ -11,7 +11,11 @@ namespace Orvane.Game.Activities;
 /// Owns the player's live events: starts what the schedules offer, one running activity per type, ticks them every
 /// frame, moves finished ones to its archive, keeps them in the player state and takes the resources their parts collect.
 /// </summary>
-public partial class ActivityManager : IActivityManager, IPersistent<DataGame>, IDisposable
+public partial class ActivityManager
+    : IActivityManager,
+        IPersistent<DataGame>,
+        Orvane.Rpc.IPersistentBesideSave,
+        IDisposable
 {
     private static readonly TaggedLogger _log = new("ActivityManager", true);
 

@@ -97,6 +97,14 @@ public partial class ActivityManager
         }
     }
 
+    /// <summary>The save file holds what the last save gathered: the parts that keep state beside it write it now.</summary>
+    public void OnSaveWritten()
+    {
+        foreach (var part in _parts)
+            if (part is Orvane.Rpc.IPersistentBesideSave beside)
+                beside.OnSaveWritten();
+    }
+
     /// <summary>Where local persistent parts keep their rows: a cache file beside the save, kept per player.</summary>
     public void UseLocalCache(Saves.LocalCacheFiles cache, Func<ulong> playerId)
     {

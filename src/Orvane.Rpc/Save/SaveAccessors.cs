@@ -39,6 +39,16 @@ public interface IPersistent<TDataGame>
     void Save(TDataGame dataGame);
 }
 
+/// <summary>
+/// A game service that also keeps some of its state beside the save file: what its last <c>Save</c> gathered is
+/// written there only once the save file holding the same state is on disk, so that a game killed in between never
+/// finds the one ahead of the other.
+/// </summary>
+public interface IPersistentBesideSave
+{
+    void OnSaveWritten();
+}
+
 /// <summary>Something that returns to its initial state when progress is reset.</summary>
 public interface IResettable
 {

@@ -181,7 +181,10 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         _saveAccessor.SetLocalData(LastSave, state);
         var error = _localStorage.Save(DataFile, LastSave);
         if (error == null)
+        {
             RememberSuccessfulSave(GetSaveInfo());
+            SaveWritten();
+        }
         MakeRoomIn(state);
         return error;
     }

@@ -43,7 +43,10 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         var state = new TDataGame();
         FillState(state);
         if (mode == RemoteSaveMode.Diff && !_dataAccessor.GetDiff(state, Local, null, null))
+        {
             Log.Debug("Local state is identical");
+            SaveWritten();
+        }
         else
         {
             _saveAccessor.SetLocalData(LastSave, state);
@@ -54,6 +57,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             if (generation != _generation)
                 return cantSave;
             RememberSuccessfulSave(GetSaveInfo());
+            SaveWritten();
         }
         var sendDiffs = mode == RemoteSaveMode.Diff && HasValidRemoteState();
         var remote = await stateService.SaveRemote(state, Remote, sendDiffs, false);

@@ -133,6 +133,14 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         PreserveServerRegistrationData(newState);
     }
 
+    // The save file now holds what the last fill gathered: the services may write what they keep beside it.
+    private void SaveWritten()
+    {
+        foreach (var structure in _persistentStructures)
+            if (structure is IPersistentBesideSave beside)
+                beside.OnSaveWritten();
+    }
+
     private static TDataGame CreateInitial() => new();
 
     private void Load(TDataSave save)

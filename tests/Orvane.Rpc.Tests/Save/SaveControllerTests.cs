@@ -185,6 +185,47 @@ public sealed class SaveControllerTests : IDisposable
         Assert.False(result.SaveWasUnreadable);
     }
 
+    // What a service keeps beside the save file (the preferences) must never run ahead of the file: a game killed
+    // between the two would find a reward claimed there that the save never paid.
+    [Fact]
+    public void What_a_service_keeps_beside_the_save_is_written_only_once_the_save_file_holding_it_is()
+    {
+        var beside = new BesideService(_fixture.SaveFile);
+        var controller = new GameController(_fixture.Storage);
+        controller.RegisterPersistentStructure(beside);
+        controller.TryLoadOrCreateNew();
+        beside.Value = 3;
+        Assert.True(controller.SaveLocal().IsOk());
+        Assert.Equal([(3L, true)], beside.Written);
+
+        var failing = new BesideService(_fixture.SaveFile);
+        var broken = new GameController(new FailingStorage(_fixture.Storage));
+        broken.RegisterPersistentStructure(failing);
+        broken.TryLoadOrCreateNew();
+        failing.Value = 4;
+        Assert.False(broken.SaveLocal().IsOk());
+        Assert.Empty(failing.Written);
+    }
+
+    private sealed class BesideService(string file) : IPersistent<DataGame>, IPersistentBesideSave
+    {
+        private long _gathered;
+
+        public long Value;
+
+        public List<(long Value, bool FileThere)> Written { get; } = [];
+
+        public void Load(DataGame dataGame) => Value = dataGame.items.Count > 0 ? dataGame.items[0].amount : 0;
+
+        public void Save(DataGame dataGame)
+        {
+            _gathered = Value;
+            dataGame.items.Add(new DataItem { proto_id = 1, amount = Value });
+        }
+
+        public void OnSaveWritten() => Written.Add((_gathered, File.Exists(file)));
+    }
+
     [Fact]
     public void A_failed_reset_is_reported_and_leaves_no_reset_mark()
     {

@@ -18,7 +18,12 @@ namespace Orvane.Game.Activities.EventBoard;
 /// preferences as JSON, written at every save of the player state.
 /// </summary>
 [ActivityPart(typeof(ProtoActivityM2Sequences))]
-public sealed class ActivityM2Sequences : IActivityPart, IActivityPersistentPart, IActivityStartEventPart, IViewModel
+public sealed class ActivityM2Sequences
+    : IActivityPart,
+        IActivityPersistentPart,
+        IActivityStartEventPart,
+        Orvane.Rpc.IPersistentBesideSave,
+        IViewModel
 {
     public const string PrefsKey = "ActivityM2Sequences";
     private const string Tag = "[ActivityM2Sequences]";
@@ -31,6 +36,9 @@ public sealed class ActivityM2Sequences : IActivityPart, IActivityPersistentPart
     private IActivityServerId? _serverId;
     private ActivityM2Part? _fieldPart;
     private bool _deprecated;
+
+    // What the last save gathered, until the save file holding it is written.
+    private string? _unwritten;
 
     public ActivityM2Sequences(
         IActivity activity,
@@ -100,7 +108,17 @@ public sealed class ActivityM2Sequences : IActivityPart, IActivityPersistentPart
 
     public void Load(DataGame dataGame) { }
 
-    public void Save(DataGame dataGame) => Prefs.Store.SetString(PrefsKey, ToJson());
+    // The progress is kept in the preferences, beside the save file that holds the rewards it paid: it is written
+    // once that file is on disk, so a game killed in between finds a claim and its reward together or neither.
+    public void Save(DataGame dataGame) => _unwritten = ToJson();
+
+    public void OnSaveWritten()
+    {
+        if (_unwritten is not { } json)
+            return;
+        _unwritten = null;
+        Prefs.Store.SetString(PrefsKey, json);
+    }
 
     public void OnStart()
     {

@@ -127,6 +127,9 @@ public sealed class EventBoardPartsTests
         Assert.True(chains.NotifyItemDiscovered(Id(Lollipop)));
         Assert.False(chains.NotifyItemDiscovered(Id(Lollipop)));
         chains.Save(new DataGame());
+        // Gathered for a save, the progress reaches the preferences only once the save file beside them is written.
+        Assert.DoesNotContain($"\"proto_id\":{Id(Lollipop)}", Prefs.Store.GetString(ActivityM2Sequences.PrefsKey, ""));
+        chains.OnSaveWritten();
         var json = Prefs.Store.GetString(ActivityM2Sequences.PrefsKey, "");
         Assert.Contains("\"rewads\"", json);
         Assert.Contains($"{{\"player_id\":0,\"proto_id\":{Id(Lollipop)},\"status\":1,\"rewads\":[{{\"id\":", json);
