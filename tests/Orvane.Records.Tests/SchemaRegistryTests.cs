@@ -324,7 +324,7 @@ public sealed class SchemaRegistryTests
         ConfUIAuthRewardLocalization                     90893250 4
         ConfUIBadAuthLocalization                        16787153 3
         ConfUIBillingDailySpecialPage                    126740861 1
-        ConfUIBillingFailedLocalization                  92299965 25
+        ConfUIBillingFailedLocalization                  92299965 26
         ConfUIBillingGemsPage                            108722798 1
         ConfUIBillingLocalization                        207026958 6
         ConfUIBillingOffer                               191113579 1
