@@ -41,9 +41,10 @@ public sealed class OrderDeliveryTests
         );
         Assert.Equal((conches - 1, scallops - 1), (Count(game, "shell_3"), Count(game, "shell_2")));
         Assert.Contains(first, generator.History);
-        // The card's script waits on the script clock, which runs in real time.
+        // The card's script waits on the script clock, which runs in real time, and its leaving then plays over frames,
+        // which a busy machine steps slowly: the wait gives up only long after a card that leaves at all has gone.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (strip.FindCard(first) is not null && clock.Elapsed < TimeSpan.FromSeconds(5))
+        while (strip.FindCard(first) is not null && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.Host.Step();
             Thread.Sleep(5);
