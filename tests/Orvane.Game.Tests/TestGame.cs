@@ -214,7 +214,7 @@ public sealed class TestGame : IDisposable
     {
         var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
         _host.TapWhenReady(ScreenOfRect(button), button);
-        _host.RunUntil(() => Board is not null, 600);
+        Settle(() => Board is not null, 600, "the board", () => OnTheWay<Orvane.Game.Shell.States.LobbyState>());
         _host.Step(30);
     }
 
@@ -224,9 +224,44 @@ public sealed class TestGame : IDisposable
         var button = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")
             ?? throw new InvalidOperationException("the board has no Home button");
         _host.TapWhenReady(ScreenOfRect(button), button);
-        _host.RunUntil(() => Lobby is { IsDestroyed: false } && Board is null, 600);
+        Settle(
+            () => Lobby is { IsDestroyed: false } && Board is null,
+            600,
+            "the town",
+            () => OnTheWay<Orvane.Game.Shell.States.M2State>()
+        );
         _host.Step(30);
     }
+
+    /// <summary>
+    /// Steps until a screen or a start has come: the frames it takes, and past them, while <paramref name="onTheWay"/>
+    /// holds, as long as a minute of real time allows, since art and the save are read off the frame loop and a peer
+    /// answers over a real socket, all of which a busy machine runs late. Fails naming what never came; a tap that
+    /// set nothing going fails after the frames alone.
+    /// </summary>
+    private void Settle(Func<bool> came, int frames, string what, Func<bool>? onTheWay = null)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        for (var frame = 0; !came(); frame++)
+        {
+            if (frame >= frames)
+            {
+                if (onTheWay?.Invoke() == false)
+                    throw new TimeoutException($"{what} did not come within {frame} frames");
+                if (DateTime.UtcNow > deadline)
+                    throw new TimeoutException($"{what} did not come within {frame} frames and a minute");
+                // Past the frames a screen needs, the loop leaves the machine to the threads it waits for.
+                Thread.Sleep(2);
+            }
+            _host.Step();
+        }
+    }
+
+    // The game has left the screen it stood on, or a window (the change's splash among them) is still loading.
+    private bool OnTheWay<TFrom>()
+        where TFrom : Orvane.Game.Shell.States.IState =>
+        !Factory.Get<Orvane.Game.Shell.States.GameplayStateMachine>().StateIs<TFrom>()
+        || Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Any(w => !w.Wnd.HasVisuals());
 
     /// <summary>Taps through every story dialog until the playing cutscene has ended.</summary>
     public void PlayCutscene(int maxTaps = 60)
@@ -398,7 +433,7 @@ public sealed class TestGame : IDisposable
     public void RestartLayer()
     {
         _state.RestartGameNow();
-        _host.RunUntil(() => _state.GameLoop?.IsReady() == true, 600);
+        Settle(() => _state.GameLoop?.IsReady() == true, 600, "the relaunched game");
         _host.Step(10);
     }
 
@@ -461,7 +496,8 @@ public sealed class TestGame : IDisposable
         if (AnswerUnreadableSave(start))
             return;
         AcceptAgreementIfAsked(start);
-        _host.Run(start, 600);
+        Settle(() => start.IsCompleted, 600, "the game's start");
+        start.GetAwaiter().GetResult();
         _state = _host.World.PersistentScene.Roots.Select(r => r.GetComponent<PlayState>()).First(s => s is not null)!;
         if (_state.IsFatalStopped)
             throw new InvalidOperationException("the game stopped at start: " + string.Join("; ", _errors));
@@ -478,12 +514,13 @@ public sealed class TestGame : IDisposable
     private bool AnswerUnreadableSave(Task start)
     {
         ToldSaveUnreadable = false;
-        _host.RunUntil(
+        Settle(
             () =>
                 start.IsCompleted
                 || AskedToStartOver() != null
                 || Live<Orvane.Game.Agreement.AgreementViewModelHolder>().Any(),
-            600
+            600,
+            "the game's start"
         );
         if (AskedToStartOver() is not { } screen)
             return false;
@@ -504,7 +541,11 @@ public sealed class TestGame : IDisposable
     // A new player is asked to accept the terms before the start-up goes on, and taps Accept as a player would.
     private void AcceptAgreementIfAsked(Task start)
     {
-        _host.RunUntil(() => start.IsCompleted || Live<Orvane.Game.Agreement.AgreementViewModelHolder>().Any(), 600);
+        Settle(
+            () => start.IsCompleted || Live<Orvane.Game.Agreement.AgreementViewModelHolder>().Any(),
+            600,
+            "the game's start"
+        );
         if (start.IsCompleted)
             return;
         _host.Step(30);
