@@ -168,6 +168,9 @@ public sealed class IdleFrameTests
     // The idle hints of two minutes of the game's clock.
     private const int HintFrames = 7200;
 
+    // Twenty seconds of the lesson's board: two of its idle hints, short of its autosave.
+    private const int LessonHintFrames = 1200;
+
     // The rest before the first hint, six seconds.
     private const int FirstHintFrames = 360;
 
@@ -185,6 +188,14 @@ public sealed class IdleFrameTests
         game.Play();
         game.Host.RunUntil(() => lessons.GetStep(lesson) == 1, 600);
         AssertIdle(game, "the lesson on the board");
+
+        // The board's idle hints come beside the lesson's hand, again and again while the player waits; each sorts
+        // the board's few items anew.
+        var (total, frames, allocating) = Count(game, LessonHintFrames);
+        Assert.True(
+            total == 0,
+            $"the lesson's board allocated {total} B in {frames} of {LessonHintFrames} idle frames through its hints ({string.Join(", ", allocating)})"
+        );
     }
 
     // Warmed up first, so that lists reaching their size and first-time caches fall outside the count. Nothing is let

@@ -632,14 +632,14 @@ public sealed class UIM2HintAndTutorial : Component
     }
 
     /// <summary>
-    /// Cells by item, keeping the order in which each item was first met. The board is sorted again at every ask,
-    /// so the cell lists of a clear go back to a spare stack for the next sort.
+    /// Cells by item, keeping the order in which each item was first met. The board is sorted again at every ask, so
+    /// every item met keeps its own list, emptied at a clear: a list handed from one item to another would grow again
+    /// whenever it went to an item with more cells, for the first few asks.
     /// </summary>
     private sealed class OrderedMap
     {
         private readonly List<uint> _keys = [];
         private readonly Dictionary<uint, List<M2Pos>> _cells = [];
-        private readonly Stack<List<M2Pos>> _spare = [];
 
         public int Count => _keys.Count;
 
@@ -649,37 +649,29 @@ public sealed class UIM2HintAndTutorial : Component
         public void Add(uint key, M2Pos pos)
         {
             if (!_cells.TryGetValue(key, out var cells))
-            {
-                _cells[key] = cells = _spare.TryPop(out var spare) ? spare : [];
+                _cells[key] = cells = [];
+            if (cells.Count == 0)
                 _keys.Add(key);
-            }
             cells.Add(pos);
         }
 
-        public bool Contains(uint key) => _cells.ContainsKey(key);
+        public bool Contains(uint key) => Get(key) is not null;
 
-        public List<M2Pos>? Get(uint key) => _cells.GetValueOrDefault(key);
+        public List<M2Pos>? Get(uint key) => _cells.TryGetValue(key, out var cells) && cells.Count > 0 ? cells : null;
 
         public void Remove(uint key)
         {
-            if (!_cells.Remove(key, out var cells))
+            if (Get(key) is not { } cells)
                 return;
             _keys.Remove(key);
-            Keep(cells);
+            cells.Clear();
         }
 
         public void Clear()
         {
-            foreach (var cells in _cells.Values)
-                Keep(cells);
+            foreach (var key in _keys)
+                _cells[key].Clear();
             _keys.Clear();
-            _cells.Clear();
-        }
-
-        private void Keep(List<M2Pos> cells)
-        {
-            cells.Clear();
-            _spare.Push(cells);
         }
     }
 }
