@@ -46,6 +46,10 @@ public sealed class UIContextItem : IUIContextItem
 
     public int Flags { get; init; }
 
+    /// <summary>
+    /// Asked for by the player's own press: it goes ahead of every waiting popup and waits neither its delay nor the
+    /// pause between popups.
+    /// </summary>
     public bool Instantly { get; init; }
 
     public string DebugInfo { get; init; } = "";

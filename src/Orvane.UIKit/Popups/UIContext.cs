@@ -95,7 +95,22 @@ public sealed class UIContext(ConfUIContext conf)
         EnumUIContextPriorityGroup bGroup
     ) => aPriority == bPriority ? (int)aGroup - (int)bGroup : (int)aPriority - (int)bPriority;
 
-    public static int Compare(UIContextItem a, UIContextItem b) => Compare(a.Priority, a.Group, b.Priority, b.Group);
+    public static int Compare(UIContextItem a, UIContextItem b) =>
+        a.Instantly != b.Instantly ? (a.Instantly ? -1 : 1) : Compare(a.Priority, a.Group, b.Priority, b.Group);
+
+    /// <summary>
+    /// Takes a waiting request out of the queue without cancelling it, so a press can put its own in its place; a
+    /// request already showing is not waiting and stays.
+    /// </summary>
+    public bool Withdraw(string debugInfo)
+    {
+        var index = _items.FindIndex(i => i.DebugInfo == debugInfo);
+        if (index < 0)
+            return false;
+        Add(new UILog(EnumUIContextAction.SKIP, "Withdrawn " + debugInfo, _counter));
+        _items.RemoveAt(index);
+        return true;
+    }
 
     public void Tick()
     {
@@ -169,7 +184,7 @@ public sealed class UIContext(ConfUIContext conf)
         {
             if (
                 _showUIChecker?.CanShow(item) != true
-                || item.Priority == EnumUIContextPriority.Second && _pause < GetPause()
+                || item.Priority == EnumUIContextPriority.Second && !item.Instantly && _pause < GetPause()
             )
                 return;
             result = item.Condition();

@@ -43,7 +43,8 @@ public sealed class UIScheduler : IDisposable
         bool instantly = false
     )
     {
-        if (_addedPresets.ContainsKey(preset))
+        // A press replaces the same preset's request still waiting for its turn, since the player asked for it now.
+        if (_addedPresets.ContainsKey(preset) && !(instantly && _uiContext.Withdraw(preset.ToString())))
         {
             Log.Debug(string.Format("[UIScheduler] Preset {0} already added!", preset));
             diagOnDuplicate?.Invoke();

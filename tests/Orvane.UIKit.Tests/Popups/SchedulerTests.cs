@@ -151,6 +151,45 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void A_pressed_popup_replaces_its_waiting_request_and_shows_at_once_ahead_of_a_paced_greeting()
+    {
+        var rewards = Add(EnumUISchedulerPreset.REWARDS, "rewards");
+        Frames();
+        rewards.Close();
+        var (cancelled, accepted) = (0, 0);
+        Add(EnumUISchedulerPreset.RATE_US, "greeting");
+        Add(EnumUISchedulerPreset.SPRINT_ORDERS, "queued", cancel: () => cancelled++, accept: () => accepted++);
+        Frames(3);
+        Assert.Equal(["rewards"], _shown);
+
+        var pressed = new Popup("pressed", _shown);
+        _scheduler.Add(
+            () => true,
+            () => pressed,
+            EnumUISchedulerPreset.SPRINT_ORDERS,
+            UIContextFlags.Lobby,
+            accept: () => accepted++,
+            instantly: true
+        );
+        Frames();
+        Assert.Equal(["rewards", "pressed"], _shown);
+
+        // A second press while its window shows is that same window.
+        _scheduler.Add(
+            () => true,
+            () => new Popup("twice", _shown),
+            EnumUISchedulerPreset.SPRINT_ORDERS,
+            UIContextFlags.Lobby,
+            instantly: true
+        );
+        pressed.Close();
+        Frames(3);
+        Assert.Equal(["rewards", "pressed"], _shown);
+        Assert.Equal((0, 1), (cancelled, accepted));
+        Assert.False(_scheduler.IsAdded(EnumUISchedulerPreset.SPRINT_ORDERS));
+    }
+
+    [Fact]
     public void A_delayed_popup_waits_its_delay_and_holds_nest()
     {
         _scheduler.Hold = true;

@@ -310,7 +310,10 @@ public sealed class ActivitySprintOrders
             ShowStartScreen(_scheduler, () => true, true);
     }
 
-    /// <summary>The start window's button: the first stage's countdown starts and the main window follows.</summary>
+    /// <summary>
+    /// The start window's button: the first stage's countdown is set and the main window follows at once, ahead of any
+    /// greeting still waiting, since the sprint's order is made only once that window has closed.
+    /// </summary>
     public void StartProcess()
     {
         _isStarted = true;
@@ -319,7 +322,7 @@ public sealed class ActivitySprintOrders
         IsStarted.Value = true;
         _stageState = new StageState(_stageIdx, _stageIdx);
         Report(EnumSprintOrdersAction.ACTIVATION);
-        ShowMainWindow(_scheduler, () => true, false);
+        ShowMainWindow(_scheduler, () => true, true);
     }
 
     /// <summary>Called by the main window as it starts: a sprint that has ended hides its icons.</summary>

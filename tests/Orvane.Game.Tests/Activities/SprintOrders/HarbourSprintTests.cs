@@ -183,6 +183,8 @@ public sealed class HarbourSprintTests
         // A lost run keeps its icon until the path has shown the loss.
         var lost = StartSprint(game);
         lost.StartProcess();
+        WaitWindow<UISprintOrdersMainScreen>(game).Close();
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UISprintOrdersMainScreen>>() is null, 300);
         var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
         clock.DebugAddTime((long)lost.Stages.stages[0].time + 5);
         try
