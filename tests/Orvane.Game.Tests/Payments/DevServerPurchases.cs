@@ -93,7 +93,9 @@ public sealed class DevServerPurchases : IAsyncDisposable
     /// </summary>
     public static bool Answer(TestGame game, TestPaymentStep step, string button)
     {
-        if (!game.RunReal(() => Sheet(game, step) is not null, 20))
+        // A sheet after the first waits for the server's answer, whose tries may each run to their own limit and be
+        // tried again on a busy machine: the wait outlasts a few of them.
+        if (!game.RunReal(() => Sheet(game, step) is not null, 60))
             return false;
         game.Host.Step(30);
         var sheet = Sheet(game, step)!;
