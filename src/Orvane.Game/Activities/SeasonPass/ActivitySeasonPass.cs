@@ -91,7 +91,9 @@ public sealed partial class ActivitySeasonPass
         _analytic = analytic;
         _economics = economics;
         _time = time;
-        RewardsProcessor = new SeasonPassRewardsProcessor(this, economics, analytic);
+        RewardsProcessor = new SeasonPassRewardsProcessor(this, economics, analytic, () =>
+            factory.Find<Orvane.Game.Shell.Loops.ILocalSave>()
+        );
     }
 
     public IActivity Activity { get; }

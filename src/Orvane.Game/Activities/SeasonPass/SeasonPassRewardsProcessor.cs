@@ -7,13 +7,28 @@ using Orvane.Schema;
 namespace Orvane.Game.Activities.SeasonPass;
 
 /// <summary>Pays the season's rewards: one side a player claims from the stage list, and what is left at the season end.</summary>
-public sealed class SeasonPassRewardsProcessor(ActivitySeasonPass seasonPass, IEconomics economics, Analytic analytic)
+public sealed class SeasonPassRewardsProcessor(
+    ActivitySeasonPass seasonPass,
+    IEconomics economics,
+    Analytic analytic,
+    Func<Orvane.Game.Shell.Loops.ILocalSave?> localSave
+)
 {
-    /// <summary>Pays one unlocked side; a locked or claimed one pays nothing.</summary>
+    /// <summary>
+    /// Pays one unlocked side; a locked or claimed one pays nothing. The side is marked taken in the transaction that
+    /// pays it, after its items, and the save is written at once: a kill straight after the tap finds the side and
+    /// its items in the save together, never a side taken whose items were lost.
+    /// </summary>
     public void ClaimReward(ActivityReward reward, RewardsStageViewModel stage)
     {
-        if (!reward.Claim())
+        if (reward.State != EnumActivityRewardState.UNLOCK)
             return;
+        ClaimSide(reward, stage);
+        localSave()?.SaveLocal();
+    }
+
+    private void ClaimSide(ActivityReward reward, RewardsStageViewModel stage)
+    {
         using var info = analytic.BeginEconomics<SeasonPassRewardEvent>(Context(reward.IsVipRequired));
         info.Evt.event_proto_id = seasonPass.Id;
         info.Evt.subcontext = (uint)stage.StageNumber.Value;
@@ -21,6 +36,7 @@ public sealed class SeasonPassRewardsProcessor(ActivitySeasonPass seasonPass, IE
         {
             foreach (var item in reward.GivenItems)
                 transaction.Add(item.ProtoId, item.Amount);
+            reward.Claim();
             // The effects are crossed in the configuration: each side shows the other's asset.
             if (reward.IsVipRequired)
                 stage.PlayVipClaimRewardVfx(seasonPass.Proto.free_reward_claim_vfx);

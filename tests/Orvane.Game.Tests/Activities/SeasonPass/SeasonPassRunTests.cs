@@ -118,6 +118,32 @@ public sealed class SeasonPassRunTests
         Assert.True(rects[0].XMax <= rects[1].X + 0.01f, "the two gifts overlap");
     }
 
+    // A kill a few frames after a claim, before the coin counter has even caught up, finds the gift taken and its
+    // coins in the stock; a save written on the way changes nothing.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(24, true)]
+    public void A_kill_just_after_a_claim_keeps_the_gift_and_its_coins_together(int frames, bool saveOnTheWay)
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        Earn(game, 7);
+        var screen = OpenMain(game);
+        Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf);
+        var coins = game.Amount(Coin);
+        Claim(game, screen, 1, "Free");
+        game.Host.Step(frames);
+        if (saveOnTheWay)
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        game.KillAndStart();
+        part = Part(game);
+        Assert.Equal(
+            (EnumActivityRewardState.CLAIMED, coins + 30),
+            (part.RewardPairs[0].Regular.State, game.Amount(Coin))
+        );
+    }
+
     private static RewardsStageModelHolder Row(SeasonPassMainScreen screen, int stage) =>
         screen
             .Node.GetComponentsInChildren<RewardsStageModelHolder>()
