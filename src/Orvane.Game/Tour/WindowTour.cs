@@ -157,6 +157,15 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             back: true
         );
         await Step(
+            "billing-pending",
+            () =>
+                Orvane.Game.Payments.UIBillingFailed.ShowAsync(
+                    factory,
+                    new Orvane.IAP.PurchaseRequest { Result = Orvane.Schema.EnumBillingPaymentResult.ErrVerifyTryAgain }
+                ),
+            back: true
+        );
+        await Step(
             "save-progress-saved",
             () =>
                 Accounts.SaveProgress.UISaveProgressDialog.OpenAsync(
