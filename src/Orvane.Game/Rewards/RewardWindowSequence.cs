@@ -42,9 +42,11 @@ public abstract class RewardWindowSequence(RewardsWindow window) : IRewardWindow
     /// <summary>Ends in the first frame the primary button goes down; cancellation ends it quietly.</summary>
     protected static async Task WaitForTap(CancellationToken token)
     {
+        // Frame by frame on the loop's kept waits, as a window may wait long for its tap.
         while (!token.IsCancellationRequested)
         {
-            await Frames.Next(token).SuppressCancellation();
+            if (await Frames.Tick(token))
+                return;
             if (World.Current?.Input.PointerDownThisFrame == true)
                 return;
         }

@@ -149,8 +149,9 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
 
     public async Task WaitLaunchRewards(CancellationToken token)
     {
+        // Frame by frame on the loop's kept waits, as the window may stand for long before the player taps.
         while (!IsRewardLaunched.Value && !token.IsCancellationRequested && HasVisuals())
-            await Frames.Next(token).SuppressCancellation();
+            await Frames.Tick(token);
     }
 
     private async Task Run(RewardWindowSequencer sequencer)
