@@ -88,6 +88,10 @@ static class GameFigures
         Console.WriteLine(
             $"(events on the board: {(board.Events.Length == 0 ? "none" : string.Join(", ", board.Events))})"
         );
+        static string Names(string[] names) => names.Length == 0 ? "none" : string.Join(", ", names);
+        Console.WriteLine(
+            $"(windows that opened by themselves and were sent away before the idle counts: first lesson {Names(board.SentAway[0])}; lobby {Names(board.SentAway[1])}; board {Names(board.SentAway[2])})"
+        );
     }
 
     // Beside the script's and the save's growth rows: the cost of a cell at each size, so that linear reads as flat.
@@ -130,7 +134,8 @@ static class GameFigures
         double WorkingSetMb,
         double TextureMb,
         int RestCollections,
-        string[] Events
+        string[] Events,
+        string[][] SentAway
     );
 
     /// <summary>The child's side of the board figures: measures them and prints them as one line.</summary>
@@ -209,17 +214,25 @@ static class GameFigures
                 return figures with { BareMs = bare.MeasureFrame(Frames) };
         }
         using var game = new PlayedGame(world, contentRoot, Frame);
+        // Before each count the windows that open by themselves are sent away, as a player resting sends them away
+        // first (see SettleWindows); the count is of the screen at rest.
         game.Step(300);
         game.GoToBoard();
         game.Step(300);
+        game.SettleWindows();
+        var sentAwayLesson = game.TakeSentAway();
         var idleLesson = AllocatedPerFrame(game);
         var (lesson, lessonBare) = Measure(game);
         game.FinishFirstLesson();
         game.Step(300);
+        game.SettleWindows();
+        var sentAwayLobby = game.TakeSentAway();
         var idleLobby = AllocatedPerFrame(game);
         game.GoToBoard();
         game.FillBoard();
         game.Step(300);
+        game.SettleWindows();
+        var sentAwayBoard = game.TakeSentAway();
         // The saves after the fill are part of the warm-up (see SaveUntilSettled); the minute's autosave still falls
         // in the measured frames.
         game.SaveUntilSettled();
@@ -238,7 +251,8 @@ static class GameFigures
             workingSetMb,
             renderer.TextureBytes / (1024.0 * 1024),
             restCollections,
-            game.ActiveEvents()
+            game.ActiveEvents(),
+            [sentAwayLesson, sentAwayLobby, sentAwayBoard]
         );
     }
 

@@ -197,6 +197,13 @@ public class TemplateTests : EngineTest
     [InlineData("components:\n  - DialogView: { title: Nowhere }", 2, "No node 'Nowhere'")]
     [InlineData("components:\n  - Button: { onClick: [Vanish] }", 2, "has a public method 'Vanish'")]
     [InlineData("name: [unclosed", 2, "Not valid YAML")] // found at the end of the text
+    [InlineData("components:\n  - Image: { color: [1, 1] }", 2, "A colour list has 3 or 4 numbers.")]
+    [InlineData("components:\n  - DialogView: { offset: [1, x] }", 2, "'x' is not a Single.")]
+    [InlineData("components:\n  - DialogView: { offset: [1, 2, 3] }", 2, "Expected up to 2 numbers.")]
+    [InlineData("components:\n  - DialogView: { offset: { x: 1 } }", 2, "Expected a single value here.")]
+    [InlineData("components:\n  - DialogView: { closed: null }", 2, "A Int32 cannot be null.")]
+    [InlineData("components:\n  - DialogView: { settings: fast }", 2, "A DialogSettings is written as a mapping")]
+    [InlineData("components:\n  - DialogView: { settings: { speed: slow } }", 2, "'slow' is not a Int32.")]
     public void Faults_name_the_file_and_line(string source, int line, string message)
     {
         _sources["bad"] = source;
@@ -220,6 +227,7 @@ public sealed class DialogView : Component
     public Text? Title;
     public Button? CloseButton;
     public int Closed;
+    public Vector2 Offset;
     public List<DialogStep> Steps = [];
     public DialogSettings Settings = new();
     public Curve? Curve;

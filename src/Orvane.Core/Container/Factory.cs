@@ -17,7 +17,10 @@ public class Factory : IFactory, IFactoryDiagnostics
     private readonly Dictionary<Type, ICreator> _type2Creator = new();
     private readonly Dictionary<Type, IInjector> _type2Injector = new();
     private readonly List<Type> _diagMakeStack = [];
-    private readonly OrderedDictionary<DiagBindingMode, OrderedDictionary<Type, List<DiagInfo>>> _diagStats = new();
+
+    // The bindings by mode, in the order each mode was first used. A list of two, searched by hand: a map keyed by
+    // the enum made the runtime build and compile an equality comparer for it at every launch.
+    private readonly List<(DiagBindingMode Mode, OrderedDictionary<Type, List<DiagInfo>> ByType)> _diagStats = [];
 
     public virtual void Bind(Type key, object? value)
     {
@@ -139,11 +142,20 @@ public class Factory : IFactory, IFactoryDiagnostics
         // Frames by method only: reading each frame's file and line from the symbol files made every binding, and so
         // the game's start, markedly slower.
         var stack = new System.Diagnostics.StackTrace(fNeedFileInfo: false);
-        if (!_diagStats.TryGetValue(mode, out var byType))
-            _diagStats.Add(mode, byType = new());
+        var byType = BindingsOf(mode);
         if (!byType.TryGetValue(type, out var records))
             byType.Add(type, records = []);
         records.Add(new DiagInfo(type, value, mode, stack, IsContainerFrame));
+    }
+
+    private OrderedDictionary<Type, List<DiagInfo>> BindingsOf(DiagBindingMode mode)
+    {
+        foreach (var (known, byType) in _diagStats)
+            if (known == mode)
+                return byType;
+        var added = new OrderedDictionary<Type, List<DiagInfo>>();
+        _diagStats.Add((mode, added));
+        return added;
     }
 
     private static bool IsContainerFrame(string line) => _diagStackTraceMarkers.Any(line.Contains);

@@ -20,8 +20,12 @@ public static class FactoryExtension
     public static void BindCreator<T>(this IFactory factory, ICreator creator) =>
         factory.BindCreator(typeof(T), creator);
 
-    public static void BindCreator<T>(this IFactory factory, Func<T> function) =>
-        factory.BindCreator(typeof(T), new DelegateCreator(_ => function()));
+    // The function returns object, not T, and is wrapped outside this generic method, so that a binding makes no
+    // delegate or closure type of its own for each service: a launch binds some two hundred.
+    public static void BindCreator<T>(this IFactory factory, Func<object?> function) =>
+        factory.BindCreator(typeof(T), Calling(function));
+
+    private static DelegateCreator Calling(Func<object?> function) => new(_ => function());
 
     public static void BindCreator<T>(this IFactory factory, Type implementation) =>
         factory.BindCreator(typeof(T), new ReflectionCreator(implementation, newWarning: true));

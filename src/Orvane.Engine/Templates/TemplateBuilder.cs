@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -70,104 +71,226 @@ public sealed class TemplateBuilder
         {
             var member = MemberAccess.Find(component.GetType(), name)
                 ?? throw value.Error($"{written.Type} has no field '{name}'.");
-            member.Set(
-                component,
-                Convert(value, member.Type, member.CanRead ? member.Get(component) : null, component.Node)
-            );
+            var to = Target.Of(member.Type);
+            var held = member.CanRead && to.Extends(value) ? member.Get(component) : null;
+            member.Set(component, Convert(value, to, held, component.Node));
         }
     }
 
-    private object? Convert(TemplateValue v, Type type, object? existing, Node owner)
+    /// <summary>What a value written for a member of a type becomes; worked out once per type and kept.</summary>
+    private enum Kind
     {
-        if (v.Kind == TemplateValueKind.Null)
-            return type.IsValueType && Nullable.GetUnderlyingType(type) is null
-                ? throw v.Error($"A {type.Name} cannot be null.")
-                : null;
-        type = Nullable.GetUnderlyingType(type) ?? type;
-        if (type == typeof(string))
-            return Scalar(v);
-        if (type == typeof(bool))
-            return Bool(v);
-        if (type.IsEnum)
-            return Enum.TryParse(type, Scalar(v), ignoreCase: true, out var e) && Enum.IsDefined(type, e!)
-                ? e
-                : throw v.Error(
-                    $"'{v.Text}' is not a {type.Name}.",
-                    "one of " + string.Join(", ", Enum.GetNames(type))
-                );
-        if (type.IsPrimitive || type == typeof(decimal))
-            return Number(v, type);
-        if (type == typeof(Color))
-            return Colour(v);
-        if (type == typeof(Vector2))
-            return Floats(v, 2) is var f2 ? new Vector2(f2[0], f2[1]) : default;
-        if (type == typeof(Vector3))
-            return Floats(v, 3) is var f3 ? new Vector3(f3[0], f3[1], f3[2]) : default;
-        if (type == typeof(Vector4))
-            return Floats(v, 4) is var f4 ? new Vector4(f4[0], f4[1], f4[2], f4[3]) : default;
-        if (type == typeof(Quaternion))
-            return v.Kind == TemplateValueKind.Scalar
-                ? Rotations.FromEuler(new Vector3(0, 0, (float)Number(v, typeof(float))))
-                : Rotations.FromEuler((Vector3)Convert(v, typeof(Vector3), null, owner)!);
-        if (type == typeof(Rect))
-            return Floats(v, 4) is var r ? new Rect(r[0], r[1], r[2], r[3]) : default;
-        if (type == typeof(Curve))
-            return CurveOf(v);
-        if (type == typeof(ActionList))
-            return Actions(v, owner);
-        if (type == typeof(Node))
-            return NodeAt(v);
-        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type))
-            return ComponentAt(v, type);
-        if (typeof(IAsset).IsAssignableFrom(type) && v.Kind == TemplateValueKind.Scalar)
-            return _assets.Resolve(type, Scalar(v)) ?? throw v.Error($"Unknown {AssetKind(type)} '{v.Text}'.");
-        if (type.IsArray)
-            return ArrayOf(v, type.GetElementType()!, owner);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ListOf(v, type, owner);
-        if (
-            type.IsGenericType
-            && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
-            && type.GetGenericArguments()[0] == typeof(string)
-        )
-            return DictionaryOf(v, type, owner);
-        return Record(v, type, existing, owner);
+        Text,
+        Bool,
+        Enum,
+        Number,
+        Colour,
+        Vector2,
+        Vector3,
+        Vector4,
+        Rotation,
+        Rect,
+        Curve,
+        Actions,
+        Node,
+        Component,
+        Array,
+        List,
+        Dictionary,
+        Record,
     }
 
-    private object Record(TemplateValue v, Type type, object? existing, Node owner)
+    private sealed class Target
     {
-        if (v.Kind == TemplateValueKind.Scalar && typeof(ITemplateScalar).IsAssignableFrom(type))
+        private static readonly ConcurrentDictionary<Type, Target> Cache = new();
+
+        /// <summary>The type itself, or the type inside a nullable.</summary>
+        public readonly Type Type;
+
+        /// <summary>Whether a null value may be written.</summary>
+        public readonly bool Nullable;
+
+        public readonly Kind Kind;
+
+        /// <summary>An asset, looked up by name when the value is a single name.</summary>
+        public readonly bool Asset;
+
+        /// <summary>The element of an array or list, the value of a dictionary.</summary>
+        public readonly Type? Element;
+
+        /// <summary>A record written as one value, read by the record itself.</summary>
+        public readonly bool Scalar;
+
+        /// <summary>A record a template may make when the member has none yet.</summary>
+        public readonly bool Creatable;
+
+        private Target(Type declared)
         {
-            var scalar = existing ?? Create(type, v);
+            Nullable = !declared.IsValueType || System.Nullable.GetUnderlyingType(declared) is not null;
+            var type = Type = System.Nullable.GetUnderlyingType(declared) ?? declared;
+            if (type == typeof(string))
+                Kind = Kind.Text;
+            else if (type == typeof(bool))
+                Kind = Kind.Bool;
+            else if (type.IsEnum)
+                Kind = Kind.Enum;
+            else if (type.IsPrimitive || type == typeof(decimal))
+                Kind = Kind.Number;
+            else if (type == typeof(Color))
+                Kind = Kind.Colour;
+            else if (type == typeof(Vector2))
+                Kind = Kind.Vector2;
+            else if (type == typeof(Vector3))
+                Kind = Kind.Vector3;
+            else if (type == typeof(Vector4))
+                Kind = Kind.Vector4;
+            else if (type == typeof(Quaternion))
+                Kind = Kind.Rotation;
+            else if (type == typeof(Rect))
+                Kind = Kind.Rect;
+            else if (type == typeof(Curve))
+                Kind = Kind.Curve;
+            else if (type == typeof(ActionList))
+                Kind = Kind.Actions;
+            else if (type == typeof(Node))
+                Kind = Kind.Node;
+            else if (
+                typeof(Component).IsAssignableFrom(type)
+                || type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type)
+            )
+                Kind = Kind.Component;
+            else
+            {
+                Asset = typeof(IAsset).IsAssignableFrom(type);
+                if (type.IsArray)
+                {
+                    Kind = Kind.Array;
+                    Element = type.GetElementType()!;
+                }
+                else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    Kind = Kind.List;
+                    Element = type.GetGenericArguments()[0];
+                }
+                else if (
+                    type.IsGenericType
+                    && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+                    && type.GetGenericArguments()[0] == typeof(string)
+                )
+                {
+                    Kind = Kind.Dictionary;
+                    Element = type.GetGenericArguments()[1];
+                }
+                else
+                {
+                    Kind = Kind.Record;
+                    Scalar = typeof(ITemplateScalar).IsAssignableFrom(type);
+                    Creatable =
+                        !type.IsAbstract
+                        && !type.IsInterface
+                        && (
+                            type.IsValueType
+                            || type.GetConstructor(
+                                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                                Type.EmptyTypes
+                            )
+                                is not null
+                        );
+                }
+            }
+        }
+
+        public static Target Of(Type type) => Cache.GetOrAdd(type, static t => new Target(t));
+
+        /// <summary>Whether converting this value starts from what the member holds already.</summary>
+        public bool Extends(TemplateValue v) =>
+            Kind == Kind.Record && v.Kind != TemplateValueKind.Null && !(Asset && v.Kind == TemplateValueKind.Scalar);
+    }
+
+    private object? Convert(TemplateValue v, Type declared, object? existing, Node owner) =>
+        Convert(v, Target.Of(declared), existing, owner);
+
+    private object? Convert(TemplateValue v, Target target, object? existing, Node owner)
+    {
+        var type = target.Type;
+        if (v.Kind == TemplateValueKind.Null)
+            return target.Nullable ? null : throw v.Error($"A {type.Name} cannot be null.");
+        if (target.Asset && v.Kind == TemplateValueKind.Scalar)
+            return _assets.Resolve(type, Scalar(v)) ?? throw v.Error($"Unknown {AssetKind(type)} '{v.Text}'.");
+        switch (target.Kind)
+        {
+            case Kind.Text:
+                return Scalar(v);
+            case Kind.Bool:
+                return Bool(v);
+            case Kind.Enum:
+                return Enum.TryParse(type, Scalar(v), ignoreCase: true, out var e) && Enum.IsDefined(type, e!)
+                    ? e
+                    : throw v.Error(
+                        $"'{v.Text}' is not a {type.Name}.",
+                        "one of " + string.Join(", ", Enum.GetNames(type))
+                    );
+            case Kind.Number:
+                return Number(v, type);
+            case Kind.Colour:
+                return Colour(v);
+            case Kind.Vector2:
+                return Floats(v, 2) is var f2 ? new Vector2(f2[0], f2[1]) : default;
+            case Kind.Vector3:
+                return Floats(v, 3) is var f3 ? new Vector3(f3[0], f3[1], f3[2]) : default;
+            case Kind.Vector4:
+                return Floats(v, 4) is var f4 ? new Vector4(f4[0], f4[1], f4[2], f4[3]) : default;
+            case Kind.Rotation:
+                return v.Kind == TemplateValueKind.Scalar
+                    ? Rotations.FromEuler(new Vector3(0, 0, Float(v)))
+                    : Rotations.FromEuler((Vector3)Convert(v, typeof(Vector3), null, owner)!);
+            case Kind.Rect:
+                return Floats(v, 4) is var r ? new Rect(r[0], r[1], r[2], r[3]) : default;
+            case Kind.Curve:
+                return CurveOf(v);
+            case Kind.Actions:
+                return Actions(v, owner);
+            case Kind.Node:
+                return NodeAt(v);
+            case Kind.Component:
+                return ComponentAt(v, type);
+            case Kind.Array:
+                return ArrayOf(v, target.Element!, owner);
+            case Kind.List:
+                return ListOf(v, type, target.Element!, owner);
+            case Kind.Dictionary:
+                return DictionaryOf(v, type, target.Element!, owner);
+            default:
+                return Record(v, target, existing, owner);
+        }
+    }
+
+    private object Record(TemplateValue v, Target record, object? existing, Node owner)
+    {
+        var type = record.Type;
+        if (v.Kind == TemplateValueKind.Scalar && record.Scalar)
+        {
+            var scalar = existing ?? Create(record, v);
             ((ITemplateScalar)scalar).ReadScalar(v.Text);
             return scalar;
         }
         if (v.Kind != TemplateValueKind.Mapping)
             throw v.Error($"A {type.Name} is written as a mapping of its fields.");
-        var target = existing ?? Create(type, v);
+        var target = existing ?? Create(record, v);
         foreach (var (name, value) in v.Entries)
         {
             var member = MemberAccess.Find(type, name) ?? throw value.Error($"{type.Name} has no field '{name}'.");
-            member.Set(target, Convert(value, member.Type, member.CanRead ? member.Get(target) : null, owner));
+            var to = Target.Of(member.Type);
+            var held = member.CanRead && to.Extends(value) ? member.Get(target) : null;
+            member.Set(target, Convert(value, to, held, owner));
         }
         return target;
     }
 
-    private static object Create(Type type, TemplateValue v)
-    {
-        if (
-            type.IsAbstract
-            || type.IsInterface
-            || !type.IsValueType
-                && type.GetConstructor(
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    Type.EmptyTypes
-                )
-                    is null
-        )
-            throw v.Error($"A {type.Name} cannot be written in a template.");
-        return Activator.CreateInstance(type, nonPublic: true)!;
-    }
+    private static object Create(Target record, TemplateValue v) =>
+        record.Creatable
+            ? Activator.CreateInstance(record.Type, nonPublic: true)!
+            : throw v.Error($"A {record.Type.Name} cannot be written in a template.");
 
     private Array ArrayOf(TemplateValue v, Type element, Node owner)
     {
@@ -178,20 +301,18 @@ public sealed class TemplateBuilder
         return array;
     }
 
-    private IList ListOf(TemplateValue v, Type type, Node owner)
+    private IList ListOf(TemplateValue v, Type type, Type element, Node owner)
     {
-        var element = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type)!;
         foreach (var item in Items(v))
             list.Add(Convert(item, element, null, owner));
         return list;
     }
 
-    private IDictionary DictionaryOf(TemplateValue v, Type type, Node owner)
+    private IDictionary DictionaryOf(TemplateValue v, Type type, Type valueType, Node owner)
     {
         if (v.Kind != TemplateValueKind.Mapping)
             throw v.Error("A dictionary is written as a mapping.");
-        var valueType = type.GetGenericArguments()[1];
         var dict = (IDictionary)Activator.CreateInstance(type)!;
         foreach (var (key, value) in v.Entries)
             dict[key] = Convert(value, valueType, null, owner);
@@ -320,7 +441,7 @@ public sealed class TemplateBuilder
         var curve = new Curve();
         foreach (var key in Items(keys))
         {
-            var f = key.Items.Select(i => (float)Number(i, typeof(float))).ToArray();
+            var f = FloatsOf(key.Items);
             if (key.Kind != TemplateValueKind.Sequence || f.Length is not (2 or 4))
                 throw key.Error("A curve key is [time, value] or [time, value, in tangent, out tangent].");
             curve.Keys.Add(new CurveKey(f[0], f[1], f.Length == 4 ? f[2] : 0, f.Length == 4 ? f[3] : 0));
@@ -334,7 +455,7 @@ public sealed class TemplateBuilder
             return Color.TryParseHex(v.Text, out var c)
                 ? c
                 : throw v.Error($"'{v.Text}' is not a colour.", "#RRGGBB or #RRGGBBAA");
-        var f = v.Items.Select(i => (float)Number(i, typeof(float))).ToArray();
+        var f = FloatsOf(v.Items);
         return f.Length is 3 or 4
             ? new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1)
             : throw v.Error("A colour list has 3 or 4 numbers.");
@@ -343,14 +464,34 @@ public sealed class TemplateBuilder
     private static float[] Floats(TemplateValue v, int count)
     {
         if (v.Kind == TemplateValueKind.Scalar)
-            return Enumerable.Repeat((float)Number(v, typeof(float)), count).ToArray();
-        var f = Items(v).Select(i => (float)Number(i, typeof(float))).ToList();
-        if (f.Count < 2 || f.Count > count)
+        {
+            var all = new float[count];
+            Array.Fill(all, Float(v));
+            return all;
+        }
+        var written = FloatsOf(Items(v));
+        if (written.Length < 2 || written.Length > count)
             throw v.Error($"Expected up to {count} numbers.");
-        while (f.Count < count)
-            f.Add(0);
-        return [.. f];
+        if (written.Length == count)
+            return written;
+        var f = new float[count];
+        written.CopyTo(f, 0);
+        return f;
     }
+
+    private static float[] FloatsOf(List<TemplateValue> items)
+    {
+        var f = new float[items.Count];
+        for (var i = 0; i < f.Length; i++)
+            f[i] = Float(items[i]);
+        return f;
+    }
+
+    /// <summary>A number read as a float, as <see cref="Number"/> would give it, without boxing it on the way.</summary>
+    private static float Float(TemplateValue v) =>
+        double.TryParse(Scalar(v), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+            ? (float)d
+            : throw v.Error($"'{v.Text}' is not a {nameof(Single)}.");
 
     private static object Number(TemplateValue v, Type type)
     {

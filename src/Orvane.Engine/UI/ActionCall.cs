@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Orvane.Engine;
@@ -23,8 +24,17 @@ public sealed class ActionCall
         );
     }
 
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> WithArgument = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> WithoutArgument = new();
+
     /// <summary>The public instance method a call would run, or null.</summary>
-    public static MethodInfo? Find(Type type, string name, object? argument)
+    /// <remarks>Only whether there is an argument matters, so the answer is kept per type and name for each.</remarks>
+    public static MethodInfo? Find(Type type, string name, object? argument) =>
+        argument is null
+            ? WithoutArgument.GetOrAdd((type, name), static key => Search(key.Item1, key.Item2, false))
+            : WithArgument.GetOrAdd((type, name), static key => Search(key.Item1, key.Item2, true));
+
+    private static MethodInfo? Search(Type type, string name, bool withArgument)
     {
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
@@ -32,7 +42,7 @@ public sealed class ActionCall
             if (m.Name != name)
                 continue;
             var parameters = m.GetParameters().Length;
-            if (parameters == (argument is null ? 0 : 1))
+            if (parameters == (withArgument ? 1 : 0))
                 return m;
             if (parameters <= 1)
                 best ??= m;

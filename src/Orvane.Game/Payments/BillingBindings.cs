@@ -166,10 +166,10 @@ public static class BillingBindings
         }
     }
 
-    private static void BindUnlessBound<T>(IFactory factory, Func<T> creator)
+    private static void BindUnlessBound<T>(IFactory factory, Func<object?> creator)
     {
         if (!factory.HasCreator(typeof(T)))
-            factory.BindCreator(creator);
+            factory.BindCreator<T>(creator);
     }
 
     /// <summary>The string id of the billing mapping of the store this build is published to.</summary>

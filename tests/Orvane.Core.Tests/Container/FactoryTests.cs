@@ -291,6 +291,21 @@ public class FactoryTests
         Assert.EndsWith("Use DiagTraceBindings(showFullStackTraces: true) for more info.\n", trace);
     }
 
+    [Fact]
+    public void Diagnostics_list_the_modes_in_the_order_they_were_first_used()
+    {
+        var factory = new Factory();
+        factory.BindCreator<IClock>(() => new Clock());
+        factory.Bind<Clock>(new Clock());
+        factory.BindCreator<OtherClock>(() => new OtherClock());
+        var trace = factory.DiagTraceBindings(false);
+        var creators = trace.IndexOf($"{typeof(IClock)} Creator:", StringComparison.Ordinal);
+        var instances = trace.IndexOf($"{typeof(Clock)} Instance:", StringComparison.Ordinal);
+        var second = trace.IndexOf($"{typeof(OtherClock)} Creator:", StringComparison.Ordinal);
+        Assert.True(creators >= 0 && instances >= 0 && second >= 0, trace);
+        Assert.True(creators < second && second < instances, trace);
+    }
+
     public sealed class FieldTarget
     {
         [Inject]

@@ -13,6 +13,8 @@ internal static class RegistryEmitter
     /// <summary>What <c>id2parent</c> answers for a record whose base is a record of another assembly.</summary>
     public const uint UnknownParent = uint.MaxValue;
 
+    private static string Maker(RecordModel e) => "new_" + e.ClassId;
+
     public static string Emit(string assembly, List<RecordModel> entries, Dictionary<string, uint> classIds)
     {
         var w = new CodeWriter();
@@ -23,14 +25,22 @@ internal static class RegistryEmitter
         w.Line("public static " + R + "IMetaStruct? createById(uint class_id) =>");
         w.Open("class_id switch");
         foreach (var e in entries)
-            w.Line(
-                e.ClassId
-                    + "u => "
-                    + (e.IsStruct ? "(" + R + "IMetaStruct)default(" + e.FullName + ")" : "new " + e.FullName + "()")
-                    + ","
-            );
+            w.Line(e.ClassId + "u => " + Maker(e) + "(),");
         w.Line("_ => null,");
         w.Close(";");
+        // Each class is made by a method of its own: a precompiled method readies every type it names before its
+        // first run, so one switch naming them all would load every record class at the first record made.
+        w.Line();
+        foreach (var e in entries)
+            w.Line(
+                "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)] private static "
+                    + R
+                    + "IMetaStruct "
+                    + Maker(e)
+                    + "() => "
+                    + (e.IsStruct ? "default(" + e.FullName + ")" : "new " + e.FullName + "()")
+                    + ";"
+            );
         w.Line().Line("/// <summary>The record type of the class.</summary>");
         w.Line("public static global::System.Type? id2type(uint class_id) =>");
         w.Open("class_id switch");

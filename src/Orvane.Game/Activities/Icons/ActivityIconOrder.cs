@@ -20,9 +20,16 @@ public static class ActivityIconOrder
     public static void Sort<T>(List<T> icons)
         where T : IActivityIconEntry
     {
-        var sorted = icons.OrderByDescending(e => e.SortingOrder).ToList();
-        icons.Clear();
-        icons.AddRange(sorted);
+        // A column holds a handful of icons: an insertion sort keeps equal orders as they are, and needs nothing
+        // built at run time the first time a column is sorted.
+        for (var i = 1; i < icons.Count; i++)
+        {
+            var icon = icons[i];
+            var j = i - 1;
+            for (; j >= 0 && icons[j].SortingOrder < icon.SortingOrder; j--)
+                icons[j + 1] = icons[j];
+            icons[j + 1] = icon;
+        }
         for (var i = 0; i < icons.Count; i++)
             icons[i].Icon!.SiblingIndex = i;
     }

@@ -93,6 +93,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (_isReady)
             _factory?.Find<Sessions.IGameSessionManager>()?.UpdateSessionEndTime();
         _factory?.Find<ILocalSave>()?.SaveLocal();
+        LaunchCollections.Release(this);
         OnDispose();
         _disposed = true;
     }
@@ -149,6 +150,11 @@ public abstract class MainGameLoopBase : IGameLoop
         bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
+        // From here to the town's first frame the collector is held off; see LaunchCollections. A start-up that stops
+        // before the town (cancelled, torn down or failed) lets it run again as it stops: a failure reaches crash
+        // handling only once its task is collected.
+        LaunchCollections.Hold(owner: this);
+        using var releaseUnlessReady = new ReleaseUnlessReady(this);
         var hub = StartServer(factory);
         using (new ProfilingTimer("Init ext files"))
             Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
@@ -220,6 +226,15 @@ public abstract class MainGameLoopBase : IGameLoop
         PrepareKeptSaveStates(factory, cancellationToken).Forget();
     }
 
+    private readonly struct ReleaseUnlessReady(MainGameLoopBase loop) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!loop._isReady)
+                LaunchCollections.Release(loop);
+        }
+    }
+
     // The walks that reset the kept states, like the copier of the minute's play event, are compiled code, slow to
     // build and not needed before the first save or the first minute: they are built on workers once the town's
     // first frame is drawn, so that the launch does not pay for them.
@@ -233,14 +248,23 @@ public abstract class MainGameLoopBase : IGameLoop
     // The kept save states are readied one step a frame once the town is on screen: the first autosave wants them
     // warm, but the town's first frame need not wait for them (on a returning player's start they took a tenth of
     // the launch).
-    private static async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
+    private async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
     {
         var save = factory.Get<ILocalSave>();
         try
         {
-            if (World.Current is not { } current)
-                return;
-            await current.Waits.NextFrame(token);
+            try
+            {
+                if (World.Current is not { } current)
+                    return;
+                await current.Waits.NextFrame(token);
+            }
+            finally
+            {
+                // The town's first frame is drawn, or never will be: the collections held off since the save was
+                // loaded may run now.
+                LaunchCollections.Release(this);
+            }
             await PrepareKeptStateWalks().WaitAsync(token);
             for (var step = 0; !token.IsCancellationRequested && World.Current is { } world; step++)
             {

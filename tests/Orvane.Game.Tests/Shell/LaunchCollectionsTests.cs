@@ -1,0 +1,116 @@
+using System.Runtime;
+using Orvane.Core;
+using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
+
+namespace Orvane.Game.Tests.Shell;
+
+/// <summary>Runs alone: a hold on the collector is the whole process's, and a collection elsewhere would end it.</summary>
+[CollectionDefinition(nameof(LaunchCollectionsTests), DisableParallelization = true)]
+[Collection(nameof(LaunchCollectionsTests))]
+public sealed class LaunchCollectionsTests : IDisposable
+{
+    public void Dispose() => LaunchCollections.Release();
+
+    [Fact]
+    public void A_hold_is_taken_once_and_its_release_lets_the_collector_run_again()
+    {
+        Assert.True(LaunchCollections.Hold());
+        Assert.True(LaunchCollections.Held);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Assert.False(LaunchCollections.Hold());
+        // Another game layer's release, one torn down while this one starts, leaves the hold in force.
+        LaunchCollections.Release(owner: new object());
+        Assert.True(LaunchCollections.Held);
+
+        LaunchCollections.Release();
+        LaunchCollections.Release();
+
+        Assert.False(LaunchCollections.Held);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
+    public static TheoryData<string> HoldEnders => ["allowance spent", "collection asked for"];
+
+    // The runtime ends a hold by itself when more is allocated than was set aside, or a collection is asked for; the
+    // release that follows must not take that for a fault, nor leave the next launch unable to hold again.
+    [Theory]
+    [MemberData(nameof(HoldEnders))]
+    public void A_hold_the_runtime_ended_by_itself_is_released_quietly(string ender)
+    {
+        Assert.True(LaunchCollections.Hold(allowance: 1024 * 1024));
+        if (ender == "collection asked for")
+            GC.Collect();
+        else
+            for (var i = 0; i < 256; i++)
+                GC.KeepAlive(new byte[64 * 1024]);
+
+        Assert.False(LaunchCollections.Held);
+        LaunchCollections.Release();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Assert.True(LaunchCollections.Hold());
+    }
+
+    [Fact]
+    public void A_launch_holds_the_collector_off_until_the_town_has_drawn_its_first_frame()
+    {
+        var heldWhenReady = new List<bool>();
+        StartupSteps.Reached = step =>
+        {
+            if (step == "game ready")
+                heldWhenReady.Add(LaunchCollections.Held);
+        };
+        try
+        {
+            using var game = TestGame.New();
+            Assert.Equal([true], heldWhenReady);
+            Assert.False(LaunchCollections.Held);
+            Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        }
+        finally
+        {
+            StartupSteps.Reached = null;
+        }
+    }
+
+    private sealed class BrokenSupport : Orvane.Game.Support.ITechSupport
+    {
+        public event Action<int>? OnUpdateUnreadTickets;
+
+        public int NewTicketsAmount => 0;
+
+        public void Init() => throw new InvalidOperationException("support broke");
+
+        public void Contact(Orvane.Game.Support.TechSupportPlacement placement, Action? onClose) =>
+            OnUpdateUnreadTickets?.Invoke(0);
+
+        public void CheckForUnread() { }
+
+        public void Dispose() { }
+    }
+
+    private static void BindBrokenSupport(IFactory factory) =>
+        factory.BindCreator<Orvane.Game.Support.ITechSupport>(() => new BrokenSupport());
+
+    // A start-up that fails after the save is loaded never shows the town; its failure reaches crash handling only
+    // once its task is collected, so the collector must not stay held off for it.
+    [Fact]
+    public void A_launch_that_fails_before_the_town_lets_the_collector_run_again()
+    {
+        using var game = TestGame.New();
+        game.Quit();
+        FactoryBinding.FeatureGroups.Add(BindBrokenSupport);
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => game.Start());
+            Assert.False(LaunchCollections.Held);
+            Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+            game.Host.World.SetPaused(true);
+            game.Host.Dispose();
+        }
+        finally
+        {
+            FactoryBinding.FeatureGroups.Remove(BindBrokenSupport);
+        }
+    }
+}
