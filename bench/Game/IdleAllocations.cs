@@ -27,15 +27,23 @@ static class IdleAllocations
         game.Step(300);
         game.GoToBoard();
         game.Step(300);
+        game.SettleWindows();
         Report("first lesson", game);
         game.FinishFirstLesson();
         game.Step(300);
+        game.SettleWindows();
         Report("lobby", game);
         game.GoToBoard();
         game.FillBoard();
         game.Step(300);
+        game.SettleWindows();
         game.SaveUntilSettled();
-        Report("board", game);
+        var (filled, cells) = game.CountCells();
+        var events = game.ActiveEvents();
+        Report(
+            $"board ({filled}/{cells} cells; events: {(events.Length == 0 ? "none" : string.Join(", ", events))})",
+            game
+        );
         return 0;
     }
 
@@ -44,6 +52,11 @@ static class IdleAllocations
     // listener's own events would otherwise count in the frames.
     static void Report(string where, PlayedGame game)
     {
+        // What opened by itself before the count and was sent away, so that the count is seen to be of rest.
+        var sentAway = game.TakeSentAway();
+        Console.WriteLine(
+            $"{where}: windows sent away before the count: {(sentAway.Length == 0 ? "none" : string.Join(", ", sentAway))}"
+        );
         // Made and sized before the count starts, so that neither it nor its first entries are counted in the frames.
         // Keyed by the frame's bytes on every thread and those on the loop's own.
         var sizes = new Dictionary<(long All, long Here), (int Count, int First, int Last)>(256);

@@ -14,6 +14,7 @@ using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tutorial;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
@@ -246,12 +247,16 @@ sealed class PlayedGame : IDisposable
 
     /// <summary>
     /// Taps generators, with energy topped up, until no cell of the board is empty, as a player fills it; a board left
-    /// with an empty cell is an error, so that a figure said to be of a full board is of one.
+    /// with an empty cell is an error, so that a figure said to be of a full board is of one. The energy spent moves
+    /// the day's events on, and a window one of them opens over the board (a stage reached, its rewards) would take
+    /// the taps meant for the board: it is sent away first, as a player sends it away.
     /// </summary>
     public void FillBoard()
     {
         for (var taps = 0; taps < 400 && EmptyCells().Any(); taps++)
         {
+            if (TopWindow() is not null)
+                SettleWindows();
             Give(Energy, 10);
             var generators = Generators().ToList();
             if (generators.Count == 0)
@@ -260,8 +265,106 @@ sealed class PlayedGame : IDisposable
             Step(20);
         }
         if (CountCells() is var (filled, cells) && filled < cells)
-            throw new InvalidOperationException($"the board was filled to {filled} of its {cells} cells only");
+            throw new InvalidOperationException(
+                $"the board was filled to {filled} of its {cells} cells only (open windows: {OpenWindows()})"
+            );
     }
+
+    // The buttons a player looks for to send a window away, in the order they are tried.
+    static readonly string[] CloseButtons = ["Close", "Claim", "Collect", "Continue", "Ok", "Next", "Reject"];
+
+    // Up in the corner, beside a window: a tap on its dimmed backdrop, or anywhere on a window that asks for a tap.
+    static readonly Vector2 Beside = new(6, 6);
+
+    /// <summary>
+    /// Lets the game settle as a returning player's does before they rest: the windows that open by themselves (a
+    /// stage of an event reached, its rewards, a new level) are waited for, the popup queue's pause between them
+    /// included, and each is sent away as a player sends it away, with a tap on its close or claim button, or beside
+    /// it when it has none; one that goes by itself is waited out. The town's and the board's screens stay, and so
+    /// does the first lesson's overlay. The windows sent away are kept by name for <see cref="TakeSentAway"/>. A window
+    /// that no tap sends away is an error: the figure after it would be of a window, not of rest.
+    /// </summary>
+    public void SettleWindows(int maxFrames = 7200)
+    {
+        // Quiet once nothing has stood over the screen and nothing has waited in the queue for a second.
+        for (int frame = 0, quiet = 0; frame < maxFrames && quiet < 60; )
+        {
+            if (TopWindow() is not { } top)
+            {
+                quiet = PopupsWaiting() ? 0 : quiet + 1;
+                Step();
+                frame++;
+                continue;
+            }
+            quiet = 0;
+            // Opened in full before it is tapped, as a player waits for it to land.
+            Step(30);
+            frame += 30;
+            var name = WindowName(top);
+            for (var tap = 0; tap < 12 && Standing(top); tap++)
+            {
+                var button = top.Visuals is { } visuals
+                    ? CloseButtons.Select(b => Named(visuals, b)).FirstOrDefault(n => n is not null)
+                    : null;
+                // A button first; a window without one, or whose button has not answered, is tapped beside.
+                TapScreen(button is not null && tap % 2 == 0 ? ScreenOfRect(button) : Beside);
+                frame += 2;
+                // Given time to play itself away before the next tap.
+                for (var wait = 0; wait < 60 && Standing(top); wait++, frame++)
+                    Step();
+            }
+            for (var wait = 0; wait < 600 && Standing(top); wait++, frame++)
+                Step();
+            if (Standing(top))
+                throw new InvalidOperationException($"{name} stood over the screen through every tap");
+            _sentAway.Add(name);
+        }
+        if (TopWindow() is { } left)
+            throw new InvalidOperationException(
+                $"the game did not settle in {maxFrames} frames: {WindowName(left)} stands"
+            );
+    }
+
+    readonly List<string> _sentAway = [];
+
+    /// <summary>The windows sent away since the last look, by name, in the order they came; and forgets them.</summary>
+    public string[] TakeSentAway()
+    {
+        var names = _sentAway.ToArray();
+        _sentAway.Clear();
+        return names;
+    }
+
+    Orvane.UIKit.Windows.UIWindowBase? TopWindow() =>
+        Factory
+            .Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .LastOrDefault(w =>
+                w.HasVisuals() && w is not UIMainMenuWindow and not UIM2Window and not UIFromConfWindow<UITutorial>
+            );
+
+    bool Standing(Orvane.UIKit.Windows.UIWindowBase window) =>
+        window.HasVisuals() && Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Any(w => w.Wnd == window);
+
+    // A popup playing, or one waiting that the screen now open may show: one waiting for the other screen stays.
+    bool PopupsWaiting()
+    {
+        var queue = Factory.Get<Orvane.UIKit.Popups.UIContext>();
+        // A held queue, as the first lesson holds it, shows nothing until it is let go.
+        if (queue.Hold && !queue.IsPlaying)
+            return false;
+        var screen = Board is not null ? (int)EnumUIContextItemFlags.M2 : (int)EnumUIContextItemFlags.Lobby;
+        return queue.IsPlaying
+            || queue.Items.Any(i => (i.Flags & (screen | Orvane.UIKit.Popups.UIContextFlags.AnyState)) != 0);
+    }
+
+    static string WindowName(Orvane.UIKit.Windows.UIWindowBase window) =>
+        window.Meta?.Prefab is { Length: > 0 } prefab ? prefab : window.GetType().Name;
+
+    static Node? Named(Node root, string name) =>
+        root.GetComponentsInChildren<RectTransform>()
+            .Select(r => r.Node)
+            .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
     /// <summary>
     /// Saves four times, as the minute's autosave does. The saves take turns with two kept states, and a kept state

@@ -10,7 +10,9 @@ public class TextureLevelsTests
             // Drawn at full size or between full and half: the shipped level is sampled.
             { 1.0f, 2000, 1400, 0 },
             { 0.6f, 2000, 1400, 0 },
-            // Half size or less: level 0 is never sampled.
+            { 0.57f, 2000, 1400, 0 },
+            // Half size or less: level 0 is never sampled. A little over half: it would be, for a sliver of each pixel.
+            { 0.54f, 2000, 1400, 1 },
             { 0.5f, 2000, 1400, 1 },
             { 0.3f, 2000, 1400, 1 },
             { 0.25f, 2000, 1400, 2 },
@@ -43,6 +45,19 @@ public class TextureLevelsTests
         float density,
         int level
     ) => Assert.Equal(level, TextureLevels.LevelAfterWhile(held, density, 2048, 2048));
+
+    [Theory]
+    // Drawn finer than the held level samples: refined to the level the frame needs.
+    [InlineData(2, 0.3f, 1)]
+    [InlineData(1, 0.9f, 0)]
+    // Drawn at the held level's detail or coarser: held as it is, never made coarser by one frame.
+    [InlineData(1, 0.4f, 1)]
+    [InlineData(0, 0.1f, 0)]
+    // Not drawn in the frame, or drawn at no size: nothing asks for detail, so a hidden page is not decoded whole.
+    [InlineData(2, 0f, 2)]
+    [InlineData(1, float.NaN, 1)]
+    public void A_frame_refines_a_page_only_where_its_quads_need_more_detail(int held, float density, int level) =>
+        Assert.Equal(level, TextureLevels.LevelForFrame(held, density, 2048, 2048));
 
     [Fact]
     public void Halving_weights_colour_by_alpha_and_keeps_sides_of_one()

@@ -162,6 +162,52 @@ public class StorageTests : IDisposable
         Assert.Equal("last", Read(SavePath).local.ext_id);
     }
 
+    // The game's minute save runs on its frame loop and may find a write on a worker holding the files: the wait makes
+    // nothing on the loop's thread, or an idle player on a slow device would pay for each write that is still going.
+    [Fact]
+    public async Task A_save_that_waits_for_a_write_on_another_thread_allocates_no_more_than_one_that_does_not()
+    {
+        var (first, second) = (Save("first"), Save("second"));
+        foreach (var save in new[] { first, second, first })
+            Assert.Null(_storage.Save(SavePath, save));
+        var alone = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(_storage.Save(SavePath, second));
+        Assert.Null(_storage.Save(SavePath, first));
+        alone = (GC.GetAllocatedBytesForCurrentThread() - alone) / 2;
+
+        var main = Environment.CurrentManagedThreadId;
+        using var holding = new ManualResetEventSlim();
+        using var queued = new ManualResetEventSlim();
+        var released = false;
+        SekretDataPersister.QueuedHook = () =>
+        {
+            if (Environment.CurrentManagedThreadId == main)
+                queued.Set();
+        };
+        SekretDataPersister.StepHook = _ =>
+        {
+            if (Environment.CurrentManagedThreadId == main || holding.IsSet)
+                return;
+            holding.Set();
+            // Long enough for the save on the main thread to be past spinning and asleep on the files.
+            queued.Wait(TimeSpan.FromSeconds(10));
+            Thread.Sleep(200);
+            Volatile.Write(ref released, true);
+        };
+        var worker = _storage.SaveAsync(Path.Combine(_dir, "worker.dat"), Save("worker"));
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = _storage.Save(SavePath, second);
+        var waiting = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Volatile.Read(ref released), "the save did not wait for the write on the worker");
+        Assert.Null(error);
+        Assert.Null(await worker);
+        Assert.Equal(alone, waiting);
+        Assert.Equal("second", Read(SavePath).local.ext_id);
+    }
+
     [Fact]
     public void A_save_of_the_bytes_last_written_is_left_out_until_the_record_the_cipher_or_the_file_changes()
     {

@@ -10,9 +10,9 @@ namespace Orvane.Engine.Desktop;
 /// Draws the engine's draw list with Raylib: one texture per atlas page, loaded when first drawn and let go when long
 /// unused, quads batched by page, clips as scissor rectangles. A page is held only at the detail the screen samples
 /// (see <see cref="TextureLevels"/>), read from the coarser levels the content ships beside it (see
-/// <see cref="PageLevels"/>) where it is drawn at half its size or less, and decoded from its picture only when its
-/// full size is wanted; drawn larger later, it is loaded again at the finer level in the background and drawn at the
-/// coarser one until then. The pages a launch draws first are decoded ahead, from the moment the host asks for them
+/// <see cref="PageLevels"/>) where it is drawn at about half its size or less, and decoded from its picture only when
+/// its full size is wanted; drawn larger later, it is loaded again at the finer level in the background and drawn at
+/// the coarser one until then. The pages a launch draws first are decoded ahead, from the moment the host asks for them
 /// (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made.
 /// </summary>
 public sealed partial class DesktopRenderer(
@@ -30,9 +30,11 @@ public sealed partial class DesktopRenderer(
     private const int LaunchPagesFrames = 600;
 
     // The graphics driver compiles its shaders, and the libraries beside the game do their work, in memory of the C
-    // heap that stays with the process once freed until the heap is trimmed: every ten seconds of frames it is. A trim
-    // takes about a millisecond; on this thread it allocates nothing and wakes no other.
+    // heap that stays with the process once freed until the heap is trimmed: every ten seconds of frames it is, and at
+    // the start of the frame after one that put pages up, whose drawing is when the driver compiles for a new screen.
+    // A trim takes about a millisecond; on this thread it allocates nothing and wakes no other.
     private const int TrimAfterFrames = 600;
+    private bool _trimAtNextFrame;
 
     private readonly LaunchPages<DecodedPage> _launchPages = launchPages ?? StartLaunchPages(contentRoot, null);
 
@@ -120,6 +122,11 @@ public sealed partial class DesktopRenderer(
         _frame++;
         if (_frame == LaunchPagesFrames)
             _launchPages.Release();
+        if (_trimAtNextFrame)
+        {
+            _trimAtNextFrame = false;
+            NativeHeap.Trim();
+        }
         _pixelScale = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         SwapRefinedPages();
         _lastFrameDensity = _frameDensity;
@@ -338,9 +345,10 @@ public sealed partial class DesktopRenderer(
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
-        // The decoders' working memory is freed on their own threads, into heaps of their own: handed back here, it
-        // does not stay with the process until the next decode.
-        NativeHeap.Trim();
+        // The decoders' working memory is freed on their own threads, into heaps of their own, and the driver's for
+        // drawing the new pages once this frame is drawn: handed back at the next frame, neither stays with the
+        // process.
+        _trimAtNextFrame = true;
     }
 
     // Apart from the walk above: a lambda's captures are made where its variables come into scope, so inside the
@@ -373,7 +381,7 @@ public sealed partial class DesktopRenderer(
                 resident.WhileDensity = 0;
             if (page == TexturePages.White || resident.Refining)
                 continue;
-            var level = TextureLevels.FirstLevelFor(density, resident.Width, resident.Height);
+            var level = TextureLevels.LevelForFrame(resident.Level, density, resident.Width, resident.Height);
             if (level < resident.Level)
             {
                 // A page wanted finer again after it went coarser is drawn finer now and then (a looping animation,
@@ -429,6 +437,7 @@ public sealed partial class DesktopRenderer(
             Raylib.UnloadTexture(resident.Texture);
             _residentBytes += bytes - resident.Bytes;
             resident.Replace(texture, level, bytes);
+            _trimAtNextFrame = true;
         }
     }
 

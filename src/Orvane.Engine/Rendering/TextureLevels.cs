@@ -17,19 +17,28 @@ public static class TextureLevels
     public const int MaxFirstLevel = 3;
 
     /// <summary>
-    /// The coarsest level that still gives every quad at least a texel per pixel, for quads drawn at most at
-    /// <paramref name="pixelsPerTexel"/> screen pixels per page texel; 0 for a page drawn at full size or larger, or
-    /// not measured yet.
+    /// Screen pixels a texel of the first level kept may cover. Drawn a little over half its size, a page still has
+    /// the finer level sampled, but only a little of it: trilinear filtering at 1.1 pixels a texel of the coarser level
+    /// takes 86 % of each pixel from that level and 14 % from the finer one, and less the nearer to half size it is.
+    /// Holding the finer level for that sliver costs four times the page's memory (a reward's icon of 250 points drawn
+    /// from art of 240 texels held a whole 18 MB page at its full size), so the coarser level is drawn alone there,
+    /// stretched by a tenth at most. The headroom also keeps rounding in the layout from tipping a half-size page over.
+    /// </summary>
+    public const float Headroom = 1.1f;
+
+    /// <summary>
+    /// The coarsest level that gives every quad a texel per pixel, or within <see cref="Headroom"/> of one, for quads
+    /// drawn at most at <paramref name="pixelsPerTexel"/> screen pixels per page texel; 0 for a page drawn at full size
+    /// or larger, or not measured yet.
     /// </summary>
     public static int FirstLevelFor(float pixelsPerTexel, int width, int height)
     {
         if (!(pixelsPerTexel > 0) || float.IsInfinity(pixelsPerTexel))
             return 0;
         var level = 0;
-        // A little headroom, so that rounding in the layout does not tip a half-size page over to full size.
         while (
             level < MaxFirstLevel
-            && pixelsPerTexel * (2 << level) <= 1.001f
+            && pixelsPerTexel * (2 << level) <= Headroom
             && width >> (level + 1) >= 1
             && height >> (level + 1) >= 1
         )
@@ -40,13 +49,27 @@ public static class TextureLevels
     /// <summary>
     /// The level to hold a page at after a while in which it was held at <paramref name="held"/> and drawn at most at
     /// <paramref name="pixelsPerTexel"/>: coarser when every quad of that while would still have had a texel per
-    /// pixel there, else the level held. A page not drawn in the while is left to the eviction of idle pages.
+    /// pixel there (within <see cref="Headroom"/>), else the level held. A page not drawn in the while is left to the
+    /// eviction of idle pages.
     /// </summary>
     public static int LevelAfterWhile(int held, float pixelsPerTexel, int width, int height)
     {
         if (!(pixelsPerTexel > 0))
             return held;
         return Math.Max(held, FirstLevelFor(pixelsPerTexel, width, height));
+    }
+
+    /// <summary>
+    /// The level a frame asks of a page held at <paramref name="held"/> that it drew at most at
+    /// <paramref name="pixelsPerTexel"/>: finer when a quad of the frame needs more than a texel per pixel of the held
+    /// level (beyond <see cref="Headroom"/>), else the level held. A frame that did not draw the page, or drew it at no
+    /// size, asks for no detail: a page kept for a screen that has closed stays at the level it was drawn at.
+    /// </summary>
+    public static int LevelForFrame(int held, float pixelsPerTexel, int width, int height)
+    {
+        if (!(pixelsPerTexel > 0))
+            return held;
+        return Math.Min(held, FirstLevelFor(pixelsPerTexel, width, height));
     }
 
     /// <summary>Size of level <paramref name="level"/> of a page: both sides halved, rounded down, at least 1.</summary>

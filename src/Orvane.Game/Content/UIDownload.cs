@@ -87,7 +87,7 @@ public sealed class UIDownload : ModelHolder<UIDownload>, IViewModel, IInjection
     {
         var window = await Show<T>(factory, downloadComplete);
         while (window.HasVisuals())
-            await Frames.Next();
+            await Frames.Tick();
     }
 
     private void Init<T>(ConfLoadText texts, GameLoadManager loads, Action? downloadComplete)

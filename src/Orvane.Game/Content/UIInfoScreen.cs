@@ -35,7 +35,8 @@ public sealed class UIInfoScreen : ModelHolder<UIInfoScreen>, IViewModel
         screen.Init(title, text, buttonText);
         var waiting = true;
         window.DelegateOnClose += () => waiting = false;
+        // Frame by frame on the loop's kept waits, as the player may leave the screen standing for long.
         while (waiting)
-            await Frames.Next();
+            await Frames.Tick();
     }
 }

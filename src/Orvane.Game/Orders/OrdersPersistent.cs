@@ -152,9 +152,9 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         var rows = _savedOrders.Start();
         var previous = _savedOrders.Previous;
         foreach (var order in generator.History)
-            rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
+            rows.Add(CreateDataOrderFromOrder(order, Sequences(previous, rows.Count, order)));
         foreach (var order in generator.PAZ)
-            rows.Add(CreateDataOrderFromOrder(order, SameSequences(previous, rows.Count, order)));
+            rows.Add(CreateDataOrderFromOrder(order, Sequences(previous, rows.Count, order)));
         dataGame.orders = _savedOrders.Take(dataGame.orders);
         BlanksGenerator?.Save(dataGame);
     }
@@ -320,6 +320,16 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
                 order.AddReward(reward);
     }
 
+    // The sequence list of a row: the list of the row before when it holds the same, else one empty list shared by
+    // every row of an order without sequences, so that a save meeting new orders (the first after the board's first
+    // orders came) makes nothing for those; else a copy of the order's own.
+    private List<uint> Sequences(IReadOnlyList<DataOrder> previous, int index, Order order) =>
+        SameSequences(previous, index, order)
+        ?? (order.TaskSequences.Count == 0 ? _noSequences : [.. order.TaskSequences]);
+
+    // Handed out like every row's list, and so never written to.
+    private readonly List<uint> _noSequences = [];
+
     // The sequence list of the row saved last at that place for the same order, when it still holds the order's
     // sequences: rows handed out are never written to, so the new row may share it.
     private static List<uint>? SameSequences(IReadOnlyList<DataOrder> previous, int index, Order order)
@@ -336,7 +346,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         return kept;
     }
 
-    private static DataOrder CreateDataOrderFromOrder(Order order, List<uint>? sequences = null) =>
+    private static DataOrder CreateDataOrderFromOrder(Order order, List<uint> sequences) =>
         new()
         {
             id = order.Id,
@@ -353,7 +363,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             difficulty = order.Difficulty,
             is_open_ended = order.IsOpenEnded,
             rtime = order.Rtime,
-            task_sequences = sequences ?? [.. order.TaskSequences],
+            task_sequences = sequences,
             demand_type = order.DemandType,
             base_coins = order.BaseCoins,
             delta_coins = order.DeltaCoins,

@@ -70,7 +70,8 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
             return;
         var waiting = true;
         window.DelegateOnClose += () => waiting = false;
+        // Frame by frame on the loop's kept waits, as the player may leave the screen standing for long.
         while (waiting)
-            await Frames.Next();
+            await Frames.Tick();
     }
 }

@@ -18,7 +18,9 @@ public static class SekretDataPersister
 {
     public const string BackupSuffix = ".bak";
 
-    private static readonly Lock _saveLock = new();
+    // A monitor, as a wait on it makes nothing on the waiting thread: the frame loop's minute save waits here while a
+    // write on a worker holds it, and the first wait on a Lock makes its wait event on the thread that waits.
+    private static readonly object _saveLock = new();
 
     [ThreadStatic]
     private static Random? _random;

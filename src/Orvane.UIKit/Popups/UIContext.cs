@@ -7,8 +7,9 @@ using static Orvane.UIKit.Popups.UILog;
 namespace Orvane.UIKit.Popups;
 
 /// <summary>
-/// The popup queue: waiting requests sorted by priority and group, and once a frame the first that may show is
-/// played through the sequencer, while nothing holds the queue, nothing plays and few enough windows are open.
+/// The popup queue: waiting requests sorted by priority and group, first asked first within one, and once a frame the
+/// first that may show is played through the sequencer, while nothing holds the queue, nothing plays and few enough
+/// windows are open.
 /// </summary>
 public sealed class UIContext(ConfUIContext conf)
 {
@@ -69,23 +70,24 @@ public sealed class UIContext(ConfUIContext conf)
                 )
             )
         );
-        _items.Add(
-            new UIContextItem
-            {
-                Priority = preset.priority,
-                Group = preset.group,
-                WaitAnimation = preset.waitAnimation,
-                ShowDelay = preset.showDelay,
-                Condition = condition,
-                Step = step,
-                Cancel = cancel,
-                Accept = accept,
-                Flags = flags,
-                Instantly = instantly,
-                DebugInfo = debugInfoExtra ?? "",
-            }
-        );
-        _items.Sort(Compare);
+        var item = new UIContextItem
+        {
+            Priority = preset.priority,
+            Group = preset.group,
+            WaitAnimation = preset.waitAnimation,
+            ShowDelay = preset.showDelay,
+            Condition = condition,
+            Step = step,
+            Cancel = cancel,
+            Accept = accept,
+            Flags = flags,
+            Instantly = instantly,
+            DebugInfo = debugInfoExtra ?? "",
+        };
+        // The list stays sorted; a request goes behind every one that does not sort after it, so requests of one
+        // priority and group show in the order they were asked.
+        var index = _items.FindIndex(i => Compare(i, item) > 0);
+        _items.Insert(index < 0 ? _items.Count : index, item);
     }
 
     public static int Compare(
@@ -152,7 +154,7 @@ public sealed class UIContext(ConfUIContext conf)
                 _pause = 0;
                 return;
             }
-            Guarded(item, () => item.Cancel?.Invoke());
+            Cancel(item);
             Add(
                 new UILog(
                     EnumUIContextAction.SKIP,
@@ -178,35 +180,42 @@ public sealed class UIContext(ConfUIContext conf)
     /// </summary>
     private bool TryAsk(UIContextItem item, out bool wanted)
     {
-        var asked = false;
-        var result = false;
-        Guarded(item, () =>
+        // Asked every frame while a request waits, so it makes nothing: no lambda, no closure.
+        wanted = false;
+        try
         {
             if (
                 _showUIChecker?.CanShow(item) != true
                 || item.Priority == EnumUIContextPriority.Second && !item.Instantly && _pause < GetPause()
             )
-                return;
-            result = item.Condition();
-            if (result && item.ReadyStep is null && item.Step is { } factory)
+                return false;
+            wanted = item.Condition();
+            if (wanted && item.ReadyStep is null && item.Step is { } factory)
                 item.ReadyStep = factory();
-            asked = true;
-        });
-        wanted = result;
-        return asked;
-    }
-
-    private static void Guarded(UIContextItem item, Action action)
-    {
-        try
-        {
-            action();
+            return true;
         }
         catch (Exception e)
         {
-            Orvane.Core.Log.Error($"[UIContext] popup request '{item.DebugInfo}' failed: {e.Message}");
+            Failed(item, e);
+            return false;
         }
     }
+
+    // Called with the request alone: a lambda over the loop's request would be made for every request looked at.
+    private static void Cancel(UIContextItem item)
+    {
+        try
+        {
+            item.Cancel?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Failed(item, e);
+        }
+    }
+
+    private static void Failed(UIContextItem item, Exception e) =>
+        Orvane.Core.Log.Error($"[UIContext] popup request '{item.DebugInfo}' failed: {e.Message}");
 
     public bool ReadyToOpenUI() => UI.IsNull || ReadyToOpenUIWindowCount >= UI.Instance.WindowsCount;
 
@@ -240,7 +249,7 @@ public sealed class UIContext(ConfUIContext conf)
     public void Reset()
     {
         foreach (var item in _items.ToArray())
-            Guarded(item, () => item.Cancel?.Invoke());
+            Cancel(item);
         _items.Clear();
         _counter = 0;
         _pause = 0;
@@ -258,7 +267,7 @@ public sealed class UIContext(ConfUIContext conf)
         {
             if (WaitsForAnotherScene(item, scene))
                 continue;
-            Guarded(item, () => item.Cancel?.Invoke());
+            Cancel(item);
             _items.Remove(item);
         }
         _counter = 0;

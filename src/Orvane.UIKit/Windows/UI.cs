@@ -69,13 +69,15 @@ public partial class UI : IUIWindowManager
                         "IUIWindowManager"
                     )
                 );
-            Error.Assert(
-                _sharedInstance is not null,
-                "{0}.{1} is null. Did you call {0}.{2} at the start of the game?",
-                "UI",
-                "Instance",
-                "Init"
-            );
+            // Checked before the message's arguments are packed, as the popup queue asks for the windows every frame.
+            if (_sharedInstance is null)
+                Error.Assert(
+                    false,
+                    "{0}.{1} is null. Did you call {0}.{2} at the start of the game?",
+                    "UI",
+                    "Instance",
+                    "Init"
+                );
             return _sharedInstance!;
         }
     }

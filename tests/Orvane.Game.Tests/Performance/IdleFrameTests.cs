@@ -1,14 +1,22 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.FastDerby;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Content;
+using Orvane.Game.Rewards;
 using Orvane.Game.Saves;
+using Orvane.Game.Server;
 using Orvane.Game.Shell.Loops;
+using Orvane.Game.Story.Chapters;
+using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tutorial;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Tests.Performance;
 
@@ -109,11 +117,53 @@ public sealed class IdleFrameTests
     }
 
     [Fact]
-    public void A_player_past_the_first_lesson_with_a_full_board_and_events_running_allocates_nothing_while_idle()
+    public void A_popup_waiting_out_the_queues_pause_allocates_nothing_while_the_board_idles()
     {
-        // The state a player reaches on a Thursday: the first lesson played through to its built mission, back in
-        // town, then on the board filled by tapping its generators, with the day's events beside it.
-        using var game = TestGame.New(lessons: true, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        // As an event's stage reached in play does: once two popups have shown on the board, one of the queue's second
+        // rank waits out the pause the queue keeps before it, asked every frame while it waits.
+        using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Thursday, 12));
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        var scheduler = game.Factory.Get<UIScheduler>();
+        var queue = game.Factory.Get<UIContext>();
+        var shown = 0;
+        void Queue(EnumUISchedulerPreset preset) =>
+            scheduler.Add(
+                UIContext.EmptyCondition,
+                () =>
+                    new UIStepTaskAction(() =>
+                    {
+                        shown++;
+                        return Task.CompletedTask;
+                    }),
+                preset,
+                UIContextFlags.Board
+            );
+        Queue(EnumUISchedulerPreset.REWARDS);
+        Queue(EnumUISchedulerPreset.NEW_LEVEL);
+        game.Host.RunUntil(() => shown == 2, 600);
+        Queue(EnumUISchedulerPreset.NOTIFICATIONS);
+        Assert.True(queue.GetPause() > 0, "the queue keeps no pause after two popups");
+        AssertIdle(game, "the board with a popup waiting out the pause");
+        Assert.True(shown == 2 && queue.Items.Count == 1, "the popup did not wait out the pause");
+        game.Host.RunUntil(() => shown == 3, (int)(queue.GetPause() * 60) + 120);
+    }
+
+    [Theory]
+    [InlineData(DayOfWeek.Thursday, null)]
+    // The gull post's day: the energy the fill spends moves the post on, and what it opens is sent away first.
+    [InlineData(DayOfWeek.Friday, EnumActivityType.SUPER_DROP)]
+    public void A_player_past_the_first_lesson_with_a_full_board_and_events_running_allocates_nothing_while_idle(
+        DayOfWeek day,
+        EnumActivityType? dayEvent
+    )
+    {
+        // The state a player reaches: the first lesson played through to its built mission, back in town, then on the
+        // board filled by tapping its generators, with the day's events beside it, and what they opened sent away.
+        using var game = TestGame.New(lessons: true, at: TestClock.Next(day, 12));
         PlayFirstLesson(game);
         game.Host.Step(300);
         game.CloseWindows();
@@ -122,18 +172,38 @@ public sealed class IdleFrameTests
         game.Play();
         game.CloseWindows();
         FillBoard(game);
-        game.CloseWindows();
+        SettlePopups(game);
         var shown = game
             .Factory.Get<IActivityManager>()
             .Activities.Where(a => a.FindImplementation<ActivityM2IconPart>() is { } icon && icon.IsVisible())
             .Select(a => a.ActivityType)
             .ToList();
         Assert.True(shown.Count >= 2, $"the board shows {shown.Count} events: {string.Join(", ", shown)}");
+        if (dayEvent is { } expected)
+            Assert.Contains(expected, shown);
         // The fill's saves grow the kept save states to the board's rows once; that is the fill's cost, not idling's.
         var save = game.Factory.Get<ILocalSave>();
         for (var i = 0; i < 4; i++)
             save.SaveLocal();
         AssertIdle(game, $"the full board with {string.Join(", ", shown)}");
+    }
+
+    // The popups the board may show now are let show, the queue's pause between them waited out, and each window
+    // sent away, until none waits.
+    private static void SettlePopups(TestGame game)
+    {
+        var queue = game.Factory.Get<UIContext>();
+        bool Waiting() =>
+            queue.IsPlaying || queue.Items.Any(i => (i.Flags & (UIContextFlags.Board | UIContextFlags.AnyState)) != 0);
+        for (var round = 0; round < 4; round++)
+        {
+            game.CloseWindows();
+            if (!Waiting())
+                return;
+            game.Host.RunUntil(() => !Waiting(), 2 * MinuteFrames);
+            game.Host.Step(60);
+        }
+        game.CloseWindows();
     }
 
     [Fact]
@@ -165,11 +235,103 @@ public sealed class IdleFrameTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Windows_standing_over_an_idle_board_until_the_player_taps_allocate_nothing()
+    {
+        // Each window is opened the way the game opens it, with whatever waits for it waiting, and left alone; then it
+        // is sent away and its waits end. A wait that asks the loop for a fresh task every frame shows in every frame.
+        using var game = TestGame.New();
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        var configs = game.Factory.Get<IConfigs>();
+        var coins = new ItemAmount { proto_id = ConfigHash.NumericId("@item/stocks/coin"), amount = 5 };
+        var dialog = configs
+            .Get<ProtoCutscene>("@story/cutscenes/harbour_1")
+            .sequence.OfType<ProtoCutsceneDialog>()
+            .First();
+        var location = configs.Get<ProtoLocation>("@story/locations/village");
+        var chest = configs.Get<ProtoItemChest>("@item/chests/captain");
+        // A tap beside the window, on its backdrop.
+        var beside = new System.Numerics.Vector2(20, 20);
+        (string Where, Func<Task> Open, Action? Then)[] windows =
+        [
+            // The reward list, with callers waiting for its launch and its close, as the season's stages do.
+            ("a reward list", () => ShowAndWait(new RewardWindowBuilder(game.Factory, coins)), null),
+            ("a shut chest", () => ShowAndWait(new RewardWindowBuilder(game.Factory, chest)), null),
+            (
+                "an open chest",
+                () => ShowAndWait(new RewardWindowBuilder(game.Factory, chest)),
+                () =>
+                {
+                    game.Host.StepSeconds(0.5);
+                    game.Host.Tap(beside);
+                    Assert.True(game.Window<RewardsWindow>()!.IsChestOpened.Value, "the tap did not open the chest");
+                }
+            ),
+            ("a story dialog", () => game.Factory.Get<ICutsceneDialogs>().PlayDialog(dialog, default), null),
+            ("a new place's window", () => UILocationUnlock.Execute(game.Factory, location, 0), null),
+            (
+                "a notice",
+                () => UIInfoScreen.ShowAndWaitClose(game.Factory, "Notice", "The harbour is calm.", "OK"),
+                null
+            ),
+            ("the conflict screen", () => UIConflictState.ShowAndWaitClose(game.Factory), null),
+            // A race started now, and its main window with its countdown of two days opened from its board widget.
+            // The save after the start makes the race's rows once; that is the start's cost, not idling's, and every
+            // autosave after it makes nothing. Over a day the countdown names its days and hours, a text made anew as
+            // the hour left changes, which it does as the race's first second ends ("2d", then "1d 23h"): the window is
+            // watched once that second has passed, however quickly the frames before it ran.
+            (
+                "the regatta's window",
+                () =>
+                {
+                    FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+                    var clock = game.Factory.Get<ITimeProvider>();
+                    var started = clock.CurrentTimeStamp;
+                    var derby = game
+                        .Factory.Get<IActivityManager>()
+                        .FindRunningActivityByType(EnumActivityType.FAST_DERBY)
+                        ?.FindImplementation<ActivityFastDerby>();
+                    Assert.NotNull(derby);
+                    game.Factory.Get<ILocalSave>().SaveLocal();
+                    var shown = derby.ShowMainWindow();
+                    Assert.True(
+                        game.RunReal(() => clock.CurrentTimeStamp > started, 10),
+                        "the race's first second did not end"
+                    );
+                    return shown;
+                },
+                null
+            ),
+        ];
+        foreach (var (where, open, then) in windows)
+        {
+            var waits = open();
+            game.Host.Step(60);
+            then?.Invoke();
+            AssertIdle(game, $"the board under {where}");
+            Assert.False(waits.IsCompleted, $"{where} stopped waiting for the player");
+            game.CloseWindows();
+            game.Host.RunUntil(() => waits.IsCompleted, 600);
+            Assert.True(waits.IsCompletedSuccessfully, $"{where}: {waits.Status} {waits.Exception}");
+        }
+    }
+
+    private static async Task ShowAndWait(RewardWindowBuilder builder)
+    {
+        Assert.True(await builder.TryShow(null), "the reward window did not open");
+        await Task.WhenAll(builder.WaitLaunchRewards(default), builder.WaitClose(default));
+    }
+
     // The idle hints of two minutes of the game's clock.
     private const int HintFrames = 7200;
 
-    // Twenty seconds of the lesson's board: two of its idle hints, short of its autosave.
-    private const int LessonHintFrames = 1200;
+    // A minute and a second of the lesson's board: its idle hints again and again beside the lesson's hand, and the
+    // minute's autosave among them whatever its phase.
+    private const int LessonHintFrames = MinuteFrames + 60;
 
     // The rest before the first hint, six seconds.
     private const int FirstHintFrames = 360;
@@ -190,11 +352,13 @@ public sealed class IdleFrameTests
         AssertIdle(game, "the lesson on the board");
 
         // The board's idle hints come beside the lesson's hand, again and again while the player waits; each sorts
-        // the board's few items anew.
-        var (total, frames, allocating) = Count(game, LessonHintFrames);
+        // the board's few items anew. The minute's autosave is the lesson's first, with the board's first rows in it.
+        var saves = new List<long>(2);
+        var (total, frames, allocating) = Count(game, LessonHintFrames, saves);
+        Assert.True(saves.Count == 1, $"the lesson's minute wrote the save {saves.Count} times");
         Assert.True(
             total == 0,
-            $"the lesson's board allocated {total} B in {frames} of {LessonHintFrames} idle frames through its hints ({string.Join(", ", allocating)})"
+            $"the lesson's board allocated {total} B in {frames} of {LessonHintFrames} idle frames through its hints and its autosave ({string.Join(", ", allocating)})"
         );
     }
 
@@ -219,12 +383,19 @@ public sealed class IdleFrameTests
         Assert.Empty(game.Errors);
     }
 
-    // The bytes the loop's thread allocates over the frames, and each frame that allocates with its bytes.
-    private static (long Total, int Frames, List<string> Allocating) Count(TestGame game, int count)
+    // The bytes the loop's thread allocates over the frames, and each frame that allocates with its bytes; the bytes
+    // of each frame that wrote the save file go to saves, when given.
+    private static (long Total, int Frames, List<string> Allocating) Count(
+        TestGame game,
+        int count,
+        List<long>? saves = null
+    )
     {
         var allocating = new List<string>(16);
         var total = 0L;
         var frames = 0;
+        var file = game.Factory.Get<CustomSaveController>().Controller.DataFile;
+        var written = File.GetLastWriteTimeUtc(file);
         for (var frame = 0; frame < count; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -232,8 +403,13 @@ public sealed class IdleFrameTests
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             frames += bytes > 0 ? 1 : 0;
+            var time = saves is null ? written : File.GetLastWriteTimeUtc(file);
+            var saved = time != written;
+            written = time;
+            if (saved)
+                saves!.Add(bytes);
             if (bytes > 0 && allocating.Count < 10)
-                allocating.Add($"frame {frame}: {bytes} B");
+                allocating.Add($"frame {frame}: {bytes} B" + (saved ? " (the autosave)" : ""));
         }
         return (total, frames, allocating);
     }
@@ -289,6 +465,8 @@ public sealed class IdleFrameTests
         bool Empty((int x, int y) c) => field.At(EnumM2FieldLayer.Items, new M2Pos(c.x, c.y)) is not { IsEmpty: false };
         for (var tap = 0; tap < 400 && cells.Any(Empty); tap++)
         {
+            // A window the spent energy brings (an event's stage reached) would take the taps meant for the board.
+            game.CloseWindows();
             game.Give("@item/stocks/energy", 10);
             var generators = cells.Where(c => game.At(c) is ProtoM2ItemSpawner).ToList();
             Assert.NotEmpty(generators);

@@ -128,6 +128,39 @@ public sealed class ProgressAndTimerTests : WorldTest
     }
 
     [Fact]
+    public void A_timer_over_a_day_shows_days_and_hours_and_makes_its_text_only_when_the_hour_changes()
+    {
+        var (timer, clock) = Timer<TimerWidget>();
+        var target = clock.CurrentTimeStamp + 2 * 86400 + 3600 + 5;
+        timer.TargetTimeStamp = target;
+        Host.Step(2);
+        var shown = timer.Model!.TimerText.Value;
+        Assert.Equal("2д 1ч", shown);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 1; second <= 5; second++)
+        {
+            clock.Stamp++;
+            Host.Step(3);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Same(shown, timer.Model.TimerText.Value);
+
+        // The hour turns: two days and 59 minutes left.
+        clock.Stamp++;
+        Host.Step();
+        Assert.Equal("2д", timer.Model.TimerText.Value);
+        // A day and a second left still names days; a second later the clock runs.
+        clock.Stamp = target - 86401;
+        Host.Step();
+        Assert.Equal("1д", timer.Model.TimerText.Value);
+        clock.Stamp++;
+        Host.Step();
+        Assert.Equal("24:00:00", timer.Model.TimerText.Value);
+    }
+
+    [Fact]
     public void A_text_property_raises_on_its_first_write_and_on_real_changes_only()
     {
         var property = new Orvane.UIKit.Mvvm.TextProperty();

@@ -421,7 +421,7 @@ public sealed class ActivityCrazyCauldronsPart
             {
                 IsOrderIconDisabled = false;
                 while (window.HasVisuals())
-                    await Engine.Frames.Next();
+                    await Engine.Frames.Tick();
             }
             IsUnlockedNewCauldron = false;
             OnChangeVisibility?.Invoke();

@@ -556,7 +556,8 @@ public sealed class ActivityLuckyRiver
 
     private static async Task WaitClosed(Game.Windows.UIFromConfWindow? window)
     {
+        // Frame by frame on the loop's kept waits, as the window stands until the player closes it.
         while (window is not null && window.HasVisuals())
-            await Orvane.Engine.Frames.Next();
+            await Orvane.Engine.Frames.Tick();
     }
 }

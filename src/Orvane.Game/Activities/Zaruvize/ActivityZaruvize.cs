@@ -252,7 +252,7 @@ public sealed class ActivityZaruvize
         if (window is null)
             return;
         while (window.Visuals is { IsDestroyed: false })
-            await Frames.Next();
+            await Frames.Tick();
     }
 
     // An archived event hears no more orders.

@@ -70,7 +70,8 @@ public sealed class UILocationUnlock : ModelHolder<UILocationUnlock>, IViewModel
             // The preview is a sprite of the built-in atlases, so there is nothing to fetch before the window opens.
             window = await Open(factory, location);
         }
+        // Frame by frame on the loop's kept waits, as the window stands until the player taps.
         while (window is not null && window.HasVisuals())
-            await Frames.Next();
+            await Frames.Tick();
     }
 }

@@ -180,8 +180,10 @@ public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionT
                 continue;
             spacer?.SetAsLastSibling();
             _waitClick = i < _dialog.cue.Count - 1;
+            // Frame by frame on the loop's kept waits, as a line stands until the player taps.
             while (_waitClick && !_skip)
-                await Frames.Next(token);
+                if (await Frames.Tick(token))
+                    return;
         }
         _cueIndex = _dialog.cue.Count;
         _waitClick = true;
@@ -203,7 +205,8 @@ public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionT
                 var step = _scrollAdaptiveSpeed / content.Rect.Height * (World?.Time.DeltaTime ?? 0);
                 _scrollRect!.VerticalNormalizedPosition = Math.Max(0, _scrollRect.VerticalNormalizedPosition - step);
             }
-            await Frames.Next(token);
+            if (await Frames.Tick(token))
+                return;
         }
     }
 

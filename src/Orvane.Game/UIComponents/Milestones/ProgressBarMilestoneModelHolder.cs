@@ -112,8 +112,10 @@ public sealed class ProgressBarMilestoneModelHolder : ModelHolder<ProgressBarMil
         var waitClose = true;
         if (!await builder.TryShow(() => waitClose = false))
             return;
+        // Frame by frame on the loop's kept waits, as the window stands until the player taps.
         while (waitClose && !token.IsCancellationRequested)
-            await Frames.Next(token);
+            if (await Frames.Tick(token))
+                return;
     }
 
     private async Task FlyIcons(IFactory factory, ProgressBarMilestoneViewModel model, CancellationToken token)

@@ -90,11 +90,13 @@ public class TimerWidget : ModelHolder<TimerWidgetViewModel>, IInjectionTarget
         var left = _targetTime - _timeProvider.CurrentTime.ToUniversalTime();
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
-        // The text changes once a second; making it anew every frame would be a string a frame.
+        // The clock text changes once a second; making it anew every frame would be a string a frame. Over a day the
+        // text names the days and hours alone, and so is made again only when the hour changes.
         var seconds = (long)left.TotalSeconds;
-        if (seconds != _shownSeconds || _saveZeroHours != _shownSaveZeroHours)
+        var shown = seconds <= 86400 ? seconds : -1 - seconds / 3600;
+        if (shown != _shownSeconds || _saveZeroHours != _shownSaveZeroHours)
         {
-            _shownSeconds = seconds;
+            _shownSeconds = shown;
             _shownSaveZeroHours = _saveZeroHours;
             if (ShowsClock(left) && DateTimeExtensions.TryFormatTimer(_clock, seconds, _saveZeroHours, out var length))
                 model.TimerText.SetChars(_clock.AsSpan(0, length));
