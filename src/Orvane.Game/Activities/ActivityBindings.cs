@@ -131,7 +131,9 @@ public static class ActivityBindings
         source.AddSchedule(new ActivityDebugSchedule(configs, time));
         var manager = factory.Get<IActivityManager>();
         manager.CheckSchedules();
-        factory.Find<Shell.UpdateManager>()?.Add(new ScheduleWatch(factory, manager, time));
+        factory
+            .Find<Shell.UpdateManager>()
+            ?.Add(new ScheduleWatch(factory, manager, time, factory.Find<Orvane.Game.Levels.XpLevel>()));
     }
 
     /// <summary>Asks the server only when a setting names one; the last answer is kept beside the save.</summary>

@@ -39,6 +39,7 @@ public sealed class ActivityStoryQuest
         IActivityIconChangeVisibility,
         IActivityStoryQuestOrder,
         IStoryQuestStory,
+        IActivityStartEventPart,
         IDisposable
 {
     private static readonly MergeTaggedLogger Logger = new(nameof(ActivityStoryQuest), true);
@@ -150,6 +151,9 @@ public sealed class ActivityStoryQuest
 
     // The orders are rebuilt at every load of the game: follow the generator that runs now.
     public void Tick() => Attach();
+
+    /// <summary>A new run begins its stories afresh, so its first story is offered with its start window again.</summary>
+    public void OnStart() => _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
 
     public void Load(DataGame dataGame)
     {
@@ -451,7 +455,7 @@ public sealed class ActivityStoryQuest
     private static async Task WaitGone(Orvane.UIKit.Windows.UIWindowBase window, CancellationToken token)
     {
         while (window.Visuals is { IsDestroyed: false } && !token.IsCancellationRequested)
-            await Frames.Next();
+            await Frames.Tick();
     }
 
     private void Attach()
