@@ -127,7 +127,10 @@ public sealed class PlayerSegmentFilter : IPlayerSegmentFilter, IPersistent<Data
     )
     {
         var now = time.CurrentTimeStamp;
-        var gems = (ulong)Clamp(economics.Amount(stockMap.crystal)) + Clamp(economics.Amount(stockMap.crystal_paid));
+        // Free and bought gems may be one item, counted once then.
+        var gems = (ulong)Clamp(economics.Amount(stockMap.crystal));
+        if (stockMap.crystal_paid != stockMap.crystal)
+            gems += Clamp(economics.Amount(stockMap.crystal_paid));
         return new PlayerSegmentData(
             DaysSince(regTime, now),
             Clamp(xpLevel.CurrentLevel),

@@ -19,7 +19,10 @@ public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
             HasBackgroundTint = true,
         };
 
-    /// <summary>Opens the menu, or refills the one already open, with the current tweaks.</summary>
+    /// <summary>
+    /// Opens the menu with the current tweaks; a menu already open comes to the front, over any window opened since,
+    /// and is filled again.
+    /// </summary>
     public static async Task<UIDebugTweakerWindow> OpenAsync(IFactory factory)
     {
         var windows = factory.Get<IUIWindowManager>();
@@ -29,6 +32,8 @@ public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
             window.Setup(factory);
             await window.OpenAsync();
         }
+        else
+            windows.BringToFront(window);
         window.Screen?.Initialize(Tweaks.CurrentInterface?.Buttons ?? []);
         return window;
     }

@@ -15,6 +15,9 @@ public interface IUIWindowManager
 
     void Close(UIWindowBase wnd, bool immediately = false);
 
+    /// <summary>Shows an open window over every other one of its layer; one already in front stays as it is.</summary>
+    void BringToFront(UIWindowBase wnd);
+
     void OnShowWindowHandler(UIWindowBase wnd);
 
     void OnCloseWindowHandler(UIWindowBase wnd);

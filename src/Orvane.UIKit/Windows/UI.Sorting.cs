@@ -30,6 +30,41 @@ public partial class UI
         return (_layersAmount - sortingLayerValue) * 50 + 50;
     }
 
+    public void BringToFront(UIWindowBase wnd)
+    {
+        var entry = Windows.Find(e => e.Wnd == wnd);
+        if (entry is not { State: UIWindowState.Open } || wnd.Canvas is not { } canvas || !wnd.HasVisuals())
+            return;
+        if (!IsInFront(entry, canvas))
+        {
+            RemoveEntry(entry);
+            AddEntry(entry);
+            SetupSorting(canvas, GetNewSortingOrder(), SelectPlaneDistanceForWindow(canvas.SortingLayerIndex, entry));
+            SortWindows();
+            entry.OpenInBackground = HasMorePriorWindows(canvas.SortingLayerIndex);
+        }
+        wnd.Show();
+        if (!entry.OpenInBackground)
+            SetupBackgroundTint(wnd);
+    }
+
+    // Nearer than every other standing window of its layer, and drawn after them.
+    private bool IsInFront(ActiveWindow entry, Canvas canvas)
+    {
+        foreach (var other in Windows)
+            if (
+                other != entry
+                && IsStanding(other)
+                && other.Wnd.Canvas!.SortingLayerIndex == canvas.SortingLayerIndex
+                && (
+                    other.Wnd.Canvas.PlaneDistance <= canvas.PlaneDistance
+                    || other.Wnd.Canvas.SortingOrder >= canvas.SortingOrder
+                )
+            )
+                return false;
+        return true;
+    }
+
     public bool HasMorePriorWindows(int sortingLayerValue)
     {
         foreach (var entry in Windows)

@@ -35,6 +35,8 @@ public sealed class HomeIconAssetsTests : IDisposable
 
         public void Close(UIWindowBase wnd, bool immediately = false) { }
 
+        public void BringToFront(UIWindowBase wnd) { }
+
         public void OnShowWindowHandler(UIWindowBase wnd) { }
 
         public void OnCloseWindowHandler(UIWindowBase wnd) { }

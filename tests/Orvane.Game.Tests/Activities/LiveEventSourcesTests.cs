@@ -101,7 +101,7 @@ public sealed class LiveEventSourcesTests
         public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
     }
 
-    private abstract class Part : IActivityPart
+    internal abstract class Part : IActivityPart
     {
         public IActivity Activity => null!;
 
@@ -136,7 +136,7 @@ public sealed class LiveEventSourcesTests
         }
     }
 
-    private sealed class MainEvent(List<DataActivityMainEventOrderSticker> list, Action relink)
+    internal sealed class MainEvent(List<DataActivityMainEventOrderSticker> list, Action relink)
         : Part,
             IActivityMainEventStickers
     {
@@ -236,7 +236,7 @@ public sealed class LiveEventSourcesTests
         Assert.Null(closed.GetCandidate().blank);
     }
 
-    private sealed class Pool : IOrdersBlanks
+    internal sealed class Pool : IOrdersBlanks
     {
         public uint Size => (uint)Items.Count;
 
@@ -365,7 +365,7 @@ public sealed class LiveEventSourcesTests
         Assert.Null(source.GetCandidate().blank);
     }
 
-    private sealed class NoCoins : IOrderRewardGenerator
+    internal sealed class NoCoins : IOrderRewardGenerator
     {
         public long GetCoins(List<TaskItem> items) => 0;
     }

@@ -108,4 +108,33 @@ public sealed class MinMaxStatsTests
         var report = manager.GetResourceStats();
         Assert.Equal((coins + 3, coins + 1, gems + 2, 4L), (report[101], report[102], report[104], report[AverageKey]));
     }
+
+    [Fact]
+    public void Free_and_bought_crystals_kept_as_one_item_count_once()
+    {
+        var oneGem = new ConfStockMap
+        {
+            money = Coins,
+            energy = Energy,
+            crystal = Gem,
+            crystal_paid = Gem,
+        };
+        _f.Inventory.Add(Gem, 7);
+        var spawners = new M2SpawnerFactory(new M2RandomGenerator(new M2FixedRandom(1)));
+        var manager = new MinMaxStatsManager(
+            oneGem,
+            _f.Economics,
+            () => null,
+            new M2ItemFactory(_f.Configs, spawners, new M2SpawnerRepository(_f.Configs, spawners), null),
+            null,
+            null,
+            _f.Configs,
+            new ConfM2E(),
+            () => 0
+        );
+        manager.Init();
+
+        var stats = manager.GetMinMaxStats();
+        Assert.Equal((7L, 7L), (stats.Crystal.Min, stats.Crystal.Max));
+    }
 }

@@ -107,6 +107,29 @@ public sealed class EmailRequestTests
         Assert.Equal("mae@tirra.game", game.Factory.Get<IEmailProvider>().GetAnyEmail().Email);
     }
 
+    // A card purchase asks for the address from the window it was started in: the season's, the shop's or the
+    // settings', all on the top layer of windows. The question stands over that window and answers the player's taps.
+    [Fact]
+    public void The_window_asked_from_a_window_on_the_top_layer_stands_over_it()
+    {
+        using var game = TestGame.New();
+        game.Host.Run(SettingsWindow.OpenAsync(game.Factory));
+        game.Host.Step(30);
+        var settings = game.Window<SettingsWindow>()!;
+        var request = game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        game.Host.Step(30);
+        var window = game.Window<UIFromConfWindow>()!;
+        var (mail, under) = (window.Canvas!, settings.Canvas!);
+        Assert.True(
+            (mail.SortingLayerIndex, mail.SortingOrder).CompareTo((under.SortingLayerIndex, under.SortingOrder)) > 0,
+            $"the e-mail window on {mail.SortingLayer} lies under the settings on {under.SortingLayer}"
+        );
+        var screen = window.Visuals!.GetComponentsInChildren<UIEmailRequest>().Single();
+        screen.ManualInputWidget!._inputField!.Value = "mae@tirra.game";
+        game.TapNode(window.Visuals!, "Sheet/Body/Confirm");
+        Assert.Equal((true, "mae@tirra.game"), game.Host.Run(request, 120));
+    }
+
     [Fact]
     public void A_tap_on_the_field_takes_the_typed_letters_and_a_tap_beside_it_lets_go()
     {

@@ -23,6 +23,10 @@ public sealed class CounterPillTests
             var amount = pill.Find("Amount")!.GetComponent<Text>()!;
             Assert.Equal("1000005", string.Concat(amount.PlainText.Where(char.IsDigit)));
             Assert.Empty(TextFit.Overflows(pill, border: 0));
+            // The figure ends short of the plus beside it, which would otherwise cover its last digit.
+            var figure = TextFit.DrawnInWorld(amount)!.Value;
+            var plus = pill.Find("Plus")!.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(figure.XMax <= plus.X, $"the {name} figure runs to {figure.XMax}, under the plus at {plus.X}");
         }
         Assert.Empty(game.Errors);
     }

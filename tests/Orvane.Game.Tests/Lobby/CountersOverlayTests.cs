@@ -11,6 +11,7 @@ namespace Orvane.Game.Tests.Lobby;
 public sealed class CountersOverlayTests
 {
     private const string Coin = "@item/stocks/coin";
+    private const string Gem = "@item/stocks/gem";
 
     private static Task Fly(TestGame game, long coins, CancellationToken token = default) =>
         RewardsVFX.FlyRewardsToOverlayCounters(
@@ -29,6 +30,7 @@ public sealed class CountersOverlayTests
     public void Coins_fly_to_an_overlay_that_slides_in_counts_them_and_closes_itself_after_the_last_flight()
     {
         using var game = TestGame.New();
+        game.Give(Gem, 1005);
         var before = game.Amount(Coin);
         game.Give(Coin, 10);
         var flight = Fly(game, 10);
@@ -40,6 +42,9 @@ public sealed class CountersOverlayTests
         // The overlay shows the stock it found when it opened, the grant already booked.
         var counter = overlay.Node.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
         Assert.Equal(before + 10, counter.Model!.Amount.Value);
+        // Free and bought gems are one item here, so the gems counter shows the purse once, not twice.
+        var gems = overlay.Node.GetComponentsInChildren<CrystalItemAmountWidget>().Single();
+        Assert.Equal(game.Amount(Gem), gems.Model!.Amount.Value);
 
         game.Host.RunUntil(() => flight.IsCompleted, 600);
         Assert.True(flight.IsCompletedSuccessfully);

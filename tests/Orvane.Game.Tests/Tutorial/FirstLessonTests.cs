@@ -79,6 +79,12 @@ public sealed class FirstLessonTests
             300
         );
         Assert.False(tutorials.IsComplete(id));
+        // Its words and its hand stand over the mission's window, which stands on a layer above the town's.
+        Assert.True(
+            DrawnOver(Overlay(game)!.Node, game.QuestWindow!.Node),
+            "the lesson lies under the mission's window"
+        );
+        Assert.True(Overlay(game)!.TextBubble!.ActiveInHierarchy);
         game.TapNode(build);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 120);
@@ -159,16 +165,7 @@ public sealed class FirstLessonTests
         mission.price_money = 30;
         try
         {
-            game.Host.Step(30);
-            game.Play();
-            game.Host.RunUntil(() => Hand(game) is not null, 600);
-            game.Drag((1, 3), (5, 3));
-            game.Host.Step(60);
-            game.Tap((3, 1));
-            game.Host.Step(60);
-            game.Drag((2, 5), (4, 5));
-            game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
-            game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+            DeliverFirstOrder(game);
             game.Host.Step(60);
 
             // Twenty coins of thirty: the lesson asks for another order instead of sending the player home.
@@ -185,6 +182,72 @@ public sealed class FirstLessonTests
             game.Host.RunUntil(() => Overlay(game)?.Text.Value?.Contains("Tap Home") == true, 300);
             var home = game.Board!.Node.FindDeep("Home")!;
             Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
+        }
+        finally
+        {
+            mission.price_money = price;
+        }
+    }
+
+    // The lesson's first steps on the board, up to the tap on the first whole order's Done.
+    private static void DeliverFirstOrder(TestGame game)
+    {
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        game.Tap((3, 1));
+        game.Host.Step(60);
+        game.Drag((2, 5), (4, 5));
+        game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+        game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+    }
+
+    // The second order to be whole may stand further along the strip: its card slides to the front while the lesson
+    // opens its hole on it, and the hole goes with it, so that its Done is not left under the dimming.
+    [Fact]
+    public void The_lessons_hole_follows_a_ready_card_sliding_to_the_front_of_the_strip()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        var mission = game.Factory.Get<Orvane.Game.Quests.QuestsManager>().Groups[0].Proto.quests[0];
+        var price = mission.price_money;
+        mission.price_money = 30;
+        try
+        {
+            DeliverFirstOrder(game);
+            game.Host.RunUntil(() => Overlay(game) is { MaskHole.Node.ActiveSelf: false }, 300);
+            game.Host.Step(60);
+
+            // The order furthest along the strip that asks for nothing another order asks for is made whole.
+            var orders = game.Board!.Orders!.ActiveOrderPool.Where(o => o.CardObject is not null).ToList();
+            var last = orders
+                .Where(o => !orders.Any(other => other != o && other.Tasks.Any(t => o.Tasks.Any(u => u.Id == t.Id))))
+                .MaxBy(o => RectOf(o.CardObject!).X)!;
+            Assert.True(
+                RectOf(last.CardObject!).X > orders.Min(o => RectOf(o.CardObject!).X),
+                "no order stands behind"
+            );
+            var start = RectOf(last.CardObject!);
+            foreach (var task in last.Tasks)
+            {
+                var item = game.Factory.Get<Orvane.M2.IM2ItemFactory>().Create(task.Proto);
+                Assert.True(Orvane.M2.M2Extensions.ExecuteSpawnItemBhv(game.Board.M2E!, item, true, out _));
+            }
+            game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+            game.Host.Step(120);
+            var card = RectOf(last.CardObject!);
+            Assert.True(card.X < start.X, "the ready card did not move to the front");
+            var hole = RectOf(Overlay(game)!.MaskHole!.Node);
+            Assert.True(
+                MathF.Abs(hole.X - card.X) < 1 && MathF.Abs(hole.Y - card.Y) < 1,
+                $"the hole stands at {hole}, the card at {card}"
+            );
+            var coins = game.Amount("@item/stocks/coin");
+            game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+            game.Host.Step(60);
+            Assert.True(game.Amount("@item/stocks/coin") > coins, "the ready card's Done did not deliver");
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Tests.Orders;
 using Orvane.Game.Tweaks;
 using Orvane.Schema;
@@ -269,6 +270,48 @@ public sealed class TweaksTests
         window.Screen.Buttons.First(b => b.TextTitle.Value == "Generator mode x1").Click();
         game.Host.Step(60);
         Assert.Null(game.Window<UIDebugTweakerWindow>());
+    }
+
+    // A window opened over the menu, then the menu asked for again: the menu comes over it with its rows, and a tap
+    // on a row reaches the row. Asked for once more while in front, it stays where it is.
+    [Fact]
+    public void The_menu_opened_again_comes_over_a_window_opened_since_and_shows_its_rows()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        var menu = TweakCatalogueTests.OpenMenu(game);
+        Orvane.Game.PlayerSettings.SettingsWindow.Open(game.Factory);
+        game.Host.RunUntil(
+            () => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is { Visuals: not null },
+            300
+        );
+        game.Host.Step(30);
+        Assert.IsType<Orvane.Game.PlayerSettings.SettingsWindow>(ui.Windows[^1].Wnd);
+
+        UIDebugTweakerWindow.OpenAsync(game.Factory).Forget();
+        game.Host.Step(30);
+        Assert.Same(menu, game.Window<UIDebugTweakerWindow>());
+        Assert.Same(menu, ui.Windows[^1].Wnd);
+        Assert.True(menu.Visuals!.ActiveInHierarchy);
+        var settings = game.Window<Orvane.Game.PlayerSettings.SettingsWindow>()!;
+        Assert.True(menu.Canvas!.SortingOrder > settings.Canvas!.SortingOrder);
+        Assert.True(menu.Canvas.PlaneDistance < settings.Canvas.PlaneDistance);
+        var rows = menu.Screen!.Node.Find("Sheet/List/Rows")!;
+        int Shown() => Enumerable.Range(0, rows.ChildCount).Count(i => rows.GetChild(i).ActiveInHierarchy);
+        Assert.Equal(menu.Screen.Buttons.Count, Shown());
+
+        var coins = game.Amount("@item/stocks/coin");
+        TweakCatalogueTests.TapRow(game, menu, "Money +100");
+        game.Host.Step(30);
+        Assert.Equal(coins + 100, game.Amount("@item/stocks/coin"));
+
+        var order = menu.Canvas.SortingOrder;
+        UIDebugTweakerWindow.OpenAsync(game.Factory).Forget();
+        game.Host.Step(30);
+        Assert.Equal(order, menu.Canvas.SortingOrder);
+        Assert.Same(menu, ui.Windows[^1].Wnd);
+        Assert.Equal(menu.Screen.Buttons.Count, Shown());
     }
 
     [Fact]

@@ -107,6 +107,44 @@ public sealed class SchedulerTests : IDisposable
         Assert.Empty(_scheduler.Context.Items);
     }
 
+    // Enough requests of a few priorities that a sort of the whole queue would move equal ones past each other.
+    [Fact]
+    public void Requests_of_one_priority_and_group_wait_in_the_order_they_were_asked()
+    {
+        var context = new UIContext(new ConfUIContext());
+        (EnumUIContextPriority priority, EnumUIContextPriorityGroup group, bool instantly)[] kinds =
+        [
+            (EnumUIContextPriority.Second, EnumUIContextPriorityGroup.C, false),
+            (EnumUIContextPriority.First, EnumUIContextPriorityGroup.A, false),
+            (EnumUIContextPriority.Second, EnumUIContextPriorityGroup.C, true),
+            (EnumUIContextPriority.Second, EnumUIContextPriorityGroup.A, false),
+        ];
+        for (var n = 0; n < 60; n++)
+        {
+            var (priority, group, instantly) = kinds[n * 7 % 11 % kinds.Length];
+            context.Add(
+                () => true,
+                null,
+                new ConfUISchedulerKeyValue { priority = priority, group = group },
+                UIContextFlags.Lobby,
+                null,
+                null,
+                instantly,
+                n.ToString()
+            );
+        }
+
+        var expected = Enumerable
+            .Range(0, 60)
+            .Select(n => (n, kind: kinds[n * 7 % 11 % kinds.Length]))
+            .OrderBy(e => e.kind.instantly ? 0 : 1)
+            .ThenBy(e => (int)e.kind.priority)
+            .ThenBy(e => (int)e.kind.group)
+            .ThenBy(e => e.n)
+            .Select(e => e.n.ToString());
+        Assert.Equal(expected, context.Items.Select(i => i.DebugInfo));
+    }
+
     [Fact]
     public void A_popup_whose_window_fails_to_open_is_accepted_and_the_next_one_shows()
     {

@@ -68,6 +68,7 @@ public sealed class ActivityFastDerby
     private readonly List<ActivityFastDerbyMilestone> _milestones = [];
     private bool _built;
     private bool _showedFinalWindow;
+    private bool _endTimeSeen;
     private uint _rewardConfId;
     private ActivityFinish? _finishPart;
     private ActivityCumulStatsPart? _cumulStatsPart;
@@ -168,8 +169,15 @@ public sealed class ActivityFastDerby
             Activity.ChangeState(EnumActivityState.ARCHIVE);
             return;
         }
-        if (_finishPart is null || IsEndEvent.Value || !_finishPart.IsTimeExpired.Value)
+        if (_finishPart is null || _endTimeSeen || !_finishPart.IsTimeExpired.Value)
             return;
+        _endTimeSeen = true;
+        // A race won before its end time has shown its end already; the next race must still greet the player.
+        if (IsEndEvent.Value)
+        {
+            _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+            return;
+        }
         IsEndEvent.Value = true;
         IsVictory.Value = _milestones.Count > 0 && !_milestones[^1].IsLocked;
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
@@ -198,14 +206,38 @@ public sealed class ActivityFastDerby
             current_progress = (int)Math.Min(CurrentProgress.Value, int.MaxValue),
             reward_conf_id = _rewardConfId,
             uniq_id = UniqId,
-            milestones = [],
+            milestones = SavedMilestones(),
         };
-        foreach (var milestone in _milestones)
-            row.milestones.Add(
-                new DataActivityFastDerbyMilestone { id = (uint)milestone.Index, state = milestone.State }
-            );
         dataGame.activity_fast_derby = row;
     }
+
+    // The milestone rows saved last. Rows handed out are never written to: a milestone whose state stays keeps its
+    // row, and while none changed the same list is handed out again, so the race's save makes nothing every minute.
+    private List<DataActivityFastDerbyMilestone> _savedMilestones = [];
+
+    private List<DataActivityFastDerbyMilestone> SavedMilestones()
+    {
+        var kept = _savedMilestones;
+        var same = kept.Count == _milestones.Count;
+        for (var i = 0; same && i < kept.Count; i++)
+            same = Saves(kept[i], _milestones[i]);
+        if (same)
+            return kept;
+        var rows = new List<DataActivityFastDerbyMilestone>(_milestones.Count);
+        for (var i = 0; i < _milestones.Count; i++)
+        {
+            var milestone = _milestones[i];
+            rows.Add(
+                i < kept.Count && Saves(kept[i], milestone)
+                    ? kept[i]
+                    : new DataActivityFastDerbyMilestone { id = (uint)milestone.Index, state = milestone.State }
+            );
+        }
+        return _savedMilestones = rows;
+    }
+
+    private static bool Saves(DataActivityFastDerbyMilestone row, ActivityFastDerbyMilestone milestone) =>
+        row.id == (uint)milestone.Index && row.state == milestone.State;
 
     public void OnStart()
     {
@@ -505,7 +537,8 @@ public sealed class ActivityFastDerby
 
     private static async Task WaitClosed(UIFromConfWindow? window)
     {
+        // Frame by frame on the loop's kept waits, as the window stands until the player closes it.
         while (window is not null && window.HasVisuals())
-            await Frames.Next();
+            await Frames.Tick();
     }
 }

@@ -88,6 +88,7 @@ public sealed partial class ActivityRoyalLeague
     private UISchedulerUser _finishWindow = null!;
     private object[]? _deps;
     private bool _disposed;
+    private bool _saveDue;
 
     public ActivityRoyalLeague(IActivity activity, ProtoActivityRoyalLeague proto, IFactory factory)
     {
@@ -198,7 +199,14 @@ public sealed partial class ActivityRoyalLeague
 
     public void Tick()
     {
-        if (Activity.State == EnumActivityState.HISTORY || _disposed)
+        if (_disposed)
+            return;
+        if (_saveDue)
+        {
+            _saveDue = false;
+            _customSaveController.SaveLocal();
+        }
+        if (Activity.State == EnumActivityState.HISTORY)
             return;
         _cooldownCheckParticipants.Tick();
         if (_groupId != 0 && _cooldownCheckParticipants.TryApply())
@@ -267,7 +275,10 @@ public sealed partial class ActivityRoyalLeague
         _api.UpdateScore(newScore, _timeProvider.CurrentTimeStamp);
         if (_groupId != 0 && Activity.State != EnumActivityState.HISTORY)
             _api.SendScore(OnUpdateServerScore);
-        _customSaveController.SaveLocal();
+        // The score changes inside the transaction that adds its item, before the item reaches the inventory and
+        // before a purchase of points is counted: saved now, the state would keep the points without what paid for
+        // them. The next tick saves, once the transaction is whole.
+        _saveDue = true;
     }
 
     public Task SendPendingPoints()

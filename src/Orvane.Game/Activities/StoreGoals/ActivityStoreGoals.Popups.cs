@@ -54,7 +54,10 @@ public sealed partial class ActivityStoreGoals
     public IReadOnlyList<GoalTrackerShowWidgetData> GoalsCompletedEvents => _goalsCompletedEvents;
 
     [BindableMethod]
-    public void ShowMainScreen()
+    public void ShowMainScreen() => OpenMainScreen().Forget();
+
+    // The main window, or the closing of an ended week when that waits; done once the window is up.
+    private async Task OpenMainScreen()
     {
         if (IsInactive)
             return;
@@ -70,7 +73,8 @@ public sealed partial class ActivityStoreGoals
             _log.Error("ActivityStoreGoals: try show main screen but time is expired");
             return;
         }
-        _activityWidnowsPart?.ShowMainScreen();
+        if (_activityWidnowsPart is { } windows && windows.HasWindow(EnumActivityUIKey.MAIN_UI))
+            await windows.ShowAsync(EnumActivityUIKey.MAIN_UI);
     }
 
     public void ResetDailyContextShowNeed() => _uiContextDailyShowNeed = false;
@@ -130,11 +134,12 @@ public sealed partial class ActivityStoreGoals
     public bool IsDailyContextShowReady() =>
         IsRunningState && !IsInactive && _uiContextDailyShowNeed && _activityFinish?.IsTimeExpired.Value == false;
 
-    public UIWaitSequencer GetDailyContextShowStep()
-    {
-        _uiContextDailyShowRegistered = false;
-        return new UIWaitSequencer().SubmitSimpleCallback(new UIStepAction(ShowMainScreen));
-    }
+    /// <summary>
+    /// The day's popup opens the main window and ends once the window is up, which spends the day's need: until then it
+    /// stays registered, so the day's popup is asked for once.
+    /// </summary>
+    public UIWaitSequencer GetDailyContextShowStep() =>
+        new UIWaitSequencer().Submit(new UIStepTaskAction(OpenMainScreen));
 
     public void DailyContextShowStepCancel() => _uiContextDailyShowRegistered = false;
 
@@ -267,7 +272,7 @@ public sealed partial class ActivityStoreGoals
         if (window is null)
             return;
         while (window.HasVisuals())
-            await Frames.Next();
+            await Frames.Tick();
     }
 
     public RewardWindowBuilder GetWinStreakWindowBuilder(bool itemsToOverlayScreen)
@@ -404,7 +409,8 @@ public sealed partial class ActivityStoreGoals
             GetDailyContextShowStep,
             EnumUISchedulerPreset.STORE_GOALS_DAILY_SHOW,
             (int)EnumUIContextItemFlags.M2,
-            DailyContextShowStepCancel
+            DailyContextShowStepCancel,
+            () => _uiContextDailyShowRegistered = false
         );
     }
 

@@ -191,6 +191,9 @@ public sealed class ActivityThunder
         sequence.SubmitSimpleCallback(
             new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
             {
+                // A round whose clock ran out while its start window stood open stays over.
+                if (_sessionState != EnumActivitySessionState.ReadyToActivate)
+                    return;
                 _sessionState = EnumActivitySessionState.Active;
                 OnChangeVisibility?.Invoke();
             })

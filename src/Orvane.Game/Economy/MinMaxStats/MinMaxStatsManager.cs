@@ -113,7 +113,11 @@ public sealed class MinMaxStatsManager : IDisposable
 
     private void SetBalance(MinMaxStats stats)
     {
-        stats.Crystal.Init(Amount(_confStockMap.crystal) + Amount(_confStockMap.crystal_paid));
+        // Free and bought crystals may be one item, counted once then.
+        var crystals = Amount(_confStockMap.crystal);
+        if (_confStockMap.crystal_paid != _confStockMap.crystal)
+            crystals += Amount(_confStockMap.crystal_paid);
+        stats.Crystal.Init(crystals);
         stats.Money.Init(Amount(_confStockMap.money));
         stats.Energy.Init(Amount(_confStockMap.energy));
         stats.Other[_confStockMap.fake_avg_energy_spend_7d] = (long)_avgEnergySpend7d();

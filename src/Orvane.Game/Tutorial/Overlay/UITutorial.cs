@@ -38,6 +38,11 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     private Node? _arrow;
     private Node? _hand;
 
+    // The interface object the hole is cut around, and the box it was last cut to: the hole follows it, as an order
+    // card slides to its new place after the hole was opened on it.
+    private TutorialFocusTarget? _holeFocus;
+    private Rect _holeBounds;
+
     public Property<string> Text { get; } = new();
 
     public void BeforeInjection() { }
@@ -105,6 +110,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     public void SetupHole(Vector3 min, Vector3 max)
     {
+        _holeFocus = null;
         MaskObject?.Node.SetActive(false);
         Background?.SetState(true);
         if (MaskHole is null)
@@ -116,22 +122,42 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     public void SetupUIHole(TutorialFocusTarget focus)
     {
+        _holeFocus = null;
         MaskObject?.Node.SetActive(false);
         Background?.SetState(true);
         if (MaskHole is null || ScreenCanvas is null || focus.RectTransform is not { } rect)
             return;
+        StandOver(focus.Node);
+        CutHoleTo(rect.WorldRect);
+        _holeFocus = focus;
+        MaskHole.SetActive(true);
+        MaskHole.Node.SetActive(true);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_holeFocus is not { IsDestroyed: false } focus || focus.RectTransform is not { } rect)
+            return;
         var bounds = rect.WorldRect;
+        if (bounds != _holeBounds)
+            CutHoleTo(bounds);
+    }
+
+    private void CutHoleTo(Rect bounds)
+    {
+        _holeBounds = bounds;
+        if (MaskHole is null)
+            return;
         StretchRectTransformToBounds(
             MaskHole.Node,
             new Vector3(bounds.X, bounds.Y, 0),
             new Vector3(bounds.XMax, bounds.YMax, 0)
         );
-        MaskHole.SetActive(true);
-        MaskHole.Node.SetActive(true);
     }
 
     public void ResetHole()
     {
+        _holeFocus = null;
         if (Background is null || MaskHole is null)
             return;
         MaskHole.SetActive(false);
@@ -155,6 +181,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     public void SetupFocus(TutorialFocusTarget focusTarget)
     {
+        StandOver(focusTarget.Node);
         if (focusTarget.ArrowTarget is not null)
         {
             if (focusTarget.UseHand)
@@ -189,7 +216,38 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     public void ShowTapHand(Vector3 point, bool loop) => PrepareSetupHand()?.Setup(new Vector2(point.X, point.Y), loop);
 
-    public void ShowTapHand(TutorialFocusTarget focus, bool loop) => PrepareSetupHand()?.Setup(focus, loop);
+    public void ShowTapHand(TutorialFocusTarget focus, bool loop)
+    {
+        StandOver(focus.Node);
+        PrepareSetupHand()?.Setup(focus, loop);
+    }
+
+    /// <summary>
+    /// Lifts the overlay over the window that holds what it points at, when that window is drawn above it: the
+    /// overlay stands on the windows' own layer, and a lesson that points into a window on a higher one, such as the
+    /// mission's window, would otherwise lie under it with its words and its hand.
+    /// </summary>
+    private void StandOver(Node target)
+    {
+        if (ScreenCanvas is null || target.IsDestroyed || SortingCanvasOf(target) is not { } canvas)
+            return;
+        if (canvas == ScreenCanvas || canvas.Node.IsChildOf(Node))
+            return;
+        var (layer, order) = (canvas.SortingLayerIndex, canvas.SortingOrder);
+        if ((layer, order).CompareTo((ScreenCanvas.SortingLayerIndex, ScreenCanvas.SortingOrder)) < 0)
+            return;
+        ScreenCanvas.SortingLayer = canvas.SortingLayer;
+        ScreenCanvas.SortingOrder = order + 1;
+    }
+
+    // The canvas a node is drawn by: the nearest above it that sorts on its own.
+    private static Canvas? SortingCanvasOf(Node node)
+    {
+        for (var at = node; at is not null; at = at.Parent)
+            if (at.GetComponent<Canvas>() is { } canvas && (canvas.OverrideSorting || canvas.IsRoot))
+                return canvas;
+        return null;
+    }
 
     public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop) =>
         PrepareSetupHand()?.Setup(new Vector2(src.X, src.Y), new Vector2(dst.X, dst.Y), moveTime, loop);
@@ -198,6 +256,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     private void OnClose()
     {
+        _holeFocus = null;
         _arrow?.Destroy();
         _hand?.Destroy();
         _arrow = _hand = null;

@@ -232,11 +232,11 @@ public static partial class RewardsVFX
     {
         if (factory.GetIfBound<ConfStockMap>() is not { } map || factory.GetIfBound<IInventory>() is not { } stock)
             return (0, 0, 0);
-        return (
-            stock.Amount(map.energy),
-            stock.Amount(map.money),
-            stock.Amount(map.crystal) + stock.Amount(map.crystal_paid)
-        );
+        // Free and bought crystals may be one item, which the crystal counter then shows once.
+        var crystals = stock.Amount(map.crystal);
+        if (map.crystal_paid != map.crystal)
+            crystals += stock.Amount(map.crystal_paid);
+        return (stock.Amount(map.energy), stock.Amount(map.money), crystals);
     }
 
     // A copy of the widget, placed where it stands under its screen's root, that flies in its place.

@@ -131,6 +131,60 @@ public sealed class FastDerbyRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A greeting just shown starts the pause between greetings; a tap on the town's icon is the player's own ask and
+    // does not wait it out.
+    [Fact]
+    public void The_regattas_town_icon_opens_its_window_at_once_right_after_a_greeting()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Restart(toBoard: false);
+        WaitFor(game, () => MainWindow(game) is not null);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+        game.Host.Step(10);
+        Assert.Null(game.Board);
+
+        var icon = Assert.Single(game.Live<FastDerbyLobbyIconHolder>());
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 90);
+        Assert.NotNull(MainWindow(game));
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+
+        // With buoys waiting, the tap pays them at once and then shows the course.
+        EarnOrderCoins(game, 75);
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 90);
+        Assert.NotNull(game.Window<RewardsWindow>());
+        TakeRewards(game);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 90);
+        Assert.NotNull(MainWindow(game));
+    }
+
+    [Fact]
+    public void A_regatta_won_before_its_end_time_lets_the_next_regatta_greet_the_player_again()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        var activities = game.Factory.Get<IActivityManager>();
+        activities.SetOneTimeWelcomeState(EnumActivityType.FAST_DERBY, true);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivityState.ACTIVE, derby.Activity.State);
+        // The whole course sailed and paid: the regatta is won while it still runs.
+        EarnOrderCoins(game, derby.Milestones.Sum(m => m.UnlockPrice));
+        derby.ClampRewards();
+        Assert.True(derby.IsEndEvent.Value && derby.IsVictory.Value);
+
+        // Its end time comes in the same session.
+        var time = game.Factory.Get<ITimeProvider>();
+        derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        game.Host.Step(10);
+
+        Assert.False(activities.GetOneTimeWelcomeState(EnumActivityType.FAST_DERBY));
+    }
+
     [Fact]
     public void The_regattas_window_closed_as_it_opens_leaves_nothing_to_clean_twice()
     {

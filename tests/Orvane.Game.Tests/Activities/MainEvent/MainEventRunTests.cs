@@ -99,6 +99,34 @@ public sealed class MainEventRunTests
     private static Order? Stickered(TestGame game) =>
         Orders(game).POZ.FirstOrDefault(o => o.IsActive() && o.GetRewardAmount(Smile(game)) > 0);
 
+    // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it.
+    [Fact]
+    public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon()
+    {
+        using var game = OnBoardWithSmiles();
+        PassWelcome(game);
+        var order = Stickered(game) ?? throw new InvalidOperationException("no stickered order");
+        var board = game.Board!.M2E!;
+        var factory = game.Factory.Get<IM2ItemFactory>();
+        foreach (var task in order.Tasks)
+            Assert.True(M2Extensions.ExecuteSpawnItemBhv(board, factory.Create(task.Proto), false, out _));
+        var card = game.Board!.Orders!.FindCard(order)!;
+        Wait(game, () => card.ShowsReady, 120);
+        game.Host.Step(30);
+
+        var ribbon = card.Node.Find("Ready")!;
+        var sticker = card.Node.FindDeep("MainEventOrderMark")!.FindDeep("Sticker")!;
+        Assert.True(ribbon.ActiveInHierarchy && sticker.ActiveInHierarchy);
+        var count = sticker.FindDeep("Count")!;
+        Assert.Equal(order.GetRewardAmount(Smile(game)).ToString(), count.GetComponentInChildren<Text>()!.Value);
+        var done = ribbon.GetComponent<RectTransform>()!.WorldRect;
+        foreach (var part in new[] { sticker.Find("Smile")!, count })
+        {
+            var overlap = part.GetComponent<RectTransform>()!.WorldRect.Intersect(done);
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, part.Name + " lies under the ribbon: " + overlap);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -181,6 +181,51 @@ public sealed class OfflineLeagueTests
         Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
     }
 
+    // Each change of the score is saved, but only once the transaction that made it has finished: a kill straight
+    // after an earning or a purchase finds the points together with the coins, the gems and the price they go with,
+    // or none of them; a kill one frame later finds them all.
+    [Fact]
+    public void A_kill_straight_after_an_earning_or_a_purchase_keeps_the_points_with_what_paid_for_them()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        game.CloseWindows();
+        game.Give(Gem, 20 - game.Amount(Gem));
+        game.Host.Step(30);
+        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        (long Coins, long Gems, long Score, long Price) Figures()
+        {
+            game.Host.RunUntil(() => League(game)?.State == EnumActivityState.ACTIVE, 600);
+            var part = Part(game);
+            return (game.Amount(Coin), game.Amount(Gem), part.Score, part.GetPrice());
+        }
+        var start = Figures();
+        Assert.Equal(5, start.Price);
+
+        EarnCoins(game, 120);
+        game.KillAndStart();
+        var afterEarning = Figures();
+        Assert.Equal(afterEarning.Coins - start.Coins, afterEarning.Score - start.Score);
+
+        Assert.True(Part(game).TryExchangePoints());
+        game.KillAndStart();
+        var afterPurchase = Figures();
+        Assert.Contains(
+            (afterPurchase.Gems, afterPurchase.Score - afterEarning.Score, afterPurchase.Price),
+            new[] { (20L, 0L, 5L), (15L, 50L, 7L) }
+        );
+
+        EarnCoins(game, 80);
+        Assert.True(Part(game).TryExchangePoints());
+        game.Host.Step(1);
+        game.KillAndStart();
+        var settled = Figures();
+        Assert.Equal(
+            (afterPurchase.Coins + 130, afterPurchase.Gems - afterPurchase.Price, afterPurchase.Score + 130),
+            (settled.Coins, settled.Gems, settled.Score)
+        );
+    }
+
     // The server may re-open a tour whose finish was already synchronised while its finish popup still waits its turn:
     // the tour runs on, and its next finish is synchronised afresh before the place is paid, once.
     [Fact]

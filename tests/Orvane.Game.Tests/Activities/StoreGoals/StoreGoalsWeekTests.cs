@@ -199,6 +199,29 @@ public sealed class StoreGoalsWeekTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
     }
 
+    // The daily window waits out its short delay in the queue once it has been looked at; it is asked for once a day,
+    // not again while it waits, shows, or its window opens.
+    [Fact]
+    public void The_daily_window_is_asked_for_once_and_shows_once()
+    {
+        using var game = PlayerWithErrands();
+        WaitForMainWindow(game);
+        CloseMainWindow(game);
+        game.Host.Step(240);
+
+        string[] lines;
+        lock (game.Lines)
+            lines = [.. game.Lines];
+        Assert.Single(lines, l => l.Contains("STORE_GOALS_DAILY_SHOWAdd (", StringComparison.Ordinal));
+        Assert.Single(lines, l =>
+            l.Contains("START (", StringComparison.Ordinal) && l.Contains("STORE_GOALS_DAILY_SHOW")
+        );
+        Assert.DoesNotContain(lines, l =>
+            l.Contains("Preset STORE_GOALS_DAILY_SHOW already added", StringComparison.Ordinal)
+        );
+        Assert.Null(MainWindow(game));
+    }
+
     // The game's clock pushed past the running week's end, as the week ends while the player is away.
     private static long PastTheWeek(TestGame game, ActivityStoreGoals part)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.StoryQuest;
 using Orvane.Game.Orders;
@@ -16,6 +17,7 @@ namespace Orvane.Game.Tests.Activities.StoryQuest;
 public sealed class HarbourTalesTests
 {
     private const string Gem = "@item/stocks/gem";
+    private const string Coin = "@item/stocks/coin";
     private const string Basket = "@m2/items/story/craft_basket";
     private const string Chest = "@m2/items/story/craft_chest";
 
@@ -91,6 +93,31 @@ public sealed class HarbourTalesTests
             }
     }
 
+    // A greeting just shown starts the pause between greetings; the tale's town icon opens its offer all the same.
+    [Fact]
+    public void The_tales_town_icon_opens_its_offer_at_once_right_after_a_greeting()
+    {
+        using var game = TestGame.New();
+        Start(game);
+        Orvane.Game.Activities.FastDerby.FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Restart(toBoard: false);
+        // The town's greetings show, one after the other, and are closed.
+        for (var i = 0; i < 2; i++)
+        {
+            game.Host.Step(300);
+            game.CloseWindows();
+        }
+        game.Host.Step(10);
+
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        game.Host.RunUntil(() => game.Window<StoryQuestStartWindow>() is not null, 90);
+        game.Host.Step(10);
+        game.CloseWindows();
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        game.Host.RunUntil(() => game.Window<StoryQuestStartWindow>() is not null, 90);
+    }
+
     [Fact]
     public void A_story_is_offered_accepted_told_delivered_from_real_items_paid_once_and_the_next_one_is_offered()
     {
@@ -116,11 +143,13 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => game.Board is not null, 600);
         game.CloseWindows();
 
-        // The story order stands among the orders; its book tells what it pays.
+        // The story order stands among the orders with the coins its record pays on its card; its book tells what
+        // the story pays beside them.
         var strip = game.Board!.Orders!;
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
         var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
         Assert.Equal(EnumOrderType.Event, order.Type);
+        Assert.Equal(30, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
         game.TapNode(strip.FindCard(order)!.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node);
         Assert.Equal(2, game.Live<StoryQuestInfoScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestInfoWindow>(game, "Continue");
@@ -133,17 +162,35 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
         order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
 
-        // Delivered from a lantern string on the board, it takes the craft finds away and pays the story once.
+        // Delivered from a lantern string on the board, it takes the craft finds away and pays its coins and the
+        // story once.
+        Assert.Equal(30, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
         var gems = game.Amount(Gem);
+        var coins = game.Amount(Coin);
         box = game.Factory.Get<IM2ItemInventoryBox>();
         foreach (var task in order.Tasks)
             PutOnBoard(game, task.Id);
         ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
         game.Host.Step(30);
-        game.TapNode(strip.FindCard(order)!.Node);
+        // Ready, the card's Done ribbon leaves the story's book in view, as does the ribbon that says a card before it
+        // counts on the same items.
+        var card = strip.FindCard(order)!;
+        Assert.True(card.ShowsReady);
+        var book = card.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node;
+        foreach (var shares in new[] { true, false })
+        {
+            card.SharesItems = shares;
+            var ribbon = card.Node.Find(shares ? "Shared" : "Ready")!;
+            var under = book.GetComponent<RectTransform>()!
+                .WorldRect.Intersect(ribbon.GetComponent<RectTransform>()!.WorldRect);
+            Assert.True(ribbon.ActiveInHierarchy && book.ActiveInHierarchy, ribbon.Name);
+            Assert.True(under.Width <= 0 || under.Height <= 0, $"the book lies under {ribbon.Name}");
+        }
+        game.TapNode(card.Node);
         game.Host.RunUntil(() => story.IsFinished, 900);
         Assert.DoesNotContain(ConfigHash.NumericId(Basket), box.Items);
         Assert.Equal(gems + 5, game.Amount(Gem));
+        Assert.Equal(coins + 30 + 60, game.Amount(Coin));
         Tap<StoryQuestCompleteWindow>(game, "Continue");
         Assert.Equal(2, game.Live<StoryQuestEndScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestEndWindow>(game, "Continue");
@@ -249,6 +296,25 @@ public sealed class HarbourTalesTests
         game.Host.Step(120);
         game.CloseWindows();
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 900);
+    }
+
+    [Fact]
+    public void A_new_run_of_the_story_quest_offers_its_first_story_in_the_lobby_though_the_last_run_greeted_once()
+    {
+        using var game = TestGame.New();
+        var first = Start(game);
+        // The last run was greeted with its start window, and ended before its story was told.
+        game.Restart(toBoard: false);
+        Tap<StoryQuestStartWindow>(game, "Close");
+        first = Part(game)!;
+        Assert.True(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.STORY_QUEST));
+        first.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        game.Host.Step(3);
+
+        Start(game);
+        game.Restart(toBoard: false);
+        WaitWindow<StoryQuestStartWindow>(game);
+        Assert.NotEqual(0u, Part(game)!.UniqId);
     }
 
     [Fact]

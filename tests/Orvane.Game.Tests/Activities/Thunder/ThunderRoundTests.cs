@@ -7,6 +7,7 @@ using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Widgets.Timers;
 
 namespace Orvane.Game.Tests.Activities.Thunder;
 
@@ -68,6 +69,13 @@ public sealed class ThunderRoundTests
         TapContinue<ThunderStartScreen>(game);
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
         Assert.True(thunder.CanShowTimer());
+
+        // The storm beside the board counts down to the round's end, as its windows do, not to the event's last
+        // minutes after it.
+        var lastMinutes = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
+        Assert.True(lastMinutes > thunder.FinishTime.Value, "the event outlasts its round");
+        var icon = game.Board!.Node.FindDeep("ThunderBoardIcon")!;
+        Assert.Equal(thunder.FinishTime.Value, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
 
         // An order delivered from its card pays its energy with its coins.
         orders = game.Factory.Get<OrdersPersistent>().Generator!;
@@ -154,6 +162,51 @@ public sealed class ThunderRoundTests
         game.Host.Step(300);
         Assert.Null(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>());
         Assert.Null(game.Board);
+    }
+
+    [Fact]
+    public void A_round_that_ends_under_its_open_start_window_stays_over_once_the_window_is_closed()
+    {
+        using var game = TestGame.New();
+        StartRound(game);
+        game.Restart(toBoard: false);
+        var fired = new List<Orvane.Game.Analytics.Catalogue.Thunder>();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(new Recorder(fired));
+        var thunder = Part(game)!;
+        TapContinue<ThunderWelcomeScreen>(game);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderStartScreen>>() is { Visuals: not null }, 900);
+
+        // The clock runs out while the player reads the start window.
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)(thunder.FinishTime.Value - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 1);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
+        TapContinue<ThunderStartScreen>(game);
+        game.Host.Step(5);
+
+        // Closing it starts nothing again: the orders keep no energy and the end shows and is reported once.
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
+        Assert.False(thunder.IsVisible());
+        var energy = EnergyId(game);
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o =>
+            Assert.Equal(0, o.GetRewardAmount(energy))
+        );
+        TapContinue<ActivityThunder>(game);
+        game.TapAwayWindows(keep: w => w is UIFromConfWindow<ActivityThunder>, quietRounds: 4);
+        Assert.Null(game.Window<UIFromConfWindow<ActivityThunder>>());
+        Assert.Single(fired, e => e.action == (byte)Orvane.Game.Analytics.Catalogue.EnumThunderAction.FinishActivity);
+    }
+
+    private sealed class Recorder(List<Orvane.Game.Analytics.Catalogue.Thunder> fired)
+        : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e)
+        {
+            if (e is Orvane.Game.Analytics.Catalogue.Thunder thunder)
+                fired.Add(thunder);
+        }
     }
 
     private static ConfThunderSegmentMultiplier Everyone(uint id, float multiplier)

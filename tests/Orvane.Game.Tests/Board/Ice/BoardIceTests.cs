@@ -22,6 +22,8 @@ public sealed class BoardIceTests
     {
         var game = TestGame.OnBoard();
         game.Give("@item/progress/level", 5 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+        // The league the level opens greets the player on the board; the player sends it away.
+        game.TapAwayWindows();
         game.Give(Energy, 3 - game.Amount(Energy));
         game.Factory.Get<M2EnergyShop>().DevIncPurchase();
         var configs = game.Factory.Get<IConfigs>();

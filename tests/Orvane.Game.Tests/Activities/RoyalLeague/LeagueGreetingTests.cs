@@ -1,0 +1,70 @@
+using Orvane.Core;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.RoyalLeague;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Popups;
+
+namespace Orvane.Game.Tests.Activities.RoyalLeague;
+
+public sealed class LeagueGreetingTests
+{
+    private static IActivity? League(TestGame game) =>
+        game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE);
+
+    private static bool Until(TestGame game, Func<bool> condition, int frames = 600)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+            game.Host.Step();
+        return condition();
+    }
+
+    private static bool Greeting(TestGame game) => game.Live<RoyalLeagueStartScreen>().Any();
+
+    // The greeting is asked for, shown, or waiting in the queue of windows.
+    private static bool GreetingAsked(TestGame game) =>
+        Greeting(game) || game.Factory.Get<UIScheduler>().IsAdded(EnumUISchedulerPreset.ROYAL_LEAGUE_WELCOME);
+
+    // Its close sends the greeting away and the standings follow, as however it closes; once closed it is never
+    // asked for again, through the frames the league stays offered and a change of screen.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_greetings_close_leads_on_to_the_standings_and_the_greeting_is_not_asked_for_again(bool onBoard)
+    {
+        using var game = onBoard ? TestGame.OnBoard() : TestGame.New();
+        game.Give("@item/progress/level", 2);
+        game.Factory.Get<IActivityManager>().CheckSchedules();
+        Assert.True(Until(game, () => Greeting(game), 1200), string.Join("; ", game.Errors));
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Close");
+
+        var asked = 0;
+        for (var i = 0; i < 600 && !game.Live<RoyalLeagueLeaderboardScreen>().Any(); i++)
+        {
+            asked += GreetingAsked(game) ? 1 : 0;
+            game.Host.Step();
+        }
+        Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
+        Assert.False(Greeting(game));
+        game.Host.Step(120);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        for (var i = 0; i < 400; i++)
+        {
+            asked += GreetingAsked(game) ? 1 : 0;
+            game.Host.Step();
+        }
+        if (onBoard)
+            game.Home();
+        else
+            game.Play();
+        for (var i = 0; i < 400; i++)
+        {
+            asked += GreetingAsked(game) ? 1 : 0;
+            game.Host.Step();
+        }
+        Assert.Equal(0, asked);
+        Assert.Empty(game.Live<RoyalLeagueLeaderboardScreen>());
+        Assert.Equal(EnumActivityState.ACTIVE, League(game)!.State);
+    }
+}
