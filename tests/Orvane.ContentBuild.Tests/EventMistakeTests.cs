@@ -46,6 +46,9 @@ public sealed class EventMistakeTests
               spark:
                 type: ProtoActivityZaruvizePart
                 projectile_to_widget_path: liveops/gulls/spark
+                orders_to_activate_ultra_mode: 4
+                ultra_mode_duration: 600
+                schedule: { first_round_date: 1767225600, round_duration: 14400 }
               drop:
                 type: ProtoActivityTokensByGenerationsPart
                 special_fly_vfx: liveops/gulls/spark
@@ -158,7 +161,7 @@ public sealed class EventMistakeTests
         EventFile,
         "fly_vfx: liveops/gulls/spark",
         "fly_vfx: liveops/gulls/sprak",
-        31,
+        34,
         "names 'liveops/gulls/sprak'"
     )]
     // A sound, by either ending, and a widget's template.
@@ -166,21 +169,21 @@ public sealed class EventMistakeTests
         EventFile,
         "claim_sfx: liveops/gulls/spark",
         "claim_sfx: liveops/gulls/sprak",
-        35,
+        38,
         "names 'liveops/gulls/sprak'"
     )]
     [InlineData(
         EventFile,
         "rewards_sound: liveops/gulls/spark",
         "rewards_sound: liveops/gull/spark",
-        38,
+        41,
         "names 'liveops/gull/spark'"
     )]
     [InlineData(
         EventFile,
         "shop_widget: liveops/gulls/main",
         "shop_widget: liveops/gulls/mian",
-        34,
+        37,
         "names 'liveops/gulls/mian'"
     )]
     public void A_mistake_in_an_event_fails_the_content_build_at_its_file_and_line(

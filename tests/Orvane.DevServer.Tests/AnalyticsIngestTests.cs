@@ -208,7 +208,16 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         );
         // The same whole records again, as the client's mended copy of that file: kept once.
         Assert.Equal((200, "already kept"), ingest.Take(Serializer.Combine(one, Visit(3)), 2));
-        Assert.Equal(200, ingest.Take(Visit(4)[..^1], 3).Status);
+        // Bytes without one whole record are refused, so the client keeps them: a record cut short, and records in
+        // a codec this server does not read.
+        var unknownCodec = new Serializer(new TextCodec("{}", 9), Hash.Create(HashType.FNV1a32)).Serialize(new Visit());
+        foreach (
+            var (bytes, fault) in new[] { (Visit(4)[..^1], "runs past the end"), (unknownCodec, "unknown codec 9") }
+        )
+        {
+            (status, text) = ingest.Take(bytes, 3);
+            Assert.Equal((422, true), (status, text.Contains(fault)));
+        }
         // Records whose frame holds but whose payload does not decode are kept as they came.
         var badPayload = new Serializer(new TextCodec("[1,2]", 1), Hash.Create(HashType.FNV1a32)).Serialize(
             new Visit()
@@ -255,6 +264,43 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, await Post(Token, "1"));
         var listing = await client.GetStringAsync(Url);
         Assert.Contains("lighthouse", listing);
+    }
+
+    [Fact]
+    public async Task A_refused_upload_is_answered_with_its_reason_and_logged()
+    {
+        var log = new Warnings();
+        var ingest = new AnalyticsIngest(Path.Combine(_fixture.Root, "refusals.db"), "token", log);
+        var newer = new Serializer(new TextCodec("{}", 9), Hash.Create(HashType.FNV1a32)).Serialize(new Visit());
+        var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        context.Request.Headers["TOKEN"] = "token";
+        context.Request.Headers["CLIENT-TIME"] = "1";
+        context.Request.Body = new MemoryStream(newer);
+        var answer = new MemoryStream();
+        context.Response.Body = answer;
+        await ingest.Handle(context);
+        Assert.Equal(422, context.Response.StatusCode);
+        Assert.Contains("unknown codec 9", System.Text.Encoding.UTF8.GetString(answer.ToArray()));
+        Assert.Contains(log.Lines, l => l.StartsWith("Analytics upload refused") && l.Contains("unknown codec 9"));
+        Assert.Empty(ingest.Records());
+    }
+
+    private sealed class Warnings : Microsoft.Extensions.Logging.ILogger
+    {
+        public List<string> Lines { get; } = [];
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(
+            Microsoft.Extensions.Logging.LogLevel logLevel,
+            Microsoft.Extensions.Logging.EventId eventId,
+            TState state,
+            Exception? exception,
+            Func<TState, Exception?, string> formatter
+        ) => Lines.Add(formatter(state, exception));
     }
 
     private sealed class TextCodec(string text, int id) : ISerializerCodec

@@ -18,6 +18,8 @@ public static class ContentBuilder
             new ConfigStep(),
             new ScheduleStep(),
             new OfferStep(),
+            new EventRuleStep(),
+            new AnalyticsSettingsStep(() => AnalyticsSettingsStep.GameEventNames(componentFolder)),
             new AtlasStep(),
             new FontStep(fontPackage),
             new SoundStep(),

@@ -19,8 +19,9 @@ public sealed record StoredRecord(
 /// <summary>
 /// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". The
 /// file's whole records are decoded and kept in the SQLite file in the order they arrived (200); damage between them
-/// is logged and dropped. A file that arrives a second time, because the client stopped before it could forget it, is
-/// answered 200 and kept once.
+/// is logged and dropped. A file without one whole record is refused (422) and logged, so that the client keeps it. A
+/// file that arrives a second time, because the client stopped before it could forget it, is answered 200 and kept
+/// once.
 /// </summary>
 public sealed class AnalyticsIngest
 {
@@ -162,6 +163,11 @@ public sealed class AnalyticsIngest
                 );
             }
         }
+        // Bytes in which not one whole record is found are refused, so that the client keeps its file: they may be
+        // records written in a form this server does not read yet. The client's start-up check cuts the damage out
+        // of its files, so a file that is only damage empties there and holds back no file behind it.
+        if (decoded.Count == 0)
+            return (422, "no whole record in " + body.Length + " bytes: " + string.Join("; ", faults));
         var damage = scan.IsWhole ? "" : "; " + scan.DamagedBytes + " damaged bytes dropped";
         if (faults.Count > 0)
             _log.LogWarning(
@@ -170,8 +176,6 @@ public sealed class AnalyticsIngest
                 damage,
                 string.Join("; ", faults)
             );
-        if (decoded.Count == 0)
-            return (200, "kept 0 records" + damage + ": " + string.Join("; ", faults));
         // The same whole records arrive again when the client did not hear the answer, also after it cut the damage
         // out of its copy of the file.
         var whole = scan.IsWhole ? body : scan.WholeRecords(body);

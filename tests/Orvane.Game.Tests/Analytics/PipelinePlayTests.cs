@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Game.Analytics.Pipeline;
 using Orvane.Game.Tests.Server;
+using Orvane.Quillon;
 
 namespace Orvane.Game.Tests.Analytics;
 
@@ -38,5 +39,53 @@ public sealed class PipelinePlayTests() : DevServerTests("tirra-play-analytics-"
         Assert.Contains(records, r => r.EventName == "sessions_start");
         Assert.All(records, r => Assert.True(Orvane.Quillon.RecordReader.Read(r.Raw).IsWhole));
         Assert.DoesNotContain(game.Lines, l => l.Contains(DevServerSettings.ForDatabase(Database).AnalyticsToken));
+    }
+
+    private sealed class FixedTime : ITimeSource
+    {
+        public long UtcNow => 1_900_000_000;
+    }
+
+    /// <summary>Writes its text with a codec byte the server does not read.</summary>
+    private sealed class NewerCodec : ISerializerCodec
+    {
+        public byte[] Encode(object obj) => "{\"n\":1}"u8.ToArray();
+
+        public int GetCodecType() => 9;
+
+        public string GetDataString(byte[] data) => "";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_file_the_server_reads_no_whole_record_in_stays_in_the_cache_for_a_later_try(bool webRequest)
+    {
+        var record = new Serializer(new NewerCodec(), Orvane.Quillon.Hash.Create(HashType.FNV1a32)).Serialize(
+            new EventBase()
+        );
+        var settings = new EventPipelineSettings(
+            Server.Address + AnalyticsIngest.Path,
+            DevServerSettings.ForDatabase(Database).AnalyticsToken,
+            SerializerCodec.NIMBRA,
+            Path.Combine(Root, "newer-" + webRequest),
+            QuillonReporter.CacheDirectorySizeLimit,
+            QuillonReporter.CacheFileSizeLimit,
+            1,
+            TimeSpan.FromSeconds(5),
+            webRequest,
+            false,
+            new FixedTime()
+        );
+        var pipeline = new QuillonPipeline(settings).Facade;
+        pipeline.RunTask(() => pipeline.directory.Write(record));
+        pipeline.Flush();
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while ((pipeline.Pending > 0 || !pipeline.Inited) && DateTime.UtcNow < until)
+            await Task.Delay(5);
+        // Refused twice, once more than the retry budget: the file waits with its bytes, and nothing was stored.
+        Assert.Equal((0, 2, 1u), (pipeline.Pending, Server.Analytics.Uploads, pipeline.directory.FilesAmount));
+        Assert.Equal(record, await pipeline.directory.Peek()!.Read());
+        Assert.Empty(Server.Analytics.Records());
     }
 }
