@@ -26,13 +26,14 @@ public sealed class TestClock : TimeProvider
 
     private DateTimeOffset _origin = Start;
     private long _since;
+    private bool _held;
 
     private TestClock() => _since = _runStarted;
 
     [ModuleInitializer]
     internal static void Pin() => GeoBindings.DeviceClock = Device;
 
-    public override DateTimeOffset GetUtcNow() => _origin + Stopwatch.GetElapsedTime(_since);
+    public override DateTimeOffset GetUtcNow() => _held ? _origin : _origin + Stopwatch.GetElapsedTime(_since);
 
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 
@@ -41,6 +42,17 @@ public sealed class TestClock : TimeProvider
     {
         _origin = at;
         _since = Stopwatch.GetTimestamp();
+        _held = false;
+    }
+
+    /// <summary>
+    /// Stops the clock at <paramref name="at"/> until <see cref="StartAt"/> or <see cref="Resume"/>: for a test whose
+    /// outcome turns on two stamps falling in the same second, however slowly its frames run.
+    /// </summary>
+    public void HoldAt(DateTimeOffset at)
+    {
+        StartAt(at);
+        _held = true;
     }
 
     /// <summary>Back to the run's own time: the tests' date plus the time the run has taken.</summary>
@@ -48,6 +60,7 @@ public sealed class TestClock : TimeProvider
     {
         _origin = Start;
         _since = _runStarted;
+        _held = false;
     }
 
     /// <summary>

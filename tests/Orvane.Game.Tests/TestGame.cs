@@ -34,6 +34,8 @@ public sealed class TestGame : IDisposable
         int? seed = Seed
     )
     {
+        Errors = new LockedView(_errors);
+        Lines = new LockedView(_lines);
         _seed = seed;
         // A player started at a chosen instant keeps the device's clock there until the game is done with.
         _movedClock = at is not null;
@@ -66,10 +68,11 @@ public sealed class TestGame : IDisposable
 
     public IFactory Factory => _state.Factory ?? throw new InvalidOperationException("no game layer");
 
-    public IReadOnlyList<string> Errors => _errors;
+    /// <summary>The warnings and errors the game logged; read under the log's lock, as threads may log meanwhile.</summary>
+    public IReadOnlyList<string> Errors { get; }
 
     /// <summary>Every line the game logged, at any level, since the first start.</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines { get; }
 
     /// <summary>A new player, started and waiting in the lobby.</summary>
     public static TestGame New() => New(lessons: false);
@@ -563,6 +566,41 @@ public sealed class TestGame : IDisposable
         _host.World.Camera.WorldToScreen(new Vector3(node.GetComponent<RectTransform>()!.WorldRect.Center, 0));
 
     /// <summary>Keeps the game's warnings and errors for the test to look at; network answers may log off the loop.</summary>
+    /// <summary>
+    /// A list the log writer fills from any thread, read under the lock it writes under: a count or an item is read
+    /// as it stands, and a walk goes over a copy taken at its start.
+    /// </summary>
+    private sealed class LockedView(List<string> list) : IReadOnlyList<string>
+    {
+        public int Count
+        {
+            get
+            {
+                lock (list)
+                    return list.Count;
+            }
+        }
+
+        public string this[int index]
+        {
+            get
+            {
+                lock (list)
+                    return list[index];
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            string[] copy;
+            lock (list)
+                copy = [.. list];
+            return ((IEnumerable<string>)copy).GetEnumerator();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     internal sealed class CollectingLog(List<string> errors, List<string>? lines = null) : ILogWriter
     {
         private void Add(string line)

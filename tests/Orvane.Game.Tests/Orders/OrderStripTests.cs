@@ -165,11 +165,14 @@ public sealed class OrderStripTests
     }
 
     // The first order takes a large and a small shell; the next needs both too and shares them, but leaves the second
-    // small shell to the last, which needs only that one: the last card says Done beside the first.
+    // small shell to the last, which needs only that one: the last card says Done beside the first. Ready cards stand
+    // in the order they became ready, to the second, so the clock stands still while the moves make them ready: a
+    // slow frame between the moves would put the last card before the sharing one.
     [Fact]
     public void An_order_that_shares_its_items_leaves_the_rest_to_the_cards_after_it()
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.OnBoard(TestClock.Start);
+        TestClock.Device.HoldAt(TestClock.Device.GetUtcNow());
         var strip = game.Board!.Orders!;
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         var first = generator.PAZ.Single(o => o.Identifier == "first_conch");

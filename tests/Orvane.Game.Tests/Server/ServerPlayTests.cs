@@ -16,7 +16,8 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
 {
     private const int Register = 2,
         FullSave = 100,
-        DiffSave = 102;
+        DiffSave = 102,
+        PendingsSync = 122;
     private const string Coins = "@item/stocks/coin";
 
     private static GameServerHub Hub(TestGame game) => game.Factory.Get<GameServerHub>();
@@ -40,10 +41,37 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         );
     }
 
+    /// <summary>
+    /// Forces a pass of the client's own and waits for its end. A force while a pass runs is skipped and ends at once,
+    /// and the pass then running may have read the grants before the last claim, or may fail: that pass is waited out
+    /// and the force made again, so a pass started after this call has always run.
+    /// </summary>
     private static void Sync(TestGame game)
     {
-        var sync = game.Factory.Get<IPendingsService>().ForceSync();
-        Assert.True(game.RunReal(() => sync.IsCompleted));
+        var service = game.Factory.Get<IPendingsService>();
+        var ended = 0;
+        void Ended() => ended++;
+        service.OnSync += Ended;
+        try
+        {
+            for (var skipped = 0; ; skipped++)
+            {
+                var before = ended;
+                var sync = service.ForceSync();
+                if (!sync.IsCompleted || ended > before)
+                {
+                    Assert.True(game.RunReal(() => sync.IsCompleted));
+                    break;
+                }
+                // Only a periodic pass can have been running, and the next comes a minute after it.
+                Assert.True(skipped == 0, "a forced pass was skipped twice");
+                Assert.True(game.RunReal(() => ended > before), "the running pass never ended");
+            }
+        }
+        finally
+        {
+            service.OnSync -= Ended;
+        }
         game.Host.Step(10);
     }
 
@@ -79,11 +107,13 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Sync(game);
         Assert.True(game.RunReal(() => game.Amount(Coins) == before + 40));
 
-        // The report of the taken grant is lost: the client keeps it received and reports it after a restart.
-        Server.Faults.Add(Fault.Garbage, 5);
+        // The report of the taken grant is lost, and so is the first pass after a restart: the client keeps the grant
+        // received and reports it with a later pass.
+        Server.Faults.Add(Fault.Garbage, 5, PendingsSync);
         Sync(game);
         Server.Faults.Clear();
         Assert.False(Server.Store.IsReceived(grant));
+        Server.Faults.Add(Fault.Garbage, 2, PendingsSync);
         game.Restart(toBoard: false);
         StartedWithServer(game);
         Sync(game);
