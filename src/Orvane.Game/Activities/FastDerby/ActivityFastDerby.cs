@@ -172,10 +172,13 @@ public sealed class ActivityFastDerby
         if (_finishPart is null || _endTimeSeen || !_finishPart.IsTimeExpired.Value)
             return;
         _endTimeSeen = true;
-        // A race won before its end time has shown its end already; the next race must still greet the player.
+        // A race won before its end time has shown its end already; the next race must still greet the player. Its
+        // last milestone is paid, so there is no last look to wait for: the race may end now, even if its course was
+        // never shown after the win.
         if (IsEndEvent.Value)
         {
             _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
+            _showedFinalWindow = true;
             return;
         }
         IsEndEvent.Value = true;

@@ -163,7 +163,7 @@ public sealed class FastDerbyRaceTests
     }
 
     [Fact]
-    public void A_regatta_won_before_its_end_time_lets_the_next_regatta_greet_the_player_again()
+    public void A_regatta_won_before_its_end_time_ends_and_lets_the_next_regatta_greet_the_player_again()
     {
         using var game = TestGame.New();
         FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
@@ -183,6 +183,10 @@ public sealed class FastDerbyRaceTests
         game.Host.Step(10);
 
         Assert.False(activities.GetOneTimeWelcomeState(EnumActivityType.FAST_DERBY));
+        // Its course was never shown after the win (the player went elsewhere first): with nothing left to pay, the
+        // regatta still ends and leaves room for the next one.
+        game.Host.Step(30);
+        Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
     }
 
     [Fact]
