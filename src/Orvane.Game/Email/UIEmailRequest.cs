@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Accounts;
 using Orvane.Game.PlayerSettings;
+using Orvane.Game.Shell;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Animators;
@@ -12,15 +14,29 @@ namespace Orvane.Game.Email;
 
 /// <summary>
 /// The e-mail window's content: the address field with a confirm button shown only for a valid address, a warning
-/// for an invalid one, the sign-in alternatives with their reward badges and the legal note as a tooltip.
+/// for an invalid one, the sign-in alternatives with their reward badges and the legal note as a tooltip. Only the
+/// providers this run can sign in with get a button; with none, the sign-in row and its captions are not shown. A
+/// sign-in whose account carries an address answers the window with it.
 /// </summary>
 public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IUISelf, IInjectionTarget
 {
-    /// <summary>Shown by a sign-in button while this build has no sign-in to offer.</summary>
-    public const string SignInNotOffered = "Sign-in is not offered by this version yet: type your address instead.";
+    /// <summary>Shown when the account signed in with gave no address.</summary>
+    public const string NoAddressFromSignIn = "This account gave no e-mail address: type your address instead.";
 
     [NotCopied]
     private UIWindowBase? _self;
+
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [NotCopied]
+    private IAuthService? _auth;
+
+    [NotCopied]
+    private CancellationTokenSource? _lifetime;
+
+    [NotCopied]
+    private bool _signingIn;
 
     [Inject, NotCopied]
     private ConfUIEmailRequestLocalization _confLocalization = null!;
@@ -40,6 +56,10 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
     public Property<bool> IsGoogleNotification { get; } = new();
     public Property<bool> IsAppleNotification { get; } = new();
     public Property<bool> IsVKNotification { get; } = new();
+    public Property<bool> ShowSignIn { get; } = new();
+    public Property<bool> ShowGoogle { get; } = new();
+    public Property<bool> ShowApple { get; } = new();
+    public Property<bool> ShowVK { get; } = new();
     public Property<INewTooltipContent?> Tooltip { get; } = new();
     public Property<bool> ShowLaw { get; } = new();
 
@@ -79,6 +99,12 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
             );
             widget.OnChangeEmail += OnChangeEmail;
         }
+        _lifetime = new CancellationTokenSource();
+        _auth = _factory.GetIfBound<IAuthService>();
+        ShowGoogle.Value = _auth?.IsAvailable(EnumAuthProviderType.Google) == true;
+        ShowApple.Value = _auth?.IsAvailable(EnumAuthProviderType.Apple) == true;
+        ShowVK.Value = _auth?.IsAvailable(EnumAuthProviderType.VK) == true;
+        ShowSignIn.Value = ShowGoogle.Value || ShowApple.Value || ShowVK.Value;
         ShowLaw.Value = true;
         Tooltip.Value = new TextTooltipContent { Text = texts.law };
         UpdateRewardState();
@@ -87,10 +113,16 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
         SetViewModel(this, false);
     }
 
-    protected override void OnDestroyed() => OnClose();
+    protected override void OnDestroyed()
+    {
+        OnClose();
+        _lifetime?.Dispose();
+        _lifetime = null;
+    }
 
     public void OnClose()
     {
+        _lifetime?.Cancel();
         _settingsViewModel.IsSaveProgressRewardAvailable.OnValueChanged -= UpdateRewardState;
         if (_manualInputWidget is { IsDestroyed: false } widget)
             widget.OnChangeEmail -= OnChangeEmail;
@@ -125,10 +157,39 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
     public void OnFail() => _manualInputWidget?.TryGetEmail(out _, out _);
 
     [BindableMethod]
-    public void OnSignIn()
+    public void OnSignInGoogle() => SignInAsync(EnumAuthProviderType.Google).Forget();
+
+    [BindableMethod]
+    public void OnSignInApple() => SignInAsync(EnumAuthProviderType.Apple).Forget();
+
+    [BindableMethod]
+    public void OnSignInVK() => SignInAsync(EnumAuthProviderType.VK).Forget();
+
+    /// <summary>
+    /// Signs in with the provider, one sign-in at a time; the account's address answers the window. A failed sign-in
+    /// is told by the game's own sign-in dialog, and the window stays for another try or a typed address.
+    /// </summary>
+    public async Task SignInAsync(EnumAuthProviderType provider)
     {
-        if (Node.FindDeep("SignIn") is { } row)
-            row.ShowInfoFText(SignInNotOffered, rewriteOld: true);
+        if (_signingIn || _auth is not { } auth || !auth.IsAvailable(provider) || _lifetime is not { } lifetime)
+            return;
+        var token = lifetime.Token;
+        _signingIn = true;
+        try
+        {
+            var result = await auth.SignIn(provider, token);
+            if (token.IsCancellationRequested || result.Status != EnumAuthResultStatus.Success)
+                return;
+            var email = auth.GetUserInfo(provider).Email ?? "";
+            if (email.IsValidEmail())
+                _onSuccess?.Invoke(AuthEventHandler.ProviderToEmailSource(provider), email);
+            else if (Node.FindDeep("SignIn") is { } row)
+                row.ShowInfoFText(NoAddressFromSignIn, rewriteOld: true);
+        }
+        finally
+        {
+            _signingIn = false;
+        }
     }
 
     [BindableMethod]

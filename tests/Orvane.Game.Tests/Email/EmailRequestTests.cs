@@ -144,7 +144,7 @@ public sealed class EmailRequestTests
         game.Host.Step(2);
         Assert.Equal("mae@tirra.game", field.Value);
 
-        game.TapNode(window.Visuals!, "Sheet/Body/OrLabel");
+        game.TapNode(window.Visuals!, "Sheet/Body/Description");
         game.Host.World.Input.FeedText("x");
         game.Host.Step(2);
         Assert.Equal("mae@tirra.game", field.Value);
@@ -169,5 +169,60 @@ public sealed class EmailRequestTests
         Assert.Equal((false, EnumEmailSource.ManualInput, ""), game.Host.Run(cancelled, 120));
         game.Host.Step(60);
         Assert.Null(game.Window<UIFromConfWindow>());
+    }
+
+    private static (Orvane.Engine.Node Sheet, UIEmailRequest Screen) OpenWindow(TestGame game)
+    {
+        game.Host.Step(30);
+        var window = game.Window<UIFromConfWindow>()!;
+        return (window.Visuals!, window.Visuals!.GetComponentsInChildren<UIEmailRequest>().Single());
+    }
+
+    private static bool Shown(Orvane.Engine.Node sheet, string path) => sheet.Find(path)!.ActiveInHierarchy;
+
+    // A plain run has no provider to sign in with: neither the row nor its captions are shown, only the field.
+    [Fact]
+    public void Without_a_sign_in_service_the_window_shows_no_sign_in_row()
+    {
+        using var game = TestGame.New();
+        game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        var (sheet, _) = OpenWindow(game);
+        Assert.False(Shown(sheet, "Sheet/Body/AuthLabel"));
+        Assert.False(Shown(sheet, "Sheet/Body/SignIn"));
+        Assert.False(Shown(sheet, "Sheet/Body/OrLabel"));
+        Assert.True(Shown(sheet, "Sheet/Body/Email"));
+    }
+
+    // A developer run signs in with made-up accounts: only its providers get a button, and a sign-in from the window
+    // answers it with the account's address, which the game keeps as that provider's.
+    [Fact]
+    public void A_sign_in_from_the_window_answers_it_with_the_accounts_address()
+    {
+        using var game = TestGame.NewDeveloper();
+        var request = game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        var (sheet, screen) = OpenWindow(game);
+        Assert.True(Shown(sheet, "Sheet/Body/SignIn"));
+        Assert.True(Shown(sheet, "Sheet/Body/SignIn/Google"));
+        Assert.True(Shown(sheet, "Sheet/Body/SignIn/VK"));
+        Assert.False(Shown(sheet, "Sheet/Body/SignIn/Apple"));
+
+        game.TapNode(sheet, "Sheet/Body/SignIn/Google");
+        // The made-up accounts fail now and then like a network; the player tries again.
+        for (var attempt = 0; attempt < 8 && !request.IsCompleted; attempt++)
+        {
+            for (var frame = 0; frame < 180 && !request.IsCompleted; frame++)
+                game.Host.Step();
+            if (!request.IsCompleted && !screen.IsDestroyed)
+                screen.OnSignInGoogle();
+        }
+        var (ok, email) = game.Host.Run(request, 120);
+        Assert.True(ok);
+        Assert.EndsWith("@test.tirra.invalid", email);
+        Assert.True(game.Factory.Get<IEmailProvider>().TryGetEmail(EnumEmailSource.Google, out var kept));
+        Assert.Equal(email, kept);
+        game.Host.Step(60);
+        Assert.DoesNotContain(game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows, w =>
+            w.Wnd.Visuals?.GetComponentInChildren<UIEmailRequest>(includeInactive: true) is not null
+        );
     }
 }
