@@ -211,7 +211,9 @@ public sealed partial class ActivityRoyalLeague
         _cooldownCheckParticipants.Tick();
         if (_groupId != 0 && _cooldownCheckParticipants.TryApply())
             _api.UpdateParticipantsInBackground(UpdateStateFromServer);
-        if (Activity.State == EnumActivityState.INCOMING)
+        // Queued once while the league is offered (the request guards itself while it waits); once the greeting has
+        // been closed it is not queued again in the frames before the league turns active.
+        if (Activity.State == EnumActivityState.INCOMING && !_welcomeDone)
             _startWindow.TryApply();
         if (_groupId == 0)
         {

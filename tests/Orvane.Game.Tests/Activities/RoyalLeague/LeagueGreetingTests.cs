@@ -67,4 +67,36 @@ public sealed class LeagueGreetingTests
         Assert.Empty(game.Live<RoyalLeagueLeaderboardScreen>());
         Assert.Equal(EnumActivityState.ACTIVE, League(game)!.State);
     }
+
+    // A player at level 11 comes back onto the board while the league is still offered: among the events' greetings
+    // the league's shows again, and once it is sent away it is not asked for again, though the league was still
+    // offered in the frame its window finished closing.
+    [Fact]
+    public void After_a_restart_the_greeting_shows_among_the_others_and_is_not_queued_again_once_sent_away()
+    {
+        using var game = TestGame.New();
+        game.Give("@item/progress/level", 11 - game.Amount("@item/progress/level"));
+        game.Play();
+        game.Host.Step(120);
+        Assert.Equal(EnumActivityState.INCOMING, League(game)!.State);
+        game.Restart(toBoard: true);
+
+        // The greetings before it are sent away as they come.
+        for (var round = 0; round < 20 && !Greeting(game); round++)
+        {
+            game.TapAwayWindows(w => w.Visuals?.GetComponentInChildren<RoyalLeagueStartScreen>() is not null, 1);
+            game.Host.Step(60);
+        }
+        Assert.True(Greeting(game), string.Join("; ", game.Errors));
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Close");
+        var asked = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            asked += !Greeting(game) && GreetingAsked(game) ? 1 : 0;
+            game.Host.Step();
+        }
+        Assert.Equal(EnumActivityState.ACTIVE, League(game)!.State);
+        Assert.Equal(0, asked);
+    }
 }
