@@ -18,7 +18,7 @@ public sealed class ActivityMainEventOrder : OrdersSource
         _activityManager = activityManager;
         _orders = orders;
         _blanks = blanks;
-        Logger.Debug("Made the order source that brings main-event stickers onto the order strip");
+        Logger.Debug("создан модуль коррекции ПОЗ для стикеров main event");
     }
 
     public override EnumOrderSource Source => EnumOrderSource.ActivityMainEvent;
@@ -32,27 +32,27 @@ public sealed class ActivityMainEventOrder : OrdersSource
         _candidate = TryFindBlank();
         if (_candidate is not null)
         {
-            Logger.Debug("Order blank {0} carries a sticker", _candidate.Value.Id);
+            Logger.Debug("нашли бланк заказа {0} со стикером", _candidate.Value.Id);
             return (_candidate.Value, Source);
         }
-        Logger.Warn("No order blank carries a sticker ({0} stickers)", _linksIds!.Count());
+        Logger.Warn("не найден бланк заказа со стикером (количество стикеров = {0})", _linksIds!.Count());
         if (Event() is { } part)
         {
-            Logger.Warn("Checking the stickers and linking the free ones");
+            Logger.Warn("проверяем стикеры и назначаем свободные");
             part.CheckAndLinkStickers();
         }
         if (HasOrderWithSticker())
         {
-            Logger.Warn("Linked a sticker to an order on the strip");
+            Logger.Warn("назначили стикер на заказ в ПОЗ");
             return (null, Source);
         }
         _candidate = TryFindBlank();
         if (_candidate is null)
         {
-            Logger.Warn("No blank found for the stickers after linking");
+            Logger.Warn("так и не пристроили стикер");
             return (null, Source);
         }
-        Logger.Warn("Linked a sticker to order blank {0}", _candidate.Value.Id);
+        Logger.Warn("пристроили стикер на бланк {0}", _candidate.Value.Id);
         return (_candidate.Value, Source);
     }
 

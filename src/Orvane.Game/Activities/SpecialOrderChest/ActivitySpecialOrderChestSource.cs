@@ -40,7 +40,7 @@ public sealed class ActivitySpecialOrderChestSource : OrdersSource
         _mergeRule = mergeRule;
         _difficulties = difficulties;
         _taskItemFactory = taskItemFactory;
-        Logger.Debug("Made the order source of the special orders with a chest");
+        Logger.Debug("создан модуль коррекции ПОЗ для спец заказов с сундуком");
     }
 
     public override EnumOrderSource Source => EnumOrderSource.ActivitySpecialOrderChest;

@@ -27,7 +27,7 @@ public sealed class ActivityStoryOrder : OrdersSource
         _blankCreator = blankCreator;
         _characters = characters;
         _configs = configs;
-        Logger.Debug("Made the order source of the story quest's orders");
+        Logger.Debug("создан модуль ActivityStoryOrder (заказ c котом и пр.)");
     }
 
     public override EnumOrderSource Source => EnumOrderSource.ActivityStoryOrder;

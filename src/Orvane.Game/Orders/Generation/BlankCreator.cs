@@ -140,9 +140,6 @@ public sealed class BlankCreator : IBlankCreator
             if (configs.Find<ProtoM2Item>(id) is { } proto)
                 blank.Tasks.Add(TaskItemFactory.Create(proto));
         blank.TaskSequences.AddRange(conf.task_sequences);
-        // The configured order pays what its record says, shown on its card like any order's coins.
-        foreach (var reward in conf.rewards)
-            blank.AddReward(reward);
         return blank;
     }
 

@@ -22,7 +22,7 @@ public sealed class StickerSourceLogTests : IDisposable
     public void Dispose() => Log.LogWriter = _previous;
 
     [Fact]
-    public void The_sticker_source_tells_in_english_why_it_offers_each_blank_or_none()
+    public void The_sticker_source_tells_in_its_own_words_why_it_offers_each_blank_or_none()
     {
         var pool = new Pool();
         foreach (var id in new uint[] { 11, 12 })
@@ -57,7 +57,18 @@ public sealed class StickerSourceLogTests : IDisposable
         lock (_lines)
             mine = [.. _lines.Where(l => l.Contains("[ActivityMainEventOrder_OrdersSource]"))];
         Assert.Equal(11, mine.Count);
-        Assert.All(mine, l => Assert.Matches("^[ -~]+$", l));
-        Assert.Equal(2, mine.Count(l => l.Contains("blank 12")));
+        foreach (
+            var (text, times) in new (string, int)[]
+            {
+                ("создан модуль коррекции ПОЗ для стикеров main event", 1),
+                ("пристроили стикер на бланк 12", 1),
+                ("нашли бланк заказа 12 со стикером", 1),
+                ("не найден бланк заказа со стикером (количество стикеров = 1)", 3),
+                ("проверяем стикеры и назначаем свободные", 3),
+                ("так и не пристроили стикер", 1),
+                ("назначили стикер на заказ в ПОЗ", 1),
+            }
+        )
+            Assert.Equal(times, mine.Count(l => l.Contains(text)));
     }
 }

@@ -143,13 +143,12 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => game.Board is not null, 600);
         game.CloseWindows();
 
-        // The story order stands among the orders with the coins its record pays on its card; its book tells what
-        // the story pays beside them.
+        // The story order stands among the orders with no coins of its own: its book tells what the story pays.
         var strip = game.Board!.Orders!;
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
         var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
         Assert.Equal(EnumOrderType.Event, order.Type);
-        Assert.Equal(30, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
+        Assert.Equal(0, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
         game.TapNode(strip.FindCard(order)!.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node);
         Assert.Equal(2, game.Live<StoryQuestInfoScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestInfoWindow>(game, "Continue");
@@ -162,9 +161,8 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
         order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
 
-        // Delivered from a lantern string on the board, it takes the craft finds away and pays its coins and the
-        // story once.
-        Assert.Equal(30, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
+        // Delivered from a lantern string on the board, it takes the craft finds away and pays the story once.
+        Assert.Equal(0, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
         var gems = game.Amount(Gem);
         var coins = game.Amount(Coin);
         box = game.Factory.Get<IM2ItemInventoryBox>();
@@ -190,7 +188,7 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => story.IsFinished, 900);
         Assert.DoesNotContain(ConfigHash.NumericId(Basket), box.Items);
         Assert.Equal(gems + 5, game.Amount(Gem));
-        Assert.Equal(coins + 30 + 60, game.Amount(Coin));
+        Assert.Equal(coins + 60, game.Amount(Coin));
         Tap<StoryQuestCompleteWindow>(game, "Continue");
         Assert.Equal(2, game.Live<StoryQuestEndScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestEndWindow>(game, "Continue");
