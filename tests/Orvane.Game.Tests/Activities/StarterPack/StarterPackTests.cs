@@ -185,8 +185,21 @@ public sealed class StarterPackTests
     {
         using var game = AtLevel(6);
         game.TapAwayWindows();
-        var queue = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().Context;
-        Assert.NotEmpty(queue.Items);
+        // An event's greeting still waiting its turn: after the town's first greetings the next ones are spaced out.
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        var greeted = false;
+        scheduler.Add(
+            () => true,
+            () =>
+                new Orvane.UIKit.Popups.Steps.UIStepTaskAction(() =>
+                {
+                    greeted = true;
+                    return Task.CompletedTask;
+                }),
+            EnumUISchedulerPreset.THUNDER_WELCOME,
+            Orvane.UIKit.Popups.UIContextFlags.AnyState
+        );
+        Assert.NotEmpty(scheduler.Context.Items);
         var part = Part(game)!;
         part.OpenWindow();
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
@@ -197,6 +210,7 @@ public sealed class StarterPackTests
         game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
 
         var shown = game.Window<Orvane.Game.Rewards.RewardsWindow>()!;
+        Assert.False(greeted);
         var gemId = game.Factory.Get<IConfigs>().Get<ConfBase>(Gem).id;
         Assert.Contains(shown.Rewards.Value, r => r.ProtoId == gemId && r.Amount == 60);
         Assert.Equal(gems + 60, game.Amount(Gem));
