@@ -44,12 +44,9 @@ public sealed class ScheduleWatch : IUpdateDelegate
     private void OnNewLevel(long level, IReadOnlyList<ItemAmount> rewards) => OnLevelChanged();
 
     // Nothing is checked here: the level opens inside its own transaction, and two levels may open at once. The
-    // check waits for the next frame, and is one check however many levels came.
-    private void OnLevelChanged()
-    {
-        if (_lastSlot != long.MinValue)
-            _levelChanged = true;
-    }
+    // check waits for the next frame, and is one check however many levels came. A level reached before the watch's
+    // first frame (while the game finishes its start, after the screen's own look at the schedules) is checked then.
+    private void OnLevelChanged() => _levelChanged = true;
 
     private void OnStarted(IActivity activity)
     {
@@ -64,11 +61,14 @@ public sealed class ScheduleWatch : IUpdateDelegate
         if (slot == _lastSlot && !_levelChanged)
             return;
         var first = _lastSlot == long.MinValue;
+        var levelChanged = _levelChanged;
         _lastSlot = slot;
         _levelChanged = false;
         // Every screen looks at the schedules as it opens, and greets what started; the watch only follows the clock
-        // and the level from there.
-        if (first || factory.Find<GameplayStateMachine>() is not { } states)
+        // and the level from there. What started before its first frame was the screen's to greet.
+        if (first)
+            _started.Clear();
+        if (first && !levelChanged || factory.Find<GameplayStateMachine>() is not { } states)
         {
             _started.Clear();
             return;

@@ -78,4 +78,24 @@ public sealed class ScheduleWatchTests
             clock.DebugAddTime(-pushed);
         }
     }
+
+    // A level given while the game finishes its start (after the town's look at the schedules, before the watch's
+    // first frame) opens its event on that first frame, not a minute later.
+    [Fact]
+    public void A_level_reached_before_the_watchs_first_frame_opens_its_event_on_that_frame()
+    {
+        using var game = TestGame.New();
+        var manager = game.Factory.Get<IActivityManager>();
+        var watch = new ScheduleWatch(
+            game.Factory,
+            manager,
+            game.Factory.Get<ITimeProvider>(),
+            game.Factory.Get<Orvane.Game.Levels.XpLevel>()
+        );
+        Assert.Null(manager.FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE));
+        game.Give("@item/progress/level", 2);
+        Assert.Null(manager.FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE));
+        watch.Update();
+        Assert.NotNull(manager.FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE));
+    }
 }
