@@ -59,6 +59,43 @@ public sealed class HarbourSprintTests
         return order;
     }
 
+    // The pennant marks the sprint's card in every state: a ready card's ribbon, "Done" or "Same items", and the
+    // stage's clock beside it stay whole and readable.
+    [Fact]
+    public void A_ready_sprint_card_shows_its_pennant_clear_of_its_ribbon_and_clock()
+    {
+        using var game = TestGame.New();
+        StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == Sprint);
+        game.PutTheAskedItemsOnTheBoard(order);
+        game.Host.RunUntil(() => strip.Find(order) is { IsReadyToFinish.Value: true }, 300);
+        var card = strip.FindCard(order)!;
+
+        var pennant = card.Node.Find("Pennant")!.GetComponent<RectTransform>()!.WorldRect;
+        foreach (var shares in new[] { false, true })
+        {
+            card.SharesItems = shares;
+            game.Host.Step(2);
+            foreach (var name in new[] { shares ? "Shared" : "Ready", "Timer", "Coins" })
+            {
+                var part = card.Node.Find(name)!;
+                Assert.True(part.ActiveInHierarchy, name + " is hidden");
+                var overlap = part.GetComponent<RectTransform>()!.WorldRect.Intersect(pennant);
+                Assert.True(
+                    overlap.Width <= 0 || overlap.Height <= 0,
+                    "the pennant lies over " + name + ": " + overlap
+                );
+            }
+        }
+    }
+
     [Fact]
     public void A_sprint_starts_from_its_icon_advances_a_stage_per_delivered_order_and_pays_its_prize_once_at_the_finish()
     {
