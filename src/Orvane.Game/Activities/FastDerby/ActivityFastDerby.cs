@@ -322,7 +322,15 @@ public sealed class ActivityFastDerby
         await WaitClosed(window);
     }
 
-    public async Task ShowMainWindow() => await WaitClosed(await UIFastDerbyMainScreen.Open(_factory, this));
+    public async Task ShowMainWindow()
+    {
+        var window = await UIFastDerbyMainScreen.Open(_factory, this);
+        // A race opened from its icon before its greeting's turn came has been seen all the same: the orders' coins
+        // sail from now on, and the greeting waiting in the queue is not shown any more.
+        if (window is not null && !IsEndEvent.Value && Activity.State == EnumActivityState.ACTIVE)
+            _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+        await WaitClosed(window);
+    }
 
     public void ShowMainWindowAfterRewardsWindow()
     {

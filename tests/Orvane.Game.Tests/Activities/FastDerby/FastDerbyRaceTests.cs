@@ -162,6 +162,35 @@ public sealed class FastDerbyRaceTests
         Assert.NotNull(MainWindow(game));
     }
 
+    // The greeting of a race the new level opened waits its turn in the town's queue, behind the pause between
+    // greetings; a player who opens the race from its icon before then has seen it, and the orders' coins sail from
+    // there, with no second greeting.
+    [Fact]
+    public void A_regatta_first_opened_from_its_icon_counts_order_coins_from_there_and_greets_no_more()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        game.Host.Step(30);
+        game.CloseWindows();
+        var activities = game.Factory.Get<IActivityManager>();
+        Assert.False(activities.GetOneTimeWelcomeState(EnumActivityType.FAST_DERBY));
+
+        var icon = Assert.Single(game.Live<FastDerbyLobbyIconHolder>());
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 300);
+        Assert.True(activities.GetOneTimeWelcomeState(EnumActivityType.FAST_DERBY));
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+        EarnOrderCoins(game, 20);
+        Assert.Equal(20, derby.CurrentProgress.Value);
+
+        game.Restart(toBoard: false);
+        game.Host.Step(600);
+        Assert.Null(MainWindow(game));
+        Assert.Equal(20, Derby(game)!.CurrentProgress.Value);
+    }
+
     [Fact]
     public void A_regatta_won_before_its_end_time_ends_and_lets_the_next_regatta_greet_the_player_again()
     {
