@@ -129,6 +129,8 @@ public sealed class HarbourSprintTests
         game.Host.RunUntil(() => sprint.StageIndex == 1, 900);
         Assert.Equal("1/3", sprint.ProgressText.Value);
         Assert.Equal(0, game.Amount("@liveops/sprint_orders/pennant"));
+        // The pennant flies to the board's sprint icon, whose stage count moves as it lands.
+        game.Host.RunUntil(() => sprint.IconProgressText.Value == "1/3", 600);
         var main = WaitWindow<UISprintOrdersMainScreen>(game);
         game.TapNode(main.Visuals!, "Continue");
 
