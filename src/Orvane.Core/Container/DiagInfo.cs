@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Orvane.Core;
 
 /// <summary>The record of one binding call, with the stack it was made from.</summary>
@@ -11,7 +9,7 @@ public sealed class DiagInfo(
     Type type,
     object? value,
     DiagBindingMode mode,
-    StackTrace stack,
+    BindingStack stack,
     Func<string, bool> isContainerFrame
 )
 {

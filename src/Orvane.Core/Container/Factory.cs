@@ -141,7 +141,7 @@ public class Factory : IFactory, IFactoryDiagnostics
     {
         // Frames by method only: reading each frame's file and line from the symbol files made every binding, and so
         // the game's start, markedly slower.
-        var stack = new System.Diagnostics.StackTrace(fNeedFileInfo: false);
+        var stack = BindingStack.OfCaller();
         var byType = BindingsOf(mode);
         if (!byType.TryGetValue(type, out var records))
             byType.Add(type, records = []);
