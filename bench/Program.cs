@@ -28,6 +28,8 @@ if (args is [Tirra.Bench.Game.IdleAllocations.Mode, .. var idleFrames])
     return Tirra.Bench.Game.IdleAllocations.Run(idleFrames);
 if (args is [Tirra.Bench.Game.GameFigures.BoardMode])
     return Tirra.Bench.Game.GameFigures.RunBoard();
+if (args is [Tirra.Bench.Game.GameFigures.LessonBoardMode])
+    return Tirra.Bench.Game.GameFigures.RunLessonBoard();
 if (args is [Tirra.Bench.Game.HeapTypes.Mode, var pid])
     return Tirra.Bench.Game.HeapTypes.Run(int.Parse(pid));
 if (args is [Tirra.Bench.Game.WindowMemory.Mode])

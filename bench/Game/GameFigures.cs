@@ -15,7 +15,6 @@ namespace Tirra.Bench.Game;
 /// </summary>
 static class GameFigures
 {
-    const int Frames = 600;
     const int IdleFrames = 3600;
     const double FrameBudgetMs = 1000.0 / 60;
 
@@ -64,11 +63,11 @@ static class GameFigures
     static void Header() =>
         Console.WriteLine($"{"figure", -Name} {"ours", 10} {"yardstick", 10} {"ratio", 7} {"aim", 8}");
 
-    static void BoardRows(BoardFigures board)
+    static void BoardRows((BoardFigures Board, BoardFrame Lesson) window)
     {
-        var (full, lesson) = (board.Full, board.Lesson);
-        Row($"full board frame, ms ({full.Filled}/{full.Cells} cells)", full.FrameMs, full.BareMs, "<= 1.3");
-        Row($"first lesson's board, ms ({lesson.Filled}/{lesson.Cells} cells)", lesson.FrameMs, lesson.BareMs, "");
+        var (board, full, lesson) = (window.Board, window.Board.Full, window.Lesson);
+        FrameRow($"full board frame, ms ({full.Filled}/{full.Cells} cells)", full, "<= 1.3");
+        FrameRow($"first lesson's board, ms ({lesson.Filled}/{lesson.Cells} cells)", lesson, "");
         Console.WriteLine(
             $"{"game logic per frame, ms (share of 60 Hz)", -Name} {full.LogicMs, 10:F3} {FrameBudgetMs, 10:F3} {full.LogicMs / FrameBudgetMs, 7:P1} {"< 10%", 8}"
         );
@@ -82,6 +81,9 @@ static class GameFigures
             $"{"of it texture pages, MB, full board", -Name} {board.TextureMb, 10:F1} {"", 10} {"", 7} {"", 8}"
         );
         Console.WriteLine($"(the heap was collected at rest {board.RestCollections} times before the figure)");
+        Console.WriteLine(
+            $"(each board's frame the median of {Rounds} rounds of {RoundFrames} frames, the game's and the yardstick's in turns; the rounds' ratios {full.RatioLow:F2} to {full.RatioHigh:F2} on the full board, {lesson.RatioLow:F2} to {lesson.RatioHigh:F2} on the lesson's)"
+        );
         Console.WriteLine(
             $"(full board: {full.Quads} quads from {full.Pages} pages in {full.Batches} batches, {full.Clips} clips; lesson: {lesson.Quads} quads, {lesson.Batches} batches, {lesson.Clips} clips)"
         );
@@ -112,7 +114,13 @@ static class GameFigures
     static void Row(string name, double ours, double yardstick, string aim) =>
         Console.WriteLine($"{name, -Name} {ours, 10:F3} {yardstick, 10:F3} {ours / yardstick, 7:F2} {aim, 8}");
 
-    /// <summary>A board's frame beside the bare loop drawing the same list, and how full the board was.</summary>
+    static void FrameRow(string name, BoardFrame board, string aim) =>
+        Console.WriteLine($"{name, -Name} {board.FrameMs, 10:F3} {board.BareMs, 10:F3} {board.Ratio, 7:F2} {aim, 8}");
+
+    /// <summary>
+    /// A board's frame beside the bare loop drawing the same list, the median of their rounds in turns with the
+    /// median, lowest and highest of the rounds' ratios, and how full the board was at its emptiest round's end.
+    /// </summary>
     public sealed record BoardFrame(
         int Quads,
         int Clips,
@@ -122,11 +130,13 @@ static class GameFigures
         int Cells,
         double FrameMs,
         double BareMs,
+        double Ratio,
+        double RatioLow,
+        double RatioHigh,
         double LogicMs
     );
 
     public sealed record BoardFigures(
-        BoardFrame Lesson,
         BoardFrame Full,
         IdleBytes IdleLesson,
         IdleBytes IdleLobby,
@@ -141,88 +151,61 @@ static class GameFigures
     /// <summary>The child's side of the board figures: measures them and prints them as one line.</summary>
     public static int RunBoard()
     {
-        var figures = MeasureBoard();
-        Console.Out.WriteLine(BoardLine + " " + JsonSerializer.Serialize(figures));
+        Console.Out.WriteLine(FiguresLine + " " + JsonSerializer.Serialize(MeasureBoard()));
+        return 0;
+    }
+
+    /// <summary>The child's side of the first lesson's board: measures it and prints it as one line.</summary>
+    public static int RunLessonBoard()
+    {
+        Console.Out.WriteLine(FiguresLine + " " + JsonSerializer.Serialize(MeasureLessonBoard()));
         return 0;
     }
 
     public const string BoardMode = "window-board";
-    const string BoardLine = "board-figures";
+    public const string LessonBoardMode = "window-lesson-board";
+    const string FiguresLine = "board-figures";
 
-    // The window's figures are taken in a process of their own, as the game runs in one: the hour of play before them
-    // would otherwise count its code, heap and the allocator's leftovers against the window.
-    static BoardFigures MeasureBoardApart()
+    // The window's figures are taken in processes of their own, as the game runs in one: the hour of play before them
+    // would otherwise count its code, heap and the allocator's leftovers against the window. One after the other, so
+    // that neither draws while the other does.
+    static (BoardFigures Board, BoardFrame Lesson) MeasureBoardApart() =>
+        (Child<BoardFigures>(BoardMode), Child<BoardFrame>(LessonBoardMode));
+
+    static T Child<T>(string mode)
+        where T : class
     {
-        using var child = Process.Start(LaunchTimes.ChildStart(BoardMode))!;
+        using var child = Process.Start(LaunchTimes.ChildStart(mode))!;
         var errors = child.StandardError.ReadToEndAsync();
-        BoardFigures? figures = null;
+        T? figures = null;
         while (child.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith(BoardLine + " ", StringComparison.Ordinal))
-                figures = JsonSerializer.Deserialize<BoardFigures>(line[(BoardLine.Length + 1)..]);
+            if (line.StartsWith(FiguresLine + " ", StringComparison.Ordinal))
+                figures = JsonSerializer.Deserialize<T>(line[(FiguresLine.Length + 1)..]);
         child.WaitForExit();
         if (child.ExitCode != 0 || figures is null)
-            throw new InvalidOperationException($"the board figures failed ({child.ExitCode}): {errors.Result}");
+            throw new InvalidOperationException(
+                $"the board figures failed ({mode}, {child.ExitCode}): {errors.Result}"
+            );
         return figures;
     }
 
     // The real window without vsync, so that a frame's time is its work and not the display's pace, each frame the
     // game's own host's frame with its sound device: input, the world's step, the sound, the draw and the heap's look
     // at rest. Every frame steps the game by a sixtieth of a second, so that 3,600 of them are a minute of its clock.
-    // A new player's board in the first lesson first, then the lesson played through, and the returning player's
-    // lobby and board, filled by tapping its generators.
+    // The returning player's lobby and board, filled by tapping its generators, after the first lesson played through;
+    // the lesson's own board is measured in a process of its own (see MeasureLessonBoard).
     static BoardFigures MeasureBoard()
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var session = new WindowSession(contentRoot);
         var (host, world) = (session.Host, session.World);
         var renderer = host.Renderer;
-        var logic = new Stopwatch();
-        var frame = new Stopwatch();
-        host.LogicClock = logic;
-        void Frame()
-        {
-            frame.Start();
-            session.Frame();
-            frame.Stop();
-        }
-        // The game's frames now; the yardstick's list is taken now and drawn when the caller asks, as it loads its own
-        // copies of the pages.
-        (BoardFrame Game, BareDrawList Bare) Measure(PlayedGame game)
-        {
-            logic.Reset();
-            frame.Reset();
-            game.Step(Frames);
-            var (quads, batches) = (renderer.QuadCount, renderer.BatchCount);
-            var (filled, cells) = game.CountCells();
-            var bare = BareDrawList.Capture(host.DrawList, world.Camera, contentRoot);
-            var figures = new BoardFrame(
-                quads,
-                bare.Clips,
-                bare.Pages,
-                batches,
-                filled,
-                cells,
-                frame.Elapsed.TotalMilliseconds / Frames,
-                0,
-                logic.Elapsed.TotalMilliseconds / Frames
-            );
-            return (figures, bare);
-        }
-        static BoardFrame Yardstick(BoardFrame figures, BareDrawList bare)
-        {
-            using (bare)
-                return figures with { BareMs = bare.MeasureFrame(Frames) };
-        }
-        using var game = new PlayedGame(world, contentRoot, Frame);
+        using var game = new PlayedGame(world, contentRoot, session.Frame);
         // Before each count the windows that open by themselves are sent away, as a player resting sends them away
         // first (see SettleWindows); the count is of the screen at rest.
-        game.Step(300);
-        game.GoToBoard();
-        game.Step(300);
-        game.SettleWindows();
+        GoToLessonBoard(game);
         var sentAwayLesson = game.TakeSentAway();
         var idleLesson = AllocatedPerFrame(game);
-        var (lesson, lessonBare) = Measure(game);
         game.FinishFirstLesson();
         game.Step(300);
         game.SettleWindows();
@@ -237,14 +220,13 @@ static class GameFigures
         // in the measured frames.
         game.SaveUntilSettled();
         var idleBoard = AllocatedPerFrame(game);
-        // Taken before either yardstick loads its own copies of the pages: the graphics driver does not always give a
+        // Taken before the yardstick loads its own copies of the pages: the graphics driver does not always give a
         // page's memory back when it is let go, which would count against the game.
         var workingSetMb = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
         var restCollections = host.RestCollections;
-        var (full, fullBare) = Measure(game);
+        var full = FramesInTurns(session, game, contentRoot);
         return new BoardFigures(
-            Yardstick(lesson, lessonBare),
-            Yardstick(full, fullBare),
+            full,
             idleLesson,
             idleLobby,
             idleBoard,
@@ -254,6 +236,92 @@ static class GameFigures
             game.ActiveEvents(),
             [sentAwayLesson, sentAwayLobby, sentAwayBoard]
         );
+    }
+
+    // A new player's board in the first lesson, its windows sent away.
+    static void GoToLessonBoard(PlayedGame game)
+    {
+        game.Step(300);
+        game.GoToBoard();
+        game.Step(300);
+        game.SettleWindows();
+    }
+
+    /// <summary>
+    /// The first lesson's board, in a process of its own: its yardstick's pages would otherwise be loaded before the
+    /// full board's memory is taken, and the driver was seen to keep pages let go. The board as the other process
+    /// leaves it for its figures: a new player's, a minute after its windows were sent away.
+    /// </summary>
+    static BoardFrame MeasureLessonBoard()
+    {
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        using var session = new WindowSession(contentRoot);
+        using var game = new PlayedGame(session.World, contentRoot, session.Frame);
+        GoToLessonBoard(game);
+        game.Step(IdleFrames);
+        return FramesInTurns(session, game, contentRoot);
+    }
+
+    const int Rounds = 15;
+    const int RoundFrames = 100;
+    const int RoundWarmUp = 10;
+
+    // The game's frames and the yardstick's in turns, a round of each, so that a change in the machine's load falls
+    // on both alike; each figure is the median of its rounds and the ratio the median of the rounds' ratios. Each
+    // yardstick round draws the list of the game's round before it, the board counted cell by cell at its end, and
+    // loads its own copies of the pages and lets them go before the game's next round. Both warm up alike first,
+    // the game's warm-up frames being frames of its clock too; the game's logic is the mean of all its timed frames.
+    static BoardFrame FramesInTurns(WindowSession session, PlayedGame game, string contentRoot)
+    {
+        var (host, renderer) = (session.Host, session.Host.Renderer);
+        var logic = new Stopwatch();
+        var frame = new Stopwatch();
+        host.LogicClock = logic;
+        var (ours, bare, ratios) = (new double[Rounds], new double[Rounds], new double[Rounds]);
+        var (filled, cells) = (int.MaxValue, 0);
+        var (quads, batches, clips, pages) = (0, 0, 0, 0);
+        var logicMs = 0.0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            game.Step(RoundWarmUp);
+            logic.Reset();
+            frame.Restart();
+            for (var i = 0; i < RoundFrames; i++)
+                session.Frame();
+            frame.Stop();
+            logicMs += logic.Elapsed.TotalMilliseconds;
+            ours[round] = frame.Elapsed.TotalMilliseconds / RoundFrames;
+            (quads, batches) = (renderer.QuadCount, renderer.BatchCount);
+            var counted = game.CountCells();
+            (filled, cells) = (Math.Min(filled, counted.Filled), counted.Cells);
+            using (var list = BareDrawList.Capture(host.DrawList, session.World.Camera, contentRoot))
+            {
+                (clips, pages) = (list.Clips, list.Pages);
+                bare[round] = list.MeasureFrame(RoundFrames, RoundWarmUp);
+            }
+            ratios[round] = ours[round] / bare[round];
+        }
+        host.LogicClock = null;
+        return new BoardFrame(
+            quads,
+            clips,
+            pages,
+            batches,
+            filled,
+            cells,
+            Median(ours),
+            Median(bare),
+            Median(ratios),
+            ratios.Min(),
+            ratios.Max(),
+            logicMs / (Rounds * RoundFrames)
+        );
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     // Every thread counts: a frame that hands work to the pool still allocates for it. A minute of frames, so the

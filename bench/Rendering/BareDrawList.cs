@@ -157,12 +157,15 @@ public sealed class BareDrawList : IDisposable
         }
     }
 
-    /// <summary>Mean milliseconds a frame over <paramref name="frames"/> frames, after a short warm-up.</summary>
-    public double MeasureFrame(int frames)
+    /// <summary>
+    /// Mean milliseconds a frame over <paramref name="frames"/> frames, after <paramref name="warmUp"/> frames
+    /// untimed.
+    /// </summary>
+    public double MeasureFrame(int frames, int warmUp = 10)
     {
         Load();
         var clock = new Stopwatch();
-        for (var frame = -10; frame < frames; frame++)
+        for (var frame = -warmUp; frame < frames; frame++)
         {
             if (frame == 0)
                 clock.Start();
