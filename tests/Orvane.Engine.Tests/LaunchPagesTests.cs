@@ -57,6 +57,26 @@ public sealed class LaunchPagesTests : IDisposable
         Assert.Equal(0, pages.Pending);
     }
 
+    // A page claimed before its decode is done belongs to the claimer: nothing takes it again, and the launch's end
+    // does not free it under the claimer's hands.
+    [Fact]
+    public void A_claimed_page_is_the_claimers_and_its_failure_is_left_to_it()
+    {
+        var pages = Start("atlases/a_0.png", "atlases/broken.png", "atlases/unused.png");
+
+        Assert.True(pages.TryClaim("atlases/a_0.png", out var a));
+        Assert.False(pages.TryTake("atlases/a_0.png", out _));
+        Assert.False(pages.TryClaim("atlases/a_0.png", out _));
+        Assert.True(pages.TryClaim("atlases/broken.png", out var broken));
+        pages.Dispose();
+
+        Assert.True(LaunchPages<string>.Finished(a, out var pixels));
+        Assert.Equal("pixels of atlases/a_0.png", pixels);
+        Assert.False(LaunchPages<string>.Finished(broken, out _));
+        Assert.True(SpinWait.SpinUntil(() => _freed.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.Equal(["pixels of atlases/unused.png"], _freed);
+    }
+
     [Fact]
     public void Without_a_list_nothing_is_decoded()
     {
@@ -74,6 +94,7 @@ public sealed class LaunchPagesTests : IDisposable
         string[] listed = ["atlases/a_0.png", "atlases/b_0.png", "atlases/c_0.png"];
         using (var first = Start(listed))
         {
+            Assert.False(first.FromRecord);
             first.Drawn("atlases/c_0.png", 2);
             first.Drawn("atlases/unlisted.png", 1);
             first.Drawn("atlases/a_0.png", 0);
@@ -86,6 +107,8 @@ public sealed class LaunchPagesTests : IDisposable
         var written = File.GetLastWriteTimeUtc(Record);
         using (var next = Start(listed))
         {
+            Assert.True(next.FromRecord);
+            Assert.Equal(["atlases/c_0.png", "atlases/a_0.png"], next.Order);
             Assert.True(next.TryTake("atlases/c_0.png", out _));
             Assert.False(next.TryTake("atlases/b_0.png", out _));
             Assert.True(next.TryTake("atlases/a_0.png", out _));
@@ -135,6 +158,7 @@ public sealed class LaunchPagesTests : IDisposable
         {
             using (var pages = Start("atlases/a_0.png", "atlases/b_0.png"))
             {
+                Assert.False(pages.FromRecord);
                 Assert.True(pages.TryTake("atlases/a_0.png", out _));
                 Assert.True(pages.TryTake("atlases/b_0.png", out _));
                 pages.Drawn("atlases/a_0.png", 1);

@@ -13,7 +13,8 @@ namespace Orvane.Engine.Desktop;
 /// <see cref="PageLevels"/>) where it is drawn at about half its size or less, and decoded from its picture only when
 /// its full size is wanted; drawn larger later, it is loaded again at the finer level in the background and drawn at
 /// the coarser one until then. The pages a launch draws first are decoded ahead, from the moment the host asks for them
-/// (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made.
+/// (see <see cref="ReadLaunchPages"/>) or else from the moment the renderer is made, and uploaded ahead as they decode
+/// where the window's context can be shared (see <see cref="AheadUploads"/>), so that its first frames only draw them.
 /// </summary>
 public sealed partial class DesktopRenderer(
     string contentRoot,
@@ -36,7 +37,14 @@ public sealed partial class DesktopRenderer(
     private const int TrimAfterFrames = 600;
     private bool _trimAtNextFrame;
 
-    private readonly LaunchPages<DecodedPage> _launchPages = launchPages ?? StartLaunchPages(contentRoot, null);
+    private readonly LaunchPages<DecodedPage> _launchPages = launchPages ??= StartLaunchPages(contentRoot, null);
+
+    // The launch's pages are uploaded as they decode, beside the frame loop, where the window's context can be shared.
+    private readonly AheadUploads? _aheadUploads = AheadUploads.Start(launchPages);
+
+    // Textures of pages let go off this thread (a page decoded and uploaded ahead that nothing drew, or drew at another
+    // level): deleted here, at the next frame, where the window's context is current.
+    private static readonly ConcurrentQueue<uint> LetGoTextures = new();
 
     /// <summary>
     /// Starts decoding the pages a launch draws first on worker threads (see <see cref="LaunchPages{T}"/>), each from
@@ -121,7 +129,11 @@ public sealed partial class DesktopRenderer(
     {
         _frame++;
         if (_frame == LaunchPagesFrames)
+        {
+            _aheadUploads?.Release();
             _launchPages.Release();
+        }
+        DeleteLetGoTextures();
         if (_trimAtNextFrame)
         {
             _trimAtNextFrame = false;
@@ -177,6 +189,12 @@ public sealed partial class DesktopRenderer(
         EvictIdlePages(list.Pages);
         if (_frame % TrimAfterFrames == 0)
             NativeHeap.Trim();
+    }
+
+    private static void DeleteLetGoTextures()
+    {
+        while (LetGoTextures.TryDequeue(out var texture))
+            Rlgl.UnloadTexture(texture);
     }
 
     private static void EndBatch(int page)
@@ -453,10 +471,18 @@ public sealed partial class DesktopRenderer(
         int Width,
         int Height,
         int Level,
-        PageLevels? Levels = null
+        PageLevels? Levels = null,
+        uint Texture = 0,
+        int TextureLevel = 0
     )
     {
-        public unsafe void Free() => Raylib.MemFree((void*)Block);
+        /// <summary>Lets go of the block, and of the texture uploaded from it, if any, at the renderer's next frame.</summary>
+        public unsafe void Free()
+        {
+            Raylib.MemFree((void*)Block);
+            if (Texture != 0)
+                LetGoTextures.Enqueue(Texture);
+        }
     }
 
     private DecodedPage Decode(TexturePages pages, int page, float density)
@@ -472,7 +498,7 @@ public sealed partial class DesktopRenderer(
     // Decoding and the mipmap chain are plain memory work, safe off the render thread. Mipmaps keep art sharp and calm
     // when a 2x atlas is drawn at phone or small window sizes.
     private DecodedPage Decode(string name, string path, float density, int? level, PageLevels? levels = null) =>
-        _launchPages.TryTake(name, out var ahead)
+        (_aheadUploads?.TryTake(name, out var ahead) ?? _launchPages.TryTake(name, out ahead))
             ? FromAhead(ahead, path, density, level)
             : DecodeFile(path, name, density, level, levels);
 
@@ -693,9 +719,30 @@ public sealed partial class DesktopRenderer(
         return resident;
     }
 
-    // The page's levels on the GPU, and the block they were decoded into let go.
-    private static (Texture2D Texture, int Level, long Bytes) UploadLevels(DecodedPage page)
+    // The page's levels on the GPU, and the block they were decoded into let go. A page uploaded ahead at the level
+    // wanted is on the GPU already, and its block is let go off this thread; one wanted at another level is uploaded
+    // again from its block.
+    private static unsafe (Texture2D Texture, int Level, long Bytes) UploadLevels(DecodedPage page)
     {
+        if (page.Texture != 0 && page.TextureLevel == page.Level && (nint)page.Image.Data == page.Block)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(FreeBlock, page.Block, preferLocal: false);
+            var image = page.Image;
+            var uploaded = new Texture2D
+            {
+                Id = page.Texture,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = image.Mipmaps,
+                Format = image.Format,
+            };
+            return (uploaded, page.Level, TextureLevels.ChainBytes(image.Width, image.Height));
+        }
+        if (page.Texture != 0)
+        {
+            Rlgl.UnloadTexture(page.Texture);
+            page = page with { Texture = 0 };
+        }
         try
         {
             var texture = Raylib.LoadTextureFromImage(page.Image);
@@ -710,6 +757,8 @@ public sealed partial class DesktopRenderer(
             page.Free();
         }
     }
+
+    private static unsafe void FreeBlock(nint block) => Raylib.MemFree((void*)block);
 
     // Pages that no screen has drawn for a while give their memory back once the resident pages pass the budget,
     // those drawn longest ago first; a page drawn again is simply loaded again. A page held for a hidden part that may
@@ -796,7 +845,9 @@ public sealed partial class DesktopRenderer(
     {
         // The decoding threads finish the decodes they are on before the pages they decoded are let go.
         _laterDecodesMade?.Dispose();
+        _aheadUploads?.Dispose();
         _launchPages.Dispose();
+        DeleteLetGoTextures();
         foreach (var resident in _textures.Values)
         {
             Raylib.UnloadTexture(resident.Texture);

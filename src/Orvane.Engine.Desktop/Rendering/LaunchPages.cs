@@ -31,6 +31,7 @@ public sealed class LaunchPages<T> : IDisposable
     private readonly List<string> _recorded = [];
     private readonly List<string> _drawn = [];
     private readonly HashSet<string> _drawnNames = new(StringComparer.Ordinal);
+    private readonly List<string> _order = [];
     private bool _released;
 
     private LaunchPages(Action<T> free, string? recordFolder)
@@ -56,13 +57,16 @@ public sealed class LaunchPages<T> : IDisposable
             return pages;
         var names = File.ReadAllLines(list).Select(l => l.Trim()).Where(l => l.Length > 0).Distinct().ToList();
         pages._listed.UnionWith(names);
-        var wanted = pages.ReadRecord() ?? names.Select(n => (n, (int?)null)).ToList();
+        var recorded = pages.ReadRecord();
+        pages.FromRecord = recorded is not null;
+        var wanted = recorded ?? names.Select(n => (n, (int?)null)).ToList();
         // The workers take the pages in order, so the first screen's pages are ready first.
         var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
         foreach (var (name, level) in wanted)
         {
             var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
             pages._decodes[name] = done.Task;
+            pages._order.Add(name);
             queue.Enqueue((name, level, done));
         }
         for (var i = 0; i < Math.Min(Workers, wanted.Count); i++)
@@ -138,6 +142,12 @@ public sealed class LaunchPages<T> : IDisposable
     /// <summary>Pages decoding or decoded and not yet taken or let go.</summary>
     public int Pending => _decodes.Count;
 
+    /// <summary>Whether the pages were chosen by the last launch's record, each at the level it drew it at.</summary>
+    public bool FromRecord { get; private set; }
+
+    /// <summary>The pages decoded ahead, in the order they are decoded.</summary>
+    public IReadOnlyList<string> Order => _order;
+
     /// <summary>
     /// The decoded page, once its decode has finished; false for a page not decoded ahead, already taken, or whose
     /// decode failed: the caller then decodes it itself, and meets the failure where the page is drawn.
@@ -145,8 +155,19 @@ public sealed class LaunchPages<T> : IDisposable
     public bool TryTake(string name, out T decoded)
     {
         decoded = default!;
-        if (!_decodes.TryRemove(name, out var decode))
-            return false;
+        return TryClaim(name, out var decode) && Finished(decode, out decoded);
+    }
+
+    /// <summary>
+    /// Takes a page's decode, finished or not, so that nothing else takes it; false for a page not decoded ahead or
+    /// already taken. The taker owns what it gives and lets it go.
+    /// </summary>
+    public bool TryClaim(string name, out Task<T> decode) => _decodes.TryRemove(name, out decode!);
+
+    /// <summary>The decode's page once it has finished; false, as <see cref="TryTake"/> says, when it failed.</summary>
+    public static bool Finished(Task<T> decode, out T decoded)
+    {
+        decoded = default!;
         try
         {
             decoded = decode.GetAwaiter().GetResult();
@@ -157,6 +178,19 @@ public sealed class LaunchPages<T> : IDisposable
             return false;
         }
     }
+
+    /// <summary>Lets go of a decode once it has finished, as <see cref="Release"/> lets go of those not taken.</summary>
+    public static void Free(Task<T> decode, Action<T> free) =>
+        decode.ContinueWith(
+            done =>
+            {
+                if (done.IsCompletedSuccessfully)
+                    free(done.Result);
+                else
+                    _ = done.Exception;
+            },
+            TaskScheduler.Default
+        );
 
     /// <summary>
     /// The renderer drew a page for the first time while the launch lasts, from <paramref name="level"/>: a listed page
@@ -181,16 +215,7 @@ public sealed class LaunchPages<T> : IDisposable
         }
         foreach (var name in _decodes.Keys)
             if (_decodes.TryRemove(name, out var decode))
-                decode.ContinueWith(
-                    done =>
-                    {
-                        if (done.IsCompletedSuccessfully)
-                            _free(done.Result);
-                        else
-                            _ = done.Exception;
-                    },
-                    TaskScheduler.Default
-                );
+                Free(decode, _free);
     }
 
     // A launch that drew none of the listed pages (closed before its first frame) leaves the record as it was.

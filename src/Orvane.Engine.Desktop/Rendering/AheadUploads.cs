@@ -1,0 +1,125 @@
+namespace Orvane.Engine.Desktop;
+
+/// <summary>
+/// Uploads the launch's pages as they finish decoding, on a thread of its own with a GL context that shares the
+/// window's textures, so that the frame loop's thread finds them on the GPU already and only draws them. Each page
+/// keeps its decoded block until the renderer takes it: a page the screen wants at another level than it was decoded
+/// at is uploaded again from the block, as without this thread.
+/// </summary>
+/// <remarks>
+/// The thread takes the pages in the order they are decoded, so that it never holds one the renderer asks for
+/// while it waits for another; a page the renderer asks for before the thread took it is the renderer's, as before.
+/// Without a context to share (no GLX, or one that will not make a second context) nothing is uploaded here.
+/// </remarks>
+internal sealed class AheadUploads : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly LaunchPages<DesktopRenderer.DecodedPage> _pages;
+    private readonly Dictionary<string, Task<DesktopRenderer.DecodedPage>> _uploads = new(StringComparer.Ordinal);
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+
+    private AheadUploads(LaunchPages<DesktopRenderer.DecodedPage> pages, nint display, nint shared)
+    {
+        _pages = pages;
+        _thread = new Thread(() => Work(display, shared)) { IsBackground = true, Name = "Page uploads" };
+        _thread.Start();
+    }
+
+    /// <summary>
+    /// Starts uploading the pages decoded ahead, with the GL context current on this thread to share: those the last
+    /// launch's record chose, at the levels it drew them at. Without a record each page is decoded whole, and most are
+    /// drawn from a coarser level than that, so they are left to the renderer.
+    /// </summary>
+    public static AheadUploads? Start(LaunchPages<DesktopRenderer.DecodedPage> pages) =>
+        pages.FromRecord && pages.Pending > 0 && GlxUploads.Current() is { } current
+            ? new AheadUploads(pages, current.Display, current.Context)
+            : null;
+
+    /// <summary>
+    /// The page decoded ahead, uploaded already where this thread took it (see
+    /// <see cref="DesktopRenderer.DecodedPage.Texture"/>); false as <see cref="LaunchPages{T}.TryTake"/> says.
+    /// </summary>
+    public bool TryTake(string name, out DesktopRenderer.DecodedPage page)
+    {
+        Task<DesktopRenderer.DecodedPage>? taken;
+        lock (_gate)
+            if (!_uploads.Remove(name, out taken) && !_pages.TryClaim(name, out taken))
+            {
+                page = default;
+                return false;
+            }
+        return LaunchPages<DesktopRenderer.DecodedPage>.Finished(taken, out page);
+    }
+
+    /// <summary>Lets go of the pages uploaded here and not taken, once each is done.</summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            foreach (var upload in _uploads.Values)
+                LaunchPages<DesktopRenderer.DecodedPage>.Free(upload, page => page.Free());
+            _uploads.Clear();
+        }
+    }
+
+    private void Work(nint display, nint shared)
+    {
+        GlxUploads.Context? context;
+        try
+        {
+            context = GlxUploads.MakeCurrent(display, shared);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return;
+        }
+        if (context is null)
+            return;
+        try
+        {
+            foreach (var name in _pages.Order)
+            {
+                if (_stopping)
+                    return;
+                Task<DesktopRenderer.DecodedPage>? decode;
+                var done = new TaskCompletionSource<DesktopRenderer.DecodedPage>(
+                    TaskCreationOptions.RunContinuationsAsynchronously
+                );
+                lock (_gate)
+                {
+                    if (!_pages.TryClaim(name, out decode))
+                        continue;
+                    _uploads[name] = done.Task;
+                }
+                try
+                {
+                    done.SetResult(Uploaded(decode.GetAwaiter().GetResult()));
+                }
+                catch (Exception error)
+                {
+                    done.SetException(error);
+                }
+            }
+        }
+        finally
+        {
+            context.Release();
+        }
+    }
+
+    private static unsafe DesktopRenderer.DecodedPage Uploaded(DesktopRenderer.DecodedPage page)
+    {
+        var image = page.Image;
+        var texture = GlxUploads.Upload((nint)image.Data, image.Width, image.Height, image.Mipmaps);
+        return texture == 0 ? page : page with { Texture = texture, TextureLevel = page.Level };
+    }
+
+    /// <summary>Stops the thread once it has finished the page it is on, and lets go of every page it holds.</summary>
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread.Join();
+        Release();
+    }
+}
