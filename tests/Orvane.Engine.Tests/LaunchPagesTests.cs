@@ -64,7 +64,10 @@ public sealed class LaunchPagesTests : IDisposable
     {
         var pages = Start("atlases/a_0.png", "atlases/broken.png", "atlases/unused.png");
 
+        Assert.True(pages.TryPeek("atlases/a_0.png", out var peeked));
         Assert.True(pages.TryClaim("atlases/a_0.png", out var a));
+        Assert.Same(peeked, a);
+        Assert.False(pages.TryPeek("atlases/a_0.png", out _));
         Assert.False(pages.TryTake("atlases/a_0.png", out _));
         Assert.False(pages.TryClaim("atlases/a_0.png", out _));
         Assert.True(pages.TryClaim("atlases/broken.png", out var broken));

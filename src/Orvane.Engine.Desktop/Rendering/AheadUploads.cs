@@ -7,8 +7,8 @@ namespace Orvane.Engine.Desktop;
 /// at is uploaded again from the block, as without this thread.
 /// </summary>
 /// <remarks>
-/// The thread takes the pages in the order they are decoded, so that it never holds one the renderer asks for
-/// while it waits for another; a page the renderer asks for before the thread took it is the renderer's, as before.
+/// The thread takes the pages in the order they are decoded, each once its decode has finished; a page the renderer
+/// asks for before the thread took it is the renderer's, as before.
 /// Without a context to share (no GLX, or one that will not make a second context) nothing is uploaded here.
 /// </remarks>
 internal sealed class AheadUploads : IDisposable
@@ -80,9 +80,13 @@ internal sealed class AheadUploads : IDisposable
         {
             foreach (var name in _pages.Order)
             {
+                // A page is taken only once decoded, so the renderer waits here for an upload at most, never for a
+                // decode; one it asks for sooner it takes and uploads itself.
+                if (!_pages.TryPeek(name, out var decode))
+                    continue;
+                ((IAsyncResult)decode).AsyncWaitHandle.WaitOne();
                 if (_stopping)
                     return;
-                Task<DesktopRenderer.DecodedPage>? decode;
                 var done = new TaskCompletionSource<DesktopRenderer.DecodedPage>(
                     TaskCreationOptions.RunContinuationsAsynchronously
                 );

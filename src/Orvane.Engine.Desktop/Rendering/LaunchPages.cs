@@ -164,6 +164,9 @@ public sealed class LaunchPages<T> : IDisposable
     /// </summary>
     public bool TryClaim(string name, out Task<T> decode) => _decodes.TryRemove(name, out decode!);
 
+    /// <summary>A page's decode, finished or not, left for whoever takes it; false for a page not decoded ahead or taken.</summary>
+    public bool TryPeek(string name, out Task<T> decode) => _decodes.TryGetValue(name, out decode!);
+
     /// <summary>The decode's page once it has finished; false, as <see cref="TryTake"/> says, when it failed.</summary>
     public static bool Finished(Task<T> decode, out T decoded)
     {
