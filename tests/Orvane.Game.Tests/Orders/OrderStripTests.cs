@@ -162,6 +162,15 @@ public sealed class OrderStripTests
         Assert.False(other.ShowsReady);
         Assert.True(other.Node.Find("Shared")!.ActiveSelf);
         Assert.False(strip.FindCard(first)!.Node.Find("Shared")!.ActiveSelf);
+
+        // Back on the board the new strip's cards say the same from their first frame.
+        game.Home();
+        game.Play();
+        strip = game.Board!.Orders!;
+        game.Host.Step(10);
+        Assert.True(strip.FindCard(first)!.ShowsReady);
+        Assert.False(strip.FindCard(twin)!.ShowsReady);
+        Assert.True(strip.FindCard(twin)!.Node.Find("Shared")!.ActiveSelf);
     }
 
     // The first order takes a large and a small shell; the next needs both too and shares them, but leaves the second

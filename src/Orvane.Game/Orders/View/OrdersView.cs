@@ -90,6 +90,9 @@ public sealed partial class OrdersView : Component
         _offsetIndex = _content.Children.Count;
         for (var i = 0; i < _sortedOrders.Count; i++)
             CreateItemView(_sortedOrders[i], i + _offsetIndex);
+        // The board may hold the items already: of the ready cards that count on the same ones, only the first says
+        // "Done" from the strip's first frame, not only after the board's items next change.
+        MarkSharedItems();
     }
 
     public OrderViewModel? Find(Order order) => _activeOrderPool.FirstOrDefault(m => m.Order == order);
