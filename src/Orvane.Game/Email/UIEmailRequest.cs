@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Accounts;
@@ -105,12 +106,33 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
         ShowApple.Value = _auth?.IsAvailable(EnumAuthProviderType.Apple) == true;
         ShowVK.Value = _auth?.IsAvailable(EnumAuthProviderType.VK) == true;
         ShowSignIn.Value = ShowGoogle.Value || ShowApple.Value || ShowVK.Value;
+        if (!ShowSignIn.Value)
+            CloseUpSignInBand();
         ShowLaw.Value = true;
         Tooltip.Value = new TextTooltipContent { Text = texts.law };
         UpdateRewardState();
         _settingsViewModel.IsSaveProgressRewardAvailable.OnValueChanged += UpdateRewardState;
         OnChangeEmail();
         SetViewModel(this, false);
+    }
+
+    /// <summary>
+    /// Without the sign-in row the address field moves up to where the row's caption starts, and the sheet loses the
+    /// same height, so the buttons at its foot stay right below the field instead of under an empty band.
+    /// </summary>
+    private void CloseUpSignInBand()
+    {
+        if (
+            Node.GetComponent<RectTransform>() is not { } sheet
+            || Node.Find("Body/AuthLabel")?.GetComponent<RectTransform>() is not { } caption
+            || Node.Find("Body/Email")?.GetComponent<RectTransform>() is not { } field
+        )
+            return;
+        var band = caption.AnchoredPosition.Y - field.AnchoredPosition.Y;
+        if (band <= 0)
+            return;
+        field.AnchoredPosition = new Vector2(field.AnchoredPosition.X, caption.AnchoredPosition.Y);
+        sheet.SizeDelta = new Vector2(sheet.SizeDelta.X, sheet.SizeDelta.Y - band);
     }
 
     protected override void OnDestroyed()

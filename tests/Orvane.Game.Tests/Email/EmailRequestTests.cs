@@ -193,6 +193,45 @@ public sealed class EmailRequestTests
         Assert.True(Shown(sheet, "Sheet/Body/Email"));
     }
 
+    private static Orvane.Engine.Rect Bounds(Orvane.Engine.Node sheet, string path) =>
+        sheet.Find(path)!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+
+    // Vertical room between two elements, the first above the other, in the sheet's own units.
+    private static float Between(Orvane.Engine.Node sheet, string upper, string lower)
+    {
+        var scale =
+            Bounds(sheet, "Sheet").Height
+            / sheet.Find("Sheet")!.GetComponent<Orvane.Engine.RectTransform>()!.Rect.Height;
+        var (a, b) = (Bounds(sheet, upper), Bounds(sheet, lower));
+        return (Math.Min(a.Y, a.YMax) - Math.Max(b.Y, b.YMax)) * (a.Y < b.Y ? -1 : 1) / scale;
+    }
+
+    // With the sign-in row the field sits below it; without it the field closes up under the descriptions and the
+    // sheet shortens by as much, so the button at its foot stays right below the field either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_leaves_no_empty_band_where_a_hidden_sign_in_row_would_be(bool developer)
+    {
+        using var game = developer ? TestGame.NewDeveloper() : TestGame.New();
+        game.Factory.Get<IEmailRequester>().RequestEmailAsync(default, useCached: true);
+        var (sheet, _) = OpenWindow(game);
+        game.Host.Step(60);
+        var footGap = Between(sheet, "Sheet/Body/Email", "Sheet/Body/Warning");
+        Assert.InRange(footGap, 20, 80);
+        if (developer)
+        {
+            Assert.InRange(Between(sheet, "Sheet/Body/ActDescription", "Sheet/Body/AuthLabel"), 0, 40);
+            Assert.InRange(Between(sheet, "Sheet/Body/OrLabel", "Sheet/Body/Email"), 0, 40);
+            Assert.Equal(1120, sheet.Find("Sheet")!.GetComponent<Orvane.Engine.RectTransform>()!.Rect.Height, 1f);
+        }
+        else
+        {
+            Assert.InRange(Between(sheet, "Sheet/Body/ActDescription", "Sheet/Body/Email"), 0, 40);
+            Assert.True(sheet.Find("Sheet")!.GetComponent<Orvane.Engine.RectTransform>()!.Rect.Height < 900);
+        }
+    }
+
     // A developer run signs in with made-up accounts: only its providers get a button, and a sign-in from the window
     // answers it with the account's address, which the game keeps as that provider's.
     [Fact]
