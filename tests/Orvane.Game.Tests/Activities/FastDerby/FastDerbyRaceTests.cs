@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.FastDerby;
 using Orvane.Game.Analytics;
@@ -279,5 +280,44 @@ public sealed class FastDerbyRaceTests
         // Below every track's level the first listed one serves.
         var high = new ProtoActivityFastDerbyPart { rewards = [2, 3] };
         Assert.Equal(2u, FastDerbyExtensions.GetMilestonesByLevel(high, 0, 3, configs)!.id);
+    }
+
+    // Every buoy's prizes read on their own, a buoy that pays two shows both, and none lies over another buoy's or
+    // over a caption of the window, in a phone's tall window as in a desktop's wide ones.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_regattas_prizes_stand_clear_of_each_other_and_of_the_captions(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.CloseWindows();
+        UIFastDerbyMainScreen.Open(game.Factory, Derby(game)!).Forget();
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: 6 });
+        game.Host.Step(10);
+        var window = MainWindow(game)!;
+
+        static Rect Of(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+        var prizes = window
+            .MilestoneItems.SelectMany(buoy => new[] { "Prize", "First", "Second" }.Select(buoy.Find))
+            .Where(prize => prize is { ActiveInHierarchy: true })
+            .Select(prize => (prize!.Name, Rect: Of(prize)))
+            .ToList();
+        // Three buoys of the early track pay one prize and three pay two.
+        Assert.Equal(9, prizes.Count);
+        var captions = new[] { "Buoy/Caption", "Buoy/Challenge", "Course/Caption" }.Select(path =>
+            (Name: path, Rect: Of(window.Node.FindDeep("Body")!.Find(path)!))
+        );
+        var all = prizes.Concat(captions).ToList();
+        for (var i = 0; i < all.Count; i++)
+        for (var j = i + 1; j < all.Count; j++)
+        {
+            var overlap = all[i].Rect.Intersect(all[j].Rect);
+            Assert.True(
+                overlap.Width <= 0 || overlap.Height <= 0,
+                $"{all[i].Name} {all[i].Rect} lies over {all[j].Name} {all[j].Rect}"
+            );
+        }
     }
 }
