@@ -63,6 +63,17 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
                 .Where(e => e.status == EnumClientPaymentStatus.Complete && e.result == EnumBillingPaymentResult.OK),
         ];
 
+    // Where a purchase that should have been completed stands: the server's count of completions, the stored receipt,
+    // the history and the game's errors.
+    private string Where(TestGame game, StoredPayment payment) =>
+        string.Format(
+            "completions asked: {0}; receipt: {1}; history: {2}; errors: {3}",
+            Server.RequestsOf(DevServerPurchases.CompletePurchase),
+            Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status.ToString() ?? "none",
+            string.Join(", ", game.Factory.Get<PaymentsHistory>().GetHistory().Select(e => e.id + " " + e.status)),
+            string.Join("; ", game.Errors)
+        );
+
     // Real seconds in which a late answer or a queued recovery would have come.
     private static void Idle(TestGame game, double seconds) => game.RunReal(() => false, seconds);
 
@@ -225,7 +236,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         DevServerPurchases.Ready(game);
         Assert.True(
             game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
-            string.Join("; ", game.Errors)
+            Where(game, payment)
         );
         game.Host.Step(120);
         Idle(game, 2);
