@@ -65,10 +65,20 @@ public sealed class YookassaPurchaseStateManager(ITimeProvider timeProvider) : I
         _log.Debug(string.Format("Receipt status changed to {0}, {1}", status, receipt));
     }
 
-    /// <summary>Ends the purchase; a receipt still waiting for the server's verdict stays stored for a later look.</summary>
+    /// <summary>
+    /// Ends the purchase; a receipt still waiting for the server's verdict stays stored for a later look, and so does
+    /// one the pipeline verified and began to complete while the purchase was being reported, so that a game cut off
+    /// before the server answers completes it at its next start.
+    /// </summary>
     public void CompletePurchase()
     {
-        if (_currentReceipt is { IsRestoreStatus: false } receipt)
+        if (
+            _currentReceipt is
+            {
+                IsRestoreStatus: false,
+                Status: not (YookassaReceiptStatus.VerifyPaymentSucceeded or YookassaReceiptStatus.Consuming),
+            } receipt
+        )
         {
             RemoveLastId();
             receipt.Delete(save: true);

@@ -71,6 +71,9 @@ internal sealed class FakeCardServer : IYookassaServerApi
     public readonly Queue<YookassaVerificationPurchaseResult> Verifications = new();
     public YookassaVerificationPurchaseResult DefaultVerification = Verified();
     public bool CompleteOk = true;
+
+    /// <summary>When set, a completion answers only once this is given its result.</summary>
+    public TaskCompletionSource<YookassaCompletePurchaseResult>? CompleteAnswer;
     public readonly List<string> Calls = [];
 
     public static YookassaVerificationPurchaseResult Verified() =>
@@ -103,7 +106,7 @@ internal sealed class FakeCardServer : IYookassaServerApi
     public Task<YookassaCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken c)
     {
         Calls.Add($"complete {paymentId}");
-        return Task.FromResult(new YookassaCompletePurchaseResult(CompleteOk));
+        return CompleteAnswer?.Task ?? Task.FromResult(new YookassaCompletePurchaseResult(CompleteOk));
     }
 
     public void Dispose() { }

@@ -108,6 +108,31 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)!.Status);
     }
 
+    // The pipeline may verify and grant within the paid report and start the completion before the purchase ends: the
+    // receipt being completed stays stored, so that a game cut off now completes it at its next start.
+    [Fact]
+    public void A_receipt_whose_completion_started_within_the_paid_report_stays_stored_until_it_completes()
+    {
+        _server.CompleteAnswer = new TaskCompletionSource<YookassaCompletePurchaseResult>();
+        var consumed = new List<ConsumptionResult>();
+        _api.OnPurchased = request =>
+        {
+            Assert.IsType<YookassaReceipt>(request.Receipt).StateChange(YookassaReceiptStatus.VerifyPaymentSucceeded);
+            _api.Consume(request, (_, result) => consumed.Add(result));
+        };
+        _api.Purchase("gems", Payloads.For(21));
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        _api.OnConfirmationResultSuccessful();
+
+        Assert.Equal("complete 21", _server.Calls[^1]);
+        Assert.Null(_api.StateManager.CurrentReceipt);
+        Assert.Equal(YookassaReceiptStatus.Consuming, YookassaReceipt.Load(21)?.Status);
+
+        _server.CompleteAnswer.SetResult(new YookassaCompletePurchaseResult(true));
+        Assert.Equal([ConsumptionResult.Success], consumed);
+        Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)?.Status);
+    }
+
     [Fact]
     public void A_second_purchase_while_one_runs_is_refused_and_the_first_goes_on()
     {
