@@ -111,7 +111,9 @@ public sealed class UIActivityOrderIconAnimation : Component, IInjectionTarget
             () => target.TriggerFlyFinish(reward.proto_id, reward.amount),
             token
         );
-        if (!icon.IsDestroyed)
+        // An icon that arrived has been taken out of the pool and destroyed by its own landing; only one stopped
+        // on its way is still the pool's to take back.
+        if (!icon.IsDestroyed && Assets.IsPooled(icon))
             Assets.Release(icon);
     }
 }
