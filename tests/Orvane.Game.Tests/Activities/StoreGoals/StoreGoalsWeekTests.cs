@@ -1,3 +1,4 @@
+using Orvane.Content;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.StoreGoals;
@@ -197,6 +198,63 @@ public sealed class StoreGoalsWeekTests
         Assert.Equal(GoalState.CLAIMED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
         Assert.Equal(after, game.Amount(Coin));
         Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
+    }
+
+    // A done errand's card slides in over the board while other loads run (a reward's flight, a floating text): its
+    // pictures load without stalling them, and the card shows them.
+    [Fact]
+    public void A_done_errands_card_loads_its_pictures_while_other_loads_run_and_shows_them()
+    {
+        using var game = PlayerWithErrands();
+        WaitForMainWindow(game);
+        CloseMainWindow(game);
+        var part = Part(game)!;
+        var lines = game.Lines.Count;
+
+        // Pictures nothing has loaded yet, one a frame from the last merge on, so some load is always under way.
+        var others = new Queue<string>(
+            game.Factory.Get<IConfigs>()
+                .FindAll<ConfBase>(null)
+                .OfType<IIconHolder>()
+                .Select(h => h.GetIcon())
+                .Where(i => i.Length > 0 && !i.StartsWith("liveops/store_goals/", StringComparison.Ordinal))
+                .Distinct()
+        );
+        MergeOnTheBoard(game, 4);
+        var a = Place(game, (0, 8), "shells/shell_1");
+        var b = Place(game, (6, 8), "shells/shell_1");
+        var pending = 0;
+        var loading = true;
+        async Task KeepLoading()
+        {
+            // Started from the frame's waits, each load is under way through the rest of the frame.
+            while (loading && others.TryDequeue(out var other))
+            {
+                _ = Orvane.Content.Assets.PreloadAsync<SpriteRef>(other, 1);
+                pending = Math.Max(pending, Orvane.Content.Assets.PendingLoads);
+                await Orvane.Engine.Frames.Next();
+            }
+        }
+        var keep = KeepLoading();
+        game.Drag(a, b);
+        game.Host.RunUntil(() => UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 300);
+        loading = false;
+        game.Host.Run(keep, 10);
+        Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+        Assert.True(pending > 0);
+        Assert.True(UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget));
+        game.Host.Step(20);
+
+        string[] seen;
+        lock (game.Lines)
+            seen = [.. game.Lines.Skip(lines)];
+        Assert.Empty(seen.Where(l => l.Contains("Sync request")).Select(l => l.Split('\'')[1]));
+        var pictures = game.Live<Orvane.UIKit.Views.Images.SpriteRefImageView>()
+            .Where(v => v.Node.ActiveInHierarchy && v.Path.StartsWith("liveops/store_goals/goal_"))
+            .ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, v => Assert.NotNull(v.Node.GetComponent<Orvane.Engine.Image>()!.Sprite));
+        game.Host.RunUntil(() => !UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 600);
     }
 
     // The daily window waits out its short delay in the queue once it has been looked at; it is asked for once a day,
