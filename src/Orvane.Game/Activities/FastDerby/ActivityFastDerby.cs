@@ -508,12 +508,13 @@ public sealed class ActivityFastDerby
             _character.IsHappy.Value = RewardsCount.Value > 0;
     }
 
-    // Marks what the gathered currency reaches, without spending it: the milestones wait for the player.
+    // Marks what the gathered currency reaches, without spending it: the milestones wait for the player. A buoy that
+    // costs nothing is reached as soon as it is the current one.
     private void CheckUnlockRewards()
     {
         long value = CurrentProgress.Value;
         long price = UnlockPrice.Value;
-        if (value < price || price <= 0)
+        if (value < price)
             return;
         for (var i = CurMilestoneIndex.Value; i < _milestones.Count && value >= price; )
         {

@@ -219,6 +219,26 @@ public sealed class FastDerbyRaceTests
         Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
     }
 
+    // A buoy that costs nothing waits for the player from the moment it is the current one, and is paid like any.
+    [Fact]
+    public void A_free_buoy_waits_for_the_player_at_once_and_is_paid_like_any_other()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        foreach (var track in new[] { "@liveops/fast_derby/track_early", "@liveops/fast_derby/track_late" })
+            configs.Find<ConfActivityFastDerbyReward>(track)!.milestones[0].price = 0;
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        Assert.Equal(EnumActivityRewardState.UNLOCK, derby.Milestones[0].State);
+        Assert.Equal(EnumActivityRewardState.LOCK, derby.Milestones[1].State);
+        Assert.Equal(1, derby.RewardsCount.Value);
+
+        var paid = derby.ClampRewards()!;
+        Assert.Equal(derby.Milestones[0].GivenItems, paid);
+        Assert.Equal((1, 0L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
+        Assert.Equal(EnumActivityRewardState.CLAIMED, derby.Milestones[0].State);
+    }
+
     [Fact]
     public void The_regattas_window_closed_as_it_opens_leaves_nothing_to_clean_twice()
     {
