@@ -113,4 +113,30 @@ public sealed class LaunchCollectionsTests : IDisposable
             FactoryBinding.FeatureGroups.Remove(BindBrokenSupport);
         }
     }
+
+    // The loop is marked ready before its ready hook runs; a hook that fails must still let the collector run again,
+    // as the readying of the kept states that would have released it never starts.
+    [Fact]
+    public void A_launch_whose_ready_step_fails_lets_the_collector_run_again()
+    {
+        using var game = TestGame.New();
+        game.Quit();
+        StartupSteps.Reached = step =>
+        {
+            if (step == "game ready")
+                throw new InvalidOperationException("ready hook broke");
+        };
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => game.Start());
+            Assert.False(LaunchCollections.Held);
+            Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+            game.Host.World.SetPaused(true);
+            game.Host.Dispose();
+        }
+        finally
+        {
+            StartupSteps.Reached = null;
+        }
+    }
 }

@@ -22,6 +22,9 @@ public abstract class MainGameLoopBase : IGameLoop
     private readonly List<Action> _disposable = [];
     private bool _isReady;
     private bool _disposed;
+
+    // Set once the readying of the kept save states has taken over the release of the launch's collector hold.
+    private bool _holdHandedOver;
     private Tween? _loadingProgressTween;
     private float _loadingProgress;
     private Splash.LoadingSplashWindow? _splash;
@@ -151,10 +154,10 @@ public abstract class MainGameLoopBase : IGameLoop
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
         // From here to the town's first frame the collector is held off; see LaunchCollections. A start-up that stops
-        // before the town (cancelled, torn down or failed) lets it run again as it stops: a failure reaches crash
-        // handling only once its task is collected.
+        // before the town (cancelled, torn down or failed, the ready hook included) lets it run again as it stops: a
+        // failure reaches crash handling only once its task is collected.
         LaunchCollections.Hold(owner: this);
-        using var releaseUnlessReady = new ReleaseUnlessReady(this);
+        using var releaseUnlessHandedOver = new ReleaseUnlessHandedOver(this);
         var hub = StartServer(factory);
         using (new ProfilingTimer("Init ext files"))
             Content.ContentDelivery.AfterConfigs(factory, _realConfigs, _updateManager, cancellationToken);
@@ -224,13 +227,14 @@ public abstract class MainGameLoopBase : IGameLoop
         StartupSteps.Mark("game ready");
         OnReady(factory);
         PrepareKeptSaveStates(factory, cancellationToken).Forget();
+        _holdHandedOver = true;
     }
 
-    private readonly struct ReleaseUnlessReady(MainGameLoopBase loop) : IDisposable
+    private readonly struct ReleaseUnlessHandedOver(MainGameLoopBase loop) : IDisposable
     {
         public void Dispose()
         {
-            if (!loop._isReady)
+            if (!loop._holdHandedOver)
                 LaunchCollections.Release(loop);
         }
     }
