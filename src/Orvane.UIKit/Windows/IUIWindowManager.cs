@@ -15,7 +15,10 @@ public interface IUIWindowManager
 
     void Close(UIWindowBase wnd, bool immediately = false);
 
-    /// <summary>Shows an open window over every other one of its layer; one already in front stays as it is.</summary>
+    /// <summary>
+    /// Shows an open window over every other one of its layer; one already in front stays as it is. The window is not
+    /// announced as shown again.
+    /// </summary>
     void BringToFront(UIWindowBase wnd);
 
     void OnShowWindowHandler(UIWindowBase wnd);

@@ -43,7 +43,8 @@ public partial class UI
             SortWindows();
             entry.OpenInBackground = HasMorePriorWindows(canvas.SortingLayerIndex);
         }
-        wnd.Show();
+        // Already shown once, so not announced again: only its visual root is made visible, should it have been hidden.
+        wnd.Visuals!.SetActive(true);
         if (!entry.OpenInBackground)
             SetupBackgroundTint(wnd);
     }

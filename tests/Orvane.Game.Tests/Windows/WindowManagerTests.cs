@@ -252,6 +252,29 @@ public sealed class WindowManagerTests
         UIHardwareBackButton.SetDefaultHandler(null);
     }
 
+    // Brought to the front, a window already shown comes over the one opened after it without being announced as
+    // shown once more; asked again while in front, it keeps its place.
+    [Fact]
+    public void A_window_brought_to_the_front_comes_over_the_others_and_is_not_announced_again()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var below = Open<First>(game);
+        var above = Open<Second>(game);
+        game.Host.Step(40);
+        var shown = new List<UIWindowBase>();
+        ui.OnShowWindow += shown.Add;
+
+        ui.BringToFront(below);
+        Assert.Equal([above, below], Dialogs(ui));
+        Assert.True(below.Canvas!.SortingOrder > above.Canvas!.SortingOrder);
+        var order = below.Canvas.SortingOrder;
+        ui.BringToFront(below);
+        Assert.Equal(order, below.Canvas.SortingOrder);
+        Assert.True(below.Visuals!.ActiveInHierarchy);
+        Assert.Empty(shown);
+    }
+
     private static UIFromConfWindow<T> Open<T>(TestGame game)
         where T : class => game.Host.Run(UIFromConfWindow<T>.OpenAsync(game.Factory, Dialog(), []), 120)!;
 
