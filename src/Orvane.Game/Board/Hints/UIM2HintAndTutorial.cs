@@ -46,7 +46,9 @@ public sealed class UIM2HintAndTutorial : Component
     private readonly OrderedMap _spawner = new();
     private readonly OrderedMap _forMerge = new();
     private readonly OrderedMap _forUse = new();
-    private readonly Dictionary<UIWindowBase, int> _windows = [];
+
+    // The windows now up that stop hints; one leaves the set as it closes.
+    private readonly HashSet<UIWindowBase> _windows = [];
 
     // With room for every target a board holds, so that the first hint or lesson looking for one grows nothing.
     private readonly List<TutorialFocusTarget> _focusTargets = new(32);
@@ -418,21 +420,19 @@ public sealed class UIM2HintAndTutorial : Component
 
     private void OnStartFinishOrder(Order _) => HintReset = true;
 
+    // A window announced again while it is up, as one brought to the front, stops hints only once.
     private void OnShowWindow(UIWindowBase window)
     {
-        if (Ignored(window))
+        if (Ignored(window) || !_windows.Add(window))
             return;
-        _windows[window] = _windows.GetValueOrDefault(window) + 1;
         HintEnabled = false;
     }
 
+    // A close of a window not up (closed already, or shown before the board) lifts nothing.
     private void OnCloseWindow(UIWindowBase window)
     {
-        if (Ignored(window) || !_windows.TryGetValue(window, out var count))
+        if (Ignored(window) || !_windows.Remove(window))
             return;
-        _windows[window] = --count;
-        if (count < 0)
-            Log.Error("Handle close two times?");
         HintEnabled = true;
     }
 

@@ -61,6 +61,50 @@ public sealed class BoardHintTests
         Assert.Single(game.Errors, e => e.Contains("Check HintEnabled call: -1!"));
     }
 
+    private sealed class First;
+
+    private sealed class Second;
+
+    // A window announced again while it is up, as the developer menu asked for again, stops hints once; a closed
+    // window is forgotten, so a close told twice does not lift the stop of another window still up.
+    [Fact]
+    public void Hints_count_each_open_window_once_and_forget_it_when_it_closes()
+    {
+        using var game = TestGame.OnBoard();
+        var hints = game.Board!.Hints!;
+        var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        var first = Open<First>(game);
+        var second = Open<Second>(game);
+        Assert.False(hints.HintEnabled);
+
+        ui.OnShowWindowHandler(first);
+        first.Close();
+        game.Host.Step(40);
+        Assert.False(hints.HintEnabled);
+        second.Close();
+        game.Host.Step(40);
+        Assert.True(hints.HintEnabled);
+
+        var third = Open<Second>(game);
+        ui.OnCloseWindowHandler(first);
+        Assert.False(hints.HintEnabled);
+        third.Close();
+        game.Host.Step(40);
+        Assert.True(hints.HintEnabled);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
+    private static Orvane.Game.Windows.UIFromConfWindow<T> Open<T>(TestGame game)
+        where T : class =>
+        game.Host.Run(
+            Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(
+                game.Factory,
+                new Orvane.Schema.ConfUIWindow { prefab = "common/dialog" },
+                []
+            ),
+            120
+        )!;
+
     [Fact]
     public void After_a_rest_the_two_scallops_lean_towards_each_other_until_the_player_touches_the_board()
     {
