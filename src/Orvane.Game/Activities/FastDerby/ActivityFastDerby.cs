@@ -500,8 +500,11 @@ public sealed class ActivityFastDerby
     private void UpdateProgress()
     {
         CheckUnlockRewards();
+        // A free buoy is reached whatever was gathered; without a track there is nothing to fill.
         Progress.Value =
-            UnlockPrice.Value == 0 ? 0 : Math.Clamp((float)CurrentProgress.Value / UnlockPrice.Value, 0, 1);
+            UnlockPrice.Value == 0
+                ? (GetCurrentMilestone() is null ? 0 : 1)
+                : Math.Clamp((float)CurrentProgress.Value / UnlockPrice.Value, 0, 1);
         RewardsCount.Value = _milestones.Count(m => m.IsUnlock);
         LobbyIconTimerMode.Value = RewardsCount.Value == 0 && !IsVictory.Value;
         if (_character is not null)

@@ -231,7 +231,7 @@ public sealed class FastDerbyRaceTests
         var derby = Derby(game)!;
         Assert.Equal(EnumActivityRewardState.UNLOCK, derby.Milestones[0].State);
         Assert.Equal(EnumActivityRewardState.LOCK, derby.Milestones[1].State);
-        Assert.Equal(1, derby.RewardsCount.Value);
+        Assert.Equal((1, 1f), (derby.RewardsCount.Value, derby.Progress.Value));
 
         var paid = derby.ClampRewards()!;
         Assert.Equal(derby.Milestones[0].GivenItems, paid);
