@@ -229,11 +229,15 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         var payment = LastPayment(PaymentDesk.Paid);
 
+        var logged = game.Errors.Count;
         if (stop == Stop.Killed)
             game.KillAndStart();
         else
             game.RestartLayer();
         DevServerPurchases.Ready(game);
+        // The old layer, whose completion was cut off, neither reports it failed nor tries to save after its end.
+        var since = game.Errors.Skip(logged).ToList();
+        Assert.DoesNotContain(since, e => e.Contains("Consume cancelled") || e.Contains("Can't save"));
         Assert.True(
             game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
             Where(game, payment)
@@ -296,8 +300,11 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         }
     }
 
-    [Fact]
-    public void A_store_payment_killed_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant()
+    [Theory]
+    [InlineData(Stop.Killed)]
+    public void A_store_payment_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
+        Stop stop
+    )
     {
         using var game = _purchases.Start("store");
         var before = game.Amount(Gems);
@@ -308,9 +315,16 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         var payment = LastPayment(PaymentDesk.Paid);
 
-        // The game dies with the grant saved and the server's pending not yet claimed; it comes again after the start.
-        game.KillAndStart();
+        // The game stops with the grant saved and the server's pending not yet claimed; it comes again after the start.
+        var logged = game.Errors.Count;
+        if (stop == Stop.Killed)
+            game.KillAndStart();
+        else
+            game.RestartLayer();
         DevServerPurchases.Ready(game);
+        // The old layer, whose completion was cut off, neither reports it failed nor tries to save after its end.
+        var since = game.Errors.Skip(logged).ToList();
+        Assert.DoesNotContain(since, e => e.Contains("CompletePurchase failed") || e.Contains("Can't save"));
         Assert.True(
             game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
             string.Join("; ", game.Errors)

@@ -571,12 +571,9 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 return;
             }
             var result = await _serverApi!.CompletePurchase(CardPayloads.PaymentId(request.Payload), token);
-            // Cut off by the game's end, the completion has no answer: the receipt stays as being consumed, and the
-            // next start asks the server again.
             if (_isDisposed || token.IsCancellationRequested || result.WasCancelled)
             {
-                _logger.Error("Consume cancelled!");
-                handler(request, ConsumptionResult.Error);
+                LeaveCompletionToNextStart(request);
                 return;
             }
             receipt?.StateChange(YookassaReceiptStatus.Processed);
@@ -584,8 +581,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         }
         catch (OperationCanceledException)
         {
-            _logger.Error("Consume cancelled!");
-            handler(request, ConsumptionResult.Error);
+            LeaveCompletionToNextStart(request);
         }
         catch (Exception e)
         {
@@ -593,6 +589,18 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
             handler(request, ConsumptionResult.Error);
         }
     }
+
+    // Only the end of the game layer cancels a completion: this back end's disposal or that of its server calls. The
+    // completion then has no answer, and the pipeline, the saves and the listeners that waited for it go with the
+    // layer, so none of them is told. The receipt stays as being consumed, and the next start, in this process or
+    // another, asks the server again.
+    private void LeaveCompletionToNextStart(PurchaseRequest request) =>
+        _logger.Debug(
+            string.Format(
+                "Consume cancelled: payment {0} is completed at the next start",
+                CardPayloads.PaymentId(request.Payload)
+            )
+        );
 
     private void OnPurchaseRecovered(PurchaseRequest request)
     {

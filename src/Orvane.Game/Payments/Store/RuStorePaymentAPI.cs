@@ -607,18 +607,18 @@ public sealed class RuStorePaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IDispo
             }
             var paymentId = PurchasePayloads.PayloadFromString(request.Payload, new NullLogger()).payment_id;
             var result = await _serverApi.CompletePurchase(paymentId, _disposalCts.Token);
-            if (_isDisposed)
-            {
-                handler?.Invoke(request, ConsumptionResult.Error);
+            // Only the end of the game layer cancels a completion, this back end's disposal or that of its server
+            // call: the pipeline and the listeners that waited go with the layer and are not told, and the server
+            // presents the payment again to the next start, which completes it.
+            if (_isDisposed || result.WasCancelled)
                 return;
-            }
             if (!result.IsSuccess)
                 _log.Error(string.Format("CompletePurchase failed for payment_id={0}", paymentId));
             handler?.Invoke(request, result.IsSuccess ? ConsumptionResult.Success : ConsumptionResult.Error);
         }
         catch (OperationCanceledException)
         {
-            handler?.Invoke(request, ConsumptionResult.Error);
+            // Cut off as above.
         }
         catch (Exception e)
         {

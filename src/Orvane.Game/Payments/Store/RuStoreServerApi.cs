@@ -12,7 +12,8 @@ public interface IRuStoreServerApi : IDisposable
     Task<RuStoreCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken cancellationToken);
 }
 
-public readonly record struct RuStoreCompletePurchaseResult(bool IsSuccess);
+/// <summary>Whether the server completed the purchase; a cancelled call, which has no answer, says so too.</summary>
+public readonly record struct RuStoreCompletePurchaseResult(bool IsSuccess, bool WasCancelled = false);
 
 /// <summary>The completion call over the game server, retried up to five times with a 10 s limit per try.</summary>
 public sealed class RuStoreServerApi : IRuStoreServerApi
@@ -39,12 +40,12 @@ public sealed class RuStoreServerApi : IRuStoreServerApi
     )
     {
         if (_isDisposed)
-            return new RuStoreCompletePurchaseResult(false);
+            return new RuStoreCompletePurchaseResult(false, WasCancelled: true);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(_disposalCts.Token, cancellationToken);
         var rpc = new COMPLETE_PURCHASE();
         rpc.req.payment_id = paymentId;
         if (await _calls.Run(rpc, _completePurchaseResilience, _timeoutSeconds, linked.Token))
-            return new RuStoreCompletePurchaseResult(false);
+            return new RuStoreCompletePurchaseResult(false, WasCancelled: true);
         if (rpc.IsFailed())
         {
             _calls.Report(

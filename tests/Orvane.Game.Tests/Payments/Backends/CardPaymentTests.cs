@@ -133,6 +133,25 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)?.Status);
     }
 
+    // The layer that asked for the completion is gone with the back end: nobody of it is answered, and the receipt
+    // stays as being completed, which the next start finishes.
+    [Fact]
+    public void A_completion_cut_off_by_the_end_of_its_layer_answers_nobody_and_stays_to_be_finished()
+    {
+        _server.CompleteAnswer = new TaskCompletionSource<YookassaCompletePurchaseResult>();
+        _api.Purchase("gems", Payloads.For(21));
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        _api.OnConfirmationResultSuccessful();
+        var consumed = new List<ConsumptionResult>();
+        _api.Consume(Last, (_, result) => consumed.Add(result));
+
+        _api.Dispose();
+        _server.CompleteAnswer.SetResult(new YookassaCompletePurchaseResult(false, WasCancelled: true));
+
+        Assert.Empty(consumed);
+        Assert.Equal(YookassaReceiptStatus.Consuming, YookassaReceipt.Load(21)?.Status);
+    }
+
     [Fact]
     public void A_second_purchase_while_one_runs_is_refused_and_the_first_goes_on()
     {
