@@ -147,8 +147,13 @@ public class SaveFileDamageTests : IDisposable
         foreach (var (index, file) in Mutations.Of(good, previous))
             if (!file.AsSpan().SequenceEqual(previous))
                 Refused(file, record, Mutations.Case(index) + " of the file");
+        // Damage that leaves the check in place is held against it. Damage that takes the check away leaves what a
+        // file from before the check looks like, which is only held to failing cleanly, as such files are below.
         foreach (var (index, bytes) in Mutations.Of(plain))
-            Refused(Encrypted(bytes), record, Mutations.Case(index) + " of the record");
+            if (bytes.AsSpan().IndexOf(check) >= 0)
+                Refused(Encrypted(bytes), record, Mutations.Case(index) + " of the record");
+            else
+                Bounded(Encrypted(bytes), Mutations.Case(index) + " of the record, its check gone");
         // A file from before the check has nothing to be held against: it only has to fail cleanly.
         foreach (var (index, bytes) in Mutations.Of(record))
             Bounded(Encrypted(bytes), Mutations.Case(index) + " of an unchecked record");
