@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
 
-/// <summary>Reads Raylib's mouse and keyboard once a frame and feeds them to the engine: the mouse is the touch pointer, the wheel scrolls, Escape is back.</summary>
+/// <summary>
+/// Feeds Raylib's mouse and keyboard to the engine once a frame: the mouse is the touch pointer, the wheel scrolls,
+/// Escape is back. The left button's presses and releases are heard as they come, so none falls between two frames.
+/// </summary>
 public sealed class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
@@ -14,8 +17,9 @@ public sealed class DesktopInput
     private readonly Queue<(RawPointerEvent[] Steps, TaskCompletionSource Done)> _gestures = new();
     private (RawPointerEvent[] Steps, TaskCompletionSource Done)? _playing;
     private int _step;
-    private bool _pressed;
+    private readonly DesktopInputButton _button = new();
     private Vector2 _last = new(float.NaN);
+    private double? _lastPoll;
 
     /// <summary>
     /// Queues a simulated tap at a window point: the pointer goes down at the next poll and up at the one after, as
@@ -60,17 +64,27 @@ public sealed class DesktopInput
 
     private void PollPointer(InputSystem input)
     {
+        if (!DesktopInputHook.Active)
+            DesktopInputHook.Attach(_button.Heard);
+        // Presses heard while the game was not listening (under the window's own dialog, or on the error screen) were
+        // meant for that, not for the game.
+        var now = Raylib.GetTime();
+        if (_lastPoll is { } last && now - last > Math.Max(NotListeningSeconds, 2 * Raylib.GetFrameTime()))
+            _button.Forget();
+        _lastPoll = now;
         var position = Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_pressed)
+        var change = _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (change is true)
             input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, position));
         else if (position != _last)
             input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, position));
-        if (!down && _pressed)
+        if (change is false)
             input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, position));
-        _pressed = down;
         _last = position;
     }
+
+    /// <summary>A gap between two polls longer than this, and than two frames, means the game was not listening.</summary>
+    public const double NotListeningSeconds = 0.1;
 
     // One step of the simulated gesture each poll, so the game sees it over as many frames as a hand would take.
     private void PollTaps(InputSystem input)

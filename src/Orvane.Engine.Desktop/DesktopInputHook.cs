@@ -1,0 +1,184 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Orvane.Engine.Desktop;
+
+/// <summary>
+/// Hears the window's mouse buttons as they are pressed and released, not only as they stand once a frame. Raylib
+/// keeps the button state its window layer reports and reads it at the frame; a press and a release between two frames
+/// leave no trace there. The window layer's button callback is taken over here: each report is queued, then handed on
+/// to Raylib's own callback, so Raylib's state stays as it was. Raylib's library does not export the window layer's
+/// functions, so they are found in the library file's symbol table; where that cannot be done the hook stays off and
+/// the button is read once a frame as before.
+/// </summary>
+internal static unsafe class DesktopInputHook
+{
+    private static Action<bool>? _heard;
+    private static nint _window;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+    private static delegate* unmanaged[Cdecl]<nint> _currentWindow;
+    private static delegate* unmanaged[Cdecl]<
+        nint,
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setButtonCallback;
+    private static bool _looked;
+
+    /// <summary>True while the button reports of the current window reach <see cref="Attach"/>'s listener.</summary>
+    public static bool Active => _window != 0 && _window == CurrentWindow();
+
+    /// <summary>
+    /// Sends the left button's presses (true) and releases (false) of the window now open to <paramref name="heard"/>;
+    /// false when the window layer's callback cannot be reached. Called again for a new window, it hooks that one.
+    /// </summary>
+    public static bool Attach(Action<bool> heard)
+    {
+        _heard = heard;
+        if (!Raylib.IsWindowReady() || !FindFunctions())
+            return false;
+        var window = CurrentWindow();
+        if (window == 0)
+            return false;
+        if (window == _window)
+            return true;
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
+        var previous = _setButtonCallback(window, ours);
+        // Never handed on to itself, should the layer give a window's callback back as ours.
+        _previous = (nint)previous == (nint)ours ? null : previous;
+        _window = window;
+        return true;
+    }
+
+    private static nint CurrentWindow() => _currentWindow is null ? 0 : _currentWindow();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        // Press is 1 and release 0; a repeat, should the layer ever send one, is no change.
+        if (window == _window && button == (int)MouseButton.Left && action is 0 or 1)
+            _heard?.Invoke(action == 1);
+        if (_previous is not null)
+            _previous(window, button, action, mods);
+    }
+
+    private static bool FindFunctions()
+    {
+        if (_looked)
+            return _setButtonCallback is not null && _currentWindow is not null;
+        _looked = true;
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            var set = Find(library, "glfwSetMouseButtonCallback");
+            var current = Find(library, "glfwGetCurrentContext");
+            if (set == 0 || current == 0)
+            {
+                EngineLog.Info("The window's button reports are not reachable; the mouse is read once a frame");
+                return false;
+            }
+            _setButtonCallback = (delegate* unmanaged[Cdecl]<
+                nint,
+                delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
+                delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set;
+            _currentWindow = (delegate* unmanaged[Cdecl]<nint>)current;
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Info("The window's button reports are not reachable (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    // An exported function where the library exports it; otherwise, on Linux, its place in the loaded library taken
+    // from the file's symbol table, measured from an exported function whose place is known.
+    private static nint Find(nint library, string name)
+    {
+        if (NativeLibrary.TryGetExport(library, name, out var exported))
+            return exported;
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
+            return 0;
+        if (LoadedFile(anchor) is not { } path)
+            return 0;
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, name]);
+        if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(name, out var value))
+            return 0;
+        return (nint)(anchor - (long)anchorValue + (long)value);
+    }
+
+    private const string Anchor = "InitWindow";
+
+    // The file mapped where the given address lies.
+    private static string? LoadedFile(nint address)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            var dash = line.IndexOf('-');
+            var space = line.IndexOf(' ');
+            var slash = line.IndexOf('/');
+            if (dash < 0 || space < dash || slash < 0)
+                continue;
+            var start = Convert.ToUInt64(line[..dash], 16);
+            var end = Convert.ToUInt64(line[(dash + 1)..space], 16);
+            if ((ulong)address >= start && (ulong)address < end)
+                return line[slash..];
+        }
+        return null;
+    }
+}
+
+/// <summary>Reads function symbols from a 64-bit little-endian ELF file's symbol table.</summary>
+internal static class ElfSymbols
+{
+    private const int SymbolTable = 2;
+    private const int Function = 2;
+
+    /// <summary>The values of those of <paramref name="names"/> that the file defines as functions.</summary>
+    public static Dictionary<string, ulong> Read(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)
+    {
+        var found = new Dictionary<string, ulong>();
+        // The magic, the 64-bit class and the little-endian encoding.
+        if (file.Length < 64 || !file[..4].SequenceEqual("\u007fELF"u8) || file[4] != 2 || file[5] != 1)
+            return found;
+        var sections = (long)BinaryPrimitives.ReadUInt64LittleEndian(file[0x28..]);
+        var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3A..]);
+        var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3C..]);
+        for (var i = 0; i < sectionCount; i++)
+        {
+            var header = Slice(file, sections + (long)i * sectionSize, 64);
+            if (header.IsEmpty || BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != SymbolTable)
+                continue;
+            var table = Section(file, header);
+            var strings = BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]);
+            var stringsHeader = Slice(file, sections + (long)strings * sectionSize, 64);
+            if (stringsHeader.IsEmpty)
+                continue;
+            var text = Section(file, stringsHeader);
+            for (var at = 0; at + 24 <= table.Length; at += 24)
+            {
+                var symbol = table.Slice(at, 24);
+                if ((symbol[4] & 0xF) != Function || BinaryPrimitives.ReadUInt16LittleEndian(symbol[6..]) == 0)
+                    continue;
+                var nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
+                if (nameAt >= text.Length)
+                    continue;
+                var end = text[nameAt..].IndexOf((byte)0);
+                var name = System.Text.Encoding.ASCII.GetString(end < 0 ? text[nameAt..] : text.Slice(nameAt, end));
+                if (names.Contains(name))
+                    found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
+            }
+        }
+        return found;
+    }
+
+    private static ReadOnlySpan<byte> Section(ReadOnlySpan<byte> file, ReadOnlySpan<byte> header) =>
+        Slice(
+            file,
+            (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]),
+            (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..])
+        );
+
+    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, long start, long length) =>
+        start < 0 || length < 0 || start + length > file.Length ? default : file.Slice((int)start, (int)length);
+}
