@@ -109,6 +109,74 @@ public sealed class Directory
         previous.RemoveAt(at);
     }
 
+    /// <summary>The folder, inside this one, where files the endpoint refused are kept for a look by hand.</summary>
+    public const string RefusedFolder = "refused";
+
+    /// <summary>How many refused files are kept; the oldest goes, with a line, when another comes.</summary>
+    public const int REFUSED_FILES_KEPT = 16;
+
+    public string RefusedPath => Path.Combine(info.FullName, RefusedFolder);
+
+    /// <summary>
+    /// Takes a file the endpoint refused out of the upload order: its bytes are kept in the refused folder, which no
+    /// upload and no start-up scan reads, and the error line says where. A file that cannot be kept there stays where
+    /// it is, out of this run's order, for the next start.
+    /// </summary>
+    public async Task SetAside(IFile file, byte[] data)
+    {
+        var at = previous.BinarySearch(file, comparer);
+        if (at < 0)
+            return;
+        var kept = Path.Combine(RefusedPath, file.Name);
+        try
+        {
+            System.IO.Directory.CreateDirectory(RefusedPath);
+            await System.IO.File.WriteAllBytesAsync(kept, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(
+                "Directory: file "
+                    + file.Name
+                    + " was refused by the endpoint; it can't be kept aside now and waits for the next start. "
+                    + e.Message
+            );
+            previous.RemoveAt(at);
+            return;
+        }
+        Log.Error(
+            string.Format(
+                "Directory: file {0} was refused by the endpoint ({1} bytes); it is kept aside as {2}",
+                file.Name,
+                data.Length,
+                kept
+            )
+        );
+        await Delete(file);
+        DropOldestRefused();
+    }
+
+    private void DropOldestRefused()
+    {
+        try
+        {
+            var refused = new DirectoryInfo(RefusedPath)
+                .EnumerateFiles()
+                .OrderBy(f => f.LastWriteTimeUtc)
+                .ThenBy(f => f.Name, StringComparer.Ordinal)
+                .ToList();
+            foreach (var old in refused.Take(Math.Max(0, refused.Count - REFUSED_FILES_KEPT)))
+            {
+                old.Delete();
+                Log.Warn("Directory: refused file " + old.Name + " is dropped to keep the newest ones");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("Directory: Can't tidy the refused files now. " + e.Message);
+        }
+    }
+
     public async Task Write(byte[] data)
     {
         try

@@ -210,7 +210,14 @@ public sealed class Quillon
                     continue;
                 }
                 Log.Debug(string.Format("File {0} read, {1} bytes", file.Name, data.Length));
-                if (!await sender.Send(data))
+                var outcome = await sender.Send(data);
+                if (outcome == SendOutcome.Refused)
+                {
+                    // Sent again it would be refused again, and hold back every file behind it.
+                    await directory.SetAside(file, data);
+                    continue;
+                }
+                if (outcome != SendOutcome.Accepted)
                 {
                     failures++;
                     Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, failures));

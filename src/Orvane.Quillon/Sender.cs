@@ -4,10 +4,38 @@ using System.Net.Http.Headers;
 
 namespace Orvane.Quillon;
 
-/// <summary>Uploads the bytes of one record file; true when the endpoint accepted them.</summary>
+/// <summary>What became of the upload of one record file.</summary>
+public enum SendOutcome
+{
+    /// <summary>The endpoint took the file.</summary>
+    Accepted,
+
+    /// <summary>The file did not get through this time: no connection, a time-out, a busy or failing endpoint.</summary>
+    Failed,
+
+    /// <summary>The endpoint answered that it will not take this file's content, however often it is sent.</summary>
+    Refused,
+}
+
+/// <summary>Uploads the bytes of one record file and says what became of them.</summary>
 public interface ISendMethod
 {
-    Task<bool> Send(byte[] data);
+    Task<SendOutcome> Send(byte[] data);
+}
+
+public static class SendOutcomes
+{
+    /// <summary>
+    /// The answers about the file itself: a malformed request (400), a body too large (413), a content type or
+    /// content the endpoint does not read (415, 422). Any other answer says nothing against the file: a wrong token,
+    /// a wrong address, a busy or failing endpoint would refuse every file alike, and the files wait for a better run.
+    /// </summary>
+    public static bool RefusesTheFile(int status) => status is 400 or 413 or 415 or 422;
+
+    public static SendOutcome Of(int status, bool accepted) =>
+        accepted ? SendOutcome.Accepted
+        : RefusesTheFile(status) ? SendOutcome.Refused
+        : SendOutcome.Failed;
 }
 
 /// <summary>The upload of record files through the configured send method; it never fails.</summary>
@@ -25,7 +53,7 @@ public sealed class Sender(ISendMethod method)
             }
         );
 
-    public async Task<bool> Send(byte[] data)
+    public async Task<SendOutcome> Send(byte[] data)
     {
         try
         {
@@ -34,7 +62,7 @@ public sealed class Sender(ISendMethod method)
         catch (Exception)
         {
             Log.Error("Sender: An error occured during data sending");
-            return false;
+            return SendOutcome.Failed;
         }
     }
 }
@@ -44,20 +72,22 @@ public sealed class SendMethodHttp(Http http) : ISendMethod
 {
     public Http http { get; } = http;
 
-    public async Task<bool> Send(byte[] data)
+    public async Task<SendOutcome> Send(byte[] data)
     {
         if (data is null || data.Length == 0)
-            return false;
+            return SendOutcome.Failed;
         var result = await http.Send(data);
         Log.Debug(string.Format("Sending status: {0}", result.code));
-        return result.code == HttpStatusCode.OK;
+        // A request that got no answer at all also reads 400; only an answer from the endpoint refuses the file.
+        return SendOutcomes.Of(result.answered ? (int)result.code : 0, result.code == HttpStatusCode.OK);
     }
 }
 
 /// <summary>The HTTP client of the upload: the token as a default header, the client's time on every request.</summary>
 public sealed class Http
 {
-    public readonly record struct ResponseResult(HttpStatusCode code, byte[]? resp);
+    /// <summary>The answer's status and body; without an answer (<paramref name="answered"/> false) the status is 400.</summary>
+    public readonly record struct ResponseResult(HttpStatusCode code, byte[]? resp, bool answered = true);
 
     public Http(string token, string url, double timeout, ITimeSource time)
         : this(token, url, timeout, time, new HttpClientHandler()) { }
@@ -90,7 +120,7 @@ public sealed class Http
 
     public async Task<ResponseResult> Send(byte[] content)
     {
-        var result = new ResponseResult(HttpStatusCode.BadRequest, null);
+        var result = new ResponseResult(HttpStatusCode.BadRequest, null, answered: false);
         try
         {
             result = await Task.Run(async () =>
@@ -132,7 +162,7 @@ public sealed class SendMethodWebRequest(string token, string endpoint, double t
         return request;
     }
 
-    public async Task<bool> Send(byte[] data)
+    public async Task<SendOutcome> Send(byte[] data)
     {
         using var request = CreateRequest(data);
         using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Round((double)(float)_timeout)));
@@ -140,31 +170,32 @@ public sealed class SendMethodWebRequest(string token, string endpoint, double t
         while (!exchange.IsCompleted)
             await Frame.Next();
         string result;
-        bool success;
+        SendOutcome outcome;
         try
         {
             using var response = await exchange;
-            success = (int)response.StatusCode < 400;
-            result = success ? "Success" : "ProtocolError " + (int)response.StatusCode;
+            var status = (int)response.StatusCode;
+            outcome = SendOutcomes.Of(status, status < 400);
+            result = outcome == SendOutcome.Accepted ? "Success" : "ProtocolError " + status;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            success = false;
+            outcome = SendOutcome.Failed;
             result = "ConnectionError " + e.Message;
         }
         Log.Debug("Request result: " + result);
-        return success;
+        return outcome;
     }
 }
 
 /// <summary>Sends nothing: each file counts as accepted after a second.</summary>
 public sealed class SendMethodStub : ISendMethod
 {
-    public async Task<bool> Send(byte[] data)
+    public async Task<SendOutcome> Send(byte[] data)
     {
         var until = DateTime.UtcNow.AddSeconds(1);
         while (DateTime.UtcNow < until)
             await Frame.Next();
-        return true;
+        return SendOutcome.Accepted;
     }
 }

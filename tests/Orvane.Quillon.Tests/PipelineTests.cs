@@ -171,6 +171,59 @@ public sealed class PipelineTests : IDisposable
         Assert.DoesNotContain(LogLines.Shared.Lines, l => l.Contains("secret-token-1"));
     }
 
+    // An answer against the file itself takes it out of the order, kept aside with an error line, and the files behind
+    // it go on; an answer that would refuse every file alike leaves them all waiting, the oldest first.
+    [Theory]
+    [InlineData(422, true)]
+    [InlineData(400, true)]
+    [InlineData(413, true)]
+    [InlineData(401, false)]
+    [InlineData(404, false)]
+    public async Task A_file_the_endpoint_refuses_is_kept_aside_and_the_files_behind_it_are_uploaded(
+        int status,
+        bool refusesTheFile
+    )
+    {
+        var config = Settings();
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        var serializer = Serializer.Create(config.serializer);
+        var written = new List<byte[]>();
+        for (var n = 0; n < 3; n++)
+        {
+            written.Add(serializer.Serialize(new EventTiny { n = n }));
+            await pipeline.directory.Write(written[^1]);
+            pipeline.directory.MakeNewFile();
+        }
+        var names = pipeline.directory.Previous.Select(f => f.Name).ToList();
+        var refused = names[0];
+        for (var i = 0; i < (refusesTheFile ? 1 : 6); i++)
+            _endpoint.Answers.Enqueue(status);
+        var before = LogLines.Shared.Lines.Length;
+        await pipeline.FlushTask();
+
+        var aside = Path.Combine(config.directory.path, Directory.RefusedFolder, refused);
+        var errors = LogLines.Shared.Lines.Skip(before).Where(l => l.Contains(refused + " was refused")).ToList();
+        if (refusesTheFile)
+        {
+            Assert.Equal(0u, pipeline.directory.FilesAmount);
+            Assert.Equal(written[0], System.IO.File.ReadAllBytes(aside));
+            Assert.Contains(aside, Assert.Single(errors));
+            Assert.Equal(written[1..], _endpoint.Uploads.Skip(1).Select(u => u.Body));
+            // The next start neither uploads nor lists the file kept aside.
+            var next = new Quillon(config);
+            await Idle(next);
+            Assert.Equal(0u, next.directory.FilesAmount);
+        }
+        else
+        {
+            Assert.Equal(names, pipeline.directory.Previous.Select(f => f.Name).Take(3));
+            Assert.False(System.IO.File.Exists(aside));
+            Assert.Empty(errors);
+            Assert.All(_endpoint.Uploads, u => Assert.Equal(written[0], u.Body));
+        }
+    }
+
     [Fact]
     public async Task A_closed_pipeline_writes_what_it_was_sent_but_uploads_no_more_and_leaves_its_files_to_the_next()
     {

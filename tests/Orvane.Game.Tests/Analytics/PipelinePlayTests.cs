@@ -59,7 +59,9 @@ public sealed class PipelinePlayTests() : DevServerTests("tirra-play-analytics-"
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task A_file_the_server_reads_no_whole_record_in_stays_in_the_cache_for_a_later_try(bool webRequest)
+    public async Task A_file_the_server_reads_no_whole_record_in_is_kept_aside_and_the_files_after_it_are_stored(
+        bool webRequest
+    )
     {
         var record = new Serializer(new NewerCodec(), Orvane.Quillon.Hash.Create(HashType.FNV1a32)).Serialize(
             new EventBase()
@@ -80,12 +82,15 @@ public sealed class PipelinePlayTests() : DevServerTests("tirra-play-analytics-"
         var pipeline = new QuillonPipeline(settings).Facade;
         pipeline.RunTask(() => pipeline.directory.Write(record));
         pipeline.Flush();
+        pipeline.Send(new Orvane.Game.Analytics.Catalogue.SessionsStart());
+        pipeline.Flush();
         var until = DateTime.UtcNow.AddSeconds(60);
         while ((pipeline.Pending > 0 || !pipeline.Inited) && DateTime.UtcNow < until)
             await Task.Delay(5);
-        // Refused twice, once more than the retry budget: the file waits with its bytes, and nothing was stored.
-        Assert.Equal((0, 2, 1u), (pipeline.Pending, Server.Analytics.Uploads, pipeline.directory.FilesAmount));
-        Assert.Equal(record, await pipeline.directory.Peek()!.Read());
-        Assert.Empty(Server.Analytics.Records());
+        // Refused once, the file is not sent again: its bytes wait aside, and the file after it is stored.
+        Assert.Equal((0, 2, 0u), (pipeline.Pending, Server.Analytics.Uploads, pipeline.directory.FilesAmount));
+        var aside = Assert.Single(System.IO.Directory.GetFiles(pipeline.directory.RefusedPath));
+        Assert.Equal(record, await System.IO.File.ReadAllBytesAsync(aside));
+        Assert.Equal("sessions_start", Assert.Single(Server.Analytics.Records()).EventName);
     }
 }
