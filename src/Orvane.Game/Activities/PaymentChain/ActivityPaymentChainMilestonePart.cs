@@ -9,6 +9,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Payments;
 using Orvane.Game.Sounds;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Records;
@@ -90,10 +91,25 @@ public sealed class ActivityPaymentChainUI(
 
     public void ShowWindow() => _ = OpenWindow();
 
+    /// <summary>How many steps the chain window shows at once, the current one first.</summary>
+    public const int ShownSteps = 7;
+
+    // The steps' reward widgets and icons load with the window: it may open while a reward flies or another window's
+    // art loads, and a widget made on the spot then would stall those loads.
     private Task<UIFromConfWindow<PaymentChainScreen>?> OpenWindow()
     {
         var conf = factory.Get<IConfigs>().Find<ConfUIPaymentChainWindow>(WindowPath);
-        var opening = UIFromConfWindow<PaymentChainScreen>.OpenAsync(factory, conf, [activity, .. activity.Parts]);
+        var assets =
+            conf is not null && activity.FindImplementation<ActivityPaymentChainMilestonePart>() is { } part
+                ? part.StepAssets(part.CurrentMilestoneIndex, ShownSteps, conf)
+                : null;
+        var opening = UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<PaymentChainScreen>>(
+            factory,
+            conf,
+            null,
+            [activity, .. activity.Parts],
+            assets
+        );
         sounds.PlayOpenWindowSound();
         _wasOpened = true;
         return opening;
@@ -219,6 +235,19 @@ public sealed class ActivityPaymentChainMilestonePart
     }
 
     public void Tick() { }
+
+    /// <summary>
+    /// The reward widgets and icons the chain window shows for <paramref name="count"/> steps from
+    /// <paramref name="first"/> on, with the templates its record picks for them.
+    /// </summary>
+    public RewardWidgetAssets StepAssets(int first, int count, ConfUIPaymentChainWindow window) =>
+        new(
+            _configs,
+            new UIWindowItemsPrefabSource(window.items_prefab_map_window),
+            Enumerable
+                .Range(first, count)
+                .SelectMany(i => (IEnumerable<IReadOnlyItemAmount>?)GetMilestone(i)?.GetReward() ?? [])
+        );
 
     public ActivityPaymentChainElement? GetMilestone(int index)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Icons;
@@ -533,7 +534,10 @@ public sealed class PaymentChainController : Component, IInjectionTarget
         _blockPrefab.SetActive(true);
         try
         {
+            // The step that comes in at the end loads while the chain moves, beside the taken rewards' flight.
+            var coming = PreloadComingStep();
             await _animationController.RunAnimationAsync(_elements, token);
+            await coming;
             if (!token.IsCancellationRequested)
             {
                 RotateElements();
@@ -556,6 +560,18 @@ public sealed class PaymentChainController : Component, IInjectionTarget
         var first = _elements[0];
         _elements.RemoveAt(0);
         _elements.Add(first);
+    }
+
+    private Task PreloadComingStep()
+    {
+        if (_activityPaymentChainMilestonePart is not { } part || _elements.Count == 0)
+            return Task.CompletedTask;
+        var window = _factory.Find<IUIWindowManager>()?.Find(typeof(UIFromConfWindow<PaymentChainScreen>));
+        var list = new List<Assets.PreloadRequest>();
+        part.StepAssets(part.CurrentMilestoneIndex + _elements.Count - 1, 1, _windowConfig).AddAssetsToPreload(list);
+        for (var i = 0; i < list.Count; i++)
+            list[i] = list[i] with { AssetMark = window?.AssetMark ?? 0 };
+        return Assets.PreloadAsync(list);
     }
 
     public void UpdateLastElement()

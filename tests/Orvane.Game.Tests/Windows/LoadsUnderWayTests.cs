@@ -1,0 +1,98 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Game.Activities.PaymentChain;
+using Orvane.Game.Tests.Activities.PaymentChain;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Views.Images;
+
+namespace Orvane.Game.Tests.Windows;
+
+/// <summary>
+/// Windows that fill in their rewards' widgets and pictures while other loads run (a reward's flight, a floating text,
+/// another window's art): what they take from the pool is loaded before they need it, or asked for asynchronously, so
+/// nothing is loaded on the spot to stall those loads; and every picture still shows.
+/// </summary>
+public sealed class LoadsUnderWayTests
+{
+    // Keeps one load of a picture nothing has loaded yet under way through every frame, until told to stop: each load
+    // starts from the frame's waits, so it is still pending while the rest of the frame runs.
+    private sealed class Loads
+    {
+        private readonly Queue<string> _others;
+        private bool _loading = true;
+
+        public Loads(TestGame game, string skip)
+        {
+            _others = new Queue<string>(
+                game.Factory.Get<IConfigs>()
+                    .FindAll<ConfBase>(null)
+                    .OfType<IIconHolder>()
+                    .Select(h => h.GetIcon())
+                    .Where(i => i.Length > 0 && !i.StartsWith(skip, StringComparison.Ordinal))
+                    .Where(i => !i.StartsWith("common/icons/", StringComparison.Ordinal))
+                    .Distinct()
+            );
+            Running = Run();
+        }
+
+        public int MostPending { get; private set; }
+
+        public Task Running { get; }
+
+        private async Task Run()
+        {
+            while (_loading && _others.TryDequeue(out var other))
+            {
+                _ = Assets.PreloadAsync<SpriteRef>(other, 1);
+                MostPending = Math.Max(MostPending, Assets.PendingLoads);
+                await Orvane.Engine.Frames.Next();
+            }
+        }
+
+        public void Stop(TestGame game)
+        {
+            _loading = false;
+            game.Host.Run(Running, 10);
+        }
+    }
+
+    private static string[] LoadedOnTheSpot(TestGame game, int from)
+    {
+        lock (game.Lines)
+            return [.. game.Lines.Skip(from).Where(l => l.Contains("Sync request")).Select(l => l.Split('\'')[1])];
+    }
+
+    private static void AllShown(IEnumerable<SpriteRefImageView> views)
+    {
+        var pictures = views.Where(v => v.Node.ActiveInHierarchy && v.Path.Length > 0).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, v => Assert.NotNull(v.Node.GetComponent<Orvane.Engine.Image>()!.Sprite));
+    }
+
+    // The chain opens on seven steps' rewards, and a taken step's view comes back with the step seven places on while
+    // the taken rewards fly to their counters.
+    [Fact]
+    public void The_harbour_chain_opens_and_moves_on_while_other_loads_run()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = PaymentChainTests.Start(game);
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "@");
+        var controller = PaymentChainTests.OpenChain(game, chain);
+        PaymentChainTests.TapStep(game, 0);
+        Assert.Equal(1, chain.CurrentMilestoneIndex);
+        game.Host.RunUntil(() => !controller.AnimationRunning, 600);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        Assert.Equal(7, controller._elements[^1].Index);
+        AllShown(
+            game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.GetComponentsInChildren<SpriteRefImageView>()
+        );
+    }
+}
