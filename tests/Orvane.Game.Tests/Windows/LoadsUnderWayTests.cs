@@ -1,5 +1,6 @@
 using Orvane.Content;
 using Orvane.Core;
+using Orvane.Game.Activities.EventBoard;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Tests.Activities.PaymentChain;
 using Orvane.Game.Windows;
@@ -93,6 +94,36 @@ public sealed class LoadsUnderWayTests
         Assert.Equal(7, controller._elements[^1].Index);
         AllShown(
             game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.GetComponentsInChildren<SpriteRefImageView>()
+        );
+    }
+
+    // The fair's prize window shows each chain's pieces and prizes, pictures no other window has loaded before.
+    [Fact]
+    public void The_fairs_prizes_open_while_other_loads_run_and_show_every_picture()
+    {
+        using var game = TestGame.New();
+        EventBoardTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Host.Step(30);
+        game.CloseWindows();
+        game.TapNode(Assert.Single(game.Live<ActivityM2EventHolder>(), h => h.Node.ActiveInHierarchy).Node, "Pivot");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIM2EventMainScreen>>() is not null, 300);
+        game.Host.Step(30);
+        var board = game.Window<UIFromConfWindow<UIM2EventMainScreen>>()!.Visuals!;
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "liveops/event_board/");
+        game.TapNode(board, "Overlay/Prizes");
+        game.Host.RunUntil(() => game.Live<UIM2EventSequencesScreen>().Any(s => s.Node.ActiveInHierarchy), 300);
+        game.Host.Step(5);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        AllShown(
+            game.Live<UIM2EventSequencesScreen>()
+                .Single(s => s.Node.ActiveInHierarchy)
+                .Node.GetComponentsInChildren<SpriteRefImageView>()
         );
     }
 }
