@@ -92,7 +92,8 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         return window;
     }
 
-    // The reward list's widgets and icons, the big reward's icon beside them, and the chest's own template.
+    // The reward list's widgets and icons, the big reward's icon beside them, the chest's own template, and the
+    // widgets and icons of what the chest's slots show of its content as it opens, with the items' own templates.
     private static RewardWidgetAssets WidgetAssets(
         IConfigs configs,
         RewardWindowBuilder builder,
@@ -101,13 +102,21 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     {
         var rewards = builder.GetRewards();
         IReadOnlyItemAmount[] single = builder.IsSingleBigReward && rewards.Count > 0 ? [rewards[0]] : [];
-        var icons = single.Select(r => configs.Find<ConfBase>(r.ProtoId) is IIconHolder h ? h.GetIcon() : "");
+        var packed = (builder.Chest?.content ?? []).Select(i => configs.Find<ConfBase>(i.ProtoId)).OfType<ConfBase>();
+        var icons = single
+            .Select(r => configs.Find<ConfBase>(r.ProtoId))
+            .OfType<ConfBase>()
+            .Concat(packed)
+            .Select(r => r is IIconHolder h ? h.GetIcon() : "");
+        var templates = packed.Select(r => new SimpleRewardPrefabSource().GetRewardPrefab(r)?.GetRewardPrefab() ?? "");
+        if (builder.Chest is { chest_prefab: { Length: > 0 } chest })
+            templates = templates.Append(chest);
         return new RewardWidgetAssets(
             configs,
             new UIWindowItemsPrefabSource(conf.event_items_prefab_map),
             rewards,
             icons,
-            builder.Chest is { chest_prefab: { Length: > 0 } chest } ? [chest] : null
+            templates
         );
     }
 

@@ -2,6 +2,8 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Game.Activities.EventBoard;
 using Orvane.Game.Activities.PaymentChain;
+using Orvane.Game.Rewards;
+using Orvane.Game.Rewards.Chests;
 using Orvane.Game.Tests.Activities.PaymentChain;
 using Orvane.Game.Windows;
 using Orvane.Records;
@@ -125,5 +127,29 @@ public sealed class LoadsUnderWayTests
                 .Single(s => s.Node.ActiveInHierarchy)
                 .Node.GetComponentsInChildren<SpriteRefImageView>()
         );
+    }
+
+    // A chest's window shows what the chest holds in its slots, each item with its own template and icon.
+    [Fact]
+    public void A_chests_window_opens_while_other_loads_run_and_shows_what_the_chest_holds()
+    {
+        using var game = TestGame.New();
+        game.Host.Step(30);
+        var chest = game.Factory.Get<IConfigs>().Get<ProtoItemChest>("@item/chests/captain");
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "@");
+        var builder = new RewardWindowBuilder(game.Factory, chest) { Autoplay = false };
+        Assert.True(game.Host.Run(builder.TryShow(null), 300));
+        game.Host.Step(5);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        var slots =
+            game.Window<RewardsWindow>()!.Screen!.chestPlaceholder!.Holder!.chestPackVariantsView!.CurrentVariant!;
+        Assert.Equal(chest.content.Count, slots.GetComponentsInChildren<ChestRewardPlaceholder>().Count);
+        AllShown(slots.GetComponentsInChildren<SpriteRefImageView>());
     }
 }
