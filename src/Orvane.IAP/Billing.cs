@@ -212,24 +212,22 @@ public sealed class Billing
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Error, message);
     }
 
-    // A verified entry was handed to the game already: the save taken right after the grant holds it so, until the
-    // next save after the purchase completes.
+    // A verified entry was handed to the game already: it reads so from the grant until its transaction is finished.
     private bool IsAlreadyGranted(PurchaseRequest request) =>
         Ledger.History.FindRelevantEntry(request, out var entry) && PaymentsHistory.ShouldCountPayment(entry);
 
     // The store or the server presented a payment the player already received: its transaction is finished again
-    // so that the store stops presenting it, but nothing is granted twice. An entry the game died with while it was
-    // verified is completed now, as its purchase would have done.
+    // so that the store stops presenting it, but nothing is granted twice. An entry the game stopped with while it was
+    // verified is completed once that finishing is answered, as its purchase would have done.
     private void ConsumeRepeatedPayment(PurchaseRequest request)
     {
         Logger.Warn("Payment '" + request.TransactionID + "' of SKU '" + request.SKU + "' was granted already");
-        if (
-            Ledger.History.FindRelevantEntry(request, out var entry)
-            && entry.status == EnumClientPaymentStatus.Verified
-        )
-            Ledger.History.CompletePendingPayment(request);
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
-        API.Consume(request, (r, result) => OnPurchaseConsumed?.Invoke(r, result));
+        API.Consume(request, (r, result) =>
+        {
+            Ledger.OnPaymentConsumed(r);
+            OnPurchaseConsumed?.Invoke(r, result);
+        });
     }
 
     private void OnVerificationComplete(PurchaseRequest request)
@@ -250,6 +248,7 @@ public sealed class Billing
 
     private void FinalizeConsumption(PurchaseRequest request, ConsumptionResult result)
     {
+        Ledger.OnPaymentConsumed(request);
         OnPurchaseConsumed?.Invoke(request, result);
         _busy = false;
     }

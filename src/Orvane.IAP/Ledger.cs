@@ -13,13 +13,30 @@ public sealed class Ledger
 
     public void RegisterPendingPayment(PurchaseRequest request) => History.SavePendingPayment(request);
 
+    /// <summary>
+    /// A purchase's result is final: a failure is recorded in its entry. A paid one stays verified until its store
+    /// transaction is finished (<see cref="OnPaymentConsumed"/>).
+    /// </summary>
     public void OnPaymentComplete(PurchaseRequest request)
     {
         Payload.OnPaymentComplete(request);
-        if (request.Result == EnumBillingPaymentResult.OK)
-            History.UpdatePendingPaymentStatus(request, EnumClientPaymentStatus.Complete);
-        else
+        if (request.Result != EnumBillingPaymentResult.OK)
             History.UpdateBillingResultInPayment(request);
+    }
+
+    /// <summary>
+    /// The store or the server answered the finishing of a paid purchase's transaction, either way: its entry is
+    /// complete. Until then it reads verified, granted but unfinished, so that a game stopped meanwhile finishes it at
+    /// its next start, when the store or the server presents the payment again.
+    /// </summary>
+    public void OnPaymentConsumed(PurchaseRequest request)
+    {
+        if (
+            request.Result == EnumBillingPaymentResult.OK
+            && History.FindRelevantEntry(request, out var entry)
+            && entry.status == EnumClientPaymentStatus.Verified
+        )
+            History.UpdatePendingPaymentStatus(request, EnumClientPaymentStatus.Complete);
     }
 
     /// <summary>The answer of a registration: a status, an error text and the payload assigned to the purchase.</summary>

@@ -79,6 +79,19 @@ internal sealed class FakeStore : PaymentAPI
         );
     }
 
+    /// <summary>When set, consumptions wait in <see cref="HeldConsumptions"/> for the test to answer them.</summary>
+    public bool HoldConsumptions;
+
+    public readonly List<(PurchaseRequest request, ConsumptionHandler handler)> HeldConsumptions = [];
+
+    public override void Consume(PurchaseRequest request, ConsumptionHandler handler)
+    {
+        if (HoldConsumptions)
+            HeldConsumptions.Add((request, handler));
+        else
+            base.Consume(request, handler);
+    }
+
     public override EnumPaymentSource PaymentSourceName() => EnumPaymentSource.Debug;
 }
 

@@ -219,19 +219,34 @@ public class PipelineTests
         Assert.Single(fixture.Consumed);
     }
 
-    [Fact]
-    public void A_successful_purchase_is_pending_then_verified_for_the_game_then_complete()
+    // The entry reads verified, counted but unfinished, while the store or the server finishes the transaction, and
+    // complete once that is answered, whichever the answer: a game stopped in between finishes it at its next start.
+    [Theory]
+    [InlineData(ConsumptionResult.Success)]
+    [InlineData(ConsumptionResult.Error)]
+    public void A_successful_purchase_is_pending_then_verified_until_its_transaction_is_finished_then_complete(
+        ConsumptionResult answer
+    )
     {
         var fixture = BillingFixture.Ready();
-        var seen = EnumClientPaymentStatus.Pending;
-        fixture.Billing.OnPurchaseComplete += _ => seen = fixture.History.GetHistory()[0].status;
+        fixture.Store.HoldConsumptions = true;
+        var seen = new List<EnumClientPaymentStatus>();
+        fixture.Billing.OnPurchaseComplete += _ => seen.Add(fixture.History.GetHistory()[0].status);
+        fixture.Billing.OnPurchaseConsumed += (_, _) => seen.Add(fixture.History.GetHistory()[0].status);
         fixture.Billing.Purchase("gems_1");
         fixture.Store.Answer(EnumBillingPaymentResult.OK);
 
-        Assert.Equal(EnumClientPaymentStatus.Verified, seen);
+        var (request, handler) = Assert.Single(fixture.Store.HeldConsumptions);
         var entry = fixture.History.GetHistory()[0];
+        Assert.Equal(EnumClientPaymentStatus.Verified, entry.status);
+        Assert.Equal(1, fixture.History.GetPaymentsCount());
+
+        handler(request, answer);
+        Assert.Equal([EnumClientPaymentStatus.Verified, EnumClientPaymentStatus.Complete], seen);
+        entry = fixture.History.GetHistory()[0];
         Assert.Equal(EnumClientPaymentStatus.Complete, entry.status);
         Assert.Equal(149.0, entry.player_gross_float);
+        Assert.Equal(1, fixture.History.GetPaymentsCount());
     }
 
     [Fact]

@@ -302,6 +302,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
 
     [Theory]
     [InlineData(Stop.Killed)]
+    [InlineData(Stop.Relaunched)]
     public void A_store_payment_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
         Stop stop
     )
