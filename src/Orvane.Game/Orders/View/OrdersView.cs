@@ -115,9 +115,22 @@ public sealed partial class OrdersView : Component
         if (Find(order) is not null)
             return;
         _sortedOrders.Insert(IndexFor(order), order);
-        CreateItemView(order, GetIndexObject(order));
+        var eventCard = CreateItemView(order, GetIndexObject(order));
         MarkSharedItems();
         OnAddOrder?.Invoke(order);
+        // A running event's order often sorts after the board's own, past the row's edge: the row brings it into
+        // view as it arrives, so the player sees the event's card come in.
+        if (eventCard)
+            BringIntoView(order).Forget();
+    }
+
+    // The new card has its place in the row once the layout has run, a frame on.
+    private async Task BringIntoView(Order order)
+    {
+        if (!await NextFrame())
+            return;
+        if (FindCard(order) is { } card && !Shows(card.Node))
+            await AnimScrollToObject(card.Node);
     }
 
     public void RemoveItemView(Order order)
@@ -443,7 +456,8 @@ public sealed partial class OrdersView : Component
         World?.Tweens.Play(sequence);
     }
 
-    private void CreateItemView(Order order, int index)
+    // Makes the order's card at the sibling index; true when a running event gave the card its own template.
+    private bool CreateItemView(Order order, int index)
     {
         var template = SpotPrefab(order);
         var node = World!.Assets.Instantiate(template, _content)
@@ -465,6 +479,7 @@ public sealed partial class OrdersView : Component
         }
         node.Name = "goals_spot_" + order.Character.Name.Value;
         _activeOrderPool.Add(model);
+        return template != _settings.order_prefab;
     }
 
     /// <summary>The card template: a running event's own for the order, else the configured one.</summary>

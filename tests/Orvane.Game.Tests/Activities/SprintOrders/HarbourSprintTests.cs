@@ -96,6 +96,54 @@ public sealed class HarbourSprintTests
         }
     }
 
+    // The board's own orders that carry the main event's tokens rank before the sprint's, so its card comes in at the
+    // end of a row longer than the screen: the row scrolls to it as it arrives, and it stands whole in view, also when
+    // the player shuts the sprint's window with its close button rather than its Continue.
+    [Fact]
+    public void A_sprint_card_that_sorts_past_the_rows_edge_is_brought_into_view_as_it_arrives()
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var first = strip.SortedOrders[0];
+        for (var i = 0; i < 4; i++)
+        {
+            var order = new Order
+            {
+                Id = (uint)(9000 + i),
+                Status = EnumOrderStatus.Active,
+                Type = EnumOrderType.Generated,
+                Priority = first.Priority,
+                Character = first.Character,
+                Tasks = [new TaskItem(first.Tasks[0].Proto)],
+            };
+            order.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.MAIN_EVENT_TOKEN_ID, amount = 3 });
+            strip.NewItemView(order);
+        }
+        game.Host.Step(60);
+        var row = strip.Node.Find("Row")!.GetComponent<RectTransform>()!.WorldRect;
+        var offset = strip.Scroll!.HorizontalNormalizedPosition;
+
+        var sprint = StartSprint(game);
+        sprint.StartProcess();
+        Tap<UISprintOrdersMainScreen>(game, "Close");
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        var card = strip.SortedOrders.Single(o => o.Identifier == Sprint);
+        Assert.Equal(EnumOrderType.Special, card.Type);
+        // It ranks after every order with tokens and before the board's generated orders without them.
+        var at = strip.SortedOrders.ToList().IndexOf(card);
+        Assert.All(strip.SortedOrders.Take(at), o => Assert.True(OrdersView.ComesBefore(o, card)));
+        Assert.All(strip.SortedOrders.Skip(at + 1), o => Assert.True(OrdersView.ComesBefore(card, o)));
+        Assert.True(at > 2, "the fixture's tokens did not put the sprint's card past the row's edge");
+
+        game.Host.Step(120);
+        var shown = strip.FindCard(card)!.Node.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(
+            shown.X >= row.X - 0.05f && shown.XMax <= row.XMax + 0.05f,
+            $"the sprint's card stands at {shown.X}..{shown.XMax}, outside the row {row.X}..{row.XMax}"
+        );
+        Assert.NotEqual(offset, strip.Scroll.HorizontalNormalizedPosition);
+    }
+
     [Fact]
     public void A_sprint_starts_from_its_icon_advances_a_stage_per_delivered_order_and_pays_its_prize_once_at_the_finish()
     {
