@@ -85,6 +85,7 @@ public sealed class FirstLessonTests
             "the lesson lies under the mission's window"
         );
         Assert.True(Overlay(game)!.TextBubble!.ActiveInHierarchy);
+        AssertClearOfTheWindowsTop(game, game.QuestWindow!.Node);
         game.TapNode(build);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 120);
@@ -330,6 +331,18 @@ public sealed class FirstLessonTests
         if (overlay.MaskHole!.Node.ActiveSelf)
             Assert.False(Covers(words, RectOf(overlay.MaskHole.Node)), $"the words at {step} cover the cells it opens");
         Assert.Equal(beside, !Covers(words, ItemPanel(game)));
+    }
+
+    // The words over a window leave its title and its close button in view, and stand whole on the screen.
+    private static void AssertClearOfTheWindowsTop(TestGame game, Node window)
+    {
+        game.Host.Step(30);
+        var words = RectOf(Overlay(game)!.TextBubble!);
+        var screen = RectOf(Overlay(game)!.Node);
+        Assert.True(screen.Contains(words.Min) && screen.Contains(words.Max), "the words leave the screen");
+        var close = window.GetComponentInChildren<Orvane.Game.Windows.UICloseButton>()!.Node;
+        foreach (var (name, part) in new[] { ("title", window.FindDeep("Title")!), ("close button", close) })
+            Assert.False(Covers(words, RectOf(part)), $"the words cover the window's {name}");
     }
 
     // Whether the first window's canvas is drawn after the second's: by layer, then by order within the layer.

@@ -43,6 +43,14 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     private TutorialFocusTarget? _holeFocus;
     private Rect _holeBounds;
 
+    // The window the overlay was lifted over, and where the words were put: the words keep clear of that window's
+    // title and close button, from wherever the lesson put them.
+    private Node? _overWindow;
+    private Vector3 _textAt;
+
+    /// <summary>Room left between the words and the window's title or close button, in canvas units.</summary>
+    private const float ChromeMargin = 24f;
+
     public Property<string> Text { get; } = new();
 
     public void BeforeInjection() { }
@@ -91,7 +99,9 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         // A pivot that stands elsewhere in a landscape window takes its place before the bubble is put there.
         pivot?.GetComponent<Orvane.UIKit.Layout.WideRect>()?.Apply();
         var at = pivot?.Position ?? TextBubble.Position;
-        TextBubble.Position = at + new Vector3(0, offset, 0);
+        _textAt = at + new Vector3(0, offset, 0);
+        TextBubble.Position = _textAt;
+        KeepTextClearOfWindow();
     }
 
     public void ResetText() => TextBubble?.SetActive(false);
@@ -136,6 +146,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     protected override void OnLateUpdate()
     {
+        KeepTextClearOfWindow();
         if (_holeFocus is not { IsDestroyed: false } focus || focus.RectTransform is not { } rect)
             return;
         var bounds = rect.WorldRect;
@@ -153,6 +164,53 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
             new Vector3(bounds.X, bounds.Y, 0),
             new Vector3(bounds.XMax, bounds.YMax, 0)
         );
+    }
+
+    /// <summary>
+    /// Over a window, the words stand where the lesson put them unless they would lie over the window's title or
+    /// close button: then above those, or below them where the screen has no room above. Asked every frame, since
+    /// the window pops open after the words are placed.
+    /// </summary>
+    private void KeepTextClearOfWindow()
+    {
+        if (
+            _overWindow is not { IsDestroyed: false, ActiveInHierarchy: true } window
+            || TextBubble is not { ActiveSelf: true } bubble
+            || bubble.GetComponent<RectTransform>() is not { } rect
+        )
+            return;
+        bubble.Position = _textAt;
+        var words = rect.WorldRect;
+        float? top = null,
+            bottom = null;
+        foreach (var part in WindowChrome(window))
+        {
+            if (part.GetComponent<RectTransform>() is not { } chrome || !part.ActiveInHierarchy)
+                continue;
+            var box = chrome.WorldRect;
+            if (box.Intersect(words) is not { Width: > 0, Height: > 0 })
+                continue;
+            top = Math.Max(top ?? box.YMax, box.YMax);
+            bottom = Math.Min(bottom ?? box.Y, box.Y);
+        }
+        if (top is not { } above || bottom is not { } below)
+            return;
+        var margin = ChromeMargin * (rect.Rect.Height > 0 ? words.Height / rect.Rect.Height : 1);
+        var screen = Node.GetComponent<RectTransform>()?.WorldRect;
+        var up = above + margin - words.Y;
+        if (screen is not { } area || words.YMax + up <= area.YMax)
+            bubble.Position = _textAt + new Vector3(0, up, 0);
+        else
+            bubble.Position = _textAt + new Vector3(0, below - margin - words.YMax, 0);
+    }
+
+    // What a window shows at its top edge: its title ribbon and its close buttons.
+    private static IEnumerable<Node> WindowChrome(Node window)
+    {
+        if (window.FindDeep("Title") is { } title)
+            yield return title;
+        foreach (var close in window.GetComponentsInChildren<Orvane.Game.Windows.UICloseButton>())
+            yield return close.Node;
     }
 
     public void ResetHole()
@@ -238,6 +296,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
             return;
         ScreenCanvas.SortingLayer = canvas.SortingLayer;
         ScreenCanvas.SortingOrder = order + 1;
+        _overWindow = canvas.Node;
     }
 
     // The canvas a node is drawn by: the nearest above it that sorts on its own.
@@ -257,6 +316,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     private void OnClose()
     {
         _holeFocus = null;
+        _overWindow = null;
         _arrow?.Destroy();
         _hand?.Destroy();
         _arrow = _hand = null;
