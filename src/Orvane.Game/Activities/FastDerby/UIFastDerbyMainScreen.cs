@@ -51,6 +51,12 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
     public Property<string> TextVictory { get; } = new() { Value = "" };
     public Property<string> TextLoss { get; } = new() { Value = "" };
     public Property<string> TextSpeech { get; } = new() { Value = "" };
+
+    /// <summary>The coins gathered towards the next buoy of its price, as "45/60", written on the buoy's bar.</summary>
+    public Property<string> TextBuoyScore { get; } = new() { Value = "" };
+
+    /// <summary>The buoys passed of the regular course, as "2/6", written on the course's bar.</summary>
+    public Property<string> TextCourseScore { get; } = new() { Value = "" };
     public Property<TextTooltipContent?> DescriptionTooltip { get; } = new();
 
     public IReadOnlyList<Node> MilestoneItems => _milestones;
@@ -111,12 +117,34 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
         SetCharacter(Node.DestroyToken).Forget();
         SetupItems(Node.DestroyToken).Forget();
         part.IsEndEvent.OnValueChanged += OnCompleteEvent;
+        UpdateScores();
+        part.CurrentProgress.OnValueChanged += UpdateScores;
+        part.UnlockPrice.OnValueChanged += UpdateScores;
+        part.CurMilestoneIndex.OnValueChanged += UpdateScores;
+    }
+
+    // The numbers say what the bars show: the bar to the next buoy fills with the coins gathered of its price, and
+    // the course's bar with the buoys passed of the regular course (all but the last two), so each agrees with its bar.
+    private void UpdateScores()
+    {
+        if (_activityFastDerby is not { } part)
+            return;
+        // Coins past the price wait for the buoy's prizes to be paid; the full bar shows the price reached.
+        var price = Math.Max(0, part.UnlockPrice.Value);
+        TextBuoyScore.Value = $"{Math.Clamp(part.CurrentProgress.Value, 0, price)}/{price}";
+        var course = Math.Max(1, part.Milestones.Count - 2);
+        TextCourseScore.Value = $"{Math.Clamp(part.CurMilestoneIndex.Value, 0, course)}/{course}";
     }
 
     protected override void OnDestroyed()
     {
-        if (_activityFastDerby is not null)
-            _activityFastDerby.IsEndEvent.OnValueChanged -= OnCompleteEvent;
+        if (_activityFastDerby is { } part)
+        {
+            part.IsEndEvent.OnValueChanged -= OnCompleteEvent;
+            part.CurrentProgress.OnValueChanged -= UpdateScores;
+            part.UnlockPrice.OnValueChanged -= UpdateScores;
+            part.CurMilestoneIndex.OnValueChanged -= UpdateScores;
+        }
         // The buoys stand inside the window: when the window goes they have gone with it, and only those still
         // standing are handed back.
         foreach (var item in _milestones)

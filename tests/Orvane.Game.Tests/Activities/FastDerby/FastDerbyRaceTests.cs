@@ -40,6 +40,14 @@ public sealed class FastDerbyRaceTests
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }
 
+    // The numbers written on the window's two bars, as the player reads them.
+    private static (string Buoy, string Course) Scores(UIFastDerbyMainScreen window)
+    {
+        string On(string bar) =>
+            window.Node.FindDeep(bar)!.Find("Bar/Score")!.GetComponent<Orvane.Engine.Text>()!.Value;
+        return (On("Buoy"), On("Course"));
+    }
+
     private static void WaitFor(TestGame game, Func<bool> shown)
     {
         game.Host.RunUntil(shown, 900);
@@ -70,6 +78,8 @@ public sealed class FastDerbyRaceTests
         var window = MainWindow(game)!;
         Assert.Equal("Wind in the sails! Every coin from an order takes us further.", window.TextSpeech.Value);
         Assert.Equal(6, window.MilestoneItems.Count);
+        // Each bar carries its numbers: the coins of the next buoy's price, and the buoys passed of the course.
+        Assert.Equal(("0/30", "0/6"), Scores(window));
         // While the race runs, the window does not call it over.
         Assert.False(window.Node.FindDeep("Over")!.ActiveInHierarchy);
         game.TapNode(window.Node, "Continue");
@@ -95,6 +105,7 @@ public sealed class FastDerbyRaceTests
         Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
         Assert.Equal((2, 5L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
         WaitFor(game, () => MainWindow(game) is not null);
+        Assert.Equal(("5/60", "2/6"), Scores(MainWindow(game)!));
         game.TapNode(MainWindow(game)!.Node, "Close");
 
         // A restart keeps the course and pays nothing again.
