@@ -20,8 +20,8 @@ public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
         };
 
     /// <summary>
-    /// Opens the menu with the current tweaks; a menu already open comes to the front, over any window opened since,
-    /// and is filled again.
+    /// Opens the menu with the current tweaks; a menu already open comes to the front, over any window shown since but
+    /// under one still opening (a level reached through a tweak), and is filled again.
     /// </summary>
     public static async Task<UIDebugTweakerWindow> OpenAsync(IFactory factory)
     {

@@ -30,6 +30,10 @@ public partial class UI
         return (_layersAmount - sortingLayerValue) * 50 + 50;
     }
 
+    /// <summary>
+    /// Lifts an open window over every other shown window of its layer. A window still opening there, set up while
+    /// its show waits, was placed above every open window and keeps that place: it is placed again above this one.
+    /// </summary>
     public void BringToFront(UIWindowBase wnd)
     {
         var entry = Windows.Find(e => e.Wnd == wnd);
@@ -37,9 +41,29 @@ public partial class UI
             return;
         if (!IsInFront(entry, canvas))
         {
-            RemoveEntry(entry);
-            AddEntry(entry);
+            var opening = Windows.FindAll(e =>
+                e.State == UIWindowState.Loading
+                && IsStanding(e)
+                && e.Wnd.Canvas!.SortingLayerIndex == canvas.SortingLayerIndex
+            );
+            if (opening.Count == 0)
+            {
+                RemoveEntry(entry);
+                AddEntry(entry);
+            }
+            else
+            {
+                // Not the top window, so the focus stays where it is.
+                Windows.Remove(entry);
+                Windows.Insert(Windows.IndexOf(opening[0]), entry);
+            }
             SetupSorting(canvas, GetNewSortingOrder(), SelectPlaneDistanceForWindow(canvas.SortingLayerIndex, entry));
+            foreach (var later in opening)
+                SetupSorting(
+                    later.Wnd.Canvas!,
+                    GetNewSortingOrder(),
+                    SelectPlaneDistanceForWindow(canvas.SortingLayerIndex, later)
+                );
             SortWindows();
             entry.OpenInBackground = HasMorePriorWindows(canvas.SortingLayerIndex);
         }

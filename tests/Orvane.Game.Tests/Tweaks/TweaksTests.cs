@@ -314,6 +314,34 @@ public sealed class TweaksTests
         Assert.Equal(menu.Screen.Buttons.Count, Shown());
     }
 
+    // Experience granted from the menu brings a level: its window opens while the menu is up and stands over it,
+    // even when the menu is asked for again while the level's show waits behind a closing window.
+    [Fact]
+    public void A_level_window_opened_from_the_menu_stands_over_it_when_the_menu_is_asked_for_meanwhile()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        var menu = TweakCatalogueTests.OpenMenu(game);
+        var hold = true;
+        TweakCatalogueTests.TapRow(game, menu, "xp +50");
+        ui.ConveyorSchedule(new Orvane.Script.WaitWhile(() => hold));
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Levels.UINewLevelWindow>() is not null, 600);
+        Assert.Equal(
+            Orvane.UIKit.Windows.UIWindowState.Loading,
+            ui.Windows.Single(w => w.Wnd is Orvane.Game.Levels.UINewLevelWindow).State
+        );
+        UIDebugTweakerWindow.OpenAsync(game.Factory).Forget();
+        game.Host.Step(5);
+        hold = false;
+        game.Host.Step(60);
+
+        var level = game.Window<Orvane.Game.Levels.UINewLevelWindow>()!;
+        Assert.Same(level, ui.Windows[^1].Wnd);
+        Assert.True(level.Canvas!.SortingOrder > menu.Canvas!.SortingOrder);
+        Assert.True(level.Visuals!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Play_tweaks_drive_the_lucky_click_bubbles_speed_and_board_of_the_current_layer()
     {

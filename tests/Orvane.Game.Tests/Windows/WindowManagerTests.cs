@@ -275,6 +275,31 @@ public sealed class WindowManagerTests
         Assert.Empty(shown);
     }
 
+    // A window that opens while another is up lands above it, even when that one is brought to the front while the
+    // new one's show still waits behind a blocking close.
+    [Fact]
+    public void A_window_brought_to_the_front_while_another_opens_stays_under_the_new_one()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var menu = Open<First>(game);
+        game.Host.Step(40);
+        var hold = true;
+        ui.ConveyorSchedule(new WaitWhile(() => hold));
+        var opening = Open<Second>(game);
+        Assert.Equal(UIWindowState.Loading, StateOf(ui, typeof(UIFromConfWindow<Second>)));
+
+        ui.BringToFront(menu);
+        hold = false;
+        game.Host.Step(40);
+
+        Assert.Equal(UIWindowState.Open, StateOf(ui, typeof(UIFromConfWindow<Second>)));
+        Assert.Equal([menu, opening], Dialogs(ui));
+        Assert.True(opening.Canvas!.SortingOrder > menu.Canvas!.SortingOrder);
+        Assert.True(opening.Canvas.PlaneDistance < menu.Canvas.PlaneDistance);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
     private static UIFromConfWindow<T> Open<T>(TestGame game)
         where T : class => game.Host.Run(UIFromConfWindow<T>.OpenAsync(game.Factory, Dialog(), []), 120)!;
 
