@@ -18,8 +18,12 @@ public sealed class DesktopInput
     private (RawPointerEvent[] Steps, TaskCompletionSource Done)? _playing;
     private int _step;
     private readonly DesktopInputButton _button = new();
+    private readonly Action<bool> _heard;
     private Vector2 _last = new(float.NaN);
     private double? _lastPoll;
+
+    // Made once: the hook is asked for again each frame where it cannot be had, and that must not allocate.
+    public DesktopInput() => _heard = _button.Heard;
 
     /// <summary>
     /// Queues a simulated tap at a window point: the pointer goes down at the next poll and up at the one after, as
@@ -65,7 +69,7 @@ public sealed class DesktopInput
     private void PollPointer(InputSystem input)
     {
         if (!DesktopInputHook.Active)
-            DesktopInputHook.Attach(_button.Heard);
+            DesktopInputHook.Attach(_heard);
         // Presses heard while the game was not listening (under the window's own dialog, or on the error screen) were
         // meant for that, not for the game.
         var now = Raylib.GetTime();
