@@ -85,7 +85,6 @@ public sealed class FirstLessonTests
             "the lesson lies under the mission's window"
         );
         Assert.True(Overlay(game)!.TextBubble!.ActiveInHierarchy);
-        AssertClearOfTheWindowsTop(game, game.QuestWindow!.Node);
         game.TapNode(build);
         game.PlayCutscene();
         game.Host.RunUntil(() => game.QuestWindow is null, 120);
@@ -98,6 +97,30 @@ public sealed class FirstLessonTests
         game.Restart(toBoard: false);
         Assert.True(game.Factory.Get<TutorialManager>().IsComplete(id));
         Assert.Null(Overlay(game));
+    }
+
+    // The mission's window stands where the words would, at the top of a tall screen as of a wide one: there they
+    // move above its title ribbon and close button, and stay whole on the screen.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1080, 1920)]
+    public void The_words_over_the_missions_window_leave_its_title_and_close_button_in_view(int width, int height)
+    {
+        using var game = TestGame.New(width, height, lessons: true);
+        game.ReadComic();
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        game.Factory.Get<TutorialManager>().SetStep(id, 4);
+        game.Give("@item/stocks/coin", 100);
+        game.Restart(toBoard: false);
+        game.ReadComic();
+        game.Host.RunUntil(() => Hand(game) is { Node.ActiveInHierarchy: true } && game.QuestWindow is null, 600);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.Host.RunUntil(
+            () => game.QuestWindow is not null && Overlay(game)?.Text.Value?.StartsWith("Tap Build") == true,
+            300
+        );
+        AssertClearOfTheWindowsTop(game, game.QuestWindow!.Node);
     }
 
     [Fact]
