@@ -1,10 +1,15 @@
 using Orvane.Content;
 using Orvane.Core;
+using Orvane.Game.Activities;
 using Orvane.Game.Activities.EventBoard;
 using Orvane.Game.Activities.PaymentChain;
+using Orvane.Game.Activities.SaveProgressReward;
+using Orvane.Game.Activities.StarterPack;
+using Orvane.Game.Activities.StoryQuest;
 using Orvane.Game.Rewards;
 using Orvane.Game.Rewards.Chests;
 using Orvane.Game.Tests.Activities.PaymentChain;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -151,5 +156,66 @@ public sealed class LoadsUnderWayTests
             game.Window<RewardsWindow>()!.Screen!.chestPlaceholder!.Holder!.chestPackVariantsView!.CurrentVariant!;
         Assert.Equal(chest.content.Count, slots.GetComponentsInChildren<ChestRewardPlaceholder>().Count);
         AllShown(slots.GetComponentsInChildren<SpriteRefImageView>());
+    }
+
+    public static TheoryData<string> RewardWindows => ["starter pack", "story rewards", "story end", "sign-in prize"];
+
+    private static Action OpenRewardWindow(TestGame game, string window)
+    {
+        switch (window)
+        {
+            case "starter pack":
+                game.Give("@item/progress/level", 6 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+                game.Restart(toBoard: false);
+                var pack = () =>
+                    game
+                        .Factory.Get<IActivityManager>()
+                        .FindRunningActivityByType(EnumActivityType.STARTER_PACK)
+                        ?.FindImplementation<StarterPackActivityPart>();
+                game.Host.RunUntil(() => pack() is { Activity.State: EnumActivityState.ACTIVE }, 300);
+                game.CloseWindows();
+                return () => pack()!.OpenWindow();
+            case "sign-in prize":
+                var offer = game
+                    .Factory.Get<IActivityManager>()
+                    .FindRunningActivityByType(EnumActivityType.SAVE_PROGRESS_REWARD)!
+                    .FindImplementation<ActivitySaveProgressRewardPart>()!;
+                return () => _ = offer.OpenMainWindowAsync();
+            default:
+                var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>(StoryQuestTweaks.EventId)!;
+                var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+                game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 1209600, false, 0, false);
+                game.Host.Step(30);
+                game.CloseWindows();
+                return window == "story end"
+                    ? () => _ = StoryQuestEndWindow.OpenAsync(game.Factory)
+                    : () => _ = StoryQuestRewardsWindow.OpenAsync(game.Factory);
+        }
+    }
+
+    // Windows that show a list of rewards, each a widget with its icon, load those with themselves.
+    [Theory]
+    [MemberData(nameof(RewardWindows))]
+    public void A_reward_list_window_opens_while_other_loads_run_and_shows_every_reward(string name)
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(30);
+        var open = OpenRewardWindow(game, name);
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "@");
+        open();
+        game.Host.RunUntil(() => game.Live<AbstractRewardWidget>().Any(w => w.Node.ActiveInHierarchy), 300);
+        game.Host.Step(5);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        AllShown(
+            game.Live<AbstractRewardWidget>()
+                .Where(w => w.Node.ActiveInHierarchy)
+                .SelectMany(w => w.Node.GetComponentsInChildren<SpriteRefImageView>())
+        );
     }
 }

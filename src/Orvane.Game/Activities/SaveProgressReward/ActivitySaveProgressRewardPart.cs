@@ -6,6 +6,7 @@ using Orvane.Game.Activities.Parts;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Levels;
 using Orvane.Game.Lobby;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -142,8 +143,17 @@ public sealed class ActivitySaveProgressRewardPart
 
     public Task<UIFromConfWindow<UISaveProgressPopup>?> OpenMainWindowAsync()
     {
-        var conf = _factory.Get<IConfigs>().Find<ConfUIWindow>(_proto.window);
-        return UIFromConfWindow<UISaveProgressPopup>.OpenAsync(_factory, conf, _finish is null ? [] : [_finish]);
+        var configs = _factory.Get<IConfigs>();
+        var conf = configs.Find<ConfUIWindow>(_proto.window);
+        // The sign-in prize's widgets and icons load with the window, not on the spot while another load is under way.
+        var rewards = _factory.Find<AuthRewardService>()?.Rewards ?? [];
+        return UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<UISaveProgressPopup>>(
+            _factory,
+            conf,
+            null,
+            _finish is null ? [] : [_finish],
+            new RewardWidgetAssets(configs, new SimpleRewardPrefabSource(), rewards)
+        );
     }
 
     public void OnClickLobbyIcon() => ((Task)OpenMainWindowAsync()).Forget();

@@ -6,6 +6,7 @@ using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Levels;
 using Orvane.Game.Payments;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Records;
@@ -272,7 +273,19 @@ public sealed class StarterPackActivityPart
         if (_currentItem is null || _configs.Find<ConfUIRewardsWidgetWindow>(_currentItem.ui) is not { } conf)
             return Task.FromResult<UIFromConfWindow<StarterPackScreen>?>(null);
         List<object> deps = [Activity, _currentOffer!, .. Activity.Parts];
-        var opening = UIFromConfWindow<StarterPackScreen>.OpenAsync(_factory, conf, deps);
+        // The pack's widgets and icons load with the window, not on the spot while another load is under way.
+        var assets = new RewardWidgetAssets(
+            _configs,
+            new UIWindowItemsPrefabSource(conf.items_prefab_map_window),
+            _currentOffer!.Rewards
+        );
+        var opening = UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<StarterPackScreen>>(
+            _factory,
+            conf,
+            null,
+            deps,
+            assets
+        );
         _statistic?.ShowOfferEvent();
         return opening;
     }

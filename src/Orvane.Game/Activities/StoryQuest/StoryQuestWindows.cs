@@ -4,6 +4,7 @@ using Orvane.Game.Activities.Windows;
 using Orvane.Game.Orders;
 using Orvane.Game.Quests;
 using Orvane.Game.Shell.States;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -20,14 +21,26 @@ public static class StoryQuestWindowOpener
             ?.FindRunningActivityByType(EnumActivityType.STORY_QUEST)
             ?.FindImplementation<ActivityStoryQuest>();
 
-    /// <summary>Opens the record's window with its texts and the running part; nothing without a running story quest.</summary>
-    public static async Task<TWindow?> Open<TWindow>(IFactory factory, string id)
+    /// <summary>
+    /// Opens the record's window with its texts and the running part; nothing without a running story quest. A window
+    /// that shows the story's rewards loads their widgets and icons with itself, not on the spot while another load is
+    /// under way.
+    /// </summary>
+    public static async Task<TWindow?> Open<TWindow>(IFactory factory, string id, bool showsRewards = false)
         where TWindow : UIFromConfWindow
     {
         if (Running(factory) is not { } part)
             return null;
-        var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(ConfigHash.NumericId(id));
-        return await UIFromConfWindow.SetupAndOpenAsync<TWindow>(factory, conf, null, [part]);
+        var configs = factory.Get<IConfigs>();
+        var conf = configs.Get<ConfUIWindow>(ConfigHash.NumericId(id));
+        var assets = showsRewards
+            ? new RewardWidgetAssets(
+                configs,
+                new SimpleRewardPrefabSource(),
+                part.GetCurrentRewards().Select(r => (IReadOnlyItemAmount)r.Item)
+            )
+            : null;
+        return await UIFromConfWindow.SetupAndOpenAsync<TWindow>(factory, conf, null, [part], assets);
     }
 }
 
@@ -48,7 +61,7 @@ public sealed class StoryQuestInfoWindow : UIFromConfWindow
     /// <summary>Nothing opens while the current story pays nothing.</summary>
     public static Task<StoryQuestInfoWindow?> OpenAsync(IFactory factory) =>
         StoryQuestWindowOpener.Running(factory)?.GetCurrentRewards() is { Count: > 0 }
-            ? StoryQuestWindowOpener.Open<StoryQuestInfoWindow>(factory, WindowId)
+            ? StoryQuestWindowOpener.Open<StoryQuestInfoWindow>(factory, WindowId, showsRewards: true)
             : Task.FromResult<StoryQuestInfoWindow?>(null);
 }
 
@@ -58,7 +71,7 @@ public sealed class StoryQuestRewardsWindow : UIFromConfWindow
     public const string WindowId = "@windows/story_quest_rewards";
 
     public static Task<StoryQuestRewardsWindow?> OpenAsync(IFactory factory) =>
-        StoryQuestWindowOpener.Open<StoryQuestRewardsWindow>(factory, WindowId);
+        StoryQuestWindowOpener.Open<StoryQuestRewardsWindow>(factory, WindowId, showsRewards: true);
 }
 
 /// <summary>The end of a story, with what it paid.</summary>
@@ -67,7 +80,7 @@ public sealed class StoryQuestEndWindow : UIFromConfWindow
     public const string WindowId = "@windows/story_quest_end";
 
     public static Task<StoryQuestEndWindow?> OpenAsync(IFactory factory) =>
-        StoryQuestWindowOpener.Open<StoryQuestEndWindow>(factory, WindowId);
+        StoryQuestWindowOpener.Open<StoryQuestEndWindow>(factory, WindowId, showsRewards: true);
 }
 
 /// <summary>The item the completed story asked for, shown as it is handed over.</summary>
