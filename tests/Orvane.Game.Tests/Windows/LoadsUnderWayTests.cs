@@ -6,6 +6,7 @@ using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Activities.SaveProgressReward;
 using Orvane.Game.Activities.StarterPack;
 using Orvane.Game.Activities.StoryQuest;
+using Orvane.Game.Activities.SuperDrop;
 using Orvane.Game.Rewards;
 using Orvane.Game.Rewards.Chests;
 using Orvane.Game.Tests.Activities.PaymentChain;
@@ -217,5 +218,33 @@ public sealed class LoadsUnderWayTests
                 .Where(w => w.Node.ActiveInHierarchy)
                 .SelectMany(w => w.Node.GetComponentsInChildren<SpriteRefImageView>())
         );
+    }
+
+    // The super drop's window of what a parcel may hold makes one cell for each find, from a template of its own.
+    [Fact]
+    public void The_parcels_possible_finds_open_while_other_loads_run_and_show_one_cell_for_each()
+    {
+        using var game = TestGame.OnBoard(TestClock.Next(DayOfWeek.Monday, 9));
+        var part = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SUPER_DROP)!
+            .FindImplementation<ActivitySuperDrop>()!;
+        game.Give("@item/stocks/energy", -(long)part.Segment!.run_after_energy_spent);
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE, 600);
+        game.Host.Step(30);
+        game.CloseWindows();
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "@");
+        part.ShowPossibleRewardsScreen1();
+        UISuperDropPossibleRewardsScreen? Screen() =>
+            game.Live<UISuperDropPossibleRewardsScreen>().SingleOrDefault(s => s.Items.Count > 0);
+        game.Host.RunUntil(() => Screen() is { } s && s._grid!.Children.Count() == s.Items.Count, 300);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        Assert.Equal(Screen()!.Items.Count, Screen()!._grid!.Children.Count());
     }
 }

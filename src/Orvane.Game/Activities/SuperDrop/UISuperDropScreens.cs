@@ -124,6 +124,9 @@ public sealed class UISuperDropPossibleRewardsScreen
     [NotCopied]
     private ActivitySuperDrop? _part;
 
+    [NotCopied]
+    private int _fill;
+
     public ViewModelList<UIM2ItemViewModel> Items { get; } = new();
     public Property<string> TextTitle { get; } = new() { Value = "" };
     public Property<string> TextSubTitle { get; } = new() { Value = "" };
@@ -150,7 +153,7 @@ public sealed class UISuperDropPossibleRewardsScreen
         Sprite.Value = spriteRef;
         Items.Clear();
         Items.AddRange(items);
-        FillGrid();
+        FillGrid().Forget();
     }
 
     public void Close() => _self?.Close();
@@ -172,14 +175,22 @@ public sealed class UISuperDropPossibleRewardsScreen
         _part.OnStageRewarding += Close;
     }
 
-    private void FillGrid()
+    // The cells load before they are made: the window opens while other loads may be under way (a reward's flight, the
+    // board's art), and a cell made on the spot would stall them. Cells already loaded are made at once; a later fill
+    // takes the place of one still loading.
+    private async Task FillGrid()
     {
         if (_grid is null || string.IsNullOrEmpty(_cellTemplate))
             return;
+        var fill = ++_fill;
         foreach (var child in _grid.Children.ToArray())
             child.Destroy();
-        foreach (var item in Items)
-            if (Assets.Request<Node>(_cellTemplate, new Assets.Params(true, _grid, false)) is { } cell)
+        var items = Items.ToList();
+        await Assets.PreloadAsync<Node>(_cellTemplate, items.Count, _self?.AssetMark ?? 0);
+        if (IsDestroyed || fill != _fill || _grid is not { IsDestroyed: false } grid)
+            return;
+        foreach (var item in items)
+            if (Assets.Request<Node>(_cellTemplate, new Assets.Params(true, grid, false)) is { } cell)
                 cell.GetComponent<UIM2ItemViewHolder>()?.Bind(item);
     }
 
