@@ -37,8 +37,13 @@ public class ComponentNamesTests
     public void MetadataFindsWhatLoadingEveryTypeFinds(string assemblyName)
     {
         var assembly = Assembly.Load(assemblyName);
-        var byLoading = ComponentRegistry.ComponentsOf(assembly).Select(type => (type.Name, type.FullName!));
-        Assert.Equal(byLoading.OrderBy(c => c.Item2), ComponentNames.Of(assembly).Classes.OrderBy(c => c.FullName));
+        var byLoading = ComponentRegistry
+            .ComponentsOf(assembly)
+            .Select(type => (type.Name, type.FullName!, type.MetadataToken));
+        var found = ComponentNames.Of(assembly);
+        Assert.Equal(found.Classes.Count, found.Tokens.Count);
+        var byMetadata = found.Classes.Select((c, i) => (c.Name, c.FullName, found.Tokens[i]));
+        Assert.Equal(byLoading.OrderBy(c => c.Item2), byMetadata.OrderBy(c => c.FullName));
     }
 
     public static TheoryData<string> Assemblies =>

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Orvane.Engine;
 
@@ -11,10 +12,11 @@ namespace Orvane.Engine;
 /// </summary>
 public sealed class ComponentNames
 {
-    private ComponentNames(Assembly assembly, List<(string Name, string FullName)> classes)
+    private ComponentNames(Assembly assembly, List<(string Name, string FullName)> classes, List<int> tokens)
     {
         Assembly = assembly;
         Classes = classes;
+        Tokens = tokens;
     }
 
     public Assembly Assembly { get; }
@@ -23,15 +25,27 @@ public sealed class ComponentNames
     public IReadOnlyList<(string Name, string FullName)> Classes { get; }
 
     /// <summary>
+    /// Each class's metadata token in the assembly's manifest module, in the order of <see cref="Classes"/>: the class
+    /// is loaded by it directly, where loading it by its full name parses the name and looks it up first.
+    /// </summary>
+    public IReadOnlyList<int> Tokens { get; }
+
+    /// <summary>
     /// Finds the classes; an assembly whose metadata cannot be read where it was loaded from is searched by loading its
     /// types instead, which finds the same.
     /// </summary>
-    public static ComponentNames Of(Assembly assembly) =>
-        new(
-            assembly,
-            MetadataSearch.Find(assembly)
-                ?? [.. ComponentRegistry.ComponentsOf(assembly).Select(type => (type.Name, type.FullName!))]
-        );
+    public static ComponentNames Of(Assembly assembly)
+    {
+        var classes = new List<(string Name, string FullName)>();
+        var tokens = new List<int>();
+        if (!MetadataSearch.Find(assembly, classes, tokens))
+            foreach (var type in ComponentRegistry.ComponentsOf(assembly))
+            {
+                classes.Add((type.Name, type.FullName!));
+                tokens.Add(type.MetadataToken);
+            }
+        return new ComponentNames(assembly, classes, tokens);
+    }
 
     private sealed class MetadataSearch
     {
@@ -61,13 +75,13 @@ public sealed class ComponentNames
             }
         }
 
-        public static List<(string, string)>? Find(Assembly assembly)
+        // Fills the classes and their tokens; false, with nothing added, when the assembly's metadata cannot be read.
+        public static bool Find(Assembly assembly, List<(string, string)> found, List<int> tokens)
         {
             var search = new MetadataSearch();
             if (search.ModuleOf(assembly) is not { } module)
-                return null;
+                return false;
             var reader = module.Reader;
-            var found = new List<(string, string)>();
             foreach (var handle in reader.TypeDefinitions)
             {
                 var type = reader.GetTypeDefinition(handle);
@@ -79,8 +93,9 @@ public sealed class ComponentNames
                 )
                     continue;
                 found.Add((reader.GetString(type.Name), FullName(reader, type)));
+                tokens.Add(MetadataTokens.GetToken(handle));
             }
-            return found;
+            return true;
         }
 
         // Seen from outside its assembly: public, and nested only in classes that are themselves.

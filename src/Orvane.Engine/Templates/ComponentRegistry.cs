@@ -12,8 +12,8 @@ public static class ComponentRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> Types = new();
 
-    // Classes found by name and not yet loaded: the assembly and the name to load them by.
-    private static readonly ConcurrentDictionary<string, (Assembly Assembly, string FullName)> Unloaded = new();
+    // Classes found by name and not yet loaded: the module and the metadata token to load them by.
+    private static readonly ConcurrentDictionary<string, (Module Module, int Token)> Unloaded = new();
 
     static ComponentRegistry() => RegisterAssembly(typeof(Component).Assembly);
 
@@ -40,10 +40,12 @@ public static class ComponentRegistry
     /// <summary>Registers classes found by <see cref="ComponentNames.Of"/>, each under its class name, in order.</summary>
     public static void Register(ComponentNames components)
     {
-        foreach (var (name, fullName) in components.Classes)
+        var module = components.Assembly.ManifestModule;
+        for (var i = 0; i < components.Classes.Count; i++)
         {
+            var name = components.Classes[i].Name;
             Types.TryRemove(name, out _);
-            Unloaded[name] = (components.Assembly, fullName);
+            Unloaded[name] = (module, components.Tokens[i]);
         }
     }
 
@@ -66,9 +68,9 @@ public static class ComponentRegistry
             return type;
         if (!Unloaded.TryGetValue(name, out var entry))
             return null;
-        type = entry.Assembly.GetType(entry.FullName, throwOnError: true)!;
+        type = entry.Module.ResolveType(entry.Token);
         // A registration since the lookup began wins over the class loaded here.
-        if (Unloaded.TryRemove(new KeyValuePair<string, (Assembly, string)>(name, entry)))
+        if (Unloaded.TryRemove(new KeyValuePair<string, (Module, int)>(name, entry)))
             Types.TryAdd(name, type);
         return Types.GetValueOrDefault(name) ?? Find(name);
     }
