@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Core;
 
 namespace Orvane.Content;
@@ -13,6 +14,7 @@ public abstract class BaseAssetLoader : IAssetLoader
 
     public object? LoadSync(string path, Type type) => LoadInternalSync(FormatPath(path, type), type);
 
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public async Task<object?> LoadAsync(string path, Type type) =>
         await LoadInternalAsync(FormatPath(path, type), type);
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Content;
@@ -30,6 +32,7 @@ public sealed class ResourceLoader : BaseAssetLoader
 
     protected override object? LoadInternalSync(string path, Type type) => Find(WithoutExtension(path), type);
 
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     protected override async Task<object?> LoadInternalAsync(string path, Type type)
     {
         await Frames.Next();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Core;
 using Orvane.Engine;
 
@@ -15,6 +16,7 @@ public static partial class Assets
     /// The asynchronous request: the template loads without stalling the loop, then the preloaded instance is handed
     /// out. A name that is missing gives none when the parameters allow it, so a caller never meets an unobserved fault.
     /// </summary>
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public static async Task<T?> RequestAsync<T>(string name, Params prms, CancellationTokenSource? tokenSource = null)
         where T : class
     {
@@ -122,6 +124,7 @@ public static partial class Assets
         return instancesCount;
     }
 
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     private static async Task<object?> LoadTemplate(PreloadRequest r)
     {
         _pendingPreloadRequests.Add(r);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Core;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
@@ -16,6 +17,7 @@ public sealed class UIMainMenuWindow : UIWindow<UIMainMenuScreen>
     private CutscenePlayer? _cutscenePlayer;
 
     /// <summary>Opens the home screen from its record and wires it; a missing record or template fails here.</summary>
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public static async Task<UIMainMenuWindow> OpenAsync(IFactory factory)
     {
         var manager = factory.Get<IUIWindowManager>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
@@ -8,6 +9,7 @@ namespace Orvane.UIKit.Windows;
 public partial class UI
 {
     /// <summary>Opens a window: input blocked and the spinner shown throughout, duplicates awaited, assets preloaded.</summary>
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public async Task<UIWindowBase> OpenAsync(UIWindowBase wnd)
     {
         EnableInput(false, nameof(OpenAsync));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Windows.Animations;
@@ -56,6 +57,7 @@ public abstract class UIWindowBase
             Meta.Prefab = prefab;
     }
 
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public async Task<UIWindowBase> OpenAsync()
     {
         await Manager.OpenAsync(this);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
@@ -535,6 +536,7 @@ public abstract class MainGameLoopBase : IGameLoop
         }
     }
 
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     private static async Task<Splash.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)
     {
         using var timer = new ProfilingTimer("Open LoadingSplashWindow");
