@@ -44,7 +44,7 @@ public sealed class AdManager : IAdService
             return false;
         if (token.IsCancellationRequested)
         {
-            _logger?.Error("Canceled, initialization aborted!");
+            LogStopped();
             return false;
         }
         _isInitializing = true;
@@ -54,7 +54,7 @@ public sealed class AdManager : IAdService
             await NextFrame(linked.Token);
             if (_isDisposed || linked.IsCancellationRequested)
             {
-                _logger?.Error("Canceled, initialization aborted!");
+                LogStopped();
                 return false;
             }
             await _providerLocator.InitializeAsync(linked.Token);
@@ -62,9 +62,9 @@ public sealed class AdManager : IAdService
             _initialized = true;
             return _initialized;
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (_isDisposed || linked.IsCancellationRequested)
         {
-            _logger?.Error("Canceled, initialization aborted!");
+            LogStopped();
             return false;
         }
         catch (Exception e)
@@ -77,6 +77,10 @@ public sealed class AdManager : IAdService
             _isInitializing = false;
         }
     }
+
+    // The game shut the service down, or its caller gave up on it, before the providers were up: a restart of the
+    // game does that while the ads still start, so it is news, not a fault.
+    private void LogStopped() => _logger?.Info("Stopped before the providers were up.");
 
     public void Dispose()
     {

@@ -59,6 +59,36 @@ public class AdRoutingTests
     }
 
     [Fact]
+    public async Task A_service_shut_down_while_its_providers_start_stops_without_an_error()
+    {
+        var errors = new List<string>();
+        var service = new AdManager(null, new TestGame.CollectingLog(errors));
+        var provider = new SlowProvider();
+        service.Register(provider);
+        var starting = service.InitializeAsync(CancellationToken.None);
+        await provider.Started.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        service.Dispose();
+
+        Assert.False(await starting.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Empty(errors);
+    }
+
+    // A provider whose start waits until it is cancelled.
+    private sealed class SlowProvider() : AdProviderBase(null)
+    {
+        public readonly TaskCompletionSource Started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override bool IsReadyProvider() => false;
+
+        protected override async Task<bool> OnInitializeAsync(CancellationToken token)
+        {
+            Started.SetResult();
+            await Task.Delay(Timeout.Infinite, token);
+            return true;
+        }
+    }
+
+    [Fact]
     public void The_builder_makes_one_format_per_ad_unit_and_no_provider_for_a_disabled_service()
     {
         var unit = new ConfAdUnit { id = "u-1", placement_id = EnumAdvertisingPlacementId.M2Bubble };
