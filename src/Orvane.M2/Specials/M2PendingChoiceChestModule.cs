@@ -56,7 +56,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         chest.ChildTwo = GenerateUnique(spawns[1].one_of, used);
         chest.ChildThree = GenerateUnique(spawns[2].one_of, used);
         if (chest.ChildOne is null || chest.ChildTwo is null || chest.ChildThree is null)
-            _log.Warn("не смогли заполнить слоты " + chest.Proto.strid + ", проверь spawns в конфиге");
+            _log.Warn("The choice chest " + chest.Proto.strid + " has an empty slot: its spawns offer too little");
     }
 
     public ProtoM2Item? GenerateUnique(List<ConfM2RandomOption> options, HashSet<uint> used)
@@ -65,9 +65,9 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         if (candidates.Count == 0)
         {
             _log.Warn(
-                "Не удалось найти уникальный предмет. Все доступные proto_id из списка уже заняты: ["
+                "No find left that the chest does not already hold (["
                     + string.Join(", ", used)
-                    + "]. Используются дубликаты."
+                    + "]); a slot repeats one."
             );
             candidates = options;
         }
@@ -77,7 +77,7 @@ public class M2PendingChoiceChestModule(M2E m2e, IPendingChoiceChestPresenter pr
         if (drops.Count == 0 || m2e.Configs.Find<ProtoM2Item>(drops[0].proto_id) is not { } proto)
             return null;
         used.Add(proto.id);
-        _log.Warn("заполнили слоты " + proto.strid);
+        _log.Debug("Choice chest slot filled with " + proto.strid);
         return proto;
     }
 

@@ -65,6 +65,8 @@ public sealed class BoardPopupTests
         var holder = game.Popup<UIM2PendingChoiceChestScreenHolder>()!;
         var screen = holder.Screen!;
         Assert.Equal(3, screen.Slots.Select(s => s.Item.id).Distinct().Count());
+        // Filling the slots as they should be filled is no news for the player's log.
+        Assert.DoesNotContain(game.Errors, e => e.Contains("ChoiceChest"));
         game.TapNode(holder.Node, "Take");
         Assert.Null(game.Popup<UIM2PendingChoiceChestScreenHolder>());
         Assert.Equal(ChoiceChest, game.At(cell)!.strid);
