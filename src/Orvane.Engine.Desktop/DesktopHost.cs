@@ -133,8 +133,10 @@ public sealed class DesktopHost : IDisposable
     private void Step(World world)
     {
         LogicClock?.Start();
-        // A dialog on screen is modal: the game under it hears nothing.
-        if (!Dialog.IsOpen)
+        // A dialog on screen is modal: the game under it hears nothing, and the clicks on it are not kept for later.
+        if (Dialog.IsOpen)
+            _input.ForgetButtonReports();
+        else
             _input.Poll(world.Input);
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);

@@ -87,6 +87,12 @@ public sealed class DesktopInput
         _last = position;
     }
 
+    /// <summary>
+    /// Lets go of the button's presses and releases heard since the last poll, for a frame the game does not listen
+    /// in: they were meant for what stood over it.
+    /// </summary>
+    public void ForgetButtonReports() => _button.Forget();
+
     /// <summary>A gap between two polls longer than this, and than two frames, means the game was not listening.</summary>
     public const double NotListeningSeconds = 0.1;
 
