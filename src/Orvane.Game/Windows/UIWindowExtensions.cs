@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Accounts;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Windows;
@@ -21,13 +22,26 @@ public static partial class UIWindowExtensions
             []
         );
 
-    /// <summary>Completes when the window is open; a missing record is an error.</summary>
-    public static async Task ShowSaveProgressWindowAsync(IFactory factory) =>
-        await UIFromConfWindow<SaveProgressWindow>.OpenAsync(
+    /// <summary>
+    /// Completes when the window is open; a missing record is an error. The sign-in prize's widgets and icons load with
+    /// the window, not on the spot while another load is under way.
+    /// </summary>
+    public static async Task ShowSaveProgressWindowAsync(IFactory factory)
+    {
+        var configs = factory.Get<IConfigs>();
+        var conf = configs.Get<ConfUIWindow>(SaveProgressPath);
+        IRewardPrefabSource source = conf is ConfUIRewardsWidgetWindow { items_prefab_map_window: var map }
+            ? new UIWindowItemsPrefabSource(map)
+            : new SimpleRewardPrefabSource();
+        var rewards = factory.Find<ConfAuthReward>()?.rewards ?? [];
+        await UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<SaveProgressWindow>>(
             factory,
-            factory.Get<IConfigs>().Get<ConfUIWindow>(SaveProgressPath),
-            []
+            conf,
+            null,
+            [],
+            new RewardWidgetAssets(configs, source, rewards)
         );
+    }
 
     /// <summary>Opens the bad-authorisation screen unless one is loading, open or closing; no record, no window.</summary>
     public static async Task ShowBadAuthWindowAsync(IFactory factory)

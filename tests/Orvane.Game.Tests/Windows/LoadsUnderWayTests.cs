@@ -159,7 +159,8 @@ public sealed class LoadsUnderWayTests
         AllShown(slots.GetComponentsInChildren<SpriteRefImageView>());
     }
 
-    public static TheoryData<string> RewardWindows => ["starter pack", "story rewards", "story end", "sign-in prize"];
+    public static TheoryData<string> RewardWindows =>
+        ["starter pack", "story rewards", "story end", "sign-in prize", "sign-in"];
 
     private static Action OpenRewardWindow(TestGame game, string window)
     {
@@ -182,6 +183,8 @@ public sealed class LoadsUnderWayTests
                     .FindRunningActivityByType(EnumActivityType.SAVE_PROGRESS_REWARD)!
                     .FindImplementation<ActivitySaveProgressRewardPart>()!;
                 return () => _ = offer.OpenMainWindowAsync();
+            case "sign-in":
+                return () => _ = UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
             default:
                 var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>(StoryQuestTweaks.EventId)!;
                 var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
