@@ -25,6 +25,10 @@ public sealed class FirstLessonTests
         game.Host.RunUntil(() => Hand(game) is not null, 600);
         Assert.Equal(1, tutorials.GetStep(id));
         Assert.NotNull(Hand(game));
+        // A rest long enough for the board's idle hint leaves the lesson's hand the only one.
+        var rest = (int)(game.Board!.Hints!.HintConf.wait_before_hint * 60) + 60;
+        game.Host.Step(rest);
+        Assert.False(IdleHandShows(game), "the idle hint points while the merge is taught");
 
         // Outside the hole the board does not answer: the tide pool makes nothing while the merge is taught.
         var items = Items(game);
@@ -63,6 +67,8 @@ public sealed class FirstLessonTests
         var home = game.Board!.Node.FindDeep("Home")!;
         Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
         Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), RectOf(home)), "the words cover Home");
+        game.Host.Step(rest);
+        Assert.False(IdleHandShows(game), "the idle hint points on the board while the lesson points at Home");
         game.Home();
 
         // In town the hand taps the mission card, and in the mission's window its Build button.
@@ -389,6 +395,11 @@ public sealed class FirstLessonTests
     private static TutorialHand? Hand(TestGame game) => Overlay(game)?.Node.GetComponentInChildren<TutorialHand>();
 
     private static int Items(TestGame game) => TutorialBoard.ItemCount(game.Board);
+
+    // The board's own hand, the idle hint's; the lesson's hand stands on its overlay.
+    private static bool IdleHandShows(TestGame game) =>
+        game.Board?.Node.GetComponentInChildren<TutorialHand>(includeInactive: true)
+            is { Node.ActiveInHierarchy: true };
 
     private static UITutorial? Overlay(TestGame game) => game.Live<UITutorial>().FirstOrDefault();
 }
