@@ -127,6 +127,9 @@ public sealed class UIStepWaitUIFromConfWindow<T> : UIStepCancellable
 
     public Action<UIFromConfWindow<T>>? OnOpened { get; set; }
 
+    /// <summary>What the window's screen fills in as it opens, loaded with the window; none when it fills in nothing.</summary>
+    public IUWindowAssetDeps? Assets { get; init; }
+
     protected override async Task Work()
     {
         if (IsStopped)
@@ -136,7 +139,13 @@ public sealed class UIStepWaitUIFromConfWindow<T> : UIStepCancellable
             Log.Warn($"A popup step of {typeof(T).Name} has no window record; it ends without a window.");
             return;
         }
-        var window = await UIFromConfWindow<T>.OpenAsync(_factory, _conf, _deps);
+        var window = await UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<T>>(
+            _factory,
+            _conf,
+            null,
+            _deps,
+            Assets
+        );
         if (IsStopped || window is null)
             return;
         OnOpened?.Invoke(window);

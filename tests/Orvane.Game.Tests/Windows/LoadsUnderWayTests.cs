@@ -4,6 +4,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.EventBoard;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Activities.SaveProgressReward;
+using Orvane.Game.Activities.SprintOrders;
 using Orvane.Game.Activities.StarterPack;
 using Orvane.Game.Activities.StoryQuest;
 using Orvane.Game.Activities.SuperDrop;
@@ -160,7 +161,7 @@ public sealed class LoadsUnderWayTests
     }
 
     public static TheoryData<string> RewardWindows =>
-        ["starter pack", "story rewards", "story end", "sign-in prize", "sign-in"];
+        ["starter pack", "story rewards", "story end", "sign-in prize", "sign-in", "sprint start", "sprint main"];
 
     private static Action OpenRewardWindow(TestGame game, string window)
     {
@@ -185,6 +186,21 @@ public sealed class LoadsUnderWayTests
                 return () => _ = offer.OpenMainWindowAsync();
             case "sign-in":
                 return () => _ = UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
+            case "sprint start":
+            case "sprint main":
+                var sprintProto = game.Factory.Get<IConfigs>().Find<ProtoActivity>("@liveops/sprint_orders/event")!;
+                var from = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+                game.Factory.Get<IActivityManager>()
+                    .DebugStartActivity(sprintProto, from, from + 259200, false, 0, false);
+                game.Host.Step(30);
+                game.CloseWindows();
+                var sprint = game
+                    .Factory.Get<IActivityManager>()
+                    .FindRunningActivityByType(EnumActivityType.SPRINT_ORDERS)!
+                    .FindImplementation<ActivitySprintOrders>()!;
+                return window == "sprint main"
+                    ? sprint.StartProcess
+                    : () => game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
             default:
                 var proto = game.Factory.Get<IConfigs>().Find<ProtoActivity>(StoryQuestTweaks.EventId)!;
                 var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;

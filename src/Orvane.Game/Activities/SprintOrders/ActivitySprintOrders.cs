@@ -7,6 +7,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
 using Orvane.Game.PlayerSegments;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -341,6 +342,10 @@ public sealed class ActivitySprintOrders
             ),
         ];
 
+    // The main and start windows show the final prize: its widgets and icons load with the window, not on the spot
+    // while another load is under way.
+    private RewardWidgetAssets FinalRewardAssets() => new(_configs, new SimpleRewardPrefabSource(), GetFinalRewards());
+
     private bool IsSprint(Order order) => order.Identifier == Proto.order_identifier;
 
     private bool CanShowMainScreen() => Activity.State == EnumActivityState.ACTIVE && _needShowProgress;
@@ -441,6 +446,9 @@ public sealed class ActivitySprintOrders
                             _factory,
                             [Activity, state, .. Activity.Parts]
                         )
+                        {
+                            Assets = FinalRewardAssets(),
+                        }
                     )
                     .SubmitSimpleCallback(new Orvane.UIKit.Popups.Steps.UIStepAction(() => _needShowProgress = false));
             },
@@ -461,6 +469,9 @@ public sealed class ActivitySprintOrders
                             _factory,
                             [Activity, .. Activity.Parts]
                         )
+                        {
+                            Assets = FinalRewardAssets(),
+                        }
                     )
                     .SubmitSimpleCallback(
                         new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
@@ -488,6 +499,9 @@ public sealed class ActivitySprintOrders
                             _factory,
                             [Activity, state, .. Activity.Parts]
                         )
+                        {
+                            Assets = FinalRewardAssets(),
+                        }
                     )
                     .Submit(
                         new UIStepWaitUIFromConfWindow<UISprintOrdersEndScreenModelHolder>(
