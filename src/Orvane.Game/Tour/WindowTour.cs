@@ -344,12 +344,53 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     }
 
     // A developer's tour may pay for the first mission itself, to meet the windows that follow one: the story's
-    // dialogs, the reward window and the new level.
+    // dialogs, the reward window and the new level. The first lesson's last part is let through for it, as a new
+    // player meets it with the coins in hand: its words on the mission card in town, then over the mission's window,
+    // clear of the window's title and close button, until Build is tapped.
     private async Task PlayFirstMission()
     {
         factory.Get<Economy.IInventory>().Add(Records.ConfigHash.NumericId(Coin), 200);
-        await Step("quest-ready", () => TapNode(Lobby, "Ui/Quest"));
+        var lessons = factory.Get<Tutorial.TutorialManager>();
+        var intro = ConfigHash.NumericId(Shell.States.LobbyState.IntroTutorialId);
+        lessons.SetStep(intro, 4);
+        lessons.SetState(intro, EnumTutorialState.Inactive);
+        async Task Says(string words)
+        {
+            if (
+                !await Within(1200, () =>
+                    Live<Tutorial.Overlay.UITutorial>() is { } overlay
+                    && overlay.TextBubble?.ActiveInHierarchy == true
+                    && overlay.Text.Value?.StartsWith(words, StringComparison.Ordinal) == true
+                )
+            )
+                Fail($"mission lesson: \"{words}…\" never came up");
+        }
+        Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        try
+        {
+            // The runner switches a lesson it held as done back on at one look, and starts it at the next.
+            var runner = factory.Get<Tutorial.TutorialHost>().Runner;
+            runner?.Scan();
+            runner?.Scan();
+            await Step("mission-lesson-town", () => Says("Your coins are enough"), settle: 30);
+            await Step(
+                "quest-ready",
+                async () =>
+                {
+                    await TapNode(Lobby, "Ui/Quest");
+                    await Says("Tap Build");
+                },
+                settle: 60
+            );
+        }
+        finally
+        {
+            // Lessons are held as done again before the one running ends, so none starts after it.
+            Tutorial.TutorialManager.DebugSkipAll.Set(true);
+        }
         await Step("mission-paid", () => TapNamed(TopWindow(), "Build"));
+        if (!await Within(1200, () => lessons.GetState(intro) == EnumTutorialState.Complete))
+            Fail("mission lesson: building the mission did not end it");
         await FollowPopups();
     }
 
@@ -1072,6 +1113,22 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             () => Activities.FastDerby.UIFastDerbyMainScreen.Open(factory, derby),
             back: true,
             settle: 2 * Settle
+        );
+        // Its icon pays the buoy reached, and the course shows once the prizes are taken: one buoy passed of the
+        // course, and the coins beyond its price towards the next.
+        await Step(
+            "fast-derby-course",
+            async () =>
+            {
+                const string course = "liveops/fast_derby/main";
+                derby.Action_ClickMainScreen();
+                await Until(() => OpenWindows().Any());
+                await world.Waits.Frames(Settle);
+                if (OpenWindows().LastOrDefault() is { } prizes && prizes.Meta.Prefab != course)
+                    await CloseAsAPlayer(prizes, prizes.Meta.Prefab ?? prizes.GetType().Name);
+                await Until(() => OpenWindows().Any(w => w.Meta.Prefab == course));
+            },
+            back: true
         );
     }
 
