@@ -239,6 +239,31 @@ public sealed class LoadsUnderWayTests
         );
     }
 
+    // A generator's drops bubble makes a cell and an icon for each drop as it opens; they loaded when the generator was
+    // picked, so the bubble opening while other loads run makes them from the pool.
+    [Fact]
+    public void A_generators_drops_bubble_opens_while_other_loads_run_and_shows_every_drop()
+    {
+        using var game = TestGame.OnBoard();
+        game.Tap((3, 1));
+        Assert.True(game.Board!.ItemWidget!.ShowSpawnerDrops.Value);
+        game.Host.Step(5);
+        var lines = game.Lines.Count;
+
+        var loads = new Loads(game, "@");
+        game.Host.Step(2);
+        game.TapBoardNode("SpawnerTooltip");
+        var bubble = game.Popup<Orvane.UIKit.Tooltips.TooltipContainer>();
+        Assert.NotNull(bubble);
+        game.Host.Step(5);
+        loads.Stop(game);
+        game.Host.Step(10);
+
+        Assert.True(loads.MostPending > 0);
+        Assert.Empty(LoadedOnTheSpot(game, lines));
+        AllShown(bubble!.Node.GetComponentsInChildren<SpriteRefImageView>());
+    }
+
     // The super drop's window of what a parcel may hold makes one cell for each find, from a template of its own.
     [Fact]
     public void The_parcels_possible_finds_open_while_other_loads_run_and_show_one_cell_for_each()

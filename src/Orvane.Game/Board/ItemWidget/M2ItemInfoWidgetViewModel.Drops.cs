@@ -1,3 +1,6 @@
+using Orvane.Content;
+using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.UIComponents.Tooltips;
 using Orvane.M2;
@@ -33,6 +36,24 @@ public sealed partial class M2ItemInfoWidgetViewModel
         if (Configs.Find<ConfUIWindow>(SpawnerTooltipId) is not { } conf)
             return null;
         var cells = conf.items_prefab_map is ConfUITooltipItemsPrefab map ? new UITooltipItemsPrefabSource(map) : null;
+        if (cells is not null)
+            LoadCells(spawner, cells);
         return new M2SpawnerTooltipContent(spawner, conf.localization, cells);
+    }
+
+    // The bubble makes a cell and an icon for each drop the moment it opens: they load while the player looks at the
+    // panel, so the bubble does not load them on the spot then, stalling whatever else is loading.
+    private void LoadCells(ProtoM2ItemSpawner spawner, IRewardPrefabSource cells)
+    {
+        var requests = new List<Assets.PreloadRequest>();
+        new RewardWidgetAssets(
+            Configs,
+            cells,
+            spawner.internal_random_spawner.spawns.Select(o =>
+                (IReadOnlyItemAmount)new ItemAmount { proto_id = o.proto_id, amount = 1 }
+            )
+        ).AddAssetsToPreload(requests);
+        if (requests.Count > 0)
+            Assets.PreloadAsync(requests).Forget();
     }
 }
