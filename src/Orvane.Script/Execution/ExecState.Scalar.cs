@@ -447,6 +447,27 @@ public sealed partial class ExecState
                         v = Arithmetic(ByteAt(bytes, inner + 4), b.num, c.num);
                         after = inner + 5;
                     }
+                    else if ((flags & ~3) == Quickened.ArrAt)
+                    {
+                        // `acc + xs[i]`: the element must be a plain number of the language's own list.
+                        int form = flags & 3;
+                        after = inner + IndexedLength(form);
+                        if (
+                            (uint)after > last
+                            || b.obj is not ValList list
+                            || b.type is not GenericArrayTypeSymbol
+                            || !IndexOfRun(bytes, inner, form, lv, lo, consts, out double at, out _)
+                        )
+                            goto stop;
+                        int k = Num.ToInt32(at);
+                        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                        if ((uint)k >= (uint)items.Length)
+                            goto stop;
+                        ref var el = ref items[k];
+                        if (!NoRefs(ref el))
+                            goto stop;
+                        v = el.num;
+                    }
                     else
                         goto stop;
                     ref var top = ref vals[sp++];
@@ -495,42 +516,8 @@ public sealed partial class ExecState
                     ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
-                    double at;
-                    int end;
-                    if (form == 1)
-                    {
-                        at = consts[
-                            ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
-                        ].num;
-                        end = ip + 7;
-                    }
-                    else
-                    {
-                        ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
-                        if (!NoRefs(ref i))
-                            goto stop;
-                        if (form == 0)
-                        {
-                            at = i.num;
-                            end = ip + 5;
-                        }
-                        else if (form == 2)
-                        {
-                            double r = consts[
-                                ByteAt(bytes, ip + 5) | (ByteAt(bytes, ip + 6) << 8) | (ByteAt(bytes, ip + 7) << 16)
-                            ].num;
-                            at = Arithmetic(ByteAt(bytes, ip + 8), i.num, r);
-                            end = ip + 10;
-                        }
-                        else
-                        {
-                            ref var j = ref lv[lo + ByteAt(bytes, ip + 5)];
-                            if (!NoRefs(ref j))
-                                goto stop;
-                            at = Arithmetic(ByteAt(bytes, ip + 6), i.num, j.num);
-                            end = ip + 8;
-                        }
-                    }
+                    if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
+                        goto stop;
                     // An index out of range, or an element with a count, goes the long way for its error or count.
                     int k = Num.ToInt32(at);
                     var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
@@ -900,6 +887,46 @@ public sealed partial class ExecState
             (nint)(uint)i
         );
 
+    /// <summary>
+    /// The index an indexed run at <paramref name="ip"/> reads, in the given form, and where the run ends; false
+    /// where an index local holds more than a number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IndexOfRun(byte[] bytes, int ip, int form, Val[] lv, int lo, Const[] consts, out double at, out int end)
+    {
+        if (form == 1)
+        {
+            at = consts[ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)].num;
+            end = ip + 7;
+            return true;
+        }
+        ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
+        at = 0;
+        end = 0;
+        if (!NoRefs(ref i))
+            return false;
+        if (form == 0)
+        {
+            at = i.num;
+            end = ip + 5;
+        }
+        else if (form == 2)
+        {
+            double r = consts[ByteAt(bytes, ip + 5) | (ByteAt(bytes, ip + 6) << 8) | (ByteAt(bytes, ip + 7) << 16)].num;
+            at = Arithmetic(ByteAt(bytes, ip + 8), i.num, r);
+            end = ip + 10;
+        }
+        else
+        {
+            ref var j = ref lv[lo + ByteAt(bytes, ip + 5)];
+            if (!NoRefs(ref j))
+                return false;
+            at = Arithmetic(ByteAt(bytes, ip + 6), i.num, j.num);
+            end = ip + 8;
+        }
+        return true;
+    }
+
     // The forms of an indexed run: a local key (5 bytes), a numeric constant (7), a local and a constant with
     // arithmetic (10), two locals with arithmetic (8).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1027,10 +1054,20 @@ public sealed partial class ExecState
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void Append(ValList list, ref Val v, bool whole)
     {
+        // The value holds no object, and a list's slots past its count are cleared, so only its type and numbers
+        // are written: one reference in place of the whole value's.
+        var lst = list.lst;
+        int n = lst.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(lst, n + 1);
+        ref var el = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lst)[n];
+        el.type = v.type;
+        el.num = v.num;
         if (whole)
-            list.lst.Add(v);
-        else
-            list.lst.Add(new Val { type = v.type, num = v.num });
+        {
+            el._num2 = v._num2;
+            el._num3 = v._num3;
+            el._num4 = v._num4;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -60,8 +60,8 @@ static class Quickened
     public const byte JumpToCmpConst = 0x5D;
 
     /// <summary>
-    /// local, then a pushed arithmetic run of <see cref="ArithConst"/> or <see cref="ArithLocals"/>, then arithmetic
-    /// of the two: `x + y * 7` in one step. Bit 0 marks the first local read by `GetVar`.
+    /// local, then a pushed run of <see cref="ArithConst"/>, <see cref="ArithLocals"/> or <see cref="ArrAt"/>, then
+    /// arithmetic of the two: `x + y * 7` or `acc + xs[i]` in one step. Bit 0 marks the first local read by `GetVar`.
     /// </summary>
     public const byte LocalArith = 0x88;
 
@@ -160,6 +160,13 @@ static class Quickened
         {
             var f when (f & ~1) == ArithConst => 7,
             var f when (f & ~3) == ArithLocals => 5,
+            var f when (f & ~3) == ArrAt => (f & 3) switch
+            {
+                0 => 5,
+                1 => 7,
+                2 => 10,
+                _ => 8,
+            },
             _ => 0,
         };
     }

@@ -93,8 +93,9 @@ public sealed class ValList : IList<Val>, IList, IRefcounted
 
     public void Clear()
     {
-        for (int i = 0; i < lst.Count; i++)
-            lst[i]._refc?.Release();
+        // Read in place: only the count's holder is looked at, not a copy of each value.
+        foreach (ref var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lst))
+            v._refc?.Release();
         lst.Clear();
     }
 
