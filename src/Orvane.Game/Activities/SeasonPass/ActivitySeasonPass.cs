@@ -415,12 +415,13 @@ public sealed partial class ActivitySeasonPass
     public void Load(DataGame dataGame)
     {
         var row = dataGame.activity_season_pass;
-        CurrentStageNumber.Value = row.current_stage;
-        CurrentProgress.Value = row.current_progress;
-        _pendingProgress = row.pending_progress;
+        // A damaged row must not point before the track's first stage (an index) nor hold points or coins below none.
+        CurrentStageNumber.Value = Math.Max(0, row.current_stage);
+        CurrentProgress.Value = Math.Max(0, row.current_progress);
+        _pendingProgress = Math.Max(0, row.pending_progress);
         HasVip.Value = row.has_vip;
         HasTokenBoost.Value = row.has_token_boost;
-        CurrentBankCoins.Value = row.bank_coins;
+        CurrentBankCoins.Value = Math.Max(0, row.bank_coins);
         _canFinish = row.can_finish;
         CreateRewards(dataGame);
     }

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.SeasonPass;
 
@@ -106,6 +107,55 @@ public sealed class SeasonPassProgressTests : IDisposable
     {
         _part.CalculateStageProgress(stage, progress);
         Assert.Equal(fills, _part.StageViewModels.Select(s => s.Progress.Value));
+    }
+
+    // A row whose stage points before the track, or whose points and coins fell below none, loads at the track's start
+    // with nothing in it, instead of reading a stage that does not exist.
+    [Fact]
+    public void A_damaged_row_loads_at_the_first_stage_with_no_points()
+    {
+        var data = new Orvane.Schema.DataGame();
+        _part.Save(data);
+        data.activity_season_pass = data.activity_season_pass with
+        {
+            current_stage = -3,
+            current_progress = -2,
+            pending_progress = -5,
+            bank_coins = -40,
+        };
+        var factory = _game.Factory;
+        var loaded = new ActivitySeasonPass(
+            _part.Activity,
+            _part.Proto,
+            factory.Get<Orvane.Game.Activities.IActivityManager>(),
+            factory,
+            factory.Get<Orvane.Records.IConfigs>(),
+            factory.Get<Orvane.Game.Orders.OrdersPersistent>(),
+            factory.Get<Orvane.Game.Analytics.Analytic>(),
+            factory.Get<Orvane.Game.Economy.IEconomics>(),
+            factory.Get<Orvane.Core.ITimeProvider>()
+        );
+        try
+        {
+            loaded.Load(data);
+            loaded.Setup();
+            Assert.Equal(
+                (0, 0, 0, 0, 3, 0),
+                (
+                    loaded.CurrentStageNumber.Value,
+                    loaded.CurrentProgress.Value,
+                    loaded.PendingProgress,
+                    loaded.CurrentBankCoins.Value,
+                    loaded.TargetProgress.Value,
+                    loaded.RewardsCount.Value
+                )
+            );
+            Assert.Equal("0/3", loaded.ProgressText.Value);
+        }
+        finally
+        {
+            loaded.Dispose();
+        }
     }
 
     [Theory]
