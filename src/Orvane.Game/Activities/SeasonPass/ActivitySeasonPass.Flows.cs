@@ -85,6 +85,7 @@ public sealed partial class ActivitySeasonPass
     // payment marks what it paid and is saved with the finish flag, so a restart in the middle pays nothing twice.
     private IUIWaitSequenceStep GetFinishActionStep()
     {
+        OpenReachedStages();
         var rewards = RewardsProcessor.GetUnlockedRewards();
         var coins = HasTokenBoost.Value ? CurrentBankCoins.Value : 0;
         var sequence = new UIWaitSequencer().Submit(new UIStepTaskAction(ShowEndScreen));
@@ -107,6 +108,20 @@ public sealed partial class ActivitySeasonPass
             );
         sequence.SubmitSimpleCallback(FinishSeason);
         return sequence;
+    }
+
+    // A run of the bar that the window cut short has moved the season past stages it did not open; the end opens
+    // them, so that it pays them with the rest instead of dropping what the player saw the bar reach.
+    private void OpenReachedStages()
+    {
+        var opened = false;
+        for (var i = 0; i < Math.Min(CurrentStageNumber.Value, Count); i++)
+            opened |= UnlockStageRewards(i);
+        if (!opened)
+            return;
+        foreach (var stage in _stageViewModels)
+            stage.Refresh(HasVip.Value);
+        UpdateNotificator();
     }
 
     private async Task ShowEndScreen()

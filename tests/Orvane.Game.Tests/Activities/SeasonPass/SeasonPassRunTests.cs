@@ -384,6 +384,45 @@ public sealed class SeasonPassRunTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 
+    // The bar passed the first stage, but its window went before the run's end opened it; the season then ends. The
+    // end opens the stage it reached and pays its gift with the rest, once.
+    [Fact]
+    public void A_season_that_ends_after_its_bar_was_cut_short_pays_the_stage_the_bar_reached()
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        part.AddProgress(3);
+        part.PrepareAnimation();
+        part.GetMainProgressTween(1, 0.25f, Orvane.Engine.Ease.Linear, null).Complete();
+        Assert.Equal(
+            (1, EnumActivityRewardState.LOCK),
+            (part.CurrentStageNumber.Value, part.RewardPairs[0].Regular.State)
+        );
+        var coins = game.Amount(Coin);
+
+        var time = game.Factory.Get<ITimeProvider>();
+        part.Activity.FindImplementation<IActivityFinish>()!.ChangeFinishTimeForced(time.CurrentTimeStamp - 1);
+        game.Host.Step(30);
+        for (var i = 0; i < 30 && SeasonPassWindows.Running(game.Factory) is not null; i++)
+        {
+            DismissOtherWindows(game);
+            if (game.Window<SeasonPassEndWindow>() is { } end)
+            {
+                game.Host.Step(60);
+                game.TapNode(end.Screen!.Node, "Continue");
+            }
+            game.Window<RewardsWindow>()?.Close();
+            game.Host.Step(120);
+        }
+        Assert.Null(SeasonPassWindows.Running(game.Factory));
+        Assert.Equal(
+            (coins + 30, EnumActivityRewardState.CLAIMED),
+            (game.Amount(Coin), part.RewardPairs[0].Regular.State)
+        );
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
     [Fact]
     public void A_pass_bought_for_a_season_cut_short_is_held_over_across_a_restart_for_the_season_that_follows()
     {
