@@ -81,4 +81,27 @@ public class ShopTests
         item.OnBuy();
         Assert.Empty(game.Factory.Get<PaymentsHistory>().GetHistory());
     }
+
+    [Fact]
+    public void A_pack_whose_group_or_place_the_table_lacks_shows_placeholders_instead_of_breaking_the_shop()
+    {
+        using var game = TestGame.NewDeveloper();
+        var billing = game.Factory.Get<Orvane.IAP.Billing>();
+        var conf = new ConfUIBillingOfferGems
+        {
+            title = "Gems",
+            refs =
+            [
+                new ConfBillingItemRef { group_id = (EnumBillingGoodsGroup)250, index = 0 },
+                new ConfBillingItemRef { index = 1000 },
+            ],
+        };
+
+        var offer = new UIBillingOfferGems(conf, billing);
+
+        Assert.All(offer.Items, item =>
+            Assert.Equal(("100", "99 ₽"), (item.TextTitle.Value, item.TextLocalPrice.Value))
+        );
+        Assert.All(offer.Items, item => Assert.Null(item.Offer));
+    }
 }

@@ -22,14 +22,15 @@ public sealed class UIBillingOfferGems : UIBillingOffer
             Items.Add(new UIBillingOfferGemsItem(Resolve(billing.Offers, reference), billing));
     }
 
-    // A reference the catalogue does not know shows the pack's placeholders and buys nothing.
+    // A reference the catalogue does not know (a missing product, or a group or place the current table lacks, as
+    // after a pricing test swapped the table) shows the pack's placeholders and buys nothing.
     private static Offer? Resolve(OffersStore offers, ConfBillingItemRef reference)
     {
         try
         {
             return offers.ResolveRef(reference);
         }
-        catch (KeyNotFoundException)
+        catch (Exception)
         {
             return null;
         }
