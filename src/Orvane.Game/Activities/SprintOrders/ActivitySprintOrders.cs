@@ -257,6 +257,10 @@ public sealed class ActivitySprintOrders
     {
         if (protoId != Proto.target_item)
             return false;
+        // An ended sprint moves no further: a token that comes after the win or the loss neither takes a stage nor
+        // pays the prize a second time.
+        if (_progressState is EnumActivityProgressState.Win or EnumActivityProgressState.Lose)
+            return true;
         IncreaseProgress();
         return true;
     }

@@ -227,6 +227,44 @@ public sealed class HarbourSprintTests
         Assert.True(strip.Shows(strip.FindCard(shown)!.Node));
     }
 
+    // Only the sprint's order carries the pennant, but a pennant may still come after the end, from another grant:
+    // an ended sprint moves no further, pays its prize no second time, and the pennant does not reach the stock.
+    [Fact]
+    public void A_pennant_after_the_sprint_has_ended_moves_nothing_and_pays_no_second_prize()
+    {
+        using var game = TestGame.New();
+        var won = StartSprint(game);
+        won.StartProcess();
+        var pennant = won.Proto.target_item;
+        var gems = game.Amount(Gem);
+        for (var stage = 0; stage < won.StageCount; stage++)
+            Assert.True(won.HandleAddTransaction(null!, pennant, 1));
+        Assert.True(won.IsWin);
+        Assert.Equal(gems + 10, game.Amount(Gem));
+        Assert.True(won.HandleAddTransaction(null!, pennant, 1));
+        Assert.Equal((uint)won.StageCount, won.StageIndex);
+        Assert.Equal(gems + 10, game.Amount(Gem));
+        won.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        game.Host.Step(10);
+
+        var lost = StartSprint(game);
+        lost.StartProcess();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)lost.Stages.stages[0].time + 5);
+        try
+        {
+            game.Host.Step(10);
+            Assert.True(lost.IsLose);
+            Assert.True(lost.HandleAddTransaction(null!, pennant, 1));
+            Assert.Equal(0u, lost.StageIndex);
+            Assert.True(lost.IsLose);
+        }
+        finally
+        {
+            clock.DebugAddTime(-(long)lost.Stages.stages[0].time - 5);
+        }
+    }
+
     [Fact]
     public void A_stage_whose_clock_runs_out_loses_the_sprint_and_shows_the_loss()
     {
