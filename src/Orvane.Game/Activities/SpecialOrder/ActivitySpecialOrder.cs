@@ -342,10 +342,15 @@ public sealed class ActivitySpecialOrder
         generator.Notifications.Add(this, false);
         NeedCreateOrder = _completedCount == 0 && !generator.IsStartedOrder(Identifier);
         // A stored order keeps only its coins: give the shown special order its other guaranteed rewards again. Its
-        // stored coins already hold the guaranteed ones, so adding those again would grow them at every load.
+        // stored coins already hold the guaranteed ones, so adding those again would grow them at every load; and a
+        // guaranteed reward that is one of the extra board items was kept aside when the order started and is paid
+        // from there, so putting it back on the card would pay it twice.
         if (generator.PAZ.FirstOrDefault(o => o.Identifier == Identifier) is { } shown)
             foreach (var reward in OrderConf.guaranteed_reward)
-                if (reward.proto_id != OrderRewardGenerator.COIN_ID)
+                if (
+                    reward.proto_id != OrderRewardGenerator.COIN_ID
+                    && !OrderConf.item_reward.Exists(r => r.proto_id == reward.proto_id)
+                )
                     shown.AddReward(reward);
         if (_uniqId == 0)
             _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);

@@ -315,6 +315,41 @@ public sealed class HarbourRushTests
         Assert.Equal(2, rush.GetRewardAmount(gem));
     }
 
+    // A guaranteed reward that is also one of the extra board items is kept aside with them when the order starts; a
+    // reload gives the card back its other guaranteed rewards but not that one, which is paid once, from the side.
+    [Fact]
+    public void A_reloaded_rush_does_not_put_back_a_guaranteed_reward_it_keeps_aside_so_it_is_paid_once()
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        var orders = game.Factory.Get<OrdersPersistent>();
+        var generator = orders.Generator!;
+        var part = Part(game);
+        var gem = Id(game, "@item/stocks/gem");
+        var chest = part.OrderConf.item_reward.Single().proto_id;
+        generator.Tick();
+        generator.SpoilOrder(generator.PAZ.Single(o => o.Identifier == Rush));
+        part.OrderConf.rewards = [new() { type = EnumActivitySpecialOrderReward.double_coins, p = 1 }];
+        part.OrderConf.guaranteed_reward.Add(new() { proto_id = chest, amount = 1 });
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        Assert.Equal(0, generator.PAZ.Single(o => o.Identifier == Rush).GetRewardAmount(chest));
+        Assert.Equal([chest], part.Rewards.Select(r => r.proto_id));
+
+        var state = new DataGame();
+        orders.Save(state);
+        orders.Load(state);
+        part.Tick();
+        var rush = orders.Generator!.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+        Assert.Equal(0, rush.GetRewardAmount(chest));
+
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count(i => i == chest);
+        rush.OnComplete();
+        orders.Generator.Tick();
+        Assert.Equal(before + 1, box.Items.Count(i => i == chest));
+    }
+
     [Fact]
     public void A_delivered_rush_card_drops_its_chest_out_of_its_mark_onto_the_board_and_waits_for_the_drop()
     {
