@@ -246,7 +246,8 @@ public sealed class ActivityStoryQuest
     /// <summary>The start window's button: the story is accepted and its opening runs.</summary>
     public void StartQuest()
     {
-        if (_story is not { } story)
+        // A story is taken on once: a second press before the start window has gone pays nothing again.
+        if (_story is not { } story || _isStarted)
             return;
         _isStarted = true;
         ShowLobbyIcon.Value = false;
@@ -333,7 +334,8 @@ public sealed class ActivityStoryQuest
 
     private bool TryPrepareStoryQuest()
     {
-        if (_currentQuestIdx >= _proto.quests.Count)
+        // The index comes from the saved game; one outside the list leaves the event without a story.
+        if (_currentQuestIdx < 0 || _currentQuestIdx >= _proto.quests.Count)
             return false;
         _story = _configs.Find<ConfActivityStoryQuest>(_proto.quests[_currentQuestIdx]);
         if (_story is null)

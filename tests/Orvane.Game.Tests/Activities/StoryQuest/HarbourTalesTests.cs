@@ -270,6 +270,68 @@ public sealed class HarbourTalesTests
         Assert.All(costs, c => Assert.InRange(c, 1, 2));
     }
 
+    // The start button may be pressed again before its window has gone: the story is taken on once, and its start
+    // rewards are handed over once.
+    [Fact]
+    public void A_story_taken_on_twice_hands_over_its_start_rewards_once()
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var basket = ConfigHash.NumericId(Basket);
+        var before = box.Items.Count(i => i == basket);
+        story.StartQuest();
+        story.StartQuest();
+        Assert.True(story.IsStarted);
+        Assert.Equal(before + 1, box.Items.Count(i => i == basket));
+    }
+
+    // The story index comes from the saved game: one outside the story list leaves the event without a story rather
+    // than failing the game's load.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(99)]
+    public void A_saved_story_index_outside_the_list_leaves_the_event_without_a_story(int index)
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        var state = new DataGame();
+        story.Save(state);
+        var row = state.activity_story_quest;
+        row.current_story_idx = index;
+        state.activity_story_quest = row;
+        var loaded = new ActivityStoryQuest(
+            story.Proto,
+            story.Activity,
+            game.Factory.Get<IActivityManager>(),
+            game.Factory.Get<OrdersPersistent>(),
+            game.Factory,
+            game.Factory.Get<IConfigs>(),
+            game.Factory.Get<Orvane.Game.Economy.IEconomics>(),
+            game.Factory.Get<Orvane.Game.Analytics.Analytic>(),
+            game.Factory.Get<QuestsManager>(),
+            game.Factory.Get<M2ItemCupboard>(),
+            game.Factory.Get<IM2ItemInventoryBox>(),
+            game.Factory.Get<M2FieldItemPersistent>(),
+            game.Factory.Get<RewardsProvider>(),
+            game.Factory.Get<ITimeProvider>(),
+            game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>()
+        );
+        loaded.Load(state);
+        loaded.Setup();
+        try
+        {
+            Assert.Null(loaded.StoryId);
+            Assert.False(loaded.CanCreateOrder());
+            Assert.Empty(loaded.GetCurrentTasks());
+        }
+        finally
+        {
+            loaded.Dispose();
+        }
+    }
+
     [Fact]
     public void A_run_archived_under_an_open_board_leaves_no_story_order_and_the_next_run_posts_its_own()
     {
