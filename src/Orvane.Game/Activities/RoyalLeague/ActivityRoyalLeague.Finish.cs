@@ -20,7 +20,15 @@ public sealed partial class ActivityRoyalLeague
         if (!_finishSync)
             FinishSync().Forget();
         else if (!_readyToFinish)
-            _finishWindow.TryApply();
+        {
+            // The place is paid from the standings held on this device. A finish synchronised before a restart that
+            // brought no standings back (the device's cache lost, or written for another device) knows no place: the
+            // final standings are fetched again before the place is paid.
+            if (_groupId != 0 && !_api.HaveCache)
+                RefetchFinalStandings().Forget();
+            else
+                _finishWindow.TryApply();
+        }
         return _readyToFinish;
     }
 
@@ -41,21 +49,7 @@ public sealed partial class ActivityRoyalLeague
                 catch (OperationCanceledException) { }
             if (_cancellationToken.IsCancellationRequested)
                 return;
-            // A tour the server stopped archives the activity, and a lost group is joined again: both end the wait.
-            var fromCache = true;
-            while (_groupId != 0 && fromCache && Activity.State == EnumActivityState.FINISH)
-            {
-                (_, fromCache) = await DoGetUpdatedParticipants(_cancellationToken);
-                if (_cancellationToken.IsCancellationRequested)
-                    return;
-                if (!fromCache)
-                    break;
-                await Quietly(NextFrame(_cancellationToken));
-                if (!Reachability.IsOnline() && World.Current is { } world)
-                    await Quietly(world.Waits.DelayMilliseconds(_proto.offline_pause_ms, _cancellationToken));
-                if (_cancellationToken.IsCancellationRequested)
-                    return;
-            }
+            await FetchFinalStandings();
             if (_cancellationToken.IsCancellationRequested || Activity.State != EnumActivityState.FINISH)
                 return;
             _lostScore = _serverScore < Score;
@@ -63,6 +57,40 @@ public sealed partial class ActivityRoyalLeague
                 _scoreDelta = Score - _serverScore;
             _score?.SetScore(_serverScore);
             _finishSync = true;
+        }
+        finally
+        {
+            _inFinishSync = false;
+        }
+    }
+
+    // Fetches the standings until an answer comes fresh from the server. A tour the server stopped archives the
+    // activity, and a lost group is joined again: both end the wait.
+    private async Task FetchFinalStandings()
+    {
+        var fromCache = true;
+        while (_groupId != 0 && fromCache && Activity.State == EnumActivityState.FINISH)
+        {
+            (_, fromCache) = await DoGetUpdatedParticipants(_cancellationToken);
+            if (_cancellationToken.IsCancellationRequested || !fromCache)
+                return;
+            await Quietly(NextFrame(_cancellationToken));
+            if (!Reachability.IsOnline() && World.Current is { } world)
+                await Quietly(world.Waits.DelayMilliseconds(_proto.offline_pause_ms, _cancellationToken));
+            if (_cancellationToken.IsCancellationRequested)
+                return;
+        }
+    }
+
+    // The final standings again, for a finish already synchronised: the score stays as that synchronisation left it.
+    private async Task RefetchFinalStandings()
+    {
+        if (_inFinishSync)
+            return;
+        _inFinishSync = true;
+        try
+        {
+            await FetchFinalStandings();
         }
         finally
         {

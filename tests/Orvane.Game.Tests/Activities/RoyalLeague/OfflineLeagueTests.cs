@@ -255,6 +255,40 @@ public sealed class OfflineLeagueTests
         Assert.Equal(energy + 40, game.Amount("@item/stocks/energy"));
     }
 
+    // A finish synchronised before a quit whose finish popup had not yet shown, started again without the device's
+    // cache of the standings (lost, or written for another device): the place is read from standings fetched again,
+    // so first place is still paid, once, and its window shows.
+    [Fact]
+    public void A_finish_synchronised_before_a_restart_that_lost_the_standings_still_pays_the_place()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        EarnCoins(game, 120);
+        var rules = RoyalLeagueRulesScreen.OpenAsync(game.Factory.Get<IConfigs>(), game.Factory);
+        Assert.True(Until(game, () => rules.IsCompleted && game.Live<RoyalLeagueRulesScreen>().Any(), 600));
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        League(game)!.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        Assert.True(Until(game, () => Part(game).FinishSynced, 3000), string.Join("; ", game.Errors));
+        Assert.False(Part(game).ReadyToFinish);
+        var gems = game.Amount(Gem);
+
+        game.Quit();
+        foreach (
+            var cache in Directory.EnumerateFiles(game.DataFolder, "data_activity_local*", SearchOption.AllDirectories)
+        )
+            File.Delete(cache);
+        game.Start();
+        Assert.True(
+            Until(game, () => game.Live<RoyalLeagueWinnersScreen>().Any(), 3000),
+            string.Join("; ", game.Errors)
+        );
+        Assert.Equal(gems + 25, game.Amount(Gem));
+    }
+
     // Joins the league from its start window, closes the standings it opens, and puts five rivals with points ahead of
     // the player, who has none and so stands sixth.
     private static (ActivityRoyalLeague Part, long Now) JoinedSixthBehindFiveRivals(TestGame game)
