@@ -363,7 +363,10 @@ public sealed class ActivityCrazyCauldronsPart
                 IsOrderIconDisabled = true;
             Report(EnumFrenzyAction.RICH_MILESTONE, (uint)next);
             _m2PrizePicker?.ClearPrize();
-            _mergeActivityManager?.OnCrazyCauldronsBonusLevel((uint)next);
+            // A payout that lifts the score over two thresholds reaches the cauldron between them too: every level
+            // passed is told once, lowest first, so that what waits for that level is not left waiting for good.
+            for (var level = _prevBonusLevel + 1; level <= next; level++)
+                _mergeActivityManager?.OnCrazyCauldronsBonusLevel((uint)level);
         }
         OnChangeVisibility?.Invoke();
     }

@@ -164,6 +164,32 @@ public sealed class CrazyCauldronsTests
         }
     }
 
+    // One big payout can lift the score over two thresholds at once: the cauldron passed on the way is reached too,
+    // so an errand that waits for the silver cauldron is done, and each level is told once.
+    [Fact]
+    public void A_score_that_jumps_two_cauldrons_tells_the_errands_of_both()
+    {
+        using var game = TestGame.OnBoard(Thursday);
+        Orvane.Game.Activities.StoreGoals.StoreGoalsTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Host.Step(2);
+        var errands = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.STORE_GOALS)!
+            .FindImplementation<Orvane.Game.Activities.StoreGoals.ActivityStoreGoals>()!;
+        var silver = errands
+            .GoalsTrackers.SelectMany(d => d.Goals)
+            .Single(g => g.Type == Orvane.Schema.GoalType.CRAZY_CAULDRONS_STAGE);
+        var part = Part(game);
+        Assert.Equal(EnumBonusLevel.None, part.GetBonusLevel());
+        Assert.Equal(Orvane.Schema.GoalState.NONE, silver.State);
+
+        using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+            transaction.Add(game.Factory.Get<ConfStockMap>().money, (long)part.GetLevels()[1]);
+        Assert.Equal(EnumBonusLevel.Gold, part.GetBonusLevel());
+        Assert.NotEqual(Orvane.Schema.GoalState.NONE, silver.State);
+    }
+
     // Gives the first plain order of the strip the coins, puts what it asks on the board and taps its card.
     private static Order Deliver(TestGame game, long coins)
     {
