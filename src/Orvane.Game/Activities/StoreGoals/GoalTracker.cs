@@ -222,7 +222,17 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
                 _savedRewards = [.. rewards.Select(r => new ItemAmount { proto_id = r.id, amount = r.amount })];
         }
         else if (data.type == _goal.type)
+        {
             Progress.Value = data.progress;
+            // A content update may lower the target below what was counted: the goal is done, and pays what its
+            // configuration says now. Left in progress it would count past its target and never be paid.
+            if (_state == GoalState.NONE && Progress.Value >= Target.Value)
+            {
+                Progress.Value = Target.Value;
+                CaptureRewards();
+                _state = GoalState.COMPLETED;
+            }
+        }
         RefreshPercent();
         RefreshStateProperties();
         RefreshRewardsData();

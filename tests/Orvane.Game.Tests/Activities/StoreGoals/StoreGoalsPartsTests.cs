@@ -174,6 +174,29 @@ public sealed class StoreGoalsPartsTests
             },
         ]);
         Assert.Equal(0u, changed.ProgressValue);
+
+        // A content update lowers a target below the saved progress: the goal loads done, at its target, and pays.
+        var lowered = Goal(
+            game,
+            new ConfActivityGoal
+            {
+                type = GoalType.ITEMS_MERGE,
+                target = 3,
+                reward_items = [new ItemAmount { proto_id = Id(Coin), amount = 4 }],
+            }
+        );
+        lowered.Load([
+            new DataActivityGoalTracker
+            {
+                index = 1000,
+                type = GoalType.ITEMS_MERGE,
+                progress = 8,
+            },
+        ]);
+        Assert.Equal((3u, GoalState.COMPLETED, true), (lowered.ProgressValue, lowered.State, lowered.NeedSave));
+        coins = game.Amount(Coin);
+        lowered.ReceiveRewards();
+        Assert.Equal((GoalState.CLAIMED, coins + 4), (lowered.State, game.Amount(Coin)));
     }
 
     [Fact]
