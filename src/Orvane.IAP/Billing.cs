@@ -51,7 +51,30 @@ public sealed class Billing
         EventBus.Fire(new OffersStoreInitedEvent());
     }
 
-    public void Purchase(string sku) => Purchase(Offers.OffersBySKU[sku]);
+    /// <summary>
+    /// Buys the offer of a SKU. One the catalogue no longer holds (a window kept an offer from before the catalogue
+    /// was rebuilt) ends as an unavailable item, as any failure does, and leaves a running purchase alone.
+    /// </summary>
+    public void Purchase(string sku)
+    {
+        if (Offers.OffersBySKU.TryGetValue(sku, out var offer))
+        {
+            Purchase(offer);
+            return;
+        }
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.Initiated, sku);
+        var missing = new PurchaseRequest
+        {
+            SKU = sku,
+            NeedWaitBillingInitialization = false,
+            Result = EnumBillingPaymentResult.ErrItemUnavailable,
+            RuntimeInfo = new RuntimeInfo(EnumPaymentSource.Unknown)
+            {
+                ErrorMessage = "SKU '" + sku + "' is not in the catalogue",
+            },
+        };
+        CompletePurchase(missing, keepBusyFlag: true);
+    }
 
     public void Purchase(Offer intendedOffer)
     {

@@ -83,6 +83,27 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_purchase_of_a_product_the_catalogue_no_longer_holds_fails_as_unavailable_instead_of_throwing()
+    {
+        var fixture = BillingFixture.Ready(("gems_1", 149));
+        fixture.Billing.Purchase("gems_gone");
+
+        Assert.Equal([10, 32000], fixture.Steps.Codes);
+        var failed = Assert.Single(fixture.Completed);
+        Assert.Equal(("gems_gone", EnumBillingPaymentResult.ErrItemUnavailable), (failed.SKU, failed.Result));
+        Assert.Empty(fixture.Store.Purchases);
+        Assert.False(fixture.Billing.IsBusy());
+
+        // While another purchase runs, that one keeps its place.
+        fixture.Billing.Purchase("gems_1");
+        fixture.Billing.Purchase("gems_gone");
+        Assert.True(fixture.Billing.IsBusy());
+        fixture.Store.Answer(EnumBillingPaymentResult.OK);
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.False(fixture.Billing.IsBusy());
+    }
+
+    [Fact]
     public void A_failed_registration_passes_its_status_and_text_on()
     {
         var fixture = BillingFixture.Ready();
