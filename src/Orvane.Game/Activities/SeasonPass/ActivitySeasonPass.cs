@@ -367,7 +367,10 @@ public sealed partial class ActivitySeasonPass
             stage.Refresh(HasVip.Value);
         if (unlocked)
             Play(_proto.unlock_rewards_sfx);
-        _pendingProgress = 0;
+        // The run took its points segment by segment: what is left came in while it played and waits for the next
+        // one, unless the bank is full, where points buy nothing.
+        if (BankFull)
+            _pendingProgress = 0;
         _lastStage = CurrentStageNumber.Value;
         IsBonusBankActivated.Value = AllRewardsUnlocked;
         UpdateNotificator();

@@ -62,6 +62,20 @@ public sealed class SeasonPassProgressTests : IDisposable
         );
     }
 
+    // Points that come in while the bar plays were not in the run it built: the run's end keeps them for the next.
+    [Fact]
+    public void Points_earned_while_the_bar_plays_stay_pending_for_the_next_run()
+    {
+        _part.AddProgress(4);
+        _part.PrepareAnimation();
+        var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
+        _part.AddProgress(2);
+        run.Complete();
+        _part.UpdateAfterAnimation();
+        Assert.Equal((1, 1, 2), (_part.CurrentStageNumber.Value, _part.CurrentProgress.Value, _part.PendingProgress));
+        Assert.True(_part.CanStartProgressAnimation());
+    }
+
     [Fact]
     public void Past_the_last_stage_each_bank_step_adds_its_coins_and_the_bar_stops_on_the_full_bank()
     {
