@@ -166,9 +166,12 @@ public class StorageTests
         data.m2_temporary_inventory_items.Add(new DataM2TemporaryInventoryItem { id = 0, proto_id = 10 });
         data.m2_temporary_inventory_items.Add(new DataM2TemporaryInventoryItem { id = 1, proto_id = 20 });
         data.m2_temporary_inventory_items.Add(new DataM2TemporaryInventoryItem { id = 3, proto_id = 0 });
+        // Rows of one id keep the order they were saved in.
+        data.m2_temporary_inventory_items.Add(new DataM2TemporaryInventoryItem { id = 1, proto_id = 25 });
         box.Load(data);
-        Assert.Equal([10u, 20u, 30u], box.Items);
+        Assert.Equal([10u, 20u, 25u, 30u], box.Items);
         Assert.Equal(30u, box.Dequeue());
+        Assert.Equal(25u, box.Dequeue());
         box.Dequeue();
         box.Dequeue();
         Assert.Equal("List is empty!", Assert.Throws<InvalidOperationException>(() => box.Dequeue()).Message);

@@ -32,12 +32,22 @@ public sealed class AnimationClip : IAsset
             {
                 Path = t.Path,
                 Property = t.Property,
-                Curve = new Curve([
-                    .. t.Keys.Select(k => new CurveKey(k[0], k[1], k.Length > 2 ? k[2] : 0, k.Length > 3 ? k[3] : 0)),
-                ]),
+                Curve = new Curve(Keys(t.Keys)),
             }),
             Events = data.Events ?? [],
         };
+    }
+
+    // A plain loop: a LINQ projection onto the key values would have its helpers compiled at run time.
+    private static CurveKey[] Keys(List<float[]> keys)
+    {
+        var curve = new CurveKey[keys.Count];
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            curve[i] = new CurveKey(k[0], k[1], k.Length > 2 ? k[2] : 0, k.Length > 3 ? k[3] : 0);
+        }
+        return curve;
     }
 
     /// <summary>Puts every track's value at a time onto the tree under <paramref name="root"/>.</summary>

@@ -67,7 +67,17 @@ public class M2ItemCupboard
 
     public void Load(DataGame data)
     {
-        var rows = data.m2_cupboard_slots.OrderBy(r => r.id).ToList();
+        var rows = new List<DataM2CupboardSlot>(data.m2_cupboard_slots);
+        // In id order, rows of one id as saved. A plain loop: sorting the rows through LINQ compiles its helpers
+        // over the row type at run time.
+        for (var i = 1; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var j = i;
+            for (; j > 0 && rows[j - 1].id > row.id; j--)
+                rows[j] = rows[j - 1];
+            rows[j] = row;
+        }
         var count = Math.Max((int)Conf.slot_count, rows.Count);
         for (var i = 0; i < count; i++)
         {

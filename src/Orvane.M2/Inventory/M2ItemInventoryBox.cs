@@ -96,12 +96,25 @@ public class M2ItemInventoryBox(IConfigs configs, IM2ItemInventoryBoxMapper mapp
 /// <summary>The main board's box rows: positional ids, empty rows dropped.</summary>
 public class M2ItemInventoryBoxMapper : IM2ItemInventoryBoxMapper
 {
-    public List<uint> Load(DataGame data) =>
-        data
-            .m2_temporary_inventory_items.OrderBy(r => r.id)
-            .Where(r => r.proto_id != 0)
-            .Select(r => r.proto_id)
-            .ToList();
+    public List<uint> Load(DataGame data)
+    {
+        // In id order, rows of one id as saved. Plain loops: the rows are values, and LINQ's helpers over them
+        // would be compiled at run time.
+        var rows = new List<DataM2TemporaryInventoryItem>(data.m2_temporary_inventory_items);
+        for (var i = 1; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var j = i;
+            for (; j > 0 && rows[j - 1].id > row.id; j--)
+                rows[j] = rows[j - 1];
+            rows[j] = row;
+        }
+        var entries = new List<uint>(rows.Count);
+        foreach (var row in rows)
+            if (row.proto_id != 0)
+                entries.Add(row.proto_id);
+        return entries;
+    }
 
     public void Save(DataGame data, IReadOnlyList<uint> entries)
     {

@@ -195,8 +195,11 @@ public sealed class HitLimiterFilter
             return cached;
         var sequences = order.Tasks.Select(t => t.Sequence).OfType<ConfM2ItemSequence>().ToList();
         var hits = new List<M2SequenceHit>();
-        foreach (var sequence in sequences.DistinctBy(s => s.id))
+        var seen = new HashSet<uint>();
+        foreach (var sequence in sequences)
         {
+            if (!seen.Add(sequence.id))
+                continue;
             var k = sequences.Count(s => s.id == sequence.id);
             var points = k < _hitsPerOrderSlot.Count ? _hitsPerOrderSlot[k - 1] : 0;
             hits.Add(new M2SequenceHit(sequence.id, points, ShortAlias(sequence)));
@@ -204,8 +207,13 @@ public sealed class HitLimiterFilter
         return _ordersHits[order.Id] = hits;
     }
 
-    private static string HitsText(List<M2SequenceHit> hits) =>
-        string.Concat(hits.Select(h => $" {h.Name}: {h.Hits},"));
+    private static string HitsText(List<M2SequenceHit> hits)
+    {
+        var text = new StringBuilder();
+        foreach (var h in hits)
+            text.Append($" {h.Name}: {h.Hits},");
+        return text.ToString();
+    }
 
     private static string ShortAlias(ConfBase record) =>
         record.strid is { Length: > 0 } strid ? strid.Split('/')[^1] : "unknown";

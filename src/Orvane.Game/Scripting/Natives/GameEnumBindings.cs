@@ -116,7 +116,13 @@ public sealed class GameEnumBindings
         en.Define(new EnumItemSymbol(ItemOrigin, valName, val));
     }
 
-    private static (int, string)[] Numbered(string[] names) => [.. names.Select((n, i) => (i, n))];
+    private static (int, string)[] Numbered(string[] names)
+    {
+        var numbered = new (int, string)[names.Length];
+        for (var i = 0; i < names.Length; i++)
+            numbered[i] = (i, names[i]);
+        return numbered;
+    }
 
     private static readonly string[] ActivityTypes =
     [
@@ -200,6 +206,10 @@ public sealed class GameEnumBindings
             "SUPER_DROP_STAGE_COMPLETE",
             "THUNDER_END",
         ];
-        return [.. names.Select((n, i) => (i, n)).Where(p => p.n.Length > 0)];
+        var numbered = new List<(int, string)>(names.Length);
+        for (var i = 0; i < names.Length; i++)
+            if (names[i].Length > 0)
+                numbered.Add((i, names[i]));
+        return [.. numbered];
     }
 }
