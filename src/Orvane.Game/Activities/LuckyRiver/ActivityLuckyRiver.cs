@@ -362,7 +362,9 @@ public sealed class ActivityLuckyRiver
         if (!IsWin)
             return;
         await ShowFinishWindow();
-        if (Activity.State != EnumActivityState.FINISH)
+        // A run whose time ran out while its windows stood has moved on by itself, and may be closed already once
+        // its last window showed: only a run still going ends here.
+        if (Activity.State == EnumActivityState.ACTIVE)
             Activity.ChangeState(EnumActivityState.FINISH);
         _cumulStatsPart?.Reset();
     }

@@ -294,6 +294,34 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The far bank reached, and the river's time runs out while its window replays the win: the run closes once its
+    // last window has shown, and stays closed when that window is sent away.
+    [Fact]
+    public void A_river_won_and_run_out_while_its_window_shows_stays_closed()
+    {
+        using var game = PlayerWithTheRiver();
+        CloseMainWindow(game);
+        game.Play();
+        SendAwayOtherEvents(game);
+        var race = Race(game)!;
+        EarnTokens(game, 500);
+        Assert.True(race.IsWin);
+        OpenTheRiver(game);
+        WaitForTheRiverWindow(game);
+        var time = game.Factory.Get<ITimeProvider>();
+        race.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        WatchTheReplay(game);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>() is not null, 600);
+        game.Host.Step(60);
+        var finish = game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>()!
+            .Visuals!.GetComponent<UILuckyRiverFinishScreen>()!;
+        Assert.True(finish.IsWin.Value);
+        game.TapNode(finish.Node, "Continue");
+        game.Host.Step(120);
+        Assert.Equal(EnumActivityState.ARCHIVE, race.Activity.State);
+        Assert.Null(game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>());
+    }
+
     [Fact]
     public void A_river_whose_time_runs_out_closes_with_its_lost_window()
     {
