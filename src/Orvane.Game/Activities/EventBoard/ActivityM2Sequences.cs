@@ -454,9 +454,8 @@ public sealed class ActivityM2Sequences
         foreach (var entry in Array(root, "items"))
         {
             var protoId = UInt(entry, "proto_id");
-            if (Find(protoId) is not { } sequence)
+            if (Find(protoId) is not { } sequence || Status(entry) is not { } status)
                 continue;
-            var status = (EnumActivityRewardState)UInt(entry, "status");
             sequence.SetItemState(protoId, status);
             if (status == EnumActivityRewardState.LOCK)
                 continue;
@@ -467,9 +466,11 @@ public sealed class ActivityM2Sequences
         foreach (var entry in Array(root, "sequences"))
         {
             var sequenceId = UInt(entry, "sequence_id");
-            if (_sequences.FirstOrDefault(s => s.SequenceId == sequenceId) is not { } sequence)
+            if (
+                _sequences.FirstOrDefault(s => s.SequenceId == sequenceId) is not { } sequence
+                || Status(entry) is not { } status
+            )
                 continue;
-            var status = (EnumActivityRewardState)UInt(entry, "status");
             sequence.SequenceState = status;
             if (status == EnumActivityRewardState.LOCK)
                 continue;
@@ -487,6 +488,13 @@ public sealed class ActivityM2Sequences
         root.TryGetProperty(name, out var list) && list.ValueKind == JsonValueKind.Array
             ? list.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Object)
             : [];
+
+    // A stored state the game does not know is left out like an unknown item: kept, it would count as found and
+    // could never be claimed.
+    private static EnumActivityRewardState? Status(JsonElement entry) =>
+        UInt(entry, "status") is var status && Enum.IsDefined((EnumActivityRewardState)status)
+            ? (EnumActivityRewardState)status
+            : null;
 
     private static uint UInt(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetUInt32() : 0;

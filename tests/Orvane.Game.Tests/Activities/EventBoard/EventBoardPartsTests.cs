@@ -163,4 +163,33 @@ public sealed class EventBoardPartsTests
         // What the board shows is found again: its starting sweet and ticket.
         Assert.Equal(2u, chains.UnlockedItemsCount.Value);
     }
+
+    // A stored state the game does not know is set aside like an unknown item: what it names is found and paid anew.
+    [Fact]
+    public void A_stored_state_the_game_does_not_know_is_set_aside()
+    {
+        using var game = TestGame.New();
+        var chains = StartFair(game).FindImplementation<ActivityM2Sequences>()!;
+        var chain = chains.All.First(s => s.Contains(Id(Lollipop))).SequenceId;
+        game.Quit();
+        Prefs.Store.SetString(
+            ActivityM2Sequences.PrefsKey,
+            $"{{\"items\":[{{\"proto_id\":{Id(Lollipop)},\"status\":9,\"rewads\":[]}}],"
+                + $"\"sequences\":[{{\"sequence_id\":{chain},\"status\":7,\"rewads\":[]}}]}}"
+        );
+        game.Start();
+        chains = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
+            .FindImplementation<ActivityM2Sequences>()!;
+        var sequence = chains.All.First(s => s.SequenceId == chain);
+        Assert.Equal(
+            (EnumActivityRewardState.LOCK, EnumActivityRewardState.LOCK),
+            (sequence.GetItemState(Id(Lollipop)), sequence.SequenceState)
+        );
+        var coins = game.Amount("@item/stocks/coin");
+        Assert.True(chains.NotifyItemDiscovered(Id(Lollipop)));
+        Assert.True(chains.TryClaimItemReward(Id(Lollipop)));
+        Assert.True(game.Amount("@item/stocks/coin") > coins);
+    }
 }
