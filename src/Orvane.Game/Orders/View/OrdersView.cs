@@ -88,11 +88,17 @@ public sealed partial class OrdersView : Component
         foreach (var order in generator.PAZ.Where(o => o.IsActive()))
             _sortedOrders.Insert(IndexFor(order), order);
         _offsetIndex = _content.Children.Count;
+        Order? firstEvent = null;
         for (var i = 0; i < _sortedOrders.Count; i++)
-            CreateItemView(_sortedOrders[i], i + _offsetIndex);
+            if (CreateItemView(_sortedOrders[i], i + _offsetIndex))
+                firstEvent ??= _sortedOrders[i];
         // The board may hold the items already: of the ready cards that count on the same ones, only the first says
         // "Done" from the strip's first frame, not only after the board's items next change.
         MarkSharedItems();
+        // A running event's card already on the strip when the board opens is brought into view as one that arrives
+        // later is, so the player finds it without scrolling past the board's own.
+        if (firstEvent is not null)
+            BringIntoView(firstEvent).Forget();
     }
 
     public OrderViewModel? Find(Order order) => _activeOrderPool.FirstOrDefault(m => m.Order == order);

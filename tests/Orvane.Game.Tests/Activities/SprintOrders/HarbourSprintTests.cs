@@ -144,6 +144,49 @@ public sealed class HarbourSprintTests
         Assert.NotEqual(offset, strip.Scroll.HorizontalNormalizedPosition);
     }
 
+    // Configured orders older than the sprint's stand before its card, which the board's strip already holds when the
+    // game starts again on the board: the row opens with it brought into view, as when it arrived.
+    [Fact]
+    public void A_sprint_card_already_on_the_strip_when_the_board_opens_is_brought_into_view()
+    {
+        using var game = TestGame.OnBoard();
+        var orders = game.Board!.Orders!.Manager!.OrdersGenerator!.PAZ;
+        var first = orders.First(o => o.IsActive());
+        for (var i = 0; i < 4; i++)
+        {
+            var order = new Order
+            {
+                Id = (uint)(4 + i),
+                Status = EnumOrderStatus.Active,
+                Type = EnumOrderType.Initial,
+                Priority = first.Priority,
+                Character = first.Character,
+                Tasks = [new TaskItem(first.Tasks[0].Proto)],
+            };
+            orders.Add(order);
+        }
+        var sprint = StartSprint(game);
+        sprint.StartProcess();
+        Tap<UISprintOrdersMainScreen>(game, "Close");
+        game.Host.RunUntil(() => game.Board!.Orders!.SortedOrders.Any(o => o.Identifier == Sprint), 600);
+        game.Restart();
+
+        var strip = game.Board!.Orders!;
+        var card = strip.SortedOrders.Single(o => o.Identifier == Sprint);
+        Assert.True(
+            strip.SortedOrders.ToList().IndexOf(card) > 2,
+            "the sprint's card stands in view unscrolled: "
+                + string.Join(", ", strip.SortedOrders.Select(o => $"{o.Id}/{o.Identifier}/{o.Priority}/{o.Type}"))
+        );
+        game.Host.Step(120);
+        var row = strip.Node.Find("Row")!.GetComponent<RectTransform>()!.WorldRect;
+        var shown = strip.FindCard(card)!.Node.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(
+            shown.X >= row.X - 0.05f && shown.XMax <= row.XMax + 0.05f,
+            $"the sprint's card stands at {shown.X}..{shown.XMax}, outside the row {row.X}..{row.XMax}"
+        );
+    }
+
     [Fact]
     public void A_sprint_starts_from_its_icon_advances_a_stage_per_delivered_order_and_pays_its_prize_once_at_the_finish()
     {
