@@ -99,6 +99,19 @@ public sealed class OrderStripTests
         game.Host.Step(90);
         Assert.True(strip.ReadyOffBefore, "the ready card went off the left edge with no hint");
         Assert.False(strip.ReadyOffAfter);
+        // The tab covers no card on the row, nor the event icons beside the board.
+        var tab = strip.Node.Find("ReadyBefore")!.GetComponent<RectTransform>()!.WorldRect;
+        foreach (
+            var (name, other) in new[]
+            {
+                ("the row", strip.Node.Find("Row")!),
+                ("the event icons", game.Board!.Node.FindDeep("Events")!),
+            }
+        )
+        {
+            var overlap = tab.Intersect(other.GetComponent<RectTransform>()!.WorldRect);
+            Assert.True(overlap.Width <= 0.01f || overlap.Height <= 0.01f, $"the tab lies over {name}: {overlap}");
+        }
 
         game.TapNode(strip.Node, "ReadyBefore");
         game.Host.Step(90);
