@@ -179,4 +179,23 @@ public static class TutorialBoard
         if (top > float.NegativeInfinity)
             bubble.Position += new Vector3(0, top + FootGap - words.Y, 0);
     }
+
+    /// <summary>
+    /// Lowers the lesson's words, once set at the top of the board, off the order strip when they stand over its
+    /// cards: they then stand just under the row, over the board's top, so the orders and the items they ask for stay
+    /// in view. Words already clear of the row stay where they are.
+    /// </summary>
+    public static void KeepOrdersClear(UIM2Screen? screen, UITutorial? overlay)
+    {
+        if (screen?.Orders?.Node.Find("Row")?.GetComponent<RectTransform>()?.WorldRect is not { } row)
+            return;
+        if (
+            overlay?.TextBubble is not { ActiveSelf: true } bubble
+            || bubble.GetComponent<RectTransform>() is not { } rect
+        )
+            return;
+        var words = rect.WorldRect;
+        if (row.Intersect(words) is { Width: > 0, Height: > 0 })
+            bubble.Position += new Vector3(0, row.Y - FootGap - words.YMax, 0);
+    }
 }

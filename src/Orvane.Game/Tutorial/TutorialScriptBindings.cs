@@ -176,6 +176,7 @@ public sealed class TutorialScriptBindings
         t.Func("TutorialBoardCellMax", board.Pos.Arg("pos"), board.Vector, p => TutorialBoard.Corner(Board(), p, 1));
         t.Func("TutorialBoardReadyOrder", focus, () => TutorialBoard.ReadyOrder(Board()));
         t.Func("TutorialBoardKeepFootClear", ui.Arg("ui"), u => TutorialBoard.KeepFootClear(Board(), u));
+        t.Func("TutorialBoardKeepOrdersClear", ui.Arg("ui"), u => TutorialBoard.KeepOrdersClear(Board(), u));
     }
 
     private static Orvane.Game.Board.Screen.UIM2Screen? Board() => TutorialBoard.Screen(World.Current);

@@ -67,6 +67,8 @@ public sealed class FirstLessonTests
         var home = game.Board!.Node.FindDeep("Home")!;
         Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
         Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), RectOf(home)), "the words cover Home");
+        var row = RectOf(game.Board!.Orders!.Node.Find("Row")!);
+        Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), row), "the words cover the orders");
         game.Host.Step(rest);
         Assert.False(IdleHandShows(game), "the idle hint points on the board while the lesson points at Home");
         game.Home();
