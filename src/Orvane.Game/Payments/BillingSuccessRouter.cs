@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Parts;
+using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
@@ -39,16 +40,40 @@ public sealed class BillingSuccessRouter : IDisposable
                 if (handler is { IsDestroyed: false } && handler.TryHandleEvent(e.Request))
                     return;
         }
-        var rewards = e.Request.GetRewards();
+        // The queue holds one reward window at a time: a purchase completed while it still waits (two payments
+        // recovered at start, say) is shown in that same window rather than dropped as a duplicate.
+        if (_waiting is { } waiting)
+        {
+            waiting.AddRange(e.Request.GetRewards());
+            return;
+        }
+        var rewards = new List<IReadOnlyItemAmount>(e.Request.GetRewards());
+        _waiting = rewards;
         _factory
             .Get<UIScheduler>()
             .Add(
                 () => rewards.Count > 0,
-                () => BillingRewardHandler.MakeRewardsAnim(rewards, _factory),
+                () =>
+                {
+                    Settle(rewards);
+                    return BillingRewardHandler.MakeRewardsAnim(rewards, _factory);
+                },
                 EnumUISchedulerPreset.BILLING_REWARDS,
-                AllContextFlags
+                AllContextFlags,
+                cancel: () => Settle(rewards),
+                accept: () => Settle(rewards),
+                diagOnDuplicate: () => Settle(rewards)
             );
     }
+
+    // The window's rewards are fixed once it opens or its request is gone.
+    private void Settle(List<IReadOnlyItemAmount> rewards)
+    {
+        if (ReferenceEquals(_waiting, rewards))
+            _waiting = null;
+    }
+
+    private List<IReadOnlyItemAmount>? _waiting;
 
     public void Dispose()
     {

@@ -75,4 +75,24 @@ public sealed class PurchaseRewardTests
 
         Assert.Equal((Gem(game), 80L), Shown(game));
     }
+
+    [Fact]
+    public void Two_purchases_completed_before_the_reward_window_opens_are_both_shown_in_it()
+    {
+        using var game = TestGame.NewDeveloper();
+        var offer = game.Factory.Get<Orvane.IAP.Billing>().Offers.OffersBySKU[Pouch];
+        // Two payments completing in one frame, as two recovered at start do: the queue holds one reward window.
+        EventBus.Fire(new BillingSuccessEvent(new Orvane.IAP.PurchaseRequest { SKU = Pouch, Offer = offer }));
+        EventBus.Fire(new BillingSuccessEvent(new Orvane.IAP.PurchaseRequest { SKU = Pouch, Offer = offer }));
+
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
+        var shown = Assert.IsType<RewardsWindow>(game.Window<RewardsWindow>()).Rewards.Value;
+        Assert.Equal(160L, shown.Where(r => r.ProtoId == Gem(game)).Sum(r => r.Amount));
+
+        // Once that window is up, a later purchase queues a window of its own.
+        game.CloseWindows();
+        game.Host.Step(30);
+        EventBus.Fire(new BillingSuccessEvent(new Orvane.IAP.PurchaseRequest { SKU = Pouch, Offer = offer }));
+        Assert.Equal((Gem(game), 80L), Shown(game));
+    }
 }
