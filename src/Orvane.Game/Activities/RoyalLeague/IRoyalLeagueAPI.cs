@@ -95,10 +95,7 @@ public abstract class BaseRoyalLeagueAPI : IRoyalLeagueAPI
         foreach (var stored in cache)
         {
             if (stored.player_id == _me.PlayerId)
-            {
-                _me.JoinedAt = stored.joined_at;
-                Participants.Add(_me);
-            }
+                AddMe(Participants, stored.joined_at);
             else
                 Participants.Add(new RoyalLeaguePlayer(stored));
         }
@@ -145,6 +142,18 @@ public abstract class BaseRoyalLeagueAPI : IRoyalLeagueAPI
     }
 
     protected bool ContainsMe(List<RoyalLeaguePlayer> list) => IndexOfMe(list) >= 0;
+
+    /// <summary>
+    /// Puts the player's own entry into a list that is being filled, once: a list that names the player twice (an
+    /// answer or a stored copy) would otherwise show the player in two places, and its first join time stands.
+    /// </summary>
+    protected void AddMe(List<RoyalLeaguePlayer> list, long joinedAt)
+    {
+        if (ContainsMe(list))
+            return;
+        _me.JoinedAt = joinedAt;
+        list.Add(_me);
+    }
 
     private int IndexOfMe(List<RoyalLeaguePlayer> list)
     {

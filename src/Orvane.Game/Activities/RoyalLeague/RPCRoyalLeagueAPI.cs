@@ -228,10 +228,7 @@ public sealed class RPCRoyalLeagueAPI : BaseRoyalLeagueAPI
         foreach (var record in players)
         {
             if (record.player_id == _me.PlayerId)
-            {
-                _me.JoinedAt = record.joined_at;
-                fresh.Add(_me);
-            }
+                AddMe(fresh, record.joined_at);
             else
             {
                 fresh.Add(new RoyalLeaguePlayer(record));

@@ -289,6 +289,31 @@ public sealed class OfflineLeagueTests
         Assert.Equal(gems + 25, game.Amount(Gem));
     }
 
+    // Standings that name the player twice, as a stored copy of a doubled answer would, hold the player once, with the
+    // first join time, and store the player once again.
+    [Fact]
+    public void Standings_that_name_the_player_twice_hold_the_player_once()
+    {
+        using var game = AtLevelThree();
+        var api = Assert.IsType<DebugRoyalLeagueAPI>(Part(game).Api);
+        var me = api.Me.PlayerId;
+        api.LoadCache(
+            [
+                new DataActivityRoyalLeagueCache { player_id = me, joined_at = 50 },
+                new DataActivityRoyalLeagueCache
+                {
+                    player_id = me + 1,
+                    points = 1_000_000,
+                    joined_at = 10,
+                },
+                new DataActivityRoyalLeagueCache { player_id = me, joined_at = 90 },
+            ],
+            true
+        );
+        Assert.Equal((2, 1, 50L), (api.GetCachedParticipants().Count, api.CurrentYourIndex, api.Me.JoinedAt));
+        Assert.Equal([me + 1, me], api.GetCacheForSave().Select(r => r.player_id));
+    }
+
     // Joins the league from its start window, closes the standings it opens, and puts five rivals with points ahead of
     // the player, who has none and so stands sixth.
     private static (ActivityRoyalLeague Part, long Now) JoinedSixthBehindFiveRivals(TestGame game)
