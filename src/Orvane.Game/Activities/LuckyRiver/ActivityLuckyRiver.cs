@@ -306,13 +306,8 @@ public sealed class ActivityLuckyRiver
     public void OnFlyFinish(uint protoId, long amount)
     {
         _flyingResourcesCounter--;
-        if (UnlockMilestones.Count > 0 && _flyingResourcesCounter <= 0)
-            _scheduler.Add(
-                CanShowUnlockMilestoneWindow,
-                GetMainWindowActionStep,
-                EnumUISchedulerPreset.LUCKY_RIVER,
-                AllPlaces
-            );
+        if (_flyingResourcesCounter <= 0)
+            QueueUnlockedMilestones();
         OnUpdateScore?.Invoke();
     }
 
@@ -326,7 +321,16 @@ public sealed class ActivityLuckyRiver
 
     public void SetupRewardProcessor(RewardsProcessor processor) => _tokenSource.SetupRewardProcessor(processor);
 
-    public void ClearRewardProcessor() => _tokenSource.ClearRewardProcessor();
+    public void ClearRewardProcessor()
+    {
+        _tokenSource.ClearRewardProcessor();
+        // The board's flights end with the board: a token still in the air when it closes never lands, and would hold
+        // the window of the stones it passed back for the rest of the game.
+        if (_flyingResourcesCounter <= 0)
+            return;
+        _flyingResourcesCounter = 0;
+        QueueUnlockedMilestones();
+    }
 
     public bool IsResource(uint protoId) => protoId == Proto.token_item;
 
@@ -520,6 +524,17 @@ public sealed class ActivityLuckyRiver
 
     private void RefreshProgress() =>
         Progress.Value = UnlockPrice.Value == 0 ? 0 : Math.Clamp((float)CurrentTokens.Value / UnlockPrice.Value, 0, 1);
+
+    private void QueueUnlockedMilestones()
+    {
+        if (UnlockMilestones.Count > 0)
+            _scheduler.Add(
+                CanShowUnlockMilestoneWindow,
+                GetMainWindowActionStep,
+                EnumUISchedulerPreset.LUCKY_RIVER,
+                AllPlaces
+            );
+    }
 
     private void QueueWelcome(UIScheduler scheduler) =>
         scheduler.Add(CanShowWelcomeScreen, GetMainWindowActionStep, EnumUISchedulerPreset.LUCKY_RIVER, AllPlaces);

@@ -322,6 +322,37 @@ public sealed class LuckyRiverRaceTests
         Assert.Null(game.Window<UIFromConfWindow<UILuckyRiverFinishScreen>>());
     }
 
+    // A token still flying when the player leaves the board never lands; the river's window still comes up by itself
+    // when a later token passes a stone.
+    [Fact]
+    public void A_token_flight_cut_short_by_leaving_the_board_does_not_hold_the_river_window_back()
+    {
+        using var game = PlayerWithTheRiver();
+        CloseMainWindow(game);
+        game.Play();
+        SendAwayOtherEvents(game);
+        var race = Race(game)!;
+        var a = Place(game, (0, 8), "shells/shell_2");
+        var b = Place(game, (6, 8), "shells/shell_2");
+        game.Drag(a, b);
+        game.Home();
+        game.Play();
+        SendAwayOtherEvents(game);
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        Assert.False(scheduler.IsAdded(EnumUISchedulerPreset.LUCKY_RIVER));
+        // Tokens as a delivered order brings them, short of the stone by one; the next merge's token passes it.
+        using (var scope = game.Factory.Get<Analytic>().BeginEconomics<EventOrderCompleted>())
+        using (var transaction = game.Factory.Get<IEconomics>().GetContext(scope))
+            transaction.Add(ConfigHash.NumericId(Token), race.UnlockPrice.Value - race.CurrentTokens.Value - 1);
+        a = Place(game, (0, 8), "shells/shell_2");
+        b = Place(game, (6, 8), "shells/shell_2");
+        game.Drag(a, b);
+        Assert.Equal(1, race.CurMilestoneIndex);
+        game.Host.Step(120);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 300);
+        Assert.NotNull(MainWindow(game));
+    }
+
     [Fact]
     public void A_river_whose_time_runs_out_closes_with_its_lost_window()
     {
