@@ -488,7 +488,8 @@ public sealed partial class ActivityRoyalLeague
         {
             if (row.activity_id != Activity.Id)
                 continue;
-            _exchangeCounter = row.exchange_count;
+            // A count of purchases below none would bring the price under a coin, and so make every pack free.
+            _exchangeCounter = Math.Max(0, row.exchange_count);
             _groupId = row.group_id;
             _serverScore = row.server_score;
             _lastPlaceIndex = row.last_place_index;

@@ -160,6 +160,15 @@ public sealed class OfflineLeagueTests
         Assert.True(part.TryExchangePoints());
         Assert.Equal((0L, score + 100), (game.Amount(Gem), part.Score));
         Assert.False(part.TryExchangePoints());
+
+        // A save whose count of purchases fell below none sells at the first price, not for nothing.
+        var saved = new DataGame();
+        part.Save(saved);
+        var row = saved.activity_royal_league[0];
+        row.exchange_count = -20;
+        saved.activity_royal_league[0] = row;
+        part.Load(saved);
+        Assert.Equal(5, part.GetPrice());
     }
 
     [Fact]
