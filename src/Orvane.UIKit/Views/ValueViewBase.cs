@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Engine;
 using Orvane.UIKit.Bindings;
 using Orvane.UIKit.Mvvm;
@@ -20,9 +21,13 @@ public abstract class ValueViewBase<T> : Component, ITemplateChecked
     protected bool IsInited { get; private set; }
 
     /// <summary>The binding as templates write it.</summary>
+    /// <remarks>Kept out of line, so that the release build's image holds them for every value type it sees used
+    /// (see <see cref="ValueViewInstantiations"/>): templates set them by reflection.</remarks>
     public BindingParameters Bind
     {
+        [MethodImpl(MethodImplOptions.NoInlining)]
         get => BindingParameters;
+        [MethodImpl(MethodImplOptions.NoInlining)]
         set => BindingParameters = value;
     }
 
@@ -40,6 +45,7 @@ public abstract class ValueViewBase<T> : Component, ITemplateChecked
         IsInited = true;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     protected override void OnDestroyed() => Release();
 
     protected virtual void Release()
