@@ -72,7 +72,20 @@ public sealed class CharactersController(IM2Random rand, List<ConfOrderCharacter
             _free.Remove(id);
         if (_free.Count == 0)
             _free = [.. _all];
-        var keys = _free.Select(_ => rand.GetRandomRange(0, 100)).ToArray();
-        _free = _free.Select((id, i) => (id, key: keys[i])).OrderBy(p => p.key).Select(p => p.id).ToList();
+        // Shuffled by a random key each, characters of one key in their listed order. Plain loops: LINQ's sort over
+        // the pairs of values would be compiled at run time.
+        var keys = new int[_free.Count];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = rand.GetRandomRange(0, 100);
+        var ids = _free.ToArray();
+        for (var i = 1; i < ids.Length; i++)
+        {
+            var (id, key) = (ids[i], keys[i]);
+            var j = i;
+            for (; j > 0 && keys[j - 1] > key; j--)
+                (ids[j], keys[j]) = (ids[j - 1], keys[j - 1]);
+            (ids[j], keys[j]) = (id, key);
+        }
+        _free = [.. ids];
     }
 }
