@@ -240,6 +240,8 @@ public abstract class MainGameLoopBase : IGameLoop
         }
     }
 
+    private const int WalksAfterFrames = 30;
+
     // The walks that reset the kept states, like the copier of the minute's play event, are compiled code, slow to
     // build and not needed before the first save or the first minute: they are built on workers once the town's
     // first frame is drawn, so that the launch does not pay for them.
@@ -270,6 +272,11 @@ public abstract class MainGameLoopBase : IGameLoop
                 // loaded may run now.
                 LaunchCollections.Release(this);
             }
+            // The walks' workers would take cores from the town's next frames, which still build and draw the
+            // lobby's windows: they start half a second on, long before the first save wants them.
+            if (World.Current is not { } settled)
+                return;
+            await settled.Waits.Frames(WalksAfterFrames, token);
             await PrepareKeptStateWalks().WaitAsync(token);
             for (var step = 0; !token.IsCancellationRequested && World.Current is { } world; step++)
             {
