@@ -228,7 +228,9 @@ public sealed class ActivityMainEvent
         if (protoId != _proto.target_item)
             return false;
         _profileManager.AddLikeCollectionCount(amount);
-        _progress = unchecked(_progress + (int)amount);
+        // A grant's amount comes from outside (a server's reward among others): it fills the count, never wraps it.
+        if (amount > 0)
+            _progress = (int)Math.Min(int.MaxValue, _progress + amount);
         UpdateProgress();
         if (_progress >= _maxProgress)
         {

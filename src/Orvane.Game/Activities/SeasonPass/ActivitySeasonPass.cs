@@ -271,8 +271,9 @@ public sealed partial class ActivitySeasonPass
             return false;
         if (_configs.Find<ConfBase>(protoId) is ProtoVipTicket)
             HasVip.Value = true;
-        if (protoId == _proto.target_item && !BankFull && !_rejected)
-            _pendingProgress = unchecked(_pendingProgress + (int)amount);
+        // A grant's amount comes from outside (a server's reward among others): it fills the count, never wraps it.
+        if (protoId == _proto.target_item && !BankFull && !_rejected && amount > 0)
+            _pendingProgress = (int)Math.Min(int.MaxValue, _pendingProgress + amount);
         if (protoId == _proto.token_boost)
             HasTokenBoost.Value = true;
         UpdateNotificator();

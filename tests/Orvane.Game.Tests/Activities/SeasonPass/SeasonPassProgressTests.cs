@@ -76,6 +76,18 @@ public sealed class SeasonPassProgressTests : IDisposable
         Assert.True(_part.CanStartProgressAnimation());
     }
 
+    // A grant of more stars than a count holds, as a server's reward could name, fills the pending points to the brim.
+    [Fact]
+    public void A_grant_of_more_stars_than_a_count_holds_fills_the_pending_points_without_wrapping()
+    {
+        var info = Orvane.Game.Analytics.AnalyticsExtensions.ToEconomics(
+            new Orvane.Game.Analytics.Catalogue.EventDebug()
+        );
+        using (var transaction = _game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+            transaction.Add(_part.Proto.target_item, 3_000_000_000);
+        Assert.Equal(int.MaxValue, _part.PendingProgress);
+    }
+
     [Fact]
     public void Past_the_last_stage_each_bank_step_adds_its_coins_and_the_bar_stops_on_the_full_bank()
     {
