@@ -172,9 +172,11 @@ public sealed class ActivityMainEvent
 
     public void Tick() { }
 
-    /// <summary>An archived event must put no more stickers on orders.</summary>
+    /// <summary>An archived event must put no more stickers on orders, and takes off those it left on them.</summary>
     public void Dispose()
     {
+        if (Activity.State == EnumActivityState.ARCHIVE)
+            TakeStickersOffOrders();
         _notifications?.Remove(this);
         _notifications = null;
         if (_blanks is { } blanks)
@@ -499,6 +501,26 @@ public sealed class ActivityMainEvent
         foreach (var sticker in _stickers)
             if (sticker.order_id != 0 && !posted.Contains(sticker.order_id))
                 _fillingOrders.Add(sticker.order_id);
+    }
+
+    // The orders and blanks an ended event stickered keep no smiles: an order it left open-ended would wait for ever
+    // (that is saved with the order), and its smiles would reach the inventory as a plain item. Only orders that
+    // carry its smiles are touched: an open end that another event gave stays.
+    private void TakeStickersOffOrders()
+    {
+        foreach (var order in _ordersPersistent.Generator?.POZ ?? [])
+            if (order.Type != EnumOrderType.Special && order.GetRewardAmount(_proto.target_item) > 0)
+            {
+                order.RemoveReward(_proto.target_item);
+                order.IsOpenEnded = false;
+            }
+        if (_ordersPersistent.BlanksGenerator?.Items is { } blanks)
+            foreach (var blank in blanks)
+                blank.RemoveReward(_proto.target_item);
+        _stickers?.Clear();
+        _stickerLinker.Clear();
+        OnRemoveOrderStickers?.Invoke();
+        OnChangeVisibility?.Invoke();
     }
 
     private void ClearStickers()

@@ -217,10 +217,22 @@ public sealed class MainEventRunTests
         var orders = game.Factory.Get<OrdersPersistent>();
         var ctx = new Orvane.Game.Tweaks.TweaksContext(game.Factory);
 
+        var stickered = Orders(game).POZ.Where(o => o.GetRewardAmount(part.Proto.target_item) > 0).ToList();
+        Assert.NotEmpty(stickered);
+        Assert.All(stickered, o => Assert.True(o.IsOpenEnded));
+
         game.Home();
         MainEventTweaks.End(ctx);
         Wait(game, () => BoardMainEvent.Running(game.Factory) is null, 600);
         game.Host.Step(30);
+
+        // The orders it stickered keep no smiles and time out again like the others.
+        Assert.All(stickered, o =>
+            Assert.Equal((0L, false), (o.GetRewardAmount(part.Proto.target_item), o.IsOpenEnded))
+        );
+        Assert.All(game.Factory.Get<OrdersPersistent>().BlanksGenerator!.Items, b =>
+            Assert.DoesNotContain(b.Rewards, r => r.proto_id == part.Proto.target_item)
+        );
 
         // A new order starting after the run must not take a sticker from the dropped part.
         var blank = new OrderBlank(987654, EnumOrderDifficulty.Easy, null, "");
@@ -266,6 +278,21 @@ public sealed class MainEventRunTests
         using var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>();
         using var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info);
         transaction.Add(Smile(game), part.MaxProgress - part.Progress);
+    }
+
+    // A grant of more smiles than a count holds, as a server's reward could name, fills the stage.
+    [Fact]
+    public void A_grant_of_more_smiles_than_a_count_holds_fills_the_stage()
+    {
+        using var game = OnBoardWithSmiles();
+        var part = Part(game);
+        using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+            transaction.Add(Smile(game), 3_000_000_000);
+        Assert.Equal(
+            (true, $"{part.MaxProgress}/{part.MaxProgress}"),
+            (part.CanClaimRewards.Value, part.ProgressText.Value)
+        );
     }
 
     private static DataActivityMainEvent Saved(ActivityMainEvent part)
