@@ -121,6 +121,24 @@ public sealed class VkSignInTests : IDisposable
         );
     }
 
+    [Fact]
+    public async Task A_stored_or_restored_user_without_an_id_is_no_user_and_vk_id_is_opened()
+    {
+        Prefs.Store.SetString(VkIdManager.LastKnownUserKey, """{"accessToken":"","userId":"","email":"a@b.org"}""");
+        VkIdManager.LoadLastKnownUser();
+        Assert.Null(VkIdManager.LastKnownUser());
+
+        var signIn = Adapter().SignIn(Scopes, default);
+        Answer("onSuccess", """{"accessToken":"t","email":"ann@example.org"}""");
+        _loop.Frame();
+        Assert.Null(Stored());
+        Assert.False(signIn.IsCompleted);
+        Assert.Equal("signIn", BridgeMethods().Last());
+
+        Answer("onSuccess", """{"accessToken":"t2","userId":"88","email":"bob@example.org"}""");
+        Assert.Equal(AuthSDKResult.Success("88", "bob@example.org"), await signIn.WaitAsync(TimeSpan.FromSeconds(5)));
+    }
+
     [Theory]
     [InlineData("success", "", -2004, "Login failed: no VkIdToken returned")]
     [InlineData(

@@ -68,7 +68,9 @@ public sealed class VkIdManager : IDisposable
             return;
         try
         {
-            _lastKnownUser = JsonSerializer.Deserialize<VkIdToken>(text, VkIdData.Json);
+            // An entry that names no user is no user: answering from it would sign in as nobody.
+            if (JsonSerializer.Deserialize<VkIdToken>(text, VkIdData.Json) is { userId.Length: > 0 } user)
+                _lastKnownUser = user;
         }
         catch (Exception e)
         {
@@ -114,6 +116,9 @@ public sealed class VkIdManager : IDisposable
     {
         if (initError is not null)
             _log.Error("Init error: {0}", initError.ToJson());
+        // A restored user without an id counts as none restored, like an answer of the sign-in without one.
+        if (lastKnownUser is not null && string.IsNullOrEmpty(lastKnownUser.userId))
+            lastKnownUser = null;
         SaveLastKnownUser(lastKnownUser);
         IsInitialized = true;
     }
