@@ -392,4 +392,20 @@ public sealed class AndroidPublisherTests : IDisposable
         Assert.Equal([null, new TOLVError(7, "no network", "support")], results);
         Assert.Equal("Unknown", WidgetConfig.GetThemeString((WidgetTheme)7));
     }
+
+    [Fact]
+    public void An_unread_count_the_module_hands_back_unreadable_reaches_the_handler_as_an_error()
+    {
+        var android = new RecordingAndroid();
+        var answers = new List<(int Count, TOLVError? Error)>();
+        using (SupportCallbackProxies.OnCheckTicketsCallbackProxy(android, (n, e) => answers.Add((n, e)))) { }
+        var accept = android.Proxies[SupportCallbackProxies.BiConsumer];
+        accept("accept", [3, null]);
+        accept("accept", [5_000_000_000L, null]);
+        _host.Step();
+
+        Assert.Equal((3, null), answers[0]);
+        Assert.Equal(0, answers[1].Count);
+        Assert.StartsWith("Unreadable answer of the support module: ", answers[1].Error?.Description);
+    }
 }

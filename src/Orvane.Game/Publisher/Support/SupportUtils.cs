@@ -111,8 +111,20 @@ public static class SupportCallbackProxies
         {
             if (method != "accept")
                 return null;
-            var count = args.Count > 0 && args[0] is { } unread ? Convert.ToInt32(unread) : 0;
-            var error = TOLVError.FromNative(Arg(args, 1));
+            int count;
+            TOLVError? error;
+            try
+            {
+                count = args.Count > 0 && args[0] is { } unread ? Convert.ToInt32(unread) : 0;
+                error = TOLVError.FromNative(Arg(args, 1));
+            }
+            // A count that cannot be read is told to the handler, not thrown on a thread nobody watches, which would
+            // leave the waiting check unanswered for good.
+            catch (Exception e)
+            {
+                count = 0;
+                error = new TOLVError(-1, "Unreadable answer of the support module: " + e.Message, "local");
+            }
             Forward(handler is null ? null : () => handler(count, error));
             return null;
         });
