@@ -93,6 +93,10 @@ public sealed class QuillonReporterTests : IDisposable
     [InlineData("protobuf", SerializerCodec.NIMBRA)]
     [InlineData("", SerializerCodec.NIMBRA)]
     [InlineData("7", SerializerCodec.NIMBRA)]
+    [InlineData("0", SerializerCodec.NIMBRA)]
+    [InlineData("4", SerializerCodec.NIMBRA)]
+    [InlineData("json", SerializerCodec.NIMBRA)]
+    [InlineData("MSGPACK", SerializerCodec.MSGPACK)]
     public void An_unknown_codec_name_falls_back_to_the_default(string codec, SerializerCodec expected)
     {
         using var reporter = Reporter(codec);

@@ -148,9 +148,7 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
         var settings = new EventPipelineSettings(
             endpoint,
             token,
-            Enum.TryParse<SerializerCodec>(codec, out var parsed) && Enum.IsDefined(parsed)
-                ? parsed
-                : SerializerCodec.NIMBRA,
+            CodecNamed(codec),
             path,
             CacheDirectorySizeLimit,
             CacheFileSizeLimit,
@@ -187,6 +185,13 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
                 pipeline.Flush();
         }
     }
+
+    // Only a codec's name picks it: a number, which the enumeration would also read, names no codec, so a "0" in the
+    // content cannot switch the records off.
+    private static SerializerCodec CodecNamed(string codec) =>
+        Enum.GetNames<SerializerCodec>().Contains(codec, StringComparer.Ordinal)
+            ? Enum.Parse<SerializerCodec>(codec)
+            : SerializerCodec.NIMBRA;
 
     private static bool Marked<T>(Dictionary<Type, bool> cache, Type type)
         where T : Attribute
