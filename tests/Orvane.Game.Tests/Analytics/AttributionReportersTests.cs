@@ -126,6 +126,8 @@ public sealed class AttributionReportersTests : IDisposable
         reporter.HandleEvent(Ad("0.012", "1.1"));
         reporter.HandleEvent(Ad("", "1.5"));
         reporter.HandleEvent(Ad("", "many"));
+        reporter.HandleEvent(Ad("NaN", "1"));
+        reporter.HandleEvent(Ad("", "Infinity"));
         reporter.HandleEvent(Ad("", ""));
         reporter.HandleEvent(Ad("", "2", ""));
         reporter.HandleEvent(new AdvShows { action = EnumAdvShowsAction.Initiated, ad_revenue = "9" });

@@ -263,6 +263,8 @@ public sealed class AppsflyerBridgeShared(
                 CultureInfo.InvariantCulture,
                 out var revenue
             )
+            // The invariant culture also reads "NaN" and "Infinity", which are no revenue either.
+            || !double.IsFinite(revenue)
         )
             return;
         var currency =
