@@ -611,6 +611,10 @@ public sealed partial class ActivityStoreGoals
     {
         if (!force && _data.day_index != 0 && (Orvane.Engine.World.Current?.Time.Frame ?? 0) % 100 != 0)
             return;
+        // Past the week's end a new day belongs to the next week: the ended one, waiting for its closing, counts no
+        // more coming-back days, as nothing else counts for it then.
+        if (_activityFinish?.IsTimeExpired.Value == true)
+            return;
         var dayNum = GetDayNum();
         if (dayNum <= _data.day_index)
             return;

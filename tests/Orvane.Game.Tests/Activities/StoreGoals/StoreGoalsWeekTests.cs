@@ -468,6 +468,36 @@ public sealed class StoreGoalsWeekTests
         }
     }
 
+    // Coming back after the week's end is a day of the next week: while the ended week waits for its closing, the
+    // day's coming-back errands of the old week gain nothing, as nothing else counts for it then.
+    [Fact]
+    public void A_day_after_the_weeks_end_counts_no_coming_back_errand_of_the_ended_week()
+    {
+        using var game = PlayerWithErrands();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        long pushed = 0;
+        try
+        {
+            var part = Part(game)!;
+            WaitForMainWindow(game);
+            CloseMainWindow(game);
+            var last = Goal(part, part.GoalsTrackers.Count, GoalType.STORE_GOALS_LOGIN_DAY_NUM);
+            var before = last.ProgressValue;
+            var day = part.DayNum.Value;
+            scheduler.Hold = true;
+            pushed += PastTheWeek(game, part);
+            game.Host.Step(240);
+            Assert.True(part.IsFinishActionReady());
+            Assert.Equal((before, day), (last.ProgressValue, part.DayNum.Value));
+            scheduler.Hold = false;
+        }
+        finally
+        {
+            clock.DebugAddTime(-pushed);
+        }
+    }
+
     private static void Click(string child) =>
         (
             (Orvane.Game.Tweaks.TweakButtonSimple)
