@@ -131,6 +131,28 @@ public sealed class FirstLessonTests
         AssertClearOfTheWindowsTop(game, game.QuestWindow!.Node);
     }
 
+    // The words that name the first order's items leave the order strip, and so those items, in view, in a tall
+    // window as in a wide one.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void The_words_that_name_the_first_orders_items_leave_the_order_strip_in_view(int width, int height)
+    {
+        using var game = TestGame.New(width, height, lessons: true);
+        game.ReadComic();
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        game.Factory.Get<TutorialManager>().SetStep(id, 3);
+        game.Restart(toBoard: false);
+        game.ReadComic();
+        game.Play();
+        game.Host.RunUntil(() => Overlay(game)?.Text.Value?.StartsWith("Marit wants") == true, 600);
+        game.Host.Step(30);
+        var row = RectOf(game.Board!.Orders!.Node.Find("Row")!);
+        Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), row), "the words cover the orders");
+    }
+
     [Fact]
     public void A_lesson_cut_short_starts_again_at_the_part_it_had_reached()
     {
