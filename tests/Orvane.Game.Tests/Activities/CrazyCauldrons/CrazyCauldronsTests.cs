@@ -137,6 +137,33 @@ public sealed class CrazyCauldronsTests
     }
 
     [Fact]
+    public void Coins_still_flying_when_the_player_leaves_the_board_do_not_hold_the_next_unlock_window_back()
+    {
+        using var game = TestGame.OnBoard(Thursday);
+        var part = Part(game);
+        var strip = game.Board!.Orders!;
+        var order = strip.SortedOrders.First(o => o.Type is EnumOrderType.Generated or EnumOrderType.Initial);
+        order.ChangeReward(new ItemAmount { proto_id = OrderRewardGenerator.COIN_ID, amount = 10 });
+        var card = strip.FindCard(order)!.Node;
+        game.PutTheAskedItemsOnTheBoard(order);
+        game.TapNode(card);
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        var flying = typeof(ActivityCrazyCauldronsPart).GetField(
+            "_flyingResourcesCounter",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance
+        )!;
+        Assert.True((int)flying.GetValue(part)! > 0);
+        // The board closes with the coins in the air: their flight never lands.
+        game.Home();
+        game.Play();
+
+        Deliver(game, coins: (long)part.GetLevels()[0]);
+        Assert.True(part.IsUnlockedNewCauldron);
+        UnlockAndSend(game, part);
+        Assert.False(part.IsUnlockedNewCauldron);
+    }
+
+    [Fact]
     public void The_bars_fill_between_the_thresholds()
     {
         using var game = TestGame.New(lessons: false, Thursday);
