@@ -178,8 +178,12 @@ public sealed class AttributionReportersTests : IDisposable
         var sdk = new Sdk();
         var handler = new Handler();
         var desktop = new VarloReporter(new Profile(5), handler, sdk, onPhone: () => false);
+        desktop.HandleEvent(new PlayerRegistered { assigned_player_id = 5 });
+        Assert.True(desktop.KeepsEvents);
         desktop.Initialize();
         Assert.False(desktop.IsInitialized());
+        // It will never start here, so it holds no events for the rest of the session.
+        Assert.False(desktop.KeepsEvents);
         Assert.Empty(sdk.Calls);
 
         var phone = new VarloReporter(new Profile(5), handler, sdk, onPhone: () => true);

@@ -54,6 +54,13 @@ public abstract class AnalyticsReporter : IAnalyticsReporter
             OnHandleEvent(e);
     }
 
+    /// <summary>For a reporter that will never start: the events held so far go, and later ones are not held.</summary>
+    protected void StopKeeping()
+    {
+        Accumulate = false;
+        _pending.Clear();
+    }
+
     protected bool TryGetPlayerId(out string id)
     {
         var playerId = Player.PlayerID;

@@ -112,6 +112,8 @@ public sealed class VarloReporter : AnalyticsReporter
         if (!_onPhone())
         {
             Logger.Error("Varlo is not supported on this platform.");
+            // It never starts here: events held for it would pile up for the whole session.
+            StopKeeping();
             return;
         }
         _bridge = new VarloBridgeMobile(_sdk);
