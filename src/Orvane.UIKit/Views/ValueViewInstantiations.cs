@@ -25,7 +25,9 @@ internal static class ValueViewInstantiations
         }
     }
 
-    private abstract class Numbers : ValueViewBase<float>
+    // One class over each value type the templates bind as a plain value; the root below names each instantiation,
+    // so the image's compiler makes its members.
+    private abstract class Values<T> : ValueViewBase<T>
     {
         public void Reach(TemplateCheck check)
         {
@@ -37,16 +39,18 @@ internal static class ValueViewInstantiations
         }
     }
 
-    private abstract class Pairs : ValueViewBase<(float, float)>
+    private static void Root(
+        TemplateCheck check,
+        Values<float> numbers,
+        Values<(float, float)> pairs,
+        Values<uint> counts,
+        Values<long> longs
+    )
     {
-        public void Reach(TemplateCheck check)
-        {
-            var bind = Bind;
-            Bind = bind;
-            base.CheckTemplate(check);
-            base.OnDestroyed();
-            base.Release();
-        }
+        numbers.Reach(check);
+        pairs.Reach(check);
+        counts.Reach(check);
+        longs.Reach(check);
     }
 
     private abstract class Integers : TextMaterialViewBase<int>
@@ -57,30 +61,6 @@ internal static class ValueViewInstantiations
             Bind = bind;
             base.CheckTemplate(check);
             base.OnCreated();
-            base.OnDestroyed();
-            base.Release();
-        }
-    }
-
-    private abstract class Counts : ValueViewBase<uint>
-    {
-        public void Reach(TemplateCheck check)
-        {
-            var bind = Bind;
-            Bind = bind;
-            base.CheckTemplate(check);
-            base.OnDestroyed();
-            base.Release();
-        }
-    }
-
-    private abstract class Longs : ValueViewBase<long>
-    {
-        public void Reach(TemplateCheck check)
-        {
-            var bind = Bind;
-            Bind = bind;
-            base.CheckTemplate(check);
             base.OnDestroyed();
             base.Release();
         }

@@ -64,6 +64,26 @@ public sealed class SeasonPassRunTests
     }
 
     // The other events of the harbour greet the player too; the player closes their windows first.
+    // Brings the season's end to now and plays its end windows through until none of the season's is left.
+    private static void EndSeasonNow(TestGame game, ActivitySeasonPass part)
+    {
+        var time = game.Factory.Get<ITimeProvider>();
+        part.Activity.FindImplementation<IActivityFinish>()!.ChangeFinishTimeForced(time.CurrentTimeStamp - 1);
+        game.Host.Step(30);
+        for (var i = 0; i < 30 && SeasonPassWindows.Running(game.Factory) is not null; i++)
+        {
+            DismissOtherWindows(game);
+            if (game.Window<SeasonPassEndWindow>() is { } end)
+            {
+                game.Host.Step(60);
+                game.TapNode(end.Screen!.Node, "Continue");
+            }
+            game.Window<RewardsWindow>()?.Close();
+            game.Host.Step(120);
+        }
+        Assert.Null(SeasonPassWindows.Running(game.Factory));
+    }
+
     private static void DismissOtherWindows(TestGame game)
     {
         for (var i = 0; i < 5; i++)
@@ -401,21 +421,7 @@ public sealed class SeasonPassRunTests
         );
         var coins = game.Amount(Coin);
 
-        var time = game.Factory.Get<ITimeProvider>();
-        part.Activity.FindImplementation<IActivityFinish>()!.ChangeFinishTimeForced(time.CurrentTimeStamp - 1);
-        game.Host.Step(30);
-        for (var i = 0; i < 30 && SeasonPassWindows.Running(game.Factory) is not null; i++)
-        {
-            DismissOtherWindows(game);
-            if (game.Window<SeasonPassEndWindow>() is { } end)
-            {
-                game.Host.Step(60);
-                game.TapNode(end.Screen!.Node, "Continue");
-            }
-            game.Window<RewardsWindow>()?.Close();
-            game.Host.Step(120);
-        }
-        Assert.Null(SeasonPassWindows.Running(game.Factory));
+        EndSeasonNow(game, part);
         Assert.Equal(
             (coins + 30, EnumActivityRewardState.CLAIMED),
             (game.Amount(Coin), part.RewardPairs[0].Regular.State)
@@ -438,26 +444,13 @@ public sealed class SeasonPassRunTests
         Wait(game, () => game.Window<RewardsWindow>() is null);
 
         // The game server's season takes the place of the one the device ran: its end is brought to now.
-        var time = game.Factory.Get<ITimeProvider>();
-        part.Activity.FindImplementation<IActivityFinish>()!.ChangeFinishTimeForced(time.CurrentTimeStamp - 1);
-        game.Host.Step(30);
-        for (var i = 0; i < 30 && SeasonPassWindows.Running(game.Factory) is not null; i++)
-        {
-            DismissOtherWindows(game);
-            if (game.Window<SeasonPassEndWindow>() is { } end)
-            {
-                game.Host.Step(60);
-                game.TapNode(end.Screen!.Node, "Continue");
-            }
-            game.Window<RewardsWindow>()?.Close();
-            game.Host.Step(120);
-        }
-        Assert.Null(SeasonPassWindows.Running(game.Factory));
+        EndSeasonNow(game, part);
 
         // Held over through a restart before the next season starts, then handed to it once.
         game.Restart(toBoard: false);
         var proto = part.Activity.Proto;
         var manager = game.Factory.Get<IActivityManager>();
+        var time = game.Factory.Get<ITimeProvider>();
         manager.DebugStartActivity(proto, time.CurrentTimeStamp, time.CurrentTimeStamp + 86400, true, 77, false);
         var next = Part(game);
         Assert.NotSame(part, next);
