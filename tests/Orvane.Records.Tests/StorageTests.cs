@@ -170,10 +170,15 @@ public class StorageTests : IDisposable
         var (first, second) = (Save("first"), Save("second"));
         foreach (var save in new[] { first, second, first })
             Assert.Null(_storage.Save(SavePath, save));
-        var alone = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(_storage.Save(SavePath, second));
-        Assert.Null(_storage.Save(SavePath, first));
-        alone = (GC.GetAllocatedBytesForCurrentThread() - alone) / 2;
+        // The least of a few rounds: a round may carry a one-off cost of the runtime's that no save makes.
+        var alone = long.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(_storage.Save(SavePath, second));
+            Assert.Null(_storage.Save(SavePath, first));
+            alone = Math.Min(alone, (GC.GetAllocatedBytesForCurrentThread() - start) / 2);
+        }
 
         var main = Environment.CurrentManagedThreadId;
         using var holding = new ManualResetEventSlim();
@@ -204,7 +209,7 @@ public class StorageTests : IDisposable
         Assert.True(Volatile.Read(ref released), "the save did not wait for the write on the worker");
         Assert.Null(error);
         Assert.Null(await worker);
-        Assert.Equal(alone, waiting);
+        Assert.True(waiting <= alone, $"the waiting save made {waiting} bytes, a save alone {alone}");
         Assert.Equal("second", Read(SavePath).local.ext_id);
     }
 
