@@ -5,9 +5,10 @@ namespace Orvane.Engine.Desktop;
 
 /// <summary>
 /// Feeds Raylib's mouse and keyboard to the engine once a frame: the mouse is the touch pointer, the wheel scrolls,
-/// Escape is back. The left button's presses and releases are heard as they come, so none falls between two frames.
+/// Escape is back. The left button's and the keys' presses and releases and the wheel's turns are heard as they come,
+/// so none falls between two frames and fast turns add up.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDesktopInputListener
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
@@ -18,12 +19,32 @@ public sealed class DesktopInput
     private (RawPointerEvent[] Steps, TaskCompletionSource Done)? _playing;
     private int _step;
     private readonly DesktopInputButton _button = new();
-    private readonly Action<bool> _heard;
+    private readonly DesktopInputButton[] _keys = new DesktopInputButton[Keys.Length];
+    private readonly Dictionary<int, int> _keyByCode = [];
+    private double _scrolled;
     private Vector2 _last = new(float.NaN);
     private double? _lastPoll;
 
-    // Made once: the hook is asked for again each frame where it cannot be had, and that must not allocate.
-    public DesktopInput() => _heard = _button.Heard;
+    public DesktopInput()
+    {
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            _keys[i] = new DesktopInputButton();
+            _keyByCode[(int)Keys[i].Raylib] = i;
+            if (RightHand(Keys[i].Raylib) is { } right)
+                _keyByCode[(int)right] = i;
+        }
+    }
+
+    void IDesktopInputListener.ButtonHeard(bool down) => _button.Heard(down);
+
+    void IDesktopInputListener.KeyHeard(int code, bool down)
+    {
+        if (_keyByCode.TryGetValue(code, out var index))
+            _keys[index].Heard(down);
+    }
+
+    void IDesktopInputListener.Scrolled(double lines) => _scrolled += lines;
 
     /// <summary>
     /// Queues a simulated tap at a window point: the pointer goes down at the next poll and up at the one after, as
@@ -58,23 +79,49 @@ public sealed class DesktopInput
     {
         PollPointer(input);
         PollTaps(input);
-        var wheel = Raylib.GetMouseWheelMove();
+        PollWheel(input, DesktopInputHook.Active ? null : Raylib.GetMouseWheelMove());
+        PollKeys(input, IsKeyDown);
+        PollText(input);
+    }
+
+    private static readonly Func<KeyboardKey, bool> IsKeyDown = key => Raylib.IsKeyDown(key);
+
+    /// <summary>
+    /// Hands each key's next change to the game: one a frame, from the reports heard, then as the key stands now, so a
+    /// press and release within one frame reach the game as a press and, a frame later, a release.
+    /// </summary>
+    internal void PollKeys(InputSystem input, Func<KeyboardKey, bool> isDown)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (key, raylib) = Keys[i];
+            var button = _keys[i];
+            button.Next(isDown(raylib) || RightHand(raylib) is { } right && isDown(right));
+            input.FeedKey(key, button.Down);
+        }
+    }
+
+    /// <summary>
+    /// Feeds every wheel turn the window reported since the last poll; <paramref name="polled"/> is the frame's own
+    /// count where the reports cannot be heard (Raylib's count keeps only a frame's last turn).
+    /// </summary>
+    internal void PollWheel(InputSystem input, float? polled)
+    {
+        var wheel = polled ?? (float)_scrolled;
+        _scrolled = 0;
         if (wheel != 0)
             input.FeedScroll(wheel);
-        foreach (var (key, raylib) in Keys)
-            input.FeedKey(key, Raylib.IsKeyDown(raylib) || IsRightHandDown(raylib));
-        PollText(input);
     }
 
     private void PollPointer(InputSystem input)
     {
         if (!DesktopInputHook.Active)
-            DesktopInputHook.Attach(_heard);
+            DesktopInputHook.Attach(this);
         // Presses heard while the game was not listening (under the window's own dialog, or on the error screen) were
         // meant for that, not for the game.
         var now = Raylib.GetTime();
         if (_lastPoll is { } last && now - last > Math.Max(NotListeningSeconds, 2 * Raylib.GetFrameTime()))
-            _button.Forget();
+            ForgetButtonReports();
         _lastPoll = now;
         var position = Raylib.GetMousePosition();
         var change = _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -88,10 +135,16 @@ public sealed class DesktopInput
     }
 
     /// <summary>
-    /// Lets go of the button's presses and releases heard since the last poll, for a frame the game does not listen
-    /// in: they were meant for what stood over it.
+    /// Lets go of the button's and keys' presses and releases and the wheel's turns heard since the last poll, for a
+    /// frame the game does not listen in: they were meant for what stood over it.
     /// </summary>
-    public void ForgetButtonReports() => _button.Forget();
+    public void ForgetButtonReports()
+    {
+        _button.Forget();
+        foreach (var key in _keys)
+            key.Forget();
+        _scrolled = 0;
+    }
 
     /// <summary>A gap between two polls longer than this, and than two frames, means the game was not listening.</summary>
     public const double NotListeningSeconds = 0.1;
@@ -114,15 +167,15 @@ public sealed class DesktopInput
         done.SetResult();
     }
 
-    // Shift, Control and Alt count from either side of the keyboard.
-    private static bool IsRightHandDown(KeyboardKey left) =>
+    // Shift, Control and Alt count from either side of the keyboard, Enter from the keypad too.
+    private static KeyboardKey? RightHand(KeyboardKey left) =>
         left switch
         {
-            KeyboardKey.LeftShift => Raylib.IsKeyDown(KeyboardKey.RightShift),
-            KeyboardKey.LeftControl => Raylib.IsKeyDown(KeyboardKey.RightControl),
-            KeyboardKey.LeftAlt => Raylib.IsKeyDown(KeyboardKey.RightAlt),
-            KeyboardKey.Enter => Raylib.IsKeyDown(KeyboardKey.KpEnter),
-            _ => false,
+            KeyboardKey.LeftShift => KeyboardKey.RightShift,
+            KeyboardKey.LeftControl => KeyboardKey.RightControl,
+            KeyboardKey.LeftAlt => KeyboardKey.RightAlt,
+            KeyboardKey.Enter => KeyboardKey.KpEnter,
+            _ => null,
         };
 
     private static void PollText(InputSystem input)

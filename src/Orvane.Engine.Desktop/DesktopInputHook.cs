@@ -6,35 +6,45 @@ using Raylib_cs;
 namespace Orvane.Engine.Desktop;
 
 /// <summary>
-/// Hears the window's mouse buttons as they are pressed and released, not only as they stand once a frame. Raylib
-/// keeps the button state its window layer reports and reads it at the frame; a press and a release between two frames
-/// leave no trace there. The window layer's button callback is taken over here: each report is queued, then handed on
-/// to Raylib's own callback, so Raylib's state stays as it was. Raylib's library does not export the window layer's
-/// functions, so they are found in the library file's symbol table; where that cannot be done the hook stays off and
-/// the button is read once a frame as before.
+/// Hears the window's mouse buttons, keys and wheel as they come, not only as they stand once a frame. Raylib keeps the
+/// state its window layer reports and reads it at the frame: a press and a release between two frames leave no trace
+/// there, and of several wheel turns in a frame only the last is kept. The window layer's button, key and scroll
+/// callbacks are taken over here: each report is handed to the listener, then on to Raylib's own callback, so Raylib's
+/// state stays as it was. Raylib's library does not export the window layer's functions, so they are found in the
+/// library file's symbol table; where that cannot be done the hook stays off and input is read once a frame as before.
 /// </summary>
 internal static unsafe class DesktopInputHook
 {
-    private static Action<bool>? _heard;
+    private static IDesktopInputListener? _listener;
     private static nint _window;
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previousButton;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _previousKey;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> _previousScroll;
     private static delegate* unmanaged[Cdecl]<nint> _currentWindow;
     private static delegate* unmanaged[Cdecl]<
         nint,
         delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
         delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setButtonCallback;
+    private static delegate* unmanaged[Cdecl]<
+        nint,
+        delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>,
+        delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> _setKeyCallback;
+    private static delegate* unmanaged[Cdecl]<
+        nint,
+        delegate* unmanaged[Cdecl]<nint, double, double, void>,
+        delegate* unmanaged[Cdecl]<nint, double, double, void>> _setScrollCallback;
     private static bool _looked;
 
-    /// <summary>True while the button reports of the current window reach <see cref="Attach"/>'s listener.</summary>
+    /// <summary>True while the reports of the current window reach <see cref="Attach"/>'s listener.</summary>
     public static bool Active => _window != 0 && _window == CurrentWindow();
 
     /// <summary>
-    /// Sends the left button's presses (true) and releases (false) of the window now open to <paramref name="heard"/>;
-    /// false when the window layer's callback cannot be reached. Called again for a new window, it hooks that one.
+    /// Sends the reports of the window now open to <paramref name="listener"/>; false when the window layer's
+    /// callbacks cannot be reached. Called again for a new window, it hooks that one.
     /// </summary>
-    public static bool Attach(Action<bool> heard)
+    public static bool Attach(IDesktopInputListener listener)
     {
-        _heard = heard;
+        _listener = listener;
         if (!Raylib.IsWindowReady() || !FindFunctions())
             return false;
         var window = CurrentWindow();
@@ -42,24 +52,48 @@ internal static unsafe class DesktopInputHook
             return false;
         if (window == _window)
             return true;
-        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-        var previous = _setButtonCallback(window, ours);
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> button = &OnButton;
+        delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> key = &OnKey;
+        delegate* unmanaged[Cdecl]<nint, double, double, void> scroll = &OnScroll;
         // Never handed on to itself, should the layer give a window's callback back as ours.
-        _previous = (nint)previous == (nint)ours ? null : previous;
+        var previousButton = _setButtonCallback(window, button);
+        _previousButton = (nint)previousButton == (nint)button ? null : previousButton;
+        var previousKey = _setKeyCallback(window, key);
+        _previousKey = (nint)previousKey == (nint)key ? null : previousKey;
+        var previousScroll = _setScrollCallback(window, scroll);
+        _previousScroll = (nint)previousScroll == (nint)scroll ? null : previousScroll;
         _window = window;
         return true;
     }
 
     private static nint CurrentWindow() => _currentWindow is null ? 0 : _currentWindow();
 
+    // Press is 1 and release 0; a repeat (2) is no change.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        // Press is 1 and release 0; a repeat, should the layer ever send one, is no change.
         if (window == _window && button == (int)MouseButton.Left && action is 0 or 1)
-            _heard?.Invoke(action == 1);
-        if (_previous is not null)
-            _previous(window, button, action, mods);
+            _listener?.ButtonHeard(action == 1);
+        if (_previousButton is not null)
+            _previousButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (window == _window && action is 0 or 1)
+            _listener?.KeyHeard(key, action == 1);
+        if (_previousKey is not null)
+            _previousKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        if (window == _window)
+            _listener?.Scrolled(y);
+        if (_previousScroll is not null)
+            _previousScroll(window, x, y);
     }
 
     private static bool FindFunctions()
@@ -70,23 +104,33 @@ internal static unsafe class DesktopInputHook
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var set = Find(library, "glfwSetMouseButtonCallback");
+            var button = Find(library, "glfwSetMouseButtonCallback");
+            var key = Find(library, "glfwSetKeyCallback");
+            var scroll = Find(library, "glfwSetScrollCallback");
             var current = Find(library, "glfwGetCurrentContext");
-            if (set == 0 || current == 0)
+            if (button == 0 || key == 0 || scroll == 0 || current == 0)
             {
-                EngineLog.Info("The window's button reports are not reachable; the mouse is read once a frame");
+                EngineLog.Info("The window's input reports are not reachable; input is read once a frame");
                 return false;
             }
             _setButtonCallback = (delegate* unmanaged[Cdecl]<
                 nint,
                 delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
-                delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set;
+                delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)button;
+            _setKeyCallback = (delegate* unmanaged[Cdecl]<
+                nint,
+                delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>,
+                delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)key;
+            _setScrollCallback = (delegate* unmanaged[Cdecl]<
+                nint,
+                delegate* unmanaged[Cdecl]<nint, double, double, void>,
+                delegate* unmanaged[Cdecl]<nint, double, double, void>>)scroll;
             _currentWindow = (delegate* unmanaged[Cdecl]<nint>)current;
             return true;
         }
         catch (Exception e)
         {
-            EngineLog.Info("The window's button reports are not reachable (" + e.Message + ")");
+            EngineLog.Info("The window's input reports are not reachable (" + e.Message + ")");
             return false;
         }
     }
