@@ -36,6 +36,26 @@ static class ScriptVersusLua
             ("string building, 1k", 50, () => ours.Call("strings", 1000), () => lua.Call("strings", 1000)),
             ("method calls, 10k", 50, () => ours.Call("methods", 10_000), () => lua.Call("methods", 10_000)),
             ("native calls, 10k", 50, () => ours.Call("natives", 10_000), () => lua.Call("natives", 10_000)),
+            ("quicksort, 10k", 10, () => ours.Call("sort", 10_000), () => lua.Call("sort", 10_000)),
+            (
+                "map/filter/fold closures, 50k",
+                10,
+                () => ours.Call("closures", 50_000),
+                () => lua.Call("closures", 50_000)
+            ),
+            ("flood fill, 100x100 grid", 20, () => ours.Call("flood_grid", 100), () => lua.Call("flood_grid", 100)),
+            ("flood fill, 9x7 board x100", 20, () => ours.Call("flood_board", 100), () => lua.Call("flood_board", 100)),
+            ("graph search, 10k nodes", 10, () => ours.Call("graph", 10_000), () => lua.Call("graph", 10_000)),
+            ("string keys and joins, 5k", 20, () => ours.Call("words", 5000), () => lua.Call("words", 5000)),
+            ("objects and inheritance, 10k", 20, () => ours.Call("objects", 10_000), () => lua.Call("objects", 10_000)),
+            ("list read 10 times, 10k", 10, () => ours.Call("reads", 10_000), () => lua.Call("reads", 10_000)),
+            (
+                "recursion through a global, 20",
+                20,
+                () => ours.Call("global_recursion", 20),
+                () => lua.Call("global_recursion", 20)
+            ),
+            ("tables of tables, 10k", 20, () => ours.Call("tables", 10_000), () => lua.Call("tables", 10_000)),
             (
                 "100 fibers switching, a tick",
                 2000,
