@@ -229,13 +229,13 @@ public sealed class NimbraCodec(bool prettyPrint = false) : ISerializerCodec, IP
     {
         writer.WriteStartObject(name);
         if (
-            value is not bool
+            value is not (bool or char)
             && value is ISpanFormattable number
             && number.TryFormat(text, out var written, default, CultureInfo.InvariantCulture)
         )
             writer.WriteString(V, text[..written]);
         else
-            writer.WriteString(V, StrVal(value));
+            writer.WriteString(V, EventText.Clean(StrVal(value)));
         writer.WriteString(T, type);
         writer.WriteEndObject();
     }
@@ -428,6 +428,7 @@ public sealed class MsgPackWriter
 
     public void WriteString(string value)
     {
+        value = EventText.Clean(value)!;
         if (value.Length < 64 && Ascii.IsValid(value))
         {
             Span<byte> ascii = stackalloc byte[value.Length];
@@ -503,7 +504,10 @@ public sealed class EngineJsonCodec : ISerializerCodec
             switch (value)
             {
                 case string text:
-                    writer.WriteStringValue(text);
+                    writer.WriteStringValue(EventText.Clean(text));
+                    break;
+                case char single:
+                    writer.WriteStringValue(EventText.Clean(single.ToString()));
                     break;
                 case bool flag:
                     writer.WriteBooleanValue(flag);

@@ -38,6 +38,9 @@ public sealed class Config
         public string token = "";
         public double timeout = 5;
         public uint retries = 1;
+
+        /// <summary>Seconds before a file the endpoint failed on is tried again; doubled at every further failure.</summary>
+        public double backoff = 1;
     }
 
     public sealed class Serializer

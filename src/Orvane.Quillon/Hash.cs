@@ -68,12 +68,14 @@ public sealed class FNV1a(IFNV1aConfig config) : IHashFunction
         return value;
     }
 
-    public ulong Calc64(byte[] data)
+    public ulong Calc64(byte[] data) => Calc64(data.AsSpan());
+
+    public ulong Calc64(ReadOnlySpan<byte> data)
     {
         var c = config as FNV1a64Config ?? new FNV1a64Config();
-        var value = c.Offset;
+        var (value, prime) = (c.Offset, c.Prime);
         foreach (var b in data)
-            value = unchecked((value ^ b) * c.Prime);
+            value = unchecked((value ^ b) * prime);
         return value;
     }
 }
@@ -91,6 +93,8 @@ public sealed class Hash(IHashFunction func)
     {
         if (func is FNV1a { config: FNV1a32Config } fnv)
             return fnv.Calc32(data);
+        if (func is FNV1a { config: FNV1a64Config } wide)
+            return (uint)wide.Calc64(data);
         var bytes = func.Calc(data.ToArray());
         return (uint)(bytes[0] | bytes[1] << 8 | bytes[2] << 16 | bytes[3] << 24);
     }

@@ -7,19 +7,53 @@ namespace Orvane.Quillon;
 
 /// <summary>
 /// Reads a record's payload back as a JSON object of field names to values, whatever codec wrote it; the text codec's
-/// entries keep their value text and type name. A payload that its codec byte does not describe fails with
-/// <see cref="InvalidDataException"/>.
+/// entries keep their value text and type name. A MessagePack float that is not a number or infinite comes back as
+/// the text the JSON codec writes for it: "NaN", "Infinity" or "-Infinity". A payload that its codec byte does not
+/// describe fails with <see cref="InvalidDataException"/>, and with nothing else: the object that comes back can be
+/// read and written as JSON throughout.
 /// </summary>
 public static class PayloadText
 {
-    public static JsonObject Decode(SerializerCodec codec, byte[] payload) =>
-        codec switch
+    public static JsonObject Decode(SerializerCodec codec, byte[] payload)
+    {
+        try
         {
-            SerializerCodec.NIMBRA => DecodeNimbra(payload),
-            SerializerCodec.JSON => DecodeJson(payload),
-            SerializerCodec.MSGPACK => DecodeMsgPack(payload),
-            _ => throw new InvalidDataException("no payload is written with codec " + (int)codec),
-        };
+            var json = codec switch
+            {
+                SerializerCodec.NIMBRA => DecodeNimbra(payload),
+                SerializerCodec.JSON => DecodeJson(payload),
+                SerializerCodec.MSGPACK => DecodeMsgPack(payload),
+                _ => throw new InvalidDataException("no payload is written with codec " + (int)codec),
+            };
+            CheckReadable(json);
+            return json;
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            // The JSON reader leaves some faults, such as a repeated key or an escaped lone surrogate, until the
+            // value is used.
+            throw new InvalidDataException("does not decode: " + e.Message, e);
+        }
+    }
+
+    private static void CheckReadable(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject json:
+                foreach (var (_, value) in json)
+                    CheckReadable(value);
+                break;
+            case JsonArray array:
+                foreach (var value in array)
+                    CheckReadable(value);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
+                break;
+        }
+        _ = node?.ToJsonString();
+    }
 
     private static JsonObject DecodeJson(byte[] payload)
     {
@@ -56,12 +90,34 @@ public static class PayloadText
         for (var i = 0; i < count; i++)
         {
             var key = reader.ReadValue() as string ?? throw new InvalidDataException("a map key is not a string");
-            json[key] = JsonValue.Create(reader.ReadValue());
+            if (json.ContainsKey(key))
+                throw new InvalidDataException("the key '" + key + "' comes twice");
+            json[key] = Node(reader.ReadValue());
         }
         if (!reader.AtEnd)
             throw new InvalidDataException("bytes after the map");
         return json;
     }
+
+    private static JsonNode? Node(object? value) =>
+        value switch
+        {
+            null => null,
+            string text => JsonValue.Create(text),
+            bool flag => JsonValue.Create(flag),
+            ulong number => JsonValue.Create(number),
+            long number => JsonValue.Create(number),
+            float number when !float.IsFinite(number) => JsonValue.Create(NonFinite(number)),
+            double number when !double.IsFinite(number) => JsonValue.Create(NonFinite(number)),
+            float number => JsonValue.Create(number),
+            double number => JsonValue.Create(number),
+            _ => throw new InvalidDataException("a value of " + value.GetType().Name + " is not written by events"),
+        };
+
+    private static string NonFinite(double number) =>
+        double.IsNaN(number) ? "NaN"
+        : number > 0 ? "Infinity"
+        : "-Infinity";
 
     /// <summary>Reads the MessagePack forms the codec writes.</summary>
     private ref struct MsgPackReader(ReadOnlySpan<byte> data)
@@ -78,7 +134,7 @@ public static class PayloadText
             {
                 >= 0x80 and <= 0x8F => tag & 0x0F,
                 0xDE => BinaryPrimitives.ReadUInt16BigEndian(Take(2)),
-                0xDF => checked((int)BinaryPrimitives.ReadUInt32BigEndian(Take(4))),
+                0xDF => Count(BinaryPrimitives.ReadUInt32BigEndian(Take(4))),
                 _ => throw new InvalidDataException("the payload is not a map"),
             };
         }
@@ -106,12 +162,17 @@ public static class PayloadText
                 0xD3 => BinaryPrimitives.ReadInt64BigEndian(Take(8)),
                 0xD9 => Text(Take(1)[0]),
                 0xDA => Text(BinaryPrimitives.ReadUInt16BigEndian(Take(2))),
-                0xDB => Text(checked((int)BinaryPrimitives.ReadUInt32BigEndian(Take(4)))),
+                0xDB => Text(Count(BinaryPrimitives.ReadUInt32BigEndian(Take(4)))),
                 _ => throw new InvalidDataException(
                     "MessagePack form 0x" + tag.ToString("X2") + " is not written by events"
                 ),
             };
         }
+
+        // Every entry takes at least two bytes and every string byte one, so a count past the payload cannot hold.
+        private readonly int Count(uint claimed) =>
+            claimed <= (uint)(_data.Length - _at) ? (int)claimed
+            : throw new InvalidDataException("a count of " + claimed + " runs past the payload");
 
         private string Text(int length)
         {

@@ -341,6 +341,7 @@ internal static class MsgPackBytes
 
     public static void WriteString(PayloadBuffer buffer, string? value)
     {
+        value = EventText.Clean(value);
         if (value is null)
         {
             buffer.Byte(0xC0);
@@ -423,7 +424,7 @@ internal static class NimbraText
         Escaped(buffer, text[..written]);
     }
 
-    public static void String(PayloadBuffer buffer, string? value) => Escaped(buffer, value.AsSpan());
+    public static void String(PayloadBuffer buffer, string? value) => Escaped(buffer, EventText.Clean(value).AsSpan());
 
     /// <summary>An enumeration as its backing integer type; a value that type cannot hold fails with an overflow.</summary>
     public static void EnumSigned(PayloadBuffer buffer, long value, TypeCode backing)
@@ -484,7 +485,9 @@ internal static class NimbraText
             var c = text[i];
             if (c is < ' ' or > '~' or '"' or '\\')
             {
-                var encoded = JsonEncodedText.Encode(text, Encoder).EncodedUtf8Bytes;
+                var encoded = JsonEncodedText
+                    .Encode(EventText.IsClean(text) ? text : EventText.Clean(text), Encoder)
+                    .EncodedUtf8Bytes;
                 buffer.Raw(encoded);
                 return;
             }

@@ -11,6 +11,14 @@ public sealed class Quillon
 {
     public readonly uint SEND_RETRIES_LIMIT;
 
+    /// <summary>How many times a file the endpoint fails on (500) is tried before newer files go first.</summary>
+    public const int FAULTS_PER_FILE = 3;
+
+    private readonly double backoff;
+
+    // The endpoint's failures on each file of this run, by file id.
+    private readonly Dictionary<int, int> faults = new();
+
     private readonly Func<Task>? frames;
     private volatile bool inited;
     private volatile bool failed;
@@ -26,6 +34,7 @@ public sealed class Quillon
         this.frames = frames;
         inited = false;
         SEND_RETRIES_LIMIT = config.sender.retries;
+        backoff = config.sender.backoff;
         Init(config);
     }
 
@@ -189,14 +198,30 @@ public sealed class Quillon
         await SendFilesTask();
     }
 
+    /// <summary>
+    /// Uploads the closed files, oldest first, until they are gone or the run's failure budget is spent. A file the
+    /// endpoint refuses is set aside at once. A file it fails on is tried again after a growing pause, and after
+    /// <see cref="FAULTS_PER_FILE"/> failures it is held back and newer files go first: once the endpoint takes one
+    /// of them, each held file gets one more try, and a held file it fails on again is failing for its own content
+    /// and is set aside. While the endpoint fails on every file, none is set aside.
+    /// </summary>
     public async Task SendFilesTask()
     {
         uint failures = 0;
-        while (!closed && directory.FilesAmount > 0 && failures <= SEND_RETRIES_LIMIT)
+        var taking = false;
+        // The files before this index are held back.
+        var at = 0;
+        while (!closed && at < directory.FilesAmount && failures <= SEND_RETRIES_LIMIT)
         {
             try
             {
-                var file = directory.Peek()!;
+                var file = directory.Previous[at];
+                var held = FaultsOn(file) >= FAULTS_PER_FILE;
+                if (held && !taking)
+                {
+                    at++;
+                    continue;
+                }
                 Log.Debug(string.Format("File {0} attempt {1} to send", file.Name, failures + 1));
                 byte[]? data = null;
                 if (await file.Exists())
@@ -206,26 +231,49 @@ public sealed class Quillon
                 if (data is null || data.Length == 0)
                 {
                     Log.Debug("File " + file.Name + " is empty");
-                    await directory.Delete(file);
+                    await Forget(file, data: null);
                     continue;
                 }
                 Log.Debug(string.Format("File {0} read, {1} bytes", file.Name, data.Length));
+                if (!held)
+                    await Pause(FaultsOn(file));
                 var outcome = await sender.Send(data);
-                if (outcome == SendOutcome.Refused)
+                switch (outcome)
                 {
-                    // Sent again it would be refused again, and hold back every file behind it.
-                    await directory.SetAside(file, data);
-                    continue;
+                    case SendOutcome.Accepted:
+                        Log.Debug("File " + file.Name + " was sent");
+                        Log.Debug(data);
+                        await Forget(file, data: null);
+                        if (!taking)
+                            (taking, at) = (true, 0);
+                        break;
+                    case SendOutcome.Refused:
+                        // Sent again it would be refused again, and hold back every file behind it.
+                        await Forget(file, data);
+                        break;
+                    case SendOutcome.Faulted when held:
+                        failures++;
+                        Log.Warn(
+                            string.Format(
+                                "File {0}: the endpoint takes other files but failed on this one {1} times",
+                                file.Name,
+                                FaultsOn(file) + 1
+                            )
+                        );
+                        await Forget(file, data);
+                        break;
+                    case SendOutcome.Faulted:
+                        failures++;
+                        faults[file.Id] = FaultsOn(file) + 1;
+                        Log.Debug(string.Format("File {0} attempt {1} to send failed on the endpoint", file.Name, failures));
+                        break;
+                    default:
+                        failures++;
+                        Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, failures));
+                        if (held)
+                            at++;
+                        break;
                 }
-                if (outcome != SendOutcome.Accepted)
-                {
-                    failures++;
-                    Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, failures));
-                    continue;
-                }
-                Log.Debug("File " + file.Name + " was sent");
-                Log.Debug(data);
-                await directory.Delete(file);
             }
             catch (Exception e)
             {
@@ -233,6 +281,28 @@ public sealed class Quillon
                 Log.Error("SendFilesTask attempt failed, exception: " + e.GetType().Name + ", " + e.Message);
             }
         }
+    }
+
+    private int FaultsOn(IFile file) => faults.TryGetValue(file.Id, out var count) ? count : 0;
+
+    // A file leaves the upload order: deleted once sent or empty, or kept aside with its bytes.
+    private async Task Forget(IFile file, byte[]? data)
+    {
+        faults.Remove(file.Id);
+        if (data is null)
+            await directory.Delete(file);
+        else
+            await directory.SetAside(file, data);
+    }
+
+    // Before the next try of a file the endpoint failed on: the backoff, doubled for every failure after the first.
+    private async Task Pause(int faultsSoFar)
+    {
+        if (faultsSoFar == 0 || backoff <= 0)
+            return;
+        var until = DateTime.UtcNow.AddSeconds(backoff * Math.Pow(2, faultsSoFar - 1));
+        while (DateTime.UtcNow < until && !closed)
+            await Frame.Next();
     }
 }
 

@@ -62,25 +62,26 @@ public static class RecordReader
 
     /// <summary>
     /// Reads the whole file, passing over damage: after a record that fails, reading goes on at the next '$' that
-    /// starts a record whose frame and hash hold, so one damaged record costs only its own bytes.
+    /// starts a record whose frame and hash hold, so one damaged record costs only its own bytes. Frames that hold
+    /// but fail their hash may together hash no more than the file's length, so no bytes at all cost more than a few
+    /// passes over them; past that bound the rest of the file counts as damaged.
     /// </summary>
     public static RecordScan Scan(ReadOnlySpan<byte> data)
     {
         var records = new List<Record>();
         var damaged = new List<DamagedStretch>();
+        var budget = (long)data.Length;
         var at = 0;
         while (at < data.Length)
         {
-            var fault = Check(data[at..], out var record);
+            var fault = Check(data[at..], ref budget, out var record);
             if (fault is null)
             {
                 records.Add(record! with { Offset = at });
                 at += record!.Length;
                 continue;
             }
-            var next = at + 1;
-            while (next < data.Length && (data[next] != Serializer.Marker || Check(data[next..], out _) is not null))
-                next++;
+            var next = NextRecord(data, at + 1, ref budget);
             damaged.Add(
                 new DamagedStretch(at, next - at, "record " + (records.Count + 1) + " at byte " + at + ": " + fault)
             );
@@ -89,7 +90,32 @@ public static class RecordReader
         return new RecordScan(records, damaged);
     }
 
+    private static int NextRecord(ReadOnlySpan<byte> data, int from, ref long budget)
+    {
+        var next = from;
+        while (next < data.Length)
+        {
+            var marker = data[next..].IndexOf(Serializer.Marker);
+            if (marker < 0 || budget <= 0)
+                return data.Length;
+            next += marker;
+            if (Check(data[next..], ref budget, out _) is null)
+                return next;
+            next++;
+        }
+        return data.Length;
+    }
+
     private static string? Check(ReadOnlySpan<byte> data, out Record? record)
+    {
+        var unbounded = long.MaxValue;
+        return Check(data, ref unbounded, out record);
+    }
+
+    // The frame is checked whole before anything is copied: a claimed length that runs past the file, or a frame
+    // without its CR LF, costs nothing. Only a frame that holds is hashed; a hash that fails is paid from the budget,
+    // while whole records cannot together hash more than the file.
+    private static string? Check(ReadOnlySpan<byte> data, ref long budget, out Record? record)
     {
         record = null;
         if (data.Length < Serializer.FrameBytes)
@@ -103,13 +129,16 @@ public static class RecordReader
         var length = BinaryPrimitives.ReadUInt32BigEndian(data[6..]);
         if (length > (uint)(data.Length - Serializer.FrameBytes))
             return "payload of " + length + " bytes runs past the end";
-        var payload = data.Slice(10, (int)length).ToArray();
         if (data[10 + (int)length] != 0x0D || data[11 + (int)length] != 0x0A)
             return "no CR LF after the payload";
+        var payload = data.Slice(10, (int)length);
         // A writer set to the 64-bit hash carries its low half.
         if (Fnv32.Calc(payload) != hash && Fnv64.Calc(payload) != hash)
+        {
+            budget -= length;
             return "payload does not match its hash";
-        record = new Record(codec, hash, payload, 0, (int)length + Serializer.FrameBytes);
+        }
+        record = new Record(codec, hash, payload.ToArray(), 0, (int)length + Serializer.FrameBytes);
         return null;
     }
 }

@@ -15,6 +15,12 @@ public enum SendOutcome
 
     /// <summary>The endpoint answered that it will not take this file's content, however often it is sent.</summary>
     Refused,
+
+    /// <summary>
+    /// The endpoint failed on this request (500): perhaps on this file's content, perhaps on every file. It is tried
+    /// again a few times, and told apart by whether the endpoint takes other files.
+    /// </summary>
+    Faulted,
 }
 
 /// <summary>Uploads the bytes of one record file and says what became of them.</summary>
@@ -32,9 +38,13 @@ public static class SendOutcomes
     /// </summary>
     public static bool RefusesTheFile(int status) => status is 400 or 413 or 415 or 422;
 
+    /// <summary>An internal error of the endpoint; a busy, unreachable or misrouted one answers 502, 503 or 504.</summary>
+    public static bool FaultsOnTheRequest(int status) => status == 500;
+
     public static SendOutcome Of(int status, bool accepted) =>
         accepted ? SendOutcome.Accepted
         : RefusesTheFile(status) ? SendOutcome.Refused
+        : FaultsOnTheRequest(status) ? SendOutcome.Faulted
         : SendOutcome.Failed;
 }
 

@@ -11,6 +11,12 @@ public sealed class Endpoint : IDisposable
     public readonly ConcurrentQueue<int> Answers = new();
     public readonly ConcurrentQueue<(byte[] Body, string? Token, string? ClientTime)> Uploads = new();
 
+    /// <summary>The status for an upload's body, asked before <see cref="Answers"/>; null leaves the answer to them.</summary>
+    public volatile Func<byte[], int?>? AnswerFor;
+
+    /// <summary>When each upload was answered, in the order of <see cref="Uploads"/>.</summary>
+    public readonly ConcurrentQueue<DateTime> Answered = new();
+
     /// <summary>How long each request is held before it is answered, as by an endpoint that answers late.</summary>
     public volatile int AnswerAfterMilliseconds;
 
@@ -66,8 +72,11 @@ public sealed class Endpoint : IDisposable
             await context.Request.InputStream.CopyToAsync(body);
             if (AnswerAfterMilliseconds > 0)
                 await Task.Delay(AnswerAfterMilliseconds);
-            Uploads.Enqueue((body.ToArray(), context.Request.Headers["TOKEN"], context.Request.Headers["CLIENT-TIME"]));
-            context.Response.StatusCode = Answers.TryDequeue(out var status) ? status : 200;
+            var bytes = body.ToArray();
+            Answered.Enqueue(DateTime.UtcNow);
+            Uploads.Enqueue((bytes, context.Request.Headers["TOKEN"], context.Request.Headers["CLIENT-TIME"]));
+            context.Response.StatusCode =
+                AnswerFor?.Invoke(bytes) ?? (Answers.TryDequeue(out var status) ? status : 200);
             context.Response.Close();
         }
         catch (Exception)

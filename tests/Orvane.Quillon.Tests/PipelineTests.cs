@@ -29,6 +29,7 @@ public sealed class PipelineTests : IDisposable
                 token = "secret-token-1",
                 retries = 5,
                 timeout = 2,
+                backoff = 0.05,
             },
             serializer = new Config.Serializer { codec = codec },
             time = _clock,
@@ -222,6 +223,70 @@ public sealed class PipelineTests : IDisposable
             Assert.Empty(errors);
             Assert.All(_endpoint.Uploads, u => Assert.Equal(written[0], u.Body));
         }
+    }
+
+    private static async Task<List<byte[]>> ClosedFiles(Quillon pipeline, Config config, int count)
+    {
+        var serializer = Serializer.Create(config.serializer);
+        var written = new List<byte[]>();
+        for (var n = 0; n < count; n++)
+        {
+            written.Add(serializer.Serialize(new EventTiny { n = n }));
+            await pipeline.directory.Write(written[^1]);
+            pipeline.directory.MakeNewFile();
+        }
+        return written;
+    }
+
+    [Fact]
+    public async Task A_file_the_endpoint_fails_on_is_tried_with_pauses_then_set_aside_once_newer_files_go_through()
+    {
+        var config = Settings();
+        config.sender.backoff = 0.2;
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        var written = await ClosedFiles(pipeline, config, 3);
+        var poison = pipeline.directory.Peek()!.Name;
+        _endpoint.AnswerFor = body => body.SequenceEqual(written[0]) ? 500 : null;
+        await pipeline.FlushTask();
+
+        var uploads = _endpoint.Uploads.Select(u => u.Body).ToList();
+        var times = _endpoint.Answered.ToList();
+        // Three tries with growing pauses, then the newer files, and the last try between them finds the endpoint
+        // failing on this file alone.
+        Assert.Equal([written[0], written[0], written[0], written[1], written[0], written[2]], uploads);
+        Assert.True(times[1] - times[0] >= TimeSpan.FromSeconds(0.18), (times[1] - times[0]).ToString());
+        Assert.True(times[2] - times[1] >= TimeSpan.FromSeconds(0.38), (times[2] - times[1]).ToString());
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+        Assert.Equal(
+            written[0],
+            System.IO.File.ReadAllBytes(Path.Combine(config.directory.path, Directory.RefusedFolder, poison))
+        );
+    }
+
+    [Fact]
+    public async Task An_endpoint_failing_on_every_file_sets_none_aside_and_takes_them_all_once_it_mends()
+    {
+        var config = Settings();
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        var written = await ClosedFiles(pipeline, config, 3);
+        _endpoint.AnswerFor = _ => 500;
+        await pipeline.FlushTask();
+        Assert.Equal(6, _endpoint.Uploads.Count);
+        // The flush closed the empty current file behind them.
+        Assert.Equal(4u, pipeline.directory.FilesAmount);
+        Assert.False(System.IO.Directory.Exists(Path.Combine(config.directory.path, Directory.RefusedFolder)));
+
+        // The next run finds the files tried three times each held back, sends the newest, and then the held ones.
+        _endpoint.AnswerFor = null;
+        await pipeline.FlushTask();
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+        Assert.Equal(
+            written.Select(Convert.ToHexString).Order(),
+            _endpoint.Uploads.Skip(6).Select(u => Convert.ToHexString(u.Body)).Order()
+        );
+        Assert.Equal(written[2], _endpoint.Uploads.Skip(6).First().Body);
     }
 
     [Fact]

@@ -109,6 +109,31 @@ public sealed class RecordFormatTests
         }
     }
 
+    // Frames that claim the rest of the file, each starting where the last one's header ends: a scan that copied or
+    // hashed every claim would go over the file once per frame.
+    [Fact]
+    public void A_scan_of_a_crafted_file_costs_no_more_than_a_few_times_its_size()
+    {
+        const int size = 1 << 20;
+        var serializer = Serializer.Create(new Config.Serializer { codec = SerializerCodec.NIMBRA });
+        var whole = serializer.Serialize(new EventTiny { n = 7 });
+        var file = new byte[size];
+        whole.CopyTo(file, 0);
+        for (var at = whole.Length; at + 12 <= size; at += 10)
+        {
+            file[at] = Serializer.Marker;
+            file[at + 1] = (byte)SerializerCodec.NIMBRA;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(at + 6), (uint)(size - at - 12));
+        }
+        file[^2] = 0x0D;
+        file[^1] = 0x0A;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = RecordReader.Scan(file);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, size - whole.Length), (found.Records.Count, found.DamagedBytes));
+        Assert.True(allocated < 2 * size, allocated + " bytes allocated");
+    }
+
     [Fact]
     public void A_damaged_record_file_never_fails_the_reader()
     {
