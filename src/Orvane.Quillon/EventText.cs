@@ -17,8 +17,7 @@ public static class EventText
 
     public static bool IsClean(ReadOnlySpan<char> text) => text.Length <= MaxChars && IsWellFormed(text);
 
-    public static string? Clean(string? text) =>
-        text is null || IsClean(text) ? text : Clean(text.AsSpan());
+    public static string? Clean(string? text) => text is null || IsClean(text) ? text : Clean(text.AsSpan());
 
     public static string Clean(ReadOnlySpan<char> text)
     {

@@ -171,8 +171,9 @@ public static class PayloadText
 
         // Every entry takes at least two bytes and every string byte one, so a count past the payload cannot hold.
         private readonly int Count(uint claimed) =>
-            claimed <= (uint)(_data.Length - _at) ? (int)claimed
-            : throw new InvalidDataException("a count of " + claimed + " runs past the payload");
+            claimed <= (uint)(_data.Length - _at)
+                ? (int)claimed
+                : throw new InvalidDataException("a count of " + claimed + " runs past the payload");
 
         private string Text(int length)
         {

@@ -265,7 +265,9 @@ public sealed class Quillon
                     case SendOutcome.Faulted:
                         failures++;
                         faults[file.Id] = FaultsOn(file) + 1;
-                        Log.Debug(string.Format("File {0} attempt {1} to send failed on the endpoint", file.Name, failures));
+                        Log.Debug(
+                            string.Format("File {0} attempt {1} to send failed on the endpoint", file.Name, failures)
+                        );
                         break;
                     default:
                         failures++;

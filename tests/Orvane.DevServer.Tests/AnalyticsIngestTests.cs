@@ -193,54 +193,103 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_whole_records_of_a_damaged_file_are_kept_once_and_the_damage_is_named()
+    public void Only_a_file_that_decodes_whole_is_kept_and_any_other_is_refused_with_nothing_kept()
     {
         var ingest = _fixture.Server.Analytics;
         byte[] Visit(int step) => _nimbra.Serialize(new Visit { step = step });
+        byte[] Framed(string payload, int codec) =>
+            new Serializer(new TextCodec(payload, codec), Hash.Create(HashType.FNV1a32)).Serialize(new Visit());
         var one = Visit(1);
         Assert.Equal((400, "no records"), ingest.Take([], 1));
-        // An append that failed midway left a piece of a record between whole ones; a kill cut the last one short.
-        var torn = Serializer.Combine(one, Visit(2)[..9], Visit(3), Visit(4)[..^3]);
-        var (status, text) = ingest.Take(torn, 1);
-        Assert.Equal(
-            (200, true, true),
-            (status, text.StartsWith("kept 2 records"), text.Contains("record 2 at byte " + one.Length))
-        );
-        // The same whole records again, as the client's mended copy of that file: kept once.
-        Assert.Equal((200, "already kept"), ingest.Take(Serializer.Combine(one, Visit(3)), 2));
-        // Bytes without one whole record are refused, so the client keeps them: a record cut short, and records in
-        // a codec this server does not read.
-        var unknownCodec = new Serializer(new TextCodec("{}", 9), Hash.Create(HashType.FNV1a32)).Serialize(new Visit());
-        foreach (
-            var (bytes, fault) in new[] { (Visit(4)[..^1], "runs past the end"), (unknownCodec, "unknown codec 9") }
-        )
+        var refused = new (byte[] Bytes, string Fault)[]
         {
-            (status, text) = ingest.Take(bytes, 3);
+            // An append that failed midway left a piece of a record between whole ones; a kill cut the last one short.
+            (Serializer.Combine(one, Visit(2)[..9], Visit(3)), "record 2 at byte " + one.Length),
+            (Serializer.Combine(one, Visit(4)[..^1]), "runs past the end"),
+            (Framed("{}", 9), "unknown codec 9"),
+            // Frames that hold around payloads that do not decode.
+            (Serializer.Combine(one, Framed("[1,2]", 1)), "not a JSON object"),
+            (Serializer.Combine(Framed("{\"a\":1}", 3), one), "not a pair of strings"),
+            (Framed("{\"a\":1,\"a\":2}", 1), "does not decode"),
+            (Framed("{\"a\":\"\\ud800\"}", 1), "does not decode"),
+        };
+        foreach (var (bytes, fault) in refused)
+        {
+            var (status, text) = ingest.Take(bytes, 3);
             Assert.Equal((422, true), (status, text.Contains(fault)));
         }
-        // Records whose frame holds but whose payload does not decode are kept as they came.
-        var badPayload = new Serializer(new TextCodec("[1,2]", 1), Hash.Create(HashType.FNV1a32)).Serialize(
-            new Visit()
+        Assert.Empty(ingest.Records());
+        var file = Serializer.Combine(one, Visit(3));
+        Assert.Equal((200, "kept 2 records"), ingest.Take(file, 2));
+        Assert.Equal((200, "already kept"), ingest.Take(file, 2));
+        Assert.Equal(file, Serializer.Combine([.. ingest.Records().Select(r => r.Raw)]));
+    }
+
+    [Fact]
+    public void Mutated_record_files_are_answered_200_or_refused_and_cost_a_few_times_their_size()
+    {
+        var ingest = new AnalyticsIngest(Path.Combine(_fixture.Root, "fuzz.db"), "token", new Warnings());
+        var codecs = new[] { SerializerCodec.JSON, SerializerCodec.NIMBRA, SerializerCodec.MSGPACK }
+            .Select(c => Serializer.Create(new Config.Serializer { codec = c }))
+            .ToArray();
+        var good = Serializer.Combine([
+            .. codecs.Select(c =>
+                c.Serialize(
+                    new Sample
+                    {
+                        place = "quay \u00e9\ud83d\ude00",
+                        ratio = double.NaN,
+                        level = -3,
+                    }
+                )
+            ),
+            .. codecs.Select(c =>
+                c.Serialize(
+                    new Sample
+                    {
+                        place = "",
+                        ratio = 1e300,
+                        level = long.MaxValue,
+                    }
+                )
+            ),
+        ]);
+        var other = Serializer.Combine([.. codecs.Select(c => c.Serialize(new Visit { step = 9, place = "pier" }))]);
+        Assert.Equal(200, ingest.Take(good, 1).Status);
+        var answers = new Dictionary<int, int>();
+        foreach (var (index, input) in Orvane.Testing.Mutations.Of(good, other, atLeast: 3000))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            int status;
+            try
+            {
+                status = ingest.Take(input, 1).Status;
+            }
+            catch (Exception e)
+            {
+                Assert.Fail(Orvane.Testing.Mutations.Case(index) + ": " + e);
+                return;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(status is 200 or 400 or 422, Orvane.Testing.Mutations.Case(index) + ": " + status);
+            Assert.True(
+                allocated < 256 * 1024 + 16L * input.Length,
+                Orvane.Testing.Mutations.Case(index) + ": " + allocated + " bytes for " + input.Length
+            );
+            answers[status] = answers.GetValueOrDefault(status) + 1;
+        }
+        // The draw reaches both answers, so the check above is not only of refusals.
+        Assert.True(
+            answers.GetValueOrDefault(200) > 10 && answers.GetValueOrDefault(422) > 1000,
+            string.Join(",", answers)
         );
-        var notPairs = new Serializer(new TextCodec("{\"a\":1}", 3), Hash.Create(HashType.FNV1a32)).Serialize(
-            new Visit()
-        );
-        (status, text) = ingest.Take(Serializer.Combine(badPayload, Visit(5), notPairs), 4);
-        Assert.Equal(
-            (200, true, true),
-            (status, text.Contains("not a JSON object"), text.Contains("not a pair of strings"))
-        );
-        var kept = ingest.Records();
-        Assert.Equal(
-            ["1", "3", "", "5", ""],
-            kept.Select(r =>
-                System.Text.Json.Nodes.JsonNode.Parse(r.Fields)!["step"] is System.Text.Json.Nodes.JsonObject o
-                    ? o["v"]!.ToString()
-                    : ""
-            )
-        );
-        Assert.Equal(badPayload, kept[2].Raw);
-        Assert.Contains("not a JSON object", kept[2].Fields);
+    }
+
+    public sealed class Sample : EventBase
+    {
+        public string place = "";
+        public double ratio;
+        public long level;
     }
 
     [Fact]
@@ -283,6 +332,26 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         Assert.Contains("unknown codec 9", System.Text.Encoding.UTF8.GetString(answer.ToArray()));
         Assert.Contains(log.Lines, l => l.StartsWith("Analytics upload refused") && l.Contains("unknown codec 9"));
         Assert.Empty(ingest.Records());
+    }
+
+    [Fact]
+    public async Task Wrong_token_posts_are_refused_each_and_logged_once_a_minute()
+    {
+        var log = new Warnings();
+        var ingest = new AnalyticsIngest(Path.Combine(_fixture.Root, "tokens.db"), "token", log);
+        var statuses = new List<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+            context.Request.Headers["TOKEN"] = "guess-" + i;
+            context.Request.Headers["CLIENT-TIME"] = "1";
+            context.Request.Body = new MemoryStream(_nimbra.Serialize(new Visit()));
+            context.Response.Body = new MemoryStream();
+            await ingest.Handle(context);
+            statuses.Add(context.Response.StatusCode);
+        }
+        Assert.All(statuses, s => Assert.Equal(401, s));
+        Assert.Equal((200, 1), (ingest.RefusedTokens, log.Lines.Count(l => l.Contains("wrong or missing TOKEN"))));
     }
 
     private sealed class Warnings : Microsoft.Extensions.Logging.ILogger

@@ -255,6 +255,63 @@ public sealed class EventCalendarTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_file_at_the_start_fails_it_with_the_place_of_the_mistake()
+    {
+        System.IO.File.WriteAllText(File, "events:\n  - { type: THUNDER, start: \"2027\n");
+        var e = Assert.Throws<CalendarException>(() => new EventCalendar(File, _log));
+        Assert.StartsWith(File + ":", e.Message);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_mutated_calendar_is_read_or_refused_with_its_reason_and_never_fails_a_schedule()
+    {
+        var good = System.Text.Encoding.UTF8.GetBytes(
+            EventCalendar.DefaultText()
+                + "  - { type: SUPER_DROP, event: \"@liveops/super_drop/event\", start: \"2027-01-06 10:00\", end: \"2027-01-07\", id: 77 }\n"
+                + "  - { type: THUNDER, start: 2027-01-01, end: 2027-01-03, every: 2 weeks }\n"
+                + "  - { type: ROYAL_LEAGUE, weekly: { from: Sun 18:00, to: Tue 06:00 } }\n"
+        );
+        Assert.Equal(
+            3,
+            EventCalendar.Parse("calendar.yaml", System.Text.Encoding.UTF8.GetString(good)).Count
+                - EventCalendar.Parse("calendar.yaml", EventCalendar.DefaultText()).Count
+        );
+        var (read, refused) = (0, 0);
+        foreach (var (index, input) in Orvane.Testing.Mutations.Of(good, atLeast: 3000))
+        {
+            List<CalendarEntry> entries;
+            try
+            {
+                entries = EventCalendar.Parse("calendar.yaml", System.Text.Encoding.UTF8.GetString(input));
+            }
+            catch (CalendarException e)
+            {
+                Assert.StartsWith("calendar.yaml", e.Message);
+                refused++;
+                continue;
+            }
+            catch (Exception e)
+            {
+                Assert.Fail(Orvane.Testing.Mutations.Case(index) + ": " + e);
+                return;
+            }
+            read++;
+            try
+            {
+                foreach (var now in new[] { Wednesday, 0L, long.MaxValue / 2, -Wednesday })
+                foreach (var entry in entries)
+                    _ = entry.RunsAfter(now).ToList();
+            }
+            catch (Exception e)
+            {
+                Assert.Fail(Orvane.Testing.Mutations.Case(index) + ": " + e);
+            }
+        }
+        Assert.True(read > 100 && refused > 100, read + " read, " + refused + " refused");
+    }
+
+    [Fact]
     public void Mondays_are_found_on_either_side_of_the_epoch()
     {
         Assert.Equal(Monday, CalendarEntry.MondayOf(Wednesday));
@@ -280,7 +337,7 @@ public sealed class EventCalendarTests : IDisposable
             Func<TState, Exception?, string> formatter
         )
         {
-            if (logLevel >= LogLevel.Error)
+            if (logLevel >= LogLevel.Warning)
                 Errors.Add(formatter(state, exception));
         }
     }

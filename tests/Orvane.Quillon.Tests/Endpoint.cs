@@ -75,8 +75,8 @@ public sealed class Endpoint : IDisposable
             var bytes = body.ToArray();
             Answered.Enqueue(DateTime.UtcNow);
             Uploads.Enqueue((bytes, context.Request.Headers["TOKEN"], context.Request.Headers["CLIENT-TIME"]));
-            context.Response.StatusCode =
-                AnswerFor?.Invoke(bytes) ?? (Answers.TryDequeue(out var status) ? status : 200);
+            context.Response.StatusCode = AnswerFor?.Invoke(bytes)
+                ?? (Answers.TryDequeue(out var status) ? status : 200);
             context.Response.Close();
         }
         catch (Exception)

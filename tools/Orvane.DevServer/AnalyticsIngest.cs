@@ -17,11 +17,11 @@ public sealed record StoredRecord(
 );
 
 /// <summary>
-/// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". The
-/// file's whole records are decoded and kept in the SQLite file in the order they arrived (200); damage between them
-/// is logged and dropped. A file without one whole record is refused (422) and logged, so that the client keeps it. A
-/// file that arrives a second time, because the client stopped before it could forget it, is answered 200 and kept
-/// once.
+/// Takes the game's analytics uploads: one record file per POST, with the ingest token in the header "TOKEN". A file
+/// whose records all hold and decode is kept in the SQLite file in the order they arrived (200). Any other file is
+/// refused whole (422) with the reason, and nothing of it is kept: the client keeps such a file aside for a look by
+/// hand, and the files behind it go on. A file that arrives a second time, because the client stopped before it could
+/// forget it, is answered 200 and kept once. Refusals are logged a few to the minute.
 /// </summary>
 public sealed class AnalyticsIngest
 {
@@ -34,6 +34,8 @@ public sealed class AnalyticsIngest
     private readonly byte[] _token;
     private readonly Microsoft.Extensions.Logging.ILogger _log;
     private readonly Lock _lock = new();
+    private readonly WarningGate _wrongTokens = new(perMinute: 1);
+    private readonly WarningGate _refusals = new();
 
     public AnalyticsIngest(string databasePath, string token, Microsoft.Extensions.Logging.ILogger log)
     {
@@ -95,7 +97,11 @@ public sealed class AnalyticsIngest
         if (_token.Length == 0 || !CryptographicOperations.FixedTimeEquals(given, _token))
         {
             Interlocked.Increment(ref _refusedTokens);
-            _log.LogWarning("Analytics upload refused: wrong or missing TOKEN");
+            if (_wrongTokens.Pass(out var heldTokens))
+                _log.LogWarning(
+                    "Analytics upload refused: wrong or missing TOKEN{Held}",
+                    heldTokens > 0 ? $" ({heldTokens} more such uploads in the minute before)" : ""
+                );
             await Answer(context, 401, "wrong or missing TOKEN");
             return;
         }
@@ -116,8 +122,12 @@ public sealed class AnalyticsIngest
             return;
         }
         var (taken, text) = Take(body, clientTime);
-        if (taken != 200)
-            _log.LogWarning("Analytics upload refused: {Reason}", text);
+        if (taken != 200 && _refusals.Pass(out var heldRefusals))
+            _log.LogWarning(
+                "Analytics upload refused: {Reason}{Held}",
+                text,
+                heldRefusals > 0 ? $" ({heldRefusals} more refused uploads in the minute before)" : ""
+            );
         if (fault is TakeThenStall)
         {
             await Task.Delay(StallTime, context.RequestAborted).ContinueWith(_ => { });
@@ -127,17 +137,24 @@ public sealed class AnalyticsIngest
     }
 
     /// <summary>
-    /// Checks and keeps one record file; the answer's status and text. The whole records of a damaged file are kept
-    /// and the damage is logged: the client can do no better with the file than send it again, and a file refused for
-    /// good would hold back every file behind it. A record whose frame holds but whose payload does not decode is kept
-    /// as it came, with what failed in place of its fields.
+    /// Checks and keeps one record file; the answer's status and text. Only a file that decodes whole is kept: a piece
+    /// of it kept would be taken for the whole file when it arrives again, and the client's start-up check already
+    /// cuts out of its files the damage a stopped run leaves.
     /// </summary>
     public (int Status, string Text) Take(byte[] body, long clientTime)
     {
         if (body.Length == 0)
             return (400, "no records");
         var scan = RecordReader.Scan(body);
-        var faults = scan.Damaged.Select(d => d.Fault).ToList();
+        if (!scan.IsWhole)
+            return (
+                422,
+                scan.DamagedBytes
+                    + " of "
+                    + body.Length
+                    + " bytes hold no whole record: "
+                    + string.Join("; ", scan.Damaged.Take(5).Select(d => d.Fault))
+            );
         var decoded = new List<(Record Record, string Name, long Id, string Fields)>();
         foreach (var record in scan.Records)
         {
@@ -153,33 +170,16 @@ public sealed class AnalyticsIngest
                     )
                 );
             }
-            catch (InvalidDataException e)
+            catch (Exception e)
             {
-                var fault =
-                    "record " + (decoded.Count + 1) + " at byte " + record.Offset + " does not decode: " + e.Message;
-                faults.Add(fault);
-                decoded.Add(
-                    (record, "", -1, new System.Text.Json.Nodes.JsonObject { ["undecoded"] = fault }.ToJsonString())
+                return (
+                    422,
+                    "record " + (decoded.Count + 1) + " at byte " + record.Offset + " does not decode: " + e.Message
                 );
             }
         }
-        // Bytes in which not one whole record is found are refused, so that the client keeps its file: they may be
-        // records written in a form this server does not read yet. The client's start-up check cuts the damage out
-        // of its files, so a file that is only damage empties there and holds back no file behind it.
-        if (decoded.Count == 0)
-            return (422, "no whole record in " + body.Length + " bytes: " + string.Join("; ", faults));
-        var damage = scan.IsWhole ? "" : "; " + scan.DamagedBytes + " damaged bytes dropped";
-        if (faults.Count > 0)
-            _log.LogWarning(
-                "Analytics upload damaged: kept {Kept} records{Damage}: {Faults}",
-                decoded.Count,
-                damage,
-                string.Join("; ", faults)
-            );
-        // The same whole records arrive again when the client did not hear the answer, also after it cut the damage
-        // out of its copy of the file.
-        var whole = scan.IsWhole ? body : scan.WholeRecords(body);
-        var digest = Convert.ToHexStringLower(SHA256.HashData(whole));
+        // The same records arrive again when the client did not hear the answer.
+        var digest = Convert.ToHexStringLower(SHA256.HashData(body));
         lock (_lock)
         {
             using var db = Open();
@@ -201,7 +201,7 @@ public sealed class AnalyticsIngest
                 file.Parameters.AddWithValue("$d", digest);
                 file.Parameters.AddWithValue("$c", clientTime);
                 file.Parameters.AddWithValue("$r", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-                file.Parameters.AddWithValue("$s", whole.Length);
+                file.Parameters.AddWithValue("$s", body.Length);
                 fileId = (long)file.ExecuteScalar()!;
             }
             foreach (var (record, name, id, fields) in decoded)
@@ -221,10 +221,7 @@ public sealed class AnalyticsIngest
             }
             transaction.Commit();
         }
-        return (
-            200,
-            "kept " + decoded.Count + " records" + (faults.Count > 0 ? damage + ": " + string.Join("; ", faults) : "")
-        );
+        return (200, "kept " + decoded.Count + " records");
     }
 
     /// <summary>The records kept, in arrival order; the last ones when a limit is given.</summary>

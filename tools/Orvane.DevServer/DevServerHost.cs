@@ -97,6 +97,8 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://" + IPAddress.Loopback + ":" + port);
+        // One line for a request that goes wrong, none for each that goes right.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (quiet)
             builder.Logging.ClearProviders();
         var app = builder.Build();

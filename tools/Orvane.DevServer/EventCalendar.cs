@@ -82,7 +82,9 @@ public sealed class CalendarException(string path, int line, string text)
 /// The events the server's schedule serves besides the league's seasons, read from a YAML file beside the server's
 /// database, so that a developer moves, adds or ends an event without a build. The file is read again at every
 /// schedule request whose file differs from the last one read; a file that cannot be read is reported in the log
-/// once, and the last calendar read keeps serving. The first start writes the game's own calendar there.
+/// once, with a warning, and the last calendar read keeps serving. The first start writes the game's own calendar
+/// there; a file that cannot be read when the server starts fails the start with a <see cref="CalendarException"/>,
+/// as there is no calendar yet to serve in its place.
 /// </summary>
 public sealed class EventCalendar : ILeagueSeasons
 {
@@ -102,7 +104,8 @@ public sealed class EventCalendar : ILeagueSeasons
         _log = log;
         if (!File.Exists(path))
             File.WriteAllText(path, DefaultText());
-        Refresh();
+        if (Read() is { } error)
+            throw error;
     }
 
     /// <summary>The calendar file that belongs to a database: "devserver.db" keeps "devserver.calendar.yaml".</summary>
@@ -125,6 +128,13 @@ public sealed class EventCalendar : ILeagueSeasons
     /// <summary>Reads the file again when it changed; a file that cannot be read leaves the last calendar serving.</summary>
     public void Refresh()
     {
+        if (Read() is { } error)
+            Report(error.Message);
+    }
+
+    // The file read afresh when it changed, or what kept it from being read.
+    private CalendarException? Read()
+    {
         string text;
         try
         {
@@ -132,22 +142,22 @@ public sealed class EventCalendar : ILeagueSeasons
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"{Path}: cannot be read ({e.Message})");
-            return;
+            return new CalendarException(Path, 0, "cannot be read (" + e.Message + ")");
         }
         if (text == _lastText)
-            return;
+            return null;
         try
         {
             Entries = Parse(Path, text);
-            _lastText = text;
-            _lastError = null;
-            _log.LogInformation("Calendar {Path}: {Count} events", Path, Entries.Count);
         }
         catch (CalendarException e)
         {
-            Report(e.Message);
+            return e;
         }
+        _lastText = text;
+        _lastError = null;
+        _log.LogInformation("Calendar {Path}: {Count} events", Path, Entries.Count);
+        return null;
     }
 
     /// <summary>
@@ -222,7 +232,7 @@ public sealed class EventCalendar : ILeagueSeasons
         if (error == _lastError)
             return;
         _lastError = error;
-        _log.LogError(
+        _log.LogWarning(
             "Calendar not read, the last one read keeps serving ({Count} events): {Error}",
             Entries.Count,
             error
@@ -243,6 +253,11 @@ public sealed class EventCalendar : ILeagueSeasons
         catch (YamlException e)
         {
             throw new CalendarException(path, (int)e.Start.Line, "not YAML: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // The YAML reader fails so on some broken texts instead of naming the place.
+            throw new CalendarException(path, 0, "not YAML (" + e.Message + ")");
         }
         if (yaml.Documents.Count == 0)
             throw new CalendarException(path, 0, "empty; it needs an 'events:' list");

@@ -72,14 +72,24 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
     Console.Error.WriteLine("Orvane.DevServer: " + e.Message);
     return 2;
 }
-await using var server = await DevServerHost.StartAsync(
-    data,
-    port,
-    contentRoot: content,
-    league: league,
-    developerToken: settings.DeveloperToken,
-    analyticsToken: settings.AnalyticsToken
-);
+DevServerHost started;
+try
+{
+    started = await DevServerHost.StartAsync(
+        data,
+        port,
+        contentRoot: content,
+        league: league,
+        developerToken: settings.DeveloperToken,
+        analyticsToken: settings.AnalyticsToken
+    );
+}
+catch (CalendarException e)
+{
+    Console.Error.WriteLine("Orvane.DevServer: the events' calendar " + e.Message);
+    return 2;
+}
+await using var server = started;
 server.Game.Recommendation = recommend;
 Console.WriteLine("Tirra dev server on " + server.Address + ", data in " + data);
 if (content is not null)
