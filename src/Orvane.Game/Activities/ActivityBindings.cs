@@ -9,18 +9,16 @@ using Orvane.Script;
 
 namespace Orvane.Game.Activities;
 
-/// <summary>The activities' share of the container: the manager, its part registry and the local schedules.</summary>
+/// <summary>
+/// The activities' share of the container: the manager, its part registry, the local schedules and what each live
+/// event binds for itself.
+/// </summary>
 public static class ActivityBindings
 {
     public const string AlwaysSchedulePath = "@always_schedule";
     public const string OneTimeSchedulePath = "@one_time_schedule";
     public const string DatedSchedulePath = "@season_pass/schedule";
     public const string RemoteSchedulePath = "@remote_schedule";
-    public const string FastDerbySchedulePath = "@fast_derby/schedule";
-    public const string PaymentChainSchedulePath = "@offers/payment_chain/schedule";
-    public const string SpecialOrderSchedulePath = "@liveops/special_order/schedule";
-    public const string SuperDropSchedulePath = "@liveops/super_drop/schedule";
-    public const string EventBoardSchedulePath = "@liveops/event_board/schedule";
 
     public static void Bind(IFactory factory)
     {
@@ -51,7 +49,6 @@ public static class ActivityBindings
         );
         factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
         factory.BindCreator<Board.ActivityTypeIdProvider>(() => new Board.ActivityTypeIdProvider());
-        factory.BindCreator<SeasonPass.SeasonPassHeldOver>(() => new SeasonPass.SeasonPassHeldOver());
         factory.BindCreator<ActivityManager>(() =>
         {
             var manager = new Board.MergeActivityManager(
@@ -67,13 +64,18 @@ public static class ActivityBindings
             manager.UseLocalCache(save.LocalCache, () => save.Controller.PlayerId);
             return manager;
         });
+        foreach (var liveEvent in LiveEvents.All)
+            liveEvent.Bind(factory);
         factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
         factory.BindCreator<Board.MergeActivityManager>(() =>
             (Board.MergeActivityManager)factory.Get<ActivityManager>()
         );
     }
 
-    /// <summary>Start-up's activity step: the schedules join the source in their fixed order and are checked once.</summary>
+    /// <summary>
+    /// Start-up's activity step: the schedules join the source in their fixed order, the events' own calendars in
+    /// the events' order, and are checked once.
+    /// </summary>
     public static void Start(IFactory factory)
     {
         var source = factory.Get<IActivityScheduleSource>();
@@ -83,51 +85,10 @@ public static class ActivityBindings
         source.AddSchedule(factory.Get<ActivitySchedule>());
         var (time, configs) = (factory.Get<ITimeProvider>(), factory.Get<IConfigs>());
         Func<IConfTRELK, object?, bool> condition = (conf, argument) => CheckCondition(factory, conf, argument);
-        source.AddSchedule(
-            new ActivityFastDerbySchedule(
-                Record<ProtoFastDerbySchedule>(factory, FastDerbySchedulePath),
-                time,
-                configs,
-                condition,
-                factory
-            )
-        );
-        source.AddSchedule(
-            new ActivityPaymentChainSchedule(
-                Record<ProtoPaymentChainSchedule>(factory, PaymentChainSchedulePath),
-                time,
-                configs,
-                condition,
-                factory
-            )
-        );
-        source.AddSchedule(
-            new ActivitySpecialOrderSchedule(
-                Record<ProtoSpecialOrderSchedule>(factory, SpecialOrderSchedulePath),
-                time,
-                configs,
-                condition,
-                factory
-            )
-        );
-        source.AddSchedule(
-            new ActivitySuperDropSchedule(
-                Record<ProtoSuperDropSchedule>(factory, SuperDropSchedulePath),
-                time,
-                configs,
-                condition,
-                factory
-            )
-        );
-        source.AddSchedule(
-            new ActivityM2EventSchedule(
-                Record<ProtoM2EventSchedule>(factory, EventBoardSchedulePath),
-                time,
-                configs,
-                condition,
-                factory
-            )
-        );
+        var calendar = new LiveEventCalendar(factory, time, configs, condition);
+        foreach (var liveEvent in LiveEvents.All)
+            if (liveEvent.Schedule(calendar) is { } schedule)
+                source.AddSchedule(schedule);
         source.AddSchedule(new ActivityDebugSchedule(configs, time));
         var manager = factory.Get<IActivityManager>();
         manager.CheckSchedules();

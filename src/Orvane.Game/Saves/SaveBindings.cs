@@ -98,8 +98,7 @@ public static class SaveBindings
             factory.AsPersistent<ActivityOneTimeSchedule>(),
             factory.AsPersistent<ActivitySchedule>(),
             factory.AsPersistent<ActivityRemoteSchedule>(),
-            // A pass held over from a season cut short is known before the manager starts the next season.
-            factory.AsPersistent<Activities.SeasonPass.SeasonPassHeldOver>(),
+            .. LiveEvents.All.SelectMany(e => e.Saved(factory)),
             // The numbering loads before the manager re-creates the activities whose parts ask it for their numbers.
             factory.AsPersistent<Activities.Board.ActivityTypeIdProvider>(),
             factory.AsPersistent<ActivityManager>(),

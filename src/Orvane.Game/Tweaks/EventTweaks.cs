@@ -71,6 +71,17 @@ public static class EventTweaks
             activity.ChangeState(EnumActivityState.ARCHIVE);
     }
 
+    /// <summary>The running event of a kind, whatever its record, as the part the buttons act on.</summary>
+    public static T? PartOfKind<T>(TweaksContext ctx, EnumActivityType type)
+        where T : class => ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type)?.FindImplementation<T>();
+
+    /// <summary>Ends the running event of a kind at once; the manager finishes and archives it on its next ticks.</summary>
+    public static void EndKind(TweaksContext ctx, EnumActivityType type)
+    {
+        if (PartOfKind<IActivityFinish>(ctx, type) is { } finish)
+            finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
+    }
+
     /// <summary>
     /// One live event's group: listed on the device, each child closing the menu. A button that has nothing to act on
     /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while

@@ -151,15 +151,8 @@ public static partial class Tweaks
             ]
         );
         SupportTweaks(ti);
-        Activities.Zaruvize.ZaruvizeTweaks.Add(ti, ctx);
-        Activities.FastDerby.FastDerbyTweaks.Add(ti, ctx);
-        Activities.MainEvent.MainEventTweaks.Add(ti, ctx);
-        Activities.StoryQuest.StoryQuestTweaks.Add(ti, ctx);
-        Activities.SeasonPass.SeasonPassTweaks.Add(ti, ctx);
-        Activities.Thunder.OrderEventsTweaks.Add(ti, ctx);
-        Activities.CrazyCauldrons.CrazyCauldronsTweaks.Add(ti, ctx);
-        Activities.StoreGoals.StoreGoalsTweaks.Add(ti, ctx);
-        Activities.SuperDrop.SuperDropTweaks.Add(ti, ctx);
+        foreach (var liveEvent in Activities.LiveEvents.All.OrderBy(e => e.TweaksPlace))
+            liveEvent.AddTweaks(ti, ctx);
         LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);
         HintTweaks(ti, ctx);
@@ -275,18 +268,19 @@ public static partial class Tweaks
     /// <summary>Every live event's own group, after the fixed entries: start it now, move it on, end it.</summary>
     private static void LiveEvents(TweakerInterface ti, TweaksContext ctx)
     {
-        Activities.MainEvent.MainEventTweaks.AddLive(ti, ctx);
-        Activities.SeasonPass.SeasonPassTweaks.AddLive(ti, ctx);
-        Activities.Zaruvize.ZaruvizeTweaks.AddLive(ti, ctx);
-        Activities.StoryQuest.StoryQuestTweaks.AddLive(ti, ctx);
-        Activities.FastDerby.FastDerbyTweaks.AddLive(ti, ctx);
-        Activities.LuckyRiver.LuckyRiverTweaks.AddLive(ti, ctx);
-        Activities.CrazyCauldrons.CrazyCauldronsTweaks.AddLive(ti, ctx);
-        Activities.StoreGoals.StoreGoalsTweaks.AddLive(ti, ctx);
-        Activities.SuperDrop.SuperDropTweaks.AddLive(ti, ctx);
-        Activities.Thunder.OrderEventsTweaks.AddLive(ti, ctx);
-        Activities.EventBoard.EventBoardTweaks.AddLive(ti, ctx);
-        Activities.RoyalLeague.RoyalLeagueTweaks.AddLive(ti, ctx);
+        List<(int Order, Action Add)> groups =
+        [
+            .. Activities.LiveEvents.All.Select(e => (e.Order, (Action)(() => e.AddLiveTweaks(ti, ctx)))),
+            (FestivalOrder, () => FestivalGroup(ti, ctx)),
+        ];
+        foreach (var (_, add) in groups.OrderBy(g => g.Order))
+            add();
+    }
+
+    // The festival's group stands among the events' own, after the league's.
+    private const int FestivalOrder = 160;
+
+    private static void FestivalGroup(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
             ctx,
@@ -300,12 +294,6 @@ public static partial class Tweaks
                 ("End", () => EventTweaks.End(ctx, FestivalPath)),
             ]
         );
-        Activities.StarterBonus.StarterBonusTweaks.AddLive(ti, ctx);
-        Activities.StarterPack.StarterPackTweaks.AddLive(ti, ctx);
-        Activities.PaymentChain.PaymentChainTweaks.AddLive(ti, ctx);
-        Activities.SaveProgressReward.SaveProgressRewardTweaks.AddLive(ti, ctx);
-        Activities.GeneratorMultiplier.GeneratorMultiplierTweaks.AddLive(ti, ctx);
-    }
 
     /// <summary>The festival is made of shared parts only, so its group lives here.</summary>
     public const string FestivalPath = "@liveops/festival/event";

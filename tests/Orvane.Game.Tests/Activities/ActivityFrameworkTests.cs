@@ -258,7 +258,15 @@ public sealed class ActivityFrameworkTests
         ActivityManager Weekly(DataGame state)
         {
             var source = new ActivityScheduleSource();
-            source.AddSchedule(new ActivitySuperDropSchedule(weekly, _clock, _configs, (_, _) => true, null));
+            source.AddSchedule(
+                new Orvane.Game.Activities.SuperDrop.ActivitySuperDropSchedule(
+                    weekly,
+                    _clock,
+                    _configs,
+                    (_, _) => true,
+                    null
+                )
+            );
             var manager = new ActivityManager(source, _configs, _factory, _clock, _ => true, registry);
             manager.Load(state);
             return manager;

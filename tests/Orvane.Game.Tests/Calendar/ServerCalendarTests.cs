@@ -115,11 +115,11 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
         var offline = new List<(EnumActivityType Type, string Run)>();
         string[] weekly =
         [
-            ActivityBindings.FastDerbySchedulePath,
-            ActivityBindings.PaymentChainSchedulePath,
-            ActivityBindings.SpecialOrderSchedulePath,
-            ActivityBindings.SuperDropSchedulePath,
-            ActivityBindings.EventBoardSchedulePath,
+            Orvane.Game.Activities.FastDerby.ActivityFastDerbySchedule.RecordPath,
+            Orvane.Game.Activities.PaymentChain.ActivityPaymentChainSchedule.RecordPath,
+            Orvane.Game.Activities.SpecialOrder.ActivitySpecialOrderSchedule.RecordPath,
+            Orvane.Game.Activities.SuperDrop.ActivitySuperDropSchedule.RecordPath,
+            Orvane.Game.Activities.EventBoard.ActivityM2EventSchedule.RecordPath,
         ];
         foreach (var slot in weekly.SelectMany(path => configs.Find<ProtoActivityWeeklySchedule>(path)!.list))
             for (var week = from; week < to; week += CalendarEntry.Week)

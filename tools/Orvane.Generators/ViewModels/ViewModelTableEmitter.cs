@@ -54,6 +54,7 @@ internal static class ViewModelTableEmitter
         {
             EmitPairs(w, "ActivityProto2Part", activities.Parts);
             EmitPairs(w, "ActivityProto2Progress", activities.Progress);
+            EmitTypes(w, "LiveEvents", activities.Events);
         }
         w.Close();
         return w.ToString();
@@ -71,6 +72,16 @@ internal static class ViewModelTableEmitter
             w.Line("    [" + pair.Substring(0, bar) + "] = " + pair.Substring(bar + 1) + ",");
         }
         w.Line("};");
+    }
+
+    private static void EmitTypes(CodeWriter w, string name, IEnumerable<string> types)
+    {
+        w.Line();
+        w.Line("public static readonly global::System.Type[] " + name + " =");
+        w.Line("[");
+        foreach (var type in types.OrderBy(t => t, System.StringComparer.Ordinal))
+            w.Line("    " + type + ",");
+        w.Line("];");
     }
 
     private static void EmitEntry(CodeWriter w, ViewModelEntry entry)

@@ -10,7 +10,7 @@ namespace Orvane.Generators.ViewModels;
 /// <summary>
 /// Writes the assembly's reflection tables: for every concrete view-model class, the names of its observable
 /// properties and its bindable methods, and for every activity part or progress class, the record class it serves,
-/// so that neither the registry nor the activity manager scans classes at start.
+/// and every live event's declaration, so that neither the registry nor the activity manager scans classes at start.
 /// </summary>
 [Generator]
 public sealed class ViewModelTableGenerator : IIncrementalGenerator
@@ -26,6 +26,15 @@ public sealed class ViewModelTableGenerator : IIncrementalGenerator
             .Select(static (entry, _) => entry!);
         var parts = Declared(context, ActivityTableReader.PartAttribute);
         var progress = Declared(context, ActivityTableReader.ProgressAttribute);
+        var events = context
+            .SyntaxProvider.ForAttributeWithMetadataName(
+                ActivityTableReader.LiveEventAttribute,
+                static (node, _) => node is ClassDeclarationSyntax,
+                static (ctx, _) => ActivityTableReader.Made((INamedTypeSymbol)ctx.TargetSymbol)
+            )
+            .Where(static type => type is not null)
+            .Select(static (type, _) => type!)
+            .Collect();
         var settings = context.CompilationProvider.Select(
             static (c, _) =>
                 new TableSettings(
@@ -35,8 +44,16 @@ public sealed class ViewModelTableGenerator : IIncrementalGenerator
                 )
         );
         context.RegisterSourceOutput(
-            classes.Collect().Combine(parts).Combine(progress).Combine(settings),
-            static (spc, data) => Emit(spc, data.Left.Left.Left, data.Left.Left.Right, data.Left.Right, data.Right)
+            classes.Collect().Combine(parts).Combine(progress).Combine(events).Combine(settings),
+            static (spc, data) =>
+                Emit(
+                    spc,
+                    data.Left.Left.Left.Left,
+                    data.Left.Left.Left.Right,
+                    data.Left.Left.Right,
+                    data.Left.Right,
+                    data.Right
+                )
         );
     }
 
@@ -59,6 +76,7 @@ public sealed class ViewModelTableGenerator : IIncrementalGenerator
         ImmutableArray<ViewModelEntry> found,
         ImmutableArray<string> parts,
         ImmutableArray<string> progress,
+        ImmutableArray<string> events,
         TableSettings settings
     )
     {
@@ -68,7 +86,11 @@ public sealed class ViewModelTableGenerator : IIncrementalGenerator
         ReportCollisions(context, parts);
         ReportCollisions(context, progress);
         var activities = settings.HasActivities
-            ? new ActivityTables(parts.Distinct().ToImmutableArray(), progress.Distinct().ToImmutableArray())
+            ? new ActivityTables(
+                parts.Distinct().ToImmutableArray(),
+                progress.Distinct().ToImmutableArray(),
+                events.Distinct().ToImmutableArray()
+            )
             : null;
         var source = ViewModelTableEmitter.Emit(settings.Assembly, entries, settings.References, activities);
         context.AddSource("ReflectionBakery.g.cs", SourceText.From(source, Encoding.UTF8));
@@ -121,16 +143,20 @@ internal sealed class TableSettings : System.IEquatable<TableSettings>
     public override int GetHashCode() => Assembly.GetHashCode();
 }
 
-/// <summary>The activity pairs, each "record type expression|class type expression".</summary>
+/// <summary>The activity pairs, each "record type expression|class type expression", and the live events.</summary>
 internal sealed class ActivityTables
 {
-    public ActivityTables(ImmutableArray<string> parts, ImmutableArray<string> progress)
+    public ActivityTables(ImmutableArray<string> parts, ImmutableArray<string> progress, ImmutableArray<string> events)
     {
         Parts = parts;
         Progress = progress;
+        Events = events;
     }
 
     public ImmutableArray<string> Parts { get; }
 
     public ImmutableArray<string> Progress { get; }
+
+    /// <summary>The live events' declarations, each "class type expression".</summary>
+    public ImmutableArray<string> Events { get; }
 }

@@ -73,7 +73,7 @@ public static class ZaruvizeTweaks
     {
         if (Running(ctx) is not { } part)
             return;
-        OrderEventsTweaks.End(ctx, EnumActivityType.ZARUVIZE);
+        EventTweaks.EndKind(ctx, EnumActivityType.ZARUVIZE);
         part.Activity.ChangeState(EnumActivityState.ARCHIVE);
     }
 }

@@ -1,0 +1,12 @@
+using Orvane.Game.Tweaks;
+
+namespace Orvane.Game.Activities.LuckyRiver;
+
+/// <summary>The lucky river: its developer buttons.</summary>
+[LiveEvent]
+public sealed class LuckyRiverLiveEvent : ILiveEvent
+{
+    public int Order => 60;
+
+    public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => LuckyRiverTweaks.AddLive(ti, ctx);
+}

@@ -1,0 +1,23 @@
+using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tweaks;
+using Orvane.Schema;
+
+namespace Orvane.Game.Activities.PaymentChain;
+
+/// <summary>The harbour chain: its calendar and its developer buttons.</summary>
+[LiveEvent]
+public sealed class PaymentChainLiveEvent : ILiveEvent
+{
+    public int Order => 190;
+
+    public IActivitySchedule Schedule(LiveEventCalendar calendar) =>
+        new ActivityPaymentChainSchedule(
+            calendar.Record<ProtoPaymentChainSchedule>(ActivityPaymentChainSchedule.RecordPath),
+            calendar.Time,
+            calendar.Configs,
+            calendar.Condition,
+            calendar.Factory
+        );
+
+    public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => PaymentChainTweaks.AddLive(ti, ctx);
+}
