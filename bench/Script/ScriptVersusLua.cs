@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvane.Script;
 using Orvane.ScriptCompiler;
 using Orvane.ScriptCompiler.Linking;
@@ -117,18 +116,21 @@ static class ScriptVersusLua
     static void Growth()
     {
         Console.WriteLine($"{"growth, per unit", -32} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 7}");
-        GrowthRow("waiting fibers, ns a fiber", 1000, WaitingFiberNs);
+        GrowthRow("waiting fibers, ns a fiber", 1000, n => FiberNs("sleeper", n));
         int[] counts = [20, 40, 200];
         var modules = ModuleLoadUs(counts);
         Console.WriteLine(
             $"{"modules loaded, us a module", -32} {modules[0], 10:F2} {modules[1], 10:F2} {modules[2], 10:F2} {modules[2] / modules[0], 7:F2} {"<= 1.2", 7}"
         );
-        var at100 = WaitingFiberNs(100);
-        var at1000 = WaitingFiberNs(1000);
-        var at10000 = WaitingFiberNs(10_000);
+        var waiting = new[] { 100, 1000, 100_000 }.Select(n => FiberNs("sleeper", n)).ToArray();
         Console.WriteLine(
-            $"{"waiting fibers 100/1k/10k, ns", -32} {at100, 10:F1} {at1000, 10:F1} {at10000, 10:F1} {Math.Max(at10000, at1000) / Math.Min(at100, at1000), 7:F2} {"<= 1.2", 7}"
+            $"{"waiting fibers 100/1k/100k, ns", -32} {waiting[0], 10:F2} {waiting[1], 10:F2} {waiting[2], 10:F3} {"", 7} {"~0", 7}"
         );
+        var yielding = new[] { 1000, 10_000, 100_000 }.Select(n => FiberNs("spinner", n)).ToArray();
+        Console.WriteLine(
+            $"{"yielding fibers 1k/10k/100k, ns", -32} {yielding[0], 10:F1} {yielding[1], 10:F1} {yielding[2], 10:F1} {yielding[2] / yielding[0], 7:F2} {"<= 1.2", 7}"
+        );
+        Console.WriteLine($"memory a yielding fiber, bytes: {FiberBytes("spinner", 10_000):F0}");
     }
 
     static void GrowthRow(string name, int unit, Func<int, double> perUnit)
@@ -139,24 +141,38 @@ static class ScriptVersusLua
         Console.WriteLine($"{name, -32} {one, 10:F2} {two, 10:F2} {ten, 10:F2} {ten / one, 7:F2} {"<= 1.2", 7}");
     }
 
-    // A machine with only waiting fibers, each ticked as the frame loop ticks it; the median of several passes.
-    static double WaitingFiberNs(int count)
+    // A machine with only fibers of one function, each ticked as the frame loop ticks it; the median of several
+    // passes of ticks, on the thread's own clock.
+    static double FiberNs(string function, int count)
     {
         var programs = new ScriptPrograms();
-        programs.StartFibers("sleeper", count);
+        programs.StartFibers(function, count);
         var ticks = Math.Max(20, 2_000_000 / count);
         for (var i = 0; i < ticks; i++)
             programs.Vm.Tick();
         var samples = new double[9];
         for (var s = 0; s < samples.Length; s++)
         {
-            var watch = Stopwatch.StartNew();
+            var start = ThreadClock.Now();
             for (var i = 0; i < ticks; i++)
                 programs.Vm.Tick();
-            samples[s] = watch.Elapsed.TotalNanoseconds / ticks / count;
+            samples[s] = (ThreadClock.Now() - start).TotalNanoseconds / ticks / count;
         }
         Array.Sort(samples);
         return samples[samples.Length / 2];
+    }
+
+    // What the heap holds more for each started fiber once every one has run its first tick.
+    static double FiberBytes(string function, int count)
+    {
+        var programs = new ScriptPrograms();
+        programs.Vm.Tick();
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        programs.StartFibers(function, count);
+        programs.Vm.Tick();
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(programs);
+        return (after - before) / (double)count;
     }
 
     // A bundle of as many modules as each count, each importing the first one as the game's modules import their

@@ -173,4 +173,50 @@ public class FiberTests
         again.Release();
         Assert.Equal("Invalid state(-1)", Assert.Throws<InvalidOperationException>(again.Release).Message);
     }
+
+    [Fact]
+    public void Sleepers_wake_in_the_order_they_were_started_whatever_the_order_of_their_ends()
+    {
+        var n = new Natives();
+        var b = new ScriptBuilder();
+        foreach (var (name, ms) in new[] { ("one", 30), ("two", 10), ("three", 20), ("four", 0) })
+        {
+            int wait = b.Int(ms),
+                said = b.Str(name);
+            b.Func(name, 0, 0, a => a.Wait(n, wait).Log(n, said).Emit(Opcodes.Return));
+        }
+        var l = b.Load(n.types);
+        long now = 0;
+        l.vm.clock = () => now;
+        foreach (var name in new[] { "one", "two", "three", "four" })
+            Start(l, name);
+        Assert.True(l.vm.Tick());
+        now = 10;
+        Assert.True(l.vm.Tick());
+        Assert.Equal(["four", "two"], n.log);
+        now = 30;
+        Assert.False(l.vm.Tick());
+        Assert.Equal(["four", "two", "one", "three"], n.log);
+        Assert.Empty(l.vm.fibers);
+    }
+
+    [Fact]
+    public void A_sleeper_stopped_before_its_end_is_let_go_at_the_next_tick()
+    {
+        var n = new Natives();
+        var b = new ScriptBuilder();
+        int ms = b.Int(1000),
+            said = b.Str("woke");
+        b.Func("f", 0, 0, a => a.Wait(n, ms).Log(n, said).Emit(Opcodes.Return));
+        var l = b.Load(n.types);
+        l.vm.clock = () => 0;
+        var sleeper = Start(l, "f");
+        var other = Start(l, "f");
+        Assert.True(l.vm.Tick());
+        sleeper.Stop(false);
+        Assert.True(l.vm.Tick());
+        Assert.Same(other, Assert.Single(l.vm.fibers));
+        Assert.Equal(1, l.vm.fibers_pool.stack.Count);
+        Assert.Empty(n.log);
+    }
 }

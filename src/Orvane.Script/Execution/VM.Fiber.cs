@@ -14,10 +14,18 @@ public sealed partial class VM
         public bool stop_guard;
         public readonly ExecState exec;
 
+        // The machine's list of registered fibers and its queue of sleeping ones keep their places here.
+        internal Fiber? list_prev;
+        internal Fiber? list_next;
+        internal bool listed;
+        internal bool asleep;
+        internal int sleep_stamp;
+
         Fiber(VM vm)
         {
             this.vm = vm;
-            exec = new ExecState(32, 16, 32) { vm = vm };
+            // Most fibers wait or yield a call or two deep: the arrays start small and grow when a fiber goes deeper.
+            exec = new ExecState(2, 2, 8) { vm = vm };
             exec.fiber = this;
         }
 
@@ -61,7 +69,7 @@ public sealed partial class VM
         {
             if (IsStopped())
                 return;
-            vm.stops++;
+            vm.WakeIfAsleep(this);
             stop_guard = true;
             if (exec.frames_count > 0)
                 exec.ExitFrames();
@@ -91,7 +99,7 @@ public sealed partial class VM
         // After an error nothing of the fiber can be trusted to unwind; it is emptied without running more code.
         internal void StopAfterFailure()
         {
-            vm.stops++;
+            vm.WakeIfAsleep(this);
             stop_guard = true;
             exec.Reset();
             exec.ip = STOP_IP + 1;
@@ -126,7 +134,7 @@ public sealed partial class VM
         {
             RefCount.CheckFreed(fb.refs);
             fb.refs = -1;
-            fb.vm.stops++;
+            fb.vm.WakeIfAsleep(fb);
             try
             {
                 fb.exec.ExitFrames();

@@ -21,7 +21,7 @@ public sealed partial class VM : INamedResolver
     public int script_executors_count;
     public readonly ExecState init_exec = new(32, 16, 32);
     public int fibers_ids;
-    public readonly List<Fiber> fibers = [];
+    public readonly FiberList fibers = new();
     public Fiber? last_fiber;
     readonly Dictionary<ModuleDeclared, Module> modules = new(ReferenceEqualityComparer.Instance);
     readonly List<Module> modules_in_order = [];
