@@ -73,7 +73,7 @@ public sealed class Directory
         {
             foreach (var path in Leftovers())
             {
-                Mend(path);
+                _ = Mend(path);
                 previous.Add(files.CreateFileInfo(GenerateFileId(), path));
                 if (
                     NameKey(Path.GetFileName(path)) is { } key
@@ -297,14 +297,31 @@ public sealed class Directory
     // piece of a record between whole ones; the receiving end takes only whole records. The file keeps every whole
     // record, the damaged bytes between them are dropped, and what was dropped is logged. The mended copy is written
     // beside the file and then put in its place, so a run stopped during the mend still finds the file as it was.
-    private void Mend(string path)
+    /// <summary>
+    /// Cuts the damage out of a closed file the endpoint refused, as the start-up check does, so that its whole
+    /// records can go on their own; false when there is nothing to cut or no whole record to keep, and the file is
+    /// then as it was. The line saying what was cut is logged.
+    /// </summary>
+    public bool MendRefused(IFile file)
+    {
+        if (file is not File { FullPath.Length: > 0 } kept || previous.BinarySearch(file, comparer) < 0)
+            return false;
+        var lines = Mended.Count;
+        var scan = Mend(kept.FullPath, keepingNothing: false);
+        foreach (var line in Mended.Skip(lines))
+            Log.Warn(line);
+        Mended.RemoveRange(lines, Mended.Count - lines);
+        return scan is { IsWhole: false, Records.Count: > 0 };
+    }
+
+    private RecordScan? Mend(string path, bool keepingNothing = true)
     {
         try
         {
             var bytes = System.IO.File.ReadAllBytes(path);
             var scan = RecordReader.Scan(bytes);
-            if (scan.IsWhole)
-                return;
+            if (scan.IsWhole || (!keepingNothing && scan.Records.Count == 0))
+                return scan;
             var mending = path + MendingSuffix;
             System.IO.File.WriteAllBytes(mending, scan.WholeRecords(bytes));
             System.IO.File.Move(mending, path, overwrite: true);
@@ -314,13 +331,15 @@ public sealed class Directory
                     Path.GetFileName(path),
                     scan.Records.Count,
                     scan.DamagedBytes,
-                    string.Join("; ", scan.Damaged.Select(d => d.Fault))
+                    string.Join("; ", scan.Damaged.Take(5).Select(d => d.Fault))
                 )
             );
+            return scan;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Mended.Add("Directory: Can't check file " + Path.GetFileName(path) + " now. " + e.Message);
+            return null;
         }
     }
 

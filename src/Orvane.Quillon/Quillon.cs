@@ -16,8 +16,9 @@ public sealed class Quillon
 
     private readonly double backoff;
 
-    // The endpoint's failures on each file of this run, by file id.
+    // The endpoint's failures on each file of this run, by file id, and the refused files already mended once.
     private readonly Dictionary<int, int> faults = new();
+    private readonly HashSet<int> mended = [];
 
     private readonly Func<Task>? frames;
     private volatile bool inited;
@@ -200,7 +201,8 @@ public sealed class Quillon
 
     /// <summary>
     /// Uploads the closed files, oldest first, until they are gone or the run's failure budget is spent. A file the
-    /// endpoint refuses is set aside at once. A file it fails on is tried again after a growing pause, and after
+    /// endpoint refuses is set aside at once, unless it holds damage between whole records: the damage is then cut out
+    /// once and the whole records are sent on their own. A file it fails on is tried again after a growing pause, and after
     /// <see cref="FAULTS_PER_FILE"/> failures it is held back and newer files go first: once the endpoint takes one
     /// of them, each held file gets one more try, and a held file it fails on again is failing for its own content
     /// and is set aside. While the endpoint fails on every file, none is set aside.
@@ -247,6 +249,9 @@ public sealed class Quillon
                         if (!taking)
                             (taking, at) = (true, 0);
                         break;
+                    case SendOutcome.Refused when mended.Add(file.Id) && directory.MendRefused(file):
+                        // An append that failed midway left damage between whole records: those go on their own.
+                        break;
                     case SendOutcome.Refused:
                         // Sent again it would be refused again, and hold back every file behind it.
                         await Forget(file, data);
@@ -291,6 +296,7 @@ public sealed class Quillon
     private async Task Forget(IFile file, byte[]? data)
     {
         faults.Remove(file.Id);
+        mended.Remove(file.Id);
         if (data is null)
             await directory.Delete(file);
         else

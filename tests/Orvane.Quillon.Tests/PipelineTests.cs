@@ -265,6 +265,26 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public async Task A_refused_file_with_damage_between_whole_records_sends_them_on_their_own()
+    {
+        var config = Settings();
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        var serializer = Serializer.Create(config.serializer);
+        var (one, two) = (serializer.Serialize(new EventTiny { n = 1 }), serializer.Serialize(new EventTiny { n = 2 }));
+        // An append that failed midway.
+        await pipeline.directory.Write(Serializer.Combine(one, two[..7], two));
+        pipeline.directory.MakeNewFile();
+        _endpoint.AnswerFor = body => RecordReader.Scan(body).IsWhole ? null : 422;
+        var before = LogLines.Shared.Lines.Length;
+        await pipeline.FlushTask();
+        Assert.Equal(Serializer.Combine(one, two), _endpoint.Uploads.Last().Body);
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+        Assert.False(System.IO.Directory.Exists(Path.Combine(config.directory.path, Directory.RefusedFolder)));
+        Assert.Single(LogLines.Shared.Lines.Skip(before), l => l.Contains("kept 2 whole records; 7 damaged bytes"));
+    }
+
+    [Fact]
     public async Task An_endpoint_failing_on_every_file_sets_none_aside_and_takes_them_all_once_it_mends()
     {
         var config = Settings();
