@@ -101,6 +101,9 @@ public partial class ConfUISchedulerKeyValue
     public EnumUIContextPriorityGroup group;
     public EnumUIContextWaitAnimation waitAnimation;
     public float showDelay;
+
+    /// <summary>An event's greeting: one shows on each entry to the town or the board, the others wait for the next.</summary>
+    public bool greeting;
 }
 
 /// <summary>How the popup queue orders and holds back each kind of popup.</summary>

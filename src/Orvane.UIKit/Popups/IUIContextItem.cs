@@ -33,6 +33,9 @@ public sealed class UIContextItem : IUIContextItem
 
     public float ShowDelay { get; set; }
 
+    /// <summary>An event's greeting, of which one shows a scene entry; a press of the player's own is never one.</summary>
+    public bool Greeting { get; init; }
+
     /// <summary>The step the factory made; it is made at most once.</summary>
     public IUISequenceStep? ReadyStep { get; set; }
 

@@ -9,7 +9,7 @@ namespace Orvane.UIKit.Popups;
 /// <summary>
 /// The popup queue: waiting requests sorted by priority and group, first asked first within one, and once a frame the
 /// first that may show is played through the sequencer, while nothing holds the queue, nothing plays and few enough
-/// windows are open.
+/// windows are open. Of the events' greetings one shows an entry to the town or the board; the rest wait for the next.
 /// </summary>
 public sealed class UIContext(ConfUIContext conf)
 {
@@ -18,6 +18,7 @@ public sealed class UIContext(ConfUIContext conf)
     private readonly List<UIContextItem> _items = [];
     private int _counter;
     private float _pause;
+    private bool _greeted;
     private IShowUIChecker? _showUIChecker;
     private int _holdStack;
 
@@ -76,6 +77,7 @@ public sealed class UIContext(ConfUIContext conf)
             Group = preset.group,
             WaitAnimation = preset.waitAnimation,
             ShowDelay = preset.showDelay,
+            Greeting = preset.greeting && !instantly,
             Condition = condition,
             Step = step,
             Cancel = cancel,
@@ -152,6 +154,7 @@ public sealed class UIContext(ConfUIContext conf)
                 RemoveAt(index);
                 _counter++;
                 _pause = 0;
+                _greeted |= item.Greeting;
                 return;
             }
             Cancel(item);
@@ -187,6 +190,7 @@ public sealed class UIContext(ConfUIContext conf)
             if (
                 _showUIChecker?.CanShow(item) != true
                 || item.Priority == EnumUIContextPriority.Second && !item.Instantly && _pause < GetPause()
+                || item.Greeting && _greeted
             )
                 return false;
             wanted = item.Condition();
@@ -253,25 +257,28 @@ public sealed class UIContext(ConfUIContext conf)
         _items.Clear();
         _counter = 0;
         _pause = 0;
+        _greeted = false;
     }
 
     /// <summary>
     /// Ends one scene's share of the queue as the game leaves that scene (<paramref name="scene"/> its display flag):
     /// the requests it could show are cancelled and dropped, since the scene queues them again when it is next
     /// entered, and the requests that wait for another scene are kept for it, in their order. A window queued in the
-    /// town for the board (an event that ended while the game was closed) still shows on the board.
+    /// town for the board (an event that ended while the game was closed) still shows on the board. A greeting still
+    /// waiting stays too: one greets each entry, and the others wait for the next, whether or not their event asks again.
     /// </summary>
     public void Reset(int scene)
     {
         foreach (var item in _items.ToArray())
         {
-            if (WaitsForAnotherScene(item, scene))
+            if (WaitsForAnotherScene(item, scene) || item.Greeting)
                 continue;
             Cancel(item);
             _items.Remove(item);
         }
         _counter = 0;
         _pause = 0;
+        _greeted = false;
     }
 
     private static bool WaitsForAnotherScene(UIContextItem item, int scene) =>

@@ -183,6 +183,16 @@ public sealed class LevelOpensEventsTests
         Assert.DoesNotContain(greeted.Values.SelectMany(w => w), w => w.StartsWith('!'));
         var eight = greeted[8];
         Assert.Equal(nameof(UINewLevelWindow), eight[0]);
+        // One event greets each entry to the town or the board: when another greeted this stay, the round's greeting
+        // waits behind its icon for one of the player's next entries.
+        for (var visit = 0; visit < 4 && !eight.Contains(nameof(ThunderWelcomeScreen)); visit++)
+        {
+            if (game.Board is null)
+                game.Play();
+            eight.AddRange(TapAwayAndName(game, 10));
+            game.Home();
+            eight.AddRange(TapAwayAndName(game, 10));
+        }
         Assert.Contains(nameof(ThunderWelcomeScreen), eight);
         var running = Running(game);
 

@@ -55,12 +55,22 @@ public sealed class ScheduleWatchTests
             Assert.False(Shown(game, "liveops/sprint_orders/start"));
             Assert.NotNull(game.Window<UIM2EnergyShopWindow>());
             game.Window<UIM2EnergyShopWindow>()!.Close();
-            // Greetings queued before it come first, each a pause after the last; the player sends them away.
-            for (var i = 0; i < 800 && !Shown(game, "liveops/sprint_orders/start"); i++)
+            // One event greets an entry: a greeting that came before it goes first, and the sprint's waits for the
+            // player's next return to the board.
+            for (var entry = 0; entry < 6 && !Shown(game, "liveops/sprint_orders/start"); entry++)
             {
-                game.Host.Step(20);
+                for (var i = 0; i < 40 && !Shown(game, "liveops/sprint_orders/start"); i++)
+                {
+                    game.Host.Step(20);
+                    if (!Shown(game, "liveops/sprint_orders/start"))
+                        game.CloseWindows(keep: w => w.Meta.Prefab == "liveops/sprint_orders/start");
+                }
+                if (Shown(game, "liveops/sprint_orders/start"))
+                    break;
+                game.Home();
+                game.CloseWindows(keep: w => w.Meta.Prefab == "liveops/sprint_orders/start");
                 if (!Shown(game, "liveops/sprint_orders/start"))
-                    game.CloseWindows();
+                    game.Play();
             }
             Assert.True(Shown(game, "liveops/sprint_orders/start"));
 

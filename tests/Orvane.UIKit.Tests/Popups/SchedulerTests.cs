@@ -10,6 +10,7 @@ public sealed class SchedulerTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly UIScheduler _scheduler;
     private readonly List<string> _shown = [];
+    private readonly ConfUIScheduler _conf;
 
     public SchedulerTests()
     {
@@ -24,8 +25,12 @@ public sealed class SchedulerTests : IDisposable
                 Preset(EnumUISchedulerPreset.REWARDS, EnumUIContextPriority.First, EnumUIContextPriorityGroup.E),
                 Preset(EnumUISchedulerPreset.SURVEY, EnumUIContextPriority.BeforePause, EnumUIContextPriorityGroup.A),
                 Preset(EnumUISchedulerPreset.NEW_LEVEL, EnumUIContextPriority.First, EnumUIContextPriorityGroup.A, 2),
+                Greeting(EnumUISchedulerPreset.THUNDER_WELCOME, EnumUIContextPriorityGroup.B),
+                Greeting(EnumUISchedulerPreset.SPRINT_ORDERS_START, EnumUIContextPriorityGroup.C),
+                Greeting(EnumUISchedulerPreset.SEASON_START, EnumUIContextPriorityGroup.D),
             ],
         };
+        _conf = conf;
         _scheduler = new UIScheduler(new UIContext(new ConfUIContext { pause_after = 1, pause = [10] }), conf);
         _scheduler.SetShowUIChecker(new LobbyShowUIChecker());
     }
@@ -46,6 +51,13 @@ public sealed class SchedulerTests : IDisposable
             showDelay = delay,
         };
 
+    private static ConfUISchedulerKeyValue Greeting(EnumUISchedulerPreset key, EnumUIContextPriorityGroup group)
+    {
+        var preset = Preset(key, EnumUIContextPriority.Second, group);
+        preset.greeting = true;
+        return preset;
+    }
+
     /// <summary>A popup whose step logs its name and completes when the test closes it.</summary>
     private sealed class Popup(string name, List<string> shown) : IUIWaitSequenceStep
     {
@@ -60,6 +72,20 @@ public sealed class SchedulerTests : IDisposable
         public void StopPlayback() { }
 
         public void Close() => _close?.Invoke();
+
+        /// <summary>The popup as a window the player closes as soon as it shows.</summary>
+        public IUIWaitSequenceStep ClosedAtOnce() => new ClosingAtOnce(this);
+
+        private sealed class ClosingAtOnce(Popup popup) : IUIWaitSequenceStep
+        {
+            public void StartPlayback(Action? onComplete)
+            {
+                popup.StartPlayback(null);
+                onComplete?.Invoke();
+            }
+
+            public void StopPlayback() { }
+        }
     }
 
     private Popup Add(
@@ -186,6 +212,49 @@ public sealed class SchedulerTests : IDisposable
         survey.Close();
         Frames(3);
         Assert.Equal(["survey", "rewards"], _shown);
+    }
+
+    [Fact]
+    public void One_greeting_shows_an_entry_and_the_others_wait_for_the_next_while_other_popups_go_on()
+    {
+        var context = new UIContext(new ConfUIContext());
+        var scheduler = new UIScheduler(context, _conf);
+        scheduler.SetShowUIChecker(new LobbyShowUIChecker());
+        var shown = new List<string>();
+        void Enter(params (EnumUISchedulerPreset Preset, string Name)[] requests)
+        {
+            foreach (var (preset, name) in requests)
+                scheduler.Add(() => true, () => new Popup(name, shown).ClosedAtOnce(), preset, UIContextFlags.Lobby);
+            for (var i = 0; i < 10; i++)
+            {
+                scheduler.Tick();
+                scheduler.TryShow();
+                _host.Step();
+            }
+        }
+
+        Enter(
+            (EnumUISchedulerPreset.SEASON_START, "season"),
+            (EnumUISchedulerPreset.THUNDER_WELCOME, "thunder"),
+            (EnumUISchedulerPreset.SPRINT_ORDERS_START, "sprint"),
+            (EnumUISchedulerPreset.REWARDS, "rewards")
+        );
+        Assert.Equal(["rewards", "thunder"], shown);
+        Assert.Equal(2, context.Items.Count);
+
+        scheduler.ResetScene(UIContextFlags.Lobby);
+        Enter((EnumUISchedulerPreset.SEASON_START, "season"), (EnumUISchedulerPreset.SPRINT_ORDERS_START, "sprint"));
+        Assert.Equal(["rewards", "thunder", "sprint"], shown);
+
+        scheduler.Add(
+            () => true,
+            () => new Popup("pressed", shown).ClosedAtOnce(),
+            EnumUISchedulerPreset.SEASON_START,
+            UIContextFlags.Lobby,
+            instantly: true
+        );
+        Enter();
+        Assert.Equal(["rewards", "thunder", "sprint", "pressed"], shown);
     }
 
     [Fact]

@@ -64,7 +64,8 @@ public static class ZaruvizeTweaks
             () => true,
             () => new Orvane.UIKit.Popups.Steps.UIStepTaskAction(part.AsyncPerformWelcomeAction),
             EnumUISchedulerPreset.ZARUVIZE,
-            UIContextFlags.Board
+            UIContextFlags.Board,
+            instantly: true
         );
     }
 

@@ -44,12 +44,18 @@ public sealed class StoreGoalsWeekTests
 
     private static UIStoreGoalsMainScreen WaitForMainWindow(TestGame game)
     {
-        // On a new Monday the week's first order event greets the board too; the player sends its window away.
+        // On a new Monday the week's first order event may greet the board instead; the player sends its window away
+        // and opens the errands from their icon, where they wait for the next entry.
         for (var i = 0; i < 45 && MainWindow(game) is null; i++)
         {
             game.Host.Step(20);
             if (MainWindow(game) is null)
                 game.CloseWindows(w => w is RewardsWindow || w.Meta.Prefab?.StartsWith("liveops/store_goals/") == true);
+        }
+        if (MainWindow(game) is null && game.Board is not null && game.Window<RewardsWindow>() is null)
+        {
+            TapTheBoardIcon(game);
+            game.Host.RunUntil(() => MainWindow(game) is not null, 300);
         }
         // The window opens with its pop and, on a new day, the unlock of the day's errands.
         game.Host.Step(150);
@@ -65,11 +71,16 @@ public sealed class StoreGoalsWeekTests
 
     private static void OpenFromTheBoard(TestGame game)
     {
+        TapTheBoardIcon(game);
+        WaitForMainWindow(game);
+    }
+
+    private static void TapTheBoardIcon(TestGame game)
+    {
         var icon = game.Board!.Node.GetComponentInChildren<Orvane.Game.Activities.Icons.UIM2ActivityIconManager>()!
             .Icons.Single(i => i.Icon!.Name == "StoreGoalsBoardIcon")
             .Icon!;
         game.TapNode(icon, "Pivot");
-        WaitForMainWindow(game);
     }
 
     // Every unlocked day in turn: its toggle, then each Collect button it shows; the bar then runs to the new total
