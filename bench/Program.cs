@@ -5,7 +5,7 @@ if (args is ["script-vs-lua", .. var workloads])
 if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
 if (args is ["analytics", ..])
-    return Tirra.Bench.Analytics.PipelineWrites.Run();
+    return Tirra.Bench.Analytics.PipelineWrites.Run() | Tirra.Bench.Analytics.DamagedScans.Run();
 if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["launch", ..])
