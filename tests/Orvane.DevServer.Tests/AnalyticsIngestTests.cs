@@ -311,7 +311,11 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, await Post(null, "1"));
         Assert.Equal(HttpStatusCode.BadRequest, await Post(Token, null));
         Assert.Equal(HttpStatusCode.OK, await Post(Token, "1"));
-        var listing = await client.GetStringAsync(Url);
+        // The listing is the players' data: it wants the token too.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await client.GetAsync(Url)).StatusCode);
+        using var list = new HttpRequestMessage(HttpMethod.Get, Url);
+        list.Headers.Add("TOKEN", Token);
+        var listing = await (await client.SendAsync(list)).Content.ReadAsStringAsync();
         Assert.Contains("lighthouse", listing);
     }
 

@@ -119,11 +119,15 @@ public sealed class PlayModel : IPersistent<DataGame>
     public List<DataOrder> Orders = [];
     public string Name = "";
 
+    /// <summary>Orders of each day, handed to the state as they are, as the game's session counters are.</summary>
+    public List<DaysToCount> DaysOrders = [];
+
     public void Load(DataGame dataGame)
     {
         Items = [.. dataGame.items];
         Orders = [.. dataGame.orders];
         Name = dataGame.player_profile.name ?? "";
+        DaysOrders = dataGame.game_session.days_orders ?? [];
     }
 
     public void Save(DataGame dataGame)
@@ -131,6 +135,7 @@ public sealed class PlayModel : IPersistent<DataGame>
         dataGame.items.AddRange(Items);
         dataGame.orders.AddRange(Orders);
         dataGame.player_profile.name = Name;
+        dataGame.game_session.days_orders = DaysOrders;
     }
 
     public void Mutate(Random random)

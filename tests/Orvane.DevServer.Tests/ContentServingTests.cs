@@ -63,6 +63,9 @@ public sealed class ContentServingTests : IAsyncLifetime
         Directory.CreateDirectory(Path.Combine(Served, "android", "ext_common"));
         File.WriteAllBytes(Path.Combine(Served, "android", "ext_common", "f.bytes"), bytes);
         File.WriteAllText(Path.Combine(_root, "secret.txt"), "not for the game");
+        File.WriteAllText(Path.Combine(Served, "android", ".settings"), "not for the game");
+        File.CreateSymbolicLink(Path.Combine(Served, "android", "linked.bytes"), Path.Combine(_root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Served, "outside"), _root);
         var url = $"{_server.Address}/content/android/ext_common/f.bytes";
 
         using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
@@ -79,6 +82,9 @@ public sealed class ContentServingTests : IAsyncLifetime
                 "/content/..%2Fsecret.txt",
                 "/content/android/..%2F..%2Fsecret.txt",
                 "/content/%2Ftmp%2Fx",
+                "/content/android/.settings",
+                "/content/android/linked.bytes",
+                "/content/outside/secret.txt",
             }
         )
             Assert.Equal(HttpStatusCode.NotFound, (await _http.GetAsync(_server.Address + escape)).StatusCode);

@@ -56,6 +56,27 @@ public class ForgedRequestTests
         );
     }
 
+    [Fact]
+    public async Task Profiles_are_answered_for_a_bounded_list_of_ids_and_a_longer_one_is_refused()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
+        await client.Hub.Startup();
+        var own = client.Controller.PlayerId;
+        GET_PROFILES Ask(int count)
+        {
+            var ask = new GET_PROFILES();
+            ask.req.player_ids.AddRange(Enumerable.Range(0, count).Select(i => own + (ulong)i));
+            return ask;
+        }
+        var bounded = Ask(GameService.MaxProfiles);
+        Assert.False(await client.Hub.Call(bounded, default));
+        Assert.Equal(own, Assert.Single(bounded.rsp.profiles).player_id);
+        var longer = Ask(GameService.MaxProfiles + 1);
+        Assert.True(await client.Hub.Call(longer, default));
+        Assert.Contains("at most " + GameService.MaxProfiles, longer.GetError()?.ToString());
+    }
+
     private static HttpRequestMessage Grant(
         ServerFixture f,
         string json,
@@ -103,6 +124,8 @@ public class ForgedRequestTests
                 Grant(f, coins.Replace("@item/stocks/coin", "coin"), token),
                 HttpStatusCode.BadRequest
             ),
+            ("no resources", Grant(f, """{"player_id":1,"resources":null}""", token), HttpStatusCode.BadRequest),
+            ("a null resource", Grant(f, """{"player_id":1,"resources":[null]}""", token), HttpStatusCode.BadRequest),
             (
                 "an unknown player",
                 Grant(f, coins.Replace("\"player_id\":1", "\"player_id\":99"), token),

@@ -28,7 +28,7 @@ public class ReplayedRequestTests
     }
 
     [Fact]
-    public async Task A_replayed_older_save_never_overwrites_a_newer_one_and_a_save_without_a_version_still_counts()
+    public async Task A_replayed_older_save_an_unversioned_one_or_one_from_far_ahead_never_overwrites_a_newer_one()
     {
         await using var f = await ServerFixture.StartAsync();
         using var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
@@ -57,12 +57,36 @@ public class ReplayedRequestTests
         Assert.False(await client.Hub.Call(delta, default));
         Assert.Equal(SaveGameStatus.ChecksumNoMatch, delta.rsp.status);
 
-        // A client that keeps no version is stored as before, and leaves the version where it was.
-        Assert.Equal(SaveGameStatus.Success, await Send(client, Save("unversioned", 0)));
-        Assert.Equal("unversioned", Stored());
+        // Once a versioned save is stored, one without a version is older than it; one from far ahead of the
+        // clock, which would make every later save older, is refused and changes nothing.
+        foreach (var unversioned in new long[] { 0, -1, long.MinValue })
+            Assert.Equal(SaveGameStatus.ChecksumNoMatch, await Send(client, Save("unversioned", unversioned)));
+        var ahead = Save("ahead", long.MaxValue);
+        Assert.True(await client.Hub.Call(ahead, default));
+        Assert.Contains("save_version", ahead.GetError()?.ToString());
+        Assert.Equal("newer", Stored());
         Assert.Equal(at + 2000, f.Server.Store.SaveVersion(id));
         Assert.Equal(SaveGameStatus.Success, await Send(client, Save("next", at + 3000)));
         Assert.Equal("next", Stored());
+    }
+
+    [Fact]
+    public async Task A_game_that_keeps_no_version_is_stored_as_it_comes_until_a_versioned_save_arrives()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
+        await client.Hub.Startup();
+        var id = client.Controller.PlayerId;
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + f.Database))
+        {
+            db.Open();
+            using var reset = db.CreateCommand();
+            reset.CommandText = "UPDATE players SET save_version = 0";
+            reset.ExecuteNonQuery();
+        }
+        Assert.Equal(SaveGameStatus.Success, await Send(client, Save("first", 0)));
+        Assert.Equal(SaveGameStatus.Success, await Send(client, Save("second", 0)));
+        Assert.Equal("second", f.Server.Store.LoadState(id)!.player_profile.name);
     }
 
     [Fact]

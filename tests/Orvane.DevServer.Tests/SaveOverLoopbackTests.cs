@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Records;
 using Orvane.Rpc;
+using Orvane.Schema;
 using Orvane.Schema.GameService;
 
 namespace Orvane.DevServer.Tests;
@@ -20,6 +21,26 @@ public class SaveOverLoopbackTests
         var stored = f.Server.Store.LoadState(client.Controller.PlayerId)!;
         StateMerge.SortRows(stored);
         return Hash(stored);
+    }
+
+    // The game's counters hand the state their own records; play goes on while the server answers a save.
+    [Fact]
+    public async Task What_changes_while_a_save_is_on_its_way_goes_out_with_the_next_delta()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
+        client.Play.DaysOrders.Add(new DaysToCount { day = 0, count = 1 });
+        await client.Hub.Startup();
+        for (var order = 2u; order <= 4; order++)
+        {
+            var saving = client.Hub.SaveGameRemote(RemoteSaveMode.Diff);
+            client.Play.DaysOrders[0].count = order;
+            Assert.True((await saving).IsOk());
+            client.Play.Mutate(new Random((int)order));
+            Assert.True((await client.Hub.SaveGameRemote(RemoteSaveMode.Diff)).IsOk());
+            Assert.Equal(Hash(client.CurrentState()), ServerHash(f, client));
+        }
+        Assert.Equal(0, f.Server.Game.ChecksumMismatches);
     }
 
     [Fact]

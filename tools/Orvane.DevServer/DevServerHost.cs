@@ -20,6 +20,8 @@ public sealed class DevServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private bool _disposed;
+    private int _port;
+    private string _analyticsToken = "";
 
     private DevServerHost(
         WebApplication app,
@@ -99,6 +101,10 @@ public sealed class DevServerHost : IAsyncDisposable
         builder.WebHost.UseUrls("http://" + IPAddress.Loopback + ":" + port);
         // One line for a request that goes wrong, none for each that goes right.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // No route takes more than an analytics upload; each route caps its own body below that as it reads.
+        builder.WebHost.ConfigureKestrel(kestrel =>
+            kestrel.Limits.MaxRequestBodySize = AnalyticsIngest.MaxBodyBytes + 64 * 1024
+        );
         if (quiet)
             builder.Logging.ClearProviders();
         var app = builder.Build();
@@ -118,11 +124,8 @@ public sealed class DevServerHost : IAsyncDisposable
         };
         host.Game.League.Calendar = host.Game.Calendar;
         host.Accounts = new AccountDesk(databasePath, app.Logger);
-        host.Analytics = new AnalyticsIngest(
-            databasePath,
-            analyticsToken ?? DevServerSettings.ForDatabase(databasePath).AnalyticsToken,
-            app.Logger
-        );
+        host._analyticsToken = analyticsToken ?? DevServerSettings.ForDatabase(databasePath).AnalyticsToken;
+        host.Analytics = new AnalyticsIngest(databasePath, host._analyticsToken, app.Logger);
         host.Map(host.Game);
         await app.StartAsync();
         host.Address = app
@@ -130,6 +133,7 @@ public sealed class DevServerHost : IAsyncDisposable
             .Features.Get<IServerAddressesFeature>()!
             .Addresses.First()
             .Replace("[::]", "127.0.0.1");
+        host._port = new Uri(host.Address).Port;
         return host;
     }
 
@@ -142,6 +146,7 @@ public sealed class DevServerHost : IAsyncDisposable
         _disposed = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Store.Release();
     }
 
     private void Map(GameService game)
@@ -153,6 +158,11 @@ public sealed class DevServerHost : IAsyncDisposable
                 if (context.Connection.RemoteIpAddress is { } remote && !IPAddress.IsLoopback(remote))
                 {
                     context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                    return;
+                }
+                if (PageGuard.Refusal(context.Request, _port) is { } refusal)
+                {
+                    await Results.Text(refusal, statusCode: StatusCodes.Status403Forbidden).ExecuteAsync(context);
                     return;
                 }
                 await next(context);
@@ -177,21 +187,32 @@ public sealed class DevServerHost : IAsyncDisposable
         );
         Accounts.Map(_app, RefuseUnlessDeveloper);
         _app.MapPost(AnalyticsIngest.Path, context => Analytics.Handle(context));
-        _app.MapGet(AnalyticsIngest.Path, (int? last) =>
-            Results.Text(
-                string.Join('\n', Analytics.Records(Math.Clamp(last ?? 100, 1, 10000)).Select(AnalyticsIngest.Describe))
-                    + '\n'
-            )
+        _app.MapGet(AnalyticsIngest.Path, (HttpRequest request, int? last) =>
+            !HasToken(request.Headers["TOKEN"].ToString(), _analyticsToken)
+                ? Results.Text("The analytics records want the analytics token in the header TOKEN", statusCode: 401)
+                : Results.Text(
+                    string.Join(
+                        '\n',
+                        Analytics.Records(Math.Clamp(last ?? 100, 1, 10000)).Select(AnalyticsIngest.Describe)
+                    ) + '\n'
+                )
         );
         _app.MapMethods(ContentPath + "/{**path}", ["GET", "HEAD"], (string? path) => ContentFile(path));
     }
 
-    // Only files under the content folder, by a path whose every part is a plain name.
+    // Only files under the content folder, by a path whose every part is a plain name that is neither hidden nor a
+    // link: a link could lead anywhere on the machine.
     private IResult ContentFile(string? path)
     {
         if (ContentRoot is null || path is null || !Orvane.Content.ContentPaths.IsSafeRelative(path))
             return Results.NotFound();
-        var file = Path.Combine(ContentRoot, path);
+        var file = ContentRoot;
+        foreach (var part in path.Split('/'))
+        {
+            file = Path.Combine(file, part);
+            if (part.StartsWith('.') || new FileInfo(file).LinkTarget is not null)
+                return Results.NotFound();
+        }
         return File.Exists(file)
             ? Results.File(file, "application/octet-stream", enableRangeProcessing: true)
             : Results.NotFound();
@@ -199,7 +220,22 @@ public sealed class DevServerHost : IAsyncDisposable
 
     private async Task Rpc(HttpContext context, GameService game, string route = "")
     {
-        var body = await ReadBody(context.Request.Body, context.RequestAborted);
+        // The game names its version in a header of its own, which a page can send only after asking, and is never
+        // allowed to: a form or a no-cors fetch of another site is turned away here.
+        if (context.Request.Headers[ClientVersionHeader].ToString().Length == 0)
+        {
+            await Results
+                .Text("A request wants the header " + ClientVersionHeader, statusCode: StatusCodes.Status400BadRequest)
+                .ExecuteAsync(context);
+            return;
+        }
+        if (await ReadBody(context.Request, context.RequestAborted) is not { } body)
+        {
+            await Results
+                .Text("A request is at most " + MaxBody + " bytes", statusCode: StatusCodes.Status413PayloadTooLarge)
+                .ExecuteAsync(context);
+            return;
+        }
         var code = RpcEnvelope.ReadCode(body);
         if (code is { } known)
             Requests.AddOrUpdate(known, 1, (_, n) => n + 1);
@@ -285,9 +321,12 @@ public sealed class DevServerHost : IAsyncDisposable
                 await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", ct);
                 return null;
             }
-            message.Write(buffer, 0, part.Count);
-            if (message.Length > MaxBody)
+            if (message.Length + part.Count > MaxBody)
+            {
+                await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "at most " + MaxBody + " bytes", ct);
                 return null;
+            }
+            message.Write(buffer, 0, part.Count);
             if (part.EndOfMessage)
                 return message.ToArray();
         }
@@ -297,14 +336,7 @@ public sealed class DevServerHost : IAsyncDisposable
     // of another site cannot send without asking first, and is never allowed to), and no page of another origin.
     private IResult? RefuseUnlessDeveloper(HttpRequest request)
     {
-        var sent = request.Headers.Authorization.ToString();
-        var expected = "Bearer " + DeveloperToken;
-        if (
-            !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                System.Text.Encoding.UTF8.GetBytes(sent),
-                System.Text.Encoding.UTF8.GetBytes(expected)
-            )
-        )
+        if (!HasToken(request.Headers.Authorization.ToString(), "Bearer " + DeveloperToken))
             return Results.Text("A developer route wants 'Authorization: Bearer TOKEN'", statusCode: 401);
         if (
             !Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
@@ -366,7 +398,7 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
         var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
-        payload.resources.AddRange(grant.resources.Select(r => r.ToReward()));
+        payload.resources.AddRange(grant.resources!.Select(r => r!.ToReward()));
         var pending = Store.AddPending(
             player.Id,
             EnumPendingPurpose.AddResource,
@@ -418,10 +450,12 @@ public sealed class DevServerHost : IAsyncDisposable
     // What a grant may give: a few resources, each named by its record name or numeric id, in amounts the game holds.
     private static string? GrantProblem(GrantRequest grant)
     {
-        if (grant.resources.Count is 0 or > MaxGrantResources)
+        if (grant.resources is not { Count: > 0 and <= MaxGrantResources })
             return "A grant gives 1 to " + MaxGrantResources + " resources";
         foreach (var resource in grant.resources)
         {
+            if (resource is null)
+                return "Each resource is an object with an item or a proto_id and an amount";
             if (resource.amount is < 1 or > MaxGrantAmount)
                 return "Each amount is 1 to " + MaxGrantAmount;
             var named = !string.IsNullOrEmpty(resource.item);
@@ -433,20 +467,40 @@ public sealed class DevServerHost : IAsyncDisposable
         return null;
     }
 
-    private const int MaxBody = 8 * 1024 * 1024;
+    /// <summary>The largest request taken, over HTTP or as one WebSocket message: far above the game's largest save.</summary>
+    public const int MaxBody = 2 * 1024 * 1024;
 
     private static readonly TimeSpan StallOnSocket = TimeSpan.FromSeconds(1.5);
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    private static async Task<byte[]> ReadBody(Stream body, CancellationToken ct)
+    // The body up to the cap, or null past it: a larger one is never held whole.
+    private static async Task<byte[]?> ReadBody(HttpRequest request, CancellationToken ct)
     {
+        if (request.ContentLength > MaxBody)
+            return null;
         using var copy = new MemoryStream();
-        await body.CopyToAsync(copy, ct);
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await request.Body.ReadAsync(buffer, ct)) > 0)
+        {
+            if (copy.Length + read > MaxBody)
+                return null;
+            copy.Write(buffer, 0, read);
+        }
         return copy.ToArray();
     }
 
-    private RpcRequestInfo Info(IHeaderDictionary headers) => new(headers["Kesto-Client-Version"].ToString(), Now);
+    private static bool HasToken(string sent, string expected) =>
+        expected.Length > 0
+        && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(sent),
+            System.Text.Encoding.UTF8.GetBytes(expected)
+        );
+
+    private const string ClientVersionHeader = "Kesto-Client-Version";
+
+    private RpcRequestInfo Info(IHeaderDictionary headers) => new(headers[ClientVersionHeader].ToString(), Now);
 
     private object Country() =>
         new
@@ -461,7 +515,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public sealed class GrantRequest
     {
         public ulong? player_id;
-        public List<GrantItem> resources = [];
+        public List<GrantItem?>? resources = [];
         public string? text;
     }
 

@@ -24,7 +24,8 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 /// </summary>
 public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk payments)
 {
-    private readonly Lock _lock = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, Lock> _players = new();
+    private readonly Lock _calendar = new();
     private readonly WarningGate _unreadable = new();
     private readonly WarningGate _mismatches = new();
 
@@ -64,7 +65,12 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
         try
         {
-            lock (_lock)
+            // Requests of one player are answered one at a time, so that a save merges over the one before it;
+            // other players' requests never wait for them.
+            if (CallerOf(rpc) is { } player)
+                lock (_players.GetOrAdd(player, _ => new Lock()))
+                    Answer(rpc, body, info);
+            else
                 Answer(rpc, body, info);
             return RpcEnvelope.Answer(rpc);
         }
@@ -84,6 +90,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             return RpcEnvelope.Refusal(RpcRefusal.Generic, "Unreadable request");
         }
     }
+
+    private ulong? CallerOf(IRpc rpc) =>
+        rpc.GetRequest() is TicketedRecord { ticket: { Length: > 0 } ticket } ? store.PlayerOfTicket(ticket) : null;
 
     private static IRpc? Create(int code, string route) =>
         route == Orvane.Schema.BillingService.Service.Route ? CreateBilling(code)
@@ -184,7 +193,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 r.rsp.status = GetEventsScheduleStatus.Success;
                 if (League?.ScheduledEvent(info.Now + League.ClockOffset) is { } season)
                     r.rsp.schedule.Add(season);
-                Calendar?.Fill(r.rsp, info.Now, League is null ? null : EnumActivityType.ROYAL_LEAGUE);
+                if (Calendar is { } calendar)
+                    lock (_calendar)
+                        calendar.Fill(r.rsp, info.Now, League is null ? null : EnumActivityType.ROYAL_LEAGUE);
                 break;
             case Orvane.Schema.RoyalLeagueService.IRpc when League is { } leagues:
                 var caller = PlayerOf(((TicketedRecord)rpc.GetRequest()).ticket);
@@ -277,13 +288,24 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         r.rsp.status = SaveGameStatus.Success;
     }
 
-    // Saves are ordered by the client's version of them: the stored one again (a replay) is answered as saved and
-    // changes nothing; an older one is refused, so that the client checks its state against the stored one. A save
-    // without a version, from a client that keeps none, is stored as it comes.
+    /// <summary>How far a save's version may run ahead of the server's clock: a client's clock may be wrong by as much.</summary>
+    public static readonly TimeSpan MaxSaveVersionAhead = TimeSpan.FromDays(30);
+
+    // Saves are ordered by the client's version of them, its wall clock in milliseconds: the stored one again (a replay)
+    // is answered as saved and changes nothing; an older one is refused, so that the client checks its state against
+    // the stored one. A save without a version, from a client that keeps none, is stored as it comes until a
+    // versioned one arrives, and is older than any after that. A version from far ahead of the server's clock is
+    // refused, since it would make every later save older.
     private bool Outdated(StoredPlayer player, long version, out SaveGameStatus status)
     {
         status = SaveGameStatus.Success;
-        if (version <= 0 || store.SaveVersion(player.Id) is not (> 0 and var stored) || version > stored)
+        // The wall clock, not the server's game clock, which tests and operators may move.
+        if (version > DateTimeOffset.UtcNow.Add(MaxSaveVersionAhead).ToUnixTimeMilliseconds())
+            throw new RpcRefusal(
+                RpcRefusal.Generic,
+                "save_version is ahead of the server's clock by more than " + MaxSaveVersionAhead.TotalDays + " days"
+            );
+        if (store.SaveVersion(player.Id) is not (> 0 and var stored) || version > stored)
             return false;
         if (version < stored)
         {
@@ -423,9 +445,14 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
     }
 
+    /// <summary>The most profiles one request may ask for: far above a league group, the most the game asks at once.</summary>
+    public const int MaxProfiles = 200;
+
     private void Profiles(GET_PROFILES r)
     {
         PlayerOf(r.req.ticket);
+        if (r.req.player_ids.Count > MaxProfiles)
+            throw new RpcRefusal(RpcRefusal.Generic, "GET_PROFILES takes at most " + MaxProfiles + " player_ids");
         foreach (var id in r.req.player_ids)
             if (League?.RivalProfile(id) is { } rival)
                 r.rsp.profiles.Add(rival);
@@ -459,11 +486,20 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         return [asStored, MetaDataUtils.CalcHash(state)];
     }
 
+    /// <summary>How many saves left a stored state whose checksum is not the one the client sent.</summary>
+    public int ChecksumMismatches => _checksumMismatches;
+
+    private int _checksumMismatches;
+
     private void Report(StoredPlayer player, string kind, uint checksum, DataGame state)
     {
         if (Checksums(state).Contains(checksum))
+        {
             log.LogInformation("Player {Player}: {Kind}, checksum {Checksum} matches", player.Id, kind, checksum);
-        else if (_mismatches.Pass(out var held))
+            return;
+        }
+        Interlocked.Increment(ref _checksumMismatches);
+        if (_mismatches.Pass(out var held))
             log.LogWarning(
                 "Player {Player}: {Kind}, checksum {Checksum} differs from the stored state{Held}",
                 player.Id,

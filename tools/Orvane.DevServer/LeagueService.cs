@@ -69,12 +69,16 @@ public sealed class LeagueService
     ];
 
     private readonly string _connection;
-    private readonly Lock _lock = new();
+    private readonly Lock _writer;
+
+    // Joins take turns, so that two players never both open a new group when one place is left.
+    private readonly Lock _joins = new();
 
     public LeagueService(string databasePath, LeagueSettings settings)
     {
         Settings = settings;
-        _connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        _connection = SqliteFile.ConnectionString(databasePath);
+        _writer = SqliteFile.WriterOf(_connection);
         Execute(
             """
             CREATE TABLE IF NOT EXISTS league_groups (
@@ -90,6 +94,9 @@ public sealed class LeagueService
     }
 
     public LeagueSettings Settings { get; set; }
+
+    /// <summary>The most points a player may report in a season: far above what a season of play earns.</summary>
+    public const long MaxScore = 1_000_000_000;
 
     /// <summary>Seconds added to the server's clock, so that a season can be run to its end without waiting.</summary>
     public long ClockOffset { get; set; }
@@ -143,12 +150,12 @@ public sealed class LeagueService
 
     public void Answer(IRpc rpc, ulong playerId, long now)
     {
-        lock (_lock)
-            switch (rpc)
-            {
-                case ROYAL_LEAGUE_JOIN r:
+        switch (rpc)
+        {
+            case ROYAL_LEAGUE_JOIN r:
+                lock (_joins)
                     Join(r, playerId, now);
-                    break;
+                break;
                 case ROYAL_LEAGUE_UPDATE_PROGRESS r:
                     Update(r, playerId, now);
                     break;
@@ -195,6 +202,8 @@ public sealed class LeagueService
         r.rsp.state = state;
         if (state != RoyalLeagueTourState.Active)
             return;
+        if (r.req.score.score is < 0 or > MaxScore)
+            throw new RpcRefusal(RpcRefusal.Generic, "A league score is 0 to " + MaxScore);
         // Points only grow: a late, older report never takes back what a newer one gave.
         Execute(
             "UPDATE league_members SET score = MAX(score, $s), score_time = MAX(score_time, $t) WHERE event_id = $e AND player_id = $p",
@@ -246,12 +255,11 @@ public sealed class LeagueService
     {
         if (playerId < RivalIdBase)
             return null;
-        lock (_lock)
-            if (
-                Scalar("SELECT COUNT(*) FROM league_members WHERE player_id = $p AND rival = 1", ("$p", (long)playerId))
-                is not (long and > 0)
-            )
-                return null;
+        if (
+            Scalar("SELECT COUNT(*) FROM league_members WHERE player_id = $p AND rival = 1", ("$p", (long)playerId))
+            is not (long and > 0)
+        )
+            return null;
         var n = (int)((playerId - RivalIdBase) % (ulong)RivalNames.Length);
         return new DataProfile
         {
@@ -340,55 +348,42 @@ public sealed class LeagueService
 
     private List<LeagueMember> Query(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
-            using var reader = command.ExecuteReader();
-            var list = new List<LeagueMember>();
-            while (reader.Read())
-                list.Add(
-                    new LeagueMember(
-                        (ulong)reader.GetInt64(0),
-                        (ulong)reader.GetInt64(1),
-                        reader.GetInt64(2),
-                        reader.GetInt64(3),
-                        reader.GetInt64(4) != 0,
-                        reader.GetDouble(5),
-                        reader.GetInt32(6)
-                    )
-                );
-            return list;
-        }
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        using var reader = command.ExecuteReader();
+        var list = new List<LeagueMember>();
+        while (reader.Read())
+            list.Add(
+                new LeagueMember(
+                    (ulong)reader.GetInt64(0),
+                    (ulong)reader.GetInt64(1),
+                    reader.GetInt64(2),
+                    reader.GetInt64(3),
+                    reader.GetInt64(4) != 0,
+                    reader.GetDouble(5),
+                    reader.GetInt32(6)
+                )
+            );
+        return list;
     }
 
     private void Execute(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        lock (_writer)
             command.ExecuteNonQuery();
-        }
     }
 
     private object? Scalar(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
-            var value = command.ExecuteScalar();
-            return value is DBNull ? null : value;
-        }
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connection);
-        connection.Open();
-        return connection;
-    }
+    private SqliteConnection Open() => SqliteFile.Open(_connection);
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string, object)[] args)
     {

@@ -35,11 +35,13 @@ public sealed record StoredPayment(
 public sealed class PlayerStore
 {
     private readonly string _connection;
-    private readonly Lock _lock = new();
+    private readonly Lock _writer;
 
     public PlayerStore(string path)
     {
-        _connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        _connection = SqliteFile.ConnectionString(path);
+        _writer = SqliteFile.WriterOf(_connection);
+        SqliteFile.UseLog(_connection);
         Execute(
             """
             CREATE TABLE IF NOT EXISTS players (
@@ -79,14 +81,11 @@ public sealed class PlayerStore
     private void AddMissingColumns(string table, (string Name, string Definition)[] columns)
     {
         var present = new HashSet<string>();
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, "SELECT name FROM pragma_table_info('" + table + "')");
-            using var reader = command.ExecuteReader();
+        using (var connection = Open())
+        using (var command = Command(connection, "SELECT name FROM pragma_table_info('" + table + "')"))
+        using (var reader = command.ExecuteReader())
             while (reader.Read())
                 present.Add(reader.GetString(0));
-        }
         foreach (var (name, definition) in columns)
             if (!present.Contains(name))
                 Execute("ALTER TABLE " + table + " ADD COLUMN " + name + " " + definition);
@@ -96,7 +95,7 @@ public sealed class PlayerStore
     {
         var extId = Secret(24);
         var publicId = Secret(6);
-        var id = Scalar(
+        var id = Insert(
             "INSERT INTO players (ext_id, public_id, reg_at, client_version) VALUES ($e, $p, $r, $v); SELECT last_insert_rowid();",
             ("$e", extId),
             ("$p", publicId),
@@ -191,7 +190,7 @@ public sealed class PlayerStore
     public ulong AddPending(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
         (ulong)
             (long)
-                Scalar(
+                Insert(
                     "INSERT INTO pendings (player_id, purpose, payload, ctime) VALUES ($p, $k, $j, $c); SELECT last_insert_rowid();",
                     ("$p", (long)playerId),
                     ("$k", (int)purpose),
@@ -203,7 +202,7 @@ public sealed class PlayerStore
     public ulong AddPayment(ulong playerId, string sku, EnumPaymentSource source, long now, string requestKey = "") =>
         (ulong)
             (long)
-                Scalar(
+                Insert(
                     "INSERT INTO payments (player_id, sku, source, ctime, request_key) VALUES ($p, $s, $o, $c, $k); SELECT last_insert_rowid();",
                     ("$p", (long)playerId),
                     ("$s", sku),
@@ -217,43 +216,37 @@ public sealed class PlayerStore
     {
         if (requestKey.Length == 0)
             return null;
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(
-                connection,
-                "SELECT id, ctime FROM payments WHERE player_id = $p AND request_key = $k",
-                ("$p", (long)playerId),
-                ("$k", requestKey)
-            );
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? ((ulong)reader.GetInt64(0), reader.GetInt64(1)) : null;
-        }
+        using var connection = Open();
+        using var command = Command(
+            connection,
+            "SELECT id, ctime FROM payments WHERE player_id = $p AND request_key = $k",
+            ("$p", (long)playerId),
+            ("$k", requestKey)
+        );
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? ((ulong)reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
 
     public StoredPayment? FindPayment(ulong paymentId)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(
-                connection,
-                "SELECT id, player_id, sku, source, state, tx_id, confirm_key FROM payments WHERE id = $i",
-                ("$i", (long)paymentId)
-            );
-            using var reader = command.ExecuteReader();
-            if (!reader.Read())
-                return null;
-            return new StoredPayment(
-                (ulong)reader.GetInt64(0),
-                (ulong)reader.GetInt64(1),
-                reader.GetString(2),
-                (EnumPaymentSource)reader.GetInt32(3),
-                reader.GetString(4),
-                reader.GetString(5),
-                reader.GetString(6)
-            );
-        }
+        using var connection = Open();
+        using var command = Command(
+            connection,
+            "SELECT id, player_id, sku, source, state, tx_id, confirm_key FROM payments WHERE id = $i",
+            ("$i", (long)paymentId)
+        );
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return new StoredPayment(
+            (ulong)reader.GetInt64(0),
+            (ulong)reader.GetInt64(1),
+            reader.GetString(2),
+            (EnumPaymentSource)reader.GetInt32(3),
+            reader.GetString(4),
+            reader.GetString(5),
+            reader.GetString(6)
+        );
     }
 
     /// <summary>Moves a payment on only from one of the given states, so that two answers never both move it.</summary>
@@ -300,78 +293,76 @@ public sealed class PlayerStore
 
     public List<StoredPending> OpenPendings(ulong playerId)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(
-                connection,
-                "SELECT id, player_id, purpose, payload, ctime FROM pendings WHERE player_id = $p AND received = 0 ORDER BY id",
-                ("$p", (long)playerId)
+        using var connection = Open();
+        using var command = Command(
+            connection,
+            "SELECT id, player_id, purpose, payload, ctime FROM pendings WHERE player_id = $p AND received = 0 ORDER BY id",
+            ("$p", (long)playerId)
+        );
+        using var reader = command.ExecuteReader();
+        var list = new List<StoredPending>();
+        while (reader.Read())
+            list.Add(
+                new StoredPending(
+                    (ulong)reader.GetInt64(0),
+                    (ulong)reader.GetInt64(1),
+                    (EnumPendingPurpose)reader.GetInt32(2),
+                    reader.GetString(3),
+                    reader.GetInt64(4)
+                )
             );
-            using var reader = command.ExecuteReader();
-            var list = new List<StoredPending>();
-            while (reader.Read())
-                list.Add(
-                    new StoredPending(
-                        (ulong)reader.GetInt64(0),
-                        (ulong)reader.GetInt64(1),
-                        (EnumPendingPurpose)reader.GetInt32(2),
-                        reader.GetString(3),
-                        reader.GetInt64(4)
-                    )
-                );
-            return list;
-        }
+        return list;
     }
 
     private static string Secret(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
 
     private StoredPlayer? QueryPlayer(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
-            using var reader = command.ExecuteReader();
-            if (!reader.Read())
-                return null;
-            return new StoredPlayer(
-                (ulong)reader.GetInt64(0),
-                reader.GetString(1),
-                reader.GetString(2),
-                reader.GetInt64(3),
-                reader.GetString(4)
-            );
-        }
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return new StoredPlayer(
+            (ulong)reader.GetInt64(0),
+            reader.GetString(1),
+            reader.GetString(2),
+            reader.GetInt64(3),
+            reader.GetString(4)
+        );
     }
 
     private int Execute(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        lock (_writer)
             return command.ExecuteNonQuery();
-        }
+    }
+
+    // A write that answers a value, such as the id it gave.
+    private object? Insert(string sql, params (string, object)[] args)
+    {
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        object? value;
+        lock (_writer)
+            value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
     }
 
     private object? Scalar(string sql, params (string, object)[] args)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = Command(connection, sql, args);
-            var value = command.ExecuteScalar();
-            return value is DBNull ? null : value;
-        }
+        using var connection = Open();
+        using var command = Command(connection, sql, args);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connection);
-        connection.Open();
-        return connection;
-    }
+    private SqliteConnection Open() => SqliteFile.Open(_connection);
+
+    /// <summary>Lets go of the file: its pooled connections are closed.</summary>
+    public void Release() => SqliteFile.Release(_connection);
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string, object)[] args)
     {

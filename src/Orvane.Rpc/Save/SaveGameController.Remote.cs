@@ -40,8 +40,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
                 await stateService.SaveRemote(Remote, Remote, false, true)
             );
         var generation = _generation;
-        var state = new TDataGame();
-        FillState(state);
+        var state = Detached();
         if (mode == RemoteSaveMode.Diff && !_dataAccessor.GetDiff(state, Local, null, null))
         {
             Log.Debug("Local state is identical");
@@ -68,6 +67,18 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             return cantSave;
         _dataAccessor.CloneTo(state, Remote);
         return new SaveResult(SaveResult.Errors.Ok, await WriteSaveFileAsync(LastSave, generation), remote);
+    }
+
+    // The services fill a state with lists and records they go on changing while the server answers; the state sent,
+    // and kept as the server's copy once accepted, is a copy of this moment, or the next delta would leave out what
+    // changed meanwhile.
+    private TDataGame Detached()
+    {
+        var filled = new TDataGame();
+        FillState(filled);
+        var state = new TDataGame();
+        _dataAccessor.CloneTo(filled, state);
+        return state;
     }
 
     private async Task<IStorageError?> WriteSaveFileAsync(TDataSave newSave, int generation)

@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using Orvane.Records;
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+using Orvane.Schema.RoyalLeagueService;
+using IRpc = Orvane.Records.IRpc;
+
+namespace Orvane.DevServer.Load;
+
+/// <summary>What a run of many players against a dev server gave: how many requests, how fast, and what failed.</summary>
+public sealed record LoadFigures(
+    int Clients,
+    TimeSpan Elapsed,
+    long Requests,
+    long Errors,
+    string? FirstError,
+    double P50Milliseconds,
+    double P99Milliseconds
+)
+{
+    public double RequestsPerSecond => Requests / Elapsed.TotalSeconds;
+
+    public override string ToString() =>
+        $"{Clients} clients, {Elapsed.TotalSeconds:F1} s: {Requests} requests, {RequestsPerSecond:F0}/s, "
+        + $"p50 {P50Milliseconds:F1} ms, p99 {P99Milliseconds:F1} ms, {Errors} errors{(FirstError is null ? "" : " (first: " + FirstError + ")")}";
+}
+
+/// <summary>
+/// Players doing what the game does with its server, each on its own loop over loopback HTTP: register, log in, a
+/// full save, then delta saves of a changing state, schedules and the league (join, report points, read the group),
+/// a fresh login now and then and a new player at times. Every answer is checked; a refusal or a failed status is an
+/// error. The yardstick is a plain GET of the same server, which does no work of the game.
+/// </summary>
+public static class GameMixLoad
+{
+    private const string ClientVersion = "15.0.0";
+
+    public static Task<LoadFigures> Run(string address, int clients, TimeSpan duration) =>
+        Drive(address, clients, duration, (http, random, latencies, deadline) =>
+            new MixPlayer(http, address, random, latencies).Play(deadline)
+        );
+
+    /// <summary>The same clients asking the server's clock, the cheapest route it has, as fast as they can.</summary>
+    public static Task<LoadFigures> RunPlainGet(string address, int clients, TimeSpan duration) =>
+        Drive(
+            address,
+            clients,
+            duration,
+            async (http, _, latencies, deadline) =>
+            {
+                while (Stopwatch.GetTimestamp() < deadline)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    using var answer = await http.GetAsync(address + "/country2");
+                    await answer.Content.ReadAsByteArrayAsync();
+                    latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    if (!answer.IsSuccessStatusCode)
+                        throw new InvalidOperationException("GET /country2 answered " + (int)answer.StatusCode);
+                }
+            }
+        );
+
+    private static async Task<LoadFigures> Drive(
+        string address,
+        int clients,
+        TimeSpan duration,
+        Func<HttpClient, Random, List<double>, long, Task> player
+    )
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !uri.IsLoopback)
+            throw new ArgumentException("The load runs against a server on loopback only", nameof(address));
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false };
+        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        var clock = Stopwatch.StartNew();
+        var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var latencies = new List<double>[clients];
+        var errors = new string?[clients];
+        var runs = Enumerable
+            .Range(0, clients)
+            .Select(i =>
+                Task.Run(async () =>
+                {
+                    latencies[i] = [];
+                    try
+                    {
+                        await player(http, new Random(i), latencies[i], deadline);
+                    }
+                    catch (Exception e)
+                    {
+                        errors[i] = e.Message;
+                    }
+                })
+            )
+            .ToArray();
+        await Task.WhenAll(runs);
+        var elapsed = clock.Elapsed;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        return new LoadFigures(
+            clients,
+            elapsed,
+            all.Length,
+            errors.Count(e => e is not null),
+            errors.FirstOrDefault(e => e is not null),
+            Percentile(all, 0.50),
+            Percentile(all, 0.99)
+        );
+    }
+
+    private static double Percentile(double[] sorted, double share) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
+
+    // One player of the mix; an error ends its loop, and the run counts it.
+    private sealed class MixPlayer(HttpClient http, string address, Random random, List<double> latencies)
+    {
+        private string _extId = "";
+        private string _ticket = "";
+        private DataGame _state = new();
+        private DataGame _server = new();
+        private ulong _season;
+        private long _points;
+        private long _version = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+        public async Task Play(long deadline)
+        {
+            await NewPlayer();
+            while (Stopwatch.GetTimestamp() < deadline)
+            {
+                var roll = random.Next(100);
+                if (roll < 35)
+                    await DeltaSave();
+                else if (roll < 45)
+                    await FullSave();
+                else if (roll < 60)
+                    await Schedule();
+                else if (roll < 75)
+                    await ReportPoints();
+                else if (roll < 88)
+                    await LeagueGroup();
+                else if (roll < 96)
+                    await Login();
+                else
+                    await NewPlayer();
+            }
+        }
+
+        private async Task NewPlayer()
+        {
+            var register = await Call(new REGISTER_PLAYER());
+            _extId = register.rsp.ext_id;
+            await Login();
+            _state = FirstState();
+            _state.ext_id = _extId;
+            _state.player.id = register.rsp.player_id;
+            await FullSave();
+            await Schedule();
+            var join = new ROYAL_LEAGUE_JOIN();
+            join.req.ticket = _ticket;
+            join.req.event_id = _season;
+            await Call(join, LeagueRoute);
+            _points = 0;
+        }
+
+        private async Task Login()
+        {
+            var login = new LOGIN();
+            login.req.ext_id = _extId;
+            await Call(login);
+            if (login.rsp.status != EnumLoginStatus.Success)
+                throw new InvalidOperationException("LOGIN answered " + login.rsp.status);
+            _ticket = login.rsp.ticket;
+        }
+
+        private async Task FullSave()
+        {
+            var save = new SAVE_GAME();
+            save.req.ticket = _ticket;
+            save.req.save_version = ++_version;
+            save.req.checksum = MetaDataUtils.CalcHash(_state);
+            _state.CloneTo(ref save.req.data);
+            await Call(save);
+            Saved(save.rsp.status);
+        }
+
+        private async Task DeltaSave()
+        {
+            Change(_state);
+            var diff = new SAVE_GAME_DIFF();
+            diff.req.ticket = _ticket;
+            if (!_state.GetDiff(_server, diff.req.data, diff.req.removed_ids))
+                return;
+            diff.req.checksum = MetaDataUtils.CalcHash(_state);
+            diff.req.save_version = ++_version;
+            await Call(diff, "", MetaSyncOpts.CHANGED_ONLY);
+            Saved(diff.rsp.status);
+        }
+
+        private void Saved(SaveGameStatus status)
+        {
+            if (status != SaveGameStatus.Success)
+                throw new InvalidOperationException("a save answered " + status);
+            _state.CloneTo(ref _server);
+        }
+
+        private async Task Schedule()
+        {
+            var schedule = new GET_EVENTS_SCHEDULE();
+            schedule.req.ticket = _ticket;
+            await Call(schedule);
+            _season = schedule.rsp.schedule.FirstOrDefault(e => e.type == EnumActivityType.ROYAL_LEAGUE)?.id ?? 0;
+            if (schedule.rsp.status != GetEventsScheduleStatus.Success || _season == 0)
+                throw new InvalidOperationException("the schedule lists no league season");
+        }
+
+        private async Task ReportPoints()
+        {
+            var update = new ROYAL_LEAGUE_UPDATE_PROGRESS();
+            update.req.ticket = _ticket;
+            update.req.event_id = _season;
+            update.req.score.score = _points += random.Next(1, 40);
+            update.req.score.score_time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            await Call(update, LeagueRoute);
+            if (update.rsp.state != RoyalLeagueTourState.Active)
+                throw new InvalidOperationException("a league report answered " + update.rsp.state);
+        }
+
+        private async Task LeagueGroup()
+        {
+            var progress = new ROYAL_LEAGUE_GET_PROGRESS();
+            progress.req.ticket = _ticket;
+            progress.req.event_id = _season;
+            await Call(progress, LeagueRoute);
+            if (progress.rsp.state != RoyalLeagueTourState.Active || progress.rsp.players.Count == 0)
+                throw new InvalidOperationException("the league group answered " + progress.rsp.state);
+        }
+
+        private const string LeagueRoute = Orvane.Schema.RoyalLeagueService.Service.Route;
+
+        // A state of the size of a few days' play: stocks, an open profile and a session's counters.
+        private DataGame FirstState()
+        {
+            var state = new DataGame();
+            for (uint i = 1; i <= 60; i++)
+                state.items.Add(new DataItem { proto_id = i * 7, amount = random.Next(1, 500) });
+            state.player_profile.name = "player " + random.Next(100_000);
+            state.game_session.session_id = 1;
+            return state;
+        }
+
+        // What a few minutes of play change: some stocks, a new one, one spent out, the counters.
+        private void Change(DataGame state)
+        {
+            for (var n = 0; n < 3; n++)
+            {
+                var i = random.Next(state.items.Count);
+                state.items[i] = state.items[i] with { amount = random.Next(1, 500) };
+            }
+            state.items.Add(new DataItem { proto_id = (uint)random.Next(1000, 1_000_000), amount = 1 });
+            state.items.RemoveAt(random.Next(state.items.Count));
+            state.game_session.orders_complete++;
+            state.game_session.merges_count += (uint)random.Next(1, 9);
+        }
+
+        private async Task<T> Call<T>(T rpc, string route = "", MetaSyncOpts options = MetaSyncOpts.NONE)
+            where T : IRpc
+        {
+            var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
+            MetaExtensions.EncodeRequest(rpc, writer, options);
+            using var request = new HttpRequestMessage(HttpMethod.Post, address + "/rpc" + route)
+            {
+                Content = new ByteArrayContent(writer.ToArray()),
+            };
+            request.Headers.Add("Kesto-Client-Version", ClientVersion);
+            var started = Stopwatch.GetTimestamp();
+            using var answer = await http.SendAsync(request);
+            var bytes = await answer.Content.ReadAsByteArrayAsync();
+            latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (!answer.IsSuccessStatusCode)
+                throw new InvalidOperationException(rpc.Name() + " answered HTTP " + (int)answer.StatusCode);
+            var reader = new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys);
+            if (!MetaExtensions.DecodeResponse(rpc, reader, AutogenBundle.createById, MetaSyncOpts.NONE, null))
+                throw new InvalidOperationException(rpc.Name() + " failed: " + rpc.GetError());
+            return rpc;
+        }
+    }
+}
