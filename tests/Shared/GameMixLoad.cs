@@ -43,23 +43,18 @@ public static class GameMixLoad
 
     /// <summary>The same clients asking the server's clock, the cheapest route it has, as fast as they can.</summary>
     public static Task<LoadFigures> RunPlainGet(string address, int clients, TimeSpan duration) =>
-        Drive(
-            address,
-            clients,
-            duration,
-            async (http, _, latencies, deadline) =>
+        Drive(address, clients, duration, async (http, _, latencies, deadline) =>
+        {
+            while (Stopwatch.GetTimestamp() < deadline)
             {
-                while (Stopwatch.GetTimestamp() < deadline)
-                {
-                    var started = Stopwatch.GetTimestamp();
-                    using var answer = await http.GetAsync(address + "/country2");
-                    await answer.Content.ReadAsByteArrayAsync();
-                    latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                    if (!answer.IsSuccessStatusCode)
-                        throw new InvalidOperationException("GET /country2 answered " + (int)answer.StatusCode);
-                }
+                var started = Stopwatch.GetTimestamp();
+                using var answer = await http.GetAsync(address + "/country2");
+                await answer.Content.ReadAsByteArrayAsync();
+                latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (!answer.IsSuccessStatusCode)
+                    throw new InvalidOperationException("GET /country2 answered " + (int)answer.StatusCode);
             }
-        );
+        });
 
     private static async Task<LoadFigures> Drive(
         string address,

@@ -156,13 +156,13 @@ public sealed class LeagueService
                 lock (_joins)
                     Join(r, playerId, now);
                 break;
-                case ROYAL_LEAGUE_UPDATE_PROGRESS r:
-                    Update(r, playerId, now);
-                    break;
-                case ROYAL_LEAGUE_GET_PROGRESS r:
-                    Progress(r, playerId, now);
-                    break;
-            }
+            case ROYAL_LEAGUE_UPDATE_PROGRESS r:
+                Update(r, playerId, now);
+                break;
+            case ROYAL_LEAGUE_GET_PROGRESS r:
+                Progress(r, playerId, now);
+                break;
+        }
     }
 
     private RoyalLeagueTourState StateOf(ulong eventId, long now)

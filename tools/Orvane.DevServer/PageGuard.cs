@@ -16,7 +16,10 @@ public static class PageGuard
             return "This server answers only requests for its own loopback address";
         if (request.Headers.Origin.ToString() is { Length: > 0 } origin && !IsOwnOrigin(origin, port))
             return "This server answers no web page";
-        if (request.Headers["Sec-Fetch-Site"].ToString() is { Length: > 0 } site && site is not ("same-origin" or "none"))
+        if (
+            request.Headers["Sec-Fetch-Site"].ToString() is { Length: > 0 } site
+            && site is not ("same-origin" or "none")
+        )
             return "This server answers no web page";
         return null;
     }
