@@ -112,6 +112,33 @@ public class LanguageTests
         Assert.Equal(expected, new ScriptRun(text).Num("f"));
     }
 
+    // Lists of lists read, written, counted, added to and emptied element by element, in calls that take and give
+    // lists: each run gives the same answer, the lists it made all go back to the pool, and the runs after the
+    // first take every list from it.
+    [Theory]
+    [InlineData(
+        "func []int row(int n) { []int r = []; for (var i = 0; i < n; i++) { r.Add(i); } return r; }\n"
+            + "func int f() { [][]int g = []; for (var y = 0; y < 4; y++) { g.Add(row(y + 2)); }\n"
+            + "g[0][1] = 9; g[1] = g[0]; g[2][0] = g[1][1] + g.Count; []int last = g[3];\n"
+            + "while (last.Count > 1) { last.RemoveAt(last.Count - 1); }\n"
+            + "int s = 0; for (var y = 0; y < g.Count; y++) { var r = g[y]; for (var x = 0; x < r.Count; x++) { s = s * 3 + r[x]; } } return s; }",
+        22_977
+    )]
+    [InlineData(
+        "func int f() { int n = 0; for (var i = 0; i < 5; i++) { string s; []int xs = [i]; s = s + \"ab\"; n += s.Count + xs[0]; } return n; }",
+        20
+    )]
+    public void Lists_passed_around_keep_their_counts(string text, double expected)
+    {
+        var run = new ScriptRun(text);
+        Assert.Equal(expected, run.Num("f"));
+        int made = run.VM.vlsts_pool.miss;
+        Assert.Equal(expected, run.Num("f"));
+        Assert.Equal(expected, run.Num("f"));
+        Assert.Equal(made, run.VM.vlsts_pool.miss);
+        Assert.Equal(made, run.VM.vlsts_pool.stack.Count);
+    }
+
     [Theory]
     [InlineData("return \"a\" + \"b\" + \"c\" + \"d\";", "abcd")]
     [InlineData("return 1 + \"x\" + 2.5 + \"\" + 3;", "1x2.53")]

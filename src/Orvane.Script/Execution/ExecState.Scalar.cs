@@ -629,15 +629,19 @@ public sealed partial class ExecState
                     int end = lo + f.locals_vars_num;
                     if (sp < n || end > lv.Length)
                         goto stop;
+                    // The locals are let go as the full return lets them go: counts are only given back, and
+                    // whatever an object held goes back to its pool, which runs no script.
                     for (int i = lo; i < end; i++)
                     {
-                        if (lv[i]._refc != null)
-                            goto stop;
-                    }
-                    for (int i = lo; i < end; i++)
-                    {
-                        if (lv[i].obj != null)
-                            lv[i].obj = null;
+                        ref var local = ref lv[i];
+                        if (local._refc is { } held)
+                        {
+                            local._refc = null;
+                            local.obj = null;
+                            Release(exec, ip, sp, held);
+                        }
+                        else if (local.obj != null)
+                            local.obj = null;
                     }
                     for (int i = 0; i < n; i++)
                     {
@@ -661,10 +665,106 @@ public sealed partial class ExecState
                     lo = back.locals_offset;
                     continue;
                 }
+                case Opcodes.ArrIdx:
+                {
+                    // `xs[k]` with the list and the index on the stack: the element takes the list's slot.
+                    ref var index = ref vals[sp - 1];
+                    ref var arr = ref vals[sp - 2];
+                    if (index._refc != null || arr.obj is not ValList list || arr.type is not GenericArrayTypeSymbol)
+                        goto stop;
+                    int k = Num.ToInt32(index.num);
+                    var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                    if ((uint)k >= (uint)items.Length)
+                        goto stop;
+                    ref var el = ref items[k];
+                    var held = arr._refc;
+                    if (el._refc != null)
+                        Retain(exec, ip, sp, el._refc);
+                    Copy(ref arr, ref el);
+                    ClearRefs(ref index);
+                    sp--;
+                    if (held != null)
+                        Release(exec, ip, sp, held);
+                    ip++;
+                    continue;
+                }
+                case Opcodes.ArrIdxW:
+                {
+                    // `xs[k] = v` with the value, the list and the index on the stack: the value's count moves
+                    // into the list, and the element it replaces and the list's own copy are let go.
+                    ref var index = ref vals[sp - 1];
+                    ref var arr = ref vals[sp - 2];
+                    ref var v = ref vals[sp - 3];
+                    if (index._refc != null || arr.obj is not ValList list || arr.type is not GenericArrayTypeSymbol)
+                        goto stop;
+                    int k = Num.ToInt32(index.num);
+                    var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                    if ((uint)k >= (uint)items.Length)
+                        goto stop;
+                    ref var el = ref items[k];
+                    var old = el._refc;
+                    var held = arr._refc;
+                    Copy(ref el, ref v);
+                    ClearRefs(ref v);
+                    ClearRefs(ref arr);
+                    ClearRefs(ref index);
+                    sp -= 3;
+                    if (old != null)
+                        Release(exec, ip, sp, old);
+                    if (held != null)
+                        Release(exec, ip, sp, held);
+                    ip++;
+                    continue;
+                }
+                case Opcodes.DeclVar:
+                {
+                    // A local declared again on each pass of a loop starts from its type's zero.
+                    if ((uint)(ip + 4) > last)
+                        goto stop;
+                    ref var local = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    var types = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
+                    int t = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8) | (ByteAt(bytes, ip + 4) << 16);
+                    if (local._refc != null || (uint)t >= (uint)types.Length)
+                        goto stop;
+                    var type = types[t];
+                    Scalar(ref local, type, 0);
+                    if (ReferenceEquals(type, Types.String))
+                        local.obj = "";
+                    ip += 5;
+                    continue;
+                }
+                case Opcodes.GetAttr:
+                {
+                    // A list's count, known by its member.
+                    if ((uint)(ip + 2) > last)
+                        goto stop;
+                    ref var obj = ref vals[sp - 1];
+                    int member = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    if (
+                        obj.obj is not ValList list
+                        || obj.type is not GenericArrayTypeSymbol { _all_members: { } members } g
+                        || (uint)member >= (uint)members.Length
+                        || !ReferenceEquals(members[member], g.count_field)
+                    )
+                        goto stop;
+                    var held = obj._refc;
+                    Scalar(ref obj, Types.Int, list.Count);
+                    if (held != null)
+                        Release(exec, ip, sp, held);
+                    ip += 3;
+                    continue;
+                }
                 case Opcodes.CallMethodNative:
                 {
                     if (vm.debugger != null || (uint)(ip + 6) > last)
                         goto stop;
+                    int listed = ListMethod(exec, bytes, ip, vals, sp);
+                    if (listed >= 0)
+                    {
+                        sp = listed;
+                        ip += 7;
+                        continue;
+                    }
                     int after = MethodInPlace(exec, bytes, ip, vals, sp);
                     if (after == -1)
                         goto case Opcodes.CallNative;
@@ -707,7 +807,6 @@ public sealed partial class ExecState
                 }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
                 case (Opcodes)0:
-                case Opcodes.DeclVar:
                 case Opcodes.SetGVar:
                 case Opcodes.GetGVar:
                 case Opcodes.Nop:
@@ -727,7 +826,6 @@ public sealed partial class ExecState
                 case Opcodes.GetFuncPtr:
                 case Opcodes.GetFuncNativePtr:
                 case Opcodes.GetFuncIpPtr:
-                case Opcodes.GetAttr:
                 case Opcodes.SetAttr:
                 case Opcodes.GetVarAttr:
                 case Opcodes.SetVarAttr:
@@ -756,8 +854,6 @@ public sealed partial class ExecState
                 case Opcodes.ParalAll:
                 case Opcodes.New:
                 case Opcodes.SetUpval:
-                case Opcodes.ArrIdx:
-                case Opcodes.ArrIdxW:
                 case Opcodes.ArrAddInplace:
                 case Opcodes.BitShr:
                 case Opcodes.BitShl:
@@ -789,6 +885,15 @@ public sealed partial class ExecState
         exec.ip = ip;
         exec.stack.sp = sp;
         refc.Retain();
+    }
+
+    // As for a retain; a count that reaches zero sends its object back to its pool.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Release(ExecState exec, int ip, int sp, IRefcounted refc)
+    {
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        refc.Release();
     }
 
     /// <summary>
@@ -862,6 +967,60 @@ public sealed partial class ExecState
         )
             return -2;
         return st.sp;
+    }
+
+    /// <summary>
+    /// <c>Add</c> and <c>RemoveAt</c> of the language's own list called from the loop, as their natives do them:
+    /// an added value's count moves into the list, a removed element's count is let go. Answers the stack pointer
+    /// after the call, or -1 when it is another call or one that must fail, which the handler then makes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int ListMethod(ExecState exec, byte[] bytes, int ip, Val[] vals, int sp)
+    {
+        int member = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+        uint args = (uint)(
+            ByteAt(bytes, ip + 3)
+            | (ByteAt(bytes, ip + 4) << 8)
+            | (ByteAt(bytes, ip + 5) << 16)
+            | (ByteAt(bytes, ip + 6) << 24)
+        );
+        if (args != 1 || sp < 2)
+            return -1;
+        ref var arr = ref vals[sp - 2];
+        ref var arg = ref vals[sp - 1];
+        if (
+            arr.obj is not ValList list
+            || arr.type is not GenericArrayTypeSymbol { _all_members: { } members } g
+            || (uint)member >= (uint)members.Length
+        )
+            return -1;
+        var called = members[member];
+        IRefcounted? gone;
+        if (ReferenceEquals(called, g.add_method))
+        {
+            list.lst.Add(arg);
+            gone = null;
+        }
+        else if (ReferenceEquals(called, g.remove_at_method) && arg._refc == null)
+        {
+            int k = (int)arg.num;
+            if ((uint)k >= (uint)list.lst.Count)
+                return -1;
+            gone = list.lst[k]._refc;
+            list.lst.RemoveAt(k);
+        }
+        else
+            return -1;
+        var held = arr._refc;
+        ClearRefs(ref arg);
+        ClearRefs(ref arr);
+        sp -= 2;
+        // As the handler leaves them: the ip on the instruction's last byte, for a failure's line.
+        exec.ip = ip + 6;
+        exec.stack.sp = sp;
+        gone?.Release();
+        held?.Release();
+        return sp;
     }
 
     // Kept out of the loop, as everything it calls.

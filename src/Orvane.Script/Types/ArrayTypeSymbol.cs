@@ -7,6 +7,11 @@ public abstract class ArrayTypeSymbol : ClassSymbol
 
     public ProxyType item_type;
 
+    // The members the machine's fast loop runs itself on the language's own lists, known by identity.
+    internal FieldSymbol? count_field;
+    internal FuncSymbolNative? add_method;
+    internal FuncSymbolNative? remove_at_method;
+
     protected ArrayTypeSymbol()
         : base(null, "") { }
 
@@ -28,8 +33,10 @@ public abstract class ArrayTypeSymbol : ClassSymbol
     public virtual void DefineMembers()
     {
         var self = this;
-        Define(new FuncSymbolNative(ArrayOrigin, "Add", Types.Void, AddCb, new FuncArgSymbol("o", item_type)));
-        Define(new FuncSymbolNative(ArrayOrigin, "RemoveAt", Types.Void, RemoveAtCb, IdxArg()));
+        Define(
+            add_method = new FuncSymbolNative(ArrayOrigin, "Add", Types.Void, AddCb, new FuncArgSymbol("o", item_type))
+        );
+        Define(remove_at_method = new FuncSymbolNative(ArrayOrigin, "RemoveAt", Types.Void, RemoveAtCb, IdxArg()));
         Define(new FuncSymbolNative(ArrayOrigin, "Clear", Types.Void, ClearCb));
         Define(
             new FuncSymbolNative(
@@ -42,7 +49,7 @@ public abstract class ArrayTypeSymbol : ClassSymbol
             )
         );
         Define(
-            new FieldSymbol(
+            count_field = new FieldSymbol(
                 ArrayOrigin,
                 "Count",
                 Types.Int,
