@@ -36,23 +36,29 @@ public static class PayloadText
         }
     }
 
-    private static void CheckReadable(JsonNode? node)
+    // Every string is read once and the whole object written once, so a fault left for later shows now.
+    private static void CheckReadable(JsonObject json)
+    {
+        CheckStrings(json);
+        _ = json.ToJsonString();
+    }
+
+    private static void CheckStrings(JsonNode? node)
     {
         switch (node)
         {
             case JsonObject json:
                 foreach (var (_, value) in json)
-                    CheckReadable(value);
+                    CheckStrings(value);
                 break;
             case JsonArray array:
                 foreach (var value in array)
-                    CheckReadable(value);
+                    CheckStrings(value);
                 break;
             case JsonValue value when value.GetValueKind() == JsonValueKind.String:
                 _ = value.GetValue<string>();
                 break;
         }
-        _ = node?.ToJsonString();
     }
 
     private static JsonObject DecodeJson(byte[] payload)
