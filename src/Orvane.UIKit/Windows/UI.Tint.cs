@@ -82,6 +82,15 @@ public partial class UI
             top.Wnd.OnBackgroundClick();
     }
 
+    /// <summary>Whether the window is listed, not closing, and has its visuals and canvas.</summary>
+    internal bool IsStanding(UIWindowBase wnd)
+    {
+        foreach (var entry in Windows)
+            if (entry.Wnd == wnd)
+                return IsStanding(entry);
+        return false;
+    }
+
     internal bool IsListedOpenOrLoading(UIWindowBase wnd)
     {
         foreach (var entry in Windows)

@@ -57,6 +57,13 @@ public sealed class UIBackgroundTint : Component
     [NotCopied]
     private int _transitionsCount;
 
+    // Each show or hide asked for takes the next number; one still waiting when a later one is asked gives way to it.
+    [NotCopied]
+    private int _generation;
+
+    [NotCopied]
+    private int _misplacedFramesCounter;
+
     [NotCopied]
     private bool _transitionSortingOverridden;
 
@@ -168,35 +175,45 @@ public sealed class UIBackgroundTint : Component
             return;
         }
         _isActive = active;
-        InTransition = true;
+        var generation = ++_generation;
+        // Only a show counts as a transition: a window attaching while the tint fades out takes the crossfade.
+        if (active)
+            InTransition = true;
         try
         {
             if (active)
-                await Showing(ui!);
+                await Showing(ui!, generation);
             else
-                await Hiding();
+                await Hiding(generation);
         }
         catch (OperationCanceledException) { }
         finally
         {
             _transitionSortingOverridden = false;
-            InTransition = false;
+            if (active)
+                InTransition = false;
         }
     }
 
-    private async Task Showing(UIWindowBase ui)
+    private bool Superseded(int generation) => generation != _generation;
+
+    private async Task Showing(UIWindowBase ui, int generation)
     {
         var previous = _lastAttachedUI;
         _lastAttachedUI = ui;
         var token = _helper.DestroyToken;
         if (!(_pendingCrossfade && _helper.IsPlaying(ClipDisappear)))
             await Frames.While(_helper.IsPlayingAnything, token);
-        if (!InTransition || IsDestroyed || Node.IsDestroyed || _canvas.IsDestroyed || !_ui.IsListedOpenOrLoading(ui))
+        if (Superseded(generation))
+            return;
+        if (IsDestroyed || Node.IsDestroyed || _canvas.IsDestroyed || !_ui.IsListedOpenOrLoading(ui))
         {
             _lastAttachedUI = previous;
             return;
         }
         await Frames.Until(ui.HasVisuals, token);
+        if (Superseded(generation))
+            return;
         if (!_transitionSortingOverridden)
             PlaceBehind(_canvas, ui);
         Node.SetActive(true);
@@ -206,14 +223,13 @@ public sealed class UIBackgroundTint : Component
         ActivateCrossfade();
     }
 
-    private async Task Hiding()
+    private async Task Hiding(int generation)
     {
-        InTransition = false;
         _crossfade?.SetActive(false);
         Log.Debug(string.Format("active {0}, playing {1}", Node.ActiveSelf, _helper.IsPlayingAnything()));
         if (_helper.IsPlayingAnything())
             await Frames.While(_helper.IsPlayingAnything, _helper.DestroyToken);
-        if (IsDestroyed || !Node.ActiveSelf)
+        if (Superseded(generation) || IsDestroyed || !Node.ActiveSelf)
             return;
         var animate = _lastAttachedUI is null || _lastAttachedUI.IsAnimated;
         _lastAttachedUI = null;
@@ -232,6 +248,7 @@ public sealed class UIBackgroundTint : Component
     {
         UpdateCrossfade();
         CheckOrphaned();
+        CheckPlacement();
     }
 
     /// <summary>The crossfade alpha that, under the tint's alpha, keeps the combined opacity at 0.9; 0 above 0.99.</summary>
@@ -294,6 +311,43 @@ public sealed class UIBackgroundTint : Component
         else
             _orphanedFramesCounter = 0;
     }
+
+    /// <summary>
+    /// The tint shown and settled must lie behind the window it dims, else it takes every tap meant for that window: it
+    /// goes back behind that window, or behind the top tinted one when that is gone, or away when no tinted one is left.
+    /// </summary>
+    private void CheckPlacement()
+    {
+        if (!Node.ActiveSelf || !_isActive || _isForceShowed || InTransition || _helper.IsPlayingAnything())
+        {
+            _misplacedFramesCounter = 0;
+            return;
+        }
+        var target =
+            _lastAttachedUI is { } last && _ui.IsStanding(last) ? last : _ui.FindTopActiveWindowWithTint()?.Wnd;
+        if (target?.Canvas is { } canvas && LiesBehind(canvas))
+        {
+            _misplacedFramesCounter = 0;
+            return;
+        }
+        if (++_misplacedFramesCounter <= ORPHANED_FRAMES_MAX)
+            return;
+        _misplacedFramesCounter = 0;
+        Log.Warn(
+            string.Format("Background tint lay over {0}: placed behind it again", target?.ToString() ?? "no window")
+        );
+        if (target is null)
+            Show(false, null).Forget();
+        else
+        {
+            _lastAttachedUI = target;
+            PlaceBehind(_canvas, target);
+        }
+    }
+
+    private bool LiesBehind(Canvas target) =>
+        _canvas.SortingLayerIndex < target.SortingLayerIndex
+        || _canvas.SortingLayerIndex == target.SortingLayerIndex && _canvas.SortingOrder < target.SortingOrder;
 
     /// <summary>Marks the crossfade copy of the tint.</summary>
     public sealed class Crossfade : Component { }

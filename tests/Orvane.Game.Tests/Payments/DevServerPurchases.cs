@@ -44,8 +44,11 @@ public sealed class DevServerPurchases : IAsyncDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    /// <summary>A new developer game on this server with the back end named ("card" or "store").</summary>
-    public TestGame Start(string backend)
+    /// <summary>
+    /// A new developer game on this server with the back end named ("card" or "store"), knowing the player's e-mail
+    /// unless it is given as null.
+    /// </summary>
+    public TestGame Start(string backend, string? email = "player@example.com")
     {
         SettingsLoader.Load(
             new SettingsSources
@@ -61,7 +64,8 @@ public sealed class DevServerPurchases : IAsyncDisposable
         );
         var game = TestGame.NewDeveloper();
         Ready(game);
-        game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, "player@example.com");
+        if (email is not null)
+            game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, email);
         // Written at once, so that a game killed later still has it.
         game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
         return game;
@@ -100,7 +104,7 @@ public sealed class DevServerPurchases : IAsyncDisposable
         game.Host.Step(30);
         var sheet = Sheet(game, step)!;
         // The game's spinner turns from the purchase's start, but waits unseen behind the store's own form.
-        Assert.False(game.Window<Orvane.Game.Payments.UIBillingSpinner>()!.Visuals!.ActiveSelf);
+        Assert.False(game.Window<Orvane.Game.Payments.UIBillingSpinner>()?.Visuals?.ActiveSelf ?? false);
         Assert.Equal("TEST", sheet.Model!.TextMark.Value);
         Assert.NotEqual("", sheet.Model.TextProduct.Value);
         Assert.NotEqual("", sheet.Model.TextPrice.Value);

@@ -51,6 +51,25 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
                 return Server.Store.FindPayment(id) is null ? 0 : id;
     }
 
+    private static Orvane.UIKit.Windows.UI.ActiveWindow? EmailWindow(TestGame game) =>
+        game
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
+            .Windows.FirstOrDefault(w =>
+                w.State == Orvane.UIKit.Windows.UIWindowState.Open
+                && w.Wnd.Visuals?.GetComponentInChildren<Orvane.Game.Email.UIEmailRequest>() is not null
+            );
+
+    // The player types the address into the e-mail window by taps and keys, once it has opened, and confirms it.
+    private static void TypeEmail(TestGame game, string email)
+    {
+        Assert.True(game.RunReal(() => EmailWindow(game) is { } w && !w.IsInTransition()));
+        var window = EmailWindow(game)!.Wnd.Visuals!;
+        game.TapNode(window, "Sheet/Body/Email");
+        game.Host.World.Input.FeedText(email);
+        game.Host.Step(2);
+        game.TapNode(window, "Sheet/Body/Confirm");
+    }
+
     // The player answers the bank's page outside the game, as in a browser left open while the game died.
     private void PayOnTheBanksPage(StoredPayment payment) =>
         Assert.True(Server.Payments.Confirm(payment.Id, payment.ConfirmKey, paid: true));
@@ -79,7 +98,8 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
 
     public enum Step
     {
-        Created,
+        Email,
+        Tokenising,
         Invoicing,
         Confirming,
         Verifying,
@@ -95,7 +115,8 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(Step.Created, Stop.Killed)]
+    [InlineData(Step.Email, Stop.Killed)]
+    [InlineData(Step.Tokenising, Stop.Killed)]
     [InlineData(Step.Invoicing, Stop.Killed)]
     [InlineData(Step.Confirming, Stop.Killed)]
     [InlineData(Step.Verifying, Stop.Killed)]
@@ -108,12 +129,17 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Stop stop
     )
     {
-        using var game = _purchases.Start("card");
+        using var game = _purchases.Start("card", email: step == Step.Email ? null : "player@example.com");
         var before = game.Amount(Gems);
         BuyPouch(game);
         switch (step)
         {
-            case Step.Created:
+            case Step.Email:
+                // The payment is registered and the game asks for the player's address when it dies.
+                Assert.True(game.RunReal(() => EmailWindow(game) is { Wnd.Visuals.ActiveInHierarchy: true }));
+                game.Host.Step(30);
+                break;
+            case Step.Tokenising:
                 // The payment is registered and the card form is open when the game dies.
                 Assert.True(game.RunReal(() => DevServerPurchases.Sheet(game, TestPaymentStep.CardDetails) != null));
                 break;
@@ -161,7 +187,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             PayOnTheBanksPage(LastPayment(PaymentDesk.Invoiced));
         DevServerPurchases.Ready(game);
 
-        if (step == Step.Created)
+        if (step is Step.Email or Step.Tokenising)
         {
             // Nothing was paid: nothing is granted, and the player can buy again.
             game.Host.Step(120);
@@ -169,6 +195,8 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             Assert.Empty(Completed(game));
             Assert.Equal(PaymentDesk.Created, Server.Store.FindPayment(paymentId)!.State);
             BuyPouch(game);
+            if (step == Step.Email)
+                TypeEmail(game, "mae@tirra.game");
             Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
             paymentId = LastPaymentId();
         }

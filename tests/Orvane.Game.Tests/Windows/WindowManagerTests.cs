@@ -14,6 +14,8 @@ public sealed class WindowManagerTests
 
     private sealed class Second;
 
+    private sealed class Third;
+
     private static ConfUIWindow Dialog(string prefab = "common/dialog") => new() { prefab = prefab };
 
     [Fact]
@@ -298,6 +300,47 @@ public sealed class WindowManagerTests
         Assert.True(opening.Canvas!.SortingOrder > menu.Canvas!.SortingOrder);
         Assert.True(opening.Canvas.PlaneDistance < menu.Canvas.PlaneDistance);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+    }
+
+    // The spinner of a purchase closes as the e-mail window opens, while the tint still fades in behind the spinner:
+    // the tint must end behind the new window, not left over it where it takes every tap.
+    [Fact]
+    public void A_window_opened_while_the_tint_still_fades_in_for_a_closed_one_gets_the_tint_behind_it()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var shop = Open<First>(game);
+        game.Host.Step(40);
+        var spinner = Open<Second>(game);
+        Assert.True(ui.BackgroundTintGo!.ActiveSelf);
+        spinner.CloseImmediately();
+        shop.CloseImmediately();
+        var second = Open<Third>(game);
+        game.Host.Step(60);
+
+        Assert.True(ui.BackgroundTintGo.ActiveSelf);
+        Assert.Equal(second.Canvas!.SortingOrder - 500, ui.BackgroundTint!.Canvas.SortingOrder);
+        Tap(game, second.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(40);
+        Assert.Empty(Dialogs(ui));
+        Assert.False(ui.BackgroundTintGo.ActiveSelf);
+    }
+
+    // Whatever left it there, a tint lying over the window it dims is put back behind it within a few frames.
+    [Fact]
+    public void A_tint_left_over_the_top_window_goes_back_behind_it_at_once()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var window = Open<First>(game);
+        game.Host.Step(40);
+        ui.BackgroundTint!.Canvas.SortingOrder = window.Canvas!.SortingOrder + 500;
+
+        game.Host.Step(10);
+        Assert.Equal(window.Canvas.SortingOrder - 500, ui.BackgroundTint.Canvas.SortingOrder);
+        Tap(game, window.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(40);
+        Assert.Empty(Dialogs(ui));
     }
 
     private static UIFromConfWindow<T> Open<T>(TestGame game)
