@@ -459,7 +459,7 @@ public sealed class SchemaRegistryTests
         DataActivityCumulStatsId                         189756047 2
         DataActivityEnergyMania                          244099711 6
         DataActivityEnergyManiaId                        68780721 1
-        DataActivityEnergyManiaReward                    225295215 2
+        DataActivityEnergyManiaReward                    225295215 3
         DataActivityFastDerbyEvent                       104212597 6
         DataActivityFastDerbyEventId                     222335117 1
         DataActivityFastDerbyMilestone                   74833409 2

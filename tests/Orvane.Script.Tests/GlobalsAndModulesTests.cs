@@ -121,6 +121,7 @@ public class GlobalsAndModulesTests
         Assert.Empty(l.vm.loading_modules);
     }
 
+    // A damaged import name reads as any other damage of the bundle: the loader's decode error, naming both modules.
     [Fact]
     public void A_missing_import_fails_the_load_and_leaves_nothing_half_loaded()
     {
@@ -128,8 +129,8 @@ public class GlobalsAndModulesTests
         var types = new Types();
         var vm = new VM(types, new ModuleLoader(types, a.Bundle()));
         Assert.Equal(
-            "Module 'nowhere' not found",
-            Assert.Throws<InvalidOperationException>(() => vm.LoadModule("a")).Message
+            "Script module 'a' cannot be read from the bundle: it imports the module 'nowhere', which the bundle does not hold",
+            Assert.Throws<InvalidDataException>(() => vm.LoadModule("a")).Message
         );
         Assert.Empty(vm.loading_modules);
         Assert.Null(vm.FindModule("a"));

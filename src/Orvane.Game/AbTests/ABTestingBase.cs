@@ -332,18 +332,26 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         return false;
     }
 
+    // The group that plays is announced when the entry is made and again whenever it changes, so that a player
+    // admitted, moved or sent away later in the run gets the group's values at once rather than at the next start. A
+    // forced group plays over the player's own, as the load announces it.
     private void StorageRemember(ABTest test, int group, EnumABTestClientStatus status)
     {
         var isNew = !_storage.Has(test.ID);
         var entry = _storage.Get(test.ID);
+        var before = isNew ? -1 : Playing(test, entry.GroupIndex, entry.Status);
         entry.StrId = test.StrID;
         entry.GroupIndex = group;
         entry.Status = status;
-        if (!isNew)
-            return;
-        entry.CohortLabel = ResolveCohortLabel(test);
-        EventBus.Fire(new ABTestEvent(test.ID, group));
+        if (isNew)
+            entry.CohortLabel = ResolveCohortLabel(test);
+        var now = Playing(test, group, status);
+        if (isNew || now != before)
+            EventBus.Fire(new ABTestEvent(test.ID, now));
     }
+
+    private static int Playing(ABTest test, int group, EnumABTestClientStatus status) =>
+        status == EnumABTestClientStatus.GroupForced ? test.Conf.force_group_index : group;
 
     private string ResolveCohortLabel(ABTest test)
     {

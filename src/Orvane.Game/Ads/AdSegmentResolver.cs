@@ -28,7 +28,18 @@ public sealed class AdSegmentResolver(
     private bool _segmentPicked;
     private readonly LimitId _dailyShowsCountLimit = new(EnumLimit.AdvertisingDailyShowsCount);
 
-    public bool HasActivePlacements { get; private set; }
+    private bool _hasActivePlacements;
+
+    // Every answer picks the segment first: after a start nothing may have asked IsAllowed yet, and a count read
+    // before the pick would come from no limit at all.
+    public bool HasActivePlacements
+    {
+        get
+        {
+            RefreshSegment();
+            return _hasActivePlacements;
+        }
+    }
 
     public bool IsAllowed(string placementId)
     {
@@ -53,21 +64,30 @@ public sealed class AdSegmentResolver(
 
     public void OnPlacementShown(string placementId)
     {
+        RefreshSegment();
         if (_placementLimits.TryGetValue(placementId, out var limit))
             limits.Add(limit, 1, timeProvider.CurrentTimeStamp);
     }
 
     public void OnBankUsed(long amount)
     {
+        RefreshSegment();
         if (_bankLimit is { } bank)
             limits.Add(bank, amount, timeProvider.CurrentTimeStamp);
     }
 
-    public long GetPlacementUsageCount(string placementId) =>
-        _placementLimits.TryGetValue(placementId, out var limit) ? limits.TryGetValue(limit) : 0;
+    public long GetPlacementUsageCount(string placementId)
+    {
+        RefreshSegment();
+        if (!_placementLimits.TryGetValue(placementId, out var limit))
+            return 0;
+        AdvertisingExtensions.ClearIfExpiredToday(limit, limits, timeProvider, zone);
+        return limits.TryGetValue(limit);
+    }
 
     public void ResetAllLimits()
     {
+        RefreshSegment();
         foreach (var limit in _placementLimits.Values)
             limits.Remove(limit);
         if (_bankLimit is { } bank)
@@ -81,11 +101,23 @@ public sealed class AdSegmentResolver(
         return limits.Add(_dailyShowsCountLimit, 1, timeProvider.CurrentTimeStamp);
     }
 
-    public int GetPlacementDailyLimit(string placementId) => _placementDailyLimits.GetValueOrDefault(placementId);
+    public int GetPlacementDailyLimit(string placementId)
+    {
+        RefreshSegment();
+        return _placementDailyLimits.GetValueOrDefault(placementId);
+    }
 
-    public int GetBankDailyLimit() => _bankDailyLimit;
+    public int GetBankDailyLimit()
+    {
+        RefreshSegment();
+        return _bankDailyLimit;
+    }
 
-    public uint GetCurrentSegmentProtoId() => _currentSegmentProtoId;
+    public uint GetCurrentSegmentProtoId()
+    {
+        RefreshSegment();
+        return _currentSegmentProtoId;
+    }
 
     public void Dispose() { }
 
@@ -115,12 +147,12 @@ public sealed class AdSegmentResolver(
         _placementLimits = [];
         _placementDailyLimits = [];
         _currentSegmentProtoId = 0;
-        HasActivePlacements = false;
+        _hasActivePlacements = false;
         _bankLimit = null;
         _bankDailyLimit = 0;
         if (segment is null || configs.Find<ConfAdvertisingPlacementsConfig>(segment.placements) is not { } placements)
             return;
-        HasActivePlacements = true;
+        _hasActivePlacements = true;
         _currentSegmentProtoId = placements.id;
         _bankLimit = new LimitId(placements.bank_limit_id);
         _bankDailyLimit = placements.bank_daily_limit;

@@ -32,11 +32,8 @@ public static class PendingsIntegration
     }
 
     /// <summary>The start-up step that makes the service and puts it on the frame loop, before the lobby opens.</summary>
-    public static void Start(IFactory factory, UpdateManager updates)
-    {
-        using (new ProfilingTimer("Init pendings"))
-            updates.Add((IPendingsService)factory.Get<IPendingsHandout>());
-    }
+    public static void Start(IFactory factory, UpdateManager updates) =>
+        updates.Add((IPendingsService)factory.Get<IPendingsHandout>());
 
     private static PendingsService NewService(IFactory factory)
     {

@@ -128,8 +128,14 @@ public sealed partial class VM
         if (decl.id == 0)
             throw new InvalidDataException("Script module '" + module_name + "' in the bundle has no id");
         module = new Module(decl);
+        // An import the bundle does not hold is a damaged bundle (or one built against another), not a missing script.
         foreach (var imp in decl.imports)
-            TryAddToLoadingList(imp, out _);
+            if (TryAddToLoadingList(imp, out var imported) == AddToLoadingListResult.Added && imported is null)
+                throw ModuleLoader.Damaged(
+                    module_name,
+                    "it imports the module '" + imp + "', which the bundle does not hold",
+                    null
+                );
         entry.loaded = module;
         RegisterModule(module);
         return AddToLoadingListResult.Added;

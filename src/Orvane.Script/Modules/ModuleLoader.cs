@@ -112,7 +112,7 @@ public sealed class ModuleLoader : IModuleLoader
     }
 
     /// <summary>Names the module and the fault, whatever part of the decoding found it.</summary>
-    static InvalidDataException Damaged(string module_name, string what, Exception? inner) =>
+    internal static InvalidDataException Damaged(string module_name, string what, Exception? inner) =>
         new("Script module '" + module_name + "' cannot be read from the bundle: " + what, inner);
 
     byte[] DecodeBin(Entry entry)

@@ -120,6 +120,47 @@ public sealed class ABTestingTests : IDisposable
         Assert.Equal(status, testing.Storage.Get(conf.id).Status);
     }
 
+    // Refused before the test's start, admitted later in the same run: the group's values apply at once, and a forced
+    // group's from its first query, without waiting for the next start.
+    [Fact]
+    public void A_group_known_later_in_the_run_rewrites_its_records_at_once()
+    {
+        var late = Test("late", c => c.start_stamp = Now + 10);
+        var forced = Test("forced_now", c => c.force_group_index = 2);
+        var record = new ConfAdvertisingService
+        {
+            strid = "@advertising/service",
+            id = 5,
+            segments = [new() { placements = 0 }],
+        };
+        foreach (var (test, group, placements) in new[] { (late.id, 1, 101u), (forced.id, 2, 202u) })
+            record.__ab_test.Add(
+                new()
+                {
+                    ab_test = test,
+                    group = group,
+                    overrides = new ConfAdvertisingService__ABOverrides
+                    {
+                        segments = [new() { placements = placements }],
+                    },
+                }
+            );
+        _configs.Add(record);
+        using var configs = new ABConfigs(_configs);
+        uint Placements() => configs.Find<ConfAdvertisingService>(5)!.segments[0].placements;
+        var testing = Testing();
+
+        Assert.Equal(-1, testing.GetGroupFromConf(late.id));
+        Assert.Equal(0u, Placements());
+        testing.Time = Now + 20;
+        Assert.Equal(1, testing.GetGroupFromConf(late.id));
+        Assert.Equal(101u, Placements());
+        Assert.Equal([new ABTestEvent(late.id, -1), new ABTestEvent(late.id, 1)], _announced);
+
+        Assert.Equal(2, testing.GetGroupFromConf(forced.id));
+        Assert.Equal(new ABTestEvent(forced.id, 2), _announced[^1]);
+    }
+
     [Fact]
     public void A_remembered_group_beyond_the_groups_is_computed_again()
     {
@@ -138,7 +179,8 @@ public sealed class ABTestingTests : IDisposable
         testing.Load(data);
 
         Assert.Equal(1, testing.GetGroupFromConf(conf.id));
-        Assert.Equal([new ABTestEvent(conf.id, 7)], _announced);
+        // The group computed in its place plays at once.
+        Assert.Equal([new ABTestEvent(conf.id, 7), new ABTestEvent(conf.id, 1)], _announced);
         Assert.Single(_joined);
     }
 
@@ -238,7 +280,9 @@ public sealed class ABTestingTests : IDisposable
 
         protected override VM? GetVM() => null;
 
-        protected override long GetTimeStamp() => Now;
+        public long Time = Now;
+
+        protected override long GetTimeStamp() => Time;
 
         protected override List<Val> GetConditionArgs() => [];
     }

@@ -90,6 +90,29 @@ public class AdLimitTests
         Assert.Equal(0, resolver.GetPlacementUsageCount("EnergyShop"));
     }
 
+    // A new start makes a new resolver over the saved counters: whatever it is asked first answers from the segment.
+    [Fact]
+    public void After_a_start_the_first_question_answers_from_the_players_segment()
+    {
+        var conf = new ConfAdvertisingService
+        {
+            enabled = true,
+            segments = [Segment(1, EnumLimit.EnergyShopAdvertisingDailyLimit)],
+        };
+        var before = Resolver(conf);
+        before.IsAllowed("EnergyShop");
+        before.OnPlacementShown("EnergyShop");
+        before.OnPlacementShown("EnergyShop");
+
+        Assert.Equal(2, Resolver(conf).GetPlacementUsageCount("EnergyShop"));
+        Assert.Equal(3, Resolver(conf).GetPlacementDailyLimit("EnergyShop"));
+        Assert.Equal(1u, Resolver(conf).GetCurrentSegmentProtoId());
+        Assert.True(Resolver(conf).HasActivePlacements);
+        var fresh = Resolver(conf);
+        fresh.OnPlacementShown("EnergyShop");
+        Assert.Equal(3, _limits.TryGetValue(new LimitId(EnumLimit.EnergyShopAdvertisingDailyLimit)));
+    }
+
     [Fact]
     public void The_bank_takes_prices_up_to_its_daily_sum()
     {

@@ -85,6 +85,7 @@ public sealed partial class ActivitySeasonPass
     // payment marks what it paid and is saved with the finish flag, so a restart in the middle pays nothing twice.
     private IUIWaitSequenceStep GetFinishActionStep()
     {
+        ApplyPendingPoints();
         OpenReachedStages();
         var rewards = RewardsProcessor.GetUnlockedRewards();
         var coins = HasTokenBoost.Value ? CurrentBankCoins.Value : 0;
@@ -108,6 +109,38 @@ public sealed partial class ActivitySeasonPass
             );
         sequence.SubmitSimpleCallback(FinishSeason);
         return sequence;
+    }
+
+    // Stars the badge counted but no bar has shown yet are the player's all the same: the end moves the season on by
+    // them, stage by stage and then bank step by bank step, so that it pays what they reached.
+    private void ApplyPendingPoints()
+    {
+        if (_pendingProgress <= 0 || BankFull)
+        {
+            _pendingProgress = 0;
+            return;
+        }
+        var points = _pendingProgress;
+        _pendingProgress = 0;
+        while (points > 0 && !BankFull && GetTargetProgress(CurrentStageNumber.Value) is > 0 and var target)
+        {
+            var room = Math.Max(0, target - CurrentProgress.Value);
+            if (points < room)
+            {
+                CurrentProgress.Value += points;
+                break;
+            }
+            points -= room;
+            CurrentProgress.Value = 0;
+            if (CurrentStageNumber.Value >= Count)
+                CurrentBankCoins.Value = Math.Min(
+                    CurrentBankCoins.Value + (int)_proto.bonus_bank.convert_to_amount,
+                    MaxBankCoins.Value
+                );
+            CurrentStageNumber.Value += 1;
+        }
+        TargetProgress.Value = GetTargetProgress(CurrentStageNumber.Value);
+        IsBonusBankActivated.Value = AllRewardsUnlocked;
     }
 
     // A run of the bar that the window cut short has moved the season past stages it did not open; the end opens

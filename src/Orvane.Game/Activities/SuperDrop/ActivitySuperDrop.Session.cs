@@ -23,11 +23,13 @@ public sealed partial class ActivitySuperDrop
     /// <summary>Raised after each claim; the event's windows close on it so that the drop is not covered.</summary>
     public event Action? OnStageRewarding;
 
+    // Only the first unclaimed stage pays: the index it moves on is the saved mark of what was paid, so a claim of a
+    // stage already paid, or of one whose earlier stages are not, would pay a stage twice and skip others.
     public void ClaimStage(int stageIndex)
     {
-        if (IsInactive || Activity.State != EnumActivityState.ACTIVE || stageIndex < _data.current_stage_index)
+        if (IsInactive || Activity.State != EnumActivityState.ACTIVE || stageIndex != _data.current_stage_index)
             return;
-        if (_confSuperDropStagesVariant is not { } variant || _data.current_stage_index >= variant.stages.Count)
+        if (_confSuperDropStagesVariant is not { } variant || stageIndex >= variant.stages.Count)
             return;
         var stage = variant.stages[stageIndex];
         if (_data.total_points < stage.points_required)

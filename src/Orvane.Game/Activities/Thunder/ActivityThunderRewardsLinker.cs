@@ -6,7 +6,8 @@ namespace Orvane.Game.Activities.Thunder;
 
 /// <summary>
 /// Writes the thunder round's energy into the reward list of every shown order. Each order's amount is drawn once
-/// and kept in the player state, so a card shows the same energy however often it is linked, across loads too.
+/// and kept in the player state with the energy the order had of its own, so a card shows the same energy however
+/// often it is linked, across loads too, and gets its own energy back when the round ends.
 /// </summary>
 public sealed class ActivityThunderRewardsLinker
     : IOrderStartedDelegate,
@@ -87,7 +88,7 @@ public sealed class ActivityThunderRewardsLinker
         {
             generator.Notifications.Remove(this);
             foreach (var order in generator.PAZ)
-                order.RemoveReward(_energy);
+                GiveBackOwnEnergy(order);
         }
         _generator = null;
         // A new list: the saved row may still hold the old one, and a stop at shutdown must not empty it.
@@ -132,10 +133,26 @@ public sealed class ActivityThunderRewardsLinker
         var entry = _rewards.FindLast(r => r.order_id == order.Id);
         if (entry is null)
         {
-            entry = new DataActivityEnergyManiaReward { order_id = order.Id, energy = Generate(order) };
+            entry = new DataActivityEnergyManiaReward
+            {
+                order_id = order.Id,
+                energy = Generate(order),
+                own_energy = order.GetRewardAmount(_energy),
+            };
             _rewards.Add(entry);
         }
         order.ChangeReward(new ItemAmount { proto_id = _energy, amount = entry.energy });
+    }
+
+    // The round's amount stood in for the order's own energy; the order gets its own back, and an order the round
+    // never linked keeps whatever it has.
+    private void GiveBackOwnEnergy(Order order)
+    {
+        if (_rewards.FindLast(r => r.order_id == order.Id) is not { } entry)
+            return;
+        order.RemoveReward(_energy);
+        if (entry.own_energy > 0)
+            order.AddReward(new ItemAmount { proto_id = _energy, amount = entry.own_energy });
     }
 
     private uint Generate(Order order)

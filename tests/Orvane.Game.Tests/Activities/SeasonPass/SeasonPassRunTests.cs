@@ -429,6 +429,30 @@ public sealed class SeasonPassRunTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 
+    // Stars from orders that the badge counted while the season's window stayed shut: the end pays the stages they
+    // reached, once, though a restart comes between the stars and the end.
+    [Fact]
+    public void A_season_that_ends_with_stars_never_shown_on_its_bar_pays_the_stages_they_reached()
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        Earn(game, 7);
+        Assert.Equal((0, 7), (part.CurrentStageNumber.Value, part.PendingProgress));
+        Assert.True(part.RewardsCount.Value > 0);
+        game.Restart(toBoard: false);
+        part = Part(game);
+        var (coins, energy) = (game.Amount(Coin), game.Amount("@item/stocks/energy"));
+
+        EndSeasonNow(game, part);
+        Assert.Equal((coins + 30, energy + 15), (game.Amount(Coin), game.Amount("@item/stocks/energy")));
+        Assert.Equal(0, part.PendingProgress);
+        Assert.All(part.RewardPairs.Take(part.CurrentStageNumber.Value), p =>
+            Assert.Equal(EnumActivityRewardState.CLAIMED, p.Regular.State)
+        );
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
     [Fact]
     public void A_pass_bought_for_a_season_cut_short_is_held_over_across_a_restart_for_the_season_that_follows()
     {

@@ -212,6 +212,39 @@ public sealed class SuperDropTests
         Assert.Equal(before + (int)stage.reward_items_count, box.Items.Count);
     }
 
+    // Points for every stage at once: however the claims come, each stage pays once, in order, also after a restart.
+    [Fact]
+    public void A_stage_pays_once_whatever_asks_for_it_and_in_whatever_order()
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        var part = Part(game);
+        part.DebugForceActivate();
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE, 60);
+        var stages = part.GetStagesConf()!.stages;
+        GrantStamps(game, stages[^1].points_required);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count;
+
+        part.ClaimStage(2);
+        part.ClaimStage(stages.Count);
+        Assert.Equal((0, before), (part.CurrentStageIndexValue, box.Items.Count));
+        part.ClaimStage(0);
+        part.ClaimStage(0);
+        Assert.Equal((1, before + (int)stages[0].reward_items_count), (part.CurrentStageIndexValue, box.Items.Count));
+
+        game.Restart(toBoard: false);
+        part = Part(game);
+        box = game.Factory.Get<IM2ItemInventoryBox>();
+        part.ClaimStage(0);
+        part.ClaimStage(2);
+        part.ClaimStage(1);
+        part.ClaimStage(1);
+        Assert.Equal(
+            (2, before + (int)(stages[0].reward_items_count + stages[1].reward_items_count)),
+            (part.CurrentStageIndexValue, box.Items.Count)
+        );
+    }
+
     [Fact]
     public void The_integer_pick_never_takes_a_zero_weight_unless_every_weight_is_zero()
     {

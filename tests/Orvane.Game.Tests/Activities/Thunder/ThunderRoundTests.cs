@@ -99,6 +99,43 @@ public sealed class ThunderRoundTests
         Assert.Empty(game.Errors);
     }
 
+    // An order that pays energy of its own shows the round's amount in its place while the round runs, and its own
+    // again after the round, also when the game restarted in the middle of the round.
+    [Fact]
+    public void A_round_ends_by_giving_an_order_back_the_energy_it_had_of_its_own()
+    {
+        using var game = TestGame.New();
+        game.Play();
+        var energy = EnergyId(game);
+        var own = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.GetDifficulty() > 0);
+        own.AddReward(new ItemAmount { proto_id = energy, amount = 7 });
+        var id = own.Id;
+        var thunder = StartRound(game);
+        var roundEnergy = (long)thunder.Linker.Rewards.Single(r => r.order_id == id).energy;
+        Assert.Equal(roundEnergy, own.GetRewardAmount(energy));
+        Order Own() => game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Id == id);
+
+        // The next start greets the round and starts it on the board; a restart in the middle of it keeps its amount.
+        game.Restart(toBoard: false);
+        thunder = Part(game)!;
+        TapContinue<ThunderWelcomeScreen>(game);
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        TapContinue<ThunderStartScreen>(game);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        game.Restart();
+        thunder = Part(game)!;
+        game.Host.Step(5);
+        Assert.Equal(roundEnergy, Own().GetRewardAmount(energy));
+
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)(thunder.FinishTime.Value - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 1);
+        game.Host.Step(5);
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
+        var orders = game.Factory.Get<OrdersPersistent>().Generator!.PAZ;
+        Assert.Equal(7, Own().GetRewardAmount(energy));
+        Assert.All(orders.Where(o => o.Id != id), o => Assert.Equal(0, o.GetRewardAmount(energy)));
+    }
+
     [Fact]
     public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_shows_its_end_on_the_board_once_and_leaves_the_orders()
     {

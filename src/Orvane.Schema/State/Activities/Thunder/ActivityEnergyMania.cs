@@ -48,4 +48,8 @@ public partial class DataActivityEnergyManiaReward
 
     [WireKey("e")]
     public uint energy;
+
+    /// <summary>The energy the order paid of its own before the round wrote its own amount over it.</summary>
+    [WireKey("oe")]
+    public long own_energy;
 }
