@@ -11,6 +11,9 @@ public sealed class WallClock : IDisposable
 {
     public const string STATE_PREF_KEY = "WallClock_State";
 
+    /// <summary>The seconds the developer menu has moved the game's time on, kept so that a restart keeps them.</summary>
+    public const string SHIFT_PREF_KEY = "WallClock_DebugShift";
+
     private static readonly TaggedLogger _log = new("WallClock", true);
 
     private readonly UnbiasedTime _ubtime;
@@ -18,7 +21,7 @@ public sealed class WallClock : IDisposable
     private readonly TimeProvider _deviceClock;
     private readonly long _currentBootId;
     private EnumWallClockMode _mode = EnumWallClockMode.TrustLocalTime;
-    private bool _debugModified;
+    private double _debugShift;
 
     [Factory]
     public WallClock(IGeoInfoTimeProvider geoTimeProvider, IBootId bootId)
@@ -36,6 +39,7 @@ public sealed class WallClock : IDisposable
         _deviceClock = deviceClock;
         _geoTimeProvider.TimeReceived += OnTimeReceived;
         _ubtime = ubtime;
+        _debugShift = LoadShift();
         _log.Debug("Sync-on-start: trying to load previous offset before contacting the server");
         OnTimeReceived();
     }
@@ -59,7 +63,8 @@ public sealed class WallClock : IDisposable
     }
 
     public double CalcTimeStamp() =>
-        _mode switch
+        _debugShift
+        + _mode switch
         {
             EnumWallClockMode.TrustLocalTime => _deviceClock.GetUtcNow().UtcDateTime.ToStamp(),
             EnumWallClockMode.SessionScopedMonotonic
@@ -76,11 +81,26 @@ public sealed class WallClock : IDisposable
         Store(new State(_ubtime.Uptime(), _ubtime.NtpTimeOffset ?? 0, _currentBootId));
     }
 
+    // The shift lies over whatever source the clock has, server, cache or device, and is kept apart from the saved
+    // offset: a restart adds it once, to the time of whichever source it finds.
     public void DebugIncNTPOffset(double offset)
     {
-        _debugModified = true;
-        _ubtime.ForceNTPOffset((_ubtime.NtpTimeOffset ?? 0) + offset);
+        _debugShift += offset;
+        Prefs.Store.SetString(
+            SHIFT_PREF_KEY,
+            _debugShift.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+        );
     }
+
+    private static double LoadShift() =>
+        double.TryParse(
+            Prefs.Store.GetString(SHIFT_PREF_KEY, ""),
+            System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture,
+            out var shift
+        ) && double.IsFinite(shift)
+            ? shift
+            : 0;
 
     public override string ToString() =>
         string.Format(
@@ -100,7 +120,8 @@ public sealed class WallClock : IDisposable
         _log.Debug("Current uptime: {0}, current Boot ID: {1}. Resolving WallClock time...", uptime, _currentBootId);
         if (_geoTimeProvider.IsTimeAvailable)
         {
-            if (!_debugModified)
+            // A clock the developer moved on keeps its own time: the server's would take the shift back.
+            if (_debugShift == 0)
                 _ubtime.SetServerStamp(_geoTimeProvider.ServerStamp + _geoTimeProvider.TimeSinceLastPerform);
             _mode = EnumWallClockMode.RemoteSyncedMonotonic;
             _log.Debug("Remote time request was successful - relying on server timestamp");

@@ -22,8 +22,10 @@ public static partial class Tweaks
                 ),
                 ("Clear all", "очистить все поле", () => OpenBoard(ctx)?.DebugClearField(keepGenerators: false)),
                 ("Generate Bubble", "генерирует пузырь для выделенного предмета", () =>
-                    OpenBoard(ctx)?.DebugGenerateBubble()
-                ),
+                {
+                    if (OpenBoard(ctx) is { } board && !board.DebugGenerateBubble())
+                        Notice(ctx.Fac, "Select an item on the board first");
+                }),
             ],
             TweakerTag.ITEMS
         );
@@ -86,6 +88,8 @@ public static partial class Tweaks
     {
         if (ctx.Fac.GetIfBound<M2LuckyClickPersistent>() is { } state)
             change(state);
+        else
+            Notice(ctx.Fac, "The lucky click is not available in this game");
     }
 
     private static void ToggleLuckyClick(TweaksContext ctx) => LuckyClick(ctx, state =>
@@ -109,11 +113,17 @@ public static partial class Tweaks
             ]
         );
 
-    private static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx) =>
-        ctx
-            .Fac.Find<UIKit.Windows.IUIWindowManager>()
-            ?.Find(typeof(Board.Screen.UIM2Window), UIKit.Windows.UIWindowState.Open)
+    // The board's buttons act on the open board; in the town they say so rather than do nothing.
+    private static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx)
+    {
+        if (
+            ctx
+                .Fac.Find<UIKit.Windows.IUIWindowManager>()
+                ?.Find(typeof(Board.Screen.UIM2Window), UIKit.Windows.UIWindowState.Open)
             is Board.Screen.UIM2Window { Screen: { } screen }
-            ? screen
-            : null;
+        )
+            return screen;
+        Notice(ctx.Fac, "Open the board first");
+        return null;
+    }
 }

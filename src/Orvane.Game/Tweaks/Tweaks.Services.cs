@@ -28,7 +28,14 @@ public static partial class Tweaks
         );
 
     /// <summary>The support entry point, when the container's support service is the game's own proxy.</summary>
-    public static TechSupportProxy? GetTechSupportProxy() => _ctx?.Fac.GetIfBound<ITechSupport>() as TechSupportProxy;
+    public static TechSupportProxy? GetTechSupportProxy()
+    {
+        if (_ctx?.Fac.GetIfBound<ITechSupport>() is TechSupportProxy proxy)
+            return proxy;
+        if (_ctx is { } ctx)
+            Notice(ctx.Fac, "Support is not available in this game");
+        return null;
+    }
 
     // Moving to the end of the chapter restarts the layer, so that every screen is built on the new quest state.
     private static void LastChapterQuest(TweaksContext ctx)

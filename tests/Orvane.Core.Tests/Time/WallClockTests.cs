@@ -105,17 +105,32 @@ public class WallClockTests : IDisposable
         Assert.Equal(EnumWallClockMode.SessionScopedMonotonic, NewClock().CurrentMode);
     }
 
-    [Fact]
-    public void A_debug_shift_survives_server_reports_and_is_saved()
+    // The time the developer moved on stays moved: over later server reports, and after a restart whatever source the
+    // clock then has, without counting the shift twice.
+    [Theory]
+    [InlineData(true, true)] // the server answers again after the restart
+    [InlineData(false, true)] // the same boot: the saved offset
+    [InlineData(false, false)] // another boot: the device's clock
+    public void A_debug_shift_survives_server_reports_and_restarts(bool serverAgain, bool sameBoot)
     {
         var clock = NewClock();
         _geo.Report(2_000_000);
         clock.DebugIncNTPOffset(3600);
+        clock.DebugIncNTPOffset(1800);
         _geo.Report(2_000_000);
-        Assert.Equal(2_003_600, clock.CalcTimeStamp());
+        Assert.Equal(2_005_400, clock.CalcTimeStamp());
         clock.StateSave();
-        Assert.True(WallClock.State.TryParse(_store.GetString(WallClock.STATE_PREF_KEY, ""), out var state));
-        Assert.Equal(2_003_600 - _uptime, state.lastKnownOffset);
+        clock.Dispose();
+
+        _geo.IsTimeAvailable = false;
+        _uptime += 100;
+        _device.Stamp = 2_000_100;
+        if (!sameBoot)
+            _bootId = 8;
+        var restarted = NewClock();
+        if (serverAgain)
+            _geo.Report(2_000_100);
+        Assert.Equal(2_005_500, restarted.CalcTimeStamp());
     }
 
     [Fact]

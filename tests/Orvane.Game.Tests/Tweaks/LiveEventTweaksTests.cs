@@ -99,6 +99,52 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // The pack is only for a player who never paid: the menu says it does not start for one who has, rather than
+    // saying it started while the run is put away a frame later; for one who has not, its offer opens.
+    [Fact]
+    public void The_starter_pack_opens_its_offer_for_a_player_who_never_paid_and_says_why_not_for_one_who_has()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string Pack = "Live event: Starter pack";
+        const string Record = "@liveops/starter_pack/event";
+        if (EventTweaks.Running(ctx, Record) is { } running)
+            End(game, ctx, Pack, "End", running);
+        Click(game, Pack, "Start");
+        Assert.Equal("Starter pack started", Notice(game));
+        game.Host.RunUntil(() => EventTweaks.Running(ctx, Record)?.State == EnumActivityState.ACTIVE, 300);
+        game.CloseWindows();
+        Click(game, Pack, "Show offer");
+        game.Host.RunUntil(
+            () =>
+                game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Activities.StarterPack.StarterPackScreen>>()
+                    is not null,
+            300
+        );
+        game.CloseWindows();
+        End(game, ctx, Pack, "End", EventTweaks.Running(ctx, Record)!);
+
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        game.Host.RunUntil(() => StarterPackActivityPartPaid(game), 300);
+        game.CloseWindows();
+        Click(game, Pack, "Start");
+        Assert.Equal("Starter pack did not start, see the log", Notice(game));
+        Assert.Contains(game.Lines, l => l.Contains("offered only to a player who never paid"));
+        game.Host.Step(30);
+        Assert.Null(EventTweaks.Running(ctx, Record));
+    }
+
+    private static bool StarterPackActivityPartPaid(TestGame game) =>
+        Orvane.Game.Activities.StarterPack.StarterPackActivityPart.PlayerHasPaid(game.Factory);
+
+    private static string? Notice(TestGame game)
+    {
+        game.Host.Step(10);
+        var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        return Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message;
+    }
+
     [Theory]
     [InlineData("fast derby event", "Reset progress", "Fast derby is not running", null)]
     [InlineData("Super Drop:", "Add 10", "Super drop is not running", "error: Super Drop is not running!")]

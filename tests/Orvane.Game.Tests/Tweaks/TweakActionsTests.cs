@@ -84,17 +84,14 @@ public sealed class TweakActionsTests
 
         var time = game.Factory.Get<ITimeProvider>();
         var before = time.CurrentTimeStamp;
-        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
         ClickRow(game, "+Time +5d");
-        try
-        {
-            Assert.InRange(time.CurrentTimeStamp - before, 432000, 432002);
-            Assert.Contains(game.Lines, l => l.Contains("Current local time: ") && l.Contains(". Current UTC time: "));
-        }
-        finally
-        {
-            clock.DebugAddTime(-432000);
-        }
+        Assert.InRange(time.CurrentTimeStamp - before, 432000, 432002);
+        Assert.Contains(game.Lines, l => l.Contains("Current local time: ") && l.Contains(". Current UTC time: "));
+
+        // A clock moved on stays moved: the events' clocks read the same time after a restart.
+        game.Restart(toBoard: false);
+        Assert.InRange(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - before, 432000, 432060);
     }
 
     // What the developer reads on the town's screen after a self-test ends.

@@ -92,7 +92,7 @@ public sealed class TweakCatalogueTests
                 ("+1h", N, T, "Добавить 1 час"),
                 ("+5h", N, T, "Добавить 5 часов"),
                 ("+1d", N, T, "Добавить 1 день"),
-                ("+5d", N, T, "Добавить 35 дней"),
+                ("+5d", N, T, "Добавить 5 дней"),
             ]
         ),
         (13, [("Add progress", N, T, ""), ("Reset progress", N, I, ""), ("Show start", N, I, "")]),

@@ -5,7 +5,7 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.CrazyCauldrons;
 
-/// <summary>The developer menu's cauldron buttons: end the wait for the next run, empty the cauldrons; start, end.</summary>
+/// <summary>The developer menu's cauldron buttons: end the rest before the next run, empty the cauldrons; start, end.</summary>
 public static class CrazyCauldronsTweaks
 {
     public const string EventPath = "@liveops/crazy_cauldrons/event";
@@ -21,9 +21,7 @@ public static class CrazyCauldronsTweaks
                 (
                     "Reset Cooldown",
                     "",
-                    EventTweaks.Needs(ctx, EnumActivityType.CRAZY_CAULDRONS, "Crazy cauldrons", () =>
-                        Activity(ctx)?.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0)
-                    )
+                    EventTweaks.Needs(ctx, EnumActivityType.CRAZY_CAULDRONS, "Crazy cauldrons", () => EndRest(ctx))
                 ),
                 (
                     "Reset Progress",
@@ -44,6 +42,23 @@ public static class CrazyCauldronsTweaks
             "Crazy cauldrons",
             [("Start", () => EventTweaks.Start(ctx, EventPath, 43200)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );
+
+    // The week's rest after a run (the finished run held until its pause is over) ends now, so the next run may open.
+    private static void EndRest(TweaksContext ctx)
+    {
+        if (Activity(ctx) is not { } activity)
+            return;
+        if (
+            activity.State is not (EnumActivityState.FINISH or EnumActivityState.COOLDOWN)
+            || activity.GetPart<ActivitySimpleCooldownPart>() is not { } rest
+        )
+        {
+            Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, "Crazy cauldrons are not resting");
+            return;
+        }
+        rest.DebugSkip();
+        Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, "Crazy cauldrons: the rest is over");
+    }
 
     private static IActivity? Activity(TweaksContext ctx) =>
         ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS);

@@ -202,6 +202,17 @@ public sealed class StarterPackActivityPart
 
     public void OpenWindow() => OpenWindowImmediately(wasOpened: true);
 
+    /// <summary>Why the offer cannot show now, in a developer's words; none when it can.</summary>
+    public string? WhyNotShown() =>
+        CanOpen() ? null
+        : !_billing.IsInitialized() ? "the store is not ready"
+        : Activity.State != EnumActivityState.ACTIVE ? "it waits to open (" + Activity.State + ")"
+        : "no pack fits the player";
+
+    /// <summary>The pack is for players who never paid: a player who paid has it put away at its opening.</summary>
+    public static bool PlayerHasPaid(IFactory factory) =>
+        factory.Find<IAnalyticsPlayerProfile>() is { LastPaymentTime: >= 1 };
+
     public void Load(DataGame dataGame)
     {
         var row = dataGame.starter_pack;

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.StarterPack;
@@ -14,11 +15,30 @@ public static class StarterPackTweaks
             EventPath,
             "Starter pack",
             [
-                ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),
-                ("Show offer", () =>
-                    EventTweaks.Part<StarterPackActivityPart>(ctx, EventPath)?.ShowMainWindowFromIcon()
-                ),
+                ("Start", () => Start(ctx)),
+                ("Show offer", () => ShowOffer(ctx)),
                 ("End", () => EventTweaks.End(ctx, EventPath)),
             ]
         );
+
+    // A run for a player who paid would be put away at its first step, after the menu had said it started.
+    private static void Start(TweaksContext ctx)
+    {
+        if (StarterPackActivityPart.PlayerHasPaid(ctx.Fac))
+        {
+            Log.Info("[Tweaks] The starter pack is offered only to a player who never paid; this one has");
+            return;
+        }
+        EventTweaks.Start(ctx, EventPath, 86400);
+    }
+
+    private static void ShowOffer(TweaksContext ctx)
+    {
+        if (EventTweaks.Part<StarterPackActivityPart>(ctx, EventPath) is not { } pack)
+            return;
+        if (pack.WhyNotShown() is { } why)
+            Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, "Starter pack cannot show: " + why);
+        else
+            pack.ShowMainWindowFromIcon();
+    }
 }

@@ -43,11 +43,13 @@ public sealed partial class UIM2Screen
     }
 
     /// <summary>The developer's bubble: the selected cell's item is wrapped in a bubble at once.</summary>
-    public void DebugGenerateBubble()
+    /// <summary>A bubble of the selected item; false when no item is selected.</summary>
+    public bool DebugGenerateBubble()
     {
         if (M2E is not { } board || board.FieldView.SelectedPos is var pos && pos.IsNone())
-            return;
+            return false;
         board.ModuleManager.Find<M2BubbleGeneratorModule>()?.GuaranteedGenerateBubble(pos);
+        return true;
     }
 
     /// <summary>The developer's wipe: every item off the board, generators kept when asked, with their views.</summary>

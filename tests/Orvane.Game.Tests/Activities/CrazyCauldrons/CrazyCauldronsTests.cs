@@ -109,6 +109,54 @@ public sealed class CrazyCauldronsTests
         Assert.NotEqual(0u, run);
     }
 
+    // The developer's button ends the week's rest at once: the next run opens empty without waiting for its week.
+    [Fact]
+    public void The_menu_button_ends_the_rest_after_a_run_and_says_when_there_is_none()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper(Thursday);
+        game.CloseWindows();
+        game.Play();
+        var part = Part(game);
+        Deliver(game, coins: 10);
+        Press(game);
+        Assert.Equal("Crazy cauldrons are not resting", Notice(game));
+
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(13 * 3600);
+        try
+        {
+            game.Host.RunUntil(() => part.Activity.State != EnumActivityState.ACTIVE, 300);
+            game.Host.Step(60);
+            Assert.NotEqual(EnumActivityState.ACTIVE, part.Activity.State);
+            Press(game);
+            Assert.Equal("Crazy cauldrons: the rest is over", Notice(game));
+            game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE && part.Score == 0, 900);
+        }
+        finally
+        {
+            clock.DebugAddTime(-13 * 3600);
+        }
+
+        static void Press(TestGame game)
+        {
+            game.CloseWindows();
+            Tests.Tweaks.TweakCatalogueTests.TapRow(
+                game,
+                Tests.Tweaks.TweakCatalogueTests.OpenMenu(game),
+                "CrC Reset Cooldown"
+            );
+            game.Host.Step(10);
+        }
+
+        static string? Notice(TestGame game) =>
+            Orvane
+                .UIKit.Animators.UIStandaloneFText.At(
+                    game.Window<Orvane.Game.Board.Screen.UIM2Window>()!.Visuals!.Find("BoardHud")!
+                )
+                ?.Message;
+    }
+
     // A player who presses Close on the unlock window while its brew is still on the way closes it mid-flight: the
     // flights still waiting go down with the window and the log stays quiet.
     [Fact]
