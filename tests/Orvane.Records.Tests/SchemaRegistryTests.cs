@@ -405,7 +405,7 @@ public sealed class SchemaRegistryTests
         ConfUISaveProgressLocalization                   37431937 7
         ConfUISaveProgressPopupLocalization              216713848 4
         ConfUIScheduler                                  216273187 4
-        ConfUISchedulerKeyValue                          11560824 5
+        ConfUISchedulerKeyValue                          11560824 6
         ConfUISeasonPassBuyLocalization                  160894384 8
         ConfUISeasonPassTicketRewardLocalization         159705046 6
         ConfUISettingsLocalization                       43206734 10
