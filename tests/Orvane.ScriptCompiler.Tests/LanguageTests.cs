@@ -113,8 +113,8 @@ public class LanguageTests
     }
 
     // Lists of lists read, written, counted, added to and emptied element by element, in calls that take and give
-    // lists: each run gives the same answer, the lists it made all go back to the pool, and the runs after the
-    // first take every list from it.
+    // lists, and closures that fill a list and a map they captured: each run gives the same answer, the lists, maps
+    // and function values it made all go back to their pools, and the runs after the first take every one from them.
     [Theory]
     [InlineData(
         "func []int row(int n) { []int r = []; for (var i = 0; i < n; i++) { r.Add(i); } return r; }\n"
@@ -128,15 +128,26 @@ public class LanguageTests
         "func int f() { int n = 0; for (var i = 0; i < 5; i++) { string s; []int xs = [i]; s = s + \"ab\"; n += s.Count + xs[0]; } return n; }",
         20
     )]
+    [InlineData(
+        "func int apply(func int(int) g, int x) { return g(x); }\n"
+            + "func int f() { []int seen = []; int k = 2; [string]int names = {};\n"
+            + "var add = func int(int x) { seen.Add(x); names[\"n\" + string(x % 2)] = x; return x + k + seen.Count; };\n"
+            + "int s = 0; for (var i = 0; i < 4; i++) { s += apply(add, i) + add(i); } return s + seen.Count * 100 + names[\"n1\"]; }",
+        867
+    )]
     public void Lists_passed_around_keep_their_counts(string text, double expected)
     {
         var run = new ScriptRun(text);
         Assert.Equal(expected, run.Num("f"));
-        int made = run.VM.vlsts_pool.miss;
+        var vm = run.VM;
+        (int lists, int maps, int funcs) = (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss);
         Assert.Equal(expected, run.Num("f"));
         Assert.Equal(expected, run.Num("f"));
-        Assert.Equal(made, run.VM.vlsts_pool.miss);
-        Assert.Equal(made, run.VM.vlsts_pool.stack.Count);
+        Assert.Equal((lists, maps, funcs), (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss));
+        Assert.Equal(
+            (lists, maps, funcs),
+            (vm.vlsts_pool.stack.Count, vm.vmaps_pool.stack.Count, vm.fptrs_pool.stack.Count)
+        );
     }
 
     [Theory]

@@ -716,6 +716,104 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
+                case Opcodes.GetRef:
+                {
+                    // A captured variable read through its cell.
+                    if (sp == vals.Length || (uint)(ip + 1) > last)
+                        goto stop;
+                    if (lv[lo + ByteAt(bytes, ip + 1)]._refc is not ValRef cell)
+                        goto stop;
+                    ref var held = ref cell.val;
+                    if (held._refc != null)
+                        Retain(exec, ip, sp, held._refc);
+                    Copy(ref vals[sp++], ref held);
+                    ip += 2;
+                    continue;
+                }
+                case Opcodes.CallFuncPtrInv:
+                {
+                    // A function value of this module called with the value below its arguments: entered here as
+                    // a call of the module's own function is, its captured variables put in its locals first.
+                    if (vm.debugger != null || !whole || (uint)(ip + 4) > last)
+                        goto stop;
+                    uint args = (uint)(
+                        ByteAt(bytes, ip + 1)
+                        | (ByteAt(bytes, ip + 2) << 8)
+                        | (ByteAt(bytes, ip + 3) << 16)
+                        | (ByteAt(bytes, ip + 4) << 24)
+                    );
+                    int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
+                    if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null)
+                        goto stop;
+                    int target = fp.func_ip;
+                    if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame)
+                        goto stop;
+                    int locals = ByteAt(bytes, target + 1);
+                    var frames = exec.frames;
+                    int fc = exec.frames_count;
+                    int rc = exec.regions_count;
+                    var regions = exec.regions;
+                    if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
+                        goto stop;
+                    ref var caller = ref frames[regions[rc - 1].frame_idx];
+                    if (
+                        caller.module == null
+                        || !ReferenceEquals(fp.module, caller.module)
+                        || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode_ptr)
+                        || !UpvalsFit(fp, offset, vals.Length)
+                    )
+                        goto stop;
+                    var ptr_count = vals[offset]._refc;
+                    for (int i = offset; i < sp - 1; i++)
+                        Copy(ref vals[i], ref vals[i + 1]);
+                    ClearRefs(ref vals[sp - 1]);
+                    sp--;
+                    PutUpvals(exec, ip, sp, fp, vals, offset);
+                    frames[fc]
+                        .EnterFrom(
+                            ref caller,
+                            target,
+                            ip + 4,
+                            rc,
+                            args,
+                            locals,
+                            ByteAt(bytes, target + 2),
+                            exec.stack,
+                            offset
+                        );
+                    ref var r = ref regions[rc];
+                    r.frame_idx = fc;
+                    r.min_ip = -1;
+                    r.max_ip = VM.STOP_IP;
+                    exec.regions_count = rc + 1;
+                    exec.frames_count = fc + 1;
+                    sp = offset + locals;
+                    lv = vals;
+                    lo = offset;
+                    ip = target + 3;
+                    depth++;
+                    if (ptr_count != null)
+                        Release(exec, ip, sp, ptr_count);
+                    continue;
+                }
+                case Opcodes.MapIdx:
+                {
+                    int after = MapIndex(exec, ip, vals, sp);
+                    if (after < 0)
+                        goto stop;
+                    sp = after;
+                    ip++;
+                    continue;
+                }
+                case Opcodes.MapIdxW:
+                {
+                    int after = MapIndexWrite(exec, ip, vals, sp);
+                    if (after < 0)
+                        goto stop;
+                    sp = after;
+                    ip++;
+                    continue;
+                }
                 case Opcodes.DeclVar:
                 {
                     // A local declared again on each pass of a loop starts from its type's zero.
@@ -820,7 +918,6 @@ public sealed partial class ExecState
                 case Opcodes.CallMethodIfaceNative:
                 case Opcodes.CallMethodVirt:
                 case Opcodes.CallFuncPtr:
-                case Opcodes.CallFuncPtrInv:
                 case Opcodes.CallGVarMethodNative:
                 case Opcodes.GetFuncLocalPtr:
                 case Opcodes.GetFuncPtr:
@@ -857,11 +954,8 @@ public sealed partial class ExecState
                 case Opcodes.ArrAddInplace:
                 case Opcodes.BitShr:
                 case Opcodes.BitShl:
-                case Opcodes.MapIdx:
-                case Opcodes.MapIdxW:
                 case Opcodes.MapAddInplace:
                 case Opcodes.MakeRef:
-                case Opcodes.GetRef:
                 case Opcodes.SetRef:
                 case Opcodes.GetGVarScalar:
                 case Opcodes.SetGVarScalar:
@@ -1021,6 +1115,87 @@ public sealed partial class ExecState
         gone?.Release();
         held?.Release();
         return sp;
+    }
+
+    /// <summary>
+    /// <c>m[k]</c> of the language's own map with the map and a key without a count on the stack, as its handler
+    /// does it: the value found (counted once more) or a zero takes the map's slot. Answers the stack pointer
+    /// after it, or -1 for the handler.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MapIndex(ExecState exec, int ip, Val[] vals, int sp)
+    {
+        if (sp < 2)
+            return -1;
+        ref var m = ref vals[sp - 2];
+        ref var key = ref vals[sp - 1];
+        if (OwnMap(ref m) is not { } map || key._refc != null)
+            return -1;
+        int i = map.IndexOf(in key);
+        var found = i < 0 ? default : map.ValueAt(i);
+        found._refc?.Retain();
+        var held = m._refc;
+        ClearRefs(ref key);
+        Copy(ref m, ref found);
+        sp--;
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        held?.Release();
+        return sp;
+    }
+
+    /// <summary>
+    /// <c>m[k] = v</c> of the language's own map with the value, the map and a key without a count on the stack:
+    /// the value's count moves into the map and a value it replaces is let go. Answers the stack pointer after
+    /// it, or -1 for the handler.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MapIndexWrite(ExecState exec, int ip, Val[] vals, int sp)
+    {
+        if (sp < 3)
+            return -1;
+        ref var m = ref vals[sp - 2];
+        ref var key = ref vals[sp - 1];
+        ref var v = ref vals[sp - 3];
+        if (OwnMap(ref m) is not { } map || key._refc != null)
+            return -1;
+        int i = map.FindOrAdd(in key, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, in v);
+        var held = m._refc;
+        ClearRefs(ref v);
+        ClearRefs(ref m);
+        ClearRefs(ref key);
+        sp -= 3;
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        old?.Release();
+        held?.Release();
+        return sp;
+    }
+
+    static bool UpvalsFit(VM.FuncPtr fp, int offset, int length)
+    {
+        var upvals = fp.upvals;
+        for (int i = 0; i < upvals.Count; i++)
+            if (offset + upvals.Values[i].frame_local_idx >= length)
+                return false;
+        return true;
+    }
+
+    // The captured variables go to their locals as the call through the pointer puts them, each counted once more.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void PutUpvals(ExecState exec, int ip, int sp, VM.FuncPtr fp, Val[] vals, int offset)
+    {
+        exec.ip = ip;
+        exec.stack.sp = sp;
+        var upvals = fp.upvals;
+        for (int i = 0; i < upvals.Count; i++)
+        {
+            ref var u = ref upvals.Values[i];
+            u.val._refc?.Retain();
+            vals[offset + u.frame_local_idx] = u.val;
+        }
     }
 
     // Kept out of the loop, as everything it calls.
