@@ -51,9 +51,15 @@ public class ShopTests
         Assert.False(free.Node.Find("Buy")!.ActiveSelf);
 
         // Short of gems, a chest stays in the shop and the page says why.
+        // The free energy's reward window is sent away first, as a player does.
+        game.CloseWindows(keep: w => w is UIFromConfWindow<UIBilling>);
         game.Give(Gems, -game.Amount(Gems));
         game.TapNode(cards[1].Node, "Buy");
         Assert.Equal("3 left", cards[1].Model!.ItemsLeftText.Value);
+        game.Host.Step(10);
+        Assert.Contains(game.Live<Orvane.Engine.Text>(), t =>
+            t.Value == "Not enough gems" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
+        );
         game.Give(Gems, 15);
         game.TapNode(cards[1].Node, "Buy");
         Assert.Equal(0, game.Amount(Gems));
