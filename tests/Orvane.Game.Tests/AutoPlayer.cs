@@ -100,13 +100,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
     }
 
-    // What a game signed in to a server tells as it attaches: its player, the save it keeps, the save it sends; and
-    // the sign-in service's own line on a sign-in that went well, which it writes as an error.
-    private static bool SignedIn(string e) =>
-        SignIn.Any(s => e.StartsWith(s, StringComparison.Ordinal))
-        || (
-            e.StartsWith("error: SignIn ", StringComparison.Ordinal) && e.EndsWith(" Success", StringComparison.Ordinal)
-        );
+    // What a game signed in to a server tells as it attaches: its player, the save it keeps, the save it sends.
+    private static bool SignedIn(string e) => SignIn.Any(s => e.StartsWith(s, StringComparison.Ordinal));
 
     private static readonly string[] SignIn =
     [
@@ -118,8 +113,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     ];
 
     /// <summary>
-    /// The logged warnings and errors, but for those that are meant: the offline pendings stand-in's one-in-ten
-    /// failures, the trusted clock's note that a new game has no saved state to trust yet, and the analytics hub's
+    /// The logged warnings and errors, but for those that are meant: the analytics hub's
     /// note on an event class without a default context, which it makes before its caller (the refill, a race's
     /// milestone, the rush's pay-out) forces the context, and the chest orders' account of each order they weigh
     /// turning into a chest order, which they write as warnings.
@@ -127,8 +121,6 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !SignedIn(e)
-            && !e.EndsWith("server error: 400 (Mock simulate network error)", StringComparison.Ordinal)
-            && !e.EndsWith("No saved WallClock state found", StringComparison.Ordinal)
             && !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
             && !e.EndsWith(
                 " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!",

@@ -154,7 +154,8 @@ public sealed class WallClock : IDisposable
         var text = Prefs.Store.GetString(STATE_PREF_KEY, "");
         if (text.Length == 0)
         {
-            _log.Warn("No saved WallClock state found");
+            // A first start, or the first since the data was cleared: nothing is wrong.
+            _log.Info("No saved WallClock state found");
             return default;
         }
         if (!State.TryParse(text, out var state))
@@ -162,9 +163,10 @@ public sealed class WallClock : IDisposable
             _log.Warn("Saved WallClock state is unreadable, so it can't be trusted");
             return default;
         }
+        // A restart of the device is the common case, not a fault: the clock resolves its offset afresh.
         if (state.lastKnownBootId != _currentBootId)
         {
-            _log.Warn(
+            _log.Info(
                 string.Format("Current Boot ID {0} != last saved Boot ID {1}.\n", _currentBootId, state.lastKnownBootId)
                     + "Device was definitely reboot, so saved uptime offset can't be trusted"
             );
@@ -172,7 +174,7 @@ public sealed class WallClock : IDisposable
         }
         if (uptime < state.lastKnownUptime)
         {
-            _log.Warn(
+            _log.Info(
                 string.Format(
                     "Current device uptime {0} < last saved device uptime {1}.\n",
                     uptime,

@@ -57,7 +57,7 @@ public sealed class AuthEventHandler : IAuthEventHandler
 
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
-        Log.Error(string.Format("SignIn {0} Success", providerType));
+        Log.Info(string.Format("SignIn {0} Success", providerType));
         ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignInSuccess(providerType));
         var source = ProviderToEmailSource(providerType);
         var identity = ProviderToIdentity(providerType);

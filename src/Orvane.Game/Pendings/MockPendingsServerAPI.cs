@@ -9,8 +9,9 @@ using Orvane.Schema;
 namespace Orvane.Game.Pendings;
 
 /// <summary>
-/// The pendings sync when the game has no server: answers after a short random wait, fails one call in ten like a
-/// flaky network, and can make fake resource grants for development. Its generator starts from the world's, without
+/// The pendings sync when the game has no server: answers after a short random wait with nothing to grant. For
+/// development it can make fake resource grants, and then also fails one call in ten like a flaky network; the plain
+/// offline game has no network to fail, so its log stays quiet. Its generator starts from the world's, without
 /// taking draws from it, so a seeded run (the headless host's) is reproducible. On the frame loop a call waits on a
 /// kept frame wait and answers through this object itself, one call at a time, so a poll makes no garbage.
 /// </summary>
@@ -112,7 +113,7 @@ public sealed class MockPendingsServerAPI : IPendingsAPI, IValueTaskSource<LoadP
 
     private LoadPendingResult Answer()
     {
-        if (Next(0, 100) < 10)
+        if (_fakePendings && Next(0, 100) < 10)
             return NetworkError;
         var list = _none;
         list.Clear();

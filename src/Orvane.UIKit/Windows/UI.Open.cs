@@ -88,7 +88,8 @@ public partial class UI
             if (entry.State == UIWindowState.ForcedCleanup)
             {
                 entry.SetEnablesUIInput(true);
-                Log.Warn(string.Format("Force cleanup {0} ({1})", wnd, "<not instantiated>"));
+                // Closed before it was ever shown, as a spinner taken down before it loaded: nothing is wrong.
+                Log.Info(string.Format("Force cleanup {0} ({1})", wnd, "<not instantiated>"));
                 return;
             }
             entry.VisualObject = RequestVisuals(wnd);

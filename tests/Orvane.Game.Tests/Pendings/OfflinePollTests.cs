@@ -9,10 +9,9 @@ namespace Orvane.Game.Tests.Pendings;
 
 public sealed class OfflinePollTests
 {
-    // A poll that brings nothing makes no garbage and logs nothing; one the flaky network fails logs its warning, the
-    // one line it pays for.
+    // Without a server there is no network to fail: every poll brings nothing, makes no garbage and logs nothing.
     [Fact]
-    public void A_steady_poll_without_a_server_allocates_nothing_but_a_failures_warning()
+    public void A_steady_poll_without_a_server_allocates_and_logs_nothing()
     {
         var previous = Log.LogWriter;
         var console = new Counting();
@@ -63,13 +62,7 @@ public sealed class OfflinePollTests
         var polls = new (long Bytes, int Lines)[40];
         for (var i = 0; i < polls.Length; i++)
             polls[i] = Poll();
-        var (quiet, failed) = (polls.Where(p => p.Lines == 0).ToList(), polls.Where(p => p.Lines > 0).ToList());
-        Assert.NotEmpty(quiet);
-        Assert.NotEmpty(failed);
-        Assert.All(quiet, p => Assert.Equal(0, p.Bytes));
-        Assert.All(failed, p => Assert.Equal(1, p.Lines));
-        // Each failure costs the same: its line.
-        Assert.Single(failed.Select(p => p.Bytes).Distinct());
+        Assert.All(polls, p => Assert.Equal((0L, 0), p));
     }
 
     private sealed class Counting : ILogConsole

@@ -246,12 +246,13 @@ public sealed class ActivitySpecialOrderChest
         return info;
     }
 
+    // An order the chest passes over is the rule, not a fault: most orders are of a kind or a time it does not take.
     private bool CanModify(OrderBlank blank, ConfSpecialOrderChest kind)
     {
         var now = _time.CurrentTimeStamp;
         if (now < _nextCreateTime)
         {
-            _logger.Warn(
+            _logger.Info(
                 "Order not modify: {0} to {1} -> next create time {2}",
                 blank.Id,
                 kind.identifier,
@@ -262,7 +263,7 @@ public sealed class ActivitySpecialOrderChest
         var daily = kind.rate_limits.daily_orders_amount.Find(d => d.difficulty == blank.Difficulty);
         if (daily is null || daily.amount == 0)
         {
-            _logger.Warn(
+            _logger.Info(
                 "Order not modify: {0} to {1} -> order difficulty daily amount not exist",
                 blank.Id,
                 kind.identifier
@@ -271,7 +272,7 @@ public sealed class ActivitySpecialOrderChest
         }
         if (PozOf(kind.identifier) >= kind.rate_limits.max_paz_activity)
         {
-            _logger.Warn("Order not modify: {0} to {1} -> paz maximum count", blank.Id, kind.identifier);
+            _logger.Info("Order not modify: {0} to {1} -> paz maximum count", blank.Id, kind.identifier);
             return false;
         }
         if (_limits.Find(l => l.identifier == kind.identifier) is not { } limit)

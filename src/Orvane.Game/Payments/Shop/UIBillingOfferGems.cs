@@ -87,7 +87,7 @@ public sealed class UIBillingOfferGemsItem : IViewModel
     {
         if (Offer is null)
             return;
-        Log.Error(string.Format("IsReady={0}, IsBusy={1}", _billing.IsReady(), _billing.IsBusy()));
+        Log.Info(string.Format("IsReady={0}, IsBusy={1}", _billing.IsReady(), _billing.IsBusy()));
         if (!_billing.IsReady() || _billing.IsBusy())
             return;
         if (Settings.ENABLE_BILLING)
