@@ -51,7 +51,7 @@ public static class ActivityBindings
         factory.BindCreator<Board.ActivityTypeIdProvider>(() => new Board.ActivityTypeIdProvider());
         factory.BindCreator<ActivityManager>(() =>
         {
-            var manager = new Board.MergeActivityManager(
+            var manager = new ActivityManager(
                 factory.Get<IActivityScheduleSource>(),
                 factory.Get<IConfigs>(),
                 factory,
@@ -67,9 +67,6 @@ public static class ActivityBindings
         foreach (var liveEvent in LiveEvents.All)
             liveEvent.Bind(factory);
         factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
-        factory.BindCreator<Board.MergeActivityManager>(() =>
-            (Board.MergeActivityManager)factory.Get<ActivityManager>()
-        );
     }
 
     /// <summary>

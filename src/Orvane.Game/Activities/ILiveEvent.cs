@@ -1,8 +1,14 @@
 using Orvane.Core;
+using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Orders;
+using Orvane.Game.Scripting.Natives;
+using Orvane.Game.Tour;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Tweaks;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.Script;
 
 namespace Orvane.Game.Activities;
 
@@ -25,6 +31,24 @@ public interface ILiveEvent
 
     /// <summary>The event's own calendar, joined to the schedule source at start-up, if it has one.</summary>
     IActivitySchedule? Schedule(LiveEventCalendar calendar) => null;
+
+    /// <summary>
+    /// What the event brings to the open main board (its icon, its widget, what it hears there), let go of with the
+    /// board; null when it brings nothing now.
+    /// </summary>
+    IDisposable? AttachToBoard(BoardEventContext board) => null;
+
+    /// <summary>Where the event's order sources stand among the events', smallest first; all come before the generated.</summary>
+    int OrdersPlace => Order;
+
+    /// <summary>The event's own order sources, made with each generator.</summary>
+    IEnumerable<IOrdersSource> OrderSources(LiveEventOrders orders) => [];
+
+    /// <summary>The event's stops on the developer's window tour.</summary>
+    IEnumerable<TourStop> TourStops => [];
+
+    /// <summary>What the lesson scripts see of the event, registered with the game's other natives.</summary>
+    void RegisterScripts(Types types, EngineScriptBindings engine, ScriptCodec<TutorialFocusTarget?> focus) { }
 
     /// <summary>Where the event's fixed group stands among the developer menu's fixed entries, smallest first.</summary>
     int TweaksPlace => Order;

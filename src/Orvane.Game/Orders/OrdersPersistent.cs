@@ -1,9 +1,4 @@
 using Orvane.Core;
-using Orvane.Game.Activities.MainEvent;
-using Orvane.Game.Activities.SpecialOrder;
-using Orvane.Game.Activities.SpecialOrderChest;
-using Orvane.Game.Activities.SprintOrders;
-using Orvane.Game.Activities.StoryQuest;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Rpc;
@@ -206,38 +201,25 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         // The live events' sources come first: an event's order takes precedence over the generated ones.
         if (factory.Find<Orvane.Game.Activities.IActivityManager>() is { } activities)
         {
-            root.Add(new ActivityMainEventOrder(activities, generator, blanks));
-            root.Add(new ActivityStoryOrder(activities, generator, creator, Characters!, configs));
-            root.Add(
-                new ActivitySpecialOrderWithTimer(
-                    activities,
-                    settings,
-                    random,
-                    pazLevels,
-                    sequences,
-                    new M2FieldDifficultyCalculator(
-                        id => difficulties.GetDifficulty(id),
-                        mergeRule,
-                        () => factory.Get<M2FieldItemPersistent>().Field,
-                        factory.Find<M2ItemCupboard>(),
-                        Shell.FactoryOptional.GetIfBound<IM2ItemInventoryBox>(factory)
-                    ),
-                    creator
-                )
+            var hooks = new LiveEventOrders(
+                factory,
+                activities,
+                configs,
+                generator,
+                creator,
+                blanks,
+                Characters!,
+                settings,
+                random,
+                pazLevels,
+                sequences,
+                mergeRule,
+                difficulties,
+                taskItemFactory
             );
-            root.Add(
-                new ActivitySpecialOrderChestSource(
-                    configs,
-                    activities,
-                    blanks,
-                    pazLevels,
-                    settings,
-                    mergeRule,
-                    difficulties,
-                    taskItemFactory
-                )
-            );
-            root.Add(new ActivitySprintOrdersSource(activities, creator, settings, pazLevels));
+            foreach (var liveEvent in Orvane.Game.Activities.LiveEvents.All.OrderBy(e => e.OrdersPlace))
+            foreach (var source in liveEvent.OrderSources(hooks))
+                root.Add(source);
         }
         root.Add(
             new SpecialOrder(settings, generator, blanks, _orderFieldController!, sequences, creator, time, Limits!)

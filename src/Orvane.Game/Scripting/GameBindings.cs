@@ -32,8 +32,6 @@ public sealed class GameBindings : IUserBindings
 
     public RecordScriptBindings Records { get; } = new();
 
-    public ZaruvizeScriptBindings Zaruvize { get; } = new();
-
     public GameFunctionBindings Functions { get; } = new();
 
     public void Register(Types types)
@@ -47,7 +45,8 @@ public sealed class GameBindings : IUserBindings
         Tutorial.Register(types, Board, Enums.TutorialPosition, Engine);
         UI.Register(types, Engine, Enums, Tutorial.Focus);
         Hints.Register(types, Board, Tutorial.Focus);
-        Zaruvize.Register(types, Engine, Tutorial.Focus);
+        foreach (var liveEvent in Orvane.Game.Activities.LiveEvents.All)
+            liveEvent.RegisterScripts(types, Engine, Tutorial.Focus);
         Functions.Register(types, Enums.SoundTheme);
         Enums.RegisterActivities(types);
         Activities.Register(types, Enums);

@@ -18,7 +18,7 @@ namespace Orvane.Game.Tour;
 /// A developer's walk through every window, in the real window, saving a screenshot of each: first the ones a player
 /// reaches by tapping, the way a player taps, then every other window that opens without a context of its own.
 /// </summary>
-public sealed class WindowTour(World world, IFactory factory, string folder)
+public sealed partial class WindowTour(World world, IFactory factory, string folder)
 {
     private const int Settle = 90;
 
@@ -29,6 +29,40 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
     private Vector2 _held;
 
     private UI Ui => factory.Get<UI>();
+
+    // The container and the world, for the stops the events declare in their own folders.
+    private IFactory Factory => factory;
+
+    private World World => world;
+
+    /// <summary>
+    /// The stops of a leg of the walk in their order: the game's own and every live event's. A stop leaves the game
+    /// as it found it, so that a walk can take any run of them.
+    /// </summary>
+    public static IReadOnlyList<TourStop> Stops(TourLeg leg) =>
+        [
+            .. OwnStops
+                .Concat(Activities.LiveEvents.All.SelectMany(e => e.TourStops))
+                .Where(s => s.Leg == leg)
+                .OrderBy(s => s.Order),
+        ];
+
+    // The town's own stops, between which the events' stand: the first mission and the rating come before the
+    // events open, the generator token and the festival's prizes after the starter offers, every event at once last.
+    private static readonly TourStop[] OwnStops =
+    [
+        new("first-mission", TourLeg.Town, 100, tour => tour.PlayFirstMission()),
+        new("rate-us", TourLeg.Town, 110, tour => tour.MeetRateUs()),
+        new("generator-token", TourLeg.Town, 300, tour => tour.MeetMultiplier()),
+        new("festival-prizes", TourLeg.Town, 310, tour => tour.MeetFestivalPrizes()),
+        new("every-event", TourLeg.Town, 900, tour => tour.MeetEveryEvent()),
+    ];
+
+    private async Task Walk(TourLeg leg)
+    {
+        foreach (var stop in Stops(leg))
+            await stop.Walk(this);
+    }
 
     /// <summary>Walks every window and writes the list of screenshots; returns how many steps failed.</summary>
     public async Task<int> RunAsync()
@@ -259,16 +293,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("energy-shop", () => TapNode(BoardHud, "Counters/Energy/Plus"), back: true);
         await Step("board-shop", () => TapNode(BoardHud, "Counters/Gems/Plus"), back: true);
         await Step("cupboard", () => TapNode(BoardHud, "Cupboard"), back: true);
-        await Step("cauldrons", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.MAIN_UI), back: true);
-        await Step("cauldrons-rules", () => CauldronsWindows().ShowAsync(EnumActivityUIKey.RULES_UI), back: true);
-        // A new cauldron's window waits for the player's tap, which sends its brew to the cards and closes it.
-        await Step("cauldrons-unlock", OpenCauldronUnlock, takeDown: true);
-        await Step("super-drop", OpenSuperDropAsPlayed, back: true);
-        await Step("super-drop-parcel", () => SuperDrop().ShowAsync(0), back: true);
-        await Step("super-drop-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI), takeDown: true);
-        await Step("super-drop-victory", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.WIN_UI), back: true);
-        await Step("super-drop-defeat", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.DEFEAT_UI), back: true);
-        await MeetStoreGoals();
+        await Walk(TourLeg.Board);
         await Step("booster-use", () => AskBoosterUse("level_up"), back: true);
         await Step("booster-use-split", () => AskBoosterUse("split"), back: true);
         await Step(
@@ -310,20 +335,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             settle: 20
         );
         await Step("board-home", () => TapNode(BoardHud, "Home"));
-        await PlayFirstMission();
-        await MeetRateUs();
-        await MeetStarterBonus();
-        await MeetMultiplier();
-        await MeetFestivalPrizes();
-        await MeetMainEvent();
-        await MeetSeasonPass();
-        await MeetOrderEvents();
-        await MeetFullSteam();
-        await MeetHarbourTales();
-        await MeetLuckyRiver();
-        await MeetSeasideFair();
-        await MeetLeague();
-        await MeetEveryEvent();
+        await Walk(TourLeg.Town);
         // The story's places in their first, middle and last state, with nothing over them.
         foreach (var window in OpenWindows().ToList())
             window.Close();
@@ -413,181 +425,6 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await FollowPopups();
     }
 
-    // The starter bonus's first gift waits at its first level: the walk earns that level, opens the gift as it comes
-    // up in the town, then taps the event's icon for the next gift's level.
-    private async Task MeetStarterBonus()
-    {
-        var levels = factory.Get<Levels.XpLevel>();
-        if (
-            factory
-                .Get<Activities.IActivityManager>()
-                .FindRunningActivityByType(EnumActivityType.STARTER_BONUS)
-                ?.FindImplementation<Activities.StarterBonus.ActivityStarterBonus>()
-            is not { } bonus
-        )
-            return;
-        var target = bonus.Bonuses.Count > 0 ? bonus.Bonuses[0].CurLevel : 0u;
-        long price = 0;
-        for (var level = levels.CurrentLevel + 1; level <= target; level++)
-            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
-        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
-        await FollowPopups();
-        await Step("starter-bonus-icon", TapStarterBonusIcon, back: true);
-        // The starter pack is met as a player past its opening level meets it, once its run has become active.
-        var pack = StartEvent<Activities.StarterPack.StarterPackActivityPart>("@liveops/starter_pack/event");
-        await Until(() => pack.Activity.State == EnumActivityState.ACTIVE && pack.CurrentOffer is not null);
-        await Step(
-            "starter-pack",
-            async () =>
-            {
-                pack.OpenWindow();
-                await Until(() =>
-                    Shown<Orvane.Game.Windows.UIFromConfWindow<Activities.StarterPack.StarterPackScreen>>()
-                );
-            },
-            back: true
-        );
-        // The harbour chain's window, as its icon opens it, and its seven steps moving on after a free step is taken.
-        var chain = StartEvent<Activities.PaymentChain.ActivityPaymentChainMilestonePart>(
-            "@offers/payment_chain/event"
-        );
-        await Until(() => chain.ChainUI.CanShow());
-        await Step("payment-chain", async () =>
-        {
-            chain.ShowWindowFromIcon();
-            await Until(() =>
-                Shown<Orvane.Game.Windows.UIFromConfWindow<Activities.PaymentChain.PaymentChainScreen>>()
-            );
-        });
-        await Step(
-            "payment-chain-moved",
-            () => TapNode(TopWindow(), "Sheet/Body/Chain/Step0/Take"),
-            settle: 90,
-            back: true
-        );
-        // What a bought step pays, as the chain shows it before it moves on: its rewards under the chain's title alone.
-        await Step(
-            "payment-chain-bought",
-            () =>
-                new Rewards.RewardWindowBuilder(
-                    factory,
-                    (chain.GetMilestone(chain.CurrentMilestoneIndex)?.GetReward() ?? []).Cast<IReadOnlyItemAmount>()
-                )
-                    .WithTitle(
-                        factory
-                            .Get<IConfigs>()
-                            .Get<ConfUIPaymentChainWindow>("@windows/payment_chain_main")
-                            .localization.title
-                    )
-                    .WithDescription("")
-                    .TryShow(null),
-            back: true
-        );
-        // The save-progress offer's popup, as its icon shows it again.
-        if (
-            factory
-                .Get<Activities.IActivityManager>()
-                .FindRunningActivityByType(EnumActivityType.SAVE_PROGRESS_REWARD)
-                ?.FindImplementation<Activities.SaveProgressReward.ActivitySaveProgressRewardPart>() is
-            { } saveProgress
-        )
-            await Step("save-progress-offer", () => saveProgress.OpenMainWindowAsync(), back: true);
-    }
-
-    private Task TapStarterBonusIcon()
-    {
-        var icon = Lobby.GetComponentsInChildren<Activities.StarterBonus.StarterBonusMainMenuIcon>().FirstOrDefault()
-            ?? throw new InvalidOperationException("no starter bonus icon in the town");
-        return TapNode(icon.Node, "Pivot");
-    }
-
-    // The town's smiles open later in the game; the walk starts a run as the developer menu does. Their welcome comes
-    // up on the board by itself, then the stage window sends its smiles down to the stickered cards. A full stage
-    // shows the claim, and the claim's gifts fly out of the icon before the next stage's window.
-    private async Task MeetMainEvent()
-    {
-        Activities.MainEvent.MainEventTweaks.Start(new Tweaks.TweaksContext(factory));
-        await Step("board-smiles", () => TapNode(Lobby, "Ui/Play"));
-        await Step(
-            "main-event-welcome",
-            () => Until(() => Shown<Activities.MainEvent.UIMainEventWindow>()),
-            back: true
-        );
-        // The stage window goes by itself in a moment: the picture is taken at once.
-        await Step(
-            "main-event-stage",
-            () => Until(() => Shown<Activities.MainEvent.MainEventRewardWindow>()),
-            settle: 5
-        );
-        await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
-        if (Activities.MainEvent.BoardMainEvent.Running(factory) is not { } smiles)
-        {
-            await Step("home-smiles", () => TapNode(BoardHud, "Home"));
-            return;
-        }
-        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-        using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
-            earned.Add(smiles.Proto.target_item, smiles.MaxProgress - smiles.Progress);
-        await Step("main-event-icon-full", () => world.Waits.Frames(Settle));
-        await Step("main-event-claim", () => TapNode(BoardHud, "MainEvent/Pivot"));
-        await Step("main-event-gifts", () => TapNamed(TopWindow(), "Claim"), settle: 40);
-        await Step(
-            "main-event-next-stage",
-            () => Until(() => Shown<Activities.MainEvent.MainEventRewardWindow>()),
-            settle: 30
-        );
-        await Until(() => !Shown<Activities.MainEvent.MainEventRewardWindow>());
-        await Step("home-smiles", () => TapNode(BoardHud, "Home"));
-        await FollowPopups();
-    }
-
-    // The harbour season opens later in the game; the walk starts one as the developer menu does and opens each of
-    // its windows from the lobby: the start, the track with some points to show, the passes, the thanks and the end.
-    private async Task MeetSeasonPass()
-    {
-        var ctx = new Tweaks.TweaksContext(factory);
-        Activities.SeasonPass.SeasonPassTweaks.Start(ctx);
-        if (Activities.SeasonPass.SeasonPassWindows.Running(factory) is not { } season)
-            return;
-        await FollowPopups();
-        await Step("season-start", () => Activities.SeasonPass.SeasonPassStartWindow.OpenAsync(factory), back: true);
-        season.AddProgress(9);
-        await Step(
-            "season-main",
-            () => Activities.SeasonPass.SeasonPassMainWindow.OpenAsync(factory),
-            settle: 4 * Settle
-        );
-        await Step(
-            "season-buy",
-            () =>
-            {
-                season.OpenBuyPassScreen();
-                return Task.CompletedTask;
-            },
-            back: true
-        );
-        if (OpenWindows().LastOrDefault() is { } main)
-            await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
-        await Step(
-            "season-ticket-vip",
-            () => Activities.SeasonPass.SeasonPassTicketRewardWindow.OpenAsync(factory, false),
-            back: true
-        );
-        await Step(
-            "season-ticket-super",
-            () => Activities.SeasonPass.SeasonPassTicketRewardWindow.OpenAsync(factory, true),
-            back: true
-        );
-        // While the season runs and the pass is not held, the energy shop offers the captain's pass at its foot.
-        await Step(
-            "season-energy-shop",
-            () => Board.EnergyShop.UIM2EnergyShopWindow.OpenAsync(factory, null),
-            back: true
-        );
-        await Step("season-end", () => Activities.SeasonPass.SeasonPassEndWindow.OpenAsync(factory), back: true);
-        await FollowPopups();
-    }
-
     private bool Shown<T>()
         where T : UIWindowBase => OpenWindows().OfType<T>().Any();
 
@@ -615,317 +452,6 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         await Step("multiplier-switched", () => TapNamed(TopWindow(), "Next"), back: true);
         await Step("home-multiplier", () => TapNode(BoardHud, "Home"));
         await FollowPopups();
-    }
-
-    // The order-driven events, started as the developer menu starts them, and each window as its event opens it.
-    // The league's windows over a previewed group of ten, the player fifth and climbing from seventh, so the
-    // standings open on a move; the rules and the point sale open from the standings' own buttons.
-    private async Task MeetLeague()
-    {
-        await FollowPopups();
-        var league = new Activities.RoyalLeague.RoyalLeagueManagerMock(
-            factory,
-            Activities.RoyalLeague.RoyalLeagueManagerMock.ClimbingGroup()
-        );
-        var deps = league.WindowDependencies;
-        Task League<T>(string id)
-            where T : class =>
-            Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(factory, ConfigHash.NumericId(id), deps);
-        await Step(
-            "league-start",
-            () => League<Activities.RoyalLeague.RoyalLeagueStartScreen>("@windows/royal_league/rl_start"),
-            back: true
-        );
-        // The player's row climbs to its place first: the picture is of the standings once they are at rest.
-        await Step("league-standings", async () =>
-        {
-            await League<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>("@windows/royal_league/leaderboard");
-            await Until(() => Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>() is { IsSettled: true });
-            if (Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>() is not { IsSettled: true })
-                Fail("league-standings: the standings never came to rest");
-        });
-        await Step("league-rules", () => TapNamed(TopWindow(), "Info"), back: true);
-        await Step("league-points", () => TapNamed(TopWindow(), "Exchange"), back: true);
-        if (OpenWindows().LastOrDefault() is { } standings)
-            await CloseAsAPlayer(standings, standings.Meta.Prefab ?? standings.GetType().Name);
-        await Step(
-            "league-continue",
-            () => League<Activities.RoyalLeague.RoyalLeagueContinueScreen>("@windows/royal_league/rl_continue"),
-            back: true
-        );
-        await Step(
-            "league-missed",
-            () => League<Activities.RoyalLeague.RoyalLeagueMissedScreen>("@windows/royal_league/rl_missed"),
-            back: true
-        );
-        await Step(
-            "league-lost",
-            () => League<Activities.RoyalLeague.RoyalLeagueMissedScreen>("@windows/royal_league/rl_lost"),
-            back: true
-        );
-        await Step(
-            "league-end",
-            () => League<Activities.RoyalLeague.RoyalLeagueEndScreen>("@windows/royal_league/rl_end"),
-            back: true
-        );
-        await Step(
-            "league-winners",
-            () => League<Activities.RoyalLeague.RoyalLeagueWinnersScreen>("@windows/royal_league/rl_winners"),
-            back: true
-        );
-        await MeetLeagueLesson();
-    }
-
-    // The league's lesson as a first-time player meets it over the running league's standings: its words and hand
-    // at each step, the free pack in the point sale, the rules last. The walk skips lessons; this one is let through.
-    private async Task MeetLeagueLesson()
-    {
-        var league = factory
-            .Get<Activities.IActivityManager>()
-            .FindRunningActivityByType(EnumActivityType.ROYAL_LEAGUE)
-            ?.FindImplementation<Activities.RoyalLeague.ActivityRoyalLeague>();
-        if (league?.Activity.State != EnumActivityState.ACTIVE)
-            return;
-        foreach (var window in OpenWindows().ToList())
-            window.Close();
-        await world.Waits.Frames(60);
-        Node Standings() =>
-            Live<Activities.RoyalLeague.RoyalLeagueLeaderboardScreen>()?.Node
-            ?? throw new InvalidOperationException("the standings are not open");
-        Node Sale() =>
-            Live<Activities.RoyalLeague.RoyalLeagueExchangeScreen>()?.Node
-            ?? throw new InvalidOperationException("the point sale is not open");
-        var lessons = factory.Get<Tutorial.TutorialManager>();
-        var lesson = ConfigHash.NumericId("@tutorials/liveops/royal_league");
-        // Each part of the lesson comes up once its windows and its overlay have loaded, which takes longer on a
-        // busy machine: a tap before the words are up would go to the window below and leave the lesson waiting.
-        async Task Says(string words)
-        {
-            if (
-                !await Within(1200, () =>
-                    Live<Tutorial.Overlay.UITutorial>() is { } overlay
-                    && overlay.TextBubble?.ActiveInHierarchy == true
-                    && overlay.Text.Value?.StartsWith(words, StringComparison.Ordinal) == true
-                )
-            )
-                Fail($"league lesson: \"{words}…\" never came up");
-        }
-        async Task Reaches(Func<bool> condition, string what)
-        {
-            if (!await Within(1200, condition))
-                Fail($"league lesson: {what}");
-        }
-        Tutorial.TutorialManager.DebugSkipAll.Set(false);
-        try
-        {
-            await Step(
-                "league-lesson",
-                async () =>
-                {
-                    league.OpenLeaderboard();
-                    await Says("Every coin you earn");
-                },
-                settle: 60
-            );
-            // Each later part of the lesson is one tap on the window it points at, and the words or step it leads to.
-            (string Shot, Func<Node> Window, string Tap, Func<Task> Then)[] parts =
-            [
-                ("league-lesson-prizes", Standings, "Description", () => Says("The best three places")),
-                ("league-lesson-clock", Standings, "Description", () => Says("The league ends")),
-                ("league-lesson-sale", Standings, "Description", () => Says("Need a push?")),
-                ("league-lesson-free-pack", Standings, "Exchange", () => Says("This first pack is free")),
-                ("league-lesson-bought", Sale, "Buy", () =>
-                    Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought")
-                ),
-                ("league-lesson-rules", Sale, "Close", () => Says("Tap here whenever")),
-            ];
-            foreach (var (shot, window, tap, then) in parts)
-                await Step(
-                    shot,
-                    async () =>
-                    {
-                        await TapNamed(window(), tap);
-                        await then();
-                    },
-                    settle: 60
-                );
-            await Step(
-                "league-lesson-done",
-                async () =>
-                {
-                    await TapNamed(Standings(), "Info");
-                    await Reaches(
-                        () => lessons.GetState(lesson) == EnumTutorialState.Complete,
-                        "it did not end at the rules"
-                    );
-                },
-                back: true
-            );
-        }
-        finally
-        {
-            Tutorial.TutorialManager.DebugSkipAll.Set(true);
-        }
-        if (OpenWindows().LastOrDefault() is { } standings)
-            await CloseAsAPlayer(standings, standings.Meta.Prefab ?? standings.GetType().Name);
-        // The player's page with the league's figures of this season: the points bought count.
-        await Step(
-            "league-profile",
-            () =>
-                Windows.UIWindowExtensions.ShowPlayerProfileWindowAsync(
-                    factory,
-                    factory.Get<Profile.IProfileManager>().MyProfile
-                ),
-            back: true
-        );
-    }
-
-    private async Task MeetOrderEvents()
-    {
-        var thunder = StartEvent<Activities.Thunder.ActivityThunder>("@liveops/thunder/event");
-        await Step(
-            "thunder-welcome",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ThunderWelcomeScreen>.OpenAsync(
-                    factory,
-                    thunder.Proto.welcome_window,
-                    [thunder]
-                ),
-            back: true
-        );
-        await Step(
-            "thunder-start",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ThunderStartScreen>.OpenAsync(
-                    factory,
-                    thunder.Proto.start_window,
-                    [thunder]
-                ),
-            back: true
-        );
-        await Step(
-            "thunder-end",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.Thunder.ActivityThunder>.OpenAsync(
-                    factory,
-                    thunder.Proto.end_window,
-                    [thunder]
-                ),
-            back: true
-        );
-        var rush = StartEvent<Activities.SpecialOrder.ActivitySpecialOrder>("@liveops/harbour_rush/event");
-        // The start window shows the time of the rush's order: the walk has the order made first, as the strip does.
-        if (factory.Get<Orders.OrdersPersistent>().Generator is { } orders && rush.OrderFinishTime == 0)
-        {
-            rush.NeedCreateOrder = true;
-            orders.Tick();
-        }
-        await Step(
-            "special-order-start",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.SpecialOrder.SpecialOrderStartScreen>.OpenAsync(
-                    factory,
-                    factory
-                        .Get<IConfigs>()
-                        .Find<ConfUIWindow>(Activities.SpecialOrder.ActivitySpecialOrder.StartWindowId),
-                    [rush]
-                ),
-            back: true
-        );
-        var sprint = StartEvent<Activities.SprintOrders.ActivitySprintOrders>("@liveops/sprint_orders/event");
-        object[] parts = [sprint.Activity, .. sprint.Activity.Parts];
-        await Step(
-            "sprint-start",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.SprintOrdersStartScreen>.OpenAsync(
-                    factory,
-                    sprint.Proto.start_window,
-                    parts
-                ),
-            back: true
-        );
-        await Step("sprint-main", () =>
-            Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.UISprintOrdersMainScreen>.OpenAsync(
-                factory,
-                sprint.Proto.main_window,
-                [
-                    sprint.Activity,
-                    new Activities.SprintOrders.ActivitySprintOrders.StageState(0, 1),
-                    .. sprint.Activity.Parts,
-                ]
-            )
-        );
-        await Step("sprint-rules", () => TapNamed(TopWindow(), "Rules"), back: true);
-        foreach (var window in OpenWindows().ToList())
-            window.Close();
-        await Step(
-            "sprint-end",
-            () =>
-                Orvane.Game.Windows.UIFromConfWindow<Activities.SprintOrders.UISprintOrdersEndScreenModelHolder>.OpenAsync(
-                    factory,
-                    sprint.Proto.end_window,
-                    parts
-                ),
-            back: true
-        );
-    }
-
-    // Full Steam's gauge while a round builds steam, its rules, and the banner that opens full steam.
-    private async Task MeetFullSteam()
-    {
-        var zaruvize = StartEvent<Activities.Zaruvize.ActivityZaruvize>("@liveops/zaruvize/event");
-        zaruvize.AddProgress();
-        await Step("zaruvize-main", () => Activities.Zaruvize.UIZaruvizeMainScreen.Open(factory));
-        await Step("zaruvize-rules", () => TapNamed(TopWindow(), "Info"), back: true);
-        foreach (var window in OpenWindows().ToList())
-            window.Close();
-        await Step(
-            "zaruvize-mode-activation",
-            () => Activities.Zaruvize.UIZaruvizeModeActivationScreen.Open(factory),
-            settle: 20
-        );
-        foreach (var window in OpenWindows().ToList())
-            window.Close();
-        // The gauge beside the board and the puffs on the order cards; the popup queue waits meanwhile, so the
-        // greetings the board brings stay queued for the board's next opening.
-        var scheduler = factory.Get<Orvane.UIKit.Popups.UIScheduler>();
-        scheduler.Hold = true;
-        try
-        {
-            await Step("zaruvize-board", () => TapNode(Lobby, "Ui/Play"), settle: 2 * Settle);
-            await TapNode(BoardHud, "Home");
-            await world.Waits.Frames(2 * Settle);
-        }
-        finally
-        {
-            scheduler.Hold = false;
-        }
-        foreach (var window in OpenWindows().ToList())
-            window.Close();
-    }
-
-    // Harbour Tales' five windows over its first story; the offer is marked seen so it does not come up again later.
-    private async Task MeetHarbourTales()
-    {
-        StartEvent<Activities.StoryQuest.ActivityStoryQuest>("@liveops/story_quest/event");
-        factory.Get<Activities.IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.STORY_QUEST, true);
-        await Step(
-            "story-quest-start",
-            () => Activities.StoryQuest.StoryQuestStartWindow.OpenAsync(factory),
-            back: true
-        );
-        await Step(
-            "story-quest-rewards",
-            () => Activities.StoryQuest.StoryQuestRewardsWindow.OpenAsync(factory),
-            back: true
-        );
-        await Step("story-quest-info", () => Activities.StoryQuest.StoryQuestInfoWindow.OpenAsync(factory), back: true);
-        await Step(
-            "story-quest-complete",
-            () => Activities.StoryQuest.StoryQuestCompleteWindow.OpenAsync(factory),
-            back: true
-        );
-        await Step("story-quest-end", () => Activities.StoryQuest.StoryQuestEndWindow.OpenAsync(factory), back: true);
     }
 
     // Some days nearly every event runs at once: the walk starts the ones not yet running, answers their greetings,
@@ -995,141 +521,6 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
         if (OpenWindows().LastOrDefault() is { } liveEvent)
             await CloseAsAPlayer(liveEvent, liveEvent.Meta.Prefab ?? liveEvent.GetType().Name);
         inventory.Add(energy, 100);
-    }
-
-    private const int RiverLevel = 10;
-
-    // The river opens at its level, greeting the player as it starts: tokens pass its first two stones, and its window replays
-    // them; its end is shown as time running out would show it. On a day the calendar gives to another race, the walk
-    // starts it as the developer menu does.
-    private async Task MeetLuckyRiver()
-    {
-        var levels = factory.Get<Levels.XpLevel>();
-        long price = 0;
-        for (var level = levels.CurrentLevel + 1; level <= RiverLevel; level++)
-            price += levels.Conf.items.FirstOrDefault(l => l.level == level)?.opening_price_xp ?? 0;
-        factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
-        await FollowPopups();
-        if (factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.LUCKY_RIVER) is null)
-        {
-            Activities.LuckyRiver.LuckyRiverTweaks.Start(new Tweaks.TweaksContext(factory));
-            await FollowPopups();
-        }
-        if (
-            factory
-                .Get<Activities.IActivityManager>()
-                .FindRunningActivityByType(EnumActivityType.LUCKY_RIVER)
-                ?.FindImplementation<Activities.LuckyRiver.ActivityLuckyRiver>()
-            is not { } river
-        )
-        {
-            Fail("lucky river: not running at the walk's level");
-            return;
-        }
-        river.AddProgress(26, EnumContext.LuckyRiverMergeItem);
-        await Step("lucky-river", () => TapNode(Lobby, "Ui/Events/LuckyRiverIcon/Pivot"), settle: 3 * Settle);
-        await FollowPopups();
-        await Step(
-            "lucky-river-finish",
-            () => Activities.LuckyRiver.UILuckyRiverFinishScreen.Open(factory, river),
-            back: true
-        );
-        await MeetFastDerby();
-    }
-
-    // The seaside fair, started as the developer menu starts it: its board from its icon in the harbour, a few taps
-    // on its stall, two pinwheels waiting in its box, and its prizes with the first finds ready to collect.
-    private async Task MeetSeasideFair()
-    {
-        var ctx = new Tweaks.TweaksContext(factory);
-        Activities.EventBoard.EventBoardTweaks.Start(ctx);
-        var fair = factory.Get<Activities.IActivityManager>().FindRunningActivityByType(EnumActivityType.M2_EVENT);
-        if (fair?.FindImplementation<Activities.EventBoard.ActivityM2Part>() is not { } board)
-        {
-            Fail("seaside fair: it did not start");
-            return;
-        }
-        var grant = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-        using (var transaction = factory.Get<Economy.IEconomics>().GetContext(grant))
-            transaction.Add(board.ItemIds[4], 2);
-        await FollowPopups();
-        await Step("seaside-fair", () => TapNode(Lobby, "Ui/Events/EventBoardIcon/Pivot"), settle: 2 * Settle);
-        if (
-            OpenWindows().LastOrDefault()?.Visuals?.GetComponent<Activities.EventBoard.UIM2EventMainScreen>() is
-            { } screen
-        )
-            for (var tap = 0; tap < 3; tap++)
-            {
-                await Tap(world.Camera.WorldToScreen(screen.FieldView!.TileGrid.GridPosToUIPos(new M2Pos(2, 0))));
-                await world.Waits.Frames(Settle);
-            }
-        await Step("seaside-fair-played", () => Task.CompletedTask);
-        await Step("seaside-fair-prizes", () => TapNamed(TopWindow(), "Prizes"), back: true, settle: 2 * Settle);
-        if (OpenWindows().LastOrDefault() is { } main)
-            await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
-        // Beside the main board the fair has its icon too; a tap there takes the player home to the fair.
-        await Step("board-fair", () => TapNode(Lobby, "Ui/Play"));
-        // The board's own greetings were met on the way; they are sent away so that the fair's icon can be tapped.
-        for (var round = 0; round < 5 && OpenWindows().Any(w => w.Meta.Prefab != UIM2Window.TemplatePath); round++)
-        {
-            foreach (var window in OpenWindows().Where(w => w.Meta.Prefab != UIM2Window.TemplatePath).ToList())
-                window.Close();
-            await world.Waits.Frames(Settle);
-        }
-        await Step(
-            "seaside-fair-from-board",
-            async () =>
-            {
-                await TapNode(BoardHud, "Events/EventBoardBoardIcon/Pivot");
-                await Until(() => OpenWindows().Any(w => w.Meta.Prefab == "liveops/event_board/main"));
-            },
-            settle: 2 * Settle
-        );
-        if (OpenWindows().LastOrDefault(w => w.Meta.Prefab == "liveops/event_board/main") is { } again)
-            await CloseAsAPlayer(again, "liveops/event_board/main");
-        await FollowPopups();
-    }
-
-    // The regatta, started as the developer menu starts it, with a buoy's worth of order coins on its course.
-    private async Task MeetFastDerby()
-    {
-        var ctx = new Tweaks.TweaksContext(factory);
-        Activities.FastDerby.FastDerbyTweaks.Start(ctx);
-        if (
-            factory
-                .Get<Activities.IActivityManager>()
-                .FindRunningActivityByType(EnumActivityType.FAST_DERBY)
-                ?.FindImplementation<Activities.FastDerby.ActivityFastDerby>()
-            is not { } derby
-        )
-        {
-            Fail("fast derby: it did not start");
-            return;
-        }
-        factory.Get<Activities.IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.FAST_DERBY, true);
-        derby.AddProgress(45);
-        await Step(
-            "fast-derby",
-            () => Activities.FastDerby.UIFastDerbyMainScreen.Open(factory, derby),
-            back: true,
-            settle: 2 * Settle
-        );
-        // Its icon pays the buoy reached, and the course shows once the prizes are taken: one buoy passed of the
-        // course, and the coins beyond its price towards the next.
-        await Step(
-            "fast-derby-course",
-            async () =>
-            {
-                const string course = "liveops/fast_derby/main";
-                derby.Action_ClickMainScreen();
-                await Until(() => OpenWindows().Any());
-                await world.Waits.Frames(Settle);
-                if (OpenWindows().LastOrDefault() is { } prizes && prizes.Meta.Prefab != course)
-                    await CloseAsAPlayer(prizes, prizes.Meta.Prefab ?? prizes.GetType().Name);
-                await Until(() => OpenWindows().Any(w => w.Meta.Prefab == course));
-            },
-            back: true
-        );
     }
 
     /// <summary>
@@ -1368,154 +759,7 @@ public sealed class WindowTour(World world, IFactory factory, string folder)
             .Select(r => r.Node)
             .FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
-    // The gull post and the cauldrons have their days on the calendar; the walk starts them when the day is another.
-    private Activities.SuperDrop.ActivitySuperDrop SuperDrop() =>
-        StartEvent<Activities.SuperDrop.ActivitySuperDrop>("@liveops/super_drop/event");
-
-    // A generator's tap spends one energy.
-    private const int EnergyPerTap = 1;
-
-    // The post's session, and its clock, start once the player has spent the run's energy on the board; the walk
-    // spends it a tap's worth a frame, as play does, and the session's greeting opens the main window. A greeting
-    // already seen leaves the window to the board widget's tap.
-    private async Task OpenSuperDropAsPlayed()
-    {
-        var drop = SuperDrop();
-        var energy = ConfigHash.NumericId("@item/stocks/energy");
-        var inventory = factory.Get<Economy.IInventory>();
-        var spending = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-        for (var spent = 0; drop.Activity.State == EnumActivityState.INCOMING && spent < 500; spent += EnergyPerTap)
-        {
-            if (inventory.Amount(energy) < EnergyPerTap)
-                inventory.Add(energy, EnergyPerTap);
-            using (var context = factory.Get<Economy.IEconomics>().GetContext(spending))
-                context.Spend(energy, EnergyPerTap);
-            await world.Waits.Frames(1);
-        }
-        await Until(() => drop.Activity.State == EnumActivityState.ACTIVE);
-        await Until(() => ShownPrefab("liveops/super_drop/main"));
-        if (!ShownPrefab("liveops/super_drop/main"))
-            drop.OnWidgetIconClick();
-        await Until(() => ShownPrefab("liveops/super_drop/main"));
-    }
-
-    private Activities.Windows.ActivityWindowsByConfigsPart SuperDropWindows() =>
-        SuperDrop().Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
-
-    private Activities.StoreGoals.ActivityStoreGoals? StoreGoals() =>
-        factory
-            .Get<Activities.IActivityManager>()
-            .FindRunningActivityByType(EnumActivityType.STORE_GOALS)
-            ?.FindImplementation<Activities.StoreGoals.ActivityStoreGoals>();
-
     private bool ShownPrefab(string prefab) => OpenWindows().Any(w => w.Meta.Prefab == prefab);
-
-    // The harbour errands open later in the game; the walk starts a week as the developer menu does, with a star of
-    // the streak and some bells on its track. Its daily window comes up on the board by itself; then a done errand's
-    // widget, the streak's lost-star window and chest, and the week's closing with what it leaves on the quay.
-    private async Task MeetStoreGoals()
-    {
-        var ctx = new Tweaks.TweaksContext(factory);
-        Activities.StoreGoals.StoreGoalsTweaks.Start(ctx);
-        await world.Waits.Frames(2);
-        if (StoreGoals() is not { } errands)
-        {
-            Fail("store goals: it did not start");
-            return;
-        }
-        errands.DebugAddWinStreakProgress();
-        var earning = Analytics.AnalyticsExtensions.ToEconomics(new Analytics.Catalogue.EventDebug());
-        using (var earned = factory.Get<Economy.IEconomics>().GetContext(earning))
-            earned.Add(errands.TokenProtoId, 12);
-        // The bells are already on the track when the window opens, so that it shows the track and not its prizes.
-        errands.MilestoneTracker?.ApplyProgress();
-        errands.FillProgressParams();
-        await Step(
-            "store-goals",
-            () => Until(() => ShownPrefab("liveops/store_goals/main")),
-            back: true,
-            settle: 3 * Settle
-        );
-        foreach (
-            var left in OpenWindows().Where(w => w.Meta.Prefab?.StartsWith("liveops/store_goals/") == true).ToList()
-        )
-            left.Close();
-        var widget = errands.Proto.complete_goal_widget;
-        await Moment(
-            "store-goals-widget",
-            async () =>
-            {
-                errands.DebugShowWidgetScreen();
-                await Until(() => UIComponents.UIWidgetPlaceholder.HasWidget(widget));
-            },
-            frames: 50
-        );
-        await Until(() => !UIComponents.UIWidgetPlaceholder.HasWidget(widget));
-        var windows = errands.Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
-        await Step("store-goals-lost-star", () => windows.ShowAsync(EnumActivityUIKey.DEFEAT_UI), back: true);
-        await Step("store-goals-streak-chest", () => errands.GetWinStreakWindowBuilder(false).TryShow(null));
-        await Step("store-goals-streak-chest-open", () => Tap(Corner), back: true);
-        // The week ends with every errand done and none collected: the closing pays and lists them, opens the chest
-        // still due on the track, and the next week's daily window follows.
-        errands.DebugEndWeek();
-        errands.DebugCompleteAll();
-        await Step("store-goals-late-rewards", () => Until(() => Shown<Rewards.RewardsWindow>()));
-        await AnswerStoreGoalsClosing();
-        if (errands.IsInactive || errands.MilestoneTracker is not { TotalProgress: 0 })
-            Fail("store goals: the closing did not start the next week");
-    }
-
-    // Taps each reward window of the closing away (a chest takes one tap to open and one to send its items), then
-    // closes the new week's daily window with its close button.
-    private async Task AnswerStoreGoalsClosing()
-    {
-        for (var i = 0; i < 60; i++)
-        {
-            await world.Waits.Frames(Settle);
-            if (OpenWindows().OfType<Rewards.RewardsWindow>().LastOrDefault() is { } rewards)
-            {
-                await Tap(Corner);
-                continue;
-            }
-            if (
-                OpenWindows()
-                    .LastOrDefault(w => w.Meta.Prefab == "liveops/store_goals/lost_star")
-                    ?.Visuals?.FindDeep("Ok") is
-                { } ok
-            )
-            {
-                await TapOn(ok);
-                continue;
-            }
-            if (OpenWindows().LastOrDefault(w => w.Meta.Prefab == "liveops/store_goals/main") is { } main)
-            {
-                await Step("store-goals-new-week", () => Task.CompletedTask);
-                if (main.Visuals?.FindDeep("Close") is { } close)
-                    await TapOn(close);
-                await world.Waits.Frames(Settle);
-                return;
-            }
-        }
-        Fail("store goals: the closing left a window open");
-    }
-
-    private Activities.Windows.ActivityWindowsByConfigsPart CauldronsWindows() =>
-        StartEvent<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>("@liveops/crazy_cauldrons/event")
-            .Activity.FindImplementation<Activities.Windows.ActivityWindowsByConfigsPart>()!;
-
-    // The first cauldron full: the window shows its fill and the opening of the silver cauldron.
-    private Task OpenCauldronUnlock()
-    {
-        var part = CauldronsWindows()
-            .Activity.FindImplementation<Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()!;
-        if (part.GetBonusLevel() == EnumBonusLevel.None)
-            part.UpdateLevel(1);
-        return Windows.UIFromConfWindow<Activities.CrazyCauldrons.UICrazyCauldronsUnlock>.OpenAsync(
-            factory,
-            part.Proto.unlock_window,
-            [part.Activity, (object)part.ActivationOrderId, .. part.Activity.Parts]
-        );
-    }
 
     private async Task Step(
         string name,

@@ -29,6 +29,18 @@ public interface IActivityZaruvizeDelegate
     void OnZaruvizeUltraModeActivation();
 }
 
+/// <summary>An event whose board mode can run at full power: the lucky clicks grow while it does.</summary>
+public interface IActivityUltraMode
+{
+    bool IsActiveMode { get; }
+}
+
+/// <summary>An event's bonus level, which other events that reward it read when they start.</summary>
+public interface IActivityBonusLevel
+{
+    Orvane.Schema.EnumBonusLevel GetBonusLevel();
+}
+
 /// <summary>A part that pays board items through the open board's rewards processor.</summary>
 public interface IActivityM2RewardProcessor
 {

@@ -1,3 +1,4 @@
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.CrazyCauldrons;
@@ -13,4 +14,6 @@ public sealed class CrazyCauldronsLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => CrazyCauldronsTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => CrazyCauldronsTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("crazy-cauldrons", TourLeg.Board, 10, tour => tour.MeetCauldrons())];
 }

@@ -1,4 +1,5 @@
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 using Orvane.Schema;
 
@@ -20,4 +21,6 @@ public sealed class EventBoardLiveEvent : ILiveEvent
         );
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => EventBoardTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("seaside-fair", TourLeg.Town, 490, tour => tour.MeetSeasideFair())];
 }

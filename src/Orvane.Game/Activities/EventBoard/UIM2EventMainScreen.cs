@@ -120,54 +120,35 @@ public sealed class UIM2EventMainScreen
         var conf = configs.Find<ConfM2E>(part.Proto.m2)
             ?? throw new InvalidOperationException("Invalid config: " + part.Proto.m2);
         var rule = new M2MergeRule(configs, conf);
-        var animator = BuildAnimator(factory, world, conf, rule);
-        Sprite? Sprites(string path) => world.Assets.Sprite(path);
-        _fieldView = new M2FieldView(field, Sprites, world.Assets.Template);
-        _fieldView.Setup(conf, Node);
-        var drag = M2DragAndDrop.Create(_fieldView.Root, _fieldView.TileGrid);
-        if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
-            drag.AddListener(new UISchedulerHolderDragAndDropListener(scheduler));
         var stockMap = configs.Find<ConfStockMap>("@item/stock_map");
-        var resources = new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>(), rule, stockMap);
-        var analytics = new M2Analytics(
-            (protoId, subcontext, balance) =>
-                BoardAnalytics.SendUseBooster(factory.Get<Analytic>(), protoId, subcontext, balance),
-            field,
-            null,
-            part.Inventory
+        // No live event hears this board: its finds, its merges and its generators are the event's own.
+        var built = BoardBuilder.Build(
+            factory,
+            world,
+            Node,
+            new BoardOptions
+            {
+                Conf = conf,
+                Field = field,
+                Rule = rule,
+                Resources = new BoardResources(factory.Get<IEconomics>(), factory.Get<Analytic>(), rule, stockMap),
+                Analytics = new M2Analytics(
+                    (protoId, subcontext, balance) =>
+                        BoardAnalytics.SendUseBooster(factory.Get<Analytic>(), protoId, subcontext, balance),
+                    field,
+                    null,
+                    part.Inventory
+                ),
+                Tasks = _tasks,
+                Modules = BoardModuleSet.None,
+            }
         );
-        var board = M2E = new M2E(
-            new M2WorldCamera(world.Camera),
-            conf,
-            factory.Get<IM2ScriptHost>(),
-            configs,
-            field,
-            _fieldView,
-            drag,
-            factory.Get<M2RandomGenerator>(),
-            rule,
-            factory.Get<ITimeProvider>(),
-            resources,
-            analytics,
-            animator,
-            _tasks
-        );
+        var board = M2E = built.Engine;
+        _fieldView = built.View;
         _disposable.Add(board);
-        AddModules(factory, world, board, configs);
-        var time = factory.Get<ITimeProvider>();
-        _fieldView.AttachExternalItemViewProvider(
-            new M2ItemViewStateProvider(board, new Orders.EmptyOrderFieldController(), time)
-        );
-        _fieldView.AttachExternalItemViewProvider(new M2ItemViewVfxStateProvider(board));
-        _fieldView.RefreshStates(EnumM2FieldLayer.Items);
-        animator.Init(_fieldView, drag, field, conf);
-        // What stands on the board in plain sight is known to the player.
-        var identified = factory.Get<M2IdentifiedItems>();
-        M2Extensions.ForeachUnlockedItems(field, (_, item) => identified.Add(item.Proto!.id, false));
+        _disposable.Add(built.DropHighlight);
         // The main board's events do not hear this board: what they count and place belongs to the main board.
         board.Notifications.Add(this);
-        if (factory.Find<Sessions.GameSessionManager>() is { } sessions)
-            board.Notifications.Add(sessions);
         part.Inventory.SyncProperty();
         if (Node.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true) is { } box)
         {
@@ -180,10 +161,6 @@ public sealed class UIM2EventMainScreen
             ShowProgress();
         }
         SetViewModel(this, false);
-        var highlight = new M2DropTargetHighlightController(board);
-        highlight.Setup(world.Assets.Sprite("board/drop_target"), _fieldView.Root, _fieldView.TileGrid.CellSize);
-        drag.AddListener(highlight);
-        _disposable.Add(highlight);
         _tickController = new M2TickController(
             board,
             null,
@@ -195,39 +172,6 @@ public sealed class UIM2EventMainScreen
         factory.Get<UpdateManager>().Add(_tickController);
         EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
         Sort();
-    }
-
-    private M2MainAnimator BuildAnimator(IFactory factory, World world, ConfM2E conf, M2MergeRule rule)
-    {
-        var settings = Node.GetComponentInChildren<M2Animator>(includeInactive: true)
-            ?? throw new InvalidOperationException("The event board window has no M2Animator");
-        var animator = new M2MainAnimator(settings);
-        animator.SetSoundManager(
-            new M2SoundManager(factory.Get<IBoardSounds>(), conf.sounds, rule, n => world.VisualRandom.Range(0, n))
-        );
-        if (factory.Find<UIComponents.VfxManager>() is { } vfx)
-            animator.SetVfxManager(new M2VfxManager(vfx));
-        return animator;
-    }
-
-    private static void AddModules(IFactory factory, World world, M2E board, IConfigs configs)
-    {
-        var modules = board.ModuleManager;
-        if (Shell.DeveloperMode.Enabled)
-            modules.Add(
-                new M2DebugModule(
-                    board,
-                    new M2WorldCamera(world.Camera),
-                    new Orvane.Game.Board.Debug.BoardDebugInput(world.Input),
-                    true,
-                    () => false,
-                    proto => EventBus.Fire(new DebugSpawnM2Item(proto))
-                )
-            );
-        modules.Add(new M2SpawnerModule(board));
-        // No event hears this board's generators: their finds are the event's own.
-        modules.Add(new M2GeneratorModule(factory.Get<IM2ItemFactory>(), configs, null));
-        modules.Init();
     }
 
     // The window's place among windows is known once it stands; the field is drawn between its backdrop and its

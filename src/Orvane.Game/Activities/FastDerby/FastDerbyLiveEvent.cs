@@ -1,4 +1,5 @@
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 using Orvane.Schema;
 
@@ -24,4 +25,6 @@ public sealed class FastDerbyLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => FastDerbyTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => FastDerbyTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("fast-derby", TourLeg.Town, 480, tour => tour.MeetFastDerby())];
 }

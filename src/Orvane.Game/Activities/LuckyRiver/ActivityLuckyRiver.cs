@@ -105,7 +105,7 @@ public sealed class ActivityLuckyRiver
         _economics = economics;
         _scheduler = scheduler;
         _factory = factory;
-        _activityManager = activityManager as MergeActivityManager;
+        _activityManager = activityManager as ActivityManager;
         _segmentFilter = segmentFilter;
         DebugStats = new LuckyRiverDebugStats(Platform.PersistentDataPath);
         _tokenSource = new ActivityLickyRiverTokenSource(

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.Parts;
+using Orvane.Game.Activities.Rewards;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
@@ -62,7 +63,7 @@ public sealed class ActivityMainEvent
     private readonly ProfileManager _profileManager;
     private readonly OrderStickerGenerator _stickerGenerator = new();
     private readonly OrderStickerLinker _stickerLinker;
-    private readonly MainEventRewardsGenerator _rewardsGenerator;
+    private readonly OrderHelpRewardsGenerator _rewardsGenerator;
 
     private List<DataActivityMainEventOrderSticker>? _stickers;
 
@@ -107,7 +108,7 @@ public sealed class ActivityMainEvent
         _uiScheduler = uiScheduler;
         _profileManager = profileManager;
         _stickerLinker = new OrderStickerLinker(ordersPersistent, proto.target_item);
-        _rewardsGenerator = new MainEventRewardsGenerator(ordersPersistent, factory);
+        _rewardsGenerator = new OrderHelpRewardsGenerator(ordersPersistent, factory);
     }
 
     /// <summary>Raised when stickers may have been put on orders.</summary>

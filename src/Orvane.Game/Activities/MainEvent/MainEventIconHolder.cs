@@ -5,6 +5,7 @@ using Orvane.Engine;
 using Orvane.Game.Sounds;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
+using Orvane.Schema;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
@@ -34,8 +35,12 @@ public sealed class MainEventIconViewModel(ActivityMainEvent model) : IViewModel
 }
 
 /// <summary>The main event's icon on the board: its progress, a glow when the stage can be claimed, the smiles' landing.</summary>
-public sealed class MainEventIconHolder : ModelHolder<MainEventIconViewModel>, IInjectionTarget
+public sealed class MainEventIconHolder : ModelHolder<MainEventIconViewModel>, IInjectionTarget, IEventFlyTarget
 {
+    public EnumActivityType ActivityType => EnumActivityType.MAIN_EVENT;
+
+    public bool Awaits => !IsDestroyed;
+
     public const string MainEventVfx = "vfx/resource_vfx_main_event";
     public const string RewardHitSfx = "ui/sound/sfx/ui/folk_likes/folk_like_get";
 
@@ -47,11 +52,21 @@ public sealed class MainEventIconHolder : ModelHolder<MainEventIconViewModel>, I
     private VfxManager? _vfxManager = null;
 
     [InjectOptional, NotCopied]
+    private IFactory? _factory = null;
+
+    [InjectOptional, NotCopied]
     private ISoundProvider? _soundProvider = null;
 
     public float RewardsInterval => rewardsInterval;
 
     public float StartStageDelay => startStageDelay;
+
+    /// <summary>A tap on the icon: the event's window.</summary>
+    public void Action_ClickMainEvent()
+    {
+        if (_factory is { } factory)
+            UIMainEventWindow.OpenAsync(factory).Forget();
+    }
 
     public void BeforeInjection() { }
 
@@ -76,10 +91,6 @@ public sealed class MainEventIconHolder : ModelHolder<MainEventIconViewModel>, I
                 animator.PlayIdle();
         }
     }
-
-    /// <summary>The icon's tap: the board screen opens the event's window.</summary>
-    public void Action_ClickMainEvent() =>
-        Node.GetComponentInParent<Orvane.Game.Board.Screen.UIM2Screen>()?.Action_ClickMainEvent();
 
     public bool CanClaimRewards() => Model?.CanClaimRewards.Value == true;
 

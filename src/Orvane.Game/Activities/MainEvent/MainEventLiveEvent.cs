@@ -1,3 +1,6 @@
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Orders;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.MainEvent;
@@ -13,4 +16,12 @@ public sealed class MainEventLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => MainEventTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => MainEventTweaks.AddLive(ti, ctx);
+
+    public IDisposable? AttachToBoard(BoardEventContext board) =>
+        BoardMainEvent.Attach(board.Factory, board.InHud<MainEventIconHolder>(), board.Orders, board.Rewards);
+
+    public IEnumerable<IOrdersSource> OrderSources(LiveEventOrders orders) =>
+        [new ActivityMainEventOrder(orders.Activities, orders.Generator, orders.Blanks)];
+
+    public IEnumerable<TourStop> TourStops => [new("main-event", TourLeg.Town, 400, tour => tour.MeetMainEvent())];
 }

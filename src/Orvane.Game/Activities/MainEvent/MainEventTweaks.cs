@@ -34,7 +34,7 @@ public static class MainEventTweaks
                         BoardMainEvent.Running(ctx.Fac)?.ResetProgress()
                     )
                 ),
-                ("Show start", "", () => Board(ctx)?.OnMainEventStageStarted()),
+                ("Show start", "", () => Board(ctx)?.BoardEvent<BoardMainEvent>()?.OnMainEventStageStarted()),
             ],
             childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]
         );
@@ -51,7 +51,7 @@ public static class MainEventTweaks
                 ("Add progress", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
                 ("Add 10 smiles", () => AddTokens(ctx, 10)),
                 ("Reset progress", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
-                ("Show start", () => Board(ctx)?.OnMainEventStageStarted()),
+                ("Show start", () => Board(ctx)?.BoardEvent<BoardMainEvent>()?.OnMainEventStageStarted()),
                 ("End", () => End(ctx)),
             ]
         );

@@ -2,7 +2,6 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Parts;
-using Orvane.Game.Activities.StarterPack;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;

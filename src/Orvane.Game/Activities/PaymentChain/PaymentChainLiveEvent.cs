@@ -1,4 +1,5 @@
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 using Orvane.Schema;
 
@@ -20,4 +21,7 @@ public sealed class PaymentChainLiveEvent : ILiveEvent
         );
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => PaymentChainTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops =>
+        [new("payment-chain", TourLeg.Town, 220, tour => tour.MeetPaymentChain())];
 }

@@ -1,3 +1,4 @@
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.SaveProgressReward;
@@ -9,4 +10,7 @@ public sealed class SaveProgressRewardLiveEvent : ILiveEvent
     public int Order => 200;
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => SaveProgressRewardTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops =>
+        [new("save-progress-offer", TourLeg.Town, 230, tour => tour.MeetSaveProgressOffer())];
 }

@@ -39,7 +39,7 @@ public enum EnumSeasonPassEventAction : byte
 [ActivityPart(typeof(ProtoActivitySeasonPass))]
 public sealed partial class ActivitySeasonPass
     : IActivityPart,
-        IActivityLobbyWelcomePart,
+        IActivityLevelUpWelcomePart,
         IActivityPersistentPart,
         IActivityBillingPart,
         Orvane.Game.Board.EnergyShop.IEnergyShopWidgetProvider,

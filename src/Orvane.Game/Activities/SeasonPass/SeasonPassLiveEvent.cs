@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Saves;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -22,4 +23,6 @@ public sealed class SeasonPassLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => SeasonPassTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => SeasonPassTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("season-pass", TourLeg.Town, 410, tour => tour.MeetSeasonPass())];
 }

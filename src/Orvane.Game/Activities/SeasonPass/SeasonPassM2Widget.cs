@@ -4,6 +4,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.UIComponents;
 using Orvane.Game.UIComponents.Rewards;
+using Orvane.Schema;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 
@@ -13,8 +14,16 @@ namespace Orvane.Game.Activities.SeasonPass;
 /// The season beside the board: its wheel with the bar and the badge; the stars of delivered orders fly into it, and
 /// a tap opens the season's track.
 /// </summary>
-public sealed class SeasonPassM2Widget : ModelHolder<ActivitySeasonPass>, IInjectionTarget
+public sealed class SeasonPassM2Widget : ModelHolder<ActivitySeasonPass>, IInjectionTarget, IEventFlyTarget
 {
+    public EnumActivityType ActivityType => EnumActivityType.SEASON_PASS;
+
+    // While a season runs and the player has not turned it down, every delivered order sends it a star.
+    public bool Awaits =>
+        !IsDestroyed
+        && Model is { IsRejected: false, Activity: { State: EnumActivityState.ACTIVE } season }
+        && season.IsRunning();
+
     public const string ResourceVfx = "vfx/resource_vfx_sp";
 
     [InjectOptional, NotCopied]

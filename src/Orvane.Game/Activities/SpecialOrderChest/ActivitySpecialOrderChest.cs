@@ -1,6 +1,5 @@
 using Orvane.Core;
 using Orvane.Game.Activities.Board;
-using Orvane.Game.Activities.MainEvent;
 using Orvane.Game.Activities.Rewards;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
@@ -37,7 +36,7 @@ public sealed class ActivitySpecialOrderChest
     private readonly Analytic _analytic;
     private readonly IEconomics _economics;
     private readonly ITimeProvider _time;
-    private readonly MainEventRewardsGenerator _rewardsGenerator;
+    private readonly OrderHelpRewardsGenerator _rewardsGenerator;
     private readonly MergeTaggedLogger _logger = new(nameof(ActivitySpecialOrderChest), true);
     private List<DataActivitySpecialOrderChestLimit> _limits = [];
     private long _nextDayTimestamp;
@@ -64,7 +63,7 @@ public sealed class ActivitySpecialOrderChest
         _analytic = analytic;
         _economics = economics;
         _time = time;
-        _rewardsGenerator = new MainEventRewardsGenerator(orders, factory);
+        _rewardsGenerator = new OrderHelpRewardsGenerator(orders, factory);
     }
 
     public IActivity Activity { get; }

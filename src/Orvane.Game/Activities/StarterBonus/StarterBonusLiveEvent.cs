@@ -1,3 +1,4 @@
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.StarterBonus;
@@ -9,4 +10,7 @@ public sealed class StarterBonusLiveEvent : ILiveEvent
     public int Order => 170;
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => StarterBonusTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops =>
+        [new("starter-bonus", TourLeg.Town, 200, tour => tour.MeetStarterBonus())];
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
@@ -15,6 +16,7 @@ namespace Orvane.Game.Activities.StarterBonus;
 /// <summary>The starter bonus's information window: the level at which the next gift waits.</summary>
 public sealed class UIStarterBonusMainScreen
     : ModelHolder<UIStarterBonusMainScreen>,
+        IGivesWayToStarterPurchase,
         IViewModel,
         IUISelf,
         IInjectionTarget

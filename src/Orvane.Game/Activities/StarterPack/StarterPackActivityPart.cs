@@ -1,7 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.Parts;
-using Orvane.Game.Activities.StarterBonus;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
 using Orvane.Game.Levels;
@@ -319,10 +318,19 @@ public sealed class StarterPackActivityPart
             return;
         if (bought.OfferProtoId != current.OfferProtoId)
             return;
-        if (_windowManager.Find(typeof(UIFromConfWindow<UIStarterBonusMainScreen>)) is { } bonus)
-            _windowManager.Close(bonus);
+        GiveWay();
         _finish?.SetFinishStamp(_time.CurrentTimeStamp);
         CloseWindow();
+    }
+
+    // The windows that stand only until a first purchase close with it.
+    private void GiveWay()
+    {
+        if (_factory.Find<UI>() is not { } ui)
+            return;
+        foreach (var window in ui.Windows.Select(w => w.Wnd).ToList())
+            if (window.Visuals?.GetComponent<IGivesWayToStarterPurchase>() is not null)
+                _windowManager.Close(window);
     }
 
     private void TryUpdateCurrentOffer()

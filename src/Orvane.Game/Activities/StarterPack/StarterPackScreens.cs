@@ -13,22 +13,6 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.StarterPack;
 
-/// <summary>Resolves an offer's billing reference; one the catalogue does not know gives no offer.</summary>
-public static class OfferRefs
-{
-    public static Offer? Resolve(OffersStore offers, ConfBillingItemRef reference)
-    {
-        try
-        {
-            return offers.ResolveRef(reference);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
-}
-
 /// <summary>The starter pack's analytics: its start, its showings and the clicks on it.</summary>
 [ActivityPart(typeof(ProtoStarterPackStatsPart))]
 public sealed class StarterPackStatisticPart(IActivity activity, Analytic analytic)

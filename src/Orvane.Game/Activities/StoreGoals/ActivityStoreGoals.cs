@@ -1,7 +1,6 @@
 using System.Globalization;
 using Orvane.Core;
 using Orvane.Game.Activities.Board;
-using Orvane.Game.Activities.CrazyCauldrons;
 using Orvane.Game.Activities.Parts;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Analytics;
@@ -643,7 +642,7 @@ public sealed partial class ActivityStoreGoals
     {
         if (
             _activityManager.FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS) is not { } cauldrons
-            || cauldrons.FindImplementation<ActivityCrazyCauldronsPart>() is not { } part
+            || cauldrons.FindImplementation<IActivityBonusLevel>() is not { } part
         )
             return;
         for (var level = 1; level <= (int)part.GetBonusLevel(); level++)

@@ -1,3 +1,4 @@
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.StoreGoals;
@@ -13,4 +14,6 @@ public sealed class StoreGoalsLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => StoreGoalsTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => StoreGoalsTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("store-goals", TourLeg.Board, 30, tour => tour.MeetStoreGoals())];
 }

@@ -30,7 +30,7 @@ public sealed class ActivityStoryQuest
     : IActivityPart,
         IViewModel,
         IActivityPersistentPart,
-        IActivityLobbyWelcomePart,
+        IActivityLevelUpWelcomePart,
         IActivityOrderEconomicsPart,
         IOrderStartedDelegate,
         IOrderCompletedDelegate,

@@ -1,3 +1,8 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Board;
+using Orvane.Game.Orders;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.StoryQuest;
@@ -13,4 +18,26 @@ public sealed class StoryQuestLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => StoryQuestTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => StoryQuestTweaks.AddLive(ti, ctx);
+
+    // The story mark on a story order's card opens what the story pays.
+    public IDisposable? AttachToBoard(BoardEventContext board) =>
+        board.Orders is { } orders
+            ? new OrderTaskEventObserver(orders).Add(
+                new OrderStoryQuestRewardEventObserver(() => StoryQuestInfoWindow.OpenAsync(board.Factory).Forget())
+            )
+            : null;
+
+    public IEnumerable<IOrdersSource> OrderSources(LiveEventOrders orders) =>
+        [
+            new ActivityStoryOrder(
+                orders.Activities,
+                orders.Generator,
+                orders.Creator,
+                orders.Characters,
+                orders.Configs
+            ),
+        ];
+
+    public IEnumerable<TourStop> TourStops =>
+        [new("harbour-tales", TourLeg.Town, 460, tour => tour.MeetHarbourTales())];
 }

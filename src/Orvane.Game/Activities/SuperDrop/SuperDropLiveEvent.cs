@@ -1,4 +1,5 @@
 using Orvane.Game.Activities.Schedules;
+using Orvane.Game.Tour;
 using Orvane.Game.Tweaks;
 using Orvane.Schema;
 
@@ -24,4 +25,6 @@ public sealed class SuperDropLiveEvent : ILiveEvent
     public void AddTweaks(TweakerInterface ti, TweaksContext ctx) => SuperDropTweaks.Add(ti, ctx);
 
     public void AddLiveTweaks(TweakerInterface ti, TweaksContext ctx) => SuperDropTweaks.AddLive(ti, ctx);
+
+    public IEnumerable<TourStop> TourStops => [new("super-drop", TourLeg.Board, 20, tour => tour.MeetSuperDrop())];
 }

@@ -11,6 +11,15 @@ public interface IActivityLobbyWelcomePart
     void FillWelcomeSteps(UIScheduler scheduler);
 }
 
+/// <summary>
+/// A part whose welcome also comes right after a level-up that has just started its event, behind the new-level
+/// window, not only at the next visit to the town.
+/// </summary>
+public interface IActivityLevelUpWelcomePart : IActivityLobbyWelcomePart;
+
+/// <summary>A window's content that gives way when the player buys a starter offer over it.</summary>
+public interface IGivesWayToStarterPurchase;
+
 /// <summary>A part that queues its welcome windows when the board opens, and again when the game comes back to it.</summary>
 public interface IActivityM2WelcomePart
 {

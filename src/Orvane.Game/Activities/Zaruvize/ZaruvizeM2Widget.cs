@@ -21,8 +21,13 @@ namespace Orvane.Game.Activities.Zaruvize;
 /// round shows the activation banner and fires a spark at every generator the ultra mode lifts, and only then does
 /// the widget show the ultra mode.
 /// </summary>
-public sealed class ZaruvizeM2Widget : ModelHolder<ActivityZaruvize>, IInjectionTarget
+public sealed class ZaruvizeM2Widget : ModelHolder<ActivityZaruvize>, IInjectionTarget, IEventFlyTarget
 {
+    public EnumActivityType ActivityType => EnumActivityType.ZARUVIZE;
+
+    // The gauge takes points only while it shows, during a round.
+    public bool Awaits => !IsDestroyed && Node.ActiveInHierarchy;
+
     public UIAnchorProgressBar? _progressBar;
     public Node? _projectileTarget;
     public float _activationScreenDuration = 0.5f;

@@ -43,7 +43,15 @@ public static class LuckyClickSetup
             random.Value
         );
         module.AddPart(
-            new M2LCZaruvizePart(() => Activities.Zaruvize.BoardZaruvize.Running(factory)?.IsActiveMode == true, option)
+            new M2LCZaruvizePart(
+                () =>
+                    factory
+                        .Find<Activities.IActivityManager>()
+                        ?.FindRunningActivityByType(EnumActivityType.ZARUVIZE)
+                        ?.FindImplementation<Activities.Board.IActivityUltraMode>()
+                        ?.IsActiveMode == true,
+                option
+            )
         );
         module.AddPart(new M2LCComebackPart(option));
         module.AddPart(OrderPart(factory, board, option, data, xp, difficulties));

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
 
@@ -9,6 +10,13 @@ namespace Orvane.Game.Board.Modes;
 /// </summary>
 public interface IM2GeneratorMultiplierPart
 {
+    /// <summary>The running generator power event's part, if one runs.</summary>
+    static IM2GeneratorMultiplierPart? Running(IFactory? factory) =>
+        factory
+            ?.Find<Activities.IActivityManager>()
+            ?.FindRunningActivityByType(EnumActivityType.M2_GENERATOR_MULTIPLIER)
+            ?.FindImplementation<IM2GeneratorMultiplierPart>();
+
     bool IsActiveX1Mode { get; }
     bool IsActiveX2Mode { get; }
     bool IsActiveX4Mode { get; }

@@ -43,7 +43,7 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
         if (_started)
             return;
         _started = true;
-        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
+        _part ??= IM2GeneratorMultiplierPart.Running(_factory);
         if (_part is { } part)
         {
             X1Name.Value = part.X1Name;
@@ -129,7 +129,7 @@ public sealed class UIM2GeneratorMultiplierMain : ModelHolder<UIM2GeneratorMulti
         if (_started)
             return;
         _started = true;
-        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
+        _part ??= IM2GeneratorMultiplierPart.Running(_factory);
         if (_part?.UiScheduler is { } scheduler)
         {
             scheduler.Hold = true;
@@ -291,7 +291,7 @@ public sealed class UIM2GeneratorMultiplierWelcome
         if (_started)
             return;
         _started = true;
-        _part ??= Activities.GeneratorMultiplier.ActivityM2GeneratorMultiplierPart.Find(_factory);
+        _part ??= IM2GeneratorMultiplierPart.Running(_factory);
         Title.Value = _texts.title;
         Description1.Value = _texts.description_1;
         Description2.Value = _texts.description_2;

@@ -98,9 +98,6 @@ public sealed class BoardScreenReactions(
     }
 
     /// <summary>A card that just became ready chimes once.</summary>
-    /// <summary>The story mark on a story order's card: what the story pays.</summary>
-    public void OnStoryQuestRewardClick() => Activities.StoryQuest.StoryQuestInfoWindow.OpenAsync(factory).Forget();
-
     public void OnOrderChangeStatus(OrderViewModel card)
     {
         if (card is { IsReadyToFinish.Value: true, Order: { } order } && order.Status != EnumOrderStatus.Finish)

@@ -7,8 +7,6 @@ public sealed class UIM2Hud : Component
 {
     public void Action_ClickClose() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickClose();
 
-    public void Action_ClickMainEvent() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickMainEvent();
-
     public void Action_ClickCupboard() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickCupboard();
 
     public void Action_ClickEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickEnergyShop();

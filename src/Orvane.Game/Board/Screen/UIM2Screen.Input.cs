@@ -28,12 +28,6 @@ public sealed partial class UIM2Screen
             )
             .Forget();
 
-    /// <summary>The main event's icon: the event's window.</summary>
-    public void Action_ClickMainEvent() => Activities.MainEvent.UIMainEventWindow.OpenAsync(_factory).Forget();
-
-    /// <summary>A new main event stage: the icon refreshes and the stage window is queued.</summary>
-    public void OnMainEventStageStarted() => _mainEvent?.OnMainEventStageStarted();
-
     /// <summary>The cupboard button: the cupboard window; items taken out land when it closes.</summary>
     public void Action_ClickCupboard() =>
         UIM2ItemCupboardWindow.OpenAsync(_factory, ShowAttachedFromCupboardPositions).Forget();

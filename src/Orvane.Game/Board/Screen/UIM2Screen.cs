@@ -96,8 +96,7 @@ public sealed partial class UIM2Screen
     private BoardCupboard? _cupboard;
     private M2CupboardSlotMediator? _slots;
     private Activities.Board.BoardActivities? _activities;
-    private Activities.MainEvent.BoardMainEvent? _mainEvent;
-    private Activities.Zaruvize.BoardZaruvize? _zaruvize;
+    private readonly List<IDisposable> _boardEvents = [];
 
     /// <summary>The open board's hand for live-event rewards; none before set-up and after release.</summary>
     public Activities.Rewards.RewardsProcessor? RewardsProcessor => _activities?.Processor;
@@ -133,33 +132,31 @@ public sealed partial class UIM2Screen
         var conf = configs.Find<ConfM2E>("@m2/m2e") ?? throw new InvalidOperationException("Invalid config: @m2/m2e");
         var world = World!;
         Sprite? Sprites(string path) => world.Assets.Sprite(path);
-        var field = factory.Get<M2FieldItemPersistent>().Field;
-        FieldView = new M2FieldView(field, Sprites, world.Assets.Template);
-        FieldView.Setup(conf, Node);
-        DragAndDrop = M2DragAndDrop.Create(FieldView.Root, FieldView.TileGrid);
-        var animator = Animator = BuildAnimator(factory, world);
-        M2E = new M2E(
-            new M2WorldCamera(world.Camera),
-            conf,
-            factory.Get<IM2ScriptHost>(),
-            configs,
-            field,
-            FieldView,
-            DragAndDrop,
-            factory.Get<M2RandomGenerator>(),
-            factory.Get<M2MergeRule>(),
-            factory.Get<ITimeProvider>(),
-            factory.Get<IM2ResourceProvider>(),
-            // Made for each board: it counts a booster's balance on the field the player holds now.
-            Analytics.BoardAnalytics.Create(factory),
-            animator,
-            _boardTasks
-        );
-        animator.Init(FieldView, DragAndDrop, field, conf);
         _popups = new BoardPopupPresenter(factory, () => M2E);
-        AddModules(M2E, factory, _popups, world);
+        var built = BoardBuilder.Build(
+            factory,
+            world,
+            Node,
+            new BoardOptions
+            {
+                Conf = conf,
+                Field = factory.Get<M2FieldItemPersistent>().Field,
+                Rule = factory.Get<M2MergeRule>(),
+                Resources = factory.Get<IM2ResourceProvider>(),
+                // Made for each board: it counts a booster's balance on the field the player holds now.
+                Analytics = Analytics.BoardAnalytics.Create(factory),
+                Tasks = _boardTasks,
+                Modules = BoardModuleSet.MainBoard,
+                Popups = _popups,
+                RewardScreen = this,
+                Orders = (IOrderFieldController?)factory.Get<OrdersPersistent>().OrderFieldController
+                    ?? new EmptyOrderFieldController(),
+                InfoOpen = () => BoardPopup.IsOpen<UIM2ItemInfoWindow>(factory),
+            }
+        );
+        (M2E, FieldView, DragAndDrop, Animator) = (built.Engine, built.View, built.Drag, built.Animator);
+        (DropTargetHighlight, BoosterTargetHighlight) = (built.DropHighlight, built.BoosterHighlight);
         factory.Bind<M2E>(M2E);
-        ListenToDrags(factory, M2E, Sprites("board/drop_target"));
         var hud = BuildHud(factory, world);
         _hud = hud;
         if (FlyTargetResolver is not { IsDestroyed: false })
@@ -171,9 +168,6 @@ public sealed partial class UIM2Screen
         CupboardTarget = hud?.GetComponentInChildren<UIM2CupboardDragAndDropTarget>(includeInactive: true);
         _cupboard = BoardCupboard.Attach(factory, this, M2E, texts);
         EventBus.Subscribe<DebugSpawnM2Item>(OnDebugSpawnM2Item);
-        // What stands on the board is in plain sight: the player knows it.
-        var identified = factory.Get<M2IdentifiedItems>();
-        M2Extensions.ForeachUnlockedItems(M2E.FieldItem, (_, item) => identified.Add(item.Proto!.id, false));
         var reactions = new BoardScreenReactions(
             factory,
             this,
@@ -194,38 +188,18 @@ public sealed partial class UIM2Screen
         Orders = OrdersBindings.Attach(factory, Node, M2E, Sprites);
         _orderCards = new OrderTaskEventObserver(Orders)
             .Add(new OrderClickTaskEventObserver(reactions.OnOrderTaskClick))
-            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus))
-            .Add(new OrderStoryQuestRewardEventObserver(reactions.OnStoryQuestRewardClick));
-        if (factory.Get<OrdersPersistent>().OrderFieldController is { } asked)
-        {
-            FieldView.AttachExternalItemViewProvider(
-                new M2ItemViewStateProvider(M2E, asked, factory.Get<ITimeProvider>())
-            );
-            FieldView.AttachExternalItemViewProvider(new M2ItemViewVfxStateProvider(M2E));
-            FieldView.RefreshStates(EnumM2FieldLayer.Items);
-        }
+            .Add(new OrderChangeStatusEventObserver(reactions.OnOrderChangeStatus));
         Hints = Node.AddComponent<UIM2HintAndTutorial>();
         Hints.Init(factory, M2E, Orders.Manager, factory.Get<M2MergeRule>(), Window);
         StartIdleHints();
-        CountForSessions(factory, M2E, Orders.Manager);
+        CountForSessions(factory, Orders.Manager);
         _activities = Activities.Board.BoardActivities.Attach(
             factory,
             M2E,
             DestroyToken,
             _hud?.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Node
         );
-        _mainEvent = Activities.MainEvent.BoardMainEvent.Attach(
-            factory,
-            _hud?.GetComponentInChildren<Activities.MainEvent.MainEventIconHolder>(includeInactive: true),
-            Orders,
-            RewardsProcessor
-        );
-        _zaruvize = Activities.Zaruvize.BoardZaruvize.Attach(
-            factory,
-            M2E,
-            _hud?.GetComponentInChildren<Activities.Zaruvize.ZaruvizeM2Widget>(includeInactive: true),
-            Orders
-        );
+        AttachLiveEvents(factory);
         factory
             .Find<Analytics.ProgressFunnelController>()
             ?.SendFunnelData(Analytics.EnumProgressFunnelStep.M2WindowShow);
@@ -245,24 +219,18 @@ public sealed partial class UIM2Screen
         EventBus.Subscribe<MusicChangedEvent>(OnMusicChanged);
     }
 
-    /// <summary>The board's animator, with the settings the window's template gives it.</summary>
-    private M2MainAnimator BuildAnimator(IFactory factory, World world)
+    /// <summary>Each live event brings what it shows on the board, after the board's own share of the activities.</summary>
+    private void AttachLiveEvents(IFactory factory)
     {
-        var settings = Node.GetComponentInChildren<M2Animator>(includeInactive: true)
-            ?? throw new InvalidOperationException("The board window has no M2Animator");
-        var animator = new M2MainAnimator(settings);
-        animator.SetSoundManager(
-            new M2SoundManager(
-                factory.Get<IBoardSounds>(),
-                factory.Get<ConfM2E>().sounds,
-                factory.Get<M2MergeRule>(),
-                n => world.VisualRandom.Range(0, n)
-            )
-        );
-        if (factory.Find<Orvane.Game.UIComponents.VfxManager>() is { } vfx)
-            animator.SetVfxManager(new M2VfxManager(vfx));
-        return animator;
+        var context = new Activities.Board.BoardEventContext(factory, M2E!, _hud, Orders, RewardsProcessor);
+        foreach (var liveEvent in Activities.LiveEvents.All)
+            if (liveEvent.AttachToBoard(context) is { } attached)
+                _boardEvents.Add(attached);
     }
+
+    /// <summary>What a live event brought to this board, of a type, while the board is open.</summary>
+    public T? BoardEvent<T>()
+        where T : class => _boardEvents.OfType<T>().FirstOrDefault();
 
     /// <summary>The idle hint is a script; it runs while the board is open and stops with it.</summary>
     private void StartIdleHints()
@@ -277,78 +245,14 @@ public sealed partial class UIM2Screen
     public const string IdleHintModule = "m2/hints";
     public const string IdleHintFunction = "idle_hints";
 
-    /// <summary>While an item is dragged no popup opens, and the cell it would merge on glows.</summary>
-    private void ListenToDrags(IFactory factory, M2E board, Sprite? glow)
-    {
-        if (factory.Find<Orvane.UIKit.Popups.UIScheduler>() is { } scheduler)
-            DragAndDrop!.AddListener(new UISchedulerHolderDragAndDropListener(scheduler));
-        DropTargetHighlight = new M2DropTargetHighlightController(board);
-        DropTargetHighlight.Setup(glow, FieldView!.Root, FieldView.TileGrid.CellSize);
-        DragAndDrop!.AddListener(DropTargetHighlight);
-        BoosterTargetHighlight = new M2BoosterTargetHighlightController(board);
-        DragAndDrop.AddListener(BoosterTargetHighlight);
-    }
-
-    /// <summary>The session figures count this board's merges and delivered orders.</summary>
-    private static void CountForSessions(IFactory factory, M2E board, Orvane.Game.Orders.OrdersManager? orders)
+    /// <summary>The session figures count this board's delivered orders (the builder has them hear its merges).</summary>
+    private static void CountForSessions(IFactory factory, Orvane.Game.Orders.OrdersManager? orders)
     {
         if (factory.Find<Sessions.GameSessionManager>() is not { } sessions)
             return;
-        board.Notifications.Add(sessions);
         if (orders is not null)
             orders.OnCompleteOrder += (_, _) => sessions.IncreaseOrdersCompleteCount();
     }
-
-    /// <summary>
-    /// The board's modules: developer clicks, spawner cooldowns, choice chests, wrappers, boosters, bubbles, ice,
-    /// rewarded videos, and the generator module that makes what generators give, now and then luckily.
-    /// </summary>
-    private void AddModules(M2E board, IFactory factory, BoardPopupPresenter popups, World world)
-    {
-        var configs = factory.Get<IConfigs>();
-        var modules = board.ModuleManager;
-        if (Shell.DeveloperMode.Enabled)
-            modules.Add(
-                new M2DebugModule(
-                    board,
-                    new M2WorldCamera(world.Camera),
-                    new BoardDebugInput(world.Input),
-                    true,
-                    () => BoardPopup.IsOpen<UIM2ItemInfoWindow>(factory),
-                    proto => EventBus.Fire(new DebugSpawnM2Item(proto))
-                )
-            );
-        modules.Add(new M2SpawnerModule(board));
-        modules.Add(new M2PendingChoiceChestModule(board, popups));
-        modules.Add(new M2ItemWrapperModule(board));
-        modules.Add(new M2BoosterModule(board, popups));
-        var xp = factory.Find<Levels.XpLevel>();
-        modules.Add(
-            new M2BubbleGeneratorModule(
-                board,
-                configs.Find<ConfM2Bubbles>(BubblesId),
-                () => xp?.CurrentLevel ?? 0,
-                factory.Get<M2RandomGenerator>(),
-                configs,
-                popups
-            )
-        );
-        BoardIce.Attach(factory, board);
-        if (BoardRewardLayer.Create(factory, this, board, world) is { } rewardLayer)
-            modules.Add(rewardLayer);
-        BoardAds.Attach(factory, board);
-        var generators = new M2GeneratorModule(
-            factory.Get<IM2ItemFactory>(),
-            configs,
-            factory.Find<Activities.IActivityManager>() as IActivityM2GeneratorCreateItemDelegate
-        );
-        LuckyClickSetup.Attach(factory, board, generators);
-        modules.Add(generators);
-        modules.Init();
-        BoardModes.Attach(factory, board, generators);
-    }
-
-    public const string BubblesId = "@m2/bubbles";
 
     private Node? BuildHud(IFactory factory, World world)
     {
@@ -460,10 +364,9 @@ public sealed partial class UIM2Screen
             engine.ReturnItemViewToPlace(context.Target, context.StartGridPos, context.Layer);
         }
         ReleaseTick();
-        _mainEvent?.Dispose();
-        _mainEvent = null;
-        _zaruvize?.Dispose();
-        _zaruvize = null;
+        foreach (var attached in _boardEvents)
+            attached.Dispose();
+        _boardEvents.Clear();
         _activities?.Dispose();
         _activities = null;
         _orderCards?.Dispose();

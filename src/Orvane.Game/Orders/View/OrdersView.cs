@@ -354,22 +354,18 @@ public sealed partial class OrdersView : Component
         var holder = holders.FirstOrDefault(h => h.IsActivityType(EnumActivityType.ZARUVIZE));
         if (holder is null)
             return 0;
-        RewardsVFX.FlyZaruvizeResource(factory, holder.Node.Position);
+        RewardsVFX.AwaitingEventTarget(factory, EnumActivityType.ZARUVIZE)?.PlayVfx(holder.Node.Position);
         return 0.4f;
     }
 
     // While a season runs, every delivered order sends a star from its card to the season's widget.
     private static float FlySeasonPassStar(IFactory factory, Node card)
     {
-        if (
-            factory.Find<IActivityManager>()?.FindRunningActivityByType(EnumActivityType.SEASON_PASS)
-                is not { State: EnumActivityState.ACTIVE } season
-            || season.FindImplementation<Activities.SeasonPass.ActivitySeasonPass>() is not { IsRejected: false }
-        )
+        if (RewardsVFX.AwaitingEventTarget(factory, EnumActivityType.SEASON_PASS) is not { } season)
             return 0;
         var from = card.GetComponent<OrderViewModelHolder>()?.seasonPassFlyPosition ?? card;
         var at = from.GetComponent<RectTransform>() is { } rect ? new Vector3(rect.WorldRect.Center, 0) : from.Position;
-        RewardsVFX.FlySeasonPassResource(factory, at);
+        season.PlayVfx(at);
         return 0.4f;
     }
 
@@ -386,7 +382,7 @@ public sealed partial class OrdersView : Component
         var holder = holders.FirstOrDefault(h => h.IsActivityType(EnumActivityType.MAIN_EVENT));
         if (holder is null)
             return 0;
-        RewardsVFX.FlyMainEventResource(factory, holder.Node.Position);
+        RewardsVFX.AwaitingEventTarget(factory, EnumActivityType.MAIN_EVENT)?.PlayVfx(holder.Node.Position);
         foreach (var visibility in holder.Node.GetComponents<UIActivityOrderIconVisibility>())
             visibility.UpdateVisibility();
         return 0.4f;

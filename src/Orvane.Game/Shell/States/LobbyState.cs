@@ -251,22 +251,18 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     {
         _activityManager.CheckAllSchedules();
         ShowNewLevelWindow(level, rewards);
-        TryShowStoryQuest();
-        TryShowSeasonPass();
+        ShowLevelUpWelcomes();
     }
 
-    /// <summary>
-    /// A story quest or a season that the new level has just started greets the player behind the new-level window,
-    /// not only at the next visit to the town.
-    /// </summary>
-    public void TryShowStoryQuest() =>
-        Running<Activities.StoryQuest.ActivityStoryQuest>(EnumActivityType.STORY_QUEST)?.FillWelcomeSteps(_uiScheduler);
-
-    public void TryShowSeasonPass() =>
-        Running<Activities.SeasonPass.ActivitySeasonPass>(EnumActivityType.SEASON_PASS)?.FillWelcomeSteps(_uiScheduler);
-
-    private T? Running<T>(EnumActivityType type)
-        where T : class => _activityManager.FindRunningActivityByType(type)?.FindImplementation<T>();
+    /// <summary>An event that the new level has just started greets the player behind the new-level window.</summary>
+    private void ShowLevelUpWelcomes()
+    {
+        foreach (var activity in _activityManager.Activities.ToList())
+            if (activity.IsRunning())
+                foreach (var part in activity.Parts)
+                    if (part is Activities.Windows.IActivityLevelUpWelcomePart welcome)
+                        welcome.FillWelcomeSteps(_uiScheduler);
+    }
 
     public void ShowNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
     {

@@ -29,28 +29,19 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
     public HomeScreenIconsManager? _iconsManager;
     public ItemFlyTarget? _activityItem;
 
-    /// <summary>The board's main event icon, where the smiles of delivered orders fly.</summary>
-    public Activities.MainEvent.MainEventIconHolder? _mainEventIcon;
-
-    /// <summary>The board's zaruvize widget, where the points of delivered orders fly.</summary>
-    public Activities.Zaruvize.ZaruvizeM2Widget? _zaruvizeWidget;
-
-    /// <summary>The season's widget beside the board, where the stars of delivered orders fly.</summary>
-    public Activities.SeasonPass.SeasonPassM2Widget? _seasonPassWidget;
-
-    /// <summary>The season's board widget: the one the template names, else the one the event icons show.</summary>
-    public Activities.SeasonPass.SeasonPassM2Widget? GetSeasonPassWidget()
+    /// <summary>The shown mark of a live event where its share of a delivered order lands: on this screen, else among its event icons.</summary>
+    public IEventFlyTarget? EventTarget(EnumActivityType type)
     {
-        if (_seasonPassWidget is { IsDestroyed: false } own)
+        if (Find(Node, type) is { } own)
             return own;
         foreach (var icons in _activityIconManager)
-            if (
-                icons is { IsDestroyed: false }
-                && icons.Node.GetComponentInChildren<Activities.SeasonPass.SeasonPassM2Widget>() is { } shown
-            )
+            if (icons is { IsDestroyed: false } && Find(icons.Node, type) is { } shown)
                 return shown;
         return null;
     }
+
+    private static IEventFlyTarget? Find(Node root, EnumActivityType type) =>
+        root.GetComponentsInChildren<IEventFlyTarget>().FirstOrDefault(t => t.ActivityType == type);
 
     [Inject, NotCopied]
     private IConfigs? _configs = null;

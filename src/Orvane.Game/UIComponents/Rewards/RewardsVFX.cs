@@ -97,29 +97,9 @@ public static partial class RewardsVFX
         return _resourceIds.Contains(protoId);
     }
 
-    /// <summary>Flies one main event smile from a world position into the board's main event icon, when it shows.</summary>
-    public static void FlyMainEventResource(IFactory factory, Vector3 from)
-    {
-        if (GetFlyTargetResolver(factory)?._mainEventIcon is { IsDestroyed: false } icon)
-            icon.PlayVfx(from);
-    }
-
-    /// <summary>Flies one zaruvize point from a world position into the board's widget, when it shows.</summary>
-    public static void FlyZaruvizeResource(IFactory factory, Vector3 from)
-    {
-        if (
-            GetFlyTargetResolver(factory)?._zaruvizeWidget is
-            { IsDestroyed: false, Node.ActiveInHierarchy: true } widget
-        )
-            widget.PlayVfx(from);
-    }
-
-    /// <summary>Flies one season star from a world position into the season's board widget, when it shows.</summary>
-    public static void FlySeasonPassResource(IFactory factory, Vector3 from)
-    {
-        if (GetFlyTargetResolver(factory)?.GetSeasonPassWidget() is { } widget)
-            widget.PlayVfx(from);
-    }
+    /// <summary>The live event's mark on the screen that awaits its share of a delivered order, if one shows.</summary>
+    public static IEventFlyTarget? AwaitingEventTarget(IFactory factory, EnumActivityType type) =>
+        GetFlyTargetResolver(factory)?.EventTarget(type) is { Awaits: true } target ? target : null;
 
     /// <summary>How many icons carry a resource amount: three for one, five for two, seven for more.</summary>
     public static int AmountVfx(long amount) =>

@@ -92,7 +92,7 @@ public sealed class EventBoardPartsTests
         Assert.Equal([Id(Lollipop)], b.Inventory.Items);
         // Every cell of both layers is written, empty ones too, under its own board's id.
         var data = new DataGame();
-        game.Factory.Get<Orvane.Game.Activities.Board.MergeActivityManager>().SaveBeforePersistentPart(data);
+        game.Factory.Get<Orvane.Game.Activities.ActivityManager>().SaveBeforePersistentPart(data);
         Assert.Equal(2 * 2 * 6 * 7, data.activity_m2_field_items.Count);
         Assert.Equal(6 * 7 * 2, data.activity_m2_field_items.Count(r => r.activity_id == first.Id));
     }

@@ -1,13 +1,14 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Activities.Zaruvize;
 using Orvane.Game.Board.Screen;
+using Orvane.Game.Scripting;
+using Orvane.Game.Scripting.Natives;
 using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Windows;
 using Orvane.Script;
 using Orvane.UIKit.Windows;
 
-namespace Orvane.Game.Scripting.Natives;
+namespace Orvane.Game.Activities.Zaruvize;
 
 /// <summary>
 /// Full Steam as lesson scripts see it: its main window with the focus target on the rules button, its board widget,
