@@ -54,7 +54,8 @@ public sealed class FestivalRoadTests
 
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
         game.TapNode(screen!.Node, "Claim");
-        game.TapNode(screen.Node, "Claim");
+        // With nothing left to take, Collect is not shown.
+        Assert.False(screen.Node.FindDeep("Claim")!.ActiveInHierarchy);
         Assert.Equal((energy + 20, gems + 2), (game.Amount(Energy), game.Amount(Gem)));
         Assert.Equal(0, track.GetUnlockCount());
 
@@ -132,22 +133,43 @@ public sealed class FestivalRoadTests
     }
 
     [Fact]
-    public void With_every_prize_reached_but_not_yet_taken_the_window_asks_for_them_to_be_collected()
+    public void Opened_with_every_mark_passed_the_window_counts_each_prize_as_the_bar_pays_it_and_Collect_takes_the_rest()
     {
         using var game = TestGame.New();
-        var icon = FestivalIcon(game);
-        game.TapNode(icon.Node.Find("Pivot")!);
+        EarnCoins(game, 452);
+        var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
+        game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+        var claim = main.Node.FindDeep("Claim")!;
 
-        EarnCoins(game, 100_000);
+        // Each prize the bar ticks is in the inventory, and the text counts only those it has not reached.
+        int[] energyPrizes = [20, 0, 50, 0];
+        int[] gemPrizes = [0, 2, 0, 5];
+        var ticks = 0;
+        for (var i = 0; ticks < 2 && i < 40; i++)
+        {
+            game.Host.StepSeconds(0.25);
+            ticks = main.TrackParams.Value!.Rewards.Count(r => r.IsRewardReceived.Value);
+            Assert.Equal(
+                (energy + energyPrizes[..ticks].Sum(), gems + gemPrizes[..ticks].Sum()),
+                (game.Amount(Energy), game.Amount(Gem))
+            );
+            var waiting = 4 - ticks;
+            Assert.EndsWith(
+                waiting == 1 ? "the last prize on its way" : waiting + " prizes on their way",
+                main.ScoreText!.Value
+            );
+            Assert.True(claim.ActiveInHierarchy);
+        }
+        Assert.Equal(2, ticks);
 
-        var waiting = Festival(game).FindImplementation<ActivityMilestones>()!.GetUnlockCount();
-        Assert.True(waiting > 0);
-        Assert.DoesNotContain("every prize won", main.ScoreText!.Value);
-        Assert.Contains(
-            waiting == 1 ? "the last prize to collect" : waiting + " prizes to collect",
-            main.ScoreText.Value
-        );
+        game.TapNode(claim);
+        Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
+        Assert.Equal("Coins earned: 452, every prize won", main.ScoreText!.Value);
+        Assert.False(claim.ActiveInHierarchy);
+        game.Host.StepSeconds(8);
+        Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
+        Assert.All(main.TrackParams.Value!.Rewards, r => Assert.True(r.IsRewardReceived.Value));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ namespace Orvane.Game.Activities.Windows;
 
 /// <summary>
 /// The main screen of a score event: the time left, the score, and the milestone bar of the reward track, which runs
-/// up to the score and pays each milestone it reaches; the button collects whatever the bar has not reached yet.
+/// up to the score and pays each milestone it reaches; while it runs, the button collects at once the prizes it has
+/// not reached yet.
 /// </summary>
 [HeldBy("UIActivityTrackScreenHolder")]
 public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
@@ -135,15 +136,15 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
             else if (milestone.State == EnumActivityRewardState.UNLOCK)
                 uncollected++;
         }
-        // Every prize is won only once the last is taken; a reached prize still waiting says so.
+        // The bar pays each prize as it reaches its mark, so a reached prize is on its way, not waiting for a press.
         if (ScoreText is not null)
             ScoreText.Value =
                 next is { } goal ? $"Coins earned: {_score.Score} of {goal}"
-                : uncollected == 1 ? $"Coins earned: {_score.Score}, the last prize to collect"
-                : uncollected > 1 ? $"Coins earned: {_score.Score}, {uncollected} prizes to collect"
+                : uncollected == 1 ? $"Coins earned: {_score.Score}, the last prize on its way"
+                : uncollected > 1 ? $"Coins earned: {_score.Score}, {uncollected} prizes on their way"
                 : $"Coins earned: {_score.Score}, every prize won";
-        if (ClaimButton is not null)
-            ClaimButton.Interactable = _milestones.GetUnlockCount() > 0;
+        // Collect takes the reached prizes at once instead of waiting for the bar; with none reached it is not shown.
+        ClaimButton?.Node.SetActive(_milestones.GetUnlockCount() > 0);
         ShowTimeLeft(_time.CurrentTimeStamp);
     }
 

@@ -66,17 +66,20 @@ public sealed class BoardSpecialsTests
     }
 
     [Fact]
-    public void A_level_up_dropped_on_a_last_level_never_asks_and_moves_as_any_item()
+    public void A_level_up_dropped_on_a_last_level_never_asks_says_why_and_leaves_both_in_place()
     {
         using var game = TestGame.OnBoard();
         Place(game, (0, 8), "boosters/level_up");
         Place(game, (6, 8), "shells/shell_6");
 
         game.Drag(from: (0, 8), to: (6, 8));
+        game.Host.Step(3);
 
         Assert.Null(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
-        Assert.Equal("shell_6", Name(game, (0, 8)));
-        Assert.Equal("level_up", Name(game, (6, 8)));
+        Assert.Equal("level_up", Name(game, (0, 8)));
+        Assert.Equal("shell_6", Name(game, (6, 8)));
+        var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board!.Node.Find("BoardHud")!);
+        Assert.Equal("That does not work on this item", told?.Message);
     }
 
     [Fact]

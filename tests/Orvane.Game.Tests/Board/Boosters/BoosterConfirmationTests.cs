@@ -80,6 +80,24 @@ public sealed class BoosterConfirmationTests
     }
 
     [Fact]
+    public void A_wand_dropped_on_a_shell_it_cannot_lift_says_so_and_both_stay_where_they_were()
+    {
+        using var game = TestGame.OnBoard();
+        var pebble = PutBooster(game, "@m2/items/shells/shell_1");
+        var wand = PutBooster(game, Wand);
+        game.Drag(wand, pebble);
+        game.Host.Step(3);
+        Assert.Null(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
+        Assert.Equal((Wand, "@m2/items/shells/shell_1"), (game.At(wand)?.strid, game.At(pebble)?.strid));
+        var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board!.Node.Find("BoardHud")!);
+        Assert.Equal("That does not work on this item", told?.Message);
+
+        // The same wand on a scallop it can lift still asks first.
+        game.Drag(wand, (2, 5));
+        Assert.NotNull(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
+    }
+
+    [Fact]
     public void Quitting_with_the_question_open_leaves_target_and_booster_as_they_were()
     {
         using var game = TestGame.OnBoard();
