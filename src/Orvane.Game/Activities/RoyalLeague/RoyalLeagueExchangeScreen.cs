@@ -108,7 +108,10 @@ public sealed class RoyalLeagueExchangeScreen
     {
         _resolver = new RoyalLeaguePointsTargetResolver(Node, DestroyToken, _pointsWidget);
         SyncDynamicFields();
-        DescriptionText.Value = _localization.description;
+        DescriptionText.Value =
+            Alone() && _localization.alone_description.Length > 0
+                ? _localization.alone_description
+                : _localization.description;
         if (_activity is not null)
             _activity.OnStateChange += OnActivityStateChangeHandler;
         SetViewModel(this, false);
@@ -132,6 +135,9 @@ public sealed class RoyalLeagueExchangeScreen
             && (_activity is null || _activity.State != EnumActivityState.FINISH);
         _coinsAmountWidget?.Sync();
     }
+
+    // Points buy a place only among rivals; a group of one has none to pass.
+    private bool Alone() => _royalLeagueManager?.GetCachedParticipants() is { Count: <= 1 };
 
     public RoyalLeaguePlayerInfoViewModel? GetPlayerInfo()
     {

@@ -130,6 +130,12 @@ public sealed class OfflineLeagueTests
         Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
         Assert.True(board.ExchangeWindowOpened);
         game.Host.Step(60);
+        // Alone in the group, the sale says that points lift the player past nobody, and what a pack still gives.
+        Assert.False(board.HasRivals.Value);
+        Assert.StartsWith(
+            "You sail alone this season",
+            game.Live<RoyalLeagueExchangeScreen>().Single().DescriptionText.Value
+        );
         game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Close");
         Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
         Assert.False(board.ExchangeWindowOpened);
