@@ -6,6 +6,8 @@ if (args is ["records", ..])
     return Tirra.Bench.Records.RecordsRatios.Run();
 if (args is ["analytics", ..])
     return Tirra.Bench.Analytics.PipelineWrites.Run() | Tirra.Bench.Analytics.DamagedScans.Run();
+if (args is ["server", ..])
+    return Tirra.Bench.Server.ServerLoad.Run();
 if (args is ["list-scroll", ..])
     return Tirra.Bench.Lists.ListScrollRatio.Run();
 if (args is ["launch", ..])
@@ -44,5 +46,5 @@ if (args is [])
     Tirra.Bench.Records.RecordsRatios.Growth();
     return code;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Tirra.Bench.RatioRun).Assembly).Run(args);
 return 0;

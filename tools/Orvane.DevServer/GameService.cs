@@ -258,8 +258,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             r.rsp.status = status;
             return;
         }
-        store.SaveState(player.Id, Stamped(r.req.data, player), r.req.save_version);
-        store.SetClientVersion(player.Id, info.ClientVersion);
+        store.SaveState(player.Id, Stamped(r.req.data, player), r.req.save_version, info.ClientVersion);
         Report(player, "full save", r.req.checksum, r.req.data);
         r.rsp.status = SaveGameStatus.Success;
     }
@@ -282,8 +281,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         if (present == null)
             throw new RpcRefusal(RpcRefusal.Generic, "Delta without data");
         StateMerge.Apply(stored, r.req.data, present, r.req.removed_ids);
-        store.SaveState(player.Id, Stamped(stored, player), r.req.save_version);
-        store.SetClientVersion(player.Id, info.ClientVersion);
+        store.SaveState(player.Id, Stamped(stored, player), r.req.save_version, info.ClientVersion);
         Report(player, "delta save", r.req.checksum, stored);
         r.rsp.status = SaveGameStatus.Success;
     }

@@ -148,14 +148,16 @@ public sealed class PlayerStore
     /// Stores the state with the client's version of it; a version of 0 (a client that keeps none) leaves the stored
     /// version as it is.
     /// </summary>
-    public void SaveState(ulong playerId, DataGame state, long version = 0)
+    public void SaveState(ulong playerId, DataGame state, long version = 0, string? clientVersion = null)
     {
         var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
         MetaIO.Write(state, writer, MetaSyncOpts.NONE);
         Execute(
-            "UPDATE players SET state = $s, save_version = MAX(save_version, $v) WHERE id = $i",
+            "UPDATE players SET state = $s, save_version = MAX(save_version, $v), "
+                + "client_version = COALESCE($c, client_version) WHERE id = $i",
             ("$s", writer.ToArray()),
             ("$v", version),
+            ("$c", (object?)clientVersion ?? DBNull.Value),
             ("$i", (long)playerId)
         );
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Orvane.Records;
 using Orvane.Schema;
@@ -104,24 +105,45 @@ public static class StateMerge
         return true;
     }
 
-    private static int Compare(object a, object b) =>
-        (int)a.GetType().GetMethod("CompareTo", [a.GetType()])!.Invoke(a, [b])!;
+    // Every merge and every checksum sorts every list: the comparer and the fields of a type are looked up once.
+    private static readonly ConcurrentDictionary<Type, Func<object, object, int>> Comparers = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
+    private static int Compare(object a, object b) => Comparers.GetOrAdd(a.GetType(), ComparerOf)(a, b);
+
+    private static Func<object, object, int> ComparerOf(Type row) =>
+        typeof(StateMerge)
+            .GetMethod(nameof(CompareAs), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(row)
+            .CreateDelegate<Func<object, object, int>>();
+
+    private static int CompareAs<T>(object a, object b)
+        where T : IComparable<T> => ((T)a).CompareTo((T)b);
 
     private static bool IsRowList(Type type) =>
         type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsRow(type.GetGenericArguments()[0]);
 
+    private static readonly ConcurrentDictionary<Type, bool> Rows = new();
+    private static readonly ConcurrentDictionary<FieldInfo, string> Keys = new();
+
     private static bool IsRow(Type type) =>
-        type.IsValueType
-        && type.GetFields()
-            .Any(f =>
-                f.Name == "fields_mask"
-                || f.GetCustomAttribute<RowKeyAttribute>() != null
-                || f.GetCustomAttribute<PlayerIdAttribute>() != null
-            );
+        Rows.GetOrAdd(type, t =>
+            t.IsValueType
+            && t.GetFields()
+                .Any(f =>
+                    f.Name == "fields_mask"
+                    || f.GetCustomAttribute<RowKeyAttribute>() != null
+                    || f.GetCustomAttribute<PlayerIdAttribute>() != null
+                )
+        );
 
-    private static string KeyOf(FieldInfo field) => field.GetCustomAttribute<WireKeyAttribute>()?.Key ?? field.Name;
+    private static string KeyOf(FieldInfo field) =>
+        Keys.GetOrAdd(field, f => f.GetCustomAttribute<WireKeyAttribute>()?.Key ?? f.Name);
 
-    private static IEnumerable<FieldInfo> SyncedFields(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType != typeof(FieldsMask) && f.GetCustomAttribute<UnsyncedAttribute>() == null);
+    private static FieldInfo[] SyncedFields(Type type) =>
+        Fields.GetOrAdd(type, t =>
+            t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => f.FieldType != typeof(FieldsMask) && f.GetCustomAttribute<UnsyncedAttribute>() == null)
+                .ToArray()
+        );
 }

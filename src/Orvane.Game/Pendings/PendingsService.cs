@@ -272,7 +272,10 @@ public sealed class PendingsService : IPendingsService
             var remotePending = arrived;
             var known = local.FindIndex(p => p.IsEqual(remotePending));
             if (known >= 0 && local[known].status != EnumPendingStatus.Pending)
-                remotePending.ChangeStatus(local[known].status, local[known].claim_time);
+                remotePending.ChangeStatus(
+                    _sendingIds.Contains(remotePending.id) ? local[known].status : Settled(local[known].status),
+                    local[known].claim_time
+                );
             CheckPayload(ref remotePending);
             if (known >= 0)
                 _storage.Update(remotePending);
@@ -280,6 +283,11 @@ public sealed class PendingsService : IPendingsService
                 _storage.Add(remotePending);
         }
     }
+
+    // A grant settled here that the server lists again, when this pass did not just report it, lost its
+    // acknowledgement on the way: it is reported again with the next pass, and never paid again.
+    private static EnumPendingStatus Settled(EnumPendingStatus local) =>
+        local == EnumPendingStatus.Complete ? EnumPendingStatus.Received : local;
 
     private void CheckPayload(ref DataPending pending)
     {

@@ -120,9 +120,12 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
         Assert.Equal(before + 40, game.Amount(Coins));
 
-        // A server that lost the acknowledgement lists the grant again: the client keeps it settled.
+        // A server that lost the acknowledgement lists the grant again: the client keeps it settled and reports it
+        // again.
         Server.Store.Redeliver(grant);
         Sync(game);
+        Sync(game);
+        Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
         game.Restart(toBoard: false);
         Assert.Equal(before + 40, game.Amount(Coins));
     }
