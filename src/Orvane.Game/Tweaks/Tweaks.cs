@@ -239,16 +239,29 @@ public static partial class Tweaks
             childTags: [TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.TECH, TweakerTag.TECH]
         );
         Button(ti, "Energy Analytic Debug", TweakOpts.ShowOnDevice, () =>
-        {
-            if (ctx.Fac.GetIfBound<IM2EnergyAnalytics>() is Analytics.EnergySpendTracker energy)
-                Log.Debug(energy.Counter.DebugInfo());
-        });
+            WriteDump(
+                ctx,
+                "energy analytics",
+                (ctx.Fac.GetIfBound<IM2EnergyAnalytics>() as Analytics.EnergySpendTracker)?.Counter.DebugInfo()
+            )
+        );
         Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
-        {
-            if (ctx.Fac.GetIfBound<PlayerSegments.IPlayerSegmentFilter>() is { } filter)
-                Log.Debug(filter.DebugInfo());
-        });
+            WriteDump(ctx, "player filter", ctx.Fac.GetIfBound<PlayerSegments.IPlayerSegmentFilter>()?.DebugInfo())
+        );
         LiveEvents(ti, ctx);
+    }
+
+    // A developer's dump goes where the log file keeps it (the file leaves out plain information), and the screen says
+    // where it went.
+    private static void WriteDump(TweaksContext ctx, string what, string? dump)
+    {
+        if (dump is null)
+        {
+            Notice(ctx.Fac, "There is no " + what + " in this game");
+            return;
+        }
+        Log.Warn("[Tweaks] " + what + ":\n" + dump);
+        Notice(ctx.Fac, "Written to the log: the " + what);
     }
 
     /// <summary>"ON" reads every hint switch as on, whatever the player's own switches say; "OFF" reads them again.</summary>

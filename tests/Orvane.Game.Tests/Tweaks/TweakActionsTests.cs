@@ -94,6 +94,20 @@ public sealed class TweakActionsTests
         Assert.InRange(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - before, 432000, 432060);
     }
 
+    // The debug dumps land in the log file, which keeps warnings and leaves out plain information, and the screen
+    // says so.
+    [Theory]
+    [InlineData("Energy Analytic Debug", "Written to the log: the energy analytics")]
+    [InlineData("Player Filter Debug", "Written to the log: the player filter")]
+    public void A_debug_dump_is_written_where_the_log_file_keeps_it_and_the_screen_says_so(string row, string notice)
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        ClickRow(game, row);
+        Assert.Equal(notice, Notice(game));
+        Assert.Contains(game.Errors, e => e.StartsWith("warning: [Tweaks] ", StringComparison.Ordinal));
+    }
+
     // What the developer reads on the town's screen after a self-test ends.
     private static string? Notice(TestGame game)
     {

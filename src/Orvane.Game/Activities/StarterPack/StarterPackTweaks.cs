@@ -26,7 +26,8 @@ public static class StarterPackTweaks
     {
         if (StarterPackActivityPart.PlayerHasPaid(ctx.Fac))
         {
-            Log.Info("[Tweaks] The starter pack is offered only to a player who never paid; this one has");
+            // A warning, so that the log file, which leaves out plain information, keeps the reason.
+            Log.Warn("[Tweaks] The starter pack is offered only to a player who never paid; this one has");
             return;
         }
         EventTweaks.Start(ctx, EventPath, 86400);
