@@ -68,6 +68,14 @@ public class LanguageTests
     [InlineData("func int f() { var s = \"shell\"; return s.Count * 10 + s.IndexOf(\"ll\"); }", 53)]
     [InlineData("int best = 1;\nfunc void init() { best = best * 10; }\nfunc int f() { return best; }", 10)]
     [InlineData(
+        "int calls = 0;\nfunc int walk(int n) { calls++; if (n < 2) { return n; } return walk(n - 1) + walk(n - 2); }\nfunc int f() { calls = 0; return walk(10) * 1000 + calls; }",
+        55_177
+    )]
+    [InlineData(
+        "[]int trail;\nfunc int f() { trail = [7]; for (var i = 0; i < 3; i++) { trail.Add(i); var l = trail; l.Add(i * 10); } trail = trail; return trail.Count * 100 + trail[2]; }",
+        700
+    )]
+    [InlineData(
         "enum Tier { Low = 1, High = 3 }\nfunc int score(Tier t = Tier.High) { return int(t); }\nfunc int f() { return score() * 10 + score(Tier.Low); }",
         31
     )]

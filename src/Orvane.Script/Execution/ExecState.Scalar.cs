@@ -716,6 +716,54 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
+                case Opcodes.GetGVar:
+                {
+                    // A global of the module read through its cell; an object's copy is counted once more.
+                    if (sp == vals.Length || (uint)(ip + 3) > last || GlobalCell(exec, bytes, ip) is not { } cell)
+                        goto stop;
+                    ref var held = ref cell.val;
+                    if (held._refc != null)
+                        Retain(exec, ip, sp, held._refc);
+                    Copy(ref vals[sp++], ref held);
+                    ip += 4;
+                    continue;
+                }
+                case Opcodes.SetGVar:
+                {
+                    if ((uint)(ip + 3) > last || GlobalCell(exec, bytes, ip) is not { } cell)
+                        goto stop;
+                    ref var top = ref vals[sp - 1];
+                    var old = cell.val._refc;
+                    Copy(ref cell.val, ref top);
+                    ClearRefs(ref top);
+                    sp--;
+                    ip += 4;
+                    if (old != null)
+                        Release(exec, ip, sp, old);
+                    continue;
+                }
+                case Opcodes.GetGVarScalar:
+                {
+                    // A number of the module's globals, read through its cell.
+                    if (sp == vals.Length || (uint)(ip + 3) > last)
+                        goto stop;
+                    if (GlobalCell(exec, bytes, ip) is not { } cell)
+                        goto stop;
+                    Scalar(ref vals[sp++], cell.val.type, cell.val.num);
+                    ip += 4;
+                    continue;
+                }
+                case Opcodes.SetGVarScalar:
+                {
+                    if ((uint)(ip + 3) > last || GlobalCell(exec, bytes, ip) is not { } cell || cell.val._refc != null)
+                        goto stop;
+                    ref var top = ref vals[sp - 1];
+                    Scalar(ref cell.val, top.type, top.num);
+                    ClearRefs(ref top);
+                    sp--;
+                    ip += 4;
+                    continue;
+                }
                 case Opcodes.GetRef:
                 {
                     // A captured variable read through its cell.
@@ -905,8 +953,6 @@ public sealed partial class ExecState
                 }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
                 case (Opcodes)0:
-                case Opcodes.SetGVar:
-                case Opcodes.GetGVar:
                 case Opcodes.Nop:
                 case Opcodes.Frame:
                 case Opcodes.JumpPeekZ:
@@ -957,8 +1003,6 @@ public sealed partial class ExecState
                 case Opcodes.MapAddInplace:
                 case Opcodes.MakeRef:
                 case Opcodes.SetRef:
-                case Opcodes.GetGVarScalar:
-                case Opcodes.SetGVarScalar:
                 case (Opcodes)89:
                 case (Opcodes)90:
                 case (Opcodes)91:
@@ -1172,6 +1216,15 @@ public sealed partial class ExecState
         old?.Release();
         held?.Release();
         return sp;
+    }
+
+    // The cell of the global an instruction names, of the module running on top; null for the handler's error.
+    static ValRef? GlobalCell(ExecState exec, byte[] bytes, int ip)
+    {
+        var module = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].module;
+        int global = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
+        var gvars = module?.gvars.vals;
+        return gvars != null && (uint)global < (uint)gvars.Length ? gvars[global]._refc as ValRef : null;
     }
 
     static bool UpvalsFit(VM.FuncPtr fp, int offset, int length)
