@@ -40,8 +40,5 @@ public sealed class SixtyDaysTests(ITestOutputHelper output)
         ["@offers/payment_chain/event"] = "the chain's paid steps are bought, and without a server there is no store",
         ["@liveops/season_pass/event"] =
             "its last chest is the bonus bank, paid at the season's end to holders of the super pass, which is bought",
-        ["@liveops/store_goals/event"] =
-            "the week's chest rings at 40 of the week's 45 bells, 4 of them a purchase's; this player collects about "
-            + "21 a week (189 in nine weeks)",
     };
 }

@@ -18,6 +18,7 @@ public sealed class EventLedger : IAnalyticsReporter
     private readonly IActivityManager _activities;
     private readonly Func<long> _now;
     private readonly Orvane.Game.Economy.IInventory _inventory;
+    private readonly uint _energy;
     private readonly Dictionary<uint, long> _balances = [];
     private readonly HashSet<(Run, EnumContext, uint, uint)> _rewardsPaid = [];
     private readonly Dictionary<IActivity, Run> _live = [];
@@ -29,6 +30,7 @@ public sealed class EventLedger : IAnalyticsReporter
         _activities = factory.Get<IActivityManager>();
         _now = now;
         _inventory = factory.Get<Orvane.Game.Economy.IInventory>();
+        _energy = factory.Get<ConfStockMap>().energy;
         foreach (var item in _inventory.Items)
             _balances[item.ProtoId] = item.Amount;
         factory.Get<Analytic>().AddReporter(this);
@@ -137,7 +139,7 @@ public sealed class EventLedger : IAnalyticsReporter
         // An event that opened since the last look (a weekend's fair, opened and played in one visit) is written down
         // before its first prize is told, which would else go to its last weekend's run.
         Look();
-        var run = Attribute(context, flow.event_proto_id);
+        var run = Attribute(context, flow.event_proto_id, flow.resource_id);
         var payment = new Payment(_now(), context, flow.resource_id, flow.amount_delta, flow.subcontext, run);
         Payments.Add(payment);
         if (run is null)
@@ -161,8 +163,11 @@ public sealed class EventLedger : IAnalyticsReporter
     /// names its event's record belongs to that event's last run even once the run has closed: the festival's track
     /// pays under the fair's reason, and a prize collected after the festival ended was once put to the fair.
     /// </summary>
-    private Run? Attribute(EnumContext context, ulong eventId)
+    private Run? Attribute(EnumContext context, ulong eventId, uint resourceId)
     {
+        // The thunder's energy rides on the orders: what an order pays in energy while a round runs is the round's.
+        if (context == EnumContext.OrderCompleted && resourceId == _energy)
+            return _live.FirstOrDefault(e => e.Key.Proto.type == EnumActivityType.THUNDER).Value;
         if (eventId != 0)
         {
             var named = _live.FirstOrDefault(e => e.Key.Proto.id == eventId || e.Key.Id == eventId).Value
@@ -202,11 +207,12 @@ public sealed class EventLedger : IAnalyticsReporter
             EnumActivityType.CRAZY_CAULDRONS => activity
                 .FindImplementation<Orvane.Game.Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()
                 ?.GetBonusLevel() == EnumBonusLevel.Ruby,
-            EnumActivityType.THUNDER => activity
-                .FindImplementation<Orvane.Game.Activities.Thunder.ActivityThunder>()
-                ?.SessionState
-                is EnumActivitySessionState.ReadyToFinish
-                    or EnumActivitySessionState.Finished,
+            // A round counts once it was played and paid: one that ran out while the player was away does not.
+            EnumActivityType.THUNDER => run.Played > 0
+                && run.Paid.Count > 0
+                && activity.FindImplementation<Orvane.Game.Activities.Thunder.ActivityThunder>()?.SessionState
+                    is EnumActivitySessionState.ReadyToFinish
+                        or EnumActivitySessionState.Finished,
             EnumActivityType.ZARUVIZE => activity
                 .FindImplementation<Orvane.Game.Activities.Zaruvize.ActivityZaruvize>()
                 ?.IsActiveMode == true,

@@ -97,5 +97,33 @@ public static class SixtyDays
         // Every event not said to be out of reach is finished; one said to be out of reach may yet be finished by a
         // luckier play, which the table shows.
         Assert.Empty(expected.Where(id => !unmet.ContainsKey(id) && !unfinished.ContainsKey(id)).Except(finished));
+        // Each event met was played and paid; only the board's own modes pay nothing of their own.
+        var reachable = met.Where(id => !unfinished.ContainsKey(id)).ToList();
+        var unplayed = reachable.Where(id => stories[id].Runs.Sum(r => r.Played) <= 0).ToList();
+        Assert.True(unplayed.Count == 0, "never played: " + string.Join(", ", unplayed));
+        var unpaid = reachable
+            .Where(id => !PayNothing.ContainsKey(id) && !stories[id].Runs.Any(r => r.Paid.Count > 0))
+            .ToList();
+        Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
+        TopRewardsReached(player.Ledger);
+    }
+
+    /// <summary>The events that pay no prize of their own, with why.</summary>
+    public static readonly Dictionary<string, string> PayNothing = new()
+    {
+        ["@liveops/generator_multiplier/event"] = "it only switches the generators' modes; the finds are the board's",
+        ["@liveops/zaruvize/event"] = "full steam makes the generators work a level higher; the finds are the board's",
+        // Its pots are paid, but under the smiles' reason and with a run number of the day that the smiles share: the
+        // ledger puts them to the smiles. That it paid shows as its ruby cauldron, which the verdict holds it to.
+        ["@liveops/crazy_cauldrons/event"] = "its pots are told as the smiles' prizes",
+        ["@liveops/crazy_cauldrons/server_event"] = "its pots are told as the smiles' prizes",
+    };
+
+    /// <summary>The tops of the tracks that take longest: the errands' chest of the week, and the streak chest after three weeks of chests.</summary>
+    private static void TopRewardsReached(EventLedger ledger)
+    {
+        var contexts = ledger.Payments.Select(p => p.Context).ToHashSet();
+        Assert.Contains(EnumContext.StoreGoalsFinalReward, contexts);
+        Assert.Contains(EnumContext.StoreGoalsWinStreakReward, contexts);
     }
 }

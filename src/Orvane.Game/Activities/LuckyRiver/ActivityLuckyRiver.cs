@@ -182,6 +182,8 @@ public sealed class ActivityLuckyRiver
         _cumulStatsPart = Activity.FindImplementation<ActivityCumulStatsPart>();
         _finishPart = Activity.FindImplementation<ActivityFinish>();
         _serverId = Activity.FindImplementation<ActivityServerId>();
+        if (Shell.DeveloperMode.Enabled)
+            DebugStats.Init(Activity.Id);
         if (_milestones is null)
             CreateMilestones(null);
         _tokenSource.ServerId = GetID();
@@ -410,6 +412,7 @@ public sealed class ActivityLuckyRiver
             progress = Math.Min(progress, remainder);
         }
         var points = (uint)Math.Min(progress, uint.MaxValue);
+        TallyForDeveloper(context, points);
         _totalTokens += points;
         CurrentTokens.Value = (int)Math.Min((long)CurrentTokens.Value + points, int.MaxValue);
         RefreshProgress();
@@ -420,9 +423,21 @@ public sealed class ActivityLuckyRiver
         OnChangeVisibility?.Invoke();
     }
 
+    // With the developer tools on, the tally of where tokens came from is kept on disk for the developer menu.
+    private void TallyForDeveloper(EnumContext context, uint points)
+    {
+        if (!Shell.DeveloperMode.Enabled)
+            return;
+        DebugStats.Init(Activity.Id);
+        DebugStats.AddProgress(context, points);
+        DebugStats.Save();
+    }
+
     /// <summary>Puts the race back to its start; for the developer menu.</summary>
     public void ResetProgress()
     {
+        if (Shell.DeveloperMode.Enabled)
+            DebugStats.ResetProgress();
         foreach (var milestone in Milestones)
             milestone.State = EnumActivityRewardState.LOCK;
         CurrentTokens.Value = 0;

@@ -18,9 +18,28 @@ public static class LuckyRiverTweaks
                 ("Start", () => Start(ctx)),
                 ("Add 10 progress", () => Part(ctx)?.AddProgress(10, EnumContext.Debug)),
                 ("Reset progress", () => Part(ctx)?.ResetProgress()),
+                ("Token sources", () => ShowTokenSources(ctx)),
                 ("End", () => EventTweaks.End(ctx, EventPath)),
             ]
         );
+
+    /// <summary>Says on screen how many of this run's tokens came from each kind of source.</summary>
+    public static void ShowTokenSources(TweaksContext ctx)
+    {
+        if (Part(ctx) is not { } river)
+            return;
+        var stats = river.DebugStats;
+        Tweaks.Tweaks.Notice(ctx.Fac, TokenSourcesText(stats));
+    }
+
+    public static string TokenSourcesText(LuckyRiverDebugStats stats) =>
+        stats.Sum == 0
+            ? "Lucky river: no tokens counted yet"
+            : $"Lucky river: {stats.Sum} tokens, "
+                + string.Join(
+                    ", ",
+                    stats.ProgressEntries.OrderByDescending(e => e.Value).Select(e => $"{e.Value} {e.Key}")
+                );
 
     private static ActivityLuckyRiver? Part(TweaksContext ctx) => EventTweaks.Part<ActivityLuckyRiver>(ctx, EventPath);
 

@@ -353,6 +353,8 @@ public sealed class SeasideFairTests
     public void From_the_main_board_the_fair_icon_goes_home_first_and_then_opens_the_fair()
     {
         using var game = PlayerWithTheFair();
+        // The fair's greeting of a player's first fair is pressed away in the town.
+        game.CloseWindows();
         game.Play();
         game.CloseWindows();
         var icon = Assert.Single(game.Live<ActivityM2EventHolder>(), h => h.Node.ActiveInHierarchy);

@@ -76,7 +76,10 @@ public sealed class FastDerbyRaceTests
         derby = Derby(game)!;
         WaitFor(game, () => MainWindow(game) is not null);
         var window = MainWindow(game)!;
-        Assert.Equal("Wind in the sails! Every coin from an order takes us further.", window.TextSpeech.Value);
+        Assert.Equal(
+            "Wind in the sails! The coins you earn delivering the board's orders take us further; coins from chests and prizes do not.",
+            window.TextSpeech.Value
+        );
         Assert.Equal(6, window.MilestoneItems.Count);
         // Each bar carries its numbers: the coins of the next buoy's price, and the buoys passed of the course.
         Assert.Equal(("0/30", "0/6"), Scores(window));

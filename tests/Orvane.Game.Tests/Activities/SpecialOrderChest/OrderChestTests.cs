@@ -60,6 +60,8 @@ public sealed class OrderChestTests
         Assert.Equal(1, chests.PozCount);
         Assert.Equal(1u, chests.Limits.Single(l => l.identifier == Wood).daily_amount.Single().amount);
 
+        // The chests' greeting on the board is pressed away first.
+        game.CloseWindows();
         var strip = game.Board!.Orders!;
         var order = strip.SortedOrders.Single(o => o.Identifier == Wood);
         Assert.True(chests.TryGetOrderEconomics(order, out var info));

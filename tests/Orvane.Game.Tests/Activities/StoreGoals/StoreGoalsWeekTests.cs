@@ -551,6 +551,9 @@ public sealed class StoreGoalsWeekTests
 
             // The week ends at once; its closing pays on the board and a fresh week starts on the same day.
             Click("End week");
+            // The days pushed on have opened other events, whose greetings are pressed away on the way to the board.
+            game.Host.Step(60);
+            game.CloseWindows();
             game.Play();
             for (var i = 0; i < 200 && part.MilestoneTracker!.TotalProgress != 0; i++)
             {

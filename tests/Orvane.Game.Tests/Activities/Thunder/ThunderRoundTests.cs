@@ -139,8 +139,9 @@ public sealed class ThunderRoundTests
     [Fact]
     public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_shows_its_end_on_the_board_once_and_leaves_the_orders()
     {
-        // The week's round opens as the player starts the game in the town; the player leaves before going to the board.
-        var at = TestClock.Next(DayOfWeek.Wednesday, 8);
+        // The week's afternoon round opens as the player starts the game in the town; the player leaves before going to the
+        // board.
+        var at = TestClock.Next(DayOfWeek.Wednesday, 13);
         using var game = TestGame.New(lessons: false, at);
         game.Give("@item/progress/level", 7);
         game.Restart(toBoard: false);
