@@ -74,6 +74,14 @@ public static class CommandLine
         HelpName = "DIR",
     };
 
+    private static readonly Option<Orvane.Game.Tour.TourShard?> TourShard = new("--tour-shard")
+    {
+        Description =
+            "With --tour, picture only the Kth of every N steps, playing the others unpaced, so N walks share the tour",
+        HelpName = "K/N",
+        CustomParser = ParseTourShard,
+    };
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
@@ -88,6 +96,7 @@ public static class CommandLine
             Server,
             Showcase,
             Tour,
+            TourShard,
             BoardEditor,
         };
         root.SetAction(result => run(Read(result)));
@@ -117,7 +126,8 @@ public static class CommandLine
             [.. result.GetValue(Set) ?? [], .. ServerAssignments(result.GetValue(Server))],
             result.GetValue(Showcase),
             result.GetValue(Tour),
-            result.GetValue(BoardEditor)
+            result.GetValue(BoardEditor),
+            result.GetValue(TourShard)
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)
@@ -133,6 +143,15 @@ public static class CommandLine
         )
             return (width, height);
         result.AddError($"--size wants WIDTHxHEIGHT like 540x960, not '{text}'");
+        return null;
+    }
+
+    private static Orvane.Game.Tour.TourShard? ParseTourShard(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Orvane.Game.Tour.TourShard.Parse(text) is { } shard)
+            return shard;
+        result.AddError($"--tour-shard wants K/N with 1 <= K <= N <= 64, like 2/4, not '{text}'");
         return null;
     }
 

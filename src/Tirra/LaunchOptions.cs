@@ -11,7 +11,8 @@ public sealed record LaunchOptions(
     IReadOnlyList<string>? Assignments = null,
     bool Showcase = false,
     string? TourFolder = null,
-    bool BoardEditor = false
+    bool BoardEditor = false,
+    Orvane.Game.Tour.TourShard? TourShard = null
 )
 {
     /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>

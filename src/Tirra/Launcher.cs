@@ -152,7 +152,9 @@ public static class Launcher
                 Log.Debug("Setting " + line);
         }
         var started = Start(world, start);
-        var tour = options.TourFolder is { } folder ? Tour(world, started, folder) : null;
+        var tour = options.TourFolder is { } folder
+            ? Tour(world, started, folder, options.TourShard ?? TourShard.Whole)
+            : null;
         // A new player's start waits on the terms; a screenshot then shows them, as the player sees them.
         var code = host.Run(world, () =>
             started.IsCompletedSuccessfully || WindowTour.OpenAgreement(world) is not null
@@ -163,7 +165,7 @@ public static class Launcher
     }
 
     // The tour is a developer's tool: it walks the real window like a player and quits when it is done.
-    private static async Task<int> Tour(World world, Task started, string folder)
+    private static async Task<int> Tour(World world, Task started, string folder, TourShard shard)
     {
         await WindowTour.AcceptAgreement(world, started, folder);
         await started;
@@ -176,7 +178,7 @@ public static class Launcher
             while (state.GameLoop?.IsReady() != true)
                 await world.Waits.NextFrame();
             await world.Waits.Frames(120);
-            return await new WindowTour(world, state.Factory!, folder).RunAsync();
+            return await new WindowTour(world, state.Factory!, folder, shard).RunAsync();
         }
         finally
         {

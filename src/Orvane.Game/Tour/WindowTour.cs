@@ -17,8 +17,9 @@ namespace Orvane.Game.Tour;
 /// <summary>
 /// A developer's walk through every window, in the real window, saving a screenshot of each: first the ones a player
 /// reaches by tapping, the way a player taps, then every other window that opens without a context of its own.
+/// A walk that shares the tour with others (<see cref="TourShard"/>) plays the steps another walk pictures unpaced.
 /// </summary>
-public sealed partial class WindowTour(World world, IFactory factory, string folder)
+public sealed partial class WindowTour(World world, IFactory factory, string folder, TourShard shard)
 {
     private const int Settle = 90;
 
@@ -27,6 +28,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     private readonly HashSet<Type> _seen = [];
     private readonly HashSet<string> _pictured = [];
     private Vector2 _held;
+    private int _steps;
 
     private UI Ui => factory.Get<UI>();
 
@@ -72,6 +74,13 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         var agreement = File.Exists(Path.Combine(folder, AgreementShot));
         if (agreement)
             _seen.Add(typeof(Orvane.Game.Agreement.AgreementWindow));
+        // The terms are the first walk's picture; the others play between their steps unpaced.
+        if (agreement && shard.Number != 1)
+        {
+            File.Delete(Path.Combine(folder, AgreementShot));
+            agreement = false;
+        }
+        world.Unpaced = shard.IsPart;
         await Step("lobby", () => Task.CompletedTask);
         // The game takes these down itself when its work is done; no player closes them.
         await Step("loading", ShowLoading, takeDown: true);
@@ -769,6 +778,10 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         int settle = Settle
     )
     {
+        var number = ++_steps;
+        var pictured = shard.Pictures(number);
+        // A step another walk pictures is played all the same, frame for frame, for what the steps after it need.
+        world.Unpaced = !pictured;
         try
         {
             await action();
@@ -776,26 +789,31 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
             var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
             foreach (var window in shown)
                 _seen.Add(window.Type ?? window.GetType());
-            var file = $"{_shots.Count + 1:D2}-{name}.png";
-            await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
-            _shots.Add($"{file}  {string.Join(", ", OpenWindows().Select(w => w.Meta.Prefab))}");
-            foreach (var window in OpenWindows())
-                _pictured.Add(window.Meta.Prefab ?? window.GetType().Name);
-            // A window that closes itself may be gone by the time the picture is taken.
-            foreach (
-                var fault in shown.Where(w => w.Visuals is not null).SelectMany(w => ScreenCheck.Faults(w.Visuals!))
-            )
-                Fail($"{file}: {fault}");
+            if (pictured)
+                await Picture(number, name, shown);
         }
         catch (Exception error)
         {
             Fail($"{name}: {error.Message}");
         }
+        world.Unpaced = shard.IsPart;
         if (takeDown && OpenWindows().LastOrDefault() is { } system)
             system.Close();
         else if (back && OpenWindows().LastOrDefault() is { } top)
             await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
         await world.Waits.Frames(Settle / 2);
+    }
+
+    private async Task Picture(int number, string name, List<UIWindowBase> shown)
+    {
+        var file = $"{number:D2}-{name}.png";
+        await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
+        _shots.Add($"{file}  {string.Join(", ", OpenWindows().Select(w => w.Meta.Prefab))}");
+        foreach (var window in OpenWindows())
+            _pictured.Add(window.Meta.Prefab ?? window.GetType().Name);
+        // A window that closes itself may be gone by the time the picture is taken.
+        foreach (var fault in shown.Where(w => w.Visuals is not null).SelectMany(w => ScreenCheck.Faults(w.Visuals!)))
+            Fail($"{file}: {fault}");
     }
 
     // Rewards that fly while no counters are on screen bring up the counters overlay; the walk hides the home
@@ -1095,18 +1113,25 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     /// <summary>A picture a few frames into an animation, before it settles.</summary>
     private async Task Moment(string name, Func<Task> action, int frames)
     {
+        var number = ++_steps;
+        var pictured = shard.Pictures(number);
+        world.Unpaced = !pictured;
         try
         {
             await action();
             await world.Waits.Frames(frames);
-            var file = $"{_shots.Count + 1:D2}-{name}.png";
-            await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
-            _shots.Add($"{file}  (board animation)");
+            if (pictured)
+            {
+                var file = $"{number:D2}-{name}.png";
+                await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
+                _shots.Add($"{file}  (board animation)");
+            }
         }
         catch (Exception error)
         {
             Fail($"{name}: {error.Message}");
         }
+        world.Unpaced = shard.IsPart;
         await world.Waits.Frames(Settle);
     }
 

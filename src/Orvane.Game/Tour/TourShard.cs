@@ -1,0 +1,33 @@
+namespace Orvane.Game.Tour;
+
+/// <summary>
+/// One of several walks that share the tour: each plays every step, and pictures and checks only the steps that fall
+/// to it, every <see cref="Count"/>th from its own <see cref="Number"/>, so walks on separate screens together picture
+/// each step once.
+/// </summary>
+public readonly record struct TourShard(int Number, int Count)
+{
+    /// <summary>The whole tour in one walk.</summary>
+    public static readonly TourShard Whole = new(1, 1);
+
+    /// <summary>Whether the walk shares the tour with others.</summary>
+    public bool IsPart => Count > 1;
+
+    /// <summary>Whether the walk pictures the step of this number, counted from 1.</summary>
+    public bool Pictures(int step) => (step - 1) % Count == Number - 1;
+
+    /// <summary>Reads "K/N", the Kth of N walks; null when the text is not one.</summary>
+    public static TourShard? Parse(string text)
+    {
+        var parts = text.Split('/');
+        return
+            parts.Length == 2
+            && int.TryParse(parts[0], out var number)
+            && int.TryParse(parts[1], out var count)
+            && count is >= 1 and <= 64
+            && number >= 1
+            && number <= count
+            ? new TourShard(number, count)
+            : null;
+    }
+}
