@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.IAP.Tests;
 
@@ -10,7 +11,7 @@ internal sealed class BillingFixture
     public readonly FakeStore Store = new();
     public readonly StepLog Steps = new();
     public readonly Orvane.IAP.Billing Billing;
-    public readonly PaymentsHistory History = new(new FixedTime(1_700_000_000));
+    public readonly PaymentsHistory History = new(new ManualClock(1_700_000_000));
     public readonly PaymentVerificationDebug Verification = new() { Result = EnumBillingPaymentResult.OK };
     public readonly List<PurchaseRequest> Completed = [];
     public readonly List<PurchaseRequest> Consumed = [];
@@ -129,14 +130,4 @@ internal sealed class ListStore((string sku, double price)[] items) : OffersStor
             [new ItemAmount { proto_id = Offer.HARD_CURRENCY_ID, amount = 10 }],
             EnumOfferId.None
         ));
-}
-
-/// <summary>A clock that stands still unless moved.</summary>
-internal sealed class FixedTime(long stamp) : ITimeProvider
-{
-    public long Stamp = stamp;
-
-    public DateTime CurrentTime => CoreTimeExtensions.ToDateTimeUTC(Stamp);
-
-    public long CurrentTimeStamp => Stamp;
 }

@@ -1,13 +1,14 @@
 using Orvane.Core;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.IAP.Tests;
 
 public class PaymentsHistoryTests
 {
     private const long Now = 1_700_000_000;
-    private readonly FixedTime _time = new(Now);
+    private readonly ManualClock _time = new(Now);
 
     private static PurchaseRequest Request(string sku, string txId, string payload = "", double price = 100) =>
         new()

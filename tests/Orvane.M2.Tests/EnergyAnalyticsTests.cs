@@ -1,10 +1,11 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
 public class EnergyAnalyticsTests
 {
-    private static (M2EnergyAnalytics Analytics, TestClock Clock, List<float> Sent) Make(params long[] weights)
+    private static (M2EnergyAnalytics Analytics, ManualClock Clock, List<float> Sent) Make(params long[] weights)
     {
         var configs = new TestConfigs();
         configs.Add(
@@ -15,7 +16,7 @@ public class EnergyAnalyticsTests
                 weights = [.. weights],
             }
         );
-        var clock = new TestClock { Now = 1_700_000_000 };
+        var clock = new ManualClock { Now = 1_700_000_000 };
         var sent = new List<float>();
         var analytics = new M2EnergyAnalytics(configs, clock, sent.Add, 7);
         analytics.Load(new DataGame());

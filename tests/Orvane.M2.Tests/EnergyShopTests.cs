@@ -1,4 +1,5 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
@@ -21,7 +22,7 @@ public class EnergyShopTests
     [Fact]
     public void Prices_climb_per_purchase_and_fall_back_to_the_second_step_on_a_new_utc_day()
     {
-        var clock = new TestClock { Now = 1_700_000_000 - 1_700_000_000 % 86400 + 3600 };
+        var clock = new ManualClock { Now = 1_700_000_000 - 1_700_000_000 % 86400 + 3600 };
         var payment = new Payment();
         var shop = new M2EnergyShop(Conf(), payment, clock);
         var steps = new List<long>();
@@ -48,14 +49,16 @@ public class EnergyShopTests
     [Fact]
     public void An_unaffordable_pack_changes_nothing()
     {
-        var shop = new M2EnergyShop(Conf(), new Payment { Rich = false }, new TestClock());
+        var shop = new M2EnergyShop(Conf(), new Payment { Rich = false }, new ManualClock(1_000_000));
         Assert.False(shop.Buy(shop.GetItem()));
         Assert.Equal(0, shop.Index);
         var tooMany = new ConfM2EnergyShop
         {
             items = Enumerable.Range(0, 256).Select(_ => new ConfM2EnergyShopItem()).ToList(),
         };
-        Assert.Throws<InvalidOperationException>(() => new M2EnergyShop(tooMany, new Payment(), new TestClock()));
+        Assert.Throws<InvalidOperationException>(() =>
+            new M2EnergyShop(tooMany, new Payment(), new ManualClock(1_000_000))
+        );
     }
 
     private sealed class Payment : IM2EnergyShopPayment

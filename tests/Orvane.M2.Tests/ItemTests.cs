@@ -1,4 +1,5 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
@@ -27,7 +28,7 @@ public class ItemTests
         int limit
     )
     {
-        var clock = new TestClock();
+        var clock = new ManualClock(1_000_000);
         var schedule = new ConfM2ItemCooldown { nodes = TwoThenEvery.nodes, use_limit = useLimit };
         var item = new M2Item(new ProtoM2Item()) { UsageCount = count };
         var span = M2ItemCooldown.GetCooldown(item, clock, schedule);
@@ -38,7 +39,7 @@ public class ItemTests
     [Fact]
     public void Cooldown_and_limit_and_opening_follow_the_clock()
     {
-        var clock = new TestClock();
+        var clock = new ManualClock(1_000_000);
         var proto = new ProtoM2Item { features = [EnumM2ItemFeatures.Delete, EnumM2ItemFeatures.Opening] };
         var item = new M2Item(proto) { Health = -5 };
         Assert.Equal(0, item.Health);
@@ -63,7 +64,7 @@ public class ItemTests
     [Fact]
     public void TrySetCooldown_keeps_a_running_one_without_nodes_and_clears_it_when_none_is_due()
     {
-        var clock = new TestClock();
+        var clock = new ManualClock(1_000_000);
         var item = new M2Item(new ProtoM2Item())
         {
             Cooldown = 5,

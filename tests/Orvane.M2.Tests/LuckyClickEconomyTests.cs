@@ -1,4 +1,5 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
@@ -25,7 +26,7 @@ public class LuckyClickEconomyTests
         }
     );
 
-    private static (M2LCEconomy Economy, M2LuckyClickPersistent State, TestClock Clock) Economy(
+    private static (M2LCEconomy Economy, M2LuckyClickPersistent State, ManualClock Clock) Economy(
         params ConfLCEconomyChanceLimiterItem[] rows
     )
     {
@@ -36,7 +37,7 @@ public class LuckyClickEconomyTests
                 rows.Length == 0 ? [] : [new ConfLCEconomyChanceLimiter { sequence = 0, items = [.. rows] }],
         };
         var state = new M2LuckyClickPersistent();
-        var clock = new TestClock();
+        var clock = new ManualClock(1_000_000);
         return (new M2LCEconomy(clock, () => 5, id => id * 10, conf, state), state, clock);
     }
 

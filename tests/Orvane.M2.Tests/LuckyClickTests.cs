@@ -1,4 +1,5 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
@@ -138,7 +139,7 @@ public class LuckyClickTests
             Enumerable.Range(0, 5).Select(n => M2LCLimits.GetChanceLimit(n, rows))
         );
 
-        var clock = new TestClock();
+        var clock = new ManualClock(1_000_000);
         var data = new M2LuckyClickPersistent();
         var limits = new M2LCLimits(clock, new ConfM2LuckyClickOption { chance_limits_daily = rows }, data);
         limits.IncLimit();

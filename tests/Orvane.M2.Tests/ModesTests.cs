@@ -1,10 +1,11 @@
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests;
 
 public class ModesTests
 {
-    private static (M2ModesManager Modes, M2MidasModeManager Midas, TestClock Clock) Modes(TestBoard t)
+    private static (M2ModesManager Modes, M2MidasModeManager Midas, ManualClock Clock) Modes(TestBoard t)
     {
         var settings = new ConfMidasModeSettings { spawn = TestBoard.Shell1 };
         var midas = new M2MidasModeManager(

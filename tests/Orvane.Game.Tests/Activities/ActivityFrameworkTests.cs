@@ -3,6 +3,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
@@ -12,16 +13,7 @@ public sealed class ActivityFrameworkTests
     private const uint Event = 500;
     private const uint Duration = 501;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Start;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Start);
     private readonly MemoryConfigs _configs = new();
     private readonly Factory _factory = new();
     private readonly ProtoActivityOneTimeSchedule _oneTime;

@@ -8,6 +8,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Tests.Economy;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Testing;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;
 
 namespace Orvane.Game.Tests.Activities;
@@ -19,16 +20,7 @@ public sealed class ActivityMilestonesTests
     private const uint Track = 601;
     private const uint Lifetime = 602;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Start;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Start);
     private readonly EconomicsFixture _f = new();
     private readonly Factory _factory = new();
     private readonly ProtoActivityOneTimeSchedule _oneTime = new()

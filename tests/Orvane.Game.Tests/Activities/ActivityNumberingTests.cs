@@ -2,20 +2,14 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Board;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
 public sealed class ActivityNumberingTests
 {
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTime.UnixEpoch;
-
-        public long CurrentTimeStamp => 0;
-    }
-
     private static Activity Of(uint id, EnumActivityType type) =>
-        new(id, new ProtoActivity { id = id, type = type }, new Clock());
+        new(id, new ProtoActivity { id = id, type = type }, new ManualClock(0));
 
     [Fact]
     public void Each_new_activity_of_a_type_gets_the_next_number_and_only_the_latest_is_remembered()

@@ -5,19 +5,13 @@ using Orvane.Game.Activities.Board;
 using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
 public sealed class ActivityPartsInjectorTests : IDisposable
 {
     private const long Start = 1_700_000_000;
-
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp => Start;
-    }
 
     /// <summary>A view that keeps the finish part it was last given.</summary>
     private sealed class FinishView : Component, IInjectionTarget
@@ -45,7 +39,7 @@ public sealed class ActivityPartsInjectorTests : IDisposable
             new ActivityScheduleSource(),
             _configs,
             _factory,
-            new Clock(),
+            new ManualClock(Start),
             _ => true,
             ActivityPartRegistry.FromAssembly(typeof(ActivityManager).Assembly)
         );

@@ -7,6 +7,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Tests.Orders;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
@@ -14,16 +15,7 @@ public sealed class ActivityPartsTests : IDisposable
 {
     private const long Start = 1_700_000_000;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Start;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Start);
     private readonly List<string> _log = [];
     private readonly ILogWriter _previousLog = Log.LogWriter;
     private readonly Activity _activity;

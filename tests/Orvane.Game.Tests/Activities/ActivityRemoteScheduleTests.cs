@@ -4,6 +4,7 @@ using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
@@ -12,16 +13,7 @@ public sealed class ActivityRemoteScheduleTests
     private const long Start = 1_700_000_000;
     private const uint Derby = 700;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Start;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Start);
     private readonly MemoryConfigs _configs = new();
     private readonly ProtoActivityRemoteSchedule _config = new()
     {

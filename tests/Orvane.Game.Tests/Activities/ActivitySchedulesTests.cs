@@ -4,6 +4,7 @@ using Orvane.Game.Activities.Schedules;
 using Orvane.Game.Tests.Orders;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
@@ -14,16 +15,7 @@ public sealed class ActivitySchedulesTests
     /// <summary>Monday 2026-12-28 00:00 UTC.</summary>
     private static readonly long Monday = new DateTimeOffset(2026, 12, 28, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(0);
     private readonly MemoryConfigs _configs = new();
 
     private static ConfActivityPeriodicScheduleItem Slot(uint id, long start, long finish) =>

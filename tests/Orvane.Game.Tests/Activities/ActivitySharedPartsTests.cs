@@ -9,6 +9,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
+using Orvane.Testing;
 using Orvane.UIKit.Popups;
 
 namespace Orvane.Game.Tests.Activities;
@@ -16,13 +17,6 @@ namespace Orvane.Game.Tests.Activities;
 /// <summary>The small shared parts: event statistics, order progress, the board welcome and the part declarations.</summary>
 public sealed class ActivitySharedPartsTests
 {
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp => 1_700_000_000;
-    }
-
     private sealed class Target(long price) : IActivityProgressTarget
     {
         public readonly List<(long, int)> Spent = [];
@@ -50,7 +44,7 @@ public sealed class ActivitySharedPartsTests
     }
 
     private static Activity NewActivity(uint id = 7) =>
-        new(id, new ProtoActivity { id = 70, strid = "@events/regatta" }, new Clock());
+        new(id, new ProtoActivity { id = 70, strid = "@events/regatta" }, new ManualClock(1_700_000_000));
 
     private static ActivityCumulStatsPart Stats(Activity activity) =>
         new(

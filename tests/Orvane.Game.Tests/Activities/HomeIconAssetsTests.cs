@@ -5,6 +5,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.Icons;
 using Orvane.Game.Shell.States;
 using Orvane.Schema;
+using Orvane.Testing;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities;
@@ -14,13 +15,6 @@ namespace Orvane.Game.Tests.Activities;
 [Collection(nameof(HomeIconAssetsTests))]
 public sealed class HomeIconAssetsTests : IDisposable
 {
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp => 1_700_000_000;
-    }
-
     private sealed class NoWindows : IUIWindowManager
     {
         public event Action<UIWindowBase>? OnShowWindow;
@@ -68,7 +62,7 @@ public sealed class HomeIconAssetsTests : IDisposable
         );
         var downloads = new Downloads();
         AddressableLoader.DownloadOptimizer = downloads;
-        var activity = new Activity(3, new ProtoActivity { strid = "@events/kites" }, new Clock());
+        var activity = new Activity(3, new ProtoActivity { strid = "@events/kites" }, new ManualClock(1_700_000_000));
         var icon = new ActivityMainMenuIconPart(
             activity,
             new ProtoActivityMainMenuIconPart { icon = new ConfMainMenuIcon { icon_prefab = "liveops/kite_icon" } },

@@ -8,6 +8,7 @@ using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
@@ -20,7 +21,7 @@ public sealed class LiveEventSourcesTests
 
         private static Activity Make(EnumActivityType type, IActivityPart[] parts)
         {
-            var activity = new Activity(1, new ProtoActivity { type = type }, new FixedTime());
+            var activity = new Activity(1, new ProtoActivity { type = type }, new ManualClock(1_000_000));
             foreach (var part in parts)
                 activity.Assign(part);
             return activity;
@@ -92,13 +93,6 @@ public sealed class LiveEventSourcesTests
         public bool HandleCanSpend(uint protoId, long amount) => true;
 
         public long HandleAmount(uint protoId) => 0;
-    }
-
-    private sealed class FixedTime : ITimeProvider
-    {
-        public long CurrentTimeStamp => 1_000_000;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
     }
 
     internal abstract class Part : IActivityPart

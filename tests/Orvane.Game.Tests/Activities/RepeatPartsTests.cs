@@ -5,21 +5,13 @@ using Orvane.Schema;
 using Orvane.Script;
 using Orvane.ScriptCompiler;
 using Orvane.ScriptCompiler.Linking;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Activities;
 
 public sealed class RepeatPartsTests
 {
     private const long Week = 604_800;
-
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
 
     private sealed class Script(bool[] allow) : IUserBindings, IVMProvider
     {
@@ -42,7 +34,7 @@ public sealed class RepeatPartsTests
         }
     }
 
-    private readonly Clock _clock = new() { Now = 1_000_000 };
+    private readonly ManualClock _clock = new(0) { Now = 1_000_000 };
 
     private Activity NewActivity(uint id = 7)
     {

@@ -4,6 +4,7 @@ using Orvane.Game.Activities.Milestones;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
+using Orvane.Testing;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;
 using L = Orvane.Schema.EnumActivityRewardState;
 
@@ -12,13 +13,6 @@ namespace Orvane.Game.Tests.Activities;
 /// <summary>The reward track on its own: prices, unlocks, claims, counts and its rows in the player state.</summary>
 public sealed class RewardTrackTests
 {
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp => 1_700_000_000;
-    }
-
     /// <summary>Records what the track reports for the event's statistics.</summary>
     private sealed class Stats(IActivity activity) : IActivityPart, IActivityRewardStatsPart
     {
@@ -51,7 +45,11 @@ public sealed class RewardTrackTests
 
     public RewardTrackTests()
     {
-        _activity = new Activity(42, new ProtoActivity { id = 700, strid = "@events/kite_day" }, new Clock());
+        _activity = new Activity(
+            42,
+            new ProtoActivity { id = 700, strid = "@events/kite_day" },
+            new ManualClock(1_700_000_000)
+        );
         _stats = new Stats(_activity);
         _activity.Assign(_stats);
         _activity.ChangeState(EnumActivityState.ACTIVE);
@@ -72,7 +70,14 @@ public sealed class RewardTrackTests
 
     private ActivityMilestones Track()
     {
-        var track = new ActivityMilestones(_activity, _proto, _f.Economics, _f.Analytic, new Clock(), _f.Configs);
+        var track = new ActivityMilestones(
+            _activity,
+            _proto,
+            _f.Economics,
+            _f.Analytic,
+            new ManualClock(1_700_000_000),
+            _f.Configs
+        );
         _activity.Assign(track);
         return track;
     }

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Ads;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Ads;
 
@@ -44,14 +45,4 @@ internal sealed class FakeProvider(bool ready = true) : AdProviderBase(null)
     protected override bool IsReadyProvider() => Ready;
 
     protected override Task<bool> OnInitializeAsync(CancellationToken token) => Task.FromResult(true);
-}
-
-/// <summary>A clock the test moves.</summary>
-internal sealed class MovableTime(long stamp) : ITimeProvider
-{
-    public long Stamp = stamp;
-
-    public DateTime CurrentTime => CoreTimeExtensions.ToDateTimeUTC(Stamp);
-
-    public long CurrentTimeStamp => Stamp;
 }

@@ -2,6 +2,7 @@ using Orvane.Game.Ads;
 using Orvane.Game.Counters;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Ads;
 
@@ -9,7 +10,7 @@ public class AdLimitTests
 {
     // 2023-11-14 12:00 UTC: the day ends twelve hours later.
     private const long Noon = 1_699_963_200;
-    private readonly MovableTime _time = new(Noon);
+    private readonly ManualClock _time = new(Noon);
     private readonly MockConfigs _configs = new();
     private readonly Limits _limits = new(
         new ConfLimits
@@ -83,9 +84,9 @@ public class AdLimitTests
         Assert.False(resolver.IsAllowed("EnergyShop"));
         Assert.False(resolver.IsAllowed("M2Chest"));
 
-        _time.Stamp = Noon + 12 * 3600 - 1;
+        _time.Now = Noon + 12 * 3600 - 1;
         Assert.False(resolver.IsAllowed("EnergyShop"));
-        _time.Stamp = Noon + 12 * 3600;
+        _time.Now = Noon + 12 * 3600;
         Assert.True(resolver.IsAllowed("EnergyShop"));
         Assert.Equal(0, resolver.GetPlacementUsageCount("EnergyShop"));
     }
@@ -160,7 +161,7 @@ public class AdLimitTests
         var resolver = Resolver(new() { enabled = true });
         Assert.Equal(1, resolver.IncrementAndGetDailyShowsCount());
         Assert.Equal(2, resolver.IncrementAndGetDailyShowsCount());
-        _time.Stamp += 86400;
+        _time.Now += 86400;
         Assert.Equal(1, resolver.IncrementAndGetDailyShowsCount());
     }
 

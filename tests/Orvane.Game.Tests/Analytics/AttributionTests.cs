@@ -3,18 +3,12 @@ using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Attribution;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Analytics;
 
 public sealed class AttributionTests
 {
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp => 1_800_000_000;
-    }
-
     private sealed class Links(string launch = "") : IDeeplinkSource
     {
         public string LaunchUrl { get; } = launch;
@@ -38,7 +32,7 @@ public sealed class AttributionTests
     }
 
     private static AttributionHandler Handler(Links? links = null) =>
-        new(new Clock(), new DirectDeeplinkHandler(links ?? new Links()));
+        new(new ManualClock(1_800_000_000), new DirectDeeplinkHandler(links ?? new Links()));
 
     [Theory]
     [InlineData("m2tirra://ua/x/campaign/Summer_Promo/campaignId/42/", "Summer_Promo", 42ul)]
@@ -99,7 +93,7 @@ public sealed class AttributionTests
         var direct = new DirectDeeplinkHandler(links);
         links.Activate("m2tirra://ua/campaign/first/");
         links.Activate("m2tirra://af/x?campaign=second");
-        var handler = new AttributionHandler(new Clock(), direct);
+        var handler = new AttributionHandler(new ManualClock(1_800_000_000), direct);
         var names = new List<string>();
         handler.OnCampaignAdded += row => names.Add(row.campaign);
 

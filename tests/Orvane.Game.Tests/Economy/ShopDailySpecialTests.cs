@@ -4,6 +4,7 @@ using Orvane.Game.Economy.Shop;
 using Orvane.Game.Shell;
 using Orvane.Game.Tutorial;
 using Orvane.Schema;
+using Orvane.Testing;
 using static Orvane.Game.Tests.Economy.EconomicsFixture;
 
 namespace Orvane.Game.Tests.Economy;
@@ -13,17 +14,8 @@ public sealed class ShopDailySpecialTests
     // Monday 1 January 2024, 00:00 UTC.
     private const long Midnight = 1_704_067_200;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Midnight;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
     private readonly EconomicsFixture _f = new();
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Midnight);
     private EnumWallClockMode _mode = EnumWallClockMode.TrustLocalTime;
     private int _contentEvents;
     private readonly TutorialManager _tutorials = new();

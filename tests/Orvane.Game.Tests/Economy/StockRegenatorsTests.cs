@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Economy;
 using Orvane.Game.Shell;
 using Orvane.Schema;
+using Orvane.Testing;
 using R3;
 
 namespace Orvane.Game.Tests.Economy;
@@ -12,16 +13,7 @@ public sealed class StockRegenatorsTests : IDisposable
     private const uint Coin = EconomicsFixture.Coins;
     private const long Start = 1_700_000_000;
 
-    private sealed class Clock : ITimeProvider
-    {
-        public long Now = Start;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
-    }
-
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(Start);
     private readonly EconomicsFixture _economy = new();
     private Inventory _inventory => _economy.Inventory;
     private readonly UpdateManager _updates = new();

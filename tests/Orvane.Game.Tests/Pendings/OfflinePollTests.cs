@@ -4,6 +4,7 @@ using Orvane.Game.Pendings;
 using Orvane.Game.Saves;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Pendings;
 
@@ -31,7 +32,7 @@ public sealed class OfflinePollTests
         using var world = new World(7);
         var factory = new Factory();
         factory.Bind<IConfigs>(new NoConfigs());
-        var clock = new SteppedClock();
+        var clock = new ManualClock(1_800_000_000);
         var logger = PendingsIntegration.Logger;
         var store = new PendingsStorage(clock, logger);
         using var api = new MockPendingsServerAPI(factory, logger, fakePendings: false);
@@ -43,7 +44,7 @@ public sealed class OfflinePollTests
         {
             var lines = console.Lines;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Stamp += 64;
+            clock.Now += 64;
             var target = syncs + 1;
             service.Update();
             // As the game's frame loop runs it: the world's frame, then the services' updates.
@@ -70,15 +71,6 @@ public sealed class OfflinePollTests
         public int Lines;
 
         public void Write(LogLevel level, string line) => Lines++;
-    }
-
-    private sealed class SteppedClock : ITimeProvider
-    {
-        public long Stamp = 1_800_000_000;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Stamp).UtcDateTime;
-
-        public long CurrentTimeStamp => Stamp;
     }
 
     private sealed class NoSave : IPeriodicSave

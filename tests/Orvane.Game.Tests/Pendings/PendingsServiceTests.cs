@@ -5,6 +5,7 @@ using Orvane.Game.Saves;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Pendings;
 
@@ -12,7 +13,7 @@ public sealed class PendingsServiceTests : IDisposable
 {
     private const long Week = 604800;
 
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new(1_800_000_000);
     private readonly ScriptedApi _api = new();
     private readonly CountingSave _save = new();
     private readonly PendingsStorage _store;
@@ -57,11 +58,11 @@ public sealed class PendingsServiceTests : IDisposable
         state.pendings.AddRange([
             Pending(1, EnumPendingStatus.Complete) with
             {
-                claim_time = _clock.CurrentTimeStamp - Week,
+                claim_time = _clock.Now - Week,
             },
             Pending(2, EnumPendingStatus.RejectedPurpose) with
             {
-                claim_time = _clock.CurrentTimeStamp - Week - 1,
+                claim_time = _clock.Now - Week - 1,
             },
             Pending(3, EnumPendingStatus.Received) with
             {
@@ -139,7 +140,7 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.True(_service.ForceSync().IsCompleted);
         Assert.Equal((1, 0), (_api.Reported.Count, _syncs));
 
-        _clock.CurrentTimeStamp += 70;
+        _clock.Now += 70;
         switch (failure)
         {
             case Failure.Error:
@@ -165,10 +166,10 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
 
         _api.Held = null;
-        _clock.CurrentTimeStamp += 63;
+        _clock.Now += 63;
         _service.Update();
         Assert.Single(_api.Reported);
-        _clock.CurrentTimeStamp += 1;
+        _clock.Now += 1;
         _service.Update();
         Assert.Equal([1ul], _api.Reported[1]);
         Assert.Equal(2, _syncs);
@@ -326,13 +327,6 @@ public sealed class PendingsServiceTests : IDisposable
         }
 
         public void Dispose() { }
-    }
-
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(CurrentTimeStamp).UtcDateTime;
-
-        public long CurrentTimeStamp { get; set; } = 1_800_000_000;
     }
 
     private sealed class Items(params ConfBase[] records) : IConfigs

@@ -3,6 +3,7 @@ using Orvane.Game.Quests;
 using Orvane.Game.Quests.Locations;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Quests;
 
@@ -11,7 +12,7 @@ public sealed class LocationScheduleTests
     [Fact]
     public void The_open_location_is_the_highest_one_already_available_and_the_next_is_the_soonest_future_one()
     {
-        var clock = new QuestFixture.FixedClock();
+        var clock = new ManualClock(1_000_000);
         var locks = Make(clock, lifetime: 0);
         locks.Load(
             Stored(
@@ -33,7 +34,7 @@ public sealed class LocationScheduleTests
     [InlineData(600, -1)]
     public void An_expired_schedule_answers_minus_one(long age, int expected)
     {
-        var clock = new QuestFixture.FixedClock();
+        var clock = new ManualClock(1_000_000);
         var locks = Make(clock, lifetime: 600);
         locks.Load(Stored(clock.Now - age, (1, 0)));
 
@@ -43,7 +44,7 @@ public sealed class LocationScheduleTests
     [Fact]
     public async Task A_refresh_replaces_the_whole_schedule_and_a_failed_one_keeps_it()
     {
-        var clock = new QuestFixture.FixedClock();
+        var clock = new ManualClock(1_000_000);
         var schedule = new Scripted();
         var locks = new QuestsGroupLockManager(
             new ProtoQuests { cache_update_cooldown_sec = 60 },

@@ -8,6 +8,7 @@ using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Tests.Orders;
 using Orvane.Schema;
 using Orvane.Schema.GameService;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Quests;
 
@@ -30,7 +31,7 @@ public sealed class QuestFixture
     public readonly Analytic Analytic = new();
     public readonly HeldCutscenes Cutscenes = new();
     public readonly Loader Locations = new();
-    public readonly FixedClock Clock = new();
+    public readonly ManualClock Clock = new(1_000_000);
     public readonly ProtoQuests Conf;
     private uint _nextId = 1000;
 
@@ -155,15 +156,6 @@ public sealed class QuestFixture
         public readonly HashSet<uint> Missing = [];
 
         public bool IsLoaded(QuestsGroup group) => !Missing.Contains(group.Id);
-    }
-
-    public sealed class FixedClock : ITimeProvider
-    {
-        public long Now = 1_000_000;
-
-        public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-        public long CurrentTimeStamp => Now;
     }
 
     private sealed class NoSchedule : ILocationSchedule

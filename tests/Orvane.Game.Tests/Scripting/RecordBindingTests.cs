@@ -4,6 +4,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Schema;
 using Orvane.Script;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Scripting;
 
@@ -56,7 +57,7 @@ public sealed class RecordBindingTests
 
     private ScriptProbe Probe()
     {
-        var activity = new Activity(3, new ProtoActivity { id = 70, name = "Fair" }, new Clock());
+        var activity = new Activity(3, new ProtoActivity { id = 70, name = "Fair" }, new ManualClock(0));
         activity.Assign(new Part(activity));
         return new ScriptProbe(Source, (t, game) =>
         {
@@ -94,13 +95,6 @@ public sealed class RecordBindingTests
             ["70", "1", "0", ulong.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), "FI"],
             Probe().Run("Activities")
         );
-    }
-
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTime.UnixEpoch;
-
-        public long CurrentTimeStamp => 0;
     }
 
     private sealed class Part(IActivity activity) : IActivityPart

@@ -7,6 +7,7 @@ using Orvane.Game.Scripting;
 using Orvane.Game.Scripting.Natives;
 using Orvane.Schema;
 using Orvane.Script;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Scripting;
 
@@ -108,12 +109,20 @@ public sealed class ScriptFreeFunctionTests : IDisposable
     [Fact]
     public void Round_parts_and_the_activity_state_answer_for_the_running_event()
     {
-        var activity = new Activity(1, new ProtoActivity { id = 9, type = EnumActivityType.ZARUVIZE }, new Clock());
+        var activity = new Activity(
+            1,
+            new ProtoActivity { id = 9, type = EnumActivityType.ZARUVIZE },
+            new ManualClock(0)
+        );
         var round = new RoundPart(activity);
         activity.Assign(new RoundPart(activity) { RoundState = EnumActivityRoundState.INCOMING });
         activity.Assign(round);
         activity.ChangeState(EnumActivityState.ACTIVE);
-        var league = new Activity(2, new ProtoActivity { id = 10, type = EnumActivityType.ROYAL_LEAGUE }, new Clock());
+        var league = new Activity(
+            2,
+            new ProtoActivity { id = 10, type = EnumActivityType.ROYAL_LEAGUE },
+            new ManualClock(0)
+        );
         var funnel = new FunnelPart(league);
         league.Assign(funnel);
         var factory = new Factory();
@@ -194,13 +203,6 @@ public sealed class ScriptFreeFunctionTests : IDisposable
     {
         ZARUVIZE = 9,
         STORY_QUEST = 10,
-    }
-
-    private sealed class Clock : ITimeProvider
-    {
-        public DateTime CurrentTime => DateTime.UnixEpoch;
-
-        public long CurrentTimeStamp => 0;
     }
 
     private sealed class RoundPart(IActivity activity) : IActivityPart, IActivityRound

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.M2.Tests.Fixtures;
 
@@ -94,7 +95,7 @@ public sealed class TestBoard : IDisposable
 
     public TestScriptHost Scripts { get; } = new();
 
-    public TestClock Clock { get; } = new();
+    public ManualClock Clock { get; } = new(1_000_000);
 
     public TestResources Resources { get; } = new();
 

@@ -4,19 +4,11 @@ using Orvane.Game.Payments.Card;
 using Orvane.Game.Payments.Registration;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments.Backends;
 
 /// <summary>A clock the test moves by hand.</summary>
-internal sealed class TestClock(long now = 1_800_000_000) : ITimeProvider
-{
-    public long Now = now;
-
-    public DateTime CurrentTime => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime;
-
-    public long CurrentTimeStamp => Now;
-}
-
 /// <summary>
 /// Short pauses pass at once; long ones (the time limits) wait until cancelled, so no answer is ever late by
 /// accident. Every pause asked for is recorded.

@@ -6,13 +6,14 @@ using Orvane.Game.Payments;
 using Orvane.Game.Payments.Card;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments.Backends;
 
 public sealed class CardPaymentTests : IDisposable
 {
     private readonly ScopedPrefs _prefs = new();
-    private readonly TestClock _clock = new();
+    private readonly ManualClock _clock = new();
     private readonly FakeCardServer _server = new();
     private readonly FormClient _form = new();
     private readonly Flow _flow = new();

@@ -1,6 +1,7 @@
 using Orvane.Game.Payments.Card;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments.Backends;
 
@@ -15,7 +16,7 @@ public sealed class CardVerificationTests : IDisposable
     public CardVerificationTests()
     {
         _recovery = new YookassaPaymentRecoveryManager(
-            new TestClock(),
+            new ManualClock(),
             _server,
             new TestWaits(0) { Online = false },
             _ => { }

@@ -2,13 +2,14 @@ using Orvane.Core;
 using Orvane.Game.Payments.Card;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments.Backends;
 
 public sealed class RecoveryQueueTests : IDisposable
 {
     private readonly ScopedPrefs _prefs = new();
-    private readonly TestClock _clock = new();
+    private readonly ManualClock _clock = new();
     private readonly FakeCardServer _server = new();
     private readonly TestWaits _waits = new(instantUpToMs: 0);
     private readonly List<string> _remote = [];
