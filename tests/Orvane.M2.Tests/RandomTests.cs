@@ -122,8 +122,17 @@ public class RandomTests
         Assert.Equal(333u, Assert.Single(item.ShuffleBags).Id);
     }
 
-    [Fact]
-    public void A_bag_rebuilt_from_its_stored_record_goes_on_where_the_live_one_stood()
+    // A bag rebuilt from its stored record goes on where the live one stood; a draw taken back leaves the record where
+    // it stood before the draw, so a restart misses no entry.
+    [Theory]
+    [InlineData(2, false, 2, 3)]
+    [InlineData(2, true, 1, 4)]
+    public void A_bag_rebuilt_from_its_stored_record_goes_on_where_the_live_one_stood(
+        int draws,
+        bool takeBack,
+        int storedPosition,
+        int compared
+    )
     {
         var spec = new ConfM2ItemRandomSpawnerSpec
         {
@@ -132,8 +141,10 @@ public class RandomTests
         var random = new M2RandomGenerator(new M2FixedRandom(5));
         var live = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
         var item = new M2Item(new ProtoM2ItemSpawner());
-        live.GetItem(item);
-        live.GetItem(item);
+        for (var i = 0; i < draws; i++)
+            live.GetItem(item);
+        if (takeBack)
+            live.Return();
         var stored = item.ShuffleBags[0];
         var copy = new M2Item(new ProtoM2ItemSpawner());
         copy.ShuffleBags.Add(
@@ -145,36 +156,8 @@ public class RandomTests
             }
         );
         var rebuilt = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
-        for (var i = 0; i < 3; i++)
-            Assert.Equal(live.GetItem(item)!.proto_id, rebuilt.GetItem(copy)!.proto_id);
-    }
-
-    [Fact]
-    public void A_draw_taken_back_leaves_the_stored_record_where_it_stood_so_a_restart_misses_no_entry()
-    {
-        var spec = new ConfM2ItemRandomSpawnerSpec
-        {
-            spawns = [new ConfM2RandomOption { proto_id = 1, p = 3 }, new ConfM2RandomOption { proto_id = 2, p = 2 }],
-        };
-        var random = new M2RandomGenerator(new M2FixedRandom(5));
-        var live = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
-        var item = new M2Item(new ProtoM2ItemSpawner());
-        live.GetItem(item);
-        live.GetItem(item);
-        live.Return();
-        var stored = item.ShuffleBags[0];
-        var copy = new M2Item(new ProtoM2ItemSpawner());
-        copy.ShuffleBags.Add(
-            new M2ShuffleBag
-            {
-                Id = stored.Id,
-                Seed = stored.Seed,
-                CurrentPos = stored.CurrentPos,
-            }
-        );
-        var rebuilt = new M2ShuffleBagSpawner(new ProtoM2ShuffleBagSpawner(), spec, random);
-        Assert.Equal(1, stored.CurrentPos);
-        for (var i = 0; i < 4; i++)
+        Assert.Equal(storedPosition, stored.CurrentPos);
+        for (var i = 0; i < compared; i++)
             Assert.Equal(live.GetItem(item)!.proto_id, rebuilt.GetItem(copy)!.proto_id);
     }
 

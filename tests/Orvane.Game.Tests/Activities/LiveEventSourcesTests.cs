@@ -5,6 +5,7 @@ using Orvane.Game.Activities.SpecialOrderChest;
 using Orvane.Game.Activities.SprintOrders;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
+using Orvane.Game.Tests.Orders;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -230,43 +231,6 @@ public sealed class LiveEventSourcesTests
         Assert.Null(closed.GetCandidate().blank);
     }
 
-    internal sealed class Pool : IOrdersBlanks
-    {
-        public uint Size => (uint)Items.Count;
-
-        public bool IsEmpty => Items.Count == 0;
-
-        public LinkedList<OrderBlank> Items { get; } = [];
-
-        public event Action<List<OrderBlank>>? OnAdd
-        {
-            add { }
-            remove { }
-        }
-
-        public event Action<List<OrderBlank>>? OnRemove
-        {
-            add { }
-            remove { }
-        }
-
-        public void ResetCooldownRegeneratingPgz() { }
-
-        public void SetLevel(uint level) { }
-
-        public void Load(DataGame dataGame) { }
-
-        public void Save(DataGame dataGame) { }
-
-        public void Generate() { }
-
-        public void TryRegenerate() { }
-
-        public void Refill() { }
-
-        public void ClearBlanks() => Items.Clear();
-    }
-
     [Fact]
     public void A_chest_order_lowers_its_tasks_within_the_budget_of_its_difficulty()
     {
@@ -293,7 +257,7 @@ public sealed class LiveEventSourcesTests
         // fish can only drop to its first level.
         blank.Tasks.Add(factory.Create(Item("shells/shell_5")));
         blank.Tasks.Add(factory.Create(Item("fish/fish_6")));
-        var pool = new Pool();
+        var pool = new BlankPool();
         pool.Items.AddLast(blank);
         pool.Items.AddLast(new OrderBlank(5, EnumOrderDifficulty.Easy, null, ""));
         var source = new ActivitySpecialOrderChestSource(
@@ -329,7 +293,7 @@ public sealed class LiveEventSourcesTests
     [Fact]
     public void A_main_event_sticker_brings_its_blank_on_after_relinking_and_a_denied_blank_stays()
     {
-        var pool = new Pool();
+        var pool = new BlankPool();
         foreach (var id in new uint[] { 11, 12, 13 })
         {
             var blank = new OrderBlank(id, EnumOrderDifficulty.Easy, null, "");

@@ -27,10 +27,12 @@ public sealed class FirstMergeTests
     public void Tapping_the_tide_pool_spends_energy_and_washes_up_a_shell()
     {
         using var game = TestGame.OnBoard();
-        var before = game.Field.Width * game.Field.Height;
+        var energy = game.Amount("@item/stocks/energy");
 
         game.Tap((3, 1));
         game.Tap((3, 1));
+
+        Assert.Equal(energy - 2, game.Amount("@item/stocks/energy"));
 
         var items = Enumerable
             .Range(0, game.Field.Height)

@@ -51,43 +51,6 @@ public sealed class OrderPrizeTests
         }
     }
 
-    private sealed class Blanks : IOrdersBlanks
-    {
-        public uint Size => (uint)Items.Count;
-
-        public bool IsEmpty => Items.Count == 0;
-
-        public LinkedList<OrderBlank> Items { get; } = [];
-
-        public event Action<List<OrderBlank>>? OnAdd
-        {
-            add { }
-            remove { }
-        }
-
-        public event Action<List<OrderBlank>>? OnRemove
-        {
-            add { }
-            remove { }
-        }
-
-        public void ResetCooldownRegeneratingPgz() { }
-
-        public void SetLevel(uint level) { }
-
-        public void Load(DataGame dataGame) { }
-
-        public void Save(DataGame dataGame) { }
-
-        public void Generate() { }
-
-        public void TryRegenerate() { }
-
-        public void Refill() { }
-
-        public void ClearBlanks() => Items.Clear();
-    }
-
     private static DebugOrderGenerator Generator(params Order[] orders)
     {
         var generator = new DebugOrderGenerator(new FixedCoins());
@@ -100,7 +63,7 @@ public sealed class OrderPrizeTests
         public long GetCoins(List<TaskItem> items) => 10 * items.Count;
     }
 
-    private static M2SequencePool Pool(IOrderGenerator orders, Blanks blanks, uint amount = 0, uint chance = 50) =>
+    private static M2SequencePool Pool(IOrderGenerator orders, BlankPool blanks, uint amount = 0, uint chance = 50) =>
         new(
             orders,
             blanks,
@@ -114,7 +77,7 @@ public sealed class OrderPrizeTests
         var chains = new Chains();
         // Totals 10, 20 and 100: logarithms 3, 4 and 6.
         var orders = Generator(chains.Order(1, (0, 1), (1, 2)), chains.Order(2, (2, 4), (2, 4), (2, 2)));
-        var pool = Pool(orders, new Blanks());
+        var pool = Pool(orders, new BlankPool());
         pool.Create();
         Assert.Equal(
             [("chain_1", 3, 0, 100L), ("chain_2", 4, 1, 150L), ("chain_3", 6, 3, 250L)],
@@ -126,7 +89,7 @@ public sealed class OrderPrizeTests
         pool.Create();
         Assert.All(pool.Items, i => Assert.Equal(100, i.Weight));
 
-        var empty = Pool(Generator(), new Blanks());
+        var empty = Pool(Generator(), new BlankPool());
         empty.Create();
         Assert.Equal(0, empty.Count);
         Assert.Null(empty.GetCandidate());
@@ -141,7 +104,7 @@ public sealed class OrderPrizeTests
         var waiting = chains.Order(2, (1, 1));
         waiting.Status = EnumOrderStatus.Complete;
         var orders = Generator(chains.Order(1, (0, 1)), waiting);
-        var blanks = new Blanks();
+        var blanks = new BlankPool();
         foreach (var chain in new[] { 2, 1 })
         {
             var blank = new OrderBlank((uint)(10 + chain), EnumOrderDifficulty.Easy, null, "");
@@ -161,7 +124,7 @@ public sealed class OrderPrizeTests
     public void Denied_candidates_step_on_and_wrap_and_an_accepted_one_goes_to_the_back()
     {
         var chains = new Chains(count: 2);
-        var pool = Pool(Generator(chains.Order(1, (0, 1), (1, 1))), new Blanks());
+        var pool = Pool(Generator(chains.Order(1, (0, 1), (1, 1))), new BlankPool());
         pool.Create();
         Assert.Equal(200, pool.Count);
         var seen = new List<string>();
@@ -228,7 +191,7 @@ public sealed class OrderPrizeTests
         };
         var picker = new M2PrizePicker(
             generator,
-            new Blanks(),
+            new BlankPool(),
             new OrderItemSequenceManager(chains.Configs, chains.Factory),
             conf
         );

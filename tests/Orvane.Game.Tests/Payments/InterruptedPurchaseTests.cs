@@ -241,50 +241,6 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
     }
 
-    [Theory]
-    [InlineData(Stop.Killed)]
-    [InlineData(Stop.Relaunched)]
-    public void A_card_purchase_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
-        Stop stop
-    )
-    {
-        using var game = _purchases.Start("card");
-        var before = game.Amount(Gems);
-        Server.Faults.Add(Fault.Stall, onlyCode: DevServerPurchases.CompletePurchase);
-        BuyPouch(game);
-        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
-        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
-        Assert.Equal(before + PouchGems, game.Amount(Gems));
-        var payment = LastPayment(PaymentDesk.Paid);
-
-        var logged = game.Errors.Count;
-        if (stop == Stop.Killed)
-            game.KillAndStart();
-        else
-            game.RestartLayer();
-        DevServerPurchases.Ready(game);
-        // The old layer, whose completion was cut off, neither reports it failed nor tries to save after its end.
-        var since = game.Errors.Skip(logged).ToList();
-        Assert.DoesNotContain(since, e => e.Contains("Consume cancelled") || e.Contains("Can't save"));
-        Assert.True(
-            game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
-            Where(game, payment)
-        );
-        game.Host.Step(120);
-        Idle(game, 2);
-        Assert.Equal(2, Server.RequestsOf(DevServerPurchases.CompletePurchase));
-
-        // A later start finds nothing left to finish.
-        game.Restart(toBoard: false);
-        DevServerPurchases.Ready(game);
-        game.Host.Step(120);
-        Idle(game, 2);
-
-        Assert.Equal(before + PouchGems, game.Amount(Gems));
-        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
-        Assert.Equal(2, Server.RequestsOf(DevServerPurchases.CompletePurchase));
-    }
-
     [Fact]
     public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears()
     {
@@ -328,23 +284,27 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         }
     }
 
+    // The game stops with the grant saved and the server's completion not yet answered; it is finished after the start.
+    // A store payment's grant comes again as the server's pending, which the sync claims.
     [Theory]
-    [InlineData(Stop.Killed)]
-    [InlineData(Stop.Relaunched)]
-    public void A_store_payment_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
+    [InlineData("card", Stop.Killed)]
+    [InlineData("card", Stop.Relaunched)]
+    [InlineData("store", Stop.Killed)]
+    [InlineData("store", Stop.Relaunched)]
+    public void A_purchase_stopped_after_the_grant_while_its_completion_hangs_is_completed_without_a_second_grant(
+        string backend,
         Stop stop
     )
     {
-        using var game = _purchases.Start("store");
+        using var game = _purchases.Start(backend);
         var before = game.Amount(Gems);
         Server.Faults.Add(Fault.Stall, onlyCode: DevServerPurchases.CompletePurchase);
         BuyPouch(game);
-        Assert.True(DevServerPurchases.Pay(game, "store", "Pay"));
+        Assert.True(DevServerPurchases.Pay(game, backend, "Pay"));
         Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         var payment = LastPayment(PaymentDesk.Paid);
 
-        // The game stops with the grant saved and the server's pending not yet claimed; it comes again after the start.
         var logged = game.Errors.Count;
         if (stop == Stop.Killed)
             game.KillAndStart();
@@ -353,19 +313,36 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         DevServerPurchases.Ready(game);
         // The old layer, whose completion was cut off, neither reports it failed nor tries to save after its end.
         var since = game.Errors.Skip(logged).ToList();
-        Assert.DoesNotContain(since, e => e.Contains("CompletePurchase failed") || e.Contains("Can't save"));
+        Assert.DoesNotContain(since, e =>
+            e.Contains("Consume cancelled") || e.Contains("CompletePurchase failed") || e.Contains("Can't save")
+        );
         Assert.True(
             game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
-            string.Join("; ", game.Errors)
+            Where(game, payment)
         );
         game.Host.Step(120);
-        var sync = game.Factory.Get<IPendingsService>().ForceSync();
-        Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+        if (backend == "store")
+        {
+            var sync = game.Factory.Get<IPendingsService>().ForceSync();
+            Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+        }
+        Idle(game, 2);
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+
+        // A later start finds nothing left to finish.
+        // The completion cut off, then the one that finished it.
+        var completions = Server.RequestsOf(DevServerPurchases.CompletePurchase);
+        Assert.Equal(2, completions);
+        game.Restart(toBoard: false);
+        DevServerPurchases.Ready(game);
+        game.Host.Step(120);
         Idle(game, 2);
 
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
-        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+        Assert.Equal(completions, Server.RequestsOf(DevServerPurchases.CompletePurchase));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.MainEvent;
 using Orvane.Game.Orders;
+using Orvane.Game.Tests.Orders;
 using Orvane.M2;
 using Orvane.Schema;
 using static Orvane.Game.Tests.Activities.LiveEventSourcesTests;
@@ -24,7 +25,7 @@ public sealed class StickerSourceLogTests : IDisposable
     [Fact]
     public void The_sticker_source_tells_in_its_own_words_why_it_offers_each_blank_or_none()
     {
-        var pool = new Pool();
+        var pool = new BlankPool();
         foreach (var id in new uint[] { 11, 12 })
         {
             var blank = new OrderBlank(id, EnumOrderDifficulty.Easy, null, "");
