@@ -2,8 +2,7 @@ namespace Orvane.Game.Tour;
 
 /// <summary>
 /// One of several walks that share the tour: each plays every step, and pictures and checks only the steps that fall
-/// to it, every <see cref="Count"/>th from its own <see cref="Number"/>, so walks on separate screens together picture
-/// each step once.
+/// to it by their names, so walks on separate screens together picture each step once.
 /// </summary>
 public readonly record struct TourShard(int Number, int Count)
 {
@@ -13,8 +12,20 @@ public readonly record struct TourShard(int Number, int Count)
     /// <summary>Whether the walk shares the tour with others.</summary>
     public bool IsPart => Count > 1;
 
-    /// <summary>Whether the walk pictures the step of this number, counted from 1.</summary>
-    public bool Pictures(int step) => (step - 1) % Count == Number - 1;
+    /// <summary>
+    /// Whether the walk pictures the step of this name. The name decides, not the step's place: a step the walk meets
+    /// only in some states would otherwise move every later step to another walk.
+    /// </summary>
+    public bool Pictures(string step) => Count == 1 || (int)(Fnv(step) % (uint)Count) == Number - 1;
+
+    // A hash that is the same in every process, as the walks must agree on it.
+    private static uint Fnv(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var c in text)
+            hash = (hash ^ c) * 16777619u;
+        return hash;
+    }
 
     /// <summary>Reads "K/N", the Kth of N walks; null when the text is not one.</summary>
     public static TourShard? Parse(string text)

@@ -779,7 +779,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     )
     {
         var number = ++_steps;
-        var pictured = shard.Pictures(number);
+        var pictured = shard.Pictures(name);
         // A step another walk pictures is played all the same, frame for frame, for what the steps after it need.
         world.Unpaced = !pictured;
         try
@@ -1114,7 +1114,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     private async Task Moment(string name, Func<Task> action, int frames)
     {
         var number = ++_steps;
-        var pictured = shard.Pictures(number);
+        var pictured = shard.Pictures(name);
         world.Unpaced = !pictured;
         try
         {
