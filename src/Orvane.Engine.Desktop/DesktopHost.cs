@@ -122,9 +122,7 @@ public sealed class DesktopHost : IDisposable
             return FatalFrame(world);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        // An unpaced frame is one nobody watches: the world is stepped and its list made, but not drawn.
-        if (!_unpaced)
-            _renderer.Draw(_drawList, world.Camera);
+        _renderer.Draw(_drawList, world.Camera);
         Dialog.Frame();
         Capture.SavePending();
         var done = last && isReady() && CaptureIfAsked();

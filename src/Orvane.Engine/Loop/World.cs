@@ -85,9 +85,8 @@ public sealed partial class World : IDisposable
     public bool RunInBackground { get; set; }
 
     /// <summary>
-    /// Asks the host for frames as fast as it can make them, each stepping the clock by one paced frame and none of them
-    /// drawn, so the game plays frame for frame as it would, only sooner: for an unattended run passing what it does
-    /// not need to watch.
+    /// Asks the host for frames as fast as it can draw them, each stepping the clock by one paced frame, so the game
+    /// plays frame for frame as it would, only sooner: for an unattended run passing what it does not need to watch.
     /// </summary>
     public bool Unpaced { get; set; }
 
