@@ -390,7 +390,7 @@ public sealed class SchemaRegistryTests
         ConfUIRewardsWindowLocalization                  86262800 3
         ConfUIRoyalLeagueContinueLocalization            146153410 3
         ConfUIRoyalLeagueEndLocalization                 210189486 3
-        ConfUIRoyalLeagueExchangeLocalization            12872479 4
+        ConfUIRoyalLeagueExchangeLocalization            12872479 5
         ConfUIRoyalLeagueLeaderboardLocalization         127489368 3
         ConfUIRoyalLeagueMissedLocalization              109495857 3
         ConfUIRoyalLeagueRulesLocalization               208855295 9

@@ -200,11 +200,11 @@ public partial class ConfUIRoyalLeagueContinueLocalization : ConfUIWindowLocaliz
 public partial class ConfUIRoyalLeagueExchangeLocalization : ConfUIWindowLocalization
 {
     public string description = "";
+    public string no_money_text = "";
+    public string tour_is_over_text = "";
 
     /// <summary>Said in place of the description to a player alone in the group, whom points lift past nobody.</summary>
     public string alone_description = "";
-    public string no_money_text = "";
-    public string tour_is_over_text = "";
 }
 
 /// <summary>The texts of the league missed.</summary>
