@@ -1,0 +1,59 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Profile;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.SprintOrders;
+
+/// <summary>The sprint's start window: its texts, the final prize and the button that starts the first stage.</summary>
+public sealed class SprintOrdersStartScreen
+    : ModelHolder<SprintOrdersStartScreen>,
+        IViewModel,
+        IInjectionTarget,
+        IUISelf
+{
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersStartLocalization? _texts = null;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    public Property<long> Lifetime { get; private set; } = new();
+    public Property<string> Title { get; } = new();
+    public Property<string> Description { get; } = new();
+    public Property<string> PrizeText { get; } = new();
+    public Property<string> StartBtnText { get; } = new();
+    public Property<List<IReadOnlyItemAmount>> FinalRewards { get; } = new();
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    protected override void OnStarted()
+    {
+        if (_part is not null)
+            Lifetime = _part.Lifetime;
+        Title.Value = _texts?.title ?? "";
+        Description.Value = _texts?.description ?? "";
+        PrizeText.Value = _texts?.prize_title ?? "";
+        StartBtnText.Value = _texts?.btn_continue ?? "";
+        FinalRewards.Value = _part?.GetFinalRewards() ?? [];
+        SetViewModel(this, false);
+    }
+
+    [BindableMethod]
+    public void StartButtonClicked()
+    {
+        _part?.StartProcess();
+        _self?.Close();
+    }
+}

@@ -1,0 +1,243 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Windows;
+using Orvane.Game.Profile;
+using Orvane.Game.Rewards;
+using Orvane.Game.Shell.States;
+using Orvane.Game.Sounds;
+using Orvane.Game.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Tweens;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Activities.SprintOrders;
+
+/// <summary>
+/// The sprint's main window: the stages as a path the player's boat sails along, the goal or the outcome, the prize
+/// and the countdown. It plays the move to a stage just reached; a won sprint goes on to its reward window.
+/// </summary>
+public sealed class UISprintOrdersMainScreen
+    : ModelHolder<UISprintOrdersMainScreen>,
+        IViewModel,
+        IInjectionTarget,
+        IUISelf
+{
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders? _part = null;
+
+    [InjectOptional, NotCopied]
+    private ActivitySprintOrders.StageState? _stageState = null;
+
+    [InjectOptional, NotCopied]
+    private ConfUISprintOrdersMainLocalization? _texts = null;
+
+    [NotCopied]
+    private UIWindowBase? _self;
+
+    [NotCopied]
+    private CancellationTokenSource? _cancel;
+
+    [NotCopied]
+    private string? _sound;
+
+    public TweenScenarioPlayer? tweenScenarioPlayer;
+    public TweenScenarioPlayer? tweenScenarioNest;
+    public float delayBeforeMoveAnimation = 0.4f;
+    public float delayBeforeJumpSfxPlaying = 0.3f;
+    public float delayBeforeFinalJumpSfxPlaying = 0.3f;
+
+    public Property<string> TextTitle { get; } = new();
+    public Property<string> TextGoalDescription { get; } = new();
+    public Property<string> TextEndDescription { get; } = new();
+    public Property<string> TextPrizeTitle { get; } = new();
+    public Property<string> TimerCompletedText { get; } = new();
+    public Property<string> ButtonText { get; } = new();
+    public Property<bool> IsActive { get; } = new();
+    public Property<bool> IsWin { get; } = new();
+    public Property<bool> IsLose { get; } = new();
+    public Property<string> ProgressText { get; private set; } = new();
+    public Property<long> Lifetime { get; private set; } = new();
+    public Property<List<IReadOnlyItemAmount>> FinalRewards { get; } = new();
+
+    /// <summary>The task of the path animation, for those who wait for it.</summary>
+    public Task? PathAnimation { get; private set; }
+
+    public void BindSelf(UIWindowBase self) => _self = self;
+
+    protected override void OnStarted()
+    {
+        _cancel = new CancellationTokenSource();
+        _part?.UpdateIconVisibility();
+        var (win, lose) = (_part?.IsWin ?? false, _part?.IsLose ?? false);
+        TextTitle.Value = _texts?.title ?? "";
+        TextGoalDescription.Value = _texts?.goal_description ?? "";
+        TextEndDescription.Value = (win ? _texts?.win_description : _texts?.lose_description) ?? "";
+        TextPrizeTitle.Value = _texts?.prize_title ?? "";
+        TimerCompletedText.Value = _texts?.timer_completed ?? "";
+        ButtonText.Value = (win || lose ? _texts?.finish_btn_continue : _texts?.progress_btn_continue) ?? "";
+        IsActive.Value = !win && !lose;
+        IsWin.Value = win;
+        IsLose.Value = lose;
+        if (_part is not null)
+        {
+            ProgressText = _part.ProgressText;
+            Lifetime = _part.Lifetime;
+        }
+        FinalRewards.Value = _part?.GetFinalRewards() ?? [];
+        SetViewModel(this, false);
+        PathAnimation = PlayPath(_cancel.Token);
+    }
+
+    private async Task PlayPath(CancellationToken token)
+    {
+        try
+        {
+            var prev = (_stageState?.PreviousStageIndx ?? 0) + 1;
+            var cur = (_stageState?.CurrentStageIndx ?? 0) + 1;
+            if (IsLose.Value)
+            {
+                tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_lose", cur));
+                var lose = tweenScenarioNest?.PlayScenarioByName("Lose");
+                while (lose is { IsPlaying: true } && !token.IsCancellationRequested)
+                    await Frames.Next();
+                return;
+            }
+            Scenario? kept;
+            if (prev == cur)
+                kept = tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_spot", prev));
+            else
+            {
+                PlayDelayed(
+                    IsWin.Value ? _part?.Proto.jump_final_sfx : _part?.Proto.jump_sfx,
+                    IsWin.Value ? delayBeforeFinalJumpSfxPlaying : delayBeforeJumpSfxPlaying,
+                    token
+                );
+                tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_spot", prev));
+                await Frames.Delay(delayBeforeMoveAnimation, token);
+                kept = tweenScenarioPlayer?.PlayScenarioByName(string.Format("{0}_to_{1}_move", prev, cur));
+            }
+            if (kept is null || !IsWin.Value)
+            {
+                tweenScenarioNest?.PlayScenarioByName("Start");
+                return;
+            }
+            tweenScenarioNest?.PlayScenarioByName("Win");
+            while (kept.IsPlaying && !token.IsCancellationRequested)
+                await Frames.Next();
+            if (!token.IsCancellationRequested)
+                await ShowRewards(token);
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private async Task ShowRewards(CancellationToken token)
+    {
+        if (_part is null)
+            return;
+        var builder = new RewardWindowBuilder(_factory, _part.GetFinalRewards())
+        {
+            Description = _part.Proto.rewards_desc_text,
+            IllustrationPrefab = _part.Proto.rewards_illustration.Length > 0 ? _part.Proto.rewards_illustration : null,
+            VisualType = EnumRewardWindowVisualType.Event,
+            LaunchCallback = () => Node.SetActive(false),
+            CancellationToken = token,
+        };
+        await builder.TryShow(() => _self?.Close());
+    }
+
+    private void PlayDelayed(string? sound, float delay, CancellationToken token)
+    {
+        if (string.IsNullOrEmpty(sound))
+            return;
+        Run().Forget();
+
+        async Task Run()
+        {
+            try
+            {
+                await Frames.Delay(delay, token);
+                _sound = sound;
+                _factory.Find<ISoundProvider>()?.PlayOnceAt(sound, System.Numerics.Vector3.Zero);
+            }
+            catch (OperationCanceledException) { }
+        }
+    }
+
+    [BindableMethod]
+    public void Action_ClickRules()
+    {
+        if (_part is { } part)
+            UIFromConfWindow<UISprintOrdersInfoScreen>
+                .OpenAsync(_factory, part.Proto.info_window, [part.Activity, .. part.Activity.Parts])
+                .Forget();
+    }
+
+    [BindableMethod]
+    public void Action_ClickContinue()
+    {
+        tweenScenarioPlayer?.StopAllScenarios();
+        if (!IsWin.Value)
+            _self?.Close();
+        if (_part is not { Activity.State: EnumActivityState.ACTIVE } part)
+            return;
+        var toBoard =
+            _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>()
+                ? states.EnterAsync<M2State>(waitOpenSplash: true)
+                : Task.CompletedTask;
+        ShowSprintOrder(_factory, part.Proto.order_identifier, toBoard).Forget();
+    }
+
+    // The sprint's order is made once this window has closed, and it may be sorted past the cards the row shows:
+    // the row scrolls to it when it comes, and again while the row settles, so the player sees the order the window
+    // sent them to.
+    private static async Task ShowSprintOrder(IFactory factory, string identifier, Task toBoard)
+    {
+        await toBoard;
+        var shown = 0;
+        for (var frame = 0; frame < SprintOrderWaitFrames && shown < SprintOrderSettledFrames; frame++)
+        {
+            if (
+                factory.Find<IUIWindowManager>()?.Find(typeof(Game.Board.Screen.UIM2Window), UIWindowState.Open)
+                    is Game.Board.Screen.UIM2Window { Screen.Orders: { IsPlayingAnimation: false } strip }
+                && strip.SortedOrders.FirstOrDefault(o => o.Identifier == identifier) is { } order
+                && strip.FindCard(order) is { } card
+            )
+            {
+                if (strip.Shows(card.Node))
+                    shown++;
+                else
+                {
+                    shown = 0;
+                    strip.ScrollToObject(card.Node);
+                }
+            }
+            await Frames.Next();
+        }
+    }
+
+    private const int SprintOrderWaitFrames = 600;
+    private const int SprintOrderSettledFrames = 20;
+
+    [BindableMethod]
+    public void Action_ClickClose()
+    {
+        tweenScenarioPlayer?.StopAllScenarios();
+        if (!IsWin.Value)
+            _self?.Close();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_sound is { } sound)
+            _factory.Find<ISoundProvider>()?.Stop(sound);
+        _sound = null;
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,20 @@
+using Orvane.Core;
+using Orvane.Game.Activities.Windows;
+using Orvane.Schema;
+using Orvane.UIKit.Mvvm;
+
+namespace Orvane.Game.Activities.Thunder;
+
+/// <summary>The welcome window of the thunder event; the countdown shows from the second greeting on.</summary>
+public sealed class ThunderWelcomeScreen : ThunderStartScreen
+{
+    public Property<bool> ShowTimer { get; } = new();
+
+    protected override void FillMore() => ShowTimer.Value = Thunder?.CanShowTimer() ?? false;
+
+    protected override void GiveToHolder() =>
+        Node.GetComponent<ThunderWelcomeScreenHolder>()?.SetViewModel(this, false);
+}
+
+/// <summary>Binds the thunder welcome window's template to its screen.</summary>
+public sealed class ThunderWelcomeScreenHolder : ModelHolder<ThunderWelcomeScreen>;
