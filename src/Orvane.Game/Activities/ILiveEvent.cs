@@ -29,6 +29,9 @@ public interface ILiveEvent
     /// <summary>What the event keeps in the save apart from its runs; it loads before the manager re-creates them.</summary>
     IEnumerable<IPersistent<DataGame>> Saved(IFactory factory) => [];
 
+    /// <summary>Where the event's own calendar joins the schedule source, smallest first.</summary>
+    int SchedulePlace => Order;
+
     /// <summary>The event's own calendar, joined to the schedule source at start-up, if it has one.</summary>
     IActivitySchedule? Schedule(LiveEventCalendar calendar) => null;
 

@@ -11,6 +11,9 @@ public sealed class EventBoardLiveEvent : ILiveEvent
 {
     public int Order => 140;
 
+    // The weekly calendars join in the order the week gives them their days.
+    public int SchedulePlace => 5;
+
     public IActivitySchedule Schedule(LiveEventCalendar calendar) =>
         new ActivityM2EventSchedule(
             calendar.Record<ProtoM2EventSchedule>(ActivityM2EventSchedule.RecordPath),

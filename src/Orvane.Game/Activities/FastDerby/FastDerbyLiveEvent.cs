@@ -11,6 +11,9 @@ public sealed class FastDerbyLiveEvent : ILiveEvent
 {
     public int Order => 50;
 
+    // The weekly calendars join in the order the week gives them their days.
+    public int SchedulePlace => 1;
+
     public int TweaksPlace => 2;
 
     public IActivitySchedule Schedule(LiveEventCalendar calendar) =>

@@ -11,6 +11,9 @@ public sealed class PaymentChainLiveEvent : ILiveEvent
 {
     public int Order => 190;
 
+    // The weekly calendars join in the order the week gives them their days.
+    public int SchedulePlace => 2;
+
     public IActivitySchedule Schedule(LiveEventCalendar calendar) =>
         new ActivityPaymentChainSchedule(
             calendar.Record<ProtoPaymentChainSchedule>(ActivityPaymentChainSchedule.RecordPath),

@@ -14,6 +14,9 @@ public sealed class SpecialOrderLiveEvent : ILiveEvent
 {
     public int Order => 130;
 
+    // The weekly calendars join in the order the week gives them their days.
+    public int SchedulePlace => 3;
+
     public IActivitySchedule Schedule(LiveEventCalendar calendar) =>
         new ActivitySpecialOrderSchedule(
             calendar.Record<ProtoSpecialOrderSchedule>(ActivitySpecialOrderSchedule.RecordPath),

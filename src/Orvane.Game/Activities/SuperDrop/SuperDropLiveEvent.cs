@@ -11,6 +11,9 @@ public sealed class SuperDropLiveEvent : ILiveEvent
 {
     public int Order => 90;
 
+    // The weekly calendars join in the order the week gives them their days.
+    public int SchedulePlace => 4;
+
     public int TweaksPlace => 9;
 
     public IActivitySchedule Schedule(LiveEventCalendar calendar) =>
