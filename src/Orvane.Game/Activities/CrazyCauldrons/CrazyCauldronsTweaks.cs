@@ -43,7 +43,8 @@ public static class CrazyCauldronsTweaks
             [("Start", () => EventTweaks.Start(ctx, EventPath, 43200)), ("End", () => EventTweaks.End(ctx, EventPath))]
         );
 
-    // The week's rest after a run (the finished run held until its pause is over) ends now, so the next run may open.
+    // The rest after a run (the finished run held until its pause is over, and the day's rest) ends now, so the next
+    // run may open.
     private static void EndRest(TweaksContext ctx)
     {
         if (Activity(ctx) is not { } activity)
@@ -57,6 +58,8 @@ public static class CrazyCauldronsTweaks
             return;
         }
         rest.DebugSkip();
+        // The day's rest that follows a run ends with it.
+        activity.GetPart<ActivityNextDayCooldownPart>()?.SetCooldown(0);
         Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, "Crazy cauldrons: the rest is over");
     }
 
