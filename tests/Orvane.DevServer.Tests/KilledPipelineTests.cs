@@ -70,7 +70,9 @@ public sealed class KilledPipelineTests : IAsyncLifetime
                     Thread.Sleep(random.Next(150, 600));
                     return;
                 }
-                var until = DateTime.UtcNow.AddSeconds(20);
+                // A run's first upload waits for the folder's check at its start, which grows with the files the
+                // kills left; on a loaded machine that can pass 20 s.
+                var until = DateTime.UtcNow.AddSeconds(60);
                 while (ingest.Uploads == uploadsBefore && DateTime.UtcNow < until)
                     Thread.Sleep(2);
                 Thread.Sleep(20);
@@ -131,7 +133,7 @@ public sealed class KilledPipelineTests : IAsyncLifetime
         else
         {
             // The first record starts only once the pipeline has looked over the folder.
-            var until = DateTime.UtcNow.AddSeconds(20);
+            var until = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < until && !Started(lines))
                 Thread.Sleep(2);
             beforeKill();
