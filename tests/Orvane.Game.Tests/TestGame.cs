@@ -404,7 +404,7 @@ public sealed class TestGame : IDisposable
     public void KillAndStart(bool toBoard = false)
     {
         // The files as the kill leaves them; the old game is then closed, and whatever its closing wrote is undone.
-        var files = GameFiles().ToDictionary(f => f, File.ReadAllBytes);
+        var files = SnapshotGameFiles();
         _host.Dispose();
         foreach (var file in GameFiles())
             if (!files.ContainsKey(file))
@@ -412,6 +412,23 @@ public sealed class TestGame : IDisposable
         foreach (var (file, bytes) in files)
             File.WriteAllBytes(file, bytes);
         Start(toBoard);
+    }
+
+    // The game's saver may rename a temporary file away while the folder is read; a snapshot that saw a file vanish
+    // is taken again, so it is always a state the folder was in at one moment.
+    private Dictionary<string, byte[]> SnapshotGameFiles()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return GameFiles().ToDictionary(f => f, File.ReadAllBytes);
+            }
+            catch (IOException) when (attempt < 50)
+            {
+                Thread.Sleep(1);
+            }
+        }
     }
 
     // The running game holds its instance lock, which is no data.
