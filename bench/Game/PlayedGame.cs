@@ -9,6 +9,7 @@ using Orvane.Game.Comic;
 using Orvane.Game.Economy;
 using Orvane.Game.Lobby;
 using Orvane.Game.Quests.View;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.Game.Shell.States;

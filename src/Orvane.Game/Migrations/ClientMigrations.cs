@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.Records;

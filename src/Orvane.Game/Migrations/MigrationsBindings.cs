@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Game.Saves;
 using Orvane.Game.Server;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;

@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Game.Migrations;
+using Orvane.Game.Saves;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -108,7 +109,7 @@ public class ClientMigrationTests
         Assert.Equal(1, save.Saves);
     }
 
-    private sealed class CountingSave : Orvane.Game.Shell.Loops.ILocalSave
+    private sealed class CountingSave : Orvane.Game.Saves.ILocalSave
     {
         public int Saves;
 

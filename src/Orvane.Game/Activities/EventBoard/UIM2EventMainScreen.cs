@@ -11,6 +11,7 @@ using Orvane.Game.Board.Resources;
 using Orvane.Game.Board.Screen;
 using Orvane.Game.Board.Sounds;
 using Orvane.Game.Economy;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.Game.Windows;

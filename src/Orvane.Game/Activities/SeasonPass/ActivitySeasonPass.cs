@@ -92,7 +92,7 @@ public sealed partial class ActivitySeasonPass
         _economics = economics;
         _time = time;
         RewardsProcessor = new SeasonPassRewardsProcessor(this, economics, analytic, () =>
-            factory.Find<Orvane.Game.Shell.Loops.ILocalSave>()
+            factory.Find<Orvane.Game.Saves.ILocalSave>()
         );
     }
 

@@ -11,7 +11,7 @@ public sealed class SeasonPassRewardsProcessor(
     ActivitySeasonPass seasonPass,
     IEconomics economics,
     Analytic analytic,
-    Func<Orvane.Game.Shell.Loops.ILocalSave?> localSave
+    Func<Orvane.Game.Saves.ILocalSave?> localSave
 )
 {
     /// <summary>

@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Orders;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.M2;

@@ -19,6 +19,7 @@ using Orvane.Game.Board.Popups;
 using Orvane.Game.Board.Sounds;
 using Orvane.Game.Economy;
 using Orvane.Game.Orders;
+using Orvane.Game.Saves;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
 using Orvane.Game.Sounds;
