@@ -8,7 +8,7 @@ using Orvane.Records;
 namespace Orvane.Rpc;
 
 /// <summary>Sends RPCs one at a time as HTTP POSTs of their envelope and decodes the answers into the RPC objects.</summary>
-public sealed partial class RpcHttpClient : IRpcClient
+public sealed partial class RpcHttpClient : RpcQueuedClient
 {
     private const string Prefix = "[RpcHttpClient] ";
 
@@ -39,13 +39,7 @@ public sealed partial class RpcHttpClient : IRpcClient
         _http = new HttpClient(handler ?? NewHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    public event Action<IRpc>? OnError;
-
-    public event Action<IRpc, RequestStats>? OnComplete;
-
     public event Action? OnDisconnected;
-
-    public int MaxQueueLen { get; set; } = 5;
 
     public bool debug_log_rpc = true;
     public bool debug_log_rpc_req_body;
@@ -56,21 +50,9 @@ public sealed partial class RpcHttpClient : IRpcClient
         set => _uri = value;
     }
 
-    public async Task Call(IRpc rpc, CallOptions options, CancellationToken cancellationToken)
-    {
-        RequestStats stats = default;
-        if (MaxQueueLen != -1 && _reqs.Count > MaxQueueLen)
-            rpc.SetError(new RpcClientError(ClientErrors.Busy, "Too many requests in queue: " + _reqs.Count));
-        else
-            stats = await OneRequest(rpc, options, cancellationToken);
-        OnComplete?.Invoke(rpc, stats);
-        if (rpc.IsFailed())
-            OnError?.Invoke(rpc);
-    }
+    protected override int QueuedCount => _reqs.Count;
 
-    public void CancelAll() => ClearAllWithError(new RpcClientError(ClientErrors.Cancelled, "Cancel all"));
-
-    public void Disconnect()
+    public override void Disconnect()
     {
         ClearAllWithError(new RpcClientError(ClientErrors.Cancelled, "Disconnected"));
         OnDisconnected?.Invoke();
@@ -85,7 +67,7 @@ public sealed partial class RpcHttpClient : IRpcClient
             ConnectCallback = RequestTimings.Connect,
         };
 
-    private async Task<RequestStats> OneRequest(IRpc rpc, CallOptions options, CancellationToken ct)
+    protected override async Task<RequestStats> OneRequest(IRpc rpc, CallOptions options, CancellationToken ct)
     {
         _logger.Debug(Prefix + "Call " + rpc.Name());
         var stopwatch = Stopwatch.StartNew();
@@ -204,7 +186,7 @@ public sealed partial class RpcHttpClient : IRpcClient
         _reqs.TryRemove(request.id, out _);
     }
 
-    private void ClearAllWithError(IRpcError error)
+    protected override void ClearAllWithError(IRpcError error)
     {
         while (!_reqs.IsEmpty)
         {

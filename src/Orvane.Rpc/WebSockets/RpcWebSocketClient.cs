@@ -10,7 +10,7 @@ namespace Orvane.Rpc;
 /// binary message and takes the next response frame as the answer to the one request in flight; server events
 /// arrive as records of their own.
 /// </summary>
-public sealed class RpcWebSocketClient : IRpcClient
+public sealed class RpcWebSocketClient : RpcQueuedClient
 {
     private const string Prefix = "[RpcWebSocketClient] ";
 
@@ -46,15 +46,9 @@ public sealed class RpcWebSocketClient : IRpcClient
 
     public event Action<IMetaStruct>? OnEvent;
 
-    public event Action<IRpc>? OnError;
-
-    public event Action<IRpc, RequestStats>? OnComplete;
-
     public event Action? OnConnected;
 
     public event Action? OnDisconnected;
-
-    public int MaxQueueLen { get; set; } = 5;
 
     public bool IsConnecting { get; set; }
 
@@ -65,21 +59,10 @@ public sealed class RpcWebSocketClient : IRpcClient
         set => _uri = value;
     }
 
-    public async Task Call(IRpc rpc, CallOptions options, CancellationToken cancellationToken)
-    {
-        RequestStats stats = default;
-        if (MaxQueueLen != -1 && _reqs.Count > MaxQueueLen)
-            rpc.SetError(new RpcClientError(ClientErrors.Busy, "Too many requests in queue: " + _reqs.Count));
-        else
-            stats = await OneRequest(rpc, options, cancellationToken);
-        OnComplete?.Invoke(rpc, stats);
-        if (rpc.IsFailed())
-            OnError?.Invoke(rpc);
-    }
+    protected override int QueuedCount => _reqs.Count;
 
-    public void CancelAll() => ClearAllWithError(new RpcClientError(ClientErrors.Cancelled, "Cancel all"));
-
-    public void Disconnect() => DisconnectWithError(new RpcClientError(ClientErrors.Cancelled, "Disconnected"));
+    public override void Disconnect() =>
+        DisconnectWithError(new RpcClientError(ClientErrors.Cancelled, "Disconnected"));
 
     public void DisconnectWithError(IRpcError err)
     {
@@ -180,7 +163,7 @@ public sealed class RpcWebSocketClient : IRpcClient
         return builder.Uri;
     }
 
-    private async Task<RequestStats> OneRequest(IRpc rpc, CallOptions options, CancellationToken ct)
+    protected override async Task<RequestStats> OneRequest(IRpc rpc, CallOptions options, CancellationToken ct)
     {
         var stopwatch = Stopwatch.StartNew();
         var callTime = TimeSpan.Zero;
@@ -316,7 +299,7 @@ public sealed class RpcWebSocketClient : IRpcClient
         _reqs.TryRemove(request.id, out _);
     }
 
-    private void ClearAllWithError(IRpcError error)
+    protected override void ClearAllWithError(IRpcError error)
     {
         while (!_reqs.IsEmpty)
             foreach (var request in _reqs.Values)
