@@ -17,6 +17,10 @@ public sealed class Directory
     private IFile? current;
     private int next_file_id;
 
+    // The sizes of closed files, by id: a closed file no longer grows, so the folder's size is known without opening
+    // every file (and waiting a frame for each) on every event.
+    private readonly Dictionary<int, ulong> closed_sizes = new();
+
     // The name key of the newest file found at start-up, if any file there had a name of this directory's form.
     private (long Time, long Id)? newest_found;
 
@@ -74,7 +78,9 @@ public sealed class Directory
             foreach (var path in Leftovers())
             {
                 _ = Mend(path);
-                previous.Add(files.CreateFileInfo(GenerateFileId(), path));
+                var file = files.CreateFileInfo(GenerateFileId(), path);
+                previous.Add(file);
+                KeepSize(file.Id, path);
                 if (
                     NameKey(Path.GetFileName(path)) is { } key
                     && (newest_found is null || key.CompareTo(newest_found.Value) > 0)
@@ -107,6 +113,7 @@ public sealed class Directory
             Log.Error("Directory: Can't delete file now. " + e.Message);
         }
         previous.RemoveAt(at);
+        closed_sizes.Remove(file.Id);
     }
 
     /// <summary>The folder, inside this one, where files the endpoint refused are kept for a look by hand.</summary>
@@ -142,6 +149,7 @@ public sealed class Directory
                     + e.Message
             );
             previous.RemoveAt(at);
+            closed_sizes.Remove(file.Id);
             return;
         }
         Log.Error(
@@ -226,10 +234,29 @@ public sealed class Directory
     {
         ulong total = 0;
         foreach (var file in previous)
-            total += await CalcSize(file);
+            total += await ClosedSize(file);
         if (current is not null)
             total += await CalcSize(current);
         return total >= DIR_SIZE_LIMIT;
+    }
+
+    private async Task<ulong> ClosedSize(IFile file)
+    {
+        if (!closed_sizes.TryGetValue(file.Id, out var size))
+            closed_sizes[file.Id] = size = await CalcSize(file);
+        return size;
+    }
+
+    private void KeepSize(int id, string path)
+    {
+        try
+        {
+            closed_sizes[id] = (ulong)new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Measured when the folder's size is next asked.
+        }
     }
 
     public async Task<bool> CanWriteToCurrent(ulong data_length) =>
@@ -308,6 +335,7 @@ public sealed class Directory
             return false;
         var lines = Mended.Count;
         var scan = Mend(kept.FullPath, keepingNothing: false);
+        closed_sizes.Remove(file.Id);
         foreach (var line in Mended.Skip(lines))
             Log.Warn(line);
         Mended.RemoveRange(lines, Mended.Count - lines);

@@ -416,6 +416,48 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(60)]
+    public async Task Files_left_by_earlier_runs_cost_no_frames_per_event_and_still_count_toward_the_folder(int left)
+    {
+        var config = Settings(dirKb: 1024);
+        System.IO.Directory.CreateDirectory(config.directory.path);
+        var serializer = Serializer.Create(config.serializer);
+        for (var n = 0; n < left; n++)
+        {
+            var record = serializer.Serialize(new EventTiny { n = n });
+            System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, n + "_1700000000"), record);
+        }
+        var frames = 0;
+        var pipeline = new Quillon(config, async () =>
+        {
+            Interlocked.Increment(ref frames);
+            await Task.Yield();
+        });
+        await Idle(pipeline);
+        var before = Volatile.Read(ref frames);
+        const int events = 5;
+        for (var n = 0; n < events; n++)
+            pipeline.Send(new EventTiny { n = left + n });
+        pipeline.Flush();
+        await Idle(pipeline);
+        // A handful of frames an event, however many files wait: a wait for every waiting file on every event holds
+        // the first upload of a restarted game back by the folder's length.
+        Assert.InRange(Volatile.Read(ref frames) - before, 0, 4 * events);
+        Assert.Equal(left + events, Received(_endpoint).Count());
+
+        // What a run leaves still counts toward the folder's limit.
+        config.directory.size = Size.Kb(1);
+        var big = Serializer.Combine([
+            .. Enumerable.Range(0, 20).Select(n => serializer.Serialize(new EventTiny { n = n })),
+        ]);
+        System.IO.File.WriteAllBytes(Path.Combine(config.directory.path, "0_1700000001"), big);
+        var full = new Quillon(config);
+        await Idle(full);
+        Assert.True(big.Length > 1024 && await full.directory.IsFull());
+    }
+
+    [Theory]
     [InlineData(1_800_000_000)]
     [InlineData(1_799_999_990)]
     public async Task A_run_started_in_the_second_of_the_last_or_after_the_clock_went_back_names_its_files_after_it(
