@@ -181,6 +181,13 @@ public sealed partial class ActivityManager
     private static void ReportRepair(string message) =>
         Shell.Errors.ExceptionHandling.SendRemoteErrorMessage(message, "", silent: false);
 
+    // The schedule a run was started from, as its row kept it.
+    private static ActivitySchedulePart SchedulePartOf(IActivity activity, DataActivitySchedulePart row) =>
+        new(
+            activity,
+            new TemporaryActivitySchedule(row.schedule_id, activity.Proto.id, row.start_stamp, row.finish_stamp)
+        );
+
     private void RestoreFrameworkParts(DataGame dataGame, Dictionary<uint, IActivity> byId)
     {
         // Only activities that run again get their framework parts; an archived one keeps only which run it was, so
@@ -188,17 +195,7 @@ public sealed partial class ActivityManager
         var archived = byId.Where(p => p.Value.State == EnumActivityState.ARCHIVE).ToDictionary();
         foreach (var row in dataGame.activity_schedule_part)
             if (archived.TryGetValue(row.activity_id, out var activity))
-                activity.Assign(
-                    new ActivitySchedulePart(
-                        activity,
-                        new TemporaryActivitySchedule(
-                            row.schedule_id,
-                            activity.Proto.id,
-                            row.start_stamp,
-                            row.finish_stamp
-                        )
-                    )
-                );
+                activity.Assign(SchedulePartOf(activity, row));
         foreach (var row in dataGame.activity_server_id)
             if (archived.TryGetValue(row.activity_id, out var activity))
                 activity.Assign(new ActivityServerId(activity, row.server_id, false));
@@ -211,18 +208,7 @@ public sealed partial class ActivityManager
                 AddPart(activity, new ActivityStart(activity, row.start_stamp));
         foreach (var row in dataGame.activity_schedule_part)
             if (byId.TryGetValue(row.activity_id, out var activity))
-                AddPart(
-                    activity,
-                    new ActivitySchedulePart(
-                        activity,
-                        new TemporaryActivitySchedule(
-                            row.schedule_id,
-                            activity.Proto.id,
-                            row.start_stamp,
-                            row.finish_stamp
-                        )
-                    )
-                );
+                AddPart(activity, SchedulePartOf(activity, row));
         foreach (var row in dataGame.activity_server_id)
             if (byId.TryGetValue(row.activity_id, out var activity))
                 AddPart(

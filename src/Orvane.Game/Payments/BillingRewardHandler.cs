@@ -60,28 +60,3 @@ public sealed class BillingRewardHandler : Component, IInjectionTarget
         return new RewardWindowBuilder(factory, rewards).WithTitle(title).WithDescription("");
     }
 }
-
-/// <summary>Makes a button close the window it belongs to.</summary>
-[Requires(typeof(Button))]
-public sealed class CloseHandlerWidget : Component, ICloseHandler
-{
-    [NotCopied]
-    private Button? _button;
-
-    public Action? CloseHandler { get; set; }
-
-    protected override void OnCreated()
-    {
-        _button = Node.GetComponent<Button>();
-        if (_button is not null)
-            _button.Clicked += Close;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_button is not null)
-            _button.Clicked -= Close;
-    }
-
-    private void Close() => CloseHandler?.Invoke();
-}
