@@ -61,8 +61,13 @@ public sealed class LaterDecodesTests
         Round(1);
         Round(2);
         // The count is the whole process's, so the runtime's own one-off work on its threads (a method it recompiles
-        // after so many calls, say) can land in a round. Garbage the decodes make would come back every round.
-        var rounds = Enumerable.Range(3, 40).Select(Round).ToArray();
+        // after so many calls, say), or the test runner still reporting the tests before this one on a busy machine,
+        // can land in a round. The count starts once three rounds in a row were quiet, or after a few hundred: garbage
+        // the decodes make would come back every round, and never let the rounds be quiet.
+        var level = 3;
+        for (var quiet = 0; quiet < 3 && level < 300; level++)
+            quiet = Round(level) == 0 ? quiet + 1 : 0;
+        var rounds = Enumerable.Range(level, 40).Select(Round).ToArray();
         var allocating = rounds.Where(bytes => bytes != 0).ToArray();
         Assert.True(
             allocating.Length <= 2,

@@ -5,6 +5,7 @@ using Orvane.Game.Board.Screen;
 using Orvane.Game.Lobby;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Errors;
+using Orvane.Game.Shell.Loops;
 using Orvane.M2;
 using Orvane.Schema;
 
@@ -242,6 +243,17 @@ public sealed class TestGame : IDisposable
     /// answers over a real socket, all of which a busy machine runs late. Fails naming what never came; a tap that
     /// set nothing going fails after the frames alone.
     /// </summary>
+    /// <summary>
+    /// Steps until the loop has readied its kept save states: workers build their walks on their own time, and the
+    /// steps that follow run on the loop, so on a busy machine they could land in any later frame.
+    /// </summary>
+    public void SettleKeptStates() =>
+        Settle(
+            () => _state.GameLoop is not MainGameLoopBase loop || loop.KeptStatesSettled,
+            600,
+            "the kept save states"
+        );
+
     private void Settle(Func<bool> came, int frames, string what, Func<bool>? onTheWay = null)
     {
         var deadline = DateTime.UtcNow.AddMinutes(1);

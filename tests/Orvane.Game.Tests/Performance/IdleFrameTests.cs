@@ -86,6 +86,7 @@ public sealed class IdleFrameTests
         game.CloseWindows();
         game.Play();
         game.CloseWindows();
+        game.SettleKeptStates();
         game.Host.Step(MinuteFrames);
         var file = game.Factory.Get<CustomSaveController>().Controller.DataFile;
         var written = File.GetLastWriteTimeUtc(file);
@@ -367,6 +368,7 @@ public sealed class IdleFrameTests
     // for the first time) in one. Each frame that allocates is named with its bytes.
     private static void AssertIdle(TestGame game, string where)
     {
+        game.SettleKeptStates();
         game.Host.Step(Frames);
         // Nor does it write to the log: a line a frame fills the player's log and costs its text every frame.
         var lines = game.Lines.Count;
@@ -391,6 +393,7 @@ public sealed class IdleFrameTests
         List<long>? saves = null
     )
     {
+        game.SettleKeptStates();
         var allocating = new List<string>(16);
         var total = 0L;
         var frames = 0;

@@ -256,6 +256,9 @@ public abstract class MainGameLoopBase : IGameLoop
     // The kept save states are readied one step a frame once the town is on screen: the first autosave wants them
     // warm, but the town's first frame need not wait for them (on a returning player's start they took a tenth of
     // the launch).
+    /// <summary>True once the kept save states are ready, or will never be readied in this run.</summary>
+    public bool KeptStatesSettled { get; private set; }
+
     private async Task PrepareKeptSaveStates(IFactory factory, CancellationToken token)
     {
         var save = factory.Get<ILocalSave>();
@@ -287,6 +290,10 @@ public abstract class MainGameLoopBase : IGameLoop
             }
         }
         catch (OperationCanceledException) { }
+        finally
+        {
+            KeptStatesSettled = true;
+        }
     }
 
     // The hub tells of a second device and of a refused login before it starts to log in.
