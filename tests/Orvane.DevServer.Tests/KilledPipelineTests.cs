@@ -70,8 +70,8 @@ public sealed class KilledPipelineTests : IAsyncLifetime
                     Thread.Sleep(random.Next(150, 600));
                     return;
                 }
-                // A run's first upload waits for the folder's check at its start, which grows with the files the
-                // kills left; on a loaded machine that can pass 20 s.
+                // A run's first upload comes once its first file is full, within a second; the bound is for a
+                // loaded machine.
                 var until = DateTime.UtcNow.AddSeconds(60);
                 while (ingest.Uploads == uploadsBefore && DateTime.UtcNow < until)
                     Thread.Sleep(2);
@@ -95,8 +95,12 @@ public sealed class KilledPipelineTests : IAsyncLifetime
         var numbers = stored.Select(Number).ToList();
         Assert.Equal(numbers.Order().Distinct(), numbers);
         // Each record that was written is there as written; a record the kill cut short may be missing, but only one
-        // that the pipeline had started on when its run was killed.
-        Assert.All(written, w => Assert.Equal(w.Value, Hash(Assert.Single(stored, r => Number(r) == w.Key))));
+        // that the pipeline had started on when its run was killed. Each stored record is decoded once: the rounds
+        // leave thousands.
+        var byNumber = numbers.Zip(stored).ToDictionary(p => p.First, p => p.Second);
+        Assert.All(written, w =>
+            Assert.Equal(w.Value, byNumber.TryGetValue(w.Key, out var r) ? Hash(r) : $"record {w.Key} missing")
+        );
         Assert.All(numbers, n => Assert.True(written.ContainsKey(n) || unfinished.Contains(n), $"record {n}"));
         Assert.Empty(System.IO.Directory.GetFiles(Folder));
         Assert.DoesNotContain(logs, l => l.Contains(Token));
