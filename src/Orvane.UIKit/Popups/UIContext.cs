@@ -56,7 +56,8 @@ public sealed class UIContext(ConfUIContext conf)
         Action? cancel,
         Action? accept,
         bool instantly,
-        string? debugInfoExtra
+        string? debugInfoExtra,
+        bool? greeting = null
     )
     {
         Add(
@@ -77,7 +78,7 @@ public sealed class UIContext(ConfUIContext conf)
             Group = preset.group,
             WaitAnimation = preset.waitAnimation,
             ShowDelay = preset.showDelay,
-            Greeting = preset.greeting && !instantly,
+            Greeting = (greeting ?? preset.greeting) && !instantly,
             Condition = condition,
             Step = step,
             Cancel = cancel,

@@ -40,7 +40,8 @@ public sealed class UIScheduler : IDisposable
         Action? cancel = null,
         Action? accept = null,
         Action? diagOnDuplicate = null,
-        bool instantly = false
+        bool instantly = false,
+        bool? greeting = null
     )
     {
         // A press replaces the same preset's request still waiting for its turn, since the player asked for it now.
@@ -67,7 +68,8 @@ public sealed class UIScheduler : IDisposable
                 accept?.Invoke();
             },
             instantly,
-            preset.ToString()
+            preset.ToString(),
+            greeting
         );
     }
 

@@ -258,6 +258,36 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void A_request_that_says_it_greets_waits_behind_another_greeting_though_its_preset_is_not_marked()
+    {
+        var context = new UIContext(new ConfUIContext());
+        var scheduler = new UIScheduler(context, _conf);
+        scheduler.SetShowUIChecker(new LobbyShowUIChecker());
+        var shown = new List<string>();
+        scheduler.Add(
+            () => true,
+            () => new Popup("thunder", shown).ClosedAtOnce(),
+            EnumUISchedulerPreset.THUNDER_WELCOME,
+            UIContextFlags.Lobby
+        );
+        scheduler.Add(
+            () => true,
+            () => new Popup("race", shown).ClosedAtOnce(),
+            EnumUISchedulerPreset.FAST_DERBY,
+            UIContextFlags.Lobby,
+            greeting: true
+        );
+        for (var i = 0; i < 10; i++)
+        {
+            scheduler.Tick();
+            scheduler.TryShow();
+            _host.Step();
+        }
+        Assert.Equal(["thunder"], shown);
+        Assert.Single(context.Items);
+    }
+
+    [Fact]
     public void A_pressed_popup_replaces_its_waiting_request_and_shows_at_once_ahead_of_a_paced_greeting()
     {
         var rewards = Add(EnumUISchedulerPreset.REWARDS, "rewards");

@@ -302,8 +302,16 @@ public sealed class ActivityFastDerby
         UpdateAfterCurMilestoneChanging();
     }
 
+    // While the race runs, the request greets, and so waits its turn among the other events' greetings; the last
+    // look at an ended race is no greeting.
     public void FillWelcomeSteps(UIScheduler scheduler) =>
-        scheduler.Add(CanShowWelcomeScreen, GetWelcomeActionStep, EnumUISchedulerPreset.FAST_DERBY, Lobby);
+        scheduler.Add(
+            CanShowWelcomeScreen,
+            GetWelcomeActionStep,
+            EnumUISchedulerPreset.FAST_DERBY,
+            Lobby,
+            greeting: !IsEndEvent.Value
+        );
 
     // The greeting and the last look at an ended race share one place in the town's popup queue, and the request
     // queued first keeps it. A player who never opened the race finds the greeting queued when the town opens, before
