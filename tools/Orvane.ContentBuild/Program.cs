@@ -39,7 +39,7 @@ build.SetAction(result =>
         Console.Error.WriteLine(error.Format());
     return context.Log.HasErrors ? 1 : 0;
 });
-var shot = new Argument<string>("file") { Description = "The PNG to look at" };
+var shot = new Argument<string[]>("files") { Description = "The PNGs to look at", Arity = ArgumentArity.OneOrMore };
 var colours = new Option<int>("--min-colours")
 {
     Description = "Fewest colours a drawn screen has",
@@ -48,9 +48,15 @@ var colours = new Option<int>("--min-colours")
 var checkShot = new Command("check-screenshot", "Fails unless a screenshot shows a drawn screen.") { shot, colours };
 checkShot.SetAction(result =>
 {
-    var (passed, verdict) = ScreenshotCheck.Check(result.GetValue(shot)!, result.GetValue(colours));
-    (passed ? Console.Out : Console.Error).WriteLine(verdict);
-    return passed ? 0 : 1;
+    // Every picture is looked at, and each verdict said, even after one failed.
+    var failed = 0;
+    foreach (var file in result.GetValue(shot)!)
+    {
+        var (passed, verdict) = ScreenshotCheck.Check(file, result.GetValue(colours));
+        (passed ? Console.Out : Console.Error).WriteLine(verdict);
+        failed += passed ? 0 : 1;
+    }
+    return failed == 0 ? 0 : 1;
 });
 build.Subcommands.Add(checkShot);
 
