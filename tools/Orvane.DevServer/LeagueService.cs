@@ -89,6 +89,8 @@ public sealed class LeagueService
                 rival INTEGER NOT NULL, pace REAL NOT NULL, step INTEGER NOT NULL,
                 PRIMARY KEY (event_id, player_id));
             CREATE TABLE IF NOT EXISTS league_finishes (event_id INTEGER PRIMARY KEY, finish INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS league_members_of_group ON league_members (group_id, rival);
+            CREATE INDEX IF NOT EXISTS league_rivals ON league_members (player_id) WHERE rival = 1;
             """
         );
     }
@@ -286,28 +288,64 @@ public sealed class LeagueService
             is long open
         )
             return (ulong)open;
-        var group = (ulong)
-            (long)
-                Scalar(
+        return NewGroup(eventId, now);
+    }
+
+    // A new group and its rivals are one commit: no player ever meets, nor does a kill leave, a group without them.
+    private ulong NewGroup(ulong eventId, long now)
+    {
+        using var connection = Open();
+        lock (_writer)
+        {
+            using var transaction = connection.BeginTransaction();
+            ulong group;
+            using (
+                var insert = Command(
+                    connection,
                     "INSERT INTO league_groups (event_id, created_at) VALUES ($e, $c); SELECT last_insert_rowid();",
                     ("$e", (long)eventId),
                     ("$c", now)
-                )!;
-        var rivals = Scalar("SELECT COUNT(*) FROM league_members WHERE rival = 1") is long count ? count : 0;
-        var random = new Random((int)(group * 7919 % int.MaxValue));
-        for (var i = 0; i < Settings.RivalsPerGroup; i++)
-        {
-            var id = RivalIdBase + (ulong)(rivals + i);
-            // Some rivals are keen, some idle; some joined before the player did.
-            var pace = 0.35 + random.NextDouble() * 1.3;
-            var step = 120 + random.Next(480);
-            var joined = Math.Max(SeasonStart(eventId), now - random.Next(3600));
-            AddMember(eventId, id, group, joined, rival: true, pace, step);
+                )
+            )
+                group = (ulong)(long)insert.ExecuteScalar()!;
+            // Rivals are numbered one after the other across every season, so the next is the one after the highest.
+            long rivals;
+            using (var highest = Command(connection, "SELECT MAX(player_id) FROM league_members WHERE rival = 1"))
+                rivals = highest.ExecuteScalar() is long id ? id - (long)RivalIdBase + 1 : 0;
+            var random = new Random((int)(group * 7919 % int.MaxValue));
+            for (var i = 0; i < Settings.RivalsPerGroup; i++)
+            {
+                // Some rivals are keen, some idle; some joined before the player did.
+                var pace = 0.35 + random.NextDouble() * 1.3;
+                var step = 120 + random.Next(480);
+                var joined = Math.Max(SeasonStart(eventId), now - random.Next(3600));
+                using var add = AddMemberCommand(
+                    connection,
+                    eventId,
+                    RivalIdBase + (ulong)(rivals + i),
+                    group,
+                    joined,
+                    rival: true,
+                    pace,
+                    step
+                );
+                add.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return group;
         }
-        return group;
     }
 
-    private void AddMember(
+    private void AddMember(ulong eventId, ulong playerId, ulong group, long joined, bool rival, double pace, int step)
+    {
+        using var connection = Open();
+        using var command = AddMemberCommand(connection, eventId, playerId, group, joined, rival, pace, step);
+        lock (_writer)
+            command.ExecuteNonQuery();
+    }
+
+    private static SqliteCommand AddMemberCommand(
+        SqliteConnection connection,
         ulong eventId,
         ulong playerId,
         ulong group,
@@ -316,7 +354,8 @@ public sealed class LeagueService
         double pace,
         int step
     ) =>
-        Execute(
+        Command(
+            connection,
             "INSERT INTO league_members (event_id, player_id, group_id, score, score_time, joined_at, rival, pace, step) "
                 + "VALUES ($e, $p, $g, 0, 0, $j, $r, $pace, $step)",
             ("$e", (long)eventId),
