@@ -6,14 +6,14 @@ using Orvane.Schema;
 namespace Tirra.Bench.Game;
 
 /// <summary>
-/// The board's fill at 1x, 2x and 10x the cells: the game's own board layout, repeated down the field once, twice and
-/// ten times, set up from its layout and then filled cell by cell from its generators, each new item placed where a
+/// The board's fill at 1x, 4x, 16x and 100x the cells: the game's own board layout, repeated down the field as many
+/// times, set up from its layout and then filled cell by cell from its generators, each new item placed where a
 /// spawn places it, until no cell is empty. The game's records and item factory, without views: the work that grows
 /// with the board is the field's.
 /// </summary>
 static class BoardFill
 {
-    public static readonly int[] Copies = [1, 2, 10];
+    public static readonly int[] Copies = [1, 4, 16, 100];
 
     /// <summary>Microseconds a cell at each size, the median of several fills, and the cells of each.</summary>
     public sealed record Figures(double[] MicrosecondsPerCell, int[] Cells);

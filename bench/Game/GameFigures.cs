@@ -100,9 +100,11 @@ static class GameFigures
     static void FillRow(BoardFill.Figures fill)
     {
         var us = fill.MicrosecondsPerCell;
-        Console.WriteLine($"{"growth, per unit", -Name} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 8}");
+        var sizes = string.Concat(BoardFill.Copies.Select(c => $" {c + "x", 10}"));
+        var last = BoardFill.Copies[^1] + "x/1x";
+        Console.WriteLine($"{"growth, per unit", -Name}{sizes} {last, 7} {"aim", 8}");
         Console.WriteLine(
-            $"{$"board filled, us a cell ({string.Join("/", fill.Cells)} cells)", -Name} {us[0], 10:F3} {us[1], 10:F3} {us[2], 10:F3} {us[2] / us[0], 7:F2} {"<= 1.2", 8}"
+            $"{$"board filled, us a cell ({string.Join("/", fill.Cells)} cells)", -Name}{string.Concat(us.Select(u => $" {u, 10:F3}"))} {us[^1] / us[0], 7:F2} {"<= 1.2", 8}"
         );
     }
 

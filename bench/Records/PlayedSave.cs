@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Reflection;
 using MessagePack;
-using MessagePack.Resolvers;
 using Orvane.Engine;
 using Orvane.Game.Saves;
 using Orvane.Game.Shell.Loops;
@@ -15,15 +14,16 @@ namespace Tirra.Bench.Records;
 /// The state a played game saves, against the MessagePack library's typed serializer on the very same objects: a
 /// new player plays the first lesson, fills the board and plays on for a few hundred moves, headless; the state of
 /// its last save is then written and read by both, each into a buffer kept from the last write. The library is
-/// given the state's own classes through its resolver for classes without attributes, which keys each field by its
-/// name.
+/// given a copy of the state in types of the same fields under the same keys as ours, so that both write the same map.
 /// </summary>
 sealed class PlayedSave
 {
     const int Moves = 300;
-    static readonly MessagePackSerializerOptions Library = ContractlessStandardResolver.Options;
+    static readonly MessagePackSerializerOptions Library = MessagePackSerializerOptions.Standard;
 
     readonly DataGame _state;
+    readonly Type _mirror;
+    readonly object _mirrored;
     readonly MsgPackDataWriter _writer = new(MsgPackFormat.AssocKeys, 1 << 20);
     readonly ArrayBufferWriter<byte> _libraryBuffer = new(1 << 20);
     readonly byte[] _ours;
@@ -32,9 +32,12 @@ sealed class PlayedSave
     public PlayedSave()
     {
         _state = Play();
+        var mirror = WireMirror.Shared;
+        _mirror = mirror.MirrorOf(typeof(DataGame));
+        _mirrored = mirror.Copy(_state);
         WriteOurs();
         _ours = _writer.ToArray();
-        _theirs = MessagePackSerializer.Serialize(_state, Library);
+        _theirs = MessagePackSerializer.Serialize(_mirror, _mirrored, Library);
     }
 
     /// <summary>The state's tables that hold rows, and all its rows.</summary>
@@ -62,7 +65,7 @@ sealed class PlayedSave
     public int WriteLibrary()
     {
         _libraryBuffer.ResetWrittenCount();
-        MessagePackSerializer.Serialize(_libraryBuffer, _state, Library);
+        MessagePackSerializer.Serialize(_mirror, _libraryBuffer, _mirrored, Library);
         return _libraryBuffer.WrittenCount;
     }
 
@@ -78,7 +81,7 @@ sealed class PlayedSave
         return state;
     }
 
-    public DataGame ReadLibrary() => MessagePackSerializer.Deserialize<DataGame>(_theirs, Library);
+    public object? ReadLibrary() => MessagePackSerializer.Deserialize(_mirror, _theirs, Library);
 
     static DataGame Play()
     {

@@ -29,7 +29,7 @@ static class RecordsRatios
             Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {ratio, 7:F2} {aim, 5:F1}");
         }
         Console.WriteLine(
-            $"(the played save: {tables} tables holding {rowCount} rows; {played.OurBytes} bytes ours, {played.TheirBytes} the library's, which keys fields by their full names)"
+            $"(the played save: {tables} tables holding {rowCount} rows, {played.OurBytes} bytes ours and {played.TheirBytes} the library's; the mid-game state: {state.Rows} items and a board, {state.OurBytes} bytes ours and {state.TheirBytes} the library's; the library writes copies of the states in types of the same fields under the same keys)"
         );
         Growth();
         return 0;

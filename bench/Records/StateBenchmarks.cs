@@ -6,14 +6,18 @@ using Orvane.Schema;
 
 namespace Tirra.Bench.Records;
 
-/// <summary>Writing and reading a mid-game player state, against the MessagePack library's typed serializer on equal data.</summary>
+/// <summary>
+/// Writing and reading a mid-game player state, against the MessagePack library's typed serializer on a copy of the
+/// same state in types of the same fields under the same keys.
+/// </summary>
 [MemoryDiagnoser]
 public class StateBenchmarks
 {
     /// <summary>Rows of the items table.</summary>
     public int Rows { get; init; } = 5000;
     private DataGame _state = null!;
-    private GameDto _dto = null!;
+    private Type _mirror = null!;
+    private object _mirrored = null!;
     private byte[] _ours = null!;
     private byte[] _theirs = null!;
     private readonly MsgPackDataWriter _writer = new(MsgPackFormat.AssocKeys, 1 << 20);
@@ -22,11 +26,24 @@ public class StateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _state = new DataGame { ext_id = "ext" };
-        _dto = new GameDto { e = "ext" };
-        for (var i = 0; i < Rows; i++)
-        {
-            _state.items.Add(
+        _state = MidGame(Rows);
+        var mirror = WireMirror.Shared;
+        _mirror = mirror.MirrorOf(typeof(DataGame));
+        _mirrored = mirror.Copy(_state);
+        _ours = WriteOurs();
+        _theirs = MessagePackSerializer.Serialize(_mirror, _mirrored);
+    }
+
+    public int OurBytes => _ours.Length;
+    public int TheirBytes => _theirs.Length;
+
+    // A player well into the game: many counted items, a full board of cells with their timers and a shelf of
+    // cupboard slots, the rest of the state as a new player's.
+    static DataGame MidGame(int items)
+    {
+        var state = new DataGame { ext_id = "ext" };
+        for (var i = 0; i < items; i++)
+            state.items.Add(
                 new DataItem
                 {
                     player_id = 77,
@@ -34,17 +51,21 @@ public class StateBenchmarks
                     amount = i * 3,
                 }
             );
-            _dto.i.Add(
-                new ItemDto
+        for (var i = 0; i < 63; i++)
+            state.m2_field_items.Add(
+                new DataM2FieldItem
                 {
-                    plr = 77,
-                    pi = (uint)i,
-                    a = i * 3,
+                    player_id = 77,
+                    id = (uint)i,
+                    proto_id = (uint)(1000 + i % 17),
+                    x = i % 9,
+                    y = i / 9,
+                    usage_count = i % 5,
+                    latest_usage_time = 1_767_000_000_000 + i * 977,
+                    cooldown = i % 3 * 60_000,
                 }
             );
-        }
-        _ours = WriteOurs();
-        _theirs = MessagePackSerializer.Serialize(_dto);
+        return state;
     }
 
     [Benchmark]
@@ -56,7 +77,7 @@ public class StateBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public byte[] WriteLibrary() => MessagePackSerializer.Serialize(_dto);
+    public byte[] WriteLibrary() => MessagePackSerializer.Serialize(_mirror, _mirrored);
 
     /// <summary>As a save is written: into the writer's own buffer, kept from the last write, with no copy out.</summary>
     [Benchmark]
@@ -72,7 +93,7 @@ public class StateBenchmarks
     public int WriteLibraryReused()
     {
         _libraryBuffer.ResetWrittenCount();
-        MessagePackSerializer.Serialize(_libraryBuffer, _dto);
+        MessagePackSerializer.Serialize(_mirror, _libraryBuffer, _mirrored);
         return _libraryBuffer.WrittenCount;
     }
 
@@ -90,29 +111,5 @@ public class StateBenchmarks
     }
 
     [Benchmark]
-    public GameDto ReadLibrary() => MessagePackSerializer.Deserialize<GameDto>(_theirs);
-
-    /// <summary>The same data as a typed MessagePack object with the same keys.</summary>
-    [MessagePackObject]
-    public sealed class GameDto
-    {
-        [Key("e")]
-        public string e = "";
-
-        [Key("i")]
-        public List<ItemDto> i = [];
-    }
-
-    [MessagePackObject]
-    public struct ItemDto
-    {
-        [Key("plr")]
-        public ulong plr;
-
-        [Key("pi")]
-        public uint pi;
-
-        [Key("a")]
-        public long a;
-    }
+    public object? ReadLibrary() => MessagePackSerializer.Deserialize(_mirror, _theirs);
 }

@@ -19,4 +19,11 @@ public class BaseMetaStruct : IMetaStruct
 
     public virtual bool ReadFieldByKey(in MetaSyncContext ctx, MsgPackDataReader reader, ReadOnlySpan<byte> key) =>
         false;
+
+    public virtual void ReadFields(in MetaSyncContext ctx, MsgPackDataReader reader)
+    {
+        while (reader.NextFieldKey(out var key))
+            if (!ReadFieldByKey(ctx, reader, key))
+                reader.SkipFieldValue();
+    }
 }

@@ -21,6 +21,12 @@ public interface IMetaStruct
     /// <summary>Reads the field stored under <paramref name="key"/> at the reader's position; false for a key it lacks.</summary>
     bool ReadFieldByKey(in MetaSyncContext ctx, MsgPackDataReader reader, ReadOnlySpan<byte> key);
 
+    /// <summary>
+    /// Reads the entries of the open map in the order they stand in, each through <see cref="ReadFieldByKey"/> or
+    /// skipped when the record lacks its key; the fields in their written order are matched first, word by word.
+    /// </summary>
+    void ReadFields(in MetaSyncContext ctx, MsgPackDataReader reader);
+
     /// <summary>Writes every field, as a whole-record walk does, straight to the MessagePack writer.</summary>
     void WriteFields(in MetaSyncContext ctx, MsgPackDataWriter writer);
 

@@ -236,22 +236,53 @@ public class RecordSyncTests
         throw new InvalidOperationException("not found");
     }
 
+    private static byte[] Game(Action<MsgPackDataWriter> rows, int count)
+    {
+        var w = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
+        w.PushStruct(1);
+        w.Advance("i");
+        w.PushArray(count);
+        rows(w);
+        w.PopArray();
+        w.PopStruct();
+        return w.ToArray();
+    }
+
+    // A row's keys are matched in their written order first; a row that leaves that order part way, names a field
+    // twice or ends within the last bytes of the input reads as the keyed walk reads it.
+    [Theory]
+    [InlineData("plr:7 pi:300 a:-5", 7UL, 300u, -5L)]
+    [InlineData("plr:7 a:70000 pi:2", 7UL, 2u, 70000L)]
+    [InlineData("plr:1 pi:2 pi:3", 1UL, 3u, 0L)]
+    [InlineData("pi:9 plr:4000000000000", 4000000000000UL, 9u, 0L)]
+    [InlineData("plr:1", 1UL, 0u, 0L)]
+    [InlineData("plr:200 pi:40000 a:-200", 200UL, 40000u, -200L)]
+    [InlineData("p:5 plr:2 pi:1", 2UL, 1u, 0L)]
+    public void Listed_rows_read_whatever_order_their_keys_take(string row, ulong player, uint proto, long amount)
+    {
+        var entries = row.Split(' ').Select(e => e.Split(':')).ToArray();
+        var bytes = Game(
+            w =>
+            {
+                w.PushStruct(entries.Length);
+                foreach (var entry in entries)
+                {
+                    w.Advance(entry[0]);
+                    w.SetI64(long.Parse(entry[1]));
+                }
+                w.PopStruct();
+            },
+            1
+        );
+        var read = Assert.Single(Read<Orvane.Schema.DataGame>(bytes, MetaSyncOpts.NONE).items);
+        Assert.Equal((player, proto, amount), (read.player_id, read.proto_id, read.amount));
+    }
+
     // Rows of a list read in key-map form take their keys in stream order, skip keys they do not know and keep
     // defaults for keys that are absent; a row that is not a map fails the read.
     [Fact]
     public void Listed_rows_read_by_key_in_any_order()
     {
-        static byte[] Game(Action<MsgPackDataWriter> rows, int count)
-        {
-            var w = new MsgPackDataWriter(MsgPackFormat.AssocKeys);
-            w.PushStruct(1);
-            w.Advance("i");
-            w.PushArray(count);
-            rows(w);
-            w.PopArray();
-            w.PopStruct();
-            return w.ToArray();
-        }
         var bytes = Game(
             w =>
             {

@@ -19,6 +19,11 @@ internal sealed class M2EmptyCells
     private readonly ulong[] _rowsWithEmpty;
     private readonly ulong[] _columnsWithEmpty;
 
+    // Empty cells of each row and column, so that a cell set tells whether its row and column still have one without
+    // reading their words: on a long board a column runs to many words.
+    private readonly int[] _emptyInRow;
+    private readonly int[] _emptyInColumn;
+
     public M2EmptyCells(int width, int height)
     {
         (_width, _height) = (width, height);
@@ -28,6 +33,8 @@ internal sealed class M2EmptyCells
         _columns = new ulong[_columnWords * width];
         _rowsWithEmpty = new ulong[_columnWords];
         _columnsWithEmpty = new ulong[_rowWords];
+        _emptyInRow = new int[height];
+        _emptyInColumn = new int[width];
     }
 
     private static int Words(int bits) => (bits + 63) >> 6;
@@ -35,10 +42,12 @@ internal sealed class M2EmptyCells
     /// <summary>Marks the cell as holding an empty item or not.</summary>
     public void Set(int x, int y, bool empty)
     {
-        Mark(_rows, y * _rowWords, x, empty);
+        if (!Mark(_rows, y * _rowWords, x, empty))
+            return;
         Mark(_columns, x * _columnWords, y, empty);
-        Mark(_rowsWithEmpty, 0, y, AnyIn(_rows, y * _rowWords, _rowWords));
-        Mark(_columnsWithEmpty, 0, x, AnyIn(_columns, x * _columnWords, _columnWords));
+        var change = empty ? 1 : -1;
+        Mark(_rowsWithEmpty, 0, y, (_emptyInRow[y] += change) > 0);
+        Mark(_columnsWithEmpty, 0, x, (_emptyInColumn[x] += change) > 0);
     }
 
     /// <summary>The first empty cell of a walk over the columns from the left, each from the top, or None.</summary>
@@ -115,18 +124,13 @@ internal sealed class M2EmptyCells
 
     private static bool Before(M2Pos a, M2Pos b) => a.x < b.x || (a.x == b.x && a.y < b.y);
 
-    private static void Mark(ulong[] bits, int offset, int index, bool set)
+    // Whether the bit changed.
+    private static bool Mark(ulong[] bits, int offset, int index, bool set)
     {
         ref var word = ref bits[offset + (index >> 6)];
+        var was = word;
         word = set ? word | (1UL << index) : word & ~(1UL << index);
-    }
-
-    private static bool AnyIn(ulong[] bits, int offset, int words)
-    {
-        for (var i = 0; i < words; i++)
-            if (bits[offset + i] != 0)
-                return true;
-        return false;
+        return word != was;
     }
 
     // The highest set bit at or below the index among the words from the offset, or -1.

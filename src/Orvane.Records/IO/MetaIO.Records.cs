@@ -83,9 +83,7 @@ public static partial class MetaIO
                 row = default!;
                 reader.EnterListedRecord();
                 row.Reset();
-                while (reader.NextFieldKey(out var key))
-                    if (!row.ReadFieldByKey(ctx, reader, key))
-                        reader.SkipFieldValue();
+                row.ReadFields(ctx, reader);
                 reader.PopStruct();
                 done++;
             }
@@ -127,20 +125,10 @@ public static partial class MetaIO
         else
             v.Reset();
         if (reader is MsgPackDataReader { format: MsgPackFormat.AssocKeys } keyed && !ctx.changed_only && v.ReadsByKey)
-            ReadFieldsByKey(ctx, keyed, ref v);
+            v.ReadFields(ctx, keyed);
         else
             v.SyncFields(ctx);
         reader.PopStruct();
-    }
-
-    // A whole record in key-map form is read in the order its entries stand in, each key dispatched to its field;
-    // keys the record does not know are skipped, as the seeking walk skips them.
-    private static void ReadFieldsByKey<T>(in MetaSyncContext ctx, MsgPackDataReader reader, ref T v)
-        where T : IMetaStruct
-    {
-        while (reader.NextFieldKey(out var key))
-            if (!v.ReadFieldByKey(ctx, reader, key))
-                reader.SkipFieldValue();
     }
 
     /// <summary>A nested record of a whole-record write, under its encoded key.</summary>

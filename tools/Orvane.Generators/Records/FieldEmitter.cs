@@ -39,20 +39,16 @@ internal static class FieldEmitter
             w.Line(setup.Replace("{0}", n));
     }
 
-    // Scalars are taken straight from the keyed reader; every other kind goes through its sync with an empty key.
+    // Scalars are taken straight from the keyed reader, integers without a getter; every other kind goes through its
+    // sync with an empty key.
     public static void EmitReadHere(CodeWriter w, FieldModel f)
     {
         var getter = ScalarGetter(f.Kind);
+        var integer = IntegerType(f.Kind);
         if (f.Kind == FieldKind.Enum)
-            w.Line(
-                "{ var v = (int)"
-                    + f.Name
-                    + "; reader__.NextValue(); reader__.GetI32(ref v); "
-                    + f.Name
-                    + " = ("
-                    + f.Type
-                    + ")v; }"
-            );
+            w.Line(f.Name + " = (" + f.Type + ")(int)reader__.NextInteger();");
+        else if (integer != null)
+            w.Line(f.Name + " = (" + integer + ")reader__.NextInteger();");
         else if (getter != null)
             w.Line("reader__.NextValue(); reader__." + getter + "(ref " + f.Name + ");");
         else
@@ -75,6 +71,31 @@ internal static class FieldEmitter
             w.Line(R + "MetaIO.WriteRecordListField(ctx, writer__, " + key + ", " + f.Name + ");");
         else
             EmitSync(w, f, R + "MetaSyncFieldOpts.NONE");
+    }
+
+    private static string? IntegerType(FieldKind kind) =>
+        kind switch
+        {
+            FieldKind.I8 => "sbyte",
+            FieldKind.U8 => "byte",
+            FieldKind.I32 => "int",
+            FieldKind.U32 => "uint",
+            FieldKind.I64 => "long",
+            FieldKind.U64 => "ulong",
+            _ => null,
+        };
+
+    // The reader's test for a key where it is expected: a key of up to eight encoded bytes as one word, least
+    // significant byte first, a longer one as its bytes.
+    public static string NextKeyIs(string key)
+    {
+        var bytes = EncodedKeyBytes(key);
+        if (bytes.Length > 8)
+            return "reader__.NextKeyIs(" + EncodedKey(key) + ")";
+        ulong word = 0;
+        for (var i = bytes.Length - 1; i >= 0; i--)
+            word = (word << 8) | bytes[i];
+        return "reader__.NextKeyIs(0x" + word.ToString("X") + "UL, " + bytes.Length + ")";
     }
 
     // The most bytes a fixed-size value takes in its shortest form; null for values of any size.

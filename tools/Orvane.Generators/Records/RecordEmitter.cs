@@ -211,6 +211,38 @@ internal static class RecordEmitter
         }
         w.Line(m.BaseRecord != null ? "return base.ReadFieldByKey(ctx, reader__, key__);" : "return false;");
         w.Close();
+        EmitReadFields(w, m);
+    }
+
+    // A record reads its own bytes in the order it writes them: each field's key is matched where it is expected, and
+    // from the first key met out of that order on, the entries are handed over by key. A record with a base keeps
+    // its base's reader, which hands every key after the base's fields over by key.
+    private static void EmitReadFields(CodeWriter w, RecordModel m)
+    {
+        if (m.BaseRecord != null)
+            return;
+        w.Line()
+            .Open(
+                (m.IsStruct ? "public " : "public override ")
+                    + "void ReadFields(in "
+                    + R
+                    + "MetaSyncContext ctx, "
+                    + R
+                    + "MsgPackDataReader reader__)"
+            );
+        IReadOnlyList<FieldModel> inOrder = m.Fields.All(f => f.Kind != FieldKind.AnyRecord && f.Key.Length > 0)
+            ? m.Fields
+            : new List<FieldModel>();
+        foreach (var f in inOrder)
+        {
+            w.Line("if (!" + FieldEmitter.NextKeyIs(f.Key) + ") goto byKey__;");
+            FieldEmitter.EmitReadHere(w, f);
+        }
+        if (inOrder.Count > 0)
+            w.Line("byKey__:");
+        w.Line("while (reader__.NextFieldKey(out var key__))")
+            .Line("    if (!ReadFieldByKey(ctx, reader__, key__)) reader__.SkipFieldValue();");
+        w.Close();
     }
 
     public static string Str(string s) => SymbolDisplay.FormatLiteral(s, true);
