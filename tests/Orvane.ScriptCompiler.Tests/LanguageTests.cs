@@ -66,6 +66,19 @@ public class LanguageTests
         212
     )]
     [InlineData("func int f() { var s = \"shell\"; return s.Count * 10 + s.IndexOf(\"ll\"); }", 53)]
+    [InlineData(
+        "func int f() { int n = 0; for (var i = 0; i < 10; i++) { if (i > 2 && i < 7 || i == 9) { n += i; } } return n; }",
+        27
+    )]
+    [InlineData("func int f() { int s = 0; for (var i = 0; i < 10; i++) { s += (i + 3) / 2; } return s; }", 35)]
+    [InlineData(
+        "func int legs([string]int o) { return o[\"legs\"] * 10 + \"ab\".Count; }\nfunc int f() { [][string]int zoo = []; for (var i = 0; i < 4; i++) { [string]int o = {}; o[\"legs\"] = i; zoo.Add(o); } int t = 0; for (var i = 0; i < 8; i++) { var o = zoo[i % 4]; t += o[\"legs\"] + legs(o); } return t; }",
+        148
+    )]
+    [InlineData(
+        "func int inner(int x) { if (x > 0) { var s = \"k\" + string(x); return s.Count; } return 0; }\nfunc int outer(int x) { int r = 0; foreach (var k in [1, 2]) { r += inner(x * k); } return r; }\nfunc int f() { int t = 0; for (var i = 0; i < 12; i++) { t += outer(i); } return t; }",
+        53
+    )]
     [InlineData("int best = 1;\nfunc void init() { best = best * 10; }\nfunc int f() { return best; }", 10)]
     [InlineData(
         "int calls = 0;\nfunc int walk(int n) { calls++; if (n < 2) { return n; } return walk(n - 1) + walk(n - 2); }\nfunc int f() { calls = 0; return walk(10) * 1000 + calls; }",

@@ -46,7 +46,7 @@ public sealed partial class ExecState
                 int frames_at = frames_count;
                 int regions_before = regions_count,
                     frames_before = frames_at;
-                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, this);
+                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, this, start_frames);
                 // It ran a native call whose handler left more than the stack changed: what follows a handler
                 // takes it from there.
                 if (ip < 0)

@@ -8,7 +8,7 @@ public sealed partial class ExecState
     /// Runs scalar instructions (locals, constants, arithmetic, comparisons, jumps) back to back, and stops before the
     /// first instruction that needs anything else: a count to release or retain, a full stack, the region's end, or
     /// an instruction it does not know. Calls of functions of the same module are entered and left in here too, with
-    /// the frame and region the full call would push; the frame the loop started in is never left. Nothing in here
+    /// the frame and region the full call would push; no frame below <paramref name="floor"/> is left. Nothing in here
     /// calls out, so the loop keeps its state in registers; whatever it stops before is left to
     /// <see cref="RunHot"/>, which does exactly what this would have done.
     /// </summary>
@@ -26,7 +26,8 @@ public sealed partial class ExecState
         int max,
         int ip,
         ref int sp_ref,
-        ExecState exec
+        ExecState exec,
+        int floor
     )
     {
         int sp = sp_ref;
@@ -41,8 +42,6 @@ public sealed partial class ExecState
         uint last = (uint)(max < bytes.Length - 1 ? max : bytes.Length - 1);
         if ((uint)(ip - first) > last - (uint)first || (int)last < first)
             return ip;
-        // Frames entered here and not yet left.
-        int depth = 0;
         while (true)
         {
             if ((uint)ip > last)
@@ -154,6 +153,17 @@ public sealed partial class ExecState
                             break;
                         case ConstType.BOOL:
                             Scalar(ref vals[sp], Types.Bool, c.num);
+                            break;
+                        // A text constant holds no count: only its reference is written.
+                        case ConstType.STR:
+                            SetType(ref vals[sp], Types.String);
+                            vals[sp].num = 0;
+                            vals[sp].obj = c.str;
+                            if (vals[sp]._refc != null)
+                                vals[sp]._refc = null;
+                            vals[sp]._num2 = 0;
+                            vals[sp]._num3 = 0;
+                            vals[sp]._num4 = 0;
                             break;
                         default:
                             goto stop;
@@ -294,6 +304,18 @@ public sealed partial class ExecState
                     top.obj = null;
                     sp--;
                     ip += n == 0 ? 3 + off : 3;
+                    continue;
+                }
+                case Opcodes.JumpPeekZ:
+                case Opcodes.JumpPeekNZ:
+                {
+                    // The short cut of `&&` and `||`: the value stays for the code either way leads to.
+                    if ((uint)(ip + 2) > last)
+                        goto stop;
+                    int off = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    bool one = vals[sp - 1].num == 1;
+                    bool jump = ByteAt(bytes, ip) == (byte)Opcodes.JumpPeekZ ? !one : one;
+                    ip += jump ? 3 + off : 3;
                     continue;
                 }
                 case Opcodes.Pop:
@@ -525,7 +547,7 @@ public sealed partial class ExecState
                         goto stop;
                     ref var el = ref items[k];
                     if (el._refc != null)
-                        goto stop;
+                        Retain(exec, ip, sp, el._refc);
                     Copy(ref vals[sp++], ref el);
                     ip = end;
                     continue;
@@ -614,17 +636,36 @@ public sealed partial class ExecState
                     lv = vals;
                     lo = offset;
                     ip = target + 3;
-                    depth++;
                     continue;
                 }
                 case Opcodes.Return:
                 {
-                    // Only a frame entered here is left here; its region is the top one and has no deferred
-                    // blocks, since nothing that makes either runs in this loop.
-                    if (depth == 0)
-                        goto stop;
+                    // Any frame above the one the run started in is left here, whether this loop or a handler
+                    // entered it: its region must be the top one and hold no deferred blocks, and the caller must
+                    // be at a whole region of this same code, so that the bounds and locals read on stay true.
                     int fc = exec.frames_count - 1;
+                    if (!whole || fc < floor)
+                        goto stop;
                     ref var f = ref exec.frames[fc];
+                    int rc = f.region_offset_idx;
+                    var regions = exec.regions;
+                    if (
+                        rc < 1
+                        || rc != exec.regions_count - 1
+                        || regions[rc].frame_idx != fc
+                        || regions[rc].defers is { count: > 0 }
+                    )
+                        goto stop;
+                    ref var back_region = ref regions[rc - 1];
+                    if (back_region.min_ip != -1 || back_region.max_ip != VM.STOP_IP)
+                        goto stop;
+                    ref var back = ref exec.frames[back_region.frame_idx];
+                    if (
+                        back.locals is not { } back_locals
+                        || !ReferenceEquals(back_locals.vals, vals)
+                        || !(ReferenceEquals(back.ops, bytes) || ReferenceEquals(back.bytecode, bytes))
+                    )
+                        goto stop;
                     int n = f.return_vars_num;
                     int end = lo + f.locals_vars_num;
                     if (sp < n || end > lv.Length)
@@ -655,13 +696,10 @@ public sealed partial class ExecState
                         s.obj = null;
                     }
                     sp = lo + n;
-                    int rc = f.region_offset_idx;
                     exec.regions_count = rc;
                     exec.frames_count = fc;
                     ip = f.return_ip + 1;
-                    depth--;
-                    ref var back = ref exec.frames[exec.regions[rc - 1].frame_idx];
-                    lv = back.locals.vals;
+                    lv = vals;
                     lo = back.locals_offset;
                     continue;
                 }
@@ -839,7 +877,6 @@ public sealed partial class ExecState
                     lv = vals;
                     lo = offset;
                     ip = target + 3;
-                    depth++;
                     if (ptr_count != null)
                         Release(exec, ip, sp, ptr_count);
                     continue;
@@ -870,13 +907,16 @@ public sealed partial class ExecState
                     ref var local = ref lv[lo + ByteAt(bytes, ip + 1)];
                     var types = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
                     int t = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8) | (ByteAt(bytes, ip + 4) << 16);
-                    if (local._refc != null || (uint)t >= (uint)types.Length)
+                    if ((uint)t >= (uint)types.Length)
                         goto stop;
                     var type = types[t];
+                    var old = local._refc;
                     Scalar(ref local, type, 0);
                     if (ReferenceEquals(type, Types.String))
                         local.obj = "";
                     ip += 5;
+                    if (old != null)
+                        Release(exec, ip, sp, old);
                     continue;
                 }
                 case Opcodes.GetAttr:
@@ -892,7 +932,7 @@ public sealed partial class ExecState
                         || (uint)member >= (uint)members.Length
                         || !ReferenceEquals(members[member], g.count_field)
                     )
-                        goto stop;
+                        goto case Opcodes.SetAttr;
                     var held = obj._refc;
                     Scalar(ref obj, Types.Int, list.Count);
                     if (held != null)
@@ -925,6 +965,72 @@ public sealed partial class ExecState
                         goto stop;
                     continue;
                 }
+                case Opcodes.SetAttr:
+                case Opcodes.GetVarAttr:
+                case Opcodes.SetVarAttr:
+                case Opcodes.SetAttrPeek:
+                case Opcodes.GetRefAttr:
+                case Opcodes.SetRefAttr:
+                case Opcodes.GetGVarAttr:
+                case Opcodes.SetGVarAttr:
+                case Opcodes.TypeAs:
+                case Opcodes.TypeIs:
+                case Opcodes.Typeof:
+                case Opcodes.New:
+                case Opcodes.ArrAddInplace:
+                case Opcodes.MapAddInplace:
+                case Opcodes.Concat:
+                case Opcodes.EqualString:
+                case Opcodes.Equal:
+                case Opcodes.UnaryNot:
+                case Opcodes.UnaryNeg:
+                case Opcodes.UnaryBitNot:
+                case Opcodes.And:
+                case Opcodes.Or:
+                case Opcodes.BitOr:
+                case Opcodes.BitAnd:
+                case Opcodes.BitShr:
+                case Opcodes.BitShl:
+                case Opcodes.GetFuncPtr:
+                case Opcodes.GetFuncNativePtr:
+                case Opcodes.GetFuncIpPtr:
+                case Opcodes.GetFuncLocalPtr:
+                case Opcodes.MakeRef:
+                case Opcodes.SetRef:
+                {
+                    // Work on the stack alone (fields, casts, texts, function values, new objects) runs through
+                    // its handler without leaving the loop; whatever it changes beyond the stack ends the loop.
+                    if (vm.debugger != null)
+                        goto stop;
+                    int length = HandlerLengths[ByteAt(bytes, ip)];
+                    if (length == 0 || (uint)(ip + length - 1) > last)
+                        goto stop;
+                    int after = NativeStep(exec, ip, length, sp);
+                    if (after < 0)
+                    {
+                        sp_ref = exec.stack.sp;
+                        return -1;
+                    }
+                    sp = after;
+                    ip += length;
+                    if (!ReferenceEquals(exec.stack.vals, vals))
+                        goto stop;
+                    continue;
+                }
+                case Opcodes.TypeCast:
+                {
+                    // A number made whole: `int(x)` and the division it mostly follows.
+                    if ((uint)(ip + 4) > last)
+                        goto stop;
+                    var types = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
+                    int t = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
+                    ref var top = ref vals[sp - 1];
+                    if ((uint)t >= (uint)types.Length || !ReferenceEquals(types[t], Types.Int) || !NoRefs(ref top))
+                        goto case Opcodes.SetAttr;
+                    Scalar(ref top, Types.Int, Math.Truncate(top.num));
+                    ip += 5;
+                    continue;
+                }
                 case Opcodes.CallGlobNative:
                 case Opcodes.CallNative:
                 case Opcodes.CallVarMethodNative:
@@ -955,9 +1061,6 @@ public sealed partial class ExecState
                 case (Opcodes)0:
                 case Opcodes.Nop:
                 case Opcodes.Frame:
-                case Opcodes.JumpPeekZ:
-                case Opcodes.JumpPeekNZ:
-                case Opcodes.Concat:
                 case Opcodes.Call:
                 case Opcodes.CallMethod:
                 case Opcodes.CallMethodIface:
@@ -965,44 +1068,12 @@ public sealed partial class ExecState
                 case Opcodes.CallMethodVirt:
                 case Opcodes.CallFuncPtr:
                 case Opcodes.CallGVarMethodNative:
-                case Opcodes.GetFuncLocalPtr:
-                case Opcodes.GetFuncPtr:
-                case Opcodes.GetFuncNativePtr:
-                case Opcodes.GetFuncIpPtr:
-                case Opcodes.SetAttr:
-                case Opcodes.GetVarAttr:
-                case Opcodes.SetVarAttr:
-                case Opcodes.SetAttrPeek:
-                case Opcodes.GetRefAttr:
-                case Opcodes.SetRefAttr:
-                case Opcodes.GetGVarAttr:
-                case Opcodes.SetGVarAttr:
-                case Opcodes.UnaryNot:
-                case Opcodes.UnaryNeg:
-                case Opcodes.And:
-                case Opcodes.Or:
-                case Opcodes.BitOr:
-                case Opcodes.BitAnd:
-                case Opcodes.EqualString:
-                case Opcodes.Equal:
-                case Opcodes.UnaryBitNot:
-                case Opcodes.TypeCast:
-                case Opcodes.TypeAs:
-                case Opcodes.TypeIs:
-                case Opcodes.Typeof:
                 case Opcodes.DefArg:
                 case Opcodes.Scope:
                 case Opcodes.Defer:
                 case Opcodes.Paral:
                 case Opcodes.ParalAll:
-                case Opcodes.New:
                 case Opcodes.SetUpval:
-                case Opcodes.ArrAddInplace:
-                case Opcodes.BitShr:
-                case Opcodes.BitShl:
-                case Opcodes.MapAddInplace:
-                case Opcodes.MakeRef:
-                case Opcodes.SetRef:
                 case (Opcodes)89:
                 case (Opcodes)90:
                 case (Opcodes)91:
@@ -1014,6 +1085,17 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    // Each instruction's length by its opcode, for those the loop runs through their handlers.
+    static readonly byte[] HandlerLengths = MakeHandlerLengths();
+
+    static byte[] MakeHandlerLengths()
+    {
+        var lengths = new byte[256];
+        for (int op = 1; op < (int)Opcodes.MAX; op++)
+            lengths[op] = (byte)OpcodeLayout.Length((Opcodes)op);
+        return lengths;
     }
 
     // The state is written back first, for the error of a count gone wrong.
