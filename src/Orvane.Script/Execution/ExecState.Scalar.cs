@@ -70,12 +70,19 @@ public sealed partial class ExecState
                     if ((uint)(ip + 1) > last)
                         goto stop;
                     ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    if (src._refc != null)
+                    if (src._refc is { } held)
                     {
-                        // An object's copy on the stack holds a count of its own, as the full step gives it.
                         if (sp == vals.Length)
                             goto stop;
-                        Retain(exec, ip, sp, src._refc);
+                        // A list's count read straight from the local, as loops test it: no copy, so no count.
+                        if (CountOfLocalList(bytes, ip, last, ref src) is int count and >= 0)
+                        {
+                            Scalar(ref vals[sp++], Types.Int, count);
+                            ip += 5;
+                            continue;
+                        }
+                        // An object's copy on the stack holds a count of its own, as the full step gives it.
+                        Retain(exec, ip, sp, held);
                         Copy(ref vals[sp++], ref src);
                         ip += 2;
                         continue;
@@ -1085,6 +1092,24 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    /// <summary>
+    /// The count of the list a local holds when the instruction after the one reading it, at <paramref name="ip"/>,
+    /// reads the list's count; -1 otherwise.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CountOfLocalList(byte[] bytes, int ip, uint last, ref Val src)
+    {
+        if (
+            (uint)(ip + 4) > last
+            || ByteAt(bytes, ip + 2) != (byte)Opcodes.GetAttr
+            || src.obj is not ValList list
+            || src.type is not GenericArrayTypeSymbol { _all_members: { } members } g
+        )
+            return -1;
+        int member = ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8);
+        return (uint)member < (uint)members.Length && ReferenceEquals(members[member], g.count_field) ? list.Count : -1;
     }
 
     // Each instruction's length by its opcode, for those the loop runs through their handlers.
