@@ -57,6 +57,38 @@ public sealed class ContentServingTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_shipped_remote_bundles_are_served_as_built_and_one_unlike_its_catalog_is_not_published()
+    {
+        var bundle = Bytes(4, 5_000);
+        Folder(Shipped, "15.0.0", ("trelk.bytes", Bytes(5, 100)));
+        var catalog = new BundleCatalog
+        {
+            Bundles = [new BundleCatalog.Bundle("coast-1.bundle", bundle.Length, Crc32.HashToUInt32(bundle), true)],
+        };
+        File.WriteAllText(Path.Combine(Shipped, BundleCatalog.FileName), catalog.ToJson());
+        Directory.CreateDirectory(Path.Combine(Shipped, BundleStep.RemoteFolder));
+        File.WriteAllBytes(Path.Combine(Shipped, BundleStep.RemoteFolder, "coast-1.bundle"), bundle);
+
+        UpdatePublisher.PublishShipped(Shipped, Path.Combine(Served, "android"));
+        Assert.Equal(
+            bundle,
+            await _http.GetByteArrayAsync($"{_server.Address}/content/android/bundles/coast-1.bundle")
+        );
+        var manifest = await _http.GetStringAsync(
+            $"{_server.Address}/content/android/ext_common/15.0.0_client.manifest.json"
+        );
+        Assert.Equal("15.0.0", ExtFiles.ManifestFromJson(manifest).version);
+
+        bundle[100] ^= 0x01;
+        File.WriteAllBytes(Path.Combine(Shipped, BundleStep.RemoteFolder, "coast-1.bundle"), bundle);
+        var refused = Assert.Throws<InvalidDataException>(() =>
+            UpdatePublisher.PublishBundles(Shipped, Path.Combine(_root, "elsewhere"))
+        );
+        Assert.Contains("coast-1.bundle", refused.Message);
+        Assert.False(Directory.Exists(Path.Combine(_root, "elsewhere")));
+    }
+
+    [Fact]
     public async Task Content_is_served_with_ranges_and_only_from_inside_its_folder()
     {
         var bytes = Bytes(3, 1_000);

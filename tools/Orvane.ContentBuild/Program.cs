@@ -118,18 +118,20 @@ sheet.SetAction(result =>
 });
 build.Subcommands.Add(sheet);
 var pubShipped = new Option<string>("--shipped") { Description = "The content the game shipped with", Required = true };
-var pubUpdate = new Option<string>("--update") { Description = "The newer built content", Required = true };
-var pubVersion = new Option<string>("--version")
+var pubUpdate = new Option<string?>("--update")
 {
-    Description = "The update's version, such as 15.0.1",
-    Required = true,
+    Description = "The newer built content; without it the shipped content is published as it is",
 };
+var pubVersion = new Option<string?>("--version") { Description = "The update's version, such as 15.0.1" };
 var pubOut = new Option<string>("--out")
 {
     Description = "The server's content folder for this platform",
     Required = true,
 };
-var publish = new Command("publish", "Lays out a content update, with patches, for the content server.")
+var publish = new Command(
+    "publish",
+    "Lays out a content update, with patches, or the shipped content, with its remote bundles, for the content server."
+)
 {
     pubShipped,
     pubUpdate,
@@ -138,14 +140,25 @@ var publish = new Command("publish", "Lays out a content update, with patches, f
 };
 publish.SetAction(result =>
 {
+    var (update, version) = (result.GetValue(pubUpdate), result.GetValue(pubVersion));
+    if ((update is null) != (version is null))
+    {
+        Console.Error.WriteLine("content publish: --update and --version go together");
+        return 2;
+    }
     try
     {
-        var manifest = Orvane.ContentBuild.Catalog.UpdatePublisher.Publish(
-            result.GetValue(pubShipped)!,
-            result.GetValue(pubUpdate)!,
-            result.GetValue(pubVersion)!,
-            result.GetValue(pubOut)!
-        );
+        var manifest = update is null
+            ? Orvane.ContentBuild.Catalog.UpdatePublisher.PublishShipped(
+                result.GetValue(pubShipped)!,
+                result.GetValue(pubOut)!
+            )
+            : Orvane.ContentBuild.Catalog.UpdatePublisher.Publish(
+                result.GetValue(pubShipped)!,
+                update,
+                version!,
+                result.GetValue(pubOut)!
+            );
         Console.WriteLine(
             $"published {manifest.items.Count} files of {manifest.version} into {result.GetValue(pubOut)}"
         );

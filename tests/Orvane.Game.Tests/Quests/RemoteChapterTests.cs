@@ -1,4 +1,5 @@
 using Orvane.Content;
+using Orvane.ContentBuild.Catalog;
 using Orvane.Core;
 using Orvane.DevServer;
 using Orvane.Engine;
@@ -12,7 +13,10 @@ using Orvane.Game.Windows;
 
 namespace Orvane.Game.Tests.Quests;
 
-/// <summary>With a content server set, the lagoon's location is not shipped to the story: it comes from the server.</summary>
+/// <summary>
+/// With a content server set, the lagoon's location is not shipped to the story: the publisher lays it out for the dev
+/// server, and the game fetches, checks and keeps it.
+/// </summary>
 [Collection("dev server")]
 public sealed class RemoteChapterTests : IAsyncLifetime
 {
@@ -31,18 +35,12 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    // The server's content is the shipped one, unchanged, with the lagoon's bundle where the game asks for it.
+    private string ServedLagoon => Path.Combine(Served, "android", BundleCatalog.ServerFolder, LagoonBundle);
+
+    // The server's content is the shipped one as the publisher lays it out: its manifest and its remote bundles.
     private async Task StartServer()
     {
-        var folder = Path.Combine(Served, "android", "ext_common");
-        Directory.CreateDirectory(folder);
-        File.Copy(
-            Path.Combine(Shipped, ExtFiles.MANIFEST_FILENAME),
-            Path.Combine(folder, "15.0.0_client.manifest.json")
-        );
-        var bundles = Path.Combine(Served, "android", BundleCatalog.ServerFolder);
-        Directory.CreateDirectory(bundles);
-        File.Copy(Path.Combine(Shipped, "remote_bundles", LagoonBundle), Path.Combine(bundles, LagoonBundle));
+        UpdatePublisher.PublishShipped(Shipped, Path.Combine(Served, "android"));
         _server = await DevServerHost.StartAsync(
             Path.Combine(_root, "server.db"),
             0,
@@ -121,10 +119,26 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         Assert.Equal((hill.Id, hill.Missions[^1].Id), (quests.CurGroup!.Id, quests.CurMission!.Id));
         Assert.Equal(coins, game.Factory.Get<IInventory>().Amount(quests.Conf.money_id));
 
-        // Now the server is up: the town fetches the lagoon on its own, the lock takes the download bubble's place,
-        // a tap moves the story there, and the copy stays for next time.
+        // The server comes up with a damaged copy of the lagoon: the fetched bytes fail their checksum, nothing is
+        // kept, the error says why, and the story waits on the hill.
         var started = Task.Run(StartServer);
         Assert.True(game.RunReal(() => started.IsCompleted));
+        var good = File.ReadAllBytes(ServedLagoon);
+        var damaged = (byte[])good.Clone();
+        damaged[damaged.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(ServedLagoon, damaged);
+        game.Restart(toBoard: false);
+        Assert.True(
+            game.RunReal(() => game.Errors.Any(e => e.Contains("CRC32 doesn't match")), 60),
+            string.Join("\n", game.Errors)
+        );
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, BundleAssets.CacheFolder, LagoonBundle)));
+        Assert.Equal("Juniper Hill", game.Factory.Get<QuestsManager>().CurGroup!.Title);
+        Assert.True(game.Lobby!.Node.Find("Ui/Markers/Download")!.ActiveSelf);
+
+        // Published again, whole: the town fetches the lagoon on its own, the lock takes the download bubble's place,
+        // a tap moves the story there, and the copy stays for next time.
+        File.WriteAllBytes(ServedLagoon, good);
         game.Restart(toBoard: false);
         var loads = game.Factory.Get<GameLoadManager>();
         Assert.True(
@@ -146,8 +160,13 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
         Assert.NotNull(game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Places/Jetty/Broken"));
 
+        // With the server gone the next start plays the lagoon from the copy it downloaded once.
+        var stopped = Task.Run(async () => await _server!.DisposeAsync());
+        Assert.True(game.RunReal(() => stopped.IsCompleted));
+        _server = null;
         game.Restart(toBoard: false);
         Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
+        Assert.NotNull(game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Places/Jetty/Broken"));
     }
 
     // The content server listens on this machine, so it is in reach whatever the machine's own network says.

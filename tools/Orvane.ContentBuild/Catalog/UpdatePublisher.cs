@@ -6,9 +6,10 @@ using Orvane.Schema;
 namespace Orvane.ContentBuild.Catalog;
 
 /// <summary>
-/// Lays out a content update for the content server: the new external files under their version, a patch against
-/// the shipped copy for each file that changed (when it is the smaller download), a zero-size patch for each that did
-/// not, and the client version's manifest.
+/// Lays out content for the content server: for an update, the new external files under their version, a patch
+/// against the shipped copy for each file that changed (when it is the smaller download), a zero-size patch for each
+/// that did not, and the client version's manifest; for the shipped content, its own manifest as the client's. Either
+/// way the remote bundles the content's catalog names go beside, each checked against the catalog first.
 /// </summary>
 public static class UpdatePublisher
 {
@@ -45,11 +46,52 @@ public static class UpdatePublisher
                 published.diffs.Add(diff);
             manifest.items.Add(published);
         }
+        PublishBundles(update, serverRoot);
+        WriteClientManifest(track, baseManifest.version, manifest);
+        return manifest;
+    }
+
+    /// <summary>Publishes the shipped content as it is: its remote bundles, and its manifest, so no file is fetched.</summary>
+    public static ConfExtFilesManifest PublishShipped(string shipped, string serverRoot)
+    {
+        var manifest = Read(shipped);
+        PublishBundles(shipped, serverRoot);
+        WriteClientManifest(Path.Combine(serverRoot, ExtFiles.DEFAULT_TRACK_ID), manifest.version, manifest);
+        return manifest;
+    }
+
+    /// <summary>
+    /// Copies the remote bundles of the built content's catalog into the server's bundle folder and answers how many;
+    /// a bundle whose bytes are not those the catalog names is refused, so no game downloads a bundle it would reject.
+    /// </summary>
+    public static int PublishBundles(string built, string serverRoot)
+    {
+        var catalogFile = Path.Combine(built, BundleCatalog.FileName);
+        if (!File.Exists(catalogFile))
+            return 0;
+        var remote = BundleCatalog.Parse(File.ReadAllText(catalogFile)).Bundles.Where(b => b.Remote).ToList();
+        foreach (var bundle in remote)
+        {
+            var source = Path.Combine(built, BundleStep.RemoteFolder, bundle.File);
+            if (!File.Exists(source))
+                throw new InvalidDataException($"the remote bundle {bundle.File} the catalog names is not in {built}");
+            var bytes = File.ReadAllBytes(source);
+            if (bytes.Length != bundle.Size || Crc32.HashToUInt32(bytes) != bundle.Crc)
+                throw new InvalidDataException(
+                    $"the remote bundle {bundle.File} is not the one the catalog names (size or checksum differ)"
+                );
+            Write(Path.Combine(serverRoot, BundleCatalog.ServerFolder), bundle.File, bytes);
+        }
+        return remote.Count;
+    }
+
+    private static void WriteClientManifest(string track, string clientVersion, ConfExtFilesManifest manifest)
+    {
+        Directory.CreateDirectory(track);
         File.WriteAllText(
-            Path.Combine(track, baseManifest.version + "_client.manifest.json"),
+            Path.Combine(track, clientVersion + "_client.manifest.json"),
             ExtFiles.ManifestToJson(manifest)
         );
-        return manifest;
     }
 
     // An unchanged file gets a zero-size patch, which tells the game its shipped copy is current; a patch no smaller
