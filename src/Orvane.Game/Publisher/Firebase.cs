@@ -39,22 +39,6 @@ public interface IFirebaseSdk
     void EnableAnalyticsCollection();
 }
 
-/// <summary>
-/// The desktop has no such library: its check finds nothing installed, crash reports stay in the game's own error
-/// log and nothing is collected.
-/// </summary>
-public sealed class LocalFirebaseSdk : IFirebaseSdk
-{
-    public Task<FirebaseDependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.FromResult(FirebaseDependencyStatus.UnavailableMissing);
-
-    public object DefaultApp => throw new InvalidOperationException("There is no crash reporting app on this device");
-
-    public void EnableCrashCollection() { }
-
-    public void EnableAnalyticsCollection() { }
-}
-
 /// <summary>Starts the service over its library once the dependency check has passed; there is no retry.</summary>
 public sealed class FirebaseBridgeShared(IFirebaseSdk sdk) : IFirebaseBridge
 {

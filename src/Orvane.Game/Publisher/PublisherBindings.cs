@@ -24,16 +24,19 @@ public static class PublisherBindings
                         factory,
                         Accounts.AccountsBindings.TestServer(factory)
                     ),
-                    new Accounts.TestForms.TestGoogleSignIn(factory, Accounts.AccountsBindings.TestServer(factory))
+                    new Accounts.TestForms.TestGoogleSignIn(factory, Accounts.AccountsBindings.TestServer(factory)),
+                    new AnalyticsRecordPipeline(factory)
                 )
-            : new LocalTOLVCore()
+            : new LocalTOLVCore(records: new AnalyticsRecordPipeline(factory))
         );
         factory.BindCreator<ITOLVBridge>(() => new TOLVBridge(Config(factory), factory.Get<ITOLVCore>()));
-        factory.BindCreator<IFirebaseSdk>(() => new LocalFirebaseSdk());
+        // The desktop keeps its crashes in the data folder and reports them through the analytics pipeline.
+        factory.BindCreator<IFirebaseSdk>(() =>
+            new DesktopCrashReports(Platform.PersistentDataPath, new AnalyticsRecordPipeline(factory))
+        );
         factory.BindCreator<IFirebaseBridge>(() => new FirebaseBridgeShared(factory.Get<IFirebaseSdk>()));
-        // The desktop is where the game is developed: like an editor, it has no crash library to start.
         factory.BindCreator<FirebaseManager>(() =>
-            new FirebaseManager(factory.Get<IFirebaseBridge>(), runningInEditor: true)
+            new FirebaseManager(factory.Get<IFirebaseBridge>(), runningInEditor: false)
         );
     }
 

@@ -170,19 +170,20 @@ public interface ITOLVCore
 
 /// <summary>
 /// The publisher platform on a device without its phone library. It starts, so that the game's consumers find their
-/// services, but it loads no server data and sends nothing: its tracker keeps no events, and its support widget
+/// services, but it loads no server data: its tracker hands its events to the game's analytics pipeline, and its support widget
 /// answers every page with a "not available" error unless a test form stands in for it, as the Google sign-in
 /// module is there only as a test form.
 /// </summary>
 public sealed class LocalTOLVCore(
     TOLVDunmereSupport? support = null,
-    Authentication.TOLVAuthentication? googleSignIn = null
+    Authentication.TOLVAuthentication? googleSignIn = null,
+    IRecordPipeline? records = null
 ) : ITOLVCore
 {
     private static readonly TaggedLogger _log = new("TOLVBridge", true);
     private bool _initialized;
 
-    public ITOLVTracker Tracker { get; } = new LocalTOLVTracker();
+    public ITOLVTracker Tracker { get; } = new PipelineTOLVTracker(records ?? new NoRecordPipeline());
 
     /// <summary>The support module: a test form where one is given, else one that answers "not available".</summary>
     public TOLVDunmereSupport Support { get; } = support ?? new LocalDunmereSupport();

@@ -50,8 +50,10 @@ public sealed class FailedLoadTests
         Assert.Equal(before, Snapshot(dir));
     }
 
+    // The save's files; the failed start's crash report is only added beside them.
     private static Dictionary<string, string> Snapshot(string dir) =>
         Directory
             .EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(dir, f).Split('/')[0] != Orvane.Game.Publisher.DesktopCrashReports.Folder)
             .ToDictionary(f => f, f => Convert.ToBase64String(File.ReadAllBytes(f)));
 }

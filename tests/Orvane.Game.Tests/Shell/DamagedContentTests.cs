@@ -27,7 +27,14 @@ public sealed class DamagedContentTests
             Assert.Contains("stopped at start", start.Message);
             Assert.True(FatalErrorUI.IsShown);
             game.Quit();
-            Assert.Equal(before, Snapshot(game.DataFolder));
+            // Nothing of the player's changes: a failure met once crash reporting runs is only added, for the
+            // crash report of the next start.
+            Assert.Equal(
+                before,
+                Snapshot(game.DataFolder)
+                    .Where(f => !f.Key.StartsWith(Orvane.Game.Publisher.DesktopCrashReports.Folder + "/"))
+                    .ToDictionary()
+            );
         }
         finally
         {

@@ -112,6 +112,17 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
         return Marked<QuillonSendAttribute>(_sendCache, e.GetType());
     }
 
+    /// <summary>Sends a record that is no game event, such as a warehouse event or a crash report; false without a pipeline.</summary>
+    public bool SendRecord(EventBase record, bool expedite)
+    {
+        if (_main is not { } main)
+            return false;
+        main.Pipeline.Send(record);
+        if (expedite)
+            main.Pipeline.Flush();
+        return true;
+    }
+
     public bool CheckShouldExpedite(AnalyticsEvent e) => Marked<QuillonExpediteAttribute>(_expediteCache, e.GetType());
 
     // The records written stay in the cache folder for the pipeline of the next start, which uploads them.

@@ -91,12 +91,18 @@ public static class TOLVTrackerJson
 }
 
 /// <summary>
-/// The tracker where the platform's library does not exist: there is no data warehouse to queue for, so each event
-/// is written to the debug log, as it would have been sent, and dropped.
+/// The tracker where the platform's library does not exist: each event goes, as the platform would send it, into the
+/// game's analytics pipeline as a record of its own, which the pipeline keeps on disk until the server takes it. Until
+/// the pipeline runs the events wait here, the oldest dropped past a limit; a game without a pipeline keeps none.
 /// </summary>
-public sealed class LocalTOLVTracker : ITOLVTracker
+public sealed class PipelineTOLVTracker(IRecordPipeline pipeline) : ITOLVTracker
 {
-    private static readonly TaggedLogger _log = new("TOLVTracker", false);
+    public const int MaxWaiting = 500;
+
+    private static readonly TaggedLogger _log = new("TOLVTracker", true);
+    private readonly Queue<WarehouseEvent> _waiting = new();
+
+    public int Waiting => _waiting.Count;
 
     public void TrackEvent(string eventName, IDictionary<string, object?>? eventParameters)
     {
@@ -105,12 +111,31 @@ public sealed class LocalTOLVTracker : ITOLVTracker
             _log.Warn(TOLVTrackerJson.NullKeyMessage);
             return;
         }
-        _log.Debug(
-            "Not sent, no data warehouse on this device: " + eventName + " " + TOLVTrackerJson.Write(eventParameters)
+        if (_waiting.Count == MaxWaiting)
+        {
+            _waiting.Dequeue();
+            _log.Warn("No analytics pipeline took the warehouse events; the oldest waiting one is dropped");
+        }
+        _waiting.Enqueue(
+            new WarehouseEvent { name = eventName, fields = TOLVTrackerJson.Write(eventParameters) ?? "{}" }
         );
+        Hand(expedite: false);
     }
 
-    public void Flush() { }
+    public void Flush() => Hand(expedite: true);
+
+    private void Hand(bool expedite)
+    {
+        while (_waiting.TryPeek(out var next) && pipeline.TrySend(next, expedite && _waiting.Count == 1))
+            _waiting.Dequeue();
+    }
+}
+
+/// <summary>One warehouse event as the analytics pipeline carries it: the platform's name and its fields' JSON.</summary>
+public sealed class WarehouseEvent : Orvane.Quillon.EventBase
+{
+    public string name = "";
+    public string fields = "";
 }
 
 /// <summary>The tracker over the platform's Android library.</summary>
