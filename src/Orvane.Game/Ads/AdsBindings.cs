@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Ads.TestForms;
 using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Agreement;
 using Orvane.Game.Counters;
@@ -46,7 +47,9 @@ public static class AdsBindings
                 TestFormWanted() ? TestPlatform(factory) : null
             )
         );
-        // Privacy switches go only to an ad network that runs here: on a phone, with a Yandex provider configured.
+        // Privacy switches go only to an ad network that runs here: on a phone, with a Yandex provider configured, or
+        // its test form.
+        factory.BindCreator<TestAdConsent>(() => new TestAdConsent(factory));
         factory.BindCreator<IGdprConsent?>(() =>
             HasAdNetwork(factory.Get<ConfAdvertisingService>()) ? new YandexGdprConsentProvider() : null
         );
@@ -66,9 +69,11 @@ public static class AdsBindings
         return platform;
     }
 
-    /// <summary>Whether the ad network's privacy providers exist: a phone build with a Yandex provider enabled.</summary>
+    /// <summary>Whether the ad network's privacy providers exist: a Yandex provider enabled on a phone or in its test form.</summary>
     public static bool HasAdNetwork(ConfAdvertisingService conf) =>
-        Platform.IsAndroid() && conf.enabled && conf.providers.Any(p => p.type == EnumAdvertisingProvider.Yandex);
+        (Platform.IsAndroid() || TestFormWanted())
+        && conf.enabled
+        && conf.providers.Any(p => p.type == EnumAdvertisingProvider.Yandex);
 
     /// <summary>The start-up step: the ad service starts its providers in the background.</summary>
     public static void Start(IFactory factory)
@@ -76,9 +81,15 @@ public static class AdsBindings
         factory.Get<IAdService>().InitializeAsync(CancellationToken.None).Forget();
         if (!HasAdNetwork(factory.Get<ConfAdvertisingService>()))
             return;
-        // The agreement is settled before the ads start, so a consent already given is passed on here.
         var consent = factory.Get<IGdprConsent>();
         factory.Get<ICoppaService>();
+        // The test form asks the player before its first ad and keeps the answer; a start passes on the kept one.
+        if (TestFormWanted())
+        {
+            factory.Get<TestAdConsent>().ApplyKept();
+            return;
+        }
+        // The agreement is settled before the ads start, so a consent already given is passed on here.
         if (factory.Find<AgreementManager>()?.Accepted == true)
             consent.ApplyConsent(true);
     }

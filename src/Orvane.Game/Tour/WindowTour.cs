@@ -191,6 +191,16 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
             back: true
         );
         await Step(
+            "test-ad-consent",
+            () =>
+                Orvane.Game.Windows.UIFromConfWindow<Ads.TestForms.UITestAdConsentSheet>.OpenAsync(
+                    factory,
+                    factory.Get<IConfigs>().Get<ConfUIWindow>(Ads.TestForms.TestAdConsent.WindowPath),
+                    [new TaskCompletionSource<bool>()]
+                ),
+            back: true
+        );
+        await Step(
             "billing-failed",
             () =>
                 Orvane.Game.Payments.UIBillingFailed.ShowAsync(

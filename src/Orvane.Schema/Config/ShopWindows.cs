@@ -253,6 +253,18 @@ public partial class ConfUITestAdLocalization : ConfUIWindowLocalization
     public string note = "";
     public string watch = "";
     public string skip = "";
+    public string chosen_for_player = "";
+    public string not_chosen_for_player = "";
+}
+
+/// <summary>The texts of the test form's consent question, asked before the first test ad of a developer run.</summary>
+[Record]
+public partial class ConfUITestAdConsentLocalization : ConfUIWindowLocalization
+{
+    public string test_mark = "";
+    public string question = "";
+    public string allow = "";
+    public string refuse = "";
 }
 
 /// <summary>The texts of the test form's ad debug panel; a unit line takes its id, loads asked, loads answered, shows and rewards.</summary>

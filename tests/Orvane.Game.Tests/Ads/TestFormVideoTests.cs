@@ -26,8 +26,12 @@ public sealed class TestFormVideoTests : IDisposable
     private static UITestAdSheet? Sheet(TestGame game) =>
         game.Live<UITestAdSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
 
-    // Taps the shop's video offer and answers the test ad's sheet; false when the offer is not there.
-    private static bool Watch(TestGame game, string button)
+    private static UITestAdConsentSheet? Consent(TestGame game) =>
+        game.Live<UITestAdConsentSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
+
+    // Taps the shop's video offer, answers the consent question when it is asked, and answers the test ad's sheet;
+    // false when the offer is not there.
+    private static bool Watch(TestGame game, string button, string consent = "Allow")
     {
         var shop = OpenShop(game);
         var ad = shop.Node.Find("Dialog/Choices/Ad")!;
@@ -39,7 +43,14 @@ public sealed class TestFormVideoTests : IDisposable
             return false;
         }
         game.TapNode(shop.Node, "Dialog/Choices/Ad");
-        game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        game.Host.RunUntil(() => Sheet(game) is not null || Consent(game) is not null, 300);
+        if (Consent(game) is { } question)
+        {
+            game.Host.Step(30);
+            Assert.Equal("TEST", question.Model!.TextMark.Value);
+            game.TapNode(question.Node, "Sheet/Buttons/" + consent);
+            game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        }
         game.Host.Step(30);
         var sheet = Sheet(game)!;
         Assert.Equal("TEST", sheet.Model!.TextMark.Value);
@@ -82,5 +93,34 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.Equal(energy, game.Amount(Energy));
         Assert.True(Watch(game, "Watch"));
         Assert.Equal(energy + 30, game.Amount(Energy));
+    }
+
+    [Fact]
+    public void The_first_video_asks_consent_once_and_the_kept_answer_reaches_the_ad_network_at_every_start()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+        var network = Assert.IsType<TestYandexAdsPlatform>(YandexAds.Platform);
+        Assert.Null(TestAdConsent.Answer);
+
+        Assert.True(Watch(game, "Watch", consent: "Refuse"));
+        Assert.False(TestAdConsent.Answer);
+        Assert.False(network.UserConsent);
+        // The next video is not held for the question; its sheet says the ads are not chosen for the player.
+        var shop = OpenShop(game);
+        game.TapNode(shop.Node, "Dialog/Choices/Ad");
+        game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        game.Host.Step(30);
+        Assert.Null(Consent(game));
+        Assert.StartsWith("Not chosen", Sheet(game)!.Model!.TextConsent.Value);
+        game.TapNode(Sheet(game)!.Node, "Sheet/Buttons/Skip");
+        game.Host.Step(60);
+        game.CloseWindows();
+
+        Prefs.Store.SetInt(TestAdConsent.AnswerKey, 1);
+        game.Restart();
+        game.Host.RunUntil(() => ((TestYandexAdsPlatform)YandexAds.Platform!).UserConsent, 600);
+        Assert.True(((TestYandexAdsPlatform)YandexAds.Platform!).UserConsent);
     }
 }

@@ -35,7 +35,11 @@ public sealed class AdTweaksTests : IDisposable
         // A mediated network's test unit was never loaded here; the game's first unit was, and shows its test ad.
         ClickRow(game, "Ad Demo Units unityads");
         Assert.Contains("[Advertising] Ad unit not ready: demo-rewarded-unityads", game.Lines);
+        // Its first ad asks the consent question first.
         ClickRow(game, "Ad Demo Units R-M-1");
+        game.Host.RunUntil(() => game.Live<UITestAdConsentSheet>().Any(), 300);
+        game.Host.Step(30);
+        game.TapNode(game.Live<UITestAdConsentSheet>().Single().Node, "Sheet/Buttons/Allow");
         game.Host.RunUntil(() => game.Live<UITestAdSheet>().Any(), 300);
         Assert.DoesNotContain(game.Lines, l => l.Contains("Ad unit not ready: R-M-tirra-energy-shop"));
 

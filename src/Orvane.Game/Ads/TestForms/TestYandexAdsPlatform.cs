@@ -98,8 +98,10 @@ public sealed class TestRewardedAd(IFactory factory, string adUnitId, TestAdUnit
 
     public override void Destroy() => _destroyed = true;
 
+    // The first test ad waits on the player's answer to the consent question.
     private async Task ShowAsync()
     {
+        await factory.Get<TestAdConsent>().AskOnce();
         var window = await UIFromConfWindow<UITestAdSheet>.OpenAsync(
             factory,
             factory.Get<IConfigs>().Find<ConfUIWindow>(WindowPath),
@@ -151,6 +153,7 @@ public sealed class UITestAdSheet : ModelHolder<UITestAdSheet>, IViewModel, IInj
     public Property<string> TextNote { get; } = new();
     public Property<string> TextWatch { get; } = new();
     public Property<string> TextSkip { get; } = new();
+    public Property<string> TextConsent { get; } = new();
 
     public void BeforeInjection() { }
 
@@ -170,6 +173,7 @@ public sealed class UITestAdSheet : ModelHolder<UITestAdSheet>, IViewModel, IInj
         TextNote.Value = _texts.note;
         TextWatch.Value = _texts.watch;
         TextSkip.Value = _texts.skip;
+        TextConsent.Value = TestAdConsent.Answer == true ? _texts.chosen_for_player : _texts.not_chosen_for_player;
         SetViewModel(this, false);
     }
 
