@@ -18,11 +18,16 @@ public static class NotificationsBindings
         );
         factory.BindCreator<INotificationsSDK>(() =>
             new DeviceNotificationsSDK(
-                // A phone here has no notifications package of ours yet; a desktop has none to offer at all.
+                // A phone here has no notifications package of ours yet; a desktop posts through its session's
+                // notification service, on the clock the planner plans by.
                 () =>
                     Platform.IsAndroid() || Platform.IsiOS()
                         ? new NoNotificationsPlatform()
-                        : new DesktopNotificationsPlatform(),
+                        : new DesktopNotificationsPlatform(SessionBusNotifier.Find(), () =>
+                            DateTimeOffset
+                                .FromUnixTimeSeconds(factory.Get<ITimeProvider>().CurrentTimeStamp)
+                                .LocalDateTime
+                        ),
                 DeviceOs.Current,
                 Platform.IsAndroid() ? AndroidBridge.Current : null
             )

@@ -105,23 +105,26 @@ public sealed class DeviceNotificationsTests
     }
 
     [Fact]
-    public void A_desktop_posts_nothing_asks_nothing_and_counts_as_permitted()
+    public void A_desktop_posts_through_a_package_that_can_asks_nothing_and_counts_as_permitted()
     {
         var package = new Package();
         var android = new RecordingAndroid();
         using var device = new DeviceNotificationsSDK(() => package, default, android);
         device.Init([Energy]);
-        Assert.Equal("", device.ScheduleNotification("Refill", "Full", "Energy", DateTime.Now));
-        Assert.Empty(package.Sent);
+        Assert.NotEqual("", device.ScheduleNotification("Refill", "Full", "Energy", DateTime.Now));
+        Assert.Single(package.Sent);
         Assert.Empty(android.Calls);
         Assert.Equal(NotificationPermission.Allowed, device.Permission);
         Assert.False(new DeviceOs(true, 18, false, 0).OSIsSupported);
 
-        // An Android device whose notifications package cannot post is refused the same way.
-        var mute = new Package { CanPost = false };
-        using var android26 = new DeviceNotificationsSDK(() => mute, Android26, null);
-        android26.Init([]);
-        Assert.Equal("", android26.ScheduleNotification("Refill", "Full", "Energy", DateTime.Now));
-        Assert.Empty(mute.Sent);
+        // A device whose notifications package cannot post is refused: a desktop without a service, or Android.
+        foreach (var os in new[] { default, Android26 })
+        {
+            var mute = new Package { CanPost = false };
+            using var refused = new DeviceNotificationsSDK(() => mute, os, null);
+            refused.Init([]);
+            Assert.Equal("", refused.ScheduleNotification("Refill", "Full", "Energy", DateTime.Now));
+            Assert.Empty(mute.Sent);
+        }
     }
 }

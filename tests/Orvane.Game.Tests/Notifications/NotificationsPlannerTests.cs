@@ -158,7 +158,65 @@ public sealed class NotificationsPlannerTests : IDisposable
     }
 
     [Fact]
-    public void On_a_desktop_nothing_is_posted_and_the_planner_keeps_the_plan_the_recording_device_gets()
+    public void A_desktop_with_a_notification_service_posts_each_planned_one_at_its_time_until_the_game_returns()
+    {
+        GivenScheduler.Candidates[1] = [(1.5, null), (2, null)];
+        GivenScheduler.Candidates[2] = [(1 + 50.0 / 60, null)];
+        var poster = new FakeNotifier();
+        var waits = new System.Collections.Concurrent.ConcurrentQueue<(TimeSpan Wait, TaskCompletionSource Done)>();
+        using var desktop = new Orvane.Game.Notifications.Device.DeviceNotificationsSDK(
+            () =>
+                new Orvane.Game.Notifications.Device.DesktopNotificationsPlatform(
+                    poster,
+                    () => _clock.Local,
+                    (wait, token) =>
+                    {
+                        var done = new TaskCompletionSource();
+                        token.Register(() => done.TrySetCanceled());
+                        waits.Enqueue((wait, done));
+                        return done.Task;
+                    }
+                ),
+            new Orvane.Game.Notifications.Device.DeviceOs(false, 0, false, 0),
+            null
+        );
+        var planner = Planner(desktop, (1, 0), (2, 5));
+        planner.OnApplicationPause(true);
+
+        Assert.All(planner.Timeline, n => Assert.NotEqual("", n.SdkId));
+        Assert.True(SpinWait.SpinUntil(() => waits.Count == 3, 5000));
+        var ordered = waits.OrderBy(w => w.Wait).ToList();
+        Assert.Equal([110.0, 170.0, 230.0], ordered.Select(w => w.Wait.TotalMinutes));
+        ordered[0].Done.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => poster.Posted.Count == 1, 5000));
+
+        // Back in the game: the shown one is taken away and the two still waiting are never posted.
+        planner.OnApplicationPause(false);
+        Assert.True(SpinWait.SpinUntil(() => poster.Closed.Count == 1, 5000));
+        Assert.All(ordered.Skip(1), w => Assert.True(w.Done.Task.IsCanceled));
+        Assert.Single(poster.Posted);
+    }
+
+    private sealed class FakeNotifier : Orvane.Game.Notifications.Device.IDesktopNotifier
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Posted { get; } = new();
+        public System.Collections.Concurrent.ConcurrentQueue<string> Closed { get; } = new();
+
+        public Task<string?> Post(string title, string body)
+        {
+            Posted.Enqueue(title + "|" + body);
+            return Task.FromResult<string?>(Posted.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public Task Close(string id)
+        {
+            Closed.Enqueue(id);
+            return Task.CompletedTask;
+        }
+    }
+
+    [Fact]
+    public void On_a_desktop_without_a_notification_service_nothing_is_posted_and_the_planner_keeps_the_plan()
     {
         GivenScheduler.Candidates[1] = [(1.5, null), (2, null)];
         GivenScheduler.Candidates[2] = [(1 + 50.0 / 60, null)];
@@ -166,7 +224,7 @@ public sealed class NotificationsPlannerTests : IDisposable
         recorded.OnApplicationPause(true);
         _conf.local_notifications.Clear();
         using var desktop = new Orvane.Game.Notifications.Device.DeviceNotificationsSDK(
-            () => new Orvane.Game.Notifications.Device.DesktopNotificationsPlatform(),
+            () => new Orvane.Game.Notifications.Device.DesktopNotificationsPlatform(null, () => _clock.Local),
             new Orvane.Game.Notifications.Device.DeviceOs(false, 0, false, 0),
             null
         );

@@ -1,38 +1,97 @@
 using Orvane.Core;
+using Orvane.Engine;
 
 namespace Orvane.Game.Notifications.Device;
 
 /// <summary>
-/// The notifications package of a desktop: the system has no local notifications the game could post, so it says so
-/// once and posts nothing. The planner keeps its plan (each notification with an empty device id) and plans again at
-/// each pause, as it does wherever posting is not possible.
+/// The notifications package of a desktop: while the game runs, each planned notification waits for its time and is
+/// then posted through the desktop's notification service. A desktop without one posts nothing: it says so once,
+/// and the planner keeps its plan (each notification with an empty device id) and plans again at each pause. What
+/// is still waiting when the game ends is not posted.
 /// </summary>
-public sealed class DesktopNotificationsPlatform : INotificationsPlatform
+public sealed class DesktopNotificationsPlatform(
+    IDesktopNotifier? notifier,
+    Func<DateTime> now,
+    Func<TimeSpan, CancellationToken, Task>? delay = null
+) : INotificationsPlatform
 {
     public const string CannotPost =
-        "This desktop cannot post notifications: the planner keeps its plan, and nothing is shown";
+        "This desktop has no notification service: the planner keeps its plan, and nothing is shown";
 
     private static readonly TaggedLogger _log = new("Notifications", true);
+    private readonly Func<TimeSpan, CancellationToken, Task> _delay = delay ?? Task.Delay;
+    private readonly Lock _lock = new();
+    private readonly List<string> _shown = [];
+    private CancellationTokenSource _scheduled = new();
+    private int _lastId;
+    private bool _said;
 
-    public NotificationPermission PermissionStatus => NotificationPermission.NotRequested;
+    public NotificationPermission PermissionStatus =>
+        notifier is null ? NotificationPermission.NotRequested : NotificationPermission.Allowed;
 
-    public bool CanPost => false;
+    public bool CanPost => notifier is not null;
 
+    // A desktop notification does not open the game.
     public int? LastNotificationIntentId => null;
 
-    public int Send(AndroidGameNotification notification, int? explicitId) =>
-        throw new PlatformNotSupportedException(CannotPost);
+    public int Send(AndroidGameNotification notification, int? explicitId)
+    {
+        if (notifier is null)
+            throw new PlatformNotSupportedException(CannotPost);
+        var id = explicitId ?? Interlocked.Increment(ref _lastId);
+        var wait = notification.DeliveryTime - now();
+        PostAt(notifier, notification.Title, notification.Body, wait < TimeSpan.Zero ? TimeSpan.Zero : wait);
+        return id;
+    }
 
-    public void CancelAllScheduled() { }
+    private void PostAt(IDesktopNotifier poster, string title, string body, TimeSpan wait)
+    {
+        var token = _scheduled.Token;
+        Task.Run(async () =>
+        {
+            try
+            {
+                await _delay(wait, token);
+                if (token.IsCancellationRequested)
+                    return;
+                if (await poster.Post(title, body) is { } shown)
+                    lock (_lock)
+                        _shown.Add(shown);
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception e)
+            {
+                _log.Warn("A notification could not be posted: " + e.Message);
+            }
+        });
+    }
 
-    public void DismissAllDisplayed() { }
+    public void CancelAllScheduled()
+    {
+        var old = _scheduled;
+        _scheduled = new CancellationTokenSource();
+        old.Cancel();
+        old.Dispose();
+    }
 
-    private bool _said;
+    public void DismissAllDisplayed()
+    {
+        if (notifier is null)
+            return;
+        string[] shown;
+        lock (_lock)
+        {
+            shown = [.. _shown];
+            _shown.Clear();
+        }
+        foreach (var id in shown)
+            notifier.Close(id).Forget();
+    }
 
     // Said once, when the planner first brings the game to the foreground.
     public void OnForeground()
     {
-        if (_said)
+        if (_said || notifier is not null)
             return;
         _said = true;
         _log.Info(CannotPost);
@@ -42,5 +101,5 @@ public sealed class DesktopNotificationsPlatform : INotificationsPlatform
 
     public Task RequestPermission(CancellationToken token) => Task.CompletedTask;
 
-    public void Dispose() { }
+    public void Dispose() => CancelAllScheduled();
 }

@@ -17,9 +17,14 @@ public readonly record struct DeviceOs(bool IsAndroid, int AndroidApiLevel, bool
             Platform.GetIOSVersion()
         );
 
-    /// <summary>Android above API level 18, or iOS 10.0 or later (as the numeric code of its version).</summary>
+    /// <summary>
+    /// Android above API level 18, iOS 10.0 or later (as the numeric code of its version), or a desktop, whose
+    /// package says itself whether it can post.
+    /// </summary>
     public bool OSIsSupported =>
-        IsAndroid && AndroidApiLevel > 18 || IsiOS && IOSVersion >= VersionUtils.GetCode("10.0", 2);
+        IsAndroid && AndroidApiLevel > 18
+        || IsiOS && IOSVersion >= VersionUtils.GetCode("10.0", 2)
+        || !IsAndroid && !IsiOS;
 
     // A device that cannot say its level is treated as one too old for notifications.
     private static int ReadAndroidApiLevel()
