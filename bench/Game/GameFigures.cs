@@ -26,7 +26,7 @@ static class GameFigures
         var board = MeasureBoardApart();
         Header();
         BoardRows(board);
-        Row("launch to lobby, sound device in, ms", launch.Lobby, launch.Empty, "<= 3");
+        Row("launch to lobby, the game's own build, ms", launch.Lobby, launch.Empty, "<= 2.5");
         Console.WriteLine(launch.Steps);
         Console.WriteLine(
             $"{"managed heap after 1 h of play, MB (start)", -Name} {hour.EndMb, 10:F1} {hour.StartMb, 10:F1} {hour.EndMb / hour.StartMb, 7:F2} {"flat", 8}"

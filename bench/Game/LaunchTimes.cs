@@ -7,16 +7,18 @@ using Raylib_cs;
 namespace Tirra.Bench.Game;
 
 /// <summary>
-/// Launch to the lobby against opening an empty window, each as a fresh process of this program so that both pay the
-/// same runtime start; the median of a few launches of each, taken in turns so that a busy machine slows both alike. A launch lasts until the child says its first frame of
-/// the lobby (or of the empty window) is on screen: closing down afterwards is not part of it.
+/// The game's launch to its lobby against opening an empty window: the game is its own release build, the program a
+/// player runs, started with the option that has it say when its first frame of the started game is drawn; the
+/// empty window is this program again, in a mode that opens the window and shows one frame. Each launch is a fresh
+/// process, the two taken in turns so that a busy machine slows both alike, and the median of each is given with the
+/// processor time its process had used by then. Closing down afterwards is not part of a launch.
 /// </summary>
 static class LaunchTimes
 {
     public const string LobbyMode = "launch-to-lobby";
     public const string FirstRunMode = "first-run";
     public const string EmptyMode = "launch-empty-window";
-    const int Launches = 5;
+    const int Launches = 7;
     const string Shown = "shown";
 
     /// <summary>Prints the launch figure alone, for quick looks while working on start-up.</summary>
@@ -24,13 +26,13 @@ static class LaunchTimes
     {
         var launch = Measure();
         Console.WriteLine(
-            $"launch to lobby {launch.Lobby:F0} ms, empty window {launch.Empty:F0} ms, ratio {launch.Lobby / launch.Empty:F2} (aim <= 3)"
+            $"launch to lobby {launch.Lobby:F0} ms, empty window {launch.Empty:F0} ms, ratio {launch.Lobby / launch.Empty:F2} (aim <= 2.5)"
         );
         Console.WriteLine(launch.Steps);
         return 0;
     }
 
-    /// <summary>The launch figures: medians of each side, and where a launch's time goes, step by step.</summary>
+    /// <summary>The launch figures: medians of each side, and what each side's processor time and spread were.</summary>
     public sealed record Figures(double Lobby, double Empty, string Steps);
 
     /// <summary>
@@ -38,6 +40,7 @@ static class LaunchTimes
     /// </summary>
     public static Figures Measure()
     {
+        var game = GameProgram();
         var data = Path.Combine(Path.GetTempPath(), "tirra-bench-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -46,15 +49,18 @@ static class LaunchTimes
             var empty = new List<Child>();
             for (var i = 0; i < Launches; i++)
             {
-                lobby.Add(Launch(LobbyMode, data));
+                lobby.Add(LaunchGame(game, data));
                 empty.Add(Launch(EmptyMode, null));
             }
             var medianLobby = lobby.OrderBy(l => l.Shown).ElementAt(Launches / 2);
             var medianEmpty = empty.OrderBy(l => l.Shown).ElementAt(Launches / 2);
+            var ratios = lobby.Zip(empty, (l, e) => l.Shown / e.Shown).Order().ToArray();
             return new Figures(
                 medianLobby.Shown,
                 medianEmpty.Shown,
-                $"  the median launch, ms from the process's start: {Describe(medianLobby.Steps)}\n  the empty window's: {Describe(medianEmpty.Steps)}\n  {Compiled(medianLobby)}; the empty window's: {Compiled(medianEmpty)}"
+                FormattableString.Invariant(
+                    $"  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms"
+                )
             );
         }
         finally
@@ -64,53 +70,71 @@ static class LaunchTimes
         }
     }
 
-    /// <summary>One launch as its process told it: when its first frame was seen, its steps, and what the JIT did.</summary>
-    sealed record Child(
-        double Shown,
-        List<(string Name, double At)> Steps,
-        long Jitted,
-        double JitMs,
-        double JitHereMs
-    );
+    static double Median(IEnumerable<double> values) => values.Order().ElementAt(Launches / 2);
 
-    static string Compiled(Child launch) =>
+    static string Spread(List<Child> launches) =>
         FormattableString.Invariant(
-            $"methods compiled at run time until shown {launch.Jitted}, in {launch.JitMs:F0} ms of the JIT's time ({launch.JitHereMs:F0} ms on the launching thread)"
+            $"shown after {launches.Min(l => l.Shown):F0} to {launches.Max(l => l.Shown):F0} ms (median {Median(launches.Select(l => l.Shown)):F0}), processor time {launches.Min(l => l.CpuMs):F0} to {launches.Max(l => l.CpuMs):F0} ms"
         );
 
-    static string Describe(List<(string Name, double At)> steps) =>
-        string.Join(", ", steps.Select(s => FormattableString.Invariant($"{s.Name} {s.At:F0}")));
+    // The game's release build beside this one in the repository: the program a player runs.
+    static string GameProgram()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tirra.slnx")))
+            {
+                var program = Path.Combine(dir.FullName, "src", "Tirra", "bin", "Release", "net10.0", "Tirra");
+                if (File.Exists(program))
+                    return program;
+                throw new InvalidOperationException(
+                    $"the game's release build is missing ({program}): dotnet build src/Tirra -c Release"
+                );
+            }
+        throw new InvalidOperationException("the bench runs from outside the repository");
+    }
+
+    // The game itself on the returning player's folder, at the bench's window size, until it says its first frame is on
+    // screen.
+    static Child LaunchGame(string program, string data)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "--data-dir", data, "--size", "540x960", "--exit-when-shown" })
+            start.ArgumentList.Add(arg);
+        return Watch(start, "the game");
+    }
+
+    /// <summary>One launch: when its first frame was seen, and the processor time its process had used by then.</summary>
+    sealed record Child(double Shown, double CpuMs);
 
     static Child Launch(string mode, string? data)
     {
-        var clock = Stopwatch.StartNew();
         var start = ChildStart(mode);
         if (data is not null)
             start.ArgumentList.Add(data);
+        return Watch(start, mode);
+    }
+
+    static Child Watch(ProcessStartInfo start, string name)
+    {
+        var clock = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         var shownAt = double.NaN;
-        var steps = new List<(string, double)>();
-        var (jitted, jitMs, jitHereMs) = (0L, 0.0, 0.0);
+        var cpuMs = double.NaN;
         while (child.StandardOutput.ReadLine() is { } line)
-        {
             if (line == Shown && double.IsNaN(shownAt))
+            {
                 shownAt = clock.Elapsed.TotalMilliseconds;
-            else if (line.Split(' ', 3) is [Step, var at, var name])
-                steps.Add((name, double.Parse(at, System.Globalization.CultureInfo.InvariantCulture)));
-            else if (line.Split(' ') is [Jit, var count, var ms, var here])
-                (jitted, jitMs, jitHereMs) = (
-                    long.Parse(count, System.Globalization.CultureInfo.InvariantCulture),
-                    double.Parse(ms, System.Globalization.CultureInfo.InvariantCulture),
-                    double.Parse(here, System.Globalization.CultureInfo.InvariantCulture)
-                );
-        }
+                // Read while the process still runs, before it closes down.
+                child.Refresh();
+                cpuMs = child.TotalProcessorTime.TotalMilliseconds;
+            }
         child.WaitForExit();
         if (child.ExitCode != 0)
-            throw new InvalidOperationException($"{mode} exited with {child.ExitCode}: {errors.Result}");
+            throw new InvalidOperationException($"{name} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
-            throw new InvalidOperationException($"{mode} ended without showing its first frame");
-        return new Child(shownAt, steps, jitted, jitMs, jitHereMs);
+            throw new InvalidOperationException($"{name} ended without showing its first frame");
+        return new Child(shownAt, cpuMs);
     }
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>

@@ -125,9 +125,16 @@ public sealed class DesktopHost : IDisposable
         _renderer.Draw(_drawList, world.Camera);
         Dialog.Frame();
         Capture.SavePending();
-        var done = last && isReady() && CaptureIfAsked();
+        var ready = last && isReady();
+        var done = ready && CaptureIfAsked();
         Raylib.EndDrawing();
         _heapAtRest.Frame();
+        if (ready && _options.ExitWhenShown)
+        {
+            Console.Out.WriteLine("shown");
+            Console.Out.Flush();
+            return true;
+        }
         return done;
     }
 

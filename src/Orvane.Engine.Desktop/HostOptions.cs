@@ -6,6 +6,12 @@ public sealed record HostOptions
     /// <summary>Save a PNG here once the game reports ready (and the frame count, if any, is reached), then stop.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Once the game reports ready and that frame is on screen, write "shown" on the standard output and stop: a
+    /// launch can be timed from outside to its first frame of the started game.
+    /// </summary>
+    public bool ExitWhenShown { get; init; }
+
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; init; }
 

@@ -82,6 +82,12 @@ public static class CommandLine
         CustomParser = ParseTourShard,
     };
 
+    private static readonly Option<bool> ExitWhenShown = new("--exit-when-shown")
+    {
+        Description =
+            "Exit once the first frame of the started game is drawn, writing \"shown\" to standard output as it is (to time a launch)",
+    };
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Tirra: merge, deliver, rebuild the seaside town.")
@@ -98,6 +104,7 @@ public static class CommandLine
             Tour,
             TourShard,
             BoardEditor,
+            ExitWhenShown,
         };
         root.SetAction(result => run(Read(result)));
         return root;
@@ -127,7 +134,8 @@ public static class CommandLine
             result.GetValue(Showcase),
             result.GetValue(Tour),
             result.GetValue(BoardEditor),
-            result.GetValue(TourShard)
+            result.GetValue(TourShard),
+            result.GetValue(ExitWhenShown)
         );
 
     private static (int, int)? ParseSize(ArgumentResult result)

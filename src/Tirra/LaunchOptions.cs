@@ -12,7 +12,8 @@ public sealed record LaunchOptions(
     bool Showcase = false,
     string? TourFolder = null,
     bool BoardEditor = false,
-    Orvane.Game.Tour.TourShard? TourShard = null
+    Orvane.Game.Tour.TourShard? TourShard = null,
+    bool ExitWhenShown = false
 )
 {
     /// <summary>The player's data folder: the one given, or Tirra's folder in the user's data folder.</summary>

@@ -116,7 +116,12 @@ public static class Launcher
         );
         using var host = new DesktopHost(
             window,
-            new HostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames },
+            new HostOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                Frames = options.Frames,
+                ExitWhenShown = options.ExitWhenShown,
+            },
             contentRoot,
             audio,
             pages
