@@ -39,7 +39,12 @@ public sealed partial class WindowTour
         if (OpenWindows().LastOrDefault() is { } main)
             await CloseAsAPlayer(main, main.Meta.Prefab ?? main.GetType().Name);
         // Beside the main board the fair has its icon too; a tap there takes the player home to the fair.
-        await Step("board-fair", () => TapNode(Lobby, "Ui/Play"));
+        await Step("board-fair", async () =>
+        {
+            await TapNode(Lobby, "Ui/Play");
+            // On a busy machine the board may take longer to come than the step's settle.
+            await Until(() => Live<UIM2Screen>() is not null);
+        });
         // The board's own greetings were met on the way; they are sent away so that the fair's icon can be tapped.
         for (var round = 0; round < 5 && OpenWindows().Any(w => w.Meta.Prefab != UIM2Window.TemplatePath); round++)
         {
