@@ -1123,9 +1123,37 @@ public sealed partial class ExecState
         return lengths;
     }
 
+    // A list, map or function value that is alive only has its count moved here: nothing can fail or be let go.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Retain(ExecState exec, int ip, int sp, IRefcounted refc)
+    {
+        if (refc is ValList { _refs: > 0 } list)
+            list._refs++;
+        else if (refc is ValMap { _refs: > 0 } map)
+            map._refs++;
+        else if (refc is VM.FuncPtr { _refs: > 0 } fp)
+            fp._refs++;
+        else
+            RetainWritten(exec, ip, sp, refc);
+    }
+
+    // As for a retain, while another count is still held.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Release(ExecState exec, int ip, int sp, IRefcounted refc)
+    {
+        if (refc is ValList { _refs: > 1 } list)
+            list._refs--;
+        else if (refc is ValMap { _refs: > 1 } map)
+            map._refs--;
+        else if (refc is VM.FuncPtr { _refs: > 1 } fp)
+            fp._refs--;
+        else
+            ReleaseWritten(exec, ip, sp, refc);
+    }
+
     // The state is written back first, for the error of a count gone wrong.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void Retain(ExecState exec, int ip, int sp, IRefcounted refc)
+    static void RetainWritten(ExecState exec, int ip, int sp, IRefcounted refc)
     {
         exec.ip = ip;
         exec.stack.sp = sp;
@@ -1134,7 +1162,7 @@ public sealed partial class ExecState
 
     // As for a retain; a count that reaches zero sends its object back to its pool.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void Release(ExecState exec, int ip, int sp, IRefcounted refc)
+    static void ReleaseWritten(ExecState exec, int ip, int sp, IRefcounted refc)
     {
         exec.ip = ip;
         exec.stack.sp = sp;

@@ -19,7 +19,7 @@ public sealed partial class VM
             public int frame_local_idx;
         }
 
-        int _refs;
+        internal int _refs;
         public readonly VM vm;
         public Module? module;
         public int func_ip = -1;
