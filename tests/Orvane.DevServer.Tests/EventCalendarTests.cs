@@ -238,6 +238,12 @@ public sealed class EventCalendarTests : IDisposable
                 "a repeated event has no id"
             },
             {
+                "events:\n  - { type: THUNDER, start: 2027-01-01, end: 2027-01-02, id: 9 }\n"
+                    + "  - { type: SUPER_DROP, start: 2027-01-03, end: 2027-01-04, id: 9 }",
+                3,
+                "id 9 is already the id of the THUNDER event on line 2"
+            },
+            {
                 "events:\n  - { type: THUNDER, weekly: { from: Someday 00:00, to: Fri 00:00 } }",
                 2,
                 "'from' is a day and time"

@@ -272,7 +272,20 @@ public sealed class EventCalendar : ILeagueSeasons
             throw new CalendarException(path, Line(eventsNode), "'events:' must be a list");
         var entries = new List<CalendarEntry>();
         foreach (var node in events)
-            entries.Add(ParseEntry(path, node));
+        {
+            var entry = ParseEntry(path, node);
+            // The game would take the one run for the other: a run is known by its id.
+            if (
+                entry is { Weekly: false, Every: 0 }
+                && entries.Find(e => e is { Weekly: false, Every: 0 } && e.Id == entry.Id) is { } same
+            )
+                throw new CalendarException(
+                    path,
+                    entry.Line,
+                    $"id {entry.Id} is already the id of the {same.Type} event on line {same.Line}"
+                );
+            entries.Add(entry);
+        }
         return entries;
     }
 
@@ -374,7 +387,7 @@ public sealed class EventCalendar : ILeagueSeasons
                     ?? throw new CalendarException(
                         path,
                         line,
-                        "an event between two moments needs its 'id', a whole number above 0 that stays when its times move"
+                        "an event between two moments needs its 'id', a whole number above 0 that stays when its times move and no other event has"
                     ),
                 false,
                 line
