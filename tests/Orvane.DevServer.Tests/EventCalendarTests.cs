@@ -270,6 +270,38 @@ public sealed class EventCalendarTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_started_with_a_bad_calendar_stops_with_one_line_naming_the_place_and_a_failing_code()
+    {
+        var data = Path.Combine(_root, "server.db");
+        System.IO.File.WriteAllText(EventCalendar.PathFor(data), "events:\n  - { type: THUNDER, start: \"2027\n");
+        var start = new System.Diagnostics.ProcessStartInfo(
+            "dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Orvane.DevServer.dll"), "--port", "0", "--data", data]
+        )
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var output = server.StandardOutput.ReadToEndAsync();
+            var errors = await server.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await server.WaitForExitAsync(limit.Token);
+            Assert.NotEqual(0, server.ExitCode);
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(EventCalendar.PathFor(data) + ":2:", line);
+            Assert.Equal("", await output);
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
+
+    [Fact]
     public void A_mutated_calendar_is_read_or_refused_with_its_reason_and_never_fails_a_schedule()
     {
         var good = System.Text.Encoding.UTF8.GetBytes(
