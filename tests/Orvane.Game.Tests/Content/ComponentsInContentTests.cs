@@ -1,0 +1,304 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Orvane.Engine;
+using Orvane.Testing;
+using Xunit.Abstractions;
+
+namespace Orvane.Game.Tests.Content;
+
+/// <summary>
+/// Every component class a template may name is reached by the running game: named by a template or clip of the
+/// shipped content, or made by the game's own code. The list of component classes with where each is reached is
+/// written out, and a class reached by neither fails, unless it is named below.
+/// </summary>
+public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
+{
+    // The assemblies whose components the game registers for its templates, as its start does.
+    private static readonly Assembly[] Registered =
+    [
+        typeof(Component).Assembly,
+        typeof(Orvane.UIKit.Mvvm.ViewModelService).Assembly,
+        typeof(Orvane.M2.M2E).Assembly,
+        typeof(Orvane.Game.Shell.GameEntry).Assembly,
+    ];
+
+    // Component classes a desktop game cannot put to use, with why.
+    private static readonly Dictionary<string, string> NotOnDesktop = new()
+    {
+        ["SafeArea"] =
+            "keeps a screen inside a phone's cut-outs; a desktop window has none, and the screens' own margins hold",
+        ["UISafeArea"] = "keeps a screen inside a phone's cut-outs; a desktop window has none",
+        ["UIPerSideSafeArea"] = "keeps each side of a screen clear of a phone's cut-outs; a desktop window has none",
+        ["UISafeAreaMinMax"] = "bounds a screen's margins by a phone's cut-outs; a desktop window has none",
+        ["ClickHaptics"] =
+            "a pulse on press and release needs a vibration motor; the buttons carry the click pulse, which asks for one only where a device has it",
+    };
+
+    // Component classes no template places yet, where one should: each leaves this list as content takes it up.
+    private static readonly HashSet<string> NotYetPlaced =
+    [
+        "ActionByConditionWithDelayView",
+        "ActivityIconChooser",
+        "ActivitySimpleScreen",
+        "AlphaView",
+        "AnchoredPositionView",
+        "AnimEvents",
+        "AnimVisibilityForCountView",
+        "AnimVisibilityView",
+        "AnimatedCustomLayout",
+        "AnimatedCustomLayoutItem",
+        "AnimatedCustomLayoutItemOrderByBoolView",
+        "AnimatedCustomLayoutItemWithAppear",
+        "AnimatorBoolView",
+        "AnimatorPlayTriggerForCountView",
+        "AppFocusChangeCallback",
+        "AppearAnimationParamsHolder",
+        "AutoTooltipContentLayout",
+        "BillingRewardHandler",
+        "BoolToAnimatorBoolView",
+        "BoolToAnimatorTriggerView",
+        "BoolToObjectActiveState",
+        "BoolToScaleView",
+        "BoolToScrollRectPositioningOnThisTransformView",
+        "BoolToSmoothShowHideView",
+        "ButtonCallbackEnableView",
+        "ButtonColorOnClick",
+        "ButtonOnClickCallbackWithSender",
+        "ButtonOnClickSoundView",
+        "ButtonOnClickWithButtonCallback",
+        "ButtonOnLongClickCallback",
+        "ButtonOnSlideCallback",
+        "ButtonPressReaction",
+        "CameraOrthographicSizeMonitor",
+        "ClaimRewardsWidgetView",
+        "ClickSound",
+        "CloseHandlerWidget",
+        "ColorByBoolView",
+        "ColorRangeView",
+        "ColorView",
+        "CountToolView",
+        "CrazyCauldronsRewardTooltipBehaviour",
+        "CustomRewardsWidgetView",
+        "DateTimeView",
+        "DebugSource",
+        "DisableToolView",
+        "DoubleIntTextView",
+        "DoubleSmoothLongCounterView",
+        "EnableComponentListView",
+        "EnableComponentsView",
+        "EscapeCallback",
+        "EscapeCallbackEnableView",
+        "FactorySimpleItemsView",
+        "FloatProgressBarFillView",
+        "FloatSliderView",
+        "FloatToAlphaView",
+        "GUIDragAndDropTarget",
+        "GroupInteractableView",
+        "HVLayoutSpacingView",
+        "HighlightInvalidValue",
+        "HorizontalLayoutSettingView",
+        "ImageFillAmountMinMaxView",
+        "ImageFillAmountView",
+        "ImageFillRangeView",
+        "ImageForCountView",
+        "ImageNumView",
+        "InputFieldOnValueChangedCallback",
+        "IntConditionAnimatorEnabledView",
+        "IntConditionVisibilityView2",
+        "IntHolderView",
+        "IntSliderOnValueChangedCallback",
+        "IntSliderView",
+        "IntToSkeletonSkinView",
+        "IntToTextColorView",
+        "ItemAmountRewardPlaceholder",
+        "ItemFlyTarget",
+        "ItemInfoTooltipWidget",
+        "LauncherState",
+        "LayoutElementView",
+        "LifecycleCallback",
+        "LifecycleWithSenderCallback",
+        "LockSort",
+        "LuckyRiverTokenTooltipBehaviour",
+        "M2ItemViewIconOffsetController",
+        "M2ItemWrapperAnimatior",
+        "MainMenuIconPlateModelHolder",
+        "MarqueeText",
+        "MultiImageByBoolConditionView",
+        "MultiTextView",
+        "MvvmCallback",
+        "NumberTextView",
+        "ObjectNameView",
+        "OfferStickerViewModelBindHolder",
+        "OfferViewModelHolder",
+        "PPUDepsPerHeight",
+        "ParticleAddShadow",
+        "PlaySoundByEvent",
+        "PlayerAvatarFrameView",
+        "PositionByVirtualVerticalListIndex",
+        "PositionView",
+        "PrefabLoaderView",
+        "ProgressBarView",
+        "ProgressBarWithMilestonesAmountHoldView",
+        "ProgressBarWithMilestonesFillSoundView",
+        "ProgressBarWithMilestonesModelHolder",
+        "ProgressBarWithMilestonesSoundView",
+        "QuestModelHolder",
+        "QuestRewardModelHolder",
+        "RadialProgressBar",
+        "RectMaskPaddingSwitcher",
+        "RewardItemVfxByTriggerView",
+        "RewardVFXItemModelHolder",
+        "RewardWidgetView",
+        "RewardWindowVisualView",
+        "RoyalLeagueRewardsDivider",
+        "Scale3DView",
+        "ScaleDepsPerHeight",
+        "ScaleView",
+        "SequentialTextFadeIn",
+        "SkeletonEventsResponder",
+        "SkeletonSkinView",
+        "Slider",
+        "SliderOnValueChangedCallback",
+        "SpecialOrderChestTooltipBehaviour",
+        "SpiteRefView",
+        "SpriteByBoolView",
+        "SpriteView",
+        "StageNumberView",
+        "StringVisibilityView",
+        "SuperDropTooltipBehaviour",
+        "TRELKAutoRun",
+        "TRELKEmbrace",
+        "TapAndScroll",
+        "TextColorView",
+        "TextFieldValidateI18N",
+        "TextFontSizeView",
+        "TextMaxWidthView",
+        "TimelineTransformNode",
+        "TimerProgressWidgetProxy",
+        "Toggle",
+        "ToggleAnimation",
+        "ToggleGroup",
+        "ToggleOnValueChangedCallback",
+        "ToggleView",
+        "TooltipRewardsModelBehaviour",
+        "TriggerParticlesWhenEnabledView",
+        "TweenAnimObj",
+        "TweenBlockInput",
+        "TweenClaimRewardVfx",
+        "TweenScenarioAutoStartDelay",
+        "TweenScenarioTrigger",
+        "TweenSpawnObj",
+        "UIActivityIconAction",
+        "UIBackgroundClickHandler",
+        "UIFromConfScreen",
+        "UIM2OrderTooltipHolder",
+        "UIProfileScreenOpener",
+        "UIRoutineHolder",
+        "UIShineEffect",
+        "UIStoryComix",
+        "UITextFieldValidate",
+        "UiParticleScaleByParent",
+        "UiParticleScaleByParentTag",
+        "VerticalButtonListResorter",
+        "VerticalListView",
+        "VfxTriggerView",
+        "VfxWidget",
+        "VirtualGridList",
+        "VirtualHorizontalList",
+        "VirtualListView",
+        "VirtualVerticalListWithInjection",
+        "VirtualVerticalListWithReorder",
+        "VisibilityAndView3",
+        "VisibilityForCountView",
+        "VisibilityOrView",
+        "Waypoint",
+        "XpLevelItemAmountWidget",
+        "XpWidget",
+    ];
+
+    [Fact]
+    public void Every_component_a_template_can_name_is_reached_by_content_or_by_the_game_s_code()
+    {
+        var users = Users(Path.Combine(AppContext.BaseDirectory, "content"));
+        var made = MadeByCode(RepoFolder.Path("src"));
+        var components = Registered
+            .SelectMany(ComponentRegistry.ComponentsOf)
+            .GroupBy(t => t.Name)
+            .Select(g => g.Last().Name)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        output.WriteLine($"{components.Count} component classes:");
+        foreach (var name in components)
+            output.WriteLine($"{name, -46} {Where(name, users, made)}");
+
+        var unreached = components
+            .Where(n => !users.ContainsKey(n) && !made.Contains(n))
+            .Where(n => !NotOnDesktop.ContainsKey(n) && !NotYetPlaced.Contains(n))
+            .ToList();
+        Assert.True(unreached.Count == 0, $"reached by nothing ({unreached.Count}): " + string.Join(", ", unreached));
+        // A class listed as out of reach that the game does reach has its entry gone stale.
+        var stale = NotOnDesktop
+            .Keys.Concat(NotYetPlaced)
+            .Where(n => users.ContainsKey(n) || made.Contains(n) || !components.Contains(n))
+            .ToList();
+        Assert.True(stale.Count == 0, "listed as out of reach, yet reached or gone: " + string.Join(", ", stale));
+        Assert.True(components.Count > 300, $"only {components.Count} component classes found");
+    }
+
+    private static string Where(string name, Dictionary<string, SortedSet<string>> users, HashSet<string> made) =>
+        users.TryGetValue(name, out var where)
+            ? string.Join(", ", where.Take(3)) + (where.Count > 3 ? $" and {where.Count - 3} more" : "")
+        : made.Contains(name) ? "(made by code)"
+        : NotOnDesktop.TryGetValue(name, out var why) ? "(not on a desktop) " + why
+        : NotYetPlaced.Contains(name) ? "(no template yet)"
+        : "(nothing)";
+
+    /// <summary>The classes the game's sources add to a node themselves, by name.</summary>
+    private static HashSet<string> MadeByCode(string sources) =>
+        Directory
+            .EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => Added().Matches(File.ReadAllText(f)))
+            .Select(m => m.Groups["name"].Value)
+            .ToHashSet();
+
+    // "AddComponent<X>()", "AddComponentOnce<X>()", "AddComponent(typeof(X))", or a component made with "new X(" and
+    // handed to AddComponent.
+    [GeneratedRegex(
+        @"(?:AddComponent(?:Once)?<(?:\w+\.)*(?<name>\w+)>|AddComponent\(typeof\((?:\w+\.)*(?<name>\w+)\)|new (?:\w+\.)*(?<name>\w+) ?[({])"
+    )]
+    private static partial Regex Added();
+
+    /// <summary>Component names with the templates and clips that name them, from the built content.</summary>
+    private static Dictionary<string, SortedSet<string>> Users(string content)
+    {
+        var users = new Dictionary<string, SortedSet<string>>();
+        void Use(string component, string where)
+        {
+            if (!users.TryGetValue(component, out var set))
+                users[component] = set = new SortedSet<string>(StringComparer.Ordinal);
+            set.Add(where);
+        }
+
+        var assets = new AssetStore();
+        assets.LoadDirectory(content);
+        foreach (var path in assets.TemplatePaths)
+        foreach (var node in Nodes(assets.RequireTemplate(path).Compiled.Root))
+        foreach (var component in node.Components)
+            Use(component.Type, path);
+        // A clip's track names the component it drives before the member: "CanvasGroup.alpha".
+        foreach (
+            var file in Directory.EnumerateFiles(Path.Combine(content, "clips"), "*.json", SearchOption.AllDirectories)
+        )
+        {
+            using var stream = File.OpenRead(file);
+            var clip = AnimationClip.Read(stream);
+            foreach (var track in clip.Tracks.Where(t => t.Property.Contains('.')))
+                Use(track.Property.Split('.')[0], "clip " + Path.GetFileName(file));
+        }
+        return users;
+    }
+
+    private static IEnumerable<TemplateNode> Nodes(TemplateNode root) => [root, .. root.Children.SelectMany(Nodes)];
+}
