@@ -44,6 +44,8 @@ public static class SixtyDays
             );
             foreach (var figures in player.Plays.Select(p => p.Figures).Where(f => f.Length > 0))
                 write(figures);
+            foreach (var line in SeasonStages(game.Factory.Get<IConfigs>(), player.Ledger))
+                write(line);
             foreach (var proto in Expected(game.Factory, server).Where(p => !player.Ledger.Events.ContainsKey(p.strid)))
                 write(
                     $"{proto.strid} never ran; its opening "
@@ -106,6 +108,7 @@ public static class SixtyDays
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
         TopRewardsReached(player.Ledger);
+        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
     }
 
     /// <summary>The events that pay no prize of their own, with why.</summary>
@@ -125,5 +128,57 @@ public static class SixtyDays
         var contexts = ledger.Payments.Select(p => p.Context).ToHashSet();
         Assert.Contains(EnumContext.StoreGoalsFinalReward, contexts);
         Assert.Contains(EnumContext.StoreGoalsWinStreakReward, contexts);
+    }
+
+    /// <summary>
+    /// The season's track is walked over the season: some run pays its last stage's gift for everyone, and none pays it
+    /// before the second half of the player's time in that season (a player who joins during a season has less of it).
+    /// </summary>
+    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
+    {
+        var (stages, lifetime) = SeasonTrack(configs);
+        var last = ledger
+            .Payments.Where(p =>
+                p.Context == EnumContext.SeasonPassFreeRewards && p.Subcontext == stages && p.Run is not null
+            )
+            .Select(p => (double)(p.At - p.Run!.Start) / ((p.Run.End ?? p.Run.Start + lifetime) - p.Run.Start))
+            .ToList();
+        Assert.True(last.Count > 0, "no season paid its last stage");
+        Assert.True(
+            last.Min() >= 0.5,
+            $"the last stage came {last.Min():P0} into a season, where an engaged player should meet it near the end"
+        );
+    }
+
+    /// <summary>Per season run: the day of the run on which each stage's gift for everyone was paid.</summary>
+    private static IEnumerable<string> SeasonStages(IConfigs configs, EventLedger ledger)
+    {
+        var (stages, lifetime) = SeasonTrack(configs);
+        foreach (
+            var run in ledger
+                .Payments.Where(p => p.Context == EnumContext.SeasonPassFreeRewards && p.Run is not null)
+                .GroupBy(p => p.Run!)
+        )
+            yield return $"season from {CoreTimeExtensions.ToDateTimeUTC(run.Key.Start):MM-dd} "
+                + $"({((run.Key.End ?? run.Key.Start + lifetime) - run.Key.Start) / 86400.0:0.0} of its {lifetime / 86400} days, {stages} stages): "
+                + string.Join(
+                    ", ",
+                    run.DistinctBy(p => p.Subcontext)
+                        .Select(p => $"stage {p.Subcontext} on day {(p.At - run.Key.Start) / 86400.0:0.0}")
+                );
+    }
+
+    private static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
+    {
+        var season = configs.FindAll<ProtoActivitySeasonPass>(null).Single();
+        var lifetime = configs
+            .FindAll<ProtoActivity>(null)
+            .Where(a => a.type == EnumActivityType.SEASON_PASS)
+            .SelectMany(a => a.parts)
+            .Select(id => configs.Find<ConfBase>(id))
+            .OfType<ProtoActivityLifetime>()
+            .Single()
+            .lifetime;
+        return ((uint)season.rewards.Count, lifetime);
     }
 }

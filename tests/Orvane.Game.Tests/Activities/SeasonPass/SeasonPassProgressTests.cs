@@ -4,8 +4,8 @@ using Orvane.Game.Activities.SeasonPass;
 
 namespace Orvane.Game.Tests.Activities.SeasonPass;
 
-// The main bar's and the stage track's runs, built from the season's state; the harbour season's stages ask 3, 4, 5,
-// 6, 7 and 8 points.
+// The main bar's and the stage track's runs, built from the season's state and the points the harbour season's stages
+// ask.
 public sealed class SeasonPassProgressTests : IDisposable
 {
     private readonly TestGame _game;
@@ -21,24 +21,34 @@ public sealed class SeasonPassProgressTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    private int Price(int stage) => (int)_part.Proto.rewards[stage].price;
+
     private static List<(float from, float to, float seconds)> Segments(Sequence sequence) =>
         [.. sequence.Steps.Select(s => s.Step).OfType<ValueTween<float>>().Select(t => (t.From, t.To, t.Duration))];
 
     [Fact]
     public void The_bar_fills_a_segment_per_stage_then_the_rest_and_a_run_cut_short_keeps_only_what_it_reached()
     {
-        // One point already in the first stage, nine pending: 1 to 3 completes it, 0 to 4 the second, 0 to 3 of 5.
+        // One point already in the first stage, and enough pending to complete it, the second, and 3 of the third; a
+        // segment's time follows its share of its stage, a quarter of a second at the least.
+        var (first, second, third) = (Price(0), Price(1), Price(2));
         _part.CurrentProgress.Value = 1;
-        _part.AddProgress(9);
+        _part.AddProgress(first - 1 + second + 3);
         var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
-        Assert.Equal([(1, 3, 2 / 3f), (0, 4, 1), (0, 3, 0.6f)], Segments(run));
+        Assert.Equal(
+            [(1, first, (first - 1) / (float)first), (0, second, 1), (0, 3, MathF.Max(0.25f, 3 / (float)third))],
+            Segments(run)
+        );
         run.Complete();
         Assert.Equal((2, 3, 0), (_part.CurrentStageNumber.Value, _part.CurrentProgress.Value, _part.PendingProgress));
-        Assert.Equal("3/5", _part.ProgressText.Value);
+        Assert.Equal($"3/{third}", _part.ProgressText.Value);
 
         // Points that end exactly on a stage make one full segment and no partial one.
-        _part.AddProgress(2);
-        Assert.Equal([(3, 5, 0.4f)], Segments(_part.GetMainProgressTween(1, 0.25f, Ease.Linear, null)));
+        _part.AddProgress(third - 3);
+        Assert.Equal(
+            [(3, third, (third - 3) / (float)third)],
+            Segments(_part.GetMainProgressTween(1, 0.25f, Ease.Linear, null))
+        );
 
         // Nothing pending and no stage passed since the last run: nothing to play.
         _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null).Complete();
@@ -50,14 +60,15 @@ public sealed class SeasonPassProgressTests : IDisposable
     [Fact]
     public void A_bar_run_stopped_after_its_first_stage_leaves_the_next_stages_points_pending()
     {
-        _part.AddProgress(12);
+        var points = Price(0) + Price(1) + Price(2);
+        _part.AddProgress(points);
         var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
         _game.Host.World.Tweens.Play(run);
         _game.Host.RunUntil(() => _part.CurrentStageNumber.Value == 1, 300);
         run.Kill();
         _game.Host.Step(120);
         Assert.Equal(
-            (1, 0, 12 - 3),
+            (1, 0, points - Price(0)),
             (_part.CurrentStageNumber.Value, _part.CurrentProgress.Value, _part.PendingProgress)
         );
     }
@@ -66,7 +77,7 @@ public sealed class SeasonPassProgressTests : IDisposable
     [Fact]
     public void Points_earned_while_the_bar_plays_stay_pending_for_the_next_run()
     {
-        _part.AddProgress(4);
+        _part.AddProgress(Price(0) + 1);
         _part.PrepareAnimation();
         var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
         _part.AddProgress(2);
@@ -112,10 +123,10 @@ public sealed class SeasonPassProgressTests : IDisposable
     public void The_track_slides_over_the_stages_passed_in_a_step_each_and_ends_on_the_stage_reached()
     {
         _part.PrepareAnimation();
-        _part.AddProgress(7);
+        _part.AddProgress(Price(0) + Price(1));
         _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null).Complete();
         var slide = _part.GetStagesProgressTween(0.5f, Ease.Linear);
-        Assert.Equal([(0, 7, 1f)], Segments(slide));
+        Assert.Equal([(0, Price(0) + Price(1), 1f)], Segments(slide));
         slide.Complete();
         Assert.Equal([1, 0.5f, 0, 0, 0, 0], _part.StageViewModels.Select(s => s.Progress.Value));
     }
@@ -166,7 +177,7 @@ public sealed class SeasonPassProgressTests : IDisposable
             loaded.Load(data);
             loaded.Setup();
             Assert.Equal(
-                (0, 0, 0, 0, 3, 0),
+                (0, 0, 0, 0, Price(0), 0),
                 (
                     loaded.CurrentStageNumber.Value,
                     loaded.CurrentProgress.Value,
@@ -176,7 +187,7 @@ public sealed class SeasonPassProgressTests : IDisposable
                     loaded.RewardsCount.Value
                 )
             );
-            Assert.Equal("0/3", loaded.ProgressText.Value);
+            Assert.Equal($"0/{Price(0)}", loaded.ProgressText.Value);
         }
         finally
         {

@@ -48,6 +48,10 @@ public sealed class SeasonPassRunTests
         transaction.Add(Part(game).Proto.target_item, stars);
     }
 
+    // The points the first stages ask together.
+    private static long Through(ActivitySeasonPass part, int stages) =>
+        part.Proto.rewards.Take(stages).Sum(r => r.price);
+
     private static SeasonPassMainScreen OpenMain(TestGame game)
     {
         DismissOtherWindows(game);
@@ -148,7 +152,7 @@ public sealed class SeasonPassRunTests
         using var game = InSeason();
         PastTheStart(game);
         var part = Part(game);
-        Earn(game, 7);
+        Earn(game, Through(part, 2));
         var screen = OpenMain(game);
         Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf);
         var coins = game.Amount(Coin);
@@ -264,10 +268,10 @@ public sealed class SeasonPassRunTests
         using var game = InSeason();
         PastTheStart(game);
         var part = Part(game);
-        Assert.Equal((0, 3), (part.CurrentStageNumber.Value, part.TargetProgress.Value));
+        Assert.Equal((0, Through(part, 1)), (part.CurrentStageNumber.Value, (long)part.TargetProgress.Value));
 
         // Stars wait as pending until the main window plays them in; the first two stages open.
-        Earn(game, 7);
+        Earn(game, Through(part, 2));
         Assert.Equal(0, game.Amount("@liveops/season_pass/token"));
         Assert.Equal(2, part.RewardsCount.Value);
         var screen = OpenMain(game);
@@ -342,7 +346,7 @@ public sealed class SeasonPassRunTests
         game.Window<RewardsWindow>()!.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
         game.Host.Step(120);
-        Earn(game, 60);
+        Earn(game, Through(part, part.Count) - Through(part, 2) + 34);
         screen = OpenMain(game);
         Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf, 3000);
         Assert.True(part.AllRewardsUnlocked);
@@ -412,7 +416,7 @@ public sealed class SeasonPassRunTests
         using var game = InSeason();
         PastTheStart(game);
         var part = Part(game);
-        part.AddProgress(3);
+        part.AddProgress((int)Through(part, 1));
         part.PrepareAnimation();
         part.GetMainProgressTween(1, 0.25f, Orvane.Engine.Ease.Linear, null).Complete();
         Assert.Equal(
@@ -437,8 +441,8 @@ public sealed class SeasonPassRunTests
         using var game = InSeason();
         PastTheStart(game);
         var part = Part(game);
-        Earn(game, 7);
-        Assert.Equal((0, 7), (part.CurrentStageNumber.Value, part.PendingProgress));
+        Earn(game, Through(part, 2));
+        Assert.Equal((0, Through(part, 2)), (part.CurrentStageNumber.Value, (long)part.PendingProgress));
         Assert.True(part.RewardsCount.Value > 0);
         game.Restart(toBoard: false);
         part = Part(game);
@@ -605,14 +609,14 @@ public sealed class SeasonPassRunTests
         PastTheStart(game);
         var part = Part(game);
 
-        Earn(game, 12);
+        Earn(game, Through(part, 3));
         OpenMain(game);
-        // The first stage (3 points) has filled; the window goes before the second one does.
+        // The first stage has filled; the window goes before the second one does.
         Wait(game, () => part.CurrentStageNumber.Value == 1);
         CloseMain(game);
-        Assert.Equal(12 - 3, part.PendingProgress);
+        Assert.Equal(Through(part, 3) - Through(part, 1), part.PendingProgress);
 
-        // The next showing goes on from there: 3 + 4 + 5 points make three stages, none twice.
+        // The next showing goes on from there: the points of the first three stages make three stages, none twice.
         OpenMain(game);
         Wait(
             game,
