@@ -34,7 +34,16 @@ public sealed class UIContextItem : IUIContextItem
     public float ShowDelay { get; set; }
 
     /// <summary>An event's greeting, of which one shows a scene entry; a press of the player's own is never one.</summary>
-    public bool Greeting { get; init; }
+    public bool Greeting => !Instantly && (GreetsWhile?.Invoke() ?? PresetGreets);
+
+    /// <summary>Whether the request's preset is marked as a greeting.</summary>
+    public bool PresetGreets { get; init; }
+
+    /// <summary>
+    /// Asked in place of the preset's mark, for a request that greets only while its event stands as it did when asked
+    /// (a race's request that shows the result once the race has ended).
+    /// </summary>
+    public Func<bool>? GreetsWhile { get; init; }
 
     /// <summary>The step the factory made; it is made at most once.</summary>
     public IUISequenceStep? ReadyStep { get; set; }

@@ -57,7 +57,7 @@ public sealed class UIContext(ConfUIContext conf)
         Action? accept,
         bool instantly,
         string? debugInfoExtra,
-        bool? greeting = null
+        Func<bool>? greeting = null
     )
     {
         Add(
@@ -78,7 +78,8 @@ public sealed class UIContext(ConfUIContext conf)
             Group = preset.group,
             WaitAnimation = preset.waitAnimation,
             ShowDelay = preset.showDelay,
-            Greeting = (greeting ?? preset.greeting) && !instantly,
+            PresetGreets = preset.greeting,
+            GreetsWhile = greeting,
             Condition = condition,
             Step = step,
             Cancel = cancel,

@@ -41,7 +41,7 @@ public sealed class UIScheduler : IDisposable
         Action? accept = null,
         Action? diagOnDuplicate = null,
         bool instantly = false,
-        bool? greeting = null
+        Func<bool>? greeting = null
     )
     {
         // A press replaces the same preset's request still waiting for its turn, since the player asked for it now.

@@ -258,8 +258,9 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_request_that_says_it_greets_waits_behind_another_greeting_though_its_preset_is_not_marked()
+    public void A_request_that_greets_while_its_event_runs_waits_behind_another_greeting_and_shows_once_it_no_longer_greets()
     {
+        var greets = true;
         var context = new UIContext(new ConfUIContext());
         var scheduler = new UIScheduler(context, _conf);
         scheduler.SetShowUIChecker(new LobbyShowUIChecker());
@@ -275,7 +276,7 @@ public sealed class SchedulerTests : IDisposable
             () => new Popup("race", shown).ClosedAtOnce(),
             EnumUISchedulerPreset.FAST_DERBY,
             UIContextFlags.Lobby,
-            greeting: true
+            greeting: () => greets
         );
         for (var i = 0; i < 10; i++)
         {
@@ -285,6 +286,16 @@ public sealed class SchedulerTests : IDisposable
         }
         Assert.Equal(["thunder"], shown);
         Assert.Single(context.Items);
+
+        // The race ends while the request waits: it shows the result in this very entry.
+        greets = false;
+        for (var i = 0; i < 10; i++)
+        {
+            scheduler.Tick();
+            scheduler.TryShow();
+            _host.Step();
+        }
+        Assert.Equal(["thunder", "race"], shown);
     }
 
     [Fact]

@@ -302,16 +302,18 @@ public sealed class ActivityFastDerby
         UpdateAfterCurMilestoneChanging();
     }
 
-    // While the race runs, the request greets, and so waits its turn among the other events' greetings; the last
-    // look at an ended race is no greeting.
+    // While the race runs, the request greets, and so waits its turn among the other events' greetings; once the
+    // race has ended, the same request shows the last look at it, which is no greeting.
     public void FillWelcomeSteps(UIScheduler scheduler) =>
         scheduler.Add(
             CanShowWelcomeScreen,
             GetWelcomeActionStep,
             EnumUISchedulerPreset.FAST_DERBY,
             Lobby,
-            greeting: !IsEndEvent.Value
+            greeting: _greetsWhileRunning ??= () => !IsEndEvent.Value
         );
+
+    private Func<bool>? _greetsWhileRunning;
 
     // The greeting and the last look at an ended race share one place in the town's popup queue, and the request
     // queued first keeps it. A player who never opened the race finds the greeting queued when the town opens, before
