@@ -27,12 +27,27 @@ public sealed class LocationLoadManager(
         foreach (var name in group.Locations)
         {
             var here = AddressableAssetsEntries.IsRemote(name)
-                ? loaderChecker.IsLoaded(name)
+                ? loaderChecker.IsLoaded(name) && IsDownloaded(name)
                 : shipped(name) || AddressableAssetsEntries.IsAddressable(name);
             if (!here)
                 return false;
         }
         return true;
+    }
+
+    // The checker remembers a name once it has loaded, across content builds: the bundle the catalog names now must
+    // be in the download cache too, or a start would show a location whose file is gone.
+    private static bool IsDownloaded(string name)
+    {
+        try
+        {
+            var size = Assets.GetDownloadSize(name);
+            return size.IsCompletedSuccessfully && size.Result == 0;
+        }
+        catch (KeyNotFoundException)
+        {
+            return false;
+        }
     }
 
     bool ILocationLoader.IsLoaded(QuestsGroup group) => IsLoaded(group);

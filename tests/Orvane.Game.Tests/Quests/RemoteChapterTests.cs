@@ -167,6 +167,11 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.Restart(toBoard: false);
         Assert.Equal(Lagoon, game.Factory.Get<LocationManager>().CurrentProtoLocation!.prefab);
         Assert.NotNull(game.Factory.Get<LocationManager>().CurrentLocationPrefab!.Find("Scenery/Places/Jetty/Broken"));
+
+        // A copy that is gone, as when a new build's catalog names another file, is fetched again at start: with no
+        // server the start says it could not be fetched rather than show a location it cannot read.
+        File.Delete(Path.Combine(game.DataFolder, BundleAssets.CacheFolder, LagoonBundle));
+        Assert.True(game.Factory.Get<GameLoadManager>().NeedLoad());
     }
 
     // The content server listens on this machine, so it is in reach whatever the machine's own network says.
