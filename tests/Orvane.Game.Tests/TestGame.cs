@@ -299,6 +299,31 @@ public sealed class TestGame : IDisposable
         _host.RunUntil(() => !player.IsPlaying, 600);
     }
 
+    /// <summary>
+    /// Answers the test store's sheet of a developer run by its button ("Pay" or "Cancel"), as the developer does;
+    /// false when no sheet came.
+    /// </summary>
+    public bool AnswerTestStore(string button = "Pay")
+    {
+        Orvane.Game.Payments.TestForms.UITestPaymentSheet? Sheet() =>
+            Live<Orvane.Game.Payments.TestForms.UITestPaymentSheet>()
+                .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null);
+        // A purchase registered on a server first opens its sheet once the server has answered.
+        if (!RunReal(() => Sheet() is not null, 20) || Sheet() is not { } sheet)
+            return false;
+        _host.Step(20);
+        TapNode(sheet.Node, "Sheet/Buttons/" + button);
+        return true;
+    }
+
+    /// <summary>Buys <paramref name="sku"/> in a developer run, paying on the test store's sheet.</summary>
+    public void BuyOnTestStore(string sku)
+    {
+        Factory.Get<Orvane.IAP.Billing>().Purchase(sku);
+        if (!AnswerTestStore())
+            throw new InvalidOperationException("the test store's sheet did not open for " + sku);
+    }
+
     /// <summary>Taps the middle of a UI node, as a finger would.</summary>
     public void TapNode(Node node)
     {

@@ -26,12 +26,16 @@ public static class AccountsBindings
         var developer = DeveloperMode.Enabled;
         var testForms = TestFormsWanted();
         // A phone build signs in through the device's SDKs. On the desktop, a run with a local server signs in through
-        // their test forms, which the server answers; a developer run without one signs in made-up accounts; a plain
-        // run offers no provider at all, since none can work there.
+        // their test forms, which the server answers; a developer run without one asks on the same test sheet and
+        // signs in a made-up account of this device; a plain run offers no provider at all, since none can work there.
         factory.BindCreator<IGoogleAuthSDK>(() =>
             Platform.IsAndroid() || testForms
                 ? new TOLVGoogleSignInAuthSDKAdapter(factory.Get<ITOLVBridge>(), SdkStartTimeout)
-                : new MockGoogleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_GOOGLE_ID)
+                : new MockGoogleAuthSDK(
+                    DeviceId(factory),
+                    Settings.MOCK_AUTH_GOOGLE_ID,
+                    OnDeviceSheet(factory, TestForms.TestSignInProvider.Google)
+                )
         );
         factory.BindCreator<GoogleAuthProvider>(() => new GoogleAuthProvider(factory.Get<IGoogleAuthSDK>()));
         factory.BindCreator<IVKAuthSDK>(() =>
@@ -45,7 +49,11 @@ public static class AccountsBindings
                         Orvane.Game.Sdk.FrameSdkLoop.Instance
                     )
                 )
-            : new MockVKAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_VK_ID)
+            : new MockVKAuthSDK(
+                DeviceId(factory),
+                Settings.MOCK_AUTH_VK_ID,
+                OnDeviceSheet(factory, TestForms.TestSignInProvider.VK)
+            )
         );
         factory.BindCreator<VKAuthProvider>(() => new VKAuthProvider(factory.Get<IVKAuthSDK>(), ["email", "profile"]));
         factory.BindCreator<IAppleAuthSDK>(() => new MockAppleAuthSDK(DeviceId(factory), Settings.MOCK_AUTH_APPLE_ID));
@@ -130,6 +138,10 @@ public static class AccountsBindings
 
     /// <summary>The VK sign-in's settings, from the build.</summary>
     public static VkAuthSDKConfig VkConfig() => new(Settings.VK_APP_ID, Settings.VK_CLIENT_SECRET, EnableLogs: true);
+
+    /// <summary>The test sheet that asks before a made-up sign-in, which stays on this device.</summary>
+    private static MockSignInConfirmation OnDeviceSheet(IFactory factory, TestForms.TestSignInProvider provider) =>
+        _ => TestForms.UITestSignInSheet.AskAsync(factory, new TestForms.TestSignInQuestion(provider, onDevice: true));
 
     private static IDeviceID DeviceId(IFactory factory) => factory.GetIfBound<IDeviceID>() ?? new DeviceUUID();
 }

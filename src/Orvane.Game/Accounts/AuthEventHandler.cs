@@ -95,7 +95,7 @@ public sealed class AuthEventHandler : IAuthEventHandler
 
     public void OnSignOutSuccess(EnumAuthProviderType providerType)
     {
-        Log.Error(string.Format("SignOut {0} Success", providerType));
+        Log.Info(string.Format("SignOut {0} Success", providerType));
         ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignOutSuccess(providerType));
         _identityProvider.OnLogout(ProviderToIdentity(providerType));
     }

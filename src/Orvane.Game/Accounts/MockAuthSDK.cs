@@ -73,12 +73,36 @@ public sealed class MockAuthSDK(IDeviceID deviceID, string mockUserId, Random? r
     }
 }
 
+/// <summary>
+/// Asks the developer before a made-up sign-in, as a phone asks its player on the provider's own form; the picked test
+/// player, or none when they backed out.
+/// </summary>
+public delegate Task<string?> MockSignInConfirmation(CancellationToken token);
+
+/// <summary>A made-up sign-in that asks first when it has a confirmation; backing out cancels the sign-in.</summary>
+internal static class MockConfirmedSignIn
+{
+    public static async Task<AuthSDKResult> SignIn(
+        MockAuthSDK impl,
+        MockSignInConfirmation? confirm,
+        string[] scopes,
+        CancellationToken token
+    )
+    {
+        if (confirm is not null && await confirm(token) is null)
+            throw new OperationCanceledException("The player closed the sign-in");
+        return await impl.SignIn(scopes, token);
+    }
+}
+
 /// <summary>The developer runs' Google sign-in.</summary>
-public sealed class MockGoogleAuthSDK(IDeviceID deviceID, string mockUserId) : IGoogleAuthSDK
+public sealed class MockGoogleAuthSDK(IDeviceID deviceID, string mockUserId, MockSignInConfirmation? confirm = null)
+    : IGoogleAuthSDK
 {
     private readonly MockAuthSDK _impl = new(deviceID, mockUserId);
 
-    public Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken token) => _impl.SignIn(scopes, token);
+    public Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken token) =>
+        MockConfirmedSignIn.SignIn(_impl, confirm, scopes, token);
 
     public Task<AuthSDKResult> SignOut(CancellationToken token) => _impl.SignOut(token);
 
@@ -86,11 +110,13 @@ public sealed class MockGoogleAuthSDK(IDeviceID deviceID, string mockUserId) : I
 }
 
 /// <summary>The developer runs' VK sign-in.</summary>
-public sealed class MockVKAuthSDK(IDeviceID deviceID, string mockUserId) : IVKAuthSDK
+public sealed class MockVKAuthSDK(IDeviceID deviceID, string mockUserId, MockSignInConfirmation? confirm = null)
+    : IVKAuthSDK
 {
     private readonly MockAuthSDK _impl = new(deviceID, mockUserId);
 
-    public Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken token) => _impl.SignIn(scopes, token);
+    public Task<AuthSDKResult> SignIn(string[] scopes, CancellationToken token) =>
+        MockConfirmedSignIn.SignIn(_impl, confirm, scopes, token);
 
     public Task<AuthSDKResult> SignOut(CancellationToken token) => _impl.SignOut(token);
 

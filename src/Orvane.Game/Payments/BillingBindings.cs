@@ -157,7 +157,19 @@ public static class BillingBindings
                 factory.BindCreator<PaymentVerification>(new BillingVerificationCreator());
                 break;
             default:
-                factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(DeveloperMode.Enabled));
+                // A developer's purchase is asked on the test sheet and confirmed by this store itself.
+                factory.BindCreator<PaymentAPI>(() =>
+                    new LocalPaymentAPI(DeveloperMode.Enabled, sku =>
+                        TestForms.UITestPaymentSheet.AskAsync(
+                            factory,
+                            TestForms.TestPaymentQuestion.ForPurchase(
+                                factory,
+                                sku,
+                                onDevice: !Server.ServerBindings.ServerConfigured
+                            )
+                        )
+                    )
+                );
                 // Only a developer's local test payments ever reach the verification.
                 factory.BindCreator<PaymentVerification>(() =>
                     new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.IAP;
 using Orvane.Schema;
 
@@ -6,11 +7,15 @@ namespace Orvane.Game.Payments;
 
 /// <summary>
 /// The store of a desktop build. There is no real store on this device: for players it answers that billing is
-/// not available; in developer mode it completes purchases locally, marked as test payments, and takes no money.
+/// not available; in developer mode each purchase asks the developer first, through the test sheet that stands where a
+/// phone shows its store, and completes locally once they pay, marked as a test payment that takes no money.
 /// </summary>
-public sealed class LocalPaymentAPI(bool developerMode) : PaymentAPI, IAPIWithCurrencyInfo
+public sealed class LocalPaymentAPI(bool developerMode, Func<string, Task<bool>>? confirm = null)
+    : PaymentAPI,
+        IAPIWithCurrencyInfo
 {
     public const string NotAvailable = "Store purchases are not available on this device";
+    public const string Declined = "The test payment was cancelled";
 
     private int _nextOrder;
 
@@ -19,13 +24,15 @@ public sealed class LocalPaymentAPI(bool developerMode) : PaymentAPI, IAPIWithCu
     public override void Init(InitHandler onInitialized)
     {
         if (developerMode)
-            Log.Info("The local store completes purchases as test payments (developer mode); no money is taken");
+            Log.Info("The local store takes test payments on its test sheet (developer mode); no money is taken");
         else
             Log.Info(NotAvailable);
         onInitialized(developerMode ? EnumBillingInitResult.OK : EnumBillingInitResult.ErrDisabled);
     }
 
-    public override void Purchase(string sku, string payload)
+    public override void Purchase(string sku, string payload) => PurchaseAsync(sku, payload).Forget();
+
+    private async Task PurchaseAsync(string sku, string payload)
     {
         var request = new PurchaseRequest
         {
@@ -34,16 +41,21 @@ public sealed class LocalPaymentAPI(bool developerMode) : PaymentAPI, IAPIWithCu
             RuntimeInfo = MakeRuntimeInfo(),
         };
         if (!developerMode)
-        {
-            request.Result = EnumBillingPaymentResult.ErrDisabled;
-            request.RuntimeInfo.ErrorMessage = NotAvailable;
-        }
+            Refuse(request, EnumBillingPaymentResult.ErrDisabled, NotAvailable);
+        else if (confirm is not null && !await confirm(sku))
+            Refuse(request, EnumBillingPaymentResult.Cancelled, Declined);
         else
         {
             request.TransactionID = string.Format("local-{0}-{1}", DateTime.UtcNow.Ticks, ++_nextOrder);
             request.Receipt = new LocalReceipt(request.TransactionID);
         }
         OnPurchased?.Invoke(request);
+    }
+
+    private static void Refuse(PurchaseRequest request, EnumBillingPaymentResult result, string message)
+    {
+        request.Result = result;
+        request.RuntimeInfo.ErrorMessage = message;
     }
 
     public override EnumPaymentSource PaymentSourceName() => EnumPaymentSource.Debug;

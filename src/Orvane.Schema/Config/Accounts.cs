@@ -81,6 +81,7 @@ public partial class ConfUITestSignInLocalization : ConfUIWindowLocalization
     public string google_title = "";
     public string prompt = "";
     public string note = "";
+    public string local_note = "";
     public string user_a = "";
     public string user_b = "";
     public string cancel = "";

@@ -240,6 +240,7 @@ public partial class ConfUITestPaymentLocalization : ConfUIWindowLocalization
     public string card_title = "";
     public string confirm_title = "";
     public string note = "";
+    public string local_note = "";
     public string pay = "";
     public string confirm = "";
     public string cancel = "";

@@ -77,7 +77,7 @@ public sealed class CumulStatsTests
         var rows = game.Factory.Get<GlobalCumulStatsListener>().Key2Data;
         var before = rows[EnumCumulStatsKey.XP_LEVEL];
 
-        billing.Purchase("tirra.gems.pouch");
+        game.BuyOnTestStore("tirra.gems.pouch");
         game.Host.Step(30);
 
         var after = rows[EnumCumulStatsKey.XP_LEVEL];

@@ -42,7 +42,7 @@ public sealed class PurchaseRewardTests
         using var game = TestGame.NewDeveloper();
         var gem = Gem(game);
 
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+        game.BuyOnTestStore(Pouch);
 
         Assert.Equal((gem, 80L), Shown(game));
     }
@@ -53,7 +53,7 @@ public sealed class PurchaseRewardTests
         using var game = TestGame.NewDeveloper();
         var handler = Seller(game, PouchGroup(game), autoShow: false);
 
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+        game.BuyOnTestStore(Pouch);
         game.Host.Step(120);
         Assert.Null(game.Window<RewardsWindow>());
 
@@ -71,7 +71,7 @@ public sealed class PurchaseRewardTests
                 : EnumBillingGoodsGroup.StarterPack;
         Seller(game, other, autoShow: true);
 
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase(Pouch);
+        game.BuyOnTestStore(Pouch);
 
         Assert.Equal((Gem(game), 80L), Shown(game));
     }

@@ -39,6 +39,38 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_developer_run_without_a_server_asks_on_the_test_sheet_and_grants_only_what_was_paid()
+    {
+        using var game = TestGame.NewDeveloper();
+        var before = game.Amount(Gems);
+        var failed = new List<BillingFailedEvent>();
+        EventBus.Subscribe<BillingFailedEvent>(failed.Add);
+        var billing = game.Factory.Get<Orvane.IAP.Billing>();
+
+        // Nothing is granted while the sheet waits; it names the pack, its price and that it stays on this device.
+        billing.Purchase(Pouch);
+        game.Host.Step(60);
+        Assert.Equal(before, game.Amount(Gems));
+        var sheet = Assert.Single(game.Live<Orvane.Game.Payments.TestForms.UITestPaymentSheet>(), s =>
+            s.Node.ActiveInHierarchy && s.Model is not null
+        );
+        Assert.Equal(
+            ("TEST", "Test store", "149 ₽"),
+            (sheet.Model!.TextMark.Value, sheet.Model.TextTitle.Value, sheet.Model.TextPrice.Value)
+        );
+        Assert.Contains("this device", sheet.Model.TextNote.Value);
+
+        Assert.True(game.AnswerTestStore("Cancel"));
+        game.Host.Step(30);
+        Assert.Equal(EnumBillingPaymentResult.Cancelled, Assert.Single(failed).Request.Result);
+        Assert.Equal(before, game.Amount(Gems));
+        Assert.Equal(0, game.Factory.Get<PaymentsHistory>().GetPaymentsCount());
+
+        game.BuyOnTestStore(Pouch);
+        Assert.Equal(before + 80, game.Amount(Gems));
+    }
+
+    [Fact]
     public void A_test_purchase_is_granted_once_whatever_repeats_and_across_a_restart()
     {
         using var game = TestGame.NewDeveloper();
@@ -47,7 +79,7 @@ public class PurchaseTests
         Assert.True(billing.IsReady());
         Assert.Equal("149 ₽", billing.Offers.OffersBySKU[Pouch].LocalPrice);
 
-        billing.Purchase(Pouch);
+        game.BuyOnTestStore(Pouch);
         Assert.Equal(before + 80, game.Amount(Gems));
         game.Host.Step(30);
         Assert.Null(game.Window<UIBillingSpinner>());

@@ -24,6 +24,7 @@ public sealed class ServerRegisteredPurchaseTests() : DevServerTests("tirra-purc
         var gems = game.Amount("@item/stocks/gem");
 
         billing.Purchase("tirra.gems.pouch");
+        Assert.True(game.AnswerTestStore());
         Assert.True(game.RunReal(() => game.Amount("@item/stocks/gem") > gems), string.Join("; ", game.Errors));
 
         Assert.Equal(1, Server.RequestsOf(CreatePurchase));

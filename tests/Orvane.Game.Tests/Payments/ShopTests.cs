@@ -24,6 +24,7 @@ public class ShopTests
         Assert.Equal(["149 ₽", "399 ₽", "899 ₽"], prices);
 
         game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        Assert.True(game.AnswerTestStore());
         game.Host.Step(60);
 
         Assert.Equal(before + 80, game.Amount(Gems));

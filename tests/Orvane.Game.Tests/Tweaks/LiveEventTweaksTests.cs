@@ -125,7 +125,7 @@ public sealed class LiveEventTweaksTests
         game.CloseWindows();
         End(game, ctx, Pack, "End", EventTweaks.Running(ctx, Record)!);
 
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        game.BuyOnTestStore("tirra.gems.pouch");
         game.Host.RunUntil(() => StarterPackActivityPartPaid(game), 300);
         game.CloseWindows();
         Click(game, Pack, "Start");

@@ -15,8 +15,11 @@ public enum TestSignInProvider
     Google,
 }
 
-/// <summary>One test sign-in: the provider, and the test user the player picked (none when they backed out).</summary>
-public sealed class TestSignInQuestion(TestSignInProvider provider)
+/// <summary>
+/// One test sign-in: the provider, whether its account is made up on this device rather than by the local server, and
+/// the test user the player picked (none when they backed out).
+/// </summary>
+public sealed class TestSignInQuestion(TestSignInProvider provider, bool onDevice = false)
 {
     /// <summary>The test users the sheet offers, by the names the server's test accounts know.</summary>
     public static readonly IReadOnlyList<string> Users = ["ada", "bo"];
@@ -24,6 +27,7 @@ public sealed class TestSignInQuestion(TestSignInProvider provider)
     private readonly TaskCompletionSource<string?> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public TestSignInProvider Provider { get; } = provider;
+    public bool OnDevice { get; } = onDevice;
 
     /// <summary>The server's name of the provider.</summary>
     public string ServerName => Provider == TestSignInProvider.VK ? "vk" : "google";
@@ -35,7 +39,8 @@ public sealed class TestSignInQuestion(TestSignInProvider provider)
 
 /// <summary>
 /// The sheet of a developer run's test sign-in, marked as a test: it stands where a phone shows the provider's own
-/// sign-in, offers two test players, and says plainly that the local server makes up their accounts.
+/// sign-in, offers two test players, and says plainly who makes up their accounts: the local server, or with none this
+/// device.
 /// </summary>
 public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewModel, IInjectionTarget, IUISelf
 {
@@ -76,7 +81,7 @@ public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewMod
         TextMark.Value = _texts.test_mark;
         TextTitle.Value = _question.Provider == TestSignInProvider.VK ? _texts.vk_title : _texts.google_title;
         TextPrompt.Value = _texts.prompt;
-        TextNote.Value = _texts.note;
+        TextNote.Value = _question.OnDevice ? _texts.local_note : _texts.note;
         TextUserA.Value = _texts.user_a;
         TextUserB.Value = _texts.user_b;
         TextCancel.Value = _texts.cancel;

@@ -53,10 +53,7 @@ public sealed class TestStorePayClient(IFactory factory, TestPaymentServer serve
         _purchases[purchaseId.value] = ProductPurchaseStatus.INVOICE_CREATED;
         listener.onPurchaseCreated?.Invoke(purchaseId, null);
         var sku = parameters.productId.value;
-        var paid = await UITestPaymentSheet.AskAsync(
-            factory,
-            new TestPaymentQuestion(TestPaymentStep.StorePurchase, ProductName(sku), PriceOf(sku))
-        );
+        var paid = await UITestPaymentSheet.AskAsync(factory, TestPaymentQuestion.ForPurchase(factory, sku, false));
         if (!paid)
         {
             _purchases[purchaseId.value] = ProductPurchaseStatus.CANCELLED;
@@ -79,14 +76,4 @@ public sealed class TestStorePayClient(IFactory factory, TestPaymentServer serve
         listener.onPaymentCompleted?.Invoke(purchaseId, invoice);
         onSuccess(new ProductPurchaseResult(invoice, purchaseId, null, 1, parameters.productId, true));
     }
-
-    private string PriceOf(string sku) =>
-        factory.Get<OffersStore>().OffersBySKU.GetValueOrDefault(sku)?.LocalPrice ?? PaymentAPI.LOCAL_PRICE_UNAVAILABLE;
-
-    private string ProductName(string sku) =>
-        factory.Get<OffersStore>().OffersBySKU.GetValueOrDefault(sku) is { } offer && offer.Rewards.Count > 0
-            ? offer.GetTitle() is { Length: > 0 } title
-                ? title
-                : sku
-            : sku;
 }

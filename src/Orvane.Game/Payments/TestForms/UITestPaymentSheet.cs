@@ -16,24 +16,38 @@ public enum TestPaymentStep
     BankConfirmation,
 }
 
-/// <summary>One question of a test payment form: the step and the product with its price.</summary>
-public sealed class TestPaymentQuestion(TestPaymentStep step, string product, string price)
+/// <summary>
+/// One question of a test payment form: the step and the product with its price, and whether the payment stays on
+/// this device rather than going to the local server.
+/// </summary>
+public sealed class TestPaymentQuestion(TestPaymentStep step, string product, string price, bool onDevice = false)
 {
     private readonly TaskCompletionSource<bool> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public TestPaymentStep Step { get; } = step;
     public string Product { get; } = product;
     public string Price { get; } = price;
+    public bool OnDevice { get; } = onDevice;
 
     /// <summary>True when the player paid, false when they backed out or the sheet closed.</summary>
     public Task<bool> Answer => _answer.Task;
 
     public void Give(bool paid) => _answer.TrySetResult(paid);
+
+    /// <summary>The question for a store purchase of <paramref name="sku"/>, named and priced as the catalogue has it.</summary>
+    public static TestPaymentQuestion ForPurchase(IFactory factory, string sku, bool onDevice)
+    {
+        var offer = factory.Get<Orvane.IAP.OffersStore>().OffersBySKU.GetValueOrDefault(sku);
+        var name = offer is { Rewards.Count: > 0 } && offer.GetTitle() is { Length: > 0 } title ? title : sku;
+        var price = offer?.LocalPrice ?? Orvane.IAP.PaymentAPI.LOCAL_PRICE_UNAVAILABLE;
+        return new TestPaymentQuestion(TestPaymentStep.StorePurchase, name, price, onDevice);
+    }
 }
 
 /// <summary>
 /// The sheet of a developer run's test payment form, marked as a test: it stands where a phone shows its store or
-/// card form, and says plainly that no money is taken and that the local server confirms the payment.
+/// card form, and says plainly that no money is taken and who confirms the payment: the local server, or with none
+/// this device itself.
 /// </summary>
 public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewModel, IInjectionTarget, IUISelf
 {
@@ -86,7 +100,7 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
         };
         TextProduct.Value = _question.Product;
         TextPrice.Value = _question.Price;
-        TextNote.Value = _texts.note;
+        TextNote.Value = _question.OnDevice ? _texts.local_note : _texts.note;
         TextPay.Value = _question.Step == TestPaymentStep.BankConfirmation ? _texts.confirm : _texts.pay;
         TextCancel.Value = _texts.cancel;
         SetViewModel(this, false);

@@ -305,6 +305,7 @@ public sealed class SeasonPassRunTests
         Wait(game, () => game.Window<SeasonPassBuyWindow>() is not null);
         game.Host.Step(60);
         game.TapNode(game.Window<SeasonPassBuyWindow>()!.Screen!.Node, "Sheet/Vip/Buy");
+        Assert.True(game.AnswerTestStore());
         Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
         Assert.True(part.HasVip.Value);
         Assert.Equal(0, game.Amount("@liveops/season_pass/ticket"));
@@ -338,7 +339,7 @@ public sealed class SeasonPassRunTests
         );
 
         // The super pass adds the star boost; past the last stage the stars fill the bank.
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        game.BuyOnTestStore("tirra.season.super");
         Wait(game, () => part.HasTokenBoost.Value);
         Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
         game.Window<SeasonPassTicketRewardWindow>()!.Close();
@@ -463,7 +464,7 @@ public sealed class SeasonPassRunTests
         using var game = InSeason();
         PastTheStart(game);
         var part = Part(game);
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        game.BuyOnTestStore("tirra.season.super");
         Wait(game, () => part.HasVip.Value && part.HasTokenBoost.Value);
         Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
         game.Window<SeasonPassTicketRewardWindow>()!.Close();
@@ -528,7 +529,7 @@ public sealed class SeasonPassRunTests
         Assert.Same(part, widget.Model);
 
         // The star boost rides on the star.
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.season.super");
+        game.BuyOnTestStore("tirra.season.super");
         Wait(game, () => part.HasTokenBoost.Value);
         for (var i = 0; i < 4; i++)
         {
@@ -570,6 +571,7 @@ public sealed class SeasonPassRunTests
         Assert.Null(game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>());
         game.Host.Step(60);
         game.TapNode(game.Window<SeasonPassBuyWindow>()!.Screen!.Node, "Sheet/Vip/Buy");
+        Assert.True(game.AnswerTestStore());
         Wait(game, () => Part(game).HasVip.Value);
         for (var i = 0; i < 3; i++)
         {

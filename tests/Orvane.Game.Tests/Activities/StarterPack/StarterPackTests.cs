@@ -156,7 +156,9 @@ public sealed class StarterPackTests
         Assert.Equal("tirra.starter.boatswain", part.CurrentSku);
 
         // Another offer bought meanwhile does not end the pack; buying the pack does.
-        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        game.BuyOnTestStore("tirra.gems.pouch");
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 300);
+        game.CloseWindows();
         game.Host.Step(10);
         Assert.Equal(EnumActivityState.ACTIVE, activity.State);
         part.OpenWindow();
@@ -164,6 +166,7 @@ public sealed class StarterPackTests
         game.Host.Step(20);
         var gems = game.Amount(Gem);
         game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+        Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => activity.State != EnumActivityState.ACTIVE, 300);
         game.Host.Step(10);
         Assert.Equal(gems + 140, game.Amount(Gem));
@@ -207,6 +210,7 @@ public sealed class StarterPackTests
         var gems = game.Amount(Gem);
 
         game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+        Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
 
         var shown = game.Window<Orvane.Game.Rewards.RewardsWindow>()!;
