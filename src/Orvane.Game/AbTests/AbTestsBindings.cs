@@ -33,7 +33,7 @@ public static class AbTestsBindings
                 factory.Get<ABTestingBase.IEnvironment>(),
                 factory.Get<IABTestUser>(),
                 factory.Get<ITimeProvider>(),
-                factory.Find<IVMProvider>(),
+                factory.HasCreator(typeof(IVMProvider)) ? new LateVMProvider(factory) : null,
                 factory.Get<ABTestingJoinEventQueue>()
             )
         );
@@ -41,6 +41,12 @@ public static class AbTestsBindings
 
     /// <summary>The start-up step that joins the tests marked for start-up; after billing has started.</summary>
     public static void Start(IFactory factory) => factory.Get<ABTestingIntegration>().Init();
+
+    // The tests join at start-up, before anything else has woken the script machine; a test's condition wakes it.
+    private sealed class LateVMProvider(IFactory factory) : IVMProvider
+    {
+        public VM VM => factory.Get<IVMProvider>().VM;
+    }
 
     private static IServerTie ServerTie(IFactory factory) => factory.Get<CustomSaveController>().Controller;
 }

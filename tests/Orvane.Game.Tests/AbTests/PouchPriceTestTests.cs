@@ -82,7 +82,7 @@ public sealed class PouchPriceTestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_game_that_never_reached_the_server_stays_out_of_the_test_with_the_usual_price()
+    public void A_game_that_never_reached_the_server_stays_out_of_the_test_and_shows_its_own_groups_price()
     {
         using var game = TestGame.NewDeveloper();
         Assert.Equal(0ul, PlayerId(game));
@@ -91,6 +91,6 @@ public sealed class PouchPriceTestTests : IAsyncLifetime
             game.Factory.Get<ABTesting>()
                 .GetGroupFromConf(game.Factory.Get<IConfigs>().Find<ConfABTestBillingPricing>(Test)!.id)
         );
-        Assert.Contains("149", ShopPrice(game));
+        Assert.Equal(OfflinePouchPriceTests.PouchPrice(game), ShopPrice(game));
     }
 }

@@ -246,11 +246,23 @@ public sealed class EmailRequestTests
         Assert.False(Shown(sheet, "Sheet/Body/SignIn/Apple"));
 
         game.TapNode(sheet, "Sheet/Body/SignIn/Google");
-        // The made-up accounts fail now and then like a network; the player tries again.
+        // The made-up accounts fail now and then like a network; the player tries again. Each try asks first on the
+        // test sheet, where the player picks a test player.
         for (var attempt = 0; attempt < 8 && !request.IsCompleted; attempt++)
         {
             for (var frame = 0; frame < 180 && !request.IsCompleted; frame++)
+            {
                 game.Host.Step();
+                if (
+                    game.Live<Orvane.Game.Accounts.TestForms.UITestSignInSheet>()
+                        .FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null) is
+                    { } signIn
+                )
+                {
+                    game.Host.Step(20);
+                    game.TapNode(signIn.Node, "Sheet/Users/UserA");
+                }
+            }
             if (!request.IsCompleted && !screen.IsDestroyed)
                 screen.OnSignInGoogle();
         }

@@ -55,7 +55,7 @@ public class PurchaseTests
             s.Node.ActiveInHierarchy && s.Model is not null
         );
         Assert.Equal(
-            ("TEST", "Test store", "149 ₽"),
+            ("TEST", "Test store", Orvane.Game.Tests.AbTests.OfflinePouchPriceTests.PouchPrice(game)),
             (sheet.Model!.TextMark.Value, sheet.Model.TextTitle.Value, sheet.Model.TextPrice.Value)
         );
         Assert.Contains("this device", sheet.Model.TextNote.Value);
@@ -77,7 +77,10 @@ public class PurchaseTests
         var before = game.Amount(Gems);
         var billing = game.Factory.Get<Orvane.IAP.Billing>();
         Assert.True(billing.IsReady());
-        Assert.Equal("149 ₽", billing.Offers.OffersBySKU[Pouch].LocalPrice);
+        Assert.Equal(
+            Orvane.Game.Tests.AbTests.OfflinePouchPriceTests.PouchPrice(game),
+            billing.Offers.OffersBySKU[Pouch].LocalPrice
+        );
 
         game.BuyOnTestStore(Pouch);
         Assert.Equal(before + 80, game.Amount(Gems));

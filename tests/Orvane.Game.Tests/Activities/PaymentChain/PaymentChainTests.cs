@@ -94,6 +94,7 @@ public sealed class PaymentChainTests
         // The paid step moves the chain only once its purchase is through; its rewards show in the reward window first.
         var gems = game.Amount(Gem);
         game.TapNode(game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!, "Sheet/Body/Chain/Step1/Take");
+        Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 600);
         // Titled with the chain's name and with nothing more to say, the window sets its ribbon just over the rewards.
         game.Host.Step(30);
@@ -131,6 +132,7 @@ public sealed class PaymentChainTests
         var gems = game.Amount(Gem);
 
         Assert.False(chain.TryClaimReward());
+        Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => chain.CurrentMilestoneIndex == 2, 600);
 
         Assert.Equal(gems + 90, game.Amount(Gem));

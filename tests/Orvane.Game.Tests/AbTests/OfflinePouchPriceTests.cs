@@ -1,0 +1,57 @@
+using Orvane.Core;
+using Orvane.Game.AbTests;
+using Orvane.Game.Payments.Shop;
+using Orvane.Game.Windows;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.AbTests;
+
+/// <summary>
+/// With no game server the pouch's price test runs on this device: the device's own dice puts the player in a group,
+/// the shop shows that group's price, and the group is the save's from start to start.
+/// </summary>
+public sealed class OfflinePouchPriceTests
+{
+    private static ABTestingBase.StorageDataABTest? Entry(TestGame game, string test)
+    {
+        var id = game.Factory.Get<IConfigs>().Find<ConfABTestBillingPricing>(test)!.id;
+        var storage = game.Factory.Get<ABTesting>().Storage;
+        return storage.Has(id) ? storage.Get(id) : null;
+    }
+
+    /// <summary>The gem pouch's price in a game with no server: that of the group this device drew.</summary>
+    public static string PouchPrice(TestGame game) =>
+        Entry(game, "@billing/pouch_price_test_offline")?.GroupIndex == 0 ? "129 ₽" : "149 ₽";
+
+    private static string ShopPrice(TestGame game)
+    {
+        game.CloseWindows();
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBilling>>() is not null, 300);
+        game.Host.Step(30);
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        return shop.Visuals!.Find("Sheet/Gems/Offers/Row/Pouch/Buy/Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
+    }
+
+    [Fact]
+    public void A_game_without_a_server_is_put_in_a_group_on_this_device_and_its_shop_keeps_the_groups_price()
+    {
+        using var game = TestGame.NewDeveloper();
+        var entry = Entry(game, "@billing/pouch_price_test_offline");
+        Assert.NotNull(entry);
+        Assert.Equal(EnumABTestClientStatus.Active, entry.Status);
+        var group = entry.GroupIndex;
+        Assert.InRange(group, 0, 1);
+        // The server's test does not take in a game that never meets a server.
+        Assert.NotEqual(EnumABTestClientStatus.Active, Entry(game, "@billing/pouch_price_test")?.Status);
+        var price = group == 0 ? "129" : "149";
+        Assert.Contains(price, ShopPrice(game));
+        Assert.Equal(price + " ₽", PouchPrice(game));
+
+        game.Restart(toBoard: false);
+        entry = Entry(game, "@billing/pouch_price_test_offline")!;
+        Assert.Equal((group, EnumABTestClientStatus.Active), (entry.GroupIndex, entry.Status));
+        Assert.Contains(price, ShopPrice(game));
+    }
+}
