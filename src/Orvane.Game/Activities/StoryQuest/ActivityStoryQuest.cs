@@ -38,6 +38,8 @@ public sealed class ActivityStoryQuest
         IActivityLobbyIconVisibility,
         IActivityIconChangeVisibility,
         IActivityStoryQuestOrder,
+        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderPaysPart,
         IStoryQuestStory,
         IActivityStartEventPart,
         IDisposable
@@ -235,6 +237,25 @@ public sealed class ActivityStoryQuest
     }
 
     public bool IsVisible(Order order) => order.Type == EnumOrderType.Event;
+
+    /// <summary>The story order pays no coins of its own; its card shows the story's rewards in their place.</summary>
+    public const string OrderPaysTemplate = "liveops/story_quest/order_pays";
+
+    public bool TryGetCoinTemplate(Order order, out string prefab)
+    {
+        var ours = order.Type == EnumOrderType.Event && _story is not null;
+        prefab = ours ? OrderPaysTemplate : null!;
+        return ours;
+    }
+
+    public bool TryGetPays(Order order, out IReadOnlyList<(string Icon, long Amount)> items)
+    {
+        items =
+            order.Type == EnumOrderType.Event && _story is { } story
+                ? [.. story.rewards.Select(r => (QuestsExtensions.GetIconForQuestWindow(r, _configs), r.amount))]
+                : [];
+        return items.Count > 0;
+    }
 
     public bool CanCreateOrder() =>
         _story is not null

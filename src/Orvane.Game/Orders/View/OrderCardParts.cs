@@ -11,3 +11,12 @@ public interface IActivityM2OrderCoinTemplatePart
 {
     bool TryGetCoinTemplate(Order order, out string prefab);
 }
+
+/// <summary>
+/// A live-event part that pays some orders itself, in place of their coins: the card shows the event's items, each as
+/// its icon and amount.
+/// </summary>
+public interface IActivityM2OrderPaysPart
+{
+    bool TryGetPays(Order order, out IReadOnlyList<(string Icon, long Amount)> items);
+}

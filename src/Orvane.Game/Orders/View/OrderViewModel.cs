@@ -150,6 +150,25 @@ public sealed class OrderCoinViewModel : IViewModel
 
     public Property<float> DeltaCoins { get; } = new();
 
+    /// <summary>What an event pays for the order in place of coins, for a card that shows up to two items.</summary>
+    public Property<string> FirstIcon { get; } = new() { Value = "" };
+    public Property<string> FirstAmount { get; } = new() { Value = "" };
+    public Property<string> SecondIcon { get; } = new() { Value = "" };
+    public Property<string> SecondAmount { get; } = new() { Value = "" };
+    public Property<bool> HasSecond { get; } = new();
+
+    /// <summary>Shows the event's items in place of the order's own coins.</summary>
+    public void ShowEventPays(IReadOnlyList<(string Icon, long Amount)> items)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        FirstIcon.Value = items.Count > 0 ? items[0].Icon : "";
+        FirstAmount.Value = items.Count > 0 ? items[0].Amount.ToString(culture) : "";
+        SecondIcon.Value = items.Count > 1 ? items[1].Icon : "";
+        SecondAmount.Value = items.Count > 1 ? items[1].Amount.ToString(culture) : "";
+        HasSecond.Value = items.Count > 1;
+        Showed.Value = items.Count > 0;
+    }
+
     /// <summary>What the coin's tooltip tells: the demand grade and its change of the coins.</summary>
     public Property<INewTooltipContent> TooltipReward { get; } = new();
 

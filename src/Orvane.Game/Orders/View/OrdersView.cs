@@ -469,6 +469,9 @@ public sealed partial class OrdersView : Component
         var model = new OrderViewModel(order, _settings.ready_for_completion_vfx);
         model.SetCoinPrefab(CoinPrefab(order));
         model.CoinModel.InitTooltip(OrderDemandExtensions.GetDemandGradeName(_confOrderDemand, order.DemandType));
+        foreach (var part in EventParts<IActivityM2OrderPaysPart>())
+            if (part.TryGetPays(order, out var pays))
+                model.CoinModel.ShowEventPays(pays);
         var holder = node.GetComponent<OrderViewModelHolder>() ?? node.AddComponent<OrderViewModelHolder>();
         holder.SetViewModel(model, ItemIcon, () => model.OnComplete(Manager));
         foreach (var icon in node.GetComponentsInChildren<OrderActivityIconModelHolder>(true))

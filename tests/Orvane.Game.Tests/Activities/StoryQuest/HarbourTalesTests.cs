@@ -149,6 +149,14 @@ public sealed class HarbourTalesTests
         var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
         Assert.Equal(EnumOrderType.Event, order.Type);
         Assert.Equal(0, order.GetRewardAmount(OrderRewardGenerator.COIN_ID));
+        // In the coins' place the card shows the story's rewards: 60 coins and 5 gems, not the order's 0 coins.
+        game.Host.Step(30);
+        var pays = strip.FindCard(order)!.Node.GetComponentInChildren<OrderCoinViewModelHolder>()!;
+        Assert.Equal(
+            ("60", "5", true),
+            (pays.Model!.FirstAmount.Value, pays.Model.SecondAmount.Value, pays.Node.Find("SecondIcon")!.ActiveSelf)
+        );
+        Assert.Equal("StoryOrderPays", pays.Node.Name);
         game.TapNode(strip.FindCard(order)!.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node);
         Assert.Equal(2, game.Live<StoryQuestInfoScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestInfoWindow>(game, "Continue");
@@ -190,8 +198,11 @@ public sealed class HarbourTalesTests
         Assert.Equal(gems + 5, game.Amount(Gem));
         Assert.Equal(coins + 60, game.Amount(Coin));
         Tap<StoryQuestCompleteWindow>(game, "Continue");
-        Assert.Equal(2, game.Live<StoryQuestEndScreen>().Single().QuestRewards.Count);
+        // The end thanks the player and leaves the rewards to the reward window, so they are listed once.
+        Assert.Null(WaitWindow<StoryQuestEndWindow>(game).Visuals!.FindDeep("Rewards"));
         Tap<StoryQuestEndWindow>(game, "Continue");
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is { Visuals: not null }, 900);
+        Assert.Equal(2, game.Window<RewardsWindow>()!.Rewards.Value.Count);
         TapThroughRewards(game);
         game.Host.RunUntil(() => game.Lobby is not null && game.Board is null, 900);
 
