@@ -188,6 +188,7 @@ public partial class ConfUIBillingLocalization : ConfUIWindowLocalization
     public string soldout_text = "";
     public string free_text = "";
     public string can_buy_text = "";
+    public string no_store_text = "";
 }
 
 /// <summary>The texts of the purchase failure window.</summary>

@@ -40,6 +40,14 @@ public class ShopTests
         game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
         var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
         Assert.False(shop.Visuals!.Find("Sheet/Gems")!.ActiveSelf);
+        // The gem packs' shelf says why it is bare rather than stand empty.
+        game.Host.Step(10);
+        var note = shop.Visuals!.Find("Sheet/NoStore")!;
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(
+            "Gem packs are not sold on this device.",
+            note.Find("Label")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
         var energy = game.Amount(Energy);
 
         var cards = game.Live<UIBillingOfferM2ItemModelHolder>().Where(h => h.Node.ActiveInHierarchy).ToList();

@@ -46,6 +46,10 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
 
     public Property<string> TextTitle { get; } = new();
 
+    /// <summary>In place of the gem packs while no store takes payments, the shelf says so rather than stand empty.</summary>
+    public Property<bool> ShowsNoStore { get; } = new();
+    public Property<string> TextNoStore { get; } = new();
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -65,6 +69,7 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
             _waitingForInit = true;
         }
         TextTitle.Value = _texts.title;
+        TextNoStore.Value = _texts.no_store_text;
         RefreshPages();
         SetViewModel(this, false);
         LayoutPassAsync().Forget();
@@ -101,6 +106,7 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
                 _gemsPage.Node.SetActive(true);
                 _gemsPage.Show(gems);
             }
+        ShowsNoStore.Value = !_gemsPage.Node.ActiveSelf && _conf.pages.Any(p => p is ConfUIBillingGemsPage);
     }
 
     private void SyncCounters() => UIWindowExtensions.UpdateItemAmountWidgets(_factory);
