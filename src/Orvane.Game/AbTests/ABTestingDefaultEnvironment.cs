@@ -5,10 +5,13 @@ using Orvane.Schema;
 namespace Orvane.Game.AbTests;
 
 /// <summary>
-/// Computes groups from a distribution dice: the player id for seed slot 0, else a random number rolled once per
-/// slot and kept in the player state, so tests that share a slot share a dice.
+/// Computes groups from a distribution dice: the player id for seed slot 0 (a game that never had one, with no server,
+/// throws this install's own number instead), else a random number rolled once per slot and kept in the player
+/// state, so tests that share a slot share a dice.
 /// </summary>
-public sealed class ABTestingDefaultEnvironment(IABTestUser user) : ABTestingBase.IEnvironment, IPersistent<DataGame>
+public sealed class ABTestingDefaultEnvironment(IABTestUser user, Func<ulong>? installDice = null)
+    : ABTestingBase.IEnvironment,
+        IPersistent<DataGame>
 {
     private static readonly TaggedLogger _log = new("ABTestingBase", true);
 
@@ -43,6 +46,8 @@ public sealed class ABTestingDefaultEnvironment(IABTestUser user) : ABTestingBas
 
     private ulong Dice(int slot)
     {
+        if (slot == 0 && user.PlayerId == 0 && installDice is not null)
+            return installDice();
         if (slot == 0)
         {
             if (_log.IsEnabled())
@@ -73,5 +78,8 @@ public sealed class ABTestingDefaultEnvironment(IABTestUser user) : ABTestingBas
 /// <summary>The container's maker of the A/B environment: the default one, over the game's player.</summary>
 public sealed class ABTestingEnvironmentCreator : ICreator
 {
-    public object? Make(IFactory factory) => new ABTestingDefaultEnvironment(factory.Get<IABTestUser>());
+    public object? Make(IFactory factory) =>
+        new ABTestingDefaultEnvironment(factory.Get<IABTestUser>(), () =>
+            Hash.CRC32(factory.Get<Analytics.IInstallID>().GetInstallID())
+        );
 }

@@ -8,7 +8,7 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.AbTests;
 
 /// <summary>
-/// With no game server the pouch's price test runs on this device: the device's own dice puts the player in a group,
+/// With no game server the pouch's price test runs on this device: the install's own id puts the player in a group,
 /// the shop shows that group's price, and the group is the save's from start to start.
 /// </summary>
 public sealed class OfflinePouchPriceTests
