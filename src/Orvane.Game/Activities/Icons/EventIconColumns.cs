@@ -5,10 +5,13 @@ namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// Lays an event icon holder's shown icons out in columns inside its rectangle, top down, so that however many events
-/// run at once no icon covers another or leaves the holder. The first column keeps to the holder's starting edge; the
-/// next keeps to the other edge when both are used, or stands inwards beside it. When more columns would be needed
-/// than are wanted, the icons first shrink together, down to <see cref="MinScale"/>; past that, columns are added as
-/// far as the width holds, and only then do the icons shrink further.
+/// run at once no icon covers another, leaves the holder or stands on a kept-out area (such as the town's buildings
+/// seen through the holder). The first column keeps to the holder's starting edge; the next keeps to the other edge
+/// when both are used, or stands inwards beside it; an icon that would land on a kept-out area moves down past it.
+/// When more columns would be needed than are wanted, the icons first shrink together, down to
+/// <see cref="MinScale"/>; past that, columns are added as far as the width holds, and only then do the icons shrink
+/// further, down to <see cref="FloorScale"/>. When even that does not hold them all, the last free place shows the
+/// <see cref="More"/> button, which turns to the next page of icons.
 /// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class EventIconColumns : Component, ILayoutController
@@ -21,8 +24,24 @@ public sealed class EventIconColumns : Component, ILayoutController
     [NotCopied]
     private readonly List<RectTransform> _children = [];
 
+    // Icons put aside because they belong to another page; they come back when their page is shown.
+    [NotCopied]
+    private readonly HashSet<Node> _parked = [];
+
+    [NotCopied]
+    private readonly List<Rect> _keepOut = [];
+
+    [NotCopied]
+    private readonly List<Rect> _seenKeepOut = [];
+
     [NotCopied]
     private int _seenVersion = -1;
+
+    [NotCopied]
+    private int _seenCount = -1;
+
+    [NotCopied]
+    private bool _moreWired;
 
     /// <summary>The width of a column at full scale; an icon stands centred across it at its own size.</summary>
     public float ColumnWidth { get; set; } = 190;
@@ -36,11 +55,25 @@ public sealed class EventIconColumns : Component, ILayoutController
     /// <summary>How small the icons may grow to keep within <see cref="Columns"/>.</summary>
     public float MinScale { get; set; } = 0.7f;
 
+    /// <summary>How small the icons may grow at all; past it they are shown a page at a time.</summary>
+    public float FloorScale { get; set; } = SmallestScale;
+
     /// <summary>The first column keeps to the right edge; otherwise to the left.</summary>
     public bool StartRight { get; set; } = true;
 
     /// <summary>Columns take turns between the two edges, working inwards; otherwise all grow from the first edge.</summary>
     public bool BothSides { get; set; } = true;
+
+    /// <summary>
+    /// The button that turns the page when not every icon fits: it takes an icon's place, and is hidden otherwise.
+    /// </summary>
+    public Node? More { get; set; }
+
+    /// <summary>
+    /// Fills the list with the areas no icon may stand on, in the holder's own units from its top-left corner (y
+    /// downwards); asked before every layout.
+    /// </summary>
+    public Action<List<Rect>>? KeepOut { get; set; }
 
     /// <summary>The scale of the last layout.</summary>
     public float Scale { get; private set; } = 1;
@@ -48,40 +81,59 @@ public sealed class EventIconColumns : Component, ILayoutController
     /// <summary>The number of columns of the last layout.</summary>
     public int ColumnCount { get; private set; }
 
+    /// <summary>The page of icons shown when they do not all fit at once.</summary>
+    public int Page { get; private set; }
+
+    /// <summary>How many pages the icons take; 1 when they all fit.</summary>
+    public int PageCount { get; private set; } = 1;
+
+    /// <summary>Turns to the next page of icons, after the last back to the first.</summary>
+    public void NextPage()
+    {
+        Page = PageCount <= 1 ? 0 : (Page + 1) % PageCount;
+        LayoutNow();
+    }
+
     public void LayoutIfNeeded()
     {
-        if (_seenVersion == Node.TransformVersion)
+        ReadKeepOut();
+        if (
+            _seenVersion == Node.TransformVersion
+            && _seenCount == CountChildren()
+            && _keepOut.SequenceEqual(_seenKeepOut)
+        )
             return;
         LayoutNow();
     }
 
     public void LayoutNow()
     {
+        WireMore();
+        ReadKeepOut();
         CollectChildren();
         var size = Node.GetOrAddComponent<RectTransform>().Rect.Size;
         var scale = Fit(size);
         Scale = scale;
-        var column = 0;
-        var y = 0f;
-        var width = ColumnWidth * scale;
-        var spacing = Spacing * scale;
+        var slots = Arrange(size, scale, _children.Count);
+        var paged = slots.Count < _children.Count;
+        var perPage = paged ? Math.Max(1, slots.Count - 1) : _children.Count;
+        PageCount = paged ? (_children.Count + perPage - 1) / perPage : 1;
+        Page = Math.Min(Page, PageCount - 1);
+        var first = Page * perPage;
+        var shown = 0;
         for (var i = 0; i < _children.Count; i++)
         {
-            var height = HeightOf(_children[i]) * scale;
-            if (y > 0 && y + height > size.Y + 1e-3f)
-            {
-                column++;
-                y = 0;
-            }
-            var fromStart = !BothSides || column % 2 == 0;
-            var depth = BothSides ? column / 2 : column;
-            var inset = depth * (width + spacing.X);
-            var left = fromStart != StartRight ? inset : size.X - inset - width;
-            Place(_children[i], new Vector2(left, y), width, height, scale);
-            y += height + spacing.Y;
+            var onPage = !paged || (i >= first && i < first + perPage);
+            Park(_children[i].Node, !onPage);
+            if (onPage)
+                Place(_children[i], slots[shown++], scale);
         }
-        ColumnCount = _children.Count == 0 ? 0 : column + 1;
+        ShowMore(paged, paged && slots.Count > 0 ? slots[^1] : default, scale);
+        ColumnCount = slots.Count == 0 ? 0 : (int)slots.Max(s => s.Column) + 1;
         _seenVersion = Node.TransformVersion;
+        _seenCount = CountChildren();
+        _seenKeepOut.Clear();
+        _seenKeepOut.AddRange(_keepOut);
     }
 
     /// <summary>The scale the shown icons take in a holder of the given size.</summary>
@@ -89,36 +141,120 @@ public sealed class EventIconColumns : Component, ILayoutController
     {
         if (_children.Count == 0)
             return 1;
-        for (var scale = 1f; scale >= SmallestScale - 1e-4f; scale -= ScaleStep)
+        var floor = Math.Max(SmallestScale, FloorScale);
+        for (var scale = 1f; scale >= floor - 1e-4f; scale -= ScaleStep)
         {
-            var columns = ColumnsAt(size.Y, scale);
-            if (columns > MaxColumns(size.X, scale))
+            var slots = Arrange(size, scale, _children.Count);
+            if (slots.Count < _children.Count)
                 continue;
+            var columns = slots.Max(s => s.Column) + 1;
             if (Columns <= 0 || columns <= Columns || scale <= MinScale + 1e-4f)
                 return scale;
         }
-        return SmallestScale;
+        return floor;
     }
 
-    private int ColumnsAt(float height, float scale)
+    /// <summary>A place for one icon: its cell's top-left corner from the holder's, its size, and its column.</summary>
+    private readonly record struct Slot(Vector2 Offset, float Width, float Height, int Column);
+
+    // Walks the columns edge by edge, top down, skipping kept-out areas, until the icons or the width run out.
+    private List<Slot> Arrange(Vector2 size, float scale, int count)
     {
-        var columns = 1;
+        var slots = new List<Slot>(count);
+        var width = ColumnWidth * scale;
+        var spacing = Spacing * scale;
+        var columns = MaxColumns(size.X, scale);
         var y = 0f;
-        foreach (var child in _children)
+        var column = 0;
+        while (slots.Count < count && column < columns)
         {
-            var h = HeightOf(child) * scale;
-            if (y > 0 && y + h > height + 1e-3f)
+            var height = HeightOf(_children[slots.Count]) * scale;
+            var left = ColumnLeft(size.X, column, width, spacing.X);
+            var cell = new Rect(left, y, width, height);
+            if (y + height > size.Y + 1e-3f)
             {
-                columns++;
+                column++;
                 y = 0;
+                continue;
             }
-            y += h + Spacing.Y * scale;
+            if (BlockedBelow(cell) is { } bottom)
+            {
+                y = bottom + spacing.Y;
+                continue;
+            }
+            slots.Add(new Slot(new Vector2(left, y), width, height, column));
+            y += height + spacing.Y;
         }
-        return columns;
+        return slots;
     }
+
+    private float ColumnLeft(float holderWidth, int column, float width, float spacing)
+    {
+        var fromStart = !BothSides || column % 2 == 0;
+        var depth = BothSides ? column / 2 : column;
+        var inset = depth * (width + spacing);
+        return fromStart != StartRight ? inset : holderWidth - inset - width;
+    }
+
+    // The lowest bottom edge of the kept-out areas a cell lands on, or null when it is clear.
+    private float? BlockedBelow(Rect cell)
+    {
+        float? bottom = null;
+        foreach (var area in _keepOut)
+            if (Overlap(cell, area))
+                bottom = Math.Max(bottom ?? area.YMax, area.YMax);
+        return bottom;
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1e-3f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1e-3f;
 
     private int MaxColumns(float width, float scale) =>
         Math.Max(1, (int)((width + Spacing.X * scale) / ((ColumnWidth + Spacing.X) * scale) + 1e-4f));
+
+    private void ReadKeepOut()
+    {
+        _keepOut.Clear();
+        KeepOut?.Invoke(_keepOut);
+    }
+
+    private void WireMore()
+    {
+        if (_moreWired || More?.GetComponent<Button>() is not { } button)
+            return;
+        button.Clicked += NextPage;
+        _moreWired = true;
+    }
+
+    private void ShowMore(bool shown, Slot slot, float scale)
+    {
+        if (More is null)
+            return;
+        if (More.ActiveSelf != shown)
+            More.SetActive(shown);
+        if (shown && More.GetComponent<RectTransform>() is { } rect)
+            Place(rect, slot, scale);
+    }
+
+    private void Park(Node icon, bool parked)
+    {
+        if (parked == _parked.Contains(icon))
+            return;
+        if (parked)
+            _parked.Add(icon);
+        else
+            _parked.Remove(icon);
+        icon.SetActive(!parked);
+    }
+
+    private int CountChildren()
+    {
+        var count = 0;
+        foreach (var child in Node.Children)
+            if (Counts(child))
+                count++;
+        return count;
+    }
 
     private static float HeightOf(RectTransform child) =>
         child.Node.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true } e && e.Preferred(1) >= 0
@@ -128,18 +264,22 @@ public sealed class EventIconColumns : Component, ILayoutController
     private void CollectChildren()
     {
         _children.Clear();
+        _parked.RemoveWhere(n => n.IsDestroyed || n.Parent != Node);
         foreach (var child in Node.Children)
-        {
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
-                continue;
-            if (child.GetComponent<LayoutElement>() is { IgnoreLayout: true, IsActiveAndEnabled: true })
-                continue;
-            _children.Add(rect);
-        }
+            if (Counts(child) && child.GetComponent<RectTransform>() is { } rect)
+                _children.Add(rect);
     }
 
-    /// <summary>Puts an icon, centred across its column, at an offset from the holder's top-left corner (y downwards).</summary>
-    private static void Place(RectTransform child, Vector2 offset, float width, float height, float scale)
+    // An icon counts while it is up and takes room, or while it waits on another page.
+    private bool Counts(Node child)
+    {
+        if (child == More || !(child.ActiveSelf || _parked.Contains(child)))
+            return false;
+        return child.GetComponent<LayoutElement>() is not { IgnoreLayout: true, Enabled: true };
+    }
+
+    /// <summary>Puts an icon, centred in its slot, at an offset from the holder's top-left corner (y downwards).</summary>
+    private static void Place(RectTransform child, Slot slot, float scale)
     {
         var topLeft = new Vector2(0, 1);
         if (child.AnchorMin != topLeft || child.AnchorMax != topLeft)
@@ -148,9 +288,12 @@ public sealed class EventIconColumns : Component, ILayoutController
         if (child.Node.LocalScale != scaled)
             child.Node.LocalScale = scaled;
         var own = child.Size * scale;
-        var x = offset.X + (width - own.X) / 2;
+        var x = slot.Offset.X + (slot.Width - own.X) / 2;
         var pivot = child.Pivot;
-        var target = new Vector2(x + own.X * pivot.X, -(offset.Y + (height - own.Y) / 2 + own.Y * (1 - pivot.Y)));
+        var target = new Vector2(
+            x + own.X * pivot.X,
+            -(slot.Offset.Y + (slot.Height - own.Y) / 2 + own.Y * (1 - pivot.Y))
+        );
         if (Vector2.DistanceSquared(child.AnchoredPosition, target) > 1e-8f)
             child.AnchoredPosition = target;
     }

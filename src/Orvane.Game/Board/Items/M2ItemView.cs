@@ -139,13 +139,17 @@ public sealed class M2ItemView : Component
         FitToCell(Cover, cover);
     }
 
-    // Items fill most of their cell, whatever size their art was drawn at.
+    /// <summary>How much of its cell an item's art takes: a little less than all, so neighbours never touch and the
+    /// last column keeps inside the board.</summary>
+    public const float ArtShare = 0.96f;
+
+    // Items fill their cell, whatever size their art was drawn at, and no more.
     private void FitToCell(SpriteRenderer renderer, Sprite? sprite)
     {
         if (sprite is null)
             return;
         var size = MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
-        var scale = size > 0 ? CellSize * 1.1f / size : 1f;
+        var scale = size > 0 ? CellSize * ArtShare / size : 1f;
         renderer.Node.LocalScale = new Vector3(scale, scale, 1);
     }
 

@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Lobby;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -79,7 +81,10 @@ public sealed class EventIconLayoutTests
     [InlineData(360, 640)]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
-    public void With_every_event_running_no_icon_covers_another_or_the_screen_s_own_controls(int width, int height)
+    public void With_every_event_running_no_icon_covers_another_the_screen_s_own_controls_or_a_building(
+        int width,
+        int height
+    )
     {
         using var game = TestGame.New(width, height);
         Assert.True(StartEveryEvent(game) >= 10);
@@ -115,15 +120,26 @@ public sealed class EventIconLayoutTests
         game.CloseWindows();
         game.Host.Step(60);
         var ui = game.Lobby!.Node.Find("Ui")!;
-        var lobbyIcons = ShownIcons(ui.Find("Events")!);
-        Assert.True(lobbyIcons.Count >= 10, string.Join(", ", lobbyIcons.Select(i => i.Name)));
-        AssertApart(
-            Screen(game, ui),
-            lobbyIcons,
-            new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }.Select(name =>
-                (name, RectOf(ui.Find(name)!))
-            )
-        );
+        var events = ui.Find("Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        var buildings = events.GetComponent<TownKeepOut>()!.Buildings().Select(b => ("a building", b)).ToList();
+        Assert.True(buildings.Count >= 8);
+        var controls = new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }
+            .Select(name => (name, RectOf(ui.Find(name)!)))
+            .ToList();
+        // Every icon is met on one page or another, and no page puts one on a building or a control.
+        var met = new HashSet<string>();
+        for (var page = 0; page < columns.PageCount; page++)
+        {
+            var shown = ShownIcons(events);
+            if (columns.PageCount > 1)
+                shown.Add(("More", RectOf(events.Find("More")!)));
+            AssertApart(Screen(game, ui), shown, [.. controls, .. buildings]);
+            met.UnionWith(shown.Select(i => i.Name));
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+        }
+        Assert.True(met.Count >= 10, string.Join(", ", met));
         AssertTextsInEnglish(ui);
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }

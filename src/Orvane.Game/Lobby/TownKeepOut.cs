@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Story.Location;
+
+namespace Orvane.Game.Lobby;
+
+/// <summary>
+/// Keeps the home screen's event icons off the town's buildings: it hands the icon columns beside it the places'
+/// pictures, as they stand on screen, for the icons to flow around.
+/// </summary>
+[Requires(typeof(EventIconColumns))]
+public sealed class TownKeepOut : Component, IInjectionTarget
+{
+    [Inject]
+    private LocationManager? _locations = null;
+
+    /// <summary>Where the town's buildings stand, under its location.</summary>
+    public string PlacesPath { get; set; } = "Scenery/Places";
+
+    protected override void OnCreated() => Node.GetComponent<EventIconColumns>()!.KeepOut = Fill;
+
+    /// <summary>The buildings' rectangles in world space, as they are drawn now; empty while the town is not shown.</summary>
+    public IEnumerable<Rect> Buildings()
+    {
+        if (_locations?.CurrentLocationPrefab is not { ActiveInHierarchy: true } town)
+            yield break;
+        if (town.Find(PlacesPath) is not { } places)
+            yield break;
+        foreach (var place in places.Children)
+        {
+            if (!place.ActiveInHierarchy)
+                continue;
+            foreach (var sprite in place.GetComponentsInChildren<SpriteRenderer>())
+                if (sprite.Node.Name != "Sparkle" && sprite.Sprite is not null)
+                    yield return WorldBounds(sprite);
+        }
+    }
+
+    private void Fill(List<Rect> areas)
+    {
+        if (Node.GetComponent<RectTransform>() is not { } holder)
+            return;
+        var world = holder.WorldRect;
+        var local = holder.Rect.Size;
+        if (world.Width <= 0 || world.Height <= 0)
+            return;
+        var k = new Vector2(local.X / world.Width, local.Y / world.Height);
+        foreach (var building in Buildings())
+        {
+            var area = new Rect(
+                (building.X - world.X) * k.X,
+                (world.YMax - building.YMax) * k.Y,
+                building.Width * k.X,
+                building.Height * k.Y
+            );
+            if (area.XMax > 0 && area.X < local.X && area.YMax > 0 && area.Y < local.Y)
+                areas.Add(area);
+        }
+    }
+
+    private static Rect WorldBounds(SpriteRenderer sprite)
+    {
+        var bounds = sprite.LocalBounds;
+        var m = sprite.Node.WorldMatrix;
+        var a = Vector3.Transform(new Vector3(bounds.X, bounds.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(bounds.XMax, bounds.YMax, 0), m);
+        return Rect.FromMinMax(
+            new Vector2(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y)),
+            new Vector2(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y))
+        );
+    }
+}
