@@ -333,7 +333,10 @@ public sealed partial class ActivitySuperDrop
                 i < Proto.progress_bar_milestones_weight.Count
                     ? Proto.progress_bar_milestones_weight[i]
                     : ProgressBarMilestoneViewModel.DefaultPositionWeight;
-            milestones.Add(new ProgressBarMilestoneViewModel(_configs, stages[i].points_required, weight));
+            var milestone = new ProgressBarMilestoneViewModel(_configs, stages[i].points_required, weight);
+            // A parcel already dropped keeps its tick when the bar is built again.
+            milestone.SetReceivedState(i < _data.current_stage_index);
+            milestones.Add(milestone);
         }
         SetProgressParams(new ProgressBarWithMilestonesParams(milestones, _data.applied_points));
     }

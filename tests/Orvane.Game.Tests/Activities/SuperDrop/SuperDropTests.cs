@@ -196,6 +196,24 @@ public sealed class SuperDropTests
     }
 
     [Fact]
+    public void The_bar_built_again_keeps_a_tick_on_every_mark_already_dropped_and_none_on_the_others()
+    {
+        using var game = TestGame.OnBoard(Monday);
+        var part = Activate(game);
+        var stages = part.GetStagesConf()!.stages;
+        GrantStamps(game, stages[1].points_required);
+        part.ClaimStage(0);
+        part.ClaimStage(1);
+        game.Host.Step(30);
+        CloseRewardWindows(game);
+
+        // Opening the window again builds its bar afresh from the part.
+        part.FillProgressParams();
+        var marks = part.ProgressParams.Value!.Rewards;
+        Assert.Equal([true, true, false], marks.Select(m => m.IsRewardReceivedValue));
+    }
+
+    [Fact]
     public void A_stage_claimed_while_the_board_is_closed_puts_its_rewards_in_the_inventory_box()
     {
         using var game = TestGame.New(lessons: false, Monday);
