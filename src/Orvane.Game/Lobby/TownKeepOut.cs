@@ -19,24 +19,47 @@ public sealed class TownKeepOut : Component, IInjectionTarget
     /// <summary>Where the town's buildings stand, under its location.</summary>
     public string PlacesPath { get; set; } = "Scenery/Places";
 
+    // The places' pictures, broken and mended alike, gathered once per town shown: each frame only reads them.
+    [NotCopied]
+    private readonly List<SpriteRenderer> _pictures = [];
+
+    [NotCopied]
+    private Node? _pictured;
+
     protected override void OnCreated() => Node.GetComponent<EventIconColumns>()!.KeepOut = Fill;
 
     /// <summary>The buildings' rectangles in world space, as they are drawn now; empty while the town is not shown.</summary>
-    public IEnumerable<Rect> Buildings()
+    public List<Rect> Buildings()
+    {
+        var buildings = new List<Rect>();
+        AddBuildings(buildings);
+        return buildings;
+    }
+
+    private void AddBuildings(List<Rect> into)
     {
         if (_locations?.CurrentLocationPrefab is not { ActiveInHierarchy: true } town)
-            yield break;
-        if (town.Find(PlacesPath) is not { } places)
-            yield break;
-        foreach (var place in places.Children)
-        {
-            if (!place.ActiveInHierarchy)
-                continue;
-            foreach (var sprite in place.GetComponentsInChildren<SpriteRenderer>())
-                if (sprite.Node.Name != "Sparkle" && sprite.Sprite is not null)
-                    yield return WorldBounds(sprite);
-        }
+            return;
+        if (_pictured != town)
+            Gather(town);
+        foreach (var picture in _pictures)
+            if (!picture.IsDestroyed && picture.Node.ActiveInHierarchy && picture.Sprite is not null)
+                into.Add(WorldBounds(picture));
     }
+
+    private void Gather(Node town)
+    {
+        _pictured = town;
+        _pictures.Clear();
+        if (town.Find(PlacesPath) is not { } places)
+            return;
+        foreach (var sprite in places.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (sprite.Node.Name != "Sparkle")
+                _pictures.Add(sprite);
+    }
+
+    [NotCopied]
+    private readonly List<Rect> _world = [];
 
     private void Fill(List<Rect> areas)
     {
@@ -46,8 +69,10 @@ public sealed class TownKeepOut : Component, IInjectionTarget
         var local = holder.Rect.Size;
         if (world.Width <= 0 || world.Height <= 0)
             return;
+        _world.Clear();
+        AddBuildings(_world);
         var k = new Vector2(local.X / world.Width, local.Y / world.Height);
-        foreach (var building in Buildings())
+        foreach (var building in _world)
         {
             var area = new Rect(
                 (building.X - world.X) * k.X,

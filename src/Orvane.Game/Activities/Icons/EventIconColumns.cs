@@ -29,6 +29,12 @@ public sealed class EventIconColumns : Component, ILayoutController
     private readonly HashSet<Node> _parked = [];
 
     [NotCopied]
+    private readonly List<Node> _lost = [];
+
+    [NotCopied]
+    private readonly List<Slot> _slots = [];
+
+    [NotCopied]
     private readonly List<Rect> _keepOut = [];
 
     [NotCopied]
@@ -97,11 +103,7 @@ public sealed class EventIconColumns : Component, ILayoutController
     public void LayoutIfNeeded()
     {
         ReadKeepOut();
-        if (
-            _seenVersion == Node.TransformVersion
-            && _seenCount == CountChildren()
-            && _keepOut.SequenceEqual(_seenKeepOut)
-        )
+        if (_seenVersion == Node.TransformVersion && _seenCount == CountChildren() && SameKeepOut())
             return;
         LayoutNow();
     }
@@ -129,7 +131,7 @@ public sealed class EventIconColumns : Component, ILayoutController
                 Place(_children[i], slots[shown++], scale);
         }
         ShowMore(paged, paged && slots.Count > 0 ? slots[^1] : default, scale);
-        ColumnCount = slots.Count == 0 ? 0 : (int)slots.Max(s => s.Column) + 1;
+        ColumnCount = slots.Count == 0 ? 0 : slots[^1].Column + 1;
         _seenVersion = Node.TransformVersion;
         _seenCount = CountChildren();
         _seenKeepOut.Clear();
@@ -147,7 +149,7 @@ public sealed class EventIconColumns : Component, ILayoutController
             var slots = Arrange(size, scale, _children.Count);
             if (slots.Count < _children.Count)
                 continue;
-            var columns = slots.Max(s => s.Column) + 1;
+            var columns = slots[^1].Column + 1;
             if (Columns <= 0 || columns <= Columns || scale <= MinScale + 1e-4f)
                 return scale;
         }
@@ -158,9 +160,11 @@ public sealed class EventIconColumns : Component, ILayoutController
     private readonly record struct Slot(Vector2 Offset, float Width, float Height, int Column);
 
     // Walks the columns edge by edge, top down, skipping kept-out areas, until the icons or the width run out.
+    // Fills and answers the one list of slots the layout keeps, so that a layout allocates nothing.
     private List<Slot> Arrange(Vector2 size, float scale, int count)
     {
-        var slots = new List<Slot>(count);
+        var slots = _slots;
+        slots.Clear();
         var width = ColumnWidth * scale;
         var spacing = Spacing * scale;
         var columns = MaxColumns(size.X, scale);
@@ -211,6 +215,16 @@ public sealed class EventIconColumns : Component, ILayoutController
 
     private int MaxColumns(float width, float scale) =>
         Math.Max(1, (int)((width + Spacing.X * scale) / ((ColumnWidth + Spacing.X) * scale) + 1e-4f));
+
+    private bool SameKeepOut()
+    {
+        if (_keepOut.Count != _seenKeepOut.Count)
+            return false;
+        for (var i = 0; i < _keepOut.Count; i++)
+            if (_keepOut[i] != _seenKeepOut[i])
+                return false;
+        return true;
+    }
 
     private void ReadKeepOut()
     {
@@ -264,10 +278,23 @@ public sealed class EventIconColumns : Component, ILayoutController
     private void CollectChildren()
     {
         _children.Clear();
-        _parked.RemoveWhere(n => n.IsDestroyed || n.Parent != Node);
+        ForgetLostParked();
         foreach (var child in Node.Children)
             if (Counts(child) && child.GetComponent<RectTransform>() is { } rect)
                 _children.Add(rect);
+    }
+
+    // A parked icon destroyed or taken elsewhere is no longer this holder's to bring back.
+    private void ForgetLostParked()
+    {
+        if (_parked.Count == 0)
+            return;
+        _lost.Clear();
+        foreach (var node in _parked)
+            if (node.IsDestroyed || node.Parent != Node)
+                _lost.Add(node);
+        foreach (var node in _lost)
+            _parked.Remove(node);
     }
 
     // An icon counts while it is up and takes room, or while it waits on another page.
