@@ -32,8 +32,33 @@ public partial class UI
 
         internal void OnClosedGuard() => LifecycleGuardOnClosedCalled = true;
 
-        public BackButtonEvent HandleAndroidBackButton() =>
-            IsInTransition() ? BackButtonEvent.Finished : Wnd.OnHardwareBackButton();
+        /// <summary>A back press came while the window was still opening: it is answered once the window is open.</summary>
+        public bool BackPending { get; private set; }
+
+        public BackButtonEvent HandleAndroidBackButton()
+        {
+            if (!IsInTransition())
+                return Wnd.OnHardwareBackButton();
+            // A quick press during the opening is kept, not lost; one during the closing has nothing left to do.
+            if (State != UIWindowState.Closing)
+                BackPending = true;
+            return BackButtonEvent.Finished;
+        }
+
+        /// <summary>Answers a press kept from the opening once the window is open; true when one was answered.</summary>
+        public bool AnswerPendingBack()
+        {
+            if (!BackPending || State == UIWindowState.Closing)
+            {
+                BackPending = false;
+                return false;
+            }
+            if (IsInTransition())
+                return false;
+            BackPending = false;
+            Wnd.OnHardwareBackButton();
+            return true;
+        }
 
         public bool IsInTransition() =>
             State != UIWindowState.Open

@@ -12,10 +12,25 @@ public static class UIHardwareBackButton
 
     public static void Tick()
     {
+        AnswerPending();
         if (World.Current?.Input.BackPressed != true)
             return;
         if (!HandlePress())
             _fallback?.Invoke();
+    }
+
+    // A press kept while the top window was opening goes to it as soon as it is open.
+    private static void AnswerPending()
+    {
+        if (UI.IsNull)
+            return;
+        var windows = UI.Instance.Windows;
+        for (var i = windows.Count - 1; i >= 0; i--)
+            if (windows[i].BackPending && windows[i] is var window && window.AnswerPendingBack())
+            {
+                Log.Info("Back button kept from the opening handled by " + window.Wnd);
+                return;
+            }
     }
 
     /// <summary>True when a window took the press.</summary>

@@ -254,6 +254,28 @@ public sealed class WindowManagerTests
         UIHardwareBackButton.SetDefaultHandler(null);
     }
 
+    // A quick press while the window still opens is kept and closes it once it is open; the fallback never runs.
+    [Fact]
+    public void A_back_key_pressed_while_a_window_opens_closes_it_once_it_is_open()
+    {
+        using var game = TestGame.New();
+        var fallbacks = 0;
+        UIHardwareBackButton.SetDefaultHandler(() => fallbacks++);
+        var conf = Dialog();
+        conf.hardware_back_close = true;
+        var window = game.Host.Run(UIFromConfWindow<First>.OpenAsync(game.Factory, conf, []), 120)!;
+        var entry = game.Factory.Get<UI>().Windows.Single(w => w.Wnd == window);
+        Assert.True(entry.IsInTransition());
+
+        game.Host.Press(Key.Escape);
+        Assert.NotNull(window.Visuals);
+        game.Host.Step(80);
+
+        Assert.Null(window.Visuals);
+        Assert.Equal(0, fallbacks);
+        UIHardwareBackButton.SetDefaultHandler(null);
+    }
+
     // Brought to the front, a window already shown comes over the one opened after it without being announced as
     // shown once more; asked again while in front, it keeps its place.
     [Fact]
