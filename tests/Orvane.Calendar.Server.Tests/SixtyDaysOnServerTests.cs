@@ -85,5 +85,6 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
         Assert.True(store.Paid > 0 && _server.RequestsOf(CreatePurchase) > 0);
         Assert.True(store.SignedIn > 0);
         Assert.True(records > 0);
+        Assert.Equal(0, _server.Game.ChecksumMismatches);
     }
 }

@@ -122,12 +122,16 @@ public sealed class PlayModel : IPersistent<DataGame>
     /// <summary>Orders of each day, handed to the state as they are, as the game's session counters are.</summary>
     public List<DaysToCount> DaysOrders = [];
 
+    /// <summary>The events archived, one per type, named by the moment they opened.</summary>
+    public List<DataRemoteScheduleArchive> Archive = [];
+
     public void Load(DataGame dataGame)
     {
         Items = [.. dataGame.items];
         Orders = [.. dataGame.orders];
         Name = dataGame.player_profile.name ?? "";
         DaysOrders = dataGame.game_session.days_orders ?? [];
+        Archive = [.. dataGame.remote_schedule_archive];
     }
 
     public void Save(DataGame dataGame)
@@ -136,6 +140,7 @@ public sealed class PlayModel : IPersistent<DataGame>
         dataGame.orders.AddRange(Orders);
         dataGame.player_profile.name = Name;
         dataGame.game_session.days_orders = DaysOrders;
+        dataGame.remote_schedule_archive.AddRange(Archive);
     }
 
     public void Mutate(Random random)

@@ -43,6 +43,38 @@ public class SaveOverLoopbackTests
         Assert.Equal(0, f.Server.Game.ChecksumMismatches);
     }
 
+    // Two events opening at the same moment share an id: the archive holds a row of each under one key.
+    [Fact]
+    public async Task Rows_sharing_a_key_reach_the_server_whole_and_deltas_resume_once_they_part()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var client = new ClientGame(f.ClientFolder("a"), f.Server.Gateway, "device-a");
+        await client.Hub.Startup();
+        const ulong opened = 1799280000;
+        var steps = new (EnumActivityType[] Archived, int FullSaves, int DiffSaves)[]
+        {
+            ([EnumActivityType.SPRINT_ORDERS], 1, 1),
+            ([EnumActivityType.SPRINT_ORDERS, EnumActivityType.CRAZY_CAULDRONS], 2, 1),
+            ([EnumActivityType.CRAZY_CAULDRONS, EnumActivityType.SPRINT_ORDERS], 3, 1),
+            ([EnumActivityType.CRAZY_CAULDRONS], 4, 1),
+            ([EnumActivityType.ROYAL_LEAGUE], 4, 2),
+        };
+        foreach (var (archived, fullSaves, diffSaves) in steps)
+        {
+            client.Play.Archive =
+            [
+                .. archived.Select(t => new DataRemoteScheduleArchive { server_id = opened, activity_type = t }),
+            ];
+            client.Play.Name = string.Join(",", archived);
+            Assert.True((await client.Hub.SaveGameRemote(RemoteSaveMode.Diff)).IsOk());
+            var stored = f.Server.Store.LoadState(client.Controller.PlayerId)!;
+            Assert.Equal(archived.Order(), stored.remote_schedule_archive.Select(r => r.activity_type).Order());
+            Assert.Equal(Hash(client.CurrentState()), ServerHash(f, client));
+            Assert.Equal((fullSaves, diffSaves), (f.Server.RequestsOf(FullSave), f.Server.RequestsOf(DiffSave)));
+        }
+        Assert.Equal(0, f.Server.Game.ChecksumMismatches);
+    }
+
     [Fact]
     public async Task First_run_saves_in_full_then_play_goes_out_as_diffs_the_server_merges()
     {

@@ -64,7 +64,9 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
             return await Send(ChecksumRequest(ticket, Checksum(new_state)), MetaSyncOpts.NONE);
         if (!send_diffs)
             return await Send(FullSaveRequest(ticket, Checksum(new_state), new_state), MetaSyncOpts.NONE);
-        var diff = DiffRequest(ticket, new_state, last_state);
+        var diff = DiffRequest(ticket, new_state, last_state, out var unpairable);
+        if (unpairable)
+            return await Send(FullSaveRequest(ticket, Checksum(new_state), new_state), MetaSyncOpts.NONE);
         if (diff == null)
             return default;
         return await Send(diff, MetaSyncOpts.CHANGED_ONLY);
@@ -178,11 +180,16 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
 
     // Only the fields and rows the diff marked go on the wire; the checksum still covers the whole new state. It is
     // taken once the diff has sorted the state's rows by key, the order in which the server holds them after merging.
-    private SAVE_GAME_DIFF? DiffRequest(string ticket, DataGame new_state, DataGame last_state)
+    // The server pairs rows by key, so while either state holds two rows of one key (two events opening at the same
+    // moment share an id) a delta would fold them into one: such a change goes as a full save.
+    private SAVE_GAME_DIFF? DiffRequest(string ticket, DataGame new_state, DataGame last_state, out bool unpairable)
     {
         var rpc = new SAVE_GAME_DIFF();
         rpc.req.ticket = ticket;
-        if (!new_state.GetDiff(last_state, rpc.req.data, rpc.req.removed_ids))
+        var changed = new_state.GetDiff(last_state, rpc.req.data, rpc.req.removed_ids, out var duplicates);
+        last_state.GetDiff(new_state, null!, null!, out var lastDuplicates);
+        unpairable = changed && (duplicates || lastDuplicates);
+        if (!changed)
         {
             Logger.Debug("Remote state is identical");
             return null;
