@@ -326,7 +326,7 @@ public sealed class SchemaRegistryTests
         ConfUIBillingDailySpecialPage                    126740861 1
         ConfUIBillingFailedLocalization                  92299965 26
         ConfUIBillingGemsPage                            108722798 1
-        ConfUIBillingLocalization                        207026958 6
+        ConfUIBillingLocalization                        207026958 7
         ConfUIBillingOffer                               191113579 1
         ConfUIBillingOfferGems                           106445769 2
         ConfUIBillingPage                                249493481 0

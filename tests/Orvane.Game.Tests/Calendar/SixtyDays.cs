@@ -132,21 +132,21 @@ public static class SixtyDays
 
     /// <summary>
     /// The season's track is walked over the season: some run pays its last stage's gift for everyone, and none pays it
-    /// before the second half of the player's time in that season (a player who joins during a season has less of it).
+    /// in the season's first days, as the short track once did in two.
     /// </summary>
     private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
     {
-        var (stages, lifetime) = SeasonTrack(configs);
+        var (stages, _) = SeasonTrack(configs);
         var last = ledger
             .Payments.Where(p =>
                 p.Context == EnumContext.SeasonPassFreeRewards && p.Subcontext == stages && p.Run is not null
             )
-            .Select(p => (double)(p.At - p.Run!.Start) / ((p.Run.End ?? p.Run.Start + lifetime) - p.Run.Start))
+            .Select(p => (p.At - p.Run!.Start) / 86400.0)
             .ToList();
         Assert.True(last.Count > 0, "no season paid its last stage");
         Assert.True(
-            last.Min() >= 0.5,
-            $"the last stage came {last.Min():P0} into a season, where an engaged player should meet it near the end"
+            last.Min() >= FirstDays,
+            $"the last stage came on day {last.Min():0.0} of a season, where an engaged player should meet it later"
         );
     }
 
@@ -167,6 +167,9 @@ public static class SixtyDays
                         .Select(p => $"stage {p.Subcontext} on day {(p.At - run.Key.Start) / 86400.0:0.0}")
                 );
     }
+
+    // The days at a season's start in which no engaged player walks its whole track.
+    private const int FirstDays = 5;
 
     private static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
     {

@@ -160,8 +160,9 @@ public sealed class LoadsUnderWayTests
         AllShown(slots.GetComponentsInChildren<SpriteRefImageView>());
     }
 
+    // The story's end window only thanks the player; its rewards are listed once, in the story's rewards window.
     public static TheoryData<string> RewardWindows =>
-        ["starter pack", "story rewards", "story end", "sign-in prize", "sign-in", "sprint start", "sprint main"];
+        ["starter pack", "story rewards", "sign-in prize", "sign-in", "sprint start", "sprint main"];
 
     private static Action OpenRewardWindow(TestGame game, string window)
     {
@@ -207,9 +208,7 @@ public sealed class LoadsUnderWayTests
                 game.Factory.Get<IActivityManager>().DebugStartActivity(proto, now, now + 1209600, false, 0, false);
                 game.Host.Step(30);
                 game.CloseWindows();
-                return window == "story end"
-                    ? () => _ = StoryQuestEndWindow.OpenAsync(game.Factory)
-                    : () => _ = StoryQuestRewardsWindow.OpenAsync(game.Factory);
+                return () => _ = StoryQuestRewardsWindow.OpenAsync(game.Factory);
         }
     }
 
