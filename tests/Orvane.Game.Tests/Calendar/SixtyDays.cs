@@ -108,7 +108,7 @@ public static class SixtyDays
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
         TopRewardsReached(player.Ledger);
-        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
+        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger, server);
     }
 
     /// <summary>The events that pay no prize of their own, with why.</summary>
@@ -131,10 +131,11 @@ public static class SixtyDays
     }
 
     /// <summary>
-    /// The season's track is walked over the season: some run pays its last stage's gift for everyone, and none pays it
-    /// in the season's first days, as the short track once did in two.
+    /// The season's track is walked over the season: some run pays its last stage's gift for everyone and, offline,
+    /// where points come from orders alone, none pays it in the season's first days, as the short track once did in
+    /// two. On the server the player's purchases at the test store bring season stars too, so only the first holds there.
     /// </summary>
-    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
+    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger, bool server)
     {
         var (stages, _) = SeasonTrack(configs);
         var last = ledger
@@ -145,7 +146,7 @@ public static class SixtyDays
             .ToList();
         Assert.True(last.Count > 0, "no season paid its last stage");
         Assert.True(
-            last.Min() >= FirstDays,
+            server || last.Min() >= FirstDays,
             $"the last stage came on day {last.Min():0.0} of a season, where an engaged player should meet it later"
         );
     }
