@@ -91,10 +91,6 @@ public class TweenTests : EngineTest
         endless.SetCycles(-1);
         Host.Step(3);
         Assert.True(endless.IsAlive);
-        // Only a tween that ends by itself is one to wait for; the yoyo has ended, the endless one never will.
-        Assert.False(World.Tweens.AnyEnding);
-        World.Tweens.Float(0, 1, 1, _ => { }).SetCycles(3);
-        Assert.True(World.Tweens.AnyEnding);
         Assert.Equal(double.PositiveInfinity, endless.TotalDuration);
         endless.Complete();
         Assert.Equal(1f, last);

@@ -12,18 +12,6 @@ public sealed class Tweens
 
     public int Count => _running.Count;
 
-    /// <summary>Whether a running tween will still end by itself, as one that does not cycle for ever will.</summary>
-    public bool AnyEnding
-    {
-        get
-        {
-            foreach (var t in _running)
-                if (t.IsAlive && !t.IsPaused && t.Cycles >= 0)
-                    return true;
-            return false;
-        }
-    }
-
     public ValueTween<float> Float(float from, float to, float duration, Action<float> setter) =>
         Play(new ValueTween<float>(from, to, duration, static (a, b, t) => a + (b - a) * t, setter));
 

@@ -294,13 +294,9 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         await Step("rewards", ShowMissionRewards, back: true);
         // The chest takes one tap to open and one more to send its items on.
         await Step("rewards-chest", ShowChest);
-        // Its items fly out along arcs moved frame by frame, which no still window tells of: the step waits them out.
-        await Step("rewards-chest-open", () => Tap(Corner), back: true, settle: Settle);
+        await Step("rewards-chest-open", () => Tap(Corner), back: true);
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
         await Step("game-exit", () => Orvane.Game.Shell.GameExitWindow.OpenAsync(factory), back: true);
-        // From the board on, a picture may wait for what no window tells of, such as a parcel flying in or an item's
-        // pop: those steps wait their fixed frames.
-        _untilStill = false;
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
         await Step("item-panel", () => TapItem());
         await Moment("order-coin-tooltip", TapOrderCoin, frames: 30);
@@ -633,9 +629,8 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
 
     private async Task<bool> Closed(UIWindowBase window)
     {
-        bool Gone() => !window.HasVisuals() || !Ui.Windows.Any(w => w.Wnd == window);
-        await (_untilStill ? (Task)Within(Settle, Gone) : world.Waits.Frames(Settle));
-        return Gone();
+        await world.Waits.Frames(Settle);
+        return !window.HasVisuals() || !Ui.Windows.Any(w => w.Wnd == window);
     }
 
     private void Fail(string failure)
@@ -790,7 +785,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         Func<Task> action,
         bool back = false,
         bool takeDown = false,
-        int? settle = null
+        int settle = Settle
     )
     {
         var number = ++_steps;
@@ -800,7 +795,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         try
         {
             await action();
-            await (settle is { } frames ? world.Waits.Frames(frames) : Settled(Settle));
+            await world.Waits.Frames(settle);
             var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
             foreach (var window in shown)
                 _seen.Add(window.Type ?? window.GetType());
@@ -816,35 +811,8 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
             system.Close();
         else if (back && OpenWindows().LastOrDefault() is { } top)
             await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
-        await Settled(Settle / 2);
+        await world.Waits.Frames(Settle / 2);
     }
-
-    // What a step's picture waits for: at least a few frames for a tap's window to be asked for, then every window
-    // opened, its opening played, the input given back and every tween that ends ended, for a few frames in a row.
-    // A step that names its frames waits them out instead; the usual wait is the most this one takes.
-    private const int LeastSettle = 15;
-    private const int StillFrames = 5;
-
-    private bool _untilStill = true;
-
-    private async Task Settled(int most)
-    {
-        if (!_untilStill)
-        {
-            await world.Waits.Frames(most);
-            return;
-        }
-        var still = 0;
-        var frame = 0;
-        for (; frame < most && (frame < LeastSettle || still < StillFrames); frame++)
-        {
-            await world.Waits.NextFrame();
-            still = Still() ? still + 1 : 0;
-        }
-    }
-
-    // Rewards that fly out of a chest or into a counter move by tweens; a tween that cycles for ever never ends.
-    private bool Still() => !Ui.ConveyorBusy && !world.Tweens.AnyEnding && Ui.Windows.All(w => !w.IsInTransition());
 
     private async Task Picture(int number, string name, List<UIWindowBase> shown)
     {
