@@ -124,6 +124,22 @@ public sealed class SettingsViewModel : IViewModel
         ApplySettings();
     }
 
+    /// <summary>The music switch flipped to <paramref name="on"/>.</summary>
+    [BindableMethod]
+    public void SetMusic(bool on)
+    {
+        _settings.music_on = on;
+        ApplySettings();
+    }
+
+    /// <summary>The sound switch flipped to <paramref name="on"/>.</summary>
+    [BindableMethod]
+    public void SetSound(bool on)
+    {
+        _settings.sound_on = on;
+        ApplySettings();
+    }
+
     /// <summary>Puts the full public id on the clipboard, even where the window shows it shortened.</summary>
     [BindableMethod]
     public void CopyPlayerId()

@@ -20,7 +20,6 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
 {
     public Text? TimeLeft;
     public Text? ScoreText;
-    public Button? ClaimButton;
 
     [Inject]
     private ActivityMilestones _milestones = null!;
@@ -41,6 +40,12 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
 
     /// <summary>The score the bar runs to.</summary>
     public Property<uint> TrackScore { get; } = new();
+
+    /// <summary>The prizes reached and not yet taken, which Collect takes at once.</summary>
+    public Property<int> PrizesReached { get; } = new();
+
+    /// <summary>Whether a reached prize waits for Collect.</summary>
+    public Property<bool> PrizeWaiting { get; } = new();
 
     public override void Init(IFactory factory, IReadOnlyList<object>? deps)
     {
@@ -144,7 +149,8 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
                 : uncollected > 1 ? $"Coins earned: {_score.Score}, {uncollected} prizes on their way"
                 : $"Coins earned: {_score.Score}, every prize won";
         // Collect takes the reached prizes at once instead of waiting for the bar; with none reached it is not shown.
-        ClaimButton?.Node.SetActive(_milestones.GetUnlockCount() > 0);
+        PrizesReached.Value = _milestones.GetUnlockCount();
+        PrizeWaiting.Value = PrizesReached.Value > 0;
         ShowTimeLeft(_time.CurrentTimeStamp);
     }
 
