@@ -41,6 +41,9 @@ public sealed class Config
 
         /// <summary>Seconds before a file the endpoint failed on is tried again; doubled at every further failure.</summary>
         public double backoff = 1;
+
+        /// <summary>The clock those pauses are counted on.</summary>
+        public TimeProvider clock = TimeProvider.System;
     }
 
     public sealed class Serializer

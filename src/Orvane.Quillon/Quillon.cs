@@ -15,9 +15,12 @@ public sealed class Quillon
     public const int FAULTS_PER_FILE = 3;
 
     private readonly double backoff;
+    private readonly TimeProvider clock;
 
-    // The endpoint's failures on each file of this run, by file id, and the refused files already mended once.
+    // The endpoint's failures on each file of this run, by file id, when each may be tried again, and the refused
+    // files already mended once.
     private readonly Dictionary<int, int> faults = new();
+    private readonly Dictionary<int, DateTimeOffset> retry_at = new();
     private readonly HashSet<int> mended = [];
 
     private readonly Func<Task>? frames;
@@ -36,6 +39,7 @@ public sealed class Quillon
         inited = false;
         SEND_RETRIES_LIMIT = config.sender.retries;
         backoff = config.sender.backoff;
+        clock = config.sender.clock;
         Init(config);
     }
 
@@ -200,31 +204,49 @@ public sealed class Quillon
     }
 
     /// <summary>
-    /// Uploads the closed files, oldest first, until they are gone or the run's failure budget is spent. A file the
+    /// Uploads the closed files, oldest first, until they are gone or the upload's failure budget is spent. A file the
     /// endpoint refuses is set aside at once, unless it holds damage between whole records: the damage is then cut out
     /// once and the whole records are sent on their own. A file it fails on is tried again after a growing pause, and after
     /// <see cref="FAULTS_PER_FILE"/> failures it is held back and newer files go first: once the endpoint takes one
     /// of them, each held file gets one more try, and a held file it fails on again is failing for its own content
     /// and is set aside. While the endpoint fails on every file, none is set aside.
+    /// The pause is waited out beside the task queue, not in it, so events sent meanwhile are written at once; the
+    /// upload then goes on where it stopped, with what is left of its budget, and uploads asked for meanwhile join it.
     /// </summary>
-    public async Task SendFilesTask()
+    public Task SendFilesTask() => waiting is null ? Upload(new UploadRun()) : Task.CompletedTask;
+
+    // An upload's progress over the files, kept across the pauses it waits out.
+    private sealed class UploadRun
     {
-        uint failures = 0;
-        var taking = false;
+        public uint failures;
+        public bool taking;
+
         // The files before this index are held back.
-        var at = 0;
-        while (!closed && at < directory.FilesAmount && failures <= SEND_RETRIES_LIMIT)
+        public int at;
+    }
+
+    // The upload that waits for a file's pause to end, if any.
+    private UploadRun? waiting;
+
+    private async Task Upload(UploadRun run)
+    {
+        while (!closed && run.at < directory.FilesAmount && run.failures <= SEND_RETRIES_LIMIT)
         {
             try
             {
-                var file = directory.Previous[at];
+                var file = directory.Previous[run.at];
                 var held = FaultsOn(file) >= FAULTS_PER_FILE;
-                if (held && !taking)
+                if (held && !run.taking)
                 {
-                    at++;
+                    run.at++;
                     continue;
                 }
-                Log.Debug(string.Format("File {0} attempt {1} to send", file.Name, failures + 1));
+                if (!held && retry_at.TryGetValue(file.Id, out var due) && clock.GetUtcNow() < due)
+                {
+                    WaitThenResume(run, due);
+                    return;
+                }
+                Log.Debug(string.Format("File {0} attempt {1} to send", file.Name, run.failures + 1));
                 byte[]? data = null;
                 if (await file.Exists())
                     data = await file.Read();
@@ -237,8 +259,6 @@ public sealed class Quillon
                     continue;
                 }
                 Log.Debug(string.Format("File {0} read, {1} bytes", file.Name, data.Length));
-                if (!held)
-                    await Pause(FaultsOn(file));
                 var outcome = await sender.Send(data);
                 switch (outcome)
                 {
@@ -246,8 +266,8 @@ public sealed class Quillon
                         Log.Debug("File " + file.Name + " was sent");
                         Log.Debug(data);
                         await Forget(file, data: null);
-                        if (!taking)
-                            (taking, at) = (true, 0);
+                        if (!run.taking)
+                            (run.taking, run.at) = (true, 0);
                         break;
                     case SendOutcome.Refused when mended.Add(file.Id) && directory.MendRefused(file):
                         // An append that failed midway left damage between whole records: those go on their own.
@@ -257,7 +277,7 @@ public sealed class Quillon
                         await Forget(file, data);
                         break;
                     case SendOutcome.Faulted when held:
-                        failures++;
+                        run.failures++;
                         Log.Warn(
                             string.Format(
                                 "File {0}: the endpoint takes other files but failed on this one {1} times",
@@ -268,24 +288,67 @@ public sealed class Quillon
                         await Forget(file, data);
                         break;
                     case SendOutcome.Faulted:
-                        failures++;
-                        faults[file.Id] = FaultsOn(file) + 1;
+                        run.failures++;
+                        Faulted(file);
                         Log.Debug(
-                            string.Format("File {0} attempt {1} to send failed on the endpoint", file.Name, failures)
+                            string.Format(
+                                "File {0} attempt {1} to send failed on the endpoint",
+                                file.Name,
+                                run.failures
+                            )
                         );
                         break;
                     default:
-                        failures++;
-                        Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, failures));
+                        run.failures++;
+                        Log.Debug(string.Format("File {0} attempt {1} to send failed", file.Name, run.failures));
                         if (held)
-                            at++;
+                            run.at++;
                         break;
                 }
             }
             catch (Exception e)
             {
-                failures++;
+                run.failures++;
                 Log.Error("SendFilesTask attempt failed, exception: " + e.GetType().Name + ", " + e.Message);
+            }
+        }
+    }
+
+    // The next try of a file the endpoint failed on waits the backoff, doubled for every failure after the first.
+    private void Faulted(IFile file)
+    {
+        var count = FaultsOn(file) + 1;
+        faults[file.Id] = count;
+        if (backoff > 0)
+            retry_at[file.Id] = clock.GetUtcNow().AddSeconds(backoff * Math.Pow(2, count - 1));
+    }
+
+    // The pause counts as work handed over, so a pipeline started after this one over the same folder still waits for
+    // it, and the upload goes on through the queue, in turn with the events sent meanwhile.
+    private void WaitThenResume(UploadRun run, DateTimeOffset due)
+    {
+        waiting = run;
+        lock (queue)
+            pending++;
+        _ = Resume();
+
+        async Task Resume()
+        {
+            Frame.Use(frames);
+            try
+            {
+                while (clock.GetUtcNow() < due && !closed)
+                    await Frame.Next();
+            }
+            finally
+            {
+                RunTask(() =>
+                {
+                    waiting = null;
+                    return Upload(run);
+                });
+                lock (queue)
+                    pending--;
             }
         }
     }
@@ -296,21 +359,12 @@ public sealed class Quillon
     private async Task Forget(IFile file, byte[]? data)
     {
         faults.Remove(file.Id);
+        retry_at.Remove(file.Id);
         mended.Remove(file.Id);
         if (data is null)
             await directory.Delete(file);
         else
             await directory.SetAside(file, data);
-    }
-
-    // Before the next try of a file the endpoint failed on: the backoff, doubled for every failure after the first.
-    private async Task Pause(int faultsSoFar)
-    {
-        if (faultsSoFar == 0 || backoff <= 0)
-            return;
-        var until = DateTime.UtcNow.AddSeconds(backoff * Math.Pow(2, faultsSoFar - 1));
-        while (DateTime.UtcNow < until && !closed)
-            await Frame.Next();
     }
 }
 

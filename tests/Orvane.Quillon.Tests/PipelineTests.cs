@@ -248,7 +248,8 @@ public sealed class PipelineTests : IDisposable
         var written = await ClosedFiles(pipeline, config, 3);
         var poison = pipeline.directory.Peek()!.Name;
         _endpoint.AnswerFor = body => body.SequenceEqual(written[0]) ? 500 : null;
-        await pipeline.FlushTask();
+        pipeline.Flush();
+        await Idle(pipeline);
 
         var uploads = _endpoint.Uploads.Select(u => u.Body).ToList();
         var times = _endpoint.Answered.ToList();
@@ -263,6 +264,56 @@ public sealed class PipelineTests : IDisposable
             System.IO.File.ReadAllBytes(Path.Combine(config.directory.path, Directory.RefusedFolder, poison))
         );
     }
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2027, 1, 2, 0, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task Events_sent_while_a_failed_file_waits_out_its_pause_are_written_at_once_and_uploaded_after_it()
+    {
+        var config = Settings(fileKb: 64);
+        var clock = new StoppedClock();
+        (config.sender.backoff, config.sender.clock) = (60, clock);
+        var pipeline = new Quillon(config);
+        pipeline.Send(new EventTiny { n = 0 });
+        _endpoint.Answers.Enqueue(500);
+        pipeline.Flush();
+        await Until(() => _endpoint.Requests == 1);
+
+        // The pause waits a minute of a clock that stands still: the events behind it reach the disk all the same.
+        for (var n = 1; n <= 3; n++)
+            pipeline.Send(new EventTiny { n = n });
+        pipeline.Flush();
+        await Until(() => OnDisk(config).Count() == 4);
+        Assert.Equal(["0", "1", "2", "3"], OnDisk(config).Order());
+        await Task.Delay(200);
+        Assert.Equal(1, _endpoint.Requests);
+        Assert.True(pipeline.Pending > 0, "the pause no longer counts as work handed over");
+
+        clock.Now += TimeSpan.FromSeconds(60);
+        await Idle(pipeline);
+        var received = Received(_endpoint).Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+        Assert.Equal(["0", "0", "1", "2", "3"], received);
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < until)
+            await Task.Delay(5);
+        Assert.True(condition(), "timed out");
+    }
+
+    private static IEnumerable<string> OnDisk(Config config) =>
+        System
+            .IO.Directory.GetFiles(config.directory.path)
+            .SelectMany(f => RecordReader.Read(System.IO.File.ReadAllBytes(f)).Records)
+            .Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
 
     [Fact]
     public async Task A_refused_file_with_damage_between_whole_records_sends_them_on_their_own()
@@ -292,7 +343,8 @@ public sealed class PipelineTests : IDisposable
         await Idle(pipeline);
         var written = await ClosedFiles(pipeline, config, 3);
         _endpoint.AnswerFor = _ => 500;
-        await pipeline.FlushTask();
+        pipeline.Flush();
+        await Idle(pipeline);
         Assert.Equal(6, _endpoint.Uploads.Count);
         // The flush closed the empty current file behind them.
         Assert.Equal(4u, pipeline.directory.FilesAmount);
