@@ -15,9 +15,9 @@ static class RecordsRatios
         {
             ("write a played save", 50, () => played.WriteOurs(), () => played.WriteLibrary(), 1.0),
             ("read a played save", 50, () => played.ReadOurs(), () => played.ReadLibrary(), 1.0),
-            ("write a mid-game state", 50, () => state.WriteOurs(), () => state.WriteLibrary(), 1.5),
-            ("write it, buffers kept", 50, () => state.WriteOursReused(), () => state.WriteLibraryReused(), 1.5),
-            ("read a mid-game state", 50, () => state.ReadOurs(), () => state.ReadLibrary(), 1.5),
+            ("write a mid-game state", 50, () => state.WriteOurs(), () => state.WriteLibrary(), 1.0),
+            ("write it, buffers kept", 50, () => state.WriteOursReused(), () => state.WriteLibraryReused(), 1.0),
+            ("read a mid-game state", 50, () => state.ReadOurs(), () => state.ReadLibrary(), 1.0),
             ("CRC-32 of 1 MB", 50, () => codecs.Crc32Ours(), () => codecs.Crc32Library(), 1.2),
             ("LZ4 decode of 1 MB", 50, () => codecs.Lz4OursWhole(), () => codecs.Lz4Library(), 1.5),
             ("LZ4 1 MB in 8 KiB reads", 50, () => codecs.Lz4Ours(), () => codecs.Lz4Library(), 1.5),

@@ -1,23 +1,34 @@
 namespace Orvane.Records;
 
-/// <summary>One dirty flag per field of a masked record, held inline in at most four 64-bit words.</summary>
+/// <summary>
+/// One dirty flag per field of a masked record, in at most four 64-bit words. The first word is held inline; the
+/// mask's size and the words past the first, which only records of more than 64 fields use, sit in a shape that is
+/// shared and never changed in place. A row thus carries 16 bytes of mask, and copies of a mask stay apart.
+/// </summary>
 public struct FieldsMask
 {
     public const int MASK_ITEM_BIT_SIZE = 64;
 
-    public int FIELDS_AMOUNT;
-    public MaskItems items;
+    /// <summary>The most words a mask holds.</summary>
+    public const int CAPACITY = 4;
+
+    private ulong first;
+    private MaskShape? shape;
 
     public FieldsMask(int fields_amount)
     {
-        FIELDS_AMOUNT = fields_amount;
-        items = default;
         var words = ResolveItemsLength(fields_amount);
-        if (words > MaskItems.CAPACITY)
+        if (words > CAPACITY)
             throw new InvalidOperationException("Too many items");
+        first = 0;
         // The words start clear, so only their number is set.
-        items.Count = words;
+        shape = MaskShape.Clean(fields_amount, words);
     }
+
+    public readonly int FIELDS_AMOUNT => shape?.Amount ?? 0;
+
+    /// <summary>How many words the mask carries when it is written.</summary>
+    public readonly int WordCount => shape?.Count ?? 0;
 
     public static FieldsMask MakeDirty(int fields_amount)
     {
@@ -42,20 +53,60 @@ public struct FieldsMask
 
     public static int GetMaskIdx(int field_idx) => field_idx % MASK_ITEM_BIT_SIZE;
 
+    public readonly ulong Word(int index) =>
+        (uint)index >= CAPACITY ? throw new IndexOutOfRangeException("Too large idx:" + index)
+        : index == 0 ? first
+        : shape?.Rest(index) ?? 0;
+
+    public void SetWord(int index, ulong value)
+    {
+        if ((uint)index >= CAPACITY)
+            throw new IndexOutOfRangeException("Too large idx:" + index);
+        if (index == 0)
+            first = value;
+        else if (Word(index) != value)
+            shape = (shape ?? MaskShape.Clean(0, 0)).WithRest(index, value);
+    }
+
+    /// <summary>Clears the words in use and then uses none, as a mask read from a header starts.</summary>
+    public void ClearWords()
+    {
+        for (var i = 0; i < WordCount; i++)
+            SetWord(i, 0);
+        shape = (shape ?? MaskShape.Clean(0, 0)).WithCount(0);
+    }
+
+    /// <summary>Uses one more word, set to <paramref name="word"/>.</summary>
+    public void AddWord(ulong word)
+    {
+        var count = WordCount;
+        if (count >= CAPACITY)
+            throw new InvalidOperationException("Too many items");
+        shape = (shape ?? MaskShape.Clean(0, 0)).WithCount(count + 1);
+        SetWord(count, word);
+    }
+
     public void SetAll(bool state)
     {
-        for (var i = 0; i < items.Count; i++)
-            items[i] = state ? ulong.MaxValue : 0;
+        for (var i = 0; i < WordCount; i++)
+            SetWord(i, state ? ulong.MaxValue : 0);
     }
 
     public void SetMask(int field_idx, bool state)
     {
         var bit = 1UL << GetMaskIdx(field_idx);
         var word = GetItemIdx(field_idx);
-        items[word] = state ? items[word] | bit : items[word] & ~bit;
+        if (word == 0)
+            first = state ? first | bit : first & ~bit;
+        else
+            SetWord(word, state ? Word(word) | bit : Word(word) & ~bit);
     }
 
-    public readonly bool IsDirty(int index) => (items[GetItemIdx(index)] & (1UL << GetMaskIdx(index))) != 0;
+    public readonly bool IsDirty(int index)
+    {
+        var bit = 1UL << GetMaskIdx(index);
+        return index < MASK_ITEM_BIT_SIZE ? (first & bit) != 0 : (Word(GetItemIdx(index)) & bit) != 0;
+    }
 
     public readonly int GetDirtyFieldsCount()
     {
@@ -73,78 +124,5 @@ public struct FieldsMask
             if (fields_mask.IsDirty(i) && !primary_id_mask.IsDirty(i))
                 return true;
         return false;
-    }
-}
-
-/// <summary>The words of a <see cref="FieldsMask"/> with the number in use.</summary>
-public struct MaskItems
-{
-    public const int CAPACITY = 4;
-
-    public MaskItemsStorage4 storage;
-
-    public int Count { get; set; }
-
-    public ulong this[int index]
-    {
-        readonly get => storage[index];
-        set => storage[index] = value;
-    }
-
-    public void Add(ulong item)
-    {
-        if (Count >= CAPACITY)
-            throw new InvalidOperationException("Too many items");
-        Count++;
-        storage[Count - 1] = item;
-    }
-
-    public void Clear()
-    {
-        for (var i = 0; i < Count; i++)
-            storage[i] = 0;
-        Count = 0;
-    }
-}
-
-/// <summary>Four inline mask words.</summary>
-public struct MaskItemsStorage4
-{
-    public ulong v0;
-    public ulong v1;
-    public ulong v2;
-    public ulong v3;
-
-    public ulong this[int idx]
-    {
-        readonly get =>
-            idx switch
-            {
-                0 => v0,
-                1 => v1,
-                2 => v2,
-                3 => v3,
-                _ => throw new IndexOutOfRangeException("Too large idx:" + idx),
-            };
-        set
-        {
-            switch (idx)
-            {
-                case 0:
-                    v0 = value;
-                    break;
-                case 1:
-                    v1 = value;
-                    break;
-                case 2:
-                    v2 = value;
-                    break;
-                case 3:
-                    v3 = value;
-                    break;
-                default:
-                    throw new IndexOutOfRangeException("Too large idx:" + idx);
-            }
-        }
     }
 }

@@ -29,18 +29,18 @@ public static partial class MetaIO
         private readonly void WriteHeader(IDataWriter writer)
         {
             writer.Advance(default);
-            writer.PushArray(fields_mask.items.Count);
-            for (var i = 0; i < fields_mask.items.Count; i++)
+            writer.PushArray(fields_mask.WordCount);
+            for (var i = 0; i < fields_mask.WordCount; i++)
             {
                 writer.Advance(default);
-                writer.SetU64(fields_mask.items[i]);
+                writer.SetU64(fields_mask.Word(i));
             }
             writer.PopArray();
         }
 
         private void ReadHeader(IDataReader reader)
         {
-            fields_mask.items.Clear();
+            fields_mask.ClearWords();
             reader.Advance(default);
             reader.PushArray();
             var n = 0;
@@ -50,7 +50,7 @@ public static partial class MetaIO
                 ulong word = 0;
                 reader.Advance(default);
                 reader.GetU64(ref word);
-                fields_mask.items.Add(word);
+                fields_mask.AddWord(word);
             }
             reader.PopArray();
         }
