@@ -243,6 +243,156 @@ static class ScriptSuite
             }
             return total;
         }
+        func [string]func int([string]int) shape_base() {
+            [string]func int([string]int) c = {};
+            c["area"] = func int([string]int s) { return 0; };
+            c["sides"] = func int([string]int s) { return s["n"]; };
+            return c;
+        }
+
+        func [string]func int([string]int) derive([string]func int([string]int) parent) {
+            [string]func int([string]int) c = {};
+            foreach (var k, f in parent) { c[k] = f; }
+            return c;
+        }
+
+        func int shape_score([][string]func int([string]int) classes, [string]int s) {
+            var c = classes[s["kind"]];
+            int v = c["area"](s) * 3 + c["sides"](s);
+            if (c.Contains("grow")) { v += c["grow"](s); }
+            return v;
+        }
+
+        func int shapes(int n) {
+            var rect = derive(shape_base());
+            rect["area"] = func int([string]int s) { return s["w"] * s["h"]; };
+            var square = derive(rect);
+            square["grow"] = func int([string]int s) { s["w"] = s["w"] + 1; s["h"] = s["w"]; return s["w"]; };
+            var tri = derive(shape_base());
+            tri["area"] = func int([string]int s) { return s["w"] * s["h"] / 2; };
+            [][string]func int([string]int) classes = [rect, square, tri];
+            [][string]int all = [];
+            for (var i = 0; i < 12; i++) {
+                [string]int s = {};
+                s["kind"] = i % 3;
+                s["w"] = 2 + i % 5;
+                s["h"] = 3 + i % 4;
+                if (i % 3 == 1) { s["h"] = s["w"]; }
+                s["n"] = 4;
+                if (i % 3 == 2) { s["n"] = 3; }
+                all.Add(s);
+            }
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                total = (total + shape_score(classes, all[i % 12])) % 1000003;
+            }
+            return total;
+        }
+
+        func func int(int) make_timer(int period, []int log) {
+            int ticks = 0;
+            return func int(int now) { ticks++; log.Add(now % period); return ticks * period; };
+        }
+
+        func int events(int n) {
+            []int log = [];
+            []func int(int) handlers = [];
+            for (var i = 0; i < 6; i++) { handlers.Add(make_timer(i + 2, log)); }
+            int fired = 0;
+            var on_fire = func int(int v) { fired += v % 7; return fired; };
+            []int queue = [0];
+            []int times = [0];
+            int head = 0;
+            int total = 0;
+            while (head < queue.Count && head < n) {
+                int h = queue[head];
+                int now = times[head];
+                head++;
+                int r = handlers[h](now);
+                total = (total + on_fire(r)) % 1000003;
+                queue.Add((h + r) % 6);
+                times.Add(now + h + 1);
+                if (r % 3 == 0) {
+                    queue.Add((h * 5 + 1) % 6);
+                    times.Add(now + 2);
+                }
+            }
+            int s = 0;
+            foreach (var x in log) { s = (s + x) % 1000003; }
+            return total * 7 + s + fired % 1000;
+        }
+
+        func int tree_sum([][string]int nodes, int at, int depth, [string]int tally) {
+            if (at < 0) { return 0; }
+            var node = nodes[at];
+            if (node["left"] < 0) { tally["leaf"] = tally["leaf"] + 1; } else { tally["inner"] = tally["inner"] + 1; }
+            return node["value"] * depth
+                + tree_sum(nodes, node["left"], depth + 1, tally)
+                + tree_sum(nodes, node["right"], depth + 1, tally);
+        }
+
+        func int tree(int n) {
+            [][string]int nodes = [];
+            for (var i = 0; i < 255; i++) {
+                [string]int node = {};
+                node["value"] = (i * 37 + 11) % 101;
+                int l = i * 2 + 1;
+                if (l < 255) {
+                    node["left"] = l;
+                    node["right"] = l + 1;
+                } else {
+                    node["left"] = -1;
+                    node["right"] = -1;
+                }
+                nodes.Add(node);
+            }
+            [string]int tally = {};
+            int total = 0;
+            for (var k = 0; k < n; k++) {
+                total = (total + tree_sum(nodes, 0, 1 + k % 3, tally)) % 1000003;
+                var node = nodes[k % 255];
+                node["value"] = (node["value"] + 1) % 101;
+            }
+            return total + tally["leaf"] % 1000 + tally["inner"] % 1000;
+        }
+
+        func int tokens(int n) {
+            string text = "let x1 = 42 + y * 7; if (x1 > 3) { total = total + x1 * 12; } ";
+            string digits = "0123456789";
+            string letters = "abcdefghijklmnopqrstuvwxyz_";
+            [string]int seen = {};
+            int numbers = 0;
+            int symbols = 0;
+            for (var r = 0; r < n; r++) {
+                int i = 0;
+                while (i < text.Count) {
+                    string c = text.At(i);
+                    if (c == " ") {
+                        i++;
+                    } else if (digits.IndexOf(c) >= 0) {
+                        int v = 0;
+                        while (i < text.Count && digits.IndexOf(text.At(i)) >= 0) {
+                            v = v * 10 + digits.IndexOf(text.At(i));
+                            i++;
+                        }
+                        numbers = (numbers + v + r) % 1000003;
+                    } else if (letters.IndexOf(c) >= 0) {
+                        string word = "";
+                        while (i < text.Count && (letters.IndexOf(text.At(i)) >= 0 || digits.IndexOf(text.At(i)) >= 0)) {
+                            word = word + text.At(i);
+                            i++;
+                        }
+                        seen[word] = seen[word] + 1;
+                    } else {
+                        symbols++;
+                        i++;
+                    }
+                }
+            }
+            int total = numbers + symbols;
+            foreach (var k, v in seen) { total += v * k.Count; }
+            return total;
+        }
         """;
 
     public const string Lua = """
@@ -465,6 +615,149 @@ static class ScriptSuite
             local list = inventory[k]
             for i = 0, #list - 1 do total = total + list[i + 1] * m[i % 20 + 1][#k + 1] end
           end
+          return total
+        end
+        local Shape = {}
+        Shape.__index = Shape
+        function Shape:area() return 0 end
+        function Shape:sides() return self.n end
+
+        local Rect = setmetatable({}, { __index = Shape })
+        Rect.__index = Rect
+        function Rect:area() return self.w * self.h end
+
+        local Square = setmetatable({}, { __index = Rect })
+        Square.__index = Square
+        function Square:grow() self.w = self.w + 1 self.h = self.w return self.w end
+
+        local Tri = setmetatable({}, { __index = Shape })
+        Tri.__index = Tri
+        function Tri:area() return self.w * self.h // 2 end
+
+        local function shape_score(s)
+          local v = s:area() * 3 + s:sides()
+          if s.grow then v = v + s:grow() end
+          return v
+        end
+
+        function shapes(n)
+          local classes = { Rect, Square, Tri }
+          local all = {}
+          for i = 0, 11 do
+            local s = { kind = i % 3, w = 2 + i % 5, h = 3 + i % 4 }
+            if i % 3 == 1 then s.h = s.w end
+            if i % 3 == 2 then s.n = 3 else s.n = 4 end
+            all[i + 1] = setmetatable(s, classes[s.kind + 1])
+          end
+          local total = 0
+          for i = 0, n - 1 do
+            total = (total + shape_score(all[i % 12 + 1])) % 1000003
+          end
+          return total
+        end
+
+        local function make_timer(period, log)
+          local ticks = 0
+          return function(now)
+            ticks = ticks + 1
+            log[#log + 1] = now % period
+            return ticks * period
+          end
+        end
+
+        function events(n)
+          local log = {}
+          local handlers = {}
+          for i = 0, 5 do handlers[i + 1] = make_timer(i + 2, log) end
+          local fired = 0
+          local on_fire = function(v) fired = fired + v % 7 return fired end
+          local queue, times = { 0 }, { 0 }
+          local head = 1
+          local total = 0
+          while head <= #queue and head - 1 < n do
+            local h = queue[head]
+            local now = times[head]
+            head = head + 1
+            local r = handlers[h + 1](now)
+            total = (total + on_fire(r)) % 1000003
+            queue[#queue + 1] = (h + r) % 6
+            times[#times + 1] = now + h + 1
+            if r % 3 == 0 then
+              queue[#queue + 1] = (h * 5 + 1) % 6
+              times[#times + 1] = now + 2
+            end
+          end
+          local s = 0
+          for i = 1, #log do s = (s + log[i]) % 1000003 end
+          return total * 7 + s + fired % 1000
+        end
+
+        local function tree_sum(nodes, at, depth, tally)
+          if at < 0 then return 0 end
+          local node = nodes[at + 1]
+          if node.left < 0 then tally.leaf = (tally.leaf or 0) + 1 else tally.inner = (tally.inner or 0) + 1 end
+          return node.value * depth
+            + tree_sum(nodes, node.left, depth + 1, tally)
+            + tree_sum(nodes, node.right, depth + 1, tally)
+        end
+
+        function tree(n)
+          local nodes = {}
+          for i = 0, 254 do
+            local node = { value = (i * 37 + 11) % 101 }
+            local l = i * 2 + 1
+            if l < 255 then node.left = l node.right = l + 1 else node.left = -1 node.right = -1 end
+            nodes[i + 1] = node
+          end
+          local tally = {}
+          local total = 0
+          for k = 0, n - 1 do
+            total = (total + tree_sum(nodes, 0, 1 + k % 3, tally)) % 1000003
+            local node = nodes[k % 255 + 1]
+            node.value = (node.value + 1) % 101
+          end
+          return total + tally.leaf % 1000 + tally.inner % 1000
+        end
+
+        function tokens(n)
+          local text = "let x1 = 42 + y * 7; if (x1 > 3) { total = total + x1 * 12; } "
+          local digits = "0123456789"
+          local letters = "abcdefghijklmnopqrstuvwxyz_"
+          local seen = {}
+          local numbers, symbols = 0, 0
+          local len = #text
+          for r = 0, n - 1 do
+            local i = 1
+            while i <= len do
+              local c = text:sub(i, i)
+              if c == " " then
+                i = i + 1
+              elseif string.find(digits, c, 1, true) then
+                local v = 0
+                while i <= len do
+                  local d = string.find(digits, text:sub(i, i), 1, true)
+                  if not d then break end
+                  v = v * 10 + d - 1
+                  i = i + 1
+                end
+                numbers = (numbers + v + r) % 1000003
+              elseif string.find(letters, c, 1, true) then
+                local word = ""
+                while i <= len do
+                  local ch = text:sub(i, i)
+                  if not (string.find(letters, ch, 1, true) or string.find(digits, ch, 1, true)) then break end
+                  word = word .. ch
+                  i = i + 1
+                end
+                seen[word] = (seen[word] or 0) + 1
+              else
+                symbols = symbols + 1
+                i = i + 1
+              end
+            end
+          end
+          local total = numbers + symbols
+          for k, v in pairs(seen) do total = total + v * #k end
           return total
         end
         """;

@@ -55,6 +55,10 @@ static class ScriptVersusLua
                 () => lua.Call("global_recursion", 20)
             ),
             ("tables of tables, 10k", 20, () => ours.Call("tables", 10_000), () => lua.Call("tables", 10_000)),
+            ("shape classes, 10k calls", 20, () => ours.Call("shapes", 10_000), () => lua.Call("shapes", 10_000)),
+            ("event queue of closures, 20k", 10, () => ours.Call("events", 20_000), () => lua.Call("events", 20_000)),
+            ("nested table walk, 100 passes", 10, () => ours.Call("tree", 100), () => lua.Call("tree", 100)),
+            ("text tokenizer, 200 lines", 10, () => ours.Call("tokens", 200), () => lua.Call("tokens", 200)),
             (
                 "100 fibers switching, a tick",
                 2000,

@@ -42,6 +42,8 @@ public sealed partial class ExecState
         uint last = (uint)(max < bytes.Length - 1 ? max : bytes.Length - 1);
         if ((uint)(ip - first) > last - (uint)first || (int)last < first)
             return ip;
+        // Every frame the loop enters or goes back to runs this same code, so its types stay those of one module.
+        var type_refs = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
         while (true)
         {
             if ((uint)ip > last)
@@ -555,8 +557,10 @@ public sealed partial class ExecState
                     ref var el = ref items[k];
                     if (el._refc != null)
                         Retain(exec, ip, sp, el._refc);
-                    Copy(ref vals[sp++], ref el);
-                    ip = end;
+                    ref var top = ref vals[sp++];
+                    Copy(ref top, ref el);
+                    // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
+                    ip = StoreScalarNext(bytes, end, 0, last, ref top, lv, lo, ref sp);
                     continue;
                 }
                 case (Opcodes)Quickened.MapAt:
@@ -566,7 +570,7 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapRead(bytes, ip, lv, lo, consts, ref vals[sp]);
+                    int end = MapRead(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp]);
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp++;
@@ -580,7 +584,7 @@ public sealed partial class ExecState
                 {
                     if (sp == 0 || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapWrite(bytes, ip, lv, lo, consts, ref vals[sp - 1]);
+                    int end = MapWrite(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp - 1]);
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp--;
@@ -912,7 +916,7 @@ public sealed partial class ExecState
                     if ((uint)(ip + 4) > last)
                         goto stop;
                     ref var local = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    var types = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
+                    var types = type_refs;
                     int t = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8) | (ByteAt(bytes, ip + 4) << 16);
                     if ((uint)t >= (uint)types.Length)
                         goto stop;
@@ -960,7 +964,7 @@ public sealed partial class ExecState
                     }
                     int after = MethodInPlace(exec, bytes, ip, vals, sp);
                     if (after == -1)
-                        goto case Opcodes.CallNative;
+                        goto case Opcodes.SetAttr;
                     if (after < 0)
                     {
                         sp_ref = exec.stack.sp;
@@ -1004,9 +1008,13 @@ public sealed partial class ExecState
                 case Opcodes.GetFuncLocalPtr:
                 case Opcodes.MakeRef:
                 case Opcodes.SetRef:
+                case Opcodes.CallGlobNative:
+                case Opcodes.CallNative:
+                case Opcodes.CallVarMethodNative:
                 {
-                    // Work on the stack alone (fields, casts, texts, function values, new objects) runs through
-                    // its handler without leaving the loop; whatever it changes beyond the stack ends the loop.
+                    // Work on the stack alone (fields, casts, texts, function values, new objects) and calls of
+                    // natives run through their handlers without leaving the loop, with the state written back
+                    // first as a handler expects it; whatever one changes beyond the stack ends the loop.
                     if (vm.debugger != null)
                         goto stop;
                     int length = HandlerLengths[ByteAt(bytes, ip)];
@@ -1029,39 +1037,13 @@ public sealed partial class ExecState
                     // A number made whole: `int(x)` and the division it mostly follows.
                     if ((uint)(ip + 4) > last)
                         goto stop;
-                    var types = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
+                    var types = type_refs;
                     int t = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
                     ref var top = ref vals[sp - 1];
                     if ((uint)t >= (uint)types.Length || !ReferenceEquals(types[t], Types.Int) || !NoRefs(ref top))
                         goto case Opcodes.SetAttr;
                     Scalar(ref top, Types.Int, Math.Truncate(top.num));
                     ip += 5;
-                    continue;
-                }
-                case Opcodes.CallGlobNative:
-                case Opcodes.CallNative:
-                case Opcodes.CallVarMethodNative:
-                {
-                    // A native is called from here through its handler, with the state written back first as the
-                    // handler expects it; whatever it changes beyond the stack ends the loop.
-                    int length = (Opcodes)ByteAt(bytes, ip) switch
-                    {
-                        Opcodes.CallMethodNative => 7,
-                        Opcodes.CallNative => 10,
-                        _ => 8,
-                    };
-                    if (vm.debugger != null || (uint)(ip + length - 1) > last)
-                        goto stop;
-                    int after = NativeStep(exec, ip, length, sp);
-                    if (after < 0)
-                    {
-                        sp_ref = exec.stack.sp;
-                        return -1;
-                    }
-                    sp = after;
-                    ip += length;
-                    if (!ReferenceEquals(exec.stack.vals, vals))
-                        goto stop;
                     continue;
                 }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
@@ -1474,16 +1456,19 @@ public sealed partial class ExecState
             ref readonly var c = ref consts[
                 ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
             ];
-            key = new Val
-            {
-                type = c.type switch
-                {
-                    ConstType.INT => Types.Int,
-                    ConstType.FLT => Types.Float,
-                    _ => Types.Bool,
-                },
-                num = c.num,
-            };
+            key =
+                c.type == ConstType.STR
+                    ? new Val { type = Types.String, obj = c.str }
+                    : new Val
+                    {
+                        type = c.type switch
+                        {
+                            ConstType.INT => Types.Int,
+                            ConstType.FLT => Types.Float,
+                            _ => Types.Bool,
+                        },
+                        num = c.num,
+                    };
             return true;
         }
         ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
@@ -1518,11 +1503,12 @@ public sealed partial class ExecState
     static ValMap? OwnMap(ref Val v) => v.obj is ValMap m && v.type is GenericMapTypeSymbol ? m : null;
 
     /// <summary>
-    /// `MapIdx` of a quickened run: the value under the key, or the empty value for a missing key, written to the
-    /// free stack slot; answers the ip after the run, or -1 for the long way (a value with a count to retain).
+    /// `MapIdx` of a quickened run: the value under the key (counted once more, as the handler counts it), or the
+    /// empty value for a missing key, written to the free stack slot; answers the ip after the run, or -1 for the
+    /// long way.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MapRead(byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, ref Val dst)
+    static int MapRead(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val dst)
     {
         if (
             OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
@@ -1535,9 +1521,12 @@ public sealed partial class ExecState
         else
         {
             ref var found = ref map.EntryAt(i);
-            if (found.vrefc != null)
-                return -1;
-            if (map.IsWideValue(i))
+            if (found.vrefc is { } counted)
+            {
+                Retain(exec, ip, sp, counted);
+                dst = map.ValueAt(i);
+            }
+            else if (map.IsWideValue(i))
                 dst = map.ValueAt(i);
             else
             {
@@ -1550,26 +1539,26 @@ public sealed partial class ExecState
     }
 
     /// <summary>
-    /// `MapIdxW` of a quickened run: the value on top goes under the key and its slot is cleared as the pop would
-    /// clear it; -1 for the long way (a count to retain, or an old value's count to release).
+    /// `MapIdxW` of a quickened run: the value on top, with its count, goes under the key and its slot is cleared as
+    /// the pop would clear it; a value it replaces is let go. -1 for the long way.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MapWrite(byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, ref Val top)
+    static int MapWrite(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val top)
     {
         if (
-            top._refc != null
-            || OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
+            OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
             || !MapKey(bytes, ip, lv, lo, consts, out var key)
         )
             return -1;
-        // Finding the key changes nothing, so an old value with a count can still go the long way; a key added
-        // here holds no count (the key forms of the run are scalars and strings).
+        // A key added here holds no count: the key forms of the run are scalars and strings.
         int i = map.FindOrAdd(in key, out bool exists);
-        if (exists && map.EntryAt(i).vrefc != null)
-            return -1;
+        var old = exists ? map.EntryAt(i).vrefc : null;
         map.SetValue(i, in top);
-        top.obj = null;
-        return ip + IndexedLength(ByteAt(bytes, ip) & 3);
+        ClearRefs(ref top);
+        int end = ip + IndexedLength(ByteAt(bytes, ip) & 3);
+        if (old != null)
+            Release(exec, end, sp - 1, old);
+        return end;
     }
 
     // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.

@@ -45,7 +45,7 @@ static class Quickened
     /// </summary>
     public const byte ArrAt = 0x7C;
 
-    /// <summary>map local, a key in the forms of <see cref="ArrAt"/>, `MapIdx`.</summary>
+    /// <summary>map local, a key in the forms of <see cref="ArrAt"/> (form 1 may be a text constant too), `MapIdx`.</summary>
     public const byte MapAt = 0x80;
 
     /// <summary>map local, a key in the forms of <see cref="ArrAt"/>, `MapIdxW` of the value below.</summary>
@@ -195,6 +195,13 @@ static class Quickened
         }
         if (next == Opcodes.Constant && NumericConstant(code, consts, second))
             return Form(At(code, second + 4), 1);
+        // A map read or written under a text constant, as objects kept in maps are: `self["legs"]`.
+        if (
+            next == Opcodes.Constant
+            && StringConstant(code, consts, second)
+            && Indexed(At(code, second + 4)) is MapAt or MapPut
+        )
+            return (byte)(Indexed(At(code, second + 4)) | 1);
         return 0;
     }
 
@@ -220,6 +227,14 @@ static class Quickened
         && code[ip + 4] == 0
         && code[ip + 5] == 0
         && code[ip + 6] == 0;
+
+    static bool StringConstant(byte[] code, Const[] consts, int ip)
+    {
+        if (ip + 3 >= code.Length)
+            return false;
+        int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
+        return (uint)idx < (uint)consts.Length && consts[idx].type == ConstType.STR && consts[idx].str != null;
+    }
 
     static bool NumericConstant(byte[] code, Const[] consts, int ip)
     {

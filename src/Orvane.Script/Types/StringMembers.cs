@@ -39,9 +39,13 @@ static class StringMembers
         int i = (int)exec.stack.Pop().num;
         ref var self = ref exec.stack.Peek();
         var str = (string)self.obj!;
-        self = Val.NewStr(str[i].ToString());
+        char c = str[i];
+        self = Val.NewStr(c < OneChar.Length ? OneChar[c] : c.ToString());
         return null;
     }
+
+    // A tokenizer reads its text one character at a time: the plain ones are made once, not on every read.
+    static readonly string[] OneChar = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
 
     // Code-unit search so that results never depend on the current culture.
     static Coroutine? IndexOf(ExecState exec, FuncArgsInfo _)

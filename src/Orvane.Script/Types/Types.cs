@@ -146,8 +146,14 @@ public sealed partial class Types : INamedResolver
         return false;
     }
 
+    // The two sealed kinds of enum are named, so that a text or an object is told apart by two compares of its
+    // class instead of a walk up the abstract base's hierarchy: maps ask this on every key they hash and compare.
     public static bool IsScalar(IType? t) =>
-        ReferenceEquals(t, Int) || ReferenceEquals(t, Float) || ReferenceEquals(t, Bool) || t is EnumSymbol;
+        ReferenceEquals(t, Int)
+        || ReferenceEquals(t, Float)
+        || ReferenceEquals(t, Bool)
+        || t is EnumSymbolScript
+        || t is EnumSymbolNative;
 
     public static bool IsCompoundType(string name)
     {

@@ -382,6 +382,9 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             return _rule.Equals(KeyAt(i), key);
         if (Types.IsScalar(e.ktype))
             return e.knum == key.num;
+        // Keys written and read under the same constant are the same text object.
+        if (ReferenceEquals(e.kobj, key.obj))
+            return true;
         return e.kobj == null ? key.obj == null : e.kobj.Equals(key.obj);
     }
 
@@ -484,7 +487,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
                 int whole = (int)n;
                 return whole == n ? whole : n.GetHashCode();
             }
-            return v.obj?.GetHashCode() ?? 0;
+            return v.obj is string s ? TextHash.Of(s) : v.obj?.GetHashCode() ?? 0;
         }
     }
 }

@@ -1,0 +1,175 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Whole programs as scripters write them (closures that capture and change what they capture, recursion that
+/// carries closures, objects kept as maps of fields and maps of functions) run on the machine's fast loop and again
+/// step by step with a debugger attached, which takes none of its shortcuts: both must give the same answer or the
+/// same error, and every list, map and function value a run made must go back to its pool.
+/// </summary>
+public class FastPathProgramTests
+{
+    sealed class StepByStep : IVMDebugger
+    {
+        public void TryFire(ExecState exec, int ip) { }
+    }
+
+    public static TheoryData<string, string, double> Programs =>
+        new()
+        {
+            {
+                "counters made by a function keep apart, and a closure adds to a local of its maker",
+                """
+                    func func int() counter(int first) { int n = first; return func int() { n++; return n; }; }
+                    func int f() {
+                        var a = counter(10);
+                        var b = counter(100);
+                        a(); a(); b();
+                        int x = 0;
+                        var add = func void(int k) { x += k; };
+                        add(3); add(4);
+                        return a() * 1000 + b() + x;
+                    }
+                    """,
+                13_109
+            },
+            {
+                "a closure passed down a recursion counts its calls in the caller's local",
+                """
+                    func int walk(int n, func int(int) g) { if (n == 0) { return 0; } return g(n) + walk(n - 1, g); }
+                    func int f() { int calls = 0; var sq = func int(int x) { calls++; return x * x; }; return walk(10, sq) * 100 + calls; }
+                    """,
+                38_510
+            },
+            {
+                "lists under text keys replaced and shared, and a missing key read as zero",
+                """
+                    func int f() {
+                        [string][]int bag = {};
+                        bag["a"] = [1, 2];
+                        bag["a"] = [3, 4, 5];
+                        bag["b"] = bag["a"];
+                        bag["b"].Add(6);
+                        [string]int m = {};
+                        m["x"] = m["x"] + 2;
+                        return bag["a"].Count * 100 + bag["b"][3] * 10 + m["x"] + m["zz"];
+                    }
+                    """,
+                462
+            },
+            {
+                "a method kept in a map of functions changes the object it is given",
+                """
+                    func int f() {
+                        [string]func int([string]int, int) c = {};
+                        c["hit"] = func int([string]int self, int d) { self["hp"] = self["hp"] - d; return self["hp"]; };
+                        [string]int o = {};
+                        o["hp"] = 10;
+                        int last = 0;
+                        for (var i = 0; i < 3; i++) { last = c["hit"](o, i + 1); }
+                        return last * 10 + o.Count;
+                    }
+                    """,
+                41
+            },
+            {
+                "functions of a class map copied into a derived one and one replaced",
+                """
+                    func int f() {
+                        [string]func int(int) base = {};
+                        base["a"] = func int(int x) { return x + 1; };
+                        base["b"] = func int(int x) { return x * 2; };
+                        [string]func int(int) derived = {};
+                        foreach (var k, g in base) { derived[k] = g; }
+                        derived["b"] = func int(int x) { return x * 3; };
+                        return base["b"](5) * 100 + derived["b"](5) + derived["a"](1) * 1000;
+                    }
+                    """,
+                3_015
+            },
+            {
+                "texts split into one-character pieces and counted by key",
+                """
+                    func int f() {
+                        string text = "abcab";
+                        [string]int seen = {};
+                        for (var i = 0; i < text.Count; i++) { string c = text.At(i); seen[c] = seen[c] + 1; }
+                        return seen["a"] * 100 + seen["b"] * 10 + seen["c"] + seen.Count * 1000;
+                    }
+                    """,
+                3_221
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Programs))]
+    public void A_program_gives_the_same_answer_on_both_paths_and_releases_what_it_made(
+        string name,
+        string text,
+        double expected
+    )
+    {
+        foreach (var stepByStep in new[] { false, true })
+        {
+            var run = new ScriptRun(text);
+            if (stepByStep)
+                run.VM.debugger = new StepByStep();
+            Assert.True(expected == run.Num("f"), $"{name}, step by step: {stepByStep}");
+            AssertAllReleased(run.VM);
+        }
+    }
+
+    public static TheoryData<string, string> Failures =>
+        new()
+        {
+            {
+                "a method called under a key its class map does not hold",
+                """
+                    func int f() {
+                        [string]func int([string]int) c = {};
+                        c["ok"] = func int([string]int self) { return self["v"]; };
+                        [string]int o = {};
+                        return c["ok"](o) + c["missing"](o);
+                    }
+                    """
+            },
+            {
+                "a list read past its end inside a closure called through a map",
+                """
+                    func int f() {
+                        []int xs = [1, 2, 3];
+                        [string]func int(int) c = {};
+                        c["at"] = func int(int i) { return xs[i]; };
+                        int s = 0;
+                        for (var i = 0; i < 5; i++) { s += c["at"](i); }
+                        return s;
+                    }
+                    """
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_program_fails_alike_on_both_paths_and_the_machine_stays_usable(string name, string text)
+    {
+        var errors = new List<(string, int[])>();
+        foreach (var stepByStep in new[] { false, true })
+        {
+            var run = new ScriptRun(text + "\nfunc int ok() { [string]int m = {}; m[\"k\"] = 4; return m[\"k\"]; }");
+            if (stepByStep)
+                run.VM.debugger = new StepByStep();
+            var error = Assert.Throws<VM.Error>(() => run.Call("f"));
+            errors.Add((error.Message, error.trace.Select(t => t.line).ToArray()));
+            Assert.Equal(4, run.Num("ok"));
+        }
+        Assert.True(errors[0].Item1 == errors[1].Item1, $"{name}: {errors[0].Item1} / {errors[1].Item1}");
+        Assert.Equal(errors[0].Item2, errors[1].Item2);
+    }
+
+    static void AssertAllReleased(VM vm) =>
+        Assert.Equal(
+            (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss),
+            (vm.vlsts_pool.stack.Count, vm.vmaps_pool.stack.Count, vm.fptrs_pool.stack.Count)
+        );
+}
