@@ -43,6 +43,14 @@ public class FiberTests
         "90",
         ""
     )]
+    // Thirty calls deep with locals of each, the fiber's arrays grown far past their start, while it waits.
+    [InlineData(
+        "int total = 0;\ncoro func void down(int n) { int a = n * 3; if (n > 0) { down(n - 1); } else { wait(10); } total = total + a; }\ncoro func void f() { down(30); log(string(total)); }",
+        "",
+        "1395",
+        "",
+        ""
+    )]
     public void A_fiber_waits_across_ticks(string text, string at0, string at10, string at100, string at200)
     {
         var run = new ScriptRun(text);

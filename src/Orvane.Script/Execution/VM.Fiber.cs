@@ -8,7 +8,7 @@ public sealed partial class VM
         public readonly VM vm;
         public FuncAddr func_addr;
         public FiberRef parent;
-        public readonly List<FiberRef> children = [];
+        List<FiberRef>? kids;
         public int refs;
         public int id;
         public bool stop_guard;
@@ -24,12 +24,16 @@ public sealed partial class VM
         Fiber(VM vm)
         {
             this.vm = vm;
-            // Most fibers wait or yield a call or two deep: the arrays start small and grow when a fiber goes deeper.
-            exec = new ExecState(2, 2, 8) { vm = vm };
+            // Most fibers wait or yield in their own function: the arrays start at what that takes and grow when a
+            // fiber goes deeper, so the state a tick reads of each fiber lies together, a few hundred bytes long.
+            exec = new ExecState(1, 1, 2) { vm = vm };
             exec.fiber = this;
         }
 
         public ExecStatus status => exec.status;
+
+        /// <summary>The fibers this one started; most fibers start none, and have no list until they do.</summary>
+        public List<FiberRef> children => kids ??= [];
 
         public static Fiber New(VM vm)
         {
@@ -40,7 +44,7 @@ public sealed partial class VM
             fb.refs = 1;
             fb.stop_guard = false;
             fb.parent.Clear();
-            fb.children.Clear();
+            fb.kids?.Clear();
             return fb;
         }
 
@@ -107,7 +111,9 @@ public sealed partial class VM
 
         public void StopChildren()
         {
-            foreach (var c in children)
+            if (kids is null)
+                return;
+            foreach (var c in kids)
                 c.Get()?.Stop(true);
         }
 
