@@ -90,11 +90,13 @@ public sealed class TestGame : IDisposable
 
     /// <summary>
     /// A new player in a window of <paramref name="width"/> by <paramref name="height"/> pixels; with
-    /// <paramref name="lessons"/> the first-run lessons run as for a real player.
+    /// <paramref name="lessons"/> the first-run lessons run as for a real player, and with
+    /// <paramref name="developer"/> it is a developer run (the --dev switch).
     /// </summary>
-    public static TestGame New(int width, int height, bool lessons = false) =>
+    public static TestGame New(int width, int height, bool lessons = false, bool developer = false) =>
         new(
             Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
+            developer: developer,
             lessons: lessons,
             size: (width, height)
         );

@@ -255,6 +255,9 @@ public sealed class TweakCatalogueTests
 
     internal static UIDebugTweakerWindow OpenMenu(TestGame game)
     {
+        // A tweak that repeats leaves the menu open, and a tap beside it would close it.
+        if (game.Window<UIDebugTweakerWindow>() is { Screen: not null } open)
+            return open;
         if (game.Lobby is not null)
             game.TapNode(game.Lobby.Node, "Ui/Dev");
         else

@@ -80,13 +80,31 @@ public sealed class ActivityM2Event : IActivityPart, IViewModel
 
     public void DebugShowSequencesScreen() => OnSequencesButtonClick();
 
-    /// <summary>The board window opens over the town: from the main board the player goes home first.</summary>
+    /// <summary>
+    /// The board window opens over the town: from the main board the player goes home first, and back to the main
+    /// board once the fair is closed, to where it was opened from.
+    /// </summary>
     private async Task ShowMainScreen()
     {
         var states = _factory.Get<GameplayStateMachine>();
+        var fromBoard = states.CurrentState is M2State;
         if (states.CurrentState is not LobbyState)
             await states.EnterAsync<LobbyState>(waitOpenSplash: true);
-        await UIFromConfWindow<UIM2EventMainScreen>.OpenAsync(_factory, MainWindow, [_m2Part!, _sequencesPart!]);
+        var window = await UIFromConfWindow<UIM2EventMainScreen>.OpenAsync(
+            _factory,
+            MainWindow,
+            [_m2Part!, _sequencesPart!]
+        );
+        if (fromBoard && window is not null)
+            window.DelegateOnClose += () => BackToBoard(states).Forget();
+    }
+
+    // A step later, so that the window has gone before the town is left; a player who went elsewhere meanwhile stays.
+    private static async Task BackToBoard(GameplayStateMachine states)
+    {
+        await Frames.Next();
+        if (states.CurrentState is LobbyState)
+            await states.EnterAsync<M2State>(waitOpenSplash: true);
     }
 
     private async Task ShowSequencesScreen() => await _windowsPart!.ShowAsync(EnumActivityUIKey.REWARDS_LIST_UI);

@@ -11,7 +11,7 @@ namespace Orvane.Game.Tests.Activities.Icons;
 public sealed class EventIconLayoutTests
 {
     // Every event of the game runs at once, the most icons the lobby and the board can be asked to hold.
-    private static int StartEveryEvent(TestGame game)
+    internal static int StartEveryEvent(TestGame game)
     {
         var manager = game.Factory.Get<IActivityManager>();
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;

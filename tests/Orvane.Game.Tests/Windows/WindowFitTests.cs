@@ -1,0 +1,184 @@
+using Orvane.Core;
+using Orvane.Engine;
+using Orvane.Game.Activities;
+using Orvane.Game.Activities.Icons;
+using Orvane.Game.Lobby;
+using Orvane.Records;
+using Orvane.Schema;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Tests.Windows;
+
+/// <summary>
+/// Every window a player opens, at a phone's two sizes, a tablet's and a desktop's landscape: what it draws lies on
+/// the screen, and the back key (Escape) closes it.
+/// </summary>
+public sealed class WindowFitTests
+{
+    public static TheoryData<int, int> Sizes =>
+        new()
+        {
+            { 360, 640 },
+            { 540, 960 },
+            { 1080, 1920 },
+            { 1920, 1080 },
+        };
+
+    private static Rect RectOf(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+
+    private static IEnumerable<UIWindowBase> Open(TestGame game) =>
+        game
+            .Factory.Get<UI>()
+            .Windows.Select(w => w.Wnd)
+            .Where(w => w.HasVisuals() && w is not UIMainMenuWindow and not Orvane.Game.Board.Screen.UIM2Window);
+
+    // What a window draws, leaving out what a mask or a scrolled list clips to its own box.
+    private static IEnumerable<Node> Drawn(Node node)
+    {
+        if (!node.ActiveInHierarchy)
+            yield break;
+        if (
+            node.GetComponent<Graphic>() is { } g
+            && g.IsActiveAndEnabled
+            && node.GetComponent<RectTransform>() is not null
+        )
+            yield return node;
+        if (node.GetComponent<Mask>() is not null || node.GetComponent<ScrollView>() is not null)
+            yield break;
+        foreach (var child in node.Children)
+        foreach (var drawn in Drawn(child))
+            yield return drawn;
+    }
+
+    private static string PathOf(Node node, Node root)
+    {
+        var names = new List<string>();
+        for (var n = node; n is not null && n != root; n = n.Parent)
+            names.Add(n.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static IEnumerable<string> OffScreen(UIWindowBase window, Rect screen)
+    {
+        const float slack = 2;
+        foreach (var node in Drawn(window.Visuals!))
+        {
+            var r = RectOf(node);
+            if (r.Width <= 0 || r.Height <= 0)
+                continue;
+            if (
+                r.X < screen.X - slack
+                || r.XMax > screen.XMax + slack
+                || r.Y < screen.Y - slack
+                || r.YMax > screen.YMax + slack
+            )
+                yield return $"{window.Meta.Prefab}: {PathOf(node, window.Visuals!)} {r} leaves {screen}";
+        }
+    }
+
+    // The window on top once a tap has had time to open one.
+    private static UIWindowBase? Top(TestGame game)
+    {
+        game.Host.Step(60);
+        return Open(game).LastOrDefault();
+    }
+
+    // A dialog's sheet with its ribbon and close button stays below the top bar, whose counters it leaves in sight.
+    private static IEnumerable<string> OverTheTopBar(UIWindowBase window, Node counters)
+    {
+        if (window.Visuals!.Find("Sheet") is not { ActiveInHierarchy: true } sheet)
+            yield break;
+        var bar = RectOf(counters);
+        foreach (
+            var node in sheet
+                .Children.Prepend(sheet)
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<RectTransform>() is not null)
+        )
+            if (RectOf(node) is { Width: > 0 } r && r.YMax > bar.Y + 1e-3f && r.X < bar.XMax && r.XMax > bar.X)
+                yield return $"{window.Meta.Prefab}: {PathOf(node, window.Visuals!)} covers the top bar";
+    }
+
+    // Opens a window by a tap and checks it; a window opened from the board closes back onto the board.
+    private static void Check(TestGame game, string what, Node tapped, Func<Node?> counters, List<string> faults)
+    {
+        var onBoard = game.Board is not null;
+        game.TapNode(tapped);
+        CheckTop(game, what, counters()!, faults);
+        if (onBoard && !game.RunReal(() => game.Board is not null && game.Lobby is null, 20))
+            faults.Add($"{what}: closing its window did not go back to the board");
+        game.CloseWindows();
+    }
+
+    private static void CheckTop(TestGame game, string what, Node counters, List<string> faults)
+    {
+        if (Top(game) is not { } top)
+        {
+            faults.Add($"{what}: opened no window");
+            return;
+        }
+        var screen = game.Host.World.Camera.ViewRect;
+        faults.AddRange(OffScreen(top, screen).Concat(OverTheTopBar(top, counters)).Select(f => what + ": " + f));
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(80);
+        if (top.HasVisuals())
+            faults.Add($"{what}: {top.Meta.Prefab} stays open after Escape");
+        game.CloseWindows();
+    }
+
+    // Every icon of the column, a page at a time through "More" when they do not all fit; the column is looked up
+    // afresh after each window, since a window may take the player to the other screen and back.
+    private static void CheckIcons(TestGame game, Func<Node?> column, Func<Node?> counters, List<string> faults)
+    {
+        var pages = column()?.GetComponent<EventIconColumns>()?.PageCount ?? 1;
+        for (var page = 0; page < pages; page++)
+        {
+            var names = column()!
+                .Children.Where(c => c.ActiveInHierarchy && c.Find("Pivot") is { ActiveInHierarchy: true })
+                .Select(c => c.Name)
+                .ToList();
+            foreach (var name in names)
+            {
+                if (column()?.Find(name) is not { ActiveInHierarchy: true, IsDestroyed: false } icon)
+                {
+                    faults.Add(
+                        $"icon {name}: gone after the windows before it (board {game.Board is not null}, town {game.Lobby is not null})"
+                    );
+                    continue;
+                }
+                Check(game, "icon " + name, icon, counters, faults);
+            }
+            if (pages > 1)
+                game.TapNode(column()!, "More");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_window_lies_on_the_screen_below_the_top_bar_and_closes_by_escape(int width, int height)
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var faults = new List<string>();
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        foreach (var control in new[] { "Settings", "Avatar", "Quest", "Dev", "Counters/Coins/Plus" })
+            Check(game, control, ui.Find(control)!, () => ui.Find("Counters"), faults);
+        CheckIcons(game, () => game.Lobby?.Node.Find("Ui/Events"), () => game.Lobby?.Node.Find("Ui/Counters"), faults);
+
+        game.Play();
+        game.CloseWindows();
+        var hud = game.Board!.Node.Find("BoardHud")!;
+        foreach (var control in new[] { "Cupboard", "Counters/Energy/Plus", "Counters/Gems/Plus" })
+            Check(game, control, hud.Find(control)!, () => hud.Find("Counters"), faults);
+        CheckIcons(
+            game,
+            () => game.Board?.Node.Find("BoardHud/Events"),
+            () => game.Board?.Node.Find("BoardHud/Counters"),
+            faults
+        );
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
