@@ -1,10 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Activities;
 using Orvane.Game.Activities.Icons;
 using Orvane.Game.Lobby;
-using Orvane.Records;
-using Orvane.Schema;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Windows;
