@@ -89,6 +89,21 @@ public class FastPathProgramTests
                 3_015
             },
             {
+                "list elements written in place, numbers and lists replacing lists",
+                """
+                    func int f() {
+                        []int xs = [5, 6, 7];
+                        for (var i = 0; i < xs.Count; i++) { xs[i] = xs[i] * 2; if (xs[i] < 13) { xs[i] = xs[i] + 1; } }
+                        [][]int g = [[1], [2]];
+                        int k = 1;
+                        g[k] = [3, 4];
+                        g[0] = g[k];
+                        return xs[0] * 10000 + xs[1] * 100 + xs[2] + g[0].Count * 1000000 + g[1][1];
+                    }
+                    """,
+                2_111_318
+            },
+            {
                 "texts split into one-character pieces and counted by key",
                 """
                     func int f() {
@@ -132,6 +147,12 @@ public class FastPathProgramTests
                         [string]int o = {};
                         return c["ok"](o) + c["missing"](o);
                     }
+                    """
+            },
+            {
+                "a list written past its end in a loop",
+                """
+                    func int f() { []int xs = [1, 2]; for (var i = 0; i < 3; i++) { xs[i] = i; } return xs[0]; }
                     """
             },
             {

@@ -559,8 +559,63 @@ public sealed partial class ExecState
                         Retain(exec, ip, sp, el._refc);
                     ref var top = ref vals[sp++];
                     Copy(ref top, ref el);
+                    // `xs[i] < 5`: a number compared with, or worked with, a constant right after it.
+                    if (
+                        (uint)(end + 3) <= last
+                        && ByteAt(bytes, end) == (byte)Opcodes.Constant
+                        && top._refc == null
+                        && top.obj == null
+                    )
+                    {
+                        ref readonly var c = ref consts[
+                            ByteAt(bytes, end + 1) | (ByteAt(bytes, end + 2) << 8) | (ByteAt(bytes, end + 3) << 16)
+                        ];
+                        if (c.type is ConstType.INT or ConstType.FLT)
+                        {
+                            int fused = Combine(bytes, end + 4, 0, last, vals, ref sp, c.num);
+                            if (fused >= 0)
+                            {
+                                ip =
+                                    fused == end + 5 && IsArithmetic(ByteAt(bytes, end + 4))
+                                        ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
+                                        : fused;
+                                continue;
+                            }
+                        }
+                    }
                     // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
                     ip = StoreScalarNext(bytes, end, 0, last, ref top, lv, lo, ref sp);
+                    continue;
+                }
+                case (Opcodes)Quickened.ArrPut:
+                case (Opcodes)(Quickened.ArrPut | 1):
+                case (Opcodes)(Quickened.ArrPut | 2):
+                case (Opcodes)(Quickened.ArrPut | 3):
+                {
+                    // `xs[i] = v` with the value on the stack: the list is written in place from its local, so
+                    // it is neither pushed nor counted; the value's count moves into the list.
+                    int form = ByteAt(bytes, ip) & 3;
+                    if (sp == 0 || (uint)(ip + IndexedLength(form) - 1) > last)
+                        goto stop;
+                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
+                        goto case Opcodes.GetVar;
+                    if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
+                        goto stop;
+                    // An index out of range goes the long way for its error.
+                    int k = Num.ToInt32(at);
+                    var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                    if ((uint)k >= (uint)items.Length)
+                        goto stop;
+                    ref var el = ref items[k];
+                    ref var v = ref vals[sp - 1];
+                    var old = el._refc;
+                    Copy(ref el, ref v);
+                    ClearRefs(ref v);
+                    sp--;
+                    ip = end;
+                    if (old != null)
+                        Release(exec, ip, sp, old);
                     continue;
                 }
                 case (Opcodes)Quickened.MapAt:
@@ -1115,6 +1170,8 @@ public sealed partial class ExecState
             map._refs++;
         else if (refc is VM.FuncPtr { _refs: > 0 } fp)
             fp._refs++;
+        else if (refc is ValRef { _refs: > 0 } cell)
+            cell._refs++;
         else
             RetainWritten(exec, ip, sp, refc);
     }
@@ -1129,6 +1186,8 @@ public sealed partial class ExecState
             map._refs--;
         else if (refc is VM.FuncPtr { _refs: > 1 } fp)
             fp._refs--;
+        else if (refc is ValRef { _refs: > 1 } cell)
+            cell._refs--;
         else
             ReleaseWritten(exec, ip, sp, refc);
     }
@@ -1363,8 +1422,12 @@ public sealed partial class ExecState
         for (int i = 0; i < upvals.Count; i++)
         {
             ref var u = ref upvals.Values[i];
-            u.val._refc?.Retain();
-            vals[offset + u.frame_local_idx] = u.val;
+            // A captured variable's cell is alive while the function value holds it: only its count moves.
+            if (u.val._refc is ValRef { _refs: > 0 } cell)
+                cell._refs++;
+            else
+                u.val._refc?.Retain();
+            Copy(ref vals[offset + u.frame_local_idx], ref u.val);
         }
     }
 

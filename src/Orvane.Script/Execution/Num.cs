@@ -4,6 +4,7 @@ namespace Orvane.Script;
 public static class Num
 {
     /// <summary>Truncates toward zero and wraps to 32 bits; not-a-number gives 0.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int ToInt32(double d)
     {
         if (double.IsNaN(d))

@@ -65,6 +65,9 @@ static class Quickened
     /// </summary>
     public const byte LocalArith = 0x88;
 
+    /// <summary>array local, an index in the forms of <see cref="ArrAt"/>, `ArrIdxW` of the value below.</summary>
+    public const byte ArrPut = 0x8C;
+
     /// <summary>`Inc` of a local followed by a `Jump` to a comparison run: a counted loop's step and test.</summary>
     public const byte IncJumpToCmp = 0x5E;
 
@@ -212,6 +215,7 @@ static class Quickened
         op switch
         {
             Opcodes.ArrIdx => ArrAt,
+            Opcodes.ArrIdxW => ArrPut,
             Opcodes.MapIdx => MapAt,
             Opcodes.MapIdxW => MapPut,
             _ => 0,
