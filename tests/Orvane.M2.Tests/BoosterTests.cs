@@ -165,10 +165,10 @@ public class BoosterTests
         using var t = new TestBoard(3, 1, configs);
         var low = t.Put(0, 0, TestBoard.Shell1);
         var other = t.Put(1, 0, TestBoard.Shell1);
-        Assert.False(M2GameExtensions.СanDelete(t.Board, low, configs));
+        Assert.False(M2GameExtensions.CanDelete(t.Board, low, configs));
         t.Put(2, 0, TestBoard.Shell2);
-        Assert.True(M2GameExtensions.СanDelete(t.Board, other, configs));
-        Assert.False(M2GameExtensions.СanDelete(t.Board, t.At(2, 0), configs));
+        Assert.True(M2GameExtensions.CanDelete(t.Board, other, configs));
+        Assert.False(M2GameExtensions.CanDelete(t.Board, t.At(2, 0), configs));
     }
 
     private sealed class Presenter : IBoosterPresenter

@@ -14,7 +14,7 @@ public sealed class ProfileChangeNameContext
     private ProfileChangeNameContext() { }
 
     /// <summary>The first rename is typed twice: the window opens again to confirm.</summary>
-    public bool NeedOpenСonfirmation { get; private init; }
+    public bool NeedOpenConfirmation { get; private init; }
 
     /// <summary>The name that must be typed again, on the confirming opening.</summary>
     public string? NicknameConfirmation { get; private init; }
@@ -37,7 +37,7 @@ public sealed class ProfileChangeNameContext
         {
             IsFree = true,
             IsFirstChange = true,
-            NeedOpenСonfirmation = true,
+            NeedOpenConfirmation = true,
             ChangeNameMediator = mediator,
         };
 

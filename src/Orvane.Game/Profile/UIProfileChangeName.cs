@@ -35,7 +35,7 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     private ConfChangeNickname _confChangeNickname = null!;
 
     [Inject, NotCopied]
-    private ProfileChangeNameContext _сhangeNameContext = null!;
+    private ProfileChangeNameContext _changeNameContext = null!;
 
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextWhatYourName { get; } = new();
@@ -59,14 +59,14 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     [NotCopied]
     private float _lastWarningTime = -1;
 
-    public ProfileChangeNameContext Context => _сhangeNameContext;
+    public ProfileChangeNameContext Context => _changeNameContext;
 
     public void BindSelf(UIWindowBase self) => _self = self;
 
     protected override void OnStarted()
     {
         var texts = _confLocalization;
-        if (_сhangeNameContext.IsFirstOpen)
+        if (_changeNameContext.IsFirstOpen)
         {
             TextTitle.Value = texts.title;
             TextWhatYourName.Value = texts.description;
@@ -76,15 +76,15 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
         {
             TextTitle.Value = texts.title_change;
             TextWhatYourName.Value =
-                _сhangeNameContext.IsFirstChange ? texts.description_change1
-                : _сhangeNameContext.NicknameConfirmation is null ? texts.description_change
+                _changeNameContext.IsFirstChange ? texts.description_change1
+                : _changeNameContext.NicknameConfirmation is null ? texts.description_change
                 : texts.description_confirmation;
         }
         TextInput.Value = texts.input_text;
         TextBtnContinue.Value = texts.btn_continue;
         TextBtnPrice.Value = texts.btn_price;
         TextPrice.Value = _confChangeNickname.price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        IsFree.Value = _сhangeNameContext.IsFree;
+        IsFree.Value = _changeNameContext.IsFree;
         IsAvailable.Value = false;
         if (_inputField is { } field)
         {
@@ -153,7 +153,7 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
             return true;
         }
         if (
-            _сhangeNameContext.NicknameConfirmation is { } confirmation
+            _changeNameContext.NicknameConfirmation is { } confirmation
             && !string.Equals(confirmation, _inputNickName, StringComparison.Ordinal)
         )
         {
@@ -199,8 +199,8 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     public void NicknameChange(bool free)
     {
         _self?.Close();
-        var mediator = _сhangeNameContext.ChangeNameMediator;
-        if (_сhangeNameContext.NeedOpenСonfirmation)
+        var mediator = _changeNameContext.ChangeNameMediator;
+        if (_changeNameContext.NeedOpenConfirmation)
         {
             UIWindowExtensions
                 .ShowChangeNicknameWindowAsync(

@@ -9,7 +9,7 @@ public static class M2GameExtensions
     private const int MaxHigherGenerators = 21;
 
     /// <summary>Never lets the player delete the last generator line of a core sequence.</summary>
-    public static bool СanDelete(M2E m2e, IM2Item item, IConfigs configs)
+    public static bool CanDelete(M2E m2e, IM2Item item, IConfigs configs)
     {
         if (item.IsEmpty || (item.Features & EnumM2ItemFeatures.Delete) == 0)
             return false;

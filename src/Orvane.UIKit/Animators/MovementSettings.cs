@@ -17,11 +17,11 @@ public sealed class MovementSettings
     /// <summary>The fixed part of the flight time, in seconds.</summary>
     public float Duration;
 
-    /// <summary>Seconds added per world unit of distance (the name is what stored templates carry).</summary>
-    public float DurationСoefficient;
+    /// <summary>Seconds added per world unit of distance.</summary>
+    public float DurationCoefficient;
 
     /// <summary>The flight time over a straight distance between the two points.</summary>
-    public float FlightTime(Vector3 from, Vector3 to) => Duration + Vector3.Distance(from, to) * DurationСoefficient;
+    public float FlightTime(Vector3 from, Vector3 to) => Duration + Vector3.Distance(from, to) * DurationCoefficient;
 
     /// <summary>A cubic path through the four points, eased as these settings say.</summary>
     public BezierCubicPathData BuildPath(Vector3 from, Vector3 fromTg, Vector3 to, Vector3 toTg)

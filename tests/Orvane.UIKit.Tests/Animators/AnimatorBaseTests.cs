@@ -99,7 +99,7 @@ public sealed class AnimatorBaseTests : WorldTest
         var movement = new MovementSettings
         {
             Duration = fixedPart,
-            DurationСoefficient = perUnit,
+            DurationCoefficient = perUnit,
             ScaleCurve = Curve.Constant(1),
         };
         var to = new Vector3(3, 4, 0);

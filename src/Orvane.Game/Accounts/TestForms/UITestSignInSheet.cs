@@ -42,7 +42,7 @@ public sealed class TestSignInQuestion(TestSignInProvider provider, bool onDevic
 /// sign-in, offers two test players, and says plainly who makes up their accounts: the local server, or with none this
 /// device.
 /// </summary>
-public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewModel, IInjectionTarget, IUISelf
+public sealed class UITestSignInSheet : UITestSheet<UITestSignInSheet>
 {
     public const string WindowPath = "@windows/test_signin";
 
@@ -52,10 +52,6 @@ public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewMod
     [Inject, NotCopied]
     private TestSignInQuestion _question = null!;
 
-    [NotCopied]
-    private UIWindowBase? _self;
-
-    public Property<string> TextMark { get; } = new();
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextPrompt { get; } = new();
     public Property<string> TextNote { get; } = new();
@@ -65,20 +61,13 @@ public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewMod
     public Property<bool> IsVK { get; } = new();
     public Property<bool> IsGoogle { get; } = new();
 
-    public void BeforeInjection() { }
+    protected override string TestMark => _texts.test_mark;
 
-    public void FinishInjection() { }
+    // Closing the sheet by the back button is backing out.
+    protected override void OnClosed(UIWindowBase self) => _question.Give(null);
 
-    public void BindSelf(UIWindowBase self)
+    protected override void ShowTexts()
     {
-        _self = self;
-        // Closing the sheet by the back button is backing out.
-        self.DelegateOnClose += () => _question.Give(null);
-    }
-
-    protected override void OnStarted()
-    {
-        TextMark.Value = _texts.test_mark;
         TextTitle.Value = _question.Provider == TestSignInProvider.VK ? _texts.vk_title : _texts.google_title;
         TextPrompt.Value = _texts.prompt;
         TextNote.Value = _question.OnDevice ? _texts.local_note : _texts.note;
@@ -87,7 +76,6 @@ public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewMod
         TextCancel.Value = _texts.cancel;
         IsVK.Value = _question.Provider == TestSignInProvider.VK;
         IsGoogle.Value = !IsVK.Value;
-        SetViewModel(this, false);
     }
 
     [BindableMethod]
@@ -102,7 +90,7 @@ public sealed class UITestSignInSheet : ModelHolder<UITestSignInSheet>, IViewMod
     private void Answer(string? user)
     {
         _question.Give(user);
-        _self?.Close();
+        CloseSheet();
     }
 
     /// <summary>Asks through the sheet; without its record, or when it cannot open, the player backed out.</summary>

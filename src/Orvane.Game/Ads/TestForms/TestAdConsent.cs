@@ -56,7 +56,7 @@ public sealed class TestAdConsent(IFactory factory)
 }
 
 /// <summary>The consent sheet: allow ads chosen for the player, or refuse them; closing it refuses.</summary>
-public sealed class UITestAdConsentSheet : ModelHolder<UITestAdConsentSheet>, IViewModel, IInjectionTarget, IUISelf
+public sealed class UITestAdConsentSheet : UITestSheet<UITestAdConsentSheet>
 {
     [Inject, NotCopied]
     private ConfUITestAdConsentLocalization _texts = null!;
@@ -64,46 +64,34 @@ public sealed class UITestAdConsentSheet : ModelHolder<UITestAdConsentSheet>, IV
     [Inject, NotCopied]
     private TaskCompletionSource<bool> _answer = null!;
 
-    [NotCopied]
-    private UIWindowBase? _self;
-
-    public Property<string> TextMark { get; } = new();
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextQuestion { get; } = new();
     public Property<string> TextAllow { get; } = new();
     public Property<string> TextRefuse { get; } = new();
 
-    public void BeforeInjection() { }
+    protected override string TestMark => _texts.test_mark;
 
-    public void FinishInjection() { }
+    protected override void OnClosed(UIWindowBase self) => _answer.TrySetResult(false);
 
-    public void BindSelf(UIWindowBase self)
+    protected override void ShowTexts()
     {
-        _self = self;
-        self.DelegateOnClose += () => _answer.TrySetResult(false);
-    }
-
-    protected override void OnStarted()
-    {
-        TextMark.Value = _texts.test_mark;
         TextTitle.Value = _texts.title;
         TextQuestion.Value = _texts.question;
         TextAllow.Value = _texts.allow;
         TextRefuse.Value = _texts.refuse;
-        SetViewModel(this, false);
     }
 
     [BindableMethod]
     public void OnAllow()
     {
         _answer.TrySetResult(true);
-        _self?.Close();
+        CloseSheet();
     }
 
     [BindableMethod]
     public void OnRefuse()
     {
         _answer.TrySetResult(false);
-        _self?.Close();
+        CloseSheet();
     }
 }

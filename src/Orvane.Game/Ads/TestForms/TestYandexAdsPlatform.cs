@@ -134,7 +134,7 @@ public sealed class TestRewardedAd(IFactory factory, string adUnitId, TestAdUnit
 }
 
 /// <summary>The sheet of a test ad, marked as a test: watch it to its reward, or skip it.</summary>
-public sealed class UITestAdSheet : ModelHolder<UITestAdSheet>, IViewModel, IInjectionTarget, IUISelf
+public sealed class UITestAdSheet : UITestSheet<UITestAdSheet>
 {
     [Inject, NotCopied]
     private ConfUITestAdLocalization _texts = null!;
@@ -143,52 +143,40 @@ public sealed class UITestAdSheet : ModelHolder<UITestAdSheet>, IViewModel, IInj
     private TestRewardedAd _ad = null!;
 
     [NotCopied]
-    private UIWindowBase? _self;
-
-    [NotCopied]
     private bool _answered;
 
-    public Property<string> TextMark { get; } = new();
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextNote { get; } = new();
     public Property<string> TextWatch { get; } = new();
     public Property<string> TextSkip { get; } = new();
     public Property<string> TextConsent { get; } = new();
 
-    public void BeforeInjection() { }
+    protected override string TestMark => _texts.test_mark;
 
-    public void FinishInjection() { }
+    // Closing the sheet by the back button is skipping the ad.
+    protected override void OnClosed(UIWindowBase self) => Answer(false);
 
-    public void BindSelf(UIWindowBase self)
+    protected override void ShowTexts()
     {
-        _self = self;
-        // Closing the sheet by the back button is skipping the ad.
-        self.DelegateOnClose += () => Answer(false);
-    }
-
-    protected override void OnStarted()
-    {
-        TextMark.Value = _texts.test_mark;
         TextTitle.Value = _texts.title;
         TextNote.Value = _texts.note;
         TextWatch.Value = _texts.watch;
         TextSkip.Value = _texts.skip;
         TextConsent.Value = TestAdConsent.Answer == true ? _texts.chosen_for_player : _texts.not_chosen_for_player;
-        SetViewModel(this, false);
     }
 
     [BindableMethod]
     public void OnWatch()
     {
         Answer(true);
-        _self?.Close();
+        CloseSheet();
     }
 
     [BindableMethod]
     public void OnSkip()
     {
         Answer(false);
-        _self?.Close();
+        CloseSheet();
     }
 
     private void Answer(bool watched)

@@ -33,9 +33,8 @@ public sealed class LuckyClick : AnalyticsRichEvent
     public byte segment_id;
 }
 
-/// <summary>A bubble bought on the board.</summary>
-[QuillonSend]
-public sealed class BuyBubble : AnalyticsRichEvent
+/// <summary>Something on the board bought with gems or an ad: the item, its chain and level, and what it cost.</summary>
+public abstract class BoardItemPurchase : AnalyticsRichEvent
 {
     public uint proto_id;
     public string items_group = "";
@@ -46,18 +45,13 @@ public sealed class BuyBubble : AnalyticsRichEvent
     public long gems_cost;
 }
 
+/// <summary>A bubble bought on the board.</summary>
+[QuillonSend]
+public sealed class BuyBubble : BoardItemPurchase;
+
 /// <summary>A box timer skipped with gems.</summary>
 [QuillonSend]
-public sealed class BoxTimerSkip : AnalyticsRichEvent
-{
-    public uint proto_id;
-    public string items_group = "";
-    public ushort items_lvl;
-    public long gems_paid_spend;
-    public long gems_bonus_spend;
-    public byte adv_spend;
-    public long gems_cost;
-}
+public sealed class BoxTimerSkip : BoardItemPurchase;
 
 /// <summary>A use of the ice generator.</summary>
 [QuillonSend]

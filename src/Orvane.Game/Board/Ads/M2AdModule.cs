@@ -215,26 +215,26 @@ public sealed class M2AdModule<TAdFormat>(
 
     public void FireBuyBubble(IM2Item item, long gemsCost)
     {
-        var child = M2Extensions.GetComponent<IM2ItemBubble>(item)?.GetChild(false);
-        if (child is null || mergeRule.GetSequence(child.id) is not { } sequence)
-            return;
-        var e = analytic.New<BuyBubble>();
-        e.proto_id = child.id;
-        e.items_group = Alias(sequence);
-        e.items_lvl = (ushort)sequence.GetLevel(child.id);
-        e.adv_spend = 1;
-        e.gems_cost = gemsCost;
-        analytic.Fire(e);
+        if (M2Extensions.GetComponent<IM2ItemBubble>(item)?.GetChild(false) is { } child)
+            FirePurchase<BuyBubble>(child.id, gemsCost);
     }
 
     public void FireBoxTimerSkip(IM2Item item, long gemsCost)
     {
-        if (item.Proto is not ProtoM2ItemSpawner proto || mergeRule.GetSequence(proto.id) is not { } sequence)
+        if (item.Proto is ProtoM2ItemSpawner proto)
+            FirePurchase<BoxTimerSkip>(proto.id, gemsCost);
+    }
+
+    // Paid for by an ad: the gems it would have cost, none spent.
+    private void FirePurchase<T>(uint protoId, long gemsCost)
+        where T : BoardItemPurchase, new()
+    {
+        if (mergeRule.GetSequence(protoId) is not { } sequence)
             return;
-        var e = analytic.New<BoxTimerSkip>();
-        e.proto_id = proto.id;
+        var e = analytic.New<T>();
+        e.proto_id = protoId;
         e.items_group = Alias(sequence);
-        e.items_lvl = (ushort)sequence.GetLevel(proto.id);
+        e.items_lvl = (ushort)sequence.GetLevel(protoId);
         e.adv_spend = 1;
         e.gems_cost = gemsCost;
         analytic.Fire(e);

@@ -113,8 +113,8 @@ public sealed class M2Movement
     public Curve ScaleCurve = Curve.Linear(0, 0.45f, 1, 1);
     public float Duration;
 
-    /// <summary>Seconds added per unit of planar distance (the name's C is Cyrillic, as stored templates carry it).</summary>
-    public float DurationСoefficient;
+    /// <summary>Seconds added per unit of planar distance.</summary>
+    public float DurationCoefficient;
     public float Delay;
 
     /// <summary>A cubic path over the four points, eased as this movement says.</summary>

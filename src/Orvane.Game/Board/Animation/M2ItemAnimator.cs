@@ -126,7 +126,7 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
     {
         var dx = to.X - from.X;
         var dy = to.Y - from.Y;
-        return movement.Duration + MathF.Sqrt(dx * dx + dy * dy) * movement.DurationСoefficient;
+        return movement.Duration + MathF.Sqrt(dx * dx + dy * dy) * movement.DurationCoefficient;
     }
 
     /// <summary>

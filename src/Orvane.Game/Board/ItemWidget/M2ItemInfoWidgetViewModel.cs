@@ -201,7 +201,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             ? null
             : Board.FieldItem.At(EnumM2FieldLayer.Items, SelectedPos);
 
-    internal bool CanDelete(IM2Item item) => M2GameExtensions.СanDelete(Board, item, Configs);
+    internal bool CanDelete(IM2Item item) => M2GameExtensions.CanDelete(Board, item, Configs);
 
     /// <summary>The item's name with its level in its chain, or the empty text.</summary>
     internal string Title(ProtoM2Item? proto)

@@ -26,8 +26,7 @@ public sealed class BoardResources(
         using (var transaction = economics.GetContext(info))
         {
             spent = transaction.Spend(protoId, amount);
-            TrySendBuyBubbleEvent(context, info, subcontext, amount);
-            TrySendBoxTimerSkipEvent(context, info, subcontext, amount);
+            TrySendPurchaseEvent(context, info, subcontext, amount);
         }
         return spent;
     }
@@ -39,46 +38,26 @@ public sealed class BoardResources(
         transaction.Add(protoId, amount);
     }
 
-    public void TrySendBuyBubbleEvent(
+    // Gems spent to burst a bubble or to skip a box timer are that purchase too.
+    private void TrySendPurchaseEvent(
         EnumM2EconomicsContext context,
         AnalyticsEconomicsAutoContext<EventM2ResourceFlow> info,
         uint subcontext,
         long gemsPrice
     )
     {
-        if (context == EnumM2EconomicsContext.BurstBubble && Describe(subcontext) is var (group, level))
-        {
-            var (paid, bonus) = GemsSpent(info.Evt);
-            var e = analytic.New<BuyBubble>();
-            e.proto_id = subcontext;
-            e.items_lvl = level;
-            e.items_group = group;
-            e.gems_paid_spend = paid;
-            e.gems_bonus_spend = bonus;
-            e.gems_cost = gemsPrice;
-            analytic.Fire(e);
-        }
-    }
-
-    public void TrySendBoxTimerSkipEvent(
-        EnumM2EconomicsContext context,
-        AnalyticsEconomicsAutoContext<EventM2ResourceFlow> info,
-        uint subcontext,
-        long gemsPrice
-    )
-    {
-        if (context == EnumM2EconomicsContext.ResetCooldown && Describe(subcontext) is var (group, level))
-        {
-            var (paid, bonus) = GemsSpent(info.Evt);
-            var e = analytic.New<BoxTimerSkip>();
-            e.proto_id = subcontext;
-            e.items_lvl = level;
-            e.items_group = group;
-            e.gems_paid_spend = paid;
-            e.gems_bonus_spend = bonus;
-            e.gems_cost = gemsPrice;
-            analytic.Fire(e);
-        }
+        if (context is not (EnumM2EconomicsContext.BurstBubble or EnumM2EconomicsContext.ResetCooldown))
+            return;
+        if (Describe(subcontext) is not var (group, level))
+            return;
+        BoardItemPurchase e =
+            context == EnumM2EconomicsContext.BurstBubble ? analytic.New<BuyBubble>() : analytic.New<BoxTimerSkip>();
+        (e.gems_paid_spend, e.gems_bonus_spend) = GemsSpent(info.Evt);
+        e.proto_id = subcontext;
+        e.items_lvl = level;
+        e.items_group = group;
+        e.gems_cost = gemsPrice;
+        analytic.Fire(e);
     }
 
     /// <summary>The chain an item belongs to, by the last part of its name, and its level in it; none outside a chain.</summary>

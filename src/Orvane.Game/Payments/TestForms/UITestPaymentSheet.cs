@@ -49,7 +49,7 @@ public sealed class TestPaymentQuestion(TestPaymentStep step, string product, st
 /// card form, and says plainly that no money is taken and who confirms the payment: the local server, or with none
 /// this device itself.
 /// </summary>
-public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewModel, IInjectionTarget, IUISelf
+public sealed class UITestPaymentSheet : UITestSheet<UITestPaymentSheet>
 {
     public const string WindowPath = "@windows/test_payment";
 
@@ -62,10 +62,6 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
     [Inject, NotCopied]
     private IUIWindowManager? _windows = null;
 
-    [NotCopied]
-    private UIWindowBase? _self;
-
-    public Property<string> TextMark { get; } = new();
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextProduct { get; } = new();
     public Property<string> TextPrice { get; } = new();
@@ -73,25 +69,18 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
     public Property<string> TextPay { get; } = new();
     public Property<string> TextCancel { get; } = new();
 
-    public void BeforeInjection() { }
+    protected override string TestMark => _texts.test_mark;
 
-    public void FinishInjection() { }
-
-    public void BindSelf(UIWindowBase self)
+    // Closing the sheet by the back button or the tint is backing out. The game shutting down is not: a phone's store
+    // or bank page stays with the player, so the payment is left open for the next start to take up.
+    protected override void OnClosed(UIWindowBase self)
     {
-        _self = self;
-        // Closing the sheet by the back button or the tint is backing out. The game shutting down is not: a phone's
-        // store or bank page stays with the player, so the payment is left open for the next start to take up.
-        self.DelegateOnClose += () =>
-        {
-            if (self.WindowManager is not UI { ShuttingDown: true })
-                _question.Give(false);
-        };
+        if (self.WindowManager is not UI { ShuttingDown: true })
+            _question.Give(false);
     }
 
-    protected override void OnStarted()
+    protected override void ShowTexts()
     {
-        TextMark.Value = _texts.test_mark;
         TextTitle.Value = _question.Step switch
         {
             TestPaymentStep.StorePurchase => _texts.store_title,
@@ -103,7 +92,6 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
         TextNote.Value = _question.OnDevice ? _texts.local_note : _texts.note;
         TextPay.Value = _question.Step == TestPaymentStep.BankConfirmation ? _texts.confirm : _texts.pay;
         TextCancel.Value = _texts.cancel;
-        SetViewModel(this, false);
     }
 
     // A phone's store or card form stands in front of the whole game, so the game's own spinner, which turns from the
@@ -137,7 +125,7 @@ public sealed class UITestPaymentSheet : ModelHolder<UITestPaymentSheet>, IViewM
     private void Answer(bool paid)
     {
         _question.Give(paid);
-        _self?.Close();
+        CloseSheet();
     }
 
     /// <summary>Asks the player through the sheet; without its record, or when it cannot open, the answer is no.</summary>

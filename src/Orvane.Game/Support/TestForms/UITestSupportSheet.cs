@@ -14,7 +14,7 @@ namespace Orvane.Game.Support.TestForms;
 /// The sheet of a developer run's test support widget, marked as a test: the player's latest tickets with the
 /// support team's answers, a field to write a new one and send it to the local server's desk, and close.
 /// </summary>
-public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewModel, IInjectionTarget, IUISelf
+public sealed class UITestSupportSheet : UITestSheet<UITestSupportSheet>
 {
     public const string WindowPath = "@windows/test_support";
 
@@ -31,12 +31,8 @@ public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewM
     public InputField? _inputField;
 
     [NotCopied]
-    private UIWindowBase? _self;
-
-    [NotCopied]
     private bool _sending;
 
-    public Property<string> TextMark { get; } = new();
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextTickets { get; } = new();
     public Property<string> TextNote { get; } = new();
@@ -44,19 +40,12 @@ public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewM
     public Property<string> TextSend { get; } = new();
     public Property<string> TextClose { get; } = new();
 
-    public void BeforeInjection() { }
+    protected override string TestMark => _texts.test_mark;
 
-    public void FinishInjection() { }
+    protected override void OnClosed(UIWindowBase self) => _page.Close();
 
-    public void BindSelf(UIWindowBase self)
+    protected override void ShowTexts()
     {
-        _self = self;
-        self.DelegateOnClose += _page.Close;
-    }
-
-    protected override void OnStarted()
-    {
-        TextMark.Value = _texts.test_mark;
         TextTitle.Value =
             _page.Page.Path == WidgetPage.TicketsList.Path ? _texts.tickets_title
             : _page.Page.Path == WidgetPage.Feedback.Path ? _texts.feedback_title
@@ -66,7 +55,6 @@ public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewM
         TextSend.Value = _texts.send;
         TextClose.Value = _texts.close;
         ShowTickets();
-        SetViewModel(this, false);
     }
 
     /// <summary>The latest tickets, each with the team's answer or the note that it waits for one.</summary>
@@ -96,7 +84,7 @@ public sealed class UITestSupportSheet : ModelHolder<UITestSupportSheet>, IViewM
     public void OnSend() => SendAsync().Forget();
 
     [BindableMethod]
-    public void OnClose() => _self?.Close();
+    public void OnClose() => CloseSheet();
 
     /// <summary>
     /// Files what the field holds; an empty field sends nothing and asks for the text first, and a refusal is said on

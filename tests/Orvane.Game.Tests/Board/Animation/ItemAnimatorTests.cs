@@ -173,7 +173,7 @@ public sealed class ItemAnimatorTests : IDisposable
         Assert.Equal(
             1.5f,
             M2ItemAnimator.GetMovementDuration(
-                new M2Movement { Duration = 0.5f, DurationСoefficient = 0.2f },
+                new M2Movement { Duration = 0.5f, DurationCoefficient = 0.2f },
                 Vector3.Zero,
                 new Vector3(3, 4, 100)
             ),
