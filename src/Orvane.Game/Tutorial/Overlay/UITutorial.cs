@@ -209,7 +209,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     {
         if (window.FindDeep("Title") is { } title)
             yield return title;
-        foreach (var close in window.GetComponentsInChildren<Orvane.Game.Windows.UICloseButton>())
+        foreach (var close in window.GetComponentsInChildren<Orvane.Game.Windows.ButtonCloseHandler>())
             yield return close.Node;
     }
 
