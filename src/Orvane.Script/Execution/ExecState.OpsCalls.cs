@@ -114,16 +114,12 @@ public sealed partial class ExecState
     // breakpoints and steps need the frames.
     static bool CallNumeric(VM vm, ExecState exec, Module module, byte[] code, int func_ip, FuncArgsInfo args)
     {
-        var compiled = module.decl.compiled;
-        if (
-            vm.debugger != null
-            || !ReferenceEquals(code, compiled.bytecode)
-            || NumericFunctions.Of(compiled)?.Ready(func_ip, args.bits) is not { } f
-        )
+        if (vm.debugger != null || !ReferenceEquals(code, module.decl.compiled.bytecode))
             return false;
         var st = exec.stack;
         int sp = st.sp;
-        if (!NumericFunctions.Call(f, st.vals, ref sp))
+        // The frame would return to the instruction's last byte, where the handler has left the ip.
+        if (!NumericFunctions.TryCall(exec, module, func_ip, args.bits, st.vals, ref sp, exec.ip))
             return false;
         st.sp = sp;
         return true;

@@ -660,7 +660,7 @@ public sealed partial class ExecState
                         | (ByteAt(bytes, ip + 7) << 24)
                     );
                     // A translated function of numbers takes no frame, so it is called from any region.
-                    if (CallNumeric(exec, target, args, vals, ref sp))
+                    if (CallNumeric(exec, target, args, vals, ref sp, ip + 7))
                     {
                         ip += 8;
                         continue;
@@ -1433,14 +1433,13 @@ public sealed partial class ExecState
 
     // Kept out of the loop, as everything it calls.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static bool CallNumeric(ExecState exec, int target, uint args, Val[] vals, ref int sp)
+    static bool CallNumeric(ExecState exec, int target, uint args, Val[] vals, ref int sp, int return_ip)
     {
         ref var caller = ref exec.frames[exec.regions[exec.regions_count - 1].frame_idx];
-        var compiled = caller.module?.decl.compiled;
-        return compiled != null
-            && ReferenceEquals(caller.bytecode, compiled.bytecode)
-            && NumericFunctions.Of(compiled)?.Ready(target, args) is { } f
-            && NumericFunctions.Call(f, vals, ref sp);
+        var module = caller.module;
+        return module != null
+            && ReferenceEquals(caller.bytecode, module.decl.compiled.bytecode)
+            && NumericFunctions.TryCall(exec, module, target, args, vals, ref sp, return_ip);
     }
 
     /// <summary>

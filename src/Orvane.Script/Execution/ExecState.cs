@@ -6,7 +6,7 @@ public sealed partial class ExecState
     /// <summary>An instruction handler; it leaves `ip` on the last byte it consumed.</summary>
     public delegate void OpHandler(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes);
 
-    const int MaxFrames = 1 << 16;
+    internal const int MaxFrames = 1 << 16;
 
     public ExecStatus status;
     public VM vm = null!;

@@ -49,8 +49,8 @@ public sealed partial class VM
             && modules_by_id[id]?.decl.compiled.numeric?.Peek(fs._ip_addr) is { state: NumericFunction.State.Ready };
     }
 
-    // A translated function of numbers runs straight from the host's arguments, and its result is left where the
-    // call would leave it, on the executor that call would use.
+    // A translated function runs straight from the host's arguments, and its result is left where the call would
+    // leave it, on the executor that call would use.
     ValStack? ExecuteNumeric(FuncSymbolScript fs, FuncArgsInfo args_info, ref StackList<Val> args)
     {
         int idx = script_executor_idx + 1;
@@ -60,8 +60,7 @@ public sealed partial class VM
             || idx >= script_executors_count
             || (uint)id >= (uint)modules_by_id.Length
             || modules_by_id[id] is not { } module
-            || NumericFunctions.Of(module.decl.compiled)?.Ready(fs._ip_addr, args_info.bits) is not { } f
-            || !NumericHostCall.TryRun(f, ref args, out var result, out var type)
+            || module.decl.compiled.numeric is null
         )
             return null;
         var exec = script_executors[idx];
@@ -69,9 +68,21 @@ public sealed partial class VM
             exec.vm = this;
         exec.ResetForCall();
         var stack = exec.stack;
-        // The slot was emptied by the reset; only the scalar's own fields need writing.
-        if (f.returns > 0)
-            stack.Push().SetScalarInPlace(type!, result);
+        for (int i = 0; i < args.Count; i++)
+            stack.Push(args[i]);
+        int sp = stack.sp;
+        if (!NumericFunctions.TryCall(exec, module, fs._ip_addr, args_info.bits, stack.vals, ref sp, -1, host: true))
+        {
+            // The arguments stay the host's, for the call made with frames.
+            for (int i = 0; i < stack.sp; i++)
+            {
+                stack.vals[i].obj = null;
+                stack.vals[i]._refc = null;
+            }
+            stack.sp = 0;
+            return null;
+        }
+        stack.sp = sp;
         exec.status = ExecStatus.SUCCESS;
         return stack;
     }
@@ -83,11 +94,11 @@ public sealed partial class VM
         for (int i = 0; i < args.Count; i++)
             exec.stack.Push(args[i]);
         var module = ModuleOf(fs);
-        if (debugger == null && NumericFunctions.Of(module.decl.compiled)?.Ready(fs._ip_addr, args_info.bits) is { } f)
+        if (debugger == null)
         {
             var st = exec.stack;
             int sp = st.sp;
-            if (NumericFunctions.Call(f, st.vals, ref sp))
+            if (NumericFunctions.TryCall(exec, module, fs._ip_addr, args_info.bits, st.vals, ref sp, -1, host: true))
             {
                 st.sp = sp;
                 exec.status = ExecStatus.SUCCESS;

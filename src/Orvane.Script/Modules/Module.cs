@@ -9,6 +9,9 @@ public sealed class Module
     public readonly ValStack gvars;
     public Module[] _imported = [];
 
+    /// <summary>What translated functions of this module read of it; made at their first call.</summary>
+    internal CompiledContext? compiled;
+
     public Module(ModuleDeclared decl)
     {
         this.decl = decl;

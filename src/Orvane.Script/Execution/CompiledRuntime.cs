@@ -1,0 +1,261 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// What a translated function reads beside its arguments, one for each module of a machine: the cells of the
+/// module's globals and, for the trace of a failure, the call each translated frame is making.
+/// </summary>
+sealed class CompiledContext
+{
+    internal ValRef?[] cells = [];
+    internal Val[]? gvars;
+    internal NumericFunctions? owner;
+
+    /// <summary>The instruction each translated frame is calling from, by depth.</summary>
+    internal int[] sites = new int[16];
+
+    /// <summary>How deep translated calls may go before they overflow as the machine's frames would.</summary>
+    internal int frame_limit;
+
+    internal static CompiledContext Of(Module module, NumericFunctions owner)
+    {
+        var ctx = module.compiled ??= new CompiledContext();
+        ctx.owner = owner;
+        var vals = module.gvars.vals;
+        if (!ReferenceEquals(ctx.gvars, vals))
+        {
+            ctx.gvars = vals;
+            ctx.cells = new ValRef?[vals.Length];
+        }
+        return ctx;
+    }
+
+    /// <summary>The cell of a global, looked up again when the module has made a new one.</summary>
+    internal ValRef? Cell(int slot)
+    {
+        var vals = gvars!;
+        if ((uint)slot >= (uint)vals.Length)
+            return null;
+        var cell = vals[slot]._refc as ValRef;
+        cells[slot] = cell;
+        return cell;
+    }
+}
+
+/// <summary>
+/// A failure inside translated code: the error the machine's own instruction raised, with the depth of the
+/// translated frame it came from and the instruction it stopped at.
+/// </summary>
+sealed class CompiledFault(Exception inner, int depth, int ip) : Exception(inner.Message, inner)
+{
+    internal readonly int depth = depth;
+    internal readonly int ip = ip;
+}
+
+/// <summary>
+/// The steps translated code calls for lists, globals and calls. Each fast path does what the machine's own
+/// instruction does on the language's own list of numbers; anything else (a list that is null, an index out of
+/// range, an element holding a count) is handed to the list type's own operation, so that it raises the very error
+/// the instruction raises, or does what it does.
+/// </summary>
+static class CompiledRuntime
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Item(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+                return items[k].num;
+        }
+        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).num;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ValList? Row(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+                return items[k].obj as ValList;
+        }
+        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj as ValList;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void SetItem(
+        double v,
+        ValList? list,
+        double index,
+        IType item,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+            {
+                ref var el = ref items[k];
+                if (el._refc == null && el.obj == null)
+                {
+                    if (!ReferenceEquals(el.type, item))
+                        el.type = item;
+                    el.num = v;
+                    el._num2 = 0;
+                    el._num3 = 0;
+                    el._num4 = 0;
+                    return;
+                }
+            }
+        }
+        SetItemSlow(v, list, index, ctx.owner!.TypeOf(tag), item, depth, ip);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>
+        list != null ? list.lst.Count : CountSlow(ctx.owner!.TypeOf(tag), depth, ip);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Append(ValList? list, double v, IType item, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+            list.lst.Add(new Val { type = item, num = v });
+        else
+            AppendSlow(v, ctx.owner!.TypeOf(tag), item, depth, ip);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void RemoveAt(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        // The native takes the index as it is cast, not as the indexing instructions round it.
+        int k = (int)index;
+        if (list != null && (uint)k < (uint)list.lst.Count && list.lst[k]._refc == null)
+        {
+            list.lst.RemoveAt(k);
+            return;
+        }
+        RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);
+    }
+
+    /// <summary>Notes the instruction a frame calls from, for the trace should the callee fail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Site(CompiledContext ctx, int depth, int ip)
+    {
+        var sites = ctx.sites;
+        if ((uint)depth < (uint)sites.Length)
+            sites[depth] = ip;
+        else
+            GrowSites(ctx, depth, ip);
+    }
+
+    /// <summary>
+    /// A call that writes lists or globals cannot be made again with frames, so it goes as deep as the machine's
+    /// frames would, failing as they fail; the thread's own stack is looked at every few calls.
+    /// </summary>
+    internal static void Deep(CompiledContext ctx, int depth, int ip)
+    {
+        if (depth >= ctx.frame_limit || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new CompiledFault(
+                new InvalidOperationException("Stack overflow: more than " + ExecState.MaxFrames + " frames"),
+                depth,
+                ip
+            );
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void GrowSites(CompiledContext ctx, int depth, int ip)
+    {
+        Array.Resize(ref ctx.sites, Math.Max(depth + 1, ctx.sites.Length * 2));
+        ctx.sites[depth] = ip;
+    }
+
+    static Val Of(ValList? list, IType type) =>
+        new()
+        {
+            type = type,
+            obj = list,
+            _refc = list,
+        };
+
+    static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
+    {
+        Val v;
+        try
+        {
+            v = ((ArrayTypeSymbol)type).ArrGetAt(Of(list, type), Num.ToInt32(index));
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+        // Found after all: the element is read in place, so its count is not kept.
+        v._refc?.Release();
+        return v;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void SetItemSlow(double v, ValList? list, double index, IType type, IType item, int depth, int ip)
+    {
+        try
+        {
+            ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), new Val { type = item, num = v });
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double CountSlow(IType type, int depth, int ip)
+    {
+        try
+        {
+            return ((ArrayTypeSymbol)type).ArrCount(Of(null, type));
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void AppendSlow(double v, IType type, IType item, int depth, int ip)
+    {
+        try
+        {
+            ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), new Val { type = item, num = v });
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void RemoveAtSlow(ValList? list, int index, IType type, int depth, int ip)
+    {
+        try
+        {
+            ((ArrayTypeSymbol)type).ArrRemoveAt(Of(list, type), index);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+}

@@ -1,0 +1,945 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// Follows every path of a function's code with the types its stack and locals hold, for the types its arguments
+/// and the module's globals have at the call that asked for it, refuses the function at the first instruction it
+/// cannot take, and writes the method that does the same. Numbers travel as numbers and lists as the lists
+/// themselves: a list is only ever read through a reference someone else holds a count for (an argument, a global,
+/// an element of such a list), and nothing the method does makes or lets go of one, so no count changes while it
+/// runs.
+/// </summary>
+sealed class NumericTranslator
+{
+    internal const int IntTag = -1;
+    internal const int FloatTag = -2;
+    internal const int BoolTag = -3;
+
+    // Not yet written on this path: reading it is refused.
+    const int Unset = -4;
+
+    // Numbers of different types on different paths: fine for arithmetic, refused where the type is kept.
+    const int Mixed = -5;
+
+    // The function's own result while that is still being worked out.
+    const int Pending = -6;
+
+    // A number on one path and a list on another, or two kinds of list.
+    const int Conflict = -7;
+
+    /// <summary>The tag of the list type at index i of the module's table is <c>ListBase - i</c>.</summary>
+    internal const int ListBase = -16;
+
+    readonly NumericFunctions owner;
+    readonly Module module;
+    readonly byte[] code;
+    readonly Const[] consts;
+    readonly IType?[] type_refs;
+    readonly int start;
+    readonly int[] arg_tags;
+    readonly NumericFunction self;
+    int locals;
+    int returns;
+    int self_result = Pending;
+    int result = Pending;
+    bool effects;
+    readonly Dictionary<int, NumericFunction> callees = [];
+    readonly Dictionary<int, int> globals = [];
+
+    // What the stack and the locals hold on entry to each reached instruction.
+    readonly Dictionary<int, (int[] stack, int[] locals)> states = [];
+
+    internal NumericTranslator(NumericFunctions owner, Module module, int start, int[] arg_tags, NumericFunction self)
+    {
+        this.owner = owner;
+        this.module = module;
+        code = owner.module.bytecode!;
+        consts = owner.module.constants;
+        owner.module.ResolveTypeRefs();
+        type_refs = owner.module.type_refs_resolved;
+        this.start = start;
+        this.arg_tags = arg_tags;
+        this.self = self;
+    }
+
+    // The function's own result, still unknown on the first pass, is a number: a translation returns no list.
+    internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending;
+
+    internal static bool IsList(int tag) => tag <= ListBase;
+
+    static bool IsExact(int tag) => tag is IntTag or FloatTag or BoolTag || IsList(tag);
+
+    internal static IType? ScalarType(int tag) =>
+        tag switch
+        {
+            IntTag => Types.Int,
+            FloatTag => Types.Float,
+            BoolTag => Types.Bool,
+            _ => null,
+        };
+
+    internal static int ScalarTag(IType? type) =>
+        ReferenceEquals(type, Types.Int) ? IntTag
+        : ReferenceEquals(type, Types.Float) ? FloatTag
+        : ReferenceEquals(type, Types.Bool) ? BoolTag
+        : 0;
+
+    internal bool Run()
+    {
+        if (start + 2 >= code.Length || code[start] != (byte)Opcodes.Frame)
+            return false;
+        locals = code[start + 1];
+        returns = code[start + 2];
+        if (arg_tags.Length > locals || returns > 1)
+            return false;
+        // Once with the function's own result unknown, then with what that gave: the same answer twice means
+        // the types hold on every path.
+        if (!Follow())
+            return false;
+        if (returns > 0)
+        {
+            if (result is not (IntTag or FloatTag or BoolTag))
+                return false;
+            self_result = result;
+            if (!Follow() || result != self_result)
+                return false;
+        }
+        self.returns = returns;
+        self.result = result;
+        self.result_type = ScalarType(result);
+        CollectGuards();
+        return Emit();
+    }
+
+    // The globals of the whole call tree are checked once, where the machine enters it.
+    void CollectGuards()
+    {
+        var all = new Dictionary<int, int>(globals);
+        foreach (var callee in callees.Values)
+        {
+            effects |= callee.effects;
+            for (int i = 0; i < callee.globals.Length; i++)
+                all[callee.globals[i]] = callee.global_tags[i];
+        }
+        self.effects = effects;
+        self.globals = [.. all.Keys];
+        self.global_tags = [.. all.Values];
+    }
+
+    static Opcodes Op(byte[] code, int ip) => (Opcodes)code[ip];
+
+    int U8(int at) => code[at];
+
+    int U16(int at) => code[at] | (code[at + 1] << 8);
+
+    int U24(int at) => code[at] | (code[at + 1] << 8) | (code[at + 2] << 16);
+
+    uint U32(int at) => (uint)(code[at] | (code[at + 1] << 8) | (code[at + 2] << 16) | (code[at + 3] << 24));
+
+    static int Merge(int a, int b)
+    {
+        if (a == b || b == Pending)
+            return a;
+        if (a == Pending)
+            return b;
+        if (a == Unset || b == Unset)
+            return Unset;
+        return IsScalar(a) && IsScalar(b) ? Mixed : Conflict;
+    }
+
+    bool Follow()
+    {
+        states.Clear();
+        result = Pending;
+        var work = new Stack<int>();
+        var entry_locals = new int[locals];
+        for (int i = 0; i < locals; i++)
+            entry_locals[i] = i < arg_tags.Length ? arg_tags[i] : Unset;
+        if (!Reach(work, start + 3, [], entry_locals))
+            return false;
+        while (work.Count > 0)
+        {
+            int ip = work.Pop();
+            if (!Step(work, ip))
+                return false;
+        }
+        return true;
+    }
+
+    bool Reach(Stack<int> work, int ip, int[] stack, int[] locals_in)
+    {
+        if ((uint)ip >= (uint)code.Length)
+            return false;
+        if (!states.TryGetValue(ip, out var had))
+        {
+            states[ip] = (stack, locals_in);
+            work.Push(ip);
+            return true;
+        }
+        if (had.stack.Length != stack.Length)
+            return false;
+        bool changed = false;
+        var ms = (int[])had.stack.Clone();
+        var ml = (int[])had.locals.Clone();
+        for (int i = 0; i < ms.Length; i++)
+        {
+            int m = Merge(ms[i], stack[i]);
+            if (m == Conflict)
+                return false;
+            changed |= m != ms[i];
+            ms[i] = m;
+        }
+        for (int i = 0; i < ml.Length; i++)
+        {
+            int m = Merge(ml[i], locals_in[i]);
+            // A local that is a number on one path and a list on another is not read after the paths meet.
+            if (m == Conflict)
+                m = Unset;
+            changed |= m != ml[i];
+            ml[i] = m;
+        }
+        if (changed)
+        {
+            states[ip] = (ms, ml);
+            work.Push(ip);
+        }
+        return true;
+    }
+
+    static int[] Push(int[] s, int tag)
+    {
+        var r = new int[s.Length + 1];
+        s.CopyTo(r, 0);
+        r[^1] = tag;
+        return r;
+    }
+
+    static int[] Drop(int[] s, int n) => s[..^n];
+
+    static int[] With(int[] lv, int k, int tag)
+    {
+        var nl = (int[])lv.Clone();
+        nl[k] = tag;
+        return nl;
+    }
+
+    /// <summary>The tag a global has now, or 0 when it holds what a translation does not take.</summary>
+    int GlobalTag(int slot)
+    {
+        if (globals.TryGetValue(slot, out int tag))
+            return tag;
+        var vals = module.gvars.vals;
+        if ((uint)slot >= (uint)vals.Length || vals[slot]._refc is not ValRef cell)
+            return 0;
+        tag = owner.TagOf(ref cell.val);
+        if (tag != 0)
+            globals[slot] = tag;
+        return tag;
+    }
+
+    /// <summary>The list member an instruction names, or null.</summary>
+    Symbol? ListMember(int tag, int member) =>
+        owner.TypeOf(tag) is GenericArrayTypeSymbol { _all_members: { } members } && (uint)member < (uint)members.Length
+            ? members[member]
+            : null;
+
+    bool Step(Stack<int> work, int ip)
+    {
+        var (stack, lv) = states[ip];
+        var op = Op(code, ip);
+        if (op == 0 || op >= Opcodes.MAX)
+            return false;
+        int len = OpcodeLayout.Length(op);
+        if (ip + len > code.Length)
+            return false;
+        int next = ip + len;
+        switch (op)
+        {
+            case Opcodes.Nop:
+                return Reach(work, next, stack, lv);
+            case Opcodes.Constant:
+            {
+                int idx = U24(ip + 1);
+                if ((uint)idx >= (uint)consts.Length)
+                    return false;
+                int tag = consts[idx].type switch
+                {
+                    ConstType.INT => IntTag,
+                    ConstType.FLT => FloatTag,
+                    ConstType.BOOL => BoolTag,
+                    _ => 0,
+                };
+                return tag != 0 && Reach(work, next, Push(stack, tag), lv);
+            }
+            case Opcodes.GetVarScalar:
+            case Opcodes.GetVar:
+            {
+                int k = U8(ip + 1);
+                if (k >= locals || lv[k] == Unset)
+                    return false;
+                if (op == Opcodes.GetVarScalar && !IsScalar(lv[k]))
+                    return false;
+                return Reach(work, next, Push(stack, lv[k]), lv);
+            }
+            case Opcodes.SetVarScalar:
+            case Opcodes.SetVar:
+            {
+                int k = U8(ip + 1);
+                if (k >= locals || stack.Length == 0)
+                    return false;
+                if (op == Opcodes.SetVarScalar && !IsScalar(stack[^1]))
+                    return false;
+                return Reach(work, next, Drop(stack, 1), With(lv, k, stack[^1]));
+            }
+            case Opcodes.DeclVar:
+            {
+                int k = U8(ip + 1);
+                int t = U24(ip + 2);
+                if (k >= locals || (uint)t >= (uint)type_refs.Length)
+                    return false;
+                var type = type_refs[t];
+                int tag = ScalarTag(type);
+                if (tag == 0 && type is GenericArrayTypeSymbol)
+                    tag = owner.ListTag(type);
+                if (tag == 0)
+                    return false;
+                return Reach(work, next, stack, With(lv, k, tag));
+            }
+            case Opcodes.GetGVar:
+            case Opcodes.GetGVarScalar:
+            {
+                int tag = GlobalTag(U24(ip + 1));
+                return tag != 0 && Reach(work, next, Push(stack, tag), lv);
+            }
+            case Opcodes.SetGVar:
+            case Opcodes.SetGVarScalar:
+            {
+                // A global keeps its type: every write of the call tree writes the number of the type checked on
+                // entry. Lists are not written, so that no count changes.
+                int tag = GlobalTag(U24(ip + 1));
+                if (tag == 0 || IsList(tag) || stack.Length == 0 || stack[^1] != tag)
+                    return false;
+                effects = true;
+                return Reach(work, next, Drop(stack, 1), lv);
+            }
+            case Opcodes.Inc:
+            case Opcodes.Dec:
+            {
+                int k = U8(ip + 1);
+                return k < locals && IsScalar(lv[k]) && Reach(work, next, stack, lv);
+            }
+            case Opcodes.Add:
+            case Opcodes.Sub:
+            case Opcodes.Mul:
+            case Opcodes.Div:
+            case Opcodes.Mod:
+            case Opcodes.And:
+            case Opcodes.Or:
+                // Arithmetic keeps the type of its left operand.
+                return stack.Length >= 2
+                    && IsScalar(stack[^1])
+                    && IsScalar(stack[^2])
+                    && Reach(work, next, Drop(stack, 1), lv);
+            case Opcodes.LT:
+            case Opcodes.LTE:
+            case Opcodes.GT:
+            case Opcodes.GTE:
+            case Opcodes.EqualScalar:
+                return stack.Length >= 2
+                    && IsScalar(stack[^1])
+                    && IsScalar(stack[^2])
+                    && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+            case Opcodes.UnaryNeg:
+            case Opcodes.UnaryNot:
+                return stack.Length >= 1 && IsScalar(stack[^1]) && Reach(work, next, stack, lv);
+            case Opcodes.TypeCast:
+            {
+                // Casts between numbers: to a whole number, or a number taking another number's type.
+                if (stack.Length == 0 || !IsScalar(stack[^1]) || (uint)U24(ip + 1) >= (uint)type_refs.Length)
+                    return false;
+                int tag = ScalarTag(type_refs[U24(ip + 1)]);
+                if (tag == 0)
+                    return false;
+                int after = tag == IntTag || U8(ip + 4) == 1 ? tag : stack[^1];
+                return Reach(work, next, Push(Drop(stack, 1), after), lv);
+            }
+            case Opcodes.ArrIdx:
+            {
+                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsList(stack[^2]))
+                    return false;
+                int item = owner.ItemTag(stack[^2]);
+                return item != 0 && Reach(work, next, Push(Drop(stack, 2), item), lv);
+            }
+            case Opcodes.ArrIdxW:
+            {
+                if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsList(stack[^2]))
+                    return false;
+                int item = owner.ItemTag(stack[^2]);
+                if (item is not (IntTag or FloatTag or BoolTag) || stack[^3] != item)
+                    return false;
+                effects = true;
+                return Reach(work, next, Drop(stack, 3), lv);
+            }
+            case Opcodes.GetAttr:
+            {
+                if (stack.Length == 0 || !IsList(stack[^1]))
+                    return false;
+                var m = ListMember(stack[^1], U16(ip + 1));
+                return m != null
+                    && ReferenceEquals(m, ((ArrayTypeSymbol)owner.TypeOf(stack[^1])).count_field)
+                    && Reach(work, next, Push(Drop(stack, 1), IntTag), lv);
+            }
+            case Opcodes.CallMethodNative:
+            {
+                // A list of numbers grown or shrunk by one.
+                if (U32(ip + 3) != 1 || stack.Length < 2 || !IsList(stack[^2]) || !IsScalar(stack[^1]))
+                    return false;
+                var list = (ArrayTypeSymbol)owner.TypeOf(stack[^2]);
+                var m = ListMember(stack[^2], U16(ip + 1));
+                int item = owner.ItemTag(stack[^2]);
+                if (item is not (IntTag or FloatTag or BoolTag))
+                    return false;
+                if (
+                    ReferenceEquals(m, list.add_method) ? stack[^1] != item : !ReferenceEquals(m, list.remove_at_method)
+                )
+                    return false;
+                effects = true;
+                return Reach(work, next, Drop(stack, 2), lv);
+            }
+            case Opcodes.Pop:
+                return stack.Length >= 1 && Reach(work, next, Drop(stack, 1), lv);
+            case Opcodes.Jump:
+                return Reach(work, next + (short)U16(ip + 1), stack, lv);
+            case Opcodes.JumpZ:
+            {
+                if (stack.Length == 0 || !IsScalar(stack[^1]))
+                    return false;
+                var popped = Drop(stack, 1);
+                return Reach(work, next, popped, lv) && Reach(work, next + U16(ip + 1), popped, lv);
+            }
+            case Opcodes.JumpPeekZ:
+            case Opcodes.JumpPeekNZ:
+                return stack.Length >= 1
+                    && IsScalar(stack[^1])
+                    && Reach(work, next, stack, lv)
+                    && Reach(work, next + U16(ip + 1), stack, lv);
+            case Opcodes.Return:
+                if (stack.Length != returns)
+                    return false;
+                if (returns > 0)
+                    result = Merge(result, stack[0]);
+                return true;
+            case Opcodes.CallLocal:
+                return CallLocal(work, ip, next, stack, lv);
+            default:
+                return false;
+        }
+    }
+
+    bool CallLocal(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        int target = U24(ip + 1);
+        uint bits = U32(ip + 4);
+        if ((bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
+            return false;
+        int n = (int)bits;
+        if (stack.Length < n)
+            return false;
+        var tags = stack[^n..];
+        foreach (var t in tags)
+        {
+            if (!IsExact(t))
+                return false;
+        }
+        int callee_returns,
+            callee_result;
+        if (target == start)
+        {
+            if (!tags.AsSpan().SequenceEqual(arg_tags))
+                return false;
+            callee_returns = returns;
+            callee_result = self_result;
+        }
+        else
+        {
+            if (!callees.TryGetValue(target, out var callee))
+            {
+                callee = owner.Translate(target, (uint)n, tags, module);
+                if (callee == null)
+                    return false;
+                callees[target] = callee;
+            }
+            if (!callee.arg_tags.AsSpan().SequenceEqual(tags))
+                return false;
+            callee_returns = callee.returns;
+            callee_result = callee.result;
+        }
+        var after = Drop(stack, n);
+        if (callee_returns > 0)
+            after = Push(after, callee_result);
+        return Reach(work, next, after, lv);
+    }
+
+    static MethodInfo Helper(Type owner, string name) =>
+        owner.GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)
+        ?? throw new MissingMethodException(owner.Name, name);
+
+    static readonly MethodInfo remainder = Helper(typeof(ExecState), nameof(ExecState.Remainder));
+    static readonly MethodInfo not = Helper(typeof(NumericTranslator), nameof(Not));
+    static readonly MethodInfo and = Helper(typeof(NumericTranslator), nameof(And));
+    static readonly MethodInfo or = Helper(typeof(NumericTranslator), nameof(Or));
+    static readonly MethodInfo bail = Helper(typeof(NumericBail), nameof(NumericBail.Throw));
+    static readonly MethodInfo item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Item));
+    static readonly MethodInfo row = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Row));
+    static readonly MethodInfo set_item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetItem));
+    static readonly MethodInfo count = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Count));
+    static readonly MethodInfo append = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Append));
+    static readonly MethodInfo remove_at = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.RemoveAt));
+    static readonly MethodInfo site = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Site));
+    static readonly MethodInfo deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Deep));
+    static readonly MethodInfo truncate = typeof(Math).GetMethod(nameof(Math.Truncate), [typeof(double)])!;
+    static readonly MethodInfo as_list = typeof(Unsafe)
+        .GetMethods()
+        .Single(m => m.Name == nameof(Unsafe.As) && m.GetGenericArguments().Length == 1)
+        .MakeGenericMethod(typeof(ValList));
+    static readonly FieldInfo num = typeof(Val).GetField(nameof(Val.num))!;
+    static readonly FieldInfo obj = typeof(Val).GetField(nameof(Val.obj))!;
+    static readonly FieldInfo cell_val = typeof(ValRef).GetField(nameof(ValRef.val))!;
+    static readonly FieldInfo cells = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.cells),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
+
+    static double Not(double v) => v == 1 ? 0 : 1;
+
+    static double And(double l, double r) => l == 1 && r == 1 ? 1 : 0;
+
+    static double Or(double l, double r) => l == 1 || r == 1 ? 1 : 0;
+
+    static Type ClrType(int tag) => IsList(tag) ? typeof(ValList) : typeof(double);
+
+    static void LoadType(ILGenerator il, int tag) =>
+        il.Emit(
+            OpCodes.Ldsfld,
+            typeof(Types).GetField(
+                tag switch
+                {
+                    IntTag => nameof(Types.Int),
+                    FloatTag => nameof(Types.Float),
+                    _ => nameof(Types.Bool),
+                }
+            )!
+        );
+
+    bool Emit() => new Writer(this).Run();
+
+    /// <summary>Writes the method of one translated function from the types found at each instruction.</summary>
+    sealed class Writer(NumericTranslator t)
+    {
+        ILGenerator il = null!;
+        DynamicMethod method = null!;
+        int ctx_arg;
+        int depth_arg;
+        LocalBuilder?[] numbers = [];
+        LocalBuilder?[] lists = [];
+        LocalBuilder? scratch;
+
+        internal bool Run()
+        {
+            int n = t.arg_tags.Length;
+            var parameters = new Type[n + 2];
+            for (int i = 0; i < n; i++)
+                parameters[i] = ClrType(t.arg_tags[i]);
+            parameters[n] = typeof(CompiledContext);
+            parameters[n + 1] = typeof(int);
+            ctx_arg = n;
+            depth_arg = n + 1;
+            var m = new DynamicMethod(
+                "script_" + t.start,
+                typeof(double),
+                parameters,
+                typeof(NumericTranslator).Module,
+                skipVisibility: true
+            );
+            method = m;
+            il = m.GetILGenerator();
+            numbers = new LocalBuilder?[t.locals];
+            lists = new LocalBuilder?[t.locals];
+            EmitDepthCheck();
+            for (int i = 0; i < n; i++)
+            {
+                il.Emit(OpCodes.Ldarg, (short)i);
+                il.Emit(OpCodes.Stloc, Local(i, t.arg_tags[i]));
+            }
+            if (!EmitBody())
+                return false;
+            t.self.method = method;
+            t.self.entry = EmitEntry();
+            return true;
+        }
+
+        LocalBuilder Local(int k, int tag)
+        {
+            var table = IsList(tag) ? lists : numbers;
+            return table[k] ??= il.DeclareLocal(ClrType(tag));
+        }
+
+        LocalBuilder Scratch() => scratch ??= il.DeclareLocal(typeof(double));
+
+        void EmitDepthCheck()
+        {
+            var deep_enough = il.DefineLabel();
+            il.Emit(OpCodes.Ldarg, (short)depth_arg);
+            if (t.effects)
+            {
+                // A call tree that writes cannot be made again with frames: it goes as deep as they would.
+                il.Emit(OpCodes.Ldc_I4, 63);
+                il.Emit(OpCodes.And);
+                il.Emit(OpCodes.Brtrue, deep_enough);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldarg, (short)depth_arg);
+                il.Emit(OpCodes.Ldc_I4, t.start);
+                il.Emit(OpCodes.Call, deep);
+            }
+            else
+            {
+                // Too deep: the outermost call goes back to frames.
+                il.Emit(OpCodes.Ldc_I4, NumericFunction.MaxDepth);
+                il.Emit(OpCodes.Ble, deep_enough);
+                il.Emit(OpCodes.Call, bail);
+            }
+            il.MarkLabel(deep_enough);
+        }
+
+        // The context, the tag of the list below and the place for a failure, as the list steps take them.
+        void ListTail(int tag, int ip)
+        {
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldc_I4, tag);
+            il.Emit(OpCodes.Ldarg, (short)depth_arg);
+            il.Emit(OpCodes.Ldc_I4, ip);
+        }
+
+        void Cell(int slot)
+        {
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldfld, cells);
+            il.Emit(OpCodes.Ldc_I4, slot);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(OpCodes.Ldflda, cell_val);
+        }
+
+        bool EmitBody()
+        {
+            var code = t.code;
+            var reached = t.states.Keys.Order().ToArray();
+            var targets = new HashSet<int>();
+            var labels = new Dictionary<int, Label>();
+            foreach (var ip in reached)
+            {
+                var op = Op(code, ip);
+                if (op is Opcodes.Jump or Opcodes.JumpZ or Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ)
+                {
+                    int to = ip + 3 + (op == Opcodes.Jump ? (short)t.U16(ip + 1) : t.U16(ip + 1));
+                    targets.Add(to);
+                    if (!labels.ContainsKey(to))
+                        labels[to] = il.DefineLabel();
+                }
+            }
+            // The runtime assumes an empty stack after an unconditional branch unless a branch before it says
+            // otherwise; code that needs more is left to frames.
+            var forward = new HashSet<int>();
+            bool after_transfer = false;
+            for (int n = 0; n < reached.Length; n++)
+            {
+                int ip = reached[n];
+                var op = Op(code, ip);
+                var (stack, lv) = t.states[ip];
+                int depth = stack.Length;
+                if (after_transfer && depth > 0 && !forward.Contains(ip))
+                    return false;
+                if (labels.TryGetValue(ip, out var here))
+                    il.MarkLabel(here);
+                after_transfer = false;
+                int next = ip + OpcodeLayout.Length(op);
+                if (n + 1 < reached.Length && reached[n + 1] != next)
+                    after_transfer = true;
+                switch (op)
+                {
+                    case Opcodes.Nop:
+                        break;
+                    case Opcodes.Constant:
+                        il.Emit(OpCodes.Ldc_R8, t.consts[t.U24(ip + 1)].num);
+                        break;
+                    case Opcodes.GetVarScalar:
+                    case Opcodes.GetVar:
+                    {
+                        int k = t.U8(ip + 1);
+                        il.Emit(OpCodes.Ldloc, Local(k, lv[k]));
+                        break;
+                    }
+                    case Opcodes.SetVarScalar:
+                    case Opcodes.SetVar:
+                        il.Emit(OpCodes.Stloc, Local(t.U8(ip + 1), stack[^1]));
+                        break;
+                    case Opcodes.DeclVar:
+                    {
+                        int k = t.U8(ip + 1);
+                        var type = t.type_refs[t.U24(ip + 2)];
+                        int tag = ScalarTag(type) is var s and not 0 ? s : t.owner.ListTag(type);
+                        if (IsList(tag))
+                            il.Emit(OpCodes.Ldnull);
+                        else
+                            il.Emit(OpCodes.Ldc_R8, 0.0);
+                        il.Emit(OpCodes.Stloc, Local(k, IsList(tag) ? tag : IntTag));
+                        break;
+                    }
+                    case Opcodes.GetGVar:
+                    case Opcodes.GetGVarScalar:
+                    {
+                        int slot = t.U24(ip + 1);
+                        Cell(slot);
+                        if (IsList(t.globals[slot]))
+                        {
+                            il.Emit(OpCodes.Ldfld, obj);
+                            il.Emit(OpCodes.Call, as_list);
+                        }
+                        else
+                            il.Emit(OpCodes.Ldfld, num);
+                        break;
+                    }
+                    case Opcodes.SetGVar:
+                    case Opcodes.SetGVarScalar:
+                    {
+                        // Only the number changes: the type is the one the entry checked.
+                        var v = Scratch();
+                        il.Emit(OpCodes.Stloc, v);
+                        Cell(t.U24(ip + 1));
+                        il.Emit(OpCodes.Ldloc, v);
+                        il.Emit(OpCodes.Stfld, num);
+                        break;
+                    }
+                    case Opcodes.Inc:
+                    case Opcodes.Dec:
+                    {
+                        var local = Local(t.U8(ip + 1), IntTag);
+                        il.Emit(OpCodes.Ldloc, local);
+                        il.Emit(OpCodes.Ldc_R8, 1.0);
+                        il.Emit(op == Opcodes.Inc ? OpCodes.Add : OpCodes.Sub);
+                        il.Emit(OpCodes.Stloc, local);
+                        break;
+                    }
+                    case Opcodes.Add:
+                        il.Emit(OpCodes.Add);
+                        break;
+                    case Opcodes.Sub:
+                        il.Emit(OpCodes.Sub);
+                        break;
+                    case Opcodes.Mul:
+                        il.Emit(OpCodes.Mul);
+                        break;
+                    case Opcodes.Div:
+                        il.Emit(OpCodes.Div);
+                        break;
+                    case Opcodes.Mod:
+                        il.Emit(OpCodes.Call, remainder);
+                        break;
+                    case Opcodes.And:
+                        il.Emit(OpCodes.Call, and);
+                        break;
+                    case Opcodes.Or:
+                        il.Emit(OpCodes.Call, or);
+                        break;
+                    case Opcodes.UnaryNeg:
+                        il.Emit(OpCodes.Neg);
+                        break;
+                    case Opcodes.UnaryNot:
+                        il.Emit(OpCodes.Call, not);
+                        break;
+                    case Opcodes.TypeCast:
+                        if (ReferenceEquals(t.type_refs[t.U24(ip + 1)], Types.Int))
+                            il.Emit(OpCodes.Call, truncate);
+                        break;
+                    case Opcodes.ArrIdx:
+                    {
+                        int list = stack[^2];
+                        ListTail(list, ip);
+                        il.Emit(OpCodes.Call, IsList(t.owner.ItemTag(list)) ? row : item);
+                        break;
+                    }
+                    case Opcodes.ArrIdxW:
+                    {
+                        int list = stack[^2];
+                        LoadType(il, t.owner.ItemTag(list));
+                        ListTail(list, ip);
+                        il.Emit(OpCodes.Call, set_item);
+                        break;
+                    }
+                    case Opcodes.GetAttr:
+                        // As the field's handler leaves it: on the instruction's last byte.
+                        ListTail(stack[^1], ip + 2);
+                        il.Emit(OpCodes.Call, count);
+                        break;
+                    case Opcodes.CallMethodNative:
+                    {
+                        int list = stack[^2];
+                        var type = (ArrayTypeSymbol)t.owner.TypeOf(list);
+                        bool add = ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.add_method);
+                        if (add)
+                            LoadType(il, t.owner.ItemTag(list));
+                        ListTail(list, ip + 6);
+                        il.Emit(OpCodes.Call, add ? append : remove_at);
+                        break;
+                    }
+                    case Opcodes.LT:
+                    case Opcodes.LTE:
+                    case Opcodes.GT:
+                    case Opcodes.GTE:
+                    case Opcodes.EqualScalar:
+                    {
+                        // A comparison that only feeds the branch after it becomes the branch: taken when it fails,
+                        // an unordered comparison failing as it does on the stack.
+                        if (
+                            n + 1 < reached.Length
+                            && reached[n + 1] == next
+                            && Op(code, next) == Opcodes.JumpZ
+                            && !targets.Contains(next)
+                        )
+                        {
+                            int to = next + 3 + t.U16(next + 1);
+                            forward.Add(to);
+                            il.Emit(
+                                op switch
+                                {
+                                    Opcodes.LT => OpCodes.Bge_Un,
+                                    Opcodes.LTE => OpCodes.Bgt_Un,
+                                    Opcodes.GT => OpCodes.Ble_Un,
+                                    Opcodes.GTE => OpCodes.Blt_Un,
+                                    _ => OpCodes.Bne_Un,
+                                },
+                                labels[to]
+                            );
+                            n++;
+                            after_transfer = n + 1 < reached.Length && reached[n + 1] != next + 3;
+                            break;
+                        }
+                        switch (op)
+                        {
+                            case Opcodes.LT:
+                                il.Emit(OpCodes.Clt);
+                                break;
+                            case Opcodes.GT:
+                                il.Emit(OpCodes.Cgt);
+                                break;
+                            case Opcodes.EqualScalar:
+                                il.Emit(OpCodes.Ceq);
+                                break;
+                            default:
+                                il.Emit(op == Opcodes.LTE ? OpCodes.Cgt_Un : OpCodes.Clt_Un);
+                                il.Emit(OpCodes.Ldc_I4_0);
+                                il.Emit(OpCodes.Ceq);
+                                break;
+                        }
+                        il.Emit(OpCodes.Conv_R8);
+                        break;
+                    }
+                    case Opcodes.Pop:
+                        il.Emit(OpCodes.Pop);
+                        break;
+                    case Opcodes.Jump:
+                    {
+                        int to = next + (short)t.U16(ip + 1);
+                        if (to > ip)
+                            forward.Add(to);
+                        il.Emit(OpCodes.Br, labels[to]);
+                        after_transfer = true;
+                        break;
+                    }
+                    case Opcodes.JumpZ:
+                    {
+                        int to = next + t.U16(ip + 1);
+                        forward.Add(to);
+                        il.Emit(OpCodes.Ldc_R8, 0.0);
+                        il.Emit(OpCodes.Beq, labels[to]);
+                        break;
+                    }
+                    case Opcodes.JumpPeekZ:
+                    case Opcodes.JumpPeekNZ:
+                    {
+                        int to = next + t.U16(ip + 1);
+                        forward.Add(to);
+                        il.Emit(OpCodes.Dup);
+                        il.Emit(OpCodes.Ldc_R8, 1.0);
+                        il.Emit(op == Opcodes.JumpPeekZ ? OpCodes.Bne_Un : OpCodes.Beq, labels[to]);
+                        break;
+                    }
+                    case Opcodes.Return:
+                        if (t.returns == 0)
+                            il.Emit(OpCodes.Ldc_R8, 0.0);
+                        il.Emit(OpCodes.Ret);
+                        after_transfer = true;
+                        break;
+                    case Opcodes.CallLocal:
+                    {
+                        int target = t.U24(ip + 1);
+                        var callee = target == t.start ? t.self : t.callees[target];
+                        // The frame the callee would have returns to the instruction's last byte.
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldarg, (short)depth_arg);
+                        il.Emit(OpCodes.Ldc_I4, ip + 7);
+                        il.Emit(OpCodes.Call, site);
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldarg, (short)depth_arg);
+                        il.Emit(OpCodes.Ldc_I4_1);
+                        il.Emit(OpCodes.Add);
+                        il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
+                        if (callee.returns == 0)
+                            il.Emit(OpCodes.Pop);
+                        break;
+                    }
+                    default:
+                        return false;
+                }
+            }
+            return true;
+        }
+
+        // The entry reads the arguments from their stack slots, so that a call from the machine copies nothing.
+        NumericEntry EmitEntry()
+        {
+            var entry = new DynamicMethod(
+                "script_entry_" + t.start,
+                typeof(double),
+                [typeof(Val).MakeByRefType(), typeof(CompiledContext)],
+                typeof(NumericTranslator).Module,
+                skipVisibility: true
+            );
+            var eil = entry.GetILGenerator();
+            for (int i = 0; i < t.arg_tags.Length; i++)
+            {
+                eil.Emit(OpCodes.Ldarg_0);
+                if (i > 0)
+                {
+                    eil.Emit(OpCodes.Ldc_I4, i * Unsafe.SizeOf<Val>());
+                    eil.Emit(OpCodes.Conv_I);
+                    eil.Emit(OpCodes.Add);
+                }
+                if (IsList(t.arg_tags[i]))
+                {
+                    eil.Emit(OpCodes.Ldfld, obj);
+                    eil.Emit(OpCodes.Call, as_list);
+                }
+                else
+                    eil.Emit(OpCodes.Ldfld, num);
+            }
+            eil.Emit(OpCodes.Ldarg_1);
+            eil.Emit(OpCodes.Ldc_I4_0);
+            eil.Emit(OpCodes.Call, method);
+            eil.Emit(OpCodes.Ret);
+            return entry.CreateDelegate<NumericEntry>();
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Functions over lists and globals run translated once called often enough. Each program is run once in a fresh
+/// machine, where everything goes through frames, and then again and again in another, where the named function is
+/// translated: every call must give the same answer, or fail with the same error and trace, and leave the same
+/// lists alive.
+/// </summary>
+public class CompiledFunctionTests
+{
+    const int Calls = 12;
+
+    const string Sorts = """
+        func void isort([]int xs) {
+            for (var i = 1; i < xs.Count; i++) {
+                int v = xs[i];
+                int j = i - 1;
+                while (j >= 0 && xs[j] > v) { xs[j + 1] = xs[j]; j--; }
+                xs[j + 1] = v;
+            }
+        }
+        func int find([]int xs, int v) {
+            int lo = 0;
+            int hi = xs.Count - 1;
+            while (lo <= hi) {
+                int mid = (lo + hi) / 2;
+                if (xs[mid] == v) { return mid; }
+                if (xs[mid] < v) { lo = mid + 1; } else { hi = mid - 1; }
+            }
+            return -1;
+        }
+        func int f(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add((i * 37 + 11) % 101); }
+            isort(xs);
+            int c = 0;
+            for (var i = 0; i < n; i++) { c = (c * 3 + find(xs, i) + 2) % 100003; }
+            return c;
+        }
+        """;
+
+    const string Walk = """
+        int calls = 0;
+        float weight = 0.5;
+        func int walk(int n) {
+            calls++;
+            weight = weight * 1.5;
+            if (n < 2) { return n; }
+            return walk(n - 1) + walk(n - 2);
+        }
+        func int f(int n) { calls = 0; weight = 0.5; return walk(n) * 1000 + calls % 1000 + int(weight) % 7; }
+        """;
+
+    const string Grid = """
+        func int cross([][]int m, int k) {
+            int s = 0;
+            for (var i = 0; i < m.Count; i++) {
+                m[i][i] = m[i][i] + k;
+                s += m[i][i] * m[i][m.Count - 1 - i];
+            }
+            foreach (var row in m) { s += row.Count; }
+            return s;
+        }
+        func int f(int n) {
+            [][]int m = [];
+            for (var y = 0; y < n; y++) {
+                []int row = [];
+                for (var x = 0; x < n; x++) { row.Add((x + y * 3) % 5); }
+                m.Add(row);
+            }
+            return cross(m, 2) + cross(m, 3);
+        }
+        """;
+
+    const string Stack = """
+        func int drain([]int st) {
+            int s = 0;
+            while (st.Count > 0) {
+                s = (s * 7 + st[st.Count - 1]) % 1009;
+                st.RemoveAt(st.Count - 1);
+                if (s % 5 == 0 && st.Count < 50) { st.Add(s % 13); }
+            }
+            return s;
+        }
+        func int f(int n) {
+            []int st = [];
+            for (var i = 0; i < n; i++) { st.Add(i % 17); }
+            int s = drain(st);
+            return s * 100 + st.Count;
+        }
+        """;
+
+    // The list a loop reads is another from its eighth pass on; a list of numbers with a whole number in it.
+    const string Replaced = """
+        func float walk([]float a, []float b) {
+            []float xs = a;
+            float s = 0.0;
+            for (var i = 0; i < 20; i++) {
+                s += xs[i % xs.Count];
+                if (i == 7) { xs = b; }
+            }
+            return s / float(a.Count);
+        }
+        func float f(int n) {
+            []float a = [1.5, 2.0, 4];
+            []float b = [];
+            for (var i = 0; i < n; i++) { b.Add(float(i) * 0.25); }
+            return walk(a, b);
+        }
+        """;
+
+    const string Errors = """
+        func int at([]int xs, int i) { return xs[i] + 1; }
+        func void put([]int xs, int i) { xs[i] = 5; }
+        func void cut([]int xs, int i) { xs.RemoveAt(i); }
+        func int inner([]int xs, int i) { return at(xs, i + 1) * 2; }
+        func int none(int n) { []int ys; return ys.Count + n; }
+        func int read(int n) { []int xs = [1, 2, 3]; return at(xs, n); }
+        func int write(int n) { []int xs = [1, 2, 3]; put(xs, n); return xs[0]; }
+        func int remove(int n) { []int xs = [1, 2, 3]; cut(xs, n); return xs.Count; }
+        func int deep(int n) { []int xs = [1, 2, 3]; return inner(xs, n); }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Sorts, "isort", "f", 60 },
+            { Sorts, "find", "f", 60 },
+            { Walk, "walk", "f", 12 },
+            { Walk, "f", "f", 12 },
+            { Grid, "cross", "f", 6 },
+            { Stack, "drain", "f", 40 },
+            { Replaced, "walk", "f", 5 },
+            { Errors, "at", "read", 1 },
+            { Errors, "at", "read", 3 },
+            { Errors, "at", "read", -1 },
+            { Errors, "put", "write", 3 },
+            { Errors, "put", "write", 1 },
+            { Errors, "cut", "remove", 5 },
+            { Errors, "cut", "remove", 0 },
+            { Errors, "none", "none", 1 },
+            { Errors, "inner", "deep", 2 },
+        };
+
+    static string Outcome(ScriptRun run, string entry, int arg)
+    {
+        try
+        {
+            var r = run.Call(entry, Val.NewInt(arg)).Single();
+            return r.type?.GetName() + " " + r.num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (VM.Error e)
+        {
+            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_calls_give_what_frames_gave(string source, string translated, string entry, int arg)
+    {
+        var frames = new ScriptRun(source);
+        var expected = Outcome(frames, entry, arg);
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(expected, Outcome(run, entry, arg));
+        Assert.True(run.VM.RunsTranslated(run.Func(translated)));
+        Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
+    }
+
+    [Fact]
+    public void A_global_that_changes_type_sends_the_call_back_to_frames()
+    {
+        const string source = """
+            any g = 3;
+            func int plus(int n) { return int(g) + n; }
+            func void to_float() { g = 2.75; }
+            """;
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(5, run.Num("plus", 2));
+        Assert.True(run.VM.RunsTranslated(run.Func("plus")));
+        run.Call("to_float");
+        var frames = new ScriptRun(source);
+        frames.Call("to_float");
+        var expected = frames.Call("plus", Val.NewInt(2)).Single();
+        var r = run.Call("plus", Val.NewInt(2)).Single();
+        Assert.Equal(expected.num, r.num);
+        Assert.Same(expected.type, r.type);
+    }
+
+    [Fact]
+    public void Recursion_that_writes_goes_on_past_the_depth_where_reading_code_goes_back_to_frames()
+    {
+        const string source = """
+            int seen = 0;
+            func int depth(int n) { seen++; if (n == 0) { return 0; } return depth(n - 1) + 1; }
+            func int f(int n) { seen = 0; return depth(n) * 10 + seen % 10; }
+            """;
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(34, run.Num("f", 3));
+        Assert.True(run.VM.RunsTranslated(run.Func("depth")));
+        Assert.Equal(50001, run.Num("f", 5000));
+        Assert.Equal(34, run.Num("f", 3));
+    }
+}
