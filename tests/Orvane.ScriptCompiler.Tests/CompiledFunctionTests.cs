@@ -111,6 +111,77 @@ public class CompiledFunctionTests
         }
         """;
 
+    // Lists made, filled, given back and let go inside translated code.
+    const string Built = """
+        func []int numbers(int n, int seed) {
+            []int xs = [];
+            int x = seed;
+            for (var i = 0; i < n; i++) { x = (x * 75 + 74) % 65537; xs.Add(x); }
+            return xs;
+        }
+        func [][]int grid(int w, int h) {
+            [][]int g = [];
+            for (var y = 0; y < h; y++) {
+                []int row = [];
+                for (var x = 0; x < w; x++) {
+                    if ((x * 7 + y * 13) % 5 == 0 && x != 0) { row.Add(1); } else { row.Add(0); }
+                }
+                g.Add(row);
+            }
+            return g;
+        }
+        func int flood(int w, int h) {
+            var g = grid(w, h);
+            []int stack = [0, 0];
+            int filled = 0;
+            while (stack.Count > 0) {
+                int y = stack[stack.Count - 1];
+                int x = stack[stack.Count - 2];
+                stack.RemoveAt(stack.Count - 1);
+                stack.RemoveAt(stack.Count - 1);
+                if (x >= 0 && x < w && y >= 0 && y < h && g[y][x] == 0) {
+                    g[y][x] = 2;
+                    filled++;
+                    stack.Add(x + 1); stack.Add(y);
+                    stack.Add(x - 1); stack.Add(y);
+                    stack.Add(x); stack.Add(y + 1);
+                    stack.Add(x); stack.Add(y - 1);
+                }
+            }
+            return filled;
+        }
+        func int f(int n) {
+            var xs = numbers(n, 7);
+            int s = 0;
+            foreach (var v in xs) { s = (s + v) % 10007; }
+            return s * 1000 + flood(n % 13 + 3, n % 7 + 3);
+        }
+        func int bfs(int n) {
+            [][]int edges = [];
+            for (var i = 0; i < n; i++) {
+                []int out = [];
+                out.Add((i + 1) % n);
+                out.Add((i * 7 + 3) % n);
+                edges.Add(out);
+            }
+            []int dist = [];
+            for (var i = 0; i < n; i++) { dist.Add(-1); }
+            []int queue = [0];
+            dist[0] = 0;
+            int head = 0;
+            while (head < queue.Count) {
+                int at = queue[head];
+                head++;
+                foreach (var next in edges[at]) {
+                    if (dist[next] < 0) { dist[next] = dist[at] + 1; queue.Add(next); }
+                }
+            }
+            int total = 0;
+            foreach (var d in dist) { total += d; }
+            return total;
+        }
+        """;
+
     const string Errors = """
         func int at([]int xs, int i) { return xs[i] + 1; }
         func void put([]int xs, int i) { xs[i] = 5; }
@@ -121,6 +192,7 @@ public class CompiledFunctionTests
         func int write(int n) { []int xs = [1, 2, 3]; put(xs, n); return xs[0]; }
         func int remove(int n) { []int xs = [1, 2, 3]; cut(xs, n); return xs.Count; }
         func int deep(int n) { []int xs = [1, 2, 3]; return inner(xs, n); }
+        func int made(int n) { []int xs = [1, 2]; xs.Add(n); return xs[n]; }
         """;
 
     public static TheoryData<string, string, string, int> Cases =>
@@ -133,6 +205,10 @@ public class CompiledFunctionTests
             { Grid, "cross", "f", 6 },
             { Stack, "drain", "f", 40 },
             { Replaced, "walk", "f", 5 },
+            { Built, "numbers", "f", 40 },
+            { Built, "flood", "f", 40 },
+            { Built, "f", "f", 40 },
+            { Built, "bfs", "bfs", 50 },
             { Errors, "at", "read", 1 },
             { Errors, "at", "read", 3 },
             { Errors, "at", "read", -1 },
@@ -142,6 +218,8 @@ public class CompiledFunctionTests
             { Errors, "cut", "remove", 0 },
             { Errors, "none", "none", 1 },
             { Errors, "inner", "deep", 2 },
+            { Errors, "made", "made", 2 },
+            { Errors, "made", "made", 5 },
         };
 
     static string Outcome(ScriptRun run, string entry, int arg)

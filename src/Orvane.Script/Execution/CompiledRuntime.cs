@@ -12,6 +12,10 @@ sealed class CompiledContext
     internal ValRef?[] cells = [];
     internal Val[]? gvars;
     internal NumericFunctions? owner;
+    internal VM? vm;
+
+    /// <summary>The list a translated function gives back, with its count, on its way to the machine's stack.</summary>
+    internal ValList? result;
 
     /// <summary>The instruction each translated frame is calling from, by depth.</summary>
     internal int[] sites = new int[16];
@@ -147,6 +151,52 @@ static class CompiledRuntime
         }
         RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);
     }
+
+    /// <summary>A list of lists grown by one: the element holds the list's count.</summary>
+    internal static void AppendList(ValList? list, ValList? v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        var owner = ctx.owner!;
+        var item = owner.TypeOf(owner.ItemTag(tag));
+        if (list != null)
+        {
+            list.lst.Add(
+                new Val
+                {
+                    type = item,
+                    obj = v,
+                    _refc = v,
+                }
+            );
+            return;
+        }
+        v?.Release();
+        try
+        {
+            ((ArrayTypeSymbol)owner.TypeOf(tag)).ArrAdd(Of(null, owner.TypeOf(tag)), default);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
+    internal static ValList Literal(ValList list, double v, IType item)
+    {
+        list.lst.Add(new Val { type = item, num = v });
+        return list;
+    }
+
+    internal static ValList New(CompiledContext ctx) => ValList.New(ctx.vm!);
+
+    /// <summary>A list kept by a local or given back: counted once more.</summary>
+    internal static ValList? Kept(ValList? list)
+    {
+        list?.Retain();
+        return list;
+    }
+
+    internal static void Release(ValList? list) => list?.Release();
 
     /// <summary>Notes the instruction a frame calls from, for the trace should the callee fail.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -375,6 +375,8 @@ sealed class NumericFunctions
                     case Opcodes.GetAttr:
                     case Opcodes.CallMethodNative:
                     case Opcodes.TypeCast:
+                    case Opcodes.New:
+                    case Opcodes.ArrAddInplace:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -436,6 +438,7 @@ sealed class NumericFunctions
             return false;
         var ctx = CompiledContext.Of(module, table);
         ctx.frame_limit = ExecState.MaxFrames - exec.frames_count - 1;
+        ctx.vm = exec.vm;
         double r;
         var none = default(Val);
         try
@@ -469,7 +472,19 @@ sealed class NumericFunctions
             held?.Release();
         }
         sp = at;
-        if (f.returns > 0)
+        if (f.returns == 0)
+            return true;
+        if (ctx.result is { } list)
+        {
+            ctx.result = null;
+            vals[sp++] = new Val
+            {
+                type = f.result_type,
+                obj = list,
+                _refc = list,
+            };
+        }
+        else
             vals[sp++] = new Val { type = f.result_type, num = r };
         return true;
     }

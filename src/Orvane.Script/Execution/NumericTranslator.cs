@@ -33,6 +33,10 @@ sealed class NumericTranslator
     /// <summary>The tag of the list type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
 
+    // Added to a list's tag on the stack when the value holds a count of its own (a list just made, or given back
+    // by a call), which whoever takes it must keep or let go; any other list on the stack is only looked at.
+    const int OwnedBase = -1_000_000;
+
     readonly NumericFunctions owner;
     readonly Module module;
     readonly byte[] code;
@@ -48,6 +52,9 @@ sealed class NumericTranslator
     bool effects;
     readonly Dictionary<int, NumericFunction> callees = [];
     readonly Dictionary<int, int> globals = [];
+
+    // Locals that hold a count of the list in them, let go when they are written again and when the call ends.
+    readonly HashSet<int> owning = [];
 
     // What the stack and the locals hold on entry to each reached instruction.
     readonly Dictionary<int, (int[] stack, int[] locals)> states = [];
@@ -69,6 +76,12 @@ sealed class NumericTranslator
     internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending;
 
     internal static bool IsList(int tag) => tag <= ListBase;
+
+    static bool IsOwned(int tag) => tag <= OwnedBase;
+
+    static int Plain(int tag) => IsOwned(tag) ? tag - OwnedBase : tag;
+
+    static bool IsLooked(int tag) => IsList(tag) && !IsOwned(tag);
 
     static bool IsExact(int tag) => tag is IntTag or FloatTag or BoolTag || IsList(tag);
 
@@ -101,7 +114,7 @@ sealed class NumericTranslator
             return false;
         if (returns > 0)
         {
-            if (result is not (IntTag or FloatTag or BoolTag))
+            if (result is not (IntTag or FloatTag or BoolTag) && !IsList(result))
                 return false;
             self_result = result;
             if (!Follow() || result != self_result)
@@ -109,7 +122,7 @@ sealed class NumericTranslator
         }
         self.returns = returns;
         self.result = result;
-        self.result_type = ScalarType(result);
+        self.result_type = returns > 0 ? owner.TypeOf(result) : null;
         CollectGuards();
         return Emit();
     }
@@ -292,7 +305,9 @@ sealed class NumericTranslator
                     return false;
                 if (op == Opcodes.SetVarScalar && !IsScalar(stack[^1]))
                     return false;
-                return Reach(work, next, Drop(stack, 1), With(lv, k, stack[^1]));
+                if (IsList(stack[^1]))
+                    owning.Add(k);
+                return Reach(work, next, Drop(stack, 1), With(lv, k, Plain(stack[^1])));
             }
             case Opcodes.DeclVar:
             {
@@ -306,6 +321,8 @@ sealed class NumericTranslator
                     tag = owner.ListTag(type);
                 if (tag == 0)
                     return false;
+                if (IsList(tag))
+                    owning.Add(k);
                 return Reach(work, next, stack, With(lv, k, tag));
             }
             case Opcodes.GetGVar:
@@ -366,16 +383,32 @@ sealed class NumericTranslator
                 int after = tag == IntTag || U8(ip + 4) == 1 ? tag : stack[^1];
                 return Reach(work, next, Push(Drop(stack, 1), after), lv);
             }
+            case Opcodes.New:
+            {
+                int t = U24(ip + 1);
+                int tag = (uint)t < (uint)type_refs.Length ? owner.ListTag(type_refs[t]) : 0;
+                return tag != 0 && Reach(work, next, Push(stack, tag + OwnedBase), lv);
+            }
+            case Opcodes.ArrAddInplace:
+            {
+                // An item of a list written out in the code: numbers only.
+                if (stack.Length < 2 || !IsOwned(stack[^2]))
+                    return false;
+                int item = owner.ItemTag(Plain(stack[^2]));
+                return item is IntTag or FloatTag or BoolTag
+                    && stack[^1] == item
+                    && Reach(work, next, Drop(stack, 1), lv);
+            }
             case Opcodes.ArrIdx:
             {
-                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsList(stack[^2]))
+                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 return item != 0 && Reach(work, next, Push(Drop(stack, 2), item), lv);
             }
             case Opcodes.ArrIdxW:
             {
-                if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsList(stack[^2]))
+                if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 if (item is not (IntTag or FloatTag or BoolTag) || stack[^3] != item)
@@ -385,7 +418,7 @@ sealed class NumericTranslator
             }
             case Opcodes.GetAttr:
             {
-                if (stack.Length == 0 || !IsList(stack[^1]))
+                if (stack.Length == 0 || !IsLooked(stack[^1]))
                     return false;
                 var m = ListMember(stack[^1], U16(ip + 1));
                 return m != null
@@ -394,17 +427,19 @@ sealed class NumericTranslator
             }
             case Opcodes.CallMethodNative:
             {
-                // A list of numbers grown or shrunk by one.
-                if (U32(ip + 3) != 1 || stack.Length < 2 || !IsList(stack[^2]) || !IsScalar(stack[^1]))
+                // A list of numbers grown or shrunk by one, or a list of lists grown by one.
+                if (U32(ip + 3) != 1 || stack.Length < 2 || !IsLooked(stack[^2]))
                     return false;
                 var list = (ArrayTypeSymbol)owner.TypeOf(stack[^2]);
                 var m = ListMember(stack[^2], U16(ip + 1));
                 int item = owner.ItemTag(stack[^2]);
-                if (item is not (IntTag or FloatTag or BoolTag))
-                    return false;
-                if (
-                    ReferenceEquals(m, list.add_method) ? stack[^1] != item : !ReferenceEquals(m, list.remove_at_method)
-                )
+                bool numbers = item is IntTag or FloatTag or BoolTag;
+                if (ReferenceEquals(m, list.add_method))
+                {
+                    if (numbers ? stack[^1] != item : !IsList(stack[^1]) || Plain(stack[^1]) != item)
+                        return false;
+                }
+                else if (!ReferenceEquals(m, list.remove_at_method) || !numbers || !IsScalar(stack[^1]))
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 2), lv);
@@ -430,7 +465,7 @@ sealed class NumericTranslator
                 if (stack.Length != returns)
                     return false;
                 if (returns > 0)
-                    result = Merge(result, stack[0]);
+                    result = Merge(result, Plain(stack[0]));
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
@@ -449,9 +484,10 @@ sealed class NumericTranslator
         if (stack.Length < n)
             return false;
         var tags = stack[^n..];
+        // A list made for the call alone would have to be let go after it.
         foreach (var t in tags)
         {
-            if (!IsExact(t))
+            if (!IsExact(t) || IsOwned(t))
                 return false;
         }
         int callee_returns,
@@ -479,7 +515,7 @@ sealed class NumericTranslator
         }
         var after = Drop(stack, n);
         if (callee_returns > 0)
-            after = Push(after, callee_result);
+            after = Push(after, IsList(callee_result) ? callee_result + OwnedBase : callee_result);
         return Reach(work, next, after, lv);
     }
 
@@ -498,6 +534,11 @@ sealed class NumericTranslator
     static readonly MethodInfo count = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Count));
     static readonly MethodInfo append = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Append));
     static readonly MethodInfo remove_at = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.RemoveAt));
+    static readonly MethodInfo append_list = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.AppendList));
+    static readonly MethodInfo literal = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Literal));
+    static readonly MethodInfo new_list = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.New));
+    static readonly MethodInfo kept = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Kept));
+    static readonly MethodInfo release = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Release));
     static readonly MethodInfo site = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Site));
     static readonly MethodInfo deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Deep));
     static readonly MethodInfo truncate = typeof(Math).GetMethod(nameof(Math.Truncate), [typeof(double)])!;
@@ -508,6 +549,10 @@ sealed class NumericTranslator
     static readonly FieldInfo num = typeof(Val).GetField(nameof(Val.num))!;
     static readonly FieldInfo obj = typeof(Val).GetField(nameof(Val.obj))!;
     static readonly FieldInfo cell_val = typeof(ValRef).GetField(nameof(ValRef.val))!;
+    static readonly FieldInfo context_result = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.result),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
     static readonly FieldInfo cells = typeof(CompiledContext).GetField(
         nameof(CompiledContext.cells),
         BindingFlags.Instance | BindingFlags.NonPublic
@@ -546,6 +591,9 @@ sealed class NumericTranslator
         LocalBuilder?[] numbers = [];
         LocalBuilder?[] lists = [];
         LocalBuilder? scratch;
+        LocalBuilder? list_scratch;
+        LocalBuilder? result_local;
+        Label? end;
 
         internal bool Run()
         {
@@ -559,7 +607,7 @@ sealed class NumericTranslator
             depth_arg = n + 1;
             var m = new DynamicMethod(
                 "script_" + t.start,
-                typeof(double),
+                ResultClrType(),
                 parameters,
                 typeof(NumericTranslator).Module,
                 skipVisibility: true
@@ -572,10 +620,28 @@ sealed class NumericTranslator
             for (int i = 0; i < n; i++)
             {
                 il.Emit(OpCodes.Ldarg, (short)i);
+                // A list argument written over in the function is counted as its local's own.
+                if (IsList(t.arg_tags[i]) && t.owning.Contains(i))
+                    il.Emit(OpCodes.Call, kept);
                 il.Emit(OpCodes.Stloc, Local(i, t.arg_tags[i]));
+            }
+            // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
+            // would let them go.
+            if (t.owning.Count > 0)
+            {
+                result_local = il.DeclareLocal(ResultClrType());
+                end = il.BeginExceptionBlock();
             }
             if (!EmitBody())
                 return false;
+            if (end is { } done)
+            {
+                il.BeginFaultBlock();
+                ReleaseOwned();
+                il.EndExceptionBlock();
+                il.Emit(OpCodes.Ldloc, result_local!);
+                il.Emit(OpCodes.Ret);
+            }
             t.self.method = method;
             t.self.entry = EmitEntry();
             return true;
@@ -588,6 +654,29 @@ sealed class NumericTranslator
         }
 
         LocalBuilder Scratch() => scratch ??= il.DeclareLocal(typeof(double));
+
+        LocalBuilder ListScratch() => list_scratch ??= il.DeclareLocal(typeof(ValList));
+
+        Type ResultClrType() => t.returns > 0 && IsList(t.result) ? typeof(ValList) : typeof(double);
+
+        void ReleaseOwned()
+        {
+            foreach (int k in t.owning.Order())
+            {
+                if (lists[k] is { } l)
+                {
+                    il.Emit(OpCodes.Ldloc, l);
+                    il.Emit(OpCodes.Call, release);
+                }
+            }
+        }
+
+        // A list that is only looked at, kept where its count is wanted.
+        void Keep(int tag)
+        {
+            if (!IsOwned(tag))
+                il.Emit(OpCodes.Call, kept);
+        }
 
         void EmitDepthCheck()
         {
@@ -683,15 +772,35 @@ sealed class NumericTranslator
                     }
                     case Opcodes.SetVarScalar:
                     case Opcodes.SetVar:
-                        il.Emit(OpCodes.Stloc, Local(t.U8(ip + 1), stack[^1]));
+                    {
+                        int k = t.U8(ip + 1);
+                        if (!IsList(stack[^1]))
+                        {
+                            il.Emit(OpCodes.Stloc, Local(k, stack[^1]));
+                            break;
+                        }
+                        // The new list is kept before the one it replaces is let go, as the machine's store does.
+                        Keep(stack[^1]);
+                        var local = Local(k, stack[^1]);
+                        var old = ListScratch();
+                        il.Emit(OpCodes.Ldloc, local);
+                        il.Emit(OpCodes.Stloc, old);
+                        il.Emit(OpCodes.Stloc, local);
+                        il.Emit(OpCodes.Ldloc, old);
+                        il.Emit(OpCodes.Call, release);
                         break;
+                    }
                     case Opcodes.DeclVar:
                     {
                         int k = t.U8(ip + 1);
                         var type = t.type_refs[t.U24(ip + 2)];
                         int tag = ScalarTag(type) is var s and not 0 ? s : t.owner.ListTag(type);
                         if (IsList(tag))
+                        {
+                            il.Emit(OpCodes.Ldloc, Local(k, tag));
+                            il.Emit(OpCodes.Call, release);
                             il.Emit(OpCodes.Ldnull);
+                        }
                         else
                             il.Emit(OpCodes.Ldc_R8, 0.0);
                         il.Emit(OpCodes.Stloc, Local(k, IsList(tag) ? tag : IntTag));
@@ -788,8 +897,16 @@ sealed class NumericTranslator
                         int list = stack[^2];
                         var type = (ArrayTypeSymbol)t.owner.TypeOf(list);
                         bool add = ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.add_method);
+                        int item = t.owner.ItemTag(list);
+                        if (add && IsList(item))
+                        {
+                            Keep(stack[^1]);
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, append_list);
+                            break;
+                        }
                         if (add)
-                            LoadType(il, t.owner.ItemTag(list));
+                            LoadType(il, item);
                         ListTail(list, ip + 6);
                         il.Emit(OpCodes.Call, add ? append : remove_at);
                         break;
@@ -847,7 +964,18 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.Pop:
-                        il.Emit(OpCodes.Pop);
+                        if (IsOwned(stack[^1]))
+                            il.Emit(OpCodes.Call, release);
+                        else
+                            il.Emit(OpCodes.Pop);
+                        break;
+                    case Opcodes.New:
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Call, new_list);
+                        break;
+                    case Opcodes.ArrAddInplace:
+                        LoadType(il, t.owner.ItemTag(Plain(stack[^2])));
+                        il.Emit(OpCodes.Call, literal);
                         break;
                     case Opcodes.Jump:
                     {
@@ -879,7 +1007,16 @@ sealed class NumericTranslator
                     case Opcodes.Return:
                         if (t.returns == 0)
                             il.Emit(OpCodes.Ldc_R8, 0.0);
-                        il.Emit(OpCodes.Ret);
+                        else if (IsList(stack[0]))
+                            Keep(stack[0]);
+                        if (end is { } done)
+                        {
+                            il.Emit(OpCodes.Stloc, result_local!);
+                            ReleaseOwned();
+                            il.Emit(OpCodes.Leave, done);
+                        }
+                        else
+                            il.Emit(OpCodes.Ret);
                         after_transfer = true;
                         break;
                     case Opcodes.CallLocal:
@@ -938,6 +1075,16 @@ sealed class NumericTranslator
             eil.Emit(OpCodes.Ldarg_1);
             eil.Emit(OpCodes.Ldc_I4_0);
             eil.Emit(OpCodes.Call, method);
+            if (ResultClrType() == typeof(ValList))
+            {
+                // The list goes to the machine through the context, its count with it.
+                var list = eil.DeclareLocal(typeof(ValList));
+                eil.Emit(OpCodes.Stloc, list);
+                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldloc, list);
+                eil.Emit(OpCodes.Stfld, context_result);
+                eil.Emit(OpCodes.Ldc_R8, 0.0);
+            }
             eil.Emit(OpCodes.Ret);
             return entry.CreateDelegate<NumericEntry>();
         }
