@@ -86,7 +86,7 @@ sealed class ScriptPrograms
             .End();
         var bundle = ScriptCompiler.Compile(
             RegistryImport.From(types),
-            [new ScriptSource("bench", "bench.trelk", Source + "\n" + ScriptSuite.Trelk)]
+            [new ScriptSource("bench", "bench.trelk", Source + "\n" + ScriptSuite.Trelk + "\n" + ScriptChecks.Trelk)]
         );
         Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0 };
     }

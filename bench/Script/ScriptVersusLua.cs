@@ -59,6 +59,17 @@ static class ScriptVersusLua
             ("event queue of closures, 20k", 10, () => ours.Call("events", 20_000), () => lua.Call("events", 20_000)),
             ("nested table walk, 100 passes", 10, () => ours.Call("tree", 100), () => lua.Call("tree", 100)),
             ("text tokenizer, 200 lines", 10, () => ours.Call("tokens", 200), () => lua.Call("tokens", 200)),
+            ("check: insertion sort, 2k", 10, () => ours.Call("insertion", 2000), () => lua.Call("insertion", 2000)),
+            ("check: binary search, 10k", 10, () => ours.Call("bsearch", 10_000), () => lua.Call("bsearch", 10_000)),
+            ("check: prime sieve, 100k", 10, () => ours.Call("sieve", 100_000), () => lua.Call("sieve", 100_000)),
+            ("check: lists of lists, 40x40", 10, () => ours.Call("matmul", 40), () => lua.Call("matmul", 40)),
+            ("check: path relaxations, 2k", 10, () => ours.Call("relax", 2000), () => lua.Call("relax", 2000)),
+            (
+                "check: string building, 10k",
+                10,
+                () => ours.Call("build_text", 10_000),
+                () => lua.Call("build_text", 10_000)
+            ),
             (
                 "100 fibers switching, a tick",
                 2000,

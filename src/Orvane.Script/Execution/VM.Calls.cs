@@ -60,7 +60,7 @@ public sealed partial class VM
             || idx >= script_executors_count
             || (uint)id >= (uint)modules_by_id.Length
             || modules_by_id[id] is not { } module
-            || module.decl.compiled.numeric is null
+            || module.decl.compiled.numeric?.Peek(fs._ip_addr) is not { state: NumericFunction.State.Ready }
         )
             return null;
         var exec = script_executors[idx];
