@@ -23,10 +23,18 @@ sealed class CompiledContext
     /// <summary>How deep translated calls may go before they overflow as the machine's frames would.</summary>
     internal int frame_limit;
 
-    internal static CompiledContext Of(Module module, NumericFunctions owner)
+    internal static CompiledContext Of(Module module, NumericFunctions owner, ExecState? exec = null)
     {
         var ctx = module.compiled ??= new CompiledContext();
-        ctx.owner = owner;
+        // Written only when they change: a host calling a small function in a loop pays for every store.
+        if (!ReferenceEquals(ctx.owner, owner))
+            ctx.owner = owner;
+        if (exec != null)
+        {
+            ctx.frame_limit = ExecState.MaxFrames - exec.frames_count - 1;
+            if (!ReferenceEquals(ctx.vm, exec.vm))
+                ctx.vm = exec.vm;
+        }
         var vals = module.gvars.vals;
         if (!ReferenceEquals(ctx.gvars, vals))
         {

@@ -436,9 +436,7 @@ sealed class NumericFunctions
             return false;
         if (at + f.returns > vals.Length)
             return false;
-        var ctx = CompiledContext.Of(module, table);
-        ctx.frame_limit = ExecState.MaxFrames - exec.frames_count - 1;
-        ctx.vm = exec.vm;
+        var ctx = CompiledContext.Of(module, table, exec);
         double r;
         var none = default(Val);
         try
@@ -486,6 +484,82 @@ sealed class NumericFunctions
         }
         else
             vals[sp++] = new Val { type = f.result_type, num = r };
+        return true;
+    }
+
+    /// <summary>
+    /// Runs the function translated straight from the host's arguments, as <see cref="TryCall"/> does from the
+    /// stack: the arguments are the call's, let go as its frame would let them go, and the result is given back.
+    /// A failure raises the machine's own error, the arguments put on <paramref name="exec"/>'s stack for its reset.
+    /// </summary>
+    internal static bool TryHostCall(
+        ExecState exec,
+        Module module,
+        int func_ip,
+        uint args_bits,
+        ref StackList<Val> args,
+        out Val result
+    )
+    {
+        result = default;
+        int n = args.Count;
+        if (
+            args.IsSpilled
+            || n != (int)(args_bits & FuncArgsInfo.ARGS_NUM_MASK)
+            || Of(module.decl.compiled) is not { } table
+        )
+            return false;
+        var none = default(Val);
+        ref var first = ref n == 0 ? ref none : ref args.FirstInline;
+        if (
+            table.Ready(
+                func_ip,
+                args_bits,
+                module,
+                System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref first, n)
+            )
+            is not { } f
+        )
+            return false;
+        var ctx = CompiledContext.Of(module, table, exec);
+        double r;
+        try
+        {
+            r = f.entry!(ref first, ctx);
+        }
+        catch (NumericBail)
+        {
+            f.state = NumericFunction.State.Refused;
+            return false;
+        }
+        catch (InvalidProgramException)
+        {
+            f.state = NumericFunction.State.Refused;
+            return false;
+        }
+        catch (CompiledFault fault)
+        {
+            for (int i = 0; i < n; i++)
+                exec.stack.Push(Unsafe.Add(ref first, i));
+            table.Raise(exec, module, ctx, fault, func_ip, -1, host: true);
+            throw;
+        }
+        for (int i = 0; i < n; i++)
+            Unsafe.Add(ref first, i)._refc?.Release();
+        if (f.returns == 0)
+            return true;
+        if (ctx.result is { } list)
+        {
+            ctx.result = null;
+            result = new Val
+            {
+                type = f.result_type,
+                obj = list,
+                _refc = list,
+            };
+        }
+        else
+            result = new Val { type = f.result_type, num = r };
         return true;
     }
 

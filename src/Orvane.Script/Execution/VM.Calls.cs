@@ -67,22 +67,17 @@ public sealed partial class VM
         if (!ReferenceEquals(exec.vm, this))
             exec.vm = this;
         exec.ResetForCall();
-        var stack = exec.stack;
-        for (int i = 0; i < args.Count; i++)
-            stack.Push(args[i]);
-        int sp = stack.sp;
-        if (!NumericFunctions.TryCall(exec, module, fs._ip_addr, args_info.bits, stack.vals, ref sp, -1, host: true))
-        {
-            // The arguments stay the host's, for the call made with frames.
-            for (int i = 0; i < stack.sp; i++)
-            {
-                stack.vals[i].obj = null;
-                stack.vals[i]._refc = null;
-            }
-            stack.sp = 0;
+        if (!NumericFunctions.TryHostCall(exec, module, fs._ip_addr, args_info.bits, ref args, out var result))
             return null;
+        var stack = exec.stack;
+        // The slot was emptied by the reset; a number only needs its own fields written.
+        if (result.type != null)
+        {
+            if (result._refc == null)
+                stack.Push().SetScalarInPlace(result.type, result.num);
+            else
+                stack.Push(result);
         }
-        stack.sp = sp;
         exec.status = ExecStatus.SUCCESS;
         return stack;
     }
