@@ -171,7 +171,7 @@ public class ForgedRequestTests
     }
 
     [Fact]
-    public void A_flood_of_unreadable_requests_writes_a_few_warnings_a_minute_and_counts_the_rest()
+    public async Task A_flood_of_unreadable_requests_writes_a_few_warnings_a_minute_and_counts_the_rest()
     {
         var folder = Directory.CreateTempSubdirectory("tirra-flood-").FullName;
         try
@@ -187,7 +187,7 @@ public class ForgedRequestTests
                 // A known request code, so that the body reaches the record reader.
                 body[0] = 0x92;
                 body[1] = 100;
-                game.Handle(body, new RpcRequestInfo("1.0", 0));
+                await game.HandleAsync(body, new RpcRequestInfo("1.0", 0));
             }
             Assert.InRange(log.Warnings, 1, 10);
         }

@@ -30,22 +30,25 @@ public sealed class AccountDesk
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
 
     private readonly string _connection;
+    private readonly SqliteWriter _writer;
     private readonly ILogger _log;
-    private readonly Lock _lock = new();
     private readonly ConcurrentDictionary<string, (TestAccount Account, DateTimeOffset Until)> _tokens = new();
 
     public AccountDesk(string databasePath, ILogger log)
     {
-        _connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        _connection = SqliteFile.ConnectionString(databasePath);
+        _writer = SqliteFile.WriterOf(_connection);
         _log = log;
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS support_tickets (
-                id INTEGER PRIMARY KEY AUTOINCREMENT, player TEXT NOT NULL, text TEXT NOT NULL,
-                created_at INTEGER NOT NULL, answer TEXT NOT NULL DEFAULT '', answer_read INTEGER NOT NULL DEFAULT 1);
-            """;
-        command.ExecuteNonQuery();
+        _writer.WriteNow(connection =>
+            Execute(
+                connection,
+                """
+                CREATE TABLE IF NOT EXISTS support_tickets (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT, player TEXT NOT NULL, text TEXT NOT NULL,
+                    created_at INTEGER NOT NULL, answer TEXT NOT NULL DEFAULT '', answer_read INTEGER NOT NULL DEFAULT 1);
+                """
+            )
+        );
     }
 
     /// <summary>A test account as a provider hands it out.</summary>
@@ -96,71 +99,79 @@ public sealed class AccountDesk
             : null;
 
     /// <summary>Files a ticket of a player (the public id the client's support form names).</summary>
-    public Ticket AddTicket(string player, string text, long now)
+    public async Task<Ticket> AddTicketAsync(string player, string text, long now)
     {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = connection.CreateCommand();
-            command.CommandText =
-                "INSERT INTO support_tickets (player, text, created_at) VALUES ($p, $t, $c); SELECT last_insert_rowid();";
-            command.Parameters.AddWithValue("$p", player);
-            command.Parameters.AddWithValue("$t", text);
-            command.Parameters.AddWithValue("$c", now);
-            var id = (long)command.ExecuteScalar()!;
-            return new Ticket(id, player, text, now, "", true);
-        }
+        var id = await _writer.WriteAsync(connection =>
+            (long)
+                Scalar(
+                    connection,
+                    "INSERT INTO support_tickets (player, text, created_at) VALUES ($p, $t, $c); SELECT last_insert_rowid();",
+                    ("$p", player),
+                    ("$t", text),
+                    ("$c", now)
+                )!
+        );
+        return new Ticket(id, player, text, now, "", true);
     }
 
     /// <summary>The support team answers a ticket; false when there is no such ticket.</summary>
-    public bool Answer(long ticketId, string answer)
-    {
-        lock (_lock)
-        {
-            using var connection = Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE support_tickets SET answer = $a, answer_read = 0 WHERE id = $i";
-            command.Parameters.AddWithValue("$a", answer);
-            command.Parameters.AddWithValue("$i", ticketId);
-            return command.ExecuteNonQuery() == 1;
-        }
-    }
+    public bool Answer(long ticketId, string answer) => AnswerAsync(ticketId, answer).GetAwaiter().GetResult();
 
-    /// <summary>A player's tickets, newest first; reading them marks their answers read.</summary>
-    public List<Ticket> Tickets(string player, bool markRead)
-    {
-        lock (_lock)
-        {
-            var list = Query("WHERE player = $p ORDER BY id DESC", ("$p", player));
-            if (markRead)
+    public Task<bool> AnswerAsync(long ticketId, string answer) =>
+        _writer.WriteAsync(connection =>
+            Execute(
+                connection,
+                "UPDATE support_tickets SET answer = $a, answer_read = 0 WHERE id = $i",
+                ("$a", answer),
+                ("$i", ticketId)
+            ) == 1
+        );
+
+    /// <summary>
+    /// A player's tickets, newest first; reading them marks their answers read, in the same write, so that an answer
+    /// given meanwhile is never marked read unseen.
+    /// </summary>
+    public Task<List<Ticket>> TicketsAsync(string player, bool markRead) =>
+        markRead
+            ? _writer.WriteAsync(connection =>
             {
-                using var connection = Open();
-                using var command = connection.CreateCommand();
-                command.CommandText = "UPDATE support_tickets SET answer_read = 1 WHERE player = $p";
-                command.Parameters.AddWithValue("$p", player);
-                command.ExecuteNonQuery();
-            }
-            return list;
-        }
-    }
+                var list = Query(connection, "WHERE player = $p ORDER BY id DESC", ("$p", player));
+                Execute(connection, "UPDATE support_tickets SET answer_read = 1 WHERE player = $p", ("$p", player));
+                return list;
+            })
+            : Task.FromResult(Query(null, "WHERE player = $p ORDER BY id DESC", ("$p", player)));
 
     /// <summary>Every ticket of every player, newest first: what the support team sees.</summary>
-    public List<Ticket> AllTickets()
+    public List<Ticket> AllTickets() => Query(null, "ORDER BY id DESC");
+
+    public int Unread(string player) => Query(null, "WHERE player = $p AND answer_read = 0", ("$p", player)).Count;
+
+    private static int Execute(SqliteConnection connection, string sql, params (string, object)[] args)
     {
-        lock (_lock)
-            return Query("ORDER BY id DESC");
+        using var command = Command(connection, sql, args);
+        return command.ExecuteNonQuery();
     }
 
-    public int Unread(string player)
+    private static object? Scalar(SqliteConnection connection, string sql, params (string, object)[] args)
     {
-        lock (_lock)
-            return Query("WHERE player = $p AND answer_read = 0", ("$p", player)).Count;
+        using var command = Command(connection, sql, args);
+        return command.ExecuteScalar();
     }
 
-    private List<Ticket> Query(string where, params (string, object)[] args)
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string, object)[] args)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    // On the writer's connection inside a write, on a reader's own otherwise.
+    private List<Ticket> Query(SqliteConnection? on, string where, params (string, object)[] args)
+    {
+        using var own = on is null ? SqliteFile.Open(_connection) : null;
+        using var command = (on ?? own!).CreateCommand();
         command.CommandText = "SELECT id, player, text, created_at, answer, answer_read FROM support_tickets " + where;
         foreach (var (name, value) in args)
             command.Parameters.AddWithValue(name, value);
@@ -178,13 +189,6 @@ public sealed class AccountDesk
                 )
             );
         return list;
-    }
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connection);
-        connection.Open();
-        return connection;
     }
 
     /// <summary>The routes, on the host's application; the developer ones behind the host's developer check.</summary>
@@ -230,7 +234,8 @@ public sealed class AccountDesk
                 await Results.Json(new { tickets = AllTickets().Select(Json) }).ExecuteAsync(context);
                 return;
             }
-            await Results.Json(new { tickets = Tickets(player, request.mark_read).Select(Json) }).ExecuteAsync(context);
+            var tickets = await TicketsAsync(player, request.mark_read);
+            await Results.Json(new { tickets = tickets.Select(Json) }).ExecuteAsync(context);
         });
         app.MapPost(NewTicketPath, async context =>
         {
@@ -244,7 +249,7 @@ public sealed class AccountDesk
                     .ExecuteAsync(context);
                 return;
             }
-            var ticket = AddTicket(player, text, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            var ticket = await AddTicketAsync(player, text, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
             _log.LogInformation("Support ticket {Ticket} filed", ticket.Id);
             await Results.Json(Json(ticket)).ExecuteAsync(context);
         });
@@ -263,9 +268,9 @@ public sealed class AccountDesk
                 await Results.BadRequest("An answer wants a text").ExecuteAsync(context);
                 return;
             }
-            await (Answer(request.ticket, answer) ? Results.Ok() : Results.NotFound("No such ticket")).ExecuteAsync(
-                context
-            );
+            await (
+                await AnswerAsync(request.ticket, answer) ? Results.Ok() : Results.NotFound("No such ticket")
+            ).ExecuteAsync(context);
         });
     }
 

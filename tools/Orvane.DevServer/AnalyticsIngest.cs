@@ -31,28 +31,31 @@ public sealed class AnalyticsIngest
     public const int MaxBodyBytes = 4 * 1024 * 1024;
 
     private readonly string _connection;
+    private readonly SqliteWriter _writer;
     private readonly byte[] _token;
     private readonly Microsoft.Extensions.Logging.ILogger _log;
-    private readonly Lock _lock = new();
     private readonly WarningGate _wrongTokens = new(perMinute: 1);
     private readonly WarningGate _refusals = new();
 
     public AnalyticsIngest(string databasePath, string token, Microsoft.Extensions.Logging.ILogger log)
     {
-        _connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        _connection = SqliteFile.ConnectionString(databasePath);
+        _writer = SqliteFile.WriterOf(_connection);
         _token = Encoding.UTF8.GetBytes(token);
         _log = log;
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS analytics_files (
-                id INTEGER PRIMARY KEY AUTOINCREMENT, digest TEXT NOT NULL UNIQUE, client_time INTEGER NOT NULL,
-                received_at INTEGER NOT NULL, size INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS analytics_records (
-                seq INTEGER PRIMARY KEY AUTOINCREMENT, file_id INTEGER NOT NULL, codec INTEGER NOT NULL,
-                event_name TEXT NOT NULL, event_id INTEGER NOT NULL, raw BLOB NOT NULL, fields TEXT NOT NULL);
-            """;
-        command.ExecuteNonQuery();
+        _writer.WriteNow(db =>
+        {
+            using var command = db.CreateCommand();
+            command.CommandText = """
+                CREATE TABLE IF NOT EXISTS analytics_files (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT, digest TEXT NOT NULL UNIQUE, client_time INTEGER NOT NULL,
+                    received_at INTEGER NOT NULL, size INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS analytics_records (
+                    seq INTEGER PRIMARY KEY AUTOINCREMENT, file_id INTEGER NOT NULL, codec INTEGER NOT NULL,
+                    event_name TEXT NOT NULL, event_id INTEGER NOT NULL, raw BLOB NOT NULL, fields TEXT NOT NULL);
+                """;
+            return command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>
@@ -121,7 +124,7 @@ public sealed class AnalyticsIngest
             await Answer(context, 413, "a record file is at most " + MaxBodyBytes + " bytes");
             return;
         }
-        var (taken, text) = Take(body, clientTime);
+        var (taken, text) = await TakeAsync(body, clientTime);
         if (taken != 200 && _refusals.Pass(out var heldRefusals))
             _log.LogWarning(
                 "Analytics upload refused: {Reason}{Held}",
@@ -141,7 +144,10 @@ public sealed class AnalyticsIngest
     /// of it kept would be taken for the whole file when it arrives again, and the client's start-up check already
     /// cuts out of its files the damage a stopped run leaves.
     /// </summary>
-    public (int Status, string Text) Take(byte[] body, long clientTime)
+    public (int Status, string Text) Take(byte[] body, long clientTime) =>
+        TakeAsync(body, clientTime).GetAwaiter().GetResult();
+
+    public async Task<(int Status, string Text)> TakeAsync(byte[] body, long clientTime)
     {
         if (body.Length == 0)
             return (400, "no records");
@@ -180,16 +186,14 @@ public sealed class AnalyticsIngest
         }
         // The same records arrive again when the client did not hear the answer.
         var digest = Convert.ToHexStringLower(SHA256.HashData(body));
-        lock (_lock)
+        var kept = await _writer.WriteAsync(db =>
         {
-            using var db = Open();
-            using var transaction = db.BeginTransaction();
             using (var seen = db.CreateCommand())
             {
                 seen.CommandText = "SELECT COUNT(*) FROM analytics_files WHERE digest = $d";
                 seen.Parameters.AddWithValue("$d", digest);
                 if ((long)seen.ExecuteScalar()! > 0)
-                    return (200, "already kept");
+                    return false;
             }
             long fileId;
             using (var file = db.CreateCommand())
@@ -219,9 +223,9 @@ public sealed class AnalyticsIngest
                 insert.Parameters.AddWithValue("$x", fields);
                 insert.ExecuteNonQuery();
             }
-            transaction.Commit();
-        }
-        return (200, "kept " + decoded.Count + " records");
+            return true;
+        });
+        return kept ? (200, "kept " + decoded.Count + " records") : (200, "already kept");
     }
 
     /// <summary>The records kept, in arrival order; the last ones when a limit is given.</summary>
@@ -281,13 +285,6 @@ public sealed class AnalyticsIngest
             { } value => value.ToString(),
             null => "",
         };
-
-    private SqliteConnection Open()
-    {
-        var db = new SqliteConnection(_connection);
-        db.Open();
-        return db;
-    }
 
     private static async Task<byte[]?> ReadBody(Stream body, CancellationToken ct)
     {

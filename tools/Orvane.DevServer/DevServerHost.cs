@@ -180,8 +180,8 @@ public sealed class DevServerHost : IAsyncDisposable
         _app.MapGet("/country2", () => Results.Json(Country()));
         _app.MapPost("/dev/grant", context => Grant(context));
         _app.MapPost("/dev/store/purchase", context => StorePurchase(context));
-        _app.MapPost(PaymentDesk.ConfirmPath + "{payment:long}", (long payment, string? key, string? answer) =>
-            Payments.Confirm((ulong)payment, key ?? "", answer == "pay")
+        _app.MapPost(PaymentDesk.ConfirmPath + "{payment:long}", async (long payment, string? key, string? answer) =>
+            await Payments.ConfirmAsync((ulong)payment, key ?? "", answer == "pay")
                 ? Results.Ok()
                 : Results.BadRequest("No payment waits for this confirmation")
         );
@@ -242,7 +242,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var faulty = Faults.TryTake(code, out var fault);
         if (faulty && await Misbehave(context, fault))
             return;
-        var answer = game.Handle(body, Info(context.Request.Headers), route);
+        var answer = await game.HandleAsync(body, Info(context.Request.Headers), route);
         if (faulty && fault == Fault.AnswerLost)
         {
             await Misbehave(context, Fault.Stall);
@@ -301,7 +301,7 @@ public sealed class DevServerHost : IAsyncDisposable
             // A stalled answer still comes, late, as a slow server's would.
             if (Faults.TryTake(code, out var fault) && fault == Fault.Stall)
                 await Task.Delay(StallOnSocket, context.RequestAborted);
-            var answer = game.Handle(message, info with { Now = Now });
+            var answer = await game.HandleAsync(message, info with { Now = Now });
             var frame = new byte[answer.Length + 2];
             frame[0] = 0x92;
             frame[1] = 0x00;
@@ -399,7 +399,7 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
         payload.resources.AddRange(grant.resources!.Select(r => r!.ToReward()));
-        var pending = Store.AddPending(
+        var pending = await Store.AddPendingAsync(
             player.Id,
             EnumPendingPurpose.AddResource,
             JsonSerializer.Serialize(payload, JsonOptions),
@@ -428,7 +428,12 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         var receipt = report is null
             ? null
-            : Payments.ReportStorePurchase(report.developer_payload ?? "", report.product_id ?? "", report.paid, Now);
+            : await Payments.ReportStorePurchase(
+                report.developer_payload ?? "",
+                report.product_id ?? "",
+                report.paid,
+                Now
+            );
         if (receipt is null)
         {
             await Results.BadRequest("The payload names no open payment of this product").ExecuteAsync(context);

@@ -24,7 +24,7 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 /// </summary>
 public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk payments)
 {
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, Lock> _players = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, SemaphoreSlim> _players = new();
     private readonly Lock _calendar = new();
     private readonly WarningGate _unreadable = new();
     private readonly WarningGate _mismatches = new();
@@ -42,7 +42,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     /// Answers one request body sent to a service's route (the game service's is empty); bad input gets a refusal,
     /// never a crash of the server.
     /// </summary>
-    public byte[] Handle(byte[] body, RpcRequestInfo info, string route = "")
+    public async Task<byte[]> HandleAsync(byte[] body, RpcRequestInfo info, string route = "")
     {
         var code = RpcEnvelope.ReadCode(body);
         if (code is not { } known || Create(known, route) is not { } rpc)
@@ -66,12 +66,22 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         try
         {
             // Requests of one player are answered one at a time, so that a save merges over the one before it;
-            // other players' requests never wait for them.
-            if (CallerOf(rpc) is { } player)
-                lock (_players.GetOrAdd(player, _ => new Lock()))
-                    Answer(rpc, body, info);
+            // other players' requests never wait for them, and a waiting request holds no thread.
+            if (CallerOf(rpc) is not { } player)
+                await Answer(rpc, body, info, null);
             else
-                Answer(rpc, body, info);
+            {
+                var turn = _players.GetOrAdd(player.Id, _ => new SemaphoreSlim(1, 1));
+                await turn.WaitAsync();
+                try
+                {
+                    await Answer(rpc, body, info, player);
+                }
+                finally
+                {
+                    turn.Release();
+                }
+            }
             return RpcEnvelope.Answer(rpc);
         }
         catch (RpcRefusal refusal)
@@ -91,7 +101,8 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
     }
 
-    private ulong? CallerOf(IRpc rpc) =>
+    // The one look-up of a request's ticket: the handlers take the player it found.
+    private StoredPlayer? CallerOf(IRpc rpc) =>
         rpc.GetRequest() is TicketedRecord { ticket: { Length: > 0 } ticket } ? store.PlayerOfTicket(ticket) : null;
 
     private static IRpc? Create(int code, string route) =>
@@ -139,15 +150,19 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             _ => null,
         };
 
-    private void Answer(IRpc rpc, byte[] body, RpcRequestInfo info)
+    // The caller is the player the request's ticket named, found once before; a request that needs one and names
+    // none is refused.
+    private async Task Answer(IRpc rpc, byte[] body, RpcRequestInfo info, StoredPlayer? caller)
     {
+        StoredPlayer Caller() =>
+            caller ?? throw new RpcRefusal(RpcRefusal.Generic, "Unauthorized: unknown session ticket");
         switch (rpc)
         {
             case REGISTER_PLAYER r:
-                Register(r, info);
+                await Register(r, info);
                 break;
             case LOGIN r:
-                Login(r);
+                await Login(r);
                 break;
             case CHECK_CLIENT_VERSION r:
                 CheckClientVersion(r, info);
@@ -156,40 +171,41 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 FindSavedGame(r);
                 break;
             case SAVE_GAME r:
-                SaveFull(r, info);
+                await SaveFull(r, info, Caller());
                 break;
             case SAVE_GAME_DIFF r:
-                SaveDiff(r, body, info);
+                await SaveDiff(r, body, info, Caller());
                 break;
             case CHECK_SAVE_CHECKSUM r:
-                CheckChecksum(r);
+                CheckChecksum(r, Caller());
                 break;
             case ADD_CLIENT_IDENTIFIER r:
-                AddIdentity(r);
+                await AddIdentity(r, Caller());
                 break;
             case RESTORE_GAME r:
-                Restore(r);
+                await Restore(r, Caller());
                 break;
             case CREATE_PURCHASE r:
-                CreatePurchase(r, info);
+                await CreatePurchase(r, info, Caller());
                 break;
             case COMPLETE_PURCHASE r:
-                payments.CompletePurchase(r, PlayerOf(r.req.ticket).Id);
+                await payments.CompletePurchase(r, Caller().Id);
                 break;
             case YOOKASSA_CREATE_PAYMENT r:
-                payments.CreateCardPayment(r, PlayerOf(r.req.ticket).Id);
+                await payments.CreateCardPayment(r, Caller().Id);
                 break;
             case YOOKASSA_VALIDATE_PAYMENT r:
-                payments.ValidateCardPayment(r, PlayerOf(r.req.ticket).Id);
+                payments.ValidateCardPayment(r, Caller().Id);
                 break;
             case PENDINGS_SYNC r:
-                SyncPendings(r);
+                await SyncPendings(r, Caller());
                 break;
             case GET_PROFILES r:
+                Caller();
                 Profiles(r);
                 break;
             case GET_EVENTS_SCHEDULE r:
-                PlayerOf(r.req.ticket);
+                Caller();
                 r.rsp.status = GetEventsScheduleStatus.Success;
                 if (League?.ScheduledEvent(info.Now + League.ClockOffset) is { } season)
                     r.rsp.schedule.Add(season);
@@ -198,21 +214,18 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                         calendar.Fill(r.rsp, info.Now, League is null ? null : EnumActivityType.ROYAL_LEAGUE);
                 break;
             case Orvane.Schema.RoyalLeagueService.IRpc when League is { } leagues:
-                var caller = PlayerOf(((TicketedRecord)rpc.GetRequest()).ticket);
-                leagues.Answer(rpc, caller.Id, info.Now + leagues.ClockOffset);
+                await leagues.AnswerAsync(rpc, Caller().Id, info.Now + leagues.ClockOffset);
                 break;
-            case GET_LOCATIONS_AVAILABILITY r:
-                PlayerOf(r.req.ticket);
-                break;
-            case GET_PLAYER_LIKES r:
-                PlayerOf(r.req.ticket);
+            case GET_LOCATIONS_AVAILABILITY:
+            case GET_PLAYER_LIKES:
+                Caller();
                 break;
         }
     }
 
-    private void Register(REGISTER_PLAYER r, RpcRequestInfo info)
+    private async Task Register(REGISTER_PLAYER r, RpcRequestInfo info)
     {
-        var player = store.Register(info.ClientVersion, info.Now);
+        var player = await store.RegisterAsync(info.ClientVersion, info.Now);
         log.LogInformation("Registered player {Player}", player.Id);
         r.rsp.player_id = player.Id;
         r.rsp.ext_id = player.ExtId;
@@ -220,7 +233,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         r.rsp.public_id = player.PublicId;
     }
 
-    private void Login(LOGIN r)
+    private async Task Login(LOGIN r)
     {
         if (store.FindByExtId(r.req.ext_id) is not { } player)
         {
@@ -228,7 +241,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             return;
         }
         r.rsp.status = EnumLoginStatus.Success;
-        r.rsp.ticket = store.OpenSession(player.Id);
+        r.rsp.ticket = await store.OpenSessionAsync(player.Id);
         log.LogInformation("Player {Player} logged in", player.Id);
     }
 
@@ -250,22 +263,20 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         r.rsp.progress = new ServerGameSummary { other_player_id = p.Id, client_version = p.ClientVersion };
     }
 
-    private void SaveFull(SAVE_GAME r, RpcRequestInfo info)
+    private async Task SaveFull(SAVE_GAME r, RpcRequestInfo info, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
         if (Outdated(player, r.req.save_version, out var status))
         {
             r.rsp.status = status;
             return;
         }
-        store.SaveState(player.Id, Stamped(r.req.data, player), r.req.save_version, info.ClientVersion);
+        await store.SaveStateAsync(player.Id, Stamped(r.req.data, player), r.req.save_version, info.ClientVersion);
         Report(player, "full save", r.req.checksum, r.req.data);
         r.rsp.status = SaveGameStatus.Success;
     }
 
-    private void SaveDiff(SAVE_GAME_DIFF r, byte[] body, RpcRequestInfo info)
+    private async Task SaveDiff(SAVE_GAME_DIFF r, byte[] body, RpcRequestInfo info, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
         if (Outdated(player, r.req.save_version, out var status))
         {
             r.rsp.status = status;
@@ -281,7 +292,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         if (present == null)
             throw new RpcRefusal(RpcRefusal.Generic, "Delta without data");
         StateMerge.Apply(stored, r.req.data, present, r.req.removed_ids);
-        store.SaveState(player.Id, Stamped(stored, player), r.req.save_version, info.ClientVersion);
+        await store.SaveStateAsync(player.Id, Stamped(stored, player), r.req.save_version, info.ClientVersion);
         Report(player, "delta save", r.req.checksum, stored);
         r.rsp.status = SaveGameStatus.Success;
     }
@@ -319,18 +330,16 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     }
 
     // Either order of the rows is accepted: a full save keeps the client's order, a merged delta is in key order.
-    private void CheckChecksum(CHECK_SAVE_CHECKSUM r)
+    private void CheckChecksum(CHECK_SAVE_CHECKSUM r, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
         r.rsp.status =
             store.LoadState(player.Id) is { } stored && Checksums(stored).Contains(r.req.checksum)
                 ? SaveGameStatus.ChecksumMatch
                 : SaveGameStatus.ChecksumNoMatch;
     }
 
-    private void AddIdentity(ADD_CLIENT_IDENTIFIER r)
+    private async Task AddIdentity(ADD_CLIENT_IDENTIFIER r, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
         if (r.req.id_type == EnumClientIdentifier.NONE || Unprovable(r.req.id_type))
             r.rsp.status = AddClientIdentifierStatus.InvalidType;
         else if (string.IsNullOrEmpty(r.req.id_value))
@@ -338,7 +347,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         else if (store.IdentityOwner((int)r.req.id_type, r.req.id_value) is { } owner && owner != player.Id)
             r.rsp.status = AddClientIdentifierStatus.AlreadyExists;
         else
-            r.rsp.status = store.TieIdentity((int)r.req.id_type, r.req.id_value, player.Id)
+            r.rsp.status = await store.TieIdentityAsync((int)r.req.id_type, r.req.id_value, player.Id)
                 ? AddClientIdentifierStatus.Success
                 : AddClientIdentifierStatus.AlreadyExists;
     }
@@ -346,9 +355,8 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     private const int MaxPurchaseKey = 64;
 
     /// <summary>Registers a purchase before the store takes the money; a summary without a SKU is refused.</summary>
-    private void CreatePurchase(CREATE_PURCHASE r, RpcRequestInfo info)
+    private async Task CreatePurchase(CREATE_PURCHASE r, RpcRequestInfo info, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
         if (string.IsNullOrEmpty(r.req.purchase.sku))
             throw new RpcRefusal(RpcRefusal.Generic, "A purchase needs its SKU");
         var key = r.req.purchase_key ?? "";
@@ -360,7 +368,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             (r.rsp.payment_id, r.rsp.payment_created_at) = known;
             return;
         }
-        r.rsp.payment_id = store.AddPayment(
+        r.rsp.payment_id = await store.AddPaymentAsync(
             player.Id,
             r.req.purchase.sku,
             r.req.purchase.payment_source,
@@ -381,9 +389,8 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     /// another player is never moved by naming it, which would hand that player's sign-in to the caller. Otherwise the
     /// owner's game is handed over.
     /// </summary>
-    private void Restore(RESTORE_GAME r)
+    private async Task Restore(RESTORE_GAME r, StoredPlayer caller)
     {
-        var caller = PlayerOf(r.req.ticket);
         if (Unprovable(r.req.id_type))
         {
             r.rsp.status = RestoreGameStatus.InvalidIdType;
@@ -396,7 +403,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 r.rsp.status = RestoreGameStatus.InvalidIdValue;
                 return;
             }
-            if (!store.TieIdentity((int)r.req.id_type, r.req.id_value, caller.Id))
+            if (!await store.TieIdentityAsync((int)r.req.id_type, r.req.id_value, caller.Id))
             {
                 log.LogInformation(
                     "Player {Caller} may not keep an identity {Type} of another player",
@@ -424,10 +431,9 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         r.rsp.state = Stamped(state, owner);
     }
 
-    private void SyncPendings(PENDINGS_SYNC r)
+    private async Task SyncPendings(PENDINGS_SYNC r, StoredPlayer player)
     {
-        var player = PlayerOf(r.req.ticket);
-        store.Acknowledge(player.Id, r.req.received_ids);
+        await store.AcknowledgeAsync(player.Id, r.req.received_ids);
         foreach (var pending in store.OpenPendings(player.Id))
         {
             var row = new DataPending
@@ -448,7 +454,6 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
 
     private void Profiles(GET_PROFILES r)
     {
-        PlayerOf(r.req.ticket);
         if (r.req.player_ids.Count > MaxProfiles)
             throw new RpcRefusal(RpcRefusal.Generic, "GET_PROFILES takes at most " + MaxProfiles + " player_ids");
         foreach (var id in r.req.player_ids)
@@ -463,11 +468,6 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                     }
                 );
     }
-
-    private StoredPlayer PlayerOf(string ticket) =>
-        (string.IsNullOrEmpty(ticket) ? null : store.PlayerOfTicket(ticket)) is { } id && store.Find(id) is { } p
-            ? p
-            : throw new RpcRefusal(RpcRefusal.Generic, "Unauthorized: unknown session ticket");
 
     // The stored game always names its owner, whatever the client sent.
     private static DataGame Stamped(DataGame state, StoredPlayer player)

@@ -69,10 +69,7 @@ public sealed class LeagueService
     ];
 
     private readonly string _connection;
-    private readonly Lock _writer;
-
-    // Joins take turns, so that two players never both open a new group when one place is left.
-    private readonly Lock _joins = new();
+    private readonly SqliteWriter _writer;
 
     public LeagueService(string databasePath, LeagueSettings settings)
     {
@@ -150,16 +147,17 @@ public sealed class LeagueService
         };
     }
 
-    public void Answer(IRpc rpc, ulong playerId, long now)
+    public void Answer(IRpc rpc, ulong playerId, long now) => AnswerAsync(rpc, playerId, now).GetAwaiter().GetResult();
+
+    public async Task AnswerAsync(IRpc rpc, ulong playerId, long now)
     {
         switch (rpc)
         {
             case ROYAL_LEAGUE_JOIN r:
-                lock (_joins)
-                    Join(r, playerId, now);
+                await Join(r, playerId, now);
                 break;
             case ROYAL_LEAGUE_UPDATE_PROGRESS r:
-                Update(r, playerId, now);
+                await Update(r, playerId, now);
                 break;
             case ROYAL_LEAGUE_GET_PROGRESS r:
                 Progress(r, playerId, now);
@@ -179,27 +177,34 @@ public sealed class LeagueService
         return now < SeasonFinish(eventId) ? RoyalLeagueTourState.Active : RoyalLeagueTourState.Finished;
     }
 
-    private void Join(ROYAL_LEAGUE_JOIN r, ulong playerId, long now)
+    private async Task Join(ROYAL_LEAGUE_JOIN r, ulong playerId, long now)
     {
         var eventId = r.req.event_id;
         r.rsp.state = StateOf(eventId, now);
         if (r.rsp.state != RoyalLeagueTourState.Active)
             return;
-        if (Member(eventId, playerId) is not { } member)
-        {
-            var group = OpenGroup(eventId, now);
-            AddMember(eventId, playerId, group, now, rival: false, pace: 0, step: 0);
-            member = Member(eventId, playerId)!.Value;
-        }
+        var member = Member(null, eventId, playerId) ?? await _writer.WriteAsync(c => Seat(c, eventId, playerId, now));
         r.rsp.join_info.group_id = member.Group;
         r.rsp.join_info.joined_at = member.JoinedAt;
     }
 
-    private void Update(ROYAL_LEAGUE_UPDATE_PROGRESS r, ulong playerId, long now)
+    // One write, and writes are taken one at a time: two players never both open a new group when one place is left,
+    // and no player ever meets, nor does a kill leave, a group without its rivals.
+    private LeagueMember Seat(SqliteConnection connection, ulong eventId, ulong playerId, long now)
+    {
+        if (Member(connection, eventId, playerId) is { } seated)
+            return seated;
+        var group = OpenGroup(connection, eventId, now);
+        using (var add = AddMemberCommand(connection, eventId, playerId, group, now, rival: false, pace: 0, step: 0))
+            add.ExecuteNonQuery();
+        return Member(connection, eventId, playerId)!.Value;
+    }
+
+    private async Task Update(ROYAL_LEAGUE_UPDATE_PROGRESS r, ulong playerId, long now)
     {
         var eventId = r.req.event_id;
         var state = StateOf(eventId, now);
-        if (state == RoyalLeagueTourState.Active && Member(eventId, playerId) is null)
+        if (state == RoyalLeagueTourState.Active && Member(null, eventId, playerId) is null)
             state = RoyalLeagueTourState.ParticipantNotFound;
         r.rsp.state = state;
         if (state != RoyalLeagueTourState.Active)
@@ -207,7 +212,7 @@ public sealed class LeagueService
         if (r.req.score.score is < 0 or > MaxScore)
             throw new RpcRefusal(RpcRefusal.Generic, "A league score is 0 to " + MaxScore);
         // Points only grow: a late, older report never takes back what a newer one gave.
-        Execute(
+        await ExecuteAsync(
             "UPDATE league_members SET score = MAX(score, $s), score_time = MAX(score_time, $t) WHERE event_id = $e AND player_id = $p",
             ("$s", r.req.score.score),
             ("$t", r.req.score.score_time),
@@ -226,7 +231,7 @@ public sealed class LeagueService
             r.rsp.state = state;
             return;
         }
-        if (Member(eventId, playerId) is not { } me)
+        if (Member(null, eventId, playerId) is not { } me)
         {
             r.rsp.state = RoyalLeagueTourState.ParticipantNotFound;
             return;
@@ -274,11 +279,12 @@ public sealed class LeagueService
     }
 
     // The newest group of the event with a free seat for a player, or a new one with its rivals.
-    private ulong OpenGroup(ulong eventId, long now)
+    private ulong OpenGroup(SqliteConnection connection, ulong eventId, long now)
     {
         var seats = Settings.GroupSize - Settings.RivalsPerGroup;
         if (
             Scalar(
+                connection,
                 "SELECT g.id FROM league_groups g WHERE g.event_id = $e AND "
                     + "(SELECT COUNT(*) FROM league_members m WHERE m.group_id = g.id AND m.rival = 0) < $n "
                     + "ORDER BY g.id DESC LIMIT 1",
@@ -288,60 +294,45 @@ public sealed class LeagueService
             is long open
         )
             return (ulong)open;
-        return NewGroup(eventId, now);
+        return NewGroup(connection, eventId, now);
     }
 
-    // A new group and its rivals are one commit: no player ever meets, nor does a kill leave, a group without them.
-    private ulong NewGroup(ulong eventId, long now)
+    private ulong NewGroup(SqliteConnection connection, ulong eventId, long now)
     {
-        using var connection = Open();
-        lock (_writer)
-        {
-            using var transaction = connection.BeginTransaction();
-            ulong group;
-            using (
-                var insert = Command(
-                    connection,
-                    "INSERT INTO league_groups (event_id, created_at) VALUES ($e, $c); SELECT last_insert_rowid();",
-                    ("$e", (long)eventId),
-                    ("$c", now)
-                )
+        ulong group;
+        using (
+            var insert = Command(
+                connection,
+                "INSERT INTO league_groups (event_id, created_at) VALUES ($e, $c); SELECT last_insert_rowid();",
+                ("$e", (long)eventId),
+                ("$c", now)
             )
-                group = (ulong)(long)insert.ExecuteScalar()!;
-            // Rivals are numbered one after the other across every season, so the next is the one after the highest.
-            long rivals;
-            using (var highest = Command(connection, "SELECT MAX(player_id) FROM league_members WHERE rival = 1"))
-                rivals = highest.ExecuteScalar() is long id ? id - (long)RivalIdBase + 1 : 0;
-            var random = new Random((int)(group * 7919 % int.MaxValue));
-            for (var i = 0; i < Settings.RivalsPerGroup; i++)
-            {
-                // Some rivals are keen, some idle; some joined before the player did.
-                var pace = 0.35 + random.NextDouble() * 1.3;
-                var step = 120 + random.Next(480);
-                var joined = Math.Max(SeasonStart(eventId), now - random.Next(3600));
-                using var add = AddMemberCommand(
-                    connection,
-                    eventId,
-                    RivalIdBase + (ulong)(rivals + i),
-                    group,
-                    joined,
-                    rival: true,
-                    pace,
-                    step
-                );
-                add.ExecuteNonQuery();
-            }
-            transaction.Commit();
-            return group;
+        )
+            group = (ulong)(long)insert.ExecuteScalar()!;
+        // Rivals are numbered one after the other across every season, so the next is the one after the highest.
+        long rivals;
+        using (var highest = Command(connection, "SELECT MAX(player_id) FROM league_members WHERE rival = 1"))
+            rivals = highest.ExecuteScalar() is long id ? id - (long)RivalIdBase + 1 : 0;
+        var random = new Random((int)(group * 7919 % int.MaxValue));
+        for (var i = 0; i < Settings.RivalsPerGroup; i++)
+        {
+            // Some rivals are keen, some idle; some joined before the player did.
+            var pace = 0.35 + random.NextDouble() * 1.3;
+            var step = 120 + random.Next(480);
+            var joined = Math.Max(SeasonStart(eventId), now - random.Next(3600));
+            using var add = AddMemberCommand(
+                connection,
+                eventId,
+                RivalIdBase + (ulong)(rivals + i),
+                group,
+                joined,
+                rival: true,
+                pace,
+                step
+            );
+            add.ExecuteNonQuery();
         }
-    }
-
-    private void AddMember(ulong eventId, ulong playerId, ulong group, long joined, bool rival, double pace, int step)
-    {
-        using var connection = Open();
-        using var command = AddMemberCommand(connection, eventId, playerId, group, joined, rival, pace, step);
-        lock (_writer)
-            command.ExecuteNonQuery();
+        return group;
     }
 
     private static SqliteCommand AddMemberCommand(
@@ -367,8 +358,10 @@ public sealed class LeagueService
             ("$step", step)
         );
 
-    private LeagueMember? Member(ulong eventId, ulong playerId) =>
+    // On the writer's connection while seating, on a reader's own otherwise.
+    private LeagueMember? Member(SqliteConnection? on, ulong eventId, ulong playerId) =>
         Query(
+                on,
                 "SELECT player_id, group_id, score, joined_at, rival, pace, step FROM league_members "
                     + "WHERE event_id = $e AND player_id = $p",
                 ("$e", (long)eventId),
@@ -379,16 +372,17 @@ public sealed class LeagueService
 
     public List<LeagueMember> Members(ulong eventId, ulong group) =>
         Query(
+            null,
             "SELECT player_id, group_id, score, joined_at, rival, pace, step FROM league_members "
                 + "WHERE event_id = $e AND group_id = $g ORDER BY joined_at, player_id",
             ("$e", (long)eventId),
             ("$g", (long)group)
         );
 
-    private List<LeagueMember> Query(string sql, params (string, object)[] args)
+    private List<LeagueMember> Query(SqliteConnection? on, string sql, params (string, object)[] args)
     {
-        using var connection = Open();
-        using var command = Command(connection, sql, args);
+        using var own = on is null ? Open() : null;
+        using var command = Command(on ?? own!, sql, args);
         using var reader = command.ExecuteReader();
         var list = new List<LeagueMember>();
         while (reader.Read())
@@ -406,18 +400,22 @@ public sealed class LeagueService
         return list;
     }
 
-    private void Execute(string sql, params (string, object)[] args)
-    {
-        using var connection = Open();
-        using var command = Command(connection, sql, args);
-        lock (_writer)
-            command.ExecuteNonQuery();
-    }
+    private void Execute(string sql, params (string, object)[] args) =>
+        ExecuteAsync(sql, args).GetAwaiter().GetResult();
 
-    private object? Scalar(string sql, params (string, object)[] args)
+    private Task ExecuteAsync(string sql, params (string, object)[] args) =>
+        _writer.WriteAsync(connection =>
+        {
+            using var command = Command(connection, sql, args);
+            command.ExecuteNonQuery();
+        });
+
+    private object? Scalar(string sql, params (string, object)[] args) => Scalar(null, sql, args);
+
+    private object? Scalar(SqliteConnection? on, string sql, params (string, object)[] args)
     {
-        using var connection = Open();
-        using var command = Command(connection, sql, args);
+        using var own = on is null ? Open() : null;
+        using var command = Command(on ?? own!, sql, args);
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
     }

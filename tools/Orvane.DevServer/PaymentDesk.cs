@@ -30,7 +30,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     /// pending, cancelled a cancel pending. Null, and nothing changes, when the payload names no open payment of
     /// that product.
     /// </summary>
-    public StoreReceipt? ReportStorePurchase(string developerPayload, string productId, bool paid, long now)
+    public async Task<StoreReceipt?> ReportStorePurchase(string developerPayload, string productId, bool paid, long now)
     {
         if (ReadStorePayload(developerPayload) is not { } payload)
             return null;
@@ -39,7 +39,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         if (payment.Sku != productId)
             return null;
         var invoice = "inv-" + PlayerStore.NewSecret(6);
-        if (!store.MovePayment(payment.Id, [Created], paid ? Paid : Cancelled, txId: invoice))
+        if (!await store.MovePaymentAsync(payment.Id, [Created], paid ? Paid : Cancelled, txId: invoice))
             return null;
         var pending = new PendingPayloadPayment
         {
@@ -49,13 +49,13 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             local_currency_code = "RUB",
         };
         var purpose = paid ? EnumPendingPurpose.RuStoreIAPSandbox : EnumPendingPurpose.RuStoreIAPCancel;
-        store.AddPending(payment.PlayerId, purpose, JsonSerializer.Serialize(pending, Json), now);
+        await store.AddPendingAsync(payment.PlayerId, purpose, JsonSerializer.Serialize(pending, Json), now);
         log.LogInformation("Test store: payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
         return new StoreReceipt(invoice, "pur-" + payment.Id);
     }
 
     /// <summary>A card payment from the test form's token: pending until the player confirms it on the page.</summary>
-    public void CreateCardPayment(YOOKASSA_CREATE_PAYMENT r, ulong playerId)
+    public async Task CreateCardPayment(YOOKASSA_CREATE_PAYMENT r, ulong playerId)
     {
         if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
         {
@@ -83,7 +83,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         }
         var key = payment.ConfirmKey.Length > 0 ? payment.ConfirmKey : PlayerStore.NewSecret(12);
         var tx = payment.TxId.Length > 0 ? payment.TxId : "card-" + PlayerStore.NewSecret(8);
-        store.MovePayment(payment.Id, [Created, Invoiced], Invoiced, txId: tx, confirmKey: key);
+        await store.MovePaymentAsync(payment.Id, [Created, Invoiced], Invoiced, txId: tx, confirmKey: key);
         r.rsp.status = YookassaCreatePaymentStatus.OK_PAYMENT_PENDING;
         r.rsp.tx_id = tx;
         r.rsp.url = address() + ConfirmPath + payment.Id + "?key=" + key;
@@ -91,7 +91,10 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     }
 
     /// <summary>The confirmation page's answer: the player paid or backed out. False for a wrong key or a settled payment.</summary>
-    public bool Confirm(ulong paymentId, string key, bool paid)
+    public bool Confirm(ulong paymentId, string key, bool paid) =>
+        ConfirmAsync(paymentId, key, paid).GetAwaiter().GetResult();
+
+    public async Task<bool> ConfirmAsync(ulong paymentId, string key, bool paid)
     {
         if (
             store.FindPayment(paymentId) is not { } payment
@@ -99,7 +102,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             || payment.ConfirmKey != key
         )
             return false;
-        var moved = store.MovePayment(payment.Id, [Invoiced], paid ? Paid : Cancelled);
+        var moved = await store.MovePaymentAsync(payment.Id, [Invoiced], paid ? Paid : Cancelled);
         if (moved)
             log.LogInformation("Card payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
         return moved;
@@ -125,14 +128,14 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     }
 
     /// <summary>A paid payment is completed once; a second completion, or one of an unpaid payment, is refused.</summary>
-    public void CompletePurchase(COMPLETE_PURCHASE r, ulong playerId)
+    public async Task CompletePurchase(COMPLETE_PURCHASE r, ulong playerId)
     {
         if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
         {
             r.rsp.status = CompletePurchaseStatus.INVALID_PAYMENT;
             return;
         }
-        r.rsp.status = store.MovePayment(payment.Id, [Paid], Completed)
+        r.rsp.status = await store.MovePaymentAsync(payment.Id, [Paid], Completed)
             ? CompletePurchaseStatus.OK
             : CompletePurchaseStatus.INVALID_STATE;
         log.LogInformation("Payment {Payment} completion: {Status}", payment.Id, r.rsp.status);

@@ -35,7 +35,7 @@ public sealed record StoredPayment(
 public sealed class PlayerStore
 {
     private readonly string _connection;
-    private readonly Lock _writer;
+    private readonly SqliteWriter _writer;
 
     public PlayerStore(string path)
     {
@@ -91,11 +91,11 @@ public sealed class PlayerStore
                 Execute("ALTER TABLE " + table + " ADD COLUMN " + name + " " + definition);
     }
 
-    public StoredPlayer Register(string clientVersion, long now)
+    public async Task<StoredPlayer> RegisterAsync(string clientVersion, long now)
     {
         var extId = Secret(24);
         var publicId = Secret(6);
-        var id = Insert(
+        var id = await InsertAsync(
             "INSERT INTO players (ext_id, public_id, reg_at, client_version) VALUES ($e, $p, $r, $v); SELECT last_insert_rowid();",
             ("$e", extId),
             ("$p", publicId),
@@ -117,18 +117,24 @@ public sealed class PlayerStore
             ("$i", (long)playerId)
         );
 
-    public string OpenSession(ulong playerId)
+    public async Task<string> OpenSessionAsync(ulong playerId)
     {
         var ticket = Secret(24);
-        Execute("INSERT INTO tickets (ticket, player_id) VALUES ($t, $p)", ("$t", ticket), ("$p", (long)playerId));
+        await ExecuteAsync(
+            "INSERT INTO tickets (ticket, player_id) VALUES ($t, $p)",
+            ("$t", ticket),
+            ("$p", (long)playerId)
+        );
         return ticket;
     }
 
-    public ulong? PlayerOfTicket(string ticket) =>
-        Scalar("SELECT player_id FROM tickets WHERE ticket = $t", ("$t", ticket)) is long id ? (ulong)id : null;
-
-    public void SetClientVersion(ulong playerId, string version) =>
-        Execute("UPDATE players SET client_version = $v WHERE id = $i", ("$v", version), ("$i", (long)playerId));
+    /// <summary>The player a session ticket belongs to, in one look-up; null for a ticket no login gave.</summary>
+    public StoredPlayer? PlayerOfTicket(string ticket) =>
+        QueryPlayer(
+            "SELECT p.id, p.ext_id, p.public_id, p.reg_at, p.client_version FROM tickets t "
+                + "JOIN players p ON p.id = t.player_id WHERE t.ticket = $t",
+            ("$t", ticket)
+        );
 
     public DataGame? LoadState(ulong playerId)
     {
@@ -148,11 +154,11 @@ public sealed class PlayerStore
     /// Stores the state with the client's version of it; a version of 0 (a client that keeps none) leaves the stored
     /// version as it is.
     /// </summary>
-    public void SaveState(ulong playerId, DataGame state, long version = 0, string? clientVersion = null)
+    public Task SaveStateAsync(ulong playerId, DataGame state, long version = 0, string? clientVersion = null)
     {
         var writer = new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096);
         MetaIO.Write(state, writer, MetaSyncOpts.NONE);
-        Execute(
+        return ExecuteAsync(
             "UPDATE players SET state = $s, save_version = MAX(save_version, $v), "
                 + "client_version = COALESCE($c, client_version) WHERE id = $i",
             ("$s", writer.ToArray()),
@@ -176,41 +182,68 @@ public sealed class PlayerStore
     /// Ties a free identity to the player; true when it is the player's afterwards. An identity of another player
     /// stays theirs, unless that player is gone.
     /// </summary>
-    public bool TieIdentity(int idType, string idValue, ulong playerId)
-    {
-        Execute(
-            "INSERT INTO identities (id_type, id_value, player_id) VALUES ($t, $v, $p) "
-                + "ON CONFLICT (id_type, id_value) DO UPDATE SET player_id = excluded.player_id "
-                + "WHERE identities.player_id NOT IN (SELECT id FROM players)",
-            ("$t", idType),
-            ("$v", idValue),
-            ("$p", (long)playerId)
-        );
-        return IdentityOwner(idType, idValue) == playerId;
-    }
+    public Task<bool> TieIdentityAsync(int idType, string idValue, ulong playerId) =>
+        _writer.WriteAsync(connection =>
+        {
+            using (
+                var tie = Command(
+                    connection,
+                    "INSERT INTO identities (id_type, id_value, player_id) VALUES ($t, $v, $p) "
+                        + "ON CONFLICT (id_type, id_value) DO UPDATE SET player_id = excluded.player_id "
+                        + "WHERE identities.player_id NOT IN (SELECT id FROM players)",
+                    ("$t", idType),
+                    ("$v", idValue),
+                    ("$p", (long)playerId)
+                )
+            )
+                tie.ExecuteNonQuery();
+            using var owner = Command(
+                connection,
+                "SELECT player_id FROM identities WHERE id_type = $t AND id_value = $v",
+                ("$t", idType),
+                ("$v", idValue)
+            );
+            return owner.ExecuteScalar() is long id && (ulong)id == playerId;
+        });
+
+    public bool TieIdentity(int idType, string idValue, ulong playerId) =>
+        TieIdentityAsync(idType, idValue, playerId).GetAwaiter().GetResult();
 
     public ulong AddPending(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
+        AddPendingAsync(playerId, purpose, payload, now).GetAwaiter().GetResult();
+
+    public async Task<ulong> AddPendingAsync(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
         (ulong)
             (long)
-                Insert(
-                    "INSERT INTO pendings (player_id, purpose, payload, ctime) VALUES ($p, $k, $j, $c); SELECT last_insert_rowid();",
-                    ("$p", (long)playerId),
-                    ("$k", (int)purpose),
-                    ("$j", payload),
-                    ("$c", now)
+                (
+                    await InsertAsync(
+                        "INSERT INTO pendings (player_id, purpose, payload, ctime) VALUES ($p, $k, $j, $c); SELECT last_insert_rowid();",
+                        ("$p", (long)playerId),
+                        ("$k", (int)purpose),
+                        ("$j", payload),
+                        ("$c", now)
+                    )
                 )!;
 
     /// <summary>Opens a payment for a purchase the player is about to make; its id is the purchase's from then on.</summary>
-    public ulong AddPayment(ulong playerId, string sku, EnumPaymentSource source, long now, string requestKey = "") =>
+    public async Task<ulong> AddPaymentAsync(
+        ulong playerId,
+        string sku,
+        EnumPaymentSource source,
+        long now,
+        string requestKey = ""
+    ) =>
         (ulong)
             (long)
-                Insert(
-                    "INSERT INTO payments (player_id, sku, source, ctime, request_key) VALUES ($p, $s, $o, $c, $k); SELECT last_insert_rowid();",
-                    ("$p", (long)playerId),
-                    ("$s", sku),
-                    ("$o", (int)source),
-                    ("$c", now),
-                    ("$k", requestKey)
+                (
+                    await InsertAsync(
+                        "INSERT INTO payments (player_id, sku, source, ctime, request_key) VALUES ($p, $s, $o, $c, $k); SELECT last_insert_rowid();",
+                        ("$p", (long)playerId),
+                        ("$s", sku),
+                        ("$o", (int)source),
+                        ("$c", now),
+                        ("$k", requestKey)
+                    )
                 )!;
 
     /// <summary>The payment a registration with this key opened for the player, with its creation time; null when none.</summary>
@@ -252,7 +285,13 @@ public sealed class PlayerStore
     }
 
     /// <summary>Moves a payment on only from one of the given states, so that two answers never both move it.</summary>
-    public bool MovePayment(ulong paymentId, string[] from, string to, string? txId = null, string? confirmKey = null)
+    public async Task<bool> MovePaymentAsync(
+        ulong paymentId,
+        string[] from,
+        string to,
+        string? txId = null,
+        string? confirmKey = null
+    )
     {
         var states = string.Join(", ", from.Select((_, i) => "$f" + i));
         var args = new List<(string, object)> { ("$i", (long)paymentId), ("$t", to) };
@@ -268,22 +307,33 @@ public sealed class PlayerStore
             sets += ", confirm_key = $k";
             args.Add(("$k", confirmKey));
         }
-        return Execute("UPDATE payments SET " + sets + " WHERE id = $i AND state IN (" + states + ")", [.. args]) > 0;
+        return await ExecuteAsync(
+                "UPDATE payments SET " + sets + " WHERE id = $i AND state IN (" + states + ")",
+                [.. args]
+            ) > 0;
     }
 
     /// <summary>A secret of the given number of random bytes, in hex.</summary>
     public static string NewSecret(int bytes) => Secret(bytes);
 
     /// <summary>Marks the player's listed pendings received; ids of other players are left alone.</summary>
-    public void Acknowledge(ulong playerId, IEnumerable<ulong> ids)
-    {
-        foreach (var id in ids)
-            Execute(
-                "UPDATE pendings SET received = 1 WHERE id = $i AND player_id = $p",
-                ("$i", (long)id),
-                ("$p", (long)playerId)
-            );
-    }
+    public Task AcknowledgeAsync(ulong playerId, IReadOnlyCollection<ulong> ids) =>
+        ids.Count == 0
+            ? Task.CompletedTask
+            : _writer.WriteAsync(connection =>
+            {
+                using var command = Command(
+                    connection,
+                    "UPDATE pendings SET received = 1 WHERE id = $i AND player_id = $p",
+                    ("$i", 0L),
+                    ("$p", (long)playerId)
+                );
+                foreach (var id in ids)
+                {
+                    command.Parameters["$i"].Value = (long)id;
+                    command.ExecuteNonQuery();
+                }
+            });
 
     /// <summary>Lists a grant again, as a server does whose acknowledgement got lost.</summary>
     public void Redeliver(ulong pendingId) =>
@@ -334,24 +384,23 @@ public sealed class PlayerStore
         );
     }
 
-    private int Execute(string sql, params (string, object)[] args)
-    {
-        using var connection = Open();
-        using var command = Command(connection, sql, args);
-        lock (_writer)
+    private int Execute(string sql, params (string, object)[] args) => ExecuteAsync(sql, args).GetAwaiter().GetResult();
+
+    private Task<int> ExecuteAsync(string sql, params (string, object)[] args) =>
+        _writer.WriteAsync(connection =>
+        {
+            using var command = Command(connection, sql, args);
             return command.ExecuteNonQuery();
-    }
+        });
 
     // A write that answers a value, such as the id it gave.
-    private object? Insert(string sql, params (string, object)[] args)
-    {
-        using var connection = Open();
-        using var command = Command(connection, sql, args);
-        object? value;
-        lock (_writer)
-            value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
+    private Task<object?> InsertAsync(string sql, params (string, object)[] args) =>
+        _writer.WriteAsync(connection =>
+        {
+            using var command = Command(connection, sql, args);
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        });
 
     private object? Scalar(string sql, params (string, object)[] args)
     {

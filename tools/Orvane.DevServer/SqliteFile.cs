@@ -4,13 +4,11 @@ namespace Orvane.DevServer;
 
 /// <summary>
 /// How the server's parts open its SQLite file: pooled connections, one per request, over a write-ahead log, so
-/// that readers never wait for a writer and a commit costs no sync of the whole file. Writers of one process take
-/// turns at a lock of the file's own, so that SQLite never has to make them wait and retry.
+/// that readers never wait for a writer and a commit syncs only the log. Every write goes through the file's
+/// <see cref="SqliteWriter"/>, so that SQLite never has to make writers wait and retry.
 /// </summary>
 public static class SqliteFile
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lock> Writers = new();
-
     public static string ConnectionString(string path) =>
         new SqliteConnectionStringBuilder
         {
@@ -19,8 +17,8 @@ public static class SqliteFile
             DefaultTimeout = 30,
         }.ToString();
 
-    /// <summary>The lock the writers of this process take for the file.</summary>
-    public static Lock WriterOf(string connectionString) => Writers.GetOrAdd(connectionString, _ => new Lock());
+    /// <summary>The writer of the file, which every part of this process writes through.</summary>
+    public static SqliteWriter WriterOf(string connectionString) => SqliteWriter.Of(connectionString);
 
     /// <summary>Puts the file on the write-ahead log; the file keeps it, so this is needed once.</summary>
     public static void UseLog(string connectionString)
@@ -36,8 +34,9 @@ public static class SqliteFile
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var setup = connection.CreateCommand();
-        // A writer of another process or part of the server is waited for rather than failed.
-        setup.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
+        // A commit is answered once it is on disk; writes arriving together share one sync. A writer of another
+        // process is waited for rather than failed.
+        setup.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
         setup.ExecuteNonQuery();
         return connection;
     }
