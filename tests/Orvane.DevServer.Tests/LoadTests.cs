@@ -23,7 +23,8 @@ public class LoadTests(ITestOutputHelper output)
     {
         await using var f = await ServerFixture.StartAsync();
         var figures = await GameMixLoad.Run(f.Server.Address, Clients, Duration);
-        output.WriteLine(figures.ToString());
+        var writer = SqliteWriter.Of(SqliteFile.ConnectionString(f.Database));
+        output.WriteLine(figures + $"; {writer.Writes} writes in {writer.Commits} commits");
         Assert.True(figures.Errors == 0, figures.ToString());
         Assert.True(figures.Requests > Clients * 10, figures.ToString());
         Assert.Equal(0, f.Server.Game.ChecksumMismatches);

@@ -75,6 +75,68 @@ public class SaveOverLoopbackTests
         Assert.Equal(0, f.Server.Game.ChecksumMismatches);
     }
 
+    // A new player's first session as the game sent it: the first player of a fresh server, with its secret and
+    // ticket, so that the recorded bodies go out byte for byte.
+    [Fact]
+    public async Task A_recorded_first_sessions_saves_sent_as_they_were_leave_the_state_of_every_checksum()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        var bodies = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Sessions", "first-session.saves"))
+            .Where(line => line.Length > 0)
+            .Select(Convert.FromBase64String)
+            .ToList();
+        var first = new SAVE_GAME();
+        Orvane.DevServer.RpcEnvelope.ReadRequest(bodies[0], first);
+        await SqliteWriter
+            .Of(SqliteFile.ConnectionString(f.Database))
+            .WriteAsync(c =>
+            {
+                using var command = c.CreateCommand();
+                command.CommandText =
+                    "INSERT INTO players (id, ext_id, public_id, reg_at, client_version) VALUES ($i, $e, 'p1', 0, '15.0.0');"
+                    + "INSERT INTO tickets (ticket, player_id) VALUES ($t, $i)";
+                command.Parameters.AddWithValue("$i", (long)first.req.data.player.id);
+                command.Parameters.AddWithValue("$e", first.req.data.ext_id);
+                command.Parameters.AddWithValue("$t", first.req.ticket);
+                command.ExecuteNonQuery();
+            });
+        using var http = new HttpClient();
+        uint checksum = 0;
+        foreach (var body in bodies)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, f.Server.Gateway)
+            {
+                Content = new ByteArrayContent(body),
+            };
+            request.Headers.Add("Kesto-Client-Version", "15.0.0");
+            using var answer = await http.SendAsync(request);
+            var bytes = await answer.Content.ReadAsByteArrayAsync();
+            Orvane.Records.IRpc saved = Orvane.DevServer.RpcEnvelope.ReadCode(body) == FullSave
+                ? new SAVE_GAME()
+                : new SAVE_GAME_DIFF();
+            Orvane.DevServer.RpcEnvelope.ReadRequest(body, saved);
+            checksum = saved is SAVE_GAME full ? full.req.checksum : ((SAVE_GAME_DIFF)saved).req.checksum;
+            Assert.True(
+                MetaExtensions.DecodeResponse(
+                    saved,
+                    new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys),
+                    AutogenBundle.createById,
+                    MetaSyncOpts.NONE,
+                    null
+                ),
+                saved.GetError()?.ToString()
+            );
+            var status = saved is SAVE_GAME done ? done.rsp.status : ((SAVE_GAME_DIFF)saved).rsp.status;
+            Assert.Equal(SaveGameStatus.Success, status);
+        }
+        Assert.Equal((1, 12), (f.Server.RequestsOf(FullSave), f.Server.RequestsOf(DiffSave)));
+        Assert.Equal(0, f.Server.Game.ChecksumMismatches);
+        var stored = f.Server.Store.LoadState(first.req.data.player.id)!;
+        var asStored = Hash(stored);
+        StateMerge.SortRows(stored);
+        Assert.Contains(checksum, new[] { asStored, Hash(stored) });
+    }
+
     [Fact]
     public async Task First_run_saves_in_full_then_play_goes_out_as_diffs_the_server_merges()
     {

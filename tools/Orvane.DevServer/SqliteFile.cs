@@ -29,15 +29,14 @@ public static class SqliteFile
         command.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// A pooled connection; a reader needs no setting of its own, and one that finds the file busy (a writer of another
+    /// process checkpointing) tries again for the connection's timeout.
+    /// </summary>
     public static SqliteConnection Open(string connectionString)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        using var setup = connection.CreateCommand();
-        // A commit is answered once it is on disk; writes arriving together share one sync. A writer of another
-        // process is waited for rather than failed.
-        setup.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
-        setup.ExecuteNonQuery();
         return connection;
     }
 

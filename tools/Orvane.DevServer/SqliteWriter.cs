@@ -31,6 +31,11 @@ public sealed class SqliteWriter
 
     private long _commits;
 
+    /// <summary>How many writes were committed or refused.</summary>
+    public long Writes => Interlocked.Read(ref _writes);
+
+    private long _writes;
+
     /// <summary>
     /// Runs a write on the writer's connection inside the next transaction and answers its result once that
     /// transaction is committed. The work must neither begin nor commit a transaction of its own.
@@ -79,6 +84,8 @@ public sealed class SqliteWriter
         try
         {
             using var connection = SqliteFile.Open(_connection);
+            // A commit is answered once it is on disk; the writes of a transaction share one sync.
+            Run(connection, "PRAGMA synchronous = FULL");
             Run(connection, "BEGIN IMMEDIATE");
             try
             {
@@ -92,6 +99,7 @@ public sealed class SqliteWriter
                 throw;
             }
             Interlocked.Increment(ref _commits);
+            Interlocked.Add(ref _writes, batch.Count);
             foreach (var write in batch)
                 write.Finish(null);
         }
