@@ -111,9 +111,8 @@ public class SaveOverLoopbackTests
             request.Headers.Add("Kesto-Client-Version", "15.0.0");
             using var answer = await http.SendAsync(request);
             var bytes = await answer.Content.ReadAsByteArrayAsync();
-            Orvane.Records.IRpc saved = Orvane.DevServer.RpcEnvelope.ReadCode(body) == FullSave
-                ? new SAVE_GAME()
-                : new SAVE_GAME_DIFF();
+            Orvane.Records.IRpc saved =
+                Orvane.DevServer.RpcEnvelope.ReadCode(body) == FullSave ? new SAVE_GAME() : new SAVE_GAME_DIFF();
             Orvane.DevServer.RpcEnvelope.ReadRequest(body, saved);
             checksum = saved is SAVE_GAME full ? full.req.checksum : ((SAVE_GAME_DIFF)saved).req.checksum;
             Assert.True(
