@@ -145,7 +145,7 @@ public sealed class AnalyticsIngest
     /// cuts out of its files the damage a stopped run leaves.
     /// </summary>
     public (int Status, string Text) Take(byte[] body, long clientTime) =>
-        TakeAsync(body, clientTime).GetAwaiter().GetResult();
+        SqliteWriter.Wait(() => TakeAsync(body, clientTime));
 
     public async Task<(int Status, string Text)> TakeAsync(byte[] body, long clientTime)
     {

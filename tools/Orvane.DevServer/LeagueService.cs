@@ -147,7 +147,7 @@ public sealed class LeagueService
         };
     }
 
-    public void Answer(IRpc rpc, ulong playerId, long now) => AnswerAsync(rpc, playerId, now).GetAwaiter().GetResult();
+    public void Answer(IRpc rpc, ulong playerId, long now) => SqliteWriter.Wait(() => AnswerAsync(rpc, playerId, now));
 
     public async Task AnswerAsync(IRpc rpc, ulong playerId, long now)
     {

@@ -92,7 +92,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
 
     /// <summary>The confirmation page's answer: the player paid or backed out. False for a wrong key or a settled payment.</summary>
     public bool Confirm(ulong paymentId, string key, bool paid) =>
-        ConfirmAsync(paymentId, key, paid).GetAwaiter().GetResult();
+        SqliteWriter.Wait(() => ConfirmAsync(paymentId, key, paid));
 
     public async Task<bool> ConfirmAsync(ulong paymentId, string key, bool paid)
     {

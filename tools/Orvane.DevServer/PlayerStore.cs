@@ -210,7 +210,7 @@ public sealed class PlayerStore
         TieIdentityAsync(idType, idValue, playerId).GetAwaiter().GetResult();
 
     public ulong AddPending(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
-        AddPendingAsync(playerId, purpose, payload, now).GetAwaiter().GetResult();
+        SqliteWriter.Wait(() => AddPendingAsync(playerId, purpose, payload, now));
 
     public async Task<ulong> AddPendingAsync(ulong playerId, EnumPendingPurpose purpose, string payload, long now) =>
         (ulong)

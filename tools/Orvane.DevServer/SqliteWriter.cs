@@ -57,6 +57,14 @@ public sealed class SqliteWriter
             return true;
         });
 
+    /// <summary>
+    /// Waits for an asynchronous piece of work from a caller that cannot await, such as a test on a game's thread: the
+    /// work runs off that thread's synchronization context, whose thread it would otherwise need to go on.
+    /// </summary>
+    public static T Wait<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    public static void Wait(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
+
     /// <summary>A write for callers that have no way to wait: tests, and start-up before any request.</summary>
     public T WriteNow<T>(Func<SqliteConnection, T> work) => WriteAsync(work).GetAwaiter().GetResult();
 
