@@ -400,7 +400,7 @@ public sealed class SchemaRegistryTests
         ConfUISatisfactionSurveyLocalization             156874268 5
         ConfUISaveProgressCancelLocalization             48520975 4
         ConfUISaveProgressDialogIcon                     12715624 3
-        ConfUISaveProgressDialogLocalization             172415850 18
+        ConfUISaveProgressDialogLocalization             172415850 20
         ConfUISaveProgressDialogWindow                   266144937 14
         ConfUISaveProgressLocalization                   37431937 7
         ConfUISaveProgressPopupLocalization              216713848 4

@@ -65,7 +65,8 @@ public static class AccountsBindings
                 factory.Get<IAccountEmails>(),
                 factory.Get<IIdentityProvider>(),
                 factory.Get<AuthRewardService>(),
-                factory.GetIfBound<IActivityManager>()
+                factory.GetIfBound<IActivityManager>(),
+                AccountsOnDevice()
             )
         );
         factory.BindCreator<IAuthService>(() =>
@@ -120,6 +121,9 @@ public static class AccountsBindings
         !Platform.IsAndroid()
         && (Settings.ACCOUNT_TEST_FORMS || DeveloperMode.Enabled)
         && Server.ServerBindings.ServerConfigured;
+
+    /// <summary>A developer's desktop run without the test forms signs in made-up accounts of this device only.</summary>
+    public static bool AccountsOnDevice() => !Platform.IsAndroid() && DeveloperMode.Enabled && !TestFormsWanted();
 
     /// <summary>The local server as the test forms reach it.</summary>
     public static TestForms.TestAccountServer TestServer(IFactory factory) =>

@@ -38,15 +38,19 @@ public sealed class AuthEventHandler : IAuthEventHandler
     private readonly AuthRewardService _authRewardService;
     private readonly IActivityManager? _activityManager;
     private readonly IUIWindowManager? _windowManager;
+    private readonly bool _accountsOnDevice;
 
+    /// <param name="accountsOnDevice">Sign-ins make up a test account of this device, which no server keeps.</param>
     public AuthEventHandler(
         IFactory factory,
         IAccountEmails emailProvider,
         IIdentityProvider identityProvider,
         AuthRewardService authRewardService,
-        IActivityManager? activityManager
+        IActivityManager? activityManager,
+        bool accountsOnDevice = false
     )
     {
+        _accountsOnDevice = accountsOnDevice;
         _factory = factory;
         _emailProvider = emailProvider;
         _identityProvider = identityProvider;
@@ -58,7 +62,11 @@ public sealed class AuthEventHandler : IAuthEventHandler
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
         Log.Info(string.Format("SignIn {0} Success", providerType));
-        ShowSaveProgressDialogWindow(UISaveProgressDialogState.SignInSuccess(providerType));
+        ShowSaveProgressDialogWindow(
+            _accountsOnDevice
+                ? UISaveProgressDialogState.SignInOnDevice(providerType)
+                : UISaveProgressDialogState.SignInSuccess(providerType)
+        );
         var source = ProviderToEmailSource(providerType);
         var identity = ProviderToIdentity(providerType);
         if (!string.IsNullOrWhiteSpace(userInfo.Email) && EmailAddress.IsValid(userInfo.Email))

@@ -167,9 +167,10 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
             e.price = (uint)Math.Round(info.RuntimePrice, MidpointRounding.ToEven);
     }
 
-    private void OnBillingCancelled(PurchaseRequest request)
+    // A player who backs out of the store has not met a fault: it is told, not reported as an error.
+    private static void OnBillingCancelled(PurchaseRequest request)
     {
-        _logger.Error(
+        Log.Info(
             string.Format(
                 "Purchase cancelled (source: {0}) : {1} (code {2}),",
                 request.RuntimeInfo.Source,

@@ -21,6 +21,8 @@ public partial class ConfUISaveProgressDialogLocalization : ConfUIWindowLocaliza
     public string title_failed = "";
     public string title_signin_success = "";
     public string title_signout_success = "";
+    public string title_signin_on_device = "";
+    public string signin_on_device_success = "";
     public string signin_google_success = "";
     public string signin_apple_success = "";
     public string signin_vk_success = "";

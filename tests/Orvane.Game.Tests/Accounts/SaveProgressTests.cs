@@ -14,6 +14,8 @@ public sealed class SaveProgressTests
         title_failed = "tf",
         title_signin_success = "tis",
         title_signout_success = "tos",
+        title_signin_on_device = "tid",
+        signin_on_device_success = "id {0}",
         signin_google_success = "ig+",
         signout_vk_success = "ov+",
         signin_apple_failed = "ia-",
@@ -38,6 +40,7 @@ public sealed class SaveProgressTests
             { "in-", EnumAuthProviderType.Apple, "tf", "ia-", "b-", false, "a" },
             { "out-", EnumAuthProviderType.Google, "tf", "og-", "b-", false, "g" },
             { "in+", EnumAuthProviderType.None, "tis", "", "b+", true, "" },
+            { "in+device", EnumAuthProviderType.VK, "tid", "id VK", "b+", true, "v" },
         };
 
     [Theory]
@@ -55,6 +58,7 @@ public sealed class SaveProgressTests
         var state = outcome switch
         {
             "in+" => UISaveProgressDialogState.SignInSuccess(provider),
+            "in+device" => UISaveProgressDialogState.SignInOnDevice(provider),
             "out+" => UISaveProgressDialogState.SignOutSuccess(provider),
             "in-" => UISaveProgressDialogState.SignInFailed(provider),
             _ => UISaveProgressDialogState.SignOutFailed(provider),
@@ -100,6 +104,23 @@ public sealed class SaveProgressTests
         Assert.Null(game.Window<SettingsWindow>());
         Assert.Equal(gems + 10, game.Amount("@item/stocks/gem"));
         Assert.Equal("gull@tirra.game", game.Factory.Get<Orvane.Game.Email.IEmailProvider>().GetAnyEmail().Email);
+    }
+
+    // With no server a developer run signs in a made-up account: the dialog says so and claims no account keeps it.
+    [Fact]
+    public void A_test_sign_in_on_this_device_says_the_harbour_stays_here()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Factory.Get<IAuthEventHandler>()
+            .OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("7", "7@test.tirra.invalid"));
+        game.Host.Step(60);
+
+        var dialog = game.Window<UIFromConfWindow<UISaveProgressDialog>>()
+            ?.Visuals?.GetComponent<UISaveProgressDialog>();
+        Assert.Equal("Test sign-in", dialog?.TextTitle.Value);
+        Assert.Contains("stays on this device only", dialog!.TextDescription.Value);
+        Assert.DoesNotContain("kept with your", dialog.TextDescription.Value);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("SignIn"));
     }
 
     [Fact]

@@ -63,6 +63,9 @@ public class PurchaseTests
         Assert.True(game.AnswerTestStore("Cancel"));
         game.Host.Step(30);
         Assert.Equal(EnumBillingPaymentResult.Cancelled, Assert.Single(failed).Request.Result);
+        // The player's cancel is told in the log, not reported as an error.
+        Assert.Contains(game.Lines, l => l.Contains("Purchase cancelled"));
+        Assert.DoesNotContain(game.Errors, e => e.Contains("cancelled"));
         Assert.Equal(before, game.Amount(Gems));
         Assert.Equal(0, game.Factory.Get<PaymentsHistory>().GetPaymentsCount());
 

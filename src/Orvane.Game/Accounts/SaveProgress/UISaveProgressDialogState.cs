@@ -2,18 +2,28 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Accounts.SaveProgress;
 
-/// <summary>The outcome a save-progress dialog reports: which provider, sign-in or sign-out, and whether it worked.</summary>
+/// <summary>
+/// The outcome a save-progress dialog reports: which provider, sign-in or sign-out, whether it worked, and whether the
+/// account was only made up on this device, where no account keeps the harbour.
+/// </summary>
 public sealed class UISaveProgressDialogState
 {
     private readonly EnumAuthProviderType _providerType;
     private readonly bool _isSuccess;
     private readonly bool _isSignIn;
+    private readonly bool _onDevice;
 
-    private UISaveProgressDialogState(EnumAuthProviderType providerType, bool isSuccess, bool isSignIn)
+    private UISaveProgressDialogState(
+        EnumAuthProviderType providerType,
+        bool isSuccess,
+        bool isSignIn,
+        bool onDevice = false
+    )
     {
         _providerType = providerType;
         _isSuccess = isSuccess;
         _isSignIn = isSignIn;
+        _onDevice = onDevice;
     }
 
     public EnumAuthProviderType ProviderType => _providerType;
@@ -22,7 +32,13 @@ public sealed class UISaveProgressDialogState
 
     public bool IsSignIn => _isSignIn;
 
+    public bool OnDevice => _onDevice;
+
     public static UISaveProgressDialogState SignInSuccess(EnumAuthProviderType provider) => new(provider, true, true);
+
+    /// <summary>A test sign-in of a developer run with no server: the account is made up here and keeps nothing.</summary>
+    public static UISaveProgressDialogState SignInOnDevice(EnumAuthProviderType provider) =>
+        new(provider, true, true, onDevice: true);
 
     public static UISaveProgressDialogState SignOutSuccess(EnumAuthProviderType provider) => new(provider, true, false);
 
@@ -55,26 +71,29 @@ public sealed class UISaveProgressDialogState
 
     public string GetTitle(ConfUISaveProgressDialogLocalization localization) =>
         !_isSuccess ? localization.title_failed
+        : _isSignIn && _onDevice ? localization.title_signin_on_device
         : _isSignIn ? localization.title_signin_success
         : localization.title_signout_success;
 
     public string GetDescription(ConfUISaveProgressDialogLocalization l) =>
-        (_isSignIn, _isSuccess, _providerType) switch
-        {
-            (true, true, EnumAuthProviderType.Google) => l.signin_google_success,
-            (true, true, EnumAuthProviderType.Apple) => l.signin_apple_success,
-            (true, true, EnumAuthProviderType.VK) => l.signin_vk_success,
-            (false, true, EnumAuthProviderType.Google) => l.signout_google_success,
-            (false, true, EnumAuthProviderType.Apple) => l.signout_apple_success,
-            (false, true, EnumAuthProviderType.VK) => l.signout_vk_success,
-            (true, false, EnumAuthProviderType.Google) => l.signin_google_failed,
-            (true, false, EnumAuthProviderType.Apple) => l.signin_apple_failed,
-            (true, false, EnumAuthProviderType.VK) => l.signin_vk_failed,
-            (false, false, EnumAuthProviderType.Google) => l.signout_google_failed,
-            (false, false, EnumAuthProviderType.Apple) => l.signout_apple_failed,
-            (false, false, EnumAuthProviderType.VK) => l.signout_vk_failed,
-            _ => "",
-        };
+        _isSignIn && _isSuccess && _onDevice
+            ? string.Format(l.signin_on_device_success, _providerType)
+            : (_isSignIn, _isSuccess, _providerType) switch
+            {
+                (true, true, EnumAuthProviderType.Google) => l.signin_google_success,
+                (true, true, EnumAuthProviderType.Apple) => l.signin_apple_success,
+                (true, true, EnumAuthProviderType.VK) => l.signin_vk_success,
+                (false, true, EnumAuthProviderType.Google) => l.signout_google_success,
+                (false, true, EnumAuthProviderType.Apple) => l.signout_apple_success,
+                (false, true, EnumAuthProviderType.VK) => l.signout_vk_success,
+                (true, false, EnumAuthProviderType.Google) => l.signin_google_failed,
+                (true, false, EnumAuthProviderType.Apple) => l.signin_apple_failed,
+                (true, false, EnumAuthProviderType.VK) => l.signin_vk_failed,
+                (false, false, EnumAuthProviderType.Google) => l.signout_google_failed,
+                (false, false, EnumAuthProviderType.Apple) => l.signout_apple_failed,
+                (false, false, EnumAuthProviderType.VK) => l.signout_vk_failed,
+                _ => "",
+            };
 
     public string GetBtn(ConfUISaveProgressDialogLocalization localization) =>
         _isSuccess && _isSignIn ? localization.btn_success : localization.btn_failed;
