@@ -248,6 +248,30 @@ public class CompiledFunctionTests
         Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
     }
 
+    // The list comes from a caller that runs with frames, so a second run of the writing call would show in it.
+    [Fact]
+    public void A_reading_function_called_too_deep_under_a_writing_one_is_not_made_again()
+    {
+        const string source = """
+            func int sq(int x) { return x * x; }
+            func int depth([]int trail, int n) { trail.Add(n); if (n == 0) { return sq(0); } return depth(trail, n - 1) + 1; }
+            func int f(int n) { string s = "x"; []int trail = []; int d = depth(trail, n); return d * 100000 + trail.Count + s.Count; }
+            """;
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(300005, run.Num("f", 3));
+        Assert.True(run.VM.RunsTranslated(run.Func("depth")));
+        Assert.Equal(500_005_002, run.Num("f", 5000));
+        Assert.Equal(frames(source).VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
+
+        static ScriptRun frames(string source)
+        {
+            var run = new ScriptRun(source);
+            run.Call("f", Val.NewInt(5000));
+            return run;
+        }
+    }
+
     [Fact]
     public void A_global_that_changes_type_sends_the_call_back_to_frames()
     {

@@ -23,6 +23,9 @@ sealed class CompiledContext
     /// <summary>How deep translated calls may go before they overflow as the machine's frames would.</summary>
     internal int frame_limit;
 
+    /// <summary>Whether the call the machine entered writes nothing, so that it may be made again with frames.</summary>
+    internal bool rerunnable;
+
     internal static CompiledContext Of(Module module, NumericFunctions owner, ExecState? exec = null)
     {
         var ctx = module.compiled ??= new CompiledContext();
@@ -229,6 +232,17 @@ static class CompiledRuntime
                 depth,
                 ip
             );
+    }
+
+    /// <summary>
+    /// A function that writes nothing, called too deep: the call the machine entered is made again with frames
+    /// when it writes nothing either, and otherwise goes on as a writing one does.
+    /// </summary>
+    internal static void TooDeep(CompiledContext ctx, int depth, int ip)
+    {
+        if (ctx.rerunnable)
+            NumericBail.Throw();
+        Deep(ctx, depth, ip);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

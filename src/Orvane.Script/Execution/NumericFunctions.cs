@@ -437,6 +437,7 @@ sealed class NumericFunctions
         if (at + f.returns > vals.Length)
             return false;
         var ctx = CompiledContext.Of(module, table, exec);
+        ctx.rerunnable = !f.effects;
         double r;
         var none = default(Val);
         try
@@ -522,6 +523,7 @@ sealed class NumericFunctions
         )
             return false;
         var ctx = CompiledContext.Of(module, table, exec);
+        ctx.rerunnable = !f.effects;
         double r;
         try
         {

@@ -527,7 +527,7 @@ sealed class NumericTranslator
     static readonly MethodInfo not = Helper(typeof(NumericTranslator), nameof(Not));
     static readonly MethodInfo and = Helper(typeof(NumericTranslator), nameof(And));
     static readonly MethodInfo or = Helper(typeof(NumericTranslator), nameof(Or));
-    static readonly MethodInfo bail = Helper(typeof(NumericBail), nameof(NumericBail.Throw));
+    static readonly MethodInfo too_deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TooDeep));
     static readonly MethodInfo item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Item));
     static readonly MethodInfo row = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Row));
     static readonly MethodInfo set_item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetItem));
@@ -695,10 +695,13 @@ sealed class NumericTranslator
             }
             else
             {
-                // Too deep: the outermost call goes back to frames.
+                // Too deep: the outermost call goes back to frames, if it can be made again.
                 il.Emit(OpCodes.Ldc_I4, NumericFunction.MaxDepth);
                 il.Emit(OpCodes.Ble, deep_enough);
-                il.Emit(OpCodes.Call, bail);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldarg, (short)depth_arg);
+                il.Emit(OpCodes.Ldc_I4, t.start);
+                il.Emit(OpCodes.Call, too_deep);
             }
             il.MarkLabel(deep_enough);
         }
