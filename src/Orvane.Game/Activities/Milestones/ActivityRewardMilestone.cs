@@ -16,6 +16,8 @@ public sealed class ActivityRewardMilestone : IActivityRewardMilestone, IViewMod
     private readonly Func<ulong>? _idForAnalytic;
     private EnumContext _claimContextInfo;
 
+    private const float LockedOpacity = 0.5f;
+
     public ActivityRewardMilestone(
         int index,
         long unlockPrice,
@@ -58,6 +60,9 @@ public sealed class ActivityRewardMilestone : IActivityRewardMilestone, IViewMod
     public Property<bool> IsUnlock { get; } = new();
 
     public Property<bool> IsNeedTooltip { get; } = new();
+
+    /// <summary>How opaque the prize's picture stands: a locked prize is shown faded.</summary>
+    public Property<float> PrizeOpacity { get; } = new();
 
     public int Index { get; }
 
@@ -112,6 +117,7 @@ public sealed class ActivityRewardMilestone : IActivityRewardMilestone, IViewMod
         IsLock.Value = State == EnumActivityRewardState.LOCK;
         IsUnlock.Value = State != EnumActivityRewardState.LOCK;
         IsNeedTooltip.Value = IsLock.Value;
+        PrizeOpacity.Value = IsLock.Value ? LockedOpacity : 1;
     }
 
     public void Unlock()

@@ -19,7 +19,6 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
 
     public Image? _icon;
     public Text? _count;
-    public Node? _badge;
 
     private int _shownCount = -1;
     private string _shownIcon = "";
@@ -111,7 +110,5 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         }
         if (_count is not null)
             _count.Value = _shownCount.ToString();
-        if (_badge is not null)
-            _badge.SetActive(_shownCount > 0);
     }
 }
