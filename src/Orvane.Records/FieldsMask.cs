@@ -1,34 +1,47 @@
 namespace Orvane.Records;
 
 /// <summary>
-/// One dirty flag per field of a masked record, in at most four 64-bit words. The first word is held inline; the
-/// mask's size and the words past the first, which only records of more than 64 fields use, sit in a shape that is
-/// shared and never changed in place. A row thus carries 16 bytes of mask, and copies of a mask stay apart.
+/// One dirty flag per field of a masked record, in at most two 64-bit words, packed with the mask's size into 16 bytes
+/// and no reference: a list of rows then holds nothing the collector has to look through. The first word is whole; of
+/// the second the bits of fields up to <see cref="MOST_FIELDS"/> are kept, and of the bits past them, which no field
+/// has, whether they are all set, as a mask made dirty has them and writes them.
 /// </summary>
 public struct FieldsMask
 {
     public const int MASK_ITEM_BIT_SIZE = 64;
 
     /// <summary>The most words a mask holds.</summary>
-    public const int CAPACITY = 4;
+    public const int CAPACITY = 2;
+
+    /// <summary>The most fields a masked record has.</summary>
+    public const int MOST_FIELDS = MASK_ITEM_BIT_SIZE + KeptBits;
+
+    // The packed word: the second word's kept bits, whether its bits past them are all set, the words in use and
+    // the number of fields.
+    private const int KeptBits = 48;
+    private const ulong Kept = (1UL << KeptBits) - 1;
+    private const ulong PastKeptSet = 1UL << KeptBits;
+    private const int CountShift = 52;
+    private const ulong CountBits = 3UL << CountShift;
+    private const int AmountShift = 56;
 
     private ulong first;
-    private MaskShape? shape;
+    private ulong packed;
 
     public FieldsMask(int fields_amount)
     {
         var words = ResolveItemsLength(fields_amount);
-        if (words > CAPACITY)
+        if (words > CAPACITY || fields_amount > MOST_FIELDS)
             throw new InvalidOperationException("Too many items");
         first = 0;
         // The words start clear, so only their number is set.
-        shape = MaskShape.Clean(fields_amount, words);
+        packed = ((ulong)fields_amount << AmountShift) | ((ulong)words << CountShift);
     }
 
-    public readonly int FIELDS_AMOUNT => shape?.Amount ?? 0;
+    public readonly int FIELDS_AMOUNT => (int)(packed >> AmountShift);
 
     /// <summary>How many words the mask carries when it is written.</summary>
-    public readonly int WordCount => shape?.Count ?? 0;
+    public readonly int WordCount => (int)((packed & CountBits) >> CountShift);
 
     public static FieldsMask MakeDirty(int fields_amount)
     {
@@ -54,18 +67,29 @@ public struct FieldsMask
     public static int GetMaskIdx(int field_idx) => field_idx % MASK_ITEM_BIT_SIZE;
 
     public readonly ulong Word(int index) =>
-        (uint)index >= CAPACITY ? throw new IndexOutOfRangeException("Too large idx:" + index)
-        : index == 0 ? first
-        : shape?.Rest(index) ?? 0;
+        index switch
+        {
+            0 => first,
+            1 => (packed & Kept) | ((packed & PastKeptSet) != 0 ? ~Kept : 0),
+            _ => throw new IndexOutOfRangeException("Too large idx:" + index),
+        };
 
     public void SetWord(int index, ulong value)
     {
-        if ((uint)index >= CAPACITY)
-            throw new IndexOutOfRangeException("Too large idx:" + index);
-        if (index == 0)
-            first = value;
-        else if (Word(index) != value)
-            shape = (shape ?? MaskShape.Clean(0, 0)).WithRest(index, value);
+        switch (index)
+        {
+            case 0:
+                first = value;
+                break;
+            case 1:
+                packed =
+                    (packed & ~(Kept | PastKeptSet))
+                    | (value & Kept)
+                    | ((value | Kept) == ulong.MaxValue ? PastKeptSet : 0);
+                break;
+            default:
+                throw new IndexOutOfRangeException("Too large idx:" + index);
+        }
     }
 
     /// <summary>Clears the words in use and then uses none, as a mask read from a header starts.</summary>
@@ -73,7 +97,7 @@ public struct FieldsMask
     {
         for (var i = 0; i < WordCount; i++)
             SetWord(i, 0);
-        shape = (shape ?? MaskShape.Clean(0, 0)).WithCount(0);
+        packed &= ~CountBits;
     }
 
     /// <summary>Uses one more word, set to <paramref name="word"/>.</summary>
@@ -82,7 +106,7 @@ public struct FieldsMask
         var count = WordCount;
         if (count >= CAPACITY)
             throw new InvalidOperationException("Too many items");
-        shape = (shape ?? MaskShape.Clean(0, 0)).WithCount(count + 1);
+        packed = (packed & ~CountBits) | ((ulong)(count + 1) << CountShift);
         SetWord(count, word);
     }
 
@@ -96,17 +120,10 @@ public struct FieldsMask
     {
         var bit = 1UL << GetMaskIdx(field_idx);
         var word = GetItemIdx(field_idx);
-        if (word == 0)
-            first = state ? first | bit : first & ~bit;
-        else
-            SetWord(word, state ? Word(word) | bit : Word(word) & ~bit);
+        SetWord(word, state ? Word(word) | bit : Word(word) & ~bit);
     }
 
-    public readonly bool IsDirty(int index)
-    {
-        var bit = 1UL << GetMaskIdx(index);
-        return index < MASK_ITEM_BIT_SIZE ? (first & bit) != 0 : (Word(GetItemIdx(index)) & bit) != 0;
-    }
+    public readonly bool IsDirty(int index) => (Word(GetItemIdx(index)) & (1UL << GetMaskIdx(index))) != 0;
 
     public readonly int GetDirtyFieldsCount()
     {

@@ -2,12 +2,12 @@ namespace Orvane.Records.Tests;
 
 public class FieldsMaskTests
 {
-    // A row's mask, the state root's (two words) and the widest a record may have.
+    // A row's mask, the state root's and the widest a record may have.
     [Theory]
     [InlineData(3, 1)]
     [InlineData(91, 2)]
-    [InlineData(256, 4)]
-    public void Masks_of_any_width_keep_their_words_and_copies_stay_apart(int fields, int words)
+    [InlineData(112, 2)]
+    public void Masks_of_any_width_keep_their_words(int fields, int words)
     {
         var dirty = FieldsMask.MakeDirty(fields);
         Assert.Equal((fields, words), (dirty.FIELDS_AMOUNT, dirty.WordCount));
@@ -40,7 +40,13 @@ public class FieldsMaskTests
         mask.SetMask(70, true);
         Assert.Equal((0, 0, 0), (mask.FIELDS_AMOUNT, mask.WordCount, mask.GetDirtyFieldsCount()));
         Assert.True(mask.IsDirty(70));
-        Assert.Throws<IndexOutOfRangeException>(() => mask.IsDirty(256));
-        Assert.Throws<InvalidOperationException>(() => FieldsMask.MakeClean(257));
+        Assert.Throws<IndexOutOfRangeException>(() => mask.IsDirty(128));
+        Assert.Throws<InvalidOperationException>(() => FieldsMask.MakeClean(113));
+        // A header of more words than any record has is refused as before one of more than four was.
+        var read = FieldsMask.MakeClean(91);
+        read.ClearWords();
+        read.AddWord(1);
+        read.AddWord(2);
+        Assert.Throws<InvalidOperationException>(() => read.AddWord(3));
     }
 }

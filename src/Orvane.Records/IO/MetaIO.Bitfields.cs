@@ -45,6 +45,8 @@ public static partial class MetaIO
             reader.PushArray();
             var n = 0;
             reader.GetArraySize(ref n);
+            if (n > FieldsMask.CAPACITY)
+                throw new MetaException(MetaError.DATA_OVERFLOW, "a change mask of " + n + " words");
             for (var i = 0; i < n; i++)
             {
                 ulong word = 0;

@@ -39,7 +39,7 @@ internal static class Diagnostics
 
     public static readonly DiagnosticDescriptor TooManyFields = Error(
         "ORV007",
-        "Masked record '{0}' has {1} fields; a mask holds at most 256"
+        "Masked record '{0}' has {1} fields; a mask holds at most 112"
     );
 
     public static readonly DiagnosticDescriptor MissingEntryBase = Error(

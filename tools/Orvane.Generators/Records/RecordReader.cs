@@ -138,7 +138,7 @@ internal static class RecordReader
             model.Diagnostics.Add(Diagnostic.Create(Diagnostics.SplitFields, Location(type), type.Name));
         if (model.IsRow && !model.Fields.Exists(f => f.IsKey))
             model.Diagnostics.Add(Diagnostic.Create(Diagnostics.RowWithoutKey, Location(type), type.Name));
-        if (model.IsMasked && model.Fields.Count > 256)
+        if (model.IsMasked && model.Fields.Count > 112)
             model.Diagnostics.Add(
                 Diagnostic.Create(Diagnostics.TooManyFields, Location(type), type.Name, model.Fields.Count)
             );

@@ -68,7 +68,7 @@ internal static class SharedFieldReader
             shared.Attributes = string.Concat(field.GetAttributes().Select(AttributeText));
             model.Fields.Add(shared);
         }
-        if (model.IsMasked && model.Fields.Count > 256)
+        if (model.IsMasked && model.Fields.Count > 112)
             model.Diagnostics.Add(
                 Diagnostic.Create(Diagnostics.TooManyFields, location, type.Name, model.Fields.Count)
             );
