@@ -20,11 +20,12 @@ public sealed class ButtonPressReaction : Component, IPointerDownHandler, IPoint
 
     public void SetTarget(Node? target) => _target = target;
 
+    // A press is traced at debug level: a warning on every tap of a card would fill a quiet log.
     public void OnPointerDown(PointerEvent e)
     {
         if (_target is null || _button is { IsInteractable: false })
             return;
-        Log.Warn("ReactDownHandler " + Node.Name);
+        Log.Debug("ReactDownHandler " + Node.Name);
         Press();
     }
 
@@ -32,7 +33,7 @@ public sealed class ButtonPressReaction : Component, IPointerDownHandler, IPoint
     {
         if (_target is null)
             return;
-        Log.Warn("ReactUpHandler " + Node.Name);
+        Log.Debug("ReactUpHandler " + Node.Name);
         Restore();
     }
 
