@@ -182,6 +182,27 @@ public class CompiledFunctionTests
         }
         """;
 
+    // Text kept in locals, lists and a global, joined, compared and counted.
+    const string Texts = """
+        string last = "";
+        func string label(int i) { return "n" + string(i % 7); }
+        func int words([]string xs, int n) {
+            int hits = 0;
+            for (var i = 0; i < n; i++) {
+                string w = label(i);
+                if (w == "n3") { hits++; }
+                xs.Add(w);
+                if (xs.Count > 20) { xs.RemoveAt(0); }
+                xs[i % xs.Count] = xs[0] + w;
+                last = w;
+            }
+            int total = hits * 1000;
+            foreach (var x in xs) { total += x.Count; }
+            return total + last.Count;
+        }
+        func int f(int n) { []string xs = ["a", "bc"]; string s = "x"; return words(xs, n) + s.Count; }
+        """;
+
     const string Errors = """
         func int at([]int xs, int i) { return xs[i] + 1; }
         func void put([]int xs, int i) { xs[i] = 5; }
@@ -209,6 +230,8 @@ public class CompiledFunctionTests
             { Built, "flood", "f", 40 },
             { Built, "f", "f", 40 },
             { Built, "bfs", "bfs", 50 },
+            { Texts, "words", "f", 45 },
+            { Texts, "label", "f", 45 },
             { Errors, "at", "read", 1 },
             { Errors, "at", "read", 3 },
             { Errors, "at", "read", -1 },

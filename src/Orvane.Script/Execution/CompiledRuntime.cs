@@ -17,6 +17,9 @@ sealed class CompiledContext
     /// <summary>The list a translated function gives back, with its count, on its way to the machine's stack.</summary>
     internal ValList? result;
 
+    /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
+    internal string? text;
+
     /// <summary>The instruction each translated frame is calling from, by depth.</summary>
     internal int[] sites = new int[16];
 
@@ -162,6 +165,83 @@ static class CompiledRuntime
         }
         RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static string? Text(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+                return items[k].obj as string;
+        }
+        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj as string;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void SetText(
+        string? v,
+        ValList? list,
+        double index,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length && items[k]._refc == null)
+            {
+                items[k] = new Val { type = Types.String, obj = v };
+                return;
+            }
+        }
+        try
+        {
+            var type = ctx.owner!.TypeOf(tag);
+            ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), Val.NewStr(v));
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    internal static void AppendText(ValList? list, string? v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            list.lst.Add(new Val { type = Types.String, obj = v });
+            return;
+        }
+        try
+        {
+            var type = ctx.owner!.TypeOf(tag);
+            ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), Val.NewStr(v));
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    internal static ValList LiteralText(ValList list, string? v)
+    {
+        list.lst.Add(new Val { type = Types.String, obj = v });
+        return list;
+    }
+
+    internal static double TextCount(string? s) => (s ?? "").Length;
+
+    internal static double TextEquals(string? l, string? r) => string.Equals(l, r, StringComparison.Ordinal) ? 1 : 0;
+
+    internal static string? Join(string? l, string? r) => l + r;
+
+    internal static string NumberText(double n) => ExecState.NumberText(n);
 
     /// <summary>A list of lists grown by one: the element holds the list's count.</summary>
     internal static void AppendList(ValList? list, ValList? v, CompiledContext ctx, int tag, int depth, int ip)

@@ -138,7 +138,11 @@ sealed class NumericFunctions
     {
         if (v.obj is ValList)
             return ListTag(v.type);
-        return v._refc == null && v.obj == null ? NumericTranslator.ScalarTag(v.type) : 0;
+        if (v._refc != null)
+            return 0;
+        if (v.obj is string)
+            return ReferenceEquals(v.type, Types.String) ? NumericTranslator.StringTag : 0;
+        return v.obj == null && !ReferenceEquals(v.type, Types.String) ? NumericTranslator.ScalarTag(v.type) : 0;
     }
 
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
@@ -146,6 +150,8 @@ sealed class NumericFunctions
     {
         if (NumericTranslator.IsList(tag))
             return v.obj is ValList && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
+        if (tag == NumericTranslator.StringTag)
+            return v.obj is string && v._refc == null && ReferenceEquals(v.type, Types.String);
         return v._refc == null && v.obj == null && ReferenceEquals(v.type, NumericTranslator.ScalarType(tag));
     }
 
@@ -337,7 +343,8 @@ sealed class NumericFunctions
                         int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
                         if (
                             (uint)idx < (uint)consts.Length
-                            && consts[idx].type is not (ConstType.INT or ConstType.FLT or ConstType.BOOL)
+                            && consts[idx].type
+                                is not (ConstType.INT or ConstType.FLT or ConstType.BOOL or ConstType.STR)
                         )
                             return true;
                         break;
@@ -377,6 +384,8 @@ sealed class NumericFunctions
                     case Opcodes.TypeCast:
                     case Opcodes.New:
                     case Opcodes.ArrAddInplace:
+                    case Opcodes.Concat:
+                    case Opcodes.EqualString:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -473,7 +482,12 @@ sealed class NumericFunctions
         sp = at;
         if (f.returns == 0)
             return true;
-        if (ctx.result is { } list)
+        if (ctx.text is { } text)
+        {
+            ctx.text = null;
+            vals[sp++] = Val.NewStr(text);
+        }
+        else if (ctx.result is { } list)
         {
             ctx.result = null;
             vals[sp++] = new Val
@@ -550,7 +564,12 @@ sealed class NumericFunctions
             Unsafe.Add(ref first, i)._refc?.Release();
         if (f.returns == 0)
             return true;
-        if (ctx.result is { } list)
+        if (ctx.text is { } text)
+        {
+            ctx.text = null;
+            result = Val.NewStr(text);
+        }
+        else if (ctx.result is { } list)
         {
             ctx.result = null;
             result = new Val

@@ -30,6 +30,9 @@ sealed class NumericTranslator
     // A number on one path and a list on another, or two kinds of list.
     const int Conflict = -7;
 
+    /// <summary>A text: the string itself, which holds no count.</summary>
+    internal const int StringTag = -8;
+
     /// <summary>The tag of the list type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
 
@@ -83,7 +86,10 @@ sealed class NumericTranslator
 
     static bool IsLooked(int tag) => IsList(tag) && !IsOwned(tag);
 
-    static bool IsExact(int tag) => tag is IntTag or FloatTag or BoolTag || IsList(tag);
+    static bool IsExact(int tag) => tag is IntTag or FloatTag or BoolTag or StringTag || IsList(tag);
+
+    // A value an element holds without a count: a number or a text.
+    static bool IsPlainItem(int tag) => tag is IntTag or FloatTag or BoolTag or StringTag;
 
     internal static IType? ScalarType(int tag) =>
         tag switch
@@ -91,6 +97,7 @@ sealed class NumericTranslator
             IntTag => Types.Int,
             FloatTag => Types.Float,
             BoolTag => Types.Bool,
+            StringTag => Types.String,
             _ => null,
         };
 
@@ -98,6 +105,7 @@ sealed class NumericTranslator
         ReferenceEquals(type, Types.Int) ? IntTag
         : ReferenceEquals(type, Types.Float) ? FloatTag
         : ReferenceEquals(type, Types.Bool) ? BoolTag
+        : ReferenceEquals(type, Types.String) ? StringTag
         : 0;
 
     internal bool Run()
@@ -114,7 +122,7 @@ sealed class NumericTranslator
             return false;
         if (returns > 0)
         {
-            if (result is not (IntTag or FloatTag or BoolTag) && !IsList(result))
+            if (!IsPlainItem(result) && !IsList(result))
                 return false;
             self_result = result;
             if (!Follow() || result != self_result)
@@ -253,6 +261,11 @@ sealed class NumericTranslator
         return tag;
     }
 
+    static bool IsTextCount(int member) =>
+        Types.String._all_members is { } members
+        && (uint)member < (uint)members.Length
+        && members[member] is FieldSymbol { name: "Count" };
+
     /// <summary>The list member an instruction names, or null.</summary>
     Symbol? ListMember(int tag, int member) =>
         owner.TypeOf(tag) is GenericArrayTypeSymbol { _all_members: { } members } && (uint)member < (uint)members.Length
@@ -283,6 +296,7 @@ sealed class NumericTranslator
                     ConstType.INT => IntTag,
                     ConstType.FLT => FloatTag,
                     ConstType.BOOL => BoolTag,
+                    ConstType.STR => StringTag,
                     _ => 0,
                 };
                 return tag != 0 && Reach(work, next, Push(stack, tag), lv);
@@ -375,10 +389,13 @@ sealed class NumericTranslator
             case Opcodes.TypeCast:
             {
                 // Casts between numbers: to a whole number, or a number taking another number's type.
-                if (stack.Length == 0 || !IsScalar(stack[^1]) || (uint)U24(ip + 1) >= (uint)type_refs.Length)
+                if (stack.Length == 0 || (uint)U24(ip + 1) >= (uint)type_refs.Length)
                     return false;
                 int tag = ScalarTag(type_refs[U24(ip + 1)]);
-                if (tag == 0)
+                // A number or a text made text: the number's own digits, the text itself.
+                if (tag == StringTag && (IsScalar(stack[^1]) || stack[^1] == StringTag))
+                    return Reach(work, next, Push(Drop(stack, 1), StringTag), lv);
+                if (tag == 0 || !IsScalar(stack[^1]))
                     return false;
                 int after = tag == IntTag || U8(ip + 4) == 1 ? tag : stack[^1];
                 return Reach(work, next, Push(Drop(stack, 1), after), lv);
@@ -395,9 +412,7 @@ sealed class NumericTranslator
                 if (stack.Length < 2 || !IsOwned(stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^2]));
-                return item is IntTag or FloatTag or BoolTag
-                    && stack[^1] == item
-                    && Reach(work, next, Drop(stack, 1), lv);
+                return IsPlainItem(item) && stack[^1] == item && Reach(work, next, Drop(stack, 1), lv);
             }
             case Opcodes.ArrIdx:
             {
@@ -411,13 +426,15 @@ sealed class NumericTranslator
                 if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
-                if (item is not (IntTag or FloatTag or BoolTag) || stack[^3] != item)
+                if (!IsPlainItem(item) || stack[^3] != item)
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 3), lv);
             }
             case Opcodes.GetAttr:
             {
+                if (stack.Length > 0 && stack[^1] == StringTag)
+                    return IsTextCount(U16(ip + 1)) && Reach(work, next, Push(Drop(stack, 1), IntTag), lv);
                 if (stack.Length == 0 || !IsLooked(stack[^1]))
                     return false;
                 var m = ListMember(stack[^1], U16(ip + 1));
@@ -433,7 +450,7 @@ sealed class NumericTranslator
                 var list = (ArrayTypeSymbol)owner.TypeOf(stack[^2]);
                 var m = ListMember(stack[^2], U16(ip + 1));
                 int item = owner.ItemTag(stack[^2]);
-                bool numbers = item is IntTag or FloatTag or BoolTag;
+                bool numbers = IsPlainItem(item);
                 if (ReferenceEquals(m, list.add_method))
                 {
                     if (numbers ? stack[^1] != item : !IsList(stack[^1]) || Plain(stack[^1]) != item)
@@ -444,6 +461,16 @@ sealed class NumericTranslator
                 effects = true;
                 return Reach(work, next, Drop(stack, 2), lv);
             }
+            case Opcodes.EqualString:
+                return stack.Length >= 2
+                    && stack[^1] == StringTag
+                    && stack[^2] == StringTag
+                    && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+            case Opcodes.Concat:
+                return stack.Length >= 2
+                    && stack[^1] == StringTag
+                    && stack[^2] == StringTag
+                    && Reach(work, next, Drop(stack, 1), lv);
             case Opcodes.Pop:
                 return stack.Length >= 1 && Reach(work, next, Drop(stack, 1), lv);
             case Opcodes.Jump:
@@ -534,6 +561,18 @@ sealed class NumericTranslator
     static readonly MethodInfo count = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Count));
     static readonly MethodInfo append = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Append));
     static readonly MethodInfo remove_at = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.RemoveAt));
+    static readonly MethodInfo text_item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Text));
+    static readonly MethodInfo set_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetText));
+    static readonly MethodInfo append_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.AppendText));
+    static readonly MethodInfo literal_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.LiteralText));
+    static readonly MethodInfo text_count = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TextCount));
+    static readonly MethodInfo text_equals = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TextEquals));
+    static readonly MethodInfo join = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Join));
+    static readonly MethodInfo number_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.NumberText));
+    static readonly MethodInfo as_text = typeof(Unsafe)
+        .GetMethods()
+        .Single(m => m.Name == nameof(Unsafe.As) && m.GetGenericArguments().Length == 1)
+        .MakeGenericMethod(typeof(string));
     static readonly MethodInfo append_list = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.AppendList));
     static readonly MethodInfo literal = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Literal));
     static readonly MethodInfo new_list = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.New));
@@ -549,6 +588,10 @@ sealed class NumericTranslator
     static readonly FieldInfo num = typeof(Val).GetField(nameof(Val.num))!;
     static readonly FieldInfo obj = typeof(Val).GetField(nameof(Val.obj))!;
     static readonly FieldInfo cell_val = typeof(ValRef).GetField(nameof(ValRef.val))!;
+    static readonly FieldInfo context_text = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.text),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
     static readonly FieldInfo context_result = typeof(CompiledContext).GetField(
         nameof(CompiledContext.result),
         BindingFlags.Instance | BindingFlags.NonPublic
@@ -564,7 +607,10 @@ sealed class NumericTranslator
 
     static double Or(double l, double r) => l == 1 || r == 1 ? 1 : 0;
 
-    static Type ClrType(int tag) => IsList(tag) ? typeof(ValList) : typeof(double);
+    static Type ClrType(int tag) =>
+        IsList(tag) ? typeof(ValList)
+        : tag == StringTag ? typeof(string)
+        : typeof(double);
 
     static void LoadType(ILGenerator il, int tag) =>
         il.Emit(
@@ -574,6 +620,7 @@ sealed class NumericTranslator
                 {
                     IntTag => nameof(Types.Int),
                     FloatTag => nameof(Types.Float),
+                    StringTag => nameof(Types.String),
                     _ => nameof(Types.Bool),
                 }
             )!
@@ -590,8 +637,10 @@ sealed class NumericTranslator
         int depth_arg;
         LocalBuilder?[] numbers = [];
         LocalBuilder?[] lists = [];
+        LocalBuilder?[] texts = [];
         LocalBuilder? scratch;
         LocalBuilder? list_scratch;
+        LocalBuilder? text_scratch;
         LocalBuilder? result_local;
         Label? end;
 
@@ -616,6 +665,7 @@ sealed class NumericTranslator
             il = m.GetILGenerator();
             numbers = new LocalBuilder?[t.locals];
             lists = new LocalBuilder?[t.locals];
+            texts = new LocalBuilder?[t.locals];
             EmitDepthCheck();
             for (int i = 0; i < n; i++)
             {
@@ -649,15 +699,20 @@ sealed class NumericTranslator
 
         LocalBuilder Local(int k, int tag)
         {
-            var table = IsList(tag) ? lists : numbers;
+            var table =
+                IsList(tag) ? lists
+                : tag == StringTag ? texts
+                : numbers;
             return table[k] ??= il.DeclareLocal(ClrType(tag));
         }
 
         LocalBuilder Scratch() => scratch ??= il.DeclareLocal(typeof(double));
 
+        LocalBuilder TextScratch() => text_scratch ??= il.DeclareLocal(typeof(string));
+
         LocalBuilder ListScratch() => list_scratch ??= il.DeclareLocal(typeof(ValList));
 
-        Type ResultClrType() => t.returns > 0 && IsList(t.result) ? typeof(ValList) : typeof(double);
+        Type ResultClrType() => t.returns > 0 ? ClrType(t.result) : typeof(double);
 
         void ReleaseOwned()
         {
@@ -764,8 +819,14 @@ sealed class NumericTranslator
                     case Opcodes.Nop:
                         break;
                     case Opcodes.Constant:
-                        il.Emit(OpCodes.Ldc_R8, t.consts[t.U24(ip + 1)].num);
+                    {
+                        var c = t.consts[t.U24(ip + 1)];
+                        if (c.type == ConstType.STR)
+                            il.Emit(OpCodes.Ldstr, c.str ?? "");
+                        else
+                            il.Emit(OpCodes.Ldc_R8, c.num);
                         break;
+                    }
                     case Opcodes.GetVarScalar:
                     case Opcodes.GetVar:
                     {
@@ -804,9 +865,11 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, release);
                             il.Emit(OpCodes.Ldnull);
                         }
+                        else if (tag == StringTag)
+                            il.Emit(OpCodes.Ldstr, "");
                         else
                             il.Emit(OpCodes.Ldc_R8, 0.0);
-                        il.Emit(OpCodes.Stloc, Local(k, IsList(tag) ? tag : IntTag));
+                        il.Emit(OpCodes.Stloc, Local(k, IsList(tag) || tag == StringTag ? tag : IntTag));
                         break;
                     }
                     case Opcodes.GetGVar:
@@ -819,6 +882,11 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Ldfld, obj);
                             il.Emit(OpCodes.Call, as_list);
                         }
+                        else if (t.globals[slot] == StringTag)
+                        {
+                            il.Emit(OpCodes.Ldfld, obj);
+                            il.Emit(OpCodes.Call, as_text);
+                        }
                         else
                             il.Emit(OpCodes.Ldfld, num);
                         break;
@@ -826,12 +894,13 @@ sealed class NumericTranslator
                     case Opcodes.SetGVar:
                     case Opcodes.SetGVarScalar:
                     {
-                        // Only the number changes: the type is the one the entry checked.
-                        var v = Scratch();
+                        // Only the number or the text changes: the type is the one the entry checked.
+                        bool text = stack[^1] == StringTag;
+                        var v = text ? TextScratch() : Scratch();
                         il.Emit(OpCodes.Stloc, v);
                         Cell(t.U24(ip + 1));
                         il.Emit(OpCodes.Ldloc, v);
-                        il.Emit(OpCodes.Stfld, num);
+                        il.Emit(OpCodes.Stfld, text ? obj : num);
                         break;
                     }
                     case Opcodes.Inc:
@@ -872,25 +941,49 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, not);
                         break;
                     case Opcodes.TypeCast:
-                        if (ReferenceEquals(t.type_refs[t.U24(ip + 1)], Types.Int))
+                    {
+                        var target = t.type_refs[t.U24(ip + 1)];
+                        if (ReferenceEquals(target, Types.Int))
                             il.Emit(OpCodes.Call, truncate);
+                        else if (ReferenceEquals(target, Types.String) && stack[^1] != StringTag)
+                            il.Emit(OpCodes.Call, number_text);
+                        break;
+                    }
+                    case Opcodes.EqualString:
+                        il.Emit(OpCodes.Call, text_equals);
+                        break;
+                    case Opcodes.Concat:
+                        il.Emit(OpCodes.Call, join);
                         break;
                     case Opcodes.ArrIdx:
                     {
                         int list = stack[^2];
+                        int of = t.owner.ItemTag(list);
                         ListTail(list, ip);
-                        il.Emit(OpCodes.Call, IsList(t.owner.ItemTag(list)) ? row : item);
+                        il.Emit(
+                            OpCodes.Call,
+                            IsList(of) ? row
+                                : of == StringTag ? text_item
+                                : item
+                        );
                         break;
                     }
                     case Opcodes.ArrIdxW:
                     {
                         int list = stack[^2];
-                        LoadType(il, t.owner.ItemTag(list));
+                        bool text = t.owner.ItemTag(list) == StringTag;
+                        if (!text)
+                            LoadType(il, t.owner.ItemTag(list));
                         ListTail(list, ip);
-                        il.Emit(OpCodes.Call, set_item);
+                        il.Emit(OpCodes.Call, text ? set_text : set_item);
                         break;
                     }
                     case Opcodes.GetAttr:
+                        if (stack[^1] == StringTag)
+                        {
+                            il.Emit(OpCodes.Call, text_count);
+                            break;
+                        }
                         // As the field's handler leaves it: on the instruction's last byte.
                         ListTail(stack[^1], ip + 2);
                         il.Emit(OpCodes.Call, count);
@@ -906,6 +999,12 @@ sealed class NumericTranslator
                             Keep(stack[^1]);
                             ListTail(list, ip + 6);
                             il.Emit(OpCodes.Call, append_list);
+                            break;
+                        }
+                        if (add && item == StringTag)
+                        {
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, append_text);
                             break;
                         }
                         if (add)
@@ -977,6 +1076,11 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, new_list);
                         break;
                     case Opcodes.ArrAddInplace:
+                        if (t.owner.ItemTag(Plain(stack[^2])) == StringTag)
+                        {
+                            il.Emit(OpCodes.Call, literal_text);
+                            break;
+                        }
                         LoadType(il, t.owner.ItemTag(Plain(stack[^2])));
                         il.Emit(OpCodes.Call, literal);
                         break;
@@ -1078,14 +1182,14 @@ sealed class NumericTranslator
             eil.Emit(OpCodes.Ldarg_1);
             eil.Emit(OpCodes.Ldc_I4_0);
             eil.Emit(OpCodes.Call, method);
-            if (ResultClrType() == typeof(ValList))
+            if (ResultClrType() != typeof(double))
             {
-                // The list goes to the machine through the context, its count with it.
-                var list = eil.DeclareLocal(typeof(ValList));
-                eil.Emit(OpCodes.Stloc, list);
+                // A list goes to the machine through the context, its count with it; a text likewise.
+                var held = eil.DeclareLocal(ResultClrType());
+                eil.Emit(OpCodes.Stloc, held);
                 eil.Emit(OpCodes.Ldarg_1);
-                eil.Emit(OpCodes.Ldloc, list);
-                eil.Emit(OpCodes.Stfld, context_result);
+                eil.Emit(OpCodes.Ldloc, held);
+                eil.Emit(OpCodes.Stfld, ResultClrType() == typeof(string) ? context_text : context_result);
                 eil.Emit(OpCodes.Ldc_R8, 0.0);
             }
             eil.Emit(OpCodes.Ret);

@@ -73,7 +73,7 @@ public sealed partial class VM
         // The slot was emptied by the reset; a number only needs its own fields written.
         if (result.type != null)
         {
-            if (result._refc == null)
+            if (result.obj == null)
                 stack.Push().SetScalarInPlace(result.type, result.num);
             else
                 stack.Push(result);
