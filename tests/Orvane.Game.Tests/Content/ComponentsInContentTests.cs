@@ -155,7 +155,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "StageNumberView",
         "StringVisibilityView",
         "SuperDropTooltipBehaviour",
-        "TRELKAutoRun",
         "TRELKEmbrace",
         "TapAndScroll",
         "TextColorView",

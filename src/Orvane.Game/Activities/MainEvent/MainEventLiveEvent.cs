@@ -1,11 +1,14 @@
 using Orvane.Game.Activities.Board;
 using Orvane.Game.Orders;
+using Orvane.Game.Scripting.Natives;
 using Orvane.Game.Tour;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Tweaks;
+using Orvane.Script;
 
 namespace Orvane.Game.Activities.MainEvent;
 
-/// <summary>The town's smiles: its developer buttons.</summary>
+/// <summary>The town's smiles: its developer buttons, its board icon and what its lesson sees.</summary>
 [LiveEvent]
 public sealed class MainEventLiveEvent : ILiveEvent
 {
@@ -19,6 +22,9 @@ public sealed class MainEventLiveEvent : ILiveEvent
 
     public IDisposable? AttachToBoard(BoardEventContext board) =>
         BoardMainEvent.Attach(board.Factory, board.InHud<MainEventIconHolder>(), board.Orders, board.Rewards);
+
+    public void RegisterScripts(Types types, EngineScriptBindings engine, ScriptCodec<TutorialFocusTarget?> focus) =>
+        new MainEventScriptBindings().Register(types, engine);
 
     public IEnumerable<IOrdersSource> OrderSources(LiveEventOrders orders) =>
         [new ActivityMainEventOrder(orders.Activities, orders.Generator, orders.Blanks)];

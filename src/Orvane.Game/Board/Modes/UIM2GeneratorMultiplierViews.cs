@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Tutorial.Overlay;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -117,8 +118,10 @@ public sealed class UIM2GeneratorMultiplierMain : ModelHolder<UIM2GeneratorMulti
     public Property<string> X4Name { get; } = new() { Value = "" };
     public Property<string> X8Name { get; } = new() { Value = "" };
 
-    /// <summary>The panel's button, for the lesson that points at it.</summary>
-    public Node? ButtonFocus => Node.FindDeep("Next");
+    /// <summary>The focus target on the panel's button, for the lesson that points at it.</summary>
+    public TutorialFocusTarget? _buttonFocus;
+
+    public TutorialFocusTarget? ButtonFocus => _buttonFocus;
 
     public void BeforeInjection() { }
 

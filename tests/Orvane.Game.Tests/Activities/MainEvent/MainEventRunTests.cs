@@ -295,6 +295,40 @@ public sealed class MainEventRunTests
         );
     }
 
+    // The first full stage is taught on the icon: the words come first, while the icon's button is held off so the
+    // tap that goes on opens nothing; then the hand, and the icon's tap opens the window and ends the lesson.
+    [Fact]
+    public void The_first_full_stage_is_taught_on_the_icon_which_holds_its_tap_off_while_the_words_are_up()
+    {
+        using var game = OnBoardWithSmiles();
+        PassWelcome(game);
+        var configs = game.Factory.Get<IConfigs>();
+        var tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        tutorials.Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/main_event").id;
+        var icon = game.Live<MainEventIconHolder>().Single();
+        using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+            transaction.Add(Smile(game), Part(game).MaxProgress);
+        icon.UpdateStaticData();
+        bool Telling() =>
+            game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
+                .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true);
+        Wait(game, Telling);
+        Assert.False(icon.button!.Interactable);
+
+        game.TapNode(icon.button.Node);
+        game.Host.Step(30);
+        Assert.Null(game.Window<UIMainEventWindow>());
+        Assert.True(icon.button.Interactable);
+        Assert.False(tutorials.IsComplete(lesson));
+
+        game.TapNode(icon.button.Node);
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        Assert.True(tutorials.IsComplete(lesson));
+    }
+
     private static DataActivityMainEvent Saved(ActivityMainEvent part)
     {
         var data = new DataGame();

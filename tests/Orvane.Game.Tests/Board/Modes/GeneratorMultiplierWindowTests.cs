@@ -66,6 +66,52 @@ public sealed class GeneratorMultiplierWindowTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The first badge brings the introduction, then the hand on the badge; in the panel the hand stands on its
+    // button, and the first switch ends the lesson.
+    [Fact]
+    public void The_first_badge_brings_the_introduction_and_the_lesson_points_at_the_badge_then_at_the_panels_button()
+    {
+        using var game = TestGame.OnBoard();
+        var configs = game.Factory.Get<IConfigs>();
+        var levelId = configs.Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!.level_id;
+        game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>()
+            .Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, 6 - game.Factory.Get<XpLevel>().CurrentLevel);
+        Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        game.Restart();
+        var tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/generator_multiplier").id;
+        // The events' greetings go with the back key; the introduction is closed with its own button.
+        var introduced = false;
+        for (var i = 0; i < 12 && tutorials.GetStep(lesson) == 0; i++)
+        {
+            game.Host.Step(60);
+            if (game.Popup<UIM2GeneratorMultiplierWelcome>() is { } welcome)
+            {
+                introduced = true;
+                game.TapNode(welcome.Node, "Ok");
+            }
+            else
+                game.Host.Press(Orvane.Engine.Key.Escape);
+        }
+        Assert.True(introduced);
+        Assert.Equal(1, tutorials.GetStep(lesson));
+        game.Host.RunUntil(Pointing, 300);
+
+        game.TapBoardNode(Badge);
+        var panel = game.Popup<UIM2GeneratorMultiplierMain>()!;
+        game.Host.RunUntil(Pointing, 300);
+        Assert.False(tutorials.IsComplete(lesson));
+        game.TapNode(panel.Node, "Next");
+        game.Host.Step(30);
+        Assert.True(tutorials.IsComplete(lesson));
+        Assert.Equal(EnumM2GeneratorMode.x2, game.Factory.Get<M2GeneratorMultiplierMode>().GetMode());
+
+        bool Pointing() =>
+            game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
+                .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true);
+    }
+
     [Fact]
     public void Closing_the_panel_without_a_change_shows_no_notice()
     {
