@@ -167,13 +167,24 @@ public sealed class CalendarPlayer
                 $"day {day + 1}: level {_game.Amount("@item/progress/level")}, {_player.MissionsBuilt} missions, "
                     + $"{_player.BoostersUsed} boosters used, "
                     + $"events {string.Join(",", Ledger.Events.Values.Where(e => e.Runs.Count > 0).Select(e => e.Name + (e.CompletedAt is null ? "" : "*")))}"
+                    + Season()
             );
         }
         Sleep(first + days * 86400L);
         Ledger.Look();
     }
 
-    /// <summary>Lets virtual time pass up to a stamp, a few frames every twenty minutes.</summary>
+    // Where the running season stands: its stage, the points towards the next, and whether the boost is held.
+    private string Season() =>
+        _game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SEASON_PASS)
+            ?.FindImplementation<Orvane.Game.Activities.SeasonPass.ActivitySeasonPass>()
+            is { } season
+            ? $"; season stage {season.CurrentStageNumber.Value}, {season.CurrentProgress.Value} points"
+                + (season.HasTokenBoost.Value ? ", boosted" : "")
+            : "";
+
     /// <summary>The wall-clock time the play took, asleep, at the board and in the events' windows.</summary>
     public System.Diagnostics.Stopwatch Asleep { get; } = new();
 
@@ -181,6 +192,7 @@ public sealed class CalendarPlayer
 
     public System.Diagnostics.Stopwatch Playing { get; } = new();
 
+    /// <summary>Lets virtual time pass up to a stamp, a few frames every twenty minutes.</summary>
     public void Sleep(long until)
     {
         Asleep.Start();

@@ -108,7 +108,7 @@ public static class SixtyDays
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
         TopRewardsReached(player.Ledger);
-        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger, server);
+        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
     }
 
     /// <summary>The events that pay no prize of their own, with why.</summary>
@@ -131,23 +131,30 @@ public static class SixtyDays
     }
 
     /// <summary>
-    /// The season's track is walked over the season: some run pays its last stage's gift for everyone and, offline,
-    /// where points come from orders alone, none pays it in the season's first days, as the short track once did in
-    /// two. On the server the player's purchases at the test store bring season stars too, so only the first holds there.
+    /// The season's track is walked over the season: some run pays its last stage's gift for everyone in its own last
+    /// days, and none in the season's first week, a buyer of the super pass, whose star boost adds a point an order,
+    /// included.
     /// </summary>
-    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger, bool server)
+    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
     {
-        var (stages, _) = SeasonTrack(configs);
+        var (stages, lifetime) = SeasonTrack(configs);
         var last = ledger
             .Payments.Where(p =>
                 p.Context == EnumContext.SeasonPassFreeRewards && p.Subcontext == stages && p.Run is not null
             )
-            .Select(p => (p.At - p.Run!.Start) / 86400.0)
+            .Select(p =>
+                (Day: (p.At - p.Run!.Start) / 86400.0, Left: ((p.Run.End ?? p.Run.Start + lifetime) - p.At) / 86400.0)
+            )
             .ToList();
         Assert.True(last.Count > 0, "no season paid its last stage");
         Assert.True(
-            server || last.Min() >= FirstDays,
-            $"the last stage came on day {last.Min():0.0} of a season, where an engaged player should meet it later"
+            last.Min(l => l.Day) >= FirstDays,
+            $"the last stage came on day {last.Min(l => l.Day):0.0} of a season, where an engaged player should meet it later"
+        );
+        Assert.True(
+            last.Min(l => l.Left) <= LastDays,
+            $"the last stage came {last.Min(l => l.Left):0.0} days before its season's end at the nearest, where an "
+                + "engaged player should meet it in the season's last days"
         );
     }
 
@@ -169,8 +176,10 @@ public static class SixtyDays
                 );
     }
 
-    // The days at a season's start in which no engaged player walks its whole track.
-    private const int FirstDays = 5;
+    // The days at a season's start in which no engaged player walks its whole track, and those at its end in which
+    // one does.
+    private const int FirstDays = 7;
+    private const int LastDays = 10;
 
     private static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
     {
