@@ -102,13 +102,13 @@ public sealed class SeasonPassProgressTests : IDisposable
     [Fact]
     public void Past_the_last_stage_each_bank_step_adds_its_coins_and_the_bar_stops_on_the_full_bank()
     {
-        // Every stage opened and the bank 50 coins short of its 400: of the four steps of 40 coins that 20 points
-        // make, two fill it.
+        // Every stage opened and the bank 50 coins short of its 400: of four steps of 40 coins, two fill it.
+        var step = (int)_part.Proto.bonus_bank.convert_from_amount;
         _part.DebugOpenAllStages();
         _part.CurrentBankCoins.Value = 350;
-        _part.AddProgress(20);
+        _part.AddProgress(4 * step);
         var run = _part.GetMainProgressTween(1, 0.25f, Ease.Linear, null);
-        Assert.Equal([(0, 5, 1f), (0, 5, 1f)], Segments(run));
+        Assert.Equal([(0, step, 1f), (0, step, 1f)], Segments(run));
         run.Complete();
         Assert.Equal(
             (_part.Count + 2, 400, _part.Proto.bonus_bank.finish_text),

@@ -540,7 +540,7 @@ public sealed class SeasonPassRunTests
         var pending = part.PendingProgress;
         Deliver(game, order, until: () => Star(widget) is not null);
         Assert.True(Star(widget)!.boostCounter!.ActiveSelf);
-        Assert.Equal(pending + 2, part.PendingProgress);
+        Assert.Equal(pending + (int)part.Proto.order_progress_amount + 1, part.PendingProgress);
         Wait(game, () => Star(widget) is null, 300);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
