@@ -120,6 +120,8 @@ public sealed class DesktopHost : IDisposable
         }
         if (_fatal is not null)
             return FatalFrame(world);
+        if (_window.Minimized)
+            return IdleFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
         _renderer.Draw(_drawList, world.Camera);
@@ -167,6 +169,17 @@ public sealed class DesktopHost : IDisposable
         }
         return _unpaced ? 1f / _options.TargetFps : Math.Min(Raylib.GetFrameTime(), LongestFrame);
     }
+
+    // While the window is minimised nobody sees a frame: the loop only takes the window's events, a few times a second.
+    private static bool IdleFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        Thread.Sleep(MinimisedNap);
+        return false;
+    }
+
+    private const int MinimisedNap = 100;
 
     private bool FatalFrame(World world)
     {

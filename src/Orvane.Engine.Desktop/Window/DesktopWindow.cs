@@ -41,7 +41,14 @@ public sealed class DesktopWindow : IDisposable
             );
         // No multisampled frame buffer: everything on screen is textured art that brings its own smooth edges, and
         // four samples a pixel would cost memory (a fifth of an empty window's, drawn in software) and fill time.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        // A minimised window keeps the loop turning, paused: otherwise the library waits for the window to come back
+        // inside the frame, and the game never hears that the player left (its save, its notifications' plan).
+        Raylib.SetConfigFlags(
+            ConfigFlags.ResizableWindow
+                | ConfigFlags.HighDpiWindow
+                | ConfigFlags.HiddenWindow
+                | ConfigFlags.AlwaysRunWindow
+        );
         var (startWidth, startHeight) = options.Size ?? (360, 640);
         NativeHeap.MapLargeBlocks();
         Raylib.InitWindow(startWidth, startHeight, options.Title);

@@ -197,6 +197,59 @@ public sealed class NotificationsPlannerTests : IDisposable
         Assert.Single(poster.Posted);
     }
 
+    [Fact]
+    public void A_session_bus_whose_posts_all_fail_says_so_once_and_the_planner_keeps_its_plan()
+    {
+        GivenScheduler.Candidates[1] = [(1.5, null), (2, null)];
+        GivenScheduler.Candidates[2] = [(1 + 50.0 / 60, null)];
+        var failing = new FailingNotifier();
+        var said = new List<string>();
+        var before = Log.LogWriter;
+        Log.LogWriter = new TestGame.CollectingLog(said);
+        try
+        {
+            using var desktop = new Orvane.Game.Notifications.Device.DeviceNotificationsSDK(
+                () =>
+                    new Orvane.Game.Notifications.Device.DesktopNotificationsPlatform(
+                        failing,
+                        () => _clock.Local,
+                        (_, _) => Task.CompletedTask
+                    ),
+                new Orvane.Game.Notifications.Device.DeviceOs(false, 0, false, 0),
+                null
+            );
+            var planner = Planner(desktop, (1, 0), (2, 5));
+            planner.OnApplicationPause(true);
+
+            Assert.True(SpinWait.SpinUntil(() => failing.Tries == 3, 5000));
+            Thread.Sleep(50);
+            Assert.Single(said, l =>
+                l.Contains(Orvane.Game.Notifications.Device.DesktopNotificationsPlatform.CouldNotPost)
+            );
+            Assert.Equal(3, planner.Timeline.Count);
+            Assert.All(planner.Timeline, n => Assert.NotEqual("", n.SdkId));
+        }
+        finally
+        {
+            Log.LogWriter = before;
+        }
+    }
+
+    private sealed class FailingNotifier : Orvane.Game.Notifications.Device.IDesktopNotifier
+    {
+        private int _tries;
+
+        public int Tries => Volatile.Read(ref _tries);
+
+        public Task<string?> Post(string title, string body)
+        {
+            Interlocked.Increment(ref _tries);
+            throw new InvalidOperationException("notify-send: The name org.freedesktop.Notifications was not provided");
+        }
+
+        public Task Close(string id) => Task.CompletedTask;
+    }
+
     private sealed class FakeNotifier : Orvane.Game.Notifications.Device.IDesktopNotifier
     {
         public System.Collections.Concurrent.ConcurrentQueue<string> Posted { get; } = new();

@@ -18,6 +18,9 @@ public sealed class DesktopNotificationsPlatform(
     public const string CannotPost =
         "This desktop has no notification service: the planner keeps its plan, and nothing is shown";
 
+    public const string CouldNotPost =
+        "A notification could not be posted, and later ones that fail go unsaid; the planner keeps its plan: ";
+
     private static readonly TaggedLogger _log = new("Notifications", true);
     private readonly Func<TimeSpan, CancellationToken, Task> _delay = delay ?? Task.Delay;
     private readonly Lock _lock = new();
@@ -25,6 +28,7 @@ public sealed class DesktopNotificationsPlatform(
     private CancellationTokenSource _scheduled = new();
     private int _lastId;
     private bool _said;
+    private int _failed;
 
     public NotificationPermission PermissionStatus =>
         notifier is null ? NotificationPermission.NotRequested : NotificationPermission.Allowed;
@@ -61,7 +65,9 @@ public sealed class DesktopNotificationsPlatform(
             catch (OperationCanceledException) { }
             catch (Exception e)
             {
-                _log.Warn("A notification could not be posted: " + e.Message);
+                // A session bus without a notification service fails every post alike: said once, the plan kept.
+                if (Interlocked.Exchange(ref _failed, 1) == 0)
+                    _log.Warn(CouldNotPost + e.Message);
             }
         });
     }
