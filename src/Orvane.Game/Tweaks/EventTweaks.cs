@@ -42,6 +42,28 @@ public static class EventTweaks
         );
     }
 
+    /// <summary>
+    /// Starts a run of every event record not running from now for the given seconds, one of each kind, as a busy day
+    /// of a returning player; answers how many began.
+    /// </summary>
+    public static int StartEvery(TweaksContext ctx, long seconds)
+    {
+        if (ctx.Fac.Find<IActivityManager>() is not { } manager)
+            return 0;
+        var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
+        var started = 0;
+        foreach (var proto in ctx.Fac.Get<IConfigs>().FindAll<ProtoActivity>(null).ToList())
+        {
+            if (manager.Activities.Any(a => a.Proto.id == proto.id && a.IsRunning()))
+                continue;
+            if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
+                continue;
+            if (manager.DebugStartActivity(proto, now, now + seconds, true, (ulong)now, false))
+                started++;
+        }
+        return started;
+    }
+
     /// <summary>The running run of the event's record, if any.</summary>
     public static IActivity? Running(TweaksContext ctx, string record)
     {
@@ -63,8 +85,19 @@ public static class EventTweaks
     /// </summary>
     public static void End(TweaksContext ctx, string record)
     {
-        if (Running(ctx, record) is not { } activity)
-            return;
+        if (Running(ctx, record) is { } activity)
+            End(ctx, activity);
+    }
+
+    /// <summary>Ends every running event at once, as <see cref="End(TweaksContext, string)"/> ends one.</summary>
+    public static void EndEvery(TweaksContext ctx)
+    {
+        foreach (var activity in ctx.Fac.Find<IActivityManager>()?.Activities.Where(a => a.IsRunning()).ToList() ?? [])
+            End(ctx, activity);
+    }
+
+    private static void End(TweaksContext ctx, IActivity activity)
+    {
         if (activity.FindImplementation<IActivityFinish>() is { } finish)
             finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
         if (activity.FindImplementation<Activities.Parts.ActivityTimerlessPart>() is not null)

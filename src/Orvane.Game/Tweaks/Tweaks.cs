@@ -283,12 +283,29 @@ public static partial class Tweaks
     {
         List<(int Order, Action Add)> groups =
         [
+            (0, () => EveryEventGroup(ti, ctx)),
             .. Activities.LiveEvents.All.Select(e => (e.Order, (Action)(() => e.AddLiveTweaks(ti, ctx)))),
             (FestivalOrder, () => FestivalGroup(ti, ctx)),
         ];
         foreach (var (_, add) in groups.OrderBy(g => g.Order))
             add();
     }
+
+    // Every event at once, first of the events' groups: the lobby's and the board's icons all together.
+    private static void EveryEventGroup(TweakerInterface ti, TweaksContext ctx) =>
+        Group(
+            ti,
+            EventTweaks.GroupPrefix + "Every event",
+            TweakOpts.ShowOnDevice,
+            TweakerTag.TECH,
+            "",
+            [
+                ("Start", "", () =>
+                    Notice(ctx.Fac, EventTweaks.StartEvery(ctx, 3 * 86400) + " events started for three days")
+                ),
+                ("End", "", () => EventTweaks.EndEvery(ctx)),
+            ]
+        );
 
     // The festival's group stands among the events' own, after the league's.
     private const int FestivalOrder = 160;

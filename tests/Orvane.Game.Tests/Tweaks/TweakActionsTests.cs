@@ -228,4 +228,28 @@ public sealed class TweakActionsTests
         );
         Assert.Matches(@"^RewardsWindow: five runs as expected, the window opened [1-3] times$", Notice(game) ?? "");
     }
+
+    // A busy day at one tap: every event of the content starts, each kind once, and one more tap ends them all.
+    [Fact]
+    public void Every_event_starts_at_one_tap_and_ends_at_another()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var manager = game.Factory.Get<Orvane.Game.Activities.IActivityManager>();
+        Click(EventTweaks.GroupPrefix + "Every event", "Start");
+        game.Host.Step(30);
+        var running = manager.Activities.Where(a => a.IsRunning()).ToList();
+        Assert.True(running.Count >= 10, string.Join(", ", running.Select(a => a.Proto.id)));
+        Assert.Equal(running.Count, running.DistinctBy(a => a.Proto.id).Count());
+
+        // Each one's clock has run out; the manager archives them on its own ticks.
+        Click(EventTweaks.GroupPrefix + "Every event", "End");
+        game.Host.Step(30);
+        Assert.All(
+            running
+                .Select(a => a.FindImplementation<Orvane.Game.Activities.ActivityFinish>())
+                .OfType<Orvane.Game.Activities.ActivityFinish>(),
+            f => Assert.True(f.TimeIsOver())
+        );
+    }
 }

@@ -161,7 +161,7 @@ public sealed class TweakCatalogueTests
         );
         Assert.All(buttons, b => Assert.Null(b.ContentIcon));
         var live = buttons.Skip(Entries.Length).ToList();
-        Assert.Equal(21, live.Count);
+        Assert.Equal(22, live.Count);
         Assert.All(live, b =>
             Assert.Equal(
                 (true, D, true, true),

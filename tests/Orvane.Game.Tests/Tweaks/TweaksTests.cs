@@ -200,6 +200,7 @@ public sealed class TweaksTests
                 "Window",
                 "Energy Analytic Debug",
                 "Player Filter Debug",
+                "Live event: Every event",
                 "Live event: Main event",
                 "Live event: Season pass",
                 "Live event: Full Steam",
