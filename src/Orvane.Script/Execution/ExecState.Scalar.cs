@@ -987,11 +987,24 @@ public sealed partial class ExecState
                 }
                 case Opcodes.GetAttr:
                 {
-                    // A list's count, known by its member.
+                    // A list's count, known by its member, and a text's length.
                     if ((uint)(ip + 2) > last)
                         goto stop;
                     ref var obj = ref vals[sp - 1];
                     int member = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    if (obj.obj is string text && ReferenceEquals(obj.type, Types.String))
+                    {
+                        if (
+                            Types.String._all_members is not { } text_members
+                            || (uint)member >= (uint)text_members.Length
+                            || !ReferenceEquals(text_members[member], StringMembers.CountField)
+                            || obj._refc != null
+                        )
+                            goto case Opcodes.SetAttr;
+                        Scalar(ref obj, Types.Int, text.Length);
+                        ip += 3;
+                        continue;
+                    }
                     if (
                         obj.obj is not ValList list
                         || obj.type is not GenericArrayTypeSymbol { _all_members: { } members } g

@@ -3,17 +3,20 @@ namespace Orvane.Script;
 /// <summary>The members of the built-in string type.</summary>
 static class StringMembers
 {
+    /// <summary>The length field, which the scalar loop reads without its getter.</summary>
+    internal static FieldSymbol? CountField { get; private set; }
+
     public static void Define(StringSymbol s)
     {
-        s.Define(
-            new FieldSymbol(
-                Origin.Runtime,
-                "Count",
-                new ProxyType(Types.Int),
-                (ExecState? _, Val v, ref Val res, FieldSymbol _) => res = Val.NewInt(((string?)v.obj ?? "").Length),
-                null
-            )
+        var count = new FieldSymbol(
+            Origin.Runtime,
+            "Count",
+            new ProxyType(Types.Int),
+            (ExecState? _, Val v, ref Val res, FieldSymbol _) => res = Val.NewInt(((string?)v.obj ?? "").Length),
+            null
         );
+        s.Define(count);
+        CountField = count;
         s.Define(
             new FuncSymbolNative(
                 Origin.Runtime,
