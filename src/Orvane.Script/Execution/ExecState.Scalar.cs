@@ -876,6 +876,16 @@ public sealed partial class ExecState
                     if (lv[lo + ByteAt(bytes, ip + 1)]._refc is not ValRef cell)
                         goto stop;
                     ref var held = ref cell.val;
+                    // A captured number that the next instruction at once combines with the value below.
+                    if (held._refc == null && held.obj == null)
+                    {
+                        int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, held.num);
+                        if (fused >= 0)
+                        {
+                            ip = fused;
+                            continue;
+                        }
+                    }
                     if (held._refc != null)
                         Retain(exec, ip, sp, held._refc);
                     Copy(ref vals[sp++], ref held);
