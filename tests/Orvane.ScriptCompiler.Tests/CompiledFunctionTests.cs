@@ -295,6 +295,43 @@ public class CompiledFunctionTests
         }
     }
 
+    // The fiber's first calls teach the machine the function; the failing one runs translated, inside the tick.
+    [Fact]
+    public void A_failure_inside_a_fiber_gives_the_fiber_the_trace_frames_would_give()
+    {
+        const string source = """
+            func int at([]int xs, int i) { return xs[i]; }
+            coro func void f(int fail_at) {
+                []int xs = [1, 2, 3];
+                int s = 0;
+                for (int i = 0; i < 20; i++) {
+                    int k = 0;
+                    if (i >= fail_at) { k = 7; }
+                    s += at(xs, k);
+                }
+                log(string(s));
+            }
+            """;
+        string Failure(int fail_at)
+        {
+            var run = new ScriptRun(source);
+            var fs = run.Func("f");
+            run.VM.Start(
+                new VM.FuncAddr { fs = fs, ip = fs._ip_addr },
+                new FuncArgsInfo(1),
+                new StackList<Val>(Val.NewInt(fail_at)),
+                VM.FiberOptions.None
+            );
+            var e = Assert.Throws<VM.Error>(() => run.TickAt(0));
+            Assert.Equal(fail_at > 10, run.VM.RunsTranslated(run.Func("at")));
+            Assert.False(run.VM.Tick());
+            return e.InnerException?.GetType().Name + e.Message;
+        }
+        var frames = Failure(0);
+        Assert.Contains("at f(..)", frames);
+        Assert.Equal(frames, Failure(15));
+    }
+
     [Fact]
     public void A_global_that_changes_type_sends_the_call_back_to_frames()
     {
