@@ -36,7 +36,6 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
 
     public Property<bool> EnableBilling { get; } = new();
     public Property<string> Debug_BgMusicText { get; } = new();
-    public Property<bool> Debug_BgMusicVisible { get; } = new();
     public Property<bool> ShowUI { get; } = new();
 
     /// <summary>The parts of the UI layer only a developer run shows.</summary>
@@ -69,7 +68,6 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
         // A cutscene that began before the window opened keeps the screen hidden until it ends.
         ShowUI.Value = !Factory.Get<CutscenePlayer>().IsPlaying;
         Debug_UpdateBgSoundName();
-        Debug_BgMusicVisible.Value = true;
         foreach (var dev in DeveloperParts)
             Ui?.Find(dev)?.SetActive(Shell.DeveloperMode.Enabled);
         EventBus.Subscribe<PlayNextMusicEvent>(OnPlayNextMusicEvent);

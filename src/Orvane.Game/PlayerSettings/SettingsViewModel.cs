@@ -128,6 +128,8 @@ public sealed class SettingsViewModel : IViewModel
     [BindableMethod]
     public void SetMusic(bool on)
     {
+        // The switch has already written its state into the property, silently: the change is announced from here.
+        MusicOn.SetValueWithoutEvent(_settings.music_on);
         _settings.music_on = on;
         ApplySettings();
     }
@@ -136,6 +138,7 @@ public sealed class SettingsViewModel : IViewModel
     [BindableMethod]
     public void SetSound(bool on)
     {
+        SoundOn.SetValueWithoutEvent(_settings.sound_on);
         _settings.sound_on = on;
         ApplySettings();
     }

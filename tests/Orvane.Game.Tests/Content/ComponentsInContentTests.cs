@@ -153,7 +153,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "SpiteRefView",
         "SpriteView",
         "StageNumberView",
-        "StringVisibilityView",
         "SuperDropTooltipBehaviour",
         "TRELKEmbrace",
         "TapAndScroll",

@@ -111,8 +111,12 @@ public sealed class SettingsTests
         var sheet = window.Visuals!.FindDeep("Sheet")!.GetComponent<RectTransform>()!;
         Assert.InRange(sheet.SizeDelta.Y, 700, 1000);
 
+        var changes = new List<bool>();
+        EventBus.Subscribe<MusicChangedEvent>(e => changes.Add(e.On));
         game.TapNode(window.Visuals!, "MusicSwitch");
         Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
+        // The switch shows its state before the setting takes it; the change is still told.
+        Assert.Equal([false], changes);
     }
 
     [Fact]
