@@ -17,7 +17,6 @@ public sealed class DesktopHost : IDisposable
     private readonly HeapAtRest _heapAtRest = new();
     private FatalError? _fatal;
     private double? _stepSeconds;
-    private bool _unpaced;
 
     private readonly DesktopAudio? _audio;
 
@@ -151,23 +150,11 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = _window.Size;
         world.Camera.SetScreenSize(width, height);
         world.SetPaused(_window.Minimized && !world.RunInBackground);
-        var delta = (float?)_stepSeconds ?? FrameSeconds(world);
+        var delta = (float?)_stepSeconds ?? Math.Min(Raylib.GetFrameTime(), LongestFrame);
         world.Step(delta);
         LogicClock?.Stop();
         _audio?.Update(delta);
         world.Render(_drawList);
-    }
-
-    // An unpaced frame steps the clock as a paced one would, whatever time it took; the pace is set again as the world
-    // asks, so the frame after an unpaced run waits its turn again.
-    private float FrameSeconds(World world)
-    {
-        if (world.Unpaced != _unpaced)
-        {
-            _unpaced = world.Unpaced;
-            Raylib.SetTargetFPS(_unpaced ? 0 : _options.TargetFps);
-        }
-        return _unpaced ? 1f / _options.TargetFps : Math.Min(Raylib.GetFrameTime(), LongestFrame);
     }
 
     // While the window is minimised nobody sees a frame: the loop only takes the window's events, a few times a second.

@@ -77,7 +77,7 @@ public static class CommandLine
     private static readonly Option<Orvane.Game.Tour.TourShard?> TourShard = new("--tour-shard")
     {
         Description =
-            "With --tour, picture only the Kth of N shares of the steps, playing the others unpaced, so N walks share the tour",
+            "With --tour, walk only the Kth of N parts of the steps (the lobby and the board, or a run of the town's stops), so N walks share the tour",
         HelpName = "K/N",
         CustomParser = ParseTourShard,
     };

@@ -84,12 +84,6 @@ public sealed partial class World : IDisposable
     /// <summary>Keeps the game stepping while its window is minimised, as an unattended run needs.</summary>
     public bool RunInBackground { get; set; }
 
-    /// <summary>
-    /// Asks the host for frames as fast as it can draw them, each stepping the clock by one paced frame, so the game
-    /// plays frame for frame as it would, only sooner: for an unattended run passing what it does not need to watch.
-    /// </summary>
-    public bool Unpaced { get; set; }
-
     /// <summary>Raised when the system runs short of memory; desktop hosts may never raise it.</summary>
     public event Action? LowMemory;
 

@@ -17,7 +17,7 @@ namespace Orvane.Game.Tour;
 /// <summary>
 /// A developer's walk through every window, in the real window, saving a screenshot of each: first the ones a player
 /// reaches by tapping, the way a player taps, then every other window that opens without a context of its own.
-/// A walk that shares the tour with others (<see cref="TourShard"/>) plays the steps another walk pictures unpaced.
+/// A walk that shares the tour with others (<see cref="TourShard"/>) walks only its own part of the steps.
 /// </summary>
 public sealed partial class WindowTour(World world, IFactory factory, string folder, TourShard shard)
 {
@@ -74,13 +74,37 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         var agreement = File.Exists(Path.Combine(folder, AgreementShot));
         if (agreement)
             _seen.Add(typeof(Orvane.Game.Agreement.AgreementWindow));
-        // The terms are the first walk's picture; the others play between their steps unpaced.
-        if (agreement && shard.Number != 1)
+        // The terms are the first walk's picture.
+        if (agreement && !shard.WalksLobbyAndBoard)
         {
             File.Delete(Path.Combine(folder, AgreementShot));
             agreement = false;
         }
-        world.Unpaced = shard.IsPart;
+        _steps = shard.FirstNumber;
+        if (shard.WalksLobbyAndBoard)
+            await WalkLobbyAndBoard();
+        else
+            // A walk that starts in the town answers first what the game opens by itself at a start.
+            await FollowPopups();
+        foreach (var stop in shard.TownShare(Stops(TourLeg.Town)))
+            await stop.Walk(this);
+        if (shard.WalksPlaces)
+            await WalkPlaces();
+        await File.WriteAllLinesAsync(
+            Path.Combine(folder, "index.txt"),
+            [
+                .. agreement ? [AgreementShot] : Array.Empty<string>(),
+                .. _shots,
+                .. _failures.Select(f => "failed: " + f),
+                .. NotReached().Select(t => "not reached: " + t.Name),
+            ]
+        );
+        return _failures.Count;
+    }
+
+    // The lobby's windows, the board's and the board's stops, back to the town at the end.
+    private async Task WalkLobbyAndBoard()
+    {
         await Step("lobby", () => Task.CompletedTask);
         // The game takes these down itself when its work is done; no player closes them.
         await Step("loading", ShowLoading, takeDown: true);
@@ -354,24 +378,17 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
             settle: 20
         );
         await Step("board-home", () => TapNode(BoardHud, "Home"));
-        await Walk(TourLeg.Town);
-        // The story's places in their first, middle and last state, with nothing over them.
+    }
+
+    // The story's places in their first, middle and last state, with nothing over them.
+    private async Task WalkPlaces()
+    {
         foreach (var window in OpenWindows().ToList())
             window.Close();
         Live<UIMainMenuScreen>()?.Ui?.SetActive(false);
         foreach (var (name, show) in Story.Location.LocationGallery.Views(factory))
             await Step("location-" + name, show);
         await Step("location-unlock", ShowLocationUnlock, back: true);
-        await File.WriteAllLinesAsync(
-            Path.Combine(folder, "index.txt"),
-            [
-                .. agreement ? [AgreementShot] : Array.Empty<string>(),
-                .. _shots,
-                .. _failures.Select(f => "failed: " + f),
-                .. NotReached().Select(t => "not reached: " + t.Name),
-            ]
-        );
-        return _failures.Count;
     }
 
     // A developer's tour may pay for the first mission itself, to meet the windows that follow one: the story's
@@ -789,9 +806,6 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     )
     {
         var number = ++_steps;
-        var pictured = shard.Pictures(name);
-        // A step another walk pictures is played all the same, frame for frame, for what the steps after it need.
-        world.Unpaced = !pictured;
         try
         {
             await action();
@@ -799,14 +813,12 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
             var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
             foreach (var window in shown)
                 _seen.Add(window.Type ?? window.GetType());
-            if (pictured)
-                await Picture(number, name, shown);
+            await Picture(number, name, shown);
         }
         catch (Exception error)
         {
             Fail($"{name}: {error.Message}");
         }
-        world.Unpaced = shard.IsPart;
         if (takeDown && OpenWindows().LastOrDefault() is { } system)
             system.Close();
         else if (back && OpenWindows().LastOrDefault() is { } top)
@@ -1124,24 +1136,18 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     private async Task Moment(string name, Func<Task> action, int frames)
     {
         var number = ++_steps;
-        var pictured = shard.Pictures(name);
-        world.Unpaced = !pictured;
         try
         {
             await action();
             await world.Waits.Frames(frames);
-            if (pictured)
-            {
-                var file = $"{number:D2}-{name}.png";
-                await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
-                _shots.Add($"{file}  (board animation)");
-            }
+            var file = $"{number:D2}-{name}.png";
+            await world.Screen.CaptureNextFrame(Path.Combine(folder, file));
+            _shots.Add($"{file}  (board animation)");
         }
         catch (Exception error)
         {
             Fail($"{name}: {error.Message}");
         }
-        world.Unpaced = shard.IsPart;
         await world.Waits.Frames(Settle);
     }
 
