@@ -8,7 +8,7 @@ namespace Orvane.Game.Lobby;
 
 /// <summary>
 /// Keeps the home screen's event icons off the town's buildings: it hands the icon columns beside it the places'
-/// pictures, as they stand on screen, for the icons to flow around.
+/// pictures, as they stand on screen, and the bubbles shown over them, for the icons to flow around.
 /// </summary>
 [Requires(typeof(EventIconColumns))]
 public sealed class TownKeepOut : Component, IInjectionTarget
@@ -18,6 +18,9 @@ public sealed class TownKeepOut : Component, IInjectionTarget
 
     /// <summary>Where the town's buildings stand, under its location.</summary>
     public string PlacesPath { get; set; } = "Scenery/Places";
+
+    /// <summary>The bubbles over the buildings (a task to take, a lock), a sibling of this node.</summary>
+    public string MarkersPath { get; set; } = "Markers";
 
     // The places' pictures, broken and mended alike, gathered once per town shown: each frame only reads them.
     [NotCopied]
@@ -34,6 +37,23 @@ public sealed class TownKeepOut : Component, IInjectionTarget
         var buildings = new List<Rect>();
         AddBuildings(buildings);
         return buildings;
+    }
+
+    /// <summary>The bubbles shown over the buildings, in world space: an icon on one would take the tap meant for it.</summary>
+    public List<Rect> Bubbles()
+    {
+        var bubbles = new List<Rect>();
+        AddBubbles(bubbles);
+        return bubbles;
+    }
+
+    private void AddBubbles(List<Rect> into)
+    {
+        if (Node.Parent?.Find(MarkersPath) is not { ActiveInHierarchy: true } markers)
+            return;
+        foreach (var bubble in markers.Children)
+            if (bubble.ActiveInHierarchy && bubble.GetComponent<RectTransform>() is { } rect)
+                into.Add(rect.WorldRect);
     }
 
     private void AddBuildings(List<Rect> into)
@@ -71,6 +91,7 @@ public sealed class TownKeepOut : Component, IInjectionTarget
             return;
         _world.Clear();
         AddBuildings(_world);
+        AddBubbles(_world);
         var k = new Vector2(local.X / world.Width, local.Y / world.Height);
         foreach (var building in _world)
         {

@@ -122,8 +122,11 @@ public sealed class EventIconLayoutTests
         var ui = game.Lobby!.Node.Find("Ui")!;
         var events = ui.Find("Events")!;
         var columns = events.GetComponent<EventIconColumns>()!;
-        var buildings = events.GetComponent<TownKeepOut>()!.Buildings().Select(b => ("a building", b)).ToList();
+        var keepOut = events.GetComponent<TownKeepOut>()!;
+        var buildings = keepOut.Buildings().Select(b => ("a building", b)).ToList();
         Assert.True(buildings.Count >= 8);
+        var bubbles = keepOut.Bubbles().Select(b => ("a building's bubble", b)).ToList();
+        Assert.NotEmpty(bubbles);
         var controls = new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }
             .Select(name => (name, RectOf(ui.Find(name)!)))
             .ToList();
@@ -134,7 +137,7 @@ public sealed class EventIconLayoutTests
             var shown = ShownIcons(events);
             if (columns.PageCount > 1)
                 shown.Add(("More", RectOf(events.Find("More")!)));
-            AssertApart(Screen(game, ui), shown, [.. controls, .. buildings]);
+            AssertApart(Screen(game, ui), shown, [.. controls, .. buildings, .. bubbles]);
             met.UnionWith(shown.Select(i => i.Name));
             if (columns.PageCount > 1)
                 game.TapNode(events, "More");
