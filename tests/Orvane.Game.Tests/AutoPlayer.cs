@@ -115,15 +115,13 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>
     /// The logged warnings and errors, but for those that are meant: the analytics hub's
     /// note on an event class without a default context, which it makes before its caller (the refill, a race's
-    /// milestone, the rush's pay-out) forces the context, the chest orders' account of each order they weigh
-    /// turning into a chest order, and a pressed button's give under the finger, which they write as warnings.
+    /// milestone, the rush's pay-out) forces the context, and the chest orders' account of each order they weigh
+    /// turning into a chest order, which they write as warnings.
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
             !SignedIn(e)
             && !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
-            && !e.StartsWith("warning: ReactDownHandler ", StringComparison.Ordinal)
-            && !e.StartsWith("warning: ReactUpHandler ", StringComparison.Ordinal)
             && !e.EndsWith(
                 " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!",
                 StringComparison.Ordinal
