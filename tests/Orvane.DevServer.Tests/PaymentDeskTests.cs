@@ -130,6 +130,59 @@ public class PaymentDeskTests
         Assert.Contains("\"sku\":\"tirra.gems.pouch\"", pending.Payload);
     }
 
+    // A pending that cannot be written takes the payment's move back with it, so the report can be made again.
+    [Fact]
+    public async Task A_paid_move_whose_pending_fails_leaves_the_payment_open()
+    {
+        var folder = Directory.CreateTempSubdirectory("tirra-move-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "db");
+            var store = new PlayerStore(path);
+            var player = await store.RegisterAsync("1.0", 0);
+            var id = await store.AddPaymentAsync(player.Id, "gems_small", EnumPaymentSource.Debug, 0);
+            using (var side = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+            {
+                side.Open();
+                using var trigger = side.CreateCommand();
+                trigger.CommandText =
+                    "CREATE TRIGGER no_pendings BEFORE INSERT ON pendings BEGIN SELECT RAISE(ABORT, 'full'); END;";
+                trigger.ExecuteNonQuery();
+            }
+            Task<bool> Move() =>
+                store.MovePaymentWithPendingAsync(
+                    id,
+                    [PaymentDesk.Created],
+                    PaymentDesk.Paid,
+                    "inv-1",
+                    EnumPendingPurpose.RuStoreIAPSandbox,
+                    "{}",
+                    0
+                );
+            await Assert.ThrowsAnyAsync<Exception>(Move);
+            Assert.Equal(PaymentDesk.Created, store.FindPayment(id)!.State);
+            Assert.Empty(store.OpenPendings(player.Id));
+
+            using (var side = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+            {
+                side.Open();
+                using var drop = side.CreateCommand();
+                drop.CommandText = "DROP TRIGGER no_pendings;";
+                drop.ExecuteNonQuery();
+            }
+            Assert.True(await Move());
+            Assert.Equal(PaymentDesk.Paid, store.FindPayment(id)!.State);
+            Assert.Single(store.OpenPendings(player.Id));
+            Assert.False(await Move());
+            Assert.Single(store.OpenPendings(player.Id));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_test_store_report_needs_the_developer_token_a_json_body_and_no_foreign_page()
     {

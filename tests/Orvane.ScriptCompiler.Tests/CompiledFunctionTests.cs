@@ -271,6 +271,19 @@ public class CompiledFunctionTests
         Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
     }
 
+    // The machine hands a text in as the text it is; the translated function counts its letters, not a number.
+    [Fact]
+    public void A_text_argument_from_the_machine_reaches_the_translated_function_as_text()
+    {
+        const string source = """
+            func int letters(string s, int n) { int total = 0; for (var i = 0; i < n; i++) { total = total + s.Count; } return total; }
+            """;
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(12, run.Num("letters", Val.NewStr("abcd"), Val.NewInt(3)));
+        Assert.True(run.VM.RunsTranslated(run.Func("letters")));
+    }
+
     // The list comes from a caller that runs with frames, so a second run of the writing call would show in it.
     [Fact]
     public void A_reading_function_called_too_deep_under_a_writing_one_is_not_made_again()

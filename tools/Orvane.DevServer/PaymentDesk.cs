@@ -39,8 +39,6 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         if (payment.Sku != productId)
             return null;
         var invoice = "inv-" + PlayerStore.NewSecret(6);
-        if (!await store.MovePaymentAsync(payment.Id, [Created], paid ? Paid : Cancelled, txId: invoice))
-            return null;
         var pending = new PendingPayloadPayment
         {
             sku = payment.Sku,
@@ -49,7 +47,18 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             local_currency_code = "RUB",
         };
         var purpose = paid ? EnumPendingPurpose.RuStoreIAPSandbox : EnumPendingPurpose.RuStoreIAPCancel;
-        await store.AddPendingAsync(payment.PlayerId, purpose, JsonSerializer.Serialize(pending, Json), now);
+        // The move and its pending are one write: a payment is never left paid with nothing waiting for the player.
+        var moved = await store.MovePaymentWithPendingAsync(
+            payment.Id,
+            [Created],
+            paid ? Paid : Cancelled,
+            invoice,
+            purpose,
+            JsonSerializer.Serialize(pending, Json),
+            now
+        );
+        if (!moved)
+            return null;
         log.LogInformation("Test store: payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
         return new StoreReceipt(invoice, "pur-" + payment.Id);
     }

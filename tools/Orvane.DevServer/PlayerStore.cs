@@ -313,6 +313,43 @@ public sealed class PlayerStore
             ) > 0;
     }
 
+    /// <summary>
+    /// Moves a payment on from the states given and gives its player the pending that the move pays, in one commit:
+    /// a move that lands leaves its pending behind it, and one that does not adds none.
+    /// </summary>
+    public Task<bool> MovePaymentWithPendingAsync(
+        ulong paymentId,
+        string[] from,
+        string to,
+        string txId,
+        EnumPendingPurpose purpose,
+        string payload,
+        long now
+    ) =>
+        _writer.WriteAsync(connection =>
+        {
+            var states = string.Join(", ", from.Select((_, i) => "$f" + i));
+            var args = new List<(string, object)> { ("$i", (long)paymentId), ("$t", to), ("$x", txId) };
+            args.AddRange(from.Select((state, i) => ("$f" + i, (object)state)));
+            using var move = Command(
+                connection,
+                "UPDATE payments SET state = $t, tx_id = $x WHERE id = $i AND state IN (" + states + ")",
+                [.. args]
+            );
+            if (move.ExecuteNonQuery() == 0)
+                return false;
+            using var pending = Command(
+                connection,
+                "INSERT INTO pendings (player_id, purpose, payload, ctime) SELECT player_id, $k, $j, $c FROM payments WHERE id = $i",
+                ("$i", (long)paymentId),
+                ("$k", (int)purpose),
+                ("$j", payload),
+                ("$c", now)
+            );
+            pending.ExecuteNonQuery();
+            return true;
+        });
+
     /// <summary>A secret of the given number of random bytes, in hex.</summary>
     public static string NewSecret(int bytes) => Secret(bytes);
 

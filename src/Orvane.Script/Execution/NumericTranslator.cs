@@ -1176,6 +1176,11 @@ sealed class NumericTranslator
                     eil.Emit(OpCodes.Ldfld, obj);
                     eil.Emit(OpCodes.Call, as_list);
                 }
+                else if (t.arg_tags[i] == StringTag)
+                {
+                    eil.Emit(OpCodes.Ldfld, obj);
+                    eil.Emit(OpCodes.Call, as_text);
+                }
                 else
                     eil.Emit(OpCodes.Ldfld, num);
             }
