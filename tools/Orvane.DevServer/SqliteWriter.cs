@@ -103,7 +103,8 @@ public sealed class SqliteWriter
             }
             catch
             {
-                Run(connection, "ROLLBACK");
+                // SQLite may have taken the transaction back itself; the write's own error is the one to tell.
+                TryRun(connection, "ROLLBACK");
                 throw;
             }
             Interlocked.Increment(ref _commits);
@@ -129,10 +130,24 @@ public sealed class SqliteWriter
         }
         catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 10 or 13 })
         {
-            // Disk I/O errors and a full disk fail the whole transaction; anything else is this write's own.
-            Run(connection, "ROLLBACK TO one_write");
-            Run(connection, "RELEASE one_write");
+            // Disk I/O errors and a full disk fail the whole transaction; anything else is this write's own,
+            // unless SQLite took the whole transaction back with it.
+            if (!TryRun(connection, "ROLLBACK TO one_write") || !TryRun(connection, "RELEASE one_write"))
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
             write.Failed = e;
+        }
+    }
+
+    private static bool TryRun(SqliteConnection connection, string sql)
+    {
+        try
+        {
+            Run(connection, sql);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
         }
     }
 
