@@ -62,8 +62,20 @@ public static class Platform
 
     public static string GetStreamingAssetsPath() => StreamingAssetsPath;
 
+    /// <summary>
+    /// While set, the game behaves as a device with no network: reachability says so and server calls fail at once.
+    /// The developer menu flips it to try the offline paths on a connected machine.
+    /// </summary>
+    public static bool OfflineSimulated
+    {
+        get => Volatile.Read(ref _offlineSimulated);
+        set => Volatile.Write(ref _offlineSimulated, value);
+    }
+
+    private static bool _offlineSimulated;
+
     public static NetworkReachability GetInternetReachability() =>
-        System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
+        !OfflineSimulated && System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
             ? NetworkReachability.ReachableViaLocalAreaNetwork
             : NetworkReachability.NotReachable;
 

@@ -92,6 +92,13 @@ public sealed class WallClock : IDisposable
         );
     }
 
+    /// <summary>Takes the developer's time shift off the clock and out of the kept preferences.</summary>
+    public void DebugClearShift()
+    {
+        _debugShift = 0;
+        Prefs.Store.DeleteKey(SHIFT_PREF_KEY);
+    }
+
     private static double LoadShift() =>
         double.TryParse(
             Prefs.Store.GetString(SHIFT_PREF_KEY, ""),

@@ -21,11 +21,11 @@ public sealed class GameServerHost(
     private const int OnlineCheckMilliseconds = 5000;
     private readonly MergeTaggedLogger _log = new("GameServer", true);
 
-    // A server on this machine is reachable without any network, so it never waits for one.
+    // A server on this machine is reachable without any network, so it never waits for one, unless offline is simulated.
     private readonly bool _loopbackOnly =
         gateways.Count > 0 && gateways.All(g => Uri.TryCreate(g, UriKind.Absolute, out var uri) && uri.IsLoopback);
 
-    public bool IsOnline => _loopbackOnly || !Platform.InternetIsTurnedOff();
+    public bool IsOnline => !Platform.OfflineSimulated && (_loopbackOnly || !Platform.InternetIsTurnedOff());
 
     public string InstallId => DeviceInfo.Current.DeviceUniqueIdentifier;
 

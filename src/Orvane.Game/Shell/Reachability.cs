@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Game.Shell;
@@ -7,7 +8,7 @@ public static class Reachability
 {
     public const int RetryMilliseconds = 5000;
 
-    public static bool IsOnline() => World.Current?.Network.IsReachable ?? false;
+    public static bool IsOnline() => !Platform.OfflineSimulated && (World.Current?.Network.IsReachable ?? false);
 
     /// <summary>Completes once online, testing again every five seconds of game time.</summary>
     public static async Task AwaitInternetConnection(CancellationToken cancellation)

@@ -59,6 +59,7 @@ public static partial class Tweaks
     public static void ResetForTests()
     {
         CurrentInterface = null;
+        Platform.OfflineSimulated = false;
         _ctx = null;
     }
 
@@ -342,7 +343,7 @@ public static partial class Tweaks
             () => StartFromScratch(ctx),
             "Перезапуск со сбросом прогресса"
         );
-        Button(ti, "RESET GAME", TweakOpts.None, () => { });
+        Button(ti, "RESET GAME", TweakOpts.None, () => StartFromScratch(ctx));
         Button(
             ti,
             "QuestsWindow",
@@ -382,7 +383,13 @@ public static partial class Tweaks
         Button(ti, "Save Conflict", TweakOpts.None, () =>
             Orvane.Game.Server.UIConflictState.ShowAndWaitClose(ctx.Fac).Forget()
         );
-        Button(ti, "Toggle Internet", TweakOpts.None, () => { });
+        Button(
+            ti,
+            "Toggle Internet",
+            TweakOpts.None,
+            () => ToggleInternet(ctx),
+            toggled: () => Platform.OfflineSimulated
+        );
         Button(ti, "No Internet", TweakOpts.None, () =>
             Orvane.Game.Server.UINoInternet.ShowAsync(ctx.Fac, ctx.Fac.Get<IConfigs>()).Forget()
         );
@@ -400,12 +407,12 @@ public static partial class Tweaks
             "Clean payment history"
         );
         Button(ti, "New Device ID", TweakOpts.None, () => ClearDeviceId(ctx));
-        Button(ti, "CLEAR EDITOR PREFS", TweakOpts.None, () => { });
+        Button(ti, "CLEAR EDITOR PREFS", TweakOpts.None, () => ClearDeveloperPrefs(ctx));
         Button(
             ti,
             "TUTORIAL SKIP",
             TweakOpts.None,
-            () => { },
+            () => Tutorial.TutorialManager.DebugSkipAll.Set(!Tutorial.TutorialManager.DebugSkipAll.IsSet()),
             toggled: () => Tutorial.TutorialManager.DebugSkipAll.IsSet()
         );
         Group(
@@ -577,6 +584,25 @@ public static partial class Tweaks
         }
         save.PushForbidSaves();
         EventBus.Fire(new RestartSignal(false));
+    }
+
+    private static void ToggleInternet(TweaksContext ctx)
+    {
+        Platform.OfflineSimulated = !Platform.OfflineSimulated;
+        Notice(ctx.Fac, Platform.OfflineSimulated ? "Internet: off, network calls fail" : "Internet: back on");
+    }
+
+    /// <summary>
+    /// The switches kept for the developer across runs go back to their defaults: the tutorial skip, the clock's
+    /// shift and the simulated offline state. The player's own settings and progress stay.
+    /// </summary>
+    public static void ClearDeveloperPrefs(TweaksContext ctx)
+    {
+        Tutorial.TutorialManager.DebugSkipAll.Reset();
+        Platform.OfflineSimulated = false;
+        ctx.Fac.Find<WallClock>()?.DebugClearShift();
+        Prefs.Store.DeleteKey(WallClock.SHIFT_PREF_KEY);
+        Notice(ctx.Fac, "Developer preferences cleared");
     }
 
     // Only a device id the container shares has a cache worth clearing; each other reader derives its own.

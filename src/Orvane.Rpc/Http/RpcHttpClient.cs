@@ -11,6 +11,7 @@ namespace Orvane.Rpc;
 public sealed partial class RpcHttpClient : RpcQueuedClient
 {
     private const string Prefix = "[RpcHttpClient] ";
+    public const string OfflineMessage = "No internet connection";
 
     private readonly ILogWriter _logger;
     private readonly IReadOnlyList<KeyValuePair<string, string>> _headers;
@@ -72,6 +73,11 @@ public sealed partial class RpcHttpClient : RpcQueuedClient
         _logger.Debug(Prefix + "Call " + rpc.Name());
         var stopwatch = Stopwatch.StartNew();
         var callTime = TimeSpan.Zero;
+        if (Platform.OfflineSimulated)
+        {
+            rpc.SetError(new RpcClientError(ClientErrors.NoResponse, OfflineMessage));
+            return Finish(null, callTime, stopwatch);
+        }
         using var total = new TimeoutCancellation(options.TotalTimeout, ct);
         if (!await TakeTurn(rpc, total.Token, ct))
             return Finish(null, callTime, stopwatch);

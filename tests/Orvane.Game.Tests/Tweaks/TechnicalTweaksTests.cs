@@ -39,15 +39,22 @@ public sealed class TechnicalTweaksTests
         Assert.Empty(game.Errors);
     }
 
-    [Fact]
-    public void Sys_from_scratch_starts_an_offline_game_over_as_a_new_player()
+    [Theory]
+    [InlineData("Sys From Scratch", true)]
+    [InlineData("RESET GAME", false)]
+    public void A_reset_button_starts_an_offline_game_over_as_a_new_player(string button, bool listedOnDevice)
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
         var before = game.Factory;
         game.Give("@item/stocks/coin", 500);
-        var menu = TweakCatalogueTests.OpenMenu(game);
-        TweakCatalogueTests.TapRow(game, menu, "Sys From Scratch");
+        if (listedOnDevice)
+            TweakCatalogueTests.TapRow(game, TweakCatalogueTests.OpenMenu(game), button);
+        else
+        {
+            game.CloseWindows();
+            Click(button);
+        }
         // A new player is asked to agree to the terms again, on a new layer.
         game.Host.RunUntil(
             () =>
@@ -61,6 +68,79 @@ public sealed class TechnicalTweaksTests
         game.Restart(toBoard: false);
         Assert.Equal(0, game.Amount("@item/stocks/coin"));
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
+    [Fact]
+    public async Task Toggle_internet_fails_network_calls_as_offline_until_toggled_back()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var sent = 0;
+        var client = new Orvane.Rpc.RpcHttpClient(
+            [],
+            "http://127.0.0.1:1/rpc",
+            Orvane.Schema.AutogenBundle.createById,
+            null,
+            new CountingHandler(() => sent++)
+        );
+        var loopback = new Orvane.Game.Server.GameServerHost(
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>(),
+            ["http://127.0.0.1:1/rpc"]
+        );
+
+        Click("Toggle Internet");
+        var offline = new Orvane.Schema.GameService.LOGIN();
+        await client.Call(offline, Orvane.Rpc.CallOptions.Default, default);
+        Assert.True(
+            (
+                (TweakButtonSimple)
+                    Orvane.Game.Tweaks.Tweaks.CurrentInterface!.Buttons.First(b => b.Name == "Toggle Internet")
+            ).ToggledAction!()
+        );
+        Assert.Equal(
+            Orvane.Rpc.ClientErrors.NoResponse,
+            Assert.IsType<Orvane.Rpc.RpcClientError>(offline.GetError()).Error
+        );
+        Assert.Equal(0, sent);
+        Assert.False(loopback.IsOnline);
+        Assert.False(Orvane.Game.Shell.Reachability.IsOnline());
+
+        Click("Toggle Internet");
+        await client.Call(new Orvane.Schema.GameService.LOGIN(), Orvane.Rpc.CallOptions.Default, default);
+        Assert.Equal(1, sent);
+        Assert.True(loopback.IsOnline);
+    }
+
+    [Fact]
+    public void Tutorial_skip_flips_its_switch_and_clear_editor_prefs_puts_the_developer_switches_back()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var skip = Orvane.Game.Tutorial.TutorialManager.DebugSkipAll;
+        skip.Set(false);
+        var clock = game.Factory.Get<WallClock>();
+        var before = clock.CalcTimeStamp();
+        clock.DebugIncNTPOffset(86400);
+        Click("Toggle Internet");
+
+        Click("TUTORIAL SKIP");
+        Assert.True(skip.IsSet());
+        Click("CLEAR EDITOR PREFS");
+
+        Assert.False(skip.IsSet());
+        Assert.False(Prefs.Store.HasKey(Orvane.Game.Tutorial.TutorialManager.DebugSkipAllKey));
+        Assert.False(Platform.OfflineSimulated);
+        Assert.False(Prefs.Store.HasKey(WallClock.SHIFT_PREF_KEY));
+        Assert.True(clock.CalcTimeStamp() - before < 3600);
+    }
+
+    private sealed class CountingHandler(Action sent) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            sent();
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
+        }
     }
 
     [Fact]
