@@ -580,6 +580,10 @@ sealed class NumericTranslator
     static readonly MethodInfo release = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Release));
     static readonly MethodInfo site = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Site));
     static readonly MethodInfo deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Deep));
+    static readonly FieldInfo frame_limit = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.frame_limit),
+        BindingFlags.NonPublic | BindingFlags.Instance
+    )!;
     static readonly MethodInfo truncate = typeof(Math).GetMethod(nameof(Math.Truncate), [typeof(double)])!;
     static readonly MethodInfo as_list = typeof(Unsafe)
         .GetMethods()
@@ -739,10 +743,17 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldarg, (short)depth_arg);
             if (t.effects)
             {
-                // A call tree that writes cannot be made again with frames: it goes as deep as they would.
+                // A call tree that writes cannot be made again with frames: it goes exactly as deep as they would,
+                // the thread's own stack looked at every 64 calls.
+                var look = il.DefineLabel();
                 il.Emit(OpCodes.Ldc_I4, 63);
                 il.Emit(OpCodes.And);
-                il.Emit(OpCodes.Brtrue, deep_enough);
+                il.Emit(OpCodes.Brfalse, look);
+                il.Emit(OpCodes.Ldarg, (short)depth_arg);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, frame_limit);
+                il.Emit(OpCodes.Blt, deep_enough);
+                il.MarkLabel(look);
                 il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                 il.Emit(OpCodes.Ldarg, (short)depth_arg);
                 il.Emit(OpCodes.Ldc_I4, t.start);
