@@ -312,8 +312,24 @@ public sealed class PipelineTests : IDisposable
     private static IEnumerable<string> OnDisk(Config config) =>
         System
             .IO.Directory.GetFiles(config.directory.path)
-            .SelectMany(f => RecordReader.Read(System.IO.File.ReadAllBytes(f)).Records)
+            .SelectMany(f => RecordReader.Read(ReadWhenFree(f)).Records)
             .Select(r => PayloadText.Decode(r.Codec, r.Payload)["n"]!["v"]!.ToString());
+
+    // The pipeline holds a file to itself while it writes one; the test reads it once it is let go.
+    private static byte[] ReadWhenFree(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return System.IO.File.ReadAllBytes(path);
+            }
+            catch (IOException) when (attempt < 200 && System.IO.File.Exists(path))
+            {
+                Thread.Sleep(5);
+            }
+        }
+    }
 
     [Fact]
     public async Task A_refused_file_with_damage_between_whole_records_sends_them_on_their_own()
