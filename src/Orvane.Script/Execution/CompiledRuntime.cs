@@ -94,16 +94,21 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static ValList? Row(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    internal static ValList? Row(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip) =>
+        Reference(list, index, ctx, tag, depth, ip) as ValList;
+
+    // An element held by reference, a row of lists or a text; one out of range takes the slow way.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static object? Reference(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
     {
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
             int k = Num.ToInt32(index);
             if ((uint)k < (uint)items.Length)
-                return items[k].obj as ValList;
+                return items[k].obj;
         }
-        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj as ValList;
+        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -167,17 +172,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static string? Text(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
-    {
-        if (list != null)
-        {
-            var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
-            if ((uint)k < (uint)items.Length)
-                return items[k].obj as string;
-        }
-        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj as string;
-    }
+    internal static string? Text(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip) =>
+        Reference(list, index, ctx, tag, depth, ip) as string;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void SetText(
