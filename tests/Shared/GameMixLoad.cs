@@ -250,10 +250,21 @@ public static class GameMixLoad
                 var i = random.Next(state.items.Count);
                 state.items[i] = state.items[i] with { amount = random.Next(1, 500) };
             }
-            state.items.Add(new DataItem { proto_id = (uint)random.Next(1000, 1_000_000), amount = 1 });
+            state.items.Add(new DataItem { proto_id = NewProto(state), amount = 1 });
             state.items.RemoveAt(random.Next(state.items.Count));
             state.game_session.orders_complete++;
             state.game_session.merges_count += (uint)random.Next(1, 9);
+        }
+
+        // The inventory holds one row for each kind of item, as the game's does: a delta cannot pair two rows of one key.
+        private uint NewProto(DataGame state)
+        {
+            while (true)
+            {
+                var proto = (uint)random.Next(1000, 1_000_000);
+                if (!state.items.Exists(i => i.proto_id == proto))
+                    return proto;
+            }
         }
 
         private async Task<T> Call<T>(T rpc, string route = "", MetaSyncOpts options = MetaSyncOpts.NONE)
