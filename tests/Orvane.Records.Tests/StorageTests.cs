@@ -180,6 +180,17 @@ public class StorageTests : IDisposable
             alone = Math.Min(alone, (GC.GetAllocatedBytesForCurrentThread() - start) / 2);
         }
 
+        // The least of a few rounds here too: on a loaded machine one wait may meet a one-off cost of the runtime's.
+        var waiting = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+            waiting = Math.Min(waiting, await WaitingSaveBytes(round % 2 == 0 ? second : first, round));
+        Assert.True(waiting <= alone, $"the waiting save made {waiting} bytes, a save alone {alone}");
+        Assert.Equal("second", Read(SavePath).local.ext_id);
+    }
+
+    // One save on this thread that waits while a write on a worker holds the files, and what it made here.
+    private async Task<long> WaitingSaveBytes(DataSave save, int round)
+    {
         var main = Environment.CurrentManagedThreadId;
         using var holding = new ManualResetEventSlim();
         using var queued = new ManualResetEventSlim();
@@ -199,18 +210,19 @@ public class StorageTests : IDisposable
             Thread.Sleep(200);
             Volatile.Write(ref released, true);
         };
-        var worker = _storage.SaveAsync(Path.Combine(_dir, "worker.dat"), Save("worker"));
+        var worker = _storage.SaveAsync(Path.Combine(_dir, $"worker{round}.dat"), Save("worker"));
         Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var error = _storage.Save(SavePath, second);
+        var error = _storage.Save(SavePath, save);
         var waiting = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(Volatile.Read(ref released), "the save did not wait for the write on the worker");
         Assert.Null(error);
         Assert.Null(await worker);
-        Assert.True(waiting <= alone, $"the waiting save made {waiting} bytes, a save alone {alone}");
-        Assert.Equal("second", Read(SavePath).local.ext_id);
+        SekretDataPersister.StepHook = null;
+        SekretDataPersister.QueuedHook = null;
+        return waiting;
     }
 
     [Fact]
