@@ -2,23 +2,14 @@ namespace Tirra.Bench.Script;
 
 /// <summary>
 /// Further programs of the kinds a scripter writes, beside the suite and never used to shape the machine: they show
-/// whether its speed holds on code it has not seen. Each gives the same answer in both languages.
+/// whether its speed holds on code it has not seen. Each gives the same answer in both languages; they are loaded
+/// with the suite and build on its helpers.
 /// </summary>
 static class ScriptChecks
 {
     public const string Trelk = """
-        func []int sc_numbers(int n, int seed) {
-            []int xs = [];
-            int x = seed;
-            for (var i = 0; i < n; i++) {
-                x = (x * 1103 + 12345) % 32768;
-                xs.Add(x);
-            }
-            return xs;
-        }
-
         func int insertion(int n) {
-            var xs = sc_numbers(n, 3);
+            var xs = random_list(n, 3);
             for (var i = 1; i < xs.Count; i++) {
                 int v = xs[i];
                 int j = i - 1;
@@ -145,18 +136,8 @@ static class ScriptChecks
         """;
 
     public const string Lua = """
-        local function sc_numbers(n, seed)
-          local xs = {}
-          local x = seed
-          for i = 1, n do
-            x = (x * 1103 + 12345) % 32768
-            xs[i] = x
-          end
-          return xs
-        end
-
         function insertion(n)
-          local xs = sc_numbers(n, 3)
+          local xs = random_list(n, 3)
           for i = 2, #xs do
             local v = xs[i]
             local j = i - 1

@@ -25,51 +25,39 @@ static class ScriptVersusLua
         var spinners = new ScriptPrograms();
         spinners.StartFibers("spinner", 100);
         var game = new ShippedScripts();
+        // A program of the suite, called with the same argument on both sides.
+        (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
+            (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
         var rows = new (string Name, int Repeat, Func<long> Ours, Func<long> Lua)[]
         {
             ("game condition, 1k calls", 50, () => game.LevelChecks(1000), () => lua.LevelChecks(1000)),
-            ("recursion, fib(20)", 20, () => ours.Call("fib", 20), () => lua.Call("fib", 20)),
-            ("arithmetic with %, 100k", 20, () => ours.Call("arith", 100_000), () => lua.Call("arith", 100_000)),
-            ("list fill and index, 10k", 50, () => ours.Call("lists", 10_000), () => lua.Call("lists", 10_000)),
-            ("map fill and index, 10k", 20, () => ours.Call("maps", 10_000), () => lua.Call("maps", 10_000)),
-            ("string building, 1k", 50, () => ours.Call("strings", 1000), () => lua.Call("strings", 1000)),
-            ("method calls, 10k", 50, () => ours.Call("methods", 10_000), () => lua.Call("methods", 10_000)),
-            ("native calls, 10k", 50, () => ours.Call("natives", 10_000), () => lua.Call("natives", 10_000)),
-            ("quicksort, 10k", 10, () => ours.Call("sort", 10_000), () => lua.Call("sort", 10_000)),
-            (
-                "map/filter/fold closures, 50k",
-                10,
-                () => ours.Call("closures", 50_000),
-                () => lua.Call("closures", 50_000)
-            ),
-            ("flood fill, 100x100 grid", 20, () => ours.Call("flood_grid", 100), () => lua.Call("flood_grid", 100)),
-            ("flood fill, 9x7 board x100", 20, () => ours.Call("flood_board", 100), () => lua.Call("flood_board", 100)),
-            ("graph search, 10k nodes", 10, () => ours.Call("graph", 10_000), () => lua.Call("graph", 10_000)),
-            ("string keys and joins, 5k", 20, () => ours.Call("words", 5000), () => lua.Call("words", 5000)),
-            ("objects and inheritance, 10k", 20, () => ours.Call("objects", 10_000), () => lua.Call("objects", 10_000)),
-            ("list read 10 times, 10k", 10, () => ours.Call("reads", 10_000), () => lua.Call("reads", 10_000)),
-            (
-                "recursion through a global, 20",
-                20,
-                () => ours.Call("global_recursion", 20),
-                () => lua.Call("global_recursion", 20)
-            ),
-            ("tables of tables, 10k", 20, () => ours.Call("tables", 10_000), () => lua.Call("tables", 10_000)),
-            ("shape classes, 10k calls", 20, () => ours.Call("shapes", 10_000), () => lua.Call("shapes", 10_000)),
-            ("event queue of closures, 20k", 10, () => ours.Call("events", 20_000), () => lua.Call("events", 20_000)),
-            ("nested table walk, 100 passes", 10, () => ours.Call("tree", 100), () => lua.Call("tree", 100)),
-            ("text tokenizer, 200 lines", 10, () => ours.Call("tokens", 200), () => lua.Call("tokens", 200)),
-            ("check: insertion sort, 2k", 10, () => ours.Call("insertion", 2000), () => lua.Call("insertion", 2000)),
-            ("check: binary search, 10k", 10, () => ours.Call("bsearch", 10_000), () => lua.Call("bsearch", 10_000)),
-            ("check: prime sieve, 100k", 10, () => ours.Call("sieve", 100_000), () => lua.Call("sieve", 100_000)),
-            ("check: lists of lists, 40x40", 10, () => ours.Call("matmul", 40), () => lua.Call("matmul", 40)),
-            ("check: path relaxations, 2k", 10, () => ours.Call("relax", 2000), () => lua.Call("relax", 2000)),
-            (
-                "check: string building, 10k",
-                10,
-                () => ours.Call("build_text", 10_000),
-                () => lua.Call("build_text", 10_000)
-            ),
+            Both("recursion, fib(20)", 20, "fib", 20),
+            Both("arithmetic with %, 100k", 20, "arith", 100_000),
+            Both("list fill and index, 10k", 50, "lists", 10_000),
+            Both("map fill and index, 10k", 20, "maps", 10_000),
+            Both("string building, 1k", 50, "strings", 1000),
+            Both("method calls, 10k", 50, "methods", 10_000),
+            Both("native calls, 10k", 50, "natives", 10_000),
+            Both("quicksort, 10k", 10, "sort", 10_000),
+            Both("map/filter/fold closures, 50k", 10, "closures", 50_000),
+            Both("flood fill, 100x100 grid", 20, "flood_grid", 100),
+            Both("flood fill, 9x7 board x100", 20, "flood_board", 100),
+            Both("graph search, 10k nodes", 10, "graph", 10_000),
+            Both("string keys and joins, 5k", 20, "words", 5000),
+            Both("objects and inheritance, 10k", 20, "objects", 10_000),
+            Both("list read 10 times, 10k", 10, "reads", 10_000),
+            Both("recursion through a global, 20", 20, "global_recursion", 20),
+            Both("tables of tables, 10k", 20, "tables", 10_000),
+            Both("shape classes, 10k calls", 20, "shapes", 10_000),
+            Both("event queue of closures, 20k", 10, "events", 20_000),
+            Both("nested table walk, 100 passes", 10, "tree", 100),
+            Both("text tokenizer, 200 lines", 10, "tokens", 200),
+            Both("check: insertion sort, 2k", 10, "insertion", 2000),
+            Both("check: binary search, 10k", 10, "bsearch", 10_000),
+            Both("check: prime sieve, 100k", 10, "sieve", 100_000),
+            Both("check: lists of lists, 40x40", 10, "matmul", 40),
+            Both("check: path relaxations, 2k", 10, "relax", 2000),
+            Both("check: string building, 10k", 10, "build_text", 10_000),
             (
                 "100 fibers switching, a tick",
                 2000,

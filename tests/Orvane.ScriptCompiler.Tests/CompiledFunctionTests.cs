@@ -116,69 +116,68 @@ public class CompiledFunctionTests
         func []int numbers(int n, int seed) {
             []int xs = [];
             int x = seed;
-            for (var i = 0; i < n; i++) { x = (x * 75 + 74) % 65537; xs.Add(x); }
+            for (var i = 0; i < n; i++) { x = (x * 31 + 17) % 1009; xs.Add(x + i % 3); }
             return xs;
         }
-        func [][]int grid(int w, int h) {
-            [][]int g = [];
+        func [][]int board(int w, int h) {
+            [][]int b = [];
             for (var y = 0; y < h; y++) {
                 []int row = [];
                 for (var x = 0; x < w; x++) {
-                    if ((x * 7 + y * 13) % 5 == 0 && x != 0) { row.Add(1); } else { row.Add(0); }
+                    int wall = 0;
+                    if ((x * x + y * 5) % 4 == 3) { wall = 1; }
+                    row.Add(wall);
                 }
-                g.Add(row);
+                b.Add(row);
             }
-            return g;
+            return b;
         }
-        func int flood(int w, int h) {
-            var g = grid(w, h);
-            []int stack = [0, 0];
-            int filled = 0;
-            while (stack.Count > 0) {
-                int y = stack[stack.Count - 1];
-                int x = stack[stack.Count - 2];
-                stack.RemoveAt(stack.Count - 1);
-                stack.RemoveAt(stack.Count - 1);
-                if (x >= 0 && x < w && y >= 0 && y < h && g[y][x] == 0) {
-                    g[y][x] = 2;
-                    filled++;
-                    stack.Add(x + 1); stack.Add(y);
-                    stack.Add(x - 1); stack.Add(y);
-                    stack.Add(x); stack.Add(y + 1);
-                    stack.Add(x); stack.Add(y - 1);
-                }
+        func int region(int w, int h) {
+            var b = board(w, h);
+            []int qx = [0];
+            []int qy = [0];
+            int head = 0;
+            int size = 0;
+            while (head < qx.Count) {
+                int x = qx[head];
+                int y = qy[head];
+                head++;
+                if (x < 0 || y < 0 || y >= h || x >= w) { continue; }
+                if (b[y][x] != 0) { continue; }
+                b[y][x] = 3;
+                size++;
+                qx.Add(x + 1); qy.Add(y);
+                qx.Add(x); qy.Add(y + 1);
+                qx.Add(x - 1); qy.Add(y);
+                qx.Add(x); qy.Add(y - 1);
             }
-            return filled;
+            return size;
         }
         func int f(int n) {
             var xs = numbers(n, 7);
             int s = 0;
             foreach (var v in xs) { s = (s + v) % 10007; }
-            return s * 1000 + flood(n % 13 + 3, n % 7 + 3);
+            return s * 1000 + region(n % 13 + 3, n % 7 + 3);
         }
         func int bfs(int n) {
-            [][]int edges = [];
-            for (var i = 0; i < n; i++) {
-                []int out = [];
-                out.Add((i + 1) % n);
-                out.Add((i * 7 + 3) % n);
-                edges.Add(out);
-            }
-            []int dist = [];
-            for (var i = 0; i < n; i++) { dist.Add(-1); }
-            []int queue = [0];
-            dist[0] = 0;
-            int head = 0;
-            while (head < queue.Count) {
-                int at = queue[head];
-                head++;
-                foreach (var next in edges[at]) {
-                    if (dist[next] < 0) { dist[next] = dist[at] + 1; queue.Add(next); }
+            [][]int links = [];
+            for (var i = 0; i < n; i++) { links.Add([(i * 3 + 1) % n, (i + n - 2) % n]); }
+            []bool seen = [];
+            for (var i = 0; i < n; i++) { seen.Add(i == 0); }
+            []int frontier = [0];
+            int levels = 0;
+            int reached = 1;
+            while (frontier.Count > 0) {
+                []int later = [];
+                foreach (var at in frontier) {
+                    foreach (var to in links[at]) {
+                        if (!seen[to]) { seen[to] = true; later.Add(to); reached++; }
+                    }
                 }
+                frontier = later;
+                levels++;
             }
-            int total = 0;
-            foreach (var d in dist) { total += d; }
-            return total;
+            return levels * 10000 + reached;
         }
         """;
 
@@ -227,7 +226,7 @@ public class CompiledFunctionTests
             { Stack, "drain", "f", 40 },
             { Replaced, "walk", "f", 5 },
             { Built, "numbers", "f", 40 },
-            { Built, "flood", "f", 40 },
+            { Built, "region", "f", 40 },
             { Built, "f", "f", 40 },
             { Built, "bfs", "bfs", 50 },
             { Texts, "words", "f", 45 },

@@ -136,22 +136,15 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + 3) > last)
                         goto stop;
+                    int fused = FuseConstant(bytes, ip, last, vals, ref sp, lv, lo, consts);
+                    if (fused >= 0)
+                    {
+                        ip = fused;
+                        continue;
+                    }
                     ref readonly var c = ref consts[
                         ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16)
                     ];
-                    if (c.type is ConstType.INT or ConstType.FLT)
-                    {
-                        int fused = Combine(bytes, ip + 4, 0, last, vals, ref sp, c.num);
-                        if (fused >= 0)
-                        {
-                            // Arithmetic leaves its result on top, where a store after it takes it at once.
-                            ip =
-                                fused == ip + 5 && IsArithmetic(ByteAt(bytes, ip + 4))
-                                    ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
-                                    : fused;
-                            continue;
-                        }
-                    }
                     switch (c.type)
                     {
                         case ConstType.INT:
@@ -567,20 +560,11 @@ public sealed partial class ExecState
                         && top.obj == null
                     )
                     {
-                        ref readonly var c = ref consts[
-                            ByteAt(bytes, end + 1) | (ByteAt(bytes, end + 2) << 8) | (ByteAt(bytes, end + 3) << 16)
-                        ];
-                        if (c.type is ConstType.INT or ConstType.FLT)
+                        int fused = FuseConstant(bytes, end, last, vals, ref sp, lv, lo, consts);
+                        if (fused >= 0)
                         {
-                            int fused = Combine(bytes, end + 4, 0, last, vals, ref sp, c.num);
-                            if (fused >= 0)
-                            {
-                                ip =
-                                    fused == end + 5 && IsArithmetic(ByteAt(bytes, end + 4))
-                                        ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
-                                        : fused;
-                                continue;
-                            }
+                            ip = fused;
+                            continue;
                         }
                     }
                     // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
@@ -1683,6 +1667,26 @@ public sealed partial class ExecState
             Opcodes.Mod => Remainder(l, r),
             _ => l / r,
         };
+
+    /// <summary>
+    /// A number constant at <paramref name="at"/> worked into the top by the arithmetic or comparison after it, and
+    /// arithmetic's result taken at once by a store after it: the ip after what was fused, or -1.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int FuseConstant(byte[] bytes, int at, uint last, Val[] vals, ref int sp, Val[] lv, int lo, Const[] consts)
+    {
+        ref readonly var c = ref consts[
+            ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
+        ];
+        if (c.type is not (ConstType.INT or ConstType.FLT))
+            return -1;
+        int fused = Combine(bytes, at + 4, 0, last, vals, ref sp, c.num);
+        if (fused < 0)
+            return -1;
+        return fused == at + 5 && IsArithmetic(ByteAt(bytes, at + 4))
+            ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
+            : fused;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool IsArithmetic(byte op) =>
