@@ -115,6 +115,48 @@ public class FastPathProgramTests
                     """,
                 3_221
             },
+            {
+                "fields read and written by name on objects whose fields were added in other orders, removed and added again",
+                """
+                    func [string]int made(int a, int b, bool turned) {
+                        [string]int o = {};
+                        if (turned) { o["b"] = b; o["a"] = a; } else { o["a"] = a; o["b"] = b; }
+                        return o;
+                    }
+                    func int f() {
+                        [][string]int all = [made(1, 2, false), made(3, 4, true), made(5, 6, false)];
+                        int total = 0;
+                        for (var pass = 0; pass < 4; pass++) {
+                            for (var i = 0; i < all.Count; i++) {
+                                var o = all[i];
+                                o["a"] = o["a"] + o["b"];
+                                total = total * 3 % 1000003 + o["a"];
+                            }
+                            var moved = all[pass % 3];
+                            moved.Remove("a");
+                            moved["c"] = pass;
+                            moved["a"] = pass * 10;
+                            moved.Remove("c");
+                        }
+                        return total + all[0]["a"] * 7 + all[1]["c"] + all[2].Count;
+                    }
+                    """,
+                213_939
+            },
+            {
+                "a function of a map and a number called more often than a translation waits for",
+                """
+                    func int weigh([string]int o, int k) { return o["w"] * k; }
+                    func int f() {
+                        [string]int o = {};
+                        o["w"] = 3;
+                        int total = 0;
+                        for (var i = 0; i < 40; i++) { total += weigh(o, i); }
+                        return total;
+                    }
+                    """,
+                2_340
+            },
         };
 
     [Theory]

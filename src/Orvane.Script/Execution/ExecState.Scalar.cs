@@ -1579,24 +1579,24 @@ public sealed partial class ExecState
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int MapRead(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val dst)
     {
-        if (
-            OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
-            || !MapKey(bytes, ip, lv, lo, consts, out var key)
-        )
+        if (OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map)
             return -1;
-        int i = map.IndexOf(in key);
+        int i = TextKeyEntry(exec, map, bytes, ip, consts);
+        if (i == -2)
+        {
+            i = EntryOfKey(map, bytes, ip, lv, lo, consts);
+            if (i == -2)
+                return -1;
+        }
         if (i < 0)
             dst = default;
         else
         {
             ref var found = ref map.EntryAt(i);
             if (found.vrefc is { } counted)
-            {
                 Retain(exec, ip, sp, counted);
-                dst = map.ValueAt(i);
-            }
-            else if (map.IsWideValue(i))
-                dst = map.ValueAt(i);
+            if (found.vrefc != null || map.IsWideValue(i))
+                map.ValueInto(i, ref dst);
             else
             {
                 Scalar(ref dst, found.vtype, found.vnum);
@@ -1607,6 +1607,12 @@ public sealed partial class ExecState
         return ip + IndexedLength(ByteAt(bytes, ip) & 3);
     }
 
+    // The entry of a run's key of any other form, kept apart for the value it builds: -1 when the map lacks it,
+    // -2 when the key must go the long way.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int EntryOfKey(ValMap map, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts) =>
+        MapKey(bytes, ip, lv, lo, consts, out var key) ? map.IndexOf(in key) : -2;
+
     /// <summary>
     /// `MapIdxW` of a quickened run: the value on top, with its count, goes under the key and its slot is cleared as
     /// the pop would clear it; a value it replaces is let go. -1 for the long way.
@@ -1614,13 +1620,16 @@ public sealed partial class ExecState
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int MapWrite(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val top)
     {
-        if (
-            OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map
-            || !MapKey(bytes, ip, lv, lo, consts, out var key)
-        )
+        if (OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map)
             return -1;
-        // A key added here holds no count: the key forms of the run are scalars and strings.
-        int i = map.FindOrAdd(in key, out bool exists);
+        int i = TextKeyEntry(exec, map, bytes, ip, consts);
+        bool exists = i >= 0;
+        if (!exists)
+        {
+            i = EntryAddedOfKey(map, bytes, ip, lv, lo, consts, out exists);
+            if (i < 0)
+                return -1;
+        }
         var old = exists ? map.EntryAt(i).vrefc : null;
         map.SetValue(i, in top);
         ClearRefs(ref top);
@@ -1628,6 +1637,15 @@ public sealed partial class ExecState
         if (old != null)
             Release(exec, end, sp - 1, old);
         return end;
+    }
+
+    // The entry of a run's key, added when the map lacks it; -1 when the key must go the long way.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int EntryAddedOfKey(ValMap map, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, out bool exists)
+    {
+        exists = false;
+        // A key added here holds no count: the key forms of the run are scalars and strings.
+        return MapKey(bytes, ip, lv, lo, consts, out var key) ? map.FindOrAdd(in key, out exists) : -1;
     }
 
     // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.

@@ -194,6 +194,16 @@ sealed class NumericFunctions
     {
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0 || args.Length != (int)args_bits)
             return null;
+        // A call passing a map, a function value or an object is not one a translation takes; the function is looked
+        // at again after as many calls more, instead of its code being scanned again on every call.
+        if (!AllTagged(args))
+        {
+            if (f == null)
+                calls[func_ip] = 0;
+            else
+                f.calls = 0;
+            return null;
+        }
         if (f == null)
         {
             lock (this)
@@ -220,6 +230,16 @@ sealed class NumericFunctions
                 f = Translate(func_ip, args_bits, tags, module, f);
         }
         return f != null && Admits(f, args_bits, module, args) ? f : null;
+    }
+
+    bool AllTagged(ReadOnlySpan<Val> args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])) == 0)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a call's arguments and the module's globals have the types the translation was made for.</summary>

@@ -45,6 +45,14 @@ public sealed class CompiledModule
 
     byte[]? quickened;
 
+    int[]? text_key_slots;
+
+    /// <summary>
+    /// For each constant, the entry a map was last found to hold it under when read or written with that text as
+    /// its key: a guess that maps made alike share (see <see cref="ValMap.IndexOfText"/>).
+    /// </summary>
+    internal int[] TextKeySlots => text_key_slots ??= new int[constants.Length];
+
     /// <summary>The functions of this module's code looked at for translation; made when the module is set up.</summary>
     internal NumericFunctions? numeric;
 

@@ -246,6 +246,57 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     }
 
     /// <summary>
+    /// The entry of a text key, tried first at <paramref name="slot"/>, where the same name was last found: maps made
+    /// by the same code hold their fields in the same order, so a read under a name written as a constant mostly
+    /// finds it there without hashing. The slot is only a guess, checked against the entry's own key object.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int IndexOfText(string key, ref int slot)
+    {
+        int i = slot;
+        if ((uint)i < (uint)_used && _rule == null)
+        {
+            ref var e = ref _entries[i];
+            if (ReferenceEquals(e.kobj, key) && e.next >= -1)
+                return i;
+        }
+        return IndexOfTextHashed(key, ref slot);
+    }
+
+    // Kept apart so that the guess above needs no value built on the caller's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int IndexOfTextHashed(string key, ref int slot)
+    {
+        int i = IndexOf(new Val { type = Types.String, obj = key });
+        if (i >= 0)
+            slot = i;
+        return i;
+    }
+
+    /// <summary>The value of the entry written into <paramref name="dst"/>, counting nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ValueInto(int i, ref Val dst)
+    {
+        ref var e = ref _entries[i];
+        dst.type = e.vtype;
+        dst.obj = e.vobj;
+        dst._refc = e.vrefc;
+        dst.num = e.vnum;
+        if (_wide is { } w)
+        {
+            dst._num2 = w[i * WideStride + 3];
+            dst._num3 = w[i * WideStride + 4];
+            dst._num4 = w[i * WideStride + 5];
+        }
+        else
+        {
+            dst._num2 = 0;
+            dst._num3 = 0;
+            dst._num4 = 0;
+        }
+    }
+
+    /// <summary>
     /// The entry of the key, added with the key uncounted and an empty value when it is not there; the caller
     /// counts what it stores. Only adding a key ends an iteration under way.
     /// </summary>
