@@ -23,7 +23,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     ];
 
     // Component classes a desktop game cannot put to use, with why.
-    private static readonly Dictionary<string, string> NotOnDesktop = new()
+    internal static readonly Dictionary<string, string> NotOnDesktop = new()
     {
         ["SafeArea"] =
             "keeps a screen inside a phone's cut-outs; a desktop window has none, and the screens' own margins hold",
@@ -35,7 +35,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     };
 
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
-    private static readonly HashSet<string> NotYetPlaced =
+    internal static readonly HashSet<string> NotYetPlaced =
     [
         "ActionByConditionWithDelayView",
         "ActivityIconChooser",

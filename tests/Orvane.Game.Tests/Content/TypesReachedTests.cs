@@ -1,0 +1,200 @@
+using System.Text.RegularExpressions;
+using Orvane.Testing;
+using Xunit.Abstractions;
+
+namespace Orvane.Game.Tests.Content;
+
+/// <summary>
+/// Every type of the game's libraries is reached by the running game or its tools: from the game's program, the
+/// tools' programs, or a name the shipped content gives (a template's component, an event's part, a window, a step),
+/// and from there through what each reached type names. The list of types out of reach is written out, and a type
+/// out of reach fails unless it is named below with why, or is a component class that list names.
+/// </summary>
+public sealed partial class TypesReachedTests(ITestOutputHelper output)
+{
+    private static readonly string[] Libraries =
+    [
+        "Orvane.Content",
+        "Orvane.Core",
+        "Orvane.Engine",
+        "Orvane.Engine.Desktop",
+        "Orvane.Game",
+        "Orvane.IAP",
+        "Orvane.M2",
+        "Orvane.Quillon",
+        "Orvane.Records",
+        "Orvane.Rpc",
+        "Orvane.Schema",
+        "Orvane.Script",
+        "Orvane.UIKit",
+    ];
+
+    private static readonly string[] Tools = ["Orvane.ContentBuild", "Orvane.DevServer", "Orvane.ScriptCompiler"];
+
+    // Types the running game cannot reach, with why.
+    private static readonly Dictionary<string, string> NotReached = new()
+    {
+        ["Orvane.Engine.HeadlessHost"] =
+            "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the window's host",
+    };
+
+    // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
+    private static readonly HashSet<string> NotYetWired =
+    [
+        "Orvane.Content.AssetDownloadOptimizer",
+        "Orvane.Content.BitArrayUtil",
+        "Orvane.Core.AndroidIdUtil",
+        "Orvane.Core.BezierPathPointData",
+        "Orvane.Core.EditorContext",
+        "Orvane.Core.MockAndroidId",
+        "Orvane.Core.MockBootId",
+        "Orvane.Core.MockDeviceID",
+        "Orvane.Core.NativeAndroidId",
+        "Orvane.Core.PrefEnum`1",
+        "Orvane.Core.TempList`1",
+        "Orvane.Core.Vector2Extensions",
+        "Orvane.Engine.BezierPath",
+        "Orvane.Engine.DataCopy",
+        "Orvane.Engine.RectExtensions",
+        "Orvane.Engine.TransformExtensions",
+        "Orvane.Game.Activities.ActivityManagerExtensions",
+        "Orvane.Game.Activities.Milestones.IActivityRewardPair",
+        "Orvane.Game.Activities.Parts.ActivityStatsBasePart",
+        "Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy",
+        "Orvane.Game.Ads.DefaultAdSegmentPicker",
+        "Orvane.Game.Ads.MockAdProvider",
+        "Orvane.Game.Analytics.Attribution.Attributions",
+        "Orvane.Game.Analytics.MockAdvertisingIdentifier",
+        "Orvane.Game.Analytics.MockInstallID",
+        "Orvane.Game.Analytics.MockPlayerProfile",
+        "Orvane.Game.AutogenBundle",
+        "Orvane.Game.Board.Field.M2TilingRule/Neighbor",
+        "Orvane.Game.Board.Screen.BoardTexts",
+        "Orvane.Game.Censorship.NaiveCensor",
+        "Orvane.Game.Orders.DebugOrderGenerator",
+        "Orvane.Game.Orders.FakeOrderFieldController",
+        "Orvane.Game.Orders.FakeOrderRewardGenerator",
+        "Orvane.Game.Orders.FakeOrderTaskItemFactory",
+        "Orvane.Game.Orders.FakeUniquenessUsageController",
+        "Orvane.Game.Orders.MockActiveOrderPoolLevels",
+        "Orvane.Game.Orders.OrderPoolElement",
+        "Orvane.Game.Pendings.Handlers.PendingHandlerRestorePayment",
+        "Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn",
+        "Orvane.Game.Rewards.Chests.ChestAnimationEvents",
+        "Orvane.Game.Windows.UISimpleViewModelWindow",
+        "Orvane.Game.Windows.UIStepWaitForCloseWindow`1",
+        "Orvane.M2.AutogenBundle",
+        "Orvane.Records.BsDiff",
+        "Orvane.Records.DisposableConfigs`1",
+        "Orvane.Records.SaveRoom",
+        "Orvane.Rpc.ApiCallWrap`1",
+        "Orvane.Rpc.CancellationTokenExtensions",
+        "Orvane.Schema.MockConfigs",
+        "Orvane.Schema.MockConfigsExtensions",
+        "Orvane.Schema.MockUtil",
+        "Orvane.Script.BuildUtils",
+        "Orvane.Script.BundleWriter",
+        "Orvane.Script.BytecodeAssembler",
+        "Orvane.Script.ITryVMProvider",
+        "Orvane.Script.IncludePath",
+        "Orvane.Script.Marshal.MsgPackDataWriter",
+        "Orvane.Script.ModuleWriter",
+        "Orvane.Script.RelatedTypes",
+        "Orvane.Script.ValList`1",
+        "Orvane.UIKit.AutogenBundle",
+        "Orvane.UIKit.Bindings.ScrollItemDataBindingParameters",
+        "Orvane.UIKit.Bindings.ScrollItemDataListBinding",
+        "Orvane.UIKit.Lists.ReorderableSource`1",
+        "Orvane.UIKit.Mvvm.CollectionItemBindSelector`1",
+        "Orvane.UIKit.Mvvm.CollectionItemSelector`1",
+        "Orvane.UIKit.Mvvm.IScrollItemDataCollection",
+        "Orvane.UIKit.Mvvm.ViewModelBindHolder`1",
+        "Orvane.UIKit.Mvvm.ViewModelProperty`1",
+        "Orvane.UIKit.Popups.Steps.UISequenceStepRoutine",
+        "Orvane.UIKit.Popups.Steps.UISequenceStepTask",
+        "Orvane.UIKit.Popups.Steps.UIStepAnimatorWait",
+        "Orvane.UIKit.Popups.Steps.UIStepEmpty",
+        "Orvane.UIKit.Popups.Steps.UIStepRoutine",
+        "Orvane.UIKit.Popups.Steps.UIStepTaskWaitNextFrame",
+        "Orvane.UIKit.Popups.Steps.UIStepWait",
+        "Orvane.UIKit.Popups.Steps.UIStepWaitUntil",
+        "Orvane.UIKit.Popups.UIContextFlags",
+        "Orvane.UIKit.Tooltips.OldTextTooltipContent",
+        "Orvane.UIKit.Views.ScrollItemDataValueViewBase`1",
+        "Orvane.UIKit.Views.ScrollItemDataView",
+        "Orvane.UIKit.Views.ValueViewInstantiations",
+        "Orvane.UIKit.Widgets.UITouch",
+    ];
+
+    [Fact]
+    public void Every_type_of_the_game_s_libraries_is_reached_by_the_game_its_tools_or_its_content()
+    {
+        using var reach = new TypeReach([
+            GameProgram(),
+            .. Libraries.Concat(Tools).Select(n => Path.Combine(AppContext.BaseDirectory, n + ".dll")),
+        ]);
+        var libraries = reach.Types.Where(t => Libraries.Contains(reach.AssemblyOf(t))).ToList();
+        foreach (var type in reach.Types.Where(t => !Libraries.Contains(reach.AssemblyOf(t))).ToList())
+            reach.Reach(type);
+        var named = ContentNames(RepoFolder.Path("content"));
+        foreach (var type in libraries.Where(t => named.Contains(SimpleName(t))))
+            reach.Reach(type);
+        // The component classes that list explains stand for what they alone use.
+        foreach (var type in libraries.Where(t => ComponentOutOfReach(t) != null))
+            reach.Reach(type);
+
+        var outOfReach = libraries
+            .Where(t => (!reach.IsReached(t) || ComponentOutOfReach(t) != null) && !t.Contains('<'))
+            .Where(t => !OuterOutOfReach(reach, t))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        output.WriteLine($"{libraries.Count} types, {outOfReach.Count} out of reach:");
+        foreach (var type in outOfReach)
+            output.WriteLine($"{type, -90} {Why(type)}");
+
+        var unexplained = outOfReach.Where(t => Why(t) == null).ToList();
+        Assert.True(
+            unexplained.Count == 0,
+            $"reached only by tests, or by nothing ({unexplained.Count}): " + string.Join(", ", unexplained)
+        );
+        var stale = NotReached.Keys.Concat(NotYetWired).Where(t => !outOfReach.Contains(t)).ToList();
+        Assert.True(stale.Count == 0, "listed as out of reach, yet reached or gone: " + string.Join(", ", stale));
+        Assert.True(libraries.Count > 5000, $"only {libraries.Count} types read");
+    }
+
+    private static string? Why(string type) =>
+        NotReached.TryGetValue(type, out var why) ? why
+        : NotYetWired.Contains(type) ? "(reached only by tests so far)"
+        : ComponentOutOfReach(type);
+
+    private static string? ComponentOutOfReach(string type) =>
+        ComponentsInContentTests.NotYetPlaced.Contains(SimpleName(type)) ? "(a component no template places yet)"
+        : ComponentsInContentTests.NotOnDesktop.TryGetValue(SimpleName(type), out var off) ? "(not on a desktop) " + off
+        : null;
+
+    // A nested type is listed under its outer type when that one is out of reach too.
+    private static bool OuterOutOfReach(TypeReach reach, string type) =>
+        type.LastIndexOf('/') is var slash and > 0 && !reach.IsReached(type[..slash]);
+
+    private static string SimpleName(string type) => type[(type.LastIndexOfAny(['.', '/']) + 1)..].Split('`')[0];
+
+    // The game's program, built beside this test in the same configuration.
+    private static string GameProgram()
+    {
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var path = RepoFolder.Path("src", "Tirra", "bin", configuration, "net10.0", "Tirra.dll");
+        Assert.True(File.Exists(path), "build the game first: " + path + " is missing");
+        return path;
+    }
+
+    // Every word of the shipped content's text files: a type is named by content when one of them is its name.
+    private static HashSet<string> ContentNames(string content) =>
+        Directory
+            .EnumerateFiles(content, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetExtension(f) is ".yaml" or ".yml" or ".json" or ".trelk" or ".txt")
+            .SelectMany(f => Word().Matches(File.ReadAllText(f)).Select(m => m.Value))
+            .ToHashSet(StringComparer.Ordinal);
+
+    [GeneratedRegex(@"[A-Za-z_][A-Za-z0-9_]*")]
+    private static partial Regex Word();
+}
