@@ -31,6 +31,8 @@ public sealed partial class ExecState
     )
     {
         int sp = sp_ref;
+        // Bytes are read through a reference: a helper call per byte would not be inlined in a method this large.
+        ref byte code = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(bytes);
         var vm = exec.vm;
         // A callee's region spans all its code, so calls are taken only from such a region: the bounds then hold
         // in every frame this loop enters.
@@ -48,13 +50,13 @@ public sealed partial class ExecState
         {
             if ((uint)ip > last)
                 break;
-            switch ((Opcodes)ByteAt(bytes, ip))
+            switch ((Opcodes)Unsafe.Add(ref code, ip))
             {
                 case Opcodes.GetVarScalar:
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var src = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
                     if (fused >= 0)
                     {
@@ -71,7 +73,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var src = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var src = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (src._refc is { } held)
                     {
                         if (sp == vals.Length)
@@ -108,7 +110,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var slot = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var slot = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -122,7 +124,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var slot = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var slot = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -143,7 +145,9 @@ public sealed partial class ExecState
                         continue;
                     }
                     ref readonly var c = ref consts[
-                        ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16)
+                        Unsafe.Add(ref code, ip + 1)
+                            | (Unsafe.Add(ref code, ip + 2) << 8)
+                            | (Unsafe.Add(ref code, ip + 3) << 16)
                     ];
                     switch (c.type)
                     {
@@ -251,20 +255,20 @@ public sealed partial class ExecState
                 case Opcodes.Inc:
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    lv[lo + ByteAt(bytes, ip + 1)].num += 1;
+                    lv[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
                     ip += 2;
                     continue;
                 case (Opcodes)Quickened.IncJumpToCmp:
                     // A counted loop's step and its jump back to the test, in one step.
                     if ((uint)(ip + 4) > last)
                         goto stop;
-                    lv[lo + ByteAt(bytes, ip + 1)].num += 1;
+                    lv[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
                     ip += 2;
                     goto case (Opcodes)Quickened.JumpToCmpLocals;
                 case Opcodes.Dec:
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    lv[lo + ByteAt(bytes, ip + 1)].num -= 1;
+                    lv[lo + Unsafe.Add(ref code, ip + 1)].num -= 1;
                     ip += 2;
                     continue;
                 case (Opcodes)Quickened.JumpToCmpLocals:
@@ -272,8 +276,8 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 2) > last)
                         goto stop;
-                    int op = ByteAt(bytes, ip);
-                    int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
+                    int op = Unsafe.Add(ref code, ip);
+                    int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
                     if (off < 0 && vm.debugger != null)
                         goto stop;
                     ip += 3 + off;
@@ -287,7 +291,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 2) > last)
                         goto stop;
-                    int off = (short)(ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8));
+                    int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
                     // A backward jump lets an attached debugger in; the full step does that.
                     if (off < 0 && vm.debugger != null)
                         goto stop;
@@ -301,7 +305,7 @@ public sealed partial class ExecState
                     ref var top = ref vals[sp - 1];
                     if (top._refc != null || (uint)(ip + 2) > last)
                         goto stop;
-                    int off = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    int off = Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8);
                     double n = top.num;
                     top.obj = null;
                     sp--;
@@ -314,9 +318,9 @@ public sealed partial class ExecState
                     // The short cut of `&&` and `||`: the value stays for the code either way leads to.
                     if ((uint)(ip + 2) > last)
                         goto stop;
-                    int off = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    int off = Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8);
                     bool one = vals[sp - 1].num == 1;
-                    bool jump = ByteAt(bytes, ip) == (byte)Opcodes.JumpPeekZ ? !one : one;
+                    bool jump = Unsafe.Add(ref code, ip) == (byte)Opcodes.JumpPeekZ ? !one : one;
                     ip += jump ? 3 + off : 3;
                     continue;
                 }
@@ -335,33 +339,35 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.CmpLocalsJump | 2):
                 case (Opcodes)(Quickened.CmpLocalsJump | 3):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
                     if (
                         (uint)(ip + 7) > last
                         || ((flags & 1) != 0 && !NoRefs(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    ip = Compare(ByteAt(bytes, ip + 4), a.num, b.num)
+                    ip = Compare(Unsafe.Add(ref code, ip + 4), a.num, b.num)
                         ? ip + 8
-                        : ip + 8 + (ByteAt(bytes, ip + 6) | (ByteAt(bytes, ip + 7) << 8));
+                        : ip + 8 + (Unsafe.Add(ref code, ip + 6) | (Unsafe.Add(ref code, ip + 7) << 8));
                     continue;
                 }
                 case (Opcodes)Quickened.CmpConstJump:
                 case (Opcodes)(Quickened.CmpConstJump | 1):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if ((uint)(ip + 9) > last || ((flags & 1) != 0 && !NoRefs(ref a)))
                         goto stop;
                     double r = consts[
-                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                        Unsafe.Add(ref code, ip + 3)
+                            | (Unsafe.Add(ref code, ip + 4) << 8)
+                            | (Unsafe.Add(ref code, ip + 5) << 16)
                     ].num;
-                    ip = Compare(ByteAt(bytes, ip + 6), a.num, r)
+                    ip = Compare(Unsafe.Add(ref code, ip + 6), a.num, r)
                         ? ip + 10
-                        : ip + 10 + (ByteAt(bytes, ip + 8) | (ByteAt(bytes, ip + 9) << 8));
+                        : ip + 10 + (Unsafe.Add(ref code, ip + 8) | (Unsafe.Add(ref code, ip + 9) << 8));
                     continue;
                 }
                 case (Opcodes)Quickened.ArithLocalsStore:
@@ -369,10 +375,10 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocalsStore | 2):
                 case (Opcodes)(Quickened.ArithLocalsStore | 3):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
-                    ref var d = ref lv[lo + ByteAt(bytes, ip + 6)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
+                    ref var d = ref lv[lo + Unsafe.Add(ref code, ip + 6)];
                     if (
                         (uint)(ip + 6) > last
                         || d._refc != null
@@ -380,22 +386,24 @@ public sealed partial class ExecState
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    Scalar(ref d, a.type, Arithmetic(ByteAt(bytes, ip + 4), a.num, b.num));
+                    Scalar(ref d, a.type, Arithmetic(Unsafe.Add(ref code, ip + 4), a.num, b.num));
                     ip += 7;
                     continue;
                 }
                 case (Opcodes)Quickened.ArithConstStore:
                 case (Opcodes)(Quickened.ArithConstStore | 1):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    ref var d = ref lv[lo + ByteAt(bytes, ip + 8)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var d = ref lv[lo + Unsafe.Add(ref code, ip + 8)];
                     if ((uint)(ip + 8) > last || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
-                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                        Unsafe.Add(ref code, ip + 3)
+                            | (Unsafe.Add(ref code, ip + 4) << 8)
+                            | (Unsafe.Add(ref code, ip + 5) << 16)
                     ].num;
-                    Scalar(ref d, a.type, Arithmetic(ByteAt(bytes, ip + 6), a.num, r));
+                    Scalar(ref d, a.type, Arithmetic(Unsafe.Add(ref code, ip + 6), a.num, r));
                     ip += 9;
                     continue;
                 }
@@ -404,9 +412,9 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocals | 2):
                 case (Opcodes)(Quickened.ArithLocals | 3):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    ref var b = ref lv[lo + ByteAt(bytes, ip + 3)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
                     if (
                         sp == vals.Length
                         || (uint)(ip + 4) > last
@@ -414,37 +422,39 @@ public sealed partial class ExecState
                         || ((flags & 2) != 0 && !NoRefs(ref b))
                     )
                         goto stop;
-                    Scalar(ref vals[sp++], a.type, Arithmetic(ByteAt(bytes, ip + 4), a.num, b.num));
+                    Scalar(ref vals[sp++], a.type, Arithmetic(Unsafe.Add(ref code, ip + 4), a.num, b.num));
                     ip += 5;
                     continue;
                 }
                 case (Opcodes)Quickened.ArithConst:
                 case (Opcodes)(Quickened.ArithConst | 1):
                 {
-                    int flags = ByteAt(bytes, ip);
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    int flags = Unsafe.Add(ref code, ip);
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || (uint)(ip + 6) > last || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
-                        ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)
+                        Unsafe.Add(ref code, ip + 3)
+                            | (Unsafe.Add(ref code, ip + 4) << 8)
+                            | (Unsafe.Add(ref code, ip + 5) << 16)
                     ].num;
-                    Scalar(ref vals[sp++], a.type, Arithmetic(ByteAt(bytes, ip + 6), a.num, r));
+                    Scalar(ref vals[sp++], a.type, Arithmetic(Unsafe.Add(ref code, ip + 6), a.num, r));
                     ip += 7;
                     continue;
                 }
                 case (Opcodes)Quickened.LocalArith:
                 case (Opcodes)(Quickened.LocalArith | 1):
                 {
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     int inner = ip + 2;
                     if (
                         (uint)(inner + 4) > last
                         || sp == vals.Length
-                        || ((ByteAt(bytes, ip) & 1) != 0 && !IsPlainScalar(ref a))
+                        || ((Unsafe.Add(ref code, ip) & 1) != 0 && !IsPlainScalar(ref a))
                     )
                         goto stop;
-                    int flags = ByteAt(bytes, inner);
-                    ref var b = ref lv[lo + ByteAt(bytes, inner + 1)];
+                    int flags = Unsafe.Add(ref code, inner);
+                    ref var b = ref lv[lo + Unsafe.Add(ref code, inner + 1)];
                     double v;
                     int after;
                     if ((flags & ~1) == Quickened.ArithConst)
@@ -452,23 +462,23 @@ public sealed partial class ExecState
                         if ((uint)(inner + 7) > last || ((flags & 1) != 0 && !IsPlainScalar(ref b)))
                             goto stop;
                         double r = consts[
-                            ByteAt(bytes, inner + 3)
-                                | (ByteAt(bytes, inner + 4) << 8)
-                                | (ByteAt(bytes, inner + 5) << 16)
+                            Unsafe.Add(ref code, inner + 3)
+                                | (Unsafe.Add(ref code, inner + 4) << 8)
+                                | (Unsafe.Add(ref code, inner + 5) << 16)
                         ].num;
-                        v = Arithmetic(ByteAt(bytes, inner + 6), b.num, r);
+                        v = Arithmetic(Unsafe.Add(ref code, inner + 6), b.num, r);
                         after = inner + 7;
                     }
                     else if ((flags & ~3) == Quickened.ArithLocals)
                     {
-                        ref var c = ref lv[lo + ByteAt(bytes, inner + 3)];
+                        ref var c = ref lv[lo + Unsafe.Add(ref code, inner + 3)];
                         if (
                             (uint)(inner + 5) > last
                             || ((flags & 1) != 0 && !IsPlainScalar(ref b))
                             || ((flags & 2) != 0 && !NoRefs(ref c))
                         )
                             goto stop;
-                        v = Arithmetic(ByteAt(bytes, inner + 4), b.num, c.num);
+                        v = Arithmetic(Unsafe.Add(ref code, inner + 4), b.num, c.num);
                         after = inner + 5;
                     }
                     else if ((flags & ~3) == Quickened.ArrAt)
@@ -495,7 +505,7 @@ public sealed partial class ExecState
                     else
                         goto stop;
                     ref var top = ref vals[sp++];
-                    Scalar(ref top, a.type, Arithmetic(ByteAt(bytes, after), a.num, v));
+                    Scalar(ref top, a.type, Arithmetic(Unsafe.Add(ref code, after), a.num, v));
                     ip = StoreScalarNext(bytes, after + 1, 0, last, ref top, lv, lo, ref sp);
                     continue;
                 }
@@ -504,12 +514,12 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAppend | 2):
                 case (Opcodes)(Quickened.ArrAppend | 3):
                 {
-                    int flags = ByteAt(bytes, ip);
+                    int flags = Unsafe.Add(ref code, ip);
                     bool call = (flags & 2) != 0;
                     if ((uint)(ip + (call ? 10 : 5)) > last)
                         goto stop;
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    ref var v = ref lv[lo + ByteAt(bytes, ip + 3)];
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var v = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
                     // Not a list of the language's own (a bound object's one-argument method, say): the run's
                     // own first instruction, reading the local, goes on from here.
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol || !NoRefs(ref v))
@@ -523,7 +533,7 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAt | 2):
                 case (Opcodes)(Quickened.ArrAt | 3):
                 {
-                    int form = ByteAt(bytes, ip) & 3;
+                    int form = Unsafe.Add(ref code, ip) & 3;
                     // The forms are 5, 7, 10 and 8 bytes long.
                     if (
                         (uint)(
@@ -537,7 +547,7 @@ public sealed partial class ExecState
                         ) > last
                     )
                         goto stop;
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
                     if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
@@ -555,7 +565,7 @@ public sealed partial class ExecState
                     // `xs[i] < 5`: a number compared with, or worked with, a constant right after it.
                     if (
                         (uint)(end + 3) <= last
-                        && ByteAt(bytes, end) == (byte)Opcodes.Constant
+                        && Unsafe.Add(ref code, end) == (byte)Opcodes.Constant
                         && top._refc == null
                         && top.obj == null
                     )
@@ -578,10 +588,10 @@ public sealed partial class ExecState
                 {
                     // `xs[i] = v` with the value on the stack: the list is written in place from its local, so
                     // it is neither pushed nor counted; the value's count moves into the list.
-                    int form = ByteAt(bytes, ip) & 3;
+                    int form = Unsafe.Add(ref code, ip) & 3;
                     if (sp == 0 || (uint)(ip + IndexedLength(form) - 1) > last)
                         goto stop;
-                    ref var a = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
                     if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
@@ -607,7 +617,7 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.MapAt | 2):
                 case (Opcodes)(Quickened.MapAt | 3):
                 {
-                    if (sp == vals.Length || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
+                    if (sp == vals.Length || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
                     int end = MapRead(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp]);
                     if (end < 0)
@@ -621,7 +631,7 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.MapPut | 2):
                 case (Opcodes)(Quickened.MapPut | 3):
                 {
-                    if (sp == 0 || (uint)(ip + IndexedLength(ByteAt(bytes, ip) & 3) - 1) > last)
+                    if (sp == 0 || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
                     int end = MapWrite(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp - 1]);
                     if (end < 0)
@@ -636,25 +646,32 @@ public sealed partial class ExecState
                     // frame or region array) is left to it, so that its errors and hooks stay the same.
                     if (vm.debugger != null || (uint)(ip + 7) > last)
                         goto stop;
-                    int target = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
+                    int target =
+                        Unsafe.Add(ref code, ip + 1)
+                        | (Unsafe.Add(ref code, ip + 2) << 8)
+                        | (Unsafe.Add(ref code, ip + 3) << 16);
                     uint args = (uint)(
-                        ByteAt(bytes, ip + 4)
-                        | (ByteAt(bytes, ip + 5) << 8)
-                        | (ByteAt(bytes, ip + 6) << 16)
-                        | (ByteAt(bytes, ip + 7) << 24)
+                        Unsafe.Add(ref code, ip + 4)
+                        | (Unsafe.Add(ref code, ip + 5) << 8)
+                        | (Unsafe.Add(ref code, ip + 6) << 16)
+                        | (Unsafe.Add(ref code, ip + 7) << 24)
                     );
                     // A translated function of numbers takes no frame, so it is called from any region.
-                    if (CallNumeric(exec, target, args, vals, ref sp, ip + 7))
+                    // Through a copy: the stack pointer itself never has its address taken, so it stays in a
+                    // register for the whole loop.
+                    int called_sp = sp;
+                    if (CallNumeric(exec, target, args, vals, ref called_sp, ip + 7))
                     {
+                        sp = called_sp;
                         ip += 8;
                         continue;
                     }
                     if (!whole)
                         goto stop;
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
-                    if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
+                    if ((uint)(target + 2) > last || Unsafe.Add(ref code, target) != (byte)Opcodes.Frame || offset < 0)
                         goto stop;
-                    int locals = ByteAt(bytes, target + 1);
+                    int locals = Unsafe.Add(ref code, target + 1);
                     var frames = exec.frames;
                     int fc = exec.frames_count;
                     int rc = exec.regions_count;
@@ -672,7 +689,7 @@ public sealed partial class ExecState
                             rc,
                             args,
                             locals,
-                            ByteAt(bytes, target + 2),
+                            Unsafe.Add(ref code, target + 2),
                             exec.stack,
                             offset
                         );
@@ -857,7 +874,7 @@ public sealed partial class ExecState
                     // A captured variable read through its cell.
                     if (sp == vals.Length || (uint)(ip + 1) > last)
                         goto stop;
-                    if (lv[lo + ByteAt(bytes, ip + 1)]._refc is not ValRef cell)
+                    if (lv[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
                         goto stop;
                     ref var held = ref cell.val;
                     // A captured number that the next instruction at once combines with the value below.
@@ -883,18 +900,18 @@ public sealed partial class ExecState
                     if (vm.debugger != null || !whole || (uint)(ip + 4) > last)
                         goto stop;
                     uint args = (uint)(
-                        ByteAt(bytes, ip + 1)
-                        | (ByteAt(bytes, ip + 2) << 8)
-                        | (ByteAt(bytes, ip + 3) << 16)
-                        | (ByteAt(bytes, ip + 4) << 24)
+                        Unsafe.Add(ref code, ip + 1)
+                        | (Unsafe.Add(ref code, ip + 2) << 8)
+                        | (Unsafe.Add(ref code, ip + 3) << 16)
+                        | (Unsafe.Add(ref code, ip + 4) << 24)
                     );
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
                     if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null)
                         goto stop;
                     int target = fp.func_ip;
-                    if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame)
+                    if ((uint)(target + 2) > last || Unsafe.Add(ref code, target) != (byte)Opcodes.Frame)
                         goto stop;
-                    int locals = ByteAt(bytes, target + 1);
+                    int locals = Unsafe.Add(ref code, target + 1);
                     var frames = exec.frames;
                     int fc = exec.frames_count;
                     int rc = exec.regions_count;
@@ -906,7 +923,7 @@ public sealed partial class ExecState
                         caller.module == null
                         || !ReferenceEquals(fp.module, caller.module)
                         || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode_ptr)
-                        || !UpvalsFit(fp, offset, vals.Length)
+                        || (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
                     )
                         goto stop;
                     var ptr_count = vals[offset]._refc;
@@ -914,7 +931,8 @@ public sealed partial class ExecState
                         Copy(ref vals[i], ref vals[i + 1]);
                     ClearRefs(ref vals[sp - 1]);
                     sp--;
-                    PutUpvals(exec, ip, sp, fp, vals, offset);
+                    if (fp.upvals.Count != 0)
+                        PutUpvals(exec, ip, sp, fp, vals, offset);
                     frames[fc]
                         .EnterFrom(
                             ref caller,
@@ -923,7 +941,7 @@ public sealed partial class ExecState
                             rc,
                             args,
                             locals,
-                            ByteAt(bytes, target + 2),
+                            Unsafe.Add(ref code, target + 2),
                             exec.stack,
                             offset
                         );
@@ -964,9 +982,12 @@ public sealed partial class ExecState
                     // A local declared again on each pass of a loop starts from its type's zero.
                     if ((uint)(ip + 4) > last)
                         goto stop;
-                    ref var local = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    ref var local = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     var types = type_refs;
-                    int t = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8) | (ByteAt(bytes, ip + 4) << 16);
+                    int t =
+                        Unsafe.Add(ref code, ip + 2)
+                        | (Unsafe.Add(ref code, ip + 3) << 8)
+                        | (Unsafe.Add(ref code, ip + 4) << 16);
                     if ((uint)t >= (uint)types.Length)
                         goto stop;
                     var type = types[t];
@@ -985,7 +1006,7 @@ public sealed partial class ExecState
                     if ((uint)(ip + 2) > last)
                         goto stop;
                     ref var obj = ref vals[sp - 1];
-                    int member = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8);
+                    int member = Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8);
                     if (obj.obj is string text && ReferenceEquals(obj.type, Types.String))
                     {
                         if (
@@ -1079,7 +1100,7 @@ public sealed partial class ExecState
                     // first as a handler expects it; whatever one changes beyond the stack ends the loop.
                     if (vm.debugger != null)
                         goto stop;
-                    int length = HandlerLengths[ByteAt(bytes, ip)];
+                    int length = HandlerLengths[Unsafe.Add(ref code, ip)];
                     if (length == 0 || (uint)(ip + length - 1) > last)
                         goto stop;
                     int after = NativeStep(exec, ip, length, sp);
@@ -1100,7 +1121,10 @@ public sealed partial class ExecState
                     if ((uint)(ip + 4) > last)
                         goto stop;
                     var types = type_refs;
-                    int t = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
+                    int t =
+                        Unsafe.Add(ref code, ip + 1)
+                        | (Unsafe.Add(ref code, ip + 2) << 8)
+                        | (Unsafe.Add(ref code, ip + 3) << 16);
                     ref var top = ref vals[sp - 1];
                     if ((uint)t >= (uint)types.Length || !ReferenceEquals(types[t], Types.Int) || !NoRefs(ref top))
                         goto case Opcodes.SetAttr;
