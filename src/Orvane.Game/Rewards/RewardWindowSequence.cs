@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.Rewards;
 
@@ -47,7 +48,7 @@ public abstract class RewardWindowSequence(RewardsWindow window) : IRewardWindow
         {
             if (await Frames.Tick(token))
                 return;
-            if (World.Current?.Input.PointerDownThisFrame == true)
+            if (UITouch.IsTouchBegan())
                 return;
         }
     }

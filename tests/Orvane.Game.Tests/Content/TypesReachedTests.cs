@@ -123,7 +123,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.UIKit.Views.ScrollItemDataValueViewBase`1",
         "Orvane.UIKit.Views.ScrollItemDataView",
         "Orvane.UIKit.Views.ValueViewInstantiations",
-        "Orvane.UIKit.Widgets.UITouch",
     ];
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class UIMainEventScreen : ActivitySimpleScreen, IViewModel
     // Any new touch hides the tooltip; the tap that shows it lands after its own touch began.
     protected override void OnUpdate()
     {
-        if (ShowTooltip.Value && World?.Input.PointerDownThisFrame == true)
+        if (ShowTooltip.Value && Orvane.UIKit.Widgets.UITouch.IsTouchBegan())
             ShowTooltip.Value = false;
     }
 }
