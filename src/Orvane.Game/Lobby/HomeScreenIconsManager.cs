@@ -172,10 +172,12 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
             if (rewardAnimations.Count > 0)
                 // The list is read when the step runs, so it also waits for icons queued after this one.
                 inner.Submit(new UIStepTaskAction(() => WaitRewardAnimations(rewardAnimations)));
-            inner.Submit(new UIStepTaskWait(_delayBetweenReacts * stagger));
+            // The first icon of a run reacts at once; each after it a beat later, timed on this lobby, so a lobby
+            // taken down meanwhile ends the wait with it.
+            inner.Submit(stagger == 0 ? new UIStepEmpty() : new UIStepWait(this, _delayBetweenReacts * stagger));
             inner.Submit(new UIStepTaskAction(() => SafeReactAnimation(icon)));
             inner.Submit(new UIStepAction(() => _logger.Debug(name + " : " + name + " seq complete")));
-            parallel.Submit(new UIStepTaskAction(() => WaitReactAnimationEnd(icon)));
+            parallel.Submit(new UIStepRoutine(this, WaitReactAnimationEnd(icon)));
             parallel.Submit(inner);
             if (icon.HaveRewardAnimation())
             {
@@ -217,7 +219,7 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
     }
 
     /// <summary>Waits while the icon says its reaction runs, at most a few seconds of real time.</summary>
-    private static async Task WaitReactAnimationEnd(HomeScreenIconBase icon)
+    private static System.Collections.IEnumerator WaitReactAnimationEnd(HomeScreenIconBase icon)
     {
         var world = World.Current;
         var started = world?.Time.RealTimeSinceStart ?? 0;
@@ -226,7 +228,7 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
             && world is not null
             && world.Time.RealTimeSinceStart - started < MaxTimeWaitReactAnimationsSeconds
         )
-            await Frames.DelayUnscaled(DelayToCheckReactAnimations);
+            yield return new WaitSeconds(DelayToCheckReactAnimations, Unscaled: true);
     }
 
     private void OnSequenceComplete()

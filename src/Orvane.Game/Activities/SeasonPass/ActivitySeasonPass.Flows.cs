@@ -45,23 +45,29 @@ public sealed partial class ActivitySeasonPass
 
     public bool CanShowFinishScreen() => Activity.State == EnumActivityState.FINISH && !_canFinish;
 
-    private IUIWaitSequenceStep GetWelcomeActionStep() =>
-        new UIWaitSequencer()
-            .Submit(new UIStepTaskAction(ShowStartScreen))
-            .Submit(new UIStepTaskAction(ShowMainScreen));
-
-    private async Task ShowStartScreen()
+    private IUIWaitSequenceStep GetWelcomeActionStep()
     {
-        var window = await SeasonPassStartWindow.OpenAsync(_factory);
-        if (window is null)
-            return;
+        var sequence = new UIWaitSequencer();
+        sequence.Submit(
+            SeasonPassWindows.AnnouncementStep<SeasonPassStartWindow>(
+                _factory,
+                SeasonPassWindows.StartWindowId,
+                this,
+                OnStartScreenShown
+            )
+        );
+        sequence.Submit(new UIStepTaskAction(ShowMainScreen));
+        return sequence;
+    }
+
+    private void OnStartScreenShown()
+    {
         SendOfferAnalytics<EventOfferStart>();
         _cumulStatsPart?.Reset();
         _cumulStatsPart?.Init();
         SendAnalytics(EnumSeasonPassEventAction.StartActivity, 0);
         SendAnalytics(EnumSeasonPassEventAction.UnlockStage, 1);
         _activityManager.SetOneTimeWelcomeState(Activity.Proto.type, true);
-        await window.WaitClose(Token);
     }
 
     private async Task ShowMainScreen()
@@ -89,23 +95,25 @@ public sealed partial class ActivitySeasonPass
         OpenReachedStages();
         var rewards = RewardsProcessor.GetUnlockedRewards();
         var coins = HasTokenBoost.Value ? CurrentBankCoins.Value : 0;
-        var sequence = new UIWaitSequencer().Submit(new UIStepTaskAction(ShowEndScreen));
+        var sequence = new UIWaitSequencer();
+        sequence.Submit(
+            SeasonPassWindows.AnnouncementStep<SeasonPassEndWindow>(_factory, SeasonPassWindows.EndWindowId, this, null)
+        );
         if (rewards.Count > 0)
             sequence.Submit(
-                new UIStepTaskAction(async () =>
+                new RewardWindowStep(() =>
                 {
                     RewardsProcessor.ClaimUnlockedRewards();
-                    await ShowRewards(new RewardWindowBuilder(_factory, rewards));
+                    return WithSeasonTexts(new RewardWindowBuilder(_factory, rewards));
                 })
             );
         if (coins > 0)
             sequence.Submit(
-                new UIStepTaskAction(async () =>
-                {
-                    var paid = ClaimBankCoins();
-                    if (paid > 0)
-                        await ShowRewards(new RewardWindowBuilder(_factory, BankChest(paid)));
-                })
+                new RewardWindowStep(() =>
+                    ClaimBankCoins() is > 0 and var paid
+                        ? WithSeasonTexts(new RewardWindowBuilder(_factory, BankChest(paid)))
+                        : null
+                )
             );
         sequence.SubmitSimpleCallback(FinishSeason);
         return sequence;
@@ -157,21 +165,11 @@ public sealed partial class ActivitySeasonPass
         UpdateNotificator();
     }
 
-    private async Task ShowEndScreen()
-    {
-        if (await SeasonPassEndWindow.OpenAsync(_factory) is { } window)
-            await window.WaitClose(Token);
-    }
-
-    private async Task ShowRewards(RewardWindowBuilder builder)
-    {
+    private RewardWindowBuilder WithSeasonTexts(RewardWindowBuilder builder) =>
         builder
             .WithTitle(_proto.rewards_title)
             .WithTapToContinueText(_proto.rewards_tap_continue)
             .WithCancellationToken(Token);
-        if (await builder.TryShow(null))
-            await builder.WaitClose(Token).SuppressCancellation();
-    }
 
     private ProtoItemChest BankChest(int coins) =>
         new()

@@ -6,6 +6,8 @@ using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.SeasonPass;
@@ -42,6 +44,30 @@ public static class SeasonPassWindows
         window.Meta.HasBackgroundTint = true;
         await window.OpenAsync();
         return window;
+    }
+
+    /// <summary>
+    /// A popup step that opens one of the season's announcements and ends when it closes; a step that does nothing
+    /// when the content has no record for it.
+    /// </summary>
+    public static IUISequenceStep AnnouncementStep<T>(
+        IFactory factory,
+        string id,
+        ActivitySeasonPass part,
+        Action? shown
+    )
+        where T : UIWindow
+    {
+        if (factory.Get<IConfigs>().Find<ConfUIWindow>(id) is not { } conf)
+            return new UIStepEmpty();
+        return new UIStepWaitForCloseWindow<T>(
+            factory.Get<IUIWindowManager>(),
+            conf.prefab,
+            shown,
+            true,
+            conf.localization,
+            part
+        );
     }
 }
 
@@ -140,6 +166,12 @@ public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
 
+    public override void OnVisualsAttached()
+    {
+        base.OnVisualsAttached();
+        Screen?.Initialize();
+    }
+
     public static async Task<SeasonPassStartWindow?> OpenAsync(IFactory factory)
     {
         if (SeasonPassWindows.Running(factory) is not { } part)
@@ -150,7 +182,6 @@ public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
             [part],
             false
         );
-        window?.Screen?.Initialize();
         return window;
     }
 }
@@ -159,6 +190,12 @@ public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
 public sealed class SeasonPassEndWindow : UIWindow<SeasonPassStartScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
+
+    public override void OnVisualsAttached()
+    {
+        base.OnVisualsAttached();
+        Screen?.Initialize();
+    }
 
     public static async Task<SeasonPassEndWindow?> OpenAsync(IFactory factory)
     {
@@ -170,7 +207,6 @@ public sealed class SeasonPassEndWindow : UIWindow<SeasonPassStartScreen>
             [part],
             false
         );
-        window?.Screen?.Initialize();
         return window;
     }
 }

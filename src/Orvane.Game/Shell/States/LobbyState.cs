@@ -33,6 +33,9 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     public const uint FunnelIntroComixShown = 1080;
     public const uint FunnelLobbyReached = 1090;
     public const int FollowUpDelayMs = 1500;
+
+    // The state a window's sheet rests in once its open animation has played.
+    private const string OpenedState = "opened";
     public const int ReadyToOpenWindowCount = 1;
 
     private readonly IFactory _factory;
@@ -266,23 +269,52 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
 
     public void ShowNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
     {
-        _uiScheduler.Execute(() => new UIStepTaskAction(() => PlayNewLevelWindow(level, rewards)));
+        _uiScheduler.Execute(() => NewLevelSteps(level, rewards));
         _activityManager.OnNewLevelWindowShow(_uiScheduler);
     }
 
-    private async Task PlayNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
+    // The level's window; the steps after it are added once it is open, as they watch that window.
+    private UIWaitSequencer NewLevelSteps(long level, IReadOnlyList<ItemAmount> rewards)
     {
-        UINewLevelWindow window;
+        var sequence = new UIWaitSequencer();
+        sequence.Submit(
+            new UIStepTaskAction(async () =>
+            {
+                var window = await OpenNewLevelWindow(level, rewards);
+                SubmitAfterNewLevelWindow(sequence, window);
+            })
+        );
+        return sequence;
+    }
+
+    private async Task<UINewLevelWindow> OpenNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
+    {
         using (new UIDisposeBlockInput())
         {
             await Frames.DelayMilliseconds(FollowUpDelayMs, _cancellationToken);
-            window = await UINewLevelWindow.OpenAsync(_factory, level, rewards);
+            return await UINewLevelWindow.OpenAsync(_factory, level, rewards);
         }
-        var icons = _mainWindow?.Screen?.IconsManager;
-        icons?.UpdateIcons();
-        await Frames.Until(() => !window.HasVisuals(), _cancellationToken);
-        // The level's rewards have landed: the event icons answer them, one after another.
-        if (icons is { IsDestroyed: false })
+    }
+
+    // The event icons change behind the sheet once it has popped open (or at once, should the player close it
+    // sooner); once it has gone and the lobby has drawn a frame without it, the icons answer the level's rewards.
+    private void SubmitAfterNewLevelWindow(UIWaitSequencer sequence, UINewLevelWindow window)
+    {
+        if (window.ResolveMainAnimator() is { } animator && window.Screen is { } screen)
+        {
+            var popped = new UISequencer().Submit(new UIStepAnimatorWait(screen, animator, OpenedState));
+            window.DelegateOnClose += popped.StopPlayback;
+            sequence.Submit(popped);
+        }
+        sequence.Submit(new UIStepAction(() => _mainWindow?.Screen?.IconsManager?.UpdateIcons()));
+        sequence.Submit(new UIStepWaitUntil(() => !window.HasVisuals()));
+        sequence.Submit(new UIStepTaskWaitNextFrame(1));
+        sequence.Submit(new UIStepTaskAction(PlayIconsRewardReactions));
+    }
+
+    private async Task PlayIconsRewardReactions()
+    {
+        if (_mainWindow?.Screen?.IconsManager is { IsDestroyed: false } icons)
             await icons.IconsRewardRoutine().PlayAsync();
     }
 
