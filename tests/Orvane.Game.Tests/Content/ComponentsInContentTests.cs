@@ -123,7 +123,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "OfferViewModelHolder",
         "PPUDepsPerHeight",
         "ParticleAddShadow",
-        "PlaySoundByEvent",
         "PlayerAvatarFrameView",
         "PositionByVirtualVerticalListIndex",
         "PositionView",

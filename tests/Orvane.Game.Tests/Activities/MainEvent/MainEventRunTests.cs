@@ -99,6 +99,23 @@ public sealed class MainEventRunTests
     private static Order? Stickered(TestGame game) =>
         Orders(game).POZ.FirstOrDefault(o => o.IsActive() && o.GetRewardAmount(Smile(game)) > 0);
 
+    // The greeting's bar ends in a smile that answers a tap with one of the smiles' sounds; the window stays.
+    [Fact]
+    public void A_tap_on_the_greeting_s_smile_plays_a_smile_sound()
+    {
+        using var game = OnBoardWithSmiles();
+        var device = new Orvane.Game.Tests.Sounds.FakeSoundDevice();
+        game.Host.World.Audio = device;
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        game.Host.Step(60);
+        device.Voices.Clear();
+
+        game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Progress/Smile");
+
+        Assert.Contains(device.Voices, v => v.Clip.Name.StartsWith("sounds/liveops/main_event/like_"));
+        Assert.NotNull(game.Window<UIMainEventWindow>());
+    }
+
     // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it.
     [Fact]
     public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon()
