@@ -23,35 +23,12 @@ public sealed class GeneratorMultiplierScriptBindings
         var t = new NativeTable(types.ns, File);
         var main = t.Class<UIM2GeneratorMultiplierMain>("UIM2GeneratorMultiplierMain", engine.MonoBehaviour);
         main.Getter("ButtonFocus", focus, m => m.ButtonFocus).End();
-        PanelWait.Codec = main.Codec;
-        t.Wait<PanelWait>("WaitUIM2GeneratorMultiplierMain", new ProxyType(main.Symbol));
+        ConfWindowScreenWait<UIM2GeneratorMultiplierMain>.Codec = main.Codec;
+        t.Wait<ConfWindowScreenWait<UIM2GeneratorMultiplierMain>>(
+            "WaitUIM2GeneratorMultiplierMain",
+            new ProxyType(main.Symbol)
+        );
         t.Wait<WelcomeWait>("UIM2GeneratorMultiplierWelcomeOpenAndWaitClose", new ProxyType(Types.Void));
-    }
-
-    /// <summary>Ends once the selection panel is open and shown, with the panel.</summary>
-    public sealed class PanelWait : Coroutine, INativeWait
-    {
-        internal static ScriptCodec<UIM2GeneratorMultiplierMain?>? Codec;
-
-        public void Init(ExecState exec, FuncArgsInfo args) { }
-
-        public override void Tick(ExecState exec)
-        {
-            var window = TRELKIntegration
-                .Factory?.Find<IUIWindowManager>()
-                ?.Find<UIFromConfWindow<UIM2GeneratorMultiplierMain>>();
-            if (window?.Visuals?.GetComponent<UIM2GeneratorMultiplierMain>() is not { } panel)
-            {
-                exec.status = ExecStatus.RUNNING;
-                return;
-            }
-            var v = new Val();
-            (Codec ?? throw new InvalidOperationException("The generator power natives are not registered")).Write(
-                ref v,
-                panel
-            );
-            exec.stack.Push(v);
-        }
     }
 
     /// <summary>

@@ -4,7 +4,6 @@ using Orvane.Game.Board.Screen;
 using Orvane.Game.Scripting;
 using Orvane.Game.Scripting.Natives;
 using Orvane.Game.Tutorial.Overlay;
-using Orvane.Game.Windows;
 using Orvane.Script;
 using Orvane.UIKit.Windows;
 
@@ -29,38 +28,12 @@ public sealed class ZaruvizeScriptBindings
             .Method("IsActiveUltraMode", Codecs.Bool, w => w.IsActiveUltraMode())
             .Method("SetTutorialMode", Codecs.Bool.Arg("is_active"), (w, v) => w.SetTutorialMode(v))
             .End();
-        MainScreenWait.Codec = screen.Codec;
-        t.Wait<MainScreenWait>("WaitUIZaruvizeMainScreen", new ProxyType(screen.Symbol));
+        ConfWindowScreenWait<UIZaruvizeMainScreen>.Codec = screen.Codec;
+        t.Wait<ConfWindowScreenWait<UIZaruvizeMainScreen>>("WaitUIZaruvizeMainScreen", new ProxyType(screen.Symbol));
         t.Func("ScrollToZaruvizeM2Widget", widget.Codec.Arg("widget"), w =>
         {
             if (w is { IsDestroyed: false } && TRELKIntegration.Factory?.Find<IUIWindowManager>() is { } ui)
                 ui.Find<UIM2Window>()?.Screen?.Orders?.ScrollToObject(w.Node);
         });
-    }
-
-    /// <summary>Ends once the event's main window is open and shown, with its screen.</summary>
-    public sealed class MainScreenWait : Coroutine, INativeWait
-    {
-        internal static ScriptCodec<UIZaruvizeMainScreen?>? Codec;
-
-        public void Init(ExecState exec, FuncArgsInfo args) { }
-
-        public override void Tick(ExecState exec)
-        {
-            var window = TRELKIntegration
-                .Factory?.Find<IUIWindowManager>()
-                ?.Find<UIFromConfWindow<UIZaruvizeMainScreen>>();
-            if (window?.Visuals?.GetComponent<UIZaruvizeMainScreen>() is not { } screen)
-            {
-                exec.status = ExecStatus.RUNNING;
-                return;
-            }
-            var v = new Val();
-            (Codec ?? throw new InvalidOperationException("The zaruvize natives are not registered")).Write(
-                ref v,
-                screen
-            );
-            exec.stack.Push(v);
-        }
     }
 }
