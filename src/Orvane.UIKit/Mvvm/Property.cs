@@ -49,6 +49,6 @@ public class Property<T> : IValueProperty
     public override string ToString() => $"{_value}";
 }
 
-/// <summary>A property whose value is itself a view model, followed by nested holders.</summary>
+/// <summary>A property whose value is itself a view model (or none yet), followed by nested holders.</summary>
 public class ViewModelProperty<T> : Property<T>
-    where T : IViewModel;
+    where T : IViewModel?;

@@ -36,6 +36,24 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     {
         ["Orvane.Engine.HeadlessHost"] =
             "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the window's host",
+        ["Orvane.UIKit.Views.ValueViewInstantiations"] =
+            "is never made: it names the value views' generic members so that the release build's ahead-of-time image holds them",
+        ["Orvane.UIKit.Views.ScrollItemDataView"] =
+            "a base of the interface library for views over scroll-item data; no view of the game derives from it",
+        ["Orvane.UIKit.Views.ScrollItemDataValueViewBase`1"] =
+            "a base of the interface library for value views with scroll-item parameters; no view of the game derives from it",
+        ["Orvane.UIKit.Mvvm.IScrollItemDataCollection"] =
+            "the collection the scroll-item data views bind; no type of the game implements it",
+        ["Orvane.UIKit.Mvvm.CollectionItemSelector`1"] =
+            "a base of the interface library for picking an item of a list; no component of the game derives from it",
+        ["Orvane.UIKit.Mvvm.CollectionItemBindSelector`1"] =
+            "a base of the interface library for binding a picked item of a list; no component of the game derives from it",
+        ["Orvane.UIKit.Bindings.ScrollItemDataListBinding"] =
+            "the binding of the scroll-item data views, which the game does not use",
+        ["Orvane.UIKit.Bindings.ScrollItemDataBindingParameters"] =
+            "the binding settings of the scroll-item data views, which the game does not use",
+        ["Orvane.UIKit.Mvvm.ViewModelBindHolder`1"] =
+            "a base of the interface library for a holder following a nested view model; the league's rows take theirs through a value view",
     };
 
     // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
@@ -101,19 +119,9 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Script.RelatedTypes",
         "Orvane.Script.ValList`1",
         "Orvane.UIKit.AutogenBundle",
-        "Orvane.UIKit.Bindings.ScrollItemDataBindingParameters",
-        "Orvane.UIKit.Bindings.ScrollItemDataListBinding",
         "Orvane.UIKit.Lists.ReorderableSource`1",
-        "Orvane.UIKit.Mvvm.CollectionItemBindSelector`1",
-        "Orvane.UIKit.Mvvm.CollectionItemSelector`1",
-        "Orvane.UIKit.Mvvm.IScrollItemDataCollection",
-        "Orvane.UIKit.Mvvm.ViewModelBindHolder`1",
-        "Orvane.UIKit.Mvvm.ViewModelProperty`1",
         "Orvane.UIKit.Popups.UIContextFlags",
         "Orvane.UIKit.Tooltips.OldTextTooltipContent",
-        "Orvane.UIKit.Views.ScrollItemDataValueViewBase`1",
-        "Orvane.UIKit.Views.ScrollItemDataView",
-        "Orvane.UIKit.Views.ValueViewInstantiations",
     ];
 
     [Fact]

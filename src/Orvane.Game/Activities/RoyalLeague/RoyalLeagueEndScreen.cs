@@ -32,7 +32,7 @@ public sealed class RoyalLeagueEndScreen : RoyalLeagueWindowScreen<RoyalLeagueEn
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
     public Property<string> ButtonText { get; } = new();
-    public Property<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
+    public ViewModelProperty<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
 
     protected override bool Setup()
     {

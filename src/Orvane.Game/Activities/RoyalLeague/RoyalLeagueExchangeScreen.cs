@@ -81,7 +81,7 @@ public sealed class RoyalLeagueExchangeScreen
     public Property<bool> Free { get; } = new();
     public Property<string> RoyalLeaguePointsAmount { get; } = new();
     public Property<bool> ButtonIsActive { get; } = new();
-    public Property<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
+    public ViewModelProperty<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
 
     /// <summary>True once a purchase went through in this opening.</summary>
     public bool Exchanged => _exchanged;

@@ -105,7 +105,7 @@ public sealed class RoyalLeagueLeaderboardScreen
     public Property<List<RoyalLeaguePlayerInfoViewModel>?> Pedestals { get; } = new();
     public Property<List<RoyalLeaguePlayerInfoViewModel>?> Winners { get; } = new();
     public Property<List<RoyalLeaguePlayerInfoViewModel>?> SpawnedWinners { get; } = new();
-    public Property<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
+    public ViewModelProperty<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
 
     /// <summary>Someone besides the player stands in the group: a group of one shows a line in the empty list.</summary>
     public Property<bool> HasRivals { get; } = new() { Value = true };
