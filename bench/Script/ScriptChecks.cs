@@ -133,6 +133,157 @@ static class ScriptChecks
             }
             return sevens * 1000 + s.Count;
         }
+
+        func [string]func int([string]int) particle_class() {
+            [string]func int([string]int) c = {};
+            c["move"] = func int([string]int p) {
+                p["x"] = p["x"] + p["vx"];
+                p["y"] = p["y"] + p["vy"];
+                p["vy"] = p["vy"] + 1;
+                p["life"] = p["life"] - 1;
+                return p["life"];
+            };
+            c["reset"] = func int([string]int p) {
+                p["x"] = p["seed"] % 50;
+                p["y"] = 0;
+                p["vx"] = p["seed"] % 7;
+                p["vy"] = p["seed"] % 5;
+                p["life"] = 10 + p["seed"] % 20;
+                p["seed"] = (p["seed"] * 75 + 74) % 65537;
+                return 0;
+            };
+            return c;
+        }
+
+        func int particles(int ticks) {
+            var cls = particle_class();
+            [][string]int all = [];
+            for (var i = 0; i < 200; i++) {
+                [string]int p = {};
+                p["seed"] = i * 37 + 1;
+                cls["reset"](p);
+                all.Add(p);
+            }
+            int total = 0;
+            for (var t = 0; t < ticks; t++) {
+                foreach (var p in all) {
+                    if (cls["move"](p) <= 0) {
+                        total = (total + p["x"] * 3 + p["y"]) % 1000003;
+                        cls["reset"](p);
+                    }
+                }
+            }
+            return total;
+        }
+
+        func [string]func int([string]int, int) item_base() {
+            [string]func int([string]int, int) c = {};
+            c["value"] = func int([string]int it, int day) { return it["price"] * it["count"]; };
+            c["weight"] = func int([string]int it, int day) { return it["mass"] * it["count"]; };
+            c["age"] = func int([string]int it, int day) { it["days"] = it["days"] + 1; return it["days"]; };
+            return c;
+        }
+
+        func [string]func int([string]int, int) item_kind([string]func int([string]int, int) parent) {
+            [string]func int([string]int, int) c = {};
+            foreach (var k, f in parent) { c[k] = f; }
+            return c;
+        }
+
+        func int stock(int days) {
+            var base = item_base();
+            var food = item_kind(base);
+            var base_value = base["value"];
+            food["value"] = func int([string]int it, int day) {
+                int v = base_value(it, day);
+                if (it["days"] > it["fresh"]) { v = v / 2; }
+                return v;
+            };
+            var tool = item_kind(base);
+            tool["value"] = func int([string]int it, int day) { return base_value(it, day) + it["level"] * 10; };
+            tool["upgrade"] = func int([string]int it, int day) { it["level"] = it["level"] + 1; return it["level"]; };
+            [][string]func int([string]int, int) kinds = [base, food, tool];
+            [][string]int items = [];
+            for (var i = 0; i < 30; i++) {
+                [string]int it = {};
+                it["kind"] = i % 3;
+                it["price"] = 1 + i % 7;
+                it["count"] = 1 + i % 4;
+                it["mass"] = 2 + i % 3;
+                it["days"] = 0;
+                it["fresh"] = 5 + i % 6;
+                it["level"] = 0;
+                items.Add(it);
+            }
+            int total = 0;
+            for (var day = 0; day < days; day++) {
+                foreach (var it in items) {
+                    var c = kinds[it["kind"]];
+                    total = (total + c["value"](it, day) + c["weight"](it, day)) % 1000003;
+                    c["age"](it, day);
+                    if (c.Contains("upgrade") && day % 5 == 0) { total += c["upgrade"](it, day); }
+                }
+            }
+            return total;
+        }
+
+        func [][string]func int([string]int) machine_states() {
+            [string]func int([string]int) idle = {};
+            idle["enter"] = func int([string]int a) { a["timer"] = 3 + a["id"] % 4; return 0; };
+            idle["tick"] = func int([string]int a) {
+                a["timer"] = a["timer"] - 1;
+                if (a["timer"] <= 0) { return 1; }
+                return 0;
+            };
+            [string]func int([string]int) moving = {};
+            moving["enter"] = func int([string]int a) { a["timer"] = 5; return 0; };
+            moving["tick"] = func int([string]int a) {
+                a["pos"] = a["pos"] + a["speed"];
+                a["energy"] = a["energy"] - 2;
+                a["timer"] = a["timer"] - 1;
+                if (a["energy"] <= 0) { return 2; }
+                if (a["timer"] <= 0) { return 0; }
+                return 1;
+            };
+            [string]func int([string]int) rest = {};
+            rest["enter"] = func int([string]int a) { a["timer"] = 0; return 0; };
+            rest["tick"] = func int([string]int a) {
+                a["energy"] = a["energy"] + 3;
+                if (a["energy"] >= 20) { return 0; }
+                return 2;
+            };
+            return [idle, moving, rest];
+        }
+
+        func int machines(int ticks) {
+            var states = machine_states();
+            [][string]int actors = [];
+            for (var i = 0; i < 50; i++) {
+                [string]int a = {};
+                a["id"] = i;
+                a["state"] = 0;
+                a["pos"] = 0;
+                a["speed"] = 1 + i % 3;
+                a["energy"] = 10 + i % 7;
+                a["timer"] = 0;
+                a["changes"] = 0;
+                states[0]["enter"](a);
+                actors.Add(a);
+            }
+            for (var t = 0; t < ticks; t++) {
+                foreach (var a in actors) {
+                    int next = states[a["state"]]["tick"](a);
+                    if (next != a["state"]) {
+                        a["state"] = next;
+                        a["changes"] = a["changes"] + 1;
+                        states[next]["enter"](a);
+                    }
+                }
+            }
+            int total = 0;
+            foreach (var a in actors) { total = (total * 7 + a["pos"] + a["changes"] * 13 + a["energy"] + 100) % 1000003; }
+            return total;
+        }
         """;
 
     public const string Lua = """
@@ -257,6 +408,131 @@ static class ScriptChecks
             if #s > 200 then s = "" end
           end
           return sevens * 1000 + #s
+        end
+
+        local Particle = {}
+        Particle.__index = Particle
+
+        function Particle:move()
+          self.x = self.x + self.vx
+          self.y = self.y + self.vy
+          self.vy = self.vy + 1
+          self.life = self.life - 1
+          return self.life
+        end
+
+        function Particle:reset()
+          self.x = self.seed % 50
+          self.y = 0
+          self.vx = self.seed % 7
+          self.vy = self.seed % 5
+          self.life = 10 + self.seed % 20
+          self.seed = (self.seed * 75 + 74) % 65537
+          return 0
+        end
+
+        function particles(ticks)
+          local all = {}
+          for i = 0, 199 do
+            local p = setmetatable({ seed = i * 37 + 1 }, Particle)
+            p:reset()
+            all[#all + 1] = p
+          end
+          local total = 0
+          for t = 1, ticks do
+            for _, p in ipairs(all) do
+              if p:move() <= 0 then
+                total = (total + p.x * 3 + p.y) % 1000003
+                p:reset()
+              end
+            end
+          end
+          return total
+        end
+
+        local Item = {}
+        Item.__index = Item
+        function Item:value(day) return self.price * self.count end
+        function Item:weight(day) return self.mass * self.count end
+        function Item:age(day) self.days = self.days + 1 return self.days end
+
+        local Food = setmetatable({}, { __index = Item })
+        Food.__index = Food
+        function Food:value(day)
+          local v = Item.value(self, day)
+          if self.days > self.fresh then v = v // 2 end
+          return v
+        end
+
+        local Tool = setmetatable({}, { __index = Item })
+        Tool.__index = Tool
+        function Tool:value(day) return Item.value(self, day) + self.level * 10 end
+        function Tool:upgrade(day) self.level = self.level + 1 return self.level end
+
+        function stock(days)
+          local kinds = { Item, Food, Tool }
+          local items = {}
+          for i = 0, 29 do
+            local k = i % 3
+            items[#items + 1] = setmetatable({
+              kind = k, price = 1 + i % 7, count = 1 + i % 4, mass = 2 + i % 3, days = 0, fresh = 5 + i % 6, level = 0,
+            }, kinds[k + 1])
+          end
+          local total = 0
+          for day = 0, days - 1 do
+            for _, it in ipairs(items) do
+              total = (total + it:value(day) + it:weight(day)) % 1000003
+              it:age(day)
+              if it.upgrade and day % 5 == 0 then total = total + it:upgrade(day) end
+            end
+          end
+          return total
+        end
+
+        local Idle, Walk, Rest = {}, {}, {}
+        function Idle.enter(a) a.timer = 3 + a.id % 4 return 0 end
+        function Idle.tick(a)
+          a.timer = a.timer - 1
+          if a.timer <= 0 then return 1 end
+          return 0
+        end
+        function Walk.enter(a) a.timer = 5 return 0 end
+        function Walk.tick(a)
+          a.pos = a.pos + a.speed
+          a.energy = a.energy - 2
+          a.timer = a.timer - 1
+          if a.energy <= 0 then return 2 end
+          if a.timer <= 0 then return 0 end
+          return 1
+        end
+        function Rest.enter(a) a.timer = 0 return 0 end
+        function Rest.tick(a)
+          a.energy = a.energy + 3
+          if a.energy >= 20 then return 0 end
+          return 2
+        end
+
+        function machines(ticks)
+          local states = { Idle, Walk, Rest }
+          local actors = {}
+          for i = 0, 49 do
+            local a = { id = i, state = 0, pos = 0, speed = 1 + i % 3, energy = 10 + i % 7, timer = 0, changes = 0 }
+            states[1].enter(a)
+            actors[#actors + 1] = a
+          end
+          for t = 1, ticks do
+            for _, a in ipairs(actors) do
+              local next = states[a.state + 1].tick(a)
+              if next ~= a.state then
+                a.state = next
+                a.changes = a.changes + 1
+                states[next + 1].enter(a)
+              end
+            end
+          end
+          local total = 0
+          for _, a in ipairs(actors) do total = (total * 7 + a.pos + a.changes * 13 + a.energy + 100) % 1000003 end
+          return total
         end
         """;
 }

@@ -58,6 +58,9 @@ static class ScriptVersusLua
             Both("check: lists of lists, 40x40", 10, "matmul", 40),
             Both("check: path relaxations, 2k", 10, "relax", 2000),
             Both("check: string building, 10k", 10, "build_text", 10_000),
+            Both("check: particles, 100 ticks", 10, "particles", 100),
+            Both("check: item kinds, 300 days", 10, "stock", 300),
+            Both("check: state objects, 200 ticks", 10, "machines", 200),
             (
                 "100 fibers switching, a tick",
                 2000,

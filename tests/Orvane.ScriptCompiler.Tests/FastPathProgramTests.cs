@@ -157,6 +157,26 @@ public class FastPathProgramTests
                     """,
                 2_340
             },
+            {
+                "a class map asked whether it holds a method, and a map counted as it grows and shrinks",
+                """
+                    func int f() {
+                        [string]func int(int) c = {};
+                        c["a"] = func int(int x) { return x + 1; };
+                        [string]int m = {};
+                        int hits = 0;
+                        for (var i = 0; i < 6; i++) {
+                            if (c.Contains("a")) { hits += c["a"](i); }
+                            if (c.Contains("b")) { hits += 1000; }
+                            m["k" + string(i % 3)] = i;
+                            hits = hits * 10 + m.Count;
+                            if (i == 3) { c.Remove("a"); m.Remove("k0"); }
+                        }
+                        return hits;
+                    }
+                    """,
+                1_357_322
+            },
         };
 
     [Theory]
@@ -207,6 +227,19 @@ public class FastPathProgramTests
                         int s = 0;
                         for (var i = 0; i < 5; i++) { s += c["at"](i); }
                         return s;
+                    }
+                    """
+            },
+            {
+                "a map that is null asked for a key in a loop after a made one",
+                """
+                    func int f() {
+                        [string]int made = {};
+                        [string]int none = null;
+                        [][string]int all = [made, none];
+                        int n = 0;
+                        for (var i = 0; i < 2; i++) { if (all[i].Contains("x")) { n++; } n += all[i].Count; }
+                        return n;
                     }
                     """
             },

@@ -1020,6 +1020,11 @@ public sealed partial class ExecState
                         ip += 3;
                         continue;
                     }
+                    if (obj.obj is ValMap && MapCountInPlace(exec, ref obj, member, ip, sp))
+                    {
+                        ip += 3;
+                        continue;
+                    }
                     if (
                         obj.obj is not ValList list
                         || obj.type is not GenericArrayTypeSymbol { _all_members: { } members } g
@@ -1333,6 +1338,8 @@ public sealed partial class ExecState
             return -1;
         ref var arr = ref vals[sp - 2];
         ref var arg = ref vals[sp - 1];
+        if (arr.obj is ValMap)
+            return MapContains(exec, member, ip, vals, sp);
         if (
             arr.obj is not ValList list
             || arr.type is not GenericArrayTypeSymbol { _all_members: { } members } g

@@ -9,6 +9,10 @@ public abstract class MapTypeSymbol : ClassSymbol
     public ProxyType val_type;
     public readonly ClassSymbolNative enumerator_type;
 
+    // The members the scalar loop reads and calls on the language's own maps without their natives.
+    internal FieldSymbol? count_field;
+    internal FuncSymbolNative? contains_method;
+
     protected MapTypeSymbol()
         : base(null, "") => enumerator_type = new ClassSymbolNative(MapOrigin, "Enumerator", null, null, null, null);
 
@@ -38,16 +42,16 @@ public abstract class MapTypeSymbol : ClassSymbol
         Define(new FuncSymbolNative(MapOrigin, "Add", Types.Void, AddCb, KeyArg(), new FuncArgSymbol("val", val_type)));
         Define(new FuncSymbolNative(MapOrigin, "Remove", Types.Void, RemoveCb, KeyArg()));
         Define(new FuncSymbolNative(MapOrigin, "Clear", Types.Void, ClearCb));
-        Define(
-            new FieldSymbol(
-                MapOrigin,
-                "Count",
-                Types.Int,
-                (ExecState? _, Val v, ref Val res, FieldSymbol _) => res = Val.NewInt(self.MapCount(v)),
-                null
-            )
+        count_field = new FieldSymbol(
+            MapOrigin,
+            "Count",
+            Types.Int,
+            (ExecState? _, Val v, ref Val res, FieldSymbol _) => res = Val.NewInt(self.MapCount(v)),
+            null
         );
-        Define(new FuncSymbolNative(MapOrigin, "Contains", Types.Bool, ContainsCb, KeyArg()));
+        Define(count_field);
+        contains_method = new FuncSymbolNative(MapOrigin, "Contains", Types.Bool, ContainsCb, KeyArg());
+        Define(contains_method);
         var tryGetResult = new ProxyType(new TupleType([new ProxyType(Types.Bool), val_type]));
         Define(new FuncSymbolNative(MapOrigin, "TryGet", tryGetResult, TryGetCb, KeyArg()));
         Define(
