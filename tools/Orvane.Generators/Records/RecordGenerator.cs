@@ -40,6 +40,9 @@ public sealed class RecordGenerator : IIncrementalGenerator
         (ImmutableArray<RecordUnit> Units, string Assembly) input
     )
     {
+        // An assembly that declares no records needs no registry of them.
+        if (input.Units.IsEmpty)
+            return;
         var entries = input
             .Units.SelectMany(u => new[] { u.Record }.Concat(u.Companions))
             .Where(r => r.Registered && r.IsPartial)
