@@ -9,8 +9,9 @@ namespace Orvane.Game.Activities.Icons;
 /// seen through the holder). The first column keeps to the holder's starting edge; the next keeps to the other edge
 /// when both are used, or stands inwards beside it; an icon that would land on a kept-out area moves down past it.
 /// When more columns would be needed than are wanted, the icons first shrink together, down to
-/// <see cref="MinScale"/>; past that, columns are added as far as the width holds, and only then do the icons shrink
-/// further, down to <see cref="FloorScale"/>. When even that does not hold them all, the last free place shows the
+/// <see cref="MinScale"/>; past that, columns are added as far as the width and <see cref="MostColumns"/> allow, and
+/// only then do the icons shrink further, down to <see cref="FloorScale"/>. No column holds more than
+/// <see cref="MostInColumn"/> icons. When even that does not hold them all, the last free place shows the
 /// <see cref="More"/> button, which turns to the next page of icons.
 /// </summary>
 [Requires(typeof(RectTransform))]
@@ -57,6 +58,12 @@ public sealed class EventIconColumns : Component, ILayoutController
 
     /// <summary>The columns wanted before the icons shrink; 0 takes as many as the width holds at full size.</summary>
     public int Columns { get; set; } = 2;
+
+    /// <summary>The most columns ever laid out, however wide the holder; 0 takes as many as the width holds.</summary>
+    public int MostColumns { get; set; }
+
+    /// <summary>The most icons one column holds, however tall the holder; 0 sets no limit.</summary>
+    public int MostInColumn { get; set; }
 
     /// <summary>How small the icons may grow to keep within <see cref="Columns"/>.</summary>
     public float MinScale { get; set; } = 0.7f;
@@ -170,15 +177,17 @@ public sealed class EventIconColumns : Component, ILayoutController
         var columns = MaxColumns(size.X, scale);
         var y = 0f;
         var column = 0;
+        var inColumn = 0;
         while (slots.Count < count && column < columns)
         {
             var height = HeightOf(_children[slots.Count]) * scale;
             var left = ColumnLeft(size.X, column, width, spacing.X);
             var cell = new Rect(left, y, width, height);
-            if (y + height > size.Y + 1e-3f)
+            if (y + height > size.Y + 1e-3f || MostInColumn > 0 && inColumn >= MostInColumn)
             {
                 column++;
                 y = 0;
+                inColumn = 0;
                 continue;
             }
             if (BlockedBelow(cell) is { } bottom)
@@ -187,6 +196,7 @@ public sealed class EventIconColumns : Component, ILayoutController
                 continue;
             }
             slots.Add(new Slot(new Vector2(left, y), width, height, column));
+            inColumn++;
             y += height + spacing.Y;
         }
         return slots;
@@ -213,8 +223,11 @@ public sealed class EventIconColumns : Component, ILayoutController
     private static bool Overlap(Rect a, Rect b) =>
         Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1e-3f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1e-3f;
 
-    private int MaxColumns(float width, float scale) =>
-        Math.Max(1, (int)((width + Spacing.X * scale) / ((ColumnWidth + Spacing.X) * scale) + 1e-4f));
+    private int MaxColumns(float width, float scale)
+    {
+        var fit = Math.Max(1, (int)((width + Spacing.X * scale) / ((ColumnWidth + Spacing.X) * scale) + 1e-4f));
+        return MostColumns > 0 ? Math.Min(MostColumns, fit) : fit;
+    }
 
     private bool SameKeepOut()
     {

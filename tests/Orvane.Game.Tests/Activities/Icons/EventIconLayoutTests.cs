@@ -141,9 +141,47 @@ public sealed class EventIconLayoutTests
             met.UnionWith(shown.Select(i => i.Name));
             if (columns.PageCount > 1)
                 game.TapNode(events, "More");
+            // An event waiting to be seen greets the player once its icon comes up.
+            game.CloseWindows();
         }
         Assert.True(met.Count >= 10, string.Join(", ", met));
         AssertTextsInEnglish(ui);
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
+
+    // Two columns of six at most hold the events the lobby shows at once; every event together is more than that
+    // at a phone's sizes, so the rest wait behind More, and an icon met on a later page opens its event.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    public void With_every_event_running_the_rest_wait_behind_More_and_open_from_there(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var events = game.Lobby!.Node.Find("Ui/Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
+        Assert.InRange(columns.ColumnCount, 1, 2);
+        Assert.True(columns.Scale >= columns.MinScale - 1e-3f, $"icons shrunk to {columns.Scale}");
+        var first = ShownIcons(events).Select(i => i.Name).ToHashSet();
+        foreach (var column in ShownIcons(events).GroupBy(i => Math.Round(i.Rect.Center.X)))
+            Assert.InRange(column.Count(), 1, 6);
+
+        game.TapNode(events, "More");
+        var next = ShownIcons(events).Where(i => !first.Contains(i.Name)).ToList();
+        Assert.NotEmpty(next);
+        Assert.Equal(1, columns.Page);
+
+        var before = OpenWindows(game);
+        var icon = events.Children.First(c => c.Name == next[0].Name).Find("Pivot")!;
+        game.TapNode(icon);
+        game.Host.Step(60);
+        Assert.True(OpenWindows(game) > before, next[0].Name + " opened nothing");
+    }
+
+    private static int OpenWindows(TestGame game) =>
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Count(w => w.Wnd.HasVisuals());
 }
