@@ -42,6 +42,22 @@ public sealed class TypeReach : IDisposable
 
     public bool IsReached(string type) => _reached.Contains(type);
 
+    /// <summary>
+    /// Whether a type holds nothing but constants: code that reads them gets their values compiled in, so no
+    /// reference to the type is left to follow.
+    /// </summary>
+    public bool HoldsOnlyConstants(string type)
+    {
+        var (reader, _, handle) = _types[type];
+        var definition = reader.GetTypeDefinition(handle);
+        var fields = definition.GetFields().Select(f => reader.GetFieldDefinition(f)).ToList();
+        return fields.Count > 0
+            && fields.All(f => (f.Attributes & FieldAttributes.Literal) != 0)
+            && definition
+                .GetMethods()
+                .All(m => reader.GetString(reader.GetMethodDefinition(m).Name) is ".ctor" or ".cctor");
+    }
+
     /// <summary>Marks a type reached, with everything it reaches in turn.</summary>
     public void Reach(string type)
     {

@@ -36,6 +36,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     {
         ["Orvane.Engine.HeadlessHost"] =
             "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the window's host",
+        ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] =
+            "the first kind of text tooltip, which no content component shows; the game's text tooltips are of the second kind",
         ["Orvane.UIKit.Views.ValueViewInstantiations"] =
             "is never made: it names the value views' generic members so that the release build's ahead-of-time image holds them",
         ["Orvane.UIKit.Views.ScrollItemDataView"] =
@@ -81,12 +83,9 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy",
         "Orvane.Game.Ads.DefaultAdSegmentPicker",
         "Orvane.Game.Ads.MockAdProvider",
-        "Orvane.Game.Analytics.Attribution.Attributions",
         "Orvane.Game.Analytics.MockAdvertisingIdentifier",
         "Orvane.Game.Analytics.MockInstallID",
         "Orvane.Game.Analytics.MockPlayerProfile",
-        "Orvane.Game.Board.Field.M2TilingRule/Neighbor",
-        "Orvane.Game.Board.Screen.BoardTexts",
         "Orvane.Game.Censorship.NaiveCensor",
         "Orvane.Game.Orders.DebugOrderGenerator",
         "Orvane.Game.Orders.FakeOrderFieldController",
@@ -101,7 +100,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Game.Windows.UISimpleViewModelWindow",
         "Orvane.Records.BsDiff",
         "Orvane.Records.DisposableConfigs`1",
-        "Orvane.Records.SaveRoom",
         "Orvane.Rpc.ApiCallWrap`1",
         "Orvane.Rpc.CancellationTokenExtensions",
         "Orvane.Schema.MockConfigs",
@@ -114,11 +112,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Script.IncludePath",
         "Orvane.Script.Marshal.MsgPackDataWriter",
         "Orvane.Script.ModuleWriter",
-        "Orvane.Script.RelatedTypes",
         "Orvane.Script.ValList`1",
         "Orvane.UIKit.Lists.ReorderableSource`1",
-        "Orvane.UIKit.Popups.UIContextFlags",
-        "Orvane.UIKit.Tooltips.OldTextTooltipContent",
     ];
 
     [Fact]
@@ -133,6 +128,10 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             reach.Reach(type);
         var named = ContentNames(RepoFolder.Path("content"));
         foreach (var type in libraries.Where(t => named.Contains(SimpleName(t))))
+            reach.Reach(type);
+        // A holder of constants is reached where the game's code reads one of them.
+        var read = ConstantsRead(RepoFolder.Path("src"));
+        foreach (var type in libraries.Where(t => reach.HoldsOnlyConstants(t) && read.Contains(SimpleName(t))))
             reach.Reach(type);
         // The component classes that list explains stand for what they alone use.
         foreach (var type in libraries.Where(t => ComponentOutOfReach(t) != null))
@@ -192,4 +191,15 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"[A-Za-z_][A-Za-z0-9_]*")]
     private static partial Regex Word();
+
+    // The names before a member access in the game's sources: "Flags.Lobby" reads a constant of "Flags".
+    private static HashSet<string> ConstantsRead(string sources) =>
+        Directory
+            .EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => MemberAccess().Matches(File.ReadAllText(f)).Select(m => m.Groups["type"].Value))
+            .ToHashSet(StringComparer.Ordinal);
+
+    [GeneratedRegex(@"(?<type>[A-Z][A-Za-z0-9_]*)\.[A-Z]")]
+    private static partial Regex MemberAccess();
 }
