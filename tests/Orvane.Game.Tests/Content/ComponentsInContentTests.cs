@@ -139,7 +139,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "RewardItemVfxByTriggerView",
         "RewardVFXItemModelHolder",
         "RewardWidgetView",
-        "RewardWindowVisualView",
         "RoyalLeagueRewardsDivider",
         "Scale3DView",
         "ScaleDepsPerHeight",
@@ -148,11 +147,8 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "SkeletonSkinView",
         "Slider",
         "SliderOnValueChangedCallback",
-        "SpecialOrderChestTooltipBehaviour",
-        "SpiteRefView",
         "SpriteView",
         "StageNumberView",
-        "SuperDropTooltipBehaviour",
         "TRELKEmbrace",
         "TapAndScroll",
         "TextColorView",
@@ -172,7 +168,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "UIActivityIconAction",
         "UIBackgroundClickHandler",
         "UIFromConfScreen",
-        "UIM2OrderTooltipHolder",
         "UIRoutineHolder",
         "UIShineEffect",
         "UIStoryComix",
@@ -191,8 +186,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "VisibilityAndView3",
         "VisibilityOrView",
         "Waypoint",
-        "XpLevelItemAmountWidget",
-        "XpWidget",
     ];
 
     [Fact]

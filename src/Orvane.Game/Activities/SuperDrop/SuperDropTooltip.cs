@@ -26,5 +26,6 @@ public sealed class SuperDropTooltipBehaviour : NewTooltipContentModelBehaviour<
         _infoCallback = content.InfoCallback;
     }
 
+    [BindableMethod]
     public void OnClickInfo() => _infoCallback?.Invoke();
 }
