@@ -284,6 +284,129 @@ static class ScriptChecks
             foreach (var a in actors) { total = (total * 7 + a["pos"] + a["changes"] * 13 + a["energy"] + 100) % 1000003; }
             return total;
         }
+
+        func []int merge_sort([]int xs, func bool(int, int) before) {
+            if (xs.Count < 2) { return xs; }
+            int mid = xs.Count / 2;
+            []int left = [];
+            []int right = [];
+            for (var i = 0; i < mid; i++) { left.Add(xs[i]); }
+            for (var i = mid; i < xs.Count; i++) { right.Add(xs[i]); }
+            var a = merge_sort(left, before);
+            var b = merge_sort(right, before);
+            []int out = [];
+            int ia = 0;
+            int ib = 0;
+            while (ia < a.Count && ib < b.Count) {
+                if (before(b[ib], a[ia])) {
+                    out.Add(b[ib]);
+                    ib++;
+                } else {
+                    out.Add(a[ia]);
+                    ia++;
+                }
+            }
+            while (ia < a.Count) { out.Add(a[ia]); ia++; }
+            while (ib < b.Count) { out.Add(b[ib]); ib++; }
+            return out;
+        }
+
+        func int comparator_sort(int n) {
+            var xs = random_list(n, 11);
+            int buckets = 100;
+            int compared = 0;
+            var sorted = merge_sort(xs, func bool(int x, int y) {
+                compared++;
+                int kx = x % buckets;
+                int ky = y % buckets;
+                if (kx != ky) { return kx < ky; }
+                return x < y;
+            });
+            int check = 0;
+            for (var i = 0; i < sorted.Count; i++) { check = (check * 31 + sorted[i]) % 1000003; }
+            return check + compared;
+        }
+
+        func int collatz_len(int x) {
+            int steps = 0;
+            while (x != 1) {
+                if (x % 2 == 0) { x = x / 2; } else { x = 3 * x + 1; }
+                steps++;
+            }
+            return steps;
+        }
+
+        func func int(int) memoize(func int(int) f, [int]int cache, []int misses) {
+            return func int(int x) {
+                if (cache.Contains(x)) { return cache[x]; }
+                misses[0] = misses[0] + 1;
+                int v = f(x);
+                cache[x] = v;
+                return v;
+            };
+        }
+
+        func int memo_table(int n) {
+            []int misses = [0];
+            [int]int by_collatz = {};
+            [int]int by_square = {};
+            [int]int by_digits = {};
+            [string]func int(int) fns = {};
+            fns["collatz"] = memoize(collatz_len, by_collatz, misses);
+            fns["square"] = memoize(func int(int x) { return x * x % 1009; }, by_square, misses);
+            fns["digits"] = memoize(func int(int x) {
+                int d = 0;
+                while (x > 0) { d += x % 10; x = x / 10; }
+                return d;
+            }, by_digits, misses);
+            []string names = ["collatz", "square", "digits"];
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                var f = fns[names[i % 3]];
+                total = (total + f(i % 500 + 1)) % 1000003;
+            }
+            return total * 7 + misses[0];
+        }
+
+        func void subscribe([string][]func int(int) bus, string name, func int(int) handler) {
+            if (!bus.Contains(name)) {
+                []func int(int) fresh = [];
+                bus[name] = fresh;
+            }
+            bus[name].Add(handler);
+        }
+
+        func int emit([string][]func int(int) bus, string name, int value) {
+            var handlers = bus[name];
+            int sum = 0;
+            foreach (var h in handlers) { sum += h(value); }
+            return sum;
+        }
+
+        func int event_bus(int n) {
+            [string][]func int(int) bus = {};
+            int hp = 1000;
+            int score = 0;
+            int hits = 0;
+            subscribe(bus, "hit", func int(int v) { hp -= v; hits++; return hp; });
+            subscribe(bus, "hit", func int(int v) { score += v * 2; return score % 97; });
+            subscribe(bus, "heal", func int(int v) {
+                hp += v;
+                if (hp > 1000) { hp = 1000; }
+                return hp;
+            });
+            subscribe(bus, "tick", func int(int v) { score += 1; return v % 5; });
+            subscribe(bus, "tick", func int(int v) {
+                if (hp < 300) { hp += 50; }
+                return hp % 7;
+            });
+            []string names = ["tick", "hit", "tick", "heal", "hit"];
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                total = (total + emit(bus, names[i % 5], i % 37 + 1)) % 1000003;
+            }
+            return total * 7 + score % 1000 + hits + hp;
+        }
         """;
 
     public const string Lua = """
@@ -533,6 +656,123 @@ static class ScriptChecks
           local total = 0
           for _, a in ipairs(actors) do total = (total * 7 + a.pos + a.changes * 13 + a.energy + 100) % 1000003 end
           return total
+        end
+
+        local function merge_sort(xs, before)
+          if #xs < 2 then return xs end
+          local mid = #xs // 2
+          local left, right = {}, {}
+          for i = 1, mid do left[#left + 1] = xs[i] end
+          for i = mid + 1, #xs do right[#right + 1] = xs[i] end
+          local a = merge_sort(left, before)
+          local b = merge_sort(right, before)
+          local out = {}
+          local ia, ib = 1, 1
+          while ia <= #a and ib <= #b do
+            if before(b[ib], a[ia]) then
+              out[#out + 1] = b[ib]
+              ib = ib + 1
+            else
+              out[#out + 1] = a[ia]
+              ia = ia + 1
+            end
+          end
+          while ia <= #a do out[#out + 1] = a[ia] ia = ia + 1 end
+          while ib <= #b do out[#out + 1] = b[ib] ib = ib + 1 end
+          return out
+        end
+
+        function comparator_sort(n)
+          local xs = random_list(n, 11)
+          local buckets = 100
+          local compared = 0
+          local sorted = merge_sort(xs, function(x, y)
+            compared = compared + 1
+            local kx, ky = x % buckets, y % buckets
+            if kx ~= ky then return kx < ky end
+            return x < y
+          end)
+          local check = 0
+          for i = 1, #sorted do check = (check * 31 + sorted[i]) % 1000003 end
+          return check + compared
+        end
+
+        local function collatz_len(x)
+          local steps = 0
+          while x ~= 1 do
+            if x % 2 == 0 then x = x // 2 else x = 3 * x + 1 end
+            steps = steps + 1
+          end
+          return steps
+        end
+
+        local function memoize(f, cache, misses)
+          return function(x)
+            local v = cache[x]
+            if v ~= nil then return v end
+            misses[1] = misses[1] + 1
+            v = f(x)
+            cache[x] = v
+            return v
+          end
+        end
+
+        function memo_table(n)
+          local misses = { 0 }
+          local fns = {}
+          fns.collatz = memoize(collatz_len, {}, misses)
+          fns.square = memoize(function(x) return x * x % 1009 end, {}, misses)
+          fns.digits = memoize(function(x)
+            local d = 0
+            while x > 0 do d = d + x % 10 x = x // 10 end
+            return d
+          end, {}, misses)
+          local names = { "collatz", "square", "digits" }
+          local total = 0
+          for i = 0, n - 1 do
+            local f = fns[names[i % 3 + 1]]
+            total = (total + f(i % 500 + 1)) % 1000003
+          end
+          return total * 7 + misses[1]
+        end
+
+        local function subscribe(bus, name, handler)
+          local list = bus[name]
+          if list == nil then
+            list = {}
+            bus[name] = list
+          end
+          list[#list + 1] = handler
+        end
+
+        local function emit(bus, name, value)
+          local handlers = bus[name]
+          local sum = 0
+          for i = 1, #handlers do sum = sum + handlers[i](value) end
+          return sum
+        end
+
+        function event_bus(n)
+          local bus = {}
+          local hp, score, hits = 1000, 0, 0
+          subscribe(bus, "hit", function(v) hp = hp - v hits = hits + 1 return hp end)
+          subscribe(bus, "hit", function(v) score = score + v * 2 return score % 97 end)
+          subscribe(bus, "heal", function(v)
+            hp = hp + v
+            if hp > 1000 then hp = 1000 end
+            return hp
+          end)
+          subscribe(bus, "tick", function(v) score = score + 1 return v % 5 end)
+          subscribe(bus, "tick", function(v)
+            if hp < 300 then hp = hp + 50 end
+            return hp % 7
+          end)
+          local names = { "tick", "hit", "tick", "heal", "hit" }
+          local total = 0
+          for i = 0, n - 1 do
+            total = (total + emit(bus, names[i % 5 + 1], i % 37 + 1)) % 1000003
+          end
+          return total * 7 + score % 1000 + hits + hp
         end
         """;
 }

@@ -177,6 +177,75 @@ public class FastPathProgramTests
                     """,
                 1_357_322
             },
+            {
+                "a comparator closure passed down a recursive sort counts its calls, beside a function value capturing nothing",
+                """
+                    func []int msort([]int xs, func bool(int, int) before) {
+                        if (xs.Count < 2) { return xs; }
+                        []int l = [];
+                        []int r = [];
+                        for (var i = 0; i < xs.Count; i++) { if (i < xs.Count / 2) { l.Add(xs[i]); } else { r.Add(xs[i]); } }
+                        var a = msort(l, before);
+                        var b = msort(r, before);
+                        []int out = [];
+                        int ia = 0;
+                        int ib = 0;
+                        while (ia < a.Count || ib < b.Count) {
+                            if (ib == b.Count || (ia < a.Count && !before(b[ib], a[ia]))) { out.Add(a[ia]); ia++; } else { out.Add(b[ib]); ib++; }
+                        }
+                        return out;
+                    }
+                    func int plain(int x, int y) { return x * 10 + y; }
+                    func int f() {
+                        int calls = 0;
+                        var ys = msort([5, 3, 9, 1, 7, 3], func bool(int x, int y) { calls++; return x % 5 < y % 5; });
+                        var g = plain;
+                        int code = 0;
+                        foreach (var y in ys) { code = g(code, y) % 1000003; }
+                        return code * 100 + calls;
+                    }
+                    """,
+                51_733_909
+            },
+            {
+                "closures made in a loop share one captured cell and outlive their maker, one calling another it was passed",
+                """
+                    func func int(int) twice(func int(int) g) { return func int(int x) { return g(g(x)); }; }
+                    func []func int(int) makers([]int seen) {
+                        int step = 1;
+                        []func int(int) fs = [];
+                        for (var i = 0; i < 3; i++) { fs.Add(func int(int x) { step++; seen.Add(x); return x + step; }); }
+                        return fs;
+                    }
+                    func int f() {
+                        []int seen = [];
+                        var fs = makers(seen);
+                        int total = 0;
+                        foreach (var h in fs) { total = total * 10 + twice(h)(1); }
+                        return total * 100 + seen.Count * 10 + seen[5];
+                    }
+                    """,
+                71_467
+            },
+            {
+                "a memoised closure kept in a map of closures calls the closure it wraps only once a key",
+                """
+                    func func int(int) memoize(func int(int) g, [int]int cache) {
+                        return func int(int x) { if (cache.Contains(x)) { return cache[x]; } int v = g(x); cache[x] = v; return v; };
+                    }
+                    func int collatz(int x) { int s = 0; while (x != 1) { if (x % 2 == 0) { x = x / 2; } else { x = 3 * x + 1; } s++; } return s; }
+                    func int f() {
+                        [int]int cache = {};
+                        int made = 0;
+                        [string]func int(int) fns = {};
+                        fns["c"] = memoize(func int(int x) { made++; return collatz(x); }, cache);
+                        int total = 0;
+                        for (var i = 1; i <= 20; i++) { total += fns["c"](i % 7 + 1); }
+                        return total * 100 + made * 10 + cache.Count;
+                    }
+                    """,
+                11_777
+            },
         };
 
     [Theory]
@@ -240,6 +309,25 @@ public class FastPathProgramTests
                         int n = 0;
                         for (var i = 0; i < 2; i++) { if (all[i].Contains("x")) { n++; } n += all[i].Count; }
                         return n;
+                    }
+                    """
+            },
+            {
+                "a callback capturing nothing fails deep in the function it was passed to, called through a function value",
+                """
+                    func int each([]int xs, func int(int) g) { int s = 0; foreach (var x in xs) { s += g(x); } return s; }
+                    func int pick(int i) { []int ys = [1, 2, 3]; return ys[i]; }
+                    func int f() { var run = each; return run([0, 1, 2, 3], pick); }
+                    """
+            },
+            {
+                "a capturing closure fails after it changed what it captured, in the middle of a fold",
+                """
+                    func int fold([]int xs, func int(int, int) g) { int acc = 0; foreach (var x in xs) { acc = g(acc, x); } return acc; }
+                    func int f() {
+                        int seen = 0;
+                        []int table = [4, 5];
+                        return fold([0, 1, 2], func int(int acc, int x) { seen++; return acc + table[x] * seen; });
                     }
                     """
             },
