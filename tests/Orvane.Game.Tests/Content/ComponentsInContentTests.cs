@@ -67,8 +67,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "ClaimRewardsWidgetView",
         "ColorRangeView",
         "ColorView",
-        "CountToolView",
-        "CrazyCauldronsRewardTooltipBehaviour",
         "CustomRewardsWidgetView",
         "DateTimeView",
         "DebugSource",

@@ -16,12 +16,16 @@ public sealed class CrazyCauldronsRewardTooltipBehaviour
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
 
+    /// <summary>Whether the content names any prize: a cauldron's own bubble, away from an order, names none.</summary>
+    public Property<bool> HasPrizes { get; } = new();
+
     public override void SetData(INewTooltipContent? data)
     {
         if (data is not CrazyCauldronsRewardTooltip content)
             return;
         Title.Value = content.Title;
         Description.Value = content.Description;
+        HasPrizes.Value = content.Prizes.Count > 0;
         var widgets = Node.GetComponentsInChildren<M2RewardWidget>(true);
         // Widgets beyond the prizes keep what they showed.
         for (var i = 0; i < widgets.Count && i < content.Prizes.Count; i++)

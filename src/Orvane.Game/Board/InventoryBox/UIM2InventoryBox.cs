@@ -9,7 +9,7 @@ namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// The inventory box beside the board: it shows the newest item waiting in it and how many wait, and a tap takes that
-/// item out onto a free cell of the field. A full field leaves the box as it was and says so; an empty box says what it
+/// item out onto a free cell of the field; the count is the template's, bound to the box's view model. A full field leaves the box as it was and says so; an empty box says what it
 /// is for, or that the mission it glows for can be built.
 /// </summary>
 public sealed class UIM2InventoryBox : Component, IInjectionTarget
@@ -18,7 +18,6 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
     private IM2ItemInventoryBox? _box = null;
 
     public Image? _icon;
-    public Text? _count;
 
     private int _shownCount = -1;
     private string _shownIcon = "";
@@ -108,7 +107,5 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
             _icon.Sprite = _shownIcon.Length > 0 ? World?.Assets.Sprite(_shownIcon) : null;
             _icon.Node.SetActive(_shownCount > 0);
         }
-        if (_count is not null)
-            _count.Value = _shownCount.ToString();
     }
 }
