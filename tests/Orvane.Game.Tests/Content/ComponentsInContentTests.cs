@@ -37,7 +37,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced =
     [
-        "ActionByConditionWithDelayView",
         "ActivityIconChooser",
         "ActivitySimpleScreen",
         "AnchoredPositionView",
@@ -53,9 +52,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "AutoTooltipContentLayout",
         "BoolToAnimatorBoolView",
         "BoolToAnimatorTriggerView",
-        "BoolToScaleView",
         "BoolToScrollRectPositioningOnThisTransformView",
-        "BoolToSmoothShowHideView",
         "ButtonCallbackEnableView",
         "ButtonColorOnClick",
         "ButtonOnClickCallbackWithSender",
@@ -71,7 +68,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "DateTimeView",
         "DebugSource",
         "DisableToolView",
-        "DoubleIntTextView",
         "DoubleSmoothLongCounterView",
         "EnableComponentListView",
         "EnableComponentsView",

@@ -22,9 +22,6 @@ public sealed class LuckyRiverM2Icon : ModelBehaviour<LuckyRiverM2Icon>, IInject
     public Property<int> CurrentTokens { get; } = new();
     public Property<int> UnlockPrice { get; } = new();
 
-    /// <summary>The tokens of the current milestone against its target, as the bar shows them.</summary>
-    public Property<string> ProgressText { get; } = new() { Value = "" };
-
     public Property<long> Lifetime => _part?.Lifetime ?? _none;
 
     private readonly Property<long> _none = new();
@@ -60,7 +57,6 @@ public sealed class LuckyRiverM2Icon : ModelBehaviour<LuckyRiverM2Icon>, IInject
         Progress.Value = _part.Progress.Value;
         CurrentTokens.Value = _part.CurrentTokens.Value;
         UnlockPrice.Value = _part.UnlockPrice.Value;
-        ProgressText.Value = $"{CurrentTokens.Value}/{UnlockPrice.Value}";
     }
 
     private void OnUpdateScore()

@@ -90,19 +90,12 @@ public sealed class UILuckyRiverMainScreen : ModelHolder<UILuckyRiverMainScreen>
     public Property<float> Progress { get; } = new();
     public Property<long> Lifetime { get; } = new();
 
-    /// <summary>The bar's count: tokens shown against the price shown.</summary>
-    public Property<string> ProgressText { get; } = new() { Value = "" };
-
     /// <summary>True while the replay runs; tests and the tour wait for it.</summary>
     public bool IsReplaying { get; private set; }
 
     public void BeforeInjection() { }
 
-    public void FinishInjection()
-    {
-        CurrentProgress.OnValueChanged += RefreshProgressText;
-        UnlockPrice.OnValueChanged += RefreshProgressText;
-    }
+    public void FinishInjection() { }
 
     public void BindSelf(UIWindowBase self) => _self = self;
 
@@ -171,8 +164,6 @@ public sealed class UILuckyRiverMainScreen : ModelHolder<UILuckyRiverMainScreen>
         SetViewModel(this, false);
         PlayAnim(startIndex, holders, display, unlocked, Node.DestroyToken).Forget();
     }
-
-    private void RefreshProgressText() => ProgressText.Value = $"{CurrentProgress.Value}/{UnlockPrice.Value}";
 
     public static void SetPosition(Component component, string scenarioName) =>
         component.Node.GetComponent<TweenScenarioPlayer>()?.PlayScenarioByName(scenarioName);
