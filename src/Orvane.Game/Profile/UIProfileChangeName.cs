@@ -90,7 +90,6 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
         {
             if (field.Placeholder is { } placeholder)
                 placeholder.Value = texts.input_text;
-            field.ValueChanged += _ => OnInputValueChanged(field);
             OnInputStartEdit(field);
         }
         SetViewModel(this, false);
@@ -108,9 +107,13 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
         IsAvailable.Value = CheckValidNickName(_inputNickName);
     }
 
-    public void OnInputValueChanged(InputField field)
+    public void OnInputValueChanged(InputField field) => OnNameTyped(field.Value);
+
+    /// <summary>The field's text after each keystroke, from the template's callback on the field.</summary>
+    [BindableMethod]
+    public void OnNameTyped(string text)
     {
-        _inputNickName = field.Value;
+        _inputNickName = text;
         IsAvailable.Value = CheckValidNickName(_inputNickName);
     }
 
