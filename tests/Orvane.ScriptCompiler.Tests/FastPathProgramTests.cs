@@ -246,6 +246,28 @@ public class FastPathProgramTests
                     """,
                 11_777
             },
+            {
+                "a method replaced in its class map after calls have read it, and an override calling its base's",
+                """
+                    func int f() {
+                        [string]func int([string]int) animal = {};
+                        animal["speak"] = func int([string]int self) { return self["legs"]; };
+                        [string]func int([string]int) bird = {};
+                        foreach (var k, g in animal) { bird[k] = g; }
+                        var base_speak = animal["speak"];
+                        bird["speak"] = func int([string]int self) { return base_speak(self) * 10 + 1; };
+                        [string]int o = {};
+                        o["legs"] = 2;
+                        int total = 0;
+                        for (var i = 0; i < 6; i++) {
+                            if (i == 3) { animal["speak"] = func int([string]int self) { return 7; }; }
+                            total = total * 100 + animal["speak"](o) + bird["speak"](o);
+                        }
+                        return total;
+                    }
+                    """,
+                232_323_282_828
+            },
         };
 
     [Theory]

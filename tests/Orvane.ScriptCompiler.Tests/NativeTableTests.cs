@@ -56,6 +56,9 @@ public class NativeTableTests
         var box = t.Class("Box", create: () => new Box());
         box.Field("value", Codecs.Int, b => b.Value, (b, v) => b.Value = v)
             .Getter("name", Codecs.String, b => b.Name)
+            .Getter("checked", Codecs.Int, b =>
+                b.Value >= 0 ? b.Value : throw new InvalidOperationException("negative box")
+            )
             .Method("Tag", Codecs.Int.Arg("n"), Codecs.String.Arg("s"), Codecs.String, (b, n, s) => s + b.Name[n])
             .Method("Add", Codecs.Int.Arg("n"), Codecs.Int.Arg("step", 1), Codecs.Int, (b, n, step) =>
                 b.Value += n * step
@@ -136,6 +139,48 @@ public class NativeTableTests
             Assert.Equal("b0o1x2b", run.Call("f")[0].obj);
         Assert.Contains("The object of a method call is null", Assert.Throws<VM.Error>(() => run.Call("g")).ToString());
         Assert.Equal("b0o1x2b", run.Call("f")[0].obj);
+    }
+
+    sealed class StepByStep : IVMDebugger
+    {
+        public void TryFire(ExecState exec, int ip) { }
+    }
+
+    [Fact]
+    public void Fields_of_bound_objects_in_a_loop_give_the_answers_and_faults_they_give_step_by_step()
+    {
+        // A field reached through the parent's slot, a text field counted, a getter that fails, a null object.
+        const string text = """
+            func int f() {
+                Box b = new Crate();
+                var c = new Box();
+                int total = 0;
+                for (var i = 0; i < 5; i++) {
+                    b.value = b.value + i;
+                    c.value = b.value * 2;
+                    total = total * 10 + c.value % 10 + b.name.Count;
+                }
+                return total;
+            }
+            func int g() { var b = new Box(); int n = 0; for (var i = 3; i > -3; i--) { b.value = i; n += b.checked; } return n; }
+            func int h() { Box b = null; int n = 0; for (var i = 0; i < 2; i++) { n += b.value; } return n; }
+            """;
+        var seen = new List<string>();
+        foreach (var stepByStep in new[] { false, true })
+        {
+            var run = Run(text);
+            if (stepByStep)
+                run.VM.debugger = new StepByStep();
+            Assert.Equal(35_953, run.Num("f"));
+            foreach (var failing in new[] { "g", "h" })
+            {
+                var error = Assert.Throws<VM.Error>(() => run.Call(failing));
+                seen.Add(error.InnerException?.Message + error.Message);
+            }
+            Assert.Equal(35_953, run.Num("f"));
+        }
+        Assert.Contains("negative box", seen[0]);
+        Assert.Equal(seen[..2], seen[2..]);
     }
 
     [Fact]

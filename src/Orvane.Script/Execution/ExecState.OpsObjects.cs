@@ -66,6 +66,56 @@ public sealed partial class ExecState
         }
     }
 
+    /// <summary>
+    /// The field a bound object's class holds at <paramref name="member"/>, when the slot holds such an object
+    /// without a count: the scalar loop reads and writes those fields itself. Null for anything else (a value
+    /// travelling inline, a counted object, a null, a member that is not a field), which the handlers take.
+    /// </summary>
+    internal static FieldSymbol? BoundField(ref Val slot, int member) =>
+        slot._refc == null
+        && slot.obj != null
+        && slot.type is ClassSymbolNative { _all_members: { } members }
+        && (uint)member < (uint)members.Length
+            ? members[member] as FieldSymbol
+            : null;
+
+    /// <summary>
+    /// `GetAttr` of a bound object in place, as its handler reads it: the field's value, counted once more, takes
+    /// the object's slot. The state is written back by the caller, for a getter that fails.
+    /// </summary>
+    internal static void ReadBoundField(ExecState exec, ref Val slot, FieldSymbol fld, FieldSymbol.FieldGetter get)
+    {
+        var obj = slot;
+        slot = default;
+        get(exec, obj, ref slot, fld);
+        slot._refc?.Retain();
+    }
+
+    /// <summary>
+    /// `SetVarAttr` of a bound object in a local, as its handler writes it: the value on top is popped into the
+    /// field, and its count let go once the setter has it.
+    /// </summary>
+    internal static void WriteBoundField(
+        ExecState exec,
+        ref Val obj,
+        FieldSymbol fld,
+        FieldSymbol.FieldSetter set,
+        ref Val top
+    )
+    {
+        var v = top;
+        top.obj = null;
+        top._refc = null;
+        try
+        {
+            set(exec, ref obj, v, fld);
+        }
+        finally
+        {
+            v._refc?.Release();
+        }
+    }
+
     static void OpcodeGetAttr(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
     {
         int member = Decode16(bytes, ref exec.ip);

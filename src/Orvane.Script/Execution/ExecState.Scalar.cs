@@ -1031,12 +1031,37 @@ public sealed partial class ExecState
                         || (uint)member >= (uint)members.Length
                         || !ReferenceEquals(members[member], g.count_field)
                     )
-                        goto case Opcodes.SetAttr;
+                    {
+                        // A bound object's field, read through its getter with the state written back first.
+                        if (vm.debugger != null || BoundField(ref obj, member) is not { getter: { } get } fld)
+                            goto case Opcodes.SetAttr;
+                        exec.ip = ip + 2;
+                        exec.stack.sp = sp;
+                        ReadBoundField(exec, ref obj, fld, get);
+                        ip += 3;
+                        continue;
+                    }
                     var held = obj._refc;
                     Scalar(ref obj, Types.Int, list.Count);
                     if (held != null)
                         Release(exec, ip, sp, held);
                     ip += 3;
+                    continue;
+                }
+                case Opcodes.SetVarAttr:
+                {
+                    // A value written into a field of a bound object held in a local, through its setter.
+                    if (vm.debugger != null || sp == 0 || (uint)(ip + 3) > last)
+                        goto case Opcodes.SetAttr;
+                    ref var obj = ref lv[lo + ByteAt(bytes, ip + 1)];
+                    int member = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8);
+                    if (BoundField(ref obj, member) is not { setter: { } set } fld)
+                        goto case Opcodes.SetAttr;
+                    exec.ip = ip + 3;
+                    sp--;
+                    exec.stack.sp = sp;
+                    WriteBoundField(exec, ref obj, fld, set, ref vals[sp]);
+                    ip += 4;
                     continue;
                 }
                 case Opcodes.CallMethodNative:
@@ -1066,7 +1091,6 @@ public sealed partial class ExecState
                 }
                 case Opcodes.SetAttr:
                 case Opcodes.GetVarAttr:
-                case Opcodes.SetVarAttr:
                 case Opcodes.SetAttrPeek:
                 case Opcodes.GetRefAttr:
                 case Opcodes.SetRefAttr:
