@@ -96,20 +96,28 @@ public sealed class GeneratorMultiplierWindowTests
         }
         Assert.True(introduced);
         Assert.Equal(1, tutorials.GetStep(lesson));
-        game.Host.RunUntil(Pointing, 300);
+        game.Host.RunUntil(() => PointingAt(game.Board!.Node.Find(Badge)!), 300);
 
         game.TapBoardNode(Badge);
         var panel = game.Popup<UIM2GeneratorMultiplierMain>()!;
-        game.Host.RunUntil(Pointing, 300);
+        game.Host.RunUntil(() => PointingAt(panel.Node.Find("Dialog/Next")!), 300);
         Assert.False(tutorials.IsComplete(lesson));
         game.TapNode(panel.Node, "Next");
         game.Host.Step(30);
         Assert.True(tutorials.IsComplete(lesson));
         Assert.Equal(EnumM2GeneratorMode.x2, game.Factory.Get<M2GeneratorMultiplierMode>().GetMode());
 
-        bool Pointing() =>
+        // The words are up and the hand's fingertip stands on the button, not where the overlay first put it.
+        bool PointingAt(Orvane.Engine.Node button) =>
             game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
-                .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true);
+                .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true)
+            && game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>()
+                .Any(h =>
+                    h.Node.ActiveInHierarchy
+                    && button
+                        .GetComponent<Orvane.Engine.RectTransform>()!
+                        .WorldRect.Contains(new System.Numerics.Vector2(h.Node.Position.X, h.Node.Position.Y))
+                );
     }
 
     [Fact]
