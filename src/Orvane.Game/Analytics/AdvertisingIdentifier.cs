@@ -83,9 +83,9 @@ public sealed class AdvertisingIdentifier : IAdvertisingIdentifier, IDisposable
 {
     private static readonly TaggedLogger _log = new("AdvertisingIdentifier", false);
     private readonly PrefString _lastKnown = new("AdvertisingIdentifier_LastKnown", UUIDConstant.AllZeroes);
-    private readonly PrefInt _lastStatus = new(
+    private readonly PrefEnum<EnumAdvertisingIdStatus> _lastStatus = new(
         "AdvertisingIdentifier_LastStatus",
-        (int)EnumAdvertisingIdStatus.UNKNOWN
+        EnumAdvertisingIdStatus.UNKNOWN
     );
     private readonly CancellationTokenSource _shutdown = new();
     private readonly IAdvertisingIdRequest _engine;
@@ -101,7 +101,7 @@ public sealed class AdvertisingIdentifier : IAdvertisingIdentifier, IDisposable
 
     public string LastKnownAdvertisingId => _lastKnown.Get();
 
-    public EnumAdvertisingIdStatus LastKnownStatus => (EnumAdvertisingIdStatus)_lastStatus.Get();
+    public EnumAdvertisingIdStatus LastKnownStatus => _lastStatus.GetEnum();
 
     public async Task Refresh()
     {
@@ -202,7 +202,7 @@ public sealed class AdvertisingIdentifier : IAdvertisingIdentifier, IDisposable
     /// <summary>Keeps the status; a degenerate id never replaces the last good one.</summary>
     public void Store(string? advertisingId, EnumAdvertisingIdStatus status)
     {
-        _lastStatus.Update((int)status);
+        _lastStatus.SetEnum(status);
         if (UUIDConstant.IsDegenerateAdsId(advertisingId))
         {
             _log.Debug($"Not refreshing Ads, got degenerate value: '{advertisingId}' (status: {status})");

@@ -86,7 +86,10 @@ public static class FactoryBinding
     // The boot id, sessions, tech support and rate-us: the small device and player-facing services.
     private static void BindFeatures(IFactory factory)
     {
+        factory.BindCreator<DeviceUUID>(() => new DeviceUUID());
+        factory.BindAlias<IDeviceID, DeviceUUID>();
         factory.BindCreator<IBootId>(() => BootIds.ForPlatform(Platform.Get(), BootCountSource));
+        factory.BindCreator<IAndroidId>(() => new NativeAndroidId());
         Sessions.SessionBindings.Bind(factory);
         Support.SupportBindings.Bind(factory);
         RateUs.RateUsBindings.Bind(factory);

@@ -17,15 +17,22 @@ namespace Orvane.Game.Tests.Activities;
 public sealed class LevelOpensEventsTests
 {
     // The events whose icons stand shown in the town's columns.
-    private static string[] TownIcons(TestGame game) =>
-        [
-            .. game.Live<UILobbyActivityIconManager>()
-                .SelectMany(m => m.Entries)
-                .Where(e => e.Icon is { ActiveInHierarchy: true })
-                .Select(e => e.Activity.ActivityType.ToString())
-                .Distinct()
-                .Order(),
-        ];
+    // The icons the town shows on any page of its columns: those that do not fit wait behind More.
+    private static string[] TownIcons(TestGame game)
+    {
+        var shown = new SortedSet<string>(StringComparer.Ordinal);
+        var columns = game.Live<EventIconColumns>().ToList();
+        var pages = columns.Select(c => c.PageCount).DefaultIfEmpty(1).Max();
+        for (var page = 0; page < pages; page++)
+        {
+            foreach (var entry in game.Live<UILobbyActivityIconManager>().SelectMany(m => m.Entries))
+                if (entry.Icon is { ActiveInHierarchy: true })
+                    shown.Add(entry.Activity.ActivityType.ToString());
+            foreach (var column in columns)
+                column.NextPage();
+        }
+        return [.. shown];
+    }
 
     private static void OpenNextLevel(TestGame game, XpLevel xp)
     {

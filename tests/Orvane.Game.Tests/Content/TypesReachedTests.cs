@@ -36,6 +36,12 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     {
         ["Orvane.Engine.HeadlessHost"] =
             "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the window's host",
+        ["Orvane.Core.MockAndroidId"] = "a settable Android id for the tests; the game binds the device's own",
+        ["Orvane.Core.MockDeviceID"] = "a settable device id and model for the tests; the game binds the device's own",
+        ["Orvane.Core.MockBootId"] =
+            "a boot id that never changes, for a host that cannot read its own; a desktop reads the kernel's boot id",
+        ["Orvane.Core.EditorContext"] =
+            "holds a service container for editor-time tools; the game itself never sets it",
         ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] =
             "the first kind of text tooltip, which no content component shows; the game's text tooltips are of the second kind",
         ["Orvane.UIKit.Views.ValueViewInstantiations"] =
@@ -63,14 +69,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     [
         "Orvane.Content.AssetDownloadOptimizer",
         "Orvane.Content.BitArrayUtil",
-        "Orvane.Core.AndroidIdUtil",
         "Orvane.Core.BezierPathPointData",
-        "Orvane.Core.EditorContext",
-        "Orvane.Core.MockAndroidId",
-        "Orvane.Core.MockBootId",
-        "Orvane.Core.MockDeviceID",
-        "Orvane.Core.NativeAndroidId",
-        "Orvane.Core.PrefEnum`1",
         "Orvane.Core.TempList`1",
         "Orvane.Core.Vector2Extensions",
         "Orvane.Engine.BezierPath",

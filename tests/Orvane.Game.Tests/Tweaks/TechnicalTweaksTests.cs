@@ -33,9 +33,14 @@ public sealed class TechnicalTweaksTests
         Click("Window", "Request Email");
         game.Host.RunUntil(() => game.Live<Orvane.Game.Email.UIEmailRequest>().Any(), 300);
 
+        // The device id every service reads is the container's one, whose cache the button clears.
+        var device = game.Factory.Get<Orvane.Core.DeviceUUID>();
+        Assert.Same(device, game.Factory.Get<Orvane.Core.IDeviceID>());
+        var id = device.DeviceId;
         Click("New Device ID");
         game.Host.Step(10);
-        Assert.Contains("[Tweaks] New Device ID: this build keeps no shared device id to clear", game.Lines);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("keeps no shared device id"));
+        Assert.Equal(id, device.DeviceId);
         Assert.Empty(game.Errors);
     }
 

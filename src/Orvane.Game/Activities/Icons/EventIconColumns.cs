@@ -132,12 +132,13 @@ public sealed class EventIconColumns : Component, ILayoutController
         var shown = 0;
         for (var i = 0; i < _children.Count; i++)
         {
-            var onPage = !paged || (i >= first && i < first + perPage);
+            // A holder with no room yet (before its first layout, or shrunk to nothing) shows no icon.
+            var onPage = shown < slots.Count && (!paged || (i >= first && i < first + perPage));
             Park(_children[i].Node, !onPage);
             if (onPage)
                 Place(_children[i], slots[shown++], scale);
         }
-        ShowMore(paged, paged && slots.Count > 0 ? slots[^1] : default, scale);
+        ShowMore(paged && slots.Count > 1, paged && slots.Count > 1 ? slots[^1] : default, scale);
         ColumnCount = slots.Count == 0 ? 0 : slots[^1].Column + 1;
         _seenVersion = Node.TransformVersion;
         _seenCount = CountChildren();
