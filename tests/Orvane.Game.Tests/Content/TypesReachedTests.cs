@@ -42,6 +42,16 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "a boot id that never changes, for a host that cannot read its own; a desktop reads the kernel's boot id",
         ["Orvane.Core.EditorContext"] =
             "holds a service container for editor-time tools; the game itself never sets it",
+        ["Orvane.Game.Ads.DefaultAdSegmentPicker"] =
+            "the container binds the picker by the player's segment; this first-enabled picker is the simple form kept beside it",
+        ["Orvane.Game.Ads.MockAdProvider"] =
+            "an ad network that turns ready after a few seconds, for trying the ad flow by hand; no binding makes it, the desktop shows the TEST ads",
+        ["Orvane.Game.Pendings.Handlers.PendingHandlerRestorePayment"] =
+            "the pending handlers' binding leaves it out, so a restore-payment pending meets no handler; it would decline every one",
+        ["Orvane.Game.Rewards.Chests.ChestAnimationEvents"] =
+            "the base of a chest's animation events, from which no chest of the game derives",
+        ["Orvane.Game.Censorship.NaiveCensor"] =
+            "the container binds the automaton filter; this word-by-word filter is the simple form kept beside it",
         ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] =
             "the first kind of text tooltip, which no content component shows; the game's text tooltips are of the second kind",
         ["Orvane.UIKit.Views.ValueViewInstantiations"] =
@@ -80,12 +90,9 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Game.Activities.Milestones.IActivityRewardPair",
         "Orvane.Game.Activities.Parts.ActivityStatsBasePart",
         "Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy",
-        "Orvane.Game.Ads.DefaultAdSegmentPicker",
-        "Orvane.Game.Ads.MockAdProvider",
         "Orvane.Game.Analytics.MockAdvertisingIdentifier",
         "Orvane.Game.Analytics.MockInstallID",
         "Orvane.Game.Analytics.MockPlayerProfile",
-        "Orvane.Game.Censorship.NaiveCensor",
         "Orvane.Game.Orders.DebugOrderGenerator",
         "Orvane.Game.Orders.FakeOrderFieldController",
         "Orvane.Game.Orders.FakeOrderRewardGenerator",
@@ -93,9 +100,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.Game.Orders.FakeUniquenessUsageController",
         "Orvane.Game.Orders.MockActiveOrderPoolLevels",
         "Orvane.Game.Orders.OrderPoolElement",
-        "Orvane.Game.Pendings.Handlers.PendingHandlerRestorePayment",
         "Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn",
-        "Orvane.Game.Rewards.Chests.ChestAnimationEvents",
         "Orvane.Game.Windows.UISimpleViewModelWindow",
         "Orvane.Records.BsDiff",
         "Orvane.Records.DisposableConfigs`1",
