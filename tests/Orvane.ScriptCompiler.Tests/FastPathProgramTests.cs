@@ -268,6 +268,19 @@ public class FastPathProgramTests
                     """,
                 232_323_282_828
             },
+            {
+                "a closure replaces the list it captured, and the lists it let go return to their pool",
+                """
+                    func int f() {
+                        []int keep = [1];
+                        var swap = func int(int n) { keep = [n, n]; return keep.Count; };
+                        int s = 0;
+                        for (var i = 0; i < 3; i++) { s += swap(i); }
+                        return s * 10 + keep[1];
+                    }
+                    """,
+                62
+            },
         };
 
     [Theory]

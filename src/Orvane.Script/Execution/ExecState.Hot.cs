@@ -398,7 +398,10 @@ public sealed partial class ExecState
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void Scalar(ref Val d, IType? type, double num)
     {
-        SetType(ref d, type);
+        // The type's write is spelled out here, not called: the scalar loop inlines this at many places, and
+        // each nested call counts against what the compiler will inline into one method.
+        if (!ReferenceEquals(d.type, type))
+            d.type = type;
         d.num = num;
         if (d.obj != null)
             d.obj = null;
@@ -413,7 +416,8 @@ public sealed partial class ExecState
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Copy(ref Val d, ref Val s)
     {
-        SetType(ref d, s.type);
+        if (!ReferenceEquals(d.type, s.type))
+            d.type = s.type;
         d.num = s.num;
         if (!ReferenceEquals(d.obj, s.obj))
             d.obj = s.obj;

@@ -893,6 +893,24 @@ public sealed partial class ExecState
                     ip += 2;
                     continue;
                 }
+                case Opcodes.SetRef:
+                {
+                    // A captured variable written through its cell; the value's count moves into the cell and the
+                    // value it replaces is let go.
+                    if (sp == 0 || (uint)(ip + 1) > last)
+                        goto case Opcodes.SetAttr;
+                    if (lv[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
+                        goto case Opcodes.SetAttr;
+                    ref var top = ref vals[sp - 1];
+                    var old = cell.val._refc;
+                    Copy(ref cell.val, ref top);
+                    ClearRefs(ref top);
+                    sp--;
+                    ip += 2;
+                    if (old != null)
+                        Release(exec, ip, sp, old);
+                    continue;
+                }
                 case Opcodes.CallFuncPtrInv:
                 {
                     // A function value of this module called with the value below its arguments: entered here as
@@ -1119,7 +1137,6 @@ public sealed partial class ExecState
                 case Opcodes.GetFuncIpPtr:
                 case Opcodes.GetFuncLocalPtr:
                 case Opcodes.MakeRef:
-                case Opcodes.SetRef:
                 case Opcodes.CallGlobNative:
                 case Opcodes.CallNative:
                 case Opcodes.CallVarMethodNative:
