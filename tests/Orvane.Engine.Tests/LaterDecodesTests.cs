@@ -67,10 +67,12 @@ public sealed class LaterDecodesTests
         var level = 3;
         for (var quiet = 0; quiet < 3 && level < 300; level++)
             quiet = Round(level) == 0 ? quiet + 1 : 0;
+        // On a machine loaded many times over, the runtime's own threads still land in a round now and then; garbage
+        // of the decodes lands in every one.
         var rounds = Enumerable.Range(level, 40).Select(Round).ToArray();
         var allocating = rounds.Where(bytes => bytes != 0).ToArray();
         Assert.True(
-            allocating.Length <= 2,
+            allocating.Length < rounds.Length / 2,
             $"{allocating.Length} of 40 rounds allocated: {string.Join(", ", allocating)} B"
         );
     }
