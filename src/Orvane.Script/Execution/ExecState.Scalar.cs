@@ -1694,9 +1694,8 @@ public sealed partial class ExecState
     {
         if (OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map)
             return -1;
-        int i = TextKeyEntry(exec, map, bytes, ip, consts);
-        bool exists = i >= 0;
-        if (!exists)
+        int i = TextKeyEntryToWrite(exec, map, bytes, ip, consts, out bool exists);
+        if (i == -2)
         {
             i = EntryAddedOfKey(map, bytes, ip, lv, lo, consts, out exists);
             if (i < 0)

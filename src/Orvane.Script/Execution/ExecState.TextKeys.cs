@@ -33,12 +33,39 @@ public sealed partial class ExecState
     /// </summary>
     static int TextKeyEntry(ExecState exec, ValMap map, byte[] bytes, int ip, Const[] consts)
     {
+        if (TextKeyConstant(exec, bytes, ip, consts, out int ci) is not { } slots)
+            return -2;
+        return map.IndexOfText(consts[ci].str, ref slots[ci]);
+    }
+
+    /// <summary>
+    /// As <see cref="TextKeyEntry"/>, for a write: a key the map lacks is added with one hash of the text, and
+    /// the constant's entry is remembered from it, as a map being filled field by field goes; -2 when the key is of
+    /// another form.
+    /// </summary>
+    static int TextKeyEntryToWrite(ExecState exec, ValMap map, byte[] bytes, int ip, Const[] consts, out bool exists)
+    {
+        exists = false;
+        if (TextKeyConstant(exec, bytes, ip, consts, out int ci) is not { } slots)
+            return -2;
+        return map.FindOrAddText(consts[ci].str, ref slots[ci], out exists);
+    }
+
+    // The remembered entries, and the constant's index in them, of a run whose key is a text constant; null for
+    // a key of another form.
+    static int[]? TextKeyConstant(ExecState exec, byte[] bytes, int ip, Const[] consts, out int ci)
+    {
+        ci = 0;
         if ((ByteAt(bytes, ip) & 3) != 1)
-            return -2;
-        int ci = ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16);
-        ref readonly var c = ref consts[ci];
-        if (c.type != ConstType.STR || exec.TextSlots(consts) is not { } slots || (uint)ci >= (uint)slots.Length)
-            return -2;
-        return map.IndexOfText(c.str, ref slots[ci]);
+            return null;
+        ci = ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16);
+        if (
+            (uint)ci >= (uint)consts.Length
+            || consts[ci].type != ConstType.STR
+            || exec.TextSlots(consts) is not { } slots
+            || (uint)ci >= (uint)slots.Length
+        )
+            return null;
+        return slots;
     }
 }

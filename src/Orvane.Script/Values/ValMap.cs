@@ -251,16 +251,39 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     /// finds it there without hashing. The slot is only a guess, checked against the entry's own key object.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal int IndexOfText(string key, ref int slot)
+    internal int IndexOfText(string key, ref int slot) =>
+        HoldsTextAt(key, slot) ? slot : IndexOfTextHashed(key, ref slot);
+
+    /// <summary>Whether the live entry <paramref name="i"/> has the very text object <paramref name="key"/> as its key.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool HoldsTextAt(string key, int i)
     {
-        int i = slot;
-        if ((uint)i < (uint)_used && _rule == null)
+        if ((uint)i >= (uint)_used || _rule != null)
+            return false;
+        ref var e = ref _entries[i];
+        return ReferenceEquals(e.kobj, key) && e.next >= -1;
+    }
+
+    /// <summary>
+    /// The entry of a text key, added with an empty value when the map lacks it, tried first at
+    /// <paramref name="slot"/> as <see cref="IndexOfText"/> does; the slot is left at the entry.
+    /// </summary>
+    internal int FindOrAddText(string key, ref int slot, out bool exists)
+    {
+        if (HoldsTextAt(key, slot))
         {
-            ref var e = ref _entries[i];
-            if (ReferenceEquals(e.kobj, key) && e.next >= -1)
-                return i;
+            exists = true;
+            return slot;
         }
-        return IndexOfTextHashed(key, ref slot);
+        return FindOrAddTextHashed(key, ref slot, out exists);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int FindOrAddTextHashed(string key, ref int slot, out bool exists)
+    {
+        int i = FindOrAdd(new Val { type = Types.String, obj = key }, out exists);
+        slot = i;
+        return i;
     }
 
     // Kept apart so that the guess above needs no value built on the caller's frame.
