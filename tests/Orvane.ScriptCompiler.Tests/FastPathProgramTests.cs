@@ -348,6 +348,18 @@ public class FastPathProgramTests
                     """
             },
             {
+                "a function value capturing nothing, called often enough to run translated, fails reading past a list's end",
+                """
+                    func int f() {
+                        []int xs = [1, 2, 3];
+                        var at = func int([]int ys, int i) { return ys[i] * 2; };
+                        int s = 0;
+                        for (var i = 0; i < 40; i++) { s += at(xs, i % 3); }
+                        return s + at(xs, 5);
+                    }
+                    """
+            },
+            {
                 "a callback capturing nothing fails deep in the function it was passed to, called through a function value",
                 """
                     func int each([]int xs, func int(int) g) { int s = 0; foreach (var x in xs) { s += g(x); } return s; }

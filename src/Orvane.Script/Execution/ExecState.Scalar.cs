@@ -949,7 +949,24 @@ public sealed partial class ExecState
                         Copy(ref vals[i], ref vals[i + 1]);
                     ClearRefs(ref vals[sp - 1]);
                     sp--;
-                    if (fp.upvals.Count != 0)
+                    if (fp.upvals.Count == 0)
+                    {
+                        // A function that captured nothing runs translated, once it is, as a direct call of it
+                        // would; the value is let go first, as the frame's entry lets it go.
+                        if (ptr_count != null)
+                        {
+                            Release(exec, ip, sp, ptr_count);
+                            ptr_count = null;
+                        }
+                        int called_sp = sp;
+                        if (CallNumeric(exec, target, args, vals, ref called_sp, ip + 4))
+                        {
+                            sp = called_sp;
+                            ip += 5;
+                            continue;
+                        }
+                    }
+                    else
                         PutUpvals(exec, ip, sp, fp, vals, offset);
                     frames[fc]
                         .EnterFrom(
@@ -1071,8 +1088,8 @@ public sealed partial class ExecState
                     // A value written into a field of a bound object held in a local, through its setter.
                     if (vm.debugger != null || sp == 0 || (uint)(ip + 3) > last)
                         goto case Opcodes.SetAttr;
-                    ref var obj = ref lv[lo + ByteAt(bytes, ip + 1)];
-                    int member = ByteAt(bytes, ip + 2) | (ByteAt(bytes, ip + 3) << 8);
+                    ref var obj = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    int member = Unsafe.Add(ref code, ip + 2) | (Unsafe.Add(ref code, ip + 3) << 8);
                     if (BoundField(ref obj, member) is not { setter: { } set } fld)
                         goto case Opcodes.SetAttr;
                     exec.ip = ip + 3;
