@@ -54,10 +54,12 @@ public class NumericFunctionTests
                 true
             },
             { "func float f(float x) { float y = x; if (x > 2.0) { y = x * 0.5; } return y; }", [3], true },
+            // A map's entry, and a missing key's zero of no type, as the result.
+            { "func int f(int n) { [int]int m = {}; m[1] = n; return m[1]; }", [1], true },
+            { "func int f(int n) { [int]int m = {}; m[2] = n; return m[1] + n; }", [1], true },
             // Beyond numbers: run with frames every time.
             { "int g = 4;\nfunc int f(int n) { return n + g; }", [1], true },
             { "func int f(int n) { string s = \"x\"; return n + s.Count; }", [1], true },
-            { "func int f(int n) { [int]int m = {}; m[1] = n; return m[1]; }", [1], false },
         };
 
     [Theory]
@@ -89,14 +91,14 @@ public class NumericFunctionTests
     }
 
     // A screen's script that wakes up now and then reaches its calls' count while the game idles: finding that a
-    // function keeps a map (or calls a native) must cost no more than the call itself.
+    // function makes a function value (or calls a native) must cost no more than the call itself.
     [Fact]
     public void Refusing_a_function_beyond_numbers_allocates_nothing()
     {
         var run = new ScriptRun(
             """
-            func int warm(int n) { [int]int m = {}; m[1] = n; return m[1]; }
-            func int f(int n) { [int]int m = {}; m[1] = n; return m[1]; }
+            func int warm(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x; }; return g(m[1]); }
+            func int f(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x; }; return g(m[1]); }
             """
         );
         var arg = Val.NewInt(1);

@@ -14,8 +14,17 @@ sealed class CompiledContext
     internal NumericFunctions? owner;
     internal VM? vm;
 
-    /// <summary>The list a translated function gives back, with its count, on its way to the machine's stack.</summary>
-    internal ValList? result;
+    /// <summary>The list or map a translated function gives back, with its count, on its way to the machine's stack.</summary>
+    internal IRefcounted? result;
+
+    /// <summary>
+    /// Values a map write replaced that would be freed, let go once the call the machine entered ends: translated code
+    /// looks at lists and maps it holds no count of, which must outlive the write.
+    /// </summary>
+    internal List<IRefcounted> dropped = [];
+
+    /// <summary>The type of a number read from a map that a translated function gives back.</summary>
+    internal IType? loose_type;
 
     /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
     internal string? text;
@@ -48,6 +57,16 @@ sealed class CompiledContext
             ctx.cells = new ValRef?[vals.Length];
         }
         return ctx;
+    }
+
+    internal void LetGoDropped()
+    {
+        if (dropped.Count == 0)
+            return;
+        var all = dropped.ToArray();
+        dropped.Clear();
+        foreach (var d in all)
+            d.Release();
     }
 
     /// <summary>The cell of a global, looked up again when the module has made a new one.</summary>
@@ -96,6 +115,10 @@ static class CompiledRuntime
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static ValList? Row(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip) =>
         Reference(list, index, ctx, tag, depth, ip) as ValList;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ValMap? MapRow(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip) =>
+        Reference(list, index, ctx, tag, depth, ip) as ValMap;
 
     // An element held by reference, a row of lists or a text; one out of range takes the slow way.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -147,15 +170,17 @@ static class CompiledRuntime
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>
-        list != null ? list.lst.Count : CountSlow(ctx.owner!.TypeOf(tag), depth, ip);
+        list != null && !ReferenceEquals(list, ValList.Typeless)
+            ? list.lst.Count
+            : CountSlow(list, ctx.owner!.TypeOf(tag), depth, ip);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Append(ValList? list, double v, IType item, CompiledContext ctx, int tag, int depth, int ip)
     {
-        if (list != null)
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
             list.lst.Add(new Val { type = item, num = v });
         else
-            AppendSlow(v, ctx.owner!.TypeOf(tag), item, depth, ip);
+            AppendSlow(v, list, ctx.owner!.TypeOf(tag), item, depth, ip);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -199,6 +224,7 @@ static class CompiledRuntime
         try
         {
             var type = ctx.owner!.TypeOf(tag);
+            Typed(list, CompiledMaps.NotAnArray);
             ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), Val.NewStr(v));
         }
         catch (Exception e)
@@ -209,7 +235,7 @@ static class CompiledRuntime
 
     internal static void AppendText(ValList? list, string? v, CompiledContext ctx, int tag, int depth, int ip)
     {
-        if (list != null)
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
         {
             list.lst.Add(new Val { type = Types.String, obj = v });
             return;
@@ -217,6 +243,7 @@ static class CompiledRuntime
         try
         {
             var type = ctx.owner!.TypeOf(tag);
+            Typed(list, CompiledMaps.NotAClass);
             ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), Val.NewStr(v));
         }
         catch (Exception e)
@@ -240,25 +267,29 @@ static class CompiledRuntime
     internal static string NumberText(double n) => ExecState.NumberText(n);
 
     /// <summary>A list of lists grown by one: the element holds the list's count.</summary>
-    internal static void AppendList(ValList? list, ValList? v, CompiledContext ctx, int tag, int depth, int ip)
+    internal static void AppendList(ValList? list, IRefcounted? v, CompiledContext ctx, int tag, int depth, int ip)
     {
         var owner = ctx.owner!;
         var item = owner.TypeOf(owner.ItemTag(tag));
-        if (list != null)
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
         {
             list.lst.Add(
-                new Val
-                {
-                    type = item,
-                    obj = v,
-                    _refc = v,
-                }
+                CompiledMaps.IsTypeless(v)
+                    ? default
+                    : new Val
+                    {
+                        type = item,
+                        obj = v,
+                        _refc = v,
+                    }
             );
             return;
         }
-        v?.Release();
+        if (!CompiledMaps.IsTypeless(v))
+            v?.Release();
         try
         {
+            Typed(list, CompiledMaps.NotAClass);
             ((ArrayTypeSymbol)owner.TypeOf(tag)).ArrAdd(Of(null, owner.TypeOf(tag)), default);
         }
         catch (Exception e)
@@ -338,12 +369,20 @@ static class CompiledRuntime
 
     static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
 
+    // A list read from a missing key fails as the handler fails on a value of no type.
+    static void Typed(ValList? list, Func<Exception> error)
+    {
+        if (ReferenceEquals(list, ValList.Typeless))
+            throw error();
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
     {
         Val v;
         try
         {
+            Typed(list, CompiledMaps.NotAnArray);
             v = ((ArrayTypeSymbol)type).ArrGetAt(Of(list, type), Num.ToInt32(index));
         }
         catch (Exception e)
@@ -360,6 +399,7 @@ static class CompiledRuntime
     {
         try
         {
+            Typed(list, CompiledMaps.NotAnArray);
             ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), new Val { type = item, num = v });
         }
         catch (Exception e)
@@ -369,10 +409,11 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static double CountSlow(IType type, int depth, int ip)
+    static double CountSlow(ValList? list, IType type, int depth, int ip)
     {
         try
         {
+            Typed(list, CompiledMaps.NotAClass);
             return ((ArrayTypeSymbol)type).ArrCount(Of(null, type));
         }
         catch (Exception e)
@@ -382,10 +423,11 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void AppendSlow(double v, IType type, IType item, int depth, int ip)
+    static void AppendSlow(double v, ValList? list, IType type, IType item, int depth, int ip)
     {
         try
         {
+            Typed(list, CompiledMaps.NotAClass);
             ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), new Val { type = item, num = v });
         }
         catch (Exception e)
@@ -399,6 +441,7 @@ static class CompiledRuntime
     {
         try
         {
+            Typed(list, CompiledMaps.NotAClass);
             ((ArrayTypeSymbol)type).ArrRemoveAt(Of(list, type), index);
         }
         catch (Exception e)

@@ -95,17 +95,20 @@ sealed class NumericFunctions
 
     internal NumericFunction? Peek(int func_ip) => (uint)func_ip < (uint)by_ip.Length ? by_ip[func_ip] : null;
 
-    /// <summary>The list types translations have met, by tag.</summary>
+    /// <summary>The list and map types translations have met, by tag.</summary>
     readonly List<IType> list_types = [];
     readonly List<int> item_tags = [];
 
+    // The tag of a map's keys, or 0 for a list.
+    readonly List<int> key_tags = [];
+
     /// <summary>
-    /// The tag of the language's own list type <paramref name="type"/>, or 0 when its items are neither numbers nor
-    /// such lists.
+    /// The tag of the language's own list or map type <paramref name="type"/>, or 0 when its items are neither
+    /// numbers, texts in a list, nor such lists and maps, or the keys of a map are not numbers or texts.
     /// </summary>
     internal int ListTag(IType? type)
     {
-        if (type is not GenericArrayTypeSymbol g)
+        if (type is not (GenericArrayTypeSymbol or GenericMapTypeSymbol))
             return 0;
         lock (list_types)
         {
@@ -115,9 +118,22 @@ sealed class NumericFunctions
                     return NumericTranslator.ListBase - i;
             }
         }
-        var item = g.item_type.Get();
+        int key_tag = 0;
+        IType? item;
+        if (type is GenericMapTypeSymbol map)
+        {
+            key_tag = NumericTranslator.ScalarTag(map.key_type.Get());
+            if (key_tag == 0 || map.key_comparer != null)
+                return 0;
+            item = map.val_type.Get();
+        }
+        else
+            item = ((GenericArrayTypeSymbol)type).item_type.Get();
         int item_tag = NumericTranslator.ScalarTag(item);
-        if (item_tag == 0 && item is GenericArrayTypeSymbol)
+        // A map's missing key reads as a value of no type, which a text in translated code cannot be.
+        if (item_tag == NumericTranslator.StringTag && key_tag != 0)
+            return 0;
+        if (item_tag == 0 && item is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             item_tag = ListTag(item);
         if (item_tag == 0)
             return 0;
@@ -125,18 +141,41 @@ sealed class NumericFunctions
         {
             list_types.Add(type);
             item_tags.Add(item_tag);
+            key_tags.Add(key_tag);
             return NumericTranslator.ListBase - (list_types.Count - 1);
         }
     }
+
+    /// <summary>The tag of the iteration over a map of a foreach, from its enumerator's type, or 0.</summary>
+    internal int IterTag(IType? enumerator, IType?[] type_refs)
+    {
+        foreach (var t in type_refs)
+        {
+            if (t is GenericMapTypeSymbol m && ReferenceEquals(m.enumerator_type, enumerator))
+            {
+                int tag = ListTag(m);
+                return tag == 0 ? 0 : NumericTranslator.IterBase - (NumericTranslator.ListBase - tag);
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The map tag an iteration's tag walks.</summary>
+    internal static int MapOfIter(int iter_tag) =>
+        NumericTranslator.ListBase - (NumericTranslator.IterBase - iter_tag);
 
     internal IType TypeOf(int tag) => NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
 
     internal int ItemTag(int list_tag) => item_tags[NumericTranslator.ListBase - list_tag];
 
+    internal bool IsMap(int tag) => NumericTranslator.IsList(tag) && key_tags[NumericTranslator.ListBase - tag] != 0;
+
+    internal int KeyTag(int map_tag) => key_tags[NumericTranslator.ListBase - map_tag];
+
     /// <summary>The tag of a value as a translation takes it, or 0.</summary>
     internal int TagOf(ref Val v)
     {
-        if (v.obj is ValList)
+        if (v.obj is ValList or ValMap)
             return ListTag(v.type);
         if (v._refc != null)
             return 0;
@@ -149,9 +188,14 @@ sealed class NumericFunctions
     bool Holds(ref Val v, int tag)
     {
         if (NumericTranslator.IsList(tag))
-            return v.obj is ValList && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
+            return v.obj is ValList or ValMap && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
         if (tag == NumericTranslator.StringTag)
             return v.obj is string && v._refc == null && ReferenceEquals(v.type, Types.String);
+        // A number of any type, or of none.
+        if (tag == NumericTranslator.Loose)
+            return v._refc == null
+                && v.obj == null
+                && (v.type == null || NumericTranslator.ScalarTag(v.type) is not (0 or NumericTranslator.StringTag));
         return v._refc == null && v.obj == null && ReferenceEquals(v.type, NumericTranslator.ScalarType(tag));
     }
 
@@ -292,7 +336,7 @@ sealed class NumericFunctions
             Volatile.Write(ref by_ip[func_ip], f);
         }
         if (f.state == NumericFunction.State.Ready)
-            return f.args == args_bits && f.arg_tags.AsSpan().SequenceEqual(tags) ? f : null;
+            return f.args == args_bits && NumericTranslator.Accepts(f.arg_tags, tags) ? f : null;
         if (f.state != NumericFunction.State.Counting)
             return null;
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
@@ -406,6 +450,8 @@ sealed class NumericFunctions
                     case Opcodes.ArrAddInplace:
                     case Opcodes.Concat:
                     case Opcodes.EqualString:
+                    case Opcodes.MapIdx:
+                    case Opcodes.MapIdxW:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -486,10 +532,12 @@ sealed class NumericFunctions
         }
         catch (CompiledFault fault)
         {
+            ctx.LetGoDropped();
             exec.stack.sp = sp;
             table.Raise(exec, module, ctx, fault, func_ip, return_ip, host);
             throw;
         }
+        ctx.LetGoDropped();
         // The frame's exit lets its arguments go, the lists' counts with them.
         for (int i = at; i < sp; i++)
         {
@@ -502,23 +550,7 @@ sealed class NumericFunctions
         sp = at;
         if (f.returns == 0)
             return true;
-        if (ctx.text is { } text)
-        {
-            ctx.text = null;
-            vals[sp++] = Val.NewStr(text);
-        }
-        else if (ctx.result is { } list)
-        {
-            ctx.result = null;
-            vals[sp++] = new Val
-            {
-                type = f.result_type,
-                obj = list,
-                _refc = list,
-            };
-        }
-        else
-            vals[sp++] = new Val { type = f.result_type, num = r };
+        vals[sp++] = ResultOf(ctx, f, r);
         return true;
     }
 
@@ -533,10 +565,12 @@ sealed class NumericFunctions
         int func_ip,
         uint args_bits,
         ref StackList<Val> args,
-        out Val result
+        out Val result,
+        out bool returned
     )
     {
         result = default;
+        returned = false;
         int n = args.Count;
         if (
             args.IsSpilled
@@ -575,33 +609,50 @@ sealed class NumericFunctions
         }
         catch (CompiledFault fault)
         {
+            ctx.LetGoDropped();
             for (int i = 0; i < n; i++)
                 exec.stack.Push(Unsafe.Add(ref first, i));
             table.Raise(exec, module, ctx, fault, func_ip, -1, host: true);
             throw;
         }
+        ctx.LetGoDropped();
         for (int i = 0; i < n; i++)
             Unsafe.Add(ref first, i)._refc?.Release();
         if (f.returns == 0)
             return true;
+        returned = true;
+        result = ResultOf(ctx, f, r);
+        return true;
+    }
+
+    // A list or map comes back through the context with its count, a text likewise; a value of no type read from a
+    // map goes back as it was read.
+    static Val ResultOf(CompiledContext ctx, NumericFunction f, double r)
+    {
         if (ctx.text is { } text)
         {
             ctx.text = null;
-            result = Val.NewStr(text);
+            return Val.NewStr(text);
         }
-        else if (ctx.result is { } list)
+        if (ctx.result is { } held)
         {
             ctx.result = null;
-            result = new Val
+            if (CompiledMaps.IsTypeless(held))
+                return default;
+            return new Val
             {
                 type = f.result_type,
-                obj = list,
-                _refc = list,
+                obj = held,
+                _refc = held,
             };
         }
-        else
-            result = new Val { type = f.result_type, num = r };
-        return true;
+        if (f.result == NumericTranslator.Loose)
+        {
+            var type = ctx.loose_type;
+            ctx.loose_type = null;
+            return new Val { type = type, num = r };
+        }
+        return new Val { type = f.result_type, num = r };
     }
 
     /// <summary>

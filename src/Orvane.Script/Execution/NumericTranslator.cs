@@ -33,8 +33,14 @@ sealed class NumericTranslator
     /// <summary>A text: the string itself, which holds no count.</summary>
     internal const int StringTag = -8;
 
-    /// <summary>The tag of the list type at index i of the module's table is <c>ListBase - i</c>.</summary>
+    /// <summary>A number whose type is only known when the code runs: a value read from a map.</summary>
+    internal const int Loose = -9;
+
+    /// <summary>The tag of the list or map type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
+
+    /// <summary>The tag of an iteration over the map type at index i of the module's table is <c>IterBase - i</c>.</summary>
+    internal const int IterBase = -500_000;
 
     // Added to a list's tag on the stack when the value holds a count of its own (a list just made, or given back
     // by a call), which whoever takes it must keep or let go; any other list on the stack is only looked at.
@@ -76,9 +82,18 @@ sealed class NumericTranslator
     }
 
     // The function's own result, still unknown on the first pass, is a number: a translation returns no list.
-    internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending;
+    internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending or Loose;
 
-    internal static bool IsList(int tag) => tag <= ListBase;
+    /// <summary>A list or a map: a value that holds a count.</summary>
+    internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag);
+
+    internal static bool IsIter(int tag) => tag <= IterBase && tag > OwnedBase;
+
+    bool IsMap(int tag) => IsList(tag) && owner.IsMap(Plain(tag));
+
+    bool IsArray(int tag) => IsList(tag) && !owner.IsMap(Plain(tag));
+
+    static bool IsExactNumber(int tag) => tag is IntTag or FloatTag or BoolTag;
 
     static bool IsOwned(int tag) => tag <= OwnedBase;
 
@@ -86,7 +101,7 @@ sealed class NumericTranslator
 
     static bool IsLooked(int tag) => IsList(tag) && !IsOwned(tag);
 
-    static bool IsExact(int tag) => tag is IntTag or FloatTag or BoolTag or StringTag || IsList(tag);
+    static bool IsExact(int tag) => IsExactNumber(tag) || tag == StringTag || IsList(tag);
 
     // A value an element holds without a count: a number or a text.
     static bool IsPlainItem(int tag) => tag is IntTag or FloatTag or BoolTag or StringTag;
@@ -118,19 +133,19 @@ sealed class NumericTranslator
             return false;
         // Once with the function's own result unknown, then with what that gave: the same answer twice means
         // the types hold on every path.
-        if (!Follow())
+        if (!FollowWidening())
             return false;
         if (returns > 0)
         {
-            if (!IsPlainItem(result) && !IsList(result))
+            if (!IsPlainItem(result) && !IsList(result) && result != Loose)
                 return false;
             self_result = result;
-            if (!Follow() || result != self_result)
+            if (!FollowWidening() || result != self_result)
                 return false;
         }
         self.returns = returns;
         self.result = result;
-        self.result_type = returns > 0 ? owner.TypeOf(result) : null;
+        self.result_type = returns > 0 && result != Loose ? owner.TypeOf(result) : null;
         CollectGuards();
         return Emit();
     }
@@ -168,6 +183,9 @@ sealed class NumericTranslator
             return b;
         if (a == Unset || b == Unset)
             return Unset;
+        // A number of a known type where another path has one read from a map: its type is carried as it runs.
+        if (a == Loose || b == Loose)
+            return (IsExactNumber(a) || a == Loose) && (IsExactNumber(b) || b == Loose) ? Loose : Conflict;
         return IsScalar(a) && IsScalar(b) ? Mixed : Conflict;
     }
 
@@ -208,7 +226,8 @@ sealed class NumericTranslator
         for (int i = 0; i < ms.Length; i++)
         {
             int m = Merge(ms[i], stack[i]);
-            if (m == Conflict)
+            // A value on the stack is held one way on every path.
+            if (m == Conflict || (m == Loose && (ms[i] != Loose || stack[i] != Loose)))
                 return false;
             changed |= m != ms[i];
             ms[i] = m;
@@ -330,9 +349,10 @@ sealed class NumericTranslator
                 if (k >= locals || (uint)t >= (uint)type_refs.Length)
                     return false;
                 var type = type_refs[t];
-                int tag = ScalarTag(type);
-                if (tag == 0 && type is GenericArrayTypeSymbol)
-                    tag = owner.ListTag(type);
+                // The hidden local of a foreach over a map is declared of any type; it holds the iteration.
+                if (ReferenceEquals(type, Types.Any))
+                    return Reach(work, next, stack, With(lv, k, Unset));
+                int tag = DeclaredTag(type);
                 if (tag == 0)
                     return false;
                 if (IsList(tag))
@@ -385,7 +405,10 @@ sealed class NumericTranslator
                     && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             case Opcodes.UnaryNeg:
             case Opcodes.UnaryNot:
-                return stack.Length >= 1 && IsScalar(stack[^1]) && Reach(work, next, stack, lv);
+                return stack.Length >= 1
+                    && IsScalar(stack[^1])
+                    && stack[^1] != Loose
+                    && Reach(work, next, stack, lv);
             case Opcodes.TypeCast:
             {
                 // Casts between numbers: to a whole number, or a number taking another number's type.
@@ -409,21 +432,21 @@ sealed class NumericTranslator
             case Opcodes.ArrAddInplace:
             {
                 // An item of a list written out in the code: numbers only.
-                if (stack.Length < 2 || !IsOwned(stack[^2]))
+                if (stack.Length < 2 || !IsOwned(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^2]));
                 return IsPlainItem(item) && stack[^1] == item && Reach(work, next, Drop(stack, 1), lv);
             }
             case Opcodes.ArrIdx:
             {
-                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]))
+                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 return item != 0 && Reach(work, next, Push(Drop(stack, 2), item), lv);
             }
             case Opcodes.ArrIdxW:
             {
-                if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]))
+                if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 if (!IsPlainItem(item) || stack[^3] != item)
@@ -433,6 +456,8 @@ sealed class NumericTranslator
             }
             case Opcodes.GetAttr:
             {
+                if (stack.Length > 0 && (IsIter(stack[^1]) || IsMap(stack[^1])))
+                    return MapAttr(work, ip, next, stack, lv);
                 if (stack.Length > 0 && stack[^1] == StringTag)
                     return IsTextCount(U16(ip + 1)) && Reach(work, next, Push(Drop(stack, 1), IntTag), lv);
                 if (stack.Length == 0 || !IsLooked(stack[^1]))
@@ -444,8 +469,13 @@ sealed class NumericTranslator
             }
             case Opcodes.CallMethodNative:
             {
+                if (U32(ip + 3) == 0 && stack.Length > 0 && IsIter(stack[^1]))
+                    return MemberOf(IterType(stack[^1]), U16(ip + 1)) is FuncSymbolNative { name: "Current" }
+                        && MapCurrent(work, next, stack, lv);
+                if (U32(ip + 3) == 1 && stack.Length >= 2 && (stack[^2] == StringTag || IsMap(stack[^2])))
+                    return MemberCall(work, ip, next, stack, lv);
                 // A list of numbers grown or shrunk by one, or a list of lists grown by one.
-                if (U32(ip + 3) != 1 || stack.Length < 2 || !IsLooked(stack[^2]))
+                if (U32(ip + 3) != 1 || stack.Length < 2 || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 var list = (ArrayTypeSymbol)owner.TypeOf(stack[^2]);
                 var m = ListMember(stack[^2], U16(ip + 1));
@@ -486,6 +516,7 @@ sealed class NumericTranslator
             case Opcodes.JumpPeekNZ:
                 return stack.Length >= 1
                     && IsScalar(stack[^1])
+                    && stack[^1] != Loose
                     && Reach(work, next, stack, lv)
                     && Reach(work, next + U16(ip + 1), stack, lv);
             case Opcodes.Return:
@@ -496,9 +527,102 @@ sealed class NumericTranslator
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
+            case Opcodes.MapIdx:
+            {
+                if (stack.Length < 2 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
+                    return false;
+                return Reach(work, next, Push(Drop(stack, 2), ValueTag(stack[^2])), lv);
+            }
+            case Opcodes.MapIdxW:
+            {
+                if (stack.Length < 3 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
+                    return false;
+                int item = owner.ItemTag(stack[^2]);
+                bool fits = IsExactNumber(item)
+                    ? IsExactNumber(stack[^3]) || stack[^3] == Loose
+                    : IsList(stack[^3]) && Plain(stack[^3]) == item;
+                if (!fits)
+                    return false;
+                effects = true;
+                return Reach(work, next, Drop(stack, 3), lv);
+            }
             default:
                 return false;
         }
+    }
+
+    int DeclaredTag(IType? type)
+    {
+        int tag = ScalarTag(type);
+        if (tag == 0 && type is GenericArrayTypeSymbol or GenericMapTypeSymbol)
+            tag = owner.ListTag(type);
+        if (tag == 0 && type is ClassSymbolNative { name: "Enumerator" })
+            tag = owner.IterTag(type, type_refs);
+        return tag;
+    }
+
+    // A key of the map's own kind, of a type known here: a text for a map of texts, a number for one of numbers.
+    bool IsKey(int map, int key) => owner.KeyTag(Plain(map)) == StringTag ? key == StringTag : IsExactNumber(key);
+
+    // What a map's entry reads as: a number of the type it was stored with, or a list or map looked at in place.
+    int ValueTag(int map)
+    {
+        int item = owner.ItemTag(Plain(map));
+        return IsExactNumber(item) ? Loose : item;
+    }
+
+    static Symbol? MemberOf(IType? type, int member) =>
+        type is ClassSymbol { _all_members: { } members } && (uint)member < (uint)members.Length
+            ? members[member]
+            : null;
+
+    IType? IterType(int iter) => ((MapTypeSymbol)owner.TypeOf(NumericFunctions.MapOfIter(iter))).enumerator_type;
+
+    /// <summary>A map's count or iteration, or the step of an iteration.</summary>
+    bool MapAttr(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        int top = stack[^1];
+        if (IsIter(top))
+            return MemberOf(IterType(top), U16(ip + 1)) is FieldSymbol { name: "Next" }
+                && Reach(work, next, Push(Drop(stack, 1), BoolTag), lv);
+        if (!IsLooked(top))
+            return false;
+        var m = MemberOf(owner.TypeOf(top), U16(ip + 1));
+        if (m is FieldSymbol { name: "Count" })
+            return Reach(work, next, Push(Drop(stack, 1), IntTag), lv);
+        if (m is FieldSymbol { name: "$Enumerator" })
+            return Reach(work, next, Push(Drop(stack, 1), IterBase - (ListBase - top)), lv);
+        return false;
+    }
+
+    /// <summary>The key on top of the value of an iteration's entry; a list or map comes counted.</summary>
+    bool MapCurrent(Stack<int> work, int next, int[] stack, int[] lv)
+    {
+        int map = NumericFunctions.MapOfIter(stack[^1]);
+        int item = owner.ItemTag(map);
+        int value = IsExactNumber(item) ? Loose : item + OwnedBase;
+        int key = owner.KeyTag(map) == StringTag ? StringTag : Loose;
+        return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
+    }
+
+    /// <summary>A text's character at an index or the place of another text in it, or whether a map has a key.</summary>
+    bool MemberCall(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        int self = stack[^2];
+        int arg = stack[^1];
+        if (self == StringTag)
+        {
+            var m = MemberOf(Types.String, U16(ip + 1));
+            if (m is FuncSymbolNative { name: "At" } && IsScalar(arg))
+                return Reach(work, next, Push(Drop(stack, 2), StringTag), lv);
+            if (m is FuncSymbolNative { name: "IndexOf" } && arg == StringTag)
+                return Reach(work, next, Push(Drop(stack, 2), IntTag), lv);
+            return false;
+        }
+        return IsLooked(self)
+            && MemberOf(owner.TypeOf(self), U16(ip + 1)) is FuncSymbolNative { name: "Contains" }
+            && IsKey(self, arg)
+            && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
     }
 
     bool CallLocal(Stack<int> work, int ip, int next, int[] stack, int[] lv)
@@ -514,15 +638,24 @@ sealed class NumericTranslator
         // A list made for the call alone would have to be let go after it.
         foreach (var t in tags)
         {
-            if (!IsExact(t) || IsOwned(t))
+            if (!(IsExact(t) || t == Loose) || IsOwned(t))
                 return false;
         }
         int callee_returns,
             callee_result;
         if (target == start)
         {
-            if (!tags.AsSpan().SequenceEqual(arg_tags))
+            if (!Accepts(arg_tags, tags))
+            {
+                // A number read from a map passed where this translation takes a number of one type: it is made
+                // again taking a number of any type there.
+                for (int i = 0; i < tags.Length; i++)
+                {
+                    if (tags[i] == Loose && IsExactNumber(arg_tags[i]))
+                        widen.Add(i);
+                }
                 return false;
+            }
             callee_returns = returns;
             callee_result = self_result;
         }
@@ -535,7 +668,7 @@ sealed class NumericTranslator
                     return false;
                 callees[target] = callee;
             }
-            if (!callee.arg_tags.AsSpan().SequenceEqual(tags))
+            if (!Accepts(callee.arg_tags, tags))
                 return false;
             callee_returns = callee.returns;
             callee_result = callee.result;
@@ -544,6 +677,36 @@ sealed class NumericTranslator
         if (callee_returns > 0)
             after = Push(after, IsList(callee_result) ? callee_result + OwnedBase : callee_result);
         return Reach(work, next, after, lv);
+    }
+
+    /// <summary>Whether a translation made for <paramref name="expected"/> takes arguments of <paramref name="given"/>.</summary>
+    internal static bool Accepts(int[] expected, int[] given)
+    {
+        if (expected.Length != given.Length)
+            return false;
+        for (int i = 0; i < given.Length; i++)
+        {
+            if (expected[i] != given[i] && !(expected[i] == Loose && IsExactNumber(given[i])))
+                return false;
+        }
+        return true;
+    }
+
+    // Arguments a self call passes a number of any type in, for the next attempt.
+    readonly HashSet<int> widen = [];
+
+    bool FollowWidening()
+    {
+        while (true)
+        {
+            widen.Clear();
+            if (Follow())
+                return true;
+            if (widen.Count == 0)
+                return false;
+            foreach (int i in widen)
+                arg_tags[i] = Loose;
+        }
     }
 
     static MethodInfo Helper(Type owner, string name) =>
@@ -611,10 +774,39 @@ sealed class NumericTranslator
 
     static double Or(double l, double r) => l == 1 || r == 1 ? 1 : 0;
 
-    static Type ClrType(int tag) =>
-        IsList(tag) ? typeof(ValList)
+    Type ClrType(int tag) =>
+        IsMap(tag) ? typeof(ValMap)
+        : IsList(tag) ? typeof(ValList)
+        : IsIter(tag) ? typeof(GenericMapTypeSymbol.Enumerator)
         : tag == StringTag ? typeof(string)
+        : tag == Loose ? typeof(LooseNumber)
         : typeof(double);
+
+    static MethodInfo Maps(string name) => Helper(typeof(CompiledMaps), name);
+
+    static readonly MethodInfo loose = Maps(nameof(CompiledMaps.Loose));
+    static readonly MethodInfo loose_value = Maps(nameof(CompiledMaps.Value));
+    static readonly MethodInfo loose_with = Maps(nameof(CompiledMaps.With));
+    static readonly FieldInfo loose_num = typeof(LooseNumber).GetField(
+        nameof(LooseNumber.num),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
+    static readonly FieldInfo loose_type = typeof(LooseNumber).GetField(
+        nameof(LooseNumber.type),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
+    static readonly FieldInfo context_loose = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.loose_type),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
+    static readonly MethodInfo kept_map = Maps(nameof(CompiledMaps.KeptMap));
+    static readonly MethodInfo release_map = Maps(nameof(CompiledMaps.ReleaseMap));
+    static readonly MethodInfo new_map = Maps(nameof(CompiledMaps.NewMap));
+    static readonly MethodInfo map_row = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.MapRow));
+    static readonly MethodInfo as_map = typeof(Unsafe)
+        .GetMethods()
+        .Single(m => m.Name == nameof(Unsafe.As) && m.GetGenericArguments().Length == 1)
+        .MakeGenericMethod(typeof(ValMap));
 
     static void LoadType(ILGenerator il, int tag) =>
         il.Emit(
@@ -642,6 +834,12 @@ sealed class NumericTranslator
         LocalBuilder?[] numbers = [];
         LocalBuilder?[] lists = [];
         LocalBuilder?[] texts = [];
+        LocalBuilder?[] maps = [];
+        LocalBuilder?[] iters = [];
+        LocalBuilder?[] looses = [];
+
+        // Locals that hold a number read from a map somewhere: they carry its type wherever they hold a number.
+        HashSet<int> loose_locals = [];
         LocalBuilder? scratch;
         LocalBuilder? list_scratch;
         LocalBuilder? text_scratch;
@@ -653,7 +851,7 @@ sealed class NumericTranslator
             int n = t.arg_tags.Length;
             var parameters = new Type[n + 2];
             for (int i = 0; i < n; i++)
-                parameters[i] = ClrType(t.arg_tags[i]);
+                parameters[i] = t.ClrType(t.arg_tags[i]);
             parameters[n] = typeof(CompiledContext);
             parameters[n + 1] = typeof(int);
             ctx_arg = n;
@@ -670,14 +868,26 @@ sealed class NumericTranslator
             numbers = new LocalBuilder?[t.locals];
             lists = new LocalBuilder?[t.locals];
             texts = new LocalBuilder?[t.locals];
+            maps = new LocalBuilder?[t.locals];
+            iters = new LocalBuilder?[t.locals];
+            looses = new LocalBuilder?[t.locals];
+            foreach (var (_, locals_in) in t.states.Values)
+            {
+                for (int k = 0; k < locals_in.Length; k++)
+                {
+                    if (locals_in[k] == Loose)
+                        loose_locals.Add(k);
+                }
+            }
             EmitDepthCheck();
             for (int i = 0; i < n; i++)
             {
                 il.Emit(OpCodes.Ldarg, (short)i);
                 // A list argument written over in the function is counted as its local's own.
                 if (IsList(t.arg_tags[i]) && t.owning.Contains(i))
-                    il.Emit(OpCodes.Call, kept);
-                il.Emit(OpCodes.Stloc, Local(i, t.arg_tags[i]));
+                    Keep(t.arg_tags[i]);
+                if (!StoreLocal(i, t.arg_tags[i]))
+                    return false;
             }
             // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
             // would let them go.
@@ -703,12 +913,60 @@ sealed class NumericTranslator
 
         LocalBuilder Local(int k, int tag)
         {
+            if (IsScalar(tag) && loose_locals.Contains(k))
+                return looses[k] ??= il.DeclareLocal(typeof(LooseNumber));
             var table =
-                IsList(tag) ? lists
+                t.IsMap(tag) ? maps
+                : IsList(tag) ? lists
+                : IsIter(tag) ? iters
                 : tag == StringTag ? texts
                 : numbers;
-            return table[k] ??= il.DeclareLocal(ClrType(tag));
+            return table[k] ??= il.DeclareLocal(t.ClrType(tag));
         }
+
+        // A number of a known type stored where a type is carried takes its type along; false for one whose type
+        // differs from path to path.
+        bool StoreLocal(int k, int tag)
+        {
+            if (tag != Loose && IsScalar(tag) && loose_locals.Contains(k))
+            {
+                if (!IsExactNumber(tag))
+                    return false;
+                LoadType(il, tag);
+                il.Emit(OpCodes.Call, loose);
+            }
+            il.Emit(OpCodes.Stloc, Local(k, tag));
+            return true;
+        }
+
+        void LoadLocal(int k, int tag)
+        {
+            il.Emit(OpCodes.Ldloc, Local(k, tag));
+            if (tag != Loose && IsScalar(tag) && loose_locals.Contains(k))
+                il.Emit(OpCodes.Ldfld, loose_num);
+        }
+
+        // The number of a value read from a map, where only the number counts: on top, or below a number on top.
+        void Demote(int tag)
+        {
+            if (tag == Loose)
+                il.Emit(OpCodes.Call, loose_value);
+        }
+
+        void DemoteBelow(int tag)
+        {
+            if (tag != Loose)
+                return;
+            il.Emit(OpCodes.Stloc, Scratch());
+            il.Emit(OpCodes.Call, loose_value);
+            il.Emit(OpCodes.Ldloc, Scratch());
+        }
+
+        void Release(int tag) => il.Emit(OpCodes.Call, t.IsMap(tag) ? release_map : release);
+
+        LocalBuilder? looseScratch;
+
+        LocalBuilder LooseScratch() => looseScratch ??= il.DeclareLocal(typeof(LooseNumber));
 
         LocalBuilder Scratch() => scratch ??= il.DeclareLocal(typeof(double));
 
@@ -716,7 +974,7 @@ sealed class NumericTranslator
 
         LocalBuilder ListScratch() => list_scratch ??= il.DeclareLocal(typeof(ValList));
 
-        Type ResultClrType() => t.returns > 0 ? ClrType(t.result) : typeof(double);
+        Type ResultClrType() => t.returns > 0 ? t.ClrType(t.result) : typeof(double);
 
         void ReleaseOwned()
         {
@@ -727,14 +985,19 @@ sealed class NumericTranslator
                     il.Emit(OpCodes.Ldloc, l);
                     il.Emit(OpCodes.Call, release);
                 }
+                if (maps[k] is { } m)
+                {
+                    il.Emit(OpCodes.Ldloc, m);
+                    il.Emit(OpCodes.Call, release_map);
+                }
             }
         }
 
-        // A list that is only looked at, kept where its count is wanted.
+        // A list or map that is only looked at, kept where its count is wanted.
         void Keep(int tag)
         {
             if (!IsOwned(tag))
-                il.Emit(OpCodes.Call, kept);
+                il.Emit(OpCodes.Call, t.IsMap(tag) ? kept_map : kept);
         }
 
         void EmitDepthCheck()
@@ -842,7 +1105,7 @@ sealed class NumericTranslator
                     case Opcodes.GetVar:
                     {
                         int k = t.U8(ip + 1);
-                        il.Emit(OpCodes.Ldloc, Local(k, lv[k]));
+                        LoadLocal(k, lv[k]);
                         break;
                     }
                     case Opcodes.SetVarScalar:
@@ -851,36 +1114,46 @@ sealed class NumericTranslator
                         int k = t.U8(ip + 1);
                         if (!IsList(stack[^1]))
                         {
-                            il.Emit(OpCodes.Stloc, Local(k, stack[^1]));
+                            if (!StoreLocal(k, stack[^1]))
+                                return false;
                             break;
                         }
                         // The new list is kept before the one it replaces is let go, as the machine's store does.
                         Keep(stack[^1]);
                         var local = Local(k, stack[^1]);
-                        var old = ListScratch();
+                        var old = t.IsMap(stack[^1]) ? MapScratch() : ListScratch();
                         il.Emit(OpCodes.Ldloc, local);
                         il.Emit(OpCodes.Stloc, old);
                         il.Emit(OpCodes.Stloc, local);
                         il.Emit(OpCodes.Ldloc, old);
-                        il.Emit(OpCodes.Call, release);
+                        Release(stack[^1]);
                         break;
                     }
                     case Opcodes.DeclVar:
                     {
                         int k = t.U8(ip + 1);
                         var type = t.type_refs[t.U24(ip + 2)];
-                        int tag = ScalarTag(type) is var s and not 0 ? s : t.owner.ListTag(type);
+                        if (ReferenceEquals(type, Types.Any))
+                            break;
+                        int tag = t.DeclaredTag(type);
                         if (IsList(tag))
                         {
                             il.Emit(OpCodes.Ldloc, Local(k, tag));
-                            il.Emit(OpCodes.Call, release);
+                            Release(tag);
                             il.Emit(OpCodes.Ldnull);
                         }
+                        else if (IsIter(tag))
+                            il.Emit(OpCodes.Ldnull);
                         else if (tag == StringTag)
                             il.Emit(OpCodes.Ldstr, "");
                         else
+                        {
                             il.Emit(OpCodes.Ldc_R8, 0.0);
-                        il.Emit(OpCodes.Stloc, Local(k, IsList(tag) || tag == StringTag ? tag : IntTag));
+                            if (!StoreLocal(k, IsExactNumber(tag) ? tag : IntTag))
+                                return false;
+                            break;
+                        }
+                        il.Emit(OpCodes.Stloc, Local(k, tag));
                         break;
                     }
                     case Opcodes.GetGVar:
@@ -891,7 +1164,7 @@ sealed class NumericTranslator
                         if (IsList(t.globals[slot]))
                         {
                             il.Emit(OpCodes.Ldfld, obj);
-                            il.Emit(OpCodes.Call, as_list);
+                            il.Emit(OpCodes.Call, t.IsMap(t.globals[slot]) ? as_map : as_list);
                         }
                         else if (t.globals[slot] == StringTag)
                         {
@@ -917,7 +1190,20 @@ sealed class NumericTranslator
                     case Opcodes.Inc:
                     case Opcodes.Dec:
                     {
-                        var local = Local(t.U8(ip + 1), IntTag);
+                        int k = t.U8(ip + 1);
+                        var local = Local(k, IntTag);
+                        if (loose_locals.Contains(k))
+                        {
+                            // The number changes, its type stays.
+                            il.Emit(OpCodes.Ldloca, local);
+                            il.Emit(OpCodes.Ldflda, loose_num);
+                            il.Emit(OpCodes.Dup);
+                            il.Emit(OpCodes.Ldind_R8);
+                            il.Emit(OpCodes.Ldc_R8, 1.0);
+                            il.Emit(op == Opcodes.Inc ? OpCodes.Add : OpCodes.Sub);
+                            il.Emit(OpCodes.Stind_R8);
+                            break;
+                        }
                         il.Emit(OpCodes.Ldloc, local);
                         il.Emit(OpCodes.Ldc_R8, 1.0);
                         il.Emit(op == Opcodes.Inc ? OpCodes.Add : OpCodes.Sub);
@@ -925,26 +1211,32 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.Add:
-                        il.Emit(OpCodes.Add);
-                        break;
                     case Opcodes.Sub:
-                        il.Emit(OpCodes.Sub);
-                        break;
                     case Opcodes.Mul:
-                        il.Emit(OpCodes.Mul);
-                        break;
                     case Opcodes.Div:
-                        il.Emit(OpCodes.Div);
-                        break;
                     case Opcodes.Mod:
-                        il.Emit(OpCodes.Call, remainder);
-                        break;
                     case Opcodes.And:
-                        il.Emit(OpCodes.Call, and);
-                        break;
                     case Opcodes.Or:
-                        il.Emit(OpCodes.Call, or);
+                    {
+                        Demote(stack[^1]);
+                        if (stack[^2] != Loose)
+                        {
+                            Arithmetic(op);
+                            break;
+                        }
+                        // Arithmetic keeps the type of its left operand, here one known only as it runs.
+                        var right = Scratch();
+                        var left = LooseScratch();
+                        il.Emit(OpCodes.Stloc, right);
+                        il.Emit(OpCodes.Stloc, left);
+                        il.Emit(OpCodes.Ldloc, left);
+                        il.Emit(OpCodes.Ldloca, left);
+                        il.Emit(OpCodes.Ldfld, loose_num);
+                        il.Emit(OpCodes.Ldloc, right);
+                        Arithmetic(op);
+                        il.Emit(OpCodes.Call, loose_with);
                         break;
+                    }
                     case Opcodes.UnaryNeg:
                         il.Emit(OpCodes.Neg);
                         break;
@@ -954,6 +1246,9 @@ sealed class NumericTranslator
                     case Opcodes.TypeCast:
                     {
                         var target = t.type_refs[t.U24(ip + 1)];
+                        var (after, _) = t.states[next];
+                        if (after[^1] != Loose)
+                            Demote(stack[^1]);
                         if (ReferenceEquals(target, Types.Int))
                             il.Emit(OpCodes.Call, truncate);
                         else if (ReferenceEquals(target, Types.String) && stack[^1] != StringTag)
@@ -970,10 +1265,12 @@ sealed class NumericTranslator
                     {
                         int list = stack[^2];
                         int of = t.owner.ItemTag(list);
+                        Demote(stack[^1]);
                         ListTail(list, ip);
                         il.Emit(
                             OpCodes.Call,
-                            IsList(of) ? row
+                            t.IsMap(of) ? map_row
+                                : IsList(of) ? row
                                 : of == StringTag ? text_item
                                 : item
                         );
@@ -983,6 +1280,7 @@ sealed class NumericTranslator
                     {
                         int list = stack[^2];
                         bool text = t.owner.ItemTag(list) == StringTag;
+                        Demote(stack[^1]);
                         if (!text)
                             LoadType(il, t.owner.ItemTag(list));
                         ListTail(list, ip);
@@ -990,6 +1288,11 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.GetAttr:
+                        if (IsIter(stack[^1]) || t.IsMap(stack[^1]))
+                        {
+                            MapAttr(stack[^1], ip);
+                            break;
+                        }
                         if (stack[^1] == StringTag)
                         {
                             il.Emit(OpCodes.Call, text_count);
@@ -1001,6 +1304,16 @@ sealed class NumericTranslator
                         break;
                     case Opcodes.CallMethodNative:
                     {
+                        if (IsIter(stack[^1]) && t.U32(ip + 3) == 0)
+                        {
+                            MapCurrent(stack[^1]);
+                            break;
+                        }
+                        if (stack[^2] == StringTag || t.IsMap(stack[^2]))
+                        {
+                            MemberCall(stack, ip);
+                            break;
+                        }
                         int list = stack[^2];
                         var type = (ArrayTypeSymbol)t.owner.TypeOf(list);
                         bool add = ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.add_method);
@@ -1020,6 +1333,8 @@ sealed class NumericTranslator
                         }
                         if (add)
                             LoadType(il, item);
+                        else
+                            Demote(stack[^1]);
                         ListTail(list, ip + 6);
                         il.Emit(OpCodes.Call, add ? append : remove_at);
                         break;
@@ -1030,6 +1345,8 @@ sealed class NumericTranslator
                     case Opcodes.GTE:
                     case Opcodes.EqualScalar:
                     {
+                        Demote(stack[^1]);
+                        DemoteBelow(stack[^2]);
                         // A comparison that only feeds the branch after it becomes the branch: taken when it fails,
                         // an unordered comparison failing as it does on the stack.
                         if (
@@ -1078,13 +1395,13 @@ sealed class NumericTranslator
                     }
                     case Opcodes.Pop:
                         if (IsOwned(stack[^1]))
-                            il.Emit(OpCodes.Call, release);
+                            Release(stack[^1]);
                         else
                             il.Emit(OpCodes.Pop);
                         break;
                     case Opcodes.New:
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                        il.Emit(OpCodes.Call, new_list);
+                        il.Emit(OpCodes.Call, t.IsMap(t.states[next].stack[^1]) ? new_map : new_list);
                         break;
                     case Opcodes.ArrAddInplace:
                         if (t.owner.ItemTag(Plain(stack[^2])) == StringTag)
@@ -1108,6 +1425,7 @@ sealed class NumericTranslator
                     {
                         int to = next + t.U16(ip + 1);
                         forward.Add(to);
+                        Demote(stack[^1]);
                         il.Emit(OpCodes.Ldc_R8, 0.0);
                         il.Emit(OpCodes.Beq, labels[to]);
                         break;
@@ -1127,6 +1445,14 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Ldc_R8, 0.0);
                         else if (IsList(stack[0]))
                             Keep(stack[0]);
+                        else if (t.result == Loose && stack[0] != Loose)
+                        {
+                            // A result read from a map on another path: this one's type goes with it.
+                            if (!IsExactNumber(stack[0]))
+                                return false;
+                            LoadType(il, stack[0]);
+                            il.Emit(OpCodes.Call, loose);
+                        }
                         if (end is { } done)
                         {
                             il.Emit(OpCodes.Stloc, result_local!);
@@ -1141,6 +1467,7 @@ sealed class NumericTranslator
                     {
                         int target = t.U24(ip + 1);
                         var callee = target == t.start ? t.self : t.callees[target];
+                        PromoteArguments(stack[^callee.arg_tags.Length..], callee.arg_tags);
                         // The frame the callee would have returns to the instruction's last byte.
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                         il.Emit(OpCodes.Ldarg, (short)depth_arg);
@@ -1155,11 +1482,197 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Pop);
                         break;
                     }
+                    case Opcodes.MapIdx:
+                        MapRead(stack[^2], stack[^1], ip);
+                        break;
+                    case Opcodes.MapIdxW:
+                        MapWrite(stack[^3], stack[^2], stack[^1], ip);
+                        break;
                     default:
                         return false;
                 }
             }
             return true;
+        }
+
+        // A number of a known type passed where the callee takes one of any type goes with its type.
+        void PromoteArguments(int[] given, int[] expected)
+        {
+            int first = -1;
+            for (int i = 0; i < given.Length; i++)
+            {
+                if (given[i] != expected[i] && first < 0)
+                    first = i;
+            }
+            if (first < 0)
+                return;
+            var held = new LocalBuilder[given.Length];
+            for (int i = given.Length - 1; i >= first; i--)
+            {
+                held[i] = il.DeclareLocal(t.ClrType(given[i]));
+                il.Emit(OpCodes.Stloc, held[i]);
+            }
+            for (int i = first; i < given.Length; i++)
+            {
+                il.Emit(OpCodes.Ldloc, held[i]);
+                if (given[i] != expected[i])
+                {
+                    LoadType(il, given[i]);
+                    il.Emit(OpCodes.Call, loose);
+                }
+            }
+        }
+
+        void Arithmetic(Opcodes op)
+        {
+            switch (op)
+            {
+                case Opcodes.Add:
+                    il.Emit(OpCodes.Add);
+                    break;
+                case Opcodes.Sub:
+                    il.Emit(OpCodes.Sub);
+                    break;
+                case Opcodes.Mul:
+                    il.Emit(OpCodes.Mul);
+                    break;
+                case Opcodes.Div:
+                    il.Emit(OpCodes.Div);
+                    break;
+                case Opcodes.Mod:
+                    il.Emit(OpCodes.Call, remainder);
+                    break;
+                case Opcodes.And:
+                    il.Emit(OpCodes.Call, and);
+                    break;
+                default:
+                    il.Emit(OpCodes.Call, or);
+                    break;
+            }
+        }
+
+        LocalBuilder? map_scratch;
+        LocalBuilder? iter_scratch;
+
+        LocalBuilder MapScratch() => map_scratch ??= il.DeclareLocal(typeof(ValMap));
+
+        LocalBuilder IterScratch() => iter_scratch ??= il.DeclareLocal(typeof(GenericMapTypeSymbol.Enumerator));
+
+        // The depth and the place for a failure, as the map steps take them.
+        void Place(int ip)
+        {
+            il.Emit(OpCodes.Ldarg, (short)depth_arg);
+            il.Emit(OpCodes.Ldc_I4, ip);
+        }
+
+        // A number key goes with its type, which its hash and its match go by.
+        bool Key(int key)
+        {
+            if (key == StringTag)
+                return true;
+            LoadType(il, key);
+            return false;
+        }
+
+        void MapRead(int map, int key, int ip)
+        {
+            int item = t.owner.ItemTag(map);
+            bool text = Key(key);
+            Place(ip);
+            string name =
+                IsExactNumber(item) ? nameof(CompiledMaps.NumberAt)
+                : t.IsMap(item) ? nameof(CompiledMaps.MapAt)
+                : nameof(CompiledMaps.ListAt);
+            il.Emit(OpCodes.Call, Maps(text ? name + "Text" : name));
+        }
+
+        void MapWrite(int value, int map, int key, int ip)
+        {
+            int item = t.owner.ItemTag(map);
+            bool text = Key(key);
+            if (IsExactNumber(item))
+            {
+                if (value == Loose)
+                {
+                    Place(ip);
+                    il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.PutNumberText) : nameof(CompiledMaps.PutNumber)));
+                    return;
+                }
+                LoadType(il, value);
+                Place(ip);
+                il.Emit(
+                    OpCodes.Call,
+                    Maps(text ? nameof(CompiledMaps.PutExactText) : nameof(CompiledMaps.PutExact))
+                );
+                return;
+            }
+            il.Emit(OpCodes.Ldc_I4, IsOwned(value) ? 1 : 0);
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldc_I4, map);
+            Place(ip);
+            il.Emit(
+                OpCodes.Call,
+                Maps(text ? nameof(CompiledMaps.PutReferenceText) : nameof(CompiledMaps.PutReference))
+            );
+        }
+
+        void MapAttr(int self, int ip)
+        {
+            Place(ip + 2);
+            if (IsIter(self))
+            {
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.Next)));
+                return;
+            }
+            var m = MemberOf(t.owner.TypeOf(self), t.U16(ip + 1));
+            il.Emit(
+                OpCodes.Call,
+                Maps(m is FieldSymbol { name: "Count" } ? nameof(CompiledMaps.Count) : nameof(CompiledMaps.Iterate))
+            );
+        }
+
+        void MapCurrent(int iter)
+        {
+            int map = NumericFunctions.MapOfIter(iter);
+            int item = t.owner.ItemTag(map);
+            var en = IterScratch();
+            il.Emit(OpCodes.Stloc, en);
+            il.Emit(OpCodes.Ldloc, en);
+            il.Emit(
+                OpCodes.Call,
+                Maps(
+                    IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
+                        : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
+                        : nameof(CompiledMaps.CurrentList)
+                )
+            );
+            il.Emit(OpCodes.Ldloc, en);
+            il.Emit(
+                OpCodes.Call,
+                Maps(
+                    t.owner.KeyTag(map) == StringTag
+                        ? nameof(CompiledMaps.CurrentTextKey)
+                        : nameof(CompiledMaps.CurrentNumberKey)
+                )
+            );
+        }
+
+        void MemberCall(int[] stack, int ip)
+        {
+            int self = stack[^2];
+            if (self == StringTag)
+            {
+                var m = MemberOf(Types.String, t.U16(ip + 1));
+                bool at = m is FuncSymbolNative { name: "At" };
+                if (at)
+                    Demote(stack[^1]);
+                Place(ip + 6);
+                il.Emit(OpCodes.Call, Maps(at ? nameof(CompiledMaps.At) : nameof(CompiledMaps.IndexOf)));
+                return;
+            }
+            bool text = Key(stack[^1]);
+            Place(ip + 6);
+            il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
         }
 
         // The entry reads the arguments from their stack slots, so that a call from the machine copies nothing.
@@ -1173,7 +1686,7 @@ sealed class NumericTranslator
                 skipVisibility: true
             );
             var eil = entry.GetILGenerator();
-            for (int i = 0; i < t.arg_tags.Length; i++)
+            void Slot(int i)
             {
                 eil.Emit(OpCodes.Ldarg_0);
                 if (i > 0)
@@ -1182,15 +1695,26 @@ sealed class NumericTranslator
                     eil.Emit(OpCodes.Conv_I);
                     eil.Emit(OpCodes.Add);
                 }
+            }
+            for (int i = 0; i < t.arg_tags.Length; i++)
+            {
+                Slot(i);
                 if (IsList(t.arg_tags[i]))
                 {
                     eil.Emit(OpCodes.Ldfld, obj);
-                    eil.Emit(OpCodes.Call, as_list);
+                    eil.Emit(OpCodes.Call, t.IsMap(t.arg_tags[i]) ? as_map : as_list);
                 }
                 else if (t.arg_tags[i] == StringTag)
                 {
                     eil.Emit(OpCodes.Ldfld, obj);
                     eil.Emit(OpCodes.Call, as_text);
+                }
+                else if (t.arg_tags[i] == Loose)
+                {
+                    eil.Emit(OpCodes.Ldfld, num);
+                    Slot(i);
+                    eil.Emit(OpCodes.Ldfld, typeof(Val).GetField(nameof(Val.type))!);
+                    eil.Emit(OpCodes.Call, loose);
                 }
                 else
                     eil.Emit(OpCodes.Ldfld, num);
@@ -1198,7 +1722,19 @@ sealed class NumericTranslator
             eil.Emit(OpCodes.Ldarg_1);
             eil.Emit(OpCodes.Ldc_I4_0);
             eil.Emit(OpCodes.Call, method);
-            if (ResultClrType() != typeof(double))
+            if (ResultClrType() == typeof(LooseNumber))
+            {
+                // The type of a number read from a map goes to the machine through the context.
+                var number = eil.DeclareLocal(typeof(LooseNumber));
+                eil.Emit(OpCodes.Stloc, number);
+                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldloca, number);
+                eil.Emit(OpCodes.Ldfld, loose_type);
+                eil.Emit(OpCodes.Stfld, context_loose);
+                eil.Emit(OpCodes.Ldloca, number);
+                eil.Emit(OpCodes.Ldfld, loose_num);
+            }
+            else if (ResultClrType() != typeof(double))
             {
                 // A list goes to the machine through the context, its count with it; a text likewise.
                 var held = eil.DeclareLocal(ResultClrType());

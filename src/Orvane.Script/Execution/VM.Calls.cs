@@ -67,13 +67,13 @@ public sealed partial class VM
         if (!ReferenceEquals(exec.vm, this))
             exec.vm = this;
         exec.ResetForCall();
-        if (!NumericFunctions.TryHostCall(exec, module, fs._ip_addr, args_info.bits, ref args, out var result))
+        if (!NumericFunctions.TryHostCall(exec, module, fs._ip_addr, args_info.bits, ref args, out var result, out bool returned))
             return null;
         var stack = exec.stack;
         // The slot was emptied by the reset; a number only needs its own fields written.
-        if (result.type != null)
+        if (returned)
         {
-            if (result.obj == null)
+            if (result.obj == null && result.type != null)
                 stack.Push().SetScalarInPlace(result.type, result.num);
             else
                 stack.Push(result);

@@ -48,7 +48,7 @@ static class StringMembers
     }
 
     // A tokenizer reads its text one character at a time: the plain ones are made once, not on every read.
-    static readonly string[] OneChar = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
+    internal static readonly string[] OneChar = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
 
     // Code-unit search so that results never depend on the current culture.
     static Coroutine? IndexOf(ExecState exec, FuncArgsInfo _)

@@ -11,6 +11,12 @@ public sealed class ValList : IList<Val>, IList, IRefcounted
 
     ValList(VM vm) => this.vm = vm;
 
+    /// <summary>
+    /// Stands for the value of no type a missing key reads as, where translated code holds a list; never pooled, and
+    /// its count never reaches zero.
+    /// </summary>
+    internal static readonly ValList Typeless = new(null!) { _refs = int.MaxValue / 2 };
+
     public int refs => _refs;
 
     public static ValList New(VM vm)

@@ -54,6 +54,12 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
 
     ValMap(VM vm) => this.vm = vm;
 
+    /// <summary>
+    /// Stands for the value of no type a missing key reads as, where translated code holds a map; never pooled, and
+    /// its count never reaches zero.
+    /// </summary>
+    internal static readonly ValMap Typeless = new(null!) { _refs = int.MaxValue / 2 };
+
     public int refs => _refs;
 
     public static ValMap New(VM vm)

@@ -1,0 +1,281 @@
+using System.Runtime.CompilerServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// A number as translated code holds it where its type is only known when it runs: a value read from a map, whose
+/// missing key reads as a zero of no type that arithmetic keeps and a write stores.
+/// </summary>
+struct LooseNumber
+{
+    internal double num;
+    internal IType? type;
+}
+
+/// <summary>
+/// The steps translated code calls for maps, their iteration and the text natives. Each does what the machine's own
+/// instruction does on the language's own map; a map that is null or of no type fails with the instruction's own
+/// error. A list or map read from a missing key is the shared stand-in of no type, which fails as such a value fails
+/// wherever it is used and is stored back as a value of no type.
+/// </summary>
+static class CompiledMaps
+{
+    internal static bool IsTypeless(object? o) => ReferenceEquals(o, ValList.Typeless) || ReferenceEquals(o, ValMap.Typeless);
+
+    internal static LooseNumber Loose(double num, IType? type) => new() { num = num, type = type };
+
+    internal static double Value(LooseNumber n) => n.num;
+
+    internal static LooseNumber With(LooseNumber n, double num) => new() { num = num, type = n.type };
+
+    static Val Key(double key, IType type) => new() { type = type, num = key };
+
+    static Val Key(string? key) => new() { type = Types.String, obj = key };
+
+    static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
+
+    // The errors of the machine's handlers for a value of no type and for a null map.
+    static InvalidOperationException NotAMap() => new("Not a map: ");
+
+    internal static InvalidOperationException NotAClass() => new("Not an object of a class: ");
+
+    internal static InvalidOperationException NotAnArray() => new("Not an array: ");
+
+    static NullReferenceException NullMap() => new("Map is null");
+
+    /// <summary>The entry of the key in the map an index instruction reads or writes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ValMap Indexed(ValMap? map, int depth, int ip)
+    {
+        if (map == null || ReferenceEquals(map, ValMap.Typeless))
+            throw Fault(map == null ? NullMap() : NotAMap(), depth, ip);
+        return map;
+    }
+
+    // A map a member is called or read on.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ValMap Member(ValMap? map, int depth, int ip)
+    {
+        if (map == null || ReferenceEquals(map, ValMap.Typeless))
+            throw Fault(map == null ? NullMap() : NotAClass(), depth, ip);
+        return map;
+    }
+
+    static LooseNumber NumberOf(ValMap map, int i)
+    {
+        if (i < 0)
+            return default;
+        ref var e = ref map.EntryAt(i);
+        return new LooseNumber { num = e.vnum, type = e.vtype };
+    }
+
+    static T Reference<T>(ValMap map, int i, T typeless)
+        where T : class
+    {
+        if (i < 0)
+            return typeless;
+        ref var e = ref map.EntryAt(i);
+        return e.vobj == null && e.vtype == null ? typeless : (T)e.vobj!;
+    }
+
+    internal static LooseNumber NumberAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
+        NumberOf(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)));
+
+    internal static LooseNumber NumberAtText(ValMap? map, string? key, int depth, int ip) =>
+        NumberOf(Indexed(map, depth, ip), map!.IndexOf(Key(key)));
+
+    internal static ValList? ListAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValList.Typeless);
+
+    internal static ValList? ListAtText(ValMap? map, string? key, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key)), ValList.Typeless);
+
+    internal static ValMap? MapAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValMap.Typeless);
+
+    internal static ValMap? MapAtText(ValMap? map, string? key, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key)), ValMap.Typeless);
+
+    internal static void PutNumber(LooseNumber v, ValMap? map, double key, IType key_type, int depth, int ip) =>
+        Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = v.type, num = v.num });
+
+    internal static void PutNumberText(LooseNumber v, ValMap? map, string? key, int depth, int ip) =>
+        Put(Indexed(map, depth, ip), Key(key), new Val { type = v.type, num = v.num });
+
+    internal static void PutExact(double v, ValMap? map, double key, IType key_type, IType type, int depth, int ip) =>
+        Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = type, num = v });
+
+    internal static void PutExactText(double v, ValMap? map, string? key, IType type, int depth, int ip) =>
+        Put(Indexed(map, depth, ip), Key(key), new Val { type = type, num = v });
+
+    /// <summary>
+    /// A list or map stored under a key: one that comes counted is let go when the write fails, one only looked at
+    /// is counted for the map.
+    /// </summary>
+    internal static void PutReference(
+        IRefcounted? v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => PutCounted(v, counted, map, Key(key, key_type), ctx, tag, depth, ip);
+
+    internal static void PutReferenceText(
+        IRefcounted? v,
+        ValMap? map,
+        string? key,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => PutCounted(v, counted, map, Key(key), ctx, tag, depth, ip);
+
+    static void PutCounted(
+        IRefcounted? v,
+        bool counted,
+        ValMap? map,
+        in Val key,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        if (map == null || ReferenceEquals(map, ValMap.Typeless))
+        {
+            if (counted && !IsTypeless(v))
+                v?.Release();
+            throw Fault(map == null ? NullMap() : NotAMap(), depth, ip);
+        }
+        if (!counted)
+            v?.Retain();
+        var owner = ctx.owner!;
+        var value = IsTypeless(v)
+            ? default
+            : new Val
+            {
+                type = owner.TypeOf(owner.ItemTag(tag)),
+                obj = v,
+                _refc = v,
+            };
+        var old = Put(map, key, value);
+        // Freed now, it could still be looked at by a caller: it goes once the machine's call ends.
+        if (old != null)
+        {
+            if (old.refs == 1)
+                ctx.dropped.Add(old);
+            else
+                old.Release();
+        }
+    }
+
+    static IRefcounted? Put(ValMap map, in Val key, in Val value)
+    {
+        int i = map.FindOrAdd(in key, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, in value);
+        return old;
+    }
+
+    internal static double Has(ValMap? map, double key, IType key_type, int depth, int ip) =>
+        Member(map, depth, ip).IndexOf(Key(key, key_type)) >= 0 ? 1 : 0;
+
+    internal static double HasText(ValMap? map, string? key, int depth, int ip) =>
+        Member(map, depth, ip).IndexOf(Key(key)) >= 0 ? 1 : 0;
+
+    internal static double Count(ValMap? map, int depth, int ip) => Member(map, depth, ip).Count;
+
+    internal static ValMap NewMap(CompiledContext ctx) => ValMap.New(ctx.vm!);
+
+    internal static ValMap? KeptMap(ValMap? map)
+    {
+        map?.Retain();
+        return map;
+    }
+
+    internal static void ReleaseMap(ValMap? map) => map?.Release();
+
+    internal static GenericMapTypeSymbol.Enumerator Iterate(ValMap? map, int depth, int ip) =>
+        new(Member(map, depth, ip));
+
+    internal static double Next(GenericMapTypeSymbol.Enumerator en, int depth, int ip)
+    {
+        try
+        {
+            return en.MoveNext() ? 1 : 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    internal static LooseNumber CurrentNumber(GenericMapTypeSymbol.Enumerator en)
+    {
+        var v = en.Current.Value;
+        return new LooseNumber { num = v.num, type = v.type };
+    }
+
+    internal static LooseNumber CurrentNumberKey(GenericMapTypeSymbol.Enumerator en)
+    {
+        var k = en.Current.Key;
+        return new LooseNumber { num = k.num, type = k.type };
+    }
+
+    internal static string? CurrentTextKey(GenericMapTypeSymbol.Enumerator en) => en.Current.Key.obj as string;
+
+    // The value the iteration gives is counted, as the native's result is.
+    internal static ValList? CurrentList(GenericMapTypeSymbol.Enumerator en) => Counted(en, ValList.Typeless);
+
+    internal static ValMap? CurrentMap(GenericMapTypeSymbol.Enumerator en) => Counted(en, ValMap.Typeless);
+
+    static T? Counted<T>(GenericMapTypeSymbol.Enumerator en, T typeless)
+        where T : class, IRefcounted
+    {
+        var v = en.Current.Value;
+        if (v.obj == null && v.type == null)
+            return typeless;
+        var r = (T?)v.obj;
+        r?.Retain();
+        return r;
+    }
+
+    /// <summary>The character at an index, as a text; the plain ones are made once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static string At(string? s, double index, int depth, int ip)
+    {
+        int i = (int)index;
+        if (s != null && (uint)i < (uint)s.Length)
+        {
+            char c = s[i];
+            var one = StringMembers.OneChar;
+            return c < one.Length ? one[c] : c.ToString();
+        }
+        return AtSlow(s, i, depth, ip);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static string AtSlow(string? s, int i, int depth, int ip)
+    {
+        try
+        {
+            return s![i].ToString();
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    internal static double IndexOf(string? s, string? needle, int depth, int ip)
+    {
+        if (s == null)
+            throw Fault(new NullReferenceException(), depth, ip);
+        return s.IndexOf(needle ?? "", StringComparison.Ordinal);
+    }
+}

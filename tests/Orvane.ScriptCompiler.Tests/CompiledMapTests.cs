@@ -1,0 +1,181 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Functions over maps and text run translated once called often enough. Each program is run once in a fresh
+/// machine, where everything goes through frames, and then again and again in another, where the named function is
+/// translated: every call must give the same answer, or fail with the same error and trace, and leave the same maps
+/// and lists alive.
+/// </summary>
+public class CompiledMapTests
+{
+    const int Calls = 12;
+
+    // A missing key reads as a zero of no type, which arithmetic keeps and a write stores.
+    const string Counts = """
+        func int tally([string]int seen, string text) {
+            int i = 0;
+            while (i < text.Count) {
+                string c = text.At(i);
+                seen[c] = seen[c] + 1;
+                if (seen.Contains("z")) { seen["z"] = seen["z"] * 2; }
+                i++;
+            }
+            int total = seen.Count;
+            foreach (var k, v in seen) { total = total * 3 + v * k.Count + k.IndexOf("a"); }
+            return total;
+        }
+        func int f(int n) {
+            [string]int seen = {};
+            int s = 0;
+            for (var r = 0; r < n; r++) { s = (s + tally(seen, "banana zebra " + string(r % 4))) % 100003; }
+            any first = seen["a"];
+            return s;
+        }
+        func string kind([string]int m, string k) { return string(m[k] + 1); }
+        func int g(int n) { [string]int m = {}; m["x"] = n; return kind(m, "x").Count + kind(m, "y").Count; }
+        """;
+
+    const string Nested = """
+        func int walk([string][string]int config, [][string]int items) {
+            int total = 0;
+            foreach (var section, fields in config) {
+                foreach (var name, v in fields) { total = (total * 7 + v + name.Count * section.Count) % 100003; }
+                if (fields.Contains("size")) { fields["size"] = fields["size"] + 1; }
+            }
+            for (var i = 0; i < items.Count; i++) {
+                var it = items[i];
+                it["seen"] = it["seen"] + i;
+                total += it["seen"] + it.Count;
+            }
+            [int][]int rows = {};
+            for (var i = 0; i < 12; i++) {
+                if (!rows.Contains(i % 5)) { rows[i % 5] = []; }
+                rows[i % 5].Add(i * 3);
+            }
+            foreach (var k, row in rows) { total += k * row.Count + row[row.Count - 1]; }
+            return total;
+        }
+        func int f(int n) {
+            [string][string]int config = {};
+            for (var s = 0; s < 4; s++) {
+                [string]int fields = {};
+                fields["size"] = s * n;
+                fields["w" + string(s)] = s + 1;
+                config["part" + string(s)] = fields;
+            }
+            [][string]int items = [];
+            for (var i = 0; i < n; i++) { [string]int it = {}; it["v"] = i; items.Add(it); }
+            return walk(config, items) + walk(config, items);
+        }
+        """;
+
+    // The map a loop reads is another from its fourth pass on.
+    const string Replaced = """
+        func int sum([string]int a, [string]int b) {
+            [string]int m = a;
+            int s = 0;
+            for (var i = 0; i < 10; i++) {
+                s += m["k"] + m.Count;
+                if (i == 3) { m = b; }
+            }
+            return s;
+        }
+        func int f(int n) {
+            [string]int a = {};
+            a["k"] = 2;
+            [string]int b = {};
+            b["k"] = n;
+            b["j"] = 1;
+            return sum(a, b);
+        }
+        """;
+
+    const string Texts = """
+        func []string split(string line, string sep) {
+            []string out = [];
+            string cur = "";
+            for (var i = 0; i < line.Count; i++) {
+                string c = line.At(i);
+                if (c == sep) { out.Add(cur); cur = ""; } else { cur = cur + c; }
+            }
+            out.Add(cur);
+            return out;
+        }
+        func int digits(string s) {
+            int v = 0;
+            for (var i = 0; i < s.Count; i++) { v = v * 10 + "0123456789".IndexOf(s.At(i)); }
+            return v;
+        }
+        func int f(int n) {
+            int total = 0;
+            foreach (var cell in split("12,7,," + string(n) + ",300", ",")) { total = total * 3 + digits(cell); }
+            return total;
+        }
+        """;
+
+    const string Errors = """
+        func int first([string][]int m, string k) { return m[k][0]; }
+        func int grow([string][]int m, string k) { m[k].Add(1); return m[k].Count; }
+        func int at(string s, int i) { return s.At(i).Count + s.Count; }
+        func int missing(int n) { [string][]int m = {}; m["a"] = [n]; return first(m, "b"); }
+        func int add(int n) { [string][]int m = {}; m["a"] = []; return grow(m, "b" + string(n)); }
+        func int text(int n) { return at("abc", n); }
+        func int none(int n) { [string]int m; return m["a"] + n; }
+        func int changed(int n) {
+            [string]int m = {};
+            m["a"] = 1;
+            m["b"] = 2;
+            int s = 0;
+            foreach (var k, v in m) { s += v; if (n > 1) { m["c" + k] = 3; } }
+            return s;
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Counts, "tally", "f", 9 },
+            { Counts, "kind", "g", 4 },
+            { Nested, "walk", "f", 7 },
+            { Replaced, "sum", "f", 5 },
+            { Texts, "split", "f", 41 },
+            { Texts, "digits", "f", 41 },
+            { Errors, "first", "missing", 1 },
+            { Errors, "grow", "add", 1 },
+            { Errors, "at", "text", 2 },
+            { Errors, "at", "text", 3 },
+            { Errors, "at", "text", -1 },
+            { Errors, "none", "none", 1 },
+            { Errors, "changed", "changed", 1 },
+            { Errors, "changed", "changed", 2 },
+        };
+
+    static string Outcome(ScriptRun run, string entry, int arg)
+    {
+        try
+        {
+            var r = run.Call(entry, Val.NewInt(arg)).Single();
+            return r.type?.GetName() + " " + r.num.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.obj;
+        }
+        catch (VM.Error e)
+        {
+            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_calls_give_what_frames_gave(string source, string translated, string entry, int arg)
+    {
+        var frames = new ScriptRun(source);
+        var expected = Outcome(frames, entry, arg);
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(expected, Outcome(run, entry, arg));
+        Assert.True(run.VM.RunsTranslated(run.Func(translated)));
+        Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
+        Assert.Equal(frames.VM.vmaps_pool.stack.Count, run.VM.vmaps_pool.stack.Count);
+    }
+}
