@@ -92,6 +92,28 @@ public class CompiledMapTests
         }
         """;
 
+    // A number read from a map passed on as the index of the next call, and a missing key's zero of no type added in.
+    const string Walk = """
+        func int depth_sum([][string]int nodes, int at, int d) {
+            if (at < 0) { return 0; }
+            var node = nodes[at];
+            return node["v"] * d + depth_sum(nodes, node["l"], d + 1) + depth_sum(nodes, node["r"], d + 1) + node["no"];
+        }
+        func int f(int n) {
+            [][string]int nodes = [];
+            for (var i = 0; i < n; i++) {
+                [string]int node = {};
+                node["v"] = i % 7;
+                node["l"] = -1;
+                node["r"] = -1;
+                if (i * 2 + 1 < n) { node["l"] = i * 2 + 1; }
+                if (i * 2 + 2 < n + 1) { node["r"] = i * 2 + 2; }
+                nodes.Add(node);
+            }
+            return depth_sum(nodes, 0, 1);
+        }
+        """;
+
     const string Texts = """
         func []string split(string line, string sep) {
             []string out = [];
@@ -140,6 +162,8 @@ public class CompiledMapTests
             { Counts, "kind", "g", 4 },
             { Nested, "walk", "f", 7 },
             { Replaced, "sum", "f", 5 },
+            { Walk, "depth_sum", "f", 20 },
+            { Walk, "depth_sum", "f", 21 },
             { Texts, "split", "f", 41 },
             { Texts, "digits", "f", 41 },
             { Errors, "first", "missing", 1 },

@@ -20,7 +20,8 @@ struct LooseNumber
 /// </summary>
 static class CompiledMaps
 {
-    internal static bool IsTypeless(object? o) => ReferenceEquals(o, ValList.Typeless) || ReferenceEquals(o, ValMap.Typeless);
+    internal static bool IsTypeless(object? o) =>
+        ReferenceEquals(o, ValList.Typeless) || ReferenceEquals(o, ValMap.Typeless);
 
     internal static LooseNumber Loose(double num, IType? type) => new() { num = num, type = type };
 
@@ -81,32 +82,41 @@ static class CompiledMaps
     internal static LooseNumber NumberAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         NumberOf(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)));
 
-    internal static LooseNumber NumberAtText(ValMap? map, string? key, int depth, int ip) =>
-        NumberOf(Indexed(map, depth, ip), map!.IndexOf(Key(key)));
+    internal static LooseNumber NumberAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
+        NumberOf(Indexed(map, depth, ip), map!.IndexOfText(key, hash));
 
     internal static ValList? ListAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValList.Typeless);
 
-    internal static ValList? ListAtText(ValMap? map, string? key, int depth, int ip) =>
-        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key)), ValList.Typeless);
+    internal static ValList? ListAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOfText(key, hash), ValList.Typeless);
 
     internal static ValMap? MapAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValMap.Typeless);
 
-    internal static ValMap? MapAtText(ValMap? map, string? key, int depth, int ip) =>
-        Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key)), ValMap.Typeless);
+    internal static ValMap? MapAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
+        Reference(Indexed(map, depth, ip), map!.IndexOfText(key, hash), ValMap.Typeless);
 
     internal static void PutNumber(LooseNumber v, ValMap? map, double key, IType key_type, int depth, int ip) =>
         Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = v.type, num = v.num });
 
-    internal static void PutNumberText(LooseNumber v, ValMap? map, string? key, int depth, int ip) =>
-        Put(Indexed(map, depth, ip), Key(key), new Val { type = v.type, num = v.num });
+    internal static void PutNumberText(LooseNumber v, ValMap? map, string? key, int hash, int depth, int ip) =>
+        PutText(Indexed(map, depth, ip), key, hash, v.type, v.num);
 
     internal static void PutExact(double v, ValMap? map, double key, IType key_type, IType type, int depth, int ip) =>
         Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = type, num = v });
 
-    internal static void PutExactText(double v, ValMap? map, string? key, IType type, int depth, int ip) =>
-        Put(Indexed(map, depth, ip), Key(key), new Val { type = type, num = v });
+    internal static void PutExactText(double v, ValMap? map, string? key, int hash, IType type, int depth, int ip) =>
+        PutText(Indexed(map, depth, ip), key, hash, type, v);
+
+    // A number under a text key: the entry's value fields written in place, as the machine's store leaves them.
+    static void PutText(ValMap map, string? key, int hash, IType? type, double num)
+    {
+        int i = map.FindOrAddText(key, hash, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, new Val { type = type, num = num });
+        old?.Release();
+    }
 
     /// <summary>
     /// A list or map stored under a key: one that comes counted is let go when the write fails, one only looked at
@@ -128,6 +138,7 @@ static class CompiledMaps
         IRefcounted? v,
         ValMap? map,
         string? key,
+        int hash,
         bool counted,
         CompiledContext ctx,
         int tag,
@@ -185,8 +196,10 @@ static class CompiledMaps
     internal static double Has(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Member(map, depth, ip).IndexOf(Key(key, key_type)) >= 0 ? 1 : 0;
 
-    internal static double HasText(ValMap? map, string? key, int depth, int ip) =>
-        Member(map, depth, ip).IndexOf(Key(key)) >= 0 ? 1 : 0;
+    internal static double HasText(ValMap? map, string? key, int hash, int depth, int ip) =>
+        Member(map, depth, ip).IndexOfText(key, hash) >= 0 ? 1 : 0;
+
+    internal static int HashOf(string? key) => ValMap.TextHashOf(key);
 
     internal static double Count(ValMap? map, int depth, int ip) => Member(map, depth, ip).Count;
 

@@ -161,8 +161,7 @@ sealed class NumericFunctions
     }
 
     /// <summary>The map tag an iteration's tag walks.</summary>
-    internal static int MapOfIter(int iter_tag) =>
-        NumericTranslator.ListBase - (NumericTranslator.IterBase - iter_tag);
+    internal static int MapOfIter(int iter_tag) => NumericTranslator.ListBase - (NumericTranslator.IterBase - iter_tag);
 
     internal IType TypeOf(int tag) => NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
 

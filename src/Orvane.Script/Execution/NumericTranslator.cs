@@ -405,10 +405,7 @@ sealed class NumericTranslator
                     && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             case Opcodes.UnaryNeg:
             case Opcodes.UnaryNot:
-                return stack.Length >= 1
-                    && IsScalar(stack[^1])
-                    && stack[^1] != Loose
-                    && Reach(work, next, stack, lv);
+                return stack.Length >= 1 && IsScalar(stack[^1]) && stack[^1] != Loose && Reach(work, next, stack, lv);
             case Opcodes.TypeCast:
             {
                 // Casts between numbers: to a whole number, or a number taking another number's type.
@@ -1057,7 +1054,6 @@ sealed class NumericTranslator
         {
             var code = t.code;
             var reached = t.states.Keys.Order().ToArray();
-            var targets = new HashSet<int>();
             var labels = new Dictionary<int, Label>();
             foreach (var ip in reached)
             {
@@ -1551,6 +1547,9 @@ sealed class NumericTranslator
             }
         }
 
+        // The instructions a jump lands on.
+        readonly HashSet<int> targets = [];
+
         LocalBuilder? map_scratch;
         LocalBuilder? iter_scratch;
 
@@ -1565,19 +1564,36 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldc_I4, ip);
         }
 
-        // A number key goes with its type, which its hash and its match go by.
-        bool Key(int key)
+        // A number key goes with its type, which its hash and its match go by; a text key with its hash, worked out
+        // here when the text is written out in the code just before.
+        bool Key(int key, int ip)
         {
-            if (key == StringTag)
+            if (key != StringTag)
+            {
+                LoadType(il, key);
+                return false;
+            }
+            int before = ip - 4;
+            if (
+                before >= 0
+                && !targets.Contains(ip)
+                && t.states.ContainsKey(before)
+                && Op(t.code, before) == Opcodes.Constant
+                && t.consts[t.U24(before + 1)] is { type: ConstType.STR } c
+            )
+            {
+                il.Emit(OpCodes.Ldc_I4, ValMap.TextHashOf(c.str ?? ""));
                 return true;
-            LoadType(il, key);
-            return false;
+            }
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.HashOf)));
+            return true;
         }
 
         void MapRead(int map, int key, int ip)
         {
             int item = t.owner.ItemTag(map);
-            bool text = Key(key);
+            bool text = Key(key, ip);
             Place(ip);
             string name =
                 IsExactNumber(item) ? nameof(CompiledMaps.NumberAt)
@@ -1589,21 +1605,21 @@ sealed class NumericTranslator
         void MapWrite(int value, int map, int key, int ip)
         {
             int item = t.owner.ItemTag(map);
-            bool text = Key(key);
+            bool text = Key(key, ip);
             if (IsExactNumber(item))
             {
                 if (value == Loose)
                 {
                     Place(ip);
-                    il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.PutNumberText) : nameof(CompiledMaps.PutNumber)));
+                    il.Emit(
+                        OpCodes.Call,
+                        Maps(text ? nameof(CompiledMaps.PutNumberText) : nameof(CompiledMaps.PutNumber))
+                    );
                     return;
                 }
                 LoadType(il, value);
                 Place(ip);
-                il.Emit(
-                    OpCodes.Call,
-                    Maps(text ? nameof(CompiledMaps.PutExactText) : nameof(CompiledMaps.PutExact))
-                );
+                il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.PutExactText) : nameof(CompiledMaps.PutExact)));
                 return;
             }
             il.Emit(OpCodes.Ldc_I4, IsOwned(value) ? 1 : 0);
@@ -1642,8 +1658,8 @@ sealed class NumericTranslator
                 OpCodes.Call,
                 Maps(
                     IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
-                        : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
-                        : nameof(CompiledMaps.CurrentList)
+                    : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
+                    : nameof(CompiledMaps.CurrentList)
                 )
             );
             il.Emit(OpCodes.Ldloc, en);
@@ -1670,7 +1686,7 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Call, Maps(at ? nameof(CompiledMaps.At) : nameof(CompiledMaps.IndexOf)));
                 return;
             }
-            bool text = Key(stack[^1]);
+            bool text = Key(stack[^1], ip);
             Place(ip + 6);
             il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
         }

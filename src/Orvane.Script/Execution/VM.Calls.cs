@@ -67,7 +67,17 @@ public sealed partial class VM
         if (!ReferenceEquals(exec.vm, this))
             exec.vm = this;
         exec.ResetForCall();
-        if (!NumericFunctions.TryHostCall(exec, module, fs._ip_addr, args_info.bits, ref args, out var result, out bool returned))
+        if (
+            !NumericFunctions.TryHostCall(
+                exec,
+                module,
+                fs._ip_addr,
+                args_info.bits,
+                ref args,
+                out var result,
+                out bool returned
+            )
+        )
             return null;
         var stack = exec.stack;
         // The slot was emptied by the reset; a number only needs its own fields written.

@@ -329,11 +329,56 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     /// The entry of the key, added with the key uncounted and an empty value when it is not there; the caller
     /// counts what it stores. Only adding a key ends an iteration under way.
     /// </summary>
-    internal int FindOrAdd(in Val key, out bool exists)
+    internal int FindOrAdd(in Val key, out bool exists) => FindOrAdd(in key, HashOf(in key), out exists);
+
+    /// <summary>The hash a text key has under the default rule.</summary>
+    internal static int TextHashOf(string? key) => key == null ? 0 : TextHash.Of(key);
+
+    /// <summary>
+    /// The entry of a text key whose hash under the default rule is <paramref name="hash"/>, or -1: no value is
+    /// made for the key, and a key written out in the code is hashed once, where the code is translated.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int IndexOfText(string? key, int hash)
+    {
+        if (_rule != null)
+            return IndexOf(Val.NewStr(key));
+        if (_buckets.Length == 0)
+            return -1;
+        var entries = _entries;
+        int i = _buckets[Bucket(hash)] - 1;
+        while ((uint)i < (uint)entries.Length)
+        {
+            ref var e = ref entries[i];
+            if (e.hash == hash && MatchesText(ref e, key))
+                return i;
+            i = e.next;
+        }
+        return -1;
+    }
+
+    /// <summary>As <see cref="FindOrAdd(in Val, out bool)"/> for a text key of the given hash.</summary>
+    internal int FindOrAddText(string? key, int hash, out bool exists)
+    {
+        var k = Val.NewStr(key);
+        return _rule != null ? FindOrAdd(in k, out exists) : FindOrAdd(in k, hash, out exists);
+    }
+
+    // What the default rule's match gives for a text key.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool MatchesText(ref Entry e, string? key)
+    {
+        if (ReferenceEquals(e.kobj, key))
+            return !Types.IsScalar(e.ktype) || e.knum == 0;
+        if (Types.IsScalar(e.ktype))
+            return e.knum == 0;
+        return e.kobj == null ? key == null : e.kobj.Equals(key);
+    }
+
+    int FindOrAdd(in Val key, int hash, out bool exists)
     {
         if (_buckets.Length == 0)
             Grow(4);
-        int hash = HashOf(in key);
         var entries = _entries;
         int i = _buckets[Bucket(hash)] - 1;
         while ((uint)i < (uint)entries.Length)
