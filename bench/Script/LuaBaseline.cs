@@ -106,7 +106,7 @@ sealed class LuaBaseline : IDisposable
     public LuaBaseline()
     {
         lua.Register("bench_id", identity);
-        if (lua.DoString(Source + "\n" + ScriptSuite.Lua + "\n" + ScriptChecks.Lua))
+        if (lua.DoString(Source + "\n" + ScriptSuite.Lua + "\n" + ScriptChecks.Lua + "\n" + ScriptTableChecks.Lua))
             throw new InvalidOperationException(lua.ToString(-1));
     }
 

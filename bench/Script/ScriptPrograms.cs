@@ -86,7 +86,13 @@ sealed class ScriptPrograms
             .End();
         var bundle = ScriptCompiler.Compile(
             RegistryImport.From(types),
-            [new ScriptSource("bench", "bench.trelk", Source + "\n" + ScriptSuite.Trelk + "\n" + ScriptChecks.Trelk)]
+            [
+                new ScriptSource(
+                    "bench",
+                    "bench.trelk",
+                    Source + "\n" + ScriptSuite.Trelk + "\n" + ScriptChecks.Trelk + "\n" + ScriptTableChecks.Trelk
+                ),
+            ]
         );
         Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0 };
     }
