@@ -23,8 +23,12 @@ public class CompiledMapTests
                 i++;
             }
             int total = seen.Count;
-            foreach (var k, v in seen) { total = total * 3 + v * k.Count + k.IndexOf("a"); }
-            return total;
+            int most = 0;
+            foreach (var k, v in seen) {
+                total = total * 3 + v * k.Count + k.IndexOf("a");
+                if (v > most) { most = v; }
+            }
+            return total + most;
         }
         func int f(int n) {
             [string]int seen = {};

@@ -212,6 +212,8 @@ sealed class NumericTranslator
     {
         if ((uint)ip >= (uint)code.Length)
             return false;
+        if (verifying)
+            return states.TryGetValue(ip, out var final) && HeldAlike(final.stack, stack);
         if (!states.TryGetValue(ip, out var had))
         {
             states[ip] = (stack, locals_in);
@@ -226,8 +228,7 @@ sealed class NumericTranslator
         for (int i = 0; i < ms.Length; i++)
         {
             int m = Merge(ms[i], stack[i]);
-            // A value on the stack is held one way on every path.
-            if (m == Conflict || (m == Loose && (ms[i] != Loose || stack[i] != Loose)))
+            if (m == Conflict)
                 return false;
             changed |= m != ms[i];
             ms[i] = m;
@@ -692,12 +693,48 @@ sealed class NumericTranslator
     // Arguments a self call passes a number of any type in, for the next attempt.
     readonly HashSet<int> widen = [];
 
+    // Set while every instruction is stepped once more from the types found for it.
+    bool verifying;
+
+    // A number read from a map is held as its number and its type, any other number as the number alone: each
+    // value on the stack must come the same way along every path into an instruction.
+    static bool HeldAlike(int[] final, int[] incoming)
+    {
+        if (final.Length != incoming.Length)
+            return false;
+        for (int i = 0; i < final.Length; i++)
+        {
+            if ((final[i] == Loose) != (incoming[i] == Loose))
+                return false;
+        }
+        return true;
+    }
+
+    bool Verify()
+    {
+        verifying = true;
+        try
+        {
+            var work = new Stack<int>();
+            foreach (int ip in states.Keys.ToArray())
+            {
+                if (!Step(work, ip))
+                    return false;
+            }
+            return true;
+        }
+        finally
+        {
+            verifying = false;
+        }
+    }
+
     bool FollowWidening()
     {
         while (true)
         {
             widen.Clear();
-            if (Follow())
+            if (Follow() && Verify())
                 return true;
             if (widen.Count == 0)
                 return false;
