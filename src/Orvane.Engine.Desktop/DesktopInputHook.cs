@@ -104,10 +104,11 @@ internal static unsafe class DesktopInputHook
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var button = Find(library, "glfwSetMouseButtonCallback");
-            var key = Find(library, "glfwSetKeyCallback");
-            var scroll = Find(library, "glfwSetScrollCallback");
-            var current = Find(library, "glfwGetCurrentContext");
+            var found = Find(
+                library,
+                ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback", "glfwGetCurrentContext"]
+            );
+            var (button, key, scroll, current) = (found[0], found[1], found[2], found[3]);
             if (button == 0 || key == 0 || scroll == 0 || current == 0)
             {
                 EngineLog.Info("The window's input reports are not reachable; input is read once a frame");
@@ -135,20 +136,33 @@ internal static unsafe class DesktopInputHook
         }
     }
 
-    // An exported function where the library exports it; otherwise, on Linux, its place in the loaded library taken
-    // from the file's symbol table, measured from an exported function whose place is known.
-    private static nint Find(nint library, string name)
+    // Each name's exported function where the library exports it; otherwise, on Linux, its place in the loaded
+    // library taken from the file's symbol table, measured from an exported function whose place is known. The file
+    // is read once for all the names missing from the exports; a name found nowhere is 0.
+    private static nint[] Find(nint library, string[] names)
     {
-        if (NativeLibrary.TryGetExport(library, name, out var exported))
-            return exported;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
-            return 0;
+        var found = new nint[names.Length];
+        var missing = new List<string>();
+        for (var i = 0; i < names.Length; i++)
+            if (NativeLibrary.TryGetExport(library, names[i], out var exported))
+                found[i] = exported;
+            else
+                missing.Add(names[i]);
+        if (
+            missing.Count == 0
+            || !OperatingSystem.IsLinux()
+            || !NativeLibrary.TryGetExport(library, Anchor, out var anchor)
+        )
+            return found;
         if (LoadedFile(anchor) is not { } path)
-            return 0;
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, name]);
-        if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(name, out var value))
-            return 0;
-        return (nint)(anchor - (long)anchorValue + (long)value);
+            return found;
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, .. missing]);
+        if (!symbols.TryGetValue(Anchor, out var anchorValue))
+            return found;
+        for (var i = 0; i < names.Length; i++)
+            if (found[i] == 0 && symbols.TryGetValue(names[i], out var value))
+                found[i] = (nint)(anchor - (long)anchorValue + (long)value);
+        return found;
     }
 
     private const string Anchor = "InitWindow";
@@ -208,12 +222,20 @@ internal static class ElfSymbols
                 if (nameAt >= text.Length)
                     continue;
                 var end = text[nameAt..].IndexOf((byte)0);
-                var name = System.Text.Encoding.ASCII.GetString(end < 0 ? text[nameAt..] : text.Slice(nameAt, end));
-                if (names.Contains(name))
+                if (Wanted(end < 0 ? text[nameAt..] : text.Slice(nameAt, end), names) is { } name)
                     found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
             }
         }
         return found;
+    }
+
+    // The wanted name spelled by these bytes, compared without making a text of each of the file's thousands of symbols.
+    private static string? Wanted(ReadOnlySpan<byte> symbol, IReadOnlyCollection<string> names)
+    {
+        foreach (var name in names)
+            if (name.Length == symbol.Length && System.Text.Ascii.Equals(symbol, name))
+                return name;
+        return null;
     }
 
     private static ReadOnlySpan<byte> Section(ReadOnlySpan<byte> file, ReadOnlySpan<byte> header) =>

@@ -60,8 +60,21 @@ public class DateTimeExtensionsTests
     [Fact]
     public void Interval_flag_passes_first_and_then_only_after_more_than_the_interval()
     {
-        var flag = new TimeIntervalFlag(60);
-        Assert.Equal([true, false, true], new[] { flag.Passed(100), flag.Passed(160), flag.Passed(160.5) });
+        // A clock that starts at zero too: its first stamp starts the interval like any other.
+        foreach (var start in new[] { 100.0, 0.0 })
+        {
+            var flag = new TimeIntervalFlag(60);
+            Assert.Equal(
+                [true, false, false, true],
+                new[]
+                {
+                    flag.Passed(start),
+                    flag.Passed(start + 0.5),
+                    flag.Passed(start + 60),
+                    flag.Passed(start + 60.5),
+                }
+            );
+        }
     }
 
     [Fact]
