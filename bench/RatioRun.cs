@@ -17,7 +17,18 @@ static class RatioRun
     static readonly TimeSpan TierUpPause = TimeSpan.FromMilliseconds(300);
 
     /// <summary>Median milliseconds per call of each workload and the median ratio of the first to the second.</summary>
-    public static (double Ours, double Theirs, double Ratio) Compare(Action ours, Action theirs, int repeat)
+    /// <param name="collectFirst">
+    /// Each batch starts on a collected heap. A workload that makes large arrays brings on full collections of the
+    /// heap, and which batch one falls in depends on what both sides made before it: left to chance, a side paid now
+    /// for the other's arrays, now for none of its own. Collected first, each batch pays for the collections its own
+    /// arrays bring on.
+    /// </param>
+    public static (double Ours, double Theirs, double Ratio) Compare(
+        Action ours,
+        Action theirs,
+        int repeat,
+        bool collectFirst = false
+    )
     {
         WarmUpFully(ours, repeat);
         WarmUpFully(theirs, repeat);
@@ -26,15 +37,17 @@ static class RatioRun
         var ratios = new double[Rounds];
         for (var r = 0; r < Rounds; r++)
         {
-            a[r] = Batch(ours, repeat);
-            b[r] = Batch(theirs, repeat);
+            a[r] = Batch(ours, repeat, collectFirst);
+            b[r] = Batch(theirs, repeat, collectFirst);
             ratios[r] = a[r] / b[r];
         }
         return (Median(a), Median(b), Median(ratios));
     }
 
-    static double Batch(Action work, int repeat)
+    static double Batch(Action work, int repeat, bool collectFirst = false)
     {
+        if (collectFirst)
+            GC.Collect();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < repeat; i++)
             work();

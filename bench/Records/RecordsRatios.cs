@@ -25,7 +25,7 @@ static class RecordsRatios
         Console.WriteLine($"{"workload", -26} {"ours ms", 10} {"library ms", 11} {"ratio", 7} {"aim", 5}");
         foreach (var (name, repeat, ours, library, aim) in rows)
         {
-            var (a, b, ratio) = RatioRun.Compare(ours, library, repeat);
+            var (a, b, ratio) = RatioRun.Compare(ours, library, repeat, collectFirst: true);
             Console.WriteLine($"{name, -26} {a, 10:F3} {b, 11:F3} {ratio, 7:F2} {aim, 5:F1}");
         }
         Console.WriteLine(
@@ -49,9 +49,15 @@ static class RecordsRatios
             (write[i], _, _) = RatioRun.Compare(
                 () => state.WriteOursReused(),
                 () => state.WriteLibraryReused(),
-                repeat
+                repeat,
+                collectFirst: true
             );
-            (read[i], _, _) = RatioRun.Compare(() => state.ReadOurs(), () => state.ReadLibrary(), repeat);
+            (read[i], _, _) = RatioRun.Compare(
+                () => state.ReadOurs(),
+                () => state.ReadLibrary(),
+                repeat,
+                collectFirst: true
+            );
             write[i] *= 1000.0 * 1000 / sizes[i];
             read[i] *= 1000.0 * 1000 / sizes[i];
         }

@@ -39,7 +39,13 @@ public sealed class MsgPackDataWriter : IDataWriter
 
     public ReadOnlyMemory<byte> WrittenMemory => _buffer.AsMemory(0, _length);
 
-    public byte[] ToArray() => WrittenSpan.ToArray();
+    public byte[] ToArray()
+    {
+        // Every byte is copied over, so the array need not be cleared first: a state's bytes are tens of kilobytes.
+        var bytes = GC.AllocateUninitializedArray<byte>(_length);
+        WrittenSpan.CopyTo(bytes);
+        return bytes;
+    }
 
     /// <summary>Room for this many bytes of the caller's own after what is written, counted as written.</summary>
     public Span<byte> Append(int count)
