@@ -59,7 +59,7 @@ static class LaunchTimes
                 medianLobby.Shown,
                 medianEmpty.Shown,
                 FormattableString.Invariant(
-                    $"  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms"
+                    $"  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB"
                 )
             );
         }
@@ -74,7 +74,7 @@ static class LaunchTimes
 
     static string Spread(List<Child> launches) =>
         FormattableString.Invariant(
-            $"shown after {launches.Min(l => l.Shown):F0} to {launches.Max(l => l.Shown):F0} ms (median {Median(launches.Select(l => l.Shown)):F0}), processor time {launches.Min(l => l.CpuMs):F0} to {launches.Max(l => l.CpuMs):F0} ms"
+            $"shown after {launches.Min(l => l.Shown):F0} to {launches.Max(l => l.Shown):F0} ms (median {Median(launches.Select(l => l.Shown)):F0}), processor time {launches.Min(l => l.CpuMs):F0} to {launches.Max(l => l.CpuMs):F0} ms, peak memory {launches.Min(l => l.PeakMb):F0} to {launches.Max(l => l.PeakMb):F0} MB"
         );
 
     // The game's release build beside this one in the repository: the program a player runs.
@@ -103,8 +103,11 @@ static class LaunchTimes
         return Watch(start, "the game");
     }
 
-    /// <summary>One launch: when its first frame was seen, and the processor time its process had used by then.</summary>
-    sealed record Child(double Shown, double CpuMs);
+    /// <summary>
+    /// One launch: when its first frame was seen, and the processor time its process had used by then and the most
+    /// memory it had held.
+    /// </summary>
+    sealed record Child(double Shown, double CpuMs, double PeakMb);
 
     static Child Launch(string mode, string? data)
     {
@@ -121,6 +124,7 @@ static class LaunchTimes
         var errors = child.StandardError.ReadToEndAsync();
         var shownAt = double.NaN;
         var cpuMs = double.NaN;
+        var peakMb = double.NaN;
         while (child.StandardOutput.ReadLine() is { } line)
             if (line == Shown && double.IsNaN(shownAt))
             {
@@ -128,13 +132,14 @@ static class LaunchTimes
                 // Read while the process still runs, before it closes down.
                 child.Refresh();
                 cpuMs = child.TotalProcessorTime.TotalMilliseconds;
+                peakMb = child.PeakWorkingSet64 / (1024.0 * 1024);
             }
         child.WaitForExit();
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"{name} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{name} ended without showing its first frame");
-        return new Child(shownAt, cpuMs);
+        return new Child(shownAt, cpuMs, peakMb);
     }
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
