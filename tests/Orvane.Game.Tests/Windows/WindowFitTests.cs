@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.RoyalLeague;
+using Orvane.Game.Activities.SeasonPass;
 using Orvane.Game.Lobby;
 using Orvane.UIKit.Windows;
 
@@ -203,5 +205,44 @@ public sealed class WindowFitTests
                 $"{name} {r} stands outside the fair's column of {column} about {screen.Center.X}"
             );
         }
+    }
+
+    // The season's and the league's announcements and finishes, each with one button that closes it: Escape does the
+    // same, and what they pay follows in a rewards window of its own.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_season_s_and_league_s_one_button_windows_lie_on_the_screen_and_close_by_escape(
+        int width,
+        int height
+    )
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        var league = new RoyalLeagueManagerMock(game.Factory, RoyalLeagueManagerMock.ClimbingGroup());
+        Task League<T>(string id)
+            where T : class =>
+            Orvane.Game.Windows.UIFromConfWindow<T>.OpenAsync(
+                game.Factory,
+                Orvane.Records.ConfigHash.NumericId(id),
+                league.WindowDependencies
+            );
+        var windows = new (string What, Func<Task> Open)[]
+        {
+            ("season start", () => SeasonPassStartWindow.OpenAsync(game.Factory)),
+            ("season end", () => SeasonPassEndWindow.OpenAsync(game.Factory)),
+            ("season pass bought", () => SeasonPassTicketRewardWindow.OpenAsync(game.Factory, true)),
+            ("league end", () => League<RoyalLeagueEndScreen>(RoyalLeagueEndScreen.WindowPath)),
+            ("league winners", () => League<RoyalLeagueWinnersScreen>(RoyalLeagueWinnersScreen.WindowPath)),
+        };
+        var faults = new List<string>();
+        var counters = game.Lobby!.Node.Find("Ui/Counters")!;
+        foreach (var (what, open) in windows)
+        {
+            _ = open();
+            CheckTop(game, what, counters, faults);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

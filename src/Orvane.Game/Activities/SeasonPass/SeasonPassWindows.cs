@@ -71,6 +71,20 @@ public static class SeasonPassWindows
     }
 }
 
+/// <summary>
+/// A season announcement with one button that closes it: the back button does the same, and whatever the season
+/// pays after it (the end's collected gifts) follows the close either way.
+/// </summary>
+public abstract class SeasonPassAnnouncementWindow<TScreen> : UIWindow<TScreen>
+    where TScreen : UIScreen
+{
+    public override BackButtonEvent OnHardwareBackButton()
+    {
+        Close();
+        return BackButtonEvent.Finished;
+    }
+}
+
 /// <summary>The two passes on sale, with their prices and headline rewards.</summary>
 public sealed class SeasonPassBuyWindow : UIWindow<SeasonPassBuyScreen>
 {
@@ -162,7 +176,7 @@ public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
 }
 
 /// <summary>The announcement of a season's start.</summary>
-public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
+public sealed class SeasonPassStartWindow : SeasonPassAnnouncementWindow<SeasonPassStartScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
 
@@ -187,7 +201,7 @@ public sealed class SeasonPassStartWindow : UIWindow<SeasonPassStartScreen>
 }
 
 /// <summary>The announcement of a season's end, before its last payments.</summary>
-public sealed class SeasonPassEndWindow : UIWindow<SeasonPassStartScreen>
+public sealed class SeasonPassEndWindow : SeasonPassAnnouncementWindow<SeasonPassStartScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
 
@@ -241,7 +255,7 @@ public sealed class SeasonPassStartScreen : ActivityStartScreen, IViewModel
 }
 
 /// <summary>The thanks for a bought pass, in its VIP or super form.</summary>
-public sealed class SeasonPassTicketRewardWindow : UIWindow<SeasonPassTicketRewardScreen>
+public sealed class SeasonPassTicketRewardWindow : SeasonPassAnnouncementWindow<SeasonPassTicketRewardScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
 
