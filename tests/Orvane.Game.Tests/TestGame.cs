@@ -227,17 +227,32 @@ public sealed class TestGame : IDisposable
     /// <summary>Clicks the board's Home button and waits for the lobby.</summary>
     public void Home()
     {
-        var button = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")
-            ?? throw new InvalidOperationException("the board has no Home button");
-        _host.TapWhenReady(ScreenOfRect(button), button);
-        Settle(
-            () => Lobby is { IsDestroyed: false } && Board is null,
-            600,
-            "the town",
-            () => OnTheWay<Orvane.Game.Shell.States.M2State>()
-        );
+        // A window that opens over the board in the frame of the tap (an event's greeting, say, when a peer's answer
+        // lands just then) takes the tap: it is closed and Home tapped again, twice at most.
+        for (var attempt = 0; ; attempt++)
+        {
+            var button = (Board ?? throw new InvalidOperationException("not on the board")).Node.Find("BoardHud/Home")
+                ?? throw new InvalidOperationException("the board has no Home button");
+            _host.TapWhenReady(ScreenOfRect(button), button);
+            try
+            {
+                Settle(
+                    () => Lobby is { IsDestroyed: false } && Board is null,
+                    600,
+                    "the town",
+                    () => OnTheWay<Orvane.Game.Shell.States.M2State>()
+                );
+                break;
+            }
+            catch (TimeoutException) when (attempt < 2 && Board is not null && OpenWindows() > 0)
+            {
+                CloseWindows();
+            }
+        }
         _host.Step(30);
     }
+
+    private int OpenWindows() => Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Count(w => w.Wnd.HasVisuals());
 
     /// <summary>
     /// Steps until a screen or a start has come: the frames it takes, and past them, while <paramref name="onTheWay"/>
