@@ -41,9 +41,13 @@ public sealed partial class WindowTour
         // Beside the main board the fair has its icon too; a tap there takes the player home to the fair.
         await Step("board-fair", async () =>
         {
-            await TapNode(Lobby, "Ui/Play");
-            // On a busy machine the board may take longer to come than the step's settle.
-            await Until(() => Live<UIM2Screen>() is not null);
+            // On a busy machine the board may take longer to come than the step's settle, and a tap that lands while
+            // the fair's window is still closing is not the lobby's: the walk taps again as a player would.
+            for (var tap = 0; tap < 3 && Live<UIM2Screen>() is null; tap++)
+            {
+                await TapNode(Lobby, "Ui/Play");
+                await Until(() => Live<UIM2Screen>() is not null);
+            }
         });
         // The board's own greetings were met on the way; they are sent away so that the fair's icon can be tapped.
         for (var round = 0; round < 5 && OpenWindows().Any(w => w.Meta.Prefab != UIM2Window.TemplatePath); round++)
