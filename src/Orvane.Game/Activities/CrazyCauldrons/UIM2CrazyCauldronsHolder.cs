@@ -21,9 +21,8 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
     [NotCopied]
     private float _lastProgress;
 
-    public Property<bool> IsSilver { get; } = new();
-    public Property<bool> IsGold { get; } = new();
-    public Property<bool> IsRuby { get; } = new();
+    /// <summary>The grade of the cauldron shown, as the numbers of <see cref="EnumBonusLevel"/>.</summary>
+    public Property<int> Grade { get; } = new();
     public Property<float> Progress { get; } = new();
 
     public void BeforeInjection() { }
@@ -47,10 +46,7 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
     {
         if (_part is not { IsUnlockedNewCauldron: false } part)
             return;
-        var level = part.GetVisualBonusLevel();
-        IsRuby.Value = level == EnumBonusLevel.Ruby;
-        IsGold.Value = level == EnumBonusLevel.Gold;
-        IsSilver.Value = level == EnumBonusLevel.Silver;
+        Grade.Value = (int)part.GetVisualBonusLevel();
     }
 
     private void UpdateProgress()
@@ -90,9 +86,9 @@ public sealed class UIM2CrazyCauldronsOrderHolder : ModelBehaviour<UIM2CrazyCaul
     private OrderViewModel? _order = null;
 
     public Property<INewTooltipContent?> TooltipReward { get; } = new();
-    public Property<bool> IsSilver { get; } = new();
-    public Property<bool> IsGold { get; } = new();
-    public Property<bool> IsRuby { get; } = new();
+
+    /// <summary>The grade whose prize the order pays, as the numbers of <see cref="EnumBonusLevel"/>.</summary>
+    public Property<int> Grade { get; } = new();
 
     public void BeforeInjection() { }
 
@@ -109,9 +105,7 @@ public sealed class UIM2CrazyCauldronsOrderHolder : ModelBehaviour<UIM2CrazyCaul
         if (_part is not { } part)
             return;
         var level = part.GetBonusLevel();
-        IsSilver.Value = level == EnumBonusLevel.Silver;
-        IsGold.Value = level == EnumBonusLevel.Gold;
-        IsRuby.Value = level == EnumBonusLevel.Ruby;
+        Grade.Value = (int)level;
         TooltipReward.Value = _order?.Order is { } order
             ? new CrazyCauldronsRewardTooltip(
                 UICrazyCauldronsMain.TitleOf(part, (int)level),

@@ -6,7 +6,6 @@ using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tweens;
-using Orvane.UIKit.Widgets.Progress;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.Zaruvize;
@@ -17,7 +16,6 @@ namespace Orvane.Game.Activities.Zaruvize;
 /// </summary>
 public sealed class UIZaruvizeMainScreen : ModelHolder<UIZaruvizeMainScreen>, IViewModel, IUISelf, IInjectionTarget
 {
-    public UIAnchorProgressBar? _progressBar;
     public TutorialFocusTarget? _infoFocus;
 
     [Inject, NotCopied]
@@ -66,11 +64,6 @@ public sealed class UIZaruvizeMainScreen : ModelHolder<UIZaruvizeMainScreen>, IV
         IsCompletedEvent.Value = _zaruvize is null || !_zaruvize.IsActiveRound.Value;
         FinishUltraModeStamp.Value = _zaruvize?.FinishUltraModeStamp.Value ?? 0;
         IsTutorialMode.Value = _zaruvize?.IsTutorialMode.Value ?? false;
-        if (_progressBar is not null)
-        {
-            _progressBar.Progress = ProgressFill.Value;
-            _progressBar.UpdateStaticData();
-        }
         if (_zaruvize is not null)
             _zaruvize.IsTutorialMode.OnValueChanged += OnTutorialModeChanged;
     }
