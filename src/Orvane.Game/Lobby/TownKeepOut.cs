@@ -19,7 +19,7 @@ public sealed class TownKeepOut : Component, IInjectionTarget
     /// <summary>Where the town's buildings stand, under its location.</summary>
     public string PlacesPath { get; set; } = "Scenery/Places";
 
-    /// <summary>The bubbles over the buildings (a task to take, a lock), a sibling of this node.</summary>
+    /// <summary>The bubbles over the buildings (a task to take, a lock), under this node's parent or one above it.</summary>
     public string MarkersPath { get; set; } = "Markers";
 
     // The places' pictures, broken and mended alike, gathered once per town shown: each frame only reads them.
@@ -49,11 +49,19 @@ public sealed class TownKeepOut : Component, IInjectionTarget
 
     private void AddBubbles(List<Rect> into)
     {
-        if (Node.Parent?.Find(MarkersPath) is not { ActiveInHierarchy: true } markers)
+        if (FindMarkers() is not { ActiveInHierarchy: true } markers)
             return;
         foreach (var bubble in markers.Children)
             if (bubble.ActiveInHierarchy && bubble.GetComponent<RectTransform>() is { } rect)
                 into.Add(rect.WorldRect);
+    }
+
+    private Node? FindMarkers()
+    {
+        for (var above = Node.Parent; above is not null; above = above.Parent)
+            if (above.Find(MarkersPath) is { } markers)
+                return markers;
+        return null;
     }
 
     private void AddBuildings(List<Rect> into)

@@ -130,11 +130,14 @@ public sealed class EventIconLayoutTests
         var controls = new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }
             .Select(name => (name, RectOf(ui.Find(name)!)))
             .ToList();
+        // The home-screen column's icons (the thunder round's) keep off the buildings too.
+        var homeColumn = ShownIcons(ui.Find("Icons/Left")!);
+        Assert.NotEmpty(homeColumn);
         // Every icon is met on one page or another, and no page puts one on a building or a control.
         var met = new HashSet<string>();
         for (var page = 0; page < columns.PageCount; page++)
         {
-            var shown = ShownIcons(events);
+            var shown = ShownIcons(events).Concat(homeColumn).ToList();
             if (columns.PageCount > 1)
                 shown.Add(("More", RectOf(events.Find("More")!)));
             AssertApart(Screen(game, ui), shown, [.. controls, .. buildings, .. bubbles]);
