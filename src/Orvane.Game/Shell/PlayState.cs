@@ -202,9 +202,10 @@ public sealed class PlayState : GameStateBehaviour
         if (_shutdown)
             return;
         _shutdown = true;
-        ViewModelService.Shutdown();
         EventBus.Unsubscribe<RestartSignal>(HandleRestartSignal);
         GameLayerShutdown();
+        // Only once the windows are gone: one that binds while it closes must still find its view model's members.
+        ViewModelService.Shutdown();
         Orvane.Game.Content.ExtFilesHelper.Shutdown();
         Platform.Reset();
         ExceptionHandling.OnFatalException -= HandleFatalException;

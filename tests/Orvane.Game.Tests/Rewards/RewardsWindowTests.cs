@@ -138,4 +138,25 @@ public sealed class RewardsWindowTests
         Assert.Equal((1, 0), (completed, ownCallback));
         Assert.Null(game.Window<RewardsWindow>());
     }
+
+    // A window that binds as the game shuts down (its opening done mid-teardown) still finds its view model's
+    // members: the registry of the game's view models outlasts the windows it serves.
+    [Theory]
+    [InlineData("Big win")]
+    [InlineData("")]
+    public void A_reward_list_closed_by_quitting_finds_its_members_to_the_last(string title)
+    {
+        using var game = TestGame.New();
+        var coins = new ItemAmount { proto_id = ConfigHash.NumericId(Coin), amount = 1_000_000_000 };
+        Assert.True(game.Host.Run(new RewardWindowBuilder(game.Factory, coins).WithTitle(title).TryShow(null), 300));
+        var window = game.Window<RewardsWindow>()!;
+        var found = new List<bool>();
+        window.Visuals!.DestroyToken.Register(() =>
+            found.Add(Orvane.UIKit.Mvvm.ViewModelService.Instance.FindProperty(window, "HasTitle") is not null)
+        );
+
+        game.Quit();
+        Assert.Equal([true], found);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("does not contain property"));
+    }
 }
