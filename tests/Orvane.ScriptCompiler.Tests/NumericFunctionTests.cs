@@ -91,14 +91,14 @@ public class NumericFunctionTests
     }
 
     // A screen's script that wakes up now and then reaches its calls' count while the game idles: finding that a
-    // function makes a function value (or calls a native) must cost no more than the call itself.
+    // function makes a closure (or calls a native) must cost no more than the call itself.
     [Fact]
     public void Refusing_a_function_beyond_numbers_allocates_nothing()
     {
         var run = new ScriptRun(
             """
-            func int warm(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x; }; return g(m[1]); }
-            func int f(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x; }; return g(m[1]); }
+            func int warm(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x + n; }; return g(m[1]); }
+            func int f(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return x + n; }; return g(m[1]); }
             """
         );
         var arg = Val.NewInt(1);
