@@ -30,7 +30,6 @@ public sealed partial class ActivityManager
     private readonly List<IActivityPart> _parts = [];
     private readonly List<IActivity> _activities = [];
     private readonly List<IActivity> _archive = [];
-    private readonly List<IActivity> _scratch = [];
     private bool _ticking;
     private readonly List<IActivity> _ended = [];
     private readonly Dictionary<EnumActivityType, bool> _oneTimeWelcome = new();
@@ -155,10 +154,11 @@ public sealed partial class ActivityManager
 
     private void TickActivities()
     {
-        _scratch.Clear();
+        // A part's tick may add or drop activities, so the tick walks a copy, borrowed from the thread's pool.
+        using var scratch = TempList<IActivity>.New();
         _ended.Clear();
-        _scratch.AddRange(_activities);
-        foreach (var activity in _scratch)
+        scratch.AddRange(_activities);
+        foreach (var activity in scratch)
         {
             activity.Tick();
             if (activity.State != EnumActivityState.ARCHIVE)
@@ -168,7 +168,6 @@ public sealed partial class ActivityManager
             activity.OnStateChangeEx -= OnStateChanged;
             _ended.Add(activity);
         }
-        _scratch.Clear();
         if (_ended.Count > 0)
             DropArchived();
         _ended.Clear();

@@ -31,17 +31,10 @@ public sealed class HomeScreenActivityIconsSource(IActivityManager? manager) : I
         var keepers = new List<IHomeScreenIconKeeper>();
         if (manager is null)
             return keepers;
-        UpdateActivitiesStates(manager);
+        // Events that started or ended since the last frame are settled before their icons are counted.
+        manager.UpdateActivitiesStates();
         manager.FillAllImplementations(keepers);
         return keepers;
-    }
-
-    // Events that started or ended since the last frame are settled before their icons are counted.
-    private static void UpdateActivitiesStates(IActivityManager manager)
-    {
-        manager.Tick();
-        manager.CheckAllSchedules();
-        manager.Tick();
     }
 
     public void Dispose() { }

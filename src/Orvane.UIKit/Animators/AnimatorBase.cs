@@ -194,16 +194,16 @@ public abstract class AnimatorBase : Component
         switch (type)
         {
             case EnumAnimationParam.x:
-                target.LocalPosition = target.LocalPosition with { X = value };
+                target.SetLocalPositionX(value);
                 break;
             case EnumAnimationParam.y:
-                target.LocalPosition = target.LocalPosition with { Y = value };
+                target.SetLocalPositionY(value);
                 break;
             case EnumAnimationParam.scaleX:
-                target.LocalScale = target.LocalScale with { X = value };
+                target.SetScaleX(value);
                 break;
             case EnumAnimationParam.scaleY:
-                target.LocalScale = target.LocalScale with { Y = value };
+                target.SetScaleY(value);
                 break;
             case EnumAnimationParam.scale:
                 target.LocalScale = target.LocalScale with { X = value, Y = second };

@@ -72,34 +72,51 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "the binding settings of the scroll-item data views, which the game does not use",
         ["Orvane.UIKit.Mvvm.ViewModelBindHolder`1"] =
             "a base of the interface library for a holder following a nested view model; the league's rows take theirs through a value view",
+        ["Orvane.Content.AssetDownloadOptimizer"] =
+            "predicts from dependency masks whether an asset's remote bundles are cached; the asset loader asks it only when one is installed, and the game fills and installs none",
+        ["Orvane.Content.BitArrayUtil"] =
+            "the bit-array checks of the download optimizer, which the game does not install",
+        ["Orvane.Core.BezierPathPointData"] =
+            "a flight's end point given by value in code; the game's flights take their ends from the scene's path points",
+        ["Orvane.Core.Vector2Extensions"] =
+            "a small vector helper kept with the math helpers; no code of the game needs it",
+        ["Orvane.Engine.BezierPath"] =
+            "a curve sampled into lengths for moving along it by distance; the game's flights use the cubic path data, whose length is integrated",
+        ["Orvane.Engine.DataCopy"] =
+            "deep copies of bare data by the cloning rules; the game copies data only within whole nodes, which clone themselves",
+        ["Orvane.Engine.RectExtensions"] =
+            "a small rectangle helper kept with the math helpers; no code of the game needs it",
+        ["Orvane.Game.Activities.Milestones.IActivityRewardPair"] =
+            "a two-sided reward stage over the reward interface; the game's stages hold concrete rewards, and no class implements it",
+        ["Orvane.Game.Activities.Parts.ActivityStatsBasePart"] =
+            "a base for analytics parts that holds the hub; the offers' analytics parts derive from the statistic base, which subscribes alike and leaves the hub to them",
+        ["Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy"] =
+            "opens a league's finish window from its held standings, outside the league's own finish; that finish opens the windows itself, and nothing else asks for them",
+        ["Orvane.Game.Analytics.MockAdvertisingIdentifier"] =
+            "an advertising id with settable values; no binding makes it, the game binds the device's own",
+        ["Orvane.Game.Analytics.MockInstallID"] =
+            "an install id that always answers zeros; no binding makes it, the game binds the stored install id",
+        ["Orvane.Game.Analytics.MockPlayerProfile"] =
+            "a player profile with fixed identity values; no binding makes it, the game's profile answers them",
+        ["Orvane.Game.Orders.DebugOrderGenerator"] =
+            "starts prepared orders from a fixed pool, for trying the order screens by hand; nothing makes it, the board's orders come from the generator over blanks",
+        ["Orvane.Game.Orders.FakeOrderFieldController"] =
+            "an order field controller over the board and merge rule alone; the board binds the full controller, an event board the empty one",
+        ["Orvane.Game.Orders.FakeOrderRewardGenerator"] =
+            "prices every order at one coin, for orders set up without the economy's tables; no binding makes it",
+        ["Orvane.Game.Orders.FakeOrderTaskItemFactory"] =
+            "makes bare task items without the merge rule and the difficulty table; nothing in the game makes it",
+        ["Orvane.Game.Orders.FakeUniquenessUsageController"] =
+            "the do-nothing form of the items' uniqueness count; loading the orders makes the real one",
+        ["Orvane.Game.Orders.MockActiveOrderPoolLevels"] =
+            "a fixed order-pool level for tools and tests of the orders code; the game binds the level that follows the player",
+        ["Orvane.Game.Orders.OrderPoolElement"] =
+            "the prepared-order pair the debug order generator starts from, which nothing makes",
     };
 
     // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
     private static readonly HashSet<string> NotYetWired =
     [
-        "Orvane.Content.AssetDownloadOptimizer",
-        "Orvane.Content.BitArrayUtil",
-        "Orvane.Core.BezierPathPointData",
-        "Orvane.Core.TempList`1",
-        "Orvane.Core.Vector2Extensions",
-        "Orvane.Engine.BezierPath",
-        "Orvane.Engine.DataCopy",
-        "Orvane.Engine.RectExtensions",
-        "Orvane.Engine.TransformExtensions",
-        "Orvane.Game.Activities.ActivityManagerExtensions",
-        "Orvane.Game.Activities.Milestones.IActivityRewardPair",
-        "Orvane.Game.Activities.Parts.ActivityStatsBasePart",
-        "Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy",
-        "Orvane.Game.Analytics.MockAdvertisingIdentifier",
-        "Orvane.Game.Analytics.MockInstallID",
-        "Orvane.Game.Analytics.MockPlayerProfile",
-        "Orvane.Game.Orders.DebugOrderGenerator",
-        "Orvane.Game.Orders.FakeOrderFieldController",
-        "Orvane.Game.Orders.FakeOrderRewardGenerator",
-        "Orvane.Game.Orders.FakeOrderTaskItemFactory",
-        "Orvane.Game.Orders.FakeUniquenessUsageController",
-        "Orvane.Game.Orders.MockActiveOrderPoolLevels",
-        "Orvane.Game.Orders.OrderPoolElement",
         "Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn",
         "Orvane.Game.Windows.UISimpleViewModelWindow",
         "Orvane.Records.BsDiff",

@@ -222,16 +222,16 @@ public class M2ItemAnimator : Component, IM2ItemAnimator
         switch (parameter.Type)
         {
             case EnumM2AnimParam.x:
-                transform.LocalPosition = transform.LocalPosition with { X = v };
+                transform.SetLocalPositionX(v);
                 break;
             case EnumM2AnimParam.y:
-                transform.LocalPosition = transform.LocalPosition with { Y = v };
+                transform.SetLocalPositionY(v);
                 break;
             case EnumM2AnimParam.scaleX:
-                transform.LocalScale = transform.LocalScale with { X = v };
+                transform.SetScaleX(v);
                 break;
             case EnumM2AnimParam.scaleY:
-                transform.LocalScale = transform.LocalScale with { Y = v };
+                transform.SetScaleY(v);
                 break;
             case EnumM2AnimParam.scale:
                 transform.LocalScale = transform.LocalScale with { X = v, Y = v };
