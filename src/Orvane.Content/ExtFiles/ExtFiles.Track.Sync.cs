@@ -406,14 +406,35 @@ public sealed partial class ExtFiles
                     var code = Orvane.Records.XDiff.Bpatch(src, patch, output);
                     return code == 0 ? null : "XDiff patching error: " + code;
                 }
-                BinaryDelta.Apply(src, patch, output);
+                if (!IsBsDiff(patch))
+                {
+                    BinaryDelta.Apply(src, patch, output);
+                    return null;
+                }
+                Orvane.Records.BsDiff.Apply(src, () => File.OpenRead(patchPath), output);
                 return null;
             }
-            catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or InvalidOperationException)
             {
                 return e.Message;
             }
+            catch (ICSharpCode.SharpZipLib.SharpZipBaseException e)
+            {
+                // A damaged compressed block of a BSDIFF40 patch.
+                return e.Message;
+            }
         }
+
+        // The server's own patches and classic BSDIFF40 ones share the patch kind; the file's first bytes tell them apart.
+        private static bool IsBsDiff(FileStream patch)
+        {
+            Span<byte> head = stackalloc byte[BsDiffMagic.Length];
+            var read = patch.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            patch.Position = 0;
+            return read == head.Length && head.SequenceEqual(BsDiffMagic);
+        }
+
+        private static ReadOnlySpan<byte> BsDiffMagic => "BSDIFF40"u8;
 
         /// <summary>Replaces the committed layer with the staged one as a whole.</summary>
         public void CommitNewDir(string newDir)

@@ -78,7 +78,7 @@ public sealed partial class RpcHttpClient : RpcQueuedClient
             rpc.SetError(new RpcClientError(ClientErrors.NoResponse, OfflineMessage));
             return Finish(null, callTime, stopwatch);
         }
-        using var total = new TimeoutCancellation(options.TotalTimeout, ct);
+        using var total = ct.WithTimeout(options.TotalTimeout);
         if (!await TakeTurn(rpc, total.Token, ct))
             return Finish(null, callTime, stopwatch);
         var request = Register(rpc, options);

@@ -167,7 +167,7 @@ public sealed class RpcWebSocketClient : RpcQueuedClient
     {
         var stopwatch = Stopwatch.StartNew();
         var callTime = TimeSpan.Zero;
-        using var total = new TimeoutCancellation(options.TotalTimeout, ct);
+        using var total = ct.WithTimeout(options.TotalTimeout);
         try
         {
             await _one_at_a_time.WaitAsync(total.Token);

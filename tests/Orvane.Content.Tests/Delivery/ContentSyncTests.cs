@@ -288,4 +288,30 @@ public sealed class ContentSyncTests : IDisposable
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void A_classic_bsdiff_patch_of_the_patch_kind_rebuilds_its_file_and_a_cut_one_reports_why()
+    {
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        var old = File.ReadAllBytes(Path.Combine(fixtures, "patch-old.bin"));
+        var patch = File.ReadAllBytes(Path.Combine(fixtures, "patch.bsdiff"));
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var whole = Path.Combine(folder, "whole.patch");
+            var cut = Path.Combine(folder, "cut.patch");
+            File.WriteAllBytes(whole, patch);
+            File.WriteAllBytes(cut, patch[..(patch.Length / 2)]);
+            var rebuilt = Path.Combine(folder, "new~");
+
+            Assert.Null(ExtFiles.Track.DoTryPatch(ExtFiles.DiffType.BSDIFF, new MemoryStream(old), whole, rebuilt));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(fixtures, "patch-new.bin")), File.ReadAllBytes(rebuilt));
+            var error = ExtFiles.Track.DoTryPatch(ExtFiles.DiffType.BSDIFF, new MemoryStream(old), cut, rebuilt);
+            Assert.False(string.IsNullOrEmpty(error));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

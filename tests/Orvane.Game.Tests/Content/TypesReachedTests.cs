@@ -112,30 +112,39 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "a fixed order-pool level for tools and tests of the orders code; the game binds the level that follows the player",
         ["Orvane.Game.Orders.OrderPoolElement"] =
             "the prepared-order pair the debug order generator starts from, which nothing makes",
+        ["Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn"] =
+            "the sign-in module over the platform's Android library; a desktop has none, and its sign-in goes through the test sign-in form",
+        ["Orvane.Game.Windows.UISimpleViewModelWindow"] =
+            "a window that is its own view model; the game's windows hand their templates a screen or a separate view model, and none derives from it",
+        ["Orvane.Records.DisposableConfigs`1"] =
+            "a store that clears itself when disposed; the game binds a plain store, so the container's shutdown, which disposes what it holds, leaves no service looking up records in an emptied store",
+        ["Orvane.Rpc.ApiCallWrap`1"] =
+            "the typed result of a call begun by a typed call helper; the game makes each request object itself and awaits the plain call",
+        ["Orvane.Schema.MockConfigs"] =
+            "a store of hand-made records laid over the real bundle, for tests and tools; the game never makes one",
+        ["Orvane.Schema.MockConfigsExtensions"] =
+            "makes and names the records of the mock store, which the game never makes",
+        ["Orvane.Schema.MockUtil"] = "loads the real bundle under the mock store, which the game never makes",
+        ["Orvane.Script.BuildUtils"] =
+            "normalises source paths for looking modules up as files; the game loads its scripts from the compiled bundle, and the compiler resolves its own imports",
+        ["Orvane.Script.BundleWriter"] =
+            "writes a script bundle for the runtime's own checks; the script compiler writes the shipped bundle through its own emitter",
+        ["Orvane.Script.BytecodeAssembler"] =
+            "assembles instructions for the module writer, which only the runtime's own checks use",
+        ["Orvane.Script.ITryVMProvider"] =
+            "the script machine only if made; the play state and the hot reload ask the shared host itself, which never makes one for them",
+        ["Orvane.Script.IncludePath"] =
+            "looks module names up as source files in include directories; the game loads its scripts from the compiled bundle, and the compiler resolves its own imports",
+        ["Orvane.Script.Marshal.MsgPackDataWriter"] =
+            "writes what the script data reader reads; the game and its tools write packed data with the records' own writer",
+        ["Orvane.Script.ModuleWriter"] =
+            "writes a compiled module blob for the runtime's own checks; the script compiler writes the shipped modules through its own emitter",
+        ["Orvane.Script.ValList`1"] =
+            "a typed view of a script array; the game's natives take script arrays as they are, and none asks for a typed view",
     };
 
     // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
-    private static readonly HashSet<string> NotYetWired =
-    [
-        "Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn",
-        "Orvane.Game.Windows.UISimpleViewModelWindow",
-        "Orvane.Records.BsDiff",
-        "Orvane.Records.DisposableConfigs`1",
-        "Orvane.Rpc.ApiCallWrap`1",
-        "Orvane.Rpc.CancellationTokenExtensions",
-        "Orvane.Schema.MockConfigs",
-        "Orvane.Schema.MockConfigsExtensions",
-        "Orvane.Schema.MockUtil",
-        "Orvane.Script.BuildUtils",
-        "Orvane.Script.BundleWriter",
-        "Orvane.Script.BytecodeAssembler",
-        "Orvane.Script.ITryVMProvider",
-        "Orvane.Script.IncludePath",
-        "Orvane.Script.Marshal.MsgPackDataWriter",
-        "Orvane.Script.ModuleWriter",
-        "Orvane.Script.ValList`1",
-        "Orvane.UIKit.Lists.ReorderableSource`1",
-    ];
+    private static readonly HashSet<string> NotYetWired = ["Orvane.UIKit.Lists.ReorderableSource`1"];
 
     [Fact]
     public void Every_type_of_the_game_s_libraries_is_reached_by_the_game_its_tools_or_its_content()
