@@ -37,6 +37,7 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
 
     private IHomeScreenIconsSource[]? _sources;
     private readonly TaggedLogger _logger = new("[HomeScreenIcons] HomeScreenIconManager", true);
+    private readonly List<UISequencer> _reactions = [];
     private bool _iconsInUpdate;
     private bool _updateRequested;
     private bool _subscribed;
@@ -58,8 +59,11 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
             _left.OnChangedIconsEvent += OnColumnChanged;
     }
 
+    protected override void OnDisabled() => EndReactions();
+
     protected override void OnDestroyed()
     {
+        EndReactions();
         Unsubscribe();
         DisposeSources();
         if (_right is not null)
@@ -156,6 +160,8 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
     {
         var sequence = new UISequencer();
         sequence.OnComplete += OnSequenceComplete;
+        sequence.OnComplete += () => _reactions.Remove(sequence);
+        _reactions.Add(sequence);
         var parallel = new UIParall();
         _right?.PauseMajorAnimation(true);
         _left?.PauseMajorAnimation(true);
@@ -229,6 +235,15 @@ public sealed class HomeScreenIconsManager : Component, IInjectionTarget
             && world.Time.RealTimeSinceStart - started < MaxTimeWaitReactAnimationsSeconds
         )
             yield return new WaitSeconds(DelayToCheckReactAnimations, Unscaled: true);
+    }
+
+    // The reactions' waits run on this lobby and stop with it: a playing reaction is ended here, so that whoever
+    // waits for it goes on instead of waiting for ever.
+    private void EndReactions()
+    {
+        foreach (var sequence in _reactions.ToArray())
+            sequence.Reset();
+        _reactions.Clear();
     }
 
     private void OnSequenceComplete()

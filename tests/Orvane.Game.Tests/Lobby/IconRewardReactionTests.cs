@@ -50,6 +50,26 @@ public sealed class IconRewardReactionTests
         Assert.False(hidden.ReactionFinished);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lobby_taken_down_or_hidden_meanwhile_ends_the_reactions_instead_of_holding_whoever_waits(bool destroy)
+    {
+        using var game = TestGame.New();
+        var manager = game.Lobby!.IconsManager!;
+        var sequence = manager.IconsRewardRoutine([Icon(game, "First"), Icon(game, "Second")]);
+
+        var play = sequence.PlayAsync();
+        game.Host.Step(2);
+        if (destroy)
+            manager.Destroy();
+        else
+            manager.Node.SetActive(false);
+        game.Host.Run(play, 60);
+
+        Assert.True(sequence.IsStop());
+    }
+
     private static FakeIcon Icon(
         TestGame game,
         string name,
