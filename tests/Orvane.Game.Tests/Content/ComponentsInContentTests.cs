@@ -41,7 +41,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "ActivitySimpleScreen",
         "AnchoredPositionView",
         "AnimEvents",
-        "AnimVisibilityView",
         "AnimatedCustomLayoutItem",
         "AnimatorPlayTriggerForCountView",
         "AppFocusChangeCallback",
