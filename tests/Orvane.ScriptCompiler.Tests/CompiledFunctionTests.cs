@@ -244,30 +244,11 @@ public class CompiledFunctionTests
             { Errors, "made", "made", 5 },
         };
 
-    static string Outcome(ScriptRun run, string entry, int arg)
-    {
-        try
-        {
-            var r = run.Call(entry, Val.NewInt(arg)).Single();
-            return r.type?.GetName() + " " + r.num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (VM.Error e)
-        {
-            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void Translated_calls_give_what_frames_gave(string source, string translated, string entry, int arg)
     {
-        var frames = new ScriptRun(source);
-        var expected = Outcome(frames, entry, arg);
-        var run = new ScriptRun(source);
-        for (var i = 0; i < Calls; i++)
-            Assert.Equal(expected, Outcome(run, entry, arg));
-        Assert.True(run.VM.RunsTranslated(run.Func(translated)));
-        Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
     }
 
     // The machine hands a text in as the text it is; the translated function counts its letters, not a number.

@@ -10,8 +10,6 @@ namespace Orvane.ScriptCompiler.Tests;
 /// </summary>
 public class CompiledMapTests
 {
-    const int Calls = 12;
-
     // A missing key reads as a zero of no type, which arithmetic keeps and a write stores.
     const string Counts = """
         func int tally([string]int seen, string text) {
@@ -180,30 +178,10 @@ public class CompiledMapTests
             { Errors, "changed", "changed", 2 },
         };
 
-    static string Outcome(ScriptRun run, string entry, int arg)
-    {
-        try
-        {
-            var r = run.Call(entry, Val.NewInt(arg)).Single();
-            return r.type?.GetName() + " " + r.num.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.obj;
-        }
-        catch (VM.Error e)
-        {
-            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void Translated_calls_give_what_frames_gave(string source, string translated, string entry, int arg)
     {
-        var frames = new ScriptRun(source);
-        var expected = Outcome(frames, entry, arg);
-        var run = new ScriptRun(source);
-        for (var i = 0; i < Calls; i++)
-            Assert.Equal(expected, Outcome(run, entry, arg));
-        Assert.True(run.VM.RunsTranslated(run.Func(translated)));
-        Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
-        Assert.Equal(frames.VM.vmaps_pool.stack.Count, run.VM.vmaps_pool.stack.Count);
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
     }
 }
