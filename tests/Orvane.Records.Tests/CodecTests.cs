@@ -71,9 +71,14 @@ public class CodecTests
         {
             { 1, false },
             { 7, false },
+            { 8191, false },
             { 8192, false },
+            { 65_537, false },
+            { 1, true },
             { 7, true },
+            { 8191, true },
             { 8192, true },
+            { 65_537, true },
         };
 
     [Theory]
