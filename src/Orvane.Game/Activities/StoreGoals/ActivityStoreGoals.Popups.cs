@@ -152,7 +152,16 @@ public sealed partial class ActivityStoreGoals
         && _goalsCompletedEvents[0].Time <= GameNow
         && _mainScreensShown == 0
         && UIWidgetPlaceholder.ActivePlaceholder is not null
-        && !UIWidgetPlaceholder.HasWidget(_proto.complete_goal_widget);
+        && !UIWidgetPlaceholder.HasWidget(_proto.complete_goal_widget)
+        && !WindowOverTheScreen();
+
+    // The done errand's card draws above every window; it waits until the player is back on the town or the board.
+    private static bool WindowOverTheScreen() =>
+        !Orvane.UIKit.Windows.UI.IsNull
+        && Orvane.UIKit.Windows.UI.Instance.Windows.Any(w =>
+            w.Wnd.HasVisuals()
+            && w.Wnd is not Orvane.Game.Lobby.UIMainMenuWindow and not Orvane.Game.Board.Screen.UIM2Window
+        );
 
     public UIWaitSequencer GetWidgetContextShowStep()
     {

@@ -590,4 +590,28 @@ public sealed class StoreGoalsWeekTests
                 fired.Add(goals);
         }
     }
+
+    // The done errand's card draws above every window: while one is open over the board it waits, and shows once the
+    // player is back on the board.
+    [Fact]
+    public void A_done_errand_s_card_waits_for_an_open_window_to_close()
+    {
+        using var game = PlayerWithErrands();
+        var part = Part(game)!;
+        WaitForMainWindow(game);
+        CloseMainWindow(game);
+        MergeOnTheBoard(game, 4);
+        var a = Place(game, (0, 8), "shells/shell_1");
+        var b = Place(game, (6, 8), "shells/shell_1");
+        game.Host.Drag(game.ScreenOfCell(a), game.ScreenOfCell(b), steps: 2);
+        _ = Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow.OpenAsync(game.Factory, null);
+        Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+
+        game.Host.Step(240);
+        Assert.NotNull(game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>());
+        Assert.False(UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget));
+        game.CloseWindows();
+        game.Host.RunUntil(() => UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 300);
+        Assert.True(UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget));
+    }
 }
