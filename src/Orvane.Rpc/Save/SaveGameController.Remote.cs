@@ -51,10 +51,12 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             _saveAccessor.SetLocalData(LastSave, state);
             DebugTrace(state);
             var error = await WriteSaveFileAsync(LastSave, generation);
-            if (error != null)
-                return new SaveResult(SaveResult.Errors.Ok, error, default);
+            // A reset or restore while the file was written has replaced the record, and the write has stood back
+            // for it: this save no longer applies, whatever the write answered.
             if (generation != _generation)
                 return cantSave;
+            if (error != null)
+                return new SaveResult(SaveResult.Errors.Ok, error, default);
             RememberSuccessfulSave(GetSaveInfo());
             SaveWritten();
         }
