@@ -261,6 +261,7 @@ public sealed class CalendarPlayer
     public void VisitLobbyIcons()
     {
         var seen = new HashSet<IActivity>();
+        var turned = 0;
         for (var round = 0; round < 30; round++)
         {
             if (_game.Lobby is not { } lobby || _game.Board is not null)
@@ -274,7 +275,18 @@ public sealed class CalendarPlayer
                     && Due(e.Activity, board: false)
                 );
             if (next is null)
-                return;
+            {
+                // The icons that do not fit wait behind More: a player turns the page to reach them.
+                var paged = lobby
+                    .Node.GetComponentsInChildren<EventIconColumns>()
+                    .FirstOrDefault(c => c.PageCount > 1 && c.More is { ActiveInHierarchy: true });
+                if (paged is null || turned >= paged.PageCount - 1)
+                    return;
+                turned++;
+                _player.TapNode(paged.More!);
+                Settle();
+                continue;
+            }
             seen.Add(next.Activity);
             Visit(next.Activity, next.Icon!.Find("Pivot")!);
         }

@@ -152,7 +152,7 @@ public static class SixtyDays
             $"the last stage came on day {last.Min(l => l.Day):0.0} of a season, where an engaged player should meet it later"
         );
         // On the server the buyer's pace moves with the purchases the play happens to make, so that play's last
-        // stage is held only to the season's first week; the offline play, the same every run, holds its last days.
+        // stage is held only to the season's first week; the offline play, which moves less, holds its last days.
         if (server)
             return;
         Assert.True(
@@ -183,7 +183,10 @@ public static class SixtyDays
     // The days at a season's start in which no engaged player walks its whole track, and those at its end in which
     // one does.
     private const int FirstDays = 7;
-    private const int LastDays = 10;
+
+    // A player who plays every event, those behind the lobby's More too, meets the last stage some eleven days before
+    // a four-week season's end.
+    private const int LastDays = 12;
 
     private static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
     {
