@@ -154,4 +154,20 @@ public class ContainerTests
         Assert.Equal("r", r[1].obj);
         Assert.Equal(-1, r[2].num);
     }
+
+    // The argument list keeps its first few inline: an insert lands in its place there and once it has grown alike.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void An_insert_into_an_argument_list_keeps_the_order(int count)
+    {
+        var list = new StackList<int>();
+        for (var i = 0; i < count; i++)
+            list.Add(i);
+        list.Insert(1, 99);
+        list.Insert(list.Count, 98);
+        Assert.Equal([0, 99, .. Enumerable.Range(1, count - 1), 98], list);
+        Assert.Equal(list.Count, ((System.Collections.IEnumerable)list).Cast<int>().Count());
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(list.Count + 1, 0));
+    }
 }

@@ -121,21 +121,42 @@ public struct HList<T> : IList<T>, IReadOnlyList<T>, IList
 
     readonly IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
-    readonly IEnumerator IEnumerable.GetEnumerator() => throw new NotImplementedException();
+    readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public void Insert(int index, T item) => throw new NotImplementedException();
+    // The item goes on the end and moves down to its place.
+    public void Insert(int index, T item)
+    {
+        if ((uint)index > (uint)Count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        Add(item);
+        for (var i = Count - 1; i > index; i--)
+            this[i] = this[i - 1];
+        this[index] = item;
+    }
 
-    readonly int IList.Add(object? value) => throw new NotImplementedException();
+    int IList.Add(object? value)
+    {
+        Add((T)value!);
+        return Count - 1;
+    }
 
-    readonly bool IList.Contains(object? value) => throw new NotImplementedException();
+    readonly bool IList.Contains(object? value) => value is T item && Contains(item);
 
-    readonly int IList.IndexOf(object? value) => throw new NotImplementedException();
+    readonly int IList.IndexOf(object? value) => value is T item ? IndexOf(item) : -1;
 
-    readonly void IList.Insert(int index, object? value) => throw new NotImplementedException();
+    void IList.Insert(int index, object? value) => Insert(index, (T)value!);
 
-    readonly void IList.Remove(object? value) => throw new NotImplementedException();
+    void IList.Remove(object? value)
+    {
+        if (value is T item)
+            Remove(item);
+    }
 
-    readonly void ICollection.CopyTo(Array array, int index) => throw new NotImplementedException();
+    readonly void ICollection.CopyTo(Array array, int index)
+    {
+        for (var i = 0; i < Count; i++)
+            array.SetValue(this[i], index + i);
+    }
 
     private void MoveToHeap()
     {

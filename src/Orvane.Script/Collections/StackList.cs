@@ -152,13 +152,22 @@ public struct StackList<T> : IList<T>, IReadOnlyList<T>
             array[i - start_idx] = this[i];
     }
 
-    public void Insert(int index, T item) => throw new NotImplementedException();
+    // The item goes on the end and moves down to its place.
+    public void Insert(int index, T item)
+    {
+        if ((uint)index > (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        Add(item);
+        for (var i = count - 1; i > index; i--)
+            this[i] = this[i - 1];
+        this[index] = item;
+    }
 
     public readonly Enumerator GetEnumerator() => new(this);
 
     readonly IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
-    readonly IEnumerator IEnumerable.GetEnumerator() => throw new NotImplementedException();
+    readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>Enumerates a copy of the list taken when enumeration starts.</summary>
     public struct Enumerator(StackList<T> target) : IEnumerator<T>

@@ -72,6 +72,32 @@ public class HListTests
             seen.Add(enumerator.Current);
         Assert.Equal([0, 1], seen);
         Assert.False(new HList<int>().GetEnumerator().MoveNext());
-        Assert.Throws<NotImplementedException>(() => list.Insert(0, 1));
+    }
+
+    // Inline and moved to the heap alike: an insert lands in its place, and the untyped members answer as the typed.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(20)]
+    public void An_insert_and_the_untyped_members_keep_the_order(int count)
+    {
+        var list = Of(count);
+        list.Insert(1, 99);
+        list.Insert(list.Count, 98);
+        Assert.Equal([0, 99, .. Enumerable.Range(1, count - 1), 98], list);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(list.Count + 1, 0));
+
+        System.Collections.IList untyped = list;
+        var added = untyped.Add(97);
+        Assert.Equal(untyped.Count - 1, added);
+        Assert.True(untyped.Contains(99));
+        Assert.False(untyped.Contains("99"));
+        Assert.Equal(1, untyped.IndexOf(99));
+        untyped.Remove(99);
+        untyped.Insert(0, 96);
+        var copy = new object?[untyped.Count + 1];
+        untyped.CopyTo(copy, 1);
+        Assert.Equal([null, 96, .. Enumerable.Range(0, count).Cast<object?>(), 98, 97], copy);
+        Assert.Equal(untyped.Count, untyped.Cast<int>().Count());
     }
 }
