@@ -789,18 +789,13 @@ sealed class NumericTranslator
     static readonly FieldInfo num = typeof(Val).GetField(nameof(Val.num))!;
     static readonly FieldInfo obj = typeof(Val).GetField(nameof(Val.obj))!;
     static readonly FieldInfo cell_val = typeof(ValRef).GetField(nameof(ValRef.val))!;
-    static readonly FieldInfo context_text = typeof(CompiledContext).GetField(
-        nameof(CompiledContext.text),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
-    static readonly FieldInfo context_result = typeof(CompiledContext).GetField(
-        nameof(CompiledContext.result),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
-    static readonly FieldInfo cells = typeof(CompiledContext).GetField(
-        nameof(CompiledContext.cells),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
+    static readonly FieldInfo context_text = Inner(typeof(CompiledContext), nameof(CompiledContext.text));
+    static readonly FieldInfo context_result = Inner(typeof(CompiledContext), nameof(CompiledContext.result));
+    static readonly FieldInfo cells = Inner(typeof(CompiledContext), nameof(CompiledContext.cells));
+
+    // A field the runtime's own types keep to this assembly.
+    static FieldInfo Inner(Type type, string name) =>
+        type.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     static double Not(double v) => v == 1 ? 0 : 1;
 
@@ -821,18 +816,9 @@ sealed class NumericTranslator
     static readonly MethodInfo loose = Maps(nameof(CompiledMaps.Loose));
     static readonly MethodInfo loose_value = Maps(nameof(CompiledMaps.Value));
     static readonly MethodInfo loose_with = Maps(nameof(CompiledMaps.With));
-    static readonly FieldInfo loose_num = typeof(LooseNumber).GetField(
-        nameof(LooseNumber.num),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
-    static readonly FieldInfo loose_type = typeof(LooseNumber).GetField(
-        nameof(LooseNumber.type),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
-    static readonly FieldInfo context_loose = typeof(CompiledContext).GetField(
-        nameof(CompiledContext.loose_type),
-        BindingFlags.Instance | BindingFlags.NonPublic
-    )!;
+    static readonly FieldInfo loose_num = Inner(typeof(LooseNumber), nameof(LooseNumber.num));
+    static readonly FieldInfo loose_type = Inner(typeof(LooseNumber), nameof(LooseNumber.type));
+    static readonly FieldInfo context_loose = Inner(typeof(CompiledContext), nameof(CompiledContext.loose_type));
     static readonly MethodInfo kept_map = Maps(nameof(CompiledMaps.KeptMap));
     static readonly MethodInfo release_map = Maps(nameof(CompiledMaps.ReleaseMap));
     static readonly MethodInfo new_map = Maps(nameof(CompiledMaps.NewMap));
