@@ -231,11 +231,19 @@ public sealed class FirstLessonTests
                 "the hand points somewhere while no order is whole"
             );
 
-            // Once the coins are there the lesson points at Home.
+            // Once the coins are there the lesson points at Home: its hand, its words and the glow all there, and
+            // the words leave the festival's badge and the orders in view.
             game.Give("@item/stocks/coin", 10);
             game.Host.RunUntil(() => Overlay(game)?.Text.Value?.Contains("Tap Home") == true, 300);
+            game.Host.Step(10);
             var home = game.Board!.Node.FindDeep("Home")!;
             Assert.True(RectOf(home).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
+            Assert.True(home.Find("Spot/Glow")!.ActiveInHierarchy, "Home does not glow");
+            Assert.False(game.Board.Node.FindDeep("InventoryBox")!.Find("Spot/Glow")!.ActiveSelf, "the box glows");
+            var words = RectOf(Overlay(game)!.TextBubble!);
+            Assert.False(Covers(words, RectOf(game.Board.Node.FindDeep("FestivalBoardIcon")!)), "words on the badge");
+            Assert.False(Covers(words, RectOf(game.Board.Orders!.Node.Find("Row")!)), "words on the orders");
+            Assert.False(Covers(words, RectOf(home)), "words on Home");
         }
         finally
         {

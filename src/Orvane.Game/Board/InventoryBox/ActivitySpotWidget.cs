@@ -5,7 +5,8 @@ namespace Orvane.Game.Board.InventoryBox;
 
 /// <summary>
 /// The glow that says something waits for the player beside the board: an item in the inventory box, or a quest
-/// ready to hand in.
+/// ready to hand in. Each glows where the player goes for it: an item on the box, a quest on Home, the way to the
+/// town where it is built.
 /// </summary>
 [HeldBy("ActivitySpotWidgetHolder")]
 public sealed class ActivitySpotWidget : IViewModel
@@ -26,10 +27,19 @@ public sealed class ActivitySpotWidget : IViewModel
 
     public Property<bool> Active { get; } = new();
 
+    /// <summary>An item waits in the inventory box.</summary>
+    public Property<bool> ItemWaits { get; } = new();
+
+    /// <summary>The current quest can be paid for, in the town.</summary>
+    public Property<bool> QuestReady { get; } = new();
+
     public void UpdateView()
     {
-        if (_box is not null && _quests is not null)
-            Active.Value = _box.Count.Value >= 1 || _quests.IsReady.Value;
+        if (_box is null || _quests is null)
+            return;
+        ItemWaits.Value = _box.Count.Value >= 1;
+        QuestReady.Value = _quests.IsReady.Value;
+        Active.Value = ItemWaits.Value || QuestReady.Value;
     }
 
     /// <summary>Stops following the box and the quests; the board calls it as it closes.</summary>

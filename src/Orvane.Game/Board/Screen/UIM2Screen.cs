@@ -321,18 +321,18 @@ public sealed partial class UIM2Screen
 
     private ActivitySpotWidget? _spot;
 
-    /// <summary>The inventory box glows, and not for an item in it: the current mission can be paid for.</summary>
-    public bool IsMissionReadySpot =>
-        _spot is { Active.Value: true } && _factory.Find<Quests.QuestsManager>()?.IsReady.Value == true;
+    /// <summary>Home glows: the current mission can be paid for, so an empty box tapped sends the player there.</summary>
+    public bool IsMissionReadySpot => _spot is { QuestReady.Value: true };
 
-    /// <summary>The glow on the inventory box, while an item waits in it or a quest is ready.</summary>
+    /// <summary>The glows on the inventory box, while an item waits in it, and on Home, while a quest is ready.</summary>
     private void BuildActivitySpot(IFactory factory, Node? hud)
     {
-        if (hud?.GetComponentInChildren<ActivitySpotWidgetHolder>(includeInactive: true) is not { } holder)
+        if (hud?.GetComponentsInChildren<ActivitySpotWidgetHolder>(includeInactive: true) is not { Count: > 0 } holders)
             return;
         var box = hud.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Model;
         _spot = new ActivitySpotWidget(box, factory.Find<Quests.QuestsManager>());
-        holder.SetViewModel(_spot, false);
+        foreach (var holder in holders)
+            holder.SetViewModel(_spot, false);
     }
 
     /// <summary>Brings the board's inventory box up to date after a change of resources, if the board has one.</summary>
