@@ -69,6 +69,10 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
     public void Click_Prizes() =>
         _milestones.Activity.FindImplementation<ActivitySimpleWindowsPart>()?.ShowRewardsListScreenAsUnuniq();
 
+    /// <summary>Opens how the event works over this screen.</summary>
+    public void Click_Rules() =>
+        _milestones.Activity.FindImplementation<ActivitySimpleWindowsPart>()?.ShowRulesScreenAsUnuniq();
+
     protected override void OnUpdate()
     {
         var now = _time.CurrentTimeStamp;
