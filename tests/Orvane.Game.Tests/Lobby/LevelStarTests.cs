@@ -5,6 +5,7 @@ using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Views.Images;
 
 namespace Orvane.Game.Tests.Lobby;
 
@@ -30,7 +31,10 @@ public sealed class LevelStarTests
         widget.TriggerFlyFinish(xpId, part);
         var share = (float)xp.CurXP.Value / xp.OpeningPriceXP.Value;
         Assert.InRange(share, 0.01f, 0.99f);
-        Assert.Equal(share, fill.GetComponent<Image>()!.FillAmount, 3);
+        // The share fills the star's body, which stands between the sprite's bottom and top margins.
+        var body = fill.GetComponent<ImageFillAmountMinMaxView>()!;
+        Assert.InRange(body.min, 0.01f, body.max - 0.5f);
+        Assert.Equal(body.min + share * (body.max - body.min), fill.GetComponent<Image>()!.FillAmount, 3);
         Assert.Empty(game.Errors);
     }
 }
