@@ -269,6 +269,64 @@ public class FastPathProgramTests
                 232_323_282_828
             },
             {
+                "methods called often enough to run translated: one gives nothing back, one a field that may be missing",
+                """
+                    func int f() {
+                        var bump = func void([string]int self, int by) { self["n"] = self["n"] + by; };
+                        [string]func int([string]int) r = {};
+                        r["get"] = func int([string]int self) { return self["n"] * 2 + self["gone"]; };
+                        [string]int o = {};
+                        [string]int p = {};
+                        [][string]int both = [o, p];
+                        int total = 0;
+                        for (var i = 0; i < 40; i++) {
+                            foreach (var x in both) { bump(x, i % 3); }
+                            total = (total + r["get"](o)) % 100003;
+                        }
+                        return total * 100 + p["n"];
+                    }
+                    """,
+                158_639
+            },
+            {
+                "a class map made afresh for each call, so that the method it gives is its last holder",
+                """
+                    func [string]func int([string]int, int) make(int k) {
+                        [string]func int([string]int, int) c = {};
+                        c["scale"] = func int([string]int self, int x) { return self["w"] * x; };
+                        c["k"] = func int([string]int self, int x) { return x; };
+                        return c;
+                    }
+                    func int f() {
+                        [string]int o = {};
+                        o["w"] = 3;
+                        int total = 0;
+                        for (var i = 0; i < 30; i++) { total += make(i)["scale"](o, i) + make(i)["k"](o, 1); }
+                        return total;
+                    }
+                    """,
+                1_335
+            },
+            {
+                "a method that calls itself through its own class map deep down",
+                """
+                    [string]func int([string]int, int) tree;
+                    func int f() {
+                        tree = {};
+                        tree["depth"] = func int([string]int self, int n) {
+                            if (n == 0) { return self["leaf"]; }
+                            return tree["depth"](self, n - 1) + 1;
+                        };
+                        [string]int o = {};
+                        o["leaf"] = 5;
+                        int d = tree["depth"](o, 3000);
+                        tree = null;
+                        return d;
+                    }
+                    """,
+                3_005
+            },
+            {
                 "a closure replaces the list it captured, and the lists it let go return to their pool",
                 """
                     func int f() {
@@ -299,6 +357,28 @@ public class FastPathProgramTests
             Assert.True(expected == run.Num("f"), $"{name}, step by step: {stepByStep}");
             AssertAllReleased(run.VM);
         }
+    }
+
+    [Fact]
+    public void Calls_of_methods_kept_as_function_values_leave_the_value_stack_as_deep_as_they_found_it()
+    {
+        var run = new ScriptRun(
+            """
+            func int f() {
+                var bump = func void([string]int self, int by) { self["n"] = self["n"] + by; };
+                [string]func int([string]int, int) c = {};
+                c["get"] = func int([string]int self, int x) { return self["n"] + x; };
+                [string]int o = {};
+                int total = 0;
+                for (var i = 0; i < 3000; i++) { bump(o, 1); total = (total + c["get"](o, i)) % 100003; }
+                return total;
+            }
+            """
+        );
+        var stack = run.VM.Execute(run.Func("f"), new StackList<Val>());
+        Assert.Equal(99_733, stack.Pop().num);
+        Assert.True(stack.vals.Length < 256, $"the stack grew to {stack.vals.Length} slots");
+        AssertAllReleased(run.VM);
     }
 
     public static TheoryData<string, string> Failures =>
@@ -365,6 +445,32 @@ public class FastPathProgramTests
                     func int each([]int xs, func int(int) g) { int s = 0; foreach (var x in xs) { s += g(x); } return s; }
                     func int pick(int i) { []int ys = [1, 2, 3]; return ys[i]; }
                     func int f() { var run = each; return run([0, 1, 2, 3], pick); }
+                    """
+            },
+            {
+                "a method of a class map, called often enough to run translated, fails on a list inside the object's map",
+                """
+                    func int f() {
+                        [string]func int([string][]int, int) c = {};
+                        c["at"] = func int([string][]int self, int i) { return self["xs"][i] + 1; };
+                        [string][]int o = {};
+                        o["xs"] = [1, 2, 3];
+                        int s = 0;
+                        for (var i = 0; i < 40; i++) { s += c["at"](o, i % 3); }
+                        return s + c["at"](o, 7);
+                    }
+                    """
+            },
+            {
+                "a method that calls itself through its class map without end",
+                """
+                    [string]func int([string]int, int) loop;
+                    func int f() {
+                        loop = {};
+                        loop["on"] = func int([string]int self, int n) { return loop["on"](self, n + 1) + 1; };
+                        [string]int o = {};
+                        return loop["on"](o, 0);
+                    }
                     """
             },
             {

@@ -27,7 +27,8 @@ public sealed partial class ExecState
         // As the handler leaves them: the ip on the instruction's last byte.
         exec.ip = ip + 6;
         exec.stack.sp = sp;
-        held?.Release();
+        if (held != null)
+            Release(exec, ip + 6, sp, held);
         return sp;
     }
 

@@ -940,19 +940,17 @@ public sealed partial class ExecState
                     if (
                         caller.module == null
                         || !ReferenceEquals(fp.module, caller.module)
-                        || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode_ptr)
+                        || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode)
                         || (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
                     )
                         goto stop;
                     var ptr_count = vals[offset]._refc;
-                    for (int i = offset; i < sp - 1; i++)
-                        Copy(ref vals[i], ref vals[i + 1]);
-                    ClearRefs(ref vals[sp - 1]);
-                    sp--;
                     if (fp.upvals.Count == 0)
                     {
                         // A function that captured nothing runs translated, once it is, as a direct call of it
-                        // would; the value is let go first, as the frame's entry lets it go.
+                        // would, on its arguments where they lie; the value is let go first, as the frame's entry
+                        // lets it go, and its slot emptied, so that a failure's reset finds nothing held there.
+                        ClearRefs(ref vals[offset]);
                         if (ptr_count != null)
                         {
                             Release(exec, ip, sp, ptr_count);
@@ -961,12 +959,16 @@ public sealed partial class ExecState
                         int called_sp = sp;
                         if (CallNumeric(exec, target, args, vals, ref called_sp, ip + 4))
                         {
-                            sp = called_sp;
+                            sp = ResultDown(vals, offset, called_sp);
                             ip += 5;
                             continue;
                         }
                     }
-                    else
+                    for (int i = offset; i < sp - 1; i++)
+                        Copy(ref vals[i], ref vals[i + 1]);
+                    ClearRefs(ref vals[sp - 1]);
+                    sp--;
+                    if (fp.upvals.Count != 0)
                         PutUpvals(exec, ip, sp, fp, vals, offset);
                     frames[fc]
                         .EnterFrom(
@@ -1428,8 +1430,10 @@ public sealed partial class ExecState
         // As the handler leaves them: the ip on the instruction's last byte, for a failure's line.
         exec.ip = ip + 6;
         exec.stack.sp = sp;
-        gone?.Release();
-        held?.Release();
+        if (gone != null)
+            Release(exec, exec.ip, sp, gone);
+        if (held != null)
+            Release(exec, exec.ip, sp, held);
         return sp;
     }
 
@@ -1456,7 +1460,8 @@ public sealed partial class ExecState
         sp--;
         exec.ip = ip;
         exec.stack.sp = sp;
-        held?.Release();
+        if (held != null)
+            Release(exec, exec.ip, sp, held);
         return sp;
     }
 
@@ -1485,8 +1490,10 @@ public sealed partial class ExecState
         sp -= 3;
         exec.ip = ip;
         exec.stack.sp = sp;
-        old?.Release();
-        held?.Release();
+        if (old != null)
+            Release(exec, exec.ip, sp, old);
+        if (held != null)
+            Release(exec, exec.ip, sp, held);
         return sp;
     }
 
@@ -1525,6 +1532,22 @@ public sealed partial class ExecState
                 u.val._refc?.Retain();
             Copy(ref vals[offset + u.frame_local_idx], ref u.val);
         }
+    }
+
+    /// <summary>
+    /// What a call run on its arguments above the emptied slot of the function value gave back, moved down into that
+    /// slot; answers the stack pointer after it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int ResultDown(Val[] vals, int offset, int sp)
+    {
+        for (int i = offset + 1; i < sp; i++)
+        {
+            ref var result = ref vals[i];
+            Copy(ref vals[i - 1], ref result);
+            ClearRefs(ref result);
+        }
+        return sp - 1;
     }
 
     // Kept out of the loop, as everything it calls.
@@ -1633,10 +1656,10 @@ public sealed partial class ExecState
         if (form == 0)
         {
             key = i;
-            return i._refc == null && (i.obj == null ? Types.IsScalar(i.type) : i.obj is string);
+            return i._refc == null && (i.obj == null ? IsScalarType(i.type) : i.obj is string);
         }
         key = default;
-        if (!IsPlainScalar(ref i) || !Types.IsScalar(i.type))
+        if (!IsPlainScalar(ref i) || !IsScalarType(i.type))
             return false;
         double r;
         byte op;
@@ -1758,6 +1781,10 @@ public sealed partial class ExecState
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool NoRefs(ref Val v) => v.obj == null && v._refc == null;
+
+    // Whole numbers first, the commonest key, without the call the full test costs in the loop.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsScalarType(IType? type) => ReferenceEquals(type, Types.Int) || Types.IsScalar(type);
 
     // What `GetVar` pushes of such a local, once arithmetic has changed its number, is what `GetVarScalar` would.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -549,8 +549,33 @@ sealed class NumericFunctions
         sp = at;
         if (f.returns == 0)
             return true;
-        vals[sp++] = ResultOf(ctx, f, r);
+        PutResult(ref vals[sp++], ctx, f, r);
         return true;
+    }
+
+    // The commonest result, a number, is written field by field into the slot its arguments were let go from: a
+    // whole value stored there passes each reference through the collector's barrier.
+    static void PutResult(ref Val slot, CompiledContext ctx, NumericFunction f, double r)
+    {
+        if (ctx.text != null || ctx.result != null)
+        {
+            slot = ResultOf(ctx, f, r);
+            return;
+        }
+        var type = f.result_type;
+        if (f.result == NumericTranslator.Loose)
+        {
+            type = ctx.loose_type;
+            ctx.loose_type = null;
+        }
+        if (!ReferenceEquals(slot.type, type))
+            slot.type = type;
+        slot.num = r;
+        slot.obj = null;
+        slot._refc = null;
+        slot._num2 = 0;
+        slot._num3 = 0;
+        slot._num4 = 0;
     }
 
     /// <summary>
