@@ -9,9 +9,12 @@ public sealed class DesktopHost : IDisposable
     private const float LongestFrame = 0.1f;
     private static readonly Raylib_cs.Color Background = new(244, 226, 196, 255);
 
-    private readonly DesktopWindow _window;
+    private readonly WindowOpening? _opening;
+    private readonly string _contentRoot;
+    private readonly LaunchPages<DesktopRenderer.DecodedPage>? _launchPages;
+    private DesktopWindow? _window;
     private readonly HostOptions _options;
-    private readonly DesktopRenderer _renderer;
+    private DesktopRenderer? _renderer;
     private readonly DesktopInput _input = new();
     private readonly DrawList _drawList = new();
     private readonly HeapAtRest _heapAtRest = new();
@@ -28,13 +31,43 @@ public sealed class DesktopHost : IDisposable
         DesktopAudio? audio = null,
         LaunchPages<DesktopRenderer.DecodedPage>? launchPages = null
     )
+        : this(options, contentRoot, audio, launchPages)
     {
         _window = window;
+        _renderer = new DesktopRenderer(contentRoot, launchPages);
+    }
+
+    /// <summary>
+    /// A host whose window is still opening: <see cref="Run"/> steps the world unseen until the window is open, so
+    /// that the game's start goes on beside the window's own, then draws in it.
+    /// </summary>
+    public DesktopHost(
+        WindowOpening opening,
+        HostOptions options,
+        string contentRoot,
+        DesktopAudio? audio = null,
+        LaunchPages<DesktopRenderer.DecodedPage>? launchPages = null
+    )
+        : this(options, contentRoot, audio, launchPages)
+    {
+        _opening = opening;
+    }
+
+    private DesktopHost(
+        HostOptions options,
+        string contentRoot,
+        DesktopAudio? audio,
+        LaunchPages<DesktopRenderer.DecodedPage>? launchPages
+    )
+    {
         _options = options;
         _audio = audio;
-        _renderer = new DesktopRenderer(contentRoot, launchPages);
+        _contentRoot = contentRoot;
+        _launchPages = launchPages;
         Dialog = new WindowDialog(() => DialogFont.Load(contentRoot, DialogFontName));
     }
+
+    private DesktopWindow Window => _window ?? throw new InvalidOperationException("the window is not open yet");
 
     private const string DialogFontName = "inter";
 
@@ -55,9 +88,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, a screenshot is saved or the frame count is reached; returns the exit code.</summary>
     public int Run(World world, Func<bool> isReady)
     {
+        StepUnseenUntilOpen(world);
         Raylib.SetTargetFPS(_options.TargetFps);
         var waitingSince = default(DateTime?);
-        for (var frame = 0; !_window.CloseRequested && !world.QuitRequested; frame++)
+        for (var frame = 0; !Window.CloseRequested && !world.QuitRequested; frame++)
         {
             // A screenshot still waits for a game that is slow to start, up to a bound, rather than miss its frame.
             if (_options.Frames is { } limit && frame >= limit)
@@ -92,7 +126,7 @@ public sealed class DesktopHost : IDisposable
     public System.Diagnostics.Stopwatch? LogicClock { get; set; }
 
     /// <summary>The renderer that draws the frames.</summary>
-    public DesktopRenderer Renderer => _renderer;
+    public DesktopRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open yet");
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList => _drawList;
@@ -119,11 +153,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (_fatal is not null)
             return FatalFrame(world);
-        if (_window.Minimized)
+        if (Window.Minimized)
             return IdleFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        _renderer.Draw(_drawList, world.Camera);
+        Renderer.Draw(_drawList, world.Camera);
         Dialog.Frame();
         Capture.SavePending();
         var ready = last && isReady();
@@ -147,14 +181,46 @@ public sealed class DesktopHost : IDisposable
             _input.ForgetButtonReports();
         else
             _input.Poll(world.Input);
-        var (width, height) = _window.Size;
+        var (width, height) = Window.Size;
         world.Camera.SetScreenSize(width, height);
-        world.SetPaused(_window.Minimized && !world.RunInBackground);
+        world.SetPaused(Window.Minimized && !world.RunInBackground);
         var delta = (float?)_stepSeconds ?? Math.Min(Raylib.GetFrameTime(), LongestFrame);
         world.Step(delta);
         LogicClock?.Stop();
         _audio?.Update(delta);
         world.Render(_drawList);
+    }
+
+    private static readonly TimeSpan UnseenNap = TimeSpan.FromMilliseconds(1);
+
+    // Until the window is open the world steps with nothing drawn and no input, on the frame's own time, at the size
+    // the window was asked for, or a portrait one where it is to fit the screen (it gets its size at its first frame,
+    // as a resize does). A step with nothing to do waits a moment for the window instead of turning at once.
+    private void StepUnseenUntilOpen(World world)
+    {
+        if (_window is not null || _opening is null)
+            return;
+        var (width, height) = _opening.AskedSize ?? DesktopWindow.FallbackSize;
+        world.Camera.SetScreenSize(width, height);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (!_opening.Opened && _fatal is null && !world.QuitRequested)
+        {
+            var now = clock.Elapsed;
+            try
+            {
+                world.Step(Math.Min((float)(now - last).TotalSeconds, LongestFrame));
+            }
+            catch (Exception error)
+            {
+                EngineLog.Exception(error);
+                ReportFatal(FatalError.From(error));
+            }
+            last = now;
+            _opening.WaitOpened(UnseenNap);
+        }
+        _window = _opening.Take();
+        _renderer = new DesktopRenderer(_contentRoot, _launchPages);
     }
 
     // While the window is minimised nobody sees a frame: the loop only takes the window's events, a few times a second.
@@ -191,7 +257,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _renderer.Dispose();
+        _renderer?.Dispose();
         Dialog.Dispose();
     }
 }

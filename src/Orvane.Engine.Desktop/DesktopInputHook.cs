@@ -11,7 +11,8 @@ namespace Orvane.Engine.Desktop;
 /// there, and of several wheel turns in a frame only the last is kept. The window layer's button, key and scroll
 /// callbacks are taken over here: each report is handed to the listener, then on to Raylib's own callback, so Raylib's
 /// state stays as it was. Raylib's library does not export the window layer's functions, so they are found in the
-/// library file's symbol table; where that cannot be done the hook stays off and input is read once a frame as before.
+/// library file's symbol table (see <see cref="WindowLayer"/>); where that cannot be done the hook stays off and input
+/// is read once a frame as before.
 /// </summary>
 internal static unsafe class DesktopInputHook
 {
@@ -101,88 +102,37 @@ internal static unsafe class DesktopInputHook
         if (_looked)
             return _setButtonCallback is not null && _currentWindow is not null;
         _looked = true;
-        try
+        var found = WindowLayer.Functions;
+        if (found.Failure is { } failure)
         {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var found = Find(
-                library,
-                ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback", "glfwGetCurrentContext"]
-            );
-            var (button, key, scroll, current) = (found[0], found[1], found[2], found[3]);
-            if (button == 0 || key == 0 || scroll == 0 || current == 0)
-            {
-                EngineLog.Info("The window's input reports are not reachable; input is read once a frame");
-                return false;
-            }
-            _setButtonCallback = (delegate* unmanaged[Cdecl]<
-                nint,
-                delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
-                delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)button;
-            _setKeyCallback = (delegate* unmanaged[Cdecl]<
-                nint,
-                delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>,
-                delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)key;
-            _setScrollCallback = (delegate* unmanaged[Cdecl]<
-                nint,
-                delegate* unmanaged[Cdecl]<nint, double, double, void>,
-                delegate* unmanaged[Cdecl]<nint, double, double, void>>)scroll;
-            _currentWindow = (delegate* unmanaged[Cdecl]<nint>)current;
-            return true;
-        }
-        catch (Exception e)
-        {
-            EngineLog.Info("The window's input reports are not reachable (" + e.Message + ")");
+            EngineLog.Info("The window's input reports are not reachable (" + failure + ")");
             return false;
         }
-    }
-
-    // Each name's exported function where the library exports it; otherwise, on Linux, its place in the loaded
-    // library taken from the file's symbol table, measured from an exported function whose place is known. The file
-    // is read once for all the names missing from the exports; a name found nowhere is 0.
-    private static nint[] Find(nint library, string[] names)
-    {
-        var found = new nint[names.Length];
-        var missing = new List<string>();
-        for (var i = 0; i < names.Length; i++)
-            if (NativeLibrary.TryGetExport(library, names[i], out var exported))
-                found[i] = exported;
-            else
-                missing.Add(names[i]);
-        if (
-            missing.Count == 0
-            || !OperatingSystem.IsLinux()
-            || !NativeLibrary.TryGetExport(library, Anchor, out var anchor)
-        )
-            return found;
-        if (LoadedFile(anchor) is not { } path)
-            return found;
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, .. missing]);
-        if (!symbols.TryGetValue(Anchor, out var anchorValue))
-            return found;
-        for (var i = 0; i < names.Length; i++)
-            if (found[i] == 0 && symbols.TryGetValue(names[i], out var value))
-                found[i] = (nint)(anchor - (long)anchorValue + (long)value);
-        return found;
-    }
-
-    private const string Anchor = "InitWindow";
-
-    // The file mapped where the given address lies.
-    private static string? LoadedFile(nint address)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        var (button, key, scroll, current) = (
+            found.SetMouseButtonCallback,
+            found.SetKeyCallback,
+            found.SetScrollCallback,
+            found.GetCurrentContext
+        );
+        if (button == 0 || key == 0 || scroll == 0 || current == 0)
         {
-            var dash = line.IndexOf('-');
-            var space = line.IndexOf(' ');
-            var slash = line.IndexOf('/');
-            if (dash < 0 || space < dash || slash < 0)
-                continue;
-            var start = Convert.ToUInt64(line[..dash], 16);
-            var end = Convert.ToUInt64(line[(dash + 1)..space], 16);
-            if ((ulong)address >= start && (ulong)address < end)
-                return line[slash..];
+            EngineLog.Info("The window's input reports are not reachable; input is read once a frame");
+            return false;
         }
-        return null;
+        _setButtonCallback = (delegate* unmanaged[Cdecl]<
+            nint,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)button;
+        _setKeyCallback = (delegate* unmanaged[Cdecl]<
+            nint,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)key;
+        _setScrollCallback = (delegate* unmanaged[Cdecl]<
+            nint,
+            delegate* unmanaged[Cdecl]<nint, double, double, void>,
+            delegate* unmanaged[Cdecl]<nint, double, double, void>>)scroll;
+        _currentWindow = (delegate* unmanaged[Cdecl]<nint>)current;
+        return true;
     }
 }
 

@@ -63,20 +63,35 @@ public static class Launcher
         // So are the texture pages the launch draws first, with their mipmap chains, and the sound device, whose
         // driver starts while the window opens, as long as a good part of the window's own start.
         ahead.SettingsRead(Settings.DEVELOPER);
-        DesktopWindow window;
+        // The window opens beside the game's start, which steps unseen until it is open.
+        WindowOpening window;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER });
+            window = WindowOpening.Start(new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER });
         }
         catch (DisplayUnavailableException error)
         {
             ahead.Abandon();
-            Console.Error.WriteLine($"tirra: {error.Message}");
-            return NoDisplay;
+            return NoWindow(error);
         }
         using (window)
         using (var audio = ahead.Audio)
-            return RunGame(window, audio, contentRoot, ahead.Reading, ahead.Pages, options);
+        {
+            try
+            {
+                return RunGame(window, audio, contentRoot, ahead.Reading, ahead.Pages, options);
+            }
+            catch (DisplayUnavailableException error)
+            {
+                return NoWindow(error);
+            }
+        }
+    }
+
+    private static int NoWindow(DisplayUnavailableException error)
+    {
+        Console.Error.WriteLine($"tirra: {error.Message}");
+        return NoDisplay;
     }
 
     // The data folder is made when missing; one that cannot be made or written to stops the launch with its reason.
@@ -98,7 +113,7 @@ public static class Launcher
     }
 
     private static int RunGame(
-        DesktopWindow window,
+        WindowOpening window,
         DesktopAudio audio,
         string contentRoot,
         ContentReadAhead reading,

@@ -10,6 +10,9 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
+    /// <summary>The size of a window that is to fit a screen whose size is not known.</summary>
+    public static readonly (int Width, int Height) FallbackSize = (540, 960);
+
     /// <summary>Window size in screen points, the unit of mouse positions.</summary>
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -35,10 +38,7 @@ public sealed class DesktopWindow : IDisposable
     public static DesktopWindow Open(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
-        if (!HasDisplay())
-            throw new DisplayUnavailableException(
-                "no display to open a window on (is DISPLAY or WAYLAND_DISPLAY set?)"
-            );
+        CheckDisplay();
         // No multisampled frame buffer: everything on screen is textured art that brings its own smooth edges, and
         // four samples a pixel would cost memory (a fifth of an empty window's, drawn in software) and fill time.
         // A minimised window keeps the loop turning, paused: otherwise the library waits for the window to come back
@@ -64,6 +64,15 @@ public sealed class DesktopWindow : IDisposable
         return window;
     }
 
+    /// <summary>Throws when the machine has no display at all to open a window on.</summary>
+    public static void CheckDisplay()
+    {
+        if (!HasDisplay())
+            throw new DisplayUnavailableException(
+                "no display to open a window on (is DISPLAY or WAYLAND_DISPLAY set?)"
+            );
+    }
+
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -73,7 +82,7 @@ public sealed class DesktopWindow : IDisposable
     {
         var monitor = Raylib.GetCurrentMonitor();
         var screen = (Width: Raylib.GetMonitorWidth(monitor), Height: Raylib.GetMonitorHeight(monitor));
-        var (width, height) = exact ?? (screen.Width > 0 ? PortraitFit.For(screen.Width, screen.Height) : (540, 960));
+        var (width, height) = exact ?? (screen.Width > 0 ? PortraitFit.For(screen.Width, screen.Height) : FallbackSize);
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowMinSize(180, 320);
         if (screen.Width > 0)
