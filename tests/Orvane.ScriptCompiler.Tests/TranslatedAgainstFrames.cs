@@ -4,7 +4,7 @@ namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
 /// Runs a script function in frames once and then often enough to be translated, and holds the translated calls to
-/// the frames' answer or error, and to the same lists and maps given back to the pools.
+/// the frames' answer or error, and to the same lists, maps, function values and cells given back to the pools.
 /// </summary>
 static class TranslatedAgainstFrames
 {
@@ -20,6 +20,8 @@ static class TranslatedAgainstFrames
         Assert.True(run.VM.RunsTranslated(run.Func(translated)));
         Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
         Assert.Equal(frames.VM.vmaps_pool.stack.Count, run.VM.vmaps_pool.stack.Count);
+        Assert.Equal(frames.VM.fptrs_pool.stack.Count, run.VM.fptrs_pool.stack.Count);
+        Assert.Equal(frames.VM.vrefs_pool.stack.Count, run.VM.vrefs_pool.stack.Count);
     }
 
     // The answer as its type, its number and its object, or the error as the machine raised it.

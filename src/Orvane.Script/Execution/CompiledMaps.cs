@@ -91,6 +91,13 @@ static class CompiledMaps
     internal static ValList? ListAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOfText(key, hash), ValList.Typeless);
 
+    // A function value under a missing key reads as none, which a call fails on as the machine's call does.
+    internal static VM.FuncPtr? FuncAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
+        Reference<VM.FuncPtr>(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), null!);
+
+    internal static VM.FuncPtr? FuncAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
+        Reference<VM.FuncPtr>(Indexed(map, depth, ip), map!.IndexOfText(key, hash), null!);
+
     internal static ValMap? MapAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValMap.Typeless);
 

@@ -29,8 +29,22 @@ sealed class CompiledContext
     /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
     internal string? text;
 
-    /// <summary>The instruction each translated frame is calling from, by depth.</summary>
+    /// <summary>
+    /// The instruction each translated frame is calling from, by depth; the complement of it for a call through a
+    /// function value, whose target is then in <see cref="targets"/>.
+    /// </summary>
     internal int[] sites = new int[16];
+
+    internal int[] targets = new int[16];
+
+    /// <summary>The arguments of a call through a function value, on their way to its target.</summary>
+    internal Val[] passed = new Val[CompiledCalls.MaxArgs + 1];
+
+    /// <summary>The type the machine gives a function value of the module, by its function's first byte.</summary>
+    internal readonly Dictionary<int, IType> value_types = [];
+
+    /// <summary>The module these cells are of, which function values called from translated code must share.</summary>
+    internal Module? module;
 
     /// <summary>How deep translated calls may go before they overflow as the machine's frames would.</summary>
     internal int frame_limit;
@@ -40,7 +54,7 @@ sealed class CompiledContext
 
     internal static CompiledContext Of(Module module, NumericFunctions owner, ExecState? exec = null)
     {
-        var ctx = module.compiled ??= new CompiledContext();
+        var ctx = module.compiled ??= new CompiledContext { module = module };
         // Written only when they change: a host calling a small function in a loop pays for every store.
         if (!ReferenceEquals(ctx.owner, owner))
             ctx.owner = owner;
@@ -85,10 +99,14 @@ sealed class CompiledContext
 /// A failure inside translated code: the error the machine's own instruction raised, with the depth of the
 /// translated frame it came from and the instruction it stopped at.
 /// </summary>
-sealed class CompiledFault(Exception inner, int depth, int ip) : Exception(inner.Message, inner)
+sealed class CompiledFault(Exception inner, int depth, int ip, List<VM.TraceItem>? trace = null)
+    : Exception(inner.Message, inner)
 {
     internal readonly int depth = depth;
     internal readonly int ip = ip;
+
+    /// <summary>The frames of a function value that ran on the machine's frames and failed there, innermost first.</summary>
+    internal readonly List<VM.TraceItem>? trace = trace;
 }
 
 /// <summary>

@@ -964,6 +964,22 @@ public sealed partial class ExecState
                             continue;
                         }
                     }
+                    else
+                    {
+                        // A closure runs translated too, on its arguments where they lie, reading its captured
+                        // variables through the cells the value holds; the value stays in its slot while it runs,
+                        // so that a failure's reset lets it go, and is let go after, as the frame's exit would.
+                        int called_sp = sp;
+                        if (CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4))
+                        {
+                            ClearRefs(ref vals[offset]);
+                            sp = ResultDown(vals, offset, called_sp);
+                            ip += 5;
+                            if (ptr_count != null)
+                                Release(exec, ip, sp, ptr_count);
+                            continue;
+                        }
+                    }
                     for (int i = offset; i < sp - 1; i++)
                         Copy(ref vals[i], ref vals[i + 1]);
                     ClearRefs(ref vals[sp - 1]);
@@ -1548,6 +1564,14 @@ public sealed partial class ExecState
             ClearRefs(ref result);
         }
         return sp - 1;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool CallNumericValue(ExecState exec, VM.FuncPtr fp, uint args, Val[] vals, ref int sp, int return_ip)
+    {
+        var module = fp.module;
+        return module != null
+            && NumericFunctions.TryCall(exec, module, fp.func_ip, args, vals, ref sp, return_ip, closure: fp);
     }
 
     // Kept out of the loop, as everything it calls.

@@ -40,6 +40,13 @@ sealed class NumericFunction
 
     /// <summary>Whether the call tree writes globals or lists, so that it cannot be made again with frames.</summary>
     internal bool effects;
+
+    /// <summary>
+    /// For a function value's code, the locals its captured variables go to, in the order the value holds them,
+    /// with the tags the values in their cells must have on entry.
+    /// </summary>
+    internal int[] cell_locals = [];
+    internal int[] cell_tags = [];
     internal NumericEntry? entry;
     internal System.Reflection.Emit.DynamicMethod? method;
 
@@ -52,8 +59,11 @@ sealed class NumericFunction
     }
 }
 
-/// <summary>A translated function called with its arguments in consecutive value slots, the first given.</summary>
-delegate double NumericEntry(ref Val first, CompiledContext ctx);
+/// <summary>
+/// A translated function called with its arguments in consecutive value slots, the first given, at a depth of
+/// translated calls, with the function value it was called through when it reads captured variables.
+/// </summary>
+delegate double NumericEntry(ref Val first, CompiledContext ctx, int depth, VM.FuncPtr? closure);
 
 /// <summary>The functions of one module's code that have been looked at for translation, by their first byte.</summary>
 sealed class NumericFunctions
@@ -135,6 +145,8 @@ sealed class NumericFunctions
             return 0;
         if (item_tag == 0 && item is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             item_tag = ListTag(item);
+        if (item_tag == 0 && item is FuncSignature sig)
+            item_tag = KindOf(sig);
         if (item_tag == 0)
             return 0;
         lock (list_types)
@@ -144,6 +156,66 @@ sealed class NumericFunctions
             key_tags.Add(key_tag);
             return NumericTranslator.ListBase - (list_types.Count - 1);
         }
+    }
+
+    /// <summary>The tag of a function value of a signature: what its calls give back, or 0 for what is not taken.</summary>
+    internal static int KindOf(FuncSignature sig)
+    {
+        if ((sig.attribs & FuncSignatureAttrib.Coro) != 0)
+            return 0;
+        var result = sig.return_type.Get();
+        if (result is VoidSymbol)
+            return NumericTranslator.FuncVoid;
+        return NumericTranslator.ScalarTag(result) switch
+        {
+            0 => 0,
+            NumericTranslator.StringTag => NumericTranslator.FuncText,
+            _ => NumericTranslator.FuncNumber,
+        };
+    }
+
+    // A function value's own type names its signature, a native's its symbol; a function written in place has
+    // neither, and is known by what its translation gives back, or by what it gives back nothing.
+    int KindOf(VM.FuncPtr fp, IType? type)
+    {
+        if (type is FuncSignature sig)
+            return KindOf(sig);
+        if (fp.native != null)
+            return KindOf(fp.native.signature);
+        if (!ReferenceEquals(fp.module?.decl.compiled, module) || module.bytecode is not { } code)
+            return 0;
+        int at = fp.func_ip;
+        if ((uint)(at + 2) >= (uint)code.Length || code[at] != (byte)Opcodes.Frame)
+            return 0;
+        if (code[at + 2] == 0)
+            return NumericTranslator.FuncVoid;
+        if (Peek(at) is not { state: NumericFunction.State.Ready } f || f.returns != 1)
+            return 0;
+        return f.result == NumericTranslator.StringTag ? NumericTranslator.FuncText
+            : NumericTranslator.IsScalar(f.result) ? NumericTranslator.FuncNumber
+            : 0;
+    }
+
+    readonly Dictionary<int, FuncSymbolScript?> declared = [];
+
+    /// <summary>
+    /// The tag an argument is taken as: a function value's as its parameter is declared, where the value does not
+    /// say what it gives back.
+    /// </summary>
+    int ArgTag(Module owner, int func_ip, int i, ref Val v)
+    {
+        int tag = TagOf(ref v);
+        if (tag != 0 || v.obj is not VM.FuncPtr || !ReferenceEquals(v._refc, v.obj))
+            return tag;
+        FuncSymbolScript? fs;
+        lock (declared)
+        {
+            if (!declared.TryGetValue(func_ip, out fs))
+                declared[func_ip] = fs = owner.decl.TryMapIp2Func(func_ip);
+        }
+        return fs != null && i < fs.signature.arg_types.Count && fs.signature.arg_types[i].Get() is FuncSignature sig
+            ? KindOf(sig)
+            : 0;
     }
 
     /// <summary>The tag of the iteration over a map of a foreach, from its enumerator's type, or 0.</summary>
@@ -176,6 +248,8 @@ sealed class NumericFunctions
     {
         if (v.obj is ValList or ValMap)
             return ListTag(v.type);
+        if (v.obj is VM.FuncPtr fp)
+            return ReferenceEquals(v._refc, fp) ? KindOf(fp, v.type) : 0;
         if (v._refc != null)
             return 0;
         if (v.obj is string)
@@ -186,6 +260,9 @@ sealed class NumericFunctions
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
     bool Holds(ref Val v, int tag)
     {
+        // The signature of a function value is the language's to keep; the value is one.
+        if (NumericTranslator.IsFunc(tag))
+            return v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
         if (NumericTranslator.IsList(tag))
             return v.obj is ValList or ValMap && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
         if (tag == NumericTranslator.StringTag)
@@ -204,7 +281,13 @@ sealed class NumericFunctions
     /// when this call's types are not the ones it was made for: counted until it is called often enough, then
     /// translated or refused for good.
     /// </summary>
-    internal NumericFunction? Ready(int func_ip, uint args_bits, Module module, ReadOnlySpan<Val> args)
+    internal NumericFunction? Ready(
+        int func_ip,
+        uint args_bits,
+        Module module,
+        ReadOnlySpan<Val> args,
+        VM.FuncPtr? closure = null
+    )
     {
         if ((uint)func_ip >= (uint)by_ip.Length)
             return null;
@@ -218,13 +301,13 @@ sealed class NumericFunctions
                 return null;
             if (count < NumericFunction.CallsBeforeTranslation && ++count < NumericFunction.CallsBeforeTranslation)
                 return null;
-            return TranslateFor(func_ip, args_bits, module, args, null);
+            return TranslateFor(func_ip, args_bits, module, args, null, closure);
         }
         if (f.state == NumericFunction.State.Ready)
-            return Admits(f, args_bits, module, args) ? f : null;
+            return Admits(f, args_bits, module, args, closure) ? f : null;
         if (f.state != NumericFunction.State.Counting || ++f.calls < NumericFunction.CallsBeforeTranslation)
             return null;
-        return TranslateFor(func_ip, args_bits, module, args, f);
+        return TranslateFor(func_ip, args_bits, module, args, f, closure);
     }
 
     NumericFunction? TranslateFor(
@@ -232,14 +315,16 @@ sealed class NumericFunctions
         uint args_bits,
         Module module,
         ReadOnlySpan<Val> args,
-        NumericFunction? f
+        NumericFunction? f,
+        VM.FuncPtr? closure
     )
     {
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0 || args.Length != (int)args_bits)
             return null;
-        // A call passing a map, a function value or an object is not one a translation takes; the function is looked
-        // at again after as many calls more, instead of its code being scanned again on every call.
-        if (!AllTagged(args))
+        // A call passing an object, or a function value whose captured variables hold one, is not one a translation
+        // takes; the function is looked at again after as many calls more, instead of its code being scanned again
+        // on every call.
+        if (!AllTagged(module, func_ip, args))
         {
             if (f == null)
                 calls[func_ip] = 0;
@@ -260,33 +345,74 @@ sealed class NumericFunctions
                 }
             }
         }
+        var cells = CellsOf(closure);
+        if (cells == null)
+        {
+            if (f == null)
+                calls[func_ip] = 0;
+            else
+                f.calls = 0;
+            return null;
+        }
         var tags = new int[args.Length];
         for (int i = 0; i < tags.Length; i++)
         {
-            tags[i] = TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]));
+            tags[i] = ArgTag(
+                module,
+                func_ip,
+                i,
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])
+            );
             if (tags[i] == 0)
                 return null;
         }
         lock (this)
         {
             if (f == null || f.state == NumericFunction.State.Counting)
-                f = Translate(func_ip, args_bits, tags, module, f);
+                f = Translate(func_ip, args_bits, tags, module, f, cells);
         }
-        return f != null && Admits(f, args_bits, module, args) ? f : null;
+        return f != null && Admits(f, args_bits, module, args, closure) ? f : null;
     }
 
-    bool AllTagged(ReadOnlySpan<Val> args)
+    bool AllTagged(Module owner, int func_ip, ReadOnlySpan<Val> args)
     {
         for (int i = 0; i < args.Length; i++)
         {
-            if (TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])) == 0)
+            if (
+                ArgTag(owner, func_ip, i, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])) == 0
+            )
                 return false;
         }
         return true;
     }
 
-    /// <summary>Whether a call's arguments and the module's globals have the types the translation was made for.</summary>
-    bool Admits(NumericFunction f, uint args_bits, Module module, ReadOnlySpan<Val> args)
+    // The locals a function value's captured variables go to and the tags of what their cells hold; none for a
+    // plain call, null when a cell holds what a translation does not take.
+    (int[] locals, int[] tags)? CellsOf(VM.FuncPtr? closure)
+    {
+        if (closure == null || closure.upvals.Count == 0)
+            return ([], []);
+        var upvals = closure.upvals;
+        var locals = new int[upvals.Count];
+        var tags = new int[upvals.Count];
+        for (int i = 0; i < upvals.Count; i++)
+        {
+            ref var u = ref upvals.Values[i];
+            if (u.val._refc is not ValRef cell)
+                return null;
+            locals[i] = u.frame_local_idx;
+            tags[i] = TagOf(ref cell.val);
+            if (tags[i] == 0 || tags[i] == NumericTranslator.Loose)
+                return null;
+        }
+        return (locals, tags);
+    }
+
+    /// <summary>
+    /// Whether a call's arguments, the cells of the function value it is made through and the module's globals have
+    /// the types the translation was made for.
+    /// </summary>
+    bool Admits(NumericFunction f, uint args_bits, Module module, ReadOnlySpan<Val> args, VM.FuncPtr? closure)
     {
         if (f.state != NumericFunction.State.Ready || f.args != args_bits || args.Length != f.arg_tags.Length)
             return false;
@@ -294,6 +420,15 @@ sealed class NumericFunctions
         for (int i = 0; i < tags.Length; i++)
         {
             if (!Holds(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]), tags[i]))
+                return false;
+        }
+        var cell_tags = f.cell_tags;
+        int captured = closure?.upvals.Count ?? 0;
+        if (captured != cell_tags.Length)
+            return false;
+        for (int i = 0; i < captured; i++)
+        {
+            if (closure!.upvals.Values[i].val._refc is not ValRef cell || !Holds(ref cell.val, cell_tags[i]))
                 return false;
         }
         var globals = f.globals;
@@ -315,7 +450,8 @@ sealed class NumericFunctions
         uint args_bits,
         int[] tags,
         Module module,
-        NumericFunction? f = null
+        NumericFunction? f = null,
+        (int[] locals, int[] tags)? cells = null
     )
     {
         f ??= by_ip[func_ip];
@@ -343,6 +479,7 @@ sealed class NumericFunctions
         f.state = NumericFunction.State.Translating;
         f.args = (int)args_bits;
         f.arg_tags = tags;
+        (f.cell_locals, f.cell_tags) = cells ?? ([], []);
         try
         {
             if (new NumericTranslator(this, module, func_ip, tags, f).Run())
@@ -451,6 +588,9 @@ sealed class NumericFunctions
                     case Opcodes.EqualString:
                     case Opcodes.MapIdx:
                     case Opcodes.MapIdxW:
+                    case Opcodes.GetRef:
+                    case Opcodes.SetRef:
+                    case Opcodes.CallFuncPtrInv:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -497,7 +637,8 @@ sealed class NumericFunctions
         Val[] vals,
         ref int sp,
         int return_ip,
-        bool host = false
+        bool host = false,
+        VM.FuncPtr? closure = null
     )
     {
         var compiled = module.decl.compiled;
@@ -505,7 +646,7 @@ sealed class NumericFunctions
         if (
             at < 0
             || Of(compiled) is not { } table
-            || table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at)) is not { } f
+            || table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at), closure) is not { } f
         )
             return false;
         if (at + f.returns > vals.Length)
@@ -516,7 +657,7 @@ sealed class NumericFunctions
         var none = default(Val);
         try
         {
-            r = f.entry!(ref f.args == 0 ? ref none : ref vals[at], ctx);
+            r = f.entry!(ref f.args == 0 ? ref none : ref vals[at], ctx, 0, closure);
         }
         catch (NumericBail)
         {
@@ -619,7 +760,7 @@ sealed class NumericFunctions
         double r;
         try
         {
-            r = f.entry!(ref first, ctx);
+            r = f.entry!(ref first, ctx, 0, null);
         }
         catch (NumericBail)
         {
@@ -697,8 +838,17 @@ sealed class NumericFunctions
         for (int d = 0; d <= fault.depth; d++)
         {
             int ret = d == 0 ? return_ip : ctx.sites[d - 1];
-            // A frame's function is the one the call below it names.
-            int start = d == 0 ? func_ip : code[ret - 6] | (code[ret - 5] << 8) | (code[ret - 4] << 16);
+            // A frame's function is the one the call below it names, or the target of the function value it called.
+            int start;
+            if (d == 0)
+                start = func_ip;
+            else if (ret < 0)
+            {
+                ret = ~ret;
+                start = ctx.targets[d - 1];
+            }
+            else
+                start = code[ret - 6] | (code[ret - 5] << 8) | (code[ret - 4] << 16);
             ref var frame = ref exec.PushFrame();
             frame.Init(module, code, start);
             frame.return_ip = ret;
@@ -709,6 +859,21 @@ sealed class NumericFunctions
         }
         exec.ip = fault.ip;
         var inner = fault.InnerException!;
+        if (fault.trace is { } called)
+        {
+            // A function value run on the machine's own frames failed there: its frames come above these.
+            var trace = new List<VM.TraceItem>(called);
+            var below = new List<VM.TraceItem>();
+            try
+            {
+                exec.GetStackTrace(below);
+            }
+            catch (Exception) { }
+            trace.AddRange(below);
+            if (host)
+                exec.Reset();
+            throw new VM.Error(trace, inner);
+        }
         if (host)
         {
             var trace = new List<VM.TraceItem>();

@@ -36,6 +36,15 @@ sealed class NumericTranslator
     /// <summary>A number whose type is only known when the code runs: a value read from a map.</summary>
     internal const int Loose = -9;
 
+    /// <summary>A function value that gives nothing back, a number, or a text, as its signature says.</summary>
+    internal const int FuncVoid = -10;
+
+    internal const int FuncNumber = -11;
+    internal const int FuncText = -12;
+
+    // A captured variable: the local holds the cell shared with the function values that captured it.
+    const int CellLocal = -13;
+
     /// <summary>The tag of the list or map type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
 
@@ -68,6 +77,9 @@ sealed class NumericTranslator
     // What the stack and the locals hold on entry to each reached instruction.
     readonly Dictionary<int, (int[] stack, int[] locals)> states = [];
 
+    // The tag of the value each captured variable's cell holds, by local; it keeps that type as globals do.
+    readonly Dictionary<int, int> cell_of = [];
+
     internal NumericTranslator(NumericFunctions owner, Module module, int start, int[] arg_tags, NumericFunction self)
     {
         this.owner = owner;
@@ -79,13 +91,17 @@ sealed class NumericTranslator
         this.start = start;
         this.arg_tags = arg_tags;
         this.self = self;
+        for (int i = 0; i < self.cell_locals.Length; i++)
+            cell_of[self.cell_locals[i]] = self.cell_tags[i];
     }
 
     // The function's own result, still unknown on the first pass, is a number: a translation returns no list.
     internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending or Loose;
 
     /// <summary>A list or a map: a value that holds a count.</summary>
-    internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag);
+    internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag) && !IsFunc(tag);
+
+    internal static bool IsFunc(int tag) => Plain(tag) is FuncVoid or FuncNumber or FuncText;
 
     internal static bool IsIter(int tag) => tag <= IterBase && tag > OwnedBase;
 
@@ -101,7 +117,10 @@ sealed class NumericTranslator
 
     static bool IsLooked(int tag) => IsList(tag) && !IsOwned(tag);
 
-    static bool IsExact(int tag) => IsExactNumber(tag) || tag == StringTag || IsList(tag);
+    static bool IsExact(int tag) => IsExactNumber(tag) || tag == StringTag || IsList(tag) || IsFunc(tag);
+
+    // A value that holds a count: a list, a map or a function value.
+    static bool IsCounted(int tag) => IsList(tag) || IsFunc(tag);
 
     // A value an element holds without a count: a number or a text.
     static bool IsPlainItem(int tag) => tag is IntTag or FloatTag or BoolTag or StringTag;
@@ -131,6 +150,11 @@ sealed class NumericTranslator
         returns = code[start + 2];
         if (arg_tags.Length > locals || returns > 1)
             return false;
+        foreach (int k in cell_of.Keys)
+        {
+            if (k < arg_tags.Length || k >= locals)
+                return false;
+        }
         // Once with the function's own result unknown, then with what that gave: the same answer twice means
         // the types hold on every path.
         if (!FollowWidening())
@@ -196,7 +220,10 @@ sealed class NumericTranslator
         var work = new Stack<int>();
         var entry_locals = new int[locals];
         for (int i = 0; i < locals; i++)
-            entry_locals[i] = i < arg_tags.Length ? arg_tags[i] : Unset;
+            entry_locals[i] =
+                i < arg_tags.Length ? arg_tags[i]
+                : cell_of.ContainsKey(i) ? CellLocal
+                : Unset;
         if (!Reach(work, start + 3, [], entry_locals))
             return false;
         while (work.Count > 0)
@@ -325,7 +352,7 @@ sealed class NumericTranslator
             case Opcodes.GetVar:
             {
                 int k = U8(ip + 1);
-                if (k >= locals || lv[k] == Unset)
+                if (k >= locals || lv[k] is Unset or CellLocal)
                     return false;
                 if (op == Opcodes.GetVarScalar && !IsScalar(lv[k]))
                     return false;
@@ -339,7 +366,9 @@ sealed class NumericTranslator
                     return false;
                 if (op == Opcodes.SetVarScalar && !IsScalar(stack[^1]))
                     return false;
-                if (IsList(stack[^1]))
+                if (lv[k] == CellLocal)
+                    return false;
+                if (IsCounted(stack[^1]))
                     owning.Add(k);
                 return Reach(work, next, Drop(stack, 1), With(lv, k, Plain(stack[^1])));
             }
@@ -354,9 +383,9 @@ sealed class NumericTranslator
                 if (ReferenceEquals(type, Types.Any))
                     return Reach(work, next, stack, With(lv, k, Unset));
                 int tag = DeclaredTag(type);
-                if (tag == 0)
+                if (tag == 0 || cell_of.ContainsKey(k))
                     return false;
-                if (IsList(tag))
+                if (IsCounted(tag))
                     owning.Add(k);
                 return Reach(work, next, stack, With(lv, k, tag));
             }
@@ -372,7 +401,7 @@ sealed class NumericTranslator
                 // A global keeps its type: every write of the call tree writes the number of the type checked on
                 // entry. Lists are not written, so that no count changes.
                 int tag = GlobalTag(U24(ip + 1));
-                if (tag == 0 || IsList(tag) || stack.Length == 0 || stack[^1] != tag)
+                if (tag == 0 || IsCounted(tag) || stack.Length == 0 || stack[^1] != tag)
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 1), lv);
@@ -481,7 +510,10 @@ sealed class NumericTranslator
                 bool numbers = IsPlainItem(item);
                 if (ReferenceEquals(m, list.add_method))
                 {
-                    if (numbers ? stack[^1] != item : !IsList(stack[^1]) || Plain(stack[^1]) != item)
+                    // A number whose type is known only as it runs goes in with that type, as the machine's add
+                    // keeps the value it is given.
+                    bool loose = stack[^1] == Loose && IsExactNumber(item);
+                    if (!loose && (numbers ? stack[^1] != item : !IsList(stack[^1]) || Plain(stack[^1]) != item))
                         return false;
                 }
                 else if (!ReferenceEquals(m, list.remove_at_method) || !numbers || !IsScalar(stack[^1]))
@@ -525,6 +557,26 @@ sealed class NumericTranslator
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
+            case Opcodes.GetRef:
+            {
+                int k = U8(ip + 1);
+                if (k >= locals || lv[k] != CellLocal)
+                    return false;
+                return Reach(work, next, Push(stack, cell_of[k]), lv);
+            }
+            case Opcodes.SetRef:
+            {
+                // A captured variable keeps its type: a number or a text of the type its cell was checked for.
+                int k = U8(ip + 1);
+                if (k >= locals || lv[k] != CellLocal || stack.Length == 0)
+                    return false;
+                if (!IsPlainItem(cell_of[k]) || stack[^1] != cell_of[k])
+                    return false;
+                effects = true;
+                return Reach(work, next, Drop(stack, 1), lv);
+            }
+            case Opcodes.CallFuncPtrInv:
+                return CallValue(work, ip, next, stack, lv);
             case Opcodes.MapIdx:
             {
                 if (stack.Length < 2 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
@@ -551,6 +603,8 @@ sealed class NumericTranslator
 
     int DeclaredTag(IType? type)
     {
+        if (type is FuncSignature sig)
+            return NumericFunctions.KindOf(sig);
         int tag = ScalarTag(type);
         if (tag == 0 && type is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             tag = owner.ListTag(type);
@@ -598,6 +652,8 @@ sealed class NumericTranslator
     {
         int map = NumericFunctions.MapOfIter(stack[^1]);
         int item = owner.ItemTag(map);
+        if (IsFunc(item))
+            return false;
         int value = IsExactNumber(item) ? Loose : item + OwnedBase;
         int key = owner.KeyTag(map) == StringTag ? StringTag : Loose;
         return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
@@ -674,6 +730,36 @@ sealed class NumericTranslator
         var after = Drop(stack, n);
         if (callee_returns > 0)
             after = Push(after, IsList(callee_result) ? callee_result + OwnedBase : callee_result);
+        return Reach(work, next, after, lv);
+    }
+
+    /// <summary>
+    /// A call through a function value: its target is only known as it runs, so the call goes through a step that
+    /// finds the target's translation or runs it on the machine's frames. The value gives back a number of the type
+    /// its target gives, or a text, as its signature says; whatever the target does, it may write.
+    /// </summary>
+    bool CallValue(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        uint bits = U32(ip + 1);
+        if ((bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
+            return false;
+        int n = (int)bits;
+        if (stack.Length < n + 1 || n > CompiledCalls.MaxArgs)
+            return false;
+        int value = stack[^(n + 1)];
+        if (!IsFunc(value) || IsOwned(value))
+            return false;
+        foreach (var t in stack[^n..])
+        {
+            if (!(IsExact(t) || t == Loose) || IsOwned(t))
+                return false;
+        }
+        effects = true;
+        var after = Drop(stack, n + 1);
+        if (value == FuncNumber)
+            after = Push(after, Loose);
+        else if (value == FuncText)
+            after = Push(after, StringTag);
         return Reach(work, next, after, lv);
     }
 
@@ -804,7 +890,9 @@ sealed class NumericTranslator
     static double Or(double l, double r) => l == 1 || r == 1 ? 1 : 0;
 
     Type ClrType(int tag) =>
-        IsMap(tag) ? typeof(ValMap)
+        IsFunc(tag) ? typeof(VM.FuncPtr)
+        : tag == CellLocal ? typeof(ValRef)
+        : IsMap(tag) ? typeof(ValMap)
         : IsList(tag) ? typeof(ValList)
         : IsIter(tag) ? typeof(GenericMapTypeSymbol.Enumerator)
         : tag == StringTag ? typeof(string)
@@ -812,6 +900,16 @@ sealed class NumericTranslator
         : typeof(double);
 
     static MethodInfo Maps(string name) => Helper(typeof(CompiledMaps), name);
+
+    static MethodInfo Calls(string name) => Helper(typeof(CompiledCalls), name);
+
+    static readonly MethodInfo kept_func = Calls(nameof(CompiledCalls.Kept));
+    static readonly MethodInfo release_func = Calls(nameof(CompiledCalls.Release));
+    static readonly MethodInfo func_item = Calls(nameof(CompiledCalls.Item));
+    static readonly MethodInfo as_func = typeof(Unsafe)
+        .GetMethods()
+        .Single(m => m.Name == nameof(Unsafe.As) && m.GetGenericArguments().Length == 1)
+        .MakeGenericMethod(typeof(VM.FuncPtr));
 
     static readonly MethodInfo loose = Maps(nameof(CompiledMaps.Loose));
     static readonly MethodInfo loose_value = Maps(nameof(CompiledMaps.Value));
@@ -857,6 +955,8 @@ sealed class NumericTranslator
         LocalBuilder?[] maps = [];
         LocalBuilder?[] iters = [];
         LocalBuilder?[] looses = [];
+        LocalBuilder?[] funcs = [];
+        LocalBuilder?[] held_cells = [];
 
         // Locals that hold a number read from a map somewhere: they carry its type wherever they hold a number.
         HashSet<int> loose_locals = [];
@@ -869,13 +969,17 @@ sealed class NumericTranslator
         internal bool Run()
         {
             int n = t.arg_tags.Length;
-            var parameters = new Type[n + 2];
+            // A function value's captured variables come after its arguments, as the cells it holds.
+            int captured = t.self.cell_locals.Length;
+            var parameters = new Type[n + captured + 2];
             for (int i = 0; i < n; i++)
                 parameters[i] = t.ClrType(t.arg_tags[i]);
-            parameters[n] = typeof(CompiledContext);
-            parameters[n + 1] = typeof(int);
-            ctx_arg = n;
-            depth_arg = n + 1;
+            for (int i = 0; i < captured; i++)
+                parameters[n + i] = typeof(ValRef);
+            parameters[n + captured] = typeof(CompiledContext);
+            parameters[n + captured + 1] = typeof(int);
+            ctx_arg = n + captured;
+            depth_arg = n + captured + 1;
             var m = new DynamicMethod(
                 "script_" + t.start,
                 ResultClrType(),
@@ -891,6 +995,8 @@ sealed class NumericTranslator
             maps = new LocalBuilder?[t.locals];
             iters = new LocalBuilder?[t.locals];
             looses = new LocalBuilder?[t.locals];
+            funcs = new LocalBuilder?[t.locals];
+            held_cells = new LocalBuilder?[t.locals];
             foreach (var (_, locals_in) in t.states.Values)
             {
                 for (int k = 0; k < locals_in.Length; k++)
@@ -904,10 +1010,15 @@ sealed class NumericTranslator
             {
                 il.Emit(OpCodes.Ldarg, (short)i);
                 // A list argument written over in the function is counted as its local's own.
-                if (IsList(t.arg_tags[i]) && t.owning.Contains(i))
+                if (IsCounted(t.arg_tags[i]) && t.owning.Contains(i))
                     Keep(t.arg_tags[i]);
                 if (!StoreLocal(i, t.arg_tags[i]))
                     return false;
+            }
+            for (int i = 0; i < captured; i++)
+            {
+                il.Emit(OpCodes.Ldarg, (short)(n + i));
+                il.Emit(OpCodes.Stloc, Local(t.self.cell_locals[i], CellLocal));
             }
             // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
             // would let them go.
@@ -936,7 +1047,9 @@ sealed class NumericTranslator
             if (IsScalar(tag) && loose_locals.Contains(k))
                 return looses[k] ??= il.DeclareLocal(typeof(LooseNumber));
             var table =
-                t.IsMap(tag) ? maps
+                IsFunc(tag) ? funcs
+                : tag == CellLocal ? held_cells
+                : t.IsMap(tag) ? maps
                 : IsList(tag) ? lists
                 : IsIter(tag) ? iters
                 : tag == StringTag ? texts
@@ -982,7 +1095,13 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldloc, Scratch());
         }
 
-        void Release(int tag) => il.Emit(OpCodes.Call, t.IsMap(tag) ? release_map : release);
+        void Release(int tag) =>
+            il.Emit(
+                OpCodes.Call,
+                IsFunc(tag) ? release_func
+                    : t.IsMap(tag) ? release_map
+                    : release
+            );
 
         LocalBuilder? looseScratch;
 
@@ -1010,6 +1129,11 @@ sealed class NumericTranslator
                     il.Emit(OpCodes.Ldloc, m);
                     il.Emit(OpCodes.Call, release_map);
                 }
+                if (funcs[k] is { } f)
+                {
+                    il.Emit(OpCodes.Ldloc, f);
+                    il.Emit(OpCodes.Call, release_func);
+                }
             }
         }
 
@@ -1017,7 +1141,12 @@ sealed class NumericTranslator
         void Keep(int tag)
         {
             if (!IsOwned(tag))
-                il.Emit(OpCodes.Call, t.IsMap(tag) ? kept_map : kept);
+                il.Emit(
+                    OpCodes.Call,
+                    IsFunc(tag) ? kept_func
+                        : t.IsMap(tag) ? kept_map
+                        : kept
+                );
         }
 
         void EmitDepthCheck()
@@ -1131,7 +1260,7 @@ sealed class NumericTranslator
                     case Opcodes.SetVar:
                     {
                         int k = t.U8(ip + 1);
-                        if (!IsList(stack[^1]))
+                        if (!IsCounted(stack[^1]))
                         {
                             if (!StoreLocal(k, stack[^1]))
                                 return false;
@@ -1140,7 +1269,10 @@ sealed class NumericTranslator
                         // The new list is kept before the one it replaces is let go, as the machine's store does.
                         Keep(stack[^1]);
                         var local = Local(k, stack[^1]);
-                        var old = t.IsMap(stack[^1]) ? MapScratch() : ListScratch();
+                        var old =
+                            IsFunc(stack[^1]) ? FuncScratch()
+                            : t.IsMap(stack[^1]) ? MapScratch()
+                            : ListScratch();
                         il.Emit(OpCodes.Ldloc, local);
                         il.Emit(OpCodes.Stloc, old);
                         il.Emit(OpCodes.Stloc, local);
@@ -1155,7 +1287,7 @@ sealed class NumericTranslator
                         if (ReferenceEquals(type, Types.Any))
                             break;
                         int tag = t.DeclaredTag(type);
-                        if (IsList(tag))
+                        if (IsCounted(tag))
                         {
                             il.Emit(OpCodes.Ldloc, Local(k, tag));
                             Release(tag);
@@ -1180,7 +1312,12 @@ sealed class NumericTranslator
                     {
                         int slot = t.U24(ip + 1);
                         Cell(slot);
-                        if (IsList(t.globals[slot]))
+                        if (IsFunc(t.globals[slot]))
+                        {
+                            il.Emit(OpCodes.Ldfld, obj);
+                            il.Emit(OpCodes.Call, as_func);
+                        }
+                        else if (IsList(t.globals[slot]))
                         {
                             il.Emit(OpCodes.Ldfld, obj);
                             il.Emit(OpCodes.Call, t.IsMap(t.globals[slot]) ? as_map : as_list);
@@ -1288,7 +1425,8 @@ sealed class NumericTranslator
                         ListTail(list, ip);
                         il.Emit(
                             OpCodes.Call,
-                            t.IsMap(of) ? map_row
+                            IsFunc(of) ? func_item
+                                : t.IsMap(of) ? map_row
                                 : IsList(of) ? row
                                 : of == StringTag ? text_item
                                 : item
@@ -1348,6 +1486,12 @@ sealed class NumericTranslator
                         {
                             ListTail(list, ip + 6);
                             il.Emit(OpCodes.Call, append_text);
+                            break;
+                        }
+                        if (add && stack[^1] == Loose)
+                        {
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.AppendLoose)));
                             break;
                         }
                         if (add)
@@ -1504,6 +1648,15 @@ sealed class NumericTranslator
                     case Opcodes.MapIdx:
                         MapRead(stack[^2], stack[^1], ip);
                         break;
+                    case Opcodes.GetRef:
+                        ReadCell(t.U8(ip + 1));
+                        break;
+                    case Opcodes.SetRef:
+                        WriteCell(t.U8(ip + 1));
+                        break;
+                    case Opcodes.CallFuncPtrInv:
+                        CallValue(stack, ip);
+                        break;
                     case Opcodes.MapIdxW:
                         MapWrite(stack[^3], stack[^2], stack[^1], ip);
                         break;
@@ -1578,6 +1731,86 @@ sealed class NumericTranslator
 
         LocalBuilder MapScratch() => map_scratch ??= il.DeclareLocal(typeof(ValMap));
 
+        LocalBuilder? func_scratch;
+
+        LocalBuilder FuncScratch() => func_scratch ??= il.DeclareLocal(typeof(VM.FuncPtr));
+
+        // A captured variable read through its cell, as the value it holds.
+        void ReadCell(int k)
+        {
+            int tag = t.cell_of[k];
+            il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+            il.Emit(OpCodes.Ldflda, cell_val);
+            if (IsExactNumber(tag))
+            {
+                il.Emit(OpCodes.Ldfld, num);
+                return;
+            }
+            il.Emit(OpCodes.Ldfld, obj);
+            il.Emit(
+                OpCodes.Call,
+                IsFunc(tag) ? as_func
+                    : tag == StringTag ? as_text
+                    : t.IsMap(tag) ? as_map
+                    : as_list
+            );
+        }
+
+        // Only the number or the text changes: the type is the one the entry checked.
+        void WriteCell(int k)
+        {
+            bool text = t.cell_of[k] == StringTag;
+            var v = text ? TextScratch() : Scratch();
+            il.Emit(OpCodes.Stloc, v);
+            il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+            il.Emit(OpCodes.Ldflda, cell_val);
+            il.Emit(OpCodes.Ldloc, v);
+            il.Emit(OpCodes.Stfld, text ? obj : num);
+        }
+
+        // The arguments go to the context's slots, last first, each as the machine holds it; then the value is called.
+        void CallValue(int[] stack, int ip)
+        {
+            int n = (int)t.U32(ip + 1);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int tag = stack[stack.Length - n + i];
+                string step;
+                if (tag == Loose)
+                    step = nameof(CompiledCalls.PassLoose);
+                else if (tag == StringTag)
+                    step = nameof(CompiledCalls.PassText);
+                else if (IsFunc(tag))
+                    step = nameof(CompiledCalls.PassFunc);
+                else if (IsList(tag))
+                {
+                    il.Emit(OpCodes.Ldc_I4, Plain(tag));
+                    step = nameof(CompiledCalls.PassCounted);
+                }
+                else
+                {
+                    LoadType(il, tag);
+                    step = nameof(CompiledCalls.PassNumber);
+                }
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Call, Calls(step));
+            }
+            int value = stack[stack.Length - n - 1];
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldc_I4, n);
+            il.Emit(OpCodes.Ldarg, (short)depth_arg);
+            il.Emit(OpCodes.Ldc_I4, ip);
+            il.Emit(
+                OpCodes.Call,
+                Calls(
+                    value == FuncNumber ? nameof(CompiledCalls.CallNumber)
+                    : value == FuncText ? nameof(CompiledCalls.CallText)
+                    : nameof(CompiledCalls.CallVoid)
+                )
+            );
+        }
+
         LocalBuilder IterScratch() => iter_scratch ??= il.DeclareLocal(typeof(GenericMapTypeSymbol.Enumerator));
 
         // The depth and the place for a failure, as the map steps take them.
@@ -1620,6 +1853,7 @@ sealed class NumericTranslator
             Place(ip);
             string name =
                 IsExactNumber(item) ? nameof(CompiledMaps.NumberAt)
+                : IsFunc(item) ? nameof(CompiledMaps.FuncAt)
                 : t.IsMap(item) ? nameof(CompiledMaps.MapAt)
                 : nameof(CompiledMaps.ListAt);
             il.Emit(OpCodes.Call, Maps(text ? name + "Text" : name));
@@ -1720,7 +1954,7 @@ sealed class NumericTranslator
             var entry = new DynamicMethod(
                 "script_entry_" + t.start,
                 typeof(double),
-                [typeof(Val).MakeByRefType(), typeof(CompiledContext)],
+                [typeof(Val).MakeByRefType(), typeof(CompiledContext), typeof(int), typeof(VM.FuncPtr)],
                 typeof(NumericTranslator).Module,
                 skipVisibility: true
             );
@@ -1738,7 +1972,12 @@ sealed class NumericTranslator
             for (int i = 0; i < t.arg_tags.Length; i++)
             {
                 Slot(i);
-                if (IsList(t.arg_tags[i]))
+                if (IsFunc(t.arg_tags[i]))
+                {
+                    eil.Emit(OpCodes.Ldfld, obj);
+                    eil.Emit(OpCodes.Call, as_func);
+                }
+                else if (IsList(t.arg_tags[i]))
                 {
                     eil.Emit(OpCodes.Ldfld, obj);
                     eil.Emit(OpCodes.Call, t.IsMap(t.arg_tags[i]) ? as_map : as_list);
@@ -1758,8 +1997,14 @@ sealed class NumericTranslator
                 else
                     eil.Emit(OpCodes.Ldfld, num);
             }
+            for (int i = 0; i < t.self.cell_locals.Length; i++)
+            {
+                eil.Emit(OpCodes.Ldarg_3);
+                eil.Emit(OpCodes.Ldc_I4, i);
+                eil.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CellOf)));
+            }
             eil.Emit(OpCodes.Ldarg_1);
-            eil.Emit(OpCodes.Ldc_I4_0);
+            eil.Emit(OpCodes.Ldarg_2);
             eil.Emit(OpCodes.Call, method);
             if (ResultClrType() == typeof(LooseNumber))
             {

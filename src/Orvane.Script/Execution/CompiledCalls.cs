@@ -1,0 +1,259 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// The steps translated code calls for function values. A call through one runs its target's translation
+/// directly when the target is a function of the same module translated for these arguments and the cells the value
+/// captured, and otherwise runs the target on the machine's own frames, as a host's call would; either way the
+/// answer and the failure are those the machine's call through the value gives.
+/// </summary>
+static class CompiledCalls
+{
+    /// <summary>The most arguments a call through a function value passes from translated code.</summary>
+    internal const int MaxArgs = 8;
+
+    internal static VM.FuncPtr? Kept(VM.FuncPtr? fp)
+    {
+        fp?.Retain();
+        return fp;
+    }
+
+    internal static void Release(VM.FuncPtr? fp) => fp?.Release();
+
+    /// <summary>A function value kept in a list, read in place; out of range goes to the list type's own error.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static VM.FuncPtr? Item(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+                return items[k].obj as VM.FuncPtr;
+        }
+        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static VM.FuncPtr? ItemSlow(ValList? list, double index, IType type, int depth, int ip)
+    {
+        Val v;
+        try
+        {
+            if (ReferenceEquals(list, ValList.Typeless))
+                throw CompiledMaps.NotAnArray();
+            v = ((ArrayTypeSymbol)type).ArrGetAt(
+                new Val
+                {
+                    type = type,
+                    obj = list,
+                    _refc = list,
+                },
+                Num.ToInt32(index)
+            );
+        }
+        catch (Exception e)
+        {
+            throw new CompiledFault(e, depth, ip);
+        }
+        v._refc?.Release();
+        return v.obj as VM.FuncPtr;
+    }
+
+    /// <summary>A number a function value gave back, added to a list of numbers with the type it came with.</summary>
+    internal static void AppendLoose(ValList? list, LooseNumber v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+        {
+            list.lst.Add(new Val { type = v.type, num = v.num });
+            return;
+        }
+        try
+        {
+            var type = ctx.owner!.TypeOf(tag);
+            if (ReferenceEquals(list, ValList.Typeless))
+                throw CompiledMaps.NotAClass();
+            ((ArrayTypeSymbol)type).ArrAdd(new Val { type = type }, new Val { type = v.type, num = v.num });
+        }
+        catch (Exception e)
+        {
+            throw new CompiledFault(e, depth, ip);
+        }
+    }
+
+    /// <summary>The cell of a function value's captured variable, as its translation reads it.</summary>
+    internal static ValRef CellOf(VM.FuncPtr fp, int i) => (ValRef)fp.upvals.Values[i].val._refc!;
+
+    internal static void PassNumber(double v, IType type, CompiledContext ctx, int i) =>
+        ctx.passed[i] = new Val { type = type, num = v };
+
+    internal static void PassLoose(LooseNumber v, CompiledContext ctx, int i) =>
+        ctx.passed[i] = new Val { type = v.type, num = v.num };
+
+    internal static void PassText(string? v, CompiledContext ctx, int i) =>
+        ctx.passed[i] = new Val { type = Types.String, obj = v };
+
+    internal static void PassCounted(object? v, int tag, CompiledContext ctx, int i) =>
+        ctx.passed[i] = CompiledMaps.IsTypeless(v)
+            ? default
+            : new Val
+            {
+                type = ctx.owner!.TypeOf(tag),
+                obj = v,
+                _refc = v as IRefcounted,
+            };
+
+    internal static void PassFunc(VM.FuncPtr? v, CompiledContext ctx, int i) =>
+        ctx.passed[i] =
+            v == null
+                ? default
+                : new Val
+                {
+                    type = TypeOf(ctx, v),
+                    obj = v,
+                    _refc = v,
+                };
+
+    // The type the machine gives a function value: its function's signature, or that of a function written in place.
+    static IType TypeOf(CompiledContext ctx, VM.FuncPtr fp)
+    {
+        if (fp.native != null)
+            return fp.native.signature;
+        var types = ctx.value_types;
+        lock (types)
+        {
+            if (!types.TryGetValue(fp.func_ip, out var type))
+            {
+                type = (IType?)fp.module?.decl.TryMapIp2Func(fp.func_ip)?.signature ?? Types.FuncPtr;
+                types[fp.func_ip] = type;
+            }
+            return type;
+        }
+    }
+
+    internal static LooseNumber CallNumber(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip)
+    {
+        var r = Call(fp, ctx, n, depth, ip, NumericTranslator.FuncNumber);
+        return new LooseNumber { num = r.num, type = r.type };
+    }
+
+    internal static string? CallText(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>
+        Call(fp, ctx, n, depth, ip, NumericTranslator.FuncText).obj as string;
+
+    internal static void CallVoid(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>
+        Call(fp, ctx, n, depth, ip, NumericTranslator.FuncVoid);
+
+    static Val Call(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind)
+    {
+        // As the machine's call leaves it: on the instruction's last byte.
+        if (fp == null)
+            throw new CompiledFault(new InvalidOperationException("Not a function pointer"), depth, ip + 4);
+        var module = ctx.module;
+        if (
+            fp.native == null
+            && module != null
+            && ReferenceEquals(fp.module, module)
+            && ctx.owner is { } table
+            && table.Ready(fp.func_ip, (uint)n, module, ctx.passed.AsSpan(0, n), fp) is { } f
+            && Gives(f, kind)
+        )
+        {
+            Mark(ctx, depth, ip + 4, fp.func_ip);
+            double r = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
+            return Result(ctx, f, r);
+        }
+        return OnFrames(fp, ctx, n, depth, ip, kind);
+    }
+
+    static bool Gives(NumericFunction f, int kind) =>
+        kind switch
+        {
+            NumericTranslator.FuncVoid => f.returns == 0,
+            NumericTranslator.FuncText => f.returns == 1 && f.result == NumericTranslator.StringTag,
+            _ => f.returns == 1 && NumericTranslator.IsScalar(f.result),
+        };
+
+    static Val Result(CompiledContext ctx, NumericFunction f, double r)
+    {
+        if (f.returns == 0)
+            return default;
+        if (f.result == NumericTranslator.StringTag)
+        {
+            var text = ctx.text;
+            ctx.text = null;
+            return new Val { type = Types.String, obj = text };
+        }
+        if (f.result == NumericTranslator.Loose)
+        {
+            var type = ctx.loose_type;
+            ctx.loose_type = null;
+            return new Val { type = type, num = r };
+        }
+        return new Val { type = f.result_type, num = r };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Mark(CompiledContext ctx, int depth, int ret, int target)
+    {
+        if ((uint)depth >= (uint)ctx.sites.Length || (uint)depth >= (uint)ctx.targets.Length)
+            Grow(ctx, depth);
+        ctx.sites[depth] = ~ret;
+        ctx.targets[depth] = target;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Grow(CompiledContext ctx, int depth)
+    {
+        int size = Math.Max(depth + 1, ctx.sites.Length * 2);
+        Array.Resize(ref ctx.sites, size);
+        Array.Resize(ref ctx.targets, size);
+    }
+
+    /// <summary>
+    /// The target runs on the machine's frames, on the next executor; what translated calls below it keep in the
+    /// context (their sites, their depth's limit, the values they let go at the end) is kept aside meanwhile, since
+    /// translations the frames enter use the same context from its start.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Val OnFrames(VM.FuncPtr fp, CompiledContext ctx, int n, int depth, int ip, int kind)
+    {
+        var vm = ctx.vm ?? fp.vm;
+        var sites = ctx.sites[..Math.Min(depth + 1, ctx.sites.Length)];
+        var targets = ctx.targets[..Math.Min(depth + 1, ctx.targets.Length)];
+        int limit = ctx.frame_limit;
+        bool rerunnable = ctx.rerunnable;
+        var dropped = ctx.dropped;
+        ctx.dropped = [];
+        Val r;
+        try
+        {
+            r = vm.RunValue(fp, ctx.passed, n, kind == NumericTranslator.FuncVoid ? 0 : 1);
+        }
+        catch (VM.Error e)
+        {
+            throw new CompiledFault(e.InnerException ?? e, depth, ip + 4, e.trace);
+        }
+        catch (Exception e) when (e is not CompiledFault and not NumericBail)
+        {
+            throw new CompiledFault(e, depth, ip + 4);
+        }
+        finally
+        {
+            ctx.LetGoDropped();
+            ctx.dropped = dropped;
+            sites.CopyTo(ctx.sites, 0);
+            targets.CopyTo(ctx.targets, 0);
+            ctx.frame_limit = limit;
+            ctx.rerunnable = rerunnable;
+        }
+        // A number or a text holds no count; anything else the value gave back is let go as a dropped result.
+        if (r._refc != null)
+        {
+            r._refc.Release();
+            r = default;
+        }
+        return r;
+    }
+}

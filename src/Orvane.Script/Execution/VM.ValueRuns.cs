@@ -1,0 +1,77 @@
+namespace Orvane.Script;
+
+public sealed partial class VM
+{
+    /// <summary>
+    /// Runs a function value to its end on the next executor, as a host's call does: its arguments are the first
+    /// <paramref name="n"/> of <paramref name="args"/>, each counted once more for its frame, and what it gives back
+    /// is returned with its count. A failure is raised as the machine's own error with the value's frames.
+    /// </summary>
+    internal Val RunValue(FuncPtr fp, Val[] args, int n, int returns)
+    {
+        if (script_executor_idx + 1 >= MaxNesting)
+            throw new InvalidOperationException("Synchronous script calls nested too deep");
+        script_executor_idx++;
+        try
+        {
+            if (script_executor_idx == script_executors_count)
+            {
+                if (script_executors_count == script_executors.Length)
+                    System.Array.Resize(ref script_executors, script_executors.Length * 2);
+                script_executors[script_executors_count++] = new ExecState(32, 16, 32);
+            }
+            var exec = script_executors[script_executor_idx];
+            exec.vm = this;
+            exec.ResetForCall();
+            for (int i = 0; i < n; i++)
+            {
+                var v = args[i];
+                v._refc?.Retain();
+                exec.stack.Push(v);
+            }
+            if (fp.native != null)
+                return RunNative(exec, fp.native, n, returns);
+            ref var frame = ref exec.PushFrame();
+            frame.args_info = new FuncArgsInfo(n);
+            var origin = default(Frame);
+            fp.InitFrame(exec, ref origin, ref frame);
+            frame.region_offset_idx = exec.regions_count;
+            exec.ip = fp.func_ip;
+            exec.PushRegion(exec.frames_count - 1, -1, STOP_IP);
+            RunToEnd(exec);
+            if (exec.status != ExecStatus.SUCCESS)
+            {
+                exec.Reset();
+                throw new InvalidOperationException("A function value called from translated code did not finish");
+            }
+            return Returned(exec.stack, returns);
+        }
+        finally
+        {
+            script_executor_idx--;
+        }
+    }
+
+    // A native has no frame of its own: a failure is the caller's, raised as the native raised it.
+    static Val RunNative(ExecState exec, FuncSymbolNative native, int n, int returns)
+    {
+        try
+        {
+            if (CallNative(exec, native, new FuncArgsInfo(n)))
+                throw new InvalidOperationException("A native that waits cannot be called from translated code");
+            return Returned(exec.stack, returns);
+        }
+        catch
+        {
+            exec.Reset();
+            throw;
+        }
+    }
+
+    static Val Returned(ValStack stack, int returns)
+    {
+        var r = returns > 0 && stack.sp > 0 ? stack.Pop() : default;
+        stack.ClearAndRelease();
+        return r;
+    }
+}

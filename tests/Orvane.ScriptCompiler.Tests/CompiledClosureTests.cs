@@ -1,0 +1,111 @@
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Functions that take, keep and call function values run translated, and so do the closures they call, reading
+/// and writing the variables they captured through the cells the frames share. Each program is held to the
+/// answer, error, trace and pools of a run on frames alone.
+/// </summary>
+public class CompiledClosureTests
+{
+    // Closures that capture and change what they captured, through map, filter and fold written in the language.
+    const string Pipeline = """
+        func []int map_list([]int xs, func int(int) f) {
+            []int out = [];
+            foreach (var x in xs) { out.Add(f(x)); }
+            return out;
+        }
+        func []int filter_list([]int xs, func bool(int) keep) {
+            []int out = [];
+            foreach (var x in xs) { if (keep(x)) { out.Add(x); } }
+            return out;
+        }
+        func int fold_list([]int xs, int first, func int(int, int) f) {
+            int acc = first;
+            foreach (var x in xs) { acc = f(acc, x); }
+            return acc;
+        }
+        func int run(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add(i); }
+            int scale = 3;
+            int seen = 0;
+            var tripled = map_list(xs, func int(int x) { seen++; return x * scale + 1; });
+            var even = filter_list(tripled, func bool(int x) { return x % 2 == 0; });
+            return fold_list(even, 0, func int(int acc, int x) { return (acc + x) % 1009; }) * 1000 + seen;
+        }
+        """;
+
+    // Closures made in a loop, each capturing its own variable, kept in a list and called from there; one that
+    // calls itself through the variable it captured; one replaced by another mid-loop.
+    const string Kept = """
+        func int apply_all([]func int(int) fs, int x) {
+            int s = 0;
+            for (var i = 0; i < fs.Count; i++) { s = s * 3 + fs[i](x); }
+            return s % 100003;
+        }
+        func int swap_mid([]int xs, func int(int) a, func int(int) b) {
+            var g = a;
+            int s = 0;
+            for (var i = 0; i < xs.Count; i++) {
+                s += g(xs[i]);
+                if (i == 3) { g = b; }
+            }
+            return s;
+        }
+        func int run(int n) {
+            []func int(int) fs = [];
+            for (var i = 0; i < 5; i++) {
+                int k = i + n;
+                fs.Add(func int(int x) { k++; return x * k; });
+            }
+            func int(int) fact = null;
+            fact = func int(int m) { if (m < 2) { return 1; } return m * fact(m - 1) % 10007; };
+            fs.Add(fact);
+            int a = apply_all(fs, 3) + apply_all(fs, 4);
+            []int xs = [1, 2, 3, 4, 5, 6, 7];
+            return a * 10 + swap_mid(xs, func int(int x) { return x + 1; }, func int(int x) { return x * 100; });
+        }
+        """;
+
+    // A callback failing inside, on translated code and on frames (one that logs cannot be translated).
+    const string Failing = """
+        func int each([]int xs, func int(int) f) {
+            int s = 0;
+            foreach (var x in xs) { s += f(x); }
+            return s;
+        }
+        func int run(int n) {
+            []int ys = [10, 20, 30];
+            return each([0, 1, 2, n], func int(int i) { return ys[i]; });
+        }
+        func int logged(int n) {
+            []int ys = [10, 20, 30];
+            return each([0, 1, 2, n], func int(int i) { log("at"); return ys[i]; });
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Pipeline, "map_list", "run", 40 },
+            { Pipeline, "fold_list", "run", 40 },
+            { Kept, "apply_all", "run", 2 },
+            { Kept, "swap_mid", "run", 2 },
+            { Failing, "each", "run", 1 },
+            { Failing, "each", "run", 7 },
+            { Failing, "each", "logged", 2 },
+            { Failing, "each", "logged", 9 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_calls_through_function_values_give_what_frames_gave(
+        string source,
+        string translated,
+        string entry,
+        int arg
+    )
+    {
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
+    }
+}
