@@ -109,9 +109,15 @@ public class NumericFunctionTests
                 run.Call(name, arg);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Allocated("warm");
-        Allocated("warm");
+        // Warmed until two rounds allocate alike, so that the runtime's own settling does not count.
         var steady = Allocated("warm");
+        for (var round = 0; round < 20; round++)
+        {
+            var next = Allocated("warm");
+            if (next == steady)
+                break;
+            steady = next;
+        }
         Assert.Equal(steady, Allocated("f"));
         Assert.False(run.VM.RunsTranslated(run.Func("f")));
     }

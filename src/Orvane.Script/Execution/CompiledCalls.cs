@@ -161,6 +161,8 @@ static class CompiledCalls
         )
         {
             Mark(ctx, depth, ip + 4, fp.func_ip);
+            if (f.effects)
+                ctx.rerunnable = false;
             double r = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
             return Result(ctx, f, r);
         }
@@ -223,7 +225,6 @@ static class CompiledCalls
         var sites = ctx.sites[..Math.Min(depth + 1, ctx.sites.Length)];
         var targets = ctx.targets[..Math.Min(depth + 1, ctx.targets.Length)];
         int limit = ctx.frame_limit;
-        bool rerunnable = ctx.rerunnable;
         var dropped = ctx.dropped;
         ctx.dropped = [];
         Val r;
@@ -246,8 +247,9 @@ static class CompiledCalls
             sites.CopyTo(ctx.sites, 0);
             targets.CopyTo(ctx.targets, 0);
             ctx.frame_limit = limit;
-            ctx.rerunnable = rerunnable;
         }
+        // What ran on frames may have written anything.
+        ctx.rerunnable = false;
         // A number or a text holds no count; anything else the value gave back is let go as a dropped result.
         if (r._refc != null)
         {

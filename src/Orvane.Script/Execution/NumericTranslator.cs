@@ -736,7 +736,8 @@ sealed class NumericTranslator
     /// <summary>
     /// A call through a function value: its target is only known as it runs, so the call goes through a step that
     /// finds the target's translation or runs it on the machine's frames. The value gives back a number of the type
-    /// its target gives, or a text, as its signature says; whatever the target does, it may write.
+    /// its target gives, or a text, as its signature says. Whether the target writes is known only as it runs: the
+    /// step marks the call the machine entered as one that cannot be made again when it does.
     /// </summary>
     bool CallValue(Stack<int> work, int ip, int next, int[] stack, int[] lv)
     {
@@ -754,7 +755,6 @@ sealed class NumericTranslator
             if (!(IsExact(t) || t == Loose) || IsOwned(t))
                 return false;
         }
-        effects = true;
         var after = Drop(stack, n + 1);
         if (value == FuncNumber)
             after = Push(after, Loose);
