@@ -202,6 +202,38 @@ public sealed class TestGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Goes back and forth between the town and the board, closing on each entry what opens but the window that
+    /// <paramref name="keep"/> names, until <paramref name="shown"/> holds, as a player meets the events' greetings one
+    /// an entry; with <paramref name="inTown"/> it stops only in the town. False when it never held.
+    /// </summary>
+    public bool EnterUntil(
+        Func<bool> shown,
+        Func<Orvane.UIKit.Windows.UIWindowBase, bool> keep,
+        bool inTown = false,
+        int entries = 8
+    )
+    {
+        for (var entry = 0; entry <= entries; entry++)
+        {
+            if (entry > 0)
+            {
+                if (Board is null)
+                    Play();
+                else
+                    Home();
+            }
+            for (var look = 0; look < 20; look++)
+            {
+                _host.Step(30);
+                if (shown() && (!inTown || Lobby is not null && Board is null))
+                    return true;
+                CloseWindows(keep);
+            }
+        }
+        return false;
+    }
+
     /// <summary>Reads the intro comic to its end, a tap a slide, as a new player does.</summary>
     public void ReadComic()
     {

@@ -9,7 +9,8 @@ namespace Orvane.UIKit.Popups;
 /// <summary>
 /// The popup queue: waiting requests sorted by priority and group, first asked first within one, and once a frame the
 /// first that may show is played through the sequencer, while nothing holds the queue, nothing plays and few enough
-/// windows are open. Of the events' greetings one shows an entry to the town or the board; the rest wait for the next.
+/// windows are open. Of the events' greetings one shows an entry to the town or the board, and only while nothing else
+/// has stood over the screen since the entry; the rest wait for the next.
 /// </summary>
 public sealed class UIContext(ConfUIContext conf)
 {
@@ -18,7 +19,15 @@ public sealed class UIContext(ConfUIContext conf)
     private readonly List<UIContextItem> _items = [];
     private int _counter;
     private float _pause;
+
+    // The entry's greeting is spent: one has shown, or something else has stood over the screen since the entry.
     private bool _greeted;
+
+    // The screen of this entry is up and has queued its windows; greetings wait until it is.
+    private bool _entered;
+
+    // The entry's screen has stood clear once: what the previous screen left closing is gone.
+    private bool _settled;
     private IShowUIChecker? _showUIChecker;
     private int _holdStack;
 
@@ -31,6 +40,12 @@ public sealed class UIContext(ConfUIContext conf)
     public UILogRing Logs { get; } = new(LogCapacity);
 
     public static bool EmptyCondition() => true;
+
+    /// <summary>Marks a request as an event's greeting whatever its preset says: an event's welcome window.</summary>
+    public static bool Greets() => true;
+
+    /// <summary>Marks a request as no greeting whatever its preset says: what play has just earned.</summary>
+    public static bool NoGreeting() => false;
 
     public IReadOnlyList<UIContextItem> Items => _items;
 
@@ -131,9 +146,25 @@ public sealed class UIContext(ConfUIContext conf)
         return _conf.pause[Math.Min(_counter - (int)_conf.pause_after, _conf.pause.Count - 1)];
     }
 
+    /// <summary>
+    /// The screen just entered is up and has queued its windows: from now on the entry's one greeting may show, as long
+    /// as no other window or popup comes first.
+    /// </summary>
+    public void Entered()
+    {
+        if (_entered)
+            return;
+        _entered = true;
+        Add(new UILog(EnumUIContextAction.WAIT, "Entered", _counter));
+    }
+
+    /// <summary>Whether this entry may still greet: the screen is up and nothing else has stood over it yet.</summary>
+    public bool CanGreet => _entered && !_greeted;
+
     /// <summary>Shows the first request that may show, skipping those whose condition or step is gone.</summary>
     public void TryShow()
     {
+        SpendGreetingOnBusyScreen();
         if (_holdStack > 0 || _items.Count == 0 || !ReadyToOpenUI() || _sequencer.IsPlay())
             return;
         var index = 0;
@@ -156,7 +187,7 @@ public sealed class UIContext(ConfUIContext conf)
                 RemoveAt(index);
                 _counter++;
                 _pause = 0;
-                _greeted |= item.Greeting;
+                SpendGreeting();
                 return;
             }
             Cancel(item);
@@ -178,6 +209,28 @@ public sealed class UIContext(ConfUIContext conf)
         }
     }
 
+    // A window the player opened, a result, a lesson's step or a level's reward that stands over the screen takes the
+    // entry's turn: a greeting never follows it by itself, and waits for the next entry instead.
+    // What the previous screen left closing as this one came up does not count.
+    private void SpendGreetingOnBusyScreen()
+    {
+        if (!_entered || _greeted)
+            return;
+        var busy = _sequencer.IsPlay() || !ReadyToOpenUI();
+        if (!_settled)
+            _settled = !busy;
+        else if (busy)
+            SpendGreeting();
+    }
+
+    private void SpendGreeting()
+    {
+        if (_greeted)
+            return;
+        _greeted = true;
+        Add(new UILog(EnumUIContextAction.WAIT, "Greetings wait for the next entry", _counter));
+    }
+
     /// <summary>
     /// Whether a request may be looked at now and what its condition says, building its step when wanted. A request
     /// whose checker, condition or step fails stays where it is, to be asked again next frame, and the requests
@@ -192,7 +245,7 @@ public sealed class UIContext(ConfUIContext conf)
             if (
                 _showUIChecker?.CanShow(item) != true
                 || item.Priority == EnumUIContextPriority.Second && !item.Instantly && _pause < GetPause()
-                || item.Greeting && _greeted
+                || item.Greeting && !CanGreet
             )
                 return false;
             wanted = item.Condition();
@@ -243,9 +296,13 @@ public sealed class UIContext(ConfUIContext conf)
         return false;
     }
 
-    /// <summary>Plays the step now, or after what the sequencer already plays; no preset, checker or hold applies.</summary>
+    /// <summary>
+    /// Plays the step now, or after what the sequencer already plays; no preset, checker or hold applies. It takes the
+    /// entry's turn to greet, as any window that opens by itself does.
+    /// </summary>
     public void Execute(Func<IUIWaitSequenceStep> func)
     {
+        SpendGreeting();
         _sequencer.Submit(func());
         if (!_sequencer.IsPlay())
             _sequencer.Play();
@@ -260,6 +317,8 @@ public sealed class UIContext(ConfUIContext conf)
         _counter = 0;
         _pause = 0;
         _greeted = false;
+        _entered = false;
+        _settled = false;
     }
 
     /// <summary>
@@ -268,6 +327,7 @@ public sealed class UIContext(ConfUIContext conf)
     /// entered, and the requests that wait for another scene are kept for it, in their order. A window queued in the
     /// town for the board (an event that ended while the game was closed) still shows on the board. A greeting still
     /// waiting stays too: one greets each entry, and the others wait for the next, whether or not their event asks again.
+    /// The next entry begins here, and its greeting may show once that screen says it is up.
     /// </summary>
     public void Reset(int scene)
     {
@@ -281,6 +341,8 @@ public sealed class UIContext(ConfUIContext conf)
         _counter = 0;
         _pause = 0;
         _greeted = false;
+        _entered = false;
+        _settled = false;
     }
 
     private static bool WaitsForAnotherScene(UIContextItem item, int scene) =>

@@ -77,6 +77,9 @@ public sealed class UIScheduler : IDisposable
 
     public void SetShowUIChecker(IShowUIChecker? showUIChecker) => _uiContext.SetShowUIChecker(showUIChecker);
 
+    /// <summary>The screen just entered is up and has queued its windows: the entry's one greeting may now show.</summary>
+    public void Entered() => _uiContext.Entered();
+
     public void Tick() => _uiContext.Tick();
 
     public void TryShow() => _uiContext.TryShow();

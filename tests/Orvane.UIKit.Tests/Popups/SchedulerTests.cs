@@ -214,17 +214,17 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(["survey", "rewards"], _shown);
     }
 
+    // Each entry to a screen may greet once, and only while nothing else has stood over it since the entry: a result,
+    // a window the player opened or another greeting takes the turn, and the greetings waiting go to a later entry.
     [Fact]
-    public void One_greeting_shows_an_entry_and_the_others_wait_for_the_next_while_other_popups_go_on()
+    public void One_greeting_shows_an_entry_and_never_after_another_window_while_other_popups_go_on()
     {
         var context = new UIContext(new ConfUIContext());
         var scheduler = new UIScheduler(context, _conf);
         scheduler.SetShowUIChecker(new LobbyShowUIChecker());
         var shown = new List<string>();
-        void Enter(params (EnumUISchedulerPreset Preset, string Name)[] requests)
+        void Run()
         {
-            foreach (var (preset, name) in requests)
-                scheduler.Add(() => true, () => new Popup(name, shown).ClosedAtOnce(), preset, UIContextFlags.Lobby);
             for (var i = 0; i < 10; i++)
             {
                 scheduler.Tick();
@@ -232,29 +232,50 @@ public sealed class SchedulerTests : IDisposable
                 _host.Step();
             }
         }
+        void Enter(params (EnumUISchedulerPreset Preset, string Name)[] requests)
+        {
+            scheduler.ResetScene(UIContextFlags.Board);
+            foreach (var (preset, name) in requests)
+                scheduler.Add(() => true, () => new Popup(name, shown).ClosedAtOnce(), preset, UIContextFlags.Lobby);
+            // Until the screen is up, nothing greets.
+            var before = shown.Count;
+            Run();
+            Assert.DoesNotContain(shown.Skip(before), s => s is "season" or "thunder" or "sprint");
+            scheduler.Entered();
+            Run();
+        }
 
+        // A result shows first, and its close opens no greeting by itself.
         Enter(
             (EnumUISchedulerPreset.SEASON_START, "season"),
             (EnumUISchedulerPreset.THUNDER_WELCOME, "thunder"),
             (EnumUISchedulerPreset.SPRINT_ORDERS_START, "sprint"),
             (EnumUISchedulerPreset.REWARDS, "rewards")
         );
-        Assert.Equal(["rewards", "thunder"], shown);
-        Assert.Equal(2, context.Items.Count);
+        Assert.Equal(["rewards"], shown);
+        Assert.Equal(3, context.Items.Count);
 
-        scheduler.ResetScene(UIContextFlags.Lobby);
+        // The next entry greets once, the others asking again change nothing.
         Enter((EnumUISchedulerPreset.SEASON_START, "season"), (EnumUISchedulerPreset.SPRINT_ORDERS_START, "sprint"));
-        Assert.Equal(["rewards", "thunder", "sprint"], shown);
+        Assert.Equal(["rewards", "thunder"], shown);
 
+        // The player's own press as the screen comes up shows at once, and the greetings wait out this entry.
+        scheduler.ResetScene(UIContextFlags.Board);
         scheduler.Add(
             () => true,
             () => new Popup("pressed", shown).ClosedAtOnce(),
-            EnumUISchedulerPreset.SEASON_START,
+            EnumUISchedulerPreset.RATE_US,
             UIContextFlags.Lobby,
             instantly: true
         );
+        scheduler.Entered();
+        Run();
+        Assert.Equal(["rewards", "thunder", "pressed"], shown);
+
         Enter();
-        Assert.Equal(["rewards", "thunder", "sprint", "pressed"], shown);
+        Enter();
+        Assert.Equal(["rewards", "thunder", "pressed", "sprint", "season"], shown);
+        Assert.Empty(context.Items);
     }
 
     [Fact]
@@ -278,6 +299,7 @@ public sealed class SchedulerTests : IDisposable
             UIContextFlags.Lobby,
             greeting: () => greets
         );
+        scheduler.Entered();
         for (var i = 0; i < 10; i++)
         {
             scheduler.Tick();

@@ -39,7 +39,8 @@ public sealed class ActivityM2WelcomePart(
                     .Submit(new UIStepWaitUIFromConfWindow<ActivityM2WelcomePart>(Proto.window, factory, deps))
                     .SubmitSimpleCallback(new UIStepAction(() => _showed = true)),
             Proto.scheduler_preset,
-            UIContextFlags.Board
+            UIContextFlags.Board,
+            greeting: UIContext.Greets
         );
     }
 

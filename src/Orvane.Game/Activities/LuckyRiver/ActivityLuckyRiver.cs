@@ -547,7 +547,8 @@ public sealed class ActivityLuckyRiver
                 CanShowUnlockMilestoneWindow,
                 GetMainWindowActionStep,
                 EnumUISchedulerPreset.LUCKY_RIVER,
-                AllPlaces
+                AllPlaces,
+                greeting: UIContext.NoGreeting
             );
     }
 

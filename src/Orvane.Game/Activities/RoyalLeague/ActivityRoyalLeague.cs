@@ -230,16 +230,24 @@ public sealed partial class ActivityRoyalLeague
 
     public bool NeedHistory() => true;
 
-    /// <summary>Called when the start window closes: the leaderboard follows, and the group is joined if need be.</summary>
+    /// <summary>The standings, from the icon or the invitation's Join: the group is joined first if need be.</summary>
     [BindableMethod]
     public void OpenLeaderboard()
+    {
+        AcceptInvitation();
+        _uiScheduler.Execute(LeaderboardStep);
+    }
+
+    /// <summary>
+    /// The invitation has been seen, however it closed: the player is in the league and its icon opens the standings.
+    /// </summary>
+    public void AcceptInvitation()
     {
         if (!_welcomeDone)
             SendTutorialFunnel(EnumRoyalLeagueTutorialFunnelAction.STEP_1_JOIN);
         _welcomeDone = true;
         if (_groupId == 0)
             Join().Forget();
-        _uiScheduler.Execute(LeaderboardStep);
     }
 
     private IUIWaitSequenceStep LeaderboardStep() =>

@@ -12,7 +12,10 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.RoyalLeague;
 
-/// <summary>Invites the player to the league; however it closes, the leaderboard opens.</summary>
+/// <summary>
+/// Invites the player to the league, who is in it however the window closes; its Join goes on to the standings, while
+/// the back key or a tap beside it only sends it away, so nothing opens by itself after a greeting.
+/// </summary>
 public sealed class RoyalLeagueStartScreen : RoyalLeagueWindowScreen<RoyalLeagueStartScreen>
 {
     public const string WindowPath = "@windows/royal_league/rl_start";
@@ -44,7 +47,13 @@ public sealed class RoyalLeagueStartScreen : RoyalLeagueWindowScreen<RoyalLeague
     public override void BindSelf(UIWindowBase self)
     {
         base.BindSelf(self);
-        self.DelegateOnClose += () => _royalLeague?.OpenLeaderboard();
+        self.DelegateOnClose += () =>
+        {
+            if (_joined)
+                _royalLeague?.OpenLeaderboard();
+            else
+                _royalLeague?.AcceptInvitation();
+        };
     }
 
     protected override bool Setup()
@@ -62,6 +71,12 @@ public sealed class RoyalLeagueStartScreen : RoyalLeagueWindowScreen<RoyalLeague
             _embrace?.TRELKRun(null);
     }
 
+    private bool _joined;
+
     [BindableMethod]
-    public void OnClickStart_Button() => Close();
+    public void OnClickStart_Button()
+    {
+        _joined = true;
+        Close();
+    }
 }

@@ -45,9 +45,14 @@ public sealed partial class ActivitySeasonPass
 
     public bool CanShowFinishScreen() => Activity.State == EnumActivityState.FINISH && !_canFinish;
 
+    /// <summary>Set when the player took an announcement's button rather than sending it away.</summary>
+    public bool AnnouncementAccepted { get; set; }
+
+    // The track follows the start only on its button: a greeting sent away opens nothing more by itself.
     private IUIWaitSequenceStep GetWelcomeActionStep()
     {
         var sequence = new UIWaitSequencer();
+        sequence.Submit(new UIStepAction(() => AnnouncementAccepted = false));
         sequence.Submit(
             SeasonPassWindows.AnnouncementStep<SeasonPassStartWindow>(
                 _factory,
@@ -56,7 +61,7 @@ public sealed partial class ActivitySeasonPass
                 OnStartScreenShown
             )
         );
-        sequence.Submit(new UIStepTaskAction(ShowMainScreen));
+        sequence.Submit(new UIStepTaskAction(() => AnnouncementAccepted ? ShowMainScreen() : Task.CompletedTask));
         return sequence;
     }
 

@@ -250,8 +250,13 @@ public sealed class SeasonPassStartScreen : ActivityStartScreen, IViewModel
         UIKit.Widgets.UIExtensions.SetCompetedTimerText(Node, _activitySeasonPass.CompletedTimerText);
     }
 
+    /// <summary>The announcement's button: the player goes on with the season, where the back key only sends it away.</summary>
     [BindableMethod]
-    public void Close() => CloseHandler?.Invoke();
+    public void Close()
+    {
+        _activitySeasonPass.AnnouncementAccepted = true;
+        CloseHandler?.Invoke();
+    }
 }
 
 /// <summary>The thanks for a bought pass, in its VIP or super form.</summary>

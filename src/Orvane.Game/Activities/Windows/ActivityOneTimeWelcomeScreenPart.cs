@@ -38,7 +38,8 @@ public sealed class ActivityOneTimeWelcomeScreenPart(
             ShouldPerformRemindAction,
             GetWelcomeActionStep,
             proto.scheduler_preset_remind,
-            UIContextFlags.AnyState
+            UIContextFlags.AnyState,
+            greeting: UIContext.Greets
         );
 
     public bool ShouldPerformRemindAction() => ActivityIsActive && !IsDone() && CheckProgress();

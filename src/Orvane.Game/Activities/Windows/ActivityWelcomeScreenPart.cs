@@ -121,7 +121,13 @@ public class ActivityWelcomeScreenPart
     }
 
     public void AddWelcomeActionToScheduler() =>
-        _UIScheduler.Add(ShouldPerformAction, GetWelcomeActionStep, _proto.scheduler_preset, UIContextFlags.AnyState);
+        _UIScheduler.Add(
+            ShouldPerformAction,
+            GetWelcomeActionStep,
+            _proto.scheduler_preset,
+            UIContextFlags.AnyState,
+            greeting: UIContext.Greets
+        );
 
     // The end of a run clears the flag, so a repeating event greets its next run too.
     private void HandleStateChange(EnumActivityState state)

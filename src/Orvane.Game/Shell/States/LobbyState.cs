@@ -85,6 +85,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         Content.ContentBindings.LoadNextLocationsInBackground(_factory);
         Subscribe();
         QueueEntryWindows();
+        _uiScheduler.Entered();
     }
 
     public void Exit()

@@ -43,6 +43,7 @@ public sealed class M2State : IEnterStateAsync, IExitState, IApplicationPauseSta
         IWaitAnimationHandler[] handlers = _factory.Find<IWaitAnimationHandler>() is { } busy ? [busy] : [];
         _uiScheduler.SetShowUIChecker(new M2ShowUIChecker(handlers));
         CheckActivity();
+        _uiScheduler.Entered();
         for (var i = 0; i < MusicDelayFrames; i++)
             await Frames.Next();
         if (!_cancellationToken.IsCancellationRequested)

@@ -22,12 +22,20 @@ public sealed class CrazyCauldronsTests
             .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)!
             .FindImplementation<ActivityCrazyCauldronsPart>()!;
 
+    // A player on the board on a Thursday, past the cauldrons' greeting that waits there for the first entry.
+    private static TestGame OnBoard()
+    {
+        var game = TestGame.OnBoard(Thursday);
+        game.TapAwayWindows();
+        return game;
+    }
+
     private static uint Id(TestGame game, string strid) => game.Factory.Get<IConfigs>().Find<ConfBase>(strid)!.id;
 
     [Fact]
     public void Delivered_orders_fill_the_three_cauldrons_and_from_silver_on_each_order_drops_a_wrapped_find()
     {
-        using var game = TestGame.OnBoard(Thursday);
+        using var game = OnBoard();
         var fired = new List<Frenzy>();
         game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
         var part = Part(game);
@@ -87,7 +95,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void A_new_week_empties_the_cauldrons_for_a_new_run_with_its_own_id()
     {
-        using var game = TestGame.OnBoard(Thursday);
+        using var game = OnBoard();
         var part = Part(game);
         Deliver(game, coins: 10);
         var run = part.UniqId;
@@ -117,6 +125,7 @@ public sealed class CrazyCauldronsTests
         using var game = TestGame.NewDeveloper(Thursday);
         game.CloseWindows();
         game.Play();
+        game.TapAwayWindows();
         var part = Part(game);
         Deliver(game, coins: 10);
         Press(game);
@@ -162,7 +171,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void The_unlock_window_closed_while_its_brew_flies_goes_quietly()
     {
-        using var game = TestGame.OnBoard(Thursday);
+        using var game = OnBoard();
         var part = Part(game);
         // Drops far apart leave the last still waiting when the window goes.
         game
@@ -187,7 +196,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void Coins_still_flying_when_the_player_leaves_the_board_do_not_hold_the_next_unlock_window_back()
     {
-        using var game = TestGame.OnBoard(Thursday);
+        using var game = OnBoard();
         var part = Part(game);
         var strip = game.Board!.Orders!;
         var order = strip.SortedOrders.First(o => o.Type is EnumOrderType.Generated or EnumOrderType.Initial);
@@ -244,7 +253,7 @@ public sealed class CrazyCauldronsTests
     [Fact]
     public void A_score_that_jumps_two_cauldrons_tells_the_errands_of_both()
     {
-        using var game = TestGame.OnBoard(Thursday);
+        using var game = OnBoard();
         Orvane.Game.Activities.StoreGoals.StoreGoalsTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
         game.Host.Step(2);
         var errands = game

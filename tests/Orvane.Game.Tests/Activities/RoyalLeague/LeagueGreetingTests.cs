@@ -25,19 +25,25 @@ public sealed class LeagueGreetingTests
     private static bool GreetingAsked(TestGame game) =>
         Greeting(game) || game.Factory.Get<UIScheduler>().IsAdded(EnumUISchedulerPreset.ROYAL_LEAGUE_WELCOME);
 
-    // Its close sends the greeting away and the standings follow, as however it closes; once closed it is never
-    // asked for again, through the frames the league stays offered and a change of screen.
+    // Its Join leads on to the standings, its close only sends the greeting away, so nothing opens by itself after
+    // it; either way the player is in the league, and the greeting is never asked for again, through the frames the
+    // league stays offered and a change of screen.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_greetings_close_leads_on_to_the_standings_and_the_greeting_is_not_asked_for_again(bool onBoard)
+    [InlineData(false, "Start")]
+    [InlineData(true, "Start")]
+    [InlineData(false, "Close")]
+    [InlineData(true, "Close")]
+    public void The_greetings_join_leads_on_to_the_standings_its_close_sends_it_away_and_it_is_not_asked_for_again(
+        bool onBoard,
+        string button
+    )
     {
         using var game = onBoard ? TestGame.OnBoard() : TestGame.New();
         game.Give("@item/progress/level", 2);
         game.Factory.Get<IActivityManager>().CheckSchedules();
         Assert.True(Until(game, () => Greeting(game), 1200), string.Join("; ", game.Errors));
         game.Host.Step(90);
-        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Close");
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, button);
 
         var asked = 0;
         for (var i = 0; i < 600 && !game.Live<RoyalLeagueLeaderboardScreen>().Any(); i++)
@@ -45,10 +51,15 @@ public sealed class LeagueGreetingTests
             asked += GreetingAsked(game) ? 1 : 0;
             game.Host.Step();
         }
-        Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
         Assert.False(Greeting(game));
-        game.Host.Step(120);
-        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        if (button == "Close")
+            Assert.Empty(game.Live<RoyalLeagueLeaderboardScreen>());
+        else
+        {
+            Assert.Single(game.Live<RoyalLeagueLeaderboardScreen>());
+            game.Host.Step(120);
+            game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        }
         for (var i = 0; i < 400; i++)
         {
             asked += GreetingAsked(game) ? 1 : 0;

@@ -183,7 +183,7 @@ public sealed class SeasonPassRunTests
     // A stage that asks for no points would fill for ever: such a season is turned down, shows no icon, and points
     // given to it go nowhere instead of looping.
     [Fact]
-    public void The_level_that_opens_the_season_reached_in_the_town_shows_its_start_after_the_new_level_window()
+    public void The_level_that_opens_the_season_reached_in_the_town_shows_its_start_on_the_next_visit_not_behind_the_new_level_window()
     {
         using var game = TestGame.NewDeveloper();
         game.Host.Step(60);
@@ -197,15 +197,25 @@ public sealed class SeasonPassRunTests
         Assert.Equal(10, levels.CurrentLevel);
         Assert.NotNull(SeasonPassWindows.Running(game.Factory));
         var sawLevel = false;
-        // The new-level windows come first; the player closes them and the season's start follows, in this visit.
-        for (var i = 0; i < 20 && game.Window<SeasonPassStartWindow>() is null; i++)
+        var sawStart = false;
+        // The new-level windows come first; the player closes them, and nothing opens by itself behind them.
+        for (var i = 0; i < 20; i++)
         {
             game.Host.Step(60);
             sawLevel |= game.Window<Orvane.Game.Levels.UINewLevelWindow>() is not null;
-            game.CloseWindows(keep: w => w is SeasonPassStartWindow);
+            sawStart |= game.Window<SeasonPassStartWindow>() is not null;
+            game.CloseWindows();
         }
         Assert.True(sawLevel);
-        Assert.NotNull(game.Window<SeasonPassStartWindow>());
+        Assert.False(sawStart);
+
+        // The season's start greets one of the player's next visits to the town.
+        Assert.True(
+            game.EnterUntil(
+                () => game.Window<SeasonPassStartWindow>() is not null,
+                keep: w => w is SeasonPassStartWindow
+            )
+        );
         Assert.NotNull(game.Lobby);
     }
 

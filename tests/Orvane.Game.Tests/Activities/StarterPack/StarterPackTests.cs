@@ -54,14 +54,21 @@ public sealed class StarterPackTests
         Assert.True(part.Timer.Value > TimeSpan.FromHours(23));
 
         // A new level queues the pack's window; that showing does not count, so the board's return may show it again.
-        // As a sale it waits out the queue's pause after the greetings before it.
+        // As a sale it greets like an event: never behind the new level's window, but on one of the next entries.
         game.CloseWindows();
         game.Give("@item/progress/xp", game.Factory.Get<XpLevel>().OpeningPriceXP.Value);
-        for (var i = 0; i < 80 && game.Window<UIFromConfWindow<StarterPackScreen>>() is null; i++)
+        for (var i = 0; i < 20; i++)
         {
-            game.CloseWindows(keep: w => w is UIFromConfWindow<StarterPackScreen>);
             game.Host.Step(30);
+            Assert.Null(game.Window<UIFromConfWindow<StarterPackScreen>>());
+            game.CloseWindows();
         }
+        Assert.True(
+            game.EnterUntil(
+                () => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null,
+                keep: w => w is UIFromConfWindow<StarterPackScreen>
+            )
+        );
         var window = game.Window<UIFromConfWindow<StarterPackScreen>>()!;
         game.Host.Step(30);
         var screen = game.Live<StarterPackScreen>().Single();

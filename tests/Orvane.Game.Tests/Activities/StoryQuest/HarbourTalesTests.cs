@@ -218,7 +218,12 @@ public sealed class HarbourTalesTests
         Assert.False(story.IsStarted);
         Assert.True(story.ShowLobbyIcon.Value);
 
-        // The next story is offered in the same visit of the lobby, once only.
+        // The next story is offered on the player's next entry to the town, not behind the dialogue, and once only.
+        game.Host.Step(120);
+        Assert.Null(game.Window<StoryQuestStartWindow>());
+        game.Play();
+        game.TapAwayWindows();
+        game.Home();
         Tap<StoryQuestStartWindow>(game, "Close");
         game.Restart(toBoard: false);
         game.Host.Step(120);

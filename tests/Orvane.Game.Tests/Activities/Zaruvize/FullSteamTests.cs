@@ -142,8 +142,11 @@ public sealed class FullSteamTests
             Assert.True(zaruvize.IsActiveRound.Value);
             Assert.NotEqual(0u, zaruvize.UniqId);
             Assert.Equal("0/4", zaruvize.TextProgress.Value);
-            // The popup queue rests a while after the two windows before.
-            TapContinue<UIZaruvizeMainScreen>(game, frames: 3000);
+            // This stay on the board has had its windows: the new round greets on the player's next entry to it.
+            game.Home();
+            game.TapAwayWindows();
+            game.Play();
+            TapContinue<UIZaruvizeMainScreen>(game);
             Assert.True(game.Live<ZaruvizeM2Widget>().Single().Node.ActiveInHierarchy);
             Assert.All(orders.PAZ, o => Assert.Equal(1, o.ZaruvizeReward));
             Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning:", StringComparison.Ordinal));

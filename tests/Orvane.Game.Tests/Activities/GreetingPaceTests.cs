@@ -1,0 +1,88 @@
+using Orvane.Core;
+using Orvane.Game.Activities.EventBoard;
+using Orvane.Game.Activities.MainEvent;
+using Orvane.Game.Board.Screen;
+using Orvane.Game.Lobby;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Windows;
+
+namespace Orvane.Game.Tests.Activities;
+
+public sealed class GreetingPaceTests
+{
+    private const string FairGreeting = "liveops/event_board/start";
+
+    // What opens by itself over the screen: the screens themselves and the main event's flight of smiles, which plays
+    // and goes without a tap, are no window a player sends away.
+    private static bool SentAway(UIWindowBase window) =>
+        window is not (UIMainMenuWindow or UIM2Window or MainEventRewardWindow);
+
+    private sealed record Opened(int Entry, string Prefab, string[] Over);
+
+    // A returning player with every event running goes back and forth between the town and the board, sending away
+    // with the back key whatever opens: each entry greets once at most, nothing opens over another window, every
+    // event's greeting comes on one entry or another, and an event that ended meanwhile greets no more.
+    [Fact]
+    public void With_every_event_running_each_entry_greets_once_and_the_rest_wait_for_later_entries()
+    {
+        using var game = TestGame.New(540, 960);
+        var ui = game.Factory.Get<UI>();
+        var context = game.Factory.Get<UIScheduler>().Context;
+        var entry = 1;
+        var opened = new List<Opened>();
+        ui.OnShowWindow += w =>
+        {
+            if (!SentAway(w))
+                return;
+            var over = ui.Windows.Select(a => a.Wnd).Where(o => o != w && o.HasVisuals() && SentAway(o));
+            opened.Add(new Opened(entry, w.Meta.Prefab ?? "", [.. over.Select(o => o.Meta.Prefab ?? "")]));
+        };
+        Assert.True(Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+
+        for (; entry <= 30; entry++)
+        {
+            if (entry > 1)
+            {
+                if (game.Board is null)
+                    game.Play();
+                else
+                    game.Home();
+            }
+            SendAwayForTenSeconds(game, ui);
+            // The fair ends while its greeting still waits: it is dropped, not shown on a later entry.
+            if (entry == 1)
+            {
+                Assert.DoesNotContain(opened, o => o.Prefab == FairGreeting);
+                EventBoardTweaks.Finish(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+            }
+            if (entry > 2 && !context.Items.Any(i => i.Greeting))
+                break;
+        }
+
+        var report = string.Join("\n", opened.Select(o => $"{o.Entry}: {o.Prefab} over [{string.Join(", ", o.Over)}]"));
+        Assert.DoesNotContain(opened, o => o.Over.Length > 0);
+        foreach (var byEntry in opened.GroupBy(o => o.Entry))
+            Assert.True(byEntry.Count() <= 1, report);
+        Assert.True(opened.Count >= 10, report);
+        Assert.DoesNotContain(opened, o => o.Prefab == FairGreeting);
+        Assert.DoesNotContain(context.Items, i => i.Greeting);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // Ten seconds on the screen, with a press of the back key on whatever window stands on top; a window the key
+    // does not close is closed as its own button would.
+    private static void SendAwayForTenSeconds(TestGame game, UI ui)
+    {
+        for (var look = 0; look < 20; look++)
+        {
+            game.Host.Step(30);
+            var top = ui.Windows.Select(a => a.Wnd).LastOrDefault(w => w.HasVisuals());
+            if (top is null || !SentAway(top))
+                continue;
+            game.Host.Press(Orvane.Engine.Key.Escape);
+            game.Host.Step(30);
+            if (top.HasVisuals())
+                top.Close();
+        }
+    }
+}
