@@ -47,7 +47,6 @@ public sealed class UIProfileScreen
     public Property<long> Level { get; } = new();
     public Property<long> CurrentXp { get; } = new();
     public Property<long> MaxXp { get; } = new();
-    public Property<string> Progress { get; } = new();
     public Property<bool> IsYours { get; } = new();
     public Property<long> LocationsCompleteCount { get; } = new();
     public Property<long> OrdersCompleteCount { get; } = new();
@@ -93,7 +92,6 @@ public sealed class UIProfileScreen
         Level.Value = info.Level;
         CurrentXp.Value = info.CurrentXp;
         MaxXp.Value = info.MaxXp;
-        Progress.Value = string.Format("{0}/{1}", info.CurrentXp, info.MaxXp);
         IsYours.Value = info.IsYours;
         if (info is { IsYours: true, RewardForLevel: { } rewards })
             RewardsTooltip.Value = new RewardsTooltipContent([.. rewards]);

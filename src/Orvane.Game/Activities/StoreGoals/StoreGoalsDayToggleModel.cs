@@ -20,16 +20,12 @@ public sealed class StoreGoalsDayToggleModel : IViewModel
     public StoreGoalsDayToggleModel(int dayNum)
     {
         DayNum.Value = dayNum;
-        DayText.Value = dayNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public event Action<int>? OnClick;
 
     public Property<string> ToogleTagDay { get; } = new() { Value = "" };
     public Property<int> DayNum { get; } = new();
-
-    /// <summary>The day's number as the toggle writes it.</summary>
-    public Property<string> DayText { get; } = new() { Value = "" };
     public Property<int> NotificationCounter { get; } = new();
     public Property<bool> IsEnable { get; } = new();
     public Property<bool> IsLocked { get; } = new();

@@ -417,5 +417,5 @@ public sealed class OfflineLeagueTests
         ];
 
     private static string Icon(Orvane.Engine.Node row) =>
-        row.Find("Prize/Icon")?.GetComponent<Orvane.UIKit.Views.Images.SpriteRefImageView>()?.Path ?? "";
+        row.Find("Prize/First/Icon")?.GetComponent<Orvane.UIKit.Views.Images.SpriteRefImageView>()?.Path ?? "";
 }
