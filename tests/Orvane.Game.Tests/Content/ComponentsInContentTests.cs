@@ -89,7 +89,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "LifecycleCallback",
         "LifecycleWithSenderCallback",
         "LockSort",
-        "LuckyRiverTokenTooltipBehaviour",
         "M2ItemViewIconOffsetController",
         "M2ItemWrapperAnimatior",
         "MainMenuIconPlateModelHolder",

@@ -15,8 +15,6 @@ namespace Orvane.Game.Quests.View;
 [HeldBy("UIQuestScreenHolder")]
 public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
 {
-    public const string RewardCellTemplate = "common/reward_cell";
-
     public Property<string> TitleText { get; } = new();
     public Property<string> RewardText { get; } = new();
     public Property<string> MissionText { get; } = new();
@@ -31,7 +29,6 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     public Text? Title;
     public UIAnchorProgressBar? _progressBar;
     public Button? CompleteButton;
-    public Node? RewardsRow;
 
     [Inject]
     private QuestsManager _quests = null!;
@@ -71,7 +68,6 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         if (CompleteButton is not null)
             CompleteButton.Interactable = IsReady.Value;
         ShowProgress(withAnimation);
-        ShowRewards();
         Node.GetComponent<UIQuestScreenHolder>()?.SetViewModel(this, false);
     }
 
@@ -124,18 +120,5 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
             bar.TriggerAnimation();
         else
             bar.UpdateStaticData();
-    }
-
-    private void ShowRewards()
-    {
-        if (RewardsRow is null || World is not { } world)
-            return;
-        foreach (var reward in Rewards)
-        {
-            var cell = world.Assets.Instantiate(RewardCellTemplate, RewardsRow);
-            if (world.Assets.Sprite(reward.Image.Value ?? "") is { } sprite)
-                cell.Find("Icon")!.GetComponent<Image>()!.Sprite = sprite;
-            cell.Find("Amount")!.GetComponent<Text>()!.Value = "x" + reward.Amount.Value;
-        }
     }
 }
