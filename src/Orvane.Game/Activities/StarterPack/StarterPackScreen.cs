@@ -40,6 +40,9 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
     [Inject, NotCopied]
     private IConfigs _configs = null!;
 
+    [Inject, NotCopied]
+    private IFactory _factory = null!;
+
     public RewardsWidgetView? _rewardsWidgetView;
 
     [NotCopied]
@@ -47,7 +50,6 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
 
     public Property<string> TitleText { get; } = new();
     public Property<string> Bonus { get; } = new();
-    public Property<string> PriceText { get; } = new();
     public Property<List<IReadOnlyItemAmount>> Items { get; } = new() { Value = [] };
 
     /// <summary>The offer's own countdown, while the part is there.</summary>
@@ -62,7 +64,8 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
         _self = self;
         TitleText.Value = _localization.title;
         Bonus.Value = _localization.profit_text;
-        PriceText.Value = _offer?.LocalPrice ?? "";
+        if (_offer is not null)
+            Node.GetComponent<Payments.Shop.OfferViewModelHolder>()?.SetViewModel(new Payments.Shop.OfferViewModel(_factory, _offer), false);
         Items.Value = _offer is { } offer ? [.. offer.Rewards] : [];
         if (_pack is not null)
             Timer = _pack.Timer;
