@@ -101,7 +101,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PlayerAvatarFrameView",
         "PositionByVirtualVerticalListIndex",
         "PositionView",
-        "PrefabLoaderView",
         "QuestModelHolder",
         "RectMaskPaddingSwitcher",
         "Scale3DView",

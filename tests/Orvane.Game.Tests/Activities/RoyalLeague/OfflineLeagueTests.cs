@@ -416,6 +416,10 @@ public sealed class OfflineLeagueTests
                 .Select(h => (h.Model!.Place.Value, Icon(h.Node))),
         ];
 
+    // The path of the prize picture a row draws; empty while it draws none.
     private static string Icon(Orvane.Engine.Node row) =>
-        row.Find("Prize/First/Icon")?.GetComponent<Orvane.UIKit.Views.Images.SpriteRefImageView>()?.Path ?? "";
+        row.Find("Prize/First/Icon") is { ActiveInHierarchy: true } icon
+        && icon.GetComponent<Orvane.Engine.Image>()?.Sprite is not null
+            ? icon.GetComponent<Orvane.UIKit.Views.Images.SpriteRefImageView>()?.Path ?? ""
+            : "";
 }
