@@ -65,7 +65,8 @@ public sealed class StarterPackScreen : ModelHolder<StarterPackScreen>, IViewMod
         TitleText.Value = _localization.title;
         Bonus.Value = _localization.profit_text;
         if (_offer is not null)
-            Node.GetComponent<Payments.Shop.OfferViewModelHolder>()?.SetViewModel(new Payments.Shop.OfferViewModel(_factory, _offer), false);
+            Node.GetComponent<Payments.Shop.OfferViewModelHolder>()
+                ?.SetViewModel(new Payments.Shop.OfferViewModel(_factory, _offer), false);
         Items.Value = _offer is { } offer ? [.. offer.Rewards] : [];
         if (_pack is not null)
             Timer = _pack.Timer;
