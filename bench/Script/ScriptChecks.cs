@@ -407,6 +407,81 @@ static class ScriptChecks
             }
             return total * 7 + score % 1000 + hits + hp;
         }
+        func [string]func int([string]int, [string]int) burn_class() {
+            [string]func int([string]int, [string]int) c = {};
+            c["tick"] = func int([string]int u, [string]int e) {
+                int d = e["power"];
+                u["hp"] = u["hp"] - d;
+                e["left"] = e["left"] - 1;
+                return d;
+            };
+            c["done"] = func int([string]int u, [string]int e) {
+                if (e["left"] <= 0) { return 1; }
+                return 0;
+            };
+            return c;
+        }
+
+        func int effects(int rounds) {
+            var burn = burn_class();
+            [string]func int([string]int, [string]int) poison = {};
+            foreach (var k, f in burn) { poison[k] = f; }
+            var burn_tick = burn["tick"];
+            poison["tick"] = func int([string]int u, [string]int e) {
+                int d = burn_tick(u, e) + u["stacks"];
+                u["stacks"] = u["stacks"] + 1;
+                return d;
+            };
+            [string]func int([string]int, [string]int) regen = {};
+            foreach (var k, f in burn) { regen[k] = f; }
+            regen["tick"] = func int([string]int u, [string]int e) {
+                u["hp"] = u["hp"] + e["power"];
+                e["left"] = e["left"] - 1;
+                return 0 - e["power"];
+            };
+            [][string]func int([string]int, [string]int) kinds = [burn, poison, regen];
+            [][string]int units = [];
+            [][][string]int held = [];
+            for (var i = 0; i < 40; i++) {
+                [string]int u = {};
+                u["hp"] = 500 + i * 7;
+                u["stacks"] = 0;
+                units.Add(u);
+                [][string]int none = [];
+                held.Add(none);
+            }
+            int total = 0;
+            int seed = 7;
+            for (var r = 0; r < rounds; r++) {
+                for (var i = 0; i < 40; i++) {
+                    var unit = units[i];
+                    var mine = held[i];
+                    if ((r + i) % 4 == 0) {
+                        seed = (seed * 75 + 74) % 65537;
+                        [string]int fresh = {};
+                        fresh["kind"] = seed % 3;
+                        fresh["left"] = 2 + seed % 5;
+                        fresh["power"] = 1 + seed % 9;
+                        mine.Add(fresh);
+                    }
+                    int k = 0;
+                    while (k < mine.Count) {
+                        var e = mine[k];
+                        var c = kinds[e["kind"]];
+                        total = (total + c["tick"](unit, e) + 1000) % 1000003;
+                        if (c["done"](unit, e) == 1) { mine.RemoveAt(k); } else { k++; }
+                    }
+                    if (unit["hp"] <= 0) {
+                        unit["hp"] = 500;
+                        unit["stacks"] = 0;
+                        total += 13;
+                    }
+                }
+            }
+            int check = total;
+            foreach (var each in units) { check = (check * 31 + each["hp"] + each["stacks"]) % 1000003; }
+            return check;
+        }
         """;
 
     public const string Lua = """
@@ -773,6 +848,67 @@ static class ScriptChecks
             total = (total + emit(bus, names[i % 5 + 1], i % 37 + 1)) % 1000003
           end
           return total * 7 + score % 1000 + hits + hp
+        end
+        local Burn = {}
+        Burn.__index = Burn
+        function Burn:tick(u)
+          local d = self.power
+          u.hp = u.hp - d
+          self.left = self.left - 1
+          return d
+        end
+        function Burn:done(u)
+          if self.left <= 0 then return 1 end
+          return 0
+        end
+
+        local Poison = setmetatable({}, { __index = Burn })
+        Poison.__index = Poison
+        function Poison:tick(u)
+          local d = Burn.tick(self, u) + u.stacks
+          u.stacks = u.stacks + 1
+          return d
+        end
+
+        local Regen = setmetatable({}, { __index = Burn })
+        Regen.__index = Regen
+        function Regen:tick(u)
+          u.hp = u.hp + self.power
+          self.left = self.left - 1
+          return 0 - self.power
+        end
+
+        function effects(rounds)
+          local kinds = { Burn, Poison, Regen }
+          local units, lists = {}, {}
+          for i = 0, 39 do
+            units[i + 1] = { hp = 500 + i * 7, stacks = 0 }
+            lists[i + 1] = {}
+          end
+          local total, seed = 0, 7
+          for r = 0, rounds - 1 do
+            for i = 0, 39 do
+              local unit, mine = units[i + 1], lists[i + 1]
+              if (r + i) % 4 == 0 then
+                seed = (seed * 75 + 74) % 65537
+                mine[#mine + 1] = setmetatable({ left = 2 + seed % 5, power = 1 + seed % 9 }, kinds[seed % 3 + 1])
+              end
+              local k = 1
+              while k <= #mine do
+                local e = mine[k]
+                total = (total + e:tick(unit) + 1000) % 1000003
+                if e:done(unit) == 1 then table.remove(mine, k) else k = k + 1 end
+              end
+              if unit.hp <= 0 then
+                unit.hp = 500
+                unit.stacks = 0
+                total = total + 13
+              end
+            end
+          end
+          local check = total
+          for _, unit in ipairs(units) do check = (check * 31 + unit.hp + unit.stacks) % 1000003 end
+          return check
         end
         """;
 }

@@ -685,7 +685,8 @@ sealed class NumericFunctions
             var held = v._refc;
             v.obj = null;
             v._refc = null;
-            held?.Release();
+            if (held != null)
+                RefCount.Drop(held);
         }
         sp = at;
         if (f.returns == 0)

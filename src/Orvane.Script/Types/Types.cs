@@ -148,12 +148,16 @@ public sealed partial class Types : INamedResolver
 
     // The two sealed kinds of enum are named, so that a text or an object is told apart by two compares of its
     // class instead of a walk up the abstract base's hierarchy: maps ask this on every key they hash and compare.
+    // Text, the commonest key that is not a number, is answered before the enums' class checks, and the whole test
+    // is inlined where maps ask it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool IsScalar(IType? t) =>
         ReferenceEquals(t, Int)
         || ReferenceEquals(t, Float)
         || ReferenceEquals(t, Bool)
-        || t is EnumSymbolScript
-        || t is EnumSymbolNative;
+        || (!ReferenceEquals(t, String) && IsEnum(t));
+
+    static bool IsEnum(IType? t) => t is EnumSymbolScript or EnumSymbolNative;
 
     public static bool IsCompoundType(string name)
     {

@@ -3,6 +3,21 @@ namespace Orvane.Script;
 /// <summary>The shared checks of the reference-count protocol of pooled objects.</summary>
 static class RefCount
 {
+    /// <summary>
+    /// Gives back a count of a list or map that others still hold without the interface's call and checks, which
+    /// such a count cannot fail; the last count, and every other object's, goes the full way.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static void Drop(IRefcounted refc)
+    {
+        if (refc is ValMap { _refs: > 1 } map)
+            map._refs--;
+        else if (refc is ValList { _refs: > 1 } list)
+            list._refs--;
+        else
+            refc.Release();
+    }
+
     public static void CheckRetain(int refs)
     {
         if (refs == -1)
