@@ -99,6 +99,21 @@ public class CodecTests
         Assert.Equal(data, Drain(block[..size], readSize));
     }
 
+    // Data with nothing to match is one run of literals whose length takes over 4 KB of 255s: more than one piece of a
+    // hidden input, and read once whether the run fits the caller's read or not.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8192)]
+    [InlineData(2 << 20)]
+    public void A_run_of_literals_longer_than_a_megabyte_decodes_in_reads_of_any_size(int readSize)
+    {
+        var data = new byte[1_200_000];
+        new Random(11).NextBytes(data);
+        var block = new byte[LZ4Codec.MaximumOutputSize(data.Length)];
+        var size = LZ4Codec.Encode(data, block);
+        Assert.Equal(data, Drain(block[..size], readSize));
+    }
+
     [Fact]
     public void Hand_made_sequences_decode_as_the_format_says()
     {

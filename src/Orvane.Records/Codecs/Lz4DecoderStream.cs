@@ -151,7 +151,8 @@ public sealed class Lz4DecoderStream : Stream
                     _phase = DecodePhase.ReadToken;
                     break;
                 default:
-                    DecodeWhole(buffer, offset, count, ref produced);
+                    if (DecodeWhole(buffer, offset, count, ref produced))
+                        break;
                     if (produced == count)
                         return produced;
                     var token = ReadByteCore();
@@ -169,8 +170,10 @@ public sealed class Lz4DecoderStream : Stream
     }
 
     // The common case in one tight loop: whole sequences whose input is already buffered, whose output fits and
-    // whose match lies in this call's output. Anything else is left, unconsumed, to the resumable steps above.
-    private void DecodeWhole(byte[] buffer, int offset, int count, ref int produced)
+    // whose match lies in this call's output. Anything else is left to the resumable steps above: unconsumed, or,
+    // when only its literals do not fit, with its token and lengths taken (true), so that a long run of literals,
+    // whose length is told in a byte for every 255 of them, is not read twice.
+    private bool DecodeWhole(byte[] buffer, int offset, int count, ref int produced)
     {
         var input = _in;
         var pos = _inPos;
@@ -185,7 +188,14 @@ public sealed class Lz4DecoderStream : Stream
             if (litLen == 15 && !TryLengthExtension(input, ref p, end, ref litLen))
                 break;
             if (end - p < litLen + 2 || outEnd - outPos < litLen)
-                break;
+            {
+                _inPos = p;
+                produced = outPos - offset;
+                _litLen = litLen;
+                _matLen = (token & 15) + 4;
+                _phase = DecodePhase.CopyLiteral;
+                return true;
+            }
             var distance = input[p + litLen] | (input[p + litLen + 1] << 8);
             var matLen = (token & 15) + 4;
             var q = p + litLen + 2;
@@ -210,19 +220,22 @@ public sealed class Lz4DecoderStream : Stream
         }
         _inPos = pos;
         produced = outPos - offset;
+        return false;
     }
 
     private static bool TryLengthExtension(byte[] input, ref int p, int end, ref int length)
     {
-        while (p < end)
-        {
-            var b = input[p++];
-            length = Math.Min(length, LongestLength) + b;
-            if (b != 255)
-                return true;
-        }
-        return false;
+        var last = input.AsSpan(p, end - p).IndexOfAnyExcept((byte)255);
+        if (last < 0)
+            return false;
+        length = Extended(length, last, input[p + last]);
+        p += last + 1;
+        return true;
     }
+
+    // A length after this many 255s and the byte that ends them; the 255s are found together, not a byte at a time.
+    private static int Extended(int length, int full, byte last) =>
+        (int)Math.Min(Math.Min(length, LongestLength) + 255L * full, LongestLength) + last;
 
     // A match that starts before this call's output takes those bytes from the window of what was delivered.
     private void CopyFromHistory(byte[] buffer, int offset, int to, int distance, int n)
@@ -253,12 +266,18 @@ public sealed class Lz4DecoderStream : Stream
     {
         while (true)
         {
-            var b = ReadByteCore();
-            if (b < 0)
+            if (_inPos == _inEnd && Refill(0) == 0)
                 return false;
-            length = Math.Min(length, LongestLength) + b;
-            if (b != 255)
+            var buffered = _in.AsSpan(_inPos, _inEnd - _inPos);
+            var last = buffered.IndexOfAnyExcept((byte)255);
+            if (last >= 0)
+            {
+                length = Extended(length, last, buffered[last]);
+                _inPos += last + 1;
                 return true;
+            }
+            length = Extended(length, buffered.Length - 1, 255);
+            _inPos = _inEnd;
         }
     }
 
