@@ -30,10 +30,17 @@ public sealed class GreetingPaceTests
         var context = game.Factory.Get<UIScheduler>().Context;
         var entry = 1;
         var opened = new List<Opened>();
+        var pressed = new List<string>();
+        var pressing = false;
         ui.OnShowWindow += w =>
         {
             if (!SentAway(w))
                 return;
+            if (pressing)
+            {
+                pressed.Add(w.Meta.Prefab ?? "");
+                return;
+            }
             var over = ui.Windows.Select(a => a.Wnd).Where(o => o != w && o.HasVisuals() && SentAway(o));
             opened.Add(new Opened(entry, w.Meta.Prefab ?? "", [.. over.Select(o => o.Meta.Prefab ?? "")]));
         };
@@ -49,9 +56,18 @@ public sealed class GreetingPaceTests
                     game.Home();
             }
             SendAwayForTenSeconds(game, ui);
-            // The fair ends while its greeting still waits: it is dropped, not shown on a later entry.
+            // The fair ends while its greeting still waits: it is dropped, not shown on a later entry. An icon opens
+            // its event at once, and once the player closes that window nothing follows it by itself.
             if (entry == 1)
             {
+                var icon = game.Lobby!.Node.Find("Ui/Events")!
+                    .Children.First(c => c.Name != "More" && c.Find("Pivot") is { ActiveInHierarchy: true });
+                pressing = true;
+                game.TapNode(icon.Find("Pivot")!);
+                game.Host.Step(60);
+                pressing = false;
+                Assert.NotEmpty(pressed);
+                SendAwayForTenSeconds(game, ui);
                 Assert.DoesNotContain(opened, o => o.Prefab == FairGreeting);
                 EventBoardTweaks.Finish(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
             }
