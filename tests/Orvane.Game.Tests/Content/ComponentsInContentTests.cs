@@ -37,13 +37,11 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced =
     [
-        "ActivityIconChooser",
         "AnchoredPositionView",
         "AnimEvents",
         "AnimatedCustomLayoutItem",
         "AnimatorPlayTriggerForCountView",
         "AppFocusChangeCallback",
-        "AppearAnimationParamsHolder",
         "BoolToAnimatorBoolView",
         "BoolToAnimatorTriggerView",
         "BoolToScrollRectPositioningOnThisTransformView",
@@ -74,9 +72,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "HVLayoutSpacingView",
         "HighlightInvalidValue",
         "HorizontalLayoutSettingView",
-        "ImageFillAmountView",
         "ImageFillRangeView",
-        "ImageForCountView",
         "IntHolderView",
         "IntSliderOnValueChangedCallback",
         "IntSliderView",
