@@ -21,7 +21,8 @@ public sealed class DesktopHost : IDisposable
     private FatalError? _fatal;
     private double? _stepSeconds;
 
-    private readonly DesktopAudio? _audio;
+    private DesktopAudio? _audio;
+    private readonly Func<DesktopAudio?>? _openingAudio;
 
     /// <param name="launchPages">The launch's pages, when the host started decoding them before the window opened.</param>
     public DesktopHost(
@@ -41,16 +42,18 @@ public sealed class DesktopHost : IDisposable
     /// A host whose window is still opening: <see cref="Run"/> steps the world unseen until the window is open, so
     /// that the game's start goes on beside the window's own, then draws in it.
     /// </summary>
+    /// <param name="audio">The sound device, taken with the window: it may still be opening beside it.</param>
     public DesktopHost(
         WindowOpening opening,
         HostOptions options,
         string contentRoot,
-        DesktopAudio? audio = null,
+        Func<DesktopAudio?> audio,
         LaunchPages<DesktopRenderer.DecodedPage>? launchPages = null
     )
-        : this(options, contentRoot, audio, launchPages)
+        : this(options, contentRoot, null, launchPages)
     {
         _opening = opening;
+        _openingAudio = audio;
     }
 
     private DesktopHost(
@@ -221,6 +224,7 @@ public sealed class DesktopHost : IDisposable
         }
         _window = _opening.Take();
         _renderer = new DesktopRenderer(_contentRoot, _launchPages);
+        _audio = _openingAudio?.Invoke();
     }
 
     // While the window is minimised nobody sees a frame: the loop only takes the window's events, a few times a second.

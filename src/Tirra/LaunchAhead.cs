@@ -9,10 +9,12 @@ namespace Tirra;
 /// device. None needs the window, and starting them has costs of its own (the first worker threads, the first file
 /// reads, the sound driver), so one thread of their own starts them while the launching thread opens the window.
 /// </summary>
-public sealed class LaunchAhead
+public sealed class LaunchAhead : IDisposable
 {
     private readonly Thread _thread;
     private readonly TaskCompletionSource<bool?> _developer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ManualResetEventSlim _readingStarted = new();
+    private readonly ManualResetEventSlim _pagesStarted = new();
     private ContentReadAhead? _reading;
     private LaunchPages<DesktopRenderer.DecodedPage>? _pages;
     private DesktopAudio? _audio;
@@ -41,26 +43,51 @@ public sealed class LaunchAhead
         _pages?.Dispose();
     }
 
-    public ContentReadAhead Reading => Joined()._reading!;
+    // Each piece is at hand as soon as it is started: the sound device, the slowest to open, is waited for only by
+    // the first that uses it.
+    public ContentReadAhead Reading => After(_readingStarted)._reading!;
 
-    public LaunchPages<DesktopRenderer.DecodedPage> Pages => Joined()._pages!;
+    public LaunchPages<DesktopRenderer.DecodedPage> Pages => After(_pagesStarted)._pages!;
 
     public DesktopAudio Audio => Joined()._audio!;
+
+    /// <summary>Closes the sound device once the game is done with it.</summary>
+    public void Dispose()
+    {
+        if (!_joined)
+            _thread.Join();
+        _joined = true;
+        _audio?.Dispose();
+    }
 
     private void Run(string contentRoot, string dataFolder)
     {
         try
         {
             _reading = ContentReadAhead.Start(contentRoot);
+            _readingStarted.Set();
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
             _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
+            _pagesStarted.Set();
             _audio = DesktopAudio.Open(contentRoot, developer);
         }
         catch (Exception error)
         {
             _failed = ExceptionDispatchInfo.Capture(error);
         }
+        finally
+        {
+            _readingStarted.Set();
+            _pagesStarted.Set();
+        }
+    }
+
+    private LaunchAhead After(ManualResetEventSlim started)
+    {
+        started.Wait();
+        _failed?.Throw();
+        return this;
     }
 
     private LaunchAhead Joined()

@@ -75,11 +75,11 @@ public static class Launcher
             return NoWindow(error);
         }
         using (window)
-        using (var audio = ahead.Audio)
+        using (ahead)
         {
             try
             {
-                return RunGame(window, audio, contentRoot, ahead.Reading, ahead.Pages, options);
+                return RunGame(window, ahead, contentRoot, options);
             }
             catch (DisplayUnavailableException error)
             {
@@ -112,14 +112,7 @@ public static class Launcher
         }
     }
 
-    private static int RunGame(
-        WindowOpening window,
-        DesktopAudio audio,
-        string contentRoot,
-        ContentReadAhead reading,
-        LaunchPages<DesktopRenderer.DecodedPage> pages,
-        LaunchOptions options
-    )
+    private static int RunGame(WindowOpening window, LaunchAhead ahead, string contentRoot, LaunchOptions options)
     {
         var start = new GameStart(
             contentRoot,
@@ -127,7 +120,7 @@ public static class Launcher
             Settings.DEVELOPER,
             options.Showcase,
             options.BoardEditor ? EnumGameLoopName.M2Editor : EnumGameLoopName.Game,
-            ReadAhead: reading
+            ReadAhead: ahead.Reading
         );
         using var host = new DesktopHost(
             window,
@@ -138,13 +131,13 @@ public static class Launcher
                 ExitWhenShown = options.ExitWhenShown,
             },
             contentRoot,
-            audio,
-            pages
+            () => ahead.Audio,
+            ahead.Pages
         );
         using var log = LogFile.Open(start.DataFolder);
         using var world = new World
         {
-            Audio = audio,
+            Audio = new AheadAudio(ahead),
             Dialogs = host.Dialog,
             Clipboard = new WindowClipboard(),
             Urls = new SystemUrlOpener(),
