@@ -92,14 +92,16 @@ public sealed class SaveProgressOfferTests
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.InRange(finish.FinishStamp.Value - now, 259200 - 5, 259200);
 
-        // Back in the town the popup comes up among the greetings, once.
+        // Back in the town the popup comes up among the greetings, one an entry, once.
         game.Restart(toBoard: false);
         part = Part(game);
-        for (var i = 0; i < 60 && game.Window<UIFromConfWindow<UISaveProgressPopup>>() is null; i++)
-        {
-            game.CloseWindows(keep: w => w is UIFromConfWindow<UISaveProgressPopup>);
-            game.Host.Step(30);
-        }
+        Assert.True(
+            game.EnterUntil(
+                () => game.Window<UIFromConfWindow<UISaveProgressPopup>>() is not null,
+                keep: w => w is UIFromConfWindow<UISaveProgressPopup>,
+                inTown: true
+            )
+        );
         var popup = game.Window<UIFromConfWindow<UISaveProgressPopup>>()!;
         game.Host.Step(30);
         var screen = game.Live<UISaveProgressPopup>().Single();
