@@ -58,7 +58,7 @@ public class CompiledClosureTests
                 int k = i + n;
                 fs.Add(func int(int x) { k++; return x * k; });
             }
-            func int(int) fact = null;
+            func int(int) fact;
             fact = func int(int m) { if (m < 2) { return 1; } return m * fact(m - 1) % 10007; };
             fs.Add(fact);
             int a = apply_all(fs, 3) + apply_all(fs, 4);
@@ -76,11 +76,35 @@ public class CompiledClosureTests
         }
         func int run(int n) {
             []int ys = [10, 20, 30];
-            return each([0, 1, 2, n], func int(int i) { return ys[i]; });
+            []int at = [0, 1, 2, n];
+            return each(at, func int(int i) { return ys[i]; });
         }
         func int logged(int n) {
             []int ys = [10, 20, 30];
             return each([0, 1, 2, n], func int(int i) { log("at"); return ys[i]; });
+        }
+        """;
+
+    // Closures made by a function and given back, kept in a map of them beside a function of the module.
+    const string Made = """
+        func func int(int) counter(int step, []int trail) {
+            int count = 0;
+            return func int(int x) { count += step; trail.Add(x); return count; };
+        }
+        func int sq(int x) { return x * x % 101; }
+        func int run(int n) {
+            []int trail = [];
+            [string]func int(int) fns = {};
+            fns["a"] = counter(2, trail);
+            fns["b"] = counter(5, trail);
+            fns["sq"] = sq;
+            []string names = ["a", "b", "sq"];
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                var f = fns[names[i % 3]];
+                total = (total + f(i)) % 10007;
+            }
+            return total * 100 + trail.Count;
         }
         """;
 
@@ -95,6 +119,12 @@ public class CompiledClosureTests
             { Failing, "each", "run", 7 },
             { Failing, "each", "logged", 2 },
             { Failing, "each", "logged", 9 },
+            { Pipeline, "run", "run", 40 },
+            { Kept, "run", "run", 2 },
+            { Failing, "run", "run", 1 },
+            { Failing, "run", "run", 7 },
+            { Made, "counter", "run", 20 },
+            { Made, "run", "run", 20 },
         };
 
     [Theory]

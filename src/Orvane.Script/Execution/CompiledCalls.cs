@@ -62,6 +62,97 @@ static class CompiledCalls
         return v.obj as VM.FuncPtr;
     }
 
+    /// <summary>A function value of a function written in place, as the machine makes it.</summary>
+    internal static VM.FuncPtr Lambda(CompiledContext ctx, int ip)
+    {
+        var fp = VM.FuncPtr.New(ctx.vm!);
+        fp.Init(ctx.module, ip);
+        return fp;
+    }
+
+    /// <summary>A function value of a function of the module, by its index.</summary>
+    internal static VM.FuncPtr Named(CompiledContext ctx, int index)
+    {
+        var module = ctx.module!;
+        var fp = VM.FuncPtr.New(ctx.vm!);
+        fp.Init(module, module.decl.func_index[index]._ip_addr);
+        return fp;
+    }
+
+    /// <summary>A cell captured by the value, counted once more, for the local of its function it goes to.</summary>
+    internal static void Capture(VM.FuncPtr fp, ValRef cell, int local)
+    {
+        cell.Retain();
+        fp.AddUpval(new Val { type = Types.ValRef, _refc = cell }, local);
+    }
+
+    internal static ValRef NumberCell(CompiledContext ctx, double v, IType type)
+    {
+        var cell = ValRef.New(ctx.vm!);
+        cell.val = new Val { type = type, num = v };
+        return cell;
+    }
+
+    internal static ValRef TextCell(CompiledContext ctx, string? v)
+    {
+        var cell = ValRef.New(ctx.vm!);
+        cell.val = new Val { type = Types.String, obj = v };
+        return cell;
+    }
+
+    /// <summary>A cell made of a local holding a list or a function value, whose count moves into it.</summary>
+    internal static ValRef CountedCell(CompiledContext ctx, object? v, int tag)
+    {
+        var cell = ValRef.New(ctx.vm!);
+        cell.val = Held(ctx, v, tag);
+        return cell;
+    }
+
+    /// <summary>A list or a function value, counted, written into a cell; what the cell held is let go.</summary>
+    internal static void SetCell(object? v, ValRef cell, int tag, CompiledContext ctx)
+    {
+        var old = cell.val._refc;
+        cell.val = Held(ctx, v, tag);
+        old?.Release();
+    }
+
+    internal static void ReleaseCell(ValRef? cell) => cell?.Release();
+
+    // A counted value as the machine holds it: a function value with the type the machine gives it.
+    static Val Held(CompiledContext ctx, object? v, int tag)
+    {
+        if (v == null || CompiledMaps.IsTypeless(v))
+            return default;
+        return new Val
+        {
+            type = v is VM.FuncPtr fp ? TypeOf(ctx, fp) : ctx.owner!.TypeOf(tag),
+            obj = v,
+            _refc = v as IRefcounted,
+        };
+    }
+
+    /// <summary>A function value, counted, added to a list of them.</summary>
+    internal static void AppendFunc(ValList? list, VM.FuncPtr? v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+        {
+            list.lst.Add(Held(ctx, v, tag));
+            return;
+        }
+        v?.Release();
+        try
+        {
+            var type = ctx.owner!.TypeOf(tag);
+            if (ReferenceEquals(list, ValList.Typeless))
+                throw CompiledMaps.NotAClass();
+            ((ArrayTypeSymbol)type).ArrAdd(new Val { type = type }, default);
+        }
+        catch (Exception e)
+        {
+            throw new CompiledFault(e, depth, ip);
+        }
+    }
+
     /// <summary>A number a function value gave back, added to a list of numbers with the type it came with.</summary>
     internal static void AppendLoose(ValList? list, LooseNumber v, CompiledContext ctx, int tag, int depth, int ip)
     {
@@ -117,7 +208,7 @@ static class CompiledCalls
                 };
 
     // The type the machine gives a function value: its function's signature, or that of a function written in place.
-    static IType TypeOf(CompiledContext ctx, VM.FuncPtr fp)
+    internal static IType TypeOf(CompiledContext ctx, VM.FuncPtr fp)
     {
         if (fp.native != null)
             return fp.native.signature;

@@ -177,7 +177,7 @@ static class CompiledMaps
             ? default
             : new Val
             {
-                type = owner.TypeOf(owner.ItemTag(tag)),
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : owner.TypeOf(owner.ItemTag(tag)),
                 obj = v,
                 _refc = v,
             };

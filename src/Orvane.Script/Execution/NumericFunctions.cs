@@ -235,7 +235,10 @@ sealed class NumericFunctions
     /// <summary>The map tag an iteration's tag walks.</summary>
     internal static int MapOfIter(int iter_tag) => NumericTranslator.ListBase - (NumericTranslator.IterBase - iter_tag);
 
-    internal IType TypeOf(int tag) => NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
+    internal IType TypeOf(int tag) =>
+        NumericTranslator.IsFunc(tag)
+            ? Types.FuncPtr
+            : NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
 
     internal int ItemTag(int list_tag) => item_tags[NumericTranslator.ListBase - list_tag];
 
@@ -591,6 +594,10 @@ sealed class NumericFunctions
                     case Opcodes.GetRef:
                     case Opcodes.SetRef:
                     case Opcodes.CallFuncPtrInv:
+                    case Opcodes.MakeRef:
+                    case Opcodes.GetFuncIpPtr:
+                    case Opcodes.GetFuncLocalPtr:
+                    case Opcodes.SetUpval:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -807,7 +814,7 @@ sealed class NumericFunctions
                 return default;
             return new Val
             {
-                type = f.result_type,
+                type = held is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : f.result_type,
                 obj = held,
                 _refc = held,
             };

@@ -45,6 +45,9 @@ sealed class NumericTranslator
     // A captured variable: the local holds the cell shared with the function values that captured it.
     const int CellLocal = -13;
 
+    /// <summary>A function value made here, whose signature is the one of where it is kept or passed.</summary>
+    internal const int FuncAny = -14;
+
     /// <summary>The tag of the list or map type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
 
@@ -80,6 +83,12 @@ sealed class NumericTranslator
     // The tag of the value each captured variable's cell holds, by local; it keeps that type as globals do.
     readonly Dictionary<int, int> cell_of = [];
 
+    // Locals made cells here, whose counts the call holds; the others are the captured variables of a value.
+    readonly HashSet<int> made_cells = [];
+
+    // Whether a call passes a function value made for it alone, let go once the call returns.
+    bool passes_made;
+
     internal NumericTranslator(NumericFunctions owner, Module module, int start, int[] arg_tags, NumericFunction self)
     {
         this.owner = owner;
@@ -101,7 +110,7 @@ sealed class NumericTranslator
     /// <summary>A list or a map: a value that holds a count.</summary>
     internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag) && !IsFunc(tag);
 
-    internal static bool IsFunc(int tag) => Plain(tag) is FuncVoid or FuncNumber or FuncText;
+    internal static bool IsFunc(int tag) => Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny;
 
     internal static bool IsIter(int tag) => tag <= IterBase && tag > OwnedBase;
 
@@ -161,7 +170,7 @@ sealed class NumericTranslator
             return false;
         if (returns > 0)
         {
-            if (!IsPlainItem(result) && !IsList(result) && result != Loose)
+            if (!IsPlainItem(result) && !IsCounted(result) && result != Loose)
                 return false;
             self_result = result;
             if (!FollowWidening() || result != self_result)
@@ -169,7 +178,7 @@ sealed class NumericTranslator
         }
         self.returns = returns;
         self.result = result;
-        self.result_type = returns > 0 && result != Loose ? owner.TypeOf(result) : null;
+        self.result_type = returns > 0 && result != Loose && !IsFunc(result) ? owner.TypeOf(result) : null;
         CollectGuards();
         return Emit();
     }
@@ -370,7 +379,9 @@ sealed class NumericTranslator
                     return false;
                 if (IsCounted(stack[^1]))
                     owning.Add(k);
-                return Reach(work, next, Drop(stack, 1), With(lv, k, Plain(stack[^1])));
+                // A function value made here takes the signature its local was declared with.
+                int stored = Plain(stack[^1]) == FuncAny && IsFunc(lv[k]) ? lv[k] : Plain(stack[^1]);
+                return Reach(work, next, Drop(stack, 1), With(lv, k, stored));
             }
             case Opcodes.DeclVar:
             {
@@ -383,7 +394,7 @@ sealed class NumericTranslator
                 if (ReferenceEquals(type, Types.Any))
                     return Reach(work, next, stack, With(lv, k, Unset));
                 int tag = DeclaredTag(type);
-                if (tag == 0 || cell_of.ContainsKey(k))
+                if (tag == 0 || Captured(k))
                     return false;
                 if (IsCounted(tag))
                     owning.Add(k);
@@ -513,7 +524,7 @@ sealed class NumericTranslator
                     // A number whose type is known only as it runs goes in with that type, as the machine's add
                     // keeps the value it is given.
                     bool loose = stack[^1] == Loose && IsExactNumber(item);
-                    if (!loose && (numbers ? stack[^1] != item : !IsList(stack[^1]) || Plain(stack[^1]) != item))
+                    if (!loose && !Fits(item, stack[^1]))
                         return false;
                 }
                 else if (!ReferenceEquals(m, list.remove_at_method) || !numbers || !IsScalar(stack[^1]))
@@ -557,6 +568,40 @@ sealed class NumericTranslator
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
+            case Opcodes.MakeRef:
+            {
+                // A local captured by a function value made here moves into a cell of its own, which the local
+                // holds a count of; it keeps the type it had.
+                int k = U8(ip + 1);
+                if (k >= locals || Captured(k))
+                    return false;
+                int tag = lv[k];
+                if (!(IsExactNumber(tag) || tag == StringTag || IsCounted(tag)))
+                    return false;
+                if (cell_of.TryGetValue(k, out int had) && had != tag)
+                    return false;
+                cell_of[k] = tag;
+                made_cells.Add(k);
+                // The count the cell takes is the local's: an argument's is kept for it on entry.
+                if (IsCounted(tag))
+                    owning.Add(k);
+                return Reach(work, next, stack, With(lv, k, CellLocal));
+            }
+            case Opcodes.GetFuncIpPtr:
+                return Reach(work, next, Push(stack, FuncAny + OwnedBase), lv);
+            case Opcodes.GetFuncLocalPtr:
+            {
+                int kind = NamedKind(U24(ip + 1));
+                return kind != 0 && Reach(work, next, Push(stack, kind + OwnedBase), lv);
+            }
+            case Opcodes.SetUpval:
+            {
+                // The value on top captures a cell of this frame, shared from now on.
+                int k = U8(ip + 1);
+                if (stack.Length == 0 || !IsOwned(stack[^1]) || !IsFunc(stack[^1]) || U8(ip + 3) != 0)
+                    return false;
+                return k < locals && lv[k] == CellLocal && Reach(work, next, stack, lv);
+            }
             case Opcodes.GetRef:
             {
                 int k = U8(ip + 1);
@@ -570,7 +615,7 @@ sealed class NumericTranslator
                 int k = U8(ip + 1);
                 if (k >= locals || lv[k] != CellLocal || stack.Length == 0)
                     return false;
-                if (!IsPlainItem(cell_of[k]) || stack[^1] != cell_of[k])
+                if (!Fits(cell_of[k], stack[^1]))
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 1), lv);
@@ -590,7 +635,7 @@ sealed class NumericTranslator
                 int item = owner.ItemTag(stack[^2]);
                 bool fits = IsExactNumber(item)
                     ? IsExactNumber(stack[^3]) || stack[^3] == Loose
-                    : IsList(stack[^3]) && Plain(stack[^3]) == item;
+                    : Fits(item, stack[^3]);
                 if (!fits)
                     return false;
                 effects = true;
@@ -599,6 +644,25 @@ sealed class NumericTranslator
             default:
                 return false;
         }
+    }
+
+    // A captured variable of the function value this translation runs for.
+    bool Captured(int k) => Array.IndexOf(self.cell_locals, k) >= 0;
+
+    // What a function of the module, by its index, gives back.
+    int NamedKind(int index) =>
+        module.decl.func_index.Count > index && module.decl.func_index[index] is { } fs
+            ? NumericFunctions.KindOf(fs.signature)
+            : 0;
+
+    // Whether a value may be stored where values of a kept type go: a function value made here fits any signature.
+    static bool Fits(int kept, int given)
+    {
+        if (IsPlainItem(kept))
+            return given == kept;
+        if (IsFunc(kept))
+            return IsFunc(given) && (Plain(given) == kept || Plain(given) == FuncAny);
+        return IsList(given) && Plain(given) == kept;
     }
 
     int DeclaredTag(IType? type)
@@ -689,11 +753,20 @@ sealed class NumericTranslator
         if (stack.Length < n)
             return false;
         var tags = stack[^n..];
-        // A list made for the call alone would have to be let go after it.
-        foreach (var t in tags)
+        // A list made for the call alone would have to be let go after it; a function value made for it is.
+        for (int i = 0; i < tags.Length; i++)
         {
-            if (!(IsExact(t) || t == Loose) || IsOwned(t))
+            int t = tags[i];
+            if (!(IsExact(t) || t == Loose) || (IsOwned(t) && !IsFunc(t)))
                 return false;
+            passes_made |= IsOwned(t);
+            t = Plain(t);
+            // A function value made here is taken as the callee's parameter is declared.
+            if (t == FuncAny)
+                t = ParamKind(target, i);
+            if (t == 0)
+                return false;
+            tags[i] = t;
         }
         int callee_returns,
             callee_result;
@@ -729,9 +802,16 @@ sealed class NumericTranslator
         }
         var after = Drop(stack, n);
         if (callee_returns > 0)
-            after = Push(after, IsList(callee_result) ? callee_result + OwnedBase : callee_result);
+            after = Push(after, IsCounted(callee_result) ? callee_result + OwnedBase : callee_result);
         return Reach(work, next, after, lv);
     }
+
+    int ParamKind(int target, int i) =>
+        module.decl.TryMapIp2Func(target) is { } fs
+        && i < fs.signature.arg_types.Count
+        && fs.signature.arg_types[i].Get() is FuncSignature sig
+            ? NumericFunctions.KindOf(sig)
+            : 0;
 
     /// <summary>
     /// A call through a function value: its target is only known as it runs, so the call goes through a step that
@@ -1022,7 +1102,7 @@ sealed class NumericTranslator
             }
             // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
             // would let them go.
-            if (t.owning.Count > 0)
+            if (t.owning.Count > 0 || t.made_cells.Count > 0 || t.passes_made)
             {
                 result_local = il.DeclareLocal(ResultClrType());
                 end = il.BeginExceptionBlock();
@@ -1117,6 +1197,19 @@ sealed class NumericTranslator
 
         void ReleaseOwned()
         {
+            foreach (var m in made_values)
+            {
+                il.Emit(OpCodes.Ldloc, m);
+                il.Emit(OpCodes.Call, release_func);
+            }
+            foreach (int k in t.made_cells.Order())
+            {
+                if (held_cells[k] is { } c)
+                {
+                    il.Emit(OpCodes.Ldloc, c);
+                    il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.ReleaseCell)));
+                }
+            }
             foreach (int k in t.owning.Order())
             {
                 if (lists[k] is { } l)
@@ -1287,6 +1380,15 @@ sealed class NumericTranslator
                         if (ReferenceEquals(type, Types.Any))
                             break;
                         int tag = t.DeclaredTag(type);
+                        // A captured local declared again lets its cell go; the cell made next is a new one.
+                        if (t.made_cells.Contains(k))
+                        {
+                            var cell = Local(k, CellLocal);
+                            il.Emit(OpCodes.Ldloc, cell);
+                            il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.ReleaseCell)));
+                            il.Emit(OpCodes.Ldnull);
+                            il.Emit(OpCodes.Stloc, cell);
+                        }
                         if (IsCounted(tag))
                         {
                             il.Emit(OpCodes.Ldloc, Local(k, tag));
@@ -1475,6 +1577,13 @@ sealed class NumericTranslator
                         var type = (ArrayTypeSymbol)t.owner.TypeOf(list);
                         bool add = ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.add_method);
                         int item = t.owner.ItemTag(list);
+                        if (add && IsFunc(item))
+                        {
+                            Keep(stack[^1]);
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.AppendFunc)));
+                            break;
+                        }
                         if (add && IsList(item))
                         {
                             Keep(stack[^1]);
@@ -1606,7 +1715,7 @@ sealed class NumericTranslator
                     case Opcodes.Return:
                         if (t.returns == 0)
                             il.Emit(OpCodes.Ldc_R8, 0.0);
-                        else if (IsList(stack[0]))
+                        else if (IsCounted(stack[0]))
                             Keep(stack[0]);
                         else if (t.result == Loose && stack[0] != Loose)
                         {
@@ -1630,7 +1739,14 @@ sealed class NumericTranslator
                     {
                         int target = t.U24(ip + 1);
                         var callee = target == t.start ? t.self : t.callees[target];
-                        PromoteArguments(stack[^callee.arg_tags.Length..], callee.arg_tags);
+                        var given = stack[^callee.arg_tags.Length..];
+                        var made = HoldMade(given);
+                        for (int i = 0; i < given.Length; i++)
+                        {
+                            if (IsFunc(given[i]))
+                                given[i] = callee.arg_tags[i];
+                        }
+                        PromoteArguments(given, callee.arg_tags);
                         // The frame the callee would have returns to the instruction's last byte.
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                         il.Emit(OpCodes.Ldarg, (short)depth_arg);
@@ -1643,6 +1759,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
+                        LetGoMade(made);
                         break;
                     }
                     case Opcodes.MapIdx:
@@ -1652,7 +1769,26 @@ sealed class NumericTranslator
                         ReadCell(t.U8(ip + 1));
                         break;
                     case Opcodes.SetRef:
-                        WriteCell(t.U8(ip + 1));
+                        WriteCell(t.U8(ip + 1), stack[^1]);
+                        break;
+                    case Opcodes.MakeRef:
+                        MakeCell(t.U8(ip + 1), lv[t.U8(ip + 1)]);
+                        break;
+                    case Opcodes.GetFuncIpPtr:
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                        il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.Lambda)));
+                        break;
+                    case Opcodes.GetFuncLocalPtr:
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                        il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.Named)));
+                        break;
+                    case Opcodes.SetUpval:
+                        il.Emit(OpCodes.Dup);
+                        il.Emit(OpCodes.Ldloc, Local(t.U8(ip + 1), CellLocal));
+                        il.Emit(OpCodes.Ldc_I4, t.U8(ip + 2));
+                        il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.Capture)));
                         break;
                     case Opcodes.CallFuncPtrInv:
                         CallValue(stack, ip);
@@ -1756,9 +1892,81 @@ sealed class NumericTranslator
             );
         }
 
-        // Only the number or the text changes: the type is the one the entry checked.
-        void WriteCell(int k)
+        // A local moved into a cell of its own: a list's or a function value's count goes with it.
+        void MakeCell(int k, int tag)
         {
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            LoadLocal(k, tag);
+            if (IsCounted(tag))
+            {
+                il.Emit(OpCodes.Ldc_I4, tag);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CountedCell)));
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, Local(k, tag));
+            }
+            else if (tag == StringTag)
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.TextCell)));
+            else
+            {
+                LoadType(il, tag);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.NumberCell)));
+            }
+            il.Emit(OpCodes.Stloc, Local(k, CellLocal));
+        }
+
+        // Function values made for a call alone, held aside so that they are let go once it returns, or fails.
+        LocalBuilder?[] HoldMade(int[] given)
+        {
+            var held = new LocalBuilder?[given.Length];
+            int first = Array.FindIndex(given, IsOwned);
+            if (first < 0)
+                return held;
+            var all = new LocalBuilder[given.Length];
+            for (int i = given.Length - 1; i >= first; i--)
+            {
+                all[i] = il.DeclareLocal(t.ClrType(Plain(given[i])));
+                il.Emit(OpCodes.Stloc, all[i]);
+            }
+            for (int i = first; i < given.Length; i++)
+            {
+                il.Emit(OpCodes.Ldloc, all[i]);
+                if (IsOwned(given[i]))
+                {
+                    held[i] = all[i];
+                    made_values.Add(all[i]);
+                }
+            }
+            return held;
+        }
+
+        void LetGoMade(LocalBuilder?[] made)
+        {
+            foreach (var m in made)
+            {
+                if (m == null)
+                    continue;
+                il.Emit(OpCodes.Ldloc, m);
+                il.Emit(OpCodes.Call, release_func);
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, m);
+            }
+        }
+
+        readonly List<LocalBuilder> made_values = [];
+
+        // Only the number or the text changes: the type is the one the entry checked; a list or a function value
+        // replaces the one the cell held, which is let go.
+        void WriteCell(int k, int tag)
+        {
+            if (IsCounted(tag))
+            {
+                Keep(tag);
+                il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+                il.Emit(OpCodes.Ldc_I4, t.cell_of[k]);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.SetCell)));
+                return;
+            }
             bool text = t.cell_of[k] == StringTag;
             var v = text ? TextScratch() : Scratch();
             il.Emit(OpCodes.Stloc, v);
