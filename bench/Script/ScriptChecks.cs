@@ -482,6 +482,59 @@ static class ScriptChecks
             foreach (var each in units) { check = (check * 31 + each["hp"] + each["stacks"]) % 1000003; }
             return check;
         }
+
+        func func int(int) compose(func int(int) f, func int(int) g) {
+            return func int(int x) { return g(f(x)); };
+        }
+
+        func func int(int) adder(int k) { return func int(int x) { return x + k; }; }
+
+        func func int(int) scaler(int k, int m) { return func int(int x) { return x * k % m; }; }
+
+        func int pipeline(int n) {
+            int clamped = 0;
+            var clamp = func int(int x) {
+                if (x > 5000) { clamped++; return x - 5000; }
+                return x;
+            };
+            var step = compose(adder(7), scaler(31, 10007));
+            step = compose(step, clamp);
+            step = compose(step, adder(-3));
+            int total = 0;
+            for (var i = 0; i < n; i++) { total = (total + step(i)) % 1000003; }
+            return total * 10 + clamped % 10;
+        }
+
+        func func int(int) retry(int base, []int fired) {
+            int attempts = 0;
+            return func int(int now) {
+                attempts++;
+                fired[0] = fired[0] + 1;
+                if (attempts % 4 == 0) { attempts = 0; return base; }
+                return base * attempts + now % 2;
+            };
+        }
+
+        func int timers(int ticks) {
+            []int fired = [0];
+            []func int(int) callbacks = [];
+            []int due = [];
+            for (var i = 0; i < 16; i++) {
+                callbacks.Add(retry(i % 5 + 1, fired));
+                due.Add(i % 7);
+            }
+            int check = 0;
+            for (var t = 0; t < ticks; t++) {
+                for (var i = 0; i < callbacks.Count; i++) {
+                    if (due[i] <= t) {
+                        int delay = callbacks[i](t);
+                        due[i] = t + delay;
+                        check = (check * 7 + delay + i) % 1000003;
+                    }
+                }
+            }
+            return check * 100 + fired[0] % 100;
+        }
         """;
 
     public const string Lua = """
@@ -909,6 +962,56 @@ static class ScriptChecks
           local check = total
           for _, unit in ipairs(units) do check = (check * 31 + unit.hp + unit.stacks) % 1000003 end
           return check
+        end
+
+        local function compose(f, g) return function(x) return g(f(x)) end end
+
+        local function adder(k) return function(x) return x + k end end
+
+        local function scaler(k, m) return function(x) return x * k % m end end
+
+        function pipeline(n)
+          local clamped = 0
+          local clamp = function(x)
+            if x > 5000 then clamped = clamped + 1 return x - 5000 end
+            return x
+          end
+          local step = compose(adder(7), scaler(31, 10007))
+          step = compose(step, clamp)
+          step = compose(step, adder(-3))
+          local total = 0
+          for i = 0, n - 1 do total = (total + step(i)) % 1000003 end
+          return total * 10 + clamped % 10
+        end
+
+        local function retry(base, fired)
+          local attempts = 0
+          return function(now)
+            attempts = attempts + 1
+            fired[1] = fired[1] + 1
+            if attempts % 4 == 0 then attempts = 0 return base end
+            return base * attempts + now % 2
+          end
+        end
+
+        function timers(ticks)
+          local fired = { 0 }
+          local callbacks, due = {}, {}
+          for i = 0, 15 do
+            callbacks[#callbacks + 1] = retry(i % 5 + 1, fired)
+            due[#due + 1] = i % 7
+          end
+          local check = 0
+          for t = 0, ticks - 1 do
+            for i = 1, #callbacks do
+              if due[i] <= t then
+                local delay = callbacks[i](t)
+                due[i] = t + delay
+                check = (check * 7 + delay + (i - 1)) % 1000003
+              end
+            end
+          end
+          return check * 100 + fired[1] % 100
         end
         """;
 }

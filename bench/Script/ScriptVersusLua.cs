@@ -65,6 +65,8 @@ static class ScriptVersusLua
             Both("check: comparator sort, 2k", 10, "comparator_sort", 2000),
             Both("check: memo map of closures, 10k", 10, "memo_table", 10_000),
             Both("check: event bus handlers, 10k", 10, "event_bus", 10_000),
+            Both("check: composed transforms, 20k", 10, "pipeline", 20_000),
+            Both("check: timer table of callbacks, 5k", 10, "timers", 5000),
             Both("check: word counts of a text, 20", 10, "wordfreq", 20),
             Both("check: nested config walk, 2k", 10, "config", 2000),
             Both("check: board of cell maps, 200", 10, "board_cells", 200),
