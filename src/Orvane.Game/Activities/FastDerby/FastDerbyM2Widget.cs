@@ -19,8 +19,14 @@ public sealed class FastDerbyM2Widget : ModelHolder<ActivityFastDerby>, IInjecti
     public string _hideScenario = "";
     public Node? _pivot;
 
+    /// <summary>The effect played over the widget each time the race moves on.</summary>
+    public VfxWidget? _vfxWidget;
+
     [InjectOptional, NotCopied]
     private ActivityFastDerby? _part = null;
+
+    [InjectOptional, NotCopied]
+    private VfxManager? _vfxManager = null;
 
     private ActivityFastDerby? _subscribed;
 
@@ -83,6 +89,8 @@ public sealed class FastDerbyM2Widget : ModelHolder<ActivityFastDerby>, IInjecti
     {
         if (IsDestroyed || token.IsCancellationRequested)
             return;
+        if (_vfxManager is not null && _vfxWidget is { IsDestroyed: false } vfx)
+            _vfxManager.Play(vfx);
         if (await Frames.Next(token).SuppressCancellation())
             return;
         if (_progressBar is not null && _subscribed is { } part && part.Progress.Value != _progressBar.Progress)
