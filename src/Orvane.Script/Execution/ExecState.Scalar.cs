@@ -957,9 +957,29 @@ public sealed partial class ExecState
                             ptr_count = null;
                         }
                         int called_sp = sp;
-                        if (CallNumeric(exec, target, args, vals, ref called_sp, ip + 4))
+                        // The caller's module and code are those checked above.
+                        if (NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4))
                         {
-                            sp = ResultDown(vals, offset, called_sp);
+                            // One result, the common case, is moved down here: a helper is past what the
+                            // compiler inlines into this loop.
+                            if (called_sp == offset + 2)
+                            {
+                                ref var result = ref vals[offset + 1];
+                                ref var slot = ref vals[offset];
+                                if (!ReferenceEquals(slot.type, result.type))
+                                    slot.type = result.type;
+                                slot.num = result.num;
+                                slot.obj = result.obj;
+                                slot._refc = result._refc;
+                                slot._num2 = result._num2;
+                                slot._num3 = result._num3;
+                                slot._num4 = result._num4;
+                                result.obj = null;
+                                result._refc = null;
+                                sp = offset + 1;
+                            }
+                            else
+                                sp = ResultDown(vals, offset, called_sp);
                             ip += 5;
                             continue;
                         }
