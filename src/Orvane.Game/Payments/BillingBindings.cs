@@ -159,15 +159,18 @@ public static class BillingBindings
             default:
                 // A developer's purchase is asked on the test sheet and confirmed by this store itself.
                 factory.BindCreator<PaymentAPI>(() =>
-                    new LocalPaymentAPI(DeveloperMode.Enabled, sku =>
-                        TestForms.UITestPaymentSheet.AskAsync(
-                            factory,
-                            TestForms.TestPaymentQuestion.ForPurchase(
+                    new LocalPaymentAPI(
+                        DeveloperMode.Enabled,
+                        sku =>
+                            TestForms.UITestPaymentSheet.AskAsync(
                                 factory,
-                                sku,
-                                onDevice: !Server.ServerBindings.ServerConfigured
-                            )
-                        )
+                                TestForms.TestPaymentQuestion.ForPurchase(
+                                    factory,
+                                    sku,
+                                    onDevice: !Server.ServerBindings.ServerConfigured
+                                )
+                            ),
+                        sku => DollarPrice(factory.Get<OfferStoreTableBased>().CurrentTable, sku)
                     )
                 );
                 // Only a developer's local test payments ever reach the verification.
@@ -176,6 +179,16 @@ public static class BillingBindings
                 );
                 break;
         }
+    }
+
+    /// <summary>The dollar price the table gives the pack, or none.</summary>
+    public static double? DollarPrice(ConfBillingTable table, string sku)
+    {
+        foreach (var group in table.groups)
+        foreach (var item in group.items)
+            if (item.id == sku)
+                return item.local_prices.Find(p => p.currency_code == LocalPaymentAPI.StoreCurrency)?.currency_price;
+        return null;
     }
 
     private static void BindUnlessBound<T>(IFactory factory, Func<object?> creator)

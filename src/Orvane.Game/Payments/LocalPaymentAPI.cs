@@ -8,18 +8,28 @@ namespace Orvane.Game.Payments;
 /// <summary>
 /// The store of a desktop build. There is no real store on this device: for players it answers that billing is
 /// not available; in developer mode each purchase asks the developer first, through the test sheet that stands where a
-/// phone shows its store, and completes locally once they pay, marked as a test payment that takes no money.
+/// phone shows its store, and completes locally once they pay, marked as a test payment that takes no money. Its
+/// prices are in dollars, as a desktop player reads them: each pack's dollar price is looked up by its SKU.
 /// </summary>
-public sealed class LocalPaymentAPI(bool developerMode, Func<string, Task<bool>>? confirm = null)
-    : PaymentAPI,
-        IAPIWithCurrencyInfo
+public sealed class LocalPaymentAPI(
+    bool developerMode,
+    Func<string, Task<bool>>? confirm = null,
+    Func<string, double?>? dollarPrice = null
+) : PaymentAPI, IAPIWithCurrencyInfo
 {
     public const string NotAvailable = "Store purchases are not available on this device";
     public const string Declined = "The test payment was cancelled";
+    public const string StoreCurrency = "USD";
 
     private int _nextOrder;
 
-    public string Currency => developerMode ? UserCurrency.DEFAULT_CURRENCY : "";
+    public string Currency => developerMode ? StoreCurrency : "";
+
+    // A pack without a dollar price falls back to the catalogue's own price text, as with any store that has none.
+    public override string GetLocalizedPrice(string sku) =>
+        developerMode && dollarPrice?.Invoke(sku) is { } price and > 0
+            ? CurrencyFormatter.FormatPrice(StoreCurrency, price)
+            : base.GetLocalizedPrice(sku);
 
     public override void Init(InitHandler onInitialized)
     {

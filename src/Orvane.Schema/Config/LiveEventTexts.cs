@@ -163,6 +163,9 @@ public partial class ConfUIRoyalLeagueLeaderboardLocalization : ConfUIWindowLoca
 {
     public string description = "";
     public string btn = "";
+
+    /// <summary>Said in place of the description to a player alone in the group, who is first whatever the score.</summary>
+    public string alone_description = "";
 }
 
 /// <summary>The texts of the league rules.</summary>

@@ -20,9 +20,12 @@ public sealed class OfflinePouchPriceTests
         return storage.Has(id) ? storage.Get(id) : null;
     }
 
-    /// <summary>The gem pouch's price in a game with no server: that of the group this device drew.</summary>
+    /// <summary>
+    /// The gem pouch's price in a game with no server: that of the group this device drew, in the dollars of the
+    /// desktop's test store.
+    /// </summary>
     public static string PouchPrice(TestGame game) =>
-        Entry(game, "@billing/pouch_price_test_offline")?.GroupIndex == 0 ? "129 ₽" : "149 ₽";
+        Entry(game, "@billing/pouch_price_test_offline")?.GroupIndex == 0 ? "$1.49" : "$1.99";
 
     private static string ShopPrice(TestGame game)
     {
@@ -45,13 +48,13 @@ public sealed class OfflinePouchPriceTests
         Assert.InRange(group, 0, 1);
         // The server's test does not take in a game that never meets a server.
         Assert.NotEqual(EnumABTestClientStatus.Active, Entry(game, "@billing/pouch_price_test")?.Status);
-        var price = group == 0 ? "129" : "149";
-        Assert.Contains(price, ShopPrice(game));
-        Assert.Equal(price + " ₽", PouchPrice(game));
+        var price = group == 0 ? "$1.49" : "$1.99";
+        Assert.Equal(price, ShopPrice(game));
+        Assert.Equal(price, PouchPrice(game));
 
         game.Restart(toBoard: false);
         entry = Entry(game, "@billing/pouch_price_test_offline")!;
         Assert.Equal((group, EnumABTestClientStatus.Active), (entry.GroupIndex, entry.Status));
-        Assert.Contains(price, ShopPrice(game));
+        Assert.Equal(price, ShopPrice(game));
     }
 }

@@ -21,7 +21,7 @@ public class ShopTests
         game.TapNode(game.Lobby!.Node, "Ui/Counters/Coins/Plus");
         var shop = Assert.IsType<UIFromConfWindow<UIBilling>>(game.Window<UIFromConfWindow<UIBilling>>());
         var prices = game.Live<UIBillingOfferGemsItemModelHolder>().Select(h => h.Model!.TextLocalPrice.Value);
-        Assert.Equal([Orvane.Game.Tests.AbTests.OfflinePouchPriceTests.PouchPrice(game), "399 ₽", "899 ₽"], prices);
+        Assert.Equal([Orvane.Game.Tests.AbTests.OfflinePouchPriceTests.PouchPrice(game), "$4.99", "$9.99"], prices);
 
         game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
         Assert.True(game.AnswerTestStore());

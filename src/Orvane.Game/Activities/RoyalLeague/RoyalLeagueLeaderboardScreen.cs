@@ -337,6 +337,10 @@ public sealed class RoyalLeagueLeaderboardScreen
     {
         var w = winnersAmount;
         HasRivals.Value = players.Count > 1;
+        Description.Value =
+            HasRivals.Value || _localization.alone_description.Length == 0
+                ? _localization.description
+                : _localization.alone_description;
         var previous = _royalLeagueManager!.GetPreviousParticipants();
         if (yourPlayerIndex == previousYourIndex || shouldStartTutor)
         {

@@ -60,7 +60,7 @@ public sealed class PaymentChainTests
         Assert.Same(chain.GetMilestone(6), chain.GetMilestone(9));
         Assert.Null(chain.GetMilestone(-1));
         Assert.Equal("???", chain.GetMilestone(0)!.PriceText);
-        Assert.Equal("149 ₽", chain.GetMilestone(1)!.PriceText);
+        Assert.Equal("$1.99", chain.GetMilestone(1)!.PriceText);
     }
 
     [Fact]

@@ -101,7 +101,11 @@ public sealed class LeagueLessonTests
         game.TapNode(game.Live<RoyalLeagueRulesScreen>().Single().Node, "Sheet");
         Assert.True(Until(game, () => !game.Live<RoyalLeagueRulesScreen>().Any() && Telling(game)));
 
-        // Prizes, then the clock: a tap anywhere goes on.
+        // Prizes, then the clock: a tap anywhere goes on. Alone in the offline group, the player hears and reads
+        // that first place is theirs, not that a top ten wins.
+        Assert.Contains("first place is yours", Overlay(game)!.Text.Value);
+        Assert.StartsWith("You sail alone", board.Description.Value);
+        Assert.DoesNotContain("top ten", Overlay(game)!.Text.Value + board.Description.Value);
         game.TapNode(board.Node, "Sheet/Description");
         Assert.True(Until(game, () => tutorials.GetStep(lesson) == 2 && Telling(game)));
         game.TapNode(board.Node, "Sheet/Description");

@@ -572,7 +572,7 @@ public sealed class SeasonPassRunTests
         Wait(game, () => game.Popup<SeasonPassOfferWidget>() is not null);
         var widget = game.Popup<SeasonPassOfferWidget>()!;
         game.Host.Step(30);
-        Assert.Equal("299 ₽", widget.Node.Find("Buy/Price")!.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.Equal("$3.99", widget.Node.Find("Buy/Price")!.GetComponent<Orvane.Engine.Text>()!.Value);
         Assert.Equal("+50", widget.Node.Find("Energy/Cell/Amount")!.GetComponent<Orvane.Engine.Text>()!.Value);
 
         // Its button closes the shop and opens the passes.

@@ -72,7 +72,10 @@ public sealed class StarterPackTests
         var window = game.Window<UIFromConfWindow<StarterPackScreen>>()!;
         game.Host.Step(30);
         var screen = game.Live<StarterPackScreen>().Single();
-        Assert.Equal("99 ₽", window.Visuals!.Find("Sheet/Body/Buy/Caption")!.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.Equal(
+            "$0.99",
+            window.Visuals!.Find("Sheet/Body/Buy/Caption")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
         Assert.Equal(3, screen.Items.Value.Count);
         Assert.False(part.WasOpenedAlready);
         window.Close();
