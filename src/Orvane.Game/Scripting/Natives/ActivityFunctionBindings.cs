@@ -23,12 +23,6 @@ public sealed class ActivityFunctionBindings
     {
         var t = new NativeTable(types.ns, File);
         t.Func("RoyalLeagueTutorialFunnel", enums.FunnelAction.Arg("action"), SendFunnel);
-        // The lesson tells a player alone in the group what is true for them: first place, whatever the score.
-        t.Func("RoyalLeagueAlone", Codecs.Bool, () =>
-            Running(EnumActivityType.ROYAL_LEAGUE)?.FindImplementation<Activities.RoyalLeague.IRoyalLeagueManager>()
-                is { } league
-            && league.GetCachedParticipants() is { Count: <= 1 }
-        );
         t.Func("IsActiveActivity", enums.ActivityType.Arg("activity_type"), Codecs.Bool, type =>
             Running(type)?.State == EnumActivityState.ACTIVE
         );

@@ -103,8 +103,8 @@ public sealed class LeagueLessonTests
 
         // Prizes, then the clock: a tap anywhere goes on. Alone in the offline group, the player hears and reads
         // that first place is theirs, not that a top ten wins.
-        Assert.Contains("first place is yours", Overlay(game)!.Text.Value);
-        Assert.StartsWith("You sail alone", board.Description.Value);
+        Assert.Contains("first place and its prize are yours", Overlay(game)!.Text.Value);
+        Assert.StartsWith("Alone this season", board.Description.Value);
         Assert.DoesNotContain("top ten", Overlay(game)!.Text.Value + board.Description.Value);
         game.TapNode(board.Node, "Sheet/Description");
         Assert.True(Until(game, () => tutorials.GetStep(lesson) == 2 && Telling(game)));

@@ -109,11 +109,12 @@ public sealed class InventoryBoxTests
     }
 
     [Fact]
-    public void A_tap_on_the_empty_box_says_what_it_is_for_or_that_the_mission_it_glows_for_can_be_built()
+    public void A_tap_on_the_empty_box_says_what_it_is_for_or_that_the_mission_glowing_on_Home_can_be_built()
     {
         using var game = TestGame.OnBoard();
         var boxNode = game.Board!.Node.Find("BoardHud/InventoryBox")!;
         var glow = boxNode.FindDeep("Glow")!;
+        var homeGlow = game.Board.Node.Find("BoardHud/Home/Spot/Glow")!;
         string? Said() => UIStandaloneFText.At(boxNode)?.Message;
         Assert.Empty(Box(game).Items);
         Assert.False(glow.ActiveInHierarchy);
@@ -122,9 +123,11 @@ public sealed class InventoryBoxTests
         Assert.Equal("Finds with no room on the board wait in here", Said());
         game.Host.StepSeconds(2.5);
 
+        // A mission ready to build glows on Home, the way to it, and the empty box says so when tapped.
         game.Give("@item/stocks/coin", 100_000);
         game.Host.Step(10);
-        Assert.True(glow.ActiveInHierarchy);
+        Assert.True(homeGlow.ActiveInHierarchy);
+        Assert.False(glow.ActiveInHierarchy);
         game.TapBoardNode("BoardHud/InventoryBox");
         Assert.Equal("You have the coins to build! Go Home to build it", Said());
         Assert.Empty(Box(game).Items);
