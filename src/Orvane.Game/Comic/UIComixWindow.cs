@@ -60,6 +60,9 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
 
     public Property<string> TextContinue { get; } = new();
 
+    /// <summary>Whether a tap or the back key turns the slide: from the first slide until the last one is passed.</summary>
+    public Property<bool> TakesTaps { get; } = new();
+
     private readonly ComicSlides _slides = new();
 
     public int CurIndex => _slides.Index;
@@ -71,6 +74,7 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
         Node.GetComponent<UIComixScreenHolder>()?.SetViewModel(this, false);
         _slides.Reset();
         TextContinue.Value = _localization.tap_to_continue;
+        TakesTaps.Value = true;
         PlayNextAnimation();
     }
 
@@ -79,8 +83,11 @@ public sealed class UIComixScreen : UIScreen, IViewModel, ICloseHandler
 
     public void PlayNextAnimation()
     {
-        if (!_slides.Next(_graphic, OnSlideLeft))
-            CloseHandler?.Invoke();
+        if (_slides.Next(_graphic, OnSlideLeft))
+            return;
+        // The window closes over some frames: the taps and key presses meanwhile find nothing to turn.
+        TakesTaps.Value = false;
+        CloseHandler?.Invoke();
     }
 
     private void OnSlideLeft(int index)

@@ -19,14 +19,24 @@ public sealed class ComicTests
         var screen = game.Host.Run(task, 300).Screen!;
         game.Host.Step(40);
 
+        // The back key turns a slide as a tap does.
         var shown = new List<string>();
         for (var tap = 0; tap < 6; tap++)
         {
             shown.Add(ShownSlide(screen));
-            game.TapNode(screen.Node, "Backdrop");
+            if (tap == 2)
+            {
+                game.Host.Press(Orvane.Engine.Key.Escape);
+                game.Host.Step(2);
+            }
+            else
+                game.TapNode(screen.Node, "Backdrop");
         }
         Assert.Equal(["Slide1", "Slide2", "Slide3", "Slide4", "Slide5", "Slide6"], shown);
-        // The tap on the last slide closes the window, and the caller hears of it once.
+        // The tap on the last slide closes the window and stops it turning: a back key press while it closes does
+        // nothing more, so the caller hears of it once.
+        Assert.False(screen.TakesTaps.Value);
+        game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.Step(60);
         Assert.False(game.Factory.Get<UI>().Exists<UIComixWindow>());
         Assert.Equal(1, closed);
