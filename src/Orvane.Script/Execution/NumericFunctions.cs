@@ -5,10 +5,9 @@ namespace Orvane.Script;
 
 /// <summary>
 /// A function translated into a method of the runtime's own once it has been called often enough. Such a function
-/// computes with numbers, reads and writes the module's globals and the elements of lists of numbers, grows and
-/// shrinks those lists, reads lists of lists, and calls other such functions of its module; it makes no object and
-/// calls no native, so the only counts it touches are those of its list arguments, let go as the frame's exit lets
-/// them go. The translation is made for the types its arguments and the globals it reads had when it was made, and
+/// computes with numbers and text, reads and writes the module's globals, lists and maps, calls other such functions
+/// of its module, and makes, keeps and calls function values, reading their captured variables through the cells
+/// the frames share; the counts it holds are let go as the frame's exit lets them go. The translation is made for the types its arguments and the globals it reads had when it was made, and
 /// the machine checks those on every entry: a call with other types is made the ordinary way. A failure inside it
 /// raises the error the instruction raises, with the trace the frames would have had.
 /// </summary>
