@@ -21,16 +21,22 @@ public sealed class GreetingPaceTests
 
     // A returning player with every event running goes back and forth between the town and the board, sending away
     // with the back key whatever opens: each entry greets once at most, nothing opens over another window, every
-    // event's greeting comes on one entry or another, and an event that ended meanwhile greets no more.
-    [Fact]
-    public void With_every_event_running_each_entry_greets_once_and_the_rest_wait_for_later_entries()
+    // event's greeting comes on one entry or another, lies on the screen and goes by the key, and an event that ended
+    // meanwhile greets no more.
+    [Theory]
+    [MemberData(nameof(Windows.WindowFitTests.Sizes), MemberType = typeof(Windows.WindowFitTests))]
+    public void With_every_event_running_each_entry_greets_once_and_the_rest_wait_for_later_entries(
+        int width,
+        int height
+    )
     {
-        using var game = TestGame.New(540, 960);
+        using var game = TestGame.New(width, height);
         var ui = game.Factory.Get<UI>();
         var context = game.Factory.Get<UIScheduler>().Context;
         var entry = 1;
         var opened = new List<Opened>();
         var pressed = new List<string>();
+        var stuck = new List<string>();
         var pressing = false;
         ui.OnShowWindow += w =>
         {
@@ -55,7 +61,7 @@ public sealed class GreetingPaceTests
                 else
                     game.Home();
             }
-            SendAwayForTenSeconds(game, ui);
+            SendAwayForTenSeconds(game, ui, stuck);
             // The fair ends while its greeting still waits: it is dropped, not shown on a later entry. An icon opens
             // its event at once, and once the player closes that window nothing follows it by itself.
             if (entry == 1)
@@ -67,7 +73,7 @@ public sealed class GreetingPaceTests
                 game.Host.Step(60);
                 pressing = false;
                 Assert.NotEmpty(pressed);
-                SendAwayForTenSeconds(game, ui);
+                SendAwayForTenSeconds(game, ui, stuck);
                 Assert.DoesNotContain(opened, o => o.Prefab == FairGreeting);
                 EventBoardTweaks.Finish(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
             }
@@ -77,6 +83,7 @@ public sealed class GreetingPaceTests
 
         var report = string.Join("\n", opened.Select(o => $"{o.Entry}: {o.Prefab} over [{string.Join(", ", o.Over)}]"));
         Assert.DoesNotContain(opened, o => o.Over.Length > 0);
+        Assert.Empty(stuck);
         foreach (var byEntry in opened.GroupBy(o => o.Entry))
             Assert.True(byEntry.Count() <= 1, report);
         Assert.True(opened.Count >= 10, report);
@@ -85,9 +92,9 @@ public sealed class GreetingPaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
-    // Ten seconds on the screen, with a press of the back key on whatever window stands on top; a window the key
-    // does not close is closed as its own button would.
-    private static void SendAwayForTenSeconds(TestGame game, UI ui)
+    // Ten seconds on the screen, with a press of the back key on whatever window stands on top; a window that leaves
+    // the screen or that the key does not close is a fault, and the latter is closed as its own button would.
+    private static void SendAwayForTenSeconds(TestGame game, UI ui, List<string> stuck)
     {
         for (var look = 0; look < 20; look++)
         {
@@ -95,10 +102,13 @@ public sealed class GreetingPaceTests
             var top = ui.Windows.Select(a => a.Wnd).LastOrDefault(w => w.HasVisuals());
             if (top is null || !SentAway(top))
                 continue;
+            stuck.AddRange(Windows.WindowFitTests.OffScreen(top, game.Host.World.Camera.ViewRect));
             game.Host.Press(Orvane.Engine.Key.Escape);
             game.Host.Step(30);
-            if (top.HasVisuals())
-                top.Close();
+            if (!top.HasVisuals())
+                continue;
+            stuck.Add(top.Meta.Prefab + " stays open after Escape");
+            top.Close();
         }
     }
 }

@@ -58,7 +58,7 @@ public sealed class WindowFitTests
         return string.Join("/", names);
     }
 
-    private static IEnumerable<string> OffScreen(UIWindowBase window, Rect screen)
+    internal static IEnumerable<string> OffScreen(UIWindowBase window, Rect screen)
     {
         const float slack = 2;
         foreach (var node in Drawn(window.Visuals!))
