@@ -84,7 +84,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "M2ItemViewIconOffsetController",
         "M2ItemWrapperAnimatior",
         "MainMenuIconPlateModelHolder",
-        "MarqueeText",
         "MultiImageByBoolConditionView",
         "MvvmCallback",
         "ObjectNameView",

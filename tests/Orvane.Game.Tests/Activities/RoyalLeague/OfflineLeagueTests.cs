@@ -380,6 +380,33 @@ public sealed class OfflineLeagueTests
         Assert.Equal("common/icons/energy", Icon(end.Node.Find("Sheet/Body/Own/Row")!));
     }
 
+    // A name wider than its row's frame runs through the frame, where it would stand over the points; a name that
+    // fits stays still.
+    [Fact]
+    public void A_long_name_in_the_standings_runs_through_its_frame_and_a_short_one_stands_still()
+    {
+        using var game = AtLevelThree();
+        var (part, _) = JoinedSixthBehindFiveRivals(game);
+        var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
+        const string longName = "Wilhelmina Bartholomew";
+        api.Participants[3].Profile.Name.Value = longName;
+        api.Participants[4].Profile.Name.Value = "Ann";
+        part.OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.IsSettled), 3000));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        Orvane.Engine.Node NameOf(string name) =>
+            board
+                .Node.GetComponentsInChildren<Orvane.Engine.Text>()
+                .First(t => t.Value == name && t.Node.ActiveInHierarchy && t.Node.Name == "Text")
+                .Node;
+        float Shift(string name) => NameOf(name).GetComponent<Orvane.Engine.RectTransform>()!.AnchoredPosition.X;
+
+        game.Host.Step(240);
+
+        Assert.True(Shift(longName) < 0, $"the long name stands at {Shift(longName)}");
+        Assert.Equal(0, Shift("Ann"));
+    }
+
     // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
     // row of the player's. Once they are in, the pedestals and the player's sixth place stand there.
     [Fact]
