@@ -12,6 +12,11 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
 {
     public Property<VirtualListScrollView.Data> ScrollPosition { get; } = new();
 
+    /// <summary>What the track of stages lists: the season itself, one row a stage.</summary>
+    public Property<IListSource?> Stages => _stages ??= new() { Value = this };
+
+    private Property<IListSource?>? _stages;
+
     public void SetItem(Node view, int index)
     {
         _factory.InjectRecursive(view, []);

@@ -99,7 +99,6 @@ public sealed class SeasonPassMainScreen : ActivitySimpleScreen, IViewModel
         Node.GetComponentInChildren<SeasonPassMainScreenHolder>(includeInactive: true)
             ?.SetViewModel(_activitySeasonPass, false);
         Node.GetComponent<SeasonPassMainScreenLocalizationHolder>()?.SetViewModel(this, false);
-        stageList?.SetSource(_activitySeasonPass);
         RefreshListLaidOut().Forget();
         _activitySeasonPass.ResetProgressAnimation();
         _activitySeasonPass.CalculateStageProgress(_activitySeasonPass.CurrentStageNumber.Value, 0);
