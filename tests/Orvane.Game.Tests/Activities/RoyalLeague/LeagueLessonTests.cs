@@ -43,9 +43,9 @@ public sealed class LeagueLessonTests
     }
 
     // A player past the first lesson reaches the league's level: the league's invitation opens with its lesson.
-    private static (TestGame Game, uint Lesson, Recorder Fired) NewLeaguePlayer()
+    private static (TestGame Game, uint Lesson, Recorder Fired) NewLeaguePlayer(int width = 540, int height = 960)
     {
-        var game = TestGame.New();
+        var game = TestGame.New(width, height);
         var configs = game.Factory.Get<IConfigs>();
         TutorialManager.DebugSkipAll.Set(false);
         game.Factory.Get<TutorialManager>().Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
@@ -181,4 +181,38 @@ public sealed class LeagueLessonTests
 
         static ActivityRoyalLeague part(TestGame g) => League(g)!.FindImplementation<ActivityRoyalLeague>()!;
     }
+
+    // Each word of the standings' lesson leaves the buttons it does not point at in view, Points and Play at the
+    // sheet's foot among them, at the window shapes players play in.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_standings_lessons_words_leave_points_and_play_in_view(int width, int height)
+    {
+        var (game, lesson, _) = NewLeaguePlayer(width, height);
+        using var __ = game;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 1200));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        foreach (var step in new[] { 1, 2, 4 })
+        {
+            Assert.True(Until(game, () => Telling(game) && !board.WaitForServer.Value), $"no words before step {step}");
+            game.Host.Step(10);
+            var words = RectOf(Overlay(game)!.TextBubble!);
+            foreach (var button in new[] { "Exchange", "Play" })
+                Assert.False(
+                    words.Intersect(RectOf(board.Node.FindDeep(button)!)) is { Width: > 0, Height: > 0 },
+                    $"the words before step {step} cover {button}: {Overlay(game)!.Text.Value}"
+                );
+            game.TapNode(board.Node, "Sheet/Description");
+            Assert.True(Until(game, () => tutorials.GetStep(lesson) >= step), $"step {step} not reached");
+        }
+    }
+
+    private static Orvane.Engine.Rect RectOf(Orvane.Engine.Node node) =>
+        node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
 }
