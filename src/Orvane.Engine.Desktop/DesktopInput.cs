@@ -123,8 +123,16 @@ public sealed class DesktopInput : IDesktopInputListener
         if (_lastPoll is { } last && now - last > Math.Max(NotListeningSeconds, 2 * Raylib.GetFrameTime()))
             ForgetButtonReports();
         _lastPoll = now;
-        var position = Raylib.GetMousePosition();
-        var change = _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left));
+        PollPointer(input, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>
+    /// Hands the pointer's next change to the game: the button's next press or release heard, else as it stands now
+    /// (<paramref name="downNow"/>), and a move when the pointer stands elsewhere than at the last poll.
+    /// </summary>
+    internal void PollPointer(InputSystem input, Vector2 position, bool downNow)
+    {
+        var change = _button.Next(downNow);
         if (change is true)
             input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, position));
         else if (position != _last)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Engine.Desktop;
 using Raylib_cs;
 
@@ -13,6 +14,69 @@ public class DesktopInputTests : EngineTest
         _input.PollKeys(World.Input, key => held.Contains(key));
         _input.PollWheel(World.Input, null);
         Host.Step();
+    }
+
+    // A frame of the mouse as the window reads it: where it stands and whether its button is down now.
+    private void PointerFrame(Vector2 position, bool down = false)
+    {
+        _input.PollPointer(World.Input, position, down);
+        Host.Step();
+    }
+
+    // The middle of the headless window, where a button stands that counts its clicks.
+    private static readonly Vector2 Centre = new(540, 960);
+
+    private Func<int> ButtonInTheMiddle()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("button", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(200, 100);
+        var clicks = 0;
+        node.AddComponent<Button>().Clicked += () => clicks++;
+        return () => clicks;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_click_that_falls_within_one_frame_lands_one_frame_after_another(int clicks)
+    {
+        var counted = ButtonInTheMiddle();
+        PointerFrame(Centre);
+        for (var i = 0; i < clicks; i++)
+        {
+            Window.ButtonHeard(true);
+            Window.ButtonHeard(false);
+        }
+        // The button reads up by the time the frame polls it: only the reports tell of the clicks.
+        var downs = 0;
+        for (var frame = 0; frame < 2 * clicks + 2; frame++)
+        {
+            PointerFrame(Centre);
+            downs += World.Input.PointerDownThisFrame ? 1 : 0;
+        }
+        Assert.Equal((clicks, clicks), (downs, counted()));
+        Assert.False(World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_press_the_reports_missed_is_followed_from_the_buttons_state_and_forgotten_clicks_land_nowhere()
+    {
+        var counted = ButtonInTheMiddle();
+        PointerFrame(Centre);
+        PointerFrame(Centre, down: true);
+        Assert.True(World.Input.PointerHeld);
+        PointerFrame(Centre);
+        Assert.Equal(1, counted());
+
+        Window.ButtonHeard(true);
+        Window.ButtonHeard(false);
+        _input.ForgetButtonReports();
+        for (var frame = 0; frame < 4; frame++)
+            PointerFrame(Centre);
+        Assert.Equal(1, counted());
     }
 
     [Fact]
