@@ -391,7 +391,7 @@ public sealed class SchemaRegistryTests
         ConfUIRoyalLeagueContinueLocalization            146153410 3
         ConfUIRoyalLeagueEndLocalization                 210189486 3
         ConfUIRoyalLeagueExchangeLocalization            12872479 5
-        ConfUIRoyalLeagueLeaderboardLocalization         127489368 3
+        ConfUIRoyalLeagueLeaderboardLocalization         127489368 4
         ConfUIRoyalLeagueMissedLocalization              109495857 3
         ConfUIRoyalLeagueRulesLocalization               208855295 9
         ConfUIRoyalLeagueStartLocalization               129915093 3
