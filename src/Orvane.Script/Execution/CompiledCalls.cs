@@ -178,10 +178,28 @@ static class CompiledCalls
     internal static ValRef CellOf(VM.FuncPtr fp, int i) => (ValRef)fp.upvals.Values[i].val._refc!;
 
     internal static void PassNumber(double v, IType type, CompiledContext ctx, int i) =>
-        ctx.passed[i] = new Val { type = type, num = v };
+        PutNumber(ref ctx.passed[i], type, v);
 
     internal static void PassLoose(LooseNumber v, CompiledContext ctx, int i) =>
-        ctx.passed[i] = new Val { type = v.type, num = v.num };
+        PutNumber(ref ctx.passed[i], v.type, v.num);
+
+    // A number written field by field into its slot, the references written only where they change: a whole value
+    // stored there passes each one through the collector's barrier.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PutNumber(ref Val slot, IType? type, double v)
+    {
+        if (!ReferenceEquals(slot.type, type))
+            slot.type = type;
+        slot.num = v;
+        if (slot.obj != null || slot._refc != null)
+        {
+            slot.obj = null;
+            slot._refc = null;
+        }
+        slot._num2 = 0;
+        slot._num3 = 0;
+        slot._num4 = 0;
+    }
 
     internal static void PassText(string? v, CompiledContext ctx, int i) =>
         ctx.passed[i] = new Val { type = Types.String, obj = v };
@@ -226,8 +244,36 @@ static class CompiledCalls
 
     internal static LooseNumber CallNumber(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip)
     {
+        // The common case first: a target translated for these arguments, reading no globals, giving a number.
+        if (fp != null && Direct(fp, ctx, n) is { returns: 1 } f && NumericTranslator.IsScalar(f.result))
+        {
+            Mark(ctx, depth, ip + 4, fp.func_ip);
+            if (f.effects)
+                ctx.rerunnable = false;
+            double num = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
+            var type = f.result_type;
+            if (f.result == NumericTranslator.Loose)
+            {
+                type = ctx.loose_type;
+                ctx.loose_type = null;
+            }
+            return new LooseNumber { num = num, type = type };
+        }
         var r = Call(fp, ctx, n, depth, ip, NumericTranslator.FuncNumber);
         return new LooseNumber { num = r.num, type = r.type };
+    }
+
+    // The translation a call through the value runs at once, or null for the full look: one that reads globals, one
+    // still counted, another module's, or a native.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static NumericFunction? Direct(VM.FuncPtr fp, CompiledContext ctx, int n)
+    {
+        if (fp.native != null || !ReferenceEquals(fp.module, ctx.module) || ctx.owner is not { } table)
+            return null;
+        var f = table.Peek(fp.func_ip);
+        return f is { state: NumericFunction.State.Ready, globals.Length: 0 } && table.Takes(f, n, ctx.passed, fp)
+            ? f
+            : null;
     }
 
     internal static string? CallText(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>

@@ -445,6 +445,32 @@ sealed class NumericFunctions
         return true;
     }
 
+    /// <summary>
+    /// Whether a translation reading no globals takes the arguments a call through <paramref name="closure"/> passed
+    /// in <paramref name="passed"/> and the cells the value holds.
+    /// </summary>
+    internal bool Takes(NumericFunction f, int n, Val[] passed, VM.FuncPtr closure)
+    {
+        var tags = f.arg_tags;
+        if (f.args != n || tags.Length != n)
+            return false;
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (!Holds(ref passed[i], tags[i]))
+                return false;
+        }
+        var cell_tags = f.cell_tags;
+        var upvals = closure.upvals;
+        if (upvals.Count != cell_tags.Length)
+            return false;
+        for (int i = 0; i < cell_tags.Length; i++)
+        {
+            if (upvals.Values[i].val._refc is not ValRef cell || !Holds(ref cell.val, cell_tags[i]))
+                return false;
+        }
+        return true;
+    }
+
     // Called under the lock; callees are translated on the way, as their callers need them, for the types the
     // caller passes them.
     internal NumericFunction? Translate(
