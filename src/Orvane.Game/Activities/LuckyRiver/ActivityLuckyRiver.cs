@@ -349,6 +349,8 @@ public sealed class ActivityLuckyRiver
 
     public bool CanShowUnlockMilestoneWindow() => UnlockMilestones.Count > 0;
 
+    private bool CanShowWelcomeOrUnlockedMilestones() => CanShowWelcomeScreen() || CanShowUnlockMilestoneWindow();
+
     // A won race shows its last window after its track; one whose time ran out first, won or not, shows it alone.
     public bool CanShowFinishScreen() => Activity.State == EnumActivityState.FINISH && !_showedFinalWindow;
 
@@ -552,8 +554,17 @@ public sealed class ActivityLuckyRiver
             );
     }
 
+    // The welcome and the stones reached show the same window under one preset: a welcome waiting for a later entry
+    // greets only while it is still to be seen, and once the player has opened the river from its icon it stands for
+    // the stones reached meanwhile, which would otherwise find the preset taken and wait for that entry too.
     private void QueueWelcome(UIScheduler scheduler) =>
-        scheduler.Add(CanShowWelcomeScreen, GetMainWindowActionStep, EnumUISchedulerPreset.LUCKY_RIVER, AllPlaces);
+        scheduler.Add(
+            CanShowWelcomeOrUnlockedMilestones,
+            GetMainWindowActionStep,
+            EnumUISchedulerPreset.LUCKY_RIVER,
+            AllPlaces,
+            greeting: CanShowWelcomeScreen
+        );
 
     private void OnActivityStateChanged(EnumActivityState state)
     {

@@ -101,6 +101,34 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A river whose greeting waits for a later entry, once the player has opened it from its icon, keeps no place in
+    // the queue: the stones reached next bring its window up by themselves, in this very entry.
+    [Fact]
+    public void A_river_opened_from_its_icon_shows_the_stones_reached_next_without_waiting_for_another_entry()
+    {
+        // The season and the river open at level ten, and the season's start greets this entry of the harbour.
+        using var game = TestGame.NewDeveloper();
+        game.Give("@item/progress/level", 10 - game.Amount("@item/progress/level"));
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(
+            () => game.Window<Orvane.Game.Activities.SeasonPass.SeasonPassStartWindow>() is not null,
+            1200
+        );
+        game.Host.Step(60);
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(120);
+        Assert.Null(MainWindow(game));
+
+        var race = Race(game)!;
+        race.Action_ClickMainScreen();
+        CloseMainWindow(game);
+        EarnTokens(game, 25);
+        Assert.Equal(2, race.CurMilestoneIndex);
+        for (var i = 0; i < 20 && MainWindow(game) is null; i++)
+            SendAwayOtherEvents(game);
+        Assert.NotNull(MainWindow(game));
+    }
+
     // The river's window replays each stone reached: the player taps each prize window on as it comes, and sends
     // away with the back key any other event's window that shows first.
     private static void WatchTheReplay(TestGame game)
