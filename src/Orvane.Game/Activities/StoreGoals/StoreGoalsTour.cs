@@ -32,9 +32,16 @@ public sealed partial class WindowTour
         // The bells are already on the track when the window opens, so that it shows the track and not its prizes.
         errands.MilestoneTracker?.ApplyProgress();
         errands.FillProgressParams();
+        // The daily window greets on an entry whose turn is still free; the walk has long spent the board's, so it
+        // opens the window as the errands' icon does.
         await Step(
             "store-goals",
-            () => Until(() => ShownPrefab("liveops/store_goals/main")),
+            () =>
+            {
+                if (!ShownPrefab("liveops/store_goals/main"))
+                    errands.ShowMainScreen();
+                return Until(() => ShownPrefab("liveops/store_goals/main"));
+            },
             back: true,
             settle: 3 * Settle
         );
@@ -62,15 +69,17 @@ public sealed partial class WindowTour
         errands.DebugEndWeek();
         errands.DebugCompleteAll();
         await Step("store-goals-late-rewards", () => Until(() => Shown<Rewards.RewardsWindow>()));
-        await AnswerStoreGoalsClosing();
+        await AnswerStoreGoalsClosing(errands);
         if (errands.IsInactive || errands.MilestoneTracker is not { TotalProgress: 0 })
             Fail("store goals: the closing did not start the next week");
     }
 
     // Taps each reward window of the closing away (a chest takes one tap to open and one to send its items), then
-    // closes the new week's daily window with its close button.
-    private async Task AnswerStoreGoalsClosing()
+    // closes the new week's daily window with its close button. Another event's greeting may take the screen's turn
+    // meanwhile: it is closed, and the daily window, which then waits behind its icon, is opened as the icon does.
+    private async Task AnswerStoreGoalsClosing(Activities.StoreGoals.ActivityStoreGoals errands)
     {
+        var quiet = 0;
         for (var i = 0; i < 60; i++)
         {
             await World.Waits.Frames(Settle);
@@ -97,6 +106,10 @@ public sealed partial class WindowTour
                 await World.Waits.Frames(Settle);
                 return;
             }
+            foreach (var other in OpenWindows().ToList())
+                other.Close();
+            if (++quiet == 3)
+                errands.ShowMainScreen();
         }
         Fail("store goals: the closing left a window open");
     }
