@@ -76,7 +76,8 @@ public sealed partial class WindowTour
 
     // Taps each reward window of the closing away (a chest takes one tap to open and one to send its items), then
     // closes the new week's daily window with its close button. Another event's greeting may take the screen's turn
-    // meanwhile: it is closed, and the daily window, which then waits behind its icon, is opened as the icon does.
+    // meanwhile: it is closed (the board stays), and the daily window, which then waits behind its icon, is opened
+    // as the icon does.
     private async Task AnswerStoreGoalsClosing(Activities.StoreGoals.ActivityStoreGoals errands)
     {
         var quiet = 0;
@@ -106,7 +107,7 @@ public sealed partial class WindowTour
                 await World.Waits.Frames(Settle);
                 return;
             }
-            foreach (var other in OpenWindows().ToList())
+            foreach (var other in OpenWindows().Where(w => w is not Board.Screen.UIM2Window).ToList())
                 other.Close();
             if (++quiet == 3)
                 errands.ShowMainScreen();
