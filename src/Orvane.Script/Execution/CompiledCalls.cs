@@ -131,6 +131,16 @@ static class CompiledCalls
         };
     }
 
+    /// <summary>
+    /// A list, a map or a function value written out as an item of a new list, which holds its count and stays on
+    /// the stack.
+    /// </summary>
+    internal static ValList LiteralHeld(ValList list, object? v, CompiledContext ctx, int tag)
+    {
+        list.lst.Add(Held(ctx, v, tag));
+        return list;
+    }
+
     /// <summary>A function value, counted, added to a list of them.</summary>
     internal static void AppendFunc(ValList? list, VM.FuncPtr? v, CompiledContext ctx, int tag, int depth, int ip)
     {

@@ -254,6 +254,13 @@ static class CompiledMaps
 
     internal static ValMap? CurrentMap(GenericMapTypeSymbol.Enumerator en) => Counted(en, ValMap.Typeless);
 
+    internal static VM.FuncPtr? CurrentFunc(GenericMapTypeSymbol.Enumerator en)
+    {
+        var fp = en.Current.Value.obj as VM.FuncPtr;
+        fp?.Retain();
+        return fp;
+    }
+
     static T? Counted<T>(GenericMapTypeSymbol.Enumerator en, T typeless)
         where T : class, IRefcounted
     {

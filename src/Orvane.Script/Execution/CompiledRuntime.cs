@@ -206,9 +206,18 @@ static class CompiledRuntime
     {
         // The native takes the index as it is cast, not as the indexing instructions round it.
         int k = (int)index;
-        if (list != null && (uint)k < (uint)list.lst.Count && list.lst[k]._refc == null)
+        if (list != null && (uint)k < (uint)list.lst.Count)
         {
+            var held = list.lst[k]._refc;
             list.lst.RemoveAt(k);
+            // Freed now, it could still be looked at by a caller: it goes once the machine's call ends.
+            if (held != null)
+            {
+                if (held.refs == 1)
+                    ctx.dropped.Add(held);
+                else
+                    held.Release();
+            }
             return;
         }
         RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);

@@ -89,6 +89,11 @@ sealed class NumericFunctions
 
     static readonly bool supported = RuntimeFeature.IsDynamicCodeCompiled;
 
+    /// <summary>
+    /// Set by tests to hear why a function stays on the machine's frames: its first byte and what stopped it.
+    /// </summary>
+    internal static Action<int, string>? Refusals;
+
     internal static NumericFunctions? Of(CompiledModule module)
     {
         if (!supported || module.bytecode is not { Length: > 0 } code)
@@ -328,6 +333,7 @@ sealed class NumericFunctions
         // on every call.
         if (!AllTagged(module, func_ip, args))
         {
+            Refusals?.Invoke(func_ip, "an argument of a type not taken: " + string.Join(", ", ArgTypes(args)));
             if (f == null)
                 calls[func_ip] = 0;
             else
@@ -342,6 +348,7 @@ sealed class NumericFunctions
                     return null;
                 if (by_ip[func_ip] == null && OutsideNumericSet(func_ip))
                 {
+                    Refusals?.Invoke(func_ip, "an instruction outside the set taken");
                     calls[func_ip] = RefusedMark;
                     return null;
                 }
@@ -350,6 +357,7 @@ sealed class NumericFunctions
         var cells = CellsOf(closure);
         if (cells == null)
         {
+            Refusals?.Invoke(func_ip, "a captured variable of a type not taken");
             if (f == null)
                 calls[func_ip] = 0;
             else
@@ -374,6 +382,14 @@ sealed class NumericFunctions
                 f = Translate(func_ip, args_bits, tags, module, f, cells);
         }
         return f != null && Admits(f, args_bits, module, args, closure) ? f : null;
+    }
+
+    static IEnumerable<string> ArgTypes(ReadOnlySpan<Val> args)
+    {
+        var names = new List<string>();
+        foreach (var v in args)
+            names.Add((v.type?.GetName() ?? "none") + (v.obj == null ? "" : " " + v.obj.GetType().Name));
+        return names;
     }
 
     bool AllTagged(Module owner, int func_ip, ReadOnlySpan<Val> args)
@@ -492,6 +508,7 @@ sealed class NumericFunctions
                 return null;
             if (OutsideNumericSet(func_ip))
             {
+                Refusals?.Invoke(func_ip, "an instruction outside the set taken");
                 calls[func_ip] = RefusedMark;
                 return null;
             }
@@ -508,15 +525,20 @@ sealed class NumericFunctions
         f.args = (int)args_bits;
         f.arg_tags = tags;
         (f.cell_locals, f.cell_tags) = cells ?? ([], []);
+        var translator = new NumericTranslator(this, module, func_ip, tags, f);
         try
         {
-            if (new NumericTranslator(this, module, func_ip, tags, f).Run())
+            if (translator.Run())
             {
                 f.state = NumericFunction.State.Ready;
                 return f;
             }
+            Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
         }
-        catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException) { }
+        catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
+        {
+            Refusals?.Invoke(func_ip, e.Message);
+        }
         f.state = NumericFunction.State.Refused;
         f.entry = null;
         f.method = null;

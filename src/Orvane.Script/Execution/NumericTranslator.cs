@@ -239,9 +239,20 @@ sealed class NumericTranslator
         {
             int ip = work.Pop();
             if (!Step(work, ip))
-                return false;
+                return Refuse(ip);
         }
         return true;
+    }
+
+    /// <summary>The instruction the last refusal stopped at, with the types it found there, for <see cref="NumericFunctions.Refusals"/>.</summary>
+    internal string? why;
+
+    bool Refuse(int ip)
+    {
+        if (NumericFunctions.Refusals != null && states.TryGetValue(ip, out var at))
+            why =
+                $"{Op(code, ip)} at {ip}, stack [{string.Join(' ', at.stack)}], locals [{string.Join(' ', at.locals)}]";
+        return false;
     }
 
     bool Reach(Stack<int> work, int ip, int[] stack, int[] locals_in)
@@ -469,11 +480,13 @@ sealed class NumericTranslator
             }
             case Opcodes.ArrAddInplace:
             {
-                // An item of a list written out in the code: numbers only.
+                // An item of a list written out in the code: a number or a text, or a list, a map or a function
+                // value, which the new list keeps a count of.
                 if (stack.Length < 2 || !IsOwned(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^2]));
-                return IsPlainItem(item) && stack[^1] == item && Reach(work, next, Drop(stack, 1), lv);
+                bool fits = IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]);
+                return fits && Reach(work, next, Drop(stack, 1), lv);
             }
             case Opcodes.ArrIdx:
             {
@@ -527,7 +540,7 @@ sealed class NumericTranslator
                     if (!loose && !Fits(item, stack[^1]))
                         return false;
                 }
-                else if (!ReferenceEquals(m, list.remove_at_method) || !numbers || !IsScalar(stack[^1]))
+                else if (!ReferenceEquals(m, list.remove_at_method) || !IsScalar(stack[^1]))
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 2), lv);
@@ -716,8 +729,6 @@ sealed class NumericTranslator
     {
         int map = NumericFunctions.MapOfIter(stack[^1]);
         int item = owner.ItemTag(map);
-        if (IsFunc(item))
-            return false;
         int value = IsExactNumber(item) ? Loose : item + OwnedBase;
         int key = owner.KeyTag(map) == StringTag ? StringTag : Loose;
         return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
@@ -753,11 +764,11 @@ sealed class NumericTranslator
         if (stack.Length < n)
             return false;
         var tags = stack[^n..];
-        // A list made for the call alone would have to be let go after it; a function value made for it is.
+        // A list, a map or a function value made for the call alone is let go once it returns.
         for (int i = 0; i < tags.Length; i++)
         {
             int t = tags[i];
-            if (!(IsExact(t) || t == Loose) || (IsOwned(t) && !IsFunc(t)))
+            if (!(IsExact(t) || t == Loose))
                 return false;
             passes_made |= IsOwned(t);
             t = Plain(t);
@@ -885,7 +896,7 @@ sealed class NumericTranslator
             foreach (int ip in states.Keys.ToArray())
             {
                 if (!Step(work, ip))
-                    return false;
+                    return Refuse(ip);
             }
             return true;
         }
@@ -1197,10 +1208,10 @@ sealed class NumericTranslator
 
         void ReleaseOwned()
         {
-            foreach (var m in made_values)
+            foreach (var (m, tag) in made_values)
             {
                 il.Emit(OpCodes.Ldloc, m);
-                il.Emit(OpCodes.Call, release_func);
+                Release(tag);
             }
             foreach (int k in t.made_cells.Order())
             {
@@ -1676,6 +1687,14 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, t.IsMap(t.states[next].stack[^1]) ? new_map : new_list);
                         break;
                     case Opcodes.ArrAddInplace:
+                        if (IsCounted(t.owner.ItemTag(Plain(stack[^2]))))
+                        {
+                            Keep(stack[^1]);
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldc_I4, t.owner.ItemTag(Plain(stack[^2])));
+                            il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.LiteralHeld)));
+                            break;
+                        }
                         if (t.owner.ItemTag(Plain(stack[^2])) == StringTag)
                         {
                             il.Emit(OpCodes.Call, literal_text);
@@ -1739,13 +1758,11 @@ sealed class NumericTranslator
                     {
                         int target = t.U24(ip + 1);
                         var callee = target == t.start ? t.self : t.callees[target];
-                        var given = stack[^callee.arg_tags.Length..];
-                        var made = HoldMade(given);
+                        var passed = stack[^callee.arg_tags.Length..];
+                        var made = HoldMade(passed);
+                        var given = new int[passed.Length];
                         for (int i = 0; i < given.Length; i++)
-                        {
-                            if (IsFunc(given[i]))
-                                given[i] = callee.arg_tags[i];
-                        }
+                            given[i] = IsFunc(passed[i]) ? callee.arg_tags[i] : Plain(passed[i]);
                         PromoteArguments(given, callee.arg_tags);
                         // The frame the callee would have returns to the instruction's last byte.
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
@@ -1759,7 +1776,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
-                        LetGoMade(made);
+                        LetGoMade(made, passed);
                         break;
                     }
                     case Opcodes.MapIdx:
@@ -1933,26 +1950,26 @@ sealed class NumericTranslator
                 if (IsOwned(given[i]))
                 {
                     held[i] = all[i];
-                    made_values.Add(all[i]);
+                    made_values.Add((all[i], Plain(given[i])));
                 }
             }
             return held;
         }
 
-        void LetGoMade(LocalBuilder?[] made)
+        void LetGoMade(LocalBuilder?[] made, int[] given)
         {
-            foreach (var m in made)
+            for (int i = 0; i < made.Length; i++)
             {
-                if (m == null)
+                if (made[i] is not { } m)
                     continue;
                 il.Emit(OpCodes.Ldloc, m);
-                il.Emit(OpCodes.Call, release_func);
+                Release(Plain(given[i]));
                 il.Emit(OpCodes.Ldnull);
                 il.Emit(OpCodes.Stloc, m);
             }
         }
 
-        readonly List<LocalBuilder> made_values = [];
+        readonly List<(LocalBuilder local, int tag)> made_values = [];
 
         // Only the number or the text changes: the type is the one the entry checked; a list or a function value
         // replaces the one the cell held, which is let go.
@@ -2123,6 +2140,7 @@ sealed class NumericTranslator
                 OpCodes.Call,
                 Maps(
                     IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
+                    : IsFunc(item) ? nameof(CompiledMaps.CurrentFunc)
                     : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
                     : nameof(CompiledMaps.CurrentList)
                 )

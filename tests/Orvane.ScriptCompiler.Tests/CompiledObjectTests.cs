@@ -1,0 +1,146 @@
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Objects as a scripter keeps them, maps of fields whose classes are maps of function values, run translated:
+/// methods called through the class map with the object, classes copied from a base with a method replaced, one
+/// calling the base's own, objects made and given back, kept in lists and taken out of them. Each program is held to
+/// the answer, error, trace and pools of a run on frames alone.
+/// </summary>
+public class CompiledObjectTests
+{
+    // A base class and one copied from it whose speak calls the base's through the class it was copied from; an
+    // object without the field the replacing method reads; a method replaced after its call site has run.
+    const string Zoo = """
+        func [string]func int([string]int, int) animal() {
+            [string]func int([string]int, int) c = {};
+            c["speak"] = func int([string]int self, int x) { return self["legs"] * 10 + x; };
+            c["walk"] = func int([string]int self, int x) {
+                self["steps"] = self["steps"] + self["legs"] * x;
+                return self["steps"];
+            };
+            return c;
+        }
+        func [string]func int([string]int, int) extend([string]func int([string]int, int) base) {
+            [string]func int([string]int, int) c = {};
+            foreach (var k, f in base) { c[k] = f; }
+            return c;
+        }
+        func [string]int make(int legs, int cls) {
+            [string]int o = {};
+            o["legs"] = legs;
+            o["steps"] = 0;
+            o["class"] = cls;
+            if (legs == 2) { o["wings"] = 3; }
+            return o;
+        }
+        func int run(int n) {
+            var base = animal();
+            var bird = extend(base);
+            bird["speak"] = func int([string]int self, int x) { return base["speak"](self, x) / 2 + self["wings"]; };
+            [][string]func int([string]int, int) classes = [base, bird];
+            [][string]int zoo = [];
+            for (var i = 0; i < 7; i++) { zoo.Add(make(4 - (i % 3 % 2) * 2, i % 2)); }
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                var o = zoo[i % zoo.Count];
+                var c = classes[o["class"]];
+                total = (total * 3 + c["speak"](o, i) + c["walk"](o, 1)) % 100003;
+                if (i == n / 2) { base["walk"] = func int([string]int self, int x) { return 0 - x; }; }
+            }
+            return total;
+        }
+        """;
+
+    // A method failing inside, called through its class map from a loop over the objects: the trace goes through
+    // the method, the loop and the entry.
+    const string Failing = """
+        func [string]func int([string]int) slots() {
+            [string]func int([string]int) c = {};
+            c["pick"] = func int([string]int self) {
+                []int held = [5, 6, 7];
+                return held[self["at"]];
+            };
+            return c;
+        }
+        func int tally([][string]int all, [string]func int([string]int) cls) {
+            int s = 0;
+            foreach (var o in all) { s += cls["pick"](o); }
+            return s;
+        }
+        func int run(int n) {
+            [][string]int all = [];
+            for (var i = 0; i < 4; i++) {
+                [string]int o = {};
+                o["at"] = i % 3;
+                all.Add(o);
+            }
+            all[3]["at"] = n;
+            return tally(all, slots());
+        }
+        """;
+
+    // Effects kept in each unit's list, ticked through their kind's class and taken out of the list where they
+    // stand once spent; a unit's effects list made for the call that fills it.
+    const string Effects = """
+        func [string]int effect(int kind, int left) {
+            [string]int e = {};
+            e["kind"] = kind;
+            e["left"] = left;
+            return e;
+        }
+        func int fill([][string]int into, int seed) {
+            for (var i = 0; i < 5; i++) { into.Add(effect((seed + i) % 2, 1 + (seed * i) % 4)); }
+            return into.Count;
+        }
+        func int run(int n) {
+            [string]func int([string]int, [string]int) burn = {};
+            burn["tick"] = func int([string]int u, [string]int e) {
+                u["hp"] = u["hp"] - 2;
+                e["left"] = e["left"] - 1;
+                return e["left"];
+            };
+            [string]func int([string]int, [string]int) heal = {};
+            foreach (var k, f in burn) { heal[k] = f; }
+            var burn_tick = burn["tick"];
+            heal["tick"] = func int([string]int u, [string]int e) {
+                int left = burn_tick(u, e);
+                u["hp"] = u["hp"] + 5;
+                return left;
+            };
+            [][string]func int([string]int, [string]int) kinds = [burn, heal];
+            [string]int unit = {};
+            unit["hp"] = 100;
+            int total = 0;
+            for (var r = 0; r < n; r++) {
+                [][string]int mine = [];
+                total += fill(mine, r);
+                int k = 0;
+                while (k < mine.Count) {
+                    var e = mine[k];
+                    if (kinds[e["kind"]]["tick"](unit, e) <= 0) { mine.RemoveAt(k); } else { k++; }
+                }
+                total = (total * 7 + unit["hp"] + mine.Count) % 100003;
+            }
+            return total;
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Zoo, "extend", "run", 40 },
+            { Zoo, "run", "run", 40 },
+            { Failing, "tally", "run", 2 },
+            { Failing, "tally", "run", 5 },
+            { Failing, "run", "run", 5 },
+            { Effects, "fill", "run", 30 },
+            { Effects, "run", "run", 30 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_objects_give_what_frames_gave(string source, string translated, string entry, int arg)
+    {
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
+    }
+}
