@@ -161,27 +161,44 @@ public sealed class ActivityThunder
             EnumUISchedulerPreset.THUNDER_WELCOME,
             UIContextFlags.AnyState
         );
+        // The start follows the greeting, never comes before it: the round is told before it is started.
         scheduler.Add(
-            () => _sessionState == EnumActivitySessionState.ReadyToActivate,
+            () => _sessionState == EnumActivitySessionState.ReadyToActivate && CanShowTimer(),
             () => StartStep(),
             EnumUISchedulerPreset.THUNDER_START,
             UIContextFlags.Board
         );
     }
 
+    // Seen is seen however it closes; only its button takes the player on to the board, the close and the back key
+    // leave the player where the greeting found them.
     private IUIWaitSequenceStep WelcomeStep()
     {
         var sequence = new UIWaitSequencer();
+        sequence.Submit(new Orvane.UIKit.Popups.Steps.UIStepAction(() => _welcomeAccepted = false));
         sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderWelcomeScreen>(_proto.welcome_window, _factory, this));
         sequence.SubmitSimpleCallback(
             new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
             {
                 _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
-                if (_factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>())
-                    states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+                GoToBoardIfAccepted();
             })
         );
         return sequence;
+    }
+
+    private bool _welcomeAccepted;
+
+    /// <summary>The greeting's own button: once the window has closed, the player goes on to the board.</summary>
+    public void AcceptWelcome() => _welcomeAccepted = true;
+
+    private void GoToBoardIfAccepted()
+    {
+        if (!_welcomeAccepted)
+            return;
+        _welcomeAccepted = false;
+        if (_factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>())
+            states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
 
     private IUIWaitSequenceStep StartStep()
@@ -203,8 +220,20 @@ public sealed class ActivityThunder
 
     /// <summary>The icon's tap: the round's greeting again, with its countdown.</summary>
     [BindableMethod]
-    public void Action_ClickIcon() =>
-        UIFromConfWindow<ThunderWelcomeScreen>.OpenAsync(_factory, _proto.welcome_window, [this]).Forget();
+    public void Action_ClickIcon() => OpenFromIconAsync().Forget();
+
+    private async Task OpenFromIconAsync()
+    {
+        _welcomeAccepted = false;
+        var window = await UIFromConfWindow<ThunderWelcomeScreen>.OpenAsync(_factory, _proto.welcome_window, [this]);
+        if (window is null)
+            return;
+        window.DelegateOnClose += () =>
+        {
+            _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+            GoToBoardIfAccepted();
+        };
+    }
 
     public bool IsVisible() =>
         _sessionState is EnumActivitySessionState.ReadyToActivate or EnumActivitySessionState.Active;

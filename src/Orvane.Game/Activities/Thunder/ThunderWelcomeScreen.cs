@@ -12,6 +12,14 @@ public sealed class ThunderWelcomeScreen : ThunderStartScreen
 
     protected override void FillMore() => ShowTimer.Value = Thunder?.CanShowTimer() ?? false;
 
+    /// <summary>"To the board": the one way out of the greeting that leads on to the board.</summary>
+    [BindableMethod]
+    public void ToTheBoard()
+    {
+        Thunder?.AcceptWelcome();
+        CloseHandler?.Invoke();
+    }
+
     protected override void GiveToHolder() =>
         Node.GetComponent<ThunderWelcomeScreenHolder>()?.SetViewModel(this, false);
 }

@@ -136,6 +136,50 @@ public sealed class ThunderRoundTests
         Assert.All(orders.Where(o => o.Id != id), o => Assert.Equal(0, o.GetRewardAmount(energy)));
     }
 
+    // The greeting in the town is seen however it closes, but only its button goes on to the board: there, with every
+    // other event running too, the entry's one greeting is the storm's start, and nothing else opens by itself.
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Escape")]
+    [InlineData("Continue")]
+    public void The_greeting_goes_on_to_the_board_by_its_button_alone_where_the_storm_greets_at_once(string way)
+    {
+        using var game = TestGame.New();
+        StartRound(game);
+        game.Restart(toBoard: false);
+        var thunder = Part(game)!;
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        Assert.True(Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        var opened = new List<string>();
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
+        {
+            if (w is not (Orvane.Game.Lobby.UIMainMenuWindow or Orvane.Game.Board.Screen.UIM2Window))
+                opened.Add(w.Meta.Prefab ?? "");
+        };
+        game.Host.Step(40);
+        if (way == "Escape")
+            game.Host.Press(Orvane.Engine.Key.Escape);
+        else
+            game.TapNode(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!.Visuals!, way);
+        game.Host.Step(600);
+
+        Assert.Null(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>());
+        Assert.True(thunder.CanShowTimer());
+        if (way != "Continue")
+        {
+            Assert.Null(game.Board);
+            Assert.NotNull(game.Lobby);
+            Assert.Empty(opened);
+            return;
+        }
+        Assert.NotNull(game.Board);
+        Assert.Equal(["liveops/thunder/start"], opened);
+        TapContinue<ThunderStartScreen>(game);
+        game.Host.Step(600);
+        Assert.Equal(["liveops/thunder/start"], opened);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+    }
+
     [Fact]
     public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_shows_its_end_on_the_board_once_and_leaves_the_orders()
     {
