@@ -560,6 +560,7 @@ public sealed partial class ActivityStoreGoals
             _statistic?.SendStatisticStartEvent();
         if (Activity.State == EnumActivityState.FINISH && _activityFinish?.IsTimeExpired.Value == false)
             Activity.ChangeState(EnumActivityState.ACTIVE);
+        var toastsBefore = _goalsCompletedEvents.Count;
         CheckLoginDayNum(force: true);
         if (!wasRunning)
         {
@@ -569,6 +570,7 @@ public sealed partial class ActivityStoreGoals
                     foreach (var day in _goalsTrackers)
                         day.AddGoalProgress(GoalType.STORE_GOALS_LOGIN_DAY_NUM, 1);
         }
+        MergeLoginDayToasts(toastsBefore);
         RefreshDayGoalsLockState();
         FillProgressParams();
         _firstEventInit = false;
@@ -586,6 +588,23 @@ public sealed partial class ActivityStoreGoals
             }
             _holdTokens = 0;
         }
+    }
+
+    // Days counted at once are one change: one toast tells it, the last day's goal they completed, full from its
+    // first frame as the window shows it, where each day's goal would come in turn counting up.
+    private void MergeLoginDayToasts(int from)
+    {
+        var login = _goalsCompletedEvents
+            .Skip(from)
+            .Where(e => e.Data.Type == GoalType.STORE_GOALS_LOGIN_DAY_NUM)
+            .ToList();
+        if (login.Count < 2)
+            return;
+        foreach (var entry in login)
+            _goalsCompletedEvents.Remove(entry);
+        var last = login[^1];
+        last.Data.SetProgressForced(last.Data.Target);
+        _goalsCompletedEvents.Insert(Math.Min(from, _goalsCompletedEvents.Count), last with { Time = login[0].Time });
     }
 
     private void ClearTrackers()

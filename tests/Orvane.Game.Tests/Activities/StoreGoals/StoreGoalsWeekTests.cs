@@ -268,6 +268,48 @@ public sealed class StoreGoalsWeekTests
         game.Host.RunUntil(() => !UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 600);
     }
 
+    // Joining on a Saturday counts the days since Monday at once: the one toast it brings says what the window's day
+    // says, from its first frame on, where each day's goal came in turn, caught counting up.
+    [Fact]
+    public void The_days_since_monday_counted_at_once_bring_one_toast_with_the_windows_numbers()
+    {
+        using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Saturday, 10));
+        StoreGoalsTweaks.Start(Tweaks(game));
+        var shown = new List<string>();
+        void Watch(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                game.Host.Step();
+                foreach (var toast in game.Live<UIStoreGoalsWidgetScreen>())
+                    if (toast.Node.Find("Card") is { ActiveInHierarchy: true } card)
+                        shown.Add(string.Join(" ", Texts(card)));
+            }
+        }
+        game.Play();
+        for (var look = 0; look < 60 && MainWindow(game) is null; look++)
+            Watch(20);
+        Watch(150);
+        var part = Part(game)!;
+        Assert.Equal(6, part.DayNum.Value);
+        var row = Enumerable
+            .Range(1, 5)
+            .Select(r => Texts(MainWindow(game)!.Node.FindDeep($"Goal{r}")!).ToList())
+            .Single(texts => texts.Any(t => t.StartsWith("Play")));
+        Assert.Equal("6/6", row.Single(t => t.Contains('/')));
+        CloseMainWindow(game);
+        Watch(1200);
+
+        Assert.Equal(["Play 6 days this week 6/6 x1"], shown.Distinct().Where(t => t.StartsWith("Play")));
+    }
+
+    private static IEnumerable<string> Texts(Orvane.Engine.Node node)
+    {
+        var texts = new List<Orvane.Engine.Text>();
+        node.GetComponentsInChildren(texts);
+        return texts.Where(t => t.Node.ActiveInHierarchy && !string.IsNullOrEmpty(t.Value)).Select(t => t.Value);
+    }
+
     // The daily window waits out its short delay in the queue once it has been looked at; it is asked for once a day,
     // not again while it waits, shows, or its window opens.
     [Fact]
