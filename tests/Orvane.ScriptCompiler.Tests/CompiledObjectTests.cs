@@ -125,6 +125,50 @@ public class CompiledObjectTests
         }
         """;
 
+    // Methods that make objects and give them back through the class map, one of them on frames (it logs); a map
+    // made for the call through a value; a method local that stays null unless the class has the method, called
+    // when it is null for the error; fields read from one object passed on to a function taking whole numbers.
+    const string Makers = """
+        func [string]int item(int kind, int count) {
+            [string]int it = {};
+            it["kind"] = kind;
+            it["count"] = count;
+            return it;
+        }
+        func [string]func [string]int([string]int) makers() {
+            [string]func [string]int([string]int) c = {};
+            c["split"] = func [string]int([string]int it) {
+                int half = it["count"] / 2;
+                it["count"] = it["count"] - half;
+                return item(it["kind"], half);
+            };
+            c["copy"] = func [string]int([string]int it) { log("copy"); return item(it["kind"], it["count"]); };
+            c["fresh"] = func [string]int([string]int seed) { seed["count"] = 9; return seed; };
+            return c;
+        }
+        func int run(int n) {
+            var make = makers();
+            [string]func int([string]int) uses = {};
+            uses["drink"] = func int([string]int it) { it["count"] = it["count"] - 1; return 2; };
+            []string names = ["drink", "eat"];
+            [][string]int bag = [item(0, 6), item(1, 5)];
+            int total = 0;
+            for (var i = 0; i < 12; i++) {
+                var it = bag[i % bag.Count];
+                if (i % 3 == 0) { bag.Add(make["split"](it)); }
+                if (i % 5 == 4) { bag.Add(make["copy"](it)); }
+                total += make["fresh"]({})["count"];
+                func int([string]int) use = null;
+                if (uses.Contains(names[i % 2])) { use = uses[names[i % 2]]; }
+                if (use != null) { total += use(it); }
+                if (i == n) { total += use(it); }
+                total = total * 3 % 100003;
+            }
+            foreach (var it in bag) { total = (total * 7 + it["count"] + it["kind"]) % 100003; }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -135,6 +179,9 @@ public class CompiledObjectTests
             { Failing, "run", "run", 5 },
             { Effects, "fill", "run", 30 },
             { Effects, "run", "run", 30 },
+            { Makers, "run", "run", 20 },
+            { Makers, "run", "run", 7 },
+            { Makers, "item", "run", 20 },
         };
 
     [Theory]

@@ -292,6 +292,17 @@ static class CompiledCalls
     internal static void CallVoid(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>
         Call(fp, ctx, n, depth, ip, NumericTranslator.FuncVoid);
 
+    /// <summary>A call through a value giving back a list, which comes with its count.</summary>
+    internal static ValList? CallList(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind) =>
+        Held(Call(fp, ctx, n, depth, ip, kind), ValList.Typeless);
+
+    internal static ValMap? CallMap(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind) =>
+        Held(Call(fp, ctx, n, depth, ip, kind), ValMap.Typeless);
+
+    // A value of no type stands in as the stand-in that fails where it is used, as a missing entry does.
+    static T? Held<T>(Val r, T typeless)
+        where T : class => r.obj == null && r.type == null ? typeless : r.obj as T;
+
     static Val Call(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind)
     {
         // As the machine's call leaves it: on the instruction's last byte.
@@ -321,6 +332,7 @@ static class CompiledCalls
         {
             NumericTranslator.FuncVoid => f.returns == 0,
             NumericTranslator.FuncText => f.returns == 1 && f.result == NumericTranslator.StringTag,
+            _ when NumericTranslator.HeldOf(kind) is not 0 and var held => f.returns == 1 && f.result == held,
             _ => f.returns == 1 && NumericTranslator.IsScalar(f.result),
         };
 
@@ -328,6 +340,19 @@ static class CompiledCalls
     {
         if (f.returns == 0)
             return default;
+        if (ctx.result is { } given)
+        {
+            // A list or map comes with its count, which the caller takes.
+            ctx.result = null;
+            return CompiledMaps.IsTypeless(given)
+                ? default
+                : new Val
+                {
+                    type = f.result_type,
+                    obj = given,
+                    _refc = given as IRefcounted,
+                };
+        }
         if (f.result == NumericTranslator.StringTag)
         {
             var text = ctx.text;
@@ -397,8 +422,9 @@ static class CompiledCalls
         }
         // What ran on frames may have written anything.
         ctx.rerunnable = false;
-        // A number or a text holds no count; anything else the value gave back is let go as a dropped result.
-        if (r._refc != null)
+        // A number or a text holds no count; a list or map asked for comes with its count, and anything else the
+        // value gave back is let go as a dropped result.
+        if (r._refc != null && NumericTranslator.HeldOf(kind) == 0)
         {
             r._refc.Release();
             r = default;

@@ -287,6 +287,10 @@ static class CompiledRuntime
 
     internal static double TextCount(string? s) => (s ?? "").Length;
 
+    /// <summary>Whether two lists, maps or function values are one, a missing entry's stand-in being null.</summary>
+    internal static double Same(object? l, object? r) =>
+        ReferenceEquals(CompiledMaps.IsTypeless(l) ? null : l, CompiledMaps.IsTypeless(r) ? null : r) ? 1 : 0;
+
     internal static double TextEquals(string? l, string? r) => string.Equals(l, r, StringComparison.Ordinal) ? 1 : 0;
 
     internal static string? Join(string? l, string? r) => l + r;

@@ -163,13 +163,15 @@ sealed class NumericFunctions
     }
 
     /// <summary>The tag of a function value of a signature: what its calls give back, or 0 for what is not taken.</summary>
-    internal static int KindOf(FuncSignature sig)
+    internal int KindOf(FuncSignature sig)
     {
         if ((sig.attribs & FuncSignatureAttrib.Coro) != 0)
             return 0;
         var result = sig.return_type.Get();
         if (result is VoidSymbol)
             return NumericTranslator.FuncVoid;
+        if (result is GenericArrayTypeSymbol or GenericMapTypeSymbol)
+            return ListTag(result) is not 0 and var list ? NumericTranslator.FuncGiving(list) : 0;
         return NumericTranslator.ScalarTag(result) switch
         {
             0 => 0,
@@ -197,6 +199,7 @@ sealed class NumericFunctions
             return 0;
         return f.result == NumericTranslator.StringTag ? NumericTranslator.FuncText
             : NumericTranslator.IsScalar(f.result) ? NumericTranslator.FuncNumber
+            : NumericTranslator.IsList(f.result) ? NumericTranslator.FuncGiving(f.result)
             : 0;
     }
 
@@ -516,7 +519,13 @@ sealed class NumericFunctions
             Volatile.Write(ref by_ip[func_ip], f);
         }
         if (f.state == NumericFunction.State.Ready)
-            return f.args == args_bits && NumericTranslator.Accepts(f.arg_tags, tags) ? f : null;
+        {
+            if (f.args != args_bits)
+                return null;
+            if (NumericTranslator.Accepts(f.arg_tags, tags))
+                return f;
+            return Widened(func_ip, args_bits, f, tags, module);
+        }
         if (f.state != NumericFunction.State.Counting)
             return null;
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
@@ -543,6 +552,34 @@ sealed class NumericFunctions
         f.entry = null;
         f.method = null;
         return null;
+    }
+
+    /// <summary>
+    /// A translation made again taking a number of any type where a caller passes one read from a map and the one
+    /// made first takes a number of one type, every other argument as before. It replaces the first for calls to come,
+    /// since it takes every call that one took; translations already calling the first go on calling it.
+    /// </summary>
+    NumericFunction? Widened(int func_ip, uint args_bits, NumericFunction had, int[] tags, Module module)
+    {
+        if (had.cell_locals.Length != 0 || tags.Length != had.arg_tags.Length)
+            return null;
+        var wider = (int[])had.arg_tags.Clone();
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (
+                tags[i] == NumericTranslator.Loose
+                && NumericTranslator.ScalarType(wider[i]) is { } t
+                && !ReferenceEquals(t, Types.String)
+            )
+                wider[i] = NumericTranslator.Loose;
+        }
+        if (!NumericTranslator.Accepts(wider, tags) || !NumericTranslator.Accepts(wider, had.arg_tags))
+            return null;
+        var f = new NumericFunction { state = NumericFunction.State.Counting };
+        if (Translate(func_ip, args_bits, wider, module, f) is not { } made)
+            return null;
+        Volatile.Write(ref by_ip[func_ip], made);
+        return made;
     }
 
     /// <summary>
@@ -594,7 +631,13 @@ sealed class NumericFunctions
                         if (
                             (uint)idx < (uint)consts.Length
                             && consts[idx].type
-                                is not (ConstType.INT or ConstType.FLT or ConstType.BOOL or ConstType.STR)
+                                is not (
+                                    ConstType.INT
+                                    or ConstType.FLT
+                                    or ConstType.BOOL
+                                    or ConstType.STR
+                                    or ConstType.NIL
+                                )
                         )
                             return true;
                         break;
@@ -636,6 +679,7 @@ sealed class NumericFunctions
                     case Opcodes.ArrAddInplace:
                     case Opcodes.Concat:
                     case Opcodes.EqualString:
+                    case Opcodes.Equal:
                     case Opcodes.MapIdx:
                     case Opcodes.MapIdxW:
                     case Opcodes.GetRef:

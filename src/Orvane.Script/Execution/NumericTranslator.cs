@@ -45,11 +45,20 @@ sealed class NumericTranslator
     // A captured variable: the local holds the cell shared with the function values that captured it.
     const int CellLocal = -13;
 
+    // The constant null, on the stack only: stored where a list, a map or a function value is kept, or compared.
+    const int NullTag = -15;
+
     /// <summary>A function value made here, whose signature is the one of where it is kept or passed.</summary>
     internal const int FuncAny = -14;
 
     /// <summary>The tag of the list or map type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
+
+    /// <summary>
+    /// The tag of a function value whose calls give back the list or map type at index i of the module's table, with
+    /// its count, is <c>FuncHeldBase - i</c>.
+    /// </summary>
+    internal const int FuncHeldBase = -300_000;
 
     /// <summary>The tag of an iteration over the map type at index i of the module's table is <c>IterBase - i</c>.</summary>
     internal const int IterBase = -500_000;
@@ -110,7 +119,14 @@ sealed class NumericTranslator
     /// <summary>A list or a map: a value that holds a count.</summary>
     internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag) && !IsFunc(tag);
 
-    internal static bool IsFunc(int tag) => Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny;
+    internal static bool IsFunc(int tag) =>
+        Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny or (<= FuncHeldBase and > IterBase);
+
+    /// <summary>The list or map tag a function value's calls give back, or 0 for one giving a number, a text or nothing.</summary>
+    internal static int HeldOf(int func) =>
+        Plain(func) is <= FuncHeldBase and > IterBase ? ListBase - (FuncHeldBase - Plain(func)) : 0;
+
+    internal static int FuncGiving(int list) => FuncHeldBase - (ListBase - list);
 
     internal static bool IsIter(int tag) => tag <= IterBase && tag > OwnedBase;
 
@@ -125,6 +141,8 @@ sealed class NumericTranslator
     static int Plain(int tag) => IsOwned(tag) ? tag - OwnedBase : tag;
 
     static bool IsLooked(int tag) => IsList(tag) && !IsOwned(tag);
+
+    static bool IsLookedFunc(int tag) => IsFunc(tag) && !IsOwned(tag);
 
     static bool IsExact(int tag) => IsExactNumber(tag) || tag == StringTag || IsList(tag) || IsFunc(tag);
 
@@ -364,6 +382,7 @@ sealed class NumericTranslator
                     ConstType.FLT => FloatTag,
                     ConstType.BOOL => BoolTag,
                     ConstType.STR => StringTag,
+                    ConstType.NIL => NullTag,
                     _ => 0,
                 };
                 return tag != 0 && Reach(work, next, Push(stack, tag), lv);
@@ -388,6 +407,14 @@ sealed class NumericTranslator
                     return false;
                 if (lv[k] == CellLocal)
                     return false;
+                // A local of a list, a map or a function value emptied: it keeps its type, and lets go what it held.
+                if (stack[^1] == NullTag)
+                {
+                    if (!IsCounted(lv[k]))
+                        return false;
+                    owning.Add(k);
+                    return Reach(work, next, Drop(stack, 1), lv);
+                }
                 if (IsCounted(stack[^1]))
                     owning.Add(k);
                 // A function value made here takes the signature its local was declared with.
@@ -545,6 +572,20 @@ sealed class NumericTranslator
                 effects = true;
                 return Reach(work, next, Drop(stack, 2), lv);
             }
+            case Opcodes.Equal:
+            {
+                // Numbers of a type other than whole ones, or two values that hold counts (or null) looked at:
+                // equal when they are the same object.
+                if (stack.Length < 2)
+                    return false;
+                int l = stack[^2],
+                    r = stack[^1];
+                bool numbers = IsScalar(l) && IsScalar(r);
+                bool refs =
+                    (IsLooked(l) || IsLookedFunc(l) || l == NullTag)
+                    && (IsLooked(r) || IsLookedFunc(r) || r == NullTag);
+                return (numbers || refs) && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+            }
             case Opcodes.EqualString:
                 return stack.Length >= 2
                     && stack[^1] == StringTag
@@ -637,8 +678,16 @@ sealed class NumericTranslator
                 return CallValue(work, ip, next, stack, lv);
             case Opcodes.MapIdx:
             {
-                if (stack.Length < 2 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
+                if (stack.Length < 2 || !IsList(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
                     return false;
+                // A map given back by a call and read at once is let go after the read: a number or a text read
+                // from it holds no count of it.
+                if (IsOwned(stack[^2]))
+                {
+                    if (!IsScalar(ValueTag(stack[^2])) && ValueTag(stack[^2]) != StringTag)
+                        return false;
+                    passes_made = true;
+                }
                 return Reach(work, next, Push(Drop(stack, 2), ValueTag(stack[^2])), lv);
             }
             case Opcodes.MapIdxW:
@@ -665,7 +714,7 @@ sealed class NumericTranslator
     // What a function of the module, by its index, gives back.
     int NamedKind(int index) =>
         module.decl.func_index.Count > index && module.decl.func_index[index] is { } fs
-            ? NumericFunctions.KindOf(fs.signature)
+            ? owner.KindOf(fs.signature)
             : 0;
 
     // Whether a value may be stored where values of a kept type go: a function value made here fits any signature.
@@ -681,7 +730,7 @@ sealed class NumericTranslator
     int DeclaredTag(IType? type)
     {
         if (type is FuncSignature sig)
-            return NumericFunctions.KindOf(sig);
+            return owner.KindOf(sig);
         int tag = ScalarTag(type);
         if (tag == 0 && type is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             tag = owner.ListTag(type);
@@ -821,7 +870,7 @@ sealed class NumericTranslator
         module.decl.TryMapIp2Func(target) is { } fs
         && i < fs.signature.arg_types.Count
         && fs.signature.arg_types[i].Get() is FuncSignature sig
-            ? NumericFunctions.KindOf(sig)
+            ? owner.KindOf(sig)
             : 0;
 
     /// <summary>
@@ -841,16 +890,20 @@ sealed class NumericTranslator
         int value = stack[^(n + 1)];
         if (!IsFunc(value) || IsOwned(value))
             return false;
+        // A list, a map or a function value made for the call alone is let go once it returns.
         foreach (var t in stack[^n..])
         {
-            if (!(IsExact(t) || t == Loose) || IsOwned(t))
+            if (!(IsExact(t) || t == Loose))
                 return false;
+            passes_made |= IsOwned(t);
         }
         var after = Drop(stack, n + 1);
         if (value == FuncNumber)
             after = Push(after, Loose);
         else if (value == FuncText)
             after = Push(after, StringTag);
+        else if (HeldOf(value) is not 0 and var held)
+            after = Push(after, held + OwnedBase);
         return Reach(work, next, after, lv);
     }
 
@@ -1347,7 +1400,9 @@ sealed class NumericTranslator
                     case Opcodes.Constant:
                     {
                         var c = t.consts[t.U24(ip + 1)];
-                        if (c.type == ConstType.STR)
+                        if (c.type == ConstType.NIL)
+                            il.Emit(OpCodes.Ldnull);
+                        else if (c.type == ConstType.STR)
                             il.Emit(OpCodes.Ldstr, c.str ?? "");
                         else
                             il.Emit(OpCodes.Ldc_R8, c.num);
@@ -1364,24 +1419,26 @@ sealed class NumericTranslator
                     case Opcodes.SetVar:
                     {
                         int k = t.U8(ip + 1);
-                        if (!IsCounted(stack[^1]))
+                        int stored = stack[^1] == NullTag ? lv[k] : stack[^1];
+                        if (!IsCounted(stored))
                         {
-                            if (!StoreLocal(k, stack[^1]))
+                            if (!StoreLocal(k, stored))
                                 return false;
                             break;
                         }
                         // The new list is kept before the one it replaces is let go, as the machine's store does.
-                        Keep(stack[^1]);
-                        var local = Local(k, stack[^1]);
+                        if (stack[^1] != NullTag)
+                            Keep(stored);
+                        var local = Local(k, stored);
                         var old =
-                            IsFunc(stack[^1]) ? FuncScratch()
-                            : t.IsMap(stack[^1]) ? MapScratch()
+                            IsFunc(stored) ? FuncScratch()
+                            : t.IsMap(stored) ? MapScratch()
                             : ListScratch();
                         il.Emit(OpCodes.Ldloc, local);
                         il.Emit(OpCodes.Stloc, old);
                         il.Emit(OpCodes.Stloc, local);
                         il.Emit(OpCodes.Ldloc, old);
-                        Release(stack[^1]);
+                        Release(stored);
                         break;
                     }
                     case Opcodes.DeclVar:
@@ -1526,6 +1583,17 @@ sealed class NumericTranslator
                     }
                     case Opcodes.EqualString:
                         il.Emit(OpCodes.Call, text_equals);
+                        break;
+                    case Opcodes.Equal:
+                        if (IsScalar(stack[^1]))
+                        {
+                            Demote(stack[^1]);
+                            DemoteBelow(stack[^2]);
+                            il.Emit(OpCodes.Ceq);
+                            il.Emit(OpCodes.Conv_R8);
+                            break;
+                        }
+                        il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Same)));
                         break;
                     case Opcodes.Concat:
                         il.Emit(OpCodes.Call, join);
@@ -1780,6 +1848,11 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.MapIdx:
+                        if (IsOwned(stack[^2]))
+                        {
+                            ReadAndLetGo(stack[^2], stack[^1], ip);
+                            break;
+                        }
                         MapRead(stack[^2], stack[^1], ip);
                         break;
                     case Opcodes.GetRef:
@@ -1997,9 +2070,19 @@ sealed class NumericTranslator
         void CallValue(int[] stack, int ip)
         {
             int n = (int)t.U32(ip + 1);
+            var made = new LocalBuilder?[n];
             for (int i = n - 1; i >= 0; i--)
             {
                 int tag = stack[stack.Length - n + i];
+                if (IsOwned(tag))
+                {
+                    // Held aside, so that it is let go once the call returns, or fails.
+                    made[i] = il.DeclareLocal(t.ClrType(Plain(tag)));
+                    il.Emit(OpCodes.Dup);
+                    il.Emit(OpCodes.Stloc, made[i]!);
+                    made_values.Add((made[i]!, Plain(tag)));
+                    tag = Plain(tag);
+                }
                 string step;
                 if (tag == Loose)
                     step = nameof(CompiledCalls.PassLoose);
@@ -2026,14 +2109,45 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldc_I4, n);
             il.Emit(OpCodes.Ldarg, (short)depth_arg);
             il.Emit(OpCodes.Ldc_I4, ip);
-            il.Emit(
-                OpCodes.Call,
-                Calls(
-                    value == FuncNumber ? nameof(CompiledCalls.CallNumber)
-                    : value == FuncText ? nameof(CompiledCalls.CallText)
-                    : nameof(CompiledCalls.CallVoid)
-                )
-            );
+            int held = HeldOf(value);
+            if (held != 0)
+            {
+                il.Emit(OpCodes.Ldc_I4, value);
+                il.Emit(
+                    OpCodes.Call,
+                    Calls(t.IsMap(held) ? nameof(CompiledCalls.CallMap) : nameof(CompiledCalls.CallList))
+                );
+            }
+            else
+                il.Emit(
+                    OpCodes.Call,
+                    Calls(
+                        value == FuncNumber ? nameof(CompiledCalls.CallNumber)
+                        : value == FuncText ? nameof(CompiledCalls.CallText)
+                        : nameof(CompiledCalls.CallVoid)
+                    )
+                );
+            // The result stays on top of the values made for the call, which go now.
+            if (Array.Exists(made, m => m != null))
+            {
+                var result = held == 0 ? null : il.DeclareLocal(t.ClrType(held));
+                var number =
+                    held == 0 && value != FuncVoid
+                        ? il.DeclareLocal(value == FuncText ? typeof(string) : typeof(LooseNumber))
+                        : null;
+                if (result != null)
+                    il.Emit(OpCodes.Stloc, result);
+                if (number != null)
+                    il.Emit(OpCodes.Stloc, number);
+                var tags = new int[n];
+                for (int i = 0; i < n; i++)
+                    tags[i] = stack[stack.Length - n + i];
+                LetGoMade(made, tags);
+                if (result != null)
+                    il.Emit(OpCodes.Ldloc, result);
+                if (number != null)
+                    il.Emit(OpCodes.Ldloc, number);
+            }
         }
 
         LocalBuilder IterScratch() => iter_scratch ??= il.DeclareLocal(typeof(GenericMapTypeSymbol.Enumerator));
@@ -2069,6 +2183,23 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Dup);
             il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.HashOf)));
             return true;
+        }
+
+        // The map under the key held aside for the read, and let go after it.
+        void ReadAndLetGo(int map, int key, int ip)
+        {
+            var k = il.DeclareLocal(t.ClrType(key));
+            var held = il.DeclareLocal(t.ClrType(Plain(map)));
+            made_values.Add((held, Plain(map)));
+            il.Emit(OpCodes.Stloc, k);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Stloc, held);
+            il.Emit(OpCodes.Ldloc, k);
+            MapRead(Plain(map), key, ip);
+            il.Emit(OpCodes.Ldloc, held);
+            Release(Plain(map));
+            il.Emit(OpCodes.Ldnull);
+            il.Emit(OpCodes.Stloc, held);
         }
 
         void MapRead(int map, int key, int ip)
