@@ -59,6 +59,10 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
     [NotCopied]
     private double _hideTime;
 
+    // The frame the bubble came up in: the release of the tap that opened it must not close it.
+    [NotCopied]
+    private int _shownFrame = -1;
+
     [NotCopied]
     private bool _click;
 
@@ -144,6 +148,7 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
             }
             go.SetParent(_anchor ?? Node);
             _container = container;
+            _shownFrame = world.Time.Frame;
             await Fill(container, _ui?.Camera.Camera ?? world.Camera, show);
             if (!show.IsCancellationRequested)
                 _hideTime = _autoHideTimer > 0 ? world.Time.RealTimeSinceStart + _autoHideTimer : 0;
@@ -248,7 +253,7 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
         if (!Enabled || World is not { } world)
             return;
         var timerDue = _hideTime > 0 && _hideTime <= world.Time.RealTimeSinceStart;
-        var released = world.Input.PointerReleasedThisFrame;
+        var released = world.Input.PointerReleasedThisFrame && _shownFrame != world.Time.Frame;
         if (!timerDue && (_dontListentMouse || _click || !released || !IsShown))
         {
             if (_click)

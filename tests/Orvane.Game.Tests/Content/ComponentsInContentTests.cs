@@ -109,8 +109,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "TextMaxWidthView",
         "ToggleGroup",
         "TweenAnimObj",
-        "TweenBlockInput",
-        "TweenClaimRewardVfx",
         "TweenSpawnObj",
         "UIActivityIconAction",
         "UIBackgroundClickHandler",
@@ -123,10 +121,8 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "VirtualGridList",
         "VirtualHorizontalList",
         "VirtualListView",
-        "VirtualVerticalListWithInjection",
         "VirtualVerticalListWithReorder",
         "VisibilityAndView3",
-        "VisibilityOrView",
         "Waypoint",
     ];
 

@@ -87,6 +87,23 @@ public class NewTooltipTests : UiTest
     }
 
     [Fact]
+    public void A_bubble_a_tap_opens_through_the_view_model_stays_when_its_template_is_already_loaded()
+    {
+        // The tap's own release must not close the bubble it opened, also when the bubble stands in that same frame.
+        var view = Anchor(new Vector2(0, -600));
+        view._autoShowOnSetup = true;
+        view.Node.GetComponent<Button>()!.Clicked += () =>
+            view.OnValueChanged(new TextTooltipContent { Text = "Locked" });
+        for (var tap = 0; tap < 2; tap++)
+        {
+            TapAt(view.Node);
+            Host.Step(3);
+            Assert.True(view.IsShown, $"tap {tap + 1}");
+            view.Close();
+        }
+    }
+
+    [Fact]
     public void An_anchor_in_the_upper_half_gets_its_bubble_below()
     {
         var view = Anchor(new Vector2(0, 600));

@@ -17,9 +17,9 @@ public sealed partial class ActivitySeasonPass : UIKit.Lists.IListSource
 
     private Property<IListSource?>? _stages;
 
+    // The list injects its rows as it makes them; a row only takes the stage it now shows.
     public void SetItem(Node view, int index)
     {
-        _factory.InjectRecursive(view, []);
         if (view.GetComponent<RewardsStageModelHolder>() is { } holder && index < _stageViewModels.Count)
             holder.SetViewModel(_stageViewModels[index], false);
     }
