@@ -59,7 +59,7 @@ static class LaunchTimes
                 medianLobby.Shown,
                 medianEmpty.Shown,
                 FormattableString.Invariant(
-                    $"  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB"
+                    $"{string.Join("\n", medianLobby.Trace)}\n  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB"
                 )
             );
         }
@@ -107,7 +107,7 @@ static class LaunchTimes
     /// One launch: when its first frame was seen, and the processor time its process had used by then and the most
     /// memory it had held.
     /// </summary>
-    sealed record Child(double Shown, double CpuMs, double PeakMb);
+    sealed record Child(double Shown, double CpuMs, double PeakMb, IReadOnlyList<string> Trace);
 
     static Child Launch(string mode, string? data)
     {
@@ -125,8 +125,11 @@ static class LaunchTimes
         var shownAt = double.NaN;
         var cpuMs = double.NaN;
         var peakMb = double.NaN;
+        var trace = new List<string>();
         while (child.StandardOutput.ReadLine() is { } line)
-            if (line == Shown && double.IsNaN(shownAt))
+            if (!double.IsNaN(shownAt))
+                trace.Add(line);
+            else if (line == Shown)
             {
                 shownAt = clock.Elapsed.TotalMilliseconds;
                 // Read while the process still runs, before it closes down.
@@ -139,7 +142,7 @@ static class LaunchTimes
             throw new InvalidOperationException($"{name} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{name} ended without showing its first frame");
-        return new Child(shownAt, cpuMs, peakMb);
+        return new Child(shownAt, cpuMs, peakMb, trace);
     }
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
@@ -174,7 +177,7 @@ static class LaunchTimes
         DesktopAudio? opened = null;
         var ahead = new Thread(() =>
         {
-            reading = ContentReadAhead.Start(contentRoot);
+            reading = ContentReadAhead.Start(contentRoot, data);
             pages = DesktopRenderer.ReadLaunchPages(contentRoot, recordFolder: data);
             opened = DesktopAudio.Open(contentRoot);
         });

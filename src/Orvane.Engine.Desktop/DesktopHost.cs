@@ -20,6 +20,10 @@ public sealed class DesktopHost : IDisposable
     private readonly HeapAtRest _heapAtRest = new();
     private FatalError? _fatal;
     private double? _stepSeconds;
+    private int _framesDrawn;
+
+    // A launch's trace tells its first frames; the frames after those are the game's, not its launch's.
+    private const int TracedFrames = 12;
 
     private DesktopAudio? _audio;
     private readonly Func<DesktopAudio?>? _openingAudio;
@@ -166,6 +170,8 @@ public sealed class DesktopHost : IDisposable
         var ready = last && isReady();
         var done = ready && CaptureIfAsked();
         Raylib.EndDrawing();
+        if (_framesDrawn < TracedFrames && _options.LaunchStep is { } step)
+            step($"frame {++_framesDrawn} drawn");
         _heapAtRest.Frame();
         if (ready && _options.ExitWhenShown)
         {
@@ -223,6 +229,7 @@ public sealed class DesktopHost : IDisposable
             _opening.WaitOpened(UnseenNap);
         }
         _window = _opening.Take();
+        _options.LaunchStep?.Invoke("window taken");
         _renderer = new DesktopRenderer(_contentRoot, _launchPages);
         _audio = _openingAudio?.Invoke();
     }

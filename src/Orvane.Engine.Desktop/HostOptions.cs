@@ -12,6 +12,9 @@ public sealed record HostOptions
     /// </summary>
     public bool ExitWhenShown { get; init; }
 
+    /// <summary>Hears the host's own steps of a launch (the window taken, the first frames drawn), for a launch's trace.</summary>
+    public Action<string>? LaunchStep { get; init; }
+
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; init; }
 

@@ -64,13 +64,15 @@ public sealed class LaunchAhead : IDisposable
     {
         try
         {
-            _reading = ContentReadAhead.Start(contentRoot);
+            _reading = ContentReadAhead.Start(contentRoot, dataFolder);
             _readingStarted.Set();
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
             _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
             _pagesStarted.Set();
+            Orvane.Core.StartupSteps.Mark("pages started");
             _audio = DesktopAudio.Open(contentRoot, developer);
+            Orvane.Core.StartupSteps.Mark("sound device open");
         }
         catch (Exception error)
         {

@@ -18,6 +18,8 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // A timed launch tells where its time went once it is shown.
+        var trace = options.ExitWhenShown ? LaunchTrace.Start() : null;
         // The content's files need no window: they are read while the settings load and the window opens.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         if (CheckDataFolder(options.DataFolder) is { } badFolder)
@@ -63,6 +65,7 @@ public static class Launcher
         // So are the texture pages the launch draws first, with their mipmap chains, and the sound device, whose
         // driver starts while the window opens, as long as a good part of the window's own start.
         ahead.SettingsRead(Settings.DEVELOPER);
+        StartupSteps.Mark("settings read");
         // The window opens beside the game's start, which steps unseen until it is open.
         WindowOpening window;
         try
@@ -79,7 +82,9 @@ public static class Launcher
         {
             try
             {
-                return RunGame(window, ahead, contentRoot, options);
+                var code = RunGame(window, ahead, contentRoot, options);
+                trace?.Write(Console.Out);
+                return code;
             }
             catch (DisplayUnavailableException error)
             {
@@ -129,6 +134,7 @@ public static class Launcher
                 ScreenshotPath = options.ScreenshotPath,
                 Frames = options.Frames,
                 ExitWhenShown = options.ExitWhenShown,
+                LaunchStep = options.ExitWhenShown ? StartupSteps.Mark : null,
             },
             contentRoot,
             () => ahead.Audio,

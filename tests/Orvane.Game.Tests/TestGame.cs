@@ -25,6 +25,7 @@ public sealed class TestGame : IDisposable
 
     private readonly (int Width, int Height) _size;
     private readonly int? _seed;
+    private readonly string? _assetCache;
 
     private TestGame(
         string data,
@@ -32,9 +33,11 @@ public sealed class TestGame : IDisposable
         bool lessons = false,
         DateTimeOffset? at = null,
         (int, int)? size = null,
-        int? seed = Seed
+        int? seed = Seed,
+        string? assetCache = null
     )
     {
+        _assetCache = assetCache;
         Errors = new LockedView(_errors);
         Lines = new LockedView(_lines);
         _seed = seed;
@@ -107,6 +110,17 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public static TestGame Launch(DateTimeOffset at, int? seed) =>
         new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), at: at, seed: seed);
+
+    /// <summary>
+    /// A new player started at <paramref name="at"/> whose asset tables come from the cache in
+    /// <paramref name="assetCache"/>, as the game's host reads them, or are parsed and cached there.
+    /// </summary>
+    public static TestGame WithAssetCache(string assetCache, DateTimeOffset at) =>
+        new(
+            Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
+            at: at,
+            assetCache: assetCache
+        );
 
     /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
     public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
@@ -597,7 +611,13 @@ public sealed class TestGame : IDisposable
         var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var start = GameEntry.StartAsync(
             _host.World,
-            new GameStart(content, _data, Developer: _developer, Seed: _seed)
+            new GameStart(
+                content,
+                _data,
+                Developer: _developer,
+                Seed: _seed,
+                ReadAhead: _assetCache is null ? null : ContentReadAhead.Start(content, _assetCache)
+            )
         );
         if (AnswerUnreadableSave(start))
             return;

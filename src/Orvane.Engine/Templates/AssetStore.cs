@@ -95,6 +95,7 @@ public sealed class AssetStore : IAssetResolver
     /// <summary>Adds the files of a folder read before, in name order, as <see cref="LoadDirectory"/> does.</summary>
     public void Add(AssetFiles files)
     {
+        files.TellCache();
         foreach (var asset in files.InOrder())
             Add(asset);
     }

@@ -21,11 +21,11 @@ public sealed class ContentReadAhead
     private readonly Task<AssetFiles>? _assets;
     private readonly Task<ComponentNames[]> _components;
 
-    private ContentReadAhead(string root)
+    private ContentReadAhead(string root, string? cacheFolder)
     {
         Root = root;
         // A missing folder is left for the start to report.
-        _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root) : null;
+        _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root, cacheFolder) : null;
         _components = Task.Run(() => ComponentAssemblies.Select(ComponentNames.Of).ToArray());
         Scripting.ScriptBindings.PrepareAhead();
         // The view-model and activity tables name every such class of the game, each loaded as its row is made: a
@@ -35,7 +35,12 @@ public sealed class ContentReadAhead
 
     public string Root { get; }
 
-    public static ContentReadAhead Start(string contentRoot) => new(contentRoot);
+    /// <summary>
+    /// Starts reading the content; given the player's folder, the asset tables come from the cache kept there when it
+    /// was made from these very files.
+    /// </summary>
+    public static ContentReadAhead Start(string contentRoot, string? cacheFolder = null) =>
+        new(contentRoot, cacheFolder);
 
     /// <summary>Adds the asset files to a world's store, reading them now if the folder appeared since the start.</summary>
     internal void AddAssets(AssetStore store)
