@@ -535,6 +535,70 @@ static class ScriptChecks
             }
             return check * 100 + fired[0] % 100;
         }
+
+        func [string]func int([string]int, int) bag_item() {
+            [string]func int([string]int, int) c = {};
+            c["worth"] = func int([string]int it, int day) { return it["price"] * it["count"]; };
+            c["use"] = func int([string]int it, int day) { it["count"] = it["count"] - 1; return 1; };
+            return c;
+        }
+
+        func [string]func int([string]int, int) bag_kind([string]func int([string]int, int) parent) {
+            [string]func int([string]int, int) c = {};
+            foreach (var k, f in parent) { c[k] = f; }
+            return c;
+        }
+
+        func [string]int bag_stack(int kind, int price, int count) {
+            [string]int it = {};
+            it["kind"] = kind;
+            it["price"] = price;
+            it["count"] = count;
+            it["uses"] = 0;
+            return it;
+        }
+
+        func int satchel(int days) {
+            var base = bag_item();
+            var potion = bag_kind(base);
+            var base_worth = base["worth"];
+            potion["worth"] = func int([string]int it, int day) { return base_worth(it, day) + it["uses"] * 3; };
+            potion["use"] = func int([string]int it, int day) {
+                it["count"] = it["count"] - 1;
+                it["uses"] = it["uses"] + 1;
+                return 2;
+            };
+            var gem = bag_kind(base);
+            gem["worth"] = func int([string]int it, int day) { return base_worth(it, day) * (1 + day % 3); };
+            var halve = func [string]int([string]int it) {
+                int half = it["count"] / 2;
+                it["count"] = it["count"] - half;
+                return bag_stack(it["kind"], it["price"], half);
+            };
+            [][string]func int([string]int, int) kinds = [base, potion, gem];
+            [][string]int bag = [];
+            for (var i = 0; i < 24; i++) { bag.Add(bag_stack(i % 3, 1 + i % 5, 2 + i % 6)); }
+            int total = 0;
+            for (var day = 0; day < days; day++) {
+                int k = 0;
+                while (k < bag.Count) {
+                    var it = bag[k];
+                    var c = kinds[it["kind"]];
+                    total = (total + c["worth"](it, day)) % 1000003;
+                    func int([string]int, int) act = null;
+                    if ((day + k) % 3 == 0 && it["kind"] != 2) { act = c["use"]; }
+                    if (act != null) { total += act(it, day); }
+                    if (it["count"] <= 0) { bag.RemoveAt(k); } else { k++; }
+                }
+                if (day % 4 == 0 && bag.Count > 0) {
+                    var big = bag[day % bag.Count];
+                    if (big["count"] > 1) { bag.Add(halve(big)); }
+                }
+                if (bag.Count < 10) { bag.Add(bag_stack(day % 3, 2 + day % 4, 5)); }
+            }
+            foreach (var it in bag) { total = (total * 31 + it["count"] * 7 + it["uses"]) % 1000003; }
+            return total;
+        }
         """;
 
     public const string Lua = """
@@ -1012,6 +1076,60 @@ static class ScriptChecks
             end
           end
           return check * 100 + fired[1] % 100
+        end
+
+        local SatchelStack = {}
+        SatchelStack.__index = SatchelStack
+        function SatchelStack:worth(day) return self.price * self.count end
+        function SatchelStack:use(day) self.count = self.count - 1 return 1 end
+
+        local SatchelPotion = setmetatable({}, { __index = SatchelStack })
+        SatchelPotion.__index = SatchelPotion
+        function SatchelPotion:worth(day) return SatchelStack.worth(self, day) + self.uses * 3 end
+        function SatchelPotion:use(day)
+          self.count = self.count - 1
+          self.uses = self.uses + 1
+          return 2
+        end
+
+        local SatchelGem = setmetatable({}, { __index = SatchelStack })
+        SatchelGem.__index = SatchelGem
+        function SatchelGem:worth(day) return SatchelStack.worth(self, day) * (1 + day % 3) end
+
+        local satchel_kinds = { SatchelStack, SatchelPotion, SatchelGem }
+
+        local function satchel_stack(kind, price, count)
+          return setmetatable({ kind = kind, price = price, count = count, uses = 0 }, satchel_kinds[kind + 1])
+        end
+
+        local function satchel_halve(it)
+          local half = it.count // 2
+          it.count = it.count - half
+          return satchel_stack(it.kind, it.price, half)
+        end
+
+        function satchel(days)
+          local bag = {}
+          for i = 0, 23 do bag[#bag + 1] = satchel_stack(i % 3, 1 + i % 5, 2 + i % 6) end
+          local total = 0
+          for day = 0, days - 1 do
+            local k = 1
+            while k <= #bag do
+              local it = bag[k]
+              total = (total + it:worth(day)) % 1000003
+              local act = nil
+              if (day + k - 1) % 3 == 0 and it.kind ~= 2 then act = it.use end
+              if act ~= nil then total = total + act(it, day) end
+              if it.count <= 0 then table.remove(bag, k) else k = k + 1 end
+            end
+            if day % 4 == 0 and #bag > 0 then
+              local big = bag[day % #bag + 1]
+              if big.count > 1 then bag[#bag + 1] = satchel_halve(big) end
+            end
+            if #bag < 10 then bag[#bag + 1] = satchel_stack(day % 3, 2 + day % 4, 5) end
+          end
+          for _, it in ipairs(bag) do total = (total * 31 + it.count * 7 + it.uses) % 1000003 end
+          return total
         end
         """;
 }

@@ -62,6 +62,7 @@ static class ScriptVersusLua
             Both("check: item kinds, 300 days", 10, "stock", 300),
             Both("check: state objects, 200 ticks", 10, "machines", 200),
             Both("check: unit effects, 200 rounds", 10, "effects", 200),
+            Both("check: item satchel, 400 days", 10, "satchel", 400),
             Both("check: comparator sort, 2k", 10, "comparator_sort", 2000),
             Both("check: memo map of closures, 10k", 10, "memo_table", 10_000),
             Both("check: event bus handlers, 10k", 10, "event_bus", 10_000),
