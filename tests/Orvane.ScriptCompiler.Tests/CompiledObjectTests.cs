@@ -169,6 +169,53 @@ public class CompiledObjectTests
         }
         """;
 
+    // Methods that give back nothing, one calling another through the class map it captured; a map of lists of
+    // objects walked and thinned; a predicate kept as a function value, its answer negated.
+    const string Slots = """
+        func [string]func([string]int, int) mover() {
+            [string]func([string]int, int) c = {};
+            c["step"] = func void([string]int self, int dt) { self["x"] = self["x"] + self["vx"] * dt; };
+            c["bounce"] = func void([string]int self, int dt) {
+                c["step"](self, dt);
+                if (self["x"] > 100) { self["vx"] = 0 - self["vx"]; self["x"] = 100; }
+                if (self["x"] < 0) { self["vx"] = 0 - self["vx"]; self["x"] = 0; }
+            };
+            return c;
+        }
+        func bool alive([string]int self) { return self["hp"] > 0; }
+        func int run(int n) {
+            var cls = mover();
+            [string][][string]int slots = {};
+            []string names = ["head", "hand", "feet"];
+            foreach (var name in names) {
+                [][string]int list = [];
+                slots[name] = list;
+            }
+            for (var i = 0; i < 30; i++) {
+                [string]int o = {};
+                o["x"] = i * 3;
+                o["vx"] = 1 + i % 4;
+                o["hp"] = 5 + i % 7;
+                slots[names[i % 3]].Add(o);
+            }
+            func bool([string]int) keep = alive;
+            int total = 0;
+            for (var t = 0; t < n; t++) {
+                foreach (var name, list in slots) {
+                    int k = 0;
+                    while (k < list.Count) {
+                        var o = list[k];
+                        cls["bounce"](o, 2);
+                        o["hp"] = o["hp"] - t % 2;
+                        if (!keep(o)) { list.RemoveAt(k); total += 7; } else { k++; }
+                        total = (total + o["x"]) % 100003;
+                    }
+                }
+            }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -182,6 +229,7 @@ public class CompiledObjectTests
             { Makers, "run", "run", 20 },
             { Makers, "run", "run", 7 },
             { Makers, "item", "run", 20 },
+            { Slots, "run", "run", 12 },
         };
 
     [Theory]

@@ -484,7 +484,8 @@ sealed class NumericTranslator
                     && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             case Opcodes.UnaryNeg:
             case Opcodes.UnaryNot:
-                return stack.Length >= 1 && IsScalar(stack[^1]) && stack[^1] != Loose && Reach(work, next, stack, lv);
+                // The number changes and its type stays, one read from a map included.
+                return stack.Length >= 1 && IsScalar(stack[^1]) && Reach(work, next, stack, lv);
             case Opcodes.TypeCast:
             {
                 // Casts between numbers: to a whole number, or a number taking another number's type.
@@ -1564,11 +1565,24 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.UnaryNeg:
-                        il.Emit(OpCodes.Neg);
-                        break;
                     case Opcodes.UnaryNot:
-                        il.Emit(OpCodes.Call, not);
+                    {
+                        var loose_in = stack[^1] == Loose ? LooseScratch() : null;
+                        if (loose_in != null)
+                        {
+                            il.Emit(OpCodes.Stloc, loose_in);
+                            il.Emit(OpCodes.Ldloc, loose_in);
+                            il.Emit(OpCodes.Ldloca, loose_in);
+                            il.Emit(OpCodes.Ldfld, loose_num);
+                        }
+                        if (op == Opcodes.UnaryNeg)
+                            il.Emit(OpCodes.Neg);
+                        else
+                            il.Emit(OpCodes.Call, not);
+                        if (loose_in != null)
+                            il.Emit(OpCodes.Call, loose_with);
                         break;
+                    }
                     case Opcodes.TypeCast:
                     {
                         var target = t.type_refs[t.U24(ip + 1)];
