@@ -25,7 +25,8 @@ public sealed class RectMaskPaddingSwitcher : Component
     [NotCopied]
     private IDirectionsLocker? _target;
 
-    protected override void OnCreated()
+    // The target is looked up once the template is whole: a target among the mask's own children is made after it.
+    protected override void OnStarted()
     {
         _target = _targetObject?.GetComponent<IDirectionsLocker>();
         if (_target is not null)

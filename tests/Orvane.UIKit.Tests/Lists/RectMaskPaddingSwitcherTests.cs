@@ -27,6 +27,24 @@ public class RectMaskPaddingSwitcherTests : WorldTest
         Assert.Equal(new Vector4(10, 4, 2, 30), mask.Padding);
     }
 
+    // A template makes the mask before its children, so a pinned row among them gets its locker after the switcher.
+    [Fact]
+    public void A_locker_made_after_the_switcher_still_moves_the_mask()
+    {
+        var node = Live("Viewport");
+        var mask = node.AddComponent<Mask>();
+        var switcher = node.AddComponent<RectMaskPaddingSwitcher>();
+        var pin = Live("Pin");
+        switcher._targetObject = pin;
+        switcher._paddingSwitched = new Vector4(0, 0, 0, -140);
+        var locks = pin.AddComponent<Locks>();
+        locks.IsBottomLocked = true;
+
+        Host.Step();
+        Assert.True(switcher.Enabled);
+        Assert.Equal(new Vector4(0, -140, 0, 0), mask.Padding);
+    }
+
     [Fact]
     public void Without_a_locker_on_its_target_it_says_so_and_switches_itself_off()
     {

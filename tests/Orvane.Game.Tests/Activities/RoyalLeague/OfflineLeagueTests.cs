@@ -367,7 +367,7 @@ public sealed class OfflineLeagueTests
         var rows = Pictured(board);
         Assert.Equal([4, 5, 6], rows.Select(r => r.Place).Order());
         Assert.All(rows, r => Assert.Equal("common/icons/energy", r.Icon));
-        var own = board.Node.Find("Sheet/Own/Row")!;
+        var own = board.Node.Find("Sheet/List/Own/Row")!;
         Assert.Equal("common/icons/energy", Icon(own));
 
         // The league ends with the player sixth: the final row shows the energy the place pays.
@@ -419,7 +419,7 @@ public sealed class OfflineLeagueTests
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.WaitForServer.Value), 600));
         var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
         bool Shown(string path) => board.Node.Find(path)!.ActiveInHierarchy;
-        string[] standings = ["Sheet/Own/Row", "Sheet/Pedestals/First/Block", "Sheet/Pedestals/Third/Block"];
+        string[] standings = ["Sheet/List/Own/Row", "Sheet/Pedestals/First/Block", "Sheet/Pedestals/Third/Block"];
         Assert.True(Shown("Sheet/Waiting"));
         Assert.All(standings, path => Assert.False(Shown(path), path + " shows while the standings load"));
 
@@ -428,6 +428,49 @@ public sealed class OfflineLeagueTests
         Assert.All(standings, path => Assert.True(Shown(path), path + " is missing once the standings are in"));
         Assert.Equal(6, board.PlayerInfo.Value!.Place.Value);
     }
+
+    // Far below the list's top the player's own row stands at the list's foot, past the mask's usual edge, which opens
+    // there for it; scrolled down to its place it rides over its own row in the list and the mask closes again.
+    [Fact]
+    public void The_players_own_row_stands_at_the_lists_foot_until_the_list_scrolls_to_its_place()
+    {
+        using var game = AtLevelThree();
+        var (part, now) = JoinedSixthBehindFiveRivals(game);
+        var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
+        for (var i = 0; i < 9; i++)
+        {
+            api.AddRandomParticipant(now);
+            api.Participants[^1].Points = 50 - i;
+        }
+        part.OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.IsSettled), 3000));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        game.Host.Step(30);
+        var own = board
+            .Node.Find("Sheet/List/Own")!
+            .GetComponent<Orvane.UIKit.Lists.PositionByVirtualVerticalListIndex>()!;
+        var list = board.Node.Find("Sheet/List")!;
+        var mask = list.GetComponent<Orvane.Engine.Mask>()!;
+        Assert.Equal(board.PlayerIndex.Value, own.Index);
+        Assert.True(own.IsBottomLocked);
+        Assert.True(Bounds(own.Node).Y < Bounds(list).Y, "the pinned row stands inside the list");
+        Assert.True(mask.Padding.Y == -140, $"mask {mask.Padding}; " + string.Join("; ", game.Errors));
+
+        var scroll = list.GetComponent<Orvane.Engine.ScrollView>()!;
+        scroll.VerticalNormalizedPosition = 0;
+        game.Host.Step(30);
+        var yours = board
+            .Node.GetComponentsInChildren<RoyalLeaguePlayerInfoModelHolder>()
+            .Single(h => h.Node.ActiveInHierarchy && h.Model?.IsYours.Value == true && h.Node.Parent?.Name != "Own");
+        Assert.False(own.IsBottomLocked || own.IsTopLocked);
+        Assert.Equal(Bounds(yours.Node).Y, Bounds(own.Node).Y, 1);
+        Assert.Equal(0, mask.Padding.Y);
+    }
+
+    private static Orvane.Engine.Rect Bounds(Orvane.Engine.Node node) =>
+        Orvane.UIKit.Lists.PositionByVirtualVerticalListIndex.GetScreenRect(
+            node.GetComponent<Orvane.Engine.RectTransform>()!
+        );
 
     // The list's rows, without the pedestals' figures and the player's own row apart.
     private static List<(int Place, string Icon)> Pictured(RoyalLeagueLeaderboardScreen board) =>
