@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Comic;
 using Orvane.Game.Tests.Sounds;
+using Orvane.Records;
 using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Comic;
@@ -50,6 +51,39 @@ public sealed class ComicTests
         Assert.Equal(1, saved.progress_funnel.Count(r => r.step == (uint)EnumProgressFunnelStep.ComixSlide2));
     }
 
-    private static string ShownSlide(UIComixScreen screen) =>
-        string.Join(",", screen.Node.Find("Frame")!.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name));
+    [Fact]
+    public void A_cutscene_s_comic_step_shows_its_slides_with_their_sounds_and_ends_when_the_last_is_tapped_away()
+    {
+        using var game = TestGame.New();
+        var device = new FakeSoundDevice();
+        game.Host.World.Audio = device;
+        var cutscene = game.Factory.Get<IConfigs>().Get<Orvane.Schema.ProtoCutscene>("@story/cutscenes/harbour_1");
+        var step = cutscene.sequence.OfType<Orvane.Schema.ProtoCutsceneComix>().Single();
+        var opened = 0;
+        var play = game
+            .Factory.Get<Orvane.Game.Story.Cutscenes.ICutsceneDialogs>()
+            .PlayComix(step, () => opened++, CancellationToken.None);
+        game.Host.Step(40);
+        var comic = game.Factory.Get<UI>().Root!.GetComponentInChildren<UIStoryComix>()!;
+        Assert.Equal(1, opened);
+
+        var shown = new List<string>();
+        for (var tap = 0; tap < 2; tap++)
+        {
+            shown.Add(ShownSlide(comic.Node));
+            game.TapNode(comic.Node, "Backdrop");
+        }
+        Assert.Equal(["Slide1", "Slide2"], shown);
+        game.Host.Step(60);
+        Assert.True(play.IsCompletedSuccessfully);
+        Assert.Equal(
+            ["sounds/comic/arrival", "sounds/comic/rebuild"],
+            device.Voices.Select(v => v.Clip.Name).Where(n => n.StartsWith("sounds/comic/")).Order()
+        );
+    }
+
+    private static string ShownSlide(UIComixScreen screen) => ShownSlide(screen.Node);
+
+    private static string ShownSlide(Orvane.Engine.Node comic) =>
+        string.Join(",", comic.Find("Frame")!.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name));
 }

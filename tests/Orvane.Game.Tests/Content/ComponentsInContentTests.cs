@@ -109,7 +109,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "UIBackgroundClickHandler",
         "UIFromConfScreen",
         "UIRoutineHolder",
-        "UIStoryComix",
         "UITextFieldValidate",
         "VerticalButtonListResorter",
         "VfxTriggerView",

@@ -5,7 +5,10 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Story.Cutscenes;
 
-/// <summary>The cutscene windows: a dialog opens the dialog window named by the cutscene settings and waits for it.</summary>
+/// <summary>
+/// The cutscene windows: a dialog opens the dialog window named by the cutscene settings, a comic the comic window its
+/// step names, and each waits for its window to close.
+/// </summary>
 public sealed class CutsceneDialogs(IFactory factory) : ICutsceneDialogs
 {
     public async Task PlayDialog(ProtoCutsceneDialog dialog, CancellationToken token)
@@ -19,11 +22,15 @@ public sealed class CutsceneDialogs(IFactory factory) : ICutsceneDialogs
         token.ThrowIfCancellationRequested();
     }
 
-    /// <summary>Comics have no window in this game yet: the step says so and is passed over.</summary>
-    public Task PlayComix(ProtoCutsceneComix comix, Action onOpened, CancellationToken token)
+    /// <summary>Opens the comic window the step names and waits until its last slide has been tapped away.</summary>
+    public async Task PlayComix(ProtoCutsceneComix comix, Action onOpened, CancellationToken token)
     {
-        Log.Error("The comic window is not available: comic " + comix.window + " is skipped");
+        var conf = factory.Get<IConfigs>().Get<ConfUIWindow>(comix.window);
+        var window = await UIFromConfWindow<CutscenePlayer>.OpenAsync(factory, conf, []);
         onOpened();
-        return Task.CompletedTask;
+        token.ThrowIfCancellationRequested();
+        if (window is not null)
+            await window.WaitClose(token);
+        token.ThrowIfCancellationRequested();
     }
 }
