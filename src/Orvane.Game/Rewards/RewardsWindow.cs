@@ -18,6 +18,11 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
 {
     public const string WindowPath = "@windows/rewards_window";
 
+    // The row's inner width and a reward widget's width, as the window's template lays them out.
+    private const float RewardsRowWidth = 760;
+    private const float RewardWidgetWidth = 200;
+    private const float WideRewardsSpacing = 24;
+
     private static CancellationToken _lastOpenToken;
 
     public Property<string> Title { get; } = new();
@@ -36,6 +41,9 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
     public Property<IReadOnlyItemAmount?> SingleReward { get; } = new();
     public Property<bool> IsSingleBigReward { get; } = new();
     public Property<bool> HasDescription { get; } = new();
+
+    /// <summary>The gap between the rewards of the row, narrowed so that a long row stays inside its panel.</summary>
+    public Property<float> RewardsSpacing { get; } = new() { Value = WideRewardsSpacing };
 
     /// <summary>A blank title (a window that shows its own heading above this one) hides the title ribbon.</summary>
     public Property<bool> HasTitle { get; } = new();
@@ -169,6 +177,12 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         await sequencer.Run(linked.Token);
     }
 
+    /// <summary>The widest gap up to the usual one at which <paramref name="count"/> rewards fill the row; from four on they overlap.</summary>
+    public static float SpacingFor(int count) =>
+        count < 2
+            ? WideRewardsSpacing
+            : Math.Min(WideRewardsSpacing, (RewardsRowWidth - count * RewardWidgetWidth) / (count - 1));
+
     private void Fill(RewardWindowBuilder builder, ConfUIRewardsWindow conf)
     {
         var texts = conf.localization as ConfUIRewardsWindowLocalization ?? new();
@@ -180,6 +194,7 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             ? texts.tap_continue
             : builder.TapToContinueText;
         Rewards.Value = builder.GetRewards();
+        RewardsSpacing.Value = SpacingFor(Rewards.Value.Count);
         OpeningAnimationDuration.Value = builder.OpeningAnimationDuration;
         EnableChest.Value = builder.Chest is not null;
         Chest.Value = builder.Chest;

@@ -90,6 +90,32 @@ public sealed class RewardsWindowTests
         Assert.Empty(game.Errors);
     }
 
+    // A row of rewards wider than the panel draws them closer, overlapping, so that none stands off the panel.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_row_of_rewards_stays_on_its_panel(int count)
+    {
+        using var game = TestGame.New();
+        string[] stocks = [Coin, "@item/stocks/energy", "@item/stocks/gem"];
+        var rewards = Enumerable
+            .Range(0, count)
+            .Select(i => new ItemAmount { proto_id = ConfigHash.NumericId(stocks[i % 3]), amount = 5 + i });
+        Assert.True(game.Host.Run(new RewardWindowBuilder(game.Factory, rewards).TryShow(null), 300));
+        var window = game.Window<RewardsWindow>()!;
+        game.Host.Step(30);
+
+        var panel = window.Screen!.Node.Find("Sheet/Panel/Rewards")!.GetComponent<Orvane.Engine.RectTransform>()!;
+        var widgets = window.Screen.GetRewardsWidgets();
+        Assert.Equal(count, widgets.Count);
+        foreach (var widget in widgets)
+        {
+            var cell = widget.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+            Assert.True(cell.Min.X >= panel.WorldRect.Min.X && cell.Max.X <= panel.WorldRect.Max.X, widget.Node.Name);
+        }
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
