@@ -76,6 +76,26 @@ public class LifecycleTests : EngineTest
         Assert.Empty(World.ActiveScene.Roots);
     }
 
+    // An effect under a window waits on its item's token and goes back to its pool when the item goes: the window's
+    // destruction walks on over its other children, and the effect taken out is left alive where it went.
+    [Fact]
+    public void A_child_taken_out_by_a_sibling_s_destroy_token_is_left_alive()
+    {
+        var window = World.ActiveScene.Create("window");
+        var item = new Node("item", window);
+        var effect = new Node("effect", window);
+        var last = new Node("last", window);
+        var pool = World.ActiveScene.Create("pool");
+        item.DestroyToken.Register(() => effect.SetParent(pool));
+
+        window.Destroy();
+        Host.Step();
+
+        Assert.True(item.IsDestroyed && last.IsDestroyed);
+        Assert.False(effect.IsDestroyed);
+        Assert.Same(pool, effect.Parent);
+    }
+
     [Fact]
     public void Emptying_the_update_list_mid_pass_skips_the_rest()
     {

@@ -143,8 +143,11 @@ public sealed partial class Node
 
     private void MarkDestroyedTree()
     {
-        foreach (var child in _children)
-            child.MarkDestroyedTree();
+        // A destroyed callback or a cancelled token may take a child out meanwhile (an effect going back to its
+        // pool): the walk goes over the children as they were and leaves those that have left.
+        foreach (var child in _children.ToArray())
+            if (child._parent == this)
+                child.MarkDestroyedTree();
         foreach (var c in _components)
             c.MarkDestroyed();
         IsDestroyed = true;

@@ -294,12 +294,16 @@ public sealed class SeasonPassRunTests
         var coins = game.Amount(Coin);
         Claim(game, screen, 1, "Free");
         Assert.Equal(coins + 30, game.Amount(Coin));
-        // The cell bursts as its gift is taken.
+        // The gift bursts from its item as it is taken, over the window.
+        var item = Row(screen, 1)
+            .Node.Find("Free/Items")!
+            .GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.AbstractRewardWidget>()
+            .Single();
         Assert.Contains(
-            Row(screen, 1)
-                .Node.Find("Free/Burst")!
-                .GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.ParticleClaimRewardVfx>(),
-            v => v.Node.ActiveInHierarchy
+            screen.Node.GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.ParticleClaimRewardVfx>(),
+            v =>
+                v.Node.ActiveInHierarchy
+                && System.Numerics.Vector3.Distance(v.Node.Position, item.Node.Position) < 0.01f
         );
         // A tap on a gift still locked tells how it opens.
         game.TapNode(Row(screen, 3).Node.Find("Free")!);
