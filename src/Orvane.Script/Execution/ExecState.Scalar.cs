@@ -1000,30 +1000,7 @@ public sealed partial class ExecState
                             continue;
                         }
                     }
-                    for (int i = offset; i < sp - 1; i++)
-                        Copy(ref vals[i], ref vals[i + 1]);
-                    ClearRefs(ref vals[sp - 1]);
-                    sp--;
-                    if (fp.upvals.Count != 0)
-                        PutUpvals(exec, ip, sp, fp, vals, offset);
-                    frames[fc]
-                        .EnterFrom(
-                            ref caller,
-                            target,
-                            ip + 4,
-                            rc,
-                            args,
-                            locals,
-                            Unsafe.Add(ref code, target + 2),
-                            exec.stack,
-                            offset
-                        );
-                    ref var r = ref regions[rc];
-                    r.frame_idx = fc;
-                    r.min_ip = -1;
-                    r.max_ip = VM.STOP_IP;
-                    exec.regions_count = rc + 1;
-                    exec.frames_count = fc + 1;
+                    EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, Unsafe.Add(ref code, target + 2));
                     sp = offset + locals;
                     lv = vals;
                     lo = offset;
@@ -1540,6 +1517,54 @@ public sealed partial class ExecState
         int global = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
         var gvars = module?.gvars.vals;
         return gvars != null && (uint)global < (uint)gvars.Length ? gvars[global]._refc as ValRef : null;
+    }
+
+    /// <summary>
+    /// The frame of a call through <paramref name="fp"/> that runs on frames, entered as the full call enters it:
+    /// its arguments moved down over the value at <paramref name="offset"/>, its captured variables put in its
+    /// locals, and its frame and region pushed. Out of the loop, whose budget for inlining goes to its common steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void EnterValueFrame(
+        ExecState exec,
+        VM.FuncPtr fp,
+        Val[] vals,
+        int offset,
+        int sp,
+        int ip,
+        uint args,
+        int locals,
+        int returns
+    )
+    {
+        for (int i = offset; i < sp - 1; i++)
+            Copy(ref vals[i], ref vals[i + 1]);
+        ClearRefs(ref vals[sp - 1]);
+        sp--;
+        if (fp.upvals.Count != 0)
+            PutUpvals(exec, ip, sp, fp, vals, offset);
+        var frames = exec.frames;
+        var regions = exec.regions;
+        int fc = exec.frames_count;
+        int rc = exec.regions_count;
+        frames[fc]
+            .EnterFrom(
+                ref frames[regions[rc - 1].frame_idx],
+                fp.func_ip,
+                ip + 4,
+                rc,
+                args,
+                locals,
+                returns,
+                exec.stack,
+                offset
+            );
+        ref var r = ref regions[rc];
+        r.frame_idx = fc;
+        r.min_ip = -1;
+        r.max_ip = VM.STOP_IP;
+        exec.regions_count = rc + 1;
+        exec.frames_count = fc + 1;
     }
 
     static bool UpvalsFit(VM.FuncPtr fp, int offset, int length)
