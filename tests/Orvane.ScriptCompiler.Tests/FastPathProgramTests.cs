@@ -339,6 +339,51 @@ public class FastPathProgramTests
                     """,
                 62
             },
+            {
+                "a method replaced in its class map after many calls through it, the new one capturing a local",
+                """
+                    func int f() {
+                        int bonus = 5;
+                        [string]func int([string]int) c = {};
+                        c["get"] = func int([string]int self) { return self["v"]; };
+                        [string]int o = {};
+                        o["v"] = 2;
+                        int s = 0;
+                        for (var i = 0; i < 30; i++) {
+                            if (i == 20) { c["get"] = func int([string]int self) { return self["v"] + bonus; }; }
+                            s += c["get"](o);
+                        }
+                        return s + o.Count;
+                    }
+                    """,
+                111
+            },
+            {
+                "a text's length and a map's count read in a loop that grows both",
+                """
+                    func int f() {
+                        string s = "";
+                        [string]int m = {};
+                        for (var i = 0; i < 5; i++) { s = s + "ab"; m[s] = i; }
+                        return s.Count * 100 + m.Count;
+                    }
+                    """,
+                1005
+            },
+            {
+                "a closure of three arguments capturing two locals, called through a value, changes one of them",
+                """
+                    func int f() {
+                        int scale = 3;
+                        int calls = 0;
+                        var mix = func int(int a, int b, int c) { calls++; return a * scale + b - c; };
+                        int s = 0;
+                        for (var i = 0; i < 10; i++) { s += mix(i, 2, 1); }
+                        return s * 100 + calls;
+                    }
+                    """,
+                14_510
+            },
         };
 
     [Theory]
@@ -481,6 +526,30 @@ public class FastPathProgramTests
                         int seen = 0;
                         []int table = [4, 5];
                         return fold([0, 1, 2], func int(int acc, int x) { seen++; return acc + table[x] * seen; });
+                    }
+                    """
+            },
+            {
+                "a capturing method fails two calls down its class map, with the trace through both",
+                """
+                    func int f() {
+                        []int xs = [1];
+                        [string]func int(int) c = {};
+                        c["leaf"] = func int(int i) { return xs[i]; };
+                        c["mid"] = func int(int i) { return c["leaf"](i + 1) * 2; };
+                        return c["mid"](0);
+                    }
+                    """
+            },
+            {
+                "a capturing closure three thousand calls deep through the map it captured fails at the bottom",
+                """
+                    func int f() {
+                        int calls = 0;
+                        []int xs = [1];
+                        [string]func int(int) box = {};
+                        box["go"] = func int(int n) { calls++; if (n == 0) { return xs[calls]; } return box["go"](n - 1) + 1; };
+                        return box["go"](3000);
                     }
                     """
             },

@@ -1052,49 +1052,28 @@ public sealed partial class ExecState
                 }
                 case Opcodes.GetAttr:
                 {
-                    // A list's count, known by its member, and a text's length.
+                    // A list's count, known by its member, here; a text's length, a map's count and a bound
+                    // object's field out of the loop.
                     if ((uint)(ip + 2) > last)
                         goto stop;
                     ref var obj = ref vals[sp - 1];
                     int member = Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8);
-                    if (obj.obj is string text && ReferenceEquals(obj.type, Types.String))
-                    {
-                        if (
-                            Types.String._all_members is not { } text_members
-                            || (uint)member >= (uint)text_members.Length
-                            || !ReferenceEquals(text_members[member], StringMembers.CountField)
-                            || obj._refc != null
-                        )
-                            goto case Opcodes.SetAttr;
-                        Scalar(ref obj, Types.Int, text.Length);
-                        ip += 3;
-                        continue;
-                    }
-                    if (obj.obj is ValMap && MapCountInPlace(exec, ref obj, member, ip, sp))
-                    {
-                        ip += 3;
-                        continue;
-                    }
                     if (
-                        obj.obj is not ValList list
-                        || obj.type is not GenericArrayTypeSymbol { _all_members: { } members } g
-                        || (uint)member >= (uint)members.Length
-                        || !ReferenceEquals(members[member], g.count_field)
+                        obj.obj is ValList list
+                        && obj.type is GenericArrayTypeSymbol { _all_members: { } members } g
+                        && (uint)member < (uint)members.Length
+                        && ReferenceEquals(members[member], g.count_field)
                     )
                     {
-                        // A bound object's field, read through its getter with the state written back first.
-                        if (vm.debugger != null || BoundField(ref obj, member) is not { getter: { } get } fld)
-                            goto case Opcodes.SetAttr;
-                        exec.ip = ip + 2;
-                        exec.stack.sp = sp;
-                        ReadBoundField(exec, ref obj, fld, get);
+                        var held = obj._refc;
+                        Scalar(ref obj, Types.Int, list.Count);
+                        if (held != null)
+                            Release(exec, ip, sp, held);
                         ip += 3;
                         continue;
                     }
-                    var held = obj._refc;
-                    Scalar(ref obj, Types.Int, list.Count);
-                    if (held != null)
-                        Release(exec, ip, sp, held);
+                    if (!ReadMemberInPlace(exec, ref obj, member, ip, sp))
+                        goto case Opcodes.SetAttr;
                     ip += 3;
                     continue;
                 }
@@ -1103,14 +1082,10 @@ public sealed partial class ExecState
                     // A value written into a field of a bound object held in a local, through its setter.
                     if (vm.debugger != null || sp == 0 || (uint)(ip + 3) > last)
                         goto case Opcodes.SetAttr;
-                    ref var obj = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
                     int member = Unsafe.Add(ref code, ip + 2) | (Unsafe.Add(ref code, ip + 3) << 8);
-                    if (BoundField(ref obj, member) is not { setter: { } set } fld)
+                    if (!WriteLocalFieldInPlace(exec, ref lv[lo + Unsafe.Add(ref code, ip + 1)], member, ip, vals, sp))
                         goto case Opcodes.SetAttr;
-                    exec.ip = ip + 3;
                     sp--;
-                    exec.stack.sp = sp;
-                    WriteBoundField(exec, ref obj, fld, set, ref vals[sp]);
                     ip += 4;
                     continue;
                 }
@@ -1517,6 +1492,50 @@ public sealed partial class ExecState
         int global = ByteAt(bytes, ip + 1) | (ByteAt(bytes, ip + 2) << 8) | (ByteAt(bytes, ip + 3) << 16);
         var gvars = module?.gvars.vals;
         return gvars != null && (uint)global < (uint)gvars.Length ? gvars[global]._refc as ValRef : null;
+    }
+
+    /// <summary>
+    /// `GetAttr` of the value on top in place, for what the loop leaves to here: a text's length, a map's count and
+    /// a bound object's field, read through its getter with the state written back first. False for the handler.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool ReadMemberInPlace(ExecState exec, ref Val obj, int member, int ip, int sp)
+    {
+        if (obj.obj is string text && ReferenceEquals(obj.type, Types.String))
+        {
+            if (
+                Types.String._all_members is not { } text_members
+                || (uint)member >= (uint)text_members.Length
+                || !ReferenceEquals(text_members[member], StringMembers.CountField)
+                || obj._refc != null
+            )
+                return false;
+            Scalar(ref obj, Types.Int, text.Length);
+            return true;
+        }
+        if (obj.obj is ValMap && MapCountInPlace(exec, ref obj, member, ip, sp))
+            return true;
+        if (exec.vm.debugger != null || BoundField(ref obj, member) is not { getter: { } get } fld)
+            return false;
+        exec.ip = ip + 2;
+        exec.stack.sp = sp;
+        ReadBoundField(exec, ref obj, fld, get);
+        return true;
+    }
+
+    /// <summary>
+    /// `SetVarAttr` of a bound object in a local, through the field's setter with the state written back first:
+    /// the value on top is popped into it. False for the handler.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool WriteLocalFieldInPlace(ExecState exec, ref Val obj, int member, int ip, Val[] vals, int sp)
+    {
+        if (BoundField(ref obj, member) is not { setter: { } set } fld)
+            return false;
+        exec.ip = ip + 3;
+        exec.stack.sp = sp - 1;
+        WriteBoundField(exec, ref obj, fld, set, ref vals[sp - 1]);
+        return true;
     }
 
     /// <summary>
