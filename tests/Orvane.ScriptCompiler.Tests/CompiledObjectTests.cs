@@ -1,3 +1,5 @@
+using Orvane.Script;
+
 namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Orvane.ScriptCompiler.Tests;
 /// calling the base's own, objects made and given back, kept in lists and taken out of them. Each program is held to
 /// the answer, error, trace and pools of a run on frames alone.
 /// </summary>
+// Alone, as one test listens for every refusal the process's translations make.
+[CollectionDefinition(nameof(CompiledObjectTests), DisableParallelization = true)]
+[Collection(nameof(CompiledObjectTests))]
 public class CompiledObjectTests
 {
     // A base class and one copied from it whose speak calls the base's through the class it was copied from; an
@@ -231,6 +236,40 @@ public class CompiledObjectTests
             { Makers, "item", "run", 20 },
             { Slots, "run", "run", 12 },
         };
+
+    public static TheoryData<string, int> Whole =>
+        new()
+        {
+            { Zoo, 0 },
+            { Effects, 0 },
+            { Slots, 0 },
+            // The method that logs, which no translation takes.
+            { Makers, 1 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Whole))]
+    public void Every_function_of_an_object_program_is_translated_but_those_calling_natives(string source, int refused)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            var run = new ScriptRun(source);
+            for (var i = 0; i < 12; i++)
+                run.Call("run", Val.NewInt(20));
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        Assert.True(why.Count == refused, string.Join("; ", why));
+        Assert.All(why, w => Assert.Equal("an instruction outside the set taken", w));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
