@@ -42,8 +42,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "AnimatedCustomLayoutItem",
         "AnimatorPlayTriggerForCountView",
         "AppFocusChangeCallback",
-        "BoolToAnimatorBoolView",
-        "BoolToAnimatorTriggerView",
         "BoolToScrollRectPositioningOnThisTransformView",
         "ButtonColorOnClick",
         "ButtonOnClickCallbackWithSender",

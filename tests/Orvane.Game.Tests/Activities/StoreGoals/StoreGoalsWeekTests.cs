@@ -197,6 +197,24 @@ public sealed class StoreGoalsWeekTests
             .Sum(g => g.RewardItems.Where(r => r.proto_id == Id(game, Coin)).Sum(r => r.amount));
         Assert.Equal(coins + paid + goalCoins, game.Amount(Coin));
         Assert.Contains(fired, e => e.action == (byte)StoreGoalsAction.MILESTONE_REACHED && e.mlst_num == 1);
+        // The chosen day's frame has sprung up, the others rest, and a collected errand's picture is faded back.
+        game.Host.StepSeconds(1);
+        var screen = MainWindow(game)!;
+        Assert.All(screen.Node.GetComponentsInChildren<StoreGoalsDayToggleModelHolder>(), t =>
+            Assert.Equal(
+                t.Model!.IsEnable.Value ? "lift" : "rest",
+                t.Node.GetComponent<Orvane.Engine.Animator>()!.CurrentStateName
+            )
+        );
+        var rows = screen.Node.GetComponentsInChildren<GoalTrackerHolder>().Where(r => r.Node.ActiveInHierarchy);
+        Assert.All(rows, r =>
+            Assert.Equal(
+                r.Model!.IsClaimed.Value ? 0.45f : 1f,
+                r.Node.Find("Icon")!.GetComponent<Orvane.Engine.CanvasGroup>()!.Alpha,
+                3
+            )
+        );
+        Assert.Contains(rows, r => r.Model!.IsClaimed.Value);
         CloseMainWindow(game);
 
         // A restart keeps the week: the claimed errands, the applied track, and nothing pays a second time.
