@@ -63,7 +63,7 @@ public sealed class ProfileChangeTests
         var change = game.Live<UIProfileChange>().Single();
 
         // The portraits tab lists every portrait on offer, the chosen one marked.
-        var avatars = change.Node.Find("Sheet/Tab/Avatars")!.Children.Where(c => c.ActiveSelf).ToList();
+        var avatars = change.Node.Find("Sheet/Tab/Avatars/Grid")!.Children.Where(c => c.ActiveSelf).ToList();
         Assert.NotEmpty(avatars);
         change.OnTabSelected(3);
         Assert.Equal(0, change.TabIndex.Value);
@@ -84,7 +84,7 @@ public sealed class ProfileChangeTests
         game.Host.Run(UIWindowExtensions.ShowPlayerProfileChangeWindowAsync(game.Factory), 300);
         game.Host.Step(10);
         var change = game.Live<UIProfileChange>().Single();
-        Assert.Equal(offered.Count, change.Node.Find("Sheet/Tab/Avatars")!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(offered.Count, change.Node.Find("Sheet/Tab/Avatars/Grid")!.Children.Count(c => c.ActiveSelf));
 
         var picked = offered.Last(a => a.id != avatars.GetFallbackAvatarProtoId());
         Assert.True(change.IsAvatarUnlocked(picked.id));
