@@ -21,6 +21,9 @@ public class Offer
     public Func<string?>? ProfitAccessor;
     public EnumBillingGoodsGroup Group = EnumBillingGoodsGroup.BankCoinsOffers;
 
+    /// <summary>The two short lines on the offer's corner, if it has them.</summary>
+    public OfferSticker? Sticker;
+
     public Offer(
         string sku,
         double internalPrice,

@@ -58,6 +58,9 @@ public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, Co
         return specs;
     }
 
+    private static OfferSticker? StickerOf(ConfBankPackUISpec spec) =>
+        spec.sticker.line1.ToString().Length > 0 || spec.sticker.line2.ToString().Length > 0 ? spec.sticker : null;
+
     private static OfferLocalized MakeOffer(
         PaymentAPI api,
         ConfBillingGroup group,
@@ -75,7 +78,10 @@ public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, Co
             ProfitAccessor = () => string.Format(item.profit_str.ToString(), item.profit_str_mult),
         };
         if (specs.TryGetValue(group.id, out var spec) && index < spec.specs.Count)
+        {
             offer.LocalizedTitle = spec.specs[index].pack_title;
+            offer.Sticker = StickerOf(spec.specs[index]);
+        }
         if (string.IsNullOrEmpty(offer.LocalizedTitle))
         {
             Log.Error(

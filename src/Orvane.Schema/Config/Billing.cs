@@ -139,6 +139,9 @@ public partial class ConfBankPackUISpec
 {
     public string pack_title = "";
     public string coin_icon_path = "";
+
+    /// <summary>The pack's corner sticker; both lines empty is none.</summary>
+    public OfferSticker sticker = new();
 }
 
 /// <summary>The sticker of an offer.</summary>

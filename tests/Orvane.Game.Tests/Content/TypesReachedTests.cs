@@ -70,8 +70,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "the binding of the scroll-item data views, which the game does not use",
         ["Orvane.UIKit.Bindings.ScrollItemDataBindingParameters"] =
             "the binding settings of the scroll-item data views, which the game does not use",
-        ["Orvane.UIKit.Mvvm.ViewModelBindHolder`1"] =
-            "a base of the interface library for a holder following a nested view model; the league's rows take theirs through a value view",
         ["Orvane.Content.AssetDownloadOptimizer"] =
             "predicts from dependency masks whether an asset's remote bundles are cached; the asset loader asks it only when one is installed, and the game fills and installs none",
         ["Orvane.Content.BitArrayUtil"] =

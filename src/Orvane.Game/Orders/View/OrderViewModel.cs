@@ -17,6 +17,7 @@ public sealed class OrderViewModel : IViewModel
         _readyVfx = readyVfx;
         ReadyVfx.Value = "";
         Tasks.AddRange(order.Tasks);
+        TaskCount.Value = order.Tasks.Count;
         CoinModel = new OrderCoinViewModel(order);
         order.OnChangeCharacter = OnChangeCharacter;
         OnChangeCharacter();
@@ -53,6 +54,9 @@ public sealed class OrderViewModel : IViewModel
     public Property<Str2ViewModel> CharacterWithPrefab { get; } = new();
 
     public ViewModelList<TaskItem> Tasks { get; } = new();
+
+    /// <summary>How many items the order asks for: the card spaces their slots by it.</summary>
+    public Property<int> TaskCount { get; } = new();
 
     public OrderCoinViewModel CoinModel { get; }
 

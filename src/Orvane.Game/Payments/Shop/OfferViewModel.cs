@@ -21,6 +21,7 @@ public sealed class OfferViewModel : IViewModel
         Name.Value = offer.GetTitle();
         Profit.Value = offer.Profit;
         Coin.Value = offer.GetCoinIconPath();
+        Sticker.Value = new OfferStickerViewModel(offer.Sticker);
     }
 
     public Offer Offer { get; }
@@ -31,6 +32,7 @@ public sealed class OfferViewModel : IViewModel
     public Property<string> Coin { get; } = new();
     public Property<string> Profit { get; } = new();
     public Property<List<ItemAmount>> Rewards { get; } = new();
+    public Property<OfferStickerViewModel> Sticker { get; } = new();
 
     [BindableMethod]
     public void Purchase()
@@ -41,7 +43,6 @@ public sealed class OfferViewModel : IViewModel
 }
 
 /// <summary>The corner sticker of an offer: two short lines, shown only when the offer has one.</summary>
-[HeldBy("OfferStickerViewModelBindHolder")]
 public sealed class OfferStickerViewModel : IViewModel
 {
     public OfferStickerViewModel(OfferSticker? sticker)
@@ -55,3 +56,6 @@ public sealed class OfferStickerViewModel : IViewModel
     public Property<string> Line1 { get; } = new();
     public Property<string> Line2 { get; } = new();
 }
+
+/// <summary>Holds the sticker an offer's view model gives, from the offer's holder named in the template.</summary>
+public sealed class OfferStickerViewModelBindHolder : ViewModelBindHolder<OfferStickerViewModel>;

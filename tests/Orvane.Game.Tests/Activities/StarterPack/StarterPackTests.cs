@@ -77,6 +77,11 @@ public sealed class StarterPackTests
             window.Visuals!.Find("Sheet/Body/Buy/Caption")!.GetComponent<Orvane.Engine.Text>()!.Value
         );
         Assert.Equal(3, screen.Items.Value.Count);
+        // The offer's sticker stands on the chest with its two lines.
+        Assert.True(window.Visuals.Find("Sheet/Body/Sticker/Face")!.ActiveInHierarchy);
+        string Line(string name) =>
+            window.Visuals.Find("Sheet/Body/Sticker/Face/" + name)!.GetComponent<Orvane.Engine.Text>()!.Value;
+        Assert.Equal(("Once", "only"), (Line("Line1"), Line("Line2")));
         Assert.False(part.WasOpenedAlready);
         window.Close();
         Assert.Empty(game.Errors);
