@@ -16,6 +16,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private DesktopRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    private bool? _focused;
     private readonly DrawList _drawList = new();
     private readonly HeapAtRest _heapAtRest = new();
     private FatalError? _fatal;
@@ -182,6 +183,15 @@ public sealed class DesktopHost : IDisposable
         return done;
     }
 
+    // The game hears when the player moves to another window and back; the first frame only notes where it starts.
+    private void TellFocus(World world)
+    {
+        var focused = Window.Focused;
+        if (_focused is { } before && before != focused)
+            world.SetFocus(focused);
+        _focused = focused;
+    }
+
     private void Step(World world)
     {
         LogicClock?.Start();
@@ -193,6 +203,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = Window.Size;
         world.Camera.SetScreenSize(width, height);
         world.SetPaused(Window.Minimized && !world.RunInBackground);
+        TellFocus(world);
         var delta = (float?)_stepSeconds ?? Math.Min(Raylib.GetFrameTime(), LongestFrame);
         world.Step(delta);
         LogicClock?.Stop();

@@ -35,6 +35,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A minimised window counts as one the player has left: the game pauses.</summary>
     public bool Minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
 
+    /// <summary>Whether the window takes the keyboard, as the desktop gives it to one window at a time.</summary>
+    public bool Focused => Raylib.IsWindowFocused();
+
     public static DesktopWindow Open(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);

@@ -154,5 +154,13 @@ public sealed class SettingsViewModel : IViewModel
     [BindableMethod]
     public void OnSupport() => _techSupport?.Contact(TechSupportPlacement.SettingsWindow, null);
 
+    /// <summary>Coming back to the game looks for support's answers again: one may have come in meanwhile.</summary>
+    [BindableMethod]
+    public void OnAppFocus(bool focused)
+    {
+        if (focused)
+            _techSupport?.CheckForUnread();
+    }
+
     public void OnUpdateUnreadTicketsHandler(int unreadAmount) => HaveUnreadSupportTickets.Value = unreadAmount > 0;
 }

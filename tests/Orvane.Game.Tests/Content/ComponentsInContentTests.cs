@@ -41,7 +41,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "AnimEvents",
         "AnimatedCustomLayoutItem",
         "AnimatorPlayTriggerForCountView",
-        "AppFocusChangeCallback",
         "BoolToScrollRectPositioningOnThisTransformView",
         "ButtonColorOnClick",
         "ButtonOnClickCallbackWithSender",

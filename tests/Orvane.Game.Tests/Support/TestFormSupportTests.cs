@@ -68,11 +68,16 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => Sheet(game) is null, 5));
 
-        // The team answers: the unread count comes through the widget's check, and the next visit lists the answer.
+        // The team answers while the player is in another window: coming back to the game with the settings open
+        // looks for answers, the badge shows the unread one, and the next visit lists the answer.
         Assert.True(Server.Accounts.Answer(ticket.Id, "Found it behind the pier"));
         var support = game.Factory.Get<ITechSupport>();
-        support.CheckForUnread();
-        Assert.True(game.RunReal(() => support.NewTicketsAmount == 1, 20), string.Join("; ", game.Errors));
+        game.Host.World.SetFocus(false);
+        game.Host.World.SetFocus(true);
+        // It looks at once, well before the next of the background checks some seconds apart.
+        var frames = 0;
+        game.RunReal(() => support.NewTicketsAmount == 1 || ++frames > 180, 20);
+        Assert.True(support.NewTicketsAmount == 1, string.Join("; ", game.Errors));
         Assert.True(game.Window<SettingsWindow>()!.Visuals!.FindDeep("Badge")!.ActiveSelf);
 
         sheet = OpenFromSettings(game);
