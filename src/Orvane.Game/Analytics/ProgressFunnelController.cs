@@ -55,6 +55,9 @@ public sealed class ProgressFunnelController(IFactory factory) : IPersistent<Dat
         _progressed.Add(new DataProgressFunnel { step = step });
     }
 
+    /// <summary>The step was reached once by this player, in this game or one before it.</summary>
+    public bool IsReached(uint step) => _progressed.Exists(row => row.step == step);
+
     public void SendOrderComplete() => SendStepComplete(OrderSteps);
 
     public void SendQuestComplete() => SendStepComplete(QuestSteps);

@@ -82,6 +82,38 @@ public sealed class ComicTests
         );
     }
 
+    // Read through or closed by the back key, the comic is seen: the next start opens the town without it, the first
+    // lesson not yet done.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_intro_comic_once_seen_stays_seen_across_a_restart_before_the_first_lesson_ends(bool byKey)
+    {
+        using var game = TestGame.New(lessons: true);
+        if (byKey)
+        {
+            game.Host.RunUntil(() => game.Window<UIComixWindow>() is not null, 300);
+            game.Host.Step(40);
+            for (var press = 0; press < 20 && game.Window<UIComixWindow>() is not null; press++)
+            {
+                game.Host.Press(Orvane.Engine.Key.Escape);
+                game.Host.Step(10);
+            }
+        }
+        else
+            game.ReadComic();
+        Assert.Null(game.Window<UIComixWindow>());
+        var intro = game
+            .Factory.Get<Orvane.Records.IConfigs>()
+            .Find<Orvane.Schema.ProtoTutorial>("@tutorials/lobby/intro")!;
+        Assert.False(game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().IsComplete(intro.id));
+
+        game.Restart(toBoard: false);
+        game.Host.Step(300);
+        Assert.Null(game.Window<UIComixWindow>());
+        Assert.NotNull(game.Lobby);
+    }
+
     private static string ShownSlide(UIComixScreen screen) => ShownSlide(screen.Node);
 
     private static string ShownSlide(Orvane.Engine.Node comic) =>

@@ -121,7 +121,6 @@ public sealed class FirstLessonTests
         game.Factory.Get<TutorialManager>().SetStep(id, 4);
         game.Give("@item/stocks/coin", 100);
         game.Restart(toBoard: false);
-        game.ReadComic();
         game.Host.RunUntil(() => Hand(game) is { Node.ActiveInHierarchy: true } && game.QuestWindow is null, 600);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.Host.RunUntil(
@@ -145,7 +144,6 @@ public sealed class FirstLessonTests
         var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
         game.Factory.Get<TutorialManager>().SetStep(id, 3);
         game.Restart(toBoard: false);
-        game.ReadComic();
         game.Play();
         game.Host.RunUntil(() => Overlay(game)?.Text.Value?.StartsWith("Marit wants") == true, 600);
         game.Host.Step(30);
@@ -165,8 +163,9 @@ public sealed class FirstLessonTests
         game.Host.Step(60);
 
         game.Restart(toBoard: false);
-        // Until the first lesson is done, every start tells the comic again.
-        game.ReadComic();
+        // Read once, the comic is not told again, the lesson done or not.
+        game.Host.Step(120);
+        Assert.Null(game.Window<Orvane.Game.Comic.UIComixWindow>());
         var tutorials = game.Factory.Get<TutorialManager>();
         Assert.Equal((2, true), (tutorials.GetStep(id), tutorials.IsActive(id)));
         // Already past the town part, the lesson waits for the board without covering the town.

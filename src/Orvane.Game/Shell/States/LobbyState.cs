@@ -128,7 +128,8 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
             PlayMusic(EnumSoundBackgroundTheme.LobbyIdle);
             return;
         }
-        if (IsIntroTutorialComplete())
+        // Read through once, the comic stays read across a restart, the first lesson done or not.
+        if (IsIntroTutorialComplete() || _progressFunnelController.IsReached(FunnelIntroComixShown))
         {
             PlayMusic(EnumSoundBackgroundTheme.LobbyIdle);
             SendComixFunnel();

@@ -526,7 +526,6 @@ public sealed class HarbourRushTests
         game.Host.Step(60);
         Assert.Equal(3, game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().GetStep(id));
         game.Restart(toBoard: false);
-        game.ReadComic();
         game.Play();
         // The lesson takes up the board again; the rush's start window stays away while it runs.
         var lessons = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
