@@ -121,6 +121,38 @@ public sealed class PaymentChainTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // A step under its lock shows its price on a faded quiet button, which only says why when tapped; the current
+    // step alone has the bright button to take it.
+    [Fact]
+    public void Only_the_current_step_shows_the_button_that_takes_it()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        OpenChain(game, chain);
+        var shown = game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.Find("Sheet/Body/Chain")!;
+        var looks = Enumerable
+            .Range(0, 6)
+            .Select(i => shown.Find($"Step{i}")!)
+            .Select(step =>
+            {
+                var take = step.Find("Take")!;
+                var caption = take.Find(take.Find("Caption")!.ActiveInHierarchy ? "Caption" : "LockedCaption")!;
+                return (
+                    Locked: step.Find("Lock")!.ActiveInHierarchy,
+                    Sprite: take.GetComponent<Orvane.Engine.Image>()!.Sprite?.Path,
+                    Caption: caption.Name,
+                    Price: caption.GetComponent<Orvane.Engine.Text>()!.Value
+                );
+            })
+            .ToList();
+        Assert.Equal([false, true, true, true, true, true], looks.Select(l => l.Locked));
+        Assert.All(looks, l => Assert.Equal(l.Locked ? "LockedCaption" : "Caption", l.Caption));
+        Assert.All(looks, l => Assert.EndsWith(l.Locked ? "button_quiet" : "button_go", l.Sprite));
+        Assert.Equal("$1.99", looks[1].Price);
+        TapStep(game, 1);
+        Assert.Equal(0, chain.CurrentMilestoneIndex);
+    }
+
     [Fact]
     public void A_paid_step_is_reported_with_the_rewards_it_gave()
     {
