@@ -116,6 +116,33 @@ public sealed class MainEventRunTests
         Assert.NotNull(game.Window<UIMainEventWindow>());
     }
 
+    // The greeting's button stands just under the bar and its gifts, with no empty band between; the gifts' words,
+    // once asked for, lie within the window and leave the bar and the button in view.
+    [Fact]
+    public void The_greeting_s_button_follows_its_bar_and_the_gifts_words_leave_both_in_view()
+    {
+        using var game = OnBoardWithSmiles();
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        game.Host.Step(60);
+        var dialog = game.Window<UIMainEventWindow>()!.Screen!.Node.Find("Dialog")!;
+        Rect RectOf(string name) => dialog.Find(name)!.GetComponent<RectTransform>()!.WorldRect;
+        var button = RectOf("Continue");
+        var above = Math.Min(RectOf("Progress").Y, RectOf("Gifts").Y);
+        Assert.InRange(above - button.YMax, 0, button.Height / 2);
+
+        game.TapNode(dialog, "Gifts");
+        game.Host.Step(10);
+        Assert.True(dialog.Find("Tooltip")!.ActiveInHierarchy);
+        var words = RectOf("Tooltip");
+        var sheet = dialog.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(sheet.Contains(words.Min) && sheet.Contains(words.Max), "the words leave the window");
+        foreach (var kept in new[] { "Progress", "Continue" })
+        {
+            var overlap = words.Intersect(RectOf(kept));
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, kept + " lies under the gifts' words");
+        }
+    }
+
     // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it.
     [Fact]
     public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon()
