@@ -143,9 +143,10 @@ public sealed class MainEventRunTests
         }
     }
 
-    // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it.
+    // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it, and of
+    // the customer's face and the coins beside which they stand.
     [Fact]
-    public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon()
+    public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon_face_and_coins()
     {
         using var game = OnBoardWithSmiles();
         PassWelcome(game);
@@ -163,11 +164,14 @@ public sealed class MainEventRunTests
         Assert.True(ribbon.ActiveInHierarchy && sticker.ActiveInHierarchy);
         var count = sticker.FindDeep("Count")!;
         Assert.Equal(order.GetRewardAmount(Smile(game)).ToString(), count.GetComponentInChildren<Text>()!.Value);
-        var done = ribbon.GetComponent<RectTransform>()!.WorldRect;
-        foreach (var part in new[] { sticker.Find("Smile")!, count })
+        foreach (var other in new[] { ribbon, card.Node.Find("Portrait")!, card.Node.Find("Coins")! })
         {
-            var overlap = part.GetComponent<RectTransform>()!.WorldRect.Intersect(done);
-            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, part.Name + " lies under the ribbon: " + overlap);
+            var kept = other.GetComponent<RectTransform>()!.WorldRect;
+            foreach (var part in new[] { sticker.Find("Smile")!, count })
+            {
+                var overlap = part.GetComponent<RectTransform>()!.WorldRect.Intersect(kept);
+                Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{part.Name} lies over the {other.Name}");
+            }
         }
     }
 
