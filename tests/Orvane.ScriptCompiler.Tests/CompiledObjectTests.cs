@@ -221,6 +221,44 @@ public class CompiledObjectTests
         }
         """;
 
+    // Objects of fractional fields whose class holds predicates, called through it under `&&` and `||`.
+    const string Ovens = """
+        func [string]func bool([string]float, float) rules() {
+            [string]func bool([string]float, float) c = {};
+            c["ready"] = func bool([string]float self, float t) { return self["next"] <= t; };
+            c["hot"] = func bool([string]float self, float t) { return self["heat"] > 2.5; };
+            return c;
+        }
+        func float cool([string]float self, float by) { self["heat"] = self["heat"] - by; return self["heat"]; }
+        func int run(int n) {
+            var r = rules();
+            [][string]float ovens = [];
+            for (var i = 0; i < 8; i++) {
+                [string]float o = {};
+                o["next"] = 0.5 * i;
+                o["heat"] = 1.0 + i % 3;
+                ovens.Add(o);
+            }
+            []string keys = ["next", "heat"];
+            int fired = 0;
+            float sum = 0.0;
+            for (var t = 0; t < n; t++) {
+                float now = t * 0.25;
+                foreach (var o in ovens) {
+                    if (r["ready"](o, now) && !r["hot"](o, now)) {
+                        o["next"] = now + 1.5;
+                        o["heat"] = o["heat"] + 0.75;
+                        fired++;
+                        continue;
+                    }
+                    if (r["hot"](o, now) || o["heat"] > 4.0) { sum += cool(o, 0.5); }
+                    foreach (var k in keys) { sum += o[k] * 0.01; }
+                }
+            }
+            return fired * 1000 + int(sum);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -235,6 +273,7 @@ public class CompiledObjectTests
             { Makers, "run", "run", 7 },
             { Makers, "item", "run", 20 },
             { Slots, "run", "run", 12 },
+            { Ovens, "run", "run", 20 },
         };
 
     public static TheoryData<string, int> Whole =>
@@ -243,6 +282,7 @@ public class CompiledObjectTests
             { Zoo, 0 },
             { Effects, 0 },
             { Slots, 0 },
+            { Ovens, 0 },
             // The method that logs, which no translation takes.
             { Makers, 1 },
         };

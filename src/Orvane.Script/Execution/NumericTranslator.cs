@@ -277,6 +277,13 @@ sealed class NumericTranslator
     {
         if ((uint)ip >= (uint)code.Length)
             return false;
+        // A number read from a map falling through into a branch of `&&` or `||` goes on as a truth value there, as
+        // it does where the other side jumps in.
+        if (ip == falls_to && stack.Length > 0 && stack[^1] == Loose && OnlyBranched(ip, 8))
+        {
+            stack = Push(Drop(stack, 1), BoolTag);
+            demote_before.Add(ip);
+        }
         if (verifying)
             return states.TryGetValue(ip, out var final) && HeldAlike(final.stack, stack);
         if (!states.TryGetValue(ip, out var had))
@@ -357,6 +364,12 @@ sealed class NumericTranslator
             ? members[member]
             : null;
 
+    // The instruction the one being stepped falls through to.
+    int falls_to = -1;
+
+    // Instructions a number read from a map falls into as a truth value, made one before them.
+    readonly HashSet<int> demote_before = [];
+
     bool Step(Stack<int> work, int ip)
     {
         var (stack, lv) = states[ip];
@@ -367,6 +380,7 @@ sealed class NumericTranslator
         if (ip + len > code.Length)
             return false;
         int next = ip + len;
+        falls_to = op is Opcodes.Jump or Opcodes.Return ? -1 : next;
         switch (op)
         {
             case Opcodes.Nop:
@@ -610,11 +624,20 @@ sealed class NumericTranslator
             }
             case Opcodes.JumpPeekZ:
             case Opcodes.JumpPeekNZ:
-                return stack.Length >= 1
-                    && IsScalar(stack[^1])
-                    && stack[^1] != Loose
-                    && Reach(work, next, stack, lv)
-                    && Reach(work, next + U16(ip + 1), stack, lv);
+            {
+                if (stack.Length < 1 || !IsScalar(stack[^1]))
+                    return false;
+                // A number read from a map (a predicate called through a function value) under `&&` or `||` that
+                // only a branch takes: its type goes nowhere, and it goes on as a truth value.
+                var kept = stack;
+                if (stack[^1] == Loose)
+                {
+                    if (!OnlyBranched(next + U16(ip + 1), 8))
+                        return false;
+                    kept = Push(Drop(stack, 1), BoolTag);
+                }
+                return Reach(work, next, kept, lv) && Reach(work, next + U16(ip + 1), kept, lv);
+            }
             case Opcodes.Return:
                 if (stack.Length != returns)
                     return false;
@@ -707,6 +730,18 @@ sealed class NumericTranslator
             default:
                 return false;
         }
+    }
+
+    // Whether the value an `&&` or `||` leaves at an instruction is only ever taken by a branch.
+    bool OnlyBranched(int ip, int hops)
+    {
+        if ((uint)ip >= (uint)code.Length || hops == 0)
+            return false;
+        var op = Op(code, ip);
+        if (op == Opcodes.JumpZ)
+            return true;
+        return op is Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ
+            && OnlyBranched(ip + OpcodeLayout.Length(op) + U16(ip + 1), hops - 1);
     }
 
     // A captured variable of the function value this translation runs for.
@@ -1388,6 +1423,8 @@ sealed class NumericTranslator
                 int depth = stack.Length;
                 if (after_transfer && depth > 0 && !forward.Contains(ip))
                     return false;
+                if (t.demote_before.Contains(ip) && !after_transfer)
+                    Demote(Loose);
                 if (labels.TryGetValue(ip, out var here))
                     il.MarkLabel(here);
                 after_transfer = false;
@@ -1808,6 +1845,7 @@ sealed class NumericTranslator
                     {
                         int to = next + t.U16(ip + 1);
                         forward.Add(to);
+                        Demote(stack[^1]);
                         il.Emit(OpCodes.Dup);
                         il.Emit(OpCodes.Ldc_R8, 1.0);
                         il.Emit(op == Opcodes.JumpPeekZ ? OpCodes.Bne_Un : OpCodes.Beq, labels[to]);
