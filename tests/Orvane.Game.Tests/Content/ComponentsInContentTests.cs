@@ -40,7 +40,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "AnchoredPositionView",
         "AnimEvents",
         "AnimatedCustomLayoutItem",
-        "AnimatorPlayTriggerForCountView",
         "BoolToScrollRectPositioningOnThisTransformView",
         "ButtonColorOnClick",
         "ButtonOnClickCallbackWithSender",

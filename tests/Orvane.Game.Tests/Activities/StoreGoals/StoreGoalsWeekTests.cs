@@ -469,7 +469,13 @@ public sealed class StoreGoalsWeekTests
             Assert.Equal(gems + 5 + 15, game.Amount("@item/stocks/gem"));
 
             // The second week's daily window; its track is played through from the window and pays its star there.
-            WaitForMainWindow(game);
+            // It opens springing the streak's one star.
+            var week2 = WaitForMainWindow(game);
+            game.Host.Step(2);
+            Assert.Equal(
+                "star1",
+                week2.Node.FindDeep("Streak")!.GetComponent<Orvane.Engine.Animator>()!.CurrentStateName
+            );
             AddBells(game, 4);
             // Each milestone the bar reaches shows its prize in the reward window; the bar goes on once it is closed.
             var titles = RunTheBar(game, part);
@@ -485,6 +491,10 @@ public sealed class StoreGoalsWeekTests
             );
             Assert.Equal(2, part.WinStreakCounter.Value);
             game.Host.Step(60);
+            Assert.Equal(
+                "star2",
+                week2.Node.FindDeep("Streak")!.GetComponent<Orvane.Engine.Animator>()!.CurrentStateName
+            );
             CloseRewardWindows(game);
             if (MainWindow(game) is not null)
                 CloseMainWindow(game);
