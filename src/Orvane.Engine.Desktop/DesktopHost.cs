@@ -170,6 +170,10 @@ public sealed class DesktopHost : IDisposable
         Capture.SavePending();
         var ready = last && isReady();
         var done = ready && CaptureIfAsked();
+        // The frame is on screen once its buffers are swapped: a launch timed to it does not sleep out the rest of
+        // the frame's time after the swap, as the frame limiter would.
+        if (ready && _options.ExitWhenShown)
+            Raylib.SetTargetFPS(0);
         Raylib.EndDrawing();
         if (_framesDrawn < TracedFrames && _options.LaunchStep is { } step)
             step($"frame {++_framesDrawn} drawn");
