@@ -70,7 +70,10 @@ public static class Launcher
         WindowOpening window;
         try
         {
-            window = WindowOpening.Start(new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER });
+            window = WindowOpening.Start(
+                new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER },
+                trace is null ? null : StartupSteps.Mark
+            );
         }
         catch (DisplayUnavailableException error)
         {

@@ -19,9 +19,12 @@ public sealed unsafe class WindowOpening : IDisposable
     private ExceptionDispatchInfo? _failed;
     private bool _taken;
 
-    private WindowOpening(WindowOptions options, bool ahead)
+    private readonly Action<string>? _step;
+
+    private WindowOpening(WindowOptions options, bool ahead, Action<string>? step)
     {
         _options = options;
+        _step = step;
         if (!ahead)
         {
             _done.Set();
@@ -35,10 +38,11 @@ public sealed unsafe class WindowOpening : IDisposable
     /// Starts opening the window; a machine with no display at all is told at once, a display that refuses the window
     /// when it is taken.
     /// </summary>
-    public static WindowOpening Start(WindowOptions options)
+    /// <param name="step">Hears when the window is open on its own thread, for a launch's trace.</param>
+    public static WindowOpening Start(WindowOptions options, Action<string>? step = null)
     {
         DesktopWindow.CheckDisplay();
-        return new WindowOpening(options, ahead: OperatingSystem.IsLinux());
+        return new WindowOpening(options, ahead: OperatingSystem.IsLinux(), step);
     }
 
     /// <summary>The size the window opens at, when asked for one; null when it is to fit the screen.</summary>
@@ -78,6 +82,7 @@ public sealed unsafe class WindowOpening : IDisposable
             if (functions.MakeContextCurrent == 0 || functions.GetCurrentContext == 0)
                 return;
             var window = DesktopWindow.Open(_options);
+            _step?.Invoke("window open");
             _handle = ((delegate* unmanaged[Cdecl]<nint>)functions.GetCurrentContext)();
             ((delegate* unmanaged[Cdecl]<nint, void>)functions.MakeContextCurrent)(0);
             _window = window;
