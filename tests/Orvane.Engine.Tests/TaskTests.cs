@@ -23,6 +23,72 @@ public class TaskTests : EngineTest
         Assert.Equal(["a0", "b0", "a1:1", "b1:1", "a2:3", "b2:3"], journal);
     }
 
+    // A peer's answer, however late in real time, lands on the frame after it was asked for when the host waits for
+    // answers; a host that does not steps on, and the answer lands on whatever frame it reaches.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_from_outside_lands_on_the_next_frame_when_the_host_waits_for_answers(bool waits)
+    {
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        Host.WaitsForAnswers = waits;
+        var gate = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var journal = new List<string>();
+        async Task Ask()
+        {
+            journal.Add(await LoopAnswer.Of(gate.Task) + $":{World.Time.Frame}");
+        }
+
+        Ask().Forget();
+        Assert.Equal(1, World.Context.AnswersAwaited);
+        Task.Run(async () =>
+        {
+            await Task.Delay(60);
+            gate.SetResult("answer");
+        });
+        Host.Step();
+        if (waits)
+            Assert.Equal(["answer:1"], journal);
+        else
+        {
+            Assert.Empty(journal);
+            Assert.True(SpinWait.SpinUntil(() => World.Context.AnswersAwaited == 0, 5000));
+            Host.Step();
+            Assert.Equal(["answer:2"], journal);
+        }
+        Assert.Equal(0, World.Context.AnswersAwaited);
+    }
+
+    [Fact]
+    public void A_failed_answer_throws_on_the_loop_and_an_await_off_the_loop_is_an_ordinary_one()
+    {
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        Host.WaitsForAnswers = true;
+        var failed = false;
+        async Task Ask()
+        {
+            try
+            {
+                await LoopAnswer.Of(Task.Run(() => throw new InvalidOperationException("refused")));
+            }
+            catch (InvalidOperationException) when (Environment.CurrentManagedThreadId == World.Context.LoopThreadId)
+            {
+                failed = true;
+            }
+        }
+
+        Ask().Forget();
+        Host.Step();
+        Assert.True(failed);
+        var sum = 0;
+        var off = Task.Run(async () =>
+            sum = await LoopAnswer.Of(Task.FromResult(7)) + await LoopAnswer.Of(Task.Run(() => 5))
+        );
+        Assert.True(SpinWait.SpinUntil(() => off.IsCompletedSuccessfully, 5000));
+        Assert.Equal(12, sum);
+        Assert.Equal(0, World.Context.AnswersAwaited);
+    }
+
     [Fact]
     public void Ending_the_world_also_cancels_a_wait_that_a_cancelled_wait_starts()
     {

@@ -64,6 +64,12 @@ public sealed class TestGame : IDisposable
 
     public HeadlessHost Host => _host;
 
+    /// <summary>
+    /// Whether the games made from now on wait, before each frame, for the answers they await from a server or a
+    /// store (<see cref="HeadlessHost.WaitsForAnswers"/>), as a long play on a virtual clock needs.
+    /// </summary>
+    public static bool WaitsForAnswers { get; set; }
+
     /// <summary>The game's own draws replay from this seed, so a new game opens on the same strip in every run.</summary>
     public const int Seed = 2;
 
@@ -605,7 +611,7 @@ public sealed class TestGame : IDisposable
         // The sound manager's state is process-wide, as a fresh process would have it.
         Orvane.Game.Sounds.Sound.ResetState();
         EventBus.ClearSubscriptions();
-        _host = new HeadlessHost(_size.Width, _size.Height);
+        _host = new HeadlessHost(_size.Width, _size.Height) { WaitsForAnswers = WaitsForAnswers };
         Log.LogWriter = new CollectingLog(_errors, _lines);
         SynchronizationContext.SetSynchronizationContext(_host.World.Context);
         var content = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");

@@ -22,14 +22,33 @@ public sealed class HeadlessHost : IDisposable
 
     public Scene Scene => World.ActiveScene;
 
+    /// <summary>
+    /// Whether each frame first waits, in real time, for the answers the loop awaits from outside the game, up to
+    /// <see cref="AnswerPatience"/>: an answer then lands on the frame after it was asked for whatever the peer's
+    /// speed, and a play on a virtual clock against a real server is the same play at every run.
+    /// </summary>
+    public bool WaitsForAnswers { get; set; }
+
+    public TimeSpan AnswerPatience { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Steps frames, each followed by drawing, as a real host does.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (WaitsForAnswers)
+                WaitForAnswers();
             World.Step(FrameSeconds);
             World.Render(DrawList);
         }
+    }
+
+    // A peer that never answers leaves the frames to go on as a real host's would.
+    private void WaitForAnswers()
+    {
+        var deadline = DateTime.UtcNow + AnswerPatience;
+        while (World.Context.AnswersAwaited > 0 && DateTime.UtcNow < deadline)
+            Thread.Sleep(1);
     }
 
     public void StepSeconds(double seconds)

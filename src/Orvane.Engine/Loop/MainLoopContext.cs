@@ -6,6 +6,7 @@ namespace Orvane.Engine;
 public sealed class MainLoopContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private int _awaited;
 
     public MainLoopContext() => LoopThreadId = Environment.CurrentManagedThreadId;
 
@@ -48,6 +49,21 @@ public sealed class MainLoopContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>
+    /// Answers from outside the game (a server's, a store's) that the loop awaits through <see cref="LoopAnswer"/> and
+    /// that have not been posted to it yet.
+    /// </summary>
+    public int AnswersAwaited => Volatile.Read(ref _awaited);
+
+    internal void AwaitAnswer() => Interlocked.Increment(ref _awaited);
+
+    // Posted before the count falls, so that no answer is ever counted as in and not yet queued.
+    internal void Answered(Action resume)
+    {
+        Post(static r => ((Action)r!)(), resume);
+        Interlocked.Decrement(ref _awaited);
+    }
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>
     internal void Drain()

@@ -201,6 +201,8 @@ public sealed class TechSupportTolv : ITechSupport
                 await Frames.Delay(CheckDelay, source.Token);
             }
         }
+        // A later check's new source ends this loop's pause: that is the loop's end, not a failure.
+        catch (OperationCanceledException) when (source.IsCancellationRequested) { }
         catch (Exception e)
         {
             var message = string.Format("CheckForNewTicketsInBackground finished with error: {0}", e.Message);

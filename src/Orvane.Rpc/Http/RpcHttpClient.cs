@@ -87,7 +87,7 @@ public sealed partial class RpcHttpClient : RpcQueuedClient
             if (!Encode(request))
                 return Finish(request, callTime, stopwatch);
             var sentAt = stopwatch.Elapsed;
-            await request.Send(_http, _headers, _uri, _writer.ToArray(), total.Token);
+            await Orvane.Engine.LoopAnswer.Of(request.Send(_http, _headers, _uri, _writer.ToArray(), total.Token));
             callTime = stopwatch.Elapsed - sentAt;
             LogResponse(request);
             if (request.Succeeded && !request.Completed)

@@ -99,6 +99,9 @@ public sealed class CalendarPlayer
 
     public int LaterMoves { get; set; } = 30;
 
+    /// <summary>The hours of the day, UTC, at which this player opens the game: a lighter player comes less often.</summary>
+    public IReadOnlyList<int> Hours { get; set; } = SessionHours;
+
     /// <summary>How long the player leaves an event's window unopened, once the event's run was looked at.</summary>
     public long VisitEvery { get; set; } = 20 * 3600;
 
@@ -122,7 +125,8 @@ public sealed class CalendarPlayer
     /// <summary>
     /// Binds <paramref name="clock"/> as the game's time into every game layer built until the result is disposed: a
     /// game made after this call, offline or against a server, runs on the virtual clock. Until then the content's
-    /// bundles are read on the frame loop too, so that a load ends on the same frame at every sitting of the play.
+    /// bundles are read on the frame loop too, and each frame waits for the server's answers the game awaits, so that
+    /// a load ends, and an answer lands, on the same frame at every sitting of the play.
     /// </summary>
     public static IDisposable BindClock(AutoPlayer.VirtualClock clock)
     {
@@ -134,10 +138,13 @@ public sealed class CalendarPlayer
         Orvane.Game.Shell.FactoryBinding.FeatureGroups.Add(Bind);
         var inline = Orvane.Content.AssetBundle.ReadsInline;
         Orvane.Content.AssetBundle.ReadsInline = true;
+        var answers = TestGame.WaitsForAnswers;
+        TestGame.WaitsForAnswers = true;
         return new Unbind(() =>
         {
             Orvane.Game.Shell.FactoryBinding.FeatureGroups.Remove(Bind);
             Orvane.Content.AssetBundle.ReadsInline = inline;
+            TestGame.WaitsForAnswers = answers;
         });
     }
 
@@ -154,7 +161,7 @@ public sealed class CalendarPlayer
         Session();
         for (var day = 0; day < days; day++)
         {
-            foreach (var hour in SessionHours)
+            foreach (var hour in Hours)
             {
                 var at = first + day * 86400L + hour * 3600L;
                 if (at < Now)

@@ -177,8 +177,9 @@ public sealed class TechSupportWidgetTests : IDisposable
         support.CheckForUnread();
         _host.Step(3);
         Assert.Equal(2, _bridge.Widget.Checks);
-        // The first loop ends at its cancelled pause, which is reported as its end with an error.
+        // The first loop ends at its pause, which the second check's source cancelled: an end, not a failure.
         Assert.Single(_lines, l => l.EndsWith("CheckForNewTicketsInBackground finished"));
+        Assert.DoesNotContain(_errors, l => l.Contains("finished with error"));
         _host.StepSeconds(10.1);
         Assert.Equal(3, _bridge.Widget.Checks);
         Assert.Equal(1, widget.PollingLoops);

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Orvane.Core;
+using Orvane.Engine;
 
 namespace Orvane.Game.Payments.TestForms;
 
@@ -54,7 +55,7 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
                 "Bearer",
                 developerToken
             );
-            using var response = await Http.SendAsync(request, token);
+            using var response = await LoopAnswer.Of(Http.SendAsync(request, token));
             if (!response.IsSuccessStatusCode)
             {
                 _log.Warn(
@@ -68,7 +69,7 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
                 );
                 return null;
             }
-            return await response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token);
+            return await LoopAnswer.Of(response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
         {
@@ -88,10 +89,8 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
         try
         {
             var separator = confirmationUrl.Contains('?') ? "&" : "?";
-            using var response = await Http.PostAsync(
-                confirmationUrl + separator + "answer=" + (paid ? "pay" : "cancel"),
-                null,
-                token
+            using var response = await LoopAnswer.Of(
+                Http.PostAsync(confirmationUrl + separator + "answer=" + (paid ? "pay" : "cancel"), null, token)
             );
             return response.IsSuccessStatusCode;
         }
