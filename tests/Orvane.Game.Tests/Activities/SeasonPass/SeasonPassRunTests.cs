@@ -121,6 +121,28 @@ public sealed class SeasonPassRunTests
     }
 
     // The last stage's captain's side holds two gifts: both stand inside its cell, side by side, where a finger sees them.
+    // The greeting and the track's window tell how the stars come, in the record's own numbers.
+    [Fact]
+    public void The_season_s_start_and_its_window_say_what_an_order_earns()
+    {
+        using var game = InSeason();
+        Wait(game, () => game.Window<SeasonPassStartWindow>() is not null);
+        game.Host.Step(60);
+        var amount = Part(game).Proto.order_progress_amount;
+        var start = game.Window<SeasonPassStartWindow>()!.Screen!.Node;
+        Assert.Contains($"Every order you deliver earns {amount} season stars", Texts(start));
+        game.TapNode(start, "Continue");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        game.Host.Step(60);
+        Assert.Contains(
+            $"Every order you deliver earns {amount} stars, {amount + 1} with the super pass",
+            Texts(game.Window<SeasonPassMainWindow>()!.Screen!.Node)
+        );
+    }
+
+    private static string Texts(Orvane.Engine.Node root) =>
+        string.Join(" | ", root.GetComponentsInChildren<Orvane.Engine.Text>().Select(t => t.Value));
+
     [Fact]
     public void Two_gifts_of_one_side_share_their_cell()
     {
@@ -361,7 +383,7 @@ public sealed class SeasonPassRunTests
         game.Window<RewardsWindow>()!.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
         game.Host.Step(120);
-        Earn(game, Through(part, part.Count) - Through(part, 2) + 34);
+        Earn(game, Through(part, part.Count) - Through(part, 2) + part.Proto.bonus_bank.convert_from_amount + 14);
         screen = OpenMain(game);
         Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf, 3000);
         Assert.True(part.AllRewardsUnlocked);
