@@ -98,7 +98,8 @@ public sealed class WindowFitTests
                 yield return $"{window.Meta.Prefab}: {PathOf(node, window.Visuals!)} covers the top bar";
     }
 
-    // Opens a window by a tap and checks it; a window opened from the board closes back onto the board.
+    // Opens a window by a tap and checks it; a window opened from the board closes back onto the board. Opened
+    // again, it closes by its own close button too, where it has one.
     private static void Check(TestGame game, string what, Node tapped, Func<Node?> counters, List<string> faults)
     {
         var onBoard = game.Board is not null;
@@ -106,6 +107,29 @@ public sealed class WindowFitTests
         CheckTop(game, what, counters()!, faults);
         if (onBoard && !game.RunReal(() => game.Board is not null && game.Lobby is null, 20))
             faults.Add($"{what}: closing its window did not go back to the board");
+        game.CloseWindows();
+        if (tapped is { IsDestroyed: false, ActiveInHierarchy: true })
+            CheckCloseButton(game, what, tapped, faults);
+    }
+
+    [ThreadStatic]
+    private static int ClosedByButton;
+
+    private static void CheckCloseButton(TestGame game, string what, Node tapped, List<string> faults)
+    {
+        game.TapNode(tapped);
+        if (Top(game) is not { } top)
+            return;
+        var close = Drawn(top.Visuals!)
+            .FirstOrDefault(n => n.GetComponent<Orvane.Game.Windows.UICloseButton>() is not null);
+        if (close is not null)
+        {
+            ClosedByButton++;
+            game.TapNode(close);
+            game.Host.Step(80);
+            if (top.HasVisuals())
+                faults.Add($"{what}: {top.Meta.Prefab} stays open after a tap on its close button");
+        }
         game.CloseWindows();
     }
 
@@ -161,6 +185,7 @@ public sealed class WindowFitTests
         game.Host.Step(60);
         game.CloseWindows();
         game.Host.Step(60);
+        ClosedByButton = 0;
         var faults = new List<string>();
         var ui = game.Lobby!.Node.Find("Ui")!;
         foreach (var control in new[] { "Settings", "Avatar", "Quest", "Dev", "Counters/Coins/Plus" })
@@ -179,6 +204,7 @@ public sealed class WindowFitTests
             faults
         );
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(ClosedByButton >= 15, $"only {ClosedByButton} windows were closed by their close buttons");
     }
 
     // In a landscape window the fair's ground is a column in the middle: its close button and its energy stand at the
