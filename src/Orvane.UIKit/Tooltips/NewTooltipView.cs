@@ -181,7 +181,7 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
                 _content,
                 _data,
                 _layout,
-                _containerParent,
+                _containerParent ?? OutsideScrollMask(),
                 _autoLayoutLimitsByRect,
                 camera,
                 _factory,
@@ -192,6 +192,12 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
         );
         return Task.CompletedTask;
     }
+
+    // A bubble opened from a row of a masked scroll list stands beside the list, or the mask would cut it off.
+    private RectTransform? OutsideScrollMask() =>
+        _scrollRect is { IsDestroyed: false } scroll && scroll.GetComponent<Mask>() is not null
+            ? scroll.Node.Parent?.GetComponent<RectTransform>()
+            : null;
 
     private void CancelPendingShow()
     {

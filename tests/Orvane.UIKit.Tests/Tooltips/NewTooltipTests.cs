@@ -104,6 +104,26 @@ public class NewTooltipTests : UiTest
     }
 
     [Fact]
+    public void A_bubble_from_a_row_of_a_masked_scroll_list_stands_beside_the_list_not_under_its_mask()
+    {
+        var view = Anchor(new Vector2(0, -600));
+        var canvas = view.Node.Parent!;
+        var list = new Node("List");
+        list.AddComponent<RectTransform>().SizeDelta = new Vector2(600, 400);
+        list.AddComponent<ScrollView>();
+        list.AddComponent<Mask>();
+        list.SetParent(canvas);
+        view.Node.SetParent(list);
+        view.Node.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        Host.Step();
+        view.OnValueChanged(new TextTooltipContent { Text = "Locked" });
+        TapAt(view.Node);
+        Host.Step(3);
+        Assert.True(view.IsShown);
+        Assert.Same(canvas, view.Container!.Node.Parent);
+    }
+
+    [Fact]
     public void An_anchor_in_the_upper_half_gets_its_bubble_below()
     {
         var view = Anchor(new Vector2(0, 600));
