@@ -66,4 +66,36 @@ public sealed class QuestWindowTests
         Assert.Equal(expected, bar.Fill!.AnchorMax.X, 3);
         Assert.Equal($"{Math.Min(price, held)}/{price}", window.ProgressText.Value);
     }
+
+    // A mark stands for each mission of the chapter: the built ones green with a tick, the one at hand raised.
+    [Fact]
+    public void The_chapter_s_missions_stand_as_marks_the_built_ones_ticked_and_the_one_at_hand_raised()
+    {
+        using var game = TestGame.New();
+        var quests = game.Factory.Get<QuestsManager>();
+        game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        quests.UpdateStatus();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        Assert.Equal(1, quests.CurMission!.Index);
+        game.Host.Step(120);
+        game.CloseWindows();
+
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        game.Host.RunUntil(() => game.QuestWindow is not null, 120);
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        game.Host.Step(10);
+        var marks = window
+            .Node.Find("Sheet/Body/Missions")!
+            .Children.Where(m => m.ActiveSelf && m.GetComponent<QuestModelHolder>()?.Model is not null)
+            .ToList();
+        Assert.Equal(window.Items.Count, marks.Count);
+        string Picture(Orvane.Engine.Node mark, string path = "") =>
+            (path.Length == 0 ? mark : mark.Find(path)!).GetComponent<Orvane.Engine.Image>()!.Sprite!.Name;
+        Assert.Equal(("button_go", "check"), (Picture(marks[0]), Picture(marks[0], "Icon")));
+        Assert.Equal(("reward_cell", "star"), (Picture(marks[1]), Picture(marks[1], "Icon")));
+        Assert.Equal([1f, 1.25f, 1f], marks.Take(3).Select(m => m.LocalScale.X));
+    }
 }
