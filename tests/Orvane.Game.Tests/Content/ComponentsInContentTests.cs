@@ -71,7 +71,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "LockSort",
         "M2ItemViewIconOffsetController",
         "M2ItemWrapperAnimatior",
-        "MainMenuIconPlateModelHolder",
         "MvvmCallback",
         "ObjectNameView",
         "PPUDepsPerHeight",

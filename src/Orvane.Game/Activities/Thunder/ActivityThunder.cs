@@ -118,6 +118,7 @@ public sealed class ActivityThunder
 
     public void Tick()
     {
+        ShowOnPlate();
         if (_sessionState is EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
         {
             // The orders are rebuilt at every load of the game: the linker follows the generator that runs now.
@@ -134,6 +135,17 @@ public sealed class ActivityThunder
         )
             return;
         EndRound();
+    }
+
+    // The home icon's plate tells the phase of the round; a round whose start the player has not yet seen waits for them.
+    private void ShowOnPlate()
+    {
+        if (Activity.FindImplementation<Icons.ActivityMainMenuIconPart>()?.PlateStateViewModel is not { } plate)
+            return;
+        plate.IsStartState.Value = _sessionState == EnumActivitySessionState.ReadyToActivate;
+        plate.IsOpenState.Value = _sessionState == EnumActivitySessionState.Active;
+        plate.IsCloseState.Value = _sessionState == EnumActivitySessionState.ReadyToFinish;
+        plate.WarnNotificator.Value = plate.IsStartState.Value;
     }
 
     /// <summary>Ends the round now: the energy leaves the orders and the end window is queued on the board.</summary>

@@ -63,6 +63,15 @@ public sealed class ThunderRoundTests
             orders.PAZ.Where(o => before.ContainsKey(o.Id)).ToDictionary(o => o.Id, o => o.GetRewardAmount(energy))
         );
 
+        // In the town the round's icon carries the plate's beating mark while the player has yet to see its start.
+        Orvane.Engine.Node? Mark() =>
+            game
+                .Lobby?.Node.GetComponentsInChildren<Orvane.Game.Activities.Icons.MainMenuIconPlateModelHolder>()
+                .FirstOrDefault()
+                ?.Node.Find("Dot");
+        game.Host.RunUntil(() => Mark() is { ActiveInHierarchy: true }, 300);
+        Assert.True(Mark() is { ActiveInHierarchy: true }, "the round's icon shows no mark");
+
         // The greeting shows in the lobby and takes the player to the board, where the start window opens the round.
         TapContinue<ThunderWelcomeScreen>(game);
         game.Host.RunUntil(() => game.Board is not null, 600);
