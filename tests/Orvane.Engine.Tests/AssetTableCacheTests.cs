@@ -212,4 +212,18 @@ public sealed class AssetTableCacheTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Store(read));
         Assert.False(System.IO.File.Exists(CacheFile));
     }
+
+    [Fact]
+    public void Making_the_cache_removes_the_temporaries_of_launches_closed_while_they_wrote_and_no_fresh_one()
+    {
+        var abandoned = CacheFile + ".4001.new";
+        var writing = CacheFile + ".4002.new";
+        System.IO.File.WriteAllText(abandoned, "half");
+        System.IO.File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-1));
+        System.IO.File.WriteAllText(writing, "half");
+
+        Read();
+
+        Assert.Equal([CacheFile, writing], Directory.GetFiles(_player).Order(StringComparer.Ordinal));
+    }
 }

@@ -164,6 +164,7 @@ public sealed class AssetFiles
     private static void WriteCache(string cacheFile, byte[] key, object[] tables)
     {
         var temporary = $"{cacheFile}.{Environment.ProcessId}.new";
+        SweepAbandoned(cacheFile);
         try
         {
             File.WriteAllBytes(temporary, AssetTableCache.Write(key, tables));
@@ -175,6 +176,23 @@ public sealed class AssetFiles
             TryDelete(temporary);
         }
     }
+
+    // A launch closed while it wrote leaves its temporary behind, named by its process, which no later launch would
+    // take again: one older than any write could last is removed, so they do not pile up in the player's folder.
+    private static void SweepAbandoned(string cacheFile)
+    {
+        var folder = Path.GetDirectoryName(cacheFile)!;
+        var before = DateTime.UtcNow - AbandonedAfter;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(cacheFile) + ".*.new"))
+                if (File.GetLastWriteTimeUtc(file) < before)
+                    TryDelete(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(10);
 
     private static void TryDelete(string file)
     {
