@@ -59,7 +59,10 @@ public sealed class OfferStoreTableBased(IBillingTableResolver tableResolver, Co
     }
 
     private static OfferSticker? StickerOf(ConfBankPackUISpec spec) =>
-        spec.sticker.line1.ToString().Length > 0 || spec.sticker.line2.ToString().Length > 0 ? spec.sticker : null;
+        spec is ConfBankPackUISpecWithSticker { sticker: var sticker }
+        && (sticker.line1.ToString().Length > 0 || sticker.line2.ToString().Length > 0)
+            ? sticker
+            : null;
 
     private static OfferLocalized MakeOffer(
         PaymentAPI api,

@@ -139,8 +139,16 @@ public partial class ConfBankPackUISpec
 {
     public string pack_title = "";
     public string coin_icon_path = "";
+}
 
-    /// <summary>The pack's corner sticker; both lines empty is none.</summary>
+/// <summary>
+/// A pack's texts with the sticker it carries on its corner: the specs list is polymorphic, so a pack with a sticker
+/// stands in it as this kind and the plain spec keeps its stored fields.
+/// </summary>
+[Record]
+public partial class ConfBankPackUISpecWithSticker : ConfBankPackUISpec
+{
+    /// <summary>Both lines empty is none.</summary>
     public OfferSticker sticker = new();
 }
 

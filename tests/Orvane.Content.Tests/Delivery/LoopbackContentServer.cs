@@ -101,14 +101,16 @@ public sealed class LoopbackContentServer : IDisposable
             var body = bytes.AsSpan((int)start).ToArray();
             if (_cutAfter.TryRemove(path["content/android/".Length..], out var cut))
             {
+                // Counted before the write: the client may have read it all and the test looked before this thread
+                // comes back from the write.
+                Interlocked.Add(ref BytesSent, cut);
                 response.OutputStream.Write(body, 0, cut);
                 response.OutputStream.Flush();
-                Interlocked.Add(ref BytesSent, cut);
                 response.Abort();
                 return;
             }
-            response.OutputStream.Write(body);
             Interlocked.Add(ref BytesSent, body.Length);
+            response.OutputStream.Write(body);
             response.Close();
         }
         catch (Exception)
