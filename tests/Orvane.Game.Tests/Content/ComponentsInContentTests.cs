@@ -91,6 +91,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "TextMaxWidthView",
         "ToggleGroup",
         "TweenAnimObj",
+        "TweenClaimRewardVfx",
         "TweenSpawnObj",
         "UIActivityIconAction",
         "UIBackgroundClickHandler",

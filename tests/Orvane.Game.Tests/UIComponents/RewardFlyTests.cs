@@ -158,7 +158,9 @@ public sealed class RewardFlyTests
         var target = resolver.GetFlyTarget(new ProtoActivityItem { id = Token });
         var icon = Assert.IsType<ActivityItemFlyTarget>(target);
         Assert.Equal("FestivalBoardIcon", icon.Node.Name);
-        Assert.Null(resolver.GetFlyTarget(new ProtoActivityItem { id = Token + 1 }));
+        // An item no event's icon takes lands on the board's column of events.
+        var fallback = Assert.IsType<ItemFlyTarget>(resolver.GetFlyTarget(new ProtoActivityItem { id = Token + 1 }));
+        Assert.Equal("Events", fallback.Node.Name);
         // The lobby's search asks only the events that are running and have an icon there.
         Assert.Null(resolver.GetActivityIconTarget(Token));
     }
