@@ -27,6 +27,9 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
 
     public Property<string> TextContinue { get; } = new();
 
+    /// <summary>Whether the back key turns the slide: from the first slide until the last one is passed.</summary>
+    public Property<bool> TakesTaps { get; } = new();
+
     private readonly ComicSlides _slides = new();
 
     public Action? CloseHandler { get; set; }
@@ -40,6 +43,7 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
         SetViewModel(this, false);
         _slides.Reset();
         TextContinue.Value = _localization.tap_to_continue;
+        TakesTaps.Value = true;
         PlayNextAnimation();
     }
 
@@ -48,8 +52,10 @@ public sealed class UIStoryComix : ModelHolder<UIStoryComix>, IViewModel, IClose
 
     public void PlayNextAnimation()
     {
-        if (!_slides.Next(_graphic, PlaySlideSounds))
-            CloseHandler?.Invoke();
+        if (_slides.Next(_graphic, PlaySlideSounds))
+            return;
+        TakesTaps.Value = false;
+        CloseHandler?.Invoke();
     }
 
     private void PlaySlideSounds(int index)

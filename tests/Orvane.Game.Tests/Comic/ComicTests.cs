@@ -67,13 +67,15 @@ public sealed class ComicTests
         var comic = game.Factory.Get<UI>().Root!.GetComponentInChildren<UIStoryComix>()!;
         Assert.Equal(1, opened);
 
+        // The back key turns the last slide away as a tap does.
         var shown = new List<string>();
-        for (var tap = 0; tap < 2; tap++)
-        {
-            shown.Add(ShownSlide(comic.Node));
-            game.TapNode(comic.Node, "Backdrop");
-        }
+        shown.Add(ShownSlide(comic.Node));
+        game.TapNode(comic.Node, "Backdrop");
+        shown.Add(ShownSlide(comic.Node));
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(2);
         Assert.Equal(["Slide1", "Slide2"], shown);
+        Assert.False(comic.TakesTaps.Value);
         game.Host.Step(60);
         Assert.True(play.IsCompletedSuccessfully);
         Assert.Equal(
