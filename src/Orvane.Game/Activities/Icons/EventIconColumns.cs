@@ -12,7 +12,8 @@ namespace Orvane.Game.Activities.Icons;
 /// <see cref="MinScale"/>; past that, columns are added as far as the width and <see cref="MostColumns"/> allow, and
 /// only then do the icons shrink further, down to <see cref="FloorScale"/>. No column holds more than
 /// <see cref="MostInColumn"/> icons. When even that does not hold them all, the last free place shows the
-/// <see cref="More"/> button, which turns to the next page of icons.
+/// <see cref="More"/> button, which opens the next page of the rest in the columns beyond, the icons shown first and
+/// More itself keeping their places.
 /// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class EventIconColumns : Component, ILayoutController
@@ -34,6 +35,9 @@ public sealed class EventIconColumns : Component, ILayoutController
 
     [NotCopied]
     private readonly List<Slot> _slots = [];
+
+    [NotCopied]
+    private readonly List<Slot> _first = [];
 
     [NotCopied]
     private readonly List<Rect> _keepOut = [];
@@ -123,27 +127,64 @@ public sealed class EventIconColumns : Component, ILayoutController
         var size = Node.GetOrAddComponent<RectTransform>().Rect.Size;
         var scale = Fit(size);
         Scale = scale;
-        var slots = Arrange(size, scale, _children.Count);
-        var paged = slots.Count < _children.Count;
-        var perPage = paged ? Math.Max(1, slots.Count - 1) : _children.Count;
-        PageCount = paged ? (_children.Count + perPage - 1) / perPage : 1;
-        Page = Math.Min(Page, PageCount - 1);
-        var first = Page * perPage;
-        var shown = 0;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            // A holder with no room yet (before its first layout, or shrunk to nothing) shows no icon.
-            var onPage = shown < slots.Count && (!paged || (i >= first && i < first + perPage));
-            Park(_children[i].Node, !onPage);
-            if (onPage)
-                Place(_children[i], slots[shown++], scale);
-        }
-        ShowMore(paged && slots.Count > 1, paged && slots.Count > 1 ? slots[^1] : default, scale);
-        ColumnCount = slots.Count == 0 ? 0 : slots[^1].Column + 1;
+        var slots = Arrange(size, scale, 0, _children.Count, 0, MaxColumns(size.X, scale), MostInColumn);
+        if (slots.Count < _children.Count && slots.Count > 1)
+            LayOutPaged(size, scale, slots);
+        else
+            LayOutAll(slots, scale);
         _seenVersion = Node.TransformVersion;
         _seenCount = CountChildren();
         _seenKeepOut.Clear();
         _seenKeepOut.AddRange(_keepOut);
+    }
+
+    private void LayOutAll(List<Slot> slots, float scale)
+    {
+        PageCount = 1;
+        Page = 0;
+        // A holder with no room yet (before its first layout, or shrunk to nothing) shows no icon.
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var onPage = i < slots.Count;
+            Park(_children[i].Node, !onPage);
+            if (onPage)
+                Place(_children[i], slots[i], scale);
+        }
+        ShowMore(false, default, scale);
+        ColumnCount = slots.Count == 0 ? 0 : slots[^1].Column + 1;
+    }
+
+    // The first icons keep their places on every page, with More last among them, so that a tap on More never puts
+    // another icon under the pointer: the others open a page at a time in the columns beyond. Only a holder too
+    // narrow for any column beyond turns its first places over to the next page instead.
+    private void LayOutPaged(Vector2 size, float scale, List<Slot> slots)
+    {
+        _first.Clear();
+        _first.AddRange(slots);
+        var kept = _first.Count - 1;
+        var rest = _children.Count - kept;
+        var columns = MaxColumns(size.X, scale, false);
+        var beyond = Arrange(size, scale, kept, rest, _first[^1].Column + 1, columns, MostInColumn);
+        var turnsOver = beyond.Count == 0;
+        if (turnsOver)
+            beyond.AddRange(_first.Take(kept));
+        var perPage = beyond.Count;
+        PageCount = 1 + (rest + perPage - 1) / perPage;
+        Page = Math.Min(Page, PageCount - 1);
+        var from = kept + (Page - 1) * perPage;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var first = i < kept && (Page == 0 || !turnsOver);
+            var later = Page > 0 && i >= from && i < from + perPage;
+            Park(_children[i].Node, !first && !later);
+            if (first)
+                Place(_children[i], _first[i], scale);
+            else if (later)
+                Place(_children[i], beyond[i - from], scale);
+        }
+        ShowMore(true, _first[^1], scale);
+        var last = Page > 0 ? beyond[Math.Min(perPage, _children.Count - from) - 1] : _first[^1];
+        ColumnCount = Math.Max(_first[^1].Column, last.Column) + 1;
     }
 
     /// <summary>The scale the shown icons take in a holder of the given size.</summary>
@@ -154,7 +195,7 @@ public sealed class EventIconColumns : Component, ILayoutController
         var floor = Math.Max(SmallestScale, FloorScale);
         for (var scale = 1f; scale >= floor - 1e-4f; scale -= ScaleStep)
         {
-            var slots = Arrange(size, scale, _children.Count);
+            var slots = Arrange(size, scale, 0, _children.Count, 0, MaxColumns(size.X, scale), MostInColumn);
             if (slots.Count < _children.Count)
                 continue;
             var columns = slots[^1].Column + 1;
@@ -167,24 +208,31 @@ public sealed class EventIconColumns : Component, ILayoutController
     /// <summary>A place for one icon: its cell's top-left corner from the holder's, its size, and its column.</summary>
     private readonly record struct Slot(Vector2 Offset, float Width, float Height, int Column);
 
-    // Walks the columns edge by edge, top down, skipping kept-out areas, until the icons or the width run out.
-    // Fills and answers the one list of slots the layout keeps, so that a layout allocates nothing.
-    private List<Slot> Arrange(Vector2 size, float scale, int count)
+    // Walks the columns edge by edge from the given one, top down, skipping kept-out areas, until the icons from the
+    // given one or the columns run out. Fills and answers the one list of slots the layout keeps, so that a layout
+    // allocates nothing.
+    private List<Slot> Arrange(
+        Vector2 size,
+        float scale,
+        int from,
+        int count,
+        int column,
+        int columns,
+        int mostInColumn
+    )
     {
         var slots = _slots;
         slots.Clear();
         var width = ColumnWidth * scale;
         var spacing = Spacing * scale;
-        var columns = MaxColumns(size.X, scale);
         var y = 0f;
-        var column = 0;
         var inColumn = 0;
         while (slots.Count < count && column < columns)
         {
-            var height = HeightOf(_children[slots.Count]) * scale;
+            var height = HeightOf(_children[from + slots.Count]) * scale;
             var left = ColumnLeft(size.X, column, width, spacing.X);
             var cell = new Rect(left, y, width, height);
-            if (y + height > size.Y + 1e-3f || MostInColumn > 0 && inColumn >= MostInColumn)
+            if (y + height > size.Y + 1e-3f || mostInColumn > 0 && inColumn >= mostInColumn)
             {
                 column++;
                 y = 0;
@@ -224,10 +272,10 @@ public sealed class EventIconColumns : Component, ILayoutController
     private static bool Overlap(Rect a, Rect b) =>
         Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1e-3f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1e-3f;
 
-    private int MaxColumns(float width, float scale)
+    private int MaxColumns(float width, float scale, bool limited = true)
     {
         var fit = Math.Max(1, (int)((width + Spacing.X * scale) / ((ColumnWidth + Spacing.X) * scale) + 1e-4f));
-        return MostColumns > 0 ? Math.Min(MostColumns, fit) : fit;
+        return limited && MostColumns > 0 ? Math.Min(MostColumns, fit) : fit;
     }
 
     private bool SameKeepOut()

@@ -185,6 +185,36 @@ public sealed class EventIconLayoutTests
         Assert.True(OpenWindows(game) > before, next[0].Name + " opened nothing");
     }
 
+    // A tap on More opens the rest beyond the icons already shown: every one of those, and More itself, stays where
+    // the pointer found it on every page, so the next tap lands on the icon aimed at.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void More_opens_the_rest_without_moving_the_icons_already_shown(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var events = game.Lobby!.Node.Find("Ui/Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
+        var before = ShownIcons(events).Append(("More", RectOf(events.Find("More")!))).ToList();
+        for (var page = 1; page < columns.PageCount; page++)
+        {
+            game.TapNode(events, "More");
+            game.CloseWindows();
+            Assert.Equal(page, columns.Page);
+            var shown = ShownIcons(events).Append(("More", RectOf(events.Find("More")!))).ToList();
+            foreach (var (name, rect) in before)
+                Assert.True(shown.Contains((name, rect)), $"{name} moved from {rect} on page {page}");
+            var opened = shown.Where(i => !before.Contains(i)).ToList();
+            Assert.NotEmpty(opened);
+        }
+    }
+
     private static int OpenWindows(TestGame game) =>
         game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Count(w => w.Wnd.HasVisuals());
 }
