@@ -160,13 +160,7 @@ public sealed class EventIconLayoutTests
     public void With_every_event_running_the_rest_wait_behind_More_and_open_from_there(int width, int height)
     {
         using var game = TestGame.New(width, height);
-        StartEveryEvent(game);
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.Host.Step(60);
-        var events = game.Lobby!.Node.Find("Ui/Events")!;
-        var columns = events.GetComponent<EventIconColumns>()!;
-        Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
+        var (events, columns) = PagedLobby(game);
         Assert.InRange(columns.ColumnCount, 1, 2);
         Assert.True(columns.Scale >= columns.MinScale - 1e-3f, $"icons shrunk to {columns.Scale}");
         var first = ShownIcons(events).Select(i => i.Name).ToHashSet();
@@ -185,6 +179,19 @@ public sealed class EventIconLayoutTests
         Assert.True(OpenWindows(game) > before, next[0].Name + " opened nothing");
     }
 
+    // The lobby with every event running, its greetings closed, and more icons than one page of its column holds.
+    private static (Node Events, EventIconColumns Columns) PagedLobby(TestGame game)
+    {
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var events = game.Lobby!.Node.Find("Ui/Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
+        return (events, columns);
+    }
+
     // A tap on More opens the rest beyond the icons already shown: every one of those, and More itself, stays where
     // the pointer found it on every page, so the next tap lands on the icon aimed at.
     [Theory]
@@ -194,13 +201,7 @@ public sealed class EventIconLayoutTests
     public void More_opens_the_rest_without_moving_the_icons_already_shown(int width, int height)
     {
         using var game = TestGame.New(width, height);
-        StartEveryEvent(game);
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.Host.Step(60);
-        var events = game.Lobby!.Node.Find("Ui/Events")!;
-        var columns = events.GetComponent<EventIconColumns>()!;
-        Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
+        var (events, columns) = PagedLobby(game);
         var before = ShownIcons(events).Append(("More", RectOf(events.Find("More")!))).ToList();
         for (var page = 1; page < columns.PageCount; page++)
         {
