@@ -78,6 +78,21 @@ public sealed class DevServerPurchases : IAsyncDisposable
         Assert.True(game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()));
     }
 
+    /// <summary>
+    /// Waits until the game has heard the server finish the transaction of a purchase: the server counts a completion
+    /// as it arrives and marks the payment completed before it answers, and the game's entry reads verified until that
+    /// answer is back on the loop, however many frames that takes on a busy machine.
+    /// </summary>
+    public static bool Finished(TestGame game) =>
+        game.RunReal(
+            () =>
+                game
+                    .Factory.Get<Orvane.IAP.PaymentsHistory>()
+                    .GetHistory()
+                    .Any(e => e.status == EnumClientPaymentStatus.Complete),
+            60
+        );
+
     public static string Title(TestPaymentStep step) =>
         step switch
         {

@@ -205,6 +205,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             string.Join("; ", game.Errors)
         );
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 30));
+        Assert.True(DevServerPurchases.Finished(game), Where(game, Server.Store.FindPayment(paymentId)!));
         game.Host.Step(120);
 
         Assert.Equal(before + PouchGems, game.Amount(Gems));
@@ -271,6 +272,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
                 game.RunReal(() => Server.Store.FindPayment(paymentId)!.State == PaymentDesk.Completed, 60),
                 string.Join("; ", game.Errors)
             );
+            Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
             game.Host.Step(120);
             Idle(game, 2);
             Assert.Equal(before + PouchGems, game.Amount(Gems));
@@ -327,6 +329,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             Assert.True(game.RunReal(() => sync.IsCompleted, 30));
         }
         Idle(game, 2);
+        Assert.True(DevServerPurchases.Finished(game), Where(game, payment));
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
         Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
@@ -353,6 +356,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         BuyPouch(game);
         Assert.True(DevServerPurchases.Pay(game, "store", "Pay"));
         Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 1, 60));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
         game.Host.Step(120);
         Assert.Equal(before + PouchGems, game.Amount(Gems));
 

@@ -74,6 +74,7 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         Assert.True(Pay(game, backend, "Pay"));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
         Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
         game.Host.Step(120);
 
         Assert.Equal(before + 60, game.Amount(Gems));
@@ -126,6 +127,7 @@ public sealed class OfferPurchaseTests : IAsyncLifetime
         Assert.True(Pay(game, backend, "Pay"));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
         Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
         game.Host.Step(120);
 
         Assert.Equal(before + 90, game.Amount(Gems));

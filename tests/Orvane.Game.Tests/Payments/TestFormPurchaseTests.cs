@@ -49,6 +49,7 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         Assert.True(Answer(game, "Pay", TestPaymentStep.BankConfirmation));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before), string.Join("; ", game.Errors));
         Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
         game.Host.Step(120);
 
         Assert.Equal(before + 80, game.Amount(Gems));
@@ -94,6 +95,7 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         Assert.True(Answer(game, "Pay", TestPaymentStep.StorePurchase));
         Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
         Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
         game.Host.Step(120);
 
         Assert.Equal(before + 80, game.Amount(Gems));
