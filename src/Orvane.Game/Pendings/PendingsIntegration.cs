@@ -45,6 +45,8 @@ public static class PendingsIntegration
             Logger
         );
         service.AddHandler(EnumPendingPurpose.AddResource, new PendingHandlerAddResource(factory));
+        // Refused all the same, but by a handler that logs it, where a pending without one ends unremarked.
+        service.AddHandler(EnumPendingPurpose.RestorePayment, new PendingHandlerRestorePayment());
         service.AddHandler(
             EnumPendingPurpose.RuStoreIAP,
             new PendingHandlerRuStorePayment(factory, EnumPaymentSource.RuStoreIAP)

@@ -39,7 +39,8 @@ public static class ScriptBindings
         factory.BindCreator<GameBindings>(() =>
             ahead is null ? new GameBindings() : (GameBindings)ahead.GetAwaiter().GetResult().Bundle.Bindings
         );
-        factory.BindCreator<SharedVMProvider>(() =>
+        // One provider under its three names, made first under the one the frame loop looks for.
+        factory.BindCreator<ITryVMProvider>(() =>
         {
             var bindings = factory.Get<GameBindings>();
             // The debug adapter listens on loopback only when the developer switch is on.
@@ -57,7 +58,8 @@ public static class ScriptBindings
                 debug
             );
         });
-        factory.BindCreator<IVMProvider>(() => factory.Get<SharedVMProvider>());
+        factory.BindCreator<SharedVMProvider>(() => (SharedVMProvider)factory.Get<ITryVMProvider>());
+        factory.BindCreator<IVMProvider>(() => factory.Get<ITryVMProvider>());
         factory.BindCreator<IM2ScriptHost>(() =>
         {
             var host = factory.Get<SharedVMProvider>();

@@ -25,12 +25,15 @@ public static class TRELKIntegration
             .VM;
 
     /// <summary>The layer's VM if one was made; never makes one.</summary>
-    public static VM? TryVM => Factory?.Find<SharedVMProvider>()?.TryVM;
+    public static VM? TryVM => Factory?.Find<ITryVMProvider>()?.TryVM;
 
     /// <summary>Drops the VM when the bundle file is newer than it, so the next use loads the new scripts.</summary>
     public static bool TryHotReload()
     {
-        if (Factory?.Find<SharedVMProvider>() is not { } provider || Factory.Find<ShippedContent>() is not { } content)
+        if (
+            Factory?.Find<ITryVMProvider>() is not SharedVMProvider provider
+            || Factory.Find<ShippedContent>() is not { } content
+        )
             return false;
         var path = content.Resolve(BundlePath);
         return File.Exists(path) && provider.TryHotReload(path, File.GetLastWriteTimeUtc(path));

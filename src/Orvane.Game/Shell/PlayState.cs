@@ -148,7 +148,8 @@ public sealed class PlayState : GameStateBehaviour
         if (_fatalStop)
             return;
         _factory?.Find<GameTime>()?.Tick();
-        _factory?.Find<Orvane.Script.SharedVMProvider>()?.Tick();
+        // Ticks the VM once a service has made it; asking never makes one.
+        _factory?.Find<Orvane.Script.ITryVMProvider>()?.TryVM?.Tick();
         _factory?.Find<IATFManager>()?.Tick();
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();

@@ -22,7 +22,7 @@ public sealed record ScriptDebugOptions(int DebugPort = 7777)
 /// disposal, so that no fiber or bundle of an old layer runs against new content or disposed services.
 /// </summary>
 public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOptions? debug = null)
-    : IVMProvider,
+    : ITryVMProvider,
         IDisposable
 {
     IVMCreator? _creator;

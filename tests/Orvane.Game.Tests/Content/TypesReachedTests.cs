@@ -46,8 +46,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "the container binds the picker by the player's segment; this first-enabled picker is the simple form kept beside it",
         ["Orvane.Game.Ads.MockAdProvider"] =
             "an ad network that turns ready after a few seconds, for trying the ad flow by hand; no binding makes it, the desktop shows the TEST ads",
-        ["Orvane.Game.Pendings.Handlers.PendingHandlerRestorePayment"] =
-            "the pending handlers' binding leaves it out, so a restore-payment pending meets no handler; it would decline every one",
         ["Orvane.Game.Rewards.Chests.ChestAnimationEvents"] =
             "the base of a chest's animation events, from which no chest of the game derives",
         ["Orvane.Game.Censorship.NaiveCensor"] =
@@ -129,8 +127,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "writes a script bundle for the runtime's own checks; the script compiler writes the shipped bundle through its own emitter",
         ["Orvane.Script.BytecodeAssembler"] =
             "assembles instructions for the module writer, which only the runtime's own checks use",
-        ["Orvane.Script.ITryVMProvider"] =
-            "the script machine only if made; the play state and the hot reload ask the shared host itself, which never makes one for them",
         ["Orvane.Script.IncludePath"] =
             "looks module names up as source files in include directories; the game loads its scripts from the compiled bundle, and the compiler resolves its own imports",
         ["Orvane.Script.Marshal.MsgPackDataWriter"] =

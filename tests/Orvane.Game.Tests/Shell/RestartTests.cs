@@ -34,7 +34,7 @@ public sealed class RestartTests
         )
             ?.GetInvocationList()
             .Length ?? 0;
-        var fibers = game.Factory.Find<Orvane.Script.SharedVMProvider>()?.TryVM?.fibers.Count ?? 0;
+        var fibers = game.Factory.Find<Orvane.Script.ITryVMProvider>()?.TryVM?.fibers.Count ?? 0;
         return (nodes, listeners, fatal, fibers);
     }
 
