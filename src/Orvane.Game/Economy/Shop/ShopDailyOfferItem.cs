@@ -53,6 +53,9 @@ public sealed class ShopDailyOfferItem
 
     public int CurrentUsageAmount { get; set; }
 
+    /// <summary>How many times a day the offer can be had.</summary>
+    public int MaxUsageAmount => _maxUsageAmount;
+
     public int LeftAmount => _maxUsageAmount - CurrentUsageAmount;
 
     public bool SoldOut => CurrentUsageAmount >= _maxUsageAmount;

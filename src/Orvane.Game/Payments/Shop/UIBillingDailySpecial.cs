@@ -91,11 +91,17 @@ public sealed class UIBillingOfferM2Item : IViewModel
     /// <summary>How many of the item one purchase gives, when more than one.</summary>
     public Property<string> CountText { get; } = new();
 
+    /// <summary>How many of today's stock are taken and the whole stock, for the bar of what is left.</summary>
+    public Property<float> Taken { get; } = new();
+    public Property<float> Stock { get; } = new();
+
     public ShopDailyOfferItem Item => _item;
 
     public void UpdateDynamicData()
     {
         ItemsLeftText.Value = string.Format(_itemsLeftFormat, _item.LeftAmount);
+        Stock.Value = _item.MaxUsageAmount;
+        Taken.Value = Math.Min(_item.CurrentUsageAmount, _item.MaxUsageAmount);
         SoldOut.Value = _item.SoldOut;
         Free.Value = _item.Price == 0 && !_item.SoldOut;
     }
