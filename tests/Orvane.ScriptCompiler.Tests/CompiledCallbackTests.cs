@@ -112,6 +112,31 @@ public class CompiledCallbackTests
         }
         """;
 
+    // One-shot handlers cleared from their table by a null once they fired, the dispatcher skipping a cleared one;
+    // a cleared handler called without the look fails as the machine's call of null does.
+    const string Cleared = """
+        func int fire([string]func int(int) handlers, string name, int x) {
+            var h = handlers[name];
+            if (h == null) { return 0; }
+            return h(x);
+        }
+        func int run(int n) {
+            [string]func int(int) handlers = {};
+            int shots = 0;
+            handlers["tick"] = func int(int x) { return x % 7; };
+            handlers["once"] = func int(int x) { shots++; return 100; };
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                total += fire(handlers, "tick", i);
+                total += fire(handlers, "once", i);
+                if (shots > 0) { handlers["once"] = null; }
+                if (i == n - 2) { handlers["tick"] = null; }
+            }
+            if (n > 8) { total += handlers["once"](n); }
+            return total * 10 + shots + handlers.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -124,6 +149,9 @@ public class CompiledCallbackTests
             { NullValues, "run", "run", 4 },
             { ThrowInWalk, "run", "run", 3 },
             { ThrowInWalk, "run", "run", 9 },
+            { Cleared, "run", "run", 6 },
+            { Cleared, "run", "run", 9 },
+            { Cleared, "fire", "run", 6 },
         };
 
     [Theory]

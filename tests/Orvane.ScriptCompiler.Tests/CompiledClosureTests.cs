@@ -108,6 +108,34 @@ public class CompiledClosureTests
         }
         """;
 
+    // Predicates called through function values joined by `&&` and `||` and kept, on either side of a comparison and
+    // in a chain; one predicate fails inside for an item, through the kept join.
+    const string Joined = """
+        func int sweep([]int xs, func bool(int) ready, func bool(int) blocked) {
+            int moved = 0;
+            for (var i = 0; i < xs.Count; i++) {
+                int x = xs[i];
+                bool go = ready(x) && !blocked(x);
+                bool skip = blocked(x) || x > 50;
+                bool late = x > 20 && ready(x);
+                bool either = ready(x) && blocked(x) || ready(x + 1);
+                if (go) { moved += 2; }
+                if (skip) { moved--; }
+                if (late || either) { moved += 10; }
+            }
+            return moved;
+        }
+        func int run(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add(i * 7 % 61); }
+            []int step = [3];
+            int asked = 0;
+            var ready = func bool(int x) { asked++; return x % 3 == 0; };
+            var blocked = func bool(int x) { return x / step[x / 37 * 9] > 4; };
+            return sweep(xs, ready, blocked) * 1000 + asked;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -125,6 +153,9 @@ public class CompiledClosureTests
             { Failing, "run", "run", 7 },
             { Made, "counter", "run", 20 },
             { Made, "run", "run", 20 },
+            { Joined, "sweep", "run", 1 },
+            { Joined, "sweep", "run", 40 },
+            { Joined, "run", "run", 1 },
         };
 
     [Theory]

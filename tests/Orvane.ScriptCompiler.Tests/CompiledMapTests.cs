@@ -157,6 +157,37 @@ public class CompiledMapTests
         }
         """;
 
+    // Maps kept in globals and replaced: this round's counts replace the last round's, which are freed; a group
+    // picked under a missing name leaves the global of no type, which the next read fails on.
+    const string Globals = """
+        [string]int seen;
+        [string][string]int groups;
+        [string]int current;
+        func void init() { seen = {}; groups = {}; current = {}; }
+        func int count_round(int n) {
+            string text = "abca" + string(n % 3) + "zz";
+            [string]int round = {};
+            for (var i = 0; i < text.Count; i++) {
+                string c = text.At(i);
+                round[c] = round[c] + 1;
+            }
+            seen = round;
+            return seen.Count * 10 + seen["a"];
+        }
+        func int pick(string name) {
+            current = groups[name];
+            return current["x"] + current.Count;
+        }
+        func int g(int n) {
+            [string]int a = {};
+            a["x"] = n;
+            groups["a"] = a;
+            int s = pick("a");
+            if (n > 3) { s += pick("b"); }
+            return s;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -176,6 +207,10 @@ public class CompiledMapTests
             { Errors, "none", "none", 1 },
             { Errors, "changed", "changed", 1 },
             { Errors, "changed", "changed", 2 },
+            { Globals, "count_round", "count_round", 4 },
+            { Globals, "count_round", "count_round", 6 },
+            { Globals, "pick", "g", 2 },
+            { Globals, "pick", "g", 5 },
         };
 
     [Theory]

@@ -181,6 +181,36 @@ static class CompiledMaps
                 obj = v,
                 _refc = v,
             };
+        Replace(map, key, value, ctx);
+    }
+
+    /// <summary>A null written under a key of a map of lists, maps or function values, as the machine stores it.</summary>
+    internal static void PutNone(
+        IRefcounted? _,
+        ValMap? map,
+        double key,
+        IType key_type,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => Replace(Indexed(map, depth, ip), Key(key, key_type), VM.Null, ctx);
+
+    internal static void PutNoneText(
+        IRefcounted? _,
+        ValMap? map,
+        string? key,
+        int hash,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => Replace(Indexed(map, depth, ip), Key(key), VM.Null, ctx);
+
+    static void Replace(ValMap map, in Val key, in Val value, CompiledContext ctx)
+    {
         var old = Put(map, key, value);
         // Freed now, it could still be looked at by a caller: it goes once the machine's call ends.
         if (old != null)
@@ -199,6 +229,38 @@ static class CompiledMaps
         map.SetValue(i, in value);
         return old;
     }
+
+    /// <summary>
+    /// A list or map written into a global that holds its type, counted for it; the one it replaces, were it freed
+    /// now, goes once the machine's call ends, as a caller may still look at it. The stand-in of a missing key is
+    /// stored as the value of no type the machine's read gave.
+    /// </summary>
+    internal static void PutGlobal(IRefcounted? v, ref Val cell, CompiledContext ctx, int tag)
+    {
+        var old = cell._refc;
+        if (IsTypeless(v))
+            cell = default;
+        else
+            cell = new Val
+            {
+                type = ctx.owner!.TypeOf(tag),
+                obj = v,
+                _refc = v,
+            };
+        if (old == null)
+            return;
+        if (old.refs == 1)
+            ctx.dropped.Add(old);
+        else
+            old.Release();
+    }
+
+    // A global of lists or maps a write may have left of no type reads as the stand-in of a missing key.
+    internal static ValMap? GlobalMap(ref Val cell) =>
+        cell.type == null ? ValMap.Typeless : Unsafe.As<ValMap>(cell.obj);
+
+    internal static ValList? GlobalList(ref Val cell) =>
+        cell.type == null ? ValList.Typeless : Unsafe.As<ValList>(cell.obj);
 
     internal static double Has(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Member(map, depth, ip).IndexOf(Key(key, key_type)) >= 0 ? 1 : 0;

@@ -279,7 +279,12 @@ sealed class NumericTranslator
             return false;
         // A number read from a map falling through into a branch of `&&` or `||` goes on as a truth value there, as
         // it does where the other side jumps in.
-        if (ip == falls_to && stack.Length > 0 && stack[^1] == Loose && OnlyBranched(ip, 8))
+        if (
+            ip == falls_to
+            && stack.Length > 0
+            && stack[^1] == Loose
+            && (OnlyBranched(ip, 8) || JoinsAt(ip) && AfterPredicate(ip))
+        )
         {
             stack = Push(Drop(stack, 1), BoolTag);
             demote_before.Add(ip);
@@ -464,7 +469,11 @@ sealed class NumericTranslator
                 // A global keeps its type: every write of the call tree writes the number of the type checked on
                 // entry. Lists are not written, so that no count changes.
                 int tag = GlobalTag(U24(ip + 1));
-                if (tag == 0 || IsCounted(tag) || stack.Length == 0 || stack[^1] != tag)
+                if (tag == 0 || stack.Length == 0)
+                    return false;
+                // A list or map of the global's own type replaces the one it held, counted for it.
+                bool fits = IsList(tag) ? IsList(stack[^1]) && Plain(stack[^1]) == tag : stack[^1] == tag;
+                if (!fits || IsFunc(tag))
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 1), lv);
@@ -632,7 +641,7 @@ sealed class NumericTranslator
                 var kept = stack;
                 if (stack[^1] == Loose)
                 {
-                    if (!OnlyBranched(next + U16(ip + 1), 8))
+                    if (!OnlyBranched(next + U16(ip + 1), 8) && !AfterPredicate(ip))
                         return false;
                     kept = Push(Drop(stack, 1), BoolTag);
                 }
@@ -719,8 +728,9 @@ sealed class NumericTranslator
                 if (stack.Length < 3 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
-                bool fits = IsExactNumber(item)
-                    ? IsExactNumber(stack[^3]) || stack[^3] == Loose
+                bool fits =
+                    IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] == Loose
+                    : stack[^3] == NullTag ? IsCounted(item)
                     : Fits(item, stack[^3]);
                 if (!fits)
                     return false;
@@ -742,6 +752,29 @@ sealed class NumericTranslator
             return true;
         return op is Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ
             && OnlyBranched(ip + OpcodeLayout.Length(op) + U16(ip + 1), hops - 1);
+    }
+
+    // Whether the instruction before is a call through a function value, or its negation: under `&&` and `||` its
+    // answer is a predicate's, a bool, and the joined truth value may be kept.
+    bool AfterPredicate(int ip)
+    {
+        foreach (int at in states.Keys)
+        {
+            if (at < ip && at + OpcodeLayout.Length(Op(code, at)) == ip)
+                return Op(code, at) == Opcodes.CallFuncPtrInv || Op(code, at) == Opcodes.UnaryNot && AfterPredicate(at);
+        }
+        return false;
+    }
+
+    // Whether an `&&` or `||` lands its answer at the instruction.
+    bool JoinsAt(int ip)
+    {
+        foreach (int at in states.Keys)
+        {
+            if (Op(code, at) is Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ && at + 3 + U16(at + 1) == ip)
+                return true;
+        }
+        return false;
     }
 
     // A captured variable of the function value this translation runs for.
@@ -1526,10 +1559,14 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, as_func);
                         }
                         else if (IsList(t.globals[slot]))
-                        {
-                            il.Emit(OpCodes.Ldfld, obj);
-                            il.Emit(OpCodes.Call, t.IsMap(t.globals[slot]) ? as_map : as_list);
-                        }
+                            il.Emit(
+                                OpCodes.Call,
+                                Maps(
+                                    t.IsMap(t.globals[slot])
+                                        ? nameof(CompiledMaps.GlobalMap)
+                                        : nameof(CompiledMaps.GlobalList)
+                                )
+                            );
                         else if (t.globals[slot] == StringTag)
                         {
                             il.Emit(OpCodes.Ldfld, obj);
@@ -1542,6 +1579,15 @@ sealed class NumericTranslator
                     case Opcodes.SetGVar:
                     case Opcodes.SetGVarScalar:
                     {
+                        if (IsList(stack[^1]))
+                        {
+                            Keep(stack[^1]);
+                            Cell(t.U24(ip + 1));
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldc_I4, Plain(stack[^1]));
+                            il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.PutGlobal)));
+                            break;
+                        }
                         // Only the number or the text changes: the type is the one the entry checked.
                         bool text = stack[^1] == StringTag;
                         var v = text ? TextScratch() : Scratch();
@@ -2291,6 +2337,11 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
             il.Emit(OpCodes.Ldc_I4, map);
             Place(ip);
+            if (value == NullTag)
+            {
+                il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.PutNoneText) : nameof(CompiledMaps.PutNone)));
+                return;
+            }
             il.Emit(
                 OpCodes.Call,
                 Maps(text ? nameof(CompiledMaps.PutReferenceText) : nameof(CompiledMaps.PutReference))
