@@ -58,6 +58,22 @@ public sealed class TypeReach : IDisposable
                 .All(m => reader.GetString(reader.GetMethodDefinition(m).Name) is ".ctor" or ".cctor");
     }
 
+    /// <summary>The types read whose base type or one of whose interfaces is this one.</summary>
+    public IEnumerable<string> DerivedFrom(string type) =>
+        _types
+            .Where(t => t.Key != "<Module>")
+            .Where(t =>
+            {
+                var (reader, _, handle) = t.Value;
+                var definition = reader.GetTypeDefinition(handle);
+                var names = new NameCollector(reader);
+                return (!definition.BaseType.IsNil && names.Of(definition.BaseType) == type)
+                    || definition
+                        .GetInterfaceImplementations()
+                        .Any(i => names.Of(reader.GetInterfaceImplementation(i).Interface) == type);
+            })
+            .Select(t => t.Key);
+
     /// <summary>Marks a type reached, with everything it reaches in turn.</summary>
     public void Reach(string type)
     {

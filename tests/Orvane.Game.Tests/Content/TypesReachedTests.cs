@@ -31,27 +31,31 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
 
     private static readonly string[] Tools = ["Orvane.ContentBuild", "Orvane.DevServer", "Orvane.ScriptCompiler"];
 
-    // Types the running game cannot reach, with why.
+    // Types the running game cannot reach, with why. Where the game binds or uses another type in a listed one's
+    // place, InPlaceOf names it; where a base or an interface is listed because nothing derives from it, it is in
+    // Underived. Both are checked, so a reason cannot drift from the code.
     private static readonly Dictionary<string, string> NotReached = new()
     {
         ["Orvane.Engine.HeadlessHost"] =
-            "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the window's host",
-        ["Orvane.Core.MockAndroidId"] = "a settable Android id for the tests; the game binds the device's own",
-        ["Orvane.Core.MockDeviceID"] = "a settable device id and model for the tests; the game binds the device's own",
+            "steps the same game on a virtual clock for the tests and the bench; a player's game runs in the desktop host",
+        ["Orvane.Core.MockAndroidId"] =
+            "a settable Android id for the tests; the game binds the native Android id, which is empty off Android",
+        ["Orvane.Core.MockDeviceID"] =
+            "a settable device id and model for the tests; the game binds the device's stored UUID",
         ["Orvane.Core.MockBootId"] =
-            "a boot id that never changes, for a host that cannot read its own; a desktop reads the kernel's boot id",
+            "a boot id that never changes, for a host that cannot read its own; a desktop binds the kernel's boot id",
         ["Orvane.Core.EditorContext"] =
-            "holds a service container for editor-time tools; the game itself never sets it",
+            "holds a service container for editor-time tools; neither the game, its board editor nor its tools set it",
         ["Orvane.Game.Ads.DefaultAdSegmentPicker"] =
-            "the container binds the picker by the player's segment; this first-enabled picker is the simple form kept beside it",
+            "a picker of the first enabled ad segment; the container binds the picker by the player's segment and payments",
         ["Orvane.Game.Ads.MockAdProvider"] =
-            "an ad network that turns ready after a few seconds, for trying the ad flow by hand; no binding makes it, the desktop shows the TEST ads",
+            "an ad network that turns ready after a few seconds; no binding makes it: a desktop's developer run shows the ad network's test form",
         ["Orvane.Game.Rewards.Chests.ChestAnimationEvents"] =
             "the base of a chest's animation events, from which no chest of the game derives",
         ["Orvane.Game.Censorship.NaiveCensor"] =
-            "the container binds the automaton filter; this word-by-word filter is the simple form kept beside it",
+            "a word-by-word profanity filter; the container binds the automaton filter over normalised text",
         ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] =
-            "the first kind of text tooltip, which no content component shows; the game's text tooltips are of the second kind",
+            "the first kind of text tooltip, which no screen makes; the game's text tooltips are of the second kind",
         ["Orvane.UIKit.Views.ValueViewInstantiations"] =
             "is never made: it names the value views' generic members so that the release build's ahead-of-time image holds them",
         ["Orvane.UIKit.Views.ScrollItemDataView"] =
@@ -65,49 +69,49 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["Orvane.UIKit.Mvvm.CollectionItemBindSelector`1"] =
             "a base of the interface library for binding a picked item of a list; no component of the game derives from it",
         ["Orvane.UIKit.Bindings.ScrollItemDataListBinding"] =
-            "the binding of the scroll-item data views, which the game does not use",
+            "the binding of the scroll-item data views, of which the game has none",
         ["Orvane.UIKit.Bindings.ScrollItemDataBindingParameters"] =
-            "the binding settings of the scroll-item data views, which the game does not use",
+            "the binding settings of the scroll-item data views, of which the game has none",
         ["Orvane.Content.AssetDownloadOptimizer"] =
-            "predicts from dependency masks whether an asset's remote bundles are cached; the asset loader asks it only when one is installed, and the game fills and installs none",
+            "predicts from dependency masks whether an asset's remote bundles are cached; the asset loader asks it only when one is installed, and the game installs none",
         ["Orvane.Content.BitArrayUtil"] =
             "the bit-array checks of the download optimizer, which the game does not install",
         ["Orvane.Core.BezierPathPointData"] =
-            "a flight's end point given by value in code; the game's flights take their ends from the scene's path points",
+            "a flight's end point given by value; the game's flights take their ends from the scene's path points",
         ["Orvane.Core.Vector2Extensions"] =
-            "a small vector helper kept with the math helpers; no code of the game needs it",
+            "a small vector helper kept with the math helpers; no code of the game calls it",
         ["Orvane.Engine.BezierPath"] =
             "a curve sampled into lengths for moving along it by distance; the game's flights use the cubic path data, whose length is integrated",
         ["Orvane.Engine.DataCopy"] =
             "deep copies of bare data by the cloning rules; the game copies data only within whole nodes, which clone themselves",
         ["Orvane.Engine.RectExtensions"] =
-            "a small rectangle helper kept with the math helpers; no code of the game needs it",
+            "a small rectangle helper kept with the math helpers; no code of the game calls it",
         ["Orvane.Game.Activities.Milestones.IActivityRewardPair"] =
             "a two-sided reward stage over the reward interface; the game's stages hold concrete rewards, and no class implements it",
         ["Orvane.Game.Activities.Parts.ActivityStatsBasePart"] =
-            "a base for analytics parts that holds the hub; the offers' analytics parts derive from the statistic base, which subscribes alike and leaves the hub to them",
+            "a base for analytics parts that holds the hub, from which no part derives: the offers' analytics parts derive from the statistic base",
         ["Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy"] =
-            "opens a league's finish window from its held standings, outside the league's own finish; that finish opens the windows itself, and nothing else asks for them",
+            "opens a league's finish window from its held standings, outside the league's own finish; the league opens those windows itself as it finishes, and nothing else asks for them",
         ["Orvane.Game.Analytics.MockAdvertisingIdentifier"] =
-            "an advertising id with settable values; no binding makes it, the game binds the device's own",
+            "an advertising id with settable values for the tests; the game binds the advertising id that asks the device",
         ["Orvane.Game.Analytics.MockInstallID"] =
-            "an install id that always answers zeros; no binding makes it, the game binds the stored install id",
+            "an install id that always answers zeros, for the tests; the game binds the stored install id",
         ["Orvane.Game.Analytics.MockPlayerProfile"] =
-            "a player profile with fixed identity values; no binding makes it, the game's profile answers them",
+            "a player profile with fixed identity values, for the tests; the game binds the profile over the save and the commerce figures",
         ["Orvane.Game.Orders.DebugOrderGenerator"] =
-            "starts prepared orders from a fixed pool, for trying the order screens by hand; nothing makes it, the board's orders come from the generator over blanks",
+            "starts prepared orders from a fixed pool, a development stand-in with no screen or developer-menu entry of its own; every board's orders come from the generator over blanks",
         ["Orvane.Game.Orders.FakeOrderFieldController"] =
-            "an order field controller over the board and merge rule alone; the board binds the full controller, an event board the empty one",
+            "an order field controller over the board and merge rule alone, for the tests; the board binds the full controller, an event board the empty one",
         ["Orvane.Game.Orders.FakeOrderRewardGenerator"] =
-            "prices every order at one coin, for orders set up without the economy's tables; no binding makes it",
+            "prices every order at one coin, for orders set up without the economy's tables; the game binds the reward generator over those tables",
         ["Orvane.Game.Orders.FakeOrderTaskItemFactory"] =
-            "makes bare task items without the merge rule and the difficulty table; nothing in the game makes it",
+            "makes bare task items without the merge rule and the difficulty table; the game binds the factory that reads both",
         ["Orvane.Game.Orders.FakeUniquenessUsageController"] =
             "the do-nothing form of the items' uniqueness count; loading the orders makes the real one",
         ["Orvane.Game.Orders.MockActiveOrderPoolLevels"] =
-            "a fixed order-pool level for tools and tests of the orders code; the game binds the level that follows the player",
+            "a fixed order-pool level for the tests of the orders code; the game binds the level that follows the player",
         ["Orvane.Game.Orders.OrderPoolElement"] =
-            "the prepared-order pair the debug order generator starts from, which nothing makes",
+            "the prepared-order pair the debug order generator starts from, which the game never makes",
         ["Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn"] =
             "the sign-in module over the platform's Android library; a desktop has none, and its sign-in goes through the test sign-in form",
         ["Orvane.Game.Windows.UISimpleViewModelWindow"] =
@@ -117,7 +121,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["Orvane.Rpc.ApiCallWrap`1"] =
             "the typed result of a call begun by a typed call helper; the game makes each request object itself and awaits the plain call",
         ["Orvane.Schema.MockConfigs"] =
-            "a store of hand-made records laid over the real bundle, for tests and tools; the game never makes one",
+            "a store of hand-made records laid over the real bundle, for tests; the game reads the bundle through the A/B layer",
         ["Orvane.Schema.MockConfigsExtensions"] =
             "makes and names the records of the mock store, which the game never makes",
         ["Orvane.Schema.MockUtil"] = "loads the real bundle under the mock store, which the game never makes",
@@ -136,6 +140,53 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["Orvane.Script.ValList`1"] =
             "a typed view of a script array; the game's natives take script arrays as they are, and none asks for a typed view",
     };
+
+    // What the running game reaches in a listed type's place.
+    private static readonly Dictionary<string, string> InPlaceOf = new()
+    {
+        ["Orvane.Engine.HeadlessHost"] = "Orvane.Engine.Desktop.DesktopHost",
+        ["Orvane.Core.MockAndroidId"] = "Orvane.Core.NativeAndroidId",
+        ["Orvane.Core.MockDeviceID"] = "Orvane.Core.DeviceUUID",
+        ["Orvane.Core.MockBootId"] = "Orvane.Core.DesktopBootId",
+        ["Orvane.Game.Ads.DefaultAdSegmentPicker"] = "Orvane.Game.Ads.PlayerSegmentAdPicker",
+        ["Orvane.Game.Ads.MockAdProvider"] = "Orvane.Game.Ads.TestForms.TestYandexAdsPlatform",
+        ["Orvane.Game.Censorship.NaiveCensor"] = "Orvane.Game.Censorship.AhoCorasickCensor",
+        ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] = "Orvane.UIKit.Tooltips.TextTooltipContent",
+        ["Orvane.Game.Activities.Parts.ActivityStatsBasePart"] =
+            "Orvane.Game.Activities.Parts.ActivityStatisticBasePart",
+        ["Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy"] =
+            "Orvane.Game.Activities.RoyalLeague.ActivityRoyalLeague",
+        ["Orvane.Game.Analytics.MockAdvertisingIdentifier"] = "Orvane.Game.Analytics.AdvertisingIdentifier",
+        ["Orvane.Game.Analytics.MockInstallID"] = "Orvane.Game.Analytics.InstallUUID",
+        ["Orvane.Game.Analytics.MockPlayerProfile"] = "Orvane.Game.Analytics.AnalyticsPlayerProfile",
+        ["Orvane.Game.Orders.DebugOrderGenerator"] = "Orvane.Game.Orders.OrderGenerator",
+        ["Orvane.Game.Orders.FakeOrderFieldController"] = "Orvane.Game.Orders.OrderFieldController",
+        ["Orvane.Game.Orders.FakeOrderRewardGenerator"] = "Orvane.Game.Orders.OrderRewardGenerator",
+        ["Orvane.Game.Orders.FakeOrderTaskItemFactory"] = "Orvane.Game.Orders.OrderTaskItemFactory",
+        ["Orvane.Game.Orders.FakeUniquenessUsageController"] = "Orvane.Game.Orders.UniquenessUsageController",
+        ["Orvane.Game.Orders.MockActiveOrderPoolLevels"] = "Orvane.Game.Orders.ActiveOrderPoolLevels",
+        ["Orvane.Game.Publisher.Authentication.TOLVAuthenticationGoogleSignIn"] =
+            "Orvane.Game.Accounts.TestForms.TestGoogleSignIn",
+        ["Orvane.Records.DisposableConfigs`1"] = "Orvane.Records.Configs`1",
+        ["Orvane.Schema.MockConfigs"] = "Orvane.Game.AbTests.ABConfigs",
+        ["Orvane.Script.BundleWriter"] = "Orvane.ScriptCompiler.Emit.ModuleEmitter",
+        ["Orvane.Script.ModuleWriter"] = "Orvane.ScriptCompiler.Emit.ModuleEmitter",
+        ["Orvane.Script.Marshal.MsgPackDataWriter"] = "Orvane.Records.MsgPackDataWriter",
+    };
+
+    // Bases and interfaces listed because no type of the game, its tools or its libraries derives from them.
+    private static readonly string[] Underived =
+    [
+        "Orvane.Game.Rewards.Chests.ChestAnimationEvents",
+        "Orvane.UIKit.Views.ScrollItemDataView",
+        "Orvane.UIKit.Views.ScrollItemDataValueViewBase`1",
+        "Orvane.UIKit.Mvvm.IScrollItemDataCollection",
+        "Orvane.UIKit.Mvvm.CollectionItemSelector`1",
+        "Orvane.UIKit.Mvvm.CollectionItemBindSelector`1",
+        "Orvane.Game.Activities.Milestones.IActivityRewardPair",
+        "Orvane.Game.Activities.Parts.ActivityStatsBasePart",
+        "Orvane.Game.Windows.UISimpleViewModelWindow",
+    ];
 
     // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
     private static readonly HashSet<string> NotYetWired = ["Orvane.UIKit.Lists.ReorderableSource`1"];
@@ -177,7 +228,27 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         );
         var stale = NotReached.Keys.Concat(NotYetWired).Where(t => !outOfReach.Contains(t)).ToList();
         Assert.True(stale.Count == 0, "listed as out of reach, yet reached or gone: " + string.Join(", ", stale));
+        ReasonsHold(reach, outOfReach);
         Assert.True(libraries.Count > 5000, $"only {libraries.Count} types read");
+    }
+
+    // A reason that names a stand-in holds while the stand-in is reached; one that says nothing derives from a base
+    // holds while nothing does (CollectionItemBindSelector derives from CollectionItemSelector, and both are listed).
+    private static void ReasonsHold(TypeReach reach, List<string> outOfReach)
+    {
+        var standIns = InPlaceOf
+            .Where(p => !NotReached.ContainsKey(p.Key) || !reach.IsReached(p.Value) || outOfReach.Contains(p.Value))
+            .Select(p => $"{p.Key} -> {p.Value}")
+            .ToList();
+        Assert.True(
+            standIns.Count == 0,
+            "a stand-in not listed, or itself not reached: " + string.Join(", ", standIns)
+        );
+        var derived = Underived
+            .Where(b => !NotReached.ContainsKey(b) || reach.DerivedFrom(b).Any(d => !outOfReach.Contains(d)))
+            .Select(b => $"{b} <- {string.Join(" ", reach.DerivedFrom(b))}")
+            .ToList();
+        Assert.True(derived.Count == 0, "listed as underived, yet derived from: " + string.Join(", ", derived));
     }
 
     private static string? Why(string type) =>
