@@ -553,9 +553,9 @@ public static partial class Tweaks
             new ItemAmount { proto_id = ConfigHash.NumericId(TestRewardItemPath), amount = 1 },
         };
         new Rewards.RewardWindowBuilder(ctx.Fac, rewards)
-            .WithTitle("Поздравляем!")
-            .WithDescription("Ваша тестовая награда!")
-            .WithTapToContinueText("Нажми, чтобы продолжить!")
+            .WithTitle("Well done!")
+            .WithDescription("Your test reward!")
+            .WithTapToContinueText("Tap to continue")
             .ShowSequence(null)
             .StartPlayback(null);
     }

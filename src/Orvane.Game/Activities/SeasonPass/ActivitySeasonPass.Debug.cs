@@ -56,9 +56,9 @@ public sealed partial class ActivitySeasonPass
             return;
         }
         new RewardWindowBuilder(_factory, super.Rewards)
-            .WithTitle("Поздравляем!")
-            .WithDescription("Ваша тестовая награда!")
-            .WithTapToContinueText("Нажми, чтобы продолжить!")
+            .WithTitle(_proto.rewards_title)
+            .WithDescription("The super pass's rewards, as a test: nothing is granted.")
+            .WithTapToContinueText(_proto.rewards_tap_continue)
             .WithClaimPrefab(_proto.free_reward_claim_vfx)
             .ShowSequence(null)
             .StartPlayback(null);

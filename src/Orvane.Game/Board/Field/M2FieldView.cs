@@ -78,7 +78,8 @@ public sealed class M2FieldView : M2Field<IM2ItemViewModel>, IM2FieldView
     {
         if (item.IsEmpty || holder is null)
             return null;
-        var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize, _templates);
+        var root = item.Proto is ProtoM2ItemWrapper ? M2ItemView.WrapperTemplate : null;
+        var view = M2ItemView.Create(holder, _sprites, TileGrid.CellSize, _templates, root);
         // A block may carry a reward above it; its view goes here, over the block's visual.
         if (_holders.TryGetValue(EnumM2FieldLayer.Blocks, out var blocks) && holder == blocks)
             new Node("reward", view.Node).AddComponent<UIM2RewardContainer>();

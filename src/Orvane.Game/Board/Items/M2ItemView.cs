@@ -42,23 +42,29 @@ public sealed class M2ItemView : Component
 
     public M2ItemViewModel? Model => _model;
 
+    /// <summary>The root of a wrapper's view, whose animator holds the wrapper's own animations and life time.</summary>
+    public const string WrapperTemplate = "board/item_wrapper";
+
     /// <summary>
     /// Builds an item view node: its view-model holder and item animator on the root, and a visual child holding the
-    /// icon, which the animator's parameters drive.
+    /// icon, which the animator's parameters drive. A root template, when given and found, makes the root, and an
+    /// item animator it carries is the view's.
     /// </summary>
     public static M2ItemView Create(
         Node parent,
         Func<string, Sprite?> sprites,
         float cellSize,
-        Func<string, Template?>? templates = null
+        Func<string, Template?>? templates = null,
+        string? rootTemplate = null
     )
     {
-        var node = new Node("item");
-        node.SetParent(parent);
+        var node = Root(parent, templates, rootTemplate);
         var visual = new Node("visual", node);
         var icon = new Node("icon", visual).AddComponent<SpriteRenderer>();
         icon.SortingLayer = "M2Game";
         icon.SortingOrder = 10;
+        // A skin may nudge its art off the cell's centre, so a picture drawn off-centre still sits in its cell.
+        icon.Node.AddComponent<M2ItemViewIconOffsetController>();
         var view = node.AddComponent<M2ItemView>();
         view.Cover = new Node("cover", visual).AddComponent<SpriteRenderer>();
         view.Cover.SortingLayer = "M2Game";
@@ -81,13 +87,22 @@ public sealed class M2ItemView : Component
         view.Icon = icon;
         view.Visual = visual;
         node.AddComponent<M2ItemViewModelHolder>();
-        node.AddComponent<M2ItemAnimator>()._target = visual;
+        (node.GetComponent<M2ItemAnimator>() ?? node.AddComponent<M2ItemAnimator>())._target = visual;
         view._sprites = sprites;
         view.CellSize = cellSize;
         return view;
     }
 
     public float CellSize { get; private set; } = 1f;
+
+    private static Node Root(Node parent, Func<string, Template?>? templates, string? rootTemplate)
+    {
+        if (rootTemplate is not null && templates?.Invoke(rootTemplate) is { } template)
+            return template.Instantiate(parent);
+        var node = new Node("item");
+        node.SetParent(parent);
+        return node;
+    }
 
     private static SpriteRenderer Badge(Node parent, string name, Sprite? sprite, float width, int order)
     {

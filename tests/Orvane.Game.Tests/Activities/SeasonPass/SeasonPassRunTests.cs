@@ -287,7 +287,10 @@ public sealed class SeasonPassRunTests
 
         part.DebugShowTicketRewards();
         Wait(game, () => game.Window<RewardsWindow>() is not null);
-        Assert.Equal("Ваша тестовая награда!", game.Window<RewardsWindow>()!.Description.Value);
+        Assert.Equal(
+            "The super pass's rewards, as a test: nothing is granted.",
+            game.Window<RewardsWindow>()!.Description.Value
+        );
         game.Window<RewardsWindow>()!.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
         game.Host.Step(60);

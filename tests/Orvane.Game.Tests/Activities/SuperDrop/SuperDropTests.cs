@@ -73,6 +73,12 @@ public sealed class SuperDropTests
         var items = ItemsOnBoard(game);
         ClaimThrough(game, part, 2);
         var dropped = stages[0].reward_items_count + stages[1].reward_items_count;
+        // A parcel rocks on its cell for its wrapper's life time before it opens, its picture lifted to the cell's
+        // middle.
+        game.Host.RunUntil(() => WrapView(game) is not null, 1800);
+        var wrap = WrapView(game)!;
+        Assert.True(wrap.GetComponent<Orvane.Game.Board.Animation.M2ItemWrapperAnimatior>() is { LifeTime: > 0 });
+        Assert.True(wrap.GetComponent<Orvane.Game.Board.Items.M2ItemView>()!.Icon.Node.LocalPosition.Y > 0);
         game.Host.RunUntil(() => ItemsOnBoard(game) >= items + dropped && Wraps(game) == 0, 1800);
         Assert.Equal(items + (int)dropped, ItemsOnBoard(game));
         // Each stage's economics event lists the parcels it put on the board, one line per item.
@@ -298,6 +304,20 @@ public sealed class SuperDropTests
     }
 
     private static int Wraps(TestGame game) => Count(game, p => p is ProtoM2ItemWrapper);
+
+    // The view of a parcel standing on the board, if one stands there.
+    private static Engine.Node? WrapView(TestGame game)
+    {
+        for (var y = 0; y < game.Field.Height; y++)
+        for (var x = 0; x < game.Field.Width; x++)
+            if (
+                game.At((x, y)) is ProtoM2ItemWrapper
+                && game.Board!.FieldView!.At(EnumM2FieldLayer.Items, new M2Pos(x, y))
+                    is Orvane.Game.Board.Items.M2ItemViewModel { ViewObject: { IsDestroyed: false } view }
+            )
+                return view;
+        return null;
+    }
 
     private static int ItemsOnBoard(TestGame game) => Count(game, _ => true);
 
