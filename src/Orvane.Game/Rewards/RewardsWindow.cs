@@ -25,6 +25,8 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
 
     private static CancellationToken _lastOpenToken;
 
+    private bool _opened;
+
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
     public Property<string> TapToContinueText { get; } = new();
@@ -87,7 +89,15 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
             [conf, conf.localization]
         );
         window.AssetDeps.Add(WidgetAssets(factory.Get<IConfigs>(), builder, conf));
-        await window.OpenAsync();
+        window.HoldCounters(factory, builder);
+        try
+        {
+            await window.OpenAsync();
+        }
+        finally
+        {
+            window._opened = true;
+        }
         if (linked.IsCancellationRequested)
         {
             Log.Error(Cancelled(OpenCancelled, token, builder));
@@ -182,6 +192,17 @@ public sealed class RewardsWindow : UIWindow<RewardsScreen>, IViewModel
         count < 2
             ? WideRewardsSpacing
             : Math.Min(WideRewardsSpacing, (RewardsRowWidth - count * RewardWidgetWidth) / (count - 1));
+
+    // What the window shows reaches the counters when the tap sends it, not while the window opens or asks for that
+    // tap; the hold begins before the first wait, so a purchase paid just after still waits for the tap.
+    private void HoldCounters(IFactory factory, RewardWindowBuilder builder)
+    {
+        if (builder.GetRewards().Count == 0 && builder.Chest is null)
+            return;
+        factory
+            .Find<UIComponents.Counters.ItemAmountWidgetRegistry>()
+            ?.HoldAdds(() => !IsRewardLaunched.Value && (!_opened || HasVisuals()));
+    }
 
     private void Fill(RewardWindowBuilder builder, ConfUIRewardsWindow conf)
     {

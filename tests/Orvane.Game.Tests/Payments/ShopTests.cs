@@ -86,6 +86,29 @@ public class ShopTests
         Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
     }
 
+    // A purchase's reward window asks for a tap to collect: until that tap the counters show what the player had,
+    // and the tap sends the goods to them.
+    [Fact]
+    public void A_purchase_reaches_the_counters_when_its_rewards_are_collected_not_before()
+    {
+        using var game = TestGame.New();
+        var counter = game.Lobby!.Node.Find("Ui/Counters/Energy/Amount")!.GetComponent<Text>()!;
+        game.Host.Step(30);
+        var energy = game.Amount(Energy);
+        Assert.Equal(energy.ToString(), counter.Value);
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        var free = game.Live<UIBillingOfferM2ItemModelHolder>().First(h => h.Node.ActiveInHierarchy);
+
+        game.TapNode(free.Node, "Buy");
+        Assert.True(game.RunReal(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 10));
+        game.Host.StepSeconds(4);
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        Assert.Equal(energy.ToString(), counter.Value);
+
+        game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.True(game.RunReal(() => counter.Value == (energy + 20).ToString(), 10), counter.Value);
+    }
+
     [Fact]
     public void A_pack_the_catalogue_does_not_know_shows_placeholders_and_buys_nothing()
     {

@@ -130,7 +130,9 @@ public sealed class PaymentChainController : Component, IInjectionTarget
             return false;
         if (elementIndex == part.CurrentMilestoneIndex)
             return !AnimationRunning;
-        Node.ShowInfoFText(
+        // The words stand by the step the player tapped, not in the middle of the chain.
+        var tapped = _elements.FirstOrDefault(e => e.Index == elementIndex)?.Node ?? Node;
+        tapped.ShowInfoFText(
             _localization.popup,
             2,
             -1,

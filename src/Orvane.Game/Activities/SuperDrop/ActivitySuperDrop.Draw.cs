@@ -63,6 +63,10 @@ public sealed partial class ActivitySuperDrop
         return demand;
     }
 
+    // The items the open orders ask for, as the board marks them on its cells.
+    private HashSet<uint> AskedItems() =>
+        [.. (_ordersPersistent.Generator?.PAZ ?? []).SelectMany(order => order.Tasks).Select(task => task.Id)];
+
     public List<ItemWeightData> GetItemWeightsData(ConfSuperDropStage stage, DemandData demand)
     {
         var weights = new List<ItemWeightData>(stage.possible_reward_items.Count);
@@ -147,6 +151,7 @@ public sealed partial class ActivitySuperDrop
         )
             return;
         var demand = GetDemandData();
+        var asked = AskedItems();
         var stage = variant.stages[Math.Clamp(stageIndex, 0, variant.stages.Count - 1)];
         var rows = new List<UIM2ItemViewModel>();
         foreach (var entry in GetItemWeightsData(stage, demand))
@@ -160,6 +165,7 @@ public sealed partial class ActivitySuperDrop
             )
                 state = state.SetHigherChance();
             row.EnterState(entry.proto, state);
+            row.Requested.Value = asked.Contains(entry.proto.id);
             rows.Add(row);
         }
         screen.Setup(rows, stageIndex, GetStageTitle(stageIndex), GetStageSprite(stageIndex));

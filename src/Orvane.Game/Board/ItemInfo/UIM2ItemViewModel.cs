@@ -25,6 +25,9 @@ public sealed class UIM2ItemViewModel(ConfUIM2ItemInfoLocalization? texts, Actio
     public Property<bool> AdditionalInfo { get; } = new();
     public Property<bool> RequiresEnergyToUse { get; } = new();
 
+    /// <summary>An open order asks for this very item, marked as the board marks such an item.</summary>
+    public Property<bool> Requested { get; } = new();
+
     /// <summary>The unknown-item mark, shown while the picture is hidden.</summary>
     public Property<bool> Unknown { get; } = new();
 

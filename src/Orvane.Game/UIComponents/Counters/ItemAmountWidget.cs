@@ -22,7 +22,8 @@ public interface IItemAmountWidget : IItemFlyTarget
 /// </summary>
 /// <remarks>
 /// Spends show at once. An amount added to the inventory is held back while icons bring it, and shown when the first
-/// of them lands; when none comes within <see cref="UnflownAddSeconds"/>, the counter shows it by itself.
+/// of them lands; when none comes within <see cref="UnflownAddSeconds"/>, the counter shows it by itself, unless a
+/// rewards window still waits for the tap that sends them.
 /// </remarks>
 public abstract class ItemAmountWidget
     : ModelHolder<ItemAmountWidgetViewModel>,
@@ -64,10 +65,25 @@ public abstract class ItemAmountWidget
 
     public virtual Node? TargetTransform => Node;
 
+    [NotCopied]
+    private long _heldAdd;
+
     public virtual void Sync()
     {
         Model?.Sync();
+        HoldBackAdds();
         SyncTimer();
+    }
+
+    // What a rewards window still asks the player to collect stays off the count until the tap that sends it.
+    private void HoldBackAdds()
+    {
+        if (_heldAdd <= 0 || Model is not { } model)
+            return;
+        if (_widgetRegistry?.HoldsAdds == true)
+            model.SetValue(model.Amount.Value - _heldAdd);
+        else
+            _heldAdd = 0;
     }
 
     /// <summary>Shows a given amount until the next re-read; before the start it is kept for the start.</summary>
@@ -84,6 +100,7 @@ public abstract class ItemAmountWidget
     public virtual void TriggerFlyStart(uint landedItemProtoId, long landedItemAmount)
     {
         _unflownAddDue = null;
+        _heldAdd = 0;
         StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: true);
     }
 
@@ -96,8 +113,10 @@ public abstract class ItemAmountWidget
 
     public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
     {
-        if (Shows(protoId))
-            _unflownAddDue ??= (World?.Time.Time ?? 0) + UnflownAddSeconds;
+        if (!Shows(protoId))
+            return;
+        _unflownAddDue ??= (World?.Time.Time ?? 0) + UnflownAddSeconds;
+        _heldAdd += Math.Max(0, diff);
     }
 
     public void OnInventorySpend(uint protoId, long diff, IInventory owner)
@@ -143,9 +162,10 @@ public abstract class ItemAmountWidget
 
     protected override void OnUpdate()
     {
-        if (_unflownAddDue is { } due && (World?.Time.Time ?? 0) >= due)
+        if (_unflownAddDue is { } due && (World?.Time.Time ?? 0) >= due && _widgetRegistry?.HoldsAdds != true)
         {
             _unflownAddDue = null;
+            _heldAdd = 0;
             Sync();
         }
         // A countdown read before the refill had started would stand at zero until the next unit arrived.

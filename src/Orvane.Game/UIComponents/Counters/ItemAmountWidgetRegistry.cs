@@ -6,12 +6,29 @@ namespace Orvane.Game.UIComponents.Counters;
 public sealed class ItemAmountWidgetRegistry
 {
     private readonly HashSet<ItemAmountWidget> _activeWidgets = [];
+    private readonly List<Func<bool>> _holds = [];
 
     public int Count => _activeWidgets.Count;
 
     public void Register(ItemAmountWidget widget) => _activeWidgets.Add(widget);
 
     public void Unregister(ItemAmountWidget widget) => _activeWidgets.Remove(widget);
+
+    /// <summary>
+    /// Keeps what was added to the inventory off the counters while <paramref name="holds"/> answers true: a window
+    /// that asks for a tap to collect its rewards shows them as the player's only once they fly.
+    /// </summary>
+    public void HoldAdds(Func<bool> holds) => _holds.Add(holds);
+
+    /// <summary>Whether a window still holds the amounts added back, forgetting the holds that have ended.</summary>
+    public bool HoldsAdds
+    {
+        get
+        {
+            _holds.RemoveAll(h => !h());
+            return _holds.Count > 0;
+        }
+    }
 
     /// <summary>Re-reads every counter; one that fails is logged and the others still re-read.</summary>
     public void SyncAllWidgets()

@@ -153,6 +153,29 @@ public sealed class PaymentChainTests
         Assert.Equal(0, chain.CurrentMilestoneIndex);
     }
 
+    // The words that say a step waits for the ones before it stand over the step tapped, wherever it is in the chain.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_step_tapped_out_of_turn_says_so_beside_itself(int view)
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        OpenChain(game, chain);
+        var step = game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.Find($"Sheet/Body/Chain/Step{view}")!;
+
+        TapStep(game, view);
+        game.Host.Step(3);
+
+        var words = Orvane.UIKit.Animators.UIStandaloneFText.At(step);
+        Assert.NotNull(words);
+        Assert.Equal("Take the steps before this one first!", words.Message);
+        var at = words.Node.Position;
+        var rect = step.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        Assert.True(rect.Contains(new Vector2(at.X, at.Y)), $"the words at {at} stand off the step at {rect}");
+        Assert.Equal(0, chain.CurrentMilestoneIndex);
+    }
+
     [Fact]
     public void A_paid_step_is_reported_with_the_rewards_it_gave()
     {

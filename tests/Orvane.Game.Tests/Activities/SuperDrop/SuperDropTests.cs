@@ -175,6 +175,22 @@ public sealed class SuperDropTests
         foreach (var (row, weight) in screen.Items.Zip(weights))
             Assert.Equal(weight.finalWeight > weight.baseWeight, row.HigherChance.Value);
         Assert.Contains(screen.Items, i => i.HigherChance.Value);
+        // A find an open order asks for carries the board's tick, in the window's own cell.
+        var asked = game
+            .Factory.Get<Orvane.Game.Orders.OrdersPersistent>()
+            .Generator!.PAZ.SelectMany(o => o.Tasks)
+            .Select(t => t.Id)
+            .ToHashSet();
+        Assert.Contains(screen.Items, i => asked.Contains(i.Proto!.id));
+        foreach (var row in screen.Items)
+            Assert.Equal(asked.Contains(row.Proto!.id), row.Requested.Value);
+        game.Host.Step(30);
+        var ticks = game.Live<Orvane.Game.Board.ItemInfo.UIM2ItemViewHolder>()
+            .Where(c => c.Model is { } m && screen.Items.Contains(m))
+            .Select(c => (c.Model!.Requested.Value, c.Node.Find("Requested")!.ActiveInHierarchy))
+            .ToList();
+        Assert.Equal(screen.Items.Count, ticks.Count);
+        Assert.All(ticks, t => Assert.Equal(t.Item1, t.Item2));
         Assert.Equal("Parcel 1 may hold", screen.TextSubTitle.Value);
     }
 
