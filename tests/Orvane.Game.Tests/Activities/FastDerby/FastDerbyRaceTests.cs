@@ -61,6 +61,46 @@ public sealed class FastDerbyRaceTests
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
     }
 
+    // The window's blocks follow one another down the sheet with no empty strip between them, as the race runs and
+    // once it is over: the result takes the clock's place.
+    [Fact]
+    public void The_regatta_s_window_leaves_no_blank_strip_between_its_blocks()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        foreach (var ended in new[] { false, true })
+        {
+            game.CloseWindows();
+            if (ended)
+                derby.IsEndEvent.Value = true;
+            _ = UIFastDerbyMainScreen.Open(game.Factory, derby);
+            WaitFor(game, () => MainWindow(game) is not null);
+            game.Host.Step(30);
+            var sheet = MainWindow(game)!.Node.Find("Sheet")!;
+            var scale = sheet.GetComponent<RectTransform>()!.WorldRect.Height / 1456;
+            var blocks = sheet
+                .Find("Body")!
+                .Children.Where(Drawn)
+                .Select(b => (b.Name, Rect: b.GetComponent<RectTransform>()!.WorldRect))
+                .OrderByDescending(b => b.Rect.YMax)
+                .ToList();
+            var bottom = blocks[0].Rect.Y;
+            foreach (var (name, rect) in blocks.Skip(1))
+            {
+                Assert.True(
+                    bottom - rect.YMax <= 60 * scale,
+                    $"{(ended ? "over" : "racing")}: {(bottom - rect.YMax) / scale} blank above {name}"
+                );
+                bottom = Math.Min(bottom, rect.Y);
+            }
+        }
+    }
+
+    private static bool Drawn(Node node) =>
+        node.ActiveInHierarchy
+        && (node.GetComponent<Graphic>() is { IsActiveAndEnabled: true, Color.A: > 0 } || node.Children.Any(Drawn));
+
     [Fact]
     public void The_regatta_greets_counts_order_coins_pays_waiting_buoys_when_opened_and_ends_at_its_time()
     {
