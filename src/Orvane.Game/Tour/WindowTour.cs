@@ -806,9 +806,14 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     )
     {
         var number = ++_steps;
+        var under = OpenWindows().ToList();
         try
         {
             await action();
+            // A window opened to be closed again may take a while to come up on a busy machine; until it does, the
+            // top is the board the step was played over, which closing would take down.
+            if (back || takeDown)
+                await Until(() => !IsBoardUnder(OpenWindows().LastOrDefault(), under));
             await world.Waits.Frames(settle);
             var shown = Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals()).ToList();
             foreach (var window in shown)
@@ -819,9 +824,16 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         {
             Fail($"{name}: {error.Message}");
         }
-        if (takeDown && OpenWindows().LastOrDefault() is { } system)
+        var last = OpenWindows().LastOrDefault();
+        // A window taken down may have gone by itself; one the player closes must still be there to close.
+        if (IsBoardUnder(last, under))
+        {
+            if (back)
+                Fail($"{name}: no window opened over the board");
+        }
+        else if (takeDown && last is { } system)
             system.Close();
-        else if (back && OpenWindows().LastOrDefault() is { } top)
+        else if (back && last is { } top)
             await CloseAsAPlayer(top, top.Meta.Prefab ?? top.GetType().Name);
         await world.Waits.Frames(Settle / 2);
     }
@@ -900,6 +912,9 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         factory.Get<Email.IEmailRequester>().RequestEmailAsync(default, useCached: false).Forget();
         await world.Waits.Until(() => Live<Email.UIEmailRequest>() is not null);
     }
+
+    private static bool IsBoardUnder(UIWindowBase? window, List<UIWindowBase> under) =>
+        window is UIM2Window && under.Contains(window);
 
     private IEnumerable<UIWindowBase> OpenWindows() =>
         Ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals() && w is not UIMainMenuWindow);

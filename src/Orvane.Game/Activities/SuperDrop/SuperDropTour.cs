@@ -12,7 +12,13 @@ public sealed partial class WindowTour
     {
         await Step("super-drop", OpenSuperDropAsPlayed, back: true);
         await Step("super-drop-parcel", () => SuperDrop().ShowAsync(0), back: true);
-        await Step("super-drop-drop", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI), takeDown: true);
+        // The drop's window goes by itself once its parcel has fallen, in real time: its picture is taken early.
+        await Step(
+            "super-drop-drop",
+            () => SuperDropWindows().ShowAsync(EnumActivityUIKey.REWARD_UI),
+            takeDown: true,
+            settle: 20
+        );
         await Step("super-drop-victory", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.WIN_UI), back: true);
         await Step("super-drop-defeat", () => SuperDropWindows().ShowAsync(EnumActivityUIKey.DEFEAT_UI), back: true);
     }
