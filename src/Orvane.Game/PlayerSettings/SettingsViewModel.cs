@@ -54,8 +54,8 @@ public sealed class SettingsViewModel : IViewModel
     /// <summary>A reward for linking an account is still to be had; the sign-in reward service writes it.</summary>
     public Property<bool> IsSaveProgressRewardAvailable { get; } = new();
 
-    /// <summary>Called after the id was copied; the open settings window sets it.</summary>
-    public Action? OnCopyPlayerId;
+    /// <summary>Called after the id (false) or the version (true) was copied; the open settings window sets it.</summary>
+    public Action<bool>? OnCopied;
 
     public bool IsMusicOn => MusicOn.Value;
 
@@ -148,7 +148,15 @@ public sealed class SettingsViewModel : IViewModel
     public void CopyPlayerId()
     {
         Orvane.Engine.World.Current?.Clipboard.SetText(PublicId);
-        OnCopyPlayerId?.Invoke();
+        OnCopied?.Invoke(false);
+    }
+
+    /// <summary>Puts the version line on the clipboard, for a player telling support which build they play.</summary>
+    [BindableMethod]
+    public void CopyVersion()
+    {
+        Orvane.Engine.World.Current?.Clipboard.SetText(Version.Value);
+        OnCopied?.Invoke(true);
     }
 
     [BindableMethod]
@@ -159,6 +167,17 @@ public sealed class SettingsViewModel : IViewModel
     public void OnAppFocus(bool focused)
     {
         if (focused)
+            _techSupport?.CheckForUnread();
+    }
+
+    /// <summary>
+    /// A settings window starting looks for support's answers at once, so its badge is current as it opens; its
+    /// first enable comes before the window has handed this model over, so the start is the moment taken.
+    /// </summary>
+    [BindableMethod]
+    public void OnShown(Orvane.UIKit.Callbacks.LifecycleCallback.Events e)
+    {
+        if (e == Orvane.UIKit.Callbacks.LifecycleCallback.Events.Started)
             _techSupport?.CheckForUnread();
     }
 

@@ -114,10 +114,16 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
         visuals.GetComponent<SettingsWindowModelHolder>()?.SetViewModel(this, false);
         var holder = visuals.GetComponentsInChildren<SettingsViewModelHolder>(includeInactive: true).FirstOrDefault();
         holder?.SetViewModel(settings, false);
-        settings.OnCopyPlayerId = () =>
+        // The note rises from the line that was copied: the id's row, or the version under the rows.
+        var version = visuals.FindDeep("Version");
+        settings.OnCopied = copiedVersion =>
         {
-            if (holder is { IsDestroyed: false, MessageContainer: { IsDestroyed: false } container })
-                container.ShowInfoFText(texts.id_copied, prefab: "text_popup/text_popup");
+            var from =
+                copiedVersion ? version
+                : holder is { IsDestroyed: false } h ? h.MessageContainer
+                : null;
+            if (from is { IsDestroyed: false })
+                from.ShowInfoFText(texts.id_copied, prefab: "text_popup/text_popup");
         };
         holder?.ManualInputWidget?.SetLocalization(
             new UIEmailInputWidgetLocalization(texts.popup_invalid_email, texts.popup_symbol_warning)

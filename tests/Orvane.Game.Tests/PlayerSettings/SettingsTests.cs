@@ -117,6 +117,19 @@ public sealed class SettingsTests
         Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
         // The switch shows its state before the setting takes it; the change is still told.
         Assert.Equal([false], changes);
+
+        // A tap on the version line copies nothing; held for a second, it goes to the clipboard.
+        var clipboard = game.Host.World.Clipboard;
+        clipboard.SetText("");
+        game.TapNode(window.Visuals!, "Version");
+        Assert.Equal("", clipboard.GetText());
+        var version = game.ScreenOfRect(window.Visuals!.FindDeep("Version")!);
+        game.Host.PointerDown(version);
+        game.Host.StepSeconds(1.2);
+        game.Host.PointerUp(version);
+        game.Host.Step();
+        Assert.Equal(game.Factory.Get<SettingsViewModel>().Version.Value, clipboard.GetText());
+        Assert.NotEqual("", clipboard.GetText());
     }
 
     [Fact]

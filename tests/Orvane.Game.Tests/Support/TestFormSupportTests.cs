@@ -86,6 +86,15 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => support.NewTicketsAmount == 0, 5));
         Assert.Equal(0, Server.Accounts.Unread(player));
+
+        // A second answer comes while the settings are shut: opening them looks for it at once.
+        game.Window<SettingsWindow>()!.Close();
+        Assert.True(game.RunReal(() => game.Window<SettingsWindow>() is null, 5));
+        Assert.True(Server.Accounts.Answer(ticket.Id, "And the fog hid it"));
+        SettingsWindow.OpenAsync(game.Factory);
+        frames = 0;
+        game.RunReal(() => support.NewTicketsAmount == 1 || ++frames > 180, 20);
+        Assert.True(support.NewTicketsAmount == 1, string.Join("; ", game.Errors));
     }
 
     [Fact]

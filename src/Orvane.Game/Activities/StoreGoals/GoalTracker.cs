@@ -86,6 +86,9 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
     public Property<string> DescriptionText { get; } = new() { Value = "" };
     public Property<string> ReceiveText { get; } = new() { Value = "" };
     public Property<string> UnlockVfxPath { get; } = new() { Value = "" };
+
+    /// <summary>The sound its Collect button plays, as the errands' window names it.</summary>
+    public Property<string> ClaimSound { get; } = new() { Value = "" };
     public Property<float> ProgressPercent { get; } = new();
     public Property<uint> Progress { get; } = new();
     public Property<uint> Target { get; } = new();

@@ -173,6 +173,8 @@ public sealed class UIStoreGoalsMainScreen
             DailyGoals.Clear();
             var list = part.GoalsTrackers[Math.Clamp(day - 1, 0, part.GoalsTrackers.Count - 1)];
             DailyGoals.AddRange(list.Goals.Take(MaxGoalsCountOnScreen));
+            foreach (var goal in DailyGoals)
+                goal.ClaimSound.Value = ClaimGoalRewardSound.Value;
             DailyGoals.ForceUpdate();
         }
         foreach (var toggle in _storeGoalsDayToggleModels)
