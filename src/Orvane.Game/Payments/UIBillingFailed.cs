@@ -25,6 +25,9 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
     public Property<string> TextDescription { get; } = new();
     public Property<string> TextBtn { get; } = new();
 
+    /// <summary>The player called the purchase off: nothing went wrong, so nothing on the window calls for attention.</summary>
+    public Property<bool> IsCancelled { get; } = new();
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -34,6 +37,7 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
         TextBtn.Value = _texts.btn;
         TextTitle.Value = Title(_texts, _request.Result);
         TextDescription.Value = Description(_texts, _request.Result);
+        IsCancelled.Value = _request.Result == EnumBillingPaymentResult.Cancelled;
         SetViewModel(this, false);
     }
 

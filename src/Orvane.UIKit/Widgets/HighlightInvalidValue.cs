@@ -22,6 +22,13 @@ public class HighlightInvalidValue : Component
 
     public virtual bool IsValid() => false;
 
+    // Switched off, the graphic goes back to its own colour rather than stay at the pulse's last shade.
+    protected override void OnDisabled()
+    {
+        if (Field is not null)
+            Field.Color = _original;
+    }
+
     protected override void OnLateUpdate()
     {
         if (Field is null || World is not { } world)

@@ -62,4 +62,30 @@ public sealed class BillingFailedTests
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is null, 120);
         Assert.Empty(game.Live<UIBillingFailed>());
     }
+
+    // A refused purchase's picture pulses red to say something went wrong; one the player called off keeps still in its
+    // own colour, since there is nothing to mend.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_purchase_that_failed_pulses_its_picture_red(bool cancelled)
+    {
+        using var game = cancelled ? TestGame.NewDeveloper() : TestGame.New();
+        game.Factory.Get<Orvane.IAP.Billing>().Purchase("tirra.gems.pouch");
+        if (cancelled)
+            Assert.True(game.AnswerTestStore("Cancel"));
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBillingFailed>>() is not null, 120);
+        var picture = Assert.Single(game.Live<UIBillingFailed>()).Node.Find("Sheet/Picture")!;
+        var image = picture.GetComponent<Orvane.Engine.Image>()!;
+        var shades = new HashSet<Orvane.Engine.Color>();
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.Step(5);
+            shades.Add(image.Color);
+        }
+        if (cancelled)
+            Assert.Equal([Orvane.Engine.Color.White], shades);
+        else
+            Assert.True(shades.Count > 3, string.Join(", ", shades));
+    }
 }
