@@ -2,8 +2,9 @@ namespace Tirra.Bench.Script;
 
 /// <summary>
 /// Further programs over maps and text, written as a scripter writes them and never used to shape the machine: word
-/// counts over a text, a nested configuration walked and changed, a board of cells kept as maps and lines of comma
-/// separated fields parsed by hand. Each gives the same answer in both languages.
+/// counts over a text, a nested configuration walked and changed, a board of cells kept as maps, lines of comma
+/// separated fields parsed by hand, and quests whose conditions and rewards sit in maps of functions, cleared once
+/// paid, over a week's tally kept in a global. Each gives the same answer in both languages.
 /// </summary>
 static class ScriptTableChecks
 {
@@ -117,6 +118,58 @@ static class ScriptTableChecks
             foreach (var k, v in seen) { total = (total + v * k.Count) % 1000003; }
             return total;
         }
+
+        [string]int week;
+
+        func int quests(int days) {
+            week = {};
+            [][string]int deeds = [];
+            for (var i = 0; i < 40; i++) {
+                [string]int d = {};
+                d["day"] = i % 7;
+                d["xp"] = 3 + i % 5;
+                d["gold"] = i % 4;
+                deeds.Add(d);
+            }
+            [string]func bool(int) wants = {};
+            [string]func int(int) rewards = {};
+            int fired = 0;
+            wants["first_gold"] = func bool(int g) { return g > 0; };
+            rewards["first_gold"] = func int(int g) { fired++; return 50; };
+            wants["rich"] = func bool(int g) { return g > 300; };
+            rewards["rich"] = func int(int g) { fired++; return g / 2; };
+            wants["steady"] = func bool(int g) { return g % 5 == 0; };
+            rewards["steady"] = func int(int g) { return 7; };
+            []string names = ["first_gold", "rich", "steady"];
+            int gold = 0;
+            int xp = 0;
+            for (var day = 0; day < days; day++) {
+                if (day % 7 == 0) { week = {}; }
+                foreach (var d in deeds) {
+                    if (d["day"] == day % 7) {
+                        week["xp"] = week["xp"] + d["xp"];
+                        week["gold"] = week["gold"] + d["gold"];
+                    }
+                }
+                gold += week["gold"] % 11;
+                xp += week["xp"];
+                foreach (var name in names) {
+                    var want = wants[name];
+                    if (want == null) { continue; }
+                    bool due = want(gold) && rewards[name] != null;
+                    bool late = day > days / 2 || want(xp);
+                    if (due) {
+                        gold += rewards[name](gold);
+                        if (name != "steady") {
+                            wants[name] = null;
+                            rewards[name] = null;
+                        }
+                    }
+                    if (late) { xp++; }
+                }
+            }
+            return gold * 1000 + xp % 1000 + fired;
+        }
         """;
 
     public const string Lua = """
@@ -216,6 +269,51 @@ static class ScriptTableChecks
           end
           for k, v in pairs(seen) do total = (total + v * #k) % 1000003 end
           return total
+        end
+
+        week = {}
+
+        function quests(days)
+          week = {}
+          local deeds = {}
+          for i = 0, 39 do deeds[#deeds + 1] = { day = i % 7, xp = 3 + i % 5, gold = i % 4 } end
+          local wants, rewards = {}, {}
+          local fired = 0
+          wants.first_gold = function(g) return g > 0 end
+          rewards.first_gold = function(g) fired = fired + 1 return 50 end
+          wants.rich = function(g) return g > 300 end
+          rewards.rich = function(g) fired = fired + 1 return g // 2 end
+          wants.steady = function(g) return g % 5 == 0 end
+          rewards.steady = function(g) return 7 end
+          local names = { "first_gold", "rich", "steady" }
+          local gold, xp = 0, 0
+          for day = 0, days - 1 do
+            if day % 7 == 0 then week = {} end
+            for _, d in ipairs(deeds) do
+              if d.day == day % 7 then
+                week.xp = (week.xp or 0) + d.xp
+                week.gold = (week.gold or 0) + d.gold
+              end
+            end
+            gold = gold + (week.gold or 0) % 11
+            xp = xp + (week.xp or 0)
+            for _, name in ipairs(names) do
+              local want = wants[name]
+              if want ~= nil then
+                local due = want(gold) and rewards[name] ~= nil
+                local late = day > days // 2 or want(xp)
+                if due then
+                  gold = gold + rewards[name](gold)
+                  if name ~= "steady" then
+                    wants[name] = nil
+                    rewards[name] = nil
+                  end
+                end
+                if late then xp = xp + 1 end
+              end
+            end
+          end
+          return gold * 1000 + xp % 1000 + fired
         end
         """;
 }

@@ -72,6 +72,7 @@ static class ScriptVersusLua
             Both("check: nested config walk, 2k", 10, "config", 2000),
             Both("check: board of cell maps, 200", 10, "board_cells", 200),
             Both("check: comma fields parsed, 5k", 10, "csv", 5000),
+            Both("check: quest triggers, 300 days", 10, "quests", 300),
             (
                 "100 fibers switching, a tick",
                 2000,

@@ -136,6 +136,43 @@ public class CompiledClosureTests
         }
         """;
 
+    // A merge sort that gives back the lists it sorts, calling itself for its halves, ordered by a closure counting
+    // its calls; the closure fails on one number, from deep in the recursion.
+    const string Sorted = """
+        func []int merge_sort([]int xs, func bool(int, int) before) {
+            if (xs.Count < 2) { return xs; }
+            []int left = [];
+            []int right = [];
+            for (var i = 0; i < xs.Count; i++) {
+                if (i < xs.Count / 2) { left.Add(xs[i]); } else { right.Add(xs[i]); }
+            }
+            var a = merge_sort(left, before);
+            var b = merge_sort(right, before);
+            []int out = [];
+            int ia = 0;
+            int ib = 0;
+            while (ia < a.Count || ib < b.Count) {
+                if (ia == a.Count || ib < b.Count && before(b[ib], a[ia])) { out.Add(b[ib]); ib++; }
+                else { out.Add(a[ia]); ia++; }
+            }
+            return out;
+        }
+        func int run(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add((i * 37 + 11) % 101); }
+            []int bad = [0];
+            int compared = 0;
+            var sorted = merge_sort(xs, func bool(int x, int y) {
+                compared++;
+                if (x == 66 || y == 66) { return bad[x] > 0; }
+                return x % 10 < y % 10 || x % 10 == y % 10 && x < y;
+            });
+            int check = 0;
+            foreach (var v in sorted) { check = (check * 31 + v) % 1000003; }
+            return check + compared + sorted.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -156,6 +193,9 @@ public class CompiledClosureTests
             { Joined, "sweep", "run", 1 },
             { Joined, "sweep", "run", 40 },
             { Joined, "run", "run", 1 },
+            { Sorted, "merge_sort", "run", 40 },
+            { Sorted, "merge_sort", "run", 80 },
+            { Sorted, "run", "run", 40 },
         };
 
     [Theory]

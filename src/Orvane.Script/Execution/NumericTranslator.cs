@@ -182,6 +182,10 @@ sealed class NumericTranslator
             if (k < arg_tags.Length || k >= locals)
                 return false;
         }
+        // A function giving back a list or a map calls itself for one of the type it declares (a merge sort's
+        // halves), which its returns must then give.
+        if (returns > 0 && DeclaredResult() is var declared && IsList(declared))
+            self_result = declared;
         // Once with the function's own result unknown, then with what that gave: the same answer twice means
         // the types hold on every path.
         if (!FollowWidening())
@@ -934,6 +938,11 @@ sealed class NumericTranslator
             after = Push(after, IsCounted(callee_result) ? callee_result + OwnedBase : callee_result);
         return Reach(work, next, after, lv);
     }
+
+    int DeclaredResult() =>
+        module.decl.TryMapIp2Func(start) is { } fs && fs.signature.return_type.Get() is var type
+            ? DeclaredTag(type)
+            : 0;
 
     int ParamKind(int target, int i) =>
         module.decl.TryMapIp2Func(target) is { } fs
