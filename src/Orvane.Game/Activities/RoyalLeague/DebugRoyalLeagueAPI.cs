@@ -7,8 +7,8 @@ using Orvane.Schema.RoyalLeagueService;
 namespace Orvane.Game.Activities.RoyalLeague;
 
 /// <summary>
-/// The league without a server: joins and score updates succeed after a short wait, the standings are the held list and
-/// the tour follows the activity's own finish time. It can invent participants with made-up names.
+/// The league without a server: joins and score updates succeed, the standings are the held list and the tour follows
+/// the activity's own finish time. It can invent participants with made-up names.
 /// </summary>
 public sealed class DebugRoyalLeagueAPI : BaseRoyalLeagueAPI
 {
@@ -96,24 +96,30 @@ public sealed class DebugRoyalLeagueAPI : BaseRoyalLeagueAPI
         _activityFinish = activityFinish;
     }
 
+    /// <summary>
+    /// Whether each answer waits a random while, as a server's would. Off by default: with no server there is nothing to
+    /// wait for, and the answers come at once.
+    /// </summary>
+    public bool SimulatesNetwork { get; set; }
+
     public override void SendScore(Action<long> onComplete) => onComplete(_me.Points);
 
     public override async Task SendPendingPoints(Action<long> onUpdateServerScore)
     {
-        await Delay(Range(500, 1500));
+        await Delay(500, 1500);
         onUpdateServerScore(_me.Points);
     }
 
     /// <summary>Group 0 means none, about one time in ten; the league part then joins again.</summary>
     public override async Task<ulong> Join()
     {
-        await Delay(Range(500, 1500));
+        await Delay(500, 1500);
         return (ulong)Range(0, 10);
     }
 
     public override async Task<GetParticipantsResult> GetParticipants(CancellationToken token)
     {
-        await Delay(Range(1000, 5000));
+        await Delay(1000, 5000);
         var state =
             _activityFinish?.IsTimeExpired.Value == true ? RoyalLeagueTourState.Finished : RoyalLeagueTourState.Active;
         var finish = _activityFinish?.FinishStamp.Value ?? 0;
@@ -164,7 +170,9 @@ public sealed class DebugRoyalLeagueAPI : BaseRoyalLeagueAPI
 
     private static int Range(int min, int max) => World.Current?.Random.Range(min, max) ?? min;
 
-    // The waits of the offline league are not cancelled; a world that is gone ends them at once.
-    private static Task Delay(int milliseconds) =>
-        World.Current is { } world ? world.Waits.DelayMilliseconds(milliseconds) : Task.CompletedTask;
+    // The simulated waits are not cancelled; a world that is gone ends them at once.
+    private Task Delay(int min, int max) =>
+        SimulatesNetwork && World.Current is { } world
+            ? world.Waits.DelayMilliseconds(Range(min, max))
+            : Task.CompletedTask;
 }

@@ -140,6 +140,11 @@ public sealed class RoyalLeagueLeaderboardScreen
     private bool Reachable =>
         Reachability.IsOnline() || (_royalLeagueManager as ActivityRoyalLeague)?.Api is DebugRoyalLeagueAPI;
 
+    // The league on this device answers at once: holding its standings back behind the badge would only keep the
+    // player waiting on nothing.
+    private bool AnswersAtOnce =>
+        (_royalLeagueManager as ActivityRoyalLeague)?.Api is DebugRoyalLeagueAPI { SimulatesNetwork: false };
+
     private void SetupTexts()
     {
         Title.Value = _localization.title;
@@ -254,7 +259,7 @@ public sealed class RoyalLeagueLeaderboardScreen
         }
         else
             players = manager.GetCachedParticipants();
-        if (_activity?.State != EnumActivityState.HISTORY && !cached)
+        if (_activity?.State != EnumActivityState.HISTORY && !cached && !AnswersAtOnce)
         {
             while ((World?.Time.Time ?? earliestEnd) < earliestEnd && !token.IsCancellationRequested)
             {

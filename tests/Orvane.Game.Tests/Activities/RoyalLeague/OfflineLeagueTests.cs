@@ -363,6 +363,7 @@ public sealed class OfflineLeagueTests
             Until(game, () => Pictured(board).Any(row => row.Place == 6), 3000),
             string.Join("; ", game.Errors)
         );
+        game.Host.Step(120);
 
         var rows = Pictured(board);
         Assert.Equal([4, 5, 6], rows.Select(r => r.Place).Order());
@@ -389,8 +390,10 @@ public sealed class OfflineLeagueTests
         var (part, _) = JoinedSixthBehindFiveRivals(game);
         var api = Assert.IsType<DebugRoyalLeagueAPI>(part.Api);
         const string longName = "Wilhelmina Bartholomew";
-        api.Participants[3].Profile.Name.Value = longName;
-        api.Participants[4].Profile.Name.Value = "Ann";
+        // The fourth and fifth of the rivals, whose rows stand in the list below the pedestals.
+        var rivals = api.Participants.Where(p => p.PlayerId != api.Me.PlayerId).ToList();
+        rivals[3].Profile.Name.Value = longName;
+        rivals[4].Profile.Name.Value = "Ann";
         part.OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.IsSettled), 3000));
         var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
@@ -402,18 +405,43 @@ public sealed class OfflineLeagueTests
         float Shift(string name) => NameOf(name).GetComponent<Orvane.Engine.RectTransform>()!.AnchoredPosition.X;
 
         game.Host.Step(240);
-
         Assert.True(Shift(longName) < 0, $"the long name stands at {Shift(longName)}");
         Assert.Equal(0, Shift("Ann"));
     }
 
     // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
     // row of the player's. Once they are in, the pedestals and the player's sixth place stand there.
+    // With no server there is nothing to wait for: the standings stand filled within a few frames of the window, the
+    // player alone on the first pedestal, and the waiting badge never shows.
+    [Fact]
+    public void The_offline_standings_show_within_a_few_frames_of_opening()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+
+        Part(game).OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        var waiting = board.Node.Find("Sheet/Waiting")!;
+        var alone = board.Node.Find("Sheet/Alone/Label")!;
+        for (var frame = 0; frame < 5 && !(board.IsSettled && alone.ActiveInHierarchy); frame++)
+            game.Host.Step(1);
+        Assert.True(board.IsSettled && alone.ActiveInHierarchy, string.Join("; ", game.Errors));
+        Assert.Equal(1, board.PlayerInfo.Value!.Place.Value);
+        Assert.False(waiting.ActiveInHierarchy);
+    }
+
     [Fact]
     public void While_the_standings_load_only_the_waiting_badge_shows()
     {
         using var game = AtLevelThree();
         var (part, now) = JoinedSixthBehindFiveRivals(game);
+        // Answers that wait as a server's would.
+        Assert.IsType<DebugRoyalLeagueAPI>(part.Api).SimulatesNetwork = true;
 
         part.OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.WaitForServer.Value), 600));
@@ -445,6 +473,8 @@ public sealed class OfflineLeagueTests
         part.OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(b => b.IsSettled), 3000));
         var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        // The player's row has come down from the pedestals and the list followed it: back to the list's top.
+        board.Node.Find("Sheet/List")!.GetComponent<Orvane.Engine.ScrollView>()!.VerticalNormalizedPosition = 1;
         game.Host.Step(30);
         var own = board
             .Node.Find("Sheet/List/Own")!
