@@ -10,6 +10,7 @@ using Orvane.Game.Tests.Server;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
 using Xunit.Abstractions;
 
 namespace Orvane.Game.Tests.Calendar;
@@ -78,6 +79,25 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
         game.CloseWindows();
         game.Home();
         game.Host.Step(30);
+        SeeEveryGreeting(game);
+    }
+
+    // An entry to the town or the board greets once, so which event's greeting waits for a later entry depends on what
+    // else came first, the league's windows among them, and the league runs apart from the server's calendar. The
+    // player goes on to the board and back until no greeting waits, so each sample reads when events run and end,
+    // not which of them won an entry's turn.
+    private static void SeeEveryGreeting(TestGame game)
+    {
+        var context = game.Factory.Get<UIScheduler>().Context;
+        for (var entry = 0; entry < 6 && context.Items.Any(i => i.Greeting && i.Condition()); entry++)
+        {
+            game.CloseWindows();
+            game.Play();
+            game.Host.Step(10);
+            game.CloseWindows();
+            game.Home();
+            game.Host.Step(30);
+        }
     }
 
     private void NextFetch(TestGame game) =>

@@ -409,8 +409,6 @@ public sealed class OfflineLeagueTests
         Assert.Equal(0, Shift("Ann"));
     }
 
-    // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
-    // row of the player's. Once they are in, the pedestals and the player's sixth place stand there.
     // With no server there is nothing to wait for: the standings stand filled within a few frames of the window, the
     // player alone on the first pedestal, and the waiting badge never shows.
     [Fact]
@@ -435,6 +433,8 @@ public sealed class OfflineLeagueTests
         Assert.False(waiting.ActiveInHierarchy);
     }
 
+    // While the standings are on their way the sheet shows the turning badge alone: no empty pedestal and no blank
+    // row of the player's. Once they are in, the pedestals and the player's sixth place stand there.
     [Fact]
     public void While_the_standings_load_only_the_waiting_badge_shows()
     {
