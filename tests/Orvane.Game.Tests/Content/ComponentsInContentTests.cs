@@ -84,7 +84,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "TweenAnimObj",
         "TweenClaimRewardVfx",
         "TweenSpawnObj",
-        "UIActivityIconAction",
         "UIBackgroundClickHandler",
         "UIRoutineHolder",
         "UITextFieldValidate",

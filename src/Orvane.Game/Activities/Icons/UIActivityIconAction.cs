@@ -17,6 +17,7 @@ public sealed class UIActivityIconAction : ModelBehaviour<UIActivityIconAction>,
 
     protected override void OnStarted() => ViewModel = this;
 
+    [BindableMethod]
     public void OpenWindow()
     {
         if (_part is null || _factory is null || _part.GetWindow() is not (var window and not 0))

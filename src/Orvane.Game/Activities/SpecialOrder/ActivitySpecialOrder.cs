@@ -272,13 +272,6 @@ public sealed class ActivitySpecialOrder
         return own;
     }
 
-    /// <summary>The stopwatch's tap beside the board: the rush's start window again, with the time its order has.</summary>
-    [BindableMethod]
-    public void Action_ClickIcon() =>
-        UIFromConfWindow<SpecialOrderStartScreen>
-            .OpenAsync(_factory, _configs.Find<ConfUIWindow>(StartWindowId), [this])
-            .Forget();
-
     /// <summary>Opens the item info of each extra board item the order may pay.</summary>
     [BindableMethod]
     public void ShowRewardInfo()

@@ -574,17 +574,14 @@ public sealed class HarbourRushTests
         var icon = game.Board!.Node.FindDeep("RushBoardIcon")!;
         Assert.Equal(rush.FinishTime, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
 
-        // A tap on the stopwatch beside the board shows the start window again, with the same order's time.
+        // A tap on the stopwatch beside the board shows the window its icon names for the running rush: the start
+        // window again, with the same order's time.
         game.TapBoardNode("RushBoardIcon");
-        game.Host.RunUntil(
-            () => game.Window<UIFromConfWindow<SpecialOrderStartScreen>>() is { Visuals: not null },
-            600
-        );
+        game.Host.RunUntil(() => StartScreen(game) is not null, 600);
         game.Host.Step(30);
-        window = game.Window<UIFromConfWindow<SpecialOrderStartScreen>>()!;
-        Assert.Equal(rush.FinishTime, window.Visuals!.GetComponent<SpecialOrderStartScreen>()!.OrderFinishTime.Value);
-        game.TapNode(window.Visuals!, "Continue");
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow<SpecialOrderStartScreen>>() is null, 300);
+        Assert.Equal(rush.FinishTime, StartScreen(game)!.OrderFinishTime.Value);
+        game.TapNode(StartScreen(game)!.Node, "Continue");
+        game.Host.RunUntil(() => StartScreen(game) is null, 300);
 
         var part = Part(game);
         rush = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Identifier == Rush);
@@ -604,4 +601,8 @@ public sealed class HarbourRushTests
     // The rush's payouts take their context from the event, which the analytics start-up notes each time.
     private static void AssertNoErrors(TestGame game) =>
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: SpecialOrderEvent"));
+
+    // The start window's screen, whichever way the window was opened.
+    private static SpecialOrderStartScreen? StartScreen(TestGame game) =>
+        game.Live<SpecialOrderStartScreen>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
 }
