@@ -64,6 +64,9 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
     public Property<INewTooltipContent?> Tooltip { get; } = new();
     public Property<bool> ShowLaw { get; } = new();
 
+    /// <summary>Where the address field stands: under the sign-in row, or up at the row's caption without it.</summary>
+    public Property<Vector2> EmailFieldPosition { get; } = new();
+
     public UIEmailInputWidget? _manualInputWidget;
 
     [NotCopied]
@@ -106,6 +109,8 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
         ShowApple.Value = _auth?.IsAvailable(EnumAuthProviderType.Apple) == true;
         ShowVK.Value = _auth?.IsAvailable(EnumAuthProviderType.VK) == true;
         ShowSignIn.Value = ShowGoogle.Value || ShowApple.Value || ShowVK.Value;
+        if (Node.Find("Body/Email")?.GetComponent<RectTransform>() is { } field)
+            EmailFieldPosition.Value = field.AnchoredPosition;
         if (!ShowSignIn.Value)
             CloseUpSignInBand();
         ShowLaw.Value = true;
@@ -131,7 +136,7 @@ public sealed class UIEmailRequest : ModelHolder<UIEmailRequest>, IViewModel, IU
         var band = caption.AnchoredPosition.Y - field.AnchoredPosition.Y;
         if (band <= 0)
             return;
-        field.AnchoredPosition = new Vector2(field.AnchoredPosition.X, caption.AnchoredPosition.Y);
+        EmailFieldPosition.Value = new Vector2(field.AnchoredPosition.X, caption.AnchoredPosition.Y);
         sheet.SizeDelta = new Vector2(sheet.SizeDelta.X, sheet.SizeDelta.Y - band);
     }
 

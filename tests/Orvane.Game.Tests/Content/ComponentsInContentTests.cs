@@ -37,7 +37,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced =
     [
-        "AnchoredPositionView",
         "AnimEvents",
         "AnimatedCustomLayoutItem",
         "BoolToScrollRectPositioningOnThisTransformView",
