@@ -50,7 +50,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "DateTimeView",
         "DebugSource",
         "EnableComponentListView",
-        "EnableComponentsView",
         "FactorySimpleItemsView",
         "FloatSliderView",
         "GUIDragAndDropTarget",
